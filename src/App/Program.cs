@@ -1,0 +1,42 @@
+using App;
+using Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+
+Options options;
+try { options = Options.Parse(args); }
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+ContentCatalog.Register();
+
+if (options.Headless)
+{
+    using var host = new HeadlessHost(options.DataDir);
+    host.Boot();
+    host.Step(options.Frames);
+    Console.WriteLine($"ran {host.FrameCount} frames headless");
+    return 0;
+}
+
+using (var host = new WindowHost("KelvanZorra", 1280, 720, options.DataDir))
+{
+    host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
+    if (options.ScreenshotPath != null)
+    {
+        var path = options.ScreenshotPath;
+        int at = options.ScreenshotFrame;
+        host.World.FrameEnded += () =>
+        {
+            if (host.FrameCount == at - 1) host.ScreenshotPath = path;
+        };
+        host.ScreenshotTaken += p => Log.Info($"screenshot written to {p}");
+    }
+    host.Boot();
+    host.Run(options.Frames < 0 ? int.MaxValue : options.Frames);
+}
+return 0;

@@ -1,0 +1,223 @@
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Audio;
+
+/// <summary>What an audio device does with clips.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>Starts a clip; returns a handle for later calls.</summary>
+    int Play(AudioClip clip, float volume, bool loop, float startTime);
+    void Stop(int handle);
+    void SetVolume(int handle, float volume);
+    bool IsPlaying(int handle);
+    /// <summary>Called once a frame (streams refill here).</summary>
+    void Update();
+}
+
+/// <summary>No device: plays nothing, remembers what was asked (tests read <see cref="Played"/>).</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private int next;
+    private readonly HashSet<int> loops = new();
+    public List<string> Played { get; } = new();
+
+    public int Play(AudioClip clip, float volume, bool loop, float startTime)
+    {
+        Played.Add(clip.Name);
+        int handle = ++next;
+        if (loop) loops.Add(handle);
+        return handle;
+    }
+
+    public void Stop(int handle) => loops.Remove(handle);
+    public void SetVolume(int handle, float volume) { }
+    public bool IsPlaying(int handle) => loops.Contains(handle);
+    public void Update() { }
+    public void Dispose() { }
+}
+
+/// <summary>
+/// Plays sounds and music by name with fades, over two buses ("Music-Volume" and "SFX-Volume", in
+/// decibels). Clips are registered by the content; an unknown name logs a warning and plays nothing.
+/// </summary>
+public sealed class AudioManager : IFrameSystem
+{
+    private static readonly Dictionary<string, Func<AudioClip>> Library = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly List<Voice> voices = new();
+    private Voice? music;
+    private readonly List<Voice> fadingMusic = new();
+
+    public AudioManager(IAudioBackend backend) => Backend = backend;
+
+    public IAudioBackend Backend { get; }
+
+    /// <summary>The manager of the running world, or null when there is none.</summary>
+    public static AudioManager? Instance => World.HasCurrent ? World.Current.GetSystem<AudioManager>() : null;
+
+    /// <summary>Registers a clip by name; the clip is made on first use.</summary>
+    public static void Register(string name, Func<AudioClip> create) => Library[name] = create;
+
+    public static bool IsRegistered(string name) => Library.ContainsKey(name);
+
+    public static IEnumerable<string> RegisteredNames => Library.Keys;
+
+    /// <summary>The music bus level in decibels (0 full, -80 silent).</summary>
+    public float MusicVolumeDb { get; set; }
+    public float SfxVolumeDb { get; set; }
+
+    /// <summary>Sets an exposed bus parameter by name ("Music-Volume", "SFX-Volume").</summary>
+    public bool SetFloat(string parameter, float decibels)
+    {
+        switch (parameter)
+        {
+            case "Music-Volume": MusicVolumeDb = decibels; return true;
+            case "SFX-Volume": SfxVolumeDb = decibels; return true;
+            default: return false;
+        }
+    }
+
+    public bool GetFloat(string parameter, out float decibels)
+    {
+        decibels = parameter switch { "Music-Volume" => MusicVolumeDb, "SFX-Volume" => SfxVolumeDb, _ => 0f };
+        return parameter is "Music-Volume" or "SFX-Volume";
+    }
+
+    public static float DbToLinear(float db) => db <= -80f ? 0f : MathF.Pow(10f, db / 20f);
+
+    /// <summary>The name of the music playing (or fading in), or null.</summary>
+    public string? CurrentMusic => music?.Clip.Name;
+
+    private AudioClip? Clip(string name)
+    {
+        if (clips.TryGetValue(name, out var clip)) return clip;
+        if (!Library.TryGetValue(name, out var create))
+        {
+            Log.Warning($"AudioManager::Play unknown sound '{name}'");
+            return null;
+        }
+        clip = create();
+        clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>Plays a sound once; returns false when the name is unknown.</summary>
+    public bool PlaySound(string name, float volume = 1f, bool loop = false)
+    {
+        var clip = Clip(name);
+        if (clip == null) return false;
+        var voice = new Voice(clip, volume, false) { Loop = loop };
+        voice.Handle = Backend.Play(clip, volume * DbToLinear(SfxVolumeDb), loop, 0f);
+        voices.Add(voice);
+        return true;
+    }
+
+    /// <summary>Plays a sound attached to an object; it stops when the object is destroyed.</summary>
+    public bool PlaySound(string name, SceneObject attachedTo, float volume = 1f, bool loop = false)
+    {
+        if (!PlaySound(name, volume, loop)) return false;
+        voices[^1].AttachedTo = attachedTo;
+        return true;
+    }
+
+    public void StopSound(string name)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            if (voices[i].Clip.Name != name) continue;
+            Backend.Stop(voices[i].Handle);
+            voices.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Starts a music, fading out the one playing. Starting the music already playing does nothing.</summary>
+    public void PlayMusic(string name, float volume = 1f, float delay = 0f, float startTime = 0f, float fadeIn = 0.5f)
+    {
+        if (music != null && music.Clip.Name == name && !music.Stopping) return;
+        var clip = Clip(name);
+        if (clip == null) return;
+        StopMusic(0.5f);
+        music = new Voice(clip, volume, true) { Loop = true, Delay = delay, StartTime = startTime, FadeIn = fadeIn, Level = fadeIn > 0 ? 0f : 1f };
+        if (delay <= 0f) StartMusicVoice(music);
+    }
+
+    private void StartMusicVoice(Voice v)
+    {
+        v.Handle = Backend.Play(v.Clip, 0f, true, v.StartTime);
+        v.Started = true;
+    }
+
+    /// <summary>Fades the music out over <paramref name="fadeOut"/> seconds of real time.</summary>
+    public void StopMusic(float fadeOut = 0.5f)
+    {
+        if (music == null) return;
+        if (fadeOut <= 0f || !music.Started) Backend.Stop(music.Handle);
+        else
+        {
+            music.Stopping = true;
+            music.FadeOut = fadeOut;
+            fadingMusic.Add(music);
+        }
+        music = null;
+    }
+
+    public void Run(FramePhase phase)
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (music != null)
+        {
+            if (!music.Started)
+            {
+                music.Delay -= dt;
+                if (music.Delay <= 0f) StartMusicVoice(music);
+            }
+            if (music.Started)
+            {
+                music.Level = music.FadeIn > 0f ? MathF.Min(1f, music.Level + dt / music.FadeIn) : 1f;
+                Backend.SetVolume(music.Handle, music.Volume * music.Level * DbToLinear(MusicVolumeDb));
+            }
+        }
+        for (int i = fadingMusic.Count - 1; i >= 0; i--)
+        {
+            var v = fadingMusic[i];
+            v.Level -= dt / v.FadeOut;
+            if (v.Level <= 0f)
+            {
+                Backend.Stop(v.Handle);
+                fadingMusic.RemoveAt(i);
+            }
+            else Backend.SetVolume(v.Handle, v.Volume * v.Level * DbToLinear(MusicVolumeDb));
+        }
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.AttachedTo != null && !v.AttachedTo.IsAlive)
+            {
+                Backend.Stop(v.Handle);
+                voices.RemoveAt(i);
+            }
+            else if (!Backend.IsPlaying(v.Handle) && !v.Loop) voices.RemoveAt(i);
+            else Backend.SetVolume(v.Handle, v.Volume * DbToLinear(SfxVolumeDb));
+        }
+        Backend.Update();
+    }
+
+    private sealed class Voice
+    {
+        public Voice(AudioClip clip, float volume, bool isMusic)
+        {
+            Clip = clip;
+            Volume = volume;
+            IsMusic = isMusic;
+        }
+
+        public AudioClip Clip { get; }
+        public float Volume { get; }
+        public bool IsMusic { get; }
+        public int Handle;
+        public bool Loop, Started, Stopping;
+        public float Delay, StartTime, FadeIn, FadeOut = 0.5f, Level = 1f;
+        public SceneObject? AttachedTo;
+    }
+}

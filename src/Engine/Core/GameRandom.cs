@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The shared random generator (xorshift128), seedable so that runs repeat. Main thread only.
+/// </summary>
+public static class GameRandom
+{
+    private static uint x = 123456789, y = 362436069, z = 521288629, w = 88675123;
+
+    /// <summary>Reseeds the generator; the same seed gives the same sequence.</summary>
+    public static void InitState(int seed)
+    {
+        uint s = (uint)seed;
+        x = s;
+        y = s * 1812433253u + 1u;
+        z = y * 1812433253u + 1u;
+        w = z * 1812433253u + 1u;
+        if ((x | y | z | w) == 0) w = 1;
+        for (int i = 0; i < 8; i++) NextUInt();
+    }
+
+    private static uint NextUInt()
+    {
+        uint t = x ^ (x << 11);
+        x = y; y = z; z = w;
+        w = w ^ (w >> 19) ^ t ^ (t >> 8);
+        return w;
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => (NextUInt() & 0x7FFFFF) / (float)0x7FFFFF;
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An int in [min, max) ; min when max &lt;= min.</summary>
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        return min + (int)(NextUInt() % (uint)(max - min));
+    }
+
+    public static Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+
+    public static Vector3 OnUnitSphere
+    {
+        get
+        {
+            var v = InsideUnitSphere;
+            return v.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(v);
+        }
+    }
+}

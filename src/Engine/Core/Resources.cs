@@ -1,0 +1,224 @@
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>A text or binary file loaded as a resource.</summary>
+public sealed class TextAsset
+{
+    private string? text;
+
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public TextAsset(string name, string text)
+    {
+        Name = name;
+        this.text = text;
+        Bytes = System.Text.Encoding.UTF8.GetBytes(text);
+    }
+
+    public string Name { get; }
+    public byte[] Bytes { get; }
+
+    /// <summary>The bytes as UTF-8 text, a leading byte-order mark skipped.</summary>
+    public string Text => text ??= DecodeUtf8(Bytes);
+
+    private static string DecodeUtf8(byte[] bytes)
+    {
+        int offset = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, offset, bytes.Length - offset);
+    }
+
+    public override string ToString() => Text;
+}
+
+/// <summary>
+/// Resources by path ("CommonResources/...", "IPSpecific/..."), without extension: object templates
+/// and assets registered by the content, and files under the program's "Resources" folder.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<SceneObject>> TemplateBuilders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+    private static Dictionary<string, string>? files;
+    private static string root = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>The folder that holds the resource files (default: "Resources" beside the program).</summary>
+    public static string Root
+    {
+        get => root;
+        set { root = value; lock (Gate) files = null; }
+    }
+
+    /// <summary>Registers a template: <paramref name="build"/> makes its root object (detached, built once on first load).</summary>
+    public static void RegisterTemplate(string path, Func<SceneObject> build)
+    {
+        lock (Gate)
+        {
+            TemplateBuilders[path] = build;
+            Loaded.Remove(path);
+        }
+    }
+
+    /// <summary>Registers an asset made on first load (a sheet asset, a settings object, a mesh).</summary>
+    public static void RegisterAsset(string path, Func<object> create)
+    {
+        lock (Gate)
+        {
+            AssetFactories[path] = create;
+            Loaded.Remove(path);
+        }
+    }
+
+    public static bool Exists(string path)
+    {
+        lock (Gate)
+            return TemplateBuilders.ContainsKey(path) || AssetFactories.ContainsKey(path) || Files.ContainsKey(Normalize(path));
+    }
+
+    /// <summary>The resource at the path as T, or null (with no log) when there is none of that type.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        var asset = Load(path, typeof(T));
+        return asset as T;
+    }
+
+    public static object? Load(string path, Type type)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (type == typeof(TextAsset) || type == typeof(byte[]) || type == typeof(string))
+        {
+            var text = LoadFile(path);
+            if (text == null) return null;
+            if (type == typeof(byte[])) return text.Bytes;
+            if (type == typeof(string)) return text.Text;
+            return text;
+        }
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            var template = LoadTemplate(path);
+            if (template == null) return null;
+            return type == typeof(SceneObject) ? template : template.GetComponent(type);
+        }
+        Func<object>? factory;
+        lock (Gate)
+        {
+            if (Loaded.TryGetValue(path, out var cached)) return type.IsInstanceOfType(cached) ? cached : null;
+            AssetFactories.TryGetValue(path, out factory);
+        }
+        if (factory == null) return null;
+        var asset = factory();
+        lock (Gate) Loaded[path] = asset;
+        return type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    /// <summary>Loads on a later frame; the request completes with the asset (or null).</summary>
+    public static ResourceRequest LoadAsync<T>(string path) where T : class
+    {
+        var request = new ResourceRequest(path, typeof(T));
+        World.Current.Post(() => request.Finish(Load(path, typeof(T))));
+        return request;
+    }
+
+    /// <summary>Every asset under a folder of this type (files and registered assets).</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var prefix = folder.TrimEnd('/') + "/";
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        lock (Gate)
+        {
+            foreach (var key in TemplateBuilders.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+            foreach (var key in AssetFactories.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+            foreach (var key in Files.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+        }
+        var result = new List<T>();
+        foreach (var path in paths)
+            if (Load<T>(path) is T t) result.Add(t);
+        return result.ToArray();
+    }
+
+    /// <summary>Forgets loaded assets and templates (they are made again on next load).</summary>
+    public static void UnloadUnused()
+    {
+        lock (Gate) Loaded.Clear();
+    }
+
+    private static SceneObject? LoadTemplate(string path)
+    {
+        Func<SceneObject>? build;
+        lock (Gate)
+        {
+            if (Loaded.TryGetValue(path, out var cached)) return cached as SceneObject;
+            if (!TemplateBuilders.TryGetValue(path, out build)) return null;
+        }
+        var template = World.Current.BuildDetached(build);
+        lock (Gate) Loaded[path] = template;
+        return template;
+    }
+
+    private static TextAsset? LoadFile(string path)
+    {
+        string? file;
+        lock (Gate) Files.TryGetValue(Normalize(path), out file);
+        if (file == null) return null;
+        try
+        {
+            return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Resources::Load could not read '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/');
+
+    /// <summary>Path without extension (relative to the root, '/'-separated) to file.</summary>
+    private static Dictionary<string, string> Files
+    {
+        get
+        {
+            if (files != null) return files;
+            var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (Directory.Exists(root))
+            {
+                foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+                {
+                    var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+                    var dot = relative.LastIndexOf('.');
+                    var slash = relative.LastIndexOf('/');
+                    var key = dot > slash ? relative[..dot] : relative;
+                    map.TryAdd(key, file);
+                }
+            }
+            files = map;
+            return map;
+        }
+    }
+}
+
+/// <summary>An asynchronous resource load.</summary>
+public sealed class ResourceRequest : AsyncOperation
+{
+    internal ResourceRequest(string path, Type type)
+    {
+        Path = path;
+        Type = type;
+    }
+
+    public string Path { get; }
+    public Type Type { get; }
+    public object? Asset { get; private set; }
+
+    internal void Finish(object? asset)
+    {
+        Asset = asset;
+        Complete();
+    }
+}

@@ -1,0 +1,253 @@
+using System.Collections;
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>Runs routines: each frame after <c>OnFrame</c>, at end of frame, and after physics steps.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<Routine> waiting = new();
+    private readonly List<Routine> endOfFrame = new();
+    private readonly List<Routine> endOfFrameBatch = new();
+    private readonly List<Routine> physicsStep = new();
+    private readonly List<Routine> physicsBatch = new();
+
+    public RoutineScheduler(World world) => this.world = world;
+
+    public int Count => waiting.Count;
+
+    public Routine? Start(Component owner, IEnumerator body)
+    {
+        if (body == null) throw new ArgumentNullException(nameof(body));
+        if (!owner.IsAlive || !owner.owner.activeInHierarchy)
+        {
+            Log.Warning($"Routine could not be started: '{owner.Name}' is inactive or destroyed");
+            return null;
+        }
+        var routine = new Routine(owner, body);
+        owner.routineCount++;
+        Step(routine);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.routineCount == 0) return;
+        StopWhere(r => r.Owner == owner);
+    }
+
+    public void StopAllOnObject(SceneObject obj)
+    {
+        bool any = false;
+        foreach (var c in obj.components)
+            if (c.routineCount > 0) { any = true; break; }
+        if (any) StopWhere(r => r.Owner.owner == obj);
+    }
+
+    private void StopWhere(Func<Routine, bool> match)
+    {
+        foreach (var r in waiting) if (r.IsRunning && match(r)) r.Stop();
+        foreach (var r in endOfFrame) if (r.IsRunning && match(r)) r.Stop();
+        foreach (var r in physicsStep) if (r.IsRunning && match(r)) r.Stop();
+    }
+
+    /// <summary>Advances a routine until it waits on something or ends.</summary>
+    private void Step(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on '{r.Owner}' ");
+                r.Stop();
+                return;
+            }
+            if (!r.IsRunning) return; // stopped from inside
+            if (!moved)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0)
+                {
+                    r.Stop();
+                    return;
+                }
+                continue;
+            }
+            if (Classify(r, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits on; false when it should run on at once (a nested iterator).</summary>
+    private bool Classify(Routine r, object? yielded)
+    {
+        var t = world.TimeState;
+        r.waitOn = null;
+        switch (yielded)
+        {
+            case null:
+                r.kind = WaitKind.NextFrame;
+                r.readyFrame = t.frameCount + 1;
+                break;
+            case IEnumerator nested:
+                r.stack.Push(nested);
+                return false;
+            case WaitForSeconds w:
+                r.kind = WaitKind.ScaledTime;
+                r.until = (double)t.time + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.kind = WaitKind.RealTime;
+                r.until = (double)t.unscaledTime + w.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.kind = WaitKind.EndOfFrame;
+                endOfFrame.Add(r);
+                return true;
+            case WaitForPhysicsStep:
+                r.kind = WaitKind.PhysicsStep;
+                physicsStep.Add(r);
+                return true;
+            case KeepWaitingInstruction k:
+                r.kind = WaitKind.Condition;
+                r.waitOn = k;
+                break;
+            case AsyncOperation op:
+                if (op.IsDone) return false;
+                r.kind = WaitKind.Operation;
+                r.waitOn = op;
+                break;
+            case Routine other:
+                if (other.IsFinished) return false;
+                r.kind = WaitKind.Routine;
+                r.waitOn = other;
+                break;
+            case WorkerThread.Marker marker when marker == WorkerThread.ToBackground:
+                r.kind = WaitKind.Background;
+                RunInBackground(r);
+                break;
+            case WorkerThread.Marker:
+                return false; // already on the main thread
+            default:
+                r.kind = WaitKind.NextFrame;
+                r.readyFrame = t.frameCount + 1;
+                break;
+        }
+        if (!r.inList)
+        {
+            r.inList = true;
+            waiting.Add(r);
+        }
+        return true;
+    }
+
+    private void RunInBackground(Routine r)
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            // Runs the routine's steps on this worker until it asks for the main thread or ends.
+            object? next = null;
+            bool ended = false;
+            try
+            {
+                while (true)
+                {
+                    var top = r.stack.Peek();
+                    if (!top.MoveNext())
+                    {
+                        r.stack.Pop();
+                        if (r.stack.Count == 0) { ended = true; break; }
+                        continue;
+                    }
+                    next = top.Current;
+                    if (next is IEnumerator nested) { r.stack.Push(nested); continue; }
+                    if (next is WorkerThread.Marker m && m == WorkerThread.ToBackground) continue;
+                    if (next == null) continue;
+                    break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on '{r.Owner}' (worker thread) ");
+                ended = true;
+            }
+            world.Post(() =>
+            {
+                if (!r.IsRunning) return;
+                if (ended) { r.Stop(); return; }
+                if (Classify(r, next)) return;
+                Step(r);
+            });
+        }, null);
+    }
+
+    private bool IsReady(Routine r)
+    {
+        var t = world.TimeState;
+        switch (r.kind)
+        {
+            case WaitKind.NextFrame: return t.frameCount >= r.readyFrame;
+            case WaitKind.ScaledTime: return t.time >= r.until;
+            case WaitKind.RealTime: return t.unscaledTime >= r.until;
+            case WaitKind.Condition:
+                try { return !((KeepWaitingInstruction)r.waitOn!).KeepWaiting; }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Routine wait on '{r.Owner}' ");
+                    r.Stop();
+                    return false;
+                }
+            case WaitKind.Operation: return ((AsyncOperation)r.waitOn!).IsDone;
+            case WaitKind.Routine: return ((Routine)r.waitOn!).IsFinished;
+            default: return false;
+        }
+    }
+
+    /// <summary>The pass after <c>OnFrame</c>: resumes every routine whose wait is over.</summary>
+    public void RunFrame()
+    {
+        int count = waiting.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = waiting[i];
+            if (r.IsRunning && IsReady(r)) Step(r);
+        }
+    }
+
+    public void RunEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        endOfFrameBatch.AddRange(endOfFrame);
+        endOfFrame.Clear();
+        foreach (var r in endOfFrameBatch)
+            if (r.IsRunning && r.kind == WaitKind.EndOfFrame) Step(r);
+        endOfFrameBatch.Clear();
+    }
+
+    public void RunPhysicsStep()
+    {
+        if (physicsStep.Count == 0) return;
+        physicsBatch.AddRange(physicsStep);
+        physicsStep.Clear();
+        foreach (var r in physicsBatch)
+            if (r.IsRunning && r.kind == WaitKind.PhysicsStep) Step(r);
+        physicsBatch.Clear();
+    }
+
+    /// <summary>Drops finished routines and those that now wait in the end-of-frame or physics lists.</summary>
+    public void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < waiting.Count; read++)
+        {
+            var r = waiting[read];
+            bool keep = r.IsRunning && r.kind is not (WaitKind.EndOfFrame or WaitKind.PhysicsStep);
+            if (keep) waiting[write++] = r;
+            else r.inList = false;
+        }
+        if (write < waiting.Count) waiting.RemoveRange(write, waiting.Count - write);
+    }
+}

@@ -1,0 +1,395 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+public enum Space { World = 0, Self = 1 }
+
+/// <summary>
+/// Position, rotation and scale of an object in its parent's space, and its place in the hierarchy.
+/// Matrices are System.Numerics matrices (row-vector form); read frames through
+/// <see cref="MatrixColumns"/>, whose columns are those of the column-vector form.
+/// </summary>
+public class Transform : Component
+{
+    internal Transform? parent;
+    internal readonly List<Transform> children = new();
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool dirty = true;
+
+    /// <summary>Set whenever the pose changes; cleared only by the code that reads it.</summary>
+    public bool HasChanged { get; set; } = true;
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent != null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    // ---- local pose ------------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    /// <summary>Local scale; a negative component mirrors.</summary>
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    // ---- world pose ------------------------------------------------------------------------------
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (dirty) Recompute();
+            return worldRotation;
+        }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    /// <summary>The world scale, as far as a scale can describe it (exact without skew).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathX.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = MathX.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = MathX.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (dirty) Recompute();
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    /// <summary>The local matrix: scale, then rotation, then translation.</summary>
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    private void Recompute()
+    {
+        var local = LocalMatrix;
+        if (parent == null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        dirty = false;
+    }
+
+    private void MarkDirty()
+    {
+        HasChanged = true;
+        if (dirty) { MarkChildrenDirty(); return; }
+        dirty = true;
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var child = list[i];
+            child.HasChanged = true;
+            if (!child.dirty || child.children.Count > 0)
+            {
+                child.dirty = true;
+                child.MarkChildrenDirty();
+            }
+        }
+    }
+
+    // ---- conversions -----------------------------------------------------------------------------
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
+
+    /// <summary>Rotates a direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
+
+    // ---- motion ----------------------------------------------------------------------------------
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.World) Position += translation;
+        else Position += TransformDirection(translation);
+    }
+
+    /// <summary>Rotates by Euler angles in degrees, in local space (default) or world space.</summary>
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var delta = MathX.Euler(eulers);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * delta;
+        else Rotation = delta * Rotation;
+    }
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        var delta = MathX.AngleAxis(angle, axis);
+        if (relativeTo == Space.Self) LocalRotation = localRotation * delta;
+        else Rotation = delta * Rotation;
+    }
+
+    /// <summary>Rotates about a world axis through a world point by <paramref name="angle"/> degrees.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        var q = MathX.AngleAxis(angle, axis);
+        var position = Position;
+        Position = point + Vector3.Transform(position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var direction = worldPosition - Position;
+        if (direction.LengthSquared() < 1e-12f) return;
+        Rotation = MathX.LookRotation(direction, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    // ---- hierarchy -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Changes the parent. With <paramref name="worldPositionStays"/> the world pose is kept;
+    /// otherwise the local pose is kept. A null parent makes the object a root of its scene.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new ArgumentException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'");
+        Vector3 position = default, scale = default;
+        Quaternion rotation = default;
+        if (worldPositionStays)
+        {
+            position = Position;
+            rotation = Rotation;
+            scale = LossyScale;
+        }
+
+        var oldParent = parent;
+        if (parent != null) parent.children.Remove(this);
+        else owner.scene?.roots.Remove(owner);
+
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (newParent.owner.scene != owner.scene) owner.world.MoveToScene(owner, newParent.owner.scene);
+        }
+        else owner.scene?.roots.Add(owner);
+
+        if (worldPositionStays)
+        {
+            if (parent == null)
+            {
+                localPosition = position;
+                localRotation = rotation;
+                localScale = scale;
+            }
+            else
+            {
+                var parentScale = parent.LossyScale;
+                localPosition = parent.InverseTransformPoint(position);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+                localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            }
+        }
+        MarkDirty();
+        OnParentChanged(oldParent);
+        owner.world.RefreshActive(owner);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Called after the parent changed (UI layout uses it).</summary>
+    protected virtual void OnParentChanged(Transform? oldParent) { }
+
+    /// <summary>Called when this transform has replaced a plain transform on its object.</summary>
+    protected internal virtual void TransformAttached() { }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parent != null) return parent.children.IndexOf(this);
+        return owner.scene?.roots.IndexOf(owner) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        }
+        else if (owner.scene != null)
+        {
+            var roots = owner.scene.roots;
+            roots.Remove(owner);
+            roots.Insert(Math.Clamp(index, 0, roots.Count), owner);
+        }
+        OnSiblingOrderChanged();
+    }
+
+    /// <summary>Called after the sibling order of this transform changed (UI draw order uses it).</summary>
+    protected virtual void OnSiblingOrderChanged() { }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A child by name, or a path "a/b/c" below this transform.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+                if (child.Name == part) { next = child; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Moves hierarchy and pose onto a transform that replaces this one.</summary>
+    internal void ReplaceWith(Transform replacement)
+    {
+        replacement.parent = parent;
+        if (parent != null) parent.children[parent.children.IndexOf(this)] = replacement;
+        foreach (var child in children)
+        {
+            child.parent = replacement;
+            replacement.children.Add(child);
+        }
+        children.Clear();
+        replacement.localPosition = localPosition;
+        replacement.localRotation = localRotation;
+        replacement.localScale = localScale;
+        replacement.dirty = true;
+        life = ComponentLife.Destroyed;
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        var s = (Transform)source;
+        localPosition = s.localPosition;
+        localRotation = s.localRotation;
+        localScale = s.localScale;
+        MarkDirty();
+        CopyTransformFields(s, map);
+    }
+
+    /// <summary>Copies what a transform subtype adds; the default copies its public fields.</summary>
+    protected virtual void CopyTransformFields(Transform source, CloneMap map) => FieldCopier.Copy(source, this, map, typeof(Transform));
+}

@@ -1,0 +1,50 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Moves a routine between the main thread and a worker thread. A routine yields
+/// <see cref="ToBackground"/> to run its next steps on a worker, and <see cref="ToMain"/> to come back
+/// (it resumes on the main thread at the start of a frame). Waits other than these are taken on the
+/// main thread.
+/// </summary>
+public static class WorkerThread
+{
+    public sealed class Marker
+    {
+        private readonly string name;
+        internal Marker(string name) => this.name = name;
+        public override string ToString() => name;
+    }
+
+    public static readonly Marker ToBackground = new("ToBackground");
+    public static readonly Marker ToMain = new("ToMain");
+
+    /// <summary>Runs a job on a worker thread; the result is handed over on the main thread.</summary>
+    public static WorkerJob<T> Run<T>(Func<T> job)
+    {
+        var world = World.Current;
+        var op = new WorkerJob<T>();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            T? result = default;
+            Exception? error = null;
+            try { result = job(); }
+            catch (Exception e) { error = e; }
+            world.Post(() => op.Finish(result, error));
+        }, null);
+        return op;
+    }
+}
+
+/// <summary>A job run on a worker thread; done (on the main thread) with its result or error.</summary>
+public sealed class WorkerJob<T> : AsyncOperation
+{
+    public T? Result { get; private set; }
+    public Exception? Error { get; private set; }
+
+    internal void Finish(T? result, Exception? error)
+    {
+        Result = result;
+        Error = error;
+        Complete();
+    }
+}

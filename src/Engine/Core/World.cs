@@ -1,0 +1,316 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Core;
+
+/// <summary>A phase of the frame at which an engine system runs.</summary>
+public enum FramePhase
+{
+    /// <summary>Before any callback: input, UI event dispatch.</summary>
+    Input = 0,
+    /// <summary>After all <c>OnLateFrame</c> calls: animation, IK, particles, UI layout.</summary>
+    AfterLateFrame = 1,
+    /// <summary>Drawing.</summary>
+    Render = 2,
+    /// <summary>After end-of-frame routines: screen capture.</summary>
+    EndOfFrame = 3,
+}
+
+/// <summary>An engine system called once a frame at its phase.</summary>
+public interface IFrameSystem
+{
+    void Run(FramePhase phase);
+}
+
+/// <summary>The physics simulation, stepped after all <c>OnPhysicsStep</c> calls of each fixed step.</summary>
+public interface IPhysicsSystem
+{
+    /// <summary>Simulates one step and delivers the trigger and contact callbacks of that step.</summary>
+    void Step(float deltaTime);
+}
+
+/// <summary>
+/// The engine's whole state: scenes, objects, callback lists, time and routines. One world is current;
+/// a host makes a new one per run (tests make one per test).
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static bool isMainThread;
+    private static World? current;
+
+    public static World Current => current ?? throw new InvalidOperationException("No engine world is running");
+    public static bool HasCurrent => current != null;
+
+    internal readonly TimeState TimeState = new();
+    internal readonly RoutineScheduler Routines;
+    internal readonly List<Scene> scenes = new();
+    internal Scene? activeScene;
+    internal readonly Scene keepScene = new("KeepAcrossLoads", -1) { IsLoaded = true };
+    private Scene? buildingScene;
+    private int deferDepth;
+    private readonly List<Component> deferred = new();
+
+    private readonly CallbackList frameList = new(), lateList = new(), physicsList = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(float Time, SceneObject? Obj, Component? Comp)> delayedDestroys = new();
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly List<(int Order, IFrameSystem System)>[] systems = { new(), new(), new(), new() };
+    private readonly Queue<SceneOperation> sceneOps = new();
+
+    internal Action<Scene, LoadSceneMode>? sceneLoaded;
+    internal Action<Scene>? sceneUnloaded;
+    internal Action<Scene?, Scene>? activeSceneChanged;
+
+    public World()
+    {
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>Makes this world the current one and the calling thread the main thread.</summary>
+    public void Activate()
+    {
+        current = this;
+        isMainThread = true;
+    }
+
+    /// <summary>Ends this world: destroys every object without callbacks and clears the current world.</summary>
+    public void Shutdown()
+    {
+        if (current == this) current = null;
+    }
+
+    public static bool IsMainThread => isMainThread;
+
+    public IPhysicsSystem? Physics { get; set; }
+
+    public int TargetFrameRate
+    {
+        get => TimeState.targetFrameRate;
+        set => TimeState.targetFrameRate = value;
+    }
+
+    /// <summary>Set when the program has been asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void AddSystem(IFrameSystem system, FramePhase phase, int order = 0)
+    {
+        var list = systems[(int)phase];
+        list.Add((order, system));
+        list.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (var list in systems) list.RemoveAll(s => s.System == system);
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var list in systems)
+            foreach (var (_, system) in list)
+                if (system is T t) return t;
+        return Physics as T;
+    }
+
+    /// <summary>Runs an action on the main thread at the start of the next frame (safe from any thread).</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    // ---- the frame -------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        var t = TimeState;
+        t.frameCount++;
+        t.unscaledDeltaTime = realDelta;
+        t.unscaledTime += realDelta;
+        t.deltaTime = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
+        t.time += t.deltaTime;
+
+        DrainMainThreadQueue();
+        RunSystems(FramePhase.Input);
+        AdvanceSceneOperations();
+        RunStartQueue();
+
+        // Fixed steps: game time catches up in steps of the fixed delta.
+        t.accumulator += t.deltaTime;
+        int guard = 0;
+        while (t.accumulator >= t.fixedDeltaTime && t.fixedDeltaTime > 0f && guard++ < 200)
+        {
+            t.accumulator -= t.fixedDeltaTime;
+            FixedStep();
+        }
+        if (guard >= 200) t.accumulator = 0f;
+
+        RunStartQueue();
+        RunFrameCallbacks(frameList, static c => c.OnFrame());
+        Routines.RunFrame();
+        RunFrameCallbacks(lateList, static c => c.OnLateFrame());
+        RunSystems(FramePhase.AfterLateFrame);
+        RunSystems(FramePhase.Render);
+        Routines.RunEndOfFrame();
+        RunSystems(FramePhase.EndOfFrame);
+        EndFrame();
+    }
+
+    private void FixedStep()
+    {
+        var t = TimeState;
+        t.inFixedStep = true;
+        t.fixedTime += t.fixedDeltaTime;
+        try
+        {
+            RunStartQueue();
+            RunFrameCallbacks(physicsList, static c => c.OnPhysicsStep());
+            Physics?.Step(t.fixedDeltaTime);
+            Routines.RunPhysicsStep();
+        }
+        finally
+        {
+            t.inFixedStep = false;
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].System.Run(phase); }
+            catch (Exception e) { Platform.Log.Exception(e, $"World::RunSystems {list[i].System.GetType().Name} "); }
+        }
+    }
+
+    private static void RunFrameCallbacks(CallbackList list, Action<Component> call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.startedFlag) continue;
+            try { call(c); }
+            catch (Exception e) { Platform.Log.Exception(e, $"{c.GetType().Name} callback "); }
+        }
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        int budget = mainThreadQueue.Count;
+        while (budget-- > 0 && mainThreadQueue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Platform.Log.Exception(e, "World::MainThread "); }
+        }
+    }
+
+    private void RunStartQueue()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in startBatch)
+            {
+                if (c.startedFlag || !c.liveEnabled || !c.IsAlive) continue;
+                c.startedFlag = true;
+                Invoke(c, static x => x.OnStarted());
+                if ((c.callbacks & CallbackSet.SceneStart) != 0 && c.IsActiveAndEnabled)
+                {
+                    IEnumeratorHolder holder = default;
+                    try { holder.Value = c.OnSceneStart(); }
+                    catch (Exception e) { Platform.Log.Exception(e, $"{c.GetType().Name}::OnSceneStart "); }
+                    if (holder.Value != null) Routines.Start(c, holder.Value);
+                }
+            }
+            startBatch.Clear();
+        }
+    }
+
+    private struct IEnumeratorHolder { public System.Collections.IEnumerator? Value; }
+
+    private void EndFrame()
+    {
+        var now = TimeState.time;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (when, obj, comp) = delayedDestroys[i];
+            if (now < when) continue;
+            delayedDestroys.RemoveAt(i);
+            if (obj != null) Destroy(obj, 0f);
+            else if (comp != null) DestroyComponent(comp, 0f);
+        }
+
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var comps = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in comps) FinishComponentDestroy(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var objs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var o in objs) FinishDestroy(o);
+            }
+        }
+
+        frameList.Compact(static (c, slot) => c.frameSlot = slot);
+        lateList.Compact(static (c, slot) => c.lateSlot = slot);
+        physicsList.Compact(static (c, slot) => c.physicsSlot = slot);
+        Routines.Compact();
+        frameEnded?.Invoke();
+    }
+
+    /// <summary>Raised at the very end of each frame (preferences flush on it).</summary>
+    public event Action? FrameEnded { add => frameEnded += value; remove => frameEnded -= value; }
+    private Action? frameEnded;
+
+    internal static void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Platform.Log.Exception(e, $"{c.GetType().Name} callback "); }
+    }
+
+    // ---- application events ----------------------------------------------------------------------
+
+    /// <summary>Tells every component that the program's focus changed.</summary>
+    public void SendFocusChanged(bool focus) => Broadcast(CallbackSet.Focus, c => c.OnFocusChanged(focus));
+
+    public void SendSuspendChanged(bool suspended) => Broadcast(CallbackSet.Suspend, c => c.OnSuspendChanged(suspended));
+
+    /// <summary>Asks the host to stop after this frame; every component gets <c>OnQuitting</c> first.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Broadcast(CallbackSet.Quitting, c => c.OnQuitting());
+    }
+
+    private void Broadcast(CallbackSet flag, Action<Component> call)
+    {
+        var targets = new List<Component>();
+        foreach (var scene in AllScenes())
+            foreach (var root in scene.roots.ToArray())
+                CollectLive(root, flag, targets);
+        foreach (var c in targets)
+            if (c.IsActiveAndEnabled) Invoke(c, call);
+    }
+
+    private static void CollectLive(SceneObject obj, CallbackSet flag, List<Component> targets)
+    {
+        foreach (var c in obj.components)
+            if ((c.callbacks & flag) != 0 && c.liveEnabled) targets.Add(c);
+        foreach (var child in obj.transform.children)
+            CollectLive(child.owner, flag, targets);
+    }
+
+    internal IEnumerable<Scene> AllScenes()
+    {
+        foreach (var scene in scenes) yield return scene;
+        yield return keepScene;
+    }
+}

@@ -1,0 +1,63 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the one frame loop over a fresh world: input first, then the world's frame (scenes, physics
+/// steps, callbacks, routines, drawing). The window and headless hosts differ only in where time,
+/// input, sound and pixels come from.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    protected EngineHost(IInputSource input, IAudioBackend audio, string? dataDir)
+    {
+        if (dataDir != null) DataFolder.Override(dataDir);
+        Prefs.Reload();
+        World = new World();
+        World.Activate();
+        InputSystem = new InputSystem(input);
+        World.AddSystem(InputSystem, FramePhase.Input, -1000);
+        Audio = new AudioManager(audio);
+        World.AddSystem(Audio, FramePhase.AfterLateFrame, 1000);
+        World.FrameEnded += Prefs.Save;
+    }
+
+    public World World { get; }
+    public InputSystem InputSystem { get; }
+    public AudioManager Audio { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount => World.TimeState.frameCount;
+
+    /// <summary>Loads the first scene of the build (or the one named) as the only scene.</summary>
+    public Scene? Boot(string? sceneName = null)
+    {
+        var name = sceneName ?? SceneCatalog.FirstScene;
+        if (name == null)
+        {
+            Log.Error("EngineHost::Boot no scene in the build");
+            return null;
+        }
+        return SceneManager.LoadScene(name, LoadSceneMode.Single);
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds.</summary>
+    protected void RunFrame(float realDelta)
+    {
+        World.Activate();
+        World.Frame(realDelta);
+    }
+
+    public virtual void Dispose()
+    {
+        if (!World.QuitRequested) World.Quit();
+        Prefs.Save();
+        World.FrameEnded -= Prefs.Save;
+        Audio.Backend.Dispose();
+        World.Shutdown();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,115 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// A host with a real window drawn through raylib. Time is the real frame time; input comes from the
+/// window; drawing happens between the frame's render-phase systems.
+/// </summary>
+public sealed class WindowHost : EngineHost
+{
+    private readonly FrameBracket bracket;
+    private int appliedFrameRate = -2;
+
+    public WindowHost(string title, int width = 1280, int height = 720, string? dataDir = null)
+        : base(new RaylibInput(), CreateAudio(), dataDir)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bracket = new FrameBracket(this);
+        World.AddSystem(bracket.Begin, FramePhase.Render, int.MinValue);
+        World.AddSystem(bracket.End, FramePhase.Render, int.MaxValue);
+        if (Audio.Backend is RaylibAudioBackend) Log.Info("WindowHost: audio device open");
+    }
+
+    private static IAudioBackend CreateAudio()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"WindowHost: no audio ({e.Message})");
+        }
+        return new SilentAudioBackend();
+    }
+
+    /// <summary>The colour the frame is cleared to before drawing.</summary>
+    public Color ClearColor { get; set; } = new(24, 28, 36, 255);
+
+    /// <summary>Saves the next frame as a PNG at this path (before it is shown).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Raised after a screenshot was written, with its path.</summary>
+    public event Action<string>? ScreenshotTaken;
+
+    /// <summary>Runs until the window closes, the program quits, or <paramref name="maxFrames"/> frames ran.</summary>
+    public void Run(int maxFrames = int.MaxValue)
+    {
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !World.QuitRequested && frames++ < maxFrames)
+        {
+            if (appliedFrameRate != World.TargetFrameRate)
+            {
+                appliedFrameRate = World.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+            }
+            if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != AppInfo.IsFocused) AppInfo.SetFocus(focused);
+            float dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
+            RunFrame(dt);
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+
+    private sealed class FrameBracket
+    {
+        public FrameBracket(WindowHost host)
+        {
+            Begin = new Step(() =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(host.ClearColor);
+            });
+            End = new Step(() =>
+            {
+                if (host.ScreenshotPath is { } path)
+                {
+                    host.ScreenshotPath = null;
+                    Rlgl.DrawRenderBatchActive(); // pending batched draws reach the framebuffer first
+                    var image = Raylib.LoadImageFromScreen();
+                    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                    Raylib.ExportImage(image, path);
+                    Raylib.UnloadImage(image);
+                    host.ScreenshotTaken?.Invoke(path);
+                }
+                Raylib.EndDrawing();
+            });
+        }
+
+        public IFrameSystem Begin { get; }
+        public IFrameSystem End { get; }
+    }
+
+    private sealed class Step : IFrameSystem
+    {
+        private readonly Action action;
+        public Step(Action action) => this.action = action;
+        public void Run(FramePhase phase) => action();
+    }
+}

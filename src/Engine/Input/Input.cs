@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The frame's input: keys, mouse, touches (the mouse stands in for one finger), named buttons
+/// ("Back" is Escape, "Submit" is Enter, "Cancel" is Escape) and axes, and an accelerometer stand-in
+/// driven by the arrow keys.
+/// </summary>
+public static class Input
+{
+    private static InputSystem S => World.Current.GetSystem<InputSystem>() ?? throw new InvalidOperationException("no input system");
+
+    public static bool GetKey(Key key) => S.Current.KeysHeld.Contains(key);
+    public static bool GetKeyDown(Key key) => S.Current.KeysHeld.Contains(key) && !S.Previous.KeysHeld.Contains(key);
+    public static bool GetKeyUp(Key key) => !S.Current.KeysHeld.Contains(key) && S.Previous.KeysHeld.Contains(key);
+    public static bool AnyKey => S.Current.KeysHeld.Count > 0 || S.Current.MouseButtons != 0;
+    public static bool AnyKeyDown => S.AnyDown;
+
+    public static bool GetMouseButton(int button) => (S.Current.MouseButtons & (1 << button)) != 0;
+    public static bool GetMouseButtonDown(int button) => GetMouseButton(button) && (S.Previous.MouseButtons & (1 << button)) == 0;
+    public static bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (S.Previous.MouseButtons & (1 << button)) != 0;
+
+    /// <summary>Pointer position in pixels from the bottom-left of the screen.</summary>
+    public static Vector2 MousePosition => S.Current.MousePosition;
+    public static Vector2 MouseScrollDelta => S.Current.ScrollDelta;
+
+    /// <summary>Text typed this frame.</summary>
+    public static string InputString => S.Current.TypedText;
+
+    public static int TouchCount => S.Touches.Count;
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static IReadOnlyList<Touch> Touches => S.Touches;
+
+    /// <summary>Whether touches are reported (the mouse counts as one finger).</summary>
+    public static bool TouchSupported => true;
+
+    /// <summary>The accelerometer stand-in: (0, 0, -1) when flat, tilted by the arrow keys.</summary>
+    public static Vector3 Acceleration => S.Acceleration;
+
+    public static bool GetButton(string name) => ButtonKeys(name).Any(GetKey);
+    public static bool GetButtonDown(string name) => ButtonKeys(name).Any(GetKeyDown);
+    public static bool GetButtonUp(string name) => ButtonKeys(name).Any(GetKeyUp);
+
+    /// <summary>-1 to 1: "Horizontal" (left/right, A/D), "Vertical" (down/up, S/W).</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Horizontal" => (GetKey(Key.RightArrow) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.LeftArrow) || GetKey(Key.A) ? 1f : 0f),
+        "Vertical" => (GetKey(Key.UpArrow) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.DownArrow) || GetKey(Key.S) ? 1f : 0f),
+        "Mouse ScrollWheel" => MouseScrollDelta.Y,
+        _ => 0f,
+    };
+
+    private static readonly Key[] BackKeys = { Key.Escape };
+    private static readonly Key[] SubmitKeys = { Key.Enter };
+    private static readonly Key[] JumpKeys = { Key.Space };
+    private static readonly Key[] NoKeys = Array.Empty<Key>();
+
+    private static Key[] ButtonKeys(string name) => name switch
+    {
+        "Back" or "Cancel" => BackKeys,
+        "Submit" => SubmitKeys,
+        "Jump" => JumpKeys,
+        _ => NoKeys,
+    };
+}
+
+/// <summary>Polls the input source at the start of each frame and keeps this frame's and the last frame's state.</summary>
+public sealed class InputSystem : IFrameSystem
+{
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<int, Vector2> lastTouchPositions = new();
+    private Vector3 acceleration = new(0f, 0f, -1f);
+
+    public InputSystem(IInputSource source) => Source = source;
+
+    public IInputSource Source { get; set; }
+    internal InputSample Current { get; private set; } = new();
+    internal InputSample Previous { get; private set; } = new();
+    internal List<Touch> Touches => touches;
+    internal Vector3 Acceleration => acceleration;
+    internal bool AnyDown { get; private set; }
+
+    public void Run(FramePhase phase)
+    {
+        (Previous, Current) = (Current, Previous);
+        Source.Poll(Current);
+        AnyDown = Current.KeysHeld.Except(Previous.KeysHeld).Any() || (Current.MouseButtons & ~Previous.MouseButtons) != 0;
+        BuildTouches();
+        UpdateAcceleration();
+    }
+
+    private void BuildTouches()
+    {
+        touches.Clear();
+        var held = new Dictionary<int, Vector2>();
+        if ((Current.MouseButtons & 1) != 0) held[0] = Current.MousePosition;
+        foreach (var (id, p) in Current.ExtraTouches) held[id] = p;
+        float dt = World.HasCurrent ? Time.UnscaledDeltaTime : 0f;
+
+        foreach (var (id, position) in held)
+        {
+            bool had = lastTouchPositions.TryGetValue(id, out var last);
+            var delta = had ? position - last : Vector2.Zero;
+            touches.Add(new Touch
+            {
+                FingerId = id,
+                Position = position,
+                DeltaPosition = delta,
+                DeltaTime = dt,
+                TapCount = 1,
+                Phase = !had ? TouchPhase.Began : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary,
+            });
+        }
+        foreach (var (id, last) in lastTouchPositions)
+        {
+            if (held.ContainsKey(id)) continue;
+            var position = id == 0 ? Current.MousePosition : last;
+            touches.Add(new Touch { FingerId = id, Position = position, DeltaPosition = position - last, DeltaTime = dt, TapCount = 1, Phase = TouchPhase.Ended });
+        }
+        lastTouchPositions.Clear();
+        foreach (var (id, p) in held) lastTouchPositions[id] = p;
+        touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+
+    private void UpdateAcceleration()
+    {
+        float x = (Current.KeysHeld.Contains(Key.RightArrow) ? 0.6f : 0f) - (Current.KeysHeld.Contains(Key.LeftArrow) ? 0.6f : 0f);
+        float y = (Current.KeysHeld.Contains(Key.UpArrow) ? 0.6f : 0f) - (Current.KeysHeld.Contains(Key.DownArrow) ? 0.6f : 0f);
+        var target = new Vector3(x, y, -1f);
+        // Ease towards the tilt so that a key press feels like turning the device.
+        float dt = World.HasCurrent ? Time.UnscaledDeltaTime : 0.016f;
+        acceleration = Vector3.Lerp(acceleration, target, MathF.Min(1f, dt * 12f));
+    }
+}

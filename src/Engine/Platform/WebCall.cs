@@ -1,0 +1,168 @@
+using System.Net;
+using System.Text;
+using Engine.Core;
+
+namespace Engine.Platform;
+
+/// <summary>What a transport answers for one request.</summary>
+public sealed record WebReply(long StatusCode, byte[] Body, string? Error);
+
+/// <summary>Sends HTTP requests. The default uses HttpClient; tests swap in their own.</summary>
+public interface IWebTransport
+{
+    Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel);
+}
+
+/// <summary>
+/// One HTTP call, polled each frame: it runs in the background and its result becomes visible on the
+/// main thread at the start of a frame (<see cref="IsDone"/>, <see cref="Error"/>, <see cref="StatusCode"/>,
+/// <see cref="Text"/>). A routine can yield the operation returned by <see cref="Send"/>.
+/// </summary>
+public sealed class WebCall : IDisposable
+{
+    private static IWebTransport transport = new HttpTransport();
+    private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    private CancellationTokenSource? cancel;
+    private WebCallOperation? operation;
+    private byte[]? responseBody;
+
+    /// <summary>The transport every call uses.</summary>
+    public static IWebTransport Transport
+    {
+        get => transport;
+        set => transport = value ?? new HttpTransport();
+    }
+
+    public WebCall(string method, string url, byte[]? body = null)
+    {
+        Method = method;
+        Url = url;
+        Body = body;
+    }
+
+    public static WebCall Get(string url) => new("GET", url);
+
+    /// <summary>A POST of a UTF-8 JSON body with "Content-Type" "application/json".</summary>
+    public static WebCall PostJson(string url, string json)
+    {
+        var call = new WebCall("POST", url, Encoding.UTF8.GetBytes(json));
+        call.SetHeader("Content-Type", "application/json");
+        return call;
+    }
+
+    public string Method { get; }
+    public string Url { get; }
+    public byte[]? Body { get; }
+
+    /// <summary>Seconds before the call fails with a time-out; 0 waits without limit.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    public bool IsDone { get; private set; }
+    /// <summary>The transport's error ("Request timeout", "Cannot connect to destination host", ...), or null.</summary>
+    public string? Error { get; private set; }
+    public long StatusCode { get; private set; }
+    public bool IsAborted { get; private set; }
+    public byte[] Data => responseBody ?? Array.Empty<byte>();
+    public string Text => responseBody == null ? "" : Encoding.UTF8.GetString(responseBody);
+    public float Progress => IsDone ? 1f : operation == null ? 0f : 0.5f;
+
+    public void SetHeader(string name, string value) => headers[name] = value;
+
+    /// <summary>Starts the call; the operation completes on the main thread.</summary>
+    public AsyncOperation Send()
+    {
+        if (operation != null) return operation;
+        operation = new WebCallOperation(this);
+        cancel = new CancellationTokenSource();
+        var world = World.Current;
+        var timeout = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
+        var snapshot = new Dictionary<string, string>(headers);
+        var token = cancel.Token;
+        Task.Run(async () =>
+        {
+            WebReply reply;
+            try { reply = await transport.SendAsync(Method, Url, Body, snapshot, timeout, token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { reply = new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
+            catch (Exception e) { reply = new WebReply(0, Array.Empty<byte>(), e.Message); }
+            world.Post(() => Finish(reply));
+        });
+        return operation;
+    }
+
+    private void Finish(WebReply reply)
+    {
+        if (IsDone) return;
+        StatusCode = reply.StatusCode;
+        responseBody = reply.Body;
+        Error = IsAborted ? "Request aborted" : reply.Error;
+        IsDone = true;
+        operation?.Done();
+    }
+
+    /// <summary>Stops the call; it finishes with the error "Request aborted".</summary>
+    public void Abort()
+    {
+        if (IsDone) return;
+        IsAborted = true;
+        cancel?.Cancel();
+        Error = "Request aborted";
+        IsDone = true;
+        operation?.Done();
+    }
+
+    public void Dispose()
+    {
+        if (!IsDone) Abort();
+        cancel?.Dispose();
+        cancel = null;
+    }
+
+    /// <summary>Escapes text for a URL query (spaces as %20, everything outside the unreserved set encoded).</summary>
+    public static string EscapeURL(string text) => Uri.EscapeDataString(text ?? "");
+
+    public static string UnEscapeURL(string text) => Uri.UnescapeDataString(text ?? "");
+
+    private sealed class WebCallOperation : AsyncOperation
+    {
+        public WebCallOperation(WebCall call) => Call = call;
+        public WebCall Call { get; }
+        public void Done() => Complete();
+    }
+}
+
+/// <summary>The HttpClient transport.</summary>
+public sealed class HttpTransport : IWebTransport
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    public async Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+    {
+        using var timeoutSource = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (timeout != Timeout.InfiniteTimeSpan) timeoutSource.CancelAfter(timeout);
+        using var request = new HttpRequestMessage(new HttpMethod(method), url);
+        if (body != null)
+        {
+            request.Content = new ByteArrayContent(body);
+            if (headers.TryGetValue("Content-Type", out var type)) request.Content.Headers.TryAddWithoutValidation("Content-Type", type);
+        }
+        foreach (var (name, value) in headers)
+            if (!name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) request.Headers.TryAddWithoutValidation(name, value);
+        try
+        {
+            using var response = await Client.SendAsync(request, timeoutSource.Token).ConfigureAwait(false);
+            var bytes = await response.Content.ReadAsByteArrayAsync(timeoutSource.Token).ConfigureAwait(false);
+            return new WebReply((long)response.StatusCode, bytes, null);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return new WebReply(0, Array.Empty<byte>(), "Request timeout");
+        }
+        catch (HttpRequestException e)
+        {
+            return new WebReply(e.StatusCode.HasValue ? (long)e.StatusCode.Value : 0, Array.Empty<byte>(), e.StatusCode == null ? "Cannot connect to destination host" : e.Message);
+        }
+    }
+}
