@@ -71,6 +71,7 @@ public sealed class InputSystem : IFrameSystem
 {
     private readonly List<Touch> touches = new();
     private readonly Dictionary<int, Vector2> lastTouchPositions = new();
+    private readonly Dictionary<int, Vector2> held = new();
     private Vector3 acceleration = new(0f, 0f, -1f);
 
     public InputSystem(IInputSource source) => Source = source;
@@ -86,7 +87,10 @@ public sealed class InputSystem : IFrameSystem
     {
         (Previous, Current) = (Current, Previous);
         Source.Poll(Current);
-        AnyDown = Current.KeysHeld.Except(Previous.KeysHeld).Any() || (Current.MouseButtons & ~Previous.MouseButtons) != 0;
+        AnyDown = (Current.MouseButtons & ~Previous.MouseButtons) != 0;
+        if (!AnyDown)
+            foreach (var key in Current.KeysHeld)
+                if (!Previous.KeysHeld.Contains(key)) { AnyDown = true; break; }
         BuildTouches();
         UpdateAcceleration();
     }
@@ -94,7 +98,7 @@ public sealed class InputSystem : IFrameSystem
     private void BuildTouches()
     {
         touches.Clear();
-        var held = new Dictionary<int, Vector2>();
+        held.Clear();
         if ((Current.MouseButtons & 1) != 0) held[0] = Current.MousePosition;
         foreach (var (id, p) in Current.ExtraTouches) held[id] = p;
         float dt = World.HasCurrent ? Time.UnscaledDeltaTime : 0f;

@@ -1,0 +1,199 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public sealed class Carrier : Component { }
+
+public class RoutineTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly HeadlessHost host;
+    private readonly Carrier carrier;
+
+    public RoutineTests()
+    {
+        host = new HeadlessHost(dir.Path, frameDelta: 0.1f);
+        carrier = new SceneObject("carrier").AddComponent<Carrier>();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        dir.Dispose();
+    }
+
+    private static IEnumerator Wait(object wait, Action done)
+    {
+        yield return wait;
+        done();
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroScaledWaitsStopAndRealWaitsRun()
+    {
+        bool scaled = false, real = false;
+        carrier.StartRoutine(Wait(new WaitForSeconds(0.25f), () => scaled = true));
+        carrier.StartRoutine(Wait(new WaitForSecondsRealtime(0.25f), () => real = true));
+        Time.TimeScale = 0f;
+        host.Step(5);
+        Assert.True(real);
+        Assert.False(scaled);
+
+        Time.TimeScale = 1f;
+        host.Step(3);
+        Assert.True(scaled);
+    }
+
+    [Fact]
+    public void NullWaitsOneFrameAndRoutineRunsAtOnceToItsFirstWait()
+    {
+        var steps = new List<int>();
+        IEnumerator Body()
+        {
+            steps.Add(Time.FrameCount);
+            yield return null;
+            steps.Add(Time.FrameCount);
+            yield return null;
+            steps.Add(Time.FrameCount);
+        }
+        host.Step();
+        carrier.StartRoutine(Body());
+        Assert.Equal(new[] { 1 }, steps);
+        host.Step(2);
+        Assert.Equal(new[] { 1, 2, 3 }, steps);
+    }
+
+    [Fact]
+    public void NestedIteratorsAndRoutinesAreAwaited()
+    {
+        var order = new List<string>();
+        IEnumerator Inner()
+        {
+            order.Add("inner start");
+            yield return new WaitForSeconds(0.2f);
+            order.Add("inner end");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            order.Add("after nested");
+            var other = carrier.StartRoutine(Inner());
+            yield return other;
+            order.Add("after routine");
+        }
+        carrier.StartRoutine(Outer());
+        host.Step(10);
+        Assert.Equal(new[] { "inner start", "inner end", "after nested", "inner start", "inner end", "after routine" }, order);
+    }
+
+    [Fact]
+    public void ConditionAndCustomWaits()
+    {
+        bool flag = false, done = false;
+        carrier.StartRoutine(Wait(new WaitUntil(() => flag), () => done = true));
+        host.Step(3);
+        Assert.False(done);
+        flag = true;
+        host.Step();
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenTheirObjectIsDeactivatedOrDestroyed()
+    {
+        int ticks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var routine = carrier.StartRoutine(Tick())!;
+        host.Step(2);
+        carrier.Object.SetActive(false);
+        int atStop = ticks;
+        host.Step(3);
+        Assert.Equal(atStop, ticks);
+        Assert.True(routine.IsFinished);
+
+        carrier.Object.SetActive(true);
+        carrier.StartRoutine(Tick());
+        SceneObject.Destroy(carrier.Object);
+        int atDestroy = ticks;
+        host.Step(3);
+        Assert.Equal(atDestroy, ticks);
+    }
+
+    [Fact]
+    public void StartingOnAnInactiveObjectReturnsNull()
+    {
+        carrier.Object.SetActive(false);
+        Assert.Null(carrier.StartRoutine(Wait(null!, () => { })));
+    }
+
+    [Fact]
+    public void EndOfFrameAndPhysicsStepWaits()
+    {
+        Time.FixedDeltaTime = 0.05f;
+        var seen = new List<string>();
+        carrier.StartRoutine(Wait(WaitForEndOfFrame.Instance, () => seen.Add("end")));
+        carrier.StartRoutine(Wait(WaitForPhysicsStep.Instance, () => seen.Add(Time.InFixedStep ? "physics(in step)" : "physics")));
+        host.Step();
+        Assert.Equal(new[] { "physics(in step)", "end" }, seen);
+    }
+
+    [Fact]
+    public void WorkerHopRunsOffTheMainThreadAndResumesOnIt()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int workerThread = 0, resumedThread = 0;
+        bool done = false;
+        IEnumerator Body()
+        {
+            yield return WorkerThread.ToBackground;
+            workerThread = Environment.CurrentManagedThreadId;
+            Thread.Sleep(5);
+            yield return WorkerThread.ToMain;
+            resumedThread = Environment.CurrentManagedThreadId;
+            done = true;
+        }
+        carrier.StartRoutine(Body());
+        Assert.True(host.StepUntilWorkDone(() => done, TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(mainThread, workerThread);
+        Assert.Equal(mainThread, resumedThread);
+    }
+
+    [Fact]
+    public void WorkerJobHandsItsResultOverOnTheMainThread()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int jobThread = 0, completedThread = 0;
+        var job = WorkerThread.Run(() => { jobThread = Environment.CurrentManagedThreadId; return 42; });
+        job.Completed += _ => completedThread = Environment.CurrentManagedThreadId;
+        Assert.True(host.StepUntilWorkDone(() => job.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Equal(42, job.Result);
+        Assert.NotEqual(mainThread, jobThread);
+        Assert.Equal(mainThread, completedThread);
+    }
+
+    [Fact]
+    public void AnExceptionEndsOnlyThatRoutine()
+    {
+        bool otherRan = false;
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine failure");
+        }
+        var bad = carrier.StartRoutine(Bad())!;
+        carrier.StartRoutine(Wait(new WaitForSeconds(0.3f), () => otherRan = true));
+        host.Step(5);
+        Assert.True(bad.IsFinished);
+        Assert.True(otherRan);
+        Assert.Contains(host.Errors, e => e.Message.Contains("routine failure"));
+    }
+}

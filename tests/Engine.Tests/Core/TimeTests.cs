@@ -1,0 +1,72 @@
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public sealed class StepCounter : Component
+{
+    public int steps;
+    public float lastDelta;
+    protected internal override void OnPhysicsStep()
+    {
+        steps++;
+        lastDelta = Time.DeltaTime;
+    }
+}
+
+public class TimeTests
+{
+    [Theory]
+    [InlineData(1f, 0.02f, 60, 50)]     // 1 s of game time in 0.02 s steps
+    [InlineData(0.5f, 0.02f, 60, 25)]   // half speed halves the steps
+    [InlineData(0.5f, 0.01f, 60, 50)]   // the game's rule: fixed step follows the time scale
+    [InlineData(0f, 0.02f, 60, 0)]      // paused: no steps
+    [InlineData(2f, 0.02f, 60, 100)]
+    public void FixedStepsFollowScaledTime(float timeScale, float fixedStep, int frames, int expected)
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path, frameDelta: 1f / 60f);
+        var counter = new SceneObject("c").AddComponent<StepCounter>();
+        host.Step(); // start the component
+        counter.steps = 0;
+        Time.TimeScale = timeScale;
+        Time.FixedDeltaTime = fixedStep;
+        host.Step(frames);
+        Assert.InRange(counter.steps, expected - 1, expected + 1);
+        if (expected > 0) Assert.Equal(fixedStep, counter.lastDelta, 5);
+    }
+
+    [Fact]
+    public void UnscaledTimeRunsWhilePaused()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path, frameDelta: 0.1f);
+        Time.TimeScale = 0f;
+        host.Step(10);
+        Assert.Equal(1f, Time.UnscaledTime, 3);
+        Assert.Equal(0f, Time.GameTime);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void SeededRandomRepeats()
+    {
+        GameRandom.InitState(1234);
+        var a = Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToArray();
+        GameRandom.InitState(1234);
+        var b = Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(Enumerable.Range(0, 1000).Select(_ => GameRandom.Value), v => Assert.InRange(v, 0f, 1f));
+        Assert.All(Enumerable.Range(0, 1000).Select(_ => GameRandom.Range(3, 5)), v => Assert.InRange(v, 3, 4));
+    }
+
+    [Fact]
+    public void ClockCanBePinned()
+    {
+        var pinned = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        Clock.Source = () => pinned;
+        try { Assert.Equal(pinned, Clock.UtcNow); }
+        finally { Clock.Reset(); }
+    }
+}

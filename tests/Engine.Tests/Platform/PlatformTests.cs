@@ -1,0 +1,242 @@
+using System.Text;
+using System.Text.Json;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+public class PrefsTests
+{
+    [Fact]
+    public void PreferencesSurviveARestart()
+    {
+        using var dir = new TempDir();
+        using (var host = new HeadlessHost(dir.Path))
+        {
+            Prefs.SetInt("count", 3);
+            Prefs.SetFloat("volume", 0.25f);
+            Prefs.SetString("name", "Zoë \"quoted\"");
+            host.Step();
+        }
+        using (new HeadlessHost(dir.Path))
+        {
+            Assert.Equal(3, Prefs.GetInt("count"));
+            Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+            Assert.Equal("Zoë \"quoted\"", Prefs.GetString("name"));
+            Assert.Equal(7, Prefs.GetInt("missing", 7));
+            Assert.False(Prefs.HasKey("missing"));
+            Prefs.DeleteKey("count");
+        }
+        using (new HeadlessHost(dir.Path))
+            Assert.False(Prefs.HasKey("count"));
+    }
+
+    [Fact]
+    public void ACorruptFileStartsEmptyAndIsKeptAside()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, Prefs.FileName), "{not json");
+        using var host = new HeadlessHost(dir.Path);
+        Assert.False(Prefs.HasKey("x"));
+        Assert.True(File.Exists(Path.Combine(dir.Path, Prefs.FileName + ".corrupt")));
+        Assert.Contains(host.Errors, e => e.Message.StartsWith("Prefs::Load"));
+    }
+
+    [Fact]
+    public void AtomicWriteReplacesWholeAndLeavesNoTemporaryFile()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "sub", "file.txt");
+        DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("first"));
+        DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("second"));
+        Assert.Equal("second", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+}
+
+public class WebCallTests
+{
+    private sealed class FakeTransport : IWebTransport
+    {
+        public readonly List<(string Method, string Url, string Body, string? Type)> Seen = new();
+        public Func<string, WebReply> Answer = _ => new WebReply(200, Encoding.UTF8.GetBytes("{\"ok\":true}"), null);
+        public TaskCompletionSource? Gate;
+
+        public async Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+        {
+            headers.TryGetValue("Content-Type", out var type);
+            lock (Seen) Seen.Add((method, url, body == null ? "" : Encoding.UTF8.GetString(body), type));
+            if (Gate != null) await Gate.Task.WaitAsync(cancel);
+            return Answer(url);
+        }
+    }
+
+    [Fact]
+    public void ResultsArriveOnTheMainThreadAtAFrameStart()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        var fake = new FakeTransport();
+        WebCall.Transport = fake;
+        try
+        {
+            var call = WebCall.PostJson("http://127.0.0.1:1/x?q=" + WebCall.EscapeURL("a b&c"), "{\"a\":1}");
+            var op = call.Send();
+            Assert.False(call.IsDone); // never completes inside Send
+            Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(10)));
+            Assert.Null(call.Error);
+            Assert.Equal(200, call.StatusCode);
+            Assert.Equal("{\"ok\":true}", call.Text);
+            var seen = Assert.Single(fake.Seen);
+            Assert.Equal(("POST", "http://127.0.0.1:1/x?q=a%20b%26c", "{\"a\":1}", "application/json"), (seen.Method, seen.Url, seen.Body, seen.Type));
+        }
+        finally { WebCall.Transport = null!; }
+    }
+
+    [Fact]
+    public void AbortFinishesWithAnErrorAndAFailingHostIsReported()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        var fake = new FakeTransport { Gate = new TaskCompletionSource() };
+        WebCall.Transport = fake;
+        try
+        {
+            var call = WebCall.Get("http://127.0.0.1:1/slow");
+            call.Send();
+            call.Abort();
+            Assert.True(call.IsDone);
+            Assert.Equal("Request aborted", call.Error);
+            host.Step();
+        }
+        finally { WebCall.Transport = null!; }
+
+        // The real transport against a port nobody listens on.
+        var refused = WebCall.Get("http://127.0.0.1:9/none");
+        refused.TimeoutSeconds = 5;
+        var op = refused.Send();
+        Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(15)));
+        Assert.NotNull(refused.Error);
+    }
+}
+
+public class InputTests
+{
+    [Fact]
+    public void MouseActsAsOneFingerWithPhasesAndBackIsEscape()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        var input = host.Input;
+        input.MoveMouse(new(100, 100));
+        input.MouseDown();
+        host.Step();
+        Assert.Equal(TouchPhase.Began, Engine.Input.Input.GetTouch(0).Phase);
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+
+        input.MoveMouse(new(110, 95));
+        host.Step();
+        var moved = Engine.Input.Input.GetTouch(0);
+        Assert.Equal(TouchPhase.Moved, moved.Phase);
+        Assert.Equal(new System.Numerics.Vector2(10, -5), moved.DeltaPosition);
+
+        host.Step();
+        Assert.Equal(TouchPhase.Stationary, Engine.Input.Input.GetTouch(0).Phase);
+
+        input.MouseUp();
+        host.Step();
+        Assert.Equal(TouchPhase.Ended, Engine.Input.Input.GetTouch(0).Phase);
+        host.Step();
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+
+        input.Press(Key.Escape);
+        host.Step();
+        Assert.True(Engine.Input.Input.GetButtonDown("Back"));
+        host.Step();
+        Assert.False(Engine.Input.Input.GetButtonDown("Back"));
+        Assert.True(Engine.Input.Input.GetButton("Back"));
+    }
+
+    [Fact]
+    public void ArrowKeysTiltTheAccelerometer()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        host.Step();
+        Assert.Equal(0f, Engine.Input.Input.Acceleration.X, 3);
+        host.Input.Press(Key.LeftArrow);
+        host.Step(30);
+        Assert.True(Engine.Input.Input.Acceleration.X < -0.5f);
+        Assert.Equal(-1f, Engine.Input.Input.Acceleration.Z, 3);
+    }
+}
+
+public class JsonTests
+{
+    public enum Colour { Red = 0, Blue = 5 }
+
+    public sealed class Record
+    {
+        public int b = 2;
+        public string a = "x";
+        public Colour colour = Colour.Blue;
+        public List<int> list = new() { 1 };
+        public Inner inner = new();
+        public int Property { get; set; } = 9;
+        [Serialized] private int hidden = 4;
+        public int Hidden => hidden;
+    }
+
+    public sealed class Inner { public float f = 1.5f; }
+
+    [Fact]
+    public void FieldsInDeclarationOrderEnumsAsNumbersPropertiesLeftOut()
+    {
+        var json = JsonUtil.ToJson(new Record());
+        Assert.Equal("{\"b\":2,\"a\":\"x\",\"colour\":5,\"list\":[1],\"inner\":{\"f\":1.5},\"hidden\":4}", json);
+    }
+
+    [Fact]
+    public void MissingKeysKeepDefaultsAndUnknownKeysAreIgnored()
+    {
+        var r = JsonUtil.FromJson<Record>("{\"a\":\"y\",\"zzz\":1,\"hidden\":8}")!;
+        Assert.Equal("y", r.a);
+        Assert.Equal(2, r.b);
+        Assert.Equal(Colour.Blue, r.colour);
+        Assert.Equal(8, r.Hidden);
+        Assert.Throws<JsonException>(() => JsonUtil.FromJson<Record>("{bad"));
+    }
+}
+
+public class DeterminismTests
+{
+    private sealed class Mover : Engine.Core.Component
+    {
+        protected internal override void OnFrame()
+        {
+            var dx = Engine.Input.Input.GetAxis("Horizontal") * Time.DeltaTime + GameRandom.Range(-0.01f, 0.01f);
+            Transform.Position += new System.Numerics.Vector3(dx, 0, 0);
+            Transform.Rotate(new System.Numerics.Vector3(0, 30f * Time.DeltaTime, 0));
+        }
+    }
+
+    private static (System.Numerics.Vector3, System.Numerics.Quaternion) Run()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        GameRandom.InitState(7);
+        var mover = new SceneObject("m").AddComponent<Mover>();
+        for (int i = 0; i < 300; i++)
+        {
+            if (i == 50) host.Input.Press(Key.RightArrow);
+            if (i == 200) host.Input.Release(Key.RightArrow);
+            host.Step();
+        }
+        return (mover.Transform.Position, mover.Transform.Rotation);
+    }
+
+    [Fact]
+    public void SameInputsGiveTheSameStateAfterNFrames() => Assert.Equal(Run(), Run());
+}
