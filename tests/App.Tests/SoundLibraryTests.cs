@@ -1,0 +1,49 @@
+using Content.Audio;
+using Engine.Audio;
+
+namespace App.Tests;
+
+public class SoundLibraryTests
+{
+    /// <summary>The names the game's code plays.</summary>
+    public static readonly TheoryData<string> NamesTheGamePlays = new()
+    {
+        "music_MainTheme", "music_LevelComplete", "music_LevelFailed", "music_World1", "music_World2", "music_World3", "music_World4",
+        "sfx_booster_speed", "sfx_game_checkpoint", "sfx_game_levelcompleted", "sfx_game_levelfailed", "sfx_gui_buttonover",
+        "sfx_gui_levelselect", "sfx_gui_levelstart", "sfx_gui_levelunlock", "sfx_gui_popup", "sfx_player_ridehitimpact",
+        "sfx_player_ridesplashimpact", "sfx_player_ridewakemovement",
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesTheGamePlays))]
+    public void EveryNameTheGamePlaysIsRegistered(string name)
+    {
+        SoundLibrary.Register();
+        Assert.True(AudioManager.IsRegistered(name), name);
+    }
+
+    [Fact]
+    public void ClipsAreAudibleAndMusicIsLongEnoughToLoop()
+    {
+        SoundLibrary.Register();
+        using var dir = new TempFolder();
+        using var host = new Engine.Hosting.HeadlessHost(dir.Path);
+        foreach (var name in SoundLibrary.SoundNames.Concat(SoundLibrary.MusicNames))
+        {
+            Assert.True(host.Audio.PlaySound(name), name);
+        }
+        Assert.Equal(SoundLibrary.SoundNames.Count() + SoundLibrary.MusicNames.Count(), host.Sound.Played.Count);
+        var music = new AudioClip("m", Synth.Tune(new[] { 0, 5, 7, 5 }, false, 120), Synth.SampleRate);
+        Assert.True(music.Length >= 7.9f, $"music loop of {music.Length} s");
+        Assert.Contains(music.Samples!, s => Math.Abs((int)s) > 3000);
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kz-snd-" + Guid.NewGuid().ToString("N"));
+        public void Dispose()
+        {
+            if (Directory.Exists(Path)) Directory.Delete(Path, true);
+        }
+    }
+}
