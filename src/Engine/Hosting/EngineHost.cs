@@ -23,7 +23,11 @@ public abstract class EngineHost : IDisposable
         Audio = new AudioManager(audio);
         World.AddSystem(Audio, FramePhase.AfterLateFrame, 1000);
         World.FrameEnded += Prefs.Save;
+        Console = new DebugConsole();
+        World.AddSystem(Console, FramePhase.Input, -900);
     }
+
+    public DebugConsole Console { get; }
 
     public World World { get; }
     public InputSystem InputSystem { get; }
@@ -57,6 +61,7 @@ public abstract class EngineHost : IDisposable
         Prefs.Save();
         World.FrameEnded -= Prefs.Save;
         Audio.Backend.Dispose();
+        Console.Detach();
         World.Shutdown();
         GC.SuppressFinalize(this);
     }

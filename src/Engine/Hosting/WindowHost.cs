@@ -25,6 +25,7 @@ public sealed class WindowHost : EngineHost
         bracket = new FrameBracket(this);
         World.AddSystem(bracket.Begin, FramePhase.Render, int.MinValue);
         World.AddSystem(bracket.End, FramePhase.Render, int.MaxValue);
+        World.AddSystem(new ConsoleOverlay(Console), FramePhase.Render, int.MaxValue - 10);
         if (Audio.Backend is RaylibAudioBackend) Log.Info("WindowHost: audio device open");
     }
 
