@@ -91,7 +91,7 @@ public static class AnimationCurveUtils
     }
 
     /// <summary>Inserts in front of the first entry that does not sort before the cost (so before equal costs).</summary>
-    private static void InsertSorted(List<(float Cost, LinkedListNode<Keyframe> Node)> costs, float cost, LinkedListNode<Keyframe> node)
+    internal static void InsertSorted(List<(float Cost, LinkedListNode<Keyframe> Node)> costs, float cost, LinkedListNode<Keyframe> node)
     {
         int lo = 0, hi = costs.Count;
         while (lo < hi)
