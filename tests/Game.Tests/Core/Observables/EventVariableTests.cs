@@ -220,4 +220,21 @@ public class EventVariableTests
         host.Step();
         Assert.Equal(new[] { "0>1 main=True", "1>2 main=True" }, calls);
     }
+
+    [Fact]
+    public void ListChangesDuringADeliveryCountFromTheNextListRead()
+    {
+        var v = new EventVariable<Owner, int>(owner, 0);
+        EventVariable<Owner, int>.EventDelegate late = (o, n) => calls.Add($"late {n}");
+        EventVariable<Owner, int>.EventDelegateSource lateSource = (s, o, n) => calls.Add($"lateSource {n}");
+        v.onValueChangeSource += (s, o, n) =>
+        {
+            if (n != 1) return;
+            v.onValueChange += late;             // counts in this delivery: the plain list is read after the source-listeners
+            v.onValueChangeSource += lateSource; // counts from the next delivery
+        };
+        v.value = 1;
+        v.value = 2;
+        Assert.Equal(new[] { "late 1", "lateSource 2", "late 2" }, calls);
+    }
 }

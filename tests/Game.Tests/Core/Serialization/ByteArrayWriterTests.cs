@@ -240,4 +240,45 @@ public class ByteArrayWriterTests
         ByteArrayWriter.WriteToByteArray_NullObject(bytes, typeof(KeyframeBinary), ref index);
         Assert.Equal("FF FF FF", Hex.Of(bytes));
     }
+
+    [Fact]
+    public void SingleValuesWriteByTheirActualKindAndReadByTheDeclaredType()
+    {
+        var bytes = new byte[32];
+        int index = 0;
+        ByteArrayWriter.boolCount = 0;
+        ByteArrayWriter.WriteToByteArray(bytes, 513, ref index);
+        ByteArrayWriter.WriteToByteArray(bytes, "hi", ref index);
+        ByteArrayWriter.WriteToByteArray(bytes, Game.Core.Identifiers.CurrencyType.XP, ref index);
+        ByteArrayWriter.WriteToByteArray(bytes, new List<short> { 7 }, ref index);
+        Assert.Equal("01 02 00 00 02 00 68 69 02 00 00 00 01 00 07 00", Hex.Of(bytes[..index]));
+
+        var reader = new ByteArrayReader(bytes[..index]);
+        Assert.Equal(513, ByteArrayWriter.ReadFromByteArray(typeof(int), reader));
+        Assert.Equal("hi", ByteArrayWriter.ReadFromByteArray(typeof(string), reader));
+        Assert.Equal(Game.Core.Identifiers.CurrencyType.XP, ByteArrayWriter.ReadFromByteArray(typeof(Game.Core.Identifiers.CurrencyType), reader));
+        Assert.False(reader.IsAtEnd());
+        Assert.Equal(new List<short> { 7 }, ByteArrayWriter.ReadFromByteArray(typeof(List<short>), reader));
+        Assert.True(reader.IsAtEnd());
+    }
+
+    [Fact]
+    public void ReaderReadsEnumsAsSixteenBitNumbers()
+    {
+        var reader = new ByteArrayReader(Hex.Parse("76 00 09 00"));
+        Assert.Equal(Game.Core.Identifiers.CountryIdentifier.BrenvoltZorra, reader.ReadEnum(typeof(Game.Core.Identifiers.CountryIdentifier)));
+        Assert.Equal((Game.Core.Identifiers.PowerupType)9, reader.ReadEnum(typeof(Game.Core.Identifiers.PowerupType)));
+        Assert.True(reader.IsAtEnd());
+        Assert.Throws<ByteArrayFormatException>(() => reader.ReadByte());
+    }
+
+    [Fact]
+    public void WriteToByteArrayFromIndexZeroResetsTheBoolState()
+    {
+        var value = new BoolIntBool { a = true, x = 5, b = false };
+        ByteArrayWriter.boolCount = 5; // left over from elsewhere
+        var bytes = new byte[6];
+        ByteArrayWriter.WriteToByteArray(bytes, value);
+        Assert.Equal("64 01 05 00 00 00", Hex.Of(bytes));
+    }
 }
