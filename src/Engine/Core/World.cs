@@ -34,7 +34,7 @@ public interface IPhysicsSystem
 /// </summary>
 public sealed partial class World
 {
-    [ThreadStatic] private static bool isMainThread;
+    private static volatile int mainThreadId = -1;
     private static World? current;
 
     public static World Current => current ?? throw new InvalidOperationException("No engine world is running");
@@ -72,7 +72,7 @@ public sealed partial class World
     public void Activate()
     {
         current = this;
-        isMainThread = true;
+        mainThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>Ends this world: destroys every object without callbacks and clears the current world.</summary>
@@ -81,7 +81,8 @@ public sealed partial class World
         if (current == this) current = null;
     }
 
-    public static bool IsMainThread => isMainThread;
+    /// <summary>Whether the calling thread is the one that last activated a world.</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     public IPhysicsSystem? Physics { get; set; }
 

@@ -1,0 +1,7 @@
+namespace Game.Core.Constants;
+
+public enum OperatingType
+{
+    Android = 0,
+    IOS = 1,
+}

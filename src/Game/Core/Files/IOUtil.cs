@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Text;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Game.Core.Files;
+
+/// <summary>
+/// The game's one gateway to its own files, all under the data folder in sub-folders named by the caller.
+/// Every file error becomes a neutral result (false, null or an empty list) with a log line. Names are file
+/// names: a rooted name, "..", or a separator in a name is refused with a logged error. Text is UTF-8 with a
+/// byte-order mark; a name without extension gets ".txt" (text) or ".bytes" (binary). Writes are atomic
+/// (a temporary file in the same folder, then a rename over the old one). Two operations leave the main
+/// thread: the asynchronous text load, and the queued text saves, written one at a time in call order.
+/// </summary>
+public sealed class IOUtil : Component
+{
+    public const string TEXT_EXTENSION = ".txt";
+    public const string BINARY_EXTENSION = ".bytes";
+
+    /// <summary>One queued text save.</summary>
+    public readonly record struct EnqueuedSaveData(string data, string fileName, Action<bool>? callback, string subpath, bool subPathIsCustomPath);
+
+    private static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
+
+    private static IOUtil? instance;
+    private static World? instanceWorld;
+
+    private string persistentDataPath = "";
+    private readonly Queue<EnqueuedSaveData> saveQueue = new();
+
+    // ---- the one instance ------------------------------------------------------------------------
+
+    /// <summary>The process's file service, created on first access as a persistent object; null when no engine world runs.</summary>
+    public static IOUtil? Instance
+    {
+        get
+        {
+            if (Exists) return instance;
+            if (!World.HasCurrent) return null;
+            var obj = new SceneObject(typeof(IOUtil).FullName!);
+            SceneObject.KeepAcrossLoads(obj);
+            instanceWorld = World.Current;
+            instance = obj.AddComponent<IOUtil>();
+            return instance;
+        }
+    }
+
+    /// <summary>Whether the file service exists in the running world; never creates it.</summary>
+    public static bool Exists => instance != null && instance.IsAlive && World.HasCurrent && ReferenceEquals(instanceWorld, World.Current);
+
+    /// <summary>Saves still waiting in the queue (the one being written included).</summary>
+    public int QueuedSaveCount => saveQueue.Count;
+
+    protected override void OnCreated()
+    {
+        persistentDataPath = DataFolder.Root;
+        StartRoutine(ProcessSaveQueue());
+    }
+
+    private static string CachedDataPath => Exists ? instance!.persistentDataPath : DataFolder.Root;
+
+    // ---- text ------------------------------------------------------------------------------------
+
+    /// <summary>The text of a file, or null: a missing file gives null without a log line, a read error is logged.</summary>
+    public static string? LoadText(string fileName, string subPath) => LoadTextFrom(CachedDataPath, fileName, subPath, "LoadText");
+
+    /// <summary>Reads a file on a worker thread; the callback gets on the main thread what <see cref="LoadText"/> would return.</summary>
+    public static void LoadTextAsync(string fileName, string subPath, Action<string?> callback)
+    {
+        var service = Instance;
+        if (service == null)
+        {
+            Log.Error("IOUtil::LoadTextAsync no engine world is running");
+            callback(null);
+            return;
+        }
+        service.StartRoutine(service.LoadTextAsyncInternal(fileName, subPath, callback));
+    }
+
+    /// <summary>Writes a text file (creating its folder); false, with the failure logged, when it cannot be written.</summary>
+    public static bool SaveText(string data, string fileName, string subPath, bool subPathIsCustomPath = false) =>
+        SaveTextTo(CachedDataPath, data, fileName, subPath, subPathIsCustomPath);
+
+    /// <summary>Queues a text save; it is written on a worker thread after every save queued before it, and the callback learns on the main thread whether it was written.</summary>
+    public void SaveTextAsync(string data, string fileName, string subPath, bool subPathIsCustomPath = false, Action<bool>? callback = null) =>
+        saveQueue.Enqueue(new EnqueuedSaveData(data, fileName, callback, subPath, subPathIsCustomPath));
+
+    // ---- binary ----------------------------------------------------------------------------------
+
+    public static bool SaveBinary(byte[] bytes, string fileName, string subPath)
+    {
+        if (!CheckName("SaveBinary", fileName, subPath)) return false;
+        try
+        {
+            var path = FullPath(DataFolder.Root, NormalizeSubPath(subPath), WithExtension(fileName, BINARY_EXTENSION));
+            DataFolder.WriteAtomic(path, bytes);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>The bytes of a file, or null with the failure logged (a missing file included). The folder is created when missing.</summary>
+    public static byte[]? LoadBinary(string fileName, string subPath)
+    {
+        if (!CheckName("LoadBinary", fileName, subPath)) return null;
+        try
+        {
+            var folder = FolderPath(DataFolder.Root, NormalizeSubPath(subPath));
+            Directory.CreateDirectory(folder);
+            return File.ReadAllBytes(FullPath(DataFolder.Root, NormalizeSubPath(subPath), WithExtension(fileName, BINARY_EXTENSION)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+
+    // ---- files and folders -----------------------------------------------------------------------
+
+    /// <summary>Whether the file "data folder/{subPath}{fileName}" exists; neither argument is changed (no "/" and no extension added).</summary>
+    public static bool FileExists(string fileName, string subPath)
+    {
+        if (!CheckName("FileExists", fileName, subPath)) return false;
+        return File.Exists(FullPath(DataFolder.Root, subPath, fileName));
+    }
+
+    /// <summary>Deletes a file; a missing file is no error.</summary>
+    public static void DeleteFileAt(string fileName, string subPath)
+    {
+        if (!CheckName("DeleteFileAt", fileName, subPath)) return;
+        try
+        {
+            var path = FullPath(DataFolder.Root, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION));
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>
+    /// Moves a file within its sub-folder. False when the source is missing, when the destination exists and
+    /// <paramref name="overWriteDestination"/> is false (both files untouched), or when the move fails (logged).
+    /// With overwrite the destination is replaced in one rename.
+    /// </summary>
+    public static bool RenameFile(string source, string destination, string subPath, bool overWriteDestination)
+    {
+        if (!CheckName("RenameFile", source, subPath) || !CheckName("RenameFile", destination, subPath)) return false;
+        try
+        {
+            var folder = NormalizeSubPath(subPath);
+            var from = FullPath(DataFolder.Root, folder, WithExtension(source, TEXT_EXTENSION));
+            var to = FullPath(DataFolder.Root, folder, WithExtension(destination, TEXT_EXTENSION));
+            if (!File.Exists(from)) return false;
+            if (File.Exists(to) && !overWriteDestination) return false;
+            File.Move(from, to, overWriteDestination);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The names, without folder and extension, of the files in a sub-folder (and its sub-folders when asked)
+    /// that end in <paramref name="fileExtension"/> (any when null), minus the excluded names (exact match).
+    /// A missing folder gives an empty list and a warning.
+    /// </summary>
+    public static List<string> GetFilesIn(string subPath, string? fileExtension, bool searchInSubDirectories, IList<string>? excludedFiles)
+    {
+        var result = new List<string>();
+        if (!FileNameRules.IsSubFolder(subPath) || (fileExtension != null && !FileNameRules.IsFileName("x" + fileExtension)))
+        {
+            Log.Error(string.Format("IOUtil::GetFilesIn refused the folder \"{0}\" or extension \"{1}\"", subPath, fileExtension));
+            return result;
+        }
+        var normalized = NormalizeSubPath(subPath);
+        var folder = FolderPath(DataFolder.Root, normalized);
+        if (!Directory.Exists(folder))
+        {
+            Log.Warning(string.Format("GetFilesIn: Directory does not exist \"{0}\"", normalized));
+            return result;
+        }
+        try
+        {
+            var pattern = fileExtension == null ? "*.*" : "*" + fileExtension;
+            var option = searchInSubDirectories ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly;
+            foreach (var file in Directory.GetFiles(folder, pattern, option))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (excludedFiles != null && excludedFiles.Contains(name)) continue;
+                result.Add(name);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            result.Clear();
+        }
+        return result;
+    }
+
+    // ---- path rules ------------------------------------------------------------------------------
+
+    /// <summary>A sub-folder that is not empty ends in "/".</summary>
+    public static string NormalizeSubPath(string subPath) =>
+        subPath.Length == 0 || subPath.EndsWith('/') ? subPath : subPath + "/";
+
+    /// <summary>Adds the extension when the name's last component has no "." before its last character.</summary>
+    public static string WithExtension(string fileName, string extension)
+    {
+        var last = fileName[(fileName.LastIndexOfAny(new[] { '/', '\\' }) + 1)..];
+        int dot = last.LastIndexOf('.');
+        bool hasExtension = dot >= 0 && dot < last.Length - 1;
+        return hasExtension ? fileName : fileName + extension;
+    }
+
+    private static string FullPath(string dataFolder, string subPath, string fileName) => string.Format("{0}/{1}{2}", dataFolder, subPath, fileName);
+
+    private static string FolderPath(string dataFolder, string subPath) => string.Format("{0}/{1}", dataFolder, subPath);
+
+    private static bool CheckName(string operation, string? fileName, string? subPath, bool subPathIsCustomPath = false)
+    {
+        bool folderOk = subPathIsCustomPath ? FileNameRules.IsCustomFolder(subPath) : FileNameRules.IsSubFolder(subPath);
+        if (FileNameRules.IsFileName(fileName) && folderOk) return true;
+        Log.Error(string.Format("IOUtil::{0} refused the file name \"{1}\" in \"{2}\"", operation, fileName, subPath));
+        return false;
+    }
+
+    // ---- work shared by the main thread and the worker ------------------------------------------
+
+    private static string? LoadTextFrom(string dataFolder, string fileName, string subPath, string operation)
+    {
+        if (!CheckName(operation, fileName, subPath)) return null;
+        try
+        {
+            var bytes = File.ReadAllBytes(FullPath(dataFolder, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION)));
+            int offset = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            return Encoding.UTF8.GetString(bytes, offset, bytes.Length - offset);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+
+    private static bool SaveTextTo(string dataFolder, string data, string fileName, string subPath, bool subPathIsCustomPath)
+    {
+        if (!CheckName("SaveText", fileName, subPath, subPathIsCustomPath)) return false;
+        var name = WithExtension(fileName, TEXT_EXTENSION);
+        try
+        {
+            var folder = NormalizeSubPath(subPath);
+            var path = subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
+            var preamble = Utf8WithMark.GetPreamble();
+            var bytes = new byte[preamble.Length + Utf8WithMark.GetByteCount(data)];
+            preamble.CopyTo(bytes, 0);
+            Utf8WithMark.GetBytes(data, 0, data.Length, bytes, preamble.Length);
+            DataFolder.WriteAtomic(path, bytes);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("Exception for saving the file {0}", name));
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    // ---- routines --------------------------------------------------------------------------------
+
+    /// <summary>Runs for the instance's whole life: one queued save at a time, the head kept until its write and callback are done, an end of frame between two writes.</summary>
+    private IEnumerator ProcessSaveQueue()
+    {
+        while (true)
+        {
+            if (saveQueue.Count == 0)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                continue;
+            }
+            var head = saveQueue.Peek();
+            var write = StartRoutine(SaveTextAsyncInternal(head));
+            if (write != null) yield return write;
+            saveQueue.Dequeue();
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    private IEnumerator SaveTextAsyncInternal(EnqueuedSaveData save)
+    {
+        var dataFolder = persistentDataPath;
+        yield return WorkerThread.ToBackground;
+        bool written = SaveTextTo(dataFolder, save.data, save.fileName, save.subpath, save.subPathIsCustomPath);
+        yield return WorkerThread.ToMain;
+        if (save.callback == null) yield break;
+        try { save.callback(written); }
+        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+    }
+
+    private IEnumerator LoadTextAsyncInternal(string fileName, string subPath, Action<string?> callback)
+    {
+        var dataFolder = persistentDataPath;
+        yield return WorkerThread.ToBackground;
+        var text = LoadTextFrom(dataFolder, fileName, subPath, "LoadTextAsync");
+        yield return WorkerThread.ToMain;
+        callback(text);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Game.Core.Identifiers;
+
+/// <summary>The leagues of the score daily challenge.</summary>
+public enum DailyScoreChallengeIdentifier : short
+{
+    [Identifier("None")] None = 0,
+    [Identifier("Bronze")] Bronze = 1,
+    [Identifier("Silver")] Silver = 2,
+    [Identifier("Gold")] Gold = 3,
+}

@@ -1,0 +1,18 @@
+namespace Game.Core.Observables;
+
+/// <summary>The change record of one set: the variable, its owner and the value stored.</summary>
+public sealed class EventVariableProperties<TSource, TValue> : EventVariableBase
+{
+    public readonly EventVariable<TSource, TValue> eventVariable;
+    public readonly TSource source;
+    public readonly TValue newValue;
+
+    public EventVariableProperties(EventVariable<TSource, TValue> eventVariable, TSource source, TValue newValue)
+    {
+        this.eventVariable = eventVariable;
+        this.source = source;
+        this.newValue = newValue;
+    }
+
+    public override void Trigger() => eventVariable.TriggerOnValueChange(source, newValue);
+}

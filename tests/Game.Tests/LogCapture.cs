@@ -1,0 +1,35 @@
+using Engine.Platform;
+
+namespace Game.Tests;
+
+/// <summary>Collects log lines written while it is alive (tests that run without a host).</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+
+    public LogCapture()
+    {
+        Log.ConsoleEnabled = false;
+        Log.MessageReceived += OnMessage;
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (entries) return entries.ToArray(); }
+    }
+
+    public bool Has(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
+
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    private void OnMessage(LogEntry entry)
+    {
+        lock (entries) entries.Add(entry);
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessage;
+        Log.ConsoleEnabled = true;
+    }
+}
