@@ -101,6 +101,14 @@ public static class SceneManager
     /// <summary>Loads a scene over the coming frames; the operation completes once it is built.</summary>
     public static SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => W.QueueLoad(name, mode);
 
+    /// <summary>Unloads a scene now, with its objects' callbacks. False when it is not loaded.</summary>
+    public static bool UnloadScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !W.scenes.Contains(scene)) return false;
+        W.UnloadNow(scene);
+        return true;
+    }
+
     public static SceneOperation UnloadSceneAsync(string name)
     {
         var scene = GetSceneByName(name);
