@@ -54,8 +54,19 @@ public static class SceneCatalog
 
     public static string NameAt(int index) => Entries[index].Name;
 
-    /// <summary>The first scene of the build: the one the program boots into.</summary>
-    public static string? FirstScene => Entries.Count > 0 ? Entries[0].Name : null;
+    /// <summary>The first scene of the build: the one the program boots into. Setting it moves that scene to the front.</summary>
+    public static string? FirstScene
+    {
+        get => Entries.Count > 0 ? Entries[0].Name : null;
+        set
+        {
+            int index = Entries.FindIndex(e => e.Name == value);
+            if (index <= 0) return;
+            var entry = Entries[index];
+            Entries.RemoveAt(index);
+            Entries.Insert(0, entry);
+        }
+    }
 
     internal static SceneBuilder? Find(string name)
     {

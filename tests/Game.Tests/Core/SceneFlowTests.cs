@@ -281,3 +281,38 @@ public class GameControllerTests
         Assert.False(roots[^1].ActiveSelf);
     }
 }
+
+public class ContentSceneTests
+{
+    [Fact]
+    public void TheBuildHoldsEverySceneTheSwitchListsName()
+    {
+        Content.ContentCatalog.Register();
+        foreach (var name in KZConstants.MENU_SCENE_UNLOADS.Concat(KZConstants.GAME_SCENE_UNLOADS).Append(LoadSceneLoader.LoadingSceneName))
+            Assert.True(SceneManager.IsInBuild(name), name);
+        Assert.Equal("Boot", SceneCatalog.FirstScene);
+    }
+
+    [Fact]
+    public void TheContentScenesSwitchFromTheMenuSetToTheGameSetAndBack()
+    {
+        Content.ContentCatalog.Register();
+        using var t = new TestHost();
+        foreach (var name in KZConstants.MENU_SCENE_UNLOADS) SceneManager.LoadScene(name, LoadSceneMode.Additive);
+        t.Host.StepSeconds(0.6f);
+        string? first = null;
+        QPSceneManager.SwitchScenes(KZConstants.MENU_SCENE_UNLOADS, new List<string> { "GameTest", "GameBackground_World_1", "IngameGUI_Normal" }, true, n => first = n);
+        Assert.True(t.Host.StepUntil(() => first != null, 3000));
+        Assert.Equal("GameTest", first);
+        Assert.Null(SceneManager.GetSceneByName("MainMenu"));
+        Assert.NotNull(SceneContainerObject.GetReference("GameTest"));
+
+        t.Host.StepSeconds(1f);
+        first = null;
+        QPSceneManager.SwitchScenes(KZConstants.GAME_SCENE_UNLOADS, new List<string> { "MainMenu" }, true, n => first = n);
+        Assert.True(t.Host.StepUntil(() => first != null, 3000));
+        Assert.Null(SceneManager.GetSceneByName("GameTest"));
+        Assert.NotNull(SceneManager.GetSceneByName("PopupScene"));
+        Assert.Empty(t.Host.Errors);
+    }
+}
