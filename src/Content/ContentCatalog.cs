@@ -5,14 +5,13 @@ namespace Content;
 /// <summary>Registers every scene and template builder of the game with the engine's loaders.</summary>
 public static class ContentCatalog
 {
-    private static bool registered;
-
-    /// <summary>Registers the content once; the first scene registered is the one the program boots into.</summary>
+    /// <summary>Registers (again) every builder of the content; "Boot" is the first scene of the build.</summary>
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
         Scenes.BootScene.Register();
         Audio.SoundLibrary.Register();
+        Scenes.LoadingScreenScene.Register();
+        Scenes.PlaceholderScenes.Register();
+        SceneCatalog.FirstScene = Scenes.BootScene.Name;
     }
 }

@@ -91,6 +91,7 @@ public static class Resources
     public static object? Load(string path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        if (type == typeof(object)) return LoadAny(path);
         if (type == typeof(TextAsset) || type == typeof(byte[]) || type == typeof(string))
         {
             var text = LoadFile(path);
@@ -105,23 +106,46 @@ public static class Resources
             if (template == null) return null;
             return type == typeof(SceneObject) ? template : template.GetComponent(type);
         }
+        var registered = LoadRegistered(path);
+        return registered != null && type.IsInstanceOfType(registered) ? registered : null;
+    }
+
+    /// <summary>A registered asset, made on first load and kept until <see cref="UnloadUnused"/>.</summary>
+    private static object? LoadRegistered(string path)
+    {
         Func<object>? factory;
         lock (Gate)
         {
-            if (Loaded.TryGetValue(path, out var cached)) return type.IsInstanceOfType(cached) ? cached : null;
+            if (Loaded.TryGetValue(path, out var cached)) return cached;
             AssetFactories.TryGetValue(path, out factory);
         }
         if (factory == null) return null;
         var asset = factory();
         lock (Gate) Loaded[path] = asset;
-        return type.IsInstanceOfType(asset) ? asset : null;
+        return asset;
+    }
+
+    /// <summary>Whatever the path holds: a registered asset, a template, or a file as a text asset.</summary>
+    private static object? LoadAny(string path)
+    {
+        bool asset, template;
+        lock (Gate)
+        {
+            asset = AssetFactories.ContainsKey(path);
+            template = TemplateBuilders.ContainsKey(path);
+        }
+        if (asset) return LoadRegistered(path);
+        if (template) return LoadTemplate(path);
+        return LoadFile(path);
     }
 
     /// <summary>Loads on a later frame; the request completes with the asset (or null).</summary>
-    public static ResourceRequest LoadAsync<T>(string path) where T : class
+    public static ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
+
+    public static ResourceRequest LoadAsync(string path, Type type)
     {
-        var request = new ResourceRequest(path, typeof(T));
-        World.Current.Post(() => request.Finish(Load(path, typeof(T))));
+        var request = new ResourceRequest(path, type);
+        World.Current.Post(() => request.Finish(Load(path, type)));
         return request;
     }
 
@@ -142,8 +166,14 @@ public static class Resources
         return result.ToArray();
     }
 
-    /// <summary>Forgets loaded assets and templates (they are made again on next load).</summary>
-    public static void UnloadUnused()
+    /// <summary>
+    /// Releases what nothing uses any more. Registered assets and templates stay (code holds them and
+    /// expects the same instance on the next load); file resources are not cached, so nothing else is held.
+    /// </summary>
+    public static void UnloadUnused() { }
+
+    /// <summary>Forgets every loaded asset and template (the next load makes them again); for tests and content reloads.</summary>
+    public static void Reset()
     {
         lock (Gate) Loaded.Clear();
     }

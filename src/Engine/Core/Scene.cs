@@ -54,8 +54,19 @@ public static class SceneCatalog
 
     public static string NameAt(int index) => Entries[index].Name;
 
-    /// <summary>The first scene of the build: the one the program boots into.</summary>
-    public static string? FirstScene => Entries.Count > 0 ? Entries[0].Name : null;
+    /// <summary>The first scene of the build: the one the program boots into. Setting it moves that scene to the front.</summary>
+    public static string? FirstScene
+    {
+        get => Entries.Count > 0 ? Entries[0].Name : null;
+        set
+        {
+            int index = Entries.FindIndex(e => e.Name == value);
+            if (index <= 0) return;
+            var entry = Entries[index];
+            Entries.RemoveAt(index);
+            Entries.Insert(0, entry);
+        }
+    }
 
     internal static SceneBuilder? Find(string name)
     {
@@ -100,6 +111,14 @@ public static class SceneManager
 
     /// <summary>Loads a scene over the coming frames; the operation completes once it is built.</summary>
     public static SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => W.QueueLoad(name, mode);
+
+    /// <summary>Unloads a scene now, with its objects' callbacks. False when it is not loaded.</summary>
+    public static bool UnloadScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !W.scenes.Contains(scene)) return false;
+        W.UnloadNow(scene);
+        return true;
+    }
 
     public static SceneOperation UnloadSceneAsync(string name)
     {

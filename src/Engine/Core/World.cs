@@ -75,10 +75,22 @@ public sealed partial class World
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>Ends this world: destroys every object without callbacks and clears the current world.</summary>
+    /// <summary>
+    /// Ends this world: every object is marked dead without callbacks (so references kept in statics
+    /// read as gone) and the world stops being current.
+    /// </summary>
     public void Shutdown()
     {
+        foreach (var scene in AllScenes())
+            foreach (var root in scene.roots)
+                MarkDeadSilently(root);
         if (current == this) current = null;
+    }
+
+    private static void MarkDeadSilently(SceneObject obj)
+    {
+        obj.alive = false;
+        foreach (var child in obj.transform.children) MarkDeadSilently(child.owner);
     }
 
     /// <summary>Whether the calling thread is the one that last activated a world.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Engine.Core;
 using Engine.Platform;
+using Game.Core.Singletons;
 
 namespace Game.Core.Files;
 
@@ -13,7 +14,7 @@ namespace Game.Core.Files;
 /// (a temporary file in the same folder, then a rename over the old one). Two operations leave the main
 /// thread: the asynchronous text load, and the queued text saves, written one at a time in call order.
 /// </summary>
-public sealed class IOUtil : Component
+public sealed class IOUtil : Singleton<IOUtil>
 {
     public const string TEXT_EXTENSION = ".txt";
     public const string BINARY_EXTENSION = ".bytes";
@@ -23,31 +24,8 @@ public sealed class IOUtil : Component
 
     private static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
 
-    private static IOUtil? instance;
-    private static World? instanceWorld;
-
     private string persistentDataPath = "";
     private readonly Queue<EnqueuedSaveData> saveQueue = new();
-
-    // ---- the one instance ------------------------------------------------------------------------
-
-    /// <summary>The process's file service, created on first access as a persistent object; null when no engine world runs.</summary>
-    public static IOUtil? Instance
-    {
-        get
-        {
-            if (Exists) return instance;
-            if (!World.HasCurrent) return null;
-            var obj = new SceneObject(typeof(IOUtil).FullName!);
-            SceneObject.KeepAcrossLoads(obj);
-            instanceWorld = World.Current;
-            instance = obj.AddComponent<IOUtil>();
-            return instance;
-        }
-    }
-
-    /// <summary>Whether the file service exists in the running world; never creates it.</summary>
-    public static bool Exists => instance != null && instance.IsAlive && World.HasCurrent && ReferenceEquals(instanceWorld, World.Current);
 
     /// <summary>Saves still waiting in the queue (the one being written included).</summary>
     public int QueuedSaveCount => saveQueue.Count;
@@ -58,7 +36,7 @@ public sealed class IOUtil : Component
         StartRoutine(ProcessSaveQueue());
     }
 
-    private static string CachedDataPath => Exists ? instance!.persistentDataPath : DataFolder.Root;
+    private static string CachedDataPath => Exists ? Instance!.persistentDataPath : DataFolder.Root;
 
     // ---- text ------------------------------------------------------------------------------------
 

@@ -175,7 +175,7 @@ public class IOUtilTests : IDisposable
         var first = IOUtil.Instance;
         Assert.NotNull(first);
         Assert.Same(first, IOUtil.Instance);
-        Assert.Equal("Game.Core.Files.IOUtil", first!.Name);
+        Assert.Equal("IOUtil", first!.Name);
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+using Engine.Core;
+
+namespace Game.Core.Helpers;
+
+/// <summary>A timer on a shared container object that calls back after a delay of game time, while its guard object lives.</summary>
+public sealed class TimedCallback : Component
+{
+    private static SceneObject? timerContainer;
+
+    public object? callbackCheck;
+    public Action<object[]?>? callback;
+    public float timerDurationRemaining;
+    public object[]? callbackInfo;
+
+    /// <summary>Starts a timer; the callback runs only while <paramref name="callbackCheck"/> (an object or component) still exists.</summary>
+    public static TimedCallback InstantiateTimer(Action<object[]?> callback, float timerDuration, object? callbackCheck, object[]? callbackInfo)
+    {
+        if (timerContainer == null || !timerContainer.IsAlive) timerContainer = new SceneObject("TimedCallbacks");
+        var timer = timerContainer.AddComponent<TimedCallback>();
+        timer.callback = callback;
+        timer.timerDurationRemaining = timerDuration;
+        timer.callbackCheck = callbackCheck;
+        timer.callbackInfo = callbackInfo;
+        return timer;
+    }
+
+    protected override void OnFrame()
+    {
+        timerDurationRemaining -= Time.DeltaTime;
+        if (timerDurationRemaining > 0f) return;
+        if (GuardExists(callbackCheck)) callback?.Invoke(callbackInfo);
+        SceneObject.Destroy(this);
+        Enabled = false;
+    }
+
+    private static bool GuardExists(object? guard) => guard switch
+    {
+        null => false,
+        SceneObject obj => obj.IsAlive,
+        Component component => component.IsAlive,
+        _ => true,
+    };
+}

@@ -1,0 +1,252 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core.Launch;
+using Game.Core.Resources;
+using Game.Race.DailyChallenge;
+using Game.Screens.Menu;
+using Game.UIKit;
+
+namespace Game.Core.Scenes;
+
+public enum LoadSceneShowingState
+{
+    Off = 0,
+    Started = 1,
+    PopupWaitBeforeShow = 2,
+    PopupFadingIn = 3,
+    PopupShowing = 4,
+    PopupDoneShowing = 5,
+    PopupFadingOut = 6,
+    WaitAfterPopupReady = 7,
+    Done = 8,
+}
+
+/// <summary>
+/// Runs one switch between scene sets from the "LoadingScreen" scene: shows the loading popup, unloads
+/// the old scenes, loads the new ones additively, makes the first active, waits for every new scene's
+/// initialiser, calls back, hides the popup and unloads its own scene. Frame rate 30 while it loads.
+/// </summary>
+public sealed class LoadSceneLoader : Component
+{
+    public const string LoadingSceneName = "LoadingScreen";
+
+    [Serializable]
+    public sealed class LoadingPopupObject
+    {
+        public List<QPEffectsGroupInOut> inOutEffectGroups = new();
+        public float showDuration;
+        public float fadeDuration;
+    }
+
+    public LoadingPopupObject loadingPopupObject = new();
+    public float waitBeforeShowDuration = 1.0f;
+    public Game.UIKit.QPGUI.QPNavigationController? NavigationController;
+    public DailyChallengeRewardsPopupViewController? rewardsViewController;
+
+    private static LoadSceneLoader? activeLoadSceneLoader;
+
+    /// <summary>The loader of the switch in progress (a destroyed one counts as none).</summary>
+    public static LoadSceneLoader? ActiveLoadSceneLoader
+    {
+        get => activeLoadSceneLoader != null && activeLoadSceneLoader.IsAlive ? activeLoadSceneLoader : null;
+        private set => activeLoadSceneLoader = value;
+    }
+    // The switch flags belong to the world they were set in; a new run starts with none set.
+    private static World? flagsWorld;
+    private static bool isLoading, isLoadingFromOtherScene;
+
+    /// <summary>True from the start of the new scenes' loads until every new scene is initialised.</summary>
+    public static bool IsLoading
+    {
+        get => isLoading && FlagsCurrent;
+        private set { Claim(); isLoading = value; }
+    }
+
+    /// <summary>True from the moment a switch is requested until its callback is about to run.</summary>
+    public static bool IsLoadingFromOtherScene
+    {
+        get => isLoadingFromOtherScene && FlagsCurrent;
+        private set { Claim(); isLoadingFromOtherScene = value; }
+    }
+
+    private static bool FlagsCurrent => World.HasCurrent && flagsWorld == World.Current;
+
+    private static void Claim()
+    {
+        if (FlagsCurrent) return;
+        flagsWorld = World.Current;
+        isLoading = isLoadingFromOtherScene = false;
+    }
+    public static event Action<List<string>>? OnScenesHaveBeenUnloaded;
+    public static event Action<List<string>>? OnScenesHaveBeenLoaded;
+
+    private bool showLoadingPopup;
+    private List<string> scenesToLoad = new();
+    private List<string> scenesToUnload = new();
+    private readonly List<AsyncOperation> unloadOperations = new();
+    private readonly List<AsyncOperation> loadOperations = new();
+    private Action<string>? onSceneSwitchedCallback;
+    private LoadSceneShowingState showingLogoState = LoadSceneShowingState.Off;
+    private readonly List<SceneInitializer> activeSceneInitializers = new();
+
+    /// <summary>The state of the switch sequence (read by tests and the loading visuals).</summary>
+    public LoadSceneShowingState ShowingState => showingLogoState;
+
+    /// <summary>The share of the switch's scene work done, 0 to 1, for the progress indicator.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>The request side of a switch, run as a routine on the scene manager.</summary>
+    public static IEnumerator StartLoadRoutine(IReadOnlyList<string> scenesToUnload, IReadOnlyList<string> scenesToLoad, bool showLoadingPopup, Action<string>? onSceneSwitched)
+    {
+        IsLoadingFromOtherScene = true;
+        SceneManager.LoadSceneAsync(LoadingSceneName, LoadSceneMode.Additive);
+        while (true)
+        {
+            if (ActiveLoadSceneLoader != null)
+            {
+                ActiveLoadSceneLoader.Load(scenesToUnload, scenesToLoad, showLoadingPopup, onSceneSwitched);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public void Load(IReadOnlyList<string> toUnload, IReadOnlyList<string> toLoad, bool popup, Action<string>? onSceneSwitched)
+    {
+        scenesToUnload = new List<string>(toUnload);
+        scenesToLoad = new List<string>(toLoad);
+        showLoadingPopup = popup;
+        onSceneSwitchedCallback = onSceneSwitched;
+        activeSceneInitializers.Clear();
+        showingLogoState = LoadSceneShowingState.Started;
+        AppInfo.TargetFrameRate = 30;
+    }
+
+    /// <summary>A new scene initialiser joins the switch in progress, else the launch, else nobody waits for it.</summary>
+    public static void AddSceneInitializer(SceneInitializer initializer)
+    {
+        if (ActiveLoadSceneLoader != null) ActiveLoadSceneLoader.activeSceneInitializers.Add(initializer);
+        else if (!SplashScreenShower.IsDoneWithSplashScreens) SplashScreenShower.AddSceneInitializer(initializer);
+    }
+
+    protected override void OnCreated() => ActiveLoadSceneLoader = this;
+
+    protected override IEnumerator? OnSceneStart() => SwitchSequence();
+
+    private IEnumerator SwitchSequence()
+    {
+        while (showingLogoState is LoadSceneShowingState.Off or LoadSceneShowingState.Done) yield return null;
+
+        showingLogoState = LoadSceneShowingState.PopupWaitBeforeShow;
+        yield return new WaitForSecondsRealtime(waitBeforeShowDuration);
+
+        showingLogoState = LoadSceneShowingState.PopupFadingIn;
+        if (showLoadingPopup)
+        {
+            var mode = GameController.Instance?.GameMode ?? GameMode.Normal;
+            bool daily = mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge;
+            if (daily && DailyChallengeController.Instance?.dailyChallengeState == DailyChallengeState.NotYetStarted)
+            {
+                if (NavigationController != null && rewardsViewController != null)
+                    NavigationController.PushViewController(rewardsViewController, true);
+            }
+            else
+            {
+                yield return new WaitForSecondsRealtime(0.4f);
+                foreach (var group in loadingPopupObject.inOutEffectGroups) group?.Play(true);
+            }
+            yield return new WaitForSecondsRealtime(loadingPopupObject.fadeDuration / 2f);
+        }
+
+        showingLogoState = LoadSceneShowingState.PopupShowing;
+        GameController.Instance?.ResetTimeScale();
+
+        int totalWork = Math.Max(1, scenesToUnload.Count + scenesToLoad.Count);
+        int doneWork = 0;
+        foreach (var name in scenesToUnload)
+        {
+            if (string.IsNullOrEmpty(name) || name == "PopupScene") continue;
+            var scene = SceneManager.GetSceneByName(name);
+            if (scene == null || !scene.IsLoaded) continue;
+            unloadOperations.Add(SceneManager.UnloadSceneAsync(scene));
+            if (GameController.debugMessagesActive) Log.Info("Unloading scene " + name);
+        }
+        foreach (var op in unloadOperations)
+        {
+            while (!op.IsDone) yield return null;
+            Progress = ++doneWork / (float)totalWork;
+        }
+        unloadOperations.Clear();
+        OnScenesHaveBeenUnloaded?.Invoke(scenesToUnload);
+
+        var loadNames = new List<string>();
+        foreach (var name in scenesToLoad)
+        {
+            if (string.IsNullOrEmpty(name)) continue;
+            if (!SceneManager.IsInBuild(name))
+            {
+                Log.Error("Could not find scene \"" + name + "\", did you add it to build settings?");
+                continue;
+            }
+            loadOperations.Add(SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive));
+            loadNames.Add(name);
+            if (GameController.debugMessagesActive) Log.Info("loading scene " + name);
+        }
+
+        IsLoading = true;
+        ResourceLoader.Instance?.ClearCache();
+        Engine.Core.Resources.UnloadUnused();
+        yield return new WaitForSecondsRealtime(loadingPopupObject.showDuration);
+
+        for (int i = 0; i < loadOperations.Count; i++)
+        {
+            while (!loadOperations[i].IsDone) yield return null;
+            Progress = ++doneWork / (float)totalWork;
+            if (i == 0 && scenesToLoad.Count > 0 && !QPSceneManager.IsActiveScene(scenesToLoad[0]))
+            {
+                var first = SceneManager.GetSceneByName(scenesToLoad[0]);
+                if (first == null) Log.Error("Unable to retrieve scene " + scenesToLoad[0]);
+                else SceneManager.SetActiveScene(first);
+            }
+        }
+        loadOperations.Clear();
+
+        while (activeSceneInitializers.Count > 0)
+        {
+            var initializer = activeSceneInitializers[0];
+            while (initializer != null && initializer.IsAlive && !initializer.IsInitialized) yield return null;
+            activeSceneInitializers.RemoveAt(0);
+        }
+        Progress = 1f;
+
+        OnScenesHaveBeenLoaded?.Invoke(scenesToLoad);
+        IsLoading = false;
+        showingLogoState = LoadSceneShowingState.PopupDoneShowing;
+        AppInfo.TargetFrameRate = 60;
+        IsLoadingFromOtherScene = false;
+        onSceneSwitchedCallback?.Invoke(scenesToLoad.Count > 0 ? scenesToLoad[0] : "");
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        showingLogoState = LoadSceneShowingState.PopupFadingOut;
+        if (showLoadingPopup)
+        {
+            foreach (var group in loadingPopupObject.inOutEffectGroups) group?.Play(false);
+            yield return new WaitForSecondsRealtime(loadingPopupObject.fadeDuration / 2f);
+        }
+
+        showingLogoState = LoadSceneShowingState.Done;
+        ActiveLoadSceneLoader = null;
+        var own = SceneManager.GetSceneByName(LoadingSceneName);
+        if (own != null)
+        {
+            // Unloading our own scene ends this routine with it.
+            SceneManager.UnloadSceneAsync(own);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (activeLoadSceneLoader == this) activeLoadSceneLoader = null;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Game.Core.Singletons;
+
+/// <summary>Shared wait objects for routines and a persistent carrier for code without a component of its own.</summary>
+public static class RoutineUtil
+{
+    private static readonly Dictionary<int, WaitForSeconds> WholeSeconds = new();
+    private static readonly Dictionary<float, WaitForSeconds> Seconds = new();
+    private static Carrier? carrier;
+
+    public static readonly WaitForEndOfFrame EndOfFrameWait = WaitForEndOfFrame.Instance;
+    public static readonly WaitForPhysicsStep PhysicsStepWait = WaitForPhysicsStep.Instance;
+
+    /// <summary>The cached scaled-time wait for exactly this value.</summary>
+    public static WaitForSeconds WaitForSeconds(float seconds)
+    {
+        if (!Seconds.TryGetValue(seconds, out var wait)) Seconds[seconds] = wait = new WaitForSeconds(seconds);
+        return wait;
+    }
+
+    public static WaitForSeconds WaitForSeconds(int seconds)
+    {
+        if (!WholeSeconds.TryGetValue(seconds, out var wait)) WholeSeconds[seconds] = wait = new WaitForSeconds(seconds);
+        return wait;
+    }
+
+    /// <summary>A new real-time wait on every call.</summary>
+    public static WaitForSecondsRealtime WaitForSecondsRealtime(float seconds) => new(seconds);
+
+    public static WaitForSecondsRealtime WaitForSecondsRealtime(int seconds) => new(seconds);
+
+    /// <summary>The carrier object "Universal RoutineCarrier", created on first use; it survives scene loads.</summary>
+    public static Carrier CarrierInstance
+    {
+        get
+        {
+            if (carrier == null || !carrier.IsAlive)
+            {
+                var obj = new SceneObject("Universal RoutineCarrier");
+                carrier = obj.AddComponent<Carrier>();
+                SceneObject.KeepAcrossLoads(obj);
+            }
+            return carrier;
+        }
+    }
+
+    public static Routine? StartRoutineOnCarrier(IEnumerator routine) => CarrierInstance.StartRoutine(routine);
+
+    public static void StopRoutineOnCarrier(Routine? routine) => CarrierInstance.StopRoutine(routine);
+
+    /// <summary>The component that carries shared routines; it has no behaviour of its own.</summary>
+    public sealed class Carrier : Component { }
+}

@@ -1,0 +1,19 @@
+using Game.Core.Singletons;
+
+namespace Game.Race.DailyChallenge;
+
+public enum DailyChallengeState
+{
+    None = -1,
+    NotYetStarted = 0,
+    LoadingRace = 1,
+    Racing = 2,
+    CompletedRace = 3,
+    CompletedAllRaces = 4,
+}
+
+/// <summary>The process-wide daily-challenge service.</summary>
+public sealed class DailyChallengeController : Singleton<DailyChallengeController>
+{
+    public DailyChallengeState dailyChallengeState = DailyChallengeState.None;
+}
