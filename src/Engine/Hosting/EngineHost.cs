@@ -23,6 +23,7 @@ public abstract class EngineHost : IDisposable
         Audio = new AudioManager(audio);
         World.AddSystem(Audio, FramePhase.AfterLateFrame, 1000);
         World.FrameEnded += Prefs.Save;
+        Rendering.Graphics.Install(World);
     }
 
     public World World { get; }

@@ -1,0 +1,138 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// A curve of keys, cubic Hermite between neighbours (each segment leaves its first key with that key's out
+/// slope and reaches the second with its in slope; an infinite slope holds the first value), wrapped outside
+/// the keys by <see cref="preWrapMode"/> and <see cref="postWrapMode"/>.
+/// </summary>
+public sealed class AnimationCurve
+{
+    private Keyframe[] keys;
+
+    public WrapMode preWrapMode = WrapMode.ClampForever;
+    public WrapMode postWrapMode = WrapMode.ClampForever;
+
+    public AnimationCurve(params Keyframe[] keys)
+    {
+        this.keys = Sorted(keys ?? Array.Empty<Keyframe>());
+    }
+
+    /// <summary>A copy of the keys; setting replaces them (sorted by time).</summary>
+    public Keyframe[] Keys
+    {
+        get => (Keyframe[])keys.Clone();
+        set => keys = Sorted(value ?? Array.Empty<Keyframe>());
+    }
+
+    public int length => keys.Length;
+
+    public Keyframe this[int index] => keys[index];
+
+    private static Keyframe[] Sorted(Keyframe[] source)
+    {
+        var copy = (Keyframe[])source.Clone();
+        // Stable: keys of equal time keep their order.
+        return copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k).ToArray();
+    }
+
+    /// <summary>Adds a key in time order; returns its index, or -1 when a key already has that time.</summary>
+    public int AddKey(Keyframe key)
+    {
+        foreach (var k in keys)
+            if (k.time == key.time) return -1;
+        var list = keys.ToList();
+        int index = list.FindIndex(k => k.time > key.time);
+        if (index < 0) index = list.Count;
+        list.Insert(index, key);
+        keys = list.ToArray();
+        return index;
+    }
+
+    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
+
+    /// <summary>Replaces key <paramref name="index"/>; returns its new index.</summary>
+    public int MoveKey(int index, Keyframe key)
+    {
+        RemoveKey(index);
+        int at = AddKey(key);
+        return at;
+    }
+
+    public void RemoveKey(int index)
+    {
+        if (index < 0 || index >= keys.Length) return;
+        var list = keys.ToList();
+        list.RemoveAt(index);
+        keys = list.ToArray();
+    }
+
+    /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys.</summary>
+    public float Evaluate(float time)
+    {
+        int n = keys.Length;
+        if (n == 0) return 0f;
+        if (n == 1) return keys[0].value;
+        float start = keys[0].time, end = keys[n - 1].time, span = end - start;
+        if (time < start) time = Wrap(time, start, span, preWrapMode);
+        else if (time > end) time = Wrap(time, start, span, postWrapMode);
+        if (time <= start) return keys[0].value;
+        if (time >= end) return keys[n - 1].value;
+        // Binary search for the segment [lo, lo + 1] holding time.
+        int lo = 0, hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (keys[mid].time <= time) lo = mid; else hi = mid;
+        }
+        return Hermite(keys[lo], keys[hi], time);
+    }
+
+    private static float Wrap(float time, float start, float span, WrapMode mode)
+    {
+        if (span <= 0f) return start;
+        return mode switch
+        {
+            WrapMode.Loop => start + Repeat(time - start, span),
+            WrapMode.PingPong => start + PingPong(time - start, span),
+            _ => time,
+        };
+    }
+
+    private static float Repeat(float t, float length) => t - MathF.Floor(t / length) * length;
+
+    private static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
+    /// <summary>The cubic between two keys at a time between them.</summary>
+    public static float Hermite(in Keyframe a, in Keyframe b, float time)
+    {
+        float dt = b.time - a.time;
+        if (dt <= 0f) return a.value;
+        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
+        float s = (time - a.time) / dt;
+        float s2 = s * s, s3 = s2 * s;
+        float m0 = a.outTangent * dt, m1 = b.inTangent * dt;
+        return (2f * s3 - 3f * s2 + 1f) * a.value + (s3 - 2f * s2 + s) * m0 + (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * m1;
+    }
+
+    /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
+    public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd) return new AnimationCurve(new Keyframe(timeStart, valueStart));
+        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
+        return new AnimationCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+    }
+
+    /// <summary>A smooth step from (t0, v0) to (t1, v1) with flat ends.</summary>
+    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
+        new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+
+    public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
+        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    /// <summary>A copy with its own keys.</summary>
+    public AnimationCurve Copy() => new(keys) { preWrapMode = preWrapMode, postWrapMode = postWrapMode };
+}
