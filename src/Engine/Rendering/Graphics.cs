@@ -17,6 +17,7 @@ public static class Graphics
         RenderSettings.Reset();
         Shader.ResetGlobals();
         For(world);
+        Animation.AnimationSystem.For(world);
     }
 
     /// <summary>Draws the world through the open raylib window from now on.</summary>
