@@ -1,0 +1,2 @@
+// Tests share the engine's static state (current world, render settings, shader globals).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
