@@ -16,6 +16,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 {
     private const int CullFront = 0, CullBack = 1;
 
+    // GPU copies made under an earlier window (another GL context) are stale and get made again.
+    private static int generations;
+
+    public RaylibBackend() => Interlocked.Increment(ref generations);
+
     private GpuProgram? lit, unlit;
     private readonly List<(WeakReference<object> Owner, IDisposable Gpu)> uploads = new();
     private int frameOfLastSweep;
@@ -254,6 +259,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private sealed class GpuMesh : IDisposable
     {
         private int version = -1;
+        public readonly int generation = generations;
         private RlMesh[][] subMeshes = Array.Empty<RlMesh[]>();
         private readonly Mesh mesh;
 
@@ -261,7 +267,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuMesh For(Mesh mesh, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            if (mesh.gpu is not GpuMesh g)
+            if (mesh.gpu is not GpuMesh g || g.generation != generations)
             {
                 mesh.gpu = g = new GpuMesh(mesh);
                 uploads.Add((new WeakReference<object>(mesh), g));
@@ -351,6 +357,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private sealed class GpuTexture : IDisposable
     {
         private int version = -1;
+        public readonly int generation = generations;
         public RlTexture Texture;
         private readonly Texture2D source;
 
@@ -358,7 +365,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuTexture For(Texture2D t, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            if (t.gpu is not GpuTexture g)
+            if (t.gpu is not GpuTexture g || g.generation != generations)
             {
                 t.gpu = g = new GpuTexture(t);
                 uploads.Add((new WeakReference<object>(t), g));
@@ -398,10 +405,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private sealed class GpuRenderTarget : IDisposable
     {
         public RenderTexture2D Target;
+        public readonly int generation = generations;
 
         public static GpuRenderTarget For(RenderTexture t, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            if (t.gpu is GpuRenderTarget g) return g;
+            if (t.gpu is GpuRenderTarget g && g.generation == generations) return g;
             t.gpu = g = new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.width, t.height) };
             uploads.Add((new WeakReference<object>(t), g));
             return g;

@@ -23,7 +23,7 @@ internal static class TestScene
             var a = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
             var b = Vector3.Cross(n, a);
             int start = verts.Count;
-            foreach (var (u, v) in new[] { (-1f, -1f), (-1f, 1f), (1f, 1f), (1f, -1f) })
+            foreach (var (u, v) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
             {
                 verts.Add((n + a * u + b * v) * h);
                 normals.Add(n);
