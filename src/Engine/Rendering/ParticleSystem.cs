@@ -50,7 +50,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
     public bool isEmitting => playing && !stopping && !paused;
 
     /// <summary>Playing, or still showing particles.</summary>
-    public bool IsAlive(bool withChildren = true)
+    public bool IsRunning(bool withChildren = true)
     {
         if (playing || count > 0) return true;
         return withChildren && Children().Any(c => c != this && (c.playing || c.count > 0));

@@ -44,7 +44,7 @@ public class ParticleTests
         Assert.Equal(2, ps.particleCount);
         host.Step(40);
         Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.IsAlive());
+        Assert.False(ps.IsRunning());
     }
 
     [Fact]
