@@ -11,7 +11,7 @@ using Shader = Engine.Rendering.Shader;
 
 // Frame time of the engine's renderer against bare Raylib-cs drawing the same meshes with the same shader.
 // 300 meshes, 200,000 triangles, 1280x720. Run under a display (xvfb-run) in Release.
-const int Width = 1280, Height = 720, Warmup = 20, Frames = 120, Rounds = 3;
+const int Width = 1280, Height = 720, Warmup = 20, Frames = 100, Rounds = 5;
 
 if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && OperatingSystem.IsLinux())
 {
@@ -30,8 +30,9 @@ for (int round = 0; round < Rounds; round++)
     Console.WriteLine($"round {round + 1}: bare {bare[^1]:F2} ms, engine {engine[^1]:F2} ms, ratio {engine[^1] / bare[^1]:F3}");
 }
 double b = bare.Min(), e = engine.Min();
+var ratios = bare.Zip(engine, (x, y) => y / x).Order().ToArray();
 Console.WriteLine($"best frame time: bare raylib {b:F2} ms, engine {e:F2} ms");
-Console.WriteLine($"ratio engine/bare: {e / b:F3} (goal <= 1.15)");
+Console.WriteLine($"ratio engine/bare: best-to-best {e / b:F3}, median of rounds {ratios[ratios.Length / 2]:F3} (goal <= 1.15)");
 return 0;
 
 internal static class Scene

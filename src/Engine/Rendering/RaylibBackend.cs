@@ -248,10 +248,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Raylib.SetShaderValue(s, time, t, ShaderUniformDataType.Float);
         }
 
+        private Vector4 lastST = new(float.NaN);
+        private Vector2 lastScroll = new(float.NaN);
+
+        /// <summary>Sets the per-material values, skipping those the previous draw already set.</summary>
         public void SetDraw(Vector4 st, Vector2 scrollSpeed)
         {
-            Raylib.SetShaderValue(Material.Shader, texST, st, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Material.Shader, scroll, scrollSpeed, ShaderUniformDataType.Vec2);
+            if (st != lastST) Raylib.SetShaderValue(Material.Shader, texST, lastST = st, ShaderUniformDataType.Vec4);
+            if (scrollSpeed != lastScroll) Raylib.SetShaderValue(Material.Shader, scroll, lastScroll = scrollSpeed, ShaderUniformDataType.Vec2);
         }
     }
 
