@@ -221,12 +221,6 @@ public sealed class Camera : Component
     {
         Span<Vector4> planes = stackalloc Vector4[6];
         GetFrustumPlanes(planes);
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            float r = MathF.Abs(n.X) * box.extents.X + MathF.Abs(n.Y) * box.extents.Y + MathF.Abs(n.Z) * box.extents.Z;
-            if (Vector3.Dot(n, box.center) + p.W < -r) return false;
-        }
-        return true;
+        return RenderSystem.Inside(planes, box);
     }
 }

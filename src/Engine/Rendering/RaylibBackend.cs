@@ -38,7 +38,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
         var r = pass.PixelRect;
         int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+        int fullW = target?.width ?? Rlgl.GetFramebufferWidth();
         int fullH = target?.height ?? Rlgl.GetFramebufferHeight();
+        // Clearing and the sky use a 2D projection over the whole target (origin top left).
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, fullW, fullH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, fullW, fullH);
         Clear(pass, x, y, w, h, fullH);
 
         var sun = Graphics.Registry.Sun();
@@ -53,7 +62,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);

@@ -126,7 +126,7 @@ internal sealed class RenderSystem
         foreach (var stale in dynamicGeometry.Keys.Where(k => !k.IsAlive).ToArray()) dynamicGeometry.Remove(stale);
     }
 
-    private static bool Inside(ReadOnlySpan<Vector4> planes, Bounds box)
+    internal static bool Inside(ReadOnlySpan<Vector4> planes, Bounds box)
     {
         foreach (var p in planes)
         {

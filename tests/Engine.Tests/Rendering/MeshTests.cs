@@ -132,3 +132,34 @@ public class MeshTests
         Assert.Equal(expected, RenderSettings.FogFactor(distance), 1e-4);
     }
 }
+
+public class StaticBatchingTests
+{
+    [Fact]
+    public void ChildrenMergePerMaterialAndStopDrawingThemselves()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(TestScene.TempDir());
+        var cam = TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var root = new SceneObject("Decor");
+        root.Transform.Position = new Vector3(0, 1, 0);
+        var stone = new Material(Shader.Lit);
+        var grass = new Material(Shader.Lit);
+        var parts = new[]
+        {
+            TestScene.AddMesh("A", TestScene.Cube(), new Vector3(-2, 1, 0), stone),
+            TestScene.AddMesh("B", TestScene.Cube(), new Vector3(2, 1, 0), stone),
+            TestScene.AddMesh("C", TestScene.Cube(), new Vector3(0, 3, 0), grass),
+        };
+        foreach (var p in parts) p.Transform.SetParent(root.Transform, true);
+        StaticBatching.Combine(root);
+        Assert.All(parts, p => Assert.False(p.Enabled));
+        var combined = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToArray();
+        Assert.Equal(2, combined.Length);
+        var stoneMesh = combined.Single(r => r.sharedMaterial == stone).GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(48, stoneMesh.VertexCount);
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), stoneMesh.Bounds.max);
+        host.Step();
+        Assert.Equal(2, Graphics.LastFrame.Renderers);
+        Assert.Equal(36, Graphics.LastFrame.Triangles);
+    }
+}
