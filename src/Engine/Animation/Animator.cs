@@ -354,13 +354,16 @@ public sealed class Animator : Component
     private void Sample(LayerState l, float weight)
     {
         if (weight <= 0f || l.current == null) return;
-        if (l.current.motion is { } clip) clip.Sample(Transform, clip.WrapTime(l.time), pose, weight);
+        if (l.current.motion is { } clip) clip.Sample(Transform, clip.WrapTime(SampleTime(l.current, l.time)), pose, weight);
         if (l.next?.motion is { } nextClip)
         {
             float f = l.fadeDuration > 0f ? MathX.Clamp01(l.fadeElapsed / l.fadeDuration) : 1f;
-            nextClip.Sample(Transform, nextClip.WrapTime(l.nextTime), pose, weight * f);
+            nextClip.Sample(Transform, nextClip.WrapTime(SampleTime(l.next, l.nextTime)), pose, weight * f);
         }
     }
+
+    private float SampleTime(AnimatorState state, float time) =>
+        state.cycleOffsetParameter.Length > 0 ? time + GetFloat(state.cycleOffsetParameter) * state.Length : time;
 
     private void RunIKPass(int layerIndex)
     {

@@ -41,6 +41,8 @@ public sealed class AnimatorState
     public float speed = 1f;
     /// <summary>Name of a float parameter that multiplies the speed, or empty.</summary>
     public string speedParameter = "";
+    /// <summary>Name of a float parameter added to the state's normalised time when sampled, or empty.</summary>
+    public string cycleOffsetParameter = "";
     /// <summary>Length in seconds when there is no clip.</summary>
     public float length = 1f;
     public bool loop;

@@ -42,6 +42,9 @@ public sealed class Mesh
 
     public string name = "";
 
+    /// <summary>How many blend shapes the mesh offers (set by content; the shapes themselves are not drawn).</summary>
+    public int blendShapeCount;
+
     /// <summary>Raised by every change; the GPU copy compares it to re-upload.</summary>
     public int Version { get; private set; }
 
@@ -326,6 +329,7 @@ public sealed class Mesh
             uv = (Vector2[])uv.Clone(),
             uv2 = (Vector2[])uv2.Clone(),
             bounds = bounds,
+            blendShapeCount = blendShapeCount,
         };
         m.subMeshes.Clear();
         foreach (var s in subMeshes) m.subMeshes.Add((int[])s.Clone());

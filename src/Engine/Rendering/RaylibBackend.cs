@@ -127,7 +127,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public void DrawDynamic(DynamicGeometry g, Material material)
     {
         var texture = TextureOf(material, null);
-        var tint = material.color;
+        // Particle and trail materials tint with "_TintColor" when they have it.
+        var tint = material.HasProperty(ShaderIds.TintColor) ? material.GetColor(ShaderIds.TintColor) : material.color;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(texture.Id);

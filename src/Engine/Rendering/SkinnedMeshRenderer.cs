@@ -13,8 +13,6 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Mesh? sharedMesh;
     public Transform[] bones = Array.Empty<Transform>();
     public Transform? rootBone;
-    /// <summary>How many blend shapes the mesh offers (set by content).</summary>
-    public int blendShapeCount;
 
     public float GetBlendShapeWeight(int index) => weights.TryGetValue(index, out var w) ? w : 0f;
 

@@ -39,6 +39,31 @@ public class WindowRenderTests
             // A red marker on +x must appear on the right of the picture.
             TestScene.AddMesh("Marker", TestScene.Cube(0.5f), new Vector3(2.2f, 0, 5), new Material(Shader.Unlit) { color = Color.red });
 
+            // A yellow billboard particle on -x, left of the cube.
+            var sparks = new SceneObject("Sparks");
+            sparks.Transform.Position = new Vector3(-2.2f, 0, 5);
+            ParticleSystem ps = null!;
+            host.World.Deferred(() =>
+            {
+                ps = sparks.AddComponent<ParticleSystem>();
+                ps.playOnAwake = false;
+                ps.simulationSpace = ParticleSystemSimulationSpace.World;
+            });
+            ps.sharedMaterial!.SetColor("_TintColor", Color.white);
+            ps.Emit(new EmitParams { position = sparks.Transform.Position, velocity = Vector3.Zero, startSize = 0.6f, startLifetime = 100f, startColor = Color.yellow }, 1);
+
+            // A second camera drawn later into the top-right quarter, clearing to a sky gradient.
+            var inset = TestScene.AddCamera(new Vector3(0, 0, -100), Quaternion.Identity, "Untagged");
+            inset.depth = 1f;
+            inset.rect = new Rect(0.75f, 0.75f, 0.25f, 0.25f);
+            inset.clearFlags = CameraClearFlags.Skybox;
+            inset.cullingMask = 0;
+            var sky = new Material(Shader.Unlit);
+            sky.SetColor("_TopColor", Color.blue);
+            sky.SetColor("_HorizonColor", Color.white);
+            sky.SetColor("_BottomColor", Color.green);
+            RenderSettings.skybox = sky;
+
             host.Run(2);
             Assert.True(ScreenCapture.CaptureScreenshot(path));
             host.Run(1);
@@ -55,6 +80,15 @@ public class WindowRenderTests
 
         var far = Pixel(0.05f, 0.95f);
         Assert.True(MathF.Abs(far.r - FogTint.r) < 0.03f && MathF.Abs(far.g - FogTint.g) < 0.03f && MathF.Abs(far.b - FogTint.b) < 0.03f, $"far plane {far}");
+
+        var skyTop = Pixel(0.875f, 0.99f);
+        var skyBottom = Pixel(0.875f, 0.76f);
+        Assert.True(skyTop.b > 0.8f && skyTop.r < 0.2f, $"inset sky top {skyTop}");
+        Assert.True(skyBottom.g > 0.8f && skyBottom.r < 0.2f, $"inset sky bottom {skyBottom}");
+
+        float offset = 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f;
+        var spark = Pixel(0.5f - offset, 0.5f);
+        Assert.True(spark.r > 0.8f && spark.g > 0.8f && spark.b < 0.2f, $"particle on the left: {spark}");
 
         var marker = Pixel(0.5f + 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f, 0.5f);
         Assert.True(marker.r > 0.9f && marker.g < 0.1f, $"marker on the right: {marker}");
