@@ -36,10 +36,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SweepUploads();
         target = pass.Camera.targetTexture;
         if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
-        var r = pass.PixelRect;
-        int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
         int fullW = target?.width ?? Rlgl.GetFramebufferWidth();
         int fullH = target?.height ?? Rlgl.GetFramebufferHeight();
+        // Screen points may be fewer than framebuffer pixels (high-density displays).
+        float scale = target != null ? 1f : fullW / (float)Math.Max(1, Platform.Screen.Width);
+        var r = pass.PixelRect;
+        int x = (int)MathF.Round(r.x * scale), y = (int)MathF.Round(r.y * scale);
+        int w = Math.Max(1, (int)MathF.Round(r.width * scale)), h = Math.Max(1, (int)MathF.Round(r.height * scale));
         // Clearing and the sky use a 2D projection over the whole target (origin top left).
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
