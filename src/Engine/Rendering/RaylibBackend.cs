@@ -226,6 +226,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- GPU objects -----------------------------------------------------------------------------
 
+    /// <summary>A GPU copy tied to the window (GL context) it was made under.</summary>
+    private abstract class GpuObject : IDisposable
+    {
+        public readonly int generation = generations;
+        public abstract void Dispose();
+    }
+
+    /// <summary>The GPU copy held in <paramref name="slot"/>, made (and listed for the sweep) when missing or stale.</summary>
+    private static T Cached<T>(ref IDisposable? slot, object owner, List<(WeakReference<object>, IDisposable)> uploads, Func<T> make) where T : GpuObject
+    {
+        if (slot is not T g || g.generation != generations)
+        {
+            slot = g = make();
+            uploads.Add((new WeakReference<object>(owner), g));
+        }
+        return g;
+    }
+
     internal sealed class GpuProgram
     {
         private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor;
@@ -272,10 +290,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     /// <summary>A mesh's GPU copy: each sub-mesh in parts of at most 65535 vertices (raylib's 16-bit indices).</summary>
-    private sealed class GpuMesh : IDisposable
+    private sealed class GpuMesh : GpuObject
     {
         private int version = -1;
-        public readonly int generation = generations;
         private RlMesh[][] subMeshes = Array.Empty<RlMesh[]>();
         private readonly Mesh mesh;
 
@@ -283,11 +300,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuMesh For(Mesh mesh, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            if (mesh.gpu is not GpuMesh g || g.generation != generations)
-            {
-                mesh.gpu = g = new GpuMesh(mesh);
-                uploads.Add((new WeakReference<object>(mesh), g));
-            }
+            var g = Cached(ref mesh.gpu, mesh, uploads, () => new GpuMesh(mesh));
             if (g.version != mesh.Version) g.Upload();
             return g;
         }
@@ -361,7 +374,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             return m;
         }
 
-        public void Dispose()
+        public override void Dispose()
         {
             foreach (var parts in subMeshes)
                 foreach (var p in parts) Raylib.UnloadMesh(p);
@@ -370,10 +383,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    private sealed class GpuTexture : IDisposable
+    private sealed class GpuTexture : GpuObject
     {
         private int version = -1;
-        public readonly int generation = generations;
         public RlTexture Texture;
         private readonly Texture2D source;
 
@@ -381,11 +393,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuTexture For(Texture2D t, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            if (t.gpu is not GpuTexture g || g.generation != generations)
-            {
-                t.gpu = g = new GpuTexture(t);
-                uploads.Add((new WeakReference<object>(t), g));
-            }
+            var g = Cached(ref t.gpu, t, uploads, () => new GpuTexture(t));
             if (g.version != t.Version) g.Upload();
             return g;
         }
@@ -411,27 +419,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Raylib.SetTextureWrap(Texture, source.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         }
 
-        public void Dispose()
+        public override void Dispose()
         {
             if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
             Texture = default;
         }
     }
 
-    private sealed class GpuRenderTarget : IDisposable
+    private sealed class GpuRenderTarget : GpuObject
     {
         public RenderTexture2D Target;
-        public readonly int generation = generations;
 
-        public static GpuRenderTarget For(RenderTexture t, List<(WeakReference<object>, IDisposable)> uploads)
-        {
-            if (t.gpu is GpuRenderTarget g && g.generation == generations) return g;
-            t.gpu = g = new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.width, t.height) };
-            uploads.Add((new WeakReference<object>(t), g));
-            return g;
-        }
+        public static GpuRenderTarget For(RenderTexture t, List<(WeakReference<object>, IDisposable)> uploads) =>
+            Cached(ref t.gpu, t, uploads, () => new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.width, t.height) });
 
-        public void Dispose()
+        public override void Dispose()
         {
             if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
             Target = default;
