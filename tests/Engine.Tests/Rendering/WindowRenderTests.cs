@@ -93,4 +93,37 @@ public class WindowRenderTests
         var marker = Pixel(0.5f + 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f, 0.5f);
         Assert.True(marker.r > 0.9f && marker.g < 0.1f, $"marker on the right: {marker}");
     }
+
+    [SkippableFact]
+    public void CameraRendersIntoATextureDrawnOnScreen()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
+        var dir = TestScene.TempDir();
+        var path = Path.Combine(dir, "target.png");
+        using (var host = new WindowHost("render target test", 320, 240, dir))
+        {
+            var target = new RenderTexture(64, 64);
+            var offscreen = TestScene.AddCamera(new Vector3(0, 0, -3), Quaternion.Identity, "Untagged");
+            offscreen.depth = -1f;
+            offscreen.targetTexture = target;
+            offscreen.clearFlags = CameraClearFlags.SolidColor;
+            offscreen.backgroundColor = Color.green;
+            // The red square sits in the upper part of the texture's picture.
+            TestScene.AddMesh("Red", TestScene.Cube(1f), new Vector3(0, 0.8f, 0), new Material(Shader.Unlit) { color = Color.red });
+            var main = TestScene.AddCamera(new Vector3(0, 0, 50), Quaternion.Identity);
+            main.clearFlags = CameraClearFlags.SolidColor;
+            main.backgroundColor = Color.blue;
+            main.AfterRender += _ => Graphics.DrawTexture(new Rect(0, 0, 160, 120), target);
+            host.Run(2);
+            ScreenCapture.CaptureScreenshot(path);
+            host.Run(1);
+        }
+        var shot = Texture2D.LoadPng(path)!;
+        // Screenshot rows are bottom first: the drawn texture fills the top-left quarter.
+        Color At(int x, int yFromTop) => shot.GetPixel(x, shot.height - 1 - yFromTop);
+        Assert.True(At(240, 180).b > 0.9f, $"main background {At(240, 180)}");
+        Assert.True(At(10, 110).g > 0.9f, $"texture background {At(10, 110)}");
+        var red = At(80, 35);
+        Assert.True(red.r > 0.9f && red.g < 0.1f, $"texture picture upright: {red}");
+    }
 }
