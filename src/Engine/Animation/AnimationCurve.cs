@@ -1,91 +1,138 @@
 namespace Engine.Animation;
 
 /// <summary>
-/// A keyed float curve: keys kept sorted by time, each segment the cubic Hermite of its two keys'
-/// values and slopes (the first key's out-slope, the second key's in-slope); outside the keyed range
-/// the curve holds its end values.
+/// A curve of keys, cubic Hermite between neighbours (each segment leaves its first key with that key's out
+/// slope and reaches the second with its in slope; an infinite slope holds the first value), wrapped outside
+/// the keys by <see cref="preWrapMode"/> and <see cref="postWrapMode"/>.
 /// </summary>
 public sealed class AnimationCurve
 {
-    private readonly List<Keyframe> keys;
+    private Keyframe[] keys;
 
-    public AnimationCurve() => keys = new List<Keyframe>();
+    public WrapMode preWrapMode = WrapMode.ClampForever;
+    public WrapMode postWrapMode = WrapMode.ClampForever;
 
-    /// <summary>A curve of the given keys, sorted by time; of keys sharing a time the first is kept.</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = new List<Keyframe>(keys.Length);
-        foreach (var key in keys) AddKey(key);
+        this.keys = Sorted(keys ?? Array.Empty<Keyframe>());
     }
 
-    /// <summary>A copy of the keys; setting replaces them all (sorted, first of equal times kept).</summary>
+    /// <summary>A copy of the keys; setting replaces them (sorted by time).</summary>
     public Keyframe[] Keys
     {
-        get => keys.ToArray();
-        set
-        {
-            keys.Clear();
-            foreach (var key in value) AddKey(key);
-        }
+        get => (Keyframe[])keys.Clone();
+        set => keys = Sorted(value ?? Array.Empty<Keyframe>());
     }
 
-    public int Length => keys.Count;
+    public int Length => keys.Length;
 
     public Keyframe this[int index] => keys[index];
 
-    /// <summary>Adds a key at its place by time; returns its index, or -1 (curve unchanged) when a key already has that time.</summary>
+    private static Keyframe[] Sorted(Keyframe[] source)
+    {
+        var copy = (Keyframe[])source.Clone();
+        // Stable: keys of equal time keep their order.
+        return copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k).ToArray();
+    }
+
+    /// <summary>Adds a key in time order; returns its index, or -1 when a key already has that time.</summary>
     public int AddKey(Keyframe key)
     {
-        int lo = 0, hi = keys.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].time < key.time) lo = mid + 1;
-            else hi = mid;
-        }
-        if (lo < keys.Count && keys[lo].time == key.time) return -1;
-        keys.Insert(lo, key);
-        return lo;
+        foreach (var k in keys)
+            if (k.time == key.time) return -1;
+        var list = keys.ToList();
+        int index = list.FindIndex(k => k.time > key.time);
+        if (index < 0) index = list.Count;
+        list.Insert(index, key);
+        keys = list.ToArray();
+        return index;
     }
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
-    /// <summary>Replaces the key at <paramref name="index"/>; returns the key's new index after re-sorting, or -1 when its time is taken by another key (the old key is then kept).</summary>
+    /// <summary>Replaces key <paramref name="index"/>; returns its new index.</summary>
     public int MoveKey(int index, Keyframe key)
     {
-        var old = keys[index];
-        keys.RemoveAt(index);
+        RemoveKey(index);
         int at = AddKey(key);
-        if (at < 0) keys.Insert(index, old);
         return at;
     }
 
-    public void RemoveKey(int index) => keys.RemoveAt(index);
+    public void RemoveKey(int index)
+    {
+        if (index < 0 || index >= keys.Length) return;
+        var list = keys.ToList();
+        list.RemoveAt(index);
+        keys = list.ToArray();
+    }
 
-    /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
+    /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
-        int n = keys.Count;
+        int n = keys.Length;
         if (n == 0) return 0f;
-        if (time <= keys[0].time) return keys[0].value;
-        if (time >= keys[n - 1].time) return keys[n - 1].value;
-
+        if (n == 1) return keys[0].value;
+        float start = keys[0].time, end = keys[n - 1].time, span = end - start;
+        if (time < start) time = Wrap(time, start, span, preWrapMode);
+        else if (time > end) time = Wrap(time, start, span, postWrapMode);
+        if (time <= start) return keys[0].value;
+        if (time >= end) return keys[n - 1].value;
+        // Binary search for the segment [lo, lo + 1] holding time.
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (keys[mid].time <= time) lo = mid;
-            else hi = mid;
+            if (keys[mid].time <= time) lo = mid; else hi = mid;
         }
-        var a = keys[lo];
-        var b = keys[hi];
-        float dt = b.time - a.time;
-        float t = (time - a.time) / dt;
-        float t2 = t * t, t3 = t2 * t;
-        float h00 = 2f * t3 - 3f * t2 + 1f;
-        float h10 = t3 - 2f * t2 + t;
-        float h01 = -2f * t3 + 3f * t2;
-        float h11 = t3 - t2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        return Hermite(keys[lo], keys[hi], time);
     }
+
+    private static float Wrap(float time, float start, float span, WrapMode mode)
+    {
+        if (span <= 0f) return start;
+        return mode switch
+        {
+            WrapMode.Loop => start + Repeat(time - start, span),
+            WrapMode.PingPong => start + PingPong(time - start, span),
+            _ => time,
+        };
+    }
+
+    private static float Repeat(float t, float length) => t - MathF.Floor(t / length) * length;
+
+    private static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
+    /// <summary>The cubic between two keys at a time between them.</summary>
+    public static float Hermite(in Keyframe a, in Keyframe b, float time)
+    {
+        float dt = b.time - a.time;
+        if (dt <= 0f) return a.value;
+        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
+        float s = (time - a.time) / dt;
+        float s2 = s * s, s3 = s2 * s;
+        float m0 = a.outTangent * dt, m1 = b.inTangent * dt;
+        return (2f * s3 - 3f * s2 + 1f) * a.value + (s3 - 2f * s2 + s) * m0 + (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * m1;
+    }
+
+    /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
+    public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd) return new AnimationCurve(new Keyframe(timeStart, valueStart));
+        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
+        return new AnimationCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+    }
+
+    /// <summary>A smooth step from (t0, v0) to (t1, v1) with flat ends.</summary>
+    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
+        new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+
+    public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
+        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    /// <summary>A copy with its own keys.</summary>
+    public AnimationCurve Copy() => new(keys) { preWrapMode = preWrapMode, postWrapMode = postWrapMode };
 }

@@ -25,6 +25,7 @@ public abstract class EngineHost : IDisposable
         World.FrameEnded += Prefs.Save;
         Console = new DebugConsole();
         World.AddSystem(Console, FramePhase.Input, -900);
+        Rendering.Graphics.Install(World);
     }
 
     public DebugConsole Console { get; }

@@ -22,6 +22,8 @@ public sealed class WindowHost : EngineHost
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rendering.Graphics.UseWindow(World);
+        Current = this;
         bracket = new FrameBracket(this);
         World.AddSystem(bracket.Begin, FramePhase.Render, int.MinValue);
         World.AddSystem(bracket.End, FramePhase.Render, int.MaxValue);
@@ -49,6 +51,9 @@ public sealed class WindowHost : EngineHost
     /// <summary>Saves the next frame as a PNG at this path (before it is shown).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>The open window host, if any.</summary>
+    public static WindowHost? Current { get; private set; }
+
     /// <summary>Raised after a screenshot was written, with its path.</summary>
     public event Action<string>? ScreenshotTaken;
 
@@ -73,6 +78,7 @@ public sealed class WindowHost : EngineHost
 
     public override void Dispose()
     {
+        if (Current == this) Current = null;
         base.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

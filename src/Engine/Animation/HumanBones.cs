@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Animation;
+
+public enum HumanBodyBones
+{
+    Hips = 0, LeftUpperLeg = 1, RightUpperLeg = 2, LeftLowerLeg = 3, RightLowerLeg = 4, LeftFoot = 5, RightFoot = 6,
+    Spine = 7, Chest = 8, Neck = 9, Head = 10, LeftShoulder = 11, RightShoulder = 12, LeftUpperArm = 13, RightUpperArm = 14,
+    LeftLowerArm = 15, RightLowerArm = 16, LeftHand = 17, RightHand = 18,
+}
+
+/// <summary>The IK goals in their fixed order.</summary>
+public enum AvatarIKGoal { LeftFoot = 0, RightFoot = 1, LeftHand = 2, RightHand = 3 }
+
+/// <summary>The bone transforms of a humanoid skeleton by role.</summary>
+public sealed class HumanBones
+{
+    private readonly Dictionary<HumanBodyBones, Transform> bones = new();
+
+    public Transform? this[HumanBodyBones bone]
+    {
+        get => bones.TryGetValue(bone, out var t) && t.IsAlive ? t : null;
+        set
+        {
+            if (value == null) bones.Remove(bone);
+            else bones[bone] = value;
+        }
+    }
+
+    public int Count => bones.Count;
+
+    /// <summary>The upper, lower and end bones of a limb.</summary>
+    public (Transform? Upper, Transform? Lower, Transform? End) Limb(AvatarIKGoal goal) => goal switch
+    {
+        AvatarIKGoal.LeftFoot => (this[HumanBodyBones.LeftUpperLeg], this[HumanBodyBones.LeftLowerLeg], this[HumanBodyBones.LeftFoot]),
+        AvatarIKGoal.RightFoot => (this[HumanBodyBones.RightUpperLeg], this[HumanBodyBones.RightLowerLeg], this[HumanBodyBones.RightFoot]),
+        AvatarIKGoal.LeftHand => (this[HumanBodyBones.LeftUpperArm], this[HumanBodyBones.LeftLowerArm], this[HumanBodyBones.LeftHand]),
+        _ => (this[HumanBodyBones.RightUpperArm], this[HumanBodyBones.RightLowerArm], this[HumanBodyBones.RightHand]),
+    };
+
+    /// <summary>
+    /// Builds a simple skeleton of named child objects under <paramref name="root"/>, standing on the root's origin
+    /// and facing +z, <paramref name="height"/> tall, arms hanging, limbs slightly bent forward so IK knows which way they fold.
+    /// </summary>
+    public static HumanBones CreateSkeleton(Transform root, float height = 1.8f)
+    {
+        var h = new HumanBones();
+        float u = height / 1.8f;
+        Transform Bone(HumanBodyBones bone, Transform parent, Vector3 local)
+        {
+            var obj = new SceneObject(bone.ToString());
+            obj.Layer = root.Object.Layer;
+            obj.Transform.SetParent(parent, false);
+            obj.Transform.LocalPosition = local * u;
+            h[bone] = obj.Transform;
+            return obj.Transform;
+        }
+        var hips = Bone(HumanBodyBones.Hips, root, new Vector3(0, 0.95f, 0));
+        foreach (var (side, x) in new[] { ("Left", -0.1f), ("Right", 0.1f) })
+        {
+            bool left = side == "Left";
+            var upperLeg = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(x, -0.05f, 0));
+            var lowerLeg = Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, upperLeg, new Vector3(0, -0.42f, 0.02f));
+            Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, lowerLeg, new Vector3(0, -0.42f, -0.02f));
+        }
+        var spine = Bone(HumanBodyBones.Spine, hips, new Vector3(0, 0.12f, 0));
+        var chest = Bone(HumanBodyBones.Chest, spine, new Vector3(0, 0.2f, 0));
+        var neck = Bone(HumanBodyBones.Neck, chest, new Vector3(0, 0.2f, 0));
+        Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.1f, 0));
+        foreach (var (side, x) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            bool left = side == "Left";
+            var shoulder = Bone(left ? HumanBodyBones.LeftShoulder : HumanBodyBones.RightShoulder, chest, new Vector3(0.08f * x, 0.15f, 0));
+            var upperArm = Bone(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, shoulder, new Vector3(0.1f * x, 0, 0));
+            var lowerArm = Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, upperArm, new Vector3(0, -0.28f, -0.02f));
+            Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, lowerArm, new Vector3(0, -0.26f, 0.02f));
+        }
+        return h;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Rendering;
+
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
+
+/// <summary>
+/// Draws the scene from its object's place, looking along the object's +z. Screen points are pixels with the
+/// origin at the bottom left; viewport points run 0 to 1 across the camera's rectangle; z of a screen or
+/// viewport point is the distance along the camera's forward axis.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    /// <summary>Draw order: lower depth first.</summary>
+    public float depth;
+    /// <summary>The part of the screen drawn, in viewport units (0..1).</summary>
+    public Rect rect = new(0, 0, 1, 1);
+    public bool orthographic;
+    /// <summary>Half the view's height in world units when orthographic.</summary>
+    public float orthographicSize = 5f;
+    /// <summary>Layers drawn (bit per layer).</summary>
+    public int cullingMask = Layers.AllLayers;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = new(0.19215687f, 0.3019608f, 0.4745098f, 0f);
+    /// <summary>Draw into this texture instead of the screen.</summary>
+    public RenderTexture? targetTexture;
+
+    private Matrix4x4? customProjection;
+
+    /// <summary>Raised just before this camera draws, and just after.</summary>
+    public event Action<Camera>? BeforeRender;
+    public event Action<Camera>? AfterRender;
+
+    internal void RaiseBeforeRender() => Raise(BeforeRender, "BeforeRender");
+    internal void RaiseAfterRender() => Raise(AfterRender, "AfterRender");
+
+    private void Raise(Action<Camera>? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (Action<Camera> h in handlers.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception e) { Log.Exception(e, $"Camera::{what} "); }
+        }
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in Graphics.Registry.cameras)
+                if (c.IsAlive && c.Object.CompareTag("MainCamera")) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Every enabled camera, in draw order.</summary>
+    public static Camera[] AllCameras => Graphics.Registry.SortedCameras().ToArray();
+
+    /// <summary>The camera drawing right now (inside its render callbacks), else null.</summary>
+    public static Camera? Current { get; internal set; }
+
+    protected internal override void OnEnabled() => Graphics.Registry.cameras.Add(this);
+    protected internal override void OnDisabled() => Graphics.Registry.cameras.Remove(this);
+
+    // ---- sizes -----------------------------------------------------------------------------------
+
+    private int TargetWidth => targetTexture?.width ?? Screen.Width;
+    private int TargetHeight => targetTexture?.height ?? Screen.Height;
+
+    /// <summary>The drawn rectangle in pixels (origin bottom left).</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            float x0 = Math.Clamp(rect.xMin, 0f, 1f), y0 = Math.Clamp(rect.yMin, 0f, 1f);
+            float x1 = Math.Clamp(rect.xMax, 0f, 1f), y1 = Math.Clamp(rect.yMax, 0f, 1f);
+            return new Rect(x0 * TargetWidth, y0 * TargetHeight, MathF.Max(0f, x1 - x0) * TargetWidth, MathF.Max(0f, y1 - y0) * TargetHeight);
+        }
+    }
+
+    public int pixelWidth => (int)MathF.Round(pixelRect.width);
+    public int pixelHeight => (int)MathF.Round(pixelRect.height);
+
+    public float aspect
+    {
+        get
+        {
+            var r = pixelRect;
+            return r.height > 0f ? r.width / r.height : 1f;
+        }
+    }
+
+    // ---- matrices (System.Numerics row-vector form) ----------------------------------------------
+
+    /// <summary>World to camera space: camera space looks down -z (the z axis flipped), as OpenGL expects.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Matrix4x4.Invert(camToWorld, out var worldToCam);
+            return worldToCam * Matrix4x4.CreateScale(1f, 1f, -1f);
+        }
+    }
+
+    /// <summary>Camera space to clip space (OpenGL depth range -1..1). Setting it overrides the camera's values.</summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get => customProjection ?? (orthographic
+            ? Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
+            : Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane));
+        set => customProjection = value;
+    }
+
+    /// <summary>Goes back to the projection built from the camera's values.</summary>
+    public void ResetProjectionMatrix() => customProjection = null;
+
+    public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathX.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    public static Matrix4x4 Orthographic(float size, float aspect, float near, float far) => new(
+        1f / (size * aspect), 0, 0, 0,
+        0, 1f / size, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    /// <summary>World to clip space.</summary>
+    public Matrix4x4 ViewProjection => worldToCameraMatrix * projectionMatrix;
+
+    // ---- conversions -----------------------------------------------------------------------------
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
+        float w = clip.W == 0f ? 1e-20f : clip.W;
+        float depthAlong = -Vector3.Transform(world, worldToCameraMatrix).Z;
+        return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, depthAlong);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = pixelRect;
+        return new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = pixelRect;
+        return new Vector3(r.width > 0 ? (screen.X - r.x) / r.width : 0f, r.height > 0 ? (screen.Y - r.y) / r.height : 0f, screen.Z);
+    }
+
+    /// <summary>The world point at the viewport point, z units along the camera's forward axis.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var (near, far) = ViewportSegment(viewport);
+        var forward = Transform.Forward;
+        float dNear = Vector3.Dot(near - Transform.Position, forward);
+        float dFar = Vector3.Dot(far - Transform.Position, forward);
+        float t = MathF.Abs(dFar - dNear) < 1e-12f ? 0f : (viewport.Z - dNear) / (dFar - dNear);
+        return near + (far - near) * t;
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>The ray from the near plane through the viewport point.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var (near, far) = ViewportSegment(viewport);
+        return new Ray(near, far - near);
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
+    private (Vector3 Near, Vector3 Far) ViewportSegment(Vector3 viewport)
+    {
+        Matrix4x4.Invert(ViewProjection, out var inverse);
+        float x = viewport.X * 2f - 1f, y = viewport.Y * 2f - 1f;
+        return (Unproject(new Vector4(x, y, -1f, 1f), inverse), Unproject(new Vector4(x, y, 1f, 1f), inverse));
+    }
+
+    private static Vector3 Unproject(Vector4 ndc, in Matrix4x4 inverse)
+    {
+        var p = Vector4.Transform(ndc, inverse);
+        return new Vector3(p.X, p.Y, p.Z) / p.W;
+    }
+
+    /// <summary>The six planes of the view volume (normals inwards; a point p is inside when dot(n, p) + d >= 0 for all).</summary>
+    internal void GetFrustumPlanes(Span<Vector4> planes)
+    {
+        // Rows of the column-vector clip matrix are the columns of the row-vector one.
+        var m = ViewProjection;
+        var r0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var r1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var r2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var r3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = r3 + r0; planes[1] = r3 - r0;
+        planes[2] = r3 + r1; planes[3] = r3 - r1;
+        planes[4] = r3 + r2; planes[5] = r3 - r2;
+    }
+
+    /// <summary>Whether a world box is at least partly inside the view volume.</summary>
+    public bool IsVisible(Bounds box)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        GetFrustumPlanes(planes);
+        return RenderSystem.Inside(planes, box);
+    }
+}

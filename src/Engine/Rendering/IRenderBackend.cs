@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>What one camera's pass needs to know to set up drawing.</summary>
+internal readonly record struct CameraPass(
+    Camera Camera, Matrix4x4 View, Matrix4x4 Projection, Rect PixelRect, Vector3 Position, CameraClearFlags Clear, Color Background);
+
+/// <summary>Where drawing goes: the GPU in the window host, nowhere headless.</summary>
+internal interface IRenderBackend
+{
+    void BeginCamera(in CameraPass pass);
+    void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world);
+    void DrawDynamic(DynamicGeometry geometry, Material material);
+    void EndCamera(in CameraPass pass);
+    /// <summary>Draws a texture over a screen rectangle in pixels, origin top left.</summary>
+    void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint);
+}
+
+/// <summary>The headless renderer: every computation runs, nothing is drawn.</summary>
+internal sealed class NullBackend : IRenderBackend
+{
+    public void BeginCamera(in CameraPass pass) { }
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world) { }
+    public void DrawDynamic(DynamicGeometry geometry, Material material) { }
+    public void EndCamera(in CameraPass pass) { }
+    public void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint) { }
+}

@@ -1,0 +1,442 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws through raylib inside the window host's frame. The world is left-handed and GL right-handed: the
+/// view matrix flips z, so the picture is not mirrored and front faces (clockwise on screen) are GL's back
+/// faces, hence the front-face culling.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    // GPU copies made under an earlier window (another GL context) are stale and get made again.
+    private static int generations;
+
+    public RaylibBackend() => Interlocked.Increment(ref generations);
+
+    private GpuProgram? lit, unlit;
+    private readonly List<(WeakReference<object> Owner, IDisposable Gpu)> uploads = new();
+    private int frameOfLastSweep;
+    private RenderTexture? target;
+
+    private GpuProgram Program(Material m) => m.shader.Kind == ShaderKind.Lit
+        ? lit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.LitFragment)
+        : unlit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.UnlitFragment);
+
+    public void BeginCamera(in CameraPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SweepUploads();
+        target = pass.Camera.targetTexture;
+        if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
+        int fullW = target?.width ?? Rlgl.GetFramebufferWidth();
+        int fullH = target?.height ?? Rlgl.GetFramebufferHeight();
+        // Screen points may be fewer than framebuffer pixels (high-density displays).
+        float scale = target != null ? 1f : fullW / (float)Math.Max(1, Platform.Screen.Width);
+        var r = pass.PixelRect;
+        int x = (int)MathF.Round(r.x * scale), y = (int)MathF.Round(r.y * scale);
+        int w = Math.Max(1, (int)MathF.Round(r.width * scale)), h = Math.Max(1, (int)MathF.Round(r.height * scale));
+        // Clearing and the sky use a 2D projection over the whole target (origin top left).
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, fullW, fullH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, fullW, fullH);
+        Clear(pass, x, y, w, h, fullH);
+
+        var sun = Graphics.Registry.Sun();
+        var sunDir = sun != null ? sun.Transform.Forward : new Vector3(0, -1, 0);
+        var sunColor = sun != null ? sun.color * sun.intensity : Color.black;
+        var globalColor = Shader.HasGlobal(ShaderIds.GlobalColor) ? Shader.GetGlobalColor(ShaderIds.GlobalColor) : Color.white;
+        var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
+            RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
+        float time = Shader.GetGlobalVector(ShaderIds.RealTime).Y;
+        foreach (var p in new[] { lit, unlit })
+            p?.SetFrame(sunDir, sunColor, RenderSettings.ambientLight, globalColor, fog, RenderSettings.fogColor, time);
+
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void Clear(in CameraPass pass, int x, int y, int w, int h, int fullH)
+    {
+        if (pass.Clear == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (pass.Clear == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            var bg = ToRl(pass.Background);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+        if (pass.Clear == CameraClearFlags.Skybox && RenderSettings.SkyColors() is { } sky)
+        {
+            // A gradient in the camera's rectangle, drawn in the frame's 2D mode (origin top left).
+            int top = fullH - (y + h);
+            Raylib.DrawRectangleGradientV(x, top, w, h / 2, ToRl(sky.Top), ToRl(sky.Horizon));
+            Raylib.DrawRectangleGradientV(x, top + h / 2, w, h - h / 2, ToRl(sky.Horizon), ToRl(sky.Bottom));
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world)
+    {
+        var gpu = GpuMesh.For(mesh, uploads);
+        var parts = gpu.Parts(subMesh);
+        if (parts.Length == 0) return;
+        var program = Program(material);
+        Color color = Value(material, block, ShaderIds.Color, Color.white);
+        var texture = TextureOf(material, block);
+        var st = ValueVector(material, block, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0));
+        var scroll = ValueVector(material, block, ShaderIds.ScrollSpeed, Vector4.Zero);
+        program.SetDraw(st, new Vector2(scroll.X, scroll.Y));
+        program.Material.Maps[0].Texture = texture;
+        program.Material.Maps[0].Color = ToRl(color);
+        bool transparent = material.IsTransparent;
+        if (transparent) Rlgl.DisableDepthMask();
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        var rlWorld = Matrix4x4.Transpose(world);
+        foreach (var part in parts) Raylib.DrawMesh(part, program.Material, rlWorld);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    public void DrawDynamic(DynamicGeometry g, Material material)
+    {
+        var texture = TextureOf(material, null);
+        // Particle and trail materials tint with "_TintColor" when they have it.
+        var tint = material.HasProperty(ShaderIds.TintColor) ? material.GetColor(ShaderIds.TintColor) : material.color;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(0x0004); // triangles
+        for (int i = 0; i < g.count; i++)
+        {
+            var c = g.colors[i] * tint;
+            Rlgl.Color4f(c.r, c.g, c.b, c.a);
+            Rlgl.TexCoord2f(g.uvs[i].X, g.uvs[i].Y);
+            var p = g.positions[i];
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void EndCamera(in CameraPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        if (target != null)
+        {
+            Rlgl.DisableFramebuffer();
+            target = null;
+        }
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    public void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint)
+    {
+        var t = GpuTextureOf(texture);
+        // Rows are stored bottom first, so the source is read upside down.
+        var source = new Rectangle(0, t.Height, t.Width, -t.Height);
+        var dest = new Rectangle(topLeftPixels.x, topLeftPixels.y, topLeftPixels.width, topLeftPixels.height);
+        Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    /// <summary>The GPU texture of an engine texture (uploaded on demand); rows are bottom first.</summary>
+    internal RlTexture GpuTextureOf(Texture texture) => texture switch
+    {
+        Texture2D t2 => GpuTexture.For(t2, uploads).Texture,
+        RenderTexture rt => GpuRenderTarget.For(rt, uploads).Target.Texture,
+        _ => GpuTexture.For(Texture2D.whiteTexture, uploads).Texture,
+    };
+
+    private RlTexture TextureOf(Material m, MaterialPropertyBlock? block)
+    {
+        var t = block?.GetTexture(ShaderIds.MainTex) ?? m.mainTexture;
+        return GpuTextureOf(t ?? Texture2D.whiteTexture);
+    }
+
+    private static Color Value(Material m, MaterialPropertyBlock? block, int id, Color fallback)
+    {
+        if (block != null && block.HasProperty(id)) return block.GetColor(id);
+        return m.HasProperty(id) ? m.GetColor(id) : fallback;
+    }
+
+    private static Vector4 ValueVector(Material m, MaterialPropertyBlock? block, int id, Vector4 fallback)
+    {
+        if (block != null && block.HasProperty(id)) return block.GetVector(id);
+        if (m.HasProperty(id)) return m.GetVector(id);
+        return Shader.HasGlobal(id) ? Shader.GetGlobalVector(id) : fallback;
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c)
+    {
+        Color32 b = c;
+        return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
+    }
+
+    /// <summary>Frees GPU copies of meshes and textures nothing holds any more (once a second).</summary>
+    private void SweepUploads()
+    {
+        int frame = Time.FrameCount;
+        if (frame - frameOfLastSweep < 60) return;
+        frameOfLastSweep = frame;
+        for (int i = uploads.Count - 1; i >= 0; i--)
+        {
+            if (uploads[i].Owner.TryGetTarget(out _)) continue;
+            uploads[i].Gpu.Dispose();
+            uploads.RemoveAt(i);
+        }
+    }
+
+    // ---- GPU objects -----------------------------------------------------------------------------
+
+    /// <summary>A GPU copy tied to the window (GL context) it was made under.</summary>
+    private abstract class GpuObject : IDisposable
+    {
+        public readonly int generation = generations;
+        public abstract void Dispose();
+    }
+
+    /// <summary>The GPU copy held in <paramref name="slot"/>, made (and listed for the sweep) when missing or stale.</summary>
+    private static T Cached<T>(ref IDisposable? slot, object owner, List<(WeakReference<object>, IDisposable)> uploads, Func<T> make) where T : GpuObject
+    {
+        if (slot is not T g || g.generation != generations)
+        {
+            slot = g = make();
+            uploads.Add((new WeakReference<object>(owner), g));
+        }
+        return g;
+    }
+
+    internal sealed class GpuProgram
+    {
+        private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor;
+        public Raylib_cs.Material Material;
+
+        public GpuProgram(string vertex, string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (shader.Id == 0) Log.Error("RaylibBackend: shader program failed to compile");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            texST = Raylib.GetShaderLocation(shader, "texST");
+            scroll = Raylib.GetShaderLocation(shader, "scroll");
+            time = Raylib.GetShaderLocation(shader, "time");
+            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambient");
+            globalColor = Raylib.GetShaderLocation(shader, "globalColor");
+            fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        }
+
+        public void SetFrame(Vector3 sun, Color sunCol, Color amb, Color global, Vector4 fog, Color fogCol, float t)
+        {
+            var s = Material.Shader;
+            Raylib.SetShaderValue(s, sunDir, Vector3.Normalize(sun), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, sunColor, new Vector3(sunCol.r, sunCol.g, sunCol.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, globalColor, global.ToVector4(), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, fogParams, fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, fogColor, new Vector3(fogCol.r, fogCol.g, fogCol.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, time, t, ShaderUniformDataType.Float);
+        }
+
+        private Vector4 lastST = new(float.NaN);
+        private Vector2 lastScroll = new(float.NaN);
+
+        /// <summary>Sets the per-material values, skipping those the previous draw already set.</summary>
+        public void SetDraw(Vector4 st, Vector2 scrollSpeed)
+        {
+            if (st != lastST) Raylib.SetShaderValue(Material.Shader, texST, lastST = st, ShaderUniformDataType.Vec4);
+            if (scrollSpeed != lastScroll) Raylib.SetShaderValue(Material.Shader, scroll, lastScroll = scrollSpeed, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    /// <summary>A mesh's GPU copy: each sub-mesh in parts of at most 65535 vertices (raylib's 16-bit indices).</summary>
+    private sealed class GpuMesh : GpuObject
+    {
+        private int version = -1;
+        private RlMesh[][] subMeshes = Array.Empty<RlMesh[]>();
+        private readonly Mesh mesh;
+
+        private GpuMesh(Mesh mesh) => this.mesh = mesh;
+
+        public static GpuMesh For(Mesh mesh, List<(WeakReference<object>, IDisposable)> uploads)
+        {
+            var g = Cached(ref mesh.gpu, mesh, uploads, () => new GpuMesh(mesh));
+            if (g.version != mesh.Version) g.Upload();
+            return g;
+        }
+
+        public RlMesh[] Parts(int subMesh) => subMesh < subMeshes.Length ? subMeshes[subMesh] : Array.Empty<RlMesh>();
+
+        private void Upload()
+        {
+            Dispose();
+            version = mesh.Version;
+            subMeshes = new RlMesh[mesh.SubMeshCount][];
+            for (int s = 0; s < subMeshes.Length; s++) subMeshes[s] = Build(mesh.GetTriangles(s));
+        }
+
+        private RlMesh[] Build(int[] tris)
+        {
+            var parts = new List<RlMesh>();
+            var map = new Dictionary<int, int>();
+            var order = new List<int>();
+            var indices = new List<int>();
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                if (order.Count > 65535 - 3)
+                {
+                    parts.Add(Make(order, indices));
+                    map.Clear(); order.Clear(); indices.Clear();
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[i + k];
+                    if (!map.TryGetValue(v, out int local))
+                    {
+                        map[v] = local = order.Count;
+                        order.Add(v);
+                    }
+                    indices.Add(local);
+                }
+            }
+            if (indices.Count > 0) parts.Add(Make(order, indices));
+            return parts.ToArray();
+        }
+
+        private RlMesh Make(List<int> order, List<int> indices)
+        {
+            int n = order.Count;
+            var m = new RlMesh { VertexCount = n, TriangleCount = indices.Count / 3 };
+            var src = mesh;
+            m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+            bool hasColors = src.Colors.Length > 0;
+            if (hasColors) m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                int v = order[i];
+                var p = src.Vertices[v];
+                m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+                var nn = src.Normals.Length > 0 ? src.Normals[v] : Vector3.UnitY;
+                m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+                var uv = src.UV.Length > 0 ? src.UV[v] : Vector2.Zero;
+                m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+                if (hasColors)
+                {
+                    Color32 c = src.Colors[v];
+                    m.Colors[i * 4] = c.r; m.Colors[i * 4 + 1] = c.g; m.Colors[i * 4 + 2] = c.b; m.Colors[i * 4 + 3] = c.a;
+                }
+            }
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+            for (int i = 0; i < indices.Count; i++) m.Indices[i] = (ushort)indices[i];
+            Raylib.UploadMesh(&m, false);
+            return m;
+        }
+
+        public override void Dispose()
+        {
+            foreach (var parts in subMeshes)
+                foreach (var p in parts) Raylib.UnloadMesh(p);
+            subMeshes = Array.Empty<RlMesh[]>();
+            version = -1;
+        }
+    }
+
+    private sealed class GpuTexture : GpuObject
+    {
+        private int version = -1;
+        public RlTexture Texture;
+        private readonly Texture2D source;
+
+        private GpuTexture(Texture2D source) => this.source = source;
+
+        public static GpuTexture For(Texture2D t, List<(WeakReference<object>, IDisposable)> uploads)
+        {
+            var g = Cached(ref t.gpu, t, uploads, () => new GpuTexture(t));
+            if (g.version != t.Version) g.Upload();
+            return g;
+        }
+
+        private void Upload()
+        {
+            Dispose();
+            version = source.Version;
+            var pixels = source.RawPixels;
+            fixed (Color32* p = pixels)
+            {
+                var image = new Image
+                {
+                    Data = p,
+                    Width = source.width,
+                    Height = source.height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                Texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(Texture, source.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(Texture, source.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        }
+
+        public override void Dispose()
+        {
+            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            Texture = default;
+        }
+    }
+
+    private sealed class GpuRenderTarget : GpuObject
+    {
+        public RenderTexture2D Target;
+
+        public static GpuRenderTarget For(RenderTexture t, List<(WeakReference<object>, IDisposable)> uploads) =>
+            Cached(ref t.gpu, t, uploads, () => new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.width, t.height) });
+
+        public override void Dispose()
+        {
+            if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+            Target = default;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Engine.Rendering;
+
+/// <summary>The enabled cameras, renderers and lights of one world.</summary>
+internal sealed class RenderRegistry
+{
+    public readonly List<Camera> cameras = new();
+    public readonly HashSet<Renderer> renderers = new();
+    public readonly List<Light> lights = new();
+    public readonly List<ISimulated> simulated = new();
+
+    public void Add(Renderer r)
+    {
+        renderers.Add(r);
+        if (r is ISimulated s) simulated.Add(s);
+    }
+
+    public void Remove(Renderer r)
+    {
+        renderers.Remove(r);
+        if (r is ISimulated s) simulated.Remove(s);
+    }
+
+    /// <summary>Enabled cameras by depth; equal depths keep their enabling order.</summary>
+    public IEnumerable<Camera> SortedCameras() => cameras.Where(c => c.IsAlive).OrderBy(c => c.depth);
+
+    public Light? Sun()
+    {
+        if (RenderSettings.sun is { } s && s.IsActiveAndEnabled) return s;
+        Light? best = null;
+        foreach (var l in lights)
+            if (l.IsActiveAndEnabled && l.type == LightType.Directional && (best == null || l.intensity > best.intensity)) best = l;
+        return best;
+    }
+}
+
+/// <summary>A renderer that advances a simulation each frame after the late callbacks (particles, trails).</summary>
+internal interface ISimulated
+{
+    void Simulate(float deltaTime, float unscaledDeltaTime);
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Each frame: advances particles and trails after the late callbacks, then draws every enabled camera by
+/// depth: its visible renderers, opaque front to back, then blended ones back to front.
+/// </summary>
+internal sealed class RenderSystem
+{
+    /// <summary>3D drawing order inside the render phase; the UI draws at 1000 and above.</summary>
+    public const int RenderOrder = 0;
+
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> blended = new();
+    private readonly Dictionary<Renderer, DynamicGeometry> dynamicGeometry = new();
+
+    public RenderSystem(World world)
+    {
+        world.AddSystem(new Step(Simulate), FramePhase.AfterLateFrame, 0);
+        world.AddSystem(new Step(Render), FramePhase.Render, RenderOrder);
+    }
+
+    public RenderRegistry Registry { get; } = new();
+    public IRenderBackend Backend { get; set; } = new NullBackend();
+    public RenderStats Stats { get; } = new();
+
+    private void Simulate()
+    {
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        foreach (var s in Registry.simulated.ToArray())
+        {
+            try { s.Simulate(dt, udt); }
+            catch (Exception e) { Platform.Log.Exception(e, $"{s.GetType().Name}::Simulate "); }
+        }
+    }
+
+    private void Render()
+    {
+        Stats.Clear();
+        foreach (var r in Registry.renderers) r.isVisible = false;
+        foreach (var camera in Registry.SortedCameras().ToArray())
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            RenderCamera(camera);
+        }
+    }
+
+    private void RenderCamera(Camera camera)
+    {
+        Camera.Current = camera;
+        try
+        {
+            camera.RaiseBeforeRender();
+            var pass = new CameraPass(camera, camera.worldToCameraMatrix, camera.projectionMatrix, camera.pixelRect,
+                camera.Transform.Position, camera.clearFlags, camera.backgroundColor);
+            Stats.Cameras++;
+            Collect(camera, pass.Position);
+            Backend.BeginCamera(pass);
+            foreach (var item in opaque) Draw(item);
+            foreach (var item in blended) Draw(item);
+            Backend.EndCamera(pass);
+            camera.RaiseAfterRender();
+        }
+        finally
+        {
+            Camera.Current = null;
+        }
+    }
+
+    private void Collect(Camera camera, Vector3 eye)
+    {
+        opaque.Clear();
+        blended.Clear();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        camera.GetFrustumPlanes(planes);
+        foreach (var r in Registry.renderers)
+        {
+            if (!r.IsActiveAndEnabled || (camera.cullingMask & (1 << r.Object.Layer)) == 0) continue;
+            var box = r.bounds;
+            if (!Inside(planes, box)) continue;
+            var materials = r.DrawMaterials;
+            if (materials.Length == 0) continue;
+            float distance = Vector3.DistanceSquared(box.center, eye);
+            var mesh = r.DrawMesh;
+            if (mesh == null)
+            {
+                if (r is not IDynamicRenderer dyn || materials[0] is not { } mat) continue;
+                if (!dynamicGeometry.TryGetValue(r, out var geometry)) dynamicGeometry[r] = geometry = new DynamicGeometry();
+                geometry.Clear();
+                dyn.Build(camera, geometry);
+                if (geometry.count == 0) continue;
+                r.isVisible = true;
+                blended.Add(new DrawItem(r, null, 0, mat, distance, geometry));
+                continue;
+            }
+            int count = Math.Min(mesh.SubMeshCount, materials.Length);
+            bool any = false;
+            for (int i = 0; i < count; i++)
+            {
+                if (materials[i] is not { } m || mesh.GetTriangles(i).Length == 0) continue;
+                (m.IsTransparent ? blended : opaque).Add(new DrawItem(r, mesh, i, m, distance, null));
+                any = true;
+            }
+            if (any)
+            {
+                r.isVisible = true;
+                Stats.Renderers++;
+            }
+        }
+        opaque.Sort(static (a, b) =>
+        {
+            int c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+            if (c != 0) return c;
+            c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+        });
+        blended.Sort(static (a, b) =>
+        {
+            int c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+            if (c != 0) return c;
+            c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+            return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+        });
+        foreach (var stale in dynamicGeometry.Keys.Where(k => !k.IsAlive).ToArray()) dynamicGeometry.Remove(stale);
+    }
+
+    internal static bool Inside(ReadOnlySpan<Vector4> planes, Bounds box)
+    {
+        foreach (var p in planes)
+        {
+            float r = MathF.Abs(p.X) * box.extents.X + MathF.Abs(p.Y) * box.extents.Y + MathF.Abs(p.Z) * box.extents.Z;
+            if (p.X * box.center.X + p.Y * box.center.Y + p.Z * box.center.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        Stats.DrawCalls++;
+        if (item.Geometry != null)
+        {
+            Stats.Triangles += item.Geometry.count / 3;
+            Backend.DrawDynamic(item.Geometry, item.Material);
+            return;
+        }
+        Stats.Triangles += item.Mesh!.GetTriangles(item.SubMesh).Length / 3;
+        Backend.DrawMesh(item.Mesh, item.SubMesh, item.Material, item.Renderer.Block, item.Renderer.DrawMatrix);
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, int SubMesh, Material Material, float Distance, DynamicGeometry? Geometry);
+
+    private sealed class Step : IFrameSystem
+    {
+        private readonly Action action;
+        public Step(Action action) => this.action = action;
+        public void Run(FramePhase phase) => action();
+    }
+}
+
+/// <summary>A renderer that builds its triangles for each camera (billboards face it).</summary>
+internal interface IDynamicRenderer
+{
+    void Build(Camera camera, DynamicGeometry geometry);
+}

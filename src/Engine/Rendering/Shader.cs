@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>How a shader draws: lit by the sun and fog, or flat.</summary>
+public enum ShaderKind { Lit = 0, Unlit = 1 }
+
+/// <summary>
+/// A named shader: which of the engine's two programs draws it and whether it blends. Also holds the
+/// global shader values by name, which every material reads when it does not set the value itself.
+/// </summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, int> Ids = new();
+    private static readonly Dictionary<string, Shader> Named = new();
+    private static readonly PropertySheet Globals = new();
+
+    public const string LitName = "Kelvan Zorra/Lit";
+    public const string UnlitName = "Kelvan Zorra/Unlit";
+    public const string TransparentName = "Kelvan Zorra/Transparent";
+    public const string ParticleName = "Kelvan Zorra/Particle";
+
+    public static readonly Shader Lit = new(LitName, ShaderKind.Lit, false);
+    public static readonly Shader Unlit = new(UnlitName, ShaderKind.Unlit, false);
+    public static readonly Shader Transparent = new(TransparentName, ShaderKind.Unlit, true);
+    public static readonly Shader Particle = new(ParticleName, ShaderKind.Unlit, true);
+
+    /// <summary>Defines (or replaces) a shader under a name.</summary>
+    public Shader(string name, ShaderKind kind, bool transparent)
+    {
+        this.name = name;
+        Kind = kind;
+        IsTransparent = transparent;
+        lock (Named) Named[name] = this;
+    }
+
+    public string name { get; }
+    public ShaderKind Kind { get; }
+    public bool IsTransparent { get; }
+
+    /// <summary>Draw queue: opaque shaders at 2000, blending ones at 3000.</summary>
+    public int renderQueue => IsTransparent ? 3000 : 2000;
+
+    /// <summary>The shader defined under the name, or null.</summary>
+    public static Shader? Find(string name)
+    {
+        lock (Named) return Named.TryGetValue(name, out var s) ? s : null;
+    }
+
+    /// <summary>A stable id for a property name.</summary>
+    public static int PropertyToID(string name)
+    {
+        lock (Ids)
+        {
+            if (!Ids.TryGetValue(name, out int id)) Ids[name] = id = Ids.Count + 1;
+            return id;
+        }
+    }
+
+    /// <summary>The highest level of detail shaders may use (kept for the content's settings).</summary>
+    public static int globalMaximumLOD { get; set; } = int.MaxValue;
+
+    public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(name, value);
+    public static void SetGlobalFloat(int id, float value) => Globals.SetFloat(id, value);
+    public static void SetGlobalVector(string name, Vector4 value) => Globals.SetVector(name, value);
+    public static void SetGlobalVector(int id, Vector4 value) => Globals.SetVector(id, value);
+    public static void SetGlobalColor(string name, Color value) => Globals.SetColor(name, value);
+    public static void SetGlobalColor(int id, Color value) => Globals.SetColor(id, value);
+    public static void SetGlobalTexture(string name, Texture? value) => Globals.SetTexture(name, value);
+    public static void SetGlobalTexture(int id, Texture? value) => Globals.SetTexture(id, value);
+
+    public static float GetGlobalFloat(string name) => Globals.GetFloat(name);
+    public static float GetGlobalFloat(int id) => Globals.GetFloat(id);
+    public static Vector4 GetGlobalVector(string name) => Globals.GetVector(name);
+    public static Vector4 GetGlobalVector(int id) => Globals.GetVector(id);
+    public static Color GetGlobalColor(string name) => Globals.GetColor(name);
+    public static Color GetGlobalColor(int id) => Globals.GetColor(id);
+    public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(name);
+    public static Texture? GetGlobalTexture(int id) => Globals.GetTexture(id);
+    internal static bool HasGlobal(int id) => Globals.HasProperty(id);
+
+    /// <summary>Forgets every global value (a new host starts clean).</summary>
+    internal static void ResetGlobals()
+    {
+        Globals.Clear();
+        globalMaximumLOD = int.MaxValue;
+    }
+
+    public override string ToString() => name;
+}

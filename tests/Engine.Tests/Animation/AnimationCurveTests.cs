@@ -1,0 +1,54 @@
+using Engine.Animation;
+
+namespace Engine.Tests.Animation;
+
+public class AnimationCurveTests
+{
+    private static AnimationCurve Curve(string kind) => kind switch
+    {
+        // Flat tangents: the smooth step 3s^2 - 2s^3.
+        "flat" => new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1)),
+        "linear" => AnimationCurve.Linear(0, 0, 1, 1),
+        // Leaves with slope 2, arrives flat: 0.125*2 + 0.5 at the middle.
+        "slope" => new AnimationCurve(new Keyframe(0, 0, 0, 2), new Keyframe(1, 1, 0, 0)),
+        "step" => new AnimationCurve(new Keyframe(0, 0, 0, float.PositiveInfinity), new Keyframe(1, 1, float.PositiveInfinity, 0)),
+        "three" => new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 10), new Keyframe(3, 10)),
+        "loop" => new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1)) { preWrapMode = WrapMode.Loop, postWrapMode = WrapMode.Loop },
+        "pingpong" => new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1)) { postWrapMode = WrapMode.PingPong },
+        "shifted" => new AnimationCurve(new Keyframe(2, 5), new Keyframe(4, 9)) { postWrapMode = WrapMode.Loop },
+        _ => new AnimationCurve(),
+    };
+
+    [Theory]
+    [InlineData("flat", 0.5f, 0.5f)]
+    [InlineData("flat", 0.25f, 0.15625f)]
+    [InlineData("linear", 0.25f, 0.25f)]
+    [InlineData("slope", 0.5f, 0.75f)]
+    [InlineData("step", 0.9f, 0f)]
+    [InlineData("step", 1f, 1f)]
+    [InlineData("three", 2f, 10f)]
+    [InlineData("three", 0.5f, 5f)]
+    [InlineData("flat", -1f, 0f)]
+    [InlineData("flat", 2f, 1f)]
+    [InlineData("loop", 1.25f, 0.15625f)]
+    [InlineData("loop", -0.75f, 0.15625f)]
+    [InlineData("pingpong", 1.25f, 0.84375f)]
+    [InlineData("shifted", 5f, 7f)]
+    [InlineData("empty", 3f, 0f)]
+    public void EvaluatesHermiteAndWrap(string kind, float time, float expected)
+    {
+        Assert.Equal(expected, Curve(kind).Evaluate(time), 1e-4);
+    }
+
+    [Fact]
+    public void KeysStaySortedAndDuplicateTimesAreRefused()
+    {
+        var curve = new AnimationCurve(new Keyframe(2, 2), new Keyframe(0, 0));
+        Assert.Equal(1, curve.AddKey(1, 1));
+        Assert.Equal(-1, curve.AddKey(1, 5));
+        Assert.Equal(new[] { 0f, 1f, 2f }, curve.Keys.Select(k => k.time));
+        curve.RemoveKey(0);
+        Assert.Equal(2, curve.Length);
+        Assert.Equal(1f, curve.Evaluate(0f));
+    }
+}

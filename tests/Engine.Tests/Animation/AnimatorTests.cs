@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Tests.Rendering;
+
+namespace Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private static AnimationClip Slide(string name, float toX, float seconds, WrapMode wrap = WrapMode.Once)
+    {
+        var clip = new AnimationClip(name) { wrapMode = wrap };
+        clip.SetCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0, 0, seconds, toX));
+        return clip;
+    }
+
+    private static (Animator Animator, AnimatorController Controller) Build()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Jump", AnimatorControllerParameterType.Trigger).AddParameter("Happy", AnimatorControllerParameterType.Bool);
+        var idle = c.AddState("Idle", Slide("idle", 0f, 1f, WrapMode.Loop));
+        var jump = c.AddState("Jump", Slide("jump", 10f, 1f));
+        c.AddState("Dance");
+        idle.transitions.Add(new AnimatorStateTransition
+        {
+            destinationState = "Jump",
+            duration = 0.1f,
+            conditions = { new AnimatorCondition { parameter = "Jump", mode = AnimatorConditionMode.If } },
+        });
+        jump.transitions.Add(new AnimatorStateTransition { destinationState = "Idle", hasExitTime = true, exitTime = 1f, duration = 0f });
+        c.layers[0].anyStateTransitions.Add(new AnimatorStateTransition
+        {
+            destinationState = "Dance",
+            duration = 0f,
+            conditions = { new AnimatorCondition { parameter = "Happy", mode = AnimatorConditionMode.If } },
+        });
+        var obj = new SceneObject("Rider");
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        return (animator, c);
+    }
+
+    [Fact]
+    public void TriggerStartsACrossFadeAndIsConsumed()
+    {
+        using var host = new HeadlessHost(TestScene.TempDir());
+        var (animator, _) = Build();
+        host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        animator.SetTrigger("Jump");
+        host.Step();
+        Assert.True(animator.IsInTransition(0));
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("Jump"));
+        Assert.False(animator.IsTriggerSet("Jump"));
+        host.StepSeconds(0.2f);
+        Assert.False(animator.IsInTransition(0));
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Jump"));
+        Assert.Equal(1f, info.length);
+        Assert.InRange(info.normalizedTime, 0.15f, 0.35f);
+        Assert.InRange(animator.Transform.LocalPosition.X, 1.5f, 3.5f);
+        // The exit time brings it back to idle after one pass.
+        host.StepSeconds(1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void ConditionsPlayAndSpeedDriveStates()
+    {
+        using var host = new HeadlessHost(TestScene.TempDir());
+        var (animator, _) = Build();
+        animator.SetBool("Happy", true);
+        host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Dance"));
+        animator.SetBool("Happy", false);
+        animator.Play("Jump", 0, 0.5f);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        animator.speed = 0f;
+        host.Step(5);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        Assert.Equal(5f, animator.Transform.LocalPosition.X, 3);
+        animator.SetFloat("Missing", 1f);
+        Assert.Contains(host.Log, e => e.Message.Contains("Missing") || e.Message.Contains("no Float"));
+        Assert.Equal(Animator.StringToHash("Blink"), Animator.StringToHash("Blink"));
+    }
+
+    [Fact]
+    public void LegacyClipPlaysOnceAtItsSpeed()
+    {
+        using var host = new HeadlessHost(TestScene.TempDir());
+        var obj = new SceneObject("Gadget");
+        var child = new SceneObject("Arm");
+        child.Transform.SetParent(obj.Transform, false);
+        var clip = new AnimationClip("Swing");
+        clip.SetCurve("Arm", ClipProperty.EulerY, AnimationCurve.Linear(0, 0, 2, 90));
+        var anim = obj.AddComponent<Engine.Animation.Animation>();
+        anim.playAutomatically = false;
+        anim.clip = clip;
+        Assert.True(anim.Play());
+        anim["Swing"]!.normalizedSpeed = 1f; // one length per second
+        host.StepSeconds(0.5f);
+        Assert.InRange(child.Transform.LocalEulerAngles.Y, 40f, 50f);
+        host.StepSeconds(0.6f);
+        Assert.False(anim.isPlaying);
+        Assert.Equal(90f, child.Transform.LocalEulerAngles.Y, 2);
+        Assert.False(anim.Play("Nope"));
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class ParticleTests
+{
+    private static ParticleSystem System(Action<ParticleSystem> setup)
+    {
+        var obj = new SceneObject("Splash");
+        ParticleSystem ps = null!;
+        World.Current.Deferred(() =>
+        {
+            ps = obj.AddComponent<ParticleSystem>();
+            setup(ps);
+        });
+        return ps;
+    }
+
+    [Fact]
+    public void EmitOverridesAndLiveParticlesCanBeRewritten()
+    {
+        using var host = new HeadlessHost(TestScene.TempDir());
+        var ps = System(p =>
+        {
+            p.playOnAwake = false;
+            p.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.startLifetime = 1f;
+        });
+        ps.Emit(new EmitParams { position = new Vector3(1, 2, 3), velocity = new Vector3(0, 2, 0), startSize = 0.5f }, 3);
+        Assert.Equal(3, ps.particleCount);
+        host.Step(30); // half a second
+        var buffer = new Particle[10];
+        int n = ps.GetParticles(buffer);
+        Assert.Equal(3, n);
+        Assert.Equal(3f, buffer[0].position.Y, 1);
+        Assert.Equal(0.5f, buffer[0].startSize);
+        Assert.InRange(buffer[0].remainingLifetime, 0.45f, 0.55f);
+        buffer[0].remainingLifetime = 0f;
+        buffer[1].position = Vector3.Zero;
+        ps.SetParticles(buffer, n);
+        Assert.Equal(2, ps.particleCount);
+        host.Step(40);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.IsRunning());
+    }
+
+    [Fact]
+    public void RateEmitsWhilePlayingAndStopActionDestroys()
+    {
+        using var host = new HeadlessHost(TestScene.TempDir());
+        var ps = System(p =>
+        {
+            p.rateOverTime = 20f;
+            p.startLifetime = 0.5f;
+            p.loop = true;
+            p.stopAction = ParticleSystemStopAction.Destroy;
+        });
+        host.StepSeconds(0.25f);
+        Assert.InRange(ps.particleCount, 4, 6);
+        Assert.True(ps.isPlaying);
+        ps.Stop();
+        host.StepSeconds(0.6f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.Object.IsAlive);
+    }
+
+    [Fact]
+    public void TrailDropsOldPoints()
+    {
+        using var host = new HeadlessHost(TestScene.TempDir());
+        var obj = new SceneObject("Boost");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        for (int i = 0; i < 60; i++)
+        {
+            obj.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+            host.Step();
+        }
+        Assert.InRange(trail.positionCount, 29, 31);
+        Assert.True(trail.GetPosition(trail.positionCount - 1).X > 29f);
+        trail.Clear();
+        Assert.Equal(0, trail.positionCount);
+    }
+}
