@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
-using Color = Engine.Rendering.Color;
+using Color = Engine.Core.Color;
 using Mesh = Engine.Rendering.Mesh;
 using Material = Engine.Rendering.Material;
 using Shader = Engine.Rendering.Shader;
@@ -115,7 +115,7 @@ internal static class EngineRun
             var obj = new SceneObject("Mesh " + i);
             obj.Transform.Position = Scene.Place(i);
             obj.AddComponent<MeshFilter>().sharedMesh = meshes[i];
-            obj.AddComponent<MeshRenderer>().sharedMaterial = materials[i % 4];
+            obj.AddComponent<MeshRenderer>().SharedMaterial = materials[i % 4];
         }
         host.Run(warmup);
         var sw = Stopwatch.StartNew();
@@ -182,7 +182,7 @@ internal static unsafe class Bare
     private static void Set<T>(Raylib_cs.Shader shader, string name, T value, ShaderUniformDataType type) where T : unmanaged =>
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), value, type);
 
-    private static Raylib_cs.Color ToRl(Color c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+    private static Raylib_cs.Color ToRl(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
 
     private static Raylib_cs.Mesh Upload(Mesh source)
     {

@@ -2,6 +2,7 @@ using Content.Scenes;
 using Engine.Core;
 using Engine.Input;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace App;
 

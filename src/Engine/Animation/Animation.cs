@@ -19,7 +19,7 @@ public sealed class Animation : Component
 
     public AnimationState? this[string name] => State(name);
 
-    public bool isPlaying => states.Values.Any(s => s.enabled);
+    public bool IsPlayingAny => states.Values.Any(s => s.enabled);
 
     public bool IsPlaying(string name) => State(name)?.enabled ?? false;
 
@@ -68,11 +68,11 @@ public sealed class Animation : Component
             if (s.enabled) Sample(s);
     }
 
-    private void Sample(AnimationState s) => s.clip.SampleAnimation(Transform, WrapTime(s));
+    private void Sample(AnimationState s) => s.Clip.SampleAnimation(Transform, WrapTime(s));
 
     private static float WrapTime(AnimationState s)
     {
-        float len = s.length;
+        float len = s.Length;
         if (len <= 0f) return 0f;
         return s.wrapMode switch
         {
@@ -84,7 +84,7 @@ public sealed class Animation : Component
 
     protected internal override void OnStarted()
     {
-        if (playAutomatically && clip != null && !isPlaying) Play(clip.name);
+        if (playAutomatically && clip != null && !IsPlayingAny) Play(clip.name);
     }
 
     protected internal override void OnEnabled() => AnimationSystem.Current.animations.Add(this);
@@ -99,7 +99,7 @@ public sealed class Animation : Component
             s.time += deltaTime * s.speed;
             Sample(s);
             bool once = s.wrapMode is WrapMode.Once or WrapMode.Default;
-            if (once && (s.speed >= 0f ? s.time >= s.length : s.time <= 0f))
+            if (once && (s.speed >= 0f ? s.time >= s.Length : s.time <= 0f))
             {
                 s.enabled = false;
                 s.time = 0f;

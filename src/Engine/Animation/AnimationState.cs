@@ -5,31 +5,31 @@ public sealed class AnimationState
 {
     internal AnimationState(string name, AnimationClip clip)
     {
-        this.name = name;
-        this.clip = clip;
+        this.Name = name;
+        this.Clip = clip;
         wrapMode = clip.wrapMode;
     }
 
-    public string name { get; }
-    public AnimationClip clip { get; }
+    public string Name { get; }
+    public AnimationClip Clip { get; }
     public bool enabled;
     public float speed = 1f;
     public float time;
     public float weight = 1f;
     public WrapMode wrapMode;
 
-    public float length => clip.Length;
+    public float Length => Clip.Length;
 
     /// <summary>Speed in clip lengths per second.</summary>
-    public float normalizedSpeed
+    public float NormalizedSpeed
     {
-        get => length > 0f ? speed / length : 0f;
-        set => speed = value * length;
+        get => Length > 0f ? speed / Length : 0f;
+        set => speed = value * Length;
     }
 
-    public float normalizedTime
+    public float NormalizedTime
     {
-        get => length > 0f ? time / length : 0f;
-        set => time = value * length;
+        get => Length > 0f ? time / Length : 0f;
+        set => time = value * Length;
     }
 }

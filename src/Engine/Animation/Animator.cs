@@ -63,9 +63,9 @@ public sealed class Animator : Component
         return (int)h;
     }
 
-    public bool isHuman => humanBones != null && humanBones.Count > 0;
-    public int layerCount => Bound().Length;
-    public bool hasBoundPlayables => runtimeAnimatorController != null;
+    public bool IsHuman => humanBones != null && humanBones.Count > 0;
+    public int LayerCount => Bound().Length;
+    public bool HasBoundPlayables => runtimeAnimatorController != null;
 
     private LayerState[] Bound()
     {
@@ -228,13 +228,13 @@ public sealed class Animator : Component
     public Transform? GetBoneTransform(HumanBodyBones bone) => humanBones?[bone];
 
     /// <summary>The body (hips) position in world space; settable during the IK pass.</summary>
-    public Vector3 bodyPosition
+    public Vector3 BodyPosition
     {
         get => humanBones?[HumanBodyBones.Hips]?.Position ?? Transform.Position;
         set { if (humanBones?[HumanBodyBones.Hips] is { } hips) hips.Position = value; }
     }
 
-    public Quaternion bodyRotation
+    public Quaternion BodyRotation
     {
         get => humanBones?[HumanBodyBones.Hips]?.Rotation ?? Transform.Rotation;
         set { if (humanBones?[HumanBodyBones.Hips] is { } hips) hips.Rotation = value; }

@@ -6,23 +6,23 @@ public readonly struct AnimatorStateInfo
     internal AnimatorStateInfo(string layer, AnimatorState? state, float time, float speed)
     {
         Name = state?.name ?? "";
-        shortNameHash = Animator.StringToHash(Name);
-        fullPathHash = Animator.StringToHash(layer + "." + Name);
-        length = state?.Length ?? 0f;
-        normalizedTime = length > 0f ? time / length : 0f;
-        this.speed = speed;
-        loop = state?.IsLooping ?? false;
+        ShortNameHash = Animator.StringToHash(Name);
+        FullPathHash = Animator.StringToHash(layer + "." + Name);
+        Length = state?.Length ?? 0f;
+        NormalizedTime = Length > 0f ? time / Length : 0f;
+        this.Speed = speed;
+        Loop = state?.IsLooping ?? false;
     }
 
     public string Name { get; }
-    public int shortNameHash { get; }
-    public int fullPathHash { get; }
+    public int ShortNameHash { get; }
+    public int FullPathHash { get; }
     /// <summary>Seconds of one pass of the state.</summary>
-    public float length { get; }
+    public float Length { get; }
     /// <summary>Passes played: the integer part counts loops, the fraction is the progress.</summary>
-    public float normalizedTime { get; }
-    public float speed { get; }
-    public bool loop { get; }
+    public float NormalizedTime { get; }
+    public float Speed { get; }
+    public bool Loop { get; }
 
-    public bool IsName(string name) => name == Name || Animator.StringToHash(name) == fullPathHash || Animator.StringToHash(name) == shortNameHash;
+    public bool IsName(string name) => name == Name || Animator.StringToHash(name) == FullPathHash || Animator.StringToHash(name) == ShortNameHash;
 }

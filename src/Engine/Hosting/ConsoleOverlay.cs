@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Engine.Hosting;
 

@@ -46,7 +46,7 @@ public sealed class WindowHost : EngineHost
     }
 
     /// <summary>The colour the frame is cleared to before drawing.</summary>
-    public Color ClearColor { get; set; } = new(24, 28, 36, 255);
+    public Raylib_cs.Color ClearColor { get; set; } = new(24, 28, 36, 255);
 
     /// <summary>Saves the next frame as a PNG at this path (before it is shown).</summary>
     public string? ScreenshotPath { get; set; }

@@ -72,36 +72,36 @@ public sealed class Camera : Component
 
     // ---- sizes -----------------------------------------------------------------------------------
 
-    private int TargetWidth => targetTexture?.width ?? Screen.Width;
-    private int TargetHeight => targetTexture?.height ?? Screen.Height;
+    private int TargetWidth => targetTexture?.Width ?? Screen.Width;
+    private int TargetHeight => targetTexture?.Height ?? Screen.Height;
 
     /// <summary>The drawn rectangle in pixels (origin bottom left).</summary>
-    public Rect pixelRect
+    public Rect PixelRect
     {
         get
         {
-            float x0 = Math.Clamp(rect.xMin, 0f, 1f), y0 = Math.Clamp(rect.yMin, 0f, 1f);
-            float x1 = Math.Clamp(rect.xMax, 0f, 1f), y1 = Math.Clamp(rect.yMax, 0f, 1f);
+            float x0 = Math.Clamp(rect.XMin, 0f, 1f), y0 = Math.Clamp(rect.YMin, 0f, 1f);
+            float x1 = Math.Clamp(rect.XMax, 0f, 1f), y1 = Math.Clamp(rect.YMax, 0f, 1f);
             return new Rect(x0 * TargetWidth, y0 * TargetHeight, MathF.Max(0f, x1 - x0) * TargetWidth, MathF.Max(0f, y1 - y0) * TargetHeight);
         }
     }
 
-    public int pixelWidth => (int)MathF.Round(pixelRect.width);
-    public int pixelHeight => (int)MathF.Round(pixelRect.height);
+    public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+    public int PixelHeight => (int)MathF.Round(PixelRect.Height);
 
-    public float aspect
+    public float Aspect
     {
         get
         {
-            var r = pixelRect;
-            return r.height > 0f ? r.width / r.height : 1f;
+            var r = PixelRect;
+            return r.Height > 0f ? r.Width / r.Height : 1f;
         }
     }
 
     // ---- matrices (System.Numerics row-vector form) ----------------------------------------------
 
     /// <summary>World to camera space: camera space looks down -z (the z axis flipped), as OpenGL expects.</summary>
-    public Matrix4x4 worldToCameraMatrix
+    public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
@@ -113,11 +113,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>Camera space to clip space (OpenGL depth range -1..1). Setting it overrides the camera's values.</summary>
-    public Matrix4x4 projectionMatrix
+    public Matrix4x4 ProjectionMatrix
     {
         get => customProjection ?? (orthographic
-            ? Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
-            : Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane));
+            ? Orthographic(orthographicSize, Aspect, nearClipPlane, farClipPlane)
+            : Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane));
         set => customProjection = value;
     }
 
@@ -141,7 +141,7 @@ public sealed class Camera : Component
         0, 0, -(far + near) / (far - near), 1);
 
     /// <summary>World to clip space.</summary>
-    public Matrix4x4 ViewProjection => worldToCameraMatrix * projectionMatrix;
+    public Matrix4x4 ViewProjection => WorldToCameraMatrix * ProjectionMatrix;
 
     // ---- conversions -----------------------------------------------------------------------------
 
@@ -149,7 +149,7 @@ public sealed class Camera : Component
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
         float w = clip.W == 0f ? 1e-20f : clip.W;
-        float depthAlong = -Vector3.Transform(world, worldToCameraMatrix).Z;
+        float depthAlong = -Vector3.Transform(world, WorldToCameraMatrix).Z;
         return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, depthAlong);
     }
 
@@ -157,14 +157,14 @@ public sealed class Camera : Component
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
-        var r = pixelRect;
-        return new Vector3(r.x + viewport.X * r.width, r.y + viewport.Y * r.height, viewport.Z);
+        var r = PixelRect;
+        return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
     }
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
-        var r = pixelRect;
-        return new Vector3(r.width > 0 ? (screen.X - r.x) / r.width : 0f, r.height > 0 ? (screen.Y - r.y) / r.height : 0f, screen.Z);
+        var r = PixelRect;
+        return new Vector3(r.Width > 0 ? (screen.X - r.X) / r.Width : 0f, r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0f, screen.Z);
     }
 
     /// <summary>The world point at the viewport point, z units along the camera's forward axis.</summary>

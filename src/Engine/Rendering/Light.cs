@@ -8,7 +8,7 @@ public enum LightType { Directional = 1 }
 public sealed class Light : Component
 {
     public LightType type = LightType.Directional;
-    public Color color = Color.white;
+    public Color color = Color.White;
     public float intensity = 1f;
 
     protected internal override void OnEnabled() => Graphics.Registry.lights.Add(this);

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -15,7 +16,7 @@ public sealed class Material : PropertySheet
     public Material(Shader? shader = null)
     {
         this.shader = shader ?? Shader.Lit;
-        SetColor(ShaderIds.Color, Color.white);
+        SetColor(ShaderIds.Color, Color.White);
         SetVector(ShaderIds.MainTexST, new Vector4(1, 1, 0, 0));
     }
 
@@ -101,7 +102,7 @@ public sealed class Material : PropertySheet
     /// <summary>Draw order queue: the shader's unless set.</summary>
     public int renderQueue
     {
-        get => queueOverride >= 0 ? queueOverride : shader.renderQueue;
+        get => queueOverride >= 0 ? queueOverride : shader.RenderQueue;
         set => queueOverride = value;
     }
 
@@ -111,5 +112,5 @@ public sealed class Material : PropertySheet
     /// <summary>Copies every value (not the shader) from another material.</summary>
     public void CopyPropertiesFromMaterial(Material other) => other.CopyInto(this);
 
-    public override string ToString() => $"{name} ({shader.name})";
+    public override string ToString() => $"{name} ({shader.Name})";
 }

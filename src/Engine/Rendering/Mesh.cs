@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 using Engine.Platform;
 
@@ -296,7 +297,7 @@ public sealed class Mesh
                     var tg = m.tangents[i];
                     t[offset + i] = new Vector4(SafeNormalize(Vector3.TransformNormal(new Vector3(tg.X, tg.Y, tg.Z), matrix)), tg.W * handedness);
                 }
-                if (hasColors) c[offset + i] = m.colors.Length > 0 ? m.colors[i] : Color.white;
+                if (hasColors) c[offset + i] = m.colors.Length > 0 ? m.colors[i] : Color.White;
                 if (hasUv && m.uv.Length > 0) u[offset + i] = m.uv[i];
                 if (hasUv2 && m.uv2.Length > 0) u2[offset + i] = m.uv2[i];
             }

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>Draws the <see cref="MeshFilter"/> mesh of its object: sub-mesh i with material i.</summary>

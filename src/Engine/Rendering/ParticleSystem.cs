@@ -17,7 +17,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
     public float startLifetime = 5f;
     public float startSpeed = 5f;
     public float startSize = 1f;
-    public Color startColor = Color.white;
+    public Color startColor = Color.White;
     /// <summary>Particles per second while playing.</summary>
     public float rateOverTime = 10f;
     /// <summary>Half-angle in degrees of the cone of start directions (0: straight along +z).</summary>
@@ -30,8 +30,8 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
     public ParticleSystemStopAction stopAction = ParticleSystemStopAction.None;
     public bool useUnscaledTime;
     /// <summary>Colour multiplied in over the particle's life (start to end).</summary>
-    public Color colorOverLifetimeStart = Color.white;
-    public Color colorOverLifetimeEnd = Color.white;
+    public Color colorOverLifetimeStart = Color.White;
+    public Color colorOverLifetimeEnd = Color.White;
     /// <summary>Size factor over normalised life; null keeps the start size.</summary>
     public Engine.Animation.AnimationCurve? sizeOverLifetime;
 
@@ -43,11 +43,11 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
 
     /// <summary>Seconds since the system started playing (within its duration when looping).</summary>
     public float Time => time;
-    public int particleCount => count;
-    public bool isPlaying => playing && !paused;
-    public bool isPaused => paused;
-    public bool isStopped => !playing && count == 0;
-    public bool isEmitting => playing && !stopping && !paused;
+    public int ParticleCount => count;
+    public bool IsPlaying => playing && !paused;
+    public bool IsPaused => paused;
+    public bool IsStopped => !playing && count == 0;
+    public bool IsEmitting => playing && !stopping && !paused;
 
     /// <summary>Playing, or still showing particles.</summary>
     public bool IsRunning(bool withChildren = true)
@@ -60,7 +60,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
 
     protected internal override void OnCreated()
     {
-        if (sharedMaterial == null) sharedMaterial = new Material(Shader.Particle) { name = "Default-Particle" };
+        if (SharedMaterial == null) SharedMaterial = new Material(Shader.Particle) { name = "Default-Particle" };
         if (playOnAwake) PlaySelf();
     }
 

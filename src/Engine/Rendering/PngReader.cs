@@ -1,5 +1,6 @@
 using Engine.Platform;
 using Raylib_cs;
+using Color32 = Engine.Core.Color32;
 
 namespace Engine.Rendering;
 

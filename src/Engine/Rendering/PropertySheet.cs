@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -27,7 +28,7 @@ public class PropertySheet
     public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
     public Vector4 GetVector(int id) => vectors.TryGetValue(id, out var v) ? v : Vector4.Zero;
     public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
-    public Color GetColor(int id) => vectors.TryGetValue(id, out var v) ? Color.FromVector4(v) : Color.clear;
+    public Color GetColor(int id) => vectors.TryGetValue(id, out var v) ? Color.FromVector4(v) : Color.Clear;
     public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
     public Texture? GetTexture(int id) => textures.TryGetValue(id, out var t) ? t : null;
     public Vector4[] GetVectorArray(string name) => arrays.TryGetValue(Shader.PropertyToID(name), out var a) ? (Vector4[])a.Clone() : Array.Empty<Vector4>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -36,13 +37,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SweepUploads();
         target = pass.Camera.targetTexture;
         if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
-        int fullW = target?.width ?? Rlgl.GetFramebufferWidth();
-        int fullH = target?.height ?? Rlgl.GetFramebufferHeight();
+        int fullW = target?.Width ?? Rlgl.GetFramebufferWidth();
+        int fullH = target?.Height ?? Rlgl.GetFramebufferHeight();
         // Screen points may be fewer than framebuffer pixels (high-density displays).
         float scale = target != null ? 1f : fullW / (float)Math.Max(1, Platform.Screen.Width);
         var r = pass.PixelRect;
-        int x = (int)MathF.Round(r.x * scale), y = (int)MathF.Round(r.y * scale);
-        int w = Math.Max(1, (int)MathF.Round(r.width * scale)), h = Math.Max(1, (int)MathF.Round(r.height * scale));
+        int x = (int)MathF.Round(r.X * scale), y = (int)MathF.Round(r.Y * scale);
+        int w = Math.Max(1, (int)MathF.Round(r.Width * scale)), h = Math.Max(1, (int)MathF.Round(r.Height * scale));
         // Clearing and the sky use a 2D projection over the whole target (origin top left).
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -55,8 +56,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         var sun = Graphics.Registry.Sun();
         var sunDir = sun != null ? sun.Transform.Forward : new Vector3(0, -1, 0);
-        var sunColor = sun != null ? sun.color * sun.intensity : Color.black;
-        var globalColor = Shader.HasGlobal(ShaderIds.GlobalColor) ? Shader.GetGlobalColor(ShaderIds.GlobalColor) : Color.white;
+        var sunColor = sun != null ? sun.color * sun.intensity : Color.Black;
+        var globalColor = Shader.HasGlobal(ShaderIds.GlobalColor) ? Shader.GetGlobalColor(ShaderIds.GlobalColor) : Color.White;
         var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
             RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
         float time = Shader.GetGlobalVector(ShaderIds.RealTime).Y;
@@ -110,7 +111,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var parts = gpu.Parts(subMesh);
         if (parts.Length == 0) return;
         var program = Program(material);
-        Color color = Value(material, block, ShaderIds.Color, Color.white);
+        Color color = Value(material, block, ShaderIds.Color, Color.White);
         var texture = TextureOf(material, block);
         var st = ValueVector(material, block, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0));
         var scroll = ValueVector(material, block, ShaderIds.ScrollSpeed, Vector4.Zero);
@@ -139,7 +140,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         for (int i = 0; i < g.count; i++)
         {
             var c = g.colors[i] * tint;
-            Rlgl.Color4f(c.r, c.g, c.b, c.a);
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(g.uvs[i].X, g.uvs[i].Y);
             var p = g.positions[i];
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -173,7 +174,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var t = GpuTextureOf(texture);
         // Rows are stored bottom first, so the source is read upside down.
         var source = new Rectangle(0, t.Height, t.Width, -t.Height);
-        var dest = new Rectangle(topLeftPixels.x, topLeftPixels.y, topLeftPixels.width, topLeftPixels.height);
+        var dest = new Rectangle(topLeftPixels.X, topLeftPixels.Y, topLeftPixels.Width, topLeftPixels.Height);
         Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, ToRl(tint));
     }
 
@@ -182,13 +183,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         Texture2D t2 => GpuTexture.For(t2, uploads).Texture,
         RenderTexture rt => GpuRenderTarget.For(rt, uploads).Target.Texture,
-        _ => GpuTexture.For(Texture2D.whiteTexture, uploads).Texture,
+        _ => GpuTexture.For(Texture2D.WhiteTexture, uploads).Texture,
     };
 
     private RlTexture TextureOf(Material m, MaterialPropertyBlock? block)
     {
         var t = block?.GetTexture(ShaderIds.MainTex) ?? m.mainTexture;
-        return GpuTextureOf(t ?? Texture2D.whiteTexture);
+        return GpuTextureOf(t ?? Texture2D.WhiteTexture);
     }
 
     private static Color Value(Material m, MaterialPropertyBlock? block, int id, Color fallback)
@@ -207,7 +208,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     internal static Raylib_cs.Color ToRl(Color c)
     {
         Color32 b = c;
-        return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
     }
 
     /// <summary>Frees GPU copies of meshes and textures nothing holds any more (once a second).</summary>
@@ -270,11 +271,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             var s = Material.Shader;
             Raylib.SetShaderValue(s, sunDir, Vector3.Normalize(sun), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, sunColor, new Vector3(sunCol.r, sunCol.g, sunCol.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, sunColor, new Vector3(sunCol.R, sunCol.G, sunCol.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, globalColor, global.ToVector4(), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, fogParams, fog, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, fogColor, new Vector3(fogCol.r, fogCol.g, fogCol.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, fogColor, new Vector3(fogCol.R, fogCol.G, fogCol.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, time, t, ShaderUniformDataType.Float);
         }
 
@@ -365,7 +366,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (hasColors)
                 {
                     Color32 c = src.Colors[v];
-                    m.Colors[i * 4] = c.r; m.Colors[i * 4 + 1] = c.g; m.Colors[i * 4 + 2] = c.b; m.Colors[i * 4 + 3] = c.a;
+                    m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
                 }
             }
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
@@ -408,8 +409,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 var image = new Image
                 {
                     Data = p,
-                    Width = source.width,
-                    Height = source.height,
+                    Width = source.Width,
+                    Height = source.Height,
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
@@ -431,7 +432,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         public RenderTexture2D Target;
 
         public static GpuRenderTarget For(RenderTexture t, List<(WeakReference<object>, IDisposable)> uploads) =>
-            Cached(ref t.gpu, t, uploads, () => new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.width, t.height) });
+            Cached(ref t.gpu, t, uploads, () => new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.Width, t.Height) });
 
         public override void Dispose()
         {

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Rendering;
 
 public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }

@@ -39,7 +39,7 @@ internal sealed class RenderSystem
     private void Render()
     {
         Stats.Clear();
-        foreach (var r in Registry.renderers) r.isVisible = false;
+        foreach (var r in Registry.renderers) r.IsVisible = false;
         foreach (var camera in Registry.SortedCameras().ToArray())
         {
             if (!camera.IsActiveAndEnabled) continue;
@@ -53,7 +53,7 @@ internal sealed class RenderSystem
         try
         {
             camera.RaiseBeforeRender();
-            var pass = new CameraPass(camera, camera.worldToCameraMatrix, camera.projectionMatrix, camera.pixelRect,
+            var pass = new CameraPass(camera, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.PixelRect,
                 camera.Transform.Position, camera.clearFlags, camera.backgroundColor);
             Stats.Cameras++;
             Collect(camera, pass.Position);
@@ -78,11 +78,11 @@ internal sealed class RenderSystem
         foreach (var r in Registry.renderers)
         {
             if (!r.IsActiveAndEnabled || (camera.cullingMask & (1 << r.Object.Layer)) == 0) continue;
-            var box = r.bounds;
+            var box = r.Bounds;
             if (!Inside(planes, box)) continue;
             var materials = r.DrawMaterials;
             if (materials.Length == 0) continue;
-            float distance = Vector3.DistanceSquared(box.center, eye);
+            float distance = Vector3.DistanceSquared(box.Center, eye);
             var mesh = r.DrawMesh;
             if (mesh == null)
             {
@@ -91,7 +91,7 @@ internal sealed class RenderSystem
                 geometry.Clear();
                 dyn.Build(camera, geometry);
                 if (geometry.count == 0) continue;
-                r.isVisible = true;
+                r.IsVisible = true;
                 blended.Add(new DrawItem(r, null, 0, mat, distance, geometry));
                 continue;
             }
@@ -105,7 +105,7 @@ internal sealed class RenderSystem
             }
             if (any)
             {
-                r.isVisible = true;
+                r.IsVisible = true;
                 Stats.Renderers++;
             }
         }
@@ -130,8 +130,8 @@ internal sealed class RenderSystem
     {
         foreach (var p in planes)
         {
-            float r = MathF.Abs(p.X) * box.extents.X + MathF.Abs(p.Y) * box.extents.Y + MathF.Abs(p.Z) * box.extents.Z;
-            if (p.X * box.center.X + p.Y * box.center.Y + p.Z * box.center.Z + p.W < -r) return false;
+            float r = MathF.Abs(p.X) * box.Extents.X + MathF.Abs(p.Y) * box.Extents.Y + MathF.Abs(p.Z) * box.Extents.Z;
+            if (p.X * box.Center.X + p.Y * box.Center.Y + p.Z * box.Center.Z + p.W < -r) return false;
         }
         return true;
     }

@@ -12,6 +12,6 @@ public sealed class RenderTexture : Texture
         Version = 1;
     }
 
-    public override int width => w;
-    public override int height => h;
+    public override int Width => w;
+    public override int Height => h;
 }

@@ -17,7 +17,7 @@ public abstract class Renderer : Component
     /// <summary>Draw order among renderers of the same queue (lower first).</summary>
     public int sortingOrder;
 
-    public Material?[] sharedMaterials
+    public Material?[] SharedMaterials
     {
         get => (Material?[])shared.Clone();
         set
@@ -27,7 +27,7 @@ public abstract class Renderer : Component
         }
     }
 
-    public Material? sharedMaterial
+    public Material? SharedMaterial
     {
         get => shared.Length > 0 ? shared[0] : null;
         set
@@ -40,25 +40,25 @@ public abstract class Renderer : Component
     }
 
     /// <summary>This renderer's own copy of its first material (made on first use).</summary>
-    public Material? material
+    public Material? Material
     {
         get
         {
             MakeCopies();
             return shared.Length > 0 ? shared[0] : null;
         }
-        set => sharedMaterial = value;
+        set => SharedMaterial = value;
     }
 
     /// <summary>This renderer's own copies of its materials (made on first use).</summary>
-    public Material?[] materials
+    public Material?[] Materials
     {
         get
         {
             MakeCopies();
             return (Material?[])shared.Clone();
         }
-        set => sharedMaterials = value;
+        set => SharedMaterials = value;
     }
 
     private void MakeCopies()
@@ -90,13 +90,13 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The box around what is drawn, in world space.</summary>
-    public Bounds bounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+    public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
 
     /// <summary>The box around what is drawn, in the object's space.</summary>
     public abstract Bounds LocalBounds { get; }
 
     /// <summary>Whether a camera drew it in the last frame.</summary>
-    public bool isVisible { get; internal set; }
+    public bool IsVisible { get; internal set; }
 
     /// <summary>The mesh drawn and its placement; null when the renderer draws something else.</summary>
     internal abstract Mesh? DrawMesh { get; }

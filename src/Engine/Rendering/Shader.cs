@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -28,18 +29,18 @@ public sealed class Shader
     /// <summary>Defines (or replaces) a shader under a name.</summary>
     public Shader(string name, ShaderKind kind, bool transparent)
     {
-        this.name = name;
+        this.Name = name;
         Kind = kind;
         IsTransparent = transparent;
         lock (Named) Named[name] = this;
     }
 
-    public string name { get; }
+    public string Name { get; }
     public ShaderKind Kind { get; }
     public bool IsTransparent { get; }
 
     /// <summary>Draw queue: opaque shaders at 2000, blending ones at 3000.</summary>
-    public int renderQueue => IsTransparent ? 3000 : 2000;
+    public int RenderQueue => IsTransparent ? 3000 : 2000;
 
     /// <summary>The shader defined under the name, or null.</summary>
     public static Shader? Find(string name)
@@ -58,7 +59,7 @@ public sealed class Shader
     }
 
     /// <summary>The highest level of detail shaders may use (kept for the content's settings).</summary>
-    public static int globalMaximumLOD { get; set; } = int.MaxValue;
+    public static int GlobalMaximumLOD { get; set; } = int.MaxValue;
 
     public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(name, value);
     public static void SetGlobalFloat(int id, float value) => Globals.SetFloat(id, value);
@@ -83,8 +84,8 @@ public sealed class Shader
     internal static void ResetGlobals()
     {
         Globals.Clear();
-        globalMaximumLOD = int.MaxValue;
+        GlobalMaximumLOD = int.MaxValue;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -42,7 +42,7 @@ public static class StaticBatching
             var obj = new SceneObject(combined.name) { Layer = layer };
             obj.Transform.SetParent(root.Transform, false);
             obj.AddComponent<MeshFilter>().sharedMesh = combined;
-            obj.AddComponent<MeshRenderer>().sharedMaterial = material;
+            obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         }
         foreach (var r in used) r.Enabled = false;
     }

@@ -13,8 +13,8 @@ public abstract class Texture
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
 
-    public abstract int width { get; }
-    public abstract int height { get; }
+    public abstract int Width { get; }
+    public abstract int Height { get; }
 
     /// <summary>Raised by every change of the pixels; the GPU copy compares it to re-upload.</summary>
     public int Version { get; protected set; }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Platform;
 
 namespace Engine.Rendering;
@@ -19,8 +20,8 @@ public sealed class Texture2D : Texture
         Version = 1;
     }
 
-    public override int width => w;
-    public override int height => h;
+    public override int Width => w;
+    public override int Height => h;
 
     public Color32[] GetPixels32() => (Color32[])pixels.Clone();
 
@@ -55,7 +56,7 @@ public sealed class Texture2D : Texture
     }
 
     private static Texture2D? white;
-    public static Texture2D whiteTexture => white ??= Solid(Color.white);
+    public static Texture2D WhiteTexture => white ??= Solid(Color.White);
 
     /// <summary>Reads a PNG file; null (with a logged error) when it cannot be read.</summary>
     public static Texture2D? LoadPng(string path) => PngReader.Read(path);

@@ -13,7 +13,7 @@ public sealed class TrailRenderer : Renderer, ISimulated, IDynamicRenderer
     public float time = 5f;
     public float startWidth = 1f;
     public float endWidth;
-    public Color startColor = Color.white;
+    public Color startColor = Color.White;
     public Color endColor = new(1, 1, 1, 0);
     public float minVertexDistance = 0.1f;
     public bool emitting = true;
@@ -22,7 +22,7 @@ public sealed class TrailRenderer : Renderer, ISimulated, IDynamicRenderer
 
     private readonly List<(Vector3 Position, float Age)> points = new();
 
-    public int positionCount => points.Count;
+    public int PositionCount => points.Count;
 
     /// <summary>A point of the trail, oldest first.</summary>
     public Vector3 GetPosition(int index) => points[index].Position;
@@ -32,7 +32,7 @@ public sealed class TrailRenderer : Renderer, ISimulated, IDynamicRenderer
 
     protected internal override void OnCreated()
     {
-        if (sharedMaterial == null) sharedMaterial = new Material(Shader.Particle) { name = "Default-Trail" };
+        if (SharedMaterial == null) SharedMaterial = new Material(Shader.Particle) { name = "Default-Trail" };
     }
 
     void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime)

@@ -57,8 +57,8 @@ public class AnimatorTests
         Assert.False(animator.IsInTransition(0));
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("Jump"));
-        Assert.Equal(1f, info.length);
-        Assert.InRange(info.normalizedTime, 0.15f, 0.35f);
+        Assert.Equal(1f, info.Length);
+        Assert.InRange(info.NormalizedTime, 0.15f, 0.35f);
         Assert.InRange(animator.Transform.LocalPosition.X, 1.5f, 3.5f);
         // The exit time brings it back to idle after one pass.
         host.StepSeconds(1f);
@@ -75,10 +75,10 @@ public class AnimatorTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Dance"));
         animator.SetBool("Happy", false);
         animator.Play("Jump", 0, 0.5f);
-        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
         animator.speed = 0f;
         host.Step(5);
-        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
         Assert.Equal(5f, animator.Transform.LocalPosition.X, 3);
         animator.SetFloat("Missing", 1f);
         Assert.Contains(host.Log, e => e.Message.Contains("Missing") || e.Message.Contains("no Float"));
@@ -98,11 +98,11 @@ public class AnimatorTests
         anim.playAutomatically = false;
         anim.clip = clip;
         Assert.True(anim.Play());
-        anim["Swing"]!.normalizedSpeed = 1f; // one length per second
+        anim["Swing"]!.NormalizedSpeed = 1f; // one length per second
         host.StepSeconds(0.5f);
         Assert.InRange(child.Transform.LocalEulerAngles.Y, 40f, 50f);
         host.StepSeconds(0.6f);
-        Assert.False(anim.isPlaying);
+        Assert.False(anim.IsPlayingAny);
         Assert.Equal(90f, child.Transform.LocalEulerAngles.Y, 2);
         Assert.False(anim.Play("Nope"));
     }

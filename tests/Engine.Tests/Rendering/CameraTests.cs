@@ -61,7 +61,7 @@ public class CameraTests
     {
         using var host = new HeadlessHost(TestScene.TempDir());
         var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
-        cam.projectionMatrix = Camera.Perspective(90f, cam.aspect, 0.3f, 1000f);
+        cam.ProjectionMatrix = Camera.Perspective(90f, cam.Aspect, 0.3f, 1000f);
         AssertNear(new Vector3(640, 720, 10), cam.WorldToScreenPoint(new Vector3(0, 10, 10)), 0.05f);
         cam.ResetProjectionMatrix();
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 10, 10)).Y > 720f);
@@ -96,10 +96,10 @@ public class CameraTests
         cam.BeforeRender += c => order.Add("before");
         cam.AfterRender += c => order.Add("after");
         host.Step();
-        Assert.True(ahead.isVisible);
-        Assert.False(behind.isVisible);
-        Assert.False(far.isVisible);
-        Assert.False(masked.isVisible);
+        Assert.True(ahead.IsVisible);
+        Assert.False(behind.IsVisible);
+        Assert.False(far.IsVisible);
+        Assert.False(masked.IsVisible);
         Assert.Equal(1, Graphics.LastFrame.Renderers);
         Assert.Equal(12, Graphics.LastFrame.Triangles);
         Assert.Equal(new[] { "before", "after" }, order);

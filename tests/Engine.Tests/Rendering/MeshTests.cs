@@ -13,7 +13,7 @@ public class MeshTests
         m.Triangles = new[] { 0, 1, 2 };
         m.RecalculateNormals();
         m.UV = new[] { Vector2.Zero, Vector2.UnitY, Vector2.UnitX };
-        if (withColors) m.Colors = new[] { Color.red, Color.green, Color.blue };
+        if (withColors) m.Colors = new[] { Color.Red, Color.Green, Color.Blue };
         if (withUv2) m.UV2 = new[] { new Vector2(0.1f, 0.2f), new Vector2(0.3f, 0.4f), new Vector2(0.5f, 0.6f) };
         if (withTangents) m.RecalculateTangents();
         return m;
@@ -25,7 +25,7 @@ public class MeshTests
         // Seen from -z (a camera at the origin looking +z sees it clockwise), the normal points back at the viewer.
         var m = Triangle(false, false, false);
         Assert.Equal(-Vector3.UnitZ, m.Normals[0]);
-        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), m.Bounds.center);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), m.Bounds.Center);
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public class MeshTests
         Assert.Equal(2, combined.SubMeshCount);
         Assert.Equal(new[] { 3, 4, 5 }, combined.GetTriangles(1));
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, combined.Triangles);
-        Assert.Equal(Color.red, combined.Colors[0]);
-        Assert.Equal(Color.white, combined.Colors[3]);
+        Assert.Equal(Color.Red, combined.Colors[0]);
+        Assert.Equal(Color.White, combined.Colors[3]);
         Assert.Equal(new Vector2(0.5f, 0.6f), combined.UV2[2]);
         Assert.Equal(Vector2.Zero, combined.UV2[4]);
         Assert.Equal(Vector4.Zero, combined.Tangents[0]);
@@ -55,7 +55,7 @@ public class MeshTests
         var t = combined.Tangents[3];
         Assert.True(Vector3.Distance(Vector3.TransformNormal(new Vector3(b.Tangents[0].X, b.Tangents[0].Y, b.Tangents[0].Z), turn), new Vector3(t.X, t.Y, t.Z)) < 1e-5f);
         Assert.Equal(b.Tangents[0].W, t.W);
-        Assert.Equal(10f, combined.Bounds.max.X, 4);
+        Assert.Equal(10f, combined.Bounds.Max.X, 4);
 
         var merged = new Mesh();
         merged.CombineMeshes(new[] { new CombineInstance(a, Matrix4x4.Identity), new CombineInstance(b, turn) });
@@ -79,16 +79,16 @@ public class MeshTests
     public void RendererMaterialIsAnOwnCopy()
     {
         using var host = new HeadlessHost(TestScene.TempDir());
-        var shared = new Material(Shader.Lit) { name = "Water", color = Color.blue };
+        var shared = new Material(Shader.Lit) { name = "Water", color = Color.Blue };
         var r1 = TestScene.AddMesh("A", TestScene.Cube(), Vector3.Zero, shared);
         var r2 = TestScene.AddMesh("B", TestScene.Cube(), Vector3.Zero, shared);
-        var own = r1.material!;
-        own.color = Color.red;
+        var own = r1.Material!;
+        own.color = Color.Red;
         own.mainTextureOffset = new Vector2(0.5f, 0f);
         Assert.NotSame(shared, own);
-        Assert.Same(own, r1.material);
-        Assert.Equal(Color.blue, shared.color);
-        Assert.Same(shared, r2.sharedMaterial);
+        Assert.Same(own, r1.Material);
+        Assert.Equal(Color.Blue, shared.color);
+        Assert.Same(shared, r2.SharedMaterial);
         Assert.Equal("Water (Instance)", own.name);
 
         var block = new MaterialPropertyBlock();
@@ -155,9 +155,9 @@ public class StaticBatchingTests
         Assert.All(parts, p => Assert.False(p.Enabled));
         var combined = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToArray();
         Assert.Equal(2, combined.Length);
-        var stoneMesh = combined.Single(r => r.sharedMaterial == stone).GetComponent<MeshFilter>()!.sharedMesh!;
+        var stoneMesh = combined.Single(r => r.SharedMaterial == stone).GetComponent<MeshFilter>()!.sharedMesh!;
         Assert.Equal(48, stoneMesh.VertexCount);
-        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), stoneMesh.Bounds.max);
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), stoneMesh.Bounds.Max);
         host.Step();
         Assert.Equal(2, Graphics.LastFrame.Renderers);
         Assert.Equal(36, Graphics.LastFrame.Triangles);

@@ -30,7 +30,7 @@ public class ParticleTests
             p.startLifetime = 1f;
         });
         ps.Emit(new EmitParams { position = new Vector3(1, 2, 3), velocity = new Vector3(0, 2, 0), startSize = 0.5f }, 3);
-        Assert.Equal(3, ps.particleCount);
+        Assert.Equal(3, ps.ParticleCount);
         host.Step(30); // half a second
         var buffer = new Particle[10];
         int n = ps.GetParticles(buffer);
@@ -41,9 +41,9 @@ public class ParticleTests
         buffer[0].remainingLifetime = 0f;
         buffer[1].position = Vector3.Zero;
         ps.SetParticles(buffer, n);
-        Assert.Equal(2, ps.particleCount);
+        Assert.Equal(2, ps.ParticleCount);
         host.Step(40);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsRunning());
     }
 
@@ -59,11 +59,11 @@ public class ParticleTests
             p.stopAction = ParticleSystemStopAction.Destroy;
         });
         host.StepSeconds(0.25f);
-        Assert.InRange(ps.particleCount, 4, 6);
-        Assert.True(ps.isPlaying);
+        Assert.InRange(ps.ParticleCount, 4, 6);
+        Assert.True(ps.IsPlaying);
         ps.Stop();
         host.StepSeconds(0.6f);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.Object.IsAlive);
     }
 
@@ -79,9 +79,9 @@ public class ParticleTests
             obj.Transform.Position = new Vector3(i * 0.5f, 0, 0);
             host.Step();
         }
-        Assert.InRange(trail.positionCount, 29, 31);
-        Assert.True(trail.GetPosition(trail.positionCount - 1).X > 29f);
+        Assert.InRange(trail.PositionCount, 29, 31);
+        Assert.True(trail.GetPosition(trail.PositionCount - 1).X > 29f);
         trail.Clear();
-        Assert.Equal(0, trail.positionCount);
+        Assert.Equal(0, trail.PositionCount);
     }
 }

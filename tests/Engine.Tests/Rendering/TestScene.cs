@@ -44,7 +44,7 @@ internal static class TestScene
         obj.Transform.Position = position;
         obj.AddComponent<MeshFilter>().sharedMesh = mesh;
         var r = obj.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material ?? new Material(Shader.Lit);
+        r.SharedMaterial = material ?? new Material(Shader.Lit);
         return r;
     }
 

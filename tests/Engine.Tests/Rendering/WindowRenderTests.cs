@@ -20,7 +20,7 @@ public class WindowRenderTests
             var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
             cam.farClipPlane = 100f;
             cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
+            cam.backgroundColor = Color.Black;
             var sun = new SceneObject("Sun").AddComponent<Light>();
             sun.Transform.Forward = Vector3.Normalize(new Vector3(1f, -0.2f, 0.5f));
             RenderSettings.ambientLight = new Color(0.15f, 0.15f, 0.15f, 1f);
@@ -31,13 +31,13 @@ public class WindowRenderTests
             RenderSettings.fogColor = FogTint;
 
             // A grey cube turned 45 degrees: its left face looks into the sun, its right face away.
-            var cube = TestScene.AddMesh("Cube", TestScene.Cube(2f), new Vector3(0, 0, 5), new Material(Shader.Lit) { color = Color.gray });
+            var cube = TestScene.AddMesh("Cube", TestScene.Cube(2f), new Vector3(0, 0, 5), new Material(Shader.Lit) { color = Color.Gray });
             cube.Transform.Rotation = MathX.Euler(0, 45, 0);
             // A wall past the fog's end shows only the fog colour.
             var wall = TestScene.AddMesh("Wall", TestScene.Cube(1f), new Vector3(0, 0, 60), new Material(Shader.Lit));
             wall.Transform.LocalScale = new Vector3(400, 400, 1);
             // A red marker on +x must appear on the right of the picture.
-            TestScene.AddMesh("Marker", TestScene.Cube(0.5f), new Vector3(2.2f, 0, 5), new Material(Shader.Unlit) { color = Color.red });
+            TestScene.AddMesh("Marker", TestScene.Cube(0.5f), new Vector3(2.2f, 0, 5), new Material(Shader.Unlit) { color = Color.Red });
 
             // A yellow billboard particle on -x, left of the cube.
             var sparks = new SceneObject("Sparks");
@@ -49,8 +49,8 @@ public class WindowRenderTests
                 ps.playOnAwake = false;
                 ps.simulationSpace = ParticleSystemSimulationSpace.World;
             });
-            ps.sharedMaterial!.SetColor("_TintColor", Color.white);
-            ps.Emit(new EmitParams { position = sparks.Transform.Position, velocity = Vector3.Zero, startSize = 0.6f, startLifetime = 100f, startColor = Color.yellow }, 1);
+            ps.SharedMaterial!.SetColor("_TintColor", Color.White);
+            ps.Emit(new EmitParams { position = sparks.Transform.Position, velocity = Vector3.Zero, startSize = 0.6f, startLifetime = 100f, startColor = Color.Yellow }, 1);
 
             // A second camera drawn later into the top-right quarter, clearing to a sky gradient.
             var inset = TestScene.AddCamera(new Vector3(0, 0, -100), Quaternion.Identity, "Untagged");
@@ -59,9 +59,9 @@ public class WindowRenderTests
             inset.clearFlags = CameraClearFlags.Skybox;
             inset.cullingMask = 0;
             var sky = new Material(Shader.Unlit);
-            sky.SetColor("_TopColor", Color.blue);
-            sky.SetColor("_HorizonColor", Color.white);
-            sky.SetColor("_BottomColor", Color.green);
+            sky.SetColor("_TopColor", Color.Blue);
+            sky.SetColor("_HorizonColor", Color.White);
+            sky.SetColor("_BottomColor", Color.Green);
             RenderSettings.skybox = sky;
 
             host.Run(2);
@@ -70,8 +70,8 @@ public class WindowRenderTests
         }
         var shot = Texture2D.LoadPng(path);
         Assert.NotNull(shot);
-        Color Pixel(float fx, float fy) => shot!.GetPixel((int)(fx * shot.width), (int)(fy * shot.height));
-        float Brightness(Color c) => c.r + c.g + c.b;
+        Color Pixel(float fx, float fy) => shot!.GetPixel((int)(fx * shot.Width), (int)(fy * shot.Height));
+        float Brightness(Color c) => c.R + c.G + c.B;
 
         var litSide = Pixel(0.42f, 0.5f);
         var shadeSide = Pixel(0.58f, 0.5f);
@@ -79,19 +79,19 @@ public class WindowRenderTests
         Assert.True(Brightness(shadeSide) > 0.05f, $"the shade keeps the ambient light: {shadeSide}");
 
         var far = Pixel(0.05f, 0.95f);
-        Assert.True(MathF.Abs(far.r - FogTint.r) < 0.03f && MathF.Abs(far.g - FogTint.g) < 0.03f && MathF.Abs(far.b - FogTint.b) < 0.03f, $"far plane {far}");
+        Assert.True(MathF.Abs(far.R - FogTint.R) < 0.03f && MathF.Abs(far.G - FogTint.G) < 0.03f && MathF.Abs(far.B - FogTint.B) < 0.03f, $"far plane {far}");
 
         var skyTop = Pixel(0.875f, 0.99f);
         var skyBottom = Pixel(0.875f, 0.76f);
-        Assert.True(skyTop.b > 0.8f && skyTop.r < 0.2f, $"inset sky top {skyTop}");
-        Assert.True(skyBottom.g > 0.8f && skyBottom.r < 0.2f, $"inset sky bottom {skyBottom}");
+        Assert.True(skyTop.B > 0.8f && skyTop.R < 0.2f, $"inset sky top {skyTop}");
+        Assert.True(skyBottom.G > 0.8f && skyBottom.R < 0.2f, $"inset sky bottom {skyBottom}");
 
         float offset = 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f;
         var spark = Pixel(0.5f - offset, 0.5f);
-        Assert.True(spark.r > 0.8f && spark.g > 0.8f && spark.b < 0.2f, $"particle on the left: {spark}");
+        Assert.True(spark.R > 0.8f && spark.G > 0.8f && spark.B < 0.2f, $"particle on the left: {spark}");
 
         var marker = Pixel(0.5f + 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f, 0.5f);
-        Assert.True(marker.r > 0.9f && marker.g < 0.1f, $"marker on the right: {marker}");
+        Assert.True(marker.R > 0.9f && marker.G < 0.1f, $"marker on the right: {marker}");
     }
 
     [SkippableFact]
@@ -107,12 +107,12 @@ public class WindowRenderTests
             offscreen.depth = -1f;
             offscreen.targetTexture = target;
             offscreen.clearFlags = CameraClearFlags.SolidColor;
-            offscreen.backgroundColor = Color.green;
+            offscreen.backgroundColor = Color.Green;
             // The red square sits in the upper part of the texture's picture.
-            TestScene.AddMesh("Red", TestScene.Cube(1f), new Vector3(0, 0.8f, 0), new Material(Shader.Unlit) { color = Color.red });
+            TestScene.AddMesh("Red", TestScene.Cube(1f), new Vector3(0, 0.8f, 0), new Material(Shader.Unlit) { color = Color.Red });
             var main = TestScene.AddCamera(new Vector3(0, 0, 50), Quaternion.Identity);
             main.clearFlags = CameraClearFlags.SolidColor;
-            main.backgroundColor = Color.blue;
+            main.backgroundColor = Color.Blue;
             main.AfterRender += _ => Graphics.DrawTexture(new Rect(0, 0, 160, 120), target);
             host.Run(2);
             ScreenCapture.CaptureScreenshot(path);
@@ -120,10 +120,10 @@ public class WindowRenderTests
         }
         var shot = Texture2D.LoadPng(path)!;
         // Screenshot rows are bottom first: the drawn texture fills the top-left quarter.
-        Color At(int x, int yFromTop) => shot.GetPixel(x, shot.height - 1 - yFromTop);
-        Assert.True(At(240, 180).b > 0.9f, $"main background {At(240, 180)}");
-        Assert.True(At(10, 110).g > 0.9f, $"texture background {At(10, 110)}");
+        Color At(int x, int yFromTop) => shot.GetPixel(x, shot.Height - 1 - yFromTop);
+        Assert.True(At(240, 180).B > 0.9f, $"main background {At(240, 180)}");
+        Assert.True(At(10, 110).G > 0.9f, $"texture background {At(10, 110)}");
         var red = At(80, 35);
-        Assert.True(red.r > 0.9f && red.g < 0.1f, $"texture picture upright: {red}");
+        Assert.True(red.R > 0.9f && red.G < 0.1f, $"texture picture upright: {red}");
     }
 }
