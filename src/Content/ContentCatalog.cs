@@ -13,5 +13,6 @@ public static class ContentCatalog
         if (registered) return;
         registered = true;
         Scenes.BootScene.Register();
+        DataSheetObjects.SheetAssetContent.Register();
     }
 }

@@ -14,6 +14,12 @@ public static class DataSheetReader
     public static RawDataSheet ReadRaw(string json) =>
         JsonUtil.FromJson<RawDataSheet>(json) ?? throw new System.Text.Json.JsonException("DataSheetReader::ReadRaw the document is null");
 
+    /// <summary>The built-in sheet's version: its first version row's number, -1 without one.</summary>
+    public static int VersionOf(RawDataSheet raw) => raw.SheetVersion is { Count: > 0 } ? raw.SheetVersionValue : -1;
+
+    /// <summary>A cached sheet replaces the built-in one only when its version is strictly greater.</summary>
+    public static bool IsCacheNewer(int cachedVersion, RawDataSheet builtIn) => cachedVersion > VersionOf(builtIn);
+
     /// <summary>Reads and parses a document; false (with the logged error) when either step fails.</summary>
     public static bool TryParse(string json, out ParsedDataSheet? sheet)
     {
