@@ -24,13 +24,6 @@ public static class EnumExtensions
         return field?.GetCustomAttribute<Identifier>()?.identifier ?? name;
     }
 
-    public static T? GetAttribute<T>(this Enum value) where T : Attribute
-    {
-        var name = Enum.GetName(value.GetType(), value);
-        if (name == null) return null;
-        return value.GetType().GetField(name, BindingFlags.Public | BindingFlags.Static)?.GetCustomAttribute<T>();
-    }
-
     public static Dictionary<string, object> GetOrAddTypeIdentifierDictionary(Type type)
     {
         if (typeIdentifiers.TryGetValue(type, out var table)) return table;
@@ -68,7 +61,6 @@ public static class IdentifierUtil
 {
     public static bool IsCharacterId(string? inputString) => !string.IsNullOrEmpty(inputString) && StringUtil.StartsWithFast(inputString, "CH_");
     public static bool IsRideId(string? inputString) => !string.IsNullOrEmpty(inputString) && StringUtil.StartsWithFast(inputString, "RI_");
-    public static bool IsPrizeWheelId(string? inputString) => !string.IsNullOrEmpty(inputString) && StringUtil.StartsWithFast(inputString, "PW_");
 }
 
 public static class StringUtil
@@ -90,25 +82,10 @@ public static class StringExtensions
     }
 }
 
-public static class StringExtension
-{
-    public static int[] ToIntArray(this string? curString)
-    {
-        if (string.IsNullOrEmpty(curString)) return Array.Empty<int>();
-        var result = new List<int>();
-        foreach (var part in curString.Replace(" ", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) result.Add(n);
-        return result.ToArray();
-    }
-}
-
 public static class ParseExtensions
 {
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out value);
-
-    public static bool TryParseLong(string? text, out long value) =>
-        long.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out value);
 }
 
 public static class LinqExtensions
@@ -129,13 +106,6 @@ public static class LinqExtensions
     {
         foreach (var item in source) if (predicate(item)) return true;
         return false;
-    }
-
-    public static int CountSafe<T>(this IEnumerable<T> source, Func<T, bool> predicate)
-    {
-        int count = 0;
-        foreach (var item in source) if (predicate(item)) count++;
-        return count;
     }
 
     public static T? MaxSafe<T>(this IEnumerable<T> source, Func<T, int> key) where T : class
@@ -162,16 +132,11 @@ public enum GameType { Original = 0, Ostra = 1, BrenvoltZorra = 2 }
 
 public enum OperatingType { Android = 0, IOS = 1 }
 
-public enum DailyChallengeType { TimeChallenge = 0, ScoreChallenge = 1 }
-
 public static class KZConstants
 {
     public static readonly GameType GAME_TYPE = GameType.BrenvoltZorra;
     public static readonly OperatingType OPERATING_TYPE = OperatingType.Android;
-    public static readonly DailyChallengeType DAILYCHALLENGE_TYPE = DailyChallengeType.TimeChallenge;
     public const string C_DATASHEET_INITIAL = "datasheet_initial";
-    public const string C_SINGLE_STUNTS_REWARD = "single_stunt_reward";
-    public const string C_ENDLESS_MILESTONE_REWARD = "endless_milestone_reward";
 }
 
 public enum CurrencyType { [Identifier("gold")] Gold = 0, [Identifier("diamond")] Diamonds = 1, [Identifier("xp")] XP = 2 }
