@@ -51,6 +51,20 @@ public class SheetAssetTests
     }
 
     [Fact]
+    public void EachEngineRunMakesItsOwnManager()
+    {
+        DataSheetManager? first;
+        using (var host = new DataTestHost()) first = DataSheetManager.Instance;
+        using (var host = new DataTestHost())
+        {
+            var second = DataSheetManager.Instance;
+            Assert.NotSame(first, second);
+            Assert.True(second!.IsAlive);
+            Assert.Equal(20, DataSheetManager.SpeedUpgradeModel.RecordCount);
+        }
+    }
+
+    [Fact]
     public void RecordsResolveAcrossAssetsAndInAnyRowOrder()
     {
         using var host = new DataTestHost();

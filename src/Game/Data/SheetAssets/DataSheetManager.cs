@@ -15,6 +15,7 @@ public sealed class DataSheetManager : Component
     public const string TemplatePath = "DataSheetObjects/DataSheetManager";
 
     private static DataSheetManager? instance;
+    private static World? instanceWorld;
 
     /// <summary>The sheet assets in load order (set up with the template).</summary>
     public List<BaseDataSheetModel> models = new();
@@ -36,7 +37,7 @@ public sealed class DataSheetManager : Component
     {
         get
         {
-            if (instance != null && instance.IsAlive) return instance;
+            if (IsCurrent(instance)) return instance;
             instance = null;
             var template = Resources.Load<SceneObject>(TemplatePath);
             if (template == null)
@@ -64,17 +65,22 @@ public sealed class DataSheetManager : Component
     public static RemoteSettingsModel RemoteSettingsModel => Require(Instance?.RemoteSettingsModelInternal);
     public static CountryModel CountryModel => Require(Instance?.CountryModelInternal);
 
+    /// <summary>Whether the manager lives in the running engine world (a world that has shut down keeps its objects).</summary>
+    private static bool IsCurrent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] DataSheetManager? manager) =>
+        manager != null && manager.IsAlive && World.HasCurrent && ReferenceEquals(instanceWorld, World.Current);
+
     private static T Require<T>(T? model) where T : class =>
         model ?? throw new InvalidOperationException($"DataSheetManager has no {typeof(T).Name}");
 
     protected override void OnCreated()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        if (IsCurrent(instance) && instance != this)
         {
             SceneObject.Destroy(Object);
             return;
         }
         instance = this;
+        instanceWorld = World.Current;
         SceneObject.KeepAcrossLoads(Object);
         foreach (var model in models) model.LoadBaseRawData();
         foreach (var model in models) model.LoadRawData();
