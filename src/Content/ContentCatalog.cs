@@ -12,6 +12,7 @@ public static class ContentCatalog
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
         Scenes.PlaceholderScenes.Register();
+        DataSheetObjects.SheetAssetContent.Register();
         SceneCatalog.FirstScene = Scenes.BootScene.Name;
     }
 }

@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Platform;
 using Game.Core.Scenes;
 using Game.Core.Singletons;
+using Game.Data.Pending;
+using Game.Data.Sheet;
 
 namespace Game.Core;
 
@@ -21,6 +23,8 @@ public sealed class GameController : Singleton<GameController>
     private static bool didCacheRandomSeed;
     private static int cachedRandomSeed = -1;
     private static bool isPaused;
+    private static ParsedDataSheet? dataSheet;
+    private static PlayerData? playerData;
 
     private Action? onSkinShouldReload;
     public bool IsShowingWorldMap;
@@ -30,6 +34,27 @@ public sealed class GameController : Singleton<GameController>
     public float focusStartTime;
     private Routine? showWorldmapRoutine, hideWorldmapRoutine;
     public readonly Dictionary<int, List<string>> loadedEndlessLevels = new();
+
+    /// <summary>The parsed data sheet: the built-in one on first access until a newer one replaces it.</summary>
+    public static ParsedDataSheet? DataSheet
+    {
+        get => dataSheet ??= DataSheetReader.LoadBuiltIn();
+        set => dataSheet = value;
+    }
+
+    /// <summary>The player's save (a fresh one until a save is loaded).</summary>
+    public static PlayerData PlayerData
+    {
+        get => playerData ??= new PlayerData();
+        set => playerData = value;
+    }
+
+    /// <summary>Forgets the current save and sheet, so the next access starts fresh.</summary>
+    public static void ResetSharedData()
+    {
+        dataSheet = null;
+        playerData = null;
+    }
 
     /// <summary>Set by <see cref="PauseGame"/>, cleared by <see cref="ResumeGame"/>.</summary>
     public static bool IsPaused

@@ -9,11 +9,5 @@ public sealed class Tutorial : Singleton<Tutorial>
     public bool WillGetDeleted;
 
     /// <summary>True while the first-run tutorial has not been completed.</summary>
-    public static bool ShouldPlay => PlayedState.ShouldPlay();
-
-    /// <summary>Where the tutorial's completion is read from; the player's save answers once it exists.</summary>
-    public static class PlayedState
-    {
-        public static Func<bool> ShouldPlay { get; set; } = () => false;
-    }
+    public static bool ShouldPlay => !Game.Core.GameController.PlayerData.didPlayTutorial;
 }

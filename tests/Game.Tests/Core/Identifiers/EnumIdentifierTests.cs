@@ -86,7 +86,7 @@ public class EnumIdentifierTests
         Assert.Equal(304, (int)RewardDataIdentifier.level2_m1);
         Assert.Equal(357, (int)RewardDataIdentifier.level19_m3);
         Assert.Equal(2401, (int)DataSettingIdentifier.LevelEditorUnlockLevel);
-        Assert.Equal(typeof(short), Enum.GetUnderlyingType(typeof(CountryIdentifier)));
+        Assert.Equal(typeof(ushort), Enum.GetUnderlyingType(typeof(CountryIdentifier)));
         Assert.Equal(typeof(int), Enum.GetUnderlyingType(typeof(DataSettingIdentifier)));
     }
 

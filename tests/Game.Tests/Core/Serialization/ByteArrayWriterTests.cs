@@ -109,7 +109,7 @@ public class ByteArrayWriterTests
         var value = new AllKinds
         {
             u8 = 200, i16 = -300, u16 = 60000, i32 = -70000, u32 = 4000000000, i64 = -5_000_000_000, u64 = 18_000_000_000_000_000_000,
-            f32 = 1.25f, f64 = -2.5, country = Game.Core.Identifiers.CountryIdentifier.BrenvoltZorra, text = "héllo",
+            f32 = 1.25f, f64 = -2.5, country = CountryIdentifier.BrenvoltZorra, text = "héllo",
             numbers = new[] { 1, 2 }, names = new List<string?> { "a", null, "" },
             queue = new Queue<int>(new[] { 7, 8, 9 }), list = new List<int> { 7, 8, 9 },
         };
@@ -266,7 +266,7 @@ public class ByteArrayWriterTests
     public void ReaderReadsEnumsAsSixteenBitNumbers()
     {
         var reader = new ByteArrayReader(Hex.Parse("76 00 09 00"));
-        Assert.Equal(Game.Core.Identifiers.CountryIdentifier.BrenvoltZorra, reader.ReadEnum(typeof(Game.Core.Identifiers.CountryIdentifier)));
+        Assert.Equal(CountryIdentifier.BrenvoltZorra, reader.ReadEnum(typeof(CountryIdentifier)));
         Assert.Equal((Game.Core.Identifiers.PowerupType)9, reader.ReadEnum(typeof(Game.Core.Identifiers.PowerupType)));
         Assert.True(reader.IsAtEnd());
         Assert.Throws<ByteArrayFormatException>(() => reader.ReadByte());

@@ -1,3 +1,4 @@
+using Game.Data.SheetAssets;
 using Game.Core.Identifiers;
 using Game.Core.Serialization;
 

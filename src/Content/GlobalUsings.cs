@@ -1,0 +1,3 @@
+global using Game.Core.Constants;
+global using Game.Core.Identifiers;
+global using Game.Core.Utilities;

@@ -1,0 +1,18 @@
+using Game.Core;
+
+namespace Game.Data.Pending;
+
+/// <summary>Seam for the save root: only the parts the data models read.</summary>
+public sealed class PlayerData
+{
+    public bool didPlayTutorial;
+    public bool DidUserRateApp;
+    public Sex FirstChosenCharacterSex = Sex.Unknown;
+    public List<string> lastBoughtOffersPerGameVersion = new();
+    public PlayerCharacterUnlockModel CharacterUnlocks = new();
+    public PlayerRideUnlockModel RideUnlocks = new();
+    public PlayerSkinSelectionModel CharacterSkinSelections = new(isCharacter: true);
+    public PlayerSkinSelectionModel RideSkinSelections = new(isCharacter: false);
+    public PlayerExperienceModel ExperienceModel = new();
+    public PlayerCooldownTimesModel CooldownTimes = new();
+}

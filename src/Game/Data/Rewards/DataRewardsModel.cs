@@ -1,0 +1,96 @@
+using Game.Core;
+using Game.Data.Pending;
+using Game.Data.Sheet;
+
+namespace Game.Data.Rewards;
+
+/// <summary>The Rewards sheet: bundles addressed by reward key, and the per-star reward rules.</summary>
+public sealed class DataRewardsModel
+{
+    public List<DataRewards> dataRewards = new();
+
+    public DataRewardsModel() { }
+
+    public DataRewardsModel(List<RawRewardData> rows)
+    {
+        foreach (var row in rows)
+            dataRewards.Add(new DataRewards(row.identifier ?? "", new DataReward(row.diamondAmount, row.goldAmount, row.xpAmount,
+                row.scoreAmount, row.coinDoublerAmount, row.shieldAmount, row.superHeroAmount, row.otherPrizes ?? "")));
+    }
+
+    public DataRewards? GetById(string key) => dataRewards.FindSafe(r => string.Equals(r.identifier, key, StringComparison.Ordinal));
+
+    public List<SingleReward> GetSingleRewardCollectionById(string key) =>
+        GetById(key)?.rewardData.CreateRewardCollection() ?? new List<SingleReward>();
+
+    /// <summary>The row's other prizes with every blank removed, split at commas (empty parts kept).</summary>
+    public List<string> GetItemsInRewardKey(string key)
+    {
+        var row = GetById(key);
+        if (row == null) return new List<string>();
+        return row.rewardData.otherPrizes.Replace(" ", "").Split(',').ToList();
+    }
+
+    public List<string> GetRidesInRewardKey(string key)
+    {
+        var result = new List<string>();
+        var row = GetById(key);
+        if (row == null) return result;
+        foreach (var part in row.rewardData.otherPrizes.Split(','))
+        {
+            var id = part.Trim();
+            if (IdentifierUtil.IsRideId(id)) result.Add(id);
+        }
+        return result;
+    }
+
+    public bool RewardIsInRewardKey(string key, string id) =>
+        GetSingleRewardCollectionById(key).AnySafe(r =>
+            r.rewardValue == id
+            || (r.rewardValue == RewardTypes.AllRides && IdentifierUtil.IsRideId(id))
+            || (r.rewardValue == RewardTypes.AllCharacters && IdentifierUtil.IsCharacterId(id)));
+
+    public int GetAmountOfPowerUpInPack(string key, string powerupId)
+    {
+        var reward = GetById(key)?.rewardData ?? new DataReward();
+        return powerupId switch
+        {
+            RewardTypes.CoinDoubler => reward.coinDoublerAmount,
+            RewardTypes.Shield => reward.shieldAmount,
+            RewardTypes.SuperHero => reward.superHeroAmount,
+            _ => throw new ArgumentException("The specified powerup could not be found in the datasheet. powerupIdentifier = " + powerupId),
+        };
+    }
+
+    public static string GetLevelTypeStringFormat(GameMode mode) => mode switch
+    {
+        GameMode.UserCreated => "ugc_level_star{0}_reward",
+        GameMode.Bonus => "bonus_star{0}_reward",
+        _ => "level_star{0}_reward",
+    };
+
+    private DataReward? StarReward(int star, GameMode mode) => GetById(string.Format(GetLevelTypeStringFormat(mode), star))?.rewardData;
+
+    public int GetSingleXPRewardForStar(int star, GameMode mode) =>
+        star is >= 1 and <= 3 ? StarReward(star, mode)?.xpAmount ?? 0 : 0;
+
+    public int GetTotalXPRewardForStars(int stars, GameMode mode)
+    {
+        if (mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge || stars <= 0) return 0;
+        int total = 0;
+        for (int star = 1; star <= Math.Min(stars, 3); star++) total += StarReward(star, mode)?.xpAmount ?? 0;
+        return total;
+    }
+
+    public int GetTotalGoldRewardForStars(int stars, GameMode mode)
+    {
+        if (stars <= 0) return 0;
+        int total = 0;
+        for (int star = 1; star <= Math.Min(stars, 3); star++) total += StarReward(star, mode)?.goldAmount ?? 0;
+        return total;
+    }
+
+    /// <summary>Times earn a star at or under the limit; scores at or over it.</summary>
+    public static bool CheckStarAwarded(GameMode mode, float value, long requirement) =>
+        mode is GameMode.Normal or GameMode.UserCreated ? value <= (float)requirement : value >= (float)requirement;
+}

@@ -1,0 +1,45 @@
+using Game.Core;
+
+namespace Game.Data.Selectables;
+
+public enum DataSelectableType { Ride = 0, Character = 1 }
+
+/// <summary>The base row of rides and characters: what the lists, rewards, unlocks and ghosts need to know.</summary>
+public class DataSelectable
+{
+    public int id;
+    public string identifier = "";
+    public string name = "";
+    public int diamondCost;
+    public int goldCost;
+    public int goldUnlockLevel;
+    public int amountofads;
+    public bool available;
+    public string iap = "";
+    public bool excludeReward;
+    public bool highlightEffect;
+    public bool incompatibleGhost;
+    public bool showIfNotPurchased;
+    public bool superTurboEffect;
+    public ShadingType shadingType;
+    public BackgroundType backgroundType;
+
+    public virtual string GetTranslationKey() => "";
+    public virtual string GetLargeImagePath() => "";
+    public virtual string GetSmallImagePath() => "";
+    public virtual DataSelectableType GetDataSelectableType() => DataSelectableType.Character;
+}
+
+/// <summary>A pack's entry in the selection lists.</summary>
+public sealed class DataSelectablePack : DataSelectable
+{
+    public int cellPackIndex;
+
+    public DataSelectablePack() { }
+
+    public DataSelectablePack(int packId)
+    {
+        cellPackIndex = packId;
+        identifier = "pack" + packId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
