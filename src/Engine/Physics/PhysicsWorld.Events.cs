@@ -1,0 +1,318 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Collider of each shape on a rigid body (static bodies carry their collider as the tag).</summary>
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new();
+    private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
+    private readonly List<PairKey> pairOrder = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<PendingEvent> events = new();
+    private readonly List<PendingEvent> removalEvents = new();
+    private readonly List<Component> receivers = new();
+    private readonly List<ContactPoint> pointBuffer = new();
+    private int stepIndex;
+
+    private readonly record struct PairKey(Collider A, Collider B)
+    {
+        public static PairKey Of(Collider x, Collider y) => x.order < y.order ? new(x, y) : new(y, x);
+    }
+
+    private sealed class TriggerPair
+    {
+        public int seenStep = -1;
+        public bool inside;
+    }
+
+    private sealed class ContactPair
+    {
+        public int seenStep = -1;
+        public bool touching;
+        /// <summary>Contacts with normals pointing towards A; the impulse A received.</summary>
+        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new();
+        public Vector3 impulseOnA;
+    }
+
+    private enum EventKind { VolumeEntered, VolumeStayed, VolumeLeft, Collided, ContactStayed, ContactLeft }
+
+    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Contact, bool OnlyB);
+
+    // ---- triggers --------------------------------------------------------------------------------
+
+    /// <summary>Finds trigger overlaps around the shapes of every rigid body (a pair needs a body on one side).</summary>
+    private void GatherTriggers()
+    {
+        bool anyTrigger = false;
+        foreach (var c in colliders)
+            if (c.isTrigger) { anyTrigger = true; break; }
+        if (anyTrigger)
+        {
+            foreach (var rb in bodies)
+            {
+                if (!rb.DetectCollisions) continue;
+                foreach (var c in rb.attachedColliders)
+                    foreach (var shape in c.shapes)
+                        if (shape is ColliderShape s) FindTriggerOverlaps(c, s);
+            }
+        }
+
+        pairOrder.Clear();
+        foreach (var (key, pair) in triggerPairs)
+            if (pair.seenStep == stepIndex || pair.inside) pairOrder.Add(key);
+        pairOrder.Sort(ComparePairs);
+        foreach (var key in pairOrder)
+        {
+            var pair = triggerPairs[key];
+            if (pair.seenStep == stepIndex)
+            {
+                events.Add(new PendingEvent(pair.inside ? EventKind.VolumeStayed : EventKind.VolumeEntered, key.A, key.B, null, false));
+                pair.inside = true;
+            }
+            else
+            {
+                events.Add(new PendingEvent(EventKind.VolumeLeft, key.A, key.B, null, false));
+                triggerPairs.Remove(key);
+            }
+        }
+    }
+
+    private void FindTriggerOverlaps(Collider c, ColliderShape shape)
+    {
+        candidates.Clear();
+        var box = shape.WorldBoundingBox;
+        jitter.DynamicTree.Query(candidates, box);
+        var bodyA = shape.RigidBody!;
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape other) continue;
+            var oc = ColliderOf(proxy);
+            if (oc == null || oc == c || oc.attached == c.attached) continue;
+            if (!c.isTrigger && !oc.isTrigger) continue;
+            if (!LayersCollide(c, oc) || !(oc.attached?.DetectCollisions ?? true)) continue;
+            var key = PairKey.Of(c, oc);
+            if (!triggerPairs.TryGetValue(key, out var pair))
+            {
+                pair = new TriggerPair();
+                if (!Overlaps(shape, bodyA, other)) continue;
+                triggerPairs[key] = pair;
+            }
+            else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, other)) continue;
+            pair.seenStep = stepIndex;
+        }
+    }
+
+    private static bool Overlaps(ColliderShape shape, JBody bodyA, RigidBodyShape other)
+    {
+        var bodyB = other.RigidBody!;
+        return NarrowPhase.Overlap(shape, other, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    // ---- contacts --------------------------------------------------------------------------------
+
+    private void GatherContacts()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                // An arbiter between two rigid bodies is listed by both; take it once.
+                if (arbiter.Body1.Tag is RigidBody && arbiter.Body2.Tag is RigidBody && arbiter.Body1 != body) continue;
+                if (arbiter.Body1.MotionType != MotionType.Dynamic && arbiter.Body2.MotionType != MotionType.Dynamic) continue;
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var c1 = ShapeCollider(arbiter.Body1, data.Key.Key1);
+                var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2);
+                if (c1 == null || c2 == null || c1 == c2) continue;
+                var key = PairKey.Of(c1, c2);
+                if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = new ContactPair();
+                if (pair.seenStep != stepIndex)
+                {
+                    pair.seenStep = stepIndex;
+                    pair.points.Clear();
+                    pair.impulseOnA = Vector3.Zero;
+                }
+                // Jitter's normal points from the first body to the second; A receives its negation when it is first.
+                float towardsA = key.A == c1 ? -1f : 1f;
+                var p1 = arbiter.Body1.Position.ToV();
+                var p2 = arbiter.Body2.Position.ToV();
+                for (int i = 0; i < 4; i++)
+                {
+                    if ((data.UsageMask & (ContactData.MaskContact0 << i)) == 0) continue;
+                    ref var contact = ref ContactAt(ref data, i);
+                    var n = contact.Normal.ToV();
+                    var a = p1 + contact.RelativePosition1.ToV();
+                    var b = p2 + contact.RelativePosition2.ToV();
+                    pair.points.Add(((a + b) * 0.5f, n * towardsA, Vector3.Dot(b - a, n)));
+                    pair.impulseOnA += n * (contact.Impulse * towardsA);
+                }
+            }
+        }
+
+        pairOrder.Clear();
+        foreach (var (key, pair) in contactPairs)
+            if (pair.seenStep == stepIndex || pair.touching) pairOrder.Add(key);
+        pairOrder.Sort(ComparePairs);
+        foreach (var key in pairOrder)
+        {
+            var pair = contactPairs[key];
+            if (pair.seenStep == stepIndex)
+            {
+                events.Add(new PendingEvent(pair.touching ? EventKind.ContactStayed : EventKind.Collided, key.A, key.B, pair, false));
+                pair.touching = true;
+            }
+            else
+            {
+                pair.points.Clear();
+                pair.impulseOnA = Vector3.Zero;
+                events.Add(new PendingEvent(EventKind.ContactLeft, key.A, key.B, pair, false));
+                contactPairs.Remove(key);
+            }
+        }
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        if (index == 0) return ref data.Contact0;
+        if (index == 1) return ref data.Contact1;
+        if (index == 2) return ref data.Contact2;
+        return ref data.Contact3;
+    }
+
+    private Collider? ShapeCollider(JBody body, ulong shapeId) =>
+        body.Tag is Collider c ? c : shapeOwners.GetValueOrDefault(shapeId);
+
+    private static int ComparePairs(PairKey x, PairKey y)
+    {
+        int c = x.A.order.CompareTo(y.A.order);
+        return c != 0 ? c : x.B.order.CompareTo(y.B.order);
+    }
+
+    /// <summary>Ends the pairs of a collider that leaves the simulation; the other side hears that it left.</summary>
+    private void DropPairs(Collider gone)
+    {
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (key.A != gone && key.B != gone) continue;
+            triggerPairs.Remove(key);
+            if (pair.inside) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, true));
+        }
+        foreach (var (key, pair) in contactPairs)
+        {
+            if (key.A != gone && key.B != gone) continue;
+            contactPairs.Remove(key);
+            if (!pair.touching) continue;
+            pair.points.Clear();
+            pair.impulseOnA = Vector3.Zero;
+            removalEvents.Add(new PendingEvent(EventKind.ContactLeft, gone, key.A == gone ? key.B : key.A, pair, true));
+        }
+    }
+
+    // ---- delivery --------------------------------------------------------------------------------
+
+    /// <summary>Volume events first (entered, stayed, left), then contact events, each to both sides.</summary>
+    private void DeliverEvents()
+    {
+        if (removalEvents.Count > 0)
+        {
+            // Pairs ended by a removal come before this step's volume and contact events of their kind.
+            var merged = new List<PendingEvent>(removalEvents.Count + events.Count);
+            merged.AddRange(removalEvents.Where(e => e.Kind == EventKind.VolumeLeft));
+            merged.AddRange(events.Where(e => e.Kind <= EventKind.VolumeLeft));
+            merged.AddRange(removalEvents.Where(e => e.Kind == EventKind.ContactLeft));
+            merged.AddRange(events.Where(e => e.Kind > EventKind.VolumeLeft));
+            removalEvents.Clear();
+            events.Clear();
+            events.AddRange(merged);
+        }
+
+        var batch = events.ToArray();
+        events.Clear();
+        foreach (var e in batch)
+        {
+            if (e.Kind <= EventKind.VolumeLeft)
+            {
+                if (!e.OnlyB) DeliverVolume(e.Kind, e.A, e.B);
+                DeliverVolume(e.Kind, e.B, e.A);
+            }
+            else
+            {
+                if (!e.OnlyB) DeliverContact(e.Kind, e.A, e.B, e.Contact!, e.A == Owned(e));
+                DeliverContact(e.Kind, e.B, e.A, e.Contact!, e.B == Owned(e));
+            }
+        }
+    }
+
+    /// <summary>The A of the pair key the event's contact data was gathered for.</summary>
+    private static Collider Owned(in PendingEvent e) => e.A.order < e.B.order ? e.A : e.B;
+
+    private void DeliverVolume(EventKind kind, Collider own, Collider other)
+    {
+        if (!CollectReceivers(own, CallbackSet.Volume)) return;
+        foreach (var c in receivers)
+        {
+            if (!c.liveEnabled) continue;
+            try
+            {
+                if (kind == EventKind.VolumeEntered) c.OnVolumeEntered(other);
+                else if (kind == EventKind.VolumeStayed) c.OnVolumeStayed(other);
+                else c.OnVolumeLeft(other);
+            }
+            catch (Exception ex) { Platform.Log.Exception(ex, $"{c.GetType().Name} volume callback "); }
+        }
+    }
+
+    private void DeliverContact(EventKind kind, Collider own, Collider other, ContactPair pair, bool ownIsA)
+    {
+        if (!CollectReceivers(own, CallbackSet.Contact)) return;
+        float sign = ownIsA ? 1f : -1f;
+        var points = new ContactPoint[pair.points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var (p, n, s) = pair.points[i];
+            points[i] = new ContactPoint(p, n * sign, s, own, other);
+        }
+        var ownBody = own.attached;
+        var otherBody = other.attached;
+        var at = points.Length > 0 ? points[0].Point : own.Transform.Position;
+        var relative = (otherBody?.GetPointVelocity(at) ?? Vector3.Zero) - (ownBody?.GetPointVelocity(at) ?? Vector3.Zero);
+        var collision = new Collision(other, own, relative, pair.impulseOnA * sign, points);
+        foreach (var c in receivers)
+        {
+            if (!c.liveEnabled) continue;
+            try
+            {
+                if (kind == EventKind.Collided) c.OnCollided(collision);
+                else if (kind == EventKind.ContactStayed) c.OnContactStayed(collision);
+                else c.OnContactLeft(collision);
+            }
+            catch (Exception ex) { Platform.Log.Exception(ex, $"{c.GetType().Name} contact callback "); }
+        }
+    }
+
+    /// <summary>The live components of the collider's object, and of its body's object when that differs.</summary>
+    private bool CollectReceivers(Collider own, CallbackSet flag)
+    {
+        receivers.Clear();
+        if (!own.Object.IsAlive) return false;
+        Add(own.Object, flag);
+        var bodyObject = own.attached?.Object;
+        if (bodyObject != null && bodyObject != own.Object && bodyObject.IsAlive) Add(bodyObject, flag);
+        return receivers.Count > 0;
+
+        void Add(SceneObject obj, CallbackSet f)
+        {
+            foreach (var c in obj.components)
+                if ((c.callbacks & f) != 0 && c.liveEnabled) receivers.Add(c);
+        }
+    }
+}
