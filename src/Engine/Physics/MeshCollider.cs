@@ -102,4 +102,36 @@ internal sealed class MeshTriangleShape : TriangleShape
         Collider = collider;
         SourceTriangle = sourceTriangle;
     }
+
+    /// <summary>
+    /// A one-sided ray test that counts points on an edge as inside: Jitter's own test misses rays that meet
+    /// a shared edge exactly, which leaves cracks along straight rows of vertices.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        var tri = Mesh.Indices[Index];
+        var a = Mesh.Vertices[tri.IndexA].ToV();
+        var ab = Mesh.Vertices[tri.IndexB].ToV() - a;
+        var ac = Mesh.Vertices[tri.IndexC].ToV() - a;
+        var dir = direction.ToV();
+        var p = Vector3.Cross(dir, ac);
+        float det = Vector3.Dot(ab, p);
+        // Only the front (where the ray runs against the normal ab x ac) is hit.
+        if (!(det > 0f)) return false;
+        var ao = origin.ToV() - a;
+        var q = Vector3.Cross(ao, ab);
+        float t = Vector3.Dot(ac, q) / det;
+        if (t < 0f) return false;
+        // Weights of the second and third vertex, with a small tolerance so edges belong to both sides.
+        float v = Vector3.Dot(ao, p) / det;
+        float w = Vector3.Dot(dir, q) / det;
+        const float tolerance = 1e-5f;
+        if (v < -tolerance || w < -tolerance || v + w > 1f + tolerance) return false;
+        var n = Vector3.Cross(ab, ac);
+        normal = Vector3.Normalize(n).ToJ();
+        lambda = t;
+        return true;
+    }
 }

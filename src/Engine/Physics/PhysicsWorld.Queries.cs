@@ -40,7 +40,10 @@ public sealed partial class PhysicsWorld
         return len > 1e-12f && float.IsFinite(len);
     }
 
-    private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+    // Casts are bounded: an unbounded sweep overflows its swept box.
+    private const float FarLimit = 1e6f;
+
+    private static float Limit(float maxDistance) => MathF.Min(maxDistance, FarLimit);
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
