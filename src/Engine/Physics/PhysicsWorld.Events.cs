@@ -27,24 +27,32 @@ public sealed partial class PhysicsWorld
         public static PairKey Of(Collider x, Collider y) => x.order < y.order ? new(x, y) : new(y, x);
     }
 
-    private sealed class TriggerPair
+    /// <summary>A pair of colliders: the step it was last found overlapping or touching, and whether it was reported.</summary>
+    private class PairState
     {
         public int seenStep = -1;
-        public bool inside;
+        public bool active;
     }
 
-    private sealed class ContactPair
+    private sealed class TriggerPair : PairState { }
+
+    private sealed class ContactPair : PairState
     {
-        public int seenStep = -1;
-        public bool touching;
         /// <summary>Contacts with normals pointing towards A; the impulse A received.</summary>
         public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new();
         public Vector3 impulseOnA;
+
+        public void Clear()
+        {
+            points.Clear();
+            impulseOnA = Vector3.Zero;
+        }
     }
 
     private enum EventKind { VolumeEntered, VolumeStayed, VolumeLeft, Collided, ContactStayed, ContactLeft }
 
-    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Contact, bool OnlyB);
+    /// <summary>A pending callback; <paramref name="GoneBody"/> is the body object of a collider that left the simulation.</summary>
+    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Contact, SceneObject? GoneBody = null);
 
     // ---- triggers --------------------------------------------------------------------------------
 
@@ -65,24 +73,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        pairOrder.Clear();
-        foreach (var (key, pair) in triggerPairs)
-            if (pair.seenStep == stepIndex || pair.inside) pairOrder.Add(key);
-        pairOrder.Sort(ComparePairs);
-        foreach (var key in pairOrder)
-        {
-            var pair = triggerPairs[key];
-            if (pair.seenStep == stepIndex)
-            {
-                events.Add(new PendingEvent(pair.inside ? EventKind.VolumeStayed : EventKind.VolumeEntered, key.A, key.B, null, false));
-                pair.inside = true;
-            }
-            else
-            {
-                events.Add(new PendingEvent(EventKind.VolumeLeft, key.A, key.B, null, false));
-                triggerPairs.Remove(key);
-            }
-        }
+        EmitPairEvents(triggerPairs, EventKind.VolumeEntered, EventKind.VolumeStayed, EventKind.VolumeLeft);
     }
 
     private void FindTriggerOverlaps(Collider c, ColliderShape shape)
@@ -138,8 +129,7 @@ public sealed partial class PhysicsWorld
                 if (pair.seenStep != stepIndex)
                 {
                     pair.seenStep = stepIndex;
-                    pair.points.Clear();
-                    pair.impulseOnA = Vector3.Zero;
+                    pair.Clear();
                 }
                 // Jitter's normal points from the first body to the second; A receives its negation when it is first.
                 float towardsA = key.A == c1 ? -1f : 1f;
@@ -158,24 +148,30 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        EmitPairEvents(contactPairs, EventKind.Collided, EventKind.ContactStayed, EventKind.ContactLeft);
+    }
+
+    /// <summary>Begin, stay and end events of the pairs, in collider order; ended pairs are dropped.</summary>
+    private void EmitPairEvents<T>(Dictionary<PairKey, T> pairs, EventKind begin, EventKind stay, EventKind end) where T : PairState
+    {
         pairOrder.Clear();
-        foreach (var (key, pair) in contactPairs)
-            if (pair.seenStep == stepIndex || pair.touching) pairOrder.Add(key);
+        foreach (var (key, pair) in pairs)
+            if (pair.seenStep == stepIndex || pair.active) pairOrder.Add(key);
         pairOrder.Sort(ComparePairs);
         foreach (var key in pairOrder)
         {
-            var pair = contactPairs[key];
+            var pair = pairs[key];
+            var contact = pair as ContactPair;
             if (pair.seenStep == stepIndex)
             {
-                events.Add(new PendingEvent(pair.touching ? EventKind.ContactStayed : EventKind.Collided, key.A, key.B, pair, false));
-                pair.touching = true;
+                events.Add(new PendingEvent(pair.active ? stay : begin, key.A, key.B, contact));
+                pair.active = true;
             }
             else
             {
-                pair.points.Clear();
-                pair.impulseOnA = Vector3.Zero;
-                events.Add(new PendingEvent(EventKind.ContactLeft, key.A, key.B, pair, false));
-                contactPairs.Remove(key);
+                contact?.Clear();
+                events.Add(new PendingEvent(end, key.A, key.B, contact));
+                pairs.Remove(key);
             }
         }
     }
@@ -204,16 +200,15 @@ public sealed partial class PhysicsWorld
         {
             if (key.A != gone && key.B != gone) continue;
             triggerPairs.Remove(key);
-            if (pair.inside) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, true));
+            if (pair.active) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, gone.attached?.Object));
         }
         foreach (var (key, pair) in contactPairs)
         {
             if (key.A != gone && key.B != gone) continue;
             contactPairs.Remove(key);
-            if (!pair.touching) continue;
-            pair.points.Clear();
-            pair.impulseOnA = Vector3.Zero;
-            removalEvents.Add(new PendingEvent(EventKind.ContactLeft, gone, key.A == gone ? key.B : key.A, pair, true));
+            if (!pair.active) continue;
+            pair.Clear();
+            removalEvents.Add(new PendingEvent(EventKind.ContactLeft, gone, key.A == gone ? key.B : key.A, pair, gone.attached?.Object));
         }
     }
 
@@ -241,13 +236,13 @@ public sealed partial class PhysicsWorld
         {
             if (e.Kind <= EventKind.VolumeLeft)
             {
-                if (!e.OnlyB) DeliverVolume(e.Kind, e.A, e.B);
-                DeliverVolume(e.Kind, e.B, e.A);
+                DeliverVolume(e.Kind, e.A, e.B, e.GoneBody);
+                DeliverVolume(e.Kind, e.B, e.A, null);
             }
             else
             {
-                if (!e.OnlyB) DeliverContact(e.Kind, e.A, e.B, e.Contact!, e.A == Owned(e));
-                DeliverContact(e.Kind, e.B, e.A, e.Contact!, e.B == Owned(e));
+                DeliverContact(e.Kind, e.A, e.B, e.Contact!, e.A == Owned(e), e.GoneBody);
+                DeliverContact(e.Kind, e.B, e.A, e.Contact!, e.B == Owned(e), null);
             }
         }
     }
@@ -255,9 +250,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The A of the pair key the event's contact data was gathered for.</summary>
     private static Collider Owned(in PendingEvent e) => e.A.order < e.B.order ? e.A : e.B;
 
-    private void DeliverVolume(EventKind kind, Collider own, Collider other)
+    private void DeliverVolume(EventKind kind, Collider own, Collider other, SceneObject? goneBody)
     {
-        if (!CollectReceivers(own, CallbackSet.Volume)) return;
+        if (!CollectReceivers(own, goneBody, CallbackSet.Volume)) return;
         foreach (var c in receivers)
         {
             if (!c.liveEnabled) continue;
@@ -271,9 +266,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DeliverContact(EventKind kind, Collider own, Collider other, ContactPair pair, bool ownIsA)
+    private void DeliverContact(EventKind kind, Collider own, Collider other, ContactPair pair, bool ownIsA, SceneObject? goneBody)
     {
-        if (!CollectReceivers(own, CallbackSet.Contact)) return;
+        if (!CollectReceivers(own, goneBody, CallbackSet.Contact)) return;
         float sign = ownIsA ? 1f : -1f;
         var points = new ContactPoint[pair.points.Count];
         for (int i = 0; i < points.Length; i++)
@@ -300,12 +295,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The live components of the collider's object, and of its body's object when that differs.</summary>
-    private bool CollectReceivers(Collider own, CallbackSet flag)
+    private bool CollectReceivers(Collider own, SceneObject? goneBody, CallbackSet flag)
     {
         receivers.Clear();
-        if (!own.Object.IsAlive) return false;
-        Add(own.Object, flag);
-        var bodyObject = own.attached?.Object;
+        if (own.Object.IsAlive) Add(own.Object, flag);
+        var bodyObject = goneBody ?? own.attached?.Object;
         if (bodyObject != null && bodyObject != own.Object && bodyObject.IsAlive) Add(bodyObject, flag);
         return receivers.Count > 0;
 

@@ -158,11 +158,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     internal void Unregister(Collider c)
     {
         if (c.world != this) return;
+        DropPairs(c);
         DetachShapes(c);
         if (c.attached != null) c.attached.attachedColliders.Remove(c);
         c.attached = null;
         colliders.Remove(c);
-        DropPairs(c);
         c.world = null;
     }
 
