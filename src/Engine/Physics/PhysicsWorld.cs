@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             SolverIterations = (6, 4),
             SubstepCount = 1,
             BroadPhaseFilter = this,
+            // The default solver's results differ between program runs even single-threaded; this one repeats them.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         Array.Fill(collisionMatrix, uint.MaxValue);
         queryPre = QueryPre;
@@ -176,7 +178,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         if (rb.body == null) return;
         Flush();
         PlaceBody(rb, rb.Transform.Position, rb.Transform.Rotation);
-        rb.body.SetActivationState(true);
+        Wake(rb.body);
     }
 
     private void PlaceBody(RigidBody rb, Vector3 pivot, Quaternion rotation)
@@ -434,7 +436,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             body.Position = (t.Position + Vector3.Transform(rb.appliedCenterOfMass, rotation)).ToJ();
             rb.syncedPosition = t.Position;
             rb.syncedRotation = rotation;
-            body.SetActivationState(true);
+            Wake(body);
         }
 
         if (body.MotionType == MotionType.Kinematic)
@@ -451,7 +453,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             body.Orientation = rotation.ToJ();
             body.Position = (pivot + Vector3.Transform(rb.appliedCenterOfMass, rotation)).ToJ();
             rb.hasMovePosition = rb.hasMoveRotation = false;
-            body.SetActivationState(true);
+            Wake(body);
         }
 
         var key = (rb.Drag, rb.AngularDrag, dt);
@@ -466,7 +468,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             body.Velocity = (body.Velocity.ToV() + rb.accelLinear * dt + rb.deltaLinear).ToJ();
             body.AngularVelocity = (body.AngularVelocity.ToV() + rb.accelAngular * dt + rb.deltaAngular).ToJ();
             rb.ClearQueued();
-            body.SetActivationState(true);
+            Wake(body);
         }
         ClampSpin(rb, body);
     }
@@ -494,10 +496,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             var pivot = rb.hasMovePosition ? rb.movePosition : body.Position.ToV() - Vector3.Transform(rb.appliedCenterOfMass, rotation);
             var target = pivot + Vector3.Transform(rb.appliedCenterOfMass, targetRotation);
             velocity = (target - body.Position.ToV()) / dt;
-            body.SetActivationState(true);
+            Wake(body);
         }
         body.Velocity = velocity.ToJ();
         body.AngularVelocity = spin.ToJ();
+    }
+
+    private static void Wake(JBody body)
+    {
+        if (!body.IsActive) body.SetActivationState(true);
     }
 
     private static void ClampSpin(RigidBody rb, JBody body)
