@@ -121,8 +121,8 @@ public sealed partial class PhysicsWorld
                 if (arbiter.Body1.MotionType != MotionType.Dynamic && arbiter.Body2.MotionType != MotionType.Dynamic) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                var c1 = ShapeCollider(arbiter.Body1, data.Key.Key1);
-                var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2);
+                var c1 = ShapeCollider(arbiter.Body1, data.Key.Key1, arbiter.Body2);
+                var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2, arbiter.Body1);
                 if (c1 == null || c2 == null || c1 == c2) continue;
                 var key = PairKey.Of(c1, c2);
                 if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = new ContactPair();
@@ -184,8 +184,9 @@ public sealed partial class PhysicsWorld
         return ref data.Contact3;
     }
 
-    private Collider? ShapeCollider(JBody body, ulong shapeId) =>
-        body.Tag is Collider c ? c : shapeOwners.GetValueOrDefault(shapeId);
+    /// <summary>The collider of a contact's shape: a rigid body's shapes are listed, a static body carries its collider.</summary>
+    private Collider? ShapeCollider(JBody body, ulong shapeId, JBody otherBody) =>
+        shapeOwners.GetValueOrDefault(shapeId) ?? body.Tag as Collider ?? otherBody.Tag as Collider;
 
     private static int ComparePairs(PairKey x, PairKey y)
     {

@@ -181,11 +181,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         Wake(rb.body);
     }
 
-    private void PlaceBody(RigidBody rb, Vector3 pivot, Quaternion rotation)
+    private static void PlaceBody(RigidBody rb, Vector3 pivot, Quaternion rotation)
     {
-        var body = rb.body!;
-        body.Orientation = rotation.ToJ();
-        body.Position = (pivot + Vector3.Transform(rb.appliedCenterOfMass, rotation)).ToJ();
+        rb.SetBodyPose(pivot, rotation);
         rb.syncedPosition = rb.Transform.Position;
         rb.syncedRotation = rb.Transform.Rotation;
     }
@@ -342,11 +340,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         var com = rb.CustomCenterOfMass ? rb.centerOfMassValue : volume > 0f ? centroid / volume : Vector3.Zero;
 
         // Move the body so the pivot stays where it is.
-        var rotation = body.Orientation.ToQ();
-        var pivot = body.Position.ToV() - Vector3.Transform(rb.appliedCenterOfMass, rotation);
+        var pivot = rb.BodyPivot();
         bool comMoved = com != rb.appliedCenterOfMass;
         rb.appliedCenterOfMass = com;
-        body.Position = (pivot + Vector3.Transform(com, rotation)).ToJ();
+        rb.SetBodyPose(pivot, body.Orientation.ToQ());
 
         var inertia = new Inertia();
         foreach (var c in rb.attachedColliders)
@@ -431,11 +428,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         var t = rb.Transform;
         if (t.Position != rb.syncedPosition || t.Rotation != rb.syncedRotation)
         {
-            var rotation = t.Rotation;
-            body.Orientation = rotation.ToJ();
-            body.Position = (t.Position + Vector3.Transform(rb.appliedCenterOfMass, rotation)).ToJ();
-            rb.syncedPosition = t.Position;
-            rb.syncedRotation = rotation;
+            PlaceBody(rb, t.Position, t.Rotation);
             Wake(body);
         }
 
@@ -448,10 +441,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
         if (rb.hasMovePosition || rb.hasMoveRotation)
         {
-            var rotation = rb.hasMoveRotation ? rb.moveRotation : body.Orientation.ToQ();
-            var pivot = rb.hasMovePosition ? rb.movePosition : body.Position.ToV() - Vector3.Transform(rb.appliedCenterOfMass, body.Orientation.ToQ());
-            body.Orientation = rotation.ToJ();
-            body.Position = (pivot + Vector3.Transform(rb.appliedCenterOfMass, rotation)).ToJ();
+            var (pivot, rotation) = rb.MoveTarget();
+            rb.SetBodyPose(pivot, rotation);
             rb.hasMovePosition = rb.hasMoveRotation = false;
             Wake(body);
         }
@@ -492,8 +483,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         }
         if (rb.hasMovePosition || rb.hasMoveRotation)
         {
-            var targetRotation = rb.hasMoveRotation ? rb.moveRotation : rotation;
-            var pivot = rb.hasMovePosition ? rb.movePosition : body.Position.ToV() - Vector3.Transform(rb.appliedCenterOfMass, rotation);
+            var (pivot, targetRotation) = rb.MoveTarget();
             var target = pivot + Vector3.Transform(rb.appliedCenterOfMass, targetRotation);
             velocity = (target - body.Position.ToV()) / dt;
             Wake(body);
@@ -522,10 +512,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         if (body.MotionType == MotionType.Kinematic)
         {
             if (!rb.hasMovePosition && !rb.hasMoveRotation) return;
-            var rotation = rb.hasMoveRotation ? rb.moveRotation : body.Orientation.ToQ();
-            var pivot = rb.hasMovePosition ? rb.movePosition : body.Position.ToV() - Vector3.Transform(rb.appliedCenterOfMass, rotation);
-            body.Orientation = rotation.ToJ();
-            body.Position = (pivot + Vector3.Transform(rb.appliedCenterOfMass, rotation)).ToJ();
+            var (pivot, rotation) = rb.MoveTarget();
+            rb.SetBodyPose(pivot, rotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.hasMovePosition = rb.hasMoveRotation = false;
@@ -535,9 +523,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             if (!body.IsActive) return;
             ClampSpin(rb, body);
         }
-        var q = body.Orientation.ToQ();
         var t = rb.Transform;
-        t.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.appliedCenterOfMass, q), q);
+        t.SetPositionAndRotation(rb.BodyPivot(), body.Orientation.ToQ());
         rb.syncedPosition = t.Position;
         rb.syncedRotation = t.Rotation;
     }

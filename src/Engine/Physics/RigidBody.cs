@@ -216,7 +216,7 @@ public class RigidBody : Component
         get
         {
             world?.Flush();
-            return body != null ? body.Position.ToV() - Vector3.Transform(appliedCenterOfMass, body.Orientation.ToQ()) : Transform.Position;
+            return body != null ? BodyPivot() : Transform.Position;
         }
         set
         {
@@ -323,6 +323,20 @@ public class RigidBody : Component
         var local = Vector3.Transform(torque, Quaternion.Inverse(q)).ToJ();
         return Vector3.Transform(JVector.Transform(local, body.InverseInertia).ToV(), q);
     }
+
+    /// <summary>The pivot's world position as the Jitter body stands now.</summary>
+    internal Vector3 BodyPivot() => body!.Position.ToV() - Vector3.Transform(appliedCenterOfMass, body.Orientation.ToQ());
+
+    /// <summary>Places the Jitter body so that the pivot is at <paramref name="pivot"/>.</summary>
+    internal void SetBodyPose(Vector3 pivot, Quaternion rotation)
+    {
+        body!.Orientation = rotation.ToJ();
+        body.Position = (pivot + Vector3.Transform(appliedCenterOfMass, rotation)).ToJ();
+    }
+
+    /// <summary>The pose the move calls ask for, the current one where they ask nothing.</summary>
+    internal (Vector3 Pivot, Quaternion Rotation) MoveTarget() =>
+        (hasMovePosition ? movePosition : BodyPivot(), hasMoveRotation ? moveRotation : body!.Orientation.ToQ());
 
     internal void ClearQueued()
     {

@@ -58,14 +58,17 @@ public class CallbackTests
         Assert.Equal("left Volume", rootLog.Log[^1]);
     }
 
-    [Fact]
-    public void ContactBeginsStaysAndEndsWithImpulseAndNormals()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ContactBeginsStaysAndEndsWithImpulseAndNormals(bool groundFirst)
     {
         using var fx = new PhysicsFixture();
+        // Right above a vertex shared by six triangles: still one pair of colliders.
+        var ball = groundFirst ? null : PhysicsFixture.Ball("Ball", new Vector3(1f, 1f, 1f), 0.5f);
         var ground = PhysicsFixture.Plane("Ground", Vector3.Zero, 6f, 3);
         var groundLog = ground.Object.AddComponent<CallbackRecorder>();
-        // Right above a vertex shared by six triangles: still one pair of colliders.
-        var ball = PhysicsFixture.Ball("Ball", new Vector3(1f, 1f, 1f), 0.5f);
+        ball ??= PhysicsFixture.Ball("Ball", new Vector3(1f, 1f, 1f), 0.5f);
         var ballLog = ball.Object.AddComponent<CallbackRecorder>();
         var body = ball.AttachedBody!;
         body.Mass = 2f;

@@ -153,6 +153,89 @@ public class SimulationTests
     }
 
     [Fact]
+    public void RiderWithoutCollisionDetectionFallsThrough()
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Box("Ride", Vector3.Zero, new Vector3(2f, 0.2f, 2f), "Ride");
+        var rider = PhysicsFixture.Ball("Rider", new Vector3(0f, 1f, 0f), 0.25f, "Character");
+        rider.AttachedBody!.DetectCollisions = false;
+
+        fx.Step(60);
+
+        Assert.True(rider.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void CollidersJoinABodyAddedAfterThemAndLeaveItWhenItGoes()
+    {
+        using var fx = new PhysicsFixture();
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0f, 5f, 0f), body: false);
+        fx.Step(10);
+        Assert.Null(ball.AttachedBody);
+        Assert.Equal(5f, ball.Transform.Position.Y);
+
+        var body = ball.Object.AddComponent<RigidBody>();
+        fx.Step(20);
+        Assert.Same(body, ball.AttachedBody);
+        Assert.True(ball.Transform.Position.Y < 4.95f);
+
+        body.Enabled = false;
+        float y = ball.Transform.Position.Y;
+        fx.Step(10);
+        Assert.Null(ball.AttachedBody);
+        Assert.Equal(y, ball.Transform.Position.Y);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(ball, hit.Collider);
+    }
+
+    [Fact]
+    public void RestingBodyFallsAsleepAndAForceWakesIt()
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        var body = ball.AttachedBody!;
+
+        fx.Step(300);
+        Assert.True(body.IsSleeping);
+
+        body.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        fx.Step();
+        Assert.False(body.IsSleeping);
+        Assert.True(ball.Transform.Position.Z > 0f);
+    }
+
+    [Fact]
+    public void InstancesOfATemplateSimulateApart()
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var template = fx.Host.World.BuildDetached(() =>
+        {
+            var obj = new SceneObject("Crate");
+            var body = obj.AddComponent<RigidBody>();
+            body.Mass = 3f;
+            body.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+            obj.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+            return obj;
+        });
+
+        var a = SceneObject.Instantiate(template, new Vector3(-2f, 2f, 0f), Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(2f, 4f, 0f), Quaternion.Identity);
+        fx.Step(300);
+
+        foreach (var crate in new[] { a, b })
+        {
+            var body = crate.GetComponent<RigidBody>()!;
+            Assert.Equal(3f, body.Mass);
+            Assert.Equal(new Vector3(0f, -0.2f, 0f), body.CenterOfMass);
+            Assert.InRange(crate.Transform.Position.Y, 0.23f, 0.26f);
+        }
+        Assert.Equal(-2f, a.Transform.Position.X, 2);
+        Assert.Equal(2f, b.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void IdenticalRunsGiveIdenticalPoses()
     {
         Assert.Equal(Run(), Run());
