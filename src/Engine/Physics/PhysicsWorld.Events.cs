@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> events = new();
     private readonly List<PendingEvent> removalEvents = new();
     private readonly List<Component> receivers = new();
-    private readonly List<ContactPoint> pointBuffer = new();
+    private readonly List<Arbiter> staleArbiters = new();
     private int stepIndex;
 
     private readonly record struct PairKey(Collider A, Collider B)
@@ -174,6 +174,31 @@ public sealed partial class PhysicsWorld
                 pairs.Remove(key);
             }
         }
+    }
+
+    /// <summary>
+    /// Removes contacts that may no longer exist (a collider became a trigger, a layer pair or a body stopped
+    /// colliding): Jitter consults the pair filter only for new pairs.
+    /// </summary>
+    private void PruneContacts()
+    {
+        foreach (var rb in bodies)
+        {
+            foreach (var arbiter in rb.body!.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                var c1 = ShapeCollider(arbiter.Body1, data.Key.Key1, arbiter.Body2);
+                var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2, arbiter.Body1);
+                if (c1 != null && c2 != null && !MayCollide(c1, c2) && !staleArbiters.Contains(arbiter)) staleArbiters.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in staleArbiters)
+        {
+            if (arbiter.Body1.MotionType != MotionType.Static) Wake(arbiter.Body1);
+            if (arbiter.Body2.MotionType != MotionType.Static) Wake(arbiter.Body2);
+            jitter.Remove(arbiter);
+        }
+        staleArbiters.Clear();
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)

@@ -386,6 +386,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         Flush();
         SyncStatics();
         Flush();
+        PruneContacts();
         foreach (var rb in bodies) PreStep(rb, deltaTime);
         jitter.Step(deltaTime, false);
         foreach (var rb in bodies) PostStep(rb);

@@ -101,6 +101,25 @@ public class CallbackTests
     }
 
     [Fact]
+    public void MakingASolidATriggerAtRunTimeLetsTheBodyThrough()
+    {
+        using var fx = new PhysicsFixture();
+        var floor = PhysicsFixture.Box("Floor", Vector3.Zero, new Vector3(4f, 0.5f, 4f));
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0f, 0.6f, 0f), 0.25f);
+        var log = ball.Object.AddComponent<CallbackRecorder>();
+        fx.Step(50);
+        Assert.Equal(1, log.Count("collided"));
+        Assert.InRange(ball.Transform.Position.Y, 0.49f, 0.51f);
+
+        floor.isTrigger = true;
+        fx.Step(60);
+
+        Assert.True(ball.Transform.Position.Y < 0f);
+        Assert.Equal(1, log.Count("contact-left"));
+        Assert.Equal(1, log.Count("entered"));
+    }
+
+    [Fact]
     public void CallbacksFollowTheStepsOwnPhysicsCallbacksAndSimulation()
     {
         using var fx = new PhysicsFixture();

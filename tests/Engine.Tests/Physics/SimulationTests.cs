@@ -149,6 +149,12 @@ public class SimulationTests
             Assert.InRange(rider.Transform.Position.Y, 0.33f, 0.36f);
             Assert.Equal(1, recorder.Count("collided"));
         }
+        if (ignore) return;
+        // Switched off while touching, the pair separates at once.
+        Engine.Physics.Physics.IgnoreLayerCollision(Layers.NameToLayer("Ride"), Layers.NameToLayer("Character"));
+        fx.Step(60);
+        Assert.True(rider.Transform.Position.Y < 0f);
+        Assert.Equal(1, recorder.Count("contact-left"));
         Assert.NotNull(ride);
     }
 
