@@ -82,9 +82,9 @@ public abstract class Collider : Component
         world?.ColliderChanged(this);
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Object)?.Register(this);
+    protected internal sealed override void OnEnabled() => PhysicsWorld.Of(Object)?.Register(this);
 
-    protected internal override void OnDisabled() => world?.Unregister(this);
+    protected internal sealed override void OnDisabled() => world?.Unregister(this);
 }
 
 /// <summary>A convex shape of one collider, placed in its body's frame.</summary>

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        EmitPairEvents(triggerPairs, EventKind.VolumeEntered, EventKind.VolumeStayed, EventKind.VolumeLeft);
+        EmitPairEvents(triggerPairs, EventKind.VolumeEntered, EventKind.VolumeStayed, EventKind.VolumeLeft, stayOnBegin: true);
     }
 
     private void FindTriggerOverlaps(Collider c, ColliderShape shape)
@@ -151,8 +151,11 @@ public sealed partial class PhysicsWorld
         EmitPairEvents(contactPairs, EventKind.Collided, EventKind.ContactStayed, EventKind.ContactLeft);
     }
 
-    /// <summary>Begin, stay and end events of the pairs, in collider order; ended pairs are dropped.</summary>
-    private void EmitPairEvents<T>(Dictionary<PairKey, T> pairs, EventKind begin, EventKind stay, EventKind end) where T : PairState
+    /// <summary>
+    /// Begin, stay and end events of the pairs, in collider order; ended pairs are dropped. A volume stays from
+    /// the step it is entered in (every step inside reports it); a contact stays from the step after it began.
+    /// </summary>
+    private void EmitPairEvents<T>(Dictionary<PairKey, T> pairs, EventKind begin, EventKind stay, EventKind end, bool stayOnBegin = false) where T : PairState
     {
         pairOrder.Clear();
         foreach (var (key, pair) in pairs)
@@ -164,7 +167,8 @@ public sealed partial class PhysicsWorld
             var contact = pair as ContactPair;
             if (pair.seenStep == stepIndex)
             {
-                events.Add(new PendingEvent(pair.active ? stay : begin, key.A, key.B, contact));
+                if (!pair.active) events.Add(new PendingEvent(begin, key.A, key.B, contact));
+                if (pair.active || stayOnBegin) events.Add(new PendingEvent(stay, key.A, key.B, contact));
                 pair.active = true;
             }
             else

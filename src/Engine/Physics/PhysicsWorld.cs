@@ -11,8 +11,11 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The physics system of one engine world, over a Jitter world stepped single-threaded with fixed solver
-/// iterations. Each step: queued forces and poses go in, the simulation runs, dynamic poses come back to the
-/// transforms, then the trigger and contact callbacks of the step are delivered.
+/// iterations. Each step: moved transforms, queued forces and kinematic moves go in, the simulation runs,
+/// dynamic poses come back to the transforms, then the step's callbacks go to the components of both
+/// colliders' objects (and of their bodies' objects): volumes entered, stayed in (every step inside, the
+/// entering one included) and left, then contacts begun, lasting (from the next step) and ended. A collider
+/// that is disabled or destroyed ends its pairs, reported as left at the next step to the live components.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, IDisposable
 {

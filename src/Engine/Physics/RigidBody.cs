@@ -344,7 +344,7 @@ public class RigidBody : Component
         hasQueuedForces = false;
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Object)?.Register(this);
+    protected internal sealed override void OnEnabled() => PhysicsWorld.Of(Object)?.Register(this);
 
-    protected internal override void OnDisabled() => world?.Unregister(this);
+    protected internal sealed override void OnDisabled() => world?.Unregister(this);
 }

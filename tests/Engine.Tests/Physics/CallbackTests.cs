@@ -22,9 +22,9 @@ public class CallbackTests
 
         fx.Step(100);
 
-        // Overlapping while |x| < 0.75: 1.5 m at 5 m/s, 30 steps of 0.01 s.
+        // Overlapping while |x| < 0.75: 1.5 m at 5 m/s, 30 steps of 0.01 s, each reported as a stay.
         Assert.Equal(1, volumeLog.Count("entered"));
-        Assert.InRange(volumeLog.Count("stayed"), 28, 30);
+        Assert.InRange(volumeLog.Count("stayed"), 29, 31);
         Assert.Equal(1, volumeLog.Count("left"));
         Assert.Equal(volumeLog.Log.Count, ballLog.Log.Count);
         Assert.Equal("entered Ball", volumeLog.Log[0]);
@@ -50,7 +50,7 @@ public class CallbackTests
 
         fx.Step(3);
 
-        Assert.Equal(new[] { "entered Volume", "stayed Volume", "stayed Volume" }, rootLog.Log);
+        Assert.Equal(new[] { "entered Volume", "stayed Volume", "stayed Volume", "stayed Volume" }, rootLog.Log);
         Assert.Equal(rootLog.Log, childLog.Log);
 
         child.GetComponent<SphereCollider>()!.Enabled = false;
@@ -131,7 +131,7 @@ public class CallbackTests
 
         fx.Step(2);
 
-        Assert.Equal(new[] { "step", "entered", "step", "stayed" }, order.Log);
+        Assert.Equal(new[] { "step", "entered", "stayed", "step", "stayed" }, order.Log);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class CallbackTests
 
         fx.Step(2);
 
-        Assert.Equal(new[] { "entered Volume", "stayed Volume" }, log.Log);
+        Assert.Equal(new[] { "entered Volume", "stayed Volume", "stayed Volume" }, log.Log);
         Assert.Contains(fx.Host.Errors, e => e.Message.Contains("volume callback"));
     }
 
