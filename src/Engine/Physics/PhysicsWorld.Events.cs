@@ -51,8 +51,11 @@ public sealed partial class PhysicsWorld
 
     private enum EventKind { VolumeEntered, VolumeStayed, VolumeLeft, Collided, ContactStayed, ContactLeft }
 
-    /// <summary>A pending callback; <paramref name="GoneBody"/> is the body object of a collider that left the simulation.</summary>
-    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Contact, SceneObject? GoneBody = null);
+    /// <summary>
+    /// A pending callback. A removal event ends the pairs of A, which left the simulation; <paramref name="GoneBody"/>
+    /// is the object of the body A had then.
+    /// </summary>
+    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Contact, bool Removal = false, SceneObject? GoneBody = null);
 
     // ---- triggers --------------------------------------------------------------------------------
 
@@ -230,7 +233,7 @@ public sealed partial class PhysicsWorld
         {
             if (key.A != gone && key.B != gone) continue;
             triggerPairs.Remove(key);
-            if (pair.active) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, gone.attached?.Object));
+            if (pair.active) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, true, gone.attached?.Object));
         }
         foreach (var (key, pair) in contactPairs)
         {
@@ -238,7 +241,7 @@ public sealed partial class PhysicsWorld
             contactPairs.Remove(key);
             if (!pair.active) continue;
             pair.Clear();
-            removalEvents.Add(new PendingEvent(EventKind.ContactLeft, gone, key.A == gone ? key.B : key.A, pair, gone.attached?.Object));
+            removalEvents.Add(new PendingEvent(EventKind.ContactLeft, gone, key.A == gone ? key.B : key.A, pair, true, gone.attached?.Object));
         }
     }
 
@@ -264,6 +267,8 @@ public sealed partial class PhysicsWorld
         events.Clear();
         foreach (var e in batch)
         {
+            // A callback earlier in the batch may have taken one of the colliders out; its pairs ended then.
+            if (!e.Removal && (e.A.world != this || e.B.world != this)) continue;
             if (e.Kind <= EventKind.VolumeLeft)
             {
                 DeliverVolume(e.Kind, e.A, e.B, e.GoneBody);

@@ -151,6 +151,27 @@ public class CallbackTests
         Assert.Contains(fx.Host.Errors, e => e.Message.Contains("volume callback"));
     }
 
+    [Fact]
+    public void ColliderDisabledInItsEnterCallbackEndsThePairOnce()
+    {
+        using var fx = new PhysicsFixture();
+        var pickup = PhysicsFixture.Ball("Pickup", Vector3.Zero, 0.3f, body: false);
+        pickup.isTrigger = true;
+        pickup.Object.AddComponent<DisableOnEnter>();
+        var ball = PhysicsFixture.Ball("Ball", Vector3.Zero, 0.25f);
+        ball.AttachedBody!.UseGravity = false;
+        var log = ball.Object.AddComponent<CallbackRecorder>();
+
+        fx.Step(3);
+
+        Assert.Equal(new[] { "entered Pickup", "left Pickup" }, log.Log);
+    }
+
+    private sealed class DisableOnEnter : Component
+    {
+        protected internal override void OnVolumeEntered(Collider other) => GetComponent<Collider>()!.Enabled = false;
+    }
+
     private sealed class OrderProbe : Component
     {
         public readonly List<string> Log = new();

@@ -101,6 +101,31 @@ public class QueryTests
         Assert.Equal(new Collider[] { crate, trigger }, PhysicsApi.OverlapSphere(new Vector3(0f, 2f, 0f), 0.6f, Layers.GetMask("Obstacle"), hitTriggers: true));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CapsuleRunsAlongItsDirectionAndScale(int direction)
+    {
+        using var fx = new PhysicsFixture();
+        var obj = PhysicsFixture.Object("Capsule", new Vector3(0f, 5f, 0f));
+        obj.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Direction = direction;
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        var axis = direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        var center = obj.Transform.Position;
+
+        // Scaled by 2: 4 long with caps, radius 0.5.
+        Assert.True(PhysicsApi.Raycast(center + axis * 10f, -axis, out var along));
+        Assert.Equal(8f, along.Distance, 2);
+        var side = direction == 1 ? Vector3.UnitX : Vector3.UnitY;
+        Assert.True(PhysicsApi.Raycast(center + side * 10f + axis * 1.4f, -side, out var across));
+        Assert.Equal(9.5f, across.Distance, 2);
+        Assert.Equal(new Bounds(center, Vector3.One + axis * 3f), RoundBounds(capsule.Bounds));
+    }
+
     [Fact]
     public void StaticColliderFollowsItsTransformAndBoundsFollow()
     {
