@@ -97,6 +97,12 @@ public class QueryTests
         Assert.Equal(new Vector3(0.5f, 1.5f, 0f), Round(hit.Point));
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0.4f, 0.3f, 0f)), hit.Normal) < 0.02f, hit.Normal.ToString());
 
+        Assert.True(PhysicsApi.SphereCast(new Vector3(6f, 5f, 3f), 0.5f, -Vector3.UnitY, out hit));
+        Assert.Same(track, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 2);
+        Assert.True(hit.TriangleIndex >= 0);
+        Assert.Equal(1f, hit.BarycentricCoordinate.X + hit.BarycentricCoordinate.Y + hit.BarycentricCoordinate.Z, 3);
+
         Assert.Equal(new Collider[] { track, crate }, PhysicsApi.OverlapSphere(new Vector3(0f, 0.4f, 0f), 0.5f));
         Assert.Equal(new Collider[] { crate, trigger }, PhysicsApi.OverlapSphere(new Vector3(0f, 2f, 0f), 0.6f, Layers.GetMask("Obstacle"), hitTriggers: true));
     }
