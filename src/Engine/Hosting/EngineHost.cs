@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Platform;
 
 namespace Engine.Hosting;
@@ -18,6 +19,7 @@ public abstract class EngineHost : IDisposable
         Prefs.Reload();
         World = new World();
         World.Activate();
+        World.Physics = new PhysicsWorld(World);
         InputSystem = new InputSystem(input);
         World.AddSystem(InputSystem, FramePhase.Input, -1000);
         Audio = new AudioManager(audio);
@@ -64,6 +66,7 @@ public abstract class EngineHost : IDisposable
         Audio.Backend.Dispose();
         Console.Detach();
         World.Shutdown();
+        (World.Physics as IDisposable)?.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Collider of each shape on a rigid body (static bodies carry their collider as the tag).</summary>
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new();
+    private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
+    private readonly List<PairKey> pairOrder = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<PendingEvent> events = new();
+    private readonly List<PendingEvent> removalEvents = new();
+    private readonly List<Component> receivers = new();
+    private readonly List<Arbiter> staleArbiters = new();
+    private int stepIndex;
+
+    private readonly record struct PairKey(Collider A, Collider B)
+    {
+        public static PairKey Of(Collider x, Collider y) => x.order < y.order ? new(x, y) : new(y, x);
+    }
+
+    /// <summary>A pair of colliders: the step it was last found overlapping or touching, and whether it was reported.</summary>
+    private class PairState
+    {
+        public int seenStep = -1;
+        public bool active;
+    }
+
+    private sealed class TriggerPair : PairState { }
+
+    private sealed class ContactPair : PairState
+    {
+        /// <summary>Contacts with normals pointing towards A; the impulse A received.</summary>
+        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new();
+        public Vector3 impulseOnA;
+
+        public void Clear()
+        {
+            points.Clear();
+            impulseOnA = Vector3.Zero;
+        }
+    }
+
+    private enum EventKind { VolumeEntered, VolumeStayed, VolumeLeft, Collided, ContactStayed, ContactLeft }
+
+    /// <summary>
+    /// A pending callback. A removal event ends the pairs of A, which left the simulation; <paramref name="GoneBody"/>
+    /// is the object of the body A had then.
+    /// </summary>
+    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Contact, bool Removal = false, SceneObject? GoneBody = null);
+
+    // ---- triggers --------------------------------------------------------------------------------
+
+    /// <summary>Finds trigger overlaps around the shapes of every rigid body (a pair needs a body on one side).</summary>
+    private void GatherTriggers()
+    {
+        bool anyTrigger = false;
+        foreach (var c in colliders)
+            if (c.isTrigger) { anyTrigger = true; break; }
+        if (anyTrigger)
+        {
+            foreach (var rb in bodies)
+            {
+                if (!rb.DetectCollisions) continue;
+                foreach (var c in rb.attachedColliders)
+                    foreach (var shape in c.shapes)
+                        if (shape is ColliderShape s) FindTriggerOverlaps(c, s);
+            }
+        }
+
+        EmitPairEvents(triggerPairs, EventKind.VolumeEntered, EventKind.VolumeStayed, EventKind.VolumeLeft, stayOnBegin: true);
+    }
+
+    private void FindTriggerOverlaps(Collider c, ColliderShape shape)
+    {
+        candidates.Clear();
+        var box = shape.WorldBoundingBox;
+        jitter.DynamicTree.Query(candidates, box);
+        var bodyA = shape.RigidBody!;
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape other) continue;
+            var oc = ColliderOf(proxy);
+            if (oc == null || oc == c || oc.attached == c.attached) continue;
+            if (!c.isTrigger && !oc.isTrigger) continue;
+            if (!LayersCollide(c, oc) || !(oc.attached?.DetectCollisions ?? true)) continue;
+            var key = PairKey.Of(c, oc);
+            if (!triggerPairs.TryGetValue(key, out var pair))
+            {
+                pair = new TriggerPair();
+                if (!Overlaps(shape, bodyA, other)) continue;
+                triggerPairs[key] = pair;
+            }
+            else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, other)) continue;
+            pair.seenStep = stepIndex;
+        }
+    }
+
+    private static bool Overlaps(ColliderShape shape, JBody bodyA, RigidBodyShape other)
+    {
+        var bodyB = other.RigidBody!;
+        return NarrowPhase.Overlap(shape, other, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    // ---- contacts --------------------------------------------------------------------------------
+
+    private void GatherContacts()
+    {
+        foreach (var rb in bodies)
+        {
+            var body = rb.body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                // An arbiter between two rigid bodies is listed by both; take it once.
+                if (arbiter.Body1.Tag is RigidBody && arbiter.Body2.Tag is RigidBody && arbiter.Body1 != body) continue;
+                if (arbiter.Body1.MotionType != MotionType.Dynamic && arbiter.Body2.MotionType != MotionType.Dynamic) continue;
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var c1 = ShapeCollider(arbiter.Body1, data.Key.Key1, arbiter.Body2);
+                var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2, arbiter.Body1);
+                if (c1 == null || c2 == null || c1 == c2) continue;
+                var key = PairKey.Of(c1, c2);
+                if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = new ContactPair();
+                if (pair.seenStep != stepIndex)
+                {
+                    pair.seenStep = stepIndex;
+                    pair.Clear();
+                }
+                // Jitter's normal points from the first body to the second; A receives its negation when it is first.
+                float towardsA = key.A == c1 ? -1f : 1f;
+                var p1 = arbiter.Body1.Position.ToV();
+                var p2 = arbiter.Body2.Position.ToV();
+                for (int i = 0; i < 4; i++)
+                {
+                    if ((data.UsageMask & (ContactData.MaskContact0 << i)) == 0) continue;
+                    ref var contact = ref ContactAt(ref data, i);
+                    var n = contact.Normal.ToV();
+                    var a = p1 + contact.RelativePosition1.ToV();
+                    var b = p2 + contact.RelativePosition2.ToV();
+                    pair.points.Add(((a + b) * 0.5f, n * towardsA, Vector3.Dot(b - a, n)));
+                    pair.impulseOnA += n * (contact.Impulse * towardsA);
+                }
+            }
+        }
+
+        EmitPairEvents(contactPairs, EventKind.Collided, EventKind.ContactStayed, EventKind.ContactLeft);
+    }
+
+    /// <summary>
+    /// Begin, stay and end events of the pairs, in collider order; ended pairs are dropped. A volume stays from
+    /// the step it is entered in (every step inside reports it); a contact stays from the step after it began.
+    /// </summary>
+    private void EmitPairEvents<T>(Dictionary<PairKey, T> pairs, EventKind begin, EventKind stay, EventKind end, bool stayOnBegin = false) where T : PairState
+    {
+        pairOrder.Clear();
+        foreach (var (key, pair) in pairs)
+            if (pair.seenStep == stepIndex || pair.active) pairOrder.Add(key);
+        pairOrder.Sort(ComparePairs);
+        foreach (var key in pairOrder)
+        {
+            var pair = pairs[key];
+            var contact = pair as ContactPair;
+            if (pair.seenStep == stepIndex)
+            {
+                if (!pair.active) events.Add(new PendingEvent(begin, key.A, key.B, contact));
+                if (pair.active || stayOnBegin) events.Add(new PendingEvent(stay, key.A, key.B, contact));
+                pair.active = true;
+            }
+            else
+            {
+                contact?.Clear();
+                events.Add(new PendingEvent(end, key.A, key.B, contact));
+                pairs.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes contacts that may no longer exist (a collider became a trigger, a layer pair or a body stopped
+    /// colliding): Jitter consults the pair filter only for new pairs.
+    /// </summary>
+    private void PruneContacts()
+    {
+        foreach (var rb in bodies)
+        {
+            foreach (var arbiter in rb.body!.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                var c1 = ShapeCollider(arbiter.Body1, data.Key.Key1, arbiter.Body2);
+                var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2, arbiter.Body1);
+                if (c1 != null && c2 != null && !MayCollide(c1, c2) && !staleArbiters.Contains(arbiter)) staleArbiters.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in staleArbiters)
+        {
+            if (arbiter.Body1.MotionType != MotionType.Static) Wake(arbiter.Body1);
+            if (arbiter.Body2.MotionType != MotionType.Static) Wake(arbiter.Body2);
+            jitter.Remove(arbiter);
+        }
+        staleArbiters.Clear();
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        if (index == 0) return ref data.Contact0;
+        if (index == 1) return ref data.Contact1;
+        if (index == 2) return ref data.Contact2;
+        return ref data.Contact3;
+    }
+
+    /// <summary>The collider of a contact's shape: a rigid body's shapes are listed, a static body carries its collider.</summary>
+    private Collider? ShapeCollider(JBody body, ulong shapeId, JBody otherBody) =>
+        shapeOwners.GetValueOrDefault(shapeId) ?? body.Tag as Collider ?? otherBody.Tag as Collider;
+
+    private static int ComparePairs(PairKey x, PairKey y)
+    {
+        int c = x.A.order.CompareTo(y.A.order);
+        return c != 0 ? c : x.B.order.CompareTo(y.B.order);
+    }
+
+    /// <summary>Ends the pairs of a collider that leaves the simulation; the other side hears that it left.</summary>
+    private void DropPairs(Collider gone)
+    {
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (key.A != gone && key.B != gone) continue;
+            triggerPairs.Remove(key);
+            if (pair.active) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, true, gone.attached?.Object));
+        }
+        foreach (var (key, pair) in contactPairs)
+        {
+            if (key.A != gone && key.B != gone) continue;
+            contactPairs.Remove(key);
+            if (!pair.active) continue;
+            pair.Clear();
+            removalEvents.Add(new PendingEvent(EventKind.ContactLeft, gone, key.A == gone ? key.B : key.A, pair, true, gone.attached?.Object));
+        }
+    }
+
+    // ---- delivery --------------------------------------------------------------------------------
+
+    /// <summary>Volume events first (entered, stayed, left), then contact events, each to both sides.</summary>
+    private void DeliverEvents()
+    {
+        if (removalEvents.Count > 0)
+        {
+            // Pairs ended by a removal come before this step's volume and contact events of their kind.
+            var merged = new List<PendingEvent>(removalEvents.Count + events.Count);
+            merged.AddRange(removalEvents.Where(e => e.Kind == EventKind.VolumeLeft));
+            merged.AddRange(events.Where(e => e.Kind <= EventKind.VolumeLeft));
+            merged.AddRange(removalEvents.Where(e => e.Kind == EventKind.ContactLeft));
+            merged.AddRange(events.Where(e => e.Kind > EventKind.VolumeLeft));
+            removalEvents.Clear();
+            events.Clear();
+            events.AddRange(merged);
+        }
+
+        var batch = events.ToArray();
+        events.Clear();
+        foreach (var e in batch)
+        {
+            // A callback earlier in the batch may have taken one of the colliders out; its pairs ended then.
+            if (!e.Removal && (e.A.world != this || e.B.world != this)) continue;
+            if (e.Kind <= EventKind.VolumeLeft)
+            {
+                DeliverVolume(e.Kind, e.A, e.B, e.GoneBody);
+                DeliverVolume(e.Kind, e.B, e.A, null);
+            }
+            else
+            {
+                DeliverContact(e.Kind, e.A, e.B, e.Contact!, e.A == Owned(e), e.GoneBody);
+                DeliverContact(e.Kind, e.B, e.A, e.Contact!, e.B == Owned(e), null);
+            }
+        }
+    }
+
+    /// <summary>The A of the pair key the event's contact data was gathered for.</summary>
+    private static Collider Owned(in PendingEvent e) => e.A.order < e.B.order ? e.A : e.B;
+
+    private void DeliverVolume(EventKind kind, Collider own, Collider other, SceneObject? goneBody)
+    {
+        if (!CollectReceivers(own, goneBody, CallbackSet.Volume)) return;
+        foreach (var c in receivers)
+        {
+            if (!c.liveEnabled) continue;
+            try
+            {
+                if (kind == EventKind.VolumeEntered) c.OnVolumeEntered(other);
+                else if (kind == EventKind.VolumeStayed) c.OnVolumeStayed(other);
+                else c.OnVolumeLeft(other);
+            }
+            catch (Exception ex) { Platform.Log.Exception(ex, $"{c.GetType().Name} volume callback "); }
+        }
+    }
+
+    private void DeliverContact(EventKind kind, Collider own, Collider other, ContactPair pair, bool ownIsA, SceneObject? goneBody)
+    {
+        if (!CollectReceivers(own, goneBody, CallbackSet.Contact)) return;
+        float sign = ownIsA ? 1f : -1f;
+        var points = new ContactPoint[pair.points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var (p, n, s) = pair.points[i];
+            points[i] = new ContactPoint(p, n * sign, s, own, other);
+        }
+        var ownBody = own.attached;
+        var otherBody = other.attached;
+        var at = points.Length > 0 ? points[0].Point : own.Transform.Position;
+        var relative = (otherBody?.GetPointVelocity(at) ?? Vector3.Zero) - (ownBody?.GetPointVelocity(at) ?? Vector3.Zero);
+        var collision = new Collision(other, own, relative, pair.impulseOnA * sign, points);
+        foreach (var c in receivers)
+        {
+            if (!c.liveEnabled) continue;
+            try
+            {
+                if (kind == EventKind.Collided) c.OnCollided(collision);
+                else if (kind == EventKind.ContactStayed) c.OnContactStayed(collision);
+                else c.OnContactLeft(collision);
+            }
+            catch (Exception ex) { Platform.Log.Exception(ex, $"{c.GetType().Name} contact callback "); }
+        }
+    }
+
+    /// <summary>The live components of the collider's object, and of its body's object when that differs.</summary>
+    private bool CollectReceivers(Collider own, SceneObject? goneBody, CallbackSet flag)
+    {
+        receivers.Clear();
+        if (own.Object.IsAlive) Add(own.Object, flag);
+        var bodyObject = goneBody ?? own.attached?.Object;
+        if (bodyObject != null && bodyObject != own.Object && bodyObject.IsAlive) Add(bodyObject, flag);
+        return receivers.Count > 0;
+
+        void Add(SceneObject obj, CallbackSet f)
+        {
+            foreach (var c in obj.components)
+                if ((c.callbacks & f) != 0 && c.liveEnabled) receivers.Add(c);
+        }
+    }
+}
