@@ -25,6 +25,7 @@ public sealed class WindowHost : EngineHost
         bracket = new FrameBracket(this);
         World.AddSystem(bracket.Begin, FramePhase.Render, int.MinValue);
         World.AddSystem(bracket.End, FramePhase.Render, int.MaxValue);
+        UI.UISystem.Install(World).EnableDrawing();
         if (Audio.Backend is RaylibAudioBackend) Log.Info("WindowHost: audio device open");
     }
 
