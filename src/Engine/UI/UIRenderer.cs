@@ -191,12 +191,17 @@ internal sealed class UIRenderer : IFrameSystem
                 scissor = false;
             }
             uint texture = cmd.Texture != null ? Upload(cmd.Texture) : Rlgl.GetTextureIdDefault();
-            Rlgl.SetTexture(texture);
             int end = cmd.Start + cmd.Count;
+            // Begin before the texture: a new draw call starts with the default texture.
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
             for (int i = cmd.Start; i < end; i += 3)
             {
-                Rlgl.CheckRenderBatchLimit(3);
-                Rlgl.Begin(DrawMode.Triangles);
+                if (Rlgl.CheckRenderBatchLimit(3))
+                {
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture(texture);
+                }
                 for (int k = 0; k < 3; k++)
                 {
                     ref var v = ref vertices[i + k];
@@ -204,8 +209,8 @@ internal sealed class UIRenderer : IFrameSystem
                     Rlgl.TexCoord2f(v.U, v.V);
                     Rlgl.Vertex2f(v.X, v.Y);
                 }
-                Rlgl.End();
             }
+            Rlgl.End();
             Rlgl.SetTexture(0);
         }
         if (scissor) Raylib.EndScissorMode();
