@@ -64,6 +64,13 @@ public sealed class UISystem : IFrameSystem
 
     internal UIRenderer? Renderer { get; private set; }
 
+    /// <summary>A renderer that only prepares draw lists (benchmarks measure it without a window).</summary>
+    internal void EnableDrawingHeadlessForBench() => Renderer ??= new UIRenderer(this);
+
+    internal void PrepareDrawForBench() => Renderer?.Prepare();
+
+    internal int DrawVertexCountForBench => Renderer?.VertexCount ?? 0;
+
     internal bool RebuildingLayout { get; set; }
 
     /// <summary>The enabled canvas batches in drawing order (root canvases and nested canvases that override sorting).</summary>
