@@ -16,7 +16,6 @@ public class RecyclingScrollListTests
     {
         public Cell template = null!;
         public int count = 100;
-        public int created;
         public int GetNumberOfCells(RecyclingScrollList list) => count;
         public float GetCellViewSize(RecyclingScrollList list, int dataIndex) => dataIndex % 10 == 9 ? 100f : 50f;
         public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
