@@ -192,19 +192,16 @@ internal sealed class UIRenderer : IFrameSystem
             }
             uint texture = cmd.Texture != null ? Upload(cmd.Texture) : Rlgl.GetTextureIdDefault();
             int end = cmd.Start + cmd.Count;
-            // Begin before the texture: a new draw call starts with the default texture.
-            Rlgl.Begin(DrawMode.Triangles);
+            // Triangles go out as quads with a repeated last corner: rlgl keeps the texture of a draw
+            // call only in its quad mode (a mode change starts a call with the default texture).
             Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
             for (int i = cmd.Start; i < end; i += 3)
             {
-                if (Rlgl.CheckRenderBatchLimit(3))
+                Rlgl.CheckRenderBatchLimit(4);
+                for (int k = 0; k < 4; k++)
                 {
-                    Rlgl.Begin(DrawMode.Triangles);
-                    Rlgl.SetTexture(texture);
-                }
-                for (int k = 0; k < 3; k++)
-                {
-                    ref var v = ref vertices[i + k];
+                    ref var v = ref vertices[i + (k < 3 ? k : 2)];
                     Rlgl.Color4ub(v.R, v.G, v.B, v.A);
                     Rlgl.TexCoord2f(v.U, v.V);
                     Rlgl.Vertex2f(v.X, v.Y);

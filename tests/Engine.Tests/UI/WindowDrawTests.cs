@@ -52,7 +52,6 @@ public class WindowDrawTests
             host.ScreenshotPath = shot;
             host.Run(1);
         }
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "ui-window-last.png"), true);
         var img = Raylib.LoadImage(shot);
         try
         {
