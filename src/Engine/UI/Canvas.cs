@@ -159,13 +159,23 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
+    /// <summary>Sets the world pose; a root canvas under a plain parent object is placed in world space all the same.</summary>
     private static void SetPose(RectTransform rt, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (rt.Parent != null) return;
-        if (rt.LocalPosition != position) rt.LocalPosition = position;
-        if (rt.LocalRotation != rotation) rt.LocalRotation = rotation;
-        if (rt.LocalScale != scale) rt.LocalScale = scale;
+        var parent = rt.Parent;
+        if (parent != null)
+        {
+            var ps = parent.LossyScale;
+            position = parent.InverseTransformPoint(position);
+            rotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            scale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        if (Vector3.DistanceSquared(rt.LocalPosition, position) > 1e-10f) rt.LocalPosition = position;
+        if (rt.LocalRotation != rotation && MathF.Abs(Quaternion.Dot(rt.LocalRotation, rotation)) < 0.9999999f) rt.LocalRotation = rotation;
+        if (Vector3.DistanceSquared(rt.LocalScale, scale) > 1e-14f) rt.LocalScale = scale;
     }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>A mask that clips the graphics below it, in a batch's walk.</summary>
     internal struct ClipEntry

@@ -24,6 +24,7 @@ public sealed class UISystem : IFrameSystem
     private readonly List<Graphic> graphicQueue = new();
     private readonly List<Graphic> graphicBatch = new();
     private readonly List<Graphic> fades = new();
+    internal readonly List<Selectable> selectables = new();
     private bool orderDirty = true;
     private int canvasCounter;
     private Vector2 lastScreen;

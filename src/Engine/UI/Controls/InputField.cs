@@ -27,6 +27,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     private bool focused;
     private int caret;
+    private int endedFrame = -1;
     private readonly StringBuilder buffer = new();
 
     public string Value
@@ -75,6 +76,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         if (!focused) return;
         focused = false;
+        endedFrame = Time.FrameCount;
         onEndEdit.Invoke(text);
     }
 
@@ -85,7 +87,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public virtual void OnSubmit(BaseEventData eventData)
     {
-        if (!focused) ActivateInputField();
+        // The Enter that ended the edit also arrives as a submit in the same frame.
+        if (!focused && endedFrame != Time.FrameCount) ActivateInputField();
     }
 
     public override void OnDeselect(BaseEventData eventData)
@@ -117,7 +120,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             {
                 if (c == '\b' || c == '\r') continue;
                 if (c == '\n' && lineType == LineType.SingleLine) continue;
-                if (Accepts(c, text.Length + buffer.Length)) buffer.Append(c);
+                if (Accepts(c, caret + buffer.Length, text.Length + buffer.Length)) buffer.Append(c);
             }
             if (buffer.Length > 0) Edit(caret, 0, buffer.ToString());
         }
@@ -132,15 +135,15 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         SetText(next, true);
     }
 
-    /// <summary>Whether a typed character fits the content type at a position.</summary>
-    protected virtual bool Accepts(char c, int position)
+    /// <summary>Whether a typed character fits the content type when inserted at <paramref name="position"/> into a text of <paramref name="length"/> characters.</summary>
+    protected virtual bool Accepts(char c, int position, int length)
     {
-        if (characterLimit > 0 && position >= characterLimit) return false;
+        if (characterLimit > 0 && length >= characterLimit) return false;
         if (char.IsControl(c) && c != '\n') return false;
         return contentType switch
         {
-            ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !text.Contains('-')),
-            ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !text.Contains('-')) || (c == '.' && !text.Contains('.')),
+            ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && position == 0 && !Has('-')),
+            ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && position == 0 && !Has('-')) || (c == '.' && !Has('.')),
             ContentType.Pin => char.IsAsciiDigit(c),
             ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
             ContentType.Name => char.IsLetter(c) || c == ' ' || c == '\'' || c == '-',
@@ -148,4 +151,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             _ => true,
         };
     }
+
+    private bool Has(char c) => text.Contains(c) || buffer.ToString().Contains(c);
 }

@@ -39,8 +39,6 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
     }
 
-    private static readonly List<Selectable> All = new();
-
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = new();
     public SpriteState spriteState = new();
@@ -92,7 +90,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
 
     protected internal override void OnEnabled()
     {
-        All.Add(this);
+        UISystem.Current.selectables.Add(this);
         groupsAllowInteraction = CanvasGroup.EffectiveInteractable(Object);
         hasSelection = EventSystem.Current?.CurrentSelectedObject == Object;
         DoStateTransition(CurrentSelectionState, true);
@@ -100,7 +98,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
 
     protected internal override void OnDisabled()
     {
-        All.Remove(this);
+        UISystem.Current.selectables.Remove(this);
         pointerInside = pointerDown = hasSelection = false;
         DoStateTransition(SelectionState.Normal, true);
     }
@@ -209,7 +207,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         var from = ScreenCenter(this);
         Selectable? best = null;
         float bestScore = float.NegativeInfinity;
-        foreach (var s in All)
+        foreach (var s in UISystem.Current.selectables)
         {
             if (s == this || !s.IsInteractable() || s.navigation.mode == NavigationMode.None || !s.IsActiveAndEnabled) continue;
             var d = ScreenCenter(s) - from;
