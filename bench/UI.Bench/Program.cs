@@ -9,49 +9,10 @@ using Engine.UI;
 // Prints microseconds per frame for layout, raycast and draw preparation, and bytes allocated per frame.
 Log.ConsoleLevel = LogLevel.Warning;
 var dir = Path.Combine(Path.GetTempPath(), "ui-bench-" + Guid.NewGuid().ToString("N"));
-using var host = new HeadlessHost(dir);
+var host = new HeadlessHost(dir);
 var ui = UISystem.Current;
 ui.EnableDrawingHeadlessForBench();
-new SceneObject("EventSystem").AddComponent<EventSystem>();
-var canvasObj = new SceneObject("Canvas");
-canvasObj.AddComponent<RectTransform>();
-canvasObj.AddComponent<Canvas>();
-canvasObj.AddComponent<GraphicRaycaster>();
-
-int elements = 0, texts = 0;
-var sprite = Sprite.Create(UITexture.Solid(16, 16, Vector4.One), new Vector4(4, 4, 4, 4));
-for (int row = 0; row < 10; row++)
-{
-    var panel = Child(canvasObj.Transform, $"panel{row}", new Vector2(-560 + row * 124, 0), new Vector2(120, 700));
-    var img = panel.Object.AddComponent<Image>();
-    img.Sprite = sprite; img.Type = Image.ImageType.Sliced;
-    panel.Object.AddComponent<VerticalLayoutGroup>().spacing = 2;
-    elements++;
-    for (int i = 0; i < 10; i++)
-    {
-        var button = Child(panel, $"button{row}.{i}", Vector2.Zero, new Vector2(110, 60));
-        button.Object.AddComponent<Image>().Sprite = sprite;
-        button.Object.AddComponent<Button>();
-        var icon = Child(button, "icon", new Vector2(-40, 0), new Vector2(20, 20));
-        icon.Object.AddComponent<Image>().Color = new Vector4(1, 0.5f, 0, 1);
-        var badge = Child(button, "badge", new Vector2(40, 20), new Vector2(16, 16));
-        badge.Object.AddComponent<Image>().Color = new Vector4(0, 0.5f, 1, 1);
-        var hit = Child(button, "hit", Vector2.Zero, new Vector2(110, 60));
-        hit.Object.AddComponent<HitArea>();
-        var label = Child(button, "label", new Vector2(10, 0), new Vector2(80, 30));
-        var text = label.Object.AddComponent<Text>();
-        text.Value = $"Item {row * 10 + i}";
-        text.FontSize = 16;
-        elements += 5; texts++;
-    }
-    for (int k = 0; k < 0; k++)
-    {
-        var deco = Child(panel, $"deco{k}", Vector2.Zero, new Vector2(4, 4));
-        deco.Object.AddComponent<LayoutElement>().IgnoreLayout = true;
-        deco.Object.AddComponent<Image>();
-        elements++;
-    }
-}
+var (elements, texts) = BuildScreen();
 Console.WriteLine($"UI.Bench: {elements} elements, {texts} texts");
 
 // Warm up: first layout, meshes, glyph loading, pooled lists.
@@ -101,10 +62,76 @@ Console.WriteLine($"whole headless frame:   {Us(frameTicks):F1} us/frame (input,
 Console.WriteLine($"allocated by the UI:    {allocUI / (double)frames:F1} bytes/frame (layout {allocLayout / (double)frames:F1}, raycast {allocRaycast / (double)frames:F1}, draw {allocDraw / (double)frames:F1})");
 Console.WriteLine($"allocated per frame:    {allocFrame / (double)frames:F1} bytes/frame (whole frame, input system included)");
 
+host.Dispose();
+if (Environment.GetEnvironmentVariable("DISPLAY") is not (null or "")) MeasureWindow();
+
+// The same screen in a real window: the UI's render-phase system timed between two markers.
+static void MeasureWindow()
+{
+    using var window = new WindowHost("UI.Bench", 1280, 720, Path.Combine(Path.GetTempPath(), "ui-bench-w-" + Guid.NewGuid().ToString("N")));
+    BuildScreen();
+    long start = 0, total = 0;
+    int counted = 0;
+    window.World.AddSystem(new Marker(() => start = Stopwatch.GetTimestamp()), FramePhase.Render, 999);
+    window.World.AddSystem(new Marker(() => { if (start != 0) { total += Stopwatch.GetTimestamp() - start; counted++; } }), FramePhase.Render, 1001);
+    window.Run(60);
+    var renderer = UISystem.Current.Renderer!;
+    total = 0; counted = 0; renderer.PrepareTicks = 0; renderer.SubmitTicks = 0;
+    window.Run(600);
+    double Per(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, counted);
+    Console.WriteLine($"draw commands per frame: {renderer.CommandCount}, vertices {renderer.VertexCount}");
+    Console.WriteLine($"window drawing: {Per(total):F1} us/frame over {counted} frames (prepare {Per(renderer.PrepareTicks):F1}, raylib submit and GL flush {Per(renderer.SubmitTicks):F1})");
+}
+
 void Frame(int i)
 {
     host.Input.MoveMouse(Pointer(i));
     host.Step();
+}
+
+static (int elements, int texts) BuildScreen()
+{
+    new SceneObject("EventSystem").AddComponent<EventSystem>();
+    var canvasObj = new SceneObject("Canvas");
+    canvasObj.AddComponent<RectTransform>();
+    canvasObj.AddComponent<Canvas>();
+    canvasObj.AddComponent<GraphicRaycaster>();
+
+    int elements = 0, texts = 0;
+    var sprite = Sprite.Create(UITexture.Solid(16, 16, Vector4.One), new Vector4(4, 4, 4, 4));
+    for (int row = 0; row < 10; row++)
+    {
+        var panel = Child(canvasObj.Transform, $"panel{row}", new Vector2(-560 + row * 124, 0), new Vector2(120, 700));
+        var img = panel.Object.AddComponent<Image>();
+        img.Sprite = sprite; img.Type = Image.ImageType.Sliced;
+        panel.Object.AddComponent<VerticalLayoutGroup>().spacing = 2;
+        elements++;
+        for (int i = 0; i < 10; i++)
+        {
+            var button = Child(panel, $"button{row}.{i}", Vector2.Zero, new Vector2(110, 60));
+            button.Object.AddComponent<Image>().Sprite = sprite;
+            button.Object.AddComponent<Button>();
+            var icon = Child(button, "icon", new Vector2(-40, 0), new Vector2(20, 20));
+            icon.Object.AddComponent<Image>().Color = new Vector4(1, 0.5f, 0, 1);
+            var badge = Child(button, "badge", new Vector2(40, 20), new Vector2(16, 16));
+            badge.Object.AddComponent<Image>().Color = new Vector4(0, 0.5f, 1, 1);
+            var hit = Child(button, "hit", Vector2.Zero, new Vector2(110, 60));
+            hit.Object.AddComponent<HitArea>();
+            var label = Child(button, "label", new Vector2(10, 0), new Vector2(80, 30));
+            var text = label.Object.AddComponent<Text>();
+            text.Value = $"Item {row * 10 + i}";
+            text.FontSize = 16;
+            elements += 5; texts++;
+        }
+        for (int k = 0; k < 0; k++)
+        {
+            var deco = Child(panel, $"deco{k}", Vector2.Zero, new Vector2(4, 4));
+            deco.Object.AddComponent<LayoutElement>().IgnoreLayout = true;
+            deco.Object.AddComponent<Image>();
+            elements++;
+        }
+    }
+    return (elements, texts);
 }
 
 static Vector2 Pointer(int i) => new(100 + (i * 7) % 1080, 100 + (i * 3) % 520);
@@ -116,4 +143,11 @@ static RectTransform Child(Transform parent, string name, Vector2 pos, Vector2 s
     rt.SizeDelta = size;
     rt.AnchoredPosition = pos;
     return rt;
+}
+
+sealed class Marker : IFrameSystem
+{
+    private readonly Action action;
+    public Marker(Action action) => this.action = action;
+    public void Run(FramePhase phase) => action();
 }

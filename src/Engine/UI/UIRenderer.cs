@@ -32,15 +32,36 @@ internal sealed class UIRenderer : IFrameSystem
         public int Start, Count;
         public bool Clip;
         public int ClipX, ClipY, ClipW, ClipH;
+        /// <summary>Screen bounds of everything in the command (y down).</summary>
+        public float MinX, MinY, MaxX, MaxY;
+        /// <summary>First and last entry of the command's chain of vertex runs.</summary>
+        public int FirstRun, LastRun;
     }
+
+    /// <summary>A run of vertices of one command; runs of a command chain through <see cref="VertexRun.Next"/>.</summary>
+    private struct VertexRun
+    {
+        public int Start, Count, Next;
+    }
+
+    private readonly List<VertexRun> runs = new();
+    private const int Lookback = 32;
 
     internal int VertexCount => vertexCount;
     internal int CommandCount => commands.Count;
 
+    /// <summary>Time spent preparing and submitting, in stopwatch ticks (read by the benchmark).</summary>
+    internal long PrepareTicks, SubmitTicks;
+
     public void Run(FramePhase phase)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PrepareTicks += t1 - t0;
+        SubmitTicks += t2 - t1;
     }
 
     /// <summary>Fills the draw list from the canvases (screen pixels, y down as raylib draws).</summary>
@@ -48,6 +69,7 @@ internal sealed class UIRenderer : IFrameSystem
     {
         vertexCount = 0;
         commands.Clear();
+        runs.Clear();
         float screenHeight = Screen.Height;
         var batches = system.Batches;
         for (int b = 0; b < batches.Count; b++)
@@ -82,29 +104,62 @@ internal sealed class UIRenderer : IFrameSystem
                     cmd.ClipW = (int)MathF.Ceiling(clip.ScreenRect.Width);
                     cmd.ClipH = (int)MathF.Ceiling(clip.ScreenRect.Height);
                 }
-                Emit(g, mesh, camera, screenHeight, tint);
+                Emit(g, mesh, camera, screenHeight, tint, ref cmd);
                 AddCommand(cmd);
             }
         }
     }
 
+    /// <summary>
+    /// Adds a graphic's vertices to the draw list. It joins an earlier command of the same texture and
+    /// clip when nothing drawn after that command overlaps it, so the drawing order that can be seen is
+    /// kept while texture switches (draw calls) stay few.
+    /// </summary>
     private void AddCommand(DrawCommand cmd)
     {
-        if (commands.Count > 0)
+        int target = -1;
+        float minX = cmd.MinX, minY = cmd.MinY, maxX = cmd.MaxX, maxY = cmd.MaxY;
+        for (int c = commands.Count - 1, seen = 0; c >= 0 && seen < Lookback; c--, seen++)
         {
-            var last = commands[^1];
-            if (last.Texture == cmd.Texture && last.Clip == cmd.Clip && last.ClipX == cmd.ClipX && last.ClipY == cmd.ClipY && last.ClipW == cmd.ClipW && last.ClipH == cmd.ClipH && last.Start + last.Count == cmd.Start)
+            var other = commands[c];
+            if (other.Texture == cmd.Texture && other.Clip == cmd.Clip && other.ClipX == cmd.ClipX && other.ClipY == cmd.ClipY && other.ClipW == cmd.ClipW && other.ClipH == cmd.ClipH)
             {
-                last.Count += cmd.Count;
-                commands[^1] = last;
-                return;
+                target = c;
+                break;
             }
+            if (other.MinX < maxX && other.MaxX > minX && other.MinY < maxY && other.MaxY > minY) break;
         }
-        commands.Add(cmd);
+        runs.Add(new VertexRun { Start = cmd.Start, Count = cmd.Count, Next = -1 });
+        int run = runs.Count - 1;
+        if (target < 0)
+        {
+            cmd.FirstRun = cmd.LastRun = run;
+            commands.Add(cmd);
+            return;
+        }
+        var t = commands[target];
+        var last = runs[t.LastRun];
+        if (last.Start + last.Count == cmd.Start)
+        {
+            last.Count += cmd.Count;
+            runs[t.LastRun] = last;
+            runs.RemoveAt(run);
+        }
+        else
+        {
+            last.Next = run;
+            runs[t.LastRun] = last;
+            t.LastRun = run;
+        }
+        t.Count += cmd.Count;
+        t.MinX = MathF.Min(t.MinX, minX); t.MinY = MathF.Min(t.MinY, minY);
+        t.MaxX = MathF.Max(t.MaxX, maxX); t.MaxY = MathF.Max(t.MaxY, maxY);
+        commands[target] = t;
     }
 
-    private void Emit(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint)
+    private void Emit(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, ref DrawCommand cmd)
     {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var m = g.Transform.LocalToWorldMatrix;
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
@@ -115,15 +170,19 @@ internal sealed class UIRenderer : IFrameSystem
             var world = Vector3.Transform(v.Position, m);
             Vector2 screen = camera == null ? new Vector2(world.X, world.Y) : ToScreen(camera, world);
             var c = v.Color * tint;
+            float y = screenHeight - screen.Y;
+            minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
             vertices[vertexCount++] = new DrawVertex
             {
                 X = screen.X,
-                Y = screenHeight - screen.Y,
+                Y = y,
                 U = v.Uv0.X,
                 V = 1f - v.Uv0.Y,
                 R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = UITexture.ToByte(c.W),
             };
         }
+        cmd.MinX = minX; cmd.MinY = minY; cmd.MaxX = maxX; cmd.MaxY = maxY;
     }
 
     private static Vector2 ToScreen(IUICamera camera, Vector3 world)
@@ -191,20 +250,35 @@ internal sealed class UIRenderer : IFrameSystem
                 scissor = false;
             }
             uint texture = cmd.Texture != null ? Upload(cmd.Texture) : Rlgl.GetTextureIdDefault();
-            int end = cmd.Start + cmd.Count;
             // Triangles go out as quads with a repeated last corner: rlgl keeps the texture of a draw
             // call only in its quad mode (a mode change starts a call with the default texture).
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
-            for (int i = cmd.Start; i < end; i += 3)
+            uint lastColor = 0;
+            bool hasColor = false;
+            for (int r = cmd.FirstRun; r >= 0; r = runs[r].Next)
             {
-                Rlgl.CheckRenderBatchLimit(4);
-                for (int k = 0; k < 4; k++)
+                var run = runs[r];
+                int end = run.Start + run.Count;
+                for (int i = run.Start; i < end; i += 3)
                 {
-                    ref var v = ref vertices[i + (k < 3 ? k : 2)];
-                    Rlgl.Color4ub(v.R, v.G, v.B, v.A);
-                    Rlgl.TexCoord2f(v.U, v.V);
-                    Rlgl.Vertex2f(v.X, v.Y);
+                    // Two triangles (a, b, c) and (c, d, a) make one quad (a, b, c, d).
+                    bool quad = i + 5 < end && Same(vertices[i + 3], vertices[i + 2]) && Same(vertices[i + 5], vertices[i]);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    for (int k = 0; k < 4; k++)
+                    {
+                        ref var v = ref vertices[i + (k < 3 ? k : quad ? 4 : 2)];
+                        uint color = (uint)(v.R | v.G << 8 | v.B << 16 | v.A << 24);
+                        if (!hasColor || color != lastColor)
+                        {
+                            Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                            lastColor = color;
+                            hasColor = true;
+                        }
+                        Rlgl.TexCoord2f(v.U, v.V);
+                        Rlgl.Vertex2f(v.X, v.Y);
+                    }
+                    if (quad) i += 3;
                 }
             }
             Rlgl.End();
@@ -214,6 +288,9 @@ internal sealed class UIRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static bool Same(in DrawVertex a, in DrawVertex b) =>
+        a.X == b.X && a.Y == b.Y && a.U == b.U && a.V == b.V && a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static unsafe uint Upload(UITexture texture)
     {
