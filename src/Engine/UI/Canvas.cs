@@ -69,8 +69,8 @@ public sealed class Canvas : UIBehaviour
     /// <summary>The render mode in effect (a nested canvas follows its root).</summary>
     public RenderMode EffectiveRenderMode => IsRootCanvas ? (renderMode == RenderMode.ScreenSpaceCamera && worldCamera == null ? RenderMode.ScreenSpaceOverlay : renderMode) : RootCanvas.EffectiveRenderMode;
 
-    /// <summary>The camera that sees this canvas; none for overlays.</summary>
-    public IUICamera? Camera => EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? null : RootCanvas.worldCamera;
+    /// <summary>The camera that sees this canvas (a world canvas without one uses the main camera); none for overlays.</summary>
+    public IUICamera? Camera => EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? null : RootCanvas.worldCamera ?? UISystem.Current.MainCamera?.Invoke();
 
     /// <summary>The sort order in effect: its own when root or overriding, else its parent's.</summary>
     public int EffectiveSortingOrder => IsRootCanvas || overrideSorting ? sortingOrder : parentCanvas!.EffectiveSortingOrder;

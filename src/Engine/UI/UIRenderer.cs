@@ -77,6 +77,7 @@ internal sealed class UIRenderer : IFrameSystem
             var canvas = batches[b];
             if (!canvas.IsActiveAndEnabled) continue;
             var camera = canvas.Camera;
+            if (camera == null && canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay) continue;
             float inherited = canvas.IsRootCanvas || canvas.Transform.Parent == null ? 1f : CanvasGroup.EffectiveAlpha(canvas.Transform.Parent.Object);
             UpdateGroups(canvas, inherited);
             UpdateClips(canvas, camera, screenHeight);

@@ -24,7 +24,7 @@ public class GraphicRaycaster : BaseRaycaster
         {
             var c = Canvas;
             if (c == null || c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay) return null;
-            return c.RootCanvas.worldCamera ?? UISystem.Current.MainCamera?.Invoke();
+            return c.Camera;
         }
     }
 
@@ -38,6 +38,7 @@ public class GraphicRaycaster : BaseRaycaster
         var position = eventData.Position;
         if (position.X < 0f || position.Y < 0f || position.X > Screen.Width || position.Y > Screen.Height) return;
         var camera = EventCamera;
+        if (camera == null && c.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay) return;
         bool overlay = c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay;
 
         Candidates.Clear();

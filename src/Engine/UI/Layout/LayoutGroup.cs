@@ -21,6 +21,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
     protected readonly List<RectTransform> rectChildren = new();
+    private int childSignature = -1;
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
     public virtual float MinWidth => totalMin.X;
@@ -84,6 +85,18 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     }
 
     protected internal override void OnEnabled() => SetDirty();
+
+    /// <summary>Children switched on or off carry no callback of their own: notice them by their count.</summary>
+    protected internal override void OnLateFrame()
+    {
+        int signature = 0;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveInHierarchy) signature = signature * 31 + i + 1;
+        if (signature == childSignature) return;
+        childSignature = signature;
+        SetDirty();
+    }
     protected internal override void OnDisabled() => LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     protected internal override void OnRectTransformDimensionsChange() => SetDirty();
     protected internal override void OnTransformChildrenChanged() => SetDirty();
