@@ -48,6 +48,11 @@ public class WindowDrawTests
             image.Type = Image.ImageType.Sliced;
             image.PixelsPerUnitMultiplier = 0.1f; // 30-unit borders
 
+            // Batching keeps what overlaps in order: a plain square over the sliced image, then a textured one over the square.
+            UIFixture.Rect(canvasObj.Transform, "plain", new Vector2(160, 0), new Vector2(60, 60)).Object.AddComponent<Image>().Color = new Vector4(1, 0, 1, 1);
+            var over = UIFixture.Rect(canvasObj.Transform, "over", new Vector2(160, 0), new Vector2(20, 20)).Object.AddComponent<Image>();
+            over.Sprite = image.Sprite;
+
             host.Run(3);
             host.ScreenshotPath = shot;
             host.Run(1);
@@ -59,7 +64,9 @@ public class WindowDrawTests
             Assert.Equal(640, img.Width);
             Assert.True(At(40, 300).R > 200 && At(40, 300).G < 50, "panel red");
             Assert.True(At(60, 120).G > 200 && At(60, 120).R < 50, "button green");
-            Assert.True(At(480, 180).R > 200 && At(480, 180).G > 200 && At(480, 180).B < 50, "sliced centre yellow");
+            Assert.True(At(430, 130).R > 200 && At(430, 130).G > 200 && At(430, 130).B < 50, "sliced centre yellow");
+            Assert.True(At(460, 160).R > 200 && At(460, 160).G < 50 && At(460, 160).B > 200, "plain square magenta over the sliced image");
+            Assert.True(At(480, 180).R > 200 && At(480, 180).G > 200 && At(480, 180).B < 50, "textured square over the magenta one");
             Assert.True(At(390, 180).B > 200 && At(390, 180).R < 50, "sliced border blue");
             Assert.True(At(620, 20).R < 30 && At(620, 20).G < 30 && At(620, 20).B < 30, "background");
             // The label draws white pixels inside the button.
