@@ -62,6 +62,21 @@ Console.WriteLine($"whole headless frame:   {Us(frameTicks):F1} us/frame (input,
 Console.WriteLine($"allocated by the UI:    {allocUI / (double)frames:F1} bytes/frame (layout {allocLayout / (double)frames:F1}, raycast {allocRaycast / (double)frames:F1}, draw {allocDraw / (double)frames:F1})");
 Console.WriteLine($"allocated per frame:    {allocFrame / (double)frames:F1} bytes/frame (whole frame, input system included)");
 
+// A full rebuild: every layout group and every text marked dirty at once (a screen being filled).
+var allTexts = SceneObject.FindAllOfType<Text>();
+var allGroups = SceneObject.FindAllOfType<VerticalLayoutGroup>();
+long rebuildTicks = 0;
+const int rebuilds = 200;
+for (int i = 0; i < rebuilds; i++)
+{
+    foreach (var t in allTexts) t.SetVerticesDirty();
+    foreach (var g in allGroups) LayoutRebuilder.MarkLayoutForRebuild(g.RectTransform);
+    long r0 = Stopwatch.GetTimestamp();
+    ui.UpdateCanvases();
+    rebuildTicks += Stopwatch.GetTimestamp() - r0;
+}
+Console.WriteLine($"full relayout + 100 text meshes: {rebuildTicks * 1e6 / Stopwatch.Frequency / rebuilds:F1} us");
+
 host.Dispose();
 if (Environment.GetEnvironmentVariable("DISPLAY") is not (null or "")) MeasureWindow();
 
