@@ -94,7 +94,7 @@ public static class Resources
         if (type == typeof(object)) return LoadAny(path);
         if (type == typeof(TextAsset) || type == typeof(byte[]) || type == typeof(string))
         {
-            var text = LoadFile(path);
+            var text = LoadRegistered(path) as TextAsset ?? LoadFile(path);
             if (text == null) return null;
             if (type == typeof(byte[])) return text.Bytes;
             if (type == typeof(string)) return text.Text;

@@ -43,7 +43,7 @@ public class SelectableTests
         var tube = rides.GetRideByIdentifier("RI_Tube_Skin03")!;
         Assert.False(tube.IsCameraOverride);
         Assert.Equal(("GUI/Rides/Large/RI_Tube_Skin03", ShadingType.NEON, BackgroundType.Night), (tube.GetLargeImagePath(), tube.shadingType, tube.backgroundType));
-        Assert.Equal("menu_rideselect_item_RI_Tube_Skin03_txt", rides.GetLocalizedNameForRide("RI_Tube_Skin03"));
+        Assert.Equal("Inflatable Tube 3", rides.GetLocalizedNameForRide("RI_Tube_Skin03"));
         Assert.True(rides.RideHasSuperTurboEffects("RI_Jetski_Skin01"));
         Assert.False(rides.IsCompatibleWithGhostShader("RI_SuperheroMan_Skin01"));
         Assert.True(rides.RideIsUnlockedForPlayerLevel(5, "RI_Jetski_Skin01"));
