@@ -142,3 +142,17 @@ public class SelectableTests
         Assert.Equal("IsEnabledForSex is missing an implementation for SexSpecificType 7", e.Message);
     }
 }
+
+public class SelectableImageTests
+{
+    [Fact]
+    public void ImagesComeFromTheEditionFolderAndAreNullWhenMissing()
+    {
+        using var host = new DataTestHost();
+        var sprite = Engine.UI.Sprite.Create(Engine.UI.UITexture.Solid(2, 2, System.Numerics.Vector4.One));
+        Engine.Core.Resources.RegisterAsset("IPSpecific/GUI/Rides/Large/RI_Tube_Skin01", () => sprite);
+        var tube = DataTestHost.Sheet.Rides.GetRideByIdentifier("RI_Tube_Skin01")!;
+        Assert.Same(sprite, tube.GetLargeImage());
+        Assert.Null(tube.GetSmallImage());
+    }
+}
