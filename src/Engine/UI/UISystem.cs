@@ -49,10 +49,18 @@ public sealed class UISystem : IFrameSystem
     {
         var existing = world.GetSystem<UISystem>();
         if (existing != null) return existing;
+        Core.Resources.RegisterFileDecoder(typeof(UITexture), LoadTexture);
+        Core.Resources.RegisterFileDecoder(typeof(Sprite), path => LoadTexture(path) is UITexture t ? Sprite.Create(t, default, t.Name) : null);
         var system = new UISystem(world);
         world.AddSystem(system, FramePhase.Input, -900);
         world.AddSystem(system, FramePhase.AfterLateFrame, 500);
         return system;
+    }
+
+    private static UITexture? LoadTexture(string path)
+    {
+        var rgba = Rendering.PngReader.ReadRgba(path, out int w, out int h);
+        return rgba == null ? null : new UITexture(w, h, rgba, Path.GetFileNameWithoutExtension(path));
     }
 
     /// <summary>Draws the canvases in the render phase, after the 3D renderer (window host only).</summary>
