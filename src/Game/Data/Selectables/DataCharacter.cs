@@ -39,9 +39,4 @@ public sealed class DataCharacter : DataSelectable
 
     public override string GetSmallImagePath() => "GUI/Characters/Small/" + identifier;
 
-    /// <summary>The large image sprite from the edition folder, or null when there is none.</summary>
-    public Engine.UI.Sprite? GetLargeImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetLargeImagePath());
-
-    /// <summary>The small image sprite from the edition folder, or null when there is none.</summary>
-    public Engine.UI.Sprite? GetSmallImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetSmallImagePath());
 }

@@ -61,11 +61,6 @@ public sealed class DataRide : DataSelectable
     public override string GetSmallImagePath() =>
         string.IsNullOrEmpty(characterIconOverride) ? "GUI/Rides/Small/" + identifier : "GUI/Characters/Small/" + characterIconOverride;
 
-    /// <summary>The large image sprite from the edition folder, or null when there is none.</summary>
-    public Engine.UI.Sprite? GetLargeImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetLargeImagePath());
-
-    /// <summary>The small image sprite from the edition folder, or null when there is none.</summary>
-    public Engine.UI.Sprite? GetSmallImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetSmallImagePath());
 
     public override DataSelectableType GetDataSelectableType() => DataSelectableType.Ride;
 }
