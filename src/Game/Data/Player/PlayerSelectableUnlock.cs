@@ -1,9 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Game.Data.Player;
 
-/// <summary>One owned ride or character, by its text id.</summary>
+/// <summary>One owned ride or character, by its text id (written first, before a ride's counters).</summary>
 public class PlayerSelectableUnlock
 {
-    public string identifier = "";
+    [JsonPropertyOrder(-1)] public string identifier = "";
 }
 
 /// <summary>One owned character.</summary>
