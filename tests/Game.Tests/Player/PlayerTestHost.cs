@@ -23,7 +23,11 @@ public sealed class PlayerTestHost : IDisposable
         ContentCatalog.Register();
         GameController.ResetSharedData();
         BackendSettings.server_url = "";
+        AppInfo.Version = RunningVersion;
     }
+
+    /// <summary>The game version the tests run as.</summary>
+    public const string RunningVersion = "2.50.0";
 
     public TempDir Folder { get; }
     public HeadlessHost Host { get; }
