@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Platform;
 
 namespace Game.Core.Web;
@@ -5,7 +6,7 @@ namespace Game.Core.Web;
 /// <summary>The base of every backend request record: it carries the login token.</summary>
 public class BaseRequest
 {
-    public string LoginToken = "";
+    [JsonPropertyOrder(-1)] public string LoginToken = "";
 
     /// <summary>The compact JSON of the record, one key per public field, <c>LoginToken</c> included; the empty text for none.</summary>
     public static string GetDataString(HttpRequestMethod requestMethod, BaseRequest? request) =>
