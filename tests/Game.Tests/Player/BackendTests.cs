@@ -129,12 +129,12 @@ public class BackendTests
     [InlineData("{\"LoginToken\":\"x\",\"json\":[1]}")]
     [InlineData("not json")]
     [InlineData("[]")]
-    public void MalformedRecordsGetTheProtocolError(string body)
+    public async Task MalformedRecordsGetTheProtocolError(string body)
     {
         using var f = new Fixture();
         using var client = new HttpClient();
-        var reply = client.PostAsync(f.server.BaseUrl + "/playerdata/", new StringContent(body, System.Text.Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
-        var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, reply.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        var reply = await client.PostAsync(f.server.BaseUrl + "/playerdata/", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, await reply.Content.ReadAsStringAsync())!;
         Assert.Equal(Envelope.InvalidRequest, parsed.Error);
     }
 

@@ -29,33 +29,44 @@ public class PlayerCurrencyModel
 
     /// <summary>Changes the gold by delta (negative spends); false, changing nothing, when the balance would go below 0 or past the int range.</summary>
     public bool AddGold(int delta, string reason, string location, string itemId = "", bool trackDifference = true, bool saveAutomatically = true,
-        bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true)
-    {
-        if (!HasEnoughGoldForValue(unchecked(-delta))) return false;
-        int old = currencyData.goldAmount;
-        int now = Clamp((long)old + delta);
-        if (trackDifference) currencyData.diffGoldSinceUpdate += now - old;
-        currencyData.goldAmount = now;
-        VostrelWalletUtil.QueueWalletCurrencyEvent(reason, location, WalletCurrencyType.Gold, now, delta);
-        OnCurrencyChanged(saveAutomatically, fireCurrencyChangedEvent);
-        if (delta > 0 && trackEarnedCurrency) KZEvents.AddGoldEvent(delta, reason, location);
-        else if (delta < 0) KZEvents.SpendGoldEvent(-delta, reason, location, itemId);
-        return true;
-    }
+        bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true) =>
+        Change(WalletCurrencyType.Gold, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
 
     /// <summary>The same as <see cref="AddGold"/> for diamonds.</summary>
     public bool AddDiamonds(int delta, string reason, string location, string itemId = "", bool trackDifference = true, bool saveAutomatically = true,
-        bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true)
+        bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true) =>
+        Change(WalletCurrencyType.Diamond, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
+
+    private bool Change(WalletCurrencyType currency, int delta, string reason, string location, string itemId, bool trackDifference, bool saveAutomatically,
+        bool trackEarnedCurrency, bool fireCurrencyChangedEvent)
     {
-        if (!HasEnoughDiamondsForValue(unchecked(-delta))) return false;
-        int old = currencyData.diamondAmount;
+        bool gold = currency == WalletCurrencyType.Gold;
+        bool enough = gold ? HasEnoughGoldForValue(unchecked(-delta)) : HasEnoughDiamondsForValue(unchecked(-delta));
+        if (!enough) return false;
+        int old = gold ? currencyData.goldAmount : currencyData.diamondAmount;
         int now = Clamp((long)old + delta);
-        if (trackDifference) currencyData.diffDiamondsSinceUpdate += now - old;
-        currencyData.diamondAmount = now;
-        VostrelWalletUtil.QueueWalletCurrencyEvent(reason, location, WalletCurrencyType.Diamond, now, delta);
+        if (gold)
+        {
+            if (trackDifference) currencyData.diffGoldSinceUpdate += now - old;
+            currencyData.goldAmount = now;
+        }
+        else
+        {
+            if (trackDifference) currencyData.diffDiamondsSinceUpdate += now - old;
+            currencyData.diamondAmount = now;
+        }
+        VostrelWalletUtil.QueueWalletCurrencyEvent(reason, location, currency, now, delta);
         OnCurrencyChanged(saveAutomatically, fireCurrencyChangedEvent);
-        if (delta > 0 && trackEarnedCurrency) KZEvents.AddDiamondEvent(delta, reason, location);
-        else if (delta < 0) KZEvents.SpendDiamondEvent(-delta, reason, location, itemId);
+        if (delta > 0 && trackEarnedCurrency)
+        {
+            if (gold) KZEvents.AddGoldEvent(delta, reason, location);
+            else KZEvents.AddDiamondEvent(delta, reason, location);
+        }
+        else if (delta < 0)
+        {
+            if (gold) KZEvents.SpendGoldEvent(-delta, reason, location, itemId);
+            else KZEvents.SpendDiamondEvent(-delta, reason, location, itemId);
+        }
         return true;
     }
 
