@@ -167,4 +167,18 @@ public class BackendTests
         Assert.Equal(before, PlayerTestHost.Sheet.versionNumber);
         Assert.Contains(f.host.Host.Log, e => e.Message.StartsWith("DATAMANAGER: Download Datasheet error = ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TwoQuickUploadsAnswerBothCallbacksWithTheSecondResult()
+    {
+        using var f = new Fixture();
+        PlayerTestHost.Save.didPlayTutorial = true;
+        PlayerTestHost.Save.LoginToken = f.server.IssueToken("device-a");
+        bool? first = null, second = null;
+        GameController.SaveOnlinePlayerData(r => first = r);
+        GameController.SaveOnlinePlayerData(r => second = r);
+        Assert.True(f.host.Wait(() => first != null && second != null));
+        Assert.True(first!.Value && second!.Value);
+        Assert.Single(f.host.Host.Log, e => e.Message.StartsWith("DATAMANAGER: Uploading player data reponse = ", StringComparison.Ordinal));
+    }
 }
