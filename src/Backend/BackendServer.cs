@@ -88,8 +88,9 @@ public sealed partial class BackendServer : IAsyncDisposable
             return Envelope.Success(true);
         }
         if (json.Length > MaxSaveChars) return Envelope.Failure(Envelope.InvalidRequest, "the save is too large");
-        if (!IsSave(json)) return Envelope.Failure(Envelope.InvalidRequest, "the save is not a JSON object of a save");
-        store.PutSave(device, json);
+        var stored = StoredForm(json);
+        if (stored == null) return Envelope.Failure(Envelope.InvalidRequest, "the save is not a JSON object of a save");
+        store.PutSave(device, stored);
         return Envelope.Success(true);
     }
 
@@ -165,18 +166,23 @@ public sealed partial class BackendServer : IAsyncDisposable
         return new Record(fields, null);
     }
 
-    /// <summary>A save is a JSON object whose version stamp, when present, is a text.</summary>
-    private static bool IsSave(string json)
+    /// <summary>
+    /// The form of a save that is stored: a JSON object whose version stamp, when present, is a text, with
+    /// its login token emptied (the token is a secret and lives only as a hash); null when it is no save.
+    /// </summary>
+    private static string? StoredForm(string json)
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 32 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            return !doc.RootElement.TryGetProperty("PlayerDataGameVersion", out var version) || version.ValueKind == JsonValueKind.String;
+            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+            if (node is not JsonObject save) return null;
+            if (save["PlayerDataGameVersion"] is { } version && version.GetValueKind() != JsonValueKind.String) return null;
+            if (save.ContainsKey("LoginToken")) save["LoginToken"] = "";
+            return save.ToJsonString();
         }
         catch (JsonException)
         {
-            return false;
+            return null;
         }
     }
 

@@ -96,6 +96,7 @@ public class BackendTests
         var download = f.Call(new WebRequest<StringResponse>("playerdata", HttpRequestMethod.GET, null, true))!;
         Assert.True(string.IsNullOrEmpty(download.Error));
         Assert.Contains("\"goldAmount\":777", download.content!.data);
+        Assert.Contains("\"LoginToken\":\"\"", download.content.data);
         Assert.DoesNotContain(f.host.Host.Log, e => e.Message.Contains(save.LoginToken, StringComparison.Ordinal));
 
         var tokenA = save.LoginToken;

@@ -104,6 +104,12 @@ public sealed class DataManager
             instance = new DataManager();
             instance.Create();
         }
+        catch
+        {
+            // A failed start leaves nothing half-made behind: the next access starts over.
+            instance = null;
+            throw;
+        }
         finally
         {
             creating = false;
