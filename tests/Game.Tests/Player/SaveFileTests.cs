@@ -138,4 +138,24 @@ public class SaveFileTests
         Assert.Equal(builtIn, PlayerTestHost.Sheet.versionNumber);
         Assert.NotEqual("from-cache", PlayerTestHost.Sheet.identifier);
     }
+
+    [Theory]
+    [InlineData(GameType.BrenvoltZorra, 118)]
+    [InlineData(GameType.Ostra, 126)]
+    [InlineData(GameType.Original, 127)]
+    public void UnsetFlagIsTheEditionsOwn(GameType edition, int flag)
+    {
+        Assert.Equal(flag, (int)UserProfileModel.EditionFlag(edition));
+    }
+
+    [Fact]
+    public void FreshProfileStoresTheRunningEditionsFlag()
+    {
+        using var host = new PlayerTestHost();
+        var profile = PlayerTestHost.Save.userProfileModel;
+        Assert.Equal(Game.Data.SheetAssets.CountryIdentifier.None, profile.flagIdentifier);
+        Assert.Equal(118, (int)profile.FlagIdentifier);
+        Assert.Equal(118, (int)profile.flagIdentifier);
+        Assert.Equal("No UserName", profile.GetUserName());
+    }
 }
