@@ -8,6 +8,7 @@ public sealed class Options
     public int Frames = -1;
     public string? ScreenshotPath;
     public int ScreenshotFrame = 60;
+    public string? BackendUrl;
 
     public static Options Parse(string[] args)
     {
@@ -21,15 +22,20 @@ public sealed class Options
                 case "--headless": options.Headless = true; break;
                 case "--frames": options.Frames = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--screenshot": options.ScreenshotPath = Next(); break;
+                case "--backend": options.BackendUrl = Next(); break;
                 case "--screenshot-frame": options.ScreenshotFrame = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--help" or "-h":
-                    Console.WriteLine("KelvanZorra [--data-dir DIR] [--headless --frames N] [--screenshot FILE.png [--screenshot-frame N]]");
+                    Console.WriteLine("KelvanZorra [--data-dir DIR] [--backend URL] [--headless --frames N] [--screenshot FILE.png [--screenshot-frame N]]");
                     Environment.Exit(0);
                     break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
+        if (options.BackendUrl != null && !IsBackendUrl(options.BackendUrl)) throw new ArgumentException("--backend needs an http or https address");
         if (options.Headless && options.Frames < 0) options.Frames = 600;
         return options;
     }
+
+    private static bool IsBackendUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

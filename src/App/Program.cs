@@ -13,10 +13,12 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 }
 
 ContentCatalog.Register();
+await using var backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir);
 
 if (options.Headless)
 {
     using var host = new HeadlessHost(options.DataDir);
+    backend.Attach(host.World);
     host.Boot();
     host.Step(options.Frames);
     Console.WriteLine($"ran {host.FrameCount} frames headless");
@@ -26,6 +28,7 @@ if (options.Headless)
 using (var host = new WindowHost("KelvanZorra", 1280, 720, options.DataDir))
 {
     host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
+    backend.Attach(host.World);
     if (options.ScreenshotPath != null)
     {
         var path = options.ScreenshotPath;

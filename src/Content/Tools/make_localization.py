@@ -15,7 +15,7 @@ FIXED = {
     "common_no_btn": ("No", "Nein"),
     "common_close_btn": ("Close", "Schließen"),
     "common_loading_txt": ("Loading...", "Lädt..."),
-    "common_levelup_title_txt": ("Level up!", "Level aufgestiegen!"),
+    "common_levelup_title_txt": ("Level {0}", "Level {0}"),
     "error_nointernet": ("No internet connection. Please try again later.", "Keine Internetverbindung. Bitte versuche es später noch einmal."),
     "error_generic": ("Something went wrong. Please try again.", "Etwas ist schiefgelaufen. Bitte versuche es noch einmal."),
     "installIsCorruptAndroid": ("The game data could not be read. Please reinstall the game.", "Die Spieldaten konnten nicht gelesen werden. Bitte installiere das Spiel neu."),

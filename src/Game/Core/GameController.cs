@@ -6,7 +6,9 @@ using Engine.Platform;
 using Engine.Rendering;
 using Game.Core.Scenes;
 using Game.Core.Singletons;
-using Game.Data.Pending;
+using Game.Data.Levels;
+using Game.Data.Manager;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Core;
@@ -25,8 +27,6 @@ public sealed class GameController : Singleton<GameController>
     private static bool didCacheRandomSeed;
     private static int cachedRandomSeed = -1;
     private static bool isPaused;
-    private static ParsedDataSheet? dataSheet;
-    private static PlayerData? playerData;
 
     private Action? onSkinShouldReload;
     public bool IsShowingWorldMap;
@@ -37,25 +37,34 @@ public sealed class GameController : Singleton<GameController>
     private Routine? showWorldmapRoutine, hideWorldmapRoutine;
     public readonly Dictionary<int, List<string>> loadedEndlessLevels = new();
 
-    /// <summary>The parsed data sheet: the built-in one on first access until a newer one replaces it.</summary>
+    /// <summary>The data manager, created with the save and the sheet on first access.</summary>
+    public static DataManager DataManager => DataManager.Instance;
+
+    /// <summary>The parsed data sheet (the data manager's); setting it replaces the sheet in use.</summary>
     public static ParsedDataSheet? DataSheet
     {
-        get => dataSheet ??= DataSheetReader.LoadBuiltIn();
-        set => dataSheet = value;
+        get => DataManager.DataSheet;
+        set => DataManager.DataSheet = value!;
     }
 
-    /// <summary>The player's save (a fresh one until a save is loaded).</summary>
+    /// <summary>The player's save (the data manager's).</summary>
     public static PlayerData PlayerData
     {
-        get => playerData ??= new PlayerData();
-        set => playerData = value;
+        get => DataManager.playerData;
+        set => DataManager.playerData = value;
     }
 
-    /// <summary>Forgets the current save and sheet, so the next access starts fresh.</summary>
+    /// <summary>Writes the current save locally; false while the tutorial still has to play or when the write fails.</summary>
+    public static bool SaveLocalPlayerData() => DataManager.SavePlayerDataLocally(PlayerData);
+
+    /// <summary>Saves locally, then uploads the save; the callback gets the upload's result (false at once when the local save is refused).</summary>
+    public static void SaveOnlinePlayerData(Action<bool>? callback = null) => DataManager.Instance.UploadPlayerData(callback);
+
+    /// <summary>Forgets the current save, sheet and level model, so the next access loads them again.</summary>
     public static void ResetSharedData()
     {
-        dataSheet = null;
-        playerData = null;
+        DataManager.ResetInstance();
+        LevelModel.Reset();
     }
 
     /// <summary>Set by <see cref="PauseGame"/>, cleared by <see cref="ResumeGame"/>.</summary>

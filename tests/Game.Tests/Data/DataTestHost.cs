@@ -2,7 +2,7 @@ using Game.Core;
 using Content;
 using Engine.Hosting;
 using Engine.Platform;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Tests.Data;
@@ -23,6 +23,7 @@ public sealed class DataTestHost : IDisposable
         Host = new HeadlessHost(folder);
         ContentCatalog.Register();
         GameController.ResetSharedData();
+        _ = GameController.PlayerData;
     }
 
     public HeadlessHost Host { get; }
@@ -38,6 +39,7 @@ public sealed class DataTestHost : IDisposable
     public void Dispose()
     {
         GameController.ResetSharedData();
+        Engine.Core.Clock.Reset();
         Host.Dispose();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }

@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Data.Cooldowns;
 using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Rewards;
 using Game.Data.Sheet;
 using Game.Data.SheetAssets;

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Selectables;
 using Game.Data.Sheet;
 
@@ -76,7 +76,7 @@ public class SelectableTests
              "Levels":[{"id":1,"rideAcceleration":1,"rideSpeed":3,"rideBalance":1,"rideBoost":1}],
              "UserLevels":[{"level":1,"requiredXp":0},{"level":5,"requiredXp":100}]}
             """);
-        DataTestHost.Player.ExperienceModel.experience = 100;
+        DataTestHost.Player.Experience.data.experience = 100;
         DataTestHost.Player.RideSkinSelections.SelectSkin("RI_Mine");
         GameRandom.InitState(2);
         Assert.Equal(new[] { "RI_L7" }, Draw(0).Distinct());
@@ -93,7 +93,7 @@ public class SelectableTests
         var sheet = Use($$"""{"Rides":[{{Ride("RI_A", 0, 2)}}],"Levels":[{"id":1,"rideAcceleration":1,"rideSpeed":3,"rideBalance":1,"rideBoost":1}]}""");
         Assert.False(sheet.Rides.CheckRecommendedStats("RI_A", 1));
         DataTestHost.Player.RideUnlocks.UnlockRide("RI_A");
-        DataTestHost.Player.RideUnlocks.SetUpgradeCounter("RI_A", Game.Data.Upgrades.StatType.Speed, 1);
+        DataTestHost.Player.RideUnlocks.GetRideById("RI_A")!.SetSpeed(Game.Data.Upgrades.SpeedUpgradeIdentifier.Level3);
         Assert.True(sheet.Rides.CheckRecommendedStats("RI_A", 1));
     }
 

@@ -268,7 +268,7 @@ public class SheetAssetTests
         Assert.Equal(20, UpgradeModel.GetMaxedStat("", StatType.Balance).upgradeLevel);
         Assert.Equal(jetski.startingBoost, UpgradeModel.GetPlayerUpgradeRecord("RI_Jetski_Skin01", StatType.Boost).upgradeLevel);
         DataTestHost.Player.RideUnlocks.UnlockRide("RI_Jetski_Skin01");
-        DataTestHost.Player.RideUnlocks.SetUpgradeCounter("RI_Jetski_Skin01", StatType.Speed, 99);
+        DataTestHost.Player.RideUnlocks.GetRideById("RI_Jetski_Skin01")!.SetSpeed(SpeedUpgradeIdentifier.Level20);
         Assert.Equal(jetski.speedCap, UpgradeModel.GetPlayerUpgradeRecord("RI_Jetski_Skin01", StatType.Speed).upgradeLevel);
         var e = Assert.Throws<ArgumentException>(() => UpgradeModel.GetPlayerUpgradeRecord("RI_Jetski_Skin01", (StatType)4));
         Assert.Equal("trying to GetPlayerUpgradeRecord with invalid statType '4' for ride 'RI_Jetski_Skin01'", e.Message);

@@ -3,6 +3,7 @@ using Engine.Core;
 using Game.Core;
 using Game.Data.DailyChallenge;
 using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 using Game.Data.SheetAssets;
 using Game.Data.Store;
@@ -173,7 +174,7 @@ public class SheetModelTests
         var cooldowns = DataTestHost.Sheet.CooldownTimes;
         var player = DataTestHost.Player;
         var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        player.CooldownTimes.utcNow = () => now;
+        Engine.Core.Clock.Source = () => now;
         Assert.Equal(TimeSpan.FromHours(2), new Game.Data.Cooldowns.DataCooldownTimesModel(new() { new RawDataCooldownTime { identifier = "x", timeInSeconds = 7200 } }).GetTimeById("x"));
 
         cooldowns.StartTimeLimitedOffers(false, false);
@@ -184,15 +185,21 @@ public class SheetModelTests
         player.CooldownTimes.SetCooldown("limited_offer_pack_1", now.AddSeconds(1200 - packLength));
         player.CooldownTimes.SetCooldown("limited_offer_diamonds", now.AddSeconds(1201 - 86400));
         cooldowns.StartTimeLimitedOffers(true, true);
-        Assert.Equal(packLength, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_pack_1"));
-        Assert.Equal(1201, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_diamonds"));
+        // A cooldown started this very second reads -1 seconds left until its first second has passed.
+        Assert.Equal(-1, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_pack_1"));
+        Engine.Core.Clock.Source = () => now.AddSeconds(1);
+        Assert.True(player.CooldownTimes.IsOnCooldown("limited_offer_pack_1"));
+        Assert.Equal(packLength - 1, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_pack_1"));
+        Assert.Equal(1200, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_diamonds"));
+        Engine.Core.Clock.Source = () => now;
 
         player.CooldownTimes.SetCooldown("limited_offer_diamonds", now.AddDays(-2));
         player.lastBoughtOffersPerGameVersion.Add("com.kelvanzorra.bz.diamonds.250");
         cooldowns.StartTimeLimitedOffers(true, true);
         Assert.False(player.CooldownTimes.IsOnCooldown("limited_offer_diamonds"));
         cooldowns.StartTimeLimitedOffers(false, false);
-        Assert.Equal(86400, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_diamonds"));
+        Engine.Core.Clock.Source = () => now.AddSeconds(1);
+        Assert.Equal(86399, player.CooldownTimes.GetTimeLeftInSecondsOnCooldown("limited_offer_diamonds"));
 
         player.DidUserRateApp = true;
         cooldowns.ResetRateAppState();

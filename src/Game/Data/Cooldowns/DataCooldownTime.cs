@@ -1,6 +1,6 @@
 using Game.Progression;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Data.Cooldowns;

@@ -1,5 +1,5 @@
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.SheetAssets;
 
 namespace Game.Data.DailyChallenge;
@@ -23,7 +23,7 @@ internal static class LeagueQueries
     public static List<T> GetNewlyUnlockedRecords<T>(IReadOnlyList<T> records, int playerLevel) where T : ILeagueRecord =>
         records.WhereSafeList(r => r.unlockLevel == playerLevel);
 
-    public static bool IsUnlocked(ILeagueRecord record) => GameController.PlayerData.ExperienceModel.PlayerLevel >= record.unlockLevel;
+    public static bool IsUnlocked(ILeagueRecord record) => GameController.PlayerData.Experience.PlayerLevel >= record.unlockLevel;
 }
 
 /// <summary>The distance leagues of the time challenge.</summary>

@@ -1,5 +1,5 @@
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Rewards;
 using Game.Data.Selectables;
 using Game.Data.Sheet;
@@ -61,4 +61,17 @@ public sealed class DataIAPPack
 
     public bool GetIsEnabledForPlayerGender() =>
         sexSpecificType.IsEnabledForSex(GameController.PlayerData.FirstChosenCharacterSex);
+
+    /// <summary>Not bought; permanent, or a timed pack while its offer runs.</summary>
+    public bool CanPromote()
+    {
+        var player = GameController.PlayerData;
+        if (player.Packs.DidBuyPack(id)) return false;
+        if (!disableIfTimeIsOver) return true;
+        return player.CooldownTimes.IsOnCooldown(limitedOfferKey);
+    }
+
+    /// <summary>Promotable, and its diamonds cover what the player lacks for the cost.</summary>
+    public bool CanPromoteForDiamondShortage(int diamondCost) =>
+        CanPromote() && (GetDataRewards()?.rewardData.diamondAmount ?? 0) >= diamondCost - GameController.PlayerData.Currencies.Diamonds;
 }

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Data.Selectables;

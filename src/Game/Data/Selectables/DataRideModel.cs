@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Levels;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Data.Selectables;
@@ -55,23 +56,16 @@ public sealed class DataRideModel : DataSelectableModel<DataRide>
     /// <summary>Whether the ride's current stats (owned) or starting stats meet the level's recommended ones.</summary>
     public bool CheckRecommendedStats(string id, int levelId)
     {
-        var record = LevelModel.GetRecord(levelId);
         var ride = GetByIdentifier(id);
-        if (record == null || ride == null) return false;
-        var unlocks = GameController.PlayerData.RideUnlocks;
-        if (unlocks.OwnsRide(id))
-            return record.DoesMatchRequirements(unlocks.CurrentLevel(id, Upgrades.StatType.Acceleration), unlocks.CurrentLevel(id, Upgrades.StatType.Speed),
-                unlocks.CurrentLevel(id, Upgrades.StatType.Balance), unlocks.CurrentLevel(id, Upgrades.StatType.Boost));
-        return MeetsWithStartingStats(ride, record);
+        if (!LevelModel.TryGetRecord(levelId, out var record) || ride == null) return false;
+        var owned = GameController.PlayerData.RideUnlocks.GetRideById(id);
+        return owned != null ? record!.DoesMatchRequirements(owned) : record!.DoesMatchRequirements(ride);
     }
-
-    private static bool MeetsWithStartingStats(DataRide ride, LevelRecord record) =>
-        record.DoesMatchRequirements(ride.startingAcceleration, ride.startingSpeed, ride.startingBalance, ride.startingBoost);
 
     /// <summary>The ride of a ghost opponent by its finish index; the player's own ride when there is no candidate.</summary>
     public string GetRandomRideForGhost(int ghostFinishIndex, int levelId)
     {
-        int playerLevel = GameController.PlayerData.ExperienceModel.PlayerLevel;
+        int playerLevel = GameController.PlayerData.Experience.PlayerLevel;
         List<DataRide> candidates;
         switch (ghostFinishIndex)
         {
@@ -79,8 +73,8 @@ public sealed class DataRideModel : DataSelectableModel<DataRide>
                 candidates = Available.WhereSafeList(r => IsGhostEligible(r) && r.goldUnlockLevel == playerLevel + 2);
                 break;
             case 1:
-                var record = LevelModel.GetRecord(levelId);
-                candidates = record == null ? new List<DataRide>() : Available.WhereSafeList(r => IsGhostEligible(r) && MeetsWithStartingStats(r, record));
+                candidates = !LevelModel.TryGetRecord(levelId, out var record) ? new List<DataRide>()
+                    : Available.WhereSafeList(r => IsGhostEligible(r) && record!.DoesMatchRequirements(r));
                 candidates = candidates.OrderBy(r => r.startingSpeed).ToList();
                 if (candidates.Count > 0)
                 {

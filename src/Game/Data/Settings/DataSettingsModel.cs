@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Data.Settings;

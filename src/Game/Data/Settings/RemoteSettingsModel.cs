@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Platform;
 using Game.Core;
 using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.SheetAssets;
 
 namespace Game.Data.Settings;

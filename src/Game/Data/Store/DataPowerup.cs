@@ -1,5 +1,5 @@
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Data.Store;

@@ -1,4 +1,5 @@
 using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Rewards;
 
 namespace Game.Data.Store;

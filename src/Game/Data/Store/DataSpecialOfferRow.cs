@@ -1,6 +1,7 @@
 using Engine.Platform;
 using Game.Core;
 using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.Sheet;
 
 namespace Game.Data.Store;

@@ -1,6 +1,6 @@
 using Game.Core;
 using System.Numerics;
-using Game.Data.Pending;
+using Game.Data.Player;
 using Game.Data.SheetAssets;
 
 namespace Game.Data.Upgrades;

@@ -16,4 +16,7 @@ public enum DailyChallengeState
 public sealed class DailyChallengeController : Singleton<DailyChallengeController>
 {
     public DailyChallengeState dailyChallengeState = DailyChallengeState.None;
+
+    /// <summary>The world (scenery) of the selected daily-challenge race.</summary>
+    public static int WorldToLoad { get; set; } = 1;
 }

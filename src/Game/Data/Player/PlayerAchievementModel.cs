@@ -1,0 +1,67 @@
+using System.Text.Json.Serialization;
+using Game.Core;
+using Game.Core.Scenes;
+using Game.Data.SheetAssets;
+using Game.Progression.Rewards;
+using Game.Services.Analytics;
+
+namespace Game.Data.Player;
+
+/// <summary>The progress of one achievement, in percent.</summary>
+public class PlayerAchievement
+{
+    public AchievementIdentifier identifier;
+    public double progress;
+}
+
+/// <summary>Achievement progress and the race counters of the gold and destruction achievements.</summary>
+public class PlayerAchievementModel
+{
+    public List<PlayerAchievement> achievements = new();
+    public double goldEarnedInRaces;
+    public double destructablesKilledInRaces;
+    public bool completedNewAchievement;
+
+    [JsonIgnore] public List<PlayerAchievement> FilteredAchievements => achievements;
+
+    public PlayerAchievement GetById(AchievementIdentifier identifier)
+    {
+        var found = achievements.Find(a => a.identifier == identifier);
+        if (found != null) return found;
+        found = new PlayerAchievement { identifier = identifier };
+        achievements.Add(found);
+        return found;
+    }
+
+    public bool DidCompleteAchievement(AchievementIdentifier identifier) => GetById(identifier).progress >= 100;
+
+    public void SetAchievementProgress(AchievementIdentifier identifier, double progress) => GetById(identifier).progress = progress;
+
+    public void GiveAchievementReward(AchievementIdentifier identifier)
+    {
+        var location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";
+        var model = DataSheetManager.AchievementModel;
+        var record = model.GetDataSheetRecord(identifier);
+        KZEvents.TrackUnlockAchievement(record.name);
+        VostrelEvents.TrackMilestoneAchievedEvent("achievement_" + record.name);
+        if (RewardManager.Exists) RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier), location);
+    }
+
+    public static PlayerAchievementModel Merge(PlayerAchievementModel primary, PlayerAchievementModel secondary)
+    {
+        var merged = new PlayerAchievementModel
+        {
+            achievements = new List<PlayerAchievement>(primary.achievements),
+            goldEarnedInRaces = Math.Max(primary.goldEarnedInRaces, secondary.goldEarnedInRaces),
+            destructablesKilledInRaces = Math.Max(primary.destructablesKilledInRaces, secondary.destructablesKilledInRaces),
+            completedNewAchievement = primary.completedNewAchievement || secondary.completedNewAchievement,
+        };
+        foreach (var server in secondary.achievements)
+        {
+            var local = merged.achievements.Find(a => a.identifier == server.identifier);
+            if (local == null) merged.achievements.Add(server);
+            else local.progress = Math.Max(local.progress, server.progress);
+        }
+        return merged;
+    }
+}

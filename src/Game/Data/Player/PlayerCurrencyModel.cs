@@ -1,0 +1,111 @@
+using System.Text.Json.Serialization;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Data.Sheet;
+using Game.Services.Analytics;
+using Game.Services.Wallet;
+
+namespace Game.Data.Player;
+
+/// <summary>The player's gold and diamonds: the only writer of the two balances.</summary>
+public class PlayerCurrencyModel
+{
+    public delegate void OnUserCurrencyUpdateHandler(int playerGold, int playerDiamonds);
+
+    public static event OnUserCurrencyUpdateHandler? onUserCurrencyDataUpdated;
+
+    public PlayerCurrencyData currencyData = new();
+
+    [JsonIgnore] public int Gold => currencyData.goldAmount;
+    [JsonIgnore] public int Diamonds => currencyData.diamondAmount;
+
+    private static ParsedDataSheet? DataSheet => GameController.DataSheet;
+    private static PlayerData PlayerData => GameController.PlayerData;
+
+    public bool HasEnoughGoldForValue(int goldCost) => unchecked(currencyData.goldAmount - goldCost) >= 0;
+
+    public bool HasEnoughDiamondsForValue(int diamondCost) => unchecked(currencyData.diamondAmount - diamondCost) >= 0;
+
+    /// <summary>Changes the gold by delta (negative spends); false, changing nothing, when the balance would go below 0 or past the int range.</summary>
+    public bool AddGold(int delta, string reason, string location, string itemId = "", bool trackDifference = true, bool saveAutomatically = true,
+        bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true) =>
+        Change(WalletCurrencyType.Gold, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
+
+    /// <summary>The same as <see cref="AddGold"/> for diamonds.</summary>
+    public bool AddDiamonds(int delta, string reason, string location, string itemId = "", bool trackDifference = true, bool saveAutomatically = true,
+        bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true) =>
+        Change(WalletCurrencyType.Diamond, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
+
+    private bool Change(WalletCurrencyType currency, int delta, string reason, string location, string itemId, bool trackDifference, bool saveAutomatically,
+        bool trackEarnedCurrency, bool fireCurrencyChangedEvent)
+    {
+        bool gold = currency == WalletCurrencyType.Gold;
+        bool enough = gold ? HasEnoughGoldForValue(unchecked(-delta)) : HasEnoughDiamondsForValue(unchecked(-delta));
+        if (!enough) return false;
+        int old = gold ? currencyData.goldAmount : currencyData.diamondAmount;
+        int now = Clamp((long)old + delta);
+        if (gold)
+        {
+            if (trackDifference) currencyData.diffGoldSinceUpdate += now - old;
+            currencyData.goldAmount = now;
+        }
+        else
+        {
+            if (trackDifference) currencyData.diffDiamondsSinceUpdate += now - old;
+            currencyData.diamondAmount = now;
+        }
+        VostrelWalletUtil.QueueWalletCurrencyEvent(reason, location, currency, now, delta);
+        OnCurrencyChanged(saveAutomatically, fireCurrencyChangedEvent);
+        if (delta > 0 && trackEarnedCurrency)
+        {
+            if (gold) KZEvents.AddGoldEvent(delta, reason, location);
+            else KZEvents.AddDiamondEvent(delta, reason, location);
+        }
+        else if (delta < 0)
+        {
+            if (gold) KZEvents.SpendGoldEvent(-delta, reason, location, itemId);
+            else KZEvents.SpendDiamondEvent(-delta, reason, location, itemId);
+        }
+        return true;
+    }
+
+    private void OnCurrencyChanged(bool saveAutomatically, bool fireCurrencyChangedEvent)
+    {
+        currencyData.latestUpdateTimeUTC = Clock.UtcNow.Ticks;
+        if (saveAutomatically)
+        {
+            GameController.SaveOnlinePlayerData(_ =>
+            {
+                if (fireCurrencyChangedEvent) RaiseUpdateCurrencyEventManually();
+            });
+        }
+        if (fireCurrencyChangedEvent)
+        {
+            currencyData.latestUpdateTimeUTC = Clock.UtcNow.Ticks;
+            RaiseUpdateCurrencyEventManually();
+        }
+    }
+
+    public void RaiseUpdateCurrencyEventManually() => onUserCurrencyDataUpdated?.Invoke(currencyData.goldAmount, currencyData.diamondAmount);
+
+    /// <summary>The server's balances plus the local changes since the last synchronisation, never below 0; the trackers start again at 0.</summary>
+    public static PlayerCurrencyModel Merge(PlayerCurrencyModel primary, PlayerCurrencyModel secondary)
+    {
+        var local = primary.currencyData;
+        var server = secondary.currencyData;
+        Log.Info("Merging currency. \n" + "Gold = " + server.goldAmount + " + " + local.diffGoldSinceUpdate + "\n"
+            + "Diamonds = " + server.diamondAmount + " + " + local.diffDiamondsSinceUpdate + "\n");
+        var merged = new PlayerCurrencyModel();
+        merged.currencyData.goldAmount = Clamp((long)server.goldAmount + local.diffGoldSinceUpdate);
+        merged.currencyData.diamondAmount = Clamp((long)server.diamondAmount + local.diffDiamondsSinceUpdate);
+        VostrelWalletUtil.QueueWalletCurrencyEvent(VostrelWalletUtil.MergeReason, "Merge", WalletCurrencyType.Gold,
+            merged.currencyData.goldAmount, merged.currencyData.goldAmount - local.goldAmount);
+        VostrelWalletUtil.QueueWalletCurrencyEvent(VostrelWalletUtil.MergeReason, "Merge", WalletCurrencyType.Diamond,
+            merged.currencyData.diamondAmount, merged.currencyData.diamondAmount - local.diamondAmount);
+        merged.RaiseUpdateCurrencyEventManually();
+        return merged;
+    }
+
+    private static int Clamp(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
+}

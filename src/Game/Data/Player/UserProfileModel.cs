@@ -1,0 +1,56 @@
+using System.Text.Json.Serialization;
+using Engine.Core;
+using Engine.Platform;
+using Game.Data.SheetAssets;
+using Engine.Rendering;
+using Game.Sdk;
+
+namespace Game.Data.Player;
+
+/// <summary>What the game shows of the player beside other racers: the country flag and a display name.</summary>
+public class UserProfileModel
+{
+    public const string FlagsFolder = "FlagsOfTheWorld";
+
+    public CountryIdentifier flagIdentifier = CountryIdentifier.None;
+
+    /// <summary>The publisher SDK's user id, read when the model is built.</summary>
+    [JsonIgnore] public string CindralUserId = CindralAndroidImplementation.GetCindralUserId();
+
+    /// <summary>The stored flag; unset, the running edition's own flag, which is stored.</summary>
+    [JsonIgnore]
+    public CountryIdentifier FlagIdentifier
+    {
+        get
+        {
+            if (flagIdentifier == CountryIdentifier.None) flagIdentifier = EditionFlag(KZConstants.GAME_TYPE);
+            return flagIdentifier;
+        }
+    }
+
+    internal static CountryIdentifier EditionFlag(GameType edition) => edition switch
+    {
+        GameType.Original => (CountryIdentifier)127,
+        GameType.Ostra => (CountryIdentifier)126,
+        _ => (CountryIdentifier)118,
+    };
+
+    public string GetUserName()
+    {
+        if (KZConstants.IS_EDITOR) return "MotorixEditor Player";
+        if (AppInfo.Platform != RuntimePlatform.Android && AppInfo.Platform != RuntimePlatform.IPhone) return "No UserName";
+        return CindralUserId;
+    }
+
+    public static Texture2D? GetFlag(CountryIdentifier flag)
+    {
+        var image = Resources.Load<Texture2D>(FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag));
+        if (image == null) Log.Warning("The flag id is not connected to any existing flag sprite");
+        return image;
+    }
+
+    public static Texture2D[] LoadFlags() => Resources.LoadAll<Texture2D>(FlagsFolder);
+
+    /// <summary>The server copy's profile wins.</summary>
+    public static UserProfileModel Merge(UserProfileModel primary, UserProfileModel secondary) => secondary;
+}

@@ -1,0 +1,14 @@
+namespace Game.Services.Analytics;
+
+/// <summary>The game's own analytics events. Analytics are not connected yet: every event is dropped.</summary>
+public static class KZEvents
+{
+    public static void AddGoldEvent(int amount, string reason, string location) { }
+    public static void SpendGoldEvent(int amount, string reason, string location, string itemId = "") { }
+    public static void AddDiamondEvent(int amount, string reason, string location) { }
+    public static void SpendDiamondEvent(int amount, string reason, string location, string itemId = "") { }
+    public static void TrackLevelUp(int level) { }
+    public static void TrackUnlockAchievement(string achievementName) { }
+    public static void TrackStatUpgradeOnRide(string statIdentifier, string rideName, int newLevel, int cost) { }
+    public static void TrackLevelEditor_Unlocked(bool withDiamonds) { }
+}

@@ -1,0 +1,161 @@
+using Engine.Platform;
+using Game.Core;
+using Game.Data.Manager;
+using Game.Data.Player;
+
+namespace Game.Tests.Player;
+
+public class SaveFileTests
+{
+    [Fact]
+    public void FreshSaveHasItsDefaultsAndTheFirstRunUnlocks()
+    {
+        using var host = new PlayerTestHost();
+        var save = PlayerTestHost.Save;
+        var sheet = PlayerTestHost.Sheet;
+        Assert.Equal(AppInfo.Version, save.PlayerDataGameVersion);
+        Assert.Equal("", save.LoginToken);
+        Assert.False(save.didPlayTutorial);
+        Assert.Equal((1f, 1f, 1, -1, -1), (save.musicVolume, save.sfxVolume, save.selectedLevelIndex, save.DaynumberDailyChallenge, save.PreviewPackToShowIndex));
+        Assert.Equal(new[] { 5, 5, 5, 8, 10, 10, 15, 15, 5, 20, 5 }, new[] { save.Ride1_ads, save.Ride2_ads, save.Ride3_ads, save.Ride4_ads, save.Ride5_ads,
+            save.Ride6_ads, save.Ride7_ads, save.Ride8_ads, save.Ride9_ads, save.Ride10_ads, save.Ride11_ads });
+        Assert.Equal(Sex.Unknown, save.FirstChosenCharacterSex);
+        Assert.Equal((1, 0, 0), (save.Experience.PreviousLevel, save.Experience.PreviousMilestone, save.Experience.data.experience));
+
+        foreach (var character in sheet.Characters.GetUnlockedByDefault()) Assert.True(save.CharacterUnlocks.IsOwned(character.identifier), character.identifier);
+        foreach (var ride in sheet.Rides.GetUnlockedByDefault()) Assert.True(save.RideUnlocks.OwnsRide(ride.identifier), ride.identifier);
+        Assert.NotEmpty(save.RideUnlocks.playerRideUnlocks);
+        Assert.Equal(sheet.Characters.AvailableCharacters[0].identifier, save.CharacterSkinSelections.GetSelectedIdentifier());
+        Assert.NotEqual("", save.RideSkinSelections.GetSelectedIdentifier());
+
+        Assert.False(Directory.Exists(host.Folder["Player"]) && Directory.GetFiles(host.Folder["Player"]).Length > 0);
+        Assert.Equal(sheet.versionNumber.ToString(), File.ReadAllText(host.Folder["data/datasheetVersion.txt"]).TrimStart('\uFEFF'));
+        Assert.True(File.Exists(host.Folder["data/datasheet_parsed.txt"]));
+    }
+
+    [Fact]
+    public void SaveIsRefusedWhileTheTutorialStillHasToPlay()
+    {
+        using var host = new PlayerTestHost();
+        Assert.False(GameController.SaveLocalPlayerData());
+        bool? uploaded = null;
+        GameController.SaveOnlinePlayerData(r => uploaded = r);
+        Assert.False(uploaded);
+        Assert.False(File.Exists(host.SaveFile));
+    }
+
+    [Fact]
+    public void SavedStateReadsBackEqualAndRunTimeStateStartsOver()
+    {
+        using var host = new PlayerTestHost();
+        var save = PlayerTestHost.Save;
+        save.didPlayTutorial = true;
+        save.Currencies.AddGold(250, "r", "l", saveAutomatically: false);
+        save.LevelScores.GetById(3).highScore = 1234;
+        save.WorldmapUnlocks.GetById(3).isUnlocked = true;
+        save.CooldownTimes.SetCooldown("x", new DateTime(2026, 1, 2));
+        save.Powerups.AddPowerupCount("PU_Shield", 3, "r", "l", saveAutomatically: false);
+        save.navigateToToken = NavigateToType.Store;
+        save.controlType!.value = PlayerControlType.Tilt;
+        Assert.Equal(PlayerControlType.Tilt, save.activeControlType);
+        Assert.True(GameController.SaveLocalPlayerData());
+
+        var bytes = File.ReadAllBytes(host.SaveFile);
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+        var text = host.ReadSave();
+        Assert.StartsWith("{\"PlayerDataGameVersion\":\"" + AppInfo.Version + "\",\"LoginToken\":\"\",\"activeControlType\":1,\"TryOuts\":{\"data\":[]", text);
+        Assert.DoesNotContain("navigateToToken", text);
+        Assert.DoesNotContain("controlType\"", text.Replace("activeControlType\"", ""));
+        Assert.Contains("\"Currencies\":{\"currencyData\":{\"goldAmount\":250,\"diamondAmount\":0,\"latestUpdateTimeUTC\":", text);
+        Assert.Contains("{\"levelIdentifier\":3,\"highScore\":1234,\"fastestTime\":0,\"didCollectDiamond\":false,\"levelFinishedBefore\":false,\"starsGained\":0,\"previousStarsGained\":0,\"starsUnlocked\":false}", text);
+        Assert.Matches("\\{\"identifier\":\"RI_[A-Za-z0-9_]+\",\"statOneUpgradeCounter\":0,\"statTwoUpgradeCounter\":0,\"statThreeUpgradeCounter\":0,\"statFourUpgradeCounter\":0\\}", text);
+        Assert.EndsWith("\"FirstChosenCharacterSex\":2,\"ShouldAwardConsumables\":false}", text);
+
+        PlayerTestHost.Relaunch();
+        var again = PlayerTestHost.Save;
+        Assert.NotSame(save, again);
+        Assert.Equal(NavigateToType.None, again.navigateToToken);
+        Assert.Equal(PlayerControlType.Tilt, again.controlType!.value);
+        Assert.Equal(text, JsonUtil.ToJson(again));
+    }
+
+    [Fact]
+    public void MissingKeysKeepTheirDefaults()
+    {
+        using var host = new PlayerTestHost();
+        host.WriteSave("{\"didPlayTutorial\":true,\"Ride4_ads\":2,\"Experience\":{\"data\":{\"experience\":7}},\"unknownKey\":5}");
+        var save = PlayerTestHost.Save;
+        Assert.Equal(AppInfo.Version, save.PlayerDataGameVersion);
+        Assert.Equal((5, 2, 20), (save.Ride1_ads, save.Ride4_ads, save.Ride10_ads));
+        Assert.Equal((7, 1), (save.Experience.data.experience, save.Experience.PreviousLevel));
+        Assert.True(save.didPlayTutorial);
+    }
+
+    [Theory]
+    [InlineData("{\"didPlayTutorial\":tru")]
+    [InlineData("{\"didPlayTutorial\":\"yes\"}")]
+    [InlineData("[1,2,3]")]
+    public void UnreadableSaveIsKeptAsideAndAFreshSaveIsUsed(string content)
+    {
+        using var host = new PlayerTestHost();
+        host.WriteSave(content);
+        var save = PlayerTestHost.Save;
+        Assert.False(save.didPlayTutorial);
+        Assert.Contains(host.Host.Errors, e => e.Message.StartsWith("DataManager::LoadLocalPlayerData - the save file could not be read", StringComparison.Ordinal));
+        Assert.False(File.Exists(host.SaveFile));
+        var kept = Assert.Single(Directory.GetFiles(host.Folder["Player"], "PlayerData.corrupt-*.txt"));
+        Assert.Equal(content, File.ReadAllText(kept).TrimStart('\uFEFF'));
+    }
+
+    [Fact]
+    public void SaveOfANewerGameVersionIsNotOverwritten()
+    {
+        using var host = new PlayerTestHost();
+        var newer = "{\"PlayerDataGameVersion\":\"99.0.0\",\"didPlayTutorial\":true,\"Ride1_ads\":1}";
+        host.WriteSave(newer);
+        var save = PlayerTestHost.Save;
+        Assert.Equal("99.0.0", save.PlayerDataGameVersion);
+        Assert.True(DataManager.SaveIsFromNewerVersion);
+        Assert.False(GameController.SaveLocalPlayerData());
+        Assert.Equal(newer, host.ReadSave().TrimStart('\uFEFF'));
+    }
+
+    [Fact]
+    public void SheetCacheIsUsedOnlyWhenNewerThanTheBuiltInSheet()
+    {
+        using var host = new PlayerTestHost();
+        int builtIn = PlayerTestHost.Sheet.versionNumber;
+        var cached = PlayerTestHost.Sheet;
+        cached.versionNumber = builtIn + 4;
+        cached.identifier = "from-cache";
+        GameController.DataManager.TestSaveDatasheet();
+
+        PlayerTestHost.Relaunch();
+        Assert.Equal("from-cache", PlayerTestHost.Sheet.identifier);
+
+        File.WriteAllText(host.Folder["data/datasheetVersion.txt"], builtIn.ToString());
+        PlayerTestHost.Relaunch();
+        Assert.Equal(builtIn, PlayerTestHost.Sheet.versionNumber);
+        Assert.NotEqual("from-cache", PlayerTestHost.Sheet.identifier);
+    }
+
+    [Theory]
+    [InlineData(GameType.BrenvoltZorra, 118)]
+    [InlineData(GameType.Ostra, 126)]
+    [InlineData(GameType.Original, 127)]
+    public void UnsetFlagIsTheEditionsOwn(GameType edition, int flag)
+    {
+        Assert.Equal(flag, (int)UserProfileModel.EditionFlag(edition));
+    }
+
+    [Fact]
+    public void FreshProfileStoresTheRunningEditionsFlag()
+    {
+        using var host = new PlayerTestHost();
+        var profile = PlayerTestHost.Save.userProfileModel;
+        Assert.Equal(Game.Data.SheetAssets.CountryIdentifier.None, profile.flagIdentifier);
+        Assert.Equal(118, (int)profile.FlagIdentifier);
+        Assert.Equal(118, (int)profile.flagIdentifier);
+        Assert.Equal("No UserName", profile.GetUserName());
+    }
+}
