@@ -1,8 +1,9 @@
 using Engine.Core;
+using Game.Core.Launch;
 
 namespace Content.Scenes;
 
-/// <summary>The first scene of the build.</summary>
+/// <summary>The first scene of the build: the data check, which then loads "LaunchScene".</summary>
 public static class BootScene
 {
     public const string Name = "Boot";
@@ -11,20 +12,13 @@ public static class BootScene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("Boot");
-        root.AddComponent<BootStatus>();
-    }
-}
+        var root = new SceneObject("ObbDownloader");
+        var downloader = root.AddComponent<ObbDownloader>();
+        downloader.LOGGING = false;
 
-/// <summary>Shows that the loop runs until the game's boot sequence takes this scene over.</summary>
-public sealed class BootStatus : Component
-{
-    public string status = "Starting";
-    public int framesRun;
-
-    protected override void OnFrame()
-    {
-        framesRun++;
-        status = $"KelvanZorra  frame {framesRun}  time {Time.UnscaledTime:0.0}s";
+        var restartPopup = new SceneObject("RestartPopup");
+        restartPopup.Transform.SetParent(root.Transform, false);
+        restartPopup.SetActive(false);
+        downloader.RestartPopup = restartPopup;
     }
 }

@@ -15,4 +15,12 @@ public sealed class PlayerData
     public PlayerSkinSelectionModel RideSkinSelections = new(isCharacter: false);
     public PlayerExperienceModel ExperienceModel = new();
     public PlayerCooldownTimesModel CooldownTimes = new();
+    public int timesApplicationStarted;
+
+    /// <summary>The first and second screen the menu opens on its next start; run time only, never saved.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public NavigateToType navigateToToken = NavigateToType.None;
+    [System.Text.Json.Serialization.JsonIgnore] public NavigateToType navigateToTokenTwo = NavigateToType.None;
+
+    /// <summary>Campaign levels started in a row since the last start from the menu (per process, not saved).</summary>
+    public static int ConsecutiveLevelStarts;
 }

@@ -16,4 +16,11 @@ public enum DailyChallengeState
 public sealed class DailyChallengeController : Singleton<DailyChallengeController>
 {
     public DailyChallengeState dailyChallengeState = DailyChallengeState.None;
+    public DailyChallengeLeague league = DailyChallengeLeague.Bronze;
+
+    /// <summary>The key of the opponent ghost whose download is cached, or null.</summary>
+    public string? cachedGhostKey;
+
+    /// <summary>Forgets which opponent's ghost is cached, so the next request downloads it again.</summary>
+    public void ClearDownloadedGhostCache() => cachedGhostKey = null;
 }
