@@ -48,10 +48,24 @@ public sealed class KZDebugConsole : Component
         return files;
     }
 
-    /// <summary>The save in its file form, without the login token.</summary>
+    /// <summary>The save in its file form, without the login token; an empty object when it cannot be written.</summary>
     private static string SaveJsonWithoutToken()
     {
-        var node = JsonNode.Parse(JsonUtil.ToJson(GameController.PlayerData));
+        string json;
+        try { json = JsonUtil.ToJson(GameController.PlayerData); }
+        catch (NotSupportedException e)
+        {
+            // GAP(save): the save file's own writer serves here once it exists.
+            Log.Error("KZDebugConsole::OnSave could not write the save: " + e.Message);
+            return "{}";
+        }
+        return WithoutLoginToken(json);
+    }
+
+    /// <summary>The JSON object without its "LoginToken" key; the token never leaves the device through an export.</summary>
+    public static string WithoutLoginToken(string json)
+    {
+        var node = JsonNode.Parse(json);
         if (node is JsonObject obj) obj.Remove("LoginToken");
         return node?.ToJsonString() ?? "{}";
     }

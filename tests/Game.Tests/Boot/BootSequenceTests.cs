@@ -1,0 +1,153 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Launch;
+using Game.Core.Singletons;
+using Game.Progression;
+using Game.Race.DailyChallenge;
+using Game.Race.Input;
+using Game.Race.Leaderboards;
+using Game.Sdk;
+using Game.Sdk.Desktop;
+using Game.Services.Ads;
+using Game.Services.Achievements;
+using Game.Services.Notifications;
+
+namespace Game.Tests.Boot;
+
+public class BootSequenceTests
+{
+    private static readonly (string Name, Func<bool> Exists)[] Services =
+    {
+        (nameof(LeaderboardController), () => LeaderboardController.Exists),
+        (nameof(LocalNotifications), () => LocalNotifications.Exists),
+        (nameof(Tutorial), () => Tutorial.Exists),
+        (nameof(GameController), () => GameController.Exists),
+        (nameof(InputController), () => InputController.Exists),
+        (nameof(DailyChallengeController), () => DailyChallengeController.Exists),
+    };
+
+    [Fact]
+    public void AFreshMachineBootsThroughTheLaunchSceneToTheMenu()
+    {
+        using var b = new BootHost();
+        b.Host.Boot();
+        Assert.Equal("Boot", SceneManager.GetActiveScene()!.Name);
+
+        // Frame by frame: when each service first exists, and when the launch sequence is released.
+        var createdAt = new Dictionary<string, int>();
+        int launchSceneAt = -1, releasedAt = -1;
+        Assert.True(b.Host.StepUntil(() =>
+        {
+            int frame = b.Host.FrameCount;
+            if (launchSceneAt < 0 && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null) launchSceneAt = frame;
+            foreach (var (name, exists) in Services)
+                if (!createdAt.ContainsKey(name) && exists()) createdAt[name] = frame;
+            if (releasedAt < 0 && !SplashScreenShower.IsWaitingToLoadNewScene) releasedAt = frame;
+            return BootHost.MenuIsUp;
+        }, 2000));
+
+        // "Boot" goes once the launch scene is loaded as the only scene; that load creates the controller.
+        Assert.Null(SceneManager.GetSceneByName("Boot"));
+        Assert.True(launchSceneAt > 0);
+        Assert.Equal(launchSceneAt, createdAt[nameof(GameController)]);
+
+        // The other services follow one per frame, in order, and only then is the launch released.
+        int first = createdAt[nameof(LeaderboardController)];
+        Assert.True(first > launchSceneAt);
+        Assert.Equal(new[] { first, first + 1, first + 2, first + 4, first + 5 },
+            new[] { nameof(LeaderboardController), nameof(LocalNotifications), nameof(Tutorial), nameof(InputController), nameof(DailyChallengeController) }.Select(n => createdAt[n]));
+        Assert.True(releasedAt >= createdAt[nameof(DailyChallengeController)]);
+
+        // The SDK was started and its privacy answer and ads-initialised event arrived.
+        Assert.Equal(1, Prefs.GetInt(CindralDesktopNative.PrivacyAcceptedKey));
+        Assert.True(VostrelAds.Instance.IsInitialized);
+
+        // The menu is active, the launch scene unloaded, the tutorial's scene loaded for the first run.
+        Assert.Equal(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
+        Assert.Contains(KZConstants.C_SCENE_TUTORIAL, BootHost.LoadedScenes());
+        Assert.Null(SceneObject.FindFirstOfType<SplashScreenShower>());
+        Assert.True(SplashScreenShower.DidStartFromSplashscreensScene);
+        Assert.True(Game.Screens.Menu.MainMenuViewController.CanShowDailyLogin);
+        Assert.Equal(SplashScreenShower.MainThemeMusic, AudioManager.Instance!.CurrentMusic);
+
+        // The start is counted once; the first start signs in with the service's dialog.
+        Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
+        Assert.False(SocialAchievements.LastAuthenticateSilent);
+        Assert.Empty(b.Host.Errors);
+    }
+
+    [Fact]
+    public void LaterStartsSignInSilentlyAndCountOncePerStart()
+    {
+        using var b = new BootHost();
+        GameController.PlayerData.timesApplicationStarted = 4;
+        b.BootToMenu();
+        b.Host.Step(60);
+        Assert.Equal(5, GameController.PlayerData.timesApplicationStarted);
+        Assert.True(SocialAchievements.LastAuthenticateSilent);
+    }
+
+    [Fact]
+    public void TheLaunchWaitsForEveryInitialiserRegisteredDuringIt()
+    {
+        using var b = new BootHost();
+        SceneInitializerHold? hold = null;
+        // The menu scene gets one more set-up key that stays pending until released.
+        SceneCatalog.Register(KZConstants.C_SCENE_MAINMENU, _ =>
+        {
+            new SceneObject("MainMenu").AddComponent<Game.Core.Scenes.SceneInitializer>();
+            hold = new SceneObject("hold").AddComponent<SceneInitializerHold>();
+        });
+        b.Host.Boot();
+        Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 2000));
+        b.Host.StepSeconds(3f);
+        Assert.False(SplashScreenShower.IsDoneWithSplashScreens);
+        Assert.NotNull(SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE));
+
+        hold!.Release();
+        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+    }
+
+    [Fact]
+    public void ACorruptSaveFileStillBootsToTheMenuAndIsLeftInPlace()
+    {
+        const string garbage = "{\"didPlayTutorial\": tru";
+        using var b = new BootHost(dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Player"));
+            File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), garbage);
+        });
+        b.BootToMenu();
+        // GAP(save): once the save is loaded at boot, assert the logged load error and the file kept aside here.
+        Assert.Equal(garbage, File.ReadAllText(Path.Combine(b.Dir, "Player", "PlayerData.txt")));
+    }
+
+    [Fact]
+    public void WithoutTheSdkFacadeTheBootReportsItAndStillReachesTheMenu()
+    {
+        using var b = new BootHost();
+        SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
+        {
+            new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>();
+            new SceneObject("SplashScreenShower").AddComponent<SplashScreenShower>();
+        });
+        b.BootToMenu();
+        Assert.Contains(b.Host.Errors, e => e.Message == "KZSingletonCreator::OnSceneStart no SDK facade in the scene");
+    }
+}
+
+/// <summary>Holds a key on the first scene initialiser of its scene until released.</summary>
+public sealed class SceneInitializerHold : Component
+{
+    private Game.Core.Scenes.SceneInitializer? initializer;
+
+    protected override void OnCreated()
+    {
+        initializer = SceneObject.FindFirstOfType<Game.Core.Scenes.SceneInitializer>();
+        initializer?.WaitForCompletion("hold");
+    }
+
+    public void Release() => initializer?.Complete("hold");
+}
