@@ -124,6 +124,45 @@ public class BootSequenceTests
         Assert.Equal(garbage, File.ReadAllText(Path.Combine(b.Dir, "Player", "PlayerData.txt")));
     }
 
+    /// <summary>A native side that answers only when told, as a player who has not tapped yet.</summary>
+    private sealed class PendingNative : ICindralNative
+    {
+        public readonly Queue<CindralMessage> answers = new();
+        public readonly List<string> calls = new();
+
+        public void Call(string operation, string payload) => calls.Add(operation);
+
+        public bool TryTakeMessage(out CindralMessage message) => answers.TryDequeue(out message);
+    }
+
+    [Theory]
+    [InlineData(true, "false")]
+    [InlineData(true, "true")]
+    [InlineData(false, "")]
+    public void TheServicesWaitForThePrivacyAnswerOnlyWhileTheCheckIsOn(bool checkPrivacy, string answer)
+    {
+        using var b = new BootHost();
+        var native = new PendingNative();
+        SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
+        {
+            var sdk = new SceneObject(Cindral.ObjectName).AddComponent<Cindral>();
+            sdk.checkPrivacyPolicy = checkPrivacy;
+            sdk.Native = native;
+            new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>().cindral = sdk;
+            new SceneObject("SplashScreenShower").AddComponent<SplashScreenShower>();
+        });
+        b.Host.Boot();
+        Assert.True(b.Host.StepUntil(() => native.calls.Count > 0, 200));
+        Assert.Equal(new[] { "initialize" }, native.calls);
+        b.Host.StepSeconds(2f);
+        Assert.Equal(!checkPrivacy, LeaderboardController.Exists);
+        if (!checkPrivacy) return;
+
+        native.answers.Enqueue(new CindralMessage("onPrivacyPolicyStatus", answer));
+        Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 20));
+        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+    }
+
     [Fact]
     public void WithoutTheSdkFacadeTheBootReportsItAndStillReachesTheMenu()
     {
