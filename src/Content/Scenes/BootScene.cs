@@ -14,7 +14,7 @@ public static class BootScene
     {
         var root = new SceneObject("ObbDownloader");
         var downloader = root.AddComponent<ObbDownloader>();
-        downloader.LOGGING = false;
+        downloader.LOGGING = true;
 
         var restartPopup = new SceneObject("RestartPopup");
         restartPopup.Transform.SetParent(root.Transform, false);

@@ -111,6 +111,30 @@ public class BootSequenceTests
     }
 
     [Fact]
+    public void APopupShownDuringTheLaunchHoldsItUntilItCloses()
+    {
+        using var b = new BootHost();
+        bool popupShowing = true;
+        Game.Screens.Menu.PopupUtil.popupControllerState = () => popupShowing;
+        try
+        {
+            b.Host.Boot();
+            Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 500));
+            b.Host.StepSeconds(5f);
+            Assert.Equal(0, GameController.PlayerData.timesApplicationStarted);
+            Assert.NotEqual(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
+
+            popupShowing = false;
+            Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+            Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
+        }
+        finally
+        {
+            Game.Screens.Menu.PopupUtil.popupControllerState = null;
+        }
+    }
+
+    [Fact]
     public void ACorruptSaveFileStillBootsToTheMenuAndIsLeftInPlace()
     {
         const string garbage = "{\"didPlayTutorial\": tru";

@@ -146,13 +146,13 @@ public sealed class SplashScreenShower : Component
         {
             case ShowingLogoState.Started:
                 // The first access of either loads it.
-                bool hasSave = (GameController.PlayerData as object) != null;
+                bool hasSave = GameController.PlayerData is not null;
                 bool hasSheet = GameController.DataSheet != null;
                 if (hasSave && hasSheet) showingLogoState = ShowingLogoState.InitialWaiting;
                 else Log.Warning(string.Format("SplashScreenShower::UpdateShowAllLogos -- waiting for PlayerData(available={0}) and Datasheet(available={1}) being available", hasSave ? "True" : "False", hasSheet ? "True" : "False"));
                 return;
             case ShowingLogoState.InitialWaiting:
-                var save = GameController.PlayerData!;
+                var save = GameController.PlayerData;
                 SocialAchievements.Authenticate(null, silent: save.timesApplicationStarted > 0);
                 save.timesApplicationStarted++;
                 showingLogoState = ShowingLogoState.SplashScreenFadedOut;
@@ -160,11 +160,7 @@ public sealed class SplashScreenShower : Component
             case ShowingLogoState.SplashScreenFadedOut:
                 if (loadOperation != null && loadOperation.Progress < 1f && !loadOperation.IsDone) return;
                 var menu = SceneManager.GetSceneByName(nextScene);
-                if (menu == null || !SceneManager.SetActiveScene(menu))
-                {
-                    Log.Error("Unable to retrieve scene " + nextScene);
-                    return;
-                }
+                if (menu == null || !SceneManager.SetActiveScene(menu)) Log.Error("Unable to retrieve scene " + nextScene);
                 showingLogoState = ShowingLogoState.WaitForSceneLoad;
                 waitingTimeRemaining = 0.5f;
                 return;
