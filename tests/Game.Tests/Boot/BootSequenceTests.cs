@@ -37,10 +37,16 @@ public class BootSequenceTests
 
         // Frame by frame: when each service first exists, and when the launch sequence is released.
         var createdAt = new Dictionary<string, int>();
-        int launchSceneAt = -1, releasedAt = -1;
+        int launchSceneAt = -1, releasedAt = -1, adsInitialised = 0;
+        string? musicWhenDone = null;
+        var alphas = new List<float>();
+        void OnAds() => adsInitialised++;
+        Game.Sdk.Callbacks.AdvertisementCallbacks.OnAdsInitialized += OnAds;
         Assert.True(b.Host.StepUntil(() =>
         {
             int frame = b.Host.FrameCount;
+            if (musicWhenDone == null && SplashScreenShower.IsDoneWithSplashScreens) musicWhenDone = AudioManager.Instance!.CurrentMusic ?? "";
+            if (SceneObject.FindFirstOfType<SplashCanvasGroup>() is { } splash) alphas.Add(splash.Alpha);
             if (launchSceneAt < 0 && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null) launchSceneAt = frame;
             foreach (var (name, exists) in Services)
                 if (!createdAt.ContainsKey(name) && exists()) createdAt[name] = frame;
@@ -60,9 +66,18 @@ public class BootSequenceTests
             new[] { nameof(LeaderboardController), nameof(LocalNotifications), nameof(Tutorial), nameof(InputController), nameof(DailyChallengeController) }.Select(n => createdAt[n]));
         Assert.True(releasedAt >= createdAt[nameof(DailyChallengeController)]);
 
+        Game.Sdk.Callbacks.AdvertisementCallbacks.OnAdsInitialized -= OnAds;
+
         // The SDK was started and its privacy answer and ads-initialised event arrived.
         Assert.Equal(1, Prefs.GetInt(CindralDesktopNative.PrivacyAcceptedKey));
+        Assert.Equal(1, adsInitialised);
         Assert.True(VostrelAds.Instance.IsInitialized);
+
+        // The menu music starts with the fade, which takes the overlay from opaque towards clear.
+        Assert.Equal(SplashScreenShower.MainThemeMusic, musicWhenDone);
+        Assert.Equal(1f, alphas[0]);
+        Assert.Contains(alphas, a => a is > 0.1f and < 0.9f);
+        Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second <= p.First));
 
         // The menu is active, the launch scene unloaded, the tutorial's scene loaded for the first run.
         Assert.Equal(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
