@@ -14,6 +14,7 @@ public static class ContentCatalog
         Scenes.LoadingScreenScene.Register();
         Scenes.PlaceholderScenes.Register();
         DataSheetObjects.SheetAssetContent.Register();
+        Localization.LocalizationContent.Register();
         SceneCatalog.FirstScene = Scenes.BootScene.Name;
     }
 }

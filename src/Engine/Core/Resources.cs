@@ -44,6 +44,8 @@ public static class Resources
     private static readonly Dictionary<string, Func<SceneObject>> TemplateBuilders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, Func<string, object?>> FileDecoders = new();
+    private static readonly Dictionary<(string, Type), object?> Decoded = new();
     private static readonly object Gate = new();
     private static Dictionary<string, string>? files;
     private static string root = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -94,7 +96,7 @@ public static class Resources
         if (type == typeof(object)) return LoadAny(path);
         if (type == typeof(TextAsset) || type == typeof(byte[]) || type == typeof(string))
         {
-            var text = LoadFile(path);
+            var text = LoadRegistered(path) as TextAsset ?? LoadFile(path);
             if (text == null) return null;
             if (type == typeof(byte[])) return text.Bytes;
             if (type == typeof(string)) return text.Text;
@@ -107,7 +109,39 @@ public static class Resources
             return type == typeof(SceneObject) ? template : template.GetComponent(type);
         }
         var registered = LoadRegistered(path);
-        return registered != null && type.IsInstanceOfType(registered) ? registered : null;
+        if (registered != null) return type.IsInstanceOfType(registered) ? registered : null;
+        return LoadDecoded(path, type);
+    }
+
+    /// <summary>
+    /// Teaches the loader to make assets of a type from files (an image file as a texture or sprite).
+    /// The decoder gets the file's path and returns the asset, or null when it cannot read it.
+    /// </summary>
+    public static void RegisterFileDecoder(Type type, Func<string, object?> decode)
+    {
+        lock (Gate) FileDecoders[type] = decode;
+    }
+
+    private static object? LoadDecoded(string path, Type type)
+    {
+        Func<string, object?>? decode;
+        string? file;
+        lock (Gate)
+        {
+            if (Decoded.TryGetValue((path, type), out var cached)) return cached;
+            if (!FileDecoders.TryGetValue(type, out decode)) return null;
+            Files.TryGetValue(Normalize(path), out file);
+        }
+        if (file == null) return null;
+        object? asset;
+        try { asset = decode(file); }
+        catch (Exception e)
+        {
+            Log.Error($"Resources::Load could not decode '{path}' as {type.Name}: {e.Message}");
+            asset = null;
+        }
+        lock (Gate) Decoded[(path, type)] = asset;
+        return asset;
     }
 
     /// <summary>A registered asset, made on first load and kept until <see cref="UnloadUnused"/>.</summary>
@@ -175,7 +209,11 @@ public static class Resources
     /// <summary>Forgets every loaded asset and template (the next load makes them again); for tests and content reloads.</summary>
     public static void Reset()
     {
-        lock (Gate) Loaded.Clear();
+        lock (Gate)
+        {
+            Loaded.Clear();
+            Decoded.Clear();
+        }
     }
 
     private static SceneObject? LoadTemplate(string path)

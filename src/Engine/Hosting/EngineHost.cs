@@ -24,6 +24,7 @@ public abstract class EngineHost : IDisposable
         World.AddSystem(InputSystem, FramePhase.Input, -1000);
         Audio = new AudioManager(audio);
         World.AddSystem(Audio, FramePhase.AfterLateFrame, 1000);
+        UI.UISystem.Install(World);
         World.FrameEnded += Prefs.Save;
         Console = new DebugConsole();
         World.AddSystem(Console, FramePhase.Input, -900);

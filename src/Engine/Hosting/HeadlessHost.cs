@@ -20,6 +20,7 @@ public sealed class HeadlessHost : EngineHost
         FrameDelta = frameDelta;
         AppInfo.IsHeadless = true;
         Screen.SetSize(screenWidth, screenHeight);
+        Screen.SetDpi(96f);
         listener = entry => { lock (log) log.Add(entry); };
         Platform.Log.MessageReceived += listener;
     }

@@ -28,6 +28,7 @@ public sealed class WindowHost : EngineHost
         World.AddSystem(bracket.Begin, FramePhase.Render, int.MinValue);
         World.AddSystem(bracket.End, FramePhase.Render, int.MaxValue);
         World.AddSystem(new ConsoleOverlay(Console), FramePhase.Render, int.MaxValue - 10);
+        UI.UISystem.Install(World).EnableDrawing();
         if (Audio.Backend is RaylibAudioBackend) Log.Info("WindowHost: audio device open");
     }
 

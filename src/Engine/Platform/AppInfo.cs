@@ -9,7 +9,7 @@ public enum RuntimePlatform { Desktop = 0, Android = 1, IPhone = 2, Editor = 3 }
 /// <summary>What the program knows of itself and the device: version, language, focus; quit and open URL.</summary>
 public static class AppInfo
 {
-    private static string? languageOverride;
+    private static SystemLanguage? languageOverride;
 
     /// <summary>The program's version text ("1.2.3").</summary>
     public static string Version { get; set; } = DefaultVersion();
@@ -38,18 +38,42 @@ public static class AppInfo
     /// <summary>True while the headless host runs the world (no window, no sound).</summary>
     public static bool IsHeadless { get; internal set; }
 
-    /// <summary>The device's language as an English name ("English", "German", ...).</summary>
-    public static string SystemLanguage
+    /// <summary>The device's language, from the user's culture; settable to stand in for another device.</summary>
+    public static SystemLanguage SystemLanguage
     {
-        get => languageOverride ?? NeutralName(CultureInfo.CurrentUICulture);
+        get => languageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
         set => languageOverride = value;
     }
 
-    private static string NeutralName(CultureInfo culture)
+    /// <summary>Back to the language of the user's culture.</summary>
+    public static void ResetSystemLanguage() => languageOverride = null;
+
+    internal static SystemLanguage FromCulture(CultureInfo culture)
     {
-        while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture && culture.Parent.Name.Length > 0) culture = culture.Parent;
-        var name = culture.EnglishName;
-        return name.Length == 0 || culture.Name.Length == 0 || name.StartsWith("Invariant", StringComparison.Ordinal) ? "English" : name.Split(' ')[0];
+        var name = culture.Name;
+        if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase) || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase))
+                return SystemLanguage.ChineseTraditional;
+            if (name.Contains("Hans", StringComparison.OrdinalIgnoreCase) || name.EndsWith("CN", StringComparison.OrdinalIgnoreCase) || name.EndsWith("SG", StringComparison.OrdinalIgnoreCase))
+                return SystemLanguage.ChineseSimplified;
+            return SystemLanguage.Chinese;
+        }
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque, "be" => SystemLanguage.Belarusian,
+            "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan, "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish,
+            "nl" => SystemLanguage.Dutch, "en" => SystemLanguage.English, "et" => SystemLanguage.Estonian, "fo" => SystemLanguage.Faroese,
+            "fi" => SystemLanguage.Finnish, "fr" => SystemLanguage.French, "de" => SystemLanguage.German, "el" => SystemLanguage.Greek,
+            "he" => SystemLanguage.Hebrew, "hu" => SystemLanguage.Hungarian, "is" => SystemLanguage.Icelandic, "id" => SystemLanguage.Indonesian,
+            "it" => SystemLanguage.Italian, "ja" => SystemLanguage.Japanese, "ko" => SystemLanguage.Korean, "lv" => SystemLanguage.Latvian,
+            "lt" => SystemLanguage.Lithuanian, "nb" or "nn" or "no" => SystemLanguage.Norwegian, "pl" => SystemLanguage.Polish,
+            "pt" => SystemLanguage.Portuguese, "ro" => SystemLanguage.Romanian, "ru" => SystemLanguage.Russian, "sh" or "sr" or "hr" => SystemLanguage.SerboCroatian,
+            "sk" => SystemLanguage.Slovak, "sl" => SystemLanguage.Slovenian, "es" => SystemLanguage.Spanish, "sv" => SystemLanguage.Swedish,
+            "th" => SystemLanguage.Thai, "tr" => SystemLanguage.Turkish, "uk" => SystemLanguage.Ukrainian, "vi" => SystemLanguage.Vietnamese,
+            "hi" => SystemLanguage.Hindi, "iv" => SystemLanguage.English,
+            _ => SystemLanguage.Unknown,
+        };
     }
 
     public static bool IsFocused { get; private set; } = true;

@@ -9,6 +9,9 @@ public static class Screen
     /// <summary>Dots per inch; the desktop reports 96.</summary>
     public static float Dpi { get; internal set; } = 96f;
 
+    /// <summary>Sets the reported dots per inch (a host, or a test standing in for a device).</summary>
+    public static void SetDpi(float dpi) => Dpi = Math.Max(0f, dpi);
+
     public static void SetSize(int width, int height)
     {
         Width = Math.Max(1, width);

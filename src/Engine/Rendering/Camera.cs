@@ -62,7 +62,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>Every enabled camera, in draw order.</summary>
-    public static Camera[] AllCameras => Graphics.Registry.SortedCameras().ToArray();
+    public static Camera[] AllCameras
+    {
+        get
+        {
+            var list = new List<Camera>();
+            Graphics.Registry.SortedCameras(list);
+            return list.ToArray();
+        }
+    }
 
     /// <summary>The camera drawing right now (inside its render callbacks), else null.</summary>
     public static Camera? Current { get; internal set; }

@@ -16,6 +16,7 @@ public static class Graphics
     {
         RenderSettings.Reset();
         Shader.ResetGlobals();
+        Core.Resources.RegisterFileDecoder(typeof(Texture2D), PngReader.Read);
         For(world);
         Animation.AnimationSystem.For(world);
     }

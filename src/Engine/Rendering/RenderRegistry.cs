@@ -21,7 +21,20 @@ internal sealed class RenderRegistry
     }
 
     /// <summary>Enabled cameras by depth; equal depths keep their enabling order.</summary>
-    public IEnumerable<Camera> SortedCameras() => cameras.Where(c => c.IsAlive).OrderBy(c => c.depth);
+    /// <summary>Fills <paramref name="into"/> with the live cameras by depth (stable for equal depths).</summary>
+    public void SortedCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in cameras)
+            if (c.IsAlive) into.Add(c);
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].depth > c.depth) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
 
     public Light? Sun()
     {

@@ -26,10 +26,17 @@ internal sealed class RenderSystem
     public IRenderBackend Backend { get; set; } = new NullBackend();
     public RenderStats Stats { get; } = new();
 
+    // Reused every frame so that the steady state allocates nothing.
+    private readonly List<ISimulated> simulating = new();
+    private readonly List<Camera> cameraOrder = new();
+    private readonly List<Renderer> staleGeometry = new();
+
     private void Simulate()
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        foreach (var s in Registry.simulated.ToArray())
+        simulating.Clear();
+        simulating.AddRange(Registry.simulated);
+        foreach (var s in simulating)
         {
             try { s.Simulate(dt, udt); }
             catch (Exception e) { Platform.Log.Exception(e, $"{s.GetType().Name}::Simulate "); }
@@ -40,7 +47,8 @@ internal sealed class RenderSystem
     {
         Stats.Clear();
         foreach (var r in Registry.renderers) r.IsVisible = false;
-        foreach (var camera in Registry.SortedCameras().ToArray())
+        Registry.SortedCameras(cameraOrder);
+        foreach (var camera in cameraOrder)
         {
             if (!camera.IsActiveAndEnabled) continue;
             RenderCamera(camera);
@@ -123,7 +131,10 @@ internal sealed class RenderSystem
             c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
             return c != 0 ? c : b.Distance.CompareTo(a.Distance);
         });
-        foreach (var stale in dynamicGeometry.Keys.Where(k => !k.IsAlive).ToArray()) dynamicGeometry.Remove(stale);
+        staleGeometry.Clear();
+        foreach (var key in dynamicGeometry.Keys)
+            if (!key.IsAlive) staleGeometry.Add(key);
+        foreach (var stale in staleGeometry) dynamicGeometry.Remove(stale);
     }
 
     internal static bool Inside(ReadOnlySpan<Vector4> planes, Bounds box)

@@ -1,7 +1,9 @@
 using Game.Core.Constants;
 using System.Collections;
+using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Rendering;
 using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Data.Pending;
@@ -78,7 +80,16 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void OnCreated()
     {
         AppInfo.TargetFrameRate = 60;
+        Shader.GlobalMaximumLOD = 100;
         ResetRandomSeed();
+    }
+
+    private static readonly Vector4 RealTimeFactors = new(0.05f, 1f, 2f, 3f);
+
+    protected override void OnFrame()
+    {
+        // Shaders animate on real time, so they keep moving while the game is paused.
+        Shader.SetGlobalVector(KelvanZorraHash.SHADER_REALTIME, RealTimeFactors * Time.UnscaledTime);
     }
 
     // ---- time ------------------------------------------------------------------------------------

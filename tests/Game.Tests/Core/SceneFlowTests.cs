@@ -317,3 +317,33 @@ public class ContentSceneTests
         Assert.Empty(t.Host.Errors);
     }
 }
+
+public class LoadingScreenContentTests
+{
+    [Fact]
+    public void ThePopupFadesInFillsAndFadesOutDuringASwitch()
+    {
+        Content.ContentCatalog.Register();
+        using var t = new TestHost();
+        SceneManager.LoadScene("MainMenu");
+        t.Host.StepSeconds(0.6f);
+        bool switched = false;
+        QPSceneManager.SwitchScenes(KZConstants.MENU_SCENE_UNLOADS, new List<string> { "GameTest" }, true, _ => switched = true);
+        float maxAlpha = 0f, lastFill = 0f;
+        bool fillNeverFell = true;
+        Assert.True(t.Host.StepUntil(() =>
+        {
+            var view = SceneObject.FindFirstOfType<Content.Scenes.LoadingPopupView>();
+            if (view != null)
+            {
+                maxAlpha = MathF.Max(maxAlpha, view.canvasGroup!.Alpha);
+                if (view.progressFill!.FillAmount < lastFill) fillNeverFell = false;
+                lastFill = view.progressFill.FillAmount;
+            }
+            return switched && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null;
+        }, 3000));
+        Assert.True(maxAlpha > 0.99f, $"popup alpha reached {maxAlpha}");
+        Assert.Equal(1f, lastFill);
+        Assert.True(fillNeverFell);
+    }
+}

@@ -43,7 +43,7 @@ public class SelectableTests
         var tube = rides.GetRideByIdentifier("RI_Tube_Skin03")!;
         Assert.False(tube.IsCameraOverride);
         Assert.Equal(("GUI/Rides/Large/RI_Tube_Skin03", ShadingType.NEON, BackgroundType.Night), (tube.GetLargeImagePath(), tube.shadingType, tube.backgroundType));
-        Assert.Equal("menu_rideselect_item_RI_Tube_Skin03_txt", rides.GetLocalizedNameForRide("RI_Tube_Skin03"));
+        Assert.Equal("Inflatable Tube 3", rides.GetLocalizedNameForRide("RI_Tube_Skin03"));
         Assert.True(rides.RideHasSuperTurboEffects("RI_Jetski_Skin01"));
         Assert.False(rides.IsCompatibleWithGhostShader("RI_SuperheroMan_Skin01"));
         Assert.True(rides.RideIsUnlockedForPlayerLevel(5, "RI_Jetski_Skin01"));
@@ -140,5 +140,19 @@ public class SelectableTests
     {
         var e = Assert.Throws<ArgumentException>(() => ((SexSpecificType)7).IsEnabledForSex(Sex.Male));
         Assert.Equal("IsEnabledForSex is missing an implementation for SexSpecificType 7", e.Message);
+    }
+}
+
+public class SelectableImageTests
+{
+    [Fact]
+    public void ImagesComeFromTheEditionFolderAndAreNullWhenMissing()
+    {
+        using var host = new DataTestHost();
+        var sprite = Engine.UI.Sprite.Create(Engine.UI.UITexture.Solid(2, 2, System.Numerics.Vector4.One));
+        Engine.Core.Resources.RegisterAsset("IPSpecific/GUI/Rides/Large/RI_Tube_Skin01", () => sprite);
+        var tube = DataTestHost.Sheet.Rides.GetRideByIdentifier("RI_Tube_Skin01")!;
+        Assert.Same(sprite, tube.GetLargeImage());
+        Assert.Null(tube.GetSmallImage());
     }
 }

@@ -21,8 +21,7 @@ public sealed class ResourceLoader : Singleton<ResourceLoader>
     private readonly Dictionary<string, object?> loadedSprites = new(StringComparer.Ordinal);
     private readonly List<LoadObject> loadingSprites = new();
 
-    /// <summary>The type sprite loads ask for; the UI layer's sprite type.</summary>
-    public static Type SpriteType { get; set; } = typeof(object);
+    private static readonly Type SpriteType = typeof(Engine.UI.Sprite);
 
     public void Load(string resourceLoadPath, Action<object?> loadedCallback) =>
         Request(resourceLoadPath, loadedCallback, loadedResources, loadingObjects, typeof(object));

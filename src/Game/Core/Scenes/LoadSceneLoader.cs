@@ -162,7 +162,6 @@ public sealed class LoadSceneLoader : Component
         showingLogoState = LoadSceneShowingState.PopupShowing;
         GameController.Instance?.ResetTimeScale();
 
-        int totalWork = Math.Max(1, scenesToUnload.Count + scenesToLoad.Count);
         int doneWork = 0;
         foreach (var name in scenesToUnload)
         {
@@ -172,6 +171,8 @@ public sealed class LoadSceneLoader : Component
             unloadOperations.Add(SceneManager.UnloadSceneAsync(scene));
             if (GameController.debugMessagesActive) Log.Info("Unloading scene " + name);
         }
+        // Progress counts the unloads started and the loads to come.
+        int totalWork = Math.Max(1, unloadOperations.Count + scenesToLoad.Count(n => !string.IsNullOrEmpty(n) && SceneManager.IsInBuild(n)));
         foreach (var op in unloadOperations)
         {
             while (!op.IsDone) yield return null;

@@ -38,4 +38,5 @@ public sealed class DataCharacter : DataSelectable
     public override string GetLargeImagePath() => "GUI/Characters/Large/" + identifier;
 
     public override string GetSmallImagePath() => "GUI/Characters/Small/" + identifier;
+
 }

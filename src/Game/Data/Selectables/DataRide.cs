@@ -61,5 +61,6 @@ public sealed class DataRide : DataSelectable
     public override string GetSmallImagePath() =>
         string.IsNullOrEmpty(characterIconOverride) ? "GUI/Rides/Small/" + identifier : "GUI/Characters/Small/" + characterIconOverride;
 
+
     public override DataSelectableType GetDataSelectableType() => DataSelectableType.Ride;
 }

@@ -28,6 +28,12 @@ public class DataSelectable
     public virtual string GetLargeImagePath() => "";
     public virtual string GetSmallImagePath() => "";
     public virtual DataSelectableType GetDataSelectableType() => DataSelectableType.Character;
+
+    /// <summary>The large image sprite from the edition folder, or null when there is none.</summary>
+    public Engine.UI.Sprite? GetLargeImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetLargeImagePath());
+
+    /// <summary>The small image sprite from the edition folder, or null when there is none.</summary>
+    public Engine.UI.Sprite? GetSmallImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetSmallImagePath());
 }
 
 /// <summary>A pack's entry in the selection lists.</summary>

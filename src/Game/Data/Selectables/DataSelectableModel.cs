@@ -42,7 +42,7 @@ public abstract class DataSelectableModel<T> where T : DataSelectable
     protected string GetLocalizedName(string id)
     {
         var row = GetByIdentifier(id);
-        return row == null ? "" : QPLocalization.GetTranslation(row.GetTranslationKey());
+        return row == null ? "" : Game.Core.Localization.QPLocalization.GetTranslation(row.GetTranslationKey());
     }
 
     /// <summary>The available rows owned from the start (unlock level 0), in sheet order.</summary>

@@ -1,0 +1,119 @@
+using Raylib_cs;
+
+namespace Engine.UI;
+
+/// <summary>One glyph of a face, in the face's pixels.</summary>
+public readonly struct Glyph
+{
+    public readonly float Advance;
+    /// <summary>Offset of the bitmap's left edge from the pen, and of its top edge below the ascender line.</summary>
+    public readonly float OffsetX, OffsetY;
+    public readonly int Width, Height;
+    /// <summary>Place in the atlas (pixels, from the atlas's top-left); width 0 when the glyph has no picture.</summary>
+    public readonly int AtlasX, AtlasY;
+
+    public Glyph(float advance, float offsetX, float offsetY, int width, int height, int atlasX, int atlasY)
+    {
+        Advance = advance; OffsetX = offsetX; OffsetY = offsetY; Width = width; Height = height; AtlasX = atlasX; AtlasY = atlasY;
+    }
+}
+
+/// <summary>
+/// A font at one pixel size: glyph metrics and an atlas texture of the glyph pictures (white with the
+/// coverage in alpha). Common scripts load up front; other characters load when first asked for.
+/// </summary>
+public sealed class FontFace
+{
+    private static readonly int[] Preloaded = BuildPreloaded();
+    private readonly Font font;
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private int shelfX = 1, shelfY = 1, shelfHeight;
+
+    internal FontFace(Font font, int pixelSize)
+    {
+        this.font = font;
+        PixelSize = pixelSize;
+        int side = pixelSize <= 24 ? 512 : pixelSize <= 48 ? 1024 : pixelSize <= 96 ? 2048 : 4096;
+        Atlas = new UITexture(side, side, null, $"{font.Name} {pixelSize}px");
+        Load(Preloaded);
+    }
+
+    public int PixelSize { get; }
+    public UITexture Atlas { get; }
+
+    private const int BoldFlag = 1 << 24;
+
+    /// <summary>
+    /// The glyph of a character (from the bold companion font when <paramref name="bold"/>, in the same
+    /// atlas); characters the font lacks come back as its missing-glyph box.
+    /// </summary>
+    public Glyph GetGlyph(int codepoint, bool bold = false)
+    {
+        bold &= font.Bold != null;
+        int key = bold ? codepoint | BoldFlag : codepoint;
+        if (glyphs.TryGetValue(key, out var g)) return g;
+        Span<int> one = stackalloc int[] { codepoint };
+        Load(one, bold);
+        return glyphs.TryGetValue(key, out g) ? g : default;
+    }
+
+    private void Load(ReadOnlySpan<int> codepoints, bool bold = false)
+    {
+        bool added = false;
+        var source = bold ? font.Bold! : font;
+        int flag = bold ? BoldFlag : 0;
+        source.LoadGlyphs(PixelSize, codepoints, (cp, info) =>
+        {
+            int w = info.Image.Width, h = info.Image.Height;
+            int ax = 0, ay = 0;
+            if (w > 0 && h > 0 && Pack(w, h, out ax, out ay))
+            {
+                unsafe
+                {
+                    var src = (byte*)info.Image.Data;
+                    var dst = Atlas.Pixels;
+                    for (int y = 0; y < h; y++)
+                        for (int x = 0; x < w; x++)
+                        {
+                            int o = ((ay + y) * Atlas.Width + ax + x) * 4;
+                            dst[o] = 255; dst[o + 1] = 255; dst[o + 2] = 255;
+                            dst[o + 3] = src[y * w + x];
+                        }
+                }
+                added = true;
+            }
+            else { w = 0; h = 0; }
+            glyphs[cp | flag] = new Glyph(info.AdvanceX, info.OffsetX, info.OffsetY, w, h, ax, ay);
+        });
+        if (added) Atlas.Apply();
+    }
+
+    private bool Pack(int w, int h, out int x, out int y)
+    {
+        if (shelfX + w + 1 > Atlas.Width)
+        {
+            shelfX = 1;
+            shelfY += shelfHeight + 1;
+            shelfHeight = 0;
+        }
+        if (shelfY + h + 1 > Atlas.Height || w + 2 > Atlas.Width) { x = y = 0; return false; }
+        x = shelfX;
+        y = shelfY;
+        shelfX += w + 1;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return true;
+    }
+
+    private static int[] BuildPreloaded()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 0x391; c <= 0x3C9; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
+        for (int c = 0x2010; c <= 0x2026; c++) list.Add(c);
+        list.Add(0x20AC);
+        list.Add(0x2122);
+        return list.ToArray();
+    }
+}

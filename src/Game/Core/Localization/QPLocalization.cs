@@ -1,0 +1,115 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core.Observables;
+using Game.Core.Singletons;
+
+namespace Game.Core.Localization;
+
+/// <summary>
+/// The text table of the device's language: every text the player reads is asked for by key. The
+/// language is chosen once, at creation, from the device language; a missing key shows the key itself.
+/// </summary>
+public sealed class QPLocalization : Singleton<QPLocalization>
+{
+    public const string LOCALIZATION_FILE_LOCATION = "Localization/";
+
+    /// <summary>Whether labels localise themselves.</summary>
+    public static bool IsLocalizationEnabled = true;
+
+    private readonly Dictionary<string, string> activeLocalizationRows = new(StringComparer.Ordinal);
+    private LocalizationSettings settings = new();
+    private EventVariable<QPLocalization, LanguageSetting?>? localizationSetting;
+    private Action? onLocalizationUpdated;
+
+    public bool isFallbackLanguage;
+
+    public event Action OnLocalizationUpdated
+    {
+        add => onLocalizationUpdated += value;
+        remove => onLocalizationUpdated -= value;
+    }
+
+    /// <summary>The active language.</summary>
+    public EventVariable<QPLocalization, LanguageSetting?> LocalizationSetting => localizationSetting!;
+
+    public List<LanguageSetting> AllLanguagesNames => settings.languageSettings;
+
+    protected override void OnCreated()
+    {
+        settings = Engine.Core.Resources.Load<LocalizationSettings>(LocalizationSettings.ResourcePath) ?? new LocalizationSettings();
+        var device = AppInfo.SystemLanguage;
+        if (device == SystemLanguage.Chinese) device = SystemLanguage.ChineseSimplified;
+        var chosen = settings.languageSettings.Find(l => l.representative == device);
+        if (chosen == null)
+        {
+            Log.Warning("Language setting not found! using first language setting");
+            chosen = settings.languageSettings.Count > 0 ? settings.languageSettings[0] : null;
+        }
+        localizationSetting = new EventVariable<QPLocalization, LanguageSetting?>(this, null);
+        localizationSetting.value = chosen;
+        localizationSetting.onValueChangeImmediate += OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(LanguageSetting? oldValue, LanguageSetting? newValue)
+    {
+        if (oldValue != null) activeLocalizationRows.Clear();
+        if (newValue == null) return;
+        var text = Engine.Core.Resources.Load<TextAsset>(LOCALIZATION_FILE_LOCATION + newValue.fileName);
+        TranslationData? data = null;
+        if (text == null) Log.Error($"QPLocalization::LoadLanguage missing language file \"{newValue.fileName}\"");
+        else
+        {
+            try { data = JsonUtil.FromJson<TranslationData>(text.Text); }
+            catch (System.Text.Json.JsonException e) { Log.Error($"QPLocalization::LoadLanguage unreadable language file \"{newValue.fileName}\": {e.Message}"); }
+        }
+        foreach (var entry in data?.translations ?? Array.Empty<TranslationKeyValue>())
+        {
+            if (entry == null) continue;
+            if (!activeLocalizationRows.TryAdd(entry.key, entry.value))
+                Log.Warning(string.Format("Translation key {0} already exists", entry.key));
+        }
+        onLocalizationUpdated?.Invoke();
+    }
+
+    /// <summary>The translation of a key; a missing key gives the key itself, or the empty text when asked.</summary>
+    public static string GetTranslation(string key, bool returnKeyIfTranslationMissing = true)
+    {
+        var service = Instance;
+        return service != null ? service.GetTranslationInternal(key, returnKeyIfTranslationMissing) : returnKeyIfTranslationMissing ? key : "";
+    }
+
+    public string GetTranslationInternal(string key, bool returnKeyIfTranslationMissing) =>
+        activeLocalizationRows.TryGetValue(key, out var value) ? value : returnKeyIfTranslationMissing ? key : "";
+
+    /// <summary>The active language's font for a size: the first installed preferred font, else its fallback font.</summary>
+    public Font? GetFont(int fontSize)
+    {
+        var language = localizationSetting?.value;
+        if (language == null) return null;
+        if (language.loadedFonts.TryGetValue(fontSize, out var cached)) return cached;
+        var installed = new HashSet<string>(Font.GetInstalledFontNames(), StringComparer.Ordinal);
+        // The desktop is neither of the two phone platforms, so its list is the standard one.
+        var preferred = language.useDefaultStandard.Where(installed.Contains).Distinct().ToList();
+        Font? font = preferred.Count > 0 ? Font.CreateFromInstalledFont(preferred[0]) : language.font;
+        language.loadedFonts[fontSize] = font;
+        return font;
+    }
+
+    public int GetLanguageIndex(string languageName) => settings.languageSettings.FindIndex(l => l.name == languageName);
+
+    public string GetNextLanguage(int currentLanguage)
+    {
+        var list = settings.languageSettings;
+        if (list.Count == 0) return "";
+        int next = currentLanguage + 1;
+        return list[next >= list.Count || next < 0 ? 0 : next].name;
+    }
+
+    public string GetPreviousLanguage(int currentLanguage)
+    {
+        var list = settings.languageSettings;
+        if (list.Count == 0) return "";
+        return list[currentLanguage < 1 || currentLanguage > list.Count ? list.Count - 1 : currentLanguage - 1].name;
+    }
+}

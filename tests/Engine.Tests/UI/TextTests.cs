@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class TextTests
+{
+    private static Text MakeText(UIFixture ui, string value, Vector2 size, int fontSize = 20)
+    {
+        var rt = UIFixture.Rect(ui.Canvas.Transform, "text", Vector2.Zero, size);
+        var text = rt.Object.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Value = value;
+        return text;
+    }
+
+    [Fact]
+    public void FontMetricsLoadWithoutAWindow()
+    {
+        var font = Font.Default;
+        var face = font.GetFace(32);
+        var m = face.GetGlyph('M');
+        var i = face.GetGlyph('i');
+        Assert.True(m.Advance > i.Advance && i.Advance > 0);
+        Assert.True(m.Width > 0 && m.Height > 0);
+        Assert.InRange(font.Ascent, 0.6f, 0.95f);
+        Assert.Contains(face.Atlas.Pixels, b => b != 0);
+        Assert.True(face.GetGlyph('Ж').Advance > 0);
+    }
+
+    [Fact]
+    public void TextWrapsAtSpacesWithinItsWidth()
+    {
+        using var ui = new UIFixture();
+        var text = MakeText(ui, "the quick brown fox jumps over the lazy dog", new Vector2(120, 300));
+        var gen = text.CachedTextGenerator;
+        Assert.True(gen.LineCount >= 3, $"{gen.LineCount} lines");
+        Assert.Equal(text.Value.Length + 1, gen.CharacterCount);
+        // Every line starts after a space and stays within the rectangle.
+        for (int l = 1; l < gen.LineCount; l++) Assert.Equal(' ', text.Value[gen.Lines[l].StartCharIdx - 1]);
+        foreach (var c in gen.Characters) Assert.InRange(c.CursorPos.X, -60.01f, 60.01f);
+        Assert.True(gen.Lines[1].TopY < gen.Lines[0].TopY);
+        Assert.Equal(gen.Lines[0].TopY - gen.Lines[0].Height, gen.Lines[1].TopY, 3);
+
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Assert.Equal(1, text.CachedTextGenerator.LineCount);
+        Assert.True(text.PreferredWidth > 120);
+    }
+
+    [Fact]
+    public void BestFitPicksTheLargestSizeThatFits()
+    {
+        using var ui = new UIFixture();
+        var text = MakeText(ui, "a rather long label that needs to shrink", new Vector2(150, 40));
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 6;
+        text.ResizeTextMaxSize = 60;
+        int used = text.CachedTextGenerator.FontSizeUsedForBestFit;
+        Assert.InRange(used, 7, 59);
+        var gen = text.CachedTextGenerator;
+        float height = gen.Lines.Sum(l => l.Height);
+        Assert.True(height <= 40.01f, $"height {height} at size {used}");
+
+        text.Value = "ok";
+        Assert.True(text.CachedTextGenerator.FontSizeUsedForBestFit > used);
+    }
+
+    [Fact]
+    public void RichTextTagsColourCharactersAndTakeNoSpace()
+    {
+        using var ui = new UIFixture();
+        var text = MakeText(ui, "a<color=#ff0000>b</color>c", new Vector2(300, 50));
+        var gen = text.CachedTextGenerator;
+        Assert.Equal(text.Value.Length + 1, gen.CharacterCount);
+        // The tag characters sit where "b" starts.
+        Assert.Equal(gen.Characters[1].CursorPos.X, gen.Characters[16].CursorPos.X, 3);
+        Assert.Equal(0f, gen.Characters[2].CharWidth);
+        Assert.Equal(3 * 4, text.Mesh.Vertices.Count);
+        Assert.Equal(new Vector4(1, 0, 0, 1), text.Mesh.Vertices[4].Color);
+        Assert.Equal(Vector4.One, text.Mesh.Vertices[0].Color);
+    }
+
+    [Fact]
+    public void CharacterPositionsAreInPixelsOfTheCanvasScale()
+    {
+        using var ui = new UIFixture(scale: 2f);
+        var text = MakeText(ui, "ab", new Vector2(300, 50));
+        var gen = text.CachedTextGenerator;
+        // Upper-left aligned: the first character starts at the rectangle's left edge, in pixels.
+        Assert.Equal(-150f * 2f, gen.Characters[0].CursorPos.X, 2);
+        Assert.Equal(25f * 2f, gen.Lines[0].TopY, 2);
+    }
+}

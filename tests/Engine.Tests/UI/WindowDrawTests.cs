@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Color = Raylib_cs.Color;
+using Raylib = Raylib_cs.Raylib;
+using Image = Engine.UI.Image;
+
+namespace Engine.Tests.UI;
+
+public class WindowDrawTests
+{
+    [SkippableFact]
+    public void DrawsPanelButtonTextAndSlicedImage()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
+        var dir = Path.Combine(Path.GetTempPath(), "ui-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "ui.png");
+        using (var host = new WindowHost("ui test", 640, 360, dir))
+        {
+            host.ClearColor = new Color(0, 0, 0, 255);
+            var canvasObj = new SceneObject("Canvas");
+            canvasObj.AddComponent<RectTransform>();
+            canvasObj.AddComponent<Canvas>();
+            canvasObj.AddComponent<GraphicRaycaster>();
+            // A red panel on the left half.
+            var panel = UIFixture.Rect(canvasObj.Transform, "panel", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            panel.Object.AddComponent<Image>().Color = new Vector4(1, 0, 0, 1);
+            // A green button inside it, with a white label.
+            var button = UIFixture.Rect(panel, "button", new Vector2(0, 60), new Vector2(200, 60));
+            button.Object.AddComponent<Image>().Color = new Vector4(0, 1, 0, 1);
+            button.Object.AddComponent<Button>();
+            var label = UIFixture.Rect(button, "label", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            var text = label.Object.AddComponent<Text>();
+            text.Value = "PLAY";
+            text.FontSize = 40;
+            text.Color = new Vector4(1, 1, 1, 1);
+            text.Alignment = TextAnchor.MiddleCenter;
+            // A sliced image on the right: blue border, yellow centre.
+            var tex = new UITexture(9, 9);
+            for (int y = 0; y < 9; y++)
+                for (int x = 0; x < 9; x++)
+                    tex.SetPixel(x, y, x is >= 3 and < 6 && y is >= 3 and < 6 ? new Vector4(1, 1, 0, 1) : new Vector4(0, 0, 1, 1));
+            tex.Bilinear = false;
+            var sliced = UIFixture.Rect(canvasObj.Transform, "sliced", new Vector2(160, 0), new Vector2(200, 200));
+            var image = sliced.Object.AddComponent<Image>();
+            image.Sprite = Sprite.Create(tex, border: new Vector4(3, 3, 3, 3));
+            image.Type = Image.ImageType.Sliced;
+            image.PixelsPerUnitMultiplier = 0.1f; // 30-unit borders
+
+            // Batching keeps what overlaps in order: a plain square over the sliced image, then a textured one over the square.
+            UIFixture.Rect(canvasObj.Transform, "plain", new Vector2(160, 0), new Vector2(60, 60)).Object.AddComponent<Image>().Color = new Vector4(1, 0, 1, 1);
+            var over = UIFixture.Rect(canvasObj.Transform, "over", new Vector2(160, 0), new Vector2(20, 20)).Object.AddComponent<Image>();
+            over.Sprite = image.Sprite;
+
+            host.Run(3);
+            host.ScreenshotPath = shot;
+            host.Run(1);
+        }
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Color At(int x, int y) => Raylib.GetImageColor(img, x, y); // y from the top
+            Assert.Equal(640, img.Width);
+            Assert.True(At(40, 300).R > 200 && At(40, 300).G < 50, "panel red");
+            Assert.True(At(60, 120).G > 200 && At(60, 120).R < 50, "button green");
+            Assert.True(At(430, 130).R > 200 && At(430, 130).G > 200 && At(430, 130).B < 50, "sliced centre yellow");
+            Assert.True(At(460, 160).R > 200 && At(460, 160).G < 50 && At(460, 160).B > 200, "plain square magenta over the sliced image");
+            Assert.True(At(480, 180).R > 200 && At(480, 180).G > 200 && At(480, 180).B < 50, "textured square over the magenta one");
+            Assert.True(At(390, 180).B > 200 && At(390, 180).R < 50, "sliced border blue");
+            Assert.True(At(620, 20).R < 30 && At(620, 20).G < 30 && At(620, 20).B < 30, "background");
+            // The label draws white pixels inside the button.
+            int white = 0;
+            for (int x = 60; x < 260; x++)
+                for (int y = 90; y < 150; y++)
+                    if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
+            Assert.True(white > 100, $"{white} label pixels");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}

@@ -1,0 +1,114 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core.Localization;
+
+namespace Game.Tests.Core;
+
+public class LocalizationTests : IDisposable
+{
+    private TestHost? t;
+
+    public void Dispose()
+    {
+        t?.Dispose();
+        AppInfo.ResetSystemLanguage();
+        Content.ContentCatalog.Register();
+    }
+
+    private static LanguageSetting Language(string name, SystemLanguage device) =>
+        new() { name = name, fileName = "Test_" + name, representative = device, useDefaultStandard = { "DejaVu Sans" } };
+
+    private void Start(SystemLanguage device, params (string Name, SystemLanguage Device, string Json)[] languages)
+    {
+        AppInfo.SystemLanguage = device;
+        var settings = new LocalizationSettings();
+        foreach (var (name, lang, json) in languages)
+        {
+            settings.languageSettings.Add(Language(name, lang));
+            Engine.Core.Resources.RegisterAsset("Localization/Test_" + name, () => new TextAsset("Test_" + name, json));
+        }
+        Engine.Core.Resources.RegisterAsset(LocalizationSettings.ResourcePath, () => settings);
+        t = new TestHost();
+    }
+
+    private static string File(params (string Key, string Value)[] rows) =>
+        "{\"translations\":[" + string.Join(",", rows.Select(r => $"{{\"key\":\"{r.Key}\",\"value\":\"{r.Value}\"}}")) + "]}";
+
+    [Fact]
+    public void PlainChineseTakesTheSimplifiedEntry()
+    {
+        Start(SystemLanguage.Chinese,
+            ("English", SystemLanguage.English, File(("hello", "Hello"))),
+            ("Traditional", SystemLanguage.ChineseTraditional, File(("hello", "T"))),
+            ("Simplified", SystemLanguage.ChineseSimplified, File(("hello", "S"))));
+        Assert.Equal("S", QPLocalization.GetTranslation("hello", true));
+        Assert.Equal("Simplified", QPLocalization.Instance!.LocalizationSetting.value!.name);
+    }
+
+    [Fact]
+    public void AnUnlistedDeviceLanguageFallsBackToTheFirstWithOneWarning()
+    {
+        Start(SystemLanguage.Finnish,
+            ("English", SystemLanguage.English, File(("hello", "Hello"), ("hello", "Again"))),
+            ("German", SystemLanguage.German, File(("hello", "Hallo"))));
+        Assert.Equal("Hello", QPLocalization.GetTranslation("hello", true));
+        Assert.Single(t!.Host.Log, e => e.Message == "Language setting not found! using first language setting");
+        Assert.Contains(t.Host.Log, e => e.Message == "Translation key hello already exists");
+        Assert.Equal("missing_key", QPLocalization.GetTranslation("missing_key", true));
+        Assert.Equal("", QPLocalization.GetTranslation("missing_key", false));
+    }
+
+    [Fact]
+    public void LanguageCyclingWraps()
+    {
+        Start(SystemLanguage.English,
+            ("A", SystemLanguage.English, File()), ("B", SystemLanguage.German, File()), ("C", SystemLanguage.French, File()));
+        var l = QPLocalization.Instance!;
+        Assert.Equal("A", l.GetNextLanguage(2));
+        Assert.Equal("A", l.GetNextLanguage(-1));
+        Assert.Equal("B", l.GetNextLanguage(0));
+        Assert.Equal("C", l.GetPreviousLanguage(0));
+        Assert.Equal("B", l.GetPreviousLanguage(2));
+        Assert.Equal(-1, l.GetLanguageIndex("Nope"));
+        Assert.Equal(1, l.GetLanguageIndex("B"));
+    }
+
+    [Fact]
+    public void LabelsTranslateUppercaseAndFillTheVersionAfterUppercasing()
+    {
+        Start(SystemLanguage.English, ("English", SystemLanguage.English, File(("title", "Race on"), ("version", "version {0}"))));
+        AppInfo.Version = "1.2.3-beta";
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        Text MakeLabel<T>(string key, bool upper) where T : QPLabelLocalization, new()
+        {
+            var obj = new SceneObject(key);
+            obj.AddComponent<RectTransform>();
+            obj.Transform.SetParent(canvas.Transform);
+            var text = obj.AddComponent<Text>();
+            var label = obj.AddComponent<T>();
+            label.key = key;
+            label.forceUppercase = upper;
+            return text;
+        }
+        var title = MakeLabel<QPLabelLocalization>("title", true);
+        var version = MakeLabel<QPLabelLocalizationCustomData>("version", true);
+        var missing = MakeLabel<QPLabelLocalization>("no_such_key", false);
+        t!.Host.Step();
+        Assert.Equal("RACE ON", title.Value);
+        Assert.Equal("VERSION 1.2.3-beta", version.Value);
+        Assert.Equal("no_such_key", missing.Value);
+        Assert.Same(QPLocalization.Instance!.GetFont(title.FontSize), QPLocalization.Instance.GetFont(title.FontSize));
+    }
+
+    [Fact]
+    public void TheShippedLanguagesLoadWithTheirNames()
+    {
+        Content.ContentCatalog.Register();
+        AppInfo.SystemLanguage = SystemLanguage.German;
+        t = new TestHost();
+        Assert.Equal("Ja", QPLocalization.GetTranslation("common_yes_btn"));
+        Assert.Empty(t.Host.Errors);
+    }
+}
