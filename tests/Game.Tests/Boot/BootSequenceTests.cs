@@ -46,7 +46,7 @@ public class BootSequenceTests
         {
             int frame = b.Host.FrameCount;
             if (musicWhenDone == null && SplashScreenShower.IsDoneWithSplashScreens) musicWhenDone = AudioManager.Instance!.CurrentMusic ?? "";
-            if (SceneObject.FindFirstOfType<SplashCanvasGroup>() is { } splash) alphas.Add(splash.Alpha);
+            if (SceneObject.FindFirstOfType<Engine.UI.CanvasGroup>() is { } splash) alphas.Add(splash.Alpha);
             if (launchSceneAt < 0 && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null) launchSceneAt = frame;
             foreach (var (name, exists) in Services)
                 if (!createdAt.ContainsKey(name) && exists()) createdAt[name] = frame;
@@ -86,6 +86,16 @@ public class BootSequenceTests
         Assert.True(SplashScreenShower.DidStartFromSplashscreensScene);
         Assert.True(Game.Screens.Menu.MainMenuViewController.CanShowDailyLogin);
         Assert.Equal(SplashScreenShower.MainThemeMusic, AudioManager.Instance!.CurrentMusic);
+
+        // The debug console's hooks stay for the run: the open console blocks the game's UI.
+        var blocking = SceneObject.FindFirstOfType<Game.Core.Debugging.KZDebugConsole>()!.uiBlockingCanvas!;
+        Assert.False(blocking.ActiveSelf);
+        b.Host.Console.IsVisible = true;
+        b.Host.Step();
+        Assert.True(blocking.ActiveSelf);
+        b.Host.Console.IsVisible = false;
+        b.Host.Step();
+        Assert.False(blocking.ActiveSelf);
 
         // The start is counted once; the first start signs in with the service's dialog.
         Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);

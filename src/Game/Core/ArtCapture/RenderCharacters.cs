@@ -11,8 +11,6 @@ namespace Game.Core.ArtCapture;
 /// <summary>Shows each character in its pose and captures it into "{Name}.png".</summary>
 public sealed class RenderCharacters : Component
 {
-    public const string SHADER_UNIVERSALFLAME = "_UniversalFlame";
-
     public CharacterAsset[] Characters = Array.Empty<CharacterAsset>();
 
     /// <summary>The animator state to show, per character by position.</summary>
@@ -22,7 +20,7 @@ public sealed class RenderCharacters : Component
 
     private IEnumerator Capture()
     {
-        Shader.SetGlobalVector(SHADER_UNIVERSALFLAME, new Vector4(0f, 0.5f, 0f, 0f));
+        Shader.SetGlobalVector(KelvanZorraHash.SHADER_UNIVERSALFLAME, new Vector4(0f, 0.5f, 0f, 0f));
         for (int i = 0; i < Characters.Length; i++)
         {
             var asset = Characters[i];

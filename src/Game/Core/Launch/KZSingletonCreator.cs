@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Platform;
 using Game.Core.Files;
+using Game.Core.Localization;
 using Game.Core.Singletons;
 using Game.Progression;
 using Game.Race.DailyChallenge;
@@ -47,7 +48,7 @@ public sealed class KZSingletonCreator : Component
         yield return RoutineUtil.WaitForSeconds(0.1f);
 
         IOUtil.Init();
-        // The text table needs no creation: it reads its language on first use.
+        QPLocalization.Init();
         yield return null;
 
         var sdk = cindral ?? Cindral.Instance;

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.UI;
 using Game.Core.Scenes;
 using Game.Screens.Menu;
 using Game.Services.Achievements;
@@ -47,7 +48,7 @@ public sealed class SplashScreenShower : Component
     private static bool didStartFromSplashscreensScene, isDoneWithSplashScreens, isWaitingToLoadNewScene = true;
     private static readonly List<SceneInitializer> initializers = new();
 
-    public SplashCanvasGroup? splashScreenGroup;
+    public CanvasGroup? splashScreenGroup;
     public string nextScene = KZConstants.C_SCENE_MAINMENU;
     public float backgroundFadeDuration = 2.0f;
     public List<SplashScreenObject> logoImages = new();
@@ -183,7 +184,7 @@ public sealed class SplashScreenShower : Component
     }
 
     /// <summary>Alpha from source to target over the duration of game time, set at each frame end.</summary>
-    private static IEnumerator Fade(SplashCanvasGroup group, float source, float target, float duration)
+    private static IEnumerator Fade(CanvasGroup group, float source, float target, float duration)
     {
         float start = Time.GameTime;
         while (Time.GameTime < start + duration)
