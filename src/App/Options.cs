@@ -9,6 +9,7 @@ public sealed class Options
     public string? ScreenshotPath;
     public int ScreenshotFrame = 60;
     public string? BackendUrl;
+    public bool UntilMenu;
 
     public static Options Parse(string[] args)
     {
@@ -20,12 +21,13 @@ public sealed class Options
             {
                 case "--data-dir": options.DataDir = Next(); break;
                 case "--headless": options.Headless = true; break;
+                case "--until-menu": options.UntilMenu = true; break;
                 case "--frames": options.Frames = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--screenshot": options.ScreenshotPath = Next(); break;
                 case "--backend": options.BackendUrl = Next(); break;
                 case "--screenshot-frame": options.ScreenshotFrame = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--help" or "-h":
-                    Console.WriteLine("KelvanZorra [--data-dir DIR] [--backend URL] [--headless --frames N] [--screenshot FILE.png [--screenshot-frame N]]");
+                    Console.WriteLine("KelvanZorra [--data-dir DIR] [--backend URL] [--headless] [--frames N] [--until-menu] [--screenshot FILE.png [--screenshot-frame N]]");
                     Environment.Exit(0);
                     break;
                 default: throw new ArgumentException($"unknown option {args[i]}");

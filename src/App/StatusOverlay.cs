@@ -1,21 +1,24 @@
-using Content.Scenes;
 using Engine.Core;
-using Engine.Input;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
 namespace App;
 
-/// <summary>Draws the boot scene's status line and the pointer until the game's own screens exist.</summary>
+/// <summary>
+/// Until the game's own screens draw themselves: a status line with the active scene and the loaded
+/// scenes, plus the pointer.
+/// </summary>
 internal sealed class StatusOverlay : IFrameSystem
 {
     public void Run(FramePhase phase)
     {
-        var status = SceneObject.FindFirstOfType<BootStatus>();
-        if (status == null) return;
         int h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(40, 40, 560, 80, new Color(40, 110, 200, 255));
-        Raylib.DrawText(status.status, 60, 68, 24, Color.White);
+        var active = SceneManager.GetActiveScene()?.Name ?? "-";
+        var loaded = string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Raylib.DrawRectangle(40, 40, 760, 90, new Color(40, 110, 200, 255));
+        Raylib.DrawText("KelvanZorra  " + active, 60, 58, 28, Color.White);
+        Raylib.DrawText(loaded, 60, 96, 16, new Color(220, 230, 255, 255));
+
         var p = Engine.Input.Input.MousePosition;
         var colour = Engine.Input.Input.GetMouseButton(0) ? Color.Orange : Color.SkyBlue;
         Raylib.DrawCircle((int)p.X, h - (int)p.Y, 10, colour);

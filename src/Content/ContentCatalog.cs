@@ -9,6 +9,7 @@ public static class ContentCatalog
     public static void Register()
     {
         Scenes.BootScene.Register();
+        Scenes.LaunchScene.Register();
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
         Scenes.PlaceholderScenes.Register();

@@ -42,6 +42,42 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void TheWindowBootsToTheMenuAndItsScreenshotShowsSomething()
+    {
+        Skip.If(!HasDisplay, "no display (DISPLAY unset): the window test runs under xvfb-run in CI");
+        var dir = Path.Combine(Path.GetTempPath(), "kz-smoke-menu-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "menu.png");
+        try
+        {
+            var (code, output) = RunApp("--data-dir", dir, "--until-menu", "--frames", "1800", "--screenshot", shot);
+            Assert.True(code == 0, output);
+            Assert.Contains("menu active at frame", output);
+            Assert.True(File.Exists(shot), "no screenshot written: " + output);
+            Assert.True(PngCheck.DistinctColours(shot) > 2, "the menu screenshot is blank");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void HeadlessBootReachesTheMenu()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kz-headless-menu-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunApp("--headless", "--until-menu", "--frames", "2000", "--data-dir", dir);
+            Assert.True(code == 0, output);
+            Assert.Contains("menu active at frame", output);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void HeadlessRunsTheGivenFramesAndExitsCleanly()
     {

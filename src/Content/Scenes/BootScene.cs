@@ -1,8 +1,16 @@
+using System.Numerics;
+using Content.Art;
 using Engine.Core;
+using Engine.UI;
+using Game.Core.Debugging;
+using Game.Core.Launch;
 
 namespace Content.Scenes;
 
-/// <summary>The first scene of the build.</summary>
+/// <summary>
+/// The first scene of the build: the data check, which then loads "LaunchScene", and the game's debug
+/// console hooks, which stay for the whole run.
+/// </summary>
 public static class BootScene
 {
     public const string Name = "Boot";
@@ -11,20 +19,22 @@ public static class BootScene
 
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("Boot");
-        root.AddComponent<BootStatus>();
-    }
-}
+        var root = new SceneObject("ObbDownloader");
+        var downloader = root.AddComponent<ObbDownloader>();
+        downloader.LOGGING = true;
+        var restartPopup = new SceneObject("RestartPopup");
+        restartPopup.Transform.SetParent(root.Transform, false);
+        restartPopup.SetActive(false);
+        downloader.RestartPopup = restartPopup;
 
-/// <summary>Shows that the loop runs until the game's boot sequence takes this scene over.</summary>
-public sealed class BootStatus : Component
-{
-    public string status = "Starting";
-    public int framesRun;
-
-    protected override void OnFrame()
-    {
-        framesRun++;
-        status = $"KelvanZorra  frame {framesRun}  time {Time.UnscaledTime:0.0}s";
+        // A transparent full-screen canvas above every screen that swallows input while the console shows.
+        var console = new SceneObject("KZDebugConsole");
+        var blocking = UiBuilder.ScreenCanvas("UIBlockingCanvas", 5000);
+        blocking.Transform.SetParent(console.Transform, false);
+        var blocker = UiBuilder.Child(blocking, "Blocker", Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<Image>();
+        blocker.Sprite = UiSprites.White;
+        blocker.Color = new Vector4(0f, 0f, 0f, 0f);
+        console.AddComponent<KZDebugConsole>().uiBlockingCanvas = blocking;
+        SceneObject.KeepAcrossLoads(console);
     }
 }

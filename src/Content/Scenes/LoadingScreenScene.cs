@@ -22,28 +22,21 @@ public static class LoadingScreenScene
         loader.loadingPopupObject.fadeDuration = 0.4f;
         loader.loadingPopupObject.inOutEffectGroups.Add(new QPEffectsGroupInOut());
 
-        var canvasObject = new SceneObject("LoadingCanvas");
-        canvasObject.AddComponent<RectTransform>();
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.sortingOrder = 1000;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvasObject = UiBuilder.ScreenCanvas("LoadingCanvas", 1000);
 
-        var popup = Child(canvasObject, "LoadingPopup", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var popup = UiBuilder.Child(canvasObject, "LoadingPopup", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = popup.AddComponent<CanvasGroup>();
         var dim = popup.AddComponent<Image>();
         dim.Sprite = UiSprites.White;
         dim.Color = new Vector4(0.04f, 0.07f, 0.12f, 0.85f);
 
-        var panel = Child(popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 180));
+        var panel = UiBuilder.Child(popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 180));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = UiSprites.RoundedPanel;
         panelImage.Type = Image.ImageType.Sliced;
         panelImage.Color = new Vector4(0.11f, 0.45f, 0.78f, 1f);
 
-        var title = Child(panel, "LoadingText", new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero);
+        var title = UiBuilder.Child(panel, "LoadingText", new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero);
         var text = title.AddComponent<Text>();
         text.FontSize = 40;
         text.Alignment = TextAnchor.MiddleCenter;
@@ -51,13 +44,13 @@ public static class LoadingScreenScene
         text.Value = "Loading...";
         title.AddComponent<QPLabelLocalization>().key = "common_loading_txt";
 
-        var bar = Child(panel, "ProgressBar", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(420, 26));
+        var bar = UiBuilder.Child(panel, "ProgressBar", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(420, 26));
         var barImage = bar.AddComponent<Image>();
         barImage.Sprite = UiSprites.RoundedPanel;
         barImage.Type = Image.ImageType.Sliced;
         barImage.Color = new Vector4(0.05f, 0.2f, 0.38f, 1f);
 
-        var fillObject = Child(bar, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var fillObject = UiBuilder.Child(bar, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero);
         var fill = fillObject.AddComponent<Image>();
         fill.Sprite = UiSprites.White;
         fill.Type = Image.ImageType.Filled;
@@ -69,18 +62,5 @@ public static class LoadingScreenScene
         view.loader = loader;
         view.canvasGroup = group;
         view.progressFill = fill;
-    }
-
-    /// <summary>A UI child stretched between two anchors (or sized at one anchor point).</summary>
-    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        var rect = obj.AddComponent<RectTransform>();
-        obj.Transform.SetParent(parent.Transform, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = Vector2.Zero;
-        return obj;
     }
 }

@@ -17,7 +17,7 @@ namespace Game.Core;
 /// The application controller: lives for the whole run, owns time control, the random seed, the race
 /// mode and observer mode, the menu's world-map switch and the skin-reload event.
 /// </summary>
-public sealed class GameController : Singleton<GameController>
+public sealed partial class GameController : Singleton<GameController>
 {
     public const float PLAYTIME_SAVE_COOLDOWN_SECONDS = 10.0f;
     public const ControlType CurrentControlType = ControlType.Touch;

@@ -1,16 +1,214 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
 using Game.Core.Scenes;
+using Game.Screens.Menu;
+using Game.Services.Achievements;
 
 namespace Game.Core.Launch;
 
-/// <summary>The launch sequence's splash screen; scene initialisers created during the launch are handed to it.</summary>
-public sealed class SplashScreenShower : Engine.Core.Component
+/// <summary>
+/// The launch sequence of "LaunchScene": once the boot has created the services it loads the menu scene
+/// behind the splash overlay, waits for the save and the data sheet, counts the start, makes the menu
+/// active, waits for every scene initialiser registered during the launch, starts the menu music, fades
+/// the overlay out and unloads the launch scene.
+/// </summary>
+public sealed class SplashScreenShower : Component
 {
-    private static readonly List<SceneInitializer> LaunchInitializers = new();
+    public enum ShowingLogoState
+    {
+        Off = 0,
+        Started = 1,
+        InitialWaiting = 2,
+        SplashScreenStart = 3,
+        SplashScreenWaitBeforeShow = 4,
+        SplashScreenFadingIn = 5,
+        SplashScreenShowing = 6,
+        SplashScreenFadingOut = 7,
+        SplashScreenFadedOut = 8,
+        WaitForSceneLoad = 9,
+        WaitForBlackOverlay = 10,
+        Done = 11,
+    }
 
-    /// <summary>True once the launch sequence has finished.</summary>
-    public static bool IsDoneWithSplashScreens { get; set; }
+    [Serializable]
+    public sealed class SplashScreenObject
+    {
+        public SceneObject? logoImage;
+        public float showDuration;
+        public float fadeDuration;
+    }
 
-    public static IReadOnlyList<SceneInitializer> PendingInitializers => LaunchInitializers;
+    public const string MainThemeMusic = "music_MainTheme";
 
-    public static void AddSceneInitializer(SceneInitializer initializer) => LaunchInitializers.Add(initializer);
+    // The launch flags belong to the world they were set in; a new run starts from the defaults.
+    private static World? flagsWorld;
+    private static bool didStartFromSplashscreensScene, isDoneWithSplashScreens, isWaitingToLoadNewScene = true;
+    private static readonly List<SceneInitializer> initializers = new();
+
+    public CanvasGroup? splashScreenGroup;
+    public string nextScene = KZConstants.C_SCENE_MAINMENU;
+    public float backgroundFadeDuration = 2.0f;
+    public List<SplashScreenObject> logoImages = new();
+    public float waitBeforeShowDuration = 1.0f;
+
+    private AsyncOperation? loadOperation;
+    private string currentScene = "";
+    private int currentLogoShowingIndex = -1;
+    private ShowingLogoState showingLogoState = ShowingLogoState.Off;
+    private float waitingTimeRemaining;
+    private Routine? fadeRoutine;
+
+    /// <summary>Set when the launch scene's sequence was created.</summary>
+    public static bool DidStartFromSplashscreensScene
+    {
+        get => Current && didStartFromSplashscreensScene;
+        set { Claim(); didStartFromSplashscreensScene = value; }
+    }
+
+    /// <summary>True once the menu scenes are initialised; stays true for the rest of the run.</summary>
+    public static bool IsDoneWithSplashScreens
+    {
+        get => Current && isDoneWithSplashScreens;
+        set { Claim(); isDoneWithSplashScreens = value; }
+    }
+
+    /// <summary>True until the boot routine has created the services.</summary>
+    public static bool IsWaitingToLoadNewScene
+    {
+        get => !Current || isWaitingToLoadNewScene;
+        set { Claim(); isWaitingToLoadNewScene = value; }
+    }
+
+    /// <summary>The initialisers registered during the launch, in registration order.</summary>
+    public static IReadOnlyList<SceneInitializer> PendingInitializers
+    {
+        get
+        {
+            Claim();
+            return initializers;
+        }
+    }
+
+    public ShowingLogoState State => showingLogoState;
+
+    public int CurrentLogoShowingIndex => currentLogoShowingIndex;
+
+    public static void AddSceneInitializer(SceneInitializer initializer)
+    {
+        Claim();
+        initializers.Add(initializer);
+    }
+
+    private static bool Current => World.HasCurrent && flagsWorld == World.Current;
+
+    private static void Claim()
+    {
+        if (Current) return;
+        flagsWorld = World.HasCurrent ? World.Current : null;
+        didStartFromSplashscreensScene = isDoneWithSplashScreens = false;
+        isWaitingToLoadNewScene = true;
+        initializers.Clear();
+    }
+
+    protected override void OnCreated() => DidStartFromSplashscreensScene = true;
+
+    protected override IEnumerator? OnSceneStart()
+    {
+        while (IsWaitingToLoadNewScene) yield return null;
+        showingLogoState = ShowingLogoState.Started;
+        currentScene = SceneManager.GetActiveScene()?.Name ?? Object.Scene?.Name ?? "";
+        if (string.IsNullOrEmpty(nextScene)) yield break;
+        if (!SceneManager.IsInBuild(nextScene))
+        {
+            Log.Error("Could not find scene \"" + nextScene + "\", did you add it to build settings?");
+            yield break;
+        }
+        loadOperation = SceneManager.LoadSceneAsync(nextScene, LoadSceneMode.Additive);
+    }
+
+    protected override void OnFrame()
+    {
+        if (PopupUtil.IsShowingAnyPopup) return;
+        if (showingLogoState is ShowingLogoState.Off or ShowingLogoState.Done) return;
+        UpdateShowAllLogos();
+    }
+
+    private void UpdateShowAllLogos()
+    {
+        if (waitingTimeRemaining > 0f)
+        {
+            waitingTimeRemaining -= Time.DeltaTime;
+            return;
+        }
+        switch (showingLogoState)
+        {
+            case ShowingLogoState.Started:
+                // The first access of either loads it.
+                bool hasSave = GameController.PlayerData is not null;
+                bool hasSheet = GameController.DataSheet != null;
+                if (hasSave && hasSheet) showingLogoState = ShowingLogoState.InitialWaiting;
+                else Log.Warning(string.Format("SplashScreenShower::UpdateShowAllLogos -- waiting for PlayerData(available={0}) and Datasheet(available={1}) being available", hasSave ? "True" : "False", hasSheet ? "True" : "False"));
+                return;
+            case ShowingLogoState.InitialWaiting:
+                var save = GameController.PlayerData;
+                SocialAchievements.Authenticate(null, silent: save.timesApplicationStarted > 0);
+                save.timesApplicationStarted++;
+                showingLogoState = ShowingLogoState.SplashScreenFadedOut;
+                goto case ShowingLogoState.SplashScreenFadedOut;
+            case ShowingLogoState.SplashScreenFadedOut:
+                if (loadOperation != null && loadOperation.Progress < 1f && !loadOperation.IsDone) return;
+                var menu = SceneManager.GetSceneByName(nextScene);
+                if (menu == null || !SceneManager.SetActiveScene(menu)) Log.Error("Unable to retrieve scene " + nextScene);
+                showingLogoState = ShowingLogoState.WaitForSceneLoad;
+                waitingTimeRemaining = 0.5f;
+                return;
+            case ShowingLogoState.WaitForSceneLoad:
+                foreach (var initializer in PendingInitializers)
+                    if (initializer.IsAlive && !initializer.IsInitialized) return;
+                IsDoneWithSplashScreens = true;
+                PlayerStatsView.CanPlayTransition = true;
+                MainMenuViewController.CanShowDailyLogin = true;
+                AudioManager.Instance?.PlayMusic(MainThemeMusic, 1f);
+                if (splashScreenGroup != null) fadeRoutine = StartRoutine(Fade(splashScreenGroup, 1f, 0f, backgroundFadeDuration));
+                showingLogoState = ShowingLogoState.WaitForBlackOverlay;
+                waitingTimeRemaining = backgroundFadeDuration;
+                return;
+            case ShowingLogoState.WaitForBlackOverlay:
+                RemoveSplashScreenScene();
+                showingLogoState = ShowingLogoState.Done;
+                return;
+        }
+    }
+
+    /// <summary>Alpha from source to target over the duration of game time, set at each frame end.</summary>
+    private static IEnumerator Fade(CanvasGroup group, float source, float target, float duration)
+    {
+        float start = Time.GameTime;
+        while (Time.GameTime < start + duration)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            float t = duration > 0f ? Math.Clamp((Time.GameTime - start) / duration, 0f, 1f) : 1f;
+            if (group.IsAlive) group.Alpha = source + (target - source) * t;
+        }
+    }
+
+    /// <summary>Starts the asynchronous unload of the launch scene.</summary>
+    public void RemoveSplashScreenScene()
+    {
+        StopRoutine(fadeRoutine);
+        if (SceneManager.GetSceneByName(currentScene) is { } scene) SceneManager.UnloadSceneAsync(scene);
+    }
+
+    /// <summary>A routine nothing starts in this build: skips to the menu once its load is complete.</summary>
+    public IEnumerator SkipSplashscreenRoutine()
+    {
+        while (loadOperation != null && !loadOperation.IsDone) yield return null;
+        if (showingLogoState is ShowingLogoState.WaitForSceneLoad or ShowingLogoState.Done) yield break;
+        PlayerStatsView.CanPlayTransition = true;
+        MainMenuViewController.CanShowDailyLogin = true;
+        RemoveSplashScreenScene();
+    }
 }

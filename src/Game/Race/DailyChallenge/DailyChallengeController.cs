@@ -19,4 +19,12 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
 
     /// <summary>The world (scenery) of the selected daily-challenge race.</summary>
     public static int WorldToLoad { get; set; } = 1;
+
+    public DailyChallengeLeague league = DailyChallengeLeague.Bronze;
+
+    /// <summary>The key of the opponent ghost whose download is cached, or null.</summary>
+    public string? cachedGhostKey;
+
+    /// <summary>Forgets which opponent's ghost is cached, so the next request downloads it again.</summary>
+    public void ClearDownloadedGhostCache() => cachedGhostKey = null;
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Content.Art;
+using Engine.Core;
+using Engine.UI;
+using Game.Core.Launch;
+using Game.Sdk;
+
+namespace Content.Scenes;
+
+/// <summary>"LaunchScene": the splash overlay, the boot routine, the launch sequence and the SDK facade.</summary>
+public static class LaunchScene
+{
+    public const string Name = KZConstants.C_SCENE_LAUNCHSCENE;
+
+    public static void Register() => SceneCatalog.Register(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        var sdkObject = new SceneObject(Cindral.ObjectName);
+        var sdk = sdkObject.AddComponent<Cindral>();
+        sdk.checkPrivacyPolicy = true;
+
+        var canvasObject = UiBuilder.ScreenCanvas("SplashCanvas", 900);
+        var splash = UiBuilder.Child(canvasObject, "SplashScreen", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var group = splash.AddComponent<CanvasGroup>();
+        var background = splash.AddComponent<Image>();
+        background.Sprite = UiSprites.White;
+        background.Color = new Vector4(0.06f, 0.25f, 0.5f, 1f);
+        var title = UiBuilder.Child(splash, "Title", new Vector2(0f, 0.4f), new Vector2(1f, 0.6f), Vector2.Zero);
+        var text = title.AddComponent<Text>();
+        text.FontSize = 72;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Vector4.One;
+        text.Value = "KelvanZorra";
+
+        var creatorObject = new SceneObject("KZSingletonCreator");
+        creatorObject.AddComponent<KZSingletonCreator>().cindral = sdk;
+
+        var showerObject = new SceneObject("SplashScreenShower");
+        var shower = showerObject.AddComponent<SplashScreenShower>();
+        shower.splashScreenGroup = group;
+        shower.nextScene = KZConstants.C_SCENE_MAINMENU;
+        shower.backgroundFadeDuration = 2.0f;
+        shower.waitBeforeShowDuration = 1.0f;
+    }
+}

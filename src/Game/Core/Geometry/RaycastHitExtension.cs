@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Core.Geometry;
+
+/// <summary>
+/// The track frame of a raycast hit: tangent (along the track), normal (up from the surface), binormal
+/// (across) and origin, interpolated from the hit triangle's vertex channels of a mesh collider.
+/// </summary>
+public static class RaycastHitExtension
+{
+    /// <summary>Copies of a mesh's channels, taken the first time a hit on it is framed.</summary>
+    public sealed class CachedMeshData
+    {
+        public int[] triangles = Array.Empty<int>();
+        public Vector4[] tangents = Array.Empty<Vector4>();
+        public Vector3[] normals = Array.Empty<Vector3>();
+        public Vector2[] texCoords = Array.Empty<Vector2>();
+    }
+
+    private static Dictionary<Mesh, CachedMeshData> cachedMeshDictionary = new(ReferenceEqualityComparer.Instance);
+    private static readonly int[] iCache = new int[3];
+
+    /// <summary>How many meshes have their channels cached.</summary>
+    public static int CachedMeshCount => cachedMeshDictionary.Count;
+
+    /// <summary>Forgets every cached mesh, so that rebuilt meshes are read again.</summary>
+    public static void ClearMeshCache() => cachedMeshDictionary = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The frame of the hit: column 0 the tangent, 1 the normal, 2 the binormal (w 0 each), column 3 the
+    /// origin (the hit point moved along the binormal by the interpolated u) with w 1.
+    /// </summary>
+    public static Matrix4x4 Frame(this RaycastHit hit)
+    {
+        var hitTransform = hit.Transform;
+        bool mirrored = hitTransform != null && hitTransform.LocalScale.X < 0f;
+        Vector3 tangent, normal, binormal;
+        float u = 0f;
+
+        if (hit.Collider is MeshCollider { SharedMesh: { } mesh } meshCollider && TryTriangle(mesh, hit.TriangleIndex, mirrored, out var data))
+        {
+            var b = hit.BarycentricCoordinate;
+            int i0 = iCache[0], i1 = iCache[1], i2 = iCache[2];
+            u = (b.X * Channel(data.texCoords, i0) + b.Y * Channel(data.texCoords, i1) + b.Z * Channel(data.texCoords, i2)).X;
+            var t4 = b.X * Channel(data.tangents, i0) + b.Y * Channel(data.tangents, i1) + b.Z * Channel(data.tangents, i2);
+            tangent = new Vector3(t4.X, t4.Y, t4.Z);
+            normal = b.X * Channel(data.normals, i0) + b.Y * Channel(data.normals, i1) + b.Z * Channel(data.normals, i2);
+            var m = meshCollider.Transform.LocalToWorldMatrix;
+            normal = VectorMath.Normalize(Vector3.TransformNormal(normal, m));
+            tangent = VectorMath.Normalize(Vector3.TransformNormal(tangent, m));
+            binormal = Vector3.Cross(tangent, normal);
+        }
+        else
+        {
+            normal = hit.Normal;
+            binormal = VectorMath.Normalize(Vector3.Cross(normal, Vector3.UnitY));
+            tangent = Vector3.Cross(normal, binormal);
+        }
+
+        if (mirrored)
+        {
+            tangent = -tangent;
+            binormal = -binormal;
+        }
+
+        var frame = Matrix4x4.Identity;
+        frame.SetColumn(0, new Vector4(tangent, 0f));
+        frame.SetColumn(1, new Vector4(normal, 0f));
+        frame.SetColumn(2, new Vector4(binormal, 0f));
+        frame.SetColumn(3, new Vector4(hit.Point + binormal * u, 1f));
+        return frame;
+    }
+
+    /// <summary>Fills the scratch indices with the hit triangle's vertices; false (a flat frame) when the index addresses no triangle.</summary>
+    private static bool TryTriangle(Mesh mesh, int triangleIndex, bool mirrored, out CachedMeshData data)
+    {
+        if (!cachedMeshDictionary.TryGetValue(mesh, out data!))
+        {
+            data = new CachedMeshData
+            {
+                triangles = (int[])mesh.Triangles.Clone(),
+                tangents = (Vector4[])mesh.Tangents.Clone(),
+                normals = (Vector3[])mesh.Normals.Clone(),
+                texCoords = (Vector2[])mesh.UV.Clone(),
+            };
+            cachedMeshDictionary[mesh] = data;
+        }
+        int k = 3 * triangleIndex;
+        if (triangleIndex < 0 || k + 2 >= data.triangles.Length) return false;
+        iCache[0] = data.triangles[k];
+        iCache[1] = mirrored ? data.triangles[k + 2] : data.triangles[k + 1];
+        iCache[2] = mirrored ? data.triangles[k + 1] : data.triangles[k + 2];
+        return true;
+    }
+
+    // A mesh without a channel reads zeros for it.
+    private static T Channel<T>(T[] values, int index) where T : struct => (uint)index < (uint)values.Length ? values[index] : default;
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core.Files;
+using Game.Core.Localization;
+using Game.Core.Singletons;
+using Game.Progression;
+using Game.Race.DailyChallenge;
+using Game.Race.Input;
+using Game.Race.Leaderboards;
+using Game.Sdk;
+using Game.Sdk.Callbacks;
+using Game.Services.Ads;
+using Game.Services.Notifications;
+
+namespace Game.Core.Launch;
+
+/// <summary>
+/// The launch scene's boot routine: creates file access, starts the publisher SDK and waits for the
+/// player's privacy answer, then creates the process-wide services one per frame and releases the
+/// launch sequence.
+/// </summary>
+public sealed class KZSingletonCreator : Component
+{
+    public bool hasClickedPrivacyPolicy;
+
+    /// <summary>The scene's SDK facade.</summary>
+    public Cindral? cindral;
+
+    private bool subscribedPrivacy, subscribedAds;
+
+    /// <summary>The services the routine creates, one per frame, in this order.</summary>
+    public static readonly IReadOnlyList<(string Name, Action Init)> Services = new (string, Action)[]
+    {
+        (nameof(LeaderboardController), LeaderboardController.Init),
+        (nameof(LocalNotifications), LocalNotifications.Init),
+        (nameof(Tutorial), Tutorial.Init),
+        (nameof(GameController), GameController.Init),
+        (nameof(InputController), InputController.Init),
+        (nameof(DailyChallengeController), DailyChallengeController.Init),
+    };
+
+    protected override void OnDestroyed() => Unsubscribe();
+
+    protected override IEnumerator? OnSceneStart()
+    {
+        if (GameController.debugMessagesActive) Log.Info(string.Format("[SINGLETON START] Time in seconds since startup = {0}", Time.RealtimeSinceStartup));
+        yield return RoutineUtil.WaitForSeconds(0.1f);
+
+        IOUtil.Init();
+        QPLocalization.Init();
+        yield return null;
+
+        var sdk = cindral ?? Cindral.Instance;
+        bool checkPrivacy = sdk?.CheckPrivacyPolicy == true;
+        AdvertisementCallbacks.OnAdsInitialized += OnAdsInitialized;
+        subscribedAds = true;
+        if (checkPrivacy)
+        {
+            PrivacyPolicyCallbacks.OnPrivacyPolicyStatus += OnUpdatedPrivacyPolicyStatus;
+            subscribedPrivacy = true;
+        }
+        if (sdk == null) Log.Error("KZSingletonCreator::OnSceneStart no SDK facade in the scene");
+        else sdk.Initialize();
+        yield return RoutineUtil.WaitForSeconds(0.05f);
+
+        while (checkPrivacy && !hasClickedPrivacyPolicy) yield return null;
+        yield return null;
+
+        foreach (var (_, init) in Services)
+        {
+            init();
+            yield return null;
+        }
+
+        if (GameController.debugMessagesActive) Log.Info(string.Format("[SINGLETON END] Time in seconds since startup = {0}", Time.RealtimeSinceStartup));
+        SplashScreenShower.IsWaitingToLoadNewScene = false;
+    }
+
+    /// <summary>Forwards the SDK's ads-initialised event to the ads service.</summary>
+    public void OnAdsInitialized() => VostrelAds.Instance.OnAdsInitialized();
+
+    /// <summary>Any answer releases the boot's wait.</summary>
+    public void OnUpdatedPrivacyPolicyStatus(bool accepted)
+    {
+        if (GameController.debugMessagesActive) Log.Info("Has accepted privacy policy : " + (accepted ? "True" : "False"));
+        hasClickedPrivacyPolicy = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribedAds) AdvertisementCallbacks.OnAdsInitialized -= OnAdsInitialized;
+        if (subscribedPrivacy) PrivacyPolicyCallbacks.OnPrivacyPolicyStatus -= OnUpdatedPrivacyPolicyStatus;
+        subscribedAds = subscribedPrivacy = false;
+    }
+}

@@ -1,0 +1,242 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Launch;
+using Game.Core.Singletons;
+using Game.Progression;
+using Game.Race.DailyChallenge;
+using Game.Race.Input;
+using Game.Race.Leaderboards;
+using Game.Sdk;
+using Game.Sdk.Desktop;
+using Game.Services.Ads;
+using Game.Services.Achievements;
+using Game.Services.Notifications;
+
+namespace Game.Tests.Boot;
+
+public class BootSequenceTests
+{
+    private static readonly (string Name, Func<bool> Exists)[] Services =
+    {
+        (nameof(LeaderboardController), () => LeaderboardController.Exists),
+        (nameof(LocalNotifications), () => LocalNotifications.Exists),
+        (nameof(Tutorial), () => Tutorial.Exists),
+        (nameof(GameController), () => GameController.Exists),
+        (nameof(InputController), () => InputController.Exists),
+        (nameof(DailyChallengeController), () => DailyChallengeController.Exists),
+    };
+
+    [Fact]
+    public void AFreshMachineBootsThroughTheLaunchSceneToTheMenu()
+    {
+        using var b = new BootHost();
+        b.Host.Boot();
+        Assert.Equal("Boot", SceneManager.GetActiveScene()!.Name);
+
+        // Frame by frame: when each service first exists, and when the launch sequence is released.
+        var createdAt = new Dictionary<string, int>();
+        int launchSceneAt = -1, releasedAt = -1, adsInitialised = 0;
+        string? musicWhenDone = null;
+        var alphas = new List<float>();
+        void OnAds() => adsInitialised++;
+        Game.Sdk.Callbacks.AdvertisementCallbacks.OnAdsInitialized += OnAds;
+        Assert.True(b.Host.StepUntil(() =>
+        {
+            int frame = b.Host.FrameCount;
+            if (musicWhenDone == null && SplashScreenShower.IsDoneWithSplashScreens) musicWhenDone = AudioManager.Instance!.CurrentMusic ?? "";
+            if (SceneObject.FindFirstOfType<Engine.UI.CanvasGroup>() is { } splash) alphas.Add(splash.Alpha);
+            if (launchSceneAt < 0 && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null) launchSceneAt = frame;
+            foreach (var (name, exists) in Services)
+                if (!createdAt.ContainsKey(name) && exists()) createdAt[name] = frame;
+            if (releasedAt < 0 && !SplashScreenShower.IsWaitingToLoadNewScene) releasedAt = frame;
+            return BootHost.MenuIsUp;
+        }, 2000));
+
+        // "Boot" goes once the launch scene is loaded as the only scene; that load creates the controller.
+        Assert.Null(SceneManager.GetSceneByName("Boot"));
+        Assert.True(launchSceneAt > 0);
+        Assert.Equal(launchSceneAt, createdAt[nameof(GameController)]);
+
+        // The other services follow one per frame, in order, and only then is the launch released.
+        int first = createdAt[nameof(LeaderboardController)];
+        Assert.True(first > launchSceneAt);
+        Assert.Equal(new[] { first, first + 1, first + 2, first + 4, first + 5 },
+            new[] { nameof(LeaderboardController), nameof(LocalNotifications), nameof(Tutorial), nameof(InputController), nameof(DailyChallengeController) }.Select(n => createdAt[n]));
+        Assert.True(releasedAt >= createdAt[nameof(DailyChallengeController)]);
+
+        Game.Sdk.Callbacks.AdvertisementCallbacks.OnAdsInitialized -= OnAds;
+
+        // The SDK was started and its privacy answer and ads-initialised event arrived.
+        Assert.Equal(1, Prefs.GetInt(CindralDesktopNative.PrivacyAcceptedKey));
+        Assert.Equal(1, adsInitialised);
+        Assert.True(VostrelAds.Instance.IsInitialized);
+
+        // The menu music starts with the fade, which takes the overlay from opaque towards clear.
+        Assert.Equal(SplashScreenShower.MainThemeMusic, musicWhenDone);
+        Assert.Equal(1f, alphas[0]);
+        Assert.Contains(alphas, a => a is > 0.1f and < 0.9f);
+        Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second <= p.First));
+
+        // The menu is active, the launch scene unloaded, the tutorial's scene loaded for the first run.
+        Assert.Equal(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
+        Assert.Contains(KZConstants.C_SCENE_TUTORIAL, BootHost.LoadedScenes());
+        Assert.Null(SceneObject.FindFirstOfType<SplashScreenShower>());
+        Assert.True(SplashScreenShower.DidStartFromSplashscreensScene);
+        Assert.True(Game.Screens.Menu.MainMenuViewController.CanShowDailyLogin);
+        Assert.Equal(SplashScreenShower.MainThemeMusic, AudioManager.Instance!.CurrentMusic);
+
+        // The debug console's hooks stay for the run: the open console blocks the game's UI.
+        var blocking = SceneObject.FindFirstOfType<Game.Core.Debugging.KZDebugConsole>()!.uiBlockingCanvas!;
+        Assert.False(blocking.ActiveSelf);
+        b.Host.Console.IsVisible = true;
+        b.Host.Step();
+        Assert.True(blocking.ActiveSelf);
+        b.Host.Console.IsVisible = false;
+        b.Host.Step();
+        Assert.False(blocking.ActiveSelf);
+
+        // The start is counted once; the first start signs in with the service's dialog.
+        Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
+        Assert.False(SocialAchievements.LastAuthenticateSilent);
+        Assert.Empty(b.Host.Errors);
+    }
+
+    [Fact]
+    public void LaterStartsSignInSilentlyAndCountOncePerStart()
+    {
+        using var b = new BootHost();
+        GameController.PlayerData.timesApplicationStarted = 4;
+        b.BootToMenu();
+        b.Host.Step(60);
+        Assert.Equal(5, GameController.PlayerData.timesApplicationStarted);
+        Assert.True(SocialAchievements.LastAuthenticateSilent);
+    }
+
+    [Fact]
+    public void TheLaunchWaitsForEveryInitialiserRegisteredDuringIt()
+    {
+        using var b = new BootHost();
+        SceneInitializerHold? hold = null;
+        // The menu scene gets one more set-up key that stays pending until released.
+        SceneCatalog.Register(KZConstants.C_SCENE_MAINMENU, _ =>
+        {
+            new SceneObject("MainMenu").AddComponent<Game.Core.Scenes.SceneInitializer>();
+            hold = new SceneObject("hold").AddComponent<SceneInitializerHold>();
+        });
+        b.Host.Boot();
+        Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 2000));
+        b.Host.StepSeconds(3f);
+        Assert.False(SplashScreenShower.IsDoneWithSplashScreens);
+        Assert.NotNull(SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE));
+
+        hold!.Release();
+        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+    }
+
+    [Fact]
+    public void APopupShownDuringTheLaunchHoldsItUntilItCloses()
+    {
+        using var b = new BootHost();
+        bool popupShowing = true;
+        Game.Screens.Menu.PopupUtil.popupControllerState = () => popupShowing;
+        try
+        {
+            b.Host.Boot();
+            Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 500));
+            b.Host.StepSeconds(5f);
+            Assert.Equal(0, GameController.PlayerData.timesApplicationStarted);
+            Assert.NotEqual(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
+
+            popupShowing = false;
+            Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+            Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
+        }
+        finally
+        {
+            Game.Screens.Menu.PopupUtil.popupControllerState = null;
+        }
+    }
+
+    [Fact]
+    public void ACorruptSaveFileStillBootsToTheMenuAndIsKeptAside()
+    {
+        const string garbage = "{\"didPlayTutorial\": tru";
+        using var b = new BootHost(dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Player"));
+            File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), garbage);
+        });
+        b.BootToMenu();
+        var kept = Directory.GetFiles(Path.Combine(b.Dir, "Player"), "PlayerData.corrupt-*");
+        Assert.Equal(garbage, File.ReadAllText(Assert.Single(kept)));
+        Assert.Contains(b.Host.Errors, e => e.Message.Contains("PlayerData"));
+    }
+
+    /// <summary>A native side that answers only when told, as a player who has not tapped yet.</summary>
+    private sealed class PendingNative : ICindralNative
+    {
+        public readonly Queue<CindralMessage> answers = new();
+        public readonly List<string> calls = new();
+
+        public void Call(string operation, string payload) => calls.Add(operation);
+
+        public bool TryTakeMessage(out CindralMessage message) => answers.TryDequeue(out message);
+    }
+
+    [Theory]
+    [InlineData(true, "false")]
+    [InlineData(true, "true")]
+    [InlineData(false, "")]
+    public void TheServicesWaitForThePrivacyAnswerOnlyWhileTheCheckIsOn(bool checkPrivacy, string answer)
+    {
+        using var b = new BootHost();
+        var native = new PendingNative();
+        SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
+        {
+            var sdk = new SceneObject(Cindral.ObjectName).AddComponent<Cindral>();
+            sdk.checkPrivacyPolicy = checkPrivacy;
+            sdk.Native = native;
+            new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>().cindral = sdk;
+            new SceneObject("SplashScreenShower").AddComponent<SplashScreenShower>();
+        });
+        b.Host.Boot();
+        Assert.True(b.Host.StepUntil(() => native.calls.Count > 0, 200));
+        Assert.Equal(new[] { "initialize" }, native.calls);
+        b.Host.StepSeconds(2f);
+        Assert.Equal(!checkPrivacy, LeaderboardController.Exists);
+        if (!checkPrivacy) return;
+
+        native.answers.Enqueue(new CindralMessage("onPrivacyPolicyStatus", answer));
+        Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 20));
+        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+    }
+
+    [Fact]
+    public void WithoutTheSdkFacadeTheBootReportsItAndStillReachesTheMenu()
+    {
+        using var b = new BootHost();
+        SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
+        {
+            new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>();
+            new SceneObject("SplashScreenShower").AddComponent<SplashScreenShower>();
+        });
+        b.BootToMenu();
+        Assert.Contains(b.Host.Errors, e => e.Message == "KZSingletonCreator::OnSceneStart no SDK facade in the scene");
+    }
+}
+
+/// <summary>Holds a key on the first scene initialiser of its scene until released.</summary>
+public sealed class SceneInitializerHold : Component
+{
+    private Game.Core.Scenes.SceneInitializer? initializer;
+
+    protected override void OnCreated()
+    {
+        initializer = SceneObject.FindFirstOfType<Game.Core.Scenes.SceneInitializer>();
+        initializer?.WaitForCompletion("hold");
+    }
+
+    public void Release() => initializer?.Complete("hold");
+}
