@@ -17,7 +17,7 @@ public sealed class EventVariableManager
     /// <summary>The process-wide manager, created by the first queued change.</summary>
     public static EventVariableManager instance => Created.Value;
 
-    /// <summary>The thread that created the manager; the main thread while no engine world runs.</summary>
+    /// <summary>The thread that created the manager.</summary>
     public readonly int mainThreadID;
 
     private readonly ConcurrentQueue<EventVariableBase> sideThreadEvents = new();
@@ -82,8 +82,8 @@ public sealed class EventVariableManager
         finally { running = false; }
     }
 
-    private bool IsMainThread() =>
-        World.HasCurrent ? World.IsMainThread : Environment.CurrentManagedThreadId == mainThreadID;
+    // Without a running engine world there is no frame drain to wait for, so every caller counts as the main thread.
+    private static bool IsMainThread() => !World.HasCurrent || World.IsMainThread;
 
     // The drain runs as a frame system of the current engine world, first in the frame's input phase.
     private void HookFrame()
