@@ -9,7 +9,13 @@ using Game.Core.Singletons;
 using Game.Data.Levels;
 using Game.Data.Manager;
 using Game.Data.Player;
+using Game.Data.Settings;
 using Game.Data.Sheet;
+using Game.Core.Web;
+using Game.Progression;
+using Game.Race.Racer;
+using Game.Services.Ads;
+using Game.Services.Wallet;
 
 namespace Game.Core;
 
@@ -88,17 +94,114 @@ public sealed partial class GameController : Singleton<GameController>
 
     protected override void OnCreated()
     {
+        // The desktop has no games-services client whose warning log would need silencing.
         AppInfo.TargetFrameRate = 60;
         Shader.GlobalMaximumLOD = 100;
+        FreeRideNotificationHandler.CancelScheduledNotifications();
         ResetRandomSeed();
     }
+
+    protected override void OnStarted() => OnSkinShouldReloadEvent += OnSkinShouldReload;
 
     private static readonly Vector4 RealTimeFactors = new(0.05f, 1f, 2f, 3f);
 
     protected override void OnFrame()
     {
+        VostrelWalletUtil.LogQueues();
         // Shaders animate on real time, so they keep moving while the game is paused.
         Shader.SetGlobalVector(KelvanZorraHash.SHADER_REALTIME, RealTimeFactors * Time.UnscaledTime);
+        if (Time.UnscaledTime - focusStartTime >= PLAYTIME_SAVE_COOLDOWN_SECONDS)
+        {
+            VostrelWalletUtil.SendAllQueuedEvents();
+            StorePlayTime();
+        }
+    }
+
+    /// <summary>Adds the real time since the last store to the save's play time (in memory; the next save writes it).</summary>
+    public void StorePlayTime()
+    {
+        float now = Time.UnscaledTime;
+        PlayerData.PlayerStatistics.totalPlayTime += now - focusStartTime;
+        focusStartTime = now;
+    }
+
+    /// <summary>Popups and promotions may show once enough levels are finished (remembered in the save) and the tutorial is over.</summary>
+    public bool MayShowPromosOrPopups
+    {
+        get
+        {
+            var save = PlayerData;
+            if (!save.CanShowPopups && DataSheet != null &&
+                LevelModel.GetLevelsFinished() >= DataSheet.Settings.GetInt(DataSettingIdentifier.PopupsUnlockOnLevelComplete))
+                save.CanShowPopups = true;
+            return save.CanShowPopups && !Tutorial.ShouldPlay;
+        }
+    }
+
+    // ---- app versions and the data sheet ---------------------------------------------------------
+
+    /// <summary>A running version other than the one last seen resets the rate-app state and the limited offers.</summary>
+    public void CheckIfUserHasNewGameVersion()
+    {
+        var save = PlayerData;
+        if (save.starterPackGameVersion == AppInfo.Version) return;
+        save.starterPackGameVersion = AppInfo.Version;
+        RunNewVersionReset();
+    }
+
+    public void ForceUserHasNewGameVersionCheat()
+    {
+        Log.Info("FORCED USER HAS NEW GAME VERSION!");
+        RunNewVersionReset();
+    }
+
+    private void RunNewVersionReset()
+    {
+        var cooldowns = DataSheet?.CooldownTimes;
+        cooldowns?.ResetRateAppState();
+        cooldowns?.StartTimeLimitedOffers(ignoreIfHasAlreadyBought: false, onlyResetAfterThreshold: false);
+        PlayerData.lastBoughtOffersPerGameVersion.Clear();
+        if (debugMessagesActive) Log.Info("Has new game version!");
+    }
+
+    public void UpdateDataSheetIfOutOfDate() => DataManager.DownloadDatasheet(null);
+
+    public void OnDataSheetVersionAndIdentifierRetrieved(int onlineVersion, string onlineIdentifier)
+    {
+        var sheet = DataSheet;
+        if (sheet == null) return;
+        if (sheet.versionNumber < onlineVersion || (!string.IsNullOrEmpty(onlineIdentifier) && onlineIdentifier != sheet.identifier))
+            DataManager.DownloadDatasheet(OnOnlineDataSheetLoaded);
+    }
+
+    public void OnOnlineDataSheetLoaded(bool success)
+    {
+        if (success && debugMessagesActive) Log.Info("online datasheet is loaded");
+        VostrelAds.Instance.UpdateAdEnabledStatus();
+    }
+
+    public void OnLocalPlayerDataLoaded(bool success)
+    {
+        if (!success)
+        {
+            Log.Info("unable to load local playerdata");
+            return;
+        }
+        if (debugMessagesActive) Log.Info("local playerdata is loaded");
+        CheckIfUserHasNewGameVersion();
+    }
+
+    /// <summary>Sends the server an empty save for this player (its copy is reset); no flow of the game calls it.</summary>
+    public void ResetServerPlayerData() => StartRoutine(ResetServerPlayerDataRoutine());
+
+    private static IEnumerator ResetServerPlayerDataRoutine()
+    {
+        var request = new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, new PlayerDataUpdateRequest { json = "" }, true, 0);
+        while (!request.IsDone()) yield return null;
+        var response = request.GetResponse();
+        Log.Info(response != null && string.IsNullOrEmpty(response.Error)
+            ? "Succesfully reset SaveData on server"
+            : "Something went wrong resetting SaveData on server");
     }
 
     // ---- time ------------------------------------------------------------------------------------
@@ -213,4 +316,14 @@ public sealed partial class GameController : Singleton<GameController>
     // ---- skins -----------------------------------------------------------------------------------
 
     public void RaiseSkinReloadEvent() => onSkinShouldReload?.Invoke();
+
+    /// <summary>In the launch scene or the menu, rebuilds the menu's racer with the selected skins.</summary>
+    private void OnSkinShouldReload()
+    {
+        if (!QPSceneManager.IsActiveScene(KZConstants.C_SCENE_LAUNCHSCENE) && !QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU)) return;
+        var save = PlayerData;
+        var characterId = save.CharacterSkinSelections.mainSelectedSkin?.identifier ?? "";
+        var rideId = save.RideSkinSelections.mainSelectedSkin?.identifier ?? "";
+        Player.PlayerReference?.InitByIds(characterId, rideId);
+    }
 }

@@ -15,6 +15,18 @@ public sealed class VostrelAds
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Whether banners may show; off until the data settings enable them.</summary>
+    public bool BannersEnabled { get; private set; }
+
+    /// <summary>Recomputes which ad kinds are enabled from the data settings "AdsBannerEnabled" and "AdsInterstitialEnabled".</summary>
+    public void UpdateAdEnabledStatus()
+    {
+        var settings = Game.Core.GameController.DataSheet?.Settings;
+        if (settings == null) return;
+        BannersEnabled = settings.GetBool(Game.Data.Settings.DataSettingIdentifier.AdsBannerEnabled);
+        interstitialsEnabled.value = settings.GetBool(Game.Data.Settings.DataSettingIdentifier.AdsInterstitialEnabled);
+    }
+
     /// <summary>Marks the ad networks as initialised.</summary>
     public void OnAdsInitialized()
     {

@@ -50,4 +50,27 @@ public static class VostrelWalletUtil
     public static void ResetWalletQueue(string reason) => queue.Remove(reason);
 
     public static void SendAllQueuedEvents() => queue.Clear();
+
+    private const int LogLinesPerWindow = 50;
+    private const float LogWindowSeconds = 300f;
+    private static float logWindowStart = float.NegativeInfinity;
+    private static int logLinesInWindow;
+
+    /// <summary>Logs each pending queue, at most 50 lines per 300 s of unscaled time; called every frame.</summary>
+    public static void LogQueues()
+    {
+        if (queue.Count == 0) return;
+        float now = Engine.Core.Time.UnscaledTime;
+        if (now - logWindowStart >= LogWindowSeconds || now < logWindowStart)
+        {
+            logWindowStart = now;
+            logLinesInWindow = 0;
+        }
+        foreach (var (reason, entry) in queue)
+        {
+            if (logLinesInWindow >= LogLinesPerWindow) return;
+            Engine.Platform.Log.Info("Queue exists! Reason = " + reason + ", Location = " + entry.location);
+            logLinesInWindow++;
+        }
+    }
 }
