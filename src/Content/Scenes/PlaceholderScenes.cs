@@ -1,13 +1,17 @@
-using Game.Core.Constants;
+using System.Numerics;
+using Content.Art;
 using Engine.Core;
+using Engine.UI;
 using Game.Core;
+using Game.Core.Constants;
 using Game.Core.Scenes;
 
 namespace Content.Scenes;
 
 /// <summary>
-/// Scenes of the menu and game sets that their own screens have not filled yet: each holds its
-/// registered root and a scene initialiser, so that switching between the sets runs end to end.
+/// Scenes of the menu and game sets that their own content has not filled yet: each holds its
+/// registered root and a scene initialiser, so that switching between the sets runs end to end. The menu
+/// and the campaign race scene carry a title and one button that switches to the other set.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -31,5 +35,42 @@ public static class PlaceholderScenes
         var root = new SceneObject(sceneName);
         root.AddComponent<SceneContainerObject>().startingSceneName = sceneName;
         root.AddComponent<SceneInitializer>().SceneName = sceneName;
+        switch (sceneName)
+        {
+            case KZConstants.C_SCENE_MAINMENU:
+                SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true));
+                break;
+            case KZConstants.C_SCENE_GAMETEST:
+                SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame);
+                break;
+        }
+    }
+
+    private static void SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick)
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>().Transform.SetParent(root.Transform, false);
+        var canvas = UiBuilder.ScreenCanvas("PlaceholderCanvas", 0);
+        canvas.Transform.SetParent(root.Transform, false);
+        canvas.AddComponent<GraphicRaycaster>();
+
+        var heading = UiBuilder.Child(canvas, "Title", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(800, 90));
+        var headingText = heading.AddComponent<Text>();
+        headingText.Value = title;
+        headingText.FontSize = 56;
+        headingText.Alignment = TextAnchor.MiddleCenter;
+        headingText.Color = Vector4.One;
+
+        var button = UiBuilder.Child(canvas, "SwitchButton", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(360, 90));
+        var image = button.AddComponent<Image>();
+        image.Sprite = UiSprites.RoundedPanel;
+        image.Type = Image.ImageType.Sliced;
+        image.Color = new Vector4(0.98f, 0.67f, 0.12f, 1f);
+        button.AddComponent<Button>().onClick.AddListener(onClick);
+        var label = UiBuilder.Child(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = buttonLabel;
+        labelText.FontSize = 34;
+        labelText.Alignment = TextAnchor.MiddleCenter;
+        labelText.Color = new Vector4(0.1f, 0.1f, 0.15f, 1f);
     }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Core;
+using Game.Core.Scenes;
+
+namespace Game.Tests.Boot;
+
+public class PlaceholderFlowTests
+{
+    private static void Click(BootHost b, Vector2 at)
+    {
+        b.Host.Input.MoveMouse(at);
+        b.Host.Step();
+        b.Host.Input.MouseDown();
+        b.Host.Step();
+        b.Host.Input.MouseUp();
+        b.Host.Step();
+    }
+
+    [Fact]
+    public void TheMenusButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
+    {
+        using var b = new BootHost();
+        GameController.PlayerData.didPlayTutorial = true;
+        b.BootToMenu();
+        b.Host.StepSeconds(1f);
+
+        var button = new Vector2(640, 0.45f * 720);
+        Click(b, button);
+        bool sawLoadingScreen = false;
+        Assert.True(b.Host.StepUntil(() =>
+        {
+            sawLoadingScreen |= SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) != null;
+            return SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && LoadSceneLoader.ActiveLoadSceneLoader == null
+                && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null;
+        }, 3000), "the race scene was not reached; loaded: " + string.Join(", ", BootHost.LoadedScenes()));
+        Assert.True(sawLoadingScreen);
+        Assert.Equal(GameMode.Normal, GameController.Instance!.GameMode);
+        Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
+
+        b.Host.StepSeconds(1f);
+        Click(b, button);
+        Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000));
+        Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMETEST));
+    }
+}
