@@ -129,7 +129,7 @@ public class GameFlowTests : IDisposable
         GameController.PlayerData.PlayerStatistics.numberOfInterstitialsShown = 42;
         Assert.False(IOUtil.FileExists("PlayerData.txt", "Player/"));
         Enter(EntryOf("editor"), KZConstants.C_SCENE_EDITOR);
-        var written = Engine.Platform.JsonUtil.FromJson<PlayerData>(IOUtil.LoadText("PlayerData", "Player"))!;
+        var written = Engine.Platform.JsonUtil.FromJson<PlayerData>(IOUtil.LoadText("PlayerData", "Player")!)!;
         Assert.Equal(42, written.PlayerStatistics.numberOfInterstitialsShown);
         // Saved before the flag was set.
         Assert.False(written.LevelEditorModel.isSelected);
