@@ -15,6 +15,7 @@ public static class ContentCatalog
         Scenes.PlaceholderScenes.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
+        TrackData.EndlessTrackPools.Register();
         SceneCatalog.FirstScene = Scenes.BootScene.Name;
     }
 }

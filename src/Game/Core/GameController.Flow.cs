@@ -2,11 +2,15 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Core.Audio;
 using Game.Core.Scenes;
+using Game.Data.Levels;
 using Game.Data.Player;
+using Game.Editor;
 using Game.Progression;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu;
 using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Wallet;
 
 namespace Game.Core;
 
@@ -18,7 +22,7 @@ public enum LevelEditorOpenReason
 }
 
 // The game flow's entry points: every change between the menu, a race and the level editor.
-// Marked GAP(...) lines are the save fields and neighbouring services these steps still wait for.
+// Marked GAP(...) lines are the neighbouring services these steps still wait for.
 public sealed partial class GameController
 {
     public const string SOUND_LEVEL_START = "sfx_gui_levelstart";
@@ -32,7 +36,7 @@ public sealed partial class GameController
     /// </summary>
     public void SwitchScenes(IReadOnlyList<string> scenesToLoad, bool fromMainMenu, bool showLoadingPopup)
     {
-        // GAP(services): send the queued wallet-tracking events here.
+        VostrelWalletUtil.SendAllQueuedEvents();
         IReadOnlyList<string> unload = fromMainMenu ? KZConstants.MENU_SCENE_UNLOADS : KZConstants.GAME_SCENE_UNLOADS;
         if (Tutorial.Instance?.WillGetDeleted == true) unload = new List<string>(unload) { KZConstants.C_SCENE_TUTORIAL };
         AudioManager.Instance?.StopMusic(0.5f);
@@ -58,46 +62,53 @@ public sealed partial class GameController
     /// <summary>A campaign race in "GameTest".</summary>
     public void LoadGameScene(bool fromMainMenu, bool showLoadingPopup, bool shouldIncrementNumberOfTimesStartedGameMode)
     {
-        // GAP(services): level-start analytics with the current game mode.
+        TrackLevelStart(GameMode);
         if (shouldIncrementNumberOfTimesStartedGameMode)
         {
             IncrementNumberOfTimesStartedGameMode();
             PlayerData.ConsecutiveLevelStarts = fromMainMenu ? 1 : PlayerData.ConsecutiveLevelStarts + 1;
         }
         SwitchScenes(new[] { KZConstants.C_SCENE_GAMETEST }, fromMainMenu, showLoadingPopup);
-        // GAP(save): LevelEditorModel.isSelected = false.
-        // GAP(services): transition analytics "Normal".
+        PlayerData.LevelEditorModel.isSelected = false;
+        TrackTransitionToGame("Normal");
     }
 
     /// <summary>A daily-challenge race in "GameEndless"; always counted.</summary>
     public void LoadEndlessScene(bool fromMainMenu, bool showLoadingPopup)
     {
+        TrackLevelStart(GameMode);
         IncrementNumberOfTimesStartedGameMode();
         SwitchScenes(new[] { KZConstants.C_SCENE_GAMEENDLESS }, fromMainMenu, showLoadingPopup);
+        TrackTransitionToGame(GetGameModeString());
         ResetTimeScale();
     }
 
     /// <summary>A race on a user-created level in "GameUserCreated"; the start counters do not change.</summary>
     public void LoadUserCreatedScene(bool fromMainMenu, bool showLoadingPopup)
     {
+        VostrelEvents.TrackLevelStartEvent(GameMode.UserCreated);
+        KZEvents.TrackLevelStartEvent(GameMode);
         SwitchScenes(new[] { KZConstants.C_SCENE_GAMEUSERCREATED }, fromMainMenu, showLoadingPopup);
-        // GAP(save): LevelEditorModel.isSelected = true.
-        // GAP(services): level-start, transition and started-user-level analytics.
+        PlayerData.LevelEditorModel.isSelected = true;
+        TrackTransitionToGame("UserCreated");
+        KZEvents.TrackLevelEditor_StartedLevel(UserCreatedLevelData.levelCreatorSource, UserCreatedLevelData.worldType, UserCreatedLevelData.currentUCLName);
     }
 
     /// <summary>The level editor in "LevelEditor".</summary>
     public void LoadGameEditorScene(bool fromMainMenu, bool showLoadingPopup, LevelEditorOpenReason reason)
     {
-        // GAP(save): save the player data locally first; LevelEditorModel.isSelected = true after the switch.
+        SaveLocalPlayerData();
         SwitchScenes(new[] { KZConstants.C_SCENE_EDITOR }, fromMainMenu, showLoadingPopup);
-        // GAP(services): transition and editor-opened analytics (new level = reason is Create).
-        _ = reason;
+        PlayerData.LevelEditorModel.isSelected = true;
+        TrackTransitionToGame("LevelEditor");
+        KZEvents.TrackLevelEditor_Opened(reason == LevelEditorOpenReason.Create, UserCreatedLevelData.worldType);
     }
 
     /// <summary>The menu in "MainMenu"; with an ad allowed and interstitials enabled the after-race panel comes first.</summary>
     public void LoadMainMenuScene(bool fromMainMenu, bool showLoadingPopup, bool shouldShowAd)
     {
-        // GAP(save): a current try-out of the normal mode sets the tokens for its selection screen here.
+        var tryingOut = PlayerData.TryOuts.CurrentTryingOutIdentifier;
+        if (!string.IsNullOrEmpty(tryingOut) && GameMode == GameMode.Normal) SetNavigationToSelectionScreenAfterTryout(tryingOut);
         if (!shouldShowAd || !VostrelAds.Instance.interstitialsEnabled.value)
         {
             InternalLoadMainMenu(fromMainMenu, showLoadingPopup);
@@ -116,14 +127,36 @@ public sealed partial class GameController
         PlayerStatsView.CanPlayTransition = true;
         MainMenuViewController.CanShowDailyLogin = true;
         MainMenuViewController.ShowPromo = !fromMainMenu;
-        // GAP(services): transition-to-menu analytics.
+        VostrelEvents.TrackTransitionToMenu();
+        KZEvents.TrackTransitionToMenu(GetGameModeString());
+    }
+
+    /// <summary>The tokens that reopen the selection screen of the tried character or ride; other ids change nothing.</summary>
+    public static void SetNavigationToSelectionScreenAfterTryout(string identifier)
+    {
+        if (IdentifierUtil.IsCharacterId(identifier)) SetTokens(PlayerData, NavigateToType.Worldmap, NavigateToType.Select_Character);
+        else if (IdentifierUtil.IsRideId(identifier)) SetTokens(PlayerData, NavigateToType.Worldmap, NavigateToType.Select_Ride);
+    }
+
+    private static void TrackLevelStart(GameMode mode)
+    {
+        VostrelEvents.TrackLevelStartEvent(mode);
+        KZEvents.TrackLevelStartEvent(mode);
+    }
+
+    private static void TrackTransitionToGame(string type)
+    {
+        VostrelEvents.TrackTransitionToGame(type);
+        KZEvents.TrackTransitionToGame(type);
     }
 
     /// <summary>Counts a started race in the save's statistics (in memory).</summary>
     public void IncrementNumberOfTimesStartedGameMode()
     {
-        // GAP(save): Normal adds 1 to numberOfTimesStartedNormalRace, the daily modes to
-        // numberOfTimesStartedDailyChallengeRace, every mode to numberOfTimesStartedAnyRace.
+        var statistics = PlayerData.PlayerStatistics;
+        if (GameMode == GameMode.Normal) statistics.numberOfTimesStartedNormalRace++;
+        else if (IsDailyMode(GameMode)) statistics.numberOfTimesStartedDailyChallengeRace++;
+        statistics.numberOfTimesStartedAnyRace++;
     }
 
     /// <summary>The selected race, started from the menu.</summary>
@@ -138,8 +171,12 @@ public sealed partial class GameController
         if (listener != null) AudioManager.Instance?.PlaySound(SOUND_LEVEL_START, listener.Object);
         else AudioManager.Instance?.PlaySound(SOUND_LEVEL_START);
         if (Tutorial.Step == 13) Tutorial.HideStep("step_13");
-        // GAP(services): started-mode analytics, and the league-start event in the daily modes.
-        if (IsDailyMode(GameMode)) LoadEndlessScene(fromMenu, true);
+        KZEvents.LogStartedLevelFromMenu(GameMode);
+        if (IsDailyMode(GameMode))
+        {
+            KZEvents.TrackDCStartLeague(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze);
+            LoadEndlessScene(fromMenu, true);
+        }
         else LoadGameScene(fromMenu, true, true);
     }
 
@@ -177,8 +214,7 @@ public sealed partial class GameController
         }
         else if (mode == GameMode.UserCreated)
         {
-            // GAP(save): the first token is LevelEditorModel.userCreatedSource.
-            SetTokens(save, NavigateToType.None, NavigateToType.None);
+            SetTokens(save, save.LevelEditorModel.userCreatedSource, NavigateToType.None);
         }
         else SetTokens(save, NavigateToType.None, NavigateToType.Worldmap_From_Game);
         controller.LoadMainMenuScene(false, true, false);
@@ -190,7 +226,9 @@ public sealed partial class GameController
         var controller = Instance;
         if (controller == null) return;
         if (TrySelectNextUnlockedLevel()) PlayerData.navigateToTokenTwo = NavigateToType.Select_Ride;
-        // GAP(save): the visible level becomes the selected level and is marked as shown unlocked.
+        var selected = LevelModel.SelectedLevel.value;
+        LevelModel.VisibleLevel.value = selected;
+        selected.UnlockVisually();
         controller.GameMode = GameMode.Normal;
         controller.StartSelectedRace(fromMenu: false);
     }
@@ -198,8 +236,9 @@ public sealed partial class GameController
     /// <summary>Selects the level after the selected one when it exists and is unlocked.</summary>
     private static bool TrySelectNextUnlockedLevel()
     {
-        // GAP(save): needs the level model's selected level and unlock state; until then no next level counts as unlocked.
-        return false;
+        if (!LevelModel.TryGetRecord(LevelModel.SelectedLevel.value.levelID + 1, out var next) || !next!.IsUnlocked()) return false;
+        LevelModel.SelectedLevel.value = next;
+        return true;
     }
 
     private static void SetTokens(PlayerData save, NavigateToType first, NavigateToType second)

@@ -1,11 +1,14 @@
 using Engine.Audio;
 using Engine.Core;
 using Game.Core;
+using Game.Core.Files;
 using Game.Core.Scenes;
+using Game.Data.Levels;
 using Game.Data.Player;
 using Game.Progression;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu;
+using Game.Services.Wallet;
 
 namespace Game.Tests.Boot;
 
@@ -39,6 +42,35 @@ public class GameFlowTests : IDisposable
         Assert.True(reached, "never reached " + expectedScene);
     }
 
+    private Action EntryOf(string entry) => entry switch
+    {
+        "campaign" => gc.StartCampaignGameFromMenu,
+        "uncounted" => () => gc.LoadGameScene(true, true, false),
+        "userCreated" => () => gc.LoadUserCreatedScene(true, true),
+        _ => () => gc.LoadGameEditorScene(true, true, LevelEditorOpenReason.Create),
+    };
+
+    private static string SceneOf(string entry, GameMode mode) => entry switch
+    {
+        "userCreated" => KZConstants.C_SCENE_GAMEUSERCREATED,
+        "editor" => KZConstants.C_SCENE_EDITOR,
+        _ => GameController.IsDailyMode(mode) ? KZConstants.C_SCENE_GAMEENDLESS : KZConstants.C_SCENE_GAMETEST,
+    };
+
+    /// <summary>The tutorial is over (its step -1), so returns take the tokens of the mode.</summary>
+    private static void FinishTutorial()
+    {
+        GameController.PlayerData.didPlayTutorial = true;
+        Tutorial.Step = -1;
+    }
+
+    private static void UnlockLevel(int id)
+    {
+        var record = LevelModel.GetRecord(id);
+        record.Unlock();
+        record.UnlockStarGate();
+    }
+
     private static void AssertOnlyLoaded(params string[] scenes) =>
         Assert.Equal(scenes.OrderBy(s => s), BootHost.LoadedScenes().OrderBy(s => s));
 
@@ -57,16 +89,106 @@ public class GameFlowTests : IDisposable
     public void EachEntryFromTheMenuSwitchesToItsSceneAndUnloadsTheMenuSet(string entry, GameMode mode, string scene)
     {
         gc.GameMode = mode;
-        Enter(entry switch
-        {
-            "campaign" => gc.StartCampaignGameFromMenu,
-            "userCreated" => () => gc.LoadUserCreatedScene(true, true),
-            _ => () => gc.LoadGameEditorScene(true, true, LevelEditorOpenReason.Create),
-        }, scene);
+        Enter(EntryOf(entry), scene);
         Assert.Equal(mode, gc.GameMode);
         // The menu set is gone; the tutorial stays.
         AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL);
         Assert.Equal(entry == "campaign" && !GameController.IsDailyMode(mode) ? 1 : 0, PlayerData.ConsecutiveLevelStarts);
+    }
+
+    public static TheoryData<string, GameMode, int, int, int, bool?> StartCounts => new()
+    {
+        // entry, mode, started any / daily / normal, the editor's selected flag afterwards (null: untouched)
+        { "campaign", GameMode.Normal, 1, 0, 1, false },
+        { "campaign", GameMode.DailyChallenge, 1, 1, 0, null },
+        { "campaign", GameMode.DailyScoreChallenge, 1, 1, 0, null },
+        { "campaign", GameMode.Bonus, 1, 0, 0, false },
+        { "uncounted", GameMode.Normal, 0, 0, 0, false },
+        { "userCreated", GameMode.UserCreated, 0, 0, 0, true },
+        { "editor", GameMode.UserCreated, 0, 0, 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartCounts))]
+    public void EachStartCountsItsModeAndSetsTheEditorFlag(string entry, GameMode mode, int any, int daily, int normal, bool? selected)
+    {
+        var save = GameController.PlayerData;
+        save.LevelEditorModel.isSelected = selected != true;
+        gc.GameMode = mode;
+        Enter(EntryOf(entry), SceneOf(entry, mode));
+        var statistics = save.PlayerStatistics;
+        Assert.Equal((any, daily, normal),
+            (statistics.numberOfTimesStartedAnyRace, statistics.numberOfTimesStartedDailyChallengeRace, statistics.numberOfTimesStartedNormalRace));
+        Assert.Equal(selected ?? true, save.LevelEditorModel.isSelected);
+    }
+
+    [Fact]
+    public void TheEditorWritesTheSaveLocallyBeforeItOpens()
+    {
+        FinishTutorial();
+        GameController.PlayerData.PlayerStatistics.numberOfInterstitialsShown = 42;
+        Assert.False(IOUtil.FileExists("PlayerData.txt", "Player/"));
+        Enter(EntryOf("editor"), KZConstants.C_SCENE_EDITOR);
+        var written = Engine.Platform.JsonUtil.FromJson<PlayerData>(IOUtil.LoadText("PlayerData", "Player")!)!;
+        Assert.Equal(42, written.PlayerStatistics.numberOfInterstitialsShown);
+        // Saved before the flag was set.
+        Assert.False(written.LevelEditorModel.isSelected);
+        Assert.True(GameController.PlayerData.LevelEditorModel.isSelected);
+    }
+
+    public static TheoryData<GameMode, bool, string, NavigateToType, NavigateToType, int> TokenReturns => new()
+    {
+        // mode, next level unlocked, try-out id, token one, token two, selected level afterwards
+        { GameMode.Normal, true, "", NavigateToType.Worldmap, NavigateToType.Select_Ride, 2 },
+        { GameMode.Normal, false, "", NavigateToType.Worldmap, NavigateToType.None, 1 },
+        { GameMode.Normal, false, "CH_Surfer_Skin02", NavigateToType.Worldmap, NavigateToType.Select_Character, 1 },
+        { GameMode.Normal, true, "RI_Jetski_Skin01", NavigateToType.Worldmap, NavigateToType.Select_Ride, 2 },
+        { GameMode.Normal, false, "PU_Shield", NavigateToType.Worldmap, NavigateToType.None, 1 },
+        { GameMode.UserCreated, true, "", NavigateToType.LevelCreator_TopRated, NavigateToType.None, 1 },
+        { GameMode.UserCreated, false, "CH_Surfer_Skin02", NavigateToType.LevelCreator_TopRated, NavigateToType.None, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TokenReturns))]
+    public void TheReturnFromARaceFollowsTheNextLevelTheTryOutAndTheUserLevelsTab(
+        GameMode mode, bool nextUnlocked, string tryOut, NavigateToType one, NavigateToType two, int selectedAfter)
+    {
+        gc.GameMode = mode;
+        Enter(mode == GameMode.UserCreated ? EntryOf("userCreated") : gc.StartCampaignGameFromMenu,
+            mode == GameMode.UserCreated ? KZConstants.C_SCENE_GAMEUSERCREATED : KZConstants.C_SCENE_GAMETEST);
+        FinishTutorial();
+        var save = GameController.PlayerData;
+        if (nextUnlocked) UnlockLevel(2);
+        save.TryOuts.CurrentTryingOutIdentifier = tryOut;
+        save.LevelEditorModel.userCreatedSource = NavigateToType.LevelCreator_TopRated;
+
+        Enter(GameController.NavigateToMainMenuFromGame, KZConstants.C_SCENE_MAINMENU);
+        Assert.Equal((one, two), (save.navigateToToken, save.navigateToTokenTwo));
+        Assert.Equal(selectedAfter, LevelModel.SelectedLevel.value.levelID);
+        Assert.Equal(selectedAfter, save.selectedLevelIndex);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheNextLevelStepStartsTheNextUnlockedLevelOrTheSameOneAgain(bool nextUnlocked)
+    {
+        Enter(gc.StartCampaignGameFromMenu, KZConstants.C_SCENE_GAMETEST);
+        FinishTutorial();
+        var save = GameController.PlayerData;
+        if (nextUnlocked) UnlockLevel(2);
+        LevelModel.VisibleLevel.value = LevelModel.GetRecord(5);
+        gc.GameMode = GameMode.Bonus;
+        save.navigateToToken = NavigateToType.Store;
+
+        Enter(GameController.NavigateToNextLevel, KZConstants.C_SCENE_GAMETEST);
+        var selected = LevelModel.SelectedLevel.value;
+        Assert.Equal(nextUnlocked ? 2 : 1, selected.levelID);
+        Assert.Same(selected, LevelModel.VisibleLevel.value);
+        Assert.True(selected.unlockedVisual);
+        Assert.Equal((NavigateToType.Store, nextUnlocked ? NavigateToType.Select_Ride : NavigateToType.None), (save.navigateToToken, save.navigateToTokenTwo));
+        Assert.Equal(GameMode.Normal, gc.GameMode);
+        Assert.Equal(2, save.PlayerStatistics.numberOfTimesStartedNormalRace);
     }
 
     [Fact]
@@ -145,7 +267,10 @@ public class GameFlowTests : IDisposable
         b.Host.StepSeconds(0.6f);
         gc.LoadGameScene(true, true, true);
         b.Host.StepSeconds(0.3f);
+        VostrelWalletUtil.QueueWalletCurrencyEvent("Level Reward", "Results", WalletCurrencyType.Gold, 100, 10);
         gc.LoadUserCreatedScene(false, true);
+        // The dropped switch has still flushed the wallet queue.
+        Assert.Empty(VostrelWalletUtil.Queue);
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST, 3000));
         b.Host.StepSeconds(2f);
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMEUSERCREATED));

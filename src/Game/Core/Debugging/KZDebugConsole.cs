@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Platform;
+using Game.Data.Manager;
 using Game.Race.Ghosts;
 
 namespace Game.Core.Debugging;
@@ -52,10 +53,9 @@ public sealed class KZDebugConsole : Component
     private static string SaveJsonWithoutToken()
     {
         string json;
-        try { json = JsonUtil.ToJson(GameController.PlayerData); }
+        try { json = DataManager.ToSaveJson(GameController.PlayerData); }
         catch (NotSupportedException e)
         {
-            // GAP(save): the save file's own writer serves here once it exists.
             Log.Error("KZDebugConsole::OnSave could not write the save: " + e.Message);
             return "{}";
         }

@@ -214,6 +214,9 @@ public sealed class DataManager
 
     public bool SavePlayerDataLocally() => SavePlayerDataLocally(playerData);
 
+    /// <summary>The save in its file form: the JSON of the record, login token included.</summary>
+    public static string ToSaveJson(PlayerData save) => JsonUtil.ToJson(save);
+
     /// <summary>Writes the save to Player/PlayerData.txt; false, writing nothing, while the tutorial still has to play.</summary>
     public static bool SavePlayerDataLocally(PlayerData save)
     {
@@ -224,7 +227,7 @@ public sealed class DataManager
             return false;
         }
         Log.Info("DataManger:SavePlayerDataLocally");
-        return IOUtil.SaveText(JsonUtil.ToJson(save), playerDataLocalFileName, playerDataLocalSubPath);
+        return IOUtil.SaveText(ToSaveJson(save), playerDataLocalFileName, playerDataLocalSubPath);
     }
 
     /// <summary>A fresh save (male first choice, tutorial done) written locally, made current when the write succeeded.</summary>
@@ -367,7 +370,7 @@ public sealed class DataManager
 
     private IEnumerator UploadPlayerDataRoutine()
     {
-        var json = JsonUtil.ToJson(playerData);
+        var json = ToSaveJson(playerData);
         var request = uploadPlayerDataRequest = new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, new PlayerDataUpdateRequest { json = json }, true);
         while (!request.IsDone()) yield return null;
         var reply = request.GetResponse();

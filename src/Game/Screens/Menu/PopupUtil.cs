@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Game.Screens.Menu;
 
 /// <summary>Access to the popup controller of the loaded scenes.</summary>
@@ -6,6 +8,21 @@ public static class PopupUtil
     /// <summary>Answers whether the loaded popup controller has a popup queued or showing; set by the controller while it exists.</summary>
     public static Func<bool>? popupControllerState;
 
+    /// <summary>Queues a popup (identifier, close callback, animated) on the loaded popup controller; set by the controller while it exists.</summary>
+    public static Action<string, Action?, bool>? popupControllerShow;
+
     /// <summary>False when no popup controller exists in the loaded scenes.</summary>
     public static bool IsShowingAnyPopup => popupControllerState?.Invoke() ?? false;
+
+    /// <summary>Queues the popup; without a popup controller the close callback runs at once.</summary>
+    public static void Show(string identifier, Action? onClose = null, bool animated = true)
+    {
+        if (popupControllerShow != null)
+        {
+            popupControllerShow(identifier, onClose, animated);
+            return;
+        }
+        Log.Warning("PopupUtil::Show no popup controller for " + identifier);
+        onClose?.Invoke();
+    }
 }

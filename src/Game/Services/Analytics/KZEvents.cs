@@ -1,3 +1,6 @@
+using Game.Core;
+using Game.Editor;
+
 namespace Game.Services.Analytics;
 
 /// <summary>The game's own analytics events. Analytics are not connected yet: every event is dropped.</summary>
@@ -11,4 +14,11 @@ public static class KZEvents
     public static void TrackUnlockAchievement(string achievementName) { }
     public static void TrackStatUpgradeOnRide(string statIdentifier, string rideName, int newLevel, int cost) { }
     public static void TrackLevelEditor_Unlocked(bool withDiamonds) { }
+    public static void TrackLevelStartEvent(GameMode mode) { }
+    public static void TrackTransitionToGame(string type) { }
+    public static void TrackTransitionToMenu(string mode) { }
+    public static void TrackLevelEditor_StartedLevel(LevelCreatorType source, WorldType world, string levelName) { }
+    public static void TrackLevelEditor_Opened(bool isNewLevel, WorldType world) { }
+    public static void LogStartedLevelFromMenu(GameMode mode) { }
+    public static void TrackDCStartLeague(DailyChallengeLeague league) { }
 }

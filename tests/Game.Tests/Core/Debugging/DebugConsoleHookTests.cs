@@ -51,12 +51,22 @@ public class DebugConsoleHookTests
         GameController.ResetSharedData();
         new SceneObject("KZDebugConsole").AddComponent<KZDebugConsole>();
         t.Host.Step();
+        GameController.PlayerData.LoginToken = "secret/token+1";
+        GameController.PlayerData.PlayerStatistics.numberOfTimesStartedAnyRace = 7;
 
         var files = KZDebugConsole.OnSave();
         var file = Assert.Single(files);
         Assert.Equal("Player Save Data", file.Name);
         var json = JsonNode.Parse(file.Json!)!.AsObject();
         Assert.False(json.ContainsKey("LoginToken"));
+        Assert.DoesNotContain("secret", file.Json);
+        // Apart from the token it is the save file's own form, and reads back as the save.
+        var saved = JsonNode.Parse(Game.Data.Manager.DataManager.ToSaveJson(GameController.PlayerData))!.AsObject();
+        saved.Remove("LoginToken");
+        Assert.True(JsonNode.DeepEquals(saved, json));
+        var readBack = JsonUtil.FromJson<Game.Data.Player.PlayerData>(file.Json!)!;
+        Assert.Equal(7, readBack.PlayerStatistics.numberOfTimesStartedAnyRace);
+        Assert.Equal("", readBack.LoginToken);
         Assert.Equal("{\"a\":1,\"b\":{\"LoginToken\":\"inner\"}}", KZDebugConsole.WithoutLoginToken("{\"LoginToken\":\"secret\",\"a\":1,\"b\":{\"LoginToken\":\"inner\"}}"));
 
         // The console's export writes it under the data folder, once however often the scene started.

@@ -1,0 +1,31 @@
+using Engine.Core;
+using Game.Core;
+using Game.Core.Resources;
+using Game.Race.Tracks;
+
+namespace Content.TrackData;
+
+/// <summary>
+/// The track pools of the daily races: one asset for level 0, which every level without its own uses,
+/// with one pool per world holding that world's campaign tracks.
+/// </summary>
+public static class EndlessTrackPools
+{
+    public static readonly string Level0Path = ResourceType.IP_SPECIFIC.GetDirectoryPath() + GameController.ENDLESS_TRACKS_PATH + 0;
+
+    public static void Register() => Resources.RegisterAsset(Level0Path, Build);
+
+    private static SOEndlessLevelTracks Build()
+    {
+        var asset = new SOEndlessLevelTracks();
+        for (int world = 1; world <= ContentIds.WorldCount; world++)
+        {
+            asset.pools.Add(new EndlessLevelTrackPool
+            {
+                visualName = "World" + world,
+                tracks = ContentIds.Levels.Where(l => l.WorldId == world).Select(l => l.TrackName).ToList(),
+            });
+        }
+        return asset;
+    }
+}
