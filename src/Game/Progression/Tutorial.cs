@@ -65,7 +65,8 @@ public sealed class Tutorial : Singleton<Tutorial>
         step = -1;
         showingStepKey = null;
         WillGetDeleted = true;
+        Game.Services.Analytics.KZEvents.TrackTutorialComplete();
         GameController.PlayerData.didPlayTutorial = true;
-        // GAP(save): the new-game-version check follows here once the controller has it.
+        GameController.Instance?.CheckIfUserHasNewGameVersion();
     }
 }

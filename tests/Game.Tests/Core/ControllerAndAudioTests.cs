@@ -105,3 +105,24 @@ public class ControllerAndAudioTests
         LocalNotifications.CancelNotification(12);
     }
 }
+
+public class TutorialEndTests
+{
+    [Fact]
+    public void EndingTheTutorialMarksItPlayedAndRunsTheNewVersionCheck()
+    {
+        using var t = new TestHost();
+        GameController.Init();
+        var save = GameController.PlayerData;
+        save.didPlayTutorial = false;
+        save.starterPackGameVersion = "0.0.1";
+        save.lastBoughtOffersPerGameVersion.Add("offer");
+        var tutorial = Game.Progression.Tutorial.Instance!;
+        tutorial.EndTutorial();
+        Assert.True(save.didPlayTutorial);
+        Assert.True(tutorial.WillGetDeleted);
+        Assert.Equal(-1, Game.Progression.Tutorial.Step);
+        Assert.Equal(Engine.Platform.AppInfo.Version, save.starterPackGameVersion);
+        Assert.Empty(save.lastBoughtOffersPerGameVersion);
+    }
+}

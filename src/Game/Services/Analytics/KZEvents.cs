@@ -21,4 +21,5 @@ public static class KZEvents
     public static void TrackLevelEditor_Opened(bool isNewLevel, WorldType world) { }
     public static void LogStartedLevelFromMenu(GameMode mode) { }
     public static void TrackDCStartLeague(DailyChallengeLeague league) { }
+    public static void TrackTutorialComplete() { }
 }
