@@ -31,6 +31,9 @@ foreach (var name in new[] { "MainMenu", "GameTest" })
 
 var dir = Path.Combine(Path.GetTempPath(), "kz-switch-bench-" + Guid.NewGuid().ToString("N"));
 using var host = new HeadlessHost(dir);
+// The boot creates these before any switch: the language table and the UI font's glyphs.
+Game.Core.Localization.QPLocalization.Init();
+Engine.UI.Font.Default.GetFace(40);
 for (int round = 0; round < 3; round++)
 {
     SceneManager.LoadScene("MainMenu");
