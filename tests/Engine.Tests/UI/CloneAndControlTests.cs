@@ -28,7 +28,7 @@ public class CloneAndControlTests
         Assert.Equal(new Vector2(0, -10), copyRt.AnchoredPosition);
         Assert.Equal(new Vector2(380, 40), copyRt.Rect.Size);
         var copyImage = copy.GetComponent<Image>()!;
-        Assert.Equal(new Vector4(1, 0, 0, 1), copyImage.Color);
+        Assert.Equal(new Engine.Core.Color(1, 0, 0, 1), copyImage.Color);
         Assert.Equal(0.5f, copyImage.FillAmount);
         Assert.Same(copyImage, copy.targetGraphic);
         Assert.Equal("Buy", copy.GetComponentInChildren<Text>()!.Value);

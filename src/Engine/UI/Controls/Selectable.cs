@@ -17,11 +17,11 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     [Serializable]
     public sealed class ColorBlock
     {
-        public Vector4 normalColor = Vector4.One;
-        public Vector4 highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
-        public Vector4 pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
-        public Vector4 selectedColor = new(0.96f, 0.96f, 0.96f, 1f);
-        public Vector4 disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+        public Core.Color normalColor = Core.Color.White;
+        public Core.Color highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
+        public Core.Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+        public Core.Color selectedColor = new(0.96f, 0.96f, 0.96f, 1f);
+        public Core.Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
         public float colorMultiplier = 1f;
         public float fadeDuration = 0.1f;
     }

@@ -27,10 +27,17 @@ public abstract class Graphic : UIBehaviour
 
     private static readonly VertexHelper SharedHelper = new();
 
-    public Vector4 Color
+    /// <summary>The graphic's colour (RGBA, 0 to 1).</summary>
+    public Core.Color Color
     {
         get => color;
-        set { if (color == value) return; color = value; SetVerticesDirty(); }
+        set
+        {
+            Vector4 v = value;
+            if (color == v) return;
+            color = v;
+            SetVerticesDirty();
+        }
     }
 
     /// <summary>Whether the graphic takes pointer hits.</summary>
@@ -165,11 +172,11 @@ public abstract class Graphic : UIBehaviour
     // ---- cross-fades -----------------------------------------------------------------------------
 
     /// <summary>Fades the drawing colour to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
-    public void CrossFadeColor(Vector4 target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB = true)
+    public void CrossFadeColor(Core.Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB = true)
     {
         var to = rendererColor;
-        if (useRGB) { to.X = target.X; to.Y = target.Y; to.Z = target.Z; }
-        if (useAlpha) to.W = target.W;
+        if (useRGB) { to.X = target.R; to.Y = target.G; to.Z = target.B; }
+        if (useAlpha) to.W = target.A;
         StartFade(to, duration, ignoreTimeScale);
     }
 
