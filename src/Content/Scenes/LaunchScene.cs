@@ -23,15 +23,9 @@ public static class LaunchScene
         var canvasObject = UiBuilder.ScreenCanvas("SplashCanvas", 900);
         var splash = UiBuilder.Child(canvasObject, "SplashScreen", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = splash.AddComponent<CanvasGroup>();
-        var background = splash.AddComponent<Image>();
-        background.Sprite = UiSprites.White;
-        background.Color = new Vector4(0.06f, 0.25f, 0.5f, 1f);
+        UiBuilder.AddImage(splash, new Color(0.06f, 0.25f, 0.5f, 1f));
         var title = UiBuilder.Child(splash, "Title", new Vector2(0f, 0.4f), new Vector2(1f, 0.6f), Vector2.Zero);
-        var text = title.AddComponent<Text>();
-        text.FontSize = 72;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Vector4.One;
-        text.Value = "KelvanZorra";
+        UiBuilder.AddText(title, "KelvanZorra", 72, Color.White);
 
         var creatorObject = new SceneObject("KZSingletonCreator");
         creatorObject.AddComponent<KZSingletonCreator>().cindral = sdk;

@@ -26,37 +26,23 @@ public static class LoadingScreenScene
 
         var popup = UiBuilder.Child(canvasObject, "LoadingPopup", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = popup.AddComponent<CanvasGroup>();
-        var dim = popup.AddComponent<Image>();
-        dim.Sprite = UiSprites.White;
-        dim.Color = new Vector4(0.04f, 0.07f, 0.12f, 0.85f);
+        UiBuilder.AddImage(popup, new Color(0.04f, 0.07f, 0.12f, 0.85f));
 
         var panel = UiBuilder.Child(popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 180));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = UiSprites.RoundedPanel;
-        panelImage.Type = Image.ImageType.Sliced;
-        panelImage.Color = new Vector4(0.11f, 0.45f, 0.78f, 1f);
+        UiBuilder.AddImage(panel, new Color(0.11f, 0.45f, 0.78f, 1f), roundedPanel: true);
 
         var title = UiBuilder.Child(panel, "LoadingText", new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero);
-        var text = title.AddComponent<Text>();
-        text.FontSize = 40;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Vector4.One;
-        text.Value = "Loading...";
+        UiBuilder.AddText(title, "Loading...", 40, Color.White);
         title.AddComponent<QPLabelLocalization>().key = "common_loading_txt";
 
         var bar = UiBuilder.Child(panel, "ProgressBar", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(420, 26));
-        var barImage = bar.AddComponent<Image>();
-        barImage.Sprite = UiSprites.RoundedPanel;
-        barImage.Type = Image.ImageType.Sliced;
-        barImage.Color = new Vector4(0.05f, 0.2f, 0.38f, 1f);
+        UiBuilder.AddImage(bar, new Color(0.05f, 0.2f, 0.38f, 1f), roundedPanel: true);
 
         var fillObject = UiBuilder.Child(bar, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero);
-        var fill = fillObject.AddComponent<Image>();
-        fill.Sprite = UiSprites.White;
+        var fill = UiBuilder.AddImage(fillObject, new Color(1f, 0.82f, 0.2f, 1f));
         fill.Type = Image.ImageType.Filled;
         fill.Method = Image.FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        fill.Color = new Vector4(1f, 0.82f, 0.2f, 1f);
 
         var view = popup.AddComponent<LoadingPopupView>();
         view.loader = loader;

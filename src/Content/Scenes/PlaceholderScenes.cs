@@ -54,23 +54,12 @@ public static class PlaceholderScenes
         canvas.AddComponent<GraphicRaycaster>();
 
         var heading = UiBuilder.Child(canvas, "Title", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(800, 90));
-        var headingText = heading.AddComponent<Text>();
-        headingText.Value = title;
-        headingText.FontSize = 56;
-        headingText.Alignment = TextAnchor.MiddleCenter;
-        headingText.Color = Vector4.One;
+        UiBuilder.AddText(heading, title, 56, Color.White);
 
         var button = UiBuilder.Child(canvas, "SwitchButton", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(360, 90));
-        var image = button.AddComponent<Image>();
-        image.Sprite = UiSprites.RoundedPanel;
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Vector4(0.98f, 0.67f, 0.12f, 1f);
+        UiBuilder.AddImage(button, new Color(0.98f, 0.67f, 0.12f, 1f), roundedPanel: true);
         button.AddComponent<Button>().onClick.AddListener(onClick);
         var label = UiBuilder.Child(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        var labelText = label.AddComponent<Text>();
-        labelText.Value = buttonLabel;
-        labelText.FontSize = 34;
-        labelText.Alignment = TextAnchor.MiddleCenter;
-        labelText.Color = new Vector4(0.1f, 0.1f, 0.15f, 1f);
+        UiBuilder.AddText(label, buttonLabel, 34, new Color(0.1f, 0.1f, 0.15f, 1f));
     }
 }

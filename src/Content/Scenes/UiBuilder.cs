@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Art;
 using Engine.Core;
 using Engine.UI;
 
@@ -32,5 +33,26 @@ public static class UiBuilder
         rect.SizeDelta = size;
         rect.AnchoredPosition = Vector2.Zero;
         return obj;
+    }
+
+    /// <summary>An image on the object: a plain white sprite, or a sliced rounded panel.</summary>
+    public static Image AddImage(SceneObject obj, Color color, bool roundedPanel = false)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Sprite = roundedPanel ? UiSprites.RoundedPanel : UiSprites.White;
+        if (roundedPanel) image.Type = Image.ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A centred text on the object.</summary>
+    public static Text AddText(SceneObject obj, string value, int fontSize, Color color)
+    {
+        var text = obj.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = color;
+        text.Value = value;
+        return text;
     }
 }
