@@ -96,7 +96,17 @@ public sealed partial class World
     /// <summary>Whether the calling thread is the one that last activated a world.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    public IPhysicsSystem? Physics { get; set; }
+    public IPhysicsSystem? Physics
+    {
+        get => physics;
+        set
+        {
+            physics = value;
+            systemsByType.Clear();
+        }
+    }
+
+    private IPhysicsSystem? physics;
 
     public int TargetFrameRate
     {
@@ -112,19 +122,32 @@ public sealed partial class World
         var list = systems[(int)phase];
         list.Add((order, system));
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemsByType.Clear();
     }
 
     public void RemoveSystem(IFrameSystem system)
     {
         foreach (var list in systems) list.RemoveAll(s => s.System == system);
+        systemsByType.Clear();
     }
+
+    // Input and audio look their system up on every call, so the answer is kept per type until the systems
+    // change (main thread only, like the rest of the world).
+    private readonly Dictionary<Type, object?> systemsByType = new();
 
     public T? GetSystem<T>() where T : class
     {
+        if (systemsByType.TryGetValue(typeof(T), out var cached)) return (T?)cached;
+        T? found = null;
         foreach (var list in systems)
+        {
             foreach (var (_, system) in list)
-                if (system is T t) return t;
-        return Physics as T;
+                if (system is T t) { found = t; break; }
+            if (found != null) break;
+        }
+        found ??= Physics as T;
+        systemsByType[typeof(T)] = found;
+        return found;
     }
 
     /// <summary>Runs an action on the main thread at the start of the next frame (safe from any thread).</summary>
