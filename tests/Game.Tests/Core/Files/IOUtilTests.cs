@@ -196,7 +196,7 @@ public class IOUtilTests : IDisposable
         Save("fourth", "4");
         Assert.Equal(4, io.QueuedSaveCount);
 
-        Assert.True(host.StepUntilWorkerDone(() => io.QueuedSaveCount == 0));
+        Assert.True(host.StepUntilWorkDone(() => io.QueuedSaveCount == 0, TimeSpan.FromSeconds(30)));
         Assert.Equal(3, events.Count);
         Assert.StartsWith("first ok=True main=True", events[0]);
         Assert.EndsWith("content=1", events[0]);
@@ -218,7 +218,7 @@ public class IOUtilTests : IDisposable
         var results = new List<bool>();
         io.SaveTextAsync("x", "../bad", "NotificationData/", false, results.Add);
         io.SaveTextAsync("y", "good", "NotificationData/", false, results.Add);
-        Assert.True(host.StepUntilWorkerDone(() => io.QueuedSaveCount == 0));
+        Assert.True(host.StepUntilWorkDone(() => io.QueuedSaveCount == 0, TimeSpan.FromSeconds(30)));
         Assert.Equal(new[] { false, true }, results);
     }
 
@@ -229,13 +229,13 @@ public class IOUtilTests : IDisposable
         string? text = null;
         bool main = false, called = false;
         IOUtil.LoadTextAsync("t.json", "Tracks/", t => { text = t; main = Engine.Core.World.IsMainThread; called = true; });
-        Assert.True(host.StepUntilWorkerDone(() => called));
+        Assert.True(host.StepUntilWorkDone(() => called, TimeSpan.FromSeconds(30)));
         Assert.Equal("hello", text);
         Assert.True(main);
 
         called = false;
         IOUtil.LoadTextAsync("missing.json", "Tracks/", t => { text = t; called = true; });
-        Assert.True(host.StepUntilWorkerDone(() => called));
+        Assert.True(host.StepUntilWorkDone(() => called, TimeSpan.FromSeconds(30)));
         Assert.Null(text);
     }
 }
