@@ -66,7 +66,7 @@ public class CommandLineTests
         {
             Directory.CreateDirectory(root);
             File.WriteAllText(FilePath, "not a folder");
-            if (!Environment.IsPrivilegedProcess)
+            if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
             {
                 Directory.CreateDirectory(ReadOnly);
                 File.SetUnixFileMode(ReadOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
@@ -98,7 +98,7 @@ public class CommandLineTests
 
         public void Dispose()
         {
-            if (Directory.Exists(Path.Combine(root, "locked"))) File.SetUnixFileMode(Path.Combine(root, "locked"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows() && Directory.Exists(Path.Combine(root, "locked"))) File.SetUnixFileMode(Path.Combine(root, "locked"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Directory.Delete(root, true);
         }
     }
