@@ -4,7 +4,7 @@ namespace App;
 
 /// <summary>
 /// Finds out whether the window can open before raylib tries: on Linux and the BSDs the window needs an
-/// X11 display that answers, and raylib ends the process when there is none.
+/// X11 display that answers and offers OpenGL (GLX), and raylib ends the process when either is missing.
 /// </summary>
 internal static class DisplayCheck
 {
@@ -21,10 +21,12 @@ internal static class DisplayCheck
         // The library stays loaded: the window opens through it next.
         var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
         var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
+        var queryExtension = Marshal.GetDelegateForFunctionPointer<XQueryExtension>(NativeLibrary.GetExport(x11, "XQueryExtension"));
         var connection = open(IntPtr.Zero);
         if (connection == IntPtr.Zero) return $"no display found (DISPLAY={display} does not answer): {Advice}";
+        bool hasOpenGl = queryExtension(connection, "GLX", out _, out _, out _) != 0;
         close(connection);
-        return null;
+        return hasOpenGl ? null : $"the display {display} has no OpenGL (the GLX extension): the window needs OpenGL 3.3; --headless runs without a display";
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -32,4 +34,7 @@ internal static class DisplayCheck
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int XCloseDisplay(IntPtr display);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

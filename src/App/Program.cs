@@ -36,7 +36,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"the embedded backend could not start in the data folder {DataFolder.Resolve(options.DataDir)}: {e.Message}");
     return 1;
 }
-await using var _ = backend;
+await using var backendInUse = backend;
 
 if (options.Headless)
 {
