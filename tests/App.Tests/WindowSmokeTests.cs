@@ -2,12 +2,12 @@ namespace App.Tests;
 
 public class WindowSmokeTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    private static bool HasDisplay => DisplayCheck.Problem() == null;
 
     [SkippableFact]
     public void TheWindowOpensAndItsFirstFramesShowSomething()
     {
-        Skip.If(!HasDisplay, "no display (DISPLAY unset): the window test runs under xvfb-run in CI");
+        Skip.If(!HasDisplay, "no display with OpenGL: the window test runs under xvfb-run in CI");
         var dir = Path.Combine(Path.GetTempPath(), "kz-smoke-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "boot.png");
         try
@@ -26,7 +26,7 @@ public class WindowSmokeTests
     [SkippableFact]
     public void TheWindowBootsToTheMenuAndItsScreenshotShowsSomething()
     {
-        Skip.If(!HasDisplay, "no display (DISPLAY unset): the window test runs under xvfb-run in CI");
+        Skip.If(!HasDisplay, "no display with OpenGL: the window test runs under xvfb-run in CI");
         var dir = Path.Combine(Path.GetTempPath(), "kz-smoke-menu-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "menu.png");
         try
