@@ -1,3 +1,4 @@
+using System.Globalization;
 using Backend;
 using Engine.Core;
 using Engine.Platform;
@@ -5,6 +6,7 @@ using Game.Core;
 using Game.Core.Constants;
 using Game.Core.Web;
 using Game.Data.Manager;
+using Microsoft.Data.Sqlite;
 
 namespace App;
 
@@ -27,9 +29,46 @@ internal sealed class BackendConnection : IAsyncDisposable
         }
         var folder = Path.Combine(DataFolder.Resolve(dataDir), "backend");
         var sheet = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", KZConstants.C_DATASHEET_INITIAL + ".json");
-        connection.embedded = await BackendServer.StartAsync(folder, 0, sheet).ConfigureAwait(false);
+        connection.embedded = await StartEmbeddedAsync(folder, sheet).ConfigureAwait(false);
         BackendSettings.server_url = connection.embedded.BaseUrl;
         return connection;
+    }
+
+    /// <summary>The store file of the embedded backend, in its folder.</summary>
+    public const string StoreFileName = "backend.db";
+
+    // SQLite's "file is not a database" and "database disk image is malformed".
+    private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+
+    /// <summary>
+    /// Starts the embedded backend; a store that is not a readable database is kept aside under a time-stamped
+    /// name, as the player save is, and a fresh store is started in its place.
+    /// </summary>
+    private static async Task<BackendServer> StartEmbeddedAsync(string folder, string sheet)
+    {
+        try
+        {
+            return await BackendServer.StartAsync(folder, 0, sheet).ConfigureAwait(false);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        {
+            var kept = KeepCorruptStoreAside(folder);
+            Log.Error($"BackendConnection::StartEmbeddedAsync the backend store could not be read ({e.Message}); it was kept as {kept} and a new store is used");
+            return await BackendServer.StartAsync(folder, 0, sheet).ConfigureAwait(false);
+        }
+    }
+
+    private static string KeepCorruptStoreAside(string folder)
+    {
+        var store = Path.Combine(folder, StoreFileName);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = $"{store}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(kept); i++) kept = $"{store}.corrupt-{stamp}-{i}";
+        File.Move(store, kept);
+        // The write-ahead log and shared-memory files belong to the kept store, not the fresh one.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(store + suffix)) File.Move(store + suffix, kept + suffix);
+        return kept;
     }
 
     /// <summary>After each frame until the save is loaded: gives a save without a token one from the embedded backend.</summary>

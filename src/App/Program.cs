@@ -6,36 +6,66 @@ using Engine.Platform;
 
 Options options;
 try { options = Options.Parse(args); }
-catch (Exception e) when (e is ArgumentException or FormatException)
+catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(Options.HelpText);
+    return 0;
+}
+if (DataFolderCheck.Problem(options.DataDir) is { } folderProblem)
+{
+    Console.Error.WriteLine(folderProblem);
+    return 1;
+}
+if (!options.Headless && DisplayCheck.Problem() is { } displayProblem)
+{
+    Console.Error.WriteLine(displayProblem);
+    return 1;
+}
 
+using var signals = new QuitSignals();
 ContentCatalog.Register();
-await using var backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir);
+BackendConnection backend;
+try { backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"the embedded backend could not start in the data folder {DataFolder.Resolve(options.DataDir)}: {e.Message}");
+    return 1;
+}
+await using var backendInUse = backend;
 
 if (options.Headless)
 {
     using var host = new HeadlessHost(options.DataDir);
     backend.Attach(host.World);
     host.Boot();
-    if (options.UntilMenu)
-    {
-        var watch = new MenuWatch();
-        bool reached = host.StepUntil(() => watch.Check(host.FrameCount), options.Frames);
-        Console.WriteLine($"ran {host.FrameCount} frames headless");
-        return reached ? 0 : 3;
-    }
-    host.Step(options.Frames);
+    var watch = options.UntilMenu ? new MenuWatch() : null;
+    host.StepUntil(() => signals.Requested || host.World.QuitRequested || (watch?.Check(host.FrameCount) ?? false), options.Frames);
+    QuitPath.Finish(host.World);
     Console.WriteLine($"ran {host.FrameCount} frames headless");
-    return 0;
+    if (signals.Requested) return signals.ExitCode;
+    return watch == null || watch.ReachedAtFrame != null ? 0 : 3;
 }
 
-using (var host = new WindowHost("KelvanZorra", 1280, 720, options.DataDir))
+WindowHost window;
+try { window = new WindowHost("KelvanZorra", 1280, 720, options.DataDir); }
+catch (WindowUnavailableException e)
+{
+    Console.Error.WriteLine($"{e.Message}; --headless runs without a window");
+    return 1;
+}
+using (var host = window)
 {
     host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
     backend.Attach(host.World);
+    host.World.FrameEnded += () =>
+    {
+        if (signals.Requested) host.World.Quit();
+    };
     var menuWatch = options.UntilMenu ? new MenuWatch() : null;
     if (menuWatch != null)
     {
@@ -64,6 +94,8 @@ using (var host = new WindowHost("KelvanZorra", 1280, 720, options.DataDir))
     }
     host.Boot();
     host.Run(options.Frames < 0 ? int.MaxValue : options.Frames);
+    QuitPath.Finish(host.World);
+    if (signals.Requested) return signals.ExitCode;
     if (menuWatch != null && menuWatch.ReachedAtFrame == null)
     {
         Console.Error.WriteLine("the menu was not reached");

@@ -1,37 +1,18 @@
-using System.Diagnostics;
-
 namespace App.Tests;
 
 public class WindowSmokeTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static (int ExitCode, string Output) RunApp(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "KelvanZorra.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static bool HasDisplay => DisplayCheck.Problem() == null;
 
     [SkippableFact]
     public void TheWindowOpensAndItsFirstFramesShowSomething()
     {
-        Skip.If(!HasDisplay, "no display (DISPLAY unset): the window test runs under xvfb-run in CI");
+        Skip.If(!HasDisplay, "no display with OpenGL: the window test runs under xvfb-run in CI");
         var dir = Path.Combine(Path.GetTempPath(), "kz-smoke-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "boot.png");
         try
         {
-            var (code, output) = RunApp("--data-dir", dir, "--frames", "45", "--screenshot", shot, "--screenshot-frame", "30");
+            var (code, output) = AppProcess.Run("--data-dir", dir, "--frames", "45", "--screenshot", shot, "--screenshot-frame", "30");
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), "no screenshot written: " + output);
             Assert.True(PngCheck.DistinctColours(shot) > 2, "the screenshot is blank");
@@ -45,12 +26,12 @@ public class WindowSmokeTests
     [SkippableFact]
     public void TheWindowBootsToTheMenuAndItsScreenshotShowsSomething()
     {
-        Skip.If(!HasDisplay, "no display (DISPLAY unset): the window test runs under xvfb-run in CI");
+        Skip.If(!HasDisplay, "no display with OpenGL: the window test runs under xvfb-run in CI");
         var dir = Path.Combine(Path.GetTempPath(), "kz-smoke-menu-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "menu.png");
         try
         {
-            var (code, output) = RunApp("--data-dir", dir, "--until-menu", "--frames", "1800", "--screenshot", shot);
+            var (code, output) = AppProcess.Run("--data-dir", dir, "--until-menu", "--frames", "1800", "--screenshot", shot);
             Assert.True(code == 0, output);
             Assert.Contains("menu active at frame", output);
             Assert.True(File.Exists(shot), "no screenshot written: " + output);
@@ -68,7 +49,7 @@ public class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "kz-headless-menu-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunApp("--headless", "--until-menu", "--frames", "2000", "--data-dir", dir);
+            var (code, output) = AppProcess.Run("--headless", "--until-menu", "--frames", "2000", "--data-dir", dir);
             Assert.True(code == 0, output);
             Assert.Contains("menu active at frame", output);
         }
@@ -84,7 +65,7 @@ public class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "kz-headless-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = RunApp("--headless", "--frames", "30", "--data-dir", dir);
+            var (code, output) = AppProcess.Run("--headless", "--frames", "30", "--data-dir", dir);
             Assert.True(code == 0, output);
             Assert.Contains("ran 30 frames headless", output);
         }

@@ -11,7 +11,8 @@ namespace Content.Scenes;
 /// <summary>
 /// Scenes of the menu and game sets that their own content has not filled yet: each holds its
 /// registered root and a scene initialiser, so that switching between the sets runs end to end. The menu
-/// and the campaign race scene carry a title and one button that switches to the other set.
+/// and the campaign race scene carry a title and one button that switches to the other set; on the race, Escape
+/// presses it too.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -41,12 +42,13 @@ public static class PlaceholderScenes
                 SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true));
                 break;
             case KZConstants.C_SCENE_GAMETEST:
-                SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame);
+                var back = SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame);
+                back.Object.AddComponent<BackKeyClick>().button = back;
                 break;
         }
     }
 
-    private static void SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick)
+    private static Button SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>().Transform.SetParent(root.Transform, false);
         var canvas = UiBuilder.ScreenCanvas("PlaceholderCanvas", 0);
@@ -58,8 +60,10 @@ public static class PlaceholderScenes
 
         var button = UiBuilder.Child(canvas, "SwitchButton", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(360, 90));
         UiBuilder.AddImage(button, new Color(0.98f, 0.67f, 0.12f, 1f), roundedPanel: true);
-        button.AddComponent<Button>().onClick.AddListener(onClick);
+        var switchButton = button.AddComponent<Button>();
+        switchButton.onClick.AddListener(onClick);
         var label = UiBuilder.Child(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddText(label, buttonLabel, 34, new Color(0.1f, 0.1f, 0.15f, 1f));
+        return switchButton;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Engine.Input;
 using Raylib_cs;
 
@@ -8,23 +9,30 @@ namespace Engine.Hosting;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private readonly StringBuilder typed = new();
 
     public void Poll(InputSample sample)
     {
         sample.KeysHeld.Clear();
         foreach (var key in AllKeys)
             if (Raylib.IsKeyDown((KeyboardKey)(int)key)) sample.KeysHeld.Add(key);
-        int buttons = 0;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) buttons |= 1;
-        if (Raylib.IsMouseButtonDown(MouseButton.Right)) buttons |= 2;
-        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) buttons |= 4;
-        sample.MouseButtons = buttons;
+        // The key queue keeps presses whose release came before this frame; the held state has lost them.
+        sample.KeysPressed.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (Enum.IsDefined((Key)code)) sample.KeysPressed.Add((Key)code);
+        sample.MouseButtons = Buttons(b => Raylib.IsMouseButtonDown(b));
+        // raylib keeps no queue of mouse buttons: a click pressed and released between two frames is lost there.
+        sample.MouseButtonsPressed = Buttons(b => Raylib.IsMouseButtonPressed(b));
         var p = Raylib.GetMousePosition();
         sample.MousePosition = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
         sample.ScrollDelta = Raylib.GetMouseWheelMoveV();
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        sample.TypedText = typed.ToString();
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) typed.Append(new Rune(c));
+        sample.TypedText = typed.Length == 0 ? "" : typed.ToString();
         sample.ExtraTouches.Clear();
     }
+
+    private static int Buttons(Func<MouseButton, bool> state) =>
+        (state(MouseButton.Left) ? 1 : 0) | (state(MouseButton.Right) ? 2 : 0) | (state(MouseButton.Middle) ? 4 : 0);
 }

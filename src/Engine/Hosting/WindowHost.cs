@@ -14,12 +14,19 @@ public sealed class WindowHost : EngineHost
     private readonly FrameBracket bracket;
     private int appliedFrameRate = -2;
 
+    /// <exception cref="WindowUnavailableException">No window could be opened; nothing of the host is left open.</exception>
     public WindowHost(string title, int width = 1280, int height = 720, string? dataDir = null)
         : base(new RaylibInput(), CreateAudio(), dataDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            base.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            throw new WindowUnavailableException("the window could not be opened (no display, or no OpenGL 3.3)");
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Rendering.Graphics.UseWindow(World);

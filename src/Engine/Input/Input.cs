@@ -13,13 +13,14 @@ public static class Input
     private static InputSystem S => World.Current.GetSystem<InputSystem>() ?? throw new InvalidOperationException("no input system");
 
     public static bool GetKey(Key key) => S.Current.KeysHeld.Contains(key);
-    public static bool GetKeyDown(Key key) => S.Current.KeysHeld.Contains(key) && !S.Previous.KeysHeld.Contains(key);
+    /// <summary>The key went down this frame (a tap between two frames counts: it is held for this one frame).</summary>
+    public static bool GetKeyDown(Key key) => S.KeyWentDown(key);
     public static bool GetKeyUp(Key key) => !S.Current.KeysHeld.Contains(key) && S.Previous.KeysHeld.Contains(key);
     public static bool AnyKey => S.Current.KeysHeld.Count > 0 || S.Current.MouseButtons != 0;
     public static bool AnyKeyDown => S.AnyDown;
 
     public static bool GetMouseButton(int button) => (S.Current.MouseButtons & (1 << button)) != 0;
-    public static bool GetMouseButtonDown(int button) => GetMouseButton(button) && (S.Previous.MouseButtons & (1 << button)) == 0;
+    public static bool GetMouseButtonDown(int button) => S.MouseButtonWentDown(1 << button);
     public static bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (S.Previous.MouseButtons & (1 << button)) != 0;
 
     /// <summary>Pointer position in pixels from the bottom-left of the screen.</summary>
@@ -87,13 +88,22 @@ public sealed class InputSystem : IFrameSystem
     {
         (Previous, Current) = (Current, Previous);
         Source.Poll(Current);
-        AnyDown = (Current.MouseButtons & ~Previous.MouseButtons) != 0;
+        // A key or button pressed and released between two frames is held for this frame.
+        foreach (var key in Current.KeysPressed) Current.KeysHeld.Add(key);
+        Current.MouseButtons |= Current.MouseButtonsPressed;
+        AnyDown = MouseButtonWentDown(Current.MouseButtons);
         if (!AnyDown)
             foreach (var key in Current.KeysHeld)
-                if (!Previous.KeysHeld.Contains(key)) { AnyDown = true; break; }
+                if (KeyWentDown(key)) { AnyDown = true; break; }
         BuildTouches();
         UpdateAcceleration();
     }
+
+    internal bool KeyWentDown(Key key) =>
+        Current.KeysHeld.Contains(key) && (!Previous.KeysHeld.Contains(key) || Current.KeysPressed.Contains(key));
+
+    internal bool MouseButtonWentDown(int bits) =>
+        (Current.MouseButtons & bits & (~Previous.MouseButtons | Current.MouseButtonsPressed)) != 0;
 
     private void BuildTouches()
     {

@@ -6,8 +6,12 @@ namespace Engine.Input;
 public sealed class InputSample
 {
     public readonly HashSet<Key> KeysHeld = new();
+    /// <summary>Keys that went down since the last sample, even when they came up again before it.</summary>
+    public readonly HashSet<Key> KeysPressed = new();
     /// <summary>Mouse buttons held: bit 0 left, 1 right, 2 middle.</summary>
     public int MouseButtons;
+    /// <summary>Mouse buttons that went down since the last sample (same bits), even when released again before it.</summary>
+    public int MouseButtonsPressed;
     /// <summary>Pointer position in pixels, origin at the bottom-left of the screen.</summary>
     public Vector2 MousePosition;
     public Vector2 ScrollDelta;
@@ -18,7 +22,9 @@ public sealed class InputSample
     public void Clear()
     {
         KeysHeld.Clear();
+        KeysPressed.Clear();
         MouseButtons = 0;
+        MouseButtonsPressed = 0;
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         ExtraTouches.Clear();
@@ -28,7 +34,10 @@ public sealed class InputSample
     {
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
         MouseButtons = other.MouseButtons;
+        MouseButtonsPressed = other.MouseButtonsPressed;
         MousePosition = other.MousePosition;
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
@@ -43,20 +52,39 @@ public interface IInputSource
     void Poll(InputSample sample);
 }
 
-/// <summary>An input source driven by code: tests and benchmarks set what is held.</summary>
+/// <summary>
+/// An input source driven by code: tests and benchmarks set what is held. A press counts for the next
+/// frame even when it is released again before that frame starts, as a quick tap on a real keyboard does.
+/// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputSample next = new();
     private string typed = "";
     private Vector2 scroll;
 
-    public void Press(Key key) => next.KeysHeld.Add(key);
+    public void Press(Key key)
+    {
+        if (next.KeysHeld.Add(key)) next.KeysPressed.Add(key);
+    }
+
     public void Release(Key key) => next.KeysHeld.Remove(key);
+    /// <summary>A press and its release before the next frame.</summary>
+    public void Tap(Key key)
+    {
+        Press(key);
+        Release(key);
+    }
+
     public void ReleaseAll() { next.KeysHeld.Clear(); next.MouseButtons = 0; next.ExtraTouches.Clear(); }
 
     /// <summary>Moves the pointer (pixels from the bottom-left).</summary>
     public void MoveMouse(Vector2 position) => next.MousePosition = position;
-    public void MouseDown(int button = 0) => next.MouseButtons |= 1 << button;
+    public void MouseDown(int button = 0)
+    {
+        next.MouseButtonsPressed |= ~next.MouseButtons & (1 << button);
+        next.MouseButtons |= 1 << button;
+    }
+
     public void MouseUp(int button = 0) => next.MouseButtons &= ~(1 << button);
     public void Scroll(Vector2 delta) => scroll += delta;
     public void Type(string text) => typed += text;
@@ -70,5 +98,7 @@ public sealed class ScriptedInput : IInputSource
         sample.ScrollDelta = scroll;
         typed = "";
         scroll = Vector2.Zero;
+        next.KeysPressed.Clear();
+        next.MouseButtonsPressed = 0;
     }
 }

@@ -159,6 +159,52 @@ public class InputTests
         Assert.True(Engine.Input.Input.GetButton("Back"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeyTappedBetweenTwoFramesIsDownForOneFrameThenUp(bool heldBefore)
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        if (heldBefore)
+        {
+            host.Input.Press(Key.Space);
+            host.Step();
+            host.Input.Release(Key.Space); // released and pressed again before the next frame
+        }
+        host.Input.Tap(Key.Space);
+        host.Step();
+        Assert.True(Engine.Input.Input.GetKeyDown(Key.Space));
+        Assert.True(Engine.Input.Input.GetButtonDown("Jump"));
+        Assert.True(Engine.Input.Input.GetKey(Key.Space));
+        Assert.True(Engine.Input.Input.AnyKeyDown);
+        host.Step();
+        Assert.False(Engine.Input.Input.GetKeyDown(Key.Space));
+        Assert.True(Engine.Input.Input.GetKeyUp(Key.Space));
+        host.Step();
+        Assert.False(Engine.Input.Input.GetKeyUp(Key.Space));
+        Assert.False(Engine.Input.Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void AClickBetweenTwoFramesIsATouchThatBeginsAndEnds()
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(dir.Path);
+        host.Input.MoveMouse(new(200, 300));
+        host.Input.MouseDown();
+        host.Input.MouseUp();
+        host.Step();
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.True(Engine.Input.Input.AnyKeyDown);
+        Assert.Equal(TouchPhase.Began, Assert.Single(Engine.Input.Input.Touches).Phase);
+        host.Step();
+        Assert.True(Engine.Input.Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(Engine.Input.Input.Touches).Phase);
+        host.Step();
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+    }
+
     [Fact]
     public void ArrowKeysTiltTheAccelerometer()
     {

@@ -113,6 +113,23 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AButtonClickedBetweenTwoFramesClicks()
+    {
+        using var ui = new UIFixture();
+        var rt = UIFixture.Rect(ui.Canvas.Transform, "button", Vector2.Zero, new Vector2(200, 60));
+        rt.Object.AddComponent<Image>();
+        int clicks = 0;
+        rt.Object.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        ui.Host.Input.MoveMouse(new Vector2(640, 360));
+        ui.Host.Step();
+
+        ui.Host.Input.MouseDown();
+        ui.Host.Input.MouseUp();
+        ui.Host.Step(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void ButtonInsideScrollRectClicksOnTapAndScrollsOnDrag()
     {
         using var ui = new UIFixture();

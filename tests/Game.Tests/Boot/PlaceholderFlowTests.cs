@@ -17,13 +17,19 @@ public class PlaceholderFlowTests
         b.Host.Step();
     }
 
-    [Fact]
-    public void TheMenusButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
+    private static BootHost MenuWithTheTutorialDone()
     {
-        using var b = new BootHost();
+        var b = new BootHost();
         GameController.PlayerData.didPlayTutorial = true;
         b.BootToMenu();
         b.Host.StepSeconds(1f);
+        return b;
+    }
+
+    [Fact]
+    public void TheMenusButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
+    {
+        using var b = MenuWithTheTutorialDone();
 
         var button = new Vector2(640, 0.45f * 720);
         Click(b, button);
@@ -42,5 +48,18 @@ public class PlaceholderFlowTests
         Click(b, button);
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000));
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMETEST));
+    }
+
+    [Fact]
+    public void EscapeTappedOnTheRaceGoesBackToTheMenu()
+    {
+        using var b = MenuWithTheTutorialDone();
+        GameController.Instance!.LoadGameScene(true, true, true);
+        Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && LoadSceneLoader.ActiveLoadSceneLoader == null, 3000));
+        b.Host.StepSeconds(1f);
+
+        b.Host.Input.Tap(Engine.Input.Key.Escape);
+        Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000),
+            "Escape did not go back; loaded: " + string.Join(", ", BootHost.LoadedScenes()));
     }
 }

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace App.Tests;
+
+public class QuitSignalTests
+{
+    private const int SIGINT = 2, SIGTERM = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [SkippableTheory]
+    [InlineData(SIGINT)]
+    [InlineData(SIGTERM)]
+    public void ASignalEndsAHeadlessRunThroughTheQuitPathWithTheSaveWritten(int signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent through Linux's libc and env");
+        var dir = Path.Combine(Path.GetTempPath(), "kz-signal-" + Guid.NewGuid().ToString("N"));
+        var save = Path.Combine(dir, "Player", "PlayerData.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllText(save, "{\"didPlayTutorial\":true}");
+        try
+        {
+            using var app = AppProcess.Start(new[] { "--headless", "--frames", "100000000", "--data-dir", dir }, defaultSignals: true);
+            Assert.True(app.WaitForOutput("PlayerData loaded", TimeSpan.FromMinutes(1)), "the save was not loaded: " + app.Output);
+
+            Assert.Equal(0, kill(app.Id, signal));
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the run went on after the signal: " + app.Output);
+
+            var output = app.Output;
+            Assert.True(app.ExitCode == 128 + signal, $"exit code {app.ExitCode}: {output}");
+            int quitting = output.IndexOf("quitting: writing the save", StringComparison.Ordinal);
+            Assert.True(quitting >= 0, output);
+            Assert.Contains("SavePlayerDataLocally", output[quitting..]);
+            Assert.Contains("frames headless", output[quitting..]);
+            using var written = JsonDocument.Parse(File.ReadAllText(save).TrimStart('\uFEFF'));
+            Assert.True(written.RootElement.GetProperty("PlayerStatistics").GetProperty("totalPlayTime").GetSingle() > 0f, "the play time was not saved");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
