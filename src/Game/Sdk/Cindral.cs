@@ -72,6 +72,7 @@ public sealed partial class Cindral : Component
                 instance = new CindralAndroidImplementation();
                 instanceWorld = world;
                 monoInstance = null;
+                UseAgeGateBuiltInScreen = UsePrivacyPolicyBuiltInScreen = false;
             }
             return instance;
         }
