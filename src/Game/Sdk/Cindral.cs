@@ -218,7 +218,11 @@ public sealed partial class Cindral : Component
         }
     }
 
-    /// <summary>One frame's sample: every 1 / <see cref="updateRateSeconds"/> s of real time, the frames per second of that window.</summary>
+    /// <summary>
+    /// One frame's sample: once more than 1 / <see cref="updateRateSeconds"/> s of real time have passed, the
+    /// frames per second of that window. The next window starts empty: keeping the overshoot as time while
+    /// dropping its frames would read a steady 60 as 56.2.
+    /// </summary>
     public void MeasureFrameRate(float unscaledDelta)
     {
         frameCount++;
@@ -228,7 +232,7 @@ public sealed partial class Cindral : Component
         {
             fps = frameCount / dt;
             frameCount = 0;
-            dt -= window;
+            dt = 0f;
             calculatedFPSList.Add(Math.Round((double)fps, 1, MidpointRounding.ToEven));
         }
     }
