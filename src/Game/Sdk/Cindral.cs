@@ -107,9 +107,6 @@ public sealed partial class Cindral : Component
     public SceneObject? PrivacyPolicyLandscape => privacyPolicyLandscape;
     public SceneObject? PrivacyPolicyPortrait => privacyPolicyPortrait;
 
-    /// <summary>Whether the start has run in this run of the program.</summary>
-    public static bool IsInitialized => Instance.Started;
-
     // ---- start -------------------------------------------------------------------------------------------
 
     protected override void OnCreated()
@@ -126,6 +123,8 @@ public sealed partial class Cindral : Component
     {
         if (monoInstance == this) monoInstance = null;
     }
+
+    protected override void OnQuitting() => Instance.DesktopNative?.Flush();
 
     /// <summary>
     /// The start: plug-in information, the package name when one is set, then the consent-dependent start.

@@ -402,5 +402,9 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
-    public void Dispose() => Flush();
+    /// <summary>Writes what is left, unless the data folder has gone with its run (a finished test).</summary>
+    public void Dispose()
+    {
+        if (folder != null && Directory.Exists(Path.GetDirectoryName(folder))) Flush();
+    }
 }
