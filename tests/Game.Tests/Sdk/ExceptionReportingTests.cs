@@ -54,6 +54,7 @@ public class ExceptionReportingTests
     {
         using var sdk = new SdkHost();
         const string token = "tok-9f8e7d6c5b4a";
+        var secrets = CrashReportFilter.Secrets;
         CrashReportFilter.Secrets = () => new[] { token };
         try
         {
@@ -76,7 +77,7 @@ public class ExceptionReportingTests
         }
         finally
         {
-            CrashReportFilter.Secrets = () => Array.Empty<string>();
+            CrashReportFilter.Secrets = secrets;
         }
     }
 
@@ -87,6 +88,14 @@ public class ExceptionReportingTests
     public void KeyedTokensAreTakenOut(string text, string expected)
     {
         Assert.Equal(expected, CrashReportFilter.Scrub(text));
+    }
+
+    [Fact]
+    public void TheLoadedSavesTokenIsTakenOutWhereverItShows()
+    {
+        using var b = new Game.Tests.Boot.BootHost();
+        Game.Core.GameController.PlayerData.LoginToken = "save-token-123456";
+        Assert.Equal("failed for <redacted> and <redacted>", CrashReportFilter.Scrub("failed for save-token-123456 and save-token-123456"));
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public class JsonHelperTests
         { "array of ints", new[] { 1, 2 }, "{\"v\":\"[1,2]\"}" },
         { "nested map", new OrderedDictionary<string, object?> { ["x"] = 1 }, "{\"v\":{\"x\":1}}" },
         { "json node", JsonNode.Parse("[1,{\"y\":2}]"), "{\"v\":[1,{\"y\":2}]}" },
+        { "parsed whole numbers and fractions", JsonNode.Parse("[1700000000123,0.25,\"t\",false,null]"), "{\"v\":[1700000000123,0.25,\"t\",false,null]}" },
         { "not a number", float.NaN, "{\"v\":\"NaN\"}" },
         { "infinity", float.PositiveInfinity, "{\"v\":\"INFINITY\"}" },
         { "negative infinity", float.NegativeInfinity, "{\"v\":\"NEGINFINITY\"}" },

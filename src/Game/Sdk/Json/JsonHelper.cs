@@ -139,12 +139,7 @@ public static class JsonHelper
 
     private static void PrintValue(StringBuilder sb, JsonValue value)
     {
-        if (value.TryGetValue(out string? text)) { AppendText(sb, text); return; }
-        if (value.TryGetValue(out bool flag)) { sb.Append(flag ? "true" : "false"); return; }
-        if (value.TryGetValue(out float single)) { AppendFloat(sb, single); return; }
-        if (value.TryGetValue(out double wide)) { AppendFloat(sb, (float)wide); return; }
-        if (value.TryGetValue(out int whole)) { sb.Append(whole.ToString(CultureInfo.InvariantCulture)); return; }
-        if (value.TryGetValue(out long big)) { sb.Append(big.ToString(CultureInfo.InvariantCulture)); return; }
+        // Parsed values carry a JSON element; values built by hand carry their own kind.
         if (value.TryGetValue(out JsonElement element))
         {
             switch (element.ValueKind)
@@ -152,14 +147,20 @@ public static class JsonHelper
                 case JsonValueKind.String: AppendText(sb, element.GetString()); return;
                 case JsonValueKind.True: sb.Append("true"); return;
                 case JsonValueKind.False: sb.Append("false"); return;
-                case JsonValueKind.Null: sb.Append("null"); return;
                 case JsonValueKind.Number:
                     if (element.TryGetInt64(out long n)) sb.Append(n.ToString(CultureInfo.InvariantCulture));
                     else AppendFloat(sb, element.GetSingle());
                     return;
+                default: sb.Append("null"); return;
             }
         }
-        sb.Append(value.ToJsonString());
+        if (value.TryGetValue(out string? text)) AppendText(sb, text);
+        else if (value.TryGetValue(out bool flag)) sb.Append(flag ? "true" : "false");
+        else if (value.TryGetValue(out int whole)) sb.Append(whole.ToString(CultureInfo.InvariantCulture));
+        else if (value.TryGetValue(out long big)) sb.Append(big.ToString(CultureInfo.InvariantCulture));
+        else if (value.TryGetValue(out float single)) AppendFloat(sb, single);
+        else if (value.TryGetValue(out double wide)) AppendFloat(sb, (float)wide);
+        else sb.Append(value.ToJsonString());
     }
 
     private static void AppendFloat(StringBuilder sb, float value)
