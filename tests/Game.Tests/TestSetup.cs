@@ -3,12 +3,18 @@ namespace Game.Tests;
 /// <summary>A headless engine over a fresh temporary data folder, removed on dispose.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(float frameDelta = 1f / 60f)
+    public TestHost(float frameDelta = 1f / 60f) : this(null, frameDelta) { }
+
+    /// <summary>A host over the given folder (kept on dispose: a restart over the same data), or a fresh temporary one.</summary>
+    public TestHost(string? dir, float frameDelta = 1f / 60f)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "kz-game-test-" + Guid.NewGuid().ToString("N"));
+        ownsDir = dir == null;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "kz-game-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Host = new Engine.Hosting.HeadlessHost(Dir, frameDelta);
     }
+
+    private readonly bool ownsDir;
 
     public string Dir { get; }
     public Engine.Hosting.HeadlessHost Host { get; }
@@ -16,6 +22,6 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        if (ownsDir) try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

@@ -18,7 +18,9 @@ public static class LaunchScene
     {
         var sdkObject = new SceneObject(Cindral.ObjectName);
         var sdk = sdkObject.AddComponent<Cindral>();
-        sdk.checkPrivacyPolicy = true;
+        // The boot routine starts the SDK once it has subscribed to its answers.
+        sdk.initializeOnAwake = false;
+        sdk.checkPrivacyPolicyAndroid = true;
 
         var canvasObject = UiBuilder.ScreenCanvas("SplashCanvas", 900);
         var splash = UiBuilder.Child(canvasObject, "SplashScreen", Vector2.Zero, Vector2.One, Vector2.Zero);

@@ -1,85 +1,294 @@
+using System.Text;
 using Engine.Core;
 using Engine.Platform;
-using Game.Sdk.Callbacks;
-using Game.Sdk.Desktop;
+using Game.Sdk.Json;
+using Game.Sdk.Native;
+using Game.Sdk.Records;
 
 namespace Game.Sdk;
 
 /// <summary>
-/// The publisher SDK's facade, on the scene object "CindralSDK": the game calls its operations, which go to
-/// the native side by operation name; the native side's answers come back as messages (a method name and
-/// one string) that the facade hands to the callbacks objects, on a later frame.
+/// The publisher SDK's facade, on its own scene object, which it names "CindralSDK" so that the native side
+/// can address its messages to it. It holds the SDK's settings, starts the platform (plug-in information,
+/// then exactly one of age gate, privacy question or the native start), delivers the native side's messages
+/// to the callbacks objects on later frames, and reports the frame rate every 10 s.
 /// </summary>
-public sealed class Cindral : Component
+public sealed partial class Cindral : Component
 {
     public const string ObjectName = "CindralSDK";
-    public const string PluginName = "CindralSDK-Engine";
-    public const string PluginVersion = "1.0.0";
+    public const float FPSReportIntervalSeconds = 10f;
 
-    /// <summary>Whether this build asks the player the privacy question before the SDK starts.</summary>
-    public bool checkPrivacyPolicy = true;
+    public enum AgeGateScreenOrientationEnum { Landscape = 0, Portrait = 1 }
+    public enum PrivacyPolicyScreenOrientationEnum { Landscape = 0, Portrait = 1 }
+    public enum enumAndroidStore { GooglePlay = 0, Amazon = 1 }
 
-    private ICindralNative native = new CindralDesktopNative();
+    // Set on the scene object by the content.
+    public bool initializeOnAwake = true;
+    public bool dontDestroyOnLoad = true;
+    public bool CindralLoggingEnabled = true;
+    public bool COPPAEnabled;
+    public bool ageGateEnabledAndroid, ageGateEnabledIOS, ageGateEnabledWeb;
+    public bool ShouldBlock;
+    public int MinimumAgeRequirement = 12;
+    public bool useAgeGateBuiltInScreen;
+    public AgeGateScreenOrientationEnum AgeGateScreenOrientation = AgeGateScreenOrientationEnum.Landscape;
+    public SceneObject? ageGateLandscape, ageGatePortrait;
+    public bool checkPrivacyPolicyAndroid = true, checkPrivacyPolicyIOS = true, checkPrivacyPolicyWeb = true;
+    public bool usePrivacyPolicyBuiltInScreen;
+    public PrivacyPolicyScreenOrientationEnum PrivacyPolicyScreenOrientation = PrivacyPolicyScreenOrientationEnum.Landscape;
+    public SceneObject? privacyPolicyLandscape, privacyPolicyPortrait;
+    public enumAndroidStore AndroidStore = enumAndroidStore.GooglePlay;
+    public string? CustomPackageName;
+    public string? CustomBundleId;
+    public bool EditorDebugMode = true;
 
-    /// <summary>The facade of the loaded scenes, or none.</summary>
-    public static Cindral? Instance { get; private set; }
+    public List<double> calculatedFPSList = new();
+    public float updateRateSeconds = 4.0f;
+    public int frameCount;
+    public float dt;
+    public float fps;
 
-    /// <summary>The native side the operations go to (the desktop stand-in unless replaced).</summary>
-    public ICindralNative Native
+    private float fpsReportTimer;
+    private float ageGateStatusIn = -1f, privacyPolicyStatusIn = -1f;
+
+    // ---- the implementation ------------------------------------------------------------------------------
+
+    private static CindralAndroidImplementation? instance;
+    private static World? instanceWorld;
+    private static Cindral? monoInstance;
+
+    /// <summary>
+    /// The one implementation through which every SDK operation goes, made on first use. Each engine world
+    /// (a run of the program, a test) gets its own, so no subscription or native state outlives its run.
+    /// </summary>
+    public static CindralAndroidImplementation Instance
     {
-        get => native;
-        set => native = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            var world = World.HasCurrent ? World.Current : null;
+            if (instance == null || instanceWorld != world)
+            {
+                instance?.Dispose();
+                instance = new CindralAndroidImplementation();
+                instanceWorld = world;
+                monoInstance = null;
+                UseAgeGateBuiltInScreen = UsePrivacyPolicyBuiltInScreen = false;
+            }
+            return instance;
+        }
     }
 
-    public bool CheckPrivacyPolicy => checkPrivacyPolicy;
+    /// <summary>The facade of the loaded scenes; fails with a null-reference error when there is none.</summary>
+    public static Cindral MonoInstance =>
+        FindMonoInstance() ?? throw new NullReferenceException($"Could not find a gameobject in the scene named \"{ObjectName}\".");
 
-    public bool IsInitialized { get; private set; }
+    /// <summary>The facade of the loaded scenes, or null.</summary>
+    public static Cindral? FindMonoInstance()
+    {
+        if (monoInstance != null && monoInstance.IsAlive && instanceWorld == (World.HasCurrent ? World.Current : null)) return monoInstance;
+        monoInstance = World.HasCurrent ? SceneObject.FindFirstOfType<Cindral>() : null;
+        return monoInstance;
+    }
 
-    protected override void OnCreated() => Instance = this;
+    public static bool CheckAgeGate
+    {
+        get => MonoInstance.ageGateEnabledAndroid;
+        set => MonoInstance.ageGateEnabledAndroid = value;
+    }
+
+    public static bool CheckPrivacyPolicy => MonoInstance.checkPrivacyPolicyAndroid;
+
+    /// <summary>Copies of the facade's built-in screen flags, made at every start.</summary>
+    public static bool UseAgeGateBuiltInScreen { get; private set; }
+    public static bool UsePrivacyPolicyBuiltInScreen { get; private set; }
+
+    public SceneObject? AgeGateLandscape => ageGateLandscape;
+    public SceneObject? AgeGatePortrait => ageGatePortrait;
+    public SceneObject? PrivacyPolicyLandscape => privacyPolicyLandscape;
+    public SceneObject? PrivacyPolicyPortrait => privacyPolicyPortrait;
+
+    // ---- start -------------------------------------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        var sdk = Instance;
+        monoInstance = this;
+        if (dontDestroyOnLoad) SceneObject.KeepAcrossLoads(Object);
+        if (initializeOnAwake) Initialize(null);
+        fpsReportTimer = 0f;
+        sdk.DesktopNative?.AttachConsole();
+    }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (monoInstance == this) monoInstance = null;
     }
 
-    /// <summary>Starts the SDK once: plug-in name and version, package name, then the privacy question or the direct start.</summary>
-    public void Initialize()
+    protected override void OnQuitting() => Instance.DesktopNative?.Flush();
+
+    /// <summary>
+    /// The start: plug-in information, the package name when one is set, then the consent-dependent start.
+    /// Runs once per run of the program: the boot calls it and the facade may be set to start itself, and
+    /// a second start would ask the player twice and start the native side twice.
+    /// </summary>
+    public void Initialize(Dictionary<string, string>? externalIds = null)
     {
-        if (IsInitialized) return;
-        IsInitialized = true;
-        var setup = new CindralInitRequest
+        var sdk = Instance;
+        if (sdk.Started) return;
+        sdk.Started = true;
+        sdk.SetPluginInformation(CindralImplementationBase.PluginName, CindralImplementationBase.PluginVersion);
+        if (!string.IsNullOrEmpty(CustomPackageName)) sdk.SetCustomBundleId(CustomPackageName);
+        StartSDK(externalIds);
+    }
+
+    /// <summary>Exactly one of the age gate, the privacy question or the native start; then the object is named "CindralSDK".</summary>
+    public void StartSDK(Dictionary<string, string>? externalIds = null)
+    {
+        var sdk = Instance;
+        UseAgeGateBuiltInScreen = useAgeGateBuiltInScreen;
+        UsePrivacyPolicyBuiltInScreen = usePrivacyPolicyBuiltInScreen;
+        if (externalIds != null) sdk.ExternalIds = new Dictionary<string, string>(externalIds);
+        if (CheckAgeGate)
         {
-            pluginName = PluginName,
-            pluginVersion = PluginVersion,
-            packageName = AppInfo.ProductName,
-            checkPrivacyPolicy = checkPrivacyPolicy,
-        };
-        native.Call("initialize", JsonUtil.ToJson(setup));
-    }
-
-    /// <summary>Delivers the native side's queued answers, one frame after they were made.</summary>
-    protected override void OnFrame()
-    {
-        while (native.TryTakeMessage(out var message)) OnNativeMessage(message.Method, message.Payload);
-    }
-
-    /// <summary>One answer of the native side, routed to its callbacks object.</summary>
-    public void OnNativeMessage(string method, string payload)
-    {
-        switch (method)
+            if (UseAgeGateBuiltInScreen) sdk.CheckAgeGateBuiltIn(ShouldBlock, MinimumAgeRequirement);
+            else sdk.CheckAgeGate(ShouldBlock, MinimumAgeRequirement);
+        }
+        else if (CheckPrivacyPolicy)
         {
-            case "onAdsInitialized": AdvertisementCallbacks.RaiseAdsInitialized(); break;
-            case "onPrivacyPolicyStatus": PrivacyPolicyCallbacks.RaiseStatus(payload); break;
-            default: Log.Warning($"Cindral::OnNativeMessage unknown message \"{method}\""); break;
+            if (UsePrivacyPolicyBuiltInScreen) sdk.CheckPrivacyPolicyBuiltIn();
+            else sdk.CheckPrivacyPolicy();
+        }
+        else sdk.CindralInit(false, COPPAEnabled, externalIds);
+        Name = ObjectName;
+    }
+
+    /// <summary>Runs <see cref="InvokeAgeGateStatus"/> or <see cref="InvokePrivacyPolicyStatus"/> after the delay (game time).</summary>
+    public void InvokeLater(string methodName, float seconds)
+    {
+        switch (methodName)
+        {
+            case nameof(InvokeAgeGateStatus): ageGateStatusIn = seconds; break;
+            case nameof(InvokePrivacyPolicyStatus): privacyPolicyStatusIn = seconds; break;
+            default: Log.Warning($"Cindral::InvokeLater no method \"{methodName}\""); break;
         }
     }
-}
 
-/// <summary>The settings the facade hands to the native side's "initialize".</summary>
-public sealed class CindralInitRequest
-{
-    public string pluginName = "";
-    public string pluginVersion = "";
-    public string packageName = "";
-    public bool checkPrivacyPolicy;
+    /// <summary>Re-reports the saved age-gate answer as if the native side had sent it.</summary>
+    public void InvokeAgeGateStatus()
+    {
+        bool passed = Prefs.GetInt(CindralImplementationBase.AgeGatePassedKey) != 0;
+        var age = Prefs.GetString(CindralImplementationBase.AgeGateAgeKey, CindralImplementationBase.DefaultAgeGateAge);
+        var json = new StringBuilder("{\"passed\":").Append(passed ? "true" : "false").Append(",\"age\":");
+        JsonHelper.AppendText(json, age);
+        json.Append(",\"checkPrivacyPolicy\":").Append(age == "16+" ? "true" : "false").Append('}');
+        AgeGateStatus(json.ToString());
+    }
+
+    /// <summary>Re-reports an accepted privacy policy as if the native side had sent it.</summary>
+    public void InvokePrivacyPolicyStatus() => PrivacyPolicyStatus("true");
+
+    // ---- frame -------------------------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        MeasureFrameRate(Time.UnscaledDeltaTime);
+        RunDelayedInvokes(Time.DeltaTime);
+        fpsReportTimer += Time.DeltaTime;
+        if (fpsReportTimer >= FPSReportIntervalSeconds)
+        {
+            fpsReportTimer -= FPSReportIntervalSeconds;
+            RecordFPSValue();
+        }
+        DeliverMessages();
+        Instance.DesktopNative?.Flush();
+    }
+
+    private void RunDelayedInvokes(float delta)
+    {
+        if (ageGateStatusIn >= 0f && (ageGateStatusIn -= delta) <= 0f)
+        {
+            ageGateStatusIn = -1f;
+            InvokeAgeGateStatus();
+        }
+        if (privacyPolicyStatusIn >= 0f && (privacyPolicyStatusIn -= delta) <= 0f)
+        {
+            privacyPolicyStatusIn = -1f;
+            InvokePrivacyPolicyStatus();
+        }
+    }
+
+    /// <summary>
+    /// One frame's sample: once more than 1 / <see cref="updateRateSeconds"/> s of real time have passed, the
+    /// frames per second of that window. The next window starts empty: keeping the overshoot as time while
+    /// dropping its frames would read a steady 60 as 56.2.
+    /// </summary>
+    public void MeasureFrameRate(float unscaledDelta)
+    {
+        frameCount++;
+        dt += unscaledDelta;
+        float window = 1f / updateRateSeconds;
+        if (dt > window)
+        {
+            fps = frameCount / dt;
+            frameCount = 0;
+            dt = 0f;
+            calculatedFPSList.Add(Math.Round((double)fps, 1, MidpointRounding.ToEven));
+        }
+    }
+
+    /// <summary>Sends the mean of the samples since the last report, rounded to one decimal; nothing without samples.</summary>
+    public void RecordFPSValue()
+    {
+        if (calculatedFPSList.Count == 0) return;
+        double sum = 0;
+        foreach (var sample in calculatedFPSList) sum += sample;
+        Instance.RecordFPSValue(Math.Round(sum / calculatedFPSList.Count, 1, MidpointRounding.ToEven));
+        calculatedFPSList.Clear();
+    }
+
+    /// <summary>Hands every message sent before this frame to its receiver, one at a time, in order.</summary>
+    public void DeliverMessages()
+    {
+        var queue = Instance.Messages;
+        int frame = Time.FrameCount;
+        while (queue.TryTakeDue(frame, out var message))
+        {
+            if (Name != ObjectName)
+            {
+                Log.Warning($"Cindral::DeliverMessages \"{message.Method}\" dropped: no object named \"{ObjectName}\" yet");
+                continue;
+            }
+            Receive(message.Method, message.Payload);
+        }
+    }
+
+    /// <summary>
+    /// Calls the receiver of that name with the payload. A message without a receiver is dropped; a
+    /// payload that does not parse, or a subscriber that fails, is logged and ends that message only.
+    /// </summary>
+    public bool Receive(string method, string? payload)
+    {
+        if (!Receivers.TryGetValue(method, out var receiver))
+        {
+            Log.Warning($"Cindral::Receive no receiver \"{method}\"");
+            return false;
+        }
+        try
+        {
+            receiver(this, payload ?? "");
+            return true;
+        }
+        catch (Exception e) when (e is CindralJsonException or FormatException or OverflowException or KeyNotFoundException)
+        {
+            Log.Error($"Cindral::Receive \"{method}\" dropped, its payload does not read: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Cindral::Receive \"{method}\" failed in a subscriber: ");
+        }
+        return false;
+    }
+
+    /// <summary>A push-notification reward from "OnResponseReceived".</summary>
+    public void fireOnRewardEvent(PushNotificationRewardResponse response) => Instance.AdvertisementCallbacks.fireOnRewardEvent(response);
 }

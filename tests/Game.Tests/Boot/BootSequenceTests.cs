@@ -9,7 +9,7 @@ using Game.Race.DailyChallenge;
 using Game.Race.Input;
 using Game.Race.Leaderboards;
 using Game.Sdk;
-using Game.Sdk.Desktop;
+using Game.Sdk.Native;
 using Game.Services.Ads;
 using Game.Services.Achievements;
 using Game.Services.Notifications;
@@ -41,7 +41,7 @@ public class BootSequenceTests
         string? musicWhenDone = null;
         var alphas = new List<float>();
         void OnAds() => adsInitialised++;
-        Game.Sdk.Callbacks.AdvertisementCallbacks.OnAdsInitialized += OnAds;
+        Cindral.Instance.AdvertisementCallbacks.OnAdsInitialized += OnAds;
         Assert.True(b.Host.StepUntil(() =>
         {
             int frame = b.Host.FrameCount;
@@ -66,10 +66,17 @@ public class BootSequenceTests
             new[] { nameof(LeaderboardController), nameof(LocalNotifications), nameof(Tutorial), nameof(InputController), nameof(DailyChallengeController) }.Select(n => createdAt[n]));
         Assert.True(releasedAt >= createdAt[nameof(DailyChallengeController)]);
 
-        Game.Sdk.Callbacks.AdvertisementCallbacks.OnAdsInitialized -= OnAds;
+        Cindral.Instance.AdvertisementCallbacks.OnAdsInitialized -= OnAds;
 
-        // The SDK was started and its privacy answer and ads-initialised event arrived.
-        Assert.Equal(1, Prefs.GetInt(CindralDesktopNative.PrivacyAcceptedKey));
+        // The SDK was started through the stand-in: the privacy question, its acceptance, one native start,
+        // the device registered twice (by the start and by the acceptance), and the ads-initialised event.
+        var device = Cindral.Instance.DesktopNative!;
+        Assert.Equal(new[] { "setPluginInformation", "checkPrivacyPolicy", "init", "registerDevice", "registerDevice" },
+            device.RecentCalls.Select(c => c.Method).Where(m => m is not ("getCindralUserId" or "getDeviceId")).Take(5));
+        Assert.True(device.State.privacyAsked);
+        Assert.Equal(1, device.State.initCount);
+        Assert.Equal(2, device.State.registrations);
+        Assert.True(Cindral.Instance.ExceptionHandlersInstalled);
         Assert.Equal(1, adsInitialised);
         Assert.True(VostrelAds.Instance.IsInitialized);
 
@@ -177,12 +184,13 @@ public class BootSequenceTests
     /// <summary>A native side that answers only when told, as a player who has not tapped yet.</summary>
     private sealed class PendingNative : ICindralNative
     {
-        public readonly Queue<CindralMessage> answers = new();
         public readonly List<string> calls = new();
 
-        public void Call(string operation, string payload) => calls.Add(operation);
-
-        public bool TryTakeMessage(out CindralMessage message) => answers.TryDequeue(out message);
+        public string? Call(string method, object?[] args)
+        {
+            calls.Add(method);
+            return null;
+        }
     }
 
     [Theory]
@@ -196,19 +204,20 @@ public class BootSequenceTests
         SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
         {
             var sdk = new SceneObject(Cindral.ObjectName).AddComponent<Cindral>();
-            sdk.checkPrivacyPolicy = checkPrivacy;
-            sdk.Native = native;
+            sdk.initializeOnAwake = false;
+            sdk.checkPrivacyPolicyAndroid = checkPrivacy;
+            Cindral.Instance.Native = native;
             new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>().cindral = sdk;
             new SceneObject("SplashScreenShower").AddComponent<SplashScreenShower>();
         });
         b.Host.Boot();
         Assert.True(b.Host.StepUntil(() => native.calls.Count > 0, 200));
-        Assert.Equal(new[] { "initialize" }, native.calls);
+        Assert.Equal(checkPrivacy ? new[] { "setPluginInformation", "checkPrivacyPolicy" } : new[] { "setPluginInformation", "init", "registerDevice" }, native.calls);
         b.Host.StepSeconds(2f);
         Assert.Equal(!checkPrivacy, LeaderboardController.Exists);
         if (!checkPrivacy) return;
 
-        native.answers.Enqueue(new CindralMessage("onPrivacyPolicyStatus", answer));
+        Cindral.Instance.Messages.Send("PrivacyPolicyStatus", answer);
         Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 20));
         Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
     }

@@ -9,7 +9,6 @@ using Game.Race.DailyChallenge;
 using Game.Race.Input;
 using Game.Race.Leaderboards;
 using Game.Sdk;
-using Game.Sdk.Callbacks;
 using Game.Services.Ads;
 using Game.Services.Notifications;
 
@@ -27,7 +26,8 @@ public sealed class KZSingletonCreator : Component
     /// <summary>The scene's SDK facade.</summary>
     public Cindral? cindral;
 
-    private bool subscribedPrivacy, subscribedAds;
+    private CindralImplementationBase? sdk;
+    private bool checkPrivacy;
 
     /// <summary>The services the routine creates, one per frame, in this order.</summary>
     public static readonly IReadOnlyList<(string Name, Action Init)> Services = new (string, Action)[]
@@ -51,17 +51,14 @@ public sealed class KZSingletonCreator : Component
         QPLocalization.Init();
         yield return null;
 
-        var sdk = cindral ?? Cindral.Instance;
-        bool checkPrivacy = sdk?.CheckPrivacyPolicy == true;
-        AdvertisementCallbacks.OnAdsInitialized += OnAdsInitialized;
-        subscribedAds = true;
-        if (checkPrivacy)
-        {
-            PrivacyPolicyCallbacks.OnPrivacyPolicyStatus += OnUpdatedPrivacyPolicyStatus;
-            subscribedPrivacy = true;
-        }
-        if (sdk == null) Log.Error("KZSingletonCreator::OnSceneStart no SDK facade in the scene");
-        else sdk.Initialize();
+        var facade = cindral ?? Cindral.FindMonoInstance();
+        checkPrivacy = facade?.checkPrivacyPolicyAndroid == true;
+        sdk = Cindral.Instance;
+        sdk.AdvertisementCallbacks.OnAdsInitialized += OnAdsInitialized;
+        sdk.AgeGateCallbacks.OnAgeGateStatus += OnAgeGateStatus;
+        if (checkPrivacy) sdk.PrivacyPolicyCallbacks.OnPrivacyPolicyStatus += OnUpdatedPrivacyPolicyStatus;
+        if (facade == null) Log.Error("KZSingletonCreator::OnSceneStart no SDK facade in the scene");
+        else facade.Initialize(null);
         yield return RoutineUtil.WaitForSeconds(0.05f);
 
         while (checkPrivacy && !hasClickedPrivacyPolicy) yield return null;
@@ -87,10 +84,21 @@ public sealed class KZSingletonCreator : Component
         hasClickedPrivacyPolicy = true;
     }
 
+    /// <summary>
+    /// A passed age gate that starts the SDK without asking the privacy question (an age under 16) ends the
+    /// wait too: no privacy answer will come, and the boot would wait for ever.
+    /// </summary>
+    public void OnAgeGateStatus(bool passed, string? age, bool checkPrivacyPolicy)
+    {
+        if (passed && !(checkPrivacyPolicy && Cindral.CheckPrivacyPolicy)) hasClickedPrivacyPolicy = true;
+    }
+
     private void Unsubscribe()
     {
-        if (subscribedAds) AdvertisementCallbacks.OnAdsInitialized -= OnAdsInitialized;
-        if (subscribedPrivacy) PrivacyPolicyCallbacks.OnPrivacyPolicyStatus -= OnUpdatedPrivacyPolicyStatus;
-        subscribedAds = subscribedPrivacy = false;
+        if (sdk == null) return;
+        sdk.AdvertisementCallbacks.OnAdsInitialized -= OnAdsInitialized;
+        sdk.AgeGateCallbacks.OnAgeGateStatus -= OnAgeGateStatus;
+        if (checkPrivacy) sdk.PrivacyPolicyCallbacks.OnPrivacyPolicyStatus -= OnUpdatedPrivacyPolicyStatus;
+        sdk = null;
     }
 }

@@ -54,6 +54,9 @@ public sealed class DataManager
     /// <summary>Whether the instance exists; never creates it.</summary>
     public static bool IsCreated => instance != null;
 
+    /// <summary>Whether a save is loaded; never creates one.</summary>
+    public static bool HasPlayerData => loadedPlayerData != null;
+
     public static ParsedDataSheet DataSheet
     {
         get

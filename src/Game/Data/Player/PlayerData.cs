@@ -84,10 +84,10 @@ public class PlayerData
     public static int ConsecutiveLevelStarts { get; set; }
 
     /// <summary>The publisher SDK's user id, asked at each read.</summary>
-    [JsonIgnore] public string CindralUserId => CindralAndroidImplementation.GetCindralUserId();
+    [JsonIgnore] public string CindralUserId => Cindral.Instance.GetCindralUserId() ?? "";
 
     /// <summary>The publisher SDK's device id, asked at each read.</summary>
-    [JsonIgnore] public string DeviceId => CindralAndroidImplementation.GetDeviceId();
+    [JsonIgnore] public string DeviceId => Cindral.Instance.GetDeviceId() ?? "";
 
     /// <summary>Creates the control-type observable over <see cref="activeControlType"/>; called on every save that becomes current.</summary>
     public void HookUpEventVariables()

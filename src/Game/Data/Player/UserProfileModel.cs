@@ -15,7 +15,7 @@ public class UserProfileModel
     public CountryIdentifier flagIdentifier = CountryIdentifier.None;
 
     /// <summary>The publisher SDK's user id, read when the model is built.</summary>
-    [JsonIgnore] public string CindralUserId = CindralAndroidImplementation.GetCindralUserId();
+    [JsonIgnore] public string CindralUserId = Cindral.Instance.GetCindralUserId() ?? "";
 
     /// <summary>The stored flag; unset, the running edition's own flag, which is stored.</summary>
     [JsonIgnore]

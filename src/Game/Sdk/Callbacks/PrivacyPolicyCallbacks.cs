@@ -1,19 +1,26 @@
-using Engine.Platform;
-
 namespace Game.Sdk.Callbacks;
 
-/// <summary>Events of the privacy question.</summary>
-public static class PrivacyPolicyCallbacks
+/// <summary>The player's answer to the privacy question; an acceptance starts the native SDK.</summary>
+public sealed class PrivacyPolicyCallbacks
 {
-    /// <summary>Raised with the player's answer after the SDK has handled it.</summary>
-    public static event Action<bool>? OnPrivacyPolicyStatus;
+    private readonly CindralImplementationBase owner;
 
-    internal static void RaiseStatus(string payload)
+    public PrivacyPolicyCallbacks(CindralImplementationBase owner) => this.owner = owner;
+
+    public event Action<bool>? OnPrivacyPolicyStatus;
+
+    /// <summary>
+    /// A boolean word. Accepted: the native start (with the privacy flag unless the built-in screen asked),
+    /// the crash-report hooks, and one more device registration; then the event. Other words raise nothing.
+    /// </summary>
+    public void firePrivacyPolicyStatus(string sAccepted)
     {
-        if (!bool.TryParse(payload.Trim(), out bool accepted))
+        bool accepted = Payload.BooleanWord(sAccepted);
+        if (accepted)
         {
-            Log.Error($"PrivacyPolicyCallbacks::RaiseStatus unreadable answer \"{payload}\"");
-            accepted = false;
+            owner.CindralInit(!Cindral.UsePrivacyPolicyBuiltInScreen, Cindral.MonoInstance.COPPAEnabled, null);
+            owner.RegisterFabricExceptionHandlers();
+            owner.RegisterDevice();
         }
         OnPrivacyPolicyStatus?.Invoke(accepted);
     }

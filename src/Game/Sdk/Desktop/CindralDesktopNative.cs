@@ -1,37 +1,410 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Core;
 using Engine.Platform;
+using Game.Sdk.Json;
+using Game.Sdk.Native;
+using Game.Sdk.Records;
 
 namespace Game.Sdk.Desktop;
 
+/// <summary>How the stand-in answers: as a working device, with the error answers of each feature, or not at all.</summary>
+public enum CindralNativeMode { Normal = 0, Errors = 1, Silent = 2 }
+
 /// <summary>
-/// The desktop stand-in for the SDK's native side. "initialize" answers the privacy question at once
-/// (accepted, kept in the preferences) and reports the ad networks as initialised; the answers are queued
-/// and the facade delivers them on its next frame, as a device would.
+/// The desktop stand-in for the SDK's native side. It takes each call-out by its native method name and
+/// boxed arguments (checking their kinds as a native method would), answers synchronously where the
+/// operation has a result, and sends the callback messages a device sends, which the facade delivers on a
+/// later frame. It keeps what a device keeps (consent answers, ids, registration, wallet and inventory, the
+/// analytics events and crash reports it received) in files under the data folder's "CindralNative", and
+/// lists its recent call-outs and events in the debug console ("sdk").
 /// </summary>
-public sealed class CindralDesktopNative : ICindralNative
+public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
 {
-    public const string PrivacyAcceptedKey = "Cindral_PrivacyPolicyAccepted";
+    public const string FolderName = "CindralNative";
+    public const string StateFile = "state.json";
+    public const string EventsFile = "events.json";
+    public const string CrashesFile = "crashes.json";
+    public const int MaxCalls = 200;
+    public const int MaxEvents = 500;
+    public const int MaxCrashes = 100;
+    public const string Network = "desktop";
 
-    private readonly Queue<CindralMessage> messages = new();
+    private readonly object gate = new();
+    private readonly CindralMessageQueue messages;
+    private readonly string? folder;
+    private readonly Dictionary<string, Func<NativeArgs, string?>> operations;
+    private readonly Queue<NativeCall> calls = new();
+    private readonly List<NativeEvent> events;
+    private readonly List<NativeCrash> crashes;
+    private readonly Dictionary<string, JsonNode?> remoteConfigDefaults = new(StringComparer.Ordinal);
+    private NativeState state;
+    private bool stateDirty, eventsDirty;
 
-    public void Call(string operation, string payload)
+    /// <summary>Makes the stand-in over the current data folder; without an engine world it keeps nothing on disk.</summary>
+    public CindralDesktopNative(CindralMessageQueue messages)
     {
-        switch (operation)
+        this.messages = messages;
+        folder = World.HasCurrent ? Path.Combine(DataFolder.Root, FolderName) : null;
+        state = Read<NativeState>(StateFile) ?? new NativeState();
+        events = Read<List<NativeEvent>>(EventsFile) ?? new List<NativeEvent>();
+        crashes = Read<List<NativeCrash>>(CrashesFile) ?? new List<NativeCrash>();
+        operations = CreateOperations();
+    }
+
+    /// <summary>How the stand-in answers; <see cref="CindralNativeMode.Normal"/> unless switched (console "sdk mode", tests).</summary>
+    public CindralNativeMode Mode { get; set; }
+
+    /// <summary>The folder the stand-in keeps its files in, or null when it keeps nothing on disk.</summary>
+    public string? Folder => folder;
+
+    public NativeState State
+    {
+        get { lock (gate) return state; }
+    }
+
+    /// <summary>The most recent call-outs, oldest first.</summary>
+    public IReadOnlyList<NativeCall> RecentCalls
+    {
+        get { lock (gate) return calls.ToArray(); }
+    }
+
+    /// <summary>The analytics events received (the newest <see cref="MaxEvents"/>), oldest first.</summary>
+    public IReadOnlyList<NativeEvent> Events
+    {
+        get { lock (gate) return events.ToArray(); }
+    }
+
+    public IReadOnlyList<NativeCrash> Crashes
+    {
+        get { lock (gate) return crashes.ToArray(); }
+    }
+
+    /// <summary>The names of the native methods the stand-in knows.</summary>
+    public IReadOnlyCollection<string> Methods => operations.Keys;
+
+    public string? Call(string method, object?[] args)
+    {
+        Func<NativeArgs, string?>? operation;
+        lock (gate)
         {
-            case "initialize":
-                var setup = JsonUtil.FromJson<CindralInitRequest>(payload);
-                if (setup?.checkPrivacyPolicy == true)
-                {
-                    if (!Prefs.HasKey(PrivacyAcceptedKey)) Prefs.SetInt(PrivacyAcceptedKey, 1);
-                    bool accepted = Prefs.GetInt(PrivacyAcceptedKey) == 1;
-                    messages.Enqueue(new CindralMessage("onPrivacyPolicyStatus", accepted ? "true" : "false"));
-                }
-                messages.Enqueue(new CindralMessage("onAdsInitialized", ""));
-                break;
-            default:
-                Log.Warning($"CindralDesktopNative::Call no stand-in for \"{operation}\"");
-                break;
+            calls.Enqueue(new NativeCall(Time.FrameCount, method, (object?[])args.Clone()));
+            while (calls.Count > MaxCalls) calls.Dequeue();
+            operations.TryGetValue(method, out operation);
+        }
+        if (operation == null)
+        {
+            Log.Warning($"CindralDesktopNative::Call no stand-in for \"{method}\"");
+            return null;
+        }
+        var result = operation(new NativeArgs(method, args));
+        return Mode == CindralNativeMode.Normal ? result : null;
+    }
+
+    // ---- answers -----------------------------------------------------------------------------------------
+
+    /// <summary>Sends the normal answer, or in error mode the error answer (none when null); nothing when silent.</summary>
+    private void Answer(string method, string? payload, string? errorMethod = null, string? errorPayload = null)
+    {
+        switch (Mode)
+        {
+            case CindralNativeMode.Normal: messages.Send(method, payload); break;
+            case CindralNativeMode.Errors when errorMethod != null: messages.Send(errorMethod, errorPayload); break;
         }
     }
 
-    public bool TryTakeMessage(out CindralMessage message) => messages.TryDequeue(out message);
+    private static string Error(CindralErrorMessage error) => error.ToJson();
+
+    private static string Word(bool value) => value ? "true" : "false";
+
+    private void Change(Action<NativeState> change)
+    {
+        lock (gate)
+        {
+            change(state);
+            stateDirty = true;
+        }
+    }
+
+    private Dictionary<string, Func<NativeArgs, string?>> CreateOperations() => new(StringComparer.Ordinal)
+    {
+        ["setPluginInformation"] = a =>
+        {
+            a.Expect(2, 2);
+            var (name, version) = (a.Text(0) ?? "", a.Text(1) ?? "");
+            Change(s => { s.pluginName = name; s.pluginVersion = version; });
+            return null;
+        },
+        ["setApplicationPackageName"] = a =>
+        {
+            var name = a.Expect(1, 1).Text(0) ?? "";
+            Change(s => s.packageName = name);
+            return null;
+        },
+        ["checkAgeGate"] = a =>
+        {
+            a.Expect(2, 2);
+            a.Bool(0);
+            a.Int(1);
+            var s = State;
+            var json = new StringBuilder("{\"passed\":").Append(Word(s.ageGatePassed)).Append(",\"age\":");
+            JsonHelper.AppendText(json, s.ageGateAge);
+            json.Append(",\"checkPrivacyPolicy\":").Append(Word(s.ageGateAge == "16+")).Append('}');
+            Answer("AgeGateStatus", json.ToString(), "AgeGateStatus", "{\"passed\":false,\"age\":\"0-12\",\"checkPrivacyPolicy\":false}");
+            return null;
+        },
+        ["checkPrivacyPolicy"] = a =>
+        {
+            a.Expect(0, 0);
+            Change(s => s.privacyAsked = true);
+            Answer("PrivacyPolicyStatus", Word(State.privacyAccepted), "PrivacyPolicyStatus", "false");
+            return null;
+        },
+        ["init"] = a =>
+        {
+            a.Expect(2, 3);
+            bool withPrivacy = a.Bool(0), coppa = a.Bool(1);
+            if (a.Count == 3) ReadObject(a.Text(2), "init");
+            Change(s => { s.initCount++; s.initWithPrivacyPolicy = withPrivacy; s.initCoppa = coppa; });
+            Answer("InitializationCompleted", "success", "ConfigError", Error(CindralErrorMessage.ConfigServerError));
+            Answer("AdsInitialized", null);
+            return null;
+        },
+        ["registerDevice"] = a =>
+        {
+            var store = a.Expect(1, 1).Text(0);
+            if (store is not ("GooglePlay" or "Amazon")) throw new ArgumentException($"registerDevice: unknown store \"{store}\"");
+            Change(s => { s.registeredStore = store; s.registrations++; });
+            return null;
+        },
+        ["showPrivacyPolicySettings"] = a => { a.Expect(0, 0); return null; },
+        ["showAppSettings"] = a => { a.Expect(0, 0); return null; },
+        ["savePrivValue"] = a =>
+        {
+            int value = a.Expect(1, 1).Int(0);
+            Change(s => s.privValue = value);
+            return null;
+        },
+        ["getPrivValue"] = a => { a.Expect(0, 0); return State.privValue.ToString(CultureInfo.InvariantCulture); },
+        ["getConfigAll"] = a =>
+        {
+            bool withSdk = a.Expect(1, 1).Bool(0);
+            return withSdk ? "{\"androidSdkConfig\":{\"vostrel\":{\"ageGates\":[],\"privacyPolicies\":[]}}}" : "{}";
+        },
+        ["requestRewardVideo"] = a =>
+        {
+            a.Expect(2, 2);
+            a.Text(0);
+            a.Text(1);
+            Answer("AdAvailable", "rewardVideo", "AdNotAvailable", "rewardVideo");
+            return null;
+        },
+        ["playVideo"] = a =>
+        {
+            a.Expect(2, 2);
+            a.Text(0);
+            a.Text(1);
+            Answer("AdStart", "rewardVideo", "AdNotAvailable", "rewardVideo");
+            Answer("AdFinished", "{\"type\":\"rewardVideo\",\"reason\":\"close\",\"reward\":{\"currencyName\":null,\"currencyId\":null,\"reward\":0},\"network\":\"" + Network + "\"}");
+            return null;
+        },
+        ["requestBannerAd"] = a =>
+        {
+            a.Expect(2, 2);
+            if (!Enum.TryParse<CindralImplementationBase.BannerPosition>(a.Text(0), out _) || !Enum.TryParse<CindralImplementationBase.BannerAdSize>(a.Text(1), out _))
+                throw new ArgumentException($"requestBannerAd: unknown position or size \"{a.Text(0)}\", \"{a.Text(1)}\"");
+            Answer("AdAvailable", "banner", "AdNotAvailable", "banner");
+            return null;
+        },
+        ["showBannerAd"] = a => { a.Expect(0, 0); Change(s => s.bannerShown = true); return null; },
+        ["hideBannerAd"] = a => { a.Expect(0, 0); Change(s => s.bannerShown = false); return null; },
+        ["getCindralUserId"] = a =>
+        {
+            a.Expect(0, 0);
+            lock (gate)
+            {
+                if (state.userId.Length == 0)
+                {
+                    state.userId = "desktop-" + Guid.NewGuid().ToString("N");
+                    stateDirty = true;
+                }
+                return state.userId;
+            }
+        },
+        ["getDeviceId"] = a => { a.Expect(0, 0); return AppInfo.DeviceId; },
+        ["requestSplashScreen"] = a =>
+        {
+            a.Expect(1, 1).Text(0);
+            Answer("SplashScreenNotAvailable", null, "SplashScreenError", Error(CindralErrorMessage.SplashScreenLoadError));
+            return null;
+        },
+        ["requestFirebaseRemoteConfig"] = a =>
+        {
+            a.Expect(1, 1).Long(0);
+            Answer("FirebaseRemoteConfigUpdated", null, "ConfigError", Error(CindralErrorMessage.ConfigServerError));
+            return null;
+        },
+        ["setFirebaseRemoteConfigDefaults"] = a =>
+        {
+            var defaults = ReadObject(a.Expect(1, 1).Text(0), "setFirebaseRemoteConfigDefaults");
+            lock (gate)
+                foreach (var (key, value) in defaults) remoteConfigDefaults[key] = value?.DeepClone();
+            return null;
+        },
+        ["getBooleanFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? Word(v.GetValue<bool>()) : v.ToString()),
+        ["getDoubleFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.GetValueKind() == JsonValueKind.Number ? v.GetValue<double>().ToString("R", CultureInfo.InvariantCulture) : v.ToString()),
+        ["getLongFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.GetValueKind() == JsonValueKind.Number ? v.GetValue<long>().ToString(CultureInfo.InvariantCulture) : v.ToString()),
+        ["getStringFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.ToString()),
+        ["trackEvent"] = a =>
+        {
+            a.Expect(2, 2);
+            var name = a.Text(0) ?? throw new ArgumentException("trackEvent: no event name");
+            var parameters = a.Text(1);
+            JsonObject? parsed = parameters == null ? null : ReadObject(parameters, "trackEvent");
+            lock (gate)
+            {
+                events.Add(new NativeEvent { time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name = name, parameters = parameters });
+                if (events.Count > MaxEvents) events.RemoveRange(0, events.Count - MaxEvents);
+                eventsDirty = true;
+            }
+            if (name == "updatePlayerData" && parsed != null) KeepWallet(parsed);
+            return null;
+        },
+        ["recordCustomException"] = a =>
+        {
+            a.Expect(3, 3);
+            var frames = a.Text(2) ?? "[]";
+            if (JsonNode.Parse(frames) is not JsonArray) throw new ArgumentException("recordCustomException: the frames are no JSON array");
+            var crash = new NativeCrash { time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name = a.Text(0) ?? "", reason = a.Text(1) ?? "", frames = frames };
+            lock (gate)
+            {
+                crashes.Add(crash);
+                if (crashes.Count > MaxCrashes) crashes.RemoveRange(0, crashes.Count - MaxCrashes);
+                Write(CrashesFile, crashes);
+            }
+            return null;
+        },
+        ["recordFPSValue"] = a =>
+        {
+            double value = a.Expect(1, 1).Double(0);
+            Change(s => { s.lastFps = value; s.fpsReports++; });
+            return null;
+        },
+    };
+
+    private static JsonObject ReadObject(string? json, string method)
+    {
+        try
+        {
+            return JsonNode.Parse(json ?? "") as JsonObject ?? throw new ArgumentException($"{method}: the argument is no JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new ArgumentException($"{method}: the argument is no JSON: {e.Message}");
+        }
+    }
+
+    /// <summary>A remote-config value: the overrides file first, then the defaults the game set; null for an unknown key.</summary>
+    private string? RemoteConfig(NativeArgs a, Func<JsonValue, string> format)
+    {
+        var key = a.Expect(2, 2).Text(0) ?? "";
+        a.Text(1);
+        JsonNode? node = ReadRemoteConfigOverrides()?[key];
+        if (node == null) lock (gate) remoteConfigDefaults.TryGetValue(key, out node);
+        return node is JsonValue value ? format(value) : node?.ToJsonString();
+    }
+
+    private JsonObject? ReadRemoteConfigOverrides()
+    {
+        if (folder == null) return null;
+        var path = Path.Combine(folder, RemoteConfigFile);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Error($"CindralDesktopNative::RemoteConfig unreadable {RemoteConfigFile}: {e.Message}");
+            return null;
+        }
+    }
+
+    public const string RemoteConfigFile = "remoteconfig.json";
+
+    /// <summary>A wallet batch keeps the balances and amounts it reports, as the platform's wallet would.</summary>
+    private void KeepWallet(JsonObject parameters)
+    {
+        try
+        {
+            var wallet = parameters["wallet"] is JsonValue w ? JsonNode.Parse(w.GetValue<string>()) : parameters["wallet"];
+            var inventory = parameters["inventory"] is JsonValue i ? JsonNode.Parse(i.GetValue<string>()) : parameters["inventory"];
+            lock (gate)
+            {
+                if (wallet?["currencies"] is JsonArray currencies)
+                    foreach (var c in currencies)
+                        if (c?["name"]?.GetValue<string>() is { } name) state.wallet[name] = c["currentBalance"]?.GetValue<int>() ?? 0;
+                if (inventory?["items"] is JsonArray items)
+                    foreach (var item in items)
+                        if (item?["name"]?.GetValue<string>() is { } name) state.inventory[name] = item["amount"]?.GetValue<int>() ?? 0;
+                stateDirty = true;
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            Log.Warning("CindralDesktopNative::trackEvent unreadable wallet batch: " + e.Message);
+        }
+    }
+
+    // ---- files -------------------------------------------------------------------------------------------
+
+    private T? Read<T>(string name) where T : class
+    {
+        if (folder == null) return null;
+        var path = Path.Combine(folder, name);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonUtil.FromJson<T>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            Log.Error($"CindralDesktopNative: unreadable {name}, starting afresh: {e.Message}");
+            try { File.Copy(path, path + ".corrupt", overwrite: true); } catch (IOException) { }
+            return null;
+        }
+    }
+
+    private void Write(string name, object value)
+    {
+        if (folder == null) return;
+        try
+        {
+            DataFolder.WriteAtomic(Path.Combine(folder, name), Encoding.UTF8.GetBytes(JsonUtil.ToJson(value, pretty: true)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"CindralDesktopNative: writing {name} failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes what changed since the last flush (the facade calls it every frame; it costs nothing when nothing changed).</summary>
+    public void Flush()
+    {
+        if (!stateDirty && !eventsDirty) return;
+        lock (gate)
+        {
+            if (stateDirty) Write(StateFile, state);
+            if (eventsDirty) Write(EventsFile, events);
+            stateDirty = eventsDirty = false;
+        }
+    }
+
+    /// <summary>Writes what is left, unless the data folder has gone with its run (a finished test).</summary>
+    public void Dispose()
+    {
+        if (folder != null && Directory.Exists(Path.GetDirectoryName(folder))) Flush();
+    }
 }

@@ -1,0 +1,51 @@
+namespace Game.Sdk.Desktop;
+
+/// <summary>What the stand-in keeps as a device would: consent answers, ids, registration, wallet and inventory.</summary>
+public sealed class NativeState
+{
+    /// <summary>The answer the native privacy dialog gives; asked once, then kept.</summary>
+    public bool privacyAccepted = true;
+    public bool privacyAsked;
+    /// <summary>The saved privacy value (0 to 3; -1 never saved).</summary>
+    public int privValue = -1;
+    /// <summary>The age range the native age gate answers with ("0-12", "13-15" or "16+").</summary>
+    public string ageGateAge = "16+";
+    public bool ageGatePassed = true;
+    public string userId = "";
+    public string pluginName = "";
+    public string pluginVersion = "";
+    public string packageName = "";
+    public int initCount;
+    public bool initWithPrivacyPolicy;
+    public bool initCoppa;
+    public string registeredStore = "";
+    public int registrations;
+    public bool bannerShown;
+    public double lastFps;
+    public int fpsReports;
+    public Dictionary<string, int> wallet = new();
+    public Dictionary<string, int> inventory = new();
+}
+
+/// <summary>One analytics event the stand-in received.</summary>
+public sealed class NativeEvent
+{
+    public long time;
+    public string name = "";
+    public string? parameters;
+}
+
+/// <summary>One crash report the stand-in received.</summary>
+public sealed class NativeCrash
+{
+    public long time;
+    public string name = "";
+    public string reason = "";
+    public string frames = "[]";
+}
+
+/// <summary>One call-out the stand-in received.</summary>
+public readonly record struct NativeCall(int Frame, string Method, object?[] Args)
+{
+    public override string ToString() => $"[{Frame}] {Method}({NativeArgs.Describe(Args)})";
+}

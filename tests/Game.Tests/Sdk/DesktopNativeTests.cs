@@ -1,0 +1,207 @@
+using Engine.Platform;
+using Game.Sdk;
+using Game.Sdk.Desktop;
+using Game.Sdk.Tracking;
+
+namespace Game.Tests.Sdk;
+
+public class DesktopNativeTests
+{
+    private static List<string> Heard(SdkHost sdk, Action act)
+    {
+        var heard = new List<string>();
+        var s = sdk.Sdk;
+        s.AdvertisementCallbacks.OnAdAvailable += t => heard.Add("AdAvailable " + t);
+        s.AdvertisementCallbacks.OnAdNotAvailable += t => heard.Add("AdNotAvailable " + t);
+        s.AdvertisementCallbacks.OnAdStarted += t => heard.Add("AdStarted " + t);
+        s.AdvertisementCallbacks.OnAdFinished += r => heard.Add($"AdFinished {r.GetType()} {r.GetReason()}");
+        s.AdvertisementCallbacks.OnAdsInitialized += () => heard.Add("AdsInitialized");
+        s.InitializationCallbacks.OnInitializationCompleted += () => heard.Add("InitializationCompleted");
+        s.ConfigCallbacks.OnConfigError += e => heard.Add("ConfigError " + e.id);
+        s.ConfigCallbacks.OnFirebaseRemoteConfigUpdated += () => heard.Add("FirebaseRemoteConfigUpdated");
+        s.SplashScreenCallbacks.OnSplashScreenNotAvailable += () => heard.Add("SplashScreenNotAvailable");
+        s.SplashScreenCallbacks.OnSplashScreenError += e => heard.Add("SplashScreenError " + e.id);
+        s.PrivacyPolicyCallbacks.OnPrivacyPolicyStatus += a => heard.Add("PrivacyPolicyStatus " + a);
+        s.AgeGateCallbacks.OnAgeGateStatus += (p, age, c) => heard.Add($"AgeGateStatus {p} {age} {c}");
+        act();
+        sdk.Host.Step(3);
+        return heard;
+    }
+
+    public static TheoryData<string, CindralNativeMode, Action<CindralImplementationBase>, string> Answers => new()
+    {
+        { "reward video", CindralNativeMode.Normal, s => s.RequestRewardVideo(null, null), "AdAvailable RewardVideo" },
+        { "reward video", CindralNativeMode.Errors, s => s.RequestRewardVideo(null, null), "AdNotAvailable RewardVideo" },
+        { "play video", CindralNativeMode.Normal, s => s.PlayRewardVideo("Selection Screen", null), "AdStarted RewardVideo|AdFinished RewardVideo Close" },
+        { "play video", CindralNativeMode.Errors, s => s.PlayRewardVideo("Selection Screen", null), "AdNotAvailable RewardVideo" },
+        { "banner", CindralNativeMode.Normal, s => s.RequestBannerAd(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER), "AdAvailable Banner" },
+        { "banner", CindralNativeMode.Errors, s => s.RequestBannerAd(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER), "AdNotAvailable Banner" },
+        { "splash", CindralNativeMode.Normal, s => s.RequestSplashScreen("send_to_pack"), "SplashScreenNotAvailable" },
+        { "splash", CindralNativeMode.Errors, s => s.RequestSplashScreen("send_to_pack"), "SplashScreenError 16" },
+        { "remote config", CindralNativeMode.Normal, s => s.RequestFirebaseRemoteConfig(30), "FirebaseRemoteConfigUpdated" },
+        { "remote config", CindralNativeMode.Errors, s => s.RequestFirebaseRemoteConfig(30), "ConfigError 19" },
+        { "init", CindralNativeMode.Normal, s => s.CindralInit(true, false, null), "InitializationCompleted|AdsInitialized" },
+        { "init", CindralNativeMode.Errors, s => s.CindralInit(true, false, null), "ConfigError 19" },
+        { "privacy", CindralNativeMode.Normal, s => s.CheckPrivacyPolicy(), "PrivacyPolicyStatus True" },
+        { "privacy", CindralNativeMode.Errors, s => s.CheckPrivacyPolicy(), "PrivacyPolicyStatus False" },
+        { "age gate", CindralNativeMode.Normal, s => s.CheckAgeGate(false, 12), "AgeGateStatus True 16+ True" },
+        { "age gate", CindralNativeMode.Errors, s => s.CheckAgeGate(false, 12), "AgeGateStatus False 0-12 False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void TheStandInAnswersAsADeviceOrWithTheFeaturesErrors(string feature, CindralNativeMode mode, Action<CindralImplementationBase> call, string expected)
+    {
+        using var sdk = new SdkHost();
+        sdk.Facade.Name = Cindral.ObjectName;
+        sdk.Device.Mode = mode;
+        var heard = Heard(sdk, () => call(sdk.Sdk));
+        // What follows from the answer (an accepted policy starts the native side) comes after it.
+        var answers = expected.Split('|');
+        Assert.True(answers.SequenceEqual(heard.Take(answers.Length)), $"{feature}: {string.Join("|", heard)}");
+    }
+
+    [Fact]
+    public void SilentTheStandInAnswersNothingAndResultsComeBackEmpty()
+    {
+        using var sdk = new SdkHost();
+        sdk.Device.Mode = CindralNativeMode.Silent;
+        var heard = Heard(sdk, () =>
+        {
+            sdk.Sdk.CheckPrivacyPolicy();
+            sdk.Sdk.RequestRewardVideo(null, null);
+            sdk.Sdk.CindralInit(true, false, null);
+        });
+        Assert.Empty(heard);
+        Assert.Null(sdk.Sdk.GetCindralUserId());
+        Assert.Equal(0, sdk.Sdk.GetPrivValue());
+    }
+
+    [Fact]
+    public void TheConsoleSwitchesTheModeAndListsTheCallOutsAndEvents()
+    {
+        using var sdk = new SdkHost();
+        var console = sdk.Host.Console;
+        sdk.Sdk.SetPluginInformation("Motorix", "4.2.1");
+        CindralTracking.CustomEvent("KZ_showAd").AddCustomParameter("Reason", "Revive").Track();
+        Assert.Contains("setPluginInformation(\"Motorix\", \"4.2.1\")", console.Execute("sdk calls"));
+        Assert.Contains("KZ_showAd {\"Reason\":\"Revive\"}", console.Execute("sdk events"));
+        Assert.Equal("answers: errors", console.Execute("sdk mode errors"));
+        Assert.Equal(CindralNativeMode.Errors, sdk.Device.Mode);
+        Assert.Equal("modes: normal, errors, silent", console.Execute("sdk mode loud"));
+        Assert.Contains("plugin Motorix 4.2.1", console.Execute("sdk state"));
+    }
+
+    [Fact]
+    public void WhatADeviceKeepsSurvivesARestart()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kz-sdk-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string userId;
+            using (var first = new SdkHost(dir: dir))
+            {
+                first.Sdk.SavePrivValue(2);
+                userId = first.Sdk.GetCindralUserId()!;
+                first.Sdk.RegisterDevice();
+                var wallet = new OrderedDictionary<string, object?>
+                {
+                    ["currencies"] = System.Text.Json.Nodes.JsonNode.Parse("[{\"name\":\"Gold\",\"currentBalance\":150,\"delta\":50,\"type\":0},{\"name\":\"Diamonds\",\"currentBalance\":7,\"delta\":-3,\"type\":1}]"),
+                    ["offset"] = 0,
+                };
+                var inventory = new OrderedDictionary<string, object?>
+                {
+                    ["items"] = System.Text.Json.Nodes.JsonNode.Parse("[{\"name\":\"RI_Jetski\",\"amount\":1,\"delta\":1,\"type\":0,\"uniqueItemId\":\"\",\"uniqueItemIdType\":\"\"}]"),
+                    ["offset"] = 0,
+                };
+                first.Sdk.SendCustomEventInternal("updatePlayerData", new OrderedDictionary<string, object?> { ["reason"] = "Level Complete", ["wallet"] = wallet, ["inventory"] = inventory });
+                first.Host.Step();
+                Assert.Empty(Directory.GetFiles(Path.Combine(dir, CindralDesktopNative.FolderName), "*.tmp"));
+            }
+            using var second = new SdkHost(dir: dir);
+            Assert.Equal(2, second.Sdk.GetPrivValue());
+            Assert.Equal(userId, second.Sdk.GetCindralUserId());
+            Assert.StartsWith("desktop-", userId);
+            var state = second.Device.State;
+            Assert.Equal(1, state.registrations);
+            Assert.Equal(150, state.wallet["Gold"]);
+            Assert.Equal(7, state.wallet["Diamonds"]);
+            Assert.Equal(1, state.inventory["RI_Jetski"]);
+            Assert.Equal("updatePlayerData", Assert.Single(second.Device.Events).name);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AnUnreadableStateFileIsKeptAsideAndTheDeviceStartsAfresh()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kz-sdk-corrupt-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(dir, CindralDesktopNative.FolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, CindralDesktopNative.StateFile), "{\"privValue\": 2,");
+        try
+        {
+            using var sdk = new SdkHost(dir: dir);
+            Assert.Equal(-1, sdk.Sdk.GetPrivValue());
+            Assert.True(File.Exists(Path.Combine(folder, CindralDesktopNative.StateFile + ".corrupt")));
+            Assert.Contains(sdk.Host.Log, e => e.Level == LogLevel.Error && e.Message.Contains(CindralDesktopNative.StateFile));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("checkAgeGate", new object?[] { "true", 12 })]
+    [InlineData("checkAgeGate", new object?[] { true })]
+    [InlineData("savePrivValue", new object?[] { 2L })]
+    [InlineData("registerDevice", new object?[] { "Store" })]
+    [InlineData("requestBannerAd", new object?[] { "Bottom", "SMART_BANNER" })]
+    [InlineData("trackEvent", new object?[] { "levelStart", "{level:1}" })]
+    public void ArgumentsOfTheWrongKindFailAsANativeMethodWould(string method, object?[] args)
+    {
+        using var sdk = new SdkHost();
+        Assert.Throws<ArgumentException>(() => sdk.Device.Call(method, args));
+    }
+
+    [Fact]
+    public void RemoteConfigAnswersFromTheOverridesFileThenTheDefaults()
+    {
+        using var sdk = new SdkHost();
+        sdk.Sdk.SetFirebaseRemoteConfigDefaults("{\"NumberOfRacesBeforeAdsEnabled\":14,\"ShouldShowPromoBanner\":true,\"Ratio\":0.5,\"Title\":\"KZ\"}");
+        Assert.Equal(14, sdk.Sdk.GetLongFirebaseRemoteConfig("NumberOfRacesBeforeAdsEnabled", null));
+        Assert.True(sdk.Sdk.GetBooleanFirebaseRemoteConfig("ShouldShowPromoBanner", null));
+        Assert.Equal(0.5, sdk.Sdk.GetDoubleFirebaseRemoteConfig("Ratio", null));
+        Assert.Equal("KZ", sdk.Sdk.GetStringFirebaseRemoteConfig("Title", null));
+        Assert.Null(sdk.Sdk.GetStringFirebaseRemoteConfig("Missing", null));
+
+        Directory.CreateDirectory(sdk.Device.Folder!);
+        File.WriteAllText(Path.Combine(sdk.Device.Folder!, CindralDesktopNative.RemoteConfigFile), "{\"NumberOfRacesBeforeAdsEnabled\":3}");
+        Assert.Equal(3, sdk.Sdk.GetLongFirebaseRemoteConfig("NumberOfRacesBeforeAdsEnabled", null));
+    }
+
+    [Fact]
+    public void AnUnknownMethodIsLoggedAndAnswersNothing()
+    {
+        using var sdk = new SdkHost();
+        Assert.Null(sdk.Device.Call("requestTieredEvents", Array.Empty<object?>()));
+        Assert.Contains(sdk.Host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("requestTieredEvents"));
+    }
+
+    [Fact]
+    public void TheTitlesEquipEventCarriesItsTestParameter()
+    {
+        using var sdk = new SdkHost();
+        DrovellTracking.Equip("RI_Jetski", "A").Track();
+        var sent = Assert.Single(sdk.Device.Events);
+        Assert.Equal("equip", sent.name);
+        Assert.Equal("{\"equippedItem\":\"RI_Jetski\",\"test\":\"A\"}", sent.parameters);
+        var e = Assert.Throws<NotSupportedException>(() => DrovellTracking.Equip("RI_Jetski"));
+        Assert.Equal("Please use the method specified in the game specific tracking file.", e.Message);
+        Assert.Throws<ArgumentException>(() => DrovellTracking.Equip("RI_Jetski", "A").AddCustomParameter("test", "B"));
+    }
+}

@@ -1,0 +1,99 @@
+using System.Text.Json.Nodes;
+using Game.Sdk.Json;
+using Game.Sdk.Records;
+
+namespace Game.Tests.Sdk;
+
+public class JsonHelperTests
+{
+    private static string Print(OrderedDictionary<string, object?> map) => JsonHelper.Print(JsonHelper.DictToJSONObject(map));
+
+    public static TheoryData<string, object?, string> Values => new()
+    {
+        { "int", 3, "{\"v\":3}" },
+        { "long", 3000000000L, "{\"v\":3000000000}" },
+        { "float", 0.5f, "{\"v\":0.5}" },
+        { "bool", true, "{\"v\":true}" },
+        { "null", null, "{\"v\":\"\"}" },
+        { "text", "plain", "{\"v\":\"plain\"}" },
+        { "text with quote", "a\"b", "{\"v\":\"a\\\"b\"}" },
+        { "text with backslash and newline", "a\\b\nc", "{\"v\":\"a\\\\b\\nc\"}" },
+        { "list of texts", new List<string> { "a", "b" }, "{\"v\":\"[\\\"a\\\",\\\"b\\\"]\"}" },
+        { "array of ints", new[] { 1, 2 }, "{\"v\":\"[1,2]\"}" },
+        { "nested map", new OrderedDictionary<string, object?> { ["x"] = 1 }, "{\"v\":{\"x\":1}}" },
+        { "json node", JsonNode.Parse("[1,{\"y\":2}]"), "{\"v\":[1,{\"y\":2}]}" },
+        { "parsed whole numbers and fractions", JsonNode.Parse("[1700000000123,0.25,\"t\",false,null]"), "{\"v\":[1700000000123,0.25,\"t\",false,null]}" },
+        { "not a number", float.NaN, "{\"v\":\"NaN\"}" },
+        { "infinity", float.PositiveInfinity, "{\"v\":\"INFINITY\"}" },
+        { "negative infinity", float.NegativeInfinity, "{\"v\":\"NEGINFINITY\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void EachValueKindPrintsCompactly(string kind, object? value, string expected)
+    {
+        Assert.True(expected == Print(new OrderedDictionary<string, object?> { ["v"] = value }), kind);
+        // Whatever the value, the print stays valid JSON.
+        JsonNode.Parse(expected);
+    }
+
+    [Fact]
+    public void AValueOfAnotherKindIsLeftOutWithAnErrorLine()
+    {
+        using var log = new LogCapture();
+        var map = new OrderedDictionary<string, object?> { ["a"] = 1, ["d"] = 2.5, ["b"] = "x" };
+        Assert.Equal("{\"a\":1,\"b\":\"x\"}", Print(map));
+        Assert.Contains(log.Entries, e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("\"d\"") && e.Message.Contains("Double"));
+    }
+
+    [Fact]
+    public void KeysKeepTheMapsOrder()
+    {
+        var map = new OrderedDictionary<string, object?> { ["z"] = 1, ["a"] = 2, ["m"] = 3 };
+        Assert.Equal("{\"z\":1,\"a\":2,\"m\":3}", Print(map));
+    }
+
+    [Fact]
+    public void SortingOrdersKeysRecursivelyAndKeepsArrays()
+    {
+        Assert.Equal("{\"a\":{\"c\":1,\"d\":2},\"b\":[3,{\"e\":1,\"f\":2}]}",
+            JsonHelper.SortJSONAlphabetically("{\"b\":[3,{\"f\":2,\"e\":1}],\"a\":{\"d\":2,\"c\":1}}"));
+    }
+
+    [Fact]
+    public void RecordsRoundTripByTheirFieldNames()
+    {
+        var text = JsonHelper.getJSONFromObject(new AgeGateResponse { passed = true, age = "16+", checkPrivacyPolicy = true });
+        Assert.Equal("{\"passed\":true,\"age\":\"16+\",\"checkPrivacyPolicy\":true}", text);
+        var back = JsonHelper.getObjectFromJson<AgeGateResponse>("{\"age\":\"13-15\",\"unknown\":1}");
+        Assert.Equal("13-15", back.age);
+        Assert.False(back.passed);
+        Assert.Equal("null", JsonHelper.getJSONFromObject(null));
+    }
+
+    [Theory]
+    [InlineData("{\"passed\":")]
+    [InlineData("null")]
+    [InlineData("{\"passed\":\"yes\"}")]
+    public void TextThatDoesNotReadIsLoggedAndRaised(string json)
+    {
+        using var log = new LogCapture();
+        Assert.Throws<CindralJsonException>(() => JsonHelper.getObjectFromJson<AgeGateResponse>(json));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("JsonHelper: loading or parsing the JSON failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DeepNestingIsCutOff()
+    {
+        JsonNode root = new JsonObject();
+        var node = (JsonObject)root;
+        for (int i = 0; i < 150; i++)
+        {
+            var child = new JsonObject();
+            node["n"] = child;
+            node = child;
+        }
+        var printed = JsonHelper.Print(root);
+        Assert.True(printed.Length < 150 * 6);
+    }
+}
