@@ -47,6 +47,7 @@ public class NavigationControllerTests
         Assert.Equal(1f, s.A.ViewControllerPanel!.Alpha);
         Assert.Same(s.A, s.Nav.TopViewController);
         Assert.Same(s.Nav, s.A.NavigationController);
+        Assert.Same(s.A.DefaultSelected, s.Kit.EventSystem.CurrentSelectedObject);
 
         s.Kit.Journal.Clear();
         s.Nav.PopViewController(animated);
@@ -74,6 +75,33 @@ public class NavigationControllerTests
         Assert.True(s.Kit.Settle(s.Nav));
         Assert.True(raycaster.Enabled);
         Assert.Equal(0, s.Nav.RaycastDisableCount);
+    }
+
+    [Fact]
+    public void ATouchDoesNotReachAScreenWhileItMoves()
+    {
+        using var s = new Stack();
+        int clicks = 0;
+        var button = s.A.DefaultSelected!;
+        ((Engine.UI.RectTransform)button.Transform).SizeDelta = new System.Numerics.Vector2(200, 200);
+        button.GetComponent<Engine.UI.Button>()!.onClick.AddListener(() => clicks++);
+        s.Nav.PushViewController(s.A, true);
+        s.Kit.Host.StepUntil(() => s.A.Object.ActiveSelf, 60);
+        Click(s.Kit);
+        Assert.True(s.Nav.IsInTransition);
+        Assert.Equal(0, clicks);
+        Assert.True(s.Kit.Settle(s.Nav));
+        Click(s.Kit);
+        Assert.Equal(1, clicks);
+    }
+
+    private static void Click(KitFixture kit)
+    {
+        kit.Input.MoveMouse(new System.Numerics.Vector2(640, 360));
+        kit.Input.MouseDown();
+        kit.Step();
+        kit.Input.MouseUp();
+        kit.Step();
     }
 
     [Fact]
