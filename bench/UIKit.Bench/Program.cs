@@ -10,6 +10,7 @@ using Game.UIKit.QPGUI;
 // A navigation controller pushes a screen of 300 elements over its root and pops it again, with the fallback fade,
 // while the pointer moves. Each frame of a transition is timed (the whole headless frame plus the UI's draw
 // preparation) and its allocations counted. The first cycle warms up; the figures are of the cycles after it.
+// UIKIT_BENCH_CYCLES sets the number of push and pop cycles (default 50), for profiling runs.
 Log.ConsoleLevel = LogLevel.Warning;
 var dir = Path.Combine(Path.GetTempPath(), "uikit-bench-" + Guid.NewGuid().ToString("N"));
 var host = new HeadlessHost(dir);
@@ -41,7 +42,7 @@ navObject.SetActive(true);
 root.Object.SetActive(true);
 for (int i = 0; i < 30; i++) Frame();
 
-const int cycles = 50;
+int cycles = int.TryParse(Environment.GetEnvironmentVariable("UIKIT_BENCH_CYCLES"), out var c) ? c : 50;
 double worstUs = 0, worstFadeUs = 0, worstFirstUs = 0, totalUs = 0;
 long fadeBytes = 0, switchBytes = 0, requestBytes = 0, firstCycleBytes = 0;
 int transitionFrames = 0, fadeFrames = 0, switchFrames = 0;
