@@ -229,6 +229,63 @@ public class NavigationControllerTests
         Assert.Same(s.A, s.Nav.TopViewController);
     }
 
+    [Fact]
+    public void AControllerDestroyedDuringATransitionEndsItsRoutineQuietly()
+    {
+        using var s = new Stack();
+        var routine = s.Nav.PushViewController(s.A, true)!;
+        s.Kit.Step(3);
+        Engine.Core.SceneObject.Destroy(s.Canvas.Object);
+        Assert.True(s.Kit.Host.StepUntil(() => routine.IsFinished, 60));
+        s.Kit.Step(2);
+        Assert.Empty(s.Kit.Host.Errors);
+        Assert.DoesNotContain("A:ViewWillAppear", s.Kit.Journal);
+    }
+
+    [Fact]
+    public void PopToAScreenRemovesTheScreensAboveItAndShowsIt()
+    {
+        using var s = new Stack();
+        s.Nav.PushViewController(s.A, false);
+        s.Nav.PushViewController(s.B, false);
+        s.Nav.PushViewController(s.C, false);
+        Assert.True(s.Kit.Settle(s.Nav));
+        s.Kit.Journal.Clear();
+        s.Nav.PopToViewController(s.A, true);
+        Assert.True(s.Kit.Settle(s.Nav));
+        Assert.Equal(Out("C").Concat(In("A")), s.Kit.Journal);
+        Assert.Equal(new QPBaseViewController[] { s.A }, s.Nav.NavigationStack);
+        Assert.Null(s.B.NavigationController);
+        Assert.Null(s.C.NavigationController);
+    }
+
+    [Fact]
+    public void PopToRootOnANestedControllerKeepsItsRootOnItsStack()
+    {
+        using var s = new Stack();
+        var overlay = s.Kit.MakeNestedCanvas("Overlay", s.Canvas, 5);
+        var nestedRoot = s.Kit.MakeScreen("NestedRoot", overlay.Object);
+        var first = s.Kit.MakeScreen("First", overlay.Object);
+        var second = s.Kit.MakeScreen("Second", overlay.Object);
+        var nested = s.Kit.MakeNavigation("Nested", overlay, nestedRoot, showRoot: false);
+        s.Nav.PushNavigationController(nested, false, true);
+        Assert.True(s.Kit.Settle(s.Nav));
+        nested.PushViewController(first, true);
+        nested.PushViewController(second, true);
+        Assert.True(s.Kit.Settle(nested, 200));
+
+        s.Kit.Journal.Clear();
+        nested.PopToRootViewController(true);
+        Assert.True(s.Kit.Settle(nested));
+        Assert.Equal(Out("Second").Concat(In("NestedRoot")), s.Kit.Journal);
+        Assert.Equal(new QPBaseViewController[] { nestedRoot }, nested.NavigationStack);
+        Assert.Same(nestedRoot, s.Nav.TopViewController);
+
+        nested.PopToRootViewController(true);
+        Assert.True(s.Kit.Settle(nested));
+        Assert.True(s.Kit.Logged(LogLevel.Warning, "Attempting to pop to rootViewController with nothing on the stack!"));
+    }
+
     [Theory]
     [InlineData(DebugLogLevels.Normal, false, true)]
     [InlineData(DebugLogLevels.All, true, true)]

@@ -209,7 +209,8 @@ public class QPNavigationController : QPBaseViewController
         return true;
     }
 
-    // Navigation routines run on the persistent carrier, so that a routine outlives the screens it deactivates.
+    // Navigation routines run on the persistent carrier, so that a routine outlives the screens it deactivates;
+    // after each wait a routine ends quietly when its controller was destroyed meanwhile (its scene unloaded).
     private static Routine? Run(IEnumerator routine) => RoutineUtil.StartRoutineOnCarrier(routine);
 
     /// <summary>Re-issues the oldest queued request when idle.</summary>
@@ -305,9 +306,11 @@ public class QPNavigationController : QPBaseViewController
         }
         var last = TopViewController;
         if (last != null) yield return TransitionOut(last, animated);
+        if (!IsAlive) yield break;
         navigationStack.Add(viewController);
         viewController.NavigationController = this;
         yield return TransitionIn(viewController, animated);
+        if (!IsAlive) yield break;
         FinishWith(viewController);
     }
 
@@ -322,12 +325,14 @@ public class QPNavigationController : QPBaseViewController
         {
             last.NavigationController = null;
             yield return TransitionOut(last, animated);
+            if (!IsAlive) yield break;
             navigationStack.Remove(last);
         }
         if (parent == null || navigationStack.Count > 0)
         {
             var next = TopViewController;
             if (next != null) yield return TransitionIn(next, animated);
+            if (!IsAlive) yield break;
             FinishWith(next);
             yield break;
         }
@@ -371,12 +376,14 @@ public class QPNavigationController : QPBaseViewController
         {
             last.NavigationController = null;
             yield return TransitionOut(last, animated);
+            if (!IsAlive) yield break;
             navigationStack.Remove(last);
         }
         navigationStack.Add(viewController);
         viewController.NavigationController = this;
         var next = TopViewController;
         if (next != null) yield return TransitionIn(next, animated);
+        if (!IsAlive) yield break;
         FinishWith(next);
     }
 
@@ -391,9 +398,11 @@ public class QPNavigationController : QPBaseViewController
         if (rootViewController == null) { Warn("Attempting to pop to rootViewController but no rootViewController available!"); yield break; }
 
         yield return TransitionOutNavigationControllerRoutine(this, animated);
+        if (!IsAlive) yield break;
         navigationStack.Clear();
         if (nested) navigationStack.Add(rootViewController);
         yield return TransitionIn(rootViewController, animated);
+        if (!IsAlive) yield break;
         FinishWith(rootViewController);
     }
 
@@ -406,6 +415,7 @@ public class QPNavigationController : QPBaseViewController
         }
         var top = TopViewController;
         if (top != null) yield return TransitionOut(top, animated);
+        if (!IsAlive) yield break;
         for (int i = navigationStack.Count - 1; i >= 0 && navigationStack[i] != viewController; i--)
         {
             var entry = navigationStack[i];
@@ -414,6 +424,7 @@ public class QPNavigationController : QPBaseViewController
             navigationStack.RemoveAt(i);
         }
         yield return TransitionIn(viewController, animated);
+        if (!IsAlive) yield break;
         FinishWith(viewController);
     }
 
@@ -441,6 +452,7 @@ public class QPNavigationController : QPBaseViewController
                 last.ViewWillDisappear();
                 var routine = last.StartTransitionOut(animated);
                 if (animated) yield return routine;
+                if (!IsAlive) yield break;
                 last.ViewDidDisappear();
                 if (last.IsAlive) last.Object.SetActive(false);
             }
@@ -453,6 +465,7 @@ public class QPNavigationController : QPBaseViewController
         nested.navigationStack.Add(root);
         root.NavigationController = nested;
         yield return TransitionIn(root, animated);
+        if (!IsAlive) yield break;
 
         root.SetIsInTransition(false);
         nested.SetIsInTransition(false);
@@ -470,6 +483,7 @@ public class QPNavigationController : QPBaseViewController
         if (parent == null) { Warn("Attempting to pop the root navigation controller!"); yield break; }
 
         yield return TransitionOutNavigationControllerRoutine(this, animated);
+        if (!IsAlive) yield break;
 
         PopAllFromStack();
         parent.navigationStack.Remove(this);
