@@ -207,5 +207,6 @@ public class FocusAndInputTests
         variable.Value = 2;
         Assert.Equal(new[] { 2 }, seen);
         Assert.Equal(0, EventVariableManager.GetInstance().PendingCount);
+        Assert.Contains(kit.Host.Errors, e => e.Message.Contains("listener fault"));
     }
 }

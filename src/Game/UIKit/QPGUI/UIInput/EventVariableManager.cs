@@ -2,7 +2,8 @@ namespace Game.UIKit.QPGUI.UIInput;
 
 /// <summary>
 /// The process-wide FIFO of the kit's value changes. A change raised while the queue drains is delivered after
-/// the current one, in the same drain. A listener that throws is logged and the drain goes on with the next change.
+/// the current one, in the same drain. A listener that throws is logged (to the engine's log, whatever the kit's
+/// level) and the drain goes on with the next change.
 /// </summary>
 public sealed class EventVariableManager
 {
@@ -32,7 +33,7 @@ public sealed class EventVariableManager
             while (events.TryDequeue(out var record))
             {
                 try { record.Trigger(); }
-                catch (Exception e) { QPGUIDebug.LogException(e); }
+                catch (Exception e) { Engine.Platform.Log.Exception(e, "EventVariableManager::TriggerEvents "); }
             }
         }
         finally { running = false; }
