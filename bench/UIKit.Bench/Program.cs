@@ -46,6 +46,8 @@ int cycles = int.TryParse(Environment.GetEnvironmentVariable("UIKIT_BENCH_CYCLES
 double worstUs = 0, worstFadeUs = 0, worstFirstUs = 0, totalUs = 0;
 long fadeBytes = 0, switchBytes = 0, requestBytes = 0, firstCycleBytes = 0;
 int transitionFrames = 0, fadeFrames = 0, switchFrames = 0;
+var switchCosts = new[] { new List<double>(), new List<double>() };
+var fadeCosts = new List<double>();
 for (int cycle = 0; cycle < cycles; cycle++)
 {
     for (int half = 0; half < 2; half++)
@@ -71,8 +73,8 @@ for (int cycle = 0; cycle < cycles; cycle++)
             worstUs = Math.Max(worstUs, us);
             totalUs += us;
             transitionFrames++;
-            if (switched) { switchBytes += a1 - a0; switchFrames++; }
-            else { fadeBytes += a1 - a0; fadeFrames++; worstFadeUs = Math.Max(worstFadeUs, us); }
+            if (switched) { switchBytes += a1 - a0; switchFrames++; switchCosts[half].Add(us); }
+            else { fadeBytes += a1 - a0; fadeFrames++; worstFadeUs = Math.Max(worstFadeUs, us); fadeCosts.Add(us); }
         }
     }
 }
@@ -81,13 +83,23 @@ if (nav.NavigationStackCount != 0 || !root.Object.ActiveSelf) throw new InvalidO
 int measured = cycles - 1;
 Console.WriteLine($"UIKit.Bench: push and pop of a 300-element screen with the 0.2 s fade, {measured} cycles after one warm-up cycle");
 Console.WriteLine($"transition frames:        {transitionFrames / (double)measured:F1} per push and pop ({switchFrames / (double)measured:F0} of them switch screens)");
-Console.WriteLine($"worst transition frame:   {worstUs / 1000:F3} ms (a screen-switch frame; first cycle {worstFirstUs / 1000:F3} ms)");
-Console.WriteLine($"worst fade frame:         {worstFadeUs / 1000:F3} ms");
+Console.WriteLine($"worst transition frame:   {worstUs / 1000:F3} ms (first cycle {worstFirstUs / 1000:F3} ms)");
+Console.WriteLine($"push switch frame:        median {Percentile(switchCosts[0], 0.5) / 1000:F3} ms, 90th percentile {Percentile(switchCosts[0], 0.9) / 1000:F3} ms (root off, the 300-element screen on)");
+Console.WriteLine($"pop switch frame:         median {Percentile(switchCosts[1], 0.5) / 1000:F3} ms, 90th percentile {Percentile(switchCosts[1], 0.9) / 1000:F3} ms (the 300-element screen off, root on)");
+Console.WriteLine($"fade frames:              median {Percentile(fadeCosts, 0.5) / 1000:F3} ms, 99th percentile {Percentile(fadeCosts, 0.99) / 1000:F3} ms, worst {worstFadeUs / 1000:F3} ms");
 Console.WriteLine($"mean transition frame:    {totalUs / transitionFrames / 1000:F3} ms");
 Console.WriteLine($"allocated per frame:      {(fadeBytes + switchBytes) / (double)transitionFrames:F1} bytes over the transitions (fade frames {fadeBytes / (double)Math.Max(1, fadeFrames):F1}, switch frames {switchBytes / (double)Math.Max(1, switchFrames):F1})");
 Console.WriteLine($"allocated per request:    {requestBytes / (double)(measured * 2):F0} bytes (the push or pop call itself)");
 Console.WriteLine($"first cycle allocated:    {firstCycleBytes} bytes in all");
 host.Dispose();
+
+// The machine may be shared: the worst frame can carry the scheduler's noise, the percentiles less so.
+static double Percentile(List<double> values, double p)
+{
+    if (values.Count == 0) return 0;
+    var sorted = values.OrderBy(v => v).ToList();
+    return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+}
 
 void Frame()
 {
