@@ -146,6 +146,33 @@ public class NavigationControllerTests
     }
 
     [Fact]
+    public void QueuedRequestsAreCheckedWhenReissuedAndARefusalLeavesTheRestForTheNextRoutine()
+    {
+        using var s = new Stack();
+        s.Nav.PushViewController(s.A, true);
+        s.Nav.PushViewController(null, true);
+        // A queued push that holds no screen is dropped when its turn comes.
+        Assert.True(s.Kit.Settle(s.Nav));
+        Assert.Empty(s.Nav.TransitionQueue);
+        Assert.False(s.Kit.Logged(LogLevel.Warning, "Attempting to push null viewController!"));
+
+        s.Nav.PushViewController(s.B, true);
+        s.Nav.PopViewController(true);
+        s.Nav.PushViewController(s.C, true);
+        s.Nav.IsNavigationBlocked = true;
+        Assert.True(s.Kit.Host.StepUntil(() => !s.Nav.IsInTransition, 120));
+        s.Kit.Step(30);
+        Assert.True(s.Kit.Logged(LogLevel.Error, "Navigation is blocked, cannot start transition"));
+        Assert.Single(s.Nav.TransitionQueue);
+        Assert.Equal(new QPBaseViewController[] { s.A, s.B }, s.Nav.NavigationStack);
+
+        s.Nav.IsNavigationBlocked = false;
+        s.Nav.PopViewController(true);
+        Assert.True(s.Kit.Settle(s.Nav, 200));
+        Assert.Equal(new QPBaseViewController[] { s.A, s.C }, s.Nav.NavigationStack);
+    }
+
+    [Fact]
     public void PopAndPushReplacesTheTopScreen()
     {
         using var s = new Stack();
