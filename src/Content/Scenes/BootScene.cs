@@ -9,7 +9,7 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The first scene of the build: the data check, which then loads "LaunchScene", and the game's debug
-/// console hooks, which stay for the whole run.
+/// console hooks and the screen kit's settings (log level, effect sounds), which stay for the whole run.
 /// </summary>
 public static class BootScene
 {
@@ -36,5 +36,9 @@ public static class BootScene
         blocker.Color = new Vector4(0f, 0f, 0f, 0f);
         console.AddComponent<KZDebugConsole>().uiBlockingCanvas = blocking;
         SceneObject.KeepAcrossLoads(console);
+
+        var kitSettings = new SceneObject("QPGUISettings");
+        kitSettings.AddComponent<Game.UIKit.QPGUISettings>().DebugLevel = Game.UIKit.QPGUI.DebugLogLevels.Normal;
+        SceneObject.KeepAcrossLoads(kitSettings);
     }
 }

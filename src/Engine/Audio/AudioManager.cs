@@ -121,6 +121,14 @@ public sealed class AudioManager : IFrameSystem
         return true;
     }
 
+    /// <summary>Whether a sound of that name is playing.</summary>
+    public bool IsPlaying(string name)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Clip.Name == name && Backend.IsPlaying(voices[i].Handle)) return true;
+        return false;
+    }
+
     public void StopSound(string name)
     {
         for (int i = voices.Count - 1; i >= 0; i--)

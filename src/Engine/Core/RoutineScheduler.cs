@@ -42,8 +42,12 @@ internal sealed class RoutineScheduler
         bool any = false;
         foreach (var c in obj.components)
             if (c.routineCount > 0) { any = true; break; }
-        if (any) StopWhere(r => r.Owner.owner == obj);
+        if (any) StopOnObject(obj);
     }
+
+    // Apart, so that the closure is made only when a routine runs on the object (a captured parameter
+    // would allocate it on every call, and deactivating a hierarchy calls this for every object).
+    private void StopOnObject(SceneObject obj) => StopWhere(r => r.Owner.owner == obj);
 
     private void StopWhere(Func<Routine, bool> match)
     {

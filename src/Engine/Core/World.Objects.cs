@@ -126,29 +126,62 @@ public sealed partial class World
         bool active = obj.ComputeActiveInHierarchy();
         if (active == obj.activeInHierarchy) return;
         obj.activeInHierarchy = active;
+        // Callbacks may add or remove children and components: walk snapshots, kept in reused lists.
         if (active)
         {
             // Children's flags first, so callbacks see a consistent hierarchy.
-            foreach (var child in obj.transform.children.ToArray()) RefreshActive(child.owner);
+            var children = RentSnapshot(obj.transform.children);
+            try { foreach (var child in children) RefreshActive(child.owner); }
+            finally { ReturnSnapshot(children); }
             if (deferDepth > 0)
             {
                 foreach (var c in obj.components)
                     if (c.life == ComponentLife.Pending) deferred.Add(c);
                 return;
             }
-            foreach (var c in obj.components.ToArray())
+            var components = RentSnapshot(obj.components);
+            try
             {
-                if (!obj.activeInHierarchy) break;
-                if (c.life == ComponentLife.Pending) Create(c);
-                else Refresh(c);
+                foreach (var c in components)
+                {
+                    if (!obj.activeInHierarchy) break;
+                    if (c.life == ComponentLife.Pending) Create(c);
+                    else Refresh(c);
+                }
             }
+            finally { ReturnSnapshot(components); }
         }
         else
         {
             Routines.StopAllOnObject(obj);
-            foreach (var c in obj.components.ToArray()) Refresh(c);
-            foreach (var child in obj.transform.children.ToArray()) RefreshActive(child.owner);
+            var components = RentSnapshot(obj.components);
+            try { foreach (var c in components) Refresh(c); }
+            finally { ReturnSnapshot(components); }
+            var children = RentSnapshot(obj.transform.children);
+            try { foreach (var child in children) RefreshActive(child.owner); }
+            finally { ReturnSnapshot(children); }
         }
+    }
+
+    private readonly Stack<List<Component>> componentSnapshots = new();
+    private readonly Stack<List<Transform>> childSnapshots = new();
+
+    private List<Component> RentSnapshot(List<Component> source) => Rent(componentSnapshots, source);
+    private List<Transform> RentSnapshot(List<Transform> source) => Rent(childSnapshots, source);
+    private void ReturnSnapshot(List<Component> list) => Return(componentSnapshots, list);
+    private void ReturnSnapshot(List<Transform> list) => Return(childSnapshots, list);
+
+    private static List<T> Rent<T>(Stack<List<T>> pool, List<T> source)
+    {
+        var list = pool.Count > 0 ? pool.Pop() : new List<T>(4);
+        list.AddRange(source);
+        return list;
+    }
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     // ---- destruction -----------------------------------------------------------------------------

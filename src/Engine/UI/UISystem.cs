@@ -254,6 +254,7 @@ public sealed class UISystem : IFrameSystem
                 g.groupIndex = group;
                 batch.drawList.Add(g);
             }
+            else if (comp is ICanvasDepthReceiver receiver && comp.IsActiveAndEnabled) receiver.CanvasDepth = depth++;
         }
         // Clippers clip the children, and a mask graphic on the same object draws unclipped by itself.
         for (int i = 0; i < list.Count; i++)

@@ -21,6 +21,14 @@ public class Probe : Component
     protected internal override void OnDestroyed() => Add("Destroyed");
 }
 
+/// <summary>Counts its enables and disables without allocating.</summary>
+public sealed class SwitchCounter : Component
+{
+    public static int switches;
+    protected internal override void OnEnabled() => switches++;
+    protected internal override void OnDisabled() => switches++;
+}
+
 public sealed class StartRoutineProbe : Component
 {
     public int stepsRun;
@@ -47,6 +55,33 @@ public class LifecycleTests : IDisposable
     {
         host = new HeadlessHost(dir.Path);
         Probe.Calls.Clear();
+    }
+
+    [Fact]
+    public void SwitchingAHierarchyOffAndOnAgainAllocatesNothing()
+    {
+        var root = new SceneObject("root");
+        for (int i = 0; i < 20; i++)
+        {
+            var child = new SceneObject("child" + i);
+            child.Transform.SetParent(root.Transform, false);
+            child.AddComponent<SwitchCounter>();
+            new SceneObject("leaf").Transform.SetParent(child.Transform, false);
+        }
+        host.Step();
+        // The first switches size the reused snapshot lists.
+        for (int i = 0; i < 5; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        SwitchCounter.switches = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.SetActive(false);
+        root.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(40, SwitchCounter.switches);
+        Assert.Equal(0, allocated);
     }
 
     public void Dispose()

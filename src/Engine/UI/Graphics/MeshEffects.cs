@@ -33,3 +33,12 @@ public interface IClipper
     /// <summary>The clip rectangle's rect transform.</summary>
     RectTransform ClipRect { get; }
 }
+
+/// <summary>
+/// A component on a canvas that draws nothing but takes its place in the batch's drawing depth (an invisible
+/// hit target ranks against the graphics around it). Set when the drawing order is rebuilt.
+/// </summary>
+public interface ICanvasDepthReceiver
+{
+    int CanvasDepth { get; set; }
+}

@@ -1,0 +1,185 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.UIKit.QPGUI;
+
+/// <summary>
+/// A screen of the kit. Its navigation controller calls its hooks in a fixed order: on becoming the top
+/// <see cref="ViewWillAppear"/>, the in transition, <see cref="SetDefaultSelected()"/>, <see cref="ViewDidAppear"/>,
+/// <see cref="ViewFocused"/>; on being covered or removed <see cref="ViewUnfocused"/>, <see cref="ViewWillDisappear"/>,
+/// the out transition, <see cref="ViewDidDisappear"/>, then its object is deactivated. Transitions play the screen's
+/// effect players, or fade its canvas group over 0.2 s when it has none.
+/// </summary>
+public class QPViewController : QPBaseViewController
+{
+    public const float FallbackFadeDuration = 0.2f;
+
+    public SceneObject? DefaultSelected;
+    public List<QPEffectsGroupInOut?> transitionInOutTween = new();
+    public List<QPEffectsGroupPlayer?> transitionInTween = new();
+    public bool playTransitionInTweenForward = true;
+    public List<QPEffectsGroupPlayer?> transitionOutTween = new();
+    public bool playTransitionOutTweenForward = true;
+    public bool playFallbackTransitionIfNoEffects = true;
+    public bool playFallbackTransitionUnscaled = true;
+    public bool backButtonEnabled;
+    public CanvasGroup? viewControllerPanel;
+
+    private int finishedTransitionsCounter;
+    private bool isTransitioningIn;
+    private bool isTransitionFinished;
+    private Action? onTransitionFinished;
+
+    /// <summary>The canvas group on the screen's own object, looked up on first use; may be none.</summary>
+    public CanvasGroup? ViewControllerPanel => viewControllerPanel ??= GetComponent<CanvasGroup>();
+
+    // ---- hooks -----------------------------------------------------------------------------------
+
+    public virtual void ViewWillAppear() { }
+    public virtual void ViewFocused() { }
+    public virtual void ViewDidAppear() { }
+    public virtual void ViewWillDisappear() { }
+    public virtual void ViewUnfocused() { }
+    public virtual void ViewDidDisappear() { }
+
+    public virtual void SetDefaultSelected(SceneObject? obj) => DefaultSelected = obj;
+
+    public virtual SceneObject? GetDefaultSelected() => DefaultSelected;
+
+    /// <summary>Hands <see cref="DefaultSelected"/> to the selection controller, which selects it while the screen's canvas has the focus.</summary>
+    public virtual void SetDefaultSelected()
+    {
+        if (DefaultSelected != null) QPEventSystemController.SetCurrentSelectedObject(DefaultSelected);
+    }
+
+    /// <summary>The back key on the top screen: <see cref="QPBaseViewController.Back"/> when the back button is enabled and the screen is on a stack.</summary>
+    public void HandleBackPress()
+    {
+        if (backButtonEnabled && NavigationController != null) Back();
+    }
+
+    // ---- transitions -----------------------------------------------------------------------------
+
+    /// <summary>Starts the in transition; the routine to wait on, or none when it was applied at once.</summary>
+    public Routine? StartTransitionIn(bool animated)
+    {
+        if (!IsAlive) return null;
+        if (!Object.ActiveSelf) Object.SetActive(true);
+        bool hasEffects = transitionInTween.Count > 0 || transitionInOutTween.Count > 0;
+        if (animated && (hasEffects || playFallbackTransitionIfNoEffects))
+        {
+            if (hasEffects) return StartRoutine(WaitForTransitionInRoutine());
+            var panel = ViewControllerPanel;
+            if (panel != null) panel.Alpha = 0f;
+            return StartRoutine(FadeRoutine(1f));
+        }
+        if (ViewControllerPanel is { } group) group.Alpha = 1f;
+        foreach (var player in transitionInTween) player?.SkipToEnd();
+        foreach (var player in transitionInOutTween) player?.SkipToEnd();
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the out transition; the routine to wait on, or none when it was applied at once (then the screen's
+    /// object is deactivated here; after an animated one the caller deactivates it).
+    /// </summary>
+    public Routine? StartTransitionOut(bool animated)
+    {
+        if (!IsAlive) return null;
+        bool hasEffects = transitionOutTween.Count > 0 || transitionInOutTween.Count > 0;
+        if (animated && (hasEffects || playFallbackTransitionIfNoEffects))
+        {
+            if (!Object.ActiveSelf) Object.SetActive(true);
+            return StartRoutine(hasEffects ? WaitForTransitionOutRoutine() : FadeRoutine(0f));
+        }
+        if (ViewControllerPanel is { } group) group.Alpha = 0f;
+        foreach (var player in transitionOutTween) player?.SkipToEnd();
+        foreach (var player in transitionInOutTween) player?.ResetToStart();
+        if (Object.ActiveSelf) Object.SetActive(false);
+        return null;
+    }
+
+    public virtual IEnumerator WaitForTransitionInRoutine()
+    {
+        yield return null;
+        isTransitionFinished = false;
+        isTransitioningIn = true;
+        var callback = onTransitionFinished ??= OnTransitionFinished;
+        foreach (var player in transitionInTween)
+        {
+            if (player == null) continue;
+            player.AddOnFinishedEvent(callback);
+            player.Play(playTransitionInTweenForward);
+        }
+        foreach (var player in transitionInOutTween)
+        {
+            if (player == null) continue;
+            player.AddOnFinishedEvent(callback);
+            player.Play(true);
+        }
+        // Lists that hold only empty entries have nothing to wait for.
+        if (CountPresent(transitionInTween) + CountPresent(transitionInOutTween) == 0) isTransitionFinished = true;
+        while (!isTransitionFinished) yield return WaitForEndOfFrame.Instance;
+        foreach (var player in transitionInTween) player?.RemoveOnFinishedEvent(callback);
+        foreach (var player in transitionInOutTween) player?.RemoveOnFinishedEvent(callback);
+    }
+
+    public virtual IEnumerator WaitForTransitionOutRoutine()
+    {
+        yield return null;
+        isTransitionFinished = false;
+        isTransitioningIn = false;
+        var callback = onTransitionFinished ??= OnTransitionFinished;
+        foreach (var player in transitionOutTween)
+        {
+            if (player == null) continue;
+            player.AddOnFinishedEvent(callback);
+            player.Play(playTransitionOutTweenForward);
+        }
+        foreach (var player in transitionInOutTween)
+        {
+            if (player == null) continue;
+            player.AddOnFinishedEvent(callback);
+            player.Play(false);
+        }
+        // Lists that hold only empty entries have nothing to wait for.
+        if (CountPresent(transitionOutTween) + CountPresent(transitionInOutTween) == 0) isTransitionFinished = true;
+        while (!isTransitionFinished) yield return WaitForEndOfFrame.Instance;
+        foreach (var player in transitionOutTween) player?.RemoveOnFinishedEvent(callback);
+        foreach (var player in transitionInOutTween) player?.RemoveOnFinishedEvent(callback);
+    }
+
+    private void OnTransitionFinished()
+    {
+        finishedTransitionsCounter++;
+        int expected = CountPresent(isTransitioningIn ? transitionInTween : transitionOutTween) + CountPresent(transitionInOutTween);
+        if (finishedTransitionsCounter < expected) return;
+        isTransitionFinished = true;
+        finishedTransitionsCounter = 0;
+    }
+
+    private static int CountPresent<T>(List<T?> players) where T : class
+    {
+        int n = 0;
+        for (int i = 0; i < players.Count; i++) if (players[i] != null) n++;
+        return n;
+    }
+
+    /// <summary>Fades the canvas group to the goal over 0.2 s, eased in (progress squared); the first step runs at once.</summary>
+    private IEnumerator FadeRoutine(float goalAlpha)
+    {
+        var panel = ViewControllerPanel;
+        if (panel == null) yield break;
+        float startAlpha = panel.Alpha;
+        float time = 0f;
+        while (time < FallbackFadeDuration)
+        {
+            time += playFallbackTransitionUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            float progress = Math.Clamp(time / FallbackFadeDuration * (time / FallbackFadeDuration), 0f, 1f);
+            panel.Alpha = startAlpha + (goalAlpha - startAlpha) * progress;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        panel.Alpha = goalAlpha;
+    }
+}
