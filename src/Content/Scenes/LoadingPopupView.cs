@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Game.Core.Scenes;
-using Game.UIKit;
+using Game.UIKit.QPGUI;
 
 namespace Content.Scenes;
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Core.Localization;
 using Game.Core.Scenes;
-using Game.UIKit;
+using Game.UIKit.QPGUI;
 
 namespace Content.Scenes;
 
@@ -20,12 +20,16 @@ public static class LoadingScreenScene
         loader.waitBeforeShowDuration = 0.25f;
         loader.loadingPopupObject.showDuration = 0.25f;
         loader.loadingPopupObject.fadeDuration = 0.4f;
-        loader.loadingPopupObject.inOutEffectGroups.Add(new QPEffectsGroupInOut());
 
         var canvasObject = UiBuilder.ScreenCanvas("LoadingCanvas", 1000);
 
         var popup = UiBuilder.Child(canvasObject, "LoadingPopup", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = popup.AddComponent<CanvasGroup>();
+        // The popup's fade follows the loader's in- and out-effects (the view listens to the player).
+        var effects = popup.AddComponent<QPEffectsGroupInOut>();
+        effects.inDefinition = new QPEffectsGroupDefinition();
+        effects.outDefinition = new QPEffectsGroupDefinition();
+        loader.loadingPopupObject.inOutEffectGroups.Add(effects);
         UiBuilder.AddImage(popup, new Color(0.04f, 0.07f, 0.12f, 0.85f));
 
         var panel = UiBuilder.Child(popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 180));
