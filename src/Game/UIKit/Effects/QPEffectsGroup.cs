@@ -76,7 +76,10 @@ public sealed class QPEffectsGroup
         for (int i = 0; i < animations.Count; i++) animations[i].Update();
         for (int i = 0; i < particleSystems.Count; i++) particleSystems[i].Update();
         for (int i = 0; i < customs.Count; i++) customs[i].Update();
-        if (!didTriggerFinished && CheckIsFinished())
+        if (didTriggerFinished || !CheckIsFinished()) return;
+        // The run ends now and is not advanced again: a target that goes off once the tweens are done goes off here.
+        if (ShouldDisableTweenTargetBecauseFinished()) Player.TweenTarget?.SetActive(false);
+        if (!didTriggerFinished)
         {
             didTriggerFinished = true;
             IsPlaying = false;
