@@ -330,11 +330,12 @@ internal sealed class UIRenderer : IFrameSystem
         }
         if (shader.gpu.Id == 0) return false;
         Raylib.BeginShaderMode(shader.gpu);
-        Raylib.SetShaderValueMatrix(shader.gpu, shader.Location("uiScreenToCanvas"), screenToCanvas);
+        // Our matrices multiply row vectors; GLSL multiplies column vectors: the programs get the transposes.
+        Raylib.SetShaderValueMatrix(shader.gpu, shader.Location("uiScreenToCanvas"), Matrix4x4.Transpose(screenToCanvas));
         foreach (var (name, value) in material.Floats)
             Raylib.SetShaderValue(shader.gpu, shader.Location(name), value, ShaderUniformDataType.Float);
         foreach (var (name, value) in material.Matrices)
-            Raylib.SetShaderValueMatrix(shader.gpu, shader.Location(name), value);
+            Raylib.SetShaderValueMatrix(shader.gpu, shader.Location(name), Matrix4x4.Transpose(value));
         return true;
     }
 
