@@ -41,6 +41,14 @@ public static class EffectBuilder
             if (curve != null) d.animationCurve = curve;
         });
 
+    public static Func<SceneObject, TweenerDefinition> Alpha(float from, float to, float duration) =>
+        Definition<TweenDefinitionAlphaCanvasGroup>(d =>
+        {
+            d.from = from;
+            d.to = to;
+            d.duration = duration;
+        });
+
     public static Func<SceneObject, TweenerDefinition> Sheen(float from, float to, float duration, TweenStyle style, float delay = 0f) =>
         Definition<TweenDefinitionSheen>(d =>
         {
@@ -88,6 +96,16 @@ public static class EffectBuilder
         var player = obj.AddComponent<QPEffectsGroupManual>();
         player.definition = definition;
         Target(player, target ?? obj);
+        return player;
+    }
+
+    /// <summary>An in-out player on <paramref name="obj"/>, acting on it.</summary>
+    public static QPEffectsGroupInOut InOut(SceneObject obj, QPEffectsGroupDefinition inDefinition, QPEffectsGroupDefinition outDefinition)
+    {
+        var player = obj.AddComponent<QPEffectsGroupInOut>();
+        player.inDefinition = inDefinition;
+        player.outDefinition = outDefinition;
+        Target(player, obj);
         return player;
     }
 

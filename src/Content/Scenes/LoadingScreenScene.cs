@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.UI;
 using Game.Core.Localization;
 using Game.Core.Scenes;
-using Game.UIKit.QPGUI;
 
 namespace Content.Scenes;
 
@@ -25,11 +24,11 @@ public static class LoadingScreenScene
 
         var popup = UiBuilder.Child(canvasObject, "LoadingPopup", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = popup.AddComponent<CanvasGroup>();
-        // The popup's fade follows the loader's in- and out-effects (the view listens to the player).
-        var effects = popup.AddComponent<QPEffectsGroupInOut>();
-        effects.inDefinition = new QPEffectsGroupDefinition();
-        effects.outDefinition = new QPEffectsGroupDefinition();
-        loader.loadingPopupObject.inOutEffectGroups.Add(effects);
+        // The loader's in- and out-effects fade the popup, on real time so they also run while the game is paused.
+        float fade = loader.loadingPopupObject.fadeDuration / 2f;
+        loader.loadingPopupObject.inOutEffectGroups.Add(EffectBuilder.InOut(popup,
+            EffectBuilder.Tweens((EffectBuilder.Fab("LoadingFadeIn", EffectBuilder.Alpha(0f, 1f, fade)), 0f)),
+            EffectBuilder.Tweens((EffectBuilder.Fab("LoadingFadeOut", EffectBuilder.Alpha(1f, 0f, fade)), 0f))));
         UiBuilder.AddImage(popup, new Color(0.04f, 0.07f, 0.12f, 0.85f));
 
         var panel = UiBuilder.Child(popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 180));
