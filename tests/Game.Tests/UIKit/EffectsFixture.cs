@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Scenes;
 using Engine.Core;
 using Engine.UI;
 using Engine.UI.Tweening;
@@ -19,24 +20,10 @@ internal static class EffectsFixture
     }
 
     /// <summary>A template object holding the tween definitions the builders add.</summary>
-    public static QPTweenFab Fab(params Func<SceneObject, TweenerDefinition>[] definitions)
-    {
-        var root = World.Current.BuildDetached(() =>
-        {
-            var obj = new SceneObject("fab");
-            var fab = obj.AddComponent<QPTweenFab>();
-            foreach (var add in definitions) fab.tweeners.Add(add(obj));
-            return obj;
-        });
-        return root.GetComponent<QPTweenFab>()!;
-    }
+    public static QPTweenFab Fab(params Func<SceneObject, TweenerDefinition>[] definitions) => EffectBuilder.Fab("fab", definitions);
 
-    public static Func<SceneObject, TweenerDefinition> Def<T>(Action<T>? set = null) where T : TweenerDefinition, new() => obj =>
-    {
-        var d = obj.AddComponent<T>();
-        set?.Invoke(d);
-        return d;
-    };
+    public static Func<SceneObject, TweenerDefinition> Def<T>(Action<T>? set = null) where T : TweenerDefinition, new() =>
+        EffectBuilder.Definition<T>(d => set?.Invoke(d));
 
     /// <summary>A scale tween on x from 1 to 2 (the target's scale x reads the value).</summary>
     public static Func<SceneObject, TweenerDefinition> ScaleX(float duration, TweenStyle style = TweenStyle.Once, float delay = 0f) =>
