@@ -125,4 +125,35 @@ public class PlayableTests
         t.Host.Step();
         Assert.Equal(1, finished);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AParticleCopyUnderTheTargetHoldsTheFinishOnlyWhenChecked(bool includeInIsFinishedCheck)
+    {
+        using var t = new TestHost(0.1f);
+        var template = World.Current.BuildDetached(() =>
+        {
+            var obj = new SceneObject("splash");
+            var ps = obj.AddComponent<Engine.Rendering.ParticleSystem>();
+            ps.playOnAwake = false;
+            ps.loop = false;
+            ps.duration = 0.3f;
+            ps.startLifetime = 0.2f;
+            return obj;
+        }).GetComponent<Engine.Rendering.ParticleSystem>()!;
+        var definition = new QPEffectsGroupDefinition();
+        definition.particleSystems.Add(new QPPlayableParticleSystemObjectDefinition { particleSystemTemplate = template, includeInIsFinishedCheck = includeInIsFinishedCheck });
+        var target = UiObject("button");
+        var player = Manual(target, definition);
+        var copy = player.effectGroup!.particleSystems[0].particleSystemInstance!;
+        Assert.Same(target.Transform, copy.Transform.Parent);
+        Assert.False(copy.IsPlaying);
+        player.Play(true);
+        Assert.True(copy.IsPlaying);
+        t.Host.Step();
+        Assert.Equal(includeInIsFinishedCheck, player.IsPlaying);
+        player.ForceStopManual();
+        Assert.Equal(includeInIsFinishedCheck, !copy.IsEmitting);
+    }
 }
