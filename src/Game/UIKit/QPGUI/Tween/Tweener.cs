@@ -43,9 +43,6 @@ public abstract class Tweener
     /// <summary>Factor change per second, its sign the direction (computed from the duration at first use).</summary>
     public float AmountPerDelta => timer.AmountPerDelta;
 
-    /// <summary>The timing state, for tests and tools; the kit itself only calls the operations below.</summary>
-    public TweenTimer Timer => timer;
-
     /// <summary>Takes the direction, then advances once in the calling frame.</summary>
     public void Play(bool forward)
     {
