@@ -12,6 +12,8 @@ public static class ContentCatalog
         Scenes.LaunchScene.Register();
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
+        Scenes.EffectsShowcaseScene.Register();
+        Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.UI;
 using Game.Core.Localization;
 using Game.Core.Scenes;
-using Game.UIKit;
 
 namespace Content.Scenes;
 
@@ -20,12 +19,16 @@ public static class LoadingScreenScene
         loader.waitBeforeShowDuration = 0.25f;
         loader.loadingPopupObject.showDuration = 0.25f;
         loader.loadingPopupObject.fadeDuration = 0.4f;
-        loader.loadingPopupObject.inOutEffectGroups.Add(new QPEffectsGroupInOut());
 
         var canvasObject = UiBuilder.ScreenCanvas("LoadingCanvas", 1000);
 
         var popup = UiBuilder.Child(canvasObject, "LoadingPopup", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = popup.AddComponent<CanvasGroup>();
+        // The loader's in- and out-effects fade the popup, on real time so they also run while the game is paused.
+        float fade = loader.loadingPopupObject.fadeDuration / 2f;
+        loader.loadingPopupObject.inOutEffectGroups.Add(EffectBuilder.InOut(popup,
+            EffectBuilder.Tweens((EffectBuilder.Fab("LoadingFadeIn", EffectBuilder.Alpha(0f, 1f, fade)), 0f)),
+            EffectBuilder.Tweens((EffectBuilder.Fab("LoadingFadeOut", EffectBuilder.Alpha(1f, 0f, fade)), 0f))));
         UiBuilder.AddImage(popup, new Color(0.04f, 0.07f, 0.12f, 0.85f));
 
         var panel = UiBuilder.Child(popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 180));

@@ -29,6 +29,10 @@ internal sealed class UIRenderer : IFrameSystem
     internal struct DrawCommand
     {
         public UITexture? Texture;
+        /// <summary>The material when it draws with its own shader (never joined with other materials).</summary>
+        public UIMaterial? ShaderMaterial;
+        /// <summary>Window position (y up) to canvas local space, for shaded commands.</summary>
+        public Matrix4x4 ScreenToCanvas;
         public int Start, Count;
         public bool Clip;
         public int ClipX, ClipY, ClipW, ClipH;
@@ -94,7 +98,13 @@ internal sealed class UIRenderer : IFrameSystem
                 var tint = g.RendererColor * (g.MaterialForRendering?.Tint ?? Vector4.One);
                 tint.W *= alpha;
                 if (tint.W <= 0f) continue;
-                var cmd = new DrawCommand { Texture = g.MaterialForRendering?.MainTexture ?? g.MainTexture, Start = vertexCount, Count = mesh.Indices.Count };
+                var material = g.MaterialForRendering;
+                var cmd = new DrawCommand { Texture = material?.MainTexture ?? g.MainTexture, Start = vertexCount, Count = mesh.Indices.Count };
+                if (material?.Shader != null)
+                {
+                    cmd.ShaderMaterial = material;
+                    cmd.ScreenToCanvas = ScreenToCanvas(canvas, camera);
+                }
                 if (g.clipIndex >= 0)
                 {
                     var clip = canvas.clippers[g.clipIndex];
@@ -123,7 +133,7 @@ internal sealed class UIRenderer : IFrameSystem
         for (int c = commands.Count - 1, seen = 0; c >= 0 && seen < Lookback; c--, seen++)
         {
             var other = commands[c];
-            if (other.Texture == cmd.Texture && other.Clip == cmd.Clip && other.ClipX == cmd.ClipX && other.ClipY == cmd.ClipY && other.ClipW == cmd.ClipW && other.ClipH == cmd.ClipH)
+            if (other.Texture == cmd.Texture && other.ShaderMaterial == cmd.ShaderMaterial && other.Clip == cmd.Clip && other.ClipX == cmd.ClipX && other.ClipY == cmd.ClipY && other.ClipW == cmd.ClipW && other.ClipH == cmd.ClipH)
             {
                 target = c;
                 break;
@@ -184,6 +194,22 @@ internal sealed class UIRenderer : IFrameSystem
             };
         }
         cmd.MinX = minX; cmd.MinY = minY; cmd.MaxX = maxX; cmd.MaxY = maxY;
+    }
+
+    /// <summary>The affine map from window positions (y up) to the canvas's local plane.</summary>
+    private static Matrix4x4 ScreenToCanvas(Canvas canvas, IUICamera? camera)
+    {
+        var m = canvas.Transform.LocalToWorldMatrix;
+        Vector2 At(Vector3 local)
+        {
+            var world = Vector3.Transform(local, m);
+            return camera == null ? new Vector2(world.X, world.Y) : ToScreen(camera, world);
+        }
+        var origin = At(Vector3.Zero);
+        var x = At(Vector3.UnitX) - origin;
+        var y = At(Vector3.UnitY) - origin;
+        var canvasToScreen = new Matrix4x4(x.X, x.Y, 0, 0, y.X, y.Y, 0, 0, 0, 0, 1, 0, origin.X, origin.Y, 0, 1);
+        return Matrix4x4.Invert(canvasToScreen, out var inverse) ? inverse : Matrix4x4.Identity;
     }
 
     private static Vector2 ToScreen(IUICamera camera, Vector3 world)
@@ -250,6 +276,7 @@ internal sealed class UIRenderer : IFrameSystem
                 Raylib.EndScissorMode();
                 scissor = false;
             }
+            bool shaded = cmd.ShaderMaterial != null && BeginShader(cmd.ShaderMaterial, cmd.ScreenToCanvas);
             uint texture = cmd.Texture != null ? Upload(cmd.Texture) : Rlgl.GetTextureIdDefault();
             // Triangles go out as quads with a repeated last corner: rlgl keeps the texture of a draw
             // call only in its quad mode (a mode change starts a call with the default texture).
@@ -284,10 +311,32 @@ internal sealed class UIRenderer : IFrameSystem
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            if (shaded) Raylib.EndShaderMode();
         }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Switches to the material's shader with its values; false when it cannot be compiled.</summary>
+    private static bool BeginShader(UIMaterial material, in Matrix4x4 screenToCanvas)
+    {
+        var shader = material.Shader!;
+        if (!shader.compiled)
+        {
+            shader.compiled = true;
+            shader.gpu = Raylib.LoadShaderFromMemory(null, shader.FragmentSource);
+            if (shader.gpu.Id == 0) Log.Error("UIRenderer: UI shader " + shader.Name + " failed to compile");
+        }
+        if (shader.gpu.Id == 0) return false;
+        Raylib.BeginShaderMode(shader.gpu);
+        // Our matrices multiply row vectors; GLSL multiplies column vectors: the programs get the transposes.
+        Raylib.SetShaderValueMatrix(shader.gpu, shader.Location("uiScreenToCanvas"), Matrix4x4.Transpose(screenToCanvas));
+        foreach (var (name, value) in material.Floats)
+            Raylib.SetShaderValue(shader.gpu, shader.Location(name), value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in material.Matrices)
+            Raylib.SetShaderValueMatrix(shader.gpu, shader.Location(name), Matrix4x4.Transpose(value));
+        return true;
     }
 
     private static bool Same(in DrawVertex a, in DrawVertex b) =>

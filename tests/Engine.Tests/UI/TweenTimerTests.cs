@@ -35,6 +35,18 @@ public class TweenTimerTests
         Assert.Equal(1f, zero.Factor);
     }
 
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void ZeroDurationEndsAtItsEndOnAFrameOfNoTime(bool forward, float end)
+    {
+        var t = Timer(TweenStyle.Once, duration: 0f);
+        t.Factor = 0.5f;
+        t.SetDirection(forward);
+        Assert.Equal(TweenStep.Finished, t.Advance(0f, 3f));
+        Assert.Equal(end, t.Factor);
+    }
+
     [Fact]
     public void PingPongTurnsAtBothEndsAndNeverEnds()
     {

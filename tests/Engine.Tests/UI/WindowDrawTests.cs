@@ -78,4 +78,57 @@ public class WindowDrawTests
         }
         finally { Raylib.UnloadImage(img); }
     }
+
+    [SkippableFact]
+    public void AShadedMaterialDrawsThroughItsProgramInCanvasSpace()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
+        var dir = Path.Combine(Path.GetTempPath(), "ui-window-shader-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shader.png");
+        // Canvas x below the material's "split" draws red, above it green; the plain image beside it stays blue.
+        const string fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform mat4 uiScreenToCanvas;
+            uniform float split;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 canvasPos = uiScreenToCanvas * vec4(gl_FragCoord.xy, 0.0, 1.0);
+                finalColor = canvasPos.x < split ? vec4(1.0, 0.0, 0.0, 1.0) : vec4(0.0, 1.0, 0.0, 1.0);
+            }
+            """;
+        using (var host = new WindowHost("ui shader test", 640, 360, dir))
+        {
+            host.ClearColor = new Color(0, 0, 0, 255);
+            var canvasObj = new SceneObject("Canvas");
+            canvasObj.AddComponent<RectTransform>();
+            canvasObj.AddComponent<Canvas>();
+            var shaded = UIFixture.Rect(canvasObj.Transform, "shaded", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+            var material = new UIMaterial("split") { Shader = new UIShader("test/split", fragment) };
+            // The root canvas's origin is its pivot, the screen's centre: window x 150 is canvas x -170.
+            material.SetFloat("split", -170f);
+            shaded.Object.AddComponent<Image>().Material = material;
+            var plain = UIFixture.Rect(canvasObj.Transform, "plain", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 100), new Vector2(100, 100));
+            plain.Object.AddComponent<Image>().Color = new Vector4(0, 0, 1, 1);
+            host.Run(2);
+            host.ScreenshotPath = shot;
+            host.Run(1);
+        }
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Color At(int x, int y) => Raylib.GetImageColor(img, x, 359 - y); // y up from the bottom
+            Assert.True(At(120, 150) is { R: > 200, G: < 50 }, "left of the split red");
+            Assert.True(At(250, 150) is { G: > 200, R: < 50 }, "right of the split green");
+            Assert.True(At(450, 150) is { B: > 200, R: < 50, G: < 50 }, "the plain image keeps the plain path");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Directory.Delete(dir, true);
+        }
+    }
 }

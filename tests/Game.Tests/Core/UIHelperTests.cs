@@ -4,7 +4,7 @@ using Engine.Platform;
 using Engine.UI;
 using Game.Core.Scenes;
 using Game.Core.UI;
-using Game.UIKit;
+using Game.UIKit.QPGUI;
 
 namespace Game.Tests.Core;
 
@@ -69,7 +69,7 @@ public class UIHelperTests
     {
         using var t = new TestHost();
         var init = new SceneObject("init").AddComponent<SceneInitializer>();
-        var player = new SceneObject("player").AddComponent<QPEffectsGroupPlayer>();
+        var player = new SceneObject("player").AddComponent<QPEffectsGroupManual>();
         var holder = new SceneObject("loader");
         Engine.Core.World.Current.Deferred(() =>
         {

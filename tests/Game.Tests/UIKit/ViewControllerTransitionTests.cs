@@ -61,10 +61,11 @@ public class ViewControllerTransitionTests
         using var kit = new KitFixture();
         var canvas = kit.MakeCanvas("Menu", 0);
         var screen = kit.MakeScreen("S", canvas.Object);
-        screen.transitionInTween.Add(screen.Object.AddComponent<QPEffectsGroupPlayer>());
+        screen.transitionInTween.Add(EffectsFixture.Manual(screen.Object, new QPEffectsGroupDefinition()));
         screen.transitionInTween.Add(null);
         var routine = screen.StartTransitionIn(true)!;
         Assert.False(routine.IsFinished);
+        kit.Step();
         kit.Step();
         Assert.True(routine.IsFinished);
     }

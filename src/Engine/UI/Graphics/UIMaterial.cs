@@ -19,6 +19,7 @@ public sealed class UIMaterial
     {
         Name = source.Name;
         MainTexture = source.MainTexture;
+        Shader = source.Shader;
         foreach (var (k, v) in source.floats) floats[k] = v;
         foreach (var (k, v) in source.matrices) matrices[k] = v;
         foreach (var (k, v) in source.colors) colors[k] = v;
@@ -26,6 +27,12 @@ public sealed class UIMaterial
 
     public string Name { get; set; }
     public UITexture? MainTexture { get; set; }
+
+    /// <summary>The program that draws the material's graphics; none draws them on the plain 2D path.</summary>
+    public UIShader? Shader { get; set; }
+
+    internal Dictionary<string, float> Floats => floats;
+    internal Dictionary<string, Matrix4x4> Matrices => matrices;
 
     /// <summary>Multiplies the graphic's colour when drawn ("_Color").</summary>
     public Vector4 Tint => colors.TryGetValue("_Color", out var c) ? c : Vector4.One;

@@ -113,8 +113,10 @@ public sealed class TweenTimer
             }
         }
 
-        if (Style == TweenStyle.Once && (Duration == 0f || factor > 1f || factor < 0f))
+        if (Style == TweenStyle.Once && (Duration <= 0f || factor > 1f || factor < 0f))
         {
+            // A run without duration ends at its end even on a frame of no time (paused, or the first frame).
+            if (Duration <= 0f) factor = Forward ? 1f : 0f;
             Factor = Math.Clamp(factor, 0f, 1f);
             Started = false;
             return TweenStep.Finished;

@@ -5,7 +5,7 @@ using Game.Core.Launch;
 using Game.Core.Resources;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu;
-using Game.UIKit;
+using Game.UIKit.QPGUI;
 
 namespace Game.Core.Scenes;
 
@@ -41,7 +41,7 @@ public sealed class LoadSceneLoader : Component
 
     public LoadingPopupObject loadingPopupObject = new();
     public float waitBeforeShowDuration = 1.0f;
-    public Game.UIKit.QPGUI.QPNavigationController? NavigationController;
+    public QPNavigationController? NavigationController;
     public DailyChallengeRewardsPopupViewController? rewardsViewController;
 
     private static LoadSceneLoader? activeLoadSceneLoader;

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Game.Core.Scenes;
-using Game.UIKit;
+using Game.UIKit.QPGUI;
 
 namespace Game.Core.UI;
 
