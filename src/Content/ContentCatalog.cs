@@ -13,6 +13,7 @@ public static class ContentCatalog
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
         Scenes.PlaceholderScenes.Register();
+        Scenes.Legacy.RewardTesterScene.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();
