@@ -20,6 +20,7 @@ public class QPPlayTween : QPTriggerReceiver
     public UIEvent onFinished = new();
 
     private int mActive;
+    private bool played;
     [NotCopied] private Action<ComponentTweener>? onTweenFinished;
 
     /// <summary>Tweens started in the current play and not yet finished.</summary>
@@ -30,6 +31,7 @@ public class QPPlayTween : QPTriggerReceiver
     public void Play(bool forward)
     {
         mActive = 0;
+        played = true;
         var target = tweenTarget ?? Object;
         if (!target.ActiveInHierarchy)
         {
@@ -77,9 +79,10 @@ public class QPPlayTween : QPTriggerReceiver
         finally { current = null; }
     }
 
+    /// <summary>After a play, deactivates the target once every tween has stopped at its forward end.</summary>
     protected override void OnFrame()
     {
-        if (whenFinished == DisableCondition.DoNotDisable) return;
+        if (whenFinished == DisableCondition.DoNotDisable || !played) return;
         var target = tweenTarget ?? Object;
         if (tweenGroups.Count == 0)
         {

@@ -188,4 +188,24 @@ public class TweenTests
         Assert.Equal(1f, obj.AddComponent<TweenAlphaCanvasGroup>().value);
         Assert.Equal(Color.Black, obj.AddComponent<TweenColorText>().value);
     }
+
+    [Fact]
+    public void APlayTweenDisablesItsTargetOnlyAfterAForwardPlayEnded()
+    {
+        using var f = new LegacyFixture();
+        var tween = AlphaTween(out _);
+        tween.duration = 0.2f;
+        var target = new SceneObject("Target");
+        var play = new SceneObject("Player").AddComponent<QPPlayTween>();
+        play.tweenTarget = target;
+        play.tweenGroups.Add(tween);
+        play.whenFinished = DisableCondition.DisableAfterForward;
+        f.Host.Step(5);
+        Assert.True(target.ActiveSelf);
+        play.Play(true);
+        f.Host.Step();
+        Assert.True(target.ActiveSelf);
+        f.Host.StepSeconds(0.3f);
+        Assert.False(target.ActiveSelf);
+    }
 }
