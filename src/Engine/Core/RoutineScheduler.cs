@@ -34,7 +34,7 @@ internal sealed class RoutineScheduler
     public void StopAll(Component owner)
     {
         if (owner.routineCount == 0) return;
-        StopWhere(r => r.Owner == owner);
+        StopOwnedBy(owner);
     }
 
     public void StopAllOnObject(SceneObject obj)
@@ -42,8 +42,12 @@ internal sealed class RoutineScheduler
         bool any = false;
         foreach (var c in obj.components)
             if (c.routineCount > 0) { any = true; break; }
-        if (any) StopWhere(r => r.Owner.owner == obj);
+        if (any) StopOnObject(obj);
     }
+
+    // The filters capture their argument; kept apart so that the common case (no routines) allocates no closure.
+    private void StopOwnedBy(Component owner) => StopWhere(r => r.Owner == owner);
+    private void StopOnObject(SceneObject obj) => StopWhere(r => r.Owner.owner == obj);
 
     private void StopWhere(Func<Routine, bool> match)
     {

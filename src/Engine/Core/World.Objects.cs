@@ -129,25 +129,69 @@ public sealed partial class World
         if (active)
         {
             // Children's flags first, so callbacks see a consistent hierarchy.
-            foreach (var child in obj.transform.children.ToArray()) RefreshActive(child.owner);
+            RefreshChildren(obj);
             if (deferDepth > 0)
             {
                 foreach (var c in obj.components)
                     if (c.life == ComponentLife.Pending) deferred.Add(c);
                 return;
             }
-            foreach (var c in obj.components.ToArray())
+            var components = RentComponents(obj);
+            try
             {
-                if (!obj.activeInHierarchy) break;
-                if (c.life == ComponentLife.Pending) Create(c);
-                else Refresh(c);
+                foreach (var c in components)
+                {
+                    if (!obj.activeInHierarchy) break;
+                    if (c.life == ComponentLife.Pending) Create(c);
+                    else Refresh(c);
+                }
             }
+            finally { ReturnComponents(components); }
         }
         else
         {
             Routines.StopAllOnObject(obj);
-            foreach (var c in obj.components.ToArray()) Refresh(c);
-            foreach (var child in obj.transform.children.ToArray()) RefreshActive(child.owner);
+            var components = RentComponents(obj);
+            try
+            {
+                foreach (var c in components) Refresh(c);
+            }
+            finally { ReturnComponents(components); }
+            RefreshChildren(obj);
+        }
+    }
+
+    // Callbacks may add or remove components and children while the lists are walked, so each walk goes over a
+    // copy; the copies are pooled (activation nests down the hierarchy), so switching objects on and off allocates nothing.
+    private readonly Stack<List<Component>> componentCopies = new();
+    private readonly Stack<List<Transform>> childCopies = new();
+
+    private List<Component> RentComponents(SceneObject obj)
+    {
+        var copy = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>();
+        copy.AddRange(obj.components);
+        return copy;
+    }
+
+    private void ReturnComponents(List<Component> copy)
+    {
+        copy.Clear();
+        componentCopies.Push(copy);
+    }
+
+    private void RefreshChildren(SceneObject obj)
+    {
+        if (obj.transform.children.Count == 0) return;
+        var copy = childCopies.Count > 0 ? childCopies.Pop() : new List<Transform>();
+        copy.AddRange(obj.transform.children);
+        try
+        {
+            foreach (var child in copy) RefreshActive(child.owner);
+        }
+        finally
+        {
+            copy.Clear();
+            childCopies.Push(copy);
         }
     }
 
