@@ -22,7 +22,8 @@ public class QPButtonAudio : Component
             QPGUIDebug.LogError("QPButtonAudio.onPlayAudio is not set up, no audio will be played!", this);
             return;
         }
-        onPlayAudio(audioName!);
+        // A button without a sound for this event plays nothing (the hook expects a name).
+        if (!string.IsNullOrEmpty(audioName)) onPlayAudio(audioName);
     }
 
     public void OnClick() => PlayAudio(clickSound);
