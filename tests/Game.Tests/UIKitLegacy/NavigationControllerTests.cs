@@ -227,6 +227,18 @@ public class NavigationControllerTests
         Assert.Contains(nested, parent.NavigationStack);
     }
 
+    [Fact]
+    public void AStackThatIsNotShownIgnoresTheBackKey()
+    {
+        using var f = new LegacyFixture();
+        var waiting = f.Navigation("Reward", f.Screen("RewardRoot"));
+        f.Host.Input.Press(Key.Escape);
+        f.Host.Step();
+        f.Host.Input.Release(Key.Escape);
+        Assert.False(waiting.IsInTransition);
+        Assert.False(f.Logged("Attempting to pop viewController with nothing on the stack!"));
+    }
+
     public enum BackGate { Free, Blocked, InputDisabled, ExternalHandler }
 
     [Theory]

@@ -106,9 +106,11 @@ public class QPNavigationController : QPBaseViewController
 
     protected override void OnFrame()
     {
-        // A nested stack's screens are reached through the top-level controller, so the back key is read once a frame.
+        // A nested stack's screens are reached through the top-level controller, so the back key is read once a
+        // frame; a stack that is not shown (a nested one waiting to be pushed) reads nothing.
         if (NavigationController != null) return;
-        TopViewController?.HandleInput();
+        var top = TopViewController;
+        if (top != null && top.Object.ActiveInHierarchy) top.HandleInput();
     }
 
     public override void SetIsInTransition(bool value)
