@@ -342,6 +342,6 @@ public partial class QPEventDelegate
             if (string.IsNullOrEmpty(mMethodName)) return typeName + "/[delegate]";
             return typeName + "/" + (string.IsNullOrEmpty(description) ? mMethodName : description);
         }
-        return mRawDelegate ? "[delegate]" : null!;
+        return mRawDelegate ? "[delegate]" : "";
     }
 }

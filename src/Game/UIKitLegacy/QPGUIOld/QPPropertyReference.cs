@@ -69,7 +69,7 @@ public class QPPropertyReference
 
     public static string ToString(Component? comp, string? property)
     {
-        if (comp == null) return null!;
+        if (comp == null) return "";
         string typeName = comp.GetType().Name;
         return string.IsNullOrEmpty(property) ? typeName + ".[property]" : typeName + "." + property;
     }
