@@ -147,6 +147,21 @@ public class NavigationControllerTests
     }
 
     [Fact]
+    public void AQueuedNestedPushKeepsBothOfItsFlags()
+    {
+        using var f = new LegacyFixture();
+        var parent = f.Navigation("Parent", f.Screen("Home"));
+        var test = f.Screen("Test");
+        var nested = f.Navigation("Reward", f.Screen("RewardRoot"));
+        parent.PushViewController(test, true);
+        Assert.Null(parent.PushNavigationController(nested, false, true));
+        Assert.True(f.Logged("Adding PushNavigation to queue"));
+        Assert.True(f.Host.StepUntil(() => Idle(parent) && !nested.IsInTransition && nested.NavigationController == parent, 200));
+        Assert.True(test.Object.ActiveSelf); // not transitioned out
+        Assert.Equal(nested.rootViewController, parent.TopViewController);
+    }
+
+    [Fact]
     public void PopNavigationFreesTheNestButPopToRootKeepsTheLinks()
     {
         using var f = new LegacyFixture();
