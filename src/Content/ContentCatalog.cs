@@ -15,6 +15,7 @@ public static class ContentCatalog
         Scenes.EffectsShowcaseScene.Register();
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
+        Scenes.Legacy.RewardTesterScene.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();

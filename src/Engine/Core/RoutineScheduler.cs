@@ -34,7 +34,7 @@ internal sealed class RoutineScheduler
     public void StopAll(Component owner)
     {
         if (owner.routineCount == 0) return;
-        StopWhere(r => r.Owner == owner);
+        StopOwnedBy(owner);
     }
 
     public void StopAllOnObject(SceneObject obj)
@@ -45,8 +45,8 @@ internal sealed class RoutineScheduler
         if (any) StopOnObject(obj);
     }
 
-    // Apart, so that the closure is made only when a routine runs on the object (a captured parameter
-    // would allocate it on every call, and deactivating a hierarchy calls this for every object).
+    // The filters capture their argument; kept apart so that the common case (no routines) allocates no closure.
+    private void StopOwnedBy(Component owner) => StopWhere(r => r.Owner == owner);
     private void StopOnObject(SceneObject obj) => StopWhere(r => r.Owner.owner == obj);
 
     private void StopWhere(Func<Routine, bool> match)

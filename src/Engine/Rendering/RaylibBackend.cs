@@ -20,6 +20,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     // GPU copies made under an earlier window (another GL context) are stale and get made again.
     private static int generations;
 
+    /// <summary>Bumped for every window (GL context); GPU copies made under an older one are stale.</summary>
+    internal static int Generation => Volatile.Read(ref generations);
+
     public RaylibBackend() => Interlocked.Increment(ref generations);
 
     private GpuProgram? lit, unlit;

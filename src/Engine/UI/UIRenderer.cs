@@ -322,8 +322,10 @@ internal sealed class UIRenderer : IFrameSystem
     private static bool BeginShader(UIMaterial material, in Matrix4x4 screenToCanvas)
     {
         var shader = material.Shader!;
-        if (!shader.compiled)
+        if (!shader.compiled || shader.gpuGeneration != Engine.Rendering.RaylibBackend.Generation)
         {
+            shader.gpuGeneration = Engine.Rendering.RaylibBackend.Generation;
+            shader.locations.Clear();
             shader.compiled = true;
             shader.gpu = Raylib.LoadShaderFromMemory(null, shader.FragmentSource);
             if (shader.gpu.Id == 0) Log.Error("UIRenderer: UI shader " + shader.Name + " failed to compile");
@@ -346,6 +348,12 @@ internal sealed class UIRenderer : IFrameSystem
     {
         uint external = texture.ExternalGpuId;
         if (external != 0) return external;
+        if (texture.gpuGeneration != Engine.Rendering.RaylibBackend.Generation)
+        {
+            // Made under an earlier window: its GPU copy went with that context.
+            texture.gpuId = 0;
+            texture.gpuGeneration = Engine.Rendering.RaylibBackend.Generation;
+        }
         if (texture.gpuId != 0 && texture.gpuVersion == texture.Version) return texture.gpuId;
         fixed (byte* data = texture.Pixels)
         {

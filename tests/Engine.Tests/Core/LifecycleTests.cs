@@ -91,6 +91,20 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingAnObjectTreeOffAndOnAllocatesNothing()
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<PlainData>();
+        for (int i = 0; i < 3; i++) new SceneObject("child" + i).Transform.SetParent(root.Transform, false);
+        host.Step();
+        for (int i = 0; i < 10; i++) { root.SetActive(false); root.SetActive(true); host.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); host.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(root.Transform.GetChild(2).Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void CreatedAndEnabledRunBeforeAddReturnsThenStartedBeforeFirstFrame()
     {
         var obj = new SceneObject("a");

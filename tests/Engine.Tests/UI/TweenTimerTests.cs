@@ -84,4 +84,30 @@ public class TweenTimerTests
         t.Toggle();
         Assert.True(t.Forward);
     }
+
+    [Fact]
+    public void SetDurationComputesTheRateAgainAndKeepsTheDirection()
+    {
+        var t = Timer(TweenStyle.Once, duration: 2f);
+        t.SetDirection(false);
+        t.SetDuration(0.5f);
+        Assert.Equal(-2f, t.AmountPerDelta);
+        t.SetDuration(4f);
+        Assert.Equal(-0.25f, t.AmountPerDelta);
+    }
+
+    [Fact]
+    public void InterruptKeepsTheFactorAndCountsTheDelayAgain()
+    {
+        var t = Timer(TweenStyle.Once, duration: 1f, delay: 0.5f);
+        t.Advance(0.1f, 0f);
+        t.Advance(0.25f, 0.5f);
+        Assert.Equal(0.25f, t.Factor, 4);
+        t.Interrupt();
+        Assert.False(t.Started);
+        Assert.Equal(TweenStep.Waiting, t.Advance(0.1f, 1f));
+        Assert.Equal(0.25f, t.Factor, 4);
+        Assert.Equal(TweenStep.Moving, t.Advance(0.25f, 1.5f));
+        Assert.Equal(0.5f, t.Factor, 4);
+    }
 }

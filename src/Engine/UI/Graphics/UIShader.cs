@@ -21,6 +21,7 @@ public sealed class UIShader
 
     internal Raylib_cs.Shader gpu;
     internal bool compiled;
+    internal int gpuGeneration;
     internal readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
     internal int Location(string uniform)

@@ -35,6 +35,7 @@ public class UITexture
 
     internal uint gpuId;
     internal int gpuVersion = -1;
+    internal int gpuGeneration;
 
     /// <summary>The GPU texture to draw with, for textures made elsewhere (render targets); 0 = upload the pixels.</summary>
     public virtual uint ExternalGpuId => 0;

@@ -77,6 +77,17 @@ public sealed class TweenTimer
     /// <summary>Flips the direction.</summary>
     public void Toggle() => amountPerDelta = -AmountPerDelta;
 
+    /// <summary>Sets <see cref="Duration"/> and computes the rate from it again, keeping the direction.</summary>
+    public void SetDuration(float seconds)
+    {
+        bool forward = Forward;
+        Duration = seconds;
+        amountPerDelta = forward ? NotComputed : -NotComputed;
+    }
+
+    /// <summary>Ends the current run where it is: the next advance begins a new one and counts the delay again.</summary>
+    public void Interrupt() => Started = false;
+
     /// <summary>Advances by this frame's time, scaled or unscaled as <see cref="IgnoreTimeScale"/> says.</summary>
     public TweenStep Advance() =>
         IgnoreTimeScale ? Advance(Time.UnscaledDeltaTime, Time.UnscaledTime) : Advance(Time.DeltaTime, Time.GameTime);

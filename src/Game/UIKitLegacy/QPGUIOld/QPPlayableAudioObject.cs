@@ -1,0 +1,31 @@
+namespace Game.UIKitLegacy.QPGUIOld;
+
+/// <summary>The hook type of playable sounds: takes the sound name.</summary>
+public delegate void OnPlayAudio(string audioName);
+
+/// <summary>
+/// A sound of an effects group, played forward only and by name through the class-wide hook that the
+/// game's audio settings install. A sound played by name counts as finished at once.
+/// </summary>
+[Serializable]
+public class QPPlayableAudioObject : QPPlayableObject
+{
+    /// <summary>Called with a sound name by playable sounds that have no audio source of their own.</summary>
+    public static OnPlayAudio? onPlayAudio;
+
+    public string audioName = "";
+
+    public override void PlayInternal(bool forward)
+    {
+        if (!forward) return;
+        if (!string.IsNullOrEmpty(audioName)) onPlayAudio?.Invoke(audioName);
+    }
+
+    public override bool IsFinished() => true;
+
+    public override void UpdateName(int index)
+    {
+        if (string.IsNullOrEmpty(audioName)) { base.UpdateName(index); return; }
+        dynamicName = string.Format("{0} ({1})", index, audioName);
+    }
+}
