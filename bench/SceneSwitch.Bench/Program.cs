@@ -10,6 +10,8 @@ using Game.Core.Scenes;
 // A menu-to-game switch through the loading screen, with scenes of 2,000 objects each.
 const int ObjectsPerScene = 2_000;
 
+var dir = Path.Combine(Path.GetTempPath(), "kz-switch-bench-" + Guid.NewGuid().ToString("N"));
+using var host = new HeadlessHost(dir);
 ContentCatalog.Register();
 foreach (var name in new[] { "MainMenu", "GameTest" })
 {
@@ -29,8 +31,6 @@ foreach (var name in new[] { "MainMenu", "GameTest" })
     });
 }
 
-var dir = Path.Combine(Path.GetTempPath(), "kz-switch-bench-" + Guid.NewGuid().ToString("N"));
-using var host = new HeadlessHost(dir);
 // The boot creates these before any switch: the language table and the UI font's glyphs.
 Game.Core.Localization.QPLocalization.Init();
 Engine.UI.Font.Default.GetFace(40);

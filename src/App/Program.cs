@@ -12,12 +12,13 @@ catch (Exception e) when (e is ArgumentException or FormatException)
     return 2;
 }
 
-ContentCatalog.Register();
+AppInfo.Configure("KelvanZorra", "KZ_DATA_DIR");
 await using var backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir);
 
 if (options.Headless)
 {
     using var host = new HeadlessHost(options.DataDir);
+    ContentCatalog.Register();
     backend.Attach(host.World);
     host.Boot();
     if (options.UntilMenu)
@@ -34,6 +35,7 @@ if (options.Headless)
 
 using (var host = new WindowHost("KelvanZorra", 1280, 720, options.DataDir))
 {
+    ContentCatalog.Register();
     host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
     backend.Attach(host.World);
     var menuWatch = options.UntilMenu ? new MenuWatch() : null;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -6,22 +5,12 @@ namespace Engine.Animation;
 /// <summary>Advances every enabled animator and legacy animation of a world after the late callbacks.</summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<World, AnimationSystem> Systems = new();
-
     public readonly List<Animator> animators = new();
     public readonly List<Animation> animations = new();
 
     private AnimationSystem(World world) => world.AddSystem(this, FramePhase.AfterLateFrame, -100);
 
-    public static AnimationSystem For(World world)
-    {
-        if (!Systems.TryGetValue(world, out var system))
-        {
-            system = new AnimationSystem(world);
-            Systems.Add(world, system);
-        }
-        return system;
-    }
+    public static AnimationSystem For(World world) => world.Service(static w => new AnimationSystem(w));
 
     public static AnimationSystem Current => For(World.Current);
 

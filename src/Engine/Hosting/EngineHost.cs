@@ -8,17 +8,16 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the one frame loop over a fresh world: input first, then the world's frame (scenes, physics
-/// steps, callbacks, routines, drawing). The window and headless hosts differ only in where time,
+/// steps, callbacks, routines, drawing). Everything the run keeps lives in that world and ends with it. The window and headless hosts differ only in where time,
 /// input, sound and pixels come from.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
     protected EngineHost(IInputSource input, IAudioBackend audio, string? dataDir)
     {
-        if (dataDir != null) DataFolder.Override(dataDir);
-        Prefs.Reload();
         World = new World();
         World.Activate();
+        if (dataDir != null) DataFolder.Override(dataDir);
         World.Physics = new PhysicsWorld(World);
         InputSystem = new InputSystem(input);
         World.AddSystem(InputSystem, FramePhase.Input, -1000);
@@ -61,13 +60,13 @@ public abstract class EngineHost : IDisposable
 
     public virtual void Dispose()
     {
+        World.Activate();
         if (!World.QuitRequested) World.Quit();
         Prefs.Save();
         World.FrameEnded -= Prefs.Save;
         Audio.Backend.Dispose();
         Console.Detach();
         World.Shutdown();
-        (World.Physics as IDisposable)?.Dispose();
         GC.SuppressFinalize(this);
     }
 }

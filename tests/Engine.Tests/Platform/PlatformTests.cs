@@ -12,7 +12,7 @@ public class PrefsTests
     [Fact]
     public void PreferencesSurviveARestart()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var host = new HeadlessHost(dir.Path))
         {
             Prefs.SetInt("count", 3);
@@ -36,7 +36,7 @@ public class PrefsTests
     [Fact]
     public void ACorruptFileStartsEmptyAndIsKeptAside()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllText(Path.Combine(dir.Path, Prefs.FileName), "{not json");
         using var host = new HeadlessHost(dir.Path);
         Assert.False(Prefs.HasKey("x"));
@@ -47,7 +47,7 @@ public class PrefsTests
     [Fact]
     public void AtomicWriteReplacesWholeAndLeavesNoTemporaryFile()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "sub", "file.txt");
         DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("first"));
         DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("second"));
@@ -76,7 +76,7 @@ public class WebCallTests
     [Fact]
     public void ResultsArriveOnTheMainThreadAtAFrameStart()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var fake = new FakeTransport();
         WebCall.Transport = fake;
@@ -98,7 +98,7 @@ public class WebCallTests
     [Fact]
     public void AbortFinishesWithAnErrorAndAFailingHostIsReported()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var fake = new FakeTransport { Gate = new TaskCompletionSource() };
         WebCall.Transport = fake;
@@ -127,7 +127,7 @@ public class InputTests
     [Fact]
     public void MouseActsAsOneFingerWithPhasesAndBackIsEscape()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var input = host.Input;
         input.MoveMouse(new(100, 100));
@@ -162,7 +162,7 @@ public class InputTests
     [Fact]
     public void ArrowKeysTiltTheAccelerometer()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         host.Step();
         Assert.Equal(0f, Engine.Input.Input.Acceleration.X, 3);
@@ -224,7 +224,7 @@ public class DeterminismTests
 
     private static (System.Numerics.Vector3, System.Numerics.Quaternion) Run()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         GameRandom.InitState(7);
         var mover = new SceneObject("m").AddComponent<Mover>();

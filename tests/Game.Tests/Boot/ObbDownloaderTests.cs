@@ -28,7 +28,7 @@ public class ObbDownloaderTests : IDisposable
         }
     }
 
-    private readonly BootHost b = new();
+    private readonly GameTestHost b = new();
     private readonly IWebTransport previousTransport = WebCall.Transport;
     private readonly List<string> reported = new();
     private ObbDownloader? obb;
@@ -78,7 +78,7 @@ public class ObbDownloaderTests : IDisposable
         // Absent at the first check, then present after 10 s of polling (20 reads).
         var downloader = new FakeDownloader { mainPathAtRead = n => n == 0 ? "" : n < 21 ? null : "/obb/main.obb" };
         BootWith(downloader);
-        Assert.True(b.Host.StepUntil(() => obb!.RestartPopup!.ActiveSelf, 60 * 15));
+        Assert.True(b.Wait(() => obb!.RestartPopup!.ActiveSelf, 30));
         Assert.Equal(1, downloader.fetches);
         Assert.Equal(new[] { "file:///obb/main.obb" }, transport.urls);
         Assert.Equal(1, downloader.deletes);

@@ -7,7 +7,7 @@ namespace Game.Tests.Boot;
 
 public class PlaceholderFlowTests
 {
-    private static void Click(BootHost b, Vector2 at)
+    private static void Click(GameTestHost b, Vector2 at)
     {
         b.Host.Input.MoveMouse(at);
         b.Host.Step();
@@ -20,7 +20,7 @@ public class PlaceholderFlowTests
     [Fact]
     public void TheMenusButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         GameController.PlayerData.didPlayTutorial = true;
         b.BootToMenu();
         b.Host.StepSeconds(1f);
@@ -33,7 +33,7 @@ public class PlaceholderFlowTests
             sawLoadingScreen |= SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) != null;
             return SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && LoadSceneLoader.ActiveLoadSceneLoader == null
                 && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null;
-        }, 3000), "the race scene was not reached; loaded: " + string.Join(", ", BootHost.LoadedScenes()));
+        }, 3000), "the race scene was not reached; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Assert.True(sawLoadingScreen);
         Assert.Equal(GameMode.Normal, GameController.Instance!.GameMode);
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));

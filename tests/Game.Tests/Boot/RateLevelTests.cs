@@ -26,7 +26,7 @@ public class RateLevelTests : IDisposable
         }
     }
 
-    private readonly BootHost b = new();
+    private readonly GameTestHost b = new();
     private readonly IWebTransport previousTransport = WebCall.Transport;
     private readonly FakeTransport fake = new();
     private readonly LogCapture log;

@@ -27,11 +27,18 @@ public sealed class DataManager
     public const string datasheetVersionFileName = "datasheetVersion";
     public const string DefaultSheetIdentifier = "default";
 
-    private static DataManager? instance;
-    private static bool creating;
-    private static ParsedDataSheet? dataSheet;
-    private static PlayerData? loadedPlayerData;
-    private static bool saveIsFromNewerVersion;
+    /// <summary>The data manager of one world: made on first access, forgotten by <see cref="ResetInstance"/>.</summary>
+    private sealed class Slot
+    {
+        public DataManager? Instance, Building;
+        public bool Creating;
+    }
+
+    private static Slot CurrentSlot => World.CurrentService<Slot>();
+
+    private ParsedDataSheet? dataSheet;
+    private PlayerData? loadedPlayerData;
+    private bool saveIsFromNewerVersion;
 
     private readonly List<Action<bool>> downloadDatasheetCallbacks = new();
     private readonly List<Action<bool>> uploadPlayerDataCallbacks = new();
@@ -42,77 +49,53 @@ public sealed class DataManager
     private WebRequest<BoolResponse>? uploadPlayerDataRequest;
     private WebRequest<StringResponse>? downloadPlayerDataRequest;
 
-    public static DataManager Instance
-    {
-        get
-        {
-            EnsureCreated();
-            return instance!;
-        }
-    }
+    /// <summary>The running world's data manager, made (loading the save and the sheet) on first access.</summary>
+    public static DataManager Instance => EnsureCreated();
 
     /// <summary>Whether the instance exists; never creates it.</summary>
-    public static bool IsCreated => instance != null;
+    public static bool IsCreated => World.HasCurrent && World.Current.GetService<Slot>()?.Instance != null;
 
     public static ParsedDataSheet DataSheet
     {
-        get
-        {
-            EnsureCreated();
-            return dataSheet!;
-        }
-        set
-        {
-            EnsureCreated();
-            dataSheet = value;
-        }
+        get => EnsureCreated().dataSheet!;
+        set => EnsureCreated().dataSheet = value;
     }
 
     public static PlayerData playerData
     {
-        get
-        {
-            EnsureCreated();
-            return loadedPlayerData!;
-        }
-        set
-        {
-            EnsureCreated();
-            loadedPlayerData = value;
-        }
+        get => EnsureCreated().loadedPlayerData!;
+        set => EnsureCreated().loadedPlayerData = value;
     }
 
     /// <summary>True while the loaded save was written by a newer game version: it is never overwritten in this run.</summary>
-    public static bool SaveIsFromNewerVersion => saveIsFromNewerVersion;
+    public static bool SaveIsFromNewerVersion => World.HasCurrent && World.Current.GetService<Slot>()?.Instance is { saveIsFromNewerVersion: true };
 
-    /// <summary>Forgets the instance, the save and the sheet (a new engine world, a test).</summary>
+    /// <summary>Forgets the instance, the save and the sheet, so the next access loads them again (a relaunch).</summary>
     public static void ResetInstance()
     {
-        instance = null;
-        dataSheet = null;
-        loadedPlayerData = null;
-        saveIsFromNewerVersion = false;
-        creating = false;
+        if (World.HasCurrent) World.Current.RemoveService<Slot>();
     }
 
-    private static void EnsureCreated()
+    private static DataManager EnsureCreated()
     {
-        if (instance != null || creating) return;
-        creating = true;
+        var slot = CurrentSlot;
+        if (slot.Instance != null) return slot.Instance;
+        // Code run while the manager starts (the save's event hooks) reaches the half-made one.
+        if (slot.Creating) return slot.Building!;
+        slot.Creating = true;
+        var made = new DataManager();
+        slot.Building = made;
         try
         {
-            instance = new DataManager();
-            instance.Create();
-        }
-        catch
-        {
-            // A failed start leaves nothing half-made behind: the next access starts over.
-            instance = null;
-            throw;
+            made.Create();
+            slot.Instance = made;
+            return made;
         }
         finally
         {
-            creating = false;
+            // A failed start leaves nothing half-made behind: the next access starts over.
+            slot.Creating = false;
+            slot.Building = null;
         }
     }
 
@@ -167,7 +150,7 @@ public sealed class DataManager
 
     // ---- the save file ---------------------------------------------------------------------------
 
-    private static PlayerData LoadLocalPlayerData()
+    private PlayerData LoadLocalPlayerData()
     {
         var fresh = new PlayerData();
         var text = IOUtil.LoadText(playerDataLocalFileName, playerDataLocalSubPath);
@@ -221,7 +204,8 @@ public sealed class DataManager
     public static bool SavePlayerDataLocally(PlayerData save)
     {
         if (Tutorial.ShouldPlay) return false;
-        if (saveIsFromNewerVersion && ReferenceEquals(save, loadedPlayerData))
+        var self = EnsureCreated();
+        if (self.saveIsFromNewerVersion && ReferenceEquals(save, self.loadedPlayerData))
         {
             Log.Error("DataManager::SavePlayerDataLocally - the save file belongs to a newer game version and is not overwritten");
             return false;
