@@ -36,7 +36,7 @@ public sealed class TextAsset
 }
 
 /// <summary>
-/// Resources by path ("CommonResources/...", "IPSpecific/..."), without extension: object templates
+/// Resources by path ("Folder/Name"), without extension: object templates
 /// and assets registered by the content, and files under the program's "Resources" folder. Each world
 /// has its own (<see cref="ResourceRegistry"/>); these reach the current world's.
 /// </summary>

@@ -159,17 +159,24 @@ public class InputTests
         Assert.True(Engine.Input.Input.GetButton("Back"));
     }
 
-    [Fact]
-    public void ArrowKeysTiltTheAccelerometer()
+    [Theory]
+    [InlineData(Key.A, -1)]
+    [InlineData(Key.D, 1)]
+    [InlineData(Key.LeftArrow, 0)]
+    [InlineData(Key.RightArrow, 0)]
+    [InlineData(Key.UpArrow, 0)]
+    public void AAndDTiltTheAccelerometerAndTheArrowKeysLeaveItFlat(Key key, int side)
     {
-        using var dir = new TempFolder();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         host.Step();
         Assert.Equal(0f, Engine.Input.Input.Acceleration.X, 3);
-        host.Input.Press(Key.LeftArrow);
+        host.Input.Press(key);
         host.Step(30);
-        Assert.True(Engine.Input.Input.Acceleration.X < -0.5f);
-        Assert.Equal(-1f, Engine.Input.Input.Acceleration.Z, 3);
+        var tilt = Engine.Input.Input.Acceleration;
+        Assert.Equal(side, Math.Abs(tilt.X) < 0.01f ? 0 : Math.Sign(tilt.X));
+        if (side != 0) Assert.True(Math.Abs(tilt.X) > 0.5f);
+        Assert.Equal(0f, tilt.Y, 3);
+        Assert.Equal(-1f, tilt.Z, 3);
     }
 }
 
