@@ -7,6 +7,9 @@ internal sealed class AnimationSystem : IFrameSystem
 {
     public readonly List<Animator> animators = new();
     public readonly List<Animation> animations = new();
+    // The frame's snapshots: a callback may enable or disable animators while they advance.
+    private readonly List<Animator> animatorBatch = new();
+    private readonly List<Animation> animationBatch = new();
 
     private AnimationSystem(World world) => world.AddSystem(this, FramePhase.AfterLateFrame, -100);
 
@@ -16,16 +19,20 @@ internal sealed class AnimationSystem : IFrameSystem
 
     public void Run(FramePhase phase)
     {
-        foreach (var a in animations.ToArray())
+        animationBatch.AddRange(animations);
+        foreach (var a in animationBatch)
         {
             try { a.Advance(Time.DeltaTime); }
             catch (Exception e) { Platform.Log.Exception(e, "Animation::Advance "); }
         }
-        foreach (var a in animators.ToArray())
+        animationBatch.Clear();
+        animatorBatch.AddRange(animators);
+        foreach (var a in animatorBatch)
         {
             if (!a.IsActiveAndEnabled) continue;
             try { a.Update(a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime); }
             catch (Exception e) { Platform.Log.Exception(e, "Animator::Update "); }
         }
+        animatorBatch.Clear();
     }
 }
