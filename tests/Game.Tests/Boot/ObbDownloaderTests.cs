@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Game.Core.Launch;
+using Game.Screens.Menu;
 
 namespace Game.Tests.Boot;
 
@@ -29,20 +30,13 @@ public class ObbDownloaderTests : IDisposable
     }
 
     private readonly GameTestHost b = new();
-    private readonly IWebTransport previousTransport = WebCall.Transport;
     private readonly List<string> reported = new();
+    private Action? closeReported;
     private ObbDownloader? obb;
 
-    public ObbDownloaderTests() => ObbDownloader.CorruptInstallReported += OnReported;
+    public ObbDownloaderTests() => PopupUtil.popupControllerShow = (key, close, _) => { reported.Add(key); closeReported = close; };
 
-    public void Dispose()
-    {
-        ObbDownloader.CorruptInstallReported -= OnReported;
-        WebCall.Transport = previousTransport;
-        b.Dispose();
-    }
-
-    private void OnReported(string key, Action close) => reported.Add(key);
+    public void Dispose() => b.Dispose();
 
     private void BootWith(FakeDownloader? downloader)
     {
@@ -98,5 +92,9 @@ public class ObbDownloaderTests : IDisposable
         Assert.Equal(61, downloader.reads);
         Assert.Contains(b.Host.Errors, e => e.Message == "Unable to retrieve obb file.. Showing 'install is corrupt' - popup to user.");
         Assert.False(LaunchLoaded);
+        // Closing the popup quits.
+        Assert.False(b.World.QuitRequested);
+        closeReported!();
+        Assert.True(b.World.QuitRequested);
     }
 }

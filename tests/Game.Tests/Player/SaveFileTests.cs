@@ -1,3 +1,4 @@
+using Game.Screens.Menu;
 using Engine.Platform;
 using Game.Core;
 using Game.Data.Manager;
@@ -107,17 +108,32 @@ public class SaveFileTests
         Assert.Equal(content, File.ReadAllText(kept).TrimStart('\uFEFF'));
     }
 
-    [Fact]
-    public void SaveOfANewerGameVersionIsNotOverwritten()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SaveOfANewerGameVersionIsPlayedButNeverMigratedWrittenUploadedOrMerged(bool popupCanShow)
     {
         using var host = new GameTestHost();
+        var popups = new List<string>();
+        if (popupCanShow) PopupUtil.popupControllerShow = (key, _, _) => popups.Add(key);
         var newer = "{\"PlayerDataGameVersion\":\"99.0.0\",\"didPlayTutorial\":true,\"Ride1_ads\":1}";
         host.WriteSave(newer);
         var save = GameTestHost.Save;
         Assert.Equal("99.0.0", save.PlayerDataGameVersion);
         Assert.True(DataManager.SaveIsFromNewerVersion);
+
         Assert.False(GameController.SaveLocalPlayerData());
+        var results = new List<bool>();
+        GameController.SaveOnlinePlayerData(results.Add);
+        GameController.DataManager.DownloadPlayerData(results.Add);
+        host.Step(5);
+        Assert.Equal(new[] { false, false }, results);
         Assert.Equal(newer, host.ReadSave().TrimStart('\uFEFF'));
+        Assert.Equal("99.0.0", GameTestHost.Save.PlayerDataGameVersion);
+
+        // The player is told once: by the popup when one can show, else in the log.
+        Assert.Equal(popupCanShow ? new[] { DataManager.NewerSaveVersionPopup } : Array.Empty<string>(), popups);
+        Assert.Equal(popupCanShow ? 0 : 1, host.Log.Count(e => e.Message == DataManager.NewerSaveVersionMessage));
     }
 
     [Fact]
