@@ -52,7 +52,7 @@ internal static class PlayerSaveFile
     /// </summary>
     public static PlayerData Parse(string text)
     {
-        var save = JsonUtil.FromJson<PlayerData>(text) ?? throw new JsonException("the save is null");
+        var save = GameJson.FromJson<PlayerData>(text) ?? throw new JsonException("the save is null");
         save.HookUpEventVariables();
         return save;
     }
@@ -69,7 +69,7 @@ internal static class PlayerSaveFile
     }
 
     /// <summary>The save in its file form: the JSON of the record, login token included.</summary>
-    public static string ToJson(PlayerData save) => JsonUtil.ToJson(save);
+    public static string ToJson(PlayerData save) => GameJson.ToJson(save);
 
     public static bool Write(PlayerData save) =>
         IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
