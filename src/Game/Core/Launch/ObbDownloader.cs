@@ -32,6 +32,7 @@ public sealed class ObbDownloader : Component
     {
         // The routines must outlive the boot scene.
         SceneObject.KeepAcrossLoads(Object);
+        BootWarmUp.StartData();
         GetOBB();
         if (willDownloadObb) yield break;
         while (true)

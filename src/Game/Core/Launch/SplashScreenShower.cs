@@ -151,6 +151,7 @@ public sealed class SplashScreenShower : Component
                 foreach (var initializer in PendingInitializers)
                     if (initializer.IsAlive && !initializer.IsInitialized) return;
                 IsDoneWithSplashScreens = true;
+                BootWarmUp.StartLoadingScreen();
                 PlayerStatsView.CanPlayTransition = true;
                 MainMenuViewController.CanShowDailyLogin = true;
                 AudioManager.Instance?.PlayMusic(MainThemeMusic, 1f);

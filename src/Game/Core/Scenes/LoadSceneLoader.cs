@@ -48,7 +48,7 @@ public sealed class LoadSceneLoader : Component
     private sealed class SwitchState
     {
         public LoadSceneLoader? Active;
-        public bool IsLoading, IsLoadingFromOtherScene;
+        public bool IsLoading, IsLoadingFromOtherScene, WarmUpPending;
         public Action<List<string>>? Unloaded, Loaded;
     }
 
@@ -127,9 +127,37 @@ public sealed class LoadSceneLoader : Component
         else if (!SplashScreenShower.IsDoneWithSplashScreens) SplashScreenShower.AddSceneInitializer(initializer);
     }
 
-    protected override void OnCreated() => ActiveLoadSceneLoader = this;
+    private bool isWarmUp;
 
-    protected override IEnumerator? OnSceneStart() => SwitchSequence();
+    /// <summary>
+    /// Builds the loading screen once, lets it lay out for two frames and unloads it, so the first real switch
+    /// of the run finds its code and content warm. Its loader takes no part in switches.
+    /// </summary>
+    public static IEnumerator WarmUpRoutine()
+    {
+        if (!SceneManager.IsInBuild(LoadingSceneName) || ActiveLoadSceneLoader != null || SceneManager.GetSceneByName(LoadingSceneName) != null) yield break;
+        State.WarmUpPending = true;
+        var load = SceneManager.LoadSceneAsync(LoadingSceneName, LoadSceneMode.Additive);
+        while (!load.IsDone) yield return null;
+        State.WarmUpPending = false;
+        yield return null;
+        yield return null;
+        if (load.Scene is { IsLoaded: true } scene) SceneManager.UnloadSceneAsync(scene);
+    }
+
+    protected override void OnCreated()
+    {
+        var state = Object.World.Service<SwitchState>();
+        if (state.WarmUpPending)
+        {
+            state.WarmUpPending = false;
+            isWarmUp = true;
+            return;
+        }
+        state.Active = this;
+    }
+
+    protected override IEnumerator? OnSceneStart() => isWarmUp ? null : SwitchSequence();
 
     private IEnumerator SwitchSequence()
     {
