@@ -205,7 +205,12 @@ public sealed class ResourceRegistry
         }
         if (factory == null) return null;
         var asset = factory();
-        lock (Gate) Loaded[path] = asset;
+        lock (Gate)
+        {
+            // Two threads may make it at once: the first one kept is the one everybody gets.
+            if (Loaded.TryGetValue(path, out var first)) return first;
+            Loaded[path] = asset;
+        }
         return asset;
     }
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Game.Core.Identifiers;
 using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Data;
@@ -16,17 +17,27 @@ namespace Game.Core.Launch;
 /// </summary>
 public static class BootWarmUp
 {
-    /// <summary>Starts the data warm-up on a worker; it touches no state of the world.</summary>
-    public static void StartData()
+    /// <summary>The resource folder of the sheet assets: the one their manager's template is in.</summary>
+    private static readonly string SheetAssetFolder = Path.GetDirectoryName(Game.Data.SheetAssets.DataSheetManager.TemplatePath)!.Replace('\\', '/');
+
+    /// <summary>
+    /// Starts the data warm-up on a worker; the task ends with it. Beside warming code it makes the sheet assets
+    /// (plain models the world's resources keep, made once whichever thread asks first); it touches nothing else
+    /// of the world.
+    /// </summary>
+    public static Task StartData()
     {
         var sheet = Engine.Core.Resources.Load<TextAsset>(DataSheetReader.BuiltInPath)?.Text;
-        Task.Run(() => WarmData(sheet));
+        var resources = ResourceRegistry.Of(World.Current);
+        return Task.Run(() => WarmData(sheet, resources));
     }
 
-    private static void WarmData(string? sheetText)
+    private static void WarmData(string? sheetText, ResourceRegistry resources)
     {
         try
         {
+            resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder);
+            WarmIdentifierTables();
             GameJson.Warm();
             var save = GameJson.FromJson<PlayerData>(GameJson.ToJson(new PlayerData()));
             if (save == null || sheetText == null) return;
@@ -37,6 +48,21 @@ public static class BootWarmUp
         {
             // Only time is lost: the real loads report their own errors.
             Log.Warning("BootWarmUp: the data warm-up stopped: " + e.Message);
+        }
+    }
+
+    // The sheet's records parse their identifiers through per-enumeration tables read from attributes.
+    private static void WarmIdentifierTables()
+    {
+        foreach (var type in typeof(EnumExtensions).Assembly.GetTypes())
+        {
+            if (!type.IsEnum) continue;
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            {
+                if (!field.IsDefined(typeof(IdentifierAttribute), false)) continue;
+                EnumExtensions.GetOrAddTypeIdentifierDictionary(type);
+                break;
+            }
         }
     }
 
