@@ -76,44 +76,35 @@ public class WebCallTests
     [Fact]
     public void ResultsArriveOnTheMainThreadAtAFrameStart()
     {
-        using var dir = new TempFolder();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         var fake = new FakeTransport();
         WebCall.Transport = fake;
-        try
-        {
-            var call = WebCall.PostJson("http://127.0.0.1:1/x?q=" + WebCall.EscapeURL("a b&c"), "{\"a\":1}");
-            var op = call.Send();
-            Assert.False(call.IsDone); // never completes inside Send
-            Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(10)));
-            Assert.Null(call.Error);
-            Assert.Equal(200, call.StatusCode);
-            Assert.Equal("{\"ok\":true}", call.Text);
-            var seen = Assert.Single(fake.Seen);
-            Assert.Equal(("POST", "http://127.0.0.1:1/x?q=a%20b%26c", "{\"a\":1}", "application/json"), (seen.Method, seen.Url, seen.Body, seen.Type));
-        }
-        finally { WebCall.Transport = null!; }
+        var call = WebCall.PostJson("http://127.0.0.1:1/x?q=" + WebCall.EscapeURL("a b&c"), "{\"a\":1}");
+        var op = call.Send();
+        Assert.False(call.IsDone); // never completes inside Send
+        Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Null(call.Error);
+        Assert.Equal(200, call.StatusCode);
+        Assert.Equal("{\"ok\":true}", call.Text);
+        var seen = Assert.Single(fake.Seen);
+        Assert.Equal(("POST", "http://127.0.0.1:1/x?q=a%20b%26c", "{\"a\":1}", "application/json"), (seen.Method, seen.Url, seen.Body, seen.Type));
     }
 
     [Fact]
     public void AbortFinishesWithAnErrorAndAFailingHostIsReported()
     {
-        using var dir = new TempFolder();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         var fake = new FakeTransport { Gate = new TaskCompletionSource() };
         WebCall.Transport = fake;
-        try
-        {
-            var call = WebCall.Get("http://127.0.0.1:1/slow");
-            call.Send();
-            call.Abort();
-            Assert.True(call.IsDone);
-            Assert.Equal("Request aborted", call.Error);
-            host.Step();
-        }
-        finally { WebCall.Transport = null!; }
+        var call = WebCall.Get("http://127.0.0.1:1/slow");
+        call.Send();
+        call.Abort();
+        Assert.True(call.IsDone);
+        Assert.Equal("Request aborted", call.Error);
+        host.Step();
 
         // The real transport against a port nobody listens on.
+        WebCall.Transport = HttpTransport.Shared;
         var refused = WebCall.Get("http://127.0.0.1:9/none");
         refused.TimeoutSeconds = 5;
         var op = refused.Send();

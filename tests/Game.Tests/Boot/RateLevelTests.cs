@@ -27,7 +27,6 @@ public class RateLevelTests : IDisposable
     }
 
     private readonly GameTestHost b = new();
-    private readonly IWebTransport previousTransport = WebCall.Transport;
     private readonly FakeTransport fake = new();
     private readonly LogCapture log;
     private readonly GameController gc;
@@ -44,9 +43,6 @@ public class RateLevelTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        WebCall.Transport = previousTransport;
-        AppInfo.IsOnline = true;
-        PopupUtil.popupControllerShow = null;
         UserCreatedLevelData.currentUCLName = "";
         b.Dispose();
     }

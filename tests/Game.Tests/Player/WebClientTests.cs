@@ -38,11 +38,7 @@ public class WebClientTests
             return request.GetResponse();
         }
 
-        public void Dispose()
-        {
-            WebCall.Transport = new HttpTransport();
-            host.Dispose();
-        }
+        public void Dispose() => host.Dispose();
     }
 
     [Fact]
