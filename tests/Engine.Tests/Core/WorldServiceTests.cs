@@ -61,6 +61,8 @@ public class WorldServiceTests
         { "app version", () => AppInfo.Version = "9.9.9", () => AppInfo.Version != "9.9.9" },
         { "online flag", () => AppInfo.IsOnline = false, () => AppInfo.IsOnline },
         { "web transport", () => WebCall.Transport = new NoTransport(), () => WebCall.Transport is HttpTransport },
+        { "scene in the build", () => SceneCatalog.Register("Scratch", _ => { }), () => !SceneCatalog.Contains("Scratch") },
+        { "clock", () => Clock.Source = () => new DateTime(2001, 1, 1), () => Clock.UtcNow.Year > 2001 },
     };
 
     [Theory]
