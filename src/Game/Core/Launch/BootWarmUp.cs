@@ -36,8 +36,8 @@ public static class BootWarmUp
     {
         try
         {
-            resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder);
             WarmIdentifierTables();
+            foreach (var model in resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder)) model.WarmRecordCode();
             GameJson.Warm();
             var save = GameJson.FromJson<PlayerData>(GameJson.ToJson(new PlayerData()));
             if (save == null || sheetText == null) return;
