@@ -18,6 +18,7 @@ public class SoundLibraryTests
     [MemberData(nameof(NamesTheGamePlays))]
     public void EveryNameTheGamePlaysIsRegistered(string name)
     {
+        using var host = new TestSupport.TestHost();
         SoundLibrary.Register();
         Assert.True(AudioManager.IsRegistered(name), name);
     }
@@ -25,8 +26,8 @@ public class SoundLibraryTests
     [Fact]
     public void ClipsAreAudibleAndMusicIsLongEnoughToLoop()
     {
-        SoundLibrary.Register();
         using var host = new TestSupport.TestHost();
+        SoundLibrary.Register();
         foreach (var name in SoundLibrary.SoundNames.Concat(SoundLibrary.MusicNames))
         {
             Assert.True(host.Audio.PlaySound(name), name);

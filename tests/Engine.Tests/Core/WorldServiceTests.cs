@@ -62,6 +62,7 @@ public class WorldServiceTests
         { "online flag", () => AppInfo.IsOnline = false, () => AppInfo.IsOnline },
         { "web transport", () => WebCall.Transport = new NoTransport(), () => WebCall.Transport is HttpTransport },
         { "scene in the build", () => SceneCatalog.Register("Scratch", _ => { }), () => !SceneCatalog.Contains("Scratch") },
+        { "sound", () => Engine.Audio.AudioManager.Register("scratch", () => new Engine.Audio.AudioClip("scratch", new short[4], 22050)), () => !Engine.Audio.AudioManager.IsRegistered("scratch") },
         { "clock", () => Clock.Source = () => new DateTime(2001, 1, 1), () => Clock.UtcNow.Year > 2001 },
     };
 
