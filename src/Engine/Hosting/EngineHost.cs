@@ -58,8 +58,10 @@ public abstract class EngineHost : IDisposable
         World.Frame(realDelta);
     }
 
+    /// <summary>Ends the run: quit callbacks, preferences written, the world shut down. Another host's world that was current stays current.</summary>
     public virtual void Dispose()
     {
+        var other = World.HasCurrent && World.Current != World ? World.Current : null;
         World.Activate();
         if (!World.QuitRequested) World.Quit();
         Prefs.Save();
@@ -67,6 +69,7 @@ public abstract class EngineHost : IDisposable
         Audio.Backend.Dispose();
         Console.Detach();
         World.Shutdown();
+        other?.Activate();
         GC.SuppressFinalize(this);
     }
 }

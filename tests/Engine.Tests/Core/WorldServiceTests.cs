@@ -101,6 +101,17 @@ public class WorldServiceTests
         Assert.Equal(2, spinner.Frames);
     }
 
+    [Fact]
+    public void EndingAnOlderHostLeavesTheNewerWorldCurrent()
+    {
+        var older = new TestHost();
+        using var newer = new TestHost();
+        RenderSettings.fog = true;
+        older.Dispose();
+        Assert.Same(newer.World, World.Current);
+        Assert.True(RenderSettings.fog);
+    }
+
     private sealed class Probe : Component
     {
         public int Frames;
