@@ -91,12 +91,12 @@ public sealed class ResourceRegistry
     /// <summary>The registry of a world, made on first use.</summary>
     public static ResourceRegistry Of(World world) => world.Service(static w => new ResourceRegistry(w));
 
-    private readonly Dictionary<string, Func<SceneObject>> TemplateBuilders = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, Func<string, object?>> FileDecoders = new();
-    private readonly Dictionary<(string, Type), object?> Decoded = new();
-    private readonly object Gate = new();
+    private readonly Dictionary<string, Func<SceneObject>> templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object>> assetFactories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, object?>> fileDecoders = new();
+    private readonly Dictionary<(string, Type), object?> decoded = new();
+    private readonly object gate = new();
     private Dictionary<string, string>? files;
     private string root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
@@ -104,33 +104,33 @@ public sealed class ResourceRegistry
     public string Root
     {
         get => root;
-        set { root = value; lock (Gate) files = null; }
+        set { root = value; lock (gate) files = null; }
     }
 
     /// <summary>Registers a template: <paramref name="build"/> makes its root object (detached, built once on first load).</summary>
     public void RegisterTemplate(string path, Func<SceneObject> build)
     {
-        lock (Gate)
+        lock (gate)
         {
-            TemplateBuilders[path] = build;
-            Loaded.Remove(path);
+            templateBuilders[path] = build;
+            loaded.Remove(path);
         }
     }
 
     /// <summary>Registers an asset made on first load (a sheet asset, a settings object, a mesh).</summary>
     public void RegisterAsset(string path, Func<object> create)
     {
-        lock (Gate)
+        lock (gate)
         {
-            AssetFactories[path] = create;
-            Loaded.Remove(path);
+            assetFactories[path] = create;
+            loaded.Remove(path);
         }
     }
 
     public bool Exists(string path)
     {
-        lock (Gate)
-            return TemplateBuilders.ContainsKey(path) || AssetFactories.ContainsKey(path) || Files.ContainsKey(Normalize(path));
+        lock (gate)
+            return templateBuilders.ContainsKey(path) || assetFactories.ContainsKey(path) || Files.ContainsKey(Normalize(path));
     }
 
     /// <summary>The resource at the path as T, or null (with no log) when there is none of that type.</summary>
@@ -169,17 +169,17 @@ public sealed class ResourceRegistry
     /// </summary>
     public void RegisterFileDecoder(Type type, Func<string, object?> decode)
     {
-        lock (Gate) FileDecoders[type] = decode;
+        lock (gate) fileDecoders[type] = decode;
     }
 
     private object? LoadDecoded(string path, Type type)
     {
         Func<string, object?>? decode;
         string? file;
-        lock (Gate)
+        lock (gate)
         {
-            if (Decoded.TryGetValue((path, type), out var cached)) return cached;
-            if (!FileDecoders.TryGetValue(type, out decode)) return null;
+            if (decoded.TryGetValue((path, type), out var cached)) return cached;
+            if (!fileDecoders.TryGetValue(type, out decode)) return null;
             Files.TryGetValue(Normalize(path), out file);
         }
         if (file == null) return null;
@@ -190,7 +190,7 @@ public sealed class ResourceRegistry
             Log.Error($"Resources::Load could not decode '{path}' as {type.Name}: {e.Message}");
             asset = null;
         }
-        lock (Gate) Decoded[(path, type)] = asset;
+        lock (gate) decoded[(path, type)] = asset;
         return asset;
     }
 
@@ -198,18 +198,18 @@ public sealed class ResourceRegistry
     private object? LoadRegistered(string path)
     {
         Func<object>? factory;
-        lock (Gate)
+        lock (gate)
         {
-            if (Loaded.TryGetValue(path, out var cached)) return cached;
-            AssetFactories.TryGetValue(path, out factory);
+            if (loaded.TryGetValue(path, out var cached)) return cached;
+            assetFactories.TryGetValue(path, out factory);
         }
         if (factory == null) return null;
         var asset = factory();
-        lock (Gate)
+        lock (gate)
         {
             // Two threads may make it at once: the first one kept is the one everybody gets.
-            if (Loaded.TryGetValue(path, out var first)) return first;
-            Loaded[path] = asset;
+            if (loaded.TryGetValue(path, out var first)) return first;
+            loaded[path] = asset;
         }
         return asset;
     }
@@ -218,10 +218,10 @@ public sealed class ResourceRegistry
     private object? LoadAny(string path)
     {
         bool asset, template;
-        lock (Gate)
+        lock (gate)
         {
-            asset = AssetFactories.ContainsKey(path);
-            template = TemplateBuilders.ContainsKey(path);
+            asset = assetFactories.ContainsKey(path);
+            template = templateBuilders.ContainsKey(path);
         }
         if (asset) return LoadRegistered(path);
         if (template) return LoadTemplate(path);
@@ -243,10 +243,10 @@ public sealed class ResourceRegistry
     {
         var prefix = folder.TrimEnd('/') + "/";
         var paths = new SortedSet<string>(StringComparer.Ordinal);
-        lock (Gate)
+        lock (gate)
         {
-            foreach (var key in TemplateBuilders.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
-            foreach (var key in AssetFactories.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+            foreach (var key in templateBuilders.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+            foreach (var key in assetFactories.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
             foreach (var key in Files.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
         }
         var result = new List<T>();
@@ -264,30 +264,30 @@ public sealed class ResourceRegistry
     /// <summary>Forgets every loaded asset and template (the next load makes them again); for tests and content reloads.</summary>
     public void Reset()
     {
-        lock (Gate)
+        lock (gate)
         {
-            Loaded.Clear();
-            Decoded.Clear();
+            loaded.Clear();
+            decoded.Clear();
         }
     }
 
     private SceneObject? LoadTemplate(string path)
     {
         Func<SceneObject>? build;
-        lock (Gate)
+        lock (gate)
         {
-            if (Loaded.TryGetValue(path, out var cached)) return cached as SceneObject;
-            if (!TemplateBuilders.TryGetValue(path, out build)) return null;
+            if (loaded.TryGetValue(path, out var cached)) return cached as SceneObject;
+            if (!templateBuilders.TryGetValue(path, out build)) return null;
         }
         var template = world.BuildDetached(build);
-        lock (Gate) Loaded[path] = template;
+        lock (gate) loaded[path] = template;
         return template;
     }
 
     private TextAsset? LoadFile(string path)
     {
         string? file;
-        lock (Gate) Files.TryGetValue(Normalize(path), out file);
+        lock (gate) Files.TryGetValue(Normalize(path), out file);
         if (file == null) return null;
         try
         {
