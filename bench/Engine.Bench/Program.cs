@@ -3,7 +3,8 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Hosting;
 
-// Headless frame cost with many per-frame components and waiting routines.
+// Headless frame cost with many per-frame components and waiting routines. The per-component figure is the
+// frame's cost above the empty-frame baseline (the same world before anything is added), which is printed too.
 const int Components = 10_000;
 const int Routines = 1_000;
 const int WarmupFrames = 120;
@@ -11,6 +12,13 @@ const int Frames = 2_000;
 
 var dir = Path.Combine(Path.GetTempPath(), "kz-bench-" + Guid.NewGuid().ToString("N"));
 using var host = new HeadlessHost(dir);
+
+// The empty-frame baseline: the frame's fixed cost with no objects at all.
+host.Step(WarmupFrames);
+var baselineWatch = Stopwatch.StartNew();
+host.Step(Frames);
+baselineWatch.Stop();
+double baselineNs = baselineWatch.Elapsed.TotalMilliseconds * 1e6 / Frames;
 
 var holders = new List<SceneObject>();
 for (int i = 0; i < Components; i++)
@@ -25,7 +33,6 @@ var carrier = new SceneObject("carrier").AddComponent<Inert>();
 var wait = new WaitForSeconds(1e9f);
 for (int i = 0; i < Routines; i++) carrier.StartRoutine(Waiter(wait));
 
-// The routine-free baseline: the frame's fixed cost without components.
 host.Step(WarmupFrames);
 GC.Collect();
 GC.WaitForPendingFinalizers();
@@ -38,9 +45,10 @@ watch.Stop();
 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
 double nsPerFrame = watch.Elapsed.TotalMilliseconds * 1e6 / Frames;
-double nsPerComponent = nsPerFrame / Components;
+double nsPerComponent = (nsPerFrame - baselineNs) / Components;
 Console.WriteLine($"components with OnFrame: {Components}, routines waiting: {Routines}, frames: {Frames}");
-Console.WriteLine($"frame: {nsPerFrame / 1000:F1} us   per component: {nsPerComponent:F2} ns   (goal < 50 ns)");
+Console.WriteLine($"empty-frame baseline (subtracted): {baselineNs / 1000:F2} us");
+Console.WriteLine($"frame: {nsPerFrame / 1000:F1} us   per component above the baseline: {nsPerComponent:F2} ns   (goal < 50 ns)");
 Console.WriteLine($"allocated: {allocated / (double)Frames:F1} bytes per frame   (goal 0)");
 Console.WriteLine($"sanity: spinner frames {Spinner.Frames}");
 

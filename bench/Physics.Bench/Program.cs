@@ -43,6 +43,8 @@ static Result Engine(Track track, int steps, bool viaFrames = false)
 {
     using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")), frameDelta: Dt);
     Time.FixedDeltaTime = Dt;
+    Layers.Define(8, "Track");
+    Layers.Define(12, "Ride");
     var physics = (PhysicsWorld)host.World.Physics!;
     var ground = new SceneObject("Track") { Layer = Layers.NameToLayer("Track") };
     ground.AddComponent<MeshCollider>().SetMesh(track.Vertices, track.Triangles);

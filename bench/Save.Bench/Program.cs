@@ -3,12 +3,15 @@ using System.Text;
 using Content;
 using Engine.Hosting;
 using Engine.Platform;
+using Game.Core;
 using Game.Core.Files;
+using Game.Data.Manager;
 using Game.Data.Player;
 
-// Serialises and writes a grown save (100 level records, 40 rides, 40 characters owned): the serialisation
-// on the main thread, the atomic write (temporary file, flush to disk, rename) as the data manager does it,
-// and the write handed to a worker thread with only the serialisation left on the main thread.
+// The save as the game writes it: GameController.SaveLocalPlayerData on the main thread (serialise through the
+// generated contracts, then the atomic write: temporary file, flush to disk, rename), on a grown save
+// (100 level records, 40 rides, 40 characters owned). The first save of the process is reported beside the
+// steady median.
 const int Runs = 200;
 const double GoalMs = 1.0;
 
@@ -18,32 +21,32 @@ Log.ConsoleEnabled = false;
 using (var host = new HeadlessHost(folder))
 {
     ContentCatalog.Register();
-    var save = BuildSave();
-    var json = JsonUtil.ToJson(save);
-    for (int i = 0; i < 20; i++) IOUtil.SaveText(JsonUtil.ToJson(save), "PlayerData", "Player");
+    var built = BuildSave();
+    built.HookUpEventVariables();
+    GameController.PlayerData = built;
+    var first = Stopwatch.StartNew();
+    if (!GameController.SaveLocalPlayerData()) throw new InvalidOperationException("the game refused the save");
+    double firstMs = first.Elapsed.TotalMilliseconds;
+    var json = DataManager.ToSaveJson(GameController.PlayerData);
 
-    var serialise = Median(() => json = JsonUtil.ToJson(save));
-    var write = Median(() => IOUtil.SaveText(json, "PlayerData", "Player"));
-    var both = Median(() => IOUtil.SaveText(JsonUtil.ToJson(save), "PlayerData", "Player"));
-
-    var mainThread = new List<double>();
-    var total = new List<double>();
+    var serialise = Median(() => json = DataManager.ToSaveJson(GameController.PlayerData));
+    var write = Median(() => IOUtil.SaveText(json, DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath));
+    var times = new List<double>();
     for (int i = 0; i < Runs; i++)
     {
         var watch = Stopwatch.StartNew();
-        var text = JsonUtil.ToJson(save);
-        var job = Task.Run(() => IOUtil.SaveText(text, "PlayerData", "Player"));
-        mainThread.Add(watch.Elapsed.TotalMilliseconds);
-        job.Wait();
-        total.Add(watch.Elapsed.TotalMilliseconds);
+        GameController.SaveLocalPlayerData();
+        times.Add(watch.Elapsed.TotalMilliseconds);
     }
+    times.Sort();
+    double median = times[Runs / 2], p90 = times[Runs * 9 / 10];
 
+    var save = GameController.PlayerData;
     Console.WriteLine($"save: {Encoding.UTF8.GetByteCount(json)} bytes of JSON, {save.LevelScores.levelScores.Count} level records, "
         + $"{save.RideUnlocks.playerRideUnlocks.Count} rides, {save.CharacterUnlocks.playerCharacterUnlocks.Count} characters");
-    Console.WriteLine($"serialise (main thread):          median {serialise:F3} ms");
-    Console.WriteLine($"atomic write with flush:          median {write:F3} ms");
-    Console.WriteLine($"synchronous save (both, as built): median {both:F3} ms");
-    Console.WriteLine($"write on a worker: main thread    median {Med(mainThread):F3} ms (goal < {GoalMs} ms: {(Med(mainThread) < GoalMs ? "met" : "missed")}), total median {Med(total):F3} ms");
+    Console.WriteLine($"the game's save (GameController.SaveLocalPlayerData, main thread): median {median:F3} ms, p90 {p90:F3} ms, first of the process {firstMs:F2} ms");
+    Console.WriteLine($"  of which serialise: median {serialise:F3} ms, atomic write with flush: median {write:F3} ms");
+    Console.WriteLine(median < GoalMs ? $"goal met: {median:F3} ms < {GoalMs} ms (median)" : $"GOAL MISSED: {median:F3} ms >= {GoalMs} ms (median)");
 }
 try { Directory.Delete(folder, true); } catch (IOException) { }
 

@@ -54,7 +54,7 @@ for (int i = 0; i < frames; i++)
 }
 
 double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
-Console.WriteLine($"layout+meshes (steady): {Us(layoutTicks):F1} us/frame");
+Console.WriteLine($"layout+meshes with nothing changed: {Us(layoutTicks):F1} us/frame");
 Console.WriteLine($"raycast (one pointer):  {Us(raycastTicks):F1} us/frame");
 Console.WriteLine($"draw preparation:       {Us(drawTicks):F1} us/frame ({ui.DrawVertexCountForBench} vertices)");
 Console.WriteLine($"UI total:               {Us(layoutTicks + raycastTicks + drawTicks):F1} us/frame");
@@ -76,6 +76,24 @@ for (int i = 0; i < rebuilds; i++)
     rebuildTicks += Stopwatch.GetTimestamp() - r0;
 }
 Console.WriteLine($"full relayout + 100 text meshes: {rebuildTicks * 1e6 / Stopwatch.Frequency / rebuilds:F1} us");
+
+// One element changed per frame, as a score or a timer changes: its text mesh and the layout of its group
+// are rebuilt. The texts are made before the loop, so the pass's own allocations are what is counted.
+var counter = allTexts[0];
+var values = Enumerable.Range(0, 64).Select(v => (v * 137).ToString(System.Globalization.CultureInfo.InvariantCulture) + " pts").ToArray();
+for (int i = 0; i < 120; i++) { counter.Value = values[i % values.Length]; ui.UpdateCanvases(); }
+long changedTicks = 0, changedAlloc = 0;
+const int changes = 2000;
+for (int i = 0; i < changes; i++)
+{
+    counter.Value = values[i % values.Length];
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
+    long r0 = Stopwatch.GetTimestamp();
+    ui.UpdateCanvases();
+    changedTicks += Stopwatch.GetTimestamp() - r0;
+    changedAlloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+}
+Console.WriteLine($"layout pass of one changed text: {changedTicks * 1e6 / Stopwatch.Frequency / changes:F1} us, {changedAlloc / (double)changes:F1} bytes allocated");
 
 host.Dispose();
 if (Environment.GetEnvironmentVariable("DISPLAY") is not (null or "")) MeasureWindow();

@@ -39,7 +39,8 @@ internal static class DataFolderCheck
     private static string SourceOf(string? dataDirOption)
     {
         if (!string.IsNullOrEmpty(dataDirOption)) return "set by --data-dir";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable))) return $"set by {DataFolder.EnvironmentVariable}";
+        var variable = AppInfo.DataFolderVariable;
+        if (!string.IsNullOrEmpty(variable) && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable))) return $"set by {variable}";
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME"))) return "under XDG_DATA_HOME";
         return "the default";
     }

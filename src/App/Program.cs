@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
 
+AppInfo.Configure("KelvanZorra", "KZ_DATA_DIR");
+
 Options options;
 try { options = Options.Parse(args); }
 catch (ArgumentException e)
@@ -28,7 +30,6 @@ if (!options.Headless && DisplayCheck.Problem() is { } displayProblem)
 }
 
 using var signals = new QuitSignals();
-ContentCatalog.Register();
 BackendConnection backend;
 try { backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -41,6 +42,7 @@ await using var backendInUse = backend;
 if (options.Headless)
 {
     using var host = new HeadlessHost(options.DataDir);
+    ContentCatalog.Register();
     backend.Attach(host.World);
     host.Boot();
     var watch = options.UntilMenu ? new MenuWatch() : null;
@@ -60,6 +62,7 @@ catch (WindowUnavailableException e)
 }
 using (var host = window)
 {
+    ContentCatalog.Register();
     host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
     backend.Attach(host.World);
     host.World.FrameEnded += () =>

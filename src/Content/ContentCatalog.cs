@@ -5,9 +5,13 @@ namespace Content;
 /// <summary>Registers every scene and template builder of the game with the engine's loaders.</summary>
 public static class ContentCatalog
 {
-    /// <summary>Registers (again) every builder of the content; "Boot" is the first scene of the build.</summary>
+    /// <summary>
+    /// Registers every builder of the content with the current world (and names the game's layers there);
+    /// "Boot" is the first scene of the build.
+    /// </summary>
     public static void Register()
     {
+        Game.Core.GameLayers.Define();
         Scenes.BootScene.Register();
         Scenes.LaunchScene.Register();
         Audio.SoundLibrary.Register();

@@ -18,6 +18,7 @@ public class SoundLibraryTests
     [MemberData(nameof(NamesTheGamePlays))]
     public void EveryNameTheGamePlaysIsRegistered(string name)
     {
+        using var host = new TestSupport.TestHost();
         SoundLibrary.Register();
         Assert.True(AudioManager.IsRegistered(name), name);
     }
@@ -25,9 +26,8 @@ public class SoundLibraryTests
     [Fact]
     public void ClipsAreAudibleAndMusicIsLongEnoughToLoop()
     {
+        using var host = new TestSupport.TestHost();
         SoundLibrary.Register();
-        using var dir = new TempFolder();
-        using var host = new Engine.Hosting.HeadlessHost(dir.Path);
         foreach (var name in SoundLibrary.SoundNames.Concat(SoundLibrary.MusicNames))
         {
             Assert.True(host.Audio.PlaySound(name), name);
@@ -36,14 +36,5 @@ public class SoundLibraryTests
         var music = new AudioClip("m", Synth.Tune(new[] { 0, 5, 7, 5 }, false, 120), Synth.SampleRate);
         Assert.True(music.Length >= 7.9f, $"music loop of {music.Length} s");
         Assert.Contains(music.Samples!, s => Math.Abs((int)s) > 3000);
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kz-snd-" + Guid.NewGuid().ToString("N"));
-        public void Dispose()
-        {
-            if (Directory.Exists(Path)) Directory.Delete(Path, true);
-        }
     }
 }

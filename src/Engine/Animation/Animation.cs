@@ -4,7 +4,7 @@ using Engine.Platform;
 namespace Engine.Animation;
 
 /// <summary>
-/// The legacy clip player: named clips of transform curves played on the object's hierarchy, one at a time
+/// The legacy clip animation: named clips of transform curves played on the object's hierarchy, one at a time
 /// (playing one stops the others). Clips that play once stop at their end (ClampForever holds the last pose).
 /// </summary>
 public sealed class Animation : Component

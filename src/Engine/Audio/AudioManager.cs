@@ -43,7 +43,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// </summary>
 public sealed class AudioManager : IFrameSystem
 {
-    private static readonly Dictionary<string, Func<AudioClip>> Library = new(StringComparer.Ordinal);
+    /// <summary>The clips the content registered in one world, by name.</summary>
+    private sealed class ClipLibrary { public readonly Dictionary<string, Func<AudioClip>> Clips = new(StringComparer.Ordinal); }
+
+    private static Dictionary<string, Func<AudioClip>> Library => World.CurrentService<ClipLibrary>().Clips;
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<Voice> voices = new();
     private Voice? music;
@@ -56,7 +59,7 @@ public sealed class AudioManager : IFrameSystem
     /// <summary>The manager of the running world, or null when there is none.</summary>
     public static AudioManager? Instance => World.HasCurrent ? World.Current.GetSystem<AudioManager>() : null;
 
-    /// <summary>Registers a clip by name; the clip is made on first use.</summary>
+    /// <summary>Registers a clip by name in the current world; the clip is made on first use.</summary>
     public static void Register(string name, Func<AudioClip> create) => Library[name] = create;
 
     public static bool IsRegistered(string name) => Library.ContainsKey(name);

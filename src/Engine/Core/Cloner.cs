@@ -29,7 +29,8 @@ internal static class Cloner
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, out CloneMap map)
     {
-        var world = World.Current;
+        // The copy joins the world of its parent, else of the original (templates live in their world too).
+        var world = parent?.Object.world ?? original.world;
         map = new CloneMap();
         world.BeginDeferred();
         SceneObject copy;

@@ -41,7 +41,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            World.Current.ComponentEnabledChanged(this);
+            owner.world.ComponentEnabledChanged(this);
         }
     }
 
@@ -92,14 +92,14 @@ public abstract class Component
     /// Starts a routine owned by this component. It runs at once up to its first wait and stops when
     /// the object is deactivated or destroyed. Returns null (with a warning) when the object is inactive.
     /// </summary>
-    public Routine? StartRoutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
+    public Routine? StartRoutine(IEnumerator routine) => owner.world.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();
     }
 
-    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => owner.world.Routines.StopAll(this);
 
     // ---- look-ups --------------------------------------------------------------------------------
 

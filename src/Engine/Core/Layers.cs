@@ -1,38 +1,44 @@
 namespace Engine.Core;
 
-/// <summary>The 32 named layers of the project. Index 0 is "Default".</summary>
+/// <summary>
+/// The 32 named layers of the current world. The engine names its built-in ones (index 0 is "Default");
+/// the program names the rest with <see cref="Define"/> when it sets up a world.
+/// </summary>
 public static class Layers
 {
-    private static readonly string[] Names = new string[32];
+    public const int DefaultLayer = 0;
+    public const int IgnoreRaycastLayer = 2;
+    public const int UILayer = 5;
 
-    static Layers()
+    /// <summary>The names of one world.</summary>
+    private sealed class Table
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[8] = "Track";
-        Names[9] = "Obstacle";
-        Names[10] = "Destructible";
-        Names[11] = "Character";
-        Names[12] = "Ride";
-        Names[13] = "Ghost";
-        Names[14] = "Background";
-        Names[15] = "Editor";
+        public readonly string?[] Names = new string?[32];
+
+        public Table()
+        {
+            Names[DefaultLayer] = "Default";
+            Names[1] = "TransparentFX";
+            Names[IgnoreRaycastLayer] = "Ignore Raycast";
+            Names[4] = "Water";
+            Names[UILayer] = "UI";
+        }
     }
+
+    private static string?[] Names => World.CurrentService<Table>().Names;
 
     /// <summary>The index of a named layer, or -1.</summary>
     public static int NameToLayer(string name)
     {
-        for (int i = 0; i < Names.Length; i++)
-            if (Names[i] == name) return i;
+        var names = Names;
+        for (int i = 0; i < names.Length; i++)
+            if (names[i] == name) return i;
         return -1;
     }
 
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
 
-    /// <summary>Names a free layer slot (content calls this for project-specific layers).</summary>
+    /// <summary>Names a layer slot (the program calls this for its own layers).</summary>
     public static void Define(int layer, string name)
     {
         if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer));

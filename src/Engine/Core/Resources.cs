@@ -36,61 +36,111 @@ public sealed class TextAsset
 }
 
 /// <summary>
-/// Resources by path ("CommonResources/...", "IPSpecific/..."), without extension: object templates
-/// and assets registered by the content, and files under the program's "Resources" folder.
+/// Resources by path ("Folder/Name"), without extension: object templates
+/// and assets registered by the content, and files under the program's "Resources" folder. Each world
+/// has its own (<see cref="ResourceRegistry"/>); these reach the current world's.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<SceneObject>> TemplateBuilders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<object>> AssetFactories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, Func<string, object?>> FileDecoders = new();
-    private static readonly Dictionary<(string, Type), object?> Decoded = new();
-    private static readonly object Gate = new();
-    private static Dictionary<string, string>? files;
-    private static string root = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static ResourceRegistry R => ResourceRegistry.Of(World.Current);
 
     /// <summary>The folder that holds the resource files (default: "Resources" beside the program).</summary>
-    public static string Root
+    public static string Root { get => R.Root; set => R.Root = value; }
+
+    /// <summary>Registers a template: <paramref name="build"/> makes its root object (detached, built once on first load).</summary>
+    public static void RegisterTemplate(string path, Func<SceneObject> build) => R.RegisterTemplate(path, build);
+
+    /// <summary>Registers an asset made on first load (a sheet asset, a settings object, a mesh).</summary>
+    public static void RegisterAsset(string path, Func<object> create) => R.RegisterAsset(path, create);
+
+    public static bool Exists(string path) => R.Exists(path);
+
+    /// <summary>The resource at the path as T, or null (with no log) when there is none of that type.</summary>
+    public static T? Load<T>(string path) where T : class => R.Load<T>(path);
+
+    public static object? Load(string path, Type type) => R.Load(path, type);
+
+    /// <summary>Teaches the loader to make assets of a type from files (see <see cref="ResourceRegistry.RegisterFileDecoder"/>).</summary>
+    public static void RegisterFileDecoder(Type type, Func<string, object?> decode) => R.RegisterFileDecoder(type, decode);
+
+    /// <summary>Loads on a later frame; the request completes with the asset (or null).</summary>
+    public static ResourceRequest LoadAsync<T>(string path) where T : class => R.LoadAsync(path, typeof(T));
+
+    public static ResourceRequest LoadAsync(string path, Type type) => R.LoadAsync(path, type);
+
+    /// <summary>Every asset under a folder of this type (files and registered assets).</summary>
+    public static T[] LoadAll<T>(string folder) where T : class => R.LoadAll<T>(folder);
+
+    /// <summary>Releases what nothing uses any more (see <see cref="ResourceRegistry.UnloadUnused"/>).</summary>
+    public static void UnloadUnused() => R.UnloadUnused();
+
+    /// <summary>Forgets every loaded asset and template (the next load makes them again); for content reloads.</summary>
+    public static void Reset() => R.Reset();
+}
+
+/// <summary>
+/// The resources of one world by path, without extension: object templates and assets registered by the
+/// content, the templates and assets made from them, and files under the resource folder.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly World world;
+
+    private ResourceRegistry(World world) => this.world = world;
+
+    /// <summary>The registry of a world, made on first use.</summary>
+    public static ResourceRegistry Of(World world) => world.Service(static w => new ResourceRegistry(w));
+
+    private readonly Dictionary<string, Func<SceneObject>> templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object>> assetFactories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, object?>> fileDecoders = new();
+    private readonly Dictionary<(string, Type), object?> decoded = new();
+    private readonly object gate = new();
+    private Dictionary<string, string>? files;
+    private string root = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>The folder that holds the resource files (default: "Resources" beside the program).</summary>
+    public string Root
     {
         get => root;
-        set { root = value; lock (Gate) files = null; }
+        set { root = value; lock (gate) files = null; }
     }
 
     /// <summary>Registers a template: <paramref name="build"/> makes its root object (detached, built once on first load).</summary>
-    public static void RegisterTemplate(string path, Func<SceneObject> build)
+    public void RegisterTemplate(string path, Func<SceneObject> build)
     {
-        lock (Gate)
+        lock (gate)
         {
-            TemplateBuilders[path] = build;
-            Loaded.Remove(path);
+            templateBuilders[path] = build;
+            loaded.Remove(path);
         }
     }
 
     /// <summary>Registers an asset made on first load (a sheet asset, a settings object, a mesh).</summary>
-    public static void RegisterAsset(string path, Func<object> create)
+    public void RegisterAsset(string path, Func<object> create)
     {
-        lock (Gate)
+        lock (gate)
         {
-            AssetFactories[path] = create;
-            Loaded.Remove(path);
+            assetFactories[path] = create;
+            loaded.Remove(path);
         }
     }
 
-    public static bool Exists(string path)
+    public bool Exists(string path)
     {
-        lock (Gate)
-            return TemplateBuilders.ContainsKey(path) || AssetFactories.ContainsKey(path) || Files.ContainsKey(Normalize(path));
+        lock (gate)
+            return templateBuilders.ContainsKey(path) || assetFactories.ContainsKey(path) || Files.ContainsKey(Normalize(path));
     }
 
     /// <summary>The resource at the path as T, or null (with no log) when there is none of that type.</summary>
-    public static T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class
     {
         var asset = Load(path, typeof(T));
         return asset as T;
     }
 
-    public static object? Load(string path, Type type)
+    public object? Load(string path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (type == typeof(object)) return LoadAny(path);
@@ -117,19 +167,19 @@ public static class Resources
     /// Teaches the loader to make assets of a type from files (an image file as a texture or sprite).
     /// The decoder gets the file's path and returns the asset, or null when it cannot read it.
     /// </summary>
-    public static void RegisterFileDecoder(Type type, Func<string, object?> decode)
+    public void RegisterFileDecoder(Type type, Func<string, object?> decode)
     {
-        lock (Gate) FileDecoders[type] = decode;
+        lock (gate) fileDecoders[type] = decode;
     }
 
-    private static object? LoadDecoded(string path, Type type)
+    private object? LoadDecoded(string path, Type type)
     {
         Func<string, object?>? decode;
         string? file;
-        lock (Gate)
+        lock (gate)
         {
-            if (Decoded.TryGetValue((path, type), out var cached)) return cached;
-            if (!FileDecoders.TryGetValue(type, out decode)) return null;
+            if (decoded.TryGetValue((path, type), out var cached)) return cached;
+            if (!fileDecoders.TryGetValue(type, out decode)) return null;
             Files.TryGetValue(Normalize(path), out file);
         }
         if (file == null) return null;
@@ -140,33 +190,38 @@ public static class Resources
             Log.Error($"Resources::Load could not decode '{path}' as {type.Name}: {e.Message}");
             asset = null;
         }
-        lock (Gate) Decoded[(path, type)] = asset;
+        lock (gate) decoded[(path, type)] = asset;
         return asset;
     }
 
     /// <summary>A registered asset, made on first load and kept until <see cref="UnloadUnused"/>.</summary>
-    private static object? LoadRegistered(string path)
+    private object? LoadRegistered(string path)
     {
         Func<object>? factory;
-        lock (Gate)
+        lock (gate)
         {
-            if (Loaded.TryGetValue(path, out var cached)) return cached;
-            AssetFactories.TryGetValue(path, out factory);
+            if (loaded.TryGetValue(path, out var cached)) return cached;
+            assetFactories.TryGetValue(path, out factory);
         }
         if (factory == null) return null;
         var asset = factory();
-        lock (Gate) Loaded[path] = asset;
+        lock (gate)
+        {
+            // Two threads may make it at once: the first one kept is the one everybody gets.
+            if (loaded.TryGetValue(path, out var first)) return first;
+            loaded[path] = asset;
+        }
         return asset;
     }
 
     /// <summary>Whatever the path holds: a registered asset, a template, or a file as a text asset.</summary>
-    private static object? LoadAny(string path)
+    private object? LoadAny(string path)
     {
         bool asset, template;
-        lock (Gate)
+        lock (gate)
         {
-            asset = AssetFactories.ContainsKey(path);
-            template = TemplateBuilders.ContainsKey(path);
+            asset = assetFactories.ContainsKey(path);
+            template = templateBuilders.ContainsKey(path);
         }
         if (asset) return LoadRegistered(path);
         if (template) return LoadTemplate(path);
@@ -174,24 +229,24 @@ public static class Resources
     }
 
     /// <summary>Loads on a later frame; the request completes with the asset (or null).</summary>
-    public static ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
+    public ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
 
-    public static ResourceRequest LoadAsync(string path, Type type)
+    public ResourceRequest LoadAsync(string path, Type type)
     {
         var request = new ResourceRequest(path, type);
-        World.Current.Post(() => request.Finish(Load(path, type)));
+        world.Post(() => request.Finish(Load(path, type)));
         return request;
     }
 
     /// <summary>Every asset under a folder of this type (files and registered assets).</summary>
-    public static T[] LoadAll<T>(string folder) where T : class
+    public T[] LoadAll<T>(string folder) where T : class
     {
         var prefix = folder.TrimEnd('/') + "/";
         var paths = new SortedSet<string>(StringComparer.Ordinal);
-        lock (Gate)
+        lock (gate)
         {
-            foreach (var key in TemplateBuilders.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
-            foreach (var key in AssetFactories.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+            foreach (var key in templateBuilders.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
+            foreach (var key in assetFactories.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
             foreach (var key in Files.Keys) if (key.StartsWith(prefix, StringComparison.Ordinal)) paths.Add(key);
         }
         var result = new List<T>();
@@ -204,35 +259,35 @@ public static class Resources
     /// Releases what nothing uses any more. Registered assets and templates stay (code holds them and
     /// expects the same instance on the next load); file resources are not cached, so nothing else is held.
     /// </summary>
-    public static void UnloadUnused() { }
+    public void UnloadUnused() { }
 
     /// <summary>Forgets every loaded asset and template (the next load makes them again); for tests and content reloads.</summary>
-    public static void Reset()
+    public void Reset()
     {
-        lock (Gate)
+        lock (gate)
         {
-            Loaded.Clear();
-            Decoded.Clear();
+            loaded.Clear();
+            decoded.Clear();
         }
     }
 
-    private static SceneObject? LoadTemplate(string path)
+    private SceneObject? LoadTemplate(string path)
     {
         Func<SceneObject>? build;
-        lock (Gate)
+        lock (gate)
         {
-            if (Loaded.TryGetValue(path, out var cached)) return cached as SceneObject;
-            if (!TemplateBuilders.TryGetValue(path, out build)) return null;
+            if (loaded.TryGetValue(path, out var cached)) return cached as SceneObject;
+            if (!templateBuilders.TryGetValue(path, out build)) return null;
         }
-        var template = World.Current.BuildDetached(build);
-        lock (Gate) Loaded[path] = template;
+        var template = world.BuildDetached(build);
+        lock (gate) loaded[path] = template;
         return template;
     }
 
-    private static TextAsset? LoadFile(string path)
+    private TextAsset? LoadFile(string path)
     {
         string? file;
-        lock (Gate) Files.TryGetValue(Normalize(path), out file);
+        lock (gate) Files.TryGetValue(Normalize(path), out file);
         if (file == null) return null;
         try
         {
@@ -248,7 +303,7 @@ public static class Resources
     private static string Normalize(string path) => path.Replace('\\', '/');
 
     /// <summary>Path without extension (relative to the root, '/'-separated) to file.</summary>
-    private static Dictionary<string, string> Files
+    private Dictionary<string, string> Files
     {
         get
         {

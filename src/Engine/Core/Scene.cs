@@ -33,16 +33,20 @@ public sealed class Scene
 /// <summary>Builds the contents of a named scene: creates its objects and sets their fields.</summary>
 public delegate void SceneBuilder(Scene scene);
 
-/// <summary>The scenes the program knows, in build order. Content registers a builder per scene name.</summary>
+/// <summary>The scenes the current world knows, in build order. Content registers a builder per scene name.</summary>
 public static class SceneCatalog
 {
-    private static readonly List<(string Name, SceneBuilder Builder)> Entries = new();
+    /// <summary>The build of one world.</summary>
+    private sealed class Build { public readonly List<(string Name, SceneBuilder Builder)> Entries = new(); }
+
+    private static List<(string Name, SceneBuilder Builder)> Entries => World.CurrentService<Build>().Entries;
 
     public static void Register(string name, SceneBuilder builder)
     {
-        int index = Entries.FindIndex(e => e.Name == name);
-        if (index >= 0) Entries[index] = (name, builder);
-        else Entries.Add((name, builder));
+        var entries = Entries;
+        int index = entries.FindIndex(e => e.Name == name);
+        if (index >= 0) entries[index] = (name, builder);
+        else entries.Add((name, builder));
     }
 
     /// <summary>Whether a scene of this name is in the build.</summary>
@@ -57,14 +61,15 @@ public static class SceneCatalog
     /// <summary>The first scene of the build: the one the program boots into. Setting it moves that scene to the front.</summary>
     public static string? FirstScene
     {
-        get => Entries.Count > 0 ? Entries[0].Name : null;
+        get => Entries is { Count: > 0 } entries ? entries[0].Name : null;
         set
         {
-            int index = Entries.FindIndex(e => e.Name == value);
+            var entries = Entries;
+            int index = entries.FindIndex(e => e.Name == value);
             if (index <= 0) return;
-            var entry = Entries[index];
-            Entries.RemoveAt(index);
-            Entries.Insert(0, entry);
+            var entry = entries[index];
+            entries.RemoveAt(index);
+            entries.Insert(0, entry);
         }
     }
 

@@ -33,6 +33,9 @@ public sealed class SceneObject
         scene?.roots.Add(this);
     }
 
+    /// <summary>The world the object lives in.</summary>
+    public World World => world;
+
     /// <summary>A unique id for the run.</summary>
     public int Id { get; }
 

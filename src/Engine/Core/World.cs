@@ -29,8 +29,9 @@ public interface IPhysicsSystem
 }
 
 /// <summary>
-/// The engine's whole state: scenes, objects, callback lists, time and routines. One world is current;
-/// a host makes a new one per run (tests make one per test).
+/// The engine's whole state: scenes, objects, callback lists, time, routines and the services that hold
+/// everything else (<see cref="Service{T}()"/>). One world is current; a host makes a new one per run
+/// (tests make one per test).
 /// </summary>
 public sealed partial class World
 {
@@ -76,14 +77,15 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Ends this world: every object is marked dead without callbacks (so references kept in statics
-    /// read as gone) and the world stops being current.
+    /// Ends this world: every object is marked dead without callbacks (so references kept elsewhere read
+    /// as gone), its services are disposed and it stops being current.
     /// </summary>
     public void Shutdown()
     {
         foreach (var scene in AllScenes())
             foreach (var root in scene.roots)
                 MarkDeadSilently(root);
+        DisposeServices();
         if (current == this) current = null;
     }
 
@@ -96,13 +98,15 @@ public sealed partial class World
     /// <summary>Whether the calling thread is the one that last activated a world.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
+    /// <summary>The physics simulation (also reachable as a service under its own type).</summary>
     public IPhysicsSystem? Physics
     {
         get => physics;
         set
         {
+            if (physics != null) RemoveServiceOfType(physics.GetType(), physics);
             physics = value;
-            systemsByType.Clear();
+            if (value != null) AddServiceOfType(value.GetType(), value);
         }
     }
 
@@ -117,38 +121,23 @@ public sealed partial class World
     /// <summary>Set when the program has been asked to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Runs <paramref name="system"/> each frame at its phase; it is also a service under its own type.</summary>
     public void AddSystem(IFrameSystem system, FramePhase phase, int order = 0)
     {
         var list = systems[(int)phase];
         list.Add((order, system));
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
-        systemsByType.Clear();
+        if (!HasServiceOfType(system.GetType())) AddServiceOfType(system.GetType(), system);
     }
 
     public void RemoveSystem(IFrameSystem system)
     {
         foreach (var list in systems) list.RemoveAll(s => s.System == system);
-        systemsByType.Clear();
+        RemoveServiceOfType(system.GetType(), system);
     }
 
-    // Input and audio look their system up on every call, so the answer is kept per type until the systems
-    // change (main thread only, like the rest of the world).
-    private readonly Dictionary<Type, object?> systemsByType = new();
-
-    public T? GetSystem<T>() where T : class
-    {
-        if (systemsByType.TryGetValue(typeof(T), out var cached)) return (T?)cached;
-        T? found = null;
-        foreach (var list in systems)
-        {
-            foreach (var (_, system) in list)
-                if (system is T t) { found = t; break; }
-            if (found != null) break;
-        }
-        found ??= Physics as T;
-        systemsByType[typeof(T)] = found;
-        return found;
-    }
+    /// <summary>The system (or service) of exactly this type, or null.</summary>
+    public T? GetSystem<T>() where T : class => GetService<T>();
 
     /// <summary>Runs an action on the main thread at the start of the next frame (safe from any thread).</summary>
     public void Post(Action action) => mainThreadQueue.Enqueue(action);

@@ -8,17 +8,16 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the one frame loop over a fresh world: input first, then the world's frame (scenes, physics
-/// steps, callbacks, routines, drawing). The window and headless hosts differ only in where time,
+/// steps, callbacks, routines, drawing). Everything the run keeps lives in that world and ends with it. The window and headless hosts differ only in where time,
 /// input, sound and pixels come from.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
     protected EngineHost(IInputSource input, IAudioBackend audio, string? dataDir)
     {
-        if (dataDir != null) DataFolder.Override(dataDir);
-        Prefs.Reload();
         World = new World();
         World.Activate();
+        if (dataDir != null) DataFolder.Override(dataDir);
         World.Physics = new PhysicsWorld(World);
         InputSystem = new InputSystem(input);
         World.AddSystem(InputSystem, FramePhase.Input, -1000);
@@ -59,15 +58,18 @@ public abstract class EngineHost : IDisposable
         World.Frame(realDelta);
     }
 
+    /// <summary>Ends the run: quit callbacks, preferences written, the world shut down. Another host's world that was current stays current.</summary>
     public virtual void Dispose()
     {
+        var other = World.HasCurrent && World.Current != World ? World.Current : null;
+        World.Activate();
         if (!World.QuitRequested) World.Quit();
         Prefs.Save();
         World.FrameEnded -= Prefs.Save;
         Audio.Backend.Dispose();
         Console.Detach();
         World.Shutdown();
-        (World.Physics as IDisposable)?.Dispose();
+        other?.Activate();
         GC.SuppressFinalize(this);
     }
 }

@@ -9,7 +9,7 @@ namespace Engine.Hosting;
 /// A host with no window and no sound, on a fixed clock: every frame advances real time by
 /// <see cref="FrameDelta"/>. Tests and benchmarks step it, drive its input and read its log.
 /// </summary>
-public sealed class HeadlessHost : EngineHost
+public class HeadlessHost : EngineHost
 {
     private readonly List<LogEntry> log = new();
     private readonly Action<LogEntry> listener;
@@ -81,6 +81,5 @@ public sealed class HeadlessHost : EngineHost
     {
         Platform.Log.MessageReceived -= listener;
         base.Dispose();
-        AppInfo.IsHeadless = false;
     }
 }

@@ -6,7 +6,7 @@ namespace Engine.Input;
 /// <summary>
 /// The frame's input: keys, mouse, touches (the mouse stands in for one finger), named buttons
 /// ("Back" is Escape, "Submit" is Enter, "Cancel" is Escape) and axes, and an accelerometer stand-in
-/// driven by the arrow keys.
+/// tilted sideways by A and D (the arrow keys stay free for the program's own use).
 /// </summary>
 public static class Input
 {
@@ -37,7 +37,7 @@ public static class Input
     /// <summary>Whether touches are reported (the mouse counts as one finger).</summary>
     public static bool TouchSupported => true;
 
-    /// <summary>The accelerometer stand-in: (0, 0, -1) when flat, tilted by the arrow keys.</summary>
+    /// <summary>The accelerometer stand-in: (0, 0, -1) when flat, tilted left by A and right by D.</summary>
     public static Vector3 Acceleration => S.Acceleration;
 
     public static bool GetButton(string name) => ButtonKeys(name).Any(GetKey);
@@ -140,9 +140,8 @@ public sealed class InputSystem : IFrameSystem
 
     private void UpdateAcceleration()
     {
-        float x = (Current.KeysHeld.Contains(Key.RightArrow) ? 0.6f : 0f) - (Current.KeysHeld.Contains(Key.LeftArrow) ? 0.6f : 0f);
-        float y = (Current.KeysHeld.Contains(Key.UpArrow) ? 0.6f : 0f) - (Current.KeysHeld.Contains(Key.DownArrow) ? 0.6f : 0f);
-        var target = new Vector3(x, y, -1f);
+        float x = (Current.KeysHeld.Contains(Key.D) ? 0.6f : 0f) - (Current.KeysHeld.Contains(Key.A) ? 0.6f : 0f);
+        var target = new Vector3(x, 0f, -1f);
         // Ease towards the tilt so that a key press feels like turning the device.
         float dt = World.HasCurrent ? Time.UnscaledDeltaTime : 0.016f;
         acceleration = Vector3.Lerp(acceleration, target, MathF.Min(1f, dt * 12f));

@@ -16,8 +16,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
     private readonly List<PairKey> pairOrder = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<PendingEvent> events = new();
+    private List<PendingEvent> events = new();
     private readonly List<PendingEvent> removalEvents = new();
+    // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
+    private List<PendingEvent> deliveryBatch = new();
     private readonly List<Component> receivers = new();
     private readonly List<Arbiter> staleArbiters = new();
     private int stepIndex;
@@ -253,20 +255,25 @@ public sealed partial class PhysicsWorld
         if (removalEvents.Count > 0)
         {
             // Pairs ended by a removal come before this step's volume and contact events of their kind.
-            var merged = new List<PendingEvent>(removalEvents.Count + events.Count);
-            merged.AddRange(removalEvents.Where(e => e.Kind == EventKind.VolumeLeft));
-            merged.AddRange(events.Where(e => e.Kind <= EventKind.VolumeLeft));
-            merged.AddRange(removalEvents.Where(e => e.Kind == EventKind.ContactLeft));
-            merged.AddRange(events.Where(e => e.Kind > EventKind.VolumeLeft));
+            var merged = deliveryBatch;
+            merged.Clear();
+            AddKind(merged, removalEvents, volume: true);
+            AddKind(merged, events, volume: true);
+            AddKind(merged, removalEvents, volume: false);
+            AddKind(merged, events, volume: false);
             removalEvents.Clear();
             events.Clear();
-            events.AddRange(merged);
+            deliveryBatch = events;
+            events = merged;
         }
 
-        var batch = events.ToArray();
+        var batch = events;
+        events = deliveryBatch;
         events.Clear();
-        foreach (var e in batch)
+        deliveryBatch = batch;
+        for (int i = 0; i < batch.Count; i++)
         {
+            var e = batch[i];
             // A callback earlier in the batch may have taken one of the colliders out; its pairs ended then.
             if (!e.Removal && (e.A.world != this || e.B.world != this)) continue;
             if (e.Kind <= EventKind.VolumeLeft)
@@ -280,6 +287,13 @@ public sealed partial class PhysicsWorld
                 DeliverContact(e.Kind, e.B, e.A, e.Contact!, e.B == Owned(e), null);
             }
         }
+        batch.Clear();
+    }
+
+    private static void AddKind(List<PendingEvent> into, List<PendingEvent> from, bool volume)
+    {
+        foreach (var e in from)
+            if ((e.Kind <= EventKind.VolumeLeft) == volume) into.Add(e);
     }
 
     /// <summary>The A of the pair key the event's contact data was gathered for.</summary>

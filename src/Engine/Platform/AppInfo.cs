@@ -6,15 +6,48 @@ namespace Engine.Platform;
 
 public enum RuntimePlatform { Desktop = 0, Android = 1, IPhone = 2, Editor = 3 }
 
-/// <summary>What the program knows of itself and the device: version, language, focus; quit and open URL.</summary>
+/// <summary>
+/// What the program knows of itself and the device: name, version, language, focus; quit and open URL.
+/// The name and the data folder's environment variable are the program's (<see cref="Configure"/>); the
+/// rest belongs to the current world, so every run starts from the device's own values.
+/// </summary>
 public static class AppInfo
 {
-    private static SystemLanguage? languageOverride;
+    /// <summary>The values of one world.</summary>
+    private sealed class State
+    {
+        public string Version = DefaultVersion;
+        public SystemLanguage? LanguageOverride;
+        public bool IsHeadless;
+        public bool IsFocused = true;
+        public bool IsOnline = true;
+        public readonly List<string> OpenedUrls = new();
+    }
+
+    private static readonly string DefaultVersion = ReadDefaultVersion();
+    private static readonly State Defaults = new();
+
+    private static State S => World.CurrentService<State>();
+
+    // Read with no world running (start-up code, tools) answers the device's defaults.
+    private static State Read => World.HasCurrent ? S : Defaults;
+
+    /// <summary>Names the program: <paramref name="productName"/> also names its data folder, and
+    /// <paramref name="dataFolderVariable"/> is the environment variable that can point the data folder elsewhere.</summary>
+    public static void Configure(string productName, string? dataFolderVariable)
+    {
+        ProductName = productName;
+        DataFolderVariable = dataFolderVariable;
+    }
 
     /// <summary>The program's version text ("1.2.3").</summary>
-    public static string Version { get; set; } = DefaultVersion();
+    public static string Version { get => Read.Version; set => S.Version = value; }
 
-    public static string ProductName { get; set; } = "KelvanZorra";
+    /// <summary>The program's name (default: the name of its entry assembly).</summary>
+    public static string ProductName { get; set; } = Assembly.GetEntryAssembly()?.GetName().Name ?? "Engine";
+
+    /// <summary>The environment variable that names the data folder, or null when there is none.</summary>
+    public static string? DataFolderVariable { get; private set; }
 
     /// <summary>An id of this install, kept in the preferences.</summary>
     public static string DeviceId
@@ -36,17 +69,17 @@ public static class AppInfo
     public static bool IsMobile => false;
 
     /// <summary>True while the headless host runs the world (no window, no sound).</summary>
-    public static bool IsHeadless { get; internal set; }
+    public static bool IsHeadless { get => Read.IsHeadless; internal set => S.IsHeadless = value; }
 
     /// <summary>The device's language, from the user's culture; settable to stand in for another device.</summary>
     public static SystemLanguage SystemLanguage
     {
-        get => languageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
-        set => languageOverride = value;
+        get => Read.LanguageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
+        set => S.LanguageOverride = value;
     }
 
     /// <summary>Back to the language of the user's culture.</summary>
-    public static void ResetSystemLanguage() => languageOverride = null;
+    public static void ResetSystemLanguage() => S.LanguageOverride = null;
 
     internal static SystemLanguage FromCulture(CultureInfo culture)
     {
@@ -76,14 +109,15 @@ public static class AppInfo
         };
     }
 
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused => Read.IsFocused;
 
     /// <summary>Called by the host when the window gains or loses focus.</summary>
     public static void SetFocus(bool focus)
     {
-        if (IsFocused == focus) return;
-        IsFocused = focus;
-        if (World.HasCurrent) World.Current.SendFocusChanged(focus);
+        var s = S;
+        if (s.IsFocused == focus) return;
+        s.IsFocused = focus;
+        World.Current.SendFocusChanged(focus);
     }
 
     /// <summary>The wanted frame rate; the window host follows it.</summary>
@@ -96,7 +130,7 @@ public static class AppInfo
     public static void Quit() => World.Current.Quit();
 
     /// <summary>The URLs asked to open (the desktop stand-in only records them and logs).</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    public static List<string> OpenedUrls => S.OpenedUrls;
 
     public static void OpenURL(string url)
     {
@@ -105,9 +139,9 @@ public static class AppInfo
     }
 
     /// <summary>Whether the device has a network connection (the desktop answers yes unless told otherwise).</summary>
-    public static bool IsOnline { get; set; } = true;
+    public static bool IsOnline { get => Read.IsOnline; set => S.IsOnline = value; }
 
-    private static string DefaultVersion()
+    private static string ReadDefaultVersion()
     {
         var v = Assembly.GetEntryAssembly()?.GetName().Version;
         return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(v.Build, 0)}";

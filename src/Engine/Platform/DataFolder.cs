@@ -1,41 +1,43 @@
+using Engine.Core;
+
 namespace Engine.Platform;
 
 /// <summary>
-/// The one folder the game writes to. Resolved from, in order: an explicit override
-/// (the <c>--data-dir</c> flag), the <c>KZ_DATA_DIR</c> environment variable,
-/// <c>$XDG_DATA_HOME/KelvanZorra</c>, <c>~/.local/share/KelvanZorra</c>.
+/// The one folder the program writes to. Resolved from, in order: the folder the world's host was given
+/// (the <c>--data-dir</c> flag, a test's folder), the program's data-folder environment variable
+/// (<see cref="AppInfo.DataFolderVariable"/>), <c>$XDG_DATA_HOME/NAME</c>, <c>~/.local/share/NAME</c>,
+/// where NAME is <see cref="AppInfo.ProductName"/>.
 /// </summary>
 public static class DataFolder
 {
-    public const string GameFolderName = "KelvanZorra";
-    public const string EnvironmentVariable = "KZ_DATA_DIR";
+    /// <summary>The folder of one world, resolved on first use.</summary>
+    private sealed class Slot { public string? Root; }
 
-    private static string? root;
-
-    /// <summary>The absolute path of the data folder; created on first access.</summary>
+    /// <summary>The absolute path of the current world's data folder; created on first access.</summary>
     public static string Root
     {
         get
         {
-            if (root == null)
-                root = Resolve(null);
+            var slot = World.CurrentService<Slot>();
+            var root = slot.Root ??= Resolve(null);
             Directory.CreateDirectory(root);
             return root;
         }
     }
 
-    /// <summary>Points the data folder somewhere else (a test's temporary folder, the command line).</summary>
-    public static void Override(string? path) => root = path == null ? null : Path.GetFullPath(path);
+    /// <summary>Points the current world's data folder somewhere else (null: back to the resolved default).</summary>
+    public static void Override(string? path) => World.CurrentService<Slot>().Root = path == null ? null : Path.GetFullPath(path);
 
     public static string Resolve(string? explicitPath)
     {
         if (!string.IsNullOrEmpty(explicitPath)) return Path.GetFullPath(explicitPath);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var variable = AppInfo.DataFolderVariable;
+        var env = string.IsNullOrEmpty(variable) ? null : Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, GameFolderName);
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, AppInfo.ProductName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", GameFolderName);
+        return Path.Combine(home, ".local", "share", AppInfo.ProductName);
     }
 
     /// <summary>

@@ -16,15 +16,22 @@ public static class JsonUtil
     public static readonly JsonSerializerOptions Options = CreateOptions(false);
     public static readonly JsonSerializerOptions PrettyOptions = CreateOptions(true);
 
-    public static JsonSerializerOptions CreateOptions(bool indented)
+    /// <summary>
+    /// The serialiser's options. With <paramref name="generated"/> (a source-generated context made with
+    /// <see cref="JsonSourceGenerationMode.Metadata"/>), its types skip the reflection start-up; the others
+    /// still serialise by reflection. Both follow the same rules.
+    /// </summary>
+    public static JsonSerializerOptions CreateOptions(bool indented, IJsonTypeInfoResolver? generated = null)
     {
+        IJsonTypeInfoResolver reflection = new DefaultJsonTypeInfoResolver();
+        var resolver = generated == null ? reflection : JsonTypeInfoResolver.Combine(generated, reflection);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             WriteIndented = indented,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+            TypeInfoResolver = resolver.WithAddedModifier(FieldsOnly),
             PreferredObjectCreationHandling = JsonObjectCreationHandling.Replace,
         };
         return options;
@@ -36,7 +43,7 @@ public static class JsonUtil
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             var property = info.Properties[i];
-            if (property.AttributeProvider is System.Reflection.PropertyInfo pi && !pi.IsDefined(typeof(JsonIncludeAttribute), true))
+            if (PropertyOf(info.Type, property) is { } pi && !pi.IsDefined(typeof(JsonIncludeAttribute), true))
                 info.Properties.RemoveAt(i);
         }
         // Non-public fields marked [Serialized] are included too.
@@ -48,6 +55,24 @@ public static class JsonUtil
             p.Set = field.SetValue;
             info.Properties.Add(p);
         }
+    }
+
+    // Reflection contracts name the member in AttributeProvider; generated ones may not, so the type is asked.
+    private static System.Reflection.PropertyInfo? PropertyOf(Type type, JsonPropertyInfo property) => property.AttributeProvider switch
+    {
+        System.Reflection.PropertyInfo pi => pi,
+        System.Reflection.FieldInfo => null,
+        _ => PropertyNamed(type, property.Name),
+    };
+
+    private static System.Reflection.PropertyInfo? PropertyNamed(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var p = t.GetProperty(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+            if (p != null) return p;
+        }
+        return null;
     }
 
     public static string ToJson(object? value, bool pretty = false) =>

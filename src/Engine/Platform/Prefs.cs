@@ -1,35 +1,39 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
 
 namespace Engine.Platform;
 
 /// <summary>
 /// Key-value preferences kept in "prefs.json" in the data folder. Changes are written (atomically) at
-/// the end of the frame they were made in, and on <see cref="Save"/>.
+/// the end of the frame they were made in, and on <see cref="Save"/>. Each world reads its own copy.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
 
-    private static readonly object Gate = new();
-    private static Dictionary<string, JsonNode?>? values;
-    private static string? loadedFrom;
-    private static bool dirty;
+    /// <summary>The preferences of one world, read from the file on first use.</summary>
+    private sealed class State
+    {
+        public Dictionary<string, JsonNode?>? values;
+        public string? loadedFrom;
+        public bool dirty;
+    }
+
+    private static State S => World.CurrentService<State>();
 
     private static string FilePath => Path.Combine(DataFolder.Root, FileName);
 
-    private static Dictionary<string, JsonNode?> Values
+    // Every access holds the state's lock.
+    private static Dictionary<string, JsonNode?> ValuesOf(State s)
     {
-        get
-        {
-            var path = FilePath;
-            if (values != null && loadedFrom == path) return values;
-            values = Read(path);
-            loadedFrom = path;
-            dirty = false;
-            return values;
-        }
+        var path = FilePath;
+        if (s.values != null && s.loadedFrom == path) return s.values;
+        s.values = Read(path);
+        s.loadedFrom = path;
+        s.dirty = false;
+        return s.values;
     }
 
     private static Dictionary<string, JsonNode?> Read(string path)
@@ -49,19 +53,25 @@ public static class Prefs
         return result;
     }
 
-    public static bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
+    public static bool HasKey(string key)
+    {
+        var s = S;
+        lock (s) return ValuesOf(s).ContainsKey(key);
+    }
 
     public static int GetInt(string key, int fallback = 0)
     {
-        lock (Gate)
-            return Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out int i) ? i : fallback;
+        var s = S;
+        lock (s)
+            return ValuesOf(s).TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out int i) ? i : fallback;
     }
 
     public static float GetFloat(string key, float fallback = 0f)
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            if (!Values.TryGetValue(key, out var node) || node is not JsonValue v) return fallback;
+            if (!ValuesOf(s).TryGetValue(key, out var node) || node is not JsonValue v) return fallback;
             if (v.TryGetValue(out float f)) return f;
             if (v.TryGetValue(out double d)) return (float)d;
             if (v.TryGetValue(out int i)) return i;
@@ -71,8 +81,9 @@ public static class Prefs
 
     public static string GetString(string key, string fallback = "")
     {
-        lock (Gate)
-            return Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
+        var state = S;
+        lock (state)
+            return ValuesOf(state).TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
     }
 
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
@@ -81,41 +92,45 @@ public static class Prefs
 
     private static void Set(string key, JsonNode node)
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            Values[key] = node;
-            dirty = true;
+            ValuesOf(s)[key] = node;
+            s.dirty = true;
         }
     }
 
     public static void DeleteKey(string key)
     {
-        lock (Gate)
-            if (Values.Remove(key)) dirty = true;
+        var s = S;
+        lock (s)
+            if (ValuesOf(s).Remove(key)) s.dirty = true;
     }
 
     public static void DeleteAll()
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            Values.Clear();
-            dirty = true;
+            ValuesOf(s).Clear();
+            s.dirty = true;
         }
     }
 
     /// <summary>Writes the preferences now when they changed.</summary>
     public static void Save()
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            if (!dirty || values == null) return;
+            if (!s.dirty || s.values == null) return;
             var obj = new JsonObject();
-            foreach (var (key, value) in values) obj[key] = value?.DeepClone();
+            foreach (var (key, value) in s.values) obj[key] = value?.DeepClone();
             var bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             try
             {
                 DataFolder.WriteAtomic(FilePath, bytes);
-                dirty = false;
+                s.dirty = false;
             }
             catch (IOException e)
             {
@@ -127,11 +142,12 @@ public static class Prefs
     /// <summary>Forgets the in-memory copy; the next access reads the file again (a restart, for tests).</summary>
     public static void Reload()
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            values = null;
-            loadedFrom = null;
-            dirty = false;
+            s.values = null;
+            s.loadedFrom = null;
+            s.dirty = false;
         }
     }
 

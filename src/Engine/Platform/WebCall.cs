@@ -20,17 +20,18 @@ public interface IWebTransport
 /// </summary>
 public sealed class WebCall : IDisposable
 {
-    private static IWebTransport transport = new HttpTransport();
+    /// <summary>The transport of one world.</summary>
+    private sealed class TransportSlot { public IWebTransport Transport = HttpTransport.Shared; }
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private CancellationTokenSource? cancel;
     private WebCallOperation? operation;
     private byte[]? responseBody;
 
-    /// <summary>The transport every call uses.</summary>
+    /// <summary>The transport every call of the current world uses (a new world starts with HTTP).</summary>
     public static IWebTransport Transport
     {
-        get => transport;
-        set => transport = value ?? new HttpTransport();
+        get => World.CurrentService<TransportSlot>().Transport;
+        set => World.CurrentService<TransportSlot>().Transport = value ?? HttpTransport.Shared;
     }
 
     public WebCall(string method, string url, byte[]? body = null)
@@ -75,6 +76,7 @@ public sealed class WebCall : IDisposable
         operation = new WebCallOperation(this);
         cancel = new CancellationTokenSource();
         var world = World.Current;
+        var transport = world.Service<TransportSlot>().Transport;
         var timeout = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
         var snapshot = new Dictionary<string, string>(headers);
         var token = cancel.Token;
@@ -133,6 +135,9 @@ public sealed class WebCall : IDisposable
 /// <summary>The HttpClient transport.</summary>
 public sealed class HttpTransport : IWebTransport
 {
+    /// <summary>The one the engine uses unless told otherwise (it holds no state of its own).</summary>
+    public static readonly HttpTransport Shared = new();
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = Timeout.InfiniteTimeSpan,

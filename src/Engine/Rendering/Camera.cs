@@ -61,16 +61,14 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Every enabled camera, in draw order.</summary>
-    public static Camera[] AllCameras
-    {
-        get
-        {
-            var list = new List<Camera>();
-            Graphics.Registry.SortedCameras(list);
-            return list.ToArray();
-        }
-    }
+    /// <summary>
+    /// Every enabled camera, in draw order. The array is the same one from call to call while the cameras and
+    /// their order stay the same (a new one only when they change); do not change it.
+    /// </summary>
+    public static Camera[] AllCameras => Graphics.Registry.AllCamerasArray();
+
+    /// <summary>Fills <paramref name="into"/> with every enabled camera, in draw order.</summary>
+    public static void GetAllCameras(List<Camera> into) => Graphics.Registry.SortedCameras(into);
 
     /// <summary>The camera drawing right now (inside its render callbacks), else null.</summary>
     public static Camera? Current { get; internal set; }

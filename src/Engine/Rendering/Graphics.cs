@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -9,14 +8,10 @@ namespace Engine.Rendering;
 /// </summary>
 public static class Graphics
 {
-    private static readonly ConditionalWeakTable<World, RenderSystem> Systems = new();
-
-    /// <summary>Installs the renderer into a new world (headless until <see cref="UseWindow"/>), starting from clean settings.</summary>
+    /// <summary>Installs the renderer into a new world (headless until <see cref="UseWindow"/>).</summary>
     public static void Install(World world)
     {
-        RenderSettings.Reset();
-        Shader.ResetGlobals();
-        Core.Resources.RegisterFileDecoder(typeof(Texture2D), PngReader.Read);
+        Core.ResourceRegistry.Of(world).RegisterFileDecoder(typeof(Texture2D), PngReader.Read);
         For(world);
         Animation.AnimationSystem.For(world);
     }
@@ -24,13 +19,7 @@ public static class Graphics
     /// <summary>Draws the world through the open raylib window from now on.</summary>
     public static void UseWindow(World world) => For(world).Backend = new RaylibBackend();
 
-    internal static RenderSystem For(World world)
-    {
-        if (Systems.TryGetValue(world, out var system)) return system;
-        system = new RenderSystem(world);
-        Systems.Add(world, system);
-        return system;
-    }
+    internal static RenderSystem For(World world) => world.Service(static w => new RenderSystem(w));
 
     internal static RenderSystem Current => For(World.Current);
     internal static RenderRegistry Registry => Current.Registry;

@@ -20,7 +20,20 @@ internal sealed class RenderRegistry
         if (r is ISimulated s) simulated.Remove(s);
     }
 
-    /// <summary>Enabled cameras by depth; equal depths keep their enabling order.</summary>
+    private readonly List<Camera> sortedScratch = new();
+    private Camera[] sortedArray = Array.Empty<Camera>();
+
+    /// <summary>The live cameras by depth as an array, kept while they and their order do not change.</summary>
+    public Camera[] AllCamerasArray()
+    {
+        SortedCameras(sortedScratch);
+        bool same = sortedScratch.Count == sortedArray.Length;
+        for (int i = 0; same && i < sortedArray.Length; i++) same = sortedArray[i] == sortedScratch[i];
+        if (!same) sortedArray = sortedScratch.ToArray();
+        sortedScratch.Clear();
+        return sortedArray;
+    }
+
     /// <summary>Fills <paramref name="into"/> with the live cameras by depth (stable for equal depths).</summary>
     public void SortedCameras(List<Camera> into)
     {

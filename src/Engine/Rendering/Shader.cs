@@ -7,19 +7,28 @@ namespace Engine.Rendering;
 public enum ShaderKind { Lit = 0, Unlit = 1 }
 
 /// <summary>
-/// A named shader: which of the engine's two programs draws it and whether it blends. Also holds the
-/// global shader values by name, which every material reads when it does not set the value itself.
+/// A named shader: which of the engine's two programs draws it and whether it blends. Also reaches the
+/// current world's global shader values by name, which every material reads when it does not set the value itself.
 /// </summary>
 public sealed class Shader
 {
     private static readonly Dictionary<string, int> Ids = new();
     private static readonly Dictionary<string, Shader> Named = new();
-    private static readonly PropertySheet Globals = new();
 
-    public const string LitName = "Kelvan Zorra/Lit";
-    public const string UnlitName = "Kelvan Zorra/Unlit";
-    public const string TransparentName = "Kelvan Zorra/Transparent";
-    public const string ParticleName = "Kelvan Zorra/Particle";
+    /// <summary>The global values of one world.</summary>
+    private sealed class GlobalValues
+    {
+        public readonly PropertySheet Sheet = new();
+        public int MaximumLOD = int.MaxValue;
+    }
+
+    private static GlobalValues G => World.CurrentService<GlobalValues>();
+    private static PropertySheet Globals => G.Sheet;
+
+    public const string LitName = "Engine/Lit";
+    public const string UnlitName = "Engine/Unlit";
+    public const string TransparentName = "Engine/Transparent";
+    public const string ParticleName = "Engine/Particle";
 
     public static readonly Shader Lit = new(LitName, ShaderKind.Lit, false);
     public static readonly Shader Unlit = new(UnlitName, ShaderKind.Unlit, false);
@@ -59,7 +68,7 @@ public sealed class Shader
     }
 
     /// <summary>The highest level of detail shaders may use (kept for the content's settings).</summary>
-    public static int GlobalMaximumLOD { get; set; } = int.MaxValue;
+    public static int GlobalMaximumLOD { get => G.MaximumLOD; set => G.MaximumLOD = value; }
 
     public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(name, value);
     public static void SetGlobalFloat(int id, float value) => Globals.SetFloat(id, value);
@@ -79,13 +88,6 @@ public sealed class Shader
     public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(name);
     public static Texture? GetGlobalTexture(int id) => Globals.GetTexture(id);
     internal static bool HasGlobal(int id) => Globals.HasProperty(id);
-
-    /// <summary>Forgets every global value (a new host starts clean).</summary>
-    internal static void ResetGlobals()
-    {
-        Globals.Clear();
-        GlobalMaximumLOD = int.MaxValue;
-    }
 
     public override string ToString() => Name;
 }

@@ -11,9 +11,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UISystem : IFrameSystem
 {
-    private static UISystem? cached;
-    private static World? cachedWorld;
-    private static bool orderDirtyPending;
 
     private readonly World world;
     private readonly List<Canvas> canvases = new();
@@ -37,10 +34,7 @@ public sealed class UISystem : IFrameSystem
         get
         {
             var w = World.Current;
-            if (cachedWorld == w && cached != null) return cached;
-            cached = w.GetSystem<UISystem>() ?? Install(w);
-            cachedWorld = w;
-            return cached;
+            return w.GetService<UISystem>() ?? Install(w);
         }
     }
 
@@ -49,8 +43,8 @@ public sealed class UISystem : IFrameSystem
     {
         var existing = world.GetSystem<UISystem>();
         if (existing != null) return existing;
-        Core.Resources.RegisterFileDecoder(typeof(UITexture), LoadTexture);
-        Core.Resources.RegisterFileDecoder(typeof(Sprite), path => LoadTexture(path) is UITexture t ? Sprite.Create(t, default, t.Name) : null);
+        Core.ResourceRegistry.Of(world).RegisterFileDecoder(typeof(UITexture), LoadTexture);
+        Core.ResourceRegistry.Of(world).RegisterFileDecoder(typeof(Sprite), path => LoadTexture(path) is UITexture t ? Sprite.Create(t, default, t.Name) : null);
         var system = new UISystem(world);
         world.AddSystem(system, FramePhase.Input, -900);
         world.AddSystem(system, FramePhase.AfterLateFrame, 500);
@@ -93,9 +87,8 @@ public sealed class UISystem : IFrameSystem
     /// <summary>Marks the drawing order of all canvases for rebuilding (hierarchy, activation or sorting changed).</summary>
     public static void MarkOrderDirty()
     {
-        if (!World.HasCurrent) return;
-        if (cachedWorld == World.Current && cached != null) cached.orderDirty = true;
-        else orderDirtyPending = true;
+        // A world without a UI system yet has nothing to reorder: a new system starts with its order dirty.
+        if (World.HasCurrent && World.Current.GetService<UISystem>() is { } system) system.orderDirty = true;
     }
 
     public void Run(FramePhase phase)
@@ -159,7 +152,6 @@ public sealed class UISystem : IFrameSystem
     /// </summary>
     public void UpdateCanvases()
     {
-        if (orderDirtyPending) { orderDirty = true; orderDirtyPending = false; }
         var screen = new Vector2(Screen.Width, Screen.Height);
         for (int i = 0; i < canvases.Count; i++)
         {

@@ -14,12 +14,12 @@ public static class KelvanZorraHash
     public static readonly int SHADER_GHOST_FADE = Shader.PropertyToID("_GhostFade");
     public static readonly int MATERIAL_TINTCOLOR = Shader.PropertyToID("_TintColor");
 
-    public static readonly int LAYER_TRACK = Layers.NameToLayer("Track");
-    public static readonly int LAYER_OBSTACLE = Layers.NameToLayer("Obstacle");
-    public static readonly int LAYER_DESTRUCTIBLE = Layers.NameToLayer("Destructible");
-    public static readonly int LAYER_CHARACTER = Layers.NameToLayer("Character");
-    public static readonly int LAYER_RIDE = Layers.NameToLayer("Ride");
-    public static readonly int LAYER_UI = Layers.NameToLayer("UI");
+    public static readonly int LAYER_TRACK = GameLayers.Track;
+    public static readonly int LAYER_OBSTACLE = GameLayers.Obstacle;
+    public static readonly int LAYER_DESTRUCTIBLE = GameLayers.Destructible;
+    public static readonly int LAYER_CHARACTER = GameLayers.Character;
+    public static readonly int LAYER_RIDE = GameLayers.Ride;
+    public static readonly int LAYER_UI = Layers.UILayer;
 
     public const string TAG_IGNORE_FORCES = "IgnoreForces";
 

@@ -44,7 +44,7 @@ public class AnimatorTests
     [Fact]
     public void TriggerStartsACrossFadeAndIsConsumed()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var (animator, _) = Build();
         host.Step();
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
@@ -68,7 +68,7 @@ public class AnimatorTests
     [Fact]
     public void ConditionsPlayAndSpeedDriveStates()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var (animator, _) = Build();
         animator.SetBool("Happy", true);
         host.Step();
@@ -88,7 +88,7 @@ public class AnimatorTests
     [Fact]
     public void LegacyClipPlaysOnceAtItsSpeed()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var obj = new SceneObject("Gadget");
         var child = new SceneObject("Arm");
         child.Transform.SetParent(obj.Transform, false);

@@ -44,7 +44,7 @@ public class IKTests
     [Fact]
     public void LimbsReachReachableGoalsAndHeadLooks()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var (animator, reacher) = Rider();
         var bones = animator.humanBones!;
         var shoulder = bones[HumanBodyBones.RightUpperArm]!.Position;
@@ -67,7 +67,7 @@ public class IKTests
     [Fact]
     public void UnreachableGoalStraightensTheLimbTowardsIt()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var (animator, reacher) = Rider();
         var bones = animator.humanBones!;
         var shoulder = bones[HumanBodyBones.RightUpperArm]!.Position;
@@ -86,7 +86,7 @@ public class IKTests
     [Fact]
     public void ZeroWeightLeavesThePose()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var obj = new SceneObject("Rig");
         var bones = HumanBones.CreateSkeleton(obj.Transform);
         var hand = bones[HumanBodyBones.LeftHand]!;

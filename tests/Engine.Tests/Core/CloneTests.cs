@@ -29,7 +29,7 @@ public sealed class Linker : Component
 
 public class CloneTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public CloneTests() => host = new HeadlessHost(dir.Path);

@@ -48,7 +48,7 @@ public sealed class PlainData : Component
 
 public class LifecycleTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public LifecycleTests()

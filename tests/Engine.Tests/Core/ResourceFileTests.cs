@@ -9,7 +9,7 @@ public class ResourceFileTests
     [Fact]
     public void ImageFilesLoadAsTexturesAndSpritesAndTextFilesAsText()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var root = Path.Combine(dir.Path, "Resources");
         Directory.CreateDirectory(Path.Combine(root, "GUI"));
         var image = Raylib.GenImageColor(4, 2, new Raylib_cs.Color(255, 0, 0, 255));
@@ -18,11 +18,9 @@ public class ResourceFileTests
         Raylib.UnloadImage(image);
         File.WriteAllText(Path.Combine(root, "GUI", "notes.txt"), "\uFEFFhello");
 
-        var saved = Resources.Root;
-        try
+        using (var host = new HeadlessHost(dir.Path))
         {
             Resources.Root = root;
-            using var host = new HeadlessHost(dir.Path);
             var texture = Resources.Load<Engine.Rendering.Texture2D>("GUI/icon");
             Assert.NotNull(texture);
             Assert.Equal((4, 2), (texture!.Width, texture.Height));
@@ -33,9 +31,7 @@ public class ResourceFileTests
             Assert.Equal("hello", Resources.Load<TextAsset>("GUI/notes")!.Text);
             Assert.Null(Resources.Load<Engine.Rendering.Texture2D>("GUI/missing"));
         }
-        finally
-        {
-            Resources.Root = saved;
-        }
+        using (new TestHost())
+            Assert.NotEqual(root, Resources.Root);
     }
 }

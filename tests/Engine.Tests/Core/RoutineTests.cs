@@ -8,7 +8,7 @@ public sealed class Carrier : Component { }
 
 public class RoutineTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
     private readonly Carrier carrier;
 

@@ -11,7 +11,7 @@ public sealed class Marker : Component
 
 public class SceneTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public SceneTests()

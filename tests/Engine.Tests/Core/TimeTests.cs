@@ -24,7 +24,7 @@ public class TimeTests
     [InlineData(2f, 0.02f, 60, 100)]
     public void FixedStepsFollowScaledTime(float timeScale, float fixedStep, int frames, int expected)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path, frameDelta: 1f / 60f);
         var counter = new SceneObject("c").AddComponent<StepCounter>();
         host.Step(); // start the component
@@ -39,7 +39,7 @@ public class TimeTests
     [Fact]
     public void UnscaledTimeRunsWhilePaused()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path, frameDelta: 0.1f);
         Time.TimeScale = 0f;
         host.Step(10);
@@ -62,11 +62,15 @@ public class TimeTests
     }
 
     [Fact]
-    public void ClockCanBePinned()
+    public void ClockCanBePinnedForOneWorldOnly()
     {
         var pinned = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-        Clock.Source = () => pinned;
-        try { Assert.Equal(pinned, Clock.UtcNow); }
-        finally { Clock.Reset(); }
+        using (new TestHost())
+        {
+            Clock.Source = () => pinned;
+            Assert.Equal(pinned, Clock.UtcNow);
+        }
+        using (new TestHost())
+            Assert.NotEqual(pinned, Clock.UtcNow);
     }
 }

@@ -6,7 +6,7 @@ namespace Engine.Tests.Core;
 
 public class TransformTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public TransformTests() => host = new HeadlessHost(dir.Path);

@@ -10,10 +10,14 @@ internal sealed class PhysicsFixture : IDisposable
 {
     public const float Dt = 0.01f;
 
+    public static readonly (int Index, string Name)[] TestLayers = { (8, "Track"), (9, "Obstacle"), (11, "Character"), (12, "Ride") };
+
     public PhysicsFixture()
     {
-        Host = new HeadlessHost(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")), frameDelta: Dt);
+        Host = new TestHost(frameDelta: Dt);
         Time.FixedDeltaTime = Dt;
+        // The layers the tests' bodies sit on, named as a game would.
+        foreach (var (index, name) in TestLayers) Layers.Define(index, name);
     }
 
     public HeadlessHost Host { get; }

@@ -159,8 +159,8 @@ public class MeshColliderFromMeshTests
     [Fact]
     public void AColliderBuiltFromARenderingMeshReportsTheMeshsOwnTriangle()
     {
-        using var dir = new TempDir();
-        using var host = new Engine.Hosting.HeadlessHost(dir.Path);
+        using var host = new TestHost();
+        Engine.Core.Layers.Define(8, "Track");
         var mesh = new Engine.Rendering.Mesh();
         mesh.Vertices = new[]
         {

@@ -9,7 +9,7 @@ public class DebugConsoleTests
     [Fact]
     public void TheBackQuoteOpensItAndATypedCommandRuns()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var console = host.Console;
         int runs = 0;
@@ -38,7 +38,7 @@ public class DebugConsoleTests
     [Fact]
     public void ExportWritesEveryProvidersFiles()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         Func<List<ConsoleFile>> provider = () => new List<ConsoleFile>
         {

@@ -12,7 +12,7 @@ public class PrefsTests
     [Fact]
     public void PreferencesSurviveARestart()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var host = new HeadlessHost(dir.Path))
         {
             Prefs.SetInt("count", 3);
@@ -36,7 +36,7 @@ public class PrefsTests
     [Fact]
     public void ACorruptFileStartsEmptyAndIsKeptAside()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllText(Path.Combine(dir.Path, Prefs.FileName), "{not json");
         using var host = new HeadlessHost(dir.Path);
         Assert.False(Prefs.HasKey("x"));
@@ -47,7 +47,7 @@ public class PrefsTests
     [Fact]
     public void AtomicWriteReplacesWholeAndLeavesNoTemporaryFile()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "sub", "file.txt");
         DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("first"));
         DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("second"));
@@ -76,44 +76,35 @@ public class WebCallTests
     [Fact]
     public void ResultsArriveOnTheMainThreadAtAFrameStart()
     {
-        using var dir = new TempDir();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         var fake = new FakeTransport();
         WebCall.Transport = fake;
-        try
-        {
-            var call = WebCall.PostJson("http://127.0.0.1:1/x?q=" + WebCall.EscapeURL("a b&c"), "{\"a\":1}");
-            var op = call.Send();
-            Assert.False(call.IsDone); // never completes inside Send
-            Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(10)));
-            Assert.Null(call.Error);
-            Assert.Equal(200, call.StatusCode);
-            Assert.Equal("{\"ok\":true}", call.Text);
-            var seen = Assert.Single(fake.Seen);
-            Assert.Equal(("POST", "http://127.0.0.1:1/x?q=a%20b%26c", "{\"a\":1}", "application/json"), (seen.Method, seen.Url, seen.Body, seen.Type));
-        }
-        finally { WebCall.Transport = null!; }
+        var call = WebCall.PostJson("http://127.0.0.1:1/x?q=" + WebCall.EscapeURL("a b&c"), "{\"a\":1}");
+        var op = call.Send();
+        Assert.False(call.IsDone); // never completes inside Send
+        Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Null(call.Error);
+        Assert.Equal(200, call.StatusCode);
+        Assert.Equal("{\"ok\":true}", call.Text);
+        var seen = Assert.Single(fake.Seen);
+        Assert.Equal(("POST", "http://127.0.0.1:1/x?q=a%20b%26c", "{\"a\":1}", "application/json"), (seen.Method, seen.Url, seen.Body, seen.Type));
     }
 
     [Fact]
     public void AbortFinishesWithAnErrorAndAFailingHostIsReported()
     {
-        using var dir = new TempDir();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         var fake = new FakeTransport { Gate = new TaskCompletionSource() };
         WebCall.Transport = fake;
-        try
-        {
-            var call = WebCall.Get("http://127.0.0.1:1/slow");
-            call.Send();
-            call.Abort();
-            Assert.True(call.IsDone);
-            Assert.Equal("Request aborted", call.Error);
-            host.Step();
-        }
-        finally { WebCall.Transport = null!; }
+        var call = WebCall.Get("http://127.0.0.1:1/slow");
+        call.Send();
+        call.Abort();
+        Assert.True(call.IsDone);
+        Assert.Equal("Request aborted", call.Error);
+        host.Step();
 
         // The real transport against a port nobody listens on.
+        WebCall.Transport = HttpTransport.Shared;
         var refused = WebCall.Get("http://127.0.0.1:9/none");
         refused.TimeoutSeconds = 5;
         var op = refused.Send();
@@ -127,7 +118,7 @@ public class InputTests
     [Fact]
     public void MouseActsAsOneFingerWithPhasesAndBackIsEscape()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var input = host.Input;
         input.MoveMouse(new(100, 100));
@@ -164,8 +155,7 @@ public class InputTests
     [InlineData(true)]
     public void AKeyTappedBetweenTwoFramesIsDownForOneFrameThenUp(bool heldBefore)
     {
-        using var dir = new TempDir();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         if (heldBefore)
         {
             host.Input.Press(Key.Space);
@@ -189,8 +179,7 @@ public class InputTests
     [Fact]
     public void AClickBetweenTwoFramesIsATouchThatBeginsAndEnds()
     {
-        using var dir = new TempDir();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         host.Input.MoveMouse(new(200, 300));
         host.Input.MouseDown();
         host.Input.MouseUp();
@@ -205,17 +194,24 @@ public class InputTests
         Assert.Equal(0, Engine.Input.Input.TouchCount);
     }
 
-    [Fact]
-    public void ArrowKeysTiltTheAccelerometer()
+    [Theory]
+    [InlineData(Key.A, -1)]
+    [InlineData(Key.D, 1)]
+    [InlineData(Key.LeftArrow, 0)]
+    [InlineData(Key.RightArrow, 0)]
+    [InlineData(Key.UpArrow, 0)]
+    public void AAndDTiltTheAccelerometerAndTheArrowKeysLeaveItFlat(Key key, int side)
     {
-        using var dir = new TempDir();
-        using var host = new HeadlessHost(dir.Path);
+        using var host = new TestHost();
         host.Step();
         Assert.Equal(0f, Engine.Input.Input.Acceleration.X, 3);
-        host.Input.Press(Key.LeftArrow);
+        host.Input.Press(key);
         host.Step(30);
-        Assert.True(Engine.Input.Input.Acceleration.X < -0.5f);
-        Assert.Equal(-1f, Engine.Input.Input.Acceleration.Z, 3);
+        var tilt = Engine.Input.Input.Acceleration;
+        Assert.Equal(side, Math.Abs(tilt.X) < 0.01f ? 0 : Math.Sign(tilt.X));
+        if (side != 0) Assert.True(Math.Abs(tilt.X) > 0.5f);
+        Assert.Equal(0f, tilt.Y, 3);
+        Assert.Equal(-1f, tilt.Z, 3);
     }
 }
 
@@ -270,7 +266,7 @@ public class DeterminismTests
 
     private static (System.Numerics.Vector3, System.Numerics.Quaternion) Run()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         GameRandom.InitState(7);
         var mover = new SceneObject("m").AddComponent<Mover>();

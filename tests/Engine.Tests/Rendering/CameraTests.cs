@@ -13,7 +13,7 @@ public class CameraTests
     [Fact]
     public void WorldToScreenIsNotMirrored()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
         AssertNear(new Vector3(640, 360, 10), cam.WorldToScreenPoint(new Vector3(0, 0, 10)));
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
@@ -36,7 +36,7 @@ public class CameraTests
     [MemberData(nameof(Setups))]
     public void ScreenAndWorldRoundTrip(bool orthographic, float rx, float ry, float rw, float rh)
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var cam = TestScene.AddCamera(new Vector3(3, 2, -5), MathX.Euler(15, 30, 5));
         cam.orthographic = orthographic;
         cam.orthographicSize = 4f;
@@ -59,7 +59,7 @@ public class CameraTests
     [Fact]
     public void CustomProjectionIsUsedUntilReset()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
         cam.ProjectionMatrix = Camera.Perspective(90f, cam.Aspect, 0.3f, 1000f);
         AssertNear(new Vector3(640, 720, 10), cam.WorldToScreenPoint(new Vector3(0, 10, 10)), 0.05f);
@@ -70,7 +70,7 @@ public class CameraTests
     [Fact]
     public void MainIsTheEnabledTaggedCamera()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var other = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity, "Untagged");
         Assert.Null(Camera.Main);
         var main = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
@@ -83,7 +83,7 @@ public class CameraTests
     [Fact]
     public void DrawsOnlyWhatIsInViewAndInTheMask()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
         var cube = TestScene.Cube();
         var ahead = TestScene.AddMesh("Ahead", cube, new Vector3(0, 0, 10));

@@ -66,7 +66,7 @@ public class MeshTests
     [Fact]
     public void BadChannelsAndIndicesAreRefused()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var m = Triangle(false, false, false);
         m.UV2 = new Vector2[2];
         Assert.Empty(m.UV2);
@@ -78,7 +78,7 @@ public class MeshTests
     [Fact]
     public void RendererMaterialIsAnOwnCopy()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var shared = new Material(Shader.Lit) { name = "Water", color = Color.Blue };
         var r1 = TestScene.AddMesh("A", TestScene.Cube(), Vector3.Zero, shared);
         var r2 = TestScene.AddMesh("B", TestScene.Cube(), Vector3.Zero, shared);
@@ -105,13 +105,13 @@ public class MeshTests
     [Fact]
     public void GlobalsResetWithANewHost()
     {
-        using (var first = new HeadlessHost(TestScene.TempDir()))
+        using (var first = new TestHost())
         {
             Shader.SetGlobalVector("_RealTime", new Vector4(1, 2, 3, 4));
             RenderSettings.fog = true;
             Assert.Equal(2f, Shader.GetGlobalVector("_RealTime").Y);
         }
-        using var second = new HeadlessHost(TestScene.TempDir());
+        using var second = new TestHost();
         Assert.Equal(Vector4.Zero, Shader.GetGlobalVector("_RealTime"));
         Assert.False(RenderSettings.fog);
     }
@@ -123,7 +123,7 @@ public class MeshTests
     [InlineData(FogMode.ExponentialSquared, 10f, 0.990050f)]
     public void FogFactorFollowsTheMode(FogMode mode, float distance, float expected)
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         RenderSettings.fog = true;
         RenderSettings.fogMode = mode;
         RenderSettings.fogStartDistance = 0f;
@@ -138,7 +138,7 @@ public class StaticBatchingTests
     [Fact]
     public void ChildrenMergePerMaterialAndStopDrawingThemselves()
     {
-        using var host = new Engine.Hosting.HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var cam = TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
         var root = new SceneObject("Decor");
         root.Transform.Position = new Vector3(0, 1, 0);

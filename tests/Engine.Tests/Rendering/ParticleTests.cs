@@ -22,7 +22,7 @@ public class ParticleTests
     [Fact]
     public void EmitOverridesAndLiveParticlesCanBeRewritten()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var ps = System(p =>
         {
             p.playOnAwake = false;
@@ -50,7 +50,7 @@ public class ParticleTests
     [Fact]
     public void RateEmitsWhilePlayingAndStopActionDestroys()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var ps = System(p =>
         {
             p.rateOverTime = 20f;
@@ -70,7 +70,7 @@ public class ParticleTests
     [Fact]
     public void TrailDropsOldPoints()
     {
-        using var host = new HeadlessHost(TestScene.TempDir());
+        using var host = new TestHost();
         var obj = new SceneObject("Boost");
         var trail = obj.AddComponent<TrailRenderer>();
         trail.time = 0.5f;

@@ -7,8 +7,6 @@ namespace Engine.Tests.Rendering;
 /// <summary>Small builders for rendering tests.</summary>
 internal static class TestScene
 {
-    public static string TempDir() => Directory.CreateTempSubdirectory("render-test").FullName;
-
     /// <summary>A unit cube with outward normals, clockwise front faces, uv and white colours.</summary>
     public static Mesh Cube(float size = 1f)
     {

@@ -13,7 +13,7 @@ public class WindowRenderTests
     public void LitMeshFogAndOrientationShowInTheScreenshot()
     {
         Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
-        var dir = TestScene.TempDir();
+        var dir = new TempFolder("render-test").Path;
         var path = Path.Combine(dir, "lit.png");
         using (var host = new WindowHost("render test", 320, 240, dir))
         {
@@ -98,7 +98,7 @@ public class WindowRenderTests
     public void CameraRendersIntoATextureDrawnOnScreen()
     {
         Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
-        var dir = TestScene.TempDir();
+        var dir = new TempFolder("render-test").Path;
         var path = Path.Combine(dir, "target.png");
         using (var host = new WindowHost("render target test", 320, 240, dir))
         {

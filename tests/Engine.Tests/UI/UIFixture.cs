@@ -8,11 +8,9 @@ namespace Engine.Tests.UI;
 /// <summary>A headless host with an event system and one overlay canvas (1280x720 screen).</summary>
 internal sealed class UIFixture : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "ui-tests-" + Guid.NewGuid().ToString("N"));
-
     public UIFixture(float scale = 1f)
     {
-        Host = new HeadlessHost(dir);
+        Host = new TestHost();
         EventSystem = new SceneObject("EventSystem").AddComponent<EventSystem>();
         Canvas = MakeCanvas("Canvas", 0, scale);
     }
@@ -64,9 +62,5 @@ internal sealed class UIFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => Host.Dispose();
 }

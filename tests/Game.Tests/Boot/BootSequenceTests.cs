@@ -31,7 +31,7 @@ public class BootSequenceTests
     [Fact]
     public void AFreshMachineBootsThroughTheLaunchSceneToTheMenu()
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         b.Host.Boot();
         Assert.Equal("Boot", SceneManager.GetActiveScene()!.Name);
 
@@ -51,7 +51,7 @@ public class BootSequenceTests
             foreach (var (name, exists) in Services)
                 if (!createdAt.ContainsKey(name) && exists()) createdAt[name] = frame;
             if (releasedAt < 0 && !SplashScreenShower.IsWaitingToLoadNewScene) releasedAt = frame;
-            return BootHost.MenuIsUp;
+            return GameTestHost.MenuIsUp;
         }, 2000));
 
         // "Boot" goes once the launch scene is loaded as the only scene; that load creates the controller.
@@ -88,7 +88,7 @@ public class BootSequenceTests
 
         // The menu is active, the launch scene unloaded, the tutorial's scene loaded for the first run.
         Assert.Equal(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
-        Assert.Contains(KZConstants.C_SCENE_TUTORIAL, BootHost.LoadedScenes());
+        Assert.Contains(KZConstants.C_SCENE_TUTORIAL, GameTestHost.LoadedScenes());
         Assert.Null(SceneObject.FindFirstOfType<SplashScreenShower>());
         Assert.True(SplashScreenShower.DidStartFromSplashscreensScene);
         Assert.True(Game.Screens.Menu.MainMenuViewController.CanShowDailyLogin);
@@ -113,7 +113,7 @@ public class BootSequenceTests
     [Fact]
     public void LaterStartsSignInSilentlyAndCountOncePerStart()
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         GameController.PlayerData.timesApplicationStarted = 4;
         b.BootToMenu();
         b.Host.Step(60);
@@ -124,7 +124,7 @@ public class BootSequenceTests
     [Fact]
     public void TheLaunchWaitsForEveryInitialiserRegisteredDuringIt()
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         SceneInitializerHold? hold = null;
         // The menu scene gets one more set-up key that stays pending until released.
         SceneCatalog.Register(KZConstants.C_SCENE_MAINMENU, _ =>
@@ -139,13 +139,13 @@ public class BootSequenceTests
         Assert.NotNull(SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE));
 
         hold!.Release();
-        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 1000));
     }
 
     [Fact]
     public void APopupShownDuringTheLaunchHoldsItUntilItCloses()
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         bool popupShowing = true;
         Game.Screens.Menu.PopupUtil.popupControllerState = () => popupShowing;
         try
@@ -157,7 +157,7 @@ public class BootSequenceTests
             Assert.NotEqual(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
 
             popupShowing = false;
-            Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+            Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 1000));
             Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
         }
         finally
@@ -170,7 +170,7 @@ public class BootSequenceTests
     public void ACorruptSaveFileStillBootsToTheMenuAndIsKeptAside()
     {
         const string garbage = "{\"didPlayTutorial\": tru";
-        using var b = new BootHost(dir =>
+        using var b = new GameTestHost(dir =>
         {
             Directory.CreateDirectory(Path.Combine(dir, "Player"));
             File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), garbage);
@@ -199,7 +199,7 @@ public class BootSequenceTests
     [InlineData(false, "")]
     public void TheServicesWaitForThePrivacyAnswerOnlyWhileTheCheckIsOn(bool checkPrivacy, string answer)
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         var native = new PendingNative();
         SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
         {
@@ -219,13 +219,13 @@ public class BootSequenceTests
 
         Cindral.Instance.Messages.Send("PrivacyPolicyStatus", answer);
         Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 20));
-        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 1000));
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 1000));
     }
 
     [Fact]
     public void WithoutTheSdkFacadeTheBootReportsItAndStillReachesTheMenu()
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
         {
             new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>();

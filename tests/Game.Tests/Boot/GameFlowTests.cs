@@ -14,7 +14,7 @@ namespace Game.Tests.Boot;
 
 public class GameFlowTests : IDisposable
 {
-    private readonly BootHost b = new();
+    private readonly GameTestHost b = new();
     private readonly GameController gc;
 
     public GameFlowTests()
@@ -72,7 +72,7 @@ public class GameFlowTests : IDisposable
     }
 
     private static void AssertOnlyLoaded(params string[] scenes) =>
-        Assert.Equal(scenes.OrderBy(s => s), BootHost.LoadedScenes().OrderBy(s => s));
+        Assert.Equal(scenes.OrderBy(s => s), GameTestHost.LoadedScenes().OrderBy(s => s));
 
     public static TheoryData<string, GameMode, string> Entries => new()
     {

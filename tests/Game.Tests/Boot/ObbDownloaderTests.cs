@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Game.Core.Launch;
+using Game.Screens.Menu;
 
 namespace Game.Tests.Boot;
 
@@ -28,21 +29,14 @@ public class ObbDownloaderTests : IDisposable
         }
     }
 
-    private readonly BootHost b = new();
-    private readonly IWebTransport previousTransport = WebCall.Transport;
+    private readonly GameTestHost b = new();
     private readonly List<string> reported = new();
+    private Action? closeReported;
     private ObbDownloader? obb;
 
-    public ObbDownloaderTests() => ObbDownloader.CorruptInstallReported += OnReported;
+    public ObbDownloaderTests() => PopupUtil.popupControllerShow = (key, close, _) => { reported.Add(key); closeReported = close; };
 
-    public void Dispose()
-    {
-        ObbDownloader.CorruptInstallReported -= OnReported;
-        WebCall.Transport = previousTransport;
-        b.Dispose();
-    }
-
-    private void OnReported(string key, Action close) => reported.Add(key);
+    public void Dispose() => b.Dispose();
 
     private void BootWith(FakeDownloader? downloader)
     {
@@ -78,7 +72,7 @@ public class ObbDownloaderTests : IDisposable
         // Absent at the first check, then present after 10 s of polling (20 reads).
         var downloader = new FakeDownloader { mainPathAtRead = n => n == 0 ? "" : n < 21 ? null : "/obb/main.obb" };
         BootWith(downloader);
-        Assert.True(b.Host.StepUntil(() => obb!.RestartPopup!.ActiveSelf, 60 * 15));
+        Assert.True(b.Wait(() => obb!.RestartPopup!.ActiveSelf, 30));
         Assert.Equal(1, downloader.fetches);
         Assert.Equal(new[] { "file:///obb/main.obb" }, transport.urls);
         Assert.Equal(1, downloader.deletes);
@@ -98,5 +92,9 @@ public class ObbDownloaderTests : IDisposable
         Assert.Equal(61, downloader.reads);
         Assert.Contains(b.Host.Errors, e => e.Message == "Unable to retrieve obb file.. Showing 'install is corrupt' - popup to user.");
         Assert.False(LaunchLoaded);
+        // Closing the popup quits.
+        Assert.False(b.World.QuitRequested);
+        closeReported!();
+        Assert.True(b.World.QuitRequested);
     }
 }

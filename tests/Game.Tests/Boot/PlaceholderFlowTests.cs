@@ -7,7 +7,7 @@ namespace Game.Tests.Boot;
 
 public class PlaceholderFlowTests
 {
-    private static void Click(BootHost b, Vector2 at)
+    private static void Click(GameTestHost b, Vector2 at)
     {
         b.Host.Input.MoveMouse(at);
         b.Host.Step();
@@ -17,9 +17,9 @@ public class PlaceholderFlowTests
         b.Host.Step();
     }
 
-    private static BootHost MenuWithTheTutorialDone()
+    private static GameTestHost MenuWithTheTutorialDone()
     {
-        var b = new BootHost();
+        var b = new GameTestHost();
         GameController.PlayerData.didPlayTutorial = true;
         b.BootToMenu();
         b.Host.StepSeconds(1f);
@@ -39,7 +39,7 @@ public class PlaceholderFlowTests
             sawLoadingScreen |= SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) != null;
             return SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && LoadSceneLoader.ActiveLoadSceneLoader == null
                 && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null;
-        }, 3000), "the race scene was not reached; loaded: " + string.Join(", ", BootHost.LoadedScenes()));
+        }, 3000), "the race scene was not reached; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Assert.True(sawLoadingScreen);
         Assert.Equal(GameMode.Normal, GameController.Instance!.GameMode);
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
@@ -60,6 +60,6 @@ public class PlaceholderFlowTests
 
         b.Host.Input.Tap(Engine.Input.Key.Escape);
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000),
-            "Escape did not go back; loaded: " + string.Join(", ", BootHost.LoadedScenes()));
+            "Escape did not go back; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
     }
 }

@@ -26,8 +26,7 @@ public class RateLevelTests : IDisposable
         }
     }
 
-    private readonly BootHost b = new();
-    private readonly IWebTransport previousTransport = WebCall.Transport;
+    private readonly GameTestHost b = new();
     private readonly FakeTransport fake = new();
     private readonly LogCapture log;
     private readonly GameController gc;
@@ -44,9 +43,6 @@ public class RateLevelTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        WebCall.Transport = previousTransport;
-        AppInfo.IsOnline = true;
-        PopupUtil.popupControllerShow = null;
         UserCreatedLevelData.currentUCLName = "";
         b.Dispose();
     }

@@ -60,7 +60,7 @@ public class TrackPoolDrawTests
 
 public class TrackListTests : IDisposable
 {
-    private readonly BootHost b = new();
+    private readonly GameTestHost b = new();
     private readonly GameController gc;
 
     public TrackListTests()

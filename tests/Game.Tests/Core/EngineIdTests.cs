@@ -12,6 +12,7 @@ public class EngineIdTests
     [Fact]
     public void LayersResolveOnceAndFormTheRideGroundMask()
     {
+        using var host = new GameTestHost();
         Assert.Equal(Layers.NameToLayer("Track"), KelvanZorraHash.LAYER_TRACK);
         Assert.True(KelvanZorraHash.LAYER_OBSTACLE >= 0 && KelvanZorraHash.LAYER_DESTRUCTIBLE >= 0);
         int mask = (1 << KelvanZorraHash.LAYER_OBSTACLE) | (1 << KelvanZorraHash.LAYER_TRACK) | (1 << KelvanZorraHash.LAYER_DESTRUCTIBLE);

@@ -9,18 +9,14 @@ public class LocalizationTests : IDisposable
 {
     private TestHost? t;
 
-    public void Dispose()
-    {
-        t?.Dispose();
-        AppInfo.ResetSystemLanguage();
-        Content.ContentCatalog.Register();
-    }
+    public void Dispose() => t?.Dispose();
 
     private static LanguageSetting Language(string name, SystemLanguage device) =>
         new() { name = name, fileName = "Test_" + name, representative = device, useDefaultStandard = { "DejaVu Sans" } };
 
     private void Start(SystemLanguage device, params (string Name, SystemLanguage Device, string Json)[] languages)
     {
+        t = new TestHost();
         AppInfo.SystemLanguage = device;
         var settings = new LocalizationSettings();
         foreach (var (name, lang, json) in languages)
@@ -29,7 +25,6 @@ public class LocalizationTests : IDisposable
             Engine.Core.Resources.RegisterAsset("Localization/Test_" + name, () => new TextAsset("Test_" + name, json));
         }
         Engine.Core.Resources.RegisterAsset(LocalizationSettings.ResourcePath, () => settings);
-        t = new TestHost();
     }
 
     private static string File(params (string Key, string Value)[] rows) =>
@@ -105,9 +100,8 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void TheShippedLanguagesLoadWithTheirNames()
     {
-        Content.ContentCatalog.Register();
+        t = new GameTestHost();
         AppInfo.SystemLanguage = SystemLanguage.German;
-        t = new TestHost();
         Assert.Equal("Ja", QPLocalization.GetTranslation("common_yes_btn"));
         Assert.Empty(t.Host.Errors);
     }

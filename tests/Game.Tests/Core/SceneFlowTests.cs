@@ -288,7 +288,7 @@ public class ContentSceneTests
     [Fact]
     public void TheBuildHoldsEverySceneTheSwitchListsName()
     {
-        Content.ContentCatalog.Register();
+        using var t = new GameTestHost();
         foreach (var name in KZConstants.MENU_SCENE_UNLOADS.Concat(KZConstants.GAME_SCENE_UNLOADS).Append(LoadSceneLoader.LoadingSceneName))
             Assert.True(SceneManager.IsInBuild(name), name);
         Assert.Equal("Boot", SceneCatalog.FirstScene);
@@ -297,8 +297,7 @@ public class ContentSceneTests
     [Fact]
     public void TheContentScenesSwitchFromTheMenuSetToTheGameSetAndBack()
     {
-        Content.ContentCatalog.Register();
-        using var t = new TestHost();
+        using var t = new GameTestHost();
         foreach (var name in KZConstants.MENU_SCENE_UNLOADS) SceneManager.LoadScene(name, LoadSceneMode.Additive);
         t.Host.StepSeconds(0.6f);
         string? first = null;
@@ -323,8 +322,7 @@ public class LoadingScreenContentTests
     [Fact]
     public void ThePopupFadesInFillsAndFadesOutDuringASwitch()
     {
-        Content.ContentCatalog.Register();
-        using var t = new TestHost();
+        using var t = new GameTestHost();
         SceneManager.LoadScene("MainMenu");
         t.Host.StepSeconds(0.6f);
         bool switched = false;

@@ -16,7 +16,7 @@ public class DataSheetParseTests
     [Fact]
     public void BuiltInSheetParsesWithoutWarningsAndHoldsEveryList()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = DataSheetReader.LoadBuiltIn();
         Assert.NotNull(sheet);
         Assert.Empty(host.Warnings);
@@ -32,7 +32,7 @@ public class DataSheetParseTests
     [Fact]
     public void BuiltInSheetDeclaresEveryColumnOfItsRows()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var document = JsonNode.Parse(BuiltInJson())!.AsObject();
         foreach (var list in typeof(RawDataSheet).GetFields())
         {
@@ -46,7 +46,7 @@ public class DataSheetParseTests
     [Fact]
     public void CachedFormReadsBackWithTheSameAnswers()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = DataSheetReader.LoadBuiltIn()!;
         var cached = DataSheetReader.ToCachedJson(sheet);
         var back = DataSheetReader.FromCachedJson(cached)!;
@@ -69,7 +69,7 @@ public class DataSheetParseTests
     [Fact]
     public void VersionRowRules()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetReader.TryParse("""{"SheetVersion":[{"versionnumber":7,"gameversion":"2.1.0","identifier":"a"},{"versionnumber":9}]}""", out var two));
         Assert.Equal((7, "2.1.0", "a"), (two!.versionNumber, two.gameVersion, two.identifier));
         Assert.Empty(two.Levels.levels);
@@ -82,7 +82,7 @@ public class DataSheetParseTests
     [Fact]
     public void RegionsAndUnknownKeysLeaveNoTrace()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         DataSheetReader.TryParse("""{"SheetVersion":[{"versionnumber":1}]}""", out var plain);
         DataSheetReader.TryParse("""{"SheetVersion":[{"versionnumber":1}],"SheetRegions":[{"sheetIdentifier":"x","languageIdentifier":"de"}],"Extra":[1]}""", out var regions);
         Assert.Equal(DataSheetReader.ToCachedJson(plain!), DataSheetReader.ToCachedJson(regions!));
@@ -91,7 +91,7 @@ public class DataSheetParseTests
     [Fact]
     public void PackRowWithoutTextsHasEmptyTexts()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetReader.TryParse("""{"Packs":[{"id":3,"genderSpecific":"Both","backgroundType":"Default"}]}""", out var sheet));
         var pack = sheet!.IAPPacks.GetById(3)!;
         Assert.Equal("", pack.titleKey);
@@ -114,8 +114,8 @@ public class DataSheetParseTests
     [MemberData(nameof(FailingDocuments))]
     public void MalformedDocumentFailsWithAnErrorAndKeepsThePreviousSheet(string _, string json)
     {
-        using var host = new DataTestHost();
-        var previous = DataTestHost.Sheet;
+        using var host = new GameTestHost(loadData: true);
+        var previous = GameTestHost.Sheet;
         Assert.False(DataSheetReader.TryParse(json, out var sheet));
         Assert.Null(sheet);
         Assert.Same(previous, DataSheetReader.Replace(previous, json));
@@ -136,7 +136,7 @@ public class DataSheetParseTests
     [MemberData(nameof(EmptyEnumCells))]
     public void EmptyEnumCellTakesTheDefaultWithAWarning(string column, string json)
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetReader.TryParse(json, out var sheet), column);
         Assert.Single(host.Warnings);
         Assert.Empty(host.Errors);
@@ -146,7 +146,7 @@ public class DataSheetParseTests
     [Fact]
     public void CellDefaultsOfTheRows()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetReader.TryParse("""
             {"Rides":[{"identifier":"RI_A","available":true}],
              "Characters":[{"identifier":"CH_A","sex":"MALE","available":true}],

@@ -35,7 +35,7 @@ public class RewardBundleTests
     [Fact]
     public void TypedAmountsSetOrAdd()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var reward = new DataReward();
         reward.SetTypeAndAmounts("gold", 50, true);
         reward.SetTypeAndAmounts("gold", 25, true);
@@ -49,7 +49,7 @@ public class RewardBundleTests
     [Fact]
     public void NonNumericSingleRewardCountsAsZero()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var reward = new DataReward(new SingleReward("gold", "lots"));
         Assert.Equal(0, reward.goldAmount);
         var ride = new DataReward(new SingleReward("ride", "RI_Jetski_Skin01"));
@@ -61,8 +61,8 @@ public class RewardBundleTests
     [Fact]
     public void OwnedItemIsADuplicateThatEarnsTheCompensation()
     {
-        using var host = new DataTestHost();
-        DataTestHost.Player.CharacterUnlocks.UnlockCharacter("CH_Pirate_Skin01");
+        using var host = new GameTestHost(loadData: true);
+        GameTestHost.Player.CharacterUnlocks.UnlockCharacter("CH_Pirate_Skin01");
         var reward = new DataReward { otherPrizes = "PW_Daily" };
         reward.SetTypeAndAmounts("CH_Pirate_Skin01", 1, true);
         Assert.Equal(("PW_Daily", 250), (reward.otherPrizes, reward.goldAmount));
@@ -114,7 +114,7 @@ public class RewardBundleTests
     [Fact]
     public void RewardDataRecordsSumIntoABundle()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var data = DataSheetManager.RewardDataModel;
         var records = new List<RewardDataRecord> { data.GetDataSheetRecord(RewardDataIdentifier.Day1Reward), data.GetDataSheetRecord(RewardDataIdentifier.AchievementTrippleFlip), data.GetDataSheetRecord(RewardDataIdentifier.level4_m3) };
         var sum = new DataReward(records);
@@ -127,8 +127,8 @@ public class RewardBundleTests
     [Fact]
     public void StarRewardsByMode()
     {
-        using var host = new DataTestHost();
-        var rewards = DataTestHost.Sheet.Rewards;
+        using var host = new GameTestHost(loadData: true);
+        var rewards = GameTestHost.Sheet.Rewards;
         Assert.Equal(25 + 35 + 50, rewards.GetTotalXPRewardForStars(5, GameMode.Normal));
         Assert.Equal(0, rewards.GetTotalXPRewardForStars(2, GameMode.DailyChallenge));
         Assert.Equal(60 + 80, rewards.GetTotalGoldRewardForStars(2, GameMode.DailyChallenge));
@@ -143,8 +143,8 @@ public class RewardBundleTests
     [Fact]
     public void RewardKeyContentLookups()
     {
-        using var host = new DataTestHost();
-        var rewards = DataTestHost.Sheet.Rewards;
+        using var host = new GameTestHost(loadData: true);
+        var rewards = GameTestHost.Sheet.Rewards;
         Assert.True(rewards.RewardIsInRewardKey("pack_4_all_reward", "RI_Tube_Skin01"));
         Assert.True(rewards.RewardIsInRewardKey("pack_4_all_reward", "CH_Pirate_Skin01"));
         Assert.True(DataSheetReader.TryParse("""{"Rewards":[{"identifier":"k","otherPrizes":"RI_ALL"},{"identifier":"j","otherPrizes":"CH_A , RI_B,, RI_C"}]}""", out var sheet));
@@ -160,7 +160,7 @@ public class RewardBundleTests
     [Fact]
     public void DisplayItemsAndIconPaths()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var reward = new DataReward(3, 100, 20, 999, 1, 2, 0, "CH_Pirate_Skin01, RI_Jetski_Skin01, PW_Daily");
         var kinds = reward.GetRewardItems().Select(i => i switch
         {
@@ -181,12 +181,12 @@ public class RewardBundleTests
     [Fact]
     public void PrizeWheelSlicesAllWeighTheSame()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var raw = new RawPrizeWheelData { spinIdentifier = "PW_T", o1Type = "gold", o1Amount = 5, o1Weight = 10, o8Type = "diamond", o8Amount = 2, o8Weight = 90 };
         var wheel = new DataPrizeWheel(raw);
         Assert.All(wheel.options, o => Assert.Equal(100, o.weight));
         Assert.Equal(new[] { 0, 0, 3, 7 }, new[] { 0, 99, 350, 799 }.Select(r => DataPrizeWheelModel.PickSlice(wheel, r)));
-        var model = DataTestHost.Sheet.PrizeWheel;
+        var model = GameTestHost.Sheet.PrizeWheel;
         var counts = new int[8];
         Engine.Core.GameRandom.InitState(9);
         for (int i = 0; i < 8000; i++) counts[model.GetRandomPrizeIndex("PW_Daily")]++;

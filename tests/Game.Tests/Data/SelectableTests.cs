@@ -21,7 +21,7 @@ public class SelectableTests
     [Fact]
     public void UnavailableRowsAreSeenOnlyByIsRideWithTheFlag()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = Use($$"""{"Rides":[{{Ride("RI_Off", 0, available: false)}},{{Ride("RI_On", 0)}}]}""");
         Assert.Null(sheet.Rides.GetRideByIdentifier("RI_Off"));
         Assert.True(sheet.Rides.IsRide("RI_Off", true));
@@ -35,8 +35,8 @@ public class SelectableTests
     [Fact]
     public void RideRowPathsAndFlags()
     {
-        using var host = new DataTestHost();
-        var rides = DataTestHost.Sheet.Rides;
+        using var host = new GameTestHost(loadData: true);
+        var rides = GameTestHost.Sheet.Rides;
         var hero = rides.GetRideByIdentifier("RI_SuperheroMan_Skin01")!;
         Assert.Equal(("GUI/Characters/Large/CH_SuperheroMan_Skin01", "GUI/Characters/Small/CH_SuperheroMan_Skin01"), (hero.GetLargeImagePath(), hero.GetSmallImagePath()));
         Assert.True(hero.IsCameraOverride);
@@ -55,29 +55,29 @@ public class SelectableTests
     [Fact]
     public void NextRewardRideSkipsOwnedSoldAndPackedRides()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = Use($$"""
             {"Rides":[{{Ride("RI_Packed", 1)}},{{Ride("RI_Sold", 1, extra: ",\"iap\":\"com.x\"")}},{{Ride("RI_Owned", 1)}},{{Ride("RI_Free", 1)}}],
              "Rewards":[{"identifier":"p","otherPrizes":"RI_Packed"}],
              "Packs":[{"id":9,"packRewardKey":"p","display":true,"genderSpecific":"Both","backgroundType":"Default"}]}
             """);
-        DataTestHost.Player.RideUnlocks.UnlockRide("RI_Owned");
+        GameTestHost.Player.RideUnlocks.UnlockRide("RI_Owned");
         Assert.Equal("RI_Free", sheet.Rides.GetNextLockedRideIdentifierForReward());
-        DataTestHost.Player.RideUnlocks.UnlockRide("RI_Free");
+        GameTestHost.Player.RideUnlocks.UnlockRide("RI_Free");
         Assert.Null(sheet.Rides.GetNextLockedRideIdentifierForReward());
     }
 
     [Fact]
     public void GhostRidesByFinishIndex()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = Use($$"""
             {"Rides":[{{Ride("RI_L7", 7, 5)}},{{Ride("RI_L4", 4, 3)}},{{Ride("RI_L4b", 4, 3)}},{{Ride("RI_Hidden", -1, 3)}},{{Ride("RI_NoGhost", 7, 3, ghost: false)}},{{Ride("RI_Mine", 0, 9)}}],
              "Levels":[{"id":1,"rideAcceleration":1,"rideSpeed":3,"rideBalance":1,"rideBoost":1}],
              "UserLevels":[{"level":1,"requiredXp":0},{"level":5,"requiredXp":100}]}
             """);
-        DataTestHost.Player.Experience.data.experience = 100;
-        DataTestHost.Player.RideSkinSelections.SelectSkin("RI_Mine");
+        GameTestHost.Player.Experience.data.experience = 100;
+        GameTestHost.Player.RideSkinSelections.SelectSkin("RI_Mine");
         GameRandom.InitState(2);
         Assert.Equal(new[] { "RI_L7" }, Draw(0).Distinct());
         Assert.Equal(new[] { "RI_L4", "RI_L4b" }, Draw(2).Distinct().OrderBy(x => x));
@@ -89,11 +89,11 @@ public class SelectableTests
     [Fact]
     public void RecommendedStatsUseTheOwnedLevels()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = Use($$"""{"Rides":[{{Ride("RI_A", 0, 2)}}],"Levels":[{"id":1,"rideAcceleration":1,"rideSpeed":3,"rideBalance":1,"rideBoost":1}]}""");
         Assert.False(sheet.Rides.CheckRecommendedStats("RI_A", 1));
-        DataTestHost.Player.RideUnlocks.UnlockRide("RI_A");
-        DataTestHost.Player.RideUnlocks.GetRideById("RI_A")!.SetSpeed(Game.Data.Upgrades.SpeedUpgradeIdentifier.Level3);
+        GameTestHost.Player.RideUnlocks.UnlockRide("RI_A");
+        GameTestHost.Player.RideUnlocks.GetRideById("RI_A")!.SetSpeed(Game.Data.Upgrades.SpeedUpgradeIdentifier.Level3);
         Assert.True(sheet.Rides.CheckRecommendedStats("RI_A", 1));
     }
 
@@ -103,10 +103,10 @@ public class SelectableTests
     [Fact]
     public void NextLockedCharacterKeepsToTheSelectedSex()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = Use($$"""{"Characters":[{{Character("CH_Me", "male", unlock: 0)}},{{Character("CH_Her", "female")}},{{Character("CH_Sold", "male", iap: "x")}},{{Character("CH_Him", "male", reward: false)}}]}""");
-        DataTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Me");
-        DataTestHost.Player.CharacterUnlocks.UnlockCharacter("CH_Me");
+        GameTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Me");
+        GameTestHost.Player.CharacterUnlocks.UnlockCharacter("CH_Me");
         Assert.Equal("CH_Sold", sheet.Characters.GetNextLockedCharacter(false));
         Assert.Null(sheet.Characters.GetNextLockedCharacter(true));
         Assert.Null(sheet.Characters.GetNextLockedCharacterIdentifierSpecialOffer());
@@ -118,7 +118,7 @@ public class SelectableTests
     [Fact]
     public void DailyChallengeRecommendation()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sheet = Use($$"""{"Characters":[{{Character("CH_A", "male")}},{{Character("CH_B", "male")}},{{Character("CH_C", "male")}}]}""");
         GameRandom.InitState(4);
         Assert.Equal("CH_C", sheet.Characters.GetRecommendedCharacterForDailyChallenge("CH_C"));
@@ -148,10 +148,10 @@ public class SelectableImageTests
     [Fact]
     public void ImagesComeFromTheEditionFolderAndAreNullWhenMissing()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var sprite = Engine.UI.Sprite.Create(Engine.UI.UITexture.Solid(2, 2, System.Numerics.Vector4.One));
         Engine.Core.Resources.RegisterAsset("IPSpecific/GUI/Rides/Large/RI_Tube_Skin01", () => sprite);
-        var tube = DataTestHost.Sheet.Rides.GetRideByIdentifier("RI_Tube_Skin01")!;
+        var tube = GameTestHost.Sheet.Rides.GetRideByIdentifier("RI_Tube_Skin01")!;
         Assert.Same(sprite, tube.GetLargeImage());
         Assert.Null(tube.GetSmallImage());
     }

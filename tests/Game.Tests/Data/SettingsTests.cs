@@ -29,8 +29,8 @@ public class SettingsTests
     [Fact]
     public void EverySettingOfTheBuiltInSheetAnswersItsGetter()
     {
-        using var host = new DataTestHost();
-        var settings = DataTestHost.Sheet.Settings;
+        using var host = new GameTestHost(loadData: true);
+        var settings = GameTestHost.Sheet.Settings;
         var identifiers = Enum.GetValues<DataSettingIdentifier>();
         Assert.Equal(57, identifiers.Length);
         foreach (var id in identifiers)
@@ -65,14 +65,14 @@ public class SettingsTests
     [InlineData("", false)]
     public void BoolSettingIsTrueOnlyForTheWordTrue(string value, bool expected)
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.Equal(expected, Settings(("ads_banner_enabled", value)).GetBool(DataSettingIdentifier.AdsBannerEnabled));
     }
 
     [Fact]
     public void CommaListItemsByIndex()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var settings = Settings(("packpreview_order_by_id", "4, 7,x"));
         Assert.Equal(new[] { 4, 7, 0, -1 }, Enumerable.Range(0, 4).Select(i => settings.GetNumberInCommaSeparatedString(DataSettingIdentifier.PackPreviewOrderByID, i)));
     }
@@ -80,7 +80,7 @@ public class SettingsTests
     [Fact]
     public void KeysIgnoreCaseAndTheFirstRowWins()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var settings = Settings(("MAX_BOOST_CHAIN", "4"), ("max_boost_chain", "9"));
         Assert.Equal(4, settings.GetInt(DataSettingIdentifier.MaxBoostChain));
     }
@@ -88,7 +88,7 @@ public class SettingsTests
     [Fact]
     public void MissingOrNonNumericSettingsAnswerNeutrallyWithAnError()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var settings = Settings(("max_boost_chain", "many"));
         Assert.Equal(0, settings.GetInt(DataSettingIdentifier.MaxBoostChain));
         Assert.False(settings.TryGetInt(DataSettingIdentifier.MaxBoostChain, out var n));
@@ -103,7 +103,7 @@ public class SettingsTests
     [InlineData("QVN,DAILYCHALLENGE,BZ,KZOSTRA,RATE")]
     public void RewardedAdOrderKnowsOnlyTheCrossPromotions(string order)
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var settings = Settings(("promotypes_rewarded_ads_order", order));
         var items = order.Split(',').Select(s => s.Trim()).ToArray();
         for (int i = 0; i < items.Length; i++)
@@ -116,8 +116,8 @@ public class SettingsTests
     [Fact]
     public void PromotionOrderComesFromTheRemoteSettingAndWraps()
     {
-        using var host = new DataTestHost();
-        var settings = DataTestHost.Sheet.Settings;
+        using var host = new GameTestHost(loadData: true);
+        var settings = GameTestHost.Sheet.Settings;
         // The built-in default order: ANIMATEDPACK, DAILYCHALLENGE, KZ, ANIMATEDPACK, KZOSTRA.
         var expected = new[] { PromoType.AnimatedPack, PromoType.DailychallengePromo, PromoType.KzPromo, PromoType.AnimatedPack, PromoType.KzOstraPromo, PromoType.AnimatedPack, PromoType.DailychallengePromo };
         Assert.Equal(expected, Enumerable.Range(0, 7).Select(settings.GetPromotypeForIndex));
@@ -126,18 +126,18 @@ public class SettingsTests
     [Fact]
     public void FallbackPackFollowsTheSelectedCharactersSex()
     {
-        using var host = new DataTestHost();
-        var settings = DataTestHost.Sheet.Settings;
-        DataTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Lifeguard_Skin01");
+        using var host = new GameTestHost(loadData: true);
+        var settings = GameTestHost.Sheet.Settings;
+        GameTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Lifeguard_Skin01");
         Assert.Equal(2, settings.GetFallbackPackPromotion());
-        DataTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Surfer_Skin01");
+        GameTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Surfer_Skin01");
         Assert.Equal(1, settings.GetFallbackPackPromotion());
     }
 
     [Fact]
     public void EveryRemoteSettingGetterAnswersTheEditionsDefault()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(RemoteSettingsUtil.ShouldShowPromoBanner());
         Assert.Equal(new[] { "ANIMATEDPACK", "DAILYCHALLENGE", "KZ", "ANIMATEDPACK", "KZOSTRA" }, RemoteSettingsUtil.PromoTypeOrderPerLevel());
         Assert.False(RemoteSettingsUtil.ShouldDisableDailyChallengeForSegment());
@@ -182,7 +182,7 @@ public class SettingsTests
     [Fact]
     public void DefaultValuesHoldTheRemoteKeysOfTheEditionWithFalseForEmpty()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var model = Game.Data.SheetAssets.DataSheetManager.RemoteSettingsModel;
         var defaults = model.GetDefaultValues();
         Assert.Equal("true", defaults["bz_show_promo_banner"]);

@@ -18,7 +18,7 @@ public class SheetAssetTests
     [Fact]
     public void EverySheetAssetHasARecordForEveryIdentifier()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetManager.Exists);
         AssertEveryIdentifierHasARecord<DailyBonusIdentifier>(id => DataSheetManager.DailyBonusModel.TryGetDataSheetRecord(id, out _));
         AssertEveryIdentifierHasARecord<AchievementIdentifier>(id => DataSheetManager.AchievementModel.TryGetDataSheetRecord(id, out _));
@@ -39,7 +39,7 @@ public class SheetAssetTests
     [Fact]
     public void ManagerIsOneInstanceAndValidatesClean()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var first = DataSheetManager.Instance;
         Assert.Same(first, DataSheetManager.Instance);
         var copy = SceneObject.Instantiate(Resources.Load<SceneObject>(DataSheetManager.TemplatePath)!);
@@ -54,8 +54,8 @@ public class SheetAssetTests
     public void EachEngineRunMakesItsOwnManager()
     {
         DataSheetManager? first;
-        using (var host = new DataTestHost()) first = DataSheetManager.Instance;
-        using (var host = new DataTestHost())
+        using (var host = new GameTestHost(loadData: true)) first = DataSheetManager.Instance;
+        using (var host = new GameTestHost(loadData: true))
         {
             var second = DataSheetManager.Instance;
             Assert.NotSame(first, second);
@@ -67,7 +67,7 @@ public class SheetAssetTests
     [Fact]
     public void RecordsResolveAcrossAssetsAndInAnyRowOrder()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var day7 = DataSheetManager.DailyBonusModel.GetDataSheetRecord(DailyBonusIdentifier.Day7);
         Assert.Same(DataSheetManager.RewardDataModel.GetDataSheetRecord(RewardDataIdentifier.Day7Reward), day7.rewardData);
         Assert.True(day7.unlockNextAvailableRide);
@@ -100,7 +100,7 @@ public class SheetAssetTests
     [Fact]
     public void TuningChangesOnlyExistingRows()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var model = new CountryModel { dataSheetRecordsRaw = { new() { identifier = "ANY", namelist = "A", index = 0 }, new() { identifier = "Peru", namelist = "B", index = 4 } } };
         model.LoadBaseRawData();
         model.LoadRawData();
@@ -143,22 +143,22 @@ public class SheetAssetTests
     [Fact]
     public void DailyBonusOfTheSeventhDayGivesTheNextRideUntilAllAreOwned()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var model = DataSheetManager.DailyBonusModel;
         var day1 = model.GetDailyBonus(1);
         var data = DataSheetManager.RewardDataModel.GetDataSheetRecord(RewardDataIdentifier.Day1Reward);
         Assert.Equal((data.diamonds, data.gold, data.experience, ""), (day1.diamondAmount, day1.goldAmount, day1.xpAmount, day1.otherPrizes));
-        var next = DataTestHost.Sheet.Rides.GetNextLockedRideIdentifierForReward();
+        var next = GameTestHost.Sheet.Rides.GetNextLockedRideIdentifierForReward();
         Assert.NotNull(next);
         Assert.Equal(next, model.GetDailyBonus(7).otherPrizes);
-        foreach (var ride in DataTestHost.Sheet.Rides.rides) DataTestHost.Player.RideUnlocks.UnlockRide(ride.identifier);
+        foreach (var ride in GameTestHost.Sheet.Rides.rides) GameTestHost.Player.RideUnlocks.UnlockRide(ride.identifier);
         Assert.Equal("", model.GetDailyBonus(14).otherPrizes);
     }
 
     [Fact]
     public void AchievementIdsFollowTheEditionAndPlatform()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetManager.AchievementModel.TryGetSocialIdentifier(AchievementIdentifier.VIP, out var id));
         Assert.Equal("CgkI_bz_vip", id);
         var record = new AchievementRecord(new AchievementRecordRaw { identifier = "VIP", brenvoltgamecenteridentifier = "gc", brenvoltgoogleplayidentifier = "" });
@@ -173,7 +173,7 @@ public class SheetAssetTests
     [Fact]
     public void RandomCountryReachesEveryCountryButNeverNoneOrAny()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         GameRandom.InitState(11);
         var seen = new HashSet<CountryIdentifier>();
         for (int i = 0; i < 20000; i++) seen.Add(DataSheetManager.CountryModel.GetRandomCountry());
@@ -186,7 +186,7 @@ public class SheetAssetTests
     [Fact]
     public void GhostNamesComeFromTheCountryOrTheAnyList()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var model = new CountryModel
         {
             dataSheetRecordsRaw = { new() { identifier = "ANY", namelist = "Zed" }, new() { identifier = "Peru", namelist = "Ann, Bo" }, new() { identifier = "Ostra", namelist = "ANY" }, new() { identifier = "Chad", namelist = "" } },
@@ -204,7 +204,7 @@ public class SheetAssetTests
     [Fact]
     public void LeagueQueries()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var leagues = DataSheetManager.DailyDistanceChallengeModel;
         Assert.Equal(DailyChallengeLeague.Bronze, leagues.GetHighestUnlockedLeague(7));
         Assert.Equal(DailyChallengeLeague.Silver, leagues.GetHighestUnlockedLeague(14));
@@ -223,7 +223,7 @@ public class SheetAssetTests
     [InlineData(20)]
     public void StatSheetsMapTheirLevels(int level)
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var range = new System.Numerics.Vector2(2, 40);
         var records = new (int upgradeLevel, int value)[]
         {
@@ -252,7 +252,7 @@ public class SheetAssetTests
     [Fact]
     public void UpgradeViewsCarryTheChainAndTheCaps()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var speed = DataSheetManager.SpeedUpgradeModel;
         Assert.Equal(20, speed.GetDataSheetRecord(21)!.upgradeLevel);
         Assert.Equal(20, speed.GetDataSheetRecord(0)!.upgradeLevel);
@@ -263,12 +263,12 @@ public class SheetAssetTests
         var boost = new UpgradeRecord(DataSheetManager.BoostUpgradeModel.GetDataSheetRecord(10)!);
         Assert.Equal((StatType.Boost, 3), (boost.rideStatType, boost.statValueTwo));
 
-        var jetski = DataTestHost.Sheet.Rides.GetRideByIdentifier("RI_Jetski_Skin01")!;
+        var jetski = GameTestHost.Sheet.Rides.GetRideByIdentifier("RI_Jetski_Skin01")!;
         Assert.Equal(jetski.speedCap, UpgradeModel.GetMaxedStat("RI_Jetski_Skin01", StatType.Speed).upgradeLevel);
         Assert.Equal(20, UpgradeModel.GetMaxedStat("", StatType.Balance).upgradeLevel);
         Assert.Equal(jetski.startingBoost, UpgradeModel.GetPlayerUpgradeRecord("RI_Jetski_Skin01", StatType.Boost).upgradeLevel);
-        DataTestHost.Player.RideUnlocks.UnlockRide("RI_Jetski_Skin01");
-        DataTestHost.Player.RideUnlocks.GetRideById("RI_Jetski_Skin01")!.SetSpeed(SpeedUpgradeIdentifier.Level20);
+        GameTestHost.Player.RideUnlocks.UnlockRide("RI_Jetski_Skin01");
+        GameTestHost.Player.RideUnlocks.GetRideById("RI_Jetski_Skin01")!.SetSpeed(SpeedUpgradeIdentifier.Level20);
         Assert.Equal(jetski.speedCap, UpgradeModel.GetPlayerUpgradeRecord("RI_Jetski_Skin01", StatType.Speed).upgradeLevel);
         var e = Assert.Throws<ArgumentException>(() => UpgradeModel.GetPlayerUpgradeRecord("RI_Jetski_Skin01", (StatType)4));
         Assert.Equal("trying to GetPlayerUpgradeRecord with invalid statType '4' for ride 'RI_Jetski_Skin01'", e.Message);
@@ -278,7 +278,7 @@ public class SheetAssetTests
     [Fact]
     public void AdFlagOfAnUpgradeRowIsTrueOnlyForTheWordTrue()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var model = new SpeedUpgradeModel
         {
             dataSheetRecordsRaw = { new() { identifier = "Level 1", upgradelevel = 1, allowadvideo = "TRUE", upgradeidentifier = "Level 2" }, new() { identifier = "Level 2", upgradelevel = 2, allowadvideo = "yes", upgradeidentifier = "Level 99" } },

@@ -21,7 +21,7 @@ public class SheetModelTests
     [InlineData(9000, 3, 1)]
     public void PlayerLevelsByExperience(int xp, int level, float progress)
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         Assert.True(DataSheetReader.TryParse("""{"UserLevels":[{"level":1,"requiredXp":0,"milestoneOne":"level1_m1","milestoneTwo":""},{"level":2,"requiredXp":100},{"level":3,"requiredXp":250}]}""", out var sheet));
         var levels = sheet!.UserLevels;
         Assert.Equal(level, levels.GetUserLevelByXP(xp).level);
@@ -37,8 +37,8 @@ public class SheetModelTests
     [Fact]
     public void BuiltInMilestonesNameRewardRows()
     {
-        using var host = new DataTestHost();
-        var levels = DataTestHost.Sheet.UserLevels;
+        using var host = new GameTestHost(loadData: true);
+        var levels = GameTestHost.Sheet.UserLevels;
         for (int level = 1; level < levels.MaximumLevel; level++)
             for (int m = 1; m <= 3; m++)
                 Assert.NotNull(levels.GetRewardsForLevel(level, m));
@@ -47,8 +47,8 @@ public class SheetModelTests
     [Fact]
     public void PiecesDestructablesAndLevels()
     {
-        using var host = new DataTestHost();
-        var sheet = DataTestHost.Sheet;
+        using var host = new GameTestHost(loadData: true);
+        var sheet = GameTestHost.Sheet;
         Assert.True(sheet.TrackPieces.IsVisibleToUser("Loop"));
         Assert.False(sheet.TrackPieces.IsVisibleToUser("loop"));
         Assert.False(sheet.TrackPieces.IsVisibleToUser("Start"));
@@ -64,8 +64,8 @@ public class SheetModelTests
     [Fact]
     public void BuiltInSheetAgreesWithTheContentIds()
     {
-        using var host = new DataTestHost();
-        var sheet = DataTestHost.Sheet;
+        using var host = new GameTestHost(loadData: true);
+        var sheet = GameTestHost.Sheet;
         Assert.Equal(ContentIds.Levels.Select(l => (l.LevelId, l.WorldId)), sheet.Levels.levels.Select(l => (l.id, l.worldId)));
         Assert.All(ContentIds.Levels, l => Assert.Equal($"Level_{l.WorldId}_{l.LevelId}", l.TrackName));
         Assert.Equal(ContentIds.WorldCount, sheet.Levels.levels.Max(l => l.worldId));
@@ -80,8 +80,8 @@ public class SheetModelTests
     [Fact]
     public void BuiltInSheetIsConsistent()
     {
-        using var host = new DataTestHost();
-        var sheet = DataTestHost.Sheet;
+        using var host = new GameTestHost(loadData: true);
+        var sheet = GameTestHost.Sheet;
         foreach (var level in sheet.Levels.levels)
         {
             Assert.True(level.star3ScoreRequired < level.star2ScoreRequired && level.star2ScoreRequired < level.star1ScoreRequired, $"level {level.id} star times");
@@ -121,45 +121,45 @@ public class SheetModelTests
     [Fact]
     public void TierOneDrawFollowsTheWeightsAndSkipsOwnedItems()
     {
-        using var host = new DataTestHost();
+        using var host = new GameTestHost(loadData: true);
         var rows = new List<DataSpecialOfferRow> { new() { type = "gold", chanceTier1 = 1 }, new() { type = "xp", chanceTier1 = 0 }, new() { type = "diamond", chanceTier1 = 3 } };
         Assert.Equal(new[] { "gold", "diamond", "diamond", "diamond" }, Enumerable.Range(0, 4).Select(r => DataSpecialOfferModel.PickWeighted(rows, SpecialOfferTier.Tier1, r)!.type));
         var owned = new DataSpecialOfferRow { type = "CH_Pirate_Skin01", chanceTier1 = 50 };
-        DataTestHost.Player.CharacterUnlocks.UnlockCharacter("CH_Pirate_Skin01");
+        GameTestHost.Player.CharacterUnlocks.UnlockCharacter("CH_Pirate_Skin01");
         Assert.Equal(0, owned.GetChanceForType(SpecialOfferTier.Tier1));
         Assert.Equal(0, rows[0].GetChanceForType(SpecialOfferTier.Tier2));
         Assert.Contains(host.Host.Log, e => e.Message.StartsWith("This method shouldn't be called with Tier 2 & 3"));
         GameRandom.InitState(1);
         for (int i = 0; i < 200; i++)
-            Assert.NotEqual("CH_Pirate_Skin01", DataTestHost.Sheet.SpecialOfferModel.GenerateRandomGiftBasedOnTier(SpecialOfferTier.Tier1)!.RewardData.otherPrizes);
+            Assert.NotEqual("CH_Pirate_Skin01", GameTestHost.Sheet.SpecialOfferModel.GenerateRandomGiftBasedOnTier(SpecialOfferTier.Tier1)!.RewardData.otherPrizes);
     }
 
     [Fact]
     public void TierThreeOffersTheNextRideAtItsShareOfThePrice()
     {
-        using var host = new DataTestHost();
-        var model = DataTestHost.Sheet.SpecialOfferModel;
+        using var host = new GameTestHost(loadData: true);
+        var model = GameTestHost.Sheet.SpecialOfferModel;
         var offer = model.GenerateRandomGiftBasedOnTier(SpecialOfferTier.Tier3)!;
-        var id = DataTestHost.Sheet.Rides.GetNextLockedRideIdentifierForReward()!;
+        var id = GameTestHost.Sheet.Rides.GetNextLockedRideIdentifierForReward()!;
         Assert.Equal(id, offer.RewardData.otherPrizes);
-        Assert.Equal(new KZCurrency(CurrencyType.Diamonds, DataSpecialOfferModel.OfferPrice(50, DataTestHost.Sheet.Rides.GetDiamondCost(id))), offer.NoAdsCost);
-        DataTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Lifeguard_Skin01");
+        Assert.Equal(new KZCurrency(CurrencyType.Diamonds, DataSpecialOfferModel.OfferPrice(50, GameTestHost.Sheet.Rides.GetDiamondCost(id))), offer.NoAdsCost);
+        GameTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Lifeguard_Skin01");
         Assert.StartsWith("CH_", model.GenerateRandomGiftBasedOnTier(SpecialOfferTier.Tier2)!.RewardData.otherPrizes);
-        foreach (var ride in DataTestHost.Sheet.Rides.rides) DataTestHost.Player.RideUnlocks.UnlockRide(ride.identifier);
+        foreach (var ride in GameTestHost.Sheet.Rides.rides) GameTestHost.Player.RideUnlocks.UnlockRide(ride.identifier);
         Assert.Null(model.GenerateRandomGiftBasedOnTier(SpecialOfferTier.Tier3));
         Assert.Null(model.GenerateRandomGiftBasedOnTier(SpecialOfferTier.None));
-        Assert.Null(DataTestHost.Sheet.Powerups.GetPowerup(PowerupType.None));
+        Assert.Null(GameTestHost.Sheet.Powerups.GetPowerup(PowerupType.None));
         Assert.Equal(300, PowerupType.Shield.GetPowerupData()!.goldCost);
     }
 
     [Fact]
     public void RankRewardsByRangeAndSex()
     {
-        using var host = new DataTestHost();
-        var model = DataTestHost.Sheet.DailyChallengeRewards;
+        using var host = new GameTestHost(loadData: true);
+        var model = GameTestHost.Sheet.DailyChallengeRewards;
         var first = model.GetRewardByRankAndLeague(1, DailyChallengeLeague.Gold);
         Assert.Equal(("CH_Pirate_Skin01", 40), (first.otherPrizes, first.diamondAmount));
-        DataTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Lifeguard_Skin01");
+        GameTestHost.Player.CharacterSkinSelections.SelectSkin("CH_Lifeguard_Skin01");
         Assert.Equal("CH_Captain_Skin01", model.GetRewardByRankAndLeague(1, DailyChallengeLeague.Gold).otherPrizes);
         Assert.Equal("CH_Captain_Skin01", first.otherPrizes);
         Assert.Equal(50, model.GetRewardByRankAndLeague(250, DailyChallengeLeague.Bronze).goldAmount);
@@ -170,9 +170,9 @@ public class SheetModelTests
     [Fact]
     public void TimeLimitedOffersRestartByTheirRules()
     {
-        using var host = new DataTestHost();
-        var cooldowns = DataTestHost.Sheet.CooldownTimes;
-        var player = DataTestHost.Player;
+        using var host = new GameTestHost(loadData: true);
+        var cooldowns = GameTestHost.Sheet.CooldownTimes;
+        var player = GameTestHost.Player;
         var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         Engine.Core.Clock.Source = () => now;
         Assert.Equal(TimeSpan.FromHours(2), new Game.Data.Cooldowns.DataCooldownTimesModel(new() { new RawDataCooldownTime { identifier = "x", timeInSeconds = 7200 } }).GetTimeById("x"));

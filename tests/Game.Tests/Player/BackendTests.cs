@@ -10,8 +10,8 @@ public class BackendTests
 {
     private sealed class Fixture : IDisposable
     {
-        public readonly PlayerTestHost host = new();
-        public readonly TempDir serverDir = new();
+        public readonly GameTestHost host = new();
+        public readonly TempFolder serverDir = new();
         public readonly BackendServer server;
 
         public Fixture(Action<string>? prepare = null)
@@ -64,12 +64,12 @@ public class BackendTests
         GameController.DataManager.DownloadDatasheet(r => result = r);
         Assert.True(f.host.Wait(() => result != null));
         Assert.True(result);
-        Assert.Equal(99, PlayerTestHost.Sheet.versionNumber);
+        Assert.Equal(99, GameTestHost.Sheet.versionNumber);
         Assert.Equal("99", File.ReadAllText(f.host.Folder["data/datasheetVersion.txt"]).TrimStart('\uFEFF'));
 
-        PlayerTestHost.Relaunch();
+        GameTestHost.Relaunch();
         BackendSettings.server_url = "";
-        Assert.Equal(99, PlayerTestHost.Sheet.versionNumber);
+        Assert.Equal(99, GameTestHost.Sheet.versionNumber);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class BackendTests
     public void UploadReachesTheServerAndAnotherDeviceCannotOverwriteIt()
     {
         using var f = new Fixture();
-        var save = PlayerTestHost.Save;
+        var save = GameTestHost.Save;
         save.didPlayTutorial = true;
         save.Currencies.AddGold(777, "r", "l", saveAutomatically: false);
         save.LoginToken = f.server.IssueToken("device-a");
@@ -118,10 +118,10 @@ public class BackendTests
     {
         using var f = new Fixture();
         f.server.IssueToken("device-a");
-        PlayerTestHost.Save.didPlayTutorial = true;
-        PlayerTestHost.Save.LoginToken = token;
+        GameTestHost.Save.didPlayTutorial = true;
+        GameTestHost.Save.LoginToken = token;
         Assert.False(f.Upload());
-        Assert.Equal("", PlayerTestHost.Save.LoginToken);
+        Assert.Equal("", GameTestHost.Save.LoginToken);
         Assert.True(File.Exists(f.host.SaveFile));
     }
 
@@ -143,7 +143,7 @@ public class BackendTests
     public void SaveThatIsNoJsonObjectIsRefused()
     {
         using var f = new Fixture();
-        PlayerTestHost.Save.LoginToken = f.server.IssueToken("device-a");
+        GameTestHost.Save.LoginToken = f.server.IssueToken("device-a");
         var reply = f.Call(new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, new PlayerDataUpdateRequest { json = "'); DROP TABLE saves; --" }, true))!;
         Assert.Equal(Envelope.InvalidRequest, reply.Error);
         var check = f.Call(new WebRequest<BoolResponse>("settings/trackpiecesgameversion", HttpRequestMethod.GET, new StringRequest { data = AppInfo.Version }, false))!;
@@ -160,12 +160,12 @@ public class BackendTests
             Directory.CreateDirectory(Path.Combine(dir, "datasheets"));
             File.WriteAllText(Path.Combine(dir, "datasheets", "default.json"), "{\"SheetVersion\":[{\"versionnumber\":50}],\"Levels\":\"oops\"}");
         });
-        int before = PlayerTestHost.Sheet.versionNumber;
+        int before = GameTestHost.Sheet.versionNumber;
         bool? result = null;
         GameController.DataManager.DownloadDatasheet(r => result = r);
         Assert.True(f.host.Wait(() => result != null));
         Assert.False(result);
-        Assert.Equal(before, PlayerTestHost.Sheet.versionNumber);
+        Assert.Equal(before, GameTestHost.Sheet.versionNumber);
         Assert.Contains(f.host.Host.Log, e => e.Message.StartsWith("DATAMANAGER: Download Datasheet error = ", StringComparison.Ordinal));
     }
 
@@ -173,8 +173,8 @@ public class BackendTests
     public void TwoQuickUploadsAnswerBothCallbacksWithTheSecondResult()
     {
         using var f = new Fixture();
-        PlayerTestHost.Save.didPlayTutorial = true;
-        PlayerTestHost.Save.LoginToken = f.server.IssueToken("device-a");
+        GameTestHost.Save.didPlayTutorial = true;
+        GameTestHost.Save.LoginToken = f.server.IssueToken("device-a");
         bool? first = null, second = null;
         GameController.SaveOnlinePlayerData(r => first = r);
         GameController.SaveOnlinePlayerData(r => second = r);

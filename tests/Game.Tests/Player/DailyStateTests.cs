@@ -8,10 +8,10 @@ public class DailyStateTests
     [Fact]
     public void NewLoginDayCountsWholeDaysOnTheLocalClock()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var start = new DateTime(2026, 3, 10, 23, 0, 0, DateTimeKind.Utc);
         Clock.Source = () => start;
-        var logins = PlayerTestHost.Save.DailyLogins;
+        var logins = GameTestHost.Save.DailyLogins;
         Assert.True(logins.IsANewLoginDay());
         Assert.Equal(1, logins.DailyLoginCount);
         Clock.Source = () => start.AddMinutes(1);
@@ -26,17 +26,17 @@ public class DailyStateTests
     [Fact]
     public void TryOutsRefillOnTheNextCalendarDayAndRestoreTheSelection()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var day = new DateTime(2026, 1, 31, 12, 0, 0, DateTimeKind.Utc);
         Clock.Source = () => day;
-        var tryOuts = PlayerTestHost.Save.TryOuts;
-        int perDay = PlayerTestHost.Sheet.Settings.GetInt(Game.Data.Settings.DataSettingIdentifier.TryoutAttemptsPerDay);
-        var before = PlayerTestHost.Save.RideSkinSelections.GetSelectedIdentifier();
+        var tryOuts = GameTestHost.Save.TryOuts;
+        int perDay = GameTestHost.Sheet.Settings.GetInt(Game.Data.Settings.DataSettingIdentifier.TryoutAttemptsPerDay);
+        var before = GameTestHost.Save.RideSkinSelections.GetSelectedIdentifier();
         for (int i = 0; i < perDay; i++) Assert.True(tryOuts.TryOutIdentifier(before, "RI_Jetski_Skin01"));
         Assert.False(tryOuts.TryOutIdentifier(before, "RI_Jetski_Skin01"));
-        PlayerTestHost.Save.RideSkinSelections.SelectSkin("RI_Jetski_Skin01");
+        GameTestHost.Save.RideSkinSelections.SelectSkin("RI_Jetski_Skin01");
         tryOuts.FinishCurrentTryOut();
-        Assert.Equal(before, PlayerTestHost.Save.RideSkinSelections.GetSelectedIdentifier());
+        Assert.Equal(before, GameTestHost.Save.RideSkinSelections.GetSelectedIdentifier());
         Assert.Equal(("", "RI_Jetski_Skin01"), (tryOuts.CurrentTryingOutIdentifier, tryOuts.LatestTryingOutIdentifier));
         Assert.True(tryOuts.DidTryOutId("RI_Jetski_Skin01"));
 
@@ -48,12 +48,12 @@ public class DailyStateTests
     [Fact]
     public void CooldownEdges()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var now = new DateTime(2026, 5, 1, 8, 0, 0, DateTimeKind.Utc);
         Clock.Source = () => now;
-        var cooldowns = PlayerTestHost.Save.CooldownTimes;
-        var key = PlayerTestHost.Sheet.CooldownTimes.cooldownTimes[0].identifier;
-        var length = (int)PlayerTestHost.Sheet.CooldownTimes.GetTimeById(key).TotalSeconds;
+        var cooldowns = GameTestHost.Save.CooldownTimes;
+        var key = GameTestHost.Sheet.CooldownTimes.cooldownTimes[0].identifier;
+        var length = (int)GameTestHost.Sheet.CooldownTimes.GetTimeById(key).TotalSeconds;
         Assert.False(cooldowns.IsOnCooldown(key));
         Assert.Equal(-1, cooldowns.GetTimeLeftInSecondsOnCooldown(key));
         Assert.Equal(0, cooldowns.GetTimeStamp(key).Ticks);

@@ -23,15 +23,15 @@ public class LevelRecordTests
     [InlineData(10f, new[] { 50f, 60f, 70f, 80f }, 3)]
     public void StarsOfARun(float time, float[] ghosts, int stars)
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         Assert.Equal(stars, Record().GetStars(time, ghosts));
     }
 
     [Fact]
     public void RecordsOnlyEverImproveAndTheNextLevelUnlocks()
     {
-        using var host = new PlayerTestHost();
-        var save = PlayerTestHost.Save;
+        using var host = new GameTestHost();
+        var save = GameTestHost.Save;
         var first = LevelModel.GetRecord(1);
         first.UpdateScore(39f, 500, true, null);
         var stored = save.LevelScores.GetById(1);
@@ -54,7 +54,7 @@ public class LevelRecordTests
     [Fact]
     public void StarGateNeedsTheStarsAndTheOpenedGate()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var gated = LevelModel.GetRecord(13);
         Assert.True(gated.starsRequired > 0);
         gated.Unlock();
@@ -71,11 +71,11 @@ public class LevelRecordTests
     [Fact]
     public void SelectionIsMirroredIntoTheSaveAndStartsAtLevelOneForAnUnknownId()
     {
-        using var host = new PlayerTestHost();
-        PlayerTestHost.Save.selectedLevelIndex = 4242;
+        using var host = new GameTestHost();
+        GameTestHost.Save.selectedLevelIndex = 4242;
         Assert.Equal(1, LevelModel.SelectedLevel.value.levelID);
         LevelModel.SelectedLevel.value = LevelModel.GetRecord(5);
-        Assert.Equal(5, PlayerTestHost.Save.selectedLevelIndex);
+        Assert.Equal(5, GameTestHost.Save.selectedLevelIndex);
         LevelModel.SelectedLevel.value = null!;
         Assert.Equal(5, LevelModel.SelectedLevel.value.levelID);
     }
@@ -97,15 +97,15 @@ public class LevelRecordTests
     [Fact]
     public void LevelEditorUnlocksOnceAtItsLevel()
     {
-        using var host = new PlayerTestHost();
-        PlayerTestHost.Save.didPlayTutorial = true;
-        int unlockLevel = PlayerTestHost.Sheet.Settings.GetInt(Game.Data.Settings.DataSettingIdentifier.LevelEditorUnlockLevel);
+        using var host = new GameTestHost();
+        GameTestHost.Save.didPlayTutorial = true;
+        int unlockLevel = GameTestHost.Sheet.Settings.GetInt(Game.Data.Settings.DataSettingIdentifier.LevelEditorUnlockLevel);
         Assert.True(LevelModel.TryGetRecord(unlockLevel, out var record), "the unlock level is a campaign level");
         Assert.NotEqual(unlockLevel, LevelModel.SelectedLevel.value.levelID);
         Assert.False(LevelModel.TryUnlockLevelEditor());
         LevelModel.SelectedLevel.value = record!;
         Assert.True(LevelModel.TryUnlockLevelEditor());
         Assert.False(LevelModel.TryUnlockLevelEditor());
-        Assert.True(PlayerTestHost.Save.LevelEditorModel.isUnlocked);
+        Assert.True(GameTestHost.Save.LevelEditorModel.isUnlocked);
     }
 }

@@ -14,7 +14,7 @@ public class MergeTests
     [Fact]
     public void RootFieldsFollowTheMergeRulesAndKeepLocalProgress()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var local = New();
         var server = New();
         server.FirstChosenCharacterSex = Sex.Female;
@@ -39,14 +39,14 @@ public class MergeTests
         Assert.Equal(new[] { CrossGameType.Quorvane, CrossGameType.Ostra, CrossGameType.Tessival }, merged.DidUserSeeAppList);
         Assert.False(merged.DidUserHasSeenQuorvaneApp);
         Assert.Equal(0.25f, merged.musicVolume);
-        Assert.Equal(PlayerTestHost.RunningVersion, merged.PlayerDataGameVersion);
+        Assert.Equal(GameTestHost.RunningVersion, merged.PlayerDataGameVersion);
         Assert.NotNull(merged.controlType);
     }
 
     [Fact]
     public void LevelScoresTakeTheBestOfBothAndNeverAZeroTime()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var local = New();
         var server = New();
         var a = local.LevelScores.GetById(1);
@@ -70,7 +70,7 @@ public class MergeTests
     [Fact]
     public void CurrencyAndPowerupChangesAreAddedOnce()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var local = New();
         local.Currencies.AddGold(300, "r", "l", saveAutomatically: false);
         local.Powerups.AddPowerupCount("PU_Shield", 2, "r", "l", saveAutomatically: false);
@@ -94,7 +94,7 @@ public class MergeTests
     [Fact]
     public void MergedGoldNeverGoesBelowZero()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var local = New();
         local.Currencies.currencyData.diffGoldSinceUpdate = -1500;
         var server = New();
@@ -105,7 +105,7 @@ public class MergeTests
     [Fact]
     public void UnlocksStatsAndWorldMapJoinBothSides()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         var local = New();
         var server = New();
         local.RideUnlocks.playerRideUnlocks.Add(new PlayerRideUnlock("RI_Tube_Skin01"));

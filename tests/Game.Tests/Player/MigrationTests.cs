@@ -115,9 +115,9 @@ public class MigrationTests
     [Fact]
     public void LoadedOldSaveIsMigratedAndStampedOnLoad()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         host.WriteSave("{\"PlayerDataGameVersion\":\"2.41.0\",\"WorldmapUnlocks\":{\"data\":[{\"levelIdentifier\":20,\"isUnlocked\":true}]},\"Experience\":{\"PreviousLevel\":3}}");
-        var save = PlayerTestHost.Save;
+        var save = GameTestHost.Save;
         Assert.Equal(AppInfo.Version, save.PlayerDataGameVersion);
         Assert.Equal(25, save.WorldmapUnlocks.data[0].levelIdentifier);
         Assert.Equal(6, save.Experience.PreviousMilestone);

@@ -1,3 +1,4 @@
+using Game.Screens.Menu;
 using Engine.Platform;
 using Game.Core;
 using Game.Data.Manager;
@@ -10,9 +11,9 @@ public class SaveFileTests
     [Fact]
     public void FreshSaveHasItsDefaultsAndTheFirstRunUnlocks()
     {
-        using var host = new PlayerTestHost();
-        var save = PlayerTestHost.Save;
-        var sheet = PlayerTestHost.Sheet;
+        using var host = new GameTestHost();
+        var save = GameTestHost.Save;
+        var sheet = GameTestHost.Sheet;
         Assert.Equal(AppInfo.Version, save.PlayerDataGameVersion);
         Assert.Equal("", save.LoginToken);
         Assert.False(save.didPlayTutorial);
@@ -36,7 +37,7 @@ public class SaveFileTests
     [Fact]
     public void SaveIsRefusedWhileTheTutorialStillHasToPlay()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         Assert.False(GameController.SaveLocalPlayerData());
         bool? uploaded = null;
         GameController.SaveOnlinePlayerData(r => uploaded = r);
@@ -47,8 +48,8 @@ public class SaveFileTests
     [Fact]
     public void SavedStateReadsBackEqualAndRunTimeStateStartsOver()
     {
-        using var host = new PlayerTestHost();
-        var save = PlayerTestHost.Save;
+        using var host = new GameTestHost();
+        var save = GameTestHost.Save;
         save.didPlayTutorial = true;
         save.Currencies.AddGold(250, "r", "l", saveAutomatically: false);
         save.LevelScores.GetById(3).highScore = 1234;
@@ -71,8 +72,8 @@ public class SaveFileTests
         Assert.Matches("\\{\"identifier\":\"RI_[A-Za-z0-9_]+\",\"statOneUpgradeCounter\":0,\"statTwoUpgradeCounter\":0,\"statThreeUpgradeCounter\":0,\"statFourUpgradeCounter\":0\\}", text);
         Assert.EndsWith("\"FirstChosenCharacterSex\":2,\"ShouldAwardConsumables\":false}", text);
 
-        PlayerTestHost.Relaunch();
-        var again = PlayerTestHost.Save;
+        GameTestHost.Relaunch();
+        var again = GameTestHost.Save;
         Assert.NotSame(save, again);
         Assert.Equal(NavigateToType.None, again.navigateToToken);
         Assert.Equal(PlayerControlType.Tilt, again.controlType!.value);
@@ -82,9 +83,9 @@ public class SaveFileTests
     [Fact]
     public void MissingKeysKeepTheirDefaults()
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         host.WriteSave("{\"didPlayTutorial\":true,\"Ride4_ads\":2,\"Experience\":{\"data\":{\"experience\":7}},\"unknownKey\":5}");
-        var save = PlayerTestHost.Save;
+        var save = GameTestHost.Save;
         Assert.Equal(AppInfo.Version, save.PlayerDataGameVersion);
         Assert.Equal((5, 2, 20), (save.Ride1_ads, save.Ride4_ads, save.Ride10_ads));
         Assert.Equal((7, 1), (save.Experience.data.experience, save.Experience.PreviousLevel));
@@ -97,9 +98,9 @@ public class SaveFileTests
     [InlineData("[1,2,3]")]
     public void UnreadableSaveIsKeptAsideAndAFreshSaveIsUsed(string content)
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
         host.WriteSave(content);
-        var save = PlayerTestHost.Save;
+        var save = GameTestHost.Save;
         Assert.False(save.didPlayTutorial);
         Assert.Contains(host.Host.Errors, e => e.Message.StartsWith("DataManager::LoadLocalPlayerData - the save file could not be read", StringComparison.Ordinal));
         Assert.False(File.Exists(host.SaveFile));
@@ -107,36 +108,51 @@ public class SaveFileTests
         Assert.Equal(content, File.ReadAllText(kept).TrimStart('\uFEFF'));
     }
 
-    [Fact]
-    public void SaveOfANewerGameVersionIsNotOverwritten()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SaveOfANewerGameVersionIsPlayedButNeverMigratedWrittenUploadedOrMerged(bool popupCanShow)
     {
-        using var host = new PlayerTestHost();
+        using var host = new GameTestHost();
+        var popups = new List<string>();
+        if (popupCanShow) PopupUtil.popupControllerShow = (key, _, _) => popups.Add(key);
         var newer = "{\"PlayerDataGameVersion\":\"99.0.0\",\"didPlayTutorial\":true,\"Ride1_ads\":1}";
         host.WriteSave(newer);
-        var save = PlayerTestHost.Save;
+        var save = GameTestHost.Save;
         Assert.Equal("99.0.0", save.PlayerDataGameVersion);
         Assert.True(DataManager.SaveIsFromNewerVersion);
+
         Assert.False(GameController.SaveLocalPlayerData());
+        var results = new List<bool>();
+        GameController.SaveOnlinePlayerData(results.Add);
+        GameController.DataManager.DownloadPlayerData(results.Add);
+        host.Step(5);
+        Assert.Equal(new[] { false, false }, results);
         Assert.Equal(newer, host.ReadSave().TrimStart('\uFEFF'));
+        Assert.Equal("99.0.0", GameTestHost.Save.PlayerDataGameVersion);
+
+        // The player is told once: by the popup when one can show, else in the log.
+        Assert.Equal(popupCanShow ? new[] { DataManager.NewerSaveVersionPopup } : Array.Empty<string>(), popups);
+        Assert.Equal(popupCanShow ? 0 : 1, host.Log.Count(e => e.Message == DataManager.NewerSaveVersionMessage));
     }
 
     [Fact]
     public void SheetCacheIsUsedOnlyWhenNewerThanTheBuiltInSheet()
     {
-        using var host = new PlayerTestHost();
-        int builtIn = PlayerTestHost.Sheet.versionNumber;
-        var cached = PlayerTestHost.Sheet;
+        using var host = new GameTestHost();
+        int builtIn = GameTestHost.Sheet.versionNumber;
+        var cached = GameTestHost.Sheet;
         cached.versionNumber = builtIn + 4;
         cached.identifier = "from-cache";
         GameController.DataManager.TestSaveDatasheet();
 
-        PlayerTestHost.Relaunch();
-        Assert.Equal("from-cache", PlayerTestHost.Sheet.identifier);
+        GameTestHost.Relaunch();
+        Assert.Equal("from-cache", GameTestHost.Sheet.identifier);
 
         File.WriteAllText(host.Folder["data/datasheetVersion.txt"], builtIn.ToString());
-        PlayerTestHost.Relaunch();
-        Assert.Equal(builtIn, PlayerTestHost.Sheet.versionNumber);
-        Assert.NotEqual("from-cache", PlayerTestHost.Sheet.identifier);
+        GameTestHost.Relaunch();
+        Assert.Equal(builtIn, GameTestHost.Sheet.versionNumber);
+        Assert.NotEqual("from-cache", GameTestHost.Sheet.identifier);
     }
 
     [Theory]
@@ -151,8 +167,8 @@ public class SaveFileTests
     [Fact]
     public void FreshProfileStoresTheRunningEditionsFlag()
     {
-        using var host = new PlayerTestHost();
-        var profile = PlayerTestHost.Save.userProfileModel;
+        using var host = new GameTestHost();
+        var profile = GameTestHost.Save.userProfileModel;
         Assert.Equal(Game.Data.SheetAssets.CountryIdentifier.None, profile.flagIdentifier);
         Assert.Equal(118, (int)profile.FlagIdentifier);
         Assert.Equal(118, (int)profile.flagIdentifier);

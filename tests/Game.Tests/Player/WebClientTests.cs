@@ -20,7 +20,7 @@ public class WebClientTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly PlayerTestHost host = new();
+        public readonly GameTestHost host = new();
         public readonly FakeTransport transport = new();
 
         public Fixture()
@@ -38,11 +38,7 @@ public class WebClientTests
             return request.GetResponse();
         }
 
-        public void Dispose()
-        {
-            WebCall.Transport = new HttpTransport();
-            host.Dispose();
-        }
+        public void Dispose() => host.Dispose();
     }
 
     [Fact]
@@ -67,7 +63,7 @@ public class WebClientTests
     public void PostSendsTheRecordAsJsonWithTheEscapedToken()
     {
         using var f = new Fixture();
-        PlayerTestHost.Save.LoginToken = "a/b+c";
+        GameTestHost.Save.LoginToken = "a/b+c";
         f.Run(new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, new Game.Data.Manager.PlayerDataUpdateRequest { json = "{\"x\":\"\\\"\"}" }, true));
         var (method, url, body, headers) = f.transport.sent.Single();
         Assert.Equal(("POST", "https://backend.test/playerdata/"), (method, url));
@@ -120,11 +116,11 @@ public class WebClientTests
     public void InvalidTokenReplyClearsTheToken()
     {
         using var f = new Fixture();
-        PlayerTestHost.Save.LoginToken = "stale";
+        GameTestHost.Save.LoginToken = "stale";
         f.transport.reply = new WebReply(401, Encoding.UTF8.GetBytes("""{"error":"invalid_access_token"}"""), null);
         var response = f.Run(new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, null, true));
         Assert.Equal("invalid_access_token", response!.Error);
-        Assert.Equal("", PlayerTestHost.Save.LoginToken);
+        Assert.Equal("", GameTestHost.Save.LoginToken);
         Assert.DoesNotContain(f.host.Host.Log, e => e.Message.Contains("stale", StringComparison.Ordinal));
         f.Run(new WebRequest<BoolResponse>("playerdata", HttpRequestMethod.GET, null, true));
         Assert.EndsWith("?LoginToken=", f.transport.sent[^1].url);

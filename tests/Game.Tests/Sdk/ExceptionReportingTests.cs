@@ -93,7 +93,7 @@ public class ExceptionReportingTests
     [Fact]
     public void TheLoadedSavesTokenIsTakenOutWhereverItShows()
     {
-        using var b = new Game.Tests.Boot.BootHost();
+        using var b = new GameTestHost();
         Game.Core.GameController.PlayerData.LoginToken = "save-token-123456";
         Assert.Equal("failed for <redacted> and <redacted>", CrashReportFilter.Scrub("failed for save-token-123456 and save-token-123456"));
     }

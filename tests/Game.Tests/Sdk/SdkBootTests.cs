@@ -15,7 +15,7 @@ public class SdkBootTests
     [InlineData(false, false, "16+", "init", false)]
     public void TheBootRunsTheWholeStartThroughTheStandIn(bool ageGate, bool privacy, string age, string startCalls, bool hooks)
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
         {
             var sdk = new SceneObject(Cindral.ObjectName).AddComponent<Cindral>();

@@ -111,7 +111,7 @@ public class RecyclingScrollList : UIBehaviour
         }
     }
 
-    /// <summary>Whether the player can scroll the list.</summary>
+    /// <summary>Whether the user can scroll the list.</summary>
     public bool ScrollEnabled
     {
         get => Scroll?.Enabled ?? false;

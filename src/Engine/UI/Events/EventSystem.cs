@@ -14,7 +14,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private static EventSystem? current;
+    /// <summary>The enabled event system of a world.</summary>
+    private sealed class Slot { public EventSystem? Current; }
 
     /// <summary>Pointer travel (in 96-dpi pixels, scaled by the screen's dpi) before a press becomes a drag.</summary>
     public int pixelDragThreshold = 10;
@@ -35,7 +36,8 @@ public sealed class EventSystem : UIBehaviour
     private Vector2 lastMouse;
 
     /// <summary>The enabled event system of the current world, or none.</summary>
-    public static EventSystem? Current => current != null && current.IsAlive && current.Object.world == World.Current ? current : null;
+    public static EventSystem? Current =>
+        World.HasCurrent && World.Current.GetService<Slot>()?.Current is { IsAlive: true } current ? current : null;
 
     public SceneObject? CurrentSelectedObject => selected != null && selected.IsAlive ? selected : null;
 
@@ -45,11 +47,12 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>The drag threshold in screen pixels.</summary>
     public float DragThresholdPixels => pixelDragThreshold * Screen.Dpi / 96f;
 
-    protected internal override void OnEnabled() => current = this;
+    protected internal override void OnEnabled() => Object.world.Service<Slot>().Current = this;
 
     protected internal override void OnDisabled()
     {
-        if (current == this) current = null;
+        var slot = Object.world.Service<Slot>();
+        if (slot.Current == this) slot.Current = null;
     }
 
     protected internal override void OnStarted()

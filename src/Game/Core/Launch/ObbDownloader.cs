@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Game.Core.Scenes;
 using Game.Core.Singletons;
+using Game.Screens.Menu;
 
 namespace Game.Core.Launch;
 
@@ -27,13 +28,11 @@ public sealed class ObbDownloader : Component
     /// <summary>The platform's downloader; none on a build whose data ships with the program.</summary>
     public IExpansionFileDownloader? downloader;
 
-    /// <summary>Raised with the popup key when the install is reported corrupt (the popup controller shows it).</summary>
-    public static event Action<string, Action>? CorruptInstallReported;
-
     protected override IEnumerator? OnSceneStart()
     {
         // The routines must outlive the boot scene.
         SceneObject.KeepAcrossLoads(Object);
+        BootWarmUp.StartData();
         GetOBB();
         if (willDownloadObb) yield break;
         while (true)
@@ -117,7 +116,7 @@ public sealed class ObbDownloader : Component
         }
     }
 
-    private void ReportCorrupt() => CorruptInstallReported?.Invoke(CorruptInstallPopup, OnClickedOkIsCorrupt);
+    private void ReportCorrupt() => PopupUtil.Show(CorruptInstallPopup, OnClickedOkIsCorrupt);
 
     /// <summary>The corrupt-install popup's close action: quits the application.</summary>
     public void OnClickedOkIsCorrupt() => AppInfo.Quit();

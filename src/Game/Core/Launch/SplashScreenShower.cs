@@ -43,10 +43,14 @@ public sealed class SplashScreenShower : Component
 
     public const string MainThemeMusic = "music_MainTheme";
 
-    // The launch flags belong to the world they were set in; a new run starts from the defaults.
-    private static World? flagsWorld;
-    private static bool didStartFromSplashscreensScene, isDoneWithSplashScreens, isWaitingToLoadNewScene = true;
-    private static readonly List<SceneInitializer> initializers = new();
+    /// <summary>The launch flags of one world; a new run starts from the defaults.</summary>
+    private sealed class LaunchState
+    {
+        public bool DidStartFromSplashscreensScene, IsDoneWithSplashScreens, IsWaitingToLoadNewScene = true;
+        public readonly List<SceneInitializer> Initializers = new();
+    }
+
+    private static LaunchState Launch => World.CurrentService<LaunchState>();
 
     public CanvasGroup? splashScreenGroup;
     public string nextScene = KZConstants.C_SCENE_MAINMENU;
@@ -64,54 +68,32 @@ public sealed class SplashScreenShower : Component
     /// <summary>Set when the launch scene's sequence was created.</summary>
     public static bool DidStartFromSplashscreensScene
     {
-        get => Current && didStartFromSplashscreensScene;
-        set { Claim(); didStartFromSplashscreensScene = value; }
+        get => World.HasCurrent && Launch.DidStartFromSplashscreensScene;
+        set => Launch.DidStartFromSplashscreensScene = value;
     }
 
     /// <summary>True once the menu scenes are initialised; stays true for the rest of the run.</summary>
     public static bool IsDoneWithSplashScreens
     {
-        get => Current && isDoneWithSplashScreens;
-        set { Claim(); isDoneWithSplashScreens = value; }
+        get => World.HasCurrent && Launch.IsDoneWithSplashScreens;
+        set => Launch.IsDoneWithSplashScreens = value;
     }
 
     /// <summary>True until the boot routine has created the services.</summary>
     public static bool IsWaitingToLoadNewScene
     {
-        get => !Current || isWaitingToLoadNewScene;
-        set { Claim(); isWaitingToLoadNewScene = value; }
+        get => !World.HasCurrent || Launch.IsWaitingToLoadNewScene;
+        set => Launch.IsWaitingToLoadNewScene = value;
     }
 
     /// <summary>The initialisers registered during the launch, in registration order.</summary>
-    public static IReadOnlyList<SceneInitializer> PendingInitializers
-    {
-        get
-        {
-            Claim();
-            return initializers;
-        }
-    }
+    public static IReadOnlyList<SceneInitializer> PendingInitializers => Launch.Initializers;
 
     public ShowingLogoState State => showingLogoState;
 
     public int CurrentLogoShowingIndex => currentLogoShowingIndex;
 
-    public static void AddSceneInitializer(SceneInitializer initializer)
-    {
-        Claim();
-        initializers.Add(initializer);
-    }
-
-    private static bool Current => World.HasCurrent && flagsWorld == World.Current;
-
-    private static void Claim()
-    {
-        if (Current) return;
-        flagsWorld = World.HasCurrent ? World.Current : null;
-        didStartFromSplashscreensScene = isDoneWithSplashScreens = false;
-        isWaitingToLoadNewScene = true;
-        initializers.Clear();
-    }
+    public static void AddSceneInitializer(SceneInitializer initializer) => Launch.Initializers.Add(initializer);
 
     protected override void OnCreated() => DidStartFromSplashscreensScene = true;
 
@@ -169,6 +151,7 @@ public sealed class SplashScreenShower : Component
                 foreach (var initializer in PendingInitializers)
                     if (initializer.IsAlive && !initializer.IsInitialized) return;
                 IsDoneWithSplashScreens = true;
+                BootWarmUp.StartLoadingScreen();
                 PlayerStatsView.CanPlayTransition = true;
                 MainMenuViewController.CanShowDailyLogin = true;
                 AudioManager.Instance?.PlayMusic(MainThemeMusic, 1f);

@@ -12,10 +12,14 @@ namespace Game.Core.Observables;
 /// </summary>
 public sealed class EventVariableManager
 {
-    private static readonly Lazy<EventVariableManager> Created = new(() => new EventVariableManager());
+    private static readonly Lazy<EventVariableManager> Detached = new(() => new EventVariableManager(null));
 
-    /// <summary>The process-wide manager, created by the first queued change.</summary>
-    public static EventVariableManager instance => Created.Value;
+    /// <summary>
+    /// The running world's manager (drained each frame by that world), created by the first queued change;
+    /// without a world, one that delivers every change at once.
+    /// </summary>
+    public static EventVariableManager instance =>
+        World.HasCurrent ? World.Current.Service(static w => new EventVariableManager(w)) : Detached.Value;
 
     /// <summary>The thread that created the manager.</summary>
     public readonly int mainThreadID;
@@ -23,11 +27,14 @@ public sealed class EventVariableManager
     private readonly ConcurrentQueue<EventVariableBase> sideThreadEvents = new();
     private Queue<EventVariableBase> currentPushingEventStack = new();
     private bool running;
-    private World? hookedWorld;
+    private readonly World? world;
 
-    private EventVariableManager()
+    private EventVariableManager(World? world)
     {
         mainThreadID = Environment.CurrentManagedThreadId;
+        this.world = world;
+        // The drain runs first in the frame's input phase.
+        world?.AddSystem(new FrameHook(this), FramePhase.Input, int.MinValue);
     }
 
     /// <summary>Whether a dispatch is in progress.</summary>
@@ -39,10 +46,8 @@ public sealed class EventVariableManager
         if (!IsMainThread())
         {
             sideThreadEvents.Enqueue(eventVariableBase);
-            RequestFrameHook();
             return;
         }
-        HookFrame();
         currentPushingEventStack.Enqueue(eventVariableBase);
         if (running) return;
         Dispatch();
@@ -82,25 +87,8 @@ public sealed class EventVariableManager
         finally { running = false; }
     }
 
-    // Without a running engine world there is no frame drain to wait for, so every caller counts as the main thread.
-    private static bool IsMainThread() => !World.HasCurrent || World.IsMainThread;
-
-    // The drain runs as a frame system of the current engine world, first in the frame's input phase.
-    private void HookFrame()
-    {
-        if (!World.HasCurrent) return;
-        var world = World.Current;
-        if (ReferenceEquals(hookedWorld, world)) return;
-        hookedWorld = world;
-        world.AddSystem(new FrameHook(this), FramePhase.Input, int.MinValue);
-    }
-
-    private void RequestFrameHook()
-    {
-        if (!World.HasCurrent) return;
-        var world = World.Current;
-        if (!ReferenceEquals(Volatile.Read(ref hookedWorld), world)) world.Post(HookFrame);
-    }
+    // Without a world there is no frame drain to wait for, so every caller counts as the main thread.
+    private bool IsMainThread() => world == null || World.IsMainThread;
 
     private sealed class FrameHook : IFrameSystem
     {

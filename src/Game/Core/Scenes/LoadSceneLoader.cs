@@ -44,42 +44,39 @@ public sealed class LoadSceneLoader : Component
     public QPNavigationController? NavigationController;
     public DailyChallengeRewardsPopupViewController? rewardsViewController;
 
-    private static LoadSceneLoader? activeLoadSceneLoader;
+    /// <summary>The switch state of one world.</summary>
+    private sealed class SwitchState
+    {
+        public LoadSceneLoader? Active;
+        public bool IsLoading, IsLoadingFromOtherScene, WarmUpPending;
+        public Action<List<string>>? Unloaded, Loaded;
+    }
+
+    private static SwitchState State => World.CurrentService<SwitchState>();
 
     /// <summary>The loader of the switch in progress (a destroyed one counts as none).</summary>
     public static LoadSceneLoader? ActiveLoadSceneLoader
     {
-        get => activeLoadSceneLoader != null && activeLoadSceneLoader.IsAlive ? activeLoadSceneLoader : null;
-        private set => activeLoadSceneLoader = value;
+        get => World.HasCurrent && State.Active is { IsAlive: true } active ? active : null;
+        private set => State.Active = value;
     }
-    // The switch flags belong to the world they were set in; a new run starts with none set.
-    private static World? flagsWorld;
-    private static bool isLoading, isLoadingFromOtherScene;
 
     /// <summary>True from the start of the new scenes' loads until every new scene is initialised.</summary>
     public static bool IsLoading
     {
-        get => isLoading && FlagsCurrent;
-        private set { Claim(); isLoading = value; }
+        get => World.HasCurrent && State.IsLoading;
+        private set => State.IsLoading = value;
     }
 
     /// <summary>True from the moment a switch is requested until its callback is about to run.</summary>
     public static bool IsLoadingFromOtherScene
     {
-        get => isLoadingFromOtherScene && FlagsCurrent;
-        private set { Claim(); isLoadingFromOtherScene = value; }
+        get => World.HasCurrent && State.IsLoadingFromOtherScene;
+        private set => State.IsLoadingFromOtherScene = value;
     }
 
-    private static bool FlagsCurrent => World.HasCurrent && flagsWorld == World.Current;
-
-    private static void Claim()
-    {
-        if (FlagsCurrent) return;
-        flagsWorld = World.Current;
-        isLoading = isLoadingFromOtherScene = false;
-    }
-    public static event Action<List<string>>? OnScenesHaveBeenUnloaded;
-    public static event Action<List<string>>? OnScenesHaveBeenLoaded;
+    public static event Action<List<string>>? OnScenesHaveBeenUnloaded { add => State.Unloaded += value; remove => State.Unloaded -= value; }
+    public static event Action<List<string>>? OnScenesHaveBeenLoaded { add => State.Loaded += value; remove => State.Loaded -= value; }
 
     private bool showLoadingPopup;
     private List<string> scenesToLoad = new();
@@ -130,9 +127,37 @@ public sealed class LoadSceneLoader : Component
         else if (!SplashScreenShower.IsDoneWithSplashScreens) SplashScreenShower.AddSceneInitializer(initializer);
     }
 
-    protected override void OnCreated() => ActiveLoadSceneLoader = this;
+    private bool isWarmUp;
 
-    protected override IEnumerator? OnSceneStart() => SwitchSequence();
+    /// <summary>
+    /// Builds the loading screen once, lets it lay out for two frames and unloads it, so the first real switch
+    /// of the run finds its code and content warm. Its loader takes no part in switches.
+    /// </summary>
+    public static IEnumerator WarmUpRoutine()
+    {
+        if (!SceneManager.IsInBuild(LoadingSceneName) || ActiveLoadSceneLoader != null || SceneManager.GetSceneByName(LoadingSceneName) != null) yield break;
+        State.WarmUpPending = true;
+        var load = SceneManager.LoadSceneAsync(LoadingSceneName, LoadSceneMode.Additive);
+        while (!load.IsDone) yield return null;
+        State.WarmUpPending = false;
+        yield return null;
+        yield return null;
+        if (load.Scene is { IsLoaded: true } scene) SceneManager.UnloadSceneAsync(scene);
+    }
+
+    protected override void OnCreated()
+    {
+        var state = Object.World.Service<SwitchState>();
+        if (state.WarmUpPending)
+        {
+            state.WarmUpPending = false;
+            isWarmUp = true;
+            return;
+        }
+        state.Active = this;
+    }
+
+    protected override IEnumerator? OnSceneStart() => isWarmUp ? null : SwitchSequence();
 
     private IEnumerator SwitchSequence()
     {
@@ -179,7 +204,7 @@ public sealed class LoadSceneLoader : Component
             Progress = ++doneWork / (float)totalWork;
         }
         unloadOperations.Clear();
-        OnScenesHaveBeenUnloaded?.Invoke(scenesToUnload);
+        Object.World.Service<SwitchState>().Unloaded?.Invoke(scenesToUnload);
 
         var loadNames = new List<string>();
         foreach (var name in scenesToLoad)
@@ -221,7 +246,7 @@ public sealed class LoadSceneLoader : Component
         }
         Progress = 1f;
 
-        OnScenesHaveBeenLoaded?.Invoke(scenesToLoad);
+        Object.World.Service<SwitchState>().Loaded?.Invoke(scenesToLoad);
         IsLoading = false;
         showingLogoState = LoadSceneShowingState.PopupDoneShowing;
         AppInfo.TargetFrameRate = 60;
@@ -248,6 +273,7 @@ public sealed class LoadSceneLoader : Component
 
     protected override void OnDestroyed()
     {
-        if (activeLoadSceneLoader == this) activeLoadSceneLoader = null;
+        var state = Object.World.Service<SwitchState>();
+        if (state.Active == this) state.Active = null;
     }
 }

@@ -8,7 +8,9 @@ public static class RoutineUtil
 {
     private static readonly Dictionary<int, WaitForSeconds> WholeSeconds = new();
     private static readonly Dictionary<float, WaitForSeconds> Seconds = new();
-    private static Carrier? carrier;
+
+    /// <summary>The carrier of one world.</summary>
+    private sealed class CarrierSlot { public Carrier? Carrier; }
 
     public static readonly WaitForEndOfFrame EndOfFrameWait = WaitForEndOfFrame.Instance;
     public static readonly WaitForPhysicsStep PhysicsStepWait = WaitForPhysicsStep.Instance;
@@ -36,13 +38,12 @@ public static class RoutineUtil
     {
         get
         {
-            if (carrier == null || !carrier.IsAlive)
-            {
-                var obj = new SceneObject("Universal RoutineCarrier");
-                carrier = obj.AddComponent<Carrier>();
-                SceneObject.KeepAcrossLoads(obj);
-            }
-            return carrier;
+            var slot = World.CurrentService<CarrierSlot>();
+            if (slot.Carrier is { IsAlive: true } carrier) return carrier;
+            var obj = new SceneObject("Universal RoutineCarrier");
+            slot.Carrier = obj.AddComponent<Carrier>();
+            SceneObject.KeepAcrossLoads(obj);
+            return slot.Carrier;
         }
     }
 

@@ -3,56 +3,44 @@ using Engine.Core;
 namespace Game.Core.Singletons;
 
 /// <summary>
-/// A process-wide service component: created on first access as a new object that survives scene
-/// loads, never placed in a scene by hand. Once destroyed (at shutdown) it is never created again.
+/// A service component of the running world: created on first access as a new object that survives scene
+/// loads, never placed in a scene by hand. Once destroyed (at shutdown) it is never created again in that
+/// world; a new world starts without one.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? instance;
-    private static bool applicationIsQuitting;
-    private static World? owningWorld;
+    /// <summary>The instance of one world.</summary>
+    private sealed class Slot
+    {
+        public T? Instance;
+        public bool ApplicationIsQuitting;
+    }
 
     /// <summary>The instance, created when absent; nothing once the instance has been destroyed.</summary>
     public static T? Instance
     {
         get
         {
-            ResetForNewWorld();
-            if (!IsLive(instance) && !applicationIsQuitting) Init();
-            return IsLive(instance) ? instance : null;
+            var slot = World.CurrentService<Slot>();
+            if (!IsLive(slot.Instance) && !slot.ApplicationIsQuitting) Init();
+            return IsLive(slot.Instance) ? slot.Instance : null;
         }
     }
 
     /// <summary>Whether a live instance exists; never creates one.</summary>
-    public static bool Exists
-    {
-        get
-        {
-            ResetForNewWorld();
-            return IsLive(instance);
-        }
-    }
+    public static bool Exists => World.HasCurrent && IsLive(World.Current.GetService<Slot>()?.Instance);
 
     /// <summary>Creates the instance unless a live one exists.</summary>
     public static void Init()
     {
-        ResetForNewWorld();
-        if (IsLive(instance)) return;
+        var slot = World.CurrentService<Slot>();
+        if (IsLive(slot.Instance)) return;
         var obj = new SceneObject(typeof(T).Name);
-        instance = obj.AddComponent<T>();
+        slot.Instance = obj.AddComponent<T>();
         SceneObject.KeepAcrossLoads(obj);
     }
 
     private static bool IsLive(T? candidate) => candidate != null && candidate.IsAlive;
 
-    /// <summary>A new engine world (a new run, or a test) starts without instances.</summary>
-    private static void ResetForNewWorld()
-    {
-        if (!World.HasCurrent || owningWorld == World.Current) return;
-        owningWorld = World.Current;
-        instance = null;
-        applicationIsQuitting = false;
-    }
-
-    protected override void OnDestroyed() => applicationIsQuitting = true;
+    protected override void OnDestroyed() => Object.World.Service<Slot>().ApplicationIsQuitting = true;
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 using Game.Core.Observables;
 using Game.Data.Player;
@@ -15,8 +16,6 @@ namespace Game.Data.Levels;
 /// </summary>
 public sealed class LevelModel
 {
-    private static LevelModel? cached;
-
     /// <summary>True when the last campaign race earned three stars.</summary>
     public static bool lastLevelWasWon;
 
@@ -24,7 +23,8 @@ public sealed class LevelModel
     public readonly ControlledEventVariable<LevelModel, LevelRecord> visibleLevel;
     private readonly Dictionary<int, LevelRecord> records = new();
 
-    public static LevelModel instance => cached ??= new LevelModel();
+    /// <summary>The model of the running world.</summary>
+    public static LevelModel instance => World.Current.Service(static _ => new LevelModel());
 
     private static ParsedDataSheet DataSheet => GameController.DataSheet!;
     private static PlayerData PlayerData => GameController.PlayerData;
@@ -41,7 +41,10 @@ public sealed class LevelModel
     }
 
     /// <summary>Forgets the model so the next use builds it from the current save and sheet.</summary>
-    internal static void Reset() => cached = null;
+    internal static void Reset()
+    {
+        if (World.HasCurrent) World.Current.RemoveService<LevelModel>();
+    }
 
     private LevelRecord Check_SelectedLevel(LevelRecord value) => value ?? selectedLevel.value;
 

@@ -1,12 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Text.Json;
 using Engine.Core;
 using Engine.Platform;
-using Game.Core;
-using Game.Core.Files;
-using Game.Core.Singletons;
-using Game.Core.Web;
 using Game.Data.Player;
 using Game.Data.Sheet;
 using Game.Progression;
@@ -14,9 +7,10 @@ using Game.Progression;
 namespace Game.Data.Manager;
 
 /// <summary>
-/// Owns the player's save and the parsed data sheet for the whole run: loads both on first access, prepares
-/// a first-run save, caches the sheet, fetches a newer sheet once per run, writes the save locally and
-/// uploads it.
+/// Owns the player's save and the parsed data sheet for the run: loads both on first access and prepares a
+/// first-run save. The jobs are done by small helpers: the save file (<see cref="PlayerSaveFile"/>), the sheet
+/// cache (<see cref="DataSheetCache"/>), the check for a newer sheet (<see cref="DataSheetUpdate"/>) and the
+/// upload and download of the save (<see cref="PlayerDataSync"/>).
 /// </summary>
 public sealed class DataManager
 {
@@ -27,122 +21,128 @@ public sealed class DataManager
     public const string datasheetVersionFileName = "datasheetVersion";
     public const string DefaultSheetIdentifier = "default";
 
-    private static DataManager? instance;
-    private static bool creating;
-    private static ParsedDataSheet? dataSheet;
-    private static PlayerData? loadedPlayerData;
-    private static bool saveIsFromNewerVersion;
-
-    private readonly List<Action<bool>> downloadDatasheetCallbacks = new();
-    private readonly List<Action<bool>> uploadPlayerDataCallbacks = new();
-    private readonly List<Action<bool>> downloadPlayerDataCallbacks = new();
-    private Routine? downloadDatasheetRoutine, uploadPlayerDataRoutine, downloadPlayerDataRoutine;
-    private WebRequest<IntResponse>? downloadDatasheetVersionRequest;
-    private WebRequest<StringResponse>? downloadDatasheetRequest;
-    private WebRequest<BoolResponse>? uploadPlayerDataRequest;
-    private WebRequest<StringResponse>? downloadPlayerDataRequest;
-
-    public static DataManager Instance
+    /// <summary>The data manager of one world: made on first access, forgotten by <see cref="ResetInstance"/>.</summary>
+    private sealed class Slot
     {
-        get
-        {
-            EnsureCreated();
-            return instance!;
-        }
+        public DataManager? Instance, Building;
+        public bool Creating;
     }
 
+    private static Slot CurrentSlot => World.CurrentService<Slot>();
+
+    private ParsedDataSheet? dataSheet;
+    private PlayerData? loadedPlayerData;
+    private bool saveIsFromNewerVersion;
+    private readonly DataSheetUpdate sheetUpdate;
+    private readonly PlayerDataSync sync;
+
+    /// <summary>The running world's data manager, made (loading the save and the sheet) on first access.</summary>
+    public static DataManager Instance => EnsureCreated();
+
     /// <summary>Whether the instance exists; never creates it.</summary>
-    public static bool IsCreated => instance != null;
+    public static bool IsCreated => World.HasCurrent && World.Current.GetService<Slot>()?.Instance != null;
 
     /// <summary>Whether a save is loaded; never creates one.</summary>
-    public static bool HasPlayerData => loadedPlayerData != null;
+    public static bool HasPlayerData =>
+        World.HasCurrent && World.Current.GetService<Slot>() is { } slot && (slot.Instance ?? slot.Building)?.loadedPlayerData != null;
 
     public static ParsedDataSheet DataSheet
     {
-        get
-        {
-            EnsureCreated();
-            return dataSheet!;
-        }
-        set
-        {
-            EnsureCreated();
-            dataSheet = value;
-        }
+        get => EnsureCreated().dataSheet!;
+        set => EnsureCreated().dataSheet = value;
     }
 
     public static PlayerData playerData
     {
-        get
-        {
-            EnsureCreated();
-            return loadedPlayerData!;
-        }
-        set
-        {
-            EnsureCreated();
-            loadedPlayerData = value;
-        }
+        get => EnsureCreated().loadedPlayerData!;
+        set => EnsureCreated().loadedPlayerData = value;
     }
 
     /// <summary>True while the loaded save was written by a newer game version: it is never overwritten in this run.</summary>
-    public static bool SaveIsFromNewerVersion => saveIsFromNewerVersion;
+    public static bool SaveIsFromNewerVersion => World.HasCurrent && World.Current.GetService<Slot>()?.Instance is { saveIsFromNewerVersion: true };
 
-    /// <summary>Forgets the instance, the save and the sheet (a new engine world, a test).</summary>
+    /// <summary>Forgets the instance, the save and the sheet, so the next access loads them again (a relaunch).</summary>
     public static void ResetInstance()
     {
-        instance = null;
-        dataSheet = null;
-        loadedPlayerData = null;
-        saveIsFromNewerVersion = false;
-        creating = false;
+        if (World.HasCurrent) World.Current.RemoveService<Slot>();
     }
 
-    private static void EnsureCreated()
+    private static DataManager EnsureCreated()
     {
-        if (instance != null || creating) return;
-        creating = true;
+        var slot = CurrentSlot;
+        if (slot.Instance != null) return slot.Instance;
+        // Code run while the manager starts (the save's event hooks) reaches the half-made one.
+        if (slot.Creating) return slot.Building!;
+        slot.Creating = true;
+        var made = new DataManager();
+        slot.Building = made;
         try
         {
-            instance = new DataManager();
-            instance.Create();
-        }
-        catch
-        {
-            // A failed start leaves nothing half-made behind: the next access starts over.
-            instance = null;
-            throw;
+            made.Create();
+            slot.Instance = made;
+            return made;
         }
         finally
         {
-            creating = false;
+            // A failed start leaves nothing half-made behind: the next access starts over.
+            slot.Creating = false;
+            slot.Building = null;
         }
     }
 
-    private DataManager() { }
+    private DataManager()
+    {
+        sheetUpdate = new DataSheetUpdate(this);
+        sync = new PlayerDataSync(this);
+    }
+
+    internal ParsedDataSheet Sheet
+    {
+        get => dataSheet!;
+        set => dataSheet = value;
+    }
+
+    internal PlayerData Save => loadedPlayerData!;
+
+    /// <summary>Makes <paramref name="save"/> the current save (the merge of the server copy); it may be written again.</summary>
+    internal void ReplaceSave(PlayerData save)
+    {
+        loadedPlayerData = save;
+        saveIsFromNewerVersion = false;
+    }
 
     private void Create()
     {
-        loadedPlayerData = LoadLocalPlayerData();
+        var loaded = PlayerSaveFile.Load();
+        loadedPlayerData = loaded.Save;
+        saveIsFromNewerVersion = loaded.FromNewerVersion;
         Log.Info("DataManager::Constructor - PlayerData load: SUCCESS!");
-        var raw = LoadRawDatasheet();
-        Log.Info("DataManager::Constructor - RawDataSheet load: SUCCESS!");
-        if (TryLoadSavedDatasheetVersion(out var cachedVersion) && DataSheetReader.VersionOf(raw) < cachedVersion
-            && TryLoadParsedDataSheet(out var cached))
-        {
-            dataSheet = cached;
-            Log.Info("DataManager::Constructor - Parsed Datasheet had the same version, load: SUCCESS!");
-        }
-        else
-        {
-            dataSheet = new ParsedDataSheet(raw);
-            Log.Info("DataManager::Constructor - Parsed rawdatasheet: SUCCESS!");
-            SaveParsedDataSheet(dataSheet);
-            Log.Info("DataManager::Constructor - Saved parsed Datasheet: SUCCESS!");
-        }
+        if (saveIsFromNewerVersion) TellSaveIsFromNewerVersion();
+        dataSheet = DataSheetCache.Load();
+        PrepareSave(loadedPlayerData, dataSheet);
+        DownloadDatasheet();
+    }
 
-        var save = loadedPlayerData;
-        var sheet = dataSheet!;
+    /// <summary>Tells the player, once per run, that this run's progress is not kept: a popup when one can show, else the log.</summary>
+    private static void TellSaveIsFromNewerVersion()
+    {
+        if (Game.Screens.Menu.PopupUtil.popupControllerShow != null)
+        {
+            Game.Screens.Menu.PopupUtil.Show(NewerSaveVersionPopup);
+            return;
+        }
+        Log.Warning(NewerSaveVersionMessage);
+    }
+
+    /// <summary>The popup telling the player that the save belongs to a newer game version.</summary>
+    public const string NewerSaveVersionPopup = "saveFromNewerVersion";
+
+    public const string NewerSaveVersionMessage =
+        "DataManager: the save belongs to a newer game version; it is played but this run's progress is not kept";
+
+    /// <summary>Unlocks what the sheet unlocks by default and selects the first character and ride when the save has none.</summary>
+    private static void PrepareSave(PlayerData save, ParsedDataSheet sheet)
+    {
         foreach (var character in sheet.Characters.GetUnlockedByDefault())
             save.CharacterUnlocks.UnlockCharacter(character.identifier, "Item Bought", "Default Unlock");
         Log.Info("DataManager::Constructor - Unlocked default unlocked characters!");
@@ -165,193 +165,44 @@ public sealed class DataManager
             save.RideSkinSelections.SelectSkin(sheet.Rides.AvailableRides[0].identifier);
             Log.Info("DataManager::Constructor - Selected first Ride in datasheet!");
         }
-        DownloadDatasheet();
     }
 
     // ---- the save file ---------------------------------------------------------------------------
 
-    private static PlayerData LoadLocalPlayerData()
-    {
-        var fresh = new PlayerData();
-        var text = IOUtil.LoadText(playerDataLocalFileName, playerDataLocalSubPath);
-        if (string.IsNullOrEmpty(text))
-        {
-            Log.Info("DataManager::LoadLocalPlayerData - Creating New PlayerData");
-            fresh.HookUpEventVariables();
-            return fresh;
-        }
-        PlayerData? loaded;
-        try
-        {
-            loaded = JsonUtil.FromJson<PlayerData>(text) ?? throw new JsonException("the save is null");
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-        {
-            var kept = KeepCorruptSaveAside();
-            Log.Error("DataManager::LoadLocalPlayerData - the save file could not be read (" + e.Message + "); it was kept as " + kept + " and a new save is used");
-            fresh.HookUpEventVariables();
-            return fresh;
-        }
-        loaded.HookUpEventVariables();
-        Log.Info("Datamanager::LoadLocalPlayerData() -- PlayerData loaded from gameVersion: " + loaded.PlayerDataGameVersion);
-        if (loaded.PlayerDataGameVersion != null && VersionComparer.CompareVersions(loaded.PlayerDataGameVersion, AppInfo.Version) > 0)
-        {
-            saveIsFromNewerVersion = true;
-            Log.Error("DataManager::LoadLocalPlayerData - the save was written by game version " + loaded.PlayerDataGameVersion
-                + ", newer than " + AppInfo.Version + "; it is used as it is and not overwritten");
-            return loaded;
-        }
-        loaded.PlayerDataGameVersion ??= AppInfo.Version;
-        PlayerDataMigrator.MigrateForEdition(loaded, KZConstants.GAME_TYPE);
-        return loaded;
-    }
-
-    /// <summary>Renames an unreadable save so that nothing overwrites it; returns the new name.</summary>
-    private static string KeepCorruptSaveAside()
-    {
-        var name = playerDataLocalFileName + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int i = 1; IOUtil.FileExists(name + IOUtil.TEXT_EXTENSION, playerDataLocalSubPath + "/"); i++)
-            name = playerDataLocalFileName + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + i;
-        return IOUtil.RenameFile(playerDataLocalFileName, name + IOUtil.TEXT_EXTENSION, playerDataLocalSubPath, false) ? name + IOUtil.TEXT_EXTENSION : "(rename failed)";
-    }
-
     public bool SavePlayerDataLocally() => SavePlayerDataLocally(playerData);
 
     /// <summary>The save in its file form: the JSON of the record, login token included.</summary>
-    public static string ToSaveJson(PlayerData save) => JsonUtil.ToJson(save);
+    public static string ToSaveJson(PlayerData save) => PlayerSaveFile.ToJson(save);
 
     /// <summary>Writes the save to Player/PlayerData.txt; false, writing nothing, while the tutorial still has to play.</summary>
     public static bool SavePlayerDataLocally(PlayerData save)
     {
         if (Tutorial.ShouldPlay) return false;
-        if (saveIsFromNewerVersion && ReferenceEquals(save, loadedPlayerData))
+        var self = EnsureCreated();
+        if (self.saveIsFromNewerVersion && ReferenceEquals(save, self.loadedPlayerData))
         {
             Log.Error("DataManager::SavePlayerDataLocally - the save file belongs to a newer game version and is not overwritten");
             return false;
         }
         Log.Info("DataManger:SavePlayerDataLocally");
-        return IOUtil.SaveText(ToSaveJson(save), playerDataLocalFileName, playerDataLocalSubPath);
+        return PlayerSaveFile.Write(save);
     }
 
     /// <summary>A fresh save (male first choice, tutorial done) written locally, made current when the write succeeded.</summary>
     public void ResetAndSavePlayerDataLocally()
     {
-        var fresh = new PlayerData { FirstChosenCharacterSex = Sex.Male, didPlayTutorial = true };
-        fresh.HookUpEventVariables();
-        if (SavePlayerDataLocally(fresh))
-        {
-            loadedPlayerData = fresh;
-            saveIsFromNewerVersion = false;
-        }
+        var fresh = PlayerSaveFile.Fresh(new PlayerData { FirstChosenCharacterSex = Sex.Male, didPlayTutorial = true });
+        if (SavePlayerDataLocally(fresh)) ReplaceSave(fresh);
     }
 
-    // ---- the sheet cache -------------------------------------------------------------------------
+    // ---- the sheet -------------------------------------------------------------------------------
 
-    private static RawDataSheet LoadRawDatasheet()
-    {
-        var text = Resources.Load<TextAsset>(DataSheetReader.BuiltInPath);
-        if (text == null)
-        {
-            Log.Error("DataManager::LoadRawDatasheet found no resource " + DataSheetReader.BuiltInPath);
-            return new RawDataSheet();
-        }
-        return DataSheetReader.ReadRaw(text.Text);
-    }
+    public void TestSaveDatasheet() => DataSheetCache.Save(DataSheet);
 
-    private static bool TryLoadSavedDatasheetVersion(out int version)
-    {
-        version = -1;
-        var text = IOUtil.LoadText(datasheetVersionFileName, parsedDataSheetSubPath);
-        if (string.IsNullOrEmpty(text)) return false;
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out version)) return true;
-        version = -1;
-        return false;
-    }
+    /// <summary>Asks the backend for a newer sheet; the callback gets whether one was loaded.</summary>
+    public void DownloadDatasheet(Action<bool>? callback = null) => sheetUpdate.Start(callback);
 
-    private static bool TryLoadParsedDataSheet(out ParsedDataSheet? sheet)
-    {
-        sheet = null;
-        var text = IOUtil.LoadText(parsedDataSheetFileName, parsedDataSheetSubPath);
-        if (string.IsNullOrEmpty(text)) return false;
-        sheet = DataSheetReader.FromCachedJson(text);
-        return sheet != null;
-    }
-
-    private static void SaveParsedDataSheet(ParsedDataSheet sheet)
-    {
-        IOUtil.SaveText(sheet.versionNumber.ToString(CultureInfo.InvariantCulture), datasheetVersionFileName, parsedDataSheetSubPath);
-        IOUtil.SaveText(DataSheetReader.ToCachedJson(sheet), parsedDataSheetFileName, parsedDataSheetSubPath);
-    }
-
-    public void TestSaveDatasheet() => SaveParsedDataSheet(DataSheet);
-
-    // ---- the sheet check -------------------------------------------------------------------------
-
-    public void DownloadDatasheet(Action<bool>? callback = null)
-    {
-        if (callback != null) downloadDatasheetCallbacks.Add(callback);
-        if (downloadDatasheetRoutine != null) return;
-        downloadDatasheetRoutine = RoutineUtil.StartRoutineOnCarrier(DownloadOnlineDataSheetRoutine());
-    }
-
-    private IEnumerator DownloadOnlineDataSheetRoutine()
-    {
-        var identifier = DefaultSheetIdentifier;
-        downloadDatasheetVersionRequest = new WebRequest<IntResponse>("datasheet/versionwithidentifier", HttpRequestMethod.POST,
-            new DatasheetVersionRequest { AppVersion = AppInfo.Version, LanguageId = "", DatasheetIdentifier = identifier }, false);
-        while (!downloadDatasheetVersionRequest.IsDone()) yield return null;
-        var version = downloadDatasheetVersionRequest.GetResponse();
-        downloadDatasheetVersionRequest = null;
-        if (version == null || !string.IsNullOrEmpty(version.Error) || version.content == null)
-        {
-            Callback(downloadDatasheetCallbacks, false);
-            Log.Info("DATAMANAGER: Download Datasheetversion succes = false");
-            FinishSheetCheck();
-            yield break;
-        }
-        if (version.content.data <= dataSheet!.versionNumber)
-        {
-            Callback(downloadDatasheetCallbacks, false);
-            Log.Info("DATAMANAGER: Download Datasheetversion succes = true");
-            FinishSheetCheck();
-            yield break;
-        }
-        downloadDatasheetRequest = new WebRequest<StringResponse>("datasheet/getspecificsheet", HttpRequestMethod.POST,
-            new SpecificDatasheetDownloadRequest { AppVersion = AppInfo.Version, Identifier = identifier }, false);
-        while (!downloadDatasheetRequest.IsDone()) yield return null;
-        var sheetReply = downloadDatasheetRequest.GetResponse();
-        downloadDatasheetRequest = null;
-        if (sheetReply == null || !string.IsNullOrEmpty(sheetReply.error))
-        {
-            Callback(downloadDatasheetCallbacks, false);
-            Log.Info("DATAMANAGER: Download Datasheet succes = false");
-            FinishSheetCheck();
-            yield break;
-        }
-        bool success = false;
-        try
-        {
-            var raw = DataSheetReader.ReadRaw(sheetReply.content?.data ?? throw new JsonException("the reply has no sheet"));
-            dataSheet = new ParsedDataSheet(raw);
-            success = true;
-        }
-        catch (Exception e)
-        {
-            Log.Info("DATAMANAGER: Download Datasheet error = " + e.Message);
-        }
-        SaveParsedDataSheet(dataSheet!);
-        Log.Info("DATAMANAGER: Download Datasheet succes = " + (success ? "True" : "False"));
-        Callback(downloadDatasheetCallbacks, success);
-        FinishSheetCheck();
-    }
-
-    private void FinishSheetCheck()
-    {
-        downloadDatasheetCallbacks.Clear();
-        downloadDatasheetRoutine = null;
-    }
-
-    // ---- the save upload -------------------------------------------------------------------------
+    // ---- the backend copy of the save ------------------------------------------------------------
 
     /// <summary>Saves locally, then uploads the whole save; a newer upload replaces a running one and every queued callback gets its result.</summary>
     public void UploadPlayerData(Action<bool>? callback = null)
@@ -361,83 +212,25 @@ public sealed class DataManager
             callback?.Invoke(false);
             return;
         }
-        if (callback != null) uploadPlayerDataCallbacks.Add(callback);
-        if (uploadPlayerDataRoutine != null)
-        {
-            RoutineUtil.StopRoutineOnCarrier(uploadPlayerDataRoutine);
-            uploadPlayerDataRequest?.Abort();
-            uploadPlayerDataRequest = null;
-        }
-        uploadPlayerDataRoutine = RoutineUtil.StartRoutineOnCarrier(UploadPlayerDataRoutine());
+        sync.Upload(callback);
     }
 
-    private IEnumerator UploadPlayerDataRoutine()
-    {
-        var json = ToSaveJson(playerData);
-        var request = uploadPlayerDataRequest = new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, new PlayerDataUpdateRequest { json = json }, true);
-        while (!request.IsDone()) yield return null;
-        var reply = request.GetResponse();
-        bool result = reply != null && string.IsNullOrEmpty(reply.error) && reply.content != null && reply.content.data;
-        Log.Info("DATAMANAGER: Uploading player data reponse = " + (result ? "True" : "False"));
-        uploadPlayerDataRequest = null;
-        uploadPlayerDataRoutine = null;
-        Callback(uploadPlayerDataCallbacks, result);
-    }
-
-    // ---- the download of the server copy ---------------------------------------------------------
-
+    /// <summary>
+    /// Downloads the server's copy and merges it into the save; every failure ends the download and calls back
+    /// with false. Refused (false at once) while the save belongs to a newer game version: the merge would
+    /// migrate and overwrite it.
+    /// </summary>
     public void DownloadPlayerData(Action<bool>? callback = null)
     {
-        if (callback != null) downloadPlayerDataCallbacks.Add(callback);
-        if (downloadPlayerDataRoutine != null) return;
-        downloadPlayerDataRoutine = RoutineUtil.StartRoutineOnCarrier(DownloadPlayerDataRoutine());
+        if (saveIsFromNewerVersion)
+        {
+            Log.Error("DataManager::DownloadPlayerData - the save belongs to a newer game version and is not merged");
+            callback?.Invoke(false);
+            return;
+        }
+        sync.Download(callback);
     }
 
-    private IEnumerator DownloadPlayerDataRoutine()
-    {
-        var request = downloadPlayerDataRequest = new WebRequest<StringResponse>("playerdata", HttpRequestMethod.GET, null, true);
-        while (!request.IsDone()) yield return null;
-        var reply = request.GetResponse();
-        if (reply != null && string.IsNullOrEmpty(reply.Error))
-        {
-            bool success = false;
-            try
-            {
-                var server = JsonUtil.FromJson<PlayerData>(reply.content?.data ?? throw new JsonException("the reply has no save"))
-                    ?? throw new JsonException("the save is null");
-                server.HookUpEventVariables();
-                var merged = PlayerData.Merge(playerData, server);
-                merged.HookUpEventVariables();
-                loadedPlayerData = merged;
-                saveIsFromNewerVersion = false;
-                success = SavePlayerDataLocally();
-                UploadPlayerData();
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-            {
-                Log.Info("DATAMANAGER: Download PlayerData error = " + e.Message);
-            }
-            Log.Info("DATAMANAGER: Download PlayerData succes = " + (success ? "True" : "False"));
-            Callback(downloadPlayerDataCallbacks, success);
-        }
-        else
-        {
-            Callback(downloadPlayerDataCallbacks, false);
-            Log.Info("DATAMANAGER: Download PlayerData succes = false");
-        }
-        downloadPlayerDataCallbacks.Clear();
-        downloadPlayerDataRoutine = null;
-        downloadPlayerDataRequest = null;
-    }
-
-    private static void Callback(List<Action<bool>> callbacks, bool result)
-    {
-        var snapshot = callbacks.ToArray();
-        callbacks.Clear();
-        foreach (var callback in snapshot)
-        {
-            try { callback(result); }
-            catch (Exception e) { Log.Exception(e, "DataManager callback exception! "); }
-        }
-    }
+    /// <summary>Whether a download of the server copy is running.</summary>
+    public bool IsDownloadingPlayerData => sync.IsDownloading;
 }

@@ -37,11 +37,16 @@ public class PlayerAchievementModel
 
     public void SetAchievementProgress(AchievementIdentifier identifier, double progress) => GetById(identifier).progress = progress;
 
+    /// <summary>Reports the unlock and grants the achievement's reward; an achievement the sheet has no record of is logged and grants nothing.</summary>
     public void GiveAchievementReward(AchievementIdentifier identifier)
     {
         var location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";
         var model = DataSheetManager.AchievementModel;
-        var record = model.GetDataSheetRecord(identifier);
+        if (!model.TryGetDataSheetRecord(identifier, out var record) || record == null)
+        {
+            Engine.Platform.Log.Error("PlayerAchievementModel::GiveAchievementReward the data sheet has no achievement " + identifier + "; nothing is granted");
+            return;
+        }
         KZEvents.TrackUnlockAchievement(record.name);
         VostrelEvents.TrackMilestoneAchievedEvent("achievement_" + record.name);
         if (RewardManager.Exists) RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier), location);

@@ -10,10 +10,10 @@ namespace Game.Data.Player;
 /// <summary>One owned ride and the stat levels bought above its starting levels.</summary>
 public class PlayerRideUnlock : PlayerSelectableUnlock
 {
-    [JsonInclude] private int statOneUpgradeCounter;
-    [JsonInclude] private int statTwoUpgradeCounter;
-    [JsonInclude] private int statThreeUpgradeCounter;
-    [JsonInclude] private int statFourUpgradeCounter;
+    [JsonInclude] internal int statOneUpgradeCounter;
+    [JsonInclude] internal int statTwoUpgradeCounter;
+    [JsonInclude] internal int statThreeUpgradeCounter;
+    [JsonInclude] internal int statFourUpgradeCounter;
 
     public PlayerRideUnlock() { }
 

@@ -12,7 +12,7 @@ public static class DataSheetReader
 
     /// <summary>Reads the document into its raw rows; bad JSON or a value of the wrong kind throws.</summary>
     public static RawDataSheet ReadRaw(string json) =>
-        JsonUtil.FromJson<RawDataSheet>(json) ?? throw new System.Text.Json.JsonException("DataSheetReader::ReadRaw the document is null");
+        GameJson.FromJson<RawDataSheet>(json) ?? throw new System.Text.Json.JsonException("DataSheetReader::ReadRaw the document is null");
 
     /// <summary>The built-in sheet's version: its first version row's number, -1 without one.</summary>
     public static int VersionOf(RawDataSheet raw) => raw.SheetVersion is { Count: > 0 } ? raw.SheetVersionValue : -1;
@@ -48,14 +48,14 @@ public static class DataSheetReader
     }
 
     /// <summary>The cached form: the JSON of the parsed sheet.</summary>
-    public static string ToCachedJson(ParsedDataSheet sheet) => JsonUtil.ToJson(sheet);
+    public static string ToCachedJson(ParsedDataSheet sheet) => GameJson.ToJson(sheet);
 
     /// <summary>Reads the cached form; null (with a logged error) when it does not read.</summary>
     public static ParsedDataSheet? FromCachedJson(string json)
     {
         try
         {
-            return JsonUtil.FromJson<ParsedDataSheet>(json);
+            return GameJson.FromJson<ParsedDataSheet>(json);
         }
         catch (Exception e)
         {

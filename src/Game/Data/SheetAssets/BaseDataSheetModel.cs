@@ -25,6 +25,12 @@ public abstract class BaseDataSheetModel
     /// <summary>Second pass: every record reads its row's columns (other assets' records all exist by now).</summary>
     public abstract void LoadRawData();
 
+    /// <summary>
+    /// Makes (and drops) a record of every raw row without touching the asset's own records, so the code of the
+    /// first pass runs warm later; safe on a worker while nothing changes the raw rows.
+    /// </summary>
+    public abstract void WarmRecordCode();
+
     /// <summary>Tool check: logs the records whose values are invalid.</summary>
     public abstract void ValidateValues();
 }

@@ -14,8 +14,8 @@ public sealed class DataSheetManager : Component
 {
     public const string TemplatePath = "DataSheetObjects/DataSheetManager";
 
-    private static DataSheetManager? instance;
-    private static World? instanceWorld;
+    /// <summary>The manager of one world.</summary>
+    private sealed class Slot { public DataSheetManager? Instance; }
 
     /// <summary>The sheet assets in load order (set up with the template).</summary>
     public List<BaseDataSheetModel> models = new();
@@ -37,8 +37,9 @@ public sealed class DataSheetManager : Component
     {
         get
         {
-            if (IsCurrent(instance)) return instance;
-            instance = null;
+            var slot = World.CurrentService<Slot>();
+            if (slot.Instance is { IsAlive: true } live) return live;
+            slot.Instance = null;
             var template = Resources.Load<SceneObject>(TemplatePath);
             if (template == null)
             {
@@ -46,7 +47,7 @@ public sealed class DataSheetManager : Component
                 return null;
             }
             SceneObject.Instantiate(template);
-            return instance;
+            return slot.Instance;
         }
     }
 
@@ -65,22 +66,18 @@ public sealed class DataSheetManager : Component
     public static RemoteSettingsModel RemoteSettingsModel => Require(Instance?.RemoteSettingsModelInternal);
     public static CountryModel CountryModel => Require(Instance?.CountryModelInternal);
 
-    /// <summary>Whether the manager lives in the running engine world (a world that has shut down keeps its objects).</summary>
-    private static bool IsCurrent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] DataSheetManager? manager) =>
-        manager != null && manager.IsAlive && World.HasCurrent && ReferenceEquals(instanceWorld, World.Current);
-
     private static T Require<T>(T? model) where T : class =>
         model ?? throw new InvalidOperationException($"DataSheetManager has no {typeof(T).Name}");
 
     protected override void OnCreated()
     {
-        if (IsCurrent(instance) && instance != this)
+        var slot = Object.World.Service<Slot>();
+        if (slot.Instance is { IsAlive: true } other && other != this)
         {
             SceneObject.Destroy(Object);
             return;
         }
-        instance = this;
-        instanceWorld = World.Current;
+        slot.Instance = this;
         SceneObject.KeepAcrossLoads(Object);
         foreach (var model in models) model.LoadBaseRawData();
         foreach (var model in models) model.LoadRawData();
@@ -88,7 +85,8 @@ public sealed class DataSheetManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var slot = Object.World.Service<Slot>();
+        if (slot.Instance == this) slot.Instance = null;
     }
 
     /// <summary>Tool check of every table's values; logs the invalid records.</summary>

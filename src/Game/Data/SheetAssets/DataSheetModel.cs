@@ -56,6 +56,11 @@ public abstract class DataSheetModel<TRecord, TRaw, TIdentifier> : BaseDataSheet
         }
     }
 
+    public override void WarmRecordCode()
+    {
+        foreach (var raw in dataSheetRecordsRaw.ToArray()) _ = CreateDataSheetRecordInstance(raw);
+    }
+
     public override void LoadRawData()
     {
         foreach (var record in recordOrder) record.ParseDataRaw();

@@ -47,8 +47,7 @@ public class DebugConsoleHookTests
     [Fact]
     public void TheSaveExportHoldsOnlyTheSaveWithoutItsLoginToken()
     {
-        using var t = new TestHost();
-        GameController.ResetSharedData();
+        using var t = new GameTestHost();
         new SceneObject("KZDebugConsole").AddComponent<KZDebugConsole>();
         t.Host.Step();
         GameController.PlayerData.LoginToken = "secret/token+1";
@@ -73,7 +72,6 @@ public class DebugConsoleHookTests
         new SceneObject("KZDebugConsole2").AddComponent<KZDebugConsole>();
         t.Host.Step();
         Assert.Equal("exported 1 file(s) to " + Path.Combine(DataFolder.Root, DebugConsole.ExportFolder), DebugConsole.Instance!.Export());
-        GameController.ResetSharedData();
     }
 
     [Fact]

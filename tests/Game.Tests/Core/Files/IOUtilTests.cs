@@ -6,7 +6,7 @@ namespace Game.Tests.Core.Files;
 
 public class IOUtilTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public IOUtilTests()
@@ -52,7 +52,7 @@ public class IOUtilTests : IDisposable
     [Fact]
     public void CustomPathWritesOutsideTheDataFolder()
     {
-        using var other = new TempDir();
+        using var other = new TempFolder();
         Assert.True(IOUtil.SaveText("custom", "Notes", other.Path, subPathIsCustomPath: true));
         Assert.True(File.Exists(other["Notes.txt"]));
         Assert.False(File.Exists(dir["Notes.txt"]));

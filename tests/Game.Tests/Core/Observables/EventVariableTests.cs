@@ -206,7 +206,7 @@ public class EventVariableTests
     [Fact]
     public void WorkerThreadSetIsStoredAtOnceAndDeliveredByTheFrameDrainInOrder()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var v = new EventVariable<Owner, int>(owner, 0);
         v.onValueChange += (o, n) => calls.Add($"{o}>{n} main={Engine.Core.World.IsMainThread}");

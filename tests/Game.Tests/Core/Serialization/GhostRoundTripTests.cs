@@ -51,7 +51,7 @@ public class GhostRoundTripTests
     [Fact]
     public void GhostFileWrittenToRecordingsReadsBackByteForByte()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var host = new HeadlessHost(dir.Path);
         var bytes = ByteArrayWriter.ConvertToByteArray(GhostFixtures.Ghost(40, 3));
 

@@ -1,14 +1,16 @@
 using Engine.Platform;
 
-namespace Game.Tests;
+namespace TestSupport;
 
 /// <summary>Collects log lines written while it is alive (tests that run without a host).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> entries = new();
+    private readonly bool consoleWasEnabled;
 
     public LogCapture()
     {
+        consoleWasEnabled = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         Log.MessageReceived += OnMessage;
     }
@@ -17,6 +19,8 @@ public sealed class LogCapture : IDisposable
     {
         get { lock (entries) return entries.ToArray(); }
     }
+
+    public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level >= LogLevel.Error);
 
     public bool Has(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
 
@@ -30,6 +34,6 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnMessage;
-        Log.ConsoleEnabled = true;
+        Log.ConsoleEnabled = consoleWasEnabled;
     }
 }

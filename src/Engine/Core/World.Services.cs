@@ -1,0 +1,109 @@
+namespace Engine.Core;
+
+public sealed partial class World
+{
+    // Everything a world owns beside its objects: engine systems, the state behind the static facades, the
+    // game's services. Made on first use, disposed (newest first) when the world shuts down. Workers may look
+    // services up (resource loads), so the table is locked; a service makes its own state thread-safe.
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<object> serviceOrder = new();
+
+    /// <summary>The service of this type, made with its parameterless constructor on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        lock (services)
+        {
+            if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+            return AddService(new T());
+        }
+    }
+
+    /// <summary>The service of this type, made by <paramref name="create"/> on first use.</summary>
+    public T Service<T>(Func<World, T> create) where T : class
+    {
+        lock (services)
+        {
+            if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        }
+        // Made outside the lock: a constructor may add systems or other services.
+        var made = create(this);
+        lock (services)
+        {
+            if (services.TryGetValue(typeof(T), out var found) && !ReferenceEquals(found, made)) return (T)found;
+            return AddService(made);
+        }
+    }
+
+    /// <summary>The service of this type, or null when there is none; never makes one.</summary>
+    public T? GetService<T>() where T : class
+    {
+        lock (services) return services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    }
+
+    /// <summary>Adds (or replaces) the service of type <typeparamref name="T"/>.</summary>
+    public T AddService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        AddServiceOfType(typeof(T), service);
+        return service;
+    }
+
+    /// <summary>Forgets the service of type <typeparamref name="T"/> (disposing it); the next <see cref="Service{T}()"/> makes a new one.</summary>
+    public void RemoveService<T>() where T : class
+    {
+        object? old;
+        lock (services)
+        {
+            if (!services.Remove(typeof(T), out old)) return;
+            serviceOrder.Remove(old);
+        }
+        DisposeService(old);
+    }
+
+    /// <summary>The current world's service of this type (made on first use); for the static facades.</summary>
+    public static T CurrentService<T>() where T : class, new() => Current.Service<T>();
+
+    private void AddServiceOfType(Type type, object service)
+    {
+        lock (services)
+        {
+            if (services.TryGetValue(type, out var old)) serviceOrder.Remove(old);
+            services[type] = service;
+            serviceOrder.Add(service);
+        }
+    }
+
+    private void RemoveServiceOfType(Type type, object service)
+    {
+        lock (services)
+        {
+            if (!services.TryGetValue(type, out var registered) || !ReferenceEquals(registered, service)) return;
+            services.Remove(type);
+            serviceOrder.Remove(service);
+        }
+    }
+
+    private bool HasServiceOfType(Type type)
+    {
+        lock (services) return services.ContainsKey(type);
+    }
+
+    private void DisposeServices()
+    {
+        object[] order;
+        lock (services)
+        {
+            order = serviceOrder.ToArray();
+            serviceOrder.Clear();
+            services.Clear();
+        }
+        for (int i = order.Length - 1; i >= 0; i--) DisposeService(order[i]);
+    }
+
+    private static void DisposeService(object service)
+    {
+        if (service is not IDisposable disposable) return;
+        try { disposable.Dispose(); }
+        catch (Exception e) { Platform.Log.Exception(e, $"World::DisposeService {service.GetType().Name} "); }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Files;
+using Game.Data.Player;
+
+namespace Game.Data.Manager;
+
+/// <summary>The player's save file, Player/PlayerData.txt: read (keeping an unreadable one aside), parsed and written.</summary>
+internal static class PlayerSaveFile
+{
+    /// <summary>What the local load found.</summary>
+    internal readonly record struct Loaded(PlayerData Save, bool FromNewerVersion);
+
+    /// <summary>The local save: a fresh one when there is none or it cannot be read (the unreadable file is kept aside).</summary>
+    public static Loaded Load()
+    {
+        var text = IOUtil.LoadText(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Info("DataManager::LoadLocalPlayerData - Creating New PlayerData");
+            return new Loaded(Fresh(), false);
+        }
+        PlayerData loaded;
+        try
+        {
+            loaded = Parse(text);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            var kept = KeepCorruptSaveAside();
+            Log.Error("DataManager::LoadLocalPlayerData - the save file could not be read (" + e.Message + "); it was kept as " + kept + " and a new save is used");
+            return new Loaded(Fresh(), false);
+        }
+        Log.Info("Datamanager::LoadLocalPlayerData() -- PlayerData loaded from gameVersion: " + loaded.PlayerDataGameVersion);
+        if (loaded.PlayerDataGameVersion != null && VersionComparer.CompareVersions(loaded.PlayerDataGameVersion, AppInfo.Version) > 0)
+        {
+            Log.Error("DataManager::LoadLocalPlayerData - the save was written by game version " + loaded.PlayerDataGameVersion
+                + ", newer than " + AppInfo.Version + "; it is used as it is and not overwritten");
+            return new Loaded(loaded, true);
+        }
+        loaded.PlayerDataGameVersion ??= AppInfo.Version;
+        PlayerDataMigrator.MigrateForEdition(loaded, KZConstants.GAME_TYPE);
+        return new Loaded(loaded, false);
+    }
+
+    /// <summary>
+    /// Turns save text (the local file's or the server's copy) into a save with its event hooks up.
+    /// Text that is not a save throws (see <see cref="IsUnreadable"/>).
+    /// </summary>
+    public static PlayerData Parse(string text)
+    {
+        var save = GameJson.FromJson<PlayerData>(text) ?? throw new JsonException("the save is null");
+        save.HookUpEventVariables();
+        return save;
+    }
+
+    /// <summary>Whether the exception is one <see cref="Parse"/> throws for text that is not a save.</summary>
+    public static bool IsUnreadable(Exception e) => e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException;
+
+    /// <summary>A new save with its event hooks up.</summary>
+    public static PlayerData Fresh(PlayerData? save = null)
+    {
+        save ??= new PlayerData();
+        save.HookUpEventVariables();
+        return save;
+    }
+
+    /// <summary>The save in its file form: the JSON of the record, login token included.</summary>
+    public static string ToJson(PlayerData save) => GameJson.ToJson(save);
+
+    public static bool Write(PlayerData save) =>
+        IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+
+    /// <summary>Renames an unreadable save so that nothing overwrites it; returns the new name.</summary>
+    private static string KeepCorruptSaveAside()
+    {
+        const string name = DataManager.playerDataLocalFileName, folder = DataManager.playerDataLocalSubPath;
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = name + ".corrupt-" + stamp;
+        for (int i = 1; IOUtil.FileExists(kept + IOUtil.TEXT_EXTENSION, folder + "/"); i++)
+            kept = name + ".corrupt-" + stamp + "-" + i;
+        return IOUtil.RenameFile(name, kept + IOUtil.TEXT_EXTENSION, folder, false) ? kept + IOUtil.TEXT_EXTENSION : "(rename failed)";
+    }
+}

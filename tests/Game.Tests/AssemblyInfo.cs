@@ -1,2 +1,0 @@
-// Tests share the engine's static state (current world, data folder, log listeners).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
