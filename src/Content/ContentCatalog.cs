@@ -13,6 +13,8 @@ public static class ContentCatalog
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
         Scenes.PlaceholderScenes.Register();
+        Scenes.BackgroundScenes.Register();
+        Tracks.PieceTemplates.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();

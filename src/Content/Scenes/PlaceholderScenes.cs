@@ -35,6 +35,7 @@ public static class PlaceholderScenes
         var root = new SceneObject(sceneName);
         root.AddComponent<SceneContainerObject>().startingSceneName = sceneName;
         root.AddComponent<SceneInitializer>().SceneName = sceneName;
+        if (RaceSceneContent.RaceScenes.Contains(sceneName)) RaceSceneContent.AddTo(root, sceneName);
         switch (sceneName)
         {
             case KZConstants.C_SCENE_MAINMENU:
