@@ -26,6 +26,7 @@ public static class RaceSceneContent
         var manager = managerObject.AddComponent<TrackManager>();
         for (int world = 1; world <= ContentIds.WorldCount; world++) manager.segmentSets.Add(WorldStyles.SegmentSet(world));
         manager.isLevelEditor = sceneName == KZConstants.C_SCENE_EDITOR;
+        managerObject.AddComponent<SlideSupports>().trackManager = manager;
 
         var worldContent = Child(root, "WorldContent");
         var loader = worldContent.AddComponent<IngameBackgroundLoader>();

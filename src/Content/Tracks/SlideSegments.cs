@@ -6,8 +6,7 @@ using Game.Race.Geometry;
 namespace Content.Tracks;
 
 /// <summary>
-/// The slide's segment meshes, swept along +x over one segment length: a half-pipe trough with a shell, rims and
-/// a support post, the water running in it, a glass roof for tunnels, a wide basin for pools and end walls at open
+/// The slide's segment meshes, swept along +x over one segment length: a half-pipe trough with a shell and rims, the water running in it, a glass roof for tunnels, a wide basin for pools and end walls at open
 /// piece ends. Collider meshes hold the surface the ride touches, with the channels the physics reads.
 /// </summary>
 public static class SlideSegments
@@ -20,7 +19,7 @@ public static class SlideSegments
     public const float PoolHalfWidth = 4f;
 
     // Sub-mesh order of every style's materials.
-    public const int MatInner = 0, MatShell = 1, MatWater = 2, MatSupport = 3, MatGlass = 4, MaterialCount = 5;
+    public const int MatInner = 0, MatShell = 1, MatWater = 2, MatSupport = 3, MatGlass = 4, MatRim = 5, MaterialCount = 6;
 
     private static readonly Color FlowAlong = new(1f, 1f, 1f, 1f);
 
@@ -61,7 +60,6 @@ public static class SlideSegments
         else
         {
             Trough(visible, collider);
-            Support(visible[MatSupport]);
             if (variant == Variant.Tube) Roof(visible[MatGlass]);
             if (variant is Variant.CapStart or Variant.CapBoth) Cap(visible[MatShell], collider, 0f, +1f);
             if (variant is Variant.CapEnd or Variant.CapBoth) Cap(visible[MatShell], collider, SegmentLength, -1f);
@@ -124,7 +122,7 @@ public static class SlideSegments
             var b = outer[side].p;
             var up = Vector2.Normalize(new Vector2(-(b - a).Y, (b - a).X));
             if (up.Y < 0) up = -up;
-            Sweep(visible[MatShell], new[] { (a, up), (b, up) });
+            Sweep(visible[MatRim], new[] { (a, up), (b, up) });
         }
         // Water runs in the bottom of the trough.
         float w = MathF.Sqrt(Radius * Radius - (Radius - WaterHeight) * (Radius - WaterHeight)) - 0.02f;
@@ -140,13 +138,6 @@ public static class SlideSegments
             if (up.Y < 0) up = -up;
             Sweep(collider, new[] { (a, up), (b, up) }, (_, _) => new Vector2(1f, 0f));
         }
-    }
-
-    private static void Support(MeshData m)
-    {
-        float x = SegmentLength * 0.5f;
-        m.Box(new Vector3(x - 0.16f, -2.6f, -0.16f), new Vector3(x + 0.16f, -ShellThickness + 0.05f, 0.16f), Color.White, SegmentLength);
-        m.Box(new Vector3(x - 0.12f, -0.55f, -1.1f), new Vector3(x + 0.12f, -0.35f, 1.1f), Color.White, SegmentLength);
     }
 
     private static void Roof(MeshData m)
@@ -193,8 +184,8 @@ public static class SlideSegments
         Sweep(visible[MatInner], floor);
         Sweep(visible[MatInner], left);
         Sweep(visible[MatInner], right);
-        Sweep(visible[MatShell], new[] { (new Vector2(-h - 0.4f, 1.4f), Vector2.UnitY), (new Vector2(-h, 1.4f), Vector2.UnitY) });
-        Sweep(visible[MatShell], new[] { (new Vector2(h, 1.4f), Vector2.UnitY), (new Vector2(h + 0.4f, 1.4f), Vector2.UnitY) });
+        Sweep(visible[MatRim], new[] { (new Vector2(-h - 0.4f, 1.4f), Vector2.UnitY), (new Vector2(-h, 1.4f), Vector2.UnitY) });
+        Sweep(visible[MatRim], new[] { (new Vector2(h, 1.4f), Vector2.UnitY), (new Vector2(h + 0.4f, 1.4f), Vector2.UnitY) });
         Sweep(visible[MatShell], new[] { (new Vector2(-h - 0.4f, -0.3f), -Vector2.UnitX), (new Vector2(-h - 0.4f, 1.4f), -Vector2.UnitX) });
         Sweep(visible[MatShell], new[] { (new Vector2(h + 0.4f, 1.4f), Vector2.UnitX), (new Vector2(h + 0.4f, -0.3f), Vector2.UnitX) });
         Sweep(visible[MatWater], new[] { (new Vector2(-h, 0.7f), Vector2.UnitY), (new Vector2(h, 0.7f), Vector2.UnitY) });

@@ -52,7 +52,7 @@ public static class TrackLayouts
     {
         int n = (levelId - 1) % 12;
         var random = new Random(levelId * 7919 + world);
-        float maxDown = 16f + 5f * world + n * 0.6f;
+        float maxDown = 14f + 4f * world + n * 0.5f;
         int body = 8 + n + 5 * (world - 1);
         var palette = Palette(world, n);
         var chain = new Chain(world, -6f);

@@ -10,30 +10,30 @@ public static class WorldStyles
 {
     public sealed record Style(
         string Name,
-        Color Slide, Color Shell, Color Water, Color Support, Color Glass,
+        Color Slide, Color Shell, Color Rim, Color Water, Color Support, Color Glass,
         Color SkyTop, Color SkyHorizon, Color Ground, Color DecorA, Color DecorB, Color Fog,
         float FlowSpeed);
 
     public static readonly Style[] Worlds =
     {
         new("Sunny Bay",
-            Slide: new(1.00f, 0.62f, 0.16f), Shell: new(0.98f, 0.93f, 0.82f), Water: new(0.25f, 0.85f, 0.95f, 0.78f),
+            Slide: new(1.00f, 0.62f, 0.16f), Shell: new(0.95f, 0.36f, 0.12f), Rim: new(1f, 0.97f, 0.9f), Water: new(0.25f, 0.85f, 0.95f, 0.78f),
             Support: new(0.92f, 0.92f, 0.95f), Glass: new(0.55f, 0.9f, 1f, 0.35f),
             SkyTop: new(0.22f, 0.56f, 0.95f), SkyHorizon: new(0.72f, 0.9f, 1f), Ground: new(0.96f, 0.86f, 0.6f),
             DecorA: new(0.2f, 0.7f, 0.3f), DecorB: new(0.55f, 0.36f, 0.2f), Fog: new(0.75f, 0.9f, 1f), FlowSpeed: 1.2f),
         new("Jungle Falls",
-            Slide: new(0.45f, 0.85f, 0.2f), Shell: new(0.98f, 0.82f, 0.25f), Water: new(0.18f, 0.75f, 0.7f, 0.78f),
+            Slide: new(0.45f, 0.85f, 0.2f), Shell: new(0.98f, 0.72f, 0.15f), Rim: new(1f, 0.95f, 0.7f), Water: new(0.18f, 0.75f, 0.7f, 0.78f),
             Support: new(0.45f, 0.3f, 0.18f), Glass: new(0.6f, 1f, 0.7f, 0.35f),
             SkyTop: new(0.35f, 0.7f, 0.85f), SkyHorizon: new(0.95f, 0.92f, 0.7f), Ground: new(0.22f, 0.5f, 0.2f),
             DecorA: new(0.1f, 0.55f, 0.2f), DecorB: new(0.5f, 0.45f, 0.4f), Fog: new(0.8f, 0.9f, 0.75f), FlowSpeed: 1.4f),
         new("Frosty Peaks",
-            Slide: new(0.35f, 0.6f, 1.0f), Shell: new(0.95f, 0.97f, 1f), Water: new(0.6f, 0.9f, 1f, 0.75f),
+            Slide: new(0.35f, 0.6f, 1.0f), Shell: new(0.2f, 0.35f, 0.85f), Rim: new(0.95f, 0.97f, 1f), Water: new(0.6f, 0.9f, 1f, 0.75f),
             Support: new(0.75f, 0.8f, 0.9f), Glass: new(0.85f, 0.95f, 1f, 0.4f),
             SkyTop: new(0.45f, 0.55f, 0.85f), SkyHorizon: new(0.92f, 0.95f, 1f), Ground: new(0.95f, 0.97f, 1f),
             DecorA: new(0.55f, 0.8f, 0.95f), DecorB: new(0.2f, 0.45f, 0.35f), Fog: new(0.9f, 0.93f, 1f), FlowSpeed: 1.6f),
         new("Lava Lagoon",
-            Slide: new(0.85f, 0.2f, 0.55f), Shell: new(0.25f, 0.2f, 0.3f), Water: new(0.3f, 0.95f, 0.85f, 0.8f),
-            Support: new(0.35f, 0.3f, 0.35f), Glass: new(1f, 0.6f, 0.4f, 0.35f),
+            Slide: new(0.95f, 0.3f, 0.6f), Shell: new(0.55f, 0.12f, 0.45f), Rim: new(1f, 0.75f, 0.3f), Water: new(0.3f, 0.95f, 0.85f, 0.8f),
+            Support: new(0.45f, 0.4f, 0.45f), Glass: new(1f, 0.6f, 0.4f, 0.35f),
             SkyTop: new(0.25f, 0.12f, 0.35f), SkyHorizon: new(1f, 0.55f, 0.3f), Ground: new(0.25f, 0.2f, 0.22f),
             DecorA: new(0.95f, 0.35f, 0.1f), DecorB: new(0.18f, 0.15f, 0.18f), Fog: new(0.6f, 0.35f, 0.35f), FlowSpeed: 1.8f),
     };
@@ -73,6 +73,7 @@ public static class WorldStyles
         materials[SlideSegments.MatWater] = water;
         materials[SlideSegments.MatSupport] = new Material(Shader.Lit) { name = s.Name + " Support", color = s.Support };
         materials[SlideSegments.MatGlass] = new Material(Shader.Transparent) { name = s.Name + " Glass", color = s.Glass };
+        materials[SlideSegments.MatRim] = new Material(Shader.Lit) { name = s.Name + " Rim", color = s.Rim };
         return materials;
     }
 
