@@ -70,13 +70,16 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     public Routine? LoadAllASync(List<TrackLoadData> list)
     {
         tracks = list;
-        return StartRoutine(LoadAllTracksRoutine());
+        loadAllRoutine = StartRoutine(LoadAllTracksRoutine());
+        return loadAllRoutine;
     }
+
+    private Routine? loadAllRoutine;
 
     public Routine? LoadASync(TrackLoadData track) => LoadAllASync(new List<TrackLoadData> { track });
 
-    /// <summary>True while any track of the last load is still being built.</summary>
-    public bool IsLoading => loadingTrackContainers.Count > 0;
+    /// <summary>True while the last load is running (its tracks are started 0.1 s apart, then built).</summary>
+    public bool IsLoading => loadingTrackContainers.Count > 0 || (loadAllRoutine != null && loadAllRoutine.IsRunning);
 
     private IEnumerator LoadAllTracksRoutine()
     {

@@ -56,8 +56,10 @@ public class BuiltInTrackTests
         Assert.Equal(name, w.Manager.trackContainers[0].Name);
 
         // One chain from the start to the finish: every joint meets, every piece has built both meshes.
-        var slide = track.buildingBlocks.OfType<TrackPiece>().ToList();
-        Assert.True(slide[0].Data.IsStart, "the track begins with its start piece");
+        var pieces = track.buildingBlocks.OfType<TrackPiece>().ToList();
+        var slide = new List<TrackPiece> { pieces.Single(p => p.Data.IsStart) };
+        while (slide[^1].Neighbors[1] is { } next && slide.Count <= pieces.Count) slide.Add(next);
+        Assert.Equal(pieces.Count, slide.Count);
         Assert.True(slide[^1].Data.IsFinish, "the track ends with its finish piece");
         for (int i = 0; i < slide.Count; i++)
         {

@@ -65,11 +65,26 @@ public static class TrackConverterNew
                 N = n,
                 Source = block.Source,
                 P = new JsonVector3(block.Position),
-                R = new JsonVector3(MathX.ToEuler(block.Rotation)),
+                R = WrappedEuler(block.Rotation),
                 C = block.CheckPointOrder,
             });
         }
         return json;
+    }
+
+    /// <summary>The Euler angles of a rotation, each in [0, 360) and never a negative zero.</summary>
+    private static JsonVector3 WrappedEuler(Quaternion rotation)
+    {
+        var e = MathX.ToEuler(rotation);
+        return new JsonVector3 { x = Wrap(e.X), y = Wrap(e.Y), z = Wrap(e.Z) };
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float r = degrees % 360f;
+        if (r < 0f) r += 360f;
+        if (r >= 360f) r = 0f;
+        return r + 0f;
     }
 
     /// <summary>−1 gives the empty text; any other number its decimal text.</summary>
