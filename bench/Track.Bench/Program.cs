@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Content;
+using Content.Tracks;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Game.Race.Geometry;
+using Game.Race.Tracks;
+
+// Builds the longest built-in level as the track manager does (templates instantiated, neighbours linked, every
+// piece's visible and collider mesh bent, bounds) and reports the time and the triangles made. Goal: < 50 ms.
+const int Warmup = 3, Rounds = 15;
+
+Log.ConsoleEnabled = false;
+var longest = ContentIds.Levels.OrderByDescending(l => TrackLayouts.SlideLength(TrackLayouts.ForLevel(l.WorldId, l.LevelId))).First();
+var dir = Directory.CreateTempSubdirectory("track-bench").FullName;
+using var host = new HeadlessHost(dir);
+ContentCatalog.Register();
+TrackManager.WorldOverride = longest.WorldId;
+var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
+for (int w = 1; w <= ContentIds.WorldCount; w++) manager.segmentSets.Add(WorldStyles.SegmentSet(w));
+var text = Track.LoadJson(longest.TrackName, TrackFileLocation.InternalFolder)!;
+
+var build = new List<double>();
+var firstStep = new List<double>();
+int visible = 0, collider = 0, pieceCount = 0;
+for (int round = 0; round < Warmup + Rounds; round++)
+{
+    var sw = Stopwatch.StartNew();
+    var track = Track.InternalLoadTrack(text)!;
+    var container = new SceneObject(longest.TrackName).AddComponent<TrackContainer>();
+    var pieces = new List<Piece>();
+    foreach (var block in track.Blocks)
+    {
+        var template = Resources.Load<Piece>("IPSpecific/" + TrackManager.PIECES_PATH + block.Source)!;
+        var obj = SceneObject.Instantiate(template.Object, container.Transform);
+        obj.Transform.SetLocalPositionAndRotation(block.Position, block.Rotation);
+        var piece = obj.GetComponent<Piece>()!;
+        piece.Data = block;
+        piece.trackContainer = container;
+        if (piece is TrackPiece tp) manager.SetTrackPieceInstanceSegmentSet(tp);
+        pieces.Add(piece);
+    }
+    TrackManager.InitializeNeighbors(pieces);
+    foreach (var piece in pieces) piece.Rebuild();
+    container.RecalculateBounds();
+    double buildMs = sw.Elapsed.TotalMilliseconds;
+    sw.Restart();
+    host.Step();
+    double stepMs = sw.Elapsed.TotalMilliseconds;
+    if (round >= Warmup)
+    {
+        build.Add(buildMs);
+        firstStep.Add(stepMs);
+    }
+    var slide = pieces.OfType<TrackPiece>().ToList();
+    pieceCount = pieces.Count;
+    visible = slide.Sum(p => p.filterMesh?.Triangles.Length / 3 ?? 0);
+    collider = slide.Sum(p => p.colliderMesh?.Triangles.Length / 3 ?? 0);
+    SceneObject.Destroy(container.Object);
+    host.Step();
+}
+build.Sort();
+firstStep.Sort();
+Console.WriteLine($"track {longest.TrackName}: {pieceCount} pieces, {TrackLayouts.SlideLength(TrackLayouts.ForLevel(longest.WorldId, longest.LevelId)):F0} m of slide");
+Console.WriteLine($"triangles: {visible:N0} visible, {collider:N0} collider");
+Console.WriteLine($"build (parse, instantiate, link, bend meshes and colliders, bounds): best {build[0]:F2} ms, median {build[build.Count / 2]:F2} ms (goal < 50 ms)");
+Console.WriteLine($"first frame after the build (colliders enter the physics world): best {firstStep[0]:F2} ms, median {firstStep[firstStep.Count / 2]:F2} ms");
+TrackManager.WorldOverride = 0;
+try { Directory.Delete(dir, true); } catch (IOException) { }
+return 0;
