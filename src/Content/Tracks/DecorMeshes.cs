@@ -106,6 +106,22 @@ public static class DecorMeshes
         return m;
     });
 
+    /// <summary>A sign board in the x-y plane, seen from both sides along z, its texture over its face.</summary>
+    public static Mesh Panel(float width, float height) => Cached($"Panel{width}/{height}", () =>
+    {
+        var m = new MeshData();
+        foreach (var n in new[] { -Vector3.UnitZ, Vector3.UnitZ })
+        {
+            float z = n.Z * 0.03f;
+            int a = m.Add(new Vector3(-width * 0.5f, 0, z), n, new Vector2(0, 0), Vector2.Zero, Color.White);
+            int b = m.Add(new Vector3(width * 0.5f, 0, z), n, new Vector2(1, 0), Vector2.Zero, Color.White);
+            int c = m.Add(new Vector3(width * 0.5f, height, z), n, new Vector2(1, 1), Vector2.Zero, Color.White);
+            int d = m.Add(new Vector3(-width * 0.5f, height, z), n, new Vector2(0, 1), Vector2.Zero, Color.White);
+            m.Quad(a, b, c, d, n);
+        }
+        return m;
+    });
+
     /// <summary>A palm: a leaning trunk and a crown of drooping leaves.</summary>
     public static Mesh Palm() => Cached("Palm", () =>
     {

@@ -101,10 +101,13 @@ public static class PieceTemplates
         trigger.Size = new Vector3(0.5f, 4f, 4f);
     }
 
+    // A gate across the slide, and a sign on a mast behind it that faces the race camera (which looks along +z).
     private static void AddGate(SceneObject root, string name, float x, Material banner)
     {
         var gate = AddDecor(root, name, DecorMeshes.Gate(2.3f, 3.6f), GateMaterial, new Vector3(x, 1.1f, 0f));
         AddDecor(gate, "Banner", DecorMeshes.Banner(2.0f, 0.9f), banner, new Vector3(0f, 3.35f, 0f));
+        AddDecor(gate, "Mast", DecorMeshes.Cylinder(0.12f, 0.12f, 5.6f, 6), GateMaterial, new Vector3(0.5f, -1.1f, 3.1f));
+        AddDecor(gate, "Sign", DecorMeshes.Panel(4.2f, 1.4f), banner, new Vector3(2.5f, 3.0f, 3.1f));
     }
 
     private static SceneObject AddDecor(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)

@@ -56,17 +56,24 @@ public class TrackWindowTests
             }
             Assert.False(manager.IsLoading, "the track did not build");
 
-            // Look at the slide a third of the way down, from the side and a little above, as the race camera does.
+            // Look at the slide from the side and a little above, as the race camera does: a third of the way
+            // down, then close at the start gate and at each special piece of the world.
             var pieces = manager.tracks[0].buildingBlocks.OfType<TrackPiece>().ToList();
-            var focus = pieces[pieces.Count / 3].GetWorldNode(0);
-            cameraObject.Transform.Position = focus + new Vector3(-6f, 10f, -22f);
-            cameraObject.Transform.LookAt(focus + new Vector3(6f, -1f, 0f));
-            host.Run(3);
-            host.ScreenshotPath = shot;
-            host.Run(1);
-            Assert.True(File.Exists(shot), "no screenshot written");
-            Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
-            Assert.True(Graphics.LastFrame.Triangles > 2_000, "hardly anything drawn");
+            void Shoot(string file, Vector3 focus, Vector3 offset)
+            {
+                cameraObject.Transform.Position = focus + offset;
+                cameraObject.Transform.LookAt(focus + new Vector3(4f, -1f, 0f));
+                host.Run(3);
+                host.ScreenshotPath = file;
+                host.Run(1);
+                Assert.True(File.Exists(file), "no screenshot written");
+                Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
+                Assert.True(Graphics.LastFrame.Triangles > 2_000, "hardly anything drawn");
+            }
+            Shoot(shot, pieces[pieces.Count / 3].GetWorldNode(0), new Vector3(-6f, 10f, -22f));
+            Shoot(Path.Combine(shots, $"track_world{world}_start.png"), pieces.First(p => p.Data.IsStart).GetWorldNode(0), new Vector3(3f, 7f, -17f));
+            foreach (var special in pieces.Where(p => p.Name is "Tunnel" or "Splash_Pool" or "Ramp_Jump" or "Corkscrew_Left" or "Halfpipe" or "Finish").GroupBy(p => p.Name).Select(g => g.First()))
+                Shoot(Path.Combine(shots, $"track_world{world}_{special.Name}.png"), special.GetWorldNode(0), new Vector3(4f, 7f, -18f));
         }
         finally
         {
