@@ -40,13 +40,10 @@ public static class BackgroundScenes
         sky.SetColor("_TopColor", style.SkyTop);
         sky.SetColor("_HorizonColor", style.SkyHorizon);
         sky.SetColor("_BottomColor", style.SkyHorizon);
-        RenderSettings.skybox = sky;
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = style.Fog;
-        RenderSettings.fogStartDistance = 140f;
-        RenderSettings.fogEndDistance = 520f;
-        RenderSettings.ambientLight = Color.Lerp(style.SkyHorizon, Color.White, 0.3f) * 0.55f;
+        var settings = root.AddComponent<WorldRenderSettings>();
+        settings.sky = sky;
+        settings.fogColor = style.Fog;
+        settings.ambient = Color.Lerp(style.SkyHorizon, Color.White, 0.3f) * 0.55f;
 
         Mesh scenery;
         lock (Scenery)
