@@ -50,8 +50,8 @@ public sealed class TrackFlyby : Component
         var focus = Sample(travelled);
         var ahead = Sample(travelled + 12f);
         var look = Vector3.Lerp(focus, ahead, 0.5f);
-        cameraRig.Transform.Position = look + new Vector3(-2f, 5f, -19f);
-        cameraRig.Transform.LookAt(look + new Vector3(4f, -0.5f, 0f));
+        cameraRig.Transform.Position = look + new Vector3(-3f, 7.5f, -20f);
+        cameraRig.Transform.LookAt(look + new Vector3(5f, -1.5f, 0f));
     }
 
     private void BuildPath()

@@ -83,4 +83,49 @@ public class TrackWindowTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The game booted in a window, a campaign level started: the race scene shows its slide on the world's background.</summary>
+    [SkippableFact]
+    public void TheCampaignRaceSceneShowsTheSelectedLevelsSlide()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): run under xvfb-run");
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(shots);
+        var shot = Path.Combine(shots, "race_scene.png");
+        var dir = Path.Combine(Path.GetTempPath(), "kz-race-window-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        try
+        {
+            using var host = new WindowHost("race view", 1280, 720, dir);
+            Content.ContentCatalog.Register();
+            Game.Core.GameController.ResetSharedData();
+            host.Boot();
+            bool RunUntil(Func<bool> done, int frames)
+            {
+                for (int i = 0; i < frames && !done(); i++) { host.Run(1); Thread.Sleep(1); }
+                return done();
+            }
+            Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
+            var record = Game.Data.Levels.LevelModel.GetRecord(15);
+            record.Unlock();
+            record.UnlockStarGate();
+            Game.Data.Levels.LevelModel.SelectedLevel.value = record;
+            RunUntil(() => false, 40);
+            Game.Core.GameController.Instance!.LoadGameScene(true, true, true);
+            Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "GameTest" && TrackManager.Instance is { IsLoading: false } m && m.trackContainers.Length == 1
+                && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 3000), "the race scene never built its track");
+            RunUntil(() => false, 150);
+            host.ScreenshotPath = shot;
+            host.Run(1);
+            Assert.True(File.Exists(shot), "no screenshot written");
+            Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
+            Assert.True(Graphics.LastFrame.Triangles > 2_000, "hardly anything drawn");
+        }
+        finally
+        {
+            Piece.Blocks.Clear();
+            TrackPiece.Pieces.Clear();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
