@@ -15,7 +15,7 @@ public static class SlideSegments
     public const float Radius = 1.7f;
     public const float ShellThickness = 0.2f;
     public const float RimAngle = 80f;
-    public const float WaterHeight = 0.32f;
+    public const float WaterHeight = 0.5f;
     public const float PoolHalfWidth = 4f;
 
     // Sub-mesh order of every style's materials.
