@@ -17,6 +17,7 @@ public static class PieceTemplates
 
     public static void Register()
     {
+        SlideSegments.RegisterFixtures();
         foreach (var definition in PieceCatalog.All)
         {
             var d = definition;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Editor;
 using Game.Race.Geometry;
 
 namespace Content.Tracks;
@@ -68,8 +69,23 @@ public static class SlideSegments
         {
             ColliderMesh = collider.ToMesh("Slide Collider " + variant),
             SubMeshes = visible.Select((m, i) => m.TriangleCount > 0 ? m.ToMesh($"Slide {variant} {i}") : null).ToArray(),
+            // In the level editor every segment offers a point above its water where a diamond snaps on.
+            Fixtures = new[] { Resources.Load<Fixture>(PickupPointPath) },
         };
     }
+
+    public static readonly string PickupPointPath = "IPSpecific/Track Data/Fixtures/PickupPoint";
+
+    /// <summary>The editor-only fixture template of the segments: a pickup point in the middle of the segment, above the water.</summary>
+    public static void RegisterFixtures() => Resources.RegisterTemplate(PickupPointPath, () =>
+    {
+        var point = new SceneObject("PickupPoint");
+        point.Transform.LocalPosition = new Vector3(SegmentLength * 0.5f, 1.1f, 0f);
+        var fixture = point.AddComponent<Fixture>();
+        fixture.fixtureType = FixtureType.Pickup;
+        fixture.InEditorOnly = true;
+        return point;
+    });
 
     private static Vector2 Uv2(float x) => new(x / SegmentLength, 0f);
 

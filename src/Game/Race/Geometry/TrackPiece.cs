@@ -52,8 +52,8 @@ public partial class TrackPiece : Piece
     /// <summary>Whether fixtures are placed (false in tools that only look at the meshes).</summary>
     public static bool PlaceFixtures = true;
 
-    /// <summary>Set while the level editor runs: editor-only fixtures are placed then.</summary>
-    public static bool IsLevelEditor;
+    /// <summary>Whether the level editor runs (its track manager says so): editor-only fixtures are placed then.</summary>
+    public static bool IsLevelEditor => TrackManager.Instance is { isLevelEditor: true };
 
     protected override void OnCreated()
     {

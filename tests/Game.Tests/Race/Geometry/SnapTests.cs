@@ -104,3 +104,29 @@ public class SnapTests : IDisposable
         Assert.Same(b, c.Neighbors[1]);
     }
 }
+
+public class FixtureSnapTests : IDisposable
+{
+    private readonly Game.Tests.Race.Tracks.TrackTestWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Theory]
+    [InlineData(true, 0.6f, true)]
+    [InlineData(true, 1.2f, false)]
+    [InlineData(false, 0.6f, false)]
+    public void InTheEditorADiamondSnapsOntoTheNearestPickupPointOfTheSlide(bool editor, float offset, bool snaps)
+    {
+        w.Manager.isLevelEditor = editor;
+        var slide = (TrackPiece)Engine.Core.SceneObject.Instantiate(Engine.Core.Resources.Load<Game.Race.Tracks.Piece>("IPSpecific/Track Data/Pieces/Straight_Long")!.Object).GetComponent<Game.Race.Tracks.Piece>()!;
+        slide.Rebuild();
+        Assert.Equal(editor ? slide.SegmentCount + 1 : 0, slide.fixtures.Count);
+        w.Host.Step();
+        var diamond = Engine.Core.SceneObject.Instantiate(Engine.Core.Resources.Load<Game.Race.Tracks.Piece>("IPSpecific/Track Data/Pieces/Diamond")!.Object).GetComponent<Game.Race.Tracks.Piece>()!;
+        var point = slide.Transform.TransformPoint(new Vector3(5f, 1.1f, 0f));
+        diamond.Transform.Position = point + new Vector3(0f, offset, 0f);
+        diamond.Snap();
+        if (snaps) Assert.True(Vector3.Distance(point, diamond.Transform.Position) < 1e-3f, $"diamond at {diamond.Transform.Position}, point {point}");
+        else Assert.Equal(point + new Vector3(0f, offset, 0f), diamond.Transform.Position);
+    }
+}
