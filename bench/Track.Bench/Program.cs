@@ -22,6 +22,9 @@ for (int w = 1; w <= ContentIds.WorldCount; w++) manager.segmentSets.Add(WorldSt
 var text = Track.LoadJson(longest.TrackName, TrackFileLocation.InternalFolder)!;
 
 var build = new List<double>();
+var spawn = new List<double>();
+var bend = new List<double>();
+var bounds = new List<double>();
 var firstStep = new List<double>();
 int visible = 0, collider = 0, pieceCount = 0;
 for (int round = 0; round < Warmup + Rounds; round++)
@@ -41,8 +44,11 @@ for (int round = 0; round < Warmup + Rounds; round++)
         if (piece is TrackPiece tp) manager.SetTrackPieceInstanceSegmentSet(tp);
         pieces.Add(piece);
     }
+    double spawnMs = sw.Elapsed.TotalMilliseconds;
     TrackManager.InitializeNeighbors(pieces);
     foreach (var piece in pieces) piece.Rebuild();
+    double bendMs = sw.Elapsed.TotalMilliseconds - spawnMs;
+    // The bounds read the colliders' world boxes, which enters them into the physics world.
     container.RecalculateBounds();
     double buildMs = sw.Elapsed.TotalMilliseconds;
     sw.Restart();
@@ -50,6 +56,9 @@ for (int round = 0; round < Warmup + Rounds; round++)
     double stepMs = sw.Elapsed.TotalMilliseconds;
     if (round >= Warmup)
     {
+        spawn.Add(spawnMs);
+        bend.Add(bendMs);
+        bounds.Add(buildMs - spawnMs - bendMs);
         build.Add(buildMs);
         firstStep.Add(stepMs);
     }
@@ -60,12 +69,14 @@ for (int round = 0; round < Warmup + Rounds; round++)
     SceneObject.Destroy(container.Object);
     host.Step();
 }
+static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 build.Sort();
 firstStep.Sort();
 Console.WriteLine($"track {longest.TrackName}: {pieceCount} pieces, {TrackLayouts.SlideLength(TrackLayouts.ForLevel(longest.WorldId, longest.LevelId)):F0} m of slide");
 Console.WriteLine($"triangles: {visible:N0} visible, {collider:N0} collider");
 Console.WriteLine($"build (parse, instantiate, link, bend meshes and colliders, bounds): best {build[0]:F2} ms, median {build[build.Count / 2]:F2} ms (goal < 50 ms)");
-Console.WriteLine($"first frame after the build (colliders enter the physics world): best {firstStep[0]:F2} ms, median {firstStep[firstStep.Count / 2]:F2} ms");
+Console.WriteLine($"  medians: parse and instantiate {Median(spawn):F2} ms, link and bend {Median(bend):F2} ms, colliders into physics and bounds {Median(bounds):F2} ms");
+Console.WriteLine($"first frame after the build: best {firstStep[0]:F2} ms, median {firstStep[firstStep.Count / 2]:F2} ms");
 TrackManager.WorldOverride = 0;
 try { Directory.Delete(dir, true); } catch (IOException) { }
 return 0;
