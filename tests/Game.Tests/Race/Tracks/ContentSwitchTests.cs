@@ -46,3 +46,39 @@ public class ContentSwitchTests : IDisposable
     public void TheBackgroundSceneIsNamedForTheWorldAndDevice(int world, bool lowEnd, string name) =>
         Assert.Equal(name, IngameBackgroundLoader.SceneNameFor(world, lowEnd));
 }
+
+public class BackgroundSceneTests : IDisposable
+{
+    private readonly TestHost host = new();
+
+    public BackgroundSceneTests() => Content.ContentCatalog.Register();
+
+    public void Dispose()
+    {
+        Engine.Rendering.RenderSettings.Reset();
+        host.Dispose();
+    }
+
+    private static int SceneryTriangles(string scene) =>
+        SceneManager.GetSceneByName(scene)!.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<Engine.Rendering.MeshFilter>())
+            .Sum(f => f.sharedMesh!.Triangles.Length / 3);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryWorldHasItsBackgroundAndALighterOneForLowEndDevices(int world)
+    {
+        var full = IngameBackgroundLoader.SceneNameFor(world, false);
+        var light = IngameBackgroundLoader.SceneNameFor(world, true);
+        SceneManager.LoadScene(full, LoadSceneMode.Additive);
+        SceneManager.LoadScene(light, LoadSceneMode.Additive);
+        host.Host.Step();
+        int fullTriangles = SceneryTriangles(full), lightTriangles = SceneryTriangles(light);
+        Assert.InRange(fullTriangles, 2_000, 30_000);
+        Assert.True(lightTriangles < fullTriangles / 2, $"low end {lightTriangles} of {fullTriangles}");
+        Assert.True(Engine.Rendering.RenderSettings.fog);
+        Assert.NotNull(Engine.Rendering.RenderSettings.skybox);
+    }
+}
