@@ -20,6 +20,8 @@ public static class ContentCatalog
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
         Scenes.Legacy.RewardTesterScene.Register();
+        Scenes.BackgroundScenes.Register();
+        Tracks.PieceTemplates.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();

@@ -7,7 +7,7 @@ public static class ContentIds
     /// <summary>A campaign level: its id, its world and the name of its built-in track file.</summary>
     public readonly record struct LevelTrack(int LevelId, int WorldId, string TrackName);
 
-    public const int WorldCount = 3;
+    public const int WorldCount = 4;
 
     /// <summary>Every campaign level of the sheet with its track ("Track Data/Tracks/" + name).</summary>
     public static readonly LevelTrack[] Levels =
@@ -48,6 +48,18 @@ public static class ContentIds
         new(34, 3, "Level_3_34"),
         new(35, 3, "Level_3_35"),
         new(36, 3, "Level_3_36"),
+        new(37, 4, "Level_4_37"),
+        new(38, 4, "Level_4_38"),
+        new(39, 4, "Level_4_39"),
+        new(40, 4, "Level_4_40"),
+        new(41, 4, "Level_4_41"),
+        new(42, 4, "Level_4_42"),
+        new(43, 4, "Level_4_43"),
+        new(44, 4, "Level_4_44"),
+        new(45, 4, "Level_4_45"),
+        new(46, 4, "Level_4_46"),
+        new(47, 4, "Level_4_47"),
+        new(48, 4, "Level_4_48"),
     };
 
     /// <summary>Every ride row (each skin a row of its own); each needs a ride template under "Player/Rides/".</summary>

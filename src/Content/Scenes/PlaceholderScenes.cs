@@ -36,29 +36,31 @@ public static class PlaceholderScenes
         var root = new SceneObject(sceneName);
         root.AddComponent<SceneContainerObject>().startingSceneName = sceneName;
         root.AddComponent<SceneInitializer>().SceneName = sceneName;
+        if (RaceSceneContent.RaceScenes.Contains(sceneName)) RaceSceneContent.AddTo(root, sceneName);
         switch (sceneName)
         {
             case KZConstants.C_SCENE_MAINMENU:
-                SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true));
+                SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true), new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.45f));
                 break;
             case KZConstants.C_SCENE_GAMETEST:
-                var back = SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame);
+                // The slide fills the race screen: title at the top, the way back in a corner.
+                var back = SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame, new Vector2(0.5f, 0.93f), new Vector2(0.84f, 0.1f));
                 back.Object.AddComponent<BackKeyClick>().button = back;
                 break;
         }
     }
 
-    private static Button SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick)
+    private static Button SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick, Vector2 titleAt, Vector2 buttonAt)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>().Transform.SetParent(root.Transform, false);
         var canvas = UiBuilder.ScreenCanvas("PlaceholderCanvas", 0);
         canvas.Transform.SetParent(root.Transform, false);
         canvas.AddComponent<GraphicRaycaster>();
 
-        var heading = UiBuilder.Child(canvas, "Title", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(800, 90));
+        var heading = UiBuilder.Child(canvas, "Title", titleAt, titleAt, new Vector2(800, 90));
         UiBuilder.AddText(heading, title, 56, Color.White);
 
-        var button = UiBuilder.Child(canvas, "SwitchButton", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(360, 90));
+        var button = UiBuilder.Child(canvas, "SwitchButton", buttonAt, buttonAt, new Vector2(360, 90));
         UiBuilder.AddImage(button, new Color(0.98f, 0.67f, 0.12f, 1f), roundedPanel: true);
         var switchButton = button.AddComponent<Button>();
         switchButton.onClick.AddListener(onClick);

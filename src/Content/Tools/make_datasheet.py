@@ -6,9 +6,9 @@ import json, math, os
 HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.dirname(HERE)
 
-WORLDS = 3
+WORLDS = 4
 LEVELS_PER_WORLD = 12
-STAR_GATES = {13: 20, 19: 34, 25: 50, 31: 70}  # first level id -> total stars needed
+STAR_GATES = {13: 20, 19: 34, 25: 50, 31: 70, 37: 90, 43: 112}  # first level id -> total stars needed
 
 # Rides: base id, name, starting (acc, speed, balance, boost), caps, gold cost, diamond cost,
 # unlock level, skins (suffix, shading, background, extra diamond cost), super turbo.

@@ -10,7 +10,8 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material?[] shared = Array.Empty<Material?>();
+    // Copied when the object is cloned: a copy draws with the same shared materials.
+    [Serialized] private Material?[] shared = Array.Empty<Material?>();
     private bool ownsCopies;
     private MaterialPropertyBlock? block;
 

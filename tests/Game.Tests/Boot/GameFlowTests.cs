@@ -71,6 +71,8 @@ public class GameFlowTests : IDisposable
         record.UnlockStarGate();
     }
 
+    private static string WorldBackground => Game.Race.Tracks.WorldContent.IngameBackgroundLoader.SceneNameFor(LevelModel.worldToLoad, GameController.IsLowEndDevice);
+
     private static void AssertOnlyLoaded(params string[] scenes) =>
         Assert.Equal(scenes.OrderBy(s => s), GameTestHost.LoadedScenes().OrderBy(s => s));
 
@@ -91,8 +93,8 @@ public class GameFlowTests : IDisposable
         gc.GameMode = mode;
         Enter(EntryOf(entry), scene);
         Assert.Equal(mode, gc.GameMode);
-        // The menu set is gone; the tutorial stays.
-        AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL);
+        // The menu set is gone; the tutorial stays; the race scenes bring their world's background.
+        AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground);
         Assert.Equal(entry == "campaign" && !GameController.IsDailyMode(mode) ? 1 : 0, PlayerData.ConsecutiveLevelStarts);
     }
 
@@ -258,7 +260,7 @@ public class GameFlowTests : IDisposable
         Tutorial.Instance!.EndTutorial();
         Assert.True(GameController.PlayerData.didPlayTutorial);
         Enter(gc.StartCampaignGameFromMenu, KZConstants.C_SCENE_GAMETEST);
-        AssertOnlyLoaded(KZConstants.C_SCENE_GAMETEST);
+        AssertOnlyLoaded(KZConstants.C_SCENE_GAMETEST, WorldBackground);
     }
 
     [Fact]

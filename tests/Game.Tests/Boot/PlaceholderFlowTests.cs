@@ -45,7 +45,8 @@ public class PlaceholderFlowTests
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
 
         b.Host.StepSeconds(1f);
-        Click(b, button);
+        // On the race screen the way back sits in the bottom-right corner, clear of the slide.
+        Click(b, new Vector2(0.84f * 1280, 0.1f * 720));
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000));
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMETEST));
     }

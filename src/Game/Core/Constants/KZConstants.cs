@@ -44,8 +44,8 @@ public static class KZConstants
     public static readonly IReadOnlyList<string> GAME_SCENE_UNLOADS = new[]
     {
         "LevelEditor", "GameTest", "GameEndless", "GameUserCreated", "PopupScene",
-        "GameBackground_World_1", "GameBackground_World_2", "GameBackground_World_3",
-        "GameBackground_World_1_lowend", "GameBackground_World_2_lowend", "GameBackground_World_3_lowend",
+        "GameBackground_World_1", "GameBackground_World_2", "GameBackground_World_3", "GameBackground_World_4",
+        "GameBackground_World_1_lowend", "GameBackground_World_2_lowend", "GameBackground_World_3_lowend", "GameBackground_World_4_lowend",
         "IngameGUI_Normal", "IngameGUI_Observer",
     };
 

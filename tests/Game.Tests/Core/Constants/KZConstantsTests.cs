@@ -58,7 +58,7 @@ public class KZConstantsTests
         Assert.Equal(9, KZConstants.MENU_SCENE_UNLOADS.Count);
         Assert.Equal("MainMenu", KZConstants.MENU_SCENE_UNLOADS[0]);
         Assert.Equal("Level_selection_world4", KZConstants.MENU_SCENE_UNLOADS[^1]);
-        Assert.Equal(13, KZConstants.GAME_SCENE_UNLOADS.Count);
+        Assert.Equal(15, KZConstants.GAME_SCENE_UNLOADS.Count);
         Assert.Equal("IngameGUI_Observer", KZConstants.GAME_SCENE_UNLOADS[^1]);
         Assert.Contains("PopupScene", KZConstants.MENU_SCENE_UNLOADS);
         Assert.Contains("PopupScene", KZConstants.GAME_SCENE_UNLOADS);

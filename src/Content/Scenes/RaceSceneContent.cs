@@ -1,0 +1,73 @@
+using System.Numerics;
+using Content.Tracks;
+using Engine.Core;
+using Engine.Rendering;
+using Game.Core.Constants;
+using Game.Core.Scenes;
+using Game.Race.Tracks;
+using Game.Race.Tracks.WorldContent;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// What every race scene holds for its track: the track manager with each world's slide style, the world's
+/// background loader and lights, and the race camera (far plane 600, so the far scenery fades into the fog).
+/// </summary>
+public static class RaceSceneContent
+{
+    public static readonly string[] RaceScenes =
+    {
+        KZConstants.C_SCENE_GAMETEST, KZConstants.C_SCENE_GAMEENDLESS, KZConstants.C_SCENE_GAMEUSERCREATED, KZConstants.C_SCENE_EDITOR,
+    };
+
+    public static void AddTo(SceneObject root, string sceneName)
+    {
+        var managerObject = Child(root, "TrackManager");
+        var manager = managerObject.AddComponent<TrackManager>();
+        for (int world = 1; world <= ContentIds.WorldCount; world++) manager.segmentSets.Add(WorldStyles.SegmentSet(world));
+        manager.isLevelEditor = sceneName == KZConstants.C_SCENE_EDITOR;
+        managerObject.AddComponent<SlideSupports>().trackManager = manager;
+
+        var worldContent = Child(root, "WorldContent");
+        var loader = worldContent.AddComponent<IngameBackgroundLoader>();
+        loader.sceneInitializer = root.GetComponent<SceneInitializer>();
+        loader.startingSceneName = sceneName;
+        loader.LoadSceneMode = LoadSceneMode.Additive;
+        var contentSwitch = worldContent.AddComponent<ContentSwitch>();
+        for (int world = 1; world <= ContentIds.WorldCount; world++)
+        {
+            var style = WorldStyles.For(world);
+            var sun = Child(worldContent, "Sun World " + world);
+            sun.Transform.Rotation = MathX.Euler(48f + world * 4f, -30f + world * 12f, 0f);
+            var light = sun.AddComponent<Light>();
+            light.color = Color.Lerp(style.SkyHorizon, Color.White, 0.6f);
+            light.intensity = world == 4 ? 0.9f : 1.05f;
+            sun.SetActive(false);
+            contentSwitch.ContentGroups.Add(new ContentSwitch.Group { Contents = new SceneObject?[] { sun } });
+        }
+        contentSwitch.OnValidated();
+
+        var cameraObject = Child(root, "RaceCamera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(0f, 8f, -20f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.nearClipPlane = 0.5f;
+        camera.farClipPlane = 600f;
+        camera.clearFlags = CameraClearFlags.Skybox;
+
+        if (sceneName == KZConstants.C_SCENE_GAMETEST)
+        {
+            var flyby = Child(root, "TrackFlyby").AddComponent<TrackFlyby>();
+            flyby.trackManager = manager;
+            flyby.cameraRig = camera;
+        }
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+}
