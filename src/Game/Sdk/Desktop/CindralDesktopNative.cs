@@ -52,6 +52,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         events = Read<List<NativeEvent>>(EventsFile) ?? new List<NativeEvent>();
         crashes = Read<List<NativeCrash>>(CrashesFile) ?? new List<NativeCrash>();
         operations = CreateOperations();
+        AddFeatureOperations(operations);
     }
 
     /// <summary>How the stand-in answers; <see cref="CindralNativeMode.Normal"/> unless switched (console "sdk mode", tests).</summary>
@@ -90,7 +91,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         Func<NativeArgs, string?>? operation;
         lock (gate)
         {
-            calls.Enqueue(new NativeCall(Time.FrameCount, method, (object?[])args.Clone()));
+            calls.Enqueue(new NativeCall(Time.FrameCount, method, Recorded(method, args)));
             while (calls.Count > MaxCalls) calls.Dequeue();
             operations.TryGetValue(method, out operation);
         }
@@ -101,6 +102,14 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
         var result = operation(new NativeArgs(method, args));
         return Mode == CindralNativeMode.Normal ? result : null;
+    }
+
+    /// <summary>The arguments as the call log keeps them: a log-in's social token never enters it.</summary>
+    private static object?[] Recorded(string method, object?[] args)
+    {
+        var copy = (object?[])args.Clone();
+        if (method == "userLogin" && copy.Length > 2 && copy[2] != null) copy[2] = "<redacted>";
+        return copy;
     }
 
     // ---- answers -----------------------------------------------------------------------------------------
@@ -206,8 +215,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             a.Expect(2, 2);
             a.Text(0);
             a.Text(1);
-            Answer("AdStart", "rewardVideo", "AdNotAvailable", "rewardVideo");
-            Answer("AdFinished", "{\"type\":\"rewardVideo\",\"reason\":\"close\",\"reward\":{\"currencyName\":null,\"currencyId\":null,\"reward\":0},\"network\":\"" + Network + "\"}");
+            PlayAd(EnumAdType.RewardVideo);
             return null;
         },
         ["requestBannerAd"] = a =>
