@@ -75,7 +75,7 @@ public abstract partial class CindralImplementationBase : IDisposable
     public SceneObject? PrivacyPolicyObject { get; private set; }
 
     /// <summary>The built-in age-gate screen made last, or none.</summary>
-    public SceneObject? AgeGateObject { get; private set; }
+    public SceneObject? AgeGateObject { get; internal set; }
 
     protected CindralImplementationBase()
     {

@@ -158,10 +158,8 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             a.Bool(0);
             a.Int(1);
             var s = State;
-            var json = new StringBuilder("{\"passed\":").Append(Word(s.ageGatePassed)).Append(",\"age\":");
-            JsonHelper.AppendText(json, s.ageGateAge);
-            json.Append(",\"checkPrivacyPolicy\":").Append(Word(s.ageGateAge == "16+")).Append('}');
-            Answer("AgeGateStatus", json.ToString(), "AgeGateStatus", "{\"passed\":false,\"age\":\"0-12\",\"checkPrivacyPolicy\":false}");
+            Answer("AgeGateStatus", AgeGateHelper.GetAgeGateInfo(s.ageGatePassed, s.ageGateAge, s.ageGateAge == AgeGateHelper.Range16Plus),
+                "AgeGateStatus", AgeGateHelper.GetAgeGateInfo(false, AgeGateHelper.Range0To12, false));
             return null;
         },
         ["checkPrivacyPolicy"] = a =>
@@ -200,7 +198,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["getConfigAll"] = a =>
         {
             bool withSdk = a.Expect(1, 1).Bool(0);
-            return withSdk ? "{\"androidSdkConfig\":{\"vostrel\":{\"ageGates\":[],\"privacyPolicies\":[]}}}" : "{}";
+            return withSdk ? SdkConfig : "{}";
         },
         ["requestRewardVideo"] = a =>
         {
@@ -341,6 +339,15 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     }
 
     public const string RemoteConfigFile = "remoteconfig.json";
+
+    /// <summary>The platform's SDK configuration as the device holds it: the age gate's texts per language.</summary>
+    public const string SdkConfig = "{\"androidSdkConfig\":{\"vostrel\":{\"ageGates\":["
+        + "{\"locale\":\"en\",\"question\":\"How old are you?\",\"description\":\"We ask so that we can show you what suits your age. Your answer stays on this device.\",\"rejectMessage\":\"Sorry! You need to be at least # years old to play.\"},"
+        + "{\"locale\":\"de\",\"question\":\"Wie alt bist du?\",\"description\":\"Wir fragen, damit wir dir zeigen, was zu deinem Alter passt. Deine Antwort bleibt auf diesem Gerät.\",\"rejectMessage\":\"Leider musst du mindestens # Jahre alt sein, um zu spielen.\"},"
+        + "{\"locale\":\"fr\",\"question\":\"Quel âge as-tu ?\",\"description\":\"Nous le demandons pour te montrer ce qui convient à ton âge. Ta réponse reste sur cet appareil.\",\"rejectMessage\":\"Désolé ! Tu dois avoir au moins # ans pour jouer.\"},"
+        + "{\"locale\":\"es\",\"question\":\"¿Cuántos años tienes?\",\"description\":\"Lo preguntamos para mostrarte lo adecuado para tu edad. Tu respuesta se queda en este dispositivo.\",\"rejectMessage\":\"¡Lo sentimos! Debes tener al menos # años para jugar.\"},"
+        + "{\"locale\":\"pt\",\"question\":\"Quantos anos você tem?\",\"description\":\"Perguntamos para mostrar o que combina com a sua idade. A sua resposta fica neste aparelho.\",\"rejectMessage\":\"Desculpe! Você precisa ter pelo menos # anos para jogar.\"}"
+        + "],\"privacyPolicies\":[]}}}";
 
     /// <summary>A wallet batch keeps the balances and amounts it reports, as the platform's wallet would.</summary>
     private void KeepWallet(JsonObject parameters)

@@ -46,11 +46,13 @@ public sealed class DeviceAdPanel : Component
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 0.5f;
+        root.AddComponent<GraphicRaycaster>();
         var panel = root.AddComponent<DeviceAdPanel>();
         panel.AdType = type;
         panel.Duration = duration;
         panel.done = finished;
         panel.Build(root);
+        AgeGateHelper.EnsureEventSystem(root);
         return panel;
     }
 
