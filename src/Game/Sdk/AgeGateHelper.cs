@@ -32,13 +32,11 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
         public string? rejectMessage;
     }
 
-    private static AgeGateHelper? instance;
-
-    /// <summary>The screen's component, from its creation until the gate is passed.</summary>
+    /// <summary>The screen's component, from its creation until the gate is passed (one per run).</summary>
     public static AgeGateHelper? Instance
     {
-        get => instance != null && instance.Object.IsAlive ? instance : null;
-        private set => instance = value;
+        get => Cindral.Instance.AgeGateScreen is { } gate && gate.Object.IsAlive ? gate : null;
+        private set => Cindral.Instance.AgeGateScreen = value;
     }
 
     /// <summary>The screen object the implementation made.</summary>
