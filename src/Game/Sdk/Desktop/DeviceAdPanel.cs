@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.UI;
 using Game.Sdk.Records;
 using Color = Engine.Core.Color;
@@ -9,7 +8,8 @@ namespace Game.Sdk.Desktop;
 
 /// <summary>
 /// The device's own ad screen: a full-window overlay that plays a short ad on unscaled time with a progress
-/// bar and a count-down, closable at any time by its close button or the back key. It ends watched when it
+/// bar and a count-down, closable at any time by its close button (not by the back key, which the
+/// screens under it would hear as well). It ends watched when it
 /// ran to the end, unwatched when it was closed before.
 /// </summary>
 public sealed class DeviceAdPanel : Component
@@ -124,11 +124,6 @@ public sealed class DeviceAdPanel : Component
     protected override void OnFrame()
     {
         if (!IsOpen) return;
-        if (Input.GetButtonDown("Back"))
-        {
-            Close();
-            return;
-        }
         Elapsed = MathF.Min(Duration, Elapsed + Time.UnscaledDeltaTime);
         if (bar != null) bar.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
         UpdateCountdown();
