@@ -53,21 +53,12 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
     protected override void OnCreated()
     {
         Instance ??= this;
-        EnsureEventSystem(Object);
+        SdkScreens.EnsureEventSystem(Object);
         // The template's buttons each choose their range.
         ageGateFirstChoiceButton?.onClick.AddListener(() => CheckAgeGate(Range0To12));
         ageGateSecondChoiceButton?.onClick.AddListener(() => CheckAgeGate(Range13To15));
         ageGateThirdChoiceButton?.onClick.AddListener(() => CheckAgeGate(Range16Plus));
         SetupAgeGateWithAgeGateConfig(GetAgeGateConfiguration());
-    }
-
-    /// <summary>A screen shown before any scene has its event system brings one of its own, so its buttons take clicks.</summary>
-    public static void EnsureEventSystem(SceneObject screen)
-    {
-        if (EventSystem.Current != null) return;
-        var events = new SceneObject("EventSystem");
-        events.Transform.SetParent(screen.Transform, false);
-        events.AddComponent<EventSystem>();
     }
 
     public void SetupAgeGate() => SetupAgeGateWithAgeGateConfig(GetAgeGateConfiguration());

@@ -52,7 +52,7 @@ public sealed class DeviceAdPanel : Component
         panel.Duration = duration;
         panel.done = finished;
         panel.Build(root);
-        AgeGateHelper.EnsureEventSystem(root);
+        SdkScreens.EnsureEventSystem(root);
         return panel;
     }
 
