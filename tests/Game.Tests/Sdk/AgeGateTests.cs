@@ -118,16 +118,9 @@ public class AgeGateTests
     [InlineData(SystemLanguage.ChineseSimplified, "How old are you?")]
     public void TheTextsFollowTheDevicesLanguage(SystemLanguage language, string question)
     {
+        using var sdk = GateHost();
         AppInfo.SystemLanguage = language;
-        try
-        {
-            using var sdk = GateHost();
-            Assert.Equal(question, Start(sdk).ageGateQuestion!.Value);
-        }
-        finally
-        {
-            AppInfo.ResetSystemLanguage();
-        }
+        Assert.Equal(question, Start(sdk).ageGateQuestion!.Value);
     }
 
     public static TheoryData<string, string> Configurations => new()
@@ -142,18 +135,11 @@ public class AgeGateTests
     [MemberData(nameof(Configurations))]
     public void TheLanguagesEntryElseTheEnglishOneElseEmptyTexts(string entries, string question)
     {
+        using var sdk = GateHost();
         AppInfo.SystemLanguage = SystemLanguage.Portuguese;
-        try
-        {
-            using var sdk = GateHost();
-            var gate = Start(sdk);
-            gate.SetupAgeGateWithAgeGateConfig(new AgeGateHelper.AgeGateConfiguration { ageGates = Game.Sdk.Json.JsonHelper.getObjectFromJson<List<AgeGateHelper.AgeGate>>("[" + entries + "]") });
-            Assert.Equal(question, gate.ageGateQuestion!.Value);
-        }
-        finally
-        {
-            AppInfo.ResetSystemLanguage();
-        }
+        var gate = Start(sdk);
+        gate.SetupAgeGateWithAgeGateConfig(new AgeGateHelper.AgeGateConfiguration { ageGates = Game.Sdk.Json.JsonHelper.getObjectFromJson<List<AgeGateHelper.AgeGate>>("[" + entries + "]") });
+        Assert.Equal(question, gate.ageGateQuestion!.Value);
     }
 
     [Fact]

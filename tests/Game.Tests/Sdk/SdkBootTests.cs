@@ -45,7 +45,7 @@ public class SdkBootTests
     [InlineData("0-12", "init")]
     public void TheBootWaitsOnTheBuiltInAgeGateAndGoesOnByTheAnswer(string range, string startCalls)
     {
-        using var b = new BootHost();
+        using var b = new GameTestHost();
         SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
         {
             var sdk = new SceneObject(Cindral.ObjectName).AddComponent<Cindral>();
@@ -60,7 +60,7 @@ public class SdkBootTests
         b.Host.Boot();
         Assert.True(b.Host.StepUntil(() => AgeGateHelper.Instance != null, 600), "no age gate");
         b.Host.StepSeconds(5f);
-        Assert.False(BootHost.MenuIsUp);
+        Assert.False(GameTestHost.MenuIsUp);
         var gate = AgeGateHelper.Instance!;
         var button = range == "16+" ? gate.ageGateThirdChoiceButton! : gate.ageGateFirstChoiceButton!;
         var corners = ((Engine.UI.RectTransform)button.Object.Transform).GetWorldCorners();
@@ -69,7 +69,7 @@ public class SdkBootTests
         b.Host.Input.MouseDown();
         b.Host.Step();
         b.Host.Input.MouseUp();
-        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 2000), "the boot did not reach the menu after the age gate");
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 2000), "the boot did not reach the menu after the age gate");
         var starts = Cindral.Instance.DesktopNative!.RecentCalls.Select(c => c.Method).Where(m => m is "checkAgeGate" or "checkPrivacyPolicy" or "init");
         Assert.Equal(startCalls.Split(' '), starts);
         Assert.Null(AgeGateHelper.Instance);
