@@ -77,10 +77,10 @@ internal sealed class DailyChallengeRoutes
         record.OneOf("LeaderboardIdentifier", DailyChallengeService.LeaderboardIds);
         var day = record.Text("DayIdentifier", 16);
         if (record.Error != null) return record.Error;
-        var (userId, refusal) = Player(record, guestUserId);
+        var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
         if (userId == null) return refusal!;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
-        var ranks = daily.Store.TakeUnpaidRanks(DailyChallengeService.PreviousDay(day), userId, DailyChallengeService.Leagues.Length);
+        var ranks = await daily.Store.TakeUnpaidRanksAsync(DailyChallengeService.PreviousDay(day), userId, DailyChallengeService.Leagues.Length).ConfigureAwait(false);
         if (ranks.Count == 0) return Envelope.Failure(NoLastRankAvailable, "no rank on the previous day");
         var list = new JsonArray(ranks.Select(r => (JsonNode?)new JsonObject { ["league"] = r.league, ["rank"] = r.rank }).ToArray());
         return Envelope.Content(new JsonObject { ["lastRankDataList"] = list });
@@ -98,7 +98,7 @@ internal sealed class DailyChallengeRoutes
         if (record.Error != null) return record.Error;
         if (maxScore < score) return Envelope.Failure(Envelope.InvalidRequest, "MaxScore is below Score");
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
-        daily.EnsureSeeded(day);
+        await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         var run = daily.Store.Match(day, league, score, maxScore);
         if (run == null) return Envelope.Failure(Envelope.EmptyData, "no opponent in this league today", 404);
         return Envelope.Content(new JsonObject
@@ -117,7 +117,7 @@ internal sealed class DailyChallengeRoutes
         var day = record.Text("DayIdentifier", 16);
         if (record.Error != null) return record.Error;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
-        daily.EnsureSeeded(day);
+        await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         var ghost = daily.Store.Ghost(day, league, userId);
         return ghost == null ? Envelope.Failure(Envelope.EmptyData, "no ghost of this player today", 404) : Envelope.Content(new JsonObject { ["JSONGhostData"] = ghost });
     }
@@ -143,11 +143,11 @@ internal sealed class DailyChallengeRoutes
         if (record.Error != null) return record.Error;
         if (finishTime < 0f && finishTime != -1f) return Envelope.Failure(Envelope.InvalidRequest, "FinishTime is out of range");
         if (!GhostText.IsWellFormed(ghost)) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
-        var (userId, refusal) = Player(record, guestUserId);
+        var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
         if (userId == null) return refusal!;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         var run = new DailyRun(day, league, userId, DailyChallengeService.PlayerName(userId), score, finishTime, character, ride, level, balance, boost, acceleration, speed, ghost);
-        return daily.Store.SubmitRun(run) ? Envelope.Success(true) : Envelope.Failure(ScoreIsNotHigher, "a higher score is stored");
+        return await daily.Store.SubmitRunAsync(run).ConfigureAwait(false) ? Envelope.Success(true) : Envelope.Failure(ScoreIsNotHigher, "a higher score is stored");
     }
 
     private async Task<IResult> List(HttpRequest request)
@@ -167,11 +167,11 @@ internal sealed class DailyChallengeRoutes
         string? userId = null;
         if (record.Text("LoginToken").Length > 0)
         {
-            (userId, var refusal) = Player(record, guestUserId);
+            (userId, var refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
             if (userId == null) return refusal!;
         }
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
-        daily.EnsureSeeded(day);
+        await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         var previous = DailyChallengeService.PreviousDay(day);
         var scores = new JsonArray();
         foreach (var row in daily.Store.Ranks(day, previous, league, start, end - start)) scores.Add(Row(row, userId));
@@ -184,7 +184,7 @@ internal sealed class DailyChallengeRoutes
         ["UserId"] = row.Run.UserId, ["Rank"] = row.Rank, ["PreviousRank"] = row.PreviousRank, ["Name"] = row.Run.Name,
         ["Score"] = row.Run.Score, ["FinishTime"] = row.Run.FinishTime, ["IsUser"] = row.Run.UserId == userId,
         ["CharacterId"] = row.Run.CharacterId, ["RideId"] = row.Run.RideId, ["PlayerLevel"] = row.Run.PlayerLevel,
-        ["HasGhostData"] = row.Run.Ghost.Length > 0, ["StatBalance"] = row.Run.StatBalance, ["StatBoost"] = row.Run.StatBoost,
+        ["HasGhostData"] = row.HasGhost, ["StatBalance"] = row.Run.StatBalance, ["StatBoost"] = row.Run.StatBoost,
         ["StatAcceleration"] = row.Run.StatAcceleration, ["StatSpeed"] = row.Run.StatSpeed,
     };
 
@@ -192,13 +192,13 @@ internal sealed class DailyChallengeRoutes
     /// The player a login call speaks for: the device of its token, under the user id it names (bound to that
     /// device on first use) or, naming none, the device's public id. Another device's user id, a built-in opponent's and public ids are refused.
     /// </summary>
-    private (string? userId, IResult? refusal) Player(RequestRecord record, string guestUserId)
+    private async Task<(string? userId, IResult? refusal)> PlayerAsync(RequestRecord record, string guestUserId)
     {
         var device = accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
         if (device == null) return (null, Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401));
         var own = DailyChallengeService.PublicUserId(device);
         if (guestUserId.Length == 0 || guestUserId == own) return (own, null);
-        if (DailyChallengeService.IsReservedUserId(guestUserId) || !daily.Store.BindUser(guestUserId, device))
+        if (DailyChallengeService.IsReservedUserId(guestUserId) || !await daily.Store.BindUserAsync(guestUserId, device).ConfigureAwait(false))
             return (null, Envelope.Failure(Envelope.InvalidRequest, "the user id belongs to another player", 403));
         return (guestUserId, null);
     }

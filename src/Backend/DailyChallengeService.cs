@@ -131,10 +131,10 @@ public sealed class DailyChallengeService : IDisposable
     }
 
     /// <summary>Makes sure the day's built-in opponents are stored (once per day and process).</summary>
-    public void EnsureSeeded(string day)
+    public async Task EnsureSeededAsync(string day)
     {
         if (seededDays.ContainsKey(day)) return;
-        Store.AddMissingRuns(BuiltInRuns(day));
+        await Store.AddMissingRunsAsync(BuiltInRuns(day).ToList()).ConfigureAwait(false);
         seededDays[day] = true;
     }
 

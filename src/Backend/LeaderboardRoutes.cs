@@ -43,7 +43,7 @@ internal sealed partial class LeaderboardRoutes
         var device = Device(record);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         var userId = DailyChallengeService.PublicUserId(device);
-        bool stored = store.SubmitCampaignScore(board, userId, DailyChallengeService.PlayerName(userId), score);
+        bool stored = await store.SubmitCampaignScoreAsync(board, userId, DailyChallengeService.PlayerName(userId), score).ConfigureAwait(false);
         return Envelope.Success(stored);
     }
 
