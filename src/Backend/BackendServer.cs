@@ -57,7 +57,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => server!.SpecificSheet(r));
         app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
         var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
-        DailyChallengeRoutes.Map(app, daily, store);
+        DailyChallengeRoutes.Map(app, daily, store, sheets);
         LeaderboardRoutes.Map(app, daily.Store, store);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
         await app.StartAsync().ConfigureAwait(false);

@@ -19,16 +19,18 @@ internal sealed class DailyChallengeRoutes
 
     private readonly DailyChallengeService daily;
     private readonly BackendStore accounts;
+    private readonly SkinCatalog skins;
 
-    private DailyChallengeRoutes(DailyChallengeService daily, BackendStore accounts)
+    private DailyChallengeRoutes(DailyChallengeService daily, BackendStore accounts, DataSheetStore sheets)
     {
         this.daily = daily;
         this.accounts = accounts;
+        skins = new SkinCatalog(sheets);
     }
 
-    public static void Map(WebApplication app, DailyChallengeService daily, BackendStore accounts)
+    public static void Map(WebApplication app, DailyChallengeService daily, BackendStore accounts, DataSheetStore sheets)
     {
-        var routes = new DailyChallengeRoutes(daily, accounts);
+        var routes = new DailyChallengeRoutes(daily, accounts, sheets);
         app.MapGet("/dailychallenge/download", routes.Download);
         app.MapGet("/dailychallenge/getinformation", routes.Information);
         app.MapPost("/dailychallenge/getlastrank", routes.LastRank);
@@ -130,8 +132,8 @@ internal sealed class DailyChallengeRoutes
         int league = record.OneOf("LeaderboardIdentifier", DailyChallengeService.LeaderboardIds);
         float score = record.Float("Score", 0f, MaxScore);
         float finishTime = record.Float("FinishTime", -1f, 24 * 3600f, missing: -1f);
-        var character = record.Text("CharacterId", 64, RequestRecord.IdPattern());
-        var ride = record.Text("RideId", 64, RequestRecord.IdPattern());
+        var character = record.Text("CharacterId", 64, RequestRecord.IdPattern(), required: true);
+        var ride = record.Text("RideId", 64, RequestRecord.IdPattern(), required: true);
         int level = record.Int("PlayerLevel", 0, 1000);
         var ghost = record.Text("JSONGhostData", GhostText.MaxGhostChars);
         int balance = record.Int("statBalance", 0, 100), boost = record.Int("statBoost", 0, 100);
@@ -142,6 +144,7 @@ internal sealed class DailyChallengeRoutes
         record.Text("GameVersion", 40, RequestRecord.VersionPattern());
         if (record.Error != null) return record.Error;
         if (finishTime < 0f && finishTime != -1f) return Envelope.Failure(Envelope.InvalidRequest, "FinishTime is out of range");
+        if (!skins.Knows(character, ride)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
         if (!GhostText.IsWellFormed(ghost)) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
         var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
         if (userId == null) return refusal!;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine.Platform;
+using Game.Core;
 using Game.Core.Web;
 
 namespace Game.Race.DailyChallenge;
@@ -125,6 +126,27 @@ public static partial class DailyChallengeProtocol
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex TrackNamePattern();
+
+    /// <summary>
+    /// An opponent's character and ride skin ids as the data sheet knows them; an unknown one becomes empty
+    /// (with a warning), so the racer is given the default skin instead of loading a name from outside.
+    /// </summary>
+    public static (string characterId, string rideId) KnownSkins(string? characterId, string? rideId)
+    {
+        var sheet = GameController.DataSheet;
+        string character = characterId != null && sheet != null && sheet.Characters.IsCharacter(characterId, includeNotAvailable: true) ? characterId : "";
+        string ride = rideId != null && sheet != null && sheet.Rides.IsRide(rideId, includeNotAvailable: true) ? rideId : "";
+        if (character.Length == 0 && !string.IsNullOrEmpty(characterId)) Log.Warning("DailyChallengeProtocol::KnownSkins unknown character id from the server: " + characterId);
+        if (ride.Length == 0 && !string.IsNullOrEmpty(rideId)) Log.Warning("DailyChallengeProtocol::KnownSkins unknown ride id from the server: " + rideId);
+        return (character, ride);
+    }
+
+    /// <summary>The matched opponent with its skin ids checked (<see cref="KnownSkins"/>).</summary>
+    public static DailyChallengeMatchResponse CheckedOpponent(DailyChallengeMatchResponse match)
+    {
+        (match.CharacterId, match.RideId) = KnownSkins(match.CharacterId, match.RideId);
+        return match;
+    }
 
     /// <summary>
     /// A race of the day made safe to load: track names that are plain names, a world within 1 to

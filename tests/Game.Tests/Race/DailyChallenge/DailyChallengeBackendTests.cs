@@ -212,7 +212,7 @@ public class DailyChallengeBackendTests
         string[] bad =
         {
             "\"Score\":\"1000\"", "\"Score\":-5", "\"Score\":1e12", "\"FinishTime\":-3", "\"PlayerLevel\":1.5", "\"statSpeed\":500",
-            "\"CharacterId\":\"../../etc\"", "\"RideId\":\"RI Tube\"", "\"LeaderboardIdentifier\":\"DailyChallenge_Platinum\"",
+            "\"CharacterId\":\"../../etc\"", "\"RideId\":\"RI Tube\"", "\"CharacterId\":\"CH_Nobody_Skin01\"", "\"RideId\":\"RI_Rocket_Skin09\"", "\"RideId\":\"\"", "\"LeaderboardIdentifier\":\"DailyChallenge_Platinum\"",
             "\"GameVersion\":\"1.0; DROP TABLE dc_runs\"", "\"GuestUserId\":\"" + new string('a', 65) + "\"",
             "\"JSONGhostData\":\"\"", "\"JSONGhostData\":\"{\\\"Data\\\":[1,2,256]}\"", "\"JSONGhostData\":\"{\\\"Data\\\":\\\"AAEC\\\"}\"",
             "\"JSONGhostData\":\"{\\\"Data\\\":[1],\\\"Extra\\\":1}\"", "\"JSONGhostData\":\"{\\\"Data\\\":[]}\"", "\"JSONGhostData\":\"[1,2,3]\"",

@@ -132,4 +132,17 @@ public class ProtocolRecordTests
         Assert.Equal(Backend.DailyChallengeService.LeaderboardIds, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.LeaderboardIdentifier));
         Assert.Equal(Backend.DailyChallengeService.RaceDataKeys, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.RaceDataLeagueKey));
     }
+
+    [Theory]
+    [InlineData("CH_Pirate_Skin01", "RI_Jetski_Skin03", "CH_Pirate_Skin01", "RI_Jetski_Skin03")]
+    [InlineData("CH_Alien_Skin01", "RI_Jetski_Skin03", "", "RI_Jetski_Skin03")]
+    [InlineData("CH_Pirate_Skin01", "../../Player/Rides/x", "CH_Pirate_Skin01", "")]
+    [InlineData("", "", "", "")]
+    public void AnOpponentsUnknownSkinsAreDroppedForTheDefaults(string character, string ride, string checkedCharacter, string checkedRide)
+    {
+        using var host = new PlayerTestHost();
+        _ = PlayerTestHost.Save;
+        var match = DailyChallengeProtocol.CheckedOpponent(new DailyChallengeMatchResponse { CharacterId = character, RideId = ride });
+        Assert.Equal((checkedCharacter, checkedRide), (match.CharacterId, match.RideId));
+    }
 }
