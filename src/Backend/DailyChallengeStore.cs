@@ -127,10 +127,15 @@ public sealed class DailyChallengeStore : IDisposable
                     else batch[i].Done.SetResult();
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
-                if (!connection.State.HasFlag(System.Data.ConnectionState.Open)) connection.Open();
-                try { Execute(connection, "ROLLBACK"); } catch (SqliteException) { }
+                // The batch is lost, not the writer: its callers see the failure and later writes go on.
+                try
+                {
+                    if (connection.State != System.Data.ConnectionState.Open) connection.Open();
+                    Execute(connection, "ROLLBACK");
+                }
+                catch (SqliteException) { }
                 foreach (var pending in batch) pending.Done.TrySetException(e);
             }
         }
