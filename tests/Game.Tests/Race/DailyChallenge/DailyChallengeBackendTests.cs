@@ -255,6 +255,27 @@ public class DailyChallengeBackendTests
     }
 
     [Fact]
+    public void SubmissionsInFlightTogetherAllLandAndTheBestOfEachPlayerStays()
+    {
+        using var f = new BackendFixture();
+        var calls = new List<WebRequest<BoolResponse>>();
+        for (int player = 0; player < 30; player++)
+        {
+            PlayerTestHost.Save.LoginToken = f.server.IssueToken("crowd-" + player);
+            foreach (var score in new[] { 3000f, 5000f + player, 4000f })
+                calls.Add(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Gold, score)));
+        }
+        Assert.True(f.host.Wait(() => calls.All(c => c.IsDone())));
+        var errors = calls.Select(c => c.GetResponse()!.Error ?? "").ToList();
+        Assert.All(errors, e => Assert.True(e is "" or "score_is_not_higher", e));
+
+        var board = List(f, DailyChallengeLeague.Gold);
+        Assert.Equal(33, board.scores.Count);
+        Assert.Equal(Enumerable.Range(1, 33), board.scores.Select(r => r.Rank));
+        Assert.Equal(Enumerable.Range(0, 30).Select(p => 5029f - p), board.scores.Take(30).Select(r => r.Score));
+    }
+
+    [Fact]
     public void AGhostNoOneStoredIsEmptyData()
     {
         using var f = new BackendFixture();
