@@ -30,6 +30,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         var folder = Path.Combine(DataFolder.Resolve(dataDir), "backend");
         var sheet = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", KZConstants.C_DATASHEET_INITIAL + ".json");
         connection.embedded = await StartEmbeddedAsync(folder, sheet).ConfigureAwait(false);
+        connection.embedded.DailyChallenges.UseTrackPools(Content.TrackData.EndlessTrackPools.TrackNamesByWorld());
         BackendSettings.server_url = connection.embedded.BaseUrl;
         return connection;
     }

@@ -36,6 +36,9 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The base address, "http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The daily challenge: its clock, track pools and store.</summary>
+    public DailyChallengeService DailyChallenges { get; private init; } = null!;
+
     /// <summary>Starts the server on 127.0.0.1 (port 0 picks a free one) with its store in <paramref name="dataDir"/>.</summary>
     public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null)
     {
@@ -53,10 +56,13 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.MapPost("/datasheet/versionwithidentifier", (HttpRequest r) => server!.SheetVersion(r));
         app.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => server!.SpecificSheet(r));
         app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
+        var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
+        DailyChallengeRoutes.Map(app, daily, store, sheets);
+        LeaderboardRoutes.Map(app, daily.Store, store);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BackendServer(app, store, sheets, address.TrimEnd('/'));
+        server = new BackendServer(app, store, sheets, address.TrimEnd('/')) { DailyChallenges = daily };
         return server;
     }
 
@@ -190,6 +196,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        DailyChallenges.Dispose();
         store.Dispose();
     }
 }

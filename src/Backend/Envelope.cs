@@ -11,11 +11,15 @@ public static class Envelope
     public const string InvalidKey = "invalid_key";
     public const string EmptyData = "empty_data";
 
-    public static IResult Success(JsonNode? data) => Results.Text(new JsonObject
+    /// <summary>A success whose content is the one-field record {"data": value}.</summary>
+    public static IResult Success(JsonNode? data) => Content(new JsonObject { ["data"] = data });
+
+    /// <summary>A success whose content is the given reply record.</summary>
+    public static IResult Content(JsonObject record) => Results.Text(new JsonObject
     {
         ["result"] = "success",
         ["message"] = "",
-        ["content"] = new JsonObject { ["data"] = data },
+        ["content"] = record,
         ["error"] = "",
         ["error_description"] = "",
     }.ToJsonString(), "application/json", statusCode: 200);

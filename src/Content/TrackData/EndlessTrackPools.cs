@@ -15,17 +15,18 @@ public static class EndlessTrackPools
 
     public static void Register() => Resources.RegisterAsset(Level0Path, Build);
 
+    /// <summary>The track names of each world's pool, world 1 first (what the backend draws the daily races from).</summary>
+    public static List<List<string>> TrackNamesByWorld() =>
+        Enumerable.Range(1, ContentIds.WorldCount)
+            .Select(world => ContentIds.Levels.Where(l => l.WorldId == world).Select(l => l.TrackName).ToList())
+            .ToList();
+
     private static SOEndlessLevelTracks Build()
     {
         var asset = new SOEndlessLevelTracks();
-        for (int world = 1; world <= ContentIds.WorldCount; world++)
-        {
-            asset.pools.Add(new EndlessLevelTrackPool
-            {
-                visualName = "World" + world,
-                tracks = ContentIds.Levels.Where(l => l.WorldId == world).Select(l => l.TrackName).ToList(),
-            });
-        }
+        var worlds = TrackNamesByWorld();
+        for (int world = 1; world <= worlds.Count; world++)
+            asset.pools.Add(new EndlessLevelTrackPool { visualName = "World" + world, tracks = worlds[world - 1] });
         return asset;
     }
 }

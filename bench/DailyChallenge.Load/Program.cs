@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Text;
+using Backend;
+using Content.TrackData;
+using Game.Core.Identifiers;
+using Game.Core.Web;
+using Game.Race.DailyChallenge;
+using Game.Race.Ghosts;
+
+// 200 simulated players of one challenge day against the stand-in backend on loopback: each, all at once,
+// runs rounds of matchmaking, an opponent's ghost download, a score submission with its ghost (16 KB of
+// ghost bytes) and the leaderboard list, with the records and wire form the game sends. Two passes: players
+// that pause 200 to 600 ms between calls as people tapping through the screens do (the goal: no errors,
+// p99 under 100 ms), then players that call again at once (the most the backend answers; latency there is
+// queueing). Reports requests per second, p50/p99 latency and errors of each.
+//   dotnet run -c Release --project bench/DailyChallenge.Load [ghost KB]
+const int Clients = 200;
+const int Rounds = 5;
+int GhostBytes = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 : 16 * 1024;
+const double GoalP99Ms = 100;
+
+var folder = Path.Combine(Path.GetTempPath(), "kz-daily-load-" + Guid.NewGuid().ToString("N"));
+await using var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"));
+server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+var day = server.DailyChallenges.Today;
+var tokens = Enumerable.Range(0, Clients + 1).Select(i => Uri.EscapeDataString(server.IssueToken("load-client-" + i))).ToArray();
+var ghost = SerializedGhostData.ToJson(Enumerable.Range(0, GhostBytes).Select(i => (byte)(i * 31)).ToArray());
+var leagues = Enum.GetValues<DailyChallengeLeague>();
+
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+var latencies = new List<double>[Clients + 1];
+var byPath = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
+var failures = new List<string>[Clients + 1];
+
+int pass = 0;
+
+async Task<string?> Call(int client, string path, BaseRequest? record)
+{
+    var started = Stopwatch.GetTimestamp();
+    HttpResponseMessage reply;
+    try
+    {
+        reply = record == null
+            ? await http.GetAsync(server.BaseUrl + "/" + path)
+            : await http.PostAsync(server.BaseUrl + "/" + path, new StringContent(BaseRequest.GetDataString(HttpRequestMethod.POST, record), Encoding.UTF8, "application/json"));
+    }
+    catch (HttpRequestException e)
+    {
+        failures[client].Add(path + ": " + e.Message);
+        return null;
+    }
+    var text = await reply.Content.ReadAsStringAsync();
+    var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    latencies[client].Add(elapsed);
+    if (client < Clients) byPath.GetOrAdd(path, _ => new()).Add(elapsed);
+    var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, text);
+    if (parsed == null || !string.IsNullOrEmpty(parsed.Error)) failures[client].Add(path + ": " + (parsed?.Error ?? "unreadable reply"));
+    return text;
+}
+
+async Task Player(int client, bool paced)
+{
+    var random = new Random(client);
+    async Task Think() { if (paced) await Task.Delay(random.Next(200, 600)); }
+    latencies[client] = new List<double>(Rounds * 4 + 1);
+    failures[client] = new List<string>();
+    var league = leagues[client % leagues.Length];
+    await Think();
+    await Call(client, DailyChallengeProtocol.DOWNLOAD, null);
+    for (int round = 0; round < Rounds; round++)
+    {
+        float score = 500f + client * 3 + (pass * Rounds + round) * 700;
+        await Think();
+        var match = await Call(client, DailyChallengeProtocol.MATCHMAKING, new DailyChallengeMatchmakingRequest
+        {
+            Score = score, MaxScore = score + 2500, League = league.ToString(), DayIdentifier = day, GameVersion = "2.50.0",
+        });
+        var opponent = match == null ? null : WebRequest<DailyChallengeMatchResponse>.ParseResponse(200, match)?.content?.UserId;
+        await Think();
+        if (!string.IsNullOrEmpty(opponent))
+            await Call(client, DailyChallengeProtocol.DOWNLOAD_GHOST, new DailyChallengeGhostRequest { UserId = opponent, League = league.ToString(), DayIdentifier = day });
+        await Think();
+        await Call(client, DailyChallengeProtocol.SUBMIT_SCORE, new DailyChallengeLeaderboardScoreRequest
+        {
+            LoginToken = tokens[client], LeaderboardIdentifier = DailyChallengeProtocol.LeaderboardIdentifier(league), Score = score,
+            CharacterId = "CH_Surfer_Skin01", RideId = "RI_Tube_Skin01", PlayerLevel = 5, JSONGhostData = ghost,
+            statBalance = 2, statBoost = 2, statAcceleration = 2, statSpeed = 2, DayIdentifier = day, GameVersion = "2.50.0",
+        });
+        await Think();
+        await Call(client, DailyChallengeProtocol.LIST, new DailyChallengeRetrieveScoresRequest
+        {
+            LoginToken = tokens[client], leaderboardIdentifier = DailyChallengeProtocol.LeaderboardIdentifier(league), startRange = 0, endRange = 50,
+            includeSelf = true, DayIdentifier = day, GameVersion = "2.50.0",
+        });
+    }
+}
+
+// One warm-up player (not counted), then all of them at once.
+await Player(Clients, paced: false);
+pass++;
+var ok = true;
+foreach (var paced in new[] { true, false })
+{
+    Array.Clear(latencies);
+    Array.Clear(failures);
+    byPath.Clear();
+    var clock = Stopwatch.StartNew();
+    await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(() => Player(i, paced))));
+    clock.Stop();
+    ok &= Report(paced ? "paced (200-600 ms between calls)" : "back to back (saturation)", clock.Elapsed, goal: paced);
+    pass++;
+}
+try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+return ok ? 0 : 1;
+
+bool Report(string title, TimeSpan elapsed, bool goal)
+{
+    var all = latencies.Where(l => l != null).SelectMany(l => l).OrderBy(x => x).ToArray();
+    var errors = failures.Where(f => f != null).SelectMany(f => f).ToArray();
+    double Percentile(double p) => all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
+    Console.WriteLine($"{title}: {Clients} clients x {Rounds} rounds (matchmaking, ghost download, submit with {GhostBytes / 1024} KB ghost, list), {all.Length} requests in {elapsed.TotalSeconds:F2} s");
+    Console.WriteLine($"  {all.Length / elapsed.TotalSeconds:F0} requests/s, p50 {Percentile(0.50):F1} ms, p99 {Percentile(0.99):F1} ms, max {all[^1]:F1} ms, errors {errors.Length}");
+    foreach (var (path, times) in byPath.OrderBy(p => p.Key))
+    {
+        var sorted = times.OrderBy(x => x).ToArray();
+        Console.WriteLine($"  {path,-34} {sorted.Length,5} requests, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:F1} ms");
+    }
+    foreach (var e in errors.GroupBy(e => e).Take(5)) Console.WriteLine($"  error x{e.Count()}: {e.Key}");
+    bool met = errors.Length == 0 && (!goal || Percentile(0.99) < GoalP99Ms);
+    if (goal) Console.WriteLine(met ? $"  goal met (0 errors, p99 < {GoalP99Ms} ms)" : $"  GOAL MISSED (0 errors, p99 < {GoalP99Ms} ms)");
+    else if (!met) Console.WriteLine("  ERRORS");
+    return met;
+}

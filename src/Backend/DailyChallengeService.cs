@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Backend;
+
+/// <summary>
+/// The daily challenge of the stand-in backend: the challenge day (a UTC calendar day), each league's race
+/// of the day drawn from the track pools by a rotation seeded with the day, and a few built-in opponents
+/// per league and day so that a lone player always finds a rival.
+/// </summary>
+public sealed class DailyChallengeService : IDisposable
+{
+    /// <summary>The league identifiers in league order (Bronze 0, Silver 1, Gold 2).</summary>
+    public static readonly string[] Leagues = { "Bronze", "Silver", "Gold" };
+
+    /// <summary>The leaderboard identifiers of the leagues ("DailyChallenge_Bronze", ...).</summary>
+    public static readonly string[] LeaderboardIds = Leagues.Select(l => "DailyChallenge_" + l).ToArray();
+
+    /// <summary>The race-data keys of the leagues ("dailychallenge_league_bronze", ...).</summary>
+    public static readonly string[] RaceDataKeys = Leagues.Select(l => "dailychallenge_league_" + l.ToLowerInvariant()).ToArray();
+
+    /// <summary>Tracks in a league's race of the day (fewer when the world's pool is smaller).</summary>
+    public const int TracksPerRace = 10;
+
+    /// <summary>Entries of a race's track order.</summary>
+    public const int IndexOrderLength = 256;
+
+    /// <summary>A track does not come again within this many following tracks of the order.</summary>
+    public const int RepeatGap = 3;
+
+    private static readonly DateTime Epoch = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly ConcurrentDictionary<string, bool> seededDays = new(StringComparer.Ordinal);
+    private IReadOnlyList<IReadOnlyList<string>> trackPools = Array.Empty<IReadOnlyList<string>>();
+
+    public DailyChallengeService(string databasePath) => Store = new DailyChallengeStore(databasePath);
+
+    public DailyChallengeStore Store { get; }
+
+    /// <summary>The server's clock (UTC); tests move it to another day.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>The endless track pools, one list of track names per world (world 1 first).</summary>
+    public void UseTrackPools(IEnumerable<IEnumerable<string>> worlds) =>
+        trackPools = worlds.Select(w => (IReadOnlyList<string>)w.Where(n => n.Length > 0).ToList()).Where(w => w.Count > 0).ToList();
+
+    public bool HasTrackPools => trackPools.Count > 0;
+
+    public static string DayIdentifier(DateTime utc) => utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public string Today => DayIdentifier(UtcNow());
+
+    public static string PreviousDay(string day) =>
+        DayIdentifier(DateTime.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal).AddDays(-1));
+
+    private static int DayNumber(string day) =>
+        (int)(DateTime.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal) - Epoch).TotalDays;
+
+    /// <summary>The public id of a device's player where the game sends none: a hash, so the device id stays private.</summary>
+    public static string PublicUserId(string deviceId) =>
+        "p" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("player:" + deviceId)))[..15].ToLowerInvariant();
+
+    /// <summary>Whether the id is of a kind only the backend gives out: a built-in opponent's or a device's public id.</summary>
+    public static bool IsReservedUserId(string userId) =>
+        userId.StartsWith(BotPrefix, StringComparison.Ordinal) || (userId.Length == 16 && userId[0] == 'p' && userId.Skip(1).All(char.IsAsciiHexDigitLower));
+
+    /// <summary>The name a player is shown under: "Guest " and the first 8 characters of the user id.</summary>
+    public static string PlayerName(string userId) => "Guest " + (userId.Length > 8 ? userId[..8] : userId);
+
+    /// <summary>One league's race of the day: its world, its tracks and their order.</summary>
+    public (int world, List<string> tracks, int[] order) Race(string day, int league)
+    {
+        int dayNumber = DayNumber(day);
+        int worldIndex = ((dayNumber + league) % trackPools.Count + trackPools.Count) % trackPools.Count;
+        var random = new Random(unchecked(dayNumber * 7919 + league * 104729 + 17));
+        var tracks = trackPools[worldIndex].ToList();
+        random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tracks));
+        if (tracks.Count > TracksPerRace) tracks.RemoveRange(TracksPerRace, tracks.Count - TracksPerRace);
+        return (worldIndex + 1, tracks, IndexOrder(tracks.Count, random));
+    }
+
+    /// <summary>0 to count − 1 in turn, then random tracks, none coming again within <see cref="RepeatGap"/> following ones.</summary>
+    private static int[] IndexOrder(int count, Random random)
+    {
+        var order = new int[IndexOrderLength];
+        int first = Math.Min(count, IndexOrderLength);
+        for (int i = 0; i < first; i++) order[i] = i;
+        int gap = Math.Min(RepeatGap, count - 1);
+        for (int i = first; i < order.Length; i++)
+        {
+            int pick;
+            do pick = random.Next(count);
+            while (Array.IndexOf(order, pick, i - gap, gap) >= 0);
+            order[i] = pick;
+        }
+        return order;
+    }
+
+    // ---- built-in opponents ----------------------------------------------------------------------
+
+    private static readonly string[] BotNames = { "Marina", "Kai", "Coral", "Finn", "Laguna", "Brooke", "Rio", "Sunny", "Wade" };
+    private static readonly string[] BotCharacters = { "CH_Surfer_Skin01", "CH_Lifeguard_Skin01", "CH_Diver_Skin01", "CH_Mermaid_Skin01", "CH_Pirate_Skin01", "CH_Captain_Skin01" };
+    private static readonly string[] BotRides = { "RI_Tube_Skin01", "RI_Surfboard_Skin01", "RI_BananaBoat_Skin01", "RI_Jetski_Skin01", "RI_Scooter_Skin01", "RI_Skateboard_Skin01" };
+    private static readonly float[][] BotDistances = { new[] { 600f, 1000f, 1400f }, new[] { 900f, 1500f, 2100f }, new[] { 1300f, 2100f, 2900f } };
+    private static readonly float[] RaceSeconds = { 120f, 150f, 180f };
+    private static readonly int[] BotLevels = { 4, 10, 17 };
+
+    /// <summary>The ids of the built-in opponents start with this.</summary>
+    public const string BotPrefix = "bot-";
+
+    /// <summary>The built-in opponents of a day: three per league, their distances varied a little by the day.</summary>
+    public static IEnumerable<DailyRun> BuiltInRuns(string day)
+    {
+        int dayNumber = DayNumber(day);
+        for (int league = 0; league < Leagues.Length; league++)
+        {
+            var random = new Random(unchecked(dayNumber * 31 + league));
+            for (int i = 0; i < BotDistances[league].Length; i++)
+            {
+                float distance = MathF.Round(BotDistances[league][i] * (0.9f + 0.2f * random.NextSingle()));
+                int look = (dayNumber + league * 3 + i) % BotCharacters.Length;
+                string ride = BotRides[(look + i) % BotRides.Length], character = BotCharacters[look];
+                int stat = Math.Min(20, 2 + league * 6 + i * 2);
+                var ghost = GhostText.FromBytes(GhostText.StraightRun(distance, RaceSeconds[league], ride, character));
+                yield return new DailyRun(day, league, $"{BotPrefix}{Leagues[league].ToLowerInvariant()}-{i + 1}", BotNames[(dayNumber + league * 3 + i) % BotNames.Length],
+                    distance, -1f, character, ride, BotLevels[league] + i, stat, stat, stat, stat, ghost);
+            }
+        }
+    }
+
+    /// <summary>Makes sure the day's built-in opponents are stored (once per day and process).</summary>
+    public async Task EnsureSeededAsync(string day)
+    {
+        if (seededDays.ContainsKey(day)) return;
+        await Store.AddMissingRunsAsync(BuiltInRuns(day).ToList()).ConfigureAwait(false);
+        seededDays[day] = true;
+    }
+
+    public void Dispose() => Store.Dispose();
+}

@@ -1,0 +1,334 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Backend;
+
+/// <summary>One stored run of a daily-challenge league: the best of its player that day.</summary>
+public sealed record DailyRun(
+    string Day, int League, string UserId, string Name, float Score, float FinishTime, string CharacterId, string RideId,
+    int PlayerLevel, int StatBalance, int StatBoost, int StatAcceleration, int StatSpeed, string Ghost);
+
+/// <summary>A leaderboard row: a run (its ghost text left out) with its 1-based rank of the day and its player's rank of the day before (0 for none).</summary>
+public sealed record RankedRun(DailyRun Run, int Rank, int PreviousRank, bool HasGhost);
+
+/// <summary>
+/// The daily-challenge and leaderboard tables of the stand-in backend, in the backend's SQLite file. Each
+/// operation opens its own connection (pooled); every statement is parameterised. Ranks order a day's
+/// runs by score (higher first), then by who got there first. Ghost texts live in their own table, so
+/// ranking and matchmaking never read them.
+/// </summary>
+public sealed class DailyChallengeStore : IDisposable
+{
+    private readonly string connectionString;
+
+    // Every write goes through one writer thread, which commits what has queued up in one transaction
+    // (each write in its own savepoint); readers never wait for it (write-ahead log).
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread writer;
+
+    /// <summary>The most writes committed together.</summary>
+    public const int MaxWritesPerCommit = 64;
+
+    private sealed class PendingWrite(Action<SqliteConnection> work)
+    {
+        public readonly Action<SqliteConnection> Work = work;
+        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    public DailyChallengeStore(string databasePath)
+    {
+        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = true, DefaultTimeout = 30 }.ToString();
+        using var connection = Open();
+        Execute(connection, """
+            PRAGMA journal_mode=WAL;
+            CREATE TABLE IF NOT EXISTS dc_users (user_id TEXT PRIMARY KEY, device_id TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS dc_runs (
+                day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL,
+                score REAL NOT NULL, finish_time REAL NOT NULL, character_id TEXT NOT NULL, ride_id TEXT NOT NULL,
+                player_level INTEGER NOT NULL, stat_balance INTEGER NOT NULL, stat_boost INTEGER NOT NULL,
+                stat_acceleration INTEGER NOT NULL, stat_speed INTEGER NOT NULL, has_ghost INTEGER NOT NULL, updated_utc TEXT NOT NULL,
+                PRIMARY KEY (day, league, user_id));
+            CREATE TABLE IF NOT EXISTS dc_ghosts (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, ghost TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
+            CREATE INDEX IF NOT EXISTS dc_runs_by_score ON dc_runs (day, league, score DESC, updated_utc);
+            CREATE TABLE IF NOT EXISTS dc_rank_paid (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
+            CREATE TABLE IF NOT EXISTS lb_scores (board TEXT NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL, score REAL NOT NULL, updated_utc TEXT NOT NULL, PRIMARY KEY (board, user_id));
+            CREATE INDEX IF NOT EXISTS lb_scores_by_score ON lb_scores (board, score, updated_utc);
+            """);
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "DailyChallengeStore writer" };
+        writer.Start();
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        // With the write-ahead log, NORMAL keeps the file consistent and skips a flush to disk per commit.
+        Execute(connection, "PRAGMA synchronous=NORMAL");
+        return connection;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private static int Execute(SqliteConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    private static string Now() => DateTime.UtcNow.ToString("O");
+
+    /// <summary>Runs a write on the writer thread; the task ends once it is committed.</summary>
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, T> work)
+    {
+        T result = default!;
+        var pending = new PendingWrite(connection => result = work(connection));
+        if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(DailyChallengeStore));
+        await pending.Done.Task.ConfigureAwait(false);
+        return result;
+    }
+
+    private void WriteLoop()
+    {
+        using var connection = Open();
+        var batch = new List<PendingWrite>(MaxWritesPerCommit);
+        var failures = new Exception?[MaxWritesPerCommit];
+        while (writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxWritesPerCommit && writes.Reader.TryRead(out var pending)) batch.Add(pending);
+            try
+            {
+                Execute(connection, "BEGIN IMMEDIATE");
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    failures[i] = null;
+                    Execute(connection, "SAVEPOINT one_write");
+                    try
+                    {
+                        batch[i].Work(connection);
+                    }
+                    catch (Exception e)
+                    {
+                        Execute(connection, "ROLLBACK TO one_write");
+                        failures[i] = e;
+                    }
+                    Execute(connection, "RELEASE one_write");
+                }
+                Execute(connection, "COMMIT");
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    if (failures[i] != null) batch[i].Done.SetException(failures[i]!);
+                    else batch[i].Done.SetResult();
+                }
+            }
+            catch (Exception e)
+            {
+                // The batch is lost, not the writer: its callers see the failure and later writes go on.
+                try
+                {
+                    if (connection.State != System.Data.ConnectionState.Open) connection.Open();
+                    Execute(connection, "ROLLBACK");
+                }
+                catch (SqliteException) { }
+                foreach (var pending in batch) pending.Done.TrySetException(e);
+            }
+        }
+    }
+
+    // ---- players ---------------------------------------------------------------------------------
+
+    /// <summary>Binds a user id to the device on its first use; false when the id already belongs to another device.</summary>
+    public Task<bool> BindUserAsync(string userId, string deviceId) => WriteAsync(connection =>
+        {
+            Execute(connection, "INSERT OR IGNORE INTO dc_users (user_id, device_id) VALUES ($user, $device)", ("$user", userId), ("$device", deviceId));
+            using var command = Command(connection, "SELECT device_id FROM dc_users WHERE user_id = $user", ("$user", userId));
+            return command.ExecuteScalar() as string == deviceId;
+        });
+
+    // ---- runs ------------------------------------------------------------------------------------
+
+    private const string RunColumns = "day, league, user_id, name, score, finish_time, character_id, ride_id, player_level, stat_balance, stat_boost, stat_acceleration, stat_speed";
+
+    private static (string, object)[] RunParameters(DailyRun r) => new (string, object)[]
+    {
+        ("$day", r.Day), ("$league", r.League), ("$user", r.UserId), ("$name", r.Name), ("$score", (double)r.Score),
+        ("$finish", (double)r.FinishTime), ("$character", r.CharacterId), ("$ride", r.RideId), ("$level", r.PlayerLevel),
+        ("$balance", r.StatBalance), ("$boost", r.StatBoost), ("$acceleration", r.StatAcceleration), ("$speed", r.StatSpeed),
+        ("$ghost", r.Ghost), ("$hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("$now", Now()),
+    };
+
+    private static DailyRun ReadRun(SqliteDataReader r, int at = 0) => new(
+        r.GetString(at), r.GetInt32(at + 1), r.GetString(at + 2), r.GetString(at + 3), (float)r.GetDouble(at + 4), (float)r.GetDouble(at + 5),
+        r.GetString(at + 6), r.GetString(at + 7), r.GetInt32(at + 8), r.GetInt32(at + 9), r.GetInt32(at + 10), r.GetInt32(at + 11),
+        r.GetInt32(at + 12), "");
+
+    private const string InsertRun = $"""
+        INSERT INTO dc_runs ({RunColumns}, has_ghost, updated_utc)
+        VALUES ($day, $league, $user, $name, $score, $finish, $character, $ride, $level, $balance, $boost, $acceleration, $speed, $hasGhost, $now)
+        """;
+
+    private const string PutGhost = """
+        INSERT INTO dc_ghosts (day, league, user_id, ghost) VALUES ($day, $league, $user, $ghost)
+        ON CONFLICT(day, league, user_id) DO UPDATE SET ghost = excluded.ghost
+        """;
+
+    /// <summary>Stores the run and its ghost when its player has none that day or a lower one; false when the stored score is as high or higher.</summary>
+    public Task<bool> SubmitRunAsync(DailyRun run) => WriteAsync(connection =>
+    {
+        var parameters = RunParameters(run);
+        bool stored = Execute(connection, InsertRun + """
+            ON CONFLICT(day, league, user_id) DO UPDATE SET
+                name = excluded.name, score = excluded.score, finish_time = excluded.finish_time, character_id = excluded.character_id,
+                ride_id = excluded.ride_id, player_level = excluded.player_level, stat_balance = excluded.stat_balance,
+                stat_boost = excluded.stat_boost, stat_acceleration = excluded.stat_acceleration, stat_speed = excluded.stat_speed,
+                has_ghost = excluded.has_ghost, updated_utc = excluded.updated_utc
+            WHERE excluded.score > dc_runs.score
+            """, parameters) > 0;
+        if (stored) Execute(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = $day AND league = $league AND user_id = $user", parameters);
+        return stored;
+    });
+
+    /// <summary>Adds runs that are not stored yet (the built-in opponents of a day); a stored run is left as it is.</summary>
+    public Task AddMissingRunsAsync(IReadOnlyList<DailyRun> runs) => WriteAsync(connection =>
+    {
+        foreach (var run in runs)
+        {
+            var parameters = RunParameters(run);
+            if (Execute(connection, InsertRun.Replace("INSERT INTO", "INSERT OR IGNORE INTO"), parameters) > 0 && run.Ghost.Length > 0)
+                Execute(connection, PutGhost, parameters);
+        }
+        return true;
+    });
+
+    /// <summary>
+    /// An opponent of the day's league with its ghost: a random run with a ghost whose score lies in [min, max];
+    /// without one, the run whose score is nearest to <paramref name="min"/>; null when the league has no run with a ghost.
+    /// </summary>
+    public DailyRun? Match(string day, int league, float min, float max)
+    {
+        using var connection = Open();
+        var parameters = new (string, object)[] { ("$day", day), ("$league", league), ("$min", (double)min), ("$max", (double)max) };
+        const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = $day AND league = $league AND has_ghost = 1";
+        var run = ReadOne(connection, Pick + " AND score BETWEEN $min AND $max ORDER BY random() LIMIT 1", parameters)
+            ?? ReadOne(connection, Pick + " ORDER BY abs(score - $min), updated_utc LIMIT 1", parameters);
+        if (run == null) return null;
+        var ghost = GhostOf(connection, day, league, run.UserId);
+        return ghost == null ? null : run with { Ghost = ghost };
+    }
+
+    private static DailyRun? ReadOne(SqliteConnection connection, string sql, (string, object)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? ReadRun(reader) : null;
+    }
+
+    private static string? GhostOf(SqliteConnection connection, string day, int league, string userId)
+    {
+        using var command = Command(connection, "SELECT ghost FROM dc_ghosts WHERE day = $day AND league = $league AND user_id = $user",
+            ("$day", day), ("$league", league), ("$user", userId));
+        return command.ExecuteScalar() as string;
+    }
+
+    /// <summary>The ghost text of a player's run of the day's league, or null.</summary>
+    public string? Ghost(string day, int league, string userId)
+    {
+        using var connection = Open();
+        return GhostOf(connection, day, league, userId);
+    }
+
+    private const string Ranked = """
+        WITH today AS (SELECT dc_runs.*, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = $day AND league = $league),
+             before AS (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = $previous AND league = $league)
+        SELECT today.day, today.league, today.user_id, today.name, today.score, today.finish_time, today.character_id, today.ride_id,
+               today.player_level, today.stat_balance, today.stat_boost, today.stat_acceleration, today.stat_speed,
+               today.rank, coalesce(before.rank, 0), today.has_ghost
+        FROM today LEFT JOIN before ON before.user_id = today.user_id
+        """;
+
+    /// <summary>The rows of ranks start + 1 to start + count of the day's league.</summary>
+    public List<RankedRun> Ranks(string day, string previousDay, int league, int start, int count)
+    {
+        using var connection = Open();
+        using var command = Command(connection, Ranked + " ORDER BY today.rank LIMIT $count OFFSET $start",
+            ("$day", day), ("$previous", previousDay), ("$league", league), ("$count", count), ("$start", start));
+        return ReadRanked(command);
+    }
+
+    /// <summary>The row of one player in the day's league, or null.</summary>
+    public RankedRun? RankOf(string day, string previousDay, int league, string userId)
+    {
+        using var connection = Open();
+        using var command = Command(connection, Ranked + " WHERE today.user_id = $user",
+            ("$day", day), ("$previous", previousDay), ("$league", league), ("$user", userId));
+        return ReadRanked(command).FirstOrDefault();
+    }
+
+    private static List<RankedRun> ReadRanked(SqliteCommand command)
+    {
+        var rows = new List<RankedRun>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add(new RankedRun(ReadRun(reader), reader.GetInt32(13), reader.GetInt32(14), reader.GetInt32(15) != 0));
+        return rows;
+    }
+
+    /// <summary>
+    /// The player's final ranks of a day in every league where a rank was not handed out yet; each is marked
+    /// handed out, so a rank is answered once.
+    /// </summary>
+    public Task<List<(int league, int rank)>> TakeUnpaidRanksAsync(string day, string userId, int leagueCount) => WriteAsync(connection =>
+    {
+        var ranks = new List<(int, int)>();
+        for (int league = 0; league < leagueCount; league++)
+        {
+            using var rank = Command(connection, """
+                SELECT rank FROM (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = $day AND league = $league)
+                WHERE user_id = $user AND NOT EXISTS (SELECT 1 FROM dc_rank_paid WHERE day = $day AND league = $league AND user_id = $user)
+                """, ("$day", day), ("$league", league), ("$user", userId));
+            if (rank.ExecuteScalar() is not long value) continue;
+            Execute(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES ($day, $league, $user)", ("$day", day), ("$league", league), ("$user", userId));
+            ranks.Add((league, (int)value));
+        }
+        return ranks;
+    });
+
+    // ---- campaign leaderboards -------------------------------------------------------------------
+
+    /// <summary>Keeps the player's lowest (fastest) score of a board; false when the stored one is as low or lower.</summary>
+    public Task<bool> SubmitCampaignScoreAsync(string board, string userId, string name, float score) => WriteAsync(connection =>
+        Execute(connection, """
+            INSERT INTO lb_scores (board, user_id, name, score, updated_utc) VALUES ($board, $user, $name, $score, $now)
+            ON CONFLICT(board, user_id) DO UPDATE SET name = excluded.name, score = excluded.score, updated_utc = excluded.updated_utc
+            WHERE excluded.score < lb_scores.score
+            """, ("$board", board), ("$user", userId), ("$name", name), ("$score", (double)score), ("$now", Now())) > 0);
+
+    private const string CampaignRanked = "WITH ranked AS (SELECT user_id, name, score, ROW_NUMBER() OVER (ORDER BY score, updated_utc, user_id) AS rank FROM lb_scores WHERE board = $board) SELECT user_id, name, score, rank FROM ranked";
+
+    /// <summary>Rows of ranks start + 1 to start + count of a board (lowest score first) as (user, name, score, rank).</summary>
+    public List<(string userId, string name, float score, int rank)> CampaignRanks(string board, int start, int count, string? onlyUser = null)
+    {
+        using var connection = Open();
+        using var command = onlyUser == null
+            ? Command(connection, CampaignRanked + " ORDER BY rank LIMIT $count OFFSET $start", ("$board", board), ("$count", count), ("$start", start))
+            : Command(connection, CampaignRanked + " WHERE user_id = $user", ("$board", board), ("$user", onlyUser));
+        var rows = new List<(string, string, float, int)>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), (float)reader.GetDouble(2), reader.GetInt32(3)));
+        return rows;
+    }
+
+    /// <summary>Finishes the queued writes and releases the pooled connections to the file.</summary>
+    public void Dispose()
+    {
+        writes.Writer.TryComplete();
+        writer.Join();
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+}

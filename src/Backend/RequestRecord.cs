@@ -1,0 +1,118 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Http;
+
+namespace Backend;
+
+/// <summary>
+/// A request record read from a JSON body with typed, bounded fields. The first bad field is kept as
+/// <see cref="Error"/> (an "invalid_request" reply); later reads then return neutral values.
+/// </summary>
+internal sealed partial class RequestRecord
+{
+    private readonly JsonObject body;
+
+    private RequestRecord(JsonObject body) => this.body = body;
+
+    /// <summary>The refusal of the first bad field, or null while every field read so far is good.</summary>
+    public IResult? Error { get; private set; }
+
+    /// <summary>Reads the body of a POST: a JSON object sent as application/json.</summary>
+    public static async Task<(RequestRecord? record, IResult? error)> ReadAsync(HttpRequest request)
+    {
+        if (request.ContentType == null || !request.ContentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
+            return (null, Envelope.Failure(Envelope.InvalidRequest, "the body must be application/json", 415));
+        JsonNode? node;
+        try
+        {
+            node = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is JsonException or BadHttpRequestException or ArgumentException or InvalidOperationException)
+        {
+            return (null, Envelope.Failure(Envelope.InvalidRequest, "the body is not JSON"));
+        }
+        return node is JsonObject obj ? (new RequestRecord(obj), null) : (null, Envelope.Failure(Envelope.InvalidRequest, "the body is not a JSON object"));
+    }
+
+    private void Refuse(string key, string why) => Error ??= Envelope.Failure(Envelope.InvalidRequest, key + " " + why);
+
+    private JsonValue? Value(string key, JsonValueKind kind, string kindName)
+    {
+        if (Error != null) return null;
+        if (!body.TryGetPropertyValue(key, out var node)) return null;
+        if (node == null)
+        {
+            Refuse(key, "must not be null");
+            return null;
+        }
+        if (node is not JsonValue value || (node.GetValueKind() != kind && !(kind == JsonValueKind.True && node.GetValueKind() == JsonValueKind.False)))
+        {
+            Refuse(key, "must be " + kindName);
+            return null;
+        }
+        return value;
+    }
+
+    /// <summary>A text of at most <paramref name="maxLength"/> characters; missing reads as empty.</summary>
+    public string Text(string key, int maxLength = BackendServer.MaxShortText, Regex? pattern = null, bool required = false)
+    {
+        var text = Value(key, JsonValueKind.String, "a text")?.GetValue<string>() ?? "";
+        if (Error != null) return "";
+        if (text.Length > maxLength) Refuse(key, "is too long");
+        else if (required && text.Length == 0) Refuse(key, "is missing");
+        else if (pattern != null && text.Length > 0 && !pattern.IsMatch(text)) Refuse(key, "is not well formed");
+        return Error == null ? text : "";
+    }
+
+    /// <summary>A finite number within [min, max]; missing reads as <paramref name="missing"/>.</summary>
+    public float Float(string key, float min, float max, float missing = 0f)
+    {
+        var value = Value(key, JsonValueKind.Number, "a number");
+        if (value == null) return Error == null ? missing : 0f;
+        if (!value.TryGetValue(out double number) || !double.IsFinite(number) || number < min || number > max)
+        {
+            Refuse(key, "is out of range");
+            return 0f;
+        }
+        return (float)number;
+    }
+
+    /// <summary>A whole number within [min, max]; missing reads as <paramref name="missing"/>.</summary>
+    public int Int(string key, int min, int max, int missing = 0)
+    {
+        var value = Value(key, JsonValueKind.Number, "a number");
+        if (value == null) return Error == null ? missing : 0;
+        if (!value.TryGetValue(out long number) || number < min || number > max)
+        {
+            Refuse(key, "is out of range");
+            return 0;
+        }
+        return (int)number;
+    }
+
+    public bool Bool(string key)
+    {
+        var value = Value(key, JsonValueKind.True, "true or false");
+        return value != null && value.GetValue<bool>();
+    }
+
+    /// <summary>A text that must be one of <paramref name="allowed"/>; returns its index, or -1 after refusing it.</summary>
+    public int OneOf(string key, IReadOnlyList<string> allowed)
+    {
+        var text = Text(key);
+        if (Error != null) return -1;
+        for (int i = 0; i < allowed.Count; i++)
+            if (string.Equals(allowed[i], text, StringComparison.Ordinal)) return i;
+        Refuse(key, "is not known");
+        return -1;
+    }
+
+    /// <summary>Ids of players, skins and the like: letters, digits, '-' and '_'.</summary>
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    public static partial Regex IdPattern();
+
+    /// <summary>An application version ("1.2.3").</summary>
+    [GeneratedRegex("^[0-9]{1,9}(\\.[0-9]{1,9}){0,3}$")]
+    public static partial Regex VersionPattern();
+}

@@ -1,0 +1,55 @@
+using Backend;
+using Content.TrackData;
+using Game.Core.Web;
+using Game.Tests.Player;
+
+namespace Game.Tests.Race.DailyChallenge;
+
+/// <summary>
+/// A headless game with a loaded save and a fresh stand-in backend on loopback, its daily challenge fed with
+/// the content's track pools and run on a clock the test moves. The save holds a login token of "device-a".
+/// </summary>
+public sealed class BackendFixture : IDisposable
+{
+    public readonly GameTestHost host = new();
+    public readonly TempFolder serverDir = new();
+    public readonly BackendServer server;
+    public DateTime now = new(2026, 3, 14, 10, 30, 0, DateTimeKind.Utc);
+
+    public BackendFixture()
+    {
+        var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
+        server = BackendServer.StartAsync(serverDir.Path, 0, builtIn).GetAwaiter().GetResult();
+        server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+        server.DailyChallenges.UtcNow = () => now;
+        BackendSettings.server_url = server.BaseUrl;
+        GameTestHost.Save.LoginToken = server.IssueToken("device-a");
+    }
+
+    public string Today => DailyChallengeService.DayIdentifier(now);
+
+    /// <summary>Waits for the call through the engine's frames and returns its response.</summary>
+    public WebResponse<T>? Call<T>(WebRequest<T> request)
+    {
+        Assert.True(host.Wait(request.IsDone), "the call did not finish");
+        return request.GetResponse();
+    }
+
+    /// <summary>Sends a raw body to a path and reads the reply's error.</summary>
+    public string? Post(string path, string body)
+    {
+        using var client = new HttpClient();
+        var reply = client.PostAsync(server.BaseUrl + "/" + path, new StringContent(body, System.Text.Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+        var text = reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, text);
+        Assert.True(parsed != null, $"{(int)reply.StatusCode}: {text}");
+        return parsed!.Error;
+    }
+
+    public void Dispose()
+    {
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        host.Dispose();
+        serverDir.Dispose();
+    }
+}
