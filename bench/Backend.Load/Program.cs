@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -28,7 +29,7 @@ try
     var save = SampleSave();
     Console.WriteLine($"Backend.Load: sheet {(File.Exists(sheetPath) ? new FileInfo(sheetPath).Length : 0)} bytes, save {Encoding.UTF8.GetByteCount(save)} bytes");
 
-    await Run("warm-up, 20 clients x 10", server, http, save, 20, 10, report: false);
+    await Run("warm-up", server, http, save, clients, perClient, report: false);
     await Run("1 client x 200", server, http, save, 1, 200, report: true);
     var (errors, p99) = await Run($"{clients} clients x {perClient}", server, http, save, clients, perClient, report: true);
     Console.WriteLine($"goal: 0 errors, p99 < {GoalP99Ms} ms: {(errors == 0 && p99 < GoalP99Ms ? "met" : "missed")}");
@@ -41,7 +42,10 @@ finally
 static async Task<(int errors, double p99)> Run(string label, BackendServer server, HttpClient http, string save, int clients, int perClient, bool report)
 {
     var tokens = Enumerable.Range(0, clients).Select(i => server.IssueToken("load-" + label.GetHashCode().ToString("x", CultureInfo.InvariantCulture) + "-" + i)).ToArray();
+    var bodies = tokens.Select(t => new ClientBodies(t, save)).ToArray();
     var latencies = new double[clients * perClient];
+    var byKind = new List<double>[Kinds.Length];
+    for (int k = 0; k < byKind.Length; k++) byKind[k] = new List<double>();
     int errors = 0;
     var firstErrors = new List<string>();
     var start = new TaskCompletionSource();
@@ -55,13 +59,15 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
             string? error;
             try
             {
-                error = await Exchange(http, r, tokens[c], save);
+                error = await Exchange(http, r, bodies[c]);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
                 error = e.GetType().Name + ": " + e.Message;
             }
-            latencies[c * perClient + r] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            var ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            latencies[c * perClient + r] = ms;
+            lock (byKind[r % Kinds.Length]) byKind[r % Kinds.Length].Add(ms);
             if (error != null)
             {
                 Interlocked.Increment(ref errors);
@@ -69,16 +75,26 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
             }
         }
     })).ToArray();
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    int gcBefore = GC.CollectionCount(2);
     watch.Start();
     start.SetResult();
     await Task.WhenAll(tasks);
     watch.Stop();
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+    int gen2 = GC.CollectionCount(2) - gcBefore;
     Array.Sort(latencies);
     double p50 = Percentile(latencies, 0.50), p99 = Percentile(latencies, 0.99);
     if (report)
     {
         Console.WriteLine($"{label}: {latencies.Length} requests in {watch.Elapsed.TotalSeconds:F2} s, {latencies.Length / watch.Elapsed.TotalSeconds:F0} requests/s, "
             + $"p50 {p50:F1} ms, p99 {p99:F1} ms, max {latencies[^1]:F1} ms, errors {errors}");
+        Console.WriteLine($"  CPU (clients and server) {cpu.TotalMilliseconds / latencies.Length:F2} ms per request, {gen2} gen-2 collections");
+        for (int k = 0; k < Kinds.Length; k++)
+        {
+            var sorted = byKind[k].Order().ToArray();
+            if (sorted.Length > 0) Console.WriteLine($"  {Kinds[k],-34} p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms");
+        }
         foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
     }
     return (errors, p99);
@@ -86,34 +102,68 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
 
 // The mix of one client: an upload first, then downloads, sheet checks, sheet downloads, version checks
 // and further uploads in turn (4 of each in 20 requests).
-static async Task<string?> Exchange(HttpClient http, int index, string token, string save)
+static async Task<string?> Exchange(HttpClient http, int index, ClientBodies bodies)
 {
-    HttpResponseMessage reply = (index % 5) switch
+    int kind = index % Kinds.Length;
+    HttpResponseMessage reply = kind switch
     {
-        0 => await http.PostAsync("playerdata/", Json(new JsonObject { ["LoginToken"] = token, ["json"] = save })),
-        1 => await http.GetAsync("playerdata?LoginToken=" + Uri.EscapeDataString(token)),
-        2 => await http.PostAsync("datasheet/versionwithidentifier", Json(new JsonObject
-        { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["LanguageId"] = "", ["DatasheetIdentifier"] = "default" })),
-        3 => await http.PostAsync("datasheet/getspecificsheet", Json(new JsonObject { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["Identifier"] = "default" })),
+        0 => await http.PostAsync("playerdata/", Json(bodies.upload)),
+        1 => await http.GetAsync(bodies.downloadPath),
+        2 => await http.PostAsync("datasheet/versionwithidentifier", Json(ClientBodies.versionCheck)),
+        3 => await http.PostAsync("datasheet/getspecificsheet", Json(ClientBodies.sheet)),
         _ => await http.GetAsync("settings/trackpiecesgameversion?data=2.50.0"),
     };
     using (reply)
     {
-        var text = await reply.Content.ReadAsStringAsync();
-        if (reply.StatusCode != HttpStatusCode.OK) return $"request {index % 5}: HTTP {(int)reply.StatusCode} {text}";
+        // The reply is read into a pooled buffer and only its "result" is looked at, so the clients cost little.
+        var stream = await reply.Content.ReadAsStreamAsync();
+        var buffer = ArrayPool<byte>.Shared.Rent(256 * 1024);
         try
         {
-            var envelope = JsonNode.Parse(text);
-            return envelope?["result"]?.GetValue<string>() == "success" ? null : $"request {index % 5}: {text}";
+            int length = 0, read;
+            while ((read = await stream.ReadAsync(buffer.AsMemory(length))) > 0)
+            {
+                length += read;
+                if (length == buffer.Length) return $"{Kinds[kind]}: reply larger than {buffer.Length} bytes";
+            }
+            if (reply.StatusCode != HttpStatusCode.OK) return $"{Kinds[kind]}: HTTP {(int)reply.StatusCode} {Encoding.UTF8.GetString(buffer, 0, length)}";
+            return ResultOf(buffer.AsSpan(0, length)) == "success" ? null : $"{Kinds[kind]}: {Encoding.UTF8.GetString(buffer, 0, length)}";
         }
-        catch (JsonException)
+        finally
         {
-            return $"request {index % 5}: no envelope: {text}";
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }
 
-static StringContent Json(JsonObject record) => new(record.ToJsonString(), Encoding.UTF8, "application/json");
+// The top-level "result" of an envelope, or null when the reply is no JSON object.
+static string? ResultOf(ReadOnlySpan<byte> json)
+{
+    try
+    {
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isResult = reader.ValueTextEquals("result");
+            reader.Read();
+            if (isResult) return reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+            reader.Skip();
+        }
+        return null;
+    }
+    catch (JsonException)
+    {
+        return null;
+    }
+}
+
+static ByteArrayContent Json(byte[] body)
+{
+    var content = new ByteArrayContent(body);
+    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json", "utf-8");
+    return content;
+}
 
 static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
 
@@ -143,4 +193,20 @@ static string SampleSave()
         ["Currencies"] = new JsonObject { ["currencyData"] = new JsonObject { ["goldAmount"] = 12345, ["diamondAmount"] = 67 } },
         ["timesApplicationStarted"] = 42,
     }.ToJsonString();
+}
+
+partial class Program
+{
+    static readonly string[] Kinds = { "upload (playerdata/)", "download (playerdata)", "sheet version (versionwithidentifier)",
+        "sheet (getspecificsheet)", "track pieces (trackpiecesgameversion)" };
+}
+
+/// <summary>The request bodies of one client, encoded once so that the clients cost the server little CPU.</summary>
+sealed class ClientBodies(string token, string save)
+{
+    public readonly byte[] upload = Encoding.UTF8.GetBytes(new JsonObject { ["LoginToken"] = token, ["json"] = save }.ToJsonString());
+    public readonly string downloadPath = "playerdata?LoginToken=" + Uri.EscapeDataString(token);
+    public static readonly byte[] versionCheck = Encoding.UTF8.GetBytes(new JsonObject
+        { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["LanguageId"] = "", ["DatasheetIdentifier"] = "default" }.ToJsonString());
+    public static readonly byte[] sheet = Encoding.UTF8.GetBytes(new JsonObject { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["Identifier"] = "default" }.ToJsonString());
 }
