@@ -180,7 +180,7 @@ public sealed class DataManager
         PlayerData? loaded;
         try
         {
-            loaded = JsonUtil.FromJson<PlayerData>(text) ?? throw new JsonException("the save is null");
+            loaded = PlayerDataRepair.FromJson(text);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -400,8 +400,7 @@ public sealed class DataManager
             bool success = false;
             try
             {
-                var server = JsonUtil.FromJson<PlayerData>(reply.content?.data ?? throw new JsonException("the reply has no save"))
-                    ?? throw new JsonException("the save is null");
+                var server = PlayerDataRepair.FromJson(reply.content?.data ?? throw new JsonException("the reply has no save"));
                 server.HookUpEventVariables();
                 var merged = PlayerData.Merge(playerData, server);
                 merged.HookUpEventVariables();
