@@ -48,6 +48,7 @@ public class DataFolderTests
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AtomicWritesAreReadableByTheirOwnerOnly()
     {
         Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");

@@ -189,6 +189,7 @@ public sealed class BackendRequestTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task StoreFilesAreReadableByTheirOwnerOnly()
     {
         Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");

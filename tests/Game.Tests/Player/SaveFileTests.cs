@@ -80,6 +80,7 @@ public class SaveFileTests
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void SaveHoldingTheLoginTokenIsReadableByItsOwnerOnly()
     {
         Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
