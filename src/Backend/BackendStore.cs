@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Backend;
@@ -9,14 +10,16 @@ namespace Backend;
 /// The SQLite store of the stand-in backend: devices with the hash of their current login token, and one
 /// save per device. Every statement is parameterised; tokens are kept only as SHA-256 hashes. The database
 /// runs in WAL mode: each read takes a connection of its own from the store's pool, so readers never wait on
-/// each other or on the writer; writes go one at a time through one open connection, waited for without
-/// holding a thread. The file (and with it its WAL and shared-memory files) is readable by its owner only.
+/// each other or on the writer. Writes are queued to one writer that commits what is waiting in one
+/// transaction (group commit), so a burst of uploads costs one commit and no caller holds a thread while it
+/// waits. The file (and with it its WAL and shared-memory files) is readable by its owner only.
 /// </summary>
 public sealed class BackendStore : IDisposable
 {
     private readonly string connectionString;
     private readonly SqliteConnection writer;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writing;
     private readonly ConcurrentBag<SqliteConnection> readers = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Task checkpoints;
@@ -41,6 +44,53 @@ public sealed class BackendStore : IDisposable
             CREATE TABLE IF NOT EXISTS saves (device_id TEXT PRIMARY KEY REFERENCES devices(device_id), json TEXT NOT NULL, updated_utc TEXT NOT NULL);
             """);
         checkpoints = Task.Run(CheckpointLoop);
+        writing = Task.Run(WriteLoop);
+    }
+
+    private sealed record PendingWrite(string sql, (string name, object value)[] parameters, TaskCompletionSource done);
+
+    /// <summary>Commits what is waiting, up to a bound, in one transaction; each write learns its own outcome.</summary>
+    private async Task WriteLoop()
+    {
+        const int MaxBatch = 256;
+        var batch = new List<PendingWrite>(MaxBatch);
+        var failures = new Exception?[MaxBatch];
+        while (await writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var write)) batch.Add(write);
+            try
+            {
+                using (var transaction = writer.BeginTransaction())
+                {
+                    for (int i = 0; i < batch.Count; i++)
+                    {
+                        try
+                        {
+                            using var command = Command(writer, batch[i].sql, batch[i].parameters);
+                            command.Transaction = transaction;
+                            command.ExecuteNonQuery();
+                            failures[i] = null;
+                        }
+                        catch (SqliteException e)
+                        {
+                            failures[i] = e;
+                        }
+                    }
+                    transaction.Commit();
+                }
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    if (failures[i] is { } failure) batch[i].done.TrySetException(failure);
+                    else batch[i].done.TrySetResult();
+                }
+                Interlocked.Add(ref writesSinceCheckpoint, batch.Count);
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch) write.done.TrySetException(e);
+            }
+            batch.Clear();
+        }
     }
 
     /// <summary>
@@ -107,13 +157,12 @@ public sealed class BackendStore : IDisposable
         return command;
     }
 
-    /// <summary>Runs one writing statement; writers take turns on the one writing connection.</summary>
-    private async Task WriteAsync(string sql, params (string name, object value)[] parameters)
+    /// <summary>Queues one writing statement; the task ends when it is committed (or fails with its error).</summary>
+    private Task WriteAsync(string sql, params (string name, object value)[] parameters)
     {
-        await writeGate.WaitAsync().ConfigureAwait(false);
-        try { Execute(writer, sql, parameters); }
-        finally { writeGate.Release(); }
-        Interlocked.Increment(ref writesSinceCheckpoint);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!writes.Writer.TryWrite(new PendingWrite(sql, parameters, done))) done.SetException(new ObjectDisposedException(nameof(BackendStore)));
+        return done.Task;
     }
 
     private string? ReadText(string sql, params (string name, object value)[] parameters)
@@ -161,13 +210,13 @@ public sealed class BackendStore : IDisposable
     /// <summary>Closes the writing connection and the reading ones of this store's file, so that the file can be moved or deleted.</summary>
     public void Dispose()
     {
+        writes.Writer.TryComplete();
+        writing.Wait();
         stopping.Cancel();
         checkpoints.Wait();
-        writeGate.Wait();
         Checkpoint("TRUNCATE");
         writer.Dispose();
         while (readers.TryTake(out var reader)) reader.Dispose();
-        writeGate.Dispose();
         stopping.Dispose();
     }
 }
