@@ -44,8 +44,7 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
     var tokens = Enumerable.Range(0, clients).Select(i => server.IssueToken("load-" + label.GetHashCode().ToString("x", CultureInfo.InvariantCulture) + "-" + i)).ToArray();
     var bodies = tokens.Select(t => new ClientBodies(t, save)).ToArray();
     var latencies = new double[clients * perClient];
-    var byKind = new List<double>[Kinds.Length];
-    for (int k = 0; k < byKind.Length; k++) byKind[k] = new List<double>();
+
     int errors = 0;
     var firstErrors = new List<string>();
     var start = new TaskCompletionSource();
@@ -67,7 +66,6 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
             }
             var ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
             latencies[c * perClient + r] = ms;
-            lock (byKind[r % Kinds.Length]) byKind[r % Kinds.Length].Add(ms);
             if (error != null)
             {
                 Interlocked.Increment(ref errors);
@@ -83,6 +81,9 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
     watch.Stop();
     var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
     int gen2 = GC.CollectionCount(2) - gcBefore;
+    // Request r of every client is of kind r % Kinds.Length.
+    var byKind = Enumerable.Range(0, Kinds.Length)
+        .Select(k => latencies.Where((_, i) => i % perClient % Kinds.Length == k).Order().ToArray()).ToArray();
     Array.Sort(latencies);
     double p50 = Percentile(latencies, 0.50), p99 = Percentile(latencies, 0.99);
     if (report)
@@ -92,7 +93,7 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
         Console.WriteLine($"  CPU (clients and server) {cpu.TotalMilliseconds / latencies.Length:F2} ms per request, {gen2} gen-2 collections");
         for (int k = 0; k < Kinds.Length; k++)
         {
-            var sorted = byKind[k].Order().ToArray();
+            var sorted = byKind[k];
             if (sorted.Length > 0) Console.WriteLine($"  {Kinds[k],-34} p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms");
         }
         foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
@@ -107,11 +108,11 @@ static async Task<string?> Exchange(HttpClient http, int index, ClientBodies bod
     int kind = index % Kinds.Length;
     HttpResponseMessage reply = kind switch
     {
-        0 => await http.PostAsync("playerdata/", Json(bodies.upload)),
-        1 => await http.GetAsync(bodies.downloadPath),
-        2 => await http.PostAsync("datasheet/versionwithidentifier", Json(ClientBodies.versionCheck)),
-        3 => await http.PostAsync("datasheet/getspecificsheet", Json(ClientBodies.sheet)),
-        _ => await http.GetAsync("settings/trackpiecesgameversion?data=2.50.0"),
+        0 => await Send(http, HttpMethod.Post, "playerdata/", bodies.upload),
+        1 => await Send(http, HttpMethod.Get, bodies.downloadPath, null),
+        2 => await Send(http, HttpMethod.Post, "datasheet/versionwithidentifier", ClientBodies.versionCheck),
+        3 => await Send(http, HttpMethod.Post, "datasheet/getspecificsheet", ClientBodies.sheet),
+        _ => await Send(http, HttpMethod.Get, "settings/trackpiecesgameversion?data=2.50.0", null),
     };
     using (reply)
     {
@@ -157,6 +158,10 @@ static string? ResultOf(ReadOnlySpan<byte> json)
         return null;
     }
 }
+
+// Replies are streamed (not buffered by the client first) and read into a pooled buffer.
+static Task<HttpResponseMessage> Send(HttpClient http, HttpMethod method, string path, byte[]? body) =>
+    http.SendAsync(new HttpRequestMessage(method, path) { Content = body == null ? null : Json(body) }, HttpCompletionOption.ResponseHeadersRead);
 
 static ByteArrayContent Json(byte[] body)
 {

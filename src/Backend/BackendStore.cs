@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Backend;
@@ -18,8 +17,8 @@ public sealed class BackendStore : IDisposable
 {
     private readonly string connectionString;
     private readonly SqliteConnection writer;
-    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task writing;
+    private readonly BlockingCollection<PendingWrite> writes = new();
+    private readonly Thread writing;
     private readonly ConcurrentBag<SqliteConnection> readers = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Task checkpoints;
@@ -36,7 +35,9 @@ public sealed class BackendStore : IDisposable
         }.ToString();
         writer = Open();
         // In WAL mode NORMAL keeps every commit through a crash of the program; only a power loss can drop the last ones.
+        // Pages of 16 KB (for a new file) hold a save in two pages instead of seven, so a write appends fewer WAL frames.
         Execute(writer, """
+            PRAGMA page_size=16384;
             PRAGMA journal_mode=WAL;
             PRAGMA synchronous=NORMAL;
             PRAGMA wal_autocheckpoint=0;
@@ -44,20 +45,23 @@ public sealed class BackendStore : IDisposable
             CREATE TABLE IF NOT EXISTS saves (device_id TEXT PRIMARY KEY REFERENCES devices(device_id), json TEXT NOT NULL, updated_utc TEXT NOT NULL);
             """);
         checkpoints = Task.Run(CheckpointLoop);
-        writing = Task.Run(WriteLoop);
+        // The writer has a thread of its own, so that under load it never waits in the thread pool's queue.
+        writing = new Thread(WriteLoop) { IsBackground = true, Name = "BackendStore writer" };
+        writing.Start();
     }
 
     private sealed record PendingWrite(string sql, (string name, object value)[] parameters, TaskCompletionSource done);
 
     /// <summary>Commits what is waiting, up to a bound, in one transaction; each write learns its own outcome.</summary>
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
-        const int MaxBatch = 256;
+        const int MaxBatch = 32;
         var batch = new List<PendingWrite>(MaxBatch);
         var failures = new Exception?[MaxBatch];
-        while (await writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (writes.TryTake(out var first, Timeout.Infinite))
         {
-            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var write)) batch.Add(write);
+            batch.Add(first);
+            while (batch.Count < MaxBatch && writes.TryTake(out var write)) batch.Add(write);
             try
             {
                 using (var transaction = writer.BeginTransaction())
@@ -161,7 +165,14 @@ public sealed class BackendStore : IDisposable
     private Task WriteAsync(string sql, params (string name, object value)[] parameters)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!writes.Writer.TryWrite(new PendingWrite(sql, parameters, done))) done.SetException(new ObjectDisposedException(nameof(BackendStore)));
+        try
+        {
+            writes.Add(new PendingWrite(sql, parameters, done));
+        }
+        catch (InvalidOperationException)
+        {
+            done.SetException(new ObjectDisposedException(nameof(BackendStore)));
+        }
         return done.Task;
     }
 
@@ -210,13 +221,14 @@ public sealed class BackendStore : IDisposable
     /// <summary>Closes the writing connection and the reading ones of this store's file, so that the file can be moved or deleted.</summary>
     public void Dispose()
     {
-        writes.Writer.TryComplete();
-        writing.Wait();
+        writes.CompleteAdding();
+        writing.Join();
         stopping.Cancel();
         checkpoints.Wait();
         Checkpoint("TRUNCATE");
         writer.Dispose();
         while (readers.TryTake(out var reader)) reader.Dispose();
         stopping.Dispose();
+        writes.Dispose();
     }
 }

@@ -48,20 +48,22 @@ public sealed class DataSheetStore
     /// <summary>One sheet file, re-read only when its size or write time differs from the last read.</summary>
     private sealed class CachedSheet(string path)
     {
+        private sealed record Snapshot(long length, DateTime written, DataSheetFile? sheet);
+
         private readonly object gate = new();
-        private (long length, DateTime written) stamp = (-1, default);
-        private DataSheetFile? sheet;
+        private volatile Snapshot last = new(-2, default, null);
 
         public DataSheetFile? Current()
         {
             var info = new FileInfo(path);
-            var now = info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1L, default(DateTime));
+            var (length, written) = info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1L, default(DateTime));
+            var seen = last;
+            if (seen.length == length && seen.written == written) return seen.sheet;
             lock (gate)
             {
-                if (now == stamp) return sheet;
-                stamp = now;
-                sheet = info.Exists ? Read() : null;
-                return sheet;
+                seen = last;
+                if (seen.length != length || seen.written != written) last = seen = new Snapshot(length, written, info.Exists ? Read() : null);
+                return seen.sheet;
             }
         }
 
