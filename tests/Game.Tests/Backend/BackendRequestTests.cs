@@ -164,6 +164,21 @@ public sealed class BackendRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task FaultOfTheServerGets500WithTheEnvelope()
+    {
+        // A store that can no longer write: the upload fails inside the server, not in the request.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir.Path, "backend.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE saves";
+            drop.ExecuteNonQuery();
+        }
+        var (status, error, _) = await Post("playerdata/", Body(Upload(StoredSave)));
+        Assert.Equal((500, Envelope.ServerError), (status, error));
+    }
+
+    [Fact]
     public async Task ServedSheetIsKeptUntilItsFileChanges()
     {
         var dropped = Path.Combine(dir.Path, "datasheets", "default.json");
