@@ -16,6 +16,7 @@ namespace Backend;
 public sealed class BackendStore : IDisposable
 {
     private readonly string connectionString;
+    private readonly string databasePath;
     private readonly SqliteConnection writer;
     private readonly BlockingCollection<PendingWrite> writes = new();
     private readonly Thread writing;
@@ -26,6 +27,7 @@ public sealed class BackendStore : IDisposable
 
     public BackendStore(string databasePath)
     {
+        this.databasePath = databasePath;
         CreateOwnerOnly(databasePath);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -99,15 +101,22 @@ public sealed class BackendStore : IDisposable
 
     /// <summary>
     /// Copies the WAL back into the database off the write path (a checkpoint flushes the file to disk,
-    /// which would hold every waiting writer): twice a second while there were writes, never blocking them.
+    /// which would hold every waiting writer): twice a second while there were writes, without blocking them.
+    /// Should readers keep the WAL from starting over and it grows past a bound, the checkpoint waits for
+    /// them once and starts it over.
     /// </summary>
     private async Task CheckpointLoop()
     {
+        const long MaxWalBytes = 64L * 1024 * 1024;
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
         try
         {
             while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
-                if (Interlocked.Exchange(ref writesSinceCheckpoint, 0) > 0) Checkpoint("PASSIVE");
+            {
+                if (Interlocked.Exchange(ref writesSinceCheckpoint, 0) == 0) continue;
+                var wal = new FileInfo(databasePath + "-wal");
+                Checkpoint(wal.Exists && wal.Length > MaxWalBytes ? "RESTART" : "PASSIVE");
+            }
         }
         catch (OperationCanceledException)
         {
