@@ -23,28 +23,56 @@ public static class JsonNullRepair
     /// <see cref="JsonException"/> for text that is no JSON object, and for a null entry when
     /// <paramref name="dropNullEntries"/> is false.
     /// </summary>
-    public static ReadOnlyMemory<byte> Repair(string text, Type type, out List<string> repairs, bool dropNullEntries = true)
-    {
-        repairs = new List<string>();
-        using var document = JsonDocument.Parse(text, DocumentOptions);
-        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the text is not a JSON object");
-        var output = new ArrayBufferWriter<byte>(text.Length + 16);
-        using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JsonUtil.Options.Encoder }))
-            new Pass(repairs, dropNullEntries).Write(writer, document.RootElement, JsonUtil.Options.GetTypeInfo(type), "");
-        return output.WrittenMemory;
-    }
+    public static ReadOnlyMemory<byte> Repair(string text, Type type, out List<string> repairs, bool dropNullEntries = true) =>
+        RepairIfNeeded(text, type, out repairs, dropNullEntries) ?? System.Text.Encoding.UTF8.GetBytes(text);
 
     /// <summary>Reads a text into a new T after repairing it, each repair logged as a warning after <paramref name="logPrefix"/>.</summary>
     public static T FromJson<T>(string text, string logPrefix, bool dropNullEntries = true)
     {
-        var repaired = Repair(text, typeof(T), out var repairs, dropNullEntries);
+        var repaired = RepairIfNeeded(text, typeof(T), out var repairs, dropNullEntries);
         foreach (var repair in repairs) Log.Warning(logPrefix + repair);
-        return JsonSerializer.Deserialize<T>(repaired.Span, JsonUtil.Options) ?? throw new JsonException("the text is null");
+        var value = repaired == null ? JsonSerializer.Deserialize<T>(text, JsonUtil.Options) : JsonSerializer.Deserialize<T>(repaired.Value.Span, JsonUtil.Options);
+        return value ?? throw new JsonException("the text is null");
     }
 
-    private readonly struct Pass(List<string> repairs, bool dropNullEntries)
+    /// <summary>The repaired text, or null when the text holds no null at all (the common case, which is read as it is).</summary>
+    private static ReadOnlyMemory<byte>? RepairIfNeeded(string text, Type type, out List<string> repairs, bool dropNullEntries)
     {
-        public void Write(Utf8JsonWriter writer, JsonElement value, JsonTypeInfo? contract, string path)
+        repairs = new List<string>();
+        using var document = JsonDocument.Parse(text, DocumentOptions);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the text is not a JSON object");
+        if (!HoldsNull(document.RootElement)) return null;
+        var output = new ArrayBufferWriter<byte>(text.Length + 16);
+        using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JsonUtil.Options.Encoder }))
+            new Pass(repairs, dropNullEntries).Write(writer, document.RootElement, JsonUtil.Options.GetTypeInfo(type));
+        return output.WrittenMemory;
+    }
+
+    private static bool HoldsNull(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Null:
+                return true;
+            case JsonValueKind.Object:
+                foreach (var property in value.EnumerateObject())
+                    if (HoldsNull(property.Value)) return true;
+                return false;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                    if (HoldsNull(item)) return true;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>One walk over a document; the place of a value is kept as a stack of steps and spelled out only for a repair.</summary>
+    private sealed class Pass(List<string> repairs, bool dropNullEntries)
+    {
+        private readonly List<(string? name, int index)> steps = new();
+
+        public void Write(Utf8JsonWriter writer, JsonElement value, JsonTypeInfo? contract)
         {
             switch (contract?.Kind)
             {
@@ -54,14 +82,15 @@ public static class JsonNullRepair
                     foreach (var property in value.EnumerateObject())
                     {
                         properties.TryGetValue(property.Name, out var field);
-                        var place = path.Length == 0 ? property.Name : path + "." + property.Name;
                         if (property.Value.ValueKind == JsonValueKind.Null && field != null && !MayBeNull(field))
                         {
-                            repairs.Add(place + " was null; it keeps its default");
+                            repairs.Add(Place(property.Name, -1, key: false) + " was null; it keeps its default");
                             continue;
                         }
                         writer.WritePropertyName(property.Name);
-                        Write(writer, property.Value, field == null ? null : contract.Options.GetTypeInfo(field.PropertyType), place);
+                        steps.Add((property.Name, -1));
+                        Write(writer, property.Value, field == null ? null : contract.Options.GetTypeInfo(field.PropertyType));
+                        steps.RemoveAt(steps.Count - 1);
                     }
                     writer.WriteEndObject();
                     return;
@@ -72,9 +101,14 @@ public static class JsonNullRepair
                     int index = 0;
                     foreach (var item in value.EnumerateArray())
                     {
-                        var place = path + "[" + index++ + "]";
-                        if (item.ValueKind == JsonValueKind.Null && !TypeMayBeNull(elementType)) NullEntry(place);
-                        else Write(writer, item, element, place);
+                        if (item.ValueKind == JsonValueKind.Null && !TypeMayBeNull(elementType)) NullEntry(Place(null, index, key: false));
+                        else
+                        {
+                            steps.Add((null, index));
+                            Write(writer, item, element);
+                            steps.RemoveAt(steps.Count - 1);
+                        }
+                        index++;
                     }
                     writer.WriteEndArray();
                     return;
@@ -84,20 +118,41 @@ public static class JsonNullRepair
                     writer.WriteStartObject();
                     foreach (var property in value.EnumerateObject())
                     {
-                        var place = path + "[\"" + property.Name + "\"]";
                         if (property.Value.ValueKind == JsonValueKind.Null && !TypeMayBeNull(valueType))
                         {
-                            NullEntry(place);
+                            NullEntry(Place(property.Name, -1, key: true));
                             continue;
                         }
                         writer.WritePropertyName(property.Name);
-                        Write(writer, property.Value, entry, place);
+                        steps.Add(("[\"" + property.Name + "\"]", -2));
+                        Write(writer, property.Value, entry);
+                        steps.RemoveAt(steps.Count - 1);
                     }
                     writer.WriteEndObject();
                     return;
                 default:
                     value.WriteTo(writer);
                     return;
+            }
+        }
+
+        /// <summary>The place of the current value's child: "Model.list[2].field", a dictionary key as ["key"].</summary>
+        private string Place(string? name, int index, bool key)
+        {
+            var text = new System.Text.StringBuilder();
+            foreach (var (stepName, stepIndex) in steps) Append(text, stepName, stepIndex);
+            Append(text, key ? "[\"" + name + "\"]" : name, key ? -2 : index);
+            return text.ToString();
+        }
+
+        private static void Append(System.Text.StringBuilder text, string? name, int index)
+        {
+            if (index == -2) text.Append(name);
+            else if (name == null) text.Append('[').Append(index).Append(']');
+            else
+            {
+                if (text.Length > 0) text.Append('.');
+                text.Append(name);
             }
         }
 
