@@ -59,7 +59,8 @@ foreach (var (key, make) in makers)
         try { target.Run(warm, out _); }
         catch (Exception e) { Console.WriteLine($"  a seed of {target.Name} fails: {e.GetType().Name}: {e.Message}"); }
     }
-    var mutator = new Mutator(seed ^ key.GetHashCode(StringComparison.Ordinal));
+    // A stable hash of the parser's name (string hash codes differ per process), so that a seed repeats a run.
+    var mutator = new Mutator(seed ^ key.Aggregate(17, (h, c) => unchecked(h * 31 + c)));
     var outcomes = new int[3];
     var findings = new Dictionary<string, (int count, int firstInput)>();
     double slowest = -1;
