@@ -66,6 +66,7 @@ foreach (var (key, make) in makers)
     double slowest = -1;
     int slowestIndex = -1;
     byte[] slowestInput = Array.Empty<byte>();
+    var durations = new double[count];
     var watch = Stopwatch.StartNew();
     for (int n = 0; n < count; n++)
     {
@@ -92,6 +93,7 @@ foreach (var (key, make) in makers)
         }
         var ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
         outcomes[(int)outcome]++;
+        durations[n] = ms;
         if (ms > slowest) (slowest, slowestIndex, slowestInput) = (ms, n, input);
     }
     watch.Stop();
@@ -102,6 +104,9 @@ foreach (var (key, make) in makers)
         + $"{outcomes[(int)Outcome.Refused]} refused, {unhandled} unhandled exceptions");
     foreach (var (finding, (times, first)) in findings.OrderByDescending(f => f.Value.count))
         Console.WriteLine($"  {times} x (first input #{first}) {finding}");
+    Array.Sort(durations);
+    Console.WriteLine($"  per input: p50 {durations[count / 2]:F2} ms, p99 {durations[Math.Min(count - 1, count * 99 / 100)]:F2} ms; "
+        + $"heap after the run {GC.GetTotalMemory(forceFullCollection: true) / (1024 * 1024)} MB");
     Console.WriteLine($"  slowest: input #{slowestIndex} ({(slowestIndex % 2 == 0 ? "random" : "mutated")}, {slowestInput.Length} bytes), {slowest:F2} ms: {Preview(slowestInput)}");
 }
 Console.WriteLine(totalUnhandled == 0 ? "goal: 0 unhandled exceptions: met" : $"goal: 0 unhandled exceptions: missed ({totalUnhandled})");
