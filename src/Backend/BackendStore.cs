@@ -221,6 +221,11 @@ public sealed class BackendStore : IDisposable
         ON CONFLICT(device_id) DO UPDATE SET json = excluded.json, updated_utc = excluded.updated_utc
         """, ("$device", deviceId), ("$json", json), ("$now", DateTime.UtcNow.ToString("O")));
 
+    /// <summary>Stores a save and waits until it is committed.</summary>
+    public void PutSave(string deviceId, string json) => PutSaveAsync(deviceId, json).GetAwaiter().GetResult();
+
+    public void DeleteSave(string deviceId) => DeleteSaveAsync(deviceId).GetAwaiter().GetResult();
+
     public Task DeleteSaveAsync(string deviceId) => WriteAsync("DELETE FROM saves WHERE device_id = $device", ("$device", deviceId));
 
     public string? GetSave(string deviceId) => ReadText("SELECT json FROM saves WHERE device_id = $device", ("$device", deviceId));
