@@ -82,7 +82,15 @@ public sealed class RequestRecord
         if (request.ContentLength > limit) return (null, tooLarge);
         try
         {
-            using var buffer = new MemoryStream(request.ContentLength is > 0 and var length ? (int)length : 4096);
+            if (request.ContentLength is { } declared)
+            {
+                // The declared length read straight into its array: one copy of the body, no growing buffer.
+                var exact = new byte[declared];
+                int filled = 0, got;
+                while (filled < exact.Length && (got = await request.Body.ReadAsync(exact.AsMemory(filled)).ConfigureAwait(false)) > 0) filled += got;
+                return filled == exact.Length ? (exact, null) : (null, new RequestFailure(Envelope.InvalidRequest, "the body is shorter than its declared length"));
+            }
+            using var buffer = new MemoryStream(4096);
             var chunk = new byte[16 * 1024];
             int read;
             while ((read = await request.Body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
