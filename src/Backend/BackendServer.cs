@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -24,6 +27,10 @@ public sealed partial class BackendServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly BackendStore store;
     private readonly DataSheetStore sheets;
+    private volatile SheetReply? sheetReply;
+
+    /// <summary>The encoded reply of the sheet served last, made again when the sheet changes.</summary>
+    private sealed record SheetReply(DataSheetFile sheet, IResult reply);
 
     private BackendServer(WebApplication app, BackendStore store, DataSheetStore sheets, string baseUrl)
     {
@@ -48,6 +55,9 @@ public sealed partial class BackendServer : IAsyncDisposable
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.WebHost.ConfigureKestrel(o => o.Limits.MaxRequestBodySize = MaxBodyBytes);
         var app = builder.Build();
+        app.Use(EnvelopeEveryFailure);
+        app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
+            context.HttpContext.Response.StatusCode).ExecuteAsync(context.HttpContext));
         var store = new BackendStore(Path.Combine(dataDir, "backend.db"));
         var sheets = new DataSheetStore(dataDir, builtInSheetPath);
         BackendServer? server = null;
@@ -83,20 +93,22 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     private async Task<IResult> UploadSave(HttpRequest request)
     {
-        var body = await ReadRecord(request, "LoginToken", "json").ConfigureAwait(false);
-        if (body.error != null) return body.error;
-        var device = store.DeviceOfToken(Uri.UnescapeDataString(body.fields["LoginToken"]));
+        var body = await ReadRecord(request, new[] { "LoginToken", "json" }, longKey: "json").ConfigureAwait(false);
+        if (body.Failure is { } failure) return failure.ToResult();
+        var device = store.DeviceOfToken(Uri.UnescapeDataString(body["LoginToken"]));
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var json = body.fields["json"];
+        // Only an upload whose save text is present and empty resets the stored save; one without a save text stores nothing.
+        if (!body.Has("json")) return Envelope.Failure(Envelope.InvalidRequest, "the upload carries no save text (json)");
+        var json = body["json"];
         if (json.Length == 0)
         {
-            store.DeleteSave(device);
+            await store.DeleteSaveAsync(device).ConfigureAwait(false);
             return Envelope.Success(true);
         }
         if (json.Length > MaxSaveChars) return Envelope.Failure(Envelope.InvalidRequest, "the save is too large");
         var stored = StoredForm(json);
         if (stored == null) return Envelope.Failure(Envelope.InvalidRequest, "the save is not a JSON object of a save");
-        store.PutSave(device, stored);
+        await store.PutSaveAsync(device, stored).ConfigureAwait(false);
         return Envelope.Success(true);
     }
 
@@ -112,18 +124,21 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     private async Task<IResult> SheetVersion(HttpRequest request)
     {
-        var body = await ReadRecord(request, "LoginToken", "AppVersion", "LanguageId", "DatasheetIdentifier").ConfigureAwait(false);
-        if (body.error != null) return body.error;
-        var sheet = sheets.Get(body.fields["DatasheetIdentifier"]);
-        return sheet == null ? Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404) : Envelope.Success(sheet.Value.version);
+        var body = await ReadRecord(request, new[] { "LoginToken", "AppVersion", "LanguageId", "DatasheetIdentifier" }).ConfigureAwait(false);
+        if (body.Failure is { } failure) return failure.ToResult();
+        var sheet = sheets.Get(body["DatasheetIdentifier"]);
+        return sheet == null ? Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404) : Envelope.Success(sheet.version);
     }
 
     private async Task<IResult> SpecificSheet(HttpRequest request)
     {
-        var body = await ReadRecord(request, "LoginToken", "AppVersion", "Identifier").ConfigureAwait(false);
-        if (body.error != null) return body.error;
-        var sheet = sheets.Get(body.fields["Identifier"]);
-        return sheet == null ? Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404) : Envelope.Success(sheet.Value.text);
+        var body = await ReadRecord(request, new[] { "LoginToken", "AppVersion", "Identifier" }).ConfigureAwait(false);
+        if (body.Failure is { } failure) return failure.ToResult();
+        var sheet = sheets.Get(body["Identifier"]);
+        if (sheet == null) return Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404);
+        var cached = sheetReply;
+        if (cached == null || !ReferenceEquals(cached.sheet, sheet)) sheetReply = cached = new SheetReply(sheet, Envelope.CachedSuccess(sheet.text));
+        return cached.reply;
     }
 
     /// <summary>Whether the track pieces of this backend suit the given application version (every well-formed version does).</summary>
@@ -136,61 +151,68 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     // ---- validation ------------------------------------------------------------------------------
 
-    private readonly record struct Record(Dictionary<string, string> fields, IResult? error);
-
-    /// <summary>Reads a request record: a JSON object whose listed keys are strings (missing ones empty); the login token and the short texts are bounded.</summary>
-    private static async Task<Record> ReadRecord(HttpRequest request, params string[] keys)
+    private static async Task<RequestRecord> ReadRecord(HttpRequest request, string[] keys, string? longKey = null)
     {
-        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (request.ContentType == null || !request.ContentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
-            return new Record(fields, Envelope.Failure(Envelope.InvalidRequest, "the body must be application/json", 415));
-        JsonNode? node;
+        var (bytes, failure) = await RequestRecord.ReadBody(request, MaxBodyBytes).ConfigureAwait(false);
+        return bytes == null ? RequestRecord.Refused(failure!.Value) : RequestRecord.Read(bytes, request.ContentType, keys, longKey);
+    }
+
+    /// <summary>
+    /// Every failure gets the envelope: an unreadable request its status, an unexpected fault 500 (logged
+    /// by type and message only, never with the request's data).
+    /// </summary>
+    private static async Task EnvelopeEveryFailure(HttpContext context, RequestDelegate next)
+    {
         try
         {
-            node = await JsonNode.ParseAsync(request.Body).ConfigureAwait(false);
+            await next(context).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException)
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
-            return new Record(fields, Envelope.Failure(Envelope.InvalidRequest, "the body is not JSON"));
+            context.Response.Clear();
+            await Envelope.Failure(Envelope.InvalidRequest, "the request cannot be read", e.StatusCode).ExecuteAsync(context).ConfigureAwait(false);
         }
-        if (node is not JsonObject obj) return new Record(fields, Envelope.Failure(Envelope.InvalidRequest, "the body is not a JSON object"));
-        foreach (var key in keys)
+        catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
         {
-            var value = obj[key];
-            if (value == null)
-            {
-                fields[key] = "";
-                continue;
-            }
-            if (value.GetValueKind() != JsonValueKind.String)
-                return new Record(fields, Envelope.Failure(Envelope.InvalidRequest, key + " must be a text"));
-            var text = value.GetValue<string>();
-            if (key != "json" && text.Length > MaxShortText)
-                return new Record(fields, Envelope.Failure(Envelope.InvalidRequest, key + " is too long"));
-            fields[key] = text;
+            Console.Error.WriteLine("BackendServer: " + context.Request.Path + " failed: " + e.GetType().Name + ": " + e.Message);
+            context.Response.Clear();
+            await Envelope.Failure(Envelope.ServerError, "the server failed to answer", 500).ExecuteAsync(context).ConfigureAwait(false);
         }
-        return new Record(fields, null);
     }
 
     /// <summary>
     /// The form of a save that is stored: a JSON object whose version stamp, when present, is a text, with
     /// its login token emptied (the token is a secret and lives only as a hash); null when it is no save.
     /// </summary>
-    private static string? StoredForm(string json)
+    public static string? StoredForm(string json)
     {
         try
         {
-            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
-            if (node is not JsonObject save) return null;
-            if (save["PlayerDataGameVersion"] is { } version && version.GetValueKind() != JsonValueKind.String) return null;
-            if (save.ContainsKey("LoginToken")) save["LoginToken"] = "";
-            return save.ToJsonString();
+            using var document = JsonDocument.Parse(json, SaveOptions);
+            var save = document.RootElement;
+            if (save.ValueKind != JsonValueKind.Object) return null;
+            if (save.TryGetProperty("PlayerDataGameVersion", out var version) && version.ValueKind != JsonValueKind.String) return null;
+            var output = new ArrayBufferWriter<byte>(json.Length + 64);
+            using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                writer.WriteStartObject();
+                foreach (var property in save.EnumerateObject())
+                {
+                    if (property.NameEquals("LoginToken")) writer.WriteString("LoginToken", "");
+                    else property.WriteTo(writer);
+                }
+                writer.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(output.WrittenSpan);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Not JSON, a repeated key, or a text that is no valid Unicode.
             return null;
         }
     }
+
+    private static readonly JsonDocumentOptions SaveOptions = new() { MaxDepth = 32, AllowDuplicateProperties = false };
 
     public async ValueTask DisposeAsync()
     {

@@ -73,9 +73,9 @@ internal sealed class DailyChallengeRoutes
 
     private async Task<IResult> LastRank(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
-        var guestUserId = record.Text("GuestUserId", 64, RequestRecord.IdPattern());
+        var guestUserId = record.Text("GuestUserId", 64, TypedRequestRecord.IdPattern());
         record.OneOf("LeaderboardIdentifier", DailyChallengeService.LeaderboardIds);
         var day = record.Text("DayIdentifier", 16);
         if (record.Error != null) return record.Error;
@@ -90,13 +90,13 @@ internal sealed class DailyChallengeRoutes
 
     private async Task<IResult> Matchmaking(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
         float score = record.Float("Score", 0f, MaxScore);
         float maxScore = record.Float("MaxScore", 0f, MaxScore * 2);
         int league = record.OneOf("League", DailyChallengeService.Leagues);
         var day = record.Text("DayIdentifier", 16);
-        record.Text("GameVersion", 40, RequestRecord.VersionPattern());
+        record.Text("GameVersion", 40, TypedRequestRecord.VersionPattern());
         if (record.Error != null) return record.Error;
         if (maxScore < score) return Envelope.Failure(Envelope.InvalidRequest, "MaxScore is below Score");
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
@@ -112,9 +112,9 @@ internal sealed class DailyChallengeRoutes
 
     private async Task<IResult> DownloadGhost(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
-        var userId = record.Text("UserId", 64, RequestRecord.IdPattern(), required: true);
+        var userId = record.Text("UserId", 64, TypedRequestRecord.IdPattern(), required: true);
         int league = record.OneOf("League", DailyChallengeService.Leagues);
         var day = record.Text("DayIdentifier", 16);
         if (record.Error != null) return record.Error;
@@ -126,14 +126,14 @@ internal sealed class DailyChallengeRoutes
 
     private async Task<IResult> SubmitScore(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
-        var guestUserId = record.Text("GuestUserId", 64, RequestRecord.IdPattern());
+        var guestUserId = record.Text("GuestUserId", 64, TypedRequestRecord.IdPattern());
         int league = record.OneOf("LeaderboardIdentifier", DailyChallengeService.LeaderboardIds);
         float score = record.Float("Score", 0f, MaxScore);
         float finishTime = record.Float("FinishTime", -1f, 24 * 3600f, missing: -1f);
-        var character = record.Text("CharacterId", 64, RequestRecord.IdPattern(), required: true);
-        var ride = record.Text("RideId", 64, RequestRecord.IdPattern(), required: true);
+        var character = record.Text("CharacterId", 64, TypedRequestRecord.IdPattern(), required: true);
+        var ride = record.Text("RideId", 64, TypedRequestRecord.IdPattern(), required: true);
         int level = record.Int("PlayerLevel", 0, 1000);
         var ghost = record.Text("JSONGhostData", GhostText.MaxGhostChars);
         int balance = record.Int("statBalance", 0, 100), boost = record.Int("statBoost", 0, 100);
@@ -141,7 +141,7 @@ internal sealed class DailyChallengeRoutes
         int acceleration = record.Int("statAcceleration", 0, 100), speed = record.Int("statSpeed", 0, 100);
         record.Int("statStrength", 0, 100);
         var day = record.Text("DayIdentifier", 16);
-        record.Text("GameVersion", 40, RequestRecord.VersionPattern());
+        record.Text("GameVersion", 40, TypedRequestRecord.VersionPattern());
         if (record.Error != null) return record.Error;
         if (finishTime < 0f && finishTime != -1f) return Envelope.Failure(Envelope.InvalidRequest, "FinishTime is out of range");
         if (!skins.Knows(character, ride)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
@@ -155,15 +155,15 @@ internal sealed class DailyChallengeRoutes
 
     private async Task<IResult> List(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
-        var guestUserId = record.Text("guestUserId", 64, RequestRecord.IdPattern());
+        var guestUserId = record.Text("guestUserId", 64, TypedRequestRecord.IdPattern());
         int league = record.OneOf("leaderboardIdentifier", DailyChallengeService.LeaderboardIds);
         int start = record.Int("startRange", 0, 100_000);
         int end = record.Int("endRange", -1, 100_000 + MaxRows, missing: -1);
         bool includeSelf = record.Bool("includeSelf");
         var day = record.Text("DayIdentifier", 16);
-        record.Text("GameVersion", 40, RequestRecord.VersionPattern());
+        record.Text("GameVersion", 40, TypedRequestRecord.VersionPattern());
         if (record.Error != null) return record.Error;
         if (end == -1) end = start + MaxRows;
         if (end < start || end - start > MaxRows) return Envelope.Failure(Envelope.InvalidRequest, "the range must hold 0 to " + MaxRows + " rows");
@@ -195,7 +195,7 @@ internal sealed class DailyChallengeRoutes
     /// The player a login call speaks for: the device of its token, under the user id it names (bound to that
     /// device on first use) or, naming none, the device's public id. Another device's user id, a built-in opponent's and public ids are refused.
     /// </summary>
-    private async Task<(string? userId, IResult? refusal)> PlayerAsync(RequestRecord record, string guestUserId)
+    private async Task<(string? userId, IResult? refusal)> PlayerAsync(TypedRequestRecord record, string guestUserId)
     {
         var device = accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
         if (device == null) return (null, Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401));

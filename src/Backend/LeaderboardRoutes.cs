@@ -30,11 +30,11 @@ internal sealed partial class LeaderboardRoutes
     [GeneratedRegex("^campaign_level_[0-9]{1,4}$")]
     private static partial Regex BoardPattern();
 
-    private string? Device(RequestRecord record) => accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
+    private string? Device(TypedRequestRecord record) => accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
 
     private async Task<IResult> Submit(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
         var board = record.Text("leaderboardIdentifier", 32, BoardPattern(), required: true);
         float score = record.Float("score", 0f, MaxTime);
@@ -49,7 +49,7 @@ internal sealed partial class LeaderboardRoutes
 
     private async Task<IResult> List(HttpRequest request)
     {
-        var (record, error) = await RequestRecord.ReadAsync(request).ConfigureAwait(false);
+        var (record, error) = await TypedRequestRecord.ReadAsync(request).ConfigureAwait(false);
         if (record == null) return error!;
         var board = record.Text("leaderboardIdentifier", 32, BoardPattern(), required: true);
         int start = record.Int("startRange", 0, 100_000);

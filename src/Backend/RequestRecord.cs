@@ -1,118 +1,109 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
-using Microsoft.AspNetCore.Http;
+using System.Text.Unicode;
 
 namespace Backend;
 
-/// <summary>
-/// A request record read from a JSON body with typed, bounded fields. The first bad field is kept as
-/// <see cref="Error"/> (an "invalid_request" reply); later reads then return neutral values.
-/// </summary>
-internal sealed partial class RequestRecord
+/// <summary>Why a request was refused: the envelope's error code, its description and the HTTP status.</summary>
+public readonly record struct RequestFailure(string Error, string Description, int Status = 400)
 {
-    private readonly JsonObject body;
+    public IResult ToResult() => Envelope.Failure(Error, Description, Status);
+}
 
-    private RequestRecord(JsonObject body) => this.body = body;
+/// <summary>
+/// A request record read from a POST body: a UTF-8 JSON object without duplicate keys whose listed keys,
+/// when present and not null, are texts (the login token and the short texts bounded). Keys that are
+/// missing or null are absent from the record; other keys are ignored.
+/// </summary>
+public sealed class RequestRecord
+{
+    private const int MaxDepth = 8;
+    private static readonly JsonDocumentOptions Options = new() { AllowDuplicateProperties = false, MaxDepth = MaxDepth };
 
-    /// <summary>The refusal of the first bad field, or null while every field read so far is good.</summary>
-    public IResult? Error { get; private set; }
+    private readonly Dictionary<string, string> fields;
 
-    /// <summary>Reads the body of a POST: a JSON object sent as application/json.</summary>
-    public static async Task<(RequestRecord? record, IResult? error)> ReadAsync(HttpRequest request)
+    private RequestRecord(Dictionary<string, string> fields, RequestFailure? failure)
     {
-        if (request.ContentType == null || !request.ContentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
-            return (null, Envelope.Failure(Envelope.InvalidRequest, "the body must be application/json", 415));
-        JsonNode? node;
+        this.fields = fields;
+        Failure = failure;
+    }
+
+    /// <summary>Set when the body is no valid record; the fields are then empty.</summary>
+    public RequestFailure? Failure { get; }
+
+    /// <summary>Whether the body carried the key as a text.</summary>
+    public bool Has(string key) => fields.ContainsKey(key);
+
+    /// <summary>The text of a key, or the empty text when it was missing or null.</summary>
+    public string this[string key] => fields.TryGetValue(key, out var text) ? text : "";
+
+    /// <summary>Reads a record; <paramref name="longKey"/> names the one key that may exceed the short-text bound.</summary>
+    public static RequestRecord Read(ReadOnlyMemory<byte> body, string? contentType, string[] keys, string? longKey = null)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (contentType == null || !contentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
+            return Refused(fields, "the body must be application/json", 415);
+        if (!Utf8.IsValid(body.Span)) return Refused(fields, "the body is not valid UTF-8");
         try
         {
-            node = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }).ConfigureAwait(false);
+            using var document = JsonDocument.Parse(body, Options);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Refused(fields, "the body is not a JSON object");
+            foreach (var key in keys)
+            {
+                if (!root.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) continue;
+                if (value.ValueKind != JsonValueKind.String) return Refused(fields, key + " must be a text");
+                var text = value.GetString()!;
+                if (key != longKey && text.Length > BackendServer.MaxShortText) return Refused(fields, key + " is too long");
+                fields[key] = text;
+            }
         }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
-            return (null, Envelope.Failure(Envelope.InvalidRequest, "the body is not JSON"));
+            return Refused(fields, "the body is not JSON, or repeats a key");
         }
-        return node is JsonObject obj ? (new RequestRecord(obj), null) : (null, Envelope.Failure(Envelope.InvalidRequest, "the body is not a JSON object"));
-    }
-
-    private void Refuse(string key, string why) => Error ??= Envelope.Failure(Envelope.InvalidRequest, key + " " + why);
-
-    private JsonValue? Value(string key, JsonValueKind kind, string kindName)
-    {
-        if (Error != null) return null;
-        if (!body.TryGetPropertyValue(key, out var node)) return null;
-        if (node == null)
+        catch (InvalidOperationException)
         {
-            Refuse(key, "must not be null");
-            return null;
+            // A text escape that is no valid UTF-16 (a lone surrogate).
+            return Refused(fields, "the body holds a text that is not valid Unicode");
         }
-        if (node is not JsonValue value || (node.GetValueKind() != kind && !(kind == JsonValueKind.True && node.GetValueKind() == JsonValueKind.False)))
+        return new RequestRecord(fields, null);
+    }
+
+    /// <summary>A record that carries only a failure.</summary>
+    public static RequestRecord Refused(RequestFailure failure) => new(new Dictionary<string, string>(), failure);
+
+    private static RequestRecord Refused(Dictionary<string, string> fields, string description, int status = 400) =>
+        new(fields, new RequestFailure(Envelope.InvalidRequest, description, status));
+
+    /// <summary>Reads a request body of at most <paramref name="limit"/> bytes; null with a 413 failure when it is larger.</summary>
+    public static async Task<(byte[]? body, RequestFailure? failure)> ReadBody(HttpRequest request, int limit)
+    {
+        var tooLarge = new RequestFailure(Envelope.InvalidRequest, "the body is larger than " + limit + " bytes", StatusCodes.Status413PayloadTooLarge);
+        if (request.ContentLength > limit) return (null, tooLarge);
+        try
         {
-            Refuse(key, "must be " + kindName);
-            return null;
+            if (request.ContentLength is { } declared)
+            {
+                // The declared length read straight into its array: one copy of the body, no growing buffer.
+                var exact = new byte[declared];
+                int filled = 0, got;
+                while (filled < exact.Length && (got = await request.Body.ReadAsync(exact.AsMemory(filled)).ConfigureAwait(false)) > 0) filled += got;
+                return filled == exact.Length ? (exact, null) : (null, new RequestFailure(Envelope.InvalidRequest, "the body is shorter than its declared length"));
+            }
+            using var buffer = new MemoryStream(4096);
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > limit) return (null, tooLarge);
+                buffer.Write(chunk, 0, read);
+            }
+            return (buffer.ToArray(), null);
         }
-        return value;
-    }
-
-    /// <summary>A text of at most <paramref name="maxLength"/> characters; missing reads as empty.</summary>
-    public string Text(string key, int maxLength = BackendServer.MaxShortText, Regex? pattern = null, bool required = false)
-    {
-        var text = Value(key, JsonValueKind.String, "a text")?.GetValue<string>() ?? "";
-        if (Error != null) return "";
-        if (text.Length > maxLength) Refuse(key, "is too long");
-        else if (required && text.Length == 0) Refuse(key, "is missing");
-        else if (pattern != null && text.Length > 0 && !pattern.IsMatch(text)) Refuse(key, "is not well formed");
-        return Error == null ? text : "";
-    }
-
-    /// <summary>A finite number within [min, max]; missing reads as <paramref name="missing"/>.</summary>
-    public float Float(string key, float min, float max, float missing = 0f)
-    {
-        var value = Value(key, JsonValueKind.Number, "a number");
-        if (value == null) return Error == null ? missing : 0f;
-        if (!value.TryGetValue(out double number) || !double.IsFinite(number) || number < min || number > max)
+        catch (BadHttpRequestException e)
         {
-            Refuse(key, "is out of range");
-            return 0f;
+            return (null, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? tooLarge
+                : new RequestFailure(Envelope.InvalidRequest, "the body could not be read", e.StatusCode));
         }
-        return (float)number;
     }
-
-    /// <summary>A whole number within [min, max]; missing reads as <paramref name="missing"/>.</summary>
-    public int Int(string key, int min, int max, int missing = 0)
-    {
-        var value = Value(key, JsonValueKind.Number, "a number");
-        if (value == null) return Error == null ? missing : 0;
-        if (!value.TryGetValue(out long number) || number < min || number > max)
-        {
-            Refuse(key, "is out of range");
-            return 0;
-        }
-        return (int)number;
-    }
-
-    public bool Bool(string key)
-    {
-        var value = Value(key, JsonValueKind.True, "true or false");
-        return value != null && value.GetValue<bool>();
-    }
-
-    /// <summary>A text that must be one of <paramref name="allowed"/>; returns its index, or -1 after refusing it.</summary>
-    public int OneOf(string key, IReadOnlyList<string> allowed)
-    {
-        var text = Text(key);
-        if (Error != null) return -1;
-        for (int i = 0; i < allowed.Count; i++)
-            if (string.Equals(allowed[i], text, StringComparison.Ordinal)) return i;
-        Refuse(key, "is not known");
-        return -1;
-    }
-
-    /// <summary>Ids of players, skins and the like: letters, digits, '-' and '_'.</summary>
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    public static partial Regex IdPattern();
-
-    /// <summary>An application version ("1.2.3").</summary>
-    [GeneratedRegex("^[0-9]{1,9}(\\.[0-9]{1,9}){0,3}$")]
-    public static partial Regex VersionPattern();
 }

@@ -35,7 +35,7 @@ internal sealed class SkinCatalog(DataSheetStore sheets)
         }
         try
         {
-            using var doc = JsonDocument.Parse(sheet.Value.text);
+            using var doc = JsonDocument.Parse(sheet.text);
             characters = Identifiers(doc.RootElement, "Characters");
             rides = Identifiers(doc.RootElement, "Rides");
         }

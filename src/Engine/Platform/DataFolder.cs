@@ -1,4 +1,6 @@
 using Engine.Core;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Engine.Platform;
 
@@ -8,7 +10,7 @@ namespace Engine.Platform;
 /// (<see cref="AppInfo.DataFolderVariable"/>), <c>$XDG_DATA_HOME/NAME</c>, <c>~/.local/share/NAME</c>,
 /// where NAME is <see cref="AppInfo.ProductName"/>.
 /// </summary>
-public static class DataFolder
+public static partial class DataFolder
 {
     /// <summary>The folder of one world, resolved on first use.</summary>
     private sealed class Slot { public string? Root; }
@@ -41,17 +43,20 @@ public static class DataFolder
     }
 
     /// <summary>
-    /// Writes a file atomically: a temporary file in the same folder, flushed, then renamed over
-    /// the old one, so a crash mid-write leaves the previous content whole.
+    /// Writes a file atomically: a temporary file in the same folder (".{name}.{process}.{thread}.tmp"),
+    /// flushed, then renamed over the old one, and the folder flushed so that the new name survives a power
+    /// loss. A crash mid-write leaves the previous content whole. The file is readable by its owner only.
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp");
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + TemporarySuffix);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -63,6 +68,76 @@ public static class DataFolder
             // A failed write leaves no temporary file behind.
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+        if (!DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
+    }
+
+    private const string TemporarySuffix = ".tmp";
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    [GeneratedRegex(@"^\..+\.(?<process>[0-9]{1,10})\.[0-9]{1,10}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
+
+    /// <summary>
+    /// Removes the temporary files that atomic writes left behind when their process was killed mid-write:
+    /// files of the write's own name pattern, anywhere under <paramref name="folder"/>, whose process is gone
+    /// (or whose process id now belongs to a process started after the file was written). Returns how many
+    /// were removed; each is logged.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        IEnumerable<string> candidates;
+        try
+        {
+            candidates = Directory.EnumerateFiles(folder, "*" + TemporarySuffix, new EnumerationOptions
+            {
+                RecurseSubdirectories = true,
+                IgnoreInaccessible = true,
+                AttributesToSkip = FileAttributes.ReparsePoint,
+                MatchType = MatchType.Simple,
+            }).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("DataFolder::RemoveStaleTemporaryFiles could not list " + folder + ": " + e.Message);
+            return 0;
+        }
+        foreach (var file in candidates)
+        {
+            var match = TemporaryName().Match(Path.GetFileName(file));
+            if (!match.Success || !int.TryParse(match.Groups["process"].Value, out int process)) continue;
+            try
+            {
+                if (!IsStale(process, File.GetLastWriteTimeUtc(file))) continue;
+                File.Delete(file);
+                removed++;
+                Log.Warning("DataFolder::RemoveStaleTemporaryFiles removed " + Path.GetRelativePath(folder, file) + ", left by an interrupted write");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("DataFolder::RemoveStaleTemporaryFiles could not remove " + Path.GetRelativePath(folder, file) + ": " + e.Message);
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>Whether no running process can still be writing a temporary file of that process id, last written then.</summary>
+    private static bool IsStale(int processId, DateTime writtenUtc)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return process.StartTime.ToUniversalTime() > writtenUtc;
+        }
+        catch (ArgumentException)
+        {
+            return true; // no such process
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false; // a process we may not look at: leave its file alone
         }
     }
 }

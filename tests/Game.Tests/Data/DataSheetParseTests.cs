@@ -122,6 +122,38 @@ public class DataSheetParseTests
         Assert.Contains(host.Errors, e => e.Message.Contains("DataSheetReader::Replace keeps the previous data sheet"));
     }
 
+    // Rows that are null, found by the fuzz program: each once failed the parse with a NullReferenceException.
+    [Theory]
+    [InlineData("""{"SheetVersion":[null]}""", "SheetVersion[0]")]
+    [InlineData("""{"Levels":[{"id":1},null]}""", "Levels[1]")]
+    [InlineData("""{"Settings":[null]}""", "Settings[0]")]
+    [InlineData("""{"UserLevels":[null]}""", "UserLevels[0]")]
+    [InlineData("""{"Rewards":[null]}""", "Rewards[0]")]
+    [InlineData("""{"Rides":[null]}""", "Rides[0]")]
+    [InlineData("""{"TrackPieces":[null]}""", "TrackPieces[0]")]
+    [InlineData("""{"DailyChallengeRewards":[null]}""", "DailyChallengeRewards[0]")]
+    [InlineData("""{"CooldownTimes":[null]}""", "CooldownTimes[0]")]
+    [InlineData("""{"Packs":[null]}""", "Packs[0]")]
+    [InlineData("""{"Characters":[null]}""", "Characters[0]")]
+    [InlineData("""{"StoreItems":[null]}""", "StoreItems[0]")]
+    public void NullRowFailsTheSheetWithAnErrorNamingIt(string json, string row)
+    {
+        using var host = new GameTestHost(loadData: true);
+        var error = Assert.Throws<System.Text.Json.JsonException>(() => new ParsedDataSheet(DataSheetReader.ReadRaw(json)));
+        Assert.Equal(row + " is null", error.Message);
+        Assert.False(DataSheetReader.TryParse(json, out _));
+    }
+
+    [Fact]
+    public void NullCellTakesTheDefaultWithAWarning()
+    {
+        using var host = new GameTestHost(loadData: true);
+        Assert.True(DataSheetReader.TryParse("""{"Packs":[{"id":3,"genderSpecific":"Both","backgroundType":"Default","category":null,"titleLocalizationKey":null}]}""", out var sheet));
+        var pack = sheet!.IAPPacks.GetById(3)!;
+        Assert.Equal(("", ""), (pack.category, pack.titleKey));
+        Assert.Equal(2, host.Warnings.Count(w => w.Message.StartsWith("DataSheetReader::ReadRaw Packs[0].", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string> EmptyEnumCells => new()
     {
         { "sex", """{"Characters":[{"identifier":"CH_A","sex":""}]}""" },

@@ -80,6 +80,19 @@ public class SaveFileTests
         Assert.Equal(text, JsonUtil.ToJson(again));
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void SaveHoldingTheLoginTokenIsReadableByItsOwnerOnly()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        using var host = new GameTestHost();
+        host.WriteSave("{\"didPlayTutorial\":true}");
+        File.SetUnixFileMode(host.SaveFile, (UnixFileMode)0b110_100_100);
+        GameTestHost.Save.LoginToken = "secret-token";
+        Assert.True(GameController.SaveLocalPlayerData());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(host.SaveFile));
+    }
+
     [Fact]
     public void MissingKeysKeepTheirDefaults()
     {

@@ -11,7 +11,8 @@ namespace Game.Core.Files;
 /// Every file error becomes a neutral result (false, null or an empty list) with a log line. Names are file
 /// names: a rooted name, "..", or a separator in a name is refused with a logged error. Text is UTF-8 with a
 /// byte-order mark; a name without extension gets ".txt" (text) or ".bytes" (binary). Writes are atomic
-/// (a temporary file in the same folder, then a rename over the old one). Two operations leave the main
+/// (a temporary file in the same folder, then a rename over the old one); temporary files that a killed
+/// process left behind are removed when file access starts. Two operations leave the main
 /// thread: the asynchronous text load, and the queued text saves, written one at a time in call order.
 /// </summary>
 public sealed class IOUtil : Singleton<IOUtil>
@@ -33,6 +34,7 @@ public sealed class IOUtil : Singleton<IOUtil>
     protected override void OnCreated()
     {
         persistentDataPath = DataFolder.Root;
+        DataFolder.RemoveStaleTemporaryFiles(persistentDataPath);
         StartRoutine(ProcessSaveQueue());
     }
 

@@ -1,8 +1,9 @@
 namespace Game.Core.Serialization;
 
 /// <summary>
-/// The one instance of each primitive converter, and the packed-bool state: eight bools share one byte,
-/// which stands where the first of the eight was met.
+/// The one instance of each primitive converter, and the packed bools: eight bools share one byte, which
+/// stands where the first of the eight was met. The packed-bool state is the running conversion's own
+/// (<see cref="BoolPacking.Current"/>).
 /// </summary>
 public static class ByteArrayConverter
 {
@@ -22,15 +23,24 @@ public static class ByteArrayConverter
     public const int BUFFER_SIZE_BOOL = 1;
 
     /// <summary>The byte that the bools of the current group are collected in.</summary>
-    public static byte currentBoolByte;
+    public static byte currentBoolByte
+    {
+        get => BoolPacking.Current.currentByte;
+        set => BoolPacking.Current.currentByte = value;
+    }
 
     /// <summary>Where that byte stands in the array being written.</summary>
-    public static int boolIndex;
+    public static int boolIndex
+    {
+        get => BoolPacking.Current.index;
+        set => BoolPacking.Current.index = value;
+    }
 
     public static void ResetBoolCompression()
     {
-        currentBoolByte = 0;
-        boolIndex = 0;
+        var state = BoolPacking.Current;
+        state.currentByte = 0;
+        state.index = 0;
     }
 
     /// <summary>The bytes one more bool adds: 1 when it opens a group, else 0. Advances the counter.</summary>
@@ -48,18 +58,20 @@ public static class ByteArrayConverter
     public static void ToByteArray(bool value, byte[] targetArray, ref int targetIndex, ref int boolCount)
     {
         byte bit = value ? (byte)1 : (byte)0;
+        var state = BoolPacking.Current;
         if (boolCount == 0)
         {
             ByteArrayConverterBase<bool>.Need(targetArray, targetIndex, 1);
-            currentBoolByte = bit;
-            boolIndex = targetIndex;
-            targetArray[targetIndex] = currentBoolByte;
+            state.currentByte = bit;
+            state.index = targetIndex;
+            targetArray[targetIndex] = bit;
             targetIndex += 1;
         }
         else
         {
-            currentBoolByte = (byte)(currentBoolByte + (bit << boolCount));
-            targetArray[boolIndex] = currentBoolByte;
+            ByteArrayConverterBase<bool>.Need(targetArray, state.index, 1);
+            state.currentByte = (byte)(state.currentByte + (bit << boolCount));
+            targetArray[state.index] = state.currentByte;
         }
         boolCount = Next(boolCount);
     }
@@ -67,13 +79,14 @@ public static class ByteArrayConverter
     /// <summary>Reads one bool of the packed form.</summary>
     public static bool ReadBool(byte[] source, ref int startIndex, ref int boolCount)
     {
+        var state = BoolPacking.Current;
         if (boolCount == 0)
         {
             ByteArrayConverterBase<bool>.Need(source, startIndex, 1);
-            currentBoolByte = source[startIndex];
+            state.currentByte = source[startIndex];
             startIndex += 1;
         }
-        bool result = ((currentBoolByte >> boolCount) & 1) == 1;
+        bool result = ((state.currentByte >> boolCount) & 1) == 1;
         boolCount = Next(boolCount);
         return result;
     }

@@ -27,8 +27,12 @@ public static class ByteArrayWriter
     private static readonly List<RecordCodec?> recordCodecs = new();
     private static readonly object Gate = new();
 
-    /// <summary>The packed-bool counter (0 to 7) of the conversion in progress.</summary>
-    public static int boolCount;
+    /// <summary>The packed-bool counter (0 to 7) of the conversion in progress on this thread.</summary>
+    public static int boolCount
+    {
+        get => BoolPacking.Current.count;
+        set => BoolPacking.Current.count = value;
+    }
 
     static ByteArrayWriter()
     {
@@ -60,6 +64,7 @@ public static class ByteArrayWriter
             Log.Warning(string.Format("Type {0} is not recognized as a saveable object", type.Name));
             return Array.Empty<byte>();
         }
+        using var conversion = BoolPacking.Begin();
         try
         {
             ResetBoolState();
@@ -72,7 +77,7 @@ public static class ByteArrayWriter
                 throw new ByteArrayFormatException($"Wrote {index} bytes where {size} were measured");
             return bytes;
         }
-        catch (ByteArrayFormatException e)
+        catch (Exception e)
         {
             Log.Error("ByteArrayWriter::ConvertToByteArray failed: " + e.Message);
             return Array.Empty<byte>();
@@ -91,6 +96,7 @@ public static class ByteArrayWriter
             Log.Warning("Trying to ConvertToObject a \"null\" or empty byte[]");
             return null;
         }
+        using var conversion = BoolPacking.Begin();
         try
         {
             var reader = new ByteArrayReader(byteArray);
@@ -147,11 +153,7 @@ public static class ByteArrayWriter
 
     private static bool NullIsShort(Type type) => !Codecs.IsObjectKind(type) && Codecs.For(type).NullIsShort;
 
-    private static void ResetBoolState()
-    {
-        boolCount = 0;
-        ByteArrayConverter.ResetBoolCompression();
-    }
+    private static void ResetBoolState() => BoolPacking.Current.Reset();
 
     // ---- registry ------------------------------------------------------------------------------
 

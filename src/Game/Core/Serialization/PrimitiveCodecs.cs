@@ -24,12 +24,12 @@ internal sealed class NumberCodec<T> : ValueCodec<T>
 /// <summary>A bool in packed form, sharing the conversion's bool counter.</summary>
 internal sealed class BoolCodec : ValueCodec<bool>
 {
-    public override int Size(bool value) => ByteArrayConverter.ByteArraySize(value, ref ByteArrayWriter.boolCount);
+    public override int Size(bool value) => ByteArrayConverter.ByteArraySize(value, ref BoolPacking.Current.count);
 
     public override void Write(bool value, byte[] array, ref int index) =>
-        ByteArrayConverter.ToByteArray(value, array, ref index, ref ByteArrayWriter.boolCount);
+        ByteArrayConverter.ToByteArray(value, array, ref index, ref BoolPacking.Current.count);
 
-    public override bool Read(ByteArrayReader reader) => reader.ReadBool(ref ByteArrayWriter.boolCount);
+    public override bool Read(ByteArrayReader reader) => reader.ReadBool(ref BoolPacking.Current.count);
 }
 
 internal sealed class StringCodec : ValueCodec<string?>

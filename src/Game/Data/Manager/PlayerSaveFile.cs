@@ -52,7 +52,7 @@ internal static class PlayerSaveFile
     /// </summary>
     public static PlayerData Parse(string text)
     {
-        var save = GameJson.FromJson<PlayerData>(text) ?? throw new JsonException("the save is null");
+        var save = PlayerDataRepair.FromJson(text);
         save.HookUpEventVariables();
         return save;
     }

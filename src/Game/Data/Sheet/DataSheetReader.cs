@@ -10,9 +10,12 @@ public static class DataSheetReader
     /// <summary>The built-in sheet's resource path in the edition's folder.</summary>
     public const string BuiltInPath = "IPSpecific/" + KZConstants.C_DATASHEET_INITIAL;
 
-    /// <summary>Reads the document into its raw rows; bad JSON or a value of the wrong kind throws.</summary>
+    /// <summary>
+    /// Reads the document into its raw rows; bad JSON, a value of the wrong kind or a row that is null throws
+    /// (<see cref="System.Text.Json.JsonException"/>). A null cell keeps its default, with a warning.
+    /// </summary>
     public static RawDataSheet ReadRaw(string json) =>
-        GameJson.FromJson<RawDataSheet>(json) ?? throw new System.Text.Json.JsonException("DataSheetReader::ReadRaw the document is null");
+        JsonNullRepair.FromJson<RawDataSheet>(json, "DataSheetReader::ReadRaw ", dropNullEntries: false, options: GameJson.Options);
 
     /// <summary>The built-in sheet's version: its first version row's number, -1 without one.</summary>
     public static int VersionOf(RawDataSheet raw) => raw.SheetVersion is { Count: > 0 } ? raw.SheetVersionValue : -1;

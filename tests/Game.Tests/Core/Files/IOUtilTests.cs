@@ -169,6 +169,19 @@ public class IOUtilTests : IDisposable
     }
 
     [Fact]
+    public void TemporaryFilesOfAKilledWriteAreRemovedWhenFileAccessStarts()
+    {
+        Assert.True(IOUtil.SaveText("whole", "PlayerData", "Player"));
+        // What a process killed between writing its temporary file and the rename leaves behind.
+        var left = dir["Player/.PlayerData.txt.999999999.1.tmp"];
+        File.WriteAllText(left, "half");
+        Assert.NotNull(IOUtil.Instance);
+        Assert.False(File.Exists(left));
+        Assert.Equal("whole", IOUtil.LoadText("PlayerData", "Player"));
+        Assert.Equal(new[] { "PlayerData.txt" }, Directory.GetFiles(dir["Player"]).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void InstanceIsCreatedOnceAsAPersistentObject()
     {
         Assert.False(IOUtil.Exists);

@@ -10,6 +10,9 @@ public sealed class NineBools { public bool b0, b1, b2, b3, b4, b5, b6, b7, b8; 
 public sealed class InnerBools { public bool c; public int x; public bool d; }
 public sealed class OuterBools { public bool a; public InnerBools? inner; public bool b; }
 
+// A field kind the format cannot encode, whose codec cannot even be made (no generic over a pointer).
+public sealed unsafe class PointerField { public bool a; public int* p; }
+
 public sealed class AllKinds
 {
     public byte u8;
@@ -33,7 +36,7 @@ public sealed class AllKinds
 
 public static class TestRecords
 {
-    public const byte BoolIntBoolId = 100, NineBoolsId = 101, InnerId = 102, OuterId = 103, AllKindsId = 104;
+    public const byte BoolIntBoolId = 100, NineBoolsId = 101, InnerId = 102, OuterId = 103, AllKindsId = 104, PointerFieldId = 105;
 
     static TestRecords()
     {
@@ -42,6 +45,7 @@ public static class TestRecords
         ByteArrayWriter.InsertType<InnerBools>(InnerId);
         ByteArrayWriter.InsertType<OuterBools>(OuterId);
         ByteArrayWriter.InsertType<AllKinds>(AllKindsId);
+        ByteArrayWriter.InsertType<PointerField>(PointerFieldId);
     }
 
     /// <summary>Makes sure the test types are registered.</summary>

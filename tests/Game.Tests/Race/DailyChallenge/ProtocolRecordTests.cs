@@ -129,8 +129,8 @@ public class ProtocolRecordTests
         Assert.Equal(new[] { "Bronze", "Silver", "Gold" }, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.LeagueIdentifier));
         Assert.Equal("DailyChallenge_Silver", DailyChallengeProtocol.LeaderboardIdentifier(DailyChallengeLeague.Silver));
         Assert.Equal("dailychallenge_league_gold", DailyChallengeProtocol.RaceDataLeagueKey(DailyChallengeLeague.Gold));
-        Assert.Equal(Backend.DailyChallengeService.LeaderboardIds, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.LeaderboardIdentifier));
-        Assert.Equal(Backend.DailyChallengeService.RaceDataKeys, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.RaceDataLeagueKey));
+        Assert.Equal(global::Backend.DailyChallengeService.LeaderboardIds, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.LeaderboardIdentifier));
+        Assert.Equal(global::Backend.DailyChallengeService.RaceDataKeys, Enum.GetValues<DailyChallengeLeague>().Select(DailyChallengeProtocol.RaceDataLeagueKey));
     }
 
     [Theory]

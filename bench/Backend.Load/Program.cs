@@ -1,0 +1,217 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Backend;
+
+// The stand-in backend under load: N clients, each with its own device and token, run M mixed requests one
+// after another (save upload and download, sheet version check and download, the track-pieces version
+// check) against one embedded server. Prints requests per second, the p50/p99/max latency and the errors
+// (a failed exchange or an envelope with an error). Usage: [clients] [requests per client]; default 200 x 20.
+int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+int perClient = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+const double GoalP99Ms = 50;
+
+var sheetPath = Path.Combine(AppContext.BaseDirectory, "datasheet_initial.json");
+var dir = Path.Combine(Path.GetTempPath(), "kz-backend-load-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(dir);
+try
+{
+    await using var server = await BackendServer.StartAsync(dir, 0, File.Exists(sheetPath) ? sheetPath : null);
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        BaseAddress = new Uri(server.BaseUrl + "/"),
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+    var save = SampleSave();
+    Console.WriteLine($"Backend.Load: sheet {(File.Exists(sheetPath) ? new FileInfo(sheetPath).Length : 0)} bytes, save {Encoding.UTF8.GetByteCount(save)} bytes");
+
+    await Run("warm-up", server, http, save, clients, perClient, report: false);
+    await Run("1 client x 200", server, http, save, 1, 200, report: true);
+    var (errors, p99) = await Run($"{clients} clients x {perClient}", server, http, save, clients, perClient, report: true);
+    Console.WriteLine($"goal: 0 errors, p99 < {GoalP99Ms} ms: {(errors == 0 && p99 < GoalP99Ms ? "met" : "missed")}");
+}
+finally
+{
+    try { Directory.Delete(dir, true); } catch (IOException) { }
+}
+
+static async Task<(int errors, double p99)> Run(string label, BackendServer server, HttpClient http, string save, int clients, int perClient, bool report)
+{
+    var tokens = Enumerable.Range(0, clients).Select(i => server.IssueToken("load-" + label.GetHashCode().ToString("x", CultureInfo.InvariantCulture) + "-" + i)).ToArray();
+    var bodies = tokens.Select(t => new ClientBodies(t, save)).ToArray();
+    var latencies = new double[clients * perClient];
+
+    int errors = 0;
+    var firstErrors = new List<string>();
+    var start = new TaskCompletionSource();
+    var watch = new Stopwatch();
+    var tasks = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+    {
+        await start.Task;
+        for (int r = 0; r < perClient; r++)
+        {
+            var begin = Stopwatch.GetTimestamp();
+            string? error;
+            try
+            {
+                error = await Exchange(http, r, bodies[c]);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                error = e.GetType().Name + ": " + e.Message;
+            }
+            var ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            latencies[c * perClient + r] = ms;
+            if (error != null)
+            {
+                Interlocked.Increment(ref errors);
+                lock (firstErrors) if (firstErrors.Count < 5) firstErrors.Add(error);
+            }
+        }
+    })).ToArray();
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    int gcBefore = GC.CollectionCount(2);
+    watch.Start();
+    start.SetResult();
+    await Task.WhenAll(tasks);
+    watch.Stop();
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+    int gen2 = GC.CollectionCount(2) - gcBefore;
+    // Request r of every client is of kind r % Kinds.Length.
+    var byKind = Enumerable.Range(0, Kinds.Length)
+        .Select(k => latencies.Where((_, i) => i % perClient % Kinds.Length == k).Order().ToArray()).ToArray();
+    Array.Sort(latencies);
+    double p50 = Percentile(latencies, 0.50), p99 = Percentile(latencies, 0.99);
+    if (report)
+    {
+        Console.WriteLine($"{label}: {latencies.Length} requests in {watch.Elapsed.TotalSeconds:F2} s, {latencies.Length / watch.Elapsed.TotalSeconds:F0} requests/s, "
+            + $"p50 {p50:F1} ms, p99 {p99:F1} ms, max {latencies[^1]:F1} ms, errors {errors}");
+        Console.WriteLine($"  CPU (clients and server) {cpu.TotalMilliseconds / latencies.Length:F2} ms per request, {gen2} gen-2 collections");
+        for (int k = 0; k < Kinds.Length; k++)
+        {
+            var sorted = byKind[k];
+            if (sorted.Length > 0) Console.WriteLine($"  {Kinds[k],-34} p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms");
+        }
+        foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
+    }
+    return (errors, p99);
+}
+
+// The mix of one client: an upload first, then downloads, sheet checks, sheet downloads, version checks
+// and further uploads in turn (4 of each in 20 requests).
+static async Task<string?> Exchange(HttpClient http, int index, ClientBodies bodies)
+{
+    int kind = index % Kinds.Length;
+    HttpResponseMessage reply = kind switch
+    {
+        0 => await Send(http, HttpMethod.Post, "playerdata/", bodies.upload),
+        1 => await Send(http, HttpMethod.Get, bodies.downloadPath, null),
+        2 => await Send(http, HttpMethod.Post, "datasheet/versionwithidentifier", ClientBodies.versionCheck),
+        3 => await Send(http, HttpMethod.Post, "datasheet/getspecificsheet", ClientBodies.sheet),
+        _ => await Send(http, HttpMethod.Get, "settings/trackpiecesgameversion?data=2.50.0", null),
+    };
+    using (reply)
+    {
+        // The reply is read into a pooled buffer and only its "result" is looked at, so the clients cost little.
+        var stream = await reply.Content.ReadAsStreamAsync();
+        var buffer = ArrayPool<byte>.Shared.Rent(256 * 1024);
+        try
+        {
+            int length = 0, read;
+            while ((read = await stream.ReadAsync(buffer.AsMemory(length))) > 0)
+            {
+                length += read;
+                if (length == buffer.Length) return $"{Kinds[kind]}: reply larger than {buffer.Length} bytes";
+            }
+            if (reply.StatusCode != HttpStatusCode.OK) return $"{Kinds[kind]}: HTTP {(int)reply.StatusCode} {Encoding.UTF8.GetString(buffer, 0, length)}";
+            return ResultOf(buffer.AsSpan(0, length)) == "success" ? null : $"{Kinds[kind]}: {Encoding.UTF8.GetString(buffer, 0, length)}";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+}
+
+// The top-level "result" of an envelope, or null when the reply is no JSON object.
+static string? ResultOf(ReadOnlySpan<byte> json)
+{
+    try
+    {
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isResult = reader.ValueTextEquals("result");
+            reader.Read();
+            if (isResult) return reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+            reader.Skip();
+        }
+        return null;
+    }
+    catch (JsonException)
+    {
+        return null;
+    }
+}
+
+// Replies are streamed (not buffered by the client first) and read into a pooled buffer.
+static Task<HttpResponseMessage> Send(HttpClient http, HttpMethod method, string path, byte[]? body) =>
+    http.SendAsync(new HttpRequestMessage(method, path) { Content = body == null ? null : Json(body) }, HttpCompletionOption.ResponseHeadersRead);
+
+static ByteArrayContent Json(byte[] body)
+{
+    var content = new ByteArrayContent(body);
+    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json", "utf-8");
+    return content;
+}
+
+static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+// A grown save: 100 level records, 40 rides, 40 characters, a few lists of counters (about 20 KB).
+static string SampleSave()
+{
+    var levels = new JsonArray();
+    for (int i = 1; i <= 100; i++)
+        levels.Add(new JsonObject { ["levelIdentifier"] = i, ["highScore"] = 1000 * i, ["fastestTime"] = 30 + i * 0.37, ["didCollectDiamond"] = i % 3 == 0,
+            ["levelFinishedBefore"] = true, ["starsGained"] = i % 4, ["previousStarsGained"] = i % 4, ["starsUnlocked"] = i % 2 == 0 });
+    var rides = new JsonArray();
+    var characters = new JsonArray();
+    for (int i = 0; i < 40; i++)
+    {
+        rides.Add(new JsonObject { ["identifier"] = "RI_Ride_" + i, ["statOneUpgradeCounter"] = i % 5, ["statTwoUpgradeCounter"] = i % 3,
+            ["statThreeUpgradeCounter"] = 1, ["statFourUpgradeCounter"] = 0 });
+        characters.Add(new JsonObject { ["identifier"] = "CH_Character_" + i });
+    }
+    return new JsonObject
+    {
+        ["PlayerDataGameVersion"] = "2.50.0",
+        ["LoginToken"] = "",
+        ["didPlayTutorial"] = true,
+        ["CharacterUnlocks"] = new JsonObject { ["playerCharacterUnlocks"] = characters },
+        ["RideUnlocks"] = new JsonObject { ["playerRideUnlocks"] = rides, ["unlockableRides"] = new JsonArray() },
+        ["LevelScores"] = new JsonObject { ["levelScores"] = levels },
+        ["Currencies"] = new JsonObject { ["currencyData"] = new JsonObject { ["goldAmount"] = 12345, ["diamondAmount"] = 67 } },
+        ["timesApplicationStarted"] = 42,
+    }.ToJsonString();
+}
+
+partial class Program
+{
+    static readonly string[] Kinds = { "upload (playerdata/)", "download (playerdata)", "sheet version (versionwithidentifier)",
+        "sheet (getspecificsheet)", "track pieces (trackpiecesgameversion)" };
+}
+
+/// <summary>The request bodies of one client, encoded once so that the clients cost the server little CPU.</summary>
+sealed class ClientBodies(string token, string save)
+{
+    public readonly byte[] upload = Encoding.UTF8.GetBytes(new JsonObject { ["LoginToken"] = token, ["json"] = save }.ToJsonString());
+    public readonly string downloadPath = "playerdata?LoginToken=" + Uri.EscapeDataString(token);
+    public static readonly byte[] versionCheck = Encoding.UTF8.GetBytes(new JsonObject
+        { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["LanguageId"] = "", ["DatasheetIdentifier"] = "default" }.ToJsonString());
+    public static readonly byte[] sheet = Encoding.UTF8.GetBytes(new JsonObject { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["Identifier"] = "default" }.ToJsonString());
+}
