@@ -21,6 +21,9 @@ public static class LaunchScene
         // The boot routine starts the SDK once it has subscribed to its answers.
         sdk.initializeOnAwake = false;
         sdk.checkPrivacyPolicyAndroid = true;
+        // The age gate, when the publisher turns it on, is the SDK's built-in screen.
+        sdk.useAgeGateBuiltInScreen = true;
+        sdk.ageGateLandscape = sdk.ageGatePortrait = AgeGateScreen.BuildTemplate();
 
         var canvasObject = UiBuilder.ScreenCanvas("SplashCanvas", 900);
         var splash = UiBuilder.Child(canvasObject, "SplashScreen", Vector2.Zero, Vector2.One, Vector2.Zero);

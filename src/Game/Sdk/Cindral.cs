@@ -178,10 +178,7 @@ public sealed partial class Cindral : Component
     {
         bool passed = Prefs.GetInt(CindralImplementationBase.AgeGatePassedKey) != 0;
         var age = Prefs.GetString(CindralImplementationBase.AgeGateAgeKey, CindralImplementationBase.DefaultAgeGateAge);
-        var json = new StringBuilder("{\"passed\":").Append(passed ? "true" : "false").Append(",\"age\":");
-        JsonHelper.AppendText(json, age);
-        json.Append(",\"checkPrivacyPolicy\":").Append(age == "16+" ? "true" : "false").Append('}');
-        AgeGateStatus(json.ToString());
+        AgeGateStatus(AgeGateHelper.GetAgeGateInfo(passed, age, age == AgeGateHelper.Range16Plus));
     }
 
     /// <summary>Re-reports an accepted privacy policy as if the native side had sent it.</summary>

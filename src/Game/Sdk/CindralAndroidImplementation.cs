@@ -11,7 +11,7 @@ namespace Game.Sdk;
 /// fixed text, its arguments boxed in order (enumerations by member name, maps, lists and records as JSON
 /// text), and a text result decoded at once. On the desktop the native side is the in-process stand-in.
 /// </summary>
-public sealed class CindralAndroidImplementation : CindralImplementationBase
+public sealed partial class CindralAndroidImplementation : CindralImplementationBase
 {
     private ICindralNative? activityInstance;
 

@@ -69,36 +69,36 @@ public abstract partial class CindralImplementationBase : IDisposable
     protected int requiredAge;
 
     /// <summary>Raised with the native side's permission answer.</summary>
-    public event Action<string>? OnPermissionResponse;
+    public event Action<CindralAndroidImplementation.PermissionResponseObject>? OnPermissionResponse;
 
     /// <summary>The built-in privacy screen made last, or none.</summary>
     public SceneObject? PrivacyPolicyObject { get; private set; }
 
     /// <summary>The built-in age-gate screen made last, or none.</summary>
-    public SceneObject? AgeGateObject { get; private set; }
+    public SceneObject? AgeGateObject { get; internal set; }
 
     protected CindralImplementationBase()
     {
         AdvertisementCallbacks = new AdvertisementCallbacks();
-        AssetBundlesCallbacks = new AssetBundlesCallbacks();
+        AssetBundlesCallbacks = new AssetBundlesCallbacks(this);
         ConfigCallbacks = new ConfigCallbacks();
-        DailyBonusCallbacks = new DailyBonusCallbacks();
+        DailyBonusCallbacks = new DailyBonusCallbacks(this);
         DeepLinkCallbacks = new DeepLinkCallbacks();
-        GameDataCallbacks = new GameDataCallbacks();
+        GameDataCallbacks = new GameDataCallbacks(this);
         ImageLoadingCallbacks = new ImageLoadingCallbacks();
         InitializationCallbacks = new InitializationCallbacks();
-        MissionsCallbacks = new MissionsCallbacks();
-        PackagesCallbacks = new PackagesCallbacks();
+        MissionsCallbacks = new MissionsCallbacks(this);
+        PackagesCallbacks = new PackagesCallbacks(this);
         AgeGateCallbacks = new AgeGateCallbacks(this);
         PrivacyPolicyCallbacks = new PrivacyPolicyCallbacks(this);
-        PromotionsCallbacks = new PromotionsCallbacks();
+        PromotionsCallbacks = new PromotionsCallbacks(this);
         ServerTimeCallbacks = new ServerTimeCallbacks();
         SocialLoginCallbacks = new SocialLoginCallbacks();
         SplashScreenCallbacks = new SplashScreenCallbacks();
         TieredEventsCallbacks = new TieredEventsCallbacks();
-        UserDataCallbacks = new UserDataCallbacks();
+        UserDataCallbacks = new UserDataCallbacks(this);
         ATTrackingCallbacks = new ATTrackingCallbacks(this);
-        LocalizationCallbacks = new LocalizationCallbacks();
+        LocalizationCallbacks = new LocalizationCallbacks(this);
     }
 
     // ---- built-in consent checks -------------------------------------------------------------------
@@ -201,7 +201,13 @@ public abstract partial class CindralImplementationBase : IDisposable
         };
     }
 
-    public void firePermissionResponse(string message) => OnPermissionResponse?.Invoke(message);
+    /// <summary>Decodes "PermissionResponse" and raises it when someone listens.</summary>
+    public void firePermissionResponse(string message)
+    {
+        var handlers = OnPermissionResponse;
+        if (handlers == null) return;
+        handlers(Json.JsonHelper.getObjectFromJson<CindralAndroidImplementation.PermissionResponseObject>(message));
+    }
 
     // ---- operations -------------------------------------------------------------------------------------
 

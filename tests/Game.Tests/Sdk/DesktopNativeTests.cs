@@ -32,7 +32,7 @@ public class DesktopNativeTests
     {
         { "reward video", CindralNativeMode.Normal, s => s.RequestRewardVideo(null, null), "AdAvailable RewardVideo" },
         { "reward video", CindralNativeMode.Errors, s => s.RequestRewardVideo(null, null), "AdNotAvailable RewardVideo" },
-        { "play video", CindralNativeMode.Normal, s => s.PlayRewardVideo("Selection Screen", null), "AdStarted RewardVideo|AdFinished RewardVideo Close" },
+        { "play video", CindralNativeMode.Normal, s => s.PlayRewardVideo("Selection Screen", null), "AdStarted RewardVideo" },
         { "play video", CindralNativeMode.Errors, s => s.PlayRewardVideo("Selection Screen", null), "AdNotAvailable RewardVideo" },
         { "banner", CindralNativeMode.Normal, s => s.RequestBannerAd(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER), "AdAvailable Banner" },
         { "banner", CindralNativeMode.Errors, s => s.RequestBannerAd(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER), "AdNotAvailable Banner" },
@@ -188,8 +188,8 @@ public class DesktopNativeTests
     public void AnUnknownMethodIsLoggedAndAnswersNothing()
     {
         using var sdk = new SdkHost();
-        Assert.Null(sdk.Device.Call("requestTieredEvents", Array.Empty<object?>()));
-        Assert.Contains(sdk.Host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("requestTieredEvents"));
+        Assert.Null(sdk.Device.Call("requestTeleport", Array.Empty<object?>()));
+        Assert.Contains(sdk.Host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("requestTeleport"));
     }
 
     [Fact]

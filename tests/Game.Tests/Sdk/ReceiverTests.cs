@@ -32,7 +32,7 @@ public class ReceiverTests
         { "MissionConfigurationNotAvailable", "", "MissionsCallbacks", "OnMissionConfigurationNotAvailable" },
         { "MissionConfigurationError", Error, "MissionsCallbacks", "OnMissionConfigurationError" },
         { "PlayerDataUpdated", "{\"reason\":\"r\"}", "UserDataCallbacks", "OnPlayerDataUpdated" },
-        { "PlayerDataNewUniqueItem", "{}", "UserDataCallbacks", "OnPlayerDataNewUniqueItem" },
+        { "PlayerDataNewUniqueItem", "{\"newUniqueItemJSON\":{\"uniqueItem\":{},\"bundleId\":0,\"gachaId\":0,\"tierId\":0,\"reason\":\"r\"}}", "UserDataCallbacks", "OnPlayerDataNewUniqueItem" },
         { "PlayerDataEmptyGacha", "", "UserDataCallbacks", "OnPlayerDataEmptyGacha" },
         { "GameStateUpdated", "private", "UserDataCallbacks", "OnGameStateUpdated" },
         { "OtherUsersGameStateLoaded", "{\"data\":{\"u\":\"x\"},\"provider\":\"p\"}", "UserDataCallbacks", "OnOtherUsersGameStateDataLoaded" },

@@ -35,6 +35,19 @@ public sealed class SdkHost : IDisposable
     /// <summary>The native method names called so far, in order.</summary>
     public IEnumerable<string> Methods => Device.RecentCalls.Select(c => c.Method);
 
+    /// <summary>A mouse click at the centre of a UI element, over three frames.</summary>
+    public void Click(Component target)
+    {
+        var corners = ((Engine.UI.RectTransform)target.Object.Transform).GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2;
+        Host.Input.MoveMouse(new System.Numerics.Vector2(centre.X, centre.Y));
+        Host.Step();
+        Host.Input.MouseDown();
+        Host.Step();
+        Host.Input.MouseUp();
+        Host.Step();
+    }
+
     public void Dispose()
     {
         test.Dispose();

@@ -48,6 +48,12 @@ public static class Payload
             ? v.GetValue<bool>()
             : throw new CindralPayloadException($"the boolean \"{key}\" is missing");
 
+    /// <summary>A required whole number that fits 32 bits.</summary>
+    public static int RequiredInt(JsonObject obj, string key) =>
+        obj[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int number) ? number
+        : obj[key] is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue(out double real) && real == Math.Floor(real) && real is >= int.MinValue and <= int.MaxValue ? (int)real
+        : throw new CindralPayloadException($"the whole number \"{key}\" is missing");
+
     public static string? RequiredText(JsonObject obj, string key)
     {
         if (!obj.ContainsKey(key)) throw new CindralPayloadException($"the text \"{key}\" is missing");

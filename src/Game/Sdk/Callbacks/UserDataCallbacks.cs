@@ -1,10 +1,46 @@
+using Game.Sdk.Caches;
 using Game.Sdk.Records;
 
 namespace Game.Sdk.Callbacks;
 
-/// <summary>The native side's user-data, merge, game-state and player-data reports.</summary>
+/// <summary>The reply an SDK operation wants for itself, under a new callback id.</summary>
+public sealed class UserDataCallbackAction
+{
+    public readonly string CallbackId = Guid.NewGuid().ToString("D");
+    public readonly Action<PlayerDataUpdatedAction>? PlayerDataUpdatedAction;
+    public readonly Action<UserDataErrorAction>? UserDataErrorAction;
+    public readonly Action<PlayerDataNewUniqueItemAction>? PlayerDataNewUniqueItemAction;
+
+    public UserDataCallbackAction(Action<PlayerDataUpdatedAction>? playerDataUpdate, Action<UserDataErrorAction>? userDataError, Action<PlayerDataNewUniqueItemAction>? playerDataNewUniqueItem)
+    {
+        PlayerDataUpdatedAction = playerDataUpdate;
+        UserDataErrorAction = userDataError;
+        PlayerDataNewUniqueItemAction = playerDataNewUniqueItem;
+    }
+}
+
+public sealed record PlayerDataUpdatedAction(string? Reason, PlayerDataUpdatedData PlayerDataUpdatedData);
+
+public sealed record UserDataErrorAction(CindralErrorMessage ErrorMessage);
+
+public sealed record PlayerDataNewUniqueItemAction(PlayerDataNewUniqueItemInfo UniquePlayerItemInfo);
+
+/// <summary>
+/// The native side's user-data, merge, game-state, player-data and mission-progress reports. Data reports
+/// refresh the SDK's player-data and mission caches before raising; replies carrying a callback id go to
+/// the operation's own callback instead of the general event.
+/// </summary>
 public sealed class UserDataCallbacks
 {
+    private readonly CindralImplementationBase? owner;
+    private readonly Dictionary<string, UserDataCallbackAction> callbackActions = new(StringComparer.Ordinal);
+
+    public UserDataCallbacks() { }
+
+    public UserDataCallbacks(CindralImplementationBase owner) => this.owner = owner;
+
+    private CindralCaches Caches => (owner ?? Cindral.Instance).Caches;
+
     public event Action<MergeConflictData?, MergeConflictData?>? OnUserDataMergeConflict;
     public event Action? OnUserDataMergeSuccessful;
     public event Action<string?, string?>? OnUserDataMergeFailed;
@@ -13,12 +49,16 @@ public sealed class UserDataCallbacks
     public event Action? OnUserDataLockError;
     public event Action<CindralErrorMessage>? OnUserDataError;
     public event Action? OnUserDataAvailable;
-    public event Action<PlayerDataUpdatedDataPre>? OnPlayerDataUpdated;
-    public event Action<string>? OnPlayerDataNewUniqueItem;
+    public event Action<string?, PlayerDataUpdatedData>? OnPlayerDataUpdated;
+    public event Action<PlayerDataNewUniqueItemInfo>? OnPlayerDataNewUniqueItem;
     public event Action? OnPlayerDataEmptyGacha;
     public event Action<string>? OnGameStateUpdated;
     public event Action<OtherUsersGameStateData>? OnOtherUsersGameStateDataLoaded;
-    public event Action<MissionDataUpdatedDataPre>? OnMissionDataUpdated;
+    public event Action<string?, MissionDataUpdatedData>? OnMissionDataUpdated;
+
+    /// <summary>Registers an operation's own reply; an id already registered keeps its first action.</summary>
+    public void AddCustomCallback(UserDataCallbackAction userDataCallbackAction) =>
+        callbackActions.TryAdd(userDataCallbackAction.CallbackId, userDataCallbackAction);
 
     public void fireUserDataMergeConflict(string data)
     {
@@ -26,7 +66,11 @@ public sealed class UserDataCallbacks
         OnUserDataMergeConflict?.Invoke(conflict.localData, conflict.remoteData);
     }
 
-    public void fireUserDataMergeSuccessful(string data) => OnUserDataMergeSuccessful?.Invoke();
+    public void fireUserDataMergeSuccessful(string data)
+    {
+        Refresh(Payload.Record<UserAvailableData>(data));
+        OnUserDataMergeSuccessful?.Invoke();
+    }
 
     /// <summary>Reads the optional "mergeData" and "mergeType".</summary>
     public void fireUserDataMergeFailed(string data)
@@ -45,19 +89,46 @@ public sealed class UserDataCallbacks
     public void fireUserDataError(string sErrorMessage)
     {
         var obj = Payload.Object(sErrorMessage);
+        var callbackId = Payload.OptionalText(obj, "callbackId");
         var error = Payload.SubRecord<CindralErrorMessage>(obj, "error");
-        OnUserDataError?.Invoke(error);
+        if (callbackId == null) OnUserDataError?.Invoke(error);
+        else if (Registered(callbackId)?.UserDataErrorAction is { } action) action(new UserDataErrorAction(error));
     }
 
-    public void fireUserDataAvailable(string data) => OnUserDataAvailable?.Invoke();
+    public void fireUserDataAvailable(string data)
+    {
+        Refresh(Payload.Record<UserAvailableData>(data));
+        OnUserDataAvailable?.Invoke();
+    }
 
+    /// <summary>Built first, then the player-data cache refreshed (also for a reply that goes to a callback or nobody), then routed.</summary>
     public void firePlayerDataUpdated(string data)
     {
         var record = Payload.Record<PlayerDataUpdatedDataPre>(data);
-        OnPlayerDataUpdated?.Invoke(record);
+        var built = record.Build();
+        Caches.PlayerDataObject.UpdatePlayerData(record.wallet, record.inventory);
+        if (record.callbackId == null) OnPlayerDataUpdated?.Invoke(built.reason, built);
+        else if (Registered(record.callbackId)?.PlayerDataUpdatedAction is { } action) action(new PlayerDataUpdatedAction(built.reason, built));
     }
 
-    public void firePlayerDataNewUniqueItem(string uniquePlayerItem) => OnPlayerDataNewUniqueItem?.Invoke(uniquePlayerItem);
+    /// <summary>Reads "callbackId" (optional), then "newUniqueItemJSON" with its "uniqueItem", "bundleId", "gachaId", "tierId" and "reason".</summary>
+    public void firePlayerDataNewUniqueItem(string uniquePlayerItemJSON)
+    {
+        var obj = Payload.Object(uniquePlayerItemJSON);
+        var callbackId = Payload.OptionalText(obj, "callbackId");
+        var inner = obj["newUniqueItemJSON"] as System.Text.Json.Nodes.JsonObject ?? throw new CindralPayloadException("the object \"newUniqueItemJSON\" is missing");
+        var item = new UniquePlayerItem(Payload.SubRecord<UniquePlayerItemData>(inner, "uniqueItem"));
+        var info = new PlayerDataNewUniqueItemInfo
+        {
+            uniquePlayerItem = item,
+            bundleId = Payload.RequiredInt(inner, "bundleId"),
+            gachaId = Payload.RequiredInt(inner, "gachaId"),
+            tierId = Payload.RequiredInt(inner, "tierId"),
+            reason = Payload.RequiredText(inner, "reason"),
+        };
+        if (callbackId == null) OnPlayerDataNewUniqueItem?.Invoke(info);
+        else if (Registered(callbackId)?.PlayerDataNewUniqueItemAction is { } action) action(new PlayerDataNewUniqueItemAction(info));
+    }
 
     public void firePlayerDataEmptyGacha() => OnPlayerDataEmptyGacha?.Invoke();
 
@@ -72,6 +143,16 @@ public sealed class UserDataCallbacks
     public void fireMissionDataUpdated(string data)
     {
         var record = Payload.Record<MissionDataUpdatedDataPre>(data);
-        OnMissionDataUpdated?.Invoke(record);
+        var built = record.Build();
+        Caches.MissionDataObject.UpdateMissionData(record.containers, record.missions);
+        OnMissionDataUpdated?.Invoke(built.reason, built);
+    }
+
+    private UserDataCallbackAction? Registered(string callbackId) => callbackActions.GetValueOrDefault(callbackId);
+
+    private void Refresh(UserAvailableData data)
+    {
+        Caches.PlayerDataObject.UpdatePlayerData(data.wallet, data.inventory);
+        Caches.MissionDataObject.UpdateMissionData(data.containers, data.missions);
     }
 }

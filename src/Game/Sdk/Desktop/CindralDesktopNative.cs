@@ -52,6 +52,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         events = Read<List<NativeEvent>>(EventsFile) ?? new List<NativeEvent>();
         crashes = Read<List<NativeCrash>>(CrashesFile) ?? new List<NativeCrash>();
         operations = CreateOperations();
+        AddFeatureOperations(operations);
     }
 
     /// <summary>How the stand-in answers; <see cref="CindralNativeMode.Normal"/> unless switched (console "sdk mode", tests).</summary>
@@ -90,7 +91,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         Func<NativeArgs, string?>? operation;
         lock (gate)
         {
-            calls.Enqueue(new NativeCall(Time.FrameCount, method, (object?[])args.Clone()));
+            calls.Enqueue(new NativeCall(Time.FrameCount, method, Recorded(method, args)));
             while (calls.Count > MaxCalls) calls.Dequeue();
             operations.TryGetValue(method, out operation);
         }
@@ -101,6 +102,14 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
         var result = operation(new NativeArgs(method, args));
         return Mode == CindralNativeMode.Normal ? result : null;
+    }
+
+    /// <summary>The arguments as the call log keeps them: a log-in's social token never enters it.</summary>
+    private static object?[] Recorded(string method, object?[] args)
+    {
+        var copy = (object?[])args.Clone();
+        if (method == "userLogin" && copy.Length > 2 && copy[2] != null) copy[2] = "<redacted>";
+        return copy;
     }
 
     // ---- answers -----------------------------------------------------------------------------------------
@@ -149,10 +158,8 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             a.Bool(0);
             a.Int(1);
             var s = State;
-            var json = new StringBuilder("{\"passed\":").Append(Word(s.ageGatePassed)).Append(",\"age\":");
-            JsonHelper.AppendText(json, s.ageGateAge);
-            json.Append(",\"checkPrivacyPolicy\":").Append(Word(s.ageGateAge == "16+")).Append('}');
-            Answer("AgeGateStatus", json.ToString(), "AgeGateStatus", "{\"passed\":false,\"age\":\"0-12\",\"checkPrivacyPolicy\":false}");
+            Answer("AgeGateStatus", AgeGateHelper.GetAgeGateInfo(s.ageGatePassed, s.ageGateAge, s.ageGateAge == AgeGateHelper.Range16Plus),
+                "AgeGateStatus", AgeGateHelper.GetAgeGateInfo(false, AgeGateHelper.Range0To12, false));
             return null;
         },
         ["checkPrivacyPolicy"] = a =>
@@ -191,7 +198,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["getConfigAll"] = a =>
         {
             bool withSdk = a.Expect(1, 1).Bool(0);
-            return withSdk ? "{\"androidSdkConfig\":{\"vostrel\":{\"ageGates\":[],\"privacyPolicies\":[]}}}" : "{}";
+            return withSdk ? SdkConfig : "{}";
         },
         ["requestRewardVideo"] = a =>
         {
@@ -206,8 +213,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             a.Expect(2, 2);
             a.Text(0);
             a.Text(1);
-            Answer("AdStart", "rewardVideo", "AdNotAvailable", "rewardVideo");
-            Answer("AdFinished", "{\"type\":\"rewardVideo\",\"reason\":\"close\",\"reward\":{\"currencyName\":null,\"currencyId\":null,\"reward\":0},\"network\":\"" + Network + "\"}");
+            PlayAd(EnumAdType.RewardVideo);
             return null;
         },
         ["requestBannerAd"] = a =>
@@ -333,6 +339,15 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     }
 
     public const string RemoteConfigFile = "remoteconfig.json";
+
+    /// <summary>The platform's SDK configuration as the device holds it: the age gate's texts per language.</summary>
+    public const string SdkConfig = "{\"androidSdkConfig\":{\"vostrel\":{\"ageGates\":["
+        + "{\"locale\":\"en\",\"question\":\"How old are you?\",\"description\":\"We ask so that we can show you what suits your age. Your answer stays on this device.\",\"rejectMessage\":\"Sorry! You need to be at least # years old to play.\"},"
+        + "{\"locale\":\"de\",\"question\":\"Wie alt bist du?\",\"description\":\"Wir fragen, damit wir dir zeigen, was zu deinem Alter passt. Deine Antwort bleibt auf diesem Gerät.\",\"rejectMessage\":\"Leider musst du mindestens # Jahre alt sein, um zu spielen.\"},"
+        + "{\"locale\":\"fr\",\"question\":\"Quel âge as-tu ?\",\"description\":\"Nous le demandons pour te montrer ce qui convient à ton âge. Ta réponse reste sur cet appareil.\",\"rejectMessage\":\"Désolé ! Tu dois avoir au moins # ans pour jouer.\"},"
+        + "{\"locale\":\"es\",\"question\":\"¿Cuántos años tienes?\",\"description\":\"Lo preguntamos para mostrarte lo adecuado para tu edad. Tu respuesta se queda en este dispositivo.\",\"rejectMessage\":\"¡Lo sentimos! Debes tener al menos # años para jugar.\"},"
+        + "{\"locale\":\"pt\",\"question\":\"Quantos anos você tem?\",\"description\":\"Perguntamos para mostrar o que combina com a sua idade. A sua resposta fica neste aparelho.\",\"rejectMessage\":\"Desculpe! Você precisa ter pelo menos # anos para jogar.\"}"
+        + "],\"privacyPolicies\":[]}}}";
 
     /// <summary>A wallet batch keeps the balances and amounts it reports, as the platform's wallet would.</summary>
     private void KeepWallet(JsonObject parameters)

@@ -25,6 +25,27 @@ public sealed class NativeState
     public int fpsReports;
     public Dictionary<string, int> wallet = new();
     public Dictionary<string, int> inventory = new();
+    public int adsWatched;
+    public int adsClosed;
+    public string adTestDevice = "";
+    public string userProvider = "";
+    public string customUserId = "";
+    public string instanceId = "";
+    public Dictionary<string, string> externalIds = new();
+    /// <summary>The platform's own wallet and inventory (by currency and item id), changed by the SDK's wallet operations.</summary>
+    public Dictionary<string, int> sdkCurrencies = new();
+    public Dictionary<string, int> sdkItems = new();
+    public Dictionary<string, int> currencyLimits = new();
+    public Dictionary<string, int> itemLimits = new();
+    /// <summary>Unique items by unique id, as their JSON records.</summary>
+    public Dictionary<string, string> uniqueItems = new();
+    public string? privateGameState;
+    public string? publicGameState;
+    public bool loggedIn;
+    public string socialProvider = "";
+    public string socialId = "";
+    public bool pushEnabled = true;
+    public string environment = "production";
 }
 
 /// <summary>One analytics event the stand-in received.</summary>

@@ -73,4 +73,21 @@ public sealed class MissionDataUpdatedDataPre
     public List<MissionProgressData> missionProgress = new();
     public string? containers;
     public string? missions;
+
+    public Caches.MissionDataUpdatedData Build()
+    {
+        var data = new Caches.MissionDataUpdatedData { reason = reason };
+        foreach (var c in containerProgress)
+            data.containerProgress.Add(new Caches.ContainerProgress { containerId = c.containerId, status = Caches.MissionDataHelper.ToStatus(c.status), lastCompleted = c.lastCompleted });
+        foreach (var m in missionProgress)
+            data.missionProgress.Add(new Caches.MissionProgress { missionId = m.missionId, status = Caches.MissionDataHelper.ToStatus(m.status), progress = m.progress, lastCompleted = m.lastCompleted });
+        return data;
+    }
+}
+
+/// <summary>The payload of "MissionConfigurationAvailable": the two configurations as JSON texts.</summary>
+public sealed class MissionAvailableData
+{
+    public string? containers;
+    public string? missions;
 }

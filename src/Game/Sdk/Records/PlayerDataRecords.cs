@@ -95,6 +95,18 @@ public sealed class PlayerDataUpdatedDataPre
     public string? inventory;
     public string? transactionId;
     public string? callbackId;
+
+    /// <summary>The client form: the same reason, ids and perk list, each record turned into its client item.</summary>
+    public Caches.PlayerDataUpdatedData Build()
+    {
+        var data = new Caches.PlayerDataUpdatedData { reason = reason, bundleId = bundleId, gachaId = gachaId, gachaPostion = gachaPosition, perkItems = perkItems };
+        foreach (var item in items) data.items.Add(new Caches.PlayerItem(item));
+        foreach (var item in uniqueItems) data.uniqueItems.Add(new Caches.UniquePlayerItem(item));
+        foreach (var currency in currencies) data.currencies.Add(new Caches.PlayerCurrency(currency));
+        data.claimedContainers.AddRange(claimedContainers);
+        data.claimedMissions.AddRange(claimedMissions);
+        return data;
+    }
 }
 
 /// <summary>A perk of a transaction: price reductions, additions and gacha weights.</summary>
@@ -180,4 +192,13 @@ public sealed class MetaData
     public string? deviceModel;
     public long serverTime;
     public string? appVersion;
+}
+
+/// <summary>The payload of "UserDataAvailable" and "UserDataMergeSuccessful": the data as JSON texts.</summary>
+public sealed class UserAvailableData
+{
+    public string? wallet;
+    public string? inventory;
+    public string? containers;
+    public string? missions;
 }

@@ -5,7 +5,7 @@ namespace Game.Sdk.Tracking;
 /// name and required parameters; optional parameters are added by chained calls and <see cref="BaseTracking.Track"/>
 /// sends it as "trackEvent". Titles may derive from it to add or narrow builders.
 /// </summary>
-public class CindralTracking
+public partial class CindralTracking
 {
     /// <summary>An event under construction: its name and its parameters in the order they were added.</summary>
     public abstract class BaseTracking

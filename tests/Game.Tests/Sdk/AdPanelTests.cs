@@ -1,0 +1,108 @@
+using Engine.Core;
+using Engine.Input;
+using Game.Sdk;
+using Game.Sdk.Desktop;
+using Game.Sdk.Records;
+
+namespace Game.Tests.Sdk;
+
+public class AdPanelTests
+{
+    private static List<string> Listen(SdkHost sdk)
+    {
+        var heard = new List<string>();
+        var ads = sdk.Sdk.AdvertisementCallbacks;
+        ads.OnAdStarted += t => heard.Add("start " + t);
+        ads.OnAdNotAvailable += t => heard.Add("not available " + t);
+        ads.OnAdFinished += r => heard.Add($"finished {r.GetType()} {r.GetReason()} {r.reward?.reward}");
+        return heard;
+    }
+
+    [Fact]
+    public void ARewardedAdWatchedToTheEndRewards()
+    {
+        using var sdk = new SdkHost();
+        var heard = Listen(sdk);
+        sdk.Sdk.PlayRewardVideo("Selection Screen", null);
+        sdk.Host.Step(2);
+        Assert.Equal(new[] { "start RewardVideo" }, heard);
+        Assert.NotNull(sdk.Device.AdPanel);
+        sdk.Host.StepSeconds(DeviceAdPanel.RewardVideoSeconds - 1f);
+        Assert.Single(heard);
+        sdk.Host.StepSeconds(1.1f);
+        Assert.Equal(new[] { "start RewardVideo", "finished RewardVideo Close 1" }, heard);
+        Assert.Null(sdk.Device.AdPanel);
+        Assert.Empty(SceneObject.FindAllOfType<DeviceAdPanel>(includeInactive: true));
+        Assert.Equal(1, sdk.Device.State.adsWatched);
+    }
+
+    public static TheoryData<string, Action<SdkHost, DeviceAdPanel>> EarlyCloses => new()
+    {
+        { "close button", (sdk, panel) => sdk.Click(panel.CloseButton!) },
+        { "back key", (sdk, panel) => { sdk.Host.Input.Tap(Key.Escape); sdk.Host.Step(2); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyCloses))]
+    public void ARewardedAdClosedBeforeItsEndDoesNotReward(string how, Action<SdkHost, DeviceAdPanel> close)
+    {
+        using var sdk = new SdkHost();
+        var heard = Listen(sdk);
+        sdk.Sdk.PlayRewardVideo("Selection Screen", null);
+        sdk.Host.StepSeconds(DeviceAdPanel.RewardVideoSeconds - 0.5f);
+        close(sdk, sdk.Device.AdPanel!);
+        sdk.Host.Step(2);
+        Assert.True(new[] { "start RewardVideo", "finished RewardVideo Dismiss 0" }.SequenceEqual(heard), $"{how}: {string.Join("|", heard)}");
+        Assert.Null(sdk.Device.AdPanel);
+        Assert.Equal(1, sdk.Device.State.adsClosed);
+    }
+
+    [Fact]
+    public void TheAdPlaysOnRealTimeWhileTheGameIsPaused()
+    {
+        using var sdk = new SdkHost();
+        var heard = Listen(sdk);
+        Time.TimeScale = 0f;
+        sdk.Sdk.PlayRewardVideo(null, null);
+        sdk.Host.StepSeconds(DeviceAdPanel.RewardVideoSeconds + 0.5f);
+        Assert.Contains("finished RewardVideo Close 1", heard);
+    }
+
+    [Fact]
+    public void APlayWhileAnAdIsShowingFails()
+    {
+        using var sdk = new SdkHost();
+        var heard = Listen(sdk);
+        sdk.Sdk.PlayRewardVideo(null, null);
+        sdk.Host.Step(2);
+        Assert.False(sdk.Sdk.IsAdAvailable(EnumAdType.RewardVideo));
+        sdk.Sdk.PlayInterstitial(null);
+        sdk.Host.Step(2);
+        Assert.Equal(new[] { "start RewardVideo", "not available Interstitial" }, heard);
+    }
+
+    [Theory]
+    [InlineData("interstitial", "Interstitial")]
+    [InlineData("more apps", "MoreApps")]
+    public void OtherAdsPlayThePanelWithoutReward(string kind, string type)
+    {
+        using var sdk = new SdkHost();
+        var heard = Listen(sdk);
+        if (kind == "interstitial") sdk.Sdk.PlayInterstitial("desktop");
+        else sdk.Sdk.PlayMoreApps();
+        sdk.Host.StepSeconds(DeviceAdPanel.InterstitialSeconds + 0.5f);
+        Assert.Equal(new[] { $"start {type}", $"finished {type} Close 0" }, heard);
+    }
+
+    [Fact]
+    public void InErrorModeTheAdFailsAndNoPanelOpens()
+    {
+        using var sdk = new SdkHost();
+        sdk.Device.Mode = CindralNativeMode.Errors;
+        var heard = Listen(sdk);
+        sdk.Sdk.PlayRewardVideo(null, null);
+        sdk.Host.Step(2);
+        Assert.Equal(new[] { "not available RewardVideo" }, heard);
+        Assert.Null(sdk.Device.AdPanel);
+    }
+}

@@ -1,0 +1,127 @@
+using Game.Sdk.Tracking;
+
+namespace Game.Tests.Sdk;
+
+public class TrackingBuilderTests
+{
+    /// <summary>Each standard event with every optional parameter added once, and the name and JSON it sends.</summary>
+    public static TheoryData<string, Func<CindralTracking.BaseTracking>, string, string> Events => new()
+    {
+        { "NotificationSent", () => CindralTracking.NotificationSent("uniqueNotificationIdV"), "notificationSent", "{\"uniqueNotificationId\":\"uniqueNotificationIdV\",\"type\":\"local\"}" },
+        { "NotificationReceived", () => CindralTracking.NotificationReceived("uniqueNotificationIdV"), "notificationReceived", "{\"uniqueNotificationId\":\"uniqueNotificationIdV\",\"type\":\"local\"}" },
+        { "NotificationOpened", () => CindralTracking.NotificationOpened("uniqueNotificationIdV", true), "notificationOpened", "{\"uniqueNotificationId\":\"uniqueNotificationIdV\",\"didLaunchApp\":true,\"type\":\"local\"}" },
+        { "NotificationDismissed", () => CindralTracking.NotificationDismissed("uniqueNotificationIdV"), "notificationDismissed", "{\"uniqueNotificationId\":\"uniqueNotificationIdV\",\"type\":\"local\"}" },
+        { "MilestoneAchieved", () => CindralTracking.MilestoneAchieved("nameV").AddMilestoneDescription("descriptionV").AddScore(2.5f).AddLocation("locationV").AddIteration(3), "milestoneAchieved", "{\"name\":\"nameV\",\"description\":\"descriptionV\",\"score\":2.5,\"location\":\"locationV\",\"iteration\":3}" },
+        { "LevelStart", () => CindralTracking.LevelStart("levelV").AddLevelId("levelIdV").AddDifficulty("difficultyV").AddCustomCreated(true).AddCreatorId("creatorIdV").AddActiveBooster(new[] { "a", "b" }).AddAchievement("achievementV").AddIteration(3), "levelStart", "{\"level\":\"levelV\",\"levelId\":\"levelIdV\",\"difficulty\":\"difficultyV\",\"customCreated\":true,\"creatorId\":\"creatorIdV\",\"activeBooster\":[\"a\",\"b\"],\"achievement\":\"achievementV\",\"iteration\":3}" },
+        { "LevelComplete", () => CindralTracking.LevelComplete("levelV").AddLevelId("levelIdV").AddDifficulty("difficultyV").AddScore(2.5f).AddStars(3).AddSpeed(3).AddMoves(3).AddTurns(3).AddCustomCreated(true).AddCreatorId("creatorIdV").AddObjectUsed(new[] { new LevelCompleteObjectUsed { objectId = "o", objectType = "t", objectCount = 2, objectTimings = new[] { 1, 2 } } }).AddAchievement("achievementV").AddAvgCombos(2.5f).AddMovesLeft(3).AddRating("ratingV").AddTimeLeft(3).AddIteration(3), "levelComplete", "{\"level\":\"levelV\",\"levelId\":\"levelIdV\",\"difficulty\":\"difficultyV\",\"score\":2.5,\"stars\":3,\"speed\":3,\"moves\":3,\"turns\":3,\"customCreated\":true,\"creatorId\":\"creatorIdV\",\"objectUsed\":[{\"objectId\":\"o\",\"objectType\":\"t\",\"objectCount\":2,\"objectTimings\":[1,2]}],\"achievement\":\"achievementV\",\"avgCombos\":2.5,\"movesLeft\":3,\"rating\":\"ratingV\",\"timeLeft\":3,\"iteration\":3}" },
+        { "LevelFailed", () => CindralTracking.LevelFailed("levelV").AddLevelId("levelIdV").AddDifficulty("difficultyV").AddScore(2.5f).AddStars(3).AddSpeed(3).AddMoves(3).AddTurns(3).AddCustomCreated(true).AddCreatorId("creatorIdV").AddObjectUsed(new[] { new LevelCompleteObjectUsed { objectId = "o", objectType = "t", objectCount = 2, objectTimings = new[] { 1, 2 } } }).AddAchievement("achievementV").AddAvgCombos(2.5f).AddMovesLeft(3).AddRating("ratingV").AddTimeLeft(3).AddIteration(3), "levelFailed", "{\"level\":\"levelV\",\"levelId\":\"levelIdV\",\"difficulty\":\"difficultyV\",\"score\":2.5,\"stars\":3,\"speed\":3,\"moves\":3,\"turns\":3,\"customCreated\":true,\"creatorId\":\"creatorIdV\",\"objectUsed\":[{\"objectId\":\"o\",\"objectType\":\"t\",\"objectCount\":2,\"objectTimings\":[1,2]}],\"achievement\":\"achievementV\",\"avgCombos\":2.5,\"movesLeft\":3,\"rating\":\"ratingV\",\"timeLeft\":3,\"iteration\":3}" },
+        { "LevelUp", () => CindralTracking.LevelUp("levelV", "objectIdV").AddSkillId("skillIdV").AddSourceId("sourceIdV").AddSourceUniqueId("sourceUniqueIdV").AddObjectUniqueId("objectUniqueIdV").AddObjectUniqueIdType("objectUniqueIdTypeV"), "levelUp", "{\"level\":\"levelV\",\"objectId\":\"objectIdV\",\"skillId\":\"skillIdV\",\"sourceId\":\"sourceIdV\",\"sourceUniqueId\":\"sourceUniqueIdV\",\"objectUniqueId\":\"objectUniqueIdV\",\"objectUniqueIdType\":\"objectUniqueIdTypeV\"}" },
+        { "Upgrade", () => CindralTracking.Upgrade("upgradeIdV", "levelV").AddReason("reasonV").AddIteration(3).AddAchievement("achievementV").AddKey("keyV"), "upgrade", "{\"upgradeId\":\"upgradeIdV\",\"level\":\"levelV\",\"reason\":\"reasonV\",\"iteration\":3,\"achievement\":\"achievementV\",\"key\":\"keyV\"}" },
+        { "LevelCreate", () => CindralTracking.LevelCreate("levelIdV", "levelV", "creatorIdV"), "levelCreate", "{\"levelId\":\"levelIdV\",\"level\":\"levelV\",\"creatorId\":\"creatorIdV\"}" },
+        { "LevelDownload", () => CindralTracking.LevelDownload("levelIdV", "creatorIdV").AddRating(2.5f), "levelDownload", "{\"levelId\":\"levelIdV\",\"creatorId\":\"creatorIdV\",\"rating\":2.5}" },
+        { "LevelRate", () => CindralTracking.LevelRate("levelIdV", "creatorIdV").AddRating(2.5f), "levelRate", "{\"levelId\":\"levelIdV\",\"creatorId\":\"creatorIdV\",\"rating\":2.5}" },
+        { "EndlessModeStart", () => CindralTracking.EndlessModeStart(), "endlessModeStart", "{}" },
+        { "EndlessModeEnd", () => CindralTracking.EndlessModeEnd(3), "endlessModeEnd", "{\"distance\":3}" },
+        { "PlayerDies", () => CindralTracking.PlayerDies("levelV"), "playerDies", "{\"level\":\"levelV\"}" },
+        { "TutorialComplete", () => CindralTracking.TutorialComplete(), "tutorialComplete", "{}" },
+        { "TutorialSkipped", () => CindralTracking.TutorialSkipped(), "tutorialSkipped", "{}" },
+        { "Register", () => CindralTracking.Register("platformV"), "register", "{\"platform\":\"platformV\"}" },
+        { "Share", () => CindralTracking.Share("platformV").AddReason("reasonV").AddLocation("locationV"), "share", "{\"platform\":\"platformV\",\"reason\":\"reasonV\",\"location\":\"locationV\"}" },
+        { "Invite", () => CindralTracking.Invite("platformV").AddLocation("locationV"), "invite", "{\"platform\":\"platformV\",\"location\":\"locationV\"}" },
+        { "LevelAppeared", () => CindralTracking.LevelAppeared("levelV").AddDifficulty("difficultyV"), "levelAppeared", "{\"level\":\"levelV\",\"difficulty\":\"difficultyV\"}" },
+        { "LevelDiscarded", () => CindralTracking.LevelDiscarded("levelV").AddDifficulty("difficultyV"), "levelDiscarded", "{\"level\":\"levelV\",\"difficulty\":\"difficultyV\"}" },
+        { "ErrorShown", () => CindralTracking.ErrorShown("reasonV"), "errorShown", "{\"reason\":\"reasonV\"}" },
+        { "TimeElapLoad", () => CindralTracking.TimeElapLoad(3, "pointInGameV").AddStartPoint("startPointV"), "timeElapLoad", "{\"timeElap\":3,\"pointInGame\":\"pointInGameV\",\"startPoint\":\"startPointV\"}" },
+        { "TimeoutDetected", () => CindralTracking.TimeoutDetected(3, "pointInGameV"), "timeoutDetected", "{\"timeElap\":3,\"pointInGame\":\"pointInGameV\"}" },
+        { "ObjectStateChanged", () => CindralTracking.ObjectStateChanged("changedObjectV", "statusV", "reasonV").AddChangedProperties("changedPropertiesV").AddOptionConditions("optionConditionsV").AddSituation("situationV").AddAllChoiceResults("allChoiceResultsV").AddAllSelectedChoices("allSelectedChoicesV").AddInvolvedParties("involvedPartiesV"), "objectStateChanged", "{\"changedObject\":\"changedObjectV\",\"status\":\"statusV\",\"reason\":\"reasonV\",\"changedProperties\":\"changedPropertiesV\",\"optionConditions\":\"optionConditionsV\",\"situation\":\"situationV\",\"allChoiceResults\":\"allChoiceResultsV\",\"allSelectedChoices\":\"allSelectedChoicesV\",\"involvedParties\":\"involvedPartiesV\"}" },
+        { "UIElementClicked", () => CindralTracking.UIElementClicked("elementV").AddType("typeV").AddScreenName("screenNameV").AddLocation("locationV").AddGrade(3), "uiElementClicked", "{\"element\":\"elementV\",\"type\":\"typeV\",\"screenName\":\"screenNameV\",\"location\":\"locationV\",\"grade\":3}" },
+        { "SendGift", () => CindralTracking.SendGift("platformV").AddLocation("locationV"), "sendGift", "{\"platform\":\"platformV\",\"location\":\"locationV\"}" },
+        { "LevelTimeOut", () => CindralTracking.LevelTimeOut(), "levelTimeOut", "{}" },
+        { "DialogueChosen", () => CindralTracking.DialogueChosen("nameV", "choiceV", "choiceTypeV", true, true, true, true, true).AddTime(3).AddIteration(3).AddIterationReason(new[] { "a", "b" }), "dialogueChosen", "{\"name\":\"nameV\",\"choice\":\"choiceV\",\"choiceType\":\"choiceTypeV\",\"hasToken\":true,\"isPremiumChoice\":true,\"isQuiz\":true,\"isForced\":true,\"isTimed\":true,\"time\":3,\"iteration\":3,\"iterationReason\":[\"a\",\"b\"]}" },
+        { "FriendAdded", () => CindralTracking.FriendAdded("friendV").AddPlatform("platformV"), "friendAdded", "{\"friend\":\"friendV\",\"platform\":\"platformV\"}" },
+        { "GameObjectInteraction", () => CindralTracking.GameObjectInteraction(), "gameObjectInteraction", "{}" },
+        { "GameResult", () => CindralTracking.GameResult().AddItemId("itemIdV").AddItemType("itemTypeV").AddLabel("labelV").AddMatchId("matchIdV"), "gameResult", "{\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\",\"label\":\"labelV\",\"matchId\":\"matchIdV\"}" },
+        { "ItemCrafted", () => CindralTracking.ItemCrafted("itemIdV").AddItemType("itemTypeV"), "itemCrafted", "{\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\"}" },
+        { "ItemCreated", () => CindralTracking.ItemCreated("itemIdV").AddItemType("itemTypeV"), "itemCreated", "{\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\"}" },
+        { "ItemUpdated", () => CindralTracking.ItemUpdated("contentV", "itemIdV").AddItemType("itemTypeV"), "itemUpdated", "{\"content\":\"contentV\",\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\"}" },
+        { "DeckUpdated", () => CindralTracking.DeckUpdated("contentV", "itemIdV").AddItemType("itemTypeV").AddLabel("labelV"), "deckUpdated", "{\"content\":\"contentV\",\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\",\"label\":\"labelV\"}" },
+        { "MatchComplete", () => CindralTracking.MatchComplete().AddMatchId("matchIdV").AddItemId("itemIdV").AddItemType("itemTypeV").AddLabel("labelV"), "matchComplete", "{\"matchId\":\"matchIdV\",\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\",\"label\":\"labelV\"}" },
+        { "MatchLost", () => CindralTracking.MatchLost().AddMatchId("matchIdV").AddItemId("itemIdV").AddItemType("itemTypeV").AddLabel("labelV"), "matchLost", "{\"matchId\":\"matchIdV\",\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\",\"label\":\"labelV\"}" },
+        { "MatchTie", () => CindralTracking.MatchTie().AddMatchId("matchIdV").AddItemId("itemIdV").AddItemType("itemTypeV").AddLabel("labelV"), "matchTie", "{\"matchId\":\"matchIdV\",\"itemId\":\"itemIdV\",\"itemType\":\"itemTypeV\",\"label\":\"labelV\"}" },
+        { "MatchWon", () => CindralTracking.MatchWon().AddMatchId("matchIdV").AddItemId("itemIdV").AddItemType(new[] { "a", "b" }).AddLabel("labelV"), "matchWon", "{\"matchId\":\"matchIdV\",\"itemId\":\"itemIdV\",\"itemType\":[\"a\",\"b\"],\"label\":\"labelV\"}" },
+        { "PawnMoved", () => CindralTracking.PawnMoved("nameV").AddReason("reasonV").AddDelta("deltaV").AddEnergy("energyV").AddKind("kindV").AddLocation("locationV").AddRarity("rarityV").AddLabel("labelV"), "pawnMoved", "{\"name\":\"nameV\",\"reason\":\"reasonV\",\"delta\":\"deltaV\",\"energy\":\"energyV\",\"kind\":\"kindV\",\"location\":\"locationV\",\"rarity\":\"rarityV\",\"label\":\"labelV\"}" },
+        { "PlayerLeagueChanged", () => CindralTracking.PlayerLeagueChanged(), "playerLeagueChanged", "{}" },
+        { "TimedAction", () => CindralTracking.TimedAction("timedActionV").AddLabel("labelV").AddTimedObject("timedObjectV").AddTimeToFinish(3).AddEffectMultiplier(2.5f), "timedAction", "{\"timedAction\":\"timedActionV\",\"label\":\"labelV\",\"timedObject\":\"timedObjectV\",\"timeToFinish\":3,\"effectMultiplier\":2.5}" },
+        { "TransitionToMenu", () => CindralTracking.TransitionToMenu(), "transitionToMenu", "{}" },
+        { "TransitionToGame", () => CindralTracking.TransitionToGame("typeV"), "transitionToGame", "{\"type\":\"typeV\"}" },
+        { "Error", () => CindralTracking.Error("typeV", "actionV").AddErrorCode("codeV").AddMessage("messageV").AddStackTrace("stackTraceV"), "error", "{\"type\":\"typeV\",\"action\":\"actionV\",\"code\":\"codeV\",\"message\":\"messageV\",\"stackTrace\":\"stackTraceV\"}" },        { "Equip", () => CindralTracking.Equip("equippedItemV").AddEquippedTo("equippedToV").AddUnequippedFrom("unequippedFromV"), "equip",
+            "{\"equippedItem\":\"equippedItemV\",\"equippedTo\":\"equippedToV\",\"unequippedFrom\":\"unequippedFromV\"}" },
+        { "WalletInventoryEvent", () => CindralTracking.WalletInventoryEvent("reasonV", "locationV")
+                .AddWallet(new[] { new TrackingCurrency { name = "coins", currentBalance = 120, delta = 20, type = 1 } })
+                .AddInventory(new[] { new TrackingItem { name = "RI_Jetski", amount = 1, delta = 1, type = 4, uniqueItemId = "u", uniqueItemIdType = "t" } })
+                .AddReasonDetails("reasonDetailsV").AddTransactionId("transactionIdV"), "updatePlayerData",
+            "{\"reason\":\"reasonV\",\"location\":\"locationV\",\"trackingOnly\":true,"
+            + "\"wallet\":\"{\\\"currencies\\\":[{\\\"name\\\":\\\"coins\\\",\\\"currentBalance\\\":120,\\\"delta\\\":20,\\\"type\\\":1}],\\\"offset\\\":0}\","
+            + "\"inventory\":\"{\\\"items\\\":[{\\\"name\\\":\\\"RI_Jetski\\\",\\\"amount\\\":1,\\\"delta\\\":1,\\\"type\\\":4,\\\"uniqueItemId\\\":\\\"u\\\",\\\"uniqueItemIdType\\\":\\\"t\\\"}],\\\"offset\\\":0}\","
+            + "\"reasonDetails\":\"reasonDetailsV\",\"transactionId\":\"transactionIdV\"}" },
+        { "WalletInventoryEvent bare", () => CindralTracking.WalletInventoryEvent("r", "l"), "updatePlayerData", "{\"reason\":\"r\",\"location\":\"l\",\"trackingOnly\":true}" },
+        { "WalletInventoryEvent empty wallet", () => CindralTracking.WalletInventoryEvent("r", "l").AddWallet(Array.Empty<TrackingCurrency>()), "updatePlayerData",
+            "{\"reason\":\"r\",\"location\":\"l\",\"trackingOnly\":true,\"wallet\":\"{\\\"currencies\\\":[],\\\"offset\\\":0}\"}" },
+        { "PerformanceStats", () => CindralTracking.PerformanceStats("p", "q", 120L, 5000L, new[] { new PerformanceMetric(PerformanceMetricEnum.FPS, 60f, 58.5f, 1200f, 61f) })
+                .AddNextPointInGame("n").AddSubPoints(new[] { new PerformanceSubPoints("load", 40L) }), "performanceStats",
+            "{\"pointInGame\":\"p\",\"previousPointInGame\":\"q\",\"timeSincePreviousStep\":120,\"timeSinceStart\":5000,"
+            + "\"metrics\":[{\"name\":\"FPS\",\"currentValue\":60,\"maxValue\":61,\"averageValue\":58.5,\"totalValue\":1200}],\"currentMotorixScene\":\"Untitled\","
+            + "\"nextPointInGame\":\"n\",\"subPoints\":[{\"subPointInGame\":\"load\",\"subPointTime\":40}]}" },
+        { "PerformanceStats without metrics", () => CindralTracking.PerformanceStats("p", "q", 0L, 0L, Array.Empty<PerformanceMetric>()), "performanceStats",
+            "{\"pointInGame\":\"p\",\"previousPointInGame\":\"q\",\"timeSincePreviousStep\":0,\"timeSinceStart\":0,\"metrics\":[],\"currentMotorixScene\":\"Untitled\"}" },
+        { "CustomEvent", () => CindralTracking.CustomEvent("KZ_showAd").AddCustomParameter("Reason", "Revive").AddCustomParameter("Count", 2), "KZ_showAd", "{\"Reason\":\"Revive\",\"Count\":2}" },
+        { "CustomEvent without parameters", () => CindralTracking.CustomEvent("first_open"), "first_open", "{}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void EachEventSendsItsNameAndParametersInOrder(string factory, Func<CindralTracking.BaseTracking> build, string name, string json)
+    {
+        var native = new RecordingNative();
+        using var sdk = new SdkHost(native: native);
+        build().Track();
+        var (method, args) = Assert.Single(native.Calls);
+        Assert.Equal("trackEvent", method);
+        Assert.True(name == (string?)args[0], factory);
+        Assert.Equal(json, args[1]);
+    }
+
+    [Fact]
+    public void ParameterKindsKeepTheirTypes()
+    {
+        var complete = CindralTracking.LevelComplete("Level3").AddScore(12.5f).AddStars(3);
+        Assert.Equal(new[] { "level", "score", "stars" }, complete.parameters.Keys);
+        Assert.IsType<float>(complete.parameters["score"]);
+        Assert.IsType<int>(complete.parameters["stars"]);
+        Assert.IsType<float>(CindralTracking.LevelRate("l", "c").AddRating(4f).parameters["rating"]);
+        Assert.IsType<string>(CindralTracking.LevelFailed("l").AddRating("good").parameters["rating"]);
+    }
+
+    [Fact]
+    public void AKeySetTwiceIsAnArgumentErrorAndTheFirstValueStays()
+    {
+        var builder = CindralTracking.LevelComplete("Level3").AddStars(2);
+        Assert.Throws<ArgumentException>(() => builder.AddStars(3));
+        Assert.Throws<ArgumentException>(() => builder.AddCustomParameter("level", "other"));
+        Assert.Throws<ArgumentNullException>(() => builder.AddCustomParameter(null!, 1));
+        Assert.Equal(2, builder.parameters["stars"]);
+        Assert.Equal("Level3", builder.parameters["level"]);
+    }
+
+    [Fact]
+    public void ABuilderCanBeTrackedAgainAndSendsTheSameEvent()
+    {
+        var native = new RecordingNative();
+        using var sdk = new SdkHost(native: native);
+        var batch = CindralTracking.WalletInventoryEvent("r", "l").AddWallet(new[] { new TrackingCurrency { name = "coins", currentBalance = 5 } });
+        batch.Track();
+        batch.Track();
+        Assert.Equal(2, native.Calls.Count);
+        Assert.Equal(native.Calls[0].Args, native.Calls[1].Args);
+    }
+}
