@@ -132,21 +132,3 @@ public sealed class MissionDataUpdatedData
     public List<ContainerProgress> containerProgress = new();
     public List<MissionProgress> missionProgress = new();
 }
-
-/// <summary>The daily-bonus configuration.</summary>
-public sealed class DailyBonus
-{
-    public string? url;
-    public string? type;
-    public List<CindralDailyBonus.DayConfig> Days = new();
-
-    public DailyBonus(string? url, string? type, List<CindralDailyBonus.DayConfig>? days)
-    {
-        this.url = url;
-        this.type = type;
-        if (days != null) Days.AddRange(days);
-    }
-
-    public string? Url => url;
-    public string? Type => type;
-}
