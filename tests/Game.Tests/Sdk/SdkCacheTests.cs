@@ -50,7 +50,10 @@ public class SdkCacheTests
         Assert.Equal("[]", sdk.Device.RecentCalls.Single(c => c.Method == "updateContainerProgress").Args[0]);
         sdk.Host.Step();
         sdk.Host.Step();
-        Assert.Equal(new[] { "Level Complete m1=PENDING_COLLECTION", "r " }, heard);
+        Assert.Equal(new[] { "Level Complete m1=COMPLETED", "r " }, heard);
+        // The device keeps the progress: the copy now holds what it reported, the claimed mission completed.
+        Assert.Equal(Status.COMPLETED, Assert.Single(missions.GetUserAllMissionProgress(Status.NULL)).Status);
+        Assert.Equal("COMPLETED", Assert.Single(sdk.Device.PlayerStore.missionProgress).status);
         Assert.Equal("[{\"containerId\":\"c\",\"status\":\"NULL\",\"lastCompleted\":0}]",
             JsonHelper.getJSONFromObject(new List<ContainerProgressData> { new ContainerProgress("c", Status.NULL, 0).ToRecord() }));
     }
@@ -122,6 +125,25 @@ public class SdkCacheTests
         Assert.Equal(3, promotions.Promotions.Count);
         promotions.UpdatePromotions("[]");
         Assert.False(promotions.HasBundlePromotion(12));
+    }
+
+    [Fact]
+    public void TheDevicesCatalogueReachesThePackageAndPromotionCopiesOnStart()
+    {
+        using var sdk = new SdkHost();
+        sdk.Device.Catalogue = new Game.Sdk.Desktop.NativeCatalogue
+        {
+            packages = { new PackageData { id = 30, packageId = "com.pack", items = new() { new() { id = 1, type = "CURRENCY", amount = 100 } } } },
+            promotions = { new CindralPromotionData { id = 2, endDate = long.MaxValue, affectedEntities = new() { new() { id = 30, type = "PACKAGE" } } } },
+            missions = { new CindralMission { missionId = "m1", containerId = "c1" } },
+        };
+        sdk.Sdk.CindralInit(false, false, null);
+        sdk.Host.Step();
+        sdk.Host.Step();
+        Assert.Equal(100, sdk.Sdk.PackagesObject.GetPackageByPackageId("com.pack")!.GetItemById(1)!.Amount);
+        Assert.True(sdk.Sdk.PromotionsObject.GetPackagePromotion("com.pack")!.IsValid());
+        Assert.Equal("c1", sdk.Sdk.MissionsConfigurationObject.GetMissionConfiguration("m1")!.ContainerId);
+        Assert.Equal("{\"id\":2", sdk.Sdk.GetPackagePromotion("com.pack")![..7]);
     }
 
     [Fact]

@@ -10,10 +10,10 @@ using Game.Sdk.Records;
 namespace Game.Sdk.Desktop;
 
 // The stand-in's answers to the platform features the game itself does not use: ids and users, the other
-// ad kinds, packages and promotions, daily bonus and images, game data and missions, the SDK wallet and
-// inventory, user data and game states, log-in, tokens, server time, tiered events, asset bundles,
-// localisation and the device's dialogs. The desktop has no platform content (no packages, promotions,
-// daily bonus, tiered events or bundles), so those report "not available" as a device without them does.
+// ad kinds, daily bonus and images, user data and game states, log-in, tokens, server time, tiered events,
+// asset bundles, localisation and the device's dialogs. The desktop has no daily bonus, tiered events or
+// bundles, so those report "not available" as a device without them does. The economy, store packages,
+// promotions and missions are the device's catalogue (CindralDesktopNative.PlayerData and .Catalogue).
 public sealed partial class CindralDesktopNative
 {
     private DeviceAdPanel? adPanel;
@@ -71,35 +71,11 @@ public sealed partial class CindralDesktopNative
         return sb.ToString();
     }
 
-    /// <summary>A JSON array argument as given, or an empty one when it is none.</summary>
-    private static string ArrayOrEmpty(string? json)
-    {
-        try
-        {
-            return JsonNode.Parse(json ?? "") is JsonArray array ? array.ToJsonString() : "[]";
-        }
-        catch (JsonException)
-        {
-            return "[]";
-        }
-    }
-
     private string UserDataJson() =>
-        $"{{\"wallet\":{Text(WalletJson())},\"inventory\":{Text(InventoryJson())},\"containers\":\"[]\",\"missions\":\"[]\"}}";
+        $"{{\"wallet\":{Text(WalletJson())},\"inventory\":{Text(InventoryJson())},\"containers\":{Text(ContainerProgressJson())},\"missions\":{Text(MissionProgressJson())}}}";
 
     private static string UserDataError(string? callbackId, CindralErrorMessage error) =>
         callbackId == null ? $"{{\"error\":{error.ToJson()}}}" : $"{{\"callbackId\":{Text(callbackId)},\"error\":{error.ToJson()}}}";
-
-    /// <summary>Mission progress given as JSON lists, echoed back as the native side's update.</summary>
-    private void MissionProgress(NativeArgs a, int containers, int missions, int reasonAt)
-    {
-        a.Expect(reasonAt + 4, reasonAt + 4);
-        string containerJson = containers < 0 ? "[]" : ArrayOrEmpty(a.Text(containers));
-        string missionJson = missions < 0 ? "[]" : ArrayOrEmpty(a.Text(missions));
-        for (int i = reasonAt; i < reasonAt + 4; i++) a.Text(i);
-        var json = $"{{\"reason\":{Text(a.Text(reasonAt))},\"containerProgress\":{containerJson},\"missionProgress\":{missionJson},\"containers\":\"[]\",\"missions\":\"[]\"}}";
-        Answer("MissionDataUpdated", json, "UserDataError", UserDataError(null, containers >= 0 ? CindralErrorMessage.ContainerOperation : CindralErrorMessage.MissionOperation));
-    }
 
     private static Func<NativeArgs, string?> Texts(int count, string? result = null) => a =>
     {
@@ -171,13 +147,7 @@ public sealed partial class CindralDesktopNative
         };
         ops["setAdTestDevice"] = a => { var id = a.Expect(1, 1).Text(0) ?? ""; Change(s => s.adTestDevice = id); return null; };
 
-        // packages and promotions: none on the desktop
-        ops["getAllPackages"] = Texts(0, "[]");
-        ops["getPackage"] = Texts(1);
-        ops["requestPromotions"] = Sends(0, "PromotionsNotAvailable");
-        ops["getAllPromotions"] = Texts(0, "[]");
-        ops["getBundlePromotion"] = a => { a.Expect(1, 1).Int(0); return null; };
-        ops["getPackagePromotion"] = Texts(1);
+        // promotions (the lists come with the device's catalogue)
         ops["showPromotionScreen"] = a => { a.Expect(1, 1).Int(0); return null; };
 
         // daily bonus, splash screens, images
@@ -200,20 +170,9 @@ public sealed partial class CindralDesktopNative
         ops["clearDiskCache"] = Texts(0);
         ops["preloadItemAndBundleImages"] = Sends(0, "ImagePreloadingCompleted");
 
-        // game data and missions: the desktop's platform data is empty
-        ops["getCindralGameData"] = Texts(0, "{\"currencies\":[],\"items\":[],\"bundles\":[],\"shop\":[]}");
-        ops["getContainersConfiguration"] = Texts(0, "[]");
-        ops["getMissionsConfiguration"] = Texts(0, "[]");
-        ops["getUserAllContainerProgress"] = Texts(0, "[]");
-        ops["getUserAllMissionProgress"] = Texts(0, "[]");
-        ops["updateContainerAndMissionProgress"] = a => { MissionProgress(a, 0, 1, 2); return null; };
-        ops["updateContainerProgress"] = a => { MissionProgress(a, 0, -1, 1); return null; };
-        ops["updateMissionProgress"] = a => { MissionProgress(a, -1, 0, 1); return null; };
-        ops["claimContainersReward"] = a => { MissionProgress(a, 0, -1, 1); return null; };
-        ops["claimMissionsReward"] = a => { MissionProgress(a, -1, 0, 1); return null; };
-        ops["resetMissionData"] = Texts(0);
-
+        // game data, packages, promotions, missions, the SDK wallet and inventory
         AddPlayerDataOperations(ops);
+        AddCatalogueOperations(ops);
 
         // user data and game states
         ops["requestUserData"] = a => { a.Expect(0, 0); Answer("UserDataAvailable", UserDataJson(), "UserDataError", UserDataError(null, CindralErrorMessage.UserDataServerError)); return null; };

@@ -18,9 +18,13 @@ public sealed class NativePlayerStore
     public Dictionary<string, UniquePlayerItemData> uniqueItems = new();
     public Dictionary<int, int> currencyLimits = new();
     public Dictionary<int, int> itemLimits = new();
+    public List<ContainerProgressData> containerProgress = new();
+    public List<MissionProgressData> missionProgress = new();
 
     public NativePlayerStore Clone() => new()
     {
+        containerProgress = containerProgress.Select(c => new ContainerProgressData { containerId = c.containerId, status = c.status, lastCompleted = c.lastCompleted }).ToList(),
+        missionProgress = missionProgress.Select(m => new MissionProgressData { missionId = m.missionId, status = m.status, progress = new(m.progress ?? new()), lastCompleted = m.lastCompleted }).ToList(),
         currencies = new(currencies),
         items = new(items),
         uniqueItems = uniqueItems.ToDictionary(p => p.Key, p => p.Value.Clone()),
