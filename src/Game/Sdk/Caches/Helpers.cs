@@ -20,8 +20,11 @@ public static class TimeHelper
     /// <summary>Whole seconds from 1970-01-01 00:00 UTC to now.</summary>
     public static long GetUnixTime() => (long)(Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 
-    /// <summary>Whole milliseconds from 1970-01-01 00:00 UTC to now; the end-date checks use it.</summary>
-    public static long GetTimestamp() => (long)(Clock.Now.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
+    /// <summary>
+    /// Whole milliseconds from 1970-01-01 00:00 UTC to now; the end-date checks use it. Read from the UTC
+    /// clock itself: a local time turned back into UTC is an hour off in the repeated hour of a clock change.
+    /// </summary>
+    public static long GetTimestamp() => (long)(Clock.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
 }
 
 /// <summary>The SDK's logging wrapper: every call does nothing.</summary>

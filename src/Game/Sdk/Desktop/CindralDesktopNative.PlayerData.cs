@@ -302,6 +302,22 @@ public sealed partial class CindralDesktopNative
         return JsonHelper.getObjectFromJson<UniquePlayerItemData>(json);
     }
 
+    /// <summary>The console's "sdk wallet" (the platform's balances) and "sdk fail-transaction n|off".</summary>
+    private string RunPlayerDataCommand(string sub, string[] args)
+    {
+        if (sub == "fail-transaction")
+        {
+            if (args.Length > 1 && args[1] == "off") FailTransactionAt = null;
+            else if (args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int at)) FailTransactionAt = at;
+            else return "sdk fail-transaction n|off";
+            return FailTransactionAt is { } n ? $"transaction sequences fail before their operation {n}" : "transaction sequences are applied";
+        }
+        var store = PlayerStore;
+        return $"currencies {string.Join(" ", store.currencies.OrderBy(p => p.Key).Select(p => p.Key + "=" + p.Value))}, "
+            + $"items {string.Join(" ", store.items.OrderBy(p => p.Key).Select(p => p.Key + "=" + p.Value))}, unique items {store.uniqueItems.Count}, "
+            + $"missions {store.missionProgress.Count}";
+    }
+
     // ---- the operations --------------------------------------------------------------------------------------
 
     private void AddPlayerDataOperations(Dictionary<string, Func<NativeArgs, string?>> ops)
