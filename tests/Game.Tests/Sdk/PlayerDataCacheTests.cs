@@ -150,6 +150,22 @@ public class PlayerDataCacheTests
     }
 
     [Fact]
+    public void AChangeTheDeviceCannotKeepIsRefused()
+    {
+        using var sdk = Started();
+        var store = Path.Combine(sdk.Device.Folder!, CindralDesktopNative.PlayerDataFile);
+        File.Delete(store);
+        Directory.CreateDirectory(store);
+        var errors = new List<string>();
+        sdk.Sdk.UserDataCallbacks.OnUserDataError += e => errors.Add(e.name!);
+        sdk.Sdk.PlayerDataObject.Wallet!.Add(Coins, 5, "r", "l", "d", "t");
+        for (int i = 0; i < 3; i++) sdk.Host.Step();
+        Assert.Equal(new[] { "PlayerDataServerError" }, errors);
+        Assert.Equal(-1, sdk.Sdk.PlayerDataObject.Wallet!.GetCurrencyBalance(Coins));
+        Assert.Empty(sdk.Device.PlayerStore.currencies);
+    }
+
+    [Fact]
     public void LookupsAnswerAsTheCopyHoldsThem()
     {
         var helper = new PlayerDataHelper();

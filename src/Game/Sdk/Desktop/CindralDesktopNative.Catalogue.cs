@@ -96,7 +96,11 @@ public sealed partial class CindralDesktopNative
                 if (claim) m.lastCompleted = now;
                 Merge(next.missionProgress, m, x => x.missionId == m.missionId);
             }
-            Write(PlayerDataFile, next);
+            if (!Write(PlayerDataFile, next))
+            {
+                Answer("UserDataError", UserDataError(null, containersAt >= 0 ? CindralErrorMessage.ContainerOperation : CindralErrorMessage.MissionOperation));
+                return;
+            }
             playerStore = next;
         }
         var json = "{\"reason\":" + Text(reason) + ",\"containerProgress\":" + JsonHelper.getJSONFromObject(containers) + ",\"missionProgress\":" + JsonHelper.getJSONFromObject(missions)

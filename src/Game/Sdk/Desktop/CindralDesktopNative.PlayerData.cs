@@ -125,7 +125,11 @@ public sealed partial class CindralDesktopNative
                 if (!silent) Answer("UserDataError", UserDataError(callbackId, refusal.Error));
                 return;
             }
-            Write(PlayerDataFile, next);
+            if (!Write(PlayerDataFile, next))
+            {
+                if (!silent) Answer("UserDataError", UserDataError(callbackId, CindralErrorMessage.PlayerDataServerError));
+                return;
+            }
             playerStore = next;
         }
         if (silent) return;
