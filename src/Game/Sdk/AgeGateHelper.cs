@@ -32,13 +32,11 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
         public string? rejectMessage;
     }
 
-    private static AgeGateHelper? instance;
-
-    /// <summary>The screen's component, from its creation until the gate is passed.</summary>
+    /// <summary>The screen's component, from its creation until the gate is passed (one per run).</summary>
     public static AgeGateHelper? Instance
     {
-        get => instance != null && instance.Object.IsAlive ? instance : null;
-        private set => instance = value;
+        get => Cindral.Instance.AgeGateScreen is { } gate && gate.Object.IsAlive ? gate : null;
+        private set => Cindral.Instance.AgeGateScreen = value;
     }
 
     /// <summary>The screen object the implementation made.</summary>
@@ -55,21 +53,12 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
     protected override void OnCreated()
     {
         Instance ??= this;
-        EnsureEventSystem(Object);
+        SdkScreens.EnsureEventSystem(Object);
         // The template's buttons each choose their range.
         ageGateFirstChoiceButton?.onClick.AddListener(() => CheckAgeGate(Range0To12));
         ageGateSecondChoiceButton?.onClick.AddListener(() => CheckAgeGate(Range13To15));
         ageGateThirdChoiceButton?.onClick.AddListener(() => CheckAgeGate(Range16Plus));
         SetupAgeGateWithAgeGateConfig(GetAgeGateConfiguration());
-    }
-
-    /// <summary>A screen shown before any scene has its event system brings one of its own, so its buttons take clicks.</summary>
-    public static void EnsureEventSystem(SceneObject screen)
-    {
-        if (EventSystem.Current != null) return;
-        var events = new SceneObject("EventSystem");
-        events.Transform.SetParent(screen.Transform, false);
-        events.AddComponent<EventSystem>();
     }
 
     public void SetupAgeGate() => SetupAgeGateWithAgeGateConfig(GetAgeGateConfiguration());

@@ -1,3 +1,7 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Game.Sdk.Caches;
 using Game.Sdk.Records;
 
@@ -43,6 +47,26 @@ public abstract partial class CindralImplementationBase
     {
         if (DailyBonusHelper.DailyBonus?.Type == "assetBundle" && DailyBonusHelper != null) DailyBonusHelper.ShowDailyBonus();
         else ShowDailyBonusNative();
+    }
+
+    /// <summary>Starts the image loader on the given component.</summary>
+    public void LoadImage(Component runner, string localPath, int width, int height, bool mipMap) =>
+        runner.StartRoutine(GetImageFromURL(localPath, width, height, mipMap));
+
+    /// <summary>
+    /// The frame-stepped image loader: the file the native side downloaded is read a frame later into a
+    /// texture, then reported through the image callbacks. A file that does not read is logged and not reported.
+    /// </summary>
+    public IEnumerator GetImageFromURL(string localPath, int width, int height, bool mipMap)
+    {
+        yield return null;
+        var texture = File.Exists(localPath) ? Texture2D.LoadPng(localPath) : null;
+        if (texture == null)
+        {
+            Log.Error($"CindralImplementationBase::GetImageFromURL no image at {localPath}");
+            yield break;
+        }
+        ImageLoadingCallbacks.fireImageLoaded(texture, localPath);
     }
 
     // configuration, ids and users

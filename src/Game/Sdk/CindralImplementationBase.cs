@@ -77,6 +77,9 @@ public abstract partial class CindralImplementationBase : IDisposable
     /// <summary>The built-in age-gate screen made last, or none.</summary>
     public SceneObject? AgeGateObject { get; internal set; }
 
+    /// <summary>The built-in age gate's component while it is up.</summary>
+    internal AgeGateHelper? AgeGateScreen { get; set; }
+
     protected CindralImplementationBase()
     {
         AdvertisementCallbacks = new AdvertisementCallbacks();

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Input;
 using Game.Sdk;
 using Game.Sdk.Desktop;
 using Game.Sdk.Records;
@@ -36,23 +35,16 @@ public class AdPanelTests
         Assert.Equal(1, sdk.Device.State.adsWatched);
     }
 
-    public static TheoryData<string, Action<SdkHost, DeviceAdPanel>> EarlyCloses => new()
-    {
-        { "close button", (sdk, panel) => sdk.Click(panel.CloseButton!) },
-        { "back key", (sdk, panel) => { sdk.Host.Input.Tap(Key.Escape); sdk.Host.Step(2); } },
-    };
-
-    [Theory]
-    [MemberData(nameof(EarlyCloses))]
-    public void ARewardedAdClosedBeforeItsEndDoesNotReward(string how, Action<SdkHost, DeviceAdPanel> close)
+    [Fact]
+    public void ARewardedAdClosedBeforeItsEndDoesNotReward()
     {
         using var sdk = new SdkHost();
         var heard = Listen(sdk);
         sdk.Sdk.PlayRewardVideo("Selection Screen", null);
         sdk.Host.StepSeconds(DeviceAdPanel.RewardVideoSeconds - 0.5f);
-        close(sdk, sdk.Device.AdPanel!);
+        sdk.Click(sdk.Device.AdPanel!.CloseButton!);
         sdk.Host.Step(2);
-        Assert.True(new[] { "start RewardVideo", "finished RewardVideo Dismiss 0" }.SequenceEqual(heard), $"{how}: {string.Join("|", heard)}");
+        Assert.Equal(new[] { "start RewardVideo", "finished RewardVideo Dismiss 0" }, heard);
         Assert.Null(sdk.Device.AdPanel);
         Assert.Equal(1, sdk.Device.State.adsClosed);
     }

@@ -130,19 +130,18 @@ public class AgeGateTests
         }
     }
 
-    public static TheoryData<string, string, string> Configurations => new()
+    public static TheoryData<string, string> Configurations => new()
     {
-        { "{\"locale\":\"pt\",\"question\":\"pt?\"},{\"locale\":\"en\",\"question\":\"en?\"}", "pt", "pt?" },
-        { "{\"locale\":\"PT\",\"question\":\"PT?\"},{\"locale\":\"en\",\"question\":\"en?\"}", "pt", "en?" },
-        { "{\"locale\":\"fr\",\"question\":\"fr?\"}", "pt", "" },
-        { "{\"question\":\"none?\"},{\"locale\":\"en\",\"question\":\"en?\"}", "pt", "en?" },
+        { "{\"locale\":\"pt\",\"question\":\"pt?\"},{\"locale\":\"en\",\"question\":\"en?\"}", "pt?" },
+        { "{\"locale\":\"PT\",\"question\":\"PT?\"},{\"locale\":\"en\",\"question\":\"en?\"}", "en?" },
+        { "{\"locale\":\"fr\",\"question\":\"fr?\"}", "" },
+        { "{\"question\":\"none?\"},{\"locale\":\"en\",\"question\":\"en?\"}", "en?" },
     };
 
     [Theory]
     [MemberData(nameof(Configurations))]
-    public void TheLanguagesEntryElseTheEnglishOneElseEmptyTexts(string entries, string locale, string question)
+    public void TheLanguagesEntryElseTheEnglishOneElseEmptyTexts(string entries, string question)
     {
-        _ = locale;
         AppInfo.SystemLanguage = SystemLanguage.Portuguese;
         try
         {

@@ -160,15 +160,15 @@ public class FeatureOperationsTests
     [MemberData(nameof(Operations))]
     public void TheStandInTakesEachOperationAndAnswersOnALaterFrame(string operation, Action<CindralAndroidImplementation> call, string method, object?[] args)
     {
-        _ = args;
         using var sdk = new SdkHost();
         sdk.Sdk.Caches.GameDataObject = new GameData();
         Assert.Contains(method, sdk.Device.Methods);
         sdk.Host.World.Deferred(() => call(sdk.Sdk));
         sdk.Host.Step(3);
         Assert.True(!sdk.Host.Log.Any(e => e.Level >= LogLevel.Warning), $"{operation}: {string.Join("; ", sdk.Host.Log.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message))}");
-        // The log's clearing takes its own call with it.
-        Assert.Equal(method != "clearLog", sdk.Device.RecentCalls.Any(c => c.Method == method));
+        // The log's clearing takes its own call with it; a log-in's token is kept out of it.
+        if (method == "clearLog") Assert.DoesNotContain(sdk.Device.RecentCalls, c => c.Method == method);
+        else Assert.Contains(sdk.Device.RecentCalls, c => c.Method == method && (method == "userLogin" || c.Args.SequenceEqual(args)));
     }
 
     [Fact]

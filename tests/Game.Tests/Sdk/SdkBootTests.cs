@@ -38,4 +38,41 @@ public class SdkBootTests
         // The debug console lists the session's call-outs.
         Assert.Contains("init(", b.Host.Console.Execute("sdk calls 50"));
     }
+
+    /// <summary>With the built-in age gate on, the boot waits on the screen until the player answers, then goes on by the answer.</summary>
+    [Theory]
+    [InlineData("16+", "checkPrivacyPolicy init")]
+    [InlineData("0-12", "init")]
+    public void TheBootWaitsOnTheBuiltInAgeGateAndGoesOnByTheAnswer(string range, string startCalls)
+    {
+        using var b = new BootHost();
+        SceneCatalog.Register(KZConstants.C_SCENE_LAUNCHSCENE, _ =>
+        {
+            var sdk = new SceneObject(Cindral.ObjectName).AddComponent<Cindral>();
+            sdk.initializeOnAwake = false;
+            sdk.ageGateEnabledAndroid = true;
+            sdk.checkPrivacyPolicyAndroid = true;
+            sdk.useAgeGateBuiltInScreen = true;
+            sdk.ageGateLandscape = Content.Scenes.AgeGateScreen.BuildTemplate();
+            new SceneObject("KZSingletonCreator").AddComponent<KZSingletonCreator>().cindral = sdk;
+            new SceneObject("SplashScreenShower").AddComponent<SplashScreenShower>();
+        });
+        b.Host.Boot();
+        Assert.True(b.Host.StepUntil(() => AgeGateHelper.Instance != null, 600), "no age gate");
+        b.Host.StepSeconds(5f);
+        Assert.False(BootHost.MenuIsUp);
+        var gate = AgeGateHelper.Instance!;
+        var button = range == "16+" ? gate.ageGateThirdChoiceButton! : gate.ageGateFirstChoiceButton!;
+        var corners = ((Engine.UI.RectTransform)button.Object.Transform).GetWorldCorners();
+        b.Host.Input.MoveMouse(new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        b.Host.Step();
+        b.Host.Input.MouseDown();
+        b.Host.Step();
+        b.Host.Input.MouseUp();
+        Assert.True(b.Host.StepUntil(() => BootHost.MenuIsUp, 2000), "the boot did not reach the menu after the age gate");
+        var starts = Cindral.Instance.DesktopNative!.RecentCalls.Select(c => c.Method).Where(m => m is "checkAgeGate" or "checkPrivacyPolicy" or "init");
+        Assert.Equal(startCalls.Split(' '), starts);
+        Assert.Null(AgeGateHelper.Instance);
+        Assert.Empty(b.Host.Errors);
+    }
 }

@@ -18,4 +18,7 @@ public sealed class ConfigCallbacks
     }
 
     public void fireFirebaseRemoteConfigUpdated() => OnFirebaseRemoteConfigUpdated?.Invoke();
+
+    /// <summary>The game's whole configuration (without the SDK's own part) read into T; fails as the JSON helper fails.</summary>
+    public T GetConfig<T>() => Json.JsonHelper.getObjectFromJson<T>(Cindral.Instance.GetConfigAll(false));
 }

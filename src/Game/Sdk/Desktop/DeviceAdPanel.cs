@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.UI;
 using Game.Sdk.Records;
 using Color = Engine.Core.Color;
@@ -9,7 +8,8 @@ namespace Game.Sdk.Desktop;
 
 /// <summary>
 /// The device's own ad screen: a full-window overlay that plays a short ad on unscaled time with a progress
-/// bar and a count-down, closable at any time by its close button or the back key. It ends watched when it
+/// bar and a count-down, closable at any time by its close button (not by the back key, which the
+/// screens under it would hear as well). It ends watched when it
 /// ran to the end, unwatched when it was closed before.
 /// </summary>
 public sealed class DeviceAdPanel : Component
@@ -52,7 +52,7 @@ public sealed class DeviceAdPanel : Component
         panel.Duration = duration;
         panel.done = finished;
         panel.Build(root);
-        AgeGateHelper.EnsureEventSystem(root);
+        SdkScreens.EnsureEventSystem(root);
         return panel;
     }
 
@@ -61,55 +61,69 @@ public sealed class DeviceAdPanel : Component
         var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         AddImage(backdrop, new Color(0.02f, 0.06f, 0.14f, 0.92f));
 
-        var card = Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(760, 430));
-        AddImage(card, new Color(0.05f, 0.62f, 0.82f, 1f));
-        var sky = Child(card, "Sky", new Vector2(0f, 0.45f), Vector2.One, Vector2.Zero);
-        AddImage(sky, new Color(0.55f, 0.86f, 1f, 1f));
-        var sun = Child(sky, "Sun", new Vector2(0.82f, 0.62f), new Vector2(0.82f, 0.62f), new Vector2(90, 90));
-        AddImage(sun, new Color(1f, 0.84f, 0.2f, 1f));
-        var slide = Child(card, "Slide", new Vector2(0.08f, 0.30f), new Vector2(0.62f, 0.42f), Vector2.Zero);
-        AddImage(slide, new Color(1f, 0.42f, 0.24f, 1f));
-        var pool = Child(card, "Pool", new Vector2(0f, 0f), new Vector2(1f, 0.22f), Vector2.Zero);
-        AddImage(pool, new Color(0.02f, 0.44f, 0.72f, 1f));
+        var card = Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(780, 440));
+        AddImage(card, new Color(0.55f, 0.86f, 1f, 1f), Rounded);
+        var sun = Child(card, "Sun", new Vector2(0.84f, 0.72f), new Vector2(0.84f, 0.72f), new Vector2(110, 110));
+        AddImage(sun, new Color(1f, 0.84f, 0.2f, 1f), Disc);
+        // A winding slide down to the pool, in three tilted runs.
+        Slide(card, new Vector2(0.231f, 0.586f), 210, -30f);
+        Slide(card, new Vector2(0.456f, 0.436f), 190, -10f);
+        Slide(card, new Vector2(0.674f, 0.273f), 210, -35f);
+        var tower = Child(card, "Tower", new Vector2(0.06f, 0.22f), new Vector2(0.12f, 0.72f), Vector2.Zero);
+        AddImage(tower, new Color(0.98f, 0.4f, 0.5f, 1f), Rounded);
+        var pool = Child(card, "Pool", new Vector2(0f, 0f), new Vector2(1f, 0.3f), Vector2.Zero);
+        AddImage(pool, new Color(0.05f, 0.55f, 0.85f, 1f), Rounded);
+        for (int i = 0; i < 4; i++)
+        {
+            var ripple = Child(pool, "Ripple", new Vector2(0.14f + 0.22f * i, 0.78f), new Vector2(0.14f + 0.22f * i, 0.78f), new Vector2(90, 10));
+            AddImage(ripple, new Color(1f, 1f, 1f, 0.55f), Rounded);
+        }
 
-        var label = Child(card, "Label", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(200, 34));
+        var label = Child(card, "Label", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(200, 36));
         ((RectTransform)label.Transform).Pivot = new Vector2(0f, 1f);
-        ((RectTransform)label.Transform).AnchoredPosition = new Vector2(14, -12);
-        AddImage(label, new Color(0f, 0f, 0f, 0.45f));
+        ((RectTransform)label.Transform).AnchoredPosition = new Vector2(16, -14);
+        AddImage(label, new Color(0.02f, 0.2f, 0.4f, 0.75f), Rounded);
         AddText(Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), AdType == EnumAdType.RewardVideo ? "Rewarded ad" : "Advertisement", 20, Color.White);
 
-        AddText(Child(card, "Headline", new Vector2(0.05f, 0.5f), new Vector2(0.95f, 0.72f), Vector2.Zero), "Splash Lagoon Water Park", 40, new Color(0.05f, 0.2f, 0.42f, 1f));
+        AddText(Child(card, "Headline", new Vector2(0.3f, 0.78f), new Vector2(0.74f, 0.94f), Vector2.Zero), "Splash Lagoon", 46, new Color(0.04f, 0.2f, 0.45f, 1f));
+        var offer = Child(card, "Offer", new Vector2(0.6f, 0.66f), new Vector2(0.6f, 0.66f), new Vector2(280, 46));
+        AddImage(offer, new Color(1f, 0.55f, 0.16f, 1f), Rounded);
+        AddText(Child(offer, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Ride all summer!", 26, Color.White);
 
-        var track = Child(card, "Progress", new Vector2(0.05f, 0.06f), new Vector2(0.8f, 0.12f), Vector2.Zero);
-        AddImage(track, new Color(1f, 1f, 1f, 0.35f));
+        var track = Child(card, "Progress", new Vector2(0.04f, 0.07f), new Vector2(0.8f, 0.12f), Vector2.Zero);
+        AddImage(track, new Color(1f, 1f, 1f, 0.35f), Rounded);
         var fill = Child(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero);
         bar = AddImage(fill, Color.White);
         bar.Type = Image.ImageType.Filled;
         bar.Method = Image.FillMethod.Horizontal;
         bar.FillAmount = 0f;
 
-        var count = Child(card, "Countdown", new Vector2(0.83f, 0.02f), new Vector2(0.97f, 0.16f), Vector2.Zero);
-        AddImage(count, new Color(0f, 0f, 0f, 0.45f));
-        countdown = AddText(Child(count, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "", 28, Color.White);
+        var count = Child(card, "Countdown", new Vector2(0.9f, 0.095f), new Vector2(0.9f, 0.095f), new Vector2(64, 64));
+        AddImage(count, new Color(0.02f, 0.2f, 0.4f, 0.8f), Disc);
+        countdown = AddText(Child(count, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "", 30, Color.White);
 
         var close = Child(card, "Close", Vector2.One, Vector2.One, new Vector2(52, 52));
         ((RectTransform)close.Transform).AnchoredPosition = new Vector2(-34, -34);
-        var closeImage = AddImage(close, new Color(0f, 0f, 0f, 0.6f));
+        var closeImage = AddImage(close, new Color(0.02f, 0.2f, 0.4f, 0.8f), Disc);
         CloseButton = close.AddComponent<Button>();
         CloseButton.targetGraphic = closeImage;
         CloseButton.onClick.AddListener(Close);
-        AddText(Child(close, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "X", 30, Color.White);
+        AddText(Child(close, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "X", 28, Color.White);
         UpdateCountdown();
+    }
+
+    private static void Slide(SceneObject card, Vector2 at, float length, float degrees)
+    {
+        var run = Child(card, "Slide", at, at, new Vector2(length, 30));
+        run.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        AddImage(run, new Color(1f, 0.95f, 0.3f, 1f), Rounded);
+        var water = Child(run, "Water", new Vector2(0f, 0.25f), new Vector2(1f, 0.75f), new Vector2(-16, 0));
+        AddImage(water, new Color(0.2f, 0.75f, 1f, 1f), Rounded);
     }
 
     protected override void OnFrame()
     {
         if (!IsOpen) return;
-        if (Input.GetButtonDown("Back"))
-        {
-            Close();
-            return;
-        }
         Elapsed = MathF.Min(Duration, Elapsed + Time.UnscaledDeltaTime);
         if (bar != null) bar.FillAmount = Duration > 0 ? Elapsed / Duration : 1f;
         UpdateCountdown();
@@ -151,12 +165,37 @@ public sealed class DeviceAdPanel : Component
         return obj;
     }
 
-    private static Sprite? white;
+    private static Sprite? white, rounded, disc;
 
-    private static Image AddImage(SceneObject obj, Color color)
+    private static Sprite White => white ??= Sprite.Create(UITexture.Solid(4, 4, Vector4.One, "white"), default, "white");
+
+    /// <summary>A sliced white rounded rectangle.</summary>
+    private static Sprite Rounded => rounded ??= RoundedSprite(32, 10, "ad_rounded");
+
+    /// <summary>A white disc (a rounded square whose corners meet).</summary>
+    private static Sprite Disc => disc ??= RoundedSprite(64, 32, "ad_disc");
+
+    private static Sprite RoundedSprite(int size, int radius, string name)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var nearest = Vector2.Clamp(p, new Vector2(radius), new Vector2(size - radius));
+                float alpha = Math.Clamp(radius - Vector2.Distance(p, nearest) + 0.5f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(alpha * 255);
+            }
+        return Sprite.FromPixels(size, size, rgba, new Vector4(radius), name);
+    }
+
+    private static Image AddImage(SceneObject obj, Color color, Sprite? sprite = null)
     {
         var image = obj.AddComponent<Image>();
-        image.Sprite = white ??= Sprite.Create(UITexture.Solid(4, 4, Vector4.One, "white"), default, "white");
+        image.Sprite = sprite ?? White;
+        if (sprite == Rounded) image.Type = Image.ImageType.Sliced;
         image.Color = color;
         return image;
     }
