@@ -83,11 +83,13 @@ public class DailyBonusAndTextTests
     private static LocalizationAutoTranslate Label(string key, bool allCaps = false, string? prefix = null)
     {
         var obj = new SceneObject("Label");
+        obj.SetActive(false);
         obj.AddComponent<Text>().Value = "shown";
         var auto = obj.AddComponent<LocalizationAutoTranslate>();
         auto.LocalizationKey = key;
         auto.AllCaps = allCaps;
         auto.PrefixValue = prefix;
+        obj.SetActive(true);
         return auto;
     }
 
@@ -104,6 +106,7 @@ public class DailyBonusAndTextTests
         Assert.Equal("play now", plain.Object.GetComponent<Text>()!.Value);
         Assert.Equal("» PLAY NOW", loud.Object.GetComponent<Text>()!.Value);
         Assert.Equal("shown", empty.Object.GetComponent<Text>()!.Value);
+        Assert.Equal("play now", Label("play").Object.GetComponent<Text>()!.Value);
         Assert.Equal(new object?[] { "play", "play" }, native.Calls.First(c => c.Method == "getLocalization").Args);
     }
 
