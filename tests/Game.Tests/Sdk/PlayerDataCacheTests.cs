@@ -92,6 +92,22 @@ public class PlayerDataCacheTests
     }
 
     [Fact]
+    public void TheAnswerListsWhatChangedWithItsDelta()
+    {
+        using var sdk = Started();
+        sdk.Sdk.PlayerDataObject.Wallet!.Add(Coins, 40, "r", "l", "d", "t");
+        for (int i = 0; i < 3; i++) sdk.Host.Step();
+        var heard = new List<string>();
+        sdk.Sdk.UserDataCallbacks.OnPlayerDataUpdated += (reason, data) => heard.Add(
+            $"{reason} bundle {data.bundleId} perks {data.perkItems?.Count} "
+            + string.Join(",", data.currencies.Select(c => $"{c.Name}={c.CurrentBalance}({c.Delta})")) + " "
+            + string.Join(",", data.items.Select(i => $"{i.Name}={i.Amount}({i.Delta})")));
+        sdk.Sdk.PlayerDataObject.BuyBundle(4, "Item Bought", "shop", "d", "t", new() { new PerkItem("sale") });
+        for (int i = 0; i < 3; i++) sdk.Host.Step();
+        Assert.Equal(new[] { "Item Bought bundle 4 perks 1 coins=10(-30) key=2(2)" }, heard);
+    }
+
+    [Fact]
     public void ATransactionSequenceAppliesAllItsChangesAtOnce()
     {
         using var sdk = Started();

@@ -103,7 +103,7 @@ public sealed partial class CindralDesktopNative
             }
             playerStore = next;
         }
-        var json = "{\"reason\":" + Text(reason) + ",\"containerProgress\":" + JsonHelper.getJSONFromObject(containers) + ",\"missionProgress\":" + JsonHelper.getJSONFromObject(missions)
+        var json = "{\"reason\":" + TextOrNull(reason) + ",\"containerProgress\":" + JsonHelper.getJSONFromObject(containers) + ",\"missionProgress\":" + JsonHelper.getJSONFromObject(missions)
             + ",\"containers\":" + Text(ContainerProgressJson()) + ",\"missions\":" + Text(MissionProgressJson()) + "}";
         Answer("MissionDataUpdated", json);
     }

@@ -103,18 +103,19 @@ public sealed partial class CindralDesktopNative
     /// player data is sent; refused, the error is sent and the store stays as it was.
     /// </summary>
     private void Commit(string? reason, string? callbackId, Action<NativePlayerStore> change, string? transactionId = null,
-        int bundleId = 0, int gachaId = 0, Func<int>? gachaPosition = null, bool silent = false)
+        int bundleId = 0, int gachaId = 0, Func<int>? gachaPosition = null, bool silent = false, List<PerkItem>? perks = null)
     {
         if (Mode == CindralNativeMode.Errors && !silent)
         {
             Answer("PlayerDataUpdated", null, "UserDataError", UserDataError(callbackId, CindralErrorMessage.PlayerDataServerError));
             return;
         }
-        NativePlayerStore next;
+        NativePlayerStore before, next;
         int position = 0;
         lock (gate)
         {
-            next = PlayerStore.Clone();
+            before = PlayerStore;
+            next = before.Clone();
             try
             {
                 change(next);
@@ -133,15 +134,52 @@ public sealed partial class CindralDesktopNative
             playerStore = next;
         }
         if (silent) return;
-        var json = new StringBuilder("{\"reason\":").Append(Text(reason))
+        var json = new StringBuilder("{\"reason\":").Append(TextOrNull(reason))
             .Append(",\"bundleId\":").Append(bundleId.ToString(CultureInfo.InvariantCulture))
             .Append(",\"gachaId\":").Append(gachaId.ToString(CultureInfo.InvariantCulture))
             .Append(",\"gachaPosition\":").Append(position.ToString(CultureInfo.InvariantCulture))
-            .Append(",\"perkItems\":null,\"items\":[],\"uniqueItems\":[],\"currencies\":[],\"claimedContainers\":[],\"claimedMissions\":[]")
+            .Append(",\"perkItems\":").Append(JsonHelper.getJSONFromObject(perks))
+            .Append(",\"items\":").Append(JsonHelper.getJSONFromObject(ChangedItems(before, next)))
+            .Append(",\"uniqueItems\":").Append(JsonHelper.getJSONFromObject(ChangedUniqueItems(before, next)))
+            .Append(",\"currencies\":").Append(JsonHelper.getJSONFromObject(ChangedCurrencies(before, next)))
+            .Append(",\"claimedContainers\":[],\"claimedMissions\":[]")
             .Append(",\"wallet\":").Append(Text(WalletJson())).Append(",\"inventory\":").Append(Text(InventoryJson()))
-            .Append(",\"transactionId\":").Append(Text(transactionId)).Append(",\"callbackId\":").Append(Text(callbackId)).Append('}');
+            .Append(",\"transactionId\":").Append(TextOrNull(transactionId)).Append(",\"callbackId\":").Append(TextOrNull(callbackId)).Append('}');
         Answer("PlayerDataUpdated", json.ToString(), "UserDataError", UserDataError(callbackId, CindralErrorMessage.PlayerDataServerError));
     }
+
+    /// <summary>A JSON text, or the JSON null for none (a reply without a callback id goes to the general event).</summary>
+    private static string TextOrNull(string? value) => value == null ? "null" : Text(value);
+
+    /// <summary>The currencies a change moved, with their new balances and the change as delta.</summary>
+    private List<PlayerCurrencyData> ChangedCurrencies(NativePlayerStore before, NativePlayerStore after) =>
+        after.currencies.Keys.Union(before.currencies.Keys).Order()
+            .Select(id => (id, was: before.currencies.GetValueOrDefault(id), now: after.currencies.GetValueOrDefault(id)))
+            .Where(c => c.was != c.now)
+            .Select(c =>
+            {
+                var record = CurrencyDefinition(c.id) is { } definition ? new PlayerCurrencyData(definition) : new PlayerCurrencyData { id = c.id };
+                record.currentBalance = c.now;
+                record.delta = c.now - c.was;
+                return record;
+            }).ToList();
+
+    private List<PlayerItemData> ChangedItems(NativePlayerStore before, NativePlayerStore after) =>
+        after.items.Keys.Union(before.items.Keys).Order()
+            .Select(id => (id, was: before.items.GetValueOrDefault(id), now: after.items.GetValueOrDefault(id)))
+            .Where(i => i.was != i.now)
+            .Select(i =>
+            {
+                var record = ItemDefinition(i.id) is { } definition ? new PlayerItemData(definition) : new PlayerItemData { id = i.id };
+                record.amount = i.now;
+                record.delta = i.now - i.was;
+                return record;
+            }).ToList();
+
+    /// <summary>The unique items a change added or updated.</summary>
+    private static List<UniquePlayerItemData> ChangedUniqueItems(NativePlayerStore before, NativePlayerStore after) =>
+        after.uniqueItems.Where(p => !before.uniqueItems.TryGetValue(p.Key, out var old) || JsonHelper.getJSONFromObject(old) != JsonHelper.getJSONFromObject(p.Value))
+            .Select(p => p.Value).ToList();
 
     /// <summary>The wallet as the platform reports it: every held currency with its definition and balance.</summary>
     private string WalletJson()
@@ -387,7 +425,7 @@ public sealed partial class CindralDesktopNative
             int bundleId = a.Int(0);
             for (int i = 1; i < 7; i++) a.Text(i);
             var perks = Perks(a.Text(5), "buyBundle");
-            Commit(a.Text(1), a.Text(6), s => ApplyBundle(s, bundleId, perks), a.Text(4), bundleId: bundleId);
+            Commit(a.Text(1), a.Text(6), s => ApplyBundle(s, bundleId, perks), a.Text(4), bundleId: bundleId, perks: perks);
             return null;
         };
         ops["openGacha"] = a =>
@@ -397,7 +435,7 @@ public sealed partial class CindralDesktopNative
             for (int i = 1; i < 6; i++) a.Text(i);
             var perks = Perks(a.Text(4), "openGacha");
             int position = 0;
-            Commit(a.Text(1), a.Text(5), s => position = ApplyGacha(s, gachaId, perks), gachaId: gachaId, gachaPosition: () => position);
+            Commit(a.Text(1), a.Text(5), s => position = ApplyGacha(s, gachaId, perks), gachaId: gachaId, gachaPosition: () => position, perks: perks);
             if (position < 0 && Mode == CindralNativeMode.Normal) messages.Send("PlayerDataEmptyGacha", null);
             return null;
         };
