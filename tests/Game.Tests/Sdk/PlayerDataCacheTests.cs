@@ -9,7 +9,7 @@ namespace Game.Tests.Sdk;
 /// <summary>The SDK's wallet and inventory copy against the stand-in that owns them.</summary>
 public class PlayerDataCacheTests
 {
-    private const int Coins = 1, Gems = 2, Key = 7, Box = 9;
+    private const int Coins = 1, Gems = 2, Key = 7, Box = 9, Sword = 11;
 
     private static CindralGameData Economy() => new()
     {
@@ -17,6 +17,7 @@ public class PlayerDataCacheTests
         items = new()
         {
             new() { id = Key, name = "key" },
+            new() { id = Sword, name = "sword", isUnique = true },
             new() { id = Box, name = "box", isGacha = true, content = new() { new() { id = Gems, type = "CURRENCY", amount = 5, weight = 1, position = 3 } } },
         },
         bundles = new() { new() { id = 4, name = "starter", prices = new() { new() { currencyId = Coins, value = 30 } }, items = new() { new() { id = Key, type = "ITEM", amount = 2 } } } },
@@ -163,6 +164,44 @@ public class PlayerDataCacheTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void UniqueItemsAreAddedUpdatedAndRemovedByTheirUniqueId()
+    {
+        using var sdk = Started();
+        var errors = new List<string>();
+        sdk.Sdk.UserDataCallbacks.OnUserDataError += e => errors.Add(e.name!);
+        void Settle() { for (int i = 0; i < 3; i++) sdk.Host.Step(); }
+        var sword = sdk.Sdk.PlayerDataObject.Inventory!.CreateUniquePlayerItem(Sword, "s-1")!;
+        Assert.Equal(("sword", "NONE"), (sword.Name, sword.Status));
+        sdk.Sdk.PlayerDataObject.Inventory.AddUniquePlayerItemToInventory(sword, "r", "l", "d", "t");
+        sdk.Sdk.PlayerDataObject.Inventory.AddUniquePlayerItemToInventory(sword, "r", "l", "d", "t");
+        Settle();
+        Assert.Equal(new[] { "UniqueItemAdd" }, errors);
+        sword.Status = "EQUIPPED";
+        sdk.Sdk.PlayerDataObject.Inventory!.UpdateUniquePlayerItemFromInventory(sword, "r", "l", "d", "t");
+        Settle();
+        Assert.Equal("EQUIPPED", sdk.Sdk.PlayerDataObject.Inventory!.GetUniqueItem("s-1")!.Status);
+        sdk.Sdk.PlayerDataObject.Inventory.RemoveUniquePlayerItemFromInventory(sword, "r", "l", "d", "t");
+        sdk.Sdk.PlayerDataObject.Inventory.RemoveUniquePlayerItemFromInventory(sword, "r", "l", "d", "t");
+        Settle();
+        Assert.False(sdk.Sdk.PlayerDataObject.Inventory!.InventoryHasUniquePlayerItem("s-1"));
+        Assert.Equal(new[] { "UniqueItemAdd", "ItemNotFound" }, errors);
+    }
+
+    [Fact]
+    public void InErrorModeTheDeviceRefusesAndKeepsItsStore()
+    {
+        using var sdk = Started();
+        var errors = new List<string>();
+        sdk.Sdk.UserDataCallbacks.OnUserDataError += e => errors.Add(e.name!);
+        sdk.Device.Mode = CindralNativeMode.Errors;
+        sdk.Sdk.PlayerDataObject.Wallet!.Add(Coins, 5, "r", "l", "d", "t");
+        sdk.Sdk.PlayerDataObject.TransactionBuilder.AddItem(Key, 1).Submit("r", "d", "l", "t");
+        for (int i = 0; i < 3; i++) sdk.Host.Step();
+        Assert.Equal(new[] { "PlayerDataServerError", "PlayerDataServerError" }, errors);
+        Assert.Equal("coins 0 gems 0 key 0", Store(sdk.Device));
     }
 
     [Fact]
