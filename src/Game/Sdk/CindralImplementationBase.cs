@@ -102,6 +102,7 @@ public abstract partial class CindralImplementationBase : IDisposable
         UserDataCallbacks = new UserDataCallbacks(this);
         ATTrackingCallbacks = new ATTrackingCallbacks(this);
         LocalizationCallbacks = new LocalizationCallbacks(this);
+        InstallDataHelpers(out PlayerDataObject, out MissionDataObject, out PromotionsObject);
     }
 
     // ---- built-in consent checks -------------------------------------------------------------------

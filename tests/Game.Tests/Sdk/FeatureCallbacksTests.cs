@@ -272,7 +272,9 @@ public class FeatureCallbacksTests
         // The configuration asks for the downloaded view: it opens in place of the native one.
         var opened = 0;
         bonus.OnDailyBonusOpen += () => opened++;
+        sdk.Host.World.Deferred(() => DailyBonusHelper.CindralDailyBonus = new Engine.Core.SceneObject(DailyBonusHelper.TemplateName));
         sdk.Sdk.ShowDailyBonus();
+        DailyBonusHelper.CindralDailyBonus = null;
         Assert.Equal(1, opened);
         Assert.DoesNotContain(native.Calls, c => c.Method == "showDailyBonus");
     }

@@ -83,7 +83,7 @@ public class FeatureOperationsTests
         { "BuyBundle without perks", s => s.BuyBundle(3, "r", "loc", "d", "tx", null, "cb"), "buyBundle", new object?[] { 3, "r", "loc", "d", "tx", null, "cb" } },
         { "BuyBundle with no perks", s => s.BuyBundle(3, "r", "loc", "d", "tx", new List<PerkItem>(), "cb"), "buyBundle", new object?[] { 3, "r", "loc", "d", "tx", "[]", "cb" } },
         { "OpenGacha", s => s.OpenGacha(5, "r", "loc", "d", new List<PerkItem> { new() { name = "lucky" } }, "cb"), "openGacha",
-            new object?[] { 5, "r", "loc", "d", "[{\"name\":\"lucky\",\"priceReductions\":null,\"additions\":null,\"gachaWeights\":null}]", "cb" } },
+            new object?[] { 5, "r", "loc", "d", "[{\"name\":\"lucky\",\"priceReductions\":[],\"additions\":[],\"gachaWeights\":[]}]", "cb" } },
         { "SetCurrencyLimit", s => s.SetCurrencyLimit(1, 999), "setCurrencyLimit", new object?[] { 1, 999 } },
         { "SetItemLimit", s => s.SetItemLimit(7, 3), "setItemLimit", new object?[] { 7, 3 } },
         { "ResetPlayerData", s => s.ResetPlayerData(), "resetPlayerData", None },

@@ -22,7 +22,7 @@ public partial class Item
 
     protected Item() { }
 
-    protected Item(CindralItemData source)
+    public Item(CindralItemData source)
     {
         id = source.id;
         name = source.name;
@@ -68,32 +68,6 @@ public partial class UniquePlayerItem : Item
         delta = source.delta;
         status = source.status;
         uniqueProperties = source.uniqueProperties;
-    }
-}
-
-public partial class PlayerCurrency
-{
-    public int id;
-    public string? name;
-    public int type;
-    public string? imageUrl;
-    public string? displayName;
-    public string? displayDescription;
-    public int limit;
-    public int currentBalance, delta, overflow;
-
-    public PlayerCurrency(PlayerCurrencyData source)
-    {
-        id = source.id;
-        name = source.name;
-        type = source.type;
-        imageUrl = source.imageUrl;
-        displayName = source.displayName;
-        displayDescription = source.displayDescription;
-        limit = source.limit;
-        currentBalance = source.currentBalance;
-        delta = source.delta;
-        overflow = source.overflow;
     }
 }
 
@@ -157,22 +131,4 @@ public sealed class MissionDataUpdatedData
     public string? reason;
     public List<ContainerProgress> containerProgress = new();
     public List<MissionProgress> missionProgress = new();
-}
-
-/// <summary>The daily-bonus configuration.</summary>
-public sealed class DailyBonus
-{
-    public string? url;
-    public string? type;
-    public List<CindralDailyBonus.DayConfig> Days = new();
-
-    public DailyBonus(string? url, string? type, List<CindralDailyBonus.DayConfig>? days)
-    {
-        this.url = url;
-        this.type = type;
-        if (days != null) Days.AddRange(days);
-    }
-
-    public string? Url => url;
-    public string? Type => type;
 }

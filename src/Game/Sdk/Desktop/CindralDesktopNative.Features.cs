@@ -10,10 +10,10 @@ using Game.Sdk.Records;
 namespace Game.Sdk.Desktop;
 
 // The stand-in's answers to the platform features the game itself does not use: ids and users, the other
-// ad kinds, packages and promotions, daily bonus and images, game data and missions, the SDK wallet and
-// inventory, user data and game states, log-in, tokens, server time, tiered events, asset bundles,
-// localisation and the device's dialogs. The desktop has no platform content (no packages, promotions,
-// daily bonus, tiered events or bundles), so those report "not available" as a device without them does.
+// ad kinds, daily bonus and images, user data and game states, log-in, tokens, server time, tiered events,
+// asset bundles, localisation and the device's dialogs. The desktop has no daily bonus, tiered events or
+// bundles, so those report "not available" as a device without them does. The economy, store packages,
+// promotions and missions are the device's catalogue (CindralDesktopNative.PlayerData and .Catalogue).
 public sealed partial class CindralDesktopNative
 {
     private DeviceAdPanel? adPanel;
@@ -71,142 +71,11 @@ public sealed partial class CindralDesktopNative
         return sb.ToString();
     }
 
-    /// <summary>A JSON array argument as given, or an empty one when it is none.</summary>
-    private static string ArrayOrEmpty(string? json)
-    {
-        try
-        {
-            return JsonNode.Parse(json ?? "") is JsonArray array ? array.ToJsonString() : "[]";
-        }
-        catch (JsonException)
-        {
-            return "[]";
-        }
-    }
-
-    private string WalletJson()
-    {
-        lock (gate)
-            return Json(sb =>
-            {
-                sb.Append("{\"currencies\":[");
-                bool first = true;
-                foreach (var (id, balance) in state.sdkCurrencies)
-                {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    sb.Append("{\"id\":").Append(id).Append(",\"currentBalance\":").Append(balance.ToString(CultureInfo.InvariantCulture))
-                        .Append(",\"limit\":").Append(state.currencyLimits.GetValueOrDefault(id).ToString(CultureInfo.InvariantCulture)).Append('}');
-                }
-                sb.Append("],\"offset\":0,\"logic\":null}");
-            });
-    }
-
-    private string InventoryJson()
-    {
-        lock (gate)
-            return Json(sb =>
-            {
-                sb.Append("{\"items\":[");
-                bool first = true;
-                foreach (var (id, amount) in state.sdkItems)
-                {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    sb.Append("{\"id\":").Append(id).Append(",\"amount\":").Append(amount.ToString(CultureInfo.InvariantCulture))
-                        .Append(",\"limit\":").Append(state.itemLimits.GetValueOrDefault(id).ToString(CultureInfo.InvariantCulture)).Append('}');
-                }
-                sb.Append("],\"uniqueItems\":[");
-                first = true;
-                foreach (var item in state.uniqueItems.Values)
-                {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    sb.Append(item);
-                }
-                sb.Append("],\"offset\":0,\"logic\":null}");
-            });
-    }
-
     private string UserDataJson() =>
-        $"{{\"wallet\":{Text(WalletJson())},\"inventory\":{Text(InventoryJson())},\"containers\":\"[]\",\"missions\":\"[]\"}}";
-
-    /// <summary>"PlayerDataUpdated" with the reason, the current wallet and inventory, and the ids of the call.</summary>
-    private void PlayerDataUpdated(string? reason, string? transactionId, string? callbackId)
-    {
-        var json = $"{{\"reason\":{Text(reason)},\"bundleId\":0,\"gachaId\":0,\"gachaPosition\":0,\"perkItems\":null,\"items\":[],\"uniqueItems\":[],\"currencies\":[],"
-            + $"\"claimedContainers\":[],\"claimedMissions\":[],\"wallet\":{Text(WalletJson())},\"inventory\":{Text(InventoryJson())},"
-            + $"\"transactionId\":{Text(transactionId)},\"callbackId\":{Text(callbackId)}}}";
-        Answer("PlayerDataUpdated", json, "UserDataError", UserDataError(callbackId, CindralErrorMessage.PlayerDataServerError));
-    }
+        $"{{\"wallet\":{Text(WalletJson())},\"inventory\":{Text(InventoryJson())},\"containers\":{Text(ContainerProgressJson())},\"missions\":{Text(MissionProgressJson())}}}";
 
     private static string UserDataError(string? callbackId, CindralErrorMessage error) =>
         callbackId == null ? $"{{\"error\":{error.ToJson()}}}" : $"{{\"callbackId\":{Text(callbackId)},\"error\":{error.ToJson()}}}";
-
-    /// <summary>Adds to (or takes from) an SDK balance; a balance never goes below zero, and a limit above zero caps it.</summary>
-    private void ChangeBalance(NativeArgs a, bool currency, int sign)
-    {
-        a.Expect(7, 7);
-        int id = a.Int(0), amount = a.Int(1);
-        string? reason = a.Text(2), transactionId = a.Text(5), callbackId = a.Text(6);
-        a.Text(3);
-        a.Text(4);
-        bool refused = false;
-        lock (gate)
-        {
-            var balances = currency ? state.sdkCurrencies : state.sdkItems;
-            var limits = currency ? state.currencyLimits : state.itemLimits;
-            var key = id.ToString(CultureInfo.InvariantCulture);
-            long next = (long)balances.GetValueOrDefault(key) + (long)sign * amount;
-            if (next < 0) refused = true;
-            else
-            {
-                int limit = limits.GetValueOrDefault(key);
-                balances[key] = (int)Math.Min(limit > 0 ? limit : int.MaxValue, next);
-                stateDirty = true;
-            }
-        }
-        if (refused)
-            Answer("UserDataError", UserDataError(callbackId, currency ? CindralErrorMessage.NotEnoughCurrency : CindralErrorMessage.ItemAmountToLow));
-        else PlayerDataUpdated(reason, transactionId, callbackId);
-    }
-
-    /// <summary>A unique-item change: its record (JSON) first, then reason, location, details, transaction and callback ids.</summary>
-    private void ChangeUniqueItem(NativeArgs a, string method)
-    {
-        a.Expect(6, 6);
-        var record = ReadObject(a.Text(0), method);
-        string? reason = a.Text(1), transactionId = a.Text(4), callbackId = a.Text(5);
-        a.Text(2);
-        a.Text(3);
-        var uniqueId = record["uniqueId"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-        if (uniqueId == null) throw new ArgumentException($"{method}: the unique item has no unique id");
-        bool refused = false;
-        lock (gate)
-        {
-            bool present = state.uniqueItems.ContainsKey(uniqueId);
-            switch (method)
-            {
-                case "addUniqueItemToInventory" when present: refused = true; break;
-                case "addUniqueItemToInventory" or "updateUniqueItemFromInventory": state.uniqueItems[uniqueId] = record.ToJsonString(); break;
-                default: refused = !state.uniqueItems.Remove(uniqueId); break;
-            }
-            if (!refused) stateDirty = true;
-        }
-        if (refused) Answer("UserDataError", UserDataError(callbackId, method == "addUniqueItemToInventory" ? CindralErrorMessage.UniqueItemAdd : CindralErrorMessage.ItemNotFound));
-        else PlayerDataUpdated(reason, transactionId, callbackId);
-    }
-
-    /// <summary>Mission progress given as JSON lists, echoed back as the native side's update.</summary>
-    private void MissionProgress(NativeArgs a, int containers, int missions, int reasonAt)
-    {
-        a.Expect(reasonAt + 4, reasonAt + 4);
-        string containerJson = containers < 0 ? "[]" : ArrayOrEmpty(a.Text(containers));
-        string missionJson = missions < 0 ? "[]" : ArrayOrEmpty(a.Text(missions));
-        for (int i = reasonAt; i < reasonAt + 4; i++) a.Text(i);
-        var json = $"{{\"reason\":{Text(a.Text(reasonAt))},\"containerProgress\":{containerJson},\"missionProgress\":{missionJson},\"containers\":\"[]\",\"missions\":\"[]\"}}";
-        Answer("MissionDataUpdated", json, "UserDataError", UserDataError(null, containers >= 0 ? CindralErrorMessage.ContainerOperation : CindralErrorMessage.MissionOperation));
-    }
 
     private static Func<NativeArgs, string?> Texts(int count, string? result = null) => a =>
     {
@@ -278,13 +147,7 @@ public sealed partial class CindralDesktopNative
         };
         ops["setAdTestDevice"] = a => { var id = a.Expect(1, 1).Text(0) ?? ""; Change(s => s.adTestDevice = id); return null; };
 
-        // packages and promotions: none on the desktop
-        ops["getAllPackages"] = Texts(0, "[]");
-        ops["getPackage"] = Texts(1);
-        ops["requestPromotions"] = Sends(0, "PromotionsNotAvailable");
-        ops["getAllPromotions"] = Texts(0, "[]");
-        ops["getBundlePromotion"] = a => { a.Expect(1, 1).Int(0); return null; };
-        ops["getPackagePromotion"] = Texts(1);
+        // promotions (the lists come with the device's catalogue)
         ops["showPromotionScreen"] = a => { a.Expect(1, 1).Int(0); return null; };
 
         // daily bonus, splash screens, images
@@ -307,64 +170,9 @@ public sealed partial class CindralDesktopNative
         ops["clearDiskCache"] = Texts(0);
         ops["preloadItemAndBundleImages"] = Sends(0, "ImagePreloadingCompleted");
 
-        // game data and missions: the desktop's platform data is empty
-        ops["getCindralGameData"] = Texts(0, "{\"currencies\":[],\"items\":[],\"bundles\":[],\"shop\":[]}");
-        ops["getContainersConfiguration"] = Texts(0, "[]");
-        ops["getMissionsConfiguration"] = Texts(0, "[]");
-        ops["getUserAllContainerProgress"] = Texts(0, "[]");
-        ops["getUserAllMissionProgress"] = Texts(0, "[]");
-        ops["updateContainerAndMissionProgress"] = a => { MissionProgress(a, 0, 1, 2); return null; };
-        ops["updateContainerProgress"] = a => { MissionProgress(a, 0, -1, 1); return null; };
-        ops["updateMissionProgress"] = a => { MissionProgress(a, -1, 0, 1); return null; };
-        ops["claimContainersReward"] = a => { MissionProgress(a, 0, -1, 1); return null; };
-        ops["claimMissionsReward"] = a => { MissionProgress(a, -1, 0, 1); return null; };
-        ops["resetMissionData"] = Texts(0);
-
-        // SDK wallet and inventory
-        ops["getWallet"] = a => { a.Expect(0, 0); return WalletJson(); };
-        ops["getInventory"] = a => { a.Expect(0, 0); return InventoryJson(); };
-        ops["processUserDataTransactions"] = a =>
-        {
-            Texts(6)(a);
-            PlayerDataUpdated(a.Text(1), a.Text(4), a.Text(5));
-            return null;
-        };
-        ops["addCurrencyToWallet"] = a => { ChangeBalance(a, true, 1); return null; };
-        ops["subtractCurrencyFromWallet"] = a => { ChangeBalance(a, true, -1); return null; };
-        ops["addItemToInventory"] = a => { ChangeBalance(a, false, 1); return null; };
-        ops["subtractItemFromInventory"] = a => { ChangeBalance(a, false, -1); return null; };
-        ops["createUniqueItem"] = a =>
-        {
-            a.Expect(2, 2);
-            int id = a.Int(0);
-            var uniqueId = a.Text(1);
-            return $"{{\"id\":{id.ToString(CultureInfo.InvariantCulture)},\"uniqueId\":{Text(uniqueId)},\"amount\":1,\"delta\":0,\"status\":\"NONE\",\"uniqueProperties\":{{}}}}";
-        };
-        ops["addUniqueItemToInventory"] = a => { ChangeUniqueItem(a, "addUniqueItemToInventory"); return null; };
-        ops["updateUniqueItemFromInventory"] = a => { ChangeUniqueItem(a, "updateUniqueItemFromInventory"); return null; };
-        ops["removeUniqueItemFromInventory"] = a => { ChangeUniqueItem(a, "removeUniqueItemFromInventory"); return null; };
-        ops["buyBundle"] = a =>
-        {
-            a.Expect(7, 7);
-            a.Int(0);
-            for (int i = 1; i < 7; i++) a.Text(i);
-            Answer("UserDataError", UserDataError(a.Text(6), CindralErrorMessage.BundleNotFound));
-            return null;
-        };
-        ops["openGacha"] = a =>
-        {
-            a.Expect(6, 6);
-            a.Int(0);
-            for (int i = 1; i < 6; i++) a.Text(i);
-            Answer("UserDataError", UserDataError(a.Text(5), CindralErrorMessage.GachaNotFound));
-            return null;
-        };
-        ops["setCurrencyLimit"] = a => { a.Expect(2, 2); int id = a.Int(0), limit = a.Int(1); Change(s => s.currencyLimits[id.ToString(CultureInfo.InvariantCulture)] = limit); return null; };
-        ops["setItemLimit"] = a => { a.Expect(2, 2); int id = a.Int(0), limit = a.Int(1); Change(s => s.itemLimits[id.ToString(CultureInfo.InvariantCulture)] = limit); return null; };
-        ops["resetPlayerData"] = a => { a.Expect(0, 0); Change(s => { s.sdkCurrencies.Clear(); s.sdkItems.Clear(); s.uniqueItems.Clear(); }); return null; };
-        ops["resetInventory"] = a => { a.Expect(0, 0); Change(s => { s.sdkItems.Clear(); s.uniqueItems.Clear(); }); return null; };
-        ops["resetWallet"] = a => { a.Expect(0, 0); Change(s => s.sdkCurrencies.Clear()); return null; };
-        ops["updatePlayerData"] = a => { a.Expect(0, 0); PlayerDataUpdated(null, null, null); return null; };
+        // game data, packages, promotions, missions, the SDK wallet and inventory
+        AddPlayerDataOperations(ops);
+        AddCatalogueOperations(ops);
 
         // user data and game states
         ops["requestUserData"] = a => { a.Expect(0, 0); Answer("UserDataAvailable", UserDataJson(), "UserDataError", UserDataError(null, CindralErrorMessage.UserDataServerError)); return null; };
@@ -403,7 +211,8 @@ public sealed partial class CindralDesktopNative
         ops["resetData"] = a =>
         {
             a.Expect(0, 0);
-            Change(s => { s.sdkCurrencies.Clear(); s.sdkItems.Clear(); s.uniqueItems.Clear(); s.privateGameState = null; s.publicGameState = null; });
+            Change(s => { s.privateGameState = null; s.publicGameState = null; });
+            ResetPlayerStore(wallet: true, inventory: true);
             return null;
         };
         ops["showNativeDialog"] = Texts(3);

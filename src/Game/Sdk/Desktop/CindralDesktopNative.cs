@@ -392,16 +392,19 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
-    private void Write(string name, object value)
+    /// <summary>Writes a file atomically; false (logged) when the disk refused it.</summary>
+    private bool Write(string name, object value)
     {
-        if (folder == null) return;
+        if (folder == null) return true;
         try
         {
             DataFolder.WriteAtomic(Path.Combine(folder, name), Encoding.UTF8.GetBytes(JsonUtil.ToJson(value, pretty: true)));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"CindralDesktopNative: writing {name} failed: {e.Message}");
+            return false;
         }
     }
 

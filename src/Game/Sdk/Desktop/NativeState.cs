@@ -32,13 +32,6 @@ public sealed class NativeState
     public string customUserId = "";
     public string instanceId = "";
     public Dictionary<string, string> externalIds = new();
-    /// <summary>The platform's own wallet and inventory (by currency and item id), changed by the SDK's wallet operations.</summary>
-    public Dictionary<string, int> sdkCurrencies = new();
-    public Dictionary<string, int> sdkItems = new();
-    public Dictionary<string, int> currencyLimits = new();
-    public Dictionary<string, int> itemLimits = new();
-    /// <summary>Unique items by unique id, as their JSON records.</summary>
-    public Dictionary<string, string> uniqueItems = new();
     public string? privateGameState;
     public string? publicGameState;
     public bool loggedIn;

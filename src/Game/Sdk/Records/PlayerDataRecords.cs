@@ -109,33 +109,82 @@ public sealed class PlayerDataUpdatedDataPre
     }
 }
 
-/// <summary>A perk of a transaction: price reductions, additions and gacha weights.</summary>
+/// <summary>A perk of a bundle purchase or gacha opening: price reductions, additions and gacha weights.</summary>
 public sealed class PerkItem
 {
     public string? name;
-    public List<PerkPriceReduction>? priceReductions;
-    public List<PerkAddition>? additions;
-    public List<PerkGachaWeight>? gachaWeights;
+    public List<PerkPriceReduction> priceReductions = new();
+    public List<PerkAddition> additions = new();
+    public List<PerkGachaWeight> gachaWeights = new();
+
+    public PerkItem() { }
+
+    public PerkItem(string name) => this.name = name;
+
+    /// <summary>A deep copy: new lists with a clone of every element, in order.</summary>
+    public PerkItem Clone() => new()
+    {
+        name = name,
+        priceReductions = priceReductions?.Select(p => p.Clone()).ToList() ?? new(),
+        additions = additions?.Select(a => a.Clone()).ToList() ?? new(),
+        gachaWeights = gachaWeights?.Select(g => g.Clone()).ToList() ?? new(),
+    };
 }
 
 public sealed class PerkPriceReduction
 {
     public int currencyId;
     public int discountValue;
+
+    public PerkPriceReduction() { }
+
+    public PerkPriceReduction(int currencyId, int discountValue)
+    {
+        this.currencyId = currencyId;
+        this.discountValue = discountValue;
+    }
+
+    public PerkPriceReduction Clone() => (PerkPriceReduction)MemberwiseClone();
 }
 
 public sealed class PerkAddition
 {
+    public enum PerkAdditionType { CURRENCY = 0, ITEM = 1 }
+
     public int id;
     public string? type;
     public int additionValue;
+
+    public PerkAddition() { }
+
+    public PerkAddition(int id, PerkAdditionType type, int additionValue)
+    {
+        this.id = id;
+        this.type = type.ToString();
+        this.additionValue = additionValue;
+    }
+
+    public PerkAddition Clone() => (PerkAddition)MemberwiseClone();
 }
 
 public sealed class PerkGachaWeight
 {
+    public enum PerkGachaWeightType { CURRENCY = 0, ITEM = 1 }
+
     public int id;
     public string? type;
     public int weight;
+
+    public PerkGachaWeight() { }
+
+    public PerkGachaWeight(int id, PerkGachaWeightType type, int weight)
+    {
+        this.id = id;
+        this.type = type.ToString();
+        this.weight = weight;
+    }
+
+    public PerkGachaWeight Clone() => (PerkGachaWeight)MemberwiseClone();
 }
 
 public sealed class OtherUsersGameStateData
