@@ -90,6 +90,7 @@ public class SdkCacheTests
     [MemberData(nameof(Validities))]
     public void APromotionIsValidBeforeItsEndAndBelowItsLimit(string name, long endOffsetMs, int bought, int max, bool valid)
     {
+        using var host = new TestHost();
         Clock.Source = () => Now;
         try
         {
@@ -168,6 +169,7 @@ public class SdkCacheTests
     [Fact]
     public void AssetBundlesAppendAndOnlyAValidOneCountsAsHeld()
     {
+        using var host = new TestHost();
         Clock.Source = () => Now;
         try
         {
@@ -203,6 +205,7 @@ public class SdkCacheTests
     public void TheClockReadsAtDayBoundariesCutOffTheFraction(string utc, long unixSeconds, long timestamp)
     {
         var time = DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+        using var host = new TestHost();
         Clock.Source = () => time;
         try
         {
