@@ -15,6 +15,9 @@ public static class ContentCatalog
         Scenes.EffectsShowcaseScene.Register();
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
+        Art.SharedArtContent.Register();
+        Scenes.PopupScene.Register();
+        Scenes.MenuArtShowcaseScene.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();

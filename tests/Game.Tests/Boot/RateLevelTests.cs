@@ -46,7 +46,6 @@ public class RateLevelTests : IDisposable
         log.Dispose();
         WebCall.Transport = previousTransport;
         AppInfo.IsOnline = true;
-        PopupUtil.popupControllerShow = null;
         UserCreatedLevelData.currentUCLName = "";
         b.Dispose();
     }
@@ -95,12 +94,10 @@ public class RateLevelTests : IDisposable
     [Fact]
     public void OfflineTheRatingShowsTheNoInternetPopupAndSendsNothing()
     {
-        var shown = new List<string>();
-        PopupUtil.popupControllerShow = (id, _, _) => shown.Add(id);
         AppInfo.IsOnline = false;
         gc.RateCurrentLevel(true);
         b.Host.Step(30);
-        Assert.Equal(new[] { "error_nointernet" }, shown);
+        Assert.Equal("error_nointernet", PopupController.Instance!.ActiveIdentifier);
         Assert.Empty(fake.rateCalls);
     }
 }
