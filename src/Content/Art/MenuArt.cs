@@ -116,6 +116,41 @@ public static class MenuArt
         }
     });
 
+    /// <summary>Twelve soft wedges of light (laid behind a reward, turned slowly by its effects).</summary>
+    public static Sprite SunRays => Cached("sun_rays", 256, p =>
+    {
+        const int rays = 12;
+        for (int i = 0; i < rays; i++)
+        {
+            float a0 = (i - 0.25f) * MathF.PI * 2f / rays, a1 = (i + 0.25f) * MathF.PI * 2f / rays;
+            var wedge = Polygon(new(64, 64), new(64 + MathF.Cos(a0) * 64, 64 + MathF.Sin(a0) * 64), new(64 + MathF.Cos(a1) * 64, 64 + MathF.Sin(a1) * 64));
+            p.Fill(Intersect(wedge, Circle(64, 64, 62)), new Color(1f, 0.97f, 0.75f, 0.55f));
+        }
+    });
+
+    /// <summary>A radial glow texture for the sunburst fan: bright at the centre (u = 0), clear at the rim (u = 1).</summary>
+    public static UITexture SunburstGlow => glow ??= MakeGlow();
+
+    private static UITexture? glow;
+
+    private static UITexture MakeGlow()
+    {
+        const int w = 64, h = 4;
+        var rgba = new byte[w * h * 4];
+        for (int x = 0; x < w; x++)
+        {
+            float u = x / (w - 1f);
+            byte a = (byte)(Math.Clamp(1f - u * u, 0f, 1f) * 255f);
+            for (int y = 0; y < h; y++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = a;
+            }
+        }
+        return new UITexture(w, h, rgba, "sunburst_glow");
+    }
+
     /// <summary>The icon of a powerup by its identifier ("PU_Shield", "PU_CoinDoubler", "PU_SuperHero", "PU_SuperTurbo").</summary>
     public static Sprite Powerup(string identifier) => Cached("powerup_" + identifier, 96, p =>
     {
@@ -238,20 +273,44 @@ public static class MenuArt
 
     private static readonly Color SkinTone = new(1f, 0.8f, 0.62f, 1f);
 
+    private static Color ShirtOf(string model, int skin)
+    {
+        Color baseColour = model switch
+        {
+            "Surfer" => Aqua,
+            "Lifeguard" => Coral,
+            "Diver" => Navy,
+            "Mermaid" => Aqua,
+            "Pirate" => new Color(0.3f, 0.3f, 0.35f, 1f),
+            "Captain" => Navy,
+            "Astronaut" => Foam,
+            "Skater" => Lime,
+            "SantaClaus" => Coral,
+            "SnowQueen" => new Color(0.6f, 0.85f, 1f, 1f),
+            "SuperheroMan" => Pool,
+            "SuperheroGirl" => Purple,
+            _ => Orange,
+        };
+        return skin == 0 ? baseColour : Color.Lerp(baseColour, SkinColours[skin % SkinColours.Length], 0.6f);
+    }
+
     /// <summary>The portrait of a character: a face with the hair, hat or helmet of its kind on a round badge.</summary>
     public static Sprite Character(string identifier, bool large) => Cached("character_" + identifier, large ? 192 : 96, p =>
     {
         var (model, skin) = ParseIdentifier(identifier);
-        var shirt = SkinColours[(skin + 2) % SkinColours.Length];
-        p.Fill(Circle(64, 64, 60), BadgeColours[skin % BadgeColours.Length], 4f, Outline);
-        p.Fill(Ellipse(64, 12, 40, 26), shirt, 4f, Outline);
-        var tone = model is "Astronaut" ? SkinTone : SkinTone;
+        var shirt = ShirtOf(model, skin);
+        var badge = Circle(64, 64, 60);
+        p.Fill(badge, new Color(0.04f, 0.16f, 0.38f, 1f));
+        p.Fill(Circle(64, 64, 56), BadgeColours[skin % BadgeColours.Length]);
+        p.Fill(Intersect(Ellipse(64, 14, 42, 28), Circle(64, 64, 56)), shirt);
+        p.Fill(Intersect(Ring(64, 14, 42, 6), Intersect(Ellipse(64, 14, 45, 31), Circle(64, 64, 56))), Outline);
+        var tone = model is "Pirate" or "Captain" ? new Color(0.87f, 0.64f, 0.45f, 1f) : SkinTone;
         switch (model)
         {
             case "Mermaid":
             case "SnowQueen":
             case "SuperheroGirl":
-                p.Fill(Box(32, 22, 96, 88, 28), model == "SnowQueen" ? new Color(0.75f, 0.9f, 1f, 1f) : model == "Mermaid" ? Coral : new Color(0.35f, 0.22f, 0.12f, 1f), 4f, Outline);
+                p.Fill(Box(30, 36, 98, 96, 26), model == "SnowQueen" ? new Color(0.75f, 0.9f, 1f, 1f) : model == "Mermaid" ? Coral : new Color(0.35f, 0.22f, 0.12f, 1f), 4f, Outline);
                 break;
         }
         p.Fill(Circle(64, 62, 30), tone, 4f, Outline);

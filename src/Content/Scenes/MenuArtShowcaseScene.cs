@@ -23,8 +23,10 @@ public static class MenuArtShowcaseScene
 
         var burstObj = UiBuilder.Child(canvas, "Sunburst", new Vector2(0.86f, 0.3f), new Vector2(0.86f, 0.3f), new Vector2(300, 300));
         var burst = burstObj.AddComponent<Sunburst>();
-        burst.Color = new Color(1f, 0.95f, 0.6f, 0.6f);
-        burst.resolution = 24;
+        burst.Color = new Color(1f, 0.95f, 0.6f, 0.9f);
+        burst.resolution = 32;
+        burst.Material = new UIMaterial("sunburst") { MainTexture = MenuArt.SunburstGlow };
+        Icon(burstObj, "Rays", MenuArt.SunRays, Vector2.Zero, 300);
         Icon(burstObj, "PrizeWheel", MenuArt.PrizeWheel, Vector2.Zero, 150);
 
         Grid(canvas, "Rides", ContentIds.RideIds, id => MenuArt.Ride(id, false), 0.78f, 11);

@@ -40,14 +40,14 @@ public static class TopBarBuilder
         filler.Method = Image.FillMethod.Horizontal;
         view.progressBarFiller = filler;
 
-        view.textGoldAmount = Balance(bar, "Gold", MenuArt.Gold, 0.62f, view.OnGoldAddButtonClick, out view.addGoldButtonObj);
-        view.textDiamondAmount = Balance(bar, "Diamond", MenuArt.Diamond, 0.85f, view.OnDiamondAddButtonClick, out view.addDiamondButtonObj);
+        view.textGoldAmount = Balance(bar, "Gold", MenuArt.Gold, 0.57f, view.OnGoldAddButtonClick, out view.addGoldButtonObj);
+        view.textDiamondAmount = Balance(bar, "Diamond", MenuArt.Diamond, 0.83f, view.OnDiamondAddButtonClick, out view.addDiamondButtonObj);
         return view;
     }
 
     private static Text Balance(SceneObject bar, string name, Sprite icon, float x, Action onAdd, out SceneObject addButton)
     {
-        var box = UiBuilder.Child(bar, name + "Balance", new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(250, 58));
+        var box = UiBuilder.Child(bar, name + "Balance", new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(230, 58));
         UiBuilder.AddImage(box, new Color(0.02f, 0.1f, 0.26f, 0.9f), roundedPanel: true);
         var iconObj = UiBuilder.Child(box, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(72, 72));
         iconObj.AddComponent<Image>().Sprite = icon;
