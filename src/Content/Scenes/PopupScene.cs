@@ -3,6 +3,7 @@ using Content.Art;
 using Engine.Core;
 using Engine.UI;
 using Game.Screens.Menu;
+using Game.Screens.Menu.Effects;
 using Game.UIKit.QPGUI;
 
 namespace Content.Scenes;
@@ -140,19 +141,28 @@ public static class PopupScene
         cross.AddComponent<Image>().Sprite = MenuArt.Cross;
     }
 
+    /// <summary>The two-ring loading spinner: the outer ring turns at once, the inner one half a second later.</summary>
     private static void Spinner(SceneObject panel)
     {
         var obj = UiBuilder.Child(panel, "Spinner", new Vector2(0.5f, 0.17f), new Vector2(0.5f, 0.17f), new Vector2(84, 84));
+        var spinner = obj.AddComponent<LoadingSpinnerEffect>();
+        spinner.circleOne = Ring(obj, "CircleOne", 84, MenuArt.Pool, -360f);
+        spinner.circleTwo = Ring(obj, "CircleTwo", 48, MenuArt.Orange, 360f);
+    }
+
+    private static QPEffectsGroupManual Ring(SceneObject parent, string name, float size, Color color, float turn)
+    {
+        var obj = UiBuilder.Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(size, size));
         var ring = obj.AddComponent<Image>();
         ring.Sprite = MenuArt.SpinnerRing;
-        ring.Color = MenuArt.Pool;
-        var spin = EffectBuilder.Fab("SpinnerTurn", EffectBuilder.Definition<Game.UIKit.QPGUI.Tween.TweenDefinitionRotation>(d =>
+        ring.Color = color;
+        var spin = EffectBuilder.Fab(name + "Turn", EffectBuilder.Definition<Game.UIKit.QPGUI.Tween.TweenDefinitionRotation>(d =>
         {
             d.from = Vector3.Zero;
-            d.to = new Vector3(0, 0, -360);
-            d.duration = 1f;
+            d.to = new Vector3(0, 0, turn);
+            d.duration = 1.1f;
             d.style = Engine.UI.Tweening.TweenStyle.Loop;
         }));
-        EffectBuilder.Normal(obj, EffectBuilder.Tweens((spin, 0f)), CustomEventTriggerType.PlayOnEnable);
+        return EffectBuilder.Manual(obj, EffectBuilder.Tweens((spin, 0f)));
     }
 }

@@ -39,6 +39,12 @@ public class MenuWindowTests
             Assert.Equal(save.Currencies.Gold.ToString(), SceneObject.FindFirstOfType<PlayerStatsView>()!.textGoldAmount!.Value);
             PopupController.Instance.GetPopupViewController(PopupUtil.POPUP_RATE_LEVEL)!.OnYes();
             Assert.True(yes);
+
+            PopupUtil.Show(PopupUtil.POPUP_LOADING_MATCH_LIST);
+            host.Run(50);
+            host.ScreenshotPath = Path.Combine(shots, "menu-loading.png");
+            host.Run(1);
+            Assert.Equal(PopupUtil.POPUP_LOADING_MATCH_LIST, PopupController.Instance.ActiveIdentifier);
             Assert.True(File.Exists(menu) && File.Exists(popup));
         }
         finally

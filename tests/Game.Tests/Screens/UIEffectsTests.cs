@@ -159,6 +159,19 @@ public class UIEffectsTests
         Assert.Equal(2, player.plays);
     }
 
+    [Fact]
+    public void TheSpinnersSecondRingStartsHalfASecondAfterTheFirst()
+    {
+        using var f = new PopupFixture();
+        f.Request(Game.Screens.Menu.PopupUtil.POPUP_LOADING_MATCH_LIST);
+        f.Host.Step(5);
+        var spinner = Engine.Core.SceneObject.FindFirstOfType<LoadingSpinnerEffect>()!;
+        Assert.True(spinner.circleOne!.IsPlaying);
+        Assert.False(spinner.circleTwo!.IsPlaying);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(spinner.circleOne.IsPlaying && spinner.circleTwo.IsPlaying);
+    }
+
     [Theory]
     [InlineData(16, 18, 48)]
     [InlineData(3, 5, 9)]
