@@ -144,6 +144,34 @@ public class UIEffectsTests
     }
 
     [Fact]
+    public void TheSpawnerFliesACopyFromTheSourceAndRemovesItWhenItsParticlesAreGone()
+    {
+        using var data = new DataTestHost();
+        ParticleToTargetEmitter template = null!;
+        SceneObject target = null!;
+        World.Current.BuildDetached(() =>
+        {
+            (template, _, target) = Emitter(3, 3);
+            template.pSystem!.startLifetime = 1f;
+            return template.Object;
+        });
+        target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(300f, 200f, 0f);
+        var spawner = new SceneObject("Spawner").AddComponent<UIParticleMoveToPlayer>();
+        var source = new SceneObject("Source");
+        source.Transform.Position = new Vector3(-100f, 0f, 0f);
+        int arrived = 0;
+        var copy = spawner.PlayParticleFromTo(template, 5, 2, source.Transform, target.Transform, () => arrived++);
+        Assert.NotSame(template, copy);
+        Assert.Equal(source.Transform.Position, copy.Transform.Position);
+        Assert.Equal(5, copy.totalEmitCount);
+        data.Host.StepSeconds(3f);
+        Assert.Equal(1, arrived);
+        Assert.False(copy.IsAlive);
+        Assert.True(template.IsAlive);
+    }
+
+    [Fact]
     public void TheArrivalEffectPlaysAtMostOncePerCooldown()
     {
         using var data = new DataTestHost();

@@ -108,7 +108,8 @@ public sealed class ParticleToTargetEmitter : Component
                 {
                     if (now < timing.timeToStartMoving) continue;
                     timing.initialPosition = particle.position;
-                    timing.startTime = now;
+                    // 0 marks a slot that has not started; a start at time 0 (a fresh clock) must not read as one.
+                    timing.startTime = now > 0f ? now : float.Epsilon;
                 }
                 float t = curve.Evaluate((now - timing.startTime) / travelDuration);
                 particle.position = updateTargetPositionEveryFrame

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Game.Core.Singletons;
@@ -22,7 +23,15 @@ public sealed class UIParticleMoveToPlayer : SingleSceneSingleton<UIParticleMove
         var emitter = copy.GetComponent<ParticleToTargetEmitter>()!;
         if (emission is { } e) emitter.SetEmission(e.Total, e.PerFrame);
         emitter.SetTarget(to, callback);
-        emitter.Play();
+        var flight = emitter.Play();
+        StartRoutine(RemoveAfter(flight, copy));
         return emitter;
+    }
+
+    /// <summary>Removes a spawned copy once its particles have all arrived and gone.</summary>
+    private static IEnumerator RemoveAfter(Routine? flight, SceneObject copy)
+    {
+        if (flight != null) yield return flight;
+        SceneObject.Destroy(copy);
     }
 }
