@@ -99,6 +99,18 @@ public static class MenuArt
         p.Fill(Union(Polygon(new(26, 64), new(62, 98), new(62, 30)), Box(56, 52, 100, 76, 8)), Color.White);
     });
 
+    public static Sprite Alert => Cached("icon_alert", 96, p =>
+    {
+        p.Fill(Circle(64, 64, 54), Coral, 5f, Outline);
+        p.Fill(Union(Box(56, 50, 72, 104, 8), Circle(64, 30, 9)), Color.White);
+    });
+
+    public static Sprite CheckBadge => Cached("icon_check_badge", 96, p =>
+    {
+        p.Fill(Circle(64, 64, 54), Lime, 5f, Outline);
+        p.Fill(Union(Segment(36, 64, 56, 44, 16), Segment(56, 44, 94, 86, 16)), Color.White);
+    });
+
     public static Sprite Check => Cached("icon_check", 64, p =>
         p.Fill(Union(Segment(30, 64, 54, 38, 18), Segment(54, 38, 100, 92, 18)), Color.White));
 

@@ -46,6 +46,20 @@ public static class PopupScene
         (PopupUtil.POPUP_APP_UPDATE, "UPDATE AVAILABLE", "Update the game to race today's challenge!", Buttons.YesNo),
     };
 
+    /// <summary>The badge shown at the popup's top left, by identifier (none for the waiting popups, which spin).</summary>
+    private static Sprite? IconOf(string id) => id switch
+    {
+        PopupUtil.POPUP_PURCHASE_DIAMONDS => MenuArt.Diamond,
+        PopupUtil.POPUP_PURCHASE_GOLD => MenuArt.Gold,
+        PopupUtil.POPUP_PLAY_LEVEL => MenuArt.Lock,
+        PopupUtil.POPUP_LEVEL_STARLOCKED or PopupUtil.POPUP_RATE_LEVEL or PopupUtil.POPUP_REPLACE_QUEST => MenuArt.StarIcon,
+        PopupUtil.POPUP_SAVED_LEVEL or PopupUtil.POPUP_SHARE_LEVEL_WARNING => MenuArt.CheckBadge,
+        PopupUtil.POPUP_SKIP_TUTORIAL => MenuArt.BackArrow,
+        PopupUtil.POPUP_DOWNLOADING_MATCH or PopupUtil.POPUP_LOADING_MATCH_LIST or PopupUtil.POPUP_LOADING_LEVEL_CREATOR
+            or PopupUtil.POPUP_SOCIAL_LOGIN => null,
+        _ => MenuArt.Alert,
+    };
+
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
     public static void Build()
@@ -93,6 +107,12 @@ public static class PopupScene
         UiBuilder.AddImage(header, MenuArt.Pool, roundedPanel: true);
         var titleObj = UiBuilder.Child(header, "Title", Vector2.Zero, Vector2.One, Vector2.Zero);
         view.titleText = UiBuilder.AddText(titleObj, "", 40, Color.White);
+        if (IconOf(id) is { } icon)
+        {
+            var badge = UiBuilder.Child(frame, "Icon", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(110, 110));
+            badge.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, -24);
+            badge.AddComponent<Image>().Sprite = icon;
+        }
         var messageObj = UiBuilder.Child(panel, "Message", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.75f), Vector2.Zero);
         view.messageText = UiBuilder.AddText(messageObj, "", 28, MenuArt.Navy);
 
