@@ -42,7 +42,32 @@ public static class TopBarBuilder
 
         view.textGoldAmount = Balance(bar, "Gold", MenuArt.Gold, 0.57f, view.OnGoldAddButtonClick, out view.addGoldButtonObj);
         view.textDiamondAmount = Balance(bar, "Diamond", MenuArt.Diamond, 0.83f, view.OnDiamondAddButtonClick, out view.addDiamondButtonObj);
+
+        view.effectGroupSequenceIn = Slide(bar, "SlideIn", Hidden, Shown);
+        view.effectGroupSequenceOut = Slide(bar, "SlideOut", Shown, Hidden);
+        view.buttonBackInEffect = EffectBuilder.Manual(back, EffectBuilder.Tweens((EffectBuilder.Fab("BackIn",
+            EffectBuilder.Scale(Vector3.Zero, Vector3.One, 0.3f, EffectBuilder.Overshoot())), 0f)));
+        view.buttonBackOutEffect = EffectBuilder.Manual(back, EffectBuilder.Tweens((EffectBuilder.Fab("BackOut",
+            EffectBuilder.Scale(Vector3.One, Vector3.Zero, 0.2f)), 0f)));
         return view;
+    }
+
+    private static readonly Vector3 Shown = new(0, -48, 0), Hidden = new(0, 60, 0);
+
+    /// <summary>A one-step sequence that moves the bar between its shown and hidden places.</summary>
+    private static Game.UIKit.QPEffectsGroupSequence Slide(SceneObject bar, string name, Vector3 from, Vector3 to)
+    {
+        var fab = EffectBuilder.Fab(name, EffectBuilder.Definition<Game.UIKit.QPGUI.Tween.TweenDefinitionPositionAnchored>(d =>
+        {
+            d.from = from;
+            d.to = to;
+            d.duration = 0.35f;
+            d.animationCurve = EffectBuilder.Overshoot();
+        }));
+        var player = EffectBuilder.Manual(bar, EffectBuilder.Tweens((fab, 0f)));
+        var sequence = bar.AddComponent<Game.UIKit.QPEffectsGroupSequence>();
+        sequence.sequences.Add(new Game.UIKit.QPEffectsGroupSequence.Sequence { effectGroups = { player } });
+        return sequence;
     }
 
     private static Text Balance(SceneObject bar, string name, Sprite icon, float x, Action onAdd, out SceneObject addButton)

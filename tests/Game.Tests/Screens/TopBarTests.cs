@@ -35,7 +35,9 @@ public class TopBarTests
             navObject.Transform.SetParent(canvas.Transform, false);
             Nav = navObject.AddComponent<QPNavigationController>();
             Nav.rootViewController = root;
-            View = TopBarBuilder.Build(canvas);
+            PlayerStatsView view = null!;
+            World.Current.Deferred(() => view = TopBarBuilder.Build(canvas)); // built as a scene builds it
+            View = view;
             View.navController = Nav;
             View.storeViewController = Store;
             Data.Host.Step(2);
@@ -121,18 +123,27 @@ public class TopBarTests
     }
 
     [Fact]
-    public void TheSlideInWaitsForPermissionAndPlaysOnce()
+    public void TheBarSlidesOutAndItsSlideInWaitsForPermissionThenPlaysOnce()
     {
         using var bar = new Bar();
-        var sequence = bar.View.Object.AddComponent<QPEffectsGroupSequence>();
-        bar.View.effectGroupSequenceIn = sequence;
+        var rect = bar.View.GetComponent<Engine.UI.RectTransform>()!;
+        bar.View.HidePlayerStats();
+        bar.Data.Host.StepSeconds(0.6f);
+        Assert.Equal(60f, rect.AnchoredPosition.Y, 1);
+        Assert.False(bar.View.ShouldShowStats);
+
         bar.View.Object.SetActive(false);
         bar.View.Object.SetActive(true);
-        bar.Data.Host.Step(10);
-        Assert.False(PlayerStatsView.CanPlayTransition);
+        bar.Data.Host.StepSeconds(0.6f);
+        Assert.Equal(60f, rect.AnchoredPosition.Y, 1); // no permission yet
         PlayerStatsView.CanPlayTransition = true;
-        bar.Data.Host.Step(2);
+        bar.Data.Host.StepSeconds(0.6f);
         Assert.False(PlayerStatsView.CanPlayTransition);
+        Assert.Equal(-48f, rect.AnchoredPosition.Y, 1);
+
+        bar.View.ShowPlayerStats();
+        bar.View.ShowPlayerStats();
+        Assert.True(bar.View.ShouldShowStats);
     }
 
     [Fact]
