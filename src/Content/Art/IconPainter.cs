@@ -25,18 +25,38 @@ public sealed class IconPainter
     public void Fill(Func<Vector2, float> distance, Color color, float outline = 0f, Color outlineColor = default)
     {
         float scale = size / 128f; // shapes are described on a 128-unit canvas
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        float reach = outline * scale + 0.5f;
+        // Blocks of 8 pixels: the distance at a block's centre bounds every pixel of it (distances grow by at most
+        // one per unit), so blocks far outside are skipped and blocks deep inside filled without evaluating each pixel.
+        const int block = 8;
+        const float halfDiagonal = block * 0.7072f;
+        for (int by = 0; by < size; by += block)
+        for (int bx = 0; bx < size; bx += block)
         {
-            var p = new Vector2((x + 0.5f) / scale, (size - 1 - y + 0.5f) / scale);
-            float d = distance(p) * scale;
-            if (outline > 0f)
+            var centre = new Vector2((bx + block * 0.5f) / scale, (size - by - block * 0.5f) / scale);
+            float dc = distance(centre) * scale;
+            if (dc - halfDiagonal > reach) continue;
+            bool inside = dc + halfDiagonal < -0.5f;
+            int yEnd = Math.Min(size, by + block), xEnd = Math.Min(size, bx + block);
+            for (int y = by; y < yEnd; y++)
+            for (int x = bx; x < xEnd; x++)
             {
-                float outer = Math.Clamp(0.5f - (d - outline * scale), 0f, 1f);
-                if (outer > 0f) Blend(x, y, outlineColor, outer);
+                if (inside)
+                {
+                    if (outline > 0f) Blend(x, y, outlineColor, 1f);
+                    Blend(x, y, color, 1f);
+                    continue;
+                }
+                var p = new Vector2((x + 0.5f) / scale, (size - 1 - y + 0.5f) / scale);
+                float d = distance(p) * scale;
+                if (outline > 0f)
+                {
+                    float outer = Math.Clamp(0.5f - (d - outline * scale), 0f, 1f);
+                    if (outer > 0f) Blend(x, y, outlineColor, outer);
+                }
+                float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cover > 0f) Blend(x, y, color, cover);
             }
-            float cover = Math.Clamp(0.5f - d, 0f, 1f);
-            if (cover > 0f) Blend(x, y, color, cover);
         }
     }
 
