@@ -93,6 +93,12 @@ public static class PopupScene
         var obj = UiBuilder.Child(container, "Popup_" + id, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 380));
         obj.AddComponent<CanvasGroup>();
         var view = obj.AddComponent<TemporaryPopupViewController>();
+        // Pops in with a little overshoot and fades out, on real time so popups also play while the game is paused.
+        view.transitionInOutTween.Add(EffectBuilder.InOut(obj,
+            EffectBuilder.Tweens((EffectBuilder.Fab("PopupIn", EffectBuilder.Alpha(0f, 1f, 0.15f),
+                EffectBuilder.Scale(new Vector3(0.8f, 0.8f, 1f), Vector3.One, 0.3f, EffectBuilder.Overshoot())), 0f)),
+            EffectBuilder.Tweens((EffectBuilder.Fab("PopupOut", EffectBuilder.Alpha(1f, 0f, 0.15f),
+                EffectBuilder.Scale(Vector3.One, new Vector3(0.9f, 0.9f, 1f), 0.15f)), 0f))));
         view.popupData = new PopupData { identifier = id, title = title, message = message };
 
         var shadow = UiBuilder.Child(obj, "Shadow", Vector2.Zero, Vector2.One, Vector2.Zero);

@@ -37,6 +37,24 @@ public class PopupSceneTests
     }
 
     [Fact]
+    public void APopupPopsInAndFadesOut()
+    {
+        using var f = new PopupFixture();
+        f.Request(PopupUtil.POPUP_ERROR_GENERIC);
+        var view = f.View(PopupUtil.POPUP_ERROR_GENERIC);
+        f.Host.Step(4);
+        Assert.InRange(view.Transform.LocalScale.X, 0.79f, 0.999f);
+        Assert.InRange(view.ViewControllerPanel!.Alpha, 0.01f, 0.99f);
+        Assert.True(f.SettleOn(PopupUtil.POPUP_ERROR_GENERIC));
+        Assert.Equal(1f, view.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, view.ViewControllerPanel.Alpha, 3);
+        view.OnClose();
+        f.Host.Step(4);
+        Assert.InRange(view.ViewControllerPanel.Alpha, 0.01f, 0.99f);
+        Assert.True(f.SettleIdle());
+    }
+
+    [Fact]
     public void LoadingThePopupSceneAgainKeepsTheOneController()
     {
         using var f = new PopupFixture();
