@@ -118,6 +118,25 @@ public class LayoutWidgetTests
         Assert.True(main.Enabled);
     }
 
+    [Fact]
+    public void TheHitAreaHandsPressesToItsButtonAndDrawsNothing()
+    {
+        using var data = new DataTestHost();
+        var canvas = UiBuilder.ScreenCanvas("Canvas", 0);
+        var buttonObj = UiBuilder.Child(canvas, "Button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(60, 60));
+        UiBuilder.AddImage(buttonObj, Color.White);
+        var button = buttonObj.AddComponent<Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var area = UiBuilder.Child(buttonObj, "HitArea", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(160, 160));
+        var hit = area.AddComponent<ButtonColliderUtil>();
+        hit.owningButton = button;
+        data.Host.Step();
+        ExecuteEvents.Execute(area, new PointerEventData(EventSystem.Current), ExecuteEvents.PointerClickHandler);
+        Assert.Equal(1, clicks);
+        Assert.Empty(hit.Mesh.Vertices);
+    }
+
     private sealed class FakeGyroscope : IGyroscope
     {
         public bool Enabled { get; set; }
