@@ -22,6 +22,9 @@ public static class ContentCatalog
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();
+        Art.SharedArtContent.Register();
+        Scenes.PopupScene.Register();
+        Scenes.MenuArtShowcaseScene.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();

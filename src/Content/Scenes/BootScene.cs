@@ -9,7 +9,7 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The first scene of the build: the data check, which then loads "LaunchScene", and the game's debug
-/// console hooks and the screen kit's settings (log level, effect sounds), which stay for the whole run.
+/// console hooks, the screen kit's settings (log level, effect sounds) and the popups, which stay for the whole run.
 /// </summary>
 public static class BootScene
 {
@@ -40,5 +40,8 @@ public static class BootScene
         var kitSettings = new SceneObject("QPGUISettings");
         kitSettings.AddComponent<Game.UIKit.QPGUISettings>().DebugLevel = Game.UIKit.QPGUI.DebugLogLevels.Normal;
         SceneObject.KeepAcrossLoads(kitSettings);
+
+        // The popups serve every scene from the start; loading "PopupScene" again later adds nothing.
+        PopupScene.Build();
     }
 }

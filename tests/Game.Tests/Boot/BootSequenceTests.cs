@@ -146,24 +146,17 @@ public class BootSequenceTests
     public void APopupShownDuringTheLaunchHoldsItUntilItCloses()
     {
         using var b = new GameTestHost();
-        bool popupShowing = true;
-        Game.Screens.Menu.PopupUtil.popupControllerState = () => popupShowing;
-        try
-        {
-            b.Host.Boot();
-            Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 500));
-            b.Host.StepSeconds(5f);
-            Assert.Equal(0, GameController.PlayerData.timesApplicationStarted);
-            Assert.NotEqual(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
+        b.Host.Boot();
+        Assert.True(b.Host.StepUntil(() => Game.Screens.Menu.PopupController.Exists, 50));
+        Game.Screens.Menu.PopupUtil.Show(Game.Screens.Menu.PopupUtil.POPUP_ERROR_GENERIC);
+        Assert.True(b.Host.StepUntil(() => DailyChallengeController.Exists, 500));
+        b.Host.StepSeconds(5f);
+        Assert.Equal(0, GameController.PlayerData.timesApplicationStarted);
+        Assert.NotEqual(KZConstants.C_SCENE_MAINMENU, SceneManager.GetActiveScene()!.Name);
 
-            popupShowing = false;
-            Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 1000));
-            Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
-        }
-        finally
-        {
-            Game.Screens.Menu.PopupUtil.popupControllerState = null;
-        }
+        Game.Screens.Menu.PopupUtil.Close(Game.Screens.Menu.PopupUtil.POPUP_ERROR_GENERIC, true, Game.Screens.Menu.PopupActionType.Close);
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 1000));
+        Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
     }
 
     [Fact]

@@ -30,11 +30,13 @@ public class ObbDownloaderTests : IDisposable
     }
 
     private readonly GameTestHost b = new();
-    private readonly List<string> reported = new();
-    private Action? closeReported;
     private ObbDownloader? obb;
 
-    public ObbDownloaderTests() => PopupUtil.popupControllerShow = (key, close, _) => { reported.Add(key); closeReported = close; };
+    // The popups the real popup scene has on screen or waiting.
+    private static IEnumerable<string> Reported =>
+        PopupController.Instance is { } c ? new[] { c.ActiveIdentifier }.Concat(c.QueuedIdentifiers).Where(id => !string.IsNullOrEmpty(id)).Select(id => id!).Distinct() : Array.Empty<string>();
+
+    public ObbDownloaderTests() => SceneManager.LoadScene(Content.Scenes.PopupScene.Name, LoadSceneMode.Additive);
 
     public void Dispose() => b.Dispose();
 
@@ -79,7 +81,7 @@ public class ObbDownloaderTests : IDisposable
         Assert.False(obb!.gotOBB);
         b.Host.StepSeconds(1f);
         Assert.False(LaunchLoaded);
-        Assert.Empty(reported);
+        Assert.Empty(Reported);
     }
 
     [Fact]
@@ -88,13 +90,13 @@ public class ObbDownloaderTests : IDisposable
         var downloader = new FakeDownloader { mainPathAtRead = n => n == 0 ? "" : null };
         BootWith(downloader);
         b.Host.StepSeconds(40f);
-        Assert.Equal(new[] { ObbDownloader.CorruptInstallPopup }, reported);
+        Assert.Equal(new[] { ObbDownloader.CorruptInstallPopup }, Reported);
         Assert.Equal(61, downloader.reads);
         Assert.Contains(b.Host.Errors, e => e.Message == "Unable to retrieve obb file.. Showing 'install is corrupt' - popup to user.");
         Assert.False(LaunchLoaded);
         // Closing the popup quits.
         Assert.False(b.World.QuitRequested);
-        closeReported!();
-        Assert.True(b.World.QuitRequested);
+        PopupUtil.Close(ObbDownloader.CorruptInstallPopup, false, PopupActionType.Close);
+        Assert.True(b.Wait(() => b.World.QuitRequested, 5));
     }
 }

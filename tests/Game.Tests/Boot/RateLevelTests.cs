@@ -91,12 +91,10 @@ public class RateLevelTests : IDisposable
     [Fact]
     public void OfflineTheRatingShowsTheNoInternetPopupAndSendsNothing()
     {
-        var shown = new List<string>();
-        PopupUtil.popupControllerShow = (id, _, _) => shown.Add(id);
         AppInfo.IsOnline = false;
         gc.RateCurrentLevel(true);
         b.Host.Step(30);
-        Assert.Equal(new[] { "error_nointernet" }, shown);
+        Assert.Equal("error_nointernet", PopupController.Instance!.ActiveIdentifier);
         Assert.Empty(fake.rateCalls);
     }
 }

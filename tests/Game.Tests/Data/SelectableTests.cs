@@ -153,6 +153,6 @@ public class SelectableImageTests
         Engine.Core.Resources.RegisterAsset("IPSpecific/GUI/Rides/Large/RI_Tube_Skin01", () => sprite);
         var tube = GameTestHost.Sheet.Rides.GetRideByIdentifier("RI_Tube_Skin01")!;
         Assert.Same(sprite, tube.GetLargeImage());
-        Assert.Null(tube.GetSmallImage());
+        Assert.Null(new Game.Data.Selectables.DataRide { identifier = "RI_NoSuchRide_Skin01" }.GetSmallImage());
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Screens.Menu;
 using Engine.Platform;
 using Game.Core;
@@ -127,8 +128,7 @@ public class SaveFileTests
     public void SaveOfANewerGameVersionIsPlayedButNeverMigratedWrittenUploadedOrMerged(bool popupCanShow)
     {
         using var host = new GameTestHost();
-        var popups = new List<string>();
-        if (popupCanShow) PopupUtil.popupControllerShow = (key, _, _) => popups.Add(key);
+        if (popupCanShow) SceneManager.LoadScene(Content.Scenes.PopupScene.Name, LoadSceneMode.Additive);
         var newer = "{\"PlayerDataGameVersion\":\"99.0.0\",\"didPlayTutorial\":true,\"Ride1_ads\":1}";
         host.WriteSave(newer);
         var save = GameTestHost.Save;
@@ -145,7 +145,8 @@ public class SaveFileTests
         Assert.Equal("99.0.0", GameTestHost.Save.PlayerDataGameVersion);
 
         // The player is told once: by the popup when one can show, else in the log.
-        Assert.Equal(popupCanShow ? new[] { DataManager.NewerSaveVersionPopup } : Array.Empty<string>(), popups);
+        var shown = PopupController.Instance is { } c ? new[] { c.ActiveIdentifier }.Concat(c.QueuedIdentifiers).Where(id => !string.IsNullOrEmpty(id)).ToArray() : Array.Empty<string?>();
+        Assert.Equal(popupCanShow ? new[] { DataManager.NewerSaveVersionPopup } : Array.Empty<string>(), shown);
         Assert.Equal(popupCanShow ? 0 : 1, host.Log.Count(e => e.Message == DataManager.NewerSaveVersionMessage));
     }
 

@@ -126,7 +126,7 @@ public sealed class DataManager
     /// <summary>Tells the player, once per run, that this run's progress is not kept: a popup when one can show, else the log.</summary>
     private static void TellSaveIsFromNewerVersion()
     {
-        if (Game.Screens.Menu.PopupUtil.popupControllerShow != null)
+        if (Game.Screens.Menu.PopupController.Instance is { } popups && popups.TryGetPopupViewController(NewerSaveVersionPopup, out _))
         {
             Game.Screens.Menu.PopupUtil.Show(NewerSaveVersionPopup);
             return;
@@ -135,7 +135,7 @@ public sealed class DataManager
     }
 
     /// <summary>The popup telling the player that the save belongs to a newer game version.</summary>
-    public const string NewerSaveVersionPopup = "saveFromNewerVersion";
+    public const string NewerSaveVersionPopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_FROM_NEWER_VERSION;
 
     public const string NewerSaveVersionMessage =
         "DataManager: the save belongs to a newer game version; it is played but this run's progress is not kept";

@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.Screens.Menu.Effects;
+
+/// <summary>Text helpers of the screens: numbers that count up in a text, and a test for Arabic script.</summary>
+public static class GUIUtil
+{
+    private static readonly Dictionary<Text, Routine> activeTextCountAnimationCache = new();
+
+    /// <summary>
+    /// Counts the text from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of
+    /// unscaled time and ends on the exact end value; a count already running on the text stops. None when the text
+    /// is missing or inactive.
+    /// </summary>
+    public static Routine? PlayTextCountAnimation(Text? text, float from, float to, float duration, Func<float, string>? valueToText = null)
+    {
+        if (text == null || !text.IsActiveAndEnabled) return null;
+        if (activeTextCountAnimationCache.Remove(text, out var running)) text.StopRoutine(running);
+        var routine = text.StartRoutine(CountRoutine(text, from, to, duration, valueToText));
+        if (routine != null && !routine.IsFinished) activeTextCountAnimationCache[text] = routine;
+        return routine;
+    }
+
+    private static IEnumerator CountRoutine(Text text, float from, float to, float duration, Func<float, string>? valueToText)
+    {
+        float start = Time.UnscaledTime;
+        float end = start + duration;
+        while (Time.UnscaledTime < end && text.IsAlive)
+        {
+            float t = Math.Clamp((Time.UnscaledTime - start) / duration, 0f, 1f);
+            text.Value = Format(from + (to - from) * t, valueToText);
+            yield return null;
+        }
+        if (text.IsAlive) text.Value = Format(to, valueToText);
+        activeTextCountAnimationCache.Remove(text);
+    }
+
+    private static string Format(float value, Func<float, string>? valueToText) =>
+        valueToText != null ? valueToText(value) : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True when the text holds a character of the Arabic blocks (U+066B, the decimal separator, excepted).</summary>
+    public static bool HasArabicGlyphs(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        foreach (char c in text)
+        {
+            if (c >= '\u0600' && c <= '\u06FF' && c != '\u066B') return true;
+            if (c >= '\u0750' && c <= '\u077F') return true;
+            if (c >= '\uFB50' && c <= '\uFC3F') return true;
+            if (c >= '\uFE70' && c <= '\uFEFC') return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+using Game.Data.Player;
+
+namespace Game.Screens.Menu;
+
+/// <summary>A small gold and diamond read-out that follows the save's balances while enabled.</summary>
+public sealed class PlayerCurrencyIndicator : Component
+{
+    public Text? goldText;
+    public Text? diamondText;
+
+    private PlayerCurrencyModel.OnUserCurrencyUpdateHandler? handler;
+
+    protected override void OnEnabled()
+    {
+        var currencies = GameController.PlayerData.Currencies;
+        OnValueChanged_CurrencyData(currencies.Gold, currencies.Diamonds);
+        handler ??= OnValueChanged_CurrencyData;
+        PlayerCurrencyModel.onUserCurrencyDataUpdated += handler;
+    }
+
+    protected override void OnDisabled() => PlayerCurrencyModel.onUserCurrencyDataUpdated -= handler;
+
+    public void OnValueChanged_CurrencyData(int gold, int diamonds)
+    {
+        if (goldText != null) goldText.Value = gold.ToString(CultureInfo.InvariantCulture);
+        if (diamondText != null) diamondText.Value = diamonds.ToString(CultureInfo.InvariantCulture);
+    }
+}
