@@ -16,6 +16,8 @@ public sealed class ServiceCapture : IDisposable
     {
         Cindral.Instance.Native = Native;
         _ = GameTestHost.Save;
+        // A fresh save queues its starting unlocks.
+        Game.Services.Wallet.VostrelWalletUtil.SendAllQueuedEvents();
     }
 
     /// <summary>Forgets what was recorded so far.</summary>
