@@ -62,12 +62,19 @@ public static class KZEvents
 
     private static void ToEngine(AnalyticsEventKind kind, string name) => Engine.Platform.Analytics.StandardEvent(kind, name, eventParameters);
 
-    /// <summary>The same keys and values, in the same order, as a custom event of the SDK.</summary>
+    /// <summary>The same keys and values, in the same order, as a custom event of the SDK; a failing send is logged, never thrown.</summary>
     private static void ToSdk(string eventName)
     {
-        var tracking = CindralTracking.CustomEvent(eventName);
-        foreach (var (key, value) in eventParameters) tracking.AddCustomParameter(key, value);
-        tracking.Track();
+        try
+        {
+            var tracking = CindralTracking.CustomEvent(eventName);
+            foreach (var (key, value) in eventParameters) tracking.AddCustomParameter(key, value);
+            tracking.Track();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            Log.Error("KZEvents::ToSdk could not send " + eventName + ": " + e.Message);
+        }
     }
 
     private static void ToBoth(string eventName)
