@@ -70,6 +70,15 @@ public sealed class AudioManager : IFrameSystem
     public float MusicVolumeDb { get; set; }
     public float SfxVolumeDb { get; set; }
 
+    /// <summary>The level everything is heard at, 0 (silent) to 1, over both buses (<see cref="AudioListener.volume"/>).</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float masterVolume = 1f;
+
     /// <summary>Sets an exposed bus parameter by name ("Music-Volume", "SFX-Volume").</summary>
     public bool SetFloat(string parameter, float decibels)
     {
@@ -111,7 +120,7 @@ public sealed class AudioManager : IFrameSystem
         var clip = Clip(name);
         if (clip == null) return false;
         var voice = new Voice(clip, volume, false) { Loop = loop };
-        voice.Handle = Backend.Play(clip, volume * DbToLinear(SfxVolumeDb), loop, 0f);
+        voice.Handle = Backend.Play(clip, volume * DbToLinear(SfxVolumeDb) * masterVolume, loop, 0f);
         voices.Add(voice);
         return true;
     }
@@ -186,7 +195,7 @@ public sealed class AudioManager : IFrameSystem
             if (music.Started)
             {
                 music.Level = music.FadeIn > 0f ? MathF.Min(1f, music.Level + dt / music.FadeIn) : 1f;
-                Backend.SetVolume(music.Handle, music.Volume * music.Level * DbToLinear(MusicVolumeDb));
+                Backend.SetVolume(music.Handle, music.Volume * music.Level * DbToLinear(MusicVolumeDb) * masterVolume);
             }
         }
         for (int i = fadingMusic.Count - 1; i >= 0; i--)
@@ -198,7 +207,7 @@ public sealed class AudioManager : IFrameSystem
                 Backend.Stop(v.Handle);
                 fadingMusic.RemoveAt(i);
             }
-            else Backend.SetVolume(v.Handle, v.Volume * v.Level * DbToLinear(MusicVolumeDb));
+            else Backend.SetVolume(v.Handle, v.Volume * v.Level * DbToLinear(MusicVolumeDb) * masterVolume);
         }
         for (int i = voices.Count - 1; i >= 0; i--)
         {
@@ -209,7 +218,7 @@ public sealed class AudioManager : IFrameSystem
                 voices.RemoveAt(i);
             }
             else if (!Backend.IsPlaying(v.Handle) && !v.Loop) voices.RemoveAt(i);
-            else Backend.SetVolume(v.Handle, v.Volume * DbToLinear(SfxVolumeDb));
+            else Backend.SetVolume(v.Handle, v.Volume * DbToLinear(SfxVolumeDb) * masterVolume);
         }
         Backend.Update();
     }

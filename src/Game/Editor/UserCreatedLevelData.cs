@@ -13,6 +13,10 @@ public static class UserCreatedLevelData
     public static WorldType worldType = WorldType.WORLD_1;
     /// <summary>The code of the shared level being played, or a draft's file name.</summary>
     public static string currentUCLName = "";
+    /// <summary>The creator id of the shared level being played.</summary>
+    public static string currentUCLCreatorId = "";
+    /// <summary>The rating of the shared level being played.</summary>
+    public static int currentUCLRating;
 
     public static int WorldTypeToInt(WorldType type) => type switch
     {

@@ -3,6 +3,7 @@ using Engine.Platform;
 using Game.Core;
 using Game.Core.Singletons;
 using Game.Data.Settings;
+using Game.Services.Analytics;
 
 namespace Game.Progression;
 
@@ -24,11 +25,17 @@ public sealed class Tutorial : Singleton<Tutorial>
     /// <summary>True while the first-run tutorial has not been completed.</summary>
     public static bool ShouldPlay => !GameController.PlayerData.didPlayTutorial;
 
-    /// <summary>The current step; -1 once finished.</summary>
+    /// <summary>The current step; -1 once finished. A change is reported to the platform and, unless it is the end, to analytics.</summary>
     public static int Step
     {
         get => step;
-        set => step = value;
+        set
+        {
+            if (value == step) return;
+            step = value;
+            VostrelEvents.TrackTutorialEvent(value);
+            if (value != -1) KZEvents.TrackTutorialStep(value);
+        }
     }
 
     /// <summary>The key of the step showing, or null.</summary>
@@ -39,7 +46,11 @@ public sealed class Tutorial : Singleton<Tutorial>
         step = 0;
         var settings = GameController.DataSheet?.Settings;
         if (settings != null && settings.TryGetInt(DataSettingIdentifier.EndTutorialAfterStep, out int end)) endTutorialAfterStep = end;
-        if (ShouldPlay) SceneManager.LoadSceneAsync(KZConstants.C_SCENE_TUTORIAL, LoadSceneMode.Additive);
+        if (ShouldPlay)
+        {
+            SceneManager.LoadSceneAsync(KZConstants.C_SCENE_TUTORIAL, LoadSceneMode.Additive);
+            KZEvents.TrackTutorialBegin();
+        }
         else step = -1;
     }
 
@@ -62,10 +73,10 @@ public sealed class Tutorial : Singleton<Tutorial>
     /// <summary>Ends the tutorial: step -1, its scene goes at the next switch, the save records it as played.</summary>
     public void EndTutorial()
     {
-        step = -1;
+        Step = -1;
         showingStepKey = null;
         WillGetDeleted = true;
-        Game.Services.Analytics.KZEvents.TrackTutorialComplete();
+        KZEvents.TrackTutorialComplete();
         GameController.PlayerData.didPlayTutorial = true;
         GameController.Instance?.CheckIfUserHasNewGameVersion();
     }

@@ -269,7 +269,7 @@ public class GameFlowTests : IDisposable
         b.Host.StepSeconds(0.6f);
         gc.LoadGameScene(true, true, true);
         b.Host.StepSeconds(0.3f);
-        VostrelWalletUtil.QueueWalletCurrencyEvent("Level Reward", "Results", WalletCurrencyType.Gold, 100, 10);
+        VostrelWalletUtil.QueueWalletCurrencyEvent("Level Reward", "Results", VostrelWalletUtil.CurrencyType.Gold, 100, 10);
         gc.LoadUserCreatedScene(false, true);
         // The dropped switch has still flushed the wallet queue.
         Assert.Empty(VostrelWalletUtil.Queue);

@@ -70,9 +70,9 @@ public class EconomyTests
         VostrelWalletUtil.SendAllQueuedEvents();
         Assert.True(save.CharacterUnlocks.UnlockCharacter("CH_SuperheroMan_Skin01", "reason", "loc"));
         Assert.True(save.RideUnlocks.OwnsRide("RI_SuperheroMan_Skin01"));
-        Assert.Equal(2, VostrelWalletUtil.Queue["reason"].items.Count);
+        Assert.Equal(2, VostrelWalletUtil.Queue["reason"].TrackingItems.Count);
         Assert.False(save.CharacterUnlocks.UnlockCharacter("CH_SuperheroMan_Skin01", "reason", "loc"));
-        Assert.Equal(2, VostrelWalletUtil.Queue["reason"].items.Count);
+        Assert.Equal(2, VostrelWalletUtil.Queue["reason"].TrackingItems.Count);
 
         save.CharacterSkinSelections.SelectSkin("CH_SuperheroMan_Skin01");
         Assert.Equal("RI_SuperheroMan_Skin01", save.RideSkinSelections.GetSelectedIdentifier());
@@ -146,7 +146,7 @@ public class EconomyTests
         powerups.AddPowerupCount("PU_Shield", -3, "spend", "l", saveAutomatically: false);
         var shield = powerups.GetById("PU_Shield");
         Assert.Equal((0, -0), (shield.powerupAmount, shield.diffpowerupSinceUpdate));
-        Assert.Equal(-3, VostrelWalletUtil.Queue["spend"].items[^1].delta);
+        Assert.Equal(-3, VostrelWalletUtil.Queue["spend"].TrackingItems[^1].delta);
         Assert.Equal(-1, powerups.GetPowerupCount(PowerupType.RemovedTurbo));
     }
 

@@ -52,7 +52,7 @@ public class PlayerCharacterUnlockModel
         if (!UnlockCharacterInternal(id)) return false;
         var row = DataSheet.Characters.GetCharacterByIdentifier(id);
         if (row != null && !string.IsNullOrEmpty(row.fixedRide)) PlayerData.RideUnlocks.UnlockRide(row.fixedRide, reason, location);
-        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, id, 1, 1, WalletItemType.Permanent);
+        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, id, 1, 1, VostrelWalletUtil.TrackingItemType.Permanent);
         return true;
     }
 
@@ -93,7 +93,7 @@ public class PlayerCharacterUnlockModel
         {
             if (merged.playerCharacterUnlocks.Exists(u => u.identifier == server.identifier)) continue;
             merged.playerCharacterUnlocks.Add(server);
-            VostrelWalletUtil.QueueWalletInventoryEvent(VostrelWalletUtil.MergeReason, "Merge", server.identifier, 1, 1, WalletItemType.Permanent);
+            VostrelWalletUtil.QueueWalletInventoryEvent(VostrelWalletUtil.Reason_Merge, VostrelWalletUtil.Location_Merge, server.identifier, 1, 1, VostrelWalletUtil.TrackingItemType.Permanent);
         }
         return merged;
     }

@@ -30,17 +30,17 @@ public class PlayerCurrencyModel
     /// <summary>Changes the gold by delta (negative spends); false, changing nothing, when the balance would go below 0 or past the int range.</summary>
     public bool AddGold(int delta, string reason, string location, string itemId = "", bool trackDifference = true, bool saveAutomatically = true,
         bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true) =>
-        Change(WalletCurrencyType.Gold, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
+        Change(VostrelWalletUtil.CurrencyType.Gold, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
 
     /// <summary>The same as <see cref="AddGold"/> for diamonds.</summary>
     public bool AddDiamonds(int delta, string reason, string location, string itemId = "", bool trackDifference = true, bool saveAutomatically = true,
         bool trackEarnedCurrency = true, bool fireCurrencyChangedEvent = true) =>
-        Change(WalletCurrencyType.Diamond, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
+        Change(VostrelWalletUtil.CurrencyType.Diamond, delta, reason, location, itemId, trackDifference, saveAutomatically, trackEarnedCurrency, fireCurrencyChangedEvent);
 
-    private bool Change(WalletCurrencyType currency, int delta, string reason, string location, string itemId, bool trackDifference, bool saveAutomatically,
+    private bool Change(VostrelWalletUtil.CurrencyType currency, int delta, string reason, string location, string itemId, bool trackDifference, bool saveAutomatically,
         bool trackEarnedCurrency, bool fireCurrencyChangedEvent)
     {
-        bool gold = currency == WalletCurrencyType.Gold;
+        bool gold = currency == VostrelWalletUtil.CurrencyType.Gold;
         bool enough = gold ? HasEnoughGoldForValue(unchecked(-delta)) : HasEnoughDiamondsForValue(unchecked(-delta));
         if (!enough) return false;
         int old = gold ? currencyData.goldAmount : currencyData.diamondAmount;
@@ -99,9 +99,9 @@ public class PlayerCurrencyModel
         var merged = new PlayerCurrencyModel();
         merged.currencyData.goldAmount = Clamp((long)server.goldAmount + local.diffGoldSinceUpdate);
         merged.currencyData.diamondAmount = Clamp((long)server.diamondAmount + local.diffDiamondsSinceUpdate);
-        VostrelWalletUtil.QueueWalletCurrencyEvent(VostrelWalletUtil.MergeReason, "Merge", WalletCurrencyType.Gold,
+        VostrelWalletUtil.QueueWalletCurrencyEvent(VostrelWalletUtil.Reason_Merge, VostrelWalletUtil.Location_Merge, VostrelWalletUtil.CurrencyType.Gold,
             merged.currencyData.goldAmount, merged.currencyData.goldAmount - local.goldAmount);
-        VostrelWalletUtil.QueueWalletCurrencyEvent(VostrelWalletUtil.MergeReason, "Merge", WalletCurrencyType.Diamond,
+        VostrelWalletUtil.QueueWalletCurrencyEvent(VostrelWalletUtil.Reason_Merge, VostrelWalletUtil.Location_Merge, VostrelWalletUtil.CurrencyType.Diamond,
             merged.currencyData.diamondAmount, merged.currencyData.diamondAmount - local.diamondAmount);
         merged.RaiseUpdateCurrencyEventManually();
         return merged;

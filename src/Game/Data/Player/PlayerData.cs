@@ -79,6 +79,9 @@ public class PlayerData
     public List<string> lastBoughtOffersPerGameVersion = new();
     public Sex FirstChosenCharacterSex = Sex.Unknown;
     public bool ShouldAwardConsumables;
+    /// <summary>True once the player bought any store product: from then on no banners and no interstitials.</summary>
+    public bool purchasedAnyIAP;
+    [JsonIgnore] public EventVariable<PlayerData, bool>? purchasedAnyIAP_EV;
 
     /// <summary>Campaign levels started in a row since the last start from the menu (one counter per process).</summary>
     public static int ConsecutiveLevelStarts { get; set; }
@@ -89,11 +92,13 @@ public class PlayerData
     /// <summary>The publisher SDK's device id, asked at each read.</summary>
     [JsonIgnore] public string DeviceId => Cindral.Instance.GetDeviceId() ?? "";
 
-    /// <summary>Creates the control-type observable over <see cref="activeControlType"/>; called on every save that becomes current.</summary>
+    /// <summary>Creates the observables over <see cref="activeControlType"/> and <see cref="purchasedAnyIAP"/>; called on every save that becomes current.</summary>
     public void HookUpEventVariables()
     {
         controlType = new EventVariable<PlayerData, PlayerControlType>(this, activeControlType);
         controlType.onValueChange += (_, value) => activeControlType = value;
+        purchasedAnyIAP_EV = new EventVariable<PlayerData, bool>(this, purchasedAnyIAP);
+        purchasedAnyIAP_EV.onValueChange += (_, value) => purchasedAnyIAP = value;
     }
 
     /// <summary>Stores the token and saves locally.</summary>

@@ -21,6 +21,7 @@ internal static class PlayerDataMerger
         merged.CanShowPopups = primary.CanShowPopups || secondary.CanShowPopups;
         merged.LoginToken = primary.LoginToken;
         merged.activeControlType = primary.activeControlType;
+        merged.purchasedAnyIAP = primary.purchasedAnyIAP || secondary.purchasedAnyIAP;
         merged.HookUpEventVariables();
         merged.FirstChosenCharacterSex = primary.FirstChosenCharacterSex != Sex.Unknown ? primary.FirstChosenCharacterSex : secondary.FirstChosenCharacterSex;
         merged.ShouldAwardConsumables = primary.ShouldAwardConsumables || secondary.ShouldAwardConsumables;
@@ -57,7 +58,7 @@ internal static class PlayerDataMerger
         merged.userProfileModel = UserProfileModel.Merge(primary.userProfileModel, secondary.userProfileModel);
 
         KeepLocalRootState(merged, primary, secondary);
-        VostrelWalletUtil.SendWalletEvent(VostrelWalletUtil.MergeReason);
+        VostrelWalletUtil.SendWalletEvent(VostrelWalletUtil.Reason_Merge);
         return merged;
     }
 

@@ -56,7 +56,7 @@ public class PlayerPowerupModel
         int now = (int)Math.Clamp((long)old + delta, 0, int.MaxValue);
         if (trackDifference) record.diffpowerupSinceUpdate += now - old;
         record.powerupAmount = now;
-        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, identifier, now, delta, WalletItemType.Consumable);
+        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, identifier, now, delta, VostrelWalletUtil.TrackingItemType.Consumable);
         record.latestUpdateTimeUTC = Clock.UtcNow.Ticks;
         if (saveAutomatically) OnPowerupAmountChanged();
     }
@@ -83,7 +83,7 @@ public class PlayerPowerupModel
                 if (local.powerupType != server.powerupType) continue;
                 int count = (int)Math.Max(0, (long)server.powerupAmount + local.diffpowerupSinceUpdate);
                 merged.data.Add(new PlayerPowerupData { powerupType = server.powerupType, powerupAmount = count });
-                VostrelWalletUtil.QueueWalletInventoryEvent(VostrelWalletUtil.MergeReason, "Merge", server.powerupType, count, local.diffpowerupSinceUpdate, WalletItemType.Consumable);
+                VostrelWalletUtil.QueueWalletInventoryEvent(VostrelWalletUtil.Reason_Merge, VostrelWalletUtil.Location_Merge, server.powerupType, count, local.diffpowerupSinceUpdate, VostrelWalletUtil.TrackingItemType.Consumable);
                 text.Append(server.powerupType).Append(" = ").Append(server.powerupAmount).Append(" + ").Append(local.powerupAmount).Append('\n');
             }
         }

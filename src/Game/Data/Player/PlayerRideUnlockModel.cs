@@ -57,7 +57,7 @@ public partial class PlayerRideUnlockModel
         if (!UnlockRideInternal(id)) return false;
         var row = DataSheet.Rides.GetRideByIdentifier(id);
         if (row != null && !string.IsNullOrEmpty(row.fixedCharacter)) PlayerData.CharacterUnlocks.UnlockCharacter(row.fixedCharacter, reason, location);
-        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, id, 1, 1, WalletItemType.Permanent);
+        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, id, 1, 1, VostrelWalletUtil.TrackingItemType.Permanent);
         return true;
     }
 
@@ -139,7 +139,7 @@ public partial class PlayerRideUnlockModel
         ride.UpgradeStat(stat);
         CheckMaxUpgradesAchievement();
         KZEvents.TrackStatUpgradeOnRide(EnumExtensions.GetIdentifier(stat), rideId, ride.GetUpgradeLevel(stat), cost);
-        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, rideId, 1, 1, WalletItemType.Permanent);
+        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, rideId, 1, 1, VostrelWalletUtil.TrackingItemType.Permanent);
         VostrelWalletUtil.SendWalletEvent(reason);
         return true;
     }
@@ -159,7 +159,7 @@ public partial class PlayerRideUnlockModel
         if (ride == null) return;
         ride.UpgradeStat(stat);
         CheckMaxUpgradesAchievement();
-        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, rideId, 1, 1, WalletItemType.Permanent);
+        VostrelWalletUtil.QueueWalletInventoryEvent(reason, location, rideId, 1, 1, VostrelWalletUtil.TrackingItemType.Permanent);
     }
 
     public void CheckMaxUpgradesAchievement()
@@ -182,7 +182,7 @@ public partial class PlayerRideUnlockModel
             if (local == null)
             {
                 merged.playerRideUnlocks.Add(server);
-                VostrelWalletUtil.QueueWalletInventoryEvent(VostrelWalletUtil.MergeReason, "Merge", server.identifier, 1, 1, WalletItemType.Permanent);
+                VostrelWalletUtil.QueueWalletInventoryEvent(VostrelWalletUtil.Reason_Merge, VostrelWalletUtil.Location_Merge, server.identifier, 1, 1, VostrelWalletUtil.TrackingItemType.Permanent);
                 continue;
             }
             if (!DataSheet.Rides.HasRide(server.identifier)) continue;

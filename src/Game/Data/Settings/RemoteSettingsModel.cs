@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Data.Pending;
 using Game.Data.Player;
 using Game.Data.SheetAssets;
+using Game.Services.RemoteConfig;
 
 namespace Game.Data.Settings;
 
@@ -15,8 +16,6 @@ namespace Game.Data.Settings;
 /// </summary>
 public sealed class RemoteSettingsModel : DataSheetModel<RemoteSettingsRecord, RemoteSettingsRecordRaw, RemoteSettingsIdentifier>
 {
-    public RemoteSettingsModel() => FirebaseRemoteConfigUtil.defaultValuesSource ??= () => DataSheetManager.RemoteSettingsModel.GetDefaultValues();
-
     public override DataSheetType GetDataSheetType() => DataSheetType.RemoteSettings;
 
     public override int IdentifierToInt(RemoteSettingsIdentifier identifier) => (int)identifier;

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Game.Core.Resources;
 using Game.Race.Geometry;
+using Game.Services.Analytics;
 
 namespace Game.Race.Tracks;
 
@@ -10,9 +11,6 @@ namespace Game.Race.Tracks;
 public partial class TrackManager
 {
     public const string LOCAL_TRACK_PREFIX = "local_";
-
-    /// <summary>Raised with the world of each saved editor track (the analytics event of a saved track).</summary>
-    public static event Action<int>? TrackSaved;
 
     /// <summary>Places a new piece of the template at a world point (its pivot there), selecting it when asked.</summary>
     public Piece? SpawnPieceAt(Piece template, Vector3 worldPoint, bool select)
@@ -96,7 +94,7 @@ public partial class TrackManager
             track.trackData.Blocks.AddRange(track.unresolvedBlocks);
             if (track.levelName == TEMPLATE_TRACK) track.levelName = GetNewLocalTrackName();
             track.trackData.WorldIndex = WorldToLoad;
-            TrackSaved?.Invoke(track.trackData.WorldIndex);
+            KZEvents.TrackLevelEditor_Saved(track.trackData.WorldIndex);
             allWritten &= track.trackData.SaveAs(track.levelName);
         }
         return allWritten;

@@ -1,76 +1,156 @@
+using Engine.Core;
+using Engine.Platform;
+using Game.Progression.Rewards;
+using Game.Sdk.Tracking;
+using Game.Services.Analytics;
+
 namespace Game.Services.Wallet;
 
-public enum WalletCurrencyType { Gold = 0, Diamond = 1, Ticket = 2 }
-
-public enum WalletItemType { Consumable = 1, Booster = 2, Permanent = 3 }
-
 /// <summary>
-/// The wallet-tracking queue: currency and item changes gathered per reason until they are sent. The
-/// publisher's tracking is not connected yet, so sending only drops the entry.
+/// Wallet tracking: every change of gold, diamonds and items is queued under its reason (with the first location
+/// queued for it) and leaves as one "updatePlayerData" batch per reason: at once when a transaction completes,
+/// at every scene switch, and in the application controller's 10 s flush. Also the reason and location texts
+/// the game's models pass. The queue belongs to the run (one per engine world) and is never saved.
 /// </summary>
-public static class VostrelWalletUtil
+public static partial class VostrelWalletUtil
 {
-    public const string MergeReason = "Client-Server Merge";
+    public enum CurrencyType { Gold = 0, Diamond = 1, Ticket = 2 }
 
-    public sealed record CurrencyChange(string currency, int amount, int delta);
-    public sealed record ItemChange(string identifier, int amount, int delta, WalletItemType itemType);
+    public enum TrackingItemType { Consumable = 1, Booster = 2, Permanent = 3 }
 
-    public sealed class QueueEntry
+    public const string C_GOLD = "Gold";
+    public const string C_DIAMOND = "Diamond";
+    public const string C_TICKET = "Ticket";
+
+    /// <summary>The pending changes of one reason, in call order; nothing is merged or summed.</summary>
+    public sealed class TrackingData
     {
-        public QueueEntry(string location) => this.location = location;
-        public readonly string location;
-        public readonly List<CurrencyChange> currencies = new();
-        public readonly List<ItemChange> items = new();
+        private readonly string location;
+        private readonly List<TrackingCurrency> trackingCurrencies = new();
+        private readonly List<TrackingItem> trackingItems = new();
+
+        public TrackingData(string location) => this.location = location;
+
+        public string Location => location;
+        public List<TrackingCurrency> TrackingCurrencies => trackingCurrencies;
+        public List<TrackingItem> TrackingItems => trackingItems;
     }
 
-    private static readonly Dictionary<string, QueueEntry> queue = new(StringComparer.Ordinal);
-
-    /// <summary>The pending entries by reason (read-only view).</summary>
-    public static IReadOnlyDictionary<string, QueueEntry> Queue => queue;
-
-    private static QueueEntry Entry(string reason, string location)
+    /// <summary>The queue and its log throttle of one run.</summary>
+    private sealed class State
     {
-        if (!queue.TryGetValue(reason ?? "", out var entry)) queue[reason ?? ""] = entry = new QueueEntry(location ?? "");
+        public readonly Dictionary<string, TrackingData> trackingQueue = new(StringComparer.Ordinal);
+        public float queueLogTimestamp;
+        public int queueLogCounter;
+    }
+
+    /// <summary>Quiet period of the queue log, in seconds of unscaled time.</summary>
+    public const float queueResetDuration = 300f;
+
+    /// <summary>Queue lines allowed before the quiet period.</summary>
+    public const int maxQueueLogCount = 50;
+
+    private static State Current => World.CurrentService<State>();
+
+    /// <summary>The pending entries by reason.</summary>
+    public static IReadOnlyDictionary<string, TrackingData> Queue => Current.trackingQueue;
+
+    private static TrackingData Entry(string reason, string location)
+    {
+        var queue = Current.trackingQueue;
+        reason ??= "";
+        if (!queue.TryGetValue(reason, out var entry)) queue[reason] = entry = new TrackingData(location ?? "");
         return entry;
     }
 
-    public static void QueueWalletCurrencyEvent(string reason, string location, WalletCurrencyType currency, int amount, int delta) =>
-        Entry(reason, location).currencies.Add(new CurrencyChange(currency.ToString(), amount, delta));
+    /// <summary>Appends one currency change (the balance after it and the change) to the reason's entry, made with this location when new.</summary>
+    public static void QueueWalletCurrencyEvent(string reason, string location, CurrencyType currencyType, int amount, int delta) =>
+        Entry(reason, location).TrackingCurrencies.Add(new TrackingCurrency
+        {
+            name = CurrencyTypeToString(currencyType),
+            currentBalance = amount,
+            delta = delta,
+            type = (int)currencyType,
+        });
 
-    public static void QueueWalletInventoryEvent(string reason, string location, string identifier, int amount, int delta, WalletItemType itemType) =>
-        Entry(reason, location).items.Add(new ItemChange(identifier, amount, delta, itemType));
+    /// <summary>Appends one inventory change (the amount owned after it and the change); the item type is not sent (-1).</summary>
+    public static void QueueWalletInventoryEvent(string reason, string location, string identifier, int amount, int delta, TrackingItemType type) =>
+        Entry(reason, location).TrackingItems.Add(new TrackingItem { name = identifier, amount = amount, delta = delta, type = -1 });
 
-    /// <summary>Sends the reason's entry (dropping it when asked); the merge reason is never sent, only dropped.</summary>
+    /// <summary>
+    /// Sends the reason's batch (never the merge's, which is only dropped) and, when asked, drops the entry;
+    /// nothing for a reason that is not queued.
+    /// </summary>
     public static void SendWalletEvent(string reason, bool remove = true)
     {
-        if (!queue.ContainsKey(reason)) return;
-        if (remove || reason == MergeReason) queue.Remove(reason);
+        var queue = Current.trackingQueue;
+        if (reason == null || !queue.TryGetValue(reason, out var entry)) return;
+        if (VostrelEvents.LogEvents) Log.Info("[WALLET EVENT] Sending Reason = " + reason + ", Location = " + entry.Location);
+        if (reason != Reason_Merge) VostrelEvents.TrackWalletInventoryEvent(reason, entry.Location, entry.TrackingCurrencies, entry.TrackingItems);
+        if (remove) queue.Remove(reason);
     }
 
-    public static void ResetWalletQueue(string reason) => queue.Remove(reason);
+    /// <summary>Sends every queued reason, then empties the queue.</summary>
+    public static void SendAllQueuedEvents()
+    {
+        var queue = Current.trackingQueue;
+        if (queue.Count == 0) return;
+        foreach (var reason in queue.Keys) SendWalletEvent(reason, false);
+        queue.Clear();
+    }
 
-    public static void SendAllQueuedEvents() => queue.Clear();
+    /// <summary>Drops the reason's entry unsent (a transaction that failed after its price was queued).</summary>
+    public static void ResetWalletQueue(string reason)
+    {
+        if (reason != null) Current.trackingQueue.Remove(reason);
+    }
 
-    private const int LogLinesPerWindow = 50;
-    private const float LogWindowSeconds = 300f;
-    private static float logWindowStart = float.NegativeInfinity;
-    private static int logLinesInWindow;
-
-    /// <summary>Logs each pending queue, at most 50 lines per 300 s of unscaled time; called every frame.</summary>
+    /// <summary>
+    /// Logs one "Queue exists!" line per pending reason. After more than <see cref="maxQueueLogCount"/> lines it stays
+    /// quiet until <see cref="queueResetDuration"/> seconds of unscaled time have passed since the last one.
+    /// Called every frame.
+    /// </summary>
     public static void LogQueues()
     {
-        if (queue.Count == 0) return;
-        float now = Engine.Core.Time.UnscaledTime;
-        if (now - logWindowStart >= LogWindowSeconds || now < logWindowStart)
+        var state = Current;
+        if (state.queueLogCounter > maxQueueLogCount)
         {
-            logWindowStart = now;
-            logLinesInWindow = 0;
+            if (Time.UnscaledTime <= state.queueLogTimestamp + queueResetDuration) return;
+            state.queueLogCounter = 0;
+            state.queueLogTimestamp = 0f;
         }
-        foreach (var (reason, entry) in queue)
+        if (state.trackingQueue.Count == 0) return;
+        foreach (var (reason, entry) in state.trackingQueue)
         {
-            if (logLinesInWindow >= LogLinesPerWindow) return;
-            Engine.Platform.Log.Info("Queue exists! Reason = " + reason + ", Location = " + entry.location);
-            logLinesInWindow++;
+            Log.Info("Queue exists! Reason = " + reason + ", Location = " + entry.Location);
+            state.queueLogCounter++;
+            state.queueLogTimestamp = Time.UnscaledTime;
         }
     }
+
+    public static string CurrencyTypeToString(CurrencyType currencyType) => currencyType switch
+    {
+        CurrencyType.Gold => C_GOLD,
+        CurrencyType.Diamond => C_DIAMOND,
+        CurrencyType.Ticket => C_TICKET,
+        _ => "",
+    };
+
+    /// <summary>The wallet reason of a reward source; the doublers name the location.</summary>
+    public static string GetRewardReasonString(RewardSource source, string location) => source switch
+    {
+        RewardSource.Video => Reason_RewardAds,
+        RewardSource.DailyBonus => Reason_DailyLogin,
+        RewardSource.PrizeWheel => "Prize Wheel",
+        RewardSource.LevelUp => "Level Up",
+        RewardSource.DailyChallenge => "Daily Challenge",
+        RewardSource.IAP => Reason_IAP,
+        RewardSource.Purchase => Reason_ItemBought,
+        RewardSource.Achievement => "Achievement Unlocked",
+        RewardSource.RewardDoubler or RewardSource.CoinRewardDoubler => string.Format("{0} - Double Rewards - {1}", Reason_RewardAds, location),
+        RewardSource.SpinAgainPrizeWheel => string.Format("{0} - Spin Again", Reason_RewardAds),
+        RewardSource.SpecialOffer => Reason_SpecialOffer,
+        RewardSource.LevelMileStoneReached => "Level Milestone",
+        _ => "Reward",
+    };
 }

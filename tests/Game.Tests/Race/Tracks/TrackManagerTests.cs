@@ -69,6 +69,9 @@ public class TrackManagerTests : IDisposable
         WriteLocal("local_1", Text((0, -1, 1, "Start", 0, 0), (1, 0, -1, "FuturePiece", 10, 0)));
         w.Load(TrackFileLocation.LocalFolder, "local_1");
         Assert.True(w.Manager.Save());
+        var reported = Engine.Platform.Analytics.Current!.Events[^1];
+        Assert.Equal("KZ_levelEditor_Saved", reported.Name);
+        Assert.Equal("World_" + TrackManager.WorldToLoad, reported["World"]);
         var saved = Track.InternalLoadTrack(IOUtil.LoadText("local_1.json", "Tracks/"))!;
         Assert.Equal(new[] { "Start", "FuturePiece" }, saved.Blocks.Select(b => b.Source));
         Assert.Equal(new Vector3(10, 0, 0), saved.Blocks[1].Position);

@@ -1,0 +1,110 @@
+using Engine.Core;
+using Engine.Platform;
+using Game.Data.SheetAssets;
+using Game.Sdk;
+
+namespace Game.Services.RemoteConfig;
+
+/// <summary>
+/// The game's access to the publisher platform's remote configuration. The first use in a run subscribes to its
+/// update report, asks the native side to fetch it and hands over the sheet's defaults; afterwards every typed read
+/// goes to the native side (nothing is cached here) and answers the caller's default when there is no value or
+/// the read fails. No read throws.
+/// </summary>
+public static class FirebaseRemoteConfigUtil
+{
+    private sealed class State
+    {
+        public FirebaseRemoteConfigHelper helper = null!;
+        public long expirationTime;
+    }
+
+    /// <summary>The fetch's cache expiration in seconds: 30 in development builds, else 3600.</summary>
+    public static long ExpirationTime => Current.expirationTime;
+
+    private static State Current => World.Current.Service(static _ => Start());
+
+    private static State Start()
+    {
+        var state = new State { expirationTime = KZConstants.IS_DEVELOPMENT_BUILD ? 30 : 3600 };
+        Cindral.Instance.ConfigCallbacks.OnFirebaseRemoteConfigUpdated += OnUpdate_FireabseRemoteConfig;
+        state.helper = Cindral.Instance.GetFirebaseRemoteConfig();
+        state.helper.RequestRemoteConfig(state.expirationTime);
+        SetDefaultValues(state.helper);
+        return state;
+    }
+
+    private static void OnUpdate_FireabseRemoteConfig() => Log.Info("FirebaseRemoteConfigUtil::OnUpdate_FireabseRemoteConfig -- REMOTE-CONFIG UPDATED");
+
+    /// <summary>Hands the native side the defaults of the remote-settings sheet.</summary>
+    public static void SetDefaultValues() => SetDefaultValues(Current.helper);
+
+    private static void SetDefaultValues(FirebaseRemoteConfigHelper helper)
+    {
+        Log.Info("FirebaseRemoteConfigUtil::SetDefaultValues");
+        var defaults = new Dictionary<string, object?>();
+        foreach (var (key, value) in DataSheetManager.RemoteSettingsModel.GetDefaultValues()) defaults[key] = value;
+        helper.SetDefaults(defaults);
+    }
+
+    public static string GetString(string key, string defaultValue)
+    {
+        try
+        {
+            return RequireValue(key);
+        }
+        catch (Exception e)
+        {
+            return Fallback("GetString", key, e, defaultValue);
+        }
+    }
+
+    /// <summary>The 64-bit value as an int; a value outside the int range answers the default.</summary>
+    public static int GetInt(string key, int defaultValue)
+    {
+        try
+        {
+            RequireValue(key);
+            return checked((int)Current.helper.GetLong(key));
+        }
+        catch (Exception e)
+        {
+            return Fallback("GetInt", key, e, defaultValue);
+        }
+    }
+
+    public static bool GetBool(string key, bool defaultValue)
+    {
+        try
+        {
+            var helper = Current.helper;
+            string? raw = helper.GetString(key);
+            bool value = raw != null && helper.GetBoolean(key);
+            Log.Info(string.Format("FirebaseRemoteConfigUtil:: GetBool({0}) -> {1} \n\traw={2}", key, value, raw));
+            if (raw == null) throw new KeyNotFoundException("no remote-config value for key " + key);
+            return value;
+        }
+        catch (Exception e)
+        {
+            return Fallback("GetBool", key, e, defaultValue);
+        }
+    }
+
+    /// <summary>The string value split at commas, each part trimmed.</summary>
+    public static List<string> GetStringCollection(string key, string defaultValue) => GetString(key, defaultValue).DatasheetSplit().ToList();
+
+    /// <summary>The key's text; the native side answering nothing is the key-not-found failure.</summary>
+    private static string RequireValue(string key) =>
+        Current.helper.GetString(key) ?? throw new KeyNotFoundException("no remote-config value for key " + key);
+
+    private static T Fallback<T>(string operation, string key, Exception failure, T defaultValue)
+    {
+        if (failure is KeyNotFoundException) Log.Info(string.Format("FirebaseRemoteConfigUtil::{0} - No value found for key={1}\n{2}", operation, key, failure.Message));
+        else
+        {
+            Log.Error("FirebaseRemoteConfigUtil::" + operation + " - Exception for key=" + key + "!");
+            Log.Error(failure.GetType().Name + ": " + failure.Message);
+        }
+        return defaultValue;
+    }
+}

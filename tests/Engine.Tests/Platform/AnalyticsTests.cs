@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Engine.Audio;
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+public class AnalyticsTests
+{
+    [Fact]
+    public void EventsAreKeptCopiedAppendedAndListed()
+    {
+        using var host = new TestHost();
+        var parameters = new List<KeyValuePair<string, object>> { new("Level", "Level 3"), new("Stars", 2), new("Won", true) };
+        Analytics.CustomEvent("race_done", parameters);
+        parameters.Clear();
+        Analytics.StandardEvent(AnalyticsEventKind.LevelUp, "12");
+
+        var events = Analytics.Current!.Events;
+        Assert.Equal(new[] { "Level", "Stars", "Won" }, events[0].Keys);
+        Assert.Equal(2, events[0]["Stars"]);
+        Assert.Equal(AnalyticsEventKind.LevelUp, events[1].Kind);
+
+        var lines = File.ReadAllLines(Path.Combine(DataFolder.Root, Analytics.FileName));
+        Assert.Equal(2, lines.Length);
+        var first = JsonNode.Parse(lines[0])!;
+        Assert.Equal("Custom", first["kind"]!.GetValue<string>());
+        Assert.Equal("{\"Level\":\"Level 3\",\"Stars\":2,\"Won\":true}", first["parameters"]!.ToJsonString());
+
+        var listed = DebugConsole.Instance!.Execute("analytics 1");
+        Assert.Contains("LevelUp 12", listed);
+        Assert.DoesNotContain("race_done", listed);
+    }
+
+    [Fact]
+    public void EachWorldKeepsItsOwnRecord()
+    {
+        using (new TestHost()) Analytics.CustomEvent("first", null);
+        using var host = new TestHost();
+        Assert.Empty(Analytics.Current!.Events);
+    }
+
+    private sealed class VolumeBackend : IAudioBackend
+    {
+        public readonly Dictionary<int, float> Volumes = new();
+        private int next;
+        public int Play(AudioClip clip, float volume, bool loop, float startTime) { Volumes[++next] = volume; return next; }
+        public void Stop(int handle) => Volumes.Remove(handle);
+        public void SetVolume(int handle, float volume) => Volumes[handle] = volume;
+        public bool IsPlaying(int handle) => Volumes.ContainsKey(handle);
+        public void Update() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void TheListenerVolumeScalesEverySoundAndComesBack()
+    {
+        using var host = new TestHost();
+        var backend = new VolumeBackend();
+        var audio = new AudioManager(backend);
+        AudioManager.Register("beep", () => new AudioClip("beep", new short[4410], 22050));
+        audio.MasterVolume = 0.5f;
+        audio.PlaySound("beep", 0.8f, loop: true);
+        Assert.Equal(0.4f, backend.Volumes[1], 4);
+        audio.MasterVolume = 0f;
+        audio.Run(Engine.Core.FramePhase.AfterLateFrame);
+        Assert.Equal(0f, backend.Volumes[1]);
+        audio.MasterVolume = 1f;
+        audio.Run(Engine.Core.FramePhase.AfterLateFrame);
+        Assert.Equal(0.8f, backend.Volumes[1], 4);
+        AudioListener.volume = 0.25f;
+        Assert.Equal(0.25f, host.Audio.MasterVolume);
+    }
+}

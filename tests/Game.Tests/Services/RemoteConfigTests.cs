@@ -1,0 +1,65 @@
+using Engine.Platform;
+using Game.Sdk;
+using Game.Sdk.Desktop;
+using Game.Services.Headers;
+using Game.Services.RemoteConfig;
+
+namespace Game.Tests.Services;
+
+public class RemoteConfigTests
+{
+    [Fact]
+    public void RemoteSettingsReadTheSheetsDefaultsThroughTheDevice()
+    {
+        using var host = new GameTestHost(loadData: true);
+        Assert.Equal(3, RemoteSettingsUtil.NumberOfRacesBeforeAdsEnabled());
+        Assert.Equal(4, RemoteSettingsUtil.InterstitialsBetweenCrossPromos());
+        var calls = Cindral.Instance.DesktopNative!.RecentCalls.Select(c => c.Method).ToList();
+        int fetch = calls.IndexOf("requestFirebaseRemoteConfig");
+        Assert.True(fetch >= 0 && fetch < calls.IndexOf("setFirebaseRemoteConfigDefaults"));
+        Assert.Equal(1, calls.Count(m => m == "setFirebaseRemoteConfigDefaults"));
+        Assert.Equal(3600, FirebaseRemoteConfigUtil.ExpirationTime);
+    }
+
+    private static string RacesKey => Game.Data.SheetAssets.DataSheetManager.RemoteSettingsModel
+        .GetDataSheetRecord(Game.Data.Settings.RemoteSettingsIdentifier.NumberOfRacesBeforeAdsEnabled).firebaseConfigKey;
+
+    [Fact]
+    public void TheDevicesOverridesWinAndTheirAbsenceFallsBackToTheDefault()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var folder = Directory.CreateDirectory(Path.Combine(DataFolder.Root, CindralDesktopNative.FolderName)).FullName;
+        File.WriteAllText(Path.Combine(folder, CindralDesktopNative.RemoteConfigFile),
+            "{\"" + RacesKey + "\": 7, \"quick_screen_flow\": true, \"words\": \" a , b ,c \", \"huge\": 99999999999, \"flag\": \"1\"}");
+        Assert.Equal(7, RemoteSettingsUtil.NumberOfRacesBeforeAdsEnabled());
+        Assert.True(FirebaseRemoteConfigUtil.GetBool("quick_screen_flow", false));
+        Assert.Equal(new[] { "a", "b", "c" }, FirebaseRemoteConfigUtil.GetStringCollection("words", ""));
+        using var log = new LogCapture();
+        Assert.Equal(5, FirebaseRemoteConfigUtil.GetInt("huge", 5));
+        Assert.True(FirebaseRemoteConfigUtil.GetBool("flag", true));
+        Assert.Equal(2, log.Errors.Count(e => e.Message.StartsWith("FirebaseRemoteConfigUtil::", StringComparison.Ordinal)));
+        Assert.Equal("fallback", FirebaseRemoteConfigUtil.GetString("no_such_key", "fallback"));
+        Assert.True(log.Contains("FirebaseRemoteConfigUtil::GetString - No value found for key=no_such_key"));
+        Assert.Equal(2, log.Errors.Count(e => e.Message.StartsWith("FirebaseRemoteConfigUtil::", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheRequestHeaderIsAFreshMapWithTheConfiguredToken()
+    {
+        string? before = Environment.GetEnvironmentVariable(CindralHeaders.TokenVariable);
+        CindralHeaders.Token = new string('A', 86);
+        try
+        {
+            var first = CindralHeaders.getHeaders();
+            var second = CindralHeaders.getHeaders();
+            Assert.NotSame(first, second);
+            Assert.Equal(first, second);
+            Assert.Equal(new[] { "Ph" }, first.Keys);
+            Assert.Equal(86, first["Ph"].Length);
+        }
+        finally
+        {
+            CindralHeaders.Token = before ?? "";
+        }
+    }
+}

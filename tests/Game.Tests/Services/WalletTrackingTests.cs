@@ -1,0 +1,142 @@
+using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Platform;
+using Game.Progression.Rewards;
+using Game.Services.Wallet;
+using static Game.Services.Wallet.VostrelWalletUtil;
+using CurrencyType = Game.Services.Wallet.VostrelWalletUtil.CurrencyType;
+
+namespace Game.Tests.Services;
+
+public class WalletTrackingTests
+{
+    private static JsonNode Json(JsonObject parameters, string key) => JsonNode.Parse(parameters[key]!.GetValue<string>())!;
+
+    [Fact]
+    public void ChangesOfOneReasonLeaveAsOneBatchWithTheFirstLocationInCallOrder()
+    {
+        using var capture = new ServiceCapture();
+        QueueWalletCurrencyEvent("Level Complete", "Game Results", CurrencyType.Gold, 110, 10);
+        QueueWalletCurrencyEvent("Level Complete", "Menu", CurrencyType.Diamond, 5, -2);
+        QueueWalletInventoryEvent("Level Complete", "Menu", "PU_Shield", 4, 1, TrackingItemType.Permanent);
+        capture.Mark();
+        SendWalletEvent("Level Complete", true);
+
+        var batch = Assert.Single(capture.SdkCalls());
+        Assert.Equal("updatePlayerData", batch.Name);
+        Assert.Equal("Level Complete", batch.Parameters["reason"]!.GetValue<string>());
+        Assert.Equal("Game Results", batch.Parameters["location"]!.GetValue<string>());
+        Assert.True(batch.Parameters["trackingOnly"]!.GetValue<bool>());
+        var wallet = Json(batch.Parameters, "wallet");
+        Assert.Equal("[{\"name\":\"Gold\",\"currentBalance\":110,\"delta\":10,\"type\":0},{\"name\":\"Diamond\",\"currentBalance\":5,\"delta\":-2,\"type\":1}]",
+            wallet["currencies"]!.ToJsonString());
+        var item = Json(batch.Parameters, "inventory")["items"]![0]!;
+        Assert.Equal("PU_Shield", item["name"]!.GetValue<string>());
+        Assert.Equal(-1, item["type"]!.GetValue<int>());
+        Assert.Empty(Queue);
+    }
+
+    [Fact]
+    public void EachReasonIsSentOnceAndOnlyWhileQueued()
+    {
+        using var capture = new ServiceCapture();
+        capture.Mark();
+        SendWalletEvent("Not Queued", true);
+        QueueWalletCurrencyEvent("Item Bought", "Store", CurrencyType.Gold, 0, -50);
+        SendWalletEvent("Item Bought", false);
+        Assert.True(Queue.ContainsKey("Item Bought"));
+        SendWalletEvent("Item Bought", true);
+        SendWalletEvent("Item Bought", true);
+        Assert.Equal(2, capture.SdkCalls().Count);
+    }
+
+    [Fact]
+    public void TheMergeIsDroppedUnsentAndAFailedPurchaseIsReset()
+    {
+        using var capture = new ServiceCapture();
+        QueueWalletCurrencyEvent(Reason_Merge, Location_Merge, CurrencyType.Gold, 10, 10);
+        QueueWalletCurrencyEvent(Reason_ItemBought, Location_Store, CurrencyType.Gold, 0, -10);
+        capture.Mark();
+        SendWalletEvent(Reason_Merge, true);
+        ResetWalletQueue(Reason_ItemBought);
+        Assert.Empty(capture.SdkCalls());
+        Assert.Empty(Queue);
+    }
+
+    [Fact]
+    public void TheFlushSendsEveryReasonInOrderAndEmptiesTheQueue()
+    {
+        using var capture = new ServiceCapture();
+        foreach (var reason in new[] { "A", "B", Reason_Merge, "C" }) QueueWalletCurrencyEvent(reason, "l", CurrencyType.Gold, 1, 1);
+        capture.Mark();
+        SendAllQueuedEvents();
+        Assert.Equal(new[] { "A", "B", "C" }, capture.SdkCalls().Select(c => c.Parameters["reason"]!.GetValue<string>()));
+        Assert.Empty(Queue);
+    }
+
+    [Fact]
+    public void TheModelsQueueTheirChangesAndThePurchaseSendsItsReason()
+    {
+        using var capture = new ServiceCapture();
+        var save = GameTestHost.Save;
+        save.Currencies.AddGold(500, Reason_LevelComplete, Location_Results, saveAutomatically: false);
+        Assert.False(save.Currencies.AddDiamonds(-1_000_000, Reason_ItemBought, Location_Store, saveAutomatically: false));
+        save.Powerups.AddPowerupCount("PU_Shield", 2, Reason_PowerupBought, Location_Powerup, saveAutomatically: false);
+        Assert.Equal(new[] { Reason_LevelComplete, Reason_PowerupBought }, Queue.Keys);
+        Assert.Equal(500, Queue[Reason_LevelComplete].TrackingCurrencies[0].delta);
+        Assert.Equal("PU_Shield", Queue[Reason_PowerupBought].TrackingItems[0].name);
+    }
+
+    [Fact]
+    public void TheControllerFlushesTheQueueAfterTenSecondsOfRealTime()
+    {
+        using var capture = new ServiceCapture();
+        new SceneObject("GameController").AddComponent<Game.Core.GameController>();
+        capture.Host.Step();
+        capture.Mark();
+        QueueWalletCurrencyEvent("Reward", "Menu", CurrencyType.Gold, 1, 1);
+        capture.Host.StepSeconds(5f);
+        Assert.Empty(capture.SdkCalls());
+        capture.Host.StepSeconds(5.2f);
+        Assert.Single(capture.SdkCalls());
+        Assert.Empty(Queue);
+    }
+
+    [Theory]
+    [InlineData(RewardSource.Video, "Game Results", "Reward Ads")]
+    [InlineData(RewardSource.DailyBonus, "", "Daily Login")]
+    [InlineData(RewardSource.PrizeWheel, "", "Prize Wheel")]
+    [InlineData(RewardSource.LevelUp, "", "Level Up")]
+    [InlineData(RewardSource.DailyChallenge, "", "Daily Challenge")]
+    [InlineData(RewardSource.IAP, "", "IAP")]
+    [InlineData(RewardSource.Purchase, "", "Item Bought")]
+    [InlineData(RewardSource.Achievement, "", "Achievement Unlocked")]
+    [InlineData(RewardSource.RewardDoubler, "Game Results", "Reward Ads - Double Rewards - Game Results")]
+    [InlineData(RewardSource.CoinRewardDoubler, "Menu", "Reward Ads - Double Rewards - Menu")]
+    [InlineData(RewardSource.SpinAgainPrizeWheel, "Menu", "Reward Ads - Spin Again")]
+    [InlineData(RewardSource.SpecialOffer, "", "Special Offer")]
+    [InlineData(RewardSource.LevelMileStoneReached, "", "Level Milestone")]
+    [InlineData((RewardSource)99, "", "Reward")]
+    public void RewardSourcesMapToTheirReasons(RewardSource source, string location, string reason) =>
+        Assert.Equal(reason, GetRewardReasonString(source, location));
+
+    [Fact]
+    public void TheQueueLogStopsAfterFiftyLinesForFiveMinutes()
+    {
+        using var host = new TestHost();
+        using var log = new LogCapture();
+        for (int i = 0; i < 60; i++) QueueWalletCurrencyEvent("reason " + i, "l", CurrencyType.Gold, 1, 1);
+        int Lines() => log.Entries.Count(e => e.Message.StartsWith("Queue exists!", StringComparison.Ordinal));
+        LogQueues();
+        Assert.Equal(60, Lines());
+        for (int i = 0; i < 100; i++)
+        {
+            host.Host.Step();
+            LogQueues();
+        }
+        Assert.Equal(60, Lines());
+        host.Host.StepSeconds(queueResetDuration + 1f);
+        LogQueues();
+        Assert.Equal(120, Lines());
+    }
+}
