@@ -16,7 +16,7 @@ const int Clients = 200;
 const int Rounds = 3;
 
 var folder = Path.Combine(Path.GetTempPath(), "kz-ucl-load-" + Guid.NewGuid().ToString("N"));
-await using var server = await BackendServer.StartAsync(folder, 0);
+var server = await BackendServer.StartAsync(folder, 0);
 server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
 await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
 var level = SharedLevelSeeds.LevelTexts().First().level;
@@ -42,7 +42,7 @@ async Task<string?> Call(int client, string path, BaseRequest record, bool get =
     }
     var text = await reply.Content.ReadAsStringAsync();
     latencies[client].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-    var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, text);
+    var parsed = WebRequest<object>.ParseResponse((long)reply.StatusCode, text);
     if (parsed == null || !string.IsNullOrEmpty(parsed.Error)) failures[client].Add(path + ": " + (parsed?.Error ?? "unreadable reply"));
     return text;
 }
@@ -74,6 +74,8 @@ async Task Player(int client, bool paced)
     }
 }
 
+// One warm-up player (not counted), then all of them at once.
+await Player(0, paced: false);
 var ok = true;
 foreach (var paced in new[] { true, false })
 {
@@ -84,6 +86,7 @@ foreach (var paced in new[] { true, false })
     clock.Stop();
     ok &= Report(paced ? "paced (200-600 ms between calls)" : "back to back (saturation)", clock.Elapsed);
 }
+await server.DisposeAsync();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 return ok ? 0 : 1;
 

@@ -65,9 +65,10 @@ public sealed class SharingTests : IDisposable
     private void Rate(string code, bool up)
     {
         UserCreatedLevelData.currentUCLName = code;
-        int before = f.host.Log.Count(e => e.Message is "Rate success" or "Rate failed" || e.Message.StartsWith("Failed to rate", StringComparison.Ordinal));
-        GameController.Instance.RateCurrentLevel(up);
-        Assert.True(f.host.Wait(() => f.host.Log.Count(e => e.Message is "Rate success" or "Rate failed" || e.Message.StartsWith("Failed to rate", StringComparison.Ordinal)) > before));
+        int Outcomes() => f.host.Log.Count(e => e.Message is "Rate success" or "Rate failed" || e.Message.StartsWith("Failed to rate", StringComparison.Ordinal));
+        int before = Outcomes();
+        GameController.Instance!.RateCurrentLevel(up);
+        Assert.True(f.host.Wait(() => Outcomes() > before), "the rating did not finish");
     }
 
     [Fact]
