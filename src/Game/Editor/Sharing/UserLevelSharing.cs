@@ -78,6 +78,23 @@ public static partial class UserLevelSharing
     }
 
     /// <summary>
+    /// After an upload: an accepted code renames the draft (track 0 of the editor) to the code, replacing a
+    /// file of that name, and marks the save as having shared a level. A result that is no well-formed code
+    /// (an error, or a server answer that could name a path) renames nothing and is a failed share.
+    /// </summary>
+    public static bool CompleteShare(TrackManager tracks, string result)
+    {
+        if (!IsUploadSuccess(result))
+        {
+            if (result.StartsWith(Track.SHARED_TRACK_PREFIX, StringComparison.Ordinal)) Log.Error("UserLevelSharing::CompleteShare the server's code is malformed; the draft keeps its name");
+            return false;
+        }
+        if (!tracks.RenameTrackFile(0, result)) return false;
+        GameController.PlayerData.LevelEditorModel.didShareAnyLevel = true;
+        return true;
+    }
+
+    /// <summary>
     /// Lists page 0 of the New or Top rated levels in the server's order; the callback gets the rows (rows
     /// whose code is malformed left out, logged) or null and the failure text ("no_internet" when offline).
     /// </summary>

@@ -232,4 +232,86 @@ public sealed class SharingTests : IDisposable
         var json = JsonNode.Parse(BaseRequest.GetDataString(HttpRequestMethod.POST, new ListLevelRequest { ListType = ListLevelRequest.ListRequestType.TopRated, AppVersion = "1.0" }))!;
         Assert.Equal("{\"LoginToken\":\"\",\"Page\":0,\"ListType\":2,\"AppVersion\":\"1.0\"}", json.ToJsonString());
     }
+
+    private bool PopupShown(string identifier) => f.host.Log.Any(e => e.Message == "PopupUtil::Show no popup controller for " + identifier);
+
+    [Theory]
+    [InlineData("UCL_ABCD1234", true)]
+    [InlineData("UCL_../x", false)]
+    [InlineData("unknown_error", false)]
+    public void Share_renames_the_draft_only_to_a_well_formed_code(string result, bool shared)
+    {
+        Assert.True(Track.SaveJson("local_0", BuiltInTrack("Level_1_1")));
+        var manager = new Engine.Core.SceneObject("TrackManager").AddComponent<TrackManager>();
+        manager.tracks.Add(new TrackLoadData("local_0", TrackFileLocation.LocalFolder));
+        Assert.Equal(shared, UserLevelSharing.CompleteShare(manager, result));
+        Assert.Equal(shared, GameController.PlayerData.LevelEditorModel.didShareAnyLevel);
+        Assert.Equal(!shared, Game.Core.Files.IOUtil.FileExists("local_0.json", Track.fileSubPath));
+        Assert.Equal(Track.GetAllLocalTrackNames().Count == 0, shared);
+    }
+
+    [Theory]
+    [InlineData("ABCDEFG")]
+    [InlineData("ABCDEFGHI")]
+    public void Typed_code_of_another_length_is_refused_without_a_request(string code)
+    {
+        var tab = new LevelCodeDownload();
+        Assert.Null(tab.Submit(code, inTransition: false, () => { }));
+        Assert.True(PopupShown(PopupUtilIds.InvalidKey));
+        Assert.False(tab.IsDownloading);
+    }
+
+    [Fact]
+    public void Typed_code_downloads_once_and_the_button_reuses_the_answer()
+    {
+        int played = 0;
+        var tab = new LevelCodeDownload();
+        var code = SharedLevelSeeds.Levels[0].code[4..];
+        Run(tab.Submit(code, inTransition: false, () => played++)!, () => played == 1);
+        Assert.Equal(SharedLevelSeeds.Levels[0].code, UserCreatedLevelData.currentUCLName);
+        Assert.Equal(NavigateToType.LevelCreator_Download, GameController.PlayerData.LevelEditorModel.userCreatedSource);
+        // The same code again does nothing; the button plays the stored answer without a request.
+        Assert.Null(tab.Submit(code, inTransition: false, () => played++));
+        Assert.Null(tab.RequestDownload(inTransition: false, () => played++));
+        Assert.Equal(2, played);
+    }
+
+    [Fact]
+    public void Unknown_typed_code_shows_level_not_found()
+    {
+        var tab = new LevelCodeDownload();
+        var routine = tab.Submit("ZZZZZZZZ", inTransition: false, () => { })!;
+        Run(routine, () => !tab.IsDownloading);
+        Assert.True(PopupShown(PopupUtilIds.NotFound));
+        Assert.Null(tab.latestContent);
+    }
+
+    [Fact]
+    public void Tapping_play_twice_downloads_once()
+    {
+        var list = new SharedLevelList(ListLevelRequest.ListRequestType.TopRated);
+        int played = 0;
+        var first = list.PlayTrack(SharedLevelSeeds.Levels[1].code, () => played++);
+        Assert.NotNull(first);
+        Assert.Null(list.PlayTrack(SharedLevelSeeds.Levels[1].code, () => played++));
+        Run(first!, () => played == 1);
+        Assert.False(list.isDownloadingTrack);
+        Assert.Equal(NavigateToType.LevelCreator_TopRated, GameController.PlayerData.LevelEditorModel.userCreatedSource);
+    }
+
+    [Theory]
+    [InlineData(ListLevelRequest.ListRequestType.New, "error_nointernet")]
+    [InlineData(ListLevelRequest.ListRequestType.TopRated, "error_generic")]
+    public void Failed_list_download_shows_the_tab_popup(ListLevelRequest.ListRequestType type, string popup)
+    {
+        var list = new SharedLevelList(type);
+        Run(list.PlayTrack("UCL_ZZZZZZZZ", () => { })!, () => !list.isDownloadingTrack);
+        Assert.True(PopupShown(popup));
+    }
+
+    private static class PopupUtilIds
+    {
+        public const string InvalidKey = "levelcreator_invalidkey";
+        public const string NotFound = "levelcreator_levelnotfound";
+    }
 }
