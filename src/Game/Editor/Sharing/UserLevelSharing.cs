@@ -166,9 +166,13 @@ public static partial class UserLevelSharing
         return DownloadOutcome.Accepted;
     }
 
-    /// <summary>Null when a track text from outside parses into 1 to 100 blocks of known pieces; otherwise why not.</summary>
+    /// <summary>The longest level text taken from outside (the backend's limit).</summary>
+    public const int MAX_LEVEL_CHARS = 64 * 1024;
+
+    /// <summary>Null when a track text from outside, of at most 64 KB, parses into 1 to 100 blocks of known pieces; otherwise why not.</summary>
     public static string? LevelProblem(string? text)
     {
+        if (text != null && text.Length > MAX_LEVEL_CHARS) return "it is longer than " + MAX_LEVEL_CHARS + " characters";
         var track = Track.InternalLoadTrack(text);
         if (track == null) return "it is not a readable track";
         if (track.Blocks.Count == 0 || track.Blocks.Count > KZConstants.C_LEVELEDITOR_MAXPIECES) return "it has " + track.Blocks.Count + " pieces";

@@ -121,6 +121,7 @@ public sealed class SharingTests : IDisposable
         { "unknown piece", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"N\":[-1,-1],\"Source\":\"../../Secret\",\"P\":{\"x\":0,\"y\":0,\"z\":0},\"R\":{\"x\":0,\"y\":0,\"z\":0},\"C\":0}]}" },
         { "101 blocks", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[" + string.Join(",", Enumerable.Repeat("{\"ID\":0,\"Source\":\"Straight_Short\",\"P\":{\"x\":0,\"y\":0,\"z\":0}}", 101)) + "]}" },
         { "position not a number", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":\"a\",\"y\":0,\"z\":0}}]}" },
+        { "longer than 64 KB", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0}}]}" + new string(' ', 70_000) },
         { "unknown layout", "{\"trackVersion\":7,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0}}]}" },
     };
 
@@ -307,6 +308,35 @@ public sealed class SharingTests : IDisposable
         var list = new SharedLevelList(type);
         Run(list.PlayTrack("UCL_ZZZZZZZZ", () => { })!, () => !list.isDownloadingTrack);
         Assert.True(PopupShown(popup));
+    }
+
+    [Theory]
+    [InlineData("ucl/upload", "{\"LevelData\":\"{}\",\"AppVersion\":\"1.0\"}")]
+    [InlineData("ucl/upload", "{\"LevelData\":\"{}\",\"CreatorId\":\"a b\",\"AppVersion\":\"1.0\"}")]
+    [InlineData("ucl/upload", "{\"LevelData\":\"{}\",\"CreatorId\":\"builtin\",\"AppVersion\":\"1.0\"}")]
+    [InlineData("ucl/upload", "{\"LevelData\":\"{}\",\"CreatorId\":\"me\",\"AppVersion\":\"1.0'); --\"}")]
+    [InlineData("ucl/list", "{\"Page\":0,\"ListType\":0}")]
+    [InlineData("ucl/list", "{\"Page\":-1,\"ListType\":1}")]
+    [InlineData("ucl/rate", "{\"UserId\":\"me\",\"UCLKey\":\"UCL_SPLASH01\",\"IsRatedUp\":\"yes\"}")]
+    [InlineData("ucl/rate", "{\"UCLKey\":\"UCL_SPLASH01\",\"IsRatedUp\":true}")]
+    public void Malformed_records_are_refused(string path, string body)
+    {
+        Assert.Equal(Envelope.InvalidRequest, f.Post(path, body));
+        Assert.All(List(ListLevelRequest.ListRequestType.New), v => Assert.Equal(0, v.RatingScore));
+    }
+
+    [Fact]
+    public void Rating_counts_one_vote_per_player()
+    {
+        var code = SharedLevelSeeds.Levels[2].code;
+        string Vote(string user, bool up) => f.Post("ucl/rate", $"{{\"UserId\":\"{user}\",\"UCLKey\":\"{code}\",\"IsRatedUp\":{(up ? "true" : "false")}}}") ?? "";
+        Assert.Equal("", Vote("a", true));
+        Assert.Equal("", Vote("b", true));
+        Assert.Equal("", Vote("c", false));
+        Assert.Equal("", Vote("a", true));
+        Assert.Equal(1, List(ListLevelRequest.ListRequestType.TopRated).Single(v => v.UclId == code).RatingScore);
+        Assert.Equal("", Vote("b", false));
+        Assert.Equal(-1, List(ListLevelRequest.ListRequestType.TopRated).Single(v => v.UclId == code).RatingScore);
     }
 
     private static class PopupUtilIds
