@@ -31,6 +31,8 @@ internal sealed class BackendConnection : IAsyncDisposable
         var sheet = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", KZConstants.C_DATASHEET_INITIAL + ".json");
         connection.embedded = await StartEmbeddedAsync(folder, sheet).ConfigureAwait(false);
         connection.embedded.DailyChallenges.UseTrackPools(Content.TrackData.EndlessTrackPools.TrackNamesByWorld());
+        connection.embedded.UserLevels.UsePieces(Content.TrackData.SharedLevelSeeds.PieceNames());
+        await connection.embedded.UserLevels.SeedAsync(Content.TrackData.SharedLevelSeeds.LevelTexts(), AppInfo.Version).ConfigureAwait(false);
         BackendSettings.server_url = connection.embedded.BaseUrl;
         return connection;
     }

@@ -46,6 +46,9 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The daily challenge: its clock, track pools and store.</summary>
     public DailyChallengeService DailyChallenges { get; private init; } = null!;
 
+    /// <summary>The shared user levels: their pieces, built-in levels and store.</summary>
+    public UserLevelService UserLevels { get; private init; } = null!;
+
     /// <summary>Starts the server on 127.0.0.1 (port 0 picks a free one) with its store in <paramref name="dataDir"/>.</summary>
     public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null)
     {
@@ -69,10 +72,12 @@ public sealed partial class BackendServer : IAsyncDisposable
         var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
         DailyChallengeRoutes.Map(app, daily, store, sheets);
         LeaderboardRoutes.Map(app, daily.Store, store);
+        var userLevels = new UserLevelService(Path.Combine(dataDir, "backend.db"));
+        userLevels.Map(app);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BackendServer(app, store, sheets, address.TrimEnd('/')) { DailyChallenges = daily };
+        server = new BackendServer(app, store, sheets, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
         return server;
     }
 
@@ -219,6 +224,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         DailyChallenges.Dispose();
+        UserLevels.Dispose();
         store.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Backend;
@@ -17,30 +16,9 @@ public sealed record RankedRun(DailyRun Run, int Rank, int PreviousRank, bool Ha
 /// runs by score (higher first), then by who got there first. Ghost texts live in their own table, so
 /// ranking and matchmaking never read them.
 /// </summary>
-public sealed class DailyChallengeStore : IDisposable
+public sealed class DailyChallengeStore : SqliteStore
 {
-    private readonly string connectionString;
-
-    // Every write goes through one writer thread, which commits what has queued up in one transaction
-    // (each write in its own savepoint); readers never wait for it (write-ahead log).
-    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Thread writer;
-
-    /// <summary>The most writes committed together.</summary>
-    public const int MaxWritesPerCommit = 64;
-
-    private sealed class PendingWrite(Action<SqliteConnection> work)
-    {
-        public readonly Action<SqliteConnection> Work = work;
-        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
-
-    public DailyChallengeStore(string databasePath)
-    {
-        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = true, DefaultTimeout = 30 }.ToString();
-        using var connection = Open();
-        Execute(connection, """
-            PRAGMA journal_mode=WAL;
+    public DailyChallengeStore(string databasePath) : base(databasePath, """
             CREATE TABLE IF NOT EXISTS dc_users (user_id TEXT PRIMARY KEY, device_id TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS dc_runs (
                 day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL,
@@ -53,93 +31,11 @@ public sealed class DailyChallengeStore : IDisposable
             CREATE TABLE IF NOT EXISTS dc_rank_paid (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
             CREATE TABLE IF NOT EXISTS lb_scores (board TEXT NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL, score REAL NOT NULL, updated_utc TEXT NOT NULL, PRIMARY KEY (board, user_id));
             CREATE INDEX IF NOT EXISTS lb_scores_by_score ON lb_scores (board, score, updated_utc);
-            """);
-        writer = new Thread(WriteLoop) { IsBackground = true, Name = "DailyChallengeStore writer" };
-        writer.Start();
-    }
-
-    private SqliteConnection Open()
+            """, "DailyChallengeStore writer")
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        // With the write-ahead log, NORMAL keeps the file consistent and skips a flush to disk per commit.
-        Execute(connection, "PRAGMA synchronous=NORMAL");
-        return connection;
-    }
-
-    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string name, object value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
-        return command;
-    }
-
-    private static int Execute(SqliteConnection connection, string sql, params (string name, object value)[] parameters)
-    {
-        using var command = Command(connection, sql, parameters);
-        return command.ExecuteNonQuery();
     }
 
     private static string Now() => DateTime.UtcNow.ToString("O");
-
-    /// <summary>Runs a write on the writer thread; the task ends once it is committed.</summary>
-    private async Task<T> WriteAsync<T>(Func<SqliteConnection, T> work)
-    {
-        T result = default!;
-        var pending = new PendingWrite(connection => result = work(connection));
-        if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(DailyChallengeStore));
-        await pending.Done.Task.ConfigureAwait(false);
-        return result;
-    }
-
-    private void WriteLoop()
-    {
-        using var connection = Open();
-        var batch = new List<PendingWrite>(MaxWritesPerCommit);
-        var failures = new Exception?[MaxWritesPerCommit];
-        while (writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-        {
-            batch.Clear();
-            while (batch.Count < MaxWritesPerCommit && writes.Reader.TryRead(out var pending)) batch.Add(pending);
-            try
-            {
-                Execute(connection, "BEGIN IMMEDIATE");
-                for (int i = 0; i < batch.Count; i++)
-                {
-                    failures[i] = null;
-                    Execute(connection, "SAVEPOINT one_write");
-                    try
-                    {
-                        batch[i].Work(connection);
-                    }
-                    catch (Exception e)
-                    {
-                        Execute(connection, "ROLLBACK TO one_write");
-                        failures[i] = e;
-                    }
-                    Execute(connection, "RELEASE one_write");
-                }
-                Execute(connection, "COMMIT");
-                for (int i = 0; i < batch.Count; i++)
-                {
-                    if (failures[i] != null) batch[i].Done.SetException(failures[i]!);
-                    else batch[i].Done.SetResult();
-                }
-            }
-            catch (Exception e)
-            {
-                // The batch is lost, not the writer: its callers see the failure and later writes go on.
-                try
-                {
-                    if (connection.State != System.Data.ConnectionState.Open) connection.Open();
-                    Execute(connection, "ROLLBACK");
-                }
-                catch (SqliteException) { }
-                foreach (var pending in batch) pending.Done.TrySetException(e);
-            }
-        }
-    }
 
     // ---- players ---------------------------------------------------------------------------------
 
@@ -321,14 +217,5 @@ public sealed class DailyChallengeStore : IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), (float)reader.GetDouble(2), reader.GetInt32(3)));
         return rows;
-    }
-
-    /// <summary>Finishes the queued writes and releases the pooled connections to the file.</summary>
-    public void Dispose()
-    {
-        writes.Writer.TryComplete();
-        writer.Join();
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
     }
 }

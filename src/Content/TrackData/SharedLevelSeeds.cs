@@ -1,0 +1,33 @@
+using Content.Tracks;
+
+namespace Content.TrackData;
+
+/// <summary>
+/// What the stand-in backend needs of the content for shared levels: the piece names a level may use and
+/// a few built-in campaign tracks, each shared under a fixed code so a fresh install lists some levels.
+/// </summary>
+public static class SharedLevelSeeds
+{
+    /// <summary>The built-in shared levels: fixed code and the campaign track they are made from.</summary>
+    public static readonly (string code, string track)[] Levels =
+    {
+        ("UCL_SPLASH01", "Level_1_1"),
+        ("UCL_SPLASH02", "Level_1_3"),
+        ("UCL_RAPIDS01", "Level_2_13"),
+        ("UCL_RAPIDS02", "Level_1_6"),
+    };
+
+    /// <summary>Every piece name of the catalogue.</summary>
+    public static IEnumerable<string> PieceNames() => PieceCatalog.All.Select(d => d.Name);
+
+    /// <summary>The built-in levels with their track texts, read from the content's track files beside the program.</summary>
+    public static IEnumerable<(string code, string level)> LevelTexts()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "Track Data", "Tracks");
+        foreach (var (code, track) in Levels)
+        {
+            var path = Path.Combine(folder, track + ".json");
+            if (File.Exists(path)) yield return (code, File.ReadAllText(path));
+        }
+    }
+}
