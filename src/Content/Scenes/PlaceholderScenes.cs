@@ -19,6 +19,7 @@ public static class PlaceholderScenes
     public static readonly string[] Names = KZConstants.MENU_SCENE_UNLOADS
         .Concat(KZConstants.GAME_SCENE_UNLOADS)
         .Append("Tutorial")
+        .Where(n => n != LevelEditorScene.Name)
         .Distinct()
         .ToArray();
 
