@@ -62,15 +62,15 @@ public static class LevelEditorScene
 
         var events = Child(root, "EventSystem");
         events.AddComponent<EventSystem>();
-        events.AddComponent<QPEventSystemController>();
+        events.AddComponent<LevelEditorKitHost>();
         events.AddComponent<QPGUIInputStandard>();
 
+        // The kit's focus handling wants each canvas at the root of its hierarchy.
         var canvas = UiBuilder.ScreenCanvas("EditorCanvas", 10);
-        canvas.Transform.SetParent(root.Transform, false);
         canvas.AddComponent<QPGraphicRaycaster>();
         canvas.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
         BuildScreen(canvas, editor, editorCamera);
-        BuildPopups(root);
+        BuildPopups();
     }
 
     private static void BuildScreen(SceneObject canvas, LevelEditor editor, Camera editorCamera)
@@ -251,10 +251,9 @@ public static class LevelEditorScene
         screen.TutorialObjects = new[] { overlay };
     }
 
-    private static void BuildPopups(SceneObject root)
+    private static void BuildPopups()
     {
         var canvas = UiBuilder.ScreenCanvas("PopupCanvas", 100);
-        canvas.Transform.SetParent(root.Transform, false);
         canvas.SetActive(false);
         canvas.AddComponent<QPGraphicRaycaster>();
         var focus = canvas.AddComponent<QPCanvasEventSystemHandler>();

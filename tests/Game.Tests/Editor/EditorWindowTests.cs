@@ -81,6 +81,10 @@ public class EditorWindowTests
             host.Run(1);
             Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
             Assert.Equal(8, TrackManager.Instance!.GetTotalBlocksUsed());
+            screen.OnSaveLevelButtonClick();
+            Frames(40);
+            host.ScreenshotPath = Path.Combine(shots, "editor_saved.png");
+            host.Run(1);
         }
         finally
         {
