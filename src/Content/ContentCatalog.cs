@@ -20,6 +20,7 @@ public static class ContentCatalog
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
         Scenes.LevelEditorScene.Register();
+        Scenes.PhotoModeScreen.Register();
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();

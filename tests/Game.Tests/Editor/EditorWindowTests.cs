@@ -93,4 +93,77 @@ public class EditorWindowTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>Photo mode over a built slide: the camera freed from its rig, turned and zoomed with the mouse; the settings panel open.</summary>
+    [SkippableFact]
+    public void PhotoModeFliesTheRaceCameraOverTheSlide()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): run under xvfb-run");
+        var shots = Shots();
+        var dir = Path.Combine(Path.GetTempPath(), "kz-photo-window-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        Piece.Blocks.Clear();
+        TrackPiece.Pieces.Clear();
+        TrackManager.WorldOverride = 2;
+        var input = new ScriptedInput();
+        try
+        {
+            using var host = new WindowHost("photo mode", 1280, 720, dir);
+            host.InputSystem.Source = input;
+            Content.ContentCatalog.Register();
+            SceneManager.LoadScene(Game.Race.Tracks.WorldContent.IngameBackgroundLoader.SceneNameFor(2, false), LoadSceneMode.Additive);
+            var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
+            for (int w = 1; w <= Content.ContentIds.WorldCount; w++) manager.segmentSets.Add(Content.Tracks.WorldStyles.SegmentSet(w));
+            manager.Object.AddComponent<Content.Tracks.SlideSupports>().trackManager = manager;
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50f, -20f, 0f);
+            new SceneObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+            manager.LoadAllASync(new List<TrackLoadData> { new("Level_2_18", TrackFileLocation.InternalFolder) });
+            for (int i = 0; i < 600 && (manager.IsLoading || manager.trackContainers.Length == 0); i++) { host.Run(1); Thread.Sleep(2); }
+            var pieces = manager.tracks[0].buildingBlocks.OfType<TrackPiece>().ToList();
+            var focus = pieces[pieces.Count / 3].GetWorldNode(0);
+            var rig = new SceneObject("CameraRig").Transform;
+            rig.Position = focus + new Vector3(-6f, 10f, -22f);
+            rig.LookAt(focus + new Vector3(4f, -1f, 0f));
+            var cameraObject = new SceneObject("RaceCamera") { Tag = "MainCamera" };
+            cameraObject.Transform.SetParent(rig, false);
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.fieldOfView = 50f;
+            camera.farClipPlane = 600f;
+            var hud = Content.Scenes.UiBuilder.ScreenCanvas("GameHUD", 5);
+            Content.Scenes.UiBuilder.AddText(Content.Scenes.UiBuilder.Child(hud, "Timer", new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.9f), new Vector2(400, 80)), "00:12.34", 60, Color.White);
+            hud.AddComponent<Engine.UI.CanvasGroup>();
+            var canvas = SceneObject.Instantiate(Resources.Load<SceneObject>(Content.Scenes.PhotoModeScreen.TemplatePath)!);
+            var screen = canvas.GetComponentInChildren<Game.Editor.PhotoMode.ScreenshotViewController>()!;
+            screen.GameHUD = hud;
+            host.Run(2);
+            screen.ViewWillAppear();
+            screen.ViewDidAppear();
+            Assert.Null(camera.Transform.Parent);
+
+            input.Press(Key.LeftShift);
+            input.MoveMouse(new Vector2(600, 360)); host.Run(1);
+            input.MouseDown(); host.Run(1);
+            for (int i = 1; i <= 10; i++) { input.MoveMouse(new Vector2(600 + 18 * i, 360 + 4 * i)); host.Run(1); }
+            input.MouseUp(); host.Run(1);
+            input.Release(Key.LeftShift);
+            var turned = camera.Transform.Rotation;
+            Assert.True(MathX.Angle(rig.Rotation, turned) > 5f, "the camera did not turn");
+            for (int i = 0; i < 4; i++) { input.Scroll(new Vector2(0f, 1f)); host.Run(1); }
+            screen.ToggleExtraSettings();
+            host.Run(3);
+            host.ScreenshotPath = Path.Combine(shots, "photo_mode.png");
+            host.Run(1);
+            Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
+            Assert.False(hud.ActiveSelf);
+            screen.ViewWillDisappear();
+            Assert.Same(rig, camera.Transform.Parent);
+        }
+        finally
+        {
+            TrackManager.WorldOverride = 0;
+            Piece.Blocks.Clear();
+            TrackPiece.Pieces.Clear();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
