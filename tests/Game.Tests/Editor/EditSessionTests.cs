@@ -245,3 +245,52 @@ public class EditSessionTests
         Assert.DoesNotContain("local_3.json.unreadable", string.Join(",", Track.GetAllLocalTrackNames()));
     }
 }
+
+public class ManipulationTests
+{
+    [Theory]
+    [InlineData(22.5f, 30f)]
+    [InlineData(37.5f, 30f)]
+    [InlineData(50f, 45f)]
+    public void TheRotateHandleTurnsInSnapSteps(float pointerTurn, float expected)
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        var template = KZTemplates.Piece("Straight_Long");
+        var piece = f.Manager.SpawnPieceAt(template, new Vector3(300f, 200f, 0f), true)!;
+        f.Host.Step(2);
+        var handle = f.Screen.Manipulator!.RotateHandle!;
+        var h = new Vector2(handle.Transform.Position.X, handle.Transform.Position.Y);
+        float radians = pointerTurn * MathF.PI / 180f;
+        var data = new Engine.UI.PointerEventData(null) { PressPosition = h + new Vector2(100f, 0f), Position = h + 100f * new Vector2(MathF.Cos(radians), MathF.Sin(radians)) };
+        var pivot = piece.PivotPosition;
+        handle.OnBeginDrag(data);
+        handle.OnDrag(data);
+        handle.OnEndDrag(data);
+        Assert.Equal(expected, MathX.ToEuler(piece.Data.Rotation).Z, 2);
+        Assert.True(Vector3.Distance(pivot, piece.PivotPosition) < 1e-3f, "the pivot stays where it was");
+    }
+
+    [Fact]
+    public void TheSceneDeleteButtonKeepsTheStartAndThePieceCounts()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        var button = new SceneObject("DeleteButton").AddComponent<DeleteButton>();
+        Piece.Selected = Piece.Blocks.First(p => p.Data.IsStart);
+        button.OnPointerClick(new Engine.UI.PointerEventData(null));
+        Assert.Equal(6, f.Manager.GetTotalBlocksUsed());
+        Assert.Contains(Piece.Blocks, p => p.Data.IsStart);
+        Piece.Selected = Piece.Blocks.First(p => p.Data.IsFinish);
+        button.OnPointerClick(new Engine.UI.PointerEventData(null));
+        f.Host.Step();
+        Assert.Equal(5, f.Manager.GetTotalBlocksUsed());
+        Assert.Equal(0, f.Manager.GetBuildingBlockUsedAmount("Finish"));
+    }
+}
+
+internal static class KZTemplates
+{
+    public static Piece Piece(string name) =>
+        Game.Core.Resources.KZResources.Load<Piece>(Game.Core.Resources.ResourceType.IP_SPECIFIC, TrackManager.PIECES_PATH + name)!;
+}
