@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Constants;
+using Game.Editor;
+using Game.Race.Tracks;
+
+namespace Game.Tests.Editor;
+
+public class EditorFlowTests
+{
+    private static Vector2 At(SceneObject obj) => new(obj.Transform.Position.X, obj.Transform.Position.Y);
+
+    private static SceneObject Named(string name) =>
+        SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == name && r.Object.ActiveInHierarchy).Object;
+
+    /// <summary>From the menu's button into the editor, a piece dragged in, play test, back from the race to the editor on the same draft.</summary>
+    [Fact]
+    public void APlayerBuildsPlayTestsAndComesBackToEditThroughTheScreens()
+    {
+        using var f = new EditorFixture();
+        GameController.PlayerData.didPlayTutorial = true;
+        f.Host.StepSeconds(1f);
+        f.Click(new Vector2(640f, 0.28f * 720f));
+        f.WaitForEditor();
+        Assert.Equal(TrackManager.TEMPLATE_TRACK, f.Manager.tracks[0].levelName);
+
+        f.Click(At(Named("GotItButton")));
+        Assert.False(f.Screen.TutorialObjects[0].ActiveSelf);
+        var handler = f.Screen.ScrollRect!.Object.GetComponent<LevelEditorTableViewHandler>()!;
+        var cell = handler.cells.First(c => c.cachedPiece!.id == "Straight_Long");
+        f.Drag(At(cell.Object), new Vector2(800f, 520f));
+        Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
+
+        f.Click(At(Named("PlayTestButton")));
+        Assert.True(f.Host.StepUntilWorkDone(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED
+            && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(30)), "the play test did not start");
+        Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
+
+        f.Host.StepSeconds(0.5f);
+        f.Input.Tap(Key.Escape);
+        f.WaitForEditor();
+        Assert.Equal("local_0", f.Manager.tracks[0].levelName);
+        Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
+        Assert.Equal(3, f.Manager.GetBuildingBlockUsedAmount("Straight_Long"));
+    }
+}
