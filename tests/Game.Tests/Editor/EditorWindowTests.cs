@@ -85,6 +85,33 @@ public class EditorWindowTests
             Frames(40);
             host.ScreenshotPath = Path.Combine(shots, "editor_saved.png");
             host.Run(1);
+
+            // Close the popup, play test, and come back from the user level to the editor on the saved draft.
+            Vector2 At(string name)
+            {
+                var obj = SceneObject.FindAllOfType<Engine.UI.RectTransform>().First(r => r.Object.Name == name && r.Object.ActiveInHierarchy).Object;
+                return new Vector2(obj.Transform.Position.X, obj.Transform.Position.Y);
+            }
+            void Click(Vector2 at)
+            {
+                input.MoveMouse(at); host.Run(1);
+                input.MouseDown(); host.Run(1);
+                input.MouseUp(); host.Run(1);
+            }
+            Click(At("OkButton"));
+            Frames(40);
+            Click(At("PlayTestButton"));
+            Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000), "no play test");
+            Frames(30);
+            input.Tap(Key.Escape);
+            Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_EDITOR && LevelEditor.Instance is { IsReady: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000), "not back in the editor");
+            Frames(90);
+            LevelEditor.Instance!.editorScreen!.OnTutorialOverlayClick();
+            Frames(2);
+            host.ScreenshotPath = Path.Combine(shots, "editor_back_from_play_test.png");
+            host.Run(1);
+            Assert.Equal("local_0", TrackManager.Instance!.tracks[0].levelName);
+            Assert.Equal(8, TrackManager.Instance!.GetTotalBlocksUsed());
         }
         finally
         {
