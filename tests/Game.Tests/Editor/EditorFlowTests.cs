@@ -47,3 +47,21 @@ public class EditorFlowTests
         Assert.Equal(3, f.Manager.GetBuildingBlockUsedAmount("Straight_Long"));
     }
 }
+
+public class EditorFrameTests
+{
+    [Fact]
+    public void TheCounterAndPaletteReadTheCountsWithoutAllocating()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        var manager = f.Manager;
+        manager.GetTotalBlocksUsed();
+        manager.GetBuildingBlockUsedAmount("Finish");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sum = 0;
+        for (int i = 0; i < 100; i++) sum += manager.GetTotalBlocksUsed() + manager.GetBuildingBlockUsedAmount("Finish");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(700, sum);
+    }
+}
