@@ -65,3 +65,33 @@ public class EditorFrameTests
         Assert.Equal(700, sum);
     }
 }
+
+public class EditorButtonTests
+{
+    [Fact]
+    public void ClearLeavesOnlyThePersistentStart()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        Piece.Selected = Piece.Blocks.First(p => p.Data.IsFinish);
+        f.Screen.OnClearLevelButtonClick();
+        f.Host.Step(2);
+        Assert.Equal(1, f.Manager.GetTotalBlocksUsed());
+        Assert.True(Piece.Blocks.Single().Data.IsStart);
+        Assert.Null(Piece.Selected);
+        Assert.Equal(0f, f.Screen.Manipulator!.canvasGroup!.Alpha);
+        Assert.Equal("1 / 100", f.Screen.textAmountLeftValue!.Value);
+    }
+
+    [Fact]
+    public void BackOpensTheMenusCreateTabOnceAndDropsUnsavedPieces()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        f.Screen.OnBackButtonClick();
+        f.Screen.Back();
+        Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Create, GameController.PlayerData.navigateToToken);
+        Assert.True(f.Host.StepUntilWorkDone(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(30)), "no menu");
+        Assert.False(Directory.Exists(f.Game.Folder["Tracks"]) && Directory.GetFiles(f.Game.Folder["Tracks"]).Length > 0);
+    }
+}
