@@ -148,19 +148,28 @@ public static class PieceIcons
             Fill(p => Box(p, c, new Vector2(size * 0.5f - 1f - border), radius - border), fill);
         }
 
+        // Each segment covers only its own box; the coverage is kept per pixel (the largest wins) and blended once.
         public void Polyline(Vector2[] points, float width, Vector4 c)
         {
             float half = width * 0.5f;
-            var min = points.Aggregate(Vector2.Min) - new Vector2(half + 2f);
-            var max = points.Aggregate(Vector2.Max) + new Vector2(half + 2f);
-            for (int y = Math.Max(0, (int)min.Y); y < Math.Min(size, (int)max.Y + 1); y++)
-            for (int x = Math.Max(0, (int)min.X); x < Math.Min(size, (int)max.X + 1); x++)
+            var coverage = new float[size * size];
+            for (int i = 1; i < points.Length; i++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = float.MaxValue;
-                for (int i = 1; i < points.Length; i++) d = MathF.Min(d, Segment(p, points[i - 1], points[i]));
-                Blend(x, y, c, half + 0.5f - d);
+                var a = points[i - 1];
+                var b = points[i];
+                int x0 = Math.Max(0, (int)(MathF.Min(a.X, b.X) - half - 2f)), x1 = Math.Min(size - 1, (int)(MathF.Max(a.X, b.X) + half + 2f));
+                int y0 = Math.Max(0, (int)(MathF.Min(a.Y, b.Y) - half - 2f)), y1 = Math.Min(size - 1, (int)(MathF.Max(a.Y, b.Y) + half + 2f));
+                for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float cover = half + 0.5f - Segment(new Vector2(x + 0.5f, y + 0.5f), a, b);
+                    ref float kept = ref coverage[y * size + x];
+                    if (cover > kept) kept = cover;
+                }
             }
+            for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                Blend(x, y, c, coverage[y * size + x]);
         }
 
         public void Basin(Vector2[] points)

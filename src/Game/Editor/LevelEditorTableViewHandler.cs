@@ -27,9 +27,15 @@ public sealed class LevelEditorTableViewHandler : Component
         StartRoutine(FillRoutine());
     }
 
+    // Templates not yet made are built one a frame (each builds its meshes and icon), so opening the editor never stalls a frame.
     private IEnumerator FillRoutine()
     {
         yield return null;
+        foreach (var name in pieceNames)
+        {
+            KZResources.Load<Piece>(ResourceType.IP_SPECIFIC, TrackManager.PIECES_PATH + name);
+            yield return null;
+        }
         Fill();
     }
 
