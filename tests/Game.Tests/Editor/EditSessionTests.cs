@@ -175,6 +175,24 @@ public class EditSessionTests
     }
 
     [Fact]
+    public void ADragOnTheBackgroundPansWithTheGrabbedPointUnderThePointer()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        f.Screen.OnTutorialOverlayClick();
+        f.Host.Step();
+        // The first drag step only grabs (the touch count changed from none to one); from then on the grabbed point follows.
+        var from = new Vector2(700f, 150f);
+        var to = new Vector2(500f, 250f);
+        var grabbed = LevelEditorInput.PlanePoint(f.MainCamera, Vector2.Lerp(from, to, 1f / 8f));
+        f.Drag(from, to);
+        f.Host.Step();
+        var under = LevelEditorInput.PlanePoint(f.MainCamera, to);
+        Assert.True(Vector3.Distance(grabbed, under) < 0.05f, $"{grabbed} is not under the pointer ({under})");
+        Assert.Equal(-75.9375f, LevelEditorCamera.Instance!.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void TapsSelectAPieceAndATapBesideItClearsTheSelection()
     {
         using var f = new EditorFixture();
