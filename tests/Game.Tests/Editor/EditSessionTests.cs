@@ -36,8 +36,7 @@ public class EditSessionTests
     public void AScriptedSessionSavesATrackThatReloadsTheSame()
     {
         using var f = new EditorFixture();
-        f.Open();
-        f.Screen.OnTutorialOverlayClick();
+        f.OpenForEditing();
         var finish = (TrackPiece)Piece.Blocks.First(p => p.Data.IsFinish);
 
         // Drag a long straight out of the palette into free space above the slide: it is created where the drag began and follows the pointer.
@@ -120,8 +119,7 @@ public class EditSessionTests
     public void AtThePieceLimitOrWithNoneLeftASidewaysDragCreatesNothing()
     {
         using var f = new EditorFixture();
-        f.Open();
-        f.Screen.OnTutorialOverlayClick();
+        f.OpenForEditing();
         var target = new Vector2(700f, 400f);
 
         // The only finish is placed: its cell shows 0, faded, and a sideways drag creates no second one.
@@ -178,9 +176,7 @@ public class EditSessionTests
     public void ADragOnTheBackgroundPansWithTheGrabbedPointUnderThePointer()
     {
         using var f = new EditorFixture();
-        f.Open();
-        f.Screen.OnTutorialOverlayClick();
-        f.Host.Step();
+        f.OpenForEditing();
         // The first drag step only grabs (the touch count changed from none to one); from then on the grabbed point follows.
         var from = new Vector2(700f, 150f);
         var to = new Vector2(500f, 250f);
@@ -196,9 +192,7 @@ public class EditSessionTests
     public void TapsSelectAPieceAndATapBesideItClearsTheSelection()
     {
         using var f = new EditorFixture();
-        f.Open();
-        f.Screen.OnTutorialOverlayClick();
-        f.Host.Step();
+        f.OpenForEditing();
         var piece = Piece.Blocks.First(p => p.Data.Source == "Straight_Long");
         f.Click(f.ScreenPoint(piece.PivotPosition));
         Assert.Same(piece, Piece.Selected);

@@ -41,6 +41,14 @@ public sealed class EditorFixture : IDisposable
         WaitForEditor();
     }
 
+    /// <summary>Opens the editor as <see cref="Open"/> does and dismisses the tutorial overlay, so input reaches the editor.</summary>
+    public void OpenForEditing(string draft = "")
+    {
+        Open(draft);
+        Screen.OnTutorialOverlayClick();
+        Host.Step();
+    }
+
     public void WaitForEditor()
     {
         Assert.True(Host.StepUntilWorkDone(() =>
