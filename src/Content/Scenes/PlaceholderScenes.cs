@@ -20,6 +20,7 @@ public static class PlaceholderScenes
         .Concat(KZConstants.GAME_SCENE_UNLOADS)
         .Append("Tutorial")
         .Where(name => name != PopupScene.Name)
+        .Where(name => name != LevelEditorScene.Name)
         .Distinct()
         .ToArray();
 
@@ -41,7 +42,13 @@ public static class PlaceholderScenes
         switch (sceneName)
         {
             case KZConstants.C_SCENE_MAINMENU:
-                SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true), new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.45f));
+                var race = SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true), new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.45f));
+                ExtraButton(race, "LevelEditorButton", "Level editor", new Vector2(0.5f, 0.28f), OpenNewLevelInTheEditor);
+                break;
+            case KZConstants.C_SCENE_GAMEUSERCREATED:
+                // Until the race lands: a user level's scene goes back (to the editor during a play test).
+                var leave = SwitchScreen(root, "User level", "Back", GameController.NavigateToMainMenuFromGame, new Vector2(0.5f, 0.93f), new Vector2(0.84f, 0.1f));
+                leave.Object.AddComponent<BackKeyClick>().button = leave;
                 break;
             case KZConstants.C_SCENE_GAMETEST:
                 // The slide fills the race screen: title at the top, the way back in a corner.
@@ -49,6 +56,23 @@ public static class PlaceholderScenes
                 back.Object.AddComponent<BackKeyClick>().button = back;
                 break;
         }
+    }
+
+    private static void OpenNewLevelInTheEditor()
+    {
+        Game.Editor.UserCreatedLevelData.currentUCLName = "";
+        GameController.Instance?.LoadGameEditorScene(true, true, LevelEditorOpenReason.Create);
+    }
+
+    /// <summary>A second button on the placeholder screen of <paramref name="first"/>.</summary>
+    private static void ExtraButton(Button first, string name, string label, Vector2 at, Action onClick)
+    {
+        var canvas = first.Transform.Parent!.Object;
+        var button = UiBuilder.Child(canvas, name, at, at, new Vector2(360, 90));
+        UiBuilder.AddImage(button, new Color(0.12f, 0.72f, 0.95f, 1f), roundedPanel: true);
+        button.AddComponent<Button>().onClick.AddListener(onClick);
+        var text = UiBuilder.Child(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
+        UiBuilder.AddText(text, label, 34, Color.White);
     }
 
     private static Button SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick, Vector2 titleAt, Vector2 buttonAt)

@@ -45,6 +45,7 @@ public static class PieceTemplates
         root.AddComponent<MeshCollider>();
         var piece = root.AddComponent<TrackPiece>();
         piece.UIName = d.UIName;
+        piece.Icon = Art.PieceIcons.For(d);
         piece.Curve = d.Curve!();
         piece.SegmentSet = WorldStyles.SegmentSet(1);
         piece.Persistent = d.Persistent;
@@ -126,6 +127,7 @@ public static class PieceTemplates
         var root = new SceneObject(d.Name);
         var piece = root.AddComponent<Piece>();
         piece.UIName = d.UIName;
+        piece.Icon = Art.PieceIcons.For(d);
         piece.fixtureType = FixtureType.Pickup;
         piece.AvailableInEditor = true;
         AddDecor(root, "Gem", DecorMeshes.Octahedron(0.45f), DiamondMaterial, Vector3.Zero);

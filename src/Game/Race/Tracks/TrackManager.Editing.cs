@@ -113,10 +113,21 @@ public partial class TrackManager
         return LOCAL_TRACK_PREFIX + (best + 1);
     }
 
-    public int GetTotalBlocksUsed() => tracks.Sum(t => t.totalBlockCounter);
+    // Both are read every frame by the editor's counter and palette cells: plain loops, no allocation.
+    public int GetTotalBlocksUsed()
+    {
+        int total = 0;
+        for (int i = 0; i < tracks.Count; i++) total += tracks[i].totalBlockCounter;
+        return total;
+    }
 
-    public int GetBuildingBlockUsedAmount(string source) =>
-        tracks.Sum(t => t.buildingBlockCounter.TryGetValue(source, out int n) ? n : 0);
+    public int GetBuildingBlockUsedAmount(string source)
+    {
+        int total = 0;
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i].buildingBlockCounter.TryGetValue(source, out int n)) total += n;
+        return total;
+    }
 
     public string? GetSavedTrackData(int trackIndex) =>
         trackIndex < 0 || trackIndex >= tracks.Count ? null : Track.LoadJson(tracks[trackIndex].levelName, tracks[trackIndex].trackFileLocation);

@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Core.Files;
+using Game.Core.Singletons;
+using Game.Race.Tracks;
+
+namespace Game.Editor;
+
+/// <summary>
+/// The level editor's scene component: loads the draft being edited (or the "TEMPLATE" track for a new one),
+/// brings the scene's main camera onto the editor camera, shows the editor screen once the track is built and
+/// keeps the delete button usable only while a piece that may go is selected.
+/// </summary>
+public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
+{
+    public const float CameraBlendSeconds = 1f;
+
+    public LevelEditorCamera? Camera;
+    public LevelEditorInput? InputArea;
+    public Manipulator? Manipulator;
+    public Button? deleteButton;
+    public LevelEditorViewController? editorScreen;
+    public TrackManager? trackManager;
+    private Camera? mainCamera;
+    private float blend = 1f;
+    private Vector3 blendFromPosition;
+    private Quaternion blendFromRotation;
+
+    /// <summary>True once the edited track is built and the editor screen shows.</summary>
+    public bool IsReady { get; private set; }
+
+    protected override void OnStarted()
+    {
+        mainCamera = Engine.Rendering.Camera.Main;
+        if (mainCamera != null)
+        {
+            blend = 0f;
+            blendFromPosition = mainCamera.Transform.Position;
+            blendFromRotation = mainCamera.Transform.Rotation;
+        }
+        StartRoutine(LoadRoutine());
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        Piece.Selected = null;
+        var manager = trackManager ?? TrackManager.Instance;
+        if (manager == null) yield break;
+        var name = UserCreatedLevelData.currentUCLName;
+        TrackLoadData track;
+        if (string.IsNullOrEmpty(name)) track = new TrackLoadData(TrackManager.TEMPLATE_TRACK, TrackFileLocation.InternalFolder);
+        else
+        {
+            KeepUnreadableDraftAside(name);
+            track = new TrackLoadData(name, TrackFileLocation.LocalFolder);
+        }
+        var routine = manager.LoadASync(track);
+        yield return null;
+        while (manager.IsLoading || (routine != null && routine.IsRunning)) yield return null;
+        PlaceCameraAtStart(manager);
+        IsReady = true;
+        if (editorScreen != null)
+        {
+            editorScreen.Object.SetActive(true);
+            editorScreen.ViewWillAppear();
+        }
+    }
+
+    /// <summary>
+    /// A draft that cannot be read is renamed aside ("name.json.unreadable-time") so that saving the editor's
+    /// fresh track under its name never overwrites it.
+    /// </summary>
+    public static bool KeepUnreadableDraftAside(string draftName)
+    {
+        var file = draftName + Track.fileExtension;
+        if (!IOUtil.FileExists(file, Track.fileSubPath)) return false;
+        var text = Track.LoadJson(draftName, TrackFileLocation.LocalFolder);
+        if (Track.InternalLoadTrack(text) != null) return false;
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = file + ".unreadable-" + stamp;
+        for (int i = 1; IOUtil.FileExists(kept, Track.fileSubPath); i++) kept = file + ".unreadable-" + stamp + "-" + i;
+        bool moved = IOUtil.RenameFile(file, kept, Track.fileSubPath, false);
+        Log.Error("LevelEditor::KeepUnreadableDraftAside the draft \"" + draftName + "\" could not be read; " + (moved ? "kept as \"" + kept + "\"" : "it could not be moved aside"));
+        return moved;
+    }
+
+    /// <summary>The editor camera looks at the start block from 20 units further along the track, at the building area's middle height.</summary>
+    private void PlaceCameraAtStart(TrackManager manager)
+    {
+        var camera = Camera ?? LevelEditorCamera.Instance;
+        if (camera == null) return;
+        var p = camera.Transform.Position;
+        Piece? start = null;
+        foreach (var piece in Piece.Blocks)
+            if (piece.Data.IsStart) { start = piece; break; }
+        var focus = start != null ? start.PivotPosition + new Vector3(20f, 0f, 0f) : new Vector3(p.X, LevelEditorBounds.Current.Center.Y, 0f);
+        camera.Transform.Position = new Vector3(focus.X, focus.Y, p.Z);
+    }
+
+    protected override void OnFrame()
+    {
+        if (deleteButton != null) deleteButton.Interactable = Piece.Selected is { Persistent: false };
+    }
+
+    protected override void OnLateFrame()
+    {
+        var target = Camera?.levelEditorCamera;
+        if (mainCamera == null || !mainCamera.IsAlive || target == null || mainCamera == target) return;
+        if (blend < 1f) blend = MathF.Min(1f, blend + Time.UnscaledDeltaTime / CameraBlendSeconds);
+        float t = blend * blend * (3f - 2f * blend);
+        mainCamera.Transform.Position = Vector3.Lerp(blendFromPosition, target.Transform.Position, t);
+        mainCamera.Transform.Rotation = Quaternion.Slerp(blendFromRotation, target.Transform.Rotation, t);
+        mainCamera.fieldOfView = target.fieldOfView;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (Piece.Selected != null && !Piece.Selected.IsAlive) Piece.Selected = null;
+    }
+}

@@ -1,0 +1,36 @@
+using Game.Core;
+using Game.Core.Identifiers;
+
+namespace Game.Editor;
+
+/// <summary>
+/// A play test of a saved draft: the user-created race is started on the draft's local file, and when that race
+/// leaves for the menu the game opens the editor on the same draft instead.
+/// </summary>
+public static class LevelEditorPlayTest
+{
+    /// <summary>True from the start of a play test until the race hands back to the editor.</summary>
+    public static bool IsPlayTesting { get; private set; }
+
+    public static void Start(string draftName)
+    {
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        UserCreatedLevelData.currentUCLName = draftName;
+        UserCreatedLevelData.levelCreatorSource = LevelCreatorType.Create;
+        GameController.PlayerData.LevelEditorModel.userCreatedSource = NavigateToType.LevelCreator_Create;
+        controller.InitializeUserCreatedGameMode();
+        IsPlayTesting = true;
+        controller.LoadUserCreatedScene(false, true);
+    }
+
+    /// <summary>When a play test is under way: ends it and reopens the editor on its draft; false otherwise.</summary>
+    public static bool TryReturnToEditor()
+    {
+        var controller = GameController.Instance;
+        if (!IsPlayTesting || controller == null) return false;
+        IsPlayTesting = false;
+        controller.LoadGameEditorScene(false, true, LevelEditorOpenReason.Edit);
+        return true;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Game.Core;
+using Game.Core.Constants;
+using Game.Core.Scenes;
+using Game.Editor;
+using Game.Race.Geometry;
+using Game.Race.Tracks;
+
+namespace Game.Tests.Editor;
+
+/// <summary>The game booted to the menu and the level editor opened on a draft (or a new level), ready to edit.</summary>
+public sealed class EditorFixture : IDisposable
+{
+    public readonly GameTestHost Game;
+
+    public EditorFixture(Action<string>? prepareDataFolder = null)
+    {
+        Piece.Blocks.Clear();
+        TrackPiece.Pieces.Clear();
+        UserCreatedLevelData.currentUCLName = "";
+        Game = new GameTestHost(prepareDataFolder);
+        Game.BootToMenu();
+    }
+
+    public Engine.Hosting.HeadlessHost Host => Game.Host;
+    public Engine.Input.ScriptedInput Input => Game.Host.Input;
+    public TrackManager Manager => TrackManager.Instance!;
+    public LevelEditor Editor => LevelEditor.Instance!;
+    public LevelEditorViewController Screen => Editor.editorScreen!;
+    public Camera MainCamera => Camera.Main!;
+
+    /// <summary>Opens the editor on a draft (empty: a new level) and steps until its track is built and the camera has arrived.</summary>
+    public void Open(string draft = "")
+    {
+        UserCreatedLevelData.currentUCLName = draft;
+        Host.StepSeconds(0.6f);
+        GameController.Instance!.LoadGameEditorScene(true, true, LevelEditorOpenReason.Edit);
+        WaitForEditor();
+    }
+
+    /// <summary>Opens the editor as <see cref="Open"/> does and dismisses the tutorial overlay, so input reaches the editor.</summary>
+    public void OpenForEditing(string draft = "")
+    {
+        Open(draft);
+        Screen.OnTutorialOverlayClick();
+        Host.Step();
+    }
+
+    public void WaitForEditor()
+    {
+        Assert.True(Host.StepUntilWorkDone(() =>
+            SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_EDITOR && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null
+            && LevelEditor.Instance is { IsReady: true }, TimeSpan.FromSeconds(60)), "the editor never opened; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
+        Host.StepSeconds(1.2f);
+    }
+
+    public Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = MainCamera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A mouse drag from one screen point to another in a few steps, then released.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        Input.MoveMouse(from);
+        Host.Step();
+        Input.MouseDown();
+        Host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.MoveMouse(Vector2.Lerp(from, to, i / (float)steps));
+            Host.Step();
+        }
+        Input.MouseUp();
+        Host.Step();
+    }
+
+    public void Click(Vector2 at)
+    {
+        Input.MoveMouse(at);
+        Host.Step();
+        Input.MouseDown();
+        Host.Step();
+        Input.MouseUp();
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Piece.Blocks.Clear();
+        TrackPiece.Pieces.Clear();
+        UserCreatedLevelData.currentUCLName = "";
+        Log.ConsoleEnabled = false;
+    }
+}

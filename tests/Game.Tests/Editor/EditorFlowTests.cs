@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Constants;
+using Game.Editor;
+using Game.Race.Tracks;
+
+namespace Game.Tests.Editor;
+
+public class EditorFlowTests
+{
+    private static Vector2 At(SceneObject obj) => new(obj.Transform.Position.X, obj.Transform.Position.Y);
+
+    private static SceneObject Named(string name) =>
+        SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == name && r.Object.ActiveInHierarchy).Object;
+
+    /// <summary>From the menu's button into the editor, a piece dragged in, play test, back from the race to the editor on the same draft.</summary>
+    [Fact]
+    public void APlayerBuildsPlayTestsAndComesBackToEditThroughTheScreens()
+    {
+        using var f = new EditorFixture();
+        GameController.PlayerData.didPlayTutorial = true;
+        f.Host.StepSeconds(1f);
+        f.Click(new Vector2(640f, 0.28f * 720f));
+        f.WaitForEditor();
+        Assert.Equal(TrackManager.TEMPLATE_TRACK, f.Manager.tracks[0].levelName);
+
+        f.Click(At(Named("GotItButton")));
+        Assert.False(f.Screen.TutorialObjects[0].ActiveSelf);
+        var handler = f.Screen.ScrollRect!.Object.GetComponent<LevelEditorTableViewHandler>()!;
+        var cell = handler.cells.First(c => c.cachedPiece!.id == "Straight_Long");
+        f.Drag(At(cell.Object), new Vector2(800f, 520f));
+        Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
+
+        f.Click(At(Named("PlayTestButton")));
+        Assert.True(f.Host.StepUntilWorkDone(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED
+            && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(30)), "the play test did not start");
+        Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
+
+        f.Host.StepSeconds(0.5f);
+        f.Input.Tap(Key.Escape);
+        f.WaitForEditor();
+        Assert.Equal("local_0", f.Manager.tracks[0].levelName);
+        Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
+        Assert.Equal(3, f.Manager.GetBuildingBlockUsedAmount("Straight_Long"));
+    }
+}
+
+public class EditorFrameTests
+{
+    [Fact]
+    public void TheCounterAndPaletteReadTheCountsWithoutAllocating()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        var manager = f.Manager;
+        manager.GetTotalBlocksUsed();
+        manager.GetBuildingBlockUsedAmount("Finish");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sum = 0;
+        for (int i = 0; i < 100; i++) sum += manager.GetTotalBlocksUsed() + manager.GetBuildingBlockUsedAmount("Finish");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(700, sum);
+    }
+}
+
+public class EditorButtonTests
+{
+    [Fact]
+    public void ClearLeavesOnlyThePersistentStart()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        Piece.Selected = Piece.Blocks.First(p => p.Data.IsFinish);
+        f.Screen.OnClearLevelButtonClick();
+        f.Host.Step(2);
+        Assert.Equal(1, f.Manager.GetTotalBlocksUsed());
+        Assert.True(Piece.Blocks.Single().Data.IsStart);
+        Assert.Null(Piece.Selected);
+        Assert.Equal(0f, f.Screen.Manipulator!.canvasGroup!.Alpha);
+        Assert.Equal("1 / 100", f.Screen.textAmountLeftValue!.Value);
+    }
+
+    [Fact]
+    public void BackOpensTheMenusCreateTabOnceAndDropsUnsavedPieces()
+    {
+        using var f = new EditorFixture();
+        f.Open();
+        f.Screen.OnBackButtonClick();
+        f.Screen.Back();
+        Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Create, GameController.PlayerData.navigateToToken);
+        Assert.True(f.Host.StepUntilWorkDone(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(30)), "no menu");
+        Assert.False(Directory.Exists(f.Game.Folder["Tracks"]) && Directory.GetFiles(f.Game.Folder["Tracks"]).Length > 0);
+    }
+}
