@@ -163,6 +163,7 @@ public static partial class UserLevelSharing
             UserCreatedLevelData.currentUCLCreatorId = view.CreatorId ?? "";
         }
         GameController.PlayerData.LevelEditorModel.userCreatedSource = source;
+        Game.Services.Analytics.VostrelEvents.TrackUCLDownloadEvent();
         return DownloadOutcome.Accepted;
     }
 
