@@ -163,8 +163,11 @@ public sealed partial class RewardManager
             yield return RoutineUtil.WaitForSecondsRealtime(0.5f);
             backgroundPanel.SetActive(false);
         }
-        if (rewardNavigationController?.NavigationController != null) rewardNavigationController.NavigationController.PopNavigationController(false);
-        while (rewardNavigationController?.NavigationController is { IsInTransition: true }) yield return null;
+        if (rewardNavigationController is { NavigationController: { } parent } nested)
+        {
+            nested.PopNavigationController(false);
+            while (nested.IsAlive && parent.IsAlive && parent.IsInTransition) yield return null;
+        }
         playingRewardState = PlayingRewardState.Idle;
         LastPrizeWheelWasSpinAgainSpinner = false;
         LastPrizeWheelIdentifer = "";

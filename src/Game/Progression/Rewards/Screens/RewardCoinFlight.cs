@@ -18,8 +18,8 @@ public sealed class RewardCoinFlight : Component
     /// <summary>Where gold and diamonds fly to (set by the scene: the balances' corner).</summary>
     public static Transform? GoldTarget, DiamondTarget;
 
-    /// <summary>The coin sprite (a disc); a plain square when none is set.</summary>
-    public static Sprite? CoinSprite;
+    /// <summary>The coin and diamond sprites; a tinted square when none is set.</summary>
+    public static Sprite? CoinSprite, DiamondSprite;
 
     private readonly List<(RectTransform coin, Vector3 from, Vector3 bend, float delay)> coins = new(CoinsPerFlight);
     private Transform? target;
@@ -60,8 +60,9 @@ public sealed class RewardCoinFlight : Component
             obj.Transform.SetParent(Transform, false);
             rect.SizeDelta = new Vector2(34, 34);
             var image = obj.AddComponent<Image>();
-            image.Sprite = CoinSprite;
-            image.Color = colour;
+            var sprite = type == RewardTypes.Gold ? CoinSprite : DiamondSprite;
+            image.Sprite = sprite;
+            image.Color = sprite != null ? Color.White : colour;
             image.RaycastTarget = false;
             float angle = i * MathF.Tau / CoinsPerFlight;
             var bend = new Vector3(MathF.Cos(angle) * 120f, MathF.Sin(angle) * 120f + 80f, 0f);

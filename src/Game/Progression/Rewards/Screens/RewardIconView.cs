@@ -18,6 +18,12 @@ public sealed class RewardIconView : Component
     public Image? badge;
     public Text? caption;
 
+    /// <summary>The scene's own pictures of reward kinds, drawn on the badge when no reward icon loads (set by the content).</summary>
+    public static readonly Dictionary<string, Sprite> KindSprites = new(StringComparer.Ordinal);
+
+    /// <summary>The badge's own sprite, kept while a kind's picture stands in for it.</summary>
+    private Sprite? disc;
+
     public static Color ColourOf(string type) => type switch
     {
         RewardTypes.Gold => new Color(1f, 0.78f, 0.12f, 1f),
@@ -66,14 +72,17 @@ public sealed class RewardIconView : Component
             image.Sprite = sprite;
             image.Object.SetActive(sprite != null);
         }
+        KindSprites.TryGetValue(type, out var kind);
         if (badge != null)
         {
             badge.Object.SetActive(sprite == null);
-            badge.Color = ColourOf(type);
+            disc ??= badge.Sprite;
+            badge.Sprite = kind ?? disc;
+            badge.Color = kind != null ? Color.White : ColourOf(type);
         }
         if (caption != null)
         {
-            caption.Object.SetActive(sprite == null);
+            caption.Object.SetActive(sprite == null && kind == null);
             caption.Value = CaptionOf(type, value);
         }
     }
