@@ -94,6 +94,7 @@ public class DailyBonusViewController : QPViewController
     public readonly List<DailyBonusGridCell> activeGridCells = new();
     private Routine? dailyLoginRoutine;
     private bool isAnimating;
+    private bool hasContinued;
 
     public bool IsAnimating => isAnimating;
 
@@ -102,6 +103,8 @@ public class DailyBonusViewController : QPViewController
 
     public override void ViewWillAppear()
     {
+        hasContinued = false;
+        isAnimating = true;
         rewardContainerIn?.ResetToStart();
         menuContainerIn?.ResetToStart();
         weekContainerOut?.ResetToStart();
@@ -192,7 +195,10 @@ public class DailyBonusViewController : QPViewController
 
     public void OnContinueClick()
     {
-        if (isAnimating || NavigationController == null || NavigationController.LocalTopViewController != this || IsInTransition) return;
+        if (isAnimating || hasContinued || NavigationController == null || NavigationController.LocalTopViewController != this
+            || IsInTransition || NavigationController.IsInTransition) return;
+        // A continue that leaves the screen is taken once.
+        hasContinued = true;
         // Today's other prizes were granted with the daily bonus; this call only shows them (granting them again
         // would spin a wheel twice or hand out a second ride).
         var manager = RewardManager.Instance;

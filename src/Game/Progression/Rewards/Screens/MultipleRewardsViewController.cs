@@ -50,7 +50,7 @@ public class MultipleRewardsViewController : QPViewController
 
     public void OnContinueClick()
     {
-        if (NavigationController == null || NavigationController.LocalTopViewController != this) return;
+        if (NavigationController == null || NavigationController.IsInTransition || NavigationController.LocalTopViewController != this) return;
         NavigationController.PopViewController(true);
     }
 
@@ -153,7 +153,7 @@ public class FreeRewardViewController : QPViewController
 
     public void OnContinueClick()
     {
-        if (NavigationController == null || NavigationController.LocalTopViewController != this) return;
+        if (NavigationController == null || NavigationController.IsInTransition || NavigationController.LocalTopViewController != this) return;
         NavigationController.PopViewController(true);
     }
 }

@@ -227,7 +227,7 @@ public class PrizeWheelViewController : QPViewController
     public void OnContinueClick()
     {
         isReadyToPlay = false;
-        if (isAnimating || NavigationController == null || NavigationController.LocalTopViewController != this) return;
+        if (isAnimating || NavigationController == null || NavigationController.IsInTransition || NavigationController.LocalTopViewController != this) return;
         NavigationController.PopViewController(true);
     }
 

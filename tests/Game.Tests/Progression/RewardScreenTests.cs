@@ -1,0 +1,138 @@
+using Content.Scenes.Rewards;
+using Engine.Core;
+using Game.Data.Rewards;
+using Game.Progression.Rewards;
+
+namespace Game.Tests.Progression;
+
+/// <summary>The reward screens headless: doubling by an ad, the daily-bonus week, the chest's layouts and taps.</summary>
+public class RewardScreenTests
+{
+    private static RewardFixture WithScreens(out RewardManager manager)
+    {
+        RewardManager? built = null;
+        var f = new RewardFixture();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        built = RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+        manager = built;
+        manager.EntryShowing += f.Shown.Add;
+        return f;
+    }
+
+    private static bool Until(RewardFixture f, Func<bool> done, int frames = 600) => f.Host.StepUntil(done, frames);
+
+    [Theory]
+    [InlineData(new[] { true }, 300)]
+    [InlineData(new[] { false }, 150)]
+    [InlineData(new[] { true, true }, 300)]
+    public void DoublingGrantsTheExtraOnlyWhenTheAdPaysAndOnlyOnce(bool[] answers, int goldGranted)
+    {
+        using var f = WithScreens(out var manager);
+        Action<bool>? pending = null;
+        int adsAsked = 0;
+        RewardedAds.IsAvailable = () => pending == null;
+        RewardedAds.Show = (placement, answer) =>
+        {
+            Assert.Equal(DoubleRewardsView.Placement, placement);
+            adsAsked++;
+            pending = answer;
+        };
+        int gold = RewardFixture.Save.Currencies.Gold;
+        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        Assert.True(Until(f, () => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition));
+        Assert.True(Until(f, () => screen.doubleRewardsView!.rewardContainer!.ActiveInHierarchy, 60), "doubling not offered");
+
+        screen.doubleRewardsView!.OnPress_WatchRewardAd();
+        screen.doubleRewardsView.OnPress_WatchRewardAd();
+        Assert.Equal(1, adsAsked);
+        Assert.Equal(gold + 150, RewardFixture.Save.Currencies.Gold);
+        var answer = pending!;
+        pending = null;
+        foreach (bool paid in answers) answer(paid);
+        Assert.Equal(gold + goldGranted, RewardFixture.Save.Currencies.Gold);
+        Assert.Equal(goldGranted.ToString(), screen.ShownReward.rewardValue);
+
+        // Closing the screen and reloading the save keeps exactly that.
+        f.Host.StepSeconds(0.5f);
+        screen.OnOkButtonClick();
+        f.PlayOut();
+        GameTestHost.Relaunch();
+        Assert.Equal(gold + goldGranted, Game.Core.GameController.PlayerData.Currencies.Gold);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(9, 1)]
+    [InlineData(7, -1)]
+    public void TheWeekGridMarksTodayAndTheDaysReceived(int loginCount, int todayIndex)
+    {
+        using var f = WithScreens(out var manager);
+        RewardFixture.Save.DailyLogins.dailyLoginData.dailyLoginCount = loginCount;
+        manager.RewardBySource(RewardSource.DailyBonus, "Menu");
+        var screen = manager.dailyBonusViewController!;
+        Assert.True(Until(f, () => screen.Object.ActiveInHierarchy && screen.activeGridCells.Count == 6));
+        var cells = screen.activeGridCells;
+        for (int d = 0; d < 6; d++)
+        {
+            var cell = cells[d];
+            Assert.Equal(d == todayIndex, cell.IsCurrentDayCell());
+            Assert.Equal(d < todayIndex || todayIndex == -1, cell.receivedInPastObjects[0]!.ActiveSelf);
+            Assert.Equal(d == todayIndex, cell.receivedTodayObjects[0]!.ActiveSelf);
+        }
+        Assert.Equal(todayIndex == -1, screen.seventhDayCell!.IsCurrentDayCell());
+        // Continue is refused until the week has appeared.
+        screen.OnContinueClick();
+        Assert.Same(screen, manager.rewardNavigationController!.LocalTopViewController);
+        Assert.True(Until(f, () => !screen.IsAnimating));
+        int owned = RewardFixture.Save.RideUnlocks.playerRideUnlocks.Count;
+        screen.OnContinueClick();
+        screen.OnContinueClick();
+        if (todayIndex == -1)
+        {
+            // Day 7's ride was granted with the bonus; continue only shows it, granting nothing more.
+            var generic = manager.rewardViewController!;
+            Assert.True(Until(f, () => generic.Object.ActiveInHierarchy && !generic.IsShowingRewardAnimation && !generic.IsInTransition));
+            Assert.Equal(RewardSource.DailyBonusFinal, generic.Source);
+            Assert.Equal("ride", generic.ShownReward.rewardType);
+            Assert.True(RewardFixture.Save.RideUnlocks.OwnsRide(generic.ShownReward.rewardValue));
+            generic.OnOkButtonClick();
+            f.PlayOut();
+            Assert.Single(f.Shown, e => e.source == RewardSource.DailyBonusFinal);
+        }
+        f.PlayOut();
+        Assert.Equal(owned, RewardFixture.Save.RideUnlocks.playerRideUnlocks.Count);
+        Assert.Empty(screen.activeGridCells);
+    }
+
+    [Fact]
+    public void TheChestOpensOnceAndShowsAtMostFourRewards()
+    {
+        using var f = WithScreens(out var manager);
+        var items = Enumerable.Range(1, 6).Select(i => new SingleReward("gold", (i * 10).ToString())).ToList();
+        manager.AddRewardToCache(RewardSource.Chest, items, "", null, 0);
+        manager.PlayAllRewards();
+        var chest = manager.chestRewardViewController!;
+        Assert.True(Until(f, () => chest.Object.ActiveInHierarchy && !chest.IsInTransition));
+        Assert.Contains(f.Host.Errors, e => e.Message == "Invalid reward count! Showing 4");
+        var view = chest.chestRewardView!;
+        Assert.Same(view.rewardViewFour, view.ActiveRewardView);
+        Assert.Equal(new[] { "10", "20", "30", "40" }, view.rewardViewFour!.chestRewards.Select(p => p.textRewardValue!.Value));
+
+        chest.OnContinueClick();
+        Assert.Same(chest, manager.rewardNavigationController!.LocalTopViewController);
+        chest.OnOpenChestClick();
+        chest.OnOpenChestClick();
+        Assert.True(view.IsPlayingChestAnimation);
+        chest.OnContinueClick();
+        Assert.Same(chest, manager.rewardNavigationController.LocalTopViewController);
+        Assert.True(Until(f, () => !view.IsPlayingChestAnimation));
+        Assert.True(view.activeChestObject!.IsOpened);
+        chest.OnContinueClick();
+        f.PlayOut();
+        Assert.Equal(new[] { RewardSource.Chest }, f.Shown.Select(s => s.source));
+    }
+}
