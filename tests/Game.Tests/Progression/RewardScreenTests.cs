@@ -136,3 +136,41 @@ public class RewardScreenTests
         Assert.Equal(new[] { RewardSource.Chest }, f.Shown.Select(s => s.source));
     }
 }
+
+/// <summary>Doubling through the SDK's own rewarded video: the device's ad panel plays, and only a watched ad pays.</summary>
+public class RewardDoublingAdTests
+{
+    [Theory]
+    [InlineData(true, 300)]
+    [InlineData(false, 150)]
+    public void TheDevicesAdPanelPaysTheDoublingOnlyWhenWatchedToTheEnd(bool watch, int goldGranted)
+    {
+        using var f = new RewardFixture();
+        f.Host.World.Deferred(() => new SceneObject(Game.Sdk.Cindral.ObjectName).AddComponent<Game.Sdk.Cindral>().initializeOnAwake = false);
+        f.Host.Step(2);
+        RewardedAds.Reset();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        var manager = Content.Scenes.Rewards.RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+
+        int gold = RewardFixture.Save.Currencies.Gold;
+        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition, 600));
+        Assert.True(f.Host.StepUntil(() => screen.doubleRewardsView!.rewardContainer!.ActiveInHierarchy, 60), "no doubling offered");
+        screen.doubleRewardsView!.OnPress_WatchRewardAd();
+        f.Host.Step(2);
+        var device = Game.Sdk.Cindral.Instance.DesktopNative!;
+        Assert.NotNull(device.AdPanel);
+        f.Host.StepSeconds(Game.Sdk.Desktop.DeviceAdPanel.RewardVideoSeconds - 1f);
+        Assert.Equal(gold + 150, RewardFixture.Save.Currencies.Gold);
+        if (watch) f.Host.StepSeconds(1.5f);
+        else SceneObject.Destroy(device.AdPanel!.Object);
+        f.Host.Step(3);
+        Assert.Null(device.AdPanel);
+        Assert.Equal(gold + goldGranted, RewardFixture.Save.Currencies.Gold);
+        Assert.False(screen.doubleRewardsView.IsWaitingForAd);
+    }
+}
