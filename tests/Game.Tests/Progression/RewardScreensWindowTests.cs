@@ -64,6 +64,12 @@ public class RewardScreensWindowTests
                 }
                 return done();
             }
+            // The window's frames run as fast as they draw; effects run on unscaled time.
+            void RunFor(float seconds)
+            {
+                float end = Time.UnscaledTime + seconds;
+                for (int i = 0; i < 5000 && Time.UnscaledTime < end; i++) host.Run(1);
+            }
             int gold = save.Currencies.Gold;
 
             // Daily bonus of day 3: granted at once, then its week grid appears cell by cell.
@@ -72,7 +78,8 @@ public class RewardScreensWindowTests
             Assert.Equal(gold + bonus.goldAmount, save.Currencies.Gold);
             var daily = manager.dailyBonusViewController!;
             Assert.True(RunUntil(() => daily.Object.ActiveInHierarchy && daily.activeGridCells.Count == 6));
-            host.Run(20);
+            Assert.True(RunUntil(() => daily.activeGridCells.Count(c => c.Object.ActiveSelf) >= 4));
+            RunFor(0.1f);
             Shot("reward-dailybonus-appearing.png");
             Assert.True(RunUntil(() => !daily.IsAnimating));
             host.Run(30);
@@ -81,7 +88,7 @@ public class RewardScreensWindowTests
             daily.OnContinueClick();
             host.Run(30);
             Assert.True(RunUntil(() => SceneObject.FindAllOfType<RewardCoinFlight>().Length > 0, 200), "no coins flew");
-            host.Run(12);
+            RunFor(0.45f);
             Shot("reward-dailybonus-coins.png");
             Assert.True(RunUntil(() => !manager.RewardScreenIsShowing));
 
@@ -120,7 +127,7 @@ public class RewardScreensWindowTests
             host.Run(20);
             Shot("reward-wheel.png");
             spinner.SpinButtonPressed();
-            host.Run(25);
+            RunFor(0.5f);
             Shot("reward-wheel-spinning.png");
             Assert.True(RunUntil(() => spinner.IsDoneSpinning, 1200), "the wheel did not stop");
             host.Run(30);
