@@ -137,6 +137,35 @@ public class RewardScreenTests
     }
 }
 
+/// <summary>The pack-reward screen splits a pack's contents into its two lines.</summary>
+public class PackRewardScreenTests
+{
+    [Fact]
+    public void APacksRidesCharactersAndCurrenciesGoOnTopAndItsPowerupsBelow()
+    {
+        using var f = new RewardFixture();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        var manager = Content.Scenes.Rewards.RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+        manager.AddRewardToCache(RewardSource.IAPPack, new List<SingleReward> { new("pack", "PACK_5") }, "", null, 0);
+        manager.PlayAllRewards();
+        var screen = manager.packRewardViewController!;
+        Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsInTransition, 600));
+        Assert.Equal(5, screen.Pack!.id);
+        static string[] Shown(List<MultipleRewardsViewController.RewardPanel> line) =>
+            line.Where(p => p.panelObject!.ActiveSelf).Select(p => p.imageReward!.caption!.Value + " " + p.textRewardValue!.Value).ToArray();
+        // pack_5_starter_reward: 80 diamonds, 1500 gold, 3 coin doublers, 3 shields, a character and a ride.
+        Assert.Equal(4, Shown(screen.topContainer).Length);
+        Assert.Contains("1500", Shown(screen.topContainer)[0]);
+        Assert.Equal(new[] { "x2 3", "SHIELD 3" }, Shown(screen.bottomContainer));
+        Assert.True(f.Host.StepUntil(() => !manager.rewardNavigationController!.IsInTransition, 120));
+        screen.OnContinueClick();
+        f.PlayOut();
+    }
+}
+
 /// <summary>Doubling through the SDK's own rewarded video: the device's ad panel plays, and only a watched ad pays.</summary>
 public class RewardDoublingAdTests
 {

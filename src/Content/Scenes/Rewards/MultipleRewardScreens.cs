@@ -29,17 +29,20 @@ internal static class MultipleRewardScreens
         return card;
     }
 
-    private static void Row(MultipleRewardsViewController screen, SceneObject card)
+    private static void Row(MultipleRewardsViewController screen, SceneObject card) => Row(screen.levelUpRewards, card, "Reward", PanelCount, -10f, 1f);
+
+    /// <summary>A row of reward panels across the card at a height, scaled.</summary>
+    private static void Row(List<MultipleRewardsViewController.RewardPanel> row, SceneObject card, string name, int count, float y, float scale)
     {
-        for (int i = 0; i < PanelCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            float x = (i - (PanelCount - 1) / 2f) * 200f;
-            var panelObject = Panel(card, "Reward" + i, new Vector2(0.5f, 0.5f), new Vector2(170, 190), new Color(0.86f, 0.95f, 1f, 1f), new Vector2(x, -10)).Object;
-            screen.levelUpRewards.Add(new MultipleRewardsViewController.RewardPanel
+            float x = (i - (count - 1) / 2f) * 200f * scale;
+            var panelObject = Panel(card, name + i, new Vector2(0.5f, 0.5f), new Vector2(170, 190) * scale, new Color(0.86f, 0.95f, 1f, 1f), new Vector2(x, y)).Object;
+            row.Add(new MultipleRewardsViewController.RewardPanel
             {
                 panelObject = panelObject,
-                imageReward = Icon(panelObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(110, 110), 18, new Vector2(0, 22)),
-                textRewardValue = Label(panelObject, "Amount", new Vector2(0.5f, 0f), new Vector2(160, 44), "", 32, Ink, new Vector2(0, 30)),
+                imageReward = Icon(panelObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(110, 110) * scale, 18, new Vector2(0, 22 * scale)),
+                textRewardValue = Label(panelObject, "Amount", new Vector2(0.5f, 0f), new Vector2(160, 44) * scale, "", (int)(32 * scale), Ink, new Vector2(0, 30 * scale)),
             });
         }
     }
@@ -74,7 +77,8 @@ internal static class MultipleRewardScreens
     {
         var screen = Screen<PackRewardViewController>(canvas, "PackReward", "PACK RECEIVED", out var card, out var title);
         screen.textPackTitle = title;
-        Row(screen, card);
+        Row(screen.topContainer, card, "Top", 5, 50f, 0.72f);
+        Row(screen.bottomContainer, card, "Bottom", 3, -95f, 0.62f);
         Continue(card, screen.OnContinueClick);
         return screen;
     }

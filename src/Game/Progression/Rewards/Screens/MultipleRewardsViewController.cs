@@ -104,10 +104,15 @@ public class DailyChallengeRewardViewController : MultipleRewardsViewController
     }
 }
 
-/// <summary>The pack-reward screen: the contents of a pack just received.</summary>
+/// <summary>The pack-reward screen: the contents of a pack just received, rides, characters and currencies on the top line, powerups below.</summary>
 public class PackRewardViewController : MultipleRewardsViewController
 {
+    public const RewardItemFlags TopLineContents = RewardItemFlags.Ride | RewardItemFlags.Character | RewardItemFlags.Currency;
+    public const RewardItemFlags BottomLineContents = RewardItemFlags.Powerup;
+
     public Text? textPackTitle;
+    public List<RewardPanel> topContainer = new();
+    public List<RewardPanel> bottomContainer = new();
 
     public DataIAPPack? Pack { get; private set; }
 
@@ -115,9 +120,38 @@ public class PackRewardViewController : MultipleRewardsViewController
     {
         Pack = pack;
         if (textPackTitle != null) textPackTitle.Value = RewardScreenHooks.Text(pack.titleKey, pack.titleKey);
-        var items = pack.GetDataRewards()?.rewardData.CreateRewardCollection() ?? new List<SingleReward>();
-        base.SetRewards(RewardSource.IAPPack, items);
+        var items = pack.GetDataRewards()?.rewardData.GetRewardItems() ?? new List<RewardItem>();
+        FillLine(topContainer, items, TopLineContents);
+        FillLine(bottomContainer, items, BottomLineContents);
     }
+
+    /// <summary>One panel per item of the visible kinds, in the items' order; the other panels hidden.</summary>
+    private static void FillLine(List<RewardPanel> line, List<RewardItem> items, RewardItemFlags visible)
+    {
+        int used = 0;
+        foreach (var item in items)
+        {
+            if (!visible.ContainsRewardItemType(item.rewardType) || used >= line.Count) continue;
+            var (type, value, amount) = Describe(item);
+            var panel = line[used++];
+            panel.panelObject?.SetActive(true);
+            panel.imageReward?.Show(SpriteSize.Small, type, amount > 0 ? type : value, value);
+            if (panel.textRewardValue != null) panel.textRewardValue.Value = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
+        }
+        for (int i = used; i < line.Count; i++) line[i].panelObject?.SetActive(false);
+    }
+
+    /// <summary>The reward type, value and amount (0 for items named by id) of a display item.</summary>
+    public static (string type, string value, int amount) Describe(RewardItem item) => item switch
+    {
+        RewardItem_Currency c => (c.currencyType switch { CurrencyType.Gold => RewardTypes.Gold, CurrencyType.Diamonds => RewardTypes.Diamond, _ => RewardTypes.XP },
+            c.amount.ToString(CultureInfo.InvariantCulture), c.amount),
+        RewardItem_Powerup p => (p.powerupType switch { PowerupType.Shield => RewardTypes.Shield, PowerupType.CoinDoubler => RewardTypes.CoinDoubler, _ => RewardTypes.SuperHero },
+            p.amount.ToString(CultureInfo.InvariantCulture), p.amount),
+        RewardItem_Character ch => (RewardTypes.Character, ch.dataCharacter.identifier, 0),
+        RewardItem_Ride r => (RewardTypes.Ride, r.dataRide.identifier, 0),
+        _ => ("", "", 0),
+    };
 }
 
 /// <summary>The free-reward screen: one ride or character gift, with a button that races it at once.</summary>
