@@ -37,6 +37,8 @@ public sealed class RewardCoinFlight : Component
             return null;
         }
         to ??= type == RewardTypes.Gold ? GoldTarget : DiamondTarget;
+        // A target of a scene that has since been unloaded flies nothing.
+        if (to != null && !to.Object.IsAlive) to = null;
         var canvas = to?.Object.GetComponentInParent<Canvas>(true) ?? from.Object.GetComponentInParent<Canvas>(true);
         if (to == null || canvas == null) return null;
         var host = new SceneObject("CoinFlight");
