@@ -1,22 +1,388 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Constants;
+using Game.Core.Launch;
+using Game.Core.Scenes;
 using Game.Core.Singletons;
+using Game.Data.Cooldowns;
+using Game.Data.Player;
 using Game.Data.Rewards;
+using Game.Data.SheetAssets;
+using Game.Race.DailyChallenge;
+using Game.Services.Wallet;
+using Game.UIKit.QPGUI;
 
 namespace Game.Progression.Rewards;
 
 /// <summary>
-/// The per-scene reward service. Granting and the reward screens come with the progression screens; until
-/// then a reward is recorded as asked for and nothing is granted.
+/// The one place where rewards of every kind are written into the player's save. A reward call grants at
+/// once, saves locally and queues the granted items for the reward screens (the playback half, in
+/// RewardManager.Playback.cs). One manager per scene with screens; callers reach it through the static entry
+/// points.
 /// </summary>
-public sealed class RewardManager : SingleSceneSingleton<RewardManager>
+public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
 {
-    public readonly record struct RewardCall(RewardSource source, string location, DataReward? data);
+    public const string AdKeyMainMenu = "ad_watchToEarn_MainMenu";
+    public const string AdKeySelection = "ad_watchToEarn_Selection";
+    public const string AdRowMainMenu = "advertisement_watchvideo";
+    public const string AdRowSelection = "advertisement_watchvideo_selection";
+    public const string SpecialOfferLocation = "special offer";
+    public const int SpecialOfferDiamonds = 25;
+    public const int EventCoinCollectDiamonds = 100;
 
-    /// <summary>The rewards asked for, in order.</summary>
-    public readonly List<RewardCall> calls = new();
+    /// <summary>The wallet reason of rewarded ads.</summary>
+    public const string ReasonRewardAds = "Reward Ads";
 
-    public static void Reward(RewardSource source, string location, string param = "", string callbackParam = "", Action? callback = null, int depth = 0, bool useNextButton = false) =>
-        Instance?.calls.Add(new RewardCall(source, location, null));
+    // Set in the scene.
+    public SceneObject? backgroundPanel;
+    public List<QPEffectsGroupPlayer?> backgroundInEffects = new();
+    public List<QPEffectsGroupPlayer?> backgroundOutEffects = new();
+    public DailyBonusViewController? dailyBonusViewController;
+    public PrizeWheelViewController? prizeWheelViewController;
+    public LevelUpViewController? levelUpViewController;
+    public DailyChallengeRewardViewController? dailyChallengeViewController;
+    public PackRewardViewController? packRewardViewController;
+    public FreeRewardViewController? freeRewardViewController;
+    public SimpleChestRewardViewController? chestRewardViewController;
+    public RewardViewController? rewardViewController;
+    public QPNavigationController? MainNavigationController;
+    public QPNavigationController? rewardNavigationController;
 
-    public static void Reward(RewardSource source, DataReward data, string location, string callbackParam = "", Action? callback = null, int depth = 0, bool useNextButton = false) =>
-        Instance?.calls.Add(new RewardCall(source, location, data));
+    // Run-time state.
+    public readonly Queue<PrizeOption> PrizewheelRewardedIndexes = new();
+    public string LastPrizeWheelIdentifer = "";
+    public bool LastPrizeWheelWasSpinAgainSpinner;
+    private int lastDepth;
+    private string lastLocation = "";
+
+    /// <summary>The other prizes of the last daily-bonus grant, shown (not granted again) by the daily-bonus screen's continue.</summary>
+    public string LastDailyBonusOtherPrizes { get; private set; } = "";
+
+    /// <summary>Set while a level-up reward run is issuing its reward calls, so that those calls do not start another.</summary>
+    private bool givingLevelUpRewards;
+
+    public static Game.Data.Sheet.ParsedDataSheet? DataSheet => GameController.DataSheet;
+    public static PlayerData PlayerData => GameController.PlayerData;
+
+    public int LastDepth => lastDepth;
+    public string LastLocation => lastLocation;
+
+    // ---- Static entry points (callers reach the scene's manager through these) ----
+
+    /// <summary>Builds the source's own bundle and grants it; see <see cref="RewardBySource"/>.</summary>
+    public static void Reward(RewardSource source, string location, string param = "", string callbackParam = "", Action? callback = null, int depth = 0, bool useNextButton = false)
+    {
+        if (Instance is { } manager) manager.RewardBySource(source, location, param, callbackParam, callback, depth, useNextButton);
+        else Log.Error($"RewardManager: no reward manager in the scene; reward from {source} at {location} not granted");
+    }
+
+    public static void Reward(RewardSource source, DataReward data, string location, string callbackParam = "", Action? callback = null, int depth = 0, bool useNextButton = false)
+    {
+        if (Instance is { } manager) manager.RewardBundle(source, data, location, callbackParam, callback, depth, useNextButton);
+        else Log.Error($"RewardManager: no reward manager in the scene; reward from {source} at {location} not granted");
+    }
+
+    // ---- Source entry point ----
+
+    public void RewardBySource(RewardSource source, string location, string param = "", string callbackParam = "", Action? callback = null, int depth = 0, bool useNextButton = false)
+    {
+        UseNextButton = useNextButton;
+        var sheet = GameController.DataSheet;
+        if (sheet == null)
+        {
+            Log.Error("RewardManager: no data sheet; reward from " + source + " not granted");
+            return;
+        }
+        if (param == AdKeyMainMenu || param == AdKeySelection)
+        {
+            var row = sheet.Rewards.GetById(param == AdKeyMainMenu ? AdRowMainMenu : AdRowSelection);
+            if (row == null) return;
+            RewardBundle(source, Copy(row.rewardData), location, callbackParam, callback, depth, useNextButton);
+            return;
+        }
+        DataReward? bundle;
+        switch (source)
+        {
+            case RewardSource.DailyBonus:
+                bundle = DataSheetManager.DailyBonusModel.GetDailyBonus(PlayerData.DailyLogins.DailyLoginCount);
+                LastDailyBonusOtherPrizes = bundle.otherPrizes;
+                break;
+            case RewardSource.PrizeWheel:
+            case RewardSource.SpinAgainPrizeWheel:
+                Log.Info("PrizeWheel is showing!");
+                bundle = null;
+                PrizeOption option = default;
+                if (sheet.PrizeWheel.GetById(param) is { options.Count: >= 8 })
+                {
+                    option = new PrizeOption(param, sheet.PrizeWheel.GetRandomPrizeIndex(param));
+                    bundle = sheet.PrizeWheel.GetReward(option);
+                }
+                if (bundle == null || !bundle.IsValidReward())
+                {
+                    Log.Error("Unable to retrieve prizewheel reward!");
+                    return;
+                }
+                LastPrizeWheelWasSpinAgainSpinner = source == RewardSource.SpinAgainPrizeWheel;
+                PrizewheelRewardedIndexes.Enqueue(option);
+                break;
+            case RewardSource.DailyChallenge:
+            case RewardSource.FreeReward:
+            case RewardSource.SpecialOffer:
+            case RewardSource.EventCoinCollect:
+                bundle = new DataReward { otherPrizes = param ?? "" };
+                break;
+            case RewardSource.LevelMileStoneReached:
+                bundle = MilestoneBundle();
+                break;
+            default:
+                return;
+        }
+        RewardBundle(source, bundle, location, callbackParam, callback, depth, useNextButton);
+    }
+
+    private static DataReward Copy(DataReward r) =>
+        new(r.diamondAmount, r.goldAmount, r.xpAmount, r.scoreAmount, r.coinDoublerAmount, r.shieldAmount, r.superHeroAmount, r.otherPrizes);
+
+    /// <summary>The rewards of the milestones from the previous milestone up to the current one, and the leagues unlocked at this level.</summary>
+    private static DataReward MilestoneBundle()
+    {
+        var experience = PlayerData.Experience;
+        int current = experience.CurrentMilestone;
+        int previous = experience.PreviousMilestone;
+        if (KZConstants.IS_DEVELOPMENT_BUILD) previous = Math.Max(previous, current - 3);
+        var records = new List<RewardDataRecord>();
+        var levels = GameController.DataSheet!.UserLevels;
+        for (int m = previous; m < current; m++)
+        {
+            var (level, milestone) = PlayerExperienceModel.MilestoneToLevelAndMilestone(m);
+            if (levels.GetRewardsForLevel(level, milestone) is { } record) records.Add(record);
+        }
+        var bundle = new DataReward(records);
+        bundle.otherPrizes = bundle.otherPrizes.TrimEnd(',');
+        if (DataSheetManager.Exists) DailyChallengeModel.AddLeaguesUnlockedForPlayerLevel(bundle);
+        return bundle;
+    }
+
+    // ---- Bundle entry point ----
+
+    public void RewardBundle(RewardSource source, DataReward? data, string location, string callbackParam = "", Action? callback = null, int depth = 0, bool useNextButton = false)
+    {
+        if (data == null || !data.IsValidReward())
+        {
+            callback?.Invoke();
+            return;
+        }
+        // A top-level reward made while screens are pending is granted now; only its screens wait for the queue.
+        bool deferShowing = depth == 0 && showRewardCaches.Count > 0;
+        RewardList(source, new List<DataReward?> { data }, location, callbackParam, callback, depth, useNextButton, deferShowing);
+    }
+
+    // ---- List entry point ----
+
+    private void RewardList(RewardSource source, List<DataReward?> list, string location, string callbackParam, Action? callback, int depth, bool useNextButton, bool deferShowing)
+    {
+        Log.Info($"RewardManager:Reward (private) called. source: {source}, location: {location}");
+        UseNextButton = useNextButton;
+        var outerGroup = collectingGroup;
+        if (deferShowing && collectingGroup == null) collectingGroup = new List<PendingEntry>();
+        try
+        {
+            if (source == RewardSource.IAP)
+            {
+                if (list.Count > 0 && list[0] is { } first)
+                {
+                    AddRewardToCache(source, first.CreateRewardCollection(), callbackParam, callback, depth);
+                    if (collectingGroup == null) PlayAllRewards();
+                }
+                PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
+                return;
+            }
+
+            int xpBefore = PlayerData.Experience.data.experience;
+            int levelBefore = PlayerData.Experience.PlayerLevel;
+            GivePlayerRewardsInternal(source, list, location, depth);
+            RefreshDisplays();
+            GameController.SaveLocalPlayerData();
+            RefreshDisplays();
+
+            if (source == RewardSource.Achievement)
+            {
+                callback?.Invoke();
+                return;
+            }
+
+            var items = new List<SingleReward>();
+            foreach (var bundle in list)
+                if (bundle != null) items.AddRange(bundle.CreateRewardCollection());
+            AddRewardToCache(source, items, callbackParam, callback, depth);
+
+            // Only a grant that added experience and crossed a level pays the level-up rewards, once.
+            if (!givingLevelUpRewards && PlayerData.Experience.data.experience > xpBefore && PlayerData.Experience.PlayerLevel > levelBefore)
+                GiveLevelUpRewards();
+
+            if (depth == 0 && collectingGroup == null) PlayAllRewards();
+
+            if (source == RewardSource.Purchase)
+                GameController.SaveOnlinePlayerData(success => { if (success) PlayerData.Currencies.RaiseUpdateCurrencyEventManually(); });
+        }
+        finally
+        {
+            if (deferShowing && outerGroup == null && collectingGroup != null)
+            {
+                var group = collectingGroup;
+                collectingGroup = null;
+                QueueDeferredGroup(group, source, location);
+            }
+        }
+    }
+
+    private void GiveLevelUpRewards()
+    {
+        givingLevelUpRewards = true;
+        try
+        {
+            var experience = PlayerData.Experience;
+            // A milestone bundle with experience may cross a further level: pay it after this run, not inside it.
+            for (int guard = 0; guard < 64; guard++)
+            {
+                int level = experience.PlayerLevel;
+                experience.GiveLevelUpRewards();
+                if (experience.PlayerLevel <= level) break;
+            }
+        }
+        finally { givingLevelUpRewards = false; }
+    }
+
+    private static void RefreshDisplays()
+    {
+        PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
+        PlayerData.Experience.RaiseUpdateUserLevelEventManually();
+    }
+
+    /// <summary>Grants the list once more with the depth and location of the last grant (the generic screen's doubling).</summary>
+    public void GivePlayerRewardsDoubled(RewardSource source, List<DataReward?> list)
+    {
+        GivePlayerRewardsInternal(source, list, lastLocation, lastDepth);
+        RefreshDisplays();
+        GameController.SaveLocalPlayerData();
+        RefreshDisplays();
+    }
+
+    private static bool SplitsOtherPrizes(RewardSource source) =>
+        source is RewardSource.LevelUp or RewardSource.DailyChallenge or RewardSource.Chest or RewardSource.LevelMileStoneReached;
+
+    /// <summary>The reason text of the wallet tracking for a reward.</summary>
+    public static string GetRewardReasonString(RewardSource source, string location) => "Reward - " + source + " - " + location;
+
+    private void GivePlayerRewardsInternal(RewardSource source, List<DataReward?> list, string location, int depth)
+    {
+        lastDepth = depth;
+        lastLocation = location;
+        if (source == RewardSource.Achievement) PlayerData.Achievements.completedNewAchievement = true;
+
+        long diamonds = 0, gold = 0, xp = 0, coinDoublers = 0, shields = 0, superHeroes = 0;
+        var otherPrizes = new List<DataReward>();
+        foreach (var bundle in list)
+        {
+            if (bundle == null) continue;
+            Log.Info("reward.diamondAmount = " + bundle.diamondAmount);
+            diamonds += bundle.diamondAmount;
+            gold += bundle.goldAmount;
+            xp += bundle.xpAmount;
+            coinDoublers += bundle.coinDoublerAmount;
+            shields += bundle.shieldAmount;
+            superHeroes += bundle.superHeroAmount;
+            if (string.IsNullOrEmpty(bundle.otherPrizes)) continue;
+            if (SplitsOtherPrizes(source))
+            {
+                foreach (var part in bundle.otherPrizes.Replace(" ", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    otherPrizes.Add(new DataReward { otherPrizes = part });
+            }
+            else otherPrizes.Add(bundle);
+        }
+
+        string reason = GetRewardReasonString(source, location);
+        bool trackEarned = source is not (RewardSource.IAP or RewardSource.Purchase);
+        var currencies = PlayerData.Currencies;
+        if (diamonds != 0)
+        {
+            int amount = source == RewardSource.EventCoinCollect ? EventCoinCollectDiamonds
+                : location == SpecialOfferLocation ? SpecialOfferDiamonds
+                : Clamp(diamonds);
+            if (source == RewardSource.Video) reason = string.Format("{0} - {1}x Free Diamonds - {2}", ReasonRewardAds, amount, location);
+            if (!currencies.AddDiamonds(amount, reason, location, "", true, false, trackEarned, false))
+                Log.Error($"RewardManager: {amount} diamonds from {source} could not be added");
+        }
+        if (gold != 0)
+        {
+            int amount = Clamp(gold);
+            if (source == RewardSource.CoinDoublerResultsScreen) reason = string.Format("{0} - Coin Doubler - {1}", ReasonRewardAds, location);
+            else if (source == RewardSource.Video) reason = string.Format("{0} - {1}x Free Gold - {2}", ReasonRewardAds, amount, location);
+            if (!currencies.AddGold(amount, reason, location, "", true, false, trackEarned, false))
+                Log.Error($"RewardManager: {amount} gold from {source} could not be added");
+        }
+        if (xp != 0) PlayerData.Experience.AddExperience(Clamp(xp), false, true);
+        var powerups = PlayerData.Powerups;
+        if (superHeroes != 0) powerups.AddPowerupCount(RewardTypes.SuperHero, Clamp(superHeroes), reason, location, true, false);
+        if (shields != 0) powerups.AddPowerupCount(RewardTypes.Shield, Clamp(shields), reason, location, true, false);
+        if (coinDoublers != 0) powerups.AddPowerupCount(RewardTypes.CoinDoubler, Clamp(coinDoublers), reason, location, true, false);
+
+        var sheet = GameController.DataSheet!;
+        foreach (var prize in otherPrizes)
+        {
+            string id = prize.otherPrizes;
+            switch (prize.GetOtherPrizeType())
+            {
+                case RewardTypes.Character:
+                    GiveItem(source, id, "character", sheet.Characters.TryGetCharacter(id, out _),
+                        () => PlayerData.CharacterUnlocks.UnlockCharacter(id, reason, location), PlayerData.CharacterSkinSelections);
+                    break;
+                case RewardTypes.Ride:
+                    GiveItem(source, id, "ride", sheet.Rides.TryGetRide(id, out _),
+                        () => PlayerData.RideUnlocks.UnlockRide(id, reason, location), PlayerData.RideSkinSelections);
+                    break;
+                case RewardTypes.PrizeWheel:
+                    AwardPrizeWheelDelayed(source, id, depth);
+                    break;
+            }
+        }
+        VostrelWalletUtil.SendWalletEvent(reason, true);
+    }
+
+    /// <summary>Unlocks a character or ride the sheet knows (a free reward also selects it); warns about an unknown id.</summary>
+    private static void GiveItem(RewardSource source, string id, string kind, bool known, Func<bool> unlock, PlayerSkinSelectionModel selections)
+    {
+        if (!known)
+        {
+            Log.Warning("Unable to find " + kind + " with id: " + id);
+            return;
+        }
+        unlock();
+        if (source != RewardSource.FreeReward) return;
+        selections.SelectSkin(id);
+        GameController.Instance?.RaiseSkinReloadEvent();
+    }
+
+    private static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>A wheel named among the other prizes: drawn and granted now, its screen one level deeper.</summary>
+    private void AwardPrizeWheelDelayed(RewardSource source, string wheelIdentifier, int depth)
+    {
+        var wheelSource = source == RewardSource.SpinAgainPrizeWheel ? RewardSource.SpinAgainPrizeWheel : RewardSource.PrizeWheel;
+        string location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";
+        RewardBySource(wheelSource, location, wheelIdentifier, "", null, depth + 1, false);
+    }
+
+    /// <summary>A ride or character gift that came with a push notification, granted once the game is ready.</summary>
+    public void RewardPushNotification(string rideIdentifier) => StartRoutine(RewardPushNotificationRoutine(rideIdentifier));
+
+    private IEnumerator RewardPushNotificationRoutine(string rideIdentifier)
+    {
+        while (QPSceneManager.IsActiveScene(KZConstants.C_SCENE_LAUNCHSCENE)) yield return null;
+        while (SplashScreenShower.DidStartFromSplashscreensScene && !SplashScreenShower.IsDoneWithSplashScreens) yield return null;
+        yield return RoutineUtil.WaitForSecondsRealtime(2f);
+        RewardBySource(RewardSource.FreeReward, "Push Notification", rideIdentifier, "", null, 0, false);
+    }
 }

@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core.Singletons;
+using Game.Data.Pending;
+using Game.Data.Rewards;
+using Game.UIKit.QPGUI;
+
+namespace Game.Progression.Rewards;
+
+/// <summary>
+/// The generic reward screen: the items of one reward entry, one at a time, with doubling by a rewarded ad
+/// and, right after a prize-wheel spin, one more spin of the same wheel for an ad.
+/// </summary>
+public class RewardViewController : QPViewController
+{
+    public const string SpinAgainPlacement = "Reward_For_SpinAgain";
+
+    /// <summary>The panel showing the current item (or the spin-again button).</summary>
+    public sealed class RewardPanel
+    {
+        public List<QPEffectsGroupPlayer?> inEffects = new();
+        public List<QPEffectsGroupPlayer?> outEffects = new();
+        public SceneObject? parentObject;
+        public Text? textRewardValue;
+        public RewardIconView? imageReward;
+
+        public void PlayInEffects() { foreach (var e in inEffects) e?.Play(true); }
+
+        public void PlayOutEffects() { foreach (var e in outEffects) e?.Play(true); }
+    }
+
+    public Text? textRewardTitle;
+    public Text? textRewardDescriptionOne;
+    public Text? textRewardDescriptionTwo;
+    public RewardPanel rewardPanelOne = new();
+    public RewardPanel buttonSpinAgain = new();
+    public DoubleRewardsView? doubleRewardsView;
+    public SceneObject? nextButtonContainer;
+    public List<QPEffectsGroupPlayer?> doubleRewardMultiplierEffects = new();
+
+    private bool useNextButton;
+    private RewardSource source;
+    private List<SingleReward> rewardsToShow = new();
+    private SingleReward singleRewardToShow;
+    private bool isShowingRewardAnimation = true;
+    private bool spinAgainPending;
+    private bool spinAgainShown;
+    private float popStart = -1f;
+    private float availabilityCheckAt;
+
+    /// <summary>How often the item on view has been doubled (shared by every generic screen).</summary>
+    public static int timesDoubled;
+
+    public RewardSource Source => source;
+    public SingleReward ShownReward => singleRewardToShow;
+    public bool IsShowingRewardAnimation => isShowingRewardAnimation;
+    public int RewardsWaiting => rewardsToShow.Count;
+
+    public bool UseNextButton
+    {
+        get => useNextButton;
+        set
+        {
+            useNextButton = value;
+            nextButtonContainer?.SetActive(value);
+        }
+    }
+
+    public void SetRewards(RewardSource source, List<SingleReward> items)
+    {
+        bool received = source is RewardSource.IAP or RewardSource.Purchase;
+        if (textRewardTitle != null)
+            textRewardTitle.Value = received
+                ? RewardScreenHooks.Text("common_item_received_title_txt", "ITEM RECEIVED!")
+                : RewardScreenHooks.Text("common_reward_title_txt", "YOU GOT A REWARD!");
+        textRewardDescriptionOne?.Object.SetActive(!received);
+        textRewardDescriptionTwo?.Object.SetActive(!received);
+        this.source = source;
+        rewardsToShow = items;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (doubleRewardsView != null) doubleRewardsView.onRewardsDoubled += OnRewardsDoubled;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (doubleRewardsView != null) doubleRewardsView.onRewardsDoubled -= OnRewardsDoubled;
+        base.OnDestroyed();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        availabilityCheckAt = 0f;
+        UpdateSpinAgainButton(RewardedAds.IsAvailable());
+        if (rewardsToShow.Count > 0)
+        {
+            StartRoutine(ShowNextRewardRoutine());
+            RewardScreenHooks.SetCurrentScreen("Reward Popup");
+        }
+    }
+
+    public override void ViewWillAppear() => RewardScreenHooks.SetPackHighlight(false);
+
+    public override void ViewDidDisappear() => RewardScreenHooks.SetPackHighlight(true);
+
+    protected override void OnFrame()
+    {
+        // The ads report no availability changes; look again twice a second.
+        if (Time.UnscaledTime >= availabilityCheckAt)
+        {
+            availabilityCheckAt = Time.UnscaledTime + 0.5f;
+            UpdateSpinAgainButton(RewardedAds.IsAvailable());
+        }
+        if (popStart >= 0f && rewardPanelOne.parentObject != null)
+        {
+            float t = (Time.UnscaledTime - popStart) / 0.35f;
+            RewardMotion.SetScale(rewardPanelOne.parentObject.Transform, 0.4f + 0.6f * RewardMotion.BackOut(t));
+            if (t >= 1f) popStart = -1f;
+        }
+    }
+
+    private IEnumerator ShowNextRewardRoutine()
+    {
+        isShowingRewardAnimation = true;
+        rewardPanelOne.PlayInEffects();
+        foreach (var effect in doubleRewardMultiplierEffects) effect?.ResetToStart();
+        timesDoubled = 0;
+        var next = rewardsToShow[0];
+        rewardsToShow.RemoveAt(0);
+        SetReward(next.rewardType, next.rewardValue);
+        popStart = Time.UnscaledTime;
+        yield return RoutineUtil.WaitForSecondsRealtime(0.4f);
+        isShowingRewardAnimation = false;
+    }
+
+    public void OnPress_NextButton()
+    {
+        if (isShowingRewardAnimation || NavigationController == null) return;
+        if (rewardsToShow.Count > 0)
+        {
+            StartRoutine(ShowNextRewardRoutine());
+            return;
+        }
+        rewardPanelOne.PlayOutEffects();
+        isShowingRewardAnimation = true;
+        NavigationController.PopViewController(true);
+    }
+
+    public void OnOkButtonClick()
+    {
+        if (useNextButton) return;
+        OnPress_NextButton();
+    }
+
+    public override void Back() => OnPress_NextButton();
+
+    /// <summary>Whether the item on view may be doubled by an ad on this screen.</summary>
+    private bool OffersDoubling =>
+        source is not (RewardSource.IAP or RewardSource.Purchase or RewardSource.SpecialOffer or RewardSource.EventCoinCollect
+            or RewardSource.CoinDoublerResultsScreen or RewardSource.RewardDoubler or RewardSource.CoinRewardDoubler)
+        && RewardUtil.SingleRewardIsEgibleForDoubler(singleRewardToShow.rewardType, singleRewardToShow.rewardValue);
+
+    private void SetReward(string type, string value)
+    {
+        string iconValue = RewardIconView.IconValueOf(type, value, out int amount);
+        if (type == RewardTypes.Pack && iconValue.Length > 5) iconValue = iconValue[5..];
+        rewardPanelOne.imageReward?.Show(SpriteSize.Large, type, iconValue, value);
+        if (RewardManager.GetSprite(SpriteSize.Large, type, iconValue) == null)
+            Log.Info("Unable to get sprite! rewardType = " + type + ", rewardValue = " + value + ", iconValue = " + iconValue);
+        string text = iconValue != type || type is RewardTypes.PrizeWheel or "NoAds" ? "" : amount.ToString(CultureInfo.InvariantCulture);
+        singleRewardToShow = new SingleReward(type, value);
+        switch (source)
+        {
+            case RewardSource.CoinRewardDoubler:
+                break;
+            case RewardSource.EventCoinCollect:
+                doubleRewardsView?.SetOffered(false);
+                text = RewardManager.EventCoinCollectDiamonds.ToString(CultureInfo.InvariantCulture);
+                break;
+            case RewardSource.SpecialOffer:
+                doubleRewardsView?.SetOffered(false);
+                text = type is RewardTypes.Character or RewardTypes.Ride ? " " : RewardManager.SpecialOfferDiamonds.ToString(CultureInfo.InvariantCulture);
+                break;
+            default:
+                doubleRewardsView?.SetOffered(OffersDoubling);
+                break;
+        }
+        if (rewardPanelOne.textRewardValue != null) rewardPanelOne.textRewardValue.Value = text;
+    }
+
+    /// <summary>The rewarded ad of the double-rewards view has paid: grant the shown item once more and show it doubled.</summary>
+    public void OnRewardsDoubled()
+    {
+        var manager = RewardManager.Instance;
+        manager?.GivePlayerRewardsDoubled(source, new List<DataReward?> { new DataReward(singleRewardToShow) });
+        var doubled = RewardUtil.DoubleSingleRewardQuantity(singleRewardToShow.rewardType, singleRewardToShow.rewardValue);
+        if (timesDoubled >= 0 && timesDoubled < doubleRewardMultiplierEffects.Count) doubleRewardMultiplierEffects[timesDoubled]?.Play(true);
+        timesDoubled++;
+        SetReward(doubled.rewardType, doubled.rewardValue);
+        popStart = Time.UnscaledTime;
+        if (singleRewardToShow.rewardType is RewardTypes.Gold or RewardTypes.Diamond && rewardPanelOne.parentObject != null)
+            RewardCoinFlight.Fly(singleRewardToShow.rewardType, rewardPanelOne.parentObject.Transform);
+    }
+
+    private bool SpinAgainAllowed(bool adAvailable)
+    {
+        var manager = RewardManager.Instance;
+        return adAvailable && manager != null && !manager.LastPrizeWheelWasSpinAgainSpinner
+            && !string.IsNullOrEmpty(manager.LastPrizeWheelIdentifer) && manager.PrizewheelRewardedIndexes.Count == 0;
+    }
+
+    private void UpdateSpinAgainButton(bool adAvailable)
+    {
+        bool allowed = !spinAgainPending && SpinAgainAllowed(adAvailable);
+        if (allowed == spinAgainShown) return;
+        spinAgainShown = allowed;
+        buttonSpinAgain.parentObject?.SetActive(allowed);
+        if (allowed && Object.ActiveInHierarchy) buttonSpinAgain.PlayInEffects();
+    }
+
+    public void ShowButtonSpinAgainEffects() => buttonSpinAgain.PlayInEffects();
+
+    public void OnSpinAgainButtonClick()
+    {
+        if (spinAgainPending || !RewardedAds.IsAvailable()) return;
+        spinAgainPending = true;
+        buttonSpinAgain.PlayOutEffects();
+        buttonSpinAgain.parentObject?.SetActive(false);
+        spinAgainShown = false;
+        bool answered = false;
+        RewardedAds.Show(SpinAgainPlacement, success =>
+        {
+            if (answered) return;
+            answered = true;
+            spinAgainPending = false;
+            if (!success) return;
+            NavigationController?.PopViewController(true);
+            var manager = RewardManager.Instance;
+            if (manager == null) return;
+            string wheel = manager.LastPrizeWheelIdentifer;
+            manager.LastPrizeWheelIdentifer = "";
+            manager.RewardBySource(RewardSource.SpinAgainPrizeWheel, "", wheel, "", null, 0, false);
+        });
+    }
+}
+
+/// <summary>The watch-an-ad button that doubles a reward: shown while doubling is offered and a rewarded ad can play.</summary>
+public class DoubleRewardsView : Component
+{
+    public const string Placement = "Reward_For_Double_Reward";
+
+    public SceneObject? rewardContainer;
+    public CanvasGroup? watchRewardAdCanvasGroup;
+    public event Action? onRewardsDoubled;
+
+    private bool offered = true;
+    private bool waitingForAd;
+    private float availabilityCheckAt;
+    private bool shown;
+
+    public bool IsWaitingForAd => waitingForAd;
+
+    /// <summary>Whether the screen offers doubling for the item on view.</summary>
+    public void SetOffered(bool value)
+    {
+        offered = value;
+        Refresh(RewardedAds.IsAvailable());
+    }
+
+    protected override void OnEnabled()
+    {
+        availabilityCheckAt = 0f;
+        Refresh(RewardedAds.IsAvailable());
+    }
+
+    protected override void OnFrame()
+    {
+        if (Time.UnscaledTime < availabilityCheckAt) return;
+        availabilityCheckAt = Time.UnscaledTime + 0.5f;
+        Refresh(RewardedAds.IsAvailable());
+    }
+
+    private void Refresh(bool available)
+    {
+        bool show = offered && !waitingForAd && available;
+        if (show == shown && rewardContainer?.ActiveSelf == show) return;
+        shown = show;
+        rewardContainer?.SetActive(show);
+        if (watchRewardAdCanvasGroup != null)
+        {
+            watchRewardAdCanvasGroup.BlocksRaycasts = show;
+            watchRewardAdCanvasGroup.Interactable = show;
+        }
+    }
+
+    public void OnPress_WatchRewardAd()
+    {
+        if (waitingForAd || !offered) return;
+        waitingForAd = true;
+        Refresh(false);
+        bool answered = false;
+        RewardedAds.Show(Placement, success =>
+        {
+            // One doubling per watched ad, however often the answer arrives.
+            if (answered) return;
+            answered = true;
+            waitingForAd = false;
+            if (success) TriggerOnRewardsDoubled();
+            if (IsAlive) Refresh(RewardedAds.IsAvailable());
+        });
+    }
+
+    public void TriggerOnRewardsDoubled() => onRewardsDoubled?.Invoke();
+}

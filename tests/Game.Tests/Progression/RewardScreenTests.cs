@@ -1,0 +1,205 @@
+using Content.Scenes.Rewards;
+using Engine.Core;
+using Game.Data.Rewards;
+using Game.Progression.Rewards;
+
+namespace Game.Tests.Progression;
+
+/// <summary>The reward screens headless: doubling by an ad, the daily-bonus week, the chest's layouts and taps.</summary>
+public class RewardScreenTests
+{
+    private static RewardFixture WithScreens(out RewardManager manager)
+    {
+        RewardManager? built = null;
+        var f = new RewardFixture();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        built = RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+        manager = built;
+        manager.EntryShowing += f.Shown.Add;
+        return f;
+    }
+
+    private static bool Until(RewardFixture f, Func<bool> done, int frames = 600) => f.Host.StepUntil(done, frames);
+
+    [Theory]
+    [InlineData(new[] { true }, 300)]
+    [InlineData(new[] { false }, 150)]
+    [InlineData(new[] { true, true }, 300)]
+    public void DoublingGrantsTheExtraOnlyWhenTheAdPaysAndOnlyOnce(bool[] answers, int goldGranted)
+    {
+        using var f = WithScreens(out var manager);
+        Action<bool>? pending = null;
+        int adsAsked = 0;
+        RewardedAds.IsAvailable = () => pending == null;
+        RewardedAds.Show = (placement, answer) =>
+        {
+            Assert.Equal(DoubleRewardsView.Placement, placement);
+            adsAsked++;
+            pending = answer;
+        };
+        int gold = RewardFixture.Save.Currencies.Gold;
+        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        Assert.True(Until(f, () => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition));
+        Assert.True(Until(f, () => screen.doubleRewardsView!.rewardContainer!.ActiveInHierarchy, 60), "doubling not offered");
+
+        screen.doubleRewardsView!.OnPress_WatchRewardAd();
+        screen.doubleRewardsView.OnPress_WatchRewardAd();
+        Assert.Equal(1, adsAsked);
+        Assert.Equal(gold + 150, RewardFixture.Save.Currencies.Gold);
+        var answer = pending!;
+        pending = null;
+        foreach (bool paid in answers) answer(paid);
+        Assert.Equal(gold + goldGranted, RewardFixture.Save.Currencies.Gold);
+        Assert.Equal(goldGranted.ToString(), screen.ShownReward.rewardValue);
+
+        // Closing the screen and reloading the save keeps exactly that.
+        f.Host.StepSeconds(0.5f);
+        screen.OnOkButtonClick();
+        f.PlayOut();
+        GameTestHost.Relaunch();
+        Assert.Equal(gold + goldGranted, Game.Core.GameController.PlayerData.Currencies.Gold);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(9, 1)]
+    [InlineData(7, -1)]
+    public void TheWeekGridMarksTodayAndTheDaysReceived(int loginCount, int todayIndex)
+    {
+        using var f = WithScreens(out var manager);
+        RewardFixture.Save.DailyLogins.dailyLoginData.dailyLoginCount = loginCount;
+        manager.RewardBySource(RewardSource.DailyBonus, "Menu");
+        var screen = manager.dailyBonusViewController!;
+        Assert.True(Until(f, () => screen.Object.ActiveInHierarchy && screen.activeGridCells.Count == 6));
+        var cells = screen.activeGridCells;
+        for (int d = 0; d < 6; d++)
+        {
+            var cell = cells[d];
+            Assert.Equal(d == todayIndex, cell.IsCurrentDayCell());
+            Assert.Equal(d < todayIndex || todayIndex == -1, cell.receivedInPastObjects[0]!.ActiveSelf);
+            Assert.Equal(d == todayIndex, cell.receivedTodayObjects[0]!.ActiveSelf);
+        }
+        Assert.Equal(todayIndex == -1, screen.seventhDayCell!.IsCurrentDayCell());
+        // Continue is refused until the week has appeared.
+        screen.OnContinueClick();
+        Assert.Same(screen, manager.rewardNavigationController!.LocalTopViewController);
+        Assert.True(Until(f, () => !screen.IsAnimating));
+        int owned = RewardFixture.Save.RideUnlocks.playerRideUnlocks.Count;
+        screen.OnContinueClick();
+        screen.OnContinueClick();
+        if (todayIndex == -1)
+        {
+            // Day 7's ride was granted with the bonus; continue only shows it, granting nothing more.
+            var generic = manager.rewardViewController!;
+            Assert.True(Until(f, () => generic.Object.ActiveInHierarchy && !generic.IsShowingRewardAnimation && !generic.IsInTransition));
+            Assert.Equal(RewardSource.DailyBonusFinal, generic.Source);
+            Assert.Equal("ride", generic.ShownReward.rewardType);
+            Assert.True(RewardFixture.Save.RideUnlocks.OwnsRide(generic.ShownReward.rewardValue));
+            generic.OnOkButtonClick();
+            f.PlayOut();
+            Assert.Single(f.Shown, e => e.source == RewardSource.DailyBonusFinal);
+        }
+        f.PlayOut();
+        Assert.Equal(owned, RewardFixture.Save.RideUnlocks.playerRideUnlocks.Count);
+        Assert.Empty(screen.activeGridCells);
+    }
+
+    [Fact]
+    public void TheChestOpensOnceAndShowsAtMostFourRewards()
+    {
+        using var f = WithScreens(out var manager);
+        var items = Enumerable.Range(1, 6).Select(i => new SingleReward("gold", (i * 10).ToString())).ToList();
+        manager.AddRewardToCache(RewardSource.Chest, items, "", null, 0);
+        manager.PlayAllRewards();
+        var chest = manager.chestRewardViewController!;
+        Assert.True(Until(f, () => chest.Object.ActiveInHierarchy && !chest.IsInTransition));
+        Assert.Contains(f.Host.Errors, e => e.Message == "Invalid reward count! Showing 4");
+        var view = chest.chestRewardView!;
+        Assert.Same(view.rewardViewFour, view.ActiveRewardView);
+        Assert.Equal(new[] { "10", "20", "30", "40" }, view.rewardViewFour!.chestRewards.Select(p => p.textRewardValue!.Value));
+
+        chest.OnContinueClick();
+        Assert.Same(chest, manager.rewardNavigationController!.LocalTopViewController);
+        chest.OnOpenChestClick();
+        chest.OnOpenChestClick();
+        Assert.True(view.IsPlayingChestAnimation);
+        chest.OnContinueClick();
+        Assert.Same(chest, manager.rewardNavigationController.LocalTopViewController);
+        Assert.True(Until(f, () => !view.IsPlayingChestAnimation));
+        Assert.True(view.activeChestObject!.IsOpened);
+        chest.OnContinueClick();
+        f.PlayOut();
+        Assert.Equal(new[] { RewardSource.Chest }, f.Shown.Select(s => s.source));
+    }
+}
+
+/// <summary>The pack-reward screen splits a pack's contents into its two lines.</summary>
+public class PackRewardScreenTests
+{
+    [Fact]
+    public void APacksRidesCharactersAndCurrenciesGoOnTopAndItsPowerupsBelow()
+    {
+        using var f = new RewardFixture();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        var manager = Content.Scenes.Rewards.RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+        manager.AddRewardToCache(RewardSource.IAPPack, new List<SingleReward> { new("pack", "PACK_5") }, "", null, 0);
+        manager.PlayAllRewards();
+        var screen = manager.packRewardViewController!;
+        Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsInTransition, 600));
+        Assert.Equal(5, screen.Pack!.id);
+        static string[] Shown(List<MultipleRewardsViewController.RewardPanel> line) =>
+            line.Where(p => p.panelObject!.ActiveSelf).Select(p => p.imageReward!.caption!.Value + " " + p.textRewardValue!.Value).ToArray();
+        // pack_5_starter_reward: 80 diamonds, 1500 gold, 3 coin doublers, 3 shields, a character and a ride.
+        Assert.Equal(4, Shown(screen.topContainer).Length);
+        Assert.Contains("1500", Shown(screen.topContainer)[0]);
+        Assert.Equal(new[] { "x2 3", "SHIELD 3" }, Shown(screen.bottomContainer));
+        Assert.True(f.Host.StepUntil(() => !manager.rewardNavigationController!.IsInTransition, 120));
+        screen.OnContinueClick();
+        f.PlayOut();
+    }
+}
+
+/// <summary>Doubling through the SDK's own rewarded video: the device's ad panel plays, and only a watched ad pays.</summary>
+public class RewardDoublingAdTests
+{
+    [Theory]
+    [InlineData(true, 300)]
+    [InlineData(false, 150)]
+    public void TheDevicesAdPanelPaysTheDoublingOnlyWhenWatchedToTheEnd(bool watch, int goldGranted)
+    {
+        using var f = new RewardFixture();
+        f.Host.World.Deferred(() => new SceneObject(Game.Sdk.Cindral.ObjectName).AddComponent<Game.Sdk.Cindral>().initializeOnAwake = false);
+        f.Host.Step(2);
+        RewardedAds.Reset();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        var manager = Content.Scenes.Rewards.RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+
+        int gold = RewardFixture.Save.Currencies.Gold;
+        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition, 600));
+        Assert.True(f.Host.StepUntil(() => screen.doubleRewardsView!.rewardContainer!.ActiveInHierarchy, 60), "no doubling offered");
+        screen.doubleRewardsView!.OnPress_WatchRewardAd();
+        f.Host.Step(2);
+        var device = Game.Sdk.Cindral.Instance.DesktopNative!;
+        Assert.NotNull(device.AdPanel);
+        f.Host.StepSeconds(Game.Sdk.Desktop.DeviceAdPanel.RewardVideoSeconds - 1f);
+        Assert.Equal(gold + 150, RewardFixture.Save.Currencies.Gold);
+        if (watch) f.Host.StepSeconds(1.5f);
+        else SceneObject.Destroy(device.AdPanel!.Object);
+        f.Host.Step(3);
+        Assert.Null(device.AdPanel);
+        Assert.Equal(gold + goldGranted, RewardFixture.Save.Currencies.Gold);
+        Assert.False(screen.doubleRewardsView.IsWaitingForAd);
+    }
+}
