@@ -22,6 +22,8 @@ public static class ContentCatalog
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();
+        Racer.RacerTemplate.Register();
+        Scenes.RaceGuiScenes.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();
