@@ -58,10 +58,10 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
     public Vector3 StartingPosition { get; private set; }
     [NotCopied] public int Retries, RetriesFromCheckpoint, RetriesFromStart, RetriesFromCurrentCheckpoint;
     [NotCopied] public PowerupType RewardedAdPowerupType, PurchasableWithGold, PurchasableWithDiamonds;
-    public bool DynamicFinishEnabledThisRace { get; private set; }
-    public float DynamicFinishDistance { get; private set; }
+    [NotCopied] public bool DynamicFinishEnabledThisRace;
+    [NotCopied] public float DynamicFinishDistance;
     /// <summary>The selected level's finish distance, read once the race is set up.</summary>
-    public float SelectedLevelFinishDistance { get; private set; } = float.PositiveInfinity;
+    [NotCopied] public float SelectedLevelFinishDistance = float.PositiveInfinity;
     /// <summary>The race is set up (tracks built, racer spawned).</summary>
     public bool IsInitialized { get; private set; }
 

@@ -205,12 +205,12 @@ public sealed class PhysicalPlayer : Component
         if (body.IsKinematic && !IsMenuPlayer) return; // held at the start until released
 
         UpdateTrackFrame();
-        // A water volume reports each sphere's submerged fraction; the sum stays within what the spheres can hold.
-        float w = Math.Clamp(Submersion, 0f, Math.Max(1, colliders.Length)) * 0.5f;
-        float wl = MathX.Clamp01(w);
+        // Water volumes report each sphere's submerged fraction; the weight is kept within 0..1 (fully under).
+        float w = Math.Clamp(Submersion * 0.5f, 0f, 1f);
+        float wl = w;
 
         bool full = w == 1f;
-        if (full != fullySubmersed) fullySubmersed = full;
+        if (full != fullySubmersed) fullySubmersed = full; // the ride's dive bubbles start and stop here
 
         body.InertiaTensor = inertiaTensor * MathX.Lerp(1f, 4f, wl);
         body.AngularDrag = MathX.Lerp(1f, 4f, wl);
