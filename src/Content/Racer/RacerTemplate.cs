@@ -79,11 +79,17 @@ public static class RacerTemplate
         // The dynamic set leans further into the motion than the standard one.
         referencer.inGame_Data.cameraSettings = new IngameCameraSettings
         {
-            Smoothing = 0.6f, distanceRange = new Vector2(9f, 16f), distanceAdjustment = 0.07f,
-            horizonScreenArea = new Rect(0f, -0.3f, 0.3f, 0.25f), horizonAdjustment = 0.06f,
-            playerScreenArea = new Rect(-0.12f, -0.05f, 0.5f, 0.35f), playerAdjustment = 0.07f,
+            Smoothing = 0.6f, distanceRange = new Vector2(6.5f, 11f), distanceAdjustment = 0.07f,
+            horizonScreenArea = new Rect(-0.05f, 0.95f, 0.3f, 0.25f), horizonAdjustment = 0.06f,
+            playerScreenArea = new Rect(-0.15f, -0.1f, 0.45f, 0.3f), playerAdjustment = 0.07f,
         };
-        referencer.inGame_Data_Standard.cameraSettings = new IngameCameraSettings();
+        // The standard set: a steadier, slightly closer view from above the slide.
+        referencer.inGame_Data_Standard.cameraSettings = new IngameCameraSettings
+        {
+            Smoothing = 1f, distanceRange = new Vector2(6.5f, 10f), distanceAdjustment = 0.06f,
+            horizonScreenArea = new Rect(0f, 0.9f, 0.2f, 0.15f), horizonAdjustment = 0.05f,
+            playerScreenArea = new Rect(-0.1f, -0.1f, 0.35f, 0.25f), playerAdjustment = 0.06f,
+        };
         return root;
     }
 

@@ -13,12 +13,12 @@ public sealed class IngameCameraSettings
     /// <summary>Half-life in seconds of the motion smoothing.</summary>
     public float Smoothing = 1f;
     /// <summary>Camera distance at rest (x) and at full speed (y).</summary>
-    public Vector2 distanceRange = new(9f, 15f);
+    public Vector2 distanceRange = new(6.5f, 10f);
     public float distanceAdjustment = 0.06f;
     /// <summary>Screen position of the world's +z axis at rest (x, y), and how far it moves against the motion (width, height).</summary>
-    public Rect horizonScreenArea = new(0f, -0.35f, 0.25f, 0.2f);
+    public Rect horizonScreenArea = new(0f, 0.9f, 0.2f, 0.15f);
     public float horizonAdjustment = 0.05f;
-    public Rect playerScreenArea = new(-0.1f, -0.05f, 0.45f, 0.3f);
+    public Rect playerScreenArea = new(-0.1f, -0.1f, 0.35f, 0.25f);
     public float playerAdjustment = 0.06f;
 }
 
