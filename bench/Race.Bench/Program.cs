@@ -60,7 +60,16 @@ try
     Console.WriteLine($"  wall time {seconds * 1000:0} ms -> {seconds * 1e6 / steps:0.0} us per physics step, real-time ratio {RaceSeconds / seconds:0}x (goal >= 120x)");
     Console.WriteLine($"  the bot {(finishedAt >= 0 ? $"finished after {finishedAt:0.0} s" : "did not finish")}; furthest {manager.FurthestDistance:0} m; allocated {allocated / 1024} KiB over the run");
 
-    // Where the step goes: the same frames with the racer gone (the world alone), and the ride's step alone.
+    // Where the step goes: the racer's track ray and stabilising alone, then the same frames with the racer gone
+    // (the world alone).
+    var racer = manager.PhysicalPlayer!;
+    var parts = Stopwatch.StartNew();
+    for (int i = 0; i < 1000; i++) racer.UpdateTrackFrame();
+    double rayUs = parts.Elapsed.TotalMilliseconds;
+    parts.Restart();
+    for (int i = 0; i < 1000; i++) racer.Stabilize();
+    double stabiliseUs = parts.Elapsed.TotalMilliseconds;
+    Console.WriteLine($"  of a step: the track ray and frame {rayUs:0.0} us, stabilising {stabiliseUs:0.0} us");
     SceneObject.Destroy(manager.PhysicalPlayer!.Object);
     host.Step();
     var idle = Stopwatch.StartNew();

@@ -32,6 +32,7 @@ public sealed class GameHUDViewController : Component
 
     [NotCopied] public bool IsCountingDown;
     private float stuntShownUntil;
+    private int shownMetres = -1;
 
     protected override IEnumerator? OnSceneStart()
     {
@@ -66,7 +67,15 @@ public sealed class GameHUDViewController : Component
     {
         var manager = LevelManager.Instance;
         if (distanceText != null && manager?.PhysicalPlayer is { } body)
-            distanceText.Value = Math.Max(0, (int)body.CurrentDistance).ToString(CultureInfo.InvariantCulture) + " m";
+        {
+            // The text changes (and is laid out again) only when the whole metres change.
+            int metres = Math.Max(0, (int)body.CurrentDistance);
+            if (metres != shownMetres)
+            {
+                shownMetres = metres;
+                distanceText.Value = metres.ToString(CultureInfo.InvariantCulture) + " m";
+            }
+        }
         if (stuntText != null && stuntText.Object.ActiveSelf && Time.UnscaledTime > stuntShownUntil) stuntText.Object.SetActive(false);
     }
 
