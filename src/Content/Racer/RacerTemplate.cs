@@ -49,7 +49,8 @@ public static class RacerTemplate
         var com = Child(root, "CenterOfMass", new Vector3(0f, 0.25f, 0f));
         var comFloating = Child(root, "CenterOfMassFloating", new Vector3(0f, 0.1f, 0f));
         var characterContainer = Child(root, "CharacterContainer", new Vector3(0f, 0.25f, 0f));
-        var rideContainer = Child(root, "RideContainer", Vector3.Zero);
+        // The ride floats on the water strip, which runs above the trough floor the spheres slide on.
+        var rideContainer = Child(root, "RideContainer", new Vector3(0f, 0.32f, 0f));
 
         var shield = Child(root, "ShieldCollider", new Vector3(0f, 0.5f, 0f));
         shield.Layer = rideLayer;
