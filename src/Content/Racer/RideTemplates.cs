@@ -167,6 +167,9 @@ public static class RideTemplates
                 s.Cylinder(new Vector3(-1.3f, 0.35f, 0), 0.2f, 0.3f, 0.2f, Black, 12, alongX);
                 s.Box(new Vector3(-0.95f, 0.35f, 0), new Vector3(0.4f, 0.9f, 0.05f), p.Second);
                 s.Box(new Vector3(-0.95f, 0.35f, 0), new Vector3(0.4f, 0.05f, 0.9f), p.Second);
+                s.Ellipsoid(new Vector3(0.1f, 0.4f, -0.27f), new Vector3(0.12f, 0.12f, 0.05f), new Color(0.4f, 0.8f, 1f));
+                s.Ellipsoid(new Vector3(0.1f, 0.4f, 0.27f), new Vector3(0.12f, 0.12f, 0.05f), new Color(0.4f, 0.8f, 1f));
+                s.Ellipsoid(new Vector3(-1.45f, 0.35f, 0), new Vector3(0.22f, 0.16f, 0.16f), new Color(1f, 0.55f, 0.1f));
                 return 0.62f;
             default:
                 // The superhero's cloud.
