@@ -40,6 +40,9 @@ try
     var bot = RaceBot.Attach(InputController.Instance!);
     new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
     var manager = LevelManager.Instance!;
+    // RACE_BENCH_SPHERES_ONLY=1 races with the capsule switched off, to see what the contact set costs.
+    if (Environment.GetEnvironmentVariable("RACE_BENCH_SPHERES_ONLY") == "1")
+        foreach (var capsule in manager.PhysicalPlayer!.colliders.OfType<Engine.Physics.CapsuleCollider>()) capsule.Enabled = false;
 
     int frames = (int)(RaceSeconds / host.FrameDelta);
     float fixedStart = Time.FixedTime;
