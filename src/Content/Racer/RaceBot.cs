@@ -49,8 +49,9 @@ public sealed class RaceBot : IRaceInputSource
         if (racer?.Rigidbody is not { } body) return;
         var velocity = body.Velocity;
         var ahead = body.Position + velocity * LookAhead + Vector3.UnitY * 2f;
-        Vector3 tangent = racer.trackFrame.GetColumn(0) is var c0 ? new Vector3(c0.X, c0.Y, c0.Z) : Vector3.UnitX;
-        if (Physics.Raycast(ahead, -Vector3.UnitY, out var hit, 40f, TrackMask)) tangent = new Vector3(hit.Frame().M11, hit.Frame().M12, hit.Frame().M13);
+        var frame = Physics.Raycast(ahead, -Vector3.UnitY, out var hit, 40f, TrackMask) ? hit.Frame() : racer.trackFrame;
+        var column = frame.GetColumn(0);
+        var tangent = new Vector3(column.X, column.Y, column.Z);
         if (tangent.LengthSquared() < 1e-6f) tangent = Vector3.UnitX;
         var forward = Vector3.Transform(Vector3.UnitX, body.Rotation);
         // Signed angle from the slide's direction to the ride's nose, about +z (positive: nose up).

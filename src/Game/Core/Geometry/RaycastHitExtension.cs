@@ -21,14 +21,19 @@ public static class RaycastHitExtension
         public Vector2[] texCoords2 = Array.Empty<Vector2>();
     }
 
-    private static Dictionary<Mesh, CachedMeshData> cachedMeshDictionary = new(ReferenceEqualityComparer.Instance);
-    private static readonly int[] iCache = new int[3];
+    // Per thread: each world steps on its own thread (tests run worlds side by side), and the scratch indices
+    // must not be shared between two casts in flight.
+    [ThreadStatic] private static Dictionary<Mesh, CachedMeshData>? cachedMeshes;
+    [ThreadStatic] private static int[]? indexScratch;
+
+    private static Dictionary<Mesh, CachedMeshData> cachedMeshDictionary => cachedMeshes ??= new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+    private static int[] iCache => indexScratch ??= new int[3];
 
     /// <summary>How many meshes have their channels cached.</summary>
     public static int CachedMeshCount => cachedMeshDictionary.Count;
 
     /// <summary>Forgets every cached mesh, so that rebuilt meshes are read again.</summary>
-    public static void ClearMeshCache() => cachedMeshDictionary = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+    public static void ClearMeshCache() => cachedMeshes = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The frame of the hit: column 0 the tangent, 1 the normal, 2 the binormal (w 0 each), column 3 the
