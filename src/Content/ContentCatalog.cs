@@ -27,6 +27,8 @@ public static class ContentCatalog
         Art.SharedArtContent.Register();
         Scenes.PopupScene.Register();
         Scenes.MenuArtShowcaseScene.Register();
+        Racer.RacerTemplate.Register();
+        Scenes.RaceGuiScenes.Register();
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();

@@ -8,7 +8,7 @@ public class SoundLibraryTests
     /// <summary>The names the game's code plays.</summary>
     public static readonly TheoryData<string> NamesTheGamePlays = new()
     {
-        "music_MainTheme", "music_LevelComplete", "music_LevelFailed", "music_World1", "music_World2", "music_World3", "music_World4",
+        "music_MainTheme", "music_LevelComplete", "music_LevelFailed", "music_World01", "music_World02", "music_World03", "music_World04",
         "sfx_booster_speed", "sfx_game_checkpoint", "sfx_game_levelcompleted", "sfx_game_levelfailed", "sfx_gui_buttonover",
         "sfx_gui_levelselect", "sfx_gui_levelstart", "sfx_gui_levelunlock", "sfx_gui_popup", "sfx_player_ridehitimpact",
         "sfx_player_ridesplashimpact", "sfx_player_ridewakemovement",

@@ -33,10 +33,10 @@ public static class SoundLibrary
         ["music_MainTheme"] = () => Synth.Tune(new[] { 3, -2, 0, -4 }, false, 112),
         ["music_LevelComplete"] = () => Synth.Tune(new[] { 3, 8, 10, 3 }, false, 126),
         ["music_LevelFailed"] = () => Synth.Tune(new[] { 0, -4, -7, -5 }, true, 84),
-        ["music_World1"] = () => Synth.Tune(new[] { 0, 5, 7, 5 }, false, 120),
-        ["music_World2"] = () => Synth.Tune(new[] { 2, -3, 0, -5 }, true, 116),
-        ["music_World3"] = () => Synth.Tune(new[] { -2, 3, 5, 0 }, false, 128),
-        ["music_World4"] = () => Synth.Tune(new[] { 5, 0, 3, -2 }, true, 132),
+        ["music_World01"] = () => Synth.Tune(new[] { 0, 5, 7, 5 }, false, 120),
+        ["music_World02"] = () => Synth.Tune(new[] { 2, -3, 0, -5 }, true, 116),
+        ["music_World03"] = () => Synth.Tune(new[] { -2, 3, 5, 0 }, false, 128),
+        ["music_World04"] = () => Synth.Tune(new[] { 5, 0, 3, -2 }, true, 132),
         ["music_Editor"] = () => Synth.Tune(new[] { 0, -3, -5, -7 }, false, 96),
     };
 

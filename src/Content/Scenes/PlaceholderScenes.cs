@@ -11,8 +11,7 @@ namespace Content.Scenes;
 /// <summary>
 /// Scenes of the menu and game sets that their own content has not filled yet: each holds its
 /// registered root and a scene initialiser, so that switching between the sets runs end to end. The menu
-/// and the campaign race scene carry a title and one button that switches to the other set; on the race, Escape
-/// presses it too.
+/// carries a title and one button that switches to the race.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -21,6 +20,7 @@ public static class PlaceholderScenes
         .Append("Tutorial")
         .Where(name => name != PopupScene.Name)
         .Where(name => name != LevelEditorScene.Name)
+        .Except(RaceGuiScenes.Names)
         .Distinct()
         .ToArray();
 
@@ -50,11 +50,6 @@ public static class PlaceholderScenes
                 // Until the race lands: a user level's scene goes back (to the editor during a play test).
                 var leave = SwitchScreen(root, "User level", "Back", GameController.NavigateToMainMenuFromGame, new Vector2(0.5f, 0.93f), new Vector2(0.84f, 0.1f));
                 leave.Object.AddComponent<BackKeyClick>().button = leave;
-                break;
-            case KZConstants.C_SCENE_GAMETEST:
-                // The slide fills the race screen: title at the top, the way back in a corner.
-                var back = SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame, new Vector2(0.5f, 0.93f), new Vector2(0.84f, 0.1f));
-                back.Object.AddComponent<BackKeyClick>().button = back;
                 break;
         }
     }

@@ -1,8 +1,13 @@
 using System.Numerics;
+using Content.Racer;
 using Content.Tracks;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Core;
 using Game.Core.Constants;
+using Game.Core.Singletons;
+using Game.Race.Cameras;
+using Game.Race.Controller;
 using Game.Core.Scenes;
 using Game.Race.Tracks;
 using Game.Race.Tracks.WorldContent;
@@ -56,12 +61,30 @@ public static class RaceSceneContent
         camera.farClipPlane = 600f;
         camera.clearFlags = CameraClearFlags.Skybox;
 
-        if (sceneName == KZConstants.C_SCENE_GAMETEST)
+        var mainCamera = cameraObject.AddComponent<MainCamera>();
+        mainCamera.Camera = camera;
+        mainCamera.failTimeWarp = RacerTemplate.FailTimeWarp();
+        mainCamera.deathTimeWarp = RacerTemplate.DeathTimeWarp();
+
+        Child(root, "UpdatableManager").AddComponent<UpdatableManager>();
+        // The editor loads and edits its own track; a play test races it in the user-level scene.
+        if (sceneName == KZConstants.C_SCENE_EDITOR) return;
+        var controller = Child(root, LevelManager.LevelManagerIdentifier);
+        var scoreManager = controller.AddComponent<ScoreManager>();
+        var levelManager = controller.AddComponent<LevelManager>();
+        levelManager.scoreManager = scoreManager;
+        levelManager.sceneInitializer = root.GetComponent<SceneInitializer>();
+        levelManager.IsLevelEditor = sceneName == KZConstants.C_SCENE_EDITOR;
+        levelManager.PlayerTemplate = Resources.Load<SceneObject>(RacerTemplate.Path);
+        levelManager.CurrentLevelType = sceneName switch
         {
-            var flyby = Child(root, "TrackFlyby").AddComponent<TrackFlyby>();
-            flyby.trackManager = manager;
-            flyby.cameraRig = camera;
-        }
+            KZConstants.C_SCENE_GAMEENDLESS => GameMode.DailyChallenge,
+            KZConstants.C_SCENE_GAMEUSERCREATED or KZConstants.C_SCENE_EDITOR => GameMode.UserCreated,
+            _ => GameMode.Normal,
+        };
+        // The user-level scene races the shared level the sharing screens stored; the others replace the list.
+        levelManager.TrackNames = sceneName == KZConstants.C_SCENE_GAMEUSERCREATED ? new[] { "ucl_downloaded" } : new[] { TrackManager.TEMPLATE_TRACK };
+        levelManager.TrackFileLocation = sceneName == KZConstants.C_SCENE_GAMEUSERCREATED ? TrackFileLocation.LocalFolder : TrackFileLocation.InternalFolder;
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -93,10 +93,25 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < built.Length; i++)
         {
             var tri = built[i];
-            while (k < source.Count && !(kept[3 * k] == tri.IndexA && kept[3 * k + 1] == tri.IndexB && kept[3 * k + 2] == tri.IndexC)) k++;
+            while (k < source.Count && !SameTriangle(mesh, tri, verts, kept, k)) k++;
             into.Add(new MeshTriangleShape(this, mesh, i, k < source.Count ? source[k] : -1));
             k++;
         }
+    }
+
+    /// <summary>
+    /// Whether Jitter's triangle is our k-th kept one: the same corner points, in any rotation of the
+    /// corners (Jitter may weld duplicate vertices, so its indices need not be ours).
+    /// </summary>
+    private static bool SameTriangle(TriangleMesh mesh, in TriangleMesh.Triangle tri, JVector[] verts, List<int> kept, int k)
+    {
+        var a = mesh.Vertices[tri.IndexA];
+        var b = mesh.Vertices[tri.IndexB];
+        var c = mesh.Vertices[tri.IndexC];
+        var p = verts[kept[3 * k]];
+        var q = verts[kept[3 * k + 1]];
+        var r = verts[kept[3 * k + 2]];
+        return (a == p && b == q && c == r) || (a == q && b == r && c == p) || (a == r && b == p && c == q);
     }
 
     private protected override Bounds LocalBounds(JVector position, JQuaternion orientation)

@@ -49,9 +49,11 @@ public sealed partial class GameController
         switch (firstLoadedScene)
         {
             case KZConstants.C_SCENE_GAMETEST:
+                Game.Race.Controller.LevelManager.Instance?.StartGame(true, true, true);
+                break;
             case KZConstants.C_SCENE_GAMEENDLESS:
             case KZConstants.C_SCENE_GAMEUSERCREATED:
-                // GAP(race): the scene's level manager starts the race here.
+                Game.Race.Controller.LevelManager.Instance?.StartGame(IsDailyMode(GameMode), false, true);
                 break;
             case KZConstants.C_SCENE_MAINMENU:
                 AudioManager.Instance?.PlayMusic("music_MainTheme", 1f);

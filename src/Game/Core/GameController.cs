@@ -32,7 +32,6 @@ public sealed partial class GameController : Singleton<GameController>
     public static bool debugMessagesActive;
     private static bool didCacheRandomSeed;
     private static int cachedRandomSeed = -1;
-    private static bool isPaused;
 
     private Action? onSkinShouldReload;
     public bool IsShowingWorldMap;
@@ -76,8 +75,17 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>Set by <see cref="PauseGame"/>, cleared by <see cref="ResumeGame"/>.</summary>
     public static bool IsPaused
     {
-        get => isPaused;
-        set => isPaused = value;
+        get => World.HasCurrent && World.Current.GetService<PauseState>() is { paused: true };
+        set
+        {
+            if (World.HasCurrent) World.Current.Service<PauseState>().paused = value;
+        }
+    }
+
+    /// <summary>The world's paused flag (each world pauses on its own).</summary>
+    private sealed class PauseState
+    {
+        public bool paused;
     }
 
     /// <summary>Total system memory in megabytes, as the device reports it (tests replace it).</summary>
@@ -209,14 +217,14 @@ public sealed partial class GameController : Singleton<GameController>
     public static void PauseGame()
     {
         if (debugMessagesActive) Log.Info("Pausing game...");
-        isPaused = true;
+        IsPaused = true;
         Time.TimeScale = 0f;
     }
 
     public static void ResumeGame()
     {
         if (debugMessagesActive) Log.Info("Resuming game...");
-        isPaused = false;
+        IsPaused = false;
         Time.TimeScale = 1f;
     }
 

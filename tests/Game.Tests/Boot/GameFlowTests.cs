@@ -93,8 +93,10 @@ public class GameFlowTests : IDisposable
         gc.GameMode = mode;
         Enter(EntryOf(entry), scene);
         Assert.Equal(mode, gc.GameMode);
-        // The menu set is gone; the tutorial stays; the race scenes bring their world's background.
-        AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground);
+        // The menu set is gone; the tutorial stays; the race scenes bring their world's background and the in-race GUI.
+        // (The editor has no race controller: its play test races in the user-level scene.)
+        if (scene == KZConstants.C_SCENE_EDITOR) AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground);
+        else AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground, Game.Race.Controller.LevelManager.GuiSceneNormal);
         Assert.Equal(entry == "campaign" && !GameController.IsDailyMode(mode) ? 1 : 0, PlayerData.ConsecutiveLevelStarts);
     }
 
@@ -260,7 +262,7 @@ public class GameFlowTests : IDisposable
         Tutorial.Instance!.EndTutorial();
         Assert.True(GameController.PlayerData.didPlayTutorial);
         Enter(gc.StartCampaignGameFromMenu, KZConstants.C_SCENE_GAMETEST);
-        AssertOnlyLoaded(KZConstants.C_SCENE_GAMETEST, WorldBackground);
+        AssertOnlyLoaded(KZConstants.C_SCENE_GAMETEST, WorldBackground, Game.Race.Controller.LevelManager.GuiSceneNormal);
     }
 
     [Fact]

@@ -45,22 +45,34 @@ public class PlaceholderFlowTests
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
 
         b.Host.StepSeconds(1f);
-        // On the race screen the way back sits in the bottom-right corner, clear of the slide.
-        Click(b, new Vector2(0.84f * 1280, 0.1f * 720));
+        // The race's pause button (top right) pauses; the pause screen's way back goes to the menu.
+        Click(b, new Vector2(0.95f * 1280, 0.91f * 720));
+        Assert.Equal(Game.Race.Controller.GameState.Paused, Game.Race.Controller.LevelManager.Instance!.GameState);
+        Assert.True(GameController.IsPaused);
+        Click(b, new Vector2(0.5f * 1280, 0.3f * 720));
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000));
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMETEST));
     }
 
     [Fact]
-    public void EscapeTappedOnTheRaceGoesBackToTheMenu()
+    public void EscapeTappedOnTheRacePausesItAndContinueCountsDownAgain()
     {
         using var b = MenuWithTheTutorialDone();
         GameController.Instance!.LoadGameScene(true, true, true);
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && LoadSceneLoader.ActiveLoadSceneLoader == null, 3000));
         b.Host.StepSeconds(1f);
 
+        var manager = Game.Race.Controller.LevelManager.Instance!;
+        Assert.True(b.Host.StepUntil(() => manager.GameState == Game.Race.Controller.GameState.Playing, 600));
         b.Host.Input.Tap(Engine.Input.Key.Escape);
-        Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000),
-            "Escape did not go back; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
+        b.Host.Step(2);
+        Assert.Equal(Game.Race.Controller.GameState.Paused, manager.GameState);
+        Assert.True(GameController.IsPaused);
+        Assert.True(manager.gameHUDViewController!.pausePanel!.ActiveSelf);
+
+        Click(b, new Vector2(0.5f * 1280, 0.48f * 720));
+        Assert.False(manager.gameHUDViewController.pausePanel.ActiveSelf);
+        Assert.True(b.Host.StepUntil(() => manager.GameState == Game.Race.Controller.GameState.Playing, 600), "the race did not resume");
+        Assert.False(GameController.IsPaused);
     }
 }

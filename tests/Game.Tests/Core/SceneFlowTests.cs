@@ -315,6 +315,25 @@ public class ContentSceneTests
         Assert.NotNull(SceneManager.GetSceneByName("PopupScene"));
         Assert.Empty(t.Host.Errors);
     }
+
+    [Fact]
+    public void ASwitchAskedForWhileTheLastOnesLoadingScreenFadesOutStillRuns()
+    {
+        using var t = new GameTestHost();
+        foreach (var name in KZConstants.MENU_SCENE_UNLOADS) SceneManager.LoadScene(name, LoadSceneMode.Additive);
+        t.Host.StepSeconds(0.6f);
+        string? first = null;
+        QPSceneManager.SwitchScenes(KZConstants.MENU_SCENE_UNLOADS, new List<string> { "GameTest", "GameBackground_World_1", "IngameGUI_Normal" }, true, n => first = n);
+        Assert.True(t.Host.StepUntil(() => first != null, 3000));
+        // The loading screen is still fading out; past the half-second guard the player leaves again.
+        t.Host.StepSeconds(0.55f);
+        Assert.NotNull(SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName));
+        first = null;
+        QPSceneManager.SwitchScenes(KZConstants.GAME_SCENE_UNLOADS, new List<string> { "MainMenu" }, true, n => first = n);
+        Assert.True(t.Host.StepUntil(() => first != null, 3000), "the second switch never ran");
+        Assert.True(t.Host.StepUntil(() => SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000));
+        Assert.Null(SceneManager.GetSceneByName("GameTest"));
+    }
 }
 
 public class LoadingScreenContentTests

@@ -18,23 +18,36 @@ public static class RaycastHitExtension
         public Vector4[] tangents = Array.Empty<Vector4>();
         public Vector3[] normals = Array.Empty<Vector3>();
         public Vector2[] texCoords = Array.Empty<Vector2>();
+        public Vector2[] texCoords2 = Array.Empty<Vector2>();
     }
 
-    private static Dictionary<Mesh, CachedMeshData> cachedMeshDictionary = new(ReferenceEqualityComparer.Instance);
-    private static readonly int[] iCache = new int[3];
+    // Per thread: each world steps on its own thread (tests run worlds side by side), and the scratch indices
+    // must not be shared between two casts in flight.
+    [ThreadStatic] private static Dictionary<Mesh, CachedMeshData>? cachedMeshes;
+    [ThreadStatic] private static int[]? indexScratch;
+
+    private static Dictionary<Mesh, CachedMeshData> cachedMeshDictionary => cachedMeshes ??= new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+    private static int[] iCache => indexScratch ??= new int[3];
 
     /// <summary>How many meshes have their channels cached.</summary>
     public static int CachedMeshCount => cachedMeshDictionary.Count;
 
     /// <summary>Forgets every cached mesh, so that rebuilt meshes are read again.</summary>
-    public static void ClearMeshCache() => cachedMeshDictionary = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+    public static void ClearMeshCache() => cachedMeshes = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The frame of the hit: column 0 the tangent, 1 the normal, 2 the binormal (w 0 each), column 3 the
     /// origin (the hit point moved along the binormal by the interpolated u) with w 1.
     /// </summary>
-    public static Matrix4x4 Frame(this RaycastHit hit)
+    public static Matrix4x4 Frame(this RaycastHit hit) => Frame(hit, out _, out _);
+
+    /// <summary>
+    /// The frame of the hit, and the hit's interpolated first and second texture channels (zero off a mesh
+    /// collider or where the mesh has no such channel).
+    /// </summary>
+    public static Matrix4x4 Frame(this RaycastHit hit, out Vector2 texCoord, out Vector2 texCoord2)
     {
+        texCoord = texCoord2 = Vector2.Zero;
         var hitTransform = hit.Transform;
         bool mirrored = hitTransform != null && hitTransform.LocalScale.X < 0f;
         Vector3 tangent, normal, binormal;
@@ -44,7 +57,9 @@ public static class RaycastHitExtension
         {
             var b = hit.BarycentricCoordinate;
             int i0 = iCache[0], i1 = iCache[1], i2 = iCache[2];
-            u = (b.X * Channel(data.texCoords, i0) + b.Y * Channel(data.texCoords, i1) + b.Z * Channel(data.texCoords, i2)).X;
+            texCoord = b.X * Channel(data.texCoords, i0) + b.Y * Channel(data.texCoords, i1) + b.Z * Channel(data.texCoords, i2);
+            texCoord2 = b.X * Channel(data.texCoords2, i0) + b.Y * Channel(data.texCoords2, i1) + b.Z * Channel(data.texCoords2, i2);
+            u = texCoord.X;
             var t4 = b.X * Channel(data.tangents, i0) + b.Y * Channel(data.tangents, i1) + b.Z * Channel(data.tangents, i2);
             tangent = new Vector3(t4.X, t4.Y, t4.Z);
             normal = b.X * Channel(data.normals, i0) + b.Y * Channel(data.normals, i1) + b.Z * Channel(data.normals, i2);
@@ -85,6 +100,7 @@ public static class RaycastHitExtension
                 tangents = (Vector4[])mesh.Tangents.Clone(),
                 normals = (Vector3[])mesh.Normals.Clone(),
                 texCoords = (Vector2[])mesh.UV.Clone(),
+                texCoords2 = (Vector2[])mesh.UV2.Clone(),
             };
             cachedMeshDictionary[mesh] = data;
         }

@@ -100,9 +100,10 @@ public sealed class LoadSceneLoader : Component
         SceneManager.LoadSceneAsync(LoadingSceneName, LoadSceneMode.Additive);
         while (true)
         {
-            if (ActiveLoadSceneLoader != null)
+            // Only a loader still waiting for its request takes it: one finishing the previous switch would drop it.
+            if (ActiveLoadSceneLoader is { showingLogoState: LoadSceneShowingState.Off } loader)
             {
-                ActiveLoadSceneLoader.Load(scenesToUnload, scenesToLoad, showLoadingPopup, onSceneSwitched);
+                loader.Load(scenesToUnload, scenesToLoad, showLoadingPopup, onSceneSwitched);
                 yield break;
             }
             yield return null;
@@ -262,8 +263,9 @@ public sealed class LoadSceneLoader : Component
         }
 
         showingLogoState = LoadSceneShowingState.Done;
-        ActiveLoadSceneLoader = null;
-        var own = SceneManager.GetSceneByName(LoadingSceneName);
+        // A switch asked for during this one's fade-out has its own loading screen by now.
+        if (ActiveLoadSceneLoader == this) ActiveLoadSceneLoader = null;
+        var own = Object.Scene;
         if (own != null)
         {
             // Unloading our own scene ends this routine with it.

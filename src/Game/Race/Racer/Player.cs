@@ -1,63 +1,304 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Platform;
+using Engine.Rendering;
+using Game.Core;
 using Game.Core.Constants;
+using Game.Core.Identifiers;
+using Game.Data.Settings;
+using Game.Race.Cameras;
+using Game.Race.Controller;
+using Game.Race.Tracks;
 
 namespace Game.Race.Racer;
 
-/// <summary>The scene's racer object (rider and ride), rebuilt from character and ride templates by id.</summary>
-public sealed class Player : Component
+/// <summary>Any racer as the race screens and the ranking see it: the local racer and the ghosts alike.</summary>
+public interface IPlayer
 {
+    Transform? characterContainer { get; }
+    RigidBody? Rigidbody { get; }
+    bool IsMenuPlayer { get; }
+    string PlayerName { get; }
+    string PlayerRideIdentifier { get; }
+    string PlayerCharacterIdentifier { get; }
+    float CurrentProgressToFinish { get; }
+    float FinishTime { get; }
+    void SetCollisionBetweenCharacterAndRide(bool enabled);
+}
+
+/// <summary>
+/// The racer object: a physics body with a container for the character and one for the ride. Given a
+/// character and a ride identifier it builds both, links them to the body and the race camera, and keeps the
+/// racer's identity for the race screens.
+/// </summary>
+public sealed class Player : Component, IPlayer
+{
+    public const float MAXIMUM_CAMERA_FOV = 35.2f;
+    public const float DEFAULT_CAMERA_FOV = 27.3f;
+    public const float SIZE_TO_FOV_MULTIPLIER = 10.0f;
+
     private static Player? playerReference;
 
-    /// <summary>The scene's player object, or null when none exists.</summary>
+    /// <summary>The local racer: the last one created, or the one that called <see cref="ResetPlayerReference"/>.</summary>
     public static Player? PlayerReference
     {
         get => playerReference != null && playerReference.IsAlive ? playerReference : null;
-        private set => playerReference = value;
+        set => playerReference = value;
     }
 
-    public string characterIdentifier = "";
-    public string rideIdentifier = "";
-    private SceneObject? character, ride;
+    public Transform? characterContainerTransform;
+    public Transform? rideContainer;
+    public PhysicalPlayer? PhysicalPlayer;
+    public Camera? MenuCamera;
+    public Camera? mainCamera;
+    public bool PreviewCameraBehaviour;
+    [NotCopied] public Character? CharInstance;
+    [NotCopied] public Ride? RideInstance;
+    [NotCopied] public bool isMenuPlayer;
+    [NotCopied] private float cachedStartPosition, cachedFinishPosition;
+    [NotCopied] private float finishTime;
+    [NotCopied] public string playerRideIdentifier = "";
+    [NotCopied] public string playerCharacterIdentifier = "";
+    [NotCopied] public float targetFOV = DEFAULT_CAMERA_FOV;
+
+    public Transform? characterContainer => characterContainerTransform;
+    public RigidBody? Rigidbody => PhysicalPlayer?.Rigidbody;
+    public bool IsMenuPlayer => isMenuPlayer;
+    public string PlayerName => Game.Data.Manager.DataManager.IsCreated ? GameController.PlayerData.userProfileModel.GetUserName() : "";
+    public string PlayerRideIdentifier => playerRideIdentifier;
+    public string PlayerCharacterIdentifier => playerCharacterIdentifier;
+    public bool IsFullyInitialized => CharInstance != null && RideInstance != null;
+    public bool IsInvincible => CharInstance != null && CharInstance.IsInvincible;
+    public float FinishTime { get => finishTime; set => finishTime = value; }
 
     protected override void OnCreated() => PlayerReference = this;
+
+    protected override void OnStarted()
+    {
+        var scene = SceneManager.GetActiveScene()?.Name;
+        if (scene == KZConstants.C_SCENE_MAINMENU || scene == KZConstants.C_SCENE_LAUNCHSCENE) isMenuPlayer = true;
+    }
+
+    protected override void OnFrame() => UpdateTargetFOV();
+
+    protected override void OnDisabled()
+    {
+        if (isMenuPlayer && mainCamera != null) mainCamera.fieldOfView = DEFAULT_CAMERA_FOV;
+    }
 
     protected override void OnDestroyed()
     {
         if (playerReference == this) playerReference = null;
     }
 
-    /// <summary>
-    /// Rebuilds the racer from the templates "Player/Characters/" + id and "Player/Rides/" + id, falling back
-    /// to the data settings' default ids when a template is missing.
-    /// </summary>
-    public void InitByIds(string characterId, string rideId)
+    public void ResetPlayerReference() => PlayerReference = this;
+
+    /// <summary>Builds the character and the ride from "Player/Characters/" + id and "Player/Rides/" + id, falling back once to the data settings' ids.</summary>
+    public void InitByIds(string characterIdentifier, string rideIdentifier)
     {
-        characterIdentifier = characterId;
-        rideIdentifier = rideId;
-        if (character != null) SceneObject.Destroy(character);
-        if (ride != null) SceneObject.Destroy(ride);
-        character = Spawn(KZConstants.C_PATH_PLAYER_CHARACTERS, characterId, Game.Data.Settings.DataSettingIdentifier.FallbackCharacterIdentifier);
-        ride = Spawn(KZConstants.C_PATH_PLAYER_RIDES, rideId, Game.Data.Settings.DataSettingIdentifier.FallbackRideIdentifier);
+        playerCharacterIdentifier = characterIdentifier;
+        playerRideIdentifier = rideIdentifier;
+        if (!string.IsNullOrEmpty(characterIdentifier)) OnCharacterLoaded(LoadCharacter(characterIdentifier));
+        if (!string.IsNullOrEmpty(rideIdentifier)) OnRideLoaded(LoadRide(rideIdentifier), rideIdentifier);
     }
 
-    private SceneObject? Spawn(string folder, string id, Game.Data.Settings.DataSettingIdentifier fallbackKey)
+    private void OnCharacterLoaded(CharacterAsset? asset)
     {
-        // Ids come from the save and from opponents' data: only a plain identifier reaches a resource path.
-        var template = IsPlainId(id) ? Engine.Core.Resources.Load<SceneObject>(folder + id) : null;
-        if (template == null)
+        if (asset != null)
         {
-            var fallback = Game.Core.GameController.DataSheet?.Settings.GetString(fallbackKey) ?? "";
-            template = IsPlainId(fallback) ? Engine.Core.Resources.Load<SceneObject>(folder + fallback) : null;
+            InitializeCharacter(asset);
+            return;
         }
-        if (template == null)
-        {
-            Log.Warning($"Player::InitByIds no template for '{id}' under \"{folder}\"");
-            return null;
-        }
-        return SceneObject.Instantiate(template, Transform);
+        var fallback = Fallback(DataSettingIdentifier.FallbackCharacterIdentifier);
+        var fallbackAsset = LoadCharacter(fallback);
+        playerCharacterIdentifier = fallback;
+        InitializeCharacter(fallbackAsset);
     }
+
+    private void OnRideLoaded(SceneObject? template, string identifier)
+    {
+        if (template != null)
+        {
+            InternalInit(template, identifier);
+            return;
+        }
+        var fallback = Fallback(DataSettingIdentifier.FallbackRideIdentifier);
+        playerRideIdentifier = fallback;
+        InternalInit(LoadRide(fallback), fallback);
+    }
+
+    private static string Fallback(DataSettingIdentifier key)
+    {
+        var value = GameController.DataSheet?.Settings.GetString(key);
+        if (!string.IsNullOrEmpty(value)) return value;
+        return key == DataSettingIdentifier.FallbackCharacterIdentifier ? "CH_Surfer_Skin01" : "RI_Tube_Skin01";
+    }
+
+    // Ids come from the save and from opponents' data: only a plain identifier reaches a resource path.
+    private static CharacterAsset? LoadCharacter(string id) =>
+        IsPlainId(id) ? Engine.Core.Resources.Load<CharacterAsset>(KZConstants.C_PATH_PLAYER_CHARACTERS + id) : null;
+
+    private static SceneObject? LoadRide(string id) =>
+        IsPlainId(id) ? Engine.Core.Resources.Load<SceneObject>(KZConstants.C_PATH_PLAYER_RIDES + id) : null;
 
     private static bool IsPlainId(string id) =>
-        id.Length > 0 && id.All(c => char.IsLetterOrDigit(c) || c == '_' || c == '-');
+        id.Length is > 0 and <= 128 && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
+
+    /// <summary>Builds (or re-skins) the character from its asset, then re-links the racer.</summary>
+    public void InitializeCharacter(CharacterAsset? data)
+    {
+        if (data != null)
+        {
+            if (CharInstance != null && CharInstance.CharData?.Template != data.Template)
+            {
+                SceneObject.Destroy(CharInstance.Object);
+                CharInstance = null;
+            }
+            if (CharInstance == null && data.Template != null)
+            {
+                var obj = SceneObject.Instantiate(data.Template, Vector3.Zero, Quaternion.Identity);
+                CharInstance = obj.GetComponent<Character>();
+            }
+            if (CharInstance != null)
+            {
+                CharInstance.Init(data);
+                CharInstance.Transform.SetParent(characterContainerTransform, false);
+                if (PhysicalPlayer != null) PhysicalPlayer.Character = CharInstance;
+            }
+        }
+        InternalInit(null, null);
+    }
+
+    public void Init(SceneObject? rideTemplate, string? rideIdentifier) => InternalInit(rideTemplate, rideIdentifier);
+
+    private void InternalInit(SceneObject? rideTemplate, string? rideIdentifier)
+    {
+        if (rideTemplate != null)
+        {
+            if (RideInstance != null) SceneObject.Destroy(RideInstance.Object);
+            var obj = SceneObject.Instantiate(rideTemplate, rideContainer);
+            RideInstance = obj.GetComponent<Ride>();
+            if (RideInstance != null)
+            {
+                RideInstance.UpdateStats(rideIdentifier ?? "");
+                if (PhysicalPlayer != null) PhysicalPlayer.Ride = RideInstance;
+                if (!PreviewCameraBehaviour)
+                {
+                    var main = LevelManager.Instance?.MainCamera;
+                    if (isMenuPlayer) main?.SetCamera(MenuCamera, 0f, MainCamera.Blender.FadeCurve.Smooth);
+                    else if (main != null && RideInstance.FollowingCamera != null)
+                    {
+                        RideInstance.FollowingCamera.Object.SetActive(true);
+                        main.SetCamera(RideInstance.FollowingCamera.cameraComponent, 2.0f, MainCamera.Blender.FadeCurve.Linear);
+                    }
+                }
+            }
+        }
+        if (CharInstance != null && RideInstance != null)
+        {
+            CharInstance.Player = this;
+            if (RideInstance.Seat != null) CharInstance.Transform.SetParent(RideInstance.Seat, false);
+            if (isMenuPlayer)
+            {
+                RideInstance.FollowingCamera?.Object.SetActive(false);
+                CharInstance.FollowingCamera?.Object.SetActive(false);
+            }
+        }
+        RecalculateFOV();
+        SetCollisionBetweenCharacterAndRide(false);
+    }
+
+    public void SetShieldEnabled(bool enabled)
+    {
+        if (CharInstance != null)
+        {
+            CharInstance.IsInvincible = enabled;
+            CharInstance.ShieldObject?.SetActive(enabled);
+        }
+        PhysicalPlayer?.ShieldCollider?.Object.SetActive(enabled);
+    }
+
+    public void SetPlayerPosition(Vector3 position, Quaternion rotation, bool resetVelocity) =>
+        PhysicalPlayer?.SetPositionOfRigidbody(position, rotation, resetVelocity);
+
+    public void SetCollisionBetweenCharacterAndRide(bool enabled)
+    {
+        if (Engine.Physics.PhysicsWorld.Current == null) return;
+        Physics.IgnoreLayerCollision(KelvanZorraHash.LAYER_RIDE, KelvanZorraHash.LAYER_CHARACTER, !enabled);
+    }
+
+    public void Cleanup()
+    {
+        SetCollisionBetweenCharacterAndRide(false);
+        if (RideInstance != null) SceneObject.Destroy(RideInstance.Object);
+        if (CharInstance != null) SceneObject.Destroy(CharInstance.Object);
+        SceneObject.Destroy(Object);
+    }
+
+    public void ForceSetCharacterIdentifier(string identifier) => playerCharacterIdentifier = identifier;
+
+    public void ForceSetRideIdentifier(string identifier) => playerRideIdentifier = identifier;
+
+    public void RecalculateFOV()
+    {
+        if (!isMenuPlayer || RideInstance == null || string.IsNullOrEmpty(RideInstance.Identifier))
+        {
+            targetFOV = DEFAULT_CAMERA_FOV;
+            return;
+        }
+        var row = GameController.DataSheet?.Rides.GetRideByIdentifier(RideInstance.Identifier);
+        if (row != null && row.cameraFOVOverride != 0f)
+        {
+            targetFOV = row.cameraFOVOverride;
+            return;
+        }
+        bool any = false;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        void Gather(SceneObject root)
+        {
+            foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+                if (filter.sharedMesh is { } mesh) Encapsulate(mesh.Bounds);
+            foreach (var skinned in root.GetComponentsInChildren<SkinnedMeshRenderer>())
+                if (skinned.sharedMesh is { } mesh) Encapsulate(mesh.Bounds);
+        }
+        void Encapsulate(Bounds b)
+        {
+            any = true;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        Gather(RideInstance.Object);
+        Gather(CharInstance != null ? CharInstance.Object : RideInstance.Object);
+        if (!any) return;
+        targetFOV = MathF.Min(Vector3.Distance(min, max) * SIZE_TO_FOV_MULTIPLIER, MAXIMUM_CAMERA_FOV);
+    }
+
+    public void UpdateTargetFOV()
+    {
+        if (MenuCamera != null) MenuCamera.fieldOfView += (targetFOV - MenuCamera.fieldOfView) * Time.DeltaTime;
+    }
+
+    public void ResetFOV() => targetFOV = DEFAULT_CAMERA_FOV;
+
+    /// <summary>Progress from the start (0) to the finish (1), unclamped.</summary>
+    public float CurrentProgressToFinish
+    {
+        get
+        {
+            var manager = LevelManager.Instance;
+            if (manager == null) return 0f;
+            var tracks = TrackManager.Instance;
+            if (cachedStartPosition == 0f && tracks != null) cachedStartPosition = tracks.GetStartingPosition(null).X;
+            float x = PhysicalPlayer != null ? PhysicalPlayer.Transform.Position.X : 0f;
+            float finish;
+            if (manager.DynamicFinishEnabledThisRace) finish = manager.DynamicFinishDistance;
+            else
+            {
+                if (cachedFinishPosition == 0f && tracks != null) cachedFinishPosition = tracks.GetFinishPosition().X;
+                finish = cachedFinishPosition;
+            }
+            return (x - cachedStartPosition) / (finish - cachedStartPosition);
+        }
+    }
 }

@@ -66,7 +66,7 @@ public class ArtCaptureTests
         using var t = new TestHost();
         var notARide = new SceneObject("Crate");
         var ride = new SceneObject("RI_Tube");
-        ride.AddComponent<Ride>().FollowingCamera = new SceneObject("follow").AddComponent<Camera>();
+        ride.AddComponent<Ride>().FollowingCamera = new SceneObject("follow").AddComponent<Game.Race.Cameras.FollowingCamera>();
         ride.Transform.Position = new Vector3(10f, 0f, 0f);
         foreach (var (x, half) in new[] { (-1f, 1f), (3f, 1f) })
         {

@@ -26,14 +26,7 @@ public class RaceSceneTrackTests : IDisposable
     [InlineData(44)]
     public void TheCampaignRaceSceneBuildsTheSelectedLevelOnItsWorldBackground(int levelId)
     {
-        var record = LevelModel.GetRecord(levelId);
-        record.Unlock();
-        record.UnlockStarGate();
-        LevelModel.SelectedLevel.value = record;
-        var gc = GameController.Instance!;
-        gc.GameMode = GameMode.Normal;
-        b.Host.StepSeconds(0.6f);
-        gc.LoadGameScene(true, true, true);
+        var record = Game.Tests.Race.Racing.RaceFixture.LoadLevel(b, levelId);
         Assert.True(b.Host.StepUntilWorkDone(() =>
             SceneManager.GetActiveScene()?.Name == "GameTest" && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null
             && TrackManager.Instance is { IsLoading: false } m && m.trackContainers.Length == 1, TimeSpan.FromSeconds(60)), "the race scene never built its track");

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Game.Core.Constants;
+using Game.Race.Cameras;
+using Game.Race.Racer;
+
+namespace Content.Racer;
+
+/// <summary>
+/// One ride template per ride of the data sheet under "Player/Rides/": a generated mesh in the skin's colours
+/// (rubber ring, surfboard, banana boat, jet-ski, scooter, skateboard, hovercraft, monster truck, race car,
+/// rocket, superhero cloud), its seat, size class, and the following camera that frames it in the race.
+/// </summary>
+public static class RideTemplates
+{
+    public readonly record struct Palette(Color Main, Color Second, Color Accent);
+
+    private static readonly Color Black = new(0.12f, 0.12f, 0.14f);
+    private static readonly Color Metal = new(0.75f, 0.78f, 0.82f);
+    private static readonly Color White = new(0.96f, 0.96f, 0.96f);
+    private static readonly Material RideMaterial = new(Shader.Lit) { name = "Ride", color = Color.White };
+
+    public static readonly Palette[] Skins =
+    {
+        new(new Color(1f, 0.35f, 0.2f), new Color(1f, 0.9f, 0.2f), White),
+        new(new Color(0.2f, 0.55f, 1f), new Color(0.3f, 1f, 0.85f), White),
+        new(new Color(0.75f, 0.3f, 1f), new Color(1f, 0.45f, 0.75f), new Color(1f, 0.9f, 0.3f)),
+    };
+
+    public static void Register()
+    {
+        foreach (var id in ContentIds.RideIds)
+        {
+            var rideId = id;
+            Resources.RegisterTemplate(KZConstants.C_PATH_PLAYER_RIDES + rideId, () => Build(rideId));
+        }
+    }
+
+    /// <summary>The ride's kind: the identifier between "RI_" and "_Skin".</summary>
+    public static string KindOf(string id)
+    {
+        var rest = id.StartsWith("RI_", StringComparison.Ordinal) ? id[3..] : id;
+        int skin = rest.IndexOf("_Skin", StringComparison.Ordinal);
+        return skin >= 0 ? rest[..skin] : rest;
+    }
+
+    public static int SkinOf(string id)
+    {
+        int skin = id.IndexOf("_Skin", StringComparison.Ordinal);
+        return skin >= 0 && int.TryParse(id.AsSpan(skin + 5), out var n) ? Math.Max(1, n) : 1;
+    }
+
+    public static SceneObject Build(string id)
+    {
+        var kind = KindOf(id);
+        var palette = Skins[(SkinOf(id) - 1) % Skins.Length];
+        var shape = new ShapeMesh();
+        float seatHeight = Shape(kind, shape, palette, out var colliderType, out bool bouncing);
+
+        var root = new SceneObject(id) { Layer = Layers.NameToLayer("Ride") };
+        var ride = root.AddComponent<Ride>();
+        ride.Identifier = id;
+        ride.colliderType = colliderType;
+        ride.IsBouncing = bouncing;
+        var followable = root.AddComponent<Followable>();
+        followable.Smoothing = 0.1f;
+
+        var body = new SceneObject("Body") { Layer = root.Layer };
+        body.Transform.SetParent(root.Transform, false);
+        body.AddComponent<MeshFilter>().sharedMesh = shape.Data.ToMesh(id);
+        body.AddComponent<MeshRenderer>().SharedMaterial = RideMaterial;
+
+        var seat = new SceneObject("Seat");
+        seat.Transform.SetParent(root.Transform, false);
+        seat.Transform.LocalPosition = new Vector3(kind == "BananaBoat" ? 0.3f : -0.05f, seatHeight, 0f);
+        ride.Seat = seat.Transform;
+
+        var cameraObject = new SceneObject("FollowingCamera");
+        cameraObject.Transform.SetParent(root.Transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.Enabled = false; // a target the race camera blends to, never drawn itself
+        var follow = cameraObject.AddComponent<FollowingCamera>();
+        follow.cameraComponent = camera;
+        follow.Target = followable;
+        ride.FollowingCamera = follow;
+        return root;
+    }
+
+    /// <summary>Adds the ride's solids; returns the seat height.</summary>
+    private static float Shape(string kind, ShapeMesh s, Palette p, out RideColliderType type, out bool bouncing)
+    {
+        type = RideColliderType.NORMAL;
+        bouncing = false;
+        var alongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        switch (kind)
+        {
+            case "Tube":
+                bouncing = true;
+                s.Torus(new Vector3(0, 0.24f, 0), 0.52f, 0.22f, p.Main, 24, 12, null, i => i % 6 < 3 ? p.Main : p.Second);
+                s.Ellipsoid(new Vector3(0, 0.12f, 0), new Vector3(0.36f, 0.06f, 0.36f), p.Accent);
+                return 0.2f;
+            case "Surfboard":
+                s.Ellipsoid(new Vector3(0, 0.08f, 0), new Vector3(1.05f, 0.07f, 0.32f), p.Main, 6, 20);
+                s.Box(new Vector3(0, 0.15f, 0), new Vector3(1.9f, 0.02f, 0.08f), p.Second);
+                s.Box(new Vector3(-0.85f, 0.0f, 0), new Vector3(0.16f, 0.18f, 0.03f), p.Accent);
+                return 0.15f;
+            case "BananaBoat":
+                type = RideColliderType.LARGE;
+                bouncing = true;
+                s.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(1.35f, 0.26f, 0.26f), new Color(1f, 0.88f, 0.15f), 10, 16);
+                s.Ellipsoid(new Vector3(1.3f, 0.42f, 0), new Vector3(0.18f, 0.14f, 0.14f), new Color(0.45f, 0.3f, 0.1f));
+                s.Ellipsoid(new Vector3(0, 0.18f, 0.42f), new Vector3(1.0f, 0.14f, 0.14f), p.Main);
+                s.Ellipsoid(new Vector3(0, 0.18f, -0.42f), new Vector3(1.0f, 0.14f, 0.14f), p.Main);
+                for (int i = 0; i < 3; i++) s.Box(new Vector3(-0.6f + i * 0.6f, 0.62f, 0), new Vector3(0.05f, 0.1f, 0.34f), Metal);
+                return 0.5f;
+            case "Jetski":
+                s.Ellipsoid(new Vector3(0.05f, 0.22f, 0), new Vector3(0.95f, 0.2f, 0.36f), p.Main, 8, 16);
+                s.Box(new Vector3(-0.2f, 0.43f, 0), new Vector3(0.7f, 0.14f, 0.26f), Black);
+                s.Box(new Vector3(0.48f, 0.5f, 0), new Vector3(0.12f, 0.3f, 0.1f), p.Second);
+                s.Box(new Vector3(0.52f, 0.66f, 0), new Vector3(0.06f, 0.05f, 0.6f), Metal);
+                s.Box(new Vector3(0.05f, 0.08f, 0), new Vector3(1.6f, 0.06f, 0.5f), p.Second);
+                return 0.5f;
+            case "Scooter":
+                s.Box(new Vector3(0, 0.22f, 0), new Vector3(1.0f, 0.08f, 0.28f), p.Main);
+                s.Wheel(new Vector3(0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
+                s.Wheel(new Vector3(-0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
+                s.Cylinder(new Vector3(0.45f, 0.22f, 0), 0.035f, 0.035f, 0.75f, p.Second, 8);
+                s.Box(new Vector3(0.45f, 0.97f, 0), new Vector3(0.06f, 0.06f, 0.5f), Black);
+                return 0.28f;
+            case "Skateboard":
+                s.Box(new Vector3(0, 0.2f, 0), new Vector3(1.0f, 0.04f, 0.3f), p.Main);
+                s.Box(new Vector3(0, 0.225f, 0), new Vector3(0.8f, 0.01f, 0.08f), p.Second);
+                foreach (var x in new[] { -0.32f, 0.32f })
+                    foreach (var z in new[] { -0.12f, 0.12f })
+                        s.Wheel(new Vector3(x, 0.08f, z), 0.08f, 0.06f, p.Accent, Metal);
+                return 0.24f;
+            case "Hovercraft":
+                bouncing = true;
+                s.Torus(new Vector3(0, 0.16f, 0), 0.55f, 0.16f, Black, 24, 8);
+                s.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(0.75f, 0.16f, 0.42f), p.Main, 8, 16);
+                s.Cylinder(new Vector3(-0.55f, 0.3f, 0), 0.28f, 0.28f, 0.12f, p.Second, 14, alongX);
+                s.Box(new Vector3(-0.5f, 0.62f, 0), new Vector3(0.04f, 0.4f, 0.04f), Metal);
+                return 0.45f;
+            case "MonsterTruck":
+                type = RideColliderType.LARGE;
+                s.Box(new Vector3(0, 0.85f, 0), new Vector3(1.8f, 0.4f, 0.9f), p.Main);
+                s.Box(new Vector3(-0.2f, 1.2f, 0), new Vector3(0.8f, 0.32f, 0.8f), p.Second);
+                foreach (var x in new[] { -0.7f, 0.7f })
+                    foreach (var z in new[] { -0.48f, 0.48f })
+                        s.Wheel(new Vector3(x, 0.42f, z), 0.42f, 0.3f, Black, p.Accent);
+                return 1.05f;
+            case "RaceCar":
+                s.Box(new Vector3(0, 0.24f, 0), new Vector3(1.8f, 0.18f, 0.6f), p.Main);
+                s.Ellipsoid(new Vector3(0.55f, 0.26f, 0), new Vector3(0.5f, 0.1f, 0.26f), p.Main);
+                s.Box(new Vector3(-0.85f, 0.5f, 0), new Vector3(0.16f, 0.04f, 0.8f), p.Second);
+                s.Box(new Vector3(-0.85f, 0.38f, 0), new Vector3(0.06f, 0.22f, 0.05f), Black);
+                foreach (var x in new[] { -0.6f, 0.6f })
+                    foreach (var z in new[] { -0.36f, 0.36f })
+                        s.Wheel(new Vector3(x, 0.16f, z), 0.16f, 0.14f, Black, Metal);
+                return 0.3f;
+            case "Rocket":
+                type = RideColliderType.LARGE;
+                s.Cylinder(new Vector3(-1.1f, 0.35f, 0), 0.3f, 0.3f, 1.7f, White, 16, alongX);
+                s.Cylinder(new Vector3(0.6f, 0.35f, 0), 0.3f, 0.0f, 0.6f, p.Main, 16, alongX);
+                s.Cylinder(new Vector3(-1.3f, 0.35f, 0), 0.2f, 0.3f, 0.2f, Black, 12, alongX);
+                s.Box(new Vector3(-0.95f, 0.35f, 0), new Vector3(0.4f, 0.9f, 0.05f), p.Second);
+                s.Box(new Vector3(-0.95f, 0.35f, 0), new Vector3(0.4f, 0.05f, 0.9f), p.Second);
+                s.Ellipsoid(new Vector3(0.1f, 0.4f, -0.27f), new Vector3(0.12f, 0.12f, 0.05f), new Color(0.4f, 0.8f, 1f));
+                s.Ellipsoid(new Vector3(0.1f, 0.4f, 0.27f), new Vector3(0.12f, 0.12f, 0.05f), new Color(0.4f, 0.8f, 1f));
+                s.Ellipsoid(new Vector3(-1.45f, 0.35f, 0), new Vector3(0.22f, 0.16f, 0.16f), new Color(1f, 0.55f, 0.1f));
+                return 0.62f;
+            default:
+                // The superhero's cloud.
+                bouncing = true;
+                s.Ellipsoid(new Vector3(0, 0.2f, 0), new Vector3(0.7f, 0.2f, 0.45f), White, 8, 14);
+                s.Ellipsoid(new Vector3(0.4f, 0.28f, 0.1f), new Vector3(0.35f, 0.22f, 0.3f), White);
+                s.Ellipsoid(new Vector3(-0.4f, 0.26f, -0.1f), new Vector3(0.38f, 0.2f, 0.3f), White);
+                s.Box(new Vector3(0, 0.42f, 0), new Vector3(0.3f, 0.03f, 0.3f), p.Main, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
+                return 0.4f;
+        }
+    }
+}

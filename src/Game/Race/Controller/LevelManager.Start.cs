@@ -1,0 +1,192 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Scenes;
+using Game.Race.Input;
+
+namespace Game.Race.Controller;
+
+// Starting, running and pausing a race: the start chain of screens, the countdown, stopping, the daily time
+// limit, the menu button, and the application's focus, suspension and quit.
+public sealed partial class LevelManager
+{
+    /// <summary>Starts or resumes a race; with any flag set, the start chain of screens runs first.</summary>
+    public void StartGame(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
+    {
+        if (GameState == GameState.Finished) GameState = GameState.Paused;
+        if (InputController.Instance is { } input)
+        {
+            input.menuPressedMenu = false;
+            input.isMenuPressed = false;
+        }
+        if (IsObserving) checkForStartScreen = showLineup = checkForPowerups = false;
+        var mode = Mode;
+        if (mode == GameMode.DailyChallenge)
+        {
+            if (checkForStartScreen)
+            {
+                ShowStartScreenWhenReady(showLineup, true, true, false);
+                return;
+            }
+        }
+        else if ((checkForStartScreen || showLineup || checkForPowerups) && mode == GameMode.DailyScoreChallenge)
+        {
+            ShowStartScreenWhenReady(showLineup, checkForPowerups && !coinDoublerIsActive, checkForStartScreen, false);
+            return;
+        }
+        else if (mode is GameMode.Normal or GameMode.Bonus)
+        {
+            if (checkForStartScreen || showLineup || checkForPowerups)
+            {
+                ShowStartScreenWhenReady(showLineup, checkForPowerups, false, true);
+                return;
+            }
+            gameHUDViewController?.UpdateBoostVisuals();
+        }
+
+        onCoinMaterialsUpdate?.Invoke(coinDoublerIsActive);
+        if (IsLevelEditor)
+        {
+            SpawnPlayerAndGhosts();
+            gameHUDViewController?.ReloadFinishProgressView();
+            IsLevelEditorTesting = true;
+        }
+        PlayWorldMusic();
+        if (gameHUDViewController == null) OnCountdownFinished();
+        else gameHUDViewController.PlayStartCountdown(OnCountdownFinished);
+    }
+
+    public void ResumeGame() => StartGame(false, false, false);
+
+    private static void PlayWorldMusic()
+    {
+        int world = 1;
+        try { if (GameController.DataSheet != null) world = Game.Data.Levels.LevelModel.worldToLoad; }
+        catch (Exception) { world = 1; }
+        var music = "music_World" + world.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        var audio = AudioManager.Instance;
+        if (audio != null && !audio.IsPlaying(music)) audio.PlayMusic(music, 1f);
+    }
+
+    /// <summary>Shows at most one start screen at a time; each screen's callback continues the chain.</summary>
+    private void ShowStartScreenWhenReady(bool showLineupScreen, bool showPowerupScreen, bool showDailyChallengeScreen, bool showRecommendedRidePopup)
+    {
+        var hud = gameHUDViewController;
+        if (hud == null)
+        {
+            StartGame(false, false, false);
+            return;
+        }
+        if (showLineupScreen)
+            hud.ShowLineup(() => ShowStartScreenWhenReady(false, showPowerupScreen, showDailyChallengeScreen, showRecommendedRidePopup));
+        else if (showRecommendedRidePopup)
+            hud.ShowTryoutPopup(() => ShowStartScreenWhenReady(false, showPowerupScreen, showDailyChallengeScreen, false));
+        else if (showDailyChallengeScreen)
+            hud.ShowDailyChallengeStartScreen(() =>
+            {
+                if (showPowerupScreen) ShowStartScreenWhenReady(false, true, false, false);
+                else StartGame(false, false, false);
+            });
+        else if (showPowerupScreen)
+            hud.ShowPowerups(() => StartGame(false, false, false));
+        else
+            StartGame(false, false, false);
+    }
+
+    /// <summary>The end of the countdown: the time runs, the rider is released and the clock starts.</summary>
+    public void OnCountdownFinished()
+    {
+        if (GameController.Exists) GameController.Instance!.ResetTimeScale();
+        else
+        {
+            GameController.ResumeGame();
+            Engine.Core.Time.FixedDeltaTime = 0.01f;
+        }
+        GameState = GameState.Playing;
+        if (PhysicalPlayer != null)
+        {
+            if (InputController.Instance is { } input)
+            {
+                input.SetControls(true);
+                input.ResetInput();
+            }
+            PhysicalPlayer.Release();
+        }
+        // The ghost recorder starts here when NeedsToRecordGhost.
+        isGameRunning = true;
+        scoreManager?.StartTimer();
+    }
+
+    /// <summary>Whether this race records a ghost: never while the recorder is missing.</summary>
+    public bool NeedsToRecordGhost() => false;
+
+    /// <summary>Stops the race in the given state; after a finish the clock keeps running for the ranking.</summary>
+    public void StopGame(GameState newGameState)
+    {
+        GameState = newGameState;
+        InputController.Instance?.SetControls(false);
+        isGameRunning = false;
+        if (newGameState != GameState.Finished) scoreManager?.StopTimer();
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameController.IsPaused) CheckMenuButton();
+    }
+
+    protected override void OnPhysicsStep() => CheckMenuButton();
+
+    private void CheckMenuButton()
+    {
+        if (LoadSceneLoader.IsLoading) return;
+        var input = InputController.Instance;
+        if (input == null || !input.DidPressMenu) return;
+        var hud = gameHUDViewController;
+        if (hud == null || hud.IsShowingBlockingView()) return;
+        input.menuPressedMenu = false;
+        input.isMenuPressed = false;
+        if (IsLevelEditorTesting) GoToLevelEditor();
+        else ShowPause();
+    }
+
+    /// <summary>Pauses the game and shows the pause screen.</summary>
+    public void ShowPause()
+    {
+        GameController.PauseGame();
+        StopGame(GameState.Paused);
+        gameHUDViewController?.ShowPause();
+        InputController.Instance?.ResetInput();
+    }
+
+    /// <summary>Leaves an editor test run.</summary>
+    public void GoToLevelEditor()
+    {
+        StopGame(GameState.Paused);
+        IsLevelEditorTesting = false;
+        gameHUDViewController?.ShowLevelEditor();
+    }
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) OnLostFocus();
+    }
+
+    protected override void OnSuspendChanged(bool suspended)
+    {
+        if (suspended) OnLostFocus();
+    }
+
+    private void OnLostFocus()
+    {
+        if (GameState != GameState.Playing || !IsRaceScene) return;
+        if (IsLevelEditorTesting) GoToLevelEditor();
+        else ShowPause();
+    }
+
+    protected override void OnQuitting()
+    {
+        Log.Info("LevelManager::OnQuitting");
+        superHeroPowerupIsActive = false;
+    }
+}
