@@ -19,6 +19,7 @@ public static class ContentCatalog
         Scenes.EffectsShowcaseScene.Register();
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
+        Scenes.Menu.MenuScenes.Register();
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();

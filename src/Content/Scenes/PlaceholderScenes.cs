@@ -10,16 +10,15 @@ namespace Content.Scenes;
 
 /// <summary>
 /// Scenes of the menu and game sets that their own content has not filled yet: each holds its
-/// registered root and a scene initialiser, so that switching between the sets runs end to end. The menu
-/// and the campaign race scene carry a title and one button that switches to the other set; on the race, Escape
-/// presses it too.
+/// registered root and a scene initialiser, so that switching between the sets runs end to end. The campaign
+/// race scene carries a title and one button back to the menu; Escape presses it too.
 /// </summary>
 public static class PlaceholderScenes
 {
     public static readonly string[] Names = KZConstants.MENU_SCENE_UNLOADS
         .Concat(KZConstants.GAME_SCENE_UNLOADS)
         .Append("Tutorial")
-        .Where(name => name != PopupScene.Name)
+        .Where(name => name != PopupScene.Name && !Menu.MenuScenes.Names.Contains(name))
         .Distinct()
         .ToArray();
 
@@ -40,9 +39,6 @@ public static class PlaceholderScenes
         if (RaceSceneContent.RaceScenes.Contains(sceneName)) RaceSceneContent.AddTo(root, sceneName);
         switch (sceneName)
         {
-            case KZConstants.C_SCENE_MAINMENU:
-                SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true), new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.45f));
-                break;
             case KZConstants.C_SCENE_GAMETEST:
                 // The slide fills the race screen: title at the top, the way back in a corner.
                 var back = SwitchScreen(root, "Race", "Back to the menu", GameController.NavigateToMainMenuFromGame, new Vector2(0.5f, 0.93f), new Vector2(0.84f, 0.1f));
