@@ -62,7 +62,7 @@ public static class MenuMeshes
             for (int j = 0; j < tubeSides; j++)
             {
                 int a = i * (tubeSides + 1) + j, b = a + tubeSides + 1;
-                m.Triangles.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+                m.Triangles.AddRange(new[] { a, a + 1, b, a + 1, b + 1, b });
             }
         return m;
     });
@@ -83,8 +83,9 @@ public static class MenuMeshes
         }
         for (int i = 0; i < 10; i++)
         {
-            m.Triangles.AddRange(new[] { centreFront, rim[(i + 1) % 10], rim[i] });
-            m.Triangles.AddRange(new[] { centreBack, rim[i], rim[(i + 1) % 10] });
+            // Both windings on both faces: the star reads from any side.
+            m.Triangles.AddRange(new[] { centreFront, rim[(i + 1) % 10], rim[i], centreFront, rim[i], rim[(i + 1) % 10] });
+            m.Triangles.AddRange(new[] { centreBack, rim[i], rim[(i + 1) % 10], centreBack, rim[(i + 1) % 10], rim[i] });
         }
         return m;
     });

@@ -65,7 +65,7 @@ public static class ShowroomScene
 
         var (riderRoot, body, ride) = MenuMeshes.Rider(root, "MenuRider", new Color(1f, 0.8f, 0.62f, 1f));
         riderRoot.Transform.Position = RiderAt;
-        riderRoot.Transform.Rotation = MathX.Euler(0f, 155f, 0f);
+        riderRoot.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
         riderRoot.Transform.LocalScale = Vector3.One * 1.25f;
         var rider = riderRoot.AddComponent<MenuRider>();
         rider.body = body;

@@ -109,9 +109,16 @@ public static class WorldMapScenes
         // The island: shore, ground, and a path of stepping stones from node to node.
         var shoreColour = world switch { 3 => new Color(0.8f, 0.9f, 1f, 1f), 4 => new Color(0.45f, 0.3f, 0.3f, 1f), _ => new Color(0.98f, 0.9f, 0.65f, 1f) };
         MenuMeshes.Part(root, "Shore", DecorMeshes.Cylinder(36f, 34f, 0.6f, 28), shoreColour, centre, new Vector3(1f, 1f, 1.05f));
-        MenuMeshes.Part(root, "Ground", DecorMeshes.Cylinder(31f, 28f, 1f, 28), style.Ground, centre, new Vector3(1f, 1f, 1.05f));
+        var ground = world == 1 ? new Color(0.98f, 0.8f, 0.45f, 1f) : style.Ground;
+        MenuMeshes.Part(root, "Ground", DecorMeshes.Cylinder(31f, 28f, 1f, 28), ground, centre, new Vector3(1f, 1f, 1.05f));
         var stone = DecorMeshes.Cylinder(0.5f, 0.5f, 0.2f, 8);
-        var stoneColour = world == 4 ? new Color(1f, 0.55f, 0.15f, 1f) : Color.White;
+        var stoneColour = world switch
+        {
+            1 => new Color(1f, 0.45f, 0.35f, 1f),
+            2 => new Color(0.98f, 0.82f, 0.3f, 1f),
+            3 => new Color(0.35f, 0.6f, 1f, 1f),
+            _ => new Color(1f, 0.55f, 0.15f, 1f),
+        };
         for (int level = (world - 1) * NodesPerWorld + 1; level <= world * NodesPerWorld; level++)
         {
             var from = NodePosition(level);
@@ -158,13 +165,13 @@ public static class WorldMapScenes
 
         var starsObject = Child(nodeObject, "Stars");
         var stars = starsObject.AddComponent<WorldLevelNodeStars>();
-        var starMesh = MenuMeshes.Star(0.45f, 0.08f);
+        var starMesh = MenuMeshes.Star(0.6f, 0.08f);
         var row = new WorldLevelNodeStar[3];
         for (int s = 0; s < 3; s++)
         {
             var starObject = Child(starsObject, "Star" + s);
-            starObject.Transform.LocalPosition = new Vector3((s - 1) * 0.95f, s == 1 ? 1.75f : 1.5f, -1.3f);
-            starObject.Transform.LocalRotation = MathX.Euler(-35f, 0f, 0f);
+            starObject.Transform.LocalPosition = new Vector3((s - 1) * 1.2f, s == 1 ? 2.1f : 1.8f, -1.2f);
+            starObject.Transform.LocalRotation = MathX.Euler(50f, 0f, 0f);
             var star = starObject.AddComponent<WorldLevelNodeStar>();
             star.ImageOn = MenuMeshes.Part(starObject, "On", starMesh, new Color(1f, 0.85f, 0.1f, 1f), Vector3.Zero);
             star.ImageOff = MenuMeshes.Part(starObject, "Off", starMesh, new Color(0.25f, 0.3f, 0.45f, 1f), Vector3.Zero, new Vector3(0.8f));
@@ -232,7 +239,7 @@ public static class WorldMapScenes
                     break;
                 default:
                     if (i % 3 == 0) MenuMeshes.Part(root, "Rock", DecorMeshes.Rock(), style.DecorB, at, Vector3.One * s * 1.6f);
-                    else MenuMeshes.Part(root, "Lava", DecorMeshes.Cylinder(1.4f, 1.4f, 0.1f, 10), style.DecorA, at, Vector3.One * s);
+                    else MenuMeshes.Part(root, "Lava", DecorMeshes.Cylinder(1.6f, 1.4f, 0.3f, 10), style.DecorA, at + new Vector3(0f, 0.05f, 0f), new Vector3(s * 1.4f, 1f, s * 1.4f));
                     break;
             }
         }

@@ -55,6 +55,7 @@ public sealed class MainMenuViewController : QPViewController
             sceneInitializer?.Complete(SceneKey);
             yield break;
         }
+        ViewWillAppear();
         var nav = NavigationController;
         nav.allowTransitionQueueing = true;
         NavigateToOtherViewControllers(false);
