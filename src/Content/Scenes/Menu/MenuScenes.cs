@@ -48,6 +48,23 @@ public static class MenuScenes
         return root;
     }
 
+    /// <summary>A sunny gradient sky with its fog and ambient light, applied while the scene's root is active.</summary>
+    public static void SunnySky(SceneObject root, string name, float fogStart, float fogEnd, Color ambient)
+    {
+        var top = new Color(0.22f, 0.56f, 0.95f, 1f);
+        var horizon = new Color(0.74f, 0.91f, 1f, 1f);
+        var sky = new Material(Shader.Unlit) { name = name };
+        sky.SetColor("_TopColor", top);
+        sky.SetColor("_HorizonColor", horizon);
+        sky.SetColor("_BottomColor", horizon);
+        var settings = root.AddComponent<WorldRenderSettings>();
+        settings.sky = sky;
+        settings.fogColor = horizon;
+        settings.fogStart = fogStart;
+        settings.fogEnd = fogEnd;
+        settings.ambient = ambient;
+    }
+
     private static void BuildMainMenu()
     {
         var root = Root(KZConstants.C_SCENE_MAINMENU);

@@ -16,16 +16,7 @@ public static class ShowroomScene
     {
         var root = MenuScenes.Root(KZConstants.C_SCENE_CHARACTERRIDEINMENU);
         var style = WorldStyles.For(1);
-        var sky = new Material(Shader.Unlit) { name = "Showroom Sky" };
-        sky.SetColor("_TopColor", new Color(0.2f, 0.55f, 0.95f, 1f));
-        sky.SetColor("_HorizonColor", new Color(0.75f, 0.92f, 1f, 1f));
-        sky.SetColor("_BottomColor", new Color(0.75f, 0.92f, 1f, 1f));
-        var settings = root.AddComponent<WorldRenderSettings>();
-        settings.sky = sky;
-        settings.fogColor = new Color(0.75f, 0.92f, 1f, 1f);
-        settings.fogStart = 60f;
-        settings.fogEnd = 220f;
-        settings.ambient = new Color(0.55f, 0.6f, 0.7f, 1f);
+        MenuScenes.SunnySky(root, "Showroom Sky", 60f, 220f, new Color(0.55f, 0.6f, 0.7f, 1f));
 
         var camObject = new SceneObject("ShowroomCamera");
         camObject.Transform.SetParent(root.Transform, false);

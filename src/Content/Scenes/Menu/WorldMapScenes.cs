@@ -30,16 +30,7 @@ public static class WorldMapScenes
     public static void BuildController()
     {
         var root = MenuScenes.Root(KZConstants.C_SCENE_LEVELSELECTION);
-        var sky = new Material(Shader.Unlit) { name = "Map Sky" };
-        sky.SetColor("_TopColor", new Color(0.22f, 0.56f, 0.95f, 1f));
-        sky.SetColor("_HorizonColor", new Color(0.72f, 0.9f, 1f, 1f));
-        sky.SetColor("_BottomColor", new Color(0.72f, 0.9f, 1f, 1f));
-        var settings = root.AddComponent<WorldRenderSettings>();
-        settings.sky = sky;
-        settings.fogColor = new Color(0.72f, 0.9f, 1f, 1f);
-        settings.fogStart = 70f;
-        settings.fogEnd = 190f;
-        settings.ambient = new Color(0.5f, 0.55f, 0.65f, 1f);
+        MenuScenes.SunnySky(root, "Map Sky", 70f, 190f, new Color(0.5f, 0.55f, 0.65f, 1f));
 
         var controller = root.AddComponent<WorldController>();
         var sun = Child(root, "Sun");

@@ -17,7 +17,7 @@ public sealed class LevelSelectionViewController : QPViewController
     public Text? starCount;
     public bool IsShowingPopup { get; private set; }
     private Action? externalBackButtonAction;
-    private bool ignoreButtons, isNavigatingToMainMenu;
+    private bool ignoreButtons;
 
     public override void ViewWillAppear()
     {
@@ -30,7 +30,6 @@ public sealed class LevelSelectionViewController : QPViewController
     public override void ViewDidAppear()
     {
         ignoreButtons = false;
-        isNavigatingToMainMenu = false;
         GameController.Instance?.ShowWorldmapView();
         var save = GameController.PlayerData;
         if (Tutorial.Step == 6)
@@ -86,14 +85,14 @@ public sealed class LevelSelectionViewController : QPViewController
     public void OnExternalBackButtonClick()
     {
         if (Tutorial.ShouldPlay || ignoreButtons) return;
-        ignoreButtons = isNavigatingToMainMenu = true;
+        ignoreButtons = true;
         NavigationController?.PopViewController(true);
     }
 
     public override void Back()
     {
         if (Tutorial.ShouldPlay || ignoreButtons) return;
-        ignoreButtons = isNavigatingToMainMenu = true;
+        ignoreButtons = true;
         base.Back();
     }
 }
