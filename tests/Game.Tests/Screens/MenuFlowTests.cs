@@ -123,4 +123,34 @@ public class MenuFlowTests
         }
         else Assert.NotEqual(node.Transform.Position, gate.Transform.Position);
     }
+
+    [Fact]
+    public void DraggingTheMapScrollsTheCameraWithinItsBoundsAndTheSlideComesToRest()
+    {
+        using var m = new MenuFixture();
+        m.OpenMap();
+        var camera = WorldCamera.Instance!;
+        var before = camera.Transform.Position;
+
+        // Dragging the map down brings the later worlds (further up the map) into view.
+        m.Host.Input.MoveMouse(new Vector2(640, 300));
+        m.Host.Step();
+        m.Host.Input.MouseDown();
+        m.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            m.Host.Input.MoveMouse(new Vector2(640, 300 - i * 12));
+            m.Host.Step();
+        }
+        m.Host.Input.MouseUp();
+        m.Host.Step();
+        Assert.True(camera.Transform.Position.Z > before.Z + 1f, $"the camera did not scroll: {before} -> {camera.Transform.Position}");
+        Assert.Same(MenuFixture.Map.GetWorldNode(1), MenuFixture.Map.SelectedNode);
+
+        m.Host.StepSeconds(1f);
+        var rest = camera.Transform.Position;
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(rest, camera.Transform.Position);
+        Assert.Equal(camera.Clamp(rest), rest);
+    }
 }

@@ -155,7 +155,7 @@ public sealed class WorldLevelNodeGeometry : Component
             NodeState.Starlocked => nodeStargated,
             _ => null,
         };
-        if (target != null || state is >= NodeState.Unlocked and <= NodeState.Starlocked) ActivateNode(target);
+        if (state is >= NodeState.Unlocked and <= NodeState.Starlocked) ActivateNode(target);
     }
 
     public void ActivateNode(SceneObject? node)
