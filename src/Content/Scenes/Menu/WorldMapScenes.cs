@@ -126,6 +126,25 @@ public static class WorldMapScenes
         var nodes = new List<WorldNode>();
         for (int i = 0; i < NodesPerWorld; i++) nodes.Add(Node(root, (world - 1) * NodesPerWorld + i + 1, style));
         container.levelNodes.AddRange(nodes);
+
+        // Each node's number, kept on the screen just in front of it.
+        var labels = UiBuilder.ScreenCanvas("NodeLabels", 4);
+        labels.Transform.SetParent(root.Transform, false);
+        foreach (var node in nodes)
+        {
+            var label = UiBuilder.Child(labels, "Number", Vector2.Zero, Vector2.Zero, new Vector2(60, 36));
+            var shadow = UiBuilder.Child(label, "Shadow", Vector2.Zero, Vector2.One, Vector2.Zero);
+            shadow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(2f, -2f);
+            UiBuilder.AddText(shadow, "", 26, new Color(0.05f, 0.1f, 0.25f, 0.7f)).RaycastTarget = false;
+            var front = UiBuilder.Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero);
+            var text = UiBuilder.AddText(front, "", 26, Color.White);
+            text.RaycastTarget = false;
+            node.IndexText = text;
+            front.AddComponent<NumberShadow>().shadow = shadow.GetComponent<Text>();
+            var follow = label.AddComponent<ScreenFollow>();
+            follow.target = node.Transform;
+            follow.offset = new Vector3(0f, 0.3f, -2.4f);
+        }
     }
 
     private static WorldLevelNode Node(SceneObject parent, int level, WorldStyles.Style style)
@@ -288,9 +307,25 @@ public sealed class ScreenFollow : Component
         if (rect == null || target == null || camera == null) return;
         var screen = camera.WorldToScreenPoint(target.Position + offset);
         bool visible = target.Object.ActiveInHierarchy && screen.Z > 0f;
-        rect.LocalScale = visible ? Vector3.One : Vector3.Zero;
+        var scaleNow = visible ? Vector3.One : Vector3.Zero;
+        if (rect.LocalScale != scaleNow) rect.LocalScale = scaleNow;
         float scale = canvas?.ScaleFactor ?? 1f;
-        rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / (scale > 0f ? scale : 1f);
+        // Only a real move touches the layout: a still camera leaves the canvas untouched.
+        var at = new Vector2(screen.X, screen.Y) / (scale > 0f ? scale : 1f);
+        if (Vector2.DistanceSquared(at, rect.AnchoredPosition) > 0.01f) rect.AnchoredPosition = at;
+    }
+}
+
+/// <summary>Keeps a label's shadow text the same as the label.</summary>
+public sealed class NumberShadow : Component
+{
+    public Text? shadow;
+    private Text? text;
+
+    protected override void OnLateFrame()
+    {
+        text ??= GetComponent<Text>();
+        if (text != null && shadow != null && shadow.Value != text.Value) shadow.Value = text.Value;
     }
 }
 
