@@ -21,6 +21,7 @@ public static class ContentCatalog
         Scenes.PlaceholderScenes.Register();
         Scenes.LevelEditorScene.Register();
         Scenes.PhotoModeScreen.Register();
+        Scenes.Menu.MenuScenes.Register();
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();

@@ -10,8 +10,7 @@ namespace Content.Scenes;
 
 /// <summary>
 /// Scenes of the menu and game sets that their own content has not filled yet: each holds its
-/// registered root and a scene initialiser, so that switching between the sets runs end to end. The menu
-/// carries a title and one button that switches to the race.
+/// registered root and a scene initialiser, so that switching between the sets runs end to end.
 /// </summary>
 public static class PlaceholderScenes
 {
@@ -21,6 +20,7 @@ public static class PlaceholderScenes
         .Where(name => name != PopupScene.Name)
         .Where(name => name != LevelEditorScene.Name)
         .Except(RaceGuiScenes.Names)
+        .Where(name => !Menu.MenuScenes.Names.Contains(name))
         .Distinct()
         .ToArray();
 
@@ -42,33 +42,12 @@ public static class PlaceholderScenes
         if (sceneName is "GUI" or "IngameGUI_Normal" or "IngameGUI_Observer") Rewards.RewardScreensContent.AddTo(root);
         switch (sceneName)
         {
-            case KZConstants.C_SCENE_MAINMENU:
-                var race = SwitchScreen(root, "Main menu", "Race", () => GameController.Instance?.LoadGameScene(true, true, true), new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.45f));
-                ExtraButton(race, "LevelEditorButton", "Level editor", new Vector2(0.5f, 0.28f), OpenNewLevelInTheEditor);
-                break;
             case KZConstants.C_SCENE_GAMEUSERCREATED:
-                // Until the race lands: a user level's scene goes back (to the editor during a play test).
+                // Until the race's own way back lands: a user level's scene goes back (to the editor during a play test).
                 var leave = SwitchScreen(root, "User level", "Back", GameController.NavigateToMainMenuFromGame, new Vector2(0.5f, 0.93f), new Vector2(0.84f, 0.1f));
                 leave.Object.AddComponent<BackKeyClick>().button = leave;
                 break;
         }
-    }
-
-    private static void OpenNewLevelInTheEditor()
-    {
-        Game.Editor.UserCreatedLevelData.currentUCLName = "";
-        GameController.Instance?.LoadGameEditorScene(true, true, LevelEditorOpenReason.Create);
-    }
-
-    /// <summary>A second button on the placeholder screen of <paramref name="first"/>.</summary>
-    private static void ExtraButton(Button first, string name, string label, Vector2 at, Action onClick)
-    {
-        var canvas = first.Transform.Parent!.Object;
-        var button = UiBuilder.Child(canvas, name, at, at, new Vector2(360, 90));
-        UiBuilder.AddImage(button, new Color(0.12f, 0.72f, 0.95f, 1f), roundedPanel: true);
-        button.AddComponent<Button>().onClick.AddListener(onClick);
-        var text = UiBuilder.Child(button, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, 34, Color.White);
     }
 
     private static Button SwitchScreen(SceneObject root, string title, string buttonLabel, Action onClick, Vector2 titleAt, Vector2 buttonAt)

@@ -117,6 +117,9 @@ public static class SceneManager
     /// <summary>Loads a scene over the coming frames; the operation completes once it is built.</summary>
     public static SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => W.QueueLoad(name, mode);
 
+    /// <summary>Moves the root of <paramref name="obj"/>'s hierarchy into <paramref name="scene"/> (it then goes with that scene).</summary>
+    public static void MoveObjectToScene(SceneObject obj, Scene scene) => W.MoveRootToScene(obj, scene);
+
     /// <summary>Unloads a scene now, with its objects' callbacks. False when it is not loaded.</summary>
     public static bool UnloadScene(Scene scene)
     {

@@ -279,6 +279,16 @@ public sealed partial class World
         keepScene.roots.Add(root);
     }
 
+    /// <summary>Moves a root object and its children into another loaded scene.</summary>
+    internal void MoveRootToScene(SceneObject obj, Scene scene)
+    {
+        var root = obj.transform.Root.owner;
+        if (root.scene == scene) return;
+        root.scene?.roots.Remove(root);
+        SetSceneRecursive(root, scene);
+        scene.roots.Add(root);
+    }
+
     /// <summary>Moves a (now parented) object and its children to another scene's bookkeeping.</summary>
     internal void MoveToScene(SceneObject obj, Scene? scene) => SetSceneRecursive(obj, scene);
 

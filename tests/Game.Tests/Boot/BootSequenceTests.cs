@@ -46,7 +46,7 @@ public class BootSequenceTests
         {
             int frame = b.Host.FrameCount;
             if (musicWhenDone == null && SplashScreenShower.IsDoneWithSplashScreens) musicWhenDone = AudioManager.Instance!.CurrentMusic ?? "";
-            if (SceneObject.FindFirstOfType<Engine.UI.CanvasGroup>() is { } splash) alphas.Add(splash.Alpha);
+            if (SceneObject.Find("SplashScreen")?.GetComponent<Engine.UI.CanvasGroup>() is { } splash) alphas.Add(splash.Alpha);
             if (launchSceneAt < 0 && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null) launchSceneAt = frame;
             foreach (var (name, exists) in Services)
                 if (!createdAt.ContainsKey(name) && exists()) createdAt[name] = frame;

@@ -166,8 +166,14 @@ public class GameFlowTests : IDisposable
         save.TryOuts.CurrentTryingOutIdentifier = tryOut;
         save.LevelEditorModel.userCreatedSource = NavigateToType.LevelCreator_TopRated;
 
-        Enter(GameController.NavigateToMainMenuFromGame, KZConstants.C_SCENE_MAINMENU);
-        Assert.Equal((one, two), (save.navigateToToken, save.navigateToTokenTwo));
+        // The menu reads and clears the tokens as it opens: they are checked as the race leaves them.
+        (NavigateToType, NavigateToType) written = default;
+        Enter(() =>
+        {
+            GameController.NavigateToMainMenuFromGame();
+            written = (save.navigateToToken, save.navigateToTokenTwo);
+        }, KZConstants.C_SCENE_MAINMENU);
+        Assert.Equal((one, two), written);
         Assert.Equal(selectedAfter, LevelModel.SelectedLevel.value.levelID);
         Assert.Equal(selectedAfter, save.selectedLevelIndex);
     }
@@ -245,14 +251,21 @@ public class GameFlowTests : IDisposable
         gc.IsObserving = true;
         MainMenuViewController.ShowPromo = false;
 
-        Enter(GameController.NavigateToMainMenuFromGame, KZConstants.C_SCENE_MAINMENU);
-        Assert.Equal((one, two), (GameController.PlayerData.navigateToToken, GameController.PlayerData.navigateToTokenTwo));
+        (NavigateToType, NavigateToType) written = default;
+        Enter(() =>
+        {
+            GameController.NavigateToMainMenuFromGame();
+            written = (GameController.PlayerData.navigateToToken, GameController.PlayerData.navigateToTokenTwo);
+            // The top bar takes its transition as the menu shows.
+            Assert.True(PlayerStatsView.CanPlayTransition);
+        }, KZConstants.C_SCENE_MAINMENU);
+        Assert.Equal((one, two), written);
         Assert.Equal(stepAfter, Tutorial.Step);
         Assert.False(gc.IsObserving);
         Assert.True(MainMenuViewController.ShowPromo);
-        Assert.True(PlayerStatsView.CanPlayTransition);
-        // The game set is gone; the menu plays its music.
-        AssertOnlyLoaded(KZConstants.C_SCENE_MAINMENU, KZConstants.C_SCENE_TUTORIAL);
+        // The game set is gone (the menu loads its own scenes beside it); the menu plays its music.
+        Assert.Contains(KZConstants.C_SCENE_MAINMENU, GameTestHost.LoadedScenes());
+        Assert.DoesNotContain(GameTestHost.LoadedScenes(), name => KZConstants.GAME_SCENE_UNLOADS.Contains(name) && name != "PopupScene");
         Assert.Equal("music_MainTheme", AudioManager.Instance!.CurrentMusic);
     }
 

@@ -27,12 +27,18 @@ public class PlaceholderFlowTests
     }
 
     [Fact]
-    public void TheMenusButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
+    public void TheMapsPlayButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
     {
         using var b = MenuWithTheTutorialDone();
 
-        var button = new Vector2(640, 0.45f * 720);
-        Click(b, button);
+        // Play opens the world map; its play button races the selected level.
+        Assert.True(b.Host.StepUntil(() => Game.Screens.Menu.WorldMap.WorldController.Instance?.IsInitialised == true, 2000));
+        b.Host.StepSeconds(0.5f);
+        Game.Data.Levels.LevelModel.GetRecord(1).Unlock();
+        Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController!.Transform.Find("ButtonPlay")!.Object));
+        Assert.True(b.Host.StepUntil(() => GameController.Instance!.IsShowingWorldMap, 600));
+        b.Host.StepSeconds(1f);
+        Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.LevelSelectViewController!.Transform.Find("ButtonPlay")!.Object));
         bool sawLoadingScreen = false;
         Assert.True(b.Host.StepUntil(() =>
         {

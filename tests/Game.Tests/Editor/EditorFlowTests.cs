@@ -20,10 +20,16 @@ public class EditorFlowTests
     [Fact]
     public void APlayerBuildsPlayTestsAndComesBackToEditThroughTheScreens()
     {
-        using var f = new EditorFixture();
-        GameController.PlayerData.didPlayTutorial = true;
+        // A player past the tutorial: the main menu (not the first start's character choice) comes up.
+        using var f = new EditorFixture(dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Player"));
+            File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), "{\"didPlayTutorial\":true}");
+        });
+        Assert.True(f.Host.StepUntil(() => SceneObject.FindAllOfType<RectTransform>().Any(r => r.Object.Name == "ButtonLevelEditor" && r.Object.ActiveInHierarchy), 1500),
+            "the main menu's editor button never showed");
         f.Host.StepSeconds(1f);
-        f.Click(new Vector2(640f, 0.28f * 720f));
+        f.Click(At(Named("ButtonLevelEditor")));
         f.WaitForEditor();
         Assert.Equal(TrackManager.TEMPLATE_TRACK, f.Manager.tracks[0].levelName);
 
@@ -33,6 +39,8 @@ public class EditorFlowTests
         var cell = handler.cells.First(c => c.cachedPiece!.id == "Straight_Long");
         f.Drag(At(cell.Object), new Vector2(800f, 520f));
         Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
+        // The pieces stand in the editor's own scene, not in a menu scene that was active when the track was built.
+        Assert.Equal(7, Piece.Blocks.Count);
 
         f.Click(At(Named("PlayTestButton")));
         Assert.True(f.Host.StepUntilWorkDone(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED

@@ -20,6 +20,8 @@ public sealed class LevelSelectionLoader : Component
     public IPSpecificScenes scenesForOstra = new() { GameType = GameType.Ostra };
     public IPSpecificScenes scenesForBZ = new() { GameType = GameType.BrenvoltZorra };
 
+    /// <summary>Loads also while the tutorial is to be played (the scenes every menu needs).</summary>
+    public bool loadDuringTutorial;
     private bool waitingForSceneToLoad;
 
     public List<string> sceneNames => KZConstants.GAME_TYPE switch
@@ -30,9 +32,9 @@ public sealed class LevelSelectionLoader : Component
         _ => throw new InvalidOperationException("Invalid game type selected!"),
     };
 
-    protected override void OnCreated()
+    protected override void OnStarted()
     {
-        if (!Tutorial.ShouldPlay) StartRoutine(LoadScenes());
+        if (loadDuringTutorial || !Tutorial.ShouldPlay) StartRoutine(LoadScenes());
     }
 
     public IEnumerator LoadScenes()

@@ -85,7 +85,12 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     {
         trackContainers = new TrackContainer[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
-            trackContainers[i] = new SceneObject("TrackContainer").AddComponent<TrackContainer>();
+        {
+            // The containers belong to the manager's scene, whichever scene is active when they are made.
+            var container = new SceneObject("TrackContainer");
+            if (Object.Scene is { IsLoaded: true } own) SceneManager.MoveObjectToScene(container, own);
+            trackContainers[i] = container.AddComponent<TrackContainer>();
+        }
         loadingTrackContainers = new List<TrackContainer>();
         for (int i = 0; i < tracks.Count; i++)
         {

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Content.Art;
+using Engine.Core;
+using Engine.UI;
+using Game.Screens.Menu;
+using Game.UIKit;
+using Game.UIKit.QPGUI;
+
+namespace Content.Scenes.Menu;
+
+/// <summary>
+/// "GUI": the menu's screens on one navigation controller (main menu at the root, the world map screen and the
+/// tutorial's character choice), the top bar, and the registry that hands them out.
+/// </summary>
+public static class MenuGuiScene
+{
+    public const string MaleCharacter = "CH_Surfer_Skin01", FemaleCharacter = "CH_Lifeguard_Skin01";
+
+    private static readonly Color Ink = new(0.08f, 0.12f, 0.25f, 1f);
+    public static readonly Color Orange = new(0.99f, 0.62f, 0.1f, 1f);
+    public static readonly Color Green = new(0.25f, 0.82f, 0.35f, 1f);
+    public static readonly Color Blue = new(0.16f, 0.55f, 0.95f, 1f);
+    public static readonly Color Purple = new(0.6f, 0.38f, 0.95f, 1f);
+    public static readonly Color Pink = new(0.98f, 0.38f, 0.62f, 1f);
+
+    public static void Build()
+    {
+        // The canvas is the scene's root: the kit binds its input to the handler on the root.
+        var canvas = UiBuilder.ScreenCanvas(MenuScenes.GuiScene, 10);
+        canvas.AddComponent<Game.Core.Scenes.SceneContainerObject>().startingSceneName = MenuScenes.GuiScene;
+        var root = canvas;
+        var es = new SceneObject("EventSystem");
+        es.SetActive(false);
+        es.AddComponent<EventSystem>();
+        es.AddComponent<QPEventSystemController>();
+        es.AddComponent<QPGUIInputStandard>();
+        es.SetActive(true);
+        canvas.AddComponent<QPGraphicRaycaster>();
+        canvas.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
+
+        var mainMenu = Screen<MainMenuViewController>(canvas, "MainMenuViewController");
+        var levelSelect = Screen<LevelSelectionViewController>(canvas, "LevelSelectionViewController");
+        var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
+        var topBar = TopBarBuilder.Build(canvas);
+
+        BuildMainMenu(mainMenu, tutorial);
+        BuildLevelSelection(levelSelect);
+        BuildTutorial(tutorial);
+
+        var navObject = Inactive("NavigationController", canvas);
+        Stretch(navObject);
+        var nav = navObject.AddComponent<QPNavigationController>();
+        nav.canvas = canvas.GetComponent<Canvas>();
+        nav.rootViewController = mainMenu;
+        topBar.navController = nav;
+        navObject.SetActive(true);
+        mainMenu.Object.SetActive(true);
+
+        var registry = root.AddComponent<MainMenuViewControllerReferencer>();
+        registry.mainMenuViewController = mainMenu;
+        registry.levelSelectViewController = levelSelect;
+        registry.playerStatsView = topBar;
+        mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
+        Rewards.RewardScreensContent.AddTo(root);
+    }
+
+    private static void OpenNewLevelInTheEditor()
+    {
+        Game.Editor.UserCreatedLevelData.currentUCLName = "";
+        Game.Core.GameController.Instance?.LoadGameEditorScene(true, true, Game.Core.LevelEditorOpenReason.Create);
+    }
+
+    private static void BuildMainMenu(MainMenuViewController screen, TutorialViewController tutorial)
+    {
+        var panel = screen.Object;
+        screen.tutorialCharacterSelectViewController = tutorial;
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.83f), new Vector2(0.5f, 0.83f), new Vector2(700, 80));
+        Shadowed(title, "KelvanZorra", 64, Color.White);
+
+        // Right: the big play button over the ride and shop buttons.
+        Button(panel, "ButtonPlay", "PLAY", new Vector2(0.8f, 0.3f), new Vector2(330, 120), Green, 54, screen.OnPlayButtonClick, MenuArt.StarIcon);
+        Button(panel, "ButtonRideSelect", "RIDES", new Vector2(0.71f, 0.12f), new Vector2(160, 78), Orange, 30, screen.OnRideSelectButtonClick, MenuArt.Ride("RI_Tube_Skin01", false));
+        Button(panel, "ButtonShop", "SHOP", new Vector2(0.89f, 0.12f), new Vector2(160, 78), Pink, 30, screen.OnShopButtonClick, MenuArt.Gold);
+
+        // Left: the daily challenge with its leaderboard, and the diamond video offer.
+        screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
+        screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
+        Button(panel, "ButtonWatchVideo", "FREE  +5", new Vector2(0.12f, 0.24f), new Vector2(250, 70), new Color(0.15f, 0.75f, 0.85f, 1f), 26, screen.OnWatchVideoButtonClick, MenuArt.Diamond);
+
+        // Bottom left corner: settings and achievements.
+        Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
+        Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
+        // Stands in for the world map's level-editor node until the map has it: a new level in the editor.
+        Button(panel, "ButtonLevelEditor", "LEVEL EDITOR", new Vector2(0.36f, 0.08f), new Vector2(190, 60), Blue, 22, OpenNewLevelInTheEditor, null);
+
+        var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
+        UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
+        block.SetActive(false);
+        screen.objectInputblockOverlay = block;
+    }
+
+    private static void BuildLevelSelection(LevelSelectionViewController screen)
+    {
+        var panel = screen.Object;
+        var back = UiBuilder.Child(panel, "ButtonBack", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(84, 84));
+        back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60, -56);
+        UiBuilder.AddImage(back, Blue, roundedPanel: true);
+        var arrow = UiBuilder.Child(back, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56, 56));
+        arrow.AddComponent<Image>().Sprite = MenuArt.BackArrow;
+        back.AddComponent<Button>().onClick.AddListener(screen.OnExternalBackButtonClick);
+
+        var stars = UiBuilder.Child(panel, "StarCount", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(200, 76));
+        stars.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-120, -56);
+        UiBuilder.AddImage(stars, new Color(0.04f, 0.24f, 0.52f, 0.85f), roundedPanel: true);
+        var starIcon = UiBuilder.Child(stars, "Icon", new Vector2(0.22f, 0.5f), new Vector2(0.22f, 0.5f), new Vector2(64, 64));
+        starIcon.AddComponent<Image>().Sprite = MenuArt.StarIcon;
+        var count = UiBuilder.Child(stars, "Count", new Vector2(0.4f, 0f), new Vector2(1f, 1f), Vector2.Zero);
+        screen.starCount = UiBuilder.AddText(count, "0", 38, Color.White);
+
+        Button(panel, "ButtonPlay", "PLAY", new Vector2(0.86f, 0.1f), new Vector2(250, 96), Green, 44, screen.OnPlayButtonClick, null);
+    }
+
+    private static void BuildTutorial(TutorialViewController screen)
+    {
+        var panel = screen.Object;
+        screen.maleIdentifier = MaleCharacter;
+        screen.femaleIdentifier = FemaleCharacter;
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.85f), new Vector2(0.5f, 0.85f), new Vector2(900, 80));
+        Shadowed(title, "CHOOSE YOUR RACER", 54, Color.White);
+        Portrait(panel, "ButtonMale", MaleCharacter, new Vector2(0.2f, 0.45f), Blue, screen.OnMaleButtonClick);
+        Portrait(panel, "ButtonFemale", FemaleCharacter, new Vector2(0.8f, 0.45f), Pink, screen.OnFemaleButtonClick);
+        var go = Button(panel, "ButtonContinue", "GO!", new Vector2(0.5f, 0.1f), new Vector2(280, 100), Green, 50, screen.OnContinueButtonClick, null);
+        go.Object.SetActive(false);
+        screen.continueButton = go.Object;
+    }
+
+    private static void Portrait(SceneObject panel, string name, string character, Vector2 at, Color colour, Action onClick)
+    {
+        var button = UiBuilder.Child(panel, name, at, at, new Vector2(230, 260));
+        UiBuilder.AddImage(button, colour, roundedPanel: true);
+        button.AddComponent<Button>().onClick.AddListener(onClick);
+        var picture = UiBuilder.Child(button, "Portrait", new Vector2(0.5f, 0.55f), new Vector2(0.5f, 0.55f), new Vector2(192, 192));
+        picture.AddComponent<Image>().Sprite = MenuArt.Character(character, true);
+    }
+
+    private static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new()
+    {
+        var obj = Inactive(name, canvas);
+        Stretch(obj);
+        obj.AddComponent<CanvasGroup>();
+        return obj.AddComponent<T>();
+    }
+
+    public static Button Button(SceneObject parent, string name, string label, Vector2 at, Vector2 size, Color colour, int fontSize, Action onClick, Sprite? icon)
+    {
+        var obj = UiBuilder.Child(parent, name, at, at, size);
+        UiBuilder.AddImage(obj, colour, roundedPanel: true);
+        var button = obj.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        float textLeft = 0f;
+        if (icon != null)
+        {
+            float side = MathF.Min(size.Y - 16f, 84f);
+            var image = UiBuilder.Child(obj, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(side, side));
+            image.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(side * 0.5f + 10f, 0f);
+            image.AddComponent<Image>().Sprite = icon;
+            textLeft = (side + 10f) / size.X;
+        }
+        var text = UiBuilder.Child(obj, "Label", new Vector2(textLeft, 0f), Vector2.One, Vector2.Zero);
+        Shadowed(text, label, fontSize, Color.White);
+        return button;
+    }
+
+    /// <summary>A white text with a dark drop shadow, readable over the bright scenes.</summary>
+    public static void Shadowed(SceneObject obj, string value, int fontSize, Color colour)
+    {
+        var shadow = UiBuilder.Child(obj, "Shadow", Vector2.Zero, Vector2.One, Vector2.Zero);
+        shadow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(2f, -3f);
+        UiBuilder.AddText(shadow, value, fontSize, new Color(Ink.R, Ink.G, Ink.B, 0.55f));
+        UiBuilder.AddText(obj, value, fontSize, colour);
+    }
+
+    public static SceneObject Inactive(string name, SceneObject parent)
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        obj.AddComponent<RectTransform>();
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+
+    public static void Stretch(SceneObject obj)
+    {
+        var rt = (RectTransform)obj.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+    }
+}

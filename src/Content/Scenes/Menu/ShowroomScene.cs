@@ -1,0 +1,90 @@
+using System.Numerics;
+using Content.Tracks;
+using Engine.Core;
+using Engine.Rendering;
+using Game.Core.Constants;
+using Game.Screens.Menu;
+
+namespace Content.Scenes.Menu;
+
+/// <summary>"CharacterRideInMenu": the selected rider on the selected ride, on a splash pool under a sunny sky.</summary>
+public static class ShowroomScene
+{
+    public static readonly Vector3 RiderAt = new(-2.2f, 0f, 0f);
+
+    public static void Build()
+    {
+        var root = MenuScenes.Root(KZConstants.C_SCENE_CHARACTERRIDEINMENU);
+        var style = WorldStyles.For(1);
+        MenuScenes.SunnySky(root, "Showroom Sky", 60f, 220f, new Color(0.55f, 0.6f, 0.7f, 1f));
+
+        var camObject = new SceneObject("ShowroomCamera");
+        camObject.Transform.SetParent(root.Transform, false);
+        camObject.Tag = "MainCamera";
+        camObject.Transform.Position = new Vector3(0f, 3.6f, -9.5f);
+        camObject.Transform.Rotation = MathX.Euler(12f, 0f, 0f);
+        var camera = camObject.AddComponent<Camera>();
+        camera.fieldOfView = 45f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 300f;
+        camera.clearFlags = CameraClearFlags.Skybox;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        sun.Transform.Rotation = MathX.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>().intensity = 1.1f;
+
+        // Pool deck, water, a slide tower and palms behind the rider.
+        MenuMeshes.Part(root, "Deck", DecorMeshes.Box(new Vector3(80f, 0.4f, 60f)), new Color(0.98f, 0.88f, 0.68f, 1f), new Vector3(0, -0.4f, 20f));
+        MenuMeshes.Part(root, "Pool", DecorMeshes.Box(new Vector3(14f, 0.2f, 8f)), new Color(0.2f, 0.75f, 0.95f, 1f), new Vector3(-2f, -0.12f, 1f));
+        MenuMeshes.Part(root, "PoolRim", DecorMeshes.Box(new Vector3(15f, 0.25f, 9f)), Color.White, new Vector3(-2f, -0.2f, 1f));
+        var slideColours = new[] { new Color(1f, 0.35f, 0.3f, 1f), new Color(1f, 0.8f, 0.15f, 1f), new Color(0.3f, 0.85f, 0.45f, 1f) };
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 5f + i * 4.5f;
+            MenuMeshes.Part(root, "Tower" + i, DecorMeshes.Cylinder(0.5f, 0.5f, 9f + i * 2f, 10), Color.White, new Vector3(x, 0f, 14f + i * 3f));
+            MenuMeshes.Part(root, "Slide" + i, DecorMeshes.Box(new Vector3(1.6f, 0.5f, 10f)), slideColours[i], new Vector3(x - 1.5f, 5f + i, 10f + i * 3f), null, null)
+                .Transform.LocalRotation = MathX.Euler(-35f, 0f, 0f);
+        }
+        var random = new Random(7);
+        for (int i = 0; i < 7; i++)
+        {
+            var at = new Vector3(-16f + i * 5f + (float)random.NextDouble() * 2f, 0f, 22f + (float)random.NextDouble() * 8f);
+            MenuMeshes.Part(root, "Trunk" + i, DecorMeshes.Cylinder(0.35f, 0.22f, 7f, 6), new Color(0.6f, 0.42f, 0.25f, 1f), at);
+            MenuMeshes.Part(root, "Palm" + i, DecorMeshes.Palm(), style.DecorA, at);
+        }
+
+        var (riderRoot, body, ride) = MenuMeshes.Rider(root, "MenuRider", new Color(1f, 0.8f, 0.62f, 1f));
+        riderRoot.Transform.Position = RiderAt;
+        riderRoot.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
+        riderRoot.Transform.LocalScale = Vector3.One * 1.25f;
+        var rider = riderRoot.AddComponent<MenuRider>();
+        rider.body = body;
+        rider.ride = ride;
+        riderRoot.AddComponent<Bobbing>();
+
+        var init = root.AddComponent<MenuCharacterRideInitialization>();
+        init.playerInstance = rider;
+        init.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
+    }
+}
+
+/// <summary>Rocks the showroom rider gently on the water.</summary>
+public sealed class Bobbing : Component
+{
+    private Vector3 basePosition;
+    private Quaternion baseRotation;
+
+    protected override void OnStarted()
+    {
+        basePosition = Transform.Position;
+        baseRotation = Transform.Rotation;
+    }
+
+    protected override void OnFrame()
+    {
+        float t = Time.GameTime;
+        Transform.Position = basePosition + new Vector3(0f, MathF.Sin(t * 1.8f) * 0.08f, 0f);
+        Transform.Rotation = baseRotation * Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.7f) * 0.12f, 0f, MathF.Sin(t * 1.3f) * 0.04f);
+    }
+}

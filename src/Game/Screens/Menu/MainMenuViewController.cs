@@ -1,0 +1,215 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Scenes;
+using Game.Data.Player;
+using Game.Progression;
+using Game.Screens.Menu.WorldMap;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Menu;
+
+/// <summary>
+/// The menu's root screen: holds the menu scene's loading until the rider and the world map are ready, opens
+/// the screens the navigation tokens name, and carries the main buttons.
+/// </summary>
+public sealed class MainMenuViewController : QPViewController
+{
+    public const string SceneKey = "MainMenuViewController";
+
+    /// <summary>The launch or loading screen has ended: the daily login may show.</summary>
+    public static bool CanShowDailyLogin;
+    /// <summary>The menu was loaded from a race: one promotion may show.</summary>
+    public static bool ShowPromo;
+
+    public SceneInitializer? sceneInitializer;
+    public TutorialViewController? tutorialCharacterSelectViewController;
+    public SceneObject? objectInputblockOverlay;
+    public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
+
+    private bool ignoreButtons, didCheckDailyLoginOnEnter, shouldNavigateToOtherViewcontrollers;
+
+    public bool IgnoreButtons => ignoreButtons;
+
+    protected override IEnumerator? OnSceneStart() => StartUp();
+
+    private IEnumerator StartUp()
+    {
+        sceneInitializer?.WaitForCompletion(SceneKey);
+        yield return null;
+        while (NavigationController == null) yield return null;
+        while (MenuCharacterRideInitialization.IsWaitingForCompletion) yield return null;
+        if (!Tutorial.ShouldPlay)
+        {
+            while (!WorldController.HasWorldLevelselectionsLoaded() || WorldController.Instance == null) yield return null;
+            yield return null;
+            WorldController.Instance!.Init();
+            // The map scenes load shown; the showroom stands behind the menu until a screen shows the map.
+            GameController.Instance?.HideWorldmapView();
+            yield return null;
+        }
+        if (Tutorial.ShouldPlay && tutorialCharacterSelectViewController != null)
+        {
+            NavigationController.PushViewController(tutorialCharacterSelectViewController, true);
+            sceneInitializer?.Complete(SceneKey);
+            yield break;
+        }
+        ViewWillAppear();
+        var nav = NavigationController;
+        nav.allowTransitionQueueing = true;
+        NavigateToOtherViewControllers(false);
+        nav.allowTransitionQueueing = false;
+        sceneInitializer?.Complete(SceneKey);
+        while (!CanShowDailyLogin) yield return null;
+        SetIgnoreInput(false);
+        if (!didCheckDailyLoginOnEnter)
+        {
+            didCheckDailyLoginOnEnter = true;
+            CheckDailyLogin();
+        }
+    }
+
+    public override void ViewWillAppear()
+    {
+        if (MainMenuViewControllerReferencer.PlayerStatsView is { } bar)
+        {
+            bar.ShowPlayerStats();
+            bar.HideBackButton();
+        }
+    }
+
+    public override void ViewDidAppear()
+    {
+        if (shouldNavigateToOtherViewcontrollers)
+        {
+            shouldNavigateToOtherViewcontrollers = false;
+            NavigateToOtherViewControllers(true);
+            return;
+        }
+        CanShowDailyLogin = true;
+        SetIgnoreInput(false);
+        if (!didCheckDailyLoginOnEnter)
+        {
+            didCheckDailyLoginOnEnter = true;
+            CheckDailyLogin();
+        }
+    }
+
+    public override void ViewWillDisappear()
+    {
+        if (!Tutorial.ShouldPlay) MainMenuViewControllerReferencer.PlayerStatsView?.ShowBackButton();
+        CanShowDailyLogin = false;
+        didCheckDailyLoginOnEnter = false;
+    }
+
+    public void SetIgnoreInput(bool shouldIgnoreInput)
+    {
+        if (objectInputblockOverlay != null && objectInputblockOverlay.ActiveSelf != shouldIgnoreInput) objectInputblockOverlay.SetActive(shouldIgnoreInput);
+        ignoreButtons = shouldIgnoreInput;
+    }
+
+    /// <summary>Counts a new login day (24 hours after the last stamp).</summary>
+    public void CheckDailyLogin()
+    {
+        if (Tutorial.ShouldPlay || IsInTransition) return;
+        if (GameController.PlayerData.DailyLogins.IsANewLoginDay()) OnNewDay();
+    }
+
+    public void OnNewDay()
+    {
+        GameController.PlayerData.HasUsedForcedTryoutToday = false;
+        // The daily bonus screen belongs to the reward manager; it grants the bonus when it is loaded.
+        Engine.Platform.Log.Info("MainMenuViewController::OnNewDay a new login day");
+    }
+
+    /// <summary>Opens the screens the two tokens name and clears them.</summary>
+    public void NavigateToOtherViewControllers(bool allowTransitionQueing)
+    {
+        var nav = NavigationController;
+        if (nav == null) return;
+        var save = GameController.PlayerData;
+        bool previous = nav.allowTransitionQueueing;
+        if (allowTransitionQueing) nav.allowTransitionQueueing = true;
+        bool showMenu = false;
+        switch (save.navigateToToken)
+        {
+            case NavigateToType.Worldmap:
+                nav.PushViewController(MainMenuViewControllerReferencer.LevelSelectViewController, true);
+                break;
+            case NavigateToType.Select_Ride:
+            case NavigateToType.Select_Character:
+            case NavigateToType.Store:
+            case NavigateToType.LevelCreator_TopRated:
+            case NavigateToType.LevelCreator_New:
+            case NavigateToType.LevelCreator_Download:
+            case NavigateToType.LevelCreator_Create:
+                // Screens the menu scene does not hold yet: the menu shows itself.
+                Engine.Platform.Log.Warning("MainMenuViewController: no screen for token " + save.navigateToToken);
+                showMenu = true;
+                break;
+            case NavigateToType.DailyChallenge:
+                break;
+            default:
+                showMenu = true;
+                break;
+        }
+        save.navigateToToken = NavigateToType.None;
+        if (save.navigateToTokenTwo is NavigateToType.Select_Ride or NavigateToType.Select_Character)
+        {
+            save.TryOuts.IsComingBackFromTryoutSession = false;
+            save.navigateToTokenTwo = NavigateToType.None;
+        }
+        if (allowTransitionQueing) nav.allowTransitionQueueing = previous;
+        if (showMenu) StartTransitionIn(true);
+    }
+
+    public void PopToRootAndNavigateToOtherViewControllers()
+    {
+        NavigationController?.PopToRootViewController(false);
+        shouldNavigateToOtherViewcontrollers = true;
+    }
+
+    public override void Back()
+    {
+        if (ignoreButtons || Tutorial.ShouldPlay) return;
+        AppInfo.Quit();
+    }
+
+    // ---- buttons ----
+
+    public void OnPlayButtonClick()
+    {
+        if (ignoreButtons) return;
+        NavigationController?.PushViewController(MainMenuViewControllerReferencer.LevelSelectViewController, true);
+    }
+
+    public void OnRideSelectButtonClick() => NotYetHeld("Ride Select");
+
+    public void OnShopButtonClick()
+    {
+        if (Tutorial.ShouldPlay || NavigationController?.IsInTransition == true) return;
+        NotYetHeld("Store");
+    }
+
+    public void OnDailyChallengeModeButtonClick()
+    {
+        if (ignoreButtons) return;
+        if (!AppInfo.IsOnline) PopupUtil.Show(PopupUtil.POPUP_ERROR_NO_INTERNET);
+        else NotYetHeld("Daily Challenge");
+    }
+
+    public void OnDailyChallengeLeaderboardButtonClick() => NotYetHeld("Daily Challenge Leaderboard");
+
+    public void OnSettingsButtonClick() => NotYetHeld("Settings");
+
+    public void OnSocialButtonClick() => NotYetHeld("Social");
+
+    public void OnWatchVideoButtonClick() => NotYetHeld("Watch Video");
+
+    private void NotYetHeld(string button)
+    {
+        if (ignoreButtons) return;
+        Engine.Platform.Log.Info("MainMenuViewController: the screen of \"" + button + "\" is not in the menu scene");
+    }
+}

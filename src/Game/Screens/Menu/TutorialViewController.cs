@@ -1,0 +1,75 @@
+using Engine.Core;
+using Game.Core;
+using Game.Data.Levels;
+using Game.Data.Player;
+using Game.Progression;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Menu;
+
+/// <summary>The first start: pick a boy or a girl, see it on the showroom rider, and go to the tutorial race.</summary>
+public sealed class TutorialViewController : QPViewController
+{
+    public SceneObject? continueButton;
+    public string maleIdentifier = "", femaleIdentifier = "";
+    public int tutorialLevelIndex = 1;
+    public MenuRider? rider;
+    private string currentViewingSkinIdentifier = "";
+    private bool didShowStep1, didShowStep2, inputBlocked, continued;
+    private float inputBlockedUntil;
+
+    public override void ViewDidAppear()
+    {
+        if (didShowStep1) return;
+        didShowStep1 = true;
+        // The tutorial's step panels ("step_1", "step_2") show here once the tutorial scene holds them.
+        if (LevelModel.TryGetRecord(tutorialLevelIndex, out var record))
+        {
+            record!.Unlock();
+            record.UnlockVisually();
+            LevelModel.SelectedLevel.value = record;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (inputBlocked && !continued && Time.UnscaledTime >= inputBlockedUntil) inputBlocked = false;
+    }
+
+    public void OnMaleButtonClick() => Pick(maleIdentifier, Sex.Male);
+
+    public void OnFemaleButtonClick() => Pick(femaleIdentifier, Sex.Female);
+
+    private void Pick(string identifier, Sex sex)
+    {
+        if (inputBlocked) return;
+        inputBlocked = true;
+        inputBlockedUntil = Time.UnscaledTime + 0.1f;
+        Tutorial.HideStep("step_1");
+        if (!didShowStep2) ShowStepTwoAndDisplayContinueButton();
+        PreviewSkin(identifier);
+        GameController.PlayerData.CharacterSkinSelections.SelectSkin(identifier);
+        GameController.PlayerData.FirstChosenCharacterSex = sex;
+    }
+
+    public void ShowStepTwoAndDisplayContinueButton()
+    {
+        didShowStep2 = true;
+        continueButton?.SetActive(true);
+    }
+
+    public void PreviewSkin(string identifier)
+    {
+        if (identifier == currentViewingSkinIdentifier) return;
+        rider?.InitByIds(identifier, GameController.PlayerData.RideSkinSelections.GetSelectedIdentifier());
+        currentViewingSkinIdentifier = identifier;
+    }
+
+    public void OnContinueButtonClick()
+    {
+        if (inputBlocked) return;
+        inputBlocked = continued = true;
+        Tutorial.HideStep("step_2");
+        GameController.Instance?.LoadGameScene(true, true, false);
+    }
+}
