@@ -34,9 +34,9 @@ internal sealed partial class TypedRequestRecord
         JsonNode? node;
         try
         {
-            // Checked as a document first: it refuses repeated keys, which a node would take silently or throw on later.
-            using (JsonDocument.Parse(bytes, Options)) { }
-            node = JsonNode.Parse(bytes, documentOptions: Options);
+            // Read once as a document (it refuses repeated keys); the node wraps a copy that outlives it.
+            using var document = JsonDocument.Parse(bytes, Options);
+            node = document.RootElement.ValueKind == JsonValueKind.Object ? JsonObject.Create(document.RootElement.Clone()) : null;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
