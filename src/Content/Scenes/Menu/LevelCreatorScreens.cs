@@ -191,7 +191,7 @@ public static class LevelCreatorScreens
         cell.iconLike = LevelCreatorArt.Like;
         cell.iconDislike = LevelCreatorArt.Dislike;
         cell.textRatingsValue = Label(row, "RatingValue", new Vector2(0.64f, 0f), new Vector2(0.74f, 1f), "0", 32, Ink);
-        MenuGuiScene.Button(row, "ButtonPlay", "PLAY", new Vector2(0.88f, 0.5f), new Vector2(170, 70), MenuGuiScene.Green, 30, cell.OnPlayButtonClicked, MenuArt.StarIcon);
+        cell.playButton = MenuGuiScene.Button(row, "ButtonPlay", "PLAY", new Vector2(0.88f, 0.5f), new Vector2(170, 70), MenuGuiScene.Green, 30, NoAction, MenuArt.StarIcon);
         handler.cellTemplate = cell;
 
         // The no-connection message: faded in over the list when a load finds no connection.
@@ -245,13 +245,14 @@ public static class LevelCreatorScreens
         var delete = UiBuilder.Child(existing, "ButtonDelete", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(70, 70));
         ((RectTransform)delete.Transform).AnchoredPosition = new Vector2(-50, 0);
         UiBuilder.AddImage(delete, MenuArt.Coral, roundedPanel: true);
-        delete.AddComponent<Button>().onClick.AddListener(cell.OnDeleteButtonClicked);
+        cell.deleteButton = delete.AddComponent<Button>();
         var trash = UiBuilder.Child(delete, "Icon", Vector2.Zero, Vector2.One, new Vector2(-18, -18));
         trash.AddComponent<Image>().Sprite = LevelCreatorArt.Trash;
 
         // Over both looks: the name and the main button.
         cell.textLevelName = Label(row, "LevelName", new Vector2(0.12f, 0f), new Vector2(0.52f, 1f), "NEW", 34, Ink);
-        var main = MenuGuiScene.Button(row, "ButtonCreate", "", new Vector2(0.74f, 0.5f), new Vector2(220, 70), MenuGuiScene.Green, 28, cell.OnCreateButtonClicked, null);
+        var main = MenuGuiScene.Button(row, "ButtonCreate", "", new Vector2(0.74f, 0.5f), new Vector2(220, 70), MenuGuiScene.Green, 28, NoAction, null);
+        cell.mainButton = main;
         cell.textPlay = ButtonText(main);
         handler.cellTemplate = cell;
     }
@@ -294,9 +295,9 @@ public static class LevelCreatorScreens
         var heading = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.84f), new Vector2(0.5f, 0.84f), new Vector2(900, 80));
         MenuGuiScene.Shadowed(heading, "CHOOSE A WORLD", 56, Color.White);
 
-        var container = UiBuilder.Child(panel, "Container", new Vector2(0.5f, 0.46f), new Vector2(0.5f, 0.46f), new Vector2(1020, 360));
+        var container = UiBuilder.Child(panel, "Container", new Vector2(0.5f, 0.46f), new Vector2(0.5f, 0.46f), new Vector2(1180, 360));
         var layout = container.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 40f;
+        layout.spacing = 30f;
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.childControlWidth = false;
         layout.childControlHeight = false;
@@ -304,12 +305,12 @@ public static class LevelCreatorScreens
         layout.childForceExpandHeight = false;
         screen.container = container.Transform;
 
-        var tile = UiBuilder.Child(panel, "WorldTile", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, 340));
+        var tile = UiBuilder.Child(panel, "WorldTile", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(260, 320));
         tile.SetActive(false);
         UiBuilder.AddImage(tile, Card, roundedPanel: true);
         var display = tile.AddComponent<WorldSelectDisplay>();
-        tile.AddComponent<Button>().onClick.AddListener(display.Click);
-        var badge = UiBuilder.Child(tile, "WorldImage", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), new Vector2(220, 220));
+        display.button = tile.AddComponent<Button>();
+        var badge = UiBuilder.Child(tile, "WorldImage", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), new Vector2(200, 200));
         display.worldImage = badge.AddComponent<Image>();
         display.worldImage.RaycastTarget = false;
         display.worldTitle = Label(tile, "WorldTitle", new Vector2(0f, 0.02f), new Vector2(1f, 0.24f), "", 32, Ink, TextAnchor.MiddleCenter);
@@ -350,6 +351,9 @@ public static class LevelCreatorScreens
         MenuGuiScene.Button(right, "ButtonNoThanks", "NO THANKS", new Vector2(0.72f, 0.14f), new Vector2(210, 70), new Color(0.45f, 0.55f, 0.7f, 1f), 24, screen.OnNoThanksClicked, null);
         screen.backButtonEnabled = true;
     }
+
+    /// <summary>The listener of a template's button whose copies wire their own.</summary>
+    private static void NoAction() { }
 
     private static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new()
     {

@@ -110,10 +110,19 @@ public sealed class LCCreateTableViewCell : RecyclingCellView
     public SceneObject? iconNotShared;
     public Image? worldThumbnail;
     public Text? textPlay;
+    public Button? mainButton;
+    public Button? deleteButton;
 
     [NotCopied] public LCCreateTableViewHandler? owner;
     [NotCopied] public LevelCreatorCellData? cachedData;
     [NotCopied] public bool isSharedLevel;
+
+    // Each copy of the cell wires its own buttons (a copy's buttons start without listeners).
+    protected override void OnCreated()
+    {
+        mainButton?.onClick.AddListener(OnCreateButtonClicked);
+        deleteButton?.onClick.AddListener(OnDeleteButtonClicked);
+    }
 
     public void SetData(LCCreateTableViewHandler handler, LevelCreatorCellData row)
     {

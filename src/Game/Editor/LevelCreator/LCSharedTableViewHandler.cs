@@ -128,9 +128,13 @@ public class LCSharedTableViewCell : RecyclingCellView
     public Sprite? iconLike;
     public Sprite? iconDislike;
     public Image? worldThumbnail;
+    public Button? playButton;
 
     [NotCopied] public LevelCreatorCellData? cachedData;
     [NotCopied] public LCSharedTableViewHandler? owner;
+
+    // Each copy of the cell wires its own button (a copy's buttons start without listeners).
+    protected override void OnCreated() => playButton?.onClick.AddListener(OnPlayButtonClicked);
 
     public void SetData(LCSharedTableViewHandler handler, LevelCreatorCellData row)
     {

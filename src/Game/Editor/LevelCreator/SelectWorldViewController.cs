@@ -105,8 +105,12 @@ public sealed class WorldSelectDisplay : Component
     public Text? worldTitle;
     public Image? worldImage;
     public WorldType worldType = WorldType.WORLD_1;
+    public Button? button;
 
     public event Action<WorldType>? worldSelected;
+
+    // Each copy of the tile wires its own button (a copy's buttons start without listeners).
+    protected override void OnCreated() => button?.onClick.AddListener(Click);
 
     public void Display(LevelEditorWorld entry)
     {
