@@ -282,7 +282,7 @@ public static class LevelCreatorScreens
         input.placeholder = Label(field, "Placeholder", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "ABCD1234", 40, new Color(0.7f, 0.76f, 0.86f, 1f));
         screen.inputField = input;
 
-        MenuGuiScene.Button(card, "ButtonDownload", "DOWNLOAD", new Vector2(0.5f, 0.17f), new Vector2(320, 84), MenuGuiScene.Green, 34, screen.Download_RequestDownloadLevel, MenuArt.Diamond);
+        MenuGuiScene.Button(card, "ButtonDownload", "DOWNLOAD", new Vector2(0.5f, 0.17f), new Vector2(320, 84), MenuGuiScene.Green, 34, screen.Download_RequestDownloadLevel, null);
     }
 
     // ---- the world chooser -----------------------------------------------------------------------------
