@@ -33,6 +33,8 @@ public static class RaceGuiScenes
         canvas.Transform.SetParent(root.Transform, false);
         canvas.AddComponent<GraphicRaycaster>();
         var hud = root.AddComponent<GameHUDViewController>();
+        // The results pay the race's coins through the reward manager and its screens.
+        Rewards.RewardScreensContent.AddTo(root);
 
         var distance = UiBuilder.Child(canvas, "Distance", new Vector2(0.1f, 0.93f), new Vector2(0.1f, 0.93f), new Vector2(220, 60));
         hud.distanceText = UiBuilder.AddText(distance, "0 m", 40, Color.White);

@@ -10,6 +10,8 @@ public interface IAudioBackend : IDisposable
     int Play(AudioClip clip, float volume, bool loop, float startTime);
     void Stop(int handle);
     void SetVolume(int handle, float volume);
+    /// <summary>Playback speed and pitch (1 normal).</summary>
+    void SetPitch(int handle, float pitch) { }
     bool IsPlaying(int handle);
     /// <summary>Called once a frame (streams refill here).</summary>
     void Update();
@@ -133,6 +135,45 @@ public sealed class AudioManager : IFrameSystem
         return true;
     }
 
+    /// <summary>Plays a sound (attached to an object when given) and returns its voice for later volume and pitch changes; 0 when the name is unknown.</summary>
+    public int PlaySoundVoice(string name, SceneObject? attachedTo = null, float volume = 1f, bool loop = false)
+    {
+        if (!PlaySound(name, volume, loop)) return 0;
+        voices[^1].AttachedTo = attachedTo;
+        return voices[^1].Handle;
+    }
+
+    /// <summary>Whether the voice still plays.</summary>
+    public bool IsVoicePlaying(int voice) => FindVoice(voice) != null;
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (FindVoice(voice) is { } v) v.Volume = volume;
+    }
+
+    public void SetVoicePitch(int voice, float pitch)
+    {
+        if (FindVoice(voice) != null) Backend.SetPitch(voice, pitch);
+    }
+
+    public void StopVoice(int voice)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            if (voices[i].Handle != voice) continue;
+            Backend.Stop(voice);
+            voices.RemoveAt(i);
+        }
+    }
+
+    private Voice? FindVoice(int handle)
+    {
+        if (handle == 0) return null;
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Handle == handle) return voices[i];
+        return null;
+    }
+
     /// <summary>Whether a sound of that name is playing.</summary>
     public bool IsPlaying(string name)
     {
@@ -233,7 +274,7 @@ public sealed class AudioManager : IFrameSystem
         }
 
         public AudioClip Clip { get; }
-        public float Volume { get; }
+        public float Volume { get; set; }
         public bool IsMusic { get; }
         public int Handle;
         public bool Loop, Started, Stopping;

@@ -53,6 +53,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (playing.TryGetValue(handle, out var entry)) Raylib.SetSoundVolume(entry.Sound, volume);
     }
 
+    public void SetPitch(int handle, float pitch)
+    {
+        if (playing.TryGetValue(handle, out var entry)) Raylib.SetSoundPitch(entry.Sound, pitch);
+    }
+
     public bool IsPlaying(int handle) => playing.TryGetValue(handle, out var entry) && (entry.Loop || Raylib.IsSoundPlaying(entry.Sound));
 
     public void Update()

@@ -27,4 +27,10 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
 
     /// <summary>Forgets which opponent's ghost is cached, so the next request downloads it again.</summary>
     public void ClearDownloadedGhostCache() => cachedGhostKey = null;
+
+    /// <summary>The finish time of the current opponent's run; 0 while there is no opponent or it did not finish.</summary>
+    public float CurrentOpponentFinishTime => 0f;
+
+    /// <summary>The daily race ended (finish, time-up or game over): the race's state moves on.</summary>
+    public void FinishRace() => dailyChallengeState = DailyChallengeState.CompletedRace;
 }

@@ -114,6 +114,8 @@ public sealed class GameHUDViewController : Component
     public void ShowGameResults(bool reachedNewHighscore, bool isPlayerDead, bool levelEditorUnlocked)
     {
         resultsPanel?.SetActive(true);
+        if (ResultsCoinReward.ResultsGrantTheGold() && LevelManager.Instance is { } race && GameController.DataSheet != null)
+            ResultsCoinReward.ShowCoinRewardScreen(race.LastScoreCollection, Game.Data.Levels.LevelModel.SelectedLevel.value.starsEarned, null);
         if (resultsText != null && LevelManager.Instance is { } manager)
             resultsText.Value = "Finished in " + manager.PlayerFinishTime.ToString("0.00", CultureInfo.InvariantCulture) + " s";
     }
@@ -124,6 +126,14 @@ public sealed class GameHUDViewController : Component
     public void UpdateGhostTargets() { }
     public void ReloadFinishProgressView() { }
     public void OnAirTimeChanged(float seconds) { }
+
+    /// <summary>The coin score changed; a banked combo comes with its own effect.</summary>
+    public void OnGoldEarned(long totalGoldAmount, bool isFromCombo) { }
+
+    /// <summary>One step of the coin event's progress bar (a doubled one with the coin doubler).</summary>
+    public void OnCoinEventStep(bool doubled) { }
+
+    public void OnObstacleDestroyed(string bonusText, int multiplier) { }
 
     public void OnPlayerStunt(string stuntText, int multiplier)
     {

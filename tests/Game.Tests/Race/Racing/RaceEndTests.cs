@@ -1,0 +1,93 @@
+using Game.Core;
+using Game.Data.Levels;
+using Game.Data.SheetAssets;
+using Game.Race.Controller;
+using Game.Services.Achievements;
+
+namespace Game.Tests.Race.Racing;
+
+/// <summary>How a race ends in each mode, and what a finish leaves in the save.</summary>
+public sealed class RaceEndTests : IDisposable
+{
+    private readonly RaceFixture race = new();
+
+    public void Dispose() => race.Dispose();
+
+    private static LevelManager M => RaceFixture.Manager;
+
+    [Fact]
+    public void ACampaignFinishByTheBotWritesTheRecordStarsGoldExperienceAndTheNextUnlockIntoTheSave()
+    {
+        // Achievements this finish completes pay their own rewards: completed beforehand, they stay out of the sums.
+        foreach (var id in new[] { AchievementIdentifier.First3StarRace, AchievementIdentifier.World1Complete, AchievementIdentifier.World1AllStars })
+            SocialAchievements.SetAchievementProgress(id, 100);
+        race.b.Host.StepSeconds(0.5f);
+        var save = GameTestHost.Save;
+        int gold = save.Currencies.Gold, xp = save.Experience.data.experience;
+        int finished = save.PlayerStatistics.timesFinishedNormalRace;
+        Assert.False(LevelModel.GetRecord(2).unlocked);
+
+        race.StartLevel(1);
+        race.AttachBot();
+        Assert.True(race.RaceToTheEnd(240f), "the bot did not finish level 1");
+        race.b.Host.StepSeconds(1f);
+        Assert.True(M.finishedNormalGame);
+        Assert.True(M.gameHUDViewController!.resultsPanel!.ActiveSelf);
+
+        var record = LevelModel.GetRecord(1);
+        int stars = record.starsEarned;
+        Assert.InRange(stars, 1, 3);
+        var collection = M.LastScoreCollection;
+        var sheet = GameTestHost.Sheet;
+        int starGold = sheet.Rewards.GetTotalGoldRewardForStars(stars, GameMode.Normal);
+        int starXp = sheet.Rewards.GetTotalXPRewardForStars(stars, GameMode.Normal);
+        float time = M.PlayerFinishTime;
+
+        // A second finish in the same attempt changes nothing.
+        M.OnWinGame();
+        race.b.Host.StepSeconds(0.5f);
+
+        GameTestHost.Relaunch();
+        var read = GameTestHost.Save;
+        var score = read.LevelScores.GetById(1);
+        Assert.True(score.levelFinishedBefore);
+        Assert.Equal(stars, score.starsGained);
+        Assert.Equal(time, score.fastestTime, 3);
+        Assert.Equal(collection.GetTotalScore(), score.highScore);
+        Assert.True(read.WorldmapUnlocks.GetById(2).isUnlocked, "the next level was not unlocked");
+        Assert.Equal(gold + (int)collection.gameScore + starGold, read.Currencies.Gold);
+        Assert.Equal(xp + starXp, read.Experience.data.experience);
+        Assert.Equal(finished + 1, read.PlayerStatistics.timesFinishedNormalRace);
+    }
+
+    [Fact]
+    public void AGameOverInTheTimeChallengeEndsOnTheDailyResultsAndPaysTheScore()
+    {
+        race.StartLevel(2);
+        race.b.Host.StepSeconds(1f);
+        int gold = GameTestHost.Save.Currencies.Gold;
+        M.scoreManager!.OnItemPickedUp("pickup_coinstack");
+        GameController.Instance!.GameMode = GameMode.DailyChallenge;
+        Assert.True(M.OnGameOver(GameOverReason.TimeUp));
+        Assert.Equal(GameState.Finished, M.GameState);
+        Assert.True(M.gameHUDViewController!.resultsPanel!.ActiveSelf);
+        Assert.False(M.gameHUDViewController.gameOverPanel!.ActiveSelf);
+        Assert.Equal(gold + M.CurrentScore, GameTestHost.Save.Currencies.Gold);
+        Assert.False(M.OnGameOver(GameOverReason.HitHead), "a second game over was accepted");
+    }
+
+    [Fact]
+    public void AGameOverInACampaignRaceShowsTheGameOverScreenAndGrantsNothing()
+    {
+        race.StartLevel(2);
+        race.b.Host.StepSeconds(1f);
+        int gold = GameTestHost.Save.Currencies.Gold;
+        Assert.True(M.OnGameOver(GameOverReason.HitHead));
+        race.b.Host.StepSeconds(1f);
+        Assert.Equal(GameState.Paused, M.GameState);
+        Assert.False(M.IsTimerRunning);
+        Assert.True(M.gameHUDViewController!.gameOverPanel!.ActiveSelf);
+        Assert.False(LevelModel.GetRecord(2).levelFinished);
+        Assert.Equal(gold, GameTestHost.Save.Currencies.Gold);
+    }
+}
