@@ -98,6 +98,7 @@ public static class PieceTemplates
         obj.Transform.LocalPosition = new Vector3(x, 0.6f, 0f);
         var line = obj.AddComponent<T>();
         line.owner = piece;
+        piece.ResettableComponents.Add(line);
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.Size = new Vector3(0.5f, 4f, 4f);

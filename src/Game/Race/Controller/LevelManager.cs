@@ -67,8 +67,8 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
 
     public float GameTime => scoreManager != null ? scoreManager.currentGameTime : 0f;
     public bool IsTimerRunning => scoreManager != null && scoreManager.IsTimerRunning;
-    public int CurrentScore => scoreManager?.NormalScore ?? 0;
-    public int CurrentTrialScore => scoreManager?.NormalTrialScore ?? 0;
+    public int CurrentScore => (int)(scoreManager?.NormalScore ?? 0);
+    public int CurrentTrialScore => (int)(scoreManager?.NormalTrialScore ?? 0);
     public float PlayerFinishTime => Player.PlayerReference?.FinishTime ?? 0f;
     public float FurthestDistance => PhysicalPlayer != null ? PhysicalPlayer.FurthestDistance : 0f;
     public bool CoinDoublerIsActive => coinDoublerIsActive;
