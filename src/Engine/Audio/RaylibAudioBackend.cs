@@ -37,6 +37,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         // One sound buffer per clip; a clip started again while playing restarts it (an alias would overlap).
         var sound = SoundOf(clip);
         Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, 1f);
         Raylib.PlaySound(sound);
         int handle = ++next;
         playing[handle] = (sound, loop);
@@ -51,6 +52,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void SetVolume(int handle, float volume)
     {
         if (playing.TryGetValue(handle, out var entry)) Raylib.SetSoundVolume(entry.Sound, volume);
+    }
+
+    public void SetPitch(int handle, float pitch)
+    {
+        if (playing.TryGetValue(handle, out var entry)) Raylib.SetSoundPitch(entry.Sound, pitch);
     }
 
     public bool IsPlaying(int handle) => playing.TryGetValue(handle, out var entry) && (entry.Loop || Raylib.IsSoundPlaying(entry.Sound));
