@@ -26,6 +26,8 @@ public static class SoundLibrary
         ["sfx_countdown_go"] = () => Synth.Sweep(1320, 1320, 0.4f, 0.45f, Synth.Wave.Triangle),
         ["sfx_reward_chest"] = () => Synth.Arpeggio(new[] { 0, 7, 12, 16, 19, 24 }, 0.07f),
         ["sfx_destructible_break"] = () => Synth.Noise(0.35f, 0.6f, 0.5f, 6, 7f),
+        ["sfx_gadget_watercannon"] = () => Synth.Concat(Synth.Sweep(90, 180, 0.15f, 0.35f, Synth.Wave.Square), Synth.Noise(1.0f, 0.2f, 0.35f, 7, 1.5f)),
+        ["sfx_gadget_geyser"] = () => Synth.Concat(Synth.Noise(0.3f, 0.5f, 0.2f, 8, 0.5f), Synth.Noise(1.1f, 0.15f, 0.4f, 9, 2f)),
     };
 
     private static readonly Dictionary<string, Func<short[]>> Music = new()

@@ -23,6 +23,8 @@ public static class PieceTemplates
             var d = definition;
             Resources.RegisterTemplate(Folder + d.Name, () => d.Curve == null ? BuildDiamond(d) : BuildTrackPiece(d));
         }
+        LevelObjectTemplates.Register();
+        DecorTemplates.Register();
     }
 
     private static readonly Material GateMaterial = new(Shader.Lit) { name = "Gate", color = new Color(0.96f, 0.96f, 0.98f) };
@@ -98,6 +100,7 @@ public static class PieceTemplates
         obj.Transform.LocalPosition = new Vector3(x, 0.6f, 0f);
         var line = obj.AddComponent<T>();
         line.owner = piece;
+        piece.ResettableComponents.Add(line);
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.Size = new Vector3(0.5f, 4f, 4f);
@@ -130,7 +133,8 @@ public static class PieceTemplates
         piece.Icon = Art.PieceIcons.For(d);
         piece.fixtureType = FixtureType.Pickup;
         piece.AvailableInEditor = true;
-        AddDecor(root, "Gem", DecorMeshes.Octahedron(0.45f), DiamondMaterial, Vector3.Zero);
+        var gem = AddDecor(root, "Gem", DecorMeshes.Octahedron(0.45f), DiamondMaterial, Vector3.Zero);
+        LevelObjectTemplates.MakeDiamond(root, gem);
         return root;
     }
 }

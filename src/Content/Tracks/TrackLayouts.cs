@@ -75,6 +75,7 @@ public static class TrackLayouts
         while (chain.Heading > 2f) chain.Add("Curve_Right_Wide");
         chain.Add("Straight_Short");
         chain.Add("Finish");
+        LevelObjects.Place(chain, world, n, new Random(levelId * 104729 + world * 31));
         return chain.Finish();
     }
 
@@ -124,7 +125,7 @@ public static class TrackLayouts
     }
 
     /// <summary>Blocks laid end to end, each linked to the one before.</summary>
-    private sealed class Chain
+    internal sealed class Chain
     {
         private readonly Track track;
         private Vector3 end;
@@ -151,6 +152,17 @@ public static class TrackLayouts
             end = block.Position + Vector3.Transform(shape.End, rotation);
             Heading += shape.Turn;
             last = block;
+        }
+
+        /// <summary>The slide blocks laid so far, in order.</summary>
+        public IReadOnlyList<PieceData> Blocks => track.Blocks;
+
+        /// <summary>A free-standing block (a level object) at a pose in the track's space.</summary>
+        public void AddObject(string name, Vector3 position, Quaternion rotation)
+        {
+            var block = new PieceData(name, Round(position), rotation, Vector3.One, -1) { ID = (nextId++).ToString() };
+            block.Neighbors = new string?[] { "", "" };
+            track.Blocks.Add(block);
         }
 
         public void AddDiamondOnLast()

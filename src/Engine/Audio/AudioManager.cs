@@ -10,7 +10,7 @@ public interface IAudioBackend : IDisposable
     int Play(AudioClip clip, float volume, bool loop, float startTime);
     void Stop(int handle);
     void SetVolume(int handle, float volume);
-    /// <summary>Playback speed and pitch (1 normal).</summary>
+    /// <summary>Playback speed and pitch (1 = as recorded).</summary>
     void SetPitch(int handle, float pitch) { }
     bool IsPlaying(int handle);
     /// <summary>Called once a frame (streams refill here).</summary>
@@ -23,11 +23,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     private int next;
     private readonly HashSet<int> loops = new();
     public List<string> Played { get; } = new();
+    /// <summary>The pitches set, with the sound's name, in order.</summary>
+    public List<(string Name, float Pitch)> Pitches { get; } = new();
+    private readonly Dictionary<int, string> names = new();
 
     public int Play(AudioClip clip, float volume, bool loop, float startTime)
     {
         Played.Add(clip.Name);
         int handle = ++next;
+        names[handle] = clip.Name;
         if (loop) loops.Add(handle);
         return handle;
     }
@@ -35,6 +39,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Stop(int handle) => loops.Remove(handle);
     public void SetVolume(int handle, float volume) { }
     public bool IsPlaying(int handle) => loops.Contains(handle);
+    public void SetPitch(int handle, float pitch) => Pitches.Add((names.GetValueOrDefault(handle, ""), pitch));
     public void Update() { }
     public void Dispose() { }
 }
@@ -172,6 +177,18 @@ public sealed class AudioManager : IFrameSystem
         for (int i = 0; i < voices.Count; i++)
             if (voices[i].Handle == handle) return voices[i];
         return null;
+    }
+
+    /// <summary>Sets the pitch ratio of the sound of that name started last; false when none was started.</summary>
+    public bool SetPitch(string name, float pitch)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            if (voices[i].Clip.Name != name) continue;
+            Backend.SetPitch(voices[i].Handle, pitch);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Whether a sound of that name is playing.</summary>

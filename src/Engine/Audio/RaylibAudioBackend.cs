@@ -37,6 +37,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         // One sound buffer per clip; a clip started again while playing restarts it (an alias would overlap).
         var sound = SoundOf(clip);
         Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, 1f);
         Raylib.PlaySound(sound);
         int handle = ++next;
         playing[handle] = (sound, loop);

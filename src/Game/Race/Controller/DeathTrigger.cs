@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Game.Race.Controller;
 
-/// <summary>Marks an object whose touch knocks the rider off.</summary>
+/// <summary>Marker: a collision of the ride with a collider under this object knocks the rider off.</summary>
 public sealed class DeathTrigger : Component
 {
 }

@@ -30,7 +30,7 @@ public sealed partial class LevelManager
     /// <summary>The result of the last finish, as the results screen shows it.</summary>
     [Engine.Core.NotCopied] public ScoreCollection LastScoreCollection;
 
-    private static bool IsEditorScene => Instance is { IsLevelEditor: true };
+    private static bool IsLevelEditorInstance => Instance is { IsLevelEditor: true };
 
     /// <summary>The racer reached the finish line or the distance finish.</summary>
     public void OnWinGame()
@@ -127,7 +127,7 @@ public sealed partial class LevelManager
 
     private static void UpdateFinishedAchievements(int stars)
     {
-        if (IsEditorScene || Mode == GameMode.DailyChallenge) return;
+        if (IsLevelEditorInstance || Mode == GameMode.DailyChallenge) return;
         int world = LevelModel.SelectedWorld;
         int count = LevelModel.GetWorldLevelCount(world);
         if (count <= 0) return;

@@ -37,6 +37,7 @@ public sealed partial class LevelManager
         }
         else if (mode is GameMode.Normal or GameMode.Bonus)
         {
+            SetSuperHeroCharacter(superHeroPowerupIsActive);
             if (checkForStartScreen || showLineup || checkForPowerups)
             {
                 ShowStartScreenWhenReady(showLineup, checkForPowerups, false, true);
@@ -159,14 +160,6 @@ public sealed partial class LevelManager
         InputController.Instance?.ResetInput();
     }
 
-    /// <summary>Leaves an editor test run.</summary>
-    public void GoToLevelEditor()
-    {
-        StopGame(GameState.Paused);
-        IsLevelEditorTesting = false;
-        gameHUDViewController?.ShowLevelEditor();
-    }
-
     protected override void OnFocusChanged(bool hasFocus)
     {
         if (!hasFocus) OnLostFocus();
@@ -187,6 +180,6 @@ public sealed partial class LevelManager
     protected override void OnQuitting()
     {
         Log.Info("LevelManager::OnQuitting");
-        superHeroPowerupIsActive = false;
+        SetSuperHeroCharacter(false);
     }
 }

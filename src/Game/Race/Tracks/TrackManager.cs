@@ -420,6 +420,26 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         foreach (var t in tracks) ResetTrack(t);
     }
 
+    /// <summary>Remembers the state of every level object at the checkpoint just reached.</summary>
+    public void SaveCheckpointStates() => ForEachResettable(c => c.SaveCheckpointState());
+
+    /// <summary>After a reset: puts back what was collected or broken before the current checkpoint.</summary>
+    public void RestoreCheckpointStates() => ForEachResettable(c => c.RestoreCheckpointState());
+
+    /// <summary>Forgets the checkpoint states (a full restart, the start line).</summary>
+    public void ClearCheckpointStates() => ForEachResettable(c => c.ClearCheckpointState());
+
+    private void ForEachResettable(Action<ResettableComponent> action)
+    {
+        foreach (var track in tracks)
+            foreach (var piece in track.buildingBlocks)
+            {
+                if (piece == null || !piece.IsAlive) continue;
+                foreach (var c in piece.ResettableComponents)
+                    if (c != null && c.IsAlive) action(c);
+            }
+    }
+
     public void ResetTrack(TrackLoadData track)
     {
         foreach (var piece in track.buildingBlocks)

@@ -142,4 +142,10 @@ public sealed class GameHUDViewController : Component
         this.stuntText.Object.SetActive(true);
         stuntShownUntil = Time.UnscaledTime + 1.2f;
     }
+
+    // The race's events the HUD shows; the full HUD fills these in.
+    public void Reset(long score) { }
+    public void OnCheckpointReached() { }
+    public void OnCheckpointReached(float timeDifference) { }
+    public void SetCoinDoublerActive(bool enabled) { }
 }

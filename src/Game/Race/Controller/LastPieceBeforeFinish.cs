@@ -1,0 +1,6 @@
+namespace Game.Race.Controller;
+
+/// <summary>A checkpoint on the piece before the finish.</summary>
+public class LastPieceBeforeFinish : CheckPoint
+{
+}

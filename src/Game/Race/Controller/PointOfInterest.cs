@@ -1,0 +1,45 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Core;
+using Game.Race.Cameras;
+
+namespace Game.Race.Controller;
+
+/// <summary>
+/// A camera zone: while the ride is inside, the race camera blends to <see cref="POICamera"/> (with an optional
+/// time warp and effect); when the last ride collider leaves it blends back to the ride's following camera.
+/// </summary>
+public sealed class PointOfInterest : ResettableComponent
+{
+    public Camera? POICamera;
+    public float FadeIn = 0.5f;
+    public float FadeOut = 0.5f;
+    public AnimationCurve? TimeWarp;
+    public SceneObject? SpecialEffect;
+    [NotCopied] public int rideColliderCounter;
+
+    public override void ResetComponent() => rideColliderCounter = 0;
+
+    protected override void OnVolumeEntered(Collider other)
+    {
+        var manager = LevelManager.Instance;
+        if (manager != null && manager.GameState == GameState.Finished) return;
+        if (other.Object.Layer == KelvanZorraHash.LAYER_RIDE) rideColliderCounter++;
+        if (rideColliderCounter != 1 || manager?.PhysicalPlayer?.Character is not { IsRiderAlive: true }) return;
+        manager.MainCamera?.SetCamera(POICamera, FadeIn, MainCamera.Blender.FadeCurve.Smooth);
+        if (TimeWarp != null) manager.MainCamera?.WarpTime(TimeWarp);
+        SpecialEffect?.SetActive(true);
+    }
+
+    protected override void OnVolumeLeft(Collider other)
+    {
+        var manager = LevelManager.Instance;
+        if (manager != null && manager.GameState == GameState.Finished) return;
+        if (other.Object.Layer == KelvanZorraHash.LAYER_RIDE) rideColliderCounter--;
+        if (rideColliderCounter != 0 || manager?.PhysicalPlayer is not { } racer || racer.Character is not { IsRiderAlive: true }) return;
+        var follow = racer.Ride?.FollowingCamera?.cameraComponent;
+        manager.MainCamera?.SetCamera(follow, FadeOut, MainCamera.Blender.FadeCurve.Smooth);
+    }
+}
