@@ -25,6 +25,7 @@ public sealed partial class LevelManager
         StopGame(GameState.Finished);
         AudioManager.Instance?.PlaySound(SOUND_LEVEL_COMPLETED, 1f);
         gameHUDViewController?.ShowGameResults(false, false, false);
+        if (Mode == Game.Core.GameMode.Normal) SaveGhostOfFinishedRace();
     }
 
     /// <summary>A game over; refused (false) while the race is not running.</summary>
