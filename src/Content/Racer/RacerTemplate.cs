@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Game.Race.Cameras;
+using Game.Race.Ghosts;
 using Game.Race.Racer;
 
 namespace Content.Racer;
@@ -65,6 +66,7 @@ public static class RacerTemplate
         physical.CenterOfMass = com.Transform;
         physical.CenterOfMassFloating = comFloating.Transform;
         physical.ShieldCollider = shieldCollider;
+        root.AddComponent<GhostRecorder>();
 
         var player = root.AddComponent<Player>();
         player.characterContainerTransform = characterContainer.Transform;

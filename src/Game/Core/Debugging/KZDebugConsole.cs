@@ -26,6 +26,14 @@ public sealed class KZDebugConsole : Component
         if (!DebugConsole.SaveFileProviders.Contains(Provider)) DebugConsole.SaveFileProviders.Add(Provider);
         var console = DebugConsole.Instance;
         if (console != null && console.DisableUIWhileOpen) uiBlockingCanvas?.SetActive(false);
+        console?.Register("ghost", "ghost on|off: records campaign races as ghosts, saved under Recordings at each finish", RunGhostCommand);
+    }
+
+    private static string RunGhostCommand(string[] args)
+    {
+        if (args.Length == 1 && (args[0] == "on" || args[0] == "off")) KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = args[0] == "on";
+        else if (args.Length != 0) return "usage: ghost on|off";
+        return "ghost recording " + (KelvanZorraConsoleCommands.RECORDGHOST_ENABLED ? "on" : "off");
     }
 
     protected override void OnFrame()

@@ -18,7 +18,7 @@ public sealed class KelvanZorraConsoleCommands : Component
     private static int starCountCheatValue;
 
     /// <summary>Records the player's ghost in campaign races too, and keeps the last one for the save export.</summary>
-    public static bool RECORDGHOST_ENABLED { get; private set; }
+    public static bool RECORDGHOST_ENABLED { get; internal set; }
 
     /// <summary>Reads 0 and ignores writes while no debug console exists.</summary>
     public static int StarCountCheatValue

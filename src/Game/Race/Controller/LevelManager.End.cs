@@ -183,6 +183,7 @@ public sealed partial class LevelManager
         }
         GrantScoreRewards();
         gameHUDViewController?.ShowGameResults(false, false, false);
+        if (Mode == Game.Core.GameMode.Normal) SaveGhostOfFinishedRace();
     }
 
     /// <summary>The watched first ghost finished: the replay ends on the results.</summary>

@@ -114,13 +114,18 @@ public sealed partial class LevelManager
             }
             PhysicalPlayer.Release();
         }
-        // The ghost recorder starts here when NeedsToRecordGhost.
+        if (PhysicalPlayer != null && NeedsToRecordGhost()) GhostRecorder?.StartRecording();
         isGameRunning = true;
         scoreManager?.StartTimer();
     }
 
-    /// <summary>Whether this race records a ghost: never while the recorder is missing.</summary>
-    public bool NeedsToRecordGhost() => false;
+    /// <summary>
+    /// Whether this race records a ghost: a racer with a recorder, nobody observing, not a user level, and
+    /// either not a campaign race or the debug console's ghost switch on.
+    /// </summary>
+    public bool NeedsToRecordGhost() =>
+        GhostRecorder != null && !IsObserving && Mode != GameMode.UserCreated &&
+        (Mode != GameMode.Normal || Game.Core.Debugging.KelvanZorraConsoleCommands.RECORDGHOST_ENABLED);
 
     /// <summary>Stops the race in the given state; after a finish the clock keeps running for the ranking.</summary>
     public void StopGame(GameState newGameState)
@@ -129,6 +134,7 @@ public sealed partial class LevelManager
         InputController.Instance?.SetControls(false);
         isGameRunning = false;
         if (newGameState != GameState.Finished) scoreManager?.StopTimer();
+        if (PhysicalPlayer != null && NeedsToRecordGhost()) GhostRecorder?.StopRecording();
     }
 
     protected override void OnFrame()

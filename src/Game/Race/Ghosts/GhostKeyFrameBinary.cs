@@ -1,8 +1,10 @@
+using Game.Core.Curves;
+
 namespace Game.Race.Ghosts;
 
 /// <summary>
 /// One recorded step in packed form: z as a 16-bit number of thousandths, the rotation packed by the
-/// smallest-three packing (<see cref="Core.Curves.QuaternionCompressor"/>). Type id 0 of the binary object format.
+/// smallest-three packing (<see cref="QuaternionCompressor"/>). Type id 0 of the binary object format.
 /// </summary>
 public struct GhostKeyFrameBinary
 {
@@ -18,4 +20,15 @@ public struct GhostKeyFrameBinary
     public short compressedRotationB;
     public short compressedRotationC;
     public ushort score;
+
+    /// <summary>The packed form of a sample (z truncated towards zero to thousandths).</summary>
+    public GhostKeyFrameBinary(GhostKeyFrame frame)
+    {
+        timestamp = frame.timestamp;
+        pX = frame.position.X;
+        pY = frame.position.Y;
+        pZ = unchecked((short)(int)(frame.position.Z * pZ_SHORT_OFFSET));
+        QuaternionCompressor.WriteCompressedRotation(frame.rotation, out compressedRotationMaxIndex, out compressedRotationA, out compressedRotationB, out compressedRotationC);
+        score = frame.score;
+    }
 }

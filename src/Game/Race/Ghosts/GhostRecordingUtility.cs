@@ -1,8 +1,45 @@
+using Game.Core.Files;
+using Game.Core.Utilities;
+using Game.Data.Levels;
+using Game.Data.Manager;
+using Game.Race.Controller;
+
 namespace Game.Race.Ghosts;
 
-/// <summary>The ghost recordings kept after a race.</summary>
+/// <summary>Names, keeps and writes the ghost recordings made after a race.</summary>
 public static class GhostRecordingUtility
 {
-    /// <summary>The last cached recording: its key ("DC_..." or "Level_...") and bytes; empty until one is cached.</summary>
+    /// <summary>The sub-folder of the data folder that holds local ghost files.</summary>
+    public const string RecordingsFolder = "Recordings";
+
+    /// <summary>The last cached recording: its file name and bytes; empty until one is cached.</summary>
     public static (string Key, byte[]? Bytes) RecordingCache = ("", null);
+
+    /// <summary>Writes ghost bytes (atomically) as "Recordings/Level_{world}_{level}_{clock}.bytes"; false when the write failed.</summary>
+    public static bool SaveRecordingToLocalFile(byte[] bytes) => IOUtil.SaveBinary(bytes, GetRecordingFileName(), RecordingsFolder);
+
+    /// <summary>Keeps the bytes, under the name a local file would get, for the debug console's export.</summary>
+    public static void CacheActiveRecording(byte[] bytes) => RecordingCache = (GetRecordingFileName(), bytes);
+
+    /// <summary>"Level_{world}_{level id}_{MM-SS-ZZ of the race clock}".</summary>
+    public static string GetRecordingFileName() => GetRecordingFileName(LevelManager.Instance?.GameTime ?? 0f);
+
+    public static string GetRecordingFileName(float raceClock)
+    {
+        var time = TimeToStringUtil.SecondsToStringMMSSZZ(raceClock).Replace(':', '-').Replace('.', '-');
+        int world = 0, level = 0;
+        if (DataManager.IsCreated)
+        {
+            try
+            {
+                world = LevelModel.SelectedWorld;
+                level = LevelModel.SelectedLevel.value.levelID;
+            }
+            catch (Exception)
+            {
+                world = level = 0;
+            }
+        }
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level_{0}_{1}_{2}", world, level, time);
+    }
 }

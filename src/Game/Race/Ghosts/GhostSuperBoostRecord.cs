@@ -6,4 +6,12 @@ public sealed class GhostSuperBoostRecord
     /// <summary>Race clock, in seconds, when the boost began.</summary>
     public float timestamp;
     public float duration;
+
+    public GhostSuperBoostRecord() { }
+
+    public GhostSuperBoostRecord(float timestamp, float duration)
+    {
+        this.timestamp = timestamp;
+        this.duration = duration;
+    }
 }

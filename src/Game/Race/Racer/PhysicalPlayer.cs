@@ -386,6 +386,7 @@ public sealed class PhysicalPlayer : Component
     {
         if (Rigidbody != null) Rigidbody.Velocity *= 1f + SuperTurbo * 0.05f;
         isSuperTurboEnabled = true;
+        GetComponent<Ghosts.GhostRecorder>()?.SaveSuperBoostPerform(duration);
         Engine.Audio.AudioManager.Instance?.PlaySound(SOUND_BOOSTER, 1f);
         yield return RoutineUtil.WaitForSeconds(duration);
         isSuperTurboEnabled = false;
