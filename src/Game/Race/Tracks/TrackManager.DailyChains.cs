@@ -140,6 +140,8 @@ public partial class TrackManager
         first.Index = 0;
         first.IsHalfWay = false;
         activeTrackContainers[0] = first;
+        FindChainEnds();
+        Join(endlessStartPiece, FirstPiece(order[0]));
     }
 
     /// <summary>
@@ -167,6 +169,60 @@ public partial class TrackManager
             order[k] = a;
         }
         return order;
+    }
+
+    // The open ends of each track (its start and finish blocks are not built in the chains), found before any join.
+    private TrackPiece?[] firstPieces = Array.Empty<TrackPiece?>(), lastPieces = Array.Empty<TrackPiece?>();
+
+    private void FindChainEnds()
+    {
+        int n = trackContainers.Length;
+        firstPieces = new TrackPiece?[n];
+        lastPieces = new TrackPiece?[n];
+        for (int t = 0; t < n && t < tracks.Count; t++)
+        {
+            firstPieces[t] = OpenEnd(t, 0);
+            lastPieces[t] = OpenEnd(t, 1);
+        }
+    }
+
+    private TrackPiece? OpenEnd(int t, int end)
+    {
+        var container = trackContainers[t];
+        var node = container.Transform.TransformPoint(container.Nodes[end]);
+        TrackPiece? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var p in tracks[t].buildingBlocks)
+        {
+            if (p is not TrackPiece piece || !piece.IsAlive || piece.Neighbors[end] != null || piece.Curve == null) continue;
+            float d = Vector3.DistanceSquared(piece.GetWorldNode(end), node);
+            if (d < bestDistance) { best = piece; bestDistance = d; }
+        }
+        return best;
+    }
+
+    private TrackPiece? FirstPiece(int t) => t >= 0 && t < firstPieces.Length ? firstPieces[t] : null;
+    private TrackPiece? LastPiece(int t) => t >= 0 && t < lastPieces.Length ? lastPieces[t] : null;
+
+    /// <summary>Makes two pieces of the chain neighbours so that the slide runs on without the end caps between them.</summary>
+    private static void Join(TrackPiece? last, TrackPiece? first)
+    {
+        if (last == null || first == null || ReferenceEquals(last, first)) return;
+        if (ReferenceEquals(last.Neighbors[1], first) && ReferenceEquals(first.Neighbors[0], last)) return;
+        if (last.Neighbors[1] is { } oldNext && !ReferenceEquals(oldNext, first) && oldNext.IsAlive)
+        {
+            oldNext.Neighbors[0] = null;
+            oldNext.Rebuild();
+        }
+        if (first.Neighbors[0] is { } oldPrevious && !ReferenceEquals(oldPrevious, last) && oldPrevious.IsAlive)
+        {
+            oldPrevious.Neighbors[1] = null;
+            oldPrevious.Rebuild();
+        }
+        last.Neighbors[1] = first;
+        first.Neighbors[0] = last;
+        last.Rebuild();
+        first.Rebuild();
     }
 
     private float[] Offsets(int[] order)
@@ -206,8 +262,17 @@ public partial class TrackManager
                     next.Object.SetActive(true);
                 }
                 if (t < tracks.Count) ResetTrack(tracks[t]);
-                if (f) next.Transform.Position += c.Transform.TransformPoint(c.Nodes[1]) - next.Transform.TransformPoint(next.Nodes[0]);
-                else next.Transform.Position += c.Transform.TransformPoint(c.Nodes[0]) - next.Transform.TransformPoint(next.Nodes[1]);
+                int current = Array.IndexOf(trackContainers, c);
+                if (f)
+                {
+                    next.Transform.Position += c.Transform.TransformPoint(c.Nodes[1]) - next.Transform.TransformPoint(next.Nodes[0]);
+                    Join(LastPiece(current), FirstPiece(t));
+                }
+                else
+                {
+                    next.Transform.Position += c.Transform.TransformPoint(c.Nodes[0]) - next.Transform.TransformPoint(next.Nodes[1]);
+                    Join(LastPiece(t), FirstPiece(current));
+                }
                 next.Index = k;
                 next.IsHalfWay = !c.IsHalfWay;
             }
@@ -254,6 +319,8 @@ public partial class TrackManager
         first.Transform.Position = StartPieceEnd(timeTrialStartPiece) - first.Nodes[0] + new Vector3(0f, timeTrialStartingHeight, 0f);
         first.Index = 0;
         activeTrackContainers[0] = first;
+        FindChainEnds();
+        Join(timeTrialStartPiece, FirstPiece(0));
         if (tracks.Count > 0) CacheCheckPoints(tracks[0], first);
         for (int k = 1; k < n; k++)
         {
@@ -263,6 +330,7 @@ public partial class TrackManager
             activeTrackContainers[k] = c;
             c.Object.SetActive(true);
             c.Transform.Position += previous.Transform.TransformPoint(previous.Nodes[1]) - c.Transform.TransformPoint(c.Nodes[0]);
+            Join(LastPiece(k - 1), FirstPiece(k));
             if (k < tracks.Count) CacheCheckPoints(tracks[k], c);
         }
     }
