@@ -20,7 +20,7 @@ int GhostBytes = args.Length > 0 ? int.Parse(args[0], System.Globalization.Cultu
 const double GoalP99Ms = 100;
 
 var folder = Path.Combine(Path.GetTempPath(), "kz-daily-load-" + Guid.NewGuid().ToString("N"));
-await using var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"));
+var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"));
 server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
 var day = server.DailyChallenges.Today;
 var tokens = Enumerable.Range(0, Clients + 1).Select(i => Uri.EscapeDataString(server.IssueToken("load-client-" + i))).ToArray();
@@ -110,6 +110,8 @@ foreach (var paced in new[] { true, false })
     ok &= Report(paced ? "paced (200-600 ms between calls)" : "back to back (saturation)", clock.Elapsed, goal: paced);
     pass++;
 }
+// The store closes (and checkpoints) before its folder goes.
+await server.DisposeAsync();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 return ok ? 0 : 1;
 

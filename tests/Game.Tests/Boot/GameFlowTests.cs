@@ -217,11 +217,12 @@ public class GameFlowTests : IDisposable
     [Fact]
     public void WatchingADailyReplaySetsTheDailyModeAndObserverAndForgetsTheCachedGhost()
     {
-        DailyChallengeController.Instance!.cachedGhostKey = "opponent";
+        DailyChallengeController.Instance!.cachedDownloadedGhostData = ("opponent", new byte[] { 1 });
         Enter(() => gc.StartObserverWithGameMode(GameMode.DailyChallenge), KZConstants.C_SCENE_GAMEENDLESS);
         Assert.Equal(GameMode.DailyChallenge, gc.GameMode);
         Assert.True(gc.IsObserving);
-        Assert.Null(DailyChallengeController.Instance.cachedGhostKey);
+        Assert.Equal("", DailyChallengeController.Instance.cachedDownloadedGhostData.UserId);
+        Assert.Equal(new byte[] { 1 }, DailyChallengeController.Instance.GhostData);
 
         // Bonus keeps the mode it finds.
         gc.GameMode = GameMode.Normal;

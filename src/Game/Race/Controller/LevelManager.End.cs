@@ -156,7 +156,7 @@ public sealed partial class LevelManager
     }
 
     /// <summary>The finish time of the daily opponent's run; 0 while there is none.</summary>
-    private static float DailyOpponentFinishTime() => DailyChallengeController.Instance?.CurrentOpponentFinishTime ?? 0f;
+    private static float DailyOpponentFinishTime() => DailyChallengeController.Instance?.CurrentOtherPlayer is { FinishTime: > 0f } opponent ? opponent.FinishTime : 0f;
 
     /// <summary>The daily and user-level rewards: the score's total as gold, the stunts as experience.</summary>
     private void GrantScoreRewards()

@@ -24,6 +24,7 @@ public sealed partial class LevelManager
         var mode = Mode;
         if (mode == GameMode.DailyChallenge)
         {
+            Game.Race.DailyChallenge.DailyChallengeController.Instance?.SetStartedRaceIdentifier();
             if (checkForStartScreen)
             {
                 ShowStartScreenWhenReady(showLineup, true, true, false);

@@ -177,6 +177,13 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
             var load = manager.LoadAllASync(list);
             if (load != null) yield return load;
             while (manager.IsLoading) yield return null;
+            var chain = Mode switch
+            {
+                GameMode.DailyChallenge => manager.InitializeEndlessModeRoutine(),
+                GameMode.DailyScoreChallenge => manager.InitializeTimeModeRoutine(),
+                _ => null,
+            };
+            if (chain != null) yield return chain;
         }
 
         if (!IsLevelEditor)

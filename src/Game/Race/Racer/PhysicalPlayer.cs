@@ -305,7 +305,7 @@ public sealed class PhysicalPlayer : Component
         {
             var manager = LevelManager.Instance;
             var position = body.Position;
-            // The daily modes' track streaming (EndlessUpdate / TimeTrialUpdate) joins here with the daily chains.
+            TrackManager.Instance?.DailyChainUpdate(position);
             if (!fallen && manager != null && manager.DynamicFinishEnabledThisRace && FurthestDistance > manager.SelectedLevelFinishDistance)
             {
                 fallen = true;

@@ -92,6 +92,8 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
             trackContainers[i] = container.AddComponent<TrackContainer>();
         }
         loadingTrackContainers = new List<TrackContainer>();
+        if (Mode == GameMode.DailyChallenge) endlessStartPiece = SpawnEndlessStartPiece();
+        else if (Mode == GameMode.DailyScoreChallenge) timeTrialStartPiece = SpawnTimeTrialStartPiece();
         for (int i = 0; i < tracks.Count; i++)
         {
             loadingTrackContainers.Add(trackContainers[i]);

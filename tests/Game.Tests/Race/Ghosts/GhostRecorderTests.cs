@@ -129,7 +129,7 @@ public sealed class GhostRecorderTests : IDisposable
     [InlineData(65536 + 7, 1)]
     public void AConstantScoreGivesOneScoreKeyAndNoneAtTheStartValue(int score, int keys)
     {
-        scores.NormalTrialScore = score;
+        scores.currentScoreData.normalTrialScore = score;
         scores.StartTimer();
         recorder.StartRecording();
         host.Step(30);

@@ -1,0 +1,92 @@
+using Backend;
+using Engine.Core;
+using Game.Core;
+using Game.Core.Scenes;
+using Game.Race.Controller;
+using Game.Race.DailyChallenge;
+using Game.Race.Input;
+using Game.Race.Tracks;
+using Content.Racer;
+
+namespace Game.Tests.Race.DailyChallenge;
+
+/// <summary>The day's challenge from the game flow: downloaded, raced by the bot on the streamed chain, submitted and ranked.</summary>
+public sealed class DailyRaceFlowTests : IDisposable
+{
+    private readonly BackendFixture f = new();
+    private static DailyChallengeController C => DailyChallengeController.Instance!;
+
+    public DailyRaceFlowTests()
+    {
+        GameController.PlayerData.didPlayTutorial = true;
+        f.host.BootToMenu();
+    }
+
+    public void Dispose()
+    {
+        GameController.ResumeGame();
+        InputController.Instance?.SetControls(false);
+        f.Dispose();
+    }
+
+    [Fact]
+    public void TheDaysRaceRunsOnItsTracksAndOrderAndItsDistanceIsSubmittedAndRanked()
+    {
+        bool? ok = null;
+        C.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
+        Assert.True(f.host.Wait(() => ok != null) && ok == true, "the challenge was not initialised");
+        string? outcome = null;
+        C.StartMatchmaking(o => outcome = o);
+        Assert.True(f.host.Wait(() => outcome != null));
+        Assert.Equal("", outcome);
+        var race = C.selectedRaceData!;
+
+        var gc = GameController.Instance!;
+        gc.InitializeDailyChallengeGameMode();
+        C.InsertEndlessTrackForSelectedDailyChallengeRace();
+        f.host.StepSeconds(0.3f);
+        gc.StartCampaignGameFromMenu();
+        Assert.True(f.host.StepUntilWorkDone(() =>
+            LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
+            TimeSpan.FromSeconds(60)), "the daily race was never set up");
+        var tracks = TrackManager.Instance!;
+        Assert.Equal(race.RandomizedEndlesTrack, tracks.tracks.Select(t => t.levelName));
+        Assert.Equal(race.RandomizedIndexOrder, TrackManager.EndlessIndexOrder);
+        Assert.False(TrackManager.hasInsertedEndlessIndexOrder);
+        Assert.Equal("Start (Endless)", tracks.endlessStartPiece!.Name);
+        // Only the first track of the chain is in play, placed on the raised start piece.
+        Assert.Same(tracks.trackContainers[race.RandomizedIndexOrder[0]], tracks.activeTrackContainers![0]);
+        Assert.Equal(1, tracks.trackContainers.Count(c => c.Object.ActiveSelf));
+
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 1200), "the countdown never ended");
+        Assert.Equal(f.Today, C.raceIdentifier);
+        var bot = RaceBot.Attach(InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
+        var first = tracks.activeTrackContainers[0]!;
+        var racer = LevelManager.Instance!.PhysicalPlayer!;
+        Assert.True(f.host.StepUntil(() => first.CalculateProgress(racer.Rigidbody!.Position) > 0.55f || LevelManager.Instance.GameState != GameState.Playing, 60 * 120),
+            $"the bot never passed the middle: {racer.Rigidbody!.Position} start {first.Transform.TransformPoint(first.Nodes[0])} end {first.Transform.TransformPoint(first.Nodes[1])} startpiece {tracks.endlessStartPiece.Transform.Position} {tracks.endlessStartPiece.GetWorldNode(1)} state {LevelManager.Instance.GameState} {LevelManager.Instance.LastGameOverReason} {tracks.GetStartingPosition(null)} {first.Bounds.Min} {first.Bounds.Max}");
+        Assert.True(first.CalculateProgress(racer.Rigidbody!.Position) > 0.5f, "the race ended before the middle of the first track");
+
+        // Past the middle the next track of the order lies at the first one's end.
+        var next = tracks.activeTrackContainers[1]!;
+        Assert.Same(tracks.trackContainers[race.RandomizedIndexOrder[1]], next);
+        Assert.Equal(1, next.Index);
+        Assert.True(next.Object.ActiveSelf);
+        Assert.True(System.Numerics.Vector3.Distance(first.Transform.TransformPoint(first.Nodes[1]), next.Transform.TransformPoint(next.Nodes[0])) < 0.01f);
+
+        float distance = MathF.Round(LevelManager.Instance.FurthestDistance);
+        Assert.True(distance > 0f);
+        C.RaceGhostData = callback => callback(GhostText.StraightRun(distance, 60f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
+        bool? accepted = null;
+        C.SubmitLeaderboardScore(distance, -1f, a => accepted = a);
+        Assert.True(f.host.Wait(() => accepted != null));
+        Assert.Equal(true, accepted);
+        DailyChallengeScoreRanksResponse? scores = null;
+        C.GetScores(s => scores = s);
+        Assert.True(f.host.Wait(() => scores != null));
+        Assert.Equal(distance, scores!.ownScore!.Score);
+        int better = scores.scores.Count(r => !r.IsUser && r.Score > distance);
+        Assert.Equal(better + 1, scores.ownScore.Rank);
+    }
+}
