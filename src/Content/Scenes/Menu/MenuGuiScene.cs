@@ -41,6 +41,7 @@ public static class MenuGuiScene
         var mainMenu = Screen<MainMenuViewController>(canvas, "MainMenuViewController");
         var levelSelect = Screen<LevelSelectionViewController>(canvas, "LevelSelectionViewController");
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
+        var selection = SelectionScreenContent.Build(canvas);
         var topBar = TopBarBuilder.Build(canvas);
 
         BuildMainMenu(mainMenu, tutorial);
@@ -53,6 +54,7 @@ public static class MenuGuiScene
         nav.canvas = canvas.GetComponent<Canvas>();
         nav.rootViewController = mainMenu;
         topBar.navController = nav;
+        SelectionScreenContent.Link(selection, nav);
         navObject.SetActive(true);
         mainMenu.Object.SetActive(true);
 
@@ -60,6 +62,7 @@ public static class MenuGuiScene
         registry.mainMenuViewController = mainMenu;
         registry.levelSelectViewController = levelSelect;
         registry.playerStatsView = topBar;
+        registry.selectionViewController = selection;
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }

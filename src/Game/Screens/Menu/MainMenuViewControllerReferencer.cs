@@ -10,11 +10,13 @@ public sealed class MainMenuViewControllerReferencer : Component
     public MainMenuViewController? mainMenuViewController;
     public LevelSelectionViewController? levelSelectViewController;
     public PlayerStatsView? playerStatsView;
+    public Selection.SelectionViewController? selectionViewController;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
     public static LevelSelectionViewController? LevelSelectViewController => instance?.levelSelectViewController;
     public static PlayerStatsView? PlayerStatsView => instance?.playerStatsView;
+    public static Selection.SelectionViewController? SelectionViewController => instance?.selectionViewController;
 
     protected override void OnCreated()
     {
