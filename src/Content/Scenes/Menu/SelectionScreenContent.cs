@@ -50,7 +50,9 @@ public static class SelectionScreenContent
         obj.AddComponent<CanvasGroup>();
         var screen = obj.AddComponent<SelectionViewController>();
 
-        var name = UiBuilder.Child(obj, "TextSelectedName", new Vector2(0.5f, 0.8f), new Vector2(0.5f, 0.8f), new Vector2(560, 64));
+        var plate = UiBuilder.Child(obj, "NamePlate", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(420, 60));
+        UiBuilder.AddImage(plate, new Color(0.04f, 0.2f, 0.45f, 0.6f), roundedPanel: true).RaycastTarget = false;
+        var name = UiBuilder.Child(plate, "TextSelectedName", Vector2.Zero, Vector2.One, Vector2.Zero);
         MenuGuiScene.Shadowed(name, "", 44, Color.White);
         screen.textSelectedName = name.GetComponent<Text>();
 
@@ -230,17 +232,22 @@ public static class SelectionScreenContent
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(32, 0);
         display.statIcon = icon.AddComponent<Image>();
 
-        var nameObj = UiBuilder.Child(obj, "StatName", new Vector2(0f, 0.55f), new Vector2(0.62f, 1f), Vector2.Zero);
-        nameObj.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(70, 0);
-        display.statName = UiBuilder.AddText(nameObj, "", 20, Color.White);
+        var nameObj = UiBuilder.Child(obj, "StatName", new Vector2(0f, 0.52f), new Vector2(0.5f, 1f), Vector2.Zero);
+        nameObj.GetComponent<RectTransform>()!.OffsetMin = new Vector2(70, 0);
+        display.statName = UiBuilder.AddText(nameObj, "", 19, Color.White);
         display.statName.Alignment = TextAnchor.MiddleLeft;
 
-        var levelObj = UiBuilder.Child(obj, "StatLevel", new Vector2(0.44f, 0.55f), new Vector2(0.56f, 1f), Vector2.Zero);
+        // "level / cap" at the right end of the name row.
+        var levelObj = UiBuilder.Child(obj, "StatLevel", new Vector2(0.48f, 0.52f), new Vector2(0.58f, 1f), Vector2.Zero);
         display.statLevel = UiBuilder.AddText(levelObj, "", 22, MenuArt.Sun);
-        var capObj = UiBuilder.Child(obj, "StatLevelCap", new Vector2(0.56f, 0.55f), new Vector2(0.68f, 1f), Vector2.Zero);
+        display.statLevel.Alignment = TextAnchor.MiddleRight;
+        var slash = UiBuilder.Child(obj, "Slash", new Vector2(0.58f, 0.52f), new Vector2(0.61f, 1f), Vector2.Zero);
+        UiBuilder.AddText(slash, "/", 16, new Color(0.75f, 0.85f, 1f, 1f));
+        var capObj = UiBuilder.Child(obj, "StatLevelCap", new Vector2(0.61f, 0.52f), new Vector2(0.68f, 1f), Vector2.Zero);
         display.statLevelCap = UiBuilder.AddText(capObj, "", 16, new Color(0.75f, 0.85f, 1f, 1f));
+        display.statLevelCap.Alignment = TextAnchor.MiddleLeft;
 
-        var bar = UiBuilder.Child(obj, "Bar", new Vector2(0f, 0.12f), new Vector2(0.66f, 0.46f), Vector2.Zero);
+        var bar = UiBuilder.Child(obj, "Bar", new Vector2(0f, 0.14f), new Vector2(0.68f, 0.46f), Vector2.Zero);
         var barRect = bar.GetComponent<RectTransform>()!;
         barRect.OffsetMin = new Vector2(70, 0);
         UiBuilder.AddImage(bar, BarBack, roundedPanel: true);
@@ -271,9 +278,11 @@ public static class SelectionScreenContent
         block.upgradeWithGoldButton = gold;
 
         var video = SmallButton(obj, "UpgradeWithAdButton", MenuGuiScene.Blue, block.OnPress_UpgradeWithRewardAdButton);
-        video.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-62, -44);
-        video.GetComponent<RectTransform>()!.SizeDelta = new Vector2(60, 34);
-        UiBuilder.AddText(UiBuilder.Child(video, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "AD", 18, Color.White);
+        var videoRect = video.GetComponent<RectTransform>()!;
+        videoRect.AnchoredPosition = new Vector2(-58, -22);
+        videoRect.SizeDelta = new Vector2(104, 28);
+        gold.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-58, 12);
+        UiBuilder.AddText(UiBuilder.Child(video, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "FREE (AD)", 16, Color.White);
         block.sheenAdImage = Sheen(video);
         block.upgradeWithAdButton = video;
 

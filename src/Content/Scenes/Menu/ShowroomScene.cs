@@ -59,8 +59,8 @@ public static class ShowroomScene
         var stand = new SceneObject("Stand");
         stand.Transform.SetParent(root.Transform, false);
         stand.Transform.Position = RiderAt;
-        MenuMeshes.Part(stand, "Plinth", DecorMeshes.Cylinder(2.1f, 2.3f, 0.35f, 28), new Color(0.95f, 0.95f, 0.98f, 1f), Vector3.Zero);
-        MenuMeshes.Part(stand, "Top", DecorMeshes.Cylinder(1.95f, 1.95f, 0.08f, 28), new Color(0.2f, 0.7f, 0.95f, 1f), new Vector3(0f, 0.35f, 0f));
+        MenuMeshes.Part(stand, "Plinth", DecorMeshes.Cylinder(1.8f, 2.0f, 0.35f, 28), new Color(0.95f, 0.95f, 0.98f, 1f), Vector3.Zero);
+        MenuMeshes.Part(stand, "Top", DecorMeshes.Cylinder(1.65f, 1.65f, 0.08f, 28), new Color(0.2f, 0.7f, 0.95f, 1f), new Vector3(0f, 0.35f, 0f));
         var turntable = new SceneObject("Turntable");
         turntable.Transform.SetParent(stand.Transform, false);
         turntable.Transform.LocalPosition = new Vector3(0f, 0.43f, 0f);
@@ -69,7 +69,7 @@ public static class ShowroomScene
 
         var riderRoot = new SceneObject("MenuPlayer");
         riderRoot.Transform.SetParent(turntable.Transform, false);
-        riderRoot.Transform.LocalScale = Vector3.One * 1.25f;
+        riderRoot.Transform.LocalScale = Vector3.One * 1.7f;
         var characterContainer = new SceneObject("CharacterContainer");
         characterContainer.Transform.SetParent(riderRoot.Transform, false);
         var rideContainer = new SceneObject("RideContainer");

@@ -423,7 +423,7 @@ public sealed class SelectionViewController : QPViewController
     private void UpdateLockedView(DataSelectable record)
     {
         if (textLockedUnlockLevel != null)
-            textLockedUnlockLevel.Value = record.goldUnlockLevel > 0 ? string.Format(QPLocalization.GetTranslation("menu_selection_unlock_level_txt"), record.goldUnlockLevel) : "";
+            textLockedUnlockLevel.Value = record.goldUnlockLevel > GameController.PlayerData.Experience.PlayerLevel ? string.Format(QPLocalization.GetTranslation("menu_selection_unlock_level_txt"), record.goldUnlockLevel) : "";
         buyButtonsContainer.objectContainer?.SetActive(false);
         buyButtonsDiamondOnlyContainer.objectContainer?.SetActive(false);
         tryoutByVideoButton?.SetActive(false);
