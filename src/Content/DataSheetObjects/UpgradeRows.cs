@@ -8,6 +8,9 @@ internal static class UpgradeRows
     /// <summary>Gold for buying a level: gently rising, steep near the top.</summary>
     private static int Cost(int level, int factor) => level == 1 ? 0 : (int)(Math.Round(factor * Math.Pow(level, 1.6) / 10.0) * 10);
 
+    /// <summary>A row's price is that of the next level (what an upgrade from it costs); the top level has none.</summary>
+    private static int PriceOfNext(int level, int factor) => level < UpgradeModel.MAX_STAT_LEVEL ? Cost(level + 1, factor) : 0;
+
     /// <summary>The lower levels may also be bought by watching an ad.</summary>
     private static string Ad(int level) => level <= 8 ? "true" : "false";
 
@@ -18,7 +21,7 @@ internal static class UpgradeRows
             var row = new T
             {
                 identifier = "Level " + level,
-                goldcost = Cost(level, costFactor),
+                goldcost = PriceOfNext(level, costFactor),
                 allowadvideo = Ad(level),
                 upgradeidentifier = level < UpgradeModel.MAX_STAT_LEVEL ? "Level " + (level + 1) : "",
                 upgradelevel = level,

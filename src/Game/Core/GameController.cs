@@ -70,6 +70,8 @@ public sealed partial class GameController : Singleton<GameController>
     {
         DataManager.ResetInstance();
         LevelModel.Reset();
+        Game.Screens.Menu.SelectedRideStats.Reset();
+        Game.Screens.Menu.SelectedCharacter.Reset();
     }
 
     /// <summary>Set by <see cref="PauseGame"/>, cleared by <see cref="ResumeGame"/>.</summary>

@@ -76,7 +76,7 @@ public class EconomyTests
 
         save.CharacterSkinSelections.SelectSkin("CH_SuperheroMan_Skin01");
         Assert.Equal("RI_SuperheroMan_Skin01", save.RideSkinSelections.GetSelectedIdentifier());
-        Assert.Equal("RI_SuperheroMan_Skin01", Game.Screens.Menu.SelectedRideStats.Identifier);
+        Assert.Equal("RI_SuperheroMan_Skin01", Game.Screens.Menu.SelectedRideStats.Identifier.value);
     }
 
     [Fact]

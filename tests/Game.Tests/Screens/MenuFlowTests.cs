@@ -12,7 +12,7 @@ namespace Game.Tests.Screens;
 public class MenuFlowTests
 {
     [Fact]
-    public void APlayerWalksFromTheMainMenuOverTheMapToARaceAndBackToTheMapWithTheNextLevelOpen()
+    public void APlayerWalksFromTheMainMenuOverTheMapAndTheRideSelectionToARaceAndBackToTheNextLevelsRideSelection()
     {
         using var m = new MenuFixture();
         Assert.Same(MenuFixture.MainMenu, MenuFixture.MainMenu!.NavigationController!.TopViewController);
@@ -26,19 +26,32 @@ public class MenuFlowTests
 
         var first = map.GetWorldNode(1)!;
         m.Click(MenuFixture.NodeOnScreen(first));
+        // The landed avatar opens the ride selection for the level; its start button starts the race.
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(m.Host.StepUntil(() => MenuFixture.MainMenu.NavigationController.TopViewController == selection && !MenuFixture.MainMenu.NavigationController.IsInTransition, 600),
+            "the selection screen did not open");
+        Assert.Equal(Game.Screens.Menu.Selection.LevelSelectionType.Normal, selection.SelectedLevelType);
+        m.Host.StepSeconds(0.8f);
+        m.Click(MenuFixture.ScreenCentre(selection.selectionStartController!.greenStartButton!));
         Assert.True(m.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && LoadSceneLoader.ActiveLoadSceneLoader == null, 3000),
             "the race did not start; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Assert.Equal(1, LevelModel.SelectedLevel.value.levelID);
         Assert.Equal(GameMode.Normal, GameController.Instance!.GameMode);
 
-        // The race is won: level 2 opens, and the way back lands on the map with level 2 selected.
+        // The race is won: level 2 opens, and the way back lands on its ride selection over the map; back shows the map with level 2 selected.
         LevelModel.GetRecord(2).Unlock();
         GameController.NavigateToMainMenuFromGame();
         Assert.True(m.Host.StepUntil(() => GameTestHost.MenuIsUp && WorldController.Instance?.IsInitialised == true
-            && GameController.Instance!.IsShowingWorldMap && MenuFixture.MainMenu?.NavigationController?.IsInTransition == false, 3000),
-            "the menu did not come back on the map; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
+            && MenuFixture.MainMenu?.NavigationController?.TopViewController == MainMenuViewControllerReferencer.SelectionViewController
+            && MenuFixture.MainMenu?.NavigationController?.IsInTransition == false, 3000),
+            "the menu did not come back on the ride selection; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Assert.Equal(NavigateToType.None, GameController.PlayerData.navigateToToken);
         Assert.Equal(NavigateToType.None, GameController.PlayerData.navigateToTokenTwo);
+        Assert.Equal(2, LevelModel.SelectedLevel.value.levelID);
+        m.Host.StepSeconds(1f);
+        MainMenuViewControllerReferencer.SelectionViewController!.Back();
+        Assert.True(m.Host.StepUntil(() => MenuFixture.MainMenu!.NavigationController!.TopViewController == MenuFixture.LevelSelection
+            && GameController.Instance!.IsShowingWorldMap, 600), "back did not show the map");
         m.Host.StepSeconds(2f);
         var second = MenuFixture.Map.GetWorldNode(2)!;
         Assert.False(second.Locked);

@@ -8,24 +8,34 @@ namespace Game.Tests.Screens;
 
 public class MenuTokenTests
 {
-    public static TheoryData<NavigateToType, NavigateToType, bool, NavigateToType> Tokens => new()
+    public static TheoryData<NavigateToType, NavigateToType, string, NavigateToType> Tokens => new()
     {
-        // token one, token two -> map shown, token two afterwards
-        { NavigateToType.Worldmap, NavigateToType.Select_Ride, true, NavigateToType.None },
-        { NavigateToType.Worldmap, NavigateToType.None, true, NavigateToType.None },
-        { NavigateToType.None, NavigateToType.None, false, NavigateToType.None },
-        { NavigateToType.Select_Ride_FromPopup, NavigateToType.None, false, NavigateToType.None },
-        { NavigateToType.None, NavigateToType.Worldmap_From_Game, false, NavigateToType.Worldmap_From_Game },
+        // token one, token two -> top screen, token two afterwards
+        { NavigateToType.Worldmap, NavigateToType.Select_Ride, "ride selection", NavigateToType.None },
+        { NavigateToType.Worldmap, NavigateToType.Select_Character, "character selection", NavigateToType.None },
+        { NavigateToType.Select_Ride, NavigateToType.None, "ride selection", NavigateToType.None },
+        { NavigateToType.None, NavigateToType.Select_Character, "character selection", NavigateToType.None },
+        { NavigateToType.Worldmap, NavigateToType.None, "map", NavigateToType.None },
+        { NavigateToType.None, NavigateToType.None, "menu", NavigateToType.None },
+        { NavigateToType.Select_Ride_FromPopup, NavigateToType.None, "menu", NavigateToType.None },
+        { NavigateToType.None, NavigateToType.Worldmap_From_Game, "menu", NavigateToType.Worldmap_From_Game },
     };
 
     [Theory]
     [MemberData(nameof(Tokens))]
-    public void TheMenuOpensTheScreensTheTokensNameAndClearsThem(NavigateToType one, NavigateToType two, bool map, NavigateToType twoAfter)
+    public void TheMenuOpensTheScreensTheTokensNameAndClearsThem(NavigateToType one, NavigateToType two, string top, NavigateToType twoAfter)
     {
         using var m = new MenuFixture(save => (save.navigateToToken, save.navigateToTokenTwo) = (one, two));
         var save = GameController.PlayerData;
-        Assert.Equal(map, GameController.Instance!.IsShowingWorldMap);
-        Assert.Equal(map ? MenuFixture.LevelSelection : (object?)MenuFixture.MainMenu, MenuFixture.MainMenu!.NavigationController!.TopViewController);
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.Equal(top == "map", GameController.Instance!.IsShowingWorldMap);
+        object? expected = top switch { "map" => MenuFixture.LevelSelection, "menu" => MenuFixture.MainMenu, _ => selection };
+        Assert.Equal(expected, MenuFixture.MainMenu!.NavigationController!.TopViewController);
+        if (expected == selection)
+        {
+            Assert.Equal(top == "ride selection" ? Game.Screens.Menu.Selection.SelectionType.Ride : Game.Screens.Menu.Selection.SelectionType.Character, selection.SelectionType);
+            Assert.Equal(Game.Screens.Menu.Selection.LevelSelectionType.Normal, selection.SelectedLevelType);
+        }
         Assert.Equal(NavigateToType.None, save.navigateToToken);
         Assert.Equal(twoAfter, save.navigateToTokenTwo);
     }

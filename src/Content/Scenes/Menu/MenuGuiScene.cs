@@ -42,6 +42,7 @@ public static class MenuGuiScene
         var levelSelect = Screen<LevelSelectionViewController>(canvas, "LevelSelectionViewController");
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
         var levelCreator = LevelCreatorScreens.Build(canvas);
+        var selection = SelectionScreenContent.Build(canvas);
         var topBar = TopBarBuilder.Build(canvas);
 
         BuildMainMenu(mainMenu, tutorial);
@@ -54,6 +55,7 @@ public static class MenuGuiScene
         nav.canvas = canvas.GetComponent<Canvas>();
         nav.rootViewController = mainMenu;
         topBar.navController = nav;
+        SelectionScreenContent.Link(selection, nav);
         navObject.SetActive(true);
         mainMenu.Object.SetActive(true);
 
@@ -66,6 +68,8 @@ public static class MenuGuiScene
         registry.downloadLevelViewController = levelCreator.Download;
         registry.createLevelViewController = levelCreator.Create;
         registry.levelEditorPromoViewController = levelCreator.Promo;
+        registry.selectionViewController = selection;
+        if (selection.selectionStartController is { } start) start.selectWorldViewController = levelCreator.SelectWorld;
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }

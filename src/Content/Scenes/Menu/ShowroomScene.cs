@@ -3,6 +3,7 @@ using Content.Tracks;
 using Engine.Core;
 using Engine.Rendering;
 using Game.Core.Constants;
+using Game.Race.Racer;
 using Game.Screens.Menu;
 
 namespace Content.Scenes.Menu;
@@ -10,7 +11,7 @@ namespace Content.Scenes.Menu;
 /// <summary>"CharacterRideInMenu": the selected rider on the selected ride, on a splash pool under a sunny sky.</summary>
 public static class ShowroomScene
 {
-    public static readonly Vector3 RiderAt = new(-2.2f, 0f, 0f);
+    public static readonly Vector3 RiderAt = new(0f, 0f, 1.5f);
 
     public static void Build()
     {
@@ -36,8 +37,8 @@ public static class ShowroomScene
 
         // Pool deck, water, a slide tower and palms behind the rider.
         MenuMeshes.Part(root, "Deck", DecorMeshes.Box(new Vector3(80f, 0.4f, 60f)), new Color(0.98f, 0.88f, 0.68f, 1f), new Vector3(0, -0.4f, 20f));
-        MenuMeshes.Part(root, "Pool", DecorMeshes.Box(new Vector3(14f, 0.2f, 8f)), new Color(0.2f, 0.75f, 0.95f, 1f), new Vector3(-2f, -0.12f, 1f));
-        MenuMeshes.Part(root, "PoolRim", DecorMeshes.Box(new Vector3(15f, 0.25f, 9f)), Color.White, new Vector3(-2f, -0.2f, 1f));
+        MenuMeshes.Part(root, "Pool", DecorMeshes.Box(new Vector3(14f, 0.2f, 8f)), new Color(0.2f, 0.75f, 0.95f, 1f), new Vector3(-10f, -0.12f, 3f));
+        MenuMeshes.Part(root, "PoolRim", DecorMeshes.Box(new Vector3(15f, 0.25f, 9f)), Color.White, new Vector3(-10f, -0.2f, 3f));
         var slideColours = new[] { new Color(1f, 0.35f, 0.3f, 1f), new Color(1f, 0.8f, 0.15f, 1f), new Color(0.3f, 0.85f, 0.45f, 1f) };
         for (int i = 0; i < 3; i++)
         {
@@ -54,19 +55,43 @@ public static class ShowroomScene
             MenuMeshes.Part(root, "Palm" + i, DecorMeshes.Palm(), style.DecorA, at);
         }
 
-        var (riderRoot, body, ride) = MenuMeshes.Rider(root, "MenuRider", new Color(1f, 0.8f, 0.62f, 1f));
-        riderRoot.Transform.Position = RiderAt;
-        riderRoot.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
-        riderRoot.Transform.LocalScale = Vector3.One * 1.25f;
-        var rider = riderRoot.AddComponent<MenuRider>();
-        rider.body = body;
-        rider.ride = ride;
-        riderRoot.AddComponent<Bobbing>();
+        // The rider turns slowly on a round stand at the pool's edge.
+        var stand = new SceneObject("Stand");
+        stand.Transform.SetParent(root.Transform, false);
+        stand.Transform.Position = RiderAt;
+        MenuMeshes.Part(stand, "Plinth", DecorMeshes.Cylinder(1.8f, 2.0f, 0.35f, 28), new Color(0.95f, 0.95f, 0.98f, 1f), Vector3.Zero);
+        MenuMeshes.Part(stand, "Top", DecorMeshes.Cylinder(1.65f, 1.65f, 0.08f, 28), new Color(0.2f, 0.7f, 0.95f, 1f), new Vector3(0f, 0.35f, 0f));
+        var turntable = new SceneObject("Turntable");
+        turntable.Transform.SetParent(stand.Transform, false);
+        turntable.Transform.LocalPosition = new Vector3(0f, 0.43f, 0f);
+        turntable.Transform.LocalRotation = MathX.Euler(0f, -60f, 0f);
+        turntable.AddComponent<Turntable>();
+
+        var riderRoot = new SceneObject("MenuPlayer");
+        riderRoot.Transform.SetParent(turntable.Transform, false);
+        riderRoot.Transform.LocalScale = Vector3.One * 1.7f;
+        var characterContainer = new SceneObject("CharacterContainer");
+        characterContainer.Transform.SetParent(riderRoot.Transform, false);
+        var rideContainer = new SceneObject("RideContainer");
+        rideContainer.Transform.SetParent(riderRoot.Transform, false);
+        var rider = riderRoot.AddComponent<Player>();
+        rider.characterContainerTransform = characterContainer.Transform;
+        rider.rideContainer = rideContainer.Transform;
+        rider.PreviewCameraBehaviour = true;
 
         var init = root.AddComponent<MenuCharacterRideInitialization>();
         init.playerInstance = rider;
         init.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
     }
+}
+
+/// <summary>Turns the showroom stand about its axis at a steady pace on real time.</summary>
+public sealed class Turntable : Component
+{
+    public float degreesPerSecond = 24f;
+
+    protected override void OnFrame() =>
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * Time.UnscaledDeltaTime);
 }
 
 /// <summary>Rocks the showroom rider gently on the water.</summary>

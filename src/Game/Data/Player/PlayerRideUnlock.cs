@@ -92,7 +92,7 @@ public class PlayerRideUnlock : PlayerSelectableUnlock
             default: throw new ArgumentException(string.Format("trying to UpgradeStat with invalid statType {0}", (int)statType));
         }
         GameController.SaveLocalPlayerData();
-        SelectedRideStats.Refresh();
+        SelectedRideStats.RefreshIfCreated();
     }
 
     /// <summary>Sets the bought levels of a stat directly (the merge keeps the higher of two levels this way).</summary>

@@ -164,7 +164,7 @@ public partial class PlayerRideUnlockModel
 
     public void CheckMaxUpgradesAchievement()
     {
-        var shown = SelectedRideStats.Identifier;
+        var shown = SelectedRideStats.IsCreated ? SelectedRideStats.Identifier.value : "";
         if (!string.IsNullOrEmpty(shown) && DataSheet.Rides.HasRide(shown) && HasMaxStats(shown))
             SocialAchievements.SetAchievementProgress(AchievementIdentifier.MaxOutARide, 100);
     }

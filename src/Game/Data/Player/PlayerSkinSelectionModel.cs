@@ -34,7 +34,7 @@ public class PlayerSkinSelectionModel
                 current = character.fixedRide;
                 continue;
             }
-            SelectedRideStats.Identifier = current;
+            SelectedRideStats.SetIdentifierIfCreated(current);
             var ride = sheet.Rides.GetRideByIdentifier(current);
             if (ride == null || string.IsNullOrEmpty(ride.fixedCharacter)) return;
             model = player.CharacterSkinSelections;

@@ -176,7 +176,12 @@ public sealed class Player : Component, IPlayer
     {
         if (rideTemplate != null)
         {
-            if (RideInstance != null) SceneObject.Destroy(RideInstance.Object);
+            if (RideInstance != null)
+            {
+                // The character sits on the old ride's seat: it steps off before that ride goes.
+                if (CharInstance != null && CharInstance.IsAlive) CharInstance.Transform.SetParent(characterContainerTransform, false);
+                SceneObject.Destroy(RideInstance.Object);
+            }
             var obj = SceneObject.Instantiate(rideTemplate, rideContainer);
             RideInstance = obj.GetComponent<Ride>();
             if (RideInstance != null)

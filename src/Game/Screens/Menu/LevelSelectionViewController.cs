@@ -67,17 +67,14 @@ public sealed class LevelSelectionViewController : QPViewController
         NavigateToRideSelectForNormalLevel();
     }
 
-    /// <summary>
-    /// The race of the selected level. The ride selection goes between map and race once the menu scene holds it;
-    /// until then the race starts from here.
-    /// </summary>
+    /// <summary>The selection screen on its ride tab, set to start the selected level.</summary>
     public void NavigateToRideSelectForNormalLevel()
     {
-        if (NavigationController == null || NavigationController.IsInTransition) return;
-        var controller = GameController.Instance;
-        if (controller == null) return;
-        controller.GameMode = GameMode.Normal;
-        controller.StartCampaignGameFromMenu();
+        var selection = MainMenuViewControllerReferencer.SelectionViewController;
+        if (NavigationController == null || NavigationController.IsInTransition || selection == null) return;
+        GameController.Instance?.HideWorldmapView();
+        selection.SetSelection(Selection.LevelSelectionType.Normal, Selection.SelectionType.Ride, true);
+        NavigationController.PushViewController(selection, true);
     }
 
     public void OnPlayButtonClick() => NavigateToRideSelectForNormalLevel();

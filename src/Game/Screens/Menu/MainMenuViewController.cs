@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Scenes;
 using Game.Data.Player;
 using Game.Progression;
+using Game.Screens.Menu.Selection;
 using Game.Screens.Menu.WorldMap;
 using Game.UIKit.QPGUI;
 
@@ -151,6 +152,8 @@ public sealed class MainMenuViewController : QPViewController
                 break;
             case NavigateToType.Select_Ride:
             case NavigateToType.Select_Character:
+                PushSelection(nav, save.navigateToToken == NavigateToType.Select_Ride ? SelectionType.Ride : SelectionType.Character);
+                break;
             case NavigateToType.Store:
                 // Screens the menu scene does not hold yet: the menu shows itself.
                 Engine.Platform.Log.Warning("MainMenuViewController: no screen for token " + save.navigateToToken);
@@ -166,10 +169,19 @@ public sealed class MainMenuViewController : QPViewController
         if (save.navigateToTokenTwo is NavigateToType.Select_Ride or NavigateToType.Select_Character)
         {
             save.TryOuts.IsComingBackFromTryoutSession = false;
+            PushSelection(nav, save.navigateToTokenTwo == NavigateToType.Select_Ride ? SelectionType.Ride : SelectionType.Character);
             save.navigateToTokenTwo = NavigateToType.None;
         }
         if (allowTransitionQueing) nav.allowTransitionQueueing = previous;
         if (showMenu) StartTransitionIn(true);
+    }
+
+    private static void PushSelection(Game.UIKit.QPGUI.QPNavigationController nav, SelectionType tab)
+    {
+        var selection = MainMenuViewControllerReferencer.SelectionViewController;
+        if (selection == null) return;
+        selection.SetSelection(LevelSelectionType.Normal, tab, true);
+        nav.PushViewController(selection, true);
     }
 
     public void PopToRootAndNavigateToOtherViewControllers()
@@ -192,7 +204,14 @@ public sealed class MainMenuViewController : QPViewController
         NavigationController?.PushViewController(MainMenuViewControllerReferencer.LevelSelectViewController, true);
     }
 
-    public void OnRideSelectButtonClick() => NotYetHeld("Ride Select");
+    public void OnRideSelectButtonClick()
+    {
+        if (ignoreButtons || NavigationController == null || NavigationController.IsInTransition) return;
+        var selection = MainMenuViewControllerReferencer.SelectionViewController;
+        if (selection == null) return;
+        selection.SetSelection(LevelSelectionType.None, SelectionType.Ride, true);
+        NavigationController.PushViewController(selection, true);
+    }
 
     public void OnShopButtonClick()
     {

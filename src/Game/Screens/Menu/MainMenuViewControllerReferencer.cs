@@ -12,6 +12,7 @@ public sealed class MainMenuViewControllerReferencer : Component
     public PlayerStatsView? playerStatsView;
     public Editor.LevelCreator.LevelCreatorViewController? topRatedLevelViewController, newLevelViewController, downloadLevelViewController, createLevelViewController;
     public Editor.LevelCreator.LevelEditorPromoViewController? levelEditorPromoViewController;
+    public Selection.SelectionViewController? selectionViewController;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
@@ -22,6 +23,7 @@ public sealed class MainMenuViewControllerReferencer : Component
     public static Editor.LevelCreator.LevelCreatorViewController? DownloadLevelViewController => instance?.downloadLevelViewController;
     public static Editor.LevelCreator.LevelCreatorViewController? CreateLevelViewController => instance?.createLevelViewController;
     public static Editor.LevelCreator.LevelEditorPromoViewController? LevelEditorPromoViewController => instance?.levelEditorPromoViewController;
+    public static Selection.SelectionViewController? SelectionViewController => instance?.selectionViewController;
 
     protected override void OnCreated()
     {

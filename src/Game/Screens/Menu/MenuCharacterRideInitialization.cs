@@ -14,8 +14,8 @@ public sealed class MenuCharacterRideInitialization : Component
     public const string MenuCharacterRideInitializationIdentifier = "MenuCharacterRideInitialization";
 
     public SceneInitializer? sceneInitializer;
-    /// <summary>The rider object of the showroom; it builds itself from the two identifiers.</summary>
-    public MenuRider? playerInstance;
+    /// <summary>The showroom's rider.</summary>
+    public Game.Race.Racer.Player? playerInstance;
     private bool didFinishTryout, isWaitingForPlayerInit;
     private float waitForPlayerInitTimeLeft = 4f;
     private static bool waiting;

@@ -13,7 +13,7 @@ public sealed class TutorialViewController : QPViewController
     public SceneObject? continueButton;
     public string maleIdentifier = "", femaleIdentifier = "";
     public int tutorialLevelIndex = 1;
-    public MenuRider? rider;
+    public Game.Race.Racer.Player? rider;
     private string currentViewingSkinIdentifier = "";
     private bool didShowStep1, didShowStep2, inputBlocked, continued;
     private float inputBlockedUntil;
@@ -61,7 +61,7 @@ public sealed class TutorialViewController : QPViewController
     public void PreviewSkin(string identifier)
     {
         if (identifier == currentViewingSkinIdentifier) return;
-        rider?.InitByIds(identifier, GameController.PlayerData.RideSkinSelections.GetSelectedIdentifier());
+        (rider ?? Game.Race.Racer.Player.PlayerReference)?.InitByIds(identifier, GameController.PlayerData.RideSkinSelections.GetSelectedIdentifier());
         currentViewingSkinIdentifier = identifier;
     }
 
