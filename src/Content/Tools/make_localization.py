@@ -20,6 +20,14 @@ FIXED = {
     "error_generic": ("Something went wrong. Please try again.", "Etwas ist schiefgelaufen. Bitte versuche es noch einmal."),
     "installIsCorruptAndroid": ("The game data could not be read. Please reinstall the game.", "Die Spieldaten konnten nicht gelesen werden. Bitte installiere das Spiel neu."),
     "version_txt": ("Version {0}", "Version {0}"),
+    "menu_dailybonus_title_txt": ("Daily Bonus", "Tagesbonus"),
+    "notification_dailybonus_message": ("Your daily bonus is ready. Come and collect it!", "Dein Tagesbonus ist bereit. Hol ihn dir!"),
+    "daily_quest_title": ("Daily Quests", "Tagesaufgaben"),
+    "NTF_NEW_QUEST": ("New daily quests are waiting for you!", "Neue Tagesaufgaben warten auf dich!"),
+    "NTF_CLAIM_QUEST": ("You completed a quest. Claim your reward!", "Du hast eine Aufgabe geschafft. Hol dir deine Belohnung!"),
+    "daily_challenge_title": ("Daily Challenge", "Tägliche Herausforderung"),
+    "NTF_DAILYCHALLENGE_ALMOST_END": ("The daily challenge ends in {0} minutes. Race now!", "Die tägliche Herausforderung endet in {0} Minuten. Fahr jetzt los!"),
+    "menu_settings_buildversion_txt": ("Version {0}", "Version {0}"),
 }
 
 def main():

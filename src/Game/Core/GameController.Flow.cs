@@ -209,7 +209,7 @@ public sealed partial class GameController
         else if (IsDailyMode(mode))
         {
             SetTokens(save, NavigateToType.DailyChallenge, NavigateToType.None);
-            // GAP(progression): schedule the daily-challenge end notifications.
+            Game.Progression.Notifications.NotificationsHandler.ScheduleChallengeNotifications();
         }
         else if (mode == GameMode.Normal)
         {

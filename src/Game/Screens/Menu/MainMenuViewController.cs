@@ -119,6 +119,7 @@ public sealed class MainMenuViewController : QPViewController
     public void OnNewDay()
     {
         GameController.PlayerData.HasUsedForcedTryoutToday = false;
+        Game.Progression.Notifications.NotificationsHandler.ScheduleDailyBonusNotification();
         // The daily bonus screen belongs to the reward manager; it grants the bonus when it is loaded.
         Engine.Platform.Log.Info("MainMenuViewController::OnNewDay a new login day");
     }
