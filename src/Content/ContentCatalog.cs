@@ -19,6 +19,7 @@ public static class ContentCatalog
         Scenes.EffectsShowcaseScene.Register();
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
+        Scenes.Tutorial.TutorialScene.Register();
         Scenes.LevelEditorScene.Register();
         Scenes.PhotoModeScreen.Register();
         Scenes.Menu.MenuScenes.Register();

@@ -34,7 +34,7 @@ public sealed class LevelSelectionViewController : QPViewController
         var save = GameController.PlayerData;
         if (Tutorial.Step == 6)
         {
-            Tutorial.Step = 7;
+            Tutorial.ShowStep("step_7", 7);
             save.navigateToTokenTwo = NavigateToType.None;
         }
         if (save.navigateToToken == NavigateToType.Store) save.navigateToToken = NavigateToType.None;
@@ -77,6 +77,7 @@ public sealed class LevelSelectionViewController : QPViewController
         var controller = GameController.Instance;
         if (controller == null) return;
         controller.GameMode = GameMode.Normal;
+        Tutorial.PassSelectionScreenSteps();
         controller.StartCampaignGameFromMenu();
     }
 

@@ -40,7 +40,7 @@ public sealed class MainMenuViewController : QPViewController
         yield return null;
         while (NavigationController == null) yield return null;
         while (MenuCharacterRideInitialization.IsWaitingForCompletion) yield return null;
-        if (!Tutorial.ShouldPlay)
+        if (!Tutorial.IsBeforeFirstRace)
         {
             while (!WorldController.HasWorldLevelselectionsLoaded() || WorldController.Instance == null) yield return null;
             yield return null;
@@ -49,7 +49,7 @@ public sealed class MainMenuViewController : QPViewController
             GameController.Instance?.HideWorldmapView();
             yield return null;
         }
-        if (Tutorial.ShouldPlay && tutorialCharacterSelectViewController != null)
+        if (Tutorial.IsBeforeFirstRace && tutorialCharacterSelectViewController != null)
         {
             NavigationController.PushViewController(tutorialCharacterSelectViewController, true);
             sceneInitializer?.Complete(SceneKey);

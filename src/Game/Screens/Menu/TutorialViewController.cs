@@ -22,7 +22,7 @@ public sealed class TutorialViewController : QPViewController
     {
         if (didShowStep1) return;
         didShowStep1 = true;
-        // The tutorial's step panels ("step_1", "step_2") show here once the tutorial scene holds them.
+        Tutorial.ShowStep("step_1", 1);
         if (LevelModel.TryGetRecord(tutorialLevelIndex, out var record))
         {
             record!.Unlock();
@@ -55,6 +55,7 @@ public sealed class TutorialViewController : QPViewController
     public void ShowStepTwoAndDisplayContinueButton()
     {
         didShowStep2 = true;
+        Tutorial.ShowStep("step_2", 2);
         continueButton?.SetActive(true);
     }
 
