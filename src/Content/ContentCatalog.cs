@@ -27,6 +27,7 @@ public static class ContentCatalog
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();
         Art.SharedArtContent.Register();
+        Art.FlagArt.Register();
         Scenes.PopupScene.Register();
         Scenes.MenuArtShowcaseScene.Register();
         Racer.RacerTemplate.Register();

@@ -202,7 +202,12 @@ public sealed class MainMenuViewController : QPViewController
 
     public void OnDailyChallengeLeaderboardButtonClick() => NotYetHeld("Daily Challenge Leaderboard");
 
-    public void OnSettingsButtonClick() => NotYetHeld("Settings");
+    public void OnSettingsButtonClick()
+    {
+        if (ignoreButtons || MainMenuViewControllerReferencer.SettingsViewController is not { } settings) return;
+        settings.SetUseLocalBackButton(false);
+        NavigationController?.PushViewController(settings, true);
+    }
 
     public void OnSocialButtonClick() => NotYetHeld("Social");
 

@@ -10,11 +10,15 @@ public sealed class MainMenuViewControllerReferencer : Component
     public MainMenuViewController? mainMenuViewController;
     public LevelSelectionViewController? levelSelectViewController;
     public PlayerStatsView? playerStatsView;
+    public Settings.SettingsViewController? settingsViewController;
+    public Settings.FlagSelectionViewController? flagSelectionViewController;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
     public static LevelSelectionViewController? LevelSelectViewController => instance?.levelSelectViewController;
     public static PlayerStatsView? PlayerStatsView => instance?.playerStatsView;
+    public static Settings.SettingsViewController? SettingsViewController => instance?.settingsViewController;
+    public static Settings.FlagSelectionViewController? FlagSelectionViewController => instance?.flagSelectionViewController;
 
     protected override void OnCreated()
     {

@@ -14,6 +14,7 @@ public sealed class TutorialViewController : QPViewController
     public string maleIdentifier = "", femaleIdentifier = "";
     public int tutorialLevelIndex = 1;
     public MenuRider? rider;
+    public Settings.SettingsViewController? settingsViewController;
     private string currentViewingSkinIdentifier = "";
     private bool didShowStep1, didShowStep2, inputBlocked, continued;
     private float inputBlockedUntil;
@@ -64,6 +65,15 @@ public sealed class TutorialViewController : QPViewController
         if (identifier == currentViewingSkinIdentifier) return;
         rider?.InitByIds(identifier, GameController.PlayerData.RideSkinSelections.GetSelectedIdentifier());
         currentViewingSkinIdentifier = identifier;
+    }
+
+    /// <summary>The settings with their own back button; the step on screen waits behind them.</summary>
+    public void OnSettingsButtonClick()
+    {
+        if (settingsViewController == null || inputBlocked) return;
+        if (Tutorial.IsShowingAnyStep) Tutorial.HideCurrentStep();
+        settingsViewController.SetUseLocalBackButton(true);
+        NavigationController?.PushViewController(settingsViewController, true);
     }
 
     public void OnContinueButtonClick()
