@@ -19,6 +19,7 @@ public static class ContentCatalog
         Scenes.EffectsShowcaseScene.Register();
         Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
         Scenes.PlaceholderScenes.Register();
+        Scenes.Tutorial.TutorialScene.Register();
         Scenes.LevelEditorScene.Register();
         Scenes.PhotoModeScreen.Register();
         Scenes.Menu.MenuScenes.Register();
@@ -28,6 +29,7 @@ public static class ContentCatalog
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();
         Art.SharedArtContent.Register();
+        Art.FlagArt.Register();
         Scenes.PopupScene.Register();
         Scenes.MenuArtShowcaseScene.Register();
         Racer.RacerTemplate.Register();

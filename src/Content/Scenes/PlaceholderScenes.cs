@@ -16,7 +16,6 @@ public static class PlaceholderScenes
 {
     public static readonly string[] Names = KZConstants.MENU_SCENE_UNLOADS
         .Concat(KZConstants.GAME_SCENE_UNLOADS)
-        .Append("Tutorial")
         .Where(name => name != PopupScene.Name)
         .Where(name => name != LevelEditorScene.Name)
         .Except(RaceGuiScenes.Names)

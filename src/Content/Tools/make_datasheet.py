@@ -168,7 +168,7 @@ def settings_rows():
         "amount_of_challenges_to_schedule": "3", "amount_of_tries_before_skip_checkpoint": "3",
         "character_offer_diamonds_percentage": "60", "chest_duplicate_gold_compensation": "250", "crosspromo_video_countdown": "10",
         "dailychallenge_max_time_in_seconds": "180", "dailychallenge_retry_for_free": "false", "diamonds_multiplier_cap": "50",
-        "end_tutorial_after_step": "20", "fallback_character_identifier": "CH_Surfer_Skin01", "fallback_ride_identifier": "RI_Tube_Skin01",
+        "end_tutorial_after_step": "16", "fallback_character_identifier": "CH_Surfer_Skin01", "fallback_ride_identifier": "RI_Tube_Skin01",
         "forced_recommended_ride_or_character_female": "CH_Mermaid_Skin01", "forced_recommended_ride_or_character_male": "CH_Diver_Skin01",
         "forced_recommended_tryout_for_free": "false", "free_full_restarts_per_race": "1", "free_restarts_from_checkpoint_per_race": "2",
         "ghost_override_characters": "", "ghost_override_rides": "", "gold_multiplier_cap": "1000",

@@ -40,6 +40,14 @@ FIXED = {
     "pack_starter_boy_promo": ("Starter pack", "Starterpaket"),
     "pack_starter_girl_promo": ("Starter pack", "Starterpaket"),
     "pack_vehicles_promo": ("Vehicles pack", "Fahrzeug-Paket"),
+    "menu_dailybonus_title_txt": ("Daily Bonus", "Tagesbonus"),
+    "notification_dailybonus_message": ("Your daily bonus is ready. Come and collect it!", "Dein Tagesbonus ist bereit. Hol ihn dir!"),
+    "daily_quest_title": ("Daily Quests", "Tagesaufgaben"),
+    "NTF_NEW_QUEST": ("New daily quests are waiting for you!", "Neue Tagesaufgaben warten auf dich!"),
+    "NTF_CLAIM_QUEST": ("You completed a quest. Claim your reward!", "Du hast eine Aufgabe geschafft. Hol dir deine Belohnung!"),
+    "daily_challenge_title": ("Daily Challenge", "Tägliche Herausforderung"),
+    "NTF_DAILYCHALLENGE_ALMOST_END": ("The daily challenge ends in {0} minutes. Race now!", "Die tägliche Herausforderung endet in {0} Minuten. Fahr jetzt los!"),
+    "menu_settings_buildversion_txt": ("Version {0}", "Version {0}"),
 }
 
 # The level creator's rows and worlds.

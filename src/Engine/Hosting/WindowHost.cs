@@ -21,6 +21,7 @@ public sealed class WindowHost : EngineHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        AppInfo.ClipboardWriter = text => Raylib.SetClipboardText(text);
         if (!Raylib.IsWindowReady())
         {
             base.Dispose();

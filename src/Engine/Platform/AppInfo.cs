@@ -22,6 +22,7 @@ public static class AppInfo
         public bool IsFocused = true;
         public bool IsOnline = true;
         public readonly List<string> OpenedUrls = new();
+        public string ClipboardText = "";
     }
 
     private static readonly string DefaultVersion = ReadDefaultVersion();
@@ -136,6 +137,19 @@ public static class AppInfo
     {
         OpenedUrls.Add(url);
         Log.Info($"AppInfo::OpenURL {url}");
+    }
+
+    /// <summary>Writes the system clipboard; the window host sets it (headless nothing is written).</summary>
+    public static Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>The text last copied in this world.</summary>
+    public static string ClipboardText => Read.ClipboardText;
+
+    /// <summary>Copies a text to the device clipboard.</summary>
+    public static void CopyToClipboard(string text)
+    {
+        S.ClipboardText = text;
+        ClipboardWriter?.Invoke(text);
     }
 
     /// <summary>Whether the device has a network connection (the desktop answers yes unless told otherwise).</summary>

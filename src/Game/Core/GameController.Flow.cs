@@ -172,7 +172,7 @@ public sealed partial class GameController
         var listener = AudioListenerUtil.Get();
         if (listener != null) AudioManager.Instance?.PlaySound(SOUND_LEVEL_START, listener.Object);
         else AudioManager.Instance?.PlaySound(SOUND_LEVEL_START);
-        if (Tutorial.Step == 13) Tutorial.HideStep("step_13");
+        if (Tutorial.Step == 13 && Tutorial.IsShowingAnyStep) Tutorial.HideStep("step_13");
         KZEvents.LogStartedLevelFromMenu(GameMode);
         if (IsDailyMode(GameMode))
         {
@@ -209,7 +209,7 @@ public sealed partial class GameController
         else if (IsDailyMode(mode))
         {
             SetTokens(save, NavigateToType.DailyChallenge, NavigateToType.None);
-            // GAP(progression): schedule the daily-challenge end notifications.
+            Game.Progression.Notifications.NotificationsHandler.ScheduleChallengeNotifications();
         }
         else if (mode == GameMode.Normal)
         {

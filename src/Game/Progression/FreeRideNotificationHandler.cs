@@ -2,7 +2,7 @@ using Game.Services.Notifications;
 
 namespace Game.Progression;
 
-/// <summary>The old free-ride reminders.</summary>
+/// <summary>The old free-ride reminders: never scheduled any more, cancelled at every start.</summary>
 public static class FreeRideNotificationHandler
 {
     public const int FirstNotificationId = 4;
@@ -11,6 +11,6 @@ public static class FreeRideNotificationHandler
     /// <summary>Cancels the scheduled local notifications with the ids 4 to 11.</summary>
     public static void CancelScheduledNotifications()
     {
-        for (int id = FirstNotificationId; id <= LastNotificationId; id++) LocalNotifications.CancelNotification(id);
+        for (int id = FirstNotificationId; id <= LastNotificationId; id++) LocalNotifications.CancelScheduledNotification(id);
     }
 }

@@ -232,9 +232,10 @@ public class GameFlowTests : IDisposable
 
     public static TheoryData<GameMode, bool, int, NavigateToType, NavigateToType, int> MenuReturns => new()
     {
-        // mode, tutorial done, tutorial step, token one, token two, step afterwards
-        { GameMode.Normal, false, 3, NavigateToType.Worldmap, NavigateToType.None, 6 },
-        { GameMode.DailyChallenge, false, 2, NavigateToType.Worldmap, NavigateToType.None, 6 },
+        // mode, tutorial done, tutorial step, token one, token two, step afterwards (during the tutorial the
+        // return sets step 6 and the map that opens moves it on to 7)
+        { GameMode.Normal, false, 3, NavigateToType.Worldmap, NavigateToType.None, 7 },
+        { GameMode.DailyChallenge, false, 2, NavigateToType.Worldmap, NavigateToType.None, 7 },
         { GameMode.DailyChallenge, true, -1, NavigateToType.DailyChallenge, NavigateToType.None, -1 },
         { GameMode.DailyScoreChallenge, false, 9, NavigateToType.DailyChallenge, NavigateToType.None, 9 },
         { GameMode.Normal, true, -1, NavigateToType.Worldmap, NavigateToType.None, -1 },

@@ -97,12 +97,12 @@ public class ControllerAndAudioTests
     public void CreationCancelsTheOldFreeRideReminders()
     {
         using var t = new TestHost();
-        LocalNotifications.ScheduleNotification(5, "t", "b", DateTime.UtcNow);
-        LocalNotifications.ScheduleNotification(12, "t", "b", DateTime.UtcNow);
+        LocalNotifications.ScheduleNotification(5, "t", "b", 60);
+        LocalNotifications.ScheduleNotification(12, "t", "b", 60);
         GameController.Init();
         Assert.False(LocalNotifications.ScheduledNotifications.ContainsKey(5));
         Assert.True(LocalNotifications.ScheduledNotifications.ContainsKey(12));
-        LocalNotifications.CancelNotification(12);
+        LocalNotifications.CancelScheduledNotification(12);
     }
 }
 

@@ -43,11 +43,15 @@ public static class MenuGuiScene
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
         var levelCreator = LevelCreatorScreens.Build(canvas);
         var selection = SelectionScreenContent.Build(canvas);
+        var settings = Screen<Game.Screens.Menu.Settings.SettingsViewController>(canvas, "SettingsViewController");
+        var flags = Screen<Game.Screens.Menu.Settings.FlagSelectionViewController>(canvas, "FlagSelectionViewController");
         var topBar = TopBarBuilder.Build(canvas);
 
         BuildMainMenu(mainMenu, tutorial);
         BuildLevelSelection(levelSelect);
         BuildTutorial(tutorial);
+        SettingsScreens.Build(settings, flags);
+        tutorial.settingsViewController = settings;
 
         var navObject = Inactive("NavigationController", canvas);
         Stretch(navObject);
@@ -70,6 +74,8 @@ public static class MenuGuiScene
         registry.levelEditorPromoViewController = levelCreator.Promo;
         registry.selectionViewController = selection;
         if (selection.selectionStartController is { } start) start.selectWorldViewController = levelCreator.SelectWorld;
+        registry.settingsViewController = settings;
+        registry.flagSelectionViewController = flags;
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }
@@ -142,6 +148,7 @@ public static class MenuGuiScene
         Portrait(panel, "ButtonMale", MaleCharacter, new Vector2(0.2f, 0.45f), Blue, screen.OnMaleButtonClick);
         Portrait(panel, "ButtonFemale", FemaleCharacter, new Vector2(0.8f, 0.45f), Pink, screen.OnFemaleButtonClick);
         var go = Button(panel, "ButtonContinue", "GO!", new Vector2(0.5f, 0.1f), new Vector2(280, 100), Green, 50, screen.OnContinueButtonClick, null);
+        Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
         go.Object.SetActive(false);
         screen.continueButton = go.Object;
     }

@@ -34,7 +34,7 @@ public sealed class LevelSelectionLoader : Component
 
     protected override void OnStarted()
     {
-        if (loadDuringTutorial || !Tutorial.ShouldPlay) StartRoutine(LoadScenes());
+        if (loadDuringTutorial || !Tutorial.IsBeforeFirstRace) StartRoutine(LoadScenes());
     }
 
     public IEnumerator LoadScenes()

@@ -42,14 +42,16 @@ public class UserProfileModel
         return CindralUserId;
     }
 
-    public static Texture2D? GetFlag(CountryIdentifier flag)
+    /// <summary>The flag sprite of a country ("FlagsOfTheWorld/" + its identifier), or null.</summary>
+    public static Engine.UI.Sprite? GetFlag(CountryIdentifier flag)
     {
-        var image = Resources.Load<Texture2D>(FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag));
+        var image = Resources.Load<Engine.UI.Sprite>(FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag));
         if (image == null) Log.Warning("The flag id is not connected to any existing flag sprite");
         return image;
     }
 
-    public static Texture2D[] LoadFlags() => Resources.LoadAll<Texture2D>(FlagsFolder);
+    /// <summary>Every flag sprite, each named after its country's identifier.</summary>
+    public static Engine.UI.Sprite[] LoadFlags() => Resources.LoadAll<Engine.UI.Sprite>(FlagsFolder);
 
     /// <summary>The server copy's profile wins.</summary>
     public static UserProfileModel Merge(UserProfileModel primary, UserProfileModel secondary) => secondary;

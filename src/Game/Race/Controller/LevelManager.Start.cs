@@ -14,6 +14,11 @@ public sealed partial class LevelManager
     /// <summary>Starts or resumes a race; with any flag set, the start chain of screens runs first.</summary>
     public void StartGame(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
     {
+        if (Game.Progression.Tutorial.Step == 2 && !IsLevelEditor)
+        {
+            StartRoutine(StartAfterTutorialStep3(checkForStartScreen, showLineup, checkForPowerups));
+            return;
+        }
         if (GameState == GameState.Finished) GameState = GameState.Paused;
         if (InputController.Instance is { } input)
         {
@@ -55,11 +60,19 @@ public sealed partial class LevelManager
             IsLevelEditorTesting = true;
         }
         PlayWorldMusic();
-        if (gameHUDViewController == null) OnCountdownFinished();
+        if (gameHUDViewController == null || Game.Progression.Tutorial.Step == 15) OnCountdownFinished();
         else gameHUDViewController.PlayStartCountdown(OnCountdownFinished);
     }
 
     public void ResumeGame() => StartGame(false, false, false);
+
+    /// <summary>The tutorial's first race: its controls step shows before the race goes on.</summary>
+    private IEnumerator StartAfterTutorialStep3(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
+    {
+        Game.Progression.Tutorial.ShowStep("step_3", 3);
+        while (Game.Progression.Tutorial.IsShowing("step_3")) yield return null;
+        StartGame(checkForStartScreen, showLineup, checkForPowerups);
+    }
 
     private static void PlayWorldMusic()
     {
@@ -151,7 +164,7 @@ public sealed partial class LevelManager
         var input = InputController.Instance;
         if (input == null || !input.DidPressMenu) return;
         var hud = gameHUDViewController;
-        if (hud == null || hud.IsShowingBlockingView()) return;
+        if (hud == null || hud.IsShowingBlockingView() || Game.Progression.Tutorial.IsShowingAnyStep) return;
         input.menuPressedMenu = false;
         input.isMenuPressed = false;
         if (IsLevelEditorTesting) GoToLevelEditor();

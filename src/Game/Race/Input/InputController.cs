@@ -78,6 +78,7 @@ public sealed class InputController : Singleton<InputController>
     public void UpdateInput()
     {
         bool menu = (ScriptedSource?.MenuPressed ?? actionSet.MenuPressed) || menuPressedMenu;
+        if (Game.Progression.Tutorial.IsShowingAnyStep) Game.Progression.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
         if (controlsEnabled)
         {
             movementValue = GetMovementValue();

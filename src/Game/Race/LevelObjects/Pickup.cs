@@ -91,8 +91,7 @@ public class Pickup : ResettableComponent
             LevelManager.Instance?.OnItemPickedUp(pickupIdentifier);
             if (Game.Progression.Tutorial.Step == 15 && pickupIdentifier == PICKUP_DIAMOND)
             {
-                Game.Progression.Tutorial.Step = 16;
-                Game.Progression.Tutorial.Instance?.ShowStep("step_16");
+                Game.Progression.Tutorial.ShowStep("step_16", 16);
             }
         }
         Hide();

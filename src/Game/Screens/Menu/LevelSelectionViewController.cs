@@ -34,7 +34,7 @@ public sealed class LevelSelectionViewController : QPViewController
         var save = GameController.PlayerData;
         if (Tutorial.Step == 6)
         {
-            Tutorial.Step = 7;
+            Tutorial.ShowStep("step_7", 7);
             save.navigateToTokenTwo = NavigateToType.None;
         }
         if (save.navigateToToken == NavigateToType.Store) save.navigateToToken = NavigateToType.None;
@@ -71,7 +71,17 @@ public sealed class LevelSelectionViewController : QPViewController
     public void NavigateToRideSelectForNormalLevel()
     {
         var selection = MainMenuViewControllerReferencer.SelectionViewController;
-        if (NavigationController == null || NavigationController.IsInTransition || selection == null) return;
+        if (NavigationController == null || NavigationController.IsInTransition) return;
+        if (Tutorial.ShouldPlay || selection == null)
+        {
+            // The tutorial's first races start from the map itself.
+            var controller = GameController.Instance;
+            if (controller == null) return;
+            controller.GameMode = GameMode.Normal;
+            Tutorial.PassSelectionScreenSteps();
+            controller.StartCampaignGameFromMenu();
+            return;
+        }
         GameController.Instance?.HideWorldmapView();
         selection.SetSelection(Selection.LevelSelectionType.Normal, Selection.SelectionType.Ride, true);
         NavigationController.PushViewController(selection, true);

@@ -41,7 +41,7 @@ public sealed class MainMenuViewController : QPViewController
         yield return null;
         while (NavigationController == null) yield return null;
         while (MenuCharacterRideInitialization.IsWaitingForCompletion) yield return null;
-        if (!Tutorial.ShouldPlay)
+        if (!Tutorial.IsBeforeFirstRace)
         {
             while (!WorldController.HasWorldLevelselectionsLoaded() || WorldController.Instance == null) yield return null;
             yield return null;
@@ -50,7 +50,7 @@ public sealed class MainMenuViewController : QPViewController
             GameController.Instance?.HideWorldmapView();
             yield return null;
         }
-        if (Tutorial.ShouldPlay && tutorialCharacterSelectViewController != null)
+        if (Tutorial.IsBeforeFirstRace && tutorialCharacterSelectViewController != null)
         {
             NavigationController.PushViewController(tutorialCharacterSelectViewController, true);
             sceneInitializer?.Complete(SceneKey);
@@ -120,6 +120,7 @@ public sealed class MainMenuViewController : QPViewController
     public void OnNewDay()
     {
         GameController.PlayerData.HasUsedForcedTryoutToday = false;
+        Game.Progression.Notifications.NotificationsHandler.ScheduleDailyBonusNotification();
         // The daily bonus screen belongs to the reward manager; it grants the bonus when it is loaded.
         Engine.Platform.Log.Info("MainMenuViewController::OnNewDay a new login day");
     }
@@ -228,7 +229,12 @@ public sealed class MainMenuViewController : QPViewController
 
     public void OnDailyChallengeLeaderboardButtonClick() => NotYetHeld("Daily Challenge Leaderboard");
 
-    public void OnSettingsButtonClick() => NotYetHeld("Settings");
+    public void OnSettingsButtonClick()
+    {
+        if (ignoreButtons || MainMenuViewControllerReferencer.SettingsViewController is not { } settings) return;
+        settings.SetUseLocalBackButton(false);
+        NavigationController?.PushViewController(settings, true);
+    }
 
     public void OnSocialButtonClick() => NotYetHeld("Social");
 

@@ -13,6 +13,8 @@ public sealed class MainMenuViewControllerReferencer : Component
     public Editor.LevelCreator.LevelCreatorViewController? topRatedLevelViewController, newLevelViewController, downloadLevelViewController, createLevelViewController;
     public Editor.LevelCreator.LevelEditorPromoViewController? levelEditorPromoViewController;
     public Selection.SelectionViewController? selectionViewController;
+    public Settings.SettingsViewController? settingsViewController;
+    public Settings.FlagSelectionViewController? flagSelectionViewController;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
@@ -24,6 +26,8 @@ public sealed class MainMenuViewControllerReferencer : Component
     public static Editor.LevelCreator.LevelCreatorViewController? CreateLevelViewController => instance?.createLevelViewController;
     public static Editor.LevelCreator.LevelEditorPromoViewController? LevelEditorPromoViewController => instance?.levelEditorPromoViewController;
     public static Selection.SelectionViewController? SelectionViewController => instance?.selectionViewController;
+    public static Settings.SettingsViewController? SettingsViewController => instance?.settingsViewController;
+    public static Settings.FlagSelectionViewController? FlagSelectionViewController => instance?.flagSelectionViewController;
 
     protected override void OnCreated()
     {

@@ -14,6 +14,7 @@ public sealed class TutorialViewController : QPViewController
     public string maleIdentifier = "", femaleIdentifier = "";
     public int tutorialLevelIndex = 1;
     public Game.Race.Racer.Player? rider;
+    public Settings.SettingsViewController? settingsViewController;
     private string currentViewingSkinIdentifier = "";
     private bool didShowStep1, didShowStep2, inputBlocked, continued;
     private float inputBlockedUntil;
@@ -22,7 +23,7 @@ public sealed class TutorialViewController : QPViewController
     {
         if (didShowStep1) return;
         didShowStep1 = true;
-        // The tutorial's step panels ("step_1", "step_2") show here once the tutorial scene holds them.
+        Tutorial.ShowStep("step_1", 1);
         if (LevelModel.TryGetRecord(tutorialLevelIndex, out var record))
         {
             record!.Unlock();
@@ -55,6 +56,7 @@ public sealed class TutorialViewController : QPViewController
     public void ShowStepTwoAndDisplayContinueButton()
     {
         didShowStep2 = true;
+        Tutorial.ShowStep("step_2", 2);
         continueButton?.SetActive(true);
     }
 
@@ -63,6 +65,15 @@ public sealed class TutorialViewController : QPViewController
         if (identifier == currentViewingSkinIdentifier) return;
         (rider ?? Game.Race.Racer.Player.PlayerReference)?.InitByIds(identifier, GameController.PlayerData.RideSkinSelections.GetSelectedIdentifier());
         currentViewingSkinIdentifier = identifier;
+    }
+
+    /// <summary>The settings with their own back button; the step on screen waits behind them.</summary>
+    public void OnSettingsButtonClick()
+    {
+        if (settingsViewController == null || inputBlocked) return;
+        if (Tutorial.IsShowingAnyStep) Tutorial.HideCurrentStep();
+        settingsViewController.SetUseLocalBackButton(true);
+        NavigationController?.PushViewController(settingsViewController, true);
     }
 
     public void OnContinueButtonClick()

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.Progression;
 using Game.Race.Controller;
 using Game.Race.Input;
 
@@ -105,7 +106,24 @@ public sealed class GameHUDViewController : Component
     public void ShowLineup(Action onLineupClosed) => onLineupClosed();
     public void ShowTryoutPopup(Action onTryoutSelected) => onTryoutSelected();
     public void ShowDailyChallengeStartScreen(Action onClickedStartButton) => onClickedStartButton();
-    public void ShowPowerups(Action onPowerupSelected) => onPowerupSelected();
+    /// <summary>The powerup screen; during the tutorial (step 13) its step shows first and the race waits for the tutorial.</summary>
+    public void ShowPowerups(Action onPowerupSelected)
+    {
+        if (Tutorial.Step != 13)
+        {
+            onPowerupSelected();
+            return;
+        }
+        Tutorial.ShowStep("step_14", 14);
+        StartRoutine(WhenNoTutorialStepShows(onPowerupSelected));
+    }
+
+    private static IEnumerator WhenNoTutorialStepShows(Action next)
+    {
+        yield return null;
+        while (Tutorial.IsShowingAnyStep) yield return null;
+        next();
+    }
 
     public void ShowPause() => pausePanel?.SetActive(true);
 
@@ -116,6 +134,7 @@ public sealed class GameHUDViewController : Component
         resultsPanel?.SetActive(true);
         if (ResultsCoinReward.ResultsGrantTheGold() && LevelManager.Instance is { } race && GameController.DataSheet != null)
             ResultsCoinReward.ShowCoinRewardScreen(race.LastScoreCollection, Game.Data.Levels.LevelModel.SelectedLevel.value.starsEarned, null);
+        if (Tutorial.ShouldPlay && Tutorial.Step <= 5) Tutorial.ShowStep("step_6", 6);
         if (resultsText != null && LevelManager.Instance is { } manager)
             resultsText.Value = "Finished in " + manager.PlayerFinishTime.ToString("0.00", CultureInfo.InvariantCulture) + " s";
     }
@@ -123,6 +142,7 @@ public sealed class GameHUDViewController : Component
     public void ShowLevelEditor() { }
     public void ShowTestComplete() { }
     public void UpdateBoostVisuals() { }
+    public void ShowRotateButtons() { }
     public void UpdateGhostTargets() { }
     public void ReloadFinishProgressView() { }
     public void OnAirTimeChanged(float seconds) { }

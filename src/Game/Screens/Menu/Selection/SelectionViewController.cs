@@ -625,9 +625,5 @@ public sealed class SelectionViewController : QPViewController
         Engine.Core.Resources.UnloadUnused();
     }
 
-    private static void ShowTutorialStep(string key, int state)
-    {
-        Tutorial.Step = state;
-        SceneObject.FindFirstOfType<Tutorial>()?.ShowStep(key);
-    }
+    private static void ShowTutorialStep(string key, int state) => Tutorial.ShowStep(key, state);
 }

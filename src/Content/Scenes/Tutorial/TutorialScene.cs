@@ -1,0 +1,207 @@
+using System.Numerics;
+using Content.Art;
+using Content.Scenes.Menu;
+using Content.Scenes.Rewards;
+using Engine.Core;
+using Engine.Physics;
+using Engine.UI;
+using Game.Progression;
+using Game.UIKit.QPGUI;
+
+namespace Content.Scenes.Tutorial;
+
+/// <summary>
+/// "Tutorial": the first run's overlay steps over every other scene (hint cards, masks with a window over the
+/// control to press, OK buttons) and the trigger volumes that show steps on the tutorial races' slides.
+/// </summary>
+public static class TutorialScene
+{
+    public const string Name = "Tutorial";
+    public const int SortingOrder = 400;
+
+    private static readonly Color Card = new(0.98f, 0.99f, 1f, 0.97f);
+    private static readonly Color Ink = new(0.06f, 0.14f, 0.32f, 1f);
+    private static readonly Color Dim = new(0.02f, 0.06f, 0.16f, 0.62f);
+    public static readonly Color MaskColour = new(0.02f, 0.06f, 0.16f, 1f);
+
+    /// <summary>One step: its card, what it highlights and how it behaves.</summary>
+    private sealed record StepSpec(int Number, string Text, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
+        bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null);
+
+    public static void Register() => SceneCatalog.Register(Name, _ => Build());
+
+    private static StepSpec[] Steps() => new[]
+    {
+        new StepSpec(1, "Choose your racer!", new Vector2(0.5f, 0.68f), Icon: MenuArt.StarIcon),
+        new StepSpec(2, "Great choice! Tap GO! to start your first race.", new Vector2(0.5f, 0.3f),
+            "TutorialViewController/ButtonContinue", new Vector2(0.5f, 0.1f), new Vector2(280, 100)),
+        new StepSpec(3, "Hold UP to speed up and DOWN to slow down.\nPress a key to start!", new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
+        new StepSpec(4, "Jump ahead! Press LEFT or RIGHT to turn your ride\nand land flat on the slide.", new Vector2(0.5f, 0.62f),
+            Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
+        new StepSpec(5, "Spin all the way round in the air for a flip:\nevery flip gives you a boost!", new Vector2(0.5f, 0.62f),
+            Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
+        new StepSpec(6, "You made it! Let's see what's next on the world map.", new Vector2(0.5f, 0.52f),
+            "ResultsPanel/ResultsMenuButton", new Vector2(0.5f, 0.3f), new Vector2(320, 80)),
+        new StepSpec(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
+        new StepSpec(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
+            "LevelSelectionViewController/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96)),
+        new StepSpec(9, "Every ride drives differently.\nPick the swimming tube!", new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorial.TutorialRideIdentifier, false)),
+        new StepSpec(10, "Nice ride! Its stats show how fast it goes and how well it turns.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
+        new StepSpec(11, "Win races to earn coins and unlock more rides.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
+        new StepSpec(12, "Upgrade your ride's stats to beat the other racers.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
+        new StepSpec(13, "Ready? Start the race!", new Vector2(0.5f, 0.72f)),
+        new StepSpec(14, "Powerups give you an edge in a race:\na coin doubler, a shield or superhero speed.", new Vector2(0.5f, 0.6f),
+            Ok: true, Increase: true, Dim: true, Icon: MenuArt.Powerup("CoinDoubler")),
+        new StepSpec(15, "A diamond waits on this slide. Collect it!", new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
+        new StepSpec(16, "You got a diamond! Diamonds buy rides, powerups and more.", new Vector2(0.5f, 0.6f),
+            Ok: true, Increase: true, Pause: true, MinPause: 0.5f, Dim: true, Icon: MenuArt.Diamond),
+    };
+
+    public static void Build()
+    {
+        var root = new SceneObject(Name);
+        root.AddComponent<Game.Core.Scenes.SceneContainerObject>().startingSceneName = Name;
+        var canvas = UiBuilder.ScreenCanvas("TutorialCanvas", SortingOrder);
+        canvas.Transform.SetParent(root.Transform, false);
+        canvas.AddComponent<GraphicRaycaster>();
+        foreach (var spec in Steps()) BuildStep(canvas, spec);
+        BuildTriggers(root);
+    }
+
+    private static void BuildStep(SceneObject canvas, StepSpec spec)
+    {
+        string key = "step_" + spec.Number;
+        var holder = UiBuilder.Child(canvas, key, Vector2.Zero, Vector2.One, Vector2.Zero);
+        var panel = UiBuilder.Child(holder, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero);
+        panel.AddComponent<CanvasGroup>();
+
+        if (spec.Highlight != null)
+        {
+            var at = spec.WindowAt ?? new Vector2(0.5f, 0.5f);
+            var window = UiBuilder.Child(panel, "Window", at, at, spec.WindowSize ?? new Vector2(200, 100));
+            window.AddComponent<TutorialHighlight>().targetPath = spec.Highlight;
+            var maskObject = UiBuilder.Child(window, "Mask", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
+            var mask = maskObject.AddComponent<TutorialMask>();
+            mask.Sprite = MaskSprite;
+            mask.Color = new Color(1f, 1f, 1f, 1f);
+            var ring = UiBuilder.Child(window, "Ring", Vector2.Zero, Vector2.One, new Vector2(10, 10));
+            var ringImage = ring.AddComponent<Image>();
+            ringImage.Sprite = RingSprite;
+            ringImage.Type = Image.ImageType.Sliced;
+            ringImage.RaycastTarget = false;
+            RewardScreensContent.Bounce(ring, key + "Ring", 1.06f);
+        }
+        else if (spec.Dim)
+        {
+            var dim = UiBuilder.Child(panel, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero);
+            UiBuilder.AddImage(dim, Dim);
+        }
+
+        var card = UiBuilder.Child(panel, "Card", spec.CardAt, spec.CardAt, new Vector2(spec.Icon != null ? 760 : 680, spec.Ok ? 190 : 130));
+        UiBuilder.AddImage(card, Card, roundedPanel: true);
+        float textLeft = 0.04f;
+        if (spec.Icon != null)
+        {
+            var icon = UiBuilder.Child(card, "Icon", new Vector2(0f, spec.Ok ? 0.62f : 0.5f), new Vector2(0f, spec.Ok ? 0.62f : 0.5f), new Vector2(88, 88));
+            icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(64, 0);
+            icon.AddComponent<Image>().Sprite = spec.Icon;
+            textLeft = 0.16f;
+        }
+        var text = UiBuilder.Child(card, "Text", new Vector2(textLeft, spec.Ok ? 0.36f : 0.08f), new Vector2(0.97f, 0.92f), Vector2.Zero);
+        UiBuilder.AddText(text, spec.Text, 28, Ink);
+
+        var step = holder.AddComponent<TutorialStep>();
+        step.identifier = key;
+        step.pauseGameOnShow = spec.Pause;
+        step.increaseTutorialStep = spec.Increase;
+        step.minPauseGameOnShowTime = spec.MinPause;
+        if (spec.Ok)
+        {
+            var ok = MenuGuiScene.Button(card, "OkButton", "OK", new Vector2(0.5f, 0.2f), new Vector2(180, 62), MenuGuiScene.Green, 30, step.OkButtonPressed, null);
+            ok.Object.AddComponent<BackKeyClick>().button = ok;
+        }
+        step.inEffects.Add(RewardScreensContent.Fade(panel, key + "In", 0f, 1f, 0.25f));
+        step.outEffects.Add(RewardScreensContent.Fade(panel, key + "Out", 1f, 0f, 0.2f));
+        step.inEffects.Add(RewardScreensContent.Pop(card, key + "Pop", 0.8f, 0.3f));
+        panel.SetActive(false);
+    }
+
+    private static void BuildTriggers(SceneObject root)
+    {
+        var holder = new SceneObject("TutorialTriggers");
+        holder.Transform.SetParent(root.Transform, false);
+        var placer = holder.AddComponent<TutorialTrackTriggers>();
+        // The first race: turning (step 4) and flips (step 5); the second: the diamond (step 16).
+        placer.placements.Add(Trigger(holder, "step_4", 3, 0.3f, 2, 4));
+        placer.placements.Add(Trigger(holder, "step_5", 4, 0.6f, 2, 4));
+        placer.placements.Add(Trigger(holder, "step_16", 15, 0.5f, 13, 15));
+    }
+
+    private static TutorialTrackTriggers.Placement Trigger(SceneObject holder, string stepId, int requiredState, float fraction, int fromStep, int toStep)
+    {
+        var obj = new SceneObject("Trigger_" + stepId);
+        obj.Transform.SetParent(holder.Transform, false);
+        var box = obj.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var trigger = obj.AddComponent<TriggerableTutorial>();
+        trigger.stepId = stepId;
+        trigger.requiredTutorialState = requiredState;
+        obj.SetActive(false);
+        return new TutorialTrackTriggers.Placement { trigger = trigger, fraction = fraction, fromStep = fromStep, toStep = toStep };
+    }
+
+    // ---- art -----------------------------------------------------------------------------------
+
+    private static Sprite? maskSprite, ringSprite;
+
+    /// <summary>Transparent in the middle, dark towards the border; its border texels darken the rest of the screen.</summary>
+    public static Sprite MaskSprite => maskSprite ??= MakeMaskSprite();
+
+    private static Sprite MakeMaskSprite()
+    {
+        const int size = 64;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float u = MathF.Abs((x + 0.5f) / size * 2f - 1f), v = MathF.Abs((y + 0.5f) / size * 2f - 1f);
+            float d = MathF.Pow(MathF.Pow(u, 8f) + MathF.Pow(v, 8f), 1f / 8f);
+            float t = Math.Clamp((d - 0.82f) / 0.16f, 0f, 1f);
+            float alpha = 0.72f * t * t * (3f - 2f * t);
+            int i = (y * size + x) * 4;
+            rgba[i] = (byte)(MaskColour.R * 255f);
+            rgba[i + 1] = (byte)(MaskColour.G * 255f);
+            rgba[i + 2] = (byte)(MaskColour.B * 255f);
+            rgba[i + 3] = (byte)(alpha * 255f + 0.5f);
+        }
+        return Sprite.FromPixels(size, size, rgba, default, "tutorial_mask");
+    }
+
+    /// <summary>A bright rounded outline around the window.</summary>
+    private static Sprite RingSprite => ringSprite ??= MakeRing();
+
+    private static Sprite MakeRing()
+    {
+        var painter = new IconPainter(64);
+        painter.Fill(IconPainter.Subtract(IconPainter.Box(4, 4, 124, 124, 30), IconPainter.Box(16, 16, 112, 112, 20)), MenuArt.Sun);
+        var sprite = painter.ToSprite("tutorial_ring");
+        return Sprite.Create(sprite.Texture, new Vector4(24, 24, 24, 24), "tutorial_ring");
+    }
+
+    private static Sprite KeyIcon(bool sideways)
+    {
+        var painter = new IconPainter(96);
+        painter.Fill(IconPainter.Box(10, 10, 118, 118, 22), MenuArt.Foam, 6f, MenuArt.Navy);
+        if (sideways)
+        {
+            painter.Fill(IconPainter.Polygon(new(22, 64), new(52, 92), new(52, 36)), MenuArt.Orange);
+            painter.Fill(IconPainter.Polygon(new(106, 64), new(76, 92), new(76, 36)), MenuArt.Orange);
+        }
+        else
+        {
+            painter.Fill(IconPainter.Polygon(new(64, 108), new(36, 76), new(92, 76)), MenuArt.Lime);
+            painter.Fill(IconPainter.Polygon(new(64, 20), new(36, 52), new(92, 52)), MenuArt.Coral);
+        }
+        return painter.ToSprite(sideways ? "tutorial_key_sideways" : "tutorial_key_updown");
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Content.Racer;
+using Engine.Core;
+using Game.Core;
+using Game.Progression;
+using Game.Race.Controller;
+using Game.Race.Input;
+using Game.Screens.Menu;
+using Game.Tests.Screens;
+using TutorialService = Game.Progression.Tutorial;
+
+namespace Game.Tests.Progression.Tutorial;
+
+/// <summary>The race's controls for a tutorial run: the bot drives, a scripted press answers a step, and nothing moves while a step waits.</summary>
+public sealed class TutorialPad : IRaceInputSource
+{
+    public readonly RaceBot Bot = new();
+    public bool Up, Right;
+    private static bool Waiting => TutorialService.IsShowingAnyStep;
+
+    public bool Forward => Up || (!Waiting && Bot.Forward);
+    public bool Backward => false;
+    public bool RotateLeft => !Waiting && Bot.RotateLeft;
+    public bool RotateRight => Right || (!Waiting && Bot.RotateRight);
+    public bool BoostPressed => !Waiting && Bot.BoostPressed;
+    public bool MenuPressed => false;
+    public float TiltX => 0f;
+
+    /// <summary>Drives the race of the active scene from now on.</summary>
+    public void Attach()
+    {
+        InputController.Instance!.ScriptedSource = this;
+        InputController.Instance.isTiltEnabled = false;
+        new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = Bot;
+    }
+}
+
+public class TutorialFlowTests
+{
+    private static TutorialService Service => TutorialService.Instance!;
+
+    /// <summary>Steps until the step shows (and its fade-in has run), noting every step seen on the way.</summary>
+    private static void WaitForStep(GameTestHost b, string key, List<string> seen, int frames = 6000)
+    {
+        Assert.True(b.Host.StepUntil(() =>
+        {
+            var showing = Service.CurrentShowingStep;
+            if (showing.Length > 0 && (seen.Count == 0 || seen[^1] != showing)) seen.Add(showing);
+            return showing == key;
+        }, frames), $"{key} never showed; seen: {string.Join(", ", seen)}; step {TutorialService.Step}; loaded: {string.Join(", ", GameTestHost.LoadedScenes())}");
+        b.Host.StepSeconds(0.9f);
+    }
+
+    private static Vector2 CentreOf(string path) =>
+        MenuFixture.ScreenCentre(TutorialHighlight.Find(path)?.Object ?? throw new InvalidOperationException("no " + path));
+
+    private static void Click(GameTestHost b, Vector2 at)
+    {
+        b.Host.Input.MoveMouse(at);
+        b.Host.Step();
+        b.Host.Input.MouseDown();
+        b.Host.Step();
+        b.Host.Input.MouseUp();
+        b.Host.Step();
+    }
+
+    private static void PressOk(GameTestHost b, string key) =>
+        Click(b, MenuFixture.ScreenCentre(Service.Steps[key].Transform.Find("Panel/Card/OkButton")!.Object));
+
+    private static void Hold(GameTestHost b, TutorialPad pad, bool up, float seconds)
+    {
+        if (up) pad.Up = true; else pad.Right = true;
+        b.Host.StepSeconds(seconds);
+        pad.Up = pad.Right = false;
+    }
+
+    [Fact]
+    public void AFirstRunPlaysTheTutorialToItsEndAndTheNextStartGoesToTheMenu()
+    {
+        string saveJson;
+        using (var b = new GameTestHost())
+        {
+            b.BootToMenu();
+            Assert.True(TutorialService.ShouldPlay);
+            Assert.False(File.Exists(b.SaveFile));
+            var seen = new List<string>();
+
+            // The character choice: step 1, a pick, step 2 over GO!, whose window lets the press through.
+            WaitForStep(b, "step_1", seen);
+            Click(b, CentreOf("TutorialViewController/ButtonFemale"));
+            WaitForStep(b, "step_2", seen);
+            Click(b, new Vector2(40, 40)); // outside the window: caught by the mask
+            Assert.True(TutorialService.IsShowing("step_2"));
+            Click(b, CentreOf("TutorialViewController/ButtonContinue"));
+
+            // The first race waits for the controls step, then the pad answers the steps on the slide.
+            WaitForStep(b, "step_3", seen);
+            Assert.NotEqual(GameState.Playing, LevelManager.Instance!.GameState);
+            var pad = new TutorialPad();
+            pad.Attach();
+            Hold(b, pad, up: true, 0.2f);
+            Assert.False(TutorialService.IsShowingAnyStep);
+            WaitForStep(b, "step_4", seen);
+            Assert.True(GameController.IsPaused);
+            Hold(b, pad, up: false, 1.2f);
+            WaitForStep(b, "step_5", seen);
+            Hold(b, pad, up: false, 1.2f);
+            WaitForStep(b, "step_6", seen, 60 * 240);
+            Assert.True(LevelManager.Instance!.HasWon);
+            Click(b, CentreOf("ResultsPanel/ResultsMenuButton"));
+
+            // Back on the world map: step 7, OK, step 8 over the map's play button.
+            WaitForStep(b, "step_7", seen);
+            Assert.True(GameController.Instance!.IsShowingWorldMap);
+            PressOk(b, "step_7");
+            WaitForStep(b, "step_8", seen);
+            Click(b, CentreOf("LevelSelectionViewController/ButtonPlay"));
+
+            // The second race: powerups, the diamond, and the end once the race has finished.
+            WaitForStep(b, "step_14", seen);
+            PressOk(b, "step_14");
+            WaitForStep(b, "step_15", seen);
+            PressOk(b, "step_15");
+            Assert.True(b.Host.StepUntil(() => LevelManager.Instance?.GameState == GameState.Playing, 120), "the last race did not start at once");
+            pad.Attach();
+            WaitForStep(b, "step_16", seen, 60 * 240);
+            PressOk(b, "step_16");
+            Assert.True(b.Host.StepUntil(() => !TutorialService.ShouldPlay, 60 * 240), $"the tutorial never ended; step {TutorialService.Step}, {LevelManager.Instance?.GameState}, won {LevelManager.Instance?.HasWon}, over {LevelManager.Instance?.LastGameOverReason}, paused {GameController.IsPaused}, deleted {Service.WillGetDeleted}, t {LevelManager.Instance?.GameTime}");
+            Assert.True(LevelManager.Instance!.HasWon);
+            Assert.Equal(-1, TutorialService.Step);
+            Assert.True(File.Exists(b.SaveFile), "the finished tutorial was not saved");
+            Assert.Contains("\"didPlayTutorial\":true", b.ReadSave().Replace(" ", ""));
+            Assert.Equal(new[] { "step_1", "step_2", "step_3", "step_4", "step_5", "step_6", "step_7", "step_8", "step_14", "step_15", "step_16" }, seen);
+
+            // Leaving the race unloads the tutorial's scene.
+            Click(b, CentreOf("ResultsPanel/ResultsMenuButton"));
+            Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(KZConstants.C_SCENE_TUTORIAL) == null, 3000));
+            saveJson = b.ReadSave();
+        }
+
+        using var again = new GameTestHost(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Player"));
+            File.WriteAllText(Path.Combine(folder, "Player", "PlayerData.txt"), saveJson, new System.Text.UTF8Encoding(true));
+        });
+        again.BootToMenu();
+        again.Host.StepSeconds(1f);
+        Assert.False(TutorialService.ShouldPlay);
+        Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_TUTORIAL));
+        Assert.NotEqual(typeof(TutorialViewController), MenuFixture.MainMenu!.NavigationController!.TopViewController?.GetType());
+    }
+}
