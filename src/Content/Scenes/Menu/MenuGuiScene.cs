@@ -60,6 +60,10 @@ public static class MenuGuiScene
         registry.mainMenuViewController = mainMenu;
         registry.levelSelectViewController = levelSelect;
         registry.playerStatsView = topBar;
+        Store.StoreScreens.Build(canvas, root, registry, nav);
+        topBar.storeViewController = registry.storeViewController;
+        // The bar stays over the shop's screens.
+        topBar.Transform.SetAsLastSibling();
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }
