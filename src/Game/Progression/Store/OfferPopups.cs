@@ -76,6 +76,7 @@ public abstract class OfferPopup : PopupPanel
 /// <summary>Offers one pack on top of the current screen, with a buy button or a preview button.</summary>
 public sealed class IAPPackView : OfferPopup
 {
+    [Serializable]
     public sealed class PurchaseButton
     {
         public SceneObject? buttonObject;

@@ -13,6 +13,7 @@ namespace Game.Progression.Store;
 public sealed record PackContentsLineData(DataIAPPack pack, RewardItemFlags visibleContents);
 
 /// <summary>One item slot of a contents line.</summary>
+[Serializable]
 public sealed class PackContentSlot
 {
     public SceneObject? slotObject;
@@ -140,6 +141,7 @@ public sealed class PackHighlightEffect : Component
 /// <summary>Pack artwork: a thumbnail and a banner per pack id.</summary>
 public sealed class PackIcons
 {
+    [Serializable]
     public sealed class PackSpriteGroup
     {
         public int packId;

@@ -20,6 +20,7 @@ namespace Game.Progression.Store;
 /// </summary>
 public sealed class PreviewModeHandler : Component
 {
+    [Serializable]
     public sealed class PreviewPlayerObject
     {
         public SceneObject? extraPreviewPlayerObj;

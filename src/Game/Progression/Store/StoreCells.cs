@@ -18,6 +18,7 @@ namespace Game.Progression.Store;
 /// <summary>A row of the store list: a diamond, gold or offer-wall row, or a pack drawn with its own picture.</summary>
 public sealed class StoreTableViewCell : RecyclingCellView
 {
+    [Serializable]
     public sealed class PurchaseButton
     {
         public SceneObject? buttonObject;
