@@ -47,14 +47,15 @@ public sealed class StoreFixture : IDisposable
     }
 
     /// <summary>Steps until the reward screens have played out (their continue pressed).</summary>
-    public void CloseRewardScreens()
+    public void CloseRewardScreens() => CloseRewardScreens(Host);
+
+    public static void CloseRewardScreens(Engine.Hosting.HeadlessHost host)
     {
         for (int guard = 0; guard < 10 && (RewardManager.Instance?.RewardScreenIsShowing ?? false); guard++)
         {
-            Host.StepSeconds(1f);
-            var nav = RewardManager.Instance!.rewardNavigationController;
-            nav?.TopViewController?.Back();
-            Host.StepSeconds(1f);
+            host.StepSeconds(1f);
+            RewardManager.Instance!.rewardNavigationController?.TopViewController?.Back();
+            host.StepSeconds(1f);
         }
     }
 
