@@ -17,6 +17,9 @@ public abstract class PopupPanel : Component
 
     public bool IsShowing { get; protected set; }
 
+    /// <summary>How many times the in-effects have played.</summary>
+    public int TimesShown { get; private set; }
+
     /// <summary>Switches the object on and runs the show routine (nothing replays while showing).</summary>
     protected void Open(Func<IEnumerator?>? afterShown = null)
     {
@@ -31,6 +34,7 @@ public abstract class PopupPanel : Component
         {
             yield return null;
             IsShowing = true;
+            TimesShown++;
             foreach (var e in inEffects) e?.Play(true);
         }
         var more = afterShown?.Invoke();
