@@ -70,11 +70,12 @@ public class StoreRulesTests
         int firstGold = StoreFixture.List.productsData.FindIndex(p => p.category == StoreItemType.Gold);
         Assert.Equal(firstGold, StoreFixture.List.LastSnappedIndex);
         Assert.Equal(StoreFixture.List.scrollList!.GetScrollPositionForDataIndex(firstGold), StoreFixture.List.scrollList.ScrollPosition, 0.5f);
-        Assert.Equal(1, StoreFixture.Store.NavigationController!.NavigationStackCount);
+        var nav = StoreFixture.Store.NavigationController!;
+        Assert.Equal(1, nav.NavigationStackCount);
         // The store's back leaves it.
         bar.OnButtonBackClick();
         f.Host.StepSeconds(1f);
-        Assert.Same(MenuFixture.MainMenu, StoreFixture.Store.NavigationController.TopViewController);
+        Assert.Same(MenuFixture.MainMenu, nav.TopViewController);
     }
 
     // ---- offers ----
