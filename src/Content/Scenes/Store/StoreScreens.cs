@@ -131,7 +131,8 @@ public static class StoreScreens
         var picture = UiBuilder.Child(obj, "Picture", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100, 100));
         ((RectTransform)picture.Transform).AnchoredPosition = new Vector2(70, 0);
         cell.imageProduct = picture.AddComponent<Image>();
-        cell.imageProduct.RaycastTarget = false;
+        if (pack) cell.previewButton = picture.AddComponent<Button>();
+        else cell.imageProduct.RaycastTarget = false;
         var kind = UiBuilder.Child(obj, "Kind", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 44));
         ((RectTransform)kind.Transform).AnchoredPosition = new Vector2(160, 0);
         cell.imageProductType = kind.AddComponent<Image>();
@@ -201,6 +202,8 @@ public static class StoreScreens
         cell.productTitleText = RowText(obj, "Title", new Vector2(0.03f, 0.55f), new Vector2(0.36f, 0.95f), "", 26, Ink);
         var line = obj.AddComponent<PackContentsDoubleLine>();
         var area = UiBuilder.Child(obj, "Contents", new Vector2(0.03f, 0.04f), new Vector2(0.72f, 0.55f), Vector2.Zero);
+        UiBuilder.AddImage(area, new Color(1f, 1f, 1f, 0.001f));
+        cell.previewButton = area.AddComponent<Button>();
         line.firstDisplayContainer = Slots(area, "First", 3, new Vector2(0.28f, 0.5f), 56f, 52f);
         line.secondDisplayContainer = Slots(area, "Second", 4, new Vector2(0.75f, 0.5f), 56f, 52f);
         // The double line's first half sits right of the title; both halves read as one row.

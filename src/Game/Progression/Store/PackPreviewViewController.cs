@@ -41,6 +41,22 @@ public sealed class PackPreviewViewController : QPViewController
 
     private PreviewModeHandler? Preview => previewModeHandler ?? PreviewModeHandler.Instance;
 
+    /// <summary>Shows a pack on a stack: a starter pack on the contents screen, any other in this preview.</summary>
+    public static void Open(QPNavigationController? navigation, DataIAPPack pack, string origin, string identifier)
+    {
+        if (navigation == null || navigation.IsInTransition) return;
+        if (pack.IsStarterPack())
+        {
+            if (MainMenuViewControllerReferencer.PackContentsViewController is not { } contents) return;
+            contents.pack.value = pack;
+            navigation.PushViewController(contents, true);
+            return;
+        }
+        if (MainMenuViewControllerReferencer.PackPreviewViewController is not { } preview) return;
+        preview.SetData(pack, origin, identifier);
+        navigation.PushViewController(preview, true);
+    }
+
     public void SetData(DataIAPPack data, string origin, string identifier)
     {
         pack = data;

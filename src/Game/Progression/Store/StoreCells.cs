@@ -54,7 +54,21 @@ public sealed class StoreTableViewCell : RecyclingCellView
 
     private static Game.Data.Player.PlayerData Save => GameController.PlayerData;
 
-    protected override void OnCreated() => buyButton?.onClick.AddListener(OnPurchaseClicked);
+    /// <summary>Pressing a pack's picture previews the pack.</summary>
+    public Button? previewButton;
+
+    protected override void OnCreated()
+    {
+        buyButton?.onClick.AddListener(OnPurchaseClicked);
+        previewButton?.onClick.AddListener(OnPress_PreviewPack);
+    }
+
+    public void OnPress_PreviewPack()
+    {
+        if (cachedData?.pack is { } pack) PackPreviewViewController.Open(owner?.storeViewController?.NavigationController, pack, StoreOrigin, "pack" + pack.id);
+    }
+
+    public const string StoreOrigin = "Store";
 
     public void SetData(StoreTableViewHandler handler, StoreProductData data)
     {
@@ -224,7 +238,20 @@ public sealed class StorePackViewCell : DataDrivenEnhancedCell<StorePackViewCell
     public TimerDisplay? limitedTimeDisplay;
     public ProductPriceButton? productPriceButton;
 
+    /// <summary>Pressing the pack's contents previews the pack.</summary>
+    public Button? previewButton;
     private bool isPurchasing;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        previewButton?.onClick.AddListener(OnPress_PreviewPack);
+    }
+
+    public void OnPress_PreviewPack()
+    {
+        if (data is { } cell) PackPreviewViewController.Open(cell.tableViewHandler?.storeViewController?.NavigationController, cell.pack, StoreTableViewCell.StoreOrigin, "pack" + cell.pack.id);
+    }
 
     protected override void OnValueChanged_Data(StorePackViewCellData? oldValue, StorePackViewCellData? newValue)
     {
