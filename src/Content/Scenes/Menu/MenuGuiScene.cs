@@ -76,6 +76,11 @@ public static class MenuGuiScene
         if (selection.selectionStartController is { } start) start.selectWorldViewController = levelCreator.SelectWorld;
         registry.settingsViewController = settings;
         registry.flagSelectionViewController = flags;
+        Store.StoreScreens.Build(canvas, root, registry, nav);
+        topBar.storeViewController = registry.storeViewController;
+        // The bar stays over the shop's screens.
+        topBar.Transform.SetAsLastSibling();
+        topBar.buttonBack?.Transform.SetAsLastSibling();
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }

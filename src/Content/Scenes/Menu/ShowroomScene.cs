@@ -79,9 +79,60 @@ public static class ShowroomScene
         rider.rideContainer = rideContainer.Transform;
         rider.PreviewCameraBehaviour = true;
 
+        BuildPreviewSet(root, camObject, riderRoot);
+
         var init = root.AddComponent<MenuCharacterRideInitialization>();
         init.playerInstance = rider;
         init.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
+    }
+
+    /// <summary>
+    /// The pack preview's stage: two rider carriers, the spawn point left of the pool the riders glide on from,
+    /// and a preview camera that circles the pool's centre.
+    /// </summary>
+    private static void BuildPreviewSet(SceneObject root, SceneObject showroomCamera, SceneObject menuRider)
+    {
+        var set = new SceneObject("PackPreviewSet");
+        set.Transform.SetParent(root.Transform, false);
+        var handler = set.AddComponent<Game.Progression.Store.PreviewModeHandler>();
+        handler.menuPlayer = menuRider;
+        handler.mainCameraContainer = showroomCamera;
+        handler.paradeSpeed = 1.1f;
+        handler.secondsUntilNextSpawn = 4f;
+
+        var centre = new SceneObject("CenterPoint");
+        centre.Transform.SetParent(set.Transform, false);
+        centre.Transform.Position = new Vector3(-1.5f, 0f, 1f);
+        handler.CenterPoint = centre.Transform;
+
+        var begin = new SceneObject("BeginPoint");
+        begin.Transform.SetParent(set.Transform, false);
+        begin.Transform.Position = new Vector3(-6.5f, 0.05f, 1f);
+        handler.beginPoint = begin.Transform;
+
+        for (int i = 0; i < 2; i++)
+        {
+            var carrier = new SceneObject("PreviewRider" + i);
+            carrier.Transform.SetParent(set.Transform, false);
+            carrier.Transform.LocalScale = Vector3.One * 1.6f;
+            carrier.SetActive(false);
+            handler.previewPlayerInstances.Add(new Game.Progression.Store.PreviewModeHandler.PreviewPlayerObject { extraPreviewPlayerObj = carrier });
+        }
+
+        var camObject = new SceneObject("PreviewCamera");
+        camObject.Transform.SetParent(set.Transform, false);
+        camObject.Tag = "MainCamera";
+        camObject.Transform.Position = new Vector3(-1.5f, 2.6f, -6.5f);
+        camObject.Transform.Rotation = MathX.Euler(14f, 0f, 0f);
+        var camera = camObject.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 300f;
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camObject.SetActive(false);
+        handler.previewCamera = camObject;
+        handler.cameraRotationPivot = camObject.Transform;
+        handler.cameraSpeed = 3f;
     }
 }
 

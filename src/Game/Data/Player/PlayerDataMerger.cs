@@ -48,6 +48,7 @@ internal static class PlayerDataMerger
         merged.selectedLevelIndex = primary.selectedLevelIndex;
         merged.PlayerDataGameVersion = Engine.Platform.AppInfo.Version;
         merged.lastBoughtOffersPerGameVersion = primary.lastBoughtOffersPerGameVersion;
+        merged.grantedStoreTransactions = primary.grantedStoreTransactions.Union(secondary.grantedStoreTransactions ?? new List<string>(), StringComparer.Ordinal).ToList();
         merged.NumberOfTimesStartedAnyRace = primary.NumberOfTimesStartedAnyRace;
         merged.NumberOfTimesStartedDailyChallenge = primary.NumberOfTimesStartedDailyChallenge;
         merged.NumberOfTimesStartedNormalRace = primary.NumberOfTimesStartedNormalRace;

@@ -37,6 +37,7 @@ public sealed class LevelEditorPromoViewController : QPViewController
         if (loadedImage == null) LoadImage();
         if (diamondCost_Text != null) diamondCost_Text.Value = (Settings?.GetInt(DataSettingIdentifier.LevelEditorDiamondCost) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (levelRequirement_Text != null) levelRequirement_Text.Value = "LEVEL " + (Settings?.GetInt(DataSettingIdentifier.LevelEditorUnlockLevel) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Progression.Store.PackHighlightEffect.SetHighlightEffect(false);
     }
 
     public override void ViewDidAppear() => KZEvents.SetCurrentScreen(ScreenName);
@@ -44,6 +45,7 @@ public sealed class LevelEditorPromoViewController : QPViewController
     public override void ViewDidDisappear()
     {
         UnloadImage();
+        Progression.Store.PackHighlightEffect.SetHighlightEffect(true);
     }
 
     protected override void OnDestroyed() => UnloadImage();
@@ -80,7 +82,7 @@ public sealed class LevelEditorPromoViewController : QPViewController
         var currencies = GameController.PlayerData.Currencies;
         if (!currencies.HasEnoughDiamondsForValue(cost))
         {
-            InstantDiamondPurchase.Show(cost);
+            MainMenuViewControllerReferencer.InstantCurrencyBuyPopup?.ShowBuyDiamondsPopup(cost, null);
             return;
         }
         if (!currencies.AddDiamonds(-cost, "Level Editor Unlock", "Store", "", true, false, true, true)) return;
@@ -112,21 +114,11 @@ public sealed class LevelEditorPromoViewController : QPViewController
     /// <summary>The back key closes the instant purchase first, when it shows.</summary>
     public override void Back()
     {
-        if (InstantDiamondPurchase.HideIfShowing()) return;
+        if (MainMenuViewControllerReferencer.InstantCurrencyBuyPopup is { IsShowing: true } purchase)
+        {
+            purchase.Hide();
+            return;
+        }
         base.Back();
-    }
-}
-
-/// <summary>The menu's quick diamond purchase, as the promo screen reaches it.</summary>
-public static class InstantDiamondPurchase
-{
-    public static void Show(int cost) => PopupUtil.Show(PopupUtil.POPUP_PURCHASE_DIAMONDS);
-
-    /// <summary>Closes the purchase when it shows; false when it did not.</summary>
-    public static bool HideIfShowing()
-    {
-        if (PopupController.Instance?.ActiveIdentifier != PopupUtil.POPUP_PURCHASE_DIAMONDS) return false;
-        PopupUtil.Close(PopupUtil.POPUP_PURCHASE_DIAMONDS, true, PopupActionType.Close);
-        return true;
     }
 }

@@ -62,6 +62,8 @@ public sealed class MainMenuViewController : QPViewController
         NavigateToOtherViewControllers(false);
         nav.allowTransitionQueueing = false;
         sceneInitializer?.Complete(SceneKey);
+        // Purchases paid in an earlier run but not granted before it ended.
+        Progression.Store.StorePurchases.DeliverPending();
         while (!CanShowDailyLogin) yield return null;
         SetIgnoreInput(false);
         if (!didCheckDailyLoginOnEnter)
@@ -151,6 +153,10 @@ public sealed class MainMenuViewController : QPViewController
             case NavigateToType.LevelCreator_Create:
                 nav.PushViewController(MainMenuViewControllerReferencer.CreateLevelViewController, true);
                 break;
+            case NavigateToType.Store when MainMenuViewControllerReferencer.StoreViewController is { } store:
+                store.SetAutoNavigateTo(Core.Identifiers.StoreItemType.OfferWall);
+                nav.PushViewController(store, true);
+                break;
             case NavigateToType.Select_Ride:
             case NavigateToType.Select_Character:
                 PushSelection(nav, save.navigateToToken == NavigateToType.Select_Ride ? SelectionType.Ride : SelectionType.Character);
@@ -216,8 +222,14 @@ public sealed class MainMenuViewController : QPViewController
 
     public void OnShopButtonClick()
     {
-        if (Tutorial.ShouldPlay || NavigationController?.IsInTransition == true) return;
-        NotYetHeld("Store");
+        if (Tutorial.ShouldPlay || ignoreButtons || NavigationController is not { IsInTransition: false } nav) return;
+        if (MainMenuViewControllerReferencer.StoreViewController is not { } store)
+        {
+            NotYetHeld("Store");
+            return;
+        }
+        store.SetAutoNavigateTo(Core.Identifiers.StoreItemType.OfferWall);
+        nav.PushViewController(store, true);
     }
 
     public void OnDailyChallengeModeButtonClick()

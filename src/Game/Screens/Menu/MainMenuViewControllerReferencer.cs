@@ -15,6 +15,12 @@ public sealed class MainMenuViewControllerReferencer : Component
     public Selection.SelectionViewController? selectionViewController;
     public Settings.SettingsViewController? settingsViewController;
     public Settings.FlagSelectionViewController? flagSelectionViewController;
+    public Progression.Store.StoreViewController? storeViewController;
+    public Progression.Store.PackContentsViewController? packContentsViewController;
+    public Progression.Store.PackPreviewViewController? packPreviewViewController;
+    public Progression.Store.IAPInstantBuyCurrencyPopupView? instantCurrencyBuyPopup;
+    public Progression.Store.IAPPackView? iapPackView;
+    public Progression.Store.IAPStoreView? iapStoreView;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
@@ -28,6 +34,12 @@ public sealed class MainMenuViewControllerReferencer : Component
     public static Selection.SelectionViewController? SelectionViewController => instance?.selectionViewController;
     public static Settings.SettingsViewController? SettingsViewController => instance?.settingsViewController;
     public static Settings.FlagSelectionViewController? FlagSelectionViewController => instance?.flagSelectionViewController;
+    public static Progression.Store.StoreViewController? StoreViewController => instance?.storeViewController;
+    public static Progression.Store.PackContentsViewController? PackContentsViewController => instance?.packContentsViewController;
+    public static Progression.Store.PackPreviewViewController? PackPreviewViewController => instance?.packPreviewViewController;
+    public static Progression.Store.IAPInstantBuyCurrencyPopupView? InstantCurrencyBuyPopup => instance?.instantCurrencyBuyPopup;
+    public static Progression.Store.IAPPackView? IAPPackView => instance?.iapPackView;
+    public static Progression.Store.IAPStoreView? IAPStoreView => instance?.iapStoreView;
 
     protected override void OnCreated()
     {

@@ -37,16 +37,7 @@ public sealed class DeviceAdPanel : Component
     /// <summary>Opens the panel; <paramref name="finished"/> is called once, with whether the ad ran to its end.</summary>
     public static DeviceAdPanel Open(EnumAdType type, float duration, Action<bool> finished)
     {
-        var root = new SceneObject("DeviceAdPanel");
-        SceneObject.KeepAcrossLoads(root);
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        root.AddComponent<GraphicRaycaster>();
+        var root = OverlayRoot("DeviceAdPanel", SortingOrder);
         var panel = root.AddComponent<DeviceAdPanel>();
         panel.AdType = type;
         panel.Duration = duration;
@@ -153,7 +144,23 @@ public sealed class DeviceAdPanel : Component
     /// <summary>A panel torn down from outside ends unwatched.</summary>
     protected override void OnDestroyed() => Finish();
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    /// <summary>A canvas over everything that survives scene loads, scaled from 1280x720.</summary>
+    internal static SceneObject OverlayRoot(string name, int sortingOrder)
+    {
+        var root = new SceneObject(name);
+        SceneObject.KeepAcrossLoads(root);
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        root.AddComponent<GraphicRaycaster>();
+        return root;
+    }
+
+    internal static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
     {
         var obj = new SceneObject(name);
         var rect = obj.AddComponent<RectTransform>();
@@ -170,7 +177,7 @@ public sealed class DeviceAdPanel : Component
     private static Sprite White => white ??= Sprite.Create(UITexture.Solid(4, 4, Vector4.One, "white"), default, "white");
 
     /// <summary>A sliced white rounded rectangle.</summary>
-    private static Sprite Rounded => rounded ??= RoundedSprite(32, 10, "ad_rounded");
+    internal static Sprite Rounded => rounded ??= RoundedSprite(32, 10, "ad_rounded");
 
     /// <summary>A white disc (a rounded square whose corners meet).</summary>
     private static Sprite Disc => disc ??= RoundedSprite(64, 32, "ad_disc");
@@ -191,7 +198,7 @@ public sealed class DeviceAdPanel : Component
         return Sprite.FromPixels(size, size, rgba, new Vector4(radius), name);
     }
 
-    private static Image AddImage(SceneObject obj, Color color, Sprite? sprite = null)
+    internal static Image AddImage(SceneObject obj, Color color, Sprite? sprite = null)
     {
         var image = obj.AddComponent<Image>();
         image.Sprite = sprite ?? White;
@@ -200,7 +207,7 @@ public sealed class DeviceAdPanel : Component
         return image;
     }
 
-    private static Text AddText(SceneObject obj, string value, int fontSize, Color color)
+    internal static Text AddText(SceneObject obj, string value, int fontSize, Color color)
     {
         var text = obj.AddComponent<Text>();
         text.FontSize = fontSize;

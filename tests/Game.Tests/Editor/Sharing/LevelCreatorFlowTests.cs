@@ -291,11 +291,12 @@ public class LevelCreatorFlowTests
             Assert.Null(promo.loadedImage);
             return;
         }
-        Assert.Equal(PopupUtil.POPUP_PURCHASE_DIAMONDS, LevelCreatorFixture.Popup);
+        var purchase = MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!;
+        Assert.True(purchase.IsShowing);
         // The back key closes only the purchase.
         promo.Back();
         f.Host.StepSeconds(0.5f);
-        Assert.Equal("", LevelCreatorFixture.Popup);
+        Assert.False(purchase.IsShowing);
         Assert.Same(promo, LevelCreatorFixture.Nav.TopViewController);
         Assert.Equal(1, promo.imageLoads);
     }

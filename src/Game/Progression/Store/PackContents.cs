@@ -1,0 +1,166 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+using Game.Data.Packs;
+using Game.Data.Pending;
+using Game.Progression.Rewards;
+using Game.Screens.Menu.Displays;
+
+namespace Game.Progression.Store;
+
+/// <summary>A pack and which kinds of its items a line shows (7: rides, characters, currencies; 8: powerups).</summary>
+public sealed record PackContentsLineData(DataIAPPack pack, RewardItemFlags visibleContents);
+
+/// <summary>One item slot of a contents line.</summary>
+[Serializable]
+public sealed class PackContentSlot
+{
+    public SceneObject? slotObject;
+    public RewardIconView? icon;
+    public Text? amountText;
+
+    public void Show(RewardItem item)
+    {
+        slotObject?.SetActive(true);
+        var (type, value, amount) = PackRewardViewController.Describe(item);
+        icon?.Show(SpriteSize.Small, type, amount > 0 ? type : value, value);
+        if (amountText != null) amountText.Value = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void Hide() => slotObject?.SetActive(false);
+}
+
+/// <summary>The items of a pack's reward row of the visible kinds, in the row's order (none for a missing row).</summary>
+public static class PackContentItems
+{
+    public static List<RewardItem> Of(PackContentsLineData line)
+    {
+        var items = line.pack.GetDataRewards()?.rewardData.GetRewardItems() ?? new List<RewardItem>();
+        items.RemoveAll(i => !line.visibleContents.ContainsRewardItemType(i.rewardType));
+        return items;
+    }
+
+    /// <summary>Fills the slots with the items, hiding the rest; items beyond the slots are left out.</summary>
+    public static void Fill(List<PackContentSlot> slots, List<RewardItem> items, int from, int to)
+    {
+        int used = 0;
+        for (int i = from; i < to && used < slots.Count; i++) slots[used++].Show(items[i]);
+        for (int i = used; i < slots.Count; i++) slots[i].Hide();
+    }
+}
+
+/// <summary>A pack's items on one line.</summary>
+public sealed class PackContentsSingleLine : DataDrivenUI<PackContentsLineData?>
+{
+    public List<PackContentSlot> displayContainer = new();
+
+    /// <summary>The number of items shown.</summary>
+    public int ShownCount { get; private set; }
+
+    protected override void OnValueChanged_Data(PackContentsLineData? oldValue, PackContentsLineData? newValue)
+    {
+        var items = newValue == null ? new List<RewardItem>() : PackContentItems.Of(newValue);
+        PackContentItems.Fill(displayContainer, items, 0, items.Count);
+        ShownCount = Math.Min(items.Count, displayContainer.Count);
+    }
+}
+
+/// <summary>A pack's items on two lines: the first n / 2 above, the rest below.</summary>
+public sealed class PackContentsDoubleLine : DataDrivenUI<PackContentsLineData?>
+{
+    public List<PackContentSlot> firstDisplayContainer = new();
+    public List<PackContentSlot> secondDisplayContainer = new();
+
+    public int FirstCount { get; private set; }
+    public int SecondCount { get; private set; }
+
+    protected override void OnValueChanged_Data(PackContentsLineData? oldValue, PackContentsLineData? newValue)
+    {
+        var items = newValue == null ? new List<RewardItem>() : PackContentItems.Of(newValue);
+        int split = items.Count / 2;
+        PackContentItems.Fill(firstDisplayContainer, items, 0, split);
+        PackContentItems.Fill(secondDisplayContainer, items, split, items.Count);
+        FirstCount = Math.Min(split, firstDisplayContainer.Count);
+        SecondCount = Math.Min(items.Count - split, secondDisplayContainer.Count);
+    }
+}
+
+/// <summary>The press action of a pack's buy button.</summary>
+public sealed record ProductPriceButtonData(DataIAPPack? pack, Action buttonPressCallback);
+
+/// <summary>A pack's buy button: "BUY" (or the store's price) and the press action of its data.</summary>
+public sealed class ProductPriceButton : DataDrivenUI<ProductPriceButtonData?>
+{
+    public const string BUY_LOCALIZATION_KEY = "common_buy_btn";
+
+    public Text? newPriceText;
+    public Text? priceText;
+    public SceneObject? oldPriceContainer;
+    /// <summary>The button pressed (wired here: copies of a template keep no listeners).</summary>
+    public Button? button;
+
+    protected override void OnCreated() => button?.onClick.AddListener(OnPress_BuyButton);
+
+    protected override void OnValueChanged_Data(ProductPriceButtonData? oldValue, ProductPriceButtonData? newValue)
+    {
+        if (newPriceText != null) newPriceText.Value = Core.Localization.QPLocalization.GetTranslation(BUY_LOCALIZATION_KEY);
+        if (priceText != null) priceText.Value = newValue?.pack is { } pack ? StorePurchases.PriceOf(StorePurchases.ProductIdOf(pack)) : "";
+        oldPriceContainer?.SetActive(false);
+    }
+
+    public void OnPress_BuyButton() => Data?.buttonPressCallback();
+}
+
+/// <summary>Lights its object while pack highlights are on (the menu shows and no screen covers it).</summary>
+public sealed class PackHighlightEffect : Component
+{
+    public static bool shouldHighlight;
+
+    public SceneObject? objectHighlightEffect;
+    private bool prevHighlighEffect;
+
+    public static void SetHighlightEffect(bool on) => shouldHighlight = on;
+
+    protected override void OnEnabled()
+    {
+        prevHighlighEffect = shouldHighlight;
+        objectHighlightEffect?.SetActive(shouldHighlight);
+    }
+
+    protected override void OnFrame()
+    {
+        if (shouldHighlight == prevHighlighEffect) return;
+        prevHighlighEffect = shouldHighlight;
+        objectHighlightEffect?.SetActive(shouldHighlight);
+    }
+
+    protected override void OnDisabled() => objectHighlightEffect?.SetActive(false);
+}
+
+/// <summary>Pack artwork: a thumbnail and a banner per pack id.</summary>
+public sealed class PackIcons
+{
+    [Serializable]
+    public sealed class PackSpriteGroup
+    {
+        public int packId;
+        public Sprite? thumb;
+        public Sprite? banner;
+    }
+
+    public static PackIcons? Instance;
+
+    public List<PackSpriteGroup> Sprites = new();
+
+    public static PackIcons GetInstance() => Instance ??= new PackIcons();
+
+    public Sprite? GetSpriteThumbByPack(DataIAPPack pack)
+    {
+        var group = Sprites.Find(g => g.packId == pack.id);
+        if (group == null) Engine.Platform.Log.Error(string.Format("Unable to find a packicon for pack {0}-{1}", pack.id, pack.iap));
+        return group?.thumb;
+    }
+
+    public Sprite? GetSpriteBannerByPackId(DataIAPPack pack) => Sprites.Find(g => g.packId == pack.id)?.banner;
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Identifiers;
+using Game.Data.Packs;
+using Game.Data.Rewards;
+using Game.Data.Store;
+using Game.Progression.Rewards;
+using Game.Sdk.Desktop;
+using Game.Services.Wallet;
+
+namespace Game.Progression.Store;
+
+/// <summary>
+/// Buying store products. A product without a currency price (a diamond bundle, a pack) is paid through the
+/// platform's store and granted only when the store answers that it was paid: the grant, the record of the
+/// transaction and the save happen in one step, and the store is told afterwards, so a purchase that a quit
+/// interrupts is granted on the next start (<see cref="DeliverPending"/>) or not at all, never twice.
+/// </summary>
+public static class StorePurchases
+{
+    public const string Location = VostrelWalletUtil.Location_Store;
+
+    private static DesktopStore Platform => DesktopStore.Instance;
+
+    /// <summary>Whether a real-money purchase is waiting for the store's answer.</summary>
+    public static bool IsPurchasing => Platform.IsPurchasing;
+
+    /// <summary>Gives the store the sheet's products (StoreItems rows and packs with a product id) and their prices.</summary>
+    public static void EnsureProducts()
+    {
+        var sheet = GameController.DataSheet;
+        if (sheet == null) return;
+        var store = Platform;
+        foreach (var row in sheet.StoreItems.storeItems)
+        {
+            string title = row.category == StoreItemType.Diamonds ? row.value.ToString(CultureInfo.InvariantCulture) + " diamonds" : row.name;
+            Add(store, row.iap, title);
+            Add(store, row.limitedOfferIap, title);
+        }
+        foreach (var pack in sheet.IAPPacks.iapPacks)
+        {
+            string title = Game.Core.Localization.QPLocalization.GetTranslation(pack.titleKey);
+            Add(store, pack.iap, title);
+            Add(store, pack.limitedOfferIap, title);
+        }
+    }
+
+    private static void Add(DesktopStore store, string productId, string title)
+    {
+        if (!string.IsNullOrEmpty(productId) && store.GetProduct(productId) == null)
+            store.AddProduct(new StoreProduct(productId, title, DesktopStore.PriceOf(productId)));
+    }
+
+    /// <summary>The store's price text of a product, or empty.</summary>
+    public static string PriceOf(string productId)
+    {
+        EnsureProducts();
+        return Platform.GetProduct(productId)?.Price ?? "";
+    }
+
+    /// <summary>The product id a pack is sold under: its offer's id while the offer runs, else its own.</summary>
+    public static string ProductIdOf(DataIAPPack pack) =>
+        !string.IsNullOrEmpty(pack.limitedOfferIap) && GameController.DataSheet!.IAPPacks.PackIsOnCooldown(pack) ? pack.limitedOfferIap : pack.iap;
+
+    /// <summary>Buys a diamond bundle; <paramref name="done"/> hears once whether it was paid and granted.</summary>
+    public static void BuyRow(DataStoreItem row, Action<bool> done) => Buy(row.iap, done);
+
+    /// <summary>Buys a pack; <paramref name="done"/> hears once whether it was paid and granted.</summary>
+    public static void BuyPack(DataIAPPack pack, Action<bool> done) => Buy(ProductIdOf(pack), done);
+
+    private static void Buy(string productId, Action<bool> done)
+    {
+        EnsureProducts();
+        Platform.Purchase(productId, (answer, transaction) =>
+        {
+            if (answer != StorePurchaseAnswer.Success || transaction == null)
+            {
+                if (answer == StorePurchaseAnswer.Failure) Log.Warning("StorePurchases: the purchase of \"" + productId + "\" failed");
+                done(false);
+                return;
+            }
+            bool granted = GrantTransaction(transaction);
+            done(granted);
+        });
+    }
+
+    /// <summary>Grants a paid transaction unless the save already holds it, then tells the store it is done.</summary>
+    private static bool GrantTransaction(StoreTransaction transaction)
+    {
+        var save = GameController.PlayerData;
+        if (save.grantedStoreTransactions.Contains(transaction.transactionId))
+        {
+            Platform.Finish(transaction.transactionId);
+            return false;
+        }
+        var sheet = GameController.DataSheet;
+        var row = sheet?.StoreItems.storeItems.Find(r => !string.IsNullOrEmpty(transaction.productId) && (r.iap == transaction.productId || r.limitedOfferIap == transaction.productId));
+        var pack = row == null ? sheet?.IAPPacks.iapPacks.Find(p => !string.IsNullOrEmpty(transaction.productId) && (p.iap == transaction.productId || p.limitedOfferIap == transaction.productId)) : null;
+        if (row == null && pack == null)
+        {
+            Log.Error("StorePurchases: paid product \"" + transaction.productId + "\" is not in the data sheet; nothing granted");
+            return false;
+        }
+        save.grantedStoreTransactions.Add(transaction.transactionId);
+        if (row != null) GrantRow(row.value);
+        else GrantPack(pack!);
+        // The save holds the grant and its transaction: the store may forget it now.
+        Platform.Finish(transaction.transactionId);
+        save.grantedStoreTransactions.Remove(transaction.transactionId);
+        return true;
+    }
+
+    /// <summary>Grants a StoreItems row without a currency price: its value in diamonds; saved at once.</summary>
+    public static void GrantRow(int diamonds)
+    {
+        var save = GameController.PlayerData;
+        save.Currencies.AddDiamonds(diamonds, VostrelWalletUtil.Reason_ItemBought, Location, "", true, false, false, true);
+        MarkPurchased();
+    }
+
+    /// <summary>Grants a pack: everything it holds, unless it was bought already; saved at once.</summary>
+    public static void GrantPack(DataIAPPack pack)
+    {
+        var save = GameController.PlayerData;
+        if (!save.Packs.DidBuyPack(pack.id)) save.Packs.PurchasePack(pack.id, Engine.Core.Clock.UtcNow, VostrelWalletUtil.Reason_ItemBought, Location);
+        MarkPurchased();
+    }
+
+    private static void MarkPurchased()
+    {
+        var save = GameController.PlayerData;
+        if (save.purchasedAnyIAP_EV != null) save.purchasedAnyIAP_EV.value = true;
+        save.purchasedAnyIAP = true;
+        GameController.SaveLocalPlayerData();
+        save.Currencies.RaiseUpdateCurrencyEventManually();
+    }
+
+    /// <summary>
+    /// Grants the purchases the store still holds from an earlier run (paid, then interrupted) and shows them;
+    /// those the save already holds are only confirmed to the store.
+    /// </summary>
+    public static void DeliverPending()
+    {
+        var store = Platform;
+        var save = GameController.PlayerData;
+        // Ids the store no longer delivers need no guard any more.
+        save.grantedStoreTransactions.RemoveAll(id => !store.Unfinished.Any(t => t.transactionId == id));
+        foreach (var transaction in store.Unfinished.ToList())
+        {
+            var sheet = GameController.DataSheet;
+            bool already = save.grantedStoreTransactions.Contains(transaction.transactionId);
+            if (!GrantTransaction(transaction) || already || sheet == null) continue;
+            Log.Info("StorePurchases: delivered the interrupted purchase of \"" + transaction.productId + "\"");
+            if (RewardManager.Instance == null) continue;
+            var row = sheet.StoreItems.storeItems.Find(r => r.iap == transaction.productId || r.limitedOfferIap == transaction.productId);
+            if (row != null) RewardManager.Reward(RewardSource.IAP, new DataReward { diamondAmount = row.value }, Location);
+            else if (sheet.IAPPacks.iapPacks.Find(p => p.iap == transaction.productId || p.limitedOfferIap == transaction.productId) is { } pack)
+                RewardManager.Reward(RewardSource.IAPPack, new DataReward { otherPrizes = DataIAPPackModel.GetPackRewardString(pack.id) }, Location);
+        }
+    }
+
+    /// <summary>The outcome of paying a currency price.</summary>
+    public enum PayResult { Paid = 0, LacksDiamonds = 1, LacksGold = 2 }
+
+    /// <summary>
+    /// Pays a diamond and a gold price together: both are checked before either is taken, each is taken once,
+    /// and a shortage of either takes nothing.
+    /// </summary>
+    public static PayResult PayCurrency(int diamondCost, int goldCost, string location, string itemId)
+    {
+        var currencies = GameController.PlayerData.Currencies;
+        if (diamondCost > 0 && !currencies.HasEnoughDiamondsForValue(diamondCost)) return PayResult.LacksDiamonds;
+        if (goldCost > 0 && !currencies.HasEnoughGoldForValue(goldCost)) return PayResult.LacksGold;
+        if (diamondCost > 0 && !currencies.AddDiamonds(-diamondCost, VostrelWalletUtil.Reason_ItemBought, location, itemId, true, false, true, true))
+            return PayResult.LacksDiamonds;
+        if (goldCost > 0 && !currencies.AddGold(-goldCost, VostrelWalletUtil.Reason_ItemBought, location, itemId, true, false, true, false))
+        {
+            if (diamondCost > 0) currencies.AddDiamonds(diamondCost, VostrelWalletUtil.Reason_ItemBought, location, itemId, true, false, false, true);
+            return PayResult.LacksGold;
+        }
+        return PayResult.Paid;
+    }
+}

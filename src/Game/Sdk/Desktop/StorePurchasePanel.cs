@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Color = Engine.Core.Color;
+
+namespace Game.Sdk.Desktop;
+
+/// <summary>
+/// The stand-in store's confirmation: a small panel over everything naming the product and its price, with
+/// Buy, Cancel and a "Decline card" button that fails the payment. A forced answer closes it on its first
+/// frame. It answers once; a panel torn down from outside (a scene switch, a quit) answers cancel.
+/// </summary>
+public sealed class StorePurchasePanel : Component
+{
+    public const int SortingOrder = 30001;
+
+    private Action<StorePurchaseAnswer>? done;
+    private StorePurchaseAnswer forced;
+
+    public StoreProduct? Product { get; private set; }
+    public Button? BuyButton { get; private set; }
+    public Button? CancelButton { get; private set; }
+    public Button? DeclineButton { get; private set; }
+
+    public static StorePurchasePanel Open(StoreProduct product, StorePurchaseAnswer forced, Action<StorePurchaseAnswer> answered)
+    {
+        var root = DeviceAdPanel.OverlayRoot("StorePurchasePanel", SortingOrder);
+        var panel = root.AddComponent<StorePurchasePanel>();
+        panel.Product = product;
+        panel.forced = forced;
+        panel.done = answered;
+        panel.Build(root);
+        SdkScreens.EnsureEventSystem(root);
+        return panel;
+    }
+
+    private void Build(SceneObject root)
+    {
+        var backdrop = DeviceAdPanel.Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
+        DeviceAdPanel.AddImage(backdrop, new Color(0f, 0f, 0f, 0.55f));
+        var card = DeviceAdPanel.Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 300));
+        DeviceAdPanel.AddImage(card, new Color(0.96f, 0.97f, 1f, 1f), DeviceAdPanel.Rounded);
+        var header = DeviceAdPanel.Child(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
+        DeviceAdPanel.AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), DeviceAdPanel.Rounded);
+        DeviceAdPanel.AddText(DeviceAdPanel.Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Confirm purchase", 26, Color.White);
+        DeviceAdPanel.AddText(DeviceAdPanel.Child(card, "Product", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), Product!.Title, 28, new Color(0.1f, 0.12f, 0.2f, 1f));
+        DeviceAdPanel.AddText(DeviceAdPanel.Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
+        BuyButton = Button(card, "Buy", "Buy", new Vector2(0.75f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
+        CancelButton = Button(card, "Cancel", "Cancel", new Vector2(0.25f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
+        DeclineButton = Button(card, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Failure));
+    }
+
+    private static Button Button(SceneObject card, string name, string label, Vector2 at, Color colour, Action onClick)
+    {
+        var obj = DeviceAdPanel.Child(card, name, at, at, new Vector2(150, 56));
+        var image = DeviceAdPanel.AddImage(obj, colour, DeviceAdPanel.Rounded);
+        var button = obj.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(onClick);
+        DeviceAdPanel.AddText(DeviceAdPanel.Child(obj, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), label, 22, Color.White);
+        return button;
+    }
+
+    protected override void OnFrame()
+    {
+        if (forced != StorePurchaseAnswer.Ask) Finish(forced);
+    }
+
+    /// <summary>Answers and closes (only the first answer counts).</summary>
+    public void Finish(StorePurchaseAnswer answer)
+    {
+        var callback = done;
+        if (callback == null) return;
+        done = null;
+        SceneObject.Destroy(Object);
+        callback(answer);
+    }
+
+    protected override void OnDestroyed() => Finish(StorePurchaseAnswer.Cancel);
+}

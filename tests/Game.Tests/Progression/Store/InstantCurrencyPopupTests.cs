@@ -1,0 +1,104 @@
+using Engine.Platform;
+using Game.Core;
+using Game.Progression.Store;
+using Game.Screens.Menu;
+using Game.Sdk.Desktop;
+using Game.Tests.Screens;
+
+namespace Game.Tests.Progression.Store;
+
+public class InstantCurrencyPopupTests
+{
+    private static IAPInstantBuyCurrencyPopupView Popup => MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!;
+
+    private static void SetBalances(int gold, int diamonds)
+    {
+        var data = GameController.PlayerData.Currencies.currencyData;
+        data.goldAmount = gold;
+        data.diamondAmount = diamonds;
+    }
+
+    // (gold in hand, cost) -> (diamond price); the exchange then leaves exactly the cost in gold.
+    [Theory]
+    [InlineData(1000, 1250, 3)]
+    [InlineData(300, 500, 2)]
+    [InlineData(499, 500, 1)]
+    [InlineData(0, 10001, 101)]
+    public void TheGoldModeSellsExactlyTheMissingGoldAtOneDiamondPerHundredRoundedUp(int gold, int cost, int price)
+    {
+        using var m = new MenuFixture();
+        SetBalances(gold, 200);
+        var answers = new List<bool>();
+        Popup.ShowBuyGoldPopup(null, cost, answers.Add);
+        m.Host.Step(3);
+        Assert.True(Popup.IsShowing);
+        Assert.Equal(price, Popup.AmountOfDiamondsToBuyGold);
+        Assert.Equal(price.ToString(), Popup.diamondAmountInButtonText!.Value);
+        Assert.Equal((cost - gold).ToString(), Popup.goldAmountSubText!.Value);
+        m.Click(MenuFixture.ScreenCentre(Popup.Object.Transform.Find("Card")!.Find("BuyWithDiamonds")!.Find("ExchangeButton")!.Object));
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(cost, GameController.PlayerData.Currencies.Gold);
+        Assert.Equal(200 - price, GameController.PlayerData.Currencies.Diamonds);
+        Assert.Equal(new[] { true }, answers);
+        Assert.False(Popup.IsShowing);
+    }
+
+    [Fact]
+    public void ClosingTheGoldModeReportsFailureOnceAndChangesNothing()
+    {
+        using var m = new MenuFixture();
+        SetBalances(100, 50);
+        var answers = new List<bool>();
+        Popup.ShowBuyGoldPopup(null, 400, answers.Add);
+        m.Host.Step(3);
+        Popup.Hide();
+        Popup.Hide();
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(new[] { false }, answers);
+        Assert.Equal((100, 50), (GameController.PlayerData.Currencies.Gold, GameController.PlayerData.Currencies.Diamonds));
+        Assert.False(Popup.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithTooFewDiamondsTheDiamondBundleIsBoughtAndTheGoldModeComesBackForTheSameGold()
+    {
+        using var m = new MenuFixture();
+        SetBalances(1000, 1);
+        DesktopStore.Instance.ForcedAnswer = StorePurchaseAnswer.Success;
+        var answers = new List<bool>();
+        Popup.ShowBuyGoldPopup(null, 1250, answers.Add);
+        m.Host.Step(3);
+        Popup.OnPurchaseGoldButtonClick();
+        m.Host.Step(3);
+        // No starter pack to promote: the diamond mode for the 3 diamonds, the smallest bundle that covers them.
+        Assert.False(Popup.IsBuyingGold);
+        Assert.True(Popup.IsShowing);
+        Assert.Equal(60, Popup.DiamondProduct!.value);
+        Assert.Empty(answers);
+        Popup.OnPurchaseDiamondsButtonClick();
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(61, GameController.PlayerData.Currencies.Diamonds);
+        StoreFixture.CloseRewardScreens(m.Host);
+        m.Host.Step(3);
+        Assert.True(Popup.IsShowing);
+        Assert.True(Popup.IsBuyingGold);
+        Assert.Equal(250, Popup.AmountOfGoldToBuy);
+        Popup.OnPurchaseGoldButtonClick();
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(new[] { true }, answers);
+        Assert.Equal((1250, 58), (GameController.PlayerData.Currencies.Gold, GameController.PlayerData.Currencies.Diamonds));
+        DesktopStore.Instance.ForcedAnswer = StorePurchaseAnswer.Ask;
+    }
+
+    [Fact]
+    public void ADiamondCostAboveEveryBundleLogsAndReportsFailure()
+    {
+        using var m = new MenuFixture();
+        bool? answer = null;
+        Popup.ShowBuyDiamondsPopup(5000, ok => answer = ok);
+        m.Host.Step(3);
+        Assert.False(answer);
+        Assert.False(Popup.IsShowing);
+        Assert.Contains(m.Game.Log, e => e.Level == LogLevel.Error && e.Message.Contains("No diamond product found to purchase!"));
+    }
+}
