@@ -17,8 +17,9 @@ public static class SharedLevelSeeds
         ("UCL_RAPIDS02", "Level_1_6"),
     };
 
-    /// <summary>Every piece name of the catalogue.</summary>
-    public static IEnumerable<string> PieceNames() => PieceCatalog.All.Select(d => d.Name);
+    /// <summary>Every template a track's block may name: the catalogue's slide pieces, the level objects and the decor.</summary>
+    public static IEnumerable<string> PieceNames() =>
+        PieceCatalog.All.Select(d => d.Name).Concat(LevelObjectTemplates.Names).Concat(DecorTemplates.Names);
 
     /// <summary>The built-in levels with their track texts, read from the content's track files beside the program.</summary>
     public static IEnumerable<(string code, string level)> LevelTexts()

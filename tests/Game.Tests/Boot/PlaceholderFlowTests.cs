@@ -39,6 +39,11 @@ public class PlaceholderFlowTests
         Assert.True(b.Host.StepUntil(() => GameController.Instance!.IsShowingWorldMap, 600));
         b.Host.StepSeconds(1f);
         Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.LevelSelectViewController!.Transform.Find("ButtonPlay")!.Object));
+        // The ride selection comes between the map and the race; its start button races.
+        var selection = Game.Screens.Menu.MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(b.Host.StepUntil(() => selection.NavigationController is { IsInTransition: false } nav && nav.TopViewController == selection, 900), "the selection screen did not show");
+        b.Host.StepSeconds(0.5f);
+        selection.selectionStartController!.OnStartLevelButtonNormalClicked();
         bool sawLoadingScreen = false;
         Assert.True(b.Host.StepUntil(() =>
         {

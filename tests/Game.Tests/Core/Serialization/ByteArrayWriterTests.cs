@@ -20,7 +20,7 @@ public class ByteArrayWriterTests
             new AnimationCurveBinary { keyFrames = new[] { Key(0f, 1f, 2f, 3f), Key(1f, 4f, 5f, 6f) } },
             $"03 02 00 04 {F(2)} {F(3)} {F(0)} {F(1)} 04 {F(5)} {F(6)} {F(1)} {F(4)}"
         },
-        { "curve without key array", new AnimationCurveBinary(), "03 FF FF" },
+        { "curve without key array", new AnimationCurveBinary { keyFrames = null }, "03 FF FF" },
         { "bools around an int", new BoolIntBool { a = true, x = 1, b = true }, "64 03 01 00 00 00" },
         { "nine bools", new NineBools { b0 = true, b1 = true, b2 = true, b3 = true, b4 = true, b5 = true, b6 = true, b7 = true, b8 = true }, "65 FF 01" },
         {

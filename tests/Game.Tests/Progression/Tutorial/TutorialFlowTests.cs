@@ -107,6 +107,17 @@ public class TutorialFlowTests
             Hold(b, pad, up: false, 1.2f);
             WaitForStep(b, "step_6", seen, 60 * 240);
             Assert.True(LevelManager.Instance!.HasWon);
+            // The race's gold shows as a reward first; its continue leads back to the results.
+            Assert.True(b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 300), "the race's reward did not show");
+            for (int i = 0; i < 6 && Game.Progression.Rewards.RewardManager.IsShowingRewards; i++)
+            {
+                b.Host.StepSeconds(1.5f);
+                foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.OnContinueClick();
+                foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
+            }
+            Assert.True(b.Host.StepUntil(() => !Game.Progression.Rewards.RewardManager.IsShowingRewards, 600), "the race's reward did not end; shown: "
+                + string.Join(", ", SceneObject.FindAllOfType<Game.UIKit.QPGUI.QPViewController>().Where(v => v.Object.ActiveInHierarchy).Select(v => v.GetType().Name + ":" + v.Object.Name)) + " timescale " + Engine.Core.Time.TimeScale);
+            b.Host.StepSeconds(0.5f);
             Click(b, CentreOf("ResultsPanel/ResultsMenuButton"));
 
             // Back on the world map: step 7, OK, step 8 over the map's play button.
