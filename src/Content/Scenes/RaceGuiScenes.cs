@@ -304,10 +304,15 @@ public static class RaceGuiScenes
         var hurry = At(root, "LastSeconds", new Vector2(0.5f, 0.5f), new Vector2(500, 120));
         hurry.AddComponent<CanvasGroup>().Alpha = 0f;
         Menu.MenuGuiScene.Shadowed(hurry, "HURRY UP!", 84, RewardScreensContent.Pink);
-        hud.lastSecondsCountdownEffects.Add(EffectBuilder.Manual(hurry, EffectBuilder.Tweens(
-            (EffectBuilder.Fab("HurryIn", EffectBuilder.Alpha(0f, 1f, 0.2f)), 0f),
-            (EffectBuilder.Fab("HurryPulse", EffectBuilder.Scale(new Vector3(0.6f, 0.6f, 1f), Vector3.One, 0.4f, EffectBuilder.Overshoot())), 0f),
-            (EffectBuilder.Fab("HurryOut", EffectBuilder.Alpha(1f, 0f, 0.5f)), 2.2f))));
+        hud.lastSecondsCountdownEffects.Add(PopIn(hurry, "HurryIn"));
+        var hurryOut = EffectBuilder.Definition<Game.UIKit.QPGUI.Tween.TweenDefinitionAlphaCanvasGroup>(d =>
+        {
+            d.from = 1f;
+            d.to = 0f;
+            d.duration = 0.5f;
+            d.delay = 2.2f;
+        });
+        hud.lastSecondsCountdownEffects.Add(EffectBuilder.Manual(hurry, EffectBuilder.Tweens((EffectBuilder.Fab("HurryOut", hurryOut), 0f))));
     }
 
     private static QPEffectsGroupPlayer PopIn(SceneObject obj, string name) =>
@@ -338,6 +343,7 @@ public static class RaceGuiScenes
         cooldownImage.Color = new Color(0.02f, 0.08f, 0.2f, 0.62f);
         cooldownImage.Type = Image.ImageType.Filled;
         cooldownImage.Method = Image.FillMethod.Radial360;
+        cooldownImage.FillAmount = 0f;
         cooldownImage.RaycastTarget = false;
         cooldown.SetActive(false);
         var label = Label(boost, "Label", new Vector2(0.5f, 0f), new Vector2(170, 40), "BOOST", 30, Color.White, new Vector2(0, -6));

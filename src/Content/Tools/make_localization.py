@@ -20,6 +20,13 @@ FIXED = {
     "error_generic": ("Something went wrong. Please try again.", "Etwas ist schiefgelaufen. Bitte versuche es noch einmal."),
     "installIsCorruptAndroid": ("The game data could not be read. Please reinstall the game.", "Die Spieldaten konnten nicht gelesen werden. Bitte installiere das Spiel neu."),
     "version_txt": ("Version {0}", "Version {0}"),
+    "stunt_front360": ("Front flip", "Vorwärtssalto"),
+    "stunt_back360": ("Back flip", "Rückwärtssalto"),
+    "generic_ghost_name_txt": ("Ghost", "Geist"),
+    "rank_1st": ("1st", "1."),
+    "rank_2nd": ("2nd", "2."),
+    "rank_3rd": ("3rd", "3."),
+    "rank_4th": ("4th", "4."),
 }
 
 def main():

@@ -63,7 +63,7 @@ public sealed partial class GameHUDViewController : QPViewController
     private static bool IsObserving => GameController.Exists && GameController.Instance!.IsObserving;
 
     /// <summary>True from the start of the ready/go countdown until GO shows.</summary>
-    public bool IsCountingDown => startCountdownRoutine != null && onStartCountdownFinished != null;
+    public bool IsCountingDown => startCountdownRoutine is { IsFinished: false } && onStartCountdownFinished != null;
 
     protected override IEnumerator? OnSceneStart()
     {
