@@ -273,7 +273,7 @@ public sealed class HudFlowTests : IDisposable
         // The video becoming unavailable while the screen shows swaps the buttons back.
         adReady = false;
         race.b.Host.Step();
-        Assert.True(over.diamondRestartToCheckpointButton.ActiveSelf && !over.adRestartToCheckpointButton.ActiveSelf);
+        Assert.True(over.diamondRestartToCheckpointButton!.ActiveSelf && !over.adRestartToCheckpointButton!.ActiveSelf);
 
         // Short of diamonds: nothing is taken and the screen stays.
         save.Currencies.currencyData.diamondAmount = 4;
