@@ -13,7 +13,7 @@ namespace Content.Art;
 public static class DigitAtlas
 {
     public const int CellWidth = 32, CellHeight = 64;
-    public const float DigitAdvance = 27f, OneAdvance = 21f, SeparatorAdvance = 13f, MinusAdvance = 24f;
+    public const float DigitAdvance = 27f, OneAdvance = 18f, SeparatorAdvance = 13f, MinusAdvance = 24f;
     // Each glyph's sprite: its left edge and width inside the cell; narrow glyphs are narrower sprites, so that
     // their images take their own advance.
     private static readonly (int X, int Width)[] Frames =

@@ -231,7 +231,7 @@ public static class RaceGuiScenes
         };
         foreach (var (direction, anchor, turn) in arrows)
         {
-            var arrow = At(obj, "Arrow" + direction, anchor, new Vector2(30, 30));
+            var arrow = At(obj, "Arrow" + direction, anchor, new Vector2(30, 30), (new Vector2(0.5f, 0.5f) - anchor) * 30f);
             arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
             var image = arrow.AddComponent<Image>();
             image.Sprite = RaceHudArt.Arrow;
@@ -251,6 +251,7 @@ public static class RaceGuiScenes
     {
         var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 0.72f), new Vector2(560, 80));
         bonus.AddComponent<CanvasGroup>().Alpha = 0f;
+        UiBuilder.AddImage(bonus, Pill, roundedPanel: true).RaycastTarget = false;
         hud.textObstacleBonus = Label(bonus, "Text", new Vector2(0.45f, 0.5f), new Vector2(420, 70), "", 52, RewardScreensContent.Sun);
         hud.textObstacleBonusMultiplier = Label(bonus, "Multiplier", new Vector2(0.9f, 0.5f), new Vector2(110, 60), "", 40, Color.White);
         var bonusGold = At(bonus, "GoldIcon", new Vector2(0f, 0.5f), new Vector2(48, 48), new Vector2(24, 0));
@@ -261,6 +262,7 @@ public static class RaceGuiScenes
 
         var air = At(root, "AirTimeBonus", new Vector2(0.5f, 0.62f), new Vector2(300, 60));
         air.AddComponent<CanvasGroup>().Alpha = 0f;
+        UiBuilder.AddImage(air, Pill, roundedPanel: true).RaycastTarget = false;
         Label(air, "Title", new Vector2(0.3f, 0.5f), new Vector2(170, 50), "AIR", 36, Ghost);
         hud.textAirTimeAmount = Label(air, "Seconds", new Vector2(0.7f, 0.5f), new Vector2(130, 56), "", 44, Color.White);
         var airScore = At(air, "AirScore", new Vector2(0.5f, 0f), new Vector2(200, 36), new Vector2(0, -14));
@@ -335,8 +337,8 @@ public static class RaceGuiScenes
     private static void BuildControls(GameHUDViewController hud, SceneObject root)
     {
         // Bottom right: the boost button with its cooldown sweep.
-        var boost = RoundButton(root, "BoostButton", new Vector2(1f, 0f), new Vector2(170, 170), new Vector2(-120, 110), RewardScreensContent.Orange);
-        Icon(boost, RaceHudArt.Boost, 110);
+        var boost = RoundButton(root, "BoostButton", new Vector2(1f, 0f), new Vector2(170, 170), new Vector2(-120, 125), RewardScreensContent.Orange);
+        Icon(boost, RaceHudArt.Boost, 96);
         var cooldown = UiBuilder.Child(boost, "Cooldown", Vector2.Zero, Vector2.One, Vector2.Zero);
         var cooldownImage = cooldown.AddComponent<Image>();
         cooldownImage.Sprite = RaceHudArt.Disc;
@@ -346,7 +348,7 @@ public static class RaceGuiScenes
         cooldownImage.FillAmount = 0f;
         cooldownImage.RaycastTarget = false;
         cooldown.SetActive(false);
-        var label = Label(boost, "Label", new Vector2(0.5f, 0f), new Vector2(170, 40), "BOOST", 30, Color.White, new Vector2(0, -6));
+        var label = Label(boost, "Label", new Vector2(0.5f, 0f), new Vector2(170, 40), "BOOST", 26, Navy, new Vector2(0, 24));
         label.Object.SetActive(true);
         var button = boost.AddComponent<Button>();
         button.onPress.AddListener(hud.OnDown_BoostButton);
@@ -429,7 +431,7 @@ public static class RaceGuiScenes
     {
         var root = screen.Object;
         UiBuilder.AddImage(root, new Color(0.2f, 0.04f, 0.12f, 0.7f));
-        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(640, 520), RewardScreensContent.Card).Object;
+        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(640, 430), RewardScreensContent.Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(640, 96), RewardScreensContent.Pink, new Vector2(0, -48));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 86), "WIPED OUT!", 58, Color.White, new Vector2(0, -48));
 
@@ -452,12 +454,12 @@ public static class RaceGuiScenes
         var adButton = RewardScreensContent.Button(area, "AdRestartButton", new Vector2(0.5f, 0f), new Vector2(260, 84), RewardScreensContent.Green, "WATCH VIDEO", screen.OnRetryToCheckpointUsingAd, new Vector2(0, 56), 28);
         screen.adRestartToCheckpointButton = adButton;
 
-        screen.retryButtonRightSide = RewardScreensContent.Button(card, "RetryButton", new Vector2(0.5f, 0f), new Vector2(300, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(160, 70), 34);
-        screen.menuButton = RewardScreensContent.Button(card, "MenuButton", new Vector2(0.5f, 0f), new Vector2(240, 84), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(-170, 70), 34);
-        screen.backButton = RewardScreensContent.Button(card, "BackToEditorButton", new Vector2(0.5f, 0f), new Vector2(240, 84), Blue, "EDITOR", screen.OnGoBackToLevelEditor, new Vector2(-170, 70), 34);
-        screen.nextButton = RewardScreensContent.Button(card, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Green, "END RUN", screen.OnNextButtonClick, new Vector2(170, 70), 32);
-        screen.retryButtonLeftSide = RewardScreensContent.Button(card, "RetryFreeButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(-150, 70), 34);
-        screen.retryAdButtonLeft = RewardScreensContent.Button(card, "RetryAdButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Green, "RETRY (VIDEO)", screen.OnRetryUsingAdButtonClick, new Vector2(-150, 70), 26);
+        screen.retryButtonRightSide = RewardScreensContent.Button(card, "RetryButton", new Vector2(0.5f, 0f), new Vector2(260, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(150, 66), 34);
+        screen.menuButton = RewardScreensContent.Button(card, "MenuButton", new Vector2(0.5f, 0f), new Vector2(260, 84), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(-150, 66), 34);
+        screen.backButton = RewardScreensContent.Button(card, "BackToEditorButton", new Vector2(0.5f, 0f), new Vector2(240, 84), Blue, "EDITOR", screen.OnGoBackToLevelEditor, new Vector2(-150, 66), 34);
+        screen.nextButton = RewardScreensContent.Button(card, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Green, "END RUN", screen.OnNextButtonClick, new Vector2(150, 66), 32);
+        screen.retryButtonLeftSide = RewardScreensContent.Button(card, "RetryFreeButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(-150, 66), 34);
+        screen.retryAdButtonLeft = RewardScreensContent.Button(card, "RetryAdButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Green, "RETRY (VIDEO)", screen.OnRetryUsingAdButtonClick, new Vector2(-150, 66), 26);
     }
 
     // ---- finish ----------------------------------------------------------------------------------------
@@ -502,11 +504,12 @@ public static class RaceGuiScenes
     {
         float width = 6 * DigitAtlas.DigitAdvance + 2 * DigitAtlas.SeparatorAdvance + (withMinus ? DigitAtlas.MinusAdvance : 0f);
         var obj = At(parent, name, anchor, new Vector2(width, DigitAtlas.CellHeight), offset);
-        var digits = UiBuilder.Child(obj, "Digits", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(width, DigitAtlas.CellHeight));
-        ((RectTransform)digits.Transform).AnchoredPosition = new Vector2(DigitAtlas.DigitAdvance * 0.5f, 0f);
+        var digits = UiBuilder.Child(obj, "Digits", Vector2.Zero, Vector2.One, Vector2.Zero);
         NumberImage Digit(string digitName, Sprite sprite)
         {
             var d = UiBuilder.Child(digits, digitName, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(DigitAtlas.CellWidth, DigitAtlas.CellHeight));
+            // Placed by its left edge, so that each glyph follows the advance of the one before it.
+            ((RectTransform)d.Transform).Pivot = new Vector2(0f, 0.5f);
             var image = d.AddComponent<NumberImage>();
             image.Sprite = sprite;
             image.RaycastTarget = false;

@@ -31,6 +31,6 @@ public static class RaceOpponents
     public static IRaceOpponents? Current
     {
         get => World.HasCurrent ? S.Current : null;
-        set => S.Current = value;
+        set { if (World.HasCurrent) S.Current = value; }
     }
 }
