@@ -38,7 +38,7 @@ public static class PlaceholderScenes
         root.AddComponent<SceneContainerObject>().startingSceneName = sceneName;
         root.AddComponent<SceneInitializer>().SceneName = sceneName;
         if (RaceSceneContent.RaceScenes.Contains(sceneName)) RaceSceneContent.AddTo(root, sceneName);
-        if (sceneName is "GUI" or "IngameGUI_Normal" or "IngameGUI_Observer") Rewards.RewardScreensContent.AddTo(root);
+        if (sceneName is "GUI") Rewards.RewardScreensContent.AddTo(root);
         switch (sceneName)
         {
             case KZConstants.C_SCENE_GAMEUSERCREATED:

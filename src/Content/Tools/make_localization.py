@@ -74,6 +74,13 @@ FIXED = {
     "ribbon_everything": ("EVERYTHING", "ALLES"),
     "ribbon_starter": ("STARTER", "START"),
     "ribbon_new": ("NEW", "NEU"),
+    "stunt_front360": ("Front flip", "Vorwärtssalto"),
+    "stunt_back360": ("Back flip", "Rückwärtssalto"),
+    "generic_ghost_name_txt": ("Ghost", "Geist"),
+    "rank_1st": ("1st", "1."),
+    "rank_2nd": ("2nd", "2."),
+    "rank_3rd": ("3rd", "3."),
+    "rank_4th": ("4th", "4."),
 }
 
 # The level creator's rows and worlds.

@@ -73,7 +73,7 @@ public sealed class TutorialStep : Component
         var manager = LevelManager.Instance;
         manager?.StopGame(GameState.Paused);
         GameController.PauseGame();
-        if (identifier == "step_4") manager?.gameHUDViewController?.ShowRotateButtons();
+        if (identifier == "step_4") manager?.gameHUDViewController?.ShowRotateButtons(true);
         else if (identifier == "step_14") manager?.gameHUDViewController?.UpdateBoostVisuals();
         if (minPauseGameOnShowTime == 0f) BlockStepHiding = false;
         else

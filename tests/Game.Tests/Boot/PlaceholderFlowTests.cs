@@ -60,6 +60,7 @@ public class PlaceholderFlowTests
         Click(b, new Vector2(0.95f * 1280, 0.91f * 720));
         Assert.Equal(Game.Race.Controller.GameState.Paused, Game.Race.Controller.LevelManager.Instance!.GameState);
         Assert.True(GameController.IsPaused);
+        b.Host.StepSeconds(0.5f);
         Click(b, new Vector2(0.5f * 1280, 0.3f * 720));
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000));
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMETEST));
@@ -79,10 +80,13 @@ public class PlaceholderFlowTests
         b.Host.Step(2);
         Assert.Equal(Game.Race.Controller.GameState.Paused, manager.GameState);
         Assert.True(GameController.IsPaused);
-        Assert.True(manager.gameHUDViewController!.pausePanel!.ActiveSelf);
+        var pause = manager.gameHUDViewController!.pauseViewController!;
+        Assert.True(b.Host.StepUntil(() => pause.isShowing, 120), "no pause screen");
+        b.Host.StepSeconds(0.5f);
 
-        Click(b, new Vector2(0.5f * 1280, 0.48f * 720));
-        Assert.False(manager.gameHUDViewController.pausePanel.ActiveSelf);
+        var corners = ((Engine.UI.RectTransform)pause.menuNormal!.Transform.Find("ContinueButton")!).GetWorldCorners();
+        Click(b, new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Assert.False(pause.isShowing);
         Assert.True(b.Host.StepUntil(() => manager.GameState == Game.Race.Controller.GameState.Playing, 600), "the race did not resume");
         Assert.False(GameController.IsPaused);
     }

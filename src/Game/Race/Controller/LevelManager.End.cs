@@ -175,8 +175,10 @@ public sealed partial class LevelManager
         if (Mode != GameMode.UserCreated || CharacterIsDead) return;
         scoreManager?.OnFinishReached();
         StopGame(GameState.Finished);
-        if (!IsLevelEditor) SocialAchievements.SetAchievementProgress(AchievementIdentifier.FinishSharedLevel, 100);
-        if (IsLevelEditor)
+        // A play test of a draft (in the editor, or ridden from it) ends on the test-complete screen.
+        bool testRun = IsLevelEditor || Game.Editor.LevelEditorPlayTest.IsPlayTesting;
+        if (!testRun) SocialAchievements.SetAchievementProgress(AchievementIdentifier.FinishSharedLevel, 100);
+        if (testRun)
         {
             gameHUDViewController?.ShowTestComplete();
             return;

@@ -55,7 +55,7 @@ public sealed class ScoreManager : Component
 
     /// <summary>Seconds of game time until a running combo is banked.</summary>
     public float multiplierDuration = 2f;
-    public Ingame_event newIngame_event = new();
+    public Game.Progression.CoinEvent.Ingame_event newIngame_event = new();
     [NotCopied] public bool isTimerRunning;
     [NotCopied] public bool hasPowerupMultiplier;
     [NotCopied] public float currentGameTime;
@@ -195,7 +195,6 @@ public sealed class ScoreManager : Component
     private void AdvanceCoinEvent()
     {
         bool doubled = coinDoublerMultiplier > 1;
-        LevelManager.Instance?.gameHUDViewController?.OnCoinEventStep(doubled);
         Log.Info(doubled ? "Double coin coin" : "Single coin");
         if (!Game.Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;

@@ -23,6 +23,8 @@ public sealed class InputController : Singleton<InputController>
     public bool menuMoveBackward, menuMoveForward, menuRotateLeft, menuRotateRight;
     public bool menuBoostUsed;
     public bool menuPressedMenu;
+    /// <summary>Set while the race HUD is up: the boost key then goes through the HUD's boost button and its cooldown.</summary>
+    public bool boostKeyHandledByHud;
     public KelvanZorraActionSet actionSet = new();
     public float rotationValue;
     public float movementValue;
@@ -83,7 +85,7 @@ public sealed class InputController : Singleton<InputController>
         {
             movementValue = GetMovementValue();
             rotationValue = GetRotationValue();
-            didPressBoost = (ScriptedSource?.BoostPressed ?? actionSet.ActivatePowerupPressed) || menuBoostUsed;
+            didPressBoost = (ScriptedSource?.BoostPressed ?? (!boostKeyHandledByHud && actionSet.ActivatePowerupPressed)) || menuBoostUsed;
         }
         else
         {

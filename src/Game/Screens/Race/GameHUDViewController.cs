@@ -1,171 +1,495 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Debugging;
+using Game.Core.Singletons;
+using Game.Data.Upgrades;
 using Game.Progression;
+using Game.Progression.CoinEvent;
 using Game.Race.Controller;
+using Game.Race.DailyChallenge;
 using Game.Race.Input;
+using Game.Services.Analytics;
+using Game.UIKit.QPGUI;
 
 namespace Game.Screens.Race;
 
 /// <summary>
-/// The in-race HUD: registers itself with the race controller, plays the start countdown, shows the distance,
-/// the pause, results and game-over panels, and carries the boost and pause buttons. The start chain's screens
-/// (line-up, try-out, powerups, daily start) pass straight on until they are built.
+/// The screen over a running race and the root of the in-race navigation controller: the race clock, the
+/// distance or score, the gold, the boost button with its cooldown, the ghost markers and the finish-progress
+/// bar. The race controller drives it; it pushes the start-chain, pause, game-over and results screens when
+/// asked and calls back, never starting or ending a race by itself.
 /// </summary>
-public sealed class GameHUDViewController : Component
+public sealed partial class GameHUDViewController : QPViewController
 {
-    public const float CountdownStepSeconds = 0.8f;
+    // Screens it pushes.
+    public PausedViewController? pauseViewController;
+    public GameOverNoLivesViewController? gameOverViewController;
+    public QPViewController? resultsNormalViewController, resultsOtherViewController;
+    public QPViewController? ingameDailyChallengeViewController, finishedSequenceViewController;
+    public QPViewController? levelEditorViewController, testCompleteViewController;
+    public QPViewController? lineupViewController, powerupViewController, powerupDailyChallengeViewController;
+    public QPViewController? rewatchDailyChallengeViewcontroller;
 
-    public Text? countdownText;
-    public Text? distanceText;
-    public Text? stuntText;
-    public SceneObject? pausePanel;
-    public SceneObject? resultsPanel;
-    public Text? resultsText;
-    public SceneObject? gameOverPanel;
-    public Button? boostButton;
-    public Button? pauseButton;
-    public Button? continueButton;
-    public Button? menuButton;
-    public Button? retryButton;
+    // Race read-outs.
+    public ImageNumberTimer? imageGameTime, imageGameTimeComparison;
+    public Text? textGameScore, textGoldAmount;
+    public SceneObject? scoreIcon, airTimeScorePanel;
+    public SceneObject? rotateLeftButton, rotateRightButton;
+    public FinishProgressView? finishProgressView;
+    public List<GhostIndicator> ghostIndicators = new();
+    public Text? timeBonusText, winBonusText;
 
-    [NotCopied] public bool IsCountingDown;
-    private float stuntShownUntil;
-    private int shownMetres = -1;
+    // Boost.
+    public SceneObject? boostButton;
+    public Button? useBoostCollider;
+    public Image? boostCooldownImage;
+    public Vector2 boostCooldownStatRange = new(6f, 3f);
+
+    [NotCopied] public Action? onStartCountdownFinished;
+    [NotCopied] public Routine? startCountdownRoutine, boostCooldownRoutine, activeCheckpointReachedRoutine;
+    [NotCopied] public int lastFurthestDistanceRounded = -1;
+    [NotCopied] public long cachedGoldAmount = -1;
+    [NotCopied] public float lastTimeInSeconds = -1f;
+    [NotCopied] public bool shouldPlayStartCountDown, willDisappear;
+    [NotCopied] public string location = "";
+    [NotCopied] public long lastTrialScore = -1;
+
+    private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+    private static bool IsObserving => GameController.Exists && GameController.Instance!.IsObserving;
+
+    /// <summary>True from the start of the ready/go countdown until GO shows.</summary>
+    public bool IsCountingDown => startCountdownRoutine is { IsFinished: false } && onStartCountdownFinished != null;
 
     protected override IEnumerator? OnSceneStart()
     {
-        countdownText?.Object.SetActive(false);
-        pausePanel?.SetActive(false);
-        resultsPanel?.SetActive(false);
-        gameOverPanel?.SetActive(false);
-        boostButton?.onPress.AddListener(() => { if (InputController.Instance is { } i) i.menuBoostUsed = true; });
-        pauseButton?.onClick.AddListener(() => { if (InputController.Instance is { } i) i.menuPressedMenu = true; });
-        continueButton?.onClick.AddListener(Continue);
-        menuButton?.onClick.AddListener(() =>
-        {
-            GameController.ResumeGame();
-            GameController.NavigateToMainMenuFromGame();
-        });
-        retryButton?.onClick.AddListener(() =>
-        {
-            GameController.ResumeGame();
-            GameController.Instance?.LoadGameScene(false, true, false);
-        });
-        while (LevelManager.Instance == null) yield return null;
-        LevelManager.Instance.gameHUDViewController = this;
+        var manager = LevelManager.Instance;
+        if (manager == null) return null;
+        manager.gameHUDViewController = this;
+        if (InputController.Instance is { } input) input.boostKeyHandledByHud = true;
+        SetInitialVisuals();
+        UpdateBoostVisuals();
+        return null;
     }
 
-    private void Continue()
+    protected override void OnDestroyed()
     {
-        pausePanel?.SetActive(false);
-        LevelManager.Instance?.ResumeGame();
+        if (InputController.Instance is { } input) input.boostKeyHandledByHud = false;
     }
+
+    // ---- screen hooks ----------------------------------------------------------------------------------
+
+    public override void ViewWillAppear()
+    {
+        willDisappear = false;
+        ResetFeedbackEffects();
+    }
+
+    public override void ViewDidAppear()
+    {
+        foreach (var indicator in ghostIndicators) if (indicator.Object.ActiveSelf) indicator.ShowIndicator();
+        KZEvents.SetCurrentScreen("Ingame " + (GameController.Instance?.GetGameModeString() ?? ""));
+    }
+
+    public override void ViewWillDisappear()
+    {
+        willDisappear = true;
+        foreach (var indicator in ghostIndicators) if (indicator.Object.ActiveSelf) indicator.HideIndicator();
+    }
+
+    public override void Back()
+    {
+        var manager = LevelManager.Instance;
+        if (manager == null) return;
+        if (manager.IsLevelEditorTesting && InputController.Instance is { } input) input.menuPressedMenu = true;
+    }
+
+    // ---- the start chain ---------------------------------------------------------------------------------
+
+    public void ShowLineup(Action callback) => PushStartScreen(lineupViewController, callback);
+
+    /// <summary>The try-out offer of the level's recommended ride; without an offer to make the chain goes on at once.</summary>
+    public void ShowTryoutPopup(Action callback) => callback();
+
+    public void ShowDailyChallengeStartScreen(Action callback) => PushStartScreen(ingameDailyChallengeViewController, callback);
+
+    public void ShowPowerups(Action callback)
+    {
+        if (GameController.IsDailyMode(Mode))
+        {
+            var screen = powerupDailyChallengeViewController;
+            if (screen is not IStartChainScreen chain || NavigationController == null)
+            {
+                callback();
+                return;
+            }
+            chain.OnClosedCallback = callback;
+            if (ingameDailyChallengeViewController != null && NavigationController.TopViewController == ingameDailyChallengeViewController)
+                NavigationController.PopAndPushViewController(screen, true);
+            else NavigationController.PushViewController(screen, true);
+            return;
+        }
+        PushStartScreen(powerupViewController, callback);
+    }
+
+    /// <summary>Hands the callback to the screen and pushes it; a screen this scene lacks passes straight on.</summary>
+    private void PushStartScreen(QPViewController? screen, Action callback)
+    {
+        if (screen is not IStartChainScreen chain || NavigationController == null)
+        {
+            callback();
+            return;
+        }
+        chain.OnClosedCallback = callback;
+        NavigationController.PushViewController(screen, true);
+    }
+
+    // ---- screens after the start ---------------------------------------------------------------------------
+
+    public void ShowPause()
+    {
+        HideBetterUI();
+        // Escape on the pause screen reaches the race's menu check too: the screen is pushed once.
+        if (pauseViewController != null && NavigationController is { } nav && nav.TopViewController != pauseViewController
+            && !nav.TransitionQueue.Any(c => c.baseViewController == pauseViewController))
+            nav.PushViewController(pauseViewController, true);
+        Log.Info("Game is paused now.");
+    }
+
+    public void ShowGameOver(GameOverReason reason)
+    {
+        if (NavigationController != null && NavigationController.TopViewController == this)
+        {
+            HideBetterUI();
+            if (Mode != GameMode.DailyChallenge && gameOverViewController != null)
+            {
+                gameOverViewController.gameoverReason = reason;
+                NavigationController.PushViewController(gameOverViewController, true);
+            }
+        }
+        foreach (var indicator in ghostIndicators) indicator.Object.SetActive(false);
+    }
+
+    public void ShowGameResults(bool reachedNewHighscore, bool isPlayerDead, bool levelEditorUnlocked)
+    {
+        HideBetterUI();
+        var nav = NavigationController;
+        if (nav == null) return;
+        if (IsObserving)
+        {
+            if (rewatchDailyChallengeViewcontroller != null) nav.PushViewController(rewatchDailyChallengeViewcontroller, true);
+            return;
+        }
+        switch (Mode)
+        {
+            case GameMode.Normal:
+                if (ResultsCoinReward.ResultsGrantTheGold() && LevelManager.Instance is { } race && GameController.DataSheet != null)
+                    ResultsCoinReward.ShowCoinRewardScreen(race.LastScoreCollection, Game.Data.Levels.LevelModel.SelectedLevel.value.starsEarned, null);
+                if (Tutorial.ShouldPlay && Tutorial.Step <= 5) Tutorial.ShowStep("step_6", 6);
+                if (resultsNormalViewController is IRaceResultsScreen normal)
+                {
+                    normal.SetHighScoreAchieved(reachedNewHighscore);
+                    normal.PlayResultsAnimation = true;
+                    normal.SetResultsReasonText(isPlayerDead);
+                    normal.ShowLevelEditorText(levelEditorUnlocked);
+                }
+                if (resultsNormalViewController != null) nav.PushViewController(resultsNormalViewController, true);
+                break;
+            case GameMode.DailyChallenge:
+                if (ingameDailyChallengeViewController != null) nav.PushViewController(ingameDailyChallengeViewController, true);
+                break;
+            case GameMode.DailyScoreChallenge:
+                if (timeBonusText != null)
+                {
+                    float limit = DailyTimeLimit();
+                    float finish = LevelManager.Instance?.PlayerFinishTime ?? 0f;
+                    timeBonusText.Value = ((int)(limit - finish)).ToString(CultureInfo.InvariantCulture);
+                }
+                if (winBonusText != null)
+                    winBonusText.Value = (reachedNewHighscore ? Setting(Data.Settings.DataSettingIdentifier.WinScoreTrialBonus, 0) : 0).ToString(CultureInfo.InvariantCulture);
+                if (finishedSequenceViewController != null) nav.PushViewController(finishedSequenceViewController, true);
+                break;
+            default:
+                if (resultsOtherViewController is IRaceResultsScreen other)
+                {
+                    other.SetHighScoreAchieved(reachedNewHighscore);
+                    other.PlayResultsAnimation = true;
+                    other.SetResultsReasonText(isPlayerDead);
+                }
+                if (resultsOtherViewController != null) nav.PushViewController(resultsOtherViewController, true);
+                break;
+        }
+    }
+
+    public void ShowTestComplete()
+    {
+        if (NavigationController == null || NavigationController.TopViewController != this) return;
+        HideBetterUI();
+        if (testCompleteViewController != null) NavigationController.PushViewController(testCompleteViewController, true);
+    }
+
+    public void ShowLevelEditor()
+    {
+        HideBetterUI();
+        if (levelEditorViewController != null) NavigationController?.PushViewController(levelEditorViewController, true);
+    }
+
+    /// <summary>True while a screen is up over which a menu press must not pause.</summary>
+    public bool IsShowingBlockingView()
+    {
+        var top = NavigationController?.LocalTopViewController;
+        if (top == null || top == this) return false;
+        return top == resultsNormalViewController || top == resultsOtherViewController || top == gameOverViewController
+            || top == lineupViewController || top == powerupViewController || top == powerupDailyChallengeViewController
+            || top == ingameDailyChallengeViewController || top == rewatchDailyChallengeViewcontroller;
+    }
+
+    /// <summary>A race reset: the gold read-out, and the boost ready again.</summary>
+    public void Reset(long goldAmount)
+    {
+        if (textGoldAmount != null) textGoldAmount.Value = goldAmount.ToString(CultureInfo.InvariantCulture);
+        if (boostCooldownRoutine != null)
+        {
+            RoutineUtil.StopRoutineOnCarrier(boostCooldownRoutine);
+            boostCooldownRoutine = null;
+        }
+        if (boostCooldownImage != null)
+        {
+            boostCooldownImage.FillAmount = 0f;
+            boostCooldownImage.Object.SetActive(false);
+        }
+        UpdateBoostVisuals();
+    }
+
+    public void ReloadFinishProgressView() => finishProgressView?.Reload();
+
+    /// <summary>Binds marker i to ghost i; markers without a ghost are hidden.</summary>
+    public void UpdateGhostTargets()
+    {
+        var ghosts = RaceOpponents.Current?.Ghosts;
+        for (int i = 0; i < ghostIndicators.Count; i++)
+        {
+            var indicator = ghostIndicators[i];
+            if (ghosts != null && i < ghosts.Count)
+            {
+                indicator.SetGhostTarget(ghosts[i]);
+                indicator.Object.SetActive(true);
+            }
+            else
+            {
+                indicator.SetGhostTarget(null);
+                indicator.Object.SetActive(false);
+            }
+        }
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------------
 
     protected override void OnFrame()
     {
         var manager = LevelManager.Instance;
-        if (distanceText != null && manager?.PhysicalPlayer is { } body)
+        if (willDisappear || manager == null) return;
+        if (NavigationController is { IsInTransition: false } && shouldPlayStartCountDown)
         {
-            // The text changes (and is laid out again) only when the whole metres change.
-            int metres = Math.Max(0, (int)body.CurrentDistance);
-            if (metres != shownMetres)
-            {
-                shownMetres = metres;
-                distanceText.Value = metres.ToString(CultureInfo.InvariantCulture) + " m";
-            }
+            shouldPlayStartCountDown = false;
+            StopRoutine(startCountdownRoutine);
+            startCountdownRoutine = StartRoutine(StartCountdownRoutine());
         }
-        if (stuntText != null && stuntText.Object.ActiveSelf && Time.UnscaledTime > stuntShownUntil) stuntText.Object.SetActive(false);
-    }
-
-    public bool IsShowingBlockingView() =>
-        (resultsPanel != null && resultsPanel.ActiveSelf) || (gameOverPanel != null && gameOverPanel.ActiveSelf);
-
-    public void PlayStartCountdown(Action onStartCountdownFinished) => StartRoutine(Countdown(onStartCountdownFinished));
-
-    private IEnumerator Countdown(Action onFinished)
-    {
-        IsCountingDown = true;
-        countdownText?.Object.SetActive(true);
-        foreach (var step in new[] { "3", "2", "1" })
+        if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Space)) OnDown_BoostButton();
+        var mode = Mode;
+        if (mode == GameMode.DailyScoreChallenge && textGameScore != null && manager.CurrentTrialScore != lastTrialScore)
         {
-            if (countdownText != null) countdownText.Value = step;
-            float until = Time.UnscaledTime + CountdownStepSeconds;
-            while (Time.UnscaledTime < until) yield return null;
+            lastTrialScore = manager.CurrentTrialScore;
+            textGameScore.Value = Numbers.Of(lastTrialScore);
         }
-        if (countdownText != null) countdownText.Value = "GO!";
-        IsCountingDown = false;
-        onFinished();
-        float hideAt = Time.UnscaledTime + CountdownStepSeconds;
-        while (Time.UnscaledTime < hideAt) yield return null;
-        countdownText?.Object.SetActive(false);
-    }
-
-    public void ShowLineup(Action onLineupClosed) => onLineupClosed();
-    public void ShowTryoutPopup(Action onTryoutSelected) => onTryoutSelected();
-    public void ShowDailyChallengeStartScreen(Action onClickedStartButton) => onClickedStartButton();
-    /// <summary>The powerup screen; during the tutorial (step 13) its step shows first and the race waits for the tutorial.</summary>
-    public void ShowPowerups(Action onPowerupSelected)
-    {
-        if (Tutorial.Step != 13)
+        if (cachedGoldAmount != 0 && textGoldAmount != null)
         {
-            onPowerupSelected();
-            return;
+            cachedGoldAmount = 0;
+            textGoldAmount.Value = "0";
         }
-        Tutorial.ShowStep("step_14", 14);
-        StartRoutine(WhenNoTutorialStepShows(onPowerupSelected));
+        float clock = GameController.IsDailyMode(mode) ? DailyTimeLimit() - manager.GameTime : manager.GameTime;
+        if (clock != lastTimeInSeconds && imageGameTime != null)
+        {
+            imageGameTime.SetToTime(clock);
+            lastTimeInSeconds = clock;
+        }
+        WriteDistance(manager, mode);
+        UpdateCoinEvent();
     }
 
-    private static IEnumerator WhenNoTutorialStepShows(Action next)
+    private void WriteDistance(LevelManager manager, GameMode mode)
     {
-        yield return null;
-        while (Tutorial.IsShowingAnyStep) yield return null;
-        next();
+        if (textGameScore == null) return;
+        var cheat = KelvanZorraConsoleCommands.CHEAT_SHOW_SCORE;
+        if (cheat == CheatStatus.ForcedDisabled) return;
+        float distance;
+        if (cheat == CheatStatus.ForcedEnabled) distance = manager.PhysicalPlayer?.CurrentDistance ?? 0f;
+        else if (mode is GameMode.UserCreated or GameMode.DailyChallenge) distance = manager.FurthestDistance;
+        else return;
+        int rounded = (int)MathF.Round(distance, MidpointRounding.ToEven);
+        if (rounded == lastFurthestDistanceRounded) return;
+        lastFurthestDistanceRounded = rounded;
+        textGameScore.Value = Numbers.Metres(rounded);
     }
 
-    public void ShowPause() => pausePanel?.SetActive(true);
-
-    public void ShowGameOver(GameOverReason reason) => gameOverPanel?.SetActive(true);
-
-    public void ShowGameResults(bool reachedNewHighscore, bool isPlayerDead, bool levelEditorUnlocked)
+    /// <summary>The daily modes' time limit: the league's timer.</summary>
+    private static float DailyTimeLimit()
     {
-        resultsPanel?.SetActive(true);
-        if (ResultsCoinReward.ResultsGrantTheGold() && LevelManager.Instance is { } race && GameController.DataSheet != null)
-            ResultsCoinReward.ShowCoinRewardScreen(race.LastScoreCollection, Game.Data.Levels.LevelModel.SelectedLevel.value.starsEarned, null);
-        if (Tutorial.ShouldPlay && Tutorial.Step <= 5) Tutorial.ShowStep("step_6", 6);
-        if (resultsText != null && LevelManager.Instance is { } manager)
-            resultsText.Value = "Finished in " + manager.PlayerFinishTime.ToString("0.00", CultureInfo.InvariantCulture) + " s";
+        try { return DailyChallengeModel.GetTimerDuration(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze); }
+        catch (Exception) { return Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120); }
     }
 
-    public void ShowLevelEditor() { }
-    public void ShowTestComplete() { }
-    public void UpdateBoostVisuals() { }
-    public void ShowRotateButtons() { }
-    public void UpdateGhostTargets() { }
-    public void ReloadFinishProgressView() { }
-    public void OnAirTimeChanged(float seconds) { }
+    internal static int Setting(Data.Settings.DataSettingIdentifier id, int fallback) =>
+        GameController.DataSheet?.Settings.TryGetInt(id, out var value) == true ? value : fallback;
 
-    /// <summary>The coin score changed; a banked combo comes with its own effect.</summary>
-    public void OnGoldEarned(long totalGoldAmount, bool isFromCombo) { }
+    // ---- initial visuals, boost and controls ---------------------------------------------------------------
 
-    /// <summary>One step of the coin event's progress bar (a doubled one with the coin doubler).</summary>
-    public void OnCoinEventStep(bool doubled) { }
-
-    public void OnObstacleDestroyed(string bonusText, int multiplier) { }
-
-    public void OnPlayerStunt(string stuntText, int multiplier)
+    public void SetInitialVisuals()
     {
-        if (this.stuntText == null) return;
-        this.stuntText.Value = stuntText == "stunt_front360" ? "Front flip!" : "Back flip!";
-        this.stuntText.Object.SetActive(true);
-        stuntShownUntil = Time.UnscaledTime + 1.2f;
+        SetInitialCoinEventVisuals();
+        var mode = Mode;
+        var cheat = KelvanZorraConsoleCommands.CHEAT_SHOW_SCORE;
+        bool distance = cheat != CheatStatus.ForcedDisabled && (mode == GameMode.DailyChallenge || cheat == CheatStatus.ForcedEnabled);
+        if (textGameScore != null)
+        {
+            textGameScore.Object.SetActive(mode == GameMode.DailyScoreChallenge || distance);
+            if (distance || mode == GameMode.UserCreated) textGameScore.Value = "0 m";
+            else if (mode == GameMode.DailyScoreChallenge) textGameScore.Value = "0";
+        }
+        scoreIcon?.SetActive(mode == GameMode.DailyScoreChallenge);
+        airTimeScorePanel?.SetActive(mode == GameMode.DailyScoreChallenge);
+        if (imageIconGoldObstacles != null) imageIconGoldObstacles.Sprite = mode == GameMode.DailyScoreChallenge ? iconScore : iconGoldMediumNormal;
+        if (Tutorial.Step == 2) ShowRotateButtons(false);
     }
 
-    // The race's events the HUD shows; the full HUD fills these in.
-    public void Reset(long score) { }
-    public void OnCheckpointReached() { }
-    public void OnCheckpointReached(float timeDifference) { }
-    public void SetCoinDoublerActive(bool enabled) { }
+    public void UpdateBoostVisuals()
+    {
+        boostButton?.SetActive(!Tutorial.ShouldPlay);
+        if (Tutorial.ShouldPlay) return;
+        if (useBoostCollider == null) return;
+        var manager = LevelManager.Instance;
+        bool playing = manager != null && manager.GameState == GameState.Playing;
+        float fill = boostCooldownImage?.FillAmount ?? 0f;
+        useBoostCollider.Interactable = playing && (IsObserving || fill == 0f);
+    }
+
+    /// <summary>The boost button (mouse or Space): one boost, then the cooldown of the ride's boost stat.</summary>
+    public void OnDown_BoostButton()
+    {
+        if (boostCooldownRoutine != null) return;
+        if (LevelManager.Instance is not { GameState: GameState.Playing }) return;
+        if (Tutorial.ShouldPlay && boostButton != null && !boostButton.ActiveSelf) return;
+        boostCooldownRoutine = RoutineUtil.StartRoutineOnCarrier(BoostCooldownRoutine());
+        if (InputController.Instance is { } input) input.menuBoostUsed = true;
+    }
+
+    /// <summary>The cooldown's length: the ride's boost level mapped over the stat range.</summary>
+    public float BoostCooldownDuration()
+    {
+        int level = LevelManager.Instance?.PhysicalPlayer?.Ride?.Boost ?? 1;
+        return UpgradeModel.MapStat(level, boostCooldownStatRange);
+    }
+
+    private IEnumerator BoostCooldownRoutine()
+    {
+        float duration = BoostCooldownDuration();
+        boostCooldownImage?.Object.SetActive(true);
+        float remaining = duration;
+        if (boostCooldownImage != null) boostCooldownImage.FillAmount = 1f;
+        UpdateBoostVisuals();
+        while (remaining > 0f)
+        {
+            if (boostCooldownImage != null) boostCooldownImage.FillAmount = duration > 0f ? remaining / duration : 0f;
+            remaining -= Time.DeltaTime;
+            yield return null;
+        }
+        if (boostCooldownImage != null)
+        {
+            boostCooldownImage.FillAmount = 0f;
+            boostCooldownImage.Object.SetActive(false);
+        }
+        boostCooldownRoutine = null;
+        UpdateBoostVisuals();
+    }
+
+    public void OnButtonMenuPress(bool down)
+    {
+        if (InputController.Instance is { } input) input.menuPressedMenu = down;
+        InterruptStartCountdown();
+    }
+
+    public void OnButtonMoveLeft(bool down) { if (InputController.Instance is { } input) input.menuMoveBackward = down; }
+    public void OnButtonMoveRight(bool down) { if (InputController.Instance is { } input) input.menuMoveForward = down; }
+    public void OnButtonRotateLeft(bool down) { if (InputController.Instance is { } input) input.menuRotateLeft = down; }
+    public void OnButtonRotateRight(bool down) { if (InputController.Instance is { } input) input.menuRotateRight = down; }
+
+    protected override void OnEnabled()
+    {
+        if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
+        var save = GameController.PlayerData;
+        if (save.controlType != null) save.controlType.onValueChange += OnControlTypeChanged;
+        OnControlTypeChanged(save.activeControlType, save.activeControlType);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
+        var save = GameController.PlayerData;
+        if (save.controlType != null) save.controlType.onValueChange -= OnControlTypeChanged;
+    }
+
+    private void OnControlTypeChanged(PlayerControlType _, PlayerControlType type) =>
+        SetRotateButtons(type == PlayerControlType.Buttons && (Tutorial.Step == -1 || Tutorial.Step > 3));
+
+    public void ShowRotateButtons(bool show)
+    {
+        if (IsObserving) return;
+        SetRotateButtons(show);
+    }
+
+    private void SetRotateButtons(bool show)
+    {
+        rotateLeftButton?.SetActive(show);
+        rotateRightButton?.SetActive(show);
+    }
+
+    /// <summary>After a purchase popup closed: the race resumes once no reward screen shows.</summary>
+    public void OnBuyCurrencyPopupClosed()
+    {
+        if (Progression.Rewards.RewardManager.IsShowingRewards) RoutineUtil.StartRoutineOnCarrier(ResumeWhenNoRewardScreen());
+        else LevelManager.Instance?.ResumeGame();
+    }
+
+    private static IEnumerator ResumeWhenNoRewardScreen()
+    {
+        while (Progression.Rewards.RewardManager.IsShowingRewards) yield return null;
+        LevelManager.Instance?.ResumeGame();
+    }
+}
+
+/// <summary>Cached number texts, so that read-outs that change every frame do not allocate each value again.</summary>
+internal static class Numbers
+{
+    private static readonly Dictionary<long, string> Plain = new();
+    private static readonly Dictionary<int, string> WithMetres = new();
+
+    public static string Of(long value)
+    {
+        if (Plain.TryGetValue(value, out var s)) return s;
+        s = value.ToString(CultureInfo.InvariantCulture);
+        if (Plain.Count < 4096) Plain[value] = s;
+        return s;
+    }
+
+    public static string Metres(int value)
+    {
+        if (WithMetres.TryGetValue(value, out var s)) return s;
+        s = value.ToString(CultureInfo.InvariantCulture) + " m";
+        if (WithMetres.Count < 4096) WithMetres[value] = s;
+        return s;
+    }
 }

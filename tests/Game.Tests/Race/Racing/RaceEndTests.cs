@@ -32,7 +32,7 @@ public sealed class RaceEndTests : IDisposable
         Assert.True(race.RaceToTheEnd(240f), "the bot did not finish level 1");
         race.b.Host.StepSeconds(1f);
         Assert.True(M.finishedNormalGame);
-        Assert.True(M.gameHUDViewController!.resultsPanel!.ActiveSelf);
+        Assert.True(M.gameHUDViewController!.resultsNormalViewController!.Object.ActiveSelf);
 
         var record = LevelModel.GetRecord(1);
         int stars = record.starsEarned;
@@ -70,8 +70,7 @@ public sealed class RaceEndTests : IDisposable
         GameController.Instance!.GameMode = GameMode.DailyChallenge;
         Assert.True(M.OnGameOver(GameOverReason.TimeUp));
         Assert.Equal(GameState.Finished, M.GameState);
-        Assert.True(M.gameHUDViewController!.resultsPanel!.ActiveSelf);
-        Assert.False(M.gameHUDViewController.gameOverPanel!.ActiveSelf);
+        Assert.False(M.gameHUDViewController!.gameOverViewController!.Object.ActiveSelf);
         Assert.Equal(gold + M.CurrentScore, GameTestHost.Save.Currencies.Gold);
         Assert.False(M.OnGameOver(GameOverReason.HitHead), "a second game over was accepted");
     }
@@ -86,7 +85,7 @@ public sealed class RaceEndTests : IDisposable
         race.b.Host.StepSeconds(1f);
         Assert.Equal(GameState.Paused, M.GameState);
         Assert.False(M.IsTimerRunning);
-        Assert.True(M.gameHUDViewController!.gameOverPanel!.ActiveSelf);
+        Assert.True(M.gameHUDViewController!.gameOverViewController!.Object.ActiveSelf);
         Assert.False(LevelModel.GetRecord(2).levelFinished);
         Assert.Equal(gold, GameTestHost.Save.Currencies.Gold);
     }

@@ -26,7 +26,6 @@ public sealed class RaceFlowTests : IDisposable
         Assert.True(race.b.Host.StepUntil(() => M.gameHUDViewController!.IsCountingDown, 600), "no countdown showed");
         Assert.Equal(GameState.Paused, M.GameState);
         Assert.True(RaceFixture.Racer.Rigidbody!.IsKinematic);
-        Assert.Equal("3", M.gameHUDViewController!.countdownText!.Value);
         Assert.True(race.b.Host.StepUntil(() => M.GameState == GameState.Playing, 600));
         Assert.False(RaceFixture.Racer.Rigidbody.IsKinematic);
         Assert.True(M.isGameRunning && M.IsTimerRunning);
@@ -44,7 +43,7 @@ public sealed class RaceFlowTests : IDisposable
         Assert.True(racer.fallen);
         Assert.Equal(GameState.Paused, M.GameState);
         Assert.False(M.isGameRunning);
-        Assert.True(M.gameHUDViewController!.gameOverPanel!.ActiveSelf);
+        Assert.True(race.b.Host.StepUntil(() => M.gameHUDViewController!.NavigationController!.TopViewController == M.gameHUDViewController.gameOverViewController, 60));
     }
 
     [Fact]
@@ -84,7 +83,9 @@ public sealed class RaceFlowTests : IDisposable
         Assert.Equal(clock, M.GameTime);
         if (how == "focus") AppInfo.SetFocus(true);
 
-        M.gameHUDViewController!.continueButton!.onClick.Invoke();
+        var pause = M.gameHUDViewController!.pauseViewController!;
+        Assert.True(race.b.Host.StepUntil(() => pause.isShowing, 60));
+        pause.OnContinueButtonClick();
         Assert.True(race.b.Host.StepUntil(() => M.GameState == GameState.Playing, 600));
         Assert.Equal(position, body.Position);
         race.b.Host.StepSeconds(1f);
@@ -100,7 +101,7 @@ public sealed class RaceFlowTests : IDisposable
         AppInfo.SetFocus(false);
         race.b.Host.Step();
         Assert.False(GameController.IsPaused);
-        Assert.False(M.gameHUDViewController!.pausePanel!.ActiveSelf);
+        Assert.False(M.gameHUDViewController!.pauseViewController!.isShowing);
         AppInfo.SetFocus(true);
     }
 

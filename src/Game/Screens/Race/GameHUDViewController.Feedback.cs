@@ -1,0 +1,459 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Identifiers;
+using Game.Progression.CoinEvent;
+using Game.Progression.Rewards;
+using Game.Race.Controller;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Race;
+
+// The HUD's reactions to the race: bonus read-outs, the checkpoint banner, the coin doubler's icons, the
+// ready/go and last-seconds countdowns, the coin event and the better-ride prompt.
+public sealed partial class GameHUDViewController
+{
+    public const float SHOW_AIRTIME_AFTER_SECONDS = 1.0f;
+    /// <summary>How long a bonus read-out stays after the last bonus: the score manager's combo time.</summary>
+    public const float ComboSeconds = 2f;
+    public const float CheckpointBannerSeconds = 1.2f;
+
+    public enum PlayState
+    {
+        None = 0,
+        In = 1,
+        Bounce = 2,
+        Out = 3,
+    }
+
+    /// <summary>The effect players of one animated read-out and where it stands.</summary>
+    public sealed class ScoreEffectContainer
+    {
+        public List<QPEffectsGroupPlayer?> inEffects = new();
+        public List<QPEffectsGroupPlayer?> bounceEffects = new();
+        public List<QPEffectsGroupPlayer?> outEffects = new();
+        [NotCopied] public PlayState playState;
+        [NotCopied] public int outEffectsRemaining = -1;
+        [NotCopied] internal Action? onOutFinished;
+    }
+
+    /// <summary>A prompt that points the player to a better ride.</summary>
+    public sealed class BetterUIContainer
+    {
+        public List<QPEffectsGroupPlayer?> panelInEffects = new();
+        public List<QPEffectsGroupPlayer?> panelOutEffects = new();
+        public Image? rideImage;
+    }
+
+    public ScoreEffectContainer obstacleBonusEffects = new(), airtimeBonusEffects = new(), goldEffects = new();
+    public List<BetterUIContainer> betterUIContainers = new();
+    public Text? textObstacleBonus, textObstacleBonusMultiplier, textAirTimeAmount, textAirScoreAmount;
+    public QPEffectsGroupPlayer? delayedScoreParticleEffect;
+    public Image? imageIconGoldObstacles, imageIconGoldTopLeft;
+    public Sprite? iconGoldMediumNormal, iconGoldMediumDoubled, iconScore;
+
+    public QPEffectsGroupPlayer? countdownReadyInEffect, countdownReadyOutEffect, countdownGOInEffect, countdownGOOutEffect;
+    public List<QPEffectsGroupPlayer?> lastSecondsCountdownEffects = new();
+    public QPEffectsGroupPlayer? checkpointInEffect, checkpointOutEffect;
+
+    public Text? event_status_Text, event_target_Text, time_left_Text;
+    public SceneObject? event_checksign, event_paused_menu, eventPrizeDiamond;
+    public List<SceneObject?> goldenVehiclePrizes = new();
+    public Slider? slider2;
+    [NotCopied] public float totalTime;
+    [NotCopied] public Ingame_event newIngame_event = new();
+    [NotCopied] public EventTime newEventTime = new();
+
+    [NotCopied] public Routine? obstacleBonusFadeOutDelayRoutine, goldFadeOutDelayRoutine, airTimeBonusFadeOutDelayRoutine;
+    [NotCopied] public int currentBetterIndex = -1;
+    [NotCopied] public bool didClickBetterUI;
+    [NotCopied] private int lastEventCoins = -1, lastEventSeconds = -1;
+    [NotCopied] private bool lastEventRed;
+
+    public static readonly Color EventTimeWhite = Color.White;
+    public static readonly Color EventTimeRed = new(1f, 0.25f, 0.2f, 1f);
+
+    // ---- effect containers -----------------------------------------------------------------------------
+
+    /// <summary>Plays a read-out in (or bounces it when it is up) and starts its out delay; the delay's handle.</summary>
+    public Routine? PlayEffectsForContainer(ScoreEffectContainer container)
+    {
+        if (container.playState is PlayState.In or PlayState.Bounce or PlayState.Out)
+        {
+            container.playState = PlayState.Bounce;
+            foreach (var effect in container.bounceEffects) Restart(effect);
+        }
+        else
+        {
+            container.playState = PlayState.In;
+            foreach (var effect in container.inEffects) Restart(effect);
+        }
+        return Object.ActiveInHierarchy ? StartRoutine(OutDelayRoutine(container)) : null;
+    }
+
+    private static void Restart(QPEffectsGroupPlayer? effect)
+    {
+        if (effect == null) return;
+        effect.ResetToStart();
+        effect.Play(true);
+    }
+
+    private IEnumerator OutDelayRoutine(ScoreEffectContainer container)
+    {
+        float waited = 0f;
+        while (waited < ComboSeconds)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        container.playState = PlayState.Out;
+        container.outEffectsRemaining = 0;
+        foreach (var effect in container.outEffects) if (effect != null) container.outEffectsRemaining++;
+        if (container.outEffectsRemaining == 0)
+        {
+            container.playState = PlayState.None;
+            yield break;
+        }
+        var finished = container.onOutFinished ??= () => OnOutEffectFinished(container);
+        foreach (var effect in container.outEffects)
+        {
+            if (effect == null) continue;
+            effect.RemoveOnFinishedEvent(finished);
+            effect.ResetToStart();
+            effect.Play(true);
+            effect.AddOnFinishedEvent(finished);
+        }
+    }
+
+    private static void OnOutEffectFinished(ScoreEffectContainer container)
+    {
+        if (container.outEffectsRemaining <= 0) return;
+        container.outEffectsRemaining--;
+        if (container.outEffectsRemaining == 0 && container.playState == PlayState.Out) container.playState = PlayState.None;
+    }
+
+    public static void ResetToStart(ScoreEffectContainer container)
+    {
+        container.playState = PlayState.None;
+        foreach (var effect in container.inEffects) effect?.ResetToStart();
+    }
+
+    private void ResetFeedbackEffects()
+    {
+        ResetToStart(airtimeBonusEffects);
+        ResetToStart(obstacleBonusEffects);
+        ResetToStart(goldEffects);
+        checkpointInEffect?.ResetToStart();
+    }
+
+    // ---- bonus read-outs ---------------------------------------------------------------------------------
+
+    public void OnPlayerStunt(string stuntText, int multiplier)
+    {
+        if (!Enabled) return;
+        ShowObstacleBonus(QPLocalization.GetTranslation(stuntText).ToUpperInvariant(), multiplier);
+    }
+
+    public void OnObstacleDestroyed(string obstacleName, int multiplier)
+    {
+        if (!Enabled) return;
+        ShowObstacleBonus(QPLocalization.GetTranslation(obstacleName), multiplier);
+    }
+
+    private void ShowObstacleBonus(string text, int multiplier)
+    {
+        if (textObstacleBonus != null) textObstacleBonus.Value = text;
+        if (textObstacleBonusMultiplier != null) textObstacleBonusMultiplier.Value = "×" + multiplier.ToString(CultureInfo.InvariantCulture);
+        StopRoutine(obstacleBonusFadeOutDelayRoutine);
+        obstacleBonusFadeOutDelayRoutine = PlayEffectsForContainer(obstacleBonusEffects);
+    }
+
+    public void OnAirTimeChanged(float seconds)
+    {
+        if (seconds < SHOW_AIRTIME_AFTER_SECONDS) return;
+        int whole = (int)seconds;
+        if (textAirTimeAmount != null) textAirTimeAmount.Value = whole.ToString(CultureInfo.InvariantCulture) + "s";
+        if (Mode == GameMode.DailyScoreChallenge && textAirScoreAmount != null)
+            textAirScoreAmount.Value = (whole * Setting(Data.Settings.DataSettingIdentifier.ScorePerAirtimeSecond, 0)).ToString(CultureInfo.InvariantCulture);
+        StopRoutine(airTimeBonusFadeOutDelayRoutine);
+        airTimeBonusFadeOutDelayRoutine = PlayEffectsForContainer(airtimeBonusEffects);
+    }
+
+    public void OnGoldEarned(long goldTotal, bool fromCombo)
+    {
+        CheckCoinEventPrize();
+        if (!Enabled) return;
+        if (textGoldAmount != null) textGoldAmount.Value = goldTotal.ToString(CultureInfo.InvariantCulture);
+        StopRoutine(goldFadeOutDelayRoutine);
+        goldFadeOutDelayRoutine = PlayEffectsForContainer(goldEffects);
+        if (fromCombo) Restart(delayedScoreParticleEffect);
+    }
+
+    public void SetCoinDoublerActive(bool active)
+    {
+        var sprite = active ? iconGoldMediumDoubled : iconGoldMediumNormal;
+        if (imageIconGoldTopLeft != null)
+        {
+            imageIconGoldTopLeft.Sprite = sprite;
+            imageIconGoldTopLeft.SetNativeSize();
+        }
+        if (imageIconGoldObstacles != null && Mode != GameMode.DailyScoreChallenge)
+        {
+            imageIconGoldObstacles.Sprite = sprite;
+            imageIconGoldObstacles.SetNativeSize();
+        }
+    }
+
+    // ---- checkpoint banner -------------------------------------------------------------------------------
+
+    public void OnCheckpointReached()
+    {
+        imageGameTimeComparison?.Object.SetActive(false);
+        PlayCheckpointBanner();
+    }
+
+    /// <summary>The banner with the time against the leading ghost (negative: ahead of it).</summary>
+    public void OnCheckpointReached(float timeDifference)
+    {
+        if (imageGameTimeComparison != null)
+        {
+            imageGameTimeComparison.Object.SetActive(true);
+            imageGameTimeComparison.SetToTime(timeDifference);
+        }
+        PlayCheckpointBanner();
+    }
+
+    private void PlayCheckpointBanner()
+    {
+        StopRoutine(activeCheckpointReachedRoutine);
+        activeCheckpointReachedRoutine = StartRoutine(CheckpointRoutine());
+    }
+
+    private IEnumerator CheckpointRoutine()
+    {
+        checkpointOutEffect?.ForceStopManual();
+        Restart(checkpointInEffect);
+        yield return new WaitForSecondsRealtime(CheckpointBannerSeconds);
+        checkpointInEffect?.ForceStopManual();
+        checkpointOutEffect?.Play(true);
+        activeCheckpointReachedRoutine = null;
+    }
+
+    // ---- countdowns --------------------------------------------------------------------------------------
+
+    /// <summary>Arms the ready/go countdown; it starts on the first frame the navigation is still, and GO runs the callback.</summary>
+    public void PlayStartCountdown(Action callback)
+    {
+        onStartCountdownFinished = callback;
+        shouldPlayStartCountDown = true;
+    }
+
+    public void PlayStartCountdownInternal()
+    {
+        StopRoutine(startCountdownRoutine);
+        startCountdownRoutine = StartRoutine(StartCountdownRoutine());
+    }
+
+    /// <summary>Stops a running countdown and resets its effects; the callback stays for the next run.</summary>
+    public void InterruptStartCountdown()
+    {
+        if (startCountdownRoutine != null)
+        {
+            StopRoutine(startCountdownRoutine);
+            startCountdownRoutine = null;
+        }
+        ResetCountdownEffects();
+    }
+
+    private void ResetCountdownEffects()
+    {
+        countdownReadyOutEffect?.ForceStopManual();
+        countdownGOOutEffect?.ForceStopManual();
+        countdownReadyInEffect?.ResetToStart();
+        countdownGOInEffect?.ResetToStart();
+    }
+
+    private IEnumerator StartCountdownRoutine()
+    {
+        ResetCountdownEffects();
+        yield return new WaitForSecondsRealtime(0.4f);
+        countdownReadyInEffect?.Play(true);
+        yield return new WaitForSecondsRealtime(1.2f);
+        countdownReadyOutEffect?.Play(true);
+        yield return new WaitForSecondsRealtime(0.4f);
+        countdownGOInEffect?.Play(true);
+        var callback = onStartCountdownFinished;
+        onStartCountdownFinished = null;
+        callback?.Invoke();
+        UpdateBoostVisuals();
+        yield return new WaitForSecondsRealtime(0.8f);
+        countdownGOOutEffect?.Play(true);
+        startCountdownRoutine = null;
+    }
+
+    public void PlayLastSecondsCountdown()
+    {
+        foreach (var effect in lastSecondsCountdownEffects) effect?.ResetToStart();
+        foreach (var effect in lastSecondsCountdownEffects) effect?.Play(true);
+    }
+
+    // ---- coin event ------------------------------------------------------------------------------------
+
+    private int EventCoins => GameController.PlayerData.Event_coin_status;
+
+    private void SetInitialCoinEventVisuals()
+    {
+        eventPrizeDiamond?.SetActive(false);
+        foreach (var prize in goldenVehiclePrizes) prize?.SetActive(false);
+        newEventTime.GetNewEventTime();
+        if (event_target_Text != null) event_target_Text.Value = "COLLECT " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        WriteEventStatus();
+        eventPrizeDiamond?.SetActive(true);
+        event_checksign?.SetActive(false);
+        event_paused_menu?.SetActive(false);
+    }
+
+    private void WriteEventStatus()
+    {
+        int coins = EventCoins;
+        if (coins == lastEventCoins || event_status_Text == null) return;
+        lastEventCoins = coins;
+        event_status_Text.Value = coins.ToString(CultureInfo.InvariantCulture) + " / " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+    }
+
+    private void UpdateCoinEvent()
+    {
+        totalTime = newEventTime.TotalTime();
+        var save = GameController.PlayerData;
+        if (totalTime > 1f && save.PrizeWon == 0)
+        {
+            WriteEventTimeLeft(totalTime);
+            WriteEventStatus();
+            if (slider2 != null && slider2.Value != save.Event_slider_progress) slider2.Value = save.Event_slider_progress;
+            return;
+        }
+        save.PrizeWon = 1;
+        GameController.SaveLocalPlayerData();
+        if (slider2 != null) slider2.Value = 0f;
+        lastEventCoins = -1;
+        if (event_status_Text != null) event_status_Text.Value = "0 / " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        newEventTime.GetNewEventTime();
+    }
+
+    /// <summary>Whether the event clock shows red: it blinks below 10 s, red in the first 0.2 s of every 0.4 s.</summary>
+    public static bool IsEventTimeRed(float t)
+    {
+        if (t >= 10f) return false;
+        for (int k = 0; k <= 24; k++)
+        {
+            float high = 10f - 0.4f * k, low = high - 0.2f;
+            if (t > low && t < high) return true;
+        }
+        return false;
+    }
+
+    /// <summary>hh:mm:ss of the seconds left.</summary>
+    public static string EventTimeLeftText(float t) =>
+        string.Create(8, t, static (span, value) =>
+        {
+            int h = (int)MathF.Floor(value / 3600f) % 60, m = (int)MathF.Floor(value / 60f) % 60, s = (int)MathF.Floor(value % 60f);
+            Two(span, 0, h);
+            span[2] = ':';
+            Two(span, 3, m);
+            span[5] = ':';
+            Two(span, 6, s);
+        });
+
+    private static void Two(Span<char> span, int at, int value)
+    {
+        value = Math.Clamp(value, 0, 99);
+        span[at] = (char)('0' + value / 10);
+        span[at + 1] = (char)('0' + value % 10);
+    }
+
+    private void WriteEventTimeLeft(float t)
+    {
+        if (time_left_Text == null) return;
+        int whole = (int)MathF.Floor(t);
+        if (whole != lastEventSeconds)
+        {
+            lastEventSeconds = whole;
+            time_left_Text.Value = EventTimeLeftText(t);
+        }
+        bool red = IsEventTimeRed(t);
+        if (red == lastEventRed && time_left_Text.Color == (red ? EventTimeRed : EventTimeWhite)) return;
+        lastEventRed = red;
+        time_left_Text.Color = red ? EventTimeRed : EventTimeWhite;
+    }
+
+    /// <summary>At the coin target: the prize is granted, the event starts over and the race waits on the prize panel.</summary>
+    private void CheckCoinEventPrize()
+    {
+        WriteEventStatus();
+        int coins = EventCoins;
+        if (coins < newIngame_event.EventTarget && coins < newIngame_event.EventTarget2) return;
+        location = "coin event";
+        RewardManager.Reward(RewardSource.EventCoinCollect, location, "ad_watchToEarn_Selection", "");
+        var save = GameController.PlayerData;
+        save.Event_coin_status = 0;
+        save.Event_slider_progress = 0f;
+        save.PrizeWon = 1;
+        newEventTime.GetNewEventTime();
+        GameController.SaveLocalPlayerData();
+        GameController.PauseGame();
+        LevelManager.Instance?.scoreManager?.StopTimer();
+        event_paused_menu?.SetActive(true);
+        if (event_target_Text != null) event_target_Text.Value = "COLLECT " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        lastEventCoins = -1;
+        WriteEventStatus();
+        eventPrizeDiamond?.SetActive(true);
+        foreach (var prize in goldenVehiclePrizes) prize?.SetActive(false);
+    }
+
+    /// <summary>The prize panel's play button: the race goes on, its clock with it.</summary>
+    public void Event_pause_menu_play_button()
+    {
+        GameController.ResumeGame();
+        if (LevelManager.Instance is { GameState: GameState.Playing, scoreManager: { } score }) score.StartTimer();
+        event_paused_menu?.SetActive(false);
+        lastEventCoins = -1;
+        WriteEventStatus();
+        event_checksign?.SetActive(false);
+    }
+
+    // ---- better-ride prompt ----------------------------------------------------------------------------
+
+    public void ShowBetterUI(int index)
+    {
+        if (currentBetterIndex != -1 || index < 0 || index >= betterUIContainers.Count) return;
+        currentBetterIndex = index;
+        foreach (var effect in betterUIContainers[index].panelInEffects) effect?.Play(true);
+    }
+
+    public void HideBetterUI()
+    {
+        if (currentBetterIndex < 0 || currentBetterIndex >= betterUIContainers.Count) return;
+        foreach (var effect in betterUIContainers[currentBetterIndex].panelOutEffects) effect?.Play(true);
+        currentBetterIndex = -1;
+    }
+
+    public void OnBetterRideUIPress()
+    {
+        if (currentBetterIndex == -1 || didClickBetterUI || LevelManager.Instance is not { } manager) return;
+        didClickBetterUI = true;
+        GameController.PauseGame();
+        manager.StopGame(GameState.Paused);
+        var save = GameController.PlayerData;
+        if (Mode == GameMode.Normal)
+        {
+            save.navigateToToken = NavigateToType.Worldmap;
+            save.navigateToTokenTwo = NavigateToType.Select_Ride;
+        }
+        else save.navigateToToken = NavigateToType.Select_Ride;
+        GameController.Instance?.LoadMainMenuScene(false, true, false);
+    }
+}

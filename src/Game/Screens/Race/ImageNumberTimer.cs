@@ -1,0 +1,96 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.Screens.Race;
+
+/// <summary>A digit image of the sprite-digit timer: it resizes itself only when its sprite's width changes.</summary>
+public sealed class NumberImage : Image
+{
+    [NotCopied] public ImageNumberTimer.SpriteNumber? cachedSpriteNumber;
+    [NotCopied] public float lastSetWidth = -1f;
+
+    /// <summary>Shows the record's sprite; a missing record keeps the last digit.</summary>
+    public void SetSpriteNumber(ImageNumberTimer.SpriteNumber? number)
+    {
+        if (number == null) return;
+        Sprite = number.sprite;
+        float width = number.sprite?.Rect.Width ?? 0f;
+        if (width == lastSetWidth) return;
+        if (Transform is RectTransform rect) rect.SizeDelta = new System.Numerics.Vector2(width, rect.SizeDelta.Y);
+        cachedSpriteNumber = number;
+        lastSetWidth = width;
+    }
+
+    public float GetLayoutWidth() =>
+        cachedSpriteNumber != null ? cachedSpriteNumber.layoutWidth : (Transform as RectTransform)?.SizeDelta.X ?? 0f;
+}
+
+/// <summary>
+/// A time in seconds drawn with digit sprites as mm'ss.hh, the digit images laid out side by side by their
+/// layout widths so that narrow digits close up.
+/// </summary>
+public sealed class ImageNumberTimer : Component
+{
+    /// <summary>One picture of the digit set with its layout advance; the separators' records carry no digit.</summary>
+    public sealed class SpriteNumber
+    {
+        public Sprite? sprite;
+        public float layoutWidth;
+        public int number;
+    }
+
+    public SpriteNumber?[] spriteNumbers = Array.Empty<SpriteNumber?>();
+    public SpriteNumber? quoteSprite;
+    public SpriteNumber? dotSprite;
+    public SceneObject? negativeImage;
+    public NumberImage? timerMinuteTenth, timerMinute, timerSecondTenth, timerSecond, timerMillisecondTenth, timerMillisecond;
+    public NumberImage? quoteImage, dotImage;
+    public NumberImage?[] timerImages = Array.Empty<NumberImage?>();
+    [NotCopied] public readonly Dictionary<int, SpriteNumber> cachedSpriteNumbers = new();
+
+    protected override void OnCreated()
+    {
+        if (quoteImage != null && quoteSprite != null) quoteImage.SetSpriteNumber(quoteSprite);
+        if (dotImage != null && dotSprite != null) dotImage.SetSpriteNumber(dotSprite);
+    }
+
+    public void SetToTime(float seconds)
+    {
+        negativeImage?.SetActive(seconds < 0f);
+        float a = MathF.Abs(seconds);
+        int hundredths = Math.Max(0, (int)(a * 100f) % 100);
+        int minutes = (int)(a / 60f);
+        int wholeSeconds = (int)a;
+        timerMinuteTenth?.SetSpriteNumber(GetSpriteNumber(minutes / 10));
+        timerMinute?.SetSpriteNumber(GetSpriteNumber(minutes % 10));
+        timerSecondTenth?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 / 10));
+        timerSecond?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 % 10));
+        timerMillisecondTenth?.SetSpriteNumber(GetSpriteNumber(hundredths / 10));
+        timerMillisecond?.SetSpriteNumber(GetSpriteNumber(hundredths % 10));
+        RecalculateBounds();
+    }
+
+    public SpriteNumber? GetSpriteNumber(int digit)
+    {
+        if (cachedSpriteNumbers.TryGetValue(digit, out var cached)) return cached;
+        foreach (var entry in spriteNumbers)
+        {
+            if (entry == null || entry.number != digit) continue;
+            cachedSpriteNumbers[digit] = entry;
+            return entry;
+        }
+        return null;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (timerImages.Length == 0) return;
+        float x = 0f;
+        foreach (var image in timerImages)
+        {
+            if (image == null) continue;
+            if (image.Transform is RectTransform rect) rect.AnchoredPosition = new System.Numerics.Vector2(x, 0f);
+            x += image.GetLayoutWidth();
+        }
+    }
+}

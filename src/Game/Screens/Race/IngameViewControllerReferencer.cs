@@ -1,0 +1,46 @@
+using Engine.Core;
+using Engine.Platform;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Race;
+
+/// <summary>
+/// The in-race GUI scene's registry of the popups that code outside the HUD opens. The first live instance
+/// registers itself; a later one destroys its own object. A destroyed instance counts as absent.
+/// </summary>
+public sealed class IngameViewControllerReferencer : Component
+{
+    private sealed class Slot { public IngameViewControllerReferencer? instance; }
+
+    public QPViewController? postResultsUpgradeViewController, specialOfferViewController;
+    public QPViewController? instantBuyCurrencyPopup, tryoutPopup;
+
+    /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
+    public static Action<int>? InstantBuyDiamonds;
+
+    private static Slot S => World.CurrentService<Slot>();
+
+    public static IngameViewControllerReferencer? Instance => World.HasCurrent && S.instance is { IsAlive: true } live ? live : null;
+    public static bool Exists => Instance != null;
+    public static QPViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
+    public static QPViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
+    public static QPViewController? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
+    public static QPViewController? TryoutPopup => Instance?.tryoutPopup;
+
+    protected override void OnCreated()
+    {
+        if (Exists && S.instance != this)
+        {
+            SceneObject.Destroy(Object);
+            return;
+        }
+        S.instance = this;
+    }
+
+    public static void OpenInstantBuyDiamonds(int diamonds)
+    {
+        if (!Exists) return;
+        if (InstantBuyDiamonds != null) InstantBuyDiamonds(diamonds);
+        else Log.Warning("IngameViewControllerReferencer: no instant currency popup in this scene");
+    }
+}

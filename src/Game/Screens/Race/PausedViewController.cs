@@ -1,0 +1,139 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Identifiers;
+using Game.Progression;
+using Game.Race.Controller;
+using Game.Screens.Menu;
+using Game.Services.Analytics;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Race;
+
+/// <summary>
+/// The pause screen over a stopped race: the race time (the time left in the daily modes) and one of four
+/// button sets: the normal one, the daily challenge's, the replay observer's and the tutorial's.
+/// </summary>
+public sealed class PausedViewController : QPViewController
+{
+    public SceneObject? menuNormal, menuMultiplayer, menuObserver, menuTutorial;
+    public SceneObject? screenshotButton;
+    public QPViewController? screenshotViewController;
+    public QPViewController? settingsViewController;
+    public Text? scoreText;
+    [NotCopied] public bool isShowing;
+    [NotCopied] public Routine? backPressRoutine;
+
+    private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+
+    public override void ViewWillAppear()
+    {
+        screenshotButton?.SetActive(false);
+        if (!GameController.Exists || LevelManager.Instance is not { } manager) return;
+        isShowing = true;
+        var mode = Mode;
+        if (GameController.Instance!.IsObserving && menuObserver != null) menuObserver.SetActive(true);
+        else
+        {
+            bool daily = GameController.IsDailyMode(mode);
+            bool tutorial = Tutorial.ShouldPlay;
+            menuMultiplayer?.SetActive(daily);
+            menuNormal?.SetActive(!daily && !tutorial);
+            menuTutorial?.SetActive(!daily && tutorial);
+        }
+        if (scoreText == null) return;
+        float t = manager.GameTime;
+        if (GameController.IsDailyMode(mode)) t = GameHUDViewController.Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120) - t;
+        scoreText.Value = Core.Utilities.TimeToStringUtil.SecondsToStringMMSSZZ(t);
+    }
+
+    public override void ViewDidAppear() => KZEvents.SetCurrentScreen("Pause");
+
+    public override void ViewWillDisappear() => isShowing = false;
+
+    public void OnContinueButtonClick()
+    {
+        if (!isShowing) return;
+        isShowing = false;
+        LevelManager.Instance?.ResumeGame();
+        NavigationController?.PopViewController(true);
+    }
+
+    public void OnRetryButtonClick()
+    {
+        if (!isShowing) return;
+        isShowing = false;
+        LevelManager.Instance?.ResetGame(true, true, false);
+        NavigationController?.PopViewController(true);
+    }
+
+    public void OnSettingsButtonClick()
+    {
+        if (settingsViewController == null) return;
+        NavigationController?.PushViewController(settingsViewController, true);
+    }
+
+    public void OnMenuButtonClick()
+    {
+        if (!isShowing) return;
+        var tryOuts = GameController.PlayerData.TryOuts;
+        var id = tryOuts.CurrentTryingOutIdentifier ?? "";
+        if (id.StartsWith("CH_", StringComparison.Ordinal) || id.StartsWith("RI_", StringComparison.Ordinal)) tryOuts.IsComingBackFromTryoutSession = true;
+        LevelManager.Instance?.RestoreCharacterAndRide();
+        GameController.NavigateToMainMenuFromGame();
+        KZEvents.TrackLevelQuitEvent();
+    }
+
+    public void OnScreenshotModeButtonClick()
+    {
+        if (!isShowing || screenshotViewController == null) return;
+        NavigationController?.PushViewController(screenshotViewController, true);
+    }
+
+    public void OnClickedWatchButton()
+    {
+        NavigationController?.PopViewController(true);
+        LevelManager.Instance?.ResetGame(true, false, false);
+    }
+
+    public void OnClickedRaceButton()
+    {
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        controller.SetObserverMode(false);
+        controller.InitializeDailyChallengeGameMode();
+        controller.StartCampaignGameFromGame();
+    }
+
+    public void OnSkipTutorialButtonClick()
+    {
+        if (!isShowing) return;
+        PopupUtil.Show("PopupSkipTutorial", () =>
+        {
+            Tutorial.Instance?.EndTutorial();
+            GameController.PlayerData.navigateToToken = NavigateToType.None;
+            GameController.Instance?.LoadMainMenuScene(false, true, false);
+        }, null, true);
+    }
+
+    public void OnPopupToStore()
+    {
+        GameController.PlayerData.navigateToToken = NavigateToType.Store;
+        GameController.Instance?.LoadMainMenuScene(false, true, false);
+    }
+
+    /// <summary>The back key continues the race, one frame later; presses in one frame lead to one continue.</summary>
+    public override void Back()
+    {
+        StopRoutine(backPressRoutine);
+        backPressRoutine = StartRoutine(BackRoutine());
+    }
+
+    private IEnumerator BackRoutine()
+    {
+        yield return null;
+        backPressRoutine = null;
+        OnContinueButtonClick();
+    }
+}

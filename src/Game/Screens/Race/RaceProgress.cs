@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Localization;
+using Game.Race.Controller;
+using Game.Race.Racer;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Race;
+
+public enum Direction
+{
+    None = 0,
+    Up = 1,
+    Down = 2,
+    Left = 3,
+    Right = 4,
+    UpperLeft = 5,
+    BottomLeft = 6,
+    UpperRight = 7,
+    BottomRight = 8,
+}
+
+/// <summary>Place names of the racers (1st to 4th).</summary>
+public static class RankUtility
+{
+    private static readonly string[] Keys = { "rank_1st", "rank_2nd", "rank_3rd", "rank_4th" };
+
+    public static string GetRankTranslation(int rank) =>
+        rank >= 1 && rank <= Keys.Length ? QPLocalization.GetTranslation(Keys[rank - 1]) : rank.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The finish-progress bar: one cell per racer sliding from the start to the finish, and the player's place.</summary>
+public sealed class FinishProgressView : Component
+{
+    public SceneObject? cellTemplate;
+    public Transform? playerProgressCellParent;
+    public RectTransform? progressLeftAnchor, progressRightAnchor;
+    public Text? currentRankText;
+    [NotCopied] public readonly List<FinishProgressCell> playerProgressCells = new();
+    [NotCopied] public int previousRank;
+
+    public void Reload()
+    {
+        var mode = GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+        if (mode != GameMode.Normal)
+        {
+            currentRankText?.Object.SetActive(false);
+            Object.SetActive(false);
+            return;
+        }
+        foreach (var cell in playerProgressCells) if (cell.IsAlive) SceneObject.Destroy(cell.Object);
+        playerProgressCells.Clear();
+        if (cellTemplate == null) return;
+        float begin = progressLeftAnchor?.AnchoredPosition.X ?? 0f;
+        float end = progressRightAnchor?.AnchoredPosition.X ?? 0f;
+        foreach (var racer in Racers())
+        {
+            var obj = SceneObject.Instantiate(cellTemplate, playerProgressCellParent ?? Transform);
+            obj.SetActive(true);
+            var cell = obj.GetComponent<FinishProgressCell>();
+            if (cell == null) continue;
+            cell.SetData(racer, begin, end);
+            cell.UpdateVisuals();
+            playerProgressCells.Add(cell);
+        }
+    }
+
+    /// <summary>The racers of the bar: the opponents' list, or the local player alone in a race without opponents.</summary>
+    private static IEnumerable<IPlayer> Racers()
+    {
+        if (RaceOpponents.Current is { } opponents) return opponents.CreateIPlayerList();
+        return Player.PlayerReference is { } local ? new IPlayer[] { local } : Array.Empty<IPlayer>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (RaceOpponents.Current is not { } opponents || Player.PlayerReference is not { } local) return;
+        int rank = opponents.CurrentRank(local);
+        if (rank == previousRank) return;
+        if (currentRankText != null) currentRankText.Value = RankUtility.GetRankTranslation(rank);
+        previousRank = rank;
+    }
+}
+
+/// <summary>One racer on the finish-progress bar.</summary>
+public sealed class FinishProgressCell : Component
+{
+    public RectTransform? mainContainer;
+    public List<SceneObject?> localPlayerOnlyObjects = new();
+    public List<SceneObject?> opponentOnlyObjects = new();
+    public Image? playerFlag;
+    [NotCopied] public IPlayer? data;
+    [NotCopied] public float beginPosition, endPosition;
+
+    public void SetData(IPlayer racer, float begin, float end)
+    {
+        data = racer;
+        beginPosition = begin;
+        endPosition = end;
+    }
+
+    public void UpdateVisuals()
+    {
+        bool local = data != null && ReferenceEquals(data, Player.PlayerReference);
+        foreach (var obj in localPlayerOnlyObjects) obj?.SetActive(local);
+        foreach (var obj in opponentOnlyObjects) obj?.SetActive(!local);
+    }
+
+    protected override void OnFrame()
+    {
+        if (mainContainer == null) return;
+        // A racer without data counts as finished.
+        float progress = data is { } racer && (racer is not Component c || c.IsAlive) ? Math.Clamp(racer.CurrentProgressToFinish, 0f, 1f) : 1f;
+        var at = mainContainer.AnchoredPosition;
+        float x = beginPosition + (endPosition - beginPosition) * progress;
+        if (at.X != x) mainContainer.AnchoredPosition = new Vector2(x, at.Y);
+    }
+}
+
+/// <summary>Places a screen element over a world point, mirrored in front of the camera and clamped to the screen's edges.</summary>
+public sealed class GUIObjectFollower : Component
+{
+    public Transform? Target;
+    public Vector3 Offset = new(0f, 1f, 0f);
+    [NotCopied] public Engine.Rendering.Camera? CameraToUse;
+    public bool clampToScreen = true;
+    public RectTransform? rect;
+
+    public Direction ClampDirection { get; private set; }
+
+    protected override void OnStarted() => rect ??= Transform as RectTransform;
+
+    protected override void OnFrame()
+    {
+        var manager = LevelManager.Instance;
+        if (manager == null || Target == null) return;
+        CameraToUse = manager.MainCamera?.Camera;
+        if (CameraToUse == null) return;
+        var q = ScreenPointOf(Target.Position + Offset, CameraToUse);
+        if (clampToScreen)
+        {
+            var size = rect?.Rect.Size ?? Vector2.Zero;
+            q = Clamp(q, size.X, size.Y, Screen.Width, Screen.Height, out var direction);
+            ClampDirection = direction;
+        }
+        if (rect != null) RectTransformUtility.PlaceAtScreenPoint(rect, q);
+    }
+
+    /// <summary>The screen point of p; a point level with or behind the camera is mirrored to just in front of it.</summary>
+    public static Vector2 ScreenPointOf(Vector3 p, Engine.Rendering.Camera camera)
+    {
+        var cameraPosition = camera.Transform.Position;
+        var f = camera.Transform.Forward;
+        var v = p - cameraPosition;
+        float s = Vector3.Dot(f, v);
+        if (s <= 0f) p = cameraPosition + v - 1.01f * s * f;
+        var screen = camera.WorldToScreenPoint(p);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Clamps a screen point into the screen less half the element's size; the side it was clamped at.</summary>
+    public static Vector2 Clamp(Vector2 q, float w, float h, float screenWidth, float screenHeight, out Direction direction)
+    {
+        float left = w / 2f, right = screenWidth - w / 2f, bottom = h / 2f, top = screenHeight - h / 2f;
+        bool l = q.X < left, r = q.X > right, b = q.Y < bottom, t = q.Y > top;
+        direction = l && b ? Direction.BottomLeft
+            : l && t ? Direction.UpperLeft
+            : r && b ? Direction.BottomRight
+            : r && t ? Direction.UpperRight
+            : l ? Direction.Left
+            : r ? Direction.Right
+            : b ? Direction.Down
+            : t ? Direction.Up
+            : Direction.None;
+        return new Vector2(Math.Clamp(q.X, left, MathF.Max(left, right)), Math.Clamp(q.Y, bottom, MathF.Max(bottom, top)));
+    }
+}
+
+/// <summary>A name tag over a ghost opponent: how far ahead or behind it is, with an arrow while it is off screen.</summary>
+public sealed class GhostIndicator : Component
+{
+    public sealed class ArrowPair
+    {
+        public Direction direction;
+        public List<SceneObject?> objects = new();
+    }
+
+    public QPEffectsGroupPlayer? fadeInEffect, fadeOutEffect;
+    public Text? distanceText, playernameText;
+    public Image? avatarImage;
+    public GUIObjectFollower? objectFollowerScript;
+    public List<ArrowPair> arrows = new();
+    [NotCopied] public IPlayer? ghost;
+    [NotCopied] public int? previousDistance;
+    [NotCopied] public Direction? lastSetDirection;
+
+    protected override void OnEnabled()
+    {
+        var mode = GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+        switch (mode)
+        {
+            case GameMode.DailyChallenge or GameMode.DailyScoreChallenge when ghost != null:
+                ShowIndicator();
+                SetPlayerNameAndImage(ghost.PlayerName, null);
+                return;
+            case GameMode.Normal when ghost != null:
+                ShowIndicator();
+                SetPlayerNameAndImage(ghost.PlayerName, null);
+                return;
+            case GameMode.Bonus or GameMode.UserCreated:
+                SetPlayerNameAndImage("", null);
+                return;
+        }
+        ghost = null;
+        Object.SetActive(false);
+        SetPlayerNameAndImage("", null);
+    }
+
+    public void SetGhostTarget(IPlayer? target)
+    {
+        ghost = target;
+        if (target != null && objectFollowerScript != null) objectFollowerScript.Target = target.characterContainer;
+    }
+
+    public void ShowIndicator() => fadeInEffect?.Play(true);
+
+    public void HideIndicator() => fadeOutEffect?.Play(true);
+
+    public void SetPlayerNameAndImage(string name, Sprite? image)
+    {
+        if (playernameText == null) return;
+        if (image != null && avatarImage != null) avatarImage.Sprite = image;
+        playernameText.Value = string.IsNullOrEmpty(name) ? QPLocalization.GetTranslation("generic_ghost_name_txt") : name;
+    }
+
+    protected override void OnFrame()
+    {
+        if (ghost == null || objectFollowerScript == null) return;
+        if (ghost is Component c && !c.IsAlive) return;
+        var body = LevelManager.Instance?.PhysicalPlayer;
+        float reference = body != null ? body.Transform.Position.X : Transform.Position.X;
+        var mode = GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+        float value = GameController.IsDailyMode(mode) && RaceOpponents.Current is { } opponents
+            ? opponents.FurthestDistance(ghost)
+            : ghost.characterContainer?.Position.X ?? reference;
+        int d = (int)MathF.Round(value - reference, MidpointRounding.ToEven);
+        if (previousDistance != d)
+        {
+            if (distanceText != null) distanceText.Value = DistanceLabel(d);
+            previousDistance = d;
+        }
+        var direction = objectFollowerScript.ClampDirection;
+        if (lastSetDirection == direction) return;
+        lastSetDirection = direction;
+        foreach (var pair in arrows)
+            foreach (var obj in pair.objects) obj?.SetActive(pair.direction == direction);
+        foreach (var pair in arrows)
+        {
+            if (pair.direction != direction) continue;
+            foreach (var obj in pair.objects) obj?.SetActive(true);
+            break;
+        }
+    }
+
+    private static readonly Dictionary<int, string> Labels = new();
+
+    /// <summary>"{0}m" of a distance; the texts are kept so that a marker does not allocate each metre again.</summary>
+    public static string DistanceLabel(int metres)
+    {
+        if (!Labels.TryGetValue(metres, out var label)) Labels[metres] = label = metres.ToString(CultureInfo.InvariantCulture) + "m";
+        return label;
+    }
+}
+
+/// <summary>The coin event's progress bar, advanced by the score manager per coin.</summary>
+public sealed class EventProgressBar : Component
+{
+    public const string ParticlesObjectName = "Progress Bar Particles";
+
+    [NotCopied] public Slider? slider;
+    [NotCopied] public SceneObject? particlesSys;
+    [NotCopied] public float SingleCoinProgress, DoubleCoinProgress;
+    public float FillSpeed = 0.5f;
+
+    protected override void OnCreated()
+    {
+        slider = GetComponent<Slider>();
+        particlesSys = SceneObject.Find(ParticlesObjectName);
+        particlesSys?.SetActive(false);
+    }
+
+    protected override void OnStarted()
+    {
+        if (slider != null) slider.Value = GameController.PlayerData.Event_slider_progress;
+        Log.Info("Diamond event");
+        SingleCoinProgress = 0.004f;
+        DoubleCoinProgress = 0.008f;
+    }
+
+    public void SingleCoin() => Advance(SingleCoinProgress);
+
+    public void DoubleCoin() => Advance(DoubleCoinProgress);
+
+    private void Advance(float step)
+    {
+        var save = GameController.PlayerData;
+        save.Event_slider_progress += step;
+        GameController.SaveLocalPlayerData();
+        float progress = save.Event_slider_progress;
+        if (progress < 1f)
+        {
+            if (slider != null) slider.Value = progress;
+            particlesSys?.SetActive(true);
+        }
+        Log.Info("targetProgress" + progress.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnFrame()
+    {
+        if (particlesSys != null && particlesSys.ActiveSelf && LevelManager.Instance is { IsTimerRunning: false }) particlesSys.SetActive(false);
+    }
+}
