@@ -68,10 +68,26 @@ public static class RacerTemplate
         physical.ShieldCollider = shieldCollider;
         root.AddComponent<GhostRecorder>();
 
+        // The ride bobs inside its container; the rider sways with the spring follower's lag behind the body.
+        var bounce = rideContainer.AddComponent<RideBounce>();
+        bounce.amplitude = 6f;
+        bounce.frequency = 1.3f;
+        physical.RideBounce = bounce;
+        var spring = Child(root, "RiderSpring", Vector3.Zero).AddComponent<SpringDynamics>();
+        spring.target = rideContainer.Transform;
+        spring.linearLimit = 0.12f;
+        spring.linearSpring = 9f;
+        spring.linearDamping = 3f;
+        spring.angularLimit = 0.2f;
+        spring.angularSpring = 9f;
+        spring.angularDamping = 3f;
+
         var player = root.AddComponent<Player>();
         player.characterContainerTransform = characterContainer.Transform;
         player.rideContainer = rideContainer.Transform;
         player.PhysicalPlayer = physical;
+        player.springDynamics = spring;
+        player.RideBounce = bounce;
         return root;
     }
 

@@ -51,16 +51,42 @@ public static class RideTemplates
         return skin >= 0 && int.TryParse(id.AsSpan(skin + 5), out var n) ? Math.Max(1, n) : 1;
     }
 
+    /// <summary>The ride kinds, in the order of the sheet's rides.</summary>
+    public static readonly string[] Kinds = { "Tube", "Surfboard", "BananaBoat", "Jetski", "Scooter", "Skateboard", "Hovercraft", "MonsterTruck", "RaceCar", "Rocket", "SuperHero" };
+
+    /// <summary>How far the ride container sits above the character container on the racer.</summary>
+    public const float RideAboveCharacter = 0.07f;
+
+    /// <summary>Where and how the rider rides a kind: the pose, standing or seated, the hips' place on the ride (x forward, y up), and the handlebar grips.</summary>
+    public readonly record struct Seat(CharacterPose Pose, bool Standing, Vector2 Position, bool HandsOnBars, Vector3 Bars);
+
+    /// <summary>Hip height above the feet of a standing rider.</summary>
+    private const float StandingHips = 0.62f;
+
+    public static Seat SeatOf(string kind) => kind switch
+    {
+        "Tube" => new(CharacterPose.SwimmingTube, false, new Vector2(-0.05f, 0.22f), false, default),
+        "Surfboard" => new(CharacterPose.Surfboard, true, new Vector2(-0.05f, 0.15f + StandingHips), false, default),
+        "BananaBoat" => new(CharacterPose.BananaBoat, false, new Vector2(0.3f, 0.55f), false, default),
+        "Jetski" => new(CharacterPose.Jetski, false, new Vector2(0.1f, 0.52f), true, new Vector3(0.44f, 0.72f, 0.24f)),
+        "Scooter" => new(CharacterPose.Scooter, true, new Vector2(0.12f, 0.26f + StandingHips - 0.1f), true, new Vector3(0.43f, 1.0f, 0.2f)),
+        "Skateboard" => new(CharacterPose.SkateBoard, true, new Vector2(0f, 0.24f + StandingHips), false, default),
+        "Hovercraft" => new(CharacterPose.Hovercraft, false, new Vector2(-0.05f, 0.46f), false, default),
+        "MonsterTruck" => new(CharacterPose.MonsterTruck, false, new Vector2(-0.25f, 1.08f), false, default),
+        "RaceCar" => new(CharacterPose.RaceCar, false, new Vector2(-0.2f, 0.32f), false, default),
+        "Rocket" => new(CharacterPose.Jetpack, false, new Vector2(-0.1f, 0.66f), false, default),
+        _ => new(CharacterPose.SuperHero, true, new Vector2(0f, 0.4f + StandingHips), false, default),
+    };
+
     public static SceneObject Build(string id)
     {
         var kind = KindOf(id);
         var palette = Skins[(SkinOf(id) - 1) % Skins.Length];
         var shape = new ShapeMesh();
-        float seatHeight = Shape(kind, shape, palette, out var colliderType, out bool bouncing);
+        Shape(kind, shape, palette, out var colliderType, out bool bouncing, out float length);
 
         var root = new SceneObject(id) { Layer = Layers.NameToLayer("Ride") };
         var ride = root.AddComponent<Ride>();
-        ride.Identifier = id;
         ride.colliderType = colliderType;
         ride.IsBouncing = bouncing;
         var followable = root.AddComponent<Followable>();
@@ -71,10 +97,32 @@ public static class RideTemplates
         body.AddComponent<MeshFilter>().sharedMesh = shape.Data.ToMesh(id);
         body.AddComponent<MeshRenderer>().SharedMaterial = RideMaterial;
 
-        var seat = new SceneObject("Seat");
-        seat.Transform.SetParent(root.Transform, false);
-        seat.Transform.LocalPosition = new Vector3(kind == "BananaBoat" ? 0.3f : -0.05f, seatHeight, 0f);
-        ride.Seat = seat.Transform;
+        // The rider's seat faces along +x; the handlebars (when the ride has them) take both hands of either rider set.
+        var seat = SeatOf(Kinds.Contains(kind) ? kind : "SuperHero");
+        var ik = root.AddComponent<RideIKController>();
+        ik.Pose = seat.Pose;
+        var anchor = new SceneObject("BodyAnchor");
+        anchor.Transform.SetParent(root.Transform, false);
+        anchor.Transform.LocalPosition = new Vector3(seat.Position.X, seat.Position.Y, 0f);
+        anchor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        ik.BodyAnchor = anchor.Transform;
+        ik.BodyDynamics = new[] { new Vector3(1f, 0.8f, 1f), new Vector3(1f, 0.8f, 1f) };
+        ik.IKDynamics = Enumerable.Repeat(new Vector3(0.25f, 0.2f, 0.25f), 8).ToArray();
+        ik.DynamicIKAnchors = new Transform?[8];
+        if (seat.HandsOnBars)
+        {
+            foreach (var (slot, z) in new[] { (2, -seat.Bars.Z), (3, seat.Bars.Z) })
+            {
+                var grip = new SceneObject(slot == 2 ? "LeftGrip" : "RightGrip");
+                grip.Transform.SetParent(root.Transform, false);
+                grip.Transform.LocalPosition = new Vector3(seat.Bars.X, seat.Bars.Y, z);
+                grip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                ik.DynamicIKAnchors[slot] = grip.Transform;
+                ik.DynamicIKAnchors[slot + 4] = grip.Transform;
+            }
+        }
+
+        ride.EffectsManager = RideEffectsContent.AddTo(root, length, 0.02f, palette.Second);
 
         var cameraObject = new SceneObject("FollowingCamera");
         cameraObject.Transform.SetParent(root.Transform, false);
@@ -88,11 +136,12 @@ public static class RideTemplates
         return root;
     }
 
-    /// <summary>Adds the ride's solids; returns the seat height.</summary>
-    private static float Shape(string kind, ShapeMesh s, Palette p, out RideColliderType type, out bool bouncing)
+    /// <summary>Adds the ride's solids; gives its size class, whether it bobs, and its length along x.</summary>
+    private static void Shape(string kind, ShapeMesh s, Palette p, out RideColliderType type, out bool bouncing, out float length)
     {
         type = RideColliderType.NORMAL;
         bouncing = false;
+        length = kind switch { "BananaBoat" => 2.7f, "MonsterTruck" => 2.2f, "RaceCar" => 2f, "Rocket" => 3f, "Surfboard" => 2.1f, "Jetski" => 1.9f, _ => 1.2f };
         var alongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         switch (kind)
         {
@@ -100,12 +149,12 @@ public static class RideTemplates
                 bouncing = true;
                 s.Torus(new Vector3(0, 0.24f, 0), 0.52f, 0.22f, p.Main, 24, 12, null, i => i % 6 < 3 ? p.Main : p.Second);
                 s.Ellipsoid(new Vector3(0, 0.12f, 0), new Vector3(0.36f, 0.06f, 0.36f), p.Accent);
-                return 0.2f;
+                return;
             case "Surfboard":
                 s.Ellipsoid(new Vector3(0, 0.08f, 0), new Vector3(1.05f, 0.07f, 0.32f), p.Main, 6, 20);
                 s.Box(new Vector3(0, 0.15f, 0), new Vector3(1.9f, 0.02f, 0.08f), p.Second);
                 s.Box(new Vector3(-0.85f, 0.0f, 0), new Vector3(0.16f, 0.18f, 0.03f), p.Accent);
-                return 0.15f;
+                return;
             case "BananaBoat":
                 type = RideColliderType.LARGE;
                 bouncing = true;
@@ -114,35 +163,35 @@ public static class RideTemplates
                 s.Ellipsoid(new Vector3(0, 0.18f, 0.42f), new Vector3(1.0f, 0.14f, 0.14f), p.Main);
                 s.Ellipsoid(new Vector3(0, 0.18f, -0.42f), new Vector3(1.0f, 0.14f, 0.14f), p.Main);
                 for (int i = 0; i < 3; i++) s.Box(new Vector3(-0.6f + i * 0.6f, 0.62f, 0), new Vector3(0.05f, 0.1f, 0.34f), Metal);
-                return 0.5f;
+                return;
             case "Jetski":
                 s.Ellipsoid(new Vector3(0.05f, 0.22f, 0), new Vector3(0.95f, 0.2f, 0.36f), p.Main, 8, 16);
                 s.Box(new Vector3(-0.2f, 0.43f, 0), new Vector3(0.7f, 0.14f, 0.26f), Black);
                 s.Box(new Vector3(0.48f, 0.5f, 0), new Vector3(0.12f, 0.3f, 0.1f), p.Second);
                 s.Box(new Vector3(0.52f, 0.66f, 0), new Vector3(0.06f, 0.05f, 0.6f), Metal);
                 s.Box(new Vector3(0.05f, 0.08f, 0), new Vector3(1.6f, 0.06f, 0.5f), p.Second);
-                return 0.5f;
+                return;
             case "Scooter":
                 s.Box(new Vector3(0, 0.22f, 0), new Vector3(1.0f, 0.08f, 0.28f), p.Main);
                 s.Wheel(new Vector3(0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
                 s.Wheel(new Vector3(-0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
                 s.Cylinder(new Vector3(0.45f, 0.22f, 0), 0.035f, 0.035f, 0.75f, p.Second, 8);
                 s.Box(new Vector3(0.45f, 0.97f, 0), new Vector3(0.06f, 0.06f, 0.5f), Black);
-                return 0.28f;
+                return;
             case "Skateboard":
                 s.Box(new Vector3(0, 0.2f, 0), new Vector3(1.0f, 0.04f, 0.3f), p.Main);
                 s.Box(new Vector3(0, 0.225f, 0), new Vector3(0.8f, 0.01f, 0.08f), p.Second);
                 foreach (var x in new[] { -0.32f, 0.32f })
                     foreach (var z in new[] { -0.12f, 0.12f })
                         s.Wheel(new Vector3(x, 0.08f, z), 0.08f, 0.06f, p.Accent, Metal);
-                return 0.24f;
+                return;
             case "Hovercraft":
                 bouncing = true;
                 s.Torus(new Vector3(0, 0.16f, 0), 0.55f, 0.16f, Black, 24, 8);
                 s.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(0.75f, 0.16f, 0.42f), p.Main, 8, 16);
                 s.Cylinder(new Vector3(-0.55f, 0.3f, 0), 0.28f, 0.28f, 0.12f, p.Second, 14, alongX);
                 s.Box(new Vector3(-0.5f, 0.62f, 0), new Vector3(0.04f, 0.4f, 0.04f), Metal);
-                return 0.45f;
+                return;
             case "MonsterTruck":
                 type = RideColliderType.LARGE;
                 s.Box(new Vector3(0, 0.85f, 0), new Vector3(1.8f, 0.4f, 0.9f), p.Main);
@@ -150,7 +199,7 @@ public static class RideTemplates
                 foreach (var x in new[] { -0.7f, 0.7f })
                     foreach (var z in new[] { -0.48f, 0.48f })
                         s.Wheel(new Vector3(x, 0.42f, z), 0.42f, 0.3f, Black, p.Accent);
-                return 1.05f;
+                return;
             case "RaceCar":
                 s.Box(new Vector3(0, 0.24f, 0), new Vector3(1.8f, 0.18f, 0.6f), p.Main);
                 s.Ellipsoid(new Vector3(0.55f, 0.26f, 0), new Vector3(0.5f, 0.1f, 0.26f), p.Main);
@@ -159,7 +208,7 @@ public static class RideTemplates
                 foreach (var x in new[] { -0.6f, 0.6f })
                     foreach (var z in new[] { -0.36f, 0.36f })
                         s.Wheel(new Vector3(x, 0.16f, z), 0.16f, 0.14f, Black, Metal);
-                return 0.3f;
+                return;
             case "Rocket":
                 type = RideColliderType.LARGE;
                 s.Cylinder(new Vector3(-1.1f, 0.35f, 0), 0.3f, 0.3f, 1.7f, White, 16, alongX);
@@ -170,7 +219,7 @@ public static class RideTemplates
                 s.Ellipsoid(new Vector3(0.1f, 0.4f, -0.27f), new Vector3(0.12f, 0.12f, 0.05f), new Color(0.4f, 0.8f, 1f));
                 s.Ellipsoid(new Vector3(0.1f, 0.4f, 0.27f), new Vector3(0.12f, 0.12f, 0.05f), new Color(0.4f, 0.8f, 1f));
                 s.Ellipsoid(new Vector3(-1.45f, 0.35f, 0), new Vector3(0.22f, 0.16f, 0.16f), new Color(1f, 0.55f, 0.1f));
-                return 0.62f;
+                return;
             default:
                 // The superhero's cloud.
                 bouncing = true;
@@ -178,7 +227,7 @@ public static class RideTemplates
                 s.Ellipsoid(new Vector3(0.4f, 0.28f, 0.1f), new Vector3(0.35f, 0.22f, 0.3f), White);
                 s.Ellipsoid(new Vector3(-0.4f, 0.26f, -0.1f), new Vector3(0.38f, 0.2f, 0.3f), White);
                 s.Box(new Vector3(0, 0.42f, 0), new Vector3(0.3f, 0.03f, 0.3f), p.Main, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
-                return 0.4f;
+                return;
         }
     }
 }

@@ -2,14 +2,18 @@ using System.Numerics;
 using Content.Tracks;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Core;
+using Game.Core.Identifiers;
 using Game.Core.Scenes;
+using Game.Race.Cameras.Background;
 using Game.Race.Tracks.WorldContent;
 
 namespace Content.Scenes;
 
 /// <summary>
-/// The race backgrounds "GameBackground_World_{n}" (and their "_lowend" forms with less decor): the world's
-/// sky and fog, the ground, a far ridge and the world's scenery along the course, merged into one mesh.
+/// The race backgrounds "GameBackground_World_{n}" (and their "_lowend" forms with less decor): the ground and
+/// the near scenery along the course under the foreground lighting, and a repeating far layer (ridges, far
+/// trees or rocks, clouds, the sun) drawn first by a parallax camera under the background lighting.
 /// </summary>
 public static class BackgroundScenes
 {
@@ -29,29 +33,222 @@ public static class BackgroundScenes
     }
 
     private static readonly Dictionary<(int, bool), Mesh> Scenery = new();
+    private static readonly Dictionary<(int, bool), Mesh> FarScenery = new();
+
+    /// <summary>Width of one background tile, in background units.</summary>
+    public const float TileWidth = 600f;
+
+    private static Material Sky(string name, Color top, Color horizon)
+    {
+        var sky = new Material(Shader.Unlit) { name = name };
+        sky.SetColor("_TopColor", top);
+        sky.SetColor("_HorizonColor", horizon);
+        sky.SetColor("_BottomColor", horizon);
+        return sky;
+    }
+
+    private static LightProbes Probes(SceneObject parent, string name, Color fog, float start, float end, Material? sky, bool enabled)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        var probes = obj.AddComponent<LightProbes>();
+        probes.IsFogEnabled = true;
+        probes.FogMode = FogMode.Linear;
+        probes.FogColor = fog;
+        probes.FogStartDistance = start;
+        probes.FogEndDistance = end;
+        probes.Skybox = sky;
+        probes.Enabled = enabled;
+        return probes;
+    }
 
     private static void Build(int world, bool lowEnd)
     {
         var style = WorldStyles.For(world);
         var root = new SceneObject(IngameBackgroundLoader.SceneNameFor(world, lowEnd));
         root.AddComponent<SceneContainerObject>().startingSceneName = root.Name;
+        RenderSettings.ambientLight = Color.Lerp(style.SkyHorizon, Color.White, 0.3f) * 0.55f;
 
-        var sky = new Material(Shader.Unlit) { name = style.Name + " Sky" };
-        sky.SetColor("_TopColor", style.SkyTop);
-        sky.SetColor("_HorizonColor", style.SkyHorizon);
-        sky.SetColor("_BottomColor", style.SkyHorizon);
-        var settings = root.AddComponent<WorldRenderSettings>();
-        settings.sky = sky;
-        settings.fogColor = style.Fog;
-        settings.ambient = Color.Lerp(style.SkyHorizon, Color.White, 0.3f) * 0.55f;
-
+        // Foreground: the ground under the slide and the near scenery, lit by the foreground set.
         Mesh scenery;
         lock (Scenery)
             if (!Scenery.TryGetValue((world, lowEnd), out scenery!)) Scenery[(world, lowEnd)] = scenery = BuildScenery(world, lowEnd);
-        var obj = new SceneObject("Scenery");
-        obj.Transform.SetParent(root.Transform, false);
-        obj.AddComponent<MeshFilter>().sharedMesh = scenery;
-        obj.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit) { name = style.Name + " Scenery", color = Color.White };
+        var near = new SceneObject("Scenery");
+        near.Transform.SetParent(root.Transform, false);
+        near.AddComponent<MeshFilter>().sharedMesh = scenery;
+        near.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit) { name = style.Name + " Scenery", color = Color.White };
+
+        // Lighting: the foreground set is in force; the background camera swaps in its own set while it draws.
+        var lighting = new SceneObject("Lighting");
+        lighting.Transform.SetParent(root.Transform, false);
+        var sky = Sky(style.Name + " Sky", style.SkyTop, style.SkyHorizon);
+        var foreground = Probes(lighting, "ForegroundProbes", style.Fog, 140f, 520f, sky, true);
+        var background = Probes(lighting, "BackgroundProbes", Color.Lerp(style.Fog, style.SkyHorizon, 0.6f), 180f, 1100f, sky, false);
+        background.GlobalColor = Color.Lerp(Color.White, style.SkyHorizon, 0.25f);
+        var editor = Probes(lighting, "EditorBGProbes", new Color(0.8f, 0.85f, 0.9f), 120f, 700f, Sky("Editor Sky", new Color(0.55f, 0.6f, 0.7f), new Color(0.85f, 0.88f, 0.92f)), false);
+        editor.GlobalColor = new Color(0.85f, 0.85f, 0.9f);
+        if (world == 4)
+        {
+            // The lagoon glows hotter towards the volcano at the far end of the course.
+            var fader = foreground.Object.AddComponent<LightProbeFader>();
+            fader.Bands = new[]
+            {
+                Band(lighting, "Band Start", CourseStart, Color.White, style.Fog, 140f, 520f),
+                Band(lighting, "Band End", CourseEnd, new Color(1f, 0.86f, 0.78f), new Color(0.75f, 0.32f, 0.22f), 110f, 440f),
+            };
+        }
+
+        // Background: repeating tiles of far scenery, drawn first by a camera that follows the race camera with parallax.
+        int layer = GameLayers.Background;
+        var far = new SceneObject("Background") { Layer = layer };
+        far.Transform.SetParent(root.Transform, false);
+        var controller = far.AddComponent<BackgroundController>();
+        var cameraObject = new SceneObject("BackgroundCamera") { Layer = layer };
+        cameraObject.Transform.SetParent(far.Transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.depth = -10f;
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.cullingMask = 1 << layer;
+        camera.nearClipPlane = 1f;
+        camera.farClipPlane = 2500f;
+        camera.fieldOfView = 50f;
+        var backgroundCamera = cameraObject.AddComponent<BackgroundCamera>();
+        backgroundCamera.cameraComponent = camera;
+        backgroundCamera.MovementRatio = new Vector3(0.3f, 0.45f, 1f);
+        backgroundCamera.Offset = new Vector3(0f, 0f, 0f);
+        backgroundCamera.FOVModifier = 0.5f;
+        backgroundCamera.BackgroundProbes = background;
+        backgroundCamera.ForegroundProbes = foreground;
+        backgroundCamera.EditorBGProbes = editor;
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 12f, -20f);
+
+        controller.BackgroundCamera = backgroundCamera;
+        controller.TileCount = 3;
+        controller.BackgroundSegmentTemplate = Tile(far, world, lowEnd);
+        controller.lightprobeSettings = new[]
+        {
+            new BackgroundController.LightprobeSettings
+            {
+                probe = background,
+                shadingSettings = new[]
+                {
+                    new BackgroundController.LightprobeShadingSettings { type = ShadingType.Default, color = background.GlobalColor, skybox = sky },
+                    new BackgroundController.LightprobeShadingSettings { type = ShadingType.NEON, color = new Color(0.7f, 0.55f, 1f), skybox = Sky("Neon Sky", new Color(0.08f, 0.02f, 0.2f), new Color(0.55f, 0.15f, 0.6f)) },
+                    new BackgroundController.LightprobeShadingSettings { type = ShadingType.Christmas, color = new Color(0.92f, 0.96f, 1f), skybox = Sky("Winter Sky", new Color(0.35f, 0.45f, 0.7f), new Color(0.9f, 0.93f, 1f)) },
+                },
+            },
+        };
+    }
+
+    private static LightProbeFader.LightProbeBand Band(SceneObject parent, string name, float x, Color global, Color fog, float start, float end)
+    {
+        var marker = new SceneObject(name);
+        marker.Transform.SetParent(parent.Transform, false);
+        marker.Transform.Position = new Vector3(x, 0f, 0f);
+        return new LightProbeFader.LightProbeBand { GlobalColor = global, FogColor = fog, FogStartDistance = start, FogEndDistance = end, FogDensity = 0.01f, Weight = marker.Transform };
+    }
+
+    /// <summary>The tile template: far ridges, a band of far scenery and clouds; a sun or a moon by the ride's shading.</summary>
+    private static BackgroundSegment Tile(SceneObject parent, int world, bool lowEnd)
+    {
+        int layer = GameLayers.Background;
+        var style = WorldStyles.For(world);
+        var tile = new SceneObject("Tile") { Layer = layer };
+        tile.Transform.SetParent(parent.Transform, false);
+        var segment = tile.AddComponent<BackgroundSegment>();
+        Transform Marker(string name, float x)
+        {
+            var m = new SceneObject(name) { Layer = layer };
+            m.Transform.SetParent(tile.Transform, false);
+            m.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            return m.Transform;
+        }
+        segment.start = Marker("Start", -TileWidth * 0.5f);
+        segment.end = Marker("End", TileWidth * 0.5f);
+        segment.trackSpaceOrigin = Marker("TrackSpaceOrigin", -TileWidth * 0.5f);
+
+        Mesh mesh;
+        lock (FarScenery)
+            if (!FarScenery.TryGetValue((world, lowEnd), out mesh!)) FarScenery[(world, lowEnd)] = mesh = BuildFarScenery(world, lowEnd);
+        var scenery = new SceneObject("FarScenery") { Layer = layer };
+        scenery.Transform.SetParent(tile.Transform, false);
+        scenery.AddComponent<MeshFilter>().sharedMesh = mesh;
+        scenery.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit) { name = style.Name + " Far", color = Color.White };
+
+        SceneObject Disc(string name, Color colour, float radius, Vector3 at)
+        {
+            var obj = new SceneObject(name) { Layer = layer };
+            obj.Transform.SetParent(tile.Transform, false);
+            obj.Transform.LocalPosition = at;
+            obj.AddComponent<MeshFilter>().sharedMesh = new Content.Racer.ShapeMesh().Ellipsoid(Vector3.Zero, new Vector3(radius, radius, radius * 0.2f), colour, 8, 16).Data.ToMesh(name);
+            obj.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit) { name = name, color = Color.White };
+            return obj;
+        }
+        var sunAt = new Vector3(TileWidth * 0.15f, world == 4 ? 60f : 150f, 900f);
+        var sun = Disc("Sun", world == 4 ? new Color(1f, 0.55f, 0.25f) : new Color(1f, 0.96f, 0.75f), 38f, sunAt);
+        var neonMoon = Disc("NeonMoon", new Color(1f, 0.4f, 0.95f), 30f, sunAt);
+        var winterMoon = Disc("WinterMoon", new Color(0.92f, 0.95f, 1f), 30f, sunAt);
+        segment.shadingSettings = new List<BackgroundSegment.ShadingSettings>
+        {
+            new() { type = ShadingType.Default, shadingSpecificObjects = new SceneObject?[] { sun } },
+            new() { type = ShadingType.NEON, shadingSpecificObjects = new SceneObject?[] { neonMoon } },
+            new() { type = ShadingType.Christmas, shadingSpecificObjects = new SceneObject?[] { winterMoon } },
+        };
+        tile.SetActive(false);
+        return segment;
+    }
+
+    /// <summary>A tile's far scenery, centred on the tile: two ridges, a band of trees or rocks, and clouds.</summary>
+    private static Mesh BuildFarScenery(int world, bool lowEnd)
+    {
+        var style = WorldStyles.For(world);
+        var random = new Random(world * 313 + (lowEnd ? 1 : 0));
+        var parts = new List<CombineInstance>();
+        void Place(Mesh mesh, Vector3 position, float scale = 1f, float yaw = 0f) =>
+            parts.Add(new CombineInstance(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position)));
+        float w = TileWidth;
+        Place(Tinted(DecorMeshes.Ground(w + 2f, 100f, 900f), Color.Lerp(style.Ground, style.SkyHorizon, 0.25f)), new Vector3(0f, -0.5f, 0f));
+        Place(Tinted(DecorMeshes.Ridge(w, world == 3 ? 260f : 190f, 9, world * 7), Color.Lerp(style.DecorB, style.SkyHorizon, 0.6f)), new Vector3(0f, -2f, 620f));
+        Place(Tinted(DecorMeshes.Ridge(w, world == 3 ? 170f : 110f, 13, world * 7 + 1), Color.Lerp(style.DecorA, style.SkyHorizon, 0.4f)), new Vector3(0f, -2f, 470f));
+        Place(Tinted(DecorMeshes.Ridge(w, 45f, 17, world * 7 + 2), Color.Lerp(style.Ground, style.DecorA, 0.5f)), new Vector3(0f, -2f, 330f));
+        if (world == 3)
+            for (int i = 0; i < 9; i++)
+                Place(Tinted(DecorMeshes.Cylinder(28f, 0f, 40f, 6), new Color(0.97f, 0.98f, 1f)), new Vector3(-w * 0.5f + (i + 0.5f) * w / 9f, 140f + (float)random.NextDouble() * 60f, 625f));
+        if (world == 4)
+        {
+            Place(Tinted(DecorMeshes.Cylinder(120f, 28f, 170f, 12), new Color(0.3f, 0.22f, 0.25f)), new Vector3(60f, -2f, 560f));
+            Place(Tinted(DecorMeshes.Cylinder(30f, 18f, 6f, 12), new Color(1f, 0.45f, 0.1f)), new Vector3(60f, 165f, 560f));
+        }
+        int count = lowEnd ? 14 : 40;
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3(-w * 0.5f + (float)random.NextDouble() * w, 0f, 260f + (float)random.NextDouble() * 160f);
+            float s = 1.4f + (float)random.NextDouble() * 1.2f;
+            float yaw = (float)random.NextDouble() * MathF.Tau;
+            switch (world)
+            {
+                case 1:
+                    Place(Tinted(DecorMeshes.Cylinder(0.35f, 0.22f, 7f, 6), style.DecorB), at, s, yaw);
+                    Place(Tinted(DecorMeshes.Palm(), style.DecorA), at, s, yaw);
+                    break;
+                case 2: Place(Tinted(DecorMeshes.Pine(), Color.Lerp(style.DecorA, style.SkyHorizon, 0.2f)), at, s * 1.5f, yaw); break;
+                case 3: Place(Tinted(DecorMeshes.Pine(), Color.Lerp(style.DecorB, style.SkyHorizon, 0.2f)), at, s * 1.4f, yaw); break;
+                default: Place(Tinted(DecorMeshes.Rock(), style.DecorB), at, s * 2f, yaw); break;
+            }
+        }
+        var cloud = Color.Lerp(Color.White, style.SkyHorizon, world == 4 ? 0.6f : 0.15f);
+        for (int i = 0; i < (lowEnd ? 3 : 7); i++)
+        {
+            var at = new Vector3(-w * 0.5f + (float)random.NextDouble() * w, 170f + (float)random.NextDouble() * 90f, 500f + (float)random.NextDouble() * 250f);
+            var puff = new Content.Racer.ShapeMesh()
+                .Ellipsoid(Vector3.Zero, new Vector3(30f, 9f, 10f), cloud, 5, 10)
+                .Ellipsoid(new Vector3(14f, 5f, 0f), new Vector3(16f, 10f, 9f), cloud, 5, 10)
+                .Ellipsoid(new Vector3(-15f, 3f, 2f), new Vector3(14f, 8f, 8f), cloud, 5, 10).Data.ToMesh("Cloud");
+            Place(puff, at);
+        }
+        var mesh = new Mesh($"Far Scenery World {world}");
+        mesh.CombineMeshes(parts.ToArray());
+        return mesh;
     }
 
     private static Mesh Tinted(Mesh mesh, Color colour)
@@ -74,11 +271,6 @@ public static class BackgroundScenes
         float length = CourseEnd - CourseStart;
         float centreX = (CourseStart + CourseEnd) * 0.5f;
         Place(Tinted(DecorMeshes.Ground(length + 400f, 60f, 420f), style.Ground), new Vector3(centreX, -0.05f, 0f));
-        if (!lowEnd)
-        {
-            Place(Tinted(DecorMeshes.Ridge(length + 600f, 110f, 26, world), Color.Lerp(style.DecorB, style.SkyHorizon, 0.55f)), new Vector3(centreX, -2f, 330f));
-            Place(Tinted(DecorMeshes.Ridge(length + 500f, 60f, 34, world + 10), Color.Lerp(style.DecorA, style.SkyHorizon, 0.35f)), new Vector3(centreX, -2f, 230f));
-        }
         if (world == 1 || world == 4)
         {
             // The sea (beach) or the lava river running behind the course.

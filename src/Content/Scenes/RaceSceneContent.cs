@@ -59,7 +59,9 @@ public static class RaceSceneContent
         camera.fieldOfView = 50f;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 600f;
-        camera.clearFlags = CameraClearFlags.Skybox;
+        // The world's background camera draws the sky and the far layer first; this one keeps them.
+        camera.clearFlags = CameraClearFlags.Depth;
+        camera.cullingMask = Layers.AllLayers & ~(1 << GameLayers.Background);
 
         var mainCamera = cameraObject.AddComponent<MainCamera>();
         mainCamera.Camera = camera;

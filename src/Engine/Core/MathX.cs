@@ -189,4 +189,41 @@ public static class MathX
         }
         return output;
     }
+
+    private static readonly byte[] PerlinPermutation = BuildPermutation();
+
+    private static byte[] BuildPermutation()
+    {
+        // A fixed shuffle of 0..255, repeated once so that lookups need no wrap.
+        var p = new byte[512];
+        var order = Enumerable.Range(0, 256).ToArray();
+        var random = new Random(1013);
+        for (int i = 255; i > 0; i--)
+        {
+            int j = random.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        for (int i = 0; i < 512; i++) p[i] = (byte)order[i & 255];
+        return p;
+    }
+
+    /// <summary>Smooth 2D gradient noise in 0..1, 0.5 at whole-number points.</summary>
+    public static float PerlinNoise(float x, float y)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float xf = x - xi, yf = y - yi;
+        int X = xi & 255, Y = yi & 255;
+        static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+        static float Grad(int hash, float dx, float dy) => (hash & 7) switch
+        {
+            0 => dx + dy, 1 => -dx + dy, 2 => dx - dy, 3 => -dx - dy,
+            4 => dx, 5 => -dx, 6 => dy, _ => -dy,
+        };
+        var p = PerlinPermutation;
+        float u = Fade(xf), v = Fade(yf);
+        float n00 = Grad(p[p[X] + Y], xf, yf), n10 = Grad(p[p[X + 1] + Y], xf - 1f, yf);
+        float n01 = Grad(p[p[X] + Y + 1], xf, yf - 1f), n11 = Grad(p[p[X + 1] + Y + 1], xf - 1f, yf - 1f);
+        float n = Lerp(Lerp(n00, n10, u), Lerp(n01, n11, u), v);
+        return Math.Clamp(n * 0.5f + 0.5f, 0f, 1f);
+    }
 }

@@ -40,6 +40,7 @@ public sealed class PhysicalPlayer : Component
     public Vector2 BoostDurationRange = new(1.2f, 2.5f);
     public float SuperTurbo = 1.6f;
     public SphereCollider? ShieldCollider;
+    public RideBounce? RideBounce;
     public RigidBody? Rigidbody;
     public Collider[] colliders = Array.Empty<Collider>();
 
@@ -81,13 +82,13 @@ public sealed class PhysicalPlayer : Component
                 switch (c)
                 {
                     case CapsuleCollider capsule:
-                        capsule.Height = preset.CapsuleHeight;
-                        capsule.Radius = preset.CapsuleRadius;
+                        capsule.Height = preset.capsuleHeight;
+                        capsule.Radius = preset.capsuleRadius;
                         break;
                     case SphereCollider sphere:
                         var centre = sphere.Center;
-                        sphere.Center = new Vector3(centre.X < 0f ? -preset.SphereOffset : preset.SphereOffset, centre.Y, centre.Z);
-                        sphere.Radius = preset.SphereRadius;
+                        sphere.Center = new Vector3(centre.X < 0f ? -preset.sphereOffset : preset.sphereOffset, centre.Y, centre.Z);
+                        sphere.Radius = preset.sphereRadius;
                         break;
                 }
             }
@@ -210,7 +211,12 @@ public sealed class PhysicalPlayer : Component
         float wl = w;
 
         bool full = w == 1f;
-        if (full != fullySubmersed) fullySubmersed = full; // the ride's dive bubbles start and stop here
+        if (full != fullySubmersed)
+        {
+            fullySubmersed = full;
+            if (full) ride.EffectsManager?.EmitDiveBubbles();
+            else ride.EffectsManager?.StopDiveBubbles();
+        }
 
         body.InertiaTensor = inertiaTensor * MathX.Lerp(1f, 4f, wl);
         body.AngularDrag = MathX.Lerp(1f, 4f, wl);
@@ -230,6 +236,7 @@ public sealed class PhysicalPlayer : Component
         if (!airborne)
         {
             var tangent = Column(0);
+            if (RideBounce != null) RideBounce.speed = Vector3.Dot(tangent, velocity);
             if (!IsPreviewPlayer && !IsMenuPlayer)
             {
                 float m = Input?.Movement ?? 0f;
@@ -252,6 +259,7 @@ public sealed class PhysicalPlayer : Component
         else
         {
             wasFlying = true;
+            if (RideBounce != null) RideBounce.speed = 0f;
             currentUpVector = up;
             var z = Vector3.Transform(Vector3.UnitZ, BodyRotation);
             float sin = Math.Clamp(Vector3.Dot(Vector3.Cross(currentUpVector, previousUpVector), z), -1f, 1f);
@@ -387,10 +395,22 @@ public sealed class PhysicalPlayer : Component
         if (Rigidbody != null) Rigidbody.Velocity *= 1f + SuperTurbo * 0.05f;
         isSuperTurboEnabled = true;
         GetComponent<Ghosts.GhostRecorder>()?.SaveSuperBoostPerform(duration);
+        bool superEffect = HasSuperTurboEffect();
+        ride?.EffectsManager?.SetTrail(true);
+        if (superEffect) ride?.EffectsManager?.SetTurboEffect(true);
         Engine.Audio.AudioManager.Instance?.PlaySound(SOUND_BOOSTER, 1f);
         yield return RoutineUtil.WaitForSeconds(duration);
         isSuperTurboEnabled = false;
+        ride?.EffectsManager?.SetTrail(false);
+        if (superEffect) ride?.EffectsManager?.SetTurboEffect(false);
         activeBoostRoutine = null;
+    }
+
+    private static bool HasSuperTurboEffect()
+    {
+        if (!Game.Data.Manager.DataManager.IsCreated || GameController.DataSheet == null) return false;
+        var skin = GameController.PlayerData.RideSkinSelections.mainSelectedSkin?.identifier;
+        return !string.IsNullOrEmpty(skin) && GameController.DataSheet.Rides.RideHasSuperTurboEffects(skin);
     }
 
     // ---- contacts --------------------------------------------------------------------------------
@@ -399,12 +419,48 @@ public sealed class PhysicalPlayer : Component
     {
         if (collision.Collider != null && collision.Collider.GetComponentInParent<DeathTrigger>() != null)
             LevelManager.Instance?.PhysicalPlayer?.Character?.OnHitHead();
+        OnCollision(collision);
         float impulse = collision.Impulse.Length();
         if (impulse > 3f) Engine.Audio.AudioManager.Instance?.PlaySound(SOUND_RIDE_HIT, 1f - MathF.Exp(-0.5f * impulse));
         ContactPoints++;
     }
 
-    protected override void OnContactLeft(Collision collision) => ContactPoints--;
+    protected override void OnContactStayed(Collision collision)
+    {
+        OnCollision(collision);
+        if (ride?.EffectsManager is { ContactSystemsEnabled: false } effects) effects.PlayContactParticleSystems();
+    }
+
+    protected override void OnContactLeft(Collision collision)
+    {
+        ContactPoints--;
+        if (ContactPoints == 0 && ride?.EffectsManager is { } effects) effects.StopContactParticleSystems();
+    }
+
+    /// <summary>The water effects of a contact with a water track: ripples, hover spray, wakes on both sides and an impact splash.</summary>
+    private void OnCollision(Collision collision)
+    {
+        if (ride?.EffectsManager is not { } effects || Rigidbody == null) return;
+        if (collision.Collider == null || collision.Collider.Object.Layer != KelvanZorraHash.LAYER_TRACK || !IsOnWaterTrack) return;
+        float speed = Rigidbody.Velocity.Length();
+        var side = Vector3.Transform(Vector3.UnitZ, BodyRotation) * 0.5f;
+        float impulse = collision.Impulse.Length();
+        bool alive = Character != null && Character.IsRiderAlive;
+        var trackUp = Column(1);
+        foreach (var contact in collision.Contacts)
+        {
+            var n = contact.Normal;
+            var p = contact.Point;
+            effects.EmitRipple(p + 0.05f * Vector3.UnitY, MathX.LookRotation(n, Vector3.UnitY), 0.1f);
+            effects.EmitHover(p, n, 0.1f, alive);
+            if (speed - 2f > 0f)
+            {
+                effects.EmitWake(p + side, n, speed - 2f, 0f);
+                effects.EmitWake(p - side, n, speed - 2f, 0.01f);
+            }
+            if (impulse > 1f) effects.EmitSplash(p, MathX.LookRotation(trackUp, Vector3.UnitY), impulse, false);
+        }
+    }
 
     protected override void OnVolumeEntered(Collider other)
     {

@@ -17,6 +17,7 @@ namespace Game.Race.Racer;
 public interface IPlayer
 {
     Transform? characterContainer { get; }
+    SpringDynamics? SpringDynamics { get; }
     RigidBody? Rigidbody { get; }
     bool IsMenuPlayer { get; }
     string PlayerName { get; }
@@ -50,6 +51,8 @@ public sealed class Player : Component, IPlayer
     public Transform? characterContainerTransform;
     public Transform? rideContainer;
     public PhysicalPlayer? PhysicalPlayer;
+    public SpringDynamics? springDynamics;
+    public RideBounce? RideBounce;
     public Camera? MenuCamera;
     public Camera? mainCamera;
     public bool PreviewCameraBehaviour;
@@ -63,6 +66,7 @@ public sealed class Player : Component, IPlayer
     [NotCopied] public float targetFOV = DEFAULT_CAMERA_FOV;
 
     public Transform? characterContainer => characterContainerTransform;
+    public SpringDynamics? SpringDynamics => springDynamics;
     public RigidBody? Rigidbody => PhysicalPlayer?.Rigidbody;
     public bool IsMenuPlayer => isMenuPlayer;
     public string PlayerName => Game.Data.Manager.DataManager.IsCreated ? GameController.PlayerData.userProfileModel.GetUserName() : "";
@@ -187,6 +191,7 @@ public sealed class Player : Component, IPlayer
             if (RideInstance != null)
             {
                 RideInstance.UpdateStats(rideIdentifier ?? "");
+                if (RideBounce != null) RideBounce.Enabled = RideInstance.IsBouncing;
                 if (PhysicalPlayer != null) PhysicalPlayer.Ride = RideInstance;
                 if (!PreviewCameraBehaviour)
                 {
@@ -202,13 +207,14 @@ public sealed class Player : Component, IPlayer
         }
         if (CharInstance != null && RideInstance != null)
         {
+            CharInstance.RideIK = RideInstance.GetComponent<RideIKController>();
             CharInstance.Player = this;
-            if (RideInstance.Seat != null) CharInstance.Transform.SetParent(RideInstance.Seat, false);
             if (isMenuPlayer)
             {
                 RideInstance.FollowingCamera?.Object.SetActive(false);
                 CharInstance.FollowingCamera?.Object.SetActive(false);
             }
+            CharInstance.InitIK();
         }
         RecalculateFOV();
         SetCollisionBetweenCharacterAndRide(false);
@@ -247,12 +253,12 @@ public sealed class Player : Component, IPlayer
 
     public void RecalculateFOV()
     {
-        if (!isMenuPlayer || RideInstance == null || string.IsNullOrEmpty(RideInstance.Identifier))
+        if (!isMenuPlayer || RideInstance == null || string.IsNullOrEmpty(RideInstance.rideIdentifier))
         {
             targetFOV = DEFAULT_CAMERA_FOV;
             return;
         }
-        var row = GameController.DataSheet?.Rides.GetRideByIdentifier(RideInstance.Identifier);
+        var row = GameController.DataSheet?.Rides.GetRideByIdentifier(RideInstance.rideIdentifier);
         if (row != null && row.cameraFOVOverride != 0f)
         {
             targetFOV = row.cameraFOVOverride;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Game.Data.Upgrades;
 using Game.Race.Cameras;
@@ -14,50 +13,47 @@ public enum RideColliderType
     XLARGE = 3,
 }
 
-/// <summary>The collider preset of a ride size: sphere offset along x and radius, capsule height and radius.</summary>
-public readonly record struct RideColliderSettings(float SphereOffset, float SphereRadius, float CapsuleHeight, float CapsuleRadius)
+/// <summary>A collider preset: the spheres' offset along x and radius, the capsule's radius and height.</summary>
+public readonly record struct RideColliderSettings(float sphereOffset, float sphereRadius, float capsuleRadius, float capsuleHeight)
 {
-    public static bool TryGet(RideColliderType type, out RideColliderSettings settings)
+    /// <summary>The presets by size class; <see cref="RideColliderType.Default"/> has none (the colliders stay).</summary>
+    public static readonly IReadOnlyDictionary<RideColliderType, RideColliderSettings> ColliderSetting_Presets = new Dictionary<RideColliderType, RideColliderSettings>
     {
-        settings = type switch
-        {
-            RideColliderType.NORMAL => new RideColliderSettings(0.5f, 0.2f, 1.4f, 0.2f),
-            RideColliderType.LARGE => new RideColliderSettings(1.0f, 0.2f, 2.8f, 0.2f),
-            RideColliderType.XLARGE => new RideColliderSettings(1.5f, 0.2f, 4.2f, 0.2f),
-            _ => default,
-        };
-        return type is RideColliderType.NORMAL or RideColliderType.LARGE or RideColliderType.XLARGE;
-    }
+        [RideColliderType.NORMAL] = new(0.5f, 0.2f, 0.2f, 1.4f),
+        [RideColliderType.LARGE] = new(1.0f, 0.2f, 0.2f, 2.8f),
+        [RideColliderType.XLARGE] = new(1.5f, 0.2f, 0.2f, 4.2f),
+    };
+
+    public static bool TryGet(RideColliderType type, out RideColliderSettings settings) => ColliderSetting_Presets.TryGetValue(type, out settings);
 }
 
-/// <summary>The ride component on a ride's object template: its stat levels, size class and following camera.</summary>
+/// <summary>The ride on a ride's template: its identity, stat levels, size class, following camera and effects.</summary>
 public sealed class Ride : Component
 {
-    /// <summary>The camera that follows the ride, or none.</summary>
     public FollowingCamera? FollowingCamera;
-    public RideColliderType colliderType = RideColliderType.NORMAL;
+    public RideEffectsManager? EffectsManager;
     public bool IsBouncing;
-    public string Identifier = "";
+    [NotCopied] public string rideIdentifier = "";
+    public RideColliderType colliderType = RideColliderType.NORMAL;
     /// <summary>Stat levels 1..20.</summary>
     public int Acceleration = 1, Speed = 1, Balance = 1, Boost = 1;
-    /// <summary>Where the rider sits on the ride.</summary>
-    public Transform? Seat;
 
-    /// <summary>Takes the stat levels of the ride from the save (its starting levels when not owned).</summary>
+    /// <summary>Takes the save's stat levels of the ride (the selected ride skin's when the identifier is empty).</summary>
     public void UpdateStats(string rideIdentifier)
     {
-        Identifier = rideIdentifier;
+        this.rideIdentifier = rideIdentifier;
         if (!Game.Data.Manager.DataManager.IsCreated || Game.Core.GameController.DataSheet == null) return;
+        var id = string.IsNullOrEmpty(rideIdentifier) ? Game.Core.GameController.PlayerData.RideSkinSelections.mainSelectedSkin?.identifier ?? "" : rideIdentifier;
         try
         {
-            Acceleration = UpgradeModel.GetPlayerUpgradeRecord(rideIdentifier, StatType.Acceleration).upgradeLevel;
-            Speed = UpgradeModel.GetPlayerUpgradeRecord(rideIdentifier, StatType.Speed).upgradeLevel;
-            Balance = UpgradeModel.GetPlayerUpgradeRecord(rideIdentifier, StatType.Balance).upgradeLevel;
-            Boost = UpgradeModel.GetPlayerUpgradeRecord(rideIdentifier, StatType.Boost).upgradeLevel;
+            Acceleration = UpgradeModel.GetPlayerUpgradeRecord(id, StatType.Acceleration).upgradeLevel;
+            Speed = UpgradeModel.GetPlayerUpgradeRecord(id, StatType.Speed).upgradeLevel;
+            Balance = UpgradeModel.GetPlayerUpgradeRecord(id, StatType.Balance).upgradeLevel;
+            Boost = UpgradeModel.GetPlayerUpgradeRecord(id, StatType.Boost).upgradeLevel;
         }
         catch (Exception e)
         {
-            Engine.Platform.Log.Warning($"Ride::UpdateStats no stats for '{rideIdentifier}' ({e.Message}); keeping the template's");
+            Engine.Platform.Log.Warning($"Ride::UpdateStats no stats for '{id}' ({e.Message}); keeping the template's");
         }
     }
 }

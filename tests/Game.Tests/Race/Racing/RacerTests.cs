@@ -27,7 +27,15 @@ public sealed class RacerTests : IDisposable
         var ride = racer.RideInstance!;
         Assert.NotNull(ride.FollowingCamera?.Target);
         Assert.Same(racer.PhysicalPlayer!.Ride, ride);
-        Assert.Same(ride.Seat, racer.CharInstance!.Transform.Parent);
+        var rider = racer.CharInstance!;
+        Assert.Same(racer.characterContainer, rider.Transform.Parent);
+        Assert.Same(ride.GetComponent<RideIKController>(), rider.RideIK);
+        // The IK pass puts the rider's hips on the ride's seat.
+        host.Step(3);
+        var hips = rider.animator!.GetBoneTransform(Engine.Animation.HumanBodyBones.Hips)!;
+        Assert.True(rider.IsRiderAlive);
+        Assert.False(rider.IsIKInitializing);
+        Assert.InRange(System.Numerics.Vector3.Distance(hips.Position, rider.RideIK!.BodyAnchor!.Position), 0f, 0.15f);
         int triangles = ride.Object.GetComponentsInChildren<Engine.Rendering.MeshFilter>()
             .Where(f => f.Object.Name == "Body").Sum(f => f.sharedMesh!.Triangles.Length / 3);
         Assert.InRange(triangles, 200, 2000);
