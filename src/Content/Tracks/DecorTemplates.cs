@@ -34,16 +34,7 @@ public static class DecorTemplates
         Resources.RegisterTemplate(PieceTemplates.Folder + ArrowSign, BuildArrowSign);
     }
 
-    private static readonly Dictionary<string, Mesh> Cache = new();
-
-    private static Mesh Cached(string key, Func<ShapeMesh> build)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var mesh)) Cache[key] = mesh = build().Data.ToMesh(key);
-            return mesh;
-        }
-    }
+    private static Mesh Cached(string key, Func<ShapeMesh> build) => ObstacleMeshes.Cached("Decor/" + key, build);
 
     private static SceneObject Root(string name, string uiName)
     {

@@ -13,7 +13,8 @@ public static class ObstacleMeshes
 {
     private static readonly Dictionary<string, Mesh> Cache = new();
 
-    private static Mesh Cached(string key, Func<ShapeMesh> build)
+    /// <summary>The mesh built once per key from a vertex-coloured shape.</summary>
+    internal static Mesh Cached(string key, Func<ShapeMesh> build)
     {
         lock (Cache)
         {

@@ -85,12 +85,41 @@ public static class PieceTemplates
                 foreach (float z in new[] { -3.2f, 3.2f })
                     AddDecor(root, "FunnelCone", DecorMeshes.Cylinder(1.2f, 0.4f, 3.5f, 8), WallMaterial, new Vector3(1.5f, 0f, z));
                 break;
+            case "Splash_Pool":
+                AddPool(root, (float)piece.Curve!.Length);
+                break;
             case "Ramp_Jump":
                 AddDecor(root, "RampFlag", DecorMeshes.Cylinder(0.08f, 0.08f, 3f, 4), GateMaterial, new Vector3(11.2f, 1.5f, -2.1f));
                 AddDecor(root, "RampFlagCloth", DecorMeshes.Box(new Vector3(0.05f, 0.7f, 1f)), StartBanner, new Vector3(11.2f, 4.1f, -1.55f));
                 break;
         }
         return root;
+    }
+
+    // The basin's water: a box whose top is the surface the ride floats on, and a springboard at the far end
+    // that lifts the ride back up to the slide.
+    private static void AddPool(SceneObject root, float length)
+    {
+        var water = new SceneObject("Water");
+        water.Transform.SetParent(root.Transform, false);
+        water.Transform.LocalPosition = new Vector3(length * 0.5f, 0f, 0f);
+        var box = water.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.Size = new Vector3(length, 1.4f, SlideSegments.PoolHalfWidth * 2f);
+        var pool = water.AddComponent<Game.Race.LevelObjects.SwimmingPoolForceArea>();
+        pool.boxCollider = box;
+        // Less drag along the flow than the still-water default, so a ride keeps its way through the basin.
+        pool.Drag = new Vector3(0.25f, 3f, 0.75f);
+
+        var board = AddDecor(root, "DivingBoard", DecorMeshes.Box(new Vector3(1.8f, 0.12f, 1.2f)), StartBanner, new Vector3(length - 1.6f, 0.35f, 0f));
+        board.Transform.LocalRotation = MathX.Euler(0f, 0f, 12f);
+        var lift = new SceneObject("DivingBoardLift");
+        lift.Transform.SetParent(root.Transform, false);
+        lift.Transform.LocalPosition = new Vector3(length - 1.4f, 0.7f, 0f);
+        var liftBox = lift.AddComponent<BoxCollider>();
+        liftBox.isTrigger = true;
+        liftBox.Size = new Vector3(2.2f, 1.4f, 3f);
+        lift.AddComponent<Game.Race.LevelObjects.DivingBoard>().Strength = 3f;
     }
 
     private static void AddLine<T>(SceneObject root, TrackPiece piece, string name, float x) where T : CheckPoint, new()
