@@ -44,9 +44,26 @@ public sealed class Shader
         lock (Named) Named[name] = this;
     }
 
+    /// <summary>
+    /// Defines a lit, blended shader that fades by a material value: at 1 the surface is drawn as the lit
+    /// shader draws it; towards 0 it turns see-through and leans towards <paramref name="fadeTint"/>
+    /// (by the tint's alpha). It writes depth, so a faded figure shows as one shell, not its inner faces.
+    /// </summary>
+    public Shader(string name, string fadeProperty, Color fadeTint) : this(name, ShaderKind.Lit, true)
+    {
+        FadeProperty = fadeProperty;
+        FadePropertyId = PropertyToID(fadeProperty);
+        FadeTint = fadeTint;
+    }
+
     public string Name { get; }
     public ShaderKind Kind { get; }
     public bool IsTransparent { get; }
+
+    /// <summary>The material value a fading shader reads (1 when the material lacks it), or null.</summary>
+    public string? FadeProperty { get; }
+    internal int FadePropertyId { get; }
+    public Color FadeTint { get; }
 
     /// <summary>Draw queue: opaque shaders at 2000, blending ones at 3000.</summary>
     public int RenderQueue => IsTransparent ? 3000 : 2000;

@@ -43,6 +43,10 @@ internal static class ShaderSource
         uniform vec4 globalColor;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
+        #ifdef FADE
+        uniform float fade;
+        uniform vec4 fadeTint;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -54,6 +58,12 @@ internal static class ShaderSource
             n = len > 1e-6 ? n / len : vec3(0.0, 1.0, 0.0);
             float diffuse = max(dot(n, -sunDir), 0.0);
             rgb *= (ambient + sunColor * diffuse) * globalColor.rgb;
+        #endif
+        #ifdef FADE
+            // Faded out, the colour leans towards the tint and the surface turns see-through.
+            float see = clamp((1.0 - fade) * 2.0, 0.0, 1.0);
+            rgb = mix(rgb, fadeTint.rgb, see * fadeTint.a);
+            base.a *= clamp(fade, 0.0, 1.0);
         #endif
             float f = 1.0;
             if (fogParams.w > 0.5)
@@ -70,4 +80,5 @@ internal static class ShaderSource
 
     public const string LitFragment = "#version 330\n#define LIT\n" + FragmentBody;
     public const string UnlitFragment = "#version 330\n" + FragmentBody;
+    public const string FadeFragment = "#version 330\n#define LIT\n#define FADE\n" + FragmentBody;
 }
