@@ -21,8 +21,11 @@ public static class GhostContent
     /// <summary>The built-in runs of every level, slowest first; each file is "{level folder}/Ghost_{skill}".</summary>
     public static readonly string[] Skills = { "Slow", "Fair", "Fast" };
 
-    /// <summary>Near the rider a ghost turns half see-through and pale blue.</summary>
-    public static readonly Shader GhostShader = new(ShaderName, "_GhostFade", new Color(0.72f, 0.9f, 1f, 0.6f));
+    /// <summary>
+    /// Always a little see-through and pale blue; at the rider (fade 0.5) mostly see-through, so the ghosts
+    /// never hide the racer; far off (fade 1) nearly solid.
+    /// </summary>
+    public static readonly Shader GhostShader = new(ShaderName, "_GhostFade", new Color(0.7f, 0.88f, 1f, 0.7f), -0.5f, 0.8f);
 
     public static void Register()
     {

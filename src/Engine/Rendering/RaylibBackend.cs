@@ -125,7 +125,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             float amount = block != null && block.HasProperty(shader.FadePropertyId) ? block.GetFloat(shader.FadePropertyId)
                 : material.HasProperty(shader.FadePropertyId) ? material.GetFloat(shader.FadePropertyId) : 1f;
-            program.SetFade(amount, shader.FadeTint);
+            program.SetFade(amount, shader.FadeTint, shader.FadeOpacity);
         }
         program.Material.Maps[0].Texture = texture;
         program.Material.Maps[0].Color = ToRl(color);
@@ -258,7 +258,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     internal sealed class GpuProgram
     {
-        private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor, fade, fadeTint;
+        private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor, fade, fadeTint, fadeOpacity;
         public Raylib_cs.Material Material;
 
         public GpuProgram(string vertex, string fragment)
@@ -278,13 +278,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             fade = Raylib.GetShaderLocation(shader, "fade");
             fadeTint = Raylib.GetShaderLocation(shader, "fadeTint");
+            fadeOpacity = Raylib.GetShaderLocation(shader, "fadeOpacity");
         }
 
         private float lastFade = float.NaN;
         private Color lastTint = new(float.NaN, 0, 0, 0);
+        private Vector2 lastOpacity = new(float.NaN);
 
-        public void SetFade(float amount, Color tint)
+        public void SetFade(float amount, Color tint, Vector2 opacity)
         {
+            if (opacity != lastOpacity) Raylib.SetShaderValue(Material.Shader, fadeOpacity, lastOpacity = opacity, ShaderUniformDataType.Vec2);
             if (amount != lastFade) Raylib.SetShaderValue(Material.Shader, fade, lastFade = amount, ShaderUniformDataType.Float);
             if (tint != lastTint) Raylib.SetShaderValue(Material.Shader, fadeTint, (lastTint = tint).ToVector4(), ShaderUniformDataType.Vec4);
         }

@@ -46,6 +46,7 @@ internal static class ShaderSource
         #ifdef FADE
         uniform float fade;
         uniform vec4 fadeTint;
+        uniform vec2 fadeOpacity;
         #endif
         out vec4 finalColor;
         void main()
@@ -60,10 +61,11 @@ internal static class ShaderSource
             rgb *= (ambient + sunColor * diffuse) * globalColor.rgb;
         #endif
         #ifdef FADE
-            // Faded out, the colour leans towards the tint and the surface turns see-through.
-            float see = clamp((1.0 - fade) * 2.0, 0.0, 1.0);
-            rgb = mix(rgb, fadeTint.rgb, see * fadeTint.a);
-            base.a *= clamp(fade, 0.0, 1.0);
+            // The opacity runs from fadeOpacity.x (fade 0) to .y (fade 1); the more see-through, the more
+            // the colour leans towards the tint.
+            float opacity = clamp(mix(fadeOpacity.x, fadeOpacity.y, clamp(fade, 0.0, 1.0)), 0.0, 1.0);
+            rgb = mix(rgb, fadeTint.rgb, (1.0 - opacity) * fadeTint.a);
+            base.a *= opacity;
         #endif
             float f = 1.0;
             if (fogParams.w > 0.5)
