@@ -18,11 +18,15 @@ public sealed class RaceBot : IRaceInputSource
     /// <summary>How far ahead (seconds of travel) the bot looks for the slide.</summary>
     public float LookAhead = 0.35f;
     public bool UseBoost = true;
+    /// <summary>The share of steps the bot leans forward (1: always); a lower value makes a slower driver.</summary>
+    public float Throttle = 1f;
 
     private bool boostThisStep;
     private float rotation;
+    private float throttleCredit;
+    private bool forwardThisStep = true;
 
-    public bool Forward => true;
+    public bool Forward => forwardThisStep;
     public bool Backward => false;
     public bool RotateLeft => rotation < -0.25f;
     public bool RotateRight => rotation > 0.25f;
@@ -46,6 +50,9 @@ public sealed class RaceBot : IRaceInputSource
     {
         boostThisStep = false;
         rotation = 0f;
+        throttleCredit += Throttle;
+        forwardThisStep = throttleCredit >= 1f;
+        if (forwardThisStep) throttleCredit -= 1f;
         if (racer?.Rigidbody is not { } body) return;
         var velocity = body.Velocity;
         var ahead = body.Position + velocity * LookAhead + Vector3.UnitY * 2f;

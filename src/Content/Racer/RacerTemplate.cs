@@ -23,6 +23,7 @@ public static class RacerTemplate
         Resources.RegisterTemplate("CommonResources/" + InGameDataReferencer.REFERENCER_FILENAME, BuildReferencer);
         RideTemplates.Register();
         CharacterContent.Register();
+        GhostContent.Register();
     }
 
     public static SceneObject Build()

@@ -8,6 +8,7 @@ using Game.Core.Constants;
 using Game.Core.Singletons;
 using Game.Race.Cameras;
 using Game.Race.Controller;
+using Game.Race.Ghosts;
 using Game.Core.Scenes;
 using Game.Race.Tracks;
 using Game.Race.Tracks.WorldContent;
@@ -71,6 +72,7 @@ public static class RaceSceneContent
         Child(root, "UpdatableManager").AddComponent<UpdatableManager>();
         // The editor loads and edits its own track; a play test races it in the user-level scene.
         if (sceneName == KZConstants.C_SCENE_EDITOR) return;
+        Child(root, "GhostMultiplayerController").AddComponent<GhostMultiplayerController>().ghostTemplate = Resources.Load<SceneObject>(GhostContent.TemplatePath);
         var controller = Child(root, LevelManager.LevelManagerIdentifier);
         var scoreManager = controller.AddComponent<ScoreManager>();
         var levelManager = controller.AddComponent<LevelManager>();

@@ -31,6 +31,9 @@ public sealed class AnimationCurve
     private static Keyframe[] Sorted(Keyframe[] source)
     {
         var copy = (Keyframe[])source.Clone();
+        bool ordered = true;
+        for (int i = 1; i < copy.Length && ordered; i++) ordered = copy[i - 1].time <= copy[i].time;
+        if (ordered) return copy;
         // Stable: keys of equal time keep their order.
         return copy.Select((k, i) => (k, i)).OrderBy(p => p.k.time).ThenBy(p => p.i).Select(p => p.k).ToArray();
     }

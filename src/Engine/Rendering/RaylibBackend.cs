@@ -25,13 +25,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public RaylibBackend() => Interlocked.Increment(ref generations);
 
-    private GpuProgram? lit, unlit;
+    private GpuProgram? lit, unlit, fade;
     private readonly List<(WeakReference<object> Owner, IDisposable Gpu)> uploads = new();
     private int frameOfLastSweep;
     private RenderTexture? target;
 
-    private GpuProgram Program(Material m) => m.shader.Kind == ShaderKind.Lit
-        ? lit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.LitFragment)
+    private GpuProgram Program(Material m) =>
+        m.shader.FadeProperty != null ? fade ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.FadeFragment)
+        : m.shader.Kind == ShaderKind.Lit ? lit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.LitFragment)
         : unlit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.UnlitFragment);
 
     public void BeginCamera(in CameraPass pass)
@@ -64,7 +65,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
             RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
         float time = Shader.GetGlobalVector(ShaderIds.RealTime).Y;
-        foreach (var p in new[] { lit, unlit })
+        foreach (var p in new[] { lit, unlit, fade })
             p?.SetFrame(sunDir, sunColor, RenderSettings.ambientLight, globalColor, fog, RenderSettings.fogColor, time);
 
         Rlgl.Viewport(x, y, w, h);
@@ -119,9 +120,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var st = ValueVector(material, block, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0));
         var scroll = ValueVector(material, block, ShaderIds.ScrollSpeed, Vector4.Zero);
         program.SetDraw(st, new Vector2(scroll.X, scroll.Y));
+        var shader = material.shader;
+        if (shader.FadeProperty != null)
+        {
+            float amount = block != null && block.HasProperty(shader.FadePropertyId) ? block.GetFloat(shader.FadePropertyId)
+                : material.HasProperty(shader.FadePropertyId) ? material.GetFloat(shader.FadePropertyId) : 1f;
+            program.SetFade(amount, shader.FadeTint, shader.FadeOpacity);
+        }
         program.Material.Maps[0].Texture = texture;
         program.Material.Maps[0].Color = ToRl(color);
-        bool transparent = material.IsTransparent;
+        bool transparent = material.IsTransparent && shader.FadeProperty == null;
         if (transparent) Rlgl.DisableDepthMask();
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullBack);
@@ -250,7 +258,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     internal sealed class GpuProgram
     {
-        private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor;
+        private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor, fade, fadeTint, fadeOpacity;
         public Raylib_cs.Material Material;
 
         public GpuProgram(string vertex, string fragment)
@@ -268,6 +276,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             globalColor = Raylib.GetShaderLocation(shader, "globalColor");
             fogParams = Raylib.GetShaderLocation(shader, "fogParams");
             fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fade = Raylib.GetShaderLocation(shader, "fade");
+            fadeTint = Raylib.GetShaderLocation(shader, "fadeTint");
+            fadeOpacity = Raylib.GetShaderLocation(shader, "fadeOpacity");
+        }
+
+        private float lastFade = float.NaN;
+        private Color lastTint = new(float.NaN, 0, 0, 0);
+        private Vector2 lastOpacity = new(float.NaN);
+
+        public void SetFade(float amount, Color tint, Vector2 opacity)
+        {
+            if (opacity != lastOpacity) Raylib.SetShaderValue(Material.Shader, fadeOpacity, lastOpacity = opacity, ShaderUniformDataType.Vec2);
+            if (amount != lastFade) Raylib.SetShaderValue(Material.Shader, fade, lastFade = amount, ShaderUniformDataType.Float);
+            if (tint != lastTint) Raylib.SetShaderValue(Material.Shader, fadeTint, (lastTint = tint).ToVector4(), ShaderUniformDataType.Vec4);
         }
 
         public void SetFrame(Vector3 sun, Color sunCol, Color amb, Color global, Vector4 fog, Color fogCol, float t)

@@ -44,9 +44,30 @@ public sealed class Shader
         lock (Named) Named[name] = this;
     }
 
+    /// <summary>
+    /// Defines a lit, blended shader that fades by a material value f (0 to 1): its opacity runs from
+    /// <paramref name="opacityAtZero"/> to <paramref name="opacityAtOne"/> (clamped to 0..1), and the more
+    /// see-through it is, the more its colour leans towards <paramref name="fadeTint"/> (by the tint's
+    /// alpha). It writes depth, so a faded figure shows as one shell, not its inner faces.
+    /// </summary>
+    public Shader(string name, string fadeProperty, Color fadeTint, float opacityAtZero = 0f, float opacityAtOne = 1f) : this(name, ShaderKind.Lit, true)
+    {
+        FadeProperty = fadeProperty;
+        FadePropertyId = PropertyToID(fadeProperty);
+        FadeTint = fadeTint;
+        FadeOpacity = new Vector2(opacityAtZero, opacityAtOne);
+    }
+
     public string Name { get; }
     public ShaderKind Kind { get; }
     public bool IsTransparent { get; }
+
+    /// <summary>The material value a fading shader reads (1 when the material lacks it), or null.</summary>
+    public string? FadeProperty { get; }
+    internal int FadePropertyId { get; }
+    public Color FadeTint { get; }
+    /// <summary>The opacity at fade 0 (x) and at fade 1 (y).</summary>
+    public Vector2 FadeOpacity { get; }
 
     /// <summary>Draw queue: opaque shaders at 2000, blending ones at 3000.</summary>
     public int RenderQueue => IsTransparent ? 3000 : 2000;

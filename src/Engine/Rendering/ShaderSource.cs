@@ -43,6 +43,11 @@ internal static class ShaderSource
         uniform vec4 globalColor;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
+        #ifdef FADE
+        uniform float fade;
+        uniform vec4 fadeTint;
+        uniform vec2 fadeOpacity;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -54,6 +59,13 @@ internal static class ShaderSource
             n = len > 1e-6 ? n / len : vec3(0.0, 1.0, 0.0);
             float diffuse = max(dot(n, -sunDir), 0.0);
             rgb *= (ambient + sunColor * diffuse) * globalColor.rgb;
+        #endif
+        #ifdef FADE
+            // The opacity runs from fadeOpacity.x (fade 0) to .y (fade 1); the more see-through, the more
+            // the colour leans towards the tint.
+            float opacity = clamp(mix(fadeOpacity.x, fadeOpacity.y, clamp(fade, 0.0, 1.0)), 0.0, 1.0);
+            rgb = mix(rgb, fadeTint.rgb, (1.0 - opacity) * fadeTint.a);
+            base.a *= opacity;
         #endif
             float f = 1.0;
             if (fogParams.w > 0.5)
@@ -70,4 +82,5 @@ internal static class ShaderSource
 
     public const string LitFragment = "#version 330\n#define LIT\n" + FragmentBody;
     public const string UnlitFragment = "#version 330\n" + FragmentBody;
+    public const string FadeFragment = "#version 330\n#define LIT\n#define FADE\n" + FragmentBody;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Engine.Animation;
 using Engine.Platform;
@@ -8,6 +9,7 @@ namespace Game.Core.Curves;
 public static class AnimationCurveUtils
 {
     /// <summary>Sets every key's in- and out-slope to the slope between its neighbours (the key itself at the ends); returns the same curve.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AnimationCurve SmoothHandles(AnimationCurve curve)
     {
         var keys = curve.Keys;
@@ -30,39 +32,86 @@ public static class AnimationCurveUtils
     /// A new curve without the keys whose removal changes the curve least, removed cheapest first until
     /// every remaining key costs at least <paramref name="threshold"/>. The first and last keys stay.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AnimationCurve Simplify(AnimationCurve curve, float threshold)
     {
-        var keys = new LinkedList<Keyframe>(curve.Keys);
-        int before = keys.Count;
-        var costs = new List<(float Cost, LinkedListNode<Keyframe> Node)>(before);
-        for (var node = keys.First; node != null; node = node.Next)
-            InsertSorted(costs, RemovalCostFunction2(node), node);
-
-        while (costs.Count > 2 && threshold > costs[0].Cost)
+        var keys = curve.Keys;
+        int before = keys.Length;
+        // The keys as a linked list over indices, and the removal costs in a heap: the cheapest first, of
+        // equal costs the one priced last (the order InsertSorted keeps). A key priced again leaves its
+        // old entry behind, which is skipped when it comes up.
+        var previous = new int[before];
+        var next = new int[before];
+        var priceOf = new long[before];
+        for (int i = 0; i < before; i++)
         {
-            var node = costs[0].Node;
-            var previous = node.Previous;
-            var next = node.Next;
-            costs.RemoveAt(0);
-            keys.Remove(node);
-            Reprice(costs, previous);
-            Reprice(costs, next);
+            previous[i] = i - 1;
+            next[i] = i + 1 < before ? i + 1 : -1;
+        }
+        var costs = new PriorityQueue<int, (float Cost, long Sequence)>(before, PricedOrder.Instance);
+        long sequence = 0;
+        void Price(int i)
+        {
+            float cost = previous[i] < 0 || next[i] < 0 ? float.PositiveInfinity : RemovalCost(keys[previous[i]], keys[i], keys[next[i]]);
+            priceOf[i] = sequence;
+            costs.Enqueue(i, (cost, sequence++));
+        }
+        for (int i = 0; i < before; i++) Price(i);
+
+        int live = before;
+        while (live > 2)
+        {
+            int cheapest;
+            (float Cost, long Sequence) price;
+            while (costs.TryPeek(out cheapest, out price) && priceOf[cheapest] != price.Sequence) costs.Dequeue();
+            if (!(threshold > price.Cost)) break;
+            costs.Dequeue();
+            priceOf[cheapest] = -1;
+            live--;
+            int p = previous[cheapest], n = next[cheapest];
+            if (p >= 0) next[p] = n;
+            if (n >= 0) previous[n] = p;
+            if (p >= 0) Price(p);
+            if (n >= 0) Price(n);
         }
 
-        var result = new AnimationCurve();
-        foreach (var key in keys) result.AddKey(key);
-        float reduced = before == 0 ? 0f : (1f - (float)keys.Count / before) * 100f;
+        // One key per time, the first kept (as adding them one by one would).
+        var kept = new List<Keyframe>(live);
+        int first = 0;
+        while (first < before && priceOf[first] < 0) first++;
+        for (int i = before > 0 ? first : -1; i >= 0; i = next[i])
+            if (kept.Count == 0 || kept[^1].time != keys[i].time) kept.Add(keys[i]);
+        var result = new AnimationCurve(kept.ToArray());
+        float reduced = before == 0 ? 0f : (1f - (float)live / before) * 100f;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "AnimationCurve keys reduced by {0}%", reduced.ToString("0.##", CultureInfo.InvariantCulture)));
         return result;
+    }
+
+    /// <summary>Costs as <see cref="LinkedKeyframeComparer"/> orders them; equal costs by the later pricing first.</summary>
+    private sealed class PricedOrder : IComparer<(float Cost, long Sequence)>
+    {
+        public static readonly PricedOrder Instance = new();
+
+        public int Compare((float Cost, long Sequence) a, (float Cost, long Sequence) b)
+        {
+            bool aNaN = float.IsNaN(a.Cost), bNaN = float.IsNaN(b.Cost);
+            if (aNaN != bNaN) return aNaN ? -1 : 1;
+            if (!aNaN && a.Cost != b.Cost) return a.Cost < b.Cost ? -1 : 1;
+            return b.Sequence.CompareTo(a.Sequence);
+        }
     }
 
     /// <summary>The area between the curve with the key and without it; +infinity for the first and last key.</summary>
     public static float RemovalCostFunction2(LinkedListNode<Keyframe> node)
     {
         if (node.Previous == null || node.Next == null) return float.PositiveInfinity;
-        var p = node.Previous.Value;
-        var k = node.Value;
-        var n = node.Next.Value;
+        return RemovalCost(node.Previous.Value, node.Value, node.Next.Value);
+    }
+
+    /// <summary>The area between the curve with key <paramref name="k"/> and without it, between its neighbours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float RemovalCost(in Keyframe p, in Keyframe k, in Keyframe n)
+    {
         float d1 = k.time - p.time;
         float d2 = n.time - k.time;
         var p1 = PolynomialUtils.Bezier01(p.value, p.outTangent, k.value, k.outTangent, d1);
@@ -80,14 +129,6 @@ public static class AnimationCurveUtils
         float tk = node.Value.time, vk = node.Value.value;
         float tn = node.Next.Value.time, vn = node.Next.Value.value;
         return MathF.Abs((tn - tk) * (vn + vk) + (tk - tp) * (vk + vp) - (tn - tp) * (vn + vp));
-    }
-
-    private static void Reprice(List<(float Cost, LinkedListNode<Keyframe> Node)> costs, LinkedListNode<Keyframe>? node)
-    {
-        if (node == null) return;
-        int at = costs.FindIndex(entry => entry.Node == node);
-        if (at >= 0) costs.RemoveAt(at);
-        InsertSorted(costs, RemovalCostFunction2(node), node);
     }
 
     /// <summary>Inserts in front of the first entry that does not sort before the cost (so before equal costs).</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Game.Core.Curves;
 
 public static class PolynomialUtils
@@ -14,6 +15,7 @@ public static class PolynomialUtils
     }
 
     /// <summary>The integral of |p(t)| from 0 to <paramref name="x"/> by the midpoint rule with ten strips; 0 for x ≤ 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float AbsLinearIntegral(Polynomial p, float x)
     {
         float h = x / 10f;

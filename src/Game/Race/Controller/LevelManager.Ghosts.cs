@@ -1,13 +1,67 @@
 using System.Collections;
 using Engine.Core;
+using Game.Core;
+using Game.Data.Settings;
 using Game.Core.Debugging;
 using Game.Race.Ghosts;
 
 namespace Game.Race.Controller;
 
-// The race's ghosts: the recorder on the racer and the ghost files of finished campaign races.
+// The race's ghosts: the opponents chosen by game mode, the recorder on the racer and the ghost files of
+// finished campaign races.
 public sealed partial class LevelManager
 {
+    /// <summary>Built-in recordings drawn for a campaign race.</summary>
+    public const int CampaignGhostCount = 3;
+
+    /// <summary>The downloaded run of the daily challenge's current opponent, or none; the daily-challenge controller supplies it.</summary>
+    public static Func<byte[]?> DailyOpponentGhostData = () => null;
+
+    public GhostMultiplayerController? GhostController => GhostMultiplayerController.Instance;
+
+    private static bool GhostOpponentsEnabled()
+    {
+        try { return GameController.DataSheet != null && RemoteSettingsUtil.ShouldEnableGhostOpponents(); }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>The recordings the race's opponents replay, by game mode; null when the mode has none.</summary>
+    public static List<byte[]?>? ChooseGhostRecordings(GameMode mode)
+    {
+        switch (mode)
+        {
+            case GameMode.DailyChallenge:
+            case GameMode.DailyScoreChallenge:
+                var opponent = DailyOpponentGhostData();
+                return opponent != null ? new List<byte[]?> { opponent } : null;
+            case GameMode.Normal when GhostOpponentsEnabled():
+                var set = GhostPlayer.GetGhostRecordingsForSelectedTrack();
+                return set?.GetRandomRecordings(CampaignGhostCount).Cast<byte[]?>().ToList();
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Whether this race spawns ghosts: no first-run tutorial, recordings handed over, and a mode that races ghosts.</summary>
+    private bool ShouldSpawnGhosts()
+    {
+        if (GhostController is not { HasGhostData: true }) return false;
+        if (Game.Data.Manager.DataManager.IsCreated && Game.Progression.Tutorial.ShouldPlay) return false;
+        return Mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge || (Mode == GameMode.Normal && GhostOpponentsEnabled());
+    }
+
+    private void HandOverGhostData()
+    {
+        var mode = Mode;
+        if (mode is GameMode.Normal or GameMode.DailyChallenge or GameMode.DailyScoreChallenge)
+            GhostController?.SetGhostData(ChooseGhostRecordings(mode));
+    }
+
+    private void SpawnGhostsWhenRacing()
+    {
+        if (ShouldSpawnGhosts()) GhostController!.SpawnGhosts();
+    }
+
     /// <summary>The recorder on the current racer's physics body, or none.</summary>
     public GhostRecorder? GhostRecorder => PhysicalPlayer != null ? PhysicalPlayer.GetComponent<GhostRecorder>() : null;
 
@@ -46,6 +100,6 @@ public sealed partial class LevelManager
         while (!done) yield return null;
         if (bytes == null) yield break;
         GhostRecordingUtility.CacheActiveRecording(bytes);
-        GhostRecordingUtility.SaveRecordingToLocalFile(bytes);
+        yield return GhostRecordingUtility.SaveRecordingToLocalFileInBackground(bytes);
     }
 }

@@ -70,7 +70,9 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
     public long CurrentScore => scoreManager?.NormalScore ?? 0;
     public long CurrentTrialScore => scoreManager?.NormalTrialScore ?? 0;
     public float PlayerFinishTime => Player.PlayerReference?.FinishTime ?? 0f;
-    public float FurthestDistance => PhysicalPlayer != null ? PhysicalPlayer.FurthestDistance : 0f;
+    public float FurthestDistance =>
+        IsObserving && GhostController is { HasGhosts: true } ghosts ? ghosts.GetFurthestGhostDistance()
+        : PhysicalPlayer != null ? PhysicalPlayer.FurthestDistance : 0f;
     public bool CoinDoublerIsActive => coinDoublerIsActive;
     public bool ShieldIsActive => shieldIsActive;
     public bool SuperHeroPowerupIsActive => superHeroPowerupIsActive;
@@ -91,7 +93,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
     {
         if (IsLevelEditor) Controller?.InitializeUserCreatedGameMode();
         if (!IsRaceScene) return null;
-        // Ghost opponents join the race with the ghost controller.
+        HandOverGhostData();
         ChooseTracks();
         StartRoutine(InitializeRoutine(TrackNames!, TrackFileLocation == TrackFileLocation.LocalFolder));
         var methods = new[] { PowerupType.CoinDoubler, PowerupType.Shield, PowerupType.SuperHero };
@@ -191,6 +193,9 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
             SpawnPlayerAndGhosts();
             if (playerInstance != null)
                 while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized) yield return null;
+            var ghosts = GhostController?.WaitForGhostInitialization(null);
+            if (ghosts != null) yield return ghosts;
+            GhostController?.PlayAllGhostRecordings();
             gameHUDViewController?.ReloadFinishProgressView();
             IsInitialized = true;
             if (!LoadSceneLoader.IsLoadingFromOtherScene) StartGame(true, true, true);
@@ -242,7 +247,14 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
             playerInstance = null;
         }
         PhysicalPlayer = null;
-        if (IsObserving || PlayerTemplate == null) return;
+        GhostController?.CleanupGhosts();
+        if (!IsObserving && PlayerTemplate != null) SpawnPlayer(PlayerTemplate);
+        SpawnGhostsWhenRacing();
+        gameHUDViewController?.UpdateGhostTargets();
+    }
+
+    private void SpawnPlayer(SceneObject template)
+    {
         var manager = TrackManager.Instance;
         Vector3 position;
         Quaternion rotation;
@@ -256,15 +268,15 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
             position = manager?.GetStartingPosition(currentCheckpointIdentifier) ?? Vector3.Zero;
             rotation = manager?.GetStartingRotation(currentCheckpointIdentifier) ?? Quaternion.Identity;
         }
-        var obj = SceneObject.Instantiate(PlayerTemplate, position, rotation);
+        var obj = SceneObject.Instantiate(template, position, rotation);
         obj.SetActive(true);
         playerInstance = obj.GetComponent<Player>();
+        GhostController?.SetLocalPlayer(playerInstance);
         if (playerInstance == null) return;
         PhysicalPlayer = playerInstance.PhysicalPlayer;
         var (characterId, rideId) = SelectedSkins();
         playerInstance.InitByIds(characterId, rideId);
         playerInstance.SetShieldEnabled(shieldIsActive);
-        gameHUDViewController?.UpdateGhostTargets();
     }
 
     private static (string Character, string Ride) SelectedSkins()

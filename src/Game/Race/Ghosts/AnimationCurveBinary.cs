@@ -7,7 +7,7 @@ public sealed class AnimationCurveBinary
 {
     public KeyframeBinary[]? keyFrames;
 
-    public AnimationCurveBinary() => keyFrames = Array.Empty<KeyframeBinary>();
+    public AnimationCurveBinary() { }
 
     /// <summary>One stored key per key of the curve, in key order (weights are not kept); no curve gives no keys.</summary>
     public AnimationCurveBinary(AnimationCurve? curve)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using Engine.Animation;
@@ -135,6 +136,7 @@ public sealed class GhostRecorder : Component
     }
 
     /// <summary>The seven smoothed pose curves (x, y, z, rotation x, y, z, w) and the score curve, in that order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AnimationCurve[] BuildCurves(GhostRecording recording)
     {
         var samples = recording.keyFrames;

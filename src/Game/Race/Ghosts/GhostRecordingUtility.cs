@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Platform;
 using Game.Core.Files;
 using Game.Core.Utilities;
 using Game.Data.Levels;
@@ -17,6 +19,28 @@ public static class GhostRecordingUtility
 
     /// <summary>Writes ghost bytes (atomically) as "Recordings/Level_{world}_{level}_{clock}.bytes"; false when the write failed.</summary>
     public static bool SaveRecordingToLocalFile(byte[] bytes) => IOUtil.SaveBinary(bytes, GetRecordingFileName(), RecordingsFolder);
+
+    /// <summary>
+    /// The same write on a worker thread, so that the folder flush of the atomic write stays off the race's
+    /// frames; the job's result tells whether it was written (a failure is logged).
+    /// </summary>
+    public static WorkerJob<bool> SaveRecordingToLocalFileInBackground(byte[] bytes)
+    {
+        var path = Path.Combine(DataFolder.Root, RecordingsFolder, GetRecordingFileName() + IOUtil.BINARY_EXTENSION);
+        return WorkerThread.Run(() =>
+        {
+            try
+            {
+                DataFolder.WriteAtomic(path, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("GhostRecordingUtility: the ghost file " + Path.GetFileName(path) + " was not written: " + e.Message);
+                return false;
+            }
+        });
+    }
 
     /// <summary>Keeps the bytes, under the name a local file would get, for the debug console's export.</summary>
     public static void CacheActiveRecording(byte[] bytes) => RecordingCache = (GetRecordingFileName(), bytes);

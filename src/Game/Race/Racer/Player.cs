@@ -146,7 +146,7 @@ public sealed class Player : Component, IPlayer
     private static SceneObject? LoadRide(string id) =>
         IsPlainId(id) ? Engine.Core.Resources.Load<SceneObject>(KZConstants.C_PATH_PLAYER_RIDES + id) : null;
 
-    private static bool IsPlainId(string id) =>
+    internal static bool IsPlainId(string id) =>
         id.Length is > 0 and <= 128 && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
 
     /// <summary>Builds (or re-skins) the character from its asset, then re-links the racer.</summary>

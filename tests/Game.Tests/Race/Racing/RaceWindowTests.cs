@@ -21,31 +21,10 @@ public class RaceWindowTests
     public void ACampaignLevelIsRacedInTheWindow()
     {
         Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): run under xvfb-run");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var dir = Path.Combine(Path.GetTempPath(), "kz-race-drive-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
-        try
+        var shots = WindowRace.ScreenshotFolder;
+        WindowRace.Race("race", 15, (host, RunUntil) =>
         {
-            using var host = new WindowHost("race", 1280, 720, dir);
-            Content.ContentCatalog.Register();
-            Game.Core.GameController.ResetSharedData();
-            host.Boot();
-            bool RunUntil(Func<bool> done, int frames)
-            {
-                for (int i = 0; i < frames && !done(); i++) host.Run(1);
-                return done();
-            }
-            Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
-            Game.Core.GameController.PlayerData.didPlayTutorial = true;
-            var record = Game.Data.Levels.LevelModel.GetRecord(15);
-            record.Unlock();
-            record.UnlockStarGate();
-            Game.Data.Levels.LevelModel.SelectedLevel.value = record;
-            RunUntil(() => false, 30);
-            Game.Core.GameController.Instance!.LoadGameScene(true, true, true);
-            Assert.True(RunUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: { IsCountingDown: true } }
-                && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 3000), "no countdown");
+            Assert.True(RunUntil(() => LevelManager.Instance!.gameHUDViewController is { IsCountingDown: true }, 3000), "no countdown");
             RunUntil(() => false, 10);
             host.ScreenshotPath = Path.Combine(shots, "race_countdown.png");
             host.Run(1);
@@ -70,12 +49,6 @@ public class RaceWindowTests
             Assert.True(LevelManager.Instance!.FurthestDistance > 20f, "the ride did not race");
             host.ScreenshotPath = Path.Combine(shots, "race_later.png");
             host.Run(1);
-        }
-        finally
-        {
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 }

@@ -1,0 +1,300 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Singletons;
+using Game.Data.Manager;
+using Game.Data.Settings;
+using Game.Data.SheetAssets;
+using Game.Race.Controller;
+using Game.Race.Racer;
+
+namespace Game.Race.Ghosts;
+
+/// <summary>
+/// The race scene's ghost opponents: turns the recordings handed over into ghost racers with names, flags,
+/// characters and rides, starts them, and keeps every racer of the race (the ghosts and the rider) in one
+/// ranked list that the race screens read for positions, the line-up and the results.
+/// </summary>
+public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMultiplayerController>
+{
+    /// <summary>A ghost's name, flag, character and ride, by finish position.</summary>
+    public sealed record PreparedGhostData
+    {
+        public string Name = "";
+        public CountryIdentifier CountryId;
+        public string RideId = "";
+        public string CharacterId = "";
+    }
+
+    public SceneObject? ghostTemplate;
+
+    [NotCopied] public readonly List<GhostPlayer> ghostPlayers = new();
+    [NotCopied] public List<byte[]?> cachedGhostData = new();
+    [NotCopied] public readonly List<PreparedGhostData> preparedGhostData = new();
+    [NotCopied] public bool didPrepareCharacterRide;
+    [NotCopied] public bool areGhostsInitialized;
+    [NotCopied] public Player? localPlayer;
+    [NotCopied] public readonly List<MultiplayerPlayerData> supplementalData = new();
+
+    public bool HasGhostData => cachedGhostData.Count > 0;
+    public bool HasGhosts => ghostPlayers.Count > 0;
+    public GhostPlayer? FirstGhost => ghostPlayers.Count > 0 ? ghostPlayers[0] : null;
+    public List<GhostPlayer> GhostPlayers => ghostPlayers;
+    public IReadOnlyList<MultiplayerPlayerData> Ranking => supplementalData;
+
+    private static readonly Comparison<MultiplayerPlayerData> ByFinishTime = (a, b) => a.FinishTimeRounded.CompareTo(b.FinishTimeRounded);
+    private static readonly Comparison<MultiplayerPlayerData> ByProgress = (a, b) => b.CurrentProgressToFinish.CompareTo(a.CurrentProgressToFinish);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // Ghosts are never physical: their layer touches nothing; only their trigger (on "Obstacle") meets the rider.
+        int ghost = Layers.NameToLayer(GhostPlayer.GhostLayerName);
+        if (ghost >= 0)
+            for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(ghost, layer, true);
+    }
+
+    // ---- hand-over and spawning ----------------------------------------------------------------------
+
+    public void SetGhostData(List<byte[]?>? data)
+    {
+        cachedGhostData = data ?? new List<byte[]?>();
+        didPrepareCharacterRide = false;
+        preparedGhostData.Clear();
+        foreach (var _ in cachedGhostData)
+        {
+            var entry = new PreparedGhostData();
+            if (DataSheetManager.Exists && DataSheetManager.Instance?.CountryModelInternal is { } countries)
+            {
+                entry.CountryId = countries.GetRandomCountry();
+                entry.Name = countries.GetRandomNameFromCountry(entry.CountryId);
+            }
+            preparedGhostData.Add(entry);
+        }
+    }
+
+    public void SetLocalPlayer(Player? player) => localPlayer = player;
+
+    private static bool TutorialPlays => DataManager.IsCreated && Game.Progression.Tutorial.ShouldPlay;
+
+    /// <summary>Makes one ghost per readable recording, fastest first gets the first prepared entry, and starts them.</summary>
+    public void SpawnGhosts()
+    {
+        if (ghostTemplate == null)
+        {
+            Log.Error("GhostMultiplayerController::SpawnGhosts no ghost template is set");
+            return;
+        }
+        var spawned = new List<(GhostPlayer Ghost, float FinishTime, GhostRecordingInfo Info)>();
+        for (int i = 0; i < cachedGhostData.Count; i++)
+        {
+            var obj = SceneObject.Instantiate(ghostTemplate);
+            obj.SetActive(true);
+            var ghost = obj.GetComponent<GhostPlayer>();
+            var bytes = cachedGhostData[i];
+            var recording = bytes == null || TutorialPlays ? null : GhostRecordingCurve.FromBytes(bytes);
+            if (recording == null || ghost == null)
+            {
+                Log.Error("Failed to load ghost recording " + i + ", removing created ghost");
+                SceneObject.Destroy(obj);
+                continue;
+            }
+            ghost.SetRecordingData(recording);
+            ghostPlayers.Add(ghost);
+            spawned.Add((ghost, ghost.FinishTime, recording.info));
+        }
+        spawned.Sort((a, b) => a.FinishTime.CompareTo(b.FinishTime));
+        if (!didPrepareCharacterRide)
+        {
+            PrepareCharacterAndRides(spawned.Select(s => s.Info).ToList());
+            didPrepareCharacterRide = true;
+        }
+        for (int i = 0; i < spawned.Count; i++)
+        {
+            var ghost = spawned[i].Ghost;
+            var prepared = i < preparedGhostData.Count ? preparedGhostData[i] : null;
+            if (prepared == null || string.IsNullOrEmpty(prepared.CharacterId) || string.IsNullOrEmpty(prepared.RideId))
+            {
+                Log.Error("Unable to get identifiers for ghost " + i + ", removing it");
+                ghostPlayers.Remove(ghost);
+                ghost.Cleanup();
+                continue;
+            }
+            ghost.InitFromRecording(prepared.CharacterId, prepared.RideId);
+            ghost.SetCountryAndName(prepared.CountryId, prepared.Name);
+            ghost.ResetGhost();
+            ghost.PlayRecording();
+        }
+        WaitForGhostInitialization(() =>
+        {
+            areGhostsInitialized = true;
+            UpdateSupplementalData();
+        });
+    }
+
+    /// <summary>The character and ride of each ghost by finish position (one may get the override character, one the override ride).</summary>
+    private void PrepareCharacterAndRides(List<GhostRecordingInfo> infos)
+    {
+        var settings = GameController.DataSheet?.Settings;
+        int overrideCharacter = -1, overrideRide = -1;
+        if (!string.IsNullOrEmpty(settings?.GetString(DataSettingIdentifier.GhostOverrideCharacters)))
+            overrideCharacter = GameRandom.Range(0, cachedGhostData.Count);
+        if (!string.IsNullOrEmpty(settings?.GetString(DataSettingIdentifier.GhostOverrideRides)))
+            overrideRide = GameRandom.Range(0, cachedGhostData.Count);
+        for (int i = 0; i < infos.Count && i < preparedGhostData.Count; i++)
+            PrepareCharacterAndRide(i, infos[i], overrideCharacter, overrideRide);
+    }
+
+    private void PrepareCharacterAndRide(int i, GhostRecordingInfo info, int overrideCharacter, int overrideRide)
+    {
+        string character = info.characterId ?? "", ride = info.rideId ?? "";
+        var sheet = GameController.DataSheet;
+        var mode = GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+        bool daily = mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge;
+        if (!daily && sheet != null && DataManager.IsCreated)
+        {
+            try
+            {
+                if (!GhostPlayer.IsObservingGhost)
+                {
+                    character = sheet.Characters.GetRandomGhostCharacterId();
+                    ride = sheet.Rides.GetRandomRideForGhost(i, Game.Data.Levels.LevelModel.SelectedLevel.value.levelID);
+                }
+                if (i == overrideCharacter) character = sheet.Settings.GetRandomOverrideGhostCharacter();
+                if (i == overrideRide) ride = sheet.Settings.GetRandomOverrideGhostRide();
+            }
+            catch (Exception e)
+            {
+                Log.Warning("GhostMultiplayerController: no ghost character or ride from the sheet (" + e.Message + "); keeping the recorded ones");
+            }
+        }
+        // Ids from a downloaded run reach resource paths: only known ones are kept.
+        if (!IsKnownCharacter(character))
+        {
+            Log.Warning("Did not get charId, using fallback");
+            character = GhostPlayer.FallbackId(DataSettingIdentifier.FallbackCharacterIdentifier);
+        }
+        if (!IsKnownRide(ride))
+        {
+            Log.Warning("Did not get rideId, using fallback");
+            ride = GhostPlayer.FallbackId(DataSettingIdentifier.FallbackRideIdentifier);
+        }
+        preparedGhostData[i].CharacterId = character;
+        preparedGhostData[i].RideId = ride;
+    }
+
+    private static bool IsKnownCharacter(string id) =>
+        !string.IsNullOrEmpty(id) && Player.IsPlainId(id) && (GameController.DataSheet is not { } sheet || sheet.Characters.HasCharacter(id));
+
+    private static bool IsKnownRide(string id) =>
+        !string.IsNullOrEmpty(id) && Player.IsPlainId(id) && (GameController.DataSheet is not { } sheet || sheet.Rides.GetRideByIdentifier(id) != null);
+
+    public Routine? WaitForGhostInitialization(Action? callback)
+    {
+        if (!areGhostsInitialized && ghostPlayers.Count > 0 && ghostPlayers.Any(g => !g.IsFullyInitialized))
+            return StartRoutine(WaitForGhosts(callback));
+        callback?.Invoke();
+        return null;
+    }
+
+    private IEnumerator WaitForGhosts(Action? callback)
+    {
+        while (ghostPlayers.Any(g => g != null && g.IsAlive && !g.IsFullyInitialized)) yield return null;
+        callback?.Invoke();
+    }
+
+    public void PlayAllGhostRecordings()
+    {
+        foreach (var ghost in ghostPlayers) ghost.PlayRecording();
+    }
+
+    public void CleanupGhosts()
+    {
+        areGhostsInitialized = false;
+        foreach (var ghost in ghostPlayers)
+            if (ghost != null && ghost.IsAlive) ghost.Cleanup();
+        ghostPlayers.Clear();
+        supplementalData.Clear();
+    }
+
+    // ---- ranking -------------------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        if (localPlayer == null && ghostPlayers.Count == 0) return;
+        if (ghostPlayers.Count > 0 && !areGhostsInitialized) return;
+        UpdateSupplementalData();
+    }
+
+    /// <summary>Ranks every racer: by rounded finish time once the race is finished, else by progress; equal values share a rank.</summary>
+    public void UpdateSupplementalData()
+    {
+        var rider = localPlayer != null && localPlayer.IsAlive ? localPlayer : null;
+        bool rebuild = supplementalData.Count != ghostPlayers.Count + 1;
+        for (int i = 0; i < supplementalData.Count && !rebuild; i++)
+            rebuild = supplementalData[i].Player == null || (supplementalData[i].Player is Component c && !c.IsAlive);
+        if (rebuild)
+        {
+            supplementalData.Clear();
+            foreach (var ghost in ghostPlayers) supplementalData.Add(new MultiplayerPlayerData(ghost));
+            supplementalData.Add(new MultiplayerPlayerData(rider));
+        }
+        Rank(supplementalData, LevelManager.Instance is { GameState: GameState.Finished });
+    }
+
+    /// <summary>Sorts the racers (by rounded finish time when finished, else furthest first) and gives dense ranks from 1.</summary>
+    public static void Rank(List<MultiplayerPlayerData> racers, bool finished)
+    {
+        SortStable(racers, finished ? ByFinishTime : ByProgress);
+        int rank = 0;
+        float previous = float.MaxValue;
+        foreach (var entry in racers)
+        {
+            float value = finished ? entry.FinishTimeRounded : entry.CurrentProgressToFinish;
+            if (value != previous || rank == 0) rank++;
+            previous = value;
+            entry.CurrentRank = rank;
+        }
+    }
+
+    // Insertion sort: no allocation per frame, and a list of four stays in order between frames.
+    private static void SortStable(List<MultiplayerPlayerData> list, Comparison<MultiplayerPlayerData> compare)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    public MultiplayerPlayerData? GetSupplementalDataOfPlayerRank(int rank) =>
+        rank >= 1 && rank <= supplementalData.Count ? supplementalData[rank - 1] : null;
+
+    public MultiplayerPlayerData? GetSupplementalDataOfPlayer(IPlayer racer) => supplementalData.FirstOrDefault(d => ReferenceEquals(d.Player, racer));
+
+    public MultiplayerPlayerData? GetSupplementalDataOfLocalPlayer() => supplementalData.FirstOrDefault(d => d.IsLocalPlayer);
+
+    public List<float> CreateSortedGhostFinishTimes() => supplementalData.Where(d => !d.IsLocalPlayer).Select(d => d.FinishTimeRounded).ToList();
+
+    public List<IPlayer> CreateIPlayerList()
+    {
+        var list = new List<IPlayer>(ghostPlayers);
+        if (localPlayer != null) list.Add(localPlayer);
+        return list;
+    }
+
+    public float GetFurthestGhostDistance()
+    {
+        float furthest = float.MinValue;
+        foreach (var ghost in ghostPlayers) furthest = MathF.Max(furthest, ghost.FurthestDistance);
+        return furthest;
+    }
+}

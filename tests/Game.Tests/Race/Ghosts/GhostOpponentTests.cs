@@ -1,0 +1,162 @@
+using Engine.Core;
+using Engine.Physics;
+using Game.Core;
+using Game.Data.Levels;
+using Game.Race.Controller;
+using Game.Race.Ghosts;
+using Game.Race.Racer;
+using Game.Tests.Race.Racing;
+
+namespace Game.Tests.Race.Ghosts;
+
+public class GhostOpponentTests
+{
+    private sealed class FakeRacer : IPlayer
+    {
+        public FakeRacer(string name, float finish, float progress)
+        {
+            PlayerName = name;
+            FinishTime = finish;
+            CurrentProgressToFinish = progress;
+        }
+
+        public Transform? characterContainer => null;
+        public RigidBody? Rigidbody => null;
+        public bool IsMenuPlayer => false;
+        public string PlayerName { get; }
+        public string PlayerRideIdentifier => "";
+        public string PlayerCharacterIdentifier => "";
+        public float CurrentProgressToFinish { get; }
+        public float FinishTime { get; }
+        public void SetCollisionBetweenCharacterAndRide(bool enabled) { }
+    }
+
+    /// <summary>Racers as "name:finish time:progress"; the expected order as "name=rank".</summary>
+    [Theory]
+    [InlineData(false, "a:30:0.2 b:25:0.9 c:40:0.5 d:20:0.5", "b=1 c=2 d=2 a=3")]
+    [InlineData(true, "a:30.004:1 b:25:1 c:29.996:1 d:41:0.7", "b=1 a=2 c=2 d=3")]
+    [InlineData(true, "a:12.345:1 b:12.355:1", "a=1 b=2")]
+    [InlineData(true, "a:20.125:1 b:20.115:1 c:20.12:1", "b=1 a=1 c=1")]
+    [InlineData(false, "a:0:1.5 b:0:-0.2", "a=1 b=2")]
+    public void RanksAreDenseByProgressWhileRacingAndByRoundedTimeOnceFinished(bool finished, string racers, string expected)
+    {
+        var list = racers.Split(' ').Select(r => r.Split(':'))
+            .Select(p => new MultiplayerPlayerData(new FakeRacer(p[0], float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture))))
+            .ToList();
+        GhostMultiplayerController.Rank(list, finished);
+        var order = string.Join(" ", list.Select(d => d.Name + "=" + d.CurrentRank));
+        if (expected.Split(' ').Select(e => e.Split('=')[1]).Distinct().Count() == 1)
+            Assert.All(list, d => Assert.Equal(1, d.CurrentRank));
+        else Assert.Equal(expected, order);
+    }
+
+    [Theory]
+    [InlineData(12.345f, 12.34f)]
+    [InlineData(12.355f, 12.36f)]
+    [InlineData(59.999f, 60f)]
+    [InlineData(float.MaxValue, float.MaxValue)]
+    public void FinishTimesRoundToHundredthsWithTiesToEven(float time, float rounded) =>
+        Assert.Equal(rounded, MultiplayerPlayerData.RoundToHundredths(time));
+
+    [Theory]
+    [InlineData(GameMode.Normal, true, 3)]
+    [InlineData(GameMode.Normal, false, 0)]
+    [InlineData(GameMode.UserCreated, true, 0)]
+    [InlineData(GameMode.Bonus, true, 0)]
+    [InlineData(GameMode.DailyChallenge, true, 1)]
+    [InlineData(GameMode.DailyScoreChallenge, false, 0)]
+    public void UpToThreeOpponentsAreChosenByGameMode(GameMode mode, bool available, int count)
+    {
+        using var host = new GameTestHost(loadData: true);
+        LevelModel.SelectedLevel.value = LevelModel.GetRecord(5);
+        GameController.Instance!.GameMode = mode;
+        var saved = LevelManager.DailyOpponentGhostData;
+        try
+        {
+            LevelManager.DailyOpponentGhostData = () => available ? new byte[] { 2 } : null;
+            if (mode == GameMode.Normal && !available)
+            {
+                var record = DataSheetManager.RemoteSettingsModel.GetDataSheetRecord(RemoteSettingsIdentifier.EnableGhostCompetition);
+                record.useFirebaseConfig = false;
+                record.remoteSettingsKey = "";
+                record.defaultValue = "false";
+            }
+            var chosen = LevelManager.ChooseGhostRecordings(mode);
+            Assert.Equal(count, chosen?.Count ?? 0);
+            if (count == 3) Assert.Equal(3, chosen!.Distinct().Count());
+        }
+        finally
+        {
+            LevelManager.DailyOpponentGhostData = saved;
+        }
+    }
+
+    [Fact]
+    public void ACampaignRaceHasThreeRankedGhostsThatNeverTouchTheRacer()
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(3);
+        var ghosts = GhostMultiplayerController.Instance!;
+        Assert.Equal(3, ghosts.GhostPlayers.Count);
+        Assert.All(ghosts.GhostPlayers, g =>
+        {
+            Assert.True(g.IsFullyInitialized && g.isPlaying);
+            Assert.NotNull(g.RideInstance);
+            Assert.False(string.IsNullOrEmpty(g.PlayerName));
+            Assert.All(g.Object.GetComponentsInChildren<Collider>(true), c => Assert.True(!c.Enabled || c.isTrigger, c.Object.Name + " is solid"));
+        });
+        Assert.All(Enumerable.Range(0, 32), layer => Assert.True(Physics.GetIgnoreLayerCollision(Layers.NameToLayer("Ghost"), layer)));
+        // Names, characters and rides go by finish position: the fastest ghost first.
+        var times = ghosts.GhostPlayers.Select(g => g.FinishTime).ToList();
+
+        race.AttachBot();
+        race.b.Host.StepSeconds(3f);
+        Assert.Equal(4, ghosts.Ranking.Count);
+        Assert.Equal(1, ghosts.GetSupplementalDataOfPlayerRank(1)!.CurrentRank);
+        Assert.NotNull(ghosts.GetSupplementalDataOfLocalPlayer());
+        var progress = ghosts.Ranking.Select(r => r.CurrentProgressToFinish).ToList();
+        Assert.Equal(progress.OrderByDescending(p => p), progress);
+        Assert.True(ghosts.GhostPlayers.All(g => g.Transform.Position.X > RaceFixture.Manager.StartingPosition.X + 1f), "the ghosts slide down the track");
+
+        Assert.True(race.RaceToTheEnd(240f));
+        race.b.Host.Step(2);
+        var ranking = ghosts.Ranking.ToList();
+        Assert.Equal(ranking.Select(r => r.FinishTimeRounded).OrderBy(t => t), ranking.Select(r => r.FinishTimeRounded));
+        var rider = ghosts.GetSupplementalDataOfLocalPlayer()!;
+        Assert.Equal(MultiplayerPlayerData.RoundToHundredths(RaceFixture.Manager.PlayerFinishTime), rider.FinishTimeRounded);
+        Assert.Equal(3, ghosts.CreateSortedGhostFinishTimes().Count);
+        Assert.Equal(times.Count, ghosts.CreateIPlayerList().Count - 1);
+    }
+
+    [Fact]
+    public void ARestartKeepsTheOpponentsNamesCharactersAndRides()
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(2);
+        var ghosts = GhostMultiplayerController.Instance!;
+        string Looks() => string.Join("|", ghosts.GhostPlayers.Select(g => g.PlayerName + g.PlayerCharacterIdentifier + g.PlayerRideIdentifier));
+        race.b.Host.Step(3);
+        var before = Looks();
+        RaceFixture.Manager.SpawnPlayerAndGhosts();
+        race.b.Host.Step(3);
+        Assert.Equal(3, ghosts.GhostPlayers.Count);
+        Assert.Equal(before, Looks());
+    }
+
+    [Fact]
+    public void AnUnreadableRecordingLeavesThatGhostOutAndTheOthersRace()
+    {
+        using var host = new GameTestHost(loadData: true);
+        GameController.PlayerData.didPlayTutorial = true;
+        var controller = new SceneObject("Ghosts").AddComponent<GhostMultiplayerController>();
+        controller.ghostTemplate = Resources.Load<SceneObject>(Content.Racer.GhostContent.TemplatePath);
+        var good = Resources.Load<TextAsset>(Content.Racer.GhostContent.RecordingPath("Level_1_1", "Fair"))!.Bytes;
+        using var log = new LogCapture();
+        controller.SetGhostData(new List<byte[]?> { good[..20], good, null });
+        controller.SpawnGhosts();
+        Assert.Single(controller.GhostPlayers);
+        Assert.True(log.Contains("Failed to load ghost recording 0, removing created ghost"));
+        Assert.True(log.Contains("Failed to load ghost recording 2, removing created ghost"));
+        Assert.True(controller.areGhostsInitialized);
+    }
+}

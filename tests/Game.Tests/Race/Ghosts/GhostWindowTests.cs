@@ -1,0 +1,49 @@
+using Engine.Core;
+using Engine.Rendering;
+using Game.Race.Controller;
+using Game.Race.Ghosts;
+using Game.Tests.Race.Racing;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Race.Ghosts;
+
+public class GhostWindowTests
+{
+    private readonly ITestOutputHelper output;
+
+    public GhostWindowTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>A campaign race in the window with its three ghosts beside the racer; screenshots under the test output.</summary>
+    [SkippableFact]
+    public void GhostOpponentsSlideBesideTheRacerInTheWindow()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): run under xvfb-run");
+        WindowRace.Race("ghosts", 3, (host, RunUntil) =>
+        {
+            Assert.True(RunUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 900), "the countdown never ended");
+            var ghosts = GhostMultiplayerController.Instance!;
+            Assert.Equal(3, ghosts.GhostPlayers.Count);
+
+            var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
+            bot.Throttle = 0.8f;
+            bot.UseBoost = false;
+            new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
+            foreach (var (frames, name) in new[] { (40, "ghosts_start"), (200, "ghosts_midrace"), (300, "ghosts_later") })
+            {
+                RunUntil(() => false, frames);
+                var path = Path.Combine(WindowRace.ScreenshotFolder, name + ".png");
+                File.Delete(path);
+                host.ScreenshotPath = path;
+                host.Run(1);
+                Assert.True(File.Exists(path), "no screenshot written");
+                var rider = LevelManager.Instance!.PhysicalPlayer!.Transform.Position;
+                output.WriteLine(name + ": " + string.Join("; ", ghosts.GhostPlayers.Select(g =>
+                    $"{g.PlayerName} {g.PlayerRideIdentifier} at {Vector(g.Transform.Position - rider)} fade {g.lastSetAlpha:0.00}"))
+                    + $"; ranks {string.Join(",", ghosts.Ranking.Select(r => r.Name + "=" + r.CurrentRank))}; {Graphics.LastFrame.Triangles} triangles");
+                Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
+            }
+        });
+    }
+
+    private static string Vector(System.Numerics.Vector3 v) => $"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})";
+}
