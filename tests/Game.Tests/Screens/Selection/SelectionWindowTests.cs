@@ -62,9 +62,9 @@ public class SelectionWindowTests(ITestOutputHelper output)
             var ride = save.RideSkinSelections.GetSelectedIdentifier();
             int speed = save.RideUnlocks.GetRideById(ride)!.GetUpgradeLevel(Game.Data.Upgrades.StatType.Speed);
             screen.recommendedStatBlocksController!.speedStatBlock!.OnPress_UpgradeWithGoldButton();
-            host.Run(30);
+            host.Run(2);
             Assert.Equal(speed + 1, save.RideUnlocks.GetRideById(ride)!.GetUpgradeLevel(Game.Data.Upgrades.StatType.Speed));
-            Shot(host, Path.Combine(shots, "selection-upgraded.png"), "after an upgrade");
+            Shot(host, Path.Combine(shots, "selection-upgraded.png"), "after an upgrade", 4);
             screen.selectionStartController!.OnStartLevelButtonNormalClicked();
             for (int i = 0; i < 3000 && !(Engine.Core.SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && Game.Core.Scenes.LoadSceneLoader.ActiveLoadSceneLoader == null); i++) host.Run(1);
             Assert.Equal(KZConstants.C_SCENE_GAMETEST, Engine.Core.SceneManager.GetActiveScene()?.Name);
@@ -78,11 +78,11 @@ public class SelectionWindowTests(ITestOutputHelper output)
         }
     }
 
-    private void Shot(WindowHost host, string path, string what)
+    private void Shot(WindowHost host, string path, string what, int frames = 30)
     {
         var watch = Stopwatch.StartNew();
-        host.Run(30);
-        double fps = 30 / watch.Elapsed.TotalSeconds;
+        host.Run(frames);
+        double fps = frames / watch.Elapsed.TotalSeconds;
         File.Delete(path);
         host.ScreenshotPath = path;
         host.Run(1);

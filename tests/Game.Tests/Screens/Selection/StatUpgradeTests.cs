@@ -35,7 +35,10 @@ public class StatUpgradeTests
         {
             var block = SelectionFixture.Screen.recommendedStatBlocksController!.speedStatBlock!;
             Assert.Equal(price.ToString(), block.textUpgradePrice!.Value);
+            var sparks = Engine.Core.SceneObject.FindFirstOfType<Game.Screens.Menu.Stats.RideUpgradeEffect>()!.upgradeParticles!;
+            Assert.False(sparks.IsPlaying);
             s.Menu.Click(MenuFixture.ScreenCentre(block.upgradeWithGoldButton!));
+            Assert.True(sparks.IsPlaying);
             s.Host.StepSeconds(0.3f);
             Assert.Equal(1, raised);
             Assert.Equal(gold - price, save.Currencies.Gold);
