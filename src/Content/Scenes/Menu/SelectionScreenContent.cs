@@ -62,8 +62,6 @@ public static class SelectionScreenContent
         LeftPanel(obj, screen, handler);
         RightPanel(obj, screen);
 
-        var upgradeFx = UiBuilder.Child(obj, "RideUpgradeEffect", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(10, 10));
-        upgradeFx.AddComponent<RideUpgradeEffect>().upgradeParticles = UpgradeParticles(upgradeFx);
         return screen;
     }
 
@@ -398,5 +396,4 @@ public static class SelectionScreenContent
         screen.objectLockedView = locked;
     }
 
-    private static Engine.Rendering.ParticleSystem? UpgradeParticles(SceneObject at) => null;
 }

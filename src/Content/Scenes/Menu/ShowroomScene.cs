@@ -80,6 +80,27 @@ public static class ShowroomScene
         rider.PreviewCameraBehaviour = true;
 
         BuildPreviewSet(root, camObject, riderRoot);
+        // Golden sparks burst from the stand after each stat upgrade.
+        var sparks = new SceneObject("RideUpgradeEffect");
+        sparks.Transform.SetParent(stand.Transform, false);
+        sparks.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        sparks.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var particles = sparks.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = false;
+        particles.duration = 0.5f;
+        particles.rateOverTime = 160f;
+        particles.startLifetime = 0.9f;
+        particles.startSpeed = 4.5f;
+        particles.startSize = 0.22f;
+        particles.shapeAngle = 35f;
+        particles.shapeRadius = 1.2f;
+        particles.gravityModifier = 0.6f;
+        particles.useUnscaledTime = true;
+        particles.startColor = new Color(1f, 0.85f, 0.2f, 1f);
+        particles.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        particles.simulationSpace = ParticleSystemSimulationSpace.World;
+        sparks.AddComponent<Game.Screens.Menu.Stats.RideUpgradeEffect>().upgradeParticles = particles;
 
         var init = root.AddComponent<MenuCharacterRideInitialization>();
         init.playerInstance = rider;

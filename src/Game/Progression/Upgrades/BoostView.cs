@@ -17,7 +17,9 @@ public class BoostView : Component
         public void SetValues(float currentValue, float newValue)
         {
             if (textValue == null) return;
-            textValue.Value = currentValue < newValue ? "+" + (newValue - currentValue).ToString() : newValue.ToString();
+            textValue.Value = currentValue < newValue
+                ? "+" + (newValue - currentValue).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : newValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

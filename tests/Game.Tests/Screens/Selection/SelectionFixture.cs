@@ -10,9 +10,10 @@ public sealed class SelectionFixture : IDisposable
     public readonly MenuFixture Menu;
 
     public SelectionFixture(LevelSelectionType levelType = LevelSelectionType.Normal, SelectionType tab = SelectionType.Ride,
-        Action<global::Game.Data.Player.PlayerData>? prepare = null)
+        Action<global::Game.Data.Player.PlayerData>? prepare = null, Action? beforeShow = null)
     {
         Menu = new MenuFixture(prepare);
+        beforeShow?.Invoke();
         Assert.True(SelectionViewController.Show(levelType, tab, false), "the selection screen was not pushed");
         Assert.True(Host.StepUntil(() => Screen.NavigationController?.TopViewController == Screen && !Screen.NavigationController.IsInTransition
             && Screen.currentVisualData != null, 600), "the selection screen did not come up");

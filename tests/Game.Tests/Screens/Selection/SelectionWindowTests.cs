@@ -47,10 +47,30 @@ public class SelectionWindowTests(ITestOutputHelper output)
             Assert.True(screen.objectLockedView!.ActiveSelf);
             Shot(host, Path.Combine(shots, "selection-ride-locked.png"), "locked ride");
 
+            // The player picks another owned character, upgrades a stat of the ride and starts the race on them.
             screen.OnTabButtonClick(0);
             host.Run(120);
             Assert.Equal(SelectionType.Character, screen.SelectionType);
+            var character = screen.tableView.selectables.First(c => save.CharacterUnlocks.IsOwned(c.identifier) && c.identifier != save.CharacterSkinSelections.GetSelectedIdentifier());
+            screen.tableView.OnCellClicked(character);
+            host.Run(60);
+            Assert.Equal(character.identifier, save.CharacterSkinSelections.GetSelectedIdentifier());
             Shot(host, Path.Combine(shots, "selection-character.png"), "character tab");
+
+            screen.OnTabButtonClick(1);
+            host.Run(120);
+            var ride = save.RideSkinSelections.GetSelectedIdentifier();
+            int speed = save.RideUnlocks.GetRideById(ride)!.GetUpgradeLevel(Game.Data.Upgrades.StatType.Speed);
+            screen.recommendedStatBlocksController!.speedStatBlock!.OnPress_UpgradeWithGoldButton();
+            host.Run(2);
+            Assert.Equal(speed + 1, save.RideUnlocks.GetRideById(ride)!.GetUpgradeLevel(Game.Data.Upgrades.StatType.Speed));
+            Shot(host, Path.Combine(shots, "selection-upgraded.png"), "after an upgrade", 4);
+            screen.selectionStartController!.OnStartLevelButtonNormalClicked();
+            for (int i = 0; i < 3000 && !(Engine.Core.SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST && Game.Core.Scenes.LoadSceneLoader.ActiveLoadSceneLoader == null); i++) host.Run(1);
+            Assert.Equal(KZConstants.C_SCENE_GAMETEST, Engine.Core.SceneManager.GetActiveScene()?.Name);
+            Assert.Equal(character.identifier, global::Game.Race.Racer.Player.PlayerReference?.PlayerCharacterIdentifier);
+            host.Run(120);
+            Shot(host, Path.Combine(shots, "selection-race.png"), "the race started from the selection");
         }
         finally
         {
@@ -58,11 +78,11 @@ public class SelectionWindowTests(ITestOutputHelper output)
         }
     }
 
-    private void Shot(WindowHost host, string path, string what)
+    private void Shot(WindowHost host, string path, string what, int frames = 30)
     {
         var watch = Stopwatch.StartNew();
-        host.Run(30);
-        double fps = 30 / watch.Elapsed.TotalSeconds;
+        host.Run(frames);
+        double fps = frames / watch.Elapsed.TotalSeconds;
         File.Delete(path);
         host.ScreenshotPath = path;
         host.Run(1);

@@ -19,7 +19,7 @@ public sealed class PlayerStatDisplay : StatDisplay
     /// <summary>The level the last comparison data asks for.</summary>
     [NotCopied] public int recommendedValue;
 
-    [NotCopied] private Routine? barRoutine;
+    [NotCopied] private bool barRunning;
     [NotCopied] private ControlledEventVariable<SelectedRideStats, UpgradeRecord>? subscribedStat;
     [NotCopied] private ControlledEventVariable<SelectedRideStats, UpgradeRecord>.EventDelegate? onStatChanged;
     [NotCopied] private ControlledEventVariable<SelectedRideStats, string>.EventDelegate? onRideChanged;
@@ -50,14 +50,18 @@ public sealed class PlayerStatDisplay : StatDisplay
         if (subscribedStat != null && onStatChanged != null) subscribedStat.onValueChange -= onStatChanged;
         if (onRideChanged != null && SelectedRideStats.IsCreated) SelectedRideStats.Identifier.onValueChange -= onRideChanged;
         subscribedStat = null;
-        barRoutine = null;
+        barRunning = false;
     }
 
     private void OnValueChanged_Stat(UpgradeRecord oldValue, UpgradeRecord newValue)
     {
         if (newValue == null) return;
         rideValue = newValue.upgradeLevel;
-        barRoutine ??= StartRoutine(FillBar());
+        if (!barRunning)
+        {
+            barRunning = true;
+            StartRoutine(FillBar());
+        }
         UpdateTextField();
     }
 
@@ -70,7 +74,7 @@ public sealed class PlayerStatDisplay : StatDisplay
             UpdateStatBars();
             yield return null;
         }
-        barRoutine = null;
+        barRunning = false;
     }
 
     private void OnValueChanged_RideIdentifier(string oldValue, string newValue)
