@@ -63,7 +63,7 @@ public static class FlagArt
         [CountryIdentifier.SouthKorea] = "h:W +disc:R", [CountryIdentifier.Spain] = "h:R,Y*2,R", [CountryIdentifier.Sudan] = "h:R,W,K +tri:G",
         [CountryIdentifier.Sweden] = "cross:B,Y", [CountryIdentifier.Syria] = "h:R,W,K +star:G", [CountryIdentifier.Taiwan] = "h:R +canton:B +starc:W",
         [CountryIdentifier.Tanzania] = "split:G,L +diag:K", [CountryIdentifier.Thailand] = "h:R,W,B*2,W,R", [CountryIdentifier.TheNetherlands] = "h:R,W,B",
-        [CountryIdentifier.BrenvoltZorra] = "h:O +ring:W +star:W", [CountryIdentifier.Togo] = "h:G,Y,G,Y,G +canton:R +starc:W", [CountryIdentifier.Tonga] = "h:R +canton:W",
+        [CountryIdentifier.BrenvoltZorra] = "v:O,W*2,O +star:O", [CountryIdentifier.Togo] = "h:G,Y,G,Y,G +canton:R +starc:W", [CountryIdentifier.Tonga] = "h:R +canton:W",
         [CountryIdentifier.TrinidadandTobago] = "h:R +diag:K", [CountryIdentifier.Turkey] = "h:R +discl:W", [CountryIdentifier.Ukraine] = "h:L,Y",
         [CountryIdentifier.UnitedArabEmirates] = "h:G,W,K +hoist:R", [CountryIdentifier.UnitedKingdom] = "h:B +unionfull", [CountryIdentifier.KelvanZorraOstraRacing] = "h:A,B +star:Y",
         [CountryIdentifier.KelvanZorraLumoRacing] = "h:P,L +ring:Y +star:Y", [CountryIdentifier.Uruguay] = "h:W,L,W,L,W,L,W,L,W +canton:W +starc:Y", [CountryIdentifier.Ostra] = "h:L,A +disc:W",

@@ -30,61 +30,61 @@ public static class SettingsScreens
         var root = screen.Object;
         screen.privacyPolicyUrl = PrivacyPolicyUrl;
         screen.termsOfUseUrl = TermsOfUseUrl;
-        var panel = UiBuilder.Child(root, "Panel", new Vector2(0.5f, 0.47f), new Vector2(0.5f, 0.47f), new Vector2(1060, 560));
+        var panel = UiBuilder.Child(root, "Panel", new Vector2(0.5f, 0.43f), new Vector2(0.5f, 0.43f), new Vector2(1060, 600));
         UiBuilder.AddImage(panel, Panel, roundedPanel: true);
-        var title = UiBuilder.Child(root, "Title", new Vector2(0.5f, 0.93f), new Vector2(0.5f, 0.93f), new Vector2(600, 70));
-        Shadowed(title, "SETTINGS", 52, Color.White);
-        screen.backButton = BackButton(root, screen.OnBackButtonClick);
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.93f), new Vector2(0.5f, 0.93f), new Vector2(600, 60));
+        Shadowed(title, "SETTINGS", 46, Color.White);
+        screen.backButton = BackButton(panel, screen.OnBackButtonClick);
 
         // Left: controls and volumes.
-        Label(panel, "ControlsLabel", "CONTROLS", new Vector2(0.26f, 0.88f));
-        screen.radioGroupControls = Radio(panel, new[] { "BUTTONS", "TILT" }, new Vector2(0.26f, 0.75f));
-        Label(panel, "MusicLabel", "MUSIC", new Vector2(0.26f, 0.58f));
-        screen.sliderMusic = Slider(panel, "MusicSlider", new Vector2(0.26f, 0.49f), screen.OnMusicVolumeSliderValueChanged);
-        Label(panel, "SoundLabel", "SOUND EFFECTS", new Vector2(0.26f, 0.36f));
-        screen.sliderSoundFX = Slider(panel, "SoundSlider", new Vector2(0.26f, 0.27f), screen.OnSFXVolumeSliderValueChanged);
-        var version = UiBuilder.Child(panel, "BuildVersion", new Vector2(0.26f, 0.08f), new Vector2(0.26f, 0.08f), new Vector2(440, 40));
+        Label(panel, "ControlsLabel", "CONTROLS", new Vector2(0.26f, 0.78f));
+        screen.radioGroupControls = Radio(panel, new[] { "BUTTONS", "TILT" }, new Vector2(0.26f, 0.67f));
+        Label(panel, "MusicLabel", "MUSIC", new Vector2(0.26f, 0.52f));
+        screen.sliderMusic = Slider(panel, "MusicSlider", new Vector2(0.26f, 0.44f), screen.OnMusicVolumeSliderValueChanged);
+        Label(panel, "SoundLabel", "SOUND EFFECTS", new Vector2(0.26f, 0.32f));
+        screen.sliderSoundFX = Slider(panel, "SoundSlider", new Vector2(0.26f, 0.24f), screen.OnSFXVolumeSliderValueChanged);
+        var version = UiBuilder.Child(panel, "BuildVersion", new Vector2(0.26f, 0.07f), new Vector2(0.26f, 0.07f), new Vector2(440, 40));
         screen.textBuildVersion = UiBuilder.AddText(version, "", 22, new Color(0.8f, 0.9f, 1f, 1f));
 
         // Right: the profile flag, the ids and the publisher's pages.
-        Label(panel, "ProfileLabel", "YOUR FLAG", new Vector2(0.74f, 0.88f));
-        var flagButton = UiBuilder.Child(panel, "ButtonProfile", new Vector2(0.74f, 0.74f), new Vector2(0.74f, 0.74f), new Vector2(170, 110));
+        Label(panel, "ProfileLabel", "YOUR FLAG", new Vector2(0.74f, 0.78f));
+        var flagButton = UiBuilder.Child(panel, "ButtonProfile", new Vector2(0.74f, 0.65f), new Vector2(0.74f, 0.65f), new Vector2(170, 110));
         UiBuilder.AddImage(flagButton, Color.White, roundedPanel: true);
         var flagIcon = UiBuilder.Child(flagButton, "Flag", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(144, 96));
         screen.flagButtonIcon = flagIcon.AddComponent<Image>();
         screen.flagButtonIcon.RaycastTarget = false;
         screen.changeCountryButton = flagButton.AddComponent<Button>();
         screen.changeCountryButton.onClick.AddListener(screen.OnUserPofileButtonPressed);
-        screen.textUserId = IdLine(panel, "UserId", new Vector2(0.74f, 0.54f), screen);
-        screen.textDeviceId = IdLine(panel, "DeviceId", new Vector2(0.74f, 0.44f), screen);
-        Button(panel, "ButtonPrivacyPolicy", "PRIVACY POLICY", new Vector2(0.63f, 0.28f), new Vector2(220, 56), Blue, 20, screen.OnPrivacyPolicyButtonClick, null);
-        Button(panel, "ButtonTermsOfUse", "TERMS OF USE", new Vector2(0.85f, 0.28f), new Vector2(220, 56), Blue, 20, screen.OnTermsOfUseButtonClick, null);
-        Button(panel, "ButtonPrivacySettings", "PRIVACY SETTINGS", new Vector2(0.74f, 0.14f), new Vector2(300, 56), Purple, 20, screen.OnPrivacyPolicySettingsButtonClick, null);
+        screen.textUserId = IdLine(panel, "UserId", new Vector2(0.74f, 0.48f), screen);
+        screen.textDeviceId = IdLine(panel, "DeviceId", new Vector2(0.74f, 0.39f), screen);
+        Button(panel, "ButtonPrivacyPolicy", "PRIVACY POLICY", new Vector2(0.63f, 0.25f), new Vector2(220, 56), Blue, 20, screen.OnPrivacyPolicyButtonClick, null);
+        Button(panel, "ButtonTermsOfUse", "TERMS OF USE", new Vector2(0.85f, 0.25f), new Vector2(220, 56), Blue, 20, screen.OnTermsOfUseButtonClick, null);
+        Button(panel, "ButtonPrivacySettings", "PRIVACY SETTINGS", new Vector2(0.74f, 0.12f), new Vector2(300, 56), Purple, 20, screen.OnPrivacyPolicySettingsButtonClick, null);
     }
 
     private static void BuildFlags(FlagSelectionViewController screen)
     {
         var root = screen.Object;
-        var panel = UiBuilder.Child(root, "Panel", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(1180, 600));
+        var panel = UiBuilder.Child(root, "Panel", new Vector2(0.5f, 0.43f), new Vector2(0.5f, 0.43f), new Vector2(1200, 610));
         UiBuilder.AddImage(panel, Panel, roundedPanel: true);
-        var title = UiBuilder.Child(root, "Title", new Vector2(0.42f, 0.93f), new Vector2(0.42f, 0.93f), new Vector2(600, 70));
-        Shadowed(title, "CHOOSE YOUR FLAG", 48, Color.White);
-        var selected = UiBuilder.Child(root, "SelectedFlag", new Vector2(0.72f, 0.93f), new Vector2(0.72f, 0.93f), new Vector2(90, 60));
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.45f, 0.94f), new Vector2(0.45f, 0.94f), new Vector2(600, 56));
+        Shadowed(title, "CHOOSE YOUR FLAG", 40, Color.White);
+        var selected = UiBuilder.Child(panel, "SelectedFlag", new Vector2(0.72f, 0.94f), new Vector2(0.72f, 0.94f), new Vector2(72, 50));
         UiBuilder.AddImage(selected, Color.White, roundedPanel: true);
-        var selectedIcon = UiBuilder.Child(selected, "Flag", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(78, 52));
+        var selectedIcon = UiBuilder.Child(selected, "Flag", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62, 42));
         screen.selectedCountryIcon = selectedIcon.AddComponent<Image>();
-        screen.backButton = BackButton(root, screen.OnBackButtonClick);
+        screen.backButton = BackButton(panel, screen.OnBackButtonClick);
 
-        var grid = UiBuilder.Child(panel, "Flags", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1140, 570));
+        var grid = UiBuilder.Child(panel, "Flags", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(1160, 530));
         var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(78, 52);
-        layout.spacing = new Vector2(8, 6);
+        layout.cellSize = new Vector2(74, 48);
+        layout.spacing = new Vector2(6, 4);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 13;
-        layout.padding = new RectOffset(10, 10, 10, 10);
+        layout.constraintCount = 14;
+        layout.padding = new RectOffset(10, 10, 6, 6);
         screen.flagContainer = grid.Transform;
 
-        var template = UiBuilder.Child(root, "FlagCellTemplate", Vector2.Zero, Vector2.Zero, new Vector2(78, 52));
+        var template = UiBuilder.Child(root, "FlagCellTemplate", Vector2.Zero, Vector2.Zero, new Vector2(74, 48));
         var mark = UiBuilder.Child(template, "Selected", Vector2.Zero, Vector2.One, new Vector2(10, 10));
         UiBuilder.AddImage(mark, MenuArt.Sun, roundedPanel: true).RaycastTarget = false;
         var frame = UiBuilder.Child(template, "Frame", Vector2.Zero, Vector2.One, new Vector2(-6, -6));
@@ -101,10 +101,10 @@ public static class SettingsScreens
 
     private static SceneObject BackButton(SceneObject root, Action onClick)
     {
-        var back = UiBuilder.Child(root, "ButtonBack", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(84, 84));
-        back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60, -56);
+        var back = UiBuilder.Child(root, "ButtonBack", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(70, 70));
+        back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(52, -46);
         UiBuilder.AddImage(back, Blue, roundedPanel: true);
-        var arrow = UiBuilder.Child(back, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56, 56));
+        var arrow = UiBuilder.Child(back, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(48, 48));
         arrow.AddComponent<Image>().Sprite = MenuArt.BackArrow;
         back.AddComponent<Button>().onClick.AddListener(onClick);
         return back;

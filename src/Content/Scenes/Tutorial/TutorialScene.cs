@@ -32,8 +32,8 @@ public static class TutorialScene
 
     private static StepSpec[] Steps() => new[]
     {
-        new StepSpec(1, "Choose your racer!", new Vector2(0.5f, 0.68f), Icon: MenuArt.StarIcon),
-        new StepSpec(2, "Great choice! Tap GO! to start your first race.", new Vector2(0.5f, 0.3f),
+        new StepSpec(1, "Tap a racer to try them on the ride!", new Vector2(0.5f, 0.14f), Icon: MenuArt.StarIcon),
+        new StepSpec(2, "Great choice! Tap GO! to start your first race.", new Vector2(0.5f, 0.8f),
             "TutorialViewController/ButtonContinue", new Vector2(0.5f, 0.1f), new Vector2(280, 100)),
         new StepSpec(3, "Hold UP to speed up and DOWN to slow down.\nPress a key to start!", new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
         new StepSpec(4, "Jump ahead! Press LEFT or RIGHT to turn your ride\nand land flat on the slide.", new Vector2(0.5f, 0.62f),

@@ -33,7 +33,7 @@ public sealed class SettingsViewController : QPViewController
     public string privacyPolicyUrl = "", termsOfUseUrl = "";
 
     private Action? externalBackButtonAction;
-    private bool useLocalBackButton;
+    private bool useLocalBackButton, showingFlags;
     private Action<int>? radioListener;
     private Game.Core.Observables.EventVariable<PlayerData, PlayerControlType>.EventDelegate? controlTypeListener;
     private Game.Core.Observables.EventVariable<PlayerData, PlayerControlType>? followedControlType;
@@ -70,6 +70,7 @@ public sealed class SettingsViewController : QPViewController
 
     public override void ViewWillAppear()
     {
+        showingFlags = false;
         UpdateUserValues();
         if (radioGroupControls != null) radioGroupControls.OnOptionSelected.AddListener(radioListener ??= OnControlsRadioButtonSelected);
         PlayerStatsView.CurrentBackAction = externalBackButtonAction;
@@ -103,7 +104,8 @@ public sealed class SettingsViewController : QPViewController
         if (radioGroupControls != null && radioListener != null) radioGroupControls.OnOptionSelected.RemoveListener(radioListener);
         if (PlayerStatsView.CurrentBackAction == externalBackButtonAction) PlayerStatsView.CurrentBackAction = null;
         GameController.SaveLocalPlayerData();
-        if (Tutorial.ShouldPlay) Tutorial.ShowCurrentStep();
+        // The step waits while the flag grid covers the screen; it comes back when the settings are left.
+        if (Tutorial.ShouldPlay && !showingFlags && Tutorial.IsShowingAnyStep) Tutorial.ShowCurrentStep();
     }
 
     // ---- controls ----
@@ -143,8 +145,12 @@ public sealed class SettingsViewController : QPViewController
         if (text != null) AppInfo.CopyToClipboard(text.Value);
     }
 
-    public void OnUserPofileButtonPressed() =>
-        NavigationController?.PushViewController(MainMenuViewControllerReferencer.FlagSelectionViewController, true);
+    public void OnUserPofileButtonPressed()
+    {
+        if (MainMenuViewControllerReferencer.FlagSelectionViewController is not { } flags || NavigationController == null) return;
+        showingFlags = true;
+        NavigationController.PushViewController(flags, true);
+    }
 
     public void OnPrivacyPolicyButtonClick() => AppInfo.OpenURL(privacyPolicyUrl);
 
