@@ -169,7 +169,7 @@ public static class StoreScreens
         cell.imagePurchaseWith = with.AddComponent<Image>();
         cell.imagePurchaseWith.RaycastTarget = false;
         cell.purchaseButtonNormal.buttonObject = buy;
-        cell.purchaseButtonNormal.currentPrice = RowText(buy, "Price", new Vector2(0.22f, 0f), new Vector2(1f, 1f), "", 32, Color.White, TextAnchor.MiddleCenter);
+        cell.purchaseButtonNormal.currentPrice = RowText(buy, "Price", new Vector2(0.12f, 0f), new Vector2(1f, 1f), "", 32, Color.White, TextAnchor.MiddleCenter);
         return cell;
     }
 
