@@ -62,6 +62,7 @@ public static class MenuGuiScene
         registry.playerStatsView = topBar;
         Store.StoreScreens.Build(canvas, root, registry, nav);
         topBar.storeViewController = registry.storeViewController;
+        mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
         // The bar stays over the shop's screens.
         topBar.Transform.SetAsLastSibling();
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();

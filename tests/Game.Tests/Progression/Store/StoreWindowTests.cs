@@ -73,21 +73,22 @@ public class StoreWindowTests(ITestOutputHelper output)
             MainMenuViewControllerReferencer.InstantCurrencyBuyPopup.Hide();
             host.Run(30);
 
-            // The vehicles pack's preview: its rides parade past the camera.
-            var pack = GameController.DataSheet!.IAPPacks.GetById(22)!;
-            PackPreviewViewController.Open(store.NavigationController, pack, "Store", "pack22");
+            // The crew pack's preview: its riders parade past the camera, one every 4 s.
+            var crew = GameController.DataSheet!.IAPPacks.GetById(3)!;
+            PackPreviewViewController.Open(store.NavigationController, crew, "Store", "pack3");
             host.Run(150);
             Assert.True(PreviewModeHandler.IsShowingPreviewScreen);
-            Shot(host, shots, "pack-preview-1.png", "pack preview");
+            Shot(host, shots, "pack-preview-crew.png", "crew pack preview");
             host.Run(150);
-            Shot(host, shots, "pack-preview-2.png", "pack preview later");
+            Shot(host, shots, "pack-preview-crew-later.png", "crew pack preview later");
             Assert.True(PreviewModeHandler.Instance!.RidersPlaced >= 2);
             MainMenuViewControllerReferencer.PackPreviewViewController!.Back();
             host.Run(60);
-            var crew = GameController.DataSheet.IAPPacks.GetById(3)!;
-            PackPreviewViewController.Open(store.NavigationController, crew, "Store", "pack3");
+            Assert.False(PreviewModeHandler.IsShowingPreviewScreen);
+            var vehicles = GameController.DataSheet.IAPPacks.GetById(22)!;
+            PackPreviewViewController.Open(store.NavigationController, vehicles, "Store", "pack22");
             host.Run(200);
-            Shot(host, shots, "pack-preview-crew.png", "crew pack preview");
+            Shot(host, shots, "pack-preview-vehicles.png", "vehicles pack preview");
         }
         finally
         {
