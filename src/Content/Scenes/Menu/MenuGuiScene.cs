@@ -78,6 +78,7 @@ public static class MenuGuiScene
         registry.flagSelectionViewController = flags;
         Store.StoreScreens.Build(canvas, root, registry, nav);
         topBar.storeViewController = registry.storeViewController;
+        mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
         // The bar stays over the shop's screens.
         topBar.Transform.SetAsLastSibling();
         topBar.buttonBack?.Transform.SetAsLastSibling();

@@ -153,7 +153,7 @@ public static class ShowroomScene
         camObject.SetActive(false);
         handler.previewCamera = camObject;
         handler.cameraRotationPivot = camObject.Transform;
-        handler.cameraSpeed = 3f;
+        handler.cameraSpeed = 1.5f;
     }
 }
 

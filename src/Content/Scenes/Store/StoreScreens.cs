@@ -44,6 +44,38 @@ public static class StoreScreens
         registry.iapStoreView = BuildProductOffer(popups);
     }
 
+    /// <summary>The main menu's promoted-pack panel: name, contents line, countdown and a press that opens the contents.</summary>
+    public static PackContentDisplay BuildPackPanel(SceneObject screen)
+    {
+        var holder = At(screen, "PackContentDisplay", new Vector2(0.5f, 0.5f), new Vector2(420, 150), new Vector2(0, -20));
+        var display = holder.AddComponent<PackContentDisplay>();
+        var panelObject = Panel(holder, "Contents", new Vector2(0.5f, 0.5f), new Vector2(420, 150), new Color(1f, 0.97f, 0.86f, 0.95f)).Object;
+        panelObject.AddComponent<CanvasGroup>();
+        panelObject.AddComponent<Button>().onClick.AddListener(display.OnPress_PreviewPackContents);
+        var container = panelObject.AddComponent<PackContentDisplayContainer>();
+        container.inEffects.Add(Pop(panelObject, "PackPanelIn"));
+        container.outEffects.Add(Fade(panelObject, "PackPanelOut", 1f, 0f, 0.25f));
+        display.contentsParent = container;
+        display.packNameText = Label(panelObject, "Name", new Vector2(0.5f, 1f), new Vector2(400, 40), "", 28, Ink, new Vector2(0, -24));
+        display.promotionalText = Label(panelObject, "Promo", new Vector2(0.5f, 1f), new Vector2(400, 28), "", 18, new Color(0.3f, 0.4f, 0.55f, 1f), new Vector2(0, -52));
+        var line = panelObject.AddComponent<PackContentsSingleLine>();
+        line.displayContainer = Slots(panelObject, "Item", 5, new Vector2(0.5f, 0.28f), 64f, 58f);
+        display.packContentsDisplay = line;
+        var image = At(panelObject, "PackImage", new Vector2(0.5f, 0.3f), new Vector2(80, 80));
+        display.overridePackImage = image.AddComponent<Image>();
+        image.SetActive(false);
+        var timer = Panel(panelObject, "Timer", new Vector2(1f, 1f), new Vector2(130, 40), Pink, new Vector2(-40, 4)).Object;
+        var timerDisplay = timer.AddComponent<TimerDisplay>();
+        timerDisplay.timeRemainingText = Label(timer, "Time", new Vector2(0.5f, 0.5f), new Vector2(124, 36), "", 22, Color.White);
+        display.timerDisplay = timerDisplay;
+        display.timerDisplayContainer = timer;
+        var ads = Panel(panelObject, "NoAds", new Vector2(0f, 1f), new Vector2(130, 30), Pink, new Vector2(50, 4)).Object;
+        Label(ads, "Text", new Vector2(0.5f, 0.5f), new Vector2(124, 28), "NO MORE ADS", 15, Color.White);
+        display.noAdsContainer = ads;
+        panelObject.SetActive(false);
+        return display;
+    }
+
     private static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new()
     {
         var obj = Menu.MenuGuiScene.Inactive(name, canvas);
@@ -169,7 +201,7 @@ public static class StoreScreens
         cell.imagePurchaseWith = with.AddComponent<Image>();
         cell.imagePurchaseWith.RaycastTarget = false;
         cell.purchaseButtonNormal.buttonObject = buy;
-        cell.purchaseButtonNormal.currentPrice = RowText(buy, "Price", new Vector2(0.22f, 0f), new Vector2(1f, 1f), "", 32, Color.White, TextAnchor.MiddleCenter);
+        cell.purchaseButtonNormal.currentPrice = RowText(buy, "Price", new Vector2(0.12f, 0f), new Vector2(1f, 1f), "", 32, Color.White, TextAnchor.MiddleCenter);
         return cell;
     }
 
@@ -288,6 +320,8 @@ public static class StoreScreens
     {
         var screen = Screen<PackPreviewViewController>(canvas, "PackPreviewViewController");
         var panel = screen.Object;
+        var drag = UiBuilder.Child(panel, "CameraDrag", Vector2.Zero, Vector2.One, Vector2.Zero);
+        screen.cameraNav = drag.AddComponent<PreviewCameraNav>();
         var nameBar = Panel(panel, "PackName", new Vector2(0.5f, 1f), new Vector2(640, 80), Dark, new Vector2(0, -150)).Object;
         screen.textPackName = Label(nameBar, "Text", new Vector2(0.5f, 0.5f), new Vector2(620, 72), "", 44, Color.White);
 
@@ -364,7 +398,7 @@ public static class StoreScreens
         popup.storeIcons = StoreArt.Icons();
         CloseButton(card, popup.Hide);
         popup.descriptionText = Label(card, "Message", new Vector2(0.5f, 1f), new Vector2(620, 60), "", 26, Ink, new Vector2(0, -124));
-        var image = At(card, "Picture", new Vector2(0.3f, 0.45f), new Vector2(150, 150));
+        var image = At(card, "Picture", new Vector2(0.3f, 0.52f), new Vector2(150, 150));
         popup.mainImage = image.AddComponent<Image>();
 
         var gold = At(card, "BuyWithDiamonds", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
@@ -373,7 +407,7 @@ public static class StoreScreens
         var gemIcon = At(exchange, "Diamond", new Vector2(0.22f, 0.5f), new Vector2(48, 48));
         gemIcon.AddComponent<Image>().Sprite = MenuArt.Diamond;
         popup.diamondAmountInButtonText = Label(exchange, "Price", new Vector2(0.62f, 0.5f), new Vector2(120, 60), "", 36, Color.White);
-        Button(gold, "WatchAdButton", new Vector2(0.3f, 0.08f), new Vector2(240, 56), Blue, "WATCH AD", popup.OnWatchAdForGold, default, 24);
+        Button(gold, "WatchAdButton", new Vector2(0.3f, 0.22f), new Vector2(240, 60), Blue, "WATCH AD", popup.OnWatchAdForGold, default, 24);
         popup.containerBuyWithDiamonds = gold;
 
         var money = At(card, "BuyWithMoney", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));

@@ -27,6 +27,8 @@ public sealed class PackPreviewViewController : QPViewController
     public IAPPackView.PurchaseButton buttonPurchaseNormal = new();
     public SceneObject? buttonContinue, statsPanelObject, buyPanelObject, saleBadge;
     public PreviewModeHandler? previewModeHandler;
+    /// <summary>The drag area that moves the preview camera.</summary>
+    public PreviewCameraNav? cameraNav;
 
     private DataIAPPack? pack;
     private string originLocation = "", selectedIdentifier = "";
@@ -94,6 +96,7 @@ public sealed class PackPreviewViewController : QPViewController
         {
             bool ramp = pack.iap.Contains("alloutfits", StringComparison.Ordinal) || pack.iap.Contains(".allvehiclepack", StringComparison.Ordinal);
             Preview?.Show(ramp);
+            if (cameraNav != null) cameraNav.cameraTransform = Preview?.previewCamera?.Transform;
             KZEvents.TrackPreviewPackPopupClick(pack.iap, "Open", selectedIdentifier, originLocation);
         }
     }

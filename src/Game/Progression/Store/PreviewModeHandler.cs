@@ -62,6 +62,7 @@ public sealed class PreviewModeHandler : Component
     private Transform? lastSpawnPoint;
     private float oldTimeScale = 1f;
     private Quaternion pivotRotation = Quaternion.Identity;
+    private Vector3 pivotPosition;
     private readonly Random random = new(Environment.TickCount);
 
     /// <summary>The rider placed last, with its character and ride ids (tests and the preview screen read them).</summary>
@@ -79,7 +80,9 @@ public sealed class PreviewModeHandler : Component
 
     protected override void OnStarted()
     {
-        if (cameraRotationPivot != null) pivotRotation = cameraRotationPivot.Rotation;
+        if (cameraRotationPivot == null) return;
+        pivotRotation = cameraRotationPivot.Rotation;
+        pivotPosition = cameraRotationPivot.Position;
     }
 
     private static Game.Data.Sheet.ParsedDataSheet Sheet => GameController.DataSheet!;
@@ -213,7 +216,11 @@ public sealed class PreviewModeHandler : Component
     {
         if (!IsShowingPreviewScreen) return;
         diamondsInPack = 0;
-        if (cameraRotationPivot != null) cameraRotationPivot.Rotation = pivotRotation;
+        if (cameraRotationPivot != null)
+        {
+            cameraRotationPivot.Rotation = pivotRotation;
+            cameraRotationPivot.Position = pivotPosition;
+        }
         foreach (var entry in previewPlayerInstances)
         {
             if (entry.extraPreviewPlayerObj == null) continue;

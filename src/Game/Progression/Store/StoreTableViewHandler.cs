@@ -80,6 +80,12 @@ public sealed class StoreTableViewHandler : Component, IRecyclingScrollListDataS
                 Log.Error("StoreTableViewHandler: StoreItems row " + row.id + " has no known category (" + (int)row.category + "); not listed");
                 continue;
             }
+            // Packs are sold from the Packs sheet; a StoreItems row of that category has nothing to grant.
+            if (row.category == StoreItemType.Pack)
+            {
+                Log.Warning("StoreTableViewHandler: StoreItems row " + row.id + " is a pack; packs are listed from the Packs sheet");
+                continue;
+            }
             var product = new StoreProductData(row, row.id - 1);
             if (product.category == StoreItemType.Diamonds) product.description = product.moneyCost = QPLocalization.GetTranslation(ProductPriceButton.BUY_LOCALIZATION_KEY);
             productsData.Add(product);

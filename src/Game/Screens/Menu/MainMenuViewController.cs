@@ -28,6 +28,7 @@ public sealed class MainMenuViewController : QPViewController
     public TutorialViewController? tutorialCharacterSelectViewController;
     public SceneObject? objectInputblockOverlay;
     public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
+    public Progression.Store.PackContentDisplay? packContentsDisplay;
 
     private bool ignoreButtons, didCheckDailyLoginOnEnter, shouldNavigateToOtherViewcontrollers;
 
@@ -64,6 +65,7 @@ public sealed class MainMenuViewController : QPViewController
         sceneInitializer?.Complete(SceneKey);
         // Purchases paid in an earlier run but not granted before it ended.
         Progression.Store.StorePurchases.DeliverPending();
+        packContentsDisplay?.SetVisibility(true);
         while (!CanShowDailyLogin) yield return null;
         SetIgnoreInput(false);
         if (!didCheckDailyLoginOnEnter)
@@ -91,6 +93,7 @@ public sealed class MainMenuViewController : QPViewController
             return;
         }
         CanShowDailyLogin = true;
+        packContentsDisplay?.SetVisibility(true);
         SetIgnoreInput(false);
         if (!didCheckDailyLoginOnEnter)
         {
@@ -101,6 +104,7 @@ public sealed class MainMenuViewController : QPViewController
 
     public override void ViewWillDisappear()
     {
+        packContentsDisplay?.SetVisibility(false);
         if (!Tutorial.ShouldPlay) MainMenuViewControllerReferencer.PlayerStatsView?.ShowBackButton();
         CanShowDailyLogin = false;
         didCheckDailyLoginOnEnter = false;

@@ -38,21 +38,21 @@ public sealed class StorePurchasePanel : Component
     {
         var backdrop = DeviceAdPanel.Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         DeviceAdPanel.AddImage(backdrop, new Color(0f, 0f, 0f, 0.55f));
-        var card = DeviceAdPanel.Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520, 300));
+        var card = DeviceAdPanel.Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 300));
         DeviceAdPanel.AddImage(card, new Color(0.96f, 0.97f, 1f, 1f), DeviceAdPanel.Rounded);
         var header = DeviceAdPanel.Child(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
         DeviceAdPanel.AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), DeviceAdPanel.Rounded);
         DeviceAdPanel.AddText(DeviceAdPanel.Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Confirm purchase", 26, Color.White);
         DeviceAdPanel.AddText(DeviceAdPanel.Child(card, "Product", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), Product!.Title, 28, new Color(0.1f, 0.12f, 0.2f, 1f));
         DeviceAdPanel.AddText(DeviceAdPanel.Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
-        BuyButton = Button(card, "Buy", "Buy", new Vector2(0.75f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
-        CancelButton = Button(card, "Cancel", "Cancel", new Vector2(0.25f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
+        BuyButton = Button(card, "Buy", "Buy", new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
+        CancelButton = Button(card, "Cancel", "Cancel", new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
         DeclineButton = Button(card, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Failure));
     }
 
     private static Button Button(SceneObject card, string name, string label, Vector2 at, Color colour, Action onClick)
     {
-        var obj = DeviceAdPanel.Child(card, name, at, at, new Vector2(150, 56));
+        var obj = DeviceAdPanel.Child(card, name, at, at, new Vector2(170, 56));
         var image = DeviceAdPanel.AddImage(obj, colour, DeviceAdPanel.Rounded);
         var button = obj.AddComponent<Button>();
         button.targetGraphic = image;

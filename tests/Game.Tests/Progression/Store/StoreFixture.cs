@@ -49,13 +49,16 @@ public sealed class StoreFixture : IDisposable
     /// <summary>Steps until the reward screens have played out (their continue pressed).</summary>
     public void CloseRewardScreens() => CloseRewardScreens(Host);
 
-    public static void CloseRewardScreens(Engine.Hosting.HeadlessHost host)
+    public static void CloseRewardScreens(Engine.Hosting.HeadlessHost host) => CloseRewardScreens(host.StepSeconds);
+
+    /// <summary>Presses the reward screens' continue until none shows; <paramref name="wait"/> lets seconds pass.</summary>
+    public static void CloseRewardScreens(Action<float> wait)
     {
         for (int guard = 0; guard < 10 && (RewardManager.Instance?.RewardScreenIsShowing ?? false); guard++)
         {
-            host.StepSeconds(1f);
+            wait(1f);
             RewardManager.Instance!.rewardNavigationController?.TopViewController?.Back();
-            host.StepSeconds(1f);
+            wait(1f);
         }
     }
 

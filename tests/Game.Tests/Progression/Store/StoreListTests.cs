@@ -16,7 +16,7 @@ public class StoreListTests
         {
             (StoreItemType.OfferWall, -1, 0),
             (StoreItemType.Diamonds, -1, 60), (StoreItemType.Diamonds, -1, 150), (StoreItemType.Diamonds, -1, 250), (StoreItemType.Diamonds, -1, 400), (StoreItemType.Diamonds, -1, 1000),
-            (StoreItemType.Pack, -1, 4), (StoreItemType.Pack, 0, 0), (StoreItemType.Pack, 3, 0), (StoreItemType.Pack, 4, 0), (StoreItemType.Pack, 22, 0),
+            (StoreItemType.Pack, 0, 0), (StoreItemType.Pack, 3, 0), (StoreItemType.Pack, 4, 0), (StoreItemType.Pack, 22, 0),
             (StoreItemType.Gold, -1, 1000), (StoreItemType.Gold, -1, 3000), (StoreItemType.Gold, -1, 10000),
         };
         Assert.Equal(expected, order);

@@ -53,7 +53,7 @@ public class StoreRulesTests
         using var f = new StoreFixture();
         GameController.DataSheet!.StoreItems.storeItems.Add(new DataStoreItem { id = 12, category = 0, value = 5 });
         f.OpenStore();
-        Assert.Equal(14, StoreFixture.List.productsData.Count);
+        Assert.Equal(13, StoreFixture.List.productsData.Count);
         Assert.DoesNotContain(StoreFixture.List.productsData, p => (int)p.category == 0);
         Assert.Contains(f.Menu.Game.Log, e => e.Level == LogLevel.Error && e.Message.Contains("row 12 has no known category"));
         Assert.NotEmpty(StoreFixture.List.scrollList!.ActiveCellViews);
