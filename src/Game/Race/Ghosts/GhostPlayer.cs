@@ -78,6 +78,7 @@ public sealed class GhostPlayer : Component, IPlayer
     public Transform? characterContainer => characterContainerTransform;
     /// <summary>None: a ghost is placed by its transform and has no body, so it never touches the racer or the line triggers.</summary>
     public RigidBody? Rigidbody => null;
+    public Racer.SpringDynamics? SpringDynamics => null;
     public bool IsMenuPlayer => false;
     public CountryIdentifier PlayerCountry => ghostPlayerCountry;
     public string PlayerName => ghostPlayerName;
@@ -214,8 +215,8 @@ public sealed class GhostPlayer : Component, IPlayer
         if (destructibleCollider != null) destructibleCollider.Enabled = observing;
         if (CharInstance != null && RideInstance != null)
         {
-            // The rider sits on the ride's seat, as the local racer's does.
-            if (RideInstance.Seat != null) CharInstance.Transform.SetParent(RideInstance.Seat, false);
+            // The rider sits in the character container, posed on its ride as the local racer's is.
+            if (characterContainerTransform != null) CharInstance.Transform.SetParent(characterContainerTransform, false);
             ApplyGhostShader();
             var follow = RideInstance.FollowingCamera;
             if (observing && follow != null)

@@ -22,6 +22,7 @@ public class GhostOpponentTests
 
         public Transform? characterContainer => null;
         public RigidBody? Rigidbody => null;
+        public Game.Race.Racer.SpringDynamics? SpringDynamics => null;
         public bool IsMenuPlayer => false;
         public string PlayerName { get; }
         public string PlayerRideIdentifier => "";

@@ -22,6 +22,7 @@ internal sealed class FakeGhost : IPlayer
     public float Progress;
     public Transform? characterContainer => body;
     public Engine.Physics.RigidBody? Rigidbody => null;
+    public Game.Race.Racer.SpringDynamics? SpringDynamics => null;
     public bool IsMenuPlayer => false;
     public string PlayerName => Name;
     public string PlayerRideIdentifier => "";

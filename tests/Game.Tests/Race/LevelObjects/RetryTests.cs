@@ -201,7 +201,7 @@ public sealed class RetryTests : IDisposable
                         Assert.StartsWith("CH_Superhero", hero);
                         var fixedRide = GameController.DataSheet!.Characters.GetCharacterByIdentifier(hero)!.fixedRide;
                         Assert.Equal(fixedRide, player.PlayerRideIdentifier);
-                        Assert.Equal(fixedRide, player.RideInstance!.Identifier);
+                        Assert.Equal(fixedRide, player.RideInstance!.rideIdentifier);
                     }
                     else Assert.Equal(selectedCharacter, hero);
                     break;
@@ -242,7 +242,7 @@ public sealed class RetryTests : IDisposable
         var other = GameController.DataSheet!.Rides.rides.Select(r => r.identifier).First(id => id != selected && id.StartsWith("RI_", StringComparison.Ordinal));
         M.InjectTryoutRide(other);
         Assert.Equal(other, M.playerInstance!.PlayerRideIdentifier);
-        Assert.Equal(other, M.playerInstance.RideInstance!.Identifier);
+        Assert.Equal(other, M.playerInstance.RideInstance!.rideIdentifier);
         Assert.Equal(selected, save.RideSkinSelections.GetSelectedIdentifier());
     }
 }

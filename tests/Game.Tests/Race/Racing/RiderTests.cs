@@ -33,7 +33,7 @@ public sealed class RiderTests : IDisposable
         Assert.False(rider.animator!.Enabled);
         Assert.Equal(GameOverReason.HitHead, M.LastGameOverReason);
         Assert.Equal(GameState.Paused, M.GameState);
-        Assert.True(M.gameHUDViewController!.gameOverPanel!.ActiveSelf);
+        Assert.True(M.gameHUDViewController!.gameOverViewController!.Object.ActiveSelf);
         Assert.True(rider.Limbs[0]!.Velocity.X > 1f, "the ragdoll did not carry on with the ride's motion");
         Assert.False(Engine.Physics.Physics.GetIgnoreLayerCollision(Game.Core.KelvanZorraHash.LAYER_RIDE, Game.Core.KelvanZorraHash.LAYER_CHARACTER));
 
@@ -54,7 +54,7 @@ public sealed class RiderTests : IDisposable
         Rider.OnHitHead();
         Assert.False(Rider.IsRiderAlive);
         Assert.Equal(GameOverReason.None, M.LastGameOverReason);
-        Assert.False(M.gameHUDViewController!.gameOverPanel!.ActiveSelf);
+        Assert.False(M.gameHUDViewController!.gameOverViewController!.Object.ActiveSelf);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Game.Tests.Screens.Selection;
 
 public class SelectionScreenTests
 {
-    private static string? RiderRide => global::Game.Race.Racer.Player.PlayerReference?.RideInstance?.Identifier;
+    private static string? RiderRide => global::Game.Race.Racer.Player.PlayerReference?.RideInstance?.rideIdentifier;
 
     [Fact]
     public void TheRideTabListsTheRidesAndShowsTheSavedRideOnTheMenuRider()

@@ -242,8 +242,9 @@ public sealed class SelectionViewController : QPViewController
                 SelectedCharacter.Identifier.value = identifier;
                 break;
             case SelectionType.Ride:
-                Load(loader, KZConstants.C_PATH_PLAYER_RIDES, identifier, onRideLoaded);
+                // Set first: a cached ride calls back at once.
                 currentViewingRideSkinIdentifier = identifier;
+                Load(loader, KZConstants.C_PATH_PLAYER_RIDES, identifier, onRideLoaded);
                 SelectedRideStats.Identifier.value = identifier;
                 break;
         }
@@ -264,7 +265,7 @@ public sealed class SelectionViewController : QPViewController
     private void OnRideLoaded(object? asset)
     {
         if (Player.PlayerReference is { } rider && asset is SceneObject template && template.GetComponent<Ride>() is { } ride)
-            rider.Init(template, ride.Identifier);
+            rider.Init(template, currentViewingRideSkinIdentifier);
     }
 
     /// <summary>Characters that come with one ride, and rides that come with one character, bring their partner along.</summary>
