@@ -22,6 +22,8 @@ public sealed class EditorFixture : IDisposable
         TrackPiece.Pieces.Clear();
         UserCreatedLevelData.currentUCLName = "";
         Game = new GameTestHost(prepareDataFolder);
+        // Past the tutorial, so that its steps never run under the editor.
+        GameController.PlayerData.didPlayTutorial = true;
         Game.BootToMenu();
     }
 

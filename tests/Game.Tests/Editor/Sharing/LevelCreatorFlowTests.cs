@@ -292,6 +292,7 @@ public class LevelCreatorFlowTests
             return;
         }
         var purchase = MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!;
+        f.Host.Step(3);
         Assert.True(purchase.IsShowing);
         // The back key closes only the purchase.
         promo.Back();
@@ -342,5 +343,63 @@ public class LevelCreatorFlowTests
     {
         using var host = new GameTestHost();
         Assert.Equal(expected, WorldDataReferencer.GetWorld(number)!.worldtype);
+    }
+}
+
+public class TestCompleteFlowTests
+{
+    private static TestCompleteViewController? Shown() =>
+        SceneObject.FindAllOfType<TestCompleteViewController>().FirstOrDefault(s => s.Object.ActiveInHierarchy && !s.IsInTransition && s.isShowing);
+
+    /// <summary>A play test raced by the bot to its finish, then shared: the draft becomes the level's code and the Create tab lists it.</summary>
+    [Fact]
+    public void A_finished_play_test_is_shared_for_a_code_rewarded_and_listed_as_shared()
+    {
+        using var f = new LevelCreatorFixture(unlocked: true, prepareDataFolder: dir => LevelCreatorFixture.WriteLevel(dir, "local_0", 1));
+        int gold = GameTestHost.Save.Currencies.Gold;
+        // The draft is opened in the editor and play-tested from there.
+        UserCreatedLevelData.currentUCLName = "local_0";
+        GameController.Instance!.LoadGameEditorScene(true, true, LevelEditorOpenReason.Edit);
+        f.WaitForScene(KZConstants.C_SCENE_EDITOR);
+        f.Host.StepSeconds(1f);
+        LevelEditorPlayTest.Start("local_0");
+        f.WaitForScene(KZConstants.C_SCENE_GAMEUSERCREATED);
+        var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
+        Assert.True(f.Host.StepUntil(() => Shown() != null, 60 * 240), "the test-complete screen did not show");
+        var screen = Shown()!;
+        Assert.True(GameController.IsPaused);
+        Assert.Equal(GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData.xpAmount.ToString(), screen.xpValueTextGraphic!.Value);
+
+        screen.OnShareButtonClick();
+        Assert.Equal(PopupUtil.POPUP_SHARE_LEVEL_WARNING, LevelCreatorFixture.Popup);
+        PopupController.Instance!.GetPopupViewController(PopupUtil.POPUP_SHARE_LEVEL_WARNING)!.OnYes();
+        Assert.True(screen.isSharingLevel);
+        // A second tap while the upload runs does nothing.
+        screen.OnShareButtonClick();
+        Assert.True(f.Host.StepUntilWorkDone(() => !screen.isSharingLevel, TimeSpan.FromSeconds(20)), "the upload did not end");
+        Assert.True(GameTestHost.Save.LevelEditorModel.didShareAnyLevel);
+        var shared = Directory.GetFiles(f.game.Folder["Tracks"], "UCL_*.json").Select(Path.GetFileNameWithoutExtension).Single()!;
+        Assert.True(UserLevelSharing.IsLevelCode(shared), shared);
+        Assert.False(File.Exists(f.game.Folder["Tracks/local_0.json"]));
+
+        // The share reward shows; once it is gone the menu opens on the Create tab, where the level is shared.
+        for (int i = 0; i < 10 && SceneManager.GetActiveScene()?.Name != KZConstants.C_SCENE_MAINMENU; i++)
+        {
+            f.Host.StepSeconds(1f);
+            foreach (var shown in SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) shown.OnContinueClick();
+            foreach (var shown in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) shown.Back();
+        }
+        f.WaitForScene(KZConstants.C_SCENE_MAINMENU);
+        var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
+        Assert.True(f.Host.StepUntil(() => LevelCreatorFixture.Nav.TopViewController == create && !LevelCreatorFixture.Nav.IsInTransition, 1200), "the Create tab did not open; top: " + LevelCreatorFixture.Nav.TopViewController?.Object.Name + ", stack: " + string.Join(", ", LevelCreatorFixture.Nav.NavigationStack.Select(v => v.Object.Name)) );
+        f.Host.StepSeconds(0.5f);
+        var row = create.GetComponent<LCCreateTableViewHandler>()!.cellData[0];
+        Assert.Equal(shared, row.code);
+        Assert.True(row.isShared);
+        var reward = GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData;
+        // The share's reward is paid (the race's coins may add more).
+        Assert.InRange(GameTestHost.Save.Currencies.Gold - gold, reward.goldAmount, int.MaxValue);
+        Assert.False(LevelEditorPlayTest.IsPlayTesting);
     }
 }
