@@ -298,6 +298,8 @@ public class ContentSceneTests
     public void TheContentScenesSwitchFromTheMenuSetToTheGameSetAndBack()
     {
         using var t = new GameTestHost();
+        // Past the tutorial: its scene is not in either set.
+        GameController.PlayerData.didPlayTutorial = true;
         foreach (var name in KZConstants.MENU_SCENE_UNLOADS) SceneManager.LoadScene(name, LoadSceneMode.Additive);
         t.Host.StepSeconds(0.6f);
         string? first = null;

@@ -75,17 +75,24 @@ public class FocusAndInputTests
         Assert.Same(loose, kit.EventSystem.CurrentSelectedObject);
     }
 
+    /// <summary>Two GUI scenes overlap while the loading screen switches them: the second controller and its event system take over when the first goes.</summary>
     [Fact]
-    public void ASecondSelectionControllerDestroysItself()
+    public void ASecondSelectionControllerWaitsAndTakesOverWhenTheFirstGoes()
     {
         using var kit = new KitFixture();
         var other = KitFixture.Inactive("OtherEventSystem");
-        other.AddComponent<Engine.UI.EventSystem>();
-        other.AddComponent<QPEventSystemController>();
+        var otherEvents = other.AddComponent<Engine.UI.EventSystem>();
+        var second = other.AddComponent<QPEventSystemController>();
         other.SetActive(true);
-        Assert.True(kit.Logged(LogLevel.Error, "Make sure there is only one QPEventSystemController script!"));
-        Assert.False(other.IsAlive);
+        kit.Step(2);
+        Assert.True(other.IsAlive);
         Assert.Same(kit.Controller, QPEventSystemController.Instance);
+        Assert.DoesNotContain(kit.Host.Log, e => e.Level == LogLevel.Error);
+
+        SceneObject.Destroy(kit.Controller.Object);
+        kit.Step(2);
+        Assert.Same(second, QPEventSystemController.Instance);
+        Assert.Same(otherEvents, Engine.UI.EventSystem.Current);
     }
 
     private sealed class Presses

@@ -15,7 +15,12 @@ namespace Engine.UI;
 public sealed class EventSystem : UIBehaviour
 {
     /// <summary>The enabled event system of a world.</summary>
-    private sealed class Slot { public EventSystem? Current; }
+    private sealed class Slot
+    {
+        public EventSystem? Current;
+        /// <summary>The enabled event systems in the order they were enabled; the last is current.</summary>
+        public readonly List<EventSystem> Enabled = new();
+    }
 
     /// <summary>Pointer travel (in 96-dpi pixels, scaled by the screen's dpi) before a press becomes a drag.</summary>
     public int pixelDragThreshold = 10;
@@ -47,12 +52,21 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>The drag threshold in screen pixels.</summary>
     public float DragThresholdPixels => pixelDragThreshold * Screen.Dpi / 96f;
 
-    protected internal override void OnEnabled() => Object.world.Service<Slot>().Current = this;
+    protected internal override void OnEnabled()
+    {
+        var slot = Object.world.Service<Slot>();
+        slot.Enabled.Remove(this);
+        slot.Enabled.Add(this);
+        slot.Current = this;
+    }
 
+    // When the current one goes (its scene unloads), the one enabled before it takes over.
     protected internal override void OnDisabled()
     {
         var slot = Object.world.Service<Slot>();
-        if (slot.Current == this) slot.Current = null;
+        slot.Enabled.Remove(this);
+        slot.Enabled.RemoveAll(e => !e.IsAlive);
+        if (slot.Current == this) slot.Current = slot.Enabled.Count > 0 ? slot.Enabled[^1] : null;
     }
 
     protected internal override void OnStarted()

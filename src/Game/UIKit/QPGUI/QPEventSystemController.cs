@@ -48,14 +48,20 @@ public sealed class QPEventSystemController : Component
             SceneObject.Destroy(Object);
             return;
         }
+        // Two GUI scenes overlap while the loading screen switches them: the newer controller waits and takes
+        // over once the older one's scene is gone.
         if (Exists)
         {
-            QPGUIDebug.LogError("Make sure there is only one QPEventSystemController script!");
-            SceneObject.Destroy(Object);
+            waitingToTakeOver = true;
             return;
         }
         KitState.Current.eventSystemController = this;
     }
+
+    private bool waitingToTakeOver;
+
+    /// <summary>Whether this controller is the world's (a second one waits for the first to go).</summary>
+    public bool IsActiveController => Instance == this;
 
     protected override void OnDestroyed()
     {
@@ -164,6 +170,12 @@ public sealed class QPEventSystemController : Component
 
     protected override void OnFrame()
     {
+        if (waitingToTakeOver)
+        {
+            if (Exists) return;
+            waitingToTakeOver = false;
+            KitState.Current.eventSystemController = this;
+        }
         if (eventSystem == null || eventSystem.AlreadySelecting) return;
         var cur = eventSystem.CurrentSelectedObject;
         if (cur == lastSelected) return;

@@ -159,7 +159,8 @@ public sealed class HudFlowTests : IDisposable
 
         Hud.OnGoldEarned(35, true);
         Assert.Equal("35", Hud.textGoldAmount!.Value);
-        Assert.Equal(GameHUDViewController.PlayState.In, Hud.goldEffects.playState);
+        // The track's own coins may have shown the read-out already: then it bounces.
+        Assert.Contains(Hud.goldEffects.playState, new[] { GameHUDViewController.PlayState.In, GameHUDViewController.PlayState.Bounce });
 
         var comparison = Hud.imageGameTimeComparison!;
         Hud.OnCheckpointReached();

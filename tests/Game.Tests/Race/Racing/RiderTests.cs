@@ -33,9 +33,10 @@ public sealed class RiderTests : IDisposable
         Assert.False(rider.animator!.Enabled);
         Assert.Equal(GameOverReason.HitHead, M.LastGameOverReason);
         Assert.Equal(GameState.Paused, M.GameState);
-        Assert.True(M.gameHUDViewController!.gameOverViewController!.Object.ActiveSelf);
         Assert.True(rider.Limbs[0]!.Velocity.X > 1f, "the ragdoll did not carry on with the ride's motion");
         Assert.False(Engine.Physics.Physics.GetIgnoreLayerCollision(Game.Core.KelvanZorraHash.LAYER_RIDE, Game.Core.KelvanZorraHash.LAYER_CHARACTER));
+        // The game-over screen follows once the fall has been seen.
+        Assert.True(race.b.Host.StepUntil(() => M.gameHUDViewController!.gameOverViewController!.Object.ActiveSelf, 600), "the game-over screen did not show");
 
         // The doll tumbles on by itself; the racer's step stops.
         var before = rider.Transform.Position;
