@@ -129,6 +129,32 @@ public class GhostOpponentTests
     }
 
     [Fact]
+    public void TheRacerRunsThroughAFinishedGhostAndKnocksItAwayWithoutTouchingIt()
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(3);
+        race.AttachBot();
+        race.b.Host.StepSeconds(2f);
+        var ghost = GhostMultiplayerController.Instance!.GhostPlayers[0];
+        var body = RaceFixture.Racer.Rigidbody!;
+        // The ghost as it stands after its finish slide, right in the racer's way.
+        ghost.isPlaying = false;
+        ghost.didFinishGhost = true;
+        ghost.ghostPlayerTrigger!.SetCollider(true);
+        ghost.Transform.Position = body.Position + body.Velocity * 0.15f;
+        float speed = body.Velocity.Length();
+        Assert.True(race.b.Host.StepUntil(() => !ghost.ghostPlayerTrigger.GetColliderState(), 30), "the racer never reached the ghost");
+        Assert.NotNull(ghost.ghostDeathRoutine);
+        Assert.True(body.Velocity.Length() > speed * 0.8f, $"the racer was slowed from {speed} to {body.Velocity.Length()}");
+        var before = ghost.Transform.Position;
+        race.b.Host.StepSeconds(1f);
+        Assert.True(Vector3Distance(before, ghost.Transform.Position) > 1f, "the ghost was not knocked away");
+        Assert.Equal(GameState.Playing, RaceFixture.Manager.GameState);
+    }
+
+    private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
+
+    [Fact]
     public void ARestartKeepsTheOpponentsNamesCharactersAndRides()
     {
         using var race = new RaceFixture();
