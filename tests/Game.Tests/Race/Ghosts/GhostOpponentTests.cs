@@ -130,6 +130,59 @@ public class GhostOpponentTests
     }
 
     [Fact]
+    public void TheRacerRunsThroughAFinishedGhostAndKnocksItAwayWithoutTouchingIt()
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(3);
+        race.AttachBot();
+        race.b.Host.StepSeconds(2f);
+        var ghost = GhostMultiplayerController.Instance!.GhostPlayers[0];
+        var body = RaceFixture.Racer.Rigidbody!;
+        // The ghost as it stands after its finish slide, right in the racer's way.
+        ghost.isPlaying = false;
+        ghost.didFinishGhost = true;
+        ghost.ghostPlayerTrigger!.SetCollider(true);
+        ghost.Transform.Position = body.Position + body.Velocity * 0.15f;
+        float speed = body.Velocity.Length();
+        Assert.True(race.b.Host.StepUntil(() => !ghost.ghostPlayerTrigger.GetColliderState(), 30), "the racer never reached the ghost");
+        Assert.NotNull(ghost.ghostDeathRoutine);
+        Assert.True(body.Velocity.Length() > speed * 0.8f, $"the racer was slowed from {speed} to {body.Velocity.Length()}");
+        var before = ghost.Transform.Position;
+        race.b.Host.StepSeconds(1f);
+        Assert.True(Vector3Distance(before, ghost.Transform.Position) > 1f, "the ghost was not knocked away");
+        Assert.Equal(GameState.Playing, RaceFixture.Manager.GameState);
+    }
+
+    private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
+
+    [Fact]
+    public void WithTheGhostSwitchAFinishedCampaignRaceIsSavedAsAGhostFile()
+    {
+        Game.Core.Debugging.KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = true;
+        try
+        {
+            using var race = new RaceFixture();
+            race.StartLevel(1);
+            Assert.True(RaceFixture.Manager.NeedsToRecordGhost());
+            race.AttachBot();
+            Assert.True(race.RaceToTheEnd(240f));
+            var folder = Path.Combine(race.b.Folder.Path, GhostRecordingUtility.RecordingsFolder);
+            Assert.True(race.b.Host.StepUntilWorkDone(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.bytes").Length == 1, TimeSpan.FromSeconds(20)), "no ghost file");
+            var file = Directory.GetFiles(folder, "*.bytes").Single();
+            Assert.Matches(@"^Level_1_1_\d\d-\d\d-\d\d\.bytes$", Path.GetFileName(file));
+            var (key, bytes) = GhostRecordingUtility.RecordingCache;
+            Assert.Equal(Path.GetFileNameWithoutExtension(file), key);
+            Assert.Equal(bytes, File.ReadAllBytes(file));
+            var ghost = GhostRecordingCurve.FromBytes(bytes)!;
+            Assert.True(ghost.posXCurve[ghost.posXCurve.Length - 1].value > RaceFixture.Manager.StartingPosition.X + 20f, "the ghost covers the run");
+        }
+        finally
+        {
+            Game.Core.Debugging.KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = false;
+        }
+    }
+
+    [Fact]
     public void ARestartKeepsTheOpponentsNamesCharactersAndRides()
     {
         using var race = new RaceFixture();

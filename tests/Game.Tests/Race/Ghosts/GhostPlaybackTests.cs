@@ -169,6 +169,21 @@ public sealed class GhostPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void InADistanceFinishRaceTheGhostReplaysPastItsFinishAndNeverSlides()
+    {
+        manager.DynamicFinishEnabledThisRace = true;
+        manager.DynamicFinishDistance = 20f;
+        var ghost = Spawn(Run(10f, 5f));
+        scores.StartTimer();
+        host.Host.StepSeconds(4f);
+        Assert.True(ghost.didFinishGhost);
+        Assert.True(ghost.isPlaying);
+        Assert.Null(ghost.ghostBreakRoutine);
+        Assert.Equal(10f * ghost.currentRecordingTime, ghost.Transform.Position.X, 2);
+        Assert.True(ghost.Transform.Position.X > 35f);
+    }
+
+    [Fact]
     public void WithoutKeysADistanceFinishDoesNotHangAndTheGhostStaysStill()
     {
         manager.DynamicFinishEnabledThisRace = true;
