@@ -20,6 +20,11 @@ FIXED = {
     "error_generic": ("Something went wrong. Please try again.", "Etwas ist schiefgelaufen. Bitte versuche es noch einmal."),
     "installIsCorruptAndroid": ("The game data could not be read. Please reinstall the game.", "Die Spieldaten konnten nicht gelesen werden. Bitte installiere das Spiel neu."),
     "version_txt": ("Version {0}", "Version {0}"),
+    "dailychallenge_league_bronze": ("BRONZE LEAGUE", "BRONZELIGA"),
+    "dailychallenge_league_silver": ("SILVER LEAGUE", "SILBERLIGA"),
+    "dailychallenge_league_gold": ("GOLD LEAGUE", "GOLDLIGA"),
+    "league_requirement": ("Reach level {0} to race in this league!", "Erreiche Level {0}, um in dieser Liga zu fahren!"),
+    "league_unlocked": ("{0} UNLOCKED!", "{0} FREIGESCHALTET!"),
 }
 
 def main():
