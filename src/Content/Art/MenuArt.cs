@@ -26,6 +26,7 @@ public static class MenuArt
     public static readonly Color Aqua = new(0.25f, 0.9f, 0.85f, 1f);
 
     private static readonly Color Outline = new(0.04f, 0.16f, 0.38f, 1f);
+    private static readonly Color Blue2 = new(0.2f, 0.5f, 0.95f, 1f);
     private static readonly Dictionary<string, Sprite> Cache = new();
 
     private static Sprite Cached(string name, int size, Action<IconPainter> paint)
@@ -45,6 +46,22 @@ public static class MenuArt
         p.Fill(Circle(64, 64, 50), new Color(0.93f, 0.62f, 0.08f, 1f), 5f, Outline);
         p.Fill(Circle(64, 64, 38), Sun);
         p.Fill(Star(64, 63, 24, 10), new Color(1f, 0.95f, 0.6f, 1f));
+    });
+
+    /// <summary>A league's medal: a ribboned disc with a star, in bronze (0), silver (1) or gold (2).</summary>
+    public static Sprite LeagueMedal(int league) => Cached("icon_league_" + league, 128, p =>
+    {
+        var (rim, face, shine) = league switch
+        {
+            2 => (new Color(0.85f, 0.58f, 0.05f, 1f), new Color(1f, 0.82f, 0.2f, 1f), new Color(1f, 0.95f, 0.62f, 1f)),
+            1 => (new Color(0.5f, 0.58f, 0.68f, 1f), new Color(0.8f, 0.86f, 0.93f, 1f), new Color(0.96f, 0.98f, 1f, 1f)),
+            _ => (new Color(0.58f, 0.33f, 0.14f, 1f), new Color(0.84f, 0.54f, 0.3f, 1f), new Color(0.98f, 0.78f, 0.58f, 1f)),
+        };
+        p.Fill(Polygon(new(34, 124), new(58, 124), new(70, 74), new(46, 74)), Coral, 4f, Outline);
+        p.Fill(Polygon(new(70, 124), new(94, 124), new(82, 74), new(58, 74)), Blue2, 4f, Outline);
+        p.Fill(Circle(64, 50, 44), rim, 5f, Outline);
+        p.Fill(Circle(64, 50, 33), face);
+        p.Fill(Star(64, 50, 24, 10), shine);
     });
 
     public static Sprite Diamond => Cached("icon_diamond", 96, p =>

@@ -81,6 +81,11 @@ FIXED = {
     "rank_2nd": ("2nd", "2."),
     "rank_3rd": ("3rd", "3."),
     "rank_4th": ("4th", "4."),
+    "dailychallenge_league_bronze": ("BRONZE LEAGUE", "BRONZELIGA"),
+    "dailychallenge_league_silver": ("SILVER LEAGUE", "SILBERLIGA"),
+    "dailychallenge_league_gold": ("GOLD LEAGUE", "GOLDLIGA"),
+    "league_requirement": ("Reach level {0} to race in this league!", "Erreiche Level {0}, um in dieser Liga zu fahren!"),
+    "league_unlocked": ("{0} UNLOCKED!", "{0} FREIGESCHALTET!"),
 }
 
 # The level creator's rows and worlds.

@@ -41,11 +41,14 @@ public static class MenuGuiScene
         var mainMenu = Screen<MainMenuViewController>(canvas, "MainMenuViewController");
         var levelSelect = Screen<LevelSelectionViewController>(canvas, "LevelSelectionViewController");
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
+        var daily = DailyChallengeMenuContent.Build(canvas, name => ScreenObject(canvas, name));
+        mainMenu.dailyChallengeViewController = daily;
         var levelCreator = LevelCreatorScreens.Build(canvas);
         var selection = SelectionScreenContent.Build(canvas);
         var settings = Screen<Game.Screens.Menu.Settings.SettingsViewController>(canvas, "SettingsViewController");
         var flags = Screen<Game.Screens.Menu.Settings.FlagSelectionViewController>(canvas, "FlagSelectionViewController");
         var topBar = TopBarBuilder.Build(canvas);
+        daily.playerStatsView = topBar;
 
         BuildMainMenu(mainMenu, tutorial);
         BuildLevelSelection(levelSelect);
@@ -168,12 +171,15 @@ public static class MenuGuiScene
         picture.AddComponent<Image>().Sprite = MenuArt.Character(character, true);
     }
 
-    private static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new()
+    private static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new() => ScreenObject(canvas, name).AddComponent<T>();
+
+    /// <summary>The inactive, stretched object of a screen on the canvas.</summary>
+    public static SceneObject ScreenObject(SceneObject canvas, string name)
     {
         var obj = Inactive(name, canvas);
         Stretch(obj);
         obj.AddComponent<CanvasGroup>();
-        return obj.AddComponent<T>();
+        return obj;
     }
 
     public static Button Button(SceneObject parent, string name, string label, Vector2 at, Vector2 size, Color colour, int fontSize, Action onClick, Sprite? icon)

@@ -6,7 +6,9 @@ using Game.Core.Scenes;
 using Game.Data.Player;
 using Game.Progression;
 using Game.Screens.Menu.Selection;
+using Game.Race.DailyChallenge;
 using Game.Screens.Menu.WorldMap;
+using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
 
 namespace Game.Screens.Menu;
@@ -29,6 +31,7 @@ public sealed class MainMenuViewController : QPViewController
     public SceneObject? objectInputblockOverlay;
     public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
     public Progression.Store.PackContentDisplay? packContentsDisplay;
+    public DailyChallengeViewController? dailyChallengeViewController;
 
     private bool ignoreButtons, didCheckDailyLoginOnEnter, shouldNavigateToOtherViewcontrollers;
 
@@ -171,6 +174,9 @@ public sealed class MainMenuViewController : QPViewController
                 showMenu = true;
                 break;
             case NavigateToType.DailyChallenge:
+                // Back from a daily race: the daily challenge's screen, when it can be reached.
+                if (AppInfo.IsOnline && dailyChallengeViewController != null) nav.PushViewController(dailyChallengeViewController, true);
+                else showMenu = true;
                 break;
             default:
                 showMenu = true;
@@ -238,12 +244,69 @@ public sealed class MainMenuViewController : QPViewController
 
     public void OnDailyChallengeModeButtonClick()
     {
-        if (ignoreButtons) return;
-        if (!AppInfo.IsOnline) PopupUtil.Show(PopupUtil.POPUP_ERROR_NO_INTERNET);
-        else NotYetHeld("Daily Challenge");
+        if (ignoreButtons || dailyChallengeViewController == null) return;
+        KZEvents.TrackClickedMainMenuButton("Daily Challenge");
+        InitializeAndStartDailyChallenge();
     }
 
-    public void OnDailyChallengeLeaderboardButtonClick() => NotYetHeld("Daily Challenge Leaderboard");
+    /// <summary>Checks the track pieces' version, holds the day's challenge, finds an opponent and goes to the race.</summary>
+    public void InitializeAndStartDailyChallenge()
+    {
+        if (!AppInfo.IsOnline)
+        {
+            PopupUtil.Show(PopupUtil.POPUP_ERROR_NO_INTERNET);
+            return;
+        }
+        var service = DailyChallengeController.Instance;
+        if (service == null) return;
+        SetIgnoreInput(true);
+        PopupUtil.Show(PopupUtil.POPUP_LOADING_MATCH_LIST);
+        service.HasValidGameversionForTrackpieces((valid, hadError) =>
+        {
+            if (hadError)
+            {
+                ShowErrorPopup();
+                return;
+            }
+            PopupUtil.Close(PopupUtil.POPUP_LOADING_MATCH_LIST, true, PopupActionType.Close);
+            if (!valid)
+            {
+                SetIgnoreInput(false);
+                service.StopGetScoreRoutine();
+                PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, DailyChallengeViewController.OpenGameStorePage, null, true);
+                return;
+            }
+            service.InitializeDailyChallengeMode(
+                () => service.StartMatchmakingSearch(StartDailyChallengeRace, () => SetIgnoreInput(false), () => SetIgnoreInput(false)),
+                ShowErrorPopup);
+        });
+    }
+
+    private void StartDailyChallengeRace()
+    {
+        SetIgnoreInput(false);
+        if (DailyChallengeController.Instance?.CurrentOtherPlayer == null)
+        {
+            Engine.Platform.Log.Warning("MainMenuViewController: no daily-challenge opponent was found");
+            return;
+        }
+        DailyChallengeController.Instance.InsertEndlessTrackForSelectedDailyChallengeRace();
+        DailyChallengeViewController.StartRaceWithoutSelection();
+    }
+
+    private void ShowErrorPopup()
+    {
+        SetIgnoreInput(false);
+        if (PopupUtil.IsShowingAnyPopup) PopupUtil.Close(PopupUtil.POPUP_LOADING_MATCH_LIST, true, PopupActionType.Close);
+        PopupUtil.Show(PopupUtil.POPUP_ERROR_GENERIC);
+    }
+
+    public void OnDailyChallengeLeaderboardButtonClick()
+    {
+        if (ignoreButtons || dailyChallengeViewController == null) return;
+        KZEvents.TrackClickedMainMenuButton("Daily Challenge Leaderboard");
+        NavigationController?.PushViewController(dailyChallengeViewController, true);
+    }
 
     public void OnSettingsButtonClick()
     {

@@ -1,0 +1,176 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Scenes;
+using Game.Core.Web;
+using Game.Race.Controller;
+using Game.Race.DailyChallenge;
+using Game.Screens.Menu;
+using Game.Tests.Race.DailyChallenge;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The daily challenge's menu screens over the stand-in backend on loopback.</summary>
+public sealed class DailyChallengeMenuTests : IDisposable
+{
+    private readonly BackendFixture f = new();
+    private static MainMenuViewController Menu => MainMenuViewControllerReferencer.MainMenuViewController!;
+    private static DailyChallengeViewController Screen => Menu.dailyChallengeViewController!;
+    private static DailyChallengeController C => DailyChallengeController.Instance!;
+
+    public DailyChallengeMenuTests()
+    {
+        GameController.PlayerData.didPlayTutorial = true;
+        f.host.BootToMenu();
+        Assert.True(f.host.StepUntil(() => Menu.NavigationController is { IsInTransition: false }, 2000));
+    }
+
+    public void Dispose()
+    {
+        AppInfo.IsOnline = true;
+        f.Dispose();
+    }
+
+    private void OpenLeaderboard()
+    {
+        Menu.OnDailyChallengeLeaderboardButtonClick();
+        Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == Screen && !Menu.NavigationController.IsInTransition), "the daily challenge screen did not open");
+    }
+
+    private bool ListIsUp() => Screen.dailychallengeTableviewHandler!.cellData.Count > 0 && !Screen.dailychallengeTableviewHandler.blackOverlayObject!.ActiveSelf;
+
+    [Fact]
+    public void TheScreenShowsTheLeagueItsPrizesTimeLeftAndTheDaysLeaderboard()
+    {
+        OpenLeaderboard();
+        Assert.True(f.host.Wait(ListIsUp), "no leaderboard rows came");
+        var handler = Screen.dailychallengeTableviewHandler!;
+        Assert.All(handler.cellData, r => Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, r.UserId));
+        Assert.True(handler.enhancedScroller!.ActiveCellViews.Count > 0);
+        var first = (DailyChallengeTableViewCell)handler.enhancedScroller.ActiveCellViews.Values.OrderBy(c => c.DataIndex).First();
+        Assert.Equal(handler.cellData[0].Name, first.playername!.Value);
+        Assert.EndsWith("m", first.score!.Value);
+        Assert.NotNull(first.characterImage!.Sprite);
+
+        Assert.Equal(DailyChallengeLeague.Bronze, C.league);
+        Assert.True(Screen.raceButtonParentObject!.ActiveSelf);
+        Assert.False(Screen.notificationContainerObject!.ActiveSelf);
+        Assert.True(Screen.leagueTabs[0].ActiveTab!.ActiveSelf && !Screen.leagueTabs[1].ActiveTab!.ActiveSelf);
+        var prize = GameController.DataSheet!.DailyChallengeRewards.GetRewardByRankAndLeague(1, DailyChallengeLeague.Bronze);
+        Assert.Equal(prize.diamondAmount.ToString(), Screen.firstprize!.prizeText!.Value);
+        f.host.Step(2);
+        Assert.True(Screen.timeleftParentObject!.ActiveSelf);
+        Assert.Equal(Game.Core.Utilities.TimeToStringUtil.SecondsToStringHHMMSS(C.RemainingSeconds), Screen.timeleftText!.Value);
+
+        // A locked league: the notice with its unlock level instead of the race button.
+        Screen.OnClickedGoldLeague();
+        Assert.True(f.host.Wait(() => C.league == DailyChallengeLeague.Gold && ListIsUp()));
+        Assert.True(Screen.notificationContainerObject.ActiveSelf);
+        Assert.False(Screen.raceButtonParentObject.ActiveSelf);
+        Assert.Equal(DailyChallengeModel.GetUnlockLevel(DailyChallengeLeague.Gold).ToString(), Screen.notificationPlayerLevelText!.Value);
+        Assert.True(Screen.leagueIcons[2].ActiveTab!.ActiveSelf && !Screen.leagueIcons[0].ActiveTab!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARowsGhostIsRacedFromTheReplayPopup()
+    {
+        OpenLeaderboard();
+        Assert.True(f.host.Wait(ListIsUp));
+        var row = Screen.dailychallengeTableviewHandler!.cellData.First(r => r.HasGhostData);
+        Screen.OnClickedShowReplayPopup(row);
+        var popup = Screen.replayPopupViewController!;
+        Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition));
+        Assert.Equal(row.Name, popup.opponentNameText!.Value);
+        Assert.Equal(row.UserId, C.CurrentOtherPlayer!.PlayerId);
+        // The list stays open under the popup.
+        Assert.True(Screen.dailychallengeTableviewHandler.Object.ActiveSelf);
+
+        popup.OnPress_RaceForFree();
+        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
+            TimeSpan.FromSeconds(60)), "the race against the row's ghost did not start");
+        Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
+        Assert.Equal(row.UserId, C.cachedDownloadedGhostData.UserId);
+        Assert.NotEmpty(C.GhostData!);
+        Assert.Equal(C.selectedRaceData!.RandomizedEndlesTrack, global::Game.Race.Tracks.TrackManager.Instance!.tracks.Select(t => t.levelName));
+    }
+
+    [Fact]
+    public void TheMenusDailyChallengeButtonFindsAnOpponentAndStartsTheDaysRace()
+    {
+        Menu.OnDailyChallengeModeButtonClick();
+        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
+            TimeSpan.FromSeconds(60)), "the daily race did not start");
+        Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);
+        Assert.Equal(C.selectedRaceData!.RandomizedIndexOrder, global::Game.Race.Tracks.TrackManager.EndlessIndexOrder);
+    }
+
+    [Fact]
+    public void WithNoBackendAnsweringTheScreenSaysSoWithoutCallingAgainAndItsRetryLoadsTheListOnceTheBackendIsBack()
+    {
+        var url = BackendSettings.server_url;
+        using var counter = new ConnectionCounter();
+        BackendSettings.server_url = counter.Url;
+        OpenLeaderboard();
+        var handler = Screen.dailychallengeTableviewHandler!;
+        Assert.True(f.host.Wait(() => handler.failedObject!.ActiveSelf), "the screen did not say the backend is out of reach");
+        Assert.False(handler.blackOverlayObject!.ActiveSelf);
+        Assert.True(handler.failedObject!.Transform.Find("ButtonRetry") != null);
+        Assert.Empty(handler.cellData);
+        Assert.Same(Screen, Menu.NavigationController!.TopViewController);
+        int calls = counter.Connections;
+        f.host.StepSeconds(5f);
+        Assert.Equal(calls, counter.Connections);
+
+        // Retrying while it is still down asks once more and says so again.
+        Screen.OnClickedRetryButton();
+        Assert.True(f.host.Wait(() => handler.failedObject.ActiveSelf && counter.Connections > calls));
+
+        BackendSettings.server_url = url;
+        Screen.OnClickedRetryButton();
+        Assert.True(f.host.Wait(ListIsUp), "the retry did not load the list");
+        Assert.False(handler.failedObject.ActiveSelf);
+        Assert.True(C.HasRaceData);
+    }
+
+    [Fact]
+    public void OfflineTheScreenTellsThePlayerAndCallsNothing()
+    {
+        AppInfo.IsOnline = false;
+        Menu.OnDailyChallengeModeButtonClick();
+        f.host.Step(5);
+        Assert.Equal(PopupUtil.POPUP_ERROR_NO_INTERNET, PopupController.Instance!.ActiveIdentifier);
+        Assert.Null(LevelManager.Instance);
+        Assert.False(C.HasRaceData);
+    }
+
+    [Theory]
+    [InlineData(23, 59, 58, "00:00:01")]
+    [InlineData(0, 0, 0, "23:59:59")]
+    [InlineData(12, 30, 0, "11:29:59")]
+    public void TheTimeLeftReadsHoursMinutesAndSecondsToTheServersMidnight(int h, int m, int s, string shown)
+    {
+        f.now = new DateTime(2026, 3, 14, h, m, s, DateTimeKind.Utc);
+        OpenLeaderboard();
+        Assert.True(f.host.Wait(() => C.dayIdentifier.Length > 0 && Screen.timeleftParentObject!.ActiveSelf));
+        Assert.Equal(shown, Screen.timeleftText!.Value);
+    }
+
+    [Theory]
+    [InlineData("Fifteen_Chars15", "Fifteen_Chars15")]
+    [InlineData("Sixteen_Chars_16", "Sixteen_Ch..")]
+    [InlineData("", "")]
+    public void AWinnersNameIsCutAfterFifteenCharacters(string name, string shown) => Assert.Equal(shown, DailyChallengeViewController.WinnerName(name));
+
+    [Theory]
+    [InlineData(11, -1, "11 +")]
+    [InlineData(4, 4, "4")]
+    [InlineData(4, 10, "4 - 10")]
+    public void APrizeRowNamesItsRankRange(int min, int max, string shown) => Assert.Equal(shown, DailyChallengeRewardTableViewCell.RankRange(min, max));
+
+    [Theory]
+    [InlineData(1234.5f, "1234m")]
+    [InlineData(1235.5f, "1236m")]
+    [InlineData(0f, "0m")]
+    public void ALeaderboardDistanceIsWholeMetres(float score, string shown) => Assert.Equal(shown, DailyChallengeTableViewCell.ScoreText(score));
+}
