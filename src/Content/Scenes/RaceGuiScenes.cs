@@ -40,7 +40,7 @@ public static class RaceGuiScenes
         var es = new SceneObject("EventSystem");
         es.SetActive(false);
         es.AddComponent<EventSystem>();
-        es.AddComponent<QPEventSystemController>();
+        es.AddComponent<EventSystemKeeper>();
         es.AddComponent<QPGUIInputStandard>();
         es.Transform.SetParent(canvas.Transform, false);
         es.SetActive(true);
@@ -59,6 +59,7 @@ public static class RaceGuiScenes
         hud.gameOverViewController = gameOver;
         hud.resultsNormalViewController = finish;
         hud.resultsOtherViewController = finish;
+        hud.testCompleteViewController = TestCompleteScreen.Build(canvas);
 
         BuildHud(hud, controls);
         BuildPause(pause);
