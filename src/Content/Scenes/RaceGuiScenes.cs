@@ -40,7 +40,7 @@ public static class RaceGuiScenes
         var es = new SceneObject("EventSystem");
         es.SetActive(false);
         es.AddComponent<EventSystem>();
-        es.AddComponent<QPEventSystemController>();
+        es.AddComponent<EventSystemKeeper>();
         es.AddComponent<QPGUIInputStandard>();
         es.Transform.SetParent(canvas.Transform, false);
         es.SetActive(true);

@@ -315,7 +315,7 @@ public class ContentSceneTests
         Assert.True(t.Host.StepUntil(() => first != null, 3000));
         Assert.Null(SceneManager.GetSceneByName("GameTest"));
         Assert.NotNull(SceneManager.GetSceneByName("PopupScene"));
-        Assert.Empty(t.Host.Errors);
+        Assert.True(!t.Host.Errors.Any(), string.Join(" | ", t.Host.Errors.Select(e => e.Message)));
     }
 
     [Fact]

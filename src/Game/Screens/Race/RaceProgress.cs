@@ -247,7 +247,7 @@ public sealed class GhostIndicator : Component
         float value = GameController.IsDailyMode(mode) && RaceOpponents.Current is { } opponents
             ? opponents.FurthestDistance(ghost)
             : ghost.characterContainer?.Position.X ?? reference;
-        int d = (int)MathF.Round(value - reference, MidpointRounding.ToEven);
+        int d = RoundedDistance(value - reference);
         if (previousDistance != d)
         {
             if (distanceText != null) distanceText.Value = DistanceLabel(d);
@@ -265,6 +265,9 @@ public sealed class GhostIndicator : Component
             break;
         }
     }
+
+    /// <summary>Whole metres, halves to even (2.5 shows 2, 3.5 shows 4).</summary>
+    public static int RoundedDistance(float metres) => (int)MathF.Round(metres, MidpointRounding.ToEven);
 
     private static readonly Dictionary<int, string> Labels = new();
 

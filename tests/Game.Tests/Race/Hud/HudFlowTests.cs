@@ -238,6 +238,46 @@ public sealed class HudFlowTests : IDisposable
         Assert.True(StepUntil(() => GameTestHost.MenuIsUp, 30f), "the menu did not come back");
     }
 
+    [Theory]
+    [InlineData(GameMode.Normal, false, "normal")]
+    [InlineData(GameMode.Normal, true, "tutorial")]
+    [InlineData(GameMode.DailyChallenge, false, "daily")]
+    [InlineData(GameMode.DailyScoreChallenge, true, "daily")]
+    public void ThePauseScreenShowsTheButtonsOfTheMode(GameMode mode, bool tutorial, string set)
+    {
+        race.StartLevel(11);
+        GameController.Instance!.GameMode = mode;
+        GameController.PlayerData.didPlayTutorial = !tutorial;
+        var pause = Hud.pauseViewController!;
+        pause.ViewWillAppear();
+        Assert.Equal(set, pause.menuNormal!.ActiveSelf ? "normal" : pause.menuTutorial!.ActiveSelf ? "tutorial" : pause.menuMultiplayer!.ActiveSelf ? "daily" : "none");
+        Assert.Equal(1, new[] { pause.menuNormal, pause.menuTutorial, pause.menuMultiplayer }.Count(m => m!.ActiveSelf));
+        GameController.PlayerData.didPlayTutorial = true;
+    }
+
+    [Fact]
+    public void InTheDailyChallengeAGameOverPushesNoScreenButHidesTheMarkers()
+    {
+        race.StartLevel(12);
+        var opponents = new FakeOpponents();
+        opponents.ghosts.Add(new FakeGhost { Name = "Ana" });
+        RaceOpponents.Current = opponents;
+        try
+        {
+            Hud.UpdateGhostTargets();
+            Assert.True(Hud.ghostIndicators[0].Object.ActiveSelf);
+            GameController.Instance!.GameMode = GameMode.DailyChallenge;
+            Hud.ShowGameOver(GameOverReason.TimeUp);
+            race.b.Host.Step(30);
+            Assert.Same(Hud, Nav.TopViewController);
+            Assert.False(Hud.ghostIndicators[0].Object.ActiveSelf);
+        }
+        finally
+        {
+            RaceOpponents.Current = null;
+        }
+    }
+
     private static float TrackStartX() => Game.Race.Tracks.TrackManager.Instance!.GetStartingPosition(null).X;
 
     [Fact]
@@ -318,16 +358,27 @@ public sealed class HudFlowTests : IDisposable
             Assert.Equal("Mia", Hud.ghostIndicators[0].playernameText!.Value);
             Assert.Equal("Ghost", Hud.ghostIndicators[1].playernameText!.Value);
 
+            GameController.PauseGame();
+            race.b.Host.Step();
             var rider = RaceFixture.Racer.Transform.Position;
-            opponents.ghosts[0].body.Position = rider + new Vector3(2.5f, 0f, 0f);
+            opponents.ghosts[0].body.Position = rider + new Vector3(2.4f, 0f, 0f);
             opponents.ghosts[1].body.Position = rider + new Vector3(-7.4f, 0f, 0f);
             race.b.Host.Step();
             var near = ((RectTransform)Hud.ghostIndicators[0].Transform).AnchoredPosition;
-            Assert.Matches("^[23]m$", Hud.ghostIndicators[0].distanceText!.Value);
-            Assert.Matches("^-[78]m$", Hud.ghostIndicators[1].distanceText!.Value);
-            opponents.ghosts[0].body.Position += new Vector3(6f, 0f, 0f);
+            Assert.Equal("2m", Hud.ghostIndicators[0].distanceText!.Value);
+            Assert.Equal("-7m", Hud.ghostIndicators[1].distanceText!.Value);
+            opponents.ghosts[0].body.Position = rider + new Vector3(3.6f, 0f, 0f);
             race.b.Host.Step();
+            Assert.Equal("4m", Hud.ghostIndicators[0].distanceText!.Value);
             Assert.NotEqual(near, ((RectTransform)Hud.ghostIndicators[0].Transform).AnchoredPosition);
+            // Far behind the camera's view: stuck to an edge with the arrow of that side.
+            opponents.ghosts[1].body.Position = rider + new Vector3(-300f, 0f, 0f);
+            race.b.Host.Step(2);
+            var follower = Hud.ghostIndicators[1].objectFollowerScript!;
+            Assert.NotEqual(Direction.None, follower.ClampDirection);
+            var shownArrows = Hud.ghostIndicators[1].arrows.Where(a => a.objects[0]!.ActiveSelf).Select(a => a.direction).ToList();
+            Assert.Equal(new[] { follower.ClampDirection }, shownArrows);
+            GameController.ResumeGame();
 
             // The bar: a cell per racer (ghosts, then the player), placed by progress clamped to 0..1.
             var view = Hud.finishProgressView!;

@@ -166,6 +166,14 @@ public sealed class HudPartsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2.5f, "2m")]
+    [InlineData(3.5f, "4m")]
+    [InlineData(-2.5f, "-2m")]
+    [InlineData(-7.6f, "-8m")]
+    public void AMarkerShowsWholeMetresWithHalvesToEven(float ahead, string text) =>
+        Assert.Equal(text, GhostIndicator.DistanceLabel(GhostIndicator.RoundedDistance(ahead)));
+
+    [Theory]
     [InlineData(9.9f, true)]
     [InlineData(9.7f, false)]
     [InlineData(9.5f, true)]

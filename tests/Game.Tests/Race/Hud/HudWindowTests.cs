@@ -41,6 +41,7 @@ public class HudWindowTests
             }
             Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
             Game.Core.GameController.PlayerData.didPlayTutorial = true;
+            Game.Progression.Tutorial.Step = -1;
             var record = Game.Data.Levels.LevelModel.GetRecord(12);
             record.Unlock();
             record.UnlockStarGate();
