@@ -11,12 +11,19 @@ public sealed class MainMenuViewControllerReferencer : Component
     public LevelSelectionViewController? levelSelectViewController;
     public PlayerStatsView? playerStatsView;
     public Selection.SelectionViewController? selectionViewController;
+    public Editor.LevelCreator.LevelCreatorViewController? topRatedLevelViewController, newLevelViewController, downloadLevelViewController, createLevelViewController;
+    public Editor.LevelCreator.LevelEditorPromoViewController? levelEditorPromoViewController;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
     public static LevelSelectionViewController? LevelSelectViewController => instance?.levelSelectViewController;
     public static PlayerStatsView? PlayerStatsView => instance?.playerStatsView;
     public static Selection.SelectionViewController? SelectionViewController => instance?.selectionViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? TopRatedLevelViewController => instance?.topRatedLevelViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? NewLevelViewController => instance?.newLevelViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? DownloadLevelViewController => instance?.downloadLevelViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? CreateLevelViewController => instance?.createLevelViewController;
+    public static Editor.LevelCreator.LevelEditorPromoViewController? LevelEditorPromoViewController => instance?.levelEditorPromoViewController;
 
     protected override void OnCreated()
     {
