@@ -27,11 +27,11 @@ public class PlaceholderFlowTests
     }
 
     [Fact]
-    public void TheMapsPlayButtonRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
+    public void TheMapsPlayButtonOpensTheSelectionWhoseStartRacesThroughTheLoadingScreenAndTheRacesButtonComesBack()
     {
         using var b = MenuWithTheTutorialDone();
 
-        // Play opens the world map; its play button races the selected level.
+        // Play opens the world map; its play button opens the ride selection, whose start races the selected level.
         Assert.True(b.Host.StepUntil(() => Game.Screens.Menu.WorldMap.WorldController.Instance?.IsInitialised == true, 2000));
         b.Host.StepSeconds(0.5f);
         Game.Data.Levels.LevelModel.GetRecord(1).Unlock();
@@ -41,9 +41,9 @@ public class PlaceholderFlowTests
         Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.LevelSelectViewController!.Transform.Find("ButtonPlay")!.Object));
         // The ride selection comes between the map and the race; its start button races.
         var selection = Game.Screens.Menu.MainMenuViewControllerReferencer.SelectionViewController!;
-        Assert.True(b.Host.StepUntil(() => selection.NavigationController is { IsInTransition: false } nav && nav.TopViewController == selection, 900), "the selection screen did not show");
-        b.Host.StepSeconds(0.5f);
-        selection.selectionStartController!.OnStartLevelButtonNormalClicked();
+        Assert.True(b.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition, 600));
+        b.Host.StepSeconds(0.8f);
+        Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(selection.selectionStartController!.greenStartButton!));
         bool sawLoadingScreen = false;
         Assert.True(b.Host.StepUntil(() =>
         {

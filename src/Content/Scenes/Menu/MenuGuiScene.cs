@@ -63,6 +63,7 @@ public static class MenuGuiScene
         nav.rootViewController = mainMenu;
         topBar.navController = nav;
         SelectionScreenContent.Link(selection, nav);
+        selection.selectionStartController!.selectWorldViewController = levelCreator.SelectWorld;
         navObject.SetActive(true);
         mainMenu.Object.SetActive(true);
 

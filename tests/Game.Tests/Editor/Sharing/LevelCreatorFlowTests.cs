@@ -254,11 +254,12 @@ public class LevelCreatorFlowTests
 
         var code = SharedLevelSeeds.Levels[0].code;
         download.inputField.onEndEdit.Invoke(code[4..]);
-        // The ride selection comes first; its start button races the level.
+        // The ride selection comes first; its start button races the downloaded level.
         var selection = MainMenuViewControllerReferencer.SelectionViewController!;
         f.WaitForTop(selection);
         Assert.Equal(Game.Screens.Menu.Selection.LevelSelectionType.UserCreated, selection.SelectedLevelType);
-        selection.selectionStartController!.OnStartLevelButtonNormalClicked();
+        f.Host.StepSeconds(0.6f);
+        f.Click(selection.selectionStartController!.greenStartButton!);
         f.WaitForScene(KZConstants.C_SCENE_GAMEUSERCREATED);
         Assert.Equal(code, UserCreatedLevelData.currentUCLName);
         Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Download, GameTestHost.Save.LevelEditorModel.userCreatedSource);
