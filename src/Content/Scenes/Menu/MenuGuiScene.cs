@@ -60,11 +60,12 @@ public static class MenuGuiScene
         registry.mainMenuViewController = mainMenu;
         registry.levelSelectViewController = levelSelect;
         registry.playerStatsView = topBar;
-        Store.StoreScreens.Build(canvas, root, registry, nav);
+        var storePopups = Store.StoreScreens.Build(canvas, root, registry, nav);
         topBar.storeViewController = registry.storeViewController;
         mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
-        // The bar stays over the shop's screens.
+        // The bar stays over the shop's screens, the shop's popups over the bar.
         topBar.Transform.SetAsLastSibling();
+        storePopups.Transform.SetAsLastSibling();
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }

@@ -143,6 +143,7 @@ public static class StorePurchases
     public static void DeliverPending()
     {
         var store = Platform;
+        store.AttachConsole();
         var save = GameController.PlayerData;
         // Ids the store no longer delivers need no guard any more.
         save.grantedStoreTransactions.RemoveAll(id => !store.Unfinished.Any(t => t.transactionId == id));
