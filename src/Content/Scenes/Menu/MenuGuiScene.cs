@@ -80,12 +80,13 @@ public static class MenuGuiScene
         if (selection.selectionStartController is { } start) start.selectWorldViewController = levelCreator.SelectWorld;
         registry.settingsViewController = settings;
         registry.flagSelectionViewController = flags;
-        Store.StoreScreens.Build(canvas, root, registry, nav);
+        var storePopups = Store.StoreScreens.Build(canvas, root, registry, nav);
         topBar.storeViewController = registry.storeViewController;
         mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
-        // The bar stays over the shop's screens.
+        // The bar stays over the shop's screens, the shop's popups over the bar.
         topBar.Transform.SetAsLastSibling();
         topBar.buttonBack?.Transform.SetAsLastSibling();
+        storePopups.Transform.SetAsLastSibling();
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }

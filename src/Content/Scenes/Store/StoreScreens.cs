@@ -25,8 +25,8 @@ public static class StoreScreens
     private static readonly Color Coin = new(0.98f, 0.7f, 0.15f, 1f);
     private static readonly Color Dark = new(0.02f, 0.12f, 0.3f, 0.88f);
 
-    /// <summary>Builds the screens on the menu's canvas and the popups on their own canvas; fills the registry.</summary>
-    public static void Build(SceneObject canvas, SceneObject root, MainMenuViewControllerReferencer registry, QPNavigationController nav)
+    /// <summary>Builds the screens and the popups on the menu's canvas and fills the registry; returns the popups' holder.</summary>
+    public static SceneObject Build(SceneObject canvas, SceneObject root, MainMenuViewControllerReferencer registry, QPNavigationController nav)
     {
         StoreTableViewCell.GoldSprite = MenuArt.Gold;
         StoreTableViewCell.DiamondSprite = MenuArt.Diamond;
@@ -35,13 +35,12 @@ public static class StoreScreens
         registry.packContentsViewController = BuildPackContents(canvas);
         registry.packPreviewViewController = BuildPackPreview(canvas);
 
-        var popups = UiBuilder.ScreenCanvas("StorePopupCanvas", 60);
-        popups.Transform.SetParent(root.Transform, false);
-        popups.AddComponent<QPGraphicRaycaster>();
-        popups.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
+        // On the menu's own canvas, so that a popup's backdrop takes the pointer from the screens under it.
+        var popups = UiBuilder.Child(canvas, "StorePopups", Vector2.Zero, Vector2.One, Vector2.Zero);
         registry.instantCurrencyBuyPopup = BuildInstantPopup(popups, nav);
         registry.iapPackView = BuildPackOffer(popups);
         registry.iapStoreView = BuildProductOffer(popups);
+        return popups;
     }
 
     /// <summary>The main menu's promoted-pack panel: name, contents line, countdown and a press that opens the contents.</summary>

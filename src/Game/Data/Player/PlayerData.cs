@@ -82,8 +82,8 @@ public class PlayerData
     /// <summary>True once the player bought any store product: from then on no banners and no interstitials.</summary>
     public bool purchasedAnyIAP;
     [JsonIgnore] public EventVariable<PlayerData, bool>? purchasedAnyIAP_EV;
-    /// <summary>Store transactions granted whose confirmation to the store may not have arrived yet: never granted twice.</summary>
-    public List<string> grantedStoreTransactions = new();
+    /// <summary>Store transactions granted whose confirmation to the store may not have arrived yet: never granted twice. Absent from the file when none.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public List<string>? grantedStoreTransactions;
 
     /// <summary>Campaign levels started in a row since the last start from the menu (one counter per process).</summary>
     public static int ConsecutiveLevelStarts { get; set; }

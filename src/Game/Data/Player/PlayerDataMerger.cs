@@ -48,7 +48,8 @@ internal static class PlayerDataMerger
         merged.selectedLevelIndex = primary.selectedLevelIndex;
         merged.PlayerDataGameVersion = Engine.Platform.AppInfo.Version;
         merged.lastBoughtOffersPerGameVersion = primary.lastBoughtOffersPerGameVersion;
-        merged.grantedStoreTransactions = primary.grantedStoreTransactions.Union(secondary.grantedStoreTransactions ?? new List<string>(), StringComparer.Ordinal).ToList();
+        var granted = (primary.grantedStoreTransactions ?? new List<string>()).Union(secondary.grantedStoreTransactions ?? new List<string>(), StringComparer.Ordinal).ToList();
+        merged.grantedStoreTransactions = granted.Count > 0 ? granted : null;
         merged.NumberOfTimesStartedAnyRace = primary.NumberOfTimesStartedAnyRace;
         merged.NumberOfTimesStartedDailyChallenge = primary.NumberOfTimesStartedDailyChallenge;
         merged.NumberOfTimesStartedNormalRace = primary.NumberOfTimesStartedNormalRace;

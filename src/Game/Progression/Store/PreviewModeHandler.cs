@@ -323,7 +323,7 @@ public sealed class PreviewModeHandler : Component
             ride = ridePool[selectedRideIndex];
             if (batches && allRidesBatches.Count > 0) ridePool.RemoveAt(selectedRideIndex);
         }
-        next.InitByIds(character, ride);
+        Dress(next, character, ride);
         if (batches && (allCharacterBatches.Count == 0 || characterPool.Count == 0) && (allRidesBatches.Count == 0 || ridePool.Count == 0)) LoadNextBatch();
         Transform? point = isInRampMode ? (lastSpawnPoint == secondSpawnpointForRampMode ? spawnpointForRampMode : secondSpawnpointForRampMode) : beginPoint;
         if (point != null)
@@ -335,6 +335,27 @@ public sealed class PreviewModeHandler : Component
         lastSpawnPoint = point;
         LastPlaced = next;
         RidersPlaced++;
+    }
+
+    /// <summary>
+    /// The ride first, then the character: a character seated on a ride that is then replaced would go with it.
+    /// Identifiers come from the sheet; a missing asset falls back as the racer does.
+    /// </summary>
+    private static void Dress(Player racer, string character, string ride)
+    {
+        var rideTemplate = Engine.Core.Resources.Load<SceneObject>(Game.Core.Constants.KZConstants.C_PATH_PLAYER_RIDES + ride);
+        var asset = Engine.Core.Resources.Load<CharacterAsset>(Game.Core.Constants.KZConstants.C_PATH_PLAYER_CHARACTERS + character);
+        if (rideTemplate == null || asset == null)
+        {
+            racer.InitByIds(character, ride);
+            return;
+        }
+        // Off the old ride's seat before that ride is destroyed.
+        racer.CharInstance?.Transform.SetParent(racer.characterContainerTransform, false);
+        racer.playerRideIdentifier = ride;
+        racer.Init(rideTemplate, ride);
+        racer.playerCharacterIdentifier = character;
+        racer.InitializeCharacter(asset);
     }
 
     private void LoadNextBatch()

@@ -89,7 +89,7 @@ public static class StorePurchases
     private static bool GrantTransaction(StoreTransaction transaction)
     {
         var save = GameController.PlayerData;
-        if (save.grantedStoreTransactions.Contains(transaction.transactionId))
+        if (save.grantedStoreTransactions?.Contains(transaction.transactionId) == true)
         {
             Platform.Finish(transaction.transactionId);
             return false;
@@ -102,13 +102,20 @@ public static class StorePurchases
             Log.Error("StorePurchases: paid product \"" + transaction.productId + "\" is not in the data sheet; nothing granted");
             return false;
         }
-        save.grantedStoreTransactions.Add(transaction.transactionId);
+        (save.grantedStoreTransactions ??= new List<string>()).Add(transaction.transactionId);
         if (row != null) GrantRow(row.value);
         else GrantPack(pack!);
         // The save holds the grant and its transaction: the store may forget it now.
         Platform.Finish(transaction.transactionId);
-        save.grantedStoreTransactions.Remove(transaction.transactionId);
+        ForgetGranted(save, transaction.transactionId);
         return true;
+    }
+
+    private static void ForgetGranted(Game.Data.Player.PlayerData save, string transactionId)
+    {
+        if (save.grantedStoreTransactions == null) return;
+        save.grantedStoreTransactions.Remove(transactionId);
+        if (save.grantedStoreTransactions.Count == 0) save.grantedStoreTransactions = null;
     }
 
     /// <summary>Grants a StoreItems row without a currency price: its value in diamonds; saved at once.</summary>
@@ -143,13 +150,16 @@ public static class StorePurchases
     public static void DeliverPending()
     {
         var store = Platform;
+        store.AttachConsole();
         var save = GameController.PlayerData;
         // Ids the store no longer delivers need no guard any more.
-        save.grantedStoreTransactions.RemoveAll(id => !store.Unfinished.Any(t => t.transactionId == id));
+        if (save.grantedStoreTransactions is { Count: 0 }) save.grantedStoreTransactions = null;
+        foreach (var id in save.grantedStoreTransactions?.ToList() ?? new List<string>())
+            if (!store.Unfinished.Any(t => t.transactionId == id)) ForgetGranted(save, id);
         foreach (var transaction in store.Unfinished.ToList())
         {
             var sheet = GameController.DataSheet;
-            bool already = save.grantedStoreTransactions.Contains(transaction.transactionId);
+            bool already = save.grantedStoreTransactions?.Contains(transaction.transactionId) == true;
             if (!GrantTransaction(transaction) || already || sheet == null) continue;
             Log.Info("StorePurchases: delivered the interrupted purchase of \"" + transaction.productId + "\"");
             if (RewardManager.Instance == null) continue;

@@ -11,13 +11,6 @@ public class InstantCurrencyPopupTests
 {
     private static IAPInstantBuyCurrencyPopupView Popup => MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!;
 
-    private static void SetBalances(int gold, int diamonds)
-    {
-        var data = GameController.PlayerData.Currencies.currencyData;
-        data.goldAmount = gold;
-        data.diamondAmount = diamonds;
-    }
-
     // (gold in hand, cost) -> (diamond price); the exchange then leaves exactly the cost in gold.
     [Theory]
     [InlineData(1000, 1250, 3)]
@@ -27,7 +20,7 @@ public class InstantCurrencyPopupTests
     public void TheGoldModeSellsExactlyTheMissingGoldAtOneDiamondPerHundredRoundedUp(int gold, int cost, int price)
     {
         using var m = new MenuFixture();
-        SetBalances(gold, 200);
+        StoreFixture.SetBalances(gold, 200);
         var answers = new List<bool>();
         Popup.ShowBuyGoldPopup(null, cost, answers.Add);
         m.Host.Step(3);
@@ -47,7 +40,7 @@ public class InstantCurrencyPopupTests
     public void ClosingTheGoldModeReportsFailureOnceAndChangesNothing()
     {
         using var m = new MenuFixture();
-        SetBalances(100, 50);
+        StoreFixture.SetBalances(100, 50);
         var answers = new List<bool>();
         Popup.ShowBuyGoldPopup(null, 400, answers.Add);
         m.Host.Step(3);
@@ -63,7 +56,7 @@ public class InstantCurrencyPopupTests
     public void WithTooFewDiamondsTheDiamondBundleIsBoughtAndTheGoldModeComesBackForTheSameGold()
     {
         using var m = new MenuFixture();
-        SetBalances(1000, 1);
+        StoreFixture.SetBalances(1000, 1);
         DesktopStore.Instance.ForcedAnswer = StorePurchaseAnswer.Success;
         var answers = new List<bool>();
         Popup.ShowBuyGoldPopup(null, 1250, answers.Add);

@@ -56,7 +56,7 @@ public class InterruptedPurchaseTests
                 Assert.Single(store.Unfinished);
                 if (grantedBeforeQuit)
                 {
-                    save.grantedStoreTransactions.Add(paid!.transactionId);
+                    (save.grantedStoreTransactions ??= new List<string>()).Add(paid!.transactionId);
                     save.Currencies.currencyData.diamondAmount += 60;
                 }
                 GameController.SaveLocalPlayerData();

@@ -40,7 +40,10 @@ public class PackPreviewTests
         {
             Assert.True(f.Host.StepUntil(() => Stage.RidersPlaced >= i, 400), "no rider was placed");
             var rider = Stage.LastPlaced!;
+            f.Host.Step(2);
             Assert.True(rider.IsFullyInitialized);
+            // The character sits on the new ride, not on the one it replaced.
+            Assert.True(rider.CharInstance!.Object.ActiveInHierarchy);
             Assert.Equal(character, rider.PlayerCharacterIdentifier);
             seen.Add(rider.PlayerRideIdentifier);
         }

@@ -9,13 +9,6 @@ namespace Game.Tests.Progression.Store;
 
 public class StoreBuyingTests
 {
-    private static void SetBalances(int gold, int diamonds)
-    {
-        var data = GameController.PlayerData.Currencies.currencyData;
-        data.goldAmount = gold;
-        data.diamondAmount = diamonds;
-    }
-
     private static void Press(StoreFixture f, StoreTableViewCell cell) =>
         f.Menu.Click(MenuFixture.ScreenCentre(cell.buyButton!.Object));
 
@@ -28,7 +21,7 @@ public class StoreBuyingTests
     {
         using var f = new StoreFixture();
         f.OpenStore();
-        SetBalances(500, diamonds);
+        StoreFixture.SetBalances(500, diamonds);
         var cell = f.RowOf(p => p.category == StoreItemType.Gold && p.value == 1000);
         Assert.Equal(price, cell.Product!.diamondCost);
         Assert.Equal(price.ToString(), cell.PriceText);
@@ -57,7 +50,7 @@ public class StoreBuyingTests
     {
         using var f = new StoreFixture();
         f.OpenStore();
-        SetBalances(0, 7);
+        StoreFixture.SetBalances(0, 7);
         Assert.StartsWith("purchases answer: " + answer, StoreFixture.PlatformStore.RunCommand(new[] { "answer", answer }));
         var cell = f.RowOf(p => p.category == StoreItemType.Diamonds && p.value == 60);
         Assert.Equal("BUY", cell.PriceText);
@@ -84,7 +77,7 @@ public class StoreBuyingTests
     {
         using var f = new StoreFixture();
         f.OpenStore();
-        SetBalances(100, 5);
+        StoreFixture.SetBalances(100, 5);
         StoreFixture.PlatformStore.RunCommand(new[] { "answer", answer });
         int index = StoreFixture.List.productsData.FindIndex(p => p.pack?.id == 22);
         StoreFixture.List.SnapToCell(index, true);
@@ -108,7 +101,7 @@ public class StoreBuyingTests
     {
         using var f = new StoreFixture();
         f.OpenStore();
-        SetBalances(0, 0);
+        StoreFixture.SetBalances(0, 0);
         var cell = f.RowOf(p => p.category == StoreItemType.Diamonds && p.value == 150);
         Press(f, cell);
         var panel = StoreFixture.PlatformStore.Panel;

@@ -26,6 +26,14 @@ public sealed class StoreFixture : IDisposable
     public static DesktopStore PlatformStore => DesktopStore.Instance;
     public static global::Game.Data.Player.PlayerData Save => GameController.PlayerData;
 
+    /// <summary>Sets the balances directly (no save, no events).</summary>
+    public static void SetBalances(int gold, int diamonds)
+    {
+        var data = GameController.PlayerData.Currencies.currencyData;
+        data.goldAmount = gold;
+        data.diamondAmount = diamonds;
+    }
+
     /// <summary>Presses the main menu's Shop button and waits for the list.</summary>
     public void OpenStore()
     {

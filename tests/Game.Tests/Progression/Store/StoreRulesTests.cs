@@ -12,13 +12,6 @@ namespace Game.Tests.Progression.Store;
 
 public class StoreRulesTests
 {
-    private static void SetBalances(int gold, int diamonds)
-    {
-        var data = GameController.PlayerData.Currencies.currencyData;
-        data.goldAmount = gold;
-        data.diamondAmount = diamonds;
-    }
-
     private static (int gold, int diamonds) Balances => (GameController.PlayerData.Currencies.Gold, GameController.PlayerData.Currencies.Diamonds);
 
     // A row priced in diamonds and gold: (gold, diamonds in hand) -> (gold, diamonds after), each price taken at most once.
@@ -31,7 +24,7 @@ public class StoreRulesTests
         using var f = new StoreFixture();
         GameController.DataSheet!.StoreItems.storeItems.Add(new DataStoreItem { id = 11, category = StoreItemType.Gold, value = 500, costDiamonds = 5, costGold = 300 });
         f.OpenStore();
-        SetBalances(gold, diamonds);
+        StoreFixture.SetBalances(gold, diamonds);
         var cell = f.RowOf(p => p.category == StoreItemType.Gold && p.value == 500);
         cell.OnPurchaseClicked();
         f.Host.StepSeconds(0.5f);
@@ -151,7 +144,7 @@ public class StoreRulesTests
         using var m = new MenuFixture();
         var save = GameController.PlayerData;
         save.CooldownTimes.SetCooldownUtcNow("limited_offer_diamonds");
-        SetBalances(0, 0);
+        StoreFixture.SetBalances(0, 0);
         var popup = MainMenuViewControllerReferencer.IAPStoreView!;
         const string key = "com.kelvanzorra.bz.diamonds.250";
         popup.ShowPurchaseButton(key, "Level Select", null);

@@ -96,18 +96,5 @@ public class StoreWindowTests(ITestOutputHelper output)
         }
     }
 
-    private void Shot(WindowHost host, string shots, string file, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        host.Run(30);
-        double fps = 30 / watch.Elapsed.TotalSeconds;
-        var path = Path.Combine(shots, file);
-        File.Delete(path);
-        host.ScreenshotPath = path;
-        host.Run(1);
-        var stats = Graphics.LastFrame;
-        output.WriteLine($"{what}: {fps:0} fps at 1280x720, {stats.Triangles} triangles, {stats.DrawCalls} draw calls");
-        Assert.True(File.Exists(path), "no screenshot of the " + what);
-        Assert.InRange(stats.Triangles, 1, 50_000);
-    }
+    private void Shot(WindowHost host, string shots, string file, string what) => Game.Tests.Screens.WindowShot.Take(host, shots, file, what, output, 30);
 }
