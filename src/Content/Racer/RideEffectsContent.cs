@@ -97,11 +97,11 @@ public static class RideEffectsContent
 
         var trailObject = new SceneObject("TurboTrail") { Layer = ride.Layer };
         trailObject.Transform.SetParent(ride.Transform, false);
-        trailObject.Transform.LocalPosition = new Vector3(-half, waterline + 0.25f, 0f);
+        trailObject.Transform.LocalPosition = new Vector3(-half * 0.8f, waterline + 0.45f, 0f);
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.SharedMaterial = TrailMaterial.Value;
         trail.time = 0.45f;
-        trail.startWidth = 0.55f;
+        trail.startWidth = 0.75f;
         trail.endWidth = 0f;
         trail.startColor = new Color(accent.R, accent.G, accent.B, 0.85f);
         trail.endColor = new Color(1f, 1f, 1f, 0f);
