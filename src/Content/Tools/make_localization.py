@@ -112,6 +112,12 @@ def main():
     for row in sheet["Characters"]:
         for lang in languages.values():
             lang[f"menu_charselect_item_{row['identifier']}_txt"] = row["characterName"]
+    # The bonus text of a broken obstacle is its destructables identifier.
+    german_obstacles = {"DEST_Barrel": "Fass", "DEST_Crate": "Holzkiste", "DEST_Buoy": "Boje", "DEST_Cone": "Leitkegel",
+                        "DEST_Sandcastle": "Sandburg", "DEST_Beachball": "Wasserball", "DEST_Umbrella": "Sonnenschirm", "DEST_IceBlock": "Eisblock"}
+    for row in sheet["Destructables"]:
+        languages["English"][row["identifier"]] = row["nameReadabilityOnly"]
+        languages["German"][row["identifier"]] = german_obstacles.get(row["identifier"], row["nameReadabilityOnly"])
     os.makedirs(OUT, exist_ok=True)
     for language, table in languages.items():
         data = {"translations": [{"key": k, "value": v} for k, v in table.items()]}

@@ -21,14 +21,21 @@ public static class SharedLevelSeeds
     public static IEnumerable<string> PieceNames() =>
         PieceCatalog.All.Select(d => d.Name).Concat(LevelObjectTemplates.Names).Concat(DecorTemplates.Names);
 
-    /// <summary>The built-in levels with their track texts, read from the content's track files beside the program.</summary>
+    /// <summary>
+    /// The built-in levels with their track texts, laid out as their campaign tracks but, like a level made in the
+    /// editor, of the palette's pieces only (the campaign's coins, obstacles, gadgets and decor stay out).
+    /// </summary>
     public static IEnumerable<(string code, string level)> LevelTexts()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "Track Data", "Tracks");
-        foreach (var (code, track) in Levels)
-        {
-            var path = Path.Combine(folder, track + ".json");
-            if (File.Exists(path)) yield return (code, File.ReadAllText(path));
-        }
+        foreach (var (code, track) in Levels) yield return (code, PaletteText(track));
+    }
+
+    /// <summary>The text of a campaign track ("Level_{world}_{id}") with only the editor palette's pieces.</summary>
+    public static string PaletteText(string track)
+    {
+        var parts = track.Split('_');
+        var layout = TrackLayouts.ForLevel(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+        layout.Blocks.RemoveAll(b => !PieceCatalog.All.Any(d => d.Name == b.Source));
+        return layout.ToJson();
     }
 }

@@ -33,6 +33,7 @@ public static class LevelObjectTemplates
     };
 
     public const string Coin = "Coin";
+    private const float ObstacleScale = 1.5f;
     public const string CoinStack = "CoinStack";
     public const string WaterCannon = "WaterCannon";
     public const string Geyser = "Geyser";
@@ -44,7 +45,16 @@ public static class LevelObjectTemplates
     private static readonly Material VertexColour = new(Shader.Lit) { name = "Level Object", color = Color.White };
     private static readonly Material CoinGold = new(Shader.Lit) { name = "Coin", color = new Color(1f, 0.8f, 0.15f) };
     private static readonly Material CoinDoubled = new(Shader.Lit) { name = "Coin Doubled", color = new Color(0.85f, 0.35f, 1f) };
-    private static readonly Material Spark = new(Shader.Particle) { name = "Spark", color = Color.White };
+    private static readonly Material Spark = new(Shader.Particle)
+    {
+        name = "Spark",
+        color = Color.White,
+        mainTexture = WorldStyles.MakeTexture("Spark", 16, 16, (u, v) =>
+        {
+            float d = MathF.Min(1f, 2f * MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)));
+            return new Color(1f, 1f, 1f, MathF.Pow(1f - d, 1.5f));
+        }),
+    };
 
     public static IEnumerable<string> Names =>
         new[] { Coin, CoinStack, WaterCannon, Geyser }.Concat(Obstacles.Select(o => o.Name));
@@ -176,8 +186,8 @@ public static class LevelObjectTemplates
         var parts = ObstacleMeshes.Parts(o.Identifier);
         var box = root.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.Center = new Vector3(0f, 0.7f, 0f);
-        box.Size = new Vector3(1.6f, 1.6f, 2.4f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        box.Size = new Vector3(2f, 2.2f, 2.6f);
         var destructible = root.AddComponent<Destructible>();
         destructible.Identifier = o.Identifier;
         destructible.ownCollider = box;
@@ -194,7 +204,9 @@ public static class LevelObjectTemplates
         int i = 0;
         foreach (var (mesh, position) in parts)
         {
-            var part = Child(root, "Part" + i++, position);
+            // Half as big again as life, so they stand out of the slide's trough.
+            var part = Child(root, "Part" + i++, position * ObstacleScale);
+            part.Transform.LocalScale = new Vector3(ObstacleScale);
             Show(part, mesh, VertexColour);
             var motion = part.AddComponent<SimpleMotion>();
             motion.Enabled = false;

@@ -27,8 +27,8 @@ public sealed class SharingTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private static string BuiltInTrack(string name) =>
-        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "Track Data", "Tracks", name + ".json"));
+    // A campaign track as a player could have built it in the editor (the palette's pieces, no level objects).
+    private static string BuiltInTrack(string name) => SharedLevelSeeds.PaletteText(name);
 
     private void Run(IEnumerator routine, Func<bool> done)
     {

@@ -86,3 +86,27 @@ public class LineTriggerTests
         Assert.Equal(new Vector3(500f, expectedY, -2f), line.Transform.Position);
     }
 }
+
+public class LevelObjectTemplateTests
+{
+    public static IEnumerable<object[]> Names() =>
+        Content.Tracks.LevelObjectTemplates.Names.Concat(Content.Tracks.DecorTemplates.Names).Append("Diamond").Select(n => new object[] { n });
+
+    /// <summary>Every level object is a piece of its own whose resettable parts its piece lists, and none is made of more than a few hundred triangles.</summary>
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EveryLevelObjectTemplateIsAPieceThatListsWhatARetryResets(string name)
+    {
+        using var w = new TrackTestWorld();
+        using var log = new LogCapture();
+        var template = Engine.Core.Resources.Load<Piece>("IPSpecific/" + TrackManager.PIECES_PATH + name);
+        Assert.NotNull(template);
+        var copy = SceneObject.Instantiate(template!.Object).GetComponent<Piece>()!;
+        foreach (var resettable in copy.GetComponentsInChildren<ResettableComponent>(true))
+            Assert.Contains(resettable, copy.ResettableComponents);
+        Assert.All(copy.ResettableComponents, r => Assert.Same(copy.Object, r.Object.Transform.Root.Object));
+        int triangles = copy.GetComponentsInChildren<Engine.Rendering.MeshFilter>(true).Sum(f => (f.sharedMesh?.Triangles.Length ?? 0) / 3);
+        Assert.InRange(triangles, 8, 1500);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Engine.Platform.LogLevel.Warning);
+    }
+}
