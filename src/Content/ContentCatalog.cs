@@ -23,6 +23,7 @@ public static class ContentCatalog
         Scenes.LevelEditorScene.Register();
         Scenes.PhotoModeScreen.Register();
         Scenes.Menu.MenuScenes.Register();
+        Scenes.Menu.LevelCreatorScreens.Register();
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();

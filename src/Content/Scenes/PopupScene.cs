@@ -169,12 +169,16 @@ public static class PopupScene
     }
 
     /// <summary>The two-ring loading spinner: the outer ring turns at once, the inner one half a second later.</summary>
-    private static void Spinner(SceneObject panel)
+    private static void Spinner(SceneObject panel) => Spinner(panel, new Vector2(0.5f, 0.17f));
+
+    /// <summary>The spinner at an anchor of <paramref name="parent"/>; its object is returned.</summary>
+    internal static SceneObject Spinner(SceneObject parent, Vector2 at)
     {
-        var obj = UiBuilder.Child(panel, "Spinner", new Vector2(0.5f, 0.17f), new Vector2(0.5f, 0.17f), new Vector2(84, 84));
+        var obj = UiBuilder.Child(parent, "Spinner", at, at, new Vector2(84, 84));
         var spinner = obj.AddComponent<LoadingSpinnerEffect>();
         spinner.circleOne = Ring(obj, "CircleOne", 84, MenuArt.Pool, -360f);
         spinner.circleTwo = Ring(obj, "CircleTwo", 48, MenuArt.Orange, 360f);
+        return obj;
     }
 
     private static QPEffectsGroupManual Ring(SceneObject parent, string name, float size, Color color, float turn)

@@ -17,8 +17,9 @@ public static class TopBarBuilder
         UiBuilder.AddImage(strip, new Color(0.04f, 0.24f, 0.52f, 0.85f));
         var view = bar.AddComponent<PlayerStatsView>();
 
-        var back = UiBuilder.Child(bar, "ButtonBack", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(76, 76));
-        back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(56, 0);
+        // The back button stands beside the bar, not on it: screens that slide the stats away keep it.
+        var back = UiBuilder.Child(canvas, "ButtonBack", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(76, 76));
+        back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(56, -48);
         back.AddComponent<Image>().Sprite = MenuArt.BackArrow;
         back.AddComponent<Button>().onClick.AddListener(view.OnButtonBackClick);
         view.buttonBack = back.AddComponent<CanvasGroup>();

@@ -30,6 +30,17 @@ FIXED = {
     "menu_settings_buildversion_txt": ("Version {0}", "Version {0}"),
 }
 
+# The level creator's rows and worlds.
+FIXED.update({
+    "menu_levelcreator_tabbar_create_btn": ("CREATE", "ERSTELLEN"),
+    "menu_levelcreator_play_btn": ("PLAY", "SPIELEN"),
+    "menu_levelcreator_nonpublishedname_txt": ("Draft", "Entwurf"),
+    "menu_levelcreator_cell_editplay_button": ("EDIT / PLAY", "BEARBEITEN"),
+    "levelcreator_world_1_name": ("Sunny Bay", "Sonnenbucht"),
+    "levelcreator_world_2_name": ("Jungle Falls", "Dschungelfälle"),
+    "levelcreator_world_3_name": ("Frosty Peaks", "Frostgipfel"),
+})
+
 def main():
     sheet = json.load(open(SHEET, encoding="utf-8"))
     languages = {"English": {}, "German": {}}

@@ -24,6 +24,15 @@ public static class LevelEditorPlayTest
         controller.LoadUserCreatedScene(false, true);
     }
 
+    /// <summary>Rides the play test again from its start.</summary>
+    public static void Restart()
+    {
+        if (IsPlayTesting) GameController.Instance?.LoadUserCreatedScene(false, true);
+    }
+
+    /// <summary>Ends the play test without reopening the editor (the player leaves for the menu).</summary>
+    public static void End() => IsPlayTesting = false;
+
     /// <summary>When a play test is under way: ends it and reopens the editor on its draft; false otherwise.</summary>
     public static bool TryReturnToEditor()
     {

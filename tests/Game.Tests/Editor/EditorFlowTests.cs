@@ -14,7 +14,7 @@ public class EditorFlowTests
     private static Vector2 At(SceneObject obj) => new(obj.Transform.Position.X, obj.Transform.Position.Y);
 
     private static SceneObject Named(string name) =>
-        SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == name && r.Object.ActiveInHierarchy).Object;
+        SceneObject.FindAllOfType<RectTransform>().FirstOrDefault(r => r.Object.Name == name && r.Object.ActiveInHierarchy)?.Object!;
 
     /// <summary>From the menu's button into the editor, a piece dragged in, play test, back from the race to the editor on the same draft.</summary>
     [Fact]
@@ -29,7 +29,13 @@ public class EditorFlowTests
         Assert.True(f.Host.StepUntil(() => SceneObject.FindAllOfType<RectTransform>().Any(r => r.Object.Name == "ButtonLevelEditor" && r.Object.ActiveInHierarchy), 1500),
             "the main menu's editor button never showed");
         f.Host.StepSeconds(1f);
+        // The editor is locked: the button shows its promotion, whose try button opens a new level.
         f.Click(At(Named("ButtonLevelEditor")));
+        var promo = Game.Screens.Menu.MainMenuViewControllerReferencer.LevelEditorPromoViewController!;
+        Assert.True(f.Host.StepUntil(() => promo.NavigationController is { IsInTransition: false } nav && nav.TopViewController == promo, 600),
+            "the editor's promotion did not show");
+        f.Host.StepSeconds(0.3f);
+        f.Click(At(promo.Transform.Find("Card/Details/ButtonPlay")!.Object));
         f.WaitForEditor();
         Assert.Equal(TrackManager.TEMPLATE_TRACK, f.Manager.tracks[0].levelName);
 

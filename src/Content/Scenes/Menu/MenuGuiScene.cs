@@ -43,6 +43,7 @@ public static class MenuGuiScene
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
         var settings = Screen<Game.Screens.Menu.Settings.SettingsViewController>(canvas, "SettingsViewController");
         var flags = Screen<Game.Screens.Menu.Settings.FlagSelectionViewController>(canvas, "FlagSelectionViewController");
+        var levelCreator = LevelCreatorScreens.Build(canvas);
         var topBar = TopBarBuilder.Build(canvas);
 
         BuildMainMenu(mainMenu, tutorial);
@@ -66,14 +67,21 @@ public static class MenuGuiScene
         registry.playerStatsView = topBar;
         registry.settingsViewController = settings;
         registry.flagSelectionViewController = flags;
+        registry.topRatedLevelViewController = levelCreator.TopRated;
+        registry.newLevelViewController = levelCreator.New;
+        registry.downloadLevelViewController = levelCreator.Download;
+        registry.createLevelViewController = levelCreator.Create;
+        registry.levelEditorPromoViewController = levelCreator.Promo;
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
     }
 
-    private static void OpenNewLevelInTheEditor()
+    /// <summary>The level creator's Create tab once the editor is unlocked, its promotion before.</summary>
+    private static void OpenLevelCreator(MainMenuViewController menu)
     {
-        Game.Editor.UserCreatedLevelData.currentUCLName = "";
-        Game.Core.GameController.Instance?.LoadGameEditorScene(true, true, Game.Core.LevelEditorOpenReason.Create);
+        if (menu.IgnoreButtons || menu.NavigationController is not { IsInTransition: false } nav) return;
+        bool unlocked = Game.Core.GameController.PlayerData.LevelEditorModel.isUnlocked;
+        nav.PushViewController(unlocked ? MainMenuViewControllerReferencer.CreateLevelViewController : MainMenuViewControllerReferencer.LevelEditorPromoViewController, true);
     }
 
     private static void BuildMainMenu(MainMenuViewController screen, TutorialViewController tutorial)
@@ -96,8 +104,8 @@ public static class MenuGuiScene
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
         Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
-        // Stands in for the world map's level-editor node until the map has it: a new level in the editor.
-        Button(panel, "ButtonLevelEditor", "LEVEL EDITOR", new Vector2(0.36f, 0.08f), new Vector2(190, 60), Blue, 22, OpenNewLevelInTheEditor, null);
+        // Stands in for the world map's level-editor node until the map has it.
+        Button(panel, "ButtonLevelEditor", "LEVEL EDITOR", new Vector2(0.36f, 0.08f), new Vector2(190, 60), Blue, 22, () => OpenLevelCreator(screen), null);
 
         var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));

@@ -69,14 +69,14 @@ public sealed class SharedLevelList
     /// Downloads and takes a listed level; null (ignored) while a download runs. Offline it shows
     /// "error_nointernet"; a failed download shows the list's popup; a taken level calls <paramref name="play"/>.
     /// </summary>
-    public IEnumerator? PlayTrack(string code, Action play)
+    public IEnumerator? PlayTrack(string code, Action play, Action<bool>? spinner = null)
     {
         if (isDownloadingTrack) return null;
         isDownloadingTrack = true;
-        return PlayTrackRoutine(code, play);
+        return PlayTrackRoutine(code, play, spinner);
     }
 
-    private IEnumerator PlayTrackRoutine(string code, Action play)
+    private IEnumerator PlayTrackRoutine(string code, Action play, Action<bool>? spinner)
     {
         if (!AppInfo.IsOnline)
         {
@@ -85,11 +85,13 @@ public sealed class SharedLevelList
             yield break;
         }
         yield return null;
+        spinner?.Invoke(true);
         PopupUtil.Show(PopupUtil.POPUP_LOADING_LEVEL_CREATOR);
         UCLDownloadResponse? answer = null;
         string? error = null;
         yield return UserLevelSharing.Download(code, (a, e) => { answer = a; error = e; });
         isDownloadingTrack = false;
+        spinner?.Invoke(false);
         PopupUtil.Close(PopupUtil.POPUP_LOADING_LEVEL_CREATOR, true, PopupActionType.Close);
         if (answer == null)
         {

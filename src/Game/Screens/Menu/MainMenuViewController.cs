@@ -138,13 +138,21 @@ public sealed class MainMenuViewController : QPViewController
             case NavigateToType.Worldmap:
                 nav.PushViewController(MainMenuViewControllerReferencer.LevelSelectViewController, true);
                 break;
+            case NavigateToType.LevelCreator_TopRated:
+                nav.PushViewController(MainMenuViewControllerReferencer.TopRatedLevelViewController, true);
+                break;
+            case NavigateToType.LevelCreator_New:
+                nav.PushViewController(MainMenuViewControllerReferencer.NewLevelViewController, true);
+                break;
+            case NavigateToType.LevelCreator_Download:
+                nav.PushViewController(MainMenuViewControllerReferencer.DownloadLevelViewController, true);
+                break;
+            case NavigateToType.LevelCreator_Create:
+                nav.PushViewController(MainMenuViewControllerReferencer.CreateLevelViewController, true);
+                break;
             case NavigateToType.Select_Ride:
             case NavigateToType.Select_Character:
             case NavigateToType.Store:
-            case NavigateToType.LevelCreator_TopRated:
-            case NavigateToType.LevelCreator_New:
-            case NavigateToType.LevelCreator_Download:
-            case NavigateToType.LevelCreator_Create:
                 // Screens the menu scene does not hold yet: the menu shows itself.
                 Engine.Platform.Log.Warning("MainMenuViewController: no screen for token " + save.navigateToToken);
                 showMenu = true;

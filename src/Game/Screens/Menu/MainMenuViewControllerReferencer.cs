@@ -12,6 +12,8 @@ public sealed class MainMenuViewControllerReferencer : Component
     public PlayerStatsView? playerStatsView;
     public Settings.SettingsViewController? settingsViewController;
     public Settings.FlagSelectionViewController? flagSelectionViewController;
+    public Editor.LevelCreator.LevelCreatorViewController? topRatedLevelViewController, newLevelViewController, downloadLevelViewController, createLevelViewController;
+    public Editor.LevelCreator.LevelEditorPromoViewController? levelEditorPromoViewController;
 
     public static bool Exists => instance != null && instance.IsAlive;
     public static MainMenuViewController? MainMenuViewController => instance?.mainMenuViewController;
@@ -19,6 +21,11 @@ public sealed class MainMenuViewControllerReferencer : Component
     public static PlayerStatsView? PlayerStatsView => instance?.playerStatsView;
     public static Settings.SettingsViewController? SettingsViewController => instance?.settingsViewController;
     public static Settings.FlagSelectionViewController? FlagSelectionViewController => instance?.flagSelectionViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? TopRatedLevelViewController => instance?.topRatedLevelViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? NewLevelViewController => instance?.newLevelViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? DownloadLevelViewController => instance?.downloadLevelViewController;
+    public static Editor.LevelCreator.LevelCreatorViewController? CreateLevelViewController => instance?.createLevelViewController;
+    public static Editor.LevelCreator.LevelEditorPromoViewController? LevelEditorPromoViewController => instance?.levelEditorPromoViewController;
 
     protected override void OnCreated()
     {
