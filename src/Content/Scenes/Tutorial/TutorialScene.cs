@@ -98,17 +98,20 @@ public static class TutorialScene
         }
 
         var card = UiBuilder.Child(panel, "Card", spec.CardAt, spec.CardAt, new Vector2(spec.Icon != null ? 760 : 680, spec.Ok ? 190 : 130));
-        UiBuilder.AddImage(card, Card, roundedPanel: true);
+        // Hint cards take no presses themselves: a step without a dim or a mask leaves the screen usable.
+        UiBuilder.AddImage(card, Card, roundedPanel: true).RaycastTarget = false;
         float textLeft = 0.04f;
         if (spec.Icon != null)
         {
             var icon = UiBuilder.Child(card, "Icon", new Vector2(0f, spec.Ok ? 0.62f : 0.5f), new Vector2(0f, spec.Ok ? 0.62f : 0.5f), new Vector2(88, 88));
             icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(64, 0);
-            icon.AddComponent<Image>().Sprite = spec.Icon;
+            var iconImage = icon.AddComponent<Image>();
+            iconImage.Sprite = spec.Icon;
+            iconImage.RaycastTarget = false;
             textLeft = 0.16f;
         }
         var text = UiBuilder.Child(card, "Text", new Vector2(textLeft, spec.Ok ? 0.36f : 0.08f), new Vector2(0.97f, 0.92f), Vector2.Zero);
-        UiBuilder.AddText(text, spec.Text, 28, Ink);
+        UiBuilder.AddText(text, spec.Text, 28, Ink).RaycastTarget = false;
 
         var step = holder.AddComponent<TutorialStep>();
         step.identifier = key;

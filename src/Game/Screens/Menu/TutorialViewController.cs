@@ -23,13 +23,20 @@ public sealed class TutorialViewController : QPViewController
     {
         if (didShowStep1) return;
         didShowStep1 = true;
-        Tutorial.ShowStep("step_1", 1);
+        StartRoutine(ShowStepOneWhenLoaded());
         if (LevelModel.TryGetRecord(tutorialLevelIndex, out var record))
         {
             record!.Unlock();
             record.UnlockVisually();
             LevelModel.SelectedLevel.value = record;
         }
+    }
+
+    /// <summary>The steps' scene loads beside the menu; the first step shows once it is there (or after a while, logged).</summary>
+    private System.Collections.IEnumerator ShowStepOneWhenLoaded()
+    {
+        for (int frame = 0; frame < 600 && !(Tutorial.Instance?.Steps.ContainsKey("step_1") ?? true); frame++) yield return null;
+        Tutorial.ShowStep("step_1", 1);
     }
 
     protected override void OnFrame()
