@@ -51,6 +51,20 @@ public class TutorialFlowTests
         b.Host.StepSeconds(0.9f);
     }
 
+    /// <summary>The race's gold shows as a reward over the finish screen first; its continue leads back to it.</summary>
+    private static void DismissRewards(GameTestHost b)
+    {
+        Assert.True(b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 300), "the race's reward did not show");
+        for (int i = 0; i < 6 && Game.Progression.Rewards.RewardManager.IsShowingRewards; i++)
+        {
+            b.Host.StepSeconds(1.5f);
+            foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.OnContinueClick();
+            foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
+        }
+        Assert.True(b.Host.StepUntil(() => !Game.Progression.Rewards.RewardManager.IsShowingRewards, 600), "the race's reward did not end");
+        b.Host.StepSeconds(0.5f);
+    }
+
     private static Vector2 CentreOf(string path) =>
         MenuFixture.ScreenCentre(TutorialHighlight.Find(path)?.Object ?? throw new InvalidOperationException("no " + path));
 
@@ -107,18 +121,8 @@ public class TutorialFlowTests
             Hold(b, pad, up: false, 1.2f);
             WaitForStep(b, "step_6", seen, 60 * 240);
             Assert.True(LevelManager.Instance!.HasWon);
-            // The race's gold shows as a reward first; its continue leads back to the results.
-            Assert.True(b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 300), "the race's reward did not show");
-            for (int i = 0; i < 6 && Game.Progression.Rewards.RewardManager.IsShowingRewards; i++)
-            {
-                b.Host.StepSeconds(1.5f);
-                foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.OnContinueClick();
-                foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
-            }
-            Assert.True(b.Host.StepUntil(() => !Game.Progression.Rewards.RewardManager.IsShowingRewards, 600), "the race's reward did not end; shown: "
-                + string.Join(", ", SceneObject.FindAllOfType<Game.UIKit.QPGUI.QPViewController>().Where(v => v.Object.ActiveInHierarchy).Select(v => v.GetType().Name + ":" + v.Object.Name)) + " timescale " + Engine.Core.Time.TimeScale);
-            b.Host.StepSeconds(0.5f);
-            Click(b, CentreOf("ResultsPanel/ResultsMenuButton"));
+            DismissRewards(b);
+            Click(b, CentreOf("RaceFinishViewController/Card/NextButton"));
 
             // Back on the world map: step 7, OK, step 8 over the map's play button.
             WaitForStep(b, "step_7", seen);
@@ -144,7 +148,8 @@ public class TutorialFlowTests
             Assert.Equal(new[] { "step_1", "step_2", "step_3", "step_4", "step_5", "step_6", "step_7", "step_8", "step_14", "step_15", "step_16" }, seen);
 
             // Leaving the race unloads the tutorial's scene.
-            Click(b, CentreOf("ResultsPanel/ResultsMenuButton"));
+            DismissRewards(b);
+            Click(b, CentreOf("RaceFinishViewController/Card/NextButton"));
             Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(KZConstants.C_SCENE_TUTORIAL) == null, 3000));
             saveJson = b.ReadSave();
         }
