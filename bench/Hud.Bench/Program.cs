@@ -103,6 +103,7 @@ internal sealed class BenchGhost : IPlayer
     public string name = "";
     public Transform? characterContainer => body;
     public Engine.Physics.RigidBody? Rigidbody => null;
+    public Game.Race.Racer.SpringDynamics? SpringDynamics => null;
     public bool IsMenuPlayer => false;
     public string PlayerName => name;
     public string PlayerRideIdentifier => "";
