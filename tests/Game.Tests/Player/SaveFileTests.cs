@@ -71,7 +71,7 @@ public class SaveFileTests
         Assert.Contains("\"Currencies\":{\"currencyData\":{\"goldAmount\":250,\"diamondAmount\":0,\"latestUpdateTimeUTC\":", text);
         Assert.Contains("{\"levelIdentifier\":3,\"highScore\":1234,\"fastestTime\":0,\"didCollectDiamond\":false,\"levelFinishedBefore\":false,\"starsGained\":0,\"previousStarsGained\":0,\"starsUnlocked\":false}", text);
         Assert.Matches("\\{\"identifier\":\"RI_[A-Za-z0-9_]+\",\"statOneUpgradeCounter\":0,\"statTwoUpgradeCounter\":0,\"statThreeUpgradeCounter\":0,\"statFourUpgradeCounter\":0\\}", text);
-        Assert.EndsWith("\"FirstChosenCharacterSex\":2,\"ShouldAwardConsumables\":false,\"purchasedAnyIAP\":false,\"grantedStoreTransactions\":[]}", text);
+        Assert.EndsWith("\"FirstChosenCharacterSex\":2,\"ShouldAwardConsumables\":false,\"purchasedAnyIAP\":false}", text);
 
         GameTestHost.Relaunch();
         var again = GameTestHost.Save;

@@ -43,6 +43,7 @@ public sealed partial class LevelManager
         {
             case GameMode.Normal:
                 StartRoutine(NormalGameFinishRoutine());
+                SaveGhostOfFinishedRace();
                 break;
             case GameMode.DailyScoreChallenge when !IsObserving:
                 OnFinishedDailyChallenge();
@@ -185,7 +186,6 @@ public sealed partial class LevelManager
         }
         GrantScoreRewards();
         gameHUDViewController?.ShowGameResults(false, false, false);
-        if (Mode == Game.Core.GameMode.Normal) SaveGhostOfFinishedRace();
     }
 
     /// <summary>The watched first ghost finished: the replay ends on the results.</summary>
