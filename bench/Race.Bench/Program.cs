@@ -24,6 +24,7 @@ try
     using var host = new HeadlessHost(dir);
     Game.Core.Web.BackendSettings.server_url = "";
     ContentCatalog.Register();
+    Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
     host.Boot();
     if (!host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000))
         throw new InvalidOperationException("no menu");

@@ -20,6 +20,7 @@ try
     using var host = new HeadlessHost(dir);
     Game.Core.Web.BackendSettings.server_url = "";
     ContentCatalog.Register();
+    Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
     var ui = UISystem.Current;
     ui.EnableDrawingHeadlessForBench();
     GameController.PlayerData.didPlayTutorial = true;

@@ -38,6 +38,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 await using var backendInUse = backend;
+// A headless run and an unattended run to the menu have no one to answer the consent screen.
+if (options.Headless || options.UntilMenu) Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
 
 if (options.Headless)
 {

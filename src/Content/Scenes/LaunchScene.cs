@@ -12,9 +12,12 @@ public static class LaunchScene
 {
     public const string Name = KZConstants.C_SCENE_LAUNCHSCENE;
 
-    public static void Register() => SceneCatalog.Register(Name, Build);
+    /// <summary>Whether the start asks for consent on the built-in screen; off only where no one can answer it.</summary>
+    public static bool BuiltInConsentScreen = true;
 
-    private static void Build(Scene scene)
+    public static void Register() => SceneCatalog.Register(Name, scene => Build(scene, BuiltInConsentScreen));
+
+    public static void Build(Scene scene, bool consentScreen)
     {
         var sdkObject = new SceneObject(Cindral.ObjectName);
         var sdk = sdkObject.AddComponent<Cindral>();
@@ -24,6 +27,9 @@ public static class LaunchScene
         // The age gate, when the publisher turns it on, is the SDK's built-in screen.
         sdk.useAgeGateBuiltInScreen = true;
         sdk.ageGateLandscape = sdk.ageGatePortrait = AgeGateScreen.BuildTemplate();
+        // The privacy question is the built-in consent screen, in its landscape form for both orientations.
+        sdk.usePrivacyPolicyBuiltInScreen = consentScreen;
+        if (consentScreen) sdk.privacyPolicyLandscape = sdk.privacyPolicyPortrait = PrivacyPolicyScreen.BuildTemplate();
 
         var canvasObject = UiBuilder.ScreenCanvas("SplashCanvas", 900);
         var splash = UiBuilder.Child(canvasObject, "SplashScreen", Vector2.Zero, Vector2.One, Vector2.Zero);

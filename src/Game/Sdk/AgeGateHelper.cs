@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
@@ -64,24 +63,7 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
     public void SetupAgeGate() => SetupAgeGateWithAgeGateConfig(GetAgeGateConfiguration());
 
     /// <summary>The "vostrel" part of the platform's SDK configuration, or null when it has none or it does not read.</summary>
-    public AgeGateConfiguration? GetAgeGateConfiguration()
-    {
-        try
-        {
-            var all = JsonNode.Parse(Cindral.Instance.GetConfigAll(true) ?? "") as JsonObject;
-            if (all?["androidSdkConfig"] is not JsonObject sdk || sdk["vostrel"] is not JsonObject vostrel)
-            {
-                Log.Error("AgeGateHelper::GetAgeGateConfiguration the configuration has no \"androidSdkConfig\".\"vostrel\"");
-                return null;
-            }
-            return JsonHelper.getObjectFromJson<AgeGateConfiguration>(JsonHelper.Print(vostrel));
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or CindralJsonException)
-        {
-            Log.Error("AgeGateHelper::GetAgeGateConfiguration unreadable configuration: " + e.Message);
-            return null;
-        }
-    }
+    public AgeGateConfiguration? GetAgeGateConfiguration() => SdkScreens.VostrelConfiguration<AgeGateConfiguration>("AgeGateHelper::GetAgeGateConfiguration");
 
     /// <summary>The entry of the device's language, else the English one, else empty texts; none: the template's texts stay.</summary>
     public void SetupAgeGateWithAgeGateConfig(AgeGateConfiguration? ageGateConfiguration)

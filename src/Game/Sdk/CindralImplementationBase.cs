@@ -72,7 +72,10 @@ public abstract partial class CindralImplementationBase : IDisposable
     public event Action<CindralAndroidImplementation.PermissionResponseObject>? OnPermissionResponse;
 
     /// <summary>The built-in privacy screen made last, or none.</summary>
-    public SceneObject? PrivacyPolicyObject { get; private set; }
+    public SceneObject? PrivacyPolicyObject { get; internal set; }
+
+    /// <summary>The built-in privacy screen's component while it is up.</summary>
+    internal Component? PrivacyScreen { get; set; }
 
     /// <summary>The built-in age-gate screen made last, or none.</summary>
     public SceneObject? AgeGateObject { get; internal set; }

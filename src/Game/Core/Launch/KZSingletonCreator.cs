@@ -38,6 +38,7 @@ public sealed class KZSingletonCreator : Component
         (nameof(GameController), GameController.Init),
         (nameof(InputController), InputController.Init),
         (nameof(DailyChallengeController), DailyChallengeController.Init),
+        (nameof(Game.Services.Push.PushRewardGranter), Game.Services.Push.PushRewardGranter.Init),
     };
 
     protected override void OnDestroyed() => Unsubscribe();

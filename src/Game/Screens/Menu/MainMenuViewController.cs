@@ -315,7 +315,7 @@ public sealed class MainMenuViewController : QPViewController
         NavigationController?.PushViewController(settings, true);
     }
 
-    public void OnSocialButtonClick() => NotYetHeld("Social");
+    public void OnSocialButtonClick() => Game.Services.Achievements.SocialAchievements.ShowAchievements();
 
     public void OnWatchVideoButtonClick() => NotYetHeld("Watch Video");
 

@@ -7,9 +7,10 @@ namespace Game.Sdk.Desktop;
 
 /// <summary>
 /// The desktop's stand-in for the device's notification service: notifications are kept by id (never shown
-/// by the operating system) and listed by the debug console's "notifications" command.
+/// by the operating system; one shown at once is logged and counted) and listed by the debug console's
+/// "notifications" command.
 /// </summary>
-public sealed class DesktopLocalNotifications : ILocalNotificationPlatform
+public sealed class DesktopLocalNotifications : LocalNotificationPlatform
 {
     public const string ConsoleCommand = "notifications";
 
@@ -28,15 +29,29 @@ public sealed class DesktopLocalNotifications : ILocalNotificationPlatform
         console.Register(ConsoleCommand, "lists the pending local notifications (id, due time, title, message)", _ => Describe());
     }
 
-    public IReadOnlyCollection<ScheduledNotification> Pending => pending.Values;
+    public override IReadOnlyCollection<ScheduledNotification> Pending => pending.Values;
 
-    public void Schedule(ScheduledNotification notification)
+    /// <summary>The notifications shown at once, oldest first.</summary>
+    public List<ScheduledNotification> Shown { get; } = new();
+
+    public override void ShowLocalNotification(int notificationId, string title, string message)
     {
-        AttachConsole();
-        pending[notification.Id] = notification;
+        Shown.Add(new ScheduledNotification(notificationId, title, message, Engine.Core.Clock.UtcNow));
+        Log.Info($"DesktopLocalNotifications: shown {notificationId} \"{title}\"");
     }
 
-    public void Cancel(int id) => pending.Remove(id);
+    public override void ScheduleNotification(int notificationId, string title, string message, int waitInSeconds)
+    {
+        AttachConsole();
+        pending[notificationId] = new ScheduledNotification(notificationId, title, message, Engine.Core.Clock.UtcNow.AddSeconds(waitInSeconds));
+        Log.Info($"LocalNotifications: scheduled {notificationId} \"{title}\" in {waitInSeconds} s");
+    }
+
+    public override void CancelScheduledNotification(int notificationId) => pending.Remove(notificationId);
+
+    public override void CancelAllScheduledNotifications() => pending.Clear();
+
+    public override void ClearAllLocalNotifications() => Shown.Clear();
 
     public string Describe()
     {

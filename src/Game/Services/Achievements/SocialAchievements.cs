@@ -1,33 +1,175 @@
+using System.Globalization;
+using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Data.SheetAssets;
 
 namespace Game.Services.Achievements;
 
+/// <summary>A platform achievement's id and the progress (percent) waiting to be reported.</summary>
+public readonly record struct AchievementProgress(string socialIdentifier, double progress);
+
+/// <summary>Names of login providers.</summary>
+public static class SocialLoginNetworks
+{
+    public const string Facebook = "facebook";
+    public const string GooglePlayGames = "google_play_games";
+    public const string GameCenter = "game_center";
+}
+
 /// <summary>
-/// The bridge to the platform's game service and achievements. The desktop build has no such service:
-/// sign-in only records the request, and progress is kept in the save.
+/// The game's bridge to the platform's games service: sign-in, the achievement list, progress reports and
+/// the service's screens. Progress is stored in the save and mirrored to the service; reports made before
+/// the service's list is loaded wait and go out once it arrives.
 /// </summary>
 public static class SocialAchievements
 {
-    /// <summary>Whether the last sign-in asked for no dialog; null before the first.</summary>
-    public static bool? LastAuthenticateSilent { get; private set; }
+    /// <summary>The state of one world's run.</summary>
+    private sealed class State
+    {
+        public IReadOnlyList<PlatformAchievement>? achievements;
+        public readonly List<AchievementProgress> progressToReport = new();
+        public bool didAuthenticate, initialized, authenticating;
+        public readonly List<Action<bool>> authenticateCallbacks = new();
+        public readonly List<Action<bool, IReadOnlyList<PlatformAchievement>?>> achievementCallbacks = new();
+        public ISocialPlatform? platform;
+        public bool? lastSilent;
+    }
 
+    private static State S => World.CurrentService<State>();
+
+#if DEBUG
+    private const bool DebugBuild = true;
+#else
+    private const bool DebugBuild = false;
+#endif
+
+    /// <summary>The games-service client; the desktop stand-in unless a test or platform sets another before sign-in.</summary>
+    public static ISocialPlatform Platform
+    {
+        get => S.platform ??= new DesktopGamesService();
+        set => S.platform = value;
+    }
+
+    /// <summary>The platform's achievement list once loaded, else null.</summary>
+    public static IReadOnlyList<PlatformAchievement>? Achievements => S.achievements;
+
+    public static IReadOnlyList<AchievementProgress> ProgressToReport => S.progressToReport;
+
+    public static bool DidAuthenticate => S.didAuthenticate;
+
+    /// <summary>Whether the last sign-in request asked for no dialog; null before the first.</summary>
+    public static bool? LastAuthenticateSilent => S.lastSilent;
+
+    /// <summary>For an achievement with a platform id that is not complete: stores the progress, grants the reward at 100, reports it.</summary>
+    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress = 0)
+    {
+        if (!DataSheetManager.Exists || !DataSheetManager.AchievementModel.TryGetSocialIdentifier(identifier, out var socialIdentifier)) return;
+        var model = GameController.PlayerData.Achievements;
+        if (model.DidCompleteAchievement(identifier)) return;
+        Log.Info("SocialAchievement::SetAchievementProgress: " + identifier + "  " + progress.ToString(CultureInfo.InvariantCulture));
+        model.SetAchievementProgress(identifier, progress);
+        if (progress >= 100) model.GiveAchievementReward(identifier);
+        var s = S;
+        if (s.achievements != null) Platform.ReportProgress(socialIdentifier, progress, null);
+        else s.progressToReport.Add(new AchievementProgress(socialIdentifier, progress));
+    }
+
+    public static bool DidCompletedAchievement(AchievementIdentifier identifier) =>
+        DataSheetManager.Exists && DataSheetManager.AchievementModel.TryGetSocialIdentifier(identifier, out _)
+        && GameController.PlayerData.Achievements.DidCompleteAchievement(identifier);
+
+    /// <summary>Sign-in; the callback hears the result (at once when signed in or when a silent request cannot start an attempt).</summary>
     public static void Authenticate(Action<bool>? callback, bool silent)
     {
-        LastAuthenticateSilent = silent;
-        if (GameController.debugMessagesActive) Log.Info("SocialAchievements::Authenticate silent=" + silent);
+        var s = S;
+        s.lastSilent = silent;
+        if (Platform.LocalUserAuthenticated)
+        {
+            callback?.Invoke(true);
+            return;
+        }
+        if (!silent || !s.didAuthenticate)
+        {
+            if (callback != null) s.authenticateCallbacks.Add(callback);
+            Initialize();
+            AuthenticateMotorix(silent);
+            return;
+        }
         callback?.Invoke(false);
     }
 
-    /// <summary>For an achievement with a platform id that is not complete: stores the progress and grants the reward at 100.</summary>
-    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress = 0)
+    /// <summary>The achievement list, by the same rules as the sign-in (a list request signs in first).</summary>
+    public static void LoadAchievements(Action<bool, IReadOnlyList<PlatformAchievement>?>? callback, bool silent)
     {
-        if (!DataSheetManager.Exists || !DataSheetManager.AchievementModel.TryGetSocialIdentifier(identifier, out _)) return;
-        var model = GameController.PlayerData.Achievements;
-        if (model.DidCompleteAchievement(identifier)) return;
-        Log.Info("SocialAchievement::SetAchievementProgress: " + identifier + " " + progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        model.SetAchievementProgress(identifier, progress);
-        if (progress >= 100) model.GiveAchievementReward(identifier);
+        var s = S;
+        if (s.achievements != null)
+        {
+            callback?.Invoke(true, s.achievements);
+            return;
+        }
+        if (!silent || !s.didAuthenticate)
+        {
+            if (callback != null) s.achievementCallbacks.Add(callback);
+            Initialize();
+            AuthenticateMotorix(silent);
+            return;
+        }
+        callback?.Invoke(false, null);
+    }
+
+    /// <summary>Opens the platform's achievements screen (after loading the list interactively).</summary>
+    public static void ShowAchievements() => LoadAchievements((ok, _) => { if (ok) Platform.ShowAchievementsUI(); }, silent: false);
+
+    /// <summary>Opens the platform's leaderboard screen after a silent sign-in.</summary>
+    public static void ShowLeaderboards() => Authenticate(ok => { if (ok) Platform.ShowLeaderboardUI(); }, silent: true);
+
+    private static void Initialize()
+    {
+        var s = S;
+        if (s.initialized) return;
+        Log.Info("SocialAchievements::Initialize()");
+        s.initialized = true;
+        Platform.Activate(DebugBuild);
+    }
+
+    private static void AuthenticateMotorix(bool silent)
+    {
+        var s = S;
+        if (s.authenticating) return;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "SocialAchievements::AutehnticateMotorix(bool) - calling authentication on {0} - silent={1}", Platform.Name, silent));
+        s.authenticating = true;
+        Platform.Authenticate(silent, OnAuthenticated);
+    }
+
+    private static void OnAuthenticated(bool success, string? message)
+    {
+        var s = S;
+        s.didAuthenticate = true;
+        s.authenticating = false;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Authentication result: {0}. Message {1}", success, message));
+        var waiting = s.authenticateCallbacks.ToArray();
+        s.authenticateCallbacks.Clear();
+        foreach (var callback in waiting) callback(success);
+        if (success)
+        {
+            Platform.LoadAchievements(OnAchievementsLoaded);
+            return;
+        }
+        var lists = s.achievementCallbacks.ToArray();
+        s.achievementCallbacks.Clear();
+        foreach (var callback in lists) callback(false, null);
+    }
+
+    private static void OnAchievementsLoaded(IReadOnlyList<PlatformAchievement> list)
+    {
+        var s = S;
+        s.achievements = list;
+        var lists = s.achievementCallbacks.ToArray();
+        s.achievementCallbacks.Clear();
+        foreach (var callback in lists) callback(true, list);
+        var queued = s.progressToReport.ToArray();
+        s.progressToReport.Clear();
+        foreach (var report in queued) Platform.ReportProgress(report.socialIdentifier, report.progress, null);
     }
 }

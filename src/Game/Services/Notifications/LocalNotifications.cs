@@ -1,5 +1,7 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
+using Game.Core;
 using Game.Core.Singletons;
 
 namespace Game.Services.Notifications;
@@ -7,12 +9,20 @@ namespace Game.Services.Notifications;
 /// <summary>One pending local notification: its id, texts and the time it is due.</summary>
 public sealed record ScheduledNotification(int Id, string Title, string Message, DateTime DueUtc);
 
-/// <summary>The device's local-notification schedule.</summary>
-public interface ILocalNotificationPlatform
+/// <summary>
+/// The device's local-notification service. Each operation does nothing here; a platform overrides the ones
+/// it has. Ids and waits are 32-bit integers.
+/// </summary>
+public class LocalNotificationPlatform
 {
-    void Schedule(ScheduledNotification notification);
-    void Cancel(int id);
-    IReadOnlyCollection<ScheduledNotification> Pending { get; }
+    public virtual void ShowLocalNotification(int notificationId, string title, string message) { }
+    public virtual void ScheduleNotification(int notificationId, string title, string message, int waitInSeconds) { }
+    public virtual void CancelScheduledNotification(int notificationId) { }
+    public virtual void CancelAllScheduledNotifications() { }
+    public virtual void ClearAllLocalNotifications() { }
+
+    /// <summary>The notifications this platform knows to be pending (none where the device keeps them to itself).</summary>
+    public virtual IReadOnlyCollection<ScheduledNotification> Pending => Array.Empty<ScheduledNotification>();
 }
 
 /// <summary>
@@ -21,10 +31,10 @@ public interface ILocalNotificationPlatform
 /// </summary>
 public sealed class LocalNotifications : Singleton<LocalNotifications>
 {
-    private sealed class Slot { public ILocalNotificationPlatform? Platform; }
+    private sealed class Slot { public LocalNotificationPlatform? Platform; }
 
     /// <summary>The platform implementation of the running world; the desktop stand-in unless replaced.</summary>
-    public static ILocalNotificationPlatform Platform
+    public static LocalNotificationPlatform Platform
     {
         get
         {
@@ -37,13 +47,20 @@ public sealed class LocalNotifications : Singleton<LocalNotifications>
     /// <summary>The pending notifications by id.</summary>
     public static IReadOnlyDictionary<int, ScheduledNotification> ScheduledNotifications => Platform.Pending.ToDictionary(n => n.Id);
 
-    /// <summary>Schedules a notification <paramref name="seconds"/> from now under <paramref name="id"/>, replacing one pending there.</summary>
+    public static void ShowLocalNotification(int id, string title, string message) => Platform.ShowLocalNotification(id, title, message);
+
+    /// <summary>Schedules a notification <paramref name="seconds"/> from now (whole seconds) under <paramref name="id"/>, replacing one pending there.</summary>
     public static void ScheduleNotification(int id, string title, string message, double seconds)
     {
-        if (double.IsNaN(seconds) || seconds < 0) seconds = 0;
-        Platform.Schedule(new ScheduledNotification(id, title, message, Clock.UtcNow.AddSeconds(seconds)));
-        Log.Info($"LocalNotifications: scheduled {id} \"{title}\" in {seconds:0} s");
+        int wait = double.IsNaN(seconds) || seconds < 0 ? 0 : (int)Math.Min(int.MaxValue, Math.Round(seconds));
+        if (GameController.debugMessagesActive)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Sheduling notification title : '{0}' , for seconds : {1} , at: {2}", title, wait, Clock.Now.AddSeconds(wait)));
+        Platform.ScheduleNotification(id, title, message, wait);
     }
 
-    public static void CancelScheduledNotification(int id) => Platform.Cancel(id);
+    public static void CancelScheduledNotification(int id) => Platform.CancelScheduledNotification(id);
+
+    public static void CancelAllScheduledNotifications() => Platform.CancelAllScheduledNotifications();
+
+    public static void ClearAllLocalNotifications() => Platform.ClearAllLocalNotifications();
 }

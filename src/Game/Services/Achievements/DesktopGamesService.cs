@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine.Platform;
+using Game.Data.SheetAssets;
+
+namespace Game.Services.Achievements;
+
+/// <summary>One achievement as the games service holds it.</summary>
+public sealed record PlatformAchievement(string id, double percentCompleted, bool completed);
+
+/// <summary>The games-service client: sign-in, the achievement list, progress reports and the service's screens.</summary>
+public interface ISocialPlatform
+{
+    string Name { get; }
+    bool LocalUserAuthenticated { get; }
+    void Activate(bool debugLogging);
+    void Authenticate(bool silent, Action<bool, string?> done);
+    void LoadAchievements(Action<IReadOnlyList<PlatformAchievement>> done);
+    void ReportProgress(string id, double progress, Action<bool>? done);
+    void ShowAchievementsUI();
+    void ShowLeaderboardUI();
+}
+
+/// <summary>
+/// The desktop's stand-in for the games service: sign-in is always offered and succeeds (unless the console
+/// says otherwise), the list holds the data sheet's platform achievements, and the reported progress is kept
+/// in the data folder. The debug console's "achievements" command lists them.
+/// </summary>
+public sealed class DesktopGamesService : ISocialPlatform
+{
+    public const string FileName = "achievements.json";
+    public const string ConsoleCommand = "achievements";
+
+    private sealed class Stored
+    {
+        public Dictionary<string, double> progress { get; set; } = new();
+    }
+
+    private Stored? stored;
+    private DebugConsole? attachedConsole;
+
+    public string Name => "Desktop games service";
+
+    public bool LocalUserAuthenticated { get; private set; }
+
+    /// <summary>Whether the next sign-in succeeds.</summary>
+    public bool SignInSucceeds { get; set; } = true;
+
+    public int SignInAttempts { get; private set; }
+
+    public int ScreensShown { get; private set; }
+
+    private static string FilePath => Path.Combine(DataFolder.Root, FileName);
+
+    public void Activate(bool debugLogging) => AttachConsole();
+
+    /// <summary>Registers the console command in the running world's debug console (once per console).</summary>
+    public void AttachConsole()
+    {
+        var console = DebugConsole.Instance;
+        if (console == null || console == attachedConsole) return;
+        attachedConsole = console;
+        console.Register(ConsoleCommand, "the games service's stand-in: achievements [list], achievements signin ok|fail", RunCommand);
+    }
+
+    public string RunCommand(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "signin")
+        {
+            if (args.Length < 2 || args[1] is not ("ok" or "fail")) return "achievements signin ok|fail";
+            SignInSucceeds = args[1] == "ok";
+            return "sign-in " + (SignInSucceeds ? "succeeds" : "fails");
+        }
+        return Describe();
+    }
+
+    public void Authenticate(bool silent, Action<bool, string?> done)
+    {
+        AttachConsole();
+        SignInAttempts++;
+        LocalUserAuthenticated = SignInSucceeds;
+        done(SignInSucceeds, SignInSucceeds ? "signed in" : "sign-in failed");
+    }
+
+    public void LoadAchievements(Action<IReadOnlyList<PlatformAchievement>> done) => done(List());
+
+    public void ReportProgress(string id, double progress, Action<bool>? done)
+    {
+        var data = Load();
+        double before = data.progress.TryGetValue(id, out var p) ? p : 0;
+        data.progress[id] = Math.Clamp(Math.Max(before, progress), 0, 100);
+        Save(data);
+        done?.Invoke(true);
+    }
+
+    public void ShowAchievementsUI()
+    {
+        ScreensShown++;
+        Log.Info("DesktopGamesService: the achievements screen\n" + Describe());
+    }
+
+    public void ShowLeaderboardUI()
+    {
+        ScreensShown++;
+        Log.Info("DesktopGamesService: the leaderboard screen (no leaderboards on this device)");
+    }
+
+    /// <summary>The sheet's platform achievements with the progress reported for each.</summary>
+    public IReadOnlyList<PlatformAchievement> List()
+    {
+        var data = Load();
+        var list = new List<PlatformAchievement>();
+        if (DataSheetManager.Exists)
+            foreach (var record in DataSheetManager.AchievementModel.Records)
+                if (record.achievementEnabled)
+                {
+                    double progress = data.progress.TryGetValue(record.socialIdentifier, out var p) ? p : 0;
+                    list.Add(new PlatformAchievement(record.socialIdentifier, progress, progress >= 100));
+                }
+        foreach (var (id, progress) in data.progress)
+            if (list.All(a => a.id != id)) list.Add(new PlatformAchievement(id, progress, progress >= 100));
+        return list;
+    }
+
+    public string Describe()
+    {
+        var list = List();
+        if (list.Count == 0) return "no achievements";
+        var text = new StringBuilder(LocalUserAuthenticated ? "signed in; " : "not signed in; ").Append(list.Count).Append(" achievement(s):");
+        foreach (var a in list)
+            text.Append('\n').Append(a.id).Append("  ").Append(a.percentCompleted.ToString("0.#", CultureInfo.InvariantCulture)).Append('%').Append(a.completed ? "  done" : "");
+        return text.ToString();
+    }
+
+    private Stored Load()
+    {
+        if (stored != null) return stored;
+        stored = new Stored();
+        var path = FilePath;
+        if (!File.Exists(path)) return stored;
+        try
+        {
+            stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path)) ?? new Stored();
+            stored.progress ??= new Dictionary<string, double>();
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Error($"DesktopGamesService: unreadable {FileName}, starting from no progress: {e.Message}");
+            stored = new Stored();
+        }
+        return stored;
+    }
+
+    private static void Save(Stored data)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder.Root);
+            DataFolder.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(data));
+        }
+        catch (IOException e)
+        {
+            Log.Error($"DesktopGamesService: could not write {FileName}: {e.Message}");
+        }
+    }
+}

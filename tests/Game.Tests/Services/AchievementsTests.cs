@@ -1,0 +1,164 @@
+using Engine.Platform;
+using Game.Data.SheetAssets;
+using Game.Services.Achievements;
+using Game.Tests.Progression;
+
+namespace Game.Tests.Services;
+
+public class AchievementsTests
+{
+    /// <summary>A games service that records the calls and answers when told.</summary>
+    private sealed class RecordingPlatform : ISocialPlatform
+    {
+        public readonly List<string> calls = new();
+        public readonly List<(string id, double progress)> reports = new();
+        public bool succeed = true, answerAtOnce = true;
+        public Action<bool, string?>? pendingSignIn;
+        public string Name => "recording";
+        public bool LocalUserAuthenticated { get; private set; }
+        public void Activate(bool debugLogging) => calls.Add("activate");
+
+        public void Authenticate(bool silent, Action<bool, string?> done)
+        {
+            calls.Add("authenticate " + (silent ? "silent" : "dialog"));
+            if (answerAtOnce) Answer(done);
+            else pendingSignIn = done;
+        }
+
+        public void Answer(Action<bool, string?> done)
+        {
+            LocalUserAuthenticated = succeed;
+            done(succeed, null);
+        }
+
+        public void LoadAchievements(Action<IReadOnlyList<PlatformAchievement>> done) => done(new[] { new PlatformAchievement("a", 0, false) });
+        public void ReportProgress(string id, double progress, Action<bool>? done) => reports.Add((id, progress));
+        public void ShowAchievementsUI() => calls.Add("achievements screen");
+        public void ShowLeaderboardUI() => calls.Add("leaderboard screen");
+    }
+
+    private static string IdOf(AchievementIdentifier id)
+    {
+        Assert.True(DataSheetManager.AchievementModel.TryGetSocialIdentifier(id, out var social));
+        return social;
+    }
+
+    [Theory]
+    [InlineData(99.9, false)]
+    [InlineData(100, true)]
+    [InlineData(250, true)]
+    public void ProgressIsSavedRewardedOnceAtAHundredAndReported(double progress, bool complete)
+    {
+        using var f = new RewardFixture();
+        var platform = new RecordingPlatform();
+        SocialAchievements.Platform = platform;
+        var id = AchievementIdentifier.MaxOutARide;
+
+        SocialAchievements.SetAchievementProgress(id, progress);
+        Assert.Equal(complete, SocialAchievements.DidCompletedAchievement(id));
+        var afterFirst = f.Delta();
+        Assert.Equal(complete, afterFirst != SaveDelta.None);
+        // Not signed in yet: the report waits.
+        Assert.Empty(platform.reports);
+        Assert.Equal(new[] { new AchievementProgress(IdOf(id), progress) }, SocialAchievements.ProgressToReport);
+
+        // A second report of a completed achievement changes nothing and pays nothing again.
+        SocialAchievements.SetAchievementProgress(id, 100);
+        Assert.Equal(complete ? afterFirst : f.Delta(), f.Delta());
+        Assert.Equal(complete ? 1 : 2, SocialAchievements.ProgressToReport.Count);
+
+        SocialAchievements.Authenticate(null, silent: false);
+        Assert.Equal(complete ? new[] { (IdOf(id), progress) } : new[] { (IdOf(id), progress), (IdOf(id), 100d) }, platform.reports);
+        Assert.Empty(SocialAchievements.ProgressToReport);
+
+        // Once the list is loaded, reports go out at once.
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.TrippleFlip, 40);
+        Assert.Equal((IdOf(AchievementIdentifier.TrippleFlip), 40d), platform.reports[^1]);
+    }
+
+    [Fact]
+    public void AnAchievementWithoutAPlatformIdIsNeitherSavedNorReported()
+    {
+        using var f = new RewardFixture();
+        int kept = RewardFixture.Save.Achievements.achievements.Count;
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.None, 100);
+        Assert.Equal(kept, RewardFixture.Save.Achievements.achievements.Count);
+        Assert.Empty(SocialAchievements.ProgressToReport);
+        Assert.False(SocialAchievements.DidCompletedAchievement(AchievementIdentifier.None));
+    }
+
+    [Fact]
+    public void AFailedSilentSignInIsNotRetriedSilentlyButADialogTriesAgain()
+    {
+        using var f = new RewardFixture();
+        var platform = new RecordingPlatform { succeed = false };
+        SocialAchievements.Platform = platform;
+        var heard = new List<string>();
+        SocialAchievements.Authenticate(ok => heard.Add("first " + ok), silent: true);
+        SocialAchievements.LoadAchievements((ok, list) => heard.Add("list " + ok + " " + (list == null)), silent: true);
+        SocialAchievements.Authenticate(ok => heard.Add("again " + ok), silent: true);
+        Assert.Equal(new[] { "first False", "list False True", "again False" }, heard);
+        Assert.Equal(new[] { "activate", "authenticate silent" }, platform.calls);
+
+        platform.succeed = true;
+        SocialAchievements.LoadAchievements((ok, list) => heard.Add("dialog " + ok + " " + list!.Count), silent: false);
+        Assert.Equal("dialog True 1", heard[^1]);
+        Assert.Equal("authenticate dialog", platform.calls[^1]);
+        // Signed in: an answer at once, no new attempt.
+        SocialAchievements.Authenticate(ok => heard.Add("signed in " + ok), silent: true);
+        Assert.Equal("signed in True", heard[^1]);
+        Assert.Equal(3, platform.calls.Count);
+    }
+
+    [Fact]
+    public void RequestsDuringASignInWaitAndAreAnsweredOnceInOrder()
+    {
+        using var f = new RewardFixture();
+        var platform = new RecordingPlatform { answerAtOnce = false };
+        SocialAchievements.Platform = platform;
+        var heard = new List<string>();
+        SocialAchievements.Authenticate(ok => heard.Add("a " + ok), silent: true);
+        SocialAchievements.Authenticate(ok => heard.Add("b " + ok), silent: false);
+        SocialAchievements.LoadAchievements((ok, _) => heard.Add("list " + ok), silent: false);
+        SocialAchievements.ShowLeaderboards();
+        Assert.Single(platform.calls, c => c.StartsWith("authenticate"));
+        Assert.Empty(heard);
+        platform.Answer(platform.pendingSignIn!);
+        Assert.Equal(new[] { "a True", "b True", "list True" }, heard);
+        Assert.Equal("leaderboard screen", platform.calls[^1]);
+    }
+
+    /// <summary>The desktop stand-in: sign-in offered and granted, progress kept in the data folder, listed in the console.</summary>
+    [Fact]
+    public void TheDesktopServiceKeepsTheProgressInTheDataFolderAndListsItInTheConsole()
+    {
+        using var f = new RewardFixture();
+        var id = AchievementIdentifier.Tutorialcomplete;
+        SocialAchievements.SetAchievementProgress(id, 100);
+        SocialAchievements.ShowAchievements();
+        var service = Assert.IsType<DesktopGamesService>(SocialAchievements.Platform);
+        Assert.True(service.LocalUserAuthenticated);
+        Assert.Equal(1, service.ScreensShown);
+        var file = File.ReadAllText(Path.Combine(f.Host.Dir, DesktopGamesService.FileName));
+        Assert.Contains(IdOf(id), file);
+
+        var listed = f.Host.Console.Execute("achievements");
+        Assert.Contains(IdOf(id) + "  100%  done", listed);
+        Assert.Contains(IdOf(AchievementIdentifier.TrippleFlip) + "  0%", listed);
+
+        var fresh = new DesktopGamesService();
+        Assert.Contains(fresh.List(), a => a.id == IdOf(id) && a.completed);
+        Assert.Equal("sign-in fails", f.Host.Console.Execute("achievements signin fail"));
+        Assert.Empty(f.Host.Errors);
+    }
+
+    [Fact]
+    public void AnUnreadableProgressFileIsLoggedAndStartsFromNothing()
+    {
+        using var f = new RewardFixture();
+        File.WriteAllText(Path.Combine(f.Host.Dir, DesktopGamesService.FileName), "{not json");
+        var service = new DesktopGamesService();
+        Assert.All(service.List(), a => Assert.Equal(0, a.percentCompleted));
+        Assert.Contains(f.Host.Errors, e => e.Message.Contains("DesktopGamesService: unreadable"));
+    }
+}

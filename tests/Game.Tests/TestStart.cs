@@ -1,0 +1,13 @@
+using System.Runtime.CompilerServices;
+
+namespace Game.Tests;
+
+internal static class TestStart
+{
+    /// <summary>
+    /// Booted test games start as if the consent had been answered: no one is there to press the screen's
+    /// buttons. The consent tests build their launch scene with the screen on.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void NoConsentScreenAtBoot() => Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
+}
