@@ -25,35 +25,35 @@ public static class TutorialScene
     public static readonly Color MaskColour = new(0.02f, 0.06f, 0.16f, 1f);
 
     /// <summary>One step: its card, what it highlights and how it behaves.</summary>
-    private sealed record StepSpec(int Number, string Text, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
+    private sealed record StepCard(int Number, string Text, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
         bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null);
 
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
-    private static StepSpec[] Steps() => new[]
+    private static StepCard[] Steps() => new[]
     {
-        new StepSpec(1, "Tap a racer to try them on the ride!", new Vector2(0.5f, 0.14f), Icon: MenuArt.StarIcon),
-        new StepSpec(2, "Great choice! Tap GO! to start your first race.", new Vector2(0.5f, 0.8f),
+        new StepCard(1, "Tap a racer to try them on the ride!", new Vector2(0.5f, 0.14f), Icon: MenuArt.StarIcon),
+        new StepCard(2, "Great choice! Tap GO! to start your first race.", new Vector2(0.5f, 0.8f),
             "TutorialViewController/ButtonContinue", new Vector2(0.5f, 0.1f), new Vector2(280, 100)),
-        new StepSpec(3, "Hold UP to speed up and DOWN to slow down.\nPress a key to start!", new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
-        new StepSpec(4, "Jump ahead! Press LEFT or RIGHT to turn your ride\nand land flat on the slide.", new Vector2(0.5f, 0.62f),
+        new StepCard(3, "Hold UP to speed up and DOWN to slow down.\nPress a key to start!", new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
+        new StepCard(4, "Jump ahead! Press LEFT or RIGHT to turn your ride\nand land flat on the slide.", new Vector2(0.5f, 0.62f),
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
-        new StepSpec(5, "Spin all the way round in the air for a flip:\nevery flip gives you a boost!", new Vector2(0.5f, 0.62f),
+        new StepCard(5, "Spin all the way round in the air for a flip:\nevery flip gives you a boost!", new Vector2(0.5f, 0.62f),
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
-        new StepSpec(6, "You made it! Let's see what's next on the world map.", new Vector2(0.5f, 0.52f),
+        new StepCard(6, "You made it! Let's see what's next on the world map.", new Vector2(0.5f, 0.52f),
             "RaceFinishViewController/Card/NextButton", new Vector2(0.6f, 0.3f), new Vector2(230, 84)),
-        new StepSpec(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
-        new StepSpec(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
+        new StepCard(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
+        new StepCard(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
             "LevelSelectionViewController/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96)),
-        new StepSpec(9, "Every ride drives differently.\nPick the swimming tube!", new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorial.TutorialRideIdentifier, false)),
-        new StepSpec(10, "Nice ride! Its stats show how fast it goes and how well it turns.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
-        new StepSpec(11, "Win races to earn coins and unlock more rides.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
-        new StepSpec(12, "Upgrade your ride's stats to beat the other racers.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
-        new StepSpec(13, "Ready? Start the race!", new Vector2(0.5f, 0.72f)),
-        new StepSpec(14, "Powerups give you an edge in a race:\na coin doubler, a shield or superhero speed.", new Vector2(0.5f, 0.6f),
+        new StepCard(9, "Every ride drives differently.\nPick the swimming tube!", new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorial.TutorialRideIdentifier, false)),
+        new StepCard(10, "Nice ride! Its stats show how fast it goes and how well it turns.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
+        new StepCard(11, "Win races to earn coins and unlock more rides.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
+        new StepCard(12, "Upgrade your ride's stats to beat the other racers.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
+        new StepCard(13, "Ready? Start the race!", new Vector2(0.5f, 0.72f)),
+        new StepCard(14, "Powerups give you an edge in a race:\na coin doubler, a shield or superhero speed.", new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Dim: true, Icon: MenuArt.Powerup("CoinDoubler")),
-        new StepSpec(15, "A diamond waits on this slide. Collect it!", new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
-        new StepSpec(16, "You got a diamond! Diamonds buy rides, powerups and more.", new Vector2(0.5f, 0.6f),
+        new StepCard(15, "A diamond waits on this slide. Collect it!", new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
+        new StepCard(16, "You got a diamond! Diamonds buy rides, powerups and more.", new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Pause: true, MinPause: 0.5f, Dim: true, Icon: MenuArt.Diamond),
     };
 
@@ -64,22 +64,22 @@ public static class TutorialScene
         var canvas = UiBuilder.ScreenCanvas("TutorialCanvas", SortingOrder);
         canvas.Transform.SetParent(root.Transform, false);
         canvas.AddComponent<GraphicRaycaster>();
-        foreach (var spec in Steps()) BuildStep(canvas, spec);
+        foreach (var entry in Steps()) BuildStep(canvas, entry);
         BuildTriggers(root);
     }
 
-    private static void BuildStep(SceneObject canvas, StepSpec spec)
+    private static void BuildStep(SceneObject canvas, StepCard entry)
     {
-        string key = "step_" + spec.Number;
+        string key = "step_" + entry.Number;
         var holder = UiBuilder.Child(canvas, key, Vector2.Zero, Vector2.One, Vector2.Zero);
         var panel = UiBuilder.Child(holder, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero);
         panel.AddComponent<CanvasGroup>();
 
-        if (spec.Highlight != null)
+        if (entry.Highlight != null)
         {
-            var at = spec.WindowAt ?? new Vector2(0.5f, 0.5f);
-            var window = UiBuilder.Child(panel, "Window", at, at, spec.WindowSize ?? new Vector2(200, 100));
-            window.AddComponent<TutorialHighlight>().targetPath = spec.Highlight;
+            var at = entry.WindowAt ?? new Vector2(0.5f, 0.5f);
+            var window = UiBuilder.Child(panel, "Window", at, at, entry.WindowSize ?? new Vector2(200, 100));
+            window.AddComponent<TutorialHighlight>().targetPath = entry.Highlight;
             var maskObject = UiBuilder.Child(window, "Mask", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
             var mask = maskObject.AddComponent<TutorialMask>();
             mask.Sprite = MaskSprite;
@@ -91,34 +91,34 @@ public static class TutorialScene
             ringImage.RaycastTarget = false;
             RewardScreensContent.Bounce(ring, key + "Ring", 1.06f);
         }
-        else if (spec.Dim)
+        else if (entry.Dim)
         {
             var dim = UiBuilder.Child(panel, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero);
             UiBuilder.AddImage(dim, Dim);
         }
 
-        var card = UiBuilder.Child(panel, "Card", spec.CardAt, spec.CardAt, new Vector2(spec.Icon != null ? 760 : 680, spec.Ok ? 190 : 130));
+        var card = UiBuilder.Child(panel, "Card", entry.CardAt, entry.CardAt, new Vector2(entry.Icon != null ? 760 : 680, entry.Ok ? 190 : 130));
         // Hint cards take no presses themselves: a step without a dim or a mask leaves the screen usable.
         UiBuilder.AddImage(card, Card, roundedPanel: true).RaycastTarget = false;
         float textLeft = 0.04f;
-        if (spec.Icon != null)
+        if (entry.Icon != null)
         {
-            var icon = UiBuilder.Child(card, "Icon", new Vector2(0f, spec.Ok ? 0.62f : 0.5f), new Vector2(0f, spec.Ok ? 0.62f : 0.5f), new Vector2(88, 88));
+            var icon = UiBuilder.Child(card, "Icon", new Vector2(0f, entry.Ok ? 0.62f : 0.5f), new Vector2(0f, entry.Ok ? 0.62f : 0.5f), new Vector2(88, 88));
             icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(64, 0);
             var iconImage = icon.AddComponent<Image>();
-            iconImage.Sprite = spec.Icon;
+            iconImage.Sprite = entry.Icon;
             iconImage.RaycastTarget = false;
             textLeft = 0.16f;
         }
-        var text = UiBuilder.Child(card, "Text", new Vector2(textLeft, spec.Ok ? 0.36f : 0.08f), new Vector2(0.97f, 0.92f), Vector2.Zero);
-        UiBuilder.AddText(text, spec.Text, 28, Ink).RaycastTarget = false;
+        var text = UiBuilder.Child(card, "Text", new Vector2(textLeft, entry.Ok ? 0.36f : 0.08f), new Vector2(0.97f, 0.92f), Vector2.Zero);
+        UiBuilder.AddText(text, entry.Text, 28, Ink).RaycastTarget = false;
 
         var step = holder.AddComponent<TutorialStep>();
         step.identifier = key;
-        step.pauseGameOnShow = spec.Pause;
-        step.increaseTutorialStep = spec.Increase;
-        step.minPauseGameOnShowTime = spec.MinPause;
-        if (spec.Ok)
+        step.pauseGameOnShow = entry.Pause;
+        step.increaseTutorialStep = entry.Increase;
+        step.minPauseGameOnShowTime = entry.MinPause;
+        if (entry.Ok)
         {
             var ok = MenuGuiScene.Button(card, "OkButton", "OK", new Vector2(0.5f, 0.2f), new Vector2(180, 62), MenuGuiScene.Green, 30, step.OkButtonPressed, null);
             ok.Object.AddComponent<BackKeyClick>().button = ok;
