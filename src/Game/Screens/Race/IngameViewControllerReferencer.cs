@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Game.Screens.Race.PostResults;
 using Game.UIKit.QPGUI;
 
 namespace Game.Screens.Race;
@@ -12,7 +13,8 @@ public sealed class IngameViewControllerReferencer : Component
 {
     private sealed class Slot { public IngameViewControllerReferencer? instance; }
 
-    public QPViewController? postResultsUpgradeViewController, specialOfferViewController;
+    public PostResultsUpgradeViewController? postResultsUpgradeViewController;
+    public ResultsSpecialOfferViewController? specialOfferViewController;
     public QPViewController? instantBuyCurrencyPopup, tryoutPopup;
 
     /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
@@ -22,8 +24,8 @@ public sealed class IngameViewControllerReferencer : Component
 
     public static IngameViewControllerReferencer? Instance => World.HasCurrent && S.instance is { IsAlive: true } live ? live : null;
     public static bool Exists => Instance != null;
-    public static QPViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
-    public static QPViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
+    public static PostResultsUpgradeViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
+    public static ResultsSpecialOfferViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
     public static QPViewController? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
     public static QPViewController? TryoutPopup => Instance?.tryoutPopup;
 
