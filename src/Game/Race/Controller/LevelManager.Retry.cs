@@ -77,8 +77,8 @@ public sealed partial class LevelManager
 
     private IEnumerator ResetRoutine(bool restartFromBeginning, bool checkPowerups)
     {
-        // The old racer leaves the physics first, or it would take again what the reset puts back around it.
-        playerInstance?.Object.SetActive(false);
+        // The old racer and its fallen rider leave the physics first, or they would take again what the reset puts back around them.
+        playerInstance?.Withdraw();
         var tracks = TrackManager.Instance;
         tracks?.ResetTracks();
         // A checkpoint restart leaves what was collected or broken before the checkpoint as it was then.

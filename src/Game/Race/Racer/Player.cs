@@ -154,8 +154,10 @@ public sealed class Player : Component, IPlayer
     {
         if (data != null)
         {
+            bool riderWasAlive = false;
             if (CharInstance != null && CharInstance.CharData?.Template != data.Template)
             {
+                riderWasAlive = CharInstance.IsRiderAlive;
                 SceneObject.Destroy(CharInstance.Object);
                 CharInstance = null;
             }
@@ -163,6 +165,8 @@ public sealed class Player : Component, IPlayer
             {
                 var obj = SceneObject.Instantiate(data.Template, Vector3.Zero, Quaternion.Identity);
                 CharInstance = obj.GetComponent<Character>();
+                // A rider swapped in mid-race (the superhero powerup) is live at once, not only when its head starts next frame.
+                if (CharInstance != null && riderWasAlive) CharInstance.IsRiderAlive = true;
             }
             if (CharInstance != null)
             {
@@ -237,6 +241,13 @@ public sealed class Player : Component, IPlayer
     {
         if (Engine.Physics.PhysicsWorld.Current == null) return;
         Physics.IgnoreLayerCollision(KelvanZorraHash.LAYER_RIDE, KelvanZorraHash.LAYER_CHARACTER, !enabled);
+    }
+
+    /// <summary>Takes the racer out of the world before a reset, with its rider even when it fell off as a ragdoll.</summary>
+    public void Withdraw()
+    {
+        Object.SetActive(false);
+        if (CharInstance != null && CharInstance.IsAlive) CharInstance.Object.SetActive(false);
     }
 
     public void Cleanup()

@@ -41,7 +41,7 @@ public sealed class RetryTests : IDisposable
         Assert.True(race.b.Host.StepUntil(() => M.GameState == GameState.Playing && M.PhysicalPlayer != null, 600), "the retry never started");
     }
 
-    [Fact(Skip = "A checkpoint retry under the in-race HUD re-collects the coins at the respawn point and the superhero head hit no longer ends the attempt; open with the retry work")]
+    [Fact]
     public void TheBotCrashesAfterTheCheckpointRetriesFromItAndFinishesWithTheCheckpointsScoreAndObjects()
     {
         race.StartLevel(6);
@@ -66,7 +66,9 @@ public sealed class RetryTests : IDisposable
         Assert.Equal(checkpoint.Id, M.currentCheckpointIdentifier);
         Assert.True(Vector3.Distance(Tracks.GetStartingPosition(checkpoint.Id), M.PhysicalPlayer!.Rigidbody!.Position) < 3f, "not respawned at the checkpoint");
         var now = M.scoreManager.currentScoreData;
-        Assert.Equal(atCheckpoint.normalCoinScore, now.normalCoinScore);
+        // The checkpoint banked the combo that was running when it was reached.
+        Assert.Equal(atCheckpoint.normalCoinScore + atCheckpoint.delayedCoinScore, now.normalCoinScore);
+        Assert.Equal(0L, now.delayedCoinScore);
         Assert.Equal(atCheckpoint.pickupsHit, now.pickupsHit);
         Assert.Equal(atCheckpoint.obstaclesHit, now.obstaclesHit);
         Assert.Equal(atCheckpoint.checkpointsReached, now.checkpointsReached);
@@ -84,7 +86,7 @@ public sealed class RetryTests : IDisposable
         Assert.Equal(Obstacles().Count(o => o.isDestroyed || !o.Object.ActiveSelf), final.obstaclesHit);
     }
 
-    [Fact(Skip = "A checkpoint retry under the in-race HUD re-collects the coins at the respawn point and the superhero head hit no longer ends the attempt; open with the retry work")]
+    [Fact]
     public void ARetryFromTheStartRestoresEveryObjectAndZeroesTheScore()
     {
         race.StartLevel(6);
@@ -163,7 +165,7 @@ public sealed class RetryTests : IDisposable
     [Theory]
     [InlineData("PU_Shield")]
     [InlineData("PU_CoinDoubler")]
-    [InlineData("PU_SuperHero", Skip = "A checkpoint retry under the in-race HUD re-collects the coins at the respawn point and the superhero head hit no longer ends the attempt; open with the retry work")]
+    [InlineData("PU_SuperHero")]
     public void APowerupWorksKeepsThroughACheckpointRetryAndEndsWithAFullRestart(string powerup)
     {
         race.StartLevel(6);
