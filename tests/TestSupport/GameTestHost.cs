@@ -57,10 +57,11 @@ public sealed class GameTestHost : TestHost
 
     public static IEnumerable<string> LoadedScenes() => Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name);
 
-    /// <summary>Boots from the first scene of the build until the menu is up.</summary>
+    /// <summary>Boots from the first scene of the build until the menu is up; races pass their start screens (<see cref="StartScreenPasser"/>).</summary>
     public void BootToMenu()
     {
         Boot();
+        StartScreenPasser.Install();
         Assert.True(StepUntil(() => MenuIsUp, 2000), "the boot did not reach the menu; loaded: " + string.Join(", ", LoadedScenes()));
         Assert.True(SplashScreenShower.IsDoneWithSplashScreens);
     }

@@ -30,6 +30,7 @@ public static class RaceGuiScenes
     {
         SceneCatalog.Register(LevelManager.GuiSceneNormal, _ => Build(LevelManager.GuiSceneNormal, true));
         SceneCatalog.Register(LevelManager.GuiSceneObserver, _ => Build(LevelManager.GuiSceneObserver, false));
+        Race.StartChainScreens.Register();
     }
 
     private static void Build(string name, bool controls)
@@ -73,7 +74,8 @@ public static class RaceGuiScenes
         navObject.SetActive(true);
         hudObject.SetActive(true);
 
-        canvas.AddComponent<IngameViewControllerReferencer>();
+        var registry = canvas.AddComponent<IngameViewControllerReferencer>();
+        Race.StartChainScreens.Build(canvas, hud, registry, nav);
         RewardScreensContent.AddTo(canvas);
     }
 
@@ -157,7 +159,7 @@ public static class RaceGuiScenes
         hud.slider2.Object.AddComponent<EventProgressBar>();
     }
 
-    private static Slider ProgressSlider(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color fill)
+    internal static Slider ProgressSlider(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color fill)
     {
         var obj = At(parent, name, anchor, size, offset);
         UiBuilder.AddImage(obj, new Color(0f, 0f, 0f, 0.35f), roundedPanel: true).RaycastTarget = false;

@@ -7,6 +7,7 @@ using Game.Data.Player;
 using Game.Data.Sheet;
 using Game.Data.SheetAssets;
 using Game.Data.Store;
+using Game.Screens.Race.Powerups;
 
 namespace Game.Tests.Data;
 

@@ -387,7 +387,7 @@ public static class StoreScreens
         _ = close;
     }
 
-    private static IAPInstantBuyCurrencyPopupView BuildInstantPopup(SceneObject canvas, QPNavigationController nav)
+    internal static IAPInstantBuyCurrencyPopupView BuildInstantPopup(SceneObject canvas, QPNavigationController nav)
     {
         var popup = PanelObject<IAPInstantBuyCurrencyPopupView>(canvas, "IAPInstantBuyCurrencyPopupView");
         PopupRoot(canvas, "InstantPopup", out var card, new Vector2(680, 440), "", out var title, popup);
@@ -449,7 +449,7 @@ public static class StoreScreens
         return popup;
     }
 
-    private static IAPStoreView BuildProductOffer(SceneObject canvas)
+    internal static IAPStoreView BuildProductOffer(SceneObject canvas)
     {
         var popup = PanelObject<IAPStoreView>(canvas, "IAPStoreView");
         PopupRoot(canvas, "ProductOffer", out var card, new Vector2(600, 440), "LIMITED OFFER", out _, popup);

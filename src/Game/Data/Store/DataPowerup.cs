@@ -43,9 +43,3 @@ public sealed class DataPowerupsModel
 
     public DataPowerup? GetPowerup(PowerupType type) => powerups.FindSafe(p => p.identifier == type);
 }
-
-public static class PowerupTypeExtensions
-{
-    /// <summary>The powerup's row of the current data sheet, or null.</summary>
-    public static DataPowerup? GetPowerupData(this PowerupType type) => GameController.DataSheet?.Powerups.GetPowerup(type);
-}

@@ -7,6 +7,7 @@ using Game.Core;
 using Game.Core.Singletons;
 using Game.Data.Pending;
 using Game.Data.Rewards;
+using Game.Screens.Race.Powerups;
 using Game.UIKit.QPGUI;
 
 namespace Game.Progression.Rewards;
@@ -250,7 +251,7 @@ public sealed partial class RewardManager
     public static Sprite? GetSprite(SpriteSize size, string key, string param)
     {
         if (key == RewardTypes.Pack) return RewardScreenHooks.PackThumbnail(param);
-        if (key is RewardTypes.SuperHero or RewardTypes.Shield or RewardTypes.CoinDoubler) return RewardScreenHooks.PowerupSprite(key);
+        if (key is RewardTypes.SuperHero or RewardTypes.Shield or RewardTypes.CoinDoubler) return (key switch { RewardTypes.SuperHero => PowerupType.SuperHero, RewardTypes.Shield => PowerupType.Shield, _ => PowerupType.CoinDoubler }).GetPowerupSprite();
         Dictionary<string, Sprite> cache;
         switch (size)
         {

@@ -4,9 +4,9 @@ using Game.Core.Localization;
 namespace Game.Progression.Rewards;
 
 /// <summary>
-/// What the reward screens need of the menu's shared pieces and of the services (pack highlight, pack and
-/// powerup art, currency flights to the top bar, the banner, the daily-challenge rank). Each hook has a
-/// neutral stand-in until its owner sets it.
+/// What the reward screens need of the menu's shared pieces and of the services (pack highlight, pack art,
+/// currency flights to the top bar, the banner, the daily-challenge rank). Each hook has a neutral stand-in
+/// until its owner sets it.
 /// </summary>
 public static class RewardScreenHooks
 {
@@ -23,9 +23,6 @@ public static class RewardScreenHooks
 
     /// <summary>The thumbnail of a pack by its id text, or null.</summary>
     public static Func<string, Sprite?> PackThumbnail = _ => null;
-
-    /// <summary>The sprite of a powerup by its identifier, or null.</summary>
-    public static Func<string, Sprite?> PowerupSprite = _ => null;
 
     /// <summary>Loads an icon sprite from a resource path, or null.</summary>
     public static Func<string, Sprite?> LoadSprite = path => Engine.Core.Resources.Load<Sprite>(path);
@@ -50,7 +47,6 @@ public static class RewardScreenHooks
         SetCurrentScreen = _ => { };
         LastDailyChallengeRank = () => 0;
         PackThumbnail = _ => null;
-        PowerupSprite = _ => null;
         LoadSprite = path => Engine.Core.Resources.Load<Sprite>(path);
         FlyCurrencyToTopBar = null;
     }

@@ -41,7 +41,7 @@ public sealed partial class LevelManager
             ShowStartScreenWhenReady(showLineup, checkForPowerups && !coinDoublerIsActive, checkForStartScreen, false);
             return;
         }
-        else if (mode is GameMode.Normal or GameMode.Bonus)
+        else if (mode is GameMode.Normal or GameMode.Bonus && Game.Progression.Tutorial.Step is not (2 or 3))
         {
             SetSuperHeroCharacter(superHeroPowerupIsActive);
             if (checkForStartScreen || showLineup || checkForPowerups)

@@ -133,21 +133,7 @@ public sealed partial class GameHUDViewController : QPViewController
             else NavigationController.PushViewController(screen, true);
             return;
         }
-        // The tutorial's second race shows its powerup step first (the screen itself comes with the powerup choice).
-        if (powerupViewController is not IStartChainScreen && Tutorial.Step == 13)
-        {
-            Tutorial.ShowStep("step_14", 14);
-            StartRoutine(WhenNoTutorialStepShows(callback));
-            return;
-        }
         PushStartScreen(powerupViewController, callback);
-    }
-
-    private static IEnumerator WhenNoTutorialStepShows(Action next)
-    {
-        yield return null;
-        while (Tutorial.IsShowingAnyStep) yield return null;
-        next();
     }
 
     /// <summary>Hands the callback to the screen and pushes it; a screen this scene lacks passes straight on.</summary>

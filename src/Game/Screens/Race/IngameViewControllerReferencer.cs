@@ -15,7 +15,8 @@ public sealed class IngameViewControllerReferencer : Component
 
     public PostResultsUpgradeViewController? postResultsUpgradeViewController;
     public ResultsSpecialOfferViewController? specialOfferViewController;
-    public QPViewController? instantBuyCurrencyPopup, tryoutPopup;
+    public Game.Progression.Store.IAPInstantBuyCurrencyPopupView? instantBuyCurrencyPopup;
+    public QPViewController? tryoutPopup;
 
     /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
     public static Action<int>? InstantBuyDiamonds;
@@ -26,7 +27,7 @@ public sealed class IngameViewControllerReferencer : Component
     public static bool Exists => Instance != null;
     public static PostResultsUpgradeViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
     public static ResultsSpecialOfferViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
-    public static QPViewController? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
+    public static Game.Progression.Store.IAPInstantBuyCurrencyPopupView? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
     public static QPViewController? TryoutPopup => Instance?.tryoutPopup;
 
     protected override void OnCreated()
@@ -43,6 +44,7 @@ public sealed class IngameViewControllerReferencer : Component
     {
         if (!Exists) return;
         if (InstantBuyDiamonds != null) InstantBuyDiamonds(diamonds);
+        else if (InstantBuyCurrencyPopup is { } popup) popup.ShowBuyDiamondsPopup(diamonds, null);
         else Log.Warning("IngameViewControllerReferencer: no instant currency popup in this scene");
     }
 }

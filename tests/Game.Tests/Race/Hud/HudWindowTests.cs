@@ -26,6 +26,7 @@ public class HudWindowTests
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
             host.Boot();
+            TestSupport.StartScreenPasser.Install();
             bool RunUntil(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) host.Run(1);

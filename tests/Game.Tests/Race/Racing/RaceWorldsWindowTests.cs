@@ -53,6 +53,7 @@ public class RaceWorldsWindowTests
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
             host.Boot();
+            TestSupport.StartScreenPasser.Install();
             bool RunUntil(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) host.Run(1);

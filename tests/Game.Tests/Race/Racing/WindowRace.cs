@@ -34,6 +34,7 @@ public static class WindowRace
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
             host.Boot();
+            TestSupport.StartScreenPasser.Install();
             bool Until(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) host.Run(1);

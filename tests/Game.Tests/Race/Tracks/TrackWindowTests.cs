@@ -100,6 +100,7 @@ public class TrackWindowTests
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
             host.Boot();
+            TestSupport.StartScreenPasser.Install();
             bool RunUntil(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) { host.Run(1); Thread.Sleep(1); }
