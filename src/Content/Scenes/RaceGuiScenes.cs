@@ -73,7 +73,7 @@ public static class RaceGuiScenes
         navObject.SetActive(true);
         hudObject.SetActive(true);
 
-        canvas.AddComponent<IngameViewControllerReferencer>();
+        Race.PostResultsScreens.AddTo(canvas, canvas.AddComponent<IngameViewControllerReferencer>());
         RewardScreensContent.AddTo(canvas);
     }
 
