@@ -21,6 +21,20 @@ public sealed class IconPainter
 
     public int Size => size;
 
+    private static readonly Dictionary<string, Sprite> Painted = new();
+
+    /// <summary>The sprite painted once under its name (and size) for the whole run.</summary>
+    public static Sprite Cached(string name, int size, Action<IconPainter> paint)
+    {
+        string key = name + "@" + size;
+        if (Painted.TryGetValue(key, out var sprite)) return sprite;
+        var painter = new IconPainter(size);
+        paint(painter);
+        sprite = painter.ToSprite(name);
+        Painted[key] = sprite;
+        return sprite;
+    }
+
     /// <summary>Paints every pixel whose centre lies inside the shape (distance below 0), blended over what is there.</summary>
     public void Fill(Func<Vector2, float> distance, Color color, float outline = 0f, Color outlineColor = default)
     {

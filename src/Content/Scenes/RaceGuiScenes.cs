@@ -76,6 +76,7 @@ public static class RaceGuiScenes
 
         var registry = canvas.AddComponent<IngameViewControllerReferencer>();
         Race.StartChainScreens.Build(canvas, hud, registry, nav);
+        Race.PostResultsScreens.AddTo(canvas, registry);
         RewardScreensContent.AddTo(canvas);
     }
 
