@@ -162,5 +162,7 @@ public static class ContentIds
         "PW_Daily",
         "PW_Chest",
         "PW_LevelUp",
+        "PW_gold1",
+        "PW_diamond20",
     };
 }

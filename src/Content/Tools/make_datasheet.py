@@ -201,6 +201,8 @@ def prize_wheels():
         wheel("PW_Daily", [("gold", 100, 30), ("diamond", 2, 15), ("PU_Shield", 1, 15), ("gold", 250, 15), ("xp", 50, 10), ("PU_CoinDoubler", 1, 10), ("diamond", 10, 4), ("gold", 1000, 1)]),
         wheel("PW_Chest", [("gold", 300, 25), ("diamond", 5, 20), ("PU_SuperHero", 1, 10), ("gold", 600, 15), ("PU_Shield", 2, 10), ("xp", 100, 10), ("diamond", 20, 5), ("CH_Pirate_Skin01", 1, 5)]),
         wheel("PW_LevelUp", [("gold", 200, 20), ("diamond", 3, 20), ("PU_CoinDoubler", 2, 15), ("gold", 500, 15), ("PU_Shield", 1, 10), ("xp", 75, 10), ("diamond", 15, 5), ("RI_Surfboard_Skin02", 1, 5)]),
+        wheel("PW_gold1", [("gold", 50, 30), ("gold", 100, 25), ("gold", 150, 15), ("gold", 250, 10), ("gold", 400, 8), ("gold", 600, 6), ("gold", 1000, 4), ("gold", 2500, 2)]),
+        wheel("PW_diamond20", [("diamond", 2, 30), ("diamond", 3, 25), ("diamond", 5, 15), ("diamond", 8, 10), ("diamond", 10, 8), ("diamond", 15, 6), ("diamond", 20, 4), ("diamond", 50, 2)]),
     ]
 
 USER_LEVEL_XP = [0, 100, 250, 450, 700, 1000, 1400, 1900, 2500, 3200, 4000, 5000, 6200, 7600, 9200, 11000, 13000, 15500, 18500, 22000]
