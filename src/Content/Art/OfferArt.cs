@@ -4,7 +4,7 @@ using static Content.Art.IconPainter;
 
 namespace Content.Art;
 
-/// <summary>The after-race offer's own art: the gift box, the video badge and the odds badge.</summary>
+/// <summary>The offers' art: gift box, video and odds badges, play button, pack box, info button.</summary>
 public static class OfferArt
 {
     private static readonly Color Outline = new(0.04f, 0.16f, 0.38f, 1f);
@@ -42,5 +42,27 @@ public static class OfferArt
         p.Fill(Subtract(Ring(64, 78, 18, 9), Box(30, 52, 64, 78)), Outline);
         p.Fill(Box(59, 44, 69, 62, 3), Outline);
         p.Fill(Circle(64, 30, 7), Outline);
+    });
+
+    /// <summary>A video's play button: a white triangle on a round screen.</summary>
+    public static Sprite Play => Cached("icon_play", 96, p =>
+    {
+        p.Fill(Circle(64, 64, 52), MenuArt.Coral, 5f, Outline);
+        p.Fill(Polygon(new(50, 36), new(50, 92), new(94, 64)), Color.White);
+    });
+
+    /// <summary>A pack: a box with a star on the lid, in a colour of its own.</summary>
+    public static Sprite Pack(string name, Color body) => Cached("icon_pack_" + name, 96, p =>
+    {
+        p.Fill(Box(20, 14, 108, 84, 10), body, 5f, Outline);
+        p.Fill(Box(14, 78, 114, 104, 8), new Color(body.R * 0.8f, body.G * 0.8f, body.B * 0.8f, 1f), 5f, Outline);
+        p.Fill(Star(64, 50, 26, 11), MenuArt.Sun, 3f, Outline);
+    });
+
+    /// <summary>The small "i" of a win-rates button.</summary>
+    public static Sprite Info => Cached("icon_info", 64, p =>
+    {
+        p.Fill(Circle(64, 64, 54), MenuArt.Pool, 6f, Outline);
+        p.Fill(Union(Box(56, 24, 72, 76, 6), Circle(64, 96, 10)), Color.White);
     });
 }

@@ -24,7 +24,7 @@ FIXED = {
     "menu_rideselect_speed_txt": ("Speed", "Tempo"),
     "menu_charselect_balancing_txt": ("Balance", "Balance"),
     "menu_charselect_boost_txt": ("Boost", "Boost"),
-    "menu_selection_unlock_level_txt": ("Unlocks at level {0}", "Ab Level {0}"),
+    "menu_charselect_diamondbtn_description_txt": ("Unlocks at level {0} - or buy it now", "Ab Level {0} - oder jetzt kaufen"),
     "daily_challenge_title": ("Daily Challenge", "Tägliche Herausforderung"),
     "levelselect_levelcreator_btn": ("Level Creator", "Level-Editor"),
     "ribbon_best_value": ("Best value", "Bester Preis"),

@@ -61,6 +61,7 @@ public static class SelectionScreenContent
         var handler = obj.AddComponent<StatPurchaseHandler>();
         LeftPanel(obj, screen, handler);
         RightPanel(obj, screen);
+        SelectionOffersContent.AdOffers(obj, screen);
 
         return screen;
     }
@@ -384,16 +385,7 @@ public static class SelectionScreenContent
         screen.selectionStartController = controller;
         start.SetActive(false);
 
-        // Locked view: the lock and the level that unlocks the item.
-        var locked = UiBuilder.Child(panel, "LockedView", Vector2.Zero, new Vector2(1f, 0.84f), Vector2.Zero);
-        var lockIcon = UiBuilder.Child(locked, "Lock", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(120, 120));
-        lockIcon.AddComponent<Image>().Sprite = MenuArt.Lock;
-        var lockedLabel = UiBuilder.Child(locked, "Label", new Vector2(0f, 0.3f), new Vector2(1f, 0.42f), Vector2.Zero);
-        MenuGuiScene.Shadowed(lockedLabel, "LOCKED", 36, Color.White);
-        var unlock = UiBuilder.Child(locked, "UnlockLevel", new Vector2(0f, 0.14f), new Vector2(1f, 0.28f), Vector2.Zero);
-        screen.textLockedUnlockLevel = UiBuilder.AddText(unlock, "", 22, MenuArt.Sun);
-        locked.SetActive(false);
-        screen.objectLockedView = locked;
+        screen.objectLockedView = SelectionOffersContent.LockedView(panel, screen);
     }
 
 }

@@ -24,7 +24,7 @@ namespace Game.Screens.Menu.Selection;
 /// viewed item on the menu rider, the ride's stat blocks on the left and the start or locked view on the right.
 /// Other screens prepare it with <see cref="SetSelection"/> and push it (<see cref="Show"/> does both).
 /// </summary>
-public sealed class SelectionViewController : QPViewController
+public sealed partial class SelectionViewController : QPViewController
 {
     /// <summary>The buttons of one way to buy, with their price texts.</summary>
     [Serializable]
@@ -33,11 +33,15 @@ public sealed class SelectionViewController : QPViewController
         public SceneObject? objectContainer;
         public Text? textButtonDiamonds;
         public Text? textButtonGold;
+        /// <summary>The buttons of each currency; a price of 0 is not offered.</summary>
+        public SceneObject? goldButton, diamondButton;
 
         public void UpdateCosts(int diamondCost, int goldCost)
         {
             if (textButtonDiamonds != null) textButtonDiamonds.Value = diamondCost.ToString();
             if (textButtonGold != null) textButtonGold.Value = goldCost.ToString();
+            goldButton?.SetActive(goldCost > 0);
+            diamondButton?.SetActive(diamondCost > 0);
         }
     }
 
@@ -51,11 +55,7 @@ public sealed class SelectionViewController : QPViewController
     public List<QPEffectsGroupPlayer?> panelRightInEffectGroups = new(), panelRightOutEffectGroups = new();
     public Text? textSelectedName, textSelectedLevelName;
     public SceneObject? objectStartView, objectLockedView, objectPackView;
-    /// <summary>The locked view's unlock-level line.</summary>
-    public Text? textLockedUnlockLevel;
-    public ButtonContainer buyButtonsContainer = new(), buyButtonsDiamondOnlyContainer = new();
-    public SceneObject? tryoutByVideoButton, productButton;
-    public Text? textProductButton;
+    public SceneObject? tryoutByVideoButton;
 
     public SelectionType SelectionType { get; private set; } = SelectionType.Ride;
     public LevelSelectionType SelectedLevelType { get; private set; }
@@ -386,11 +386,8 @@ public sealed class SelectionViewController : QPViewController
             bool startView = SelectedLevelType != LevelSelectionType.None && tabWithItems ? true : isShowingPanelRight;
             objectStartView?.SetActive(startView);
             objectLockedView?.SetActive(false);
-            buyButtonsContainer.objectContainer?.SetActive(false);
-            buyButtonsDiamondOnlyContainer.objectContainer?.SetActive(false);
             tryoutByVideoButton?.SetActive(false);
-            productButton?.SetActive(false);
-            if (textProductButton != null) textProductButton.Value = "";
+            HideLockedViewButtons();
         }
         else
         {
@@ -418,17 +415,6 @@ public sealed class SelectionViewController : QPViewController
             recommendedStatsDisplay?.SetLevelSelectionType(SelectedLevelType);
             selectionStartController?.UpdateDisplay(SelectedLevelType);
         }
-    }
-
-    /// <summary>The locked view's contents: the unlock level; the buy, video and product buttons come with the store.</summary>
-    private void UpdateLockedView(DataSelectable record)
-    {
-        if (textLockedUnlockLevel != null)
-            textLockedUnlockLevel.Value = record.goldUnlockLevel > GameController.PlayerData.Experience.PlayerLevel ? string.Format(QPLocalization.GetTranslation("menu_selection_unlock_level_txt"), record.goldUnlockLevel) : "";
-        buyButtonsContainer.objectContainer?.SetActive(false);
-        buyButtonsDiamondOnlyContainer.objectContainer?.SetActive(false);
-        tryoutByVideoButton?.SetActive(false);
-        productButton?.SetActive(false);
     }
 
     private void OnSkinShouldReload()
@@ -557,6 +543,7 @@ public sealed class SelectionViewController : QPViewController
         PlayerStatsView.CurrentBackAction = externalBackButtonAction;
         if (GameController.Instance is { } controller) controller.OnSkinShouldReloadEvent += onSkinShouldReload;
         SwitchSelectionView();
+        SubscribeToRewardAdAvailability(true);
     }
 
     protected override void OnDisabled()
@@ -569,6 +556,7 @@ public sealed class SelectionViewController : QPViewController
         if (PlayerStatsView.CurrentBackAction == externalBackButtonAction) PlayerStatsView.CurrentBackAction = null;
         Parallax.Active = false;
         if (GameController.Instance is { } controller && onSkinShouldReload != null) controller.OnSkinShouldReloadEvent -= onSkinShouldReload;
+        SubscribeToRewardAdAvailability(false);
         if (shouldIgnoreResettingOfSkinOnDisable) shouldIgnoreResettingOfSkinOnDisable = false;
         else if (Game.Data.Manager.DataManager.IsCreated) ResetPreviewSkinToMainSelectedSkin();
         base.OnDisabled();
@@ -584,6 +572,7 @@ public sealed class SelectionViewController : QPViewController
             foreach (var e in panelRightInEffectGroups) e?.ResetToStart();
             isShowing = true;
         }
+        UpdateInitialValues();
         if (MainMenuViewControllerReferencer.PlayerStatsView is { } bar)
         {
             bar.ShowPlayerStats();
@@ -599,6 +588,7 @@ public sealed class SelectionViewController : QPViewController
 
     public override void ViewDidAppear()
     {
+        CacheGiftboxAnimator();
         KZEvents.SetCurrentScreen(SelectionType switch
         {
             SelectionType.Character => "Character Selection",
