@@ -66,6 +66,7 @@ public static class RaceGuiScenes
         BuildPause(pause);
         BuildGameOver(gameOver);
         BuildFinish(finish);
+        Race.DailyRaceScreens.Build(canvas, hud);
 
         var navObject = MenuGuiSceneInactive("NavigationController", canvas);
         var nav = navObject.AddComponent<QPNavigationController>();

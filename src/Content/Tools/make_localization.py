@@ -84,6 +84,7 @@ FIXED = {
     "dailychallenge_league_bronze": ("BRONZE LEAGUE", "BRONZELIGA"),
     "dailychallenge_league_silver": ("SILVER LEAGUE", "SILBERLIGA"),
     "dailychallenge_league_gold": ("GOLD LEAGUE", "GOLDLIGA"),
+    "daily_opponent_target_txt": ("Target", "Ziel"),
     "league_requirement": ("Reach level {0} to race in this league!", "Erreiche Level {0}, um in dieser Liga zu fahren!"),
     "league_unlocked": ("{0} UNLOCKED!", "{0} FREIGESCHALTET!"),
 }

@@ -59,7 +59,9 @@ public sealed partial class LevelManager
 
     private void SpawnGhostsWhenRacing()
     {
-        if (ShouldSpawnGhosts()) GhostController!.SpawnGhosts();
+        if (!ShouldSpawnGhosts()) return;
+        GhostController!.SpawnGhosts();
+        EndReplayWithWatchedGhost();
     }
 
     /// <summary>The recorder on the current racer's physics body, or none.</summary>

@@ -153,6 +153,7 @@ public sealed partial class LevelManager
 
     protected override void OnFrame()
     {
+        CheckDailyTimeLimit();
         if (GameController.IsPaused) CheckMenuButton();
     }
 

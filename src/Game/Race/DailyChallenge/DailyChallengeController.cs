@@ -89,10 +89,16 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
     public event Action? OnNewDailyChallengeInitialized;
 
     /// <summary>
-    /// Hands the ghost bytes of the race just run to the callback (none without a recording). The race
-    /// controller's recorder sets this; until then a run is submitted without a ghost of its own.
+    /// Hands the ghost bytes of the race just run to the callback (none without a recording): by default the
+    /// running race's recorder.
     /// </summary>
-    public Action<Action<byte[]?>> RaceGhostData = callback => callback(null);
+    public Action<Action<byte[]?>> RaceGhostData = RecordedRaceGhost;
+
+    private static void RecordedRaceGhost(Action<byte[]?> callback)
+    {
+        if (LevelManager.Instance is { } race) race.GetGhostData(callback);
+        else callback(null);
+    }
 
     public DailyChallengeState DailyChallengeState => dailyChallengeState;
     public byte[]? GhostData => cachedDownloadedGhostData.ByteCode;
@@ -575,21 +581,26 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
     public Routine? SubmitLeaderboardScore(float score, float finishTime) => StartRoutine(SubmitRoutine(score, finishTime, null));
 
     /// <summary>As <see cref="SubmitLeaderboardScore"/>, telling the caller whether the server took the run.</summary>
-    public Routine? SubmitLeaderboardScore(float score, float finishTime, Action<bool> accepted) => StartRoutine(SubmitRoutine(score, finishTime, accepted));
+    public Routine? SubmitLeaderboardScore(float score, float finishTime, Action<bool> accepted) =>
+        StartRoutine(SubmitRoutine(score, finishTime, result => accepted(result == DailyChallengeSubmitResult.Taken)));
 
-    private IEnumerator SubmitRoutine(float score, float finishTime, Action<bool>? accepted)
+    /// <summary>As <see cref="SubmitLeaderboardScore"/>, telling the caller how the submission ended.</summary>
+    public Routine? SubmitLeaderboardScore(float score, float finishTime, Action<DailyChallengeSubmitResult> result) => StartRoutine(SubmitRoutine(score, finishTime, result));
+
+    private IEnumerator SubmitRoutine(float score, float finishTime, Action<DailyChallengeSubmitResult>? result)
     {
+        void Report(DailyChallengeSubmitResult outcome) => result?.Invoke(outcome);
         if (!AppInfo.IsOnline)
         {
             Log.Warning("Unable to submit score, user is not connected!");
-            accepted?.Invoke(false);
+            Report(DailyChallengeSubmitResult.Failed);
             yield break;
         }
         var submittedLeague = league;
         float best = sessionHighscore.TryGetValue(submittedLeague, out var s) ? s : 0f;
         if (score <= best)
         {
-            accepted?.Invoke(false);
+            Report(DailyChallengeSubmitResult.NotSent);
             yield break;
         }
         bool received = false;
@@ -616,13 +627,13 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         if (reply == null)
         {
             Log.Error("Submitting of leaderboard score failed: the reply could not be read");
-            accepted?.Invoke(false);
+            Report(DailyChallengeSubmitResult.Failed);
             yield break;
         }
         if (reply.Error == DailyChallengeProtocol.ERROR_INVALID_DAY)
         {
             ResetDailyChallenge();
-            accepted?.Invoke(false);
+            Report(DailyChallengeSubmitResult.NotSent);
             yield break;
         }
         bool notHigher = reply.Error == DailyChallengeProtocol.ERROR_SCORE_IS_NOT_HIGHER;
@@ -633,7 +644,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         else if (!string.IsNullOrEmpty(reply.Error))
         {
             Log.Error("Submitting of leaderboard score response : " + reply.Error);
-            accepted?.Invoke(false);
+            Report(DailyChallengeSubmitResult.Failed);
             yield break;
         }
         // The session's best moves only once the server holds a run at least this good.
@@ -641,7 +652,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         if (ghost is { Length: > 0 }) cachedOwnHighscoreGhostData[submittedLeague] = ghost;
         if (!notHigher && ghost is { Length: > 0 } && cachedDownloadedGhostData.UserId == own.PlayerId && own.PlayerId.Length > 0)
             cachedDownloadedGhostData.ByteCode = ghost;
-        accepted?.Invoke(!notHigher);
+        Report(notHigher ? DailyChallengeSubmitResult.NotSent : DailyChallengeSubmitResult.Taken);
     }
 
     /// <summary>The selected league's leaderboard of the day (ranks 0 to 50 with the player's own row); none on failure.</summary>

@@ -115,7 +115,11 @@ public sealed partial class GameHUDViewController : QPViewController
     /// <summary>The try-out offer of the level's recommended ride; without an offer to make the chain goes on at once.</summary>
     public void ShowTryoutPopup(Action callback) => callback();
 
-    public void ShowDailyChallengeStartScreen(Action callback) => PushStartScreen(ingameDailyChallengeViewController, callback);
+    public void ShowDailyChallengeStartScreen(Action callback)
+    {
+        (ingameDailyChallengeViewController as Daily.IngameDailyChallengeViewController)?.SetIsResultsScreen(false);
+        PushStartScreen(ingameDailyChallengeViewController, callback);
+    }
 
     public void ShowPowerups(Action callback)
     {
@@ -200,9 +204,12 @@ public sealed partial class GameHUDViewController : QPViewController
                 if (resultsNormalViewController != null) nav.PushViewController(resultsNormalViewController, true);
                 break;
             case GameMode.DailyChallenge:
+                (ingameDailyChallengeViewController as Daily.IngameDailyChallengeViewController)?.SetIsResultsScreen(true);
                 if (ingameDailyChallengeViewController != null) nav.PushViewController(ingameDailyChallengeViewController, true);
                 break;
             case GameMode.DailyScoreChallenge:
+                (ingameDailyChallengeViewController as Daily.IngameDailyChallengeViewController)?.SetIsResultsScreen(true);
+                (finishedSequenceViewController as Daily.SequenceViewController)?.Setup(ingameDailyChallengeViewController, nav);
                 if (timeBonusText != null)
                 {
                     float limit = DailyTimeLimit();

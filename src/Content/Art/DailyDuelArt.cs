@@ -1,0 +1,43 @@
+using Engine.Core;
+using Engine.UI;
+using static Content.Art.IconPainter;
+
+namespace Content.Art;
+
+/// <summary>The duel screen's own pictures: a player without a profile picture, and the league's target.</summary>
+public static class DailyDuelArt
+{
+    private static readonly Color Outline = new(0.04f, 0.16f, 0.38f, 1f);
+    private static Sprite? avatar, target, versus;
+
+    /// <summary>A rider's silhouette on a pool-blue disc.</summary>
+    public static Sprite Avatar => avatar ??= Paint("daily_avatar", p =>
+    {
+        p.Fill(Circle(64, 64, 60), MenuArt.Pool, 4f, Outline);
+        var body = Intersect(Union(Circle(64, 50, 21), Ellipse(64, 112, 38, 30)), Circle(64, 64, 56));
+        p.Fill(body, MenuArt.Foam);
+    });
+
+    /// <summary>A red and white bullseye: the target to beat when nobody else raced the day yet.</summary>
+    public static Sprite Target => target ??= Paint("daily_target", p =>
+    {
+        p.Fill(Circle(64, 64, 60), MenuArt.Coral, 4f, Outline);
+        p.Fill(Circle(64, 64, 44), MenuArt.Foam);
+        p.Fill(Circle(64, 64, 29), MenuArt.Coral);
+        p.Fill(Circle(64, 64, 14), MenuArt.Foam);
+    });
+
+    /// <summary>The badge between the two players.</summary>
+    public static Sprite Versus => versus ??= Paint("daily_versus", p =>
+    {
+        p.Fill(Star(64, 64, 60, 42, 12), MenuArt.Orange, 4f, Outline);
+        p.Fill(Circle(64, 64, 36), MenuArt.Sun);
+    });
+
+    private static Sprite Paint(string name, Action<IconPainter> paint)
+    {
+        var painter = new IconPainter(128);
+        paint(painter);
+        return painter.ToSprite(name);
+    }
+}
