@@ -25,6 +25,7 @@ try
     Game.Core.Web.BackendSettings.server_url = "";
     ContentCatalog.Register();
     Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
+    Game.Services.Promo.InHousePromotions.ShowUnasked = false;
     host.Boot();
     if (!host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000))
         throw new InvalidOperationException("no menu");

@@ -21,6 +21,7 @@ try
     Game.Core.Web.BackendSettings.server_url = "";
     ContentCatalog.Register();
     Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
+    Game.Services.Promo.InHousePromotions.ShowUnasked = false;
     var ui = UISystem.Current;
     ui.EnableDrawingHeadlessForBench();
     GameController.PlayerData.didPlayTutorial = true;

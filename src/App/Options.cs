@@ -30,7 +30,7 @@ public sealed class Options
                                   backend starts inside the program on 127.0.0.1
           --headless              run without a window or sound (600 frames unless --frames says)
           --frames N              end after N frames (N above zero)
-          --until-menu            end once the menu is up, printing how long that took (no consent screen)
+          --until-menu            end once the menu is up, printing how long that took (no consent screen, no promotions)
           --screenshot FILE.png   save a frame of the window as a PNG (needs a window)
           --screenshot-frame N    the frame --screenshot captures (default 60; with --until-menu, the menu)
           --help, -h              show this text

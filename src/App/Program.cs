@@ -38,8 +38,12 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 await using var backendInUse = backend;
-// A headless run and an unattended run to the menu have no one to answer the consent screen.
-if (options.Headless || options.UntilMenu) Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
+// A headless run and an unattended run to the menu have no one to answer the consent screen or close a promotion.
+if (options.Headless || options.UntilMenu)
+{
+    Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
+    Game.Services.Promo.InHousePromotions.ShowUnasked = false;
+}
 
 if (options.Headless)
 {

@@ -10,4 +10,11 @@ internal static class TestStart
     /// </summary>
     [ModuleInitializer]
     internal static void NoConsentScreenAtBoot() => Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
+
+    /// <summary>
+    /// Nor do the game's own promotions show unasked (the after-race panel, the promotion on a return to the
+    /// menu): the promotion tests switch them on for their own screens.
+    /// </summary>
+    [ModuleInitializer]
+    internal static void NoUnaskedPromotions() => Game.Services.Promo.InHousePromotions.ShowUnasked = false;
 }

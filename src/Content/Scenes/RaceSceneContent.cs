@@ -70,6 +70,7 @@ public static class RaceSceneContent
         mainCamera.deathTimeWarp = RacerTemplate.DeathTimeWarp();
 
         Child(root, "UpdatableManager").AddComponent<UpdatableManager>();
+        Services.VideoPanelContent.AddAfterLevelPanel();
         // The editor loads and edits its own track; a play test races it in the user-level scene.
         if (sceneName == KZConstants.C_SCENE_EDITOR) return;
         Child(root, "GhostMultiplayerController").AddComponent<GhostMultiplayerController>().ghostTemplate = Resources.Load<SceneObject>(GhostContent.TemplatePath);

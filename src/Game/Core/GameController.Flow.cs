@@ -117,9 +117,15 @@ public sealed partial class GameController
             return;
         }
         ResumeGame();
-        // GAP(services): the after-race promotion panel shows here and switches when it closes; with none loaded the switch runs at once.
-        Engine.Platform.Log.Warning("GameController::LoadMainMenuScene no after-race promotion panel loaded");
-        InternalLoadMainMenu(fromMainMenu, showLoadingPopup);
+        var panel = Game.Services.Promo.FallbackAd_after_level.Current;
+        if (panel == null || !panel.showOnMenuReturn)
+        {
+            // A scene without the panel still reaches the menu.
+            if (panel == null) Engine.Platform.Log.Error("GameController::LoadMainMenuScene no after-race promotion panel loaded");
+            InternalLoadMainMenu(fromMainMenu, showLoadingPopup);
+            return;
+        }
+        panel.showFallbackAd("", () => InternalLoadMainMenu(fromMainMenu, showLoadingPopup));
     }
 
     public void InternalLoadMainMenu(bool fromMainMenu, bool showLoadingPopup)

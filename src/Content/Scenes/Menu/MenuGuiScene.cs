@@ -89,6 +89,7 @@ public static class MenuGuiScene
         storePopups.Transform.SetAsLastSibling();
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
+        Services.PublisherScreensContent.AddToMenu(root, nav);
     }
 
     /// <summary>The level creator's Create tab once the editor is unlocked, its promotion before.</summary>
