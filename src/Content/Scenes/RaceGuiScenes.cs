@@ -74,6 +74,7 @@ public static class RaceGuiScenes
         hudObject.SetActive(true);
 
         canvas.AddComponent<IngameViewControllerReferencer>();
+        Race.RaceCurrencyPopup.AddTo(canvas, nav);
         RewardScreensContent.AddTo(canvas);
     }
 

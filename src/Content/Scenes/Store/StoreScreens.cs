@@ -387,7 +387,8 @@ public static class StoreScreens
         _ = close;
     }
 
-    private static IAPInstantBuyCurrencyPopupView BuildInstantPopup(SceneObject canvas, QPNavigationController nav)
+    /// <summary>The instant currency popup (gold for diamonds or a video, diamonds for money) on a canvas.</summary>
+    internal static IAPInstantBuyCurrencyPopupView BuildInstantPopup(SceneObject canvas, QPNavigationController nav)
     {
         var popup = PanelObject<IAPInstantBuyCurrencyPopupView>(canvas, "IAPInstantBuyCurrencyPopupView");
         PopupRoot(canvas, "InstantPopup", out var card, new Vector2(680, 440), "", out var title, popup);

@@ -89,10 +89,10 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
     public event Action? OnNewDailyChallengeInitialized;
 
     /// <summary>
-    /// Hands the ghost bytes of the race just run to the callback (none without a recording). The race
-    /// controller's recorder sets this; until then a run is submitted without a ghost of its own.
+    /// Hands the ghost bytes of the race just run to the callback (none without a recording); unset, the race
+    /// controller's recorder gives them (<see cref="RecordedRaceGhost"/>).
     /// </summary>
-    public Action<Action<byte[]?>> RaceGhostData = callback => callback(null);
+    public Action<Action<byte[]?>>? RaceGhostData;
 
     public DailyChallengeState DailyChallengeState => dailyChallengeState;
     public byte[]? GhostData => cachedDownloadedGhostData.ByteCode;
@@ -577,6 +577,17 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
     /// <summary>As <see cref="SubmitLeaderboardScore"/>, telling the caller whether the server took the run.</summary>
     public Routine? SubmitLeaderboardScore(float score, float finishTime, Action<bool> accepted) => StartRoutine(SubmitRoutine(score, finishTime, accepted));
 
+    /// <summary>
+    /// The race's recording as ghost bytes. The build runs on this controller, which outlives the race scene, so a
+    /// run submitted on the way back to the menu still gets its ghost.
+    /// </summary>
+    private void RecordedRaceGhost(Action<byte[]?> callback)
+    {
+        var recorder = LevelManager.Instance?.GhostRecorder;
+        if (recorder == null) callback(null);
+        else StartRoutine(recorder.GetFullRecordingBytes(callback));
+    }
+
     private IEnumerator SubmitRoutine(float score, float finishTime, Action<bool>? accepted)
     {
         if (!AppInfo.IsOnline)
@@ -594,7 +605,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         }
         bool received = false;
         byte[]? ghost = null;
-        RaceGhostData(bytes => { ghost = bytes; received = true; });
+        (RaceGhostData ?? RecordedRaceGhost)(bytes => { ghost = bytes; received = true; });
         while (!received) yield return null;
 
         var save = Save;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Game.Progression.Store;
 using Game.Screens.Race.PostResults;
 using Game.UIKit.QPGUI;
 
@@ -15,10 +16,8 @@ public sealed class IngameViewControllerReferencer : Component
 
     public PostResultsUpgradeViewController? postResultsUpgradeViewController;
     public ResultsSpecialOfferViewController? specialOfferViewController;
-    public QPViewController? instantBuyCurrencyPopup, tryoutPopup;
-
-    /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
-    public static Action<int>? InstantBuyDiamonds;
+    public IAPInstantBuyCurrencyPopupView? instantBuyCurrencyPopup;
+    public QPViewController? tryoutPopup;
 
     private static Slot S => World.CurrentService<Slot>();
 
@@ -26,7 +25,7 @@ public sealed class IngameViewControllerReferencer : Component
     public static bool Exists => Instance != null;
     public static PostResultsUpgradeViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
     public static ResultsSpecialOfferViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
-    public static QPViewController? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
+    public static IAPInstantBuyCurrencyPopupView? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
     public static QPViewController? TryoutPopup => Instance?.tryoutPopup;
 
     protected override void OnCreated()
@@ -39,10 +38,11 @@ public sealed class IngameViewControllerReferencer : Component
         S.instance = this;
     }
 
+    /// <summary>Opens the scene's instant currency popup in its diamond mode for the cost, without callback.</summary>
     public static void OpenInstantBuyDiamonds(int diamonds)
     {
         if (!Exists) return;
-        if (InstantBuyDiamonds != null) InstantBuyDiamonds(diamonds);
+        if (InstantBuyCurrencyPopup is { } popup) popup.ShowBuyDiamondsPopup(diamonds, null);
         else Log.Warning("IngameViewControllerReferencer: no instant currency popup in this scene");
     }
 }
