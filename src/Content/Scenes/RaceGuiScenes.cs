@@ -78,6 +78,8 @@ public static class RaceGuiScenes
         var registry = canvas.AddComponent<IngameViewControllerReferencer>();
         Race.StartChainScreens.Build(canvas, hud, registry, nav);
         Race.PostResultsScreens.AddTo(canvas, registry);
+        // Popups draw over every race screen.
+        canvas.Transform.Find("StartChainPopups")?.SetAsLastSibling();
         RewardScreensContent.AddTo(canvas);
     }
 

@@ -387,6 +387,7 @@ public static class StoreScreens
         _ = close;
     }
 
+    /// <summary>The instant currency popup (gold for diamonds or a video, diamonds for money) on a canvas.</summary>
     internal static IAPInstantBuyCurrencyPopupView BuildInstantPopup(SceneObject canvas, QPNavigationController nav)
     {
         var popup = PanelObject<IAPInstantBuyCurrencyPopupView>(canvas, "IAPInstantBuyCurrencyPopupView");

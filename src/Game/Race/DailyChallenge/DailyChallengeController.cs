@@ -90,15 +90,15 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
 
     /// <summary>
     /// Hands the ghost bytes of the race just run to the callback (none without a recording): by default the
-    /// running race's recorder.
+    /// race controller's recorder (<see cref="RecordedRaceGhost"/>).
     /// </summary>
-    public Action<Action<byte[]?>> RaceGhostData = RecordedRaceGhost;
-
-    private static void RecordedRaceGhost(Action<byte[]?> callback)
+    public Action<Action<byte[]?>> RaceGhostData
     {
-        if (LevelManager.Instance is { } race) race.GetGhostData(callback);
-        else callback(null);
+        get => raceGhostData ??= RecordedRaceGhost;
+        set => raceGhostData = value;
     }
+
+    private Action<Action<byte[]?>>? raceGhostData;
 
     public DailyChallengeState DailyChallengeState => dailyChallengeState;
     public byte[]? GhostData => cachedDownloadedGhostData.ByteCode;
@@ -583,6 +583,17 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
     /// <summary>As <see cref="SubmitLeaderboardScore"/>, telling the caller whether the server took the run.</summary>
     public Routine? SubmitLeaderboardScore(float score, float finishTime, Action<bool> accepted) =>
         StartRoutine(SubmitRoutine(score, finishTime, result => accepted(result == DailyChallengeSubmitResult.Taken)));
+
+    /// <summary>
+    /// The race's recording as ghost bytes. The build runs on this controller, which outlives the race scene, so a
+    /// run submitted on the way back to the menu still gets its ghost.
+    /// </summary>
+    private void RecordedRaceGhost(Action<byte[]?> callback)
+    {
+        var recorder = LevelManager.Instance?.GhostRecorder;
+        if (recorder == null) callback(null);
+        else StartRoutine(recorder.GetFullRecordingBytes(callback));
+    }
 
     /// <summary>As <see cref="SubmitLeaderboardScore"/>, telling the caller how the submission ended.</summary>
     public Routine? SubmitLeaderboardScore(float score, float finishTime, Action<DailyChallengeSubmitResult> result) => StartRoutine(SubmitRoutine(score, finishTime, result));

@@ -9,15 +9,17 @@ using Game.Data.Settings;
 using Game.Data.SheetAssets;
 using Game.Race.Controller;
 using Game.Race.Racer;
+using Game.Screens.Race;
 
 namespace Game.Race.Ghosts;
 
 /// <summary>
 /// The race scene's ghost opponents: turns the recordings handed over into ghost racers with names, flags,
 /// characters and rides, starts them, and keeps every racer of the race (the ghosts and the rider) in one
-/// ranked list that the race screens read for positions, the line-up and the results.
+/// ranked list that the race screens read for positions, the line-up and the results. It is the race's
+/// <see cref="RaceOpponents.Current"/> while it lives.
 /// </summary>
-public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMultiplayerController>
+public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMultiplayerController>, IRaceOpponents
 {
     /// <summary>A ghost's name, flag, character and ride, by finish position.</summary>
     public sealed record PreparedGhostData
@@ -50,10 +52,17 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     protected override void OnCreated()
     {
         base.OnCreated();
+        RaceOpponents.Current = this;
         // Ghosts are never physical: their layer touches nothing; only their trigger (on "Obstacle") meets the rider.
         int ghost = Layers.NameToLayer(GhostPlayer.GhostLayerName);
         if (ghost >= 0)
             for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(ghost, layer, true);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(RaceOpponents.Current, this)) RaceOpponents.Current = null;
+        base.OnDestroyed();
     }
 
     // ---- hand-over and spawning ----------------------------------------------------------------------
@@ -283,6 +292,23 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     public MultiplayerPlayerData? GetSupplementalDataOfLocalPlayer() => supplementalData.FirstOrDefault(d => d.IsLocalPlayer);
 
     public List<float> CreateSortedGhostFinishTimes() => supplementalData.Where(d => !d.IsLocalPlayer).Select(d => d.FinishTimeRounded).ToList();
+
+    IReadOnlyList<IPlayer> IRaceOpponents.Ghosts => ghostPlayers;
+
+    IReadOnlyList<IPlayer> IRaceOpponents.CreateIPlayerList() => CreateIPlayerList();
+
+    /// <summary>1-based place of a racer (the local player by its entry); 0 while it is not ranked.</summary>
+    public int CurrentRank(IPlayer racer)
+    {
+        bool local = racer is Player;
+        foreach (var entry in supplementalData)
+            if (ReferenceEquals(entry.Player, racer) || (local && entry.IsLocalPlayer)) return entry.CurrentRank;
+        return 0;
+    }
+
+    public float FurthestDistance(IPlayer ghost) => ghost is GhostPlayer g ? g.FurthestDistance : 0f;
+
+    public CountryIdentifier Country(IPlayer ghost) => ghost is GhostPlayer g ? g.PlayerCountry : CountryIdentifier.None;
 
     public List<IPlayer> CreateIPlayerList()
     {

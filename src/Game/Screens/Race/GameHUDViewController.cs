@@ -283,6 +283,8 @@ public sealed partial class GameHUDViewController : QPViewController
             var indicator = ghostIndicators[i];
             if (ghosts != null && i < ghosts.Count)
             {
+                // A marker taking another ghost shows up again for it (name, fade-in).
+                if (!ReferenceEquals(indicator.ghost, ghosts[i])) indicator.Object.SetActive(false);
                 indicator.SetGhostTarget(ghosts[i]);
                 indicator.Object.SetActive(true);
             }

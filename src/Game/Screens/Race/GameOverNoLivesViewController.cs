@@ -10,6 +10,7 @@ using Game.Data.Settings;
 using Game.Progression;
 using Game.Progression.Rewards;
 using Game.Race.Controller;
+using Game.Race.DailyChallenge;
 using Game.Race.Tracks;
 using Game.Services.Ads;
 using Game.Services.Analytics;
@@ -54,10 +55,6 @@ public sealed class GameOverNoLivesViewController : QPViewController
     [NotCopied] public bool retryForFree;
     [NotCopied] public int lastSetCheckpointDiamondsCost = -1, lastSetPlayerDiamondsAmount = -1;
     [NotCopied] private bool? lastAdAvailable;
-
-    /// <summary>Hands a daily score run's score to the daily challenge's leaderboard (score, place or -1).</summary>
-    public static Action<float, int> SubmitLeaderboardScore = (score, _) =>
-        Log.Warning("GameOverNoLivesViewController: no daily leaderboard takes the score " + score.ToString(CultureInfo.InvariantCulture));
 
     private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
     private static int Setting(DataSettingIdentifier id, int fallback) => GameHUDViewController.Setting(id, fallback);
@@ -213,7 +210,8 @@ public sealed class GameOverNoLivesViewController : QPViewController
         }
         TrackClick(CLICK_DC_GAMEOVER.End);
         KZEvents.TrackDCSubmitScoreState(SubmitStatus());
-        SubmitLeaderboardScore(LevelManager.Instance?.CurrentTrialScore ?? 0, -1);
+        // The submission runs on the daily-challenge controller, which outlives the race scene.
+        DailyChallengeController.Instance?.SubmitLeaderboardScore(LevelManager.Instance?.CurrentTrialScore ?? 0, -1f);
         GameController.NavigateToMainMenuFromGame();
     }
 

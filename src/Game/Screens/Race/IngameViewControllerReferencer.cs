@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Game.Progression.Store;
 using Game.Screens.Race.PostResults;
 using Game.UIKit.QPGUI;
 
@@ -40,6 +41,7 @@ public sealed class IngameViewControllerReferencer : Component
         S.instance = this;
     }
 
+    /// <summary>Opens the scene's instant currency popup in its diamond mode for the cost, without callback.</summary>
     public static void OpenInstantBuyDiamonds(int diamonds)
     {
         if (!Exists) return;
