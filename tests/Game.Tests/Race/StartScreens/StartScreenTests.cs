@@ -190,4 +190,88 @@ public class StartScreenTests
         Assert.True(race.b.Host.StepUntil(() => Nav.Shows(powerups), 300), "the back key did not lead on to the powerups");
         Assert.Equal(GameMode.Normal, GameController.Instance!.GameMode);
     }
+
+    [Fact]
+    public void PowerupSlotsFollowTheModeTheStockTheVideosAndTheSuperheroTrials()
+    {
+        using var race = new RaceFixture();
+        var b = race.b;
+        var lineup = EnterRace(race);
+        var manager = LevelManager.Instance!;
+        lineup.OnStartLevelButtonClicked();
+        var powerups = Screen<PowerupViewController>(h => h.powerupViewController);
+        Assert.True(b.Host.StepUntil(() => Nav.Shows(powerups), 300), "the powerup screen never showed");
+        var slots = new[] { PowerupType.Shield, PowerupType.CoinDoubler, PowerupType.SuperHero }.Select(t => Slot(powerups, t)).ToArray();
+        void Reenable(PowerupContainer slot)
+        {
+            slot.Object.SetActive(false);
+            slot.Object.SetActive(true);
+            b.Host.Step(2);
+        }
+
+        // Which slots a mode offers; a superhero already selected is not offered the superhero.
+        var gc = GameController.Instance!;
+        (GameMode Mode, string Character, bool[] Visible)[] modes =
+        {
+            (GameMode.Normal, "CH_Surfer_Skin01", new[] { true, true, true }),
+            (GameMode.Normal, KZConstants.SUPERHERO_GIRL_IDENTIFIER, new[] { true, true, false }),
+            (GameMode.DailyChallenge, "CH_Surfer_Skin01", new[] { false, true, false }),
+            (GameMode.DailyScoreChallenge, "CH_Surfer_Skin01", new[] { false, true, false }),
+            (GameMode.Bonus, "CH_Surfer_Skin01", new[] { false, false, false }),
+            (GameMode.UserCreated, "CH_Surfer_Skin01", new[] { false, false, false }),
+        };
+        foreach (var (mode, character, visible) in modes)
+        {
+            gc.GameMode = mode;
+            GameTestHost.Save.CharacterSkinSelections.SelectSkin(character);
+            foreach (var slot in slots) Reenable(slot);
+            Assert.Equal(visible, slots.Select(s => s.Object.ActiveSelf));
+        }
+        gc.GameMode = GameMode.Normal;
+        GameTestHost.Save.CharacterSkinSelections.SelectSkin("CH_Surfer_Skin01");
+        foreach (var slot in slots) Reenable(slot);
+
+        // The video powerup falls back to gold while no video is loaded, and back again.
+        var doubler = slots[1];
+        var ads = VostrelAds.Instance;
+        Assert.True(b.Host.StepUntil(() => ads.rewardAdAvailable.value && Shows(doubler.watchAdContainer), 600), "no video");
+        ads.rewardAdAvailable.value = false;
+        b.Host.Step(2);
+        Assert.True(Shows(doubler.buyWithGoldContainer) && !Shows(doubler.watchAdContainer) && !Shows(doubler.buyWithDiamondsContainer));
+        ads.rewardAdAvailable.value = true;
+        b.Host.Step(2);
+        Assert.True(Shows(doubler.watchAdContainer) && !Shows(doubler.buyWithGoldContainer));
+
+        // A stock shows its count and is used free; the last one used leaves the slot active.
+        var shield = slots[0];
+        GameTestHost.Save.Powerups.AddPowerupCount("PU_Shield", 1, "Test", "Test");
+        Reenable(shield);
+        Assert.True(Shows(shield.getFreeContainer) && Shows(shield.amountIndicator) && !Shows(shield.buyWithGoldContainer));
+        shield.OnPress_GetFree();
+        Assert.True(manager.shieldIsActive && Shows(shield.purchasedContainer) && !Shows(shield.getFreeContainer));
+        Assert.Equal(0, GameTestHost.Save.Powerups.GetPowerupCount(PowerupType.Shield));
+
+        // The superhero after its free trials: only the unlock button.
+        var hero = slots[2];
+        GameTestHost.Save.PlayerSuperHeroPowerupSelection.playerSuperHeroPowerupSelectionData.timesSelectedSuperHeroPowerup = 1000;
+        Reenable(hero);
+        Assert.True(Shows(hero.superHeroUnlockButton));
+        Assert.False(Shows(hero.buyWithGoldContainer) || Shows(hero.buyWithDiamondsContainer) || Shows(hero.watchAdContainer) || Shows(hero.getFreeContainer));
+
+        // Unlocking grants the superhero of the player's sex with its ride: free from then on, without stock.
+        hero.OnPress_UnlockSuperHero();
+        Assert.True(GameTestHost.Save.CharacterUnlocks.IsOwned(KZConstants.SUPERHERO_CH_SEX));
+        Assert.True(GameTestHost.Save.RideUnlocks.OwnsRide(KZConstants.SUPERHERO_BOY_RIDE_IDENTIFIER));
+        Assert.True(b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 120), "no reward screen for the unlock");
+        for (int i = 0; i < 6 && Game.Progression.Rewards.RewardManager.IsShowingRewards; i++)
+        {
+            b.Host.StepSeconds(1.5f);
+            foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
+        }
+        Assert.True(b.Host.StepUntil(() => !Game.Progression.Rewards.RewardManager.IsShowingRewards && Nav.Shows(powerups), 600), "the unlock's reward did not end");
+        Assert.True(Shows(hero.getFreeContainer) && !Shows(hero.amountIndicator) && !Shows(hero.superHeroUnlockButton));
+        hero.OnPress_GetFree();
+        Assert.True(manager.superHeroPowerupIsActive && Shows(hero.purchasedContainer));
+        Assert.Equal(0, GameTestHost.Save.Powerups.GetPowerupCount(PowerupType.SuperHero));
+    }
 }
