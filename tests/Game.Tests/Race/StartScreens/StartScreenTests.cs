@@ -274,4 +274,36 @@ public class StartScreenTests
         Assert.True(manager.superHeroPowerupIsActive && Shows(hero.purchasedContainer));
         Assert.Equal(0, GameTestHost.Save.Powerups.GetPowerupCount(PowerupType.SuperHero));
     }
+
+    [Fact]
+    public void TheDailyModesGetTheirOwnPowerupScreenWithTheCoinDoublerAlone()
+    {
+        using var race = new RaceFixture();
+        var b = race.b;
+        var lineup = EnterRace(race);
+        var hud = LevelManager.Instance!.gameHUDViewController!;
+        lineup.OnStartLevelButtonClicked();
+        var normal = Screen<PowerupViewController>(h => h.powerupViewController);
+        Assert.True(b.Host.StepUntil(() => Nav.Shows(normal), 300), "the powerup screen never showed");
+        normal.OnStartLevelButtonClicked();
+        Assert.True(b.Host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 600), "the race never started");
+
+        var gc = GameController.Instance!;
+        gc.GameMode = GameMode.DailyChallenge;
+        try
+        {
+            int started = 0;
+            hud.ShowPowerups(() => started++);
+            var daily = Screen<PowerupViewController>(h => h.powerupDailyChallengeViewController);
+            Assert.NotSame(normal, daily);
+            Assert.True(b.Host.StepUntil(() => Nav.Shows(daily), 300), "the daily powerup screen never showed");
+            Assert.Equal(new[] { PowerupType.CoinDoubler },
+                daily.Object.GetComponentsInChildren<PowerupContainer>(true).Where(s => s.Object.ActiveSelf).Select(s => s.powerupType));
+            daily.Back();
+            daily.Back();
+            Assert.Equal(1, started);
+            Assert.True(b.Host.StepUntil(() => Nav.Shows(hud), 300), "the daily powerup screen did not close");
+        }
+        finally { gc.GameMode = GameMode.Normal; }
+    }
 }
