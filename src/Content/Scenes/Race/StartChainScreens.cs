@@ -65,14 +65,14 @@ public static class StartChainScreens
         var root = screen.Object;
         screen.backButtonEnabled = true;
         UiBuilder.AddImage(root, Dim);
-        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040, 600), Card).Object;
+        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040, 640), Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(1040, 90), Header, new Vector2(0, -45));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "LINE-UP", 54, Color.White, new Vector2(0, -45));
 
         for (int i = 0; i < LevelManager.C_MULTIPLAYER_PLAYERCOUNT; i++) screen.lineUpCells.Add(Row(card, i));
 
         // The coin event: goal, prize, progress and time left.
-        var coinEvent = Panel(card, "CoinEvent", new Vector2(1f, 0.5f), new Vector2(320, 380), Navy, new Vector2(-190, 0)).Object;
+        var coinEvent = Panel(card, "CoinEvent", new Vector2(1f, 1f), new Vector2(320, 340), Navy, new Vector2(-190, -290)).Object;
         screen.eventHeaderText = Label(coinEvent, "Header", new Vector2(0.5f, 1f), new Vector2(300, 44), "", 26, Sun, new Vector2(0, -34));
         Label(coinEvent, "PrizeTitle", new Vector2(0.5f, 1f), new Vector2(300, 30), "PRIZE", 20, new Color(0.7f, 0.82f, 1f, 1f), new Vector2(0, -74));
         var diamond = At(coinEvent, "PrizeDiamond", new Vector2(0.5f, 0.58f), new Vector2(96, 96));
@@ -84,13 +84,13 @@ public static class StartChainScreens
         var clock = Panel(coinEvent, "TimeLeft", new Vector2(0.5f, 0f), new Vector2(200, 44), new Color(1f, 1f, 1f, 0.12f), new Vector2(0, 34)).Object;
         screen.time_left_Text = Label(clock, "Time", new Vector2(0.5f, 0.5f), new Vector2(190, 40), "00:15:00", 26, Color.White);
 
-        Button(card, "StartButton", new Vector2(0.5f, 0f), new Vector2(300, 86), Green, "START", screen.OnStartLevelButtonClicked, new Vector2(-170, 60), 40);
+        Button(card, "StartButton", new Vector2(1f, 0f), new Vector2(320, 86), Green, "START", screen.OnStartLevelButtonClicked, new Vector2(-190, 64), 40);
         return screen;
     }
 
     private static LineupContainer Row(SceneObject card, int index)
     {
-        var obj = At(card, "LineupContainer" + index, new Vector2(0f, 1f), new Vector2(560, 92), new Vector2(320, -160 - index * 104));
+        var obj = At(card, "LineupContainer" + index, new Vector2(0f, 1f), new Vector2(560, 92), new Vector2(320, -166 - index * 108));
         var row = obj.AddComponent<LineupContainer>();
         var opponent = Panel(obj, "OpponentBackground", new Vector2(0.5f, 0.5f), new Vector2(560, 92), RowOpponent).Object;
         var local = Panel(obj, "PlayerBackground", new Vector2(0.5f, 0.5f), new Vector2(560, 92), RowPlayer).Object;
@@ -133,12 +133,12 @@ public static class StartChainScreens
         var root = screen.Object;
         screen.backButtonEnabled = true;
         UiBuilder.AddImage(root, Dim);
-        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040, 600), Card).Object;
+        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040, 640), Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(1040, 90), daily ? Pink : Header, new Vector2(0, -45));
-        Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), daily ? "DAILY POWERUP" : "POWERUPS", 54, Color.White, new Vector2(0, -45));
+        Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), daily ? "DAILY POWERUP" : "POWERUPS", 54, Color.White, new Vector2(-120, -45));
 
-        screen.textPlayerGoldValue = Wallet(root, "Gold", MenuArt.Gold, new Vector2(-320, -50));
-        screen.textPlayerDiamondsValue = Wallet(root, "Diamonds", MenuArt.Diamond, new Vector2(-120, -50));
+        screen.textPlayerGoldValue = Wallet(card, "Gold", MenuArt.Gold, new Vector2(-310, -45));
+        screen.textPlayerDiamondsValue = Wallet(card, "Diamonds", MenuArt.Diamond, new Vector2(-116, -45));
 
         var best = Panel(card, "Highscore", new Vector2(0.5f, 1f), new Vector2(300, 44), new Color(0.9f, 0.95f, 1f, 1f), new Vector2(0, -124)).Object;
         var bestTitle = Label(best, "Title", new Vector2(0f, 0.5f), new Vector2(130, 40), "BEST", 24, new Color(0.35f, 0.45f, 0.6f, 1f), new Vector2(70, 0));
@@ -146,7 +146,7 @@ public static class StartChainScreens
         screen.textHighscore = Label(best, "Time", new Vector2(1f, 0.5f), new Vector2(170, 40), "00:00.00", 28, Ink, new Vector2(-90, 0));
         screen.highscoreRootObj = best;
 
-        var slots = At(card, "Slots", new Vector2(0.5f, 0.5f), new Vector2(980, 330), new Vector2(0, -14));
+        var slots = At(card, "Slots", new Vector2(0.5f, 0.5f), new Vector2(980, 330), new Vector2(0, -6));
         var layout = slots.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 36f;
         layout.childAlignment = TextAnchor.MiddleCenter;
@@ -157,7 +157,7 @@ public static class StartChainScreens
         foreach (var type in new[] { PowerupType.Shield, PowerupType.CoinDoubler, PowerupType.SuperHero })
             PowerupSlot(slots, screen, type, offer);
 
-        Button(card, "StartButton", new Vector2(0.5f, 0f), new Vector2(320, 86), Green, "START RACE", screen.OnStartLevelButtonClicked, new Vector2(0, 58), 38);
+        Button(card, "StartButton", new Vector2(0.5f, 0f), new Vector2(320, 86), Green, "START RACE", screen.OnStartLevelButtonClicked, new Vector2(0, 60), 38);
 
         var overlay = UiBuilder.Child(root, "InputBlockingOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(overlay, new Color(0f, 0f, 0f, 0.6f));

@@ -155,6 +155,7 @@ public class TutorialFlowTests
 
             // The second race: powerups, the diamond, and the end once the race has finished.
             WaitForStep(b, "step_14", seen);
+            Assert.IsType<Game.Screens.Race.Powerups.PowerupViewController>(LevelManager.Instance!.gameHUDViewController!.NavigationController!.TopViewController);
             PressOk(b, "step_14");
             WaitForStep(b, "step_15", seen);
             PressOk(b, "step_15");

@@ -18,15 +18,15 @@ internal sealed class FakeOpponents : IRaceOpponents
 internal sealed class FakeGhost : IPlayer
 {
     public readonly Transform body = new SceneObject("FakeGhost").Transform;
-    public string Name = "";
+    public string Name = "", RideId = "", CharacterId = "";
     public float Progress;
     public Transform? characterContainer => body;
     public Engine.Physics.RigidBody? Rigidbody => null;
     public Game.Race.Racer.SpringDynamics? SpringDynamics => null;
     public bool IsMenuPlayer => false;
     public string PlayerName => Name;
-    public string PlayerRideIdentifier => "";
-    public string PlayerCharacterIdentifier => "";
+    public string PlayerRideIdentifier => RideId;
+    public string PlayerCharacterIdentifier => CharacterId;
     public float CurrentProgressToFinish => Progress;
     public float FinishTime => 0f;
     public void SetCollisionBetweenCharacterAndRide(bool enabled) { }

@@ -23,8 +23,11 @@ public static class WindowRace
         }
     }
 
-    /// <summary>Boots to the menu, starts the level through the flow, waits until its race is set up, then runs the body.</summary>
-    public static void Race(string name, int levelId, Action<WindowHost, RunUntil> body)
+    /// <summary>
+    /// Boots to the menu, starts the level through the flow, waits until its race is set up, then runs the body;
+    /// the start screens pass by themselves unless <paramref name="passStartScreens"/> is false.
+    /// </summary>
+    public static void Race(string name, int levelId, Action<WindowHost, RunUntil> body, bool passStartScreens = true)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kz-" + name + "-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
@@ -34,14 +37,17 @@ public static class WindowRace
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
             host.Boot();
-            TestSupport.StartScreenPasser.Install();
+            if (passStartScreens) TestSupport.StartScreenPasser.Install();
             bool Until(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) host.Run(1);
                 return done();
             }
             Assert.True(Until(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
+            // The tutorial's first card is up by now: it goes with the tutorial.
+            if (Game.Progression.Tutorial.IsShowingAnyStep) Game.Progression.Tutorial.HideStep(Game.Progression.Tutorial.Instance!.CurrentShowingStep);
             Game.Core.GameController.PlayerData.didPlayTutorial = true;
+            Game.Progression.Tutorial.Step = -1;
             var record = Game.Data.Levels.LevelModel.GetRecord(levelId);
             record.Unlock();
             record.UnlockStarGate();
