@@ -23,7 +23,9 @@ public sealed class ResultsFixture : IDisposable
     public static void SetQuickFlow(bool on)
     {
         var folder = Directory.CreateDirectory(Path.Combine(DataFolder.Root, CindralDesktopNative.FolderName)).FullName;
-        File.WriteAllText(Path.Combine(folder, CindralDesktopNative.RemoteConfigFile), "{\"quick_screen_flow\": " + (on ? "true" : "false") + "}");
+        var key = Game.Data.SheetAssets.DataSheetManager.RemoteSettingsModel.GetDataSheetRecord(Game.Data.Settings.RemoteSettingsIdentifier.UseQuickScreenFlow).firebaseConfigKey;
+        File.WriteAllText(Path.Combine(folder, CindralDesktopNative.RemoteConfigFile), "{\"" + key + "\": " + (on ? "true" : "false") + "}");
+        Assert.Equal(on, Game.Data.Settings.RemoteSettingsUtil.ShouldUseQuickScreenFlow());
     }
 
     /// <summary>Races the level with the bot to its finish and steps until the results screen is on top.</summary>
