@@ -75,8 +75,8 @@ public static class ResultsScreenContent
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 76), "RESULTS", 52, Color.White, new Vector2(0, -42));
         var best = Panel(card, "NewBest", new Vector2(1f, 1f), new Vector2(170, 48), Sun, new Vector2(-110, -42)).Object;
         screen.textHighScore = Label(best, "Label", new Vector2(0.5f, 0.5f), new Vector2(170, 44), "NEW BEST!", 26, Ink);
-        var editor = Panel(card, "LevelEditorUnlocked", new Vector2(0f, 1f), new Vector2(250, 48), Pink, new Vector2(145, -42)).Object;
-        Label(editor, "Label", new Vector2(0.5f, 0.5f), new Vector2(246, 44), "EDITOR UNLOCKED!", 24, Color.White);
+        var editor = Panel(card, "LevelEditorUnlocked", new Vector2(0f, 1f), new Vector2(200, 48), Pink, new Vector2(250, -42)).Object;
+        Label(editor, "Label", new Vector2(0.5f, 0.5f), new Vector2(196, 44), "EDITOR UNLOCKED!", 20, Color.White);
         screen.levelEditorUnlocked_Object = editor;
         editor.SetActive(false);
 
@@ -171,10 +171,11 @@ public static class ResultsScreenContent
             flow.OutXPStarsEarned.Add(Shrink(xp, "XpOut"));
 
             var requirement = new ResultsViewController.ResultsStarRequirement();
-            var normal = Panel(slot, "Limit", new Vector2(0.5f, 0f), new Vector2(150, 40), Row, new Vector2(0, 24)).Object;
+            // The limit is a bare text: a ghost race leaves it empty.
+            var normal = At(slot, "Limit", new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(0, 24));
             requirement.objectNormal = normal;
             requirement.textNormalRequirementValue = Label(normal, "Value", new Vector2(0.5f, 0.5f), new Vector2(148, 38), "", 26, Ink);
-            var fails = Panel(slot, "FailsLimit", new Vector2(0.5f, 0f), new Vector2(150, 40), Row, new Vector2(0, 24)).Object;
+            var fails = At(slot, "FailsLimit", new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(0, 24));
             requirement.objectUserCreated = fails;
             requirement.textUserCreatedRequirementValue = Label(fails, "Value", new Vector2(0.5f, 0.5f), new Vector2(148, 38), "", 24, Ink);
             fails.SetActive(false);
@@ -309,11 +310,12 @@ public static class ResultsScreenContent
         var normal = UiBuilder.Child(card, "MenuNormal", Vector2.Zero, Vector2.One, Vector2.Zero);
         flow.InMenuButtons.Add(Fade(normal, "MenuIn", 0f, 1f, 0.25f));
         flow.durationMenuButtons = 0.25f;
-        Button(normal, "RankingsButton", new Vector2(0.5f, 0f), new Vector2(150, 80), Blue, "RANKS", screen.OnRankingsButtonClick, new Vector2(-385, 58), 28);
-        screen.menuButton = Button(normal, "MenuButton", new Vector2(0.5f, 0f), new Vector2(150, 80), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(-220, 58), 28);
-        Button(normal, "RideButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RIDE", screen.OnRideButtonClicked, new Vector2(-45, 58), 30);
-        Button(normal, "RetryButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(145, 58), 32);
-        Button(normal, "NextButton", new Vector2(0.5f, 0f), new Vector2(220, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(355, 58), 36);
+        Button(normal, "RankingsButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Blue, "RANKS", screen.OnRankingsButtonClick, new Vector2(-370, 58), 30);
+        Button(normal, "RideButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Blue, "RIDE", screen.OnRideButtonClicked, new Vector2(-150, 58), 30);
+        Button(normal, "RetryButton", new Vector2(0.5f, 0f), new Vector2(200, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(75, 58), 32);
+        Button(normal, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(330, 58), 36);
+        // The quick flow's way straight to the menu sits in the header's corner.
+        screen.menuButton = Button(card, "MenuButton", new Vector2(0f, 1f), new Vector2(120, 52), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(75, -42), 26);
         screen.menuNormal = normal;
 
         var tutorial = UiBuilder.Child(card, "MenuTutorial", Vector2.Zero, Vector2.One, Vector2.Zero);

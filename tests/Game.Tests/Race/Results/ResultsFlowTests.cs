@@ -180,6 +180,41 @@ public sealed class ResultsFlowTests : IDisposable
         spawner.Object.SetActive(false);
     }
 
+    [Fact]
+    public void AUserCreatedRaceShowsItsFailsAndTheRatingPanelAndRatesOnce()
+    {
+        f.FinishLevel(1);
+        var manager = ResultsFixture.M;
+        GameController.Instance!.GameMode = GameMode.UserCreated;
+        manager.scoreManager!.currentScoreData.retriesDone = 4;
+        var screen = ResultsFixture.Other;
+        screen.PlayResultsAnimation = true;
+        manager.gameHUDViewController!.NavigationController!.PushViewController(screen, true);
+        Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(screen), 300), "the other results did not show");
+
+        Assert.Equal("4", screen.textFailsRewardValue!.Value);
+        Assert.True(screen.scoreFailsContainer!.ActiveSelf);
+        Assert.False(screen.scoreDiamondContainer!.ActiveSelf);
+        Assert.False(screen.menuNormal!.ActiveSelf);
+        Assert.True(screen.menuRateUserCreated!.ActiveSelf);
+        Assert.Equal(0, screen.starsEarned);
+        Assert.Equal("0", screen.textGoldRankValue!.Value);
+        f.RunFlowToTheEnd(screen);
+        f.DismissRewards(required: false);
+
+        using var log = new LogCapture();
+        screen.OnRateUpButtonClick();
+        f.b.Host.StepSeconds(1f);
+        int after = log.Entries.Count(e => e.Message.Contains("rate", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("nointernet", StringComparison.Ordinal));
+        Assert.True(after > 0, "the rating was not sent");
+        Assert.True(screen.didRateLevel);
+        Assert.True(screen.menuUserCreated!.ActiveSelf);
+        Assert.False(screen.menuRateUserCreated.ActiveSelf);
+        screen.OnRateDownButtonClick();
+        f.b.Host.StepSeconds(1f);
+        Assert.Equal(after, log.Entries.Count(e => e.Message.Contains("rate", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("nointernet", StringComparison.Ordinal)));
+    }
+
     private static ParticleToTargetEmitter Template()
     {
         var obj = new SceneObject("StarFlight");

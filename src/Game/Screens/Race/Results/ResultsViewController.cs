@@ -361,7 +361,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         int current = textStarAmount != null && int.TryParse(textStarAmount.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : StarTotalBeforeThisRun();
         int target = current + 1;
         var templates = resultsFlow.particleToTargetEmitterTemplates;
-        int count = Math.Min(templates.Length, starsEarned);
+        // A star without a flight template (or without a spawner in the scene) is counted at once.
+        int count = Math.Min(3, starsEarned);
         for (int i = 0; i < count; i++)
         {
             if (i < starsAlreadyEarned) continue;
@@ -375,7 +376,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
                 target++;
             }
             var from = i < resultsFlow.InStarsEarned.Count ? resultsFlow.InStarsEarned[i]?.Transform : null;
-            if (templates[i] is { } template && from != null && textStarAmount != null && UIParticleMoveToPlayer.Instance is { } spawner)
+            if (i < templates.Length && templates[i] is { } template && from != null && textStarAmount != null && UIParticleMoveToPlayer.Instance is { } spawner)
                 spawner.PlayParticleFromTo(template, from, textStarAmount.Transform, OnArrived);
             else OnArrived();
             starFlights++;
