@@ -14,7 +14,7 @@ namespace Content.Scenes;
 /// <summary>
 /// The in-race GUI scenes "IngameGUI_Normal" and "IngameGUI_Observer": one navigation controller whose root is
 /// the HUD (clock, gold, coin event, finish-progress bar, ghost markers, boost, bonus read-outs, countdowns),
-/// with the pause, game-over and finish screens it pushes, and the scene's reward screens.
+/// with the pause, game-over and results screens it pushes, and the scene's reward screens.
 /// </summary>
 public static class RaceGuiScenes
 {
@@ -52,20 +52,16 @@ public static class RaceGuiScenes
         var hud = hudObject.AddComponent<GameHUDViewController>();
         var pause = Screen(canvas, "PausedViewController").AddComponent<PausedViewController>();
         var gameOver = Screen(canvas, "GameOverNoLivesViewController").AddComponent<GameOverNoLivesViewController>();
-        var finish = Screen(canvas, "RaceFinishViewController").AddComponent<RaceFinishViewController>();
         pause.backButtonEnabled = true;
         gameOver.backButtonEnabled = true;
-        finish.backButtonEnabled = false;
         hud.pauseViewController = pause;
         hud.gameOverViewController = gameOver;
-        hud.resultsNormalViewController = finish;
-        hud.resultsOtherViewController = finish;
+        (hud.resultsNormalViewController, hud.resultsOtherViewController) = Race.ResultsScreenContent.Build(canvas);
         hud.testCompleteViewController = TestCompleteScreen.Build(canvas);
 
         BuildHud(hud, controls);
         BuildPause(pause);
         BuildGameOver(gameOver);
-        BuildFinish(finish);
         Race.DailyRaceScreens.Build(canvas, hud);
 
         var navObject = MenuGuiSceneInactive("NavigationController", canvas);
@@ -467,24 +463,6 @@ public static class RaceGuiScenes
         screen.nextButton = RewardScreensContent.Button(card, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Green, "END RUN", screen.OnNextButtonClick, new Vector2(150, 66), 32);
         screen.retryButtonLeftSide = RewardScreensContent.Button(card, "RetryFreeButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(-150, 66), 34);
         screen.retryAdButtonLeft = RewardScreensContent.Button(card, "RetryAdButton", new Vector2(0.5f, 0f), new Vector2(240, 84), RewardScreensContent.Green, "RETRY (VIDEO)", screen.OnRetryUsingAdButtonClick, new Vector2(-150, 66), 26);
-    }
-
-    // ---- finish ----------------------------------------------------------------------------------------
-
-    private static void BuildFinish(RaceFinishViewController screen)
-    {
-        var root = screen.Object;
-        UiBuilder.AddImage(root, RewardScreensContent.Dim);
-        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, 420), RewardScreensContent.Card).Object;
-        Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 90), RewardScreensContent.Green, new Vector2(0, -45));
-        screen.titleText = Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(520, 80), "FINISHED!", 54, Color.White, new Vector2(0, -45));
-        var time = Panel(card, "TimePanel", new Vector2(0.5f, 0.55f), new Vector2(300, 80), new Color(0.9f, 0.95f, 1f, 1f)).Object;
-        screen.timeText = Label(time, "Time", new Vector2(0.5f, 0.5f), new Vector2(290, 70), "00:00.00", 50, RewardScreensContent.Ink);
-        var best = Panel(card, "NewBest", new Vector2(0.5f, 0.55f), new Vector2(140, 44), RewardScreensContent.Sun, new Vector2(200, 50)).Object;
-        Label(best, "Label", new Vector2(0.5f, 0.5f), new Vector2(140, 40), "NEW BEST!", 24, RewardScreensContent.Ink);
-        screen.newBestBadge = best;
-        RewardScreensContent.Button(card, "RetryButton", new Vector2(0.5f, 0f), new Vector2(230, 84), RewardScreensContent.Orange, "RACE AGAIN", screen.OnRetryButtonClick, new Vector2(-130, 70), 30);
-        RewardScreensContent.Button(card, "NextButton", new Vector2(0.5f, 0f), new Vector2(230, 84), RewardScreensContent.Green, "NEXT", screen.OnNextButtonClick, new Vector2(130, 70), 34);
     }
 
     // ---- shared pieces ---------------------------------------------------------------------------------

@@ -41,7 +41,7 @@ public static class TutorialScene
         new StepCard(5, "Spin all the way round in the air for a flip:\nevery flip gives you a boost!", new Vector2(0.5f, 0.62f),
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
         new StepCard(6, "You made it! Let's see what's next on the world map.", new Vector2(0.5f, 0.52f),
-            "RaceFinishViewController/Card/NextButton", new Vector2(0.6f, 0.3f), new Vector2(230, 84)),
+            "ResultsNormalViewController/Card/MenuTutorial/NextButton", new Vector2(0.5f, 0.2f), new Vector2(260, 80)),
         new StepCard(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
         new StepCard(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
             "LevelSelectionViewController/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),

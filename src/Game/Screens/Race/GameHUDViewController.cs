@@ -191,9 +191,6 @@ public sealed partial class GameHUDViewController : QPViewController
         switch (Mode)
         {
             case GameMode.Normal:
-                if (ResultsCoinReward.ResultsGrantTheGold() && LevelManager.Instance is { } race && GameController.DataSheet != null)
-                    ResultsCoinReward.ShowCoinRewardScreen(race.LastScoreCollection, Game.Data.Levels.LevelModel.SelectedLevel.value.starsEarned, null);
-                if (Tutorial.ShouldPlay && Tutorial.Step <= 5) Tutorial.ShowStep("step_6", 6);
                 if (resultsNormalViewController is IRaceResultsScreen normal)
                 {
                     normal.SetHighScoreAchieved(reachedNewHighscore);

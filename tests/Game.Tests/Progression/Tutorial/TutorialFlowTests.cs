@@ -51,10 +51,11 @@ public class TutorialFlowTests
         b.Host.StepSeconds(0.9f);
     }
 
-    /// <summary>The race's gold shows as a reward over the finish screen first; its continue leads back to it.</summary>
-    private static void DismissRewards(GameTestHost b)
+    /// <summary>The race's gold shows as a reward after the results' next; its continue leads on.</summary>
+    private static void DismissRewards(GameTestHost b, bool required = true)
     {
-        Assert.True(b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 300), "the race's reward did not show");
+        bool showing = b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, required ? 300 : 30);
+        Assert.True(showing || !required, "the race's reward did not show");
         for (int i = 0; i < 6 && Game.Progression.Rewards.RewardManager.IsShowingRewards; i++)
         {
             b.Host.StepSeconds(1.5f);
@@ -131,8 +132,9 @@ public class TutorialFlowTests
             Hold(b, pad, up: false, 1.2f);
             WaitForStep(b, "step_6", seen, 60 * 240);
             Assert.True(LevelManager.Instance!.HasWon);
+            DismissRewards(b, required: false); // a level-up at the end of the results flow
+            Click(b, CentreOf("ResultsNormalViewController/Card/MenuTutorial/NextButton"));
             DismissRewards(b);
-            Click(b, CentreOf("RaceFinishViewController/Card/NextButton"));
 
             // Back on the world map: step 7, OK, step 8 over the map's play button.
             WaitForStep(b, "step_7", seen);
@@ -171,8 +173,10 @@ public class TutorialFlowTests
             Assert.Equal(new[] { "step_1", "step_2", "step_3", "step_4", "step_5", "step_6", "step_7", "step_8", "step_9", "step_10", "step_11", "step_12", "step_13", "step_14", "step_15", "step_16" }, seen);
 
             // Leaving the race unloads the tutorial's scene.
+            Assert.True(b.Host.StepUntil(() => LevelManager.Instance!.gameHUDViewController!.resultsNormalViewController is Game.Screens.Race.Results.ResultsViewController { didCheckLevelUp: true }, 1200), "the results flow did not end");
+            DismissRewards(b, required: false);
+            Click(b, CentreOf("ResultsNormalViewController/Card/MenuNormal/NextButton"));
             DismissRewards(b);
-            Click(b, CentreOf("RaceFinishViewController/Card/NextButton"));
             Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(KZConstants.C_SCENE_TUTORIAL) == null, 3000));
             saveJson = b.ReadSave();
         }

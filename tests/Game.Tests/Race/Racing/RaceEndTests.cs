@@ -47,6 +47,23 @@ public sealed class RaceEndTests : IDisposable
         M.OnWinGame();
         race.b.Host.StepSeconds(0.5f);
 
+        // The results pay the coins and star gold on Next; a level-up at the end of their flow pays its own gold.
+        var results = (Game.Screens.Race.Results.ResultsViewController)M.gameHUDViewController!.resultsNormalViewController!;
+        Assert.True(race.b.Host.StepUntil(() =>
+        {
+            if (results.isShowingRankings) results.finishRankings!.OnContinueButtonClicked();
+            return results.didCheckLevelUp;
+        }, 3600), "the results flow did not end");
+        int levelUpGold = save.Currencies.Gold - gold;
+        results.OnNextButtonClick();
+        Assert.True(race.b.Host.StepUntil(() => GameTestHost.MenuIsUp || Game.Progression.Rewards.RewardManager.IsShowingRewards, 600));
+        for (int i = 0; i < 8 && Game.Progression.Rewards.RewardManager.IsShowingRewards; i++)
+        {
+            race.b.Host.StepSeconds(1.2f);
+            foreach (var reward in Engine.Core.SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
+            foreach (var reward in Engine.Core.SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.OnContinueClick();
+        }
+
         GameTestHost.Relaunch();
         var read = GameTestHost.Save;
         var score = read.LevelScores.GetById(1);
@@ -55,7 +72,7 @@ public sealed class RaceEndTests : IDisposable
         Assert.Equal(time, score.fastestTime, 3);
         Assert.Equal(collection.GetTotalScore(), score.highScore);
         Assert.True(read.WorldmapUnlocks.GetById(2).isUnlocked, "the next level was not unlocked");
-        Assert.Equal(gold + (int)collection.gameScore + starGold, read.Currencies.Gold);
+        Assert.Equal(gold + levelUpGold + (int)collection.gameScore + starGold, read.Currencies.Gold);
         Assert.Equal(xp + starXp, read.Experience.data.experience);
         Assert.Equal(finished + 1, read.PlayerStatistics.timesFinishedNormalRace);
     }

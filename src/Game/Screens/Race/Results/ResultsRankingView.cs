@@ -1,0 +1,152 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Utilities;
+using Game.Data.Player;
+using Game.Race.Controller;
+using Game.Race.Ghosts;
+using Game.Screens.Menu.Displays;
+using Game.Services.Analytics;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Race.Results;
+
+/// <summary>
+/// The finish ranking of a race against ghosts: one row per place, each filled in as soon as its racer has
+/// crossed the finish by the race clock. The results flow waits on it until the continue button closes it.
+/// </summary>
+public sealed class ResultsRankingView : Component
+{
+    public QPEffectsGroupPlayer? menuIn;
+    public CanvasGroup? canvasGroup;
+    public List<ResultsRankingContainer?> rankingCells = new();
+
+    [NotCopied] public Action? onRankingsClosedCallback;
+    [NotCopied] public bool isShowing;
+
+    public void Show()
+    {
+        UpdateValues();
+        SetShown(true);
+        menuIn?.SkipToEnd();
+        KZEvents.SetCurrentScreen("Results Ranking");
+        isShowing = true;
+    }
+
+    public void Hide()
+    {
+        isShowing = false;
+        SetShown(false);
+        menuIn?.ResetToStart();
+        onRankingsClosedCallback = null;
+    }
+
+    /// <summary>Place i + 1 goes to row i once its racer has finished by the race clock; other rows are emptied.</summary>
+    public void UpdateValues()
+    {
+        float clock = LevelManager.Instance?.GameTime ?? 0f;
+        var ghosts = GhostMultiplayerController.Instance;
+        for (int i = 0; i < rankingCells.Count; i++)
+        {
+            var cell = rankingCells[i];
+            if (cell == null) continue;
+            var racer = ghosts?.GetSupplementalDataOfPlayerRank(i + 1);
+            cell.ApplyData(racer != null && racer.FinishTime <= clock ? racer : null);
+        }
+    }
+
+    /// <summary>Alpha 1 shown, 0 hidden; the hidden overlay lets clicks through to the results.</summary>
+    private void SetShown(bool shown)
+    {
+        if (canvasGroup == null) return;
+        canvasGroup.Alpha = shown ? 1f : 0f;
+        canvasGroup.BlocksRaycasts = shown;
+        canvasGroup.Interactable = shown;
+    }
+
+    public void OnContinueButtonClicked() => onRankingsClosedCallback?.Invoke();
+
+    protected override void OnFrame()
+    {
+        if (isShowing) UpdateValues();
+    }
+}
+
+/// <summary>One row of the finish ranking: place, name, flag, finish time, character and ride of a racer.</summary>
+public sealed class ResultsRankingContainer : Component
+{
+    public CanvasGroup? canvasGroup;
+    public List<SceneObject?> localPlayerObjects = new(), opponentObjects = new();
+    public List<Text?> rankingTexts = new(), nameTexts = new(), timeTexts = new();
+    public List<Image?> flagImages = new();
+    public List<CharacterDisplaySmall?> characterDisplays = new();
+    public List<RideDisplaySmall?> rideDisplays = new();
+
+    [NotCopied] public MultiplayerPlayerData? data;
+    private int shownRank = -1;
+    private float shownTime = -1f;
+
+    public void ApplyData(MultiplayerPlayerData? racer)
+    {
+        data = racer;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (canvasGroup != null) canvasGroup.Alpha = data != null ? 1f : 0f;
+        if (data == null) return;
+        bool local = data.IsLocalPlayer;
+        foreach (var obj in localPlayerObjects) obj?.SetActive(local);
+        foreach (var obj in opponentObjects) obj?.SetActive(!local);
+        // The overlay refreshes every frame: texts are rebuilt only when they change.
+        if (data.CurrentRank != shownRank)
+        {
+            shownRank = data.CurrentRank;
+            Write(rankingTexts, RankUtility.GetRankTranslation(shownRank));
+        }
+        Write(nameTexts, data.Name);
+        var flag = UserProfileModel.GetFlag(data.CountryId);
+        foreach (var image in flagImages) if (image != null) image.Sprite = flag;
+        if (data.FinishTimeRounded != shownTime)
+        {
+            shownTime = data.FinishTimeRounded;
+            Write(timeTexts, TimeToStringUtil.SecondsToStringMMSSZZ(shownTime));
+        }
+        RefreshDisplays();
+    }
+
+    private void RefreshDisplays()
+    {
+        var racer = data!;
+        var sheet = GameController.DataSheet;
+        var character = sheet?.Characters.GetCharacterByIdentifier(racer.CharacterId);
+        // A ghost's ids come from its download: an id the sheet lacks shows neither picture.
+        if (character == null)
+        {
+            foreach (var display in characterDisplays) display?.Object.SetActive(false);
+            foreach (var display in rideDisplays) display?.Object.SetActive(false);
+            return;
+        }
+        foreach (var display in characterDisplays)
+        {
+            if (display == null) continue;
+            display.Object.SetActive(true);
+            display.SetData(character);
+        }
+        bool fixedRide = !string.IsNullOrEmpty(character.fixedRide);
+        var ride = fixedRide ? null : sheet!.Rides.GetRideByIdentifier(racer.RideId);
+        foreach (var display in rideDisplays)
+        {
+            if (display == null) continue;
+            display.Object.SetActive(!fixedRide && ride != null);
+            if (ride != null) display.SetData(ride);
+        }
+    }
+
+    private static void Write(List<Text?> texts, string value)
+    {
+        foreach (var text in texts) if (text != null) text.Value = value;
+    }
+}

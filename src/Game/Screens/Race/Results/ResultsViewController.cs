@@ -1,0 +1,641 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Singletons;
+using Game.Core.Utilities;
+using Game.Data.Levels;
+using Game.Data.Rewards;
+using Game.Data.Settings;
+using Game.Data.SheetAssets;
+using Game.Core.Localization;
+using Game.Progression;
+using Game.Progression.Rewards;
+using Game.Race.Controller;
+using Game.Race.Ghosts;
+using Game.Screens.Menu;
+using Game.Screens.Menu.Effects;
+using Game.Screens.Race.PostResults;
+using Game.Sdk;
+using Game.Services.Achievements;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.UIKit.QPGUI;
+
+namespace Game.Screens.Race.Results;
+
+/// <summary>
+/// The end-of-race screen of campaign races and (a second instance) of bonus and user-created races: the finish
+/// time, the star limits and stars won, the coins, the star gold and the total, the experience on the bar, the
+/// finish ranking of a ghost race, and the ways on. What it shows runs as one timed flow on unscaled time; the
+/// race's own bookkeeping is done before it opens, and the coin reward is granted when the player moves on.
+/// </summary>
+public partial class ResultsViewController : QPViewController, IRaceResultsScreen
+{
+    public const string CoinRewardCallbackParameter = "absolutely no sense";
+    public const string LevelCompleteMusic = "music_LevelComplete";
+    public const float ExperienceAnimationDuration = 0.5f;
+
+    public Text? textFinished, textGameOver, textHighScore, textGoldAmount, textDiamondAmount, textStarAmount;
+    public Text? textFinishTimeValue, textFinishTimeScoreValue, textFailsRewardValue, textGoldRankValue, textGoldCollectedValue;
+    public Text? textGoldRewardValue, textDoubleRewardValue, textStuntsRewardValue;
+    public Text?[] textStarExperienceRewardValues = new Text?[3];
+    public SceneObject? levelEditorUnlocked_Object, scoreDiamondContainer, scoreFailsContainer;
+    public SceneObject? menuNormal, menuUserCreated, menuRateUserCreated, menuTutorial;
+    public SceneObject? doubleRewardsObject, menuButton, bannerParentObject;
+    public Image? imageGoldIcon;
+    public Sprite? iconGoldMediumNormal, iconGoldMediumDoubled;
+    public ExperienceBar? xpBar;
+    public ResultsRankingView? finishRankings;
+    public DoubleRewardsView? doubleRewardsView;
+    public QPNavigationController? rankingsDisplayNavigationController;
+    public List<QPEffectsGroupPlayer?> uclRateInEffects = new(), uclRateOutEffects = new(), uclMenuInEffects = new();
+    public ResultsTransitionFlow resultsFlow = new();
+    public List<ResultsStarRequirement> starRequirements = new() { new(), new(), new() };
+
+    public bool PlayResultsAnimation { get; set; } = true;
+    [NotCopied] public GameMode currentLevelType;
+    [NotCopied] public ScoreCollection scoreCollection;
+    [NotCopied] public int starsEarned, starsAlreadyEarned;
+    [NotCopied] public bool isShowingRankings, skipFlow, didCheckLevelUp, didRateLevel, nextButtonWasClicked;
+    [NotCopied] public Routine? flowRoutine;
+    private DataReward?[]? starRewards;
+    private bool subscribedToDoubling;
+
+    private static LevelManager? Race => LevelManager.Instance;
+    private static GameMode GameMode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+    private static bool QuickFlow => RemoteSettingsUtil.ShouldUseQuickScreenFlow();
+    private static bool HasSave => Data.Manager.DataManager.IsCreated && GameController.DataSheet != null;
+
+    /// <summary>True while the flow runs.</summary>
+    public bool IsFlowRunning => flowRoutine != null;
+
+    // ---- set by the HUD before the push -------------------------------------------------------------
+
+    public void SetHighScoreAchieved(bool reachedNewHighscore) => textHighScore?.Object.SetActive(reachedNewHighscore);
+
+    public void SetResultsReasonText(bool death)
+    {
+        textGameOver?.Object.SetActive(death);
+        textFinished?.Object.SetActive(!death);
+    }
+
+    public void ShowLevelEditorText(bool activate) => levelEditorUnlocked_Object?.SetActive(activate);
+
+    // ---- values ---------------------------------------------------------------------------------------
+
+    /// <summary>The three star rewards of the mode shown, read on first use.</summary>
+    public DataReward?[] StarRewards
+    {
+        get
+        {
+            if (starRewards != null) return starRewards;
+            var rewards = new DataReward?[3];
+            var sheet = GameController.DataSheet;
+            string format = DataRewardsModel.GetLevelTypeStringFormat(currentLevelType);
+            for (int i = 0; i < 3; i++)
+                rewards[i] = sheet?.Rewards.GetById(string.Format(CultureInfo.InvariantCulture, format, (i + 1).ToString(CultureInfo.InvariantCulture)))?.rewardData;
+            if (sheet != null) starRewards = rewards;
+            return rewards;
+        }
+    }
+
+    /// <summary>The gold of the stars of this run (also those the level already had), times the coin doubler.</summary>
+    public int GetEarnedStarsGoldReward()
+    {
+        var rewards = StarRewards;
+        int gold = 0;
+        for (int i = 0; i < Math.Min(starsEarned, rewards.Length); i++) gold += rewards[i]?.goldAmount ?? 0;
+        if (Race?.scoreManager is { } score) gold *= score.coinDoublerMultiplier;
+        return gold;
+    }
+
+    /// <summary>Coins and star gold of this run: what the coin reward and the doubling grant.</summary>
+    public int RaceGold => unchecked((int)scoreCollection.gameScore) + GetEarnedStarsGoldReward();
+
+    public void CheckStarAward()
+    {
+        if (GameMode == GameMode.DailyChallenge || currentLevelType != GameMode.Normal || !HasSave) return;
+        var level = LevelModel.SelectedLevel.value;
+        starsEarned = level.starsEarned;
+        starsAlreadyEarned = GameController.PlayerData.LevelScores.GetById(level.levelID).previousStarsGained;
+    }
+
+    public static bool CheckStarAwarded(GameMode mode, float value, long requirement) => DataRewardsModel.CheckStarAwarded(mode, value, requirement);
+
+    public static string ValueToIntString(float value) =>
+        ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+
+    // ---- appearing ------------------------------------------------------------------------------------
+
+    public override void ViewWillAppear()
+    {
+        if (!PlayResultsAnimation) return;
+        if (GameController.Exists) GameController.Instance!.ResetTimeScale();
+        if (Race is { } race)
+        {
+            scoreCollection = race.scoreManager?.CreateScoreCollection() ?? race.LastScoreCollection;
+            if (currentLevelType != GameMode) starRewards = null;
+            currentLevelType = GameMode;
+        }
+        else scoreCollection = default;
+        menuButton?.SetActive(QuickFlow);
+        SetInitialVisualValues();
+    }
+
+    public override void ViewDidAppear()
+    {
+        if (!PlayResultsAnimation) return;
+        PlayResultsAnimation = false;
+        skipFlow = false;
+        didCheckLevelUp = false;
+        flowRoutine = StartRoutine(ResultsFlowRoutine());
+        var mode = GameMode;
+        if (GameController.IsDailyMode(mode)) StartRoutine(StopTimeScaleAfterDelay());
+        if (mode != GameMode.UserCreated)
+        {
+            bannerParentObject?.SetActive(false);
+            VostrelAds.Instance.ShowBanner(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER);
+        }
+        KZEvents.SetCurrentScreen("Results " + (GameController.Instance?.GetGameModeString() ?? ""));
+    }
+
+    public override void ViewWillDisappear()
+    {
+        VostrelAds.Instance.HideBanner();
+        RoutineUtil.StartRoutineOnCarrier(HideBannerWithDelay());
+    }
+
+    private static IEnumerator HideBannerWithDelay()
+    {
+        yield return new WaitForSecondsRealtime(2f);
+        if (World.HasCurrent) VostrelAds.Instance.HideBanner();
+    }
+
+    private static IEnumerator StopTimeScaleAfterDelay()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        GameController.PauseGame();
+    }
+
+    public void SetInitialVisualValues()
+    {
+        nextButtonWasClicked = false;
+        CheckStarAward();
+        bool save = HasSave;
+        var player = save ? GameController.PlayerData : null;
+        Write(textGoldAmount, player?.Currencies.Gold ?? 0);
+        Write(textDiamondAmount, player?.Currencies.Diamonds ?? 0);
+        Write(textStarAmount, StarTotalBeforeThisRun());
+        if (imageGoldIcon != null && iconGoldMediumNormal != null && iconGoldMediumDoubled != null && Race is { } race)
+            imageGoldIcon.Sprite = race.coinDoublerIsActive ? iconGoldMediumDoubled : iconGoldMediumNormal;
+        xpBar?.SetInitialValues(player?.Experience.previousExperience ?? 0);
+
+        string finish = Race is { } r ? TimeToStringUtil.SecondsToStringMMSSZZ(r.PlayerFinishTime) : "";
+        if (textFinishTimeValue != null) textFinishTimeValue.Value = finish;
+        if (textFinishTimeScoreValue != null) textFinishTimeScoreValue.Value = finish;
+
+        long total = scoreCollection.gameScore;
+        int starGold = 0;
+        if (currentLevelType == GameMode.Normal)
+        {
+            var level = save ? LevelModel.SelectedLevel.value : null;
+            long[] limits = { level?.maximumSecondsOneStar ?? 0, level?.maximumSecondsTwoStar ?? 0, level?.maximumSecondsThreeStar ?? 0 };
+            for (int i = 0; i < 3 && i < starRequirements.Count; i++) starRequirements[i].SetRequirementValue(currentLevelType, limits[i]);
+            starGold = GetEarnedStarsGoldReward();
+            total += starGold;
+        }
+        Write(textGoldRankValue, starGold);
+        Write(textGoldCollectedValue, scoreCollection.gameScore);
+        Write(textGoldRewardValue, total);
+        Write(textDoubleRewardValue, total);
+        scoreDiamondContainer?.SetActive(currentLevelType == GameMode.Normal);
+        scoreFailsContainer?.SetActive(currentLevelType == GameMode.UserCreated);
+
+        var mode = GameMode;
+        if (mode == GameMode.Normal)
+        {
+            var sheet = GameController.DataSheet;
+            for (int i = 0; i < textStarExperienceRewardValues.Length; i++)
+                if (textStarExperienceRewardValues[i] is { } text)
+                    text.Value = (sheet?.Rewards.GetSingleXPRewardForStar(i + 1, currentLevelType) ?? 0).ToString(CultureInfo.InvariantCulture) + " XP";
+        }
+        else if (mode == GameMode.UserCreated)
+        {
+            Write(textFailsRewardValue, scoreCollection.retriesDone);
+            foreach (var effect in uclRateInEffects) effect?.ResetToStart();
+        }
+        Write(textStuntsRewardValue, scoreCollection.stuntCount);
+
+        bool earlyTutorial = save && Tutorial.ShouldPlay && Tutorial.Step < 6;
+        menuNormal?.SetActive(!earlyTutorial && currentLevelType != GameMode.UserCreated);
+        menuTutorial?.SetActive(earlyTutorial);
+        menuUserCreated?.SetActive(currentLevelType == GameMode.UserCreated);
+        menuRateUserCreated?.SetActive(currentLevelType == GameMode.UserCreated);
+        resultsFlow.ResetFlow();
+    }
+
+    /// <summary>The star total without the stars this run added.</summary>
+    private int StarTotalBeforeThisRun() => HasSave ? LevelModel.GetTotalStarsEarned() - Math.Max(0, starsEarned - starsAlreadyEarned) : 0;
+
+    private static void Write(Text? text, long value)
+    {
+        if (text != null) text.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- the flow ---------------------------------------------------------------------------------------
+
+    /// <summary>Waits on unscaled time; a skip drops the rest of the wait.</summary>
+    private IEnumerator Wait(float seconds)
+    {
+        float end = Time.UnscaledTime + seconds;
+        while (!skipFlow && Time.UnscaledTime < end) yield return null;
+    }
+
+    private static void Play(List<QPEffectsGroupPlayer?> group)
+    {
+        foreach (var player in group) player?.Play(true);
+    }
+
+    private static void Play(List<QPEffectsGroupPlayer?> group, int index)
+    {
+        if (index < group.Count) group[index]?.Play(true);
+    }
+
+    private IEnumerator ResultsFlowRoutine()
+    {
+        var flow = resultsFlow;
+        yield return null;
+        doubleRewardsObject?.SetActive(currentLevelType == GameMode.Normal && QuickFlow);
+
+        Play(flow.InFinish);
+        yield return Wait(flow.durationInFinish);
+        Play(flow.InTime);
+        yield return Wait(flow.durationInTime);
+        foreach (var player in flow.InFinish) player?.ForceStopManual();
+        foreach (var player in flow.InTime) player?.ForceStopManual();
+        Play(flow.OutFinish);
+        yield return Wait(flow.durationOutFinish);
+        Play(flow.OutTime);
+        yield return Wait(flow.durationOutTime);
+        Play(flow.InBlackOverlay);
+        yield return Wait(flow.durationInBlackOverlay);
+
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.StopMusic();
+            audio.PlayMusic(LevelCompleteMusic);
+        }
+
+        // The ranking lists the racers of a race against ghosts; a race without them has none to wait for.
+        if (finishRankings != null && GhostMultiplayerController.Instance is { HasGhosts: true })
+        {
+            isShowingRankings = true;
+            finishRankings.onRankingsClosedCallback = OnRankingsClosed;
+            finishRankings.Show();
+            while (isShowingRankings) yield return null;
+            finishRankings.Hide();
+        }
+
+        if (GameMode == GameMode.Normal)
+        {
+            Play(flow.RequiredScore);
+            if (starsAlreadyEarned is >= 0 and <= 3)
+                for (int i = 0; i < 3; i++)
+                    Play(i < starsAlreadyEarned ? flow.InAlreadyEarnedStars : flow.InEmptyStars, i);
+            yield return Wait(flow.durationInEmptyStarsAndScore);
+            if (flow.InStarsEarned.Count == 3 && starsEarned > 0)
+                for (int i = 0; i < starsEarned && i < 3; i++)
+                {
+                    Play(flow.InStarsEarned, i);
+                    Play(flow.InStarsEarnedTexts, i);
+                }
+            for (int i = 0; i < flow.StarSheens.Count; i++) flow.StarSheens[i]?.SetActive(i >= starsAlreadyEarned);
+            yield return Wait(flow.durationInStarsEarned);
+            yield return AnimateStarParticlesToTotal();
+            if (flow.OutXPStarsEarned.Count == 3)
+            {
+                for (int i = 0; i < starsEarned && i < 3; i++) Play(flow.OutXPStarsEarned, i);
+                yield return Wait(flow.durationOutXpStarsEarned);
+            }
+        }
+
+        Play(flow.InProgressBar);
+        yield return Wait(flow.durationInProgressBar);
+
+        var experience = HasSave ? GameController.PlayerData.Experience : null;
+        int starXp = GameController.DataSheet?.Rewards.GetTotalXPRewardForStars(starsEarned, currentLevelType) ?? 0;
+        int afterStars = (experience?.previousExperience ?? 0) + starXp;
+        xpBar?.AddExperience(starXp, !skipFlow, ExperienceAnimationDuration);
+        Play(flow.ScaleTopContainer);
+        yield return Wait(flow.durationScaleTopContainer);
+        Play(flow.ScaleMiddleContainer);
+        yield return Wait(flow.durationScaleMiddleContainer);
+        xpBar?.AddExperience((experience?.data.experience ?? afterStars) - afterStars, !skipFlow, ExperienceAnimationDuration);
+        yield return Wait(0.2f);
+        Play(flow.ScaleBottomContainer);
+        yield return Wait(flow.durationScaleBottomContainer);
+        Play(currentLevelType == GameMode.UserCreated ? uclRateInEffects : flow.InMenuButtons);
+        yield return Wait(flow.durationMenuButtons);
+
+        didCheckLevelUp = true;
+        if (experience != null)
+        {
+            if (experience.IsLevelUp(true)) experience.GiveLevelUpRewards();
+            else if (experience.DidReachNextMilestone(true)) experience.GiveMilestoneRewards();
+        }
+        GameController.PauseGame();
+        if (HasSave && Tutorial.ShouldPlay && Tutorial.Step <= 5) Tutorial.ShowStep("step_6", 6);
+        skipFlow = false;
+        flowRoutine = null;
+    }
+
+    private void OnRankingsClosed() => isShowingRankings = false;
+
+    /// <summary>Flies one star per newly earned star to the total, counting it up as each arrives.</summary>
+    private IEnumerator AnimateStarParticlesToTotal()
+    {
+        int current = textStarAmount != null && int.TryParse(textStarAmount.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : StarTotalBeforeThisRun();
+        int target = current + 1;
+        var templates = resultsFlow.particleToTargetEmitterTemplates;
+        // A star without a flight template (or without a spawner in the scene) is counted at once.
+        int count = Math.Min(3, starsEarned);
+        for (int i = 0; i < count; i++)
+        {
+            if (i < starsAlreadyEarned) continue;
+            bool arrived = false;
+            void OnArrived()
+            {
+                if (arrived) return;
+                arrived = true;
+                GUIUtil.PlayTextCountAnimation(textStarAmount, current, target, 0.5f, ValueToIntString);
+                current++;
+                target++;
+            }
+            var from = i < resultsFlow.InStarsEarned.Count ? resultsFlow.InStarsEarned[i]?.Transform : null;
+            if (i < templates.Length && templates[i] is { } template && from != null && textStarAmount != null && UIParticleMoveToPlayer.Instance is { } spawner)
+                spawner.PlayParticleFromTo(template, from, textStarAmount.Transform, OnArrived);
+            else OnArrived();
+            starFlights++;
+            if (!skipFlow) yield return Wait(resultsFlow.starSpawnDelay);
+        }
+    }
+
+    /// <summary>Star flights started since the screen was created (for the star counter's checks).</summary>
+    [NotCopied] public int starFlights;
+
+    // ---- buttons ------------------------------------------------------------------------------------------
+
+    private bool IsIdleOnTop => NavigationController is { IsInTransition: false } nav && nav.TopViewController == this;
+
+    public virtual void OnNextButtonClick()
+    {
+        if (nextButtonWasClicked)
+        {
+            Log.Info("Results next button was already clicked, throttling OnNextButtonClick call.");
+            return;
+        }
+        if (!IsIdleOnTop)
+        {
+            Log.Info("Results view is not the top view -- canceling Next Button Press");
+            return;
+        }
+        nextButtonWasClicked = true;
+        VostrelAds.Instance.HideBanner();
+        if (GameController.DataSheet?.Settings.GetBool(DataSettingIdentifier.ShowAdAfterGameResults) == true)
+            VostrelAds.Instance.ShowInterstitial(HandleNextAction, true);
+        else HandleNextAction();
+    }
+
+    public void HandleNextAction()
+    {
+        if (!QuickFlow || GameMode != GameMode.Normal) ShowCoinRewardScreen();
+        else TriggerEndgameSequence();
+    }
+
+    /// <summary>Grants the coins and star gold through the reward manager; the end sequence follows its screens.</summary>
+    public void ShowCoinRewardScreen()
+    {
+        int gold = RaceGold;
+        RewardManager.Reward(RewardSource.LevelComplete, new DataReward(0, gold, 0, 0, ""), LevelManager.LOCATION_GAME_RESULTS,
+            CoinRewardCallbackParameter, TriggerEndgameSequence, 0, true);
+        if (!HasSave) return;
+        var achievements = GameController.PlayerData.Achievements;
+        achievements.goldEarnedInRaces += gold;
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.OneHundredThousandGold, achievements.goldEarnedInRaces / 100000.0 * 100.0);
+    }
+
+    public void TriggerEndgameSequence()
+    {
+        Log.Info("Triggering End Game Sequence");
+        didRateLevel = false;
+        if (!IsAlive) return;
+        QPViewController? next = PostResultsUpgradeViewController.ShouldShow()
+            ? IngameViewControllerReferencer.PostResultsUpgradeViewController
+            : IngameViewControllerReferencer.SpecialOfferViewController;
+        if (next != null && NavigationController != null)
+        {
+            NavigationController.PushViewController(next, true);
+            return;
+        }
+        // Without the after-race screen in this scene, leave as its next button would.
+        Log.Info("Results: no after-race screen in this scene, leaving for the menu");
+        GameController.NavigateToMainMenuFromGame();
+    }
+
+    public void OnRewardsDoubled()
+    {
+        doubleRewardsObject?.SetActive(false);
+        RewardManager.Reward(RewardSource.CoinDoublerResultsScreen, new DataReward(0, RaceGold, 0, 0, ""), LevelManager.LOCATION_GAME_RESULTS, "", null, 0, false);
+        if (HasSave) Write(textGoldAmount, GameController.PlayerData.Currencies.Gold);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (doubleRewardsObject == null || doubleRewardsView == null || subscribedToDoubling) return;
+        doubleRewardsView.onRewardsDoubled += OnRewardsDoubled;
+        subscribedToDoubling = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (doubleRewardsObject != null && doubleRewardsView != null && subscribedToDoubling)
+        {
+            doubleRewardsView.onRewardsDoubled -= OnRewardsDoubled;
+            subscribedToDoubling = false;
+        }
+        starsEarned = 0;
+    }
+
+    public void OnRetryButtonClick()
+    {
+        if (!didCheckLevelUp || !IsIdleOnTop) return;
+        if (currentLevelType == GameMode.UserCreated) didRateLevel = false;
+        VostrelAds.Instance.ShowInterstitial(OnInterstitialFinished_RestartLevel, true);
+    }
+
+    public void OnInterstitialFinished_RestartLevel()
+    {
+        Race?.ResetGame(true, true, false);
+        NavigationController?.PopToRootViewController(true);
+    }
+
+    public void OnMenuButtonClick()
+    {
+        if (!IsIdleOnTop) return;
+        didRateLevel = false;
+        if (!didCheckLevelUp) return;
+        NavigationController!.PopViewController(true);
+        NavigateToMainMenu();
+    }
+
+    public static void NavigateToMainMenu() => GameController.NavigateToMainMenuFromGame();
+
+    public void OnRideButtonClicked() => NavigateToRideSelect();
+
+    public static void NavigateToRideSelect()
+    {
+        if (!GameController.Exists) return;
+        if (Data.Manager.DataManager.IsCreated)
+        {
+            GameController.PlayerData.navigateToToken = NavigateToType.Worldmap;
+            GameController.PlayerData.navigateToTokenTwo = NavigateToType.Select_Ride;
+        }
+        GameController.Instance!.LoadMainMenuScene(false, true, true);
+    }
+
+    public void OnPopupToStore()
+    {
+        if (!GameController.Exists) return;
+        if (Data.Manager.DataManager.IsCreated) GameController.PlayerData.navigateToToken = NavigateToType.Store;
+        GameController.Instance!.LoadMainMenuScene(false, true, false);
+    }
+
+    public void OnRankingsButtonClick()
+    {
+        if (!IsIdleOnTop || rankingsDisplayNavigationController == null) return;
+        NavigationController!.PushNavigationController(rankingsDisplayNavigationController, false, true);
+    }
+
+    public void OnSocialRankingsButtonClick() => SocialAchievements.Authenticate(OnAuthenticated, true);
+
+    public void OnAuthenticated(bool success)
+    {
+        if (success) SocialAchievements.Platform.ShowLeaderboardUI();
+    }
+
+    // ---- rating a user-created level ------------------------------------------------------------------------
+
+    public void OnRateLevelClick()
+    {
+        if (!IsIdleOnTop || PopupUtil.IsShowingAnyPopup) return;
+        PopupUtil.Show(PopupUtil.POPUP_RATE_LEVEL, OnRateUpButtonClick, OnRateDownButtonClick, null, true);
+    }
+
+    public void OnRateUpButtonClick() => Rate(true);
+
+    public void OnRateDownButtonClick() => Rate(false);
+
+    private void Rate(bool up)
+    {
+        if (!IsIdleOnTop || didRateLevel) return;
+        GameController.Instance?.RateCurrentLevel(up);
+        StartRoutine(OnUserRated());
+    }
+
+    private IEnumerator OnUserRated()
+    {
+        if (didRateLevel || uclRateOutEffects == null || uclMenuInEffects == null) yield break;
+        didRateLevel = true;
+        menuUserCreated?.SetActive(true);
+        yield return null;
+        Play(uclRateOutEffects);
+        Play(uclMenuInEffects);
+        yield return new WaitForSecondsRealtime(0.5f);
+        menuRateUserCreated?.SetActive(false);
+    }
+
+    // ---- back -----------------------------------------------------------------------------------------------
+
+    public override void Back()
+    {
+        if (HasSave && Tutorial.ShouldPlay) return;
+        if (isShowingRankings) isShowingRankings = false;
+        else if (flowRoutine != null) skipFlow = true;
+        else OnNextButtonClick();
+    }
+
+    // ---- records ----------------------------------------------------------------------------------------------
+
+    /// <summary>The flow's effect groups and the waits after them, in seconds.</summary>
+    [Serializable]
+    public sealed class ResultsTransitionFlow
+    {
+        public List<QPEffectsGroupPlayer?> InFinish = new();
+        public float durationInFinish;
+        public List<QPEffectsGroupPlayer?> InTime = new();
+        public float durationInTime;
+        public List<QPEffectsGroupPlayer?> OutFinish = new();
+        public float durationOutFinish;
+        public List<QPEffectsGroupPlayer?> OutTime = new();
+        public float durationOutTime;
+        public List<QPEffectsGroupPlayer?> InBlackOverlay = new();
+        public float durationInBlackOverlay;
+        public List<QPEffectsGroupPlayer?> RequiredScore = new();
+        public List<QPEffectsGroupPlayer?> InEmptyStars = new();
+        public List<QPEffectsGroupPlayer?> InAlreadyEarnedStars = new();
+        public float durationInEmptyStarsAndScore;
+        public List<QPEffectsGroupPlayer?> InStarsEarned = new();
+        public List<QPEffectsGroupPlayer?> InStarsEarnedTexts = new();
+        public List<SceneObject?> StarSheens = new();
+        public float durationInStarsEarned;
+        public ParticleToTargetEmitter?[] particleToTargetEmitterTemplates = Array.Empty<ParticleToTargetEmitter?>();
+        public float starSpawnDelay;
+        public List<QPEffectsGroupPlayer?> OutXPStarsEarned = new();
+        public float durationOutXpStarsEarned;
+        public List<QPEffectsGroupPlayer?> InProgressBar = new();
+        public float durationInProgressBar;
+        public List<QPEffectsGroupPlayer?> ScaleTopContainer = new();
+        public float durationScaleTopContainer;
+        public List<QPEffectsGroupPlayer?> ScaleMiddleContainer = new();
+        public float durationScaleMiddleContainer;
+        public List<QPEffectsGroupPlayer?> ScaleBottomContainer = new();
+        public float durationScaleBottomContainer;
+        public List<QPEffectsGroupPlayer?> InMenuButtons = new();
+        public float durationMenuButtons;
+
+        /// <summary>Every group the flow plays from the start goes back to its start.</summary>
+        public void ResetFlow()
+        {
+            foreach (var group in new[] { InFinish, InTime, InBlackOverlay, RequiredScore, InEmptyStars, InAlreadyEarnedStars, InStarsEarned,
+                         OutXPStarsEarned, InProgressBar, ScaleTopContainer, ScaleMiddleContainer, ScaleBottomContainer, InMenuButtons })
+                foreach (var player in group) player?.ResetToStart();
+        }
+    }
+
+    /// <summary>One star's limit: a race time in campaign races, a number of fails in user-created ones.</summary>
+    [Serializable]
+    public sealed class ResultsStarRequirement
+    {
+        public SceneObject? objectNormal, objectUserCreated;
+        public Text? textNormalRequirementValue, textUserCreatedRequirementValue;
+
+        public void SetRequirementValue(GameMode type, long value)
+        {
+            objectNormal?.SetActive(type == GameMode.Normal);
+            objectUserCreated?.SetActive(type == GameMode.UserCreated);
+            if (type == GameMode.UserCreated)
+            {
+                if (textUserCreatedRequirementValue != null)
+                    textUserCreatedRequirementValue.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", value, QPLocalization.GetTranslation("game_results_fails_txt"));
+                return;
+            }
+            if (textNormalRequirementValue == null) return;
+            bool ghosts = GhostMultiplayerController.Instance is { HasGhosts: true };
+            textNormalRequirementValue.Value = ghosts ? "" : TimeToStringUtil.SecondsToStringMMSSZZ(value);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Engine.Core;
+using Engine.Physics;
+using Game.Core.Utilities;
+using Game.Race.Ghosts;
+using Game.Race.Leaderboards;
+using Game.Race.Racer;
+using Game.Screens.Race;
+using Game.Screens.Race.Results;
+
+namespace Game.Tests.Race.Results;
+
+/// <summary>The finish ranking over the results and the leaderboard screen opened from them.</summary>
+public sealed class RankingsTests : IDisposable
+{
+    private readonly ResultsFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private sealed class Racer(string name, string character, string ride, float finish) : IPlayer
+    {
+        public Transform? characterContainer => null;
+        public SpringDynamics? SpringDynamics => null;
+        public RigidBody? Rigidbody => null;
+        public bool IsMenuPlayer => false;
+        public string PlayerName => name;
+        public string PlayerRideIdentifier => ride;
+        public string PlayerCharacterIdentifier => character;
+        public float CurrentProgressToFinish => 0f;
+        public float FinishTime => finish;
+        public void SetCollisionBetweenCharacterAndRide(bool enabled) { }
+    }
+
+    [Fact]
+    public void RowsFillInByFinishTimeAsTheRaceClockPassesEachFinish()
+    {
+        f.race.StartLevel(1);
+        var ghosts = GhostMultiplayerController.Instance!;
+        ghosts.Enabled = false; // the ranking below stays as set
+        float clock = ResultsFixture.M.GameTime;
+        var racers = new List<MultiplayerPlayerData>
+        {
+            new(new Racer("Ana", "CH_Surfer_Skin01", "RI_Tube_Skin02", clock - 4f)),
+            new(new Racer("Ben", "CH_SuperheroMan_Skin01", "RI_Tube_Skin01", clock + 0.5f)),
+            new(new Racer("Cy", "CH_NoSuchRider", "RI_Tube_Skin01", clock + 20f)),
+        };
+        GhostMultiplayerController.Rank(racers, true);
+        ghosts.supplementalData.Clear();
+        ghosts.supplementalData.AddRange(racers);
+
+        ResultsFixture.Normal.Object.SetActive(true); // the overlay refreshes while its screen is up
+        var view = ResultsFixture.Normal.finishRankings!;
+        var rows = view.rankingCells;
+        view.Show();
+        f.b.Host.Step();
+        Assert.Equal(new[] { 1f, 0f, 0f, 0f }, rows.Select(r => r!.canvasGroup!.Alpha));
+        Assert.Equal(RankUtility.GetRankTranslation(1), rows[0]!.rankingTexts[0]!.Value);
+        Assert.Equal("Ana", rows[0]!.nameTexts[0]!.Value);
+        Assert.Equal(TimeToStringUtil.SecondsToStringMMSSZZ(MultiplayerPlayerData.RoundToHundredths(clock - 4f)), rows[0]!.timeTexts[0]!.Value);
+        Assert.True(rows[0]!.opponentObjects[0]!.ActiveSelf);
+        Assert.True(rows[0]!.rideDisplays[0]!.Object.ActiveSelf);
+
+        // The second ghost shows in the frame its finish time passes; it rides its character's fixed ride, so no ride shows.
+        Assert.True(f.b.Host.StepUntil(() => rows[1]!.canvasGroup!.Alpha == 1f, 60), "the second place never showed");
+        Assert.True(ResultsFixture.M.GameTime >= racers[1].FinishTime);
+        Assert.True(rows[1]!.characterDisplays[0]!.Object.ActiveSelf);
+        Assert.False(rows[1]!.rideDisplays[0]!.Object.ActiveSelf);
+
+        // A character the sheet lacks shows neither picture; the fourth place has no racer and stays hidden.
+        racers[2] = new MultiplayerPlayerData(new Racer("Cy", "CH_NoSuchRider", "RI_Tube_Skin01", clock - 1f)) { CurrentRank = 3 };
+        ghosts.supplementalData[2] = racers[2];
+        f.b.Host.Step();
+        Assert.Equal(1f, rows[2]!.canvasGroup!.Alpha);
+        Assert.False(rows[2]!.characterDisplays[0]!.Object.ActiveSelf);
+        Assert.False(rows[2]!.rideDisplays[0]!.Object.ActiveSelf);
+        Assert.Equal(0f, rows[3]!.canvasGroup!.Alpha);
+
+        int closed = 0;
+        view.onRankingsClosedCallback = () => closed++;
+        view.OnContinueButtonClicked();
+        Assert.Equal(1, closed);
+        view.Hide();
+        Assert.Equal(0f, view.canvasGroup!.Alpha);
+        Assert.False(view.canvasGroup.BlocksRaycasts);
+        view.OnContinueButtonClicked();
+        Assert.Equal(1, closed);
+    }
+
+    [Theory]
+    [InlineData(1, "rank_1st")]
+    [InlineData(4, "rank_4th")]
+    [InlineData(5, "5")]
+    [InlineData(0, "0")]
+    public void PlacesOneToFourAreTranslatedAndOthersAreNumbers(int place, string expected) =>
+        Assert.Equal(expected.StartsWith("rank_", StringComparison.Ordinal) ? Game.Core.Localization.QPLocalization.GetTranslation(expected) : expected,
+            RankUtility.GetRankTranslation(place));
+
+    [Fact]
+    public void TheLeaderboardScreenOpensFromTheResultsShowsItsRowsKeepsThemOnAFailureAndCloses()
+    {
+        var results = f.FinishLevel(1);
+        var nav = ResultsFixture.M.gameHUDViewController!.NavigationController!;
+        results.OnRankingsButtonClick();
+        Assert.True(f.b.Host.StepUntil(() => nav.TopViewController is RankingsDisplayViewController { IsInTransition: false }, 120), "the rankings did not open");
+        var screen = (RankingsDisplayViewController)nav.TopViewController!;
+
+        screen.OnLeaderboardRetrieved(new List<ScoreRankResponse>
+        {
+            new() { Rank = 0, Name = "Zed", Score = 41.5f },
+            new() { Rank = 1, Name = "Me", Score = 43.25f, IsUser = true },
+            new() { Rank = 2, Name = "", Score = 0f },
+        });
+        var rows = screen.rankingGroup.ranksInGroup;
+        Assert.Equal(("1", "Zed", "41.5"), (rows[0]!.rankText!.Value, rows[0]!.nameText!.Value, rows[0]!.scoreText!.Value));
+        Assert.Equal(VisualRankingGroup.OwnRow, rows[1]!.nameText!.Color);
+        Assert.Equal(VisualRankingGroup.White, rows[0]!.nameText!.Color);
+        Assert.Equal("-", rows[2]!.rankText!.Value);
+
+        // A failed request keeps the rows and hides the container.
+        screen.OnLeaderboardRetrieved(null);
+        Assert.Equal("Zed", rows[0]!.nameText!.Value);
+        Assert.False(screen.objectRankingsContainer!.ActiveSelf);
+
+        screen.OnScoreGroupSelectionChanged(2);
+        Assert.Equal(("1", ""), (rows[1]!.rankText!.Value, rows[1]!.nameText!.Value));
+
+        screen.OnClosebuttonClicked();
+        Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(results), 120), "closing did not return to the results");
+    }
+}
