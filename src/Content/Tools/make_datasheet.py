@@ -202,8 +202,8 @@ def prize_wheels():
         wheel("PW_Chest", [("gold", 300, 25), ("diamond", 5, 20), ("PU_SuperHero", 1, 10), ("gold", 600, 15), ("PU_Shield", 2, 10), ("xp", 100, 10), ("diamond", 20, 5), ("CH_Pirate_Skin01", 1, 5)]),
         wheel("PW_LevelUp", [("gold", 200, 20), ("diamond", 3, 20), ("PU_CoinDoubler", 2, 15), ("gold", 500, 15), ("PU_Shield", 1, 10), ("xp", 75, 10), ("diamond", 15, 5), ("RI_Surfboard_Skin02", 1, 5)]),
         # The gold wheel of the after-race offer's first gift and the ad offers; the diamond wheel of the gift boxes.
-        wheel("PW_gold1", [("gold", 150, 30), ("gold", 300, 24), ("gold", 500, 18), ("gold", 750, 12), ("gold", 1000, 8), ("gold", 1500, 5), ("gold", 2500, 2), ("gold", 5000, 1)]),
-        wheel("PW_diamond20", [("diamond", 2, 30), ("diamond", 3, 24), ("diamond", 5, 18), ("diamond", 8, 12), ("diamond", 10, 8), ("diamond", 15, 5), ("diamond", 20, 2), ("diamond", 50, 1)]),
+        wheel("PW_gold1", [("gold", 100, 30), ("gold", 150, 24), ("gold", 200, 18), ("gold", 250, 12), ("gold", 300, 8), ("gold", 400, 5), ("gold", 500, 2), ("gold", 1000, 1)]),
+        wheel("PW_diamond20", [("diamond", 1, 30), ("diamond", 2, 24), ("diamond", 3, 18), ("diamond", 4, 12), ("diamond", 5, 8), ("diamond", 8, 5), ("diamond", 10, 2), ("diamond", 20, 1)]),
     ]
 
 USER_LEVEL_XP = [0, 100, 250, 450, 700, 1000, 1400, 1900, 2500, 3200, 4000, 5000, 6200, 7600, 9200, 11000, 13000, 15500, 18500, 22000]

@@ -50,18 +50,18 @@ public static class PostResultsScreens
         raysImage.Color = new Color(1f, 1f, 1f, 0.12f);
         raysImage.RaycastTarget = false;
 
-        Panel(root, "TitleBanner", new Vector2(0.5f, 1f), new Vector2(560, 84), Orange, new Vector2(0, -56));
-        Label(root, "Title", new Vector2(0.5f, 1f), new Vector2(540, 76), "SPECIAL OFFER!", 52, Color.White, new Vector2(0, -54));
+        Panel(root, "TitleBanner", new Vector2(0.5f, 1f), new Vector2(500, 84), Orange, new Vector2(0, -56));
+        Label(root, "Title", new Vector2(0.5f, 1f), new Vector2(480, 76), "SPECIAL OFFER!", 52, Color.White, new Vector2(0, -54));
         Label(root, "Subtitle", new Vector2(0.5f, 1f), new Vector2(700, 34), "Grab a gift before you go", 24, Sun, new Vector2(0, -116));
 
-        screen.goldText = Balance(root, "GoldBalance", MenuArt.Gold, new Vector2(-300, -50));
-        screen.diamondsText = Balance(root, "DiamondBalance", MenuArt.Diamond, new Vector2(-110, -50));
+        screen.goldText = Balance(root, "GoldBalance", MenuArt.Gold, new Vector2(-280, -50));
+        screen.diamondsText = Balance(root, "DiamondBalance", MenuArt.Diamond, new Vector2(-95, -50));
 
         (SpecialOfferTier Tier, string Title, Color Ribbon, float X)[] cards =
         {
-            (SpecialOfferTier.Tier1, "GOLD SPIN", Orange, -310f),
+            (SpecialOfferTier.Tier1, "GOLD SPIN", Orange, -290f),
             (SpecialOfferTier.Tier2, "NEW OUTFIT", Pink, 0f),
-            (SpecialOfferTier.Tier3, "NEW RIDE", Purple, 310f),
+            (SpecialOfferTier.Tier3, "NEW RIDE", Purple, 290f),
         };
         for (int i = 0; i < cards.Length; i++)
             screen.giftPanels.Add(GiftCard(root, screen, i, cards[i].Tier, cards[i].Title, cards[i].Ribbon, cards[i].X));
@@ -90,20 +90,23 @@ public static class PostResultsScreens
 
     private static GiftPanel GiftCard(SceneObject root, ResultsSpecialOfferViewController screen, int index, SpecialOfferTier tier, string title, Color ribbon, float x)
     {
-        var card = Panel(root, "GiftPanel" + (int)tier, new Vector2(0.5f, 0.5f), new Vector2(280, 410), Card, new Vector2(x, 0)).Object;
-        Panel(card, "Ribbon", new Vector2(0.5f, 1f), new Vector2(280, 64), ribbon, new Vector2(0, -32));
+        var card = Panel(root, "GiftPanel" + (int)tier, new Vector2(0.5f, 0.5f), new Vector2(270, 410), Card, new Vector2(x, 0)).Object;
+        Panel(card, "Ribbon", new Vector2(0.5f, 1f), new Vector2(270, 64), ribbon, new Vector2(0, -32));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(260, 56), title, 30, Color.White, new Vector2(0, -32));
-        Panel(card, "Stage", new Vector2(0.5f, 1f), new Vector2(236, 180), Mist, new Vector2(0, -168));
+        Panel(card, "Stage", new Vector2(0.5f, 1f), new Vector2(230, 186), Mist, new Vector2(0, -169));
 
+        // The picture: the gold wheel until a currency gift is set, empty for an item until its picture loads.
         var panel = new GiftPanel { ParentObj = card, GiftTierType = tier, RewardType = title };
-        var picture = At(card, "RewardImg", new Vector2(0.5f, 1f), new Vector2(170, 170), new Vector2(0, -168));
+        var picture = At(card, "RewardImg", new Vector2(0.5f, 1f), new Vector2(136, 136), new Vector2(0, -150));
         panel.RewardImg = picture.AddComponent<Image>();
         panel.RewardImg.PreserveAspect = true;
         panel.RewardImg.RaycastTarget = false;
-        panel.AmountText = Label(card, "AmountText", new Vector2(0.5f, 1f), new Vector2(240, 40), "", 32, Ink, new Vector2(0, -280));
+        if (tier == SpecialOfferTier.Tier1) panel.RewardImg.Sprite = MenuArt.PrizeWheel;
+        else panel.RewardImg.Enabled = false;
+        panel.AmountText = Label(card, "AmountText", new Vector2(0.5f, 1f), new Vector2(230, 38), "", 32, Ink, new Vector2(0, -238));
 
         // The video button, shown while a video can be watched.
-        var video = Button(card, "WatchAdsButton", new Vector2(0.5f, 0f), new Vector2(236, 58), Green, "", () => screen.OnClickedWatchAd(index), new Vector2(0, 112));
+        var video = Button(card, "WatchAdsButton", new Vector2(0.5f, 0f), new Vector2(230, 58), Green, "", () => screen.OnClickedWatchAd(index), new Vector2(0, 112));
         var videoIcon = At(video, "VideoIcon", new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(36, 0)).AddComponent<Image>();
         videoIcon.Sprite = OfferArt.Video;
         videoIcon.RaycastTarget = false;
@@ -111,7 +114,7 @@ public static class PostResultsScreens
         panel.WatchAdsButton = video;
 
         // The diamond price: the icon sits in a scaled holder since the screen sets it to the sprite's own size.
-        var buy = Button(card, "BuyButton", new Vector2(0.5f, 0f), new Vector2(236, 62), Blue, "", () => screen.OnClickedBuy(index), new Vector2(0, 44));
+        var buy = Button(card, "BuyButton", new Vector2(0.5f, 0f), new Vector2(230, 62), Blue, "", () => screen.OnClickedBuy(index), new Vector2(0, 44));
         panel.CostText = Label(buy, "CostText", new Vector2(0.42f, 0.5f), new Vector2(120, 54), ResultsSpecialOfferViewController.PriceForTier(tier, null).ToString(CultureInfo.InvariantCulture), 34, Color.White);
         var holder = At(buy, "CostIcon", new Vector2(0.72f, 0.5f), new Vector2(96, 96));
         holder.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1f);
@@ -170,7 +173,7 @@ public static class PostResultsScreens
     /// <summary>The gift box: falls in, lands with a squash, then rocks gently; pressing it plays a video for a diamond spin.</summary>
     private static void BuildGiftbox(SceneObject root, ResultsSpecialOfferViewController screen)
     {
-        var box = At(root, "GiftboxDiamondSpin", new Vector2(0f, 0f), new Vector2(170, 190), new Vector2(120, 110));
+        var box = At(root, "GiftboxDiamondSpin", new Vector2(0f, 0f), new Vector2(170, 190), new Vector2(105, 110));
         var hit = box.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         box.AddComponent<Engine.UI.Button>().onClick.AddListener(screen.GiftboxButtonClick);
@@ -195,7 +198,7 @@ public static class PostResultsScreens
         screen.objectGiftboxDiamondSpin = box;
         box.SetActive(false);
 
-        screen.objectGiftboxDiamondSpinWinRatesButton = OddsButton(root, "GiftboxWinRatesButton", new Vector2(0f, 0f), new Vector2(222, 186), screen.WinRateGiftDiamondSpinOpenButtonClick);
+        screen.objectGiftboxDiamondSpinWinRatesButton = OddsButton(root, "GiftboxWinRatesButton", new Vector2(0f, 0f), new Vector2(178, 216), screen.WinRateGiftDiamondSpinOpenButtonClick);
         screen.objectGiftboxDiamondSpinWinRatesButton.SetActive(false);
     }
 
@@ -239,8 +242,8 @@ public static class PostResultsScreens
         Label(root, "Title", new Vector2(0.5f, 1f), new Vector2(580, 76), "UPGRADE YOUR RIDE", 46, Color.White, new Vector2(0, -54));
 
         var stage = Panel(root, "RideStage", new Vector2(0.5f, 0.5f), new Vector2(420, 400), Card, new Vector2(-260, 0)).Object;
-        Panel(stage, "Pool", new Vector2(0.5f, 0f), new Vector2(380, 90), new Color(0.25f, 0.7f, 0.95f, 1f), new Vector2(0, 60));
-        screen.rideImage = At(stage, "RideImage", new Vector2(0.5f, 0.5f), new Vector2(320, 320), new Vector2(0, 10)).AddComponent<Image>();
+        Panel(stage, "Floor", new Vector2(0.5f, 0f), new Vector2(380, 64), Mist, new Vector2(0, 42));
+        screen.rideImage = At(stage, "RideImage", new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, 30)).AddComponent<Image>();
         screen.rideImage.PreserveAspect = true;
         screen.rideImage.RaycastTarget = false;
 
@@ -265,12 +268,12 @@ public static class PostResultsScreens
         var display = obj.AddComponent<PlayerStatDisplay>();
         display.statType = type;
         display.statIcon = At(obj, "Icon", new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(32, 0)).AddComponent<Image>();
-        display.statName = Label(obj, "StatName", new Vector2(0.4f, 0.75f), new Vector2(240, 30), "", 22, Color.White);
+        display.statName = Label(obj, "StatName", new Vector2(0.457f, 0.75f), new Vector2(240, 30), "", 22, Color.White);
         display.statName.Alignment = TextAnchor.MiddleLeft;
-        display.statLevel = Label(obj, "StatLevel", new Vector2(0.82f, 0.75f), new Vector2(60, 30), "", 24, Sun);
+        display.statLevel = Label(obj, "StatLevel", new Vector2(0.78f, 0.75f), new Vector2(60, 30), "", 24, Sun);
         display.statLevel.Alignment = TextAnchor.MiddleRight;
         Label(obj, "Slash", new Vector2(0.875f, 0.75f), new Vector2(20, 30), "/", 18, Mist);
-        display.statLevelCap = Label(obj, "StatLevelCap", new Vector2(0.94f, 0.75f), new Vector2(50, 30), "", 18, Mist);
+        display.statLevelCap = Label(obj, "StatLevelCap", new Vector2(0.95f, 0.75f), new Vector2(40, 30), "", 18, Mist);
         display.statLevelCap.Alignment = TextAnchor.MiddleLeft;
         var bar = At(obj, "Bar", new Vector2(0.58f, 0.3f), new Vector2(330, 20));
         UiBuilder.AddImage(bar, new Color(0f, 0f, 0f, 0.35f), roundedPanel: true).RaycastTarget = false;

@@ -27,7 +27,11 @@ public sealed class GiftPanel
         {
             var sprite = RewardManager.GetSprite(SpriteSize.Large, rewardType, whole ? rewardType : rewardValue);
             if (sprite == null) Engine.Platform.Log.Warning("Unable to get sprite! rewardType = " + rewardType + ", rewardValue = " + rewardValue);
-            else RewardImg.Sprite = sprite;
+            else
+            {
+                RewardImg.Sprite = sprite;
+                RewardImg.Enabled = true;
+            }
         }
         if (AmountText == null) return;
         if (whole) AmountText.Value = rewardValue;

@@ -168,6 +168,7 @@ public class ResultsSpecialOfferViewController : QPViewController
             if (loaded is not Sprite sprite || !image.IsAlive) return;
             image.Material = shading.GetMaterial();
             image.Sprite = sprite;
+            image.Enabled = true;
         });
     }
 
