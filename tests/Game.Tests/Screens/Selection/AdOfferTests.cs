@@ -109,9 +109,9 @@ public class AdOfferTests
     public enum Offer { SpecialOffer, DiamondSpin, GoldSpin, Giftbox, VideoForReward }
 
     [Theory]
-    [InlineData(Offer.SpecialOffer, true, 150, 0)]
+    [InlineData(Offer.SpecialOffer, true, 0, 25)] // the "special offer" location grants 25 diamonds
     [InlineData(Offer.SpecialOffer, false, 0, 0)]
-    [InlineData(Offer.VideoForReward, true, 150, 0)]
+    [InlineData(Offer.VideoForReward, true, 0, 5)]
     [InlineData(Offer.VideoForReward, false, 0, 0)]
     [InlineData(Offer.DiamondSpin, true, 0, -1)]
     [InlineData(Offer.Giftbox, true, 0, -1)]
@@ -152,7 +152,7 @@ public class AdOfferTests
         s.View(ride);
         WaitForVideo(s);
         Assert.True(Screen.buttonContainerUnlockWithAds!.ActiveSelf);
-        int gold = Save.Currencies.Gold;
+        int diamonds = Save.Currencies.Diamonds;
         Screen.OnPurchaseSkinButtonClick(SelectionViewController.BuyMethodVideo);
         Assert.True(Screen.Multiple_ads);
         // The offers' buttons wait while it plays.
@@ -161,7 +161,7 @@ public class AdOfferTests
         Assert.True(Save.RideUnlocks.OwnsRide(ride));
         Assert.False(Screen.Multiple_ads);
         Assert.Equal(SelectionViewController.LocationMultipleAds, Screen.location);
-        Assert.Equal(gold, Save.Currencies.Gold);
+        Assert.Equal(diamonds, Save.Currencies.Diamonds);
 
         // The next video is the special offer's own.
         WaitForVideo(s);
@@ -169,7 +169,7 @@ public class AdOfferTests
         Assert.True(Active(Screen.objectOfferYouCantRefuse));
         Screen.SpecialOfferOnWatchVideoButtonClick();
         FinishVideo(s, watch: true);
-        Assert.Equal(gold + 150, Save.Currencies.Gold);
+        Assert.Equal(diamonds + 25, Save.Currencies.Diamonds);
     }
 
     [Fact]
