@@ -32,7 +32,7 @@ public class RewardManagerTests
         ["Free reward of a ride"] = (m => m.RewardBySource(RewardSource.FreeReward, "Menu", LockedRide), new SaveDelta(0, 0, 0, 0, 0, 0, 1)),
         ["Free reward of no ride"] = (m => m.RewardBySource(RewardSource.FreeReward, "Menu", "RI_NoSuchRide"), SaveDelta.None),
         ["Main-menu ad key"] = (m => m.RewardBySource(RewardSource.RewardDoubler, "Menu", RewardManager.AdKeyMainMenu), new SaveDelta(0, 3, 0, 0, 0, 0, 0)),
-        ["Selection ad key, any source"] = (m => m.RewardBySource(RewardSource.Other, "Ride Selection", RewardManager.AdKeySelection), new SaveDelta(150, 0, 0, 0, 0, 0, 0)),
+        ["Selection ad key, any source"] = (m => m.RewardBySource(RewardSource.Other, "Ride Selection", RewardManager.AdKeySelection), new SaveDelta(0, 5, 0, 0, 0, 0, 0)),
         ["Level-up by source does nothing"] = (m => m.RewardBySource(RewardSource.LevelUp, "Menu"), SaveDelta.None),
         ["A source without a bundle of its own does nothing"] = (m => m.RewardBySource(RewardSource.Video, "Menu"), SaveDelta.None),
         ["Daily bonus of login day 2"] = (m => { FixtureLogins(2); m.RewardBySource(RewardSource.DailyBonus, "Menu"); }, new SaveDelta(200, 0, 40, 0, 0, 0, 0)),

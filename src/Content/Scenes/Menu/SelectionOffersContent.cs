@@ -33,6 +33,9 @@ public static class SelectionOffersContent
 
         // Gold and diamonds, side by side.
         var both = UiBuilder.Child(locked, "ButtonContainerGoldDiamond", new Vector2(0.03f, 0.5f), new Vector2(0.97f, 0.76f), Vector2.Zero);
+        // A currency the item is not sold for hides its button; the other one takes the whole row.
+        var row = both.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 8f;
         screen.buttonContainerGoldDiamondBuySkin = new SelectionViewController.ButtonContainer
         {
             objectContainer = both,
@@ -162,6 +165,21 @@ public static class SelectionOffersContent
     {
         var area = UiBuilder.Child(screenObject, "AdOffers", new Vector2(0.31f, 0.27f), new Vector2(0.5f, 0.56f), Vector2.Zero);
 
+        // Video for a reward (under the offers and panels, which may cover it).
+        var reward = UiBuilder.Child(area, "WatchVideoForReward", new Vector2(0.2f, 0f), new Vector2(0.62f, 0.2f), Vector2.Zero);
+        UiBuilder.AddImage(reward, Teal, roundedPanel: true);
+        reward.AddComponent<Button>().onClick.AddListener(screen.OnWatchVideoForRewardButtonClick);
+        var play = UiBuilder.Child(reward, "Play", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(34, 34));
+        play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(22, 0);
+        play.AddComponent<Image>().Sprite = OfferArt.Play;
+        var amount = UiBuilder.Child(reward, "Amount", new Vector2(0.36f, 0f), new Vector2(0.72f, 1f), Vector2.Zero);
+        screen.textWatchVideoForReward = UiBuilder.AddText(amount, "", 22, Color.White);
+        var diamond = UiBuilder.Child(reward, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(30, 30));
+        diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22, 0);
+        diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
+        reward.SetActive(false);
+        screen.objectWatchVideoForReward = reward;
+
         // Special offer: a reward for one video.
         var special = OfferCard(area, "OfferYouCantRefuse", "SPECIAL OFFER", "Free gift for a video!", MenuArt.Coral, MenuArt.Gold,
             screen.SpecialOfferOnWatchVideoButtonClick, screen.SpecialOfferCloseButtonButtonClick);
@@ -192,23 +210,9 @@ public static class SelectionOffersContent
         screen.objectGiftboxDiamondSpinWinRatesPanel = WinRatesPanel(area, "GiftboxWinRatesPanel", "GIFT BOX ODDS", "PW_diamond20", screen.WinRateGiftboxDiamondSpinCloseButtonClick, null);
 
         // Prize wheel for gold: its win-rates panel holds the spin button.
-        screen.objectWinRatesButton = InfoButton(area, "WinRatesButton", new Vector2(0.08f, 0.08f), screen.WinRateOpenButtonClick);
+        screen.objectWinRatesButton = InfoButton(area, "WinRatesButton", new Vector2(0.09f, 0.1f), screen.WinRateOpenButtonClick);
         screen.objectWinRatesPanel = WinRatesPanel(area, "WinRatesPanel", "GOLD SPIN ODDS", "PW_gold1", screen.WinRateCloseButtonClick, screen.OnWatchSpinButtonClick);
 
-        // Video for a reward.
-        var reward = UiBuilder.Child(area, "WatchVideoForReward", new Vector2(0.6f, 0.1f), new Vector2(1f, 0.32f), Vector2.Zero);
-        UiBuilder.AddImage(reward, Teal, roundedPanel: true);
-        reward.AddComponent<Button>().onClick.AddListener(screen.OnWatchVideoForRewardButtonClick);
-        var play = UiBuilder.Child(reward, "Play", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(34, 34));
-        play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(22, 0);
-        play.AddComponent<Image>().Sprite = OfferArt.Play;
-        var amount = UiBuilder.Child(reward, "Amount", new Vector2(0.36f, 0f), new Vector2(0.72f, 1f), Vector2.Zero);
-        screen.textWatchVideoForReward = UiBuilder.AddText(amount, "", 22, Color.White);
-        var diamond = UiBuilder.Child(reward, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(30, 30));
-        diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22, 0);
-        diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
-        reward.SetActive(false);
-        screen.objectWatchVideoForReward = reward;
     }
 
     private static SceneObject OfferCard(SceneObject area, string name, string title, string line, Color colour, Sprite icon, Action onWatch, Action onClose)

@@ -195,6 +195,35 @@ public class UnlockingTests
         Assert.False(Save.RideUnlocks.OwnsRide("RI_NotInTheSheet"));
     }
 
+    [Theory]
+    [InlineData(StorePurchaseAnswer.Success, true)]
+    [InlineData(StorePurchaseAnswer.Cancel, false)]
+    [InlineData(StorePurchaseAnswer.Failure, false)]
+    public void ARideWithItsOwnProductIsGrantedOnlyWhenTheStoreAnswersPaid(StorePurchaseAnswer answer, bool granted)
+    {
+        using var s = new SelectionFixture(LevelSelectionType.None, SelectionType.Ride, save => ReachLevel(save, 3));
+        var record = GameController.DataSheet!.Rides.GetRideByIdentifier(GoldRide)!;
+        record.iap = "com.kelvanzorra.bz.ride.surfboard1";
+        int gold = Save.Currencies.Gold;
+        var saved = Save.RideSkinSelections.GetSelectedIdentifier();
+        s.View(GoldRide);
+        Assert.True(Screen.buttonContainerIAPBuySkin!.ActiveSelf);
+        Assert.False(Screen.buttonContainerGoldDiamondBuySkin.objectContainer!.ActiveSelf); // a product of its own: no currency price
+        var store = DesktopStore.Instance;
+        store.ForcedAnswer = answer;
+        try
+        {
+            Screen.OnPurchaseProductButtonClick();
+            Assert.True(s.Host.StepUntil(() => !store.IsPurchasing, 300), "the store did not answer");
+            s.Host.Step(5);
+            Assert.Equal(granted, Save.RideUnlocks.OwnsRide(GoldRide));
+            Assert.Equal(granted ? GoldRide : saved, Save.RideSkinSelections.GetSelectedIdentifier());
+            Assert.Equal(gold, Save.Currencies.Gold);
+            Assert.Empty(store.Unfinished);
+        }
+        finally { store.ForcedAnswer = StorePurchaseAnswer.Ask; }
+    }
+
     public enum Shown { Video, GoldAndDiamonds, DiamondsOnly, NoButton, Nothing }
 
     [Theory]

@@ -126,12 +126,14 @@ public sealed partial class SelectionViewController
 
     public void OnWatchSpinButtonDiamondClick()
     {
+        if (IsVideoPending) return;
         current_level = SelectedLevelId;
         PlayOfferVideo("Watch video spin ride select", "Diamonds Spin Button ( Selection Screen )", "DiamondSpinButtonSelection", LocationDiamondSpin);
     }
 
     public void SpecialOfferOnWatchVideoButtonClick()
     {
+        if (IsVideoPending) return;
         current_level = SelectedLevelId;
         objectOfferYouCantRefuse?.SetActive(false);
         PlayOfferVideo("Watch video Special Offer Ride select", "Special Offer", "Reward_For_SpecialOfferButtonSelection", LocationSpecialOffer);
@@ -139,6 +141,7 @@ public sealed partial class SelectionViewController
 
     public void GiftboxButtonClick()
     {
+        if (IsVideoPending) return;
         objectGiftboxDiamondSpin?.SetActive(false);
         objectGiftboxDiamondSpinWinRatesButton?.SetActive(false);
         PlayOfferVideo("Giftbox ride select", "Special Offer", "Giftbox_diamond_prizewheel_selection_screen", LocationDiamondSpin);
@@ -147,10 +150,13 @@ public sealed partial class SelectionViewController
     public void OnWatchVideoForRewardButtonClick() =>
         PlayOfferVideo(null, "Diamonds Button ( Selection Screen )", "Reward_For_DiamondsButtonSelection", LocationVideoForReward);
 
+    /// <summary>A video of this screen is playing: the offer buttons wait, so its answer keeps its own offer.</summary>
+    private bool IsVideoPending => Multiple_ads || VostrelAds.Instance.IsRewardPending;
+
     /// <summary>Reports the click and the video, names the offer and plays its video (refused at once when none can play).</summary>
     private void PlayOfferVideo(string? clickedButton, string videoReason, string placement, string offerLocation)
     {
-        if (Multiple_ads) return;
+        if (IsVideoPending) return;
         if (clickedButton != null) KZEvents.TrackClickedMainMenuButton(clickedButton);
         KZEvents.TrackShowVideoAdEvent(videoReason);
         location = offerLocation;

@@ -295,7 +295,7 @@ public sealed partial class SelectionViewController
     private void WatchVideoForViewedItem()
     {
         var id = currentViewingSkinIdentifier;
-        if (id.Length == 0 || Multiple_ads) return;
+        if (id.Length == 0 || IsVideoPending) return;
         if (Multiple_ads_allowed_to_show)
         {
             Multiple_ads = true;
