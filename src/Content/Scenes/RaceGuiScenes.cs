@@ -74,6 +74,7 @@ public static class RaceGuiScenes
         hudObject.SetActive(true);
 
         canvas.AddComponent<IngameViewControllerReferencer>();
+        Race.TryOutRaceContent.AddTo(canvas);
         RewardScreensContent.AddTo(canvas);
     }
 

@@ -15,7 +15,8 @@ public sealed class IngameViewControllerReferencer : Component
 
     public PostResultsUpgradeViewController? postResultsUpgradeViewController;
     public ResultsSpecialOfferViewController? specialOfferViewController;
-    public QPViewController? instantBuyCurrencyPopup, tryoutPopup;
+    public QPViewController? instantBuyCurrencyPopup;
+    public Game.Progression.TryOuts.TryOutRecommendedRidePopup? tryoutPopup;
 
     /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
     public static Action<int>? InstantBuyDiamonds;
@@ -27,7 +28,7 @@ public sealed class IngameViewControllerReferencer : Component
     public static PostResultsUpgradeViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
     public static ResultsSpecialOfferViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
     public static QPViewController? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
-    public static QPViewController? TryoutPopup => Instance?.tryoutPopup;
+    public static Game.Progression.TryOuts.TryOutRecommendedRidePopup? TryoutPopup => Instance?.tryoutPopup;
 
     protected override void OnCreated()
     {

@@ -24,7 +24,7 @@ namespace Game.Screens.Menu.Selection;
 /// viewed item on the menu rider, the ride's stat blocks on the left and the start or locked view on the right.
 /// Other screens prepare it with <see cref="SetSelection"/> and push it (<see cref="Show"/> does both).
 /// </summary>
-public sealed class SelectionViewController : QPViewController
+public sealed partial class SelectionViewController : QPViewController
 {
     /// <summary>The buttons of one way to buy, with their price texts.</summary>
     [Serializable]
@@ -208,9 +208,8 @@ public sealed class SelectionViewController : QPViewController
         }
         if (selectable is DataSelectablePack pack)
         {
-            // The pack popup and contents screen come with the store.
-            currentViewingPackIdentifier = pack.identifier;
-            Engine.Platform.Log.Info("SelectionViewController::DidSelect no pack view for pack " + pack.cellPackIndex);
+            if (pack.cellPackIndex == GameController.PlayerData.Packs.StarterPackIndex) PushPackContents(null);
+            else ShowPackView(pack.cellPackIndex, pack.identifier);
             return;
         }
         if (Tutorial.Step == 9 && selectable.identifier == "RI_SwimmingTube_Skin02")
@@ -359,9 +358,6 @@ public sealed class SelectionViewController : QPViewController
         GameController.SaveLocalPlayerData();
     }
 
-    /// <summary>Offers the level's recommended ride as a try-out; true when an offer shows (the try-out popups come with the store).</summary>
-    public bool ShowTryOutRecommendedRide(string rideIdentifier, bool fromVideo) => false;
-
     // ---- redraw -----------------------------------------------------------------------------------
 
     /// <summary>Redraws the name, the stats and the side panels of the viewed record.</summary>
@@ -492,16 +488,7 @@ public sealed class SelectionViewController : QPViewController
             if (ShouldShowPanelRight) { foreach (var e in panelRightInEffectGroups) e?.Play(true); isShowingPanelRight = true; }
             yield break;
         }
-        if (isShowingPanelLeft)
-        {
-            foreach (var e in panelLeftOutEffectGroups) { e?.ResetToStart(); e?.Play(true); }
-            isShowingPanelLeft = false;
-        }
-        if (isShowingPanelRight)
-        {
-            foreach (var e in panelRightOutEffectGroups) { e?.ResetToStart(); e?.Play(true); }
-            isShowingPanelRight = false;
-        }
+        TakeShownPanelsOut();
     }
 
     // ---- store ------------------------------------------------------------------------------------
@@ -525,6 +512,7 @@ public sealed class SelectionViewController : QPViewController
     public override void Back()
     {
         if (Tutorial.ShouldPlay && Tutorial.Step != 13) return;
+        if (CloseTryOutOrPackPopup()) return;
         if (NavigationController == null || NavigationController.IsInTransition) return;
         if (Tutorial.Step == 13)
         {
@@ -569,6 +557,7 @@ public sealed class SelectionViewController : QPViewController
         if (PlayerStatsView.CurrentBackAction == externalBackButtonAction) PlayerStatsView.CurrentBackAction = null;
         Parallax.Active = false;
         if (GameController.Instance is { } controller && onSkinShouldReload != null) controller.OnSkinShouldReloadEvent -= onSkinShouldReload;
+        iapPackView?.DisableObject();
         if (shouldIgnoreResettingOfSkinOnDisable) shouldIgnoreResettingOfSkinOnDisable = false;
         else if (Game.Data.Manager.DataManager.IsCreated) ResetPreviewSkinToMainSelectedSkin();
         base.OnDisabled();
@@ -606,6 +595,7 @@ public sealed class SelectionViewController : QPViewController
             SelectionType.IAPPack => "Pack Selection",
             _ => "Selection",
         });
+        TryShowTryoutPurchaseView();
     }
 
     public override void ViewWillDisappear()
