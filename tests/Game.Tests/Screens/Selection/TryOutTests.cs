@@ -241,6 +241,43 @@ public class TryOutTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutAFixedPriceTheOfferFollowsTheVideosAndOnlyAWatchedOneStartsTheTryOut(bool watch)
+    {
+        using var s = new SelectionFixture(LevelSelectionType.Normal, SelectionType.Ride, beforeShow: () => SelectLevel(6));
+        GameTestHost.Sheet.Settings.settings.RemoveAll(r => r.key == global::Game.Data.Settings.DataSettingIdentifier.TryoutPopupDiamondsCost);
+        var ads = VostrelAds.Instance;
+        Assert.True(s.Host.StepUntil(() => ads.rewardAdAvailable.value, 600), "no video loaded");
+        SetDiamonds(40);
+        Screen.selectionStartController!.OnStartLevelButtonNormalClicked();
+        Assert.True(s.Host.StepUntil(() => Recommended.IsShowing, 60));
+        Assert.True(Recommended.buyUsingVideoAdButton!.ActiveSelf);
+        Assert.False(Recommended.buyUsingDiamondsButton!.ActiveSelf);
+        ads.rewardAdAvailable.value = false;
+        Assert.False(Recommended.buyUsingVideoAdButton.ActiveSelf);
+        Assert.True(Recommended.buyUsingDiamondsButton.ActiveSelf);
+        Assert.Equal("15", Recommended.diamondsCostText!.Value);
+        ads.rewardAdAvailable.value = true;
+        Assert.True(Recommended.buyUsingVideoAdButton.ActiveSelf);
+
+        Recommended.OnTryOutWithAdClicked();
+        var device = global::Game.Sdk.Cindral.Instance.DesktopNative!;
+        Assert.True(s.Host.StepUntil(() => device.AdPanel != null, 60));
+        if (watch) s.Host.StepSeconds(global::Game.Sdk.Desktop.DeviceAdPanel.RewardVideoSeconds + 0.5f);
+        else SceneObject.Destroy(device.AdPanel!.Object);
+        s.Host.Step(5);
+        Assert.Equal(watch ? Surfboard : "", Save.TryOuts.CurrentTryingOutIdentifier);
+        Assert.Equal(40, Save.Currencies.Diamonds);
+        if (watch) WaitForRace(s);
+        else
+        {
+            Assert.True(Recommended.IsShowing);
+            Assert.Equal(Tube, Save.RideSkinSelections.GetSelectedIdentifier());
+        }
+    }
+
     [Fact]
     public void AttemptsRunOutForTheDayAndComeBackTheNextDay()
     {
@@ -384,6 +421,32 @@ public class TryOutTests
             var contents = MainMenuViewControllerReferencer.PackContentsViewController!;
             Assert.True(s.Host.StepUntil(() => nav.TopViewController == contents, 120), "no contents of pack " + packId);
             Assert.Equal(packId, contents.pack.value!.id);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void APackCellPressPreviewsAnAnimatedPackAndOffersAnyOtherInThePopup(int packId, bool preview)
+    {
+        using var s = new SelectionFixture(LevelSelectionType.Normal, SelectionType.Ride);
+        Screen.OnTabButtonClick(2);
+        s.Host.StepSeconds(1f);
+        Assert.Equal(SelectionType.IAPPack, Screen.SelectionType);
+        var nav = Screen.NavigationController!;
+        Screen.tableView!.OnCellClicked(new global::Game.Data.Selectables.DataSelectablePack(packId));
+        s.Host.Step(3);
+        var previewScreen = MainMenuViewControllerReferencer.PackPreviewViewController!;
+        if (preview)
+        {
+            Assert.True(s.Host.StepUntil(() => nav.TopViewController == previewScreen, 120), "no preview");
+            Assert.Equal(packId, previewScreen.Pack!.id);
+        }
+        else
+        {
+            Assert.True(Screen.iapPackView!.IsShowing);
+            Assert.Equal(packId, Screen.iapPackView.PackId);
+            Assert.Same(Screen, nav.TopViewController);
         }
     }
 
