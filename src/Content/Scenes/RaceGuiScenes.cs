@@ -74,6 +74,7 @@ public static class RaceGuiScenes
         var registry = canvas.AddComponent<IngameViewControllerReferencer>();
         Race.StartChainScreens.Build(canvas, hud, registry, nav);
         Race.PostResultsScreens.AddTo(canvas, registry);
+        Race.TryOutRaceContent.AddTo(canvas);
         // Popups draw over every race screen.
         canvas.Transform.Find("StartChainPopups")?.SetAsLastSibling();
         RewardScreensContent.AddTo(canvas);

@@ -81,6 +81,7 @@ public static class MenuGuiScene
         registry.settingsViewController = settings;
         registry.flagSelectionViewController = flags;
         var storePopups = Store.StoreScreens.Build(canvas, root, registry, nav);
+        TryOutPopupsContent.AddToMenu(storePopups, selection, registry);
         topBar.storeViewController = registry.storeViewController;
         mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
         // The bar stays over the shop's screens, the shop's popups over the bar.

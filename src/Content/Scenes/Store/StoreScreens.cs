@@ -358,21 +358,25 @@ public static class StoreScreens
 
     // ---- popups ----
 
-    private static SceneObject PopupRoot(SceneObject canvas, string name, out SceneObject card, Vector2 size, string title, out Text titleText, PopupPanel panel)
+    internal static SceneObject PopupRoot(SceneObject canvas, string name, out SceneObject card, Vector2 size, string title, out Text titleText, PopupPanel panel) =>
+        PopupRoot(name, out card, size, title, out titleText, panel.Object, panel.inEffects, panel.outEffects);
+
+    /// <summary>A popup's dimmed backdrop, white card and coloured header, with its fade and pop effects.</summary>
+    internal static SceneObject PopupRoot(string name, out SceneObject card, Vector2 size, string title, out Text titleText, SceneObject obj,
+        List<QPEffectsGroupPlayer?> inEffects, List<QPEffectsGroupPlayer?> outEffects)
     {
-        var obj = panel.Object;
         var shade = UiBuilder.Child(obj, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(shade, Dim);
         card = Panel(obj, "Card", new Vector2(0.5f, 0.5f), size, RewardScreensContent.Card).Object;
         var header = Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(size.X, 84), Header, new Vector2(0, -42)).Object;
         titleText = Label(header, "Title", new Vector2(0.5f, 0.5f), new Vector2(size.X - 120, 76), title, 38, Color.White);
-        panel.inEffects.Add(Fade(obj, name + "FadeIn", 0f, 1f, 0.2f));
-        panel.inEffects.Add(Pop(card, name + "Pop"));
-        panel.outEffects.Add(Fade(obj, name + "FadeOut", 1f, 0f, 0.2f));
+        inEffects.Add(Fade(obj, name + "FadeIn", 0f, 1f, 0.2f));
+        inEffects.Add(Pop(card, name + "Pop"));
+        outEffects.Add(Fade(obj, name + "FadeOut", 1f, 0f, 0.2f));
         return obj;
     }
 
-    private static T PanelObject<T>(SceneObject canvas, string name) where T : Component, new()
+    internal static T PanelObject<T>(SceneObject canvas, string name) where T : Component, new()
     {
         var obj = UiBuilder.Child(canvas, name, Vector2.Zero, Vector2.One, Vector2.Zero);
         obj.AddComponent<CanvasGroup>();
@@ -381,7 +385,7 @@ public static class StoreScreens
         return component;
     }
 
-    private static void CloseButton(SceneObject card, Action onClick)
+    internal static void CloseButton(SceneObject card, Action onClick)
     {
         var close = Button(card, "CloseButton", new Vector2(1f, 1f), new Vector2(64, 64), Pink, "X", onClick, new Vector2(-38, -42), 32);
         _ = close;

@@ -6,6 +6,7 @@ using Game.Core.Observables;
 using Game.Data.Packs;
 using Game.Data.Rewards;
 using Game.Progression.Rewards;
+using Game.Screens.Menu;
 using Game.Screens.Menu.Displays;
 using Game.UIKit.QPGUI;
 
@@ -78,7 +79,9 @@ public sealed class PackPurchasePanel : DataDrivenUI<string?>
 
     public void OnPress_PreviewPack()
     {
-        if (pack.value is { } shown) PackPreviewViewController.Open(navigationController, shown, "Pack Selection", Data ?? "");
+        if (pack.value is not { } shown) return;
+        if (!shown.IsStarterPack() && MainMenuViewControllerReferencer.SelectionViewController is { } selection) selection.OnPackPreviewButtonClick(shown.id);
+        else PackPreviewViewController.Open(navigationController, shown, "Pack Selection", Data ?? "");
     }
 
     public void OnPress_PurchasePack()

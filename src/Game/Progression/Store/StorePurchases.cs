@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Core.Identifiers;
 using Game.Data.Packs;
 using Game.Data.Rewards;
+using Game.Data.Selectables;
 using Game.Data.Store;
 using Game.Progression.Rewards;
 using Game.Sdk.Desktop;
@@ -97,14 +98,16 @@ public static class StorePurchases
         var sheet = GameController.DataSheet;
         var row = sheet?.StoreItems.storeItems.Find(r => !string.IsNullOrEmpty(transaction.productId) && (r.iap == transaction.productId || r.limitedOfferIap == transaction.productId));
         var pack = row == null ? sheet?.IAPPacks.iapPacks.Find(p => !string.IsNullOrEmpty(transaction.productId) && (p.iap == transaction.productId || p.limitedOfferIap == transaction.productId)) : null;
-        if (row == null && pack == null)
+        var item = row == null && pack == null ? SelectableOfProduct(transaction.productId) : null;
+        if (row == null && pack == null && item == null)
         {
             Log.Error("StorePurchases: paid product \"" + transaction.productId + "\" is not in the data sheet; nothing granted");
             return false;
         }
         (save.grantedStoreTransactions ??= new List<string>()).Add(transaction.transactionId);
         if (row != null) GrantRow(row.value);
-        else GrantPack(pack!);
+        else if (pack != null) GrantPack(pack);
+        else GrantSelectable(item!);
         // The save holds the grant and its transaction: the store may forget it now.
         Platform.Finish(transaction.transactionId);
         ForgetGranted(save, transaction.transactionId);
@@ -116,6 +119,25 @@ public static class StorePurchases
         if (save.grantedStoreTransactions == null) return;
         save.grantedStoreTransactions.Remove(transactionId);
         if (save.grantedStoreTransactions.Count == 0) save.grantedStoreTransactions = null;
+    }
+
+    /// <summary>Buys the store product of a character or ride row; <paramref name="done"/> hears once whether it was paid and granted.</summary>
+    public static void BuySelectable(DataSelectable item, Action<bool> done) => Buy(item.iap, done);
+
+    private static DataSelectable? SelectableOfProduct(string productId)
+    {
+        var sheet = GameController.DataSheet;
+        if (sheet == null || string.IsNullOrEmpty(productId)) return null;
+        return (DataSelectable?)sheet.Rides.AvailableRides.Find(r => r.iap == productId) ?? sheet.Characters.AvailableCharacters.Find(c => c.iap == productId);
+    }
+
+    /// <summary>Unlocks a character or ride sold as a product; saved at once.</summary>
+    private static void GrantSelectable(DataSelectable item)
+    {
+        var save = GameController.PlayerData;
+        if (item is DataRide) save.RideUnlocks.UnlockRide(item.identifier, VostrelWalletUtil.Reason_ItemBought, Location);
+        else save.CharacterUnlocks.UnlockCharacter(item.identifier, VostrelWalletUtil.Reason_ItemBought, Location);
+        MarkPurchased();
     }
 
     /// <summary>Grants a StoreItems row without a currency price: its value in diamonds; saved at once.</summary>

@@ -36,7 +36,10 @@ public sealed class MenuCharacterRideInitialization : Component
         if (string.IsNullOrEmpty(character)) return;
         if (!didFinishTryout)
         {
+            bool wasTryingOut = !string.IsNullOrEmpty(save.TryOuts.CurrentTryingOutIdentifier);
             save.TryOuts.FinishCurrentTryOut();
+            // The restored selection is kept even when the game closes before the next save.
+            if (wasTryingOut) GameController.SaveLocalPlayerData();
             didFinishTryout = true;
             return;
         }

@@ -105,6 +105,7 @@ public sealed partial class GameHUDViewController : QPViewController
     {
         var manager = LevelManager.Instance;
         if (manager == null) return;
+        if (CloseTryOutPopupOnBack()) return;
         if (manager.IsLevelEditorTesting && InputController.Instance is { } input) input.menuPressedMenu = true;
     }
 
@@ -113,7 +114,7 @@ public sealed partial class GameHUDViewController : QPViewController
     public void ShowLineup(Action callback) => PushStartScreen(lineupViewController, callback);
 
     /// <summary>The try-out offer of the level's recommended ride; without an offer to make the chain goes on at once.</summary>
-    public void ShowTryoutPopup(Action callback) => callback();
+    public void ShowTryoutPopup(Action callback) => OfferRecommendedRideTryOut(callback);
 
     public void ShowDailyChallengeStartScreen(Action callback)
     {
@@ -245,6 +246,7 @@ public sealed partial class GameHUDViewController : QPViewController
     /// <summary>True while a screen is up over which a menu press must not pause.</summary>
     public bool IsShowingBlockingView()
     {
+        if (TryOutPopupIsShowing) return true;
         var top = NavigationController?.LocalTopViewController;
         if (top == null || top == this) return false;
         return top == resultsNormalViewController || top == resultsOtherViewController || top == gameOverViewController

@@ -17,7 +17,7 @@ public sealed class IngameViewControllerReferencer : Component
     public PostResultsUpgradeViewController? postResultsUpgradeViewController;
     public ResultsSpecialOfferViewController? specialOfferViewController;
     public Game.Progression.Store.IAPInstantBuyCurrencyPopupView? instantBuyCurrencyPopup;
-    public QPViewController? tryoutPopup;
+    public Game.Progression.TryOuts.TryOutRecommendedRidePopup? tryoutPopup;
 
     /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
     public static Action<int>? InstantBuyDiamonds;
@@ -29,7 +29,7 @@ public sealed class IngameViewControllerReferencer : Component
     public static PostResultsUpgradeViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
     public static ResultsSpecialOfferViewController? SpecialOfferViewController => Instance?.specialOfferViewController;
     public static Game.Progression.Store.IAPInstantBuyCurrencyPopupView? InstantBuyCurrencyPopup => Instance?.instantBuyCurrencyPopup;
-    public static QPViewController? TryoutPopup => Instance?.tryoutPopup;
+    public static Game.Progression.TryOuts.TryOutRecommendedRidePopup? TryoutPopup => Instance?.tryoutPopup;
 
     protected override void OnCreated()
     {

@@ -208,9 +208,8 @@ public sealed partial class SelectionViewController : QPViewController
         }
         if (selectable is DataSelectablePack pack)
         {
-            // The pack popup and contents screen come with the store.
-            currentViewingPackIdentifier = pack.identifier;
-            Engine.Platform.Log.Info("SelectionViewController::DidSelect no pack view for pack " + pack.cellPackIndex);
+            if (pack.cellPackIndex == GameController.PlayerData.Packs.StarterPackIndex) PushPackContents(null);
+            else ShowPackView(pack.cellPackIndex, pack.identifier);
             return;
         }
         if (Tutorial.Step == 9 && selectable.identifier == Tutorial.TutorialRideIdentifier)
@@ -359,9 +358,6 @@ public sealed partial class SelectionViewController : QPViewController
         GameController.SaveLocalPlayerData();
     }
 
-    /// <summary>Offers the level's recommended ride as a try-out; true when an offer shows (the try-out popups come with the store).</summary>
-    public bool ShowTryOutRecommendedRide(string rideIdentifier, bool fromVideo) => false;
-
     // ---- redraw -----------------------------------------------------------------------------------
 
     /// <summary>Redraws the name, the stats and the side panels of the viewed record.</summary>
@@ -478,16 +474,7 @@ public sealed partial class SelectionViewController : QPViewController
             if (ShouldShowPanelRight) { foreach (var e in panelRightInEffectGroups) e?.Play(true); isShowingPanelRight = true; }
             yield break;
         }
-        if (isShowingPanelLeft)
-        {
-            foreach (var e in panelLeftOutEffectGroups) { e?.ResetToStart(); e?.Play(true); }
-            isShowingPanelLeft = false;
-        }
-        if (isShowingPanelRight)
-        {
-            foreach (var e in panelRightOutEffectGroups) { e?.ResetToStart(); e?.Play(true); }
-            isShowingPanelRight = false;
-        }
+        TakeShownPanelsOut();
     }
 
     // ---- store ------------------------------------------------------------------------------------
@@ -511,6 +498,7 @@ public sealed partial class SelectionViewController : QPViewController
     public override void Back()
     {
         if (Tutorial.ShouldPlay && Tutorial.Step != 13) return;
+        if (CloseTryOutOrPackPopup()) return;
         if (NavigationController == null || NavigationController.IsInTransition) return;
         if (Tutorial.Step == 13)
         {
@@ -557,6 +545,7 @@ public sealed partial class SelectionViewController : QPViewController
         Parallax.Active = false;
         if (GameController.Instance is { } controller && onSkinShouldReload != null) controller.OnSkinShouldReloadEvent -= onSkinShouldReload;
         SubscribeToRewardAdAvailability(false);
+        iapPackView?.DisableObject();
         if (shouldIgnoreResettingOfSkinOnDisable) shouldIgnoreResettingOfSkinOnDisable = false;
         else if (Game.Data.Manager.DataManager.IsCreated) ResetPreviewSkinToMainSelectedSkin();
         base.OnDisabled();
@@ -596,6 +585,7 @@ public sealed partial class SelectionViewController : QPViewController
             SelectionType.IAPPack => "Pack Selection",
             _ => "Selection",
         });
+        TryShowTryoutPurchaseView();
     }
 
     public override void ViewWillDisappear()
