@@ -73,7 +73,7 @@ public sealed class DailyDuelScreenTests : IDisposable
     }
 
     /// <summary>Moves the race clock to the league's limit; the next frame ends the race as a time-out.</summary>
-    private static void RunOutTheClock(LevelManager race)
+    internal static void RunOutTheClock(LevelManager race)
     {
         var clock = race.scoreManager!;
         clock.StopTimer();
