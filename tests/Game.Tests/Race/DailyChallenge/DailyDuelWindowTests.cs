@@ -68,7 +68,6 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            GameController.ResumeGame();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
             if (Directory.Exists(serverDir)) Directory.Delete(serverDir, true);
