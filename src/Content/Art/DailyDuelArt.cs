@@ -14,7 +14,7 @@ public static class DailyDuelArt
     public static Sprite Avatar => avatar ??= Paint("daily_avatar", p =>
     {
         p.Fill(Circle(64, 64, 60), MenuArt.Pool, 4f, Outline);
-        var body = Intersect(Union(Circle(64, 50, 21), Ellipse(64, 112, 38, 30)), Circle(64, 64, 56));
+        var body = Intersect(Union(Circle(64, 78, 21), Ellipse(64, 16, 38, 30)), Circle(64, 64, 56));
         p.Fill(body, MenuArt.Foam);
     });
 

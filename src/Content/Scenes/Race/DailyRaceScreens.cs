@@ -126,7 +126,7 @@ public static class DailyRaceScreens
     {
         var side = Panel(card, "OwnSide", new Vector2(0.5f, 0.5f), new Vector2(330, 250), OwnTint, new Vector2(-250, -40)).Object;
         screen.avatarImage = Avatar(side, "Avatar", new Vector2(-100, 60));
-        screen.nameText = Label(side, "Name", new Vector2(0.5f, 1f), new Vector2(200, 40), "", 28, R.Ink, new Vector2(40, -36));
+        screen.nameText = Label(side, "Name", new Vector2(0.5f, 1f), new Vector2(220, 40), "", 22, R.Ink, new Vector2(45, -36));
         (screen.characterImage, screen.rideImage) = Portraits(side, new Vector2(40, 30));
 
         var box = Panel(side, "DistanceContainer", new Vector2(0.5f, 0f), new Vector2(290, 64), Box, new Vector2(0, 44)).Object;
@@ -144,7 +144,7 @@ public static class DailyRaceScreens
     {
         var side = Panel(card, "OtherSide", new Vector2(0.5f, 0.5f), new Vector2(330, 250), OtherTint, new Vector2(250, -40)).Object;
         screen.otherAvatarImage = Avatar(side, "OtherAvatar", new Vector2(100, 60));
-        screen.otherNameText = Label(side, "OtherName", new Vector2(0.5f, 1f), new Vector2(200, 40), "", 28, R.Ink, new Vector2(-40, -36));
+        screen.otherNameText = Label(side, "OtherName", new Vector2(0.5f, 1f), new Vector2(220, 40), "", 22, R.Ink, new Vector2(-45, -36));
         var holder = UiBuilder.Child(side, "RideCharacterParent", Vector2.Zero, Vector2.One, Vector2.Zero);
         screen.rideCharacterParentObject = holder;
         (screen.otherCharacterImage, screen.otherRideImage) = Portraits(holder, new Vector2(-40, 30));

@@ -15,7 +15,7 @@ public sealed partial class LevelManager
     public const int CampaignGhostCount = 3;
 
     /// <summary>The downloaded run of the daily challenge's current opponent, or none; the daily-challenge controller supplies it.</summary>
-    public static Func<byte[]?> DailyOpponentGhostData = () => null;
+    public static Func<byte[]?> DailyOpponentGhostData = () => Game.Race.DailyChallenge.DailyChallengeController.Instance?.GhostData;
 
     public GhostMultiplayerController? GhostController => GhostMultiplayerController.Instance;
 

@@ -73,7 +73,7 @@ public sealed class DailyDuelScreenTests : IDisposable
     }
 
     /// <summary>Moves the race clock to the league's limit; the next frame ends the race as a time-out.</summary>
-    private static void RunOutTheClock(LevelManager race)
+    internal static void RunOutTheClock(LevelManager race)
     {
         var clock = race.scoreManager!;
         clock.StopTimer();
@@ -248,7 +248,8 @@ public sealed class DailyDuelScreenTests : IDisposable
         Assert.True(f.host.StepUntilWorkDone(RaceSceneIsUp, TimeSpan.FromSeconds(60)), "the replay did not start");
         Assert.True(GameController.Instance!.IsObserving);
         var rewatch = (RewatchDailyChallengeViewController)Hud.rewatchDailyChallengeViewcontroller!;
-        Assert.True(f.host.StepUntil(() => IsOnTop(rewatch), 60 * 20), "the replay did not end on the rewatch screen");
+        Assert.True(f.host.StepUntil(() => IsOnTop(rewatch), 60 * 20),
+            $"the replay did not end on the rewatch screen: ghosts {LevelManager.Instance!.GhostController?.ghostPlayers.Count} finished {LevelManager.Instance.GhostController?.FirstGhost?.didFinishGhost} finish {LevelManager.Instance.GhostController?.FirstGhost?.FinishTime} time {LevelManager.Instance.GameTime} {LevelManager.Instance.GameState} top {Nav.TopViewController?.Object.Name}");
         Assert.Equal(GameController.PlayerData.Currencies.Diamonds.ToString(), rewatch.diamondAmountText!.Value);
 
         rewatch.OnClickedWatchButton();

@@ -58,6 +58,10 @@ public sealed class DailyRaceFlowTests : IDisposable
         Assert.Same(tracks.trackContainers[race.RandomizedIndexOrder[0]], tracks.activeTrackContainers![0]);
         Assert.Equal(1, tracks.trackContainers.Count(c => c.Object.ActiveSelf));
 
+        // The duel's start screen comes first; its start button lets the countdown run.
+        var duel = (Game.Screens.Race.Daily.IngameDailyChallengeViewController)LevelManager.Instance!.gameHUDViewController!.ingameDailyChallengeViewController!;
+        Assert.True(f.host.StepUntil(() => duel.NavigationController is { IsInTransition: false } nav && nav.TopViewController == duel, 1200), "the duel's start screen did not come");
+        duel.OnStartButtonClick();
         Assert.True(f.host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 1200), "the countdown never ended");
         Assert.Equal(f.Today, C.raceIdentifier);
         var bot = RaceBot.Attach(InputController.Instance!);

@@ -503,7 +503,14 @@ public sealed class IngameDailyChallengeViewController : QPViewController, IStar
             VostrelWalletUtil.SendWalletEvent(ReasonAnte, true);
         }
         GameController.PlayerData.Experience.AddExperience(bonusExperience, false, false);
-        if (IsAlive) StartRoutine(EndResultsFlowRoutine());
+        if (IsActiveAndEnabled) StartRoutine(EndResultsFlowRoutine());
+        else GiveLevelUpRewardsIfCrossed();
+    }
+
+    private static void GiveLevelUpRewardsIfCrossed()
+    {
+        var experience = GameController.PlayerData.Experience;
+        if (experience.IsLevelUp(true)) experience.GiveLevelUpRewards();
     }
 
     private IEnumerator EndResultsFlowRoutine()
@@ -512,8 +519,7 @@ public sealed class IngameDailyChallengeViewController : QPViewController, IStar
         if (winState is WinState.Lose or WinState.Draw) otherGoldInEffect?.Play(true);
         yield return RoutineUtil.WaitForSecondsRealtime(durationInProgressBar);
         jackpotBannerObject?.SetActive(false);
-        var experience = GameController.PlayerData.Experience;
-        if (experience.IsLevelUp(true)) experience.GiveLevelUpRewards();
+        GiveLevelUpRewardsIfCrossed();
         resultButtonsInEffect?.Play(true);
     }
 
