@@ -70,4 +70,17 @@ public static class PromoArt
                 break;
         }
     }
+
+    /// <summary>The rate screen's picture: five stars arched over the tube.</summary>
+    public static UITexture RatePicture() => Cached("promo_rate", 256, p =>
+    {
+        p.Fill(Circle(64, 64, 60), new Color(0.36f, 0.76f, 0.98f, 1f), 4f, Outline);
+        p.Fill(Intersect(Circle(64, 64, 60), Box(0, 0, 128, 42)), new Color(0.1f, 0.5f, 0.86f, 1f));
+        Emblem(p, FallbackTitle.Original, MenuArt.Sun, 0.7f);
+        for (int i = 0; i < 5; i++)
+        {
+            float angle = MathF.PI * (0.15f + 0.175f * i);
+            p.Fill(Star(64 - 44 * MathF.Cos(angle), 58 + 44 * MathF.Sin(angle), 12, 5), MenuArt.Sun, 2.5f, Outline);
+        }
+    }).Texture;
 }
