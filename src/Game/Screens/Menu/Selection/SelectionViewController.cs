@@ -24,7 +24,7 @@ namespace Game.Screens.Menu.Selection;
 /// viewed item on the menu rider, the ride's stat blocks on the left and the start or locked view on the right.
 /// Other screens prepare it with <see cref="SetSelection"/> and push it (<see cref="Show"/> does both).
 /// </summary>
-public sealed class SelectionViewController : QPViewController
+public sealed partial class SelectionViewController : QPViewController
 {
     /// <summary>The buttons of one way to buy, with their price texts.</summary>
     [Serializable]
@@ -591,9 +591,8 @@ public sealed class SelectionViewController : QPViewController
         }
         if (requestSplashScreenOnAppear)
         {
-            // The publisher's pack splash screen comes with its SDK screens; the request is used up here.
             requestSplashScreenOnAppear = false;
-            Engine.Platform.Log.Info("SelectionViewController::ViewWillAppear no pack splash screen to request");
+            RequestSplashScreens();
         }
     }
 
