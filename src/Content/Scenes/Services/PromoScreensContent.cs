@@ -16,7 +16,11 @@ public static class PromoScreensContent
 
     private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.95f);
 
-    public static void Register() => Resources.RegisterAsset(RateImagePath, RateImage);
+    public static void Register()
+    {
+        Resources.RegisterAsset(RateImagePath, RateImage);
+        CrossPromoContent.Register();
+    }
 
     public static PromoScreenShower Build(SceneObject canvas, QPNavigationController nav, MainMenuViewControllerReferencer registry)
     {

@@ -11,6 +11,7 @@ public static class PublisherScreensContent
     {
         var registry = canvas.GetComponent<MainMenuViewControllerReferencer>()!;
         PromoScreensContent.Build(canvas, nav, registry);
+        if (registry.mainMenuViewController is { } mainMenu) CrossPromoContent.AddToMainMenu(mainMenu.Object);
         VideoPanelContent.AddSelectionPanel();
         // The daily-challenge screens leave for the menu through the after-race panel too.
         VideoPanelContent.AddAfterLevelPanel();
