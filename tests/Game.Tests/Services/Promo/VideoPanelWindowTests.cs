@@ -45,6 +45,7 @@ public class VideoPanelWindowTests
                     Assert.True(File.Exists(path), "no screenshot " + file);
                 }
 
+                Shoot("menu-cross-promo.png");
                 var panel = FallbackAd.Current!;
                 panel.showFallbackAd("RI_Skateboard_Skin02");
                 host.Run(40);
