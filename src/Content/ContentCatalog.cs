@@ -24,6 +24,7 @@ public static class ContentCatalog
         Scenes.PhotoModeScreen.Register();
         Scenes.Menu.MenuScenes.Register();
         Scenes.Menu.LevelCreatorScreens.Register();
+        Scenes.Services.PromoScreensContent.Register();
         Scenes.Menu.SelectionScreenContent.Register();
         Scenes.Legacy.RewardTesterScene.Register();
         Scenes.BackgroundScenes.Register();

@@ -70,4 +70,36 @@ public static class PromoArt
                 break;
         }
     }
+
+    /// <summary>The rate screen's picture: five stars arched over the tube.</summary>
+    public static UITexture RatePicture() => Cached("promo_rate", 256, p =>
+    {
+        p.Fill(Circle(64, 64, 60), new Color(0.36f, 0.76f, 0.98f, 1f), 4f, Outline);
+        p.Fill(Intersect(Circle(64, 64, 60), Box(0, 0, 128, 42)), new Color(0.1f, 0.5f, 0.86f, 1f));
+        Emblem(p, FallbackTitle.Original, MenuArt.Sun, 0.7f);
+        for (int i = 0; i < 5; i++)
+        {
+            float angle = MathF.PI * (0.15f + 0.175f * i);
+            p.Fill(Star(64 - 44 * MathF.Cos(angle), 58 + 44 * MathF.Sin(angle), 12, 5), MenuArt.Sun, 2.5f, Outline);
+        }
+    }).Texture;
+
+    /// <summary>The icon of a title the menus cross-promote.</summary>
+    public static Sprite CrossIcon(Game.Core.Identifiers.CrossGameType type) => type switch
+    {
+        Game.Core.Identifiers.CrossGameType.Original => Icon(FallbackTitle.Original),
+        Game.Core.Identifiers.CrossGameType.Ostra => Icon(FallbackTitle.Ostra),
+        Game.Core.Identifiers.CrossGameType.BrenvoltZorra => Icon(FallbackTitle.BrenvoltZorra),
+        Game.Core.Identifiers.CrossGameType.Quorvane => Cached("promo_icon_quorvane", 128, p =>
+        {
+            p.Fill(Box(6, 6, 122, 122, 24), new Color(0.98f, 0.44f, 0.56f, 1f), 5f, Outline);
+            p.Fill(Ring(64, 64, 34, 12), Color.White, 3f, Outline);
+            p.Fill(Segment(82, 46, 102, 26, 12), Color.White, 3f, Outline);
+        }),
+        _ => Cached("promo_icon_tessival", 128, p =>
+        {
+            p.Fill(Box(6, 6, 122, 122, 24), new Color(0.2f, 0.7f, 0.62f, 1f), 5f, Outline);
+            p.Fill(Polygon(new(64, 108), new(104, 40), new(24, 40)), MenuArt.Sun, 4f, Outline);
+        }),
+    };
 }

@@ -197,6 +197,7 @@ public sealed partial class Cindral : Component
             RecordFPSValue();
         }
         DeliverMessages();
+        Instance.DesktopNative?.DeliverSplashCampaignAsks();
         Instance.DesktopNative?.Flush();
     }
 

@@ -108,7 +108,7 @@ public class SettingsTests
         var items = order.Split(',').Select(s => s.Trim()).ToArray();
         for (int i = 0; i < items.Length; i++)
         {
-            var expected = items[i] switch { "QVN" => PromoType.QvnPromo, "BZ" => PromoType.BzPromo, "KZ" => PromoType.KzPromo, "KZOSTRA" => PromoType.KzOstraPromo, _ => PromoType.Unkown };
+            var expected = items[i] switch { "QVN" => PromoType.Quorvane, "BZ" => PromoType.BrenvoltZorraPromo, "KZ" => PromoType.KelvanZorra, "KZOSTRA" => PromoType.KelvanZorraOstra, _ => PromoType.Unkown };
             Assert.Equal(expected, settings.GetRewardedAdForIndex(i));
         }
     }
@@ -119,7 +119,7 @@ public class SettingsTests
         using var host = new GameTestHost(loadData: true);
         var settings = GameTestHost.Sheet.Settings;
         // The built-in default order: ANIMATEDPACK, DAILYCHALLENGE, KZ, ANIMATEDPACK, KZOSTRA.
-        var expected = new[] { PromoType.AnimatedPack, PromoType.DailychallengePromo, PromoType.KzPromo, PromoType.AnimatedPack, PromoType.KzOstraPromo, PromoType.AnimatedPack, PromoType.DailychallengePromo };
+        var expected = new[] { PromoType.AnimatedPack, PromoType.DailychallengePromo, PromoType.KelvanZorra, PromoType.AnimatedPack, PromoType.KelvanZorraOstra, PromoType.AnimatedPack, PromoType.DailychallengePromo };
         Assert.Equal(expected, Enumerable.Range(0, 7).Select(settings.GetPromotypeForIndex));
     }
 

@@ -98,7 +98,9 @@ public static class MenuGuiScene
     {
         if (menu.IgnoreButtons || menu.NavigationController is not { IsInTransition: false } nav) return;
         bool unlocked = Game.Core.GameController.PlayerData.LevelEditorModel.isUnlocked;
-        nav.PushViewController(unlocked ? MainMenuViewControllerReferencer.CreateLevelViewController : MainMenuViewControllerReferencer.LevelEditorPromoViewController, true);
+        if (unlocked) nav.PushViewController(MainMenuViewControllerReferencer.CreateLevelViewController, true);
+        else if (Game.Services.Promo.PromoScreenShower.Instance is { } shower) shower.ShowPromo(Game.Data.Pending.PromoType.LevelEditor, 0f);
+        else nav.PushViewController(MainMenuViewControllerReferencer.LevelEditorPromoViewController, true);
     }
 
     private static void BuildMainMenu(MainMenuViewController screen, TutorialViewController tutorial)

@@ -1,15 +1,15 @@
 namespace Game.Data.Pending;
 
-/// <summary>The kinds of promotion a slot can show.</summary>
+/// <summary>The kinds of promotion the menu can show (the spelling of <c>Unkown</c> is the rotation's own).</summary>
 public enum PromoType
 {
     Unkown = 0,
     AnimatedPack = 1,
     Rate = 2,
-    QvnPromo = 3,
+    Quorvane = 3,
     DailychallengePromo = 4,
-    BzPromo = 5,
-    KzPromo = 6,
-    KzOstraPromo = 7,
+    BrenvoltZorraPromo = 5,
+    KelvanZorra = 6,
+    KelvanZorraOstra = 7,
     LevelEditor = 8,
 }

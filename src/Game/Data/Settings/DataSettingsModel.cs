@@ -93,10 +93,10 @@ public sealed class DataSettingsModel
 
     private static PromoType CrossPromo(string item) => item switch
     {
-        "QVN" => PromoType.QvnPromo,
-        "BZ" => PromoType.BzPromo,
-        "KZ" => PromoType.KzPromo,
-        "KZOSTRA" => PromoType.KzOstraPromo,
+        "QVN" => PromoType.Quorvane,
+        "BZ" => PromoType.BrenvoltZorraPromo,
+        "KZ" => PromoType.KelvanZorra,
+        "KZOSTRA" => PromoType.KelvanZorraOstra,
         _ => PromoType.Unkown,
     };
 

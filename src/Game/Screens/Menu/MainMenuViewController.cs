@@ -32,6 +32,7 @@ public sealed class MainMenuViewController : QPViewController
     public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
     public Progression.Store.PackContentDisplay? packContentsDisplay;
     public DailyChallengeViewController? dailyChallengeViewController;
+    public QPViewController? dailyChallengePromoViewcontroller;
 
     private bool ignoreButtons, didCheckDailyLoginOnEnter, shouldNavigateToOtherViewcontrollers;
 
@@ -64,6 +65,7 @@ public sealed class MainMenuViewController : QPViewController
         var nav = NavigationController;
         nav.allowTransitionQueueing = true;
         NavigateToOtherViewControllers(false);
+        if (ShowPromo) ShowPromoType();
         nav.allowTransitionQueueing = false;
         sceneInitializer?.Complete(SceneKey);
         // Purchases paid in an earlier run but not granted before it ended.
@@ -112,6 +114,9 @@ public sealed class MainMenuViewController : QPViewController
         CanShowDailyLogin = false;
         didCheckDailyLoginOnEnter = false;
     }
+
+    /// <summary>The promotion on a return from a race (queued behind the screens the tokens opened).</summary>
+    public void ShowPromoType() => Game.Services.Promo.MainMenuPromos.ShowPromoType(this);
 
     public void SetIgnoreInput(bool shouldIgnoreInput)
     {

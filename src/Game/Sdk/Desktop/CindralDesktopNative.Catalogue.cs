@@ -13,6 +13,15 @@ public sealed class NativeCatalogue
     public List<CindralPromotionData> promotions = new();
     public List<CindralMissionContainer> missionContainers = new();
     public List<CindralMission> missions = new();
+    public List<DesktopSplashCampaign> splashScreens = new();
+}
+
+/// <summary>A splash-screen campaign of the device: the type it answers and the pack it sends the player to (none for a direct offer).</summary>
+public sealed class DesktopSplashCampaign
+{
+    public string type = "";
+    public string productId = "";
+    public string data = "";
 }
 
 // The device's catalogue ("catalogue.json" in the folder, when it has one) and the player's mission

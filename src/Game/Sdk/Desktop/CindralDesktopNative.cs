@@ -242,8 +242,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["getDeviceId"] = a => { a.Expect(0, 0); return AppInfo.DeviceId; },
         ["requestSplashScreen"] = a =>
         {
-            a.Expect(1, 1).Text(0);
-            Answer("SplashScreenNotAvailable", null, "SplashScreenError", Error(CindralErrorMessage.SplashScreenLoadError));
+            RequestSplashScreen(a.Expect(1, 1).Text(0) ?? "");
             return null;
         },
         ["requestFirebaseRemoteConfig"] = a =>

@@ -8,7 +8,7 @@ namespace Game.Tests.Services.Promo;
 public class VideoPanelWindowTests
 {
     [SkippableFact]
-    public void TheVideoPanelsDrawInTheWindow()
+    public void TheVideoPanelsAndTheRatePromptDrawInTheWindow()
     {
         Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): the window test runs under xvfb-run");
         var dir = Path.Combine(Path.GetTempPath(), "kz-video-panel-" + Guid.NewGuid().ToString("N"));
@@ -45,6 +45,7 @@ public class VideoPanelWindowTests
                     Assert.True(File.Exists(path), "no screenshot " + file);
                 }
 
+                Shoot("menu-cross-promo.png");
                 var panel = FallbackAd.Current!;
                 panel.showFallbackAd("RI_Skateboard_Skin02");
                 host.Run(40);
@@ -62,6 +63,12 @@ public class VideoPanelWindowTests
                 Assert.Equal(FallbackTitle.Sister, after.ShownTitle);
                 Shoot("video-panel-after-race.png");
                 after.dontshowFallbackAd();
+
+                var shower = PromoScreenShower.Instance!;
+                shower.ShowPromo(Game.Data.Pending.PromoType.Rate, 0f);
+                for (int i = 0; i < 600 && shower.mainNavigationController!.TopViewController != shower.rateAppPromo; i++) host.Run(1);
+                host.Run(60);
+                Shoot("promo-rate-app.png");
             }
         }
         finally

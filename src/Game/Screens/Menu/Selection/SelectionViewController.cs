@@ -569,9 +569,8 @@ public sealed partial class SelectionViewController : QPViewController
         }
         if (requestSplashScreenOnAppear)
         {
-            // The publisher's pack splash screen comes with its SDK screens; the request is used up here.
             requestSplashScreenOnAppear = false;
-            Engine.Platform.Log.Info("SelectionViewController::ViewWillAppear no pack splash screen to request");
+            RequestSplashScreens();
         }
     }
 

@@ -1,0 +1,46 @@
+using Game.Core;
+using Game.Data.Pending;
+using Game.Progression;
+using Game.Progression.Store;
+using Game.Screens.Menu;
+
+namespace Game.Services.Promo;
+
+/// <summary>The main menu's promotion on a return from a race: a pack preview or the daily-challenge promotion (the rate prompt shows itself).</summary>
+public static class MainMenuPromos
+{
+    /// <summary>What the chooser picked and the menu acted on, for the log and tests.</summary>
+    public static PromoType LastShown { get; private set; }
+
+    public static void ShowPromoType(MainMenuViewController menu)
+    {
+        if (PromoScreenShower.Instance is not { showsPromosOnMenuReturn: true } shower) return;
+        var save = GameController.PlayerData;
+        var type = Tutorial.ShouldPlay ? PromoType.Unkown : shower.DeterminePromoPopup(save.PromotypeToShowIndex, 0);
+        LastShown = type;
+        var nav = menu.NavigationController;
+        if (nav == null) return;
+        switch (type)
+        {
+            case PromoType.AnimatedPack:
+                var packs = GameController.DataSheet!.IAPPacks;
+                if (packs.TryGetStarterPack(out var starter) && starter != null && MainMenuViewControllerReferencer.PackContentsViewController is { } contents)
+                {
+                    contents.pack.value = starter;
+                    nav.PushViewController(contents, true);
+                    return;
+                }
+                int id = GameController.DataSheet.Settings.GetNumberInCommaSeparatedString(Data.Settings.DataSettingIdentifier.PackPreviewOrderByID, save.PreviewPackToShowIndex);
+                if (packs.GetById(id) is { } pack && MainMenuViewControllerReferencer.PackPreviewViewController is { } preview)
+                {
+                    preview.SetData(pack, PackPreviewViewController.OriginPromo, "");
+                    nav.PushViewController(preview, true);
+                }
+                break;
+            case PromoType.DailychallengePromo:
+                if (menu.dailyChallengePromoViewcontroller != null) nav.PushViewController(menu.dailyChallengePromoViewcontroller, true);
+                else Engine.Platform.Log.Warning("MainMenuPromos::ShowPromoType no daily-challenge promotion screen");
+                break;
+        }
+    }
+}
