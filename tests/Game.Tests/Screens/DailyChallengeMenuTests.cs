@@ -82,6 +82,13 @@ public sealed class DailyChallengeMenuTests : IDisposable
         var popup = Screen.replayPopupViewController!;
         Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition));
         Assert.Equal(row.Name, popup.opponentNameText!.Value);
+        // The stat bars: the opponent's levels in its rows, and as the comparison of the player's bars.
+        Assert.Equal(4, popup.opponentStatDisplays.Count);
+        var balance = popup.opponentStatDisplays.Single(d => d.statType == global::Game.Data.Upgrades.StatType.Balance);
+        Assert.Equal(Math.Clamp(row.StatBalance, 1, 20), balance.rideValue);
+        Assert.Equal(balance.rideValue * global::Game.Screens.Menu.Stats.StatDisplay.FILLAMOUNT_PER_LEVEL, balance.normalStatBar!.FillAmount, 3);
+        Assert.Equal(balance.rideValue.ToString(), balance.statLevel!.Value);
+        Assert.All(popup.playerStatDisplays, d => Assert.Equal(popup.opponentStatDisplays.Single(o => o.statType == d.statType).rideValue, d.recommendedValue));
         Assert.Equal(row.UserId, C.CurrentOtherPlayer!.PlayerId);
         // The list stays open under the popup.
         Assert.True(Screen.dailychallengeTableviewHandler.Object.ActiveSelf);
@@ -93,6 +100,16 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.Equal(row.UserId, C.cachedDownloadedGhostData.UserId);
         Assert.NotEmpty(C.GhostData!);
         Assert.Equal(C.selectedRaceData!.RandomizedEndlesTrack, global::Game.Race.Tracks.TrackManager.Instance!.tracks.Select(t => t.levelName));
+    }
+
+    [Fact]
+    public void AReplayRowsStatLevelsOutsideTheStatRangeAreClampedIntoIt()
+    {
+        var stats = PopupReplayViewController.StatsOf(new DailyChallengeCellData { StatAcceleration = 0, StatSpeed = 99, StatBalance = -4, StatBoost = 7 })!;
+        Assert.Equal(1, stats.GetUpgradeLevelForStat(global::Game.Data.Upgrades.StatType.Acceleration));
+        Assert.Equal(20, stats.GetUpgradeLevelForStat(global::Game.Data.Upgrades.StatType.Speed));
+        Assert.Equal(1, stats.GetUpgradeLevelForStat(global::Game.Data.Upgrades.StatType.Balance));
+        Assert.Equal(7, stats.GetUpgradeLevelForStat(global::Game.Data.Upgrades.StatType.Boost));
     }
 
     [Fact]

@@ -303,6 +303,29 @@ public static class DailyChallengeMenuContent
         return new DailyChallengeRewardTableViewCell.PrizeContainer { ParentObject = box, MainImage = image, ValueText = value };
     }
 
+    /// <summary>One stat of the replay popup: icon, name, level and a bar filled per level.</summary>
+    private static T StatRow<T>(SceneObject card, string name, Game.Data.Upgrades.StatType stat, Vector2 min, Vector2 max, Color fill) where T : Game.Screens.Menu.Stats.StatDisplay, new()
+    {
+        var row = UiBuilder.Child(card, name, min, max, Vector2.Zero);
+        var display = row.AddComponent<T>();
+        display.statType = stat;
+        var icon = UiBuilder.Child(row, "Icon", new Vector2(0f, 0f), new Vector2(0.09f, 1f), Vector2.Zero);
+        display.statIcon = icon.AddComponent<Image>();
+        display.statIcon.PreserveAspect = true;
+        display.statName = Label(row, "StatName", new Vector2(0.1f, 0f), new Vector2(0.44f, 1f), "", 18, Color.White, TextAnchor.MiddleLeft);
+        var bar = UiBuilder.Child(row, "Bar", new Vector2(0.45f, 0.25f), new Vector2(0.88f, 0.75f), Vector2.Zero);
+        UiBuilder.AddImage(bar, new Color(1f, 1f, 1f, 0.18f), roundedPanel: true).RaycastTarget = false;
+        var level = UiBuilder.Child(bar, "NormalStatBar", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var levelImage = UiBuilder.AddImage(level, fill);
+        levelImage.Type = Image.ImageType.Filled;
+        levelImage.Method = Image.FillMethod.Horizontal;
+        levelImage.FillAmount = 0f;
+        levelImage.RaycastTarget = false;
+        display.normalStatBar = levelImage;
+        display.statLevel = Label(row, "StatLevel", new Vector2(0.89f, 0f), new Vector2(1f, 1f), "", 20, fill, TextAnchor.MiddleRight);
+        return display;
+    }
+
     // ---- the replay popup --------------------------------------------------------------------
 
     private static PopupReplayViewController BuildReplayPopup(SceneObject panel)
@@ -320,8 +343,13 @@ public static class DailyChallengeMenuContent
         screen.opponentCharacterImage = Picture(card, "OpponentCharacter", new Vector2(0.67f, 0.6f), 150, null);
         screen.opponentRideImage = Picture(card, "OpponentRide", new Vector2(0.84f, 0.6f), 120, null);
         foreach (var picture in new[] { screen.playerCharacterImage, screen.playerRideImage, screen.opponentCharacterImage, screen.opponentRideImage }) picture.Object.SetActive(false);
-        screen.playerStatsText = Label(card, "PlayerStats", new Vector2(0.05f, 0.2f), new Vector2(0.45f, 0.4f), "", 20, Color.White);
-        screen.opponentStatsText = Label(card, "OpponentStats", new Vector2(0.55f, 0.2f), new Vector2(0.95f, 0.4f), "", 20, Color.White);
+        var stats = new[] { Game.Data.Upgrades.StatType.Acceleration, Game.Data.Upgrades.StatType.Speed, Game.Data.Upgrades.StatType.Balance, Game.Data.Upgrades.StatType.Boost };
+        for (int i = 0; i < stats.Length; i++)
+        {
+            float top = 0.42f - i * 0.06f;
+            screen.playerStatDisplays.Add(StatRow<Game.Screens.Menu.Stats.PlayerStatDisplay>(card, "PlayerStat" + stats[i], stats[i], new Vector2(0.05f, top - 0.055f), new Vector2(0.45f, top), MenuArt.Sun));
+            screen.opponentStatDisplays.Add(StatRow<Game.Screens.Menu.Stats.StatDisplay>(card, "OpponentStat" + stats[i], stats[i], new Vector2(0.55f, top - 0.055f), new Vector2(0.95f, top), MenuArt.Coral));
+        }
         var race = MenuGuiScene.Button(card, "ButtonRace", "RACE", new Vector2(0.3f, 0.09f), new Vector2(260, 76), MenuGuiScene.Green, 36, screen.OnPress_RaceForFree, MenuArt.StarIcon);
         race.Object.Name = "ButtonRace";
         var watch = MenuGuiScene.Button(card, "ButtonWatch", "WATCH", new Vector2(0.7f, 0.09f), new Vector2(260, 76), MenuGuiScene.Blue, 36, screen.OnPress_ObserveForFree, null);

@@ -1,10 +1,10 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
 using Game.Core.Resources;
 using Game.Race.Racer;
 using Game.Screens.Menu.Effects;
+using Game.Screens.Menu.Stats;
 using Game.UIKit.QPGUI;
 
 namespace Game.Screens.Menu;
@@ -19,8 +19,10 @@ public sealed class PopupReplayViewController : QPViewController
     public Image? playerRideImage, playerCharacterImage;
     public Image? opponentRideImage, opponentCharacterImage;
     public Text? opponentNameText;
-    /// <summary>The opponent's four stat levels (balance, boost, acceleration, speed) against the player's.</summary>
-    public Text? opponentStatsText, playerStatsText;
+    /// <summary>The player's stat bars, each compared with the opponent's level of its stat.</summary>
+    public List<PlayerStatDisplay> playerStatDisplays = new();
+    /// <summary>The opponent's stat rows.</summary>
+    public List<StatDisplay> opponentStatDisplays = new();
     [NotCopied] public Action<bool>? onWillRace, onWillObserve;
     [NotCopied] private Action? externalBackButtonAction;
     [NotCopied] public DailyChallengeCellData? cellData;
@@ -54,21 +56,26 @@ public sealed class PopupReplayViewController : QPViewController
         string ride = Player.PlayerReference?.playerRideIdentifier is { Length: > 0 } r ? r : save.RideSkinSelections.GetSelectedIdentifier();
         if (playerCharacterImage != null) SetCharacterImage(playerCharacterImage, character);
         if (playerRideImage != null) playerRideImage.Enabled = !SetRideImage(playerRideImage, ride);
-        if (playerStatsText != null)
-        {
-            var unlock = save.RideUnlocks.GetRideById(ride);
-            int Level(Data.Upgrades.StatType s) => unlock?.GetUpgradeLevel(s) ?? 1;
-            playerStatsText.Value = Stats(Level(Data.Upgrades.StatType.Balance), Level(Data.Upgrades.StatType.Boost), Level(Data.Upgrades.StatType.Acceleration), Level(Data.Upgrades.StatType.Speed));
-        }
+        var opponentStats = StatsOf(row);
+        if (opponentStats != null) foreach (var display in playerStatDisplays) display.UpdateRecommendedRideStats(opponentStats);
         if (opponentCharacterImage != null) SetCharacterImage(opponentCharacterImage, row.characterIdentifier);
         if (opponentRideImage != null) opponentRideImage.Enabled = !SetRideImage(opponentRideImage, row.RideIdentifier);
         if (opponentNameText != null) opponentNameText.Value = row.Name;
-        if (opponentStatsText != null) opponentStatsText.Value = Stats(row.StatBalance, row.StatBoost, row.StatAcceleration, row.StatSpeed);
+        if (opponentStats != null) foreach (var display in opponentStatDisplays) display.UpdateRecommendedRideStats(opponentStats);
         Game.Services.Analytics.KZEvents.SetCurrentScreen("Replay Popup");
     }
 
-    private static string Stats(int balance, int boost, int acceleration, int speed) =>
-        string.Format(CultureInfo.InvariantCulture, "BALANCE {0}\nBOOST {1}\nACCELERATION {2}\nSPEED {3}", balance, boost, acceleration, speed);
+    /// <summary>The row's four stat levels; levels from the server outside the stat range are clamped into it.</summary>
+    public static RecommendedStatData? StatsOf(DailyChallengeCellData row)
+    {
+        static int Level(int level) => Math.Clamp(level, 1, Data.Upgrades.UpgradeModel.MAX_STAT_LEVEL);
+        try { return new RecommendedStatData(Level(row.StatAcceleration), Level(row.StatSpeed), Level(row.StatBalance), Level(row.StatBoost)); }
+        catch (Exception e) when (e is KeyNotFoundException or ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            Engine.Platform.Log.Error("PopupReplayViewController: no stat levels for the row of " + row.UserId + ": " + e.Message);
+            return null;
+        }
+    }
 
     private void SetCharacterImage(Image image, string characterId)
     {
