@@ -30,16 +30,19 @@ public sealed class TutorialHighlight : Component
 
     protected override void OnLateFrame()
     {
-        if (target == null || !target.IsAlive || !target.Object.ActiveInHierarchy)
+        bool lost = target == null || !target.IsAlive || !target.Object.ActiveInHierarchy;
+        if (lost) target = null;
+        if ((lost || targetPath.Contains('|')) && --searchCountdown <= 0)
         {
-            target = null;
-            if (--searchCountdown > 0) return;
             searchCountdown = SearchIntervalFrames;
-            target = Find(targetPath);
-            if (target == null) return;
-            WatchPresses(target.Object.GetComponent<Button>());
+            var found = FindFirst(targetPath);
+            if (found != target)
+            {
+                target = found;
+                WatchPresses(target?.Object.GetComponent<Button>());
+            }
         }
-        Follow(target);
+        if (target != null) Follow(target);
     }
 
     protected override void OnDestroyed() => WatchPresses(null);
@@ -73,6 +76,15 @@ public sealed class TutorialHighlight : Component
         if (own.SizeDelta != size) own.SizeDelta = size;
         var centre = (min + max) * 0.5f;
         if (own.Position != centre) own.Position = centre;
+    }
+
+    /// <summary>The first shown control of several paths separated by '|'.</summary>
+    public static RectTransform? FindFirst(string paths)
+    {
+        if (!paths.Contains('|')) return Find(paths);
+        foreach (var path in paths.Split('|'))
+            if (Find(path) is { } found) return found;
+        return null;
     }
 
     public static RectTransform? Find(string path)

@@ -135,6 +135,10 @@ public class TutorialFlowTests
             DismissRewards(b, required: false); // a level-up at the end of the results flow
             Click(b, CentreOf("ResultsNormalViewController/Card/MenuTutorial/NextButton"));
             DismissRewards(b);
+            // The special offer follows; the step's window moves to its next button.
+            Assert.True(b.Host.StepUntil(() => TutorialHighlight.Find("ResultsSpecialOfferViewController/NextButton") != null, 600), "no special offer after the results");
+            b.Host.StepSeconds(1f);
+            Click(b, CentreOf("ResultsSpecialOfferViewController/NextButton"));
 
             // Back on the world map: step 7, OK, step 8 over the map's play button.
             WaitForStep(b, "step_7", seen);
@@ -177,6 +181,9 @@ public class TutorialFlowTests
             DismissRewards(b, required: false);
             Click(b, CentreOf("ResultsNormalViewController/Card/MenuNormal/NextButton"));
             DismissRewards(b);
+            Assert.True(b.Host.StepUntil(() => TutorialHighlight.Find("ResultsSpecialOfferViewController/NextButton") != null, 600), "no special offer after the results");
+            b.Host.StepSeconds(1f);
+            Click(b, CentreOf("ResultsSpecialOfferViewController/NextButton"));
             Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(KZConstants.C_SCENE_TUTORIAL) == null, 3000));
             saveJson = b.ReadSave();
         }

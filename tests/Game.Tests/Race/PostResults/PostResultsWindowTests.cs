@@ -28,6 +28,7 @@ public class PostResultsWindowTests(ITestOutputHelper output)
             // Past the tutorial from the start, so that none of its step cards shows.
             GameController.PlayerData.didPlayTutorial = true;
             host.Boot();
+            TestSupport.StartScreenPasser.Install();
             bool RunUntil(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) host.Run(1);
