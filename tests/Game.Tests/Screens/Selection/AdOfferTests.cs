@@ -183,7 +183,7 @@ public class AdOfferTests
         s.Host.Step();
         var lines = Screen.objectWinRatesPanel!.GetComponent<WinRatesDisplay>()!.lines.Select(l => l!.Value).ToList();
         Assert.Equal(8, lines.Count);
-        Assert.Equal("50 gold  -  12.5%", lines[0]);
+        Assert.Equal(GameController.DataSheet!.PrizeWheel.GetById("PW_gold1")!.options[0].amount + " gold  -  12.5%", lines[0]);
         Screen.WinRateCloseButtonClick();
         Assert.False(Active(Screen.objectWinRatesPanel));
         Assert.True(Active(Screen.objectWinRatesButton));
