@@ -169,7 +169,8 @@ public sealed class Tutorial : Singleton<Tutorial>
 
     // ---- the points where the game moves the tutorial ------------------------------------------
 
-    public const string TutorialRideIdentifier = "RI_SwimmingTube_Skin02";
+    /// <summary>The ride step 9 asks for: the swimming tube every new save owns, so the race starts from the same screen.</summary>
+    public const string TutorialRideIdentifier = "RI_Tube_Skin01";
     public const string TutorialPickupIdentifier = "pickup_diamond";
 
     /// <summary>A race input sample: the first controls hide the race's control steps.</summary>
@@ -181,38 +182,6 @@ public sealed class Tutorial : Singleton<Tutorial>
             var key = step == 4 ? "step_4" : "step_5";
             if (IsShowing(key)) HideStep(key);
         }
-    }
-
-    /// <summary>The selection screen switched to its ride tab.</summary>
-    public static void OnSelectionRideTabShown()
-    {
-        if (ShouldPlay && step == 8) ShowStep("step_9", 9);
-    }
-
-    /// <summary>A ride was picked on the selection screen.</summary>
-    public static void OnSelectionRideSelected(string rideIdentifier)
-    {
-        if (!ShouldPlay || step != 9 || rideIdentifier != TutorialRideIdentifier) return;
-        if (IsShowing("step_9")) HideStep("step_9");
-        ShowStep("step_10", 10);
-    }
-
-    /// <summary>The selection screen's back action.</summary>
-    public static void OnSelectionBack()
-    {
-        if (step == 13 && IsShowing("step_13")) HideStep("step_13");
-    }
-
-    /// <summary>
-    /// The menu holds no selection screen yet, so a race started from the map passes its steps: the tutorial
-    /// goes on as if the ride had been chosen and the start pressed there.
-    /// </summary>
-    public static void PassSelectionScreenSteps()
-    {
-        if (!ShouldPlay || step < 8 || step > 12) return;
-        var tutorial = Instance;
-        if (tutorial != null && tutorial.currentShowingStep.Length > 0) HideStep(tutorial.currentShowingStep);
-        Step = 13;
     }
 
     /// <summary>A pickup of the race was collected.</summary>

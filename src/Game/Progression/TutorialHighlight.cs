@@ -15,8 +15,12 @@ public sealed class TutorialHighlight : Component
 
     public string targetPath = "";
     public Vector2 padding = new(18f, 18f);
+    /// <summary>The key of the step to hide when the control is pressed; empty: the step stays.</summary>
+    public string hideStepOnPress = "";
 
     private RectTransform? target;
+    private Button? pressedButton;
+    private Action? onPressed;
     private int searchCountdown;
     private readonly Vector3[] corners = new Vector3[4];
 
@@ -33,8 +37,26 @@ public sealed class TutorialHighlight : Component
             searchCountdown = SearchIntervalFrames;
             target = Find(targetPath);
             if (target == null) return;
+            WatchPresses(target.Object.GetComponent<Button>());
         }
         Follow(target);
+    }
+
+    protected override void OnDestroyed() => WatchPresses(null);
+
+    // On press rather than click: the control's own click may already show the next step.
+    private void WatchPresses(Button? button)
+    {
+        if (button == pressedButton) return;
+        if (pressedButton != null && onPressed != null) pressedButton.onPress.RemoveListener(onPressed);
+        pressedButton = null;
+        if (button == null || hideStepOnPress.Length == 0) return;
+        onPressed ??= () =>
+        {
+            if (Tutorial.IsShowing(hideStepOnPress)) Tutorial.HideStep(hideStepOnPress);
+        };
+        pressedButton = button;
+        button.onPress.AddListener(onPressed);
     }
 
     private void Follow(RectTransform control)

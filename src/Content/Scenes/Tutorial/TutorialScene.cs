@@ -26,7 +26,7 @@ public static class TutorialScene
 
     /// <summary>One step: its card, what it highlights and how it behaves.</summary>
     private sealed record StepCard(int Number, string Text, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
-        bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null);
+        bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false);
 
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
@@ -44,12 +44,13 @@ public static class TutorialScene
             "RaceFinishViewController/Card/NextButton", new Vector2(0.6f, 0.3f), new Vector2(230, 84)),
         new StepCard(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
         new StepCard(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
-            "LevelSelectionViewController/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96)),
+            "LevelSelectionViewController/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
         new StepCard(9, "Every ride drives differently.\nPick the swimming tube!", new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorial.TutorialRideIdentifier, false)),
         new StepCard(10, "Nice ride! Its stats show how fast it goes and how well it turns.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
         new StepCard(11, "Win races to earn coins and unlock more rides.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
         new StepCard(12, "Upgrade your ride's stats to beat the other racers.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
-        new StepCard(13, "Ready? Start the race!", new Vector2(0.5f, 0.72f)),
+        new StepCard(13, "Ready? Start the race!", new Vector2(0.5f, 0.72f),
+            "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110)),
         new StepCard(14, "Powerups give you an edge in a race:\na coin doubler, a shield or superhero speed.", new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Dim: true, Icon: MenuArt.Powerup("CoinDoubler")),
         new StepCard(15, "A diamond waits on this slide. Collect it!", new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
@@ -79,7 +80,9 @@ public static class TutorialScene
         {
             var at = entry.WindowAt ?? new Vector2(0.5f, 0.5f);
             var window = UiBuilder.Child(panel, "Window", at, at, entry.WindowSize ?? new Vector2(200, 100));
-            window.AddComponent<TutorialHighlight>().targetPath = entry.Highlight;
+            var highlight = window.AddComponent<TutorialHighlight>();
+            highlight.targetPath = entry.Highlight;
+            if (entry.HideOnPress) highlight.hideStepOnPress = key;
             var maskObject = UiBuilder.Child(window, "Mask", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
             var mask = maskObject.AddComponent<TutorialMask>();
             mask.Sprite = MaskSprite;

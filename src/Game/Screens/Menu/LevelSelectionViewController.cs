@@ -72,14 +72,9 @@ public sealed class LevelSelectionViewController : QPViewController
     {
         var selection = MainMenuViewControllerReferencer.SelectionViewController;
         if (NavigationController == null || NavigationController.IsInTransition) return;
-        if (Tutorial.ShouldPlay || selection == null)
+        if (selection == null)
         {
-            // The tutorial's first races start from the map itself.
-            var controller = GameController.Instance;
-            if (controller == null) return;
-            controller.GameMode = GameMode.Normal;
-            Tutorial.PassSelectionScreenSteps();
-            controller.StartCampaignGameFromMenu();
+            Engine.Platform.Log.Error("LevelSelectionViewController: the menu holds no selection screen");
             return;
         }
         GameController.Instance?.HideWorldmapView();

@@ -78,6 +78,16 @@ public class TutorialFlowTests
         b.Host.Step();
     }
 
+    /// <summary>Clicks the selection list's entry of a ride (the tutorial stops the list's scrolling, so it is brought into view).</summary>
+    private static void ClickRide(GameTestHost b, string identifier)
+    {
+        var table = MainMenuViewControllerReferencer.SelectionViewController!.tableView!;
+        table.JumpToCell(identifier, true);
+        b.Host.StepSeconds(0.25f);
+        var cell = table.enhancedScroller!.ActiveCellViews.Values.OfType<Game.Screens.Menu.Selection.SelectableTableViewCell>().First(c => c.cachedData?.identifier == identifier);
+        Click(b, MenuFixture.ScreenCentre(cell.Object));
+    }
+
     private static void PressOk(GameTestHost b, string key) =>
         Click(b, MenuFixture.ScreenCentre(Service.Steps[key].Transform.Find("Panel/Card/OkButton")!.Object));
 
@@ -131,6 +141,18 @@ public class TutorialFlowTests
             WaitForStep(b, "step_8", seen);
             Click(b, CentreOf("LevelSelectionViewController/ButtonPlay"));
 
+            // The selection screen on its ride tab: the tube, its stats, the start.
+            WaitForStep(b, "step_9", seen);
+            ClickRide(b, TutorialService.TutorialRideIdentifier);
+            WaitForStep(b, "step_10", seen);
+            PressOk(b, "step_10");
+            WaitForStep(b, "step_11", seen);
+            PressOk(b, "step_11");
+            WaitForStep(b, "step_12", seen);
+            PressOk(b, "step_12");
+            WaitForStep(b, "step_13", seen);
+            Click(b, CentreOf("SelectionViewController/PanelRight/StartView/ButtonStartGreen"));
+
             // The second race: powerups, the diamond, and the end once the race has finished.
             WaitForStep(b, "step_14", seen);
             PressOk(b, "step_14");
@@ -145,7 +167,7 @@ public class TutorialFlowTests
             Assert.Equal(-1, TutorialService.Step);
             Assert.True(File.Exists(b.SaveFile), "the finished tutorial was not saved");
             Assert.Contains("\"didPlayTutorial\":true", b.ReadSave().Replace(" ", ""));
-            Assert.Equal(new[] { "step_1", "step_2", "step_3", "step_4", "step_5", "step_6", "step_7", "step_8", "step_14", "step_15", "step_16" }, seen);
+            Assert.Equal(new[] { "step_1", "step_2", "step_3", "step_4", "step_5", "step_6", "step_7", "step_8", "step_9", "step_10", "step_11", "step_12", "step_13", "step_14", "step_15", "step_16" }, seen);
 
             // Leaving the race unloads the tutorial's scene.
             DismissRewards(b);

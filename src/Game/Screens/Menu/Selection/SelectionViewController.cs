@@ -213,7 +213,7 @@ public sealed partial class SelectionViewController : QPViewController
             Engine.Platform.Log.Info("SelectionViewController::DidSelect no pack view for pack " + pack.cellPackIndex);
             return;
         }
-        if (Tutorial.Step == 9 && selectable.identifier == "RI_SwimmingTube_Skin02")
+        if (Tutorial.Step == 9 && selectable.identifier == Tutorial.TutorialRideIdentifier)
         {
             Tutorial.HideStep("step_9");
             ShowTutorialStep("step_10", 10);
