@@ -41,6 +41,7 @@ public sealed partial class SelectionViewController
     [NotCopied] public bool skip_playing_giftbox_fall;
     [NotCopied] private Animator? anim;
     [NotCopied] private EventVariable<VostrelAds, bool>.EventDelegate? onRewardAdAvailable;
+    [NotCopied] private VostrelAds? subscribedAds;
 
     private static string SelectedLevelId => LevelModel.SelectedLevel.value.levelID.ToString(CultureInfo.InvariantCulture);
 
@@ -48,10 +49,13 @@ public sealed partial class SelectionViewController
 
     private void SubscribeToRewardAdAvailability(bool subscribe)
     {
-        var ads = VostrelAds.Instance;
         onRewardAdAvailable ??= OnValueChanged_RewardAdAvailable;
-        if (subscribe) ads.rewardAdAvailable.onValueChangeImmediate += onRewardAdAvailable;
-        else ads.rewardAdAvailable.onValueChange -= onRewardAdAvailable;
+        // Leaving stops listening to the controller listened to, without a last call.
+        if (subscribedAds != null) subscribedAds.rewardAdAvailable.onValueChange -= onRewardAdAvailable;
+        subscribedAds = null;
+        if (!subscribe) return;
+        subscribedAds = VostrelAds.Instance;
+        subscribedAds.rewardAdAvailable.onValueChangeImmediate += onRewardAdAvailable;
     }
 
     private void OnValueChanged_RewardAdAvailable(bool oldValue, bool newValue) => UpdateAdAvailability(newValue);
