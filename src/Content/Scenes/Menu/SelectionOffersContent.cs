@@ -103,6 +103,17 @@ public static class SelectionOffersContent
         video.SetActive(false);
         screen.buttonContainerUnlockWithAds = video;
 
+        // Try a pack's ride once, for a video (shown for rides sold only in a pack).
+        var tryOut = UiBuilder.Child(locked, "ButtonTryOutVideoSkin", new Vector2(0.03f, 0.27f), new Vector2(0.97f, 0.45f), Vector2.Zero);
+        UiBuilder.AddImage(tryOut, MenuArt.Coral, roundedPanel: true);
+        tryOut.AddComponent<Button>().onClick.AddListener(() => screen.OnTryOutButtonClick(false));
+        var tryIcon = UiBuilder.Child(tryOut, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40, 40));
+        tryIcon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
+        tryIcon.AddComponent<Image>().Sprite = OfferArt.Play;
+        MenuGuiScene.Shadowed(UiBuilder.Child(tryOut, "Label", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero), "TRY IT IN A RACE", 22, Color.White);
+        tryOut.SetActive(false);
+        screen.tryoutByVideoButton = tryOut;
+
         Promotions(locked, screen);
         locked.SetActive(false);
         return locked;

@@ -15,14 +15,6 @@ public sealed class FallbackAd : FallbackAdPanel
     public const float CountdownValue = 15f;
     public const string UnlockReason = "Item Bought";
 
-    /// <summary>The ad-unlockable ride skins per edition (Original, Ostra, BrenvoltZorra), one per counter Ride1_ads..Ride11_ads.</summary>
-    private static readonly string?[][] AdSkins =
-    {
-        new[] { "RI_SwimmingTube_Skin07", "RI_Bananaboat_Skin01", "RI_SwimmingTube_Skin09", "RI_Surfboard_Skin01", "RI_Dolphin_Skin01", "RI_Shark_Skin01", "RI_Jetski_Skin02", "RI_Surfboard_Skin04", "RI_SwimmingTube_giraffe2", "RI_AirplaneOstra", "RI_SwimmingTube_tiger" },
-        new[] { "RI_Skateboard_Skin02", "RI_Skateboard_Skin05", "RI_Skateboard_Skin03", "RI_Scooter_Skin01", "RI_Scooter_Skin03", "RI_Hovercraft_Skin03", "RI_Cars_Skin01", "RI_Bus_Skin01", "RI_RaceCar_Skin01", "RI_MonsterTruck_Skin02", null },
-        new[] { "RI_Shark", "RI_Dog", "RI_Donut", "RI_Mermaid", "RI_Skateboard_Skin02", "RI_Trex", "RI_Dolphin", "RI_Broom", "RI_Trex_Fire", "RI_GreenTank_Gold", null },
-    };
-
     private static FallbackAd? current;
 
     /// <summary>The panel of the loaded selection screen, or null.</summary>
@@ -49,26 +41,12 @@ public sealed class FallbackAd : FallbackAdPanel
     }
 
     /// <summary>The index (0 for Ride1_ads) of an ad-unlockable skin of the edition, or -1.</summary>
-    public static int AdSkinIndex(string identifier, GameType edition) => Array.IndexOf(AdSkins[(int)edition], identifier);
-
-    /// <summary>The views still needed for the skin at <paramref name="index"/>.</summary>
-    public static ref int AdCounter(PlayerData save, int index)
+    public static int AdSkinIndex(string identifier, GameType edition)
     {
-        switch (index)
-        {
-            case 0: return ref save.Ride1_ads;
-            case 1: return ref save.Ride2_ads;
-            case 2: return ref save.Ride3_ads;
-            case 3: return ref save.Ride4_ads;
-            case 4: return ref save.Ride5_ads;
-            case 5: return ref save.Ride6_ads;
-            case 6: return ref save.Ride7_ads;
-            case 7: return ref save.Ride8_ads;
-            case 8: return ref save.Ride9_ads;
-            case 9: return ref save.Ride10_ads;
-            case 10: return ref save.Ride11_ads;
-            default: throw new ArgumentOutOfRangeException(nameof(index), index, "no ad counter");
-        }
+        var rides = CountedVideoRides.For(edition);
+        for (int i = 0; i < rides.Count; i++)
+            if (string.Equals(rides[i], identifier, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     /// <summary>
@@ -80,20 +58,21 @@ public sealed class FallbackAd : FallbackAdPanel
     {
         var save = GameController.PlayerData;
         var screen = MainMenuViewControllerReferencer.SelectionViewController;
-        int index = AdSkinIndex(currentViewingSkinIdentifier, KZConstants.GAME_TYPE);
-        if (index >= 0)
+        if (CountedVideoRides.TryGetField(currentViewingSkinIdentifier, out int field))
         {
-            ref int counter = ref AdCounter(save, index);
-            if (counter < 2) save.RideUnlocks.UnlockRide(currentViewingSkinIdentifier, UnlockReason, "Ride Selection");
-            else counter--;
+            int left = CountedVideoRides.GetVideosLeft(save, field);
+            if (left < 2) save.RideUnlocks.UnlockRide(currentViewingSkinIdentifier, UnlockReason, "Ride Selection");
+            else CountedVideoRides.SetVideosLeft(save, field, left - 1);
         }
         else if (screen?.SelectionType == SelectionType.Ride) save.RideUnlocks.UnlockRide(currentViewingSkinIdentifier, UnlockReason, "Ride Selection");
         else if (screen?.SelectionType == SelectionType.Character) save.CharacterUnlocks.UnlockCharacter(currentViewingSkinIdentifier, UnlockReason, "Character Selection");
         if (screen != null)
         {
-            screen.SaveSkinSelection(false);
+            // A ride still counting its videos stays unselected until the last one unlocks it.
+            var owned = screen.GetOwnedSelectable(currentViewingSkinIdentifier);
+            if (owned != null) screen.SaveSkinSelection(false);
             screen.currentVisualData = screen.GetDataSelectable(currentViewingSkinIdentifier);
-            screen.currentPlayerSelectableUnlock = screen.GetOwnedSelectable(currentViewingSkinIdentifier);
+            screen.currentPlayerSelectableUnlock = owned;
         }
         GameController.SaveLocalPlayerData();
         screen?.UpdateUserValues(true);

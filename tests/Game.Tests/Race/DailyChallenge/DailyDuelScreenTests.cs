@@ -81,6 +81,22 @@ public sealed class DailyDuelScreenTests : IDisposable
         clock.StartTimer();
     }
 
+    /// <summary>A condition part that presses the after-race special offer's next once it is the top screen; always true.</summary>
+    private static Func<bool> ThroughTheSpecialOffer()
+    {
+        bool pressed = false;
+        return () =>
+        {
+            var screen = Game.Screens.Race.IngameViewControllerReferencer.SpecialOfferViewController;
+            if (!pressed && screen?.NavigationController is { IsInTransition: false } nav && nav.TopViewController == screen)
+            {
+                pressed = true;
+                screen.OnClickedNextButton();
+            }
+            return true;
+        };
+    }
+
     [Fact]
     public void TheDaysRaceRunsFromTheMenuThroughTheDuelToTheLeaderboardWithTheSubmittedRank()
     {
@@ -130,7 +146,8 @@ public sealed class DailyDuelScreenTests : IDisposable
         C.RaceGhostData = cb => { submissions++; record(cb); };
         Duel.OnNextButtonClick();
         Duel.Back();
-        Assert.True(f.host.StepUntilWorkDone(() => Menu is { } menu && menu.NavigationController?.TopViewController == menu.dailyChallengeViewController
+        var offer = ThroughTheSpecialOffer();
+        Assert.True(f.host.StepUntilWorkDone(() => offer() && Menu is { } menu && menu.NavigationController?.TopViewController == menu.dailyChallengeViewController
             && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(60)), "the menu's daily screen did not open after the race");
         Assert.Equal(1, submissions);
         Assert.Null(LevelManager.Instance);
@@ -180,7 +197,8 @@ public sealed class DailyDuelScreenTests : IDisposable
         // Back up: the retry sends the run and the race leaves for the menu.
         BackendSettings.server_url = url;
         Duel.OnRetrySubmitButtonClick();
-        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance == null && Menu != null
+        var offer = ThroughTheSpecialOffer();
+        Assert.True(f.host.StepUntilWorkDone(() => offer() && LevelManager.Instance == null && Menu != null
             && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(60)), "the race did not leave after the retry");
         DailyChallengeScoreRanksResponse? scores = null;
         C.GetScores(s => scores = s);

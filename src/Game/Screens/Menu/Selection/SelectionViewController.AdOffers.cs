@@ -10,6 +10,8 @@ using Game.Progression.Rewards;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 
+using Game.Progression;
+
 namespace Game.Screens.Menu.Selection;
 
 /// <summary>
@@ -74,6 +76,8 @@ public sealed partial class SelectionViewController
         objectGiftboxDiamondSpin?.SetActive(false);
         objectWatchVideoForReward?.SetActive(false);
         Multiple_ads_allowed_to_show = false;
+        // The tutorial holds the video offers back.
+        if (Tutorial.ShouldPlay) available = false;
         if (available)
         {
             objectWinRatesButton?.SetActive(true);

@@ -34,7 +34,7 @@ public sealed partial class SelectionViewController
     [NotCopied] private Action? onPackViewCloseRequest, onSwitchSelectionView;
 
     /// <summary>The analytics location of the promotion buttons: the last rewarded-ad offer's, empty until one set it.</summary>
-    private string PromotionLocation => "";
+    private string PromotionLocation => location;
 
     private static PlayerData Save => GameController.PlayerData;
 
