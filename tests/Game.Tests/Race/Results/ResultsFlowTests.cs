@@ -105,6 +105,27 @@ public sealed class ResultsFlowTests : IDisposable
     }
 
     [Fact]
+    public void NextDuringTheFlowPaysTheLevelUpOnceWithTheCoinsAndLeaves()
+    {
+        ResultsFixture.SetQuickFlow(false);
+        var save = GameTestHost.Save;
+        save.Experience.data.experience = GameTestHost.Sheet.UserLevels.userLevels[1].requiredXp - 1;
+        save.Experience.PreviousMilestone = save.Experience.CurrentMilestone;
+        var screen = f.FinishLevel(1);
+        var shown = new List<RewardSource>();
+        RewardManager.Instance!.EntryShowing += entry => shown.Add(entry.source);
+
+        Assert.True(screen.IsFlowRunning);
+        screen.OnNextButtonClick();
+        f.DismissRewards(required: true);
+        Assert.True(f.b.Host.StepUntil(() => GameTestHost.MenuIsUp, 3000), "Next did not lead to the menu");
+        // The level-up pays through its milestone (the reward manager's own repeats are not this screen's); the race's coins once.
+        Assert.Contains(RewardSource.LevelMileStoneReached, shown);
+        Assert.Equal(1, shown.Count(s => s == RewardSource.LevelComplete));
+        Assert.True(save.Experience.PlayerLevel >= 2);
+    }
+
+    [Fact]
     public void WithTheQuickFlowNextGoesStraightOnAndMenuWaitsForTheFlowsEnd()
     {
         ResultsFixture.SetQuickFlow(true);

@@ -341,12 +341,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         Play(currentLevelType == GameMode.UserCreated ? uclRateInEffects : flow.InMenuButtons);
         yield return Wait(flow.durationMenuButtons);
 
-        didCheckLevelUp = true;
-        if (experience != null)
-        {
-            if (experience.IsLevelUp(true)) experience.GiveLevelUpRewards();
-            else if (experience.DidReachNextMilestone(true)) experience.GiveMilestoneRewards();
-        }
+        CheckLevelUpOnce();
         GameController.PauseGame();
         if (HasSave && Tutorial.ShouldPlay && Tutorial.Step <= 5) Tutorial.ShowStep("step_6", 6);
         skipFlow = false;
@@ -354,6 +349,20 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     }
 
     private void OnRankingsClosed() => isShowingRankings = false;
+
+    /// <summary>
+    /// The level-up or milestone reward of this race, once: at the flow's end, or when the player moves on before
+    /// it (a race left during the flow would otherwise never pay it).
+    /// </summary>
+    private void CheckLevelUpOnce()
+    {
+        if (didCheckLevelUp) return;
+        didCheckLevelUp = true;
+        if (!HasSave) return;
+        var experience = GameController.PlayerData.Experience;
+        if (experience.IsLevelUp(true)) experience.GiveLevelUpRewards();
+        else if (experience.DidReachNextMilestone(true)) experience.GiveMilestoneRewards();
+    }
 
     /// <summary>Flies one star per newly earned star to the total, counting it up as each arrives.</summary>
     private IEnumerator AnimateStarParticlesToTotal()
@@ -412,6 +421,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     public void HandleNextAction()
     {
+        CheckLevelUpOnce();
         if (!QuickFlow || GameMode != GameMode.Normal) ShowCoinRewardScreen();
         else TriggerEndgameSequence();
     }
@@ -494,7 +504,11 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     public static void NavigateToMainMenu() => GameController.NavigateToMainMenuFromGame();
 
-    public void OnRideButtonClicked() => NavigateToRideSelect();
+    public void OnRideButtonClicked()
+    {
+        CheckLevelUpOnce();
+        NavigateToRideSelect();
+    }
 
     public static void NavigateToRideSelect()
     {
@@ -510,6 +524,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     public void OnPopupToStore()
     {
         if (!GameController.Exists) return;
+        CheckLevelUpOnce();
         if (Data.Manager.DataManager.IsCreated) GameController.PlayerData.navigateToToken = NavigateToType.Store;
         GameController.Instance!.LoadMainMenuScene(false, true, false);
     }
