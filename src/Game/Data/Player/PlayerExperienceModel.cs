@@ -28,6 +28,9 @@ public class PlayerExperienceModel
 
     public int PreviousLevel = 1;
     public int PreviousMilestone;
+
+    /// <summary>While a milestone payment runs, the first milestone it pays; -1 otherwise.</summary>
+    [JsonIgnore] public int MilestonesPaidFrom { get; private set; } = -1;
     public PlayerExperience data = new();
 
     /// <summary>The XP just before the last gain of this run; 0 after loading.</summary>
@@ -60,11 +63,7 @@ public class PlayerExperienceModel
         if (!checkLevelUp) return;
         if (data.experience > Levels.MaximumLevelXP) data.experience = Levels.MaximumLevelXP;
         PreviousLevel = levelBefore;
-        if (PreviousMilestone < CurrentMilestone)
-        {
-            OnPlayerMilestoneReached();
-            PreviousMilestone = CurrentMilestone;
-        }
+        if (PreviousMilestone < CurrentMilestone) PayMilestones();
         if (PlayerLevel > levelBefore) OnPlayerLevelUp();
         if (updateVisually) RaiseUpdateUserLevelEventManually();
     }
@@ -84,19 +83,22 @@ public class PlayerExperienceModel
     public void GiveLevelUpRewards()
     {
         int level = LevelOf(previousExperience);
-        if (PreviousMilestone < CurrentMilestone)
-        {
-            OnPlayerMilestoneReached();
-            PreviousMilestone = CurrentMilestone;
-        }
+        if (PreviousMilestone < CurrentMilestone) PayMilestones();
         PreviousLevel = level;
         OnPlayerLevelUp();
     }
 
-    public void GiveMilestoneRewards()
+    public void GiveMilestoneRewards() => PayMilestones();
+
+    // The milestones count as paid before their rewards are granted: a reward with experience that runs this
+    // again then pays only milestones crossed since, never the same one twice.
+    private void PayMilestones()
     {
-        OnPlayerMilestoneReached();
+        int from = PreviousMilestone, outer = MilestonesPaidFrom;
         PreviousMilestone = CurrentMilestone;
+        MilestonesPaidFrom = from;
+        try { OnPlayerMilestoneReached(); }
+        finally { MilestonesPaidFrom = outer; }
     }
 
     public void RaiseUpdateUserLevelEventManually() => onUserLevelDataUpdated?.Invoke(PlayerLevel, NextLevelProgress);

@@ -150,7 +150,7 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     {
         var experience = PlayerData.Experience;
         int current = experience.CurrentMilestone;
-        int previous = experience.PreviousMilestone;
+        int previous = experience.MilestonesPaidFrom >= 0 ? experience.MilestonesPaidFrom : experience.PreviousMilestone;
         if (KZConstants.IS_DEVELOPMENT_BUILD) previous = Math.Max(previous, current - 3);
         var records = new List<RewardDataRecord>();
         var levels = GameController.DataSheet!.UserLevels;

@@ -37,6 +37,7 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
             GameController.ResetSharedData();
             GameController.PlayerData.didPlayTutorial = true;
             host.Boot();
+            TestSupport.StartScreenPasser.Install();
             bool RunUntil(Func<bool> done, int frames)
             {
                 for (int i = 0; i < frames && !done(); i++) host.Run(1);

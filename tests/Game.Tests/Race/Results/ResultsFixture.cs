@@ -16,6 +16,16 @@ public sealed class ResultsFixture : IDisposable
 
     public GameTestHost b => race.b;
     public static LevelManager M => RaceFixture.Manager;
+
+    /// <summary>The end sequence's special offer comes on top; its next leaves for the menu.</summary>
+    public void LeaveThroughTheSpecialOffer()
+    {
+        Game.Screens.Race.PostResults.ResultsSpecialOfferViewController? Offer() => Game.Screens.Race.IngameViewControllerReferencer.SpecialOfferViewController;
+        Assert.True(b.Host.StepUntil(() => Offer() is { } offer && offer.NavigationController is { IsInTransition: false } nav && nav.TopViewController == offer, 1200),
+            "Next did not lead to the special offer");
+        Offer()!.OnClickedNextButton();
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 3000), "the special offer's next did not lead to the menu");
+    }
     public static ResultsViewController Normal => (ResultsViewController)M.gameHUDViewController!.resultsNormalViewController!;
     public static ResultsViewController Other => (ResultsViewController)M.gameHUDViewController!.resultsOtherViewController!;
 

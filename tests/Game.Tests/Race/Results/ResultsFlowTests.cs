@@ -70,7 +70,7 @@ public sealed class ResultsFlowTests : IDisposable
         Assert.True(f.b.Host.StepUntil(() => RewardManager.IsShowingRewards, 300), "the coin reward did not show");
         Assert.Equal(gold + (int)collection.gameScore + starGold, save.Currencies.Gold);
         f.DismissRewards(required: true);
-        Assert.True(f.b.Host.StepUntil(() => GameTestHost.MenuIsUp, 3000), "Next did not lead to the menu");
+        f.LeaveThroughTheSpecialOffer();
         Assert.Equal(gold + (int)collection.gameScore + starGold, save.Currencies.Gold);
     }
 
@@ -118,9 +118,9 @@ public sealed class ResultsFlowTests : IDisposable
         Assert.True(screen.IsFlowRunning);
         screen.OnNextButtonClick();
         f.DismissRewards(required: true);
-        Assert.True(f.b.Host.StepUntil(() => GameTestHost.MenuIsUp, 3000), "Next did not lead to the menu");
-        // The level-up pays through its milestone (the reward manager's own repeats are not this screen's); the race's coins once.
-        Assert.Contains(RewardSource.LevelMileStoneReached, shown);
+        f.LeaveThroughTheSpecialOffer();
+        // The level-up pays its milestone once; the race's coins once.
+        Assert.Equal(1, shown.Count(s => s == RewardSource.LevelMileStoneReached));
         Assert.Equal(1, shown.Count(s => s == RewardSource.LevelComplete));
         Assert.True(save.Experience.PlayerLevel >= 2);
     }
@@ -145,7 +145,7 @@ public sealed class ResultsFlowTests : IDisposable
 
         screen.OnNextButtonClick();
         Assert.False(f.b.Host.StepUntil(() => RewardManager.IsShowingRewards, 60), "the quick flow showed a coin reward");
-        Assert.True(f.b.Host.StepUntil(() => GameTestHost.MenuIsUp, 3000), "Next did not lead to the menu");
+        f.LeaveThroughTheSpecialOffer();
         Assert.Equal(paid, save.Currencies.Gold);
     }
 
