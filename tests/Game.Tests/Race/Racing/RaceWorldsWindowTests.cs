@@ -52,6 +52,8 @@ public class RaceWorldsWindowTests
             using var host = new WindowHost("race worlds", 1280, 720, dir);
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
+            // Past the tutorial from the start, so that none of its steps holds the race's start screens.
+            Game.Core.GameController.PlayerData.didPlayTutorial = true;
             host.Boot();
             TestSupport.StartScreenPasser.Install();
             bool RunUntil(Func<bool> done, int frames)

@@ -36,6 +36,8 @@ public static class WindowRace
             using var host = new WindowHost(name, 1280, 720, dir);
             Content.ContentCatalog.Register();
             Game.Core.GameController.ResetSharedData();
+            // Past the tutorial from the start, so that none of its steps holds the race's start screens.
+            Game.Core.GameController.PlayerData.didPlayTutorial = true;
             host.Boot();
             if (passStartScreens) TestSupport.StartScreenPasser.Install();
             bool Until(Func<bool> done, int frames)
