@@ -26,7 +26,10 @@ try
     ContentCatalog.Register();
     Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
     Game.Services.Promo.InHousePromotions.ShowUnasked = false;
+    GameController.PlayerData.didPlayTutorial = true;
     host.Boot();
+    // The race's line-up and powerup screens are passed as a player in a hurry would.
+    TestSupport.StartScreenPasser.Install();
     if (!host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000))
         throw new InvalidOperationException("no menu");
     GameController.PlayerData.didPlayTutorial = true;
