@@ -94,6 +94,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.True(Screen.dailychallengeTableviewHandler.Object.ActiveSelf);
 
         popup.OnPress_RaceForFree();
+        f.PressSelectionStart();
         Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
             TimeSpan.FromSeconds(60)), "the race against the row's ghost did not start");
         Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
@@ -113,9 +114,10 @@ public sealed class DailyChallengeMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheMenusDailyChallengeButtonFindsAnOpponentAndStartsTheDaysRace()
+    public void TheMenusDailyChallengeButtonFindsAnOpponentAndStartsTheDaysRaceFromTheRideSelection()
     {
         Menu.OnDailyChallengeModeButtonClick();
+        f.PressSelectionStart();
         Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
             TimeSpan.FromSeconds(60)), "the daily race did not start");
         Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);

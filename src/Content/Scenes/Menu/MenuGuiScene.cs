@@ -45,6 +45,7 @@ public static class MenuGuiScene
         mainMenu.dailyChallengeViewController = daily;
         var levelCreator = LevelCreatorScreens.Build(canvas);
         var selection = SelectionScreenContent.Build(canvas);
+        daily.selectionViewController = selection;
         var settings = Screen<Game.Screens.Menu.Settings.SettingsViewController>(canvas, "SettingsViewController");
         var flags = Screen<Game.Screens.Menu.Settings.FlagSelectionViewController>(canvas, "FlagSelectionViewController");
         var topBar = TopBarBuilder.Build(canvas);
