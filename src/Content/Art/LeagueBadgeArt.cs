@@ -21,15 +21,15 @@ public static class LeagueBadgeArt
     public static Sprite Badge(int league) => Cached("badge_league_" + league, 64, p =>
     {
         var (rim, face, shine) = Metal(league);
-        var shield = Polygon(new(18, 12), new(110, 12), new(110, 62), new(64, 118), new(18, 62));
+        var shield = Polygon(new(18, 116), new(110, 116), new(110, 66), new(64, 10), new(18, 66));
         p.Fill(shield, rim, 6f, Outline);
-        p.Fill(Polygon(new(30, 24), new(98, 24), new(98, 58), new(64, 102), new(30, 58)), face);
-        p.Fill(Star(64, 56, 26, 11), shine, 3f, rim);
+        p.Fill(Polygon(new(30, 104), new(98, 104), new(98, 70), new(64, 26), new(30, 70)), face);
+        p.Fill(Star(64, 76, 24, 10), shine, 3f, rim);
         // One to three pips under the star tell the leagues apart at a glance.
         for (int i = 0; i <= league; i++)
         {
             float x = 64 + (i - league * 0.5f) * 14f;
-            p.Fill(Circle(x, 90, 4.5f), Outline);
+            p.Fill(Circle(x, 42, 4.5f), Outline);
         }
     });
 

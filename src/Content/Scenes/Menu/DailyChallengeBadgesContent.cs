@@ -15,14 +15,14 @@ public static class DailyChallengeBadgesContent
     {
         // The first prize: a round picture with a gold rim, either the character or the ride.
         var prize = UiBuilder.Child(button, "FirstPrize", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(78, 78));
-        prize.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30f, 0f);
+        prize.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(42f, 0f);
         var shows = prize.AddComponent<DailyChallengePrizeShowController>();
         shows.characterImage = Picture(prize, "PrizeCharacter");
         shows.rideImage = Picture(prize, "PrizeRide");
 
         // The league: a small shield over the button's top-left corner.
-        var badge = UiBuilder.Child(button, "LeagueBadge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(46, 46));
-        badge.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(4f, -2f);
+        var badge = UiBuilder.Child(button, "LeagueBadge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(50, 50));
+        badge.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(10f, -6f);
         var image = badge.AddComponent<Image>();
         image.Sprite = LeagueBadgeArt.Badge(0);
         var changer = badge.AddComponent<DailyChallengeLeagueSpriteChanger>();
