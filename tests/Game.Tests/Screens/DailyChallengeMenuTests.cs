@@ -125,6 +125,20 @@ public sealed class DailyChallengeMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheScreensRaceButtonOpensTheRideSelectionOverItWhoseStartRacesTheDaysOpponent()
+    {
+        OpenLeaderboard();
+        Assert.True(f.host.Wait(ListIsUp), "no leaderboard rows came");
+        Screen.OnClickedRaceButton();
+        f.PressSelectionStart();
+        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
+            TimeSpan.FromSeconds(60)), "the daily race did not start");
+        Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
+        Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);
+        Assert.Equal(C.selectedRaceData!.RandomizedEndlesTrack, global::Game.Race.Tracks.TrackManager.Instance!.tracks.Select(t => t.levelName));
+    }
+
+    [Fact]
     public void WithNoBackendAnsweringTheScreenSaysSoWithoutCallingAgainAndItsRetryLoadsTheListOnceTheBackendIsBack()
     {
         var url = BackendSettings.server_url;
