@@ -51,12 +51,7 @@ public static class MenuArt
     /// <summary>A league's medal: a ribboned disc with a star, in bronze (0), silver (1) or gold (2).</summary>
     public static Sprite LeagueMedal(int league) => Cached("icon_league_" + league, 128, p =>
     {
-        var (rim, face, shine) = league switch
-        {
-            2 => (new Color(0.85f, 0.58f, 0.05f, 1f), new Color(1f, 0.82f, 0.2f, 1f), new Color(1f, 0.95f, 0.62f, 1f)),
-            1 => (new Color(0.5f, 0.58f, 0.68f, 1f), new Color(0.8f, 0.86f, 0.93f, 1f), new Color(0.96f, 0.98f, 1f, 1f)),
-            _ => (new Color(0.58f, 0.33f, 0.14f, 1f), new Color(0.84f, 0.54f, 0.3f, 1f), new Color(0.98f, 0.78f, 0.58f, 1f)),
-        };
+        var (rim, face, shine) = LeagueBadgeArt.Metal(league);
         p.Fill(Polygon(new(34, 124), new(58, 124), new(70, 74), new(46, 74)), Coral, 4f, Outline);
         p.Fill(Polygon(new(70, 124), new(94, 124), new(82, 74), new(58, 74)), Blue2, 4f, Outline);
         p.Fill(Circle(64, 50, 44), rim, 5f, Outline);

@@ -94,6 +94,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.True(Screen.dailychallengeTableviewHandler.Object.ActiveSelf);
 
         popup.OnPress_RaceForFree();
+        f.PressSelectionStart();
         Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
             TimeSpan.FromSeconds(60)), "the race against the row's ghost did not start");
         Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
@@ -113,13 +114,28 @@ public sealed class DailyChallengeMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheMenusDailyChallengeButtonFindsAnOpponentAndStartsTheDaysRace()
+    public void TheMenusDailyChallengeButtonFindsAnOpponentAndStartsTheDaysRaceFromTheRideSelection()
     {
         Menu.OnDailyChallengeModeButtonClick();
+        f.PressSelectionStart();
         Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
             TimeSpan.FromSeconds(60)), "the daily race did not start");
         Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);
         Assert.Equal(C.selectedRaceData!.RandomizedIndexOrder, global::Game.Race.Tracks.TrackManager.EndlessIndexOrder);
+    }
+
+    [Fact]
+    public void TheScreensRaceButtonOpensTheRideSelectionOverItWhoseStartRacesTheDaysOpponent()
+    {
+        OpenLeaderboard();
+        Assert.True(f.host.Wait(ListIsUp), "no leaderboard rows came");
+        Screen.OnClickedRaceButton();
+        f.PressSelectionStart();
+        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
+            TimeSpan.FromSeconds(60)), "the daily race did not start");
+        Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
+        Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);
+        Assert.Equal(C.selectedRaceData!.RandomizedEndlesTrack, global::Game.Race.Tracks.TrackManager.Instance!.tracks.Select(t => t.levelName));
     }
 
     [Fact]

@@ -296,7 +296,8 @@ public sealed class MainMenuViewController : QPViewController
             return;
         }
         DailyChallengeController.Instance.InsertEndlessTrackForSelectedDailyChallengeRace();
-        DailyChallengeViewController.StartRaceWithoutSelection();
+        packContentsDisplay?.SetVisibility(false);
+        SelectionViewController.Show(LevelSelectionType.DailyChallenge, SelectionType.Ride, false);
     }
 
     private void ShowErrorPopup()

@@ -1,6 +1,8 @@
 using Backend;
 using Content.TrackData;
 using Game.Core.Web;
+using Game.Screens.Menu;
+using Game.Screens.Menu.Selection;
 using Game.Tests.Player;
 
 namespace Game.Tests.Race.DailyChallenge;
@@ -44,6 +46,25 @@ public sealed class BackendFixture : IDisposable
         var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, text);
         Assert.True(parsed != null, $"{(int)reply.StatusCode}: {text}");
         return parsed!.Error;
+    }
+
+    /// <summary>Waits for the ride selection the daily race opens and clicks its start button.</summary>
+    public void PressSelectionStart()
+    {
+        var screen = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(host.Wait(() => screen.NavigationController is { IsInTransition: false } nav && nav.TopViewController == screen),
+            "the ride selection did not open for the daily race");
+        Assert.Equal(LevelSelectionType.DailyChallenge, screen.SelectedLevelType);
+        Assert.Equal(SelectionType.Ride, screen.SelectionType);
+        host.StepSeconds(0.8f);
+        var start = screen.Transform.Find("PanelRight/StartView/ButtonStartGreen") ?? throw new InvalidOperationException("no start button");
+        Assert.True(start.Object.ActiveInHierarchy, "the start button is hidden");
+        host.Input.MoveMouse(Game.Tests.Screens.MenuFixture.ScreenCentre(start.Object));
+        host.Step();
+        host.Input.MouseDown();
+        host.Step();
+        host.Input.MouseUp();
+        host.Step();
     }
 
     public void Dispose()

@@ -46,10 +46,11 @@ public sealed class DailyDuelScreenTests : IDisposable
     private bool IsOnTop(QPViewController screen) => LevelManager.Instance?.gameHUDViewController?.NavigationController is { IsInTransition: false } nav
         && nav.TransitionQueue.Count == 0 && nav.TopViewController == screen;
 
-    /// <summary>From the menu's daily-challenge button to the duel's start state in the race scene.</summary>
+    /// <summary>From the menu's daily-challenge button over the ride selection to the duel's start state in the race scene.</summary>
     private void StartTheDaysRace()
     {
         Menu.OnDailyChallengeModeButtonClick();
+        f.PressSelectionStart();
         Assert.True(f.host.StepUntilWorkDone(RaceSceneIsUp, TimeSpan.FromSeconds(60)), "the daily race did not start");
         Assert.True(f.host.StepUntil(() => IsOnTop(Duel), 1200), "the duel's start screen did not come");
     }

@@ -48,6 +48,11 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
             host.Run(30);
 
             MainMenuViewControllerReferencer.MainMenuViewController!.OnDailyChallengeModeButtonClick();
+            var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+            Assert.True(RunUntil(() => selection.NavigationController is { IsInTransition: false } nav && nav.TopViewController == selection, 3000),
+                "the ride selection did not open");
+            host.Run(60);
+            selection.selectionStartController!.OnStartDailyChallengeWithGoldButtonClicked();
             Assert.True(RunUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 6000),
                 "the daily race did not start");
             IngameDailyChallengeViewController Duel() => (IngameDailyChallengeViewController)LevelManager.Instance!.gameHUDViewController!.ingameDailyChallengeViewController!;

@@ -7,6 +7,7 @@ using Game.Core.Localization;
 using Game.Core.Utilities;
 using Game.Data.Rewards;
 using Game.Race.DailyChallenge;
+using Game.Screens.Menu.Selection;
 using Game.UIKit.QPGUI;
 
 namespace Game.Screens.Menu;
@@ -54,7 +55,7 @@ public sealed class DailyChallengeViewController : QPViewController
     public List<LeagueTabObject> leagueTabs = new();
     public List<LeagueTabObject> leagueIcons = new();
     public List<YesterdayTopPlayerEntry> yesterdayTopPlayers = new();
-    public QPViewController? selectionViewController;
+    public SelectionViewController? selectionViewController;
     public DailyChallengeRewardsPopupViewController? dailychallengeRewardViewController;
     public PopupReplayViewController? replayPopupViewController;
     public PlayerStatsView? playerStatsView;
@@ -63,15 +64,6 @@ public sealed class DailyChallengeViewController : QPViewController
     [NotCopied] private Action? externalBackButtonAction;
     [NotCopied] private bool hasOpenedReplayPopup;
     [NotCopied] private bool subscribed;
-
-    /// <summary>Starts the race once an opponent is set; the ride selection goes in between once the menu holds it.</summary>
-    public static Action StartRaceWithoutSelection = () =>
-    {
-        var controller = GameController.Instance;
-        if (controller == null) return;
-        controller.InitializeDailyChallengeGameMode();
-        controller.StartCampaignGameFromMenu();
-    };
 
     /// <summary>Opens the game's page in the platform's store (the desktop has none).</summary>
     public static Action OpenGameStorePage = () => Log.Info("DailyChallengeViewController: the game's store page is not on this platform");
@@ -311,7 +303,7 @@ public sealed class DailyChallengeViewController : QPViewController
 
     public void OnClickedRaceButton() => Service?.StartMatchmakingSearch(StartDailyChallengeRace, null, null);
 
-    /// <summary>Hands the day's race to the race scene and goes on to the ride selection (or the race).</summary>
+    /// <summary>Hands the day's race to the race scene and opens the ride selection, whose start button starts it.</summary>
     public void StartDailyChallengeRace()
     {
         if (Service?.CurrentOtherPlayer == null && !hasOpenedReplayPopup && Service?.GhostData == null)
@@ -321,8 +313,9 @@ public sealed class DailyChallengeViewController : QPViewController
             return;
         }
         Service?.InsertEndlessTrackForSelectedDailyChallengeRace();
-        if (selectionViewController != null) NavigationController?.PushViewController(selectionViewController, true);
-        else StartRaceWithoutSelection();
+        if (selectionViewController == null) return;
+        selectionViewController.SetSelection(LevelSelectionType.DailyChallenge, SelectionType.Ride, false);
+        NavigationController?.PushViewController(selectionViewController, true);
     }
 
     public void OnClickedPrizesInfoButton()
