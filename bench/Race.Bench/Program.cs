@@ -22,26 +22,7 @@ var dir = Directory.CreateTempSubdirectory("race-bench").FullName;
 try
 {
     using var host = new HeadlessHost(dir);
-    Game.Core.Web.BackendSettings.server_url = "";
-    ContentCatalog.Register();
-    Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
-    Game.Services.Promo.InHousePromotions.ShowUnasked = false;
-    GameController.PlayerData.didPlayTutorial = true;
-    host.Boot();
-    // The race's line-up and powerup screens are passed as a player in a hurry would.
-    TestSupport.StartScreenPasser.Install();
-    if (!host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000))
-        throw new InvalidOperationException("no menu");
-    GameController.PlayerData.didPlayTutorial = true;
-    var record = LevelModel.GetRecord(longest.LevelId);
-    record.Unlock();
-    record.UnlockStarGate();
-    LevelModel.SelectedLevel.value = record;
-    host.StepSeconds(0.3f);
-    GameController.Instance!.LoadGameScene(true, true, true);
-    if (!host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(60)))
-        throw new InvalidOperationException("the race was not set up");
-    if (!host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 600)) throw new InvalidOperationException("no race");
+    TestSupport.BenchRace.BootAndStart(host, longest.LevelId);
     var bot = RaceBot.Attach(InputController.Instance!);
     new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
     var manager = LevelManager.Instance!;
