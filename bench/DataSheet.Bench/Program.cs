@@ -54,7 +54,7 @@ static HeadlessHost Start(out string json, out string folder)
     folder = Directory.CreateTempSubdirectory("kz-datasheet-bench-").FullName;
     Log.ConsoleEnabled = false;
     var host = new HeadlessHost(folder);
-    ContentCatalog.Register();
+    ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
     json = Resources.Load<TextAsset>(DataSheetReader.BuiltInPath)!.Text;
     return host;
 }

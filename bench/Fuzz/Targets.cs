@@ -42,7 +42,7 @@ public sealed class SaveTarget : JsonTarget
     {
         Directory.CreateDirectory(Path.Combine(folder, "Player"));
         host = new HeadlessHost(folder);
-        ContentCatalog.Register();
+        ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
         GameController.ResetSharedData();
         BackendSettings.server_url = "";
         var fresh = new PlayerData { didPlayTutorial = true };

@@ -20,7 +20,7 @@ Directory.CreateDirectory(folder);
 Log.ConsoleEnabled = false;
 using (var host = new HeadlessHost(folder))
 {
-    ContentCatalog.Register();
+    ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
     var built = BuildSave();
     built.HookUpEventVariables();
     GameController.PlayerData = built;

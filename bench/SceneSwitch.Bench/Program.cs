@@ -15,7 +15,7 @@ bool warm = !args.Contains("--cold");
 
 var dir = Path.Combine(Path.GetTempPath(), "kz-switch-bench-" + Guid.NewGuid().ToString("N"));
 using var host = new HeadlessHost(dir);
-ContentCatalog.Register();
+ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
 foreach (var name in new[] { "MainMenu", "GameTest" })
 {
     var sceneName = name;

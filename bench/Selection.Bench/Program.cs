@@ -18,10 +18,7 @@ var dir = Directory.CreateTempSubdirectory("selection-bench").FullName;
 try
 {
     using var host = new HeadlessHost(dir);
-    Game.Core.Web.BackendSettings.server_url = "";
-    ContentCatalog.Register();
-    Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
-    Game.Services.Promo.InHousePromotions.ShowUnasked = false;
+    ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
     var ui = UISystem.Current;
     ui.EnableDrawingHeadlessForBench();
     GameController.PlayerData.didPlayTutorial = true;

@@ -15,7 +15,7 @@ Log.ConsoleEnabled = false;
 var longest = ContentIds.Levels.OrderByDescending(l => TrackLayouts.SlideLength(TrackLayouts.ForLevel(l.WorldId, l.LevelId))).First();
 var dir = Directory.CreateTempSubdirectory("track-bench").FullName;
 using var host = new HeadlessHost(dir);
-ContentCatalog.Register();
+ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
 TrackManager.WorldOverride = longest.WorldId;
 var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
 for (int w = 1; w <= ContentIds.WorldCount; w++) manager.segmentSets.Add(WorldStyles.SegmentSet(w));

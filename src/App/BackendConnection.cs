@@ -19,12 +19,15 @@ internal sealed class BackendConnection : IAsyncDisposable
 {
     private BackendServer? embedded;
 
+    /// <summary>The backend's base address without a trailing slash.</summary>
+    public string ServerUrl { get; private set; } = "";
+
     public static async Task<BackendConnection> OpenAsync(string? backendUrl, string? dataDir)
     {
         var connection = new BackendConnection();
         if (backendUrl != null)
         {
-            BackendSettings.server_url = backendUrl.TrimEnd('/');
+            connection.ServerUrl = backendUrl.TrimEnd('/');
             return connection;
         }
         var folder = Path.Combine(DataFolder.Resolve(dataDir), "backend");
@@ -33,7 +36,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         connection.embedded.DailyChallenges.UseTrackPools(Content.TrackData.EndlessTrackPools.TrackNamesByWorld());
         connection.embedded.UserLevels.UsePieces(Content.TrackData.SharedLevelSeeds.PieceNames());
         await connection.embedded.UserLevels.SeedAsync(Content.TrackData.SharedLevelSeeds.LevelTexts(), AppInfo.Version).ConfigureAwait(false);
-        BackendSettings.server_url = connection.embedded.BaseUrl;
+        connection.ServerUrl = connection.embedded.BaseUrl;
         return connection;
     }
 

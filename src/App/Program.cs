@@ -3,6 +3,7 @@ using Content;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
+using Game.Core.Composition;
 
 AppInfo.Configure("KelvanZorra", "KZ_DATA_DIR");
 
@@ -39,16 +40,18 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 await using var backendInUse = backend;
 // A headless run and an unattended run to the menu have no one to answer the consent screen or close a promotion.
-if (options.Headless || options.UntilMenu)
+bool unattended = options.Headless || options.UntilMenu;
+var settings = new GameSettings
 {
-    Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
-    Game.Services.Promo.InHousePromotions.ShowUnasked = false;
-}
+    ServerUrl = backend.ServerUrl,
+    BuiltInConsentScreen = !unattended,
+    ShowUnaskedPromotions = !unattended,
+};
 
 if (options.Headless)
 {
     using var host = new HeadlessHost(options.DataDir);
-    ContentCatalog.Register();
+    ContentCatalog.Register(host.World, settings);
     backend.Attach(host.World);
     host.Boot();
     var watch = options.UntilMenu ? new MenuWatch() : null;
@@ -68,7 +71,7 @@ catch (WindowUnavailableException e)
 }
 using (var host = window)
 {
-    ContentCatalog.Register();
+    ContentCatalog.Register(host.World, settings);
     host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
     backend.Attach(host.World);
     host.World.FrameEnded += () =>

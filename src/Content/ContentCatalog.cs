@@ -1,19 +1,28 @@
 using Engine.Core;
+using Game.Core.Composition;
 
 namespace Content;
 
 /// <summary>Registers every scene and template builder of the game with the engine's loaders.</summary>
 public static class ContentCatalog
 {
+    /// <summary>Sets up the current world with default settings (a player at the screen, no backend).</summary>
+    public static void Register() => Register(World.Current, new GameSettings());
+
+    /// <summary>Sets up the current world with the run's settings.</summary>
+    public static void Register(GameSettings settings) => Register(World.Current, settings);
+
     /// <summary>
-    /// Registers every builder of the content with the current world (and names the game's layers there);
-    /// "Boot" is the first scene of the build.
+    /// Sets up a world: the game's services (<see cref="GameRoot.Install"/>), every builder of the content
+    /// and the services the content provides, then checks that nothing the game needs is missing. "Boot" is
+    /// the first scene of the build.
     /// </summary>
-    public static void Register()
+    public static void Register(World world, GameSettings settings)
     {
+        GameRoot.Install(world, settings);
         Game.Core.GameLayers.Define();
         Scenes.BootScene.Register();
-        Scenes.LaunchScene.Register();
+        Scenes.LaunchScene.Register(settings);
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
         Scenes.EffectsShowcaseScene.Register();
@@ -39,5 +48,6 @@ public static class ContentCatalog
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();
         SceneCatalog.FirstScene = Scenes.BootScene.Name;
+        GameRoot.Verify(world);
     }
 }

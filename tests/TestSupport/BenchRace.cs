@@ -12,10 +12,7 @@ public static class BenchRace
 {
     public static void BootAndStart(HeadlessHost host, int levelId)
     {
-        Game.Core.Web.BackendSettings.server_url = "";
-        Content.ContentCatalog.Register();
-        Content.Scenes.LaunchScene.BuiltInConsentScreen = false;
-        Game.Services.Promo.InHousePromotions.ShowUnasked = false;
+        Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
         GameController.PlayerData.didPlayTutorial = true;
         host.Boot();
         // The race's line-up and powerup screens are passed as a player in a hurry would.

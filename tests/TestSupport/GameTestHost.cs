@@ -2,6 +2,7 @@ using Content;
 using Engine.Core;
 using Engine.Platform;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Constants;
 using Game.Core.Launch;
 using Game.Core.Web;
@@ -27,7 +28,7 @@ public sealed class GameTestHost : TestHost
     {
         BackendSettings.server_url = "";
         AppInfo.Version = RunningVersion;
-        ContentCatalog.Register();
+        ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
         if (loadData) _ = GameController.PlayerData;
     }
 
@@ -66,9 +67,4 @@ public sealed class GameTestHost : TestHost
         Assert.True(SplashScreenShower.IsDoneWithSplashScreens);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        BackendSettings.server_url = "";
-    }
 }

@@ -12,10 +12,9 @@ public static class LaunchScene
 {
     public const string Name = KZConstants.C_SCENE_LAUNCHSCENE;
 
-    /// <summary>Whether the start asks for consent on the built-in screen; off only where no one can answer it.</summary>
-    public static bool BuiltInConsentScreen = true;
-
-    public static void Register() => SceneCatalog.Register(Name, scene => Build(scene, BuiltInConsentScreen));
+    /// <summary>Registers the scene; the start asks for consent on the built-in screen unless the run's settings say no one can answer it.</summary>
+    public static void Register(Game.Core.Composition.GameSettings settings) =>
+        SceneCatalog.Register(Name, scene => Build(scene, settings.BuiltInConsentScreen));
 
     public static void Build(Scene scene, bool consentScreen)
     {

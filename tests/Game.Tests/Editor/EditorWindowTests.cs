@@ -38,7 +38,7 @@ public class EditorWindowTests
         {
             using var host = new WindowHost("level editor", 1280, 720, dir);
             host.InputSystem.Source = input;
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             host.Boot();
             bool RunUntil(Func<bool> done, int frames)
@@ -137,7 +137,7 @@ public class EditorWindowTests
         {
             using var host = new WindowHost("photo mode", 1280, 720, dir);
             host.InputSystem.Source = input;
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             SceneManager.LoadScene(Game.Race.Tracks.WorldContent.IngameBackgroundLoader.SceneNameFor(2, false), LoadSceneMode.Additive);
             var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
             for (int w = 1; w <= Content.ContentIds.WorldCount; w++) manager.segmentSets.Add(Content.Tracks.WorldStyles.SegmentSet(w));

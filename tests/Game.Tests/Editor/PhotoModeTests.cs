@@ -19,7 +19,7 @@ public class PhotoModeTests
 
         public PhotoWorld()
         {
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             Rig = new SceneObject("CameraRig").Transform;
             Rig.Position = new Vector3(10f, 5f, -20f);
             Rig.Rotation = MathX.Euler(10f, 20f, 0f);

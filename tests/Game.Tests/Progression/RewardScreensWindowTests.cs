@@ -27,9 +27,8 @@ public class RewardScreensWindowTests
         try
         {
             using var host = new WindowHost("reward screens", 1280, 720, dir);
-            BackendSettings.server_url = "";
             AppInfo.Version = GameTestHost.RunningVersion;
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             var save = GameController.PlayerData;
             save.didPlayTutorial = true;
             save.DailyLogins.dailyLoginData.dailyLoginCount = 3;

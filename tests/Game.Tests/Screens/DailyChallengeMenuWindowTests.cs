@@ -50,10 +50,9 @@ public class DailyChallengeMenuWindowTests(ITestOutputHelper output)
                 http.PostAsync(server.BaseUrl + "/" + DailyChallengeProtocol.SUBMIT_SCORE,
                     new StringContent(BaseRequest.GetDataString(HttpRequestMethod.POST, run), Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
             }
-            BackendSettings.server_url = server.BaseUrl;
 
             using var host = new WindowHost("daily challenge", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended(server.BaseUrl));
             GameController.ResetSharedData();
             GameController.PlayerData.didPlayTutorial = true;
             host.Boot();

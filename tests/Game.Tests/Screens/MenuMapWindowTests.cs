@@ -22,7 +22,7 @@ public class MenuMapWindowTests(ITestOutputHelper output)
         try
         {
             using var host = new WindowHost("menu and map", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             GameController.PlayerData.didPlayTutorial = true;
             host.Boot();

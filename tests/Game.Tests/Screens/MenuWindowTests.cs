@@ -18,7 +18,7 @@ public class MenuWindowTests
         try
         {
             using var host = new WindowHost("menu", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             host.Boot(MenuArtShowcaseScene.Name);
             SceneManager.LoadScene(PopupScene.Name, LoadSceneMode.Additive);

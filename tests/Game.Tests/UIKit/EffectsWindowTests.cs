@@ -22,7 +22,7 @@ public class EffectsWindowTests
             int countAtFirst, countLater;
             using (var host = new WindowHost("effects", 1280, 720, dir))
             {
-                Content.ContentCatalog.Register();
+                Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
                 host.Boot(EffectsShowcaseScene.Name);
                 host.Run(45);
                 var button = SceneObject.Find("PlayButton")!;

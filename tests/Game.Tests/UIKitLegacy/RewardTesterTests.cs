@@ -12,7 +12,7 @@ public class RewardTesterTests
 {
     private static TobrinRewardTester Load()
     {
-        Content.ContentCatalog.Register();
+        Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
         Assert.NotNull(SceneManager.LoadScene(Content.Scenes.Legacy.RewardTesterScene.Name));
         return SceneObject.FindFirstOfType<TobrinRewardTester>()!;
     }

@@ -2,32 +2,44 @@ using Engine.Core;
 
 namespace Game.Core.Singletons;
 
-/// <summary>A manager placed in a scene that exists once at a time; a copy created while another is registered removes itself.</summary>
+/// <summary>
+/// A manager placed in a scene that exists once at a time in its world; a copy created while another is
+/// registered removes itself. The registered copy lives in its world's registry, so two worlds never see
+/// each other's managers.
+/// </summary>
 public abstract class SingleSceneSingleton<T> : Component where T : SingleSceneSingleton<T>
 {
-    private static T? instance;
+    /// <summary>The registered copy of one world.</summary>
+    private sealed class Slot { public T? Instance; }
 
-    /// <summary>The registered copy, or null.</summary>
+    /// <summary>The registered copy of the calling world, or null.</summary>
     public static T? Instance
     {
-        get => instance != null && instance.IsAlive ? instance : null;
-        set => instance = value;
+        get => World.HasCurrent ? Live(World.Current.GetService<Slot>()) : null;
+        set => World.Current.Service<Slot>().Instance = value;
     }
+
+    /// <summary>The registered copy of <paramref name="world"/>, or null.</summary>
+    public static T? In(World world) => Live(world.GetService<Slot>());
 
     public static bool Exists => Instance != null;
 
+    private static T? Live(Slot? slot) => slot?.Instance is { IsAlive: true } instance ? instance : null;
+
     protected override void OnCreated()
     {
-        if (Exists)
+        var slot = Object.World.Service<Slot>();
+        if (Live(slot) != null)
         {
             SceneObject.Destroy(this);
             return;
         }
-        instance = (T)this;
+        slot.Instance = (T)this;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = Object.World.GetService<Slot>();
+        if (slot != null && ReferenceEquals(slot.Instance, this)) slot.Instance = null;
     }
 }

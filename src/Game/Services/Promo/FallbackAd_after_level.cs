@@ -40,7 +40,7 @@ public sealed class FallbackAd_after_level : FallbackAdPanel
 
     protected override void OnCreated()
     {
-        showOnMenuReturn = InHousePromotions.ShowUnasked;
+        showOnMenuReturn = InHousePromotions.ShowUnasked(Object.World);
         current = this;
     }
 

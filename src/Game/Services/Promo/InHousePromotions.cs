@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Platform;
+using Game.Core.Composition;
 
 namespace Game.Services.Promo;
 
@@ -9,10 +11,11 @@ namespace Game.Services.Promo;
 public static class InHousePromotions
 {
     /// <summary>
-    /// Default of the unasked promotions of the scenes made from now on; unattended runs (tests, benches,
-    /// --headless) switch it off, since no one is there to close a panel. Each screen copies it when created.
+    /// Default of the unasked promotions of the screens made in <paramref name="world"/>; unattended runs
+    /// (tests, benches, --headless) switch it off in their settings, since no one is there to close a panel.
+    /// Each screen copies it when created.
     /// </summary>
-    public static bool ShowUnasked { get; set; } = true;
+    public static bool ShowUnasked(World world) => world.GetService<GameSettings>()?.ShowUnaskedPromotions ?? true;
 
     /// <summary>The Android store page of a package id ("market://details?id={0}"), the id escaped.</summary>
     public static string MarketLink(string packageId) => "market://details?id=" + Uri.EscapeDataString(packageId ?? "");

@@ -34,7 +34,7 @@ public sealed class PromoScreenShower : SingleSceneSingleton<PromoScreenShower>
     protected override void OnCreated()
     {
         base.OnCreated();
-        showsPromosOnMenuReturn = InHousePromotions.ShowUnasked;
+        showsPromosOnMenuReturn = InHousePromotions.ShowUnasked(Object.World);
     }
 
     protected override void OnDestroyed()

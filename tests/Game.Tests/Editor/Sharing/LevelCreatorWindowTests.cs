@@ -30,7 +30,7 @@ public class LevelCreatorWindowTests
             LevelCreatorFixture.WriteLevel(dir, "local_0", 1);
             LevelCreatorFixture.WriteLevel(dir, "local_1", 3);
             using var host = new WindowHost("level creator", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             GameController.PlayerData.didPlayTutorial = true;
             BackendSettings.server_url = server.BaseUrl;

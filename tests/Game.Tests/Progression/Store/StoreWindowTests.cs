@@ -23,7 +23,7 @@ public class StoreWindowTests(ITestOutputHelper output)
         try
         {
             using var host = new WindowHost("store", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             GameController.PlayerData.didPlayTutorial = true;
             host.Boot();

@@ -25,7 +25,7 @@ public class TutorialWindowTests
         try
         {
             using var host = new WindowHost("tutorial", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             host.Boot();
             for (int i = 0; i < 3000 && !TutorialService.IsShowing("step_1"); i++) host.Run(1);

@@ -31,9 +31,8 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
         try
         {
             server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
-            BackendSettings.server_url = server.BaseUrl;
             using var host = new WindowHost("daily duel", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended(server.BaseUrl));
             GameController.ResetSharedData();
             GameController.PlayerData.didPlayTutorial = true;
             host.Boot();

@@ -23,7 +23,7 @@ public class HudWindowTests
         try
         {
             using var host = new WindowHost("hud", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             Game.Core.GameController.ResetSharedData();
             // Past the tutorial from the start, so that none of its steps holds the race's start screens.
             Game.Core.GameController.PlayerData.didPlayTutorial = true;

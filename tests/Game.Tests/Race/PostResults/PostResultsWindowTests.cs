@@ -23,7 +23,7 @@ public class PostResultsWindowTests(ITestOutputHelper output)
         try
         {
             using var host = new WindowHost("offer", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             // Past the tutorial from the start, so that none of its step cards shows.
             GameController.PlayerData.didPlayTutorial = true;

@@ -51,7 +51,7 @@ public class BackgroundSceneTests : IDisposable
 {
     private readonly TestHost host = new();
 
-    public BackgroundSceneTests() => Content.ContentCatalog.Register();
+    public BackgroundSceneTests() => Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
 
     public void Dispose()
     {

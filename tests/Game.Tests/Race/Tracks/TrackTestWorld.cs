@@ -14,7 +14,7 @@ public sealed class TrackTestWorld : IDisposable
     public TrackTestWorld(int world = 1)
     {
         Log.ConsoleEnabled = false;
-        Content.ContentCatalog.Register();
+        Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
         Piece.Blocks.Clear();
         TrackPiece.Pieces.Clear();
         TrackManager.WorldOverride = world;

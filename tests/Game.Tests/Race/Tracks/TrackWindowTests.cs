@@ -35,7 +35,7 @@ public class TrackWindowTests
         try
         {
             using var host = new WindowHost("track view", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             SceneManager.LoadScene(IngameBackgroundLoader.SceneNameFor(world, false), LoadSceneMode.Additive);
             var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
             for (int w = 1; w <= Content.ContentIds.WorldCount; w++) manager.segmentSets.Add(WorldStyles.SegmentSet(w));
@@ -97,7 +97,7 @@ public class TrackWindowTests
         try
         {
             using var host = new WindowHost("race view", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             Game.Core.GameController.ResetSharedData();
             host.Boot();
             TestSupport.StartScreenPasser.Install();

@@ -22,7 +22,7 @@ public class SelectionWindowTests(ITestOutputHelper output)
         try
         {
             using var host = new WindowHost("selection", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             var save = GameController.PlayerData;
             save.didPlayTutorial = true;

@@ -20,7 +20,7 @@ public class TryOutWindowTests(ITestOutputHelper output)
         try
         {
             using var host = new WindowHost("tryout", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             var save = GameController.PlayerData;
             save.didPlayTutorial = true;

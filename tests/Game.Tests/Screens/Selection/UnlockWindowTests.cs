@@ -24,7 +24,7 @@ public class UnlockWindowTests(ITestOutputHelper output)
         try
         {
             using var host = new WindowHost("unlock", 1280, 720, dir);
-            Content.ContentCatalog.Register();
+            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
             GameController.ResetSharedData();
             var save = GameController.PlayerData;
             save.didPlayTutorial = true;

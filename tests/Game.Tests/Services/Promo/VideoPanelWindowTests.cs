@@ -29,7 +29,7 @@ public class VideoPanelWindowTests
             }
             using (host)
             {
-                Content.ContentCatalog.Register();
+                Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
                 GameController.ResetSharedData();
                 GameController.PlayerData.didPlayTutorial = true;
                 host.Boot();

@@ -1,0 +1,57 @@
+using Engine.Core;
+
+namespace Game.Core.Composition;
+
+/// <summary>
+/// The composition root: the one step that registers the game's services in a world at set-up. Code reaches
+/// a service through its own object's world (<see cref="Get{T}(World)"/>), or, from the static facades, the
+/// calling world (<see cref="Current{T}"/>). A service nobody registered is an error naming it, never a
+/// silent default.
+/// </summary>
+public static class GameRoot
+{
+    /// <summary>What the set-up of one world registered, in order.</summary>
+    private sealed class Registry
+    {
+        public readonly List<Type> Registered = new();
+    }
+
+    /// <summary>
+    /// Registers the game's own services and the run's settings. The content registers the services it
+    /// provides after this; <see cref="Verify"/> then checks that nothing the game needs is missing.
+    /// </summary>
+    public static void Install(World world, GameSettings settings)
+    {
+        Register(world, settings);
+    }
+
+    /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
+    public static void Register<T>(World world, T service) where T : class
+    {
+        world.AddService(service);
+        var registry = world.Service<Registry>();
+        if (!registry.Registered.Contains(typeof(T))) registry.Registered.Add(typeof(T));
+    }
+
+    /// <summary>The registered service of <paramref name="world"/>; throws <see cref="MissingServiceException"/> when there is none.</summary>
+    public static T Get<T>(World world) where T : class => world.GetService<T>() ?? throw new MissingServiceException(typeof(T));
+
+    /// <summary>The registered service of the calling world (for the static facades).</summary>
+    public static T Current<T>() where T : class => Get<T>(World.Current);
+
+    /// <summary>The service types registered in <paramref name="world"/> so far, in order.</summary>
+    public static IReadOnlyList<Type> RegisteredServices(World world) => world.Service<Registry>().Registered;
+
+    /// <summary>The services a running game needs; the set-up must have registered each.</summary>
+    public static readonly IReadOnlyList<Type> Required = new[]
+    {
+        typeof(GameSettings),
+    };
+
+    /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>
+    public static void Verify(World world)
+    {
+        foreach (var type in Required)
+            if (!RegisteredServices(world).Contains(type)) throw new MissingServiceException(type);
+    }
+}
