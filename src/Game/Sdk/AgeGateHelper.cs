@@ -41,8 +41,9 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
     /// <summary>The screen object the implementation made.</summary>
     public static SceneObject? AgeGateObject => Cindral.Instance.AgeGateObject;
 
-    public static bool shouldBlock;
-    public static int requiredAge;
+    /// <summary>The blocking rule of the gate on screen, as the start asked for it.</summary>
+    [NotCopied] public bool shouldBlock;
+    [NotCopied] public int requiredAge;
 
     public Text? ageGateQuestion, ageGateDescription, ageGateRejectMessage;
     public Button? ageGateFirstChoiceButton, ageGateSecondChoiceButton, ageGateThirdChoiceButton;
@@ -103,8 +104,8 @@ public class AgeGateHelper : Component, ICindralAgeGateScreen
 
     public void ShowAgeGate(bool shouldBlock, int requiredAge)
     {
-        AgeGateHelper.shouldBlock = shouldBlock;
-        AgeGateHelper.requiredAge = requiredAge;
+        this.shouldBlock = shouldBlock;
+        this.requiredAge = requiredAge;
         AgeGateObject?.SetActive(true);
     }
 

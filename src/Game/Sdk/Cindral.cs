@@ -53,30 +53,29 @@ public sealed partial class Cindral : Component
 
     // ---- the implementation ------------------------------------------------------------------------------
 
-    private static CindralAndroidImplementation? instance;
-    private static World? instanceWorld;
-    private static Cindral? monoInstance;
+    /// <summary>The SDK of one world: its implementation, the facade of its loaded scenes and the start's screen flags.</summary>
+    private sealed class State : IDisposable
+    {
+        public readonly CindralAndroidImplementation Implementation;
+        public Cindral? Facade;
+        public bool UseAgeGateBuiltInScreen, UsePrivacyPolicyBuiltInScreen;
+
+        public State(World world) => Implementation = new CindralAndroidImplementation { Owner = world };
+
+        public void Dispose() => Implementation.Dispose();
+    }
+
+    private static State StateOf(World world) => world.Service(static w => new State(w));
 
     /// <summary>
-    /// The one implementation through which every SDK operation goes, made on first use. Each engine world
-    /// (a run of the program, a test) gets its own, so no subscription or native state outlives its run.
+    /// The one implementation through which every SDK operation goes, made on the world's first use. Each engine
+    /// world (a run of the program, a test) has its own and ends it with itself, so no subscription or native
+    /// state outlives its run.
     /// </summary>
-    public static CindralAndroidImplementation Instance
-    {
-        get
-        {
-            var world = World.HasCurrent ? World.Current : null;
-            if (instance == null || instanceWorld != world)
-            {
-                instance?.Dispose();
-                instance = new CindralAndroidImplementation();
-                instanceWorld = world;
-                monoInstance = null;
-                UseAgeGateBuiltInScreen = UsePrivacyPolicyBuiltInScreen = false;
-            }
-            return instance;
-        }
-    }
+    public static CindralAndroidImplementation Instance => StateOf(World.Current).Implementation;
+
+    /// <summary>The implementation of <paramref name="world"/>.</summary>
+    public static CindralAndroidImplementation In(World world) => StateOf(world).Implementation;
 
     /// <summary>The facade of the loaded scenes; fails with a null-reference error when there is none.</summary>
     public static Cindral MonoInstance =>
@@ -85,9 +84,10 @@ public sealed partial class Cindral : Component
     /// <summary>The facade of the loaded scenes, or null.</summary>
     public static Cindral? FindMonoInstance()
     {
-        if (monoInstance != null && monoInstance.IsAlive && instanceWorld == (World.HasCurrent ? World.Current : null)) return monoInstance;
-        monoInstance = World.HasCurrent ? SceneObject.FindFirstOfType<Cindral>() : null;
-        return monoInstance;
+        if (!World.HasCurrent) return null;
+        var state = StateOf(World.Current);
+        if (state.Facade is { IsAlive: true } facade) return facade;
+        return state.Facade = SceneObject.FindFirstOfType<Cindral>();
     }
 
     public static bool CheckAgeGate
@@ -98,9 +98,12 @@ public sealed partial class Cindral : Component
 
     public static bool CheckPrivacyPolicy => MonoInstance.checkPrivacyPolicyAndroid;
 
-    /// <summary>Copies of the facade's built-in screen flags, made at every start.</summary>
-    public static bool UseAgeGateBuiltInScreen { get; private set; }
-    public static bool UsePrivacyPolicyBuiltInScreen { get; private set; }
+    /// <summary>Copies of the facade's built-in screen flags, made at every start; false before the first.</summary>
+    public static bool UseAgeGateBuiltInScreen => World.HasCurrent && StateOf(World.Current).UseAgeGateBuiltInScreen;
+    public static bool UsePrivacyPolicyBuiltInScreen => World.HasCurrent && StateOf(World.Current).UsePrivacyPolicyBuiltInScreen;
+
+    /// <summary>The implementation of this facade's world.</summary>
+    private CindralAndroidImplementation Sdk => StateOf(Object.World).Implementation;
 
     public SceneObject? AgeGateLandscape => ageGateLandscape;
     public SceneObject? AgeGatePortrait => ageGatePortrait;
@@ -111,8 +114,8 @@ public sealed partial class Cindral : Component
 
     protected override void OnCreated()
     {
-        var sdk = Instance;
-        monoInstance = this;
+        var sdk = Sdk;
+        StateOf(Object.World).Facade = this;
         if (dontDestroyOnLoad) SceneObject.KeepAcrossLoads(Object);
         if (initializeOnAwake) Initialize(null);
         fpsReportTimer = 0f;
@@ -121,10 +124,11 @@ public sealed partial class Cindral : Component
 
     protected override void OnDestroyed()
     {
-        if (monoInstance == this) monoInstance = null;
+        var state = Object.World.GetService<State>();
+        if (state != null && ReferenceEquals(state.Facade, this)) state.Facade = null;
     }
 
-    protected override void OnQuitting() => Instance.DesktopNative?.Flush();
+    protected override void OnQuitting() => Sdk.DesktopNative?.Flush();
 
     /// <summary>
     /// The start: plug-in information, the package name when one is set, then the consent-dependent start.
@@ -133,7 +137,7 @@ public sealed partial class Cindral : Component
     /// </summary>
     public void Initialize(Dictionary<string, string>? externalIds = null)
     {
-        var sdk = Instance;
+        var sdk = Sdk;
         if (sdk.Started) return;
         sdk.Started = true;
         sdk.SetPluginInformation(CindralImplementationBase.PluginName, CindralImplementationBase.PluginVersion);
@@ -144,18 +148,19 @@ public sealed partial class Cindral : Component
     /// <summary>Exactly one of the age gate, the privacy question or the native start; then the object is named "CindralSDK".</summary>
     public void StartSDK(Dictionary<string, string>? externalIds = null)
     {
-        var sdk = Instance;
-        UseAgeGateBuiltInScreen = useAgeGateBuiltInScreen;
-        UsePrivacyPolicyBuiltInScreen = usePrivacyPolicyBuiltInScreen;
+        var sdk = Sdk;
+        var state = StateOf(Object.World);
+        state.UseAgeGateBuiltInScreen = useAgeGateBuiltInScreen;
+        state.UsePrivacyPolicyBuiltInScreen = usePrivacyPolicyBuiltInScreen;
         if (externalIds != null) sdk.ExternalIds = new Dictionary<string, string>(externalIds);
         if (CheckAgeGate)
         {
-            if (UseAgeGateBuiltInScreen) sdk.CheckAgeGateBuiltIn(ShouldBlock, MinimumAgeRequirement);
+            if (state.UseAgeGateBuiltInScreen) sdk.CheckAgeGateBuiltIn(ShouldBlock, MinimumAgeRequirement);
             else sdk.CheckAgeGate(ShouldBlock, MinimumAgeRequirement);
         }
         else if (CheckPrivacyPolicy)
         {
-            if (UsePrivacyPolicyBuiltInScreen) sdk.CheckPrivacyPolicyBuiltIn();
+            if (state.UsePrivacyPolicyBuiltInScreen) sdk.CheckPrivacyPolicyBuiltIn();
             else sdk.CheckPrivacyPolicy();
         }
         else sdk.CindralInit(false, COPPAEnabled, externalIds);
@@ -197,8 +202,9 @@ public sealed partial class Cindral : Component
             RecordFPSValue();
         }
         DeliverMessages();
-        Instance.DesktopNative?.DeliverSplashCampaignAsks();
-        Instance.DesktopNative?.Flush();
+        var sdk = Sdk;
+        sdk.DesktopNative?.DeliverSplashCampaignAsks();
+        sdk.DesktopNative?.Flush();
     }
 
     private void RunDelayedInvokes(float delta)
@@ -240,14 +246,14 @@ public sealed partial class Cindral : Component
         if (calculatedFPSList.Count == 0) return;
         double sum = 0;
         foreach (var sample in calculatedFPSList) sum += sample;
-        Instance.RecordFPSValue(Math.Round(sum / calculatedFPSList.Count, 1, MidpointRounding.ToEven));
+        Sdk.RecordFPSValue(Math.Round(sum / calculatedFPSList.Count, 1, MidpointRounding.ToEven));
         calculatedFPSList.Clear();
     }
 
     /// <summary>Hands every message sent before this frame to its receiver, one at a time, in order.</summary>
     public void DeliverMessages()
     {
-        var queue = Instance.Messages;
+        var queue = Sdk.Messages;
         int frame = Time.FrameCount;
         while (queue.TryTakeDue(frame, out var message))
         {
@@ -288,5 +294,5 @@ public sealed partial class Cindral : Component
     }
 
     /// <summary>A push-notification reward from "OnResponseReceived".</summary>
-    public void fireOnRewardEvent(PushNotificationRewardResponse response) => Instance.AdvertisementCallbacks.fireOnRewardEvent(response);
+    public void fireOnRewardEvent(PushNotificationRewardResponse response) => Sdk.AdvertisementCallbacks.fireOnRewardEvent(response);
 }

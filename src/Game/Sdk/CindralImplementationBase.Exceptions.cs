@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine.Core;
 using Engine.Platform;
 using Game.Sdk.Json;
 
@@ -19,7 +20,10 @@ public abstract partial class CindralImplementationBase
     private static readonly Regex WithoutFileInfo = new(FrameRegexWithoutFileInfo, RegexOptions.Compiled);
     private static readonly Regex DotNetLineNumber = new(@":line (\d+)", RegexOptions.Compiled);
 
-    [ThreadStatic] private static bool reporting;
+    // One report at a time; the thread making it is kept so that a report that logs an exception itself does
+    // not report again.
+    private readonly object reportLock = new();
+    private int reportingThread = -1;
 
     private bool handlersInstalled;
     private Action<LogEntry>? logHook;
@@ -86,26 +90,32 @@ public abstract partial class CindralImplementationBase
     }
 
     /// <summary>
-    /// The log hook: only exceptions are reported, with secrets taken out. A failing report is logged as a
-    /// warning and never re-enters the hook.
+    /// The log hook: only exceptions are reported, with secrets taken out, and only while this implementation's
+    /// world is the running one (the log is the process's). A failing report is logged as a warning and never
+    /// re-enters the hook.
     /// </summary>
     public void HandleLog(string message, string stackTrace, LogLevel kind)
     {
-        if (kind != LogLevel.Exception || reporting) return;
-        reporting = true;
-        try
+        int thread = Environment.CurrentManagedThreadId;
+        if (kind != LogLevel.Exception || Volatile.Read(ref reportingThread) == thread) return;
+        if (Owner != null && World.HasCurrent && !ReferenceEquals(World.Current, Owner)) return;
+        lock (reportLock)
         {
-            var parts = GetMessageParts(CrashReportFilter.Scrub(message));
-            var stack = DotNetLineNumber.Replace(CrashReportFilter.Scrub(stackTrace), ":$1");
-            Cindral.Instance.RecordCustomException(parts[0], parts[1], stack);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("CindralImplementationBase::HandleLog the crash report failed: " + e.Message);
-        }
-        finally
-        {
-            reporting = false;
+            reportingThread = thread;
+            try
+            {
+                var parts = GetMessageParts(CrashReportFilter.Scrub(message));
+                var stack = DotNetLineNumber.Replace(CrashReportFilter.Scrub(stackTrace), ":$1");
+                RecordCustomException(parts[0], parts[1], stack);
+            }
+            catch (Exception e)
+            {
+                Log.Warning("CindralImplementationBase::HandleLog the crash report failed: " + e.Message);
+            }
+            finally
+            {
+                reportingThread = -1;
+            }
         }
     }
 

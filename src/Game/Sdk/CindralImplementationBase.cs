@@ -56,6 +56,9 @@ public abstract partial class CindralImplementationBase : IDisposable
     public readonly ATTrackingCallbacks ATTrackingCallbacks;
     public readonly LocalizationCallbacks LocalizationCallbacks;
 
+    /// <summary>The world this implementation belongs to; none for one made outside the facade.</summary>
+    public World? Owner { get; internal set; }
+
     /// <summary>Whether the facade's start has run for this implementation.</summary>
     public bool Started { get; internal set; }
 

@@ -1,7 +1,24 @@
 using System.Text.RegularExpressions;
+using Engine.Core;
+using Game.Core.Composition;
 using Game.Data.Manager;
 
 namespace Game.Sdk;
+
+/// <summary>The secret values that crash reports must not carry, besides those a "LoginToken" key names.</summary>
+public interface ICrashReportSecrets
+{
+    IEnumerable<string?> Values();
+}
+
+/// <summary>The game's secrets: the loaded save's login token (none before a save is loaded).</summary>
+public sealed class SaveLoginTokenSecrets : ICrashReportSecrets
+{
+    public IEnumerable<string?> Values()
+    {
+        if (DataManager.IsCreated && DataManager.HasPlayerData) yield return DataManager.playerData.LoginToken;
+    }
+}
 
 /// <summary>Takes secrets out of crash reports: the login token as a value and wherever a "LoginToken" key carries one.</summary>
 public static class CrashReportFilter
@@ -12,19 +29,14 @@ public static class CrashReportFilter
         @"(?<key>""?LoginToken""?\s*[:=]\s*""?)(?<value>[^""&\s,}]+)",
         RegexOptions.Compiled | RegexOptions.IgnoreCase);
 
-    /// <summary>The secret values to take out besides the keyed ones; by default the save's login token when a save is loaded.</summary>
-    public static Func<IEnumerable<string?>> Secrets { get; set; } = DefaultSecrets;
-
-    private static IEnumerable<string?> DefaultSecrets()
-    {
-        if (DataManager.IsCreated && DataManager.HasPlayerData) yield return DataManager.playerData.LoginToken;
-    }
-
+    /// <summary>The text without its secrets: the keyed ones, and those of the running world's <see cref="ICrashReportSecrets"/>.</summary>
     public static string Scrub(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
         var result = TokenPairs.Replace(text, m => m.Groups["key"].Value + Redacted);
-        foreach (var secret in Secrets())
+        // Outside any world there is no save, so only the keyed secrets can show.
+        if (!World.HasCurrent) return result;
+        foreach (var secret in GameRoot.Current<ICrashReportSecrets>().Values())
         {
             if (string.IsNullOrEmpty(secret) || secret.Length < 4) continue;
             result = result.Replace(secret, Redacted, StringComparison.Ordinal);

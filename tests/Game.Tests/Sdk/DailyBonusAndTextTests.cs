@@ -42,35 +42,28 @@ public class DailyBonusAndTextTests
     [Fact]
     public void TheViewFillsOneEntryPerDayByItsStatusAndGoesWhenCollected()
     {
-        using var sdk = new SdkHost();
-        try
-        {
-            var days = new List<CindralDailyBonus.DayConfig>
-            {
-                new() { day = 1, status = "collected" },
-                new() { day = 2, status = "collectible" },
-                new() { day = 3, status = "inactive" },
-            };
-            DailyBonusHelper.DailyBonus = new DailyBonus("http://b", "assetBundle", days);
-            DailyBonusHelper.CindralDailyBonus = Template();
-            int opened = 0;
-            sdk.Sdk.DailyBonusCallbacks.OnDailyBonusOpen += () => opened++;
-            var helper = sdk.Facade.Object.AddComponent<DailyBonusHelper>();
-            helper.ShowDailyBonus();
-            var view = DailyBonusHelper.TempCindralDailyBonus!;
-            Assert.True(view.ActiveSelf);
-            Assert.Equal(new[] { "Day 1 DayImageCollected", "Today DayImageCurrent", "Day 3 DayImageNotCollected", "? " },
-                Enumerable.Range(0, 4).Select(i => Entry(view, i)));
-            Assert.Equal(1, opened);
-            helper.CollectDailyBonusReward();
-            Assert.Null(DailyBonusHelper.TempCindralDailyBonus);
-            Assert.Contains("collectDailyBonus", sdk.Methods);
-        }
-        finally
-        {
-            DailyBonusHelper.DailyBonus = null;
-            DailyBonusHelper.CindralDailyBonus = null;
-        }
+        const string config = "{\"url\":\"http://b\",\"type\":\"assetBundle\",\"days\":["
+            + "{\"day\":1,\"status\":\"collected\",\"collectibles\":[]},"
+            + "{\"day\":2,\"status\":\"collectible\",\"collectibles\":[]},"
+            + "{\"day\":3,\"status\":\"inactive\",\"collectibles\":[]}]}";
+        var native = new RecordingNative { Results = { ["getDailyBonusConfig"] = config } };
+        using var sdk = new SdkHost(native: native);
+        // The native side's report adds the view and stores the configuration every view shares.
+        sdk.Sdk.DailyBonusCallbacks.fireDailyBonusAvailable("assetBundle");
+        var helper = sdk.Sdk.DailyBonusHelper!;
+        // This platform downloads no view template: the content's template stands in for the downloaded one.
+        DailyBonusHelper.CindralDailyBonus = Template();
+        int opened = 0;
+        sdk.Sdk.DailyBonusCallbacks.OnDailyBonusOpen += () => opened++;
+        sdk.Sdk.ShowDailyBonus();
+        var view = DailyBonusHelper.TempCindralDailyBonus!;
+        Assert.True(view.ActiveSelf);
+        Assert.Equal(new[] { "Day 1 DayImageCollected", "Today DayImageCurrent", "Day 3 DayImageNotCollected", "? " },
+            Enumerable.Range(0, 4).Select(i => Entry(view, i)));
+        Assert.Equal(1, opened);
+        helper.CollectDailyBonusReward();
+        Assert.Null(DailyBonusHelper.TempCindralDailyBonus);
+        Assert.Contains(native.Calls, c => c.Method == "collectDailyBonus");
     }
 
     [Fact]

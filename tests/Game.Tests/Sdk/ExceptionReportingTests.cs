@@ -54,31 +54,24 @@ public class ExceptionReportingTests
     {
         using var sdk = new SdkHost();
         const string token = "tok-9f8e7d6c5b4a";
-        var secrets = CrashReportFilter.Secrets;
-        CrashReportFilter.Secrets = () => new[] { token };
-        try
-        {
-            sdk.Facade.StartSDK();
-            sdk.Facade.Receive("PrivacyPolicyStatus", "true");
-            Log.Exception(new InvalidOperationException($"request https://x/ucl?LoginToken={token}&data=1 failed, token {token}"), "WebRequest::Send ");
-            Log.Error("an error line is no crash");
-            Log.Warning("a warning is no crash");
+        // The loaded save's token is the secret the game's set-up names.
+        Game.Core.GameController.PlayerData.LoginToken = token;
+        sdk.Facade.StartSDK();
+        sdk.Facade.Receive("PrivacyPolicyStatus", "true");
+        Log.Exception(new InvalidOperationException($"request https://x/ucl?LoginToken={token}&data=1 failed, token {token}"), "WebRequest::Send ");
+        Log.Error("an error line is no crash");
+        Log.Warning("a warning is no crash");
 
-            var crash = Assert.Single(sdk.Device.Crashes);
-            // The name is what comes before the first colon of the logged line.
-            Assert.Equal("WebRequest", crash.name);
-            Assert.Contains("InvalidOperationException", crash.reason);
-            Assert.DoesNotContain(token, crash.reason);
-            Assert.Contains("LoginToken=<redacted>", crash.reason);
-            // The crash log is a file in the data folder, and holds no token either.
-            var file = File.ReadAllText(Path.Combine(sdk.Dir, Game.Sdk.Desktop.CindralDesktopNative.FolderName, Game.Sdk.Desktop.CindralDesktopNative.CrashesFile));
-            Assert.Contains("InvalidOperationException", file);
-            Assert.DoesNotContain(token, file);
-        }
-        finally
-        {
-            CrashReportFilter.Secrets = secrets;
-        }
+        var crash = Assert.Single(sdk.Device.Crashes);
+        // The name is what comes before the first colon of the logged line.
+        Assert.Equal("WebRequest", crash.name);
+        Assert.Contains("InvalidOperationException", crash.reason);
+        Assert.DoesNotContain(token, crash.reason);
+        Assert.Contains("LoginToken=<redacted>", crash.reason);
+        // The crash log is a file in the data folder, and holds no token either.
+        var file = File.ReadAllText(Path.Combine(sdk.Dir, Game.Sdk.Desktop.CindralDesktopNative.FolderName, Game.Sdk.Desktop.CindralDesktopNative.CrashesFile));
+        Assert.Contains("InvalidOperationException", file);
+        Assert.DoesNotContain(token, file);
     }
 
     [Theory]

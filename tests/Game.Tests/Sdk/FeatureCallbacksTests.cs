@@ -274,7 +274,6 @@ public class FeatureCallbacksTests
         bonus.OnDailyBonusOpen += () => opened++;
         sdk.Host.World.Deferred(() => DailyBonusHelper.CindralDailyBonus = new Engine.Core.SceneObject(DailyBonusHelper.TemplateName));
         sdk.Sdk.ShowDailyBonus();
-        DailyBonusHelper.CindralDailyBonus = null;
         Assert.Equal(1, opened);
         Assert.DoesNotContain(native.Calls, c => c.Method == "showDailyBonus");
     }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Game.Core.Composition;
 using Game.Sdk;
 using Game.Sdk.Desktop;
 using Game.Sdk.Native;
@@ -15,6 +16,7 @@ public sealed class SdkHost : IDisposable
     {
         Log.ConsoleEnabled = false;
         test = dir == null ? new TestHost() : new TestHost(dir);
+        GameRoot.Install(test.Host.World, GameSettings.Unattended());
         if (native != null) Cindral.Instance.Native = native;
         Cindral facade = null!;
         test.Host.World.Deferred(() =>
@@ -29,8 +31,8 @@ public sealed class SdkHost : IDisposable
     public Engine.Hosting.HeadlessHost Host => test.Host;
     public string Dir => test.Dir;
     public Cindral Facade { get; }
-    public CindralAndroidImplementation Sdk => Cindral.Instance;
-    public CindralDesktopNative Device => Cindral.Instance.DesktopNative!;
+    public CindralAndroidImplementation Sdk => Cindral.In(Host.World);
+    public CindralDesktopNative Device => Sdk.DesktopNative!;
 
     /// <summary>The native method names called so far, in order.</summary>
     public IEnumerable<string> Methods => Device.RecentCalls.Select(c => c.Method);

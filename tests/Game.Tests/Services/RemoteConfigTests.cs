@@ -44,22 +44,34 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void TheRequestHeaderIsAFreshMapWithTheConfiguredToken()
+    public void TheRequestHeaderIsAFreshMapWithTheDeploymentsToken()
     {
         string? before = Environment.GetEnvironmentVariable(CindralHeaders.TokenVariable);
-        CindralHeaders.Token = new string('A', 86);
         try
         {
-            var first = CindralHeaders.getHeaders();
-            var second = CindralHeaders.getHeaders();
-            Assert.NotSame(first, second);
-            Assert.Equal(first, second);
-            Assert.Equal(new[] { "Ph" }, first.Keys);
-            Assert.Equal(86, first["Ph"].Length);
+            Environment.SetEnvironmentVariable(CindralHeaders.TokenVariable, new string('A', 86));
+            using (new GameTestHost())
+            {
+                var first = CindralHeaders.getHeaders();
+                var second = CindralHeaders.getHeaders();
+                Assert.NotSame(first, second);
+                Assert.Equal(first, second);
+                Assert.Equal(new[] { "Ph" }, first.Keys);
+                Assert.Equal(86, first["Ph"].Length);
+            }
+            // Each run reads the setting itself; without one the header goes empty, warned about once in the run.
+            Environment.SetEnvironmentVariable(CindralHeaders.TokenVariable, null);
+            using (new GameTestHost())
+            {
+                using var log = new LogCapture();
+                Assert.Equal("", CindralHeaders.getHeaders()["Ph"]);
+                Assert.Equal("", CindralHeaders.getHeaders()["Ph"]);
+                Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("CindralHeaders::getHeaders", StringComparison.Ordinal));
+            }
         }
         finally
         {
-            CindralHeaders.Token = before ?? "";
+            Environment.SetEnvironmentVariable(CindralHeaders.TokenVariable, before);
         }
     }
 }

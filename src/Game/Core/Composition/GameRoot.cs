@@ -23,6 +23,7 @@ public static class GameRoot
     public static void Install(World world, GameSettings settings)
     {
         Register(world, settings);
+        Register<Game.Sdk.ICrashReportSecrets>(world, new Game.Sdk.SaveLoginTokenSecrets());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -46,6 +47,7 @@ public static class GameRoot
     public static readonly IReadOnlyList<Type> Required = new[]
     {
         typeof(GameSettings),
+        typeof(Game.Sdk.ICrashReportSecrets),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>

@@ -52,7 +52,7 @@ public sealed class CindralDailyBonusException : FormatException
 /// <summary>
 /// The SDK's own daily-bonus view, placed on the facade's object: it fetches the view template, shows a
 /// filled-in copy of it, and collects or closes it (the view's buttons call those). The configuration
-/// and the template are shared by every view.
+/// and the template are shared by every view of the world.
 /// </summary>
 public class DailyBonusHelper : Component
 {
@@ -62,14 +62,33 @@ public class DailyBonusHelper : Component
     public const string ImageNotCollected = "DayImageNotCollected";
     public const string ImageCollected = "DayImageCollected";
 
+    /// <summary>What every view of one world shares.</summary>
+    private sealed class Shared
+    {
+        public DailyBonus? config;
+        public SceneObject? template, shown;
+    }
+
+    private static Shared Current => World.Current.Service<Shared>();
+
+    private Shared Own => Object.World.Service<Shared>();
+
     /// <summary>The configuration the native side reported last.</summary>
-    public static DailyBonus? DailyBonus;
+    public static DailyBonus? DailyBonus
+    {
+        get => World.HasCurrent ? Current.config : null;
+        set => Current.config = value;
+    }
 
     /// <summary>The view template, once fetched.</summary>
-    public static SceneObject? CindralDailyBonus;
+    public static SceneObject? CindralDailyBonus
+    {
+        get => World.HasCurrent ? Current.template : null;
+        set => Current.template = value;
+    }
 
     /// <summary>The copy on screen, from showing until closed or collected.</summary>
-    public static SceneObject? TempCindralDailyBonus;
+    public static SceneObject? TempCindralDailyBonus => World.HasCurrent ? Current.shown : null;
 
     /// <summary>
     /// Fetches the view template of the configuration's address. This platform has no asset-bundle
@@ -78,7 +97,7 @@ public class DailyBonusHelper : Component
     /// </summary>
     public virtual IEnumerator DownloadDailyBonusAssets()
     {
-        var address = DailyBonus?.Url;
+        var address = Own.config?.Url;
         var hash = AssetBundle.ParseHash(address);
         Log.Error($"DailyBonusHelper::DownloadDailyBonusAssets no asset-bundle download for {address} (version {hash:x}) on this platform");
         yield break;
@@ -87,16 +106,18 @@ public class DailyBonusHelper : Component
     /// <summary>Shows a copy of the template with one entry per day ("DayEntry" + index) filled in by the day's status.</summary>
     public virtual void ShowDailyBonus()
     {
-        if (CindralDailyBonus == null || DailyBonus == null)
+        var shared = Own;
+        if (shared.template == null || shared.config == null)
         {
             Log.Error("DailyBonusHelper::ShowDailyBonus no view template or configuration");
             return;
         }
-        var copy = SceneObject.Instantiate(CindralDailyBonus);
-        TempCindralDailyBonus = copy;
-        for (int i = 0; i < DailyBonus.Days.Count; i++)
+        var copy = SceneObject.Instantiate(shared.template);
+        shared.shown = copy;
+        var days = shared.config.Days;
+        for (int i = 0; i < days.Count; i++)
         {
-            var day = DailyBonus.Days[i];
+            var day = days[i];
             var entry = copy.Transform.Find(EntryPrefix + i)?.Object ?? FindBelow(copy, EntryPrefix + i);
             if (entry == null)
             {
@@ -117,7 +138,7 @@ public class DailyBonusHelper : Component
             foreach (var img in images)
                 if (img.Object.Name == image) img.Object.SetActive(true);
         }
-        Cindral.Instance.DailyBonusCallbacks.fireDailyBonusOpen();
+        Cindral.In(Object.World).DailyBonusCallbacks.fireDailyBonusOpen();
         copy.SetActive(true);
     }
 
@@ -131,20 +152,21 @@ public class DailyBonusHelper : Component
     /// <summary>Raises the closed event and removes the copy.</summary>
     public virtual void CloseDailyBonus()
     {
-        Cindral.Instance.DailyBonusCallbacks.fireDailyBonusClosed();
+        Cindral.In(Object.World).DailyBonusCallbacks.fireDailyBonusClosed();
         RemoveCopy();
     }
 
     /// <summary>Asks the native side for the day's reward (it arrives as a message) and removes the copy.</summary>
     public virtual void CollectDailyBonusReward()
     {
-        Cindral.Instance.CollectDailyBonus();
+        Cindral.In(Object.World).CollectDailyBonus();
         RemoveCopy();
     }
 
-    private static void RemoveCopy()
+    private void RemoveCopy()
     {
-        SceneObject.Destroy(TempCindralDailyBonus);
-        TempCindralDailyBonus = null;
+        var shared = Own;
+        SceneObject.Destroy(shared.shown);
+        shared.shown = null;
     }
 }

@@ -221,11 +221,15 @@ public sealed class Bundle
 
 public sealed record BundlePrice(int CurrencyId, int Value);
 
-public sealed class BundleEntity
+/// <summary>
+/// An amount of a game-data entity, as bundles, packages and promotions carry it: the id, the type as received
+/// (its <see cref="Type"/> is the game-data type it names) and the amount.
+/// </summary>
+public abstract class GameDataEntity
 {
     private readonly string? type;
 
-    public BundleEntity(int id, string? type, int amount)
+    protected GameDataEntity(int id, string? type, int amount)
     {
         Id = id;
         this.type = type;
@@ -236,6 +240,9 @@ public sealed class BundleEntity
     public CindralGameDataHelper.GameDataType Type => CindralGameDataHelper.GetGameDataType(type);
     public int Amount { get; }
 }
+
+/// <summary>One content of a bundle.</summary>
+public sealed class BundleEntity(int id, string? type, int amount) : GameDataEntity(id, type, amount);
 
 public sealed class Shop
 {
@@ -331,21 +338,8 @@ public sealed class Package
     public string? GetImagePath() => SdkImage.Path(ImageUrl, id, "item");
 }
 
-public sealed class PackageEntity
-{
-    private readonly string? type;
-
-    public PackageEntity(int id, string? type, int amount)
-    {
-        Id = id;
-        this.type = type;
-        Amount = amount;
-    }
-
-    public int Id { get; }
-    public CindralGameDataHelper.GameDataType Type => CindralGameDataHelper.GetGameDataType(type);
-    public int Amount { get; }
-}
+/// <summary>One content of a store package.</summary>
+public sealed class PackageEntity(int id, string? type, int amount) : GameDataEntity(id, type, amount);
 
 /// <summary>The platform's store packages.</summary>
 public sealed class PackagesHelper : IPackagesCache

@@ -67,37 +67,11 @@ public sealed class AffectedEntity
     internal bool IsOfType(GameDataType wanted) => type != null && GetGameDataType(type) == wanted;
 }
 
-public sealed class ExtraEntity
-{
-    private readonly string? type;
+/// <summary>What a promotion adds.</summary>
+public sealed class ExtraEntity(int id, string? type, int amount) : GameDataEntity(id, type, amount);
 
-    public ExtraEntity(int id, string? type, int amount)
-    {
-        Id = id;
-        this.type = type;
-        Amount = amount;
-    }
-
-    public int Id { get; }
-    public GameDataType Type => GetGameDataType(type);
-    public int Amount { get; }
-}
-
-public sealed class PriceOverride
-{
-    private readonly string? type;
-
-    public PriceOverride(int id, string? type, int amount)
-    {
-        Id = id;
-        this.type = type;
-        Amount = amount;
-    }
-
-    public int Id { get; }
-    public GameDataType Type => GetGameDataType(type);
-    public int Amount { get; }
-}
+/// <summary>A price a promotion sets.</summary>
+public sealed class PriceOverride(int id, string? type, int amount) : GameDataEntity(id, type, amount);
 
 public sealed record GameAsset(string? Name, string? Locale, string? Position, string? Type, string? Value);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.Sdk.Records;
+using static Game.Core.UI.UiBuilder;
 using Color = Engine.Core.Color;
 
 namespace Game.Sdk.Desktop;
@@ -49,40 +50,41 @@ public sealed class DeviceAdPanel : Component
 
     private void Build(SceneObject root)
     {
+        var sprites = DeviceSprites.Of(root.World);
         var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         AddImage(backdrop, new Color(0.02f, 0.06f, 0.14f, 0.92f));
 
         var card = Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(780, 440));
-        AddImage(card, new Color(0.55f, 0.86f, 1f, 1f), Rounded);
+        AddImage(card, new Color(0.55f, 0.86f, 1f, 1f), sprites.Rounded, sliced: true);
         var sun = Child(card, "Sun", new Vector2(0.84f, 0.72f), new Vector2(0.84f, 0.72f), new Vector2(110, 110));
-        AddImage(sun, new Color(1f, 0.84f, 0.2f, 1f), Disc);
+        AddImage(sun, new Color(1f, 0.84f, 0.2f, 1f), sprites.Disc, sliced: false);
         // A winding slide down to the pool, in three tilted runs.
-        Slide(card, new Vector2(0.231f, 0.586f), 210, -30f);
-        Slide(card, new Vector2(0.456f, 0.436f), 190, -10f);
-        Slide(card, new Vector2(0.674f, 0.273f), 210, -35f);
+        Slide(card, sprites, new Vector2(0.231f, 0.586f), 210, -30f);
+        Slide(card, sprites, new Vector2(0.456f, 0.436f), 190, -10f);
+        Slide(card, sprites, new Vector2(0.674f, 0.273f), 210, -35f);
         var tower = Child(card, "Tower", new Vector2(0.06f, 0.22f), new Vector2(0.12f, 0.72f), Vector2.Zero);
-        AddImage(tower, new Color(0.98f, 0.4f, 0.5f, 1f), Rounded);
+        AddImage(tower, new Color(0.98f, 0.4f, 0.5f, 1f), sprites.Rounded, sliced: true);
         var pool = Child(card, "Pool", new Vector2(0f, 0f), new Vector2(1f, 0.3f), Vector2.Zero);
-        AddImage(pool, new Color(0.05f, 0.55f, 0.85f, 1f), Rounded);
+        AddImage(pool, new Color(0.05f, 0.55f, 0.85f, 1f), sprites.Rounded, sliced: true);
         for (int i = 0; i < 4; i++)
         {
             var ripple = Child(pool, "Ripple", new Vector2(0.14f + 0.22f * i, 0.78f), new Vector2(0.14f + 0.22f * i, 0.78f), new Vector2(90, 10));
-            AddImage(ripple, new Color(1f, 1f, 1f, 0.55f), Rounded);
+            AddImage(ripple, new Color(1f, 1f, 1f, 0.55f), sprites.Rounded, sliced: true);
         }
 
         var label = Child(card, "Label", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(200, 36));
         ((RectTransform)label.Transform).Pivot = new Vector2(0f, 1f);
         ((RectTransform)label.Transform).AnchoredPosition = new Vector2(16, -14);
-        AddImage(label, new Color(0.02f, 0.2f, 0.4f, 0.75f), Rounded);
+        AddImage(label, new Color(0.02f, 0.2f, 0.4f, 0.75f), sprites.Rounded, sliced: true);
         AddText(Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), AdType == EnumAdType.RewardVideo ? "Rewarded ad" : "Advertisement", 20, Color.White);
 
         AddText(Child(card, "Headline", new Vector2(0.3f, 0.78f), new Vector2(0.74f, 0.94f), Vector2.Zero), "Splash Lagoon", 46, new Color(0.04f, 0.2f, 0.45f, 1f));
         var offer = Child(card, "Offer", new Vector2(0.6f, 0.66f), new Vector2(0.6f, 0.66f), new Vector2(280, 46));
-        AddImage(offer, new Color(1f, 0.55f, 0.16f, 1f), Rounded);
+        AddImage(offer, new Color(1f, 0.55f, 0.16f, 1f), sprites.Rounded, sliced: true);
         AddText(Child(offer, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Ride all summer!", 26, Color.White);
 
         var track = Child(card, "Progress", new Vector2(0.04f, 0.07f), new Vector2(0.8f, 0.12f), Vector2.Zero);
-        AddImage(track, new Color(1f, 1f, 1f, 0.35f), Rounded);
+        AddImage(track, new Color(1f, 1f, 1f, 0.35f), sprites.Rounded, sliced: true);
         var fill = Child(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero);
         bar = AddImage(fill, Color.White);
         bar.Type = Image.ImageType.Filled;
@@ -90,12 +92,12 @@ public sealed class DeviceAdPanel : Component
         bar.FillAmount = 0f;
 
         var count = Child(card, "Countdown", new Vector2(0.9f, 0.095f), new Vector2(0.9f, 0.095f), new Vector2(64, 64));
-        AddImage(count, new Color(0.02f, 0.2f, 0.4f, 0.8f), Disc);
+        AddImage(count, new Color(0.02f, 0.2f, 0.4f, 0.8f), sprites.Disc, sliced: false);
         countdown = AddText(Child(count, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "", 30, Color.White);
 
         var close = Child(card, "Close", Vector2.One, Vector2.One, new Vector2(52, 52));
         ((RectTransform)close.Transform).AnchoredPosition = new Vector2(-34, -34);
-        var closeImage = AddImage(close, new Color(0.02f, 0.2f, 0.4f, 0.8f), Disc);
+        var closeImage = AddImage(close, new Color(0.02f, 0.2f, 0.4f, 0.8f), sprites.Disc, sliced: false);
         CloseButton = close.AddComponent<Button>();
         CloseButton.targetGraphic = closeImage;
         CloseButton.onClick.AddListener(Close);
@@ -103,13 +105,13 @@ public sealed class DeviceAdPanel : Component
         UpdateCountdown();
     }
 
-    private static void Slide(SceneObject card, Vector2 at, float length, float degrees)
+    private static void Slide(SceneObject card, DeviceSprites sprites, Vector2 at, float length, float degrees)
     {
         var run = Child(card, "Slide", at, at, new Vector2(length, 30));
         run.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        AddImage(run, new Color(1f, 0.95f, 0.3f, 1f), Rounded);
+        AddImage(run, new Color(1f, 0.95f, 0.3f, 1f), sprites.Rounded, sliced: true);
         var water = Child(run, "Water", new Vector2(0f, 0.25f), new Vector2(1f, 0.75f), new Vector2(-16, 0));
-        AddImage(water, new Color(0.2f, 0.75f, 1f, 1f), Rounded);
+        AddImage(water, new Color(0.2f, 0.75f, 1f, 1f), sprites.Rounded, sliced: true);
     }
 
     protected override void OnFrame()
@@ -144,76 +146,21 @@ public sealed class DeviceAdPanel : Component
     /// <summary>A panel torn down from outside ends unwatched.</summary>
     protected override void OnDestroyed() => Finish();
 
-    /// <summary>A canvas over everything that survives scene loads, scaled from 1280x720.</summary>
+    /// <summary>A canvas over everything that survives scene loads, scaled from 1280x720, taking clicks.</summary>
     internal static SceneObject OverlayRoot(string name, int sortingOrder)
     {
-        var root = new SceneObject(name);
+        var root = ScreenCanvas(name, sortingOrder);
         SceneObject.KeepAcrossLoads(root);
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();
         return root;
     }
+}
 
-    internal static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        var rect = obj.AddComponent<RectTransform>();
-        obj.Transform.SetParent(parent.Transform, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = Vector2.Zero;
-        return obj;
-    }
+/// <summary>The device screens' generated sprites of one world: a rounded rectangle with small corners (drawn sliced) and a disc.</summary>
+internal sealed class DeviceSprites
+{
+    public readonly Sprite Rounded = RoundedSprite(32, 10, "ad_rounded");
+    public readonly Sprite Disc = RoundedSprite(64, 32, "ad_disc");
 
-    private static Sprite? white, rounded, disc;
-
-    private static Sprite White => white ??= Sprite.Create(UITexture.Solid(4, 4, Vector4.One, "white"), default, "white");
-
-    /// <summary>A sliced white rounded rectangle.</summary>
-    internal static Sprite Rounded => rounded ??= RoundedSprite(32, 10, "ad_rounded");
-
-    /// <summary>A white disc (a rounded square whose corners meet).</summary>
-    private static Sprite Disc => disc ??= RoundedSprite(64, 32, "ad_disc");
-
-    private static Sprite RoundedSprite(int size, int radius, string name)
-    {
-        var rgba = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var nearest = Vector2.Clamp(p, new Vector2(radius), new Vector2(size - radius));
-                float alpha = Math.Clamp(radius - Vector2.Distance(p, nearest) + 0.5f, 0f, 1f);
-                int i = (y * size + x) * 4;
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-                rgba[i + 3] = (byte)(alpha * 255);
-            }
-        return Sprite.FromPixels(size, size, rgba, new Vector4(radius), name);
-    }
-
-    internal static Image AddImage(SceneObject obj, Color color, Sprite? sprite = null)
-    {
-        var image = obj.AddComponent<Image>();
-        image.Sprite = sprite ?? White;
-        if (sprite == Rounded) image.Type = Image.ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
-
-    internal static Text AddText(SceneObject obj, string value, int fontSize, Color color)
-    {
-        var text = obj.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = color;
-        text.Value = value;
-        return text;
-    }
+    public static DeviceSprites Of(World world) => world.Service<DeviceSprites>();
 }

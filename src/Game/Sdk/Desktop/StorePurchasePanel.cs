@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using static Game.Core.UI.UiBuilder;
 using Color = Engine.Core.Color;
 
 namespace Game.Sdk.Desktop;
@@ -36,28 +37,29 @@ public sealed class StorePurchasePanel : Component
 
     private void Build(SceneObject root)
     {
-        var backdrop = DeviceAdPanel.Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
-        DeviceAdPanel.AddImage(backdrop, new Color(0f, 0f, 0f, 0.55f));
-        var card = DeviceAdPanel.Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 300));
-        DeviceAdPanel.AddImage(card, new Color(0.96f, 0.97f, 1f, 1f), DeviceAdPanel.Rounded);
-        var header = DeviceAdPanel.Child(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
-        DeviceAdPanel.AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), DeviceAdPanel.Rounded);
-        DeviceAdPanel.AddText(DeviceAdPanel.Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Confirm purchase", 26, Color.White);
-        DeviceAdPanel.AddText(DeviceAdPanel.Child(card, "Product", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), Product!.Title, 28, new Color(0.1f, 0.12f, 0.2f, 1f));
-        DeviceAdPanel.AddText(DeviceAdPanel.Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
-        BuyButton = Button(card, "Buy", "Buy", new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
-        CancelButton = Button(card, "Cancel", "Cancel", new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
-        DeclineButton = Button(card, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Failure));
+        var rounded = DeviceSprites.Of(root.World).Rounded;
+        var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
+        AddImage(backdrop, new Color(0f, 0f, 0f, 0.55f));
+        var card = Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 300));
+        AddImage(card, new Color(0.96f, 0.97f, 1f, 1f), rounded, sliced: true);
+        var header = Child(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
+        AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), rounded, sliced: true);
+        AddText(Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Confirm purchase", 26, Color.White);
+        AddText(Child(card, "Product", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), Product!.Title, 28, new Color(0.1f, 0.12f, 0.2f, 1f));
+        AddText(Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
+        BuyButton = Button(card, rounded, "Buy", "Buy", new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
+        CancelButton = Button(card, rounded, "Cancel", "Cancel", new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
+        DeclineButton = Button(card, rounded, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Failure));
     }
 
-    private static Button Button(SceneObject card, string name, string label, Vector2 at, Color colour, Action onClick)
+    private static Button Button(SceneObject card, Sprite rounded, string name, string label, Vector2 at, Color colour, Action onClick)
     {
-        var obj = DeviceAdPanel.Child(card, name, at, at, new Vector2(170, 56));
-        var image = DeviceAdPanel.AddImage(obj, colour, DeviceAdPanel.Rounded);
+        var obj = Child(card, name, at, at, new Vector2(170, 56));
+        var image = AddImage(obj, colour, rounded, sliced: true);
         var button = obj.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
-        DeviceAdPanel.AddText(DeviceAdPanel.Child(obj, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), label, 22, Color.White);
+        AddText(Child(obj, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), label, 22, Color.White);
         return button;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Data.Levels;
@@ -13,8 +14,14 @@ namespace Game.Services.Analytics;
 /// </summary>
 public static class VostrelEvents
 {
-    /// <summary>When on, each operation first logs "[EVENT] " and its description.</summary>
-    public static bool LogEvents;
+    private sealed class State { public bool logEvents; }
+
+    /// <summary>When on (for the running world), each operation first logs "[EVENT] " and its description.</summary>
+    public static bool LogEvents
+    {
+        get => World.HasCurrent && World.Current.Service<State>().logEvents;
+        set => World.Current.Service<State>().logEvents = value;
+    }
 
     private static readonly string[] TutorialStepWords =
     {

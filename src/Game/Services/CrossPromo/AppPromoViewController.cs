@@ -22,20 +22,29 @@ public sealed class AppPromoViewController : QPViewController
     public CrossPromoAdvertisementView? advertisementButton;
     [NotCopied] public CrossGameType crossGameType;
 
-    /// <summary>The shared player's scene object, made on demand and destroyed when a screen disappears.</summary>
-    private static SceneObject? videoPlayer;
-    private static string? preparedClip;
-
-    public static SceneObject? VideoPlayer => videoPlayer != null && videoPlayer.IsAlive ? videoPlayer : null;
-    public static bool IsPlaying { get; private set; }
-
-    private static SceneObject SharedPlayer()
+    /// <summary>The world's shared player: its scene object, made on demand and destroyed when a screen disappears, and its clip.</summary>
+    private sealed class Player
     {
-        if (VideoPlayer is { } existing) return existing;
-        videoPlayer = new SceneObject("VideoPlayer");
-        IsPlaying = false;
-        preparedClip = null;
-        return videoPlayer;
+        public SceneObject? videoPlayer;
+        public string? preparedClip;
+        public bool isPlaying;
+
+        public SceneObject? Live => videoPlayer != null && videoPlayer.IsAlive ? videoPlayer : null;
+    }
+
+    public static SceneObject? VideoPlayer => World.HasCurrent ? World.Current.GetService<Player>()?.Live : null;
+    public static bool IsPlaying => World.HasCurrent && World.Current.GetService<Player>()?.isPlaying == true;
+
+    private Player Shared => Object.World.Service<Player>();
+
+    private Player SharedPlayer()
+    {
+        var shared = Shared;
+        if (shared.Live != null) return shared;
+        shared.videoPlayer = new SceneObject("VideoPlayer");
+        shared.isPlaying = false;
+        shared.preparedClip = null;
+        return shared;
     }
 
     public void SetCrossGameType(CrossGameType type)
@@ -49,9 +58,9 @@ public sealed class AppPromoViewController : QPViewController
     {
         if (renderTextureForVideo != null)
         {
-            SharedPlayer();
+            var shared = SharedPlayer();
             if (Game.Core.GameController.debugMessagesActive) Log.Info("Attempting to prepare video for: " + crossGameType);
-            preparedClip = crossGameType.GetVideoPath();
+            shared.preparedClip = crossGameType.GetVideoPath();
         }
         timerView?.SetData(Time.UnscaledTime + WaitSeconds);
         PackHighlightEffect.SetHighlightEffect(false);
@@ -61,26 +70,26 @@ public sealed class AppPromoViewController : QPViewController
     {
         if (renderTextureForVideo != null)
         {
-            SharedPlayer();
-            if (preparedClip == null)
+            var shared = SharedPlayer();
+            if (shared.preparedClip == null)
             {
-                preparedClip = crossGameType.GetVideoPath();
+                shared.preparedClip = crossGameType.GetVideoPath();
                 if (Game.Core.GameController.debugMessagesActive) Log.Info("Attempting to play video after preparing video for: " + crossGameType);
             }
             else if (Game.Core.GameController.debugMessagesActive) Log.Info("Attempting to play video: " + crossGameType);
-            IsPlaying = true;
+            shared.isPlaying = true;
         }
         KZEvents.SetCurrentScreen("App Promo");
     }
 
     public override void ViewDidDisappear()
     {
-        if (renderTextureForVideo != null && VideoPlayer is { } player)
+        if (renderTextureForVideo != null && Object.World.GetService<Player>() is { Live: { } player } shared)
         {
-            IsPlaying = false;
-            preparedClip = null;
+            shared.isPlaying = false;
+            shared.preparedClip = null;
             SceneObject.Destroy(player);
-            videoPlayer = null;
+            shared.videoPlayer = null;
         }
         PackHighlightEffect.SetHighlightEffect(true);
     }

@@ -18,36 +18,45 @@ public sealed class CrossPromoAdvertisementIconReferencer : Component
 
     public List<Entry> icons = new();
 
-    private static CrossPromoAdvertisementIconReferencer? instance;
+    /// <summary>The loaded referencer of one world.</summary>
+    private sealed class Slot
+    {
+        public CrossPromoAdvertisementIconReferencer? instance;
+
+        public CrossPromoAdvertisementIconReferencer? Live => instance != null && instance.IsAlive ? instance : null;
+    }
 
     /// <summary>The loaded referencer, instantiated from its resource when there is none; null when the resource is missing.</summary>
     public static CrossPromoAdvertisementIconReferencer? Instance
     {
         get
         {
-            if (instance != null && instance.IsAlive) return instance;
+            var slot = World.Current.Service<Slot>();
+            if (slot.Live is { } loaded) return loaded;
             var template = Resources.Load<SceneObject>(ResourcePath);
             if (template == null) return null;
             var copy = SceneObject.Instantiate(template);
             SceneObject.KeepAcrossLoads(copy);
-            instance = copy.GetComponent<CrossPromoAdvertisementIconReferencer>();
-            return instance;
+            slot.instance = copy.GetComponent<CrossPromoAdvertisementIconReferencer>();
+            return slot.instance;
         }
     }
 
     protected override void OnCreated()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        var slot = Object.World.Service<Slot>();
+        if (slot.Live is { } loaded && loaded != this)
         {
             SceneObject.Destroy(Object);
             return;
         }
-        instance = this;
+        slot.instance = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = Object.World.GetService<Slot>();
+        if (slot != null && ReferenceEquals(slot.instance, this)) slot.instance = null;
     }
 
     public Sprite? IconFor(CrossGameType type) => icons.Find(e => e.type == type)?.icon;

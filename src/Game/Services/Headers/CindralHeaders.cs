@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Platform;
 
 namespace Game.Services.Headers;
@@ -12,23 +13,30 @@ public static class CindralHeaders
     public const string HeaderName = "Ph";
     public const string TokenVariable = "KZ_PUBLISHER_ACCESS_TOKEN";
 
-    private static string? token;
-    private static bool warnedMissing;
-
-    /// <summary>The configured access token; empty when none is configured.</summary>
-    public static string Token
+    /// <summary>The token of one world's run and whether its absence was warned about.</summary>
+    private sealed class State
     {
-        get => token ??= Environment.GetEnvironmentVariable(TokenVariable) ?? "";
-        set => token = value ?? "";
+        public string? token;
+        public bool warnedMissing;
     }
 
-    /// <summary>A new dictionary holding exactly the "Ph" header; callers may add to it. A missing token is warned about once.</summary>
+    private static string FromEnvironment() => Environment.GetEnvironmentVariable(TokenVariable) ?? "";
+
+    /// <summary>The configured access token of the running world; empty when none is configured.</summary>
+    public static string Token
+    {
+        get => World.HasCurrent ? World.Current.Service<State>().token ??= FromEnvironment() : FromEnvironment();
+        set => World.Current.Service<State>().token = value ?? "";
+    }
+
+    /// <summary>A new dictionary holding exactly the "Ph" header; callers may add to it. A missing token is warned about once a run.</summary>
     public static Dictionary<string, string> getHeaders()
     {
         var value = Token;
-        if (value.Length == 0 && !warnedMissing)
+        var state = World.HasCurrent ? World.Current.Service<State>() : null;
+        if (value.Length == 0 && state?.warnedMissing != true)
         {
-            warnedMissing = true;
+            if (state != null) state.warnedMissing = true;
             Log.Warning("CindralHeaders::getHeaders no publisher access token configured (" + TokenVariable + "); the header is sent empty");
         }
         return new Dictionary<string, string> { [HeaderName] = value };

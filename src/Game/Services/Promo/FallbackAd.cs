@@ -15,21 +15,16 @@ public sealed class FallbackAd : FallbackAdPanel
     public const float CountdownValue = 15f;
     public const string UnlockReason = "Item Bought";
 
-    private static FallbackAd? current;
-
     /// <summary>The panel of the loaded selection screen, or null.</summary>
-    public static FallbackAd? Current => current != null && current.IsAlive ? current : null;
+    public static FallbackAd? Current => CurrentPanel<FallbackAd>.Get();
 
     protected override bool IsAfterLevel => false;
     protected override float CountdownSeconds => CountdownValue;
     protected override string SisterLinkPath => "ShopReward";
 
-    protected override void OnCreated() => current = this;
+    protected override void OnCreated() => CurrentPanel<FallbackAd>.Set(this);
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    protected override void OnDestroyed() => CurrentPanel<FallbackAd>.Clear(this);
 
     /// <summary>Opens the panel for the skin the player earns by videos.</summary>
     public void showFallbackAd(string currentViewingSkinIdentifier) => Open(currentViewingSkinIdentifier);

@@ -22,10 +22,8 @@ public sealed class FallbackAd_after_level : FallbackAdPanel
     [NotCopied] public bool showOnMenuReturn = true;
     [NotCopied] public Action? callback;
 
-    private static FallbackAd_after_level? current;
-
     /// <summary>The panel of the loaded race, editor or daily-challenge scene, or null.</summary>
-    public static FallbackAd_after_level? Current => current != null && current.IsAlive ? current : null;
+    public static FallbackAd_after_level? Current => CurrentPanel<FallbackAd_after_level>.Get();
 
     protected override bool IsAfterLevel => true;
     protected override float CountdownSeconds => CountdownValue;
@@ -41,13 +39,10 @@ public sealed class FallbackAd_after_level : FallbackAdPanel
     protected override void OnCreated()
     {
         showOnMenuReturn = InHousePromotions.ShowUnasked(Object.World);
-        current = this;
+        CurrentPanel<FallbackAd_after_level>.Set(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    protected override void OnDestroyed() => CurrentPanel<FallbackAd_after_level>.Clear(this);
 
     /// <summary>Opens the panel; <paramref name="onClosed"/> runs once when it closes.</summary>
     public void showFallbackAd(string currentViewingSkinIdentifier, Action? onClosed)

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 using Game.Data.Pending;
 using Game.Progression;
@@ -9,15 +10,17 @@ namespace Game.Services.Promo;
 /// <summary>The main menu's promotion on a return from a race: a pack preview or the daily-challenge promotion (the rate prompt shows itself).</summary>
 public static class MainMenuPromos
 {
-    /// <summary>What the chooser picked and the menu acted on, for the log and tests.</summary>
-    public static PromoType LastShown { get; private set; }
+    private sealed class State { public PromoType lastShown; }
+
+    /// <summary>What the chooser picked and the menu acted on in the running world, for the log and tests.</summary>
+    public static PromoType LastShown => World.HasCurrent && World.Current.GetService<State>() is { } state ? state.lastShown : default;
 
     public static void ShowPromoType(MainMenuViewController menu)
     {
         if (PromoScreenShower.Instance is not { showsPromosOnMenuReturn: true } shower) return;
         var save = GameController.PlayerData;
         var type = Tutorial.ShouldPlay ? PromoType.Unkown : shower.DeterminePromoPopup(save.PromotypeToShowIndex, 0);
-        LastShown = type;
+        menu.Object.World.Service<State>().lastShown = type;
         var nav = menu.NavigationController;
         if (nav == null) return;
         switch (type)

@@ -28,8 +28,10 @@ public sealed class PromoScreenShower : SingleSceneSingleton<PromoScreenShower>
     /// <summary>Whether a return from a race asks for a promotion (off in unattended runs, see <see cref="InHousePromotions"/>).</summary>
     [NotCopied] public bool showsPromosOnMenuReturn = true;
 
-    /// <summary>True while a promo routine runs.</summary>
-    public static bool IsShowingPromo { get; private set; }
+    [NotCopied] private bool showingPromo;
+
+    /// <summary>True while a promo routine of the world's shower runs.</summary>
+    public static bool IsShowingPromo => Instance is { showingPromo: true };
 
     protected override void OnCreated()
     {
@@ -40,7 +42,7 @@ public sealed class PromoScreenShower : SingleSceneSingleton<PromoScreenShower>
     protected override void OnDestroyed()
     {
         // The routine ends with the scene: the flag must not outlive it.
-        if (ReferenceEquals(Instance, this)) IsShowingPromo = false;
+        showingPromo = false;
         base.OnDestroyed();
     }
 
@@ -135,7 +137,7 @@ public sealed class PromoScreenShower : SingleSceneSingleton<PromoScreenShower>
 
     private IEnumerator ShowPromoRoutine(PromoType type, float delay, Action<bool>? callback)
     {
-        IsShowingPromo = true;
+        showingPromo = true;
         if (delay > 0f) yield return new WaitForSeconds(delay);
         var screen = type switch
         {
@@ -146,7 +148,7 @@ public sealed class PromoScreenShower : SingleSceneSingleton<PromoScreenShower>
         var nav = mainNavigationController;
         if (screen == null || nav == null)
         {
-            IsShowingPromo = false;
+            showingPromo = false;
             yield break;
         }
         yield return EnableBackground(true);
@@ -158,7 +160,7 @@ public sealed class PromoScreenShower : SingleSceneSingleton<PromoScreenShower>
         while (nav.IsInTransition) yield return null;
         yield return EnableBackground(false);
         callback?.Invoke(true);
-        IsShowingPromo = false;
+        showingPromo = false;
     }
 
     /// <summary>Fades the dimming panel in or out; nothing when it already is as asked.</summary>
