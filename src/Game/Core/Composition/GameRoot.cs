@@ -23,6 +23,10 @@ public static class GameRoot
     public static void Install(World world, GameSettings settings)
     {
         Register(world, settings);
+        var guiSounds = new Game.UIKit.GuiSoundEffects();
+        Register<Game.UIKit.QPGUI.IQPGUISoundEffects>(world, guiSounds);
+        Register<Game.UIKitLegacy.IQPButtonSounds>(world, guiSounds);
+        Register<Game.Screens.Menu.IGameStorePage>(world, new Game.Screens.Menu.AppStorePage());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -46,6 +50,10 @@ public static class GameRoot
     public static readonly IReadOnlyList<Type> Required = new[]
     {
         typeof(GameSettings),
+        typeof(Game.UIKit.QPGUI.IQPGUISoundEffects),
+        typeof(Game.UIKitLegacy.IQPButtonSounds),
+        typeof(Game.Screens.Menu.IGameStorePage),
+        typeof(Game.UIKit.QPSheen.SheenMaterialDefaults),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>
