@@ -16,7 +16,7 @@ public class QPPlayTween : QPTriggerReceiver
     public static QPPlayTween? current
     {
         get => World.HasCurrent ? World.Current.Service<State>().current : null;
-        set => World.Current.Service<State>().current = value;
+        set { if (World.HasCurrent) World.Current.Service<State>().current = value; }
     }
 
     public SceneObject? tweenTarget;

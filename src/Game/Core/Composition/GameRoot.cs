@@ -23,9 +23,8 @@ public static class GameRoot
     public static void Install(World world, GameSettings settings)
     {
         Register(world, settings);
-        var guiSounds = new Game.UIKit.GuiSoundEffects();
-        Register<Game.UIKit.QPGUI.IQPGUISoundEffects>(world, guiSounds);
-        Register<Game.UIKitLegacy.IQPButtonSounds>(world, guiSounds);
+        Register<Game.UIKit.QPGUI.IQPGUISoundEffects>(world, new Game.UIKit.GuiSoundEffects());
+        Register<Game.UIKitLegacy.IQPButtonSounds>(world, new Game.UIKit.GuiSoundEffects());
         Register<Game.Screens.Menu.IGameStorePage>(world, new Game.Screens.Menu.AppStorePage());
     }
 

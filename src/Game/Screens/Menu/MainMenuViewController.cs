@@ -31,14 +31,14 @@ public sealed class MainMenuViewController : QPViewController
     public static bool CanShowDailyLogin
     {
         get => World.HasCurrent && World.Current.Service<Flags>().canShowDailyLogin;
-        set => World.Current.Service<Flags>().canShowDailyLogin = value;
+        set { if (World.HasCurrent) World.Current.Service<Flags>().canShowDailyLogin = value; }
     }
 
     /// <summary>The menu was loaded from a race: one promotion may show (false outside any world).</summary>
     public static bool ShowPromo
     {
         get => World.HasCurrent && World.Current.Service<Flags>().showPromo;
-        set => World.Current.Service<Flags>().showPromo = value;
+        set { if (World.HasCurrent) World.Current.Service<Flags>().showPromo = value; }
     }
 
     public SceneInitializer? sceneInitializer;

@@ -29,14 +29,14 @@ public sealed class PlayerStatsView : Component
     public static Action? CurrentBackAction
     {
         get => World.HasCurrent ? World.Current.Service<Shared>().currentBackAction : null;
-        set => World.Current.Service<Shared>().currentBackAction = value;
+        set { if (World.HasCurrent) World.Current.Service<Shared>().currentBackAction = value; }
     }
 
     /// <summary>The bar may play its slide-in once; the bar clears it when it plays (false outside any world).</summary>
     public static bool CanPlayTransition
     {
         get => World.HasCurrent && World.Current.Service<Shared>().canPlayTransition;
-        set => World.Current.Service<Shared>().canPlayTransition = value;
+        set { if (World.HasCurrent) World.Current.Service<Shared>().canPlayTransition = value; }
     }
 
     public QPNavigationController? navController;

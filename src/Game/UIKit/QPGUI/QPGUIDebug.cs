@@ -24,7 +24,7 @@ public static class QPGUIDebug
     public static DebugLogLevels DebugLevel
     {
         get => World.HasCurrent ? World.Current.Service<State>().level : 0;
-        set => World.Current.Service<State>().level = value;
+        set { if (World.HasCurrent) World.Current.Service<State>().level = value; }
     }
 
     public static void Log(string message, bool isNormal = false)

@@ -24,7 +24,7 @@ public abstract class ComponentTweener : Component
     public static ComponentTweener? current
     {
         get => World.HasCurrent ? World.Current.Service<State>().current : null;
-        set => World.Current.Service<State>().current = value;
+        set { if (World.HasCurrent) World.Current.Service<State>().current = value; }
     }
 
     public Method method = Method.Linear;

@@ -22,7 +22,7 @@ public class QPEffectsGroup : QPTriggerReceiver
     public static bool SelectIsAlsoHover
     {
         get => World.HasCurrent && World.Current.Service<State>().selectIsAlsoHover;
-        set => World.Current.Service<State>().selectIsAlsoHover = value;
+        set { if (World.HasCurrent) World.Current.Service<State>().selectIsAlsoHover = value; }
     }
 
     public string? groupName;

@@ -18,7 +18,7 @@ public static class QPGUIDebug
     public static DebugLogLevels DebugLevel
     {
         get => World.HasCurrent ? World.Current.Service<State>().level : 0;
-        set => World.Current.Service<State>().level = value;
+        set { if (World.HasCurrent) World.Current.Service<State>().level = value; }
     }
 
     private static bool Above(int level) => (int)DebugLevel > level;

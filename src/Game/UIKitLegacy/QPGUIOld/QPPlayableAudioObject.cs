@@ -24,7 +24,7 @@ public class QPPlayableAudioObject : QPPlayableObject
     public static OnPlayAudio? onPlayAudio
     {
         get => World.HasCurrent ? World.Current.Service<Hook>().onPlayAudio : null;
-        set => World.Current.Service<Hook>().onPlayAudio = value;
+        set { if (World.HasCurrent) World.Current.Service<Hook>().onPlayAudio = value; }
     }
 
     public string audioName = "";

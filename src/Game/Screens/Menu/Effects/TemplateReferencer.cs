@@ -17,14 +17,10 @@ public abstract class TemplateReferencer<T> : Component where T : TemplateRefere
         public T? Live => instance is { IsAlive: true } live ? live : null;
     }
 
-    /// <summary>The world's copy, made from the template at <paramref name="resourcePath"/> when there is none (null and an error when it is missing or outside any world).</summary>
+    /// <summary>The world's copy, made from the template at <paramref name="resourcePath"/> when there is none (null and an error when it is missing; null outside any world).</summary>
     protected static T? GetInstance(string resourcePath)
     {
-        if (!World.HasCurrent)
-        {
-            Log.Error(typeof(T).Name + "::Instance no engine world is running");
-            return null;
-        }
+        if (!World.HasCurrent) return null;
         var slot = World.Current.Service<Slot>();
         if (slot.Live is { } existing) return existing;
         slot.instance = null;
