@@ -26,7 +26,7 @@ public static class ContentCatalog
         Audio.SoundLibrary.Register();
         Scenes.LoadingScreenScene.Register();
         Scenes.EffectsShowcaseScene.Register();
-        Game.UIKit.QPSheen.SheenEffect.DefaultSheenMaterial = Art.SheenMaterial.Material;
+        GameRoot.Register(world, new Game.UIKit.QPSheen.SheenMaterialDefaults(Art.SheenMaterial.Material));
         Scenes.PlaceholderScenes.Register();
         Scenes.Tutorial.TutorialScene.Register();
         Scenes.LevelEditorScene.Register();

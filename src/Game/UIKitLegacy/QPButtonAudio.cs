@@ -1,12 +1,20 @@
 using Engine.Core;
+using Game.Core.Composition;
 using Game.UIKitLegacy.QPGUIOld;
 
 namespace Game.UIKitLegacy;
 
-/// <summary>Plays named sounds for click, press, release and hover through a class-wide sound hook.</summary>
+/// <summary>What the legacy buttons play their sounds through: the world's provider is registered at set-up.</summary>
+public interface IQPButtonSounds
+{
+    void PlayAudio(string audioName);
+}
+
+/// <summary>Plays named sounds for click, press, release and hover through its world's button sounds.</summary>
 public class QPButtonAudio : Component
 {
-    public static OnPlayAudio? onPlayAudio;
+    /// <summary>The calling world's button sound operation (a <see cref="MissingServiceException"/> when the world has none); none outside any world.</summary>
+    public static OnPlayAudio? onPlayAudio => World.HasCurrent ? GameRoot.Current<IQPButtonSounds>().PlayAudio : null;
 
     public string? clickSound;
     public string? pressSound;
@@ -17,13 +25,9 @@ public class QPButtonAudio : Component
 
     public void PlayAudio(string? audioName)
     {
-        if (onPlayAudio == null)
-        {
-            QPGUIDebug.LogError("QPButtonAudio.onPlayAudio is not set up, no audio will be played!", this);
-            return;
-        }
-        // A button without a sound for this event plays nothing (the hook expects a name).
-        if (!string.IsNullOrEmpty(audioName)) onPlayAudio(audioName);
+        var sounds = GameRoot.Get<IQPButtonSounds>(Object.World);
+        // A button without a sound for this event plays nothing (the sounds expect a name).
+        if (!string.IsNullOrEmpty(audioName)) sounds.PlayAudio(audioName);
     }
 
     public void OnClick() => PlayAudio(clickSound);

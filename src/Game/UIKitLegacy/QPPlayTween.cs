@@ -7,8 +7,17 @@ namespace Game.UIKitLegacy;
 /// <summary>Plays a list of component tweens on a UI trigger or on request, and raises <see cref="onFinished"/> when the last one finished.</summary>
 public class QPPlayTween : QPTriggerReceiver
 {
-    /// <summary>The play tween whose finished event is being raised, or none.</summary>
-    public static QPPlayTween? current;
+    private sealed class State
+    {
+        public QPPlayTween? current;
+    }
+
+    /// <summary>The calling world's play tween whose finished event is being raised, or none.</summary>
+    public static QPPlayTween? current
+    {
+        get => World.HasCurrent ? World.Current.Service<State>().current : null;
+        set { if (World.HasCurrent) World.Current.Service<State>().current = value; }
+    }
 
     public SceneObject? tweenTarget;
     public List<ComponentTweener> tweenGroups = new();
@@ -73,10 +82,11 @@ public class QPPlayTween : QPTriggerReceiver
     public void OnFinished(ComponentTweener tween)
     {
         if (onTweenFinished != null) tween.onFinished.RemoveListener(onTweenFinished);
-        if (mActive-- != 1 || current != null) return;
-        current = this;
+        var state = Object.World.Service<State>();
+        if (mActive-- != 1 || state.current != null) return;
+        state.current = this;
         try { onFinished.Invoke(); }
-        finally { current = null; }
+        finally { state.current = null; }
     }
 
     /// <summary>After a play, deactivates the target once every tween has stopped at its forward end.</summary>

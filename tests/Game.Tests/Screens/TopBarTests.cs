@@ -25,8 +25,6 @@ public class TopBarTests
         public Bar(bool tutorialDone = true)
         {
             GameController.PlayerData.didPlayTutorial = tutorialDone;
-            PlayerStatsView.CurrentBackAction = null;
-            PlayerStatsView.CanPlayTransition = false;
             var canvas = UiBuilder.ScreenCanvas("MenuCanvas", 0);
             canvas.AddComponent<QPGraphicRaycaster>();
             var root = Screen(canvas, "MainMenu");

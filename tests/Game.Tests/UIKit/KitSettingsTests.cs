@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.UI;
+using Game.UIKit;
 using Game.UIKit.QPGUI;
 using Game.UIKit.QPGUI.CustomRaycast;
 using GameSettings = Game.UIKit.QPGUISettings;
@@ -22,12 +23,26 @@ public class KitSettingsTests
         Assert.Equal(DebugLogLevels.Normal, QPGUIDebug.DebugLevel);
 
         var handle = Game.UIKit.QPGUI.QPGUISettings.RaiseOnPlayAudioStringEffect("sfx_kit_test", obj.Transform);
-        Assert.IsType<GameSettings.GuiSound>(handle);
+        Assert.IsType<GuiSoundEffects.GuiSound>(handle);
         Assert.Null(Game.UIKit.QPGUI.QPGUISettings.RaiseOnPlayAudioStringEffect("sfx_gui_buttonover", null));
         Assert.Equal(new[] { "sfx_kit_test" }, kit.Host.Sound.Played);
         Game.UIKit.QPGUI.QPGUISettings.RaiseStopAudioStringEffect("not a sound");
         Game.UIKit.QPGUI.QPGUISettings.RaiseStopAudioStringEffect(handle);
         Assert.False(Game.UIKit.QPGUI.QPGUISettings.RaiseIsPlayingAudioStringEffect("sfx_kit_test"));
+    }
+
+    [Fact]
+    public void ABootedWorldPlaysTheKitsEffectSoundsThroughTheGamesAudioWithoutASettingsComponent()
+    {
+        using var host = new GameTestHost();
+        AudioManager.Register("sfx_kit_test", () => new AudioClip("sfx_kit_test", new short[100], 22050));
+        var definition = new QPEffectsGroupDefinition();
+        definition.audios.Add(new QPPlayableAudioObjectDefinition { audioName = "sfx_kit_test", includeInIsFinishedCheck = true });
+        var player = EffectsFixture.Manual(EffectsFixture.UiObject("button"), definition);
+        player.Play(true);
+        Assert.Equal(new[] { "sfx_kit_test" }, host.Sound.Played);
+        host.Step();
+        Assert.False(player.IsPlaying);
     }
 
     [Fact]

@@ -4,10 +4,10 @@ using static Game.Tests.UIKit.EffectsFixture;
 
 namespace Game.Tests.UIKit;
 
-/// <summary>The sound, animation and custom playables of a group, with the kit's sound hooks.</summary>
+/// <summary>The sound, animation and custom playables of a group, with the kit's sound provider.</summary>
 public class PlayableTests
 {
-    /// <summary>Sound hooks over a list of names playing.</summary>
+    /// <summary>A settings component whose sounds are a list of names playing.</summary>
     private sealed class RecordingSettings : QPGUISettings
     {
         public readonly List<string> Playing = new();
@@ -35,15 +35,6 @@ public class PlayableTests
         return settings;
     }
 
-    /// <summary>The hooks and the log level are process-wide: every test leaves them as a fresh run has them.</summary>
-    private static void ClearHooks()
-    {
-        QPGUISettings.onPlayAudioStringEffect = null;
-        QPGUISettings.onIsPlayingAudioStringEffect = null;
-        QPGUISettings.onStopAudioStringEffect = null;
-        QPGUIDebug.DebugLevel = 0;
-    }
-
     private static QPEffectsGroupDefinition Sound(string name, bool includeInIsFinishedCheck, bool parentToObject = true)
     {
         var definition = new QPEffectsGroupDefinition();
@@ -56,28 +47,24 @@ public class PlayableTests
     {
         using var t = new TestHost();
         var hooks = Hooks();
-        try
-        {
-            var target = UiObject("button");
-            var player = Manual(target, Sound("sfx_gui_buttonclick", includeInIsFinishedCheck: true));
-            player.Play(false);
-            Assert.Empty(hooks.Calls);
-            t.Host.Step();
-            Assert.False(player.IsPlaying);
+        var target = UiObject("button");
+        var player = Manual(target, Sound("sfx_gui_buttonclick", includeInIsFinishedCheck: true));
+        player.Play(false);
+        Assert.Empty(hooks.Calls);
+        t.Host.Step();
+        Assert.False(player.IsPlaying);
 
-            player.Play(true);
-            Assert.Equal(("sfx_gui_buttonclick", (Transform?)target.Transform), hooks.Calls[0]);
-            t.Host.Step(3);
-            Assert.True(player.IsPlaying);
-            hooks.Playing.Clear();
-            t.Host.Step();
-            Assert.False(player.IsPlaying);
+        player.Play(true);
+        Assert.Equal(("sfx_gui_buttonclick", (Transform?)target.Transform), hooks.Calls[0]);
+        t.Host.Step(3);
+        Assert.True(player.IsPlaying);
+        hooks.Playing.Clear();
+        t.Host.Step();
+        Assert.False(player.IsPlaying);
 
-            player.Play(true);
-            player.ForceStopManual();
-            Assert.Empty(hooks.Playing);
-        }
-        finally { ClearHooks(); }
+        player.Play(true);
+        player.ForceStopManual();
+        Assert.Empty(hooks.Playing);
     }
 
     [Fact]
@@ -85,29 +72,39 @@ public class PlayableTests
     {
         using var t = new TestHost();
         var hooks = Hooks();
-        try
-        {
-            var player = Manual(UiObject("button"), Sound("sfx_long", includeInIsFinishedCheck: false, parentToObject: false));
-            player.Play(true);
-            Assert.Null(hooks.Calls[0].Parent);
-            t.Host.Step();
-            Assert.False(player.IsPlaying);
-            Assert.Contains("sfx_long", hooks.Playing);
-        }
-        finally { ClearHooks(); }
+        var player = Manual(UiObject("button"), Sound("sfx_long", includeInIsFinishedCheck: false, parentToObject: false));
+        player.Play(true);
+        Assert.Null(hooks.Calls[0].Parent);
+        t.Host.Step();
+        Assert.False(player.IsPlaying);
+        Assert.Contains("sfx_long", hooks.Playing);
     }
 
     [Fact]
-    public void WithoutHooksSoundsYieldNothingAndCountAsFinished()
+    public void ALaterSettingsComponentTakesOverTheSoundsOfItsWorld()
     {
         using var t = new TestHost();
-        ClearHooks();
-        var player = Manual(UiObject("button"), Sound("sfx_gui_buttonclick", includeInIsFinishedCheck: true));
-        player.Play(true);
-        player.ForceStopManual();
-        player.Play(true);
-        t.Host.Step();
-        Assert.False(player.IsPlaying);
+        var first = Hooks();
+        var second = Hooks();
+        Manual(UiObject("button"), Sound("sfx_gui_buttonclick", includeInIsFinishedCheck: false)).Play(true);
+        Assert.Empty(first.Calls);
+        Assert.Single(second.Calls);
+    }
+
+    [Fact]
+    public void AWorldWithoutASoundProviderNamesItAndOutsideAnyWorldSoundsYieldNothing()
+    {
+        using (var t = new TestHost())
+        {
+            var player = Manual(UiObject("button"), Sound("sfx_gui_buttonclick", includeInIsFinishedCheck: true));
+            var missing = Assert.Throws<Game.Core.Composition.MissingServiceException>(() => player.Play(true));
+            Assert.Equal(typeof(IQPGUISoundEffects), missing.Service);
+        }
+        Assert.False(World.HasCurrent);
+        Assert.Null(QPGUISettings.RaiseOnPlayAudioStringEffect("sfx_gui_buttonclick", null));
+        Assert.False(QPGUISettings.RaiseIsPlayingAudioStringEffect("sfx_gui_buttonclick"));
+        QPGUISettings.RaiseStopAudioStringEffect("not a sound");
+        Assert.Null(QPGUISettings.onPlayAudioStringEffect);
     }
 
     [Fact]

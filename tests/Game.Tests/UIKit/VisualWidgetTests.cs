@@ -328,6 +328,19 @@ public class SheenTests
     }
 
     [Fact]
+    public void ASheenLeftWithoutMaterialCopiesTheSheenMaterialTheContentProvides()
+    {
+        using var host = new GameTestHost();
+        var obj = UiObject("badge", Canvas());
+        var image = obj.AddComponent<Image>();
+        var sheen = obj.AddComponent<SheenEffect>();
+        host.Step();
+        Assert.Same(Content.Art.SheenMaterial.Material, sheen.sheenMaterial);
+        Assert.Equal("Sheen (Instance)", image.Material!.Name);
+        Assert.NotSame(sheen.sheenMaterial, image.Material);
+    }
+
+    [Fact]
     public void ASweepValueLeftAtZeroIsNotSent()
     {
         using var t = new TestHost();

@@ -1,5 +1,7 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.UI;
+using Game.Core.Composition;
 using Game.UIKitLegacy;
 using Game.UIKitLegacy.QPGUIOld;
 
@@ -44,27 +46,40 @@ public class ButtonAndRadioTests
         Assert.Empty(new SceneObject("Loose").AddComponent<QPButtonAction>().onClick);
     }
 
-    [Fact]
-    public void ButtonSoundsGoThroughTheHookAndHoverPlaysOncePerChange()
+    private static QPButtonAudio ButtonAudio()
     {
-        using var f = new LegacyFixture();
         var audio = new SceneObject("B").AddComponent<QPButtonAudio>();
         audio.clickSound = "click";
         audio.hoverInSound = "in";
         audio.hoverOutSound = "out";
+        return audio;
+    }
+
+    [Fact]
+    public void ButtonSoundsPlayThroughTheGamesAudioAndHoverPlaysOncePerChange()
+    {
+        using var host = new GameTestHost();
+        foreach (var name in new[] { "click", "in", "out", "sfx_gui_buttonover" })
+            AudioManager.Register(name, () => new AudioClip(name, new short[10], 22050));
+        var audio = ButtonAudio();
+        audio.OnHover(true);
+        audio.OnHover(true);
+        audio.OnSelect(false);
         audio.OnClick();
-        Assert.True(f.Logged("QPButtonAudio.onPlayAudio is not set up, no audio will be played!"));
-        var played = new List<string>();
-        QPButtonAudio.onPlayAudio = played.Add;
-        try
-        {
-            audio.OnHover(true);
-            audio.OnHover(true);
-            audio.OnSelect(false);
-            audio.OnClick();
-            Assert.Equal(new[] { "in", "out", "click" }, played);
-        }
-        finally { QPButtonAudio.onPlayAudio = null; }
+        audio.OnPress(true);
+        Assert.Equal(new[] { "in", "out", "click" }, host.Sound.Played);
+        // The hover sound is an editor-only nicety, for the buttons as for the kit's effects.
+        audio.clickSound = "sfx_gui_buttonover";
+        audio.OnClick();
+        Assert.Equal(new[] { "in", "out", "click" }, host.Sound.Played);
+    }
+
+    [Fact]
+    public void AWorldSetUpWithoutButtonSoundsNamesTheMissingService()
+    {
+        using var f = new LegacyFixture();
+        var missing = Assert.Throws<MissingServiceException>(ButtonAudio().OnClick);
+        Assert.Equal(typeof(IQPButtonSounds), missing.Service);
     }
 
     private static (QPRadioButtonGroup Group, List<Toggle> Toggles, List<int> Selected) Radio(int count)

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.UI;
 using Game.UIKitLegacy.QPGUIOld;
@@ -81,8 +82,10 @@ public class EffectsGroupTests
         var group = Group("Group");
         var delayed = new Probe { startDelay = 0.5f, unscaledTime = true };
         group.customs.Add(delayed);
-        var sounds = new List<string>();
-        QPPlayableAudioObject.onPlayAudio = sounds.Add;
+        // The game's audio settings install the hook that plays the named sounds.
+        AudioManager.Register("sfx_gui_buttonclick", () => new AudioClip("sfx_gui_buttonclick", new short[10], 22050));
+        new SceneObject("Audio").AddComponent<Game.Core.Audio.PlayerAudioSettingApplier>();
+        var sounds = f.Host.Sound.Played;
         group.audios.Add(new QPPlayableAudioObject { audioName = "sfx_gui_buttonclick" });
         try
         {
@@ -96,11 +99,7 @@ public class EffectsGroupTests
             group.Play(true);
             Assert.Equal(new[] { "sfx_gui_buttonclick" }, sounds);
         }
-        finally
-        {
-            Time.TimeScale = 1f;
-            QPPlayableAudioObject.onPlayAudio = null;
-        }
+        finally { Time.TimeScale = 1f; }
     }
 
     [Fact]

@@ -24,6 +24,10 @@ public static class GameRoot
     {
         Register(world, settings);
         Register<Game.Sdk.ICrashReportSecrets>(world, new Game.Sdk.SaveLoginTokenSecrets());
+        var guiSounds = new Game.UIKit.GuiSoundEffects();
+        Register<Game.UIKit.QPGUI.IQPGUISoundEffects>(world, guiSounds);
+        Register<Game.UIKitLegacy.IQPButtonSounds>(world, guiSounds);
+        Register<Game.Screens.Menu.IGameStorePage>(world, new Game.Screens.Menu.AppStorePage());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -48,6 +52,10 @@ public static class GameRoot
     {
         typeof(GameSettings),
         typeof(Game.Sdk.ICrashReportSecrets),
+        typeof(Game.UIKit.QPGUI.IQPGUISoundEffects),
+        typeof(Game.UIKitLegacy.IQPButtonSounds),
+        typeof(Game.Screens.Menu.IGameStorePage),
+        typeof(Game.UIKit.QPSheen.SheenMaterialDefaults),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>

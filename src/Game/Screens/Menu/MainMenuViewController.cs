@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Platform;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Scenes;
 using Game.Data.Player;
 using Game.Progression;
@@ -21,10 +22,24 @@ public sealed class MainMenuViewController : QPViewController
 {
     public const string SceneKey = "MainMenuViewController";
 
-    /// <summary>The launch or loading screen has ended: the daily login may show.</summary>
-    public static bool CanShowDailyLogin;
-    /// <summary>The menu was loaded from a race: one promotion may show.</summary>
-    public static bool ShowPromo;
+    private sealed class Flags
+    {
+        public bool canShowDailyLogin, showPromo;
+    }
+
+    /// <summary>The launch or loading screen has ended: the daily login may show (false outside any world).</summary>
+    public static bool CanShowDailyLogin
+    {
+        get => World.HasCurrent && World.Current.Service<Flags>().canShowDailyLogin;
+        set { if (World.HasCurrent) World.Current.Service<Flags>().canShowDailyLogin = value; }
+    }
+
+    /// <summary>The menu was loaded from a race: one promotion may show (false outside any world).</summary>
+    public static bool ShowPromo
+    {
+        get => World.HasCurrent && World.Current.Service<Flags>().showPromo;
+        set { if (World.HasCurrent) World.Current.Service<Flags>().showPromo = value; }
+    }
 
     public SceneInitializer? sceneInitializer;
     public TutorialViewController? tutorialCharacterSelectViewController;
@@ -278,7 +293,7 @@ public sealed class MainMenuViewController : QPViewController
             {
                 SetIgnoreInput(false);
                 service.StopGetScoreRoutine();
-                PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, DailyChallengeViewController.OpenGameStorePage, null, true);
+                PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, GameRoot.Get<IGameStorePage>(Object.World).Open, null, true);
                 return;
             }
             service.InitializeDailyChallengeMode(

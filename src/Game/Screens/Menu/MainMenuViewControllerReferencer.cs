@@ -5,7 +5,13 @@ namespace Game.Screens.Menu;
 /// <summary>The menu GUI scene's registry of its screens and shared widgets; the first registered copy stays.</summary>
 public sealed class MainMenuViewControllerReferencer : Component
 {
-    private static MainMenuViewControllerReferencer? instance;
+    private sealed class Registration
+    {
+        public MainMenuViewControllerReferencer? instance;
+    }
+
+    /// <summary>The calling world's registered copy; none outside any world.</summary>
+    private static MainMenuViewControllerReferencer? instance => World.HasCurrent ? World.Current.Service<Registration>().instance : null;
 
     public MainMenuViewController? mainMenuViewController;
     public LevelSelectionViewController? levelSelectViewController;
@@ -43,16 +49,18 @@ public sealed class MainMenuViewControllerReferencer : Component
 
     protected override void OnCreated()
     {
-        if (Exists)
+        var registration = Object.World.Service<Registration>();
+        if (registration.instance is { IsAlive: true })
         {
             SceneObject.Destroy(Object);
             return;
         }
-        instance = this;
+        registration.instance = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var registration = Object.World.Service<Registration>();
+        if (ReferenceEquals(registration.instance, this)) registration.instance = null;
     }
 }

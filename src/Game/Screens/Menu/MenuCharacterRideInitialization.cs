@@ -18,19 +18,26 @@ public sealed class MenuCharacterRideInitialization : Component
     public Game.Race.Racer.Player? playerInstance;
     private bool didFinishTryout, isWaitingForPlayerInit;
     private float waitForPlayerInitTimeLeft = 4f;
-    private static bool waiting;
 
-    public static bool IsWaitingForCompletion => waiting;
+    private sealed class Waiting
+    {
+        public bool waiting;
+    }
+
+    /// <summary>A rider of the calling world is being built (false outside any world).</summary>
+    public static bool IsWaitingForCompletion => World.HasCurrent && World.Current.Service<Waiting>().waiting;
+
+    private Waiting State => Object.World.Service<Waiting>();
 
     protected override void OnStarted()
     {
         if (SplashScreenShower.IsDoneWithSplashScreens) sceneInitializer?.WaitForCompletion(MenuCharacterRideInitializationIdentifier);
-        waiting = true;
+        State.waiting = true;
     }
 
     protected override void OnFrame()
     {
-        if (!waiting) return;
+        if (!State.waiting) return;
         var save = GameController.PlayerData;
         var character = save.CharacterSkinSelections.GetSelectedIdentifier();
         if (string.IsNullOrEmpty(character)) return;
@@ -59,7 +66,7 @@ public sealed class MenuCharacterRideInitialization : Component
 
     public void Complete()
     {
-        waiting = false;
+        State.waiting = false;
         sceneInitializer?.Complete(MenuCharacterRideInitializationIdentifier);
     }
 

@@ -19,11 +19,25 @@ namespace Game.Screens.Menu;
 /// </summary>
 public sealed class PlayerStatsView : Component
 {
-    /// <summary>What the back button does; set by the screen showing (see <see cref="SetBackAction"/>).</summary>
-    public static Action? CurrentBackAction;
+    private sealed class Shared
+    {
+        public Action? currentBackAction;
+        public bool canPlayTransition;
+    }
 
-    /// <summary>The bar may play its slide-in once; the bar clears it when it plays.</summary>
-    public static bool CanPlayTransition;
+    /// <summary>What the back button of the calling world's bar does; set by the screen showing (see <see cref="SetBackAction"/>).</summary>
+    public static Action? CurrentBackAction
+    {
+        get => World.HasCurrent ? World.Current.Service<Shared>().currentBackAction : null;
+        set { if (World.HasCurrent) World.Current.Service<Shared>().currentBackAction = value; }
+    }
+
+    /// <summary>The bar may play its slide-in once; the bar clears it when it plays (false outside any world).</summary>
+    public static bool CanPlayTransition
+    {
+        get => World.HasCurrent && World.Current.Service<Shared>().canPlayTransition;
+        set { if (World.HasCurrent) World.Current.Service<Shared>().canPlayTransition = value; }
+    }
 
     public QPNavigationController? navController;
     public StoreViewController? storeViewController;

@@ -479,25 +479,32 @@ public sealed partial class GameHUDViewController : QPViewController
     }
 }
 
-/// <summary>Cached number texts, so that read-outs that change every frame do not allocate each value again.</summary>
+/// <summary>Number texts kept per world, so that read-outs that change every frame do not allocate each value again.</summary>
 internal static class Numbers
 {
-    private static readonly Dictionary<long, string> Plain = new();
-    private static readonly Dictionary<int, string> WithMetres = new();
+    private sealed class Texts
+    {
+        public readonly Dictionary<long, string> plain = new();
+        public readonly Dictionary<int, string> withMetres = new();
+    }
+
+    private static Texts Cache => World.HasCurrent ? World.Current.Service<Texts>() : new Texts();
 
     public static string Of(long value)
     {
-        if (Plain.TryGetValue(value, out var s)) return s;
+        var plain = Cache.plain;
+        if (plain.TryGetValue(value, out var s)) return s;
         s = value.ToString(CultureInfo.InvariantCulture);
-        if (Plain.Count < 4096) Plain[value] = s;
+        if (plain.Count < 4096) plain[value] = s;
         return s;
     }
 
     public static string Metres(int value)
     {
-        if (WithMetres.TryGetValue(value, out var s)) return s;
+        var withMetres = Cache.withMetres;
+        if (withMetres.TryGetValue(value, out var s)) return s;
         s = value.ToString(CultureInfo.InvariantCulture) + " m";
-        if (WithMetres.Count < 4096) WithMetres[value] = s;
+        if (withMetres.Count < 4096) withMetres[value] = s;
         return s;
     }
 }

@@ -269,12 +269,17 @@ public sealed class GhostIndicator : Component
     /// <summary>Whole metres, halves to even (2.5 shows 2, 3.5 shows 4).</summary>
     public static int RoundedDistance(float metres) => (int)MathF.Round(metres, MidpointRounding.ToEven);
 
-    private static readonly Dictionary<int, string> Labels = new();
+    private sealed class DistanceLabels
+    {
+        public readonly Dictionary<int, string> byMetres = new();
+    }
 
-    /// <summary>"{0}m" of a distance; the texts are kept so that a marker does not allocate each metre again.</summary>
+    /// <summary>"{0}m" of a distance; the world keeps the texts so that a marker does not allocate each metre again.</summary>
     public static string DistanceLabel(int metres)
     {
-        if (!Labels.TryGetValue(metres, out var label)) Labels[metres] = label = metres.ToString(CultureInfo.InvariantCulture) + "m";
+        if (!World.HasCurrent) return metres.ToString(CultureInfo.InvariantCulture) + "m";
+        var labels = World.Current.Service<DistanceLabels>().byMetres;
+        if (!labels.TryGetValue(metres, out var label)) labels[metres] = label = metres.ToString(CultureInfo.InvariantCulture) + "m";
         return label;
     }
 }

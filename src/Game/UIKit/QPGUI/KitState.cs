@@ -5,27 +5,13 @@ using Game.UIKit.QPGUI.Popups;
 namespace Game.UIKit.QPGUI;
 
 /// <summary>
-/// The kit's static state (canvas handlers, the selection controller, input contexts, hit-target registry,
-/// popup facade), kept for the engine world that is running: a new world starts with none of the last one's.
+/// The kit's shared state (canvas handlers, the selection controller, input contexts, hit-target registry,
+/// popup facade), owned by the engine world: a new world starts with none of the last one's.
 /// </summary>
 internal sealed class KitState
 {
-    private static KitState? current;
-    private static World? currentWorld;
-
-    public static KitState Current
-    {
-        get
-        {
-            var world = World.HasCurrent ? World.Current : null;
-            if (current == null || currentWorld != world)
-            {
-                current = new KitState();
-                currentWorld = world;
-            }
-            return current;
-        }
-    }
+    /// <summary>The calling world's state; outside any world an empty one that nothing keeps.</summary>
+    public static KitState Current => World.HasCurrent ? World.Current.Service<KitState>() : new KitState();
 
     public readonly List<QPEventSystemController.HandlerData> handlers = new();
     public QPEventSystemController? eventSystemController;

@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Engine.Core;
 
 namespace Game.UIKit.QPGUI;
 
@@ -10,12 +10,22 @@ public enum DebugLogLevels
 }
 
 /// <summary>
-/// The kit's logger. Nothing is logged until a settings component sets the level; <see cref="DebugLogLevels.Normal"/>
+/// The kit's logger. Nothing is logged until a settings component sets the level of its world; <see cref="DebugLogLevels.Normal"/>
 /// logs errors, exceptions and normal information, <see cref="DebugLogLevels.All"/> also warnings and the rest.
 /// </summary>
 public static class QPGUIDebug
 {
-    public static DebugLogLevels DebugLevel { get; set; }
+    private sealed class State
+    {
+        public DebugLogLevels level;
+    }
+
+    /// <summary>The calling world's level; outside any world nothing is logged.</summary>
+    public static DebugLogLevels DebugLevel
+    {
+        get => World.HasCurrent ? World.Current.Service<State>().level : 0;
+        set { if (World.HasCurrent) World.Current.Service<State>().level = value; }
+    }
 
     public static void Log(string message, bool isNormal = false)
     {

@@ -58,34 +58,21 @@ public sealed class QPGUIIconPlatformData
 }
 
 /// <summary>
-/// The process's icon lookup: the icon data and the current icon platform. A new world starts with none
+/// The world's icon lookup: the icon data and the current icon platform. A new world starts with none
 /// (so every run and test begins uninitialised); views hide until it is initialised.
 /// </summary>
 public sealed class QPGUIIconPlatform
 {
-    private static QPGUIIconPlatform? instance;
-    private static World? instanceWorld;
-
     public event Action<QPGUIIconPlatformTypes>? OnPlatformTypeUpdated;
     public QPGUIIconPlatformData? data;
     public bool IsReady { get; private set; }
     public QPGUIIconPlatformTypes CurrentPlatform { get; private set; } = QPGUIIconPlatformTypes.Default;
 
-    private static bool Exists => instance != null && instanceWorld == (World.HasCurrent ? World.Current : null);
+    /// <summary>The calling world's lookup when it has made one.</summary>
+    private static QPGUIIconPlatform? Existing => World.HasCurrent ? World.Current.GetService<QPGUIIconPlatform>() : null;
 
-    /// <summary>The single instance, created empty on first access.</summary>
-    public static QPGUIIconPlatform Instance
-    {
-        get
-        {
-            if (!Exists)
-            {
-                instance = new QPGUIIconPlatform();
-                instanceWorld = World.HasCurrent ? World.Current : null;
-            }
-            return instance!;
-        }
-    }
+    /// <summary>The calling world's lookup, created empty on first access; outside any world an empty one that nothing keeps.</summary>
+    public static QPGUIIconPlatform Instance => World.HasCurrent ? World.Current.Service<QPGUIIconPlatform>() : new QPGUIIconPlatform();
 
     /// <summary>Stores the data and selects the platform (the first time, <c>Default</c> when it is not supported).</summary>
     public void Init(QPGUIIconPlatformData? iconData, QPGUIIconPlatformTypes targetPlatform)
@@ -117,14 +104,14 @@ public sealed class QPGUIIconPlatform
 
     public static void UpdatePlatformType(QPGUIIconPlatformTypes platform)
     {
-        if (Exists && instance!.IsReady) instance.SetCurrentPlatform(platform);
+        if (Existing is { IsReady: true } instance) instance.SetCurrentPlatform(platform);
     }
 
     public static Sprite? GetIconSprite(string iconKey) =>
-        Exists && instance!.IsReady ? GetIconSprite(iconKey, instance.CurrentPlatform) : null;
+        Existing is { IsReady: true } instance ? GetIconSprite(iconKey, instance.CurrentPlatform) : null;
 
     public static Sprite? GetIconSprite(string iconKey, QPGUIIconPlatformTypes platform) =>
-        Exists && instance!.IsReady && instance.data != null ? instance.data.GetIconSprite(iconKey, platform) : null;
+        Existing is { IsReady: true, data: { } data } ? data.GetIconSprite(iconKey, platform) : null;
 
     /// <summary>The icon platform of a runtime platform: desktops and editors use keyboard and mouse, phones the default.</summary>
     public static QPGUIIconPlatformTypes GetCurrentRuntimePlatform(RuntimePlatform platform) => platform switch

@@ -35,7 +35,7 @@ public sealed class QPGraphicRaycaster : BaseRaycaster
     public bool cacheCanvasRenderMode;
     private RenderMode? cachedCanvasRenderMode;
     private readonly List<RaycastedObject> m_RaycastedResults = new();
-    private static readonly List<RaycastedObject> s_SortedRaycastedObjects = new();
+    private readonly List<RaycastedObject> m_SortedRaycastedObjects = new();
 
     public bool ignoreReversedGraphics { get => m_IgnoreReversedGraphics; set => m_IgnoreReversedGraphics = value; }
     public BlockingObjects blockingObjects { get => m_BlockingObjects; set => m_BlockingObjects = value; }
@@ -128,7 +128,7 @@ public sealed class QPGraphicRaycaster : BaseRaycaster
 
     private void CollectCandidates(Canvas c, Vector2 position, IUICamera? camera)
     {
-        var sorted = s_SortedRaycastedObjects;
+        var sorted = m_SortedRaycastedObjects;
         var graphics = c.Graphics;
         for (int i = 0; i < graphics.Count; i++)
         {

@@ -1,8 +1,17 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
+using Game.Core.Composition;
 
 namespace Game.UIKit.QPSheen;
+
+/// <summary>The sheen material the content provides as every <see cref="SheenEffect"/>'s default; registered at set-up.</summary>
+public sealed class SheenMaterialDefaults
+{
+    public SheenMaterialDefaults(UIMaterial defaultSheenMaterial) => DefaultSheenMaterial = defaultSheenMaterial;
+
+    public UIMaterial DefaultSheenMaterial { get; }
+}
 
 /// <summary>
 /// Gives its graphic an own copy of the sheen material and sends the sweep value to it when it changes;
@@ -12,10 +21,8 @@ public sealed class SheenEffect : Component
 {
     private const string SHADER_SHEENANIMATION = QPSheenHash.SHADER_SHEENANIMATION;
 
-    /// <summary>The sheen material every new component starts with (the content sets it).</summary>
-    public static UIMaterial? DefaultSheenMaterial;
-
-    public UIMaterial? sheenMaterial = DefaultSheenMaterial;
+    /// <summary>The template to copy; left empty, the world's default (<see cref="SheenMaterialDefaults"/>) is taken when the copy is made.</summary>
+    public UIMaterial? sheenMaterial;
     public Graphic? graphic;
     /// <summary>The sweep value, written by the sheen tween or set in the scene.</summary>
     public float SheenAnimationValue;
@@ -27,8 +34,8 @@ public sealed class SheenEffect : Component
 
     public void Init()
     {
-        if (sheenMaterial == null) Log.Error("Sheen Material needs to be set INSIDE script defaults");
-        else instanceMaterial = new UIMaterial(sheenMaterial) { Name = sheenMaterial.Name + " (Instance)" };
+        var template = sheenMaterial ??= GameRoot.Get<SheenMaterialDefaults>(Object.World).DefaultSheenMaterial;
+        instanceMaterial = new UIMaterial(template) { Name = template.Name + " (Instance)" };
         graphic = GetComponent<Graphic>();
         if (graphic == null)
         {

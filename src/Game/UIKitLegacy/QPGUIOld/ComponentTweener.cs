@@ -15,8 +15,17 @@ public abstract class ComponentTweener : Component
 {
     public enum Method { Linear = 0, EaseIn = 1, EaseOut = 2, EaseInOut = 3, BounceIn = 4, BounceOut = 5 }
 
-    /// <summary>The tween whose finished event is being raised, or none.</summary>
-    public static ComponentTweener? current;
+    private sealed class State
+    {
+        public ComponentTweener? current;
+    }
+
+    /// <summary>The calling world's tween whose finished event is being raised, or none.</summary>
+    public static ComponentTweener? current
+    {
+        get => World.HasCurrent ? World.Current.Service<State>().current : null;
+        set { if (World.HasCurrent) World.Current.Service<State>().current = value; }
+    }
 
     public Method method = Method.Linear;
     public TweenStyle style = TweenStyle.Once;
@@ -75,11 +84,12 @@ public abstract class ComponentTweener : Component
         Sample(timer.Factor, finished);
         if (!finished) return;
         Enabled = false;
-        if (current == this) return;
-        var before = current;
-        current = this;
+        var state = Object.World.Service<State>();
+        if (state.current == this) return;
+        var before = state.current;
+        state.current = this;
         onFinished.Invoke(this);
-        current = before;
+        state.current = before;
     }
 
     /// <summary>Applies the value at a factor: eased, shaped by the curve, then <see cref="OnUpdate"/>.</summary>

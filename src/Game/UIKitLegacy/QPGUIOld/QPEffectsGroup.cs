@@ -11,11 +11,19 @@ namespace Game.UIKitLegacy.QPGUIOld;
 /// </summary>
 public class QPEffectsGroup : QPTriggerReceiver
 {
-    /// <summary>A select counts as a hover enter.</summary>
-    public static bool SelectIsAlsoHover;
+    private sealed class State
+    {
+        public bool selectIsAlsoHover;
+        // Target object -> template name -> the template copy made for that target, shared by all groups.
+        public readonly ConditionalWeakTable<SceneObject, Dictionary<string, QPTweenFab>> tweenFabInstances = new();
+    }
 
-    // Target object -> template name -> the template copy made for that target, shared by all groups.
-    private static readonly ConditionalWeakTable<SceneObject, Dictionary<string, QPTweenFab>> tweenFabInstances = new();
+    /// <summary>In the calling world, a select counts as a hover enter; false outside any world.</summary>
+    public static bool SelectIsAlsoHover
+    {
+        get => World.HasCurrent && World.Current.Service<State>().selectIsAlsoHover;
+        set { if (World.HasCurrent) World.Current.Service<State>().selectIsAlsoHover = value; }
+    }
 
     public string? groupName;
     public SceneObject? tweenTarget;
@@ -52,6 +60,7 @@ public class QPEffectsGroup : QPTriggerReceiver
     {
         if (isInitialized) return;
         tweenTarget ??= Object;
+        var tweenFabInstances = Object.World.Service<State>().tweenFabInstances;
         if (!tweenFabInstances.TryGetValue(tweenTarget, out var registry))
         {
             registry = new Dictionary<string, QPTweenFab>();

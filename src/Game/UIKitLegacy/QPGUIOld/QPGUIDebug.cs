@@ -1,14 +1,25 @@
+using Engine.Core;
 using EngineLog = Engine.Platform.Log;
 
 namespace Game.UIKitLegacy.QPGUIOld;
 
 /// <summary>
-/// The legacy kit's leveled logger over the engine log. The level starts at 0, below
+/// The legacy kit's leveled logger over the engine log. The level of each world starts at 0, below
 /// <see cref="DebugLogLevels.None"/>, so nothing is written until a caller sets it.
 /// </summary>
 public static class QPGUIDebug
 {
-    public static DebugLogLevels DebugLevel { get; set; }
+    private sealed class State
+    {
+        public DebugLogLevels level;
+    }
+
+    /// <summary>The calling world's level; outside any world nothing is written.</summary>
+    public static DebugLogLevels DebugLevel
+    {
+        get => World.HasCurrent ? World.Current.Service<State>().level : 0;
+        set { if (World.HasCurrent) World.Current.Service<State>().level = value; }
+    }
 
     private static bool Above(int level) => (int)DebugLevel > level;
 

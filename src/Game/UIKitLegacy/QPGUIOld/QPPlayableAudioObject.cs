@@ -1,17 +1,31 @@
+using Engine.Core;
+
 namespace Game.UIKitLegacy.QPGUIOld;
 
 /// <summary>The hook type of playable sounds: takes the sound name.</summary>
 public delegate void OnPlayAudio(string audioName);
 
 /// <summary>
-/// A sound of an effects group, played forward only and by name through the class-wide hook that the
-/// game's audio settings install. A sound played by name counts as finished at once.
+/// A sound of an effects group, played forward only and by name through the hook that the game's audio
+/// settings install in their world. A sound played by name counts as finished at once.
 /// </summary>
 [Serializable]
 public class QPPlayableAudioObject : QPPlayableObject
 {
-    /// <summary>Called with a sound name by playable sounds that have no audio source of their own.</summary>
-    public static OnPlayAudio? onPlayAudio;
+    private sealed class Hook
+    {
+        public OnPlayAudio? onPlayAudio;
+    }
+
+    /// <summary>
+    /// Called with a sound name by the calling world's playable sounds that have no audio source of their own;
+    /// none outside any world.
+    /// </summary>
+    public static OnPlayAudio? onPlayAudio
+    {
+        get => World.HasCurrent ? World.Current.Service<Hook>().onPlayAudio : null;
+        set { if (World.HasCurrent) World.Current.Service<Hook>().onPlayAudio = value; }
+    }
 
     public string audioName = "";
 

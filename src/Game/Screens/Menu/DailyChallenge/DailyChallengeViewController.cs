@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Localization;
 using Game.Core.Utilities;
 using Game.Data.Rewards;
@@ -64,9 +65,6 @@ public sealed class DailyChallengeViewController : QPViewController
     [NotCopied] private Action? externalBackButtonAction;
     [NotCopied] private bool hasOpenedReplayPopup;
     [NotCopied] private bool subscribed;
-
-    /// <summary>Opens the game's page in the platform's store (the desktop has none).</summary>
-    public static Action OpenGameStorePage = () => Log.Info("DailyChallengeViewController: the game's store page is not on this platform");
 
     private static DailyChallengeController? Service => DailyChallengeController.Instance;
 
@@ -141,7 +139,7 @@ public sealed class DailyChallengeViewController : QPViewController
             else
             {
                 Service?.StopGetScoreRoutine();
-                PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, () => { OpenGameStorePage(); Back(); }, Back, true);
+                PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, () => { GameRoot.Get<IGameStorePage>(Object.World).Open(); Back(); }, Back, true);
             }
         });
     }

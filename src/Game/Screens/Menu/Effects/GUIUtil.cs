@@ -8,7 +8,11 @@ namespace Game.Screens.Menu.Effects;
 /// <summary>Text helpers of the screens: numbers that count up in a text, and a test for Arabic script.</summary>
 public static class GUIUtil
 {
-    private static readonly Dictionary<Text, Routine> activeTextCountAnimationCache = new();
+    /// <summary>The count running on each text of a world.</summary>
+    private sealed class RunningCounts
+    {
+        public readonly Dictionary<Text, Routine> byText = new();
+    }
 
     /// <summary>
     /// Counts the text from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of
@@ -18,13 +22,14 @@ public static class GUIUtil
     public static Routine? PlayTextCountAnimation(Text? text, float from, float to, float duration, Func<float, string>? valueToText = null)
     {
         if (text == null || !text.IsActiveAndEnabled) return null;
-        if (activeTextCountAnimationCache.Remove(text, out var running)) text.StopRoutine(running);
-        var routine = text.StartRoutine(CountRoutine(text, from, to, duration, valueToText));
-        if (routine != null && !routine.IsFinished) activeTextCountAnimationCache[text] = routine;
+        var running = text.Object.World.Service<RunningCounts>().byText;
+        if (running.Remove(text, out var earlier)) text.StopRoutine(earlier);
+        var routine = text.StartRoutine(CountRoutine(text, from, to, duration, valueToText, running));
+        if (routine != null && !routine.IsFinished) running[text] = routine;
         return routine;
     }
 
-    private static IEnumerator CountRoutine(Text text, float from, float to, float duration, Func<float, string>? valueToText)
+    private static IEnumerator CountRoutine(Text text, float from, float to, float duration, Func<float, string>? valueToText, Dictionary<Text, Routine> running)
     {
         float start = Time.UnscaledTime;
         float end = start + duration;
@@ -35,7 +40,7 @@ public static class GUIUtil
             yield return null;
         }
         if (text.IsAlive) text.Value = Format(to, valueToText);
-        activeTextCountAnimationCache.Remove(text);
+        running.Remove(text);
     }
 
     private static string Format(float value, Func<float, string>? valueToText) =>

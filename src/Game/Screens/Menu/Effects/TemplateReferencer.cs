@@ -9,14 +9,21 @@ namespace Game.Screens.Menu.Effects;
 /// </summary>
 public abstract class TemplateReferencer<T> : Component where T : TemplateReferencer<T>
 {
-    private static T? instance;
-    private static World? instanceWorld;
+    /// <summary>The world's copy of this referencer.</summary>
+    private sealed class Slot
+    {
+        public T? instance;
 
-    /// <summary>The world's copy, made from the template at <paramref name="resourcePath"/> when there is none (null and an error when it is missing).</summary>
+        public T? Live => instance is { IsAlive: true } live ? live : null;
+    }
+
+    /// <summary>The world's copy, made from the template at <paramref name="resourcePath"/> when there is none (null and an error when it is missing; null outside any world).</summary>
     protected static T? GetInstance(string resourcePath)
     {
-        if (IsCurrent(instance)) return instance;
-        instance = null;
+        if (!World.HasCurrent) return null;
+        var slot = World.Current.Service<Slot>();
+        if (slot.Live is { } existing) return existing;
+        slot.instance = null;
         var template = Resources.Load<SceneObject>(resourcePath);
         if (template == null)
         {
@@ -24,26 +31,24 @@ public abstract class TemplateReferencer<T> : Component where T : TemplateRefere
             return null;
         }
         SceneObject.Instantiate(template);
-        return IsCurrent(instance) ? instance : null;
+        return slot.Live;
     }
-
-    private static bool IsCurrent(T? referencer) =>
-        referencer != null && referencer.IsAlive && World.HasCurrent && ReferenceEquals(instanceWorld, World.Current);
 
     protected override void OnCreated()
     {
-        if (IsCurrent(instance) && !ReferenceEquals(instance, this))
+        var slot = Object.World.Service<Slot>();
+        if (slot.Live is { } existing && !ReferenceEquals(existing, this))
         {
             SceneObject.Destroy(Object);
             return;
         }
-        instance = (T)this;
-        instanceWorld = World.Current;
+        slot.instance = (T)this;
         SceneObject.KeepAcrossLoads(Object);
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = Object.World.Service<Slot>();
+        if (ReferenceEquals(slot.instance, this)) slot.instance = null;
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Game.UIKit.QPGUI.CustomRaycast;
 
 /// <summary>A stack of released objects handed out again before new ones are made.</summary>
@@ -42,12 +44,18 @@ public sealed class ObjectPool<T> where T : new()
     }
 }
 
-/// <summary>Pooled lists; a released list is emptied.</summary>
+/// <summary>Pooled lists, one pool per world (outside any world nothing is pooled); a released list is emptied.</summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> s_ListPool = new(null, static l => l.Clear());
+    private sealed class Pool
+    {
+        public readonly ObjectPool<List<T>> lists = new(null, static l => l.Clear());
+    }
 
-    public static List<T> Get() => s_ListPool.Get();
+    public static List<T> Get() => World.HasCurrent ? World.Current.Service<Pool>().lists.Get() : new List<T>();
 
-    public static void Release(List<T> toRelease) => s_ListPool.Release(toRelease);
+    public static void Release(List<T> toRelease)
+    {
+        if (World.HasCurrent) World.Current.Service<Pool>().lists.Release(toRelease);
+    }
 }

@@ -17,9 +17,12 @@ public abstract class Tweener
     protected readonly Transform? transform;
     private readonly TweenTimer timer = new();
 
-    // Finished callbacks raised while another one runs wait here and follow when it returns.
-    private static readonly Queue<Tweener> PendingFinished = new();
-    private static bool raisingFinished;
+    // Finished callbacks raised while another one runs wait in their world's queue and follow when it returns.
+    private sealed class FinishedQueue
+    {
+        public readonly Queue<Tweener> pending = new();
+        public bool raising;
+    }
 
     protected Tweener(QPEffectsGroup? owner, TweenerDefinition? definition)
     {
@@ -95,18 +98,19 @@ public abstract class Tweener
 
     private void RaiseFinished()
     {
-        if (raisingFinished)
+        var queue = World.HasCurrent ? World.Current.Service<FinishedQueue>() : new FinishedQueue();
+        if (queue.raising)
         {
-            PendingFinished.Enqueue(this);
+            queue.pending.Enqueue(this);
             return;
         }
-        raisingFinished = true;
+        queue.raising = true;
         try
         {
             Invoke(this);
-            while (PendingFinished.TryDequeue(out var next)) Invoke(next);
+            while (queue.pending.TryDequeue(out var next)) Invoke(next);
         }
-        finally { raisingFinished = false; }
+        finally { queue.raising = false; }
     }
 
     private static void Invoke(Tweener tweener)

@@ -1,18 +1,19 @@
+using Engine.Core;
+
 namespace Game.UIKit.QPGUI.UIInput;
 
 /// <summary>
-/// The process-wide FIFO of the kit's value changes. A change raised while the queue drains is delivered after
+/// The world's FIFO of the kit's value changes. A change raised while the queue drains is delivered after
 /// the current one, in the same drain. A listener that throws is logged (to the engine's log, whatever the kit's
 /// level) and the drain goes on with the next change.
 /// </summary>
 public sealed class EventVariableManager
 {
-    private static EventVariableManager? instance;
-
     private Queue<EventVariablePropertyBase> events = new();
     private bool running;
 
-    public static EventVariableManager GetInstance() => instance ??= new EventVariableManager();
+    /// <summary>The calling world's queue, made on first use; outside any world one that nothing keeps.</summary>
+    public static EventVariableManager GetInstance() => World.HasCurrent ? World.Current.Service<EventVariableManager>() : new EventVariableManager();
 
     public int PendingCount => events.Count;
 
