@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Game.Data.Settings;
 using Game.Sdk;
 using Game.Sdk.Desktop;
 using Game.Services.Headers;
@@ -41,6 +42,25 @@ public class RemoteConfigTests
         Assert.Equal("fallback", FirebaseRemoteConfigUtil.GetString("no_such_key", "fallback"));
         Assert.True(log.Contains("FirebaseRemoteConfigUtil::GetString - No value found for key=no_such_key"));
         Assert.Equal(2, log.Errors.Count(e => e.Message.StartsWith("FirebaseRemoteConfigUtil::", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheEngineKeysOfTheDevicesOverridesReachTheRemoteSettingsAfterABoot()
+    {
+        using var host = new GameTestHost(prepareDataFolder: dir =>
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(dir, CindralDesktopNative.FolderName)).FullName;
+            File.WriteAllText(Path.Combine(folder, CindralDesktopNative.RemoteConfigFile),
+                "{\"max_levels_before_rideselection\": 9, \"special_offer_post_results\": false, \"races_before_ads\": 11}");
+        });
+        host.BootToMenu();
+        var model = Game.Data.SheetAssets.DataSheetManager.RemoteSettingsModel;
+        // Rows without a remote key for this edition read the engine's remote settings under their engine key.
+        Assert.Equal(9, model.GetInt(RemoteSettingsIdentifier.MaxLevelsPlayedBeforeVisitRideselection));
+        Assert.False(model.GetBool(RemoteSettingsIdentifier.ShowSpecialOfferPostResults));
+        Assert.Equal("true", model.GetString(RemoteSettingsIdentifier.EnableGhostRacingForSegment));
+        // A row with a remote key reads only that key, not its engine key.
+        Assert.Equal(3, model.GetInt(RemoteSettingsIdentifier.NumberOfRacesBeforeAdsEnabled));
     }
 
     [Fact]

@@ -23,6 +23,12 @@ public static class GameRoot
     public static void Install(World world, GameSettings settings)
     {
         Register(world, settings);
+        Register(world, new Progression.Store.InstantCurrencyPopups());
+        Register(world, new UIKitLegacy.BackPressGate());
+        Register<Screens.Menu.Effects.IGyroscope>(world, new Screens.Menu.Effects.AccelerometerGyroscope());
+        Register(world, new Race.DailyChallenge.DailyOpponentGhost());
+        Register(world, new Data.Player.SelectedCharacterSex());
+        Register(world, new Data.Settings.EngineRemoteSettings());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -46,6 +52,12 @@ public static class GameRoot
     public static readonly IReadOnlyList<Type> Required = new[]
     {
         typeof(GameSettings),
+        typeof(Progression.Store.InstantCurrencyPopups),
+        typeof(UIKitLegacy.BackPressGate),
+        typeof(Screens.Menu.Effects.IGyroscope),
+        typeof(Race.DailyChallenge.DailyOpponentGhost),
+        typeof(Data.Player.SelectedCharacterSex),
+        typeof(Data.Settings.EngineRemoteSettings),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>

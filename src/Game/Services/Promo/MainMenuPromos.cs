@@ -1,5 +1,4 @@
 using Game.Core;
-using Game.Data.Pending;
 using Game.Progression;
 using Game.Progression.Store;
 using Game.Screens.Menu;
