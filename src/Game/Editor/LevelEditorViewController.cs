@@ -32,9 +32,6 @@ public sealed class LevelEditorViewController : QPViewController
     [NotCopied] public bool isShowingWorldSelect;
     [NotCopied] public int previousPiecesLeft = -1;
 
-    /// <summary>Raised with the draft's name when a play test leaves for the race (tests follow it).</summary>
-    public static event Action<string>? PlayTestStarted;
-
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -88,7 +85,6 @@ public sealed class LevelEditorViewController : QPViewController
         if (!manager.Save()) return;
         var draft = manager.tracks[0].levelName;
         isLoadingMainMenu = true;
-        PlayTestStarted?.Invoke(draft);
         LevelEditorPlayTest.Start(draft);
     }
 

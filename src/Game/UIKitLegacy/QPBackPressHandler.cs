@@ -1,21 +1,31 @@
-using Engine.Input;
+using Engine.Core;
+using Game.Core.Composition;
 
 namespace Game.UIKitLegacy;
 
-/// <summary>The legacy kit's source of the back key: Escape, or an external handler asked when Escape did not go down.</summary>
+/// <summary>
+/// The legacy kit's source of the back key: the calling world's <see cref="BackPressGate"/>. Outside any
+/// world nothing counts as a back press and nothing is blocked.
+/// </summary>
 public static class QPBackPressHandler
 {
     public delegate bool ExternalBackPressHandler();
 
+    private static BackPressGate Gate => GameRoot.Current<BackPressGate>();
+
     /// <summary>While set, nothing counts as a back press.</summary>
-    public static bool BlockBackFunctionality;
-
-    public static ExternalBackPressHandler? didPressBackHandle;
-
-    public static bool DidPressBack()
+    public static bool BlockBackFunctionality
     {
-        if (BlockBackFunctionality) return false;
-        if (Input.GetKeyDown(Key.Escape)) return true;
-        return didPressBackHandle?.Invoke() ?? false;
+        get => World.HasCurrent && Gate.BlockBackFunctionality;
+        set => Gate.BlockBackFunctionality = value;
     }
+
+    /// <summary>The optional external source of back presses of the calling world.</summary>
+    public static ExternalBackPressHandler? didPressBackHandle
+    {
+        get => World.HasCurrent ? Gate.didPressBackHandle : null;
+        set => Gate.didPressBackHandle = value;
+    }
+
+    public static bool DidPressBack() => World.HasCurrent && Gate.DidPressBack();
 }

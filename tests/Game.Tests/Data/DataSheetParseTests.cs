@@ -3,7 +3,7 @@ using Content;
 using Engine.Core;
 using Engine.Platform;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 using Game.Data.Player;
 using Game.Data.Sheet;
 

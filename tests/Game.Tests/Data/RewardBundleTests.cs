@@ -1,6 +1,6 @@
 using Game.Core;
 using Game.Data.Cooldowns;
-using Game.Data.Pending;
+using Game.Progression.Rewards;
 using Game.Data.Player;
 using Game.Data.Rewards;
 using Game.Data.Sheet;

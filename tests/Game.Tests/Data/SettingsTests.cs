@@ -1,6 +1,6 @@
 using Engine.Platform;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Services.Promo;
 using Game.Data.Player;
 using Game.Data.Settings;
 using Game.Data.Sheet;

@@ -2,7 +2,7 @@ using Content;
 using Engine.Core;
 using Game.Core;
 using Game.Data.DailyChallenge;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 using Game.Data.Player;
 using Game.Data.Sheet;
 using Game.Data.SheetAssets;

@@ -209,15 +209,8 @@ public class EditSessionTests
     {
         using var f = new EditorFixture();
         f.Open();
-        string? started = null;
-        void Note(string draft) => started = draft;
-        LevelEditorViewController.PlayTestStarted += Note;
-        try
-        {
-            f.Screen.OnPlayTestButtonClick();
-        }
-        finally { LevelEditorViewController.PlayTestStarted -= Note; }
-        Assert.Equal("local_0", started);
+        f.Screen.OnPlayTestButtonClick();
+        Assert.True(LevelEditorPlayTest.IsPlayTesting);
         Assert.True(File.Exists(f.Game.Folder["Tracks/local_0.json"]));
         var gc = GameController.Instance!;
         Assert.Equal(GameMode.UserCreated, gc.GameMode);

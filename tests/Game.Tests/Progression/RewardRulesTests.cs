@@ -1,6 +1,5 @@
 using Engine.Core;
 using Game.Data.Cooldowns;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 using Game.Progression.Rewards;
 

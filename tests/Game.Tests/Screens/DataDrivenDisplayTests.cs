@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Core;
 using Game.Core.Identifiers;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 using Game.Screens.Menu.Displays;
 using Game.Screens.Menu.Effects;
 using Game.Tests.Data;

@@ -137,40 +137,48 @@ public class LayoutWidgetTests
         Assert.Empty(hit.Mesh.Vertices);
     }
 
-    private sealed class FakeGyroscope : IGyroscope
-    {
-        public bool Enabled { get; set; }
-        public Vector3 RotationRateUnbiased { get; set; }
-        public float UpdateInterval { get; set; }
-    }
-
     [Fact]
-    public void TheTiltIsOffWhileInactiveAndItsLensShiftIsClamped()
+    public void TheTiltFollowsTheDesktopTiltKeysOnlyWhileActiveAndItsLensShiftIsClamped()
     {
         using var data = new GameTestHost(loadData: true);
-        var gyro = new FakeGyroscope { RotationRateUnbiased = new Vector3(0f, 40f, 0f) };
-        Parallax.GyroscopeSource = () => gyro;
-        try
-        {
-            var obj = new SceneObject("MenuCamera");
-            var camera = obj.AddComponent<Camera>();
-            var parallax = obj.AddComponent<Parallax>();
-            Parallax.Active = false;
-            data.Host.Step(5);
-            Assert.Equal(Vector3.Zero, obj.Transform.LocalPosition);
-            Assert.Equal(0f, camera.ProjectionMatrix.M31);
+        var obj = new SceneObject("MenuCamera");
+        var camera = obj.AddComponent<Camera>();
+        var parallax = obj.AddComponent<Parallax>();
 
-            Parallax.Active = true;
-            data.Host.Step(5);
-            var p = camera.ProjectionMatrix;
-            Assert.InRange(MathF.Abs(p.M31), 0.99f, 1f);
-            Assert.Equal(p.M31 / p.M11, parallax.Normal.X, 4);
-            Assert.Equal(-p.M31 / p.M11 * parallax.distance, obj.Transform.LocalPosition.X, 3);
-        }
-        finally
-        {
-            Parallax.Active = false;
-            Parallax.GyroscopeSource = () => null;
-        }
+        // Inactive: tilting changes nothing.
+        Parallax.Active = false;
+        data.Host.Input.Press(Engine.Input.Key.D);
+        data.Host.Step(30);
+        Assert.Equal(Vector3.Zero, obj.Transform.LocalPosition);
+        Assert.Equal(0f, camera.ProjectionMatrix.M31);
+
+        // Active: tilting one way shifts the lens one way, the other way the other.
+        Parallax.Active = true;
+        data.Host.Input.Release(Engine.Input.Key.D);
+        data.Host.Step(30);
+        float back = camera.ProjectionMatrix.M31;
+        data.Host.Step(60);
+        float before = camera.ProjectionMatrix.M31;
+        data.Host.Input.Press(Engine.Input.Key.D);
+        data.Host.Step(30);
+        float right = camera.ProjectionMatrix.M31 - before;
+        data.Host.Step(60);
+        before = camera.ProjectionMatrix.M31;
+        data.Host.Input.Release(Engine.Input.Key.D);
+        data.Host.Input.Press(Engine.Input.Key.A);
+        data.Host.Step(30);
+        float left = camera.ProjectionMatrix.M31 - before;
+        data.Host.Input.Release(Engine.Input.Key.A);
+        Assert.True(back < -0.05f, $"levelling the tilt did not shift the lens back: {back}");
+        Assert.True(right > 0.05f, $"tilting right did not shift the lens: {right}");
+        Assert.True(left < -0.05f, $"tilting left did not shift the lens: {left}");
+        Assert.Equal(-camera.ProjectionMatrix.M31 / camera.ProjectionMatrix.M11 * parallax.distance, obj.Transform.LocalPosition.X, 3);
+
+        // A turn beyond the projection's range is clamped, with the normal reduced to match.
+        for (int i = 0; i < 5; i++) parallax.Step(new Vector3(0f, 40f, 0f), 1f / 60f);
+        var p = camera.ProjectionMatrix;
+        Assert.InRange(MathF.Abs(p.M31), 0.99f, 1f);
+        Assert.Equal(p.M31 / p.M11, parallax.Normal.X, 4);
+        Assert.Equal(-p.M31 / p.M11 * parallax.distance, obj.Transform.LocalPosition.X, 3);
     }
 }

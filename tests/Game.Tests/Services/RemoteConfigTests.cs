@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Game.Data.Settings;
 using Game.Sdk;
 using Game.Sdk.Desktop;
 using Game.Services.Headers;
@@ -44,7 +45,26 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void TheRequestHeaderIsAFreshMapWithTheDeploymentsToken()
+    public void TheEngineKeysOfTheDevicesOverridesReachTheRemoteSettingsAfterABoot()
+    {
+        using var host = new GameTestHost(prepareDataFolder: dir =>
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(dir, CindralDesktopNative.FolderName)).FullName;
+            File.WriteAllText(Path.Combine(folder, CindralDesktopNative.RemoteConfigFile),
+                "{\"max_levels_before_rideselection\": 9, \"special_offer_post_results\": false, \"races_before_ads\": 11}");
+        });
+        host.BootToMenu();
+        var model = Game.Data.SheetAssets.DataSheetManager.RemoteSettingsModel;
+        // Rows without a remote key for this edition read the engine's remote settings under their engine key.
+        Assert.Equal(9, model.GetInt(RemoteSettingsIdentifier.MaxLevelsPlayedBeforeVisitRideselection));
+        Assert.False(model.GetBool(RemoteSettingsIdentifier.ShowSpecialOfferPostResults));
+        Assert.Equal("true", model.GetString(RemoteSettingsIdentifier.EnableGhostRacingForSegment));
+        // A row with a remote key reads only that key, not its engine key.
+        Assert.Equal(3, model.GetInt(RemoteSettingsIdentifier.NumberOfRacesBeforeAdsEnabled));
+    }
+
+    [Fact]
+    public void TheRequestHeaderIsAFreshMapWithTheConfiguredToken()
     {
         string? before = Environment.GetEnvironmentVariable(CindralHeaders.TokenVariable);
         try

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Core.Composition;
 using Game.UIKitLegacy;
 using Game.UIKitLegacy.QPGUIOld;
 
@@ -13,6 +14,7 @@ internal sealed class LegacyFixture : IDisposable
 
     public LegacyFixture()
     {
+        GameRoot.Install(test.World, GameSettings.Unattended());
         QPGUIDebug.DebugLevel = DebugLogLevels.All;
         EventSystem = new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Canvas");
@@ -25,6 +27,9 @@ internal sealed class LegacyFixture : IDisposable
     public EventSystem EventSystem { get; }
     public Canvas Canvas { get; }
     public GraphicRaycaster Raycaster { get; }
+
+    /// <summary>The world's back key, where an external source of back presses installs itself.</summary>
+    public BackPressGate BackPresses => GameRoot.Get<BackPressGate>(test.World);
 
     public bool Logged(string fragment) => Host.Log.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
 
@@ -66,8 +71,6 @@ internal sealed class LegacyFixture : IDisposable
     public void Dispose()
     {
         QPGUIDebug.DebugLevel = 0;
-        QPBackPressHandler.BlockBackFunctionality = false;
-        QPBackPressHandler.didPressBackHandle = null;
         test.Dispose();
     }
 }

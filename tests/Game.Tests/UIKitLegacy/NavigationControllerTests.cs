@@ -267,12 +267,12 @@ public class NavigationControllerTests
         var nav = f.Navigation("Nav", f.Screen("Root"));
         var a = f.Screen("A");
         nav.PushViewController(a, false);
-        if (gate == BackGate.Blocked) { QPBackPressHandler.BlockBackFunctionality = true; QPBackPressHandler.didPressBackHandle = () => true; }
+        if (gate == BackGate.Blocked) { QPBackPressHandler.BlockBackFunctionality = true; f.BackPresses.didPressBackHandle = () => true; }
         if (gate == BackGate.InputDisabled) a.DisableInput = true;
-        if (gate == BackGate.ExternalHandler) QPBackPressHandler.didPressBackHandle = () => true;
+        if (gate == BackGate.ExternalHandler) f.BackPresses.didPressBackHandle = () => true;
         else f.Host.Input.Press(Key.Escape);
         f.Host.Step();
-        QPBackPressHandler.didPressBackHandle = null;
+        f.BackPresses.didPressBackHandle = null;
         f.Host.Input.Release(Key.Escape);
         f.Host.StepUntil(() => !nav.IsInTransition, 120);
         Assert.Equal(pops, nav.NavigationStack.Count == 0);
@@ -283,7 +283,7 @@ public class NavigationControllerTests
     {
         using var f = new LegacyFixture();
         int asked = 0;
-        QPBackPressHandler.didPressBackHandle = () => { asked++; return false; };
+        f.BackPresses.didPressBackHandle = () => { asked++; return false; };
         f.Host.Input.Press(Key.Escape);
         f.Host.Step();
         Assert.True(QPBackPressHandler.DidPressBack());

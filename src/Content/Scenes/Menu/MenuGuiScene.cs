@@ -100,7 +100,7 @@ public static class MenuGuiScene
         if (menu.IgnoreButtons || menu.NavigationController is not { IsInTransition: false } nav) return;
         bool unlocked = Game.Core.GameController.PlayerData.LevelEditorModel.isUnlocked;
         if (unlocked) nav.PushViewController(MainMenuViewControllerReferencer.CreateLevelViewController, true);
-        else if (Game.Services.Promo.PromoScreenShower.Instance is { } shower) shower.ShowPromo(Game.Data.Pending.PromoType.LevelEditor, 0f);
+        else if (Game.Services.Promo.PromoScreenShower.Instance is { } shower) shower.ShowPromo(Game.Services.Promo.PromoType.LevelEditor, 0f);
         else nav.PushViewController(MainMenuViewControllerReferencer.LevelEditorPromoViewController, true);
     }
 

@@ -23,11 +23,17 @@ public static class GameRoot
     public static void Install(World world, GameSettings settings)
     {
         Register(world, settings);
-        Register<Game.Sdk.ICrashReportSecrets>(world, new Game.Sdk.SaveLoginTokenSecrets());
-        var guiSounds = new Game.UIKit.GuiSoundEffects();
-        Register<Game.UIKit.QPGUI.IQPGUISoundEffects>(world, guiSounds);
-        Register<Game.UIKitLegacy.IQPButtonSounds>(world, guiSounds);
-        Register<Game.Screens.Menu.IGameStorePage>(world, new Game.Screens.Menu.AppStorePage());
+        Register<Sdk.ICrashReportSecrets>(world, new Sdk.SaveLoginTokenSecrets());
+        var guiSounds = new UIKit.GuiSoundEffects();
+        Register<UIKit.QPGUI.IQPGUISoundEffects>(world, guiSounds);
+        Register<UIKitLegacy.IQPButtonSounds>(world, guiSounds);
+        Register<Screens.Menu.IGameStorePage>(world, new Screens.Menu.AppStorePage());
+        Register(world, new Progression.Store.InstantCurrencyPopups());
+        Register(world, new UIKitLegacy.BackPressGate());
+        Register<Screens.Menu.Effects.IGyroscope>(world, new Screens.Menu.Effects.AccelerometerGyroscope());
+        Register(world, new Race.DailyChallenge.DailyOpponentGhost());
+        Register(world, new Data.Player.SelectedCharacterSex());
+        Register(world, new Data.Settings.EngineRemoteSettings());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -51,11 +57,17 @@ public static class GameRoot
     public static readonly IReadOnlyList<Type> Required = new[]
     {
         typeof(GameSettings),
-        typeof(Game.Sdk.ICrashReportSecrets),
-        typeof(Game.UIKit.QPGUI.IQPGUISoundEffects),
-        typeof(Game.UIKitLegacy.IQPButtonSounds),
-        typeof(Game.Screens.Menu.IGameStorePage),
-        typeof(Game.UIKit.QPSheen.SheenMaterialDefaults),
+        typeof(Sdk.ICrashReportSecrets),
+        typeof(UIKit.QPGUI.IQPGUISoundEffects),
+        typeof(UIKitLegacy.IQPButtonSounds),
+        typeof(Screens.Menu.IGameStorePage),
+        typeof(UIKit.QPSheen.SheenMaterialDefaults),
+        typeof(Progression.Store.InstantCurrencyPopups),
+        typeof(UIKitLegacy.BackPressGate),
+        typeof(Screens.Menu.Effects.IGyroscope),
+        typeof(Race.DailyChallenge.DailyOpponentGhost),
+        typeof(Data.Player.SelectedCharacterSex),
+        typeof(Data.Settings.EngineRemoteSettings),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Platform;
+using Game.Core.Composition;
 using Game.Core.Identifiers;
+using Game.Data.Player;
 
 namespace Game.Core.Constants;
 
@@ -98,13 +101,12 @@ public static class KZConstants
     public static WorldRect C_LEVELEDITOR_BOUNDS => new(new Vector2(-100f, 0f), new Vector2(900f, 300f));
 
     /// <summary>
-    /// The sex of the selected character skin. The skin selection model of the player's save installs its
-    /// answer here; until then no character is selected and the sex is <see cref="Sex.Unknown"/>.
+    /// The super-hero character for the sex of the character selected in the player's save (the world's
+    /// <see cref="SelectedCharacterSex"/>): the man's for <see cref="Sex.Male"/>, else the girl's; the girl's
+    /// outside any world.
     /// </summary>
-    public static Func<Sex> SelectedSex { get; set; } = () => Sex.Unknown;
-
-    /// <summary>The super-hero character for the selected character's sex: the man's for <see cref="Sex.Male"/>, else the girl's.</summary>
-    public static string SUPERHERO_CH_SEX => SuperheroCharacterFor(SelectedSex());
+    public static string SUPERHERO_CH_SEX =>
+        SuperheroCharacterFor(World.HasCurrent ? GameRoot.Current<SelectedCharacterSex>().Sex : Sex.Unknown);
 
     public static string SuperheroCharacterFor(Sex sex) => sex == Sex.Male ? SUPERHERO_BOY_IDENTIFIER : SUPERHERO_GIRL_IDENTIFIER;
 

@@ -6,7 +6,6 @@ using Game.Data.SheetAssets;
 using Game.Data.Upgrades;
 using Game.Progression;
 using Game.Race.Leaderboards;
-using Game.Data.Pending;
 
 namespace Game.Data.Levels;
 

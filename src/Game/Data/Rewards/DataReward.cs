@@ -1,7 +1,7 @@
 using System.Globalization;
 using Game.Core;
 using Game.Data.Cooldowns;
-using Game.Data.Pending;
+using Game.Progression.Rewards;
 using Game.Data.Player;
 using Game.Data.Settings;
 using Game.Data.SheetAssets;

@@ -1,5 +1,4 @@
 using Game.Core;
-using Game.Data.Pending;
 using Game.Data.Player;
 
 namespace Game.Data.Selectables;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Services.Promo;
 using Game.Data.Player;
 using Game.Data.Sheet;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Platform;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Core.Composition;
 using Game.Data.Player;
 using Game.Data.SheetAssets;
 using Game.Services.RemoteConfig;
@@ -16,6 +16,8 @@ namespace Game.Data.Settings;
 /// </summary>
 public sealed class RemoteSettingsModel : DataSheetModel<RemoteSettingsRecord, RemoteSettingsRecordRaw, RemoteSettingsIdentifier>
 {
+    private static EngineRemoteSettings EngineSettings => GameRoot.Current<EngineRemoteSettings>();
+
     public override DataSheetType GetDataSheetType() => DataSheetType.RemoteSettings;
 
     public override int IdentifierToInt(RemoteSettingsIdentifier identifier) => (int)identifier;
@@ -27,7 +29,7 @@ public sealed class RemoteSettingsModel : DataSheetModel<RemoteSettingsRecord, R
         var record = GetDataSheetRecord(identifier);
         bool fallback = StringExtensions.ConvertToBool(record.defaultValue);
         if (record.useFirebaseConfig) return FirebaseRemoteConfigUtil.GetBool(record.firebaseConfigKey, fallback);
-        return EngineRemoteSettings.TryGetString(record.remoteSettingsKey, out var text) ? StringExtensions.ConvertToBool(text) : fallback;
+        return EngineSettings.TryGetString(record.remoteSettingsKey, out var text) ? StringExtensions.ConvertToBool(text) : fallback;
     }
 
     /// <summary>An int setting; its default must be a decimal integer, since it is converted before the lookup.</summary>
@@ -37,7 +39,7 @@ public sealed class RemoteSettingsModel : DataSheetModel<RemoteSettingsRecord, R
         if (!int.TryParse(record.defaultValue, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int fallback))
             Log.Error($"RemoteSettingsModel::GetInt the default of {EnumExtensions.GetIdentifier(identifier)} is not a number: '{record.defaultValue}'");
         if (record.useFirebaseConfig) return FirebaseRemoteConfigUtil.GetInt(record.firebaseConfigKey, fallback);
-        return EngineRemoteSettings.TryGetString(record.remoteSettingsKey, out var text)
+        return EngineSettings.TryGetString(record.remoteSettingsKey, out var text)
             && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
     }
 
@@ -45,7 +47,7 @@ public sealed class RemoteSettingsModel : DataSheetModel<RemoteSettingsRecord, R
     {
         var record = GetDataSheetRecord(identifier);
         if (record.useFirebaseConfig) return FirebaseRemoteConfigUtil.GetString(record.firebaseConfigKey, record.defaultValue);
-        return EngineRemoteSettings.TryGetString(record.remoteSettingsKey, out var text) ? text : record.defaultValue;
+        return EngineSettings.TryGetString(record.remoteSettingsKey, out var text) ? text : record.defaultValue;
     }
 
     public List<string> GetStringCollection(RemoteSettingsIdentifier identifier) =>

@@ -1,4 +1,3 @@
-using Game.Data.Pending;
 using Game.Data.Player;
 using Game.Data.Rewards;
 

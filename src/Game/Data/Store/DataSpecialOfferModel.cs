@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine.Core;
 using Game.Core;
-using Game.Data.Pending;
 using Game.Data.Player;
 using Game.Data.Rewards;
 using Game.Data.Settings;

@@ -1,6 +1,6 @@
 using Engine.Platform;
 using Game.Core;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 using Game.Data.Player;
 using Game.Data.Sheet;
 

@@ -1,4 +1,3 @@
-using Game.Data.Pending;
 
 namespace Game.Progression.Rewards;
 

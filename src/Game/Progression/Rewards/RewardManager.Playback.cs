@@ -5,7 +5,6 @@ using Engine.Platform;
 using Engine.UI;
 using Game.Core;
 using Game.Core.Singletons;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 using Game.Screens.Race.Powerups;
 using Game.UIKit.QPGUI;

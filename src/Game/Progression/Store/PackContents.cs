@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Core;
 using Game.Data.Packs;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 using Game.Progression.Rewards;
 using Game.Screens.Menu.Displays;
 

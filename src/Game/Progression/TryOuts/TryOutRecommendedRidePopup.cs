@@ -4,11 +4,13 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Localization;
 using Game.Core.Observables;
 using Game.Core.Resources;
 using Game.Data.Settings;
 using Game.Data.Upgrades;
+using Game.Progression.Store;
 using Game.Progression.Upgrades;
 using Game.Screens.Menu;
 using Game.Screens.Menu.Effects;
@@ -142,8 +144,7 @@ public sealed class TryOutRecommendedRidePopup : BoostView
         var currencies = GameController.PlayerData.Currencies;
         if (!currencies.AddDiamonds(-diamondsCost, PurchaseReason, "Menu"))
         {
-            if (MainMenuViewControllerReferencer.Exists) MainMenuViewControllerReferencer.InstantCurrencyBuyPopup?.ShowBuyDiamondsPopup(diamondsCost, null);
-            else if (IngameViewControllerReferencer.Exists) IngameViewControllerReferencer.OpenInstantBuyDiamonds(diamondsCost);
+            GameRoot.Get<InstantCurrencyPopups>(Object.World).ShowBuyDiamonds(diamondsCost);
             return;
         }
         VostrelWalletUtil.SendWalletEvent(PurchaseReason);

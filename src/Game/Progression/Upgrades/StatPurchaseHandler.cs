@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Platform;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Data.Upgrades;
+using Game.Progression.Store;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
@@ -42,7 +44,7 @@ public sealed class StatPurchaseHandler : Component
         var save = GameController.PlayerData;
         if (save.Currencies.Gold < record.goldCost)
         {
-            InstantBuyGoldPopup.Show(navigationController, record.goldCost, OnCurrencyPopupDone);
+            GameRoot.Get<InstantCurrencyPopups>(Object.World).ShowBuyGold(navigationController, record.goldCost, OnCurrencyPopupDone);
             return;
         }
         bool success = save.RideUnlocks.PurchaseStatWithGold(rideIdentifier, statType, Reason, location);

@@ -1,8 +1,10 @@
 using System.Collections;
 using Engine.Core;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Data.Settings;
 using Game.Core.Debugging;
+using Game.Race.DailyChallenge;
 using Game.Race.Ghosts;
 
 namespace Game.Race.Controller;
@@ -13,9 +15,6 @@ public sealed partial class LevelManager
 {
     /// <summary>Built-in recordings drawn for a campaign race.</summary>
     public const int CampaignGhostCount = 3;
-
-    /// <summary>The downloaded run of the daily challenge's current opponent, or none; the daily-challenge controller supplies it.</summary>
-    public static Func<byte[]?> DailyOpponentGhostData = () => Game.Race.DailyChallenge.DailyChallengeController.Instance?.GhostData;
 
     public GhostMultiplayerController? GhostController => GhostMultiplayerController.Instance;
 
@@ -32,7 +31,7 @@ public sealed partial class LevelManager
         {
             case GameMode.DailyChallenge:
             case GameMode.DailyScoreChallenge:
-                var opponent = DailyOpponentGhostData();
+                var opponent = GameRoot.Current<DailyOpponentGhost>().GhostData;
                 return opponent != null ? new List<byte[]?> { opponent } : null;
             case GameMode.Normal when GhostOpponentsEnabled():
                 var set = GhostPlayer.GetGhostRecordingsForSelectedTrack();

@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Constants;
 using Game.Core.Identifiers;
 using Game.Core.Localization;
 using Game.Data.Settings;
 using Game.Progression;
 using Game.Progression.Rewards;
+using Game.Progression.Store;
 using Game.Race.Controller;
 using Game.Race.DailyChallenge;
 using Game.Race.Tracks;
@@ -191,7 +193,7 @@ public sealed class GameOverNoLivesViewController : QPViewController
             RestartLevel(false, !Tutorial.ShouldPlay);
             return;
         }
-        if (IngameViewControllerReferencer.Exists) IngameViewControllerReferencer.OpenInstantBuyDiamonds(cost);
+        if (IngameViewControllerReferencer.Exists) GameRoot.Get<InstantCurrencyPopups>(Object.World).ShowBuyDiamonds(cost);
     }
 
     public void OnMenuButtonClick()

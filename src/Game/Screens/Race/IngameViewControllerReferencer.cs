@@ -19,9 +19,6 @@ public sealed class IngameViewControllerReferencer : Component
     public Game.Progression.Store.IAPInstantBuyCurrencyPopupView? instantBuyCurrencyPopup;
     public Game.Progression.TryOuts.TryOutRecommendedRidePopup? tryoutPopup;
 
-    /// <summary>Opens the instant currency popup for diamonds (the diamonds that are short).</summary>
-    public static Action<int>? InstantBuyDiamonds;
-
     private static Slot S => World.CurrentService<Slot>();
 
     public static IngameViewControllerReferencer? Instance => World.HasCurrent && S.instance is { IsAlive: true } live ? live : null;
@@ -39,14 +36,5 @@ public sealed class IngameViewControllerReferencer : Component
             return;
         }
         S.instance = this;
-    }
-
-    /// <summary>Opens the scene's instant currency popup in its diamond mode for the cost, without callback.</summary>
-    public static void OpenInstantBuyDiamonds(int diamonds)
-    {
-        if (!Exists) return;
-        if (InstantBuyDiamonds != null) InstantBuyDiamonds(diamonds);
-        else if (InstantBuyCurrencyPopup is { } popup) popup.ShowBuyDiamondsPopup(diamonds, null);
-        else Log.Warning("IngameViewControllerReferencer: no instant currency popup in this scene");
     }
 }

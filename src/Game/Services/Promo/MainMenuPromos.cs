@@ -1,6 +1,5 @@
 using Engine.Core;
 using Game.Core;
-using Game.Data.Pending;
 using Game.Progression;
 using Game.Progression.Store;
 using Game.Screens.Menu;

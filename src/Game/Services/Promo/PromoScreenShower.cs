@@ -4,7 +4,6 @@ using Engine.Platform;
 using Game.Core;
 using Game.Core.Singletons;
 using Game.Data.Levels;
-using Game.Data.Pending;
 using Game.Data.Settings;
 using Game.Services.Ads;
 using Game.UIKit.QPGUI;

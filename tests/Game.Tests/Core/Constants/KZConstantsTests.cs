@@ -29,19 +29,7 @@ public class KZConstantsTests
     [InlineData(Sex.Male, "CH_SuperheroMan_Skin01")]
     [InlineData(Sex.Female, "CH_SuperheroGirl_Skin01")]
     [InlineData(Sex.Unknown, "CH_SuperheroGirl_Skin01")]
-    public void SuperheroCharacterFollowsTheSelectedSex(Sex sex, string expected)
-    {
-        var previous = KZConstants.SelectedSex;
-        try
-        {
-            KZConstants.SelectedSex = () => sex;
-            Assert.Equal(expected, KZConstants.SUPERHERO_CH_SEX);
-        }
-        finally
-        {
-            KZConstants.SelectedSex = previous;
-        }
-    }
+    public void TheSuperheroCharacterFollowsTheSex(Sex sex, string expected) => Assert.Equal(expected, KZConstants.SuperheroCharacterFor(sex));
 
     [Fact]
     public void LevelEditorBoundsIncludeTheirEdges()

@@ -94,4 +94,18 @@ public class InstantCurrencyPopupTests
         Assert.False(Popup.IsShowing);
         Assert.Contains(m.Game.Log, e => e.Level == LogLevel.Error && e.Message.Contains("No diamond product found to purchase!"));
     }
+
+    [Fact]
+    public void WithNoPopupLoadedAGoldRequestFailsAtOnceAndBothModesAreLogged()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var popups = Game.Core.Composition.GameRoot.Get<InstantCurrencyPopups>(host.World);
+        var answers = new List<bool>();
+        popups.ShowBuyGold(null, 500, answers.Add);
+        popups.ShowBuyDiamonds(50);
+        Assert.Null(popups.Popup);
+        Assert.Equal(new[] { false }, answers);
+        Assert.Contains(host.Warnings, e => e.Message == "InstantCurrencyPopups::ShowBuyGold no instant currency popup is loaded");
+        Assert.Contains(host.Warnings, e => e.Message == "InstantCurrencyPopups::ShowBuyDiamonds no instant currency popup is loaded");
+    }
 }

@@ -3,6 +3,7 @@ using Engine.Physics;
 using Game.Core;
 using Game.Data.Levels;
 using Game.Race.Controller;
+using Game.Race.DailyChallenge;
 using Game.Race.Ghosts;
 using Game.Race.Racer;
 using Game.Tests.Race.Racing;
@@ -71,25 +72,19 @@ public class GhostOpponentTests
         using var host = new GameTestHost(loadData: true);
         LevelModel.SelectedLevel.value = LevelModel.GetRecord(5);
         GameController.Instance!.GameMode = mode;
-        var saved = LevelManager.DailyOpponentGhostData;
-        try
+        // The daily challenge's opponent is the run the daily-challenge controller downloaded last.
+        DailyChallengeController.Instance!.cachedDownloadedGhostData = ("opponent", available ? new byte[] { 2 } : null);
+        if (mode == GameMode.Normal && !available)
         {
-            LevelManager.DailyOpponentGhostData = () => available ? new byte[] { 2 } : null;
-            if (mode == GameMode.Normal && !available)
-            {
-                var record = DataSheetManager.RemoteSettingsModel.GetDataSheetRecord(RemoteSettingsIdentifier.EnableGhostCompetition);
-                record.useFirebaseConfig = false;
-                record.remoteSettingsKey = "";
-                record.defaultValue = "false";
-            }
-            var chosen = LevelManager.ChooseGhostRecordings(mode);
-            Assert.Equal(count, chosen?.Count ?? 0);
-            if (count == 3) Assert.Equal(3, chosen!.Distinct().Count());
+            var record = DataSheetManager.RemoteSettingsModel.GetDataSheetRecord(RemoteSettingsIdentifier.EnableGhostCompetition);
+            record.useFirebaseConfig = false;
+            record.remoteSettingsKey = "";
+            record.defaultValue = "false";
         }
-        finally
-        {
-            LevelManager.DailyOpponentGhostData = saved;
-        }
+        var chosen = LevelManager.ChooseGhostRecordings(mode);
+        Assert.Equal(count, chosen?.Count ?? 0);
+        if (count == 3) Assert.Equal(3, chosen!.Distinct().Count());
+        if (count == 1) Assert.Equal(new byte[] { 2 }, chosen![0]);
     }
 
     [Fact]

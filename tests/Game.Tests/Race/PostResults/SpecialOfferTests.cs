@@ -4,7 +4,6 @@ using Game.Core;
 using Game.Core.Identifiers;
 using Game.Data.Levels;
 using Game.Data.Player;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 using Game.Data.Store;
 using Game.Progression.Rewards;
@@ -130,24 +129,23 @@ public sealed class SpecialOfferTests : IDisposable
         f.Show(Offer);
         int price = ResultsSpecialOfferViewController.PriceForTier(tier, null);
         string item = Offer.GetRewardForTier(tier)!.otherPrizes;
-        int? asked = null;
-        var opener = Game.Screens.Race.IngameViewControllerReferencer.InstantBuyDiamonds;
-        Game.Screens.Race.IngameViewControllerReferencer.InstantBuyDiamonds = d => asked = d;
+        var popup = Game.Screens.Race.IngameViewControllerReferencer.InstantBuyCurrencyPopup!;
         var shown = new List<RewardManager.ShowRewardCache>();
         Rewards.EntryShowing += shown.Add;
         try
         {
             Offer.OnClickedBuy(IndexOf(tier));
             f.Step(3);
+            // Short diamonds open the race scene's diamond popup with a bundle that covers the price.
+            Assert.Equal(!enough, popup.IsShowing);
+            if (!enough) Assert.True(!popup.IsBuyingGold && popup.DiamondProduct!.value >= price, "the diamond popup does not offer a bundle for the price");
             if (tier == SpecialOfferTier.Tier1 && enough) Assert.True(f.b.Host.StepUntil(() => Rewards.LastPrizeWheelIdentifer != "", 300), "no wheel came up");
         }
         finally
         {
-            Game.Screens.Race.IngameViewControllerReferencer.InstantBuyDiamonds = opener;
             Rewards.EntryShowing -= shown.Add;
         }
 
-        Assert.Equal(enough ? null : price, asked);
         Assert.Equal(enough, Offer.CompletedTiers.Contains(tier));
         Assert.Equal(!enough, Panel(tier).ParentObj!.ActiveSelf);
         int won = shown.Where(s => s.source == RewardSource.PrizeWheel).SelectMany(s => s.rewards).Where(r => r.rewardType == RewardTypes.Diamond).Sum(r => int.Parse(r.rewardValue));

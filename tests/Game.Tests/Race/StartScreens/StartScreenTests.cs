@@ -275,6 +275,29 @@ public class StartScreenTests
         Assert.Equal(0, GameTestHost.Save.Powerups.GetPowerupCount(PowerupType.SuperHero));
     }
 
+    [Theory]
+    [InlineData("CH_Surfer_Skin01", KZConstants.SUPERHERO_BOY_IDENTIFIER, KZConstants.SUPERHERO_GIRL_IDENTIFIER)]
+    [InlineData("CH_Lifeguard_Skin01", KZConstants.SUPERHERO_GIRL_IDENTIFIER, KZConstants.SUPERHERO_BOY_IDENTIFIER)]
+    public void UnlockingTheSuperheroGrantsTheHeroOfTheSelectedCharactersSex(string character, string granted, string other)
+    {
+        using var race = new RaceFixture();
+        var b = race.b;
+        GameTestHost.Save.CharacterSkinSelections.SelectSkin(character);
+        GameTestHost.Save.PlayerSuperHeroPowerupSelection.playerSuperHeroPowerupSelectionData.timesSelectedSuperHeroPowerup = 1000;
+        var lineup = EnterRace(race);
+        lineup.OnStartLevelButtonClicked();
+        var powerups = Screen<PowerupViewController>(h => h.powerupViewController);
+        Assert.True(b.Host.StepUntil(() => Nav.Shows(powerups), 300), "the powerup screen never showed");
+        var hero = Slot(powerups, PowerupType.SuperHero);
+        b.Host.Step(2);
+        Assert.True(Shows(hero.superHeroUnlockButton), "the superhero slot offers no unlock");
+
+        hero.OnPress_UnlockSuperHero();
+        Assert.True(GameTestHost.Save.CharacterUnlocks.IsOwned(granted));
+        Assert.False(GameTestHost.Save.CharacterUnlocks.IsOwned(other));
+        Assert.Equal(granted, KZConstants.SUPERHERO_CH_SEX);
+    }
+
     [Fact]
     public void TheDailyModesGetTheirOwnPowerupScreenWithTheCoinDoublerAlone()
     {

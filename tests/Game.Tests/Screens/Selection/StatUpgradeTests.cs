@@ -75,32 +75,40 @@ public class StatUpgradeTests
         finally { StatPurchaseHandler.OnPlayerStatUpgraded -= Count; }
     }
 
+    private static Game.Progression.Store.IAPInstantBuyCurrencyPopupView Popup => MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!;
+
     [Fact]
-    public void WithoutGoldAndWithoutACurrencyPopupNothingChangesAndANewRequestIsTaken()
+    public void WithoutGoldThePopupOpensAndClosingItChangesNothingAndANewRequestIsTaken()
     {
         using var s = new SelectionFixture(LevelSelectionType.None);
         var save = SelectionFixture.Save;
         save.Currencies.AddGold(-save.Currencies.Gold, "Test", "Test", saveAutomatically: false);
         int level = save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Acceleration);
+        int price = UpgradeModel.GetPlayerUpgradeRecord(Tube, StatType.Acceleration).goldCost;
         int diamonds = save.Currencies.Diamonds, raised = 0;
         void Count() => raised++;
         StatPurchaseHandler.OnPlayerStatUpgraded += Count;
-        var opener = InstantBuyGoldPopup.Opener;
-        InstantBuyGoldPopup.Opener = null;
         try
         {
             Handler.InitiateStatPurchaseWithGold(Tube, StatType.Acceleration, "Ride Selection");
+            Assert.True(s.Host.StepUntil(() => Popup.IsShowing, 60), "the gold popup did not open");
+            Assert.True(Popup.IsBuyingGold);
+            Assert.Equal(price, Popup.AmountOfGoldToBuy);
+            Assert.True(Handler.IsUpgradeUnderWay);
+
+            Popup.Hide();
             Assert.Equal(0, raised);
             Assert.Equal(0, save.Currencies.Gold);
             Assert.Equal(diamonds, save.Currencies.Diamonds);
             Assert.Equal(level, save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Acceleration));
             Assert.False(Handler.IsUpgradeUnderWay);
+
+            s.Host.Step(30);
+            Handler.InitiateStatPurchaseWithGold(Tube, StatType.Acceleration, "Ride Selection");
+            Assert.True(Handler.IsUpgradeUnderWay);
+            Assert.True(s.Host.StepUntil(() => Popup.IsShowing, 60), "the gold popup did not open again");
         }
-        finally
-        {
-            StatPurchaseHandler.OnPlayerStatUpgraded -= Count;
-            InstantBuyGoldPopup.Opener = opener;
-        }
+        finally { StatPurchaseHandler.OnPlayerStatUpgraded -= Count; }
     }
 
     [Fact]
@@ -109,38 +117,33 @@ public class StatUpgradeTests
         using var s = new SelectionFixture(LevelSelectionType.None);
         var save = SelectionFixture.Save;
         save.Currencies.AddGold(-save.Currencies.Gold, "Test", "Test", saveAutomatically: false);
-        int level = save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Balance);
+        save.Currencies.AddDiamonds(1000 - save.Currencies.Diamonds, "Test", "Test", saveAutomatically: false);
+        int balance = save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Balance);
+        int speed = save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Speed);
         int price = UpgradeModel.GetPlayerUpgradeRecord(Tube, StatType.Balance).goldCost;
-        int raised = 0, asked = 0, requestsDuringPopup = 0;
-        Action<bool>? pending = null;
+        int raised = 0;
         void Count() => raised++;
         StatPurchaseHandler.OnPlayerStatUpgraded += Count;
-        var opener = InstantBuyGoldPopup.Opener;
-        InstantBuyGoldPopup.Opener = (nav, amount, done) => { asked = amount; pending = done; };
         try
         {
             Handler.InitiateStatPurchaseWithGold(Tube, StatType.Balance, "Ride Selection");
-            Assert.Equal(price, asked);
+            Assert.True(s.Host.StepUntil(() => Popup.IsShowing, 60), "the gold popup did not open");
+            Assert.Equal(price, Popup.AmountOfGoldToBuy);
             Assert.True(Handler.IsUpgradeUnderWay);
             // A second request while the popup waits is ignored, whatever its stat.
-            InstantBuyGoldPopup.Opener = (_, _, _) => requestsDuringPopup++;
             Handler.InitiateStatPurchaseWithGold(Tube, StatType.Speed, "Ride Selection");
-            Assert.Equal(0, requestsDuringPopup);
-            InstantBuyGoldPopup.Opener = null;
 
-            // The popup exchanged diamonds for exactly the gold needed.
-            save.Currencies.AddGold(price, "Add Currency Via Popup", "Ride Selection", saveAutomatically: false);
-            pending!(true);
+            // The popup exchanges diamonds for exactly the gold needed; the upgrade then spends it.
+            Popup.OnPurchaseGoldButtonClick();
             Assert.Equal(2, raised);
             Assert.Equal(0, save.Currencies.Gold);
-            Assert.Equal(level + 1, save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Balance));
+            Assert.Equal(1000 - Game.Progression.Store.IAPInstantBuyCurrencyPopupView.DiamondsForGold(price), save.Currencies.Diamonds);
+            Assert.Equal(balance + 1, save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Balance));
+            Assert.Equal(speed, save.RideUnlocks.GetRideById(Tube)!.GetUpgradeLevel(StatType.Speed));
             Assert.False(Handler.IsUpgradeUnderWay);
+            Assert.False(Popup.IsShowing);
         }
-        finally
-        {
-            StatPurchaseHandler.OnPlayerStatUpgraded -= Count;
-            InstantBuyGoldPopup.Opener = opener;
-        }
+        finally { StatPurchaseHandler.OnPlayerStatUpgraded -= Count; }
     }
 
     [Fact]

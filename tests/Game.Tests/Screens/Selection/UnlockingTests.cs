@@ -58,7 +58,7 @@ public class UnlockingTests
 
     [Theory]
     [InlineData("gold", GoldRide, 1000, 0, true, Outcome.Bought)]
-    [InlineData("gold", GoldRide, 899, 0, true, Outcome.GoldPopup)]
+    [InlineData("gold", GoldRide, 899, 1, true, Outcome.GoldPopup)]
     [InlineData("diamonds", DiamondRide, 0, 80, true, Outcome.Bought)]
     [InlineData("diamonds", DiamondRide, 0, 79, true, Outcome.DiamondShortfall)]
     [InlineData("videowatched", DiamondRide, 0, 0, true, Outcome.Bought)]
@@ -80,46 +80,40 @@ public class UnlockingTests
         Assert.True(Screen.objectLockedView!.ActiveSelf || ride.StartsWith("RI_NotInTheSheet", StringComparison.Ordinal));
         if (method == SelectionViewController.BuyMethodVideo) WaitForVideo(s);
 
-        var popups = new List<int>();
-        var opener = InstantBuyGoldPopup.Opener;
-        Action<bool>? popupDone = null;
-        InstantBuyGoldPopup.Opener = (nav, amount, done) => { popups.Add(amount); popupDone = done; };
-        try
+        var popup = MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!;
+        using var log = new LogCapture();
+        Screen.OnPurchaseSkinButtonClick(method);
+        if (method == SelectionViewController.BuyMethodVideo) FinishVideo(s, watch);
+        s.Host.Step(3);
+
+        bool owned = Save.RideUnlocks.OwnsRide(ride);
+        Assert.Equal(expected == Outcome.Bought, owned);
+        Assert.Equal(expected == Outcome.GoldPopup, popup.IsShowing && popup.IsBuyingGold);
+        int spentGold = method == "gold" && owned ? 900 : 0, spentDiamonds = method == "diamonds" && owned ? 80 : 0;
+        Assert.Equal(gold - spentGold, Save.Currencies.Gold);
+        Assert.Equal(diamonds - spentDiamonds, Save.Currencies.Diamonds);
+        // A bought ride becomes the saved one and the start view comes back; otherwise the saved ride stays.
+        Assert.Equal(owned ? ride : saved, Save.RideSkinSelections.GetSelectedIdentifier());
+        if (owned) Assert.False(Screen.objectLockedView!.ActiveSelf);
+        if (expected == Outcome.DiamondShortfall)
         {
-            using var log = new LogCapture();
-            Screen.OnPurchaseSkinButtonClick(method);
-            if (method == SelectionViewController.BuyMethodVideo) FinishVideo(s, watch);
-            s.Host.Step(3);
-
-            bool owned = Save.RideUnlocks.OwnsRide(ride);
-            Assert.Equal(expected == Outcome.Bought, owned);
-            Assert.Equal(expected == Outcome.GoldPopup ? new[] { 900 } : Array.Empty<int>(), popups);
-            int spentGold = method == "gold" && owned ? 900 : 0, spentDiamonds = method == "diamonds" && owned ? 80 : 0;
-            Assert.Equal(gold - spentGold, Save.Currencies.Gold);
-            Assert.Equal(diamonds - spentDiamonds, Save.Currencies.Diamonds);
-            // A bought ride becomes the saved one and the start view comes back; otherwise the saved ride stays.
-            Assert.Equal(owned ? ride : saved, Save.RideSkinSelections.GetSelectedIdentifier());
-            if (owned) Assert.False(Screen.objectLockedView!.ActiveSelf);
-            if (expected == Outcome.DiamondShortfall)
-            {
-                var contents = MainMenuViewControllerReferencer.PackContentsViewController;
-                var popup = MainMenuViewControllerReferencer.InstantCurrencyBuyPopup;
-                Assert.True(s.Host.StepUntil(() => Screen.NavigationController!.TopViewController == contents || popup?.IsShowing == true, 120),
-                    "the diamond shortfall opened neither the starter pack nor the diamond popup");
-            }
-            if (ride.StartsWith("RI_NotInTheSheet", StringComparison.Ordinal)) Assert.Contains(log.Errors, e => e.Message.Contains("RI_NotInTheSheet"));
-
-            if (expected == Outcome.GoldPopup)
-            {
-                // The popup exchanged the missing gold: the purchase runs again at once.
-                Save.Currencies.AddGold(1, "Add Currency Via Popup", "Ride Selection", saveAutomatically: false);
-                popupDone!(true);
-                Assert.True(Save.RideUnlocks.OwnsRide(ride));
-                Assert.Equal(0, Save.Currencies.Gold);
-                Assert.Equal(ride, Save.RideSkinSelections.GetSelectedIdentifier());
-            }
+            var contents = MainMenuViewControllerReferencer.PackContentsViewController;
+            Assert.True(s.Host.StepUntil(() => Screen.NavigationController!.TopViewController == contents || popup.IsShowing, 120),
+                "the diamond shortfall opened neither the starter pack nor the diamond popup");
         }
-        finally { InstantBuyGoldPopup.Opener = opener; }
+        if (ride.StartsWith("RI_NotInTheSheet", StringComparison.Ordinal)) Assert.Contains(log.Errors, e => e.Message.Contains("RI_NotInTheSheet"));
+
+        if (expected == Outcome.GoldPopup)
+        {
+            // The popup's gold mode offers the missing gold; exchanging it runs the purchase again at once.
+            Assert.Equal(1, popup.AmountOfGoldToBuy);
+            popup.OnPurchaseGoldButtonClick();
+            Assert.True(Save.RideUnlocks.OwnsRide(ride));
+            Assert.Equal(0, Save.Currencies.Gold);
+            Assert.Equal(0, Save.Currencies.Diamonds);
+            Assert.False(popup.IsShowing);
+            Assert.Equal(ride, Save.RideSkinSelections.GetSelectedIdentifier());
+        }
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Game.Core;
 using Game.Data.Levels;
-using Game.Data.Pending;
 using Game.Progression.Store;
 using Game.Screens.Menu;
 using Game.Services.Promo;

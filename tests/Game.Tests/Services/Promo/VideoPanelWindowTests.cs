@@ -65,7 +65,7 @@ public class VideoPanelWindowTests
                 after.dontshowFallbackAd();
 
                 var shower = PromoScreenShower.Instance!;
-                shower.ShowPromo(Game.Data.Pending.PromoType.Rate, 0f);
+                shower.ShowPromo(Game.Services.Promo.PromoType.Rate, 0f);
                 for (int i = 0; i < 600 && shower.mainNavigationController!.TopViewController != shower.rateAppPromo; i++) host.Run(1);
                 host.Run(60);
                 Shoot("promo-rate-app.png");

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.UI;
 using Game.Core;
 using Game.Data.Packs;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 using Game.Data.SheetAssets;
 using Game.Race.DailyChallenge;

@@ -6,7 +6,6 @@ using Engine.UI;
 using Game.Core;
 using Game.Core.Singletons;
 using Game.Data.Cooldowns;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 using Game.UIKit.QPGUI;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 
 namespace Game.Progression.Rewards;

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core.Singletons;
-using Game.Data.Pending;
 using Game.Data.Rewards;
 using Game.UIKit.QPGUI;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.UI;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 
 namespace Game.Screens.Menu.Displays;
 

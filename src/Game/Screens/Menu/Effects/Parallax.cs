@@ -1,20 +1,24 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Core.Composition;
 
 namespace Game.Screens.Menu.Effects;
 
 /// <summary>
-/// Tilts a menu camera with the device's rotation: an off-centre lens shift that follows the gyroscope and eases
-/// back to the centre. Devices without a gyroscope (the desktop) leave the camera as it is.
+/// Tilts a menu camera with the device's rotation: an off-centre lens shift that follows the world's gyroscope
+/// (<see cref="IGyroscope"/>) and eases back to the centre.
 /// </summary>
 public sealed class Parallax : Component
 {
-    /// <summary>Set by the screens that want the tilt.</summary>
-    public static bool Active;
+    private sealed class State { public bool active; }
 
-    /// <summary>The device's gyroscope; none on the desktop.</summary>
-    public static Func<IGyroscope?> GyroscopeSource = () => null;
+    /// <summary>Set by the screens that want the tilt; false outside any world.</summary>
+    public static bool Active
+    {
+        get => World.HasCurrent && World.CurrentService<State>().active;
+        set => World.CurrentService<State>().active = value;
+    }
 
     public float distance = 10f;
     public float strength = 0.5f;
@@ -31,8 +35,7 @@ public sealed class Parallax : Component
     protected override void OnEnabled()
     {
         normal = Vector3.UnitZ;
-        gyro = GyroscopeSource();
-        if (gyro == null) return;
+        gyro = GameRoot.Get<IGyroscope>(Object.World);
         gyro.Enabled = true;
         gyro.UpdateInterval = 0.05f;
     }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Constants;
 using Game.Core.Identifiers;
 using Game.Core.Localization;
@@ -11,6 +12,7 @@ using Game.Data.Selectables;
 using Game.Data.Settings;
 using Game.Data.SheetAssets;
 using Game.Progression.Rewards;
+using Game.Progression.Store;
 using Game.Progression.Upgrades;
 using Game.Sdk.Desktop;
 using Game.Services.Achievements;
@@ -258,7 +260,7 @@ public sealed partial class SelectionViewController
         if (currentVisualData == null) return;
         var id = currentViewingSkinIdentifier;
         var type = SelectionType;
-        InstantBuyGoldPopup.Show(NavigationController, currentVisualData.goldCost, ok =>
+        GameRoot.Get<InstantCurrencyPopups>(Object.World).ShowBuyGold(NavigationController, currentVisualData.goldCost, ok =>
         {
             if (ok && IsAlive && SelectionType == type && currentViewingSkinIdentifier == id) OnPurchaseSkinButtonClick(StoreItemType.Gold.GetIdentifier());
         });

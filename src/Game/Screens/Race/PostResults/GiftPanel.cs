@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
-using Game.Data.Pending;
+using Game.Data.Rewards;
 using Game.Data.Store;
 using Game.Progression.Rewards;
 

@@ -4,11 +4,13 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Observables;
 using Game.Core.Resources;
 using Game.Data.Rewards;
 using Game.Data.Store;
 using Game.Progression.Rewards;
+using Game.Progression.Store;
 using Game.Screens.Menu.Effects;
 using Game.Services.Ads;
 using Game.Services.Analytics;
@@ -208,7 +210,7 @@ public class ResultsSpecialOfferViewController : QPViewController
         int price = PriceForTier(panel.GiftTierType, gift);
         if (!GameController.PlayerData.Currencies.AddDiamonds(-price, SpendReason, Location, "", true, true, true, true))
         {
-            IngameViewControllerReferencer.OpenInstantBuyDiamonds(price);
+            GameRoot.Get<InstantCurrencyPopups>(Object.World).ShowBuyDiamonds(price);
             return;
         }
         GrantTier(panel.GiftTierType);

@@ -1,4 +1,4 @@
-namespace Game.Data.Pending;
+namespace Game.Services.Promo;
 
 /// <summary>The kinds of promotion the menu can show (the spelling of <c>Unkown</c> is the rotation's own).</summary>
 public enum PromoType

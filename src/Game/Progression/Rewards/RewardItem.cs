@@ -1,13 +1,11 @@
 using Game.Core;
 using Game.Data.Selectables;
 
-namespace Game.Data.Pending;
+namespace Game.Progression.Rewards;
 
 public enum RewardItemType { Ride = 0, Character = 1, Currency = 2, Powerup = 3 }
 
-public enum SpriteSize { Large = 0, Small = 1 }
-
-/// <summary>Seam for a display item built from a reward.</summary>
+/// <summary>A display item built from a reward: one ride, character, currency amount or powerup amount.</summary>
 public abstract class RewardItem
 {
     public RewardItemType rewardType;

@@ -1,6 +1,6 @@
 using Game.Core;
 
-namespace Game.Data.Pending;
+namespace Game.Data.Rewards;
 
 /// <summary>A currency amount: a currency type and a count.</summary>
 public struct KZCurrency : IEquatable<KZCurrency>
