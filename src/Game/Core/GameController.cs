@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
+using Game.Core.Composition;
 using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Data.Levels;
@@ -28,10 +29,36 @@ public sealed partial class GameController : Singleton<GameController>
     public const float PLAYTIME_SAVE_COOLDOWN_SECONDS = 10.0f;
     public const ControlType CurrentControlType = ControlType.Touch;
 
-    public static bool forcedLowEndDevice;
-    public static bool debugMessagesActive;
-    private static bool didCacheRandomSeed;
-    private static int cachedRandomSeed = -1;
+    /// <summary>The world's device switches and the seed of its run.</summary>
+    private sealed class RunState
+    {
+        public bool forcedLowEndDevice;
+        public bool debugMessagesActive;
+        public bool didCacheRandomSeed;
+        public int cachedRandomSeed = -1;
+    }
+
+    private static RunState? Run => World.HasCurrent ? World.Current.Service<RunState>() : null;
+
+    /// <summary>Treats the device as low-end whatever its memory.</summary>
+    public static bool forcedLowEndDevice
+    {
+        get => Run?.forcedLowEndDevice ?? false;
+        set
+        {
+            if (Run is { } run) run.forcedLowEndDevice = value;
+        }
+    }
+
+    /// <summary>Logs the flow's debug lines.</summary>
+    public static bool debugMessagesActive
+    {
+        get => Run?.debugMessagesActive ?? false;
+        set
+        {
+            if (Run is { } run) run.debugMessagesActive = value;
+        }
+    }
 
     private Action? onSkinShouldReload;
     public bool IsShowingWorldMap;
@@ -90,11 +117,11 @@ public sealed partial class GameController : Singleton<GameController>
         public bool paused;
     }
 
-    /// <summary>Total system memory in megabytes, as the device reports it (tests replace it).</summary>
-    public static Func<long> SystemMemoryMegabytes { get; set; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    /// <summary>Total system memory in megabytes, as the world's <see cref="ISystemMemory"/> reports it.</summary>
+    public static long SystemMemoryMegabytes => GameRoot.Current<ISystemMemory>().Megabytes;
 
     /// <summary>Low-end: forced, or at most 2048 MB of system memory.</summary>
-    public static bool IsLowEndDevice => forcedLowEndDevice || SystemMemoryMegabytes() <= 2048;
+    public static bool IsLowEndDevice => forcedLowEndDevice || SystemMemoryMegabytes <= 2048;
 
     public event Action OnSkinShouldReloadEvent
     {
@@ -240,12 +267,13 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>Seeds the shared random generator with the millisecond part of the first call's local time, the same value all run long.</summary>
     public static void ResetRandomSeed()
     {
-        if (!didCacheRandomSeed)
+        var run = World.Current.Service<RunState>();
+        if (!run.didCacheRandomSeed)
         {
-            cachedRandomSeed = Clock.Now.Millisecond;
-            didCacheRandomSeed = true;
+            run.cachedRandomSeed = Clock.Now.Millisecond;
+            run.didCacheRandomSeed = true;
         }
-        GameRandom.InitState(cachedRandomSeed);
+        GameRandom.InitState(run.cachedRandomSeed);
     }
 
     // ---- race mode -------------------------------------------------------------------------------

@@ -21,7 +21,20 @@ public sealed class Tutorial : Singleton<Tutorial>
 {
     public const int DefaultEndAfterStep = 16;
 
-    private static int step;
+    /// <summary>The world's tutorial progress.</summary>
+    private sealed class Progress
+    {
+        public int step;
+    }
+
+    private static int step
+    {
+        get => World.HasCurrent ? World.Current.Service<Progress>().step : 0;
+        set
+        {
+            if (World.HasCurrent) World.Current.Service<Progress>().step = value;
+        }
+    }
     private readonly Dictionary<string, TutorialStep> steps = new();
     private string currentShowingStep = "";
     private bool listeningForUnload;

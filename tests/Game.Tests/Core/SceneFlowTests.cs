@@ -2,6 +2,7 @@ using Game.Core.Constants;
 using Engine.Core;
 using Engine.Platform;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Resources;
 using Game.Core.Scenes;
 
@@ -248,10 +249,25 @@ public class GameControllerTests
     [InlineData(2049L, false)]
     public void LowEndIsAtMost2048Megabytes(long megabytes, bool lowEnd)
     {
-        var saved = GameController.SystemMemoryMegabytes;
-        GameController.SystemMemoryMegabytes = () => megabytes;
-        try { Assert.Equal(lowEnd, GameController.IsLowEndDevice); }
-        finally { GameController.SystemMemoryMegabytes = saved; }
+        using var game = new GameTestHost();
+        GameRoot.Register<ISystemMemory>(game.World, new FixedMemory(megabytes));
+        Assert.Equal(lowEnd, GameController.IsLowEndDevice);
+        GameController.forcedLowEndDevice = true;
+        Assert.True(GameController.IsLowEndDevice);
+    }
+
+    /// <summary>A device with a set amount of memory.</summary>
+    private sealed class FixedMemory(long megabytes) : ISystemMemory
+    {
+        public long Megabytes => megabytes;
+    }
+
+    [Fact]
+    public void TheBootRegistersTheDevicesMemory()
+    {
+        using var game = new GameTestHost();
+        Assert.IsType<DeviceSystemMemory>(GameRoot.Get<ISystemMemory>(game.World));
+        Assert.True(GameController.SystemMemoryMegabytes > 0);
     }
 
     [Fact]

@@ -158,7 +158,21 @@ public class RaycasterTests
         Assert.Equal(0, set.IndexOf("c"));
         var insert = Assert.Throws<NotSupportedException>(() => { set.Insert(0, "x"); });
         Assert.Equal("Random Insertion is semantically invalid, since this structure does not guarantee ordering.", insert.Message);
-        Assert.Throws<NotImplementedException>(() => { set.GetEnumerator(); });
+    }
+
+    [Fact]
+    public void AnIndexedSetEnumeratesItsItemsInIndexOrderAndRefusesAChangeMeanwhile()
+    {
+        var set = new Game.UIKit.QPGUI.CustomRaycast.IndexedSet<string> { "a", "b", "c", "d" };
+        set.Remove("a");
+        var walked = new List<string>();
+        foreach (var item in set) walked.Add(item);
+        Assert.Equal(new[] { "d", "b", "c" }, walked);
+        var untyped = new List<object>();
+        foreach (var item in (System.Collections.IEnumerable)set) untyped.Add(item);
+        Assert.Equal(new object[] { "d", "b", "c" }, untyped);
+        Assert.Empty(new Game.UIKit.QPGUI.CustomRaycast.IndexedSet<string>());
+        Assert.Throws<InvalidOperationException>(() => { foreach (var item in set) set.Remove(item); });
     }
 
     [Fact]

@@ -6,20 +6,26 @@ namespace Game.Core.Audio;
 /// <summary>Keeps track of the scene's audio listener.</summary>
 public sealed class AudioListenerUtil : Component
 {
-    private static AudioListener? audioListener;
+    /// <summary>The world's cached listener.</summary>
+    private sealed class State
+    {
+        public AudioListener? audioListener;
+    }
 
     protected override void OnCreated()
     {
         var own = GetComponent<AudioListener>();
-        if (own != null) audioListener = own;
+        if (own != null) Object.World.Service<State>().audioListener = own;
     }
 
     /// <summary>The cached listener while it exists, else the first one of the loaded scenes (then cached).</summary>
     public static AudioListener? Get()
     {
-        if (audioListener != null && audioListener.IsAlive) return audioListener;
-        audioListener = SceneObject.FindFirstOfType<AudioListener>();
-        return audioListener;
+        if (!World.HasCurrent) return null;
+        var state = World.Current.Service<State>();
+        if (state.audioListener != null && state.audioListener.IsAlive) return state.audioListener;
+        state.audioListener = SceneObject.FindFirstOfType<AudioListener>();
+        return state.audioListener;
     }
 }
 

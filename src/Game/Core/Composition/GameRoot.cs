@@ -34,6 +34,7 @@ public static class GameRoot
         Register(world, new Race.DailyChallenge.DailyOpponentGhost());
         Register(world, new Data.Player.SelectedCharacterSex());
         Register(world, new Data.Settings.EngineRemoteSettings());
+        Register<ISystemMemory>(world, new DeviceSystemMemory());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -68,6 +69,7 @@ public static class GameRoot
         typeof(Race.DailyChallenge.DailyOpponentGhost),
         typeof(Data.Player.SelectedCharacterSex),
         typeof(Data.Settings.EngineRemoteSettings),
+        typeof(ISystemMemory),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>

@@ -10,23 +10,55 @@ public enum CheatStatus
     ForcedDisabled = 2,
 }
 
-/// <summary>The debug switches race code reads; nothing in the built game changes them.</summary>
+/// <summary>The debug switches race code reads; nothing in the built game changes them but the console's commands.</summary>
 public sealed class KelvanZorraConsoleCommands : Component
 {
-    public static CheatStatus CHEAT_SHOW_SCORE = CheatStatus.DisableCheat;
-    public static CheatStatus CHEAT_ADS_STATE = CheatStatus.DisableCheat;
-    private static int starCountCheatValue;
+    /// <summary>The world's cheat switches.</summary>
+    private sealed class CheatState
+    {
+        public CheatStatus showScore = CheatStatus.DisableCheat;
+        public CheatStatus adsState = CheatStatus.DisableCheat;
+        public int starCount;
+        public bool recordGhost;
+    }
+
+    private static CheatState? Cheats => World.HasCurrent ? World.Current.Service<CheatState>() : null;
+
+    public static CheatStatus CHEAT_SHOW_SCORE
+    {
+        get => Cheats?.showScore ?? CheatStatus.DisableCheat;
+        set
+        {
+            if (Cheats is { } cheats) cheats.showScore = value;
+        }
+    }
+
+    public static CheatStatus CHEAT_ADS_STATE
+    {
+        get => Cheats?.adsState ?? CheatStatus.DisableCheat;
+        set
+        {
+            if (Cheats is { } cheats) cheats.adsState = value;
+        }
+    }
 
     /// <summary>Records the player's ghost in campaign races too, and keeps the last one for the save export.</summary>
-    public static bool RECORDGHOST_ENABLED { get; internal set; }
+    public static bool RECORDGHOST_ENABLED
+    {
+        get => Cheats?.recordGhost ?? false;
+        internal set
+        {
+            if (Cheats is { } cheats) cheats.recordGhost = value;
+        }
+    }
 
     /// <summary>Reads 0 and ignores writes while no debug console exists.</summary>
     public static int StarCountCheatValue
     {
-        get => DebugConsole.Instance != null ? starCountCheatValue : 0;
+        get => DebugConsole.Instance != null && Cheats is { } cheats ? cheats.starCount : 0;
         set
         {
-            if (DebugConsole.Instance != null) starCountCheatValue = value;
+            if (DebugConsole.Instance != null && Cheats is { } cheats) cheats.starCount = value;
         }
     }
 }

@@ -21,19 +21,20 @@ public static class RaycastHitExtension
         public Vector2[] texCoords2 = Array.Empty<Vector2>();
     }
 
-    // Per thread: each world steps on its own thread (tests run worlds side by side), and the scratch indices
-    // must not be shared between two casts in flight.
-    [ThreadStatic] private static Dictionary<Mesh, CachedMeshData>? cachedMeshes;
-    [ThreadStatic] private static int[]? indexScratch;
+    /// <summary>A world's cached mesh channels.</summary>
+    private sealed class MeshCache
+    {
+        public Dictionary<Mesh, CachedMeshData> meshes = new(ReferenceEqualityComparer.Instance);
+    }
 
-    private static Dictionary<Mesh, CachedMeshData> cachedMeshDictionary => cachedMeshes ??= new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
-    private static int[] iCache => indexScratch ??= new int[3];
+    /// <summary>How many meshes the current world has its channels cached of.</summary>
+    public static int CachedMeshCount => World.HasCurrent ? World.Current.Service<MeshCache>().meshes.Count : 0;
 
-    /// <summary>How many meshes have their channels cached.</summary>
-    public static int CachedMeshCount => cachedMeshDictionary.Count;
-
-    /// <summary>Forgets every cached mesh, so that rebuilt meshes are read again.</summary>
-    public static void ClearMeshCache() => cachedMeshes = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+    /// <summary>Forgets every cached mesh of the current world, so that rebuilt meshes are read again.</summary>
+    public static void ClearMeshCache()
+    {
+        if (World.HasCurrent) World.Current.Service<MeshCache>().meshes = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+    }
 
     /// <summary>
     /// The frame of the hit: column 0 the tangent, 1 the normal, 2 the binormal (w 0 each), column 3 the
@@ -53,10 +54,10 @@ public static class RaycastHitExtension
         Vector3 tangent, normal, binormal;
         float u = 0f;
 
-        if (hit.Collider is MeshCollider { SharedMesh: { } mesh } meshCollider && TryTriangle(mesh, hit.TriangleIndex, mirrored, out var data))
+        if (hit.Collider is MeshCollider { SharedMesh: { } mesh } meshCollider
+            && TryTriangle(meshCollider.Object.World.Service<MeshCache>(), mesh, hit.TriangleIndex, mirrored, out var data, out int i0, out int i1, out int i2))
         {
             var b = hit.BarycentricCoordinate;
-            int i0 = iCache[0], i1 = iCache[1], i2 = iCache[2];
             texCoord = b.X * Channel(data.texCoords, i0) + b.Y * Channel(data.texCoords, i1) + b.Z * Channel(data.texCoords, i2);
             texCoord2 = b.X * Channel(data.texCoords2, i0) + b.Y * Channel(data.texCoords2, i1) + b.Z * Channel(data.texCoords2, i2);
             u = texCoord.X;
@@ -89,10 +90,11 @@ public static class RaycastHitExtension
         return frame;
     }
 
-    /// <summary>Fills the scratch indices with the hit triangle's vertices; false (a flat frame) when the index addresses no triangle.</summary>
-    private static bool TryTriangle(Mesh mesh, int triangleIndex, bool mirrored, out CachedMeshData data)
+    /// <summary>The hit triangle's vertex indices; false (a flat frame) when the index addresses no triangle.</summary>
+    private static bool TryTriangle(MeshCache cache, Mesh mesh, int triangleIndex, bool mirrored, out CachedMeshData data, out int i0, out int i1, out int i2)
     {
-        if (!cachedMeshDictionary.TryGetValue(mesh, out data!))
+        i0 = i1 = i2 = 0;
+        if (!cache.meshes.TryGetValue(mesh, out data!))
         {
             data = new CachedMeshData
             {
@@ -102,13 +104,13 @@ public static class RaycastHitExtension
                 texCoords = (Vector2[])mesh.UV.Clone(),
                 texCoords2 = (Vector2[])mesh.UV2.Clone(),
             };
-            cachedMeshDictionary[mesh] = data;
+            cache.meshes[mesh] = data;
         }
         int k = 3 * triangleIndex;
         if (triangleIndex < 0 || k + 2 >= data.triangles.Length) return false;
-        iCache[0] = data.triangles[k];
-        iCache[1] = mirrored ? data.triangles[k + 2] : data.triangles[k + 1];
-        iCache[2] = mirrored ? data.triangles[k + 1] : data.triangles[k + 2];
+        i0 = data.triangles[k];
+        i1 = mirrored ? data.triangles[k + 2] : data.triangles[k + 1];
+        i2 = mirrored ? data.triangles[k + 1] : data.triangles[k + 2];
         return true;
     }
 

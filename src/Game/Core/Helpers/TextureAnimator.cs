@@ -1,17 +1,22 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Core.Singletons;
 
 namespace Game.Core.Helpers;
 
 /// <summary>
-/// Flips a material's texture through animation tiles. Every animator of the process shares one tile
-/// position, advanced once a frame by the first animator updated.
+/// Flips a material's texture through animation tiles. Every animator of a world shares one tile position,
+/// advanced once a frame by the first animator updated.
 /// </summary>
 public sealed class TextureAnimator : UpdatableComponent
 {
-    private static float frame;
-    private static bool updatedThisFrame;
+    /// <summary>The world's shared tile position.</summary>
+    private sealed class State
+    {
+        public float frame;
+        public bool updatedThisFrame;
+    }
 
     public Material? materialToAnimate;
     public Vector2[] tileOffsets = Array.Empty<Vector2>();
@@ -20,15 +25,16 @@ public sealed class TextureAnimator : UpdatableComponent
     public override void OnUpdate(float deltaTime)
     {
         if (tileOffsets.Length == 0 || materialToAnimate == null) return;
-        if (!updatedThisFrame)
+        var state = Object.World.Service<State>();
+        if (!state.updatedThisFrame)
         {
-            updatedThisFrame = true;
-            frame = (frame + fps * deltaTime) % tileOffsets.Length;
+            state.updatedThisFrame = true;
+            state.frame = (state.frame + fps * deltaTime) % tileOffsets.Length;
         }
-        materialToAnimate.mainTextureOffset = tileOffsets[(int)MathF.Floor(frame)];
+        materialToAnimate.mainTextureOffset = tileOffsets[(int)MathF.Floor(state.frame)];
     }
 
-    protected override void OnLateFrame() => updatedThisFrame = false;
+    protected override void OnLateFrame() => Object.World.Service<State>().updatedThisFrame = false;
 
     protected override void OnDestroyed()
     {
@@ -36,5 +42,5 @@ public sealed class TextureAnimator : UpdatableComponent
     }
 
     /// <summary>The shared tile position (tests and tools read it).</summary>
-    public static float SharedFrame => frame;
+    public static float SharedFrame => World.HasCurrent ? World.Current.Service<State>().frame : 0f;
 }

@@ -5,7 +5,11 @@ namespace Game.Core.Helpers;
 /// <summary>A timer on a shared container object that calls back after a delay of game time, while its guard object lives.</summary>
 public sealed class TimedCallback : Component
 {
-    private static SceneObject? timerContainer;
+    /// <summary>The world's container of timers.</summary>
+    private sealed class State
+    {
+        public SceneObject? timerContainer;
+    }
 
     public object? callbackCheck;
     public Action<object[]?>? callback;
@@ -15,8 +19,9 @@ public sealed class TimedCallback : Component
     /// <summary>Starts a timer; the callback runs only while <paramref name="callbackCheck"/> (an object or component) still exists.</summary>
     public static TimedCallback InstantiateTimer(Action<object[]?> callback, float timerDuration, object? callbackCheck, object[]? callbackInfo)
     {
-        if (timerContainer == null || !timerContainer.IsAlive) timerContainer = new SceneObject("TimedCallbacks");
-        var timer = timerContainer.AddComponent<TimedCallback>();
+        var state = World.Current.Service<State>();
+        if (state.timerContainer == null || !state.timerContainer.IsAlive) state.timerContainer = new SceneObject("TimedCallbacks");
+        var timer = state.timerContainer.AddComponent<TimedCallback>();
         timer.callback = callback;
         timer.timerDurationRemaining = timerDuration;
         timer.callbackCheck = callbackCheck;

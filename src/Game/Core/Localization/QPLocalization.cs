@@ -14,8 +14,21 @@ public sealed class QPLocalization : Singleton<QPLocalization>
 {
     public const string LOCALIZATION_FILE_LOCATION = "Localization/";
 
-    /// <summary>Whether labels localise themselves.</summary>
-    public static bool IsLocalizationEnabled = true;
+    /// <summary>The world's localisation switch.</summary>
+    private sealed class Switch
+    {
+        public bool enabled = true;
+    }
+
+    /// <summary>Whether labels localise themselves (on from the start of each run).</summary>
+    public static bool IsLocalizationEnabled
+    {
+        get => !World.HasCurrent || World.Current.Service<Switch>().enabled;
+        set
+        {
+            if (World.HasCurrent) World.Current.Service<Switch>().enabled = value;
+        }
+    }
 
     private readonly Dictionary<string, string> activeLocalizationRows = new(StringComparer.Ordinal);
     private LocalizationSettings settings = new();

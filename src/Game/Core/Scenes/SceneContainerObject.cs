@@ -6,7 +6,11 @@ namespace Game.Core.Scenes;
 /// <summary>A scene's root object, registered by scene name so that other scenes can reach it.</summary>
 public sealed class SceneContainerObject : Component
 {
-    private static readonly Dictionary<string, SceneObject> ContainerReferences = new(StringComparer.Ordinal);
+    /// <summary>The world's scene roots by scene name.</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, SceneObject> roots = new(StringComparer.Ordinal);
+    }
 
     public string startingSceneName = "";
     public bool disableIfLoadingFromElsewhere;
@@ -14,7 +18,7 @@ public sealed class SceneContainerObject : Component
 
     /// <summary>The registered root of a scene, or null (also when it was destroyed).</summary>
     public static SceneObject? GetReference(string sceneName) =>
-        ContainerReferences.TryGetValue(sceneName, out var root) && root.IsAlive ? root : null;
+        World.HasCurrent && World.Current.Service<Registry>().roots.TryGetValue(sceneName, out var root) && root.IsAlive ? root : null;
 
     protected override void OnCreated()
     {
@@ -24,14 +28,14 @@ public sealed class SceneContainerObject : Component
             return;
         }
         // One root per name: a later registration replaces the earlier one.
-        ContainerReferences[startingSceneName] = Object;
+        Object.World.Service<Registry>().roots[startingSceneName] = Object;
         if (disableIfLoadingFromElsewhere && !SceneStart.IsStartingFromScene(startingSceneName)) Object.SetActive(false);
         if (disableOnAwake) Object.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (startingSceneName.Length > 0 && ContainerReferences.TryGetValue(startingSceneName, out var root) && root == Object)
-            ContainerReferences.Remove(startingSceneName);
+        var roots = Object.World.Service<Registry>().roots;
+        if (startingSceneName.Length > 0 && roots.TryGetValue(startingSceneName, out var root) && root == Object) roots.Remove(startingSceneName);
     }
 }

@@ -2,8 +2,8 @@ namespace Game.Core.Serialization;
 
 /// <summary>
 /// The one instance of each primitive converter, and the packed bools: eight bools share one byte, which
-/// stands where the first of the eight was met. The packed-bool state is the running conversion's own
-/// (<see cref="BoolPacking.Current"/>).
+/// stands where the first of the eight was met. A conversion passes its own packed-bool state; the forms
+/// without one continue the running world's (<see cref="BoolPacking.Ambient"/>).
 /// </summary>
 public static class ByteArrayConverter
 {
@@ -25,20 +25,20 @@ public static class ByteArrayConverter
     /// <summary>The byte that the bools of the current group are collected in.</summary>
     public static byte currentBoolByte
     {
-        get => BoolPacking.Current.currentByte;
-        set => BoolPacking.Current.currentByte = value;
+        get => BoolPacking.Ambient.currentByte;
+        set => BoolPacking.Ambient.currentByte = value;
     }
 
     /// <summary>Where that byte stands in the array being written.</summary>
     public static int boolIndex
     {
-        get => BoolPacking.Current.index;
-        set => BoolPacking.Current.index = value;
+        get => BoolPacking.Ambient.index;
+        set => BoolPacking.Ambient.index = value;
     }
 
     public static void ResetBoolCompression()
     {
-        var state = BoolPacking.Current;
+        var state = BoolPacking.Ambient;
         state.currentByte = 0;
         state.index = 0;
     }
@@ -55,10 +55,13 @@ public static class ByteArrayConverter
     public static byte[] ToByteArray(bool value) => new[] { value ? (byte)1 : (byte)0 };
 
     /// <summary>Writes one bool in packed form.</summary>
-    public static void ToByteArray(bool value, byte[] targetArray, ref int targetIndex, ref int boolCount)
+    public static void ToByteArray(bool value, byte[] targetArray, ref int targetIndex, ref int boolCount) =>
+        ToByteArray(value, targetArray, ref targetIndex, ref boolCount, BoolPacking.Ambient);
+
+    /// <summary>Writes one bool in packed form into the group byte that <paramref name="state"/> tracks.</summary>
+    internal static void ToByteArray(bool value, byte[] targetArray, ref int targetIndex, ref int boolCount, BoolPacking state)
     {
         byte bit = value ? (byte)1 : (byte)0;
-        var state = BoolPacking.Current;
         if (boolCount == 0)
         {
             ByteArrayConverterBase<bool>.Need(targetArray, targetIndex, 1);
@@ -77,9 +80,12 @@ public static class ByteArrayConverter
     }
 
     /// <summary>Reads one bool of the packed form.</summary>
-    public static bool ReadBool(byte[] source, ref int startIndex, ref int boolCount)
+    public static bool ReadBool(byte[] source, ref int startIndex, ref int boolCount) =>
+        ReadBool(source, ref startIndex, ref boolCount, BoolPacking.Ambient);
+
+    /// <summary>Reads one bool of the packed form from the group byte that <paramref name="state"/> holds.</summary>
+    internal static bool ReadBool(byte[] source, ref int startIndex, ref int boolCount, BoolPacking state)
     {
-        var state = BoolPacking.Current;
         if (boolCount == 0)
         {
             ByteArrayConverterBase<bool>.Need(source, startIndex, 1);

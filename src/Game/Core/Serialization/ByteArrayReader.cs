@@ -9,6 +9,9 @@ public sealed class ByteArrayReader
     /// <summary>How deep the object being read is nested.</summary>
     internal int depth;
 
+    /// <summary>The packed-bool state of this read.</summary>
+    internal readonly BoolPacking bools = new();
+
     public ByteArrayReader(byte[] byteArray)
     {
         this.byteArray = byteArray;
@@ -27,7 +30,7 @@ public sealed class ByteArrayReader
     public string? ReadString() => ByteArrayConverter.String.Read(ref byteArray, ref currentIndex);
 
     /// <summary>The next packed bool.</summary>
-    public bool ReadBool(ref int boolCount) => ByteArrayConverter.ReadBool(byteArray, ref currentIndex, ref boolCount);
+    public bool ReadBool(ref int boolCount) => ByteArrayConverter.ReadBool(byteArray, ref currentIndex, ref boolCount, bools);
 
     /// <summary>A 16-bit number as a member of the enum type.</summary>
     public object ReadEnum(Type type) => Enum.ToObject(type, ReadShort());

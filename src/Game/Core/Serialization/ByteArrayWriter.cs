@@ -27,11 +27,11 @@ public static class ByteArrayWriter
     private static readonly List<RecordCodec?> recordCodecs = new();
     private static readonly object Gate = new();
 
-    /// <summary>The packed-bool counter (0 to 7) of the conversion in progress on this thread.</summary>
+    /// <summary>The packed-bool counter (0 to 7) that the single-value entry points continue (the running world's).</summary>
     public static int boolCount
     {
-        get => BoolPacking.Current.count;
-        set => BoolPacking.Current.count = value;
+        get => BoolPacking.Ambient.count;
+        set => BoolPacking.Ambient.count = value;
     }
 
     static ByteArrayWriter()
@@ -64,15 +64,15 @@ public static class ByteArrayWriter
             Log.Warning(string.Format("Type {0} is not recognized as a saveable object", type.Name));
             return Array.Empty<byte>();
         }
-        using var conversion = BoolPacking.Begin();
         try
         {
-            ResetBoolState();
-            int size = GetConversionByteArraySize(value);
+            var codec = Codecs.For(type);
+            var bools = new BoolPacking();
+            int size = codec.SizeObject(value, bools);
             var bytes = new byte[size];
-            ResetBoolState();
+            bools.Reset();
             int index = 0;
-            WriteToByteArray(bytes, value, ref index);
+            codec.WriteObject(value, bytes, ref index, bools);
             if (index != size)
                 throw new ByteArrayFormatException($"Wrote {index} bytes where {size} were measured");
             return bytes;
@@ -96,7 +96,6 @@ public static class ByteArrayWriter
             Log.Warning("Trying to ConvertToObject a \"null\" or empty byte[]");
             return null;
         }
-        using var conversion = BoolPacking.Begin();
         try
         {
             var reader = new ByteArrayReader(byteArray);
@@ -107,7 +106,6 @@ public static class ByteArrayWriter
                 Log.Info("It seems the data you're trying to load is not longer valid for this version.");
                 return null;
             }
-            ResetBoolState();
             return GetRecordCodec(id).ReadFieldsObject(reader);
         }
         catch (Exception e)
@@ -121,21 +119,25 @@ public static class ByteArrayWriter
 
     /// <summary>The exact number of bytes the value takes, advancing the packed-bool counter as the writer does.</summary>
     public static int GetConversionByteArraySize(object? value) =>
-        value == null ? GetConversionByteArraySize_NullObject(typeof(object)) : Codecs.For(value.GetType()).SizeObject(value);
+        value == null ? GetConversionByteArraySize_NullObject(typeof(object)) : Codecs.For(value.GetType()).SizeObject(value, BoolPacking.Ambient);
 
     /// <summary>Resets the packed-bool state and writes the value from index 0.</summary>
     public static void WriteToByteArray(byte[] byteArray, object value)
     {
-        ResetBoolState();
+        var bools = BoolPacking.Ambient;
+        bools.Reset();
         int index = 0;
-        WriteToByteArray(byteArray, value, ref index);
+        Write(byteArray, value, ref index, bools);
     }
 
     /// <summary>Writes one value of any kind at <paramref name="currentIndex"/> by its actual kind and advances the index.</summary>
-    public static void WriteToByteArray(byte[] byteArray, object? value, ref int currentIndex)
+    public static void WriteToByteArray(byte[] byteArray, object? value, ref int currentIndex) =>
+        Write(byteArray, value, ref currentIndex, BoolPacking.Ambient);
+
+    private static void Write(byte[] byteArray, object? value, ref int currentIndex, BoolPacking bools)
     {
         if (value == null) WriteToByteArray_NullObject(byteArray, typeof(object), ref currentIndex);
-        else Codecs.For(value.GetType()).WriteObject(value, byteArray, ref currentIndex);
+        else Codecs.For(value.GetType()).WriteObject(value, byteArray, ref currentIndex, bools);
     }
 
     /// <summary>Reads one value of the declared type at the reader's position and advances it.</summary>
@@ -152,8 +154,6 @@ public static class ByteArrayWriter
         NullIsShort(baseType) ? ByteArrayConverter.BUFFER_SIZE_SHORT : ByteArrayConverter.BUFFER_SIZE_BYTE;
 
     private static bool NullIsShort(Type type) => !Codecs.IsObjectKind(type) && Codecs.For(type).NullIsShort;
-
-    private static void ResetBoolState() => BoolPacking.Current.Reset();
 
     // ---- registry ------------------------------------------------------------------------------
 

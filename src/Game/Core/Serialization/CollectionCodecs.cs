@@ -28,20 +28,20 @@ internal sealed class ArrayCodec<E> : ValueCodec<E[]?>
 
     public override bool NullIsShort => true;
 
-    public override int Size(E[]? value)
+    public override int Size(E[]? value, BoolPacking bools)
     {
         if (value == null) return ByteArrayConverter.BUFFER_SIZE_SHORT;
         CollectionRules.CheckCount(value.Length, Type);
         int size = ByteArrayConverter.BUFFER_SIZE_SHORT;
-        for (int i = 0; i < value.Length; i++) size += element.Size(value[i]);
+        for (int i = 0; i < value.Length; i++) size += element.Size(value[i], bools);
         return size;
     }
 
-    public override void Write(E[]? value, byte[] array, ref int index)
+    public override void Write(E[]? value, byte[] array, ref int index, BoolPacking bools)
     {
         if (value == null) { CollectionRules.WriteNull(array, ref index); return; }
         ByteArrayConverter.Short.ToByteArray((short)value.Length, ref array, ref index);
-        for (int i = 0; i < value.Length; i++) element.Write(value[i], array, ref index);
+        for (int i = 0; i < value.Length; i++) element.Write(value[i], array, ref index, bools);
     }
 
     public override E[]? Read(ByteArrayReader reader)
@@ -60,20 +60,20 @@ internal sealed class ListCodec<E> : ValueCodec<List<E>?>
 
     public override bool NullIsShort => true;
 
-    public override int Size(List<E>? value)
+    public override int Size(List<E>? value, BoolPacking bools)
     {
         if (value == null) return ByteArrayConverter.BUFFER_SIZE_SHORT;
         CollectionRules.CheckCount(value.Count, Type);
         int size = ByteArrayConverter.BUFFER_SIZE_SHORT;
-        for (int i = 0; i < value.Count; i++) size += element.Size(value[i]);
+        for (int i = 0; i < value.Count; i++) size += element.Size(value[i], bools);
         return size;
     }
 
-    public override void Write(List<E>? value, byte[] array, ref int index)
+    public override void Write(List<E>? value, byte[] array, ref int index, BoolPacking bools)
     {
         if (value == null) { CollectionRules.WriteNull(array, ref index); return; }
         ByteArrayConverter.Short.ToByteArray((short)value.Count, ref array, ref index);
-        for (int i = 0; i < value.Count; i++) element.Write(value[i], array, ref index);
+        for (int i = 0; i < value.Count; i++) element.Write(value[i], array, ref index, bools);
     }
 
     public override List<E>? Read(ByteArrayReader reader)
@@ -92,16 +92,16 @@ internal sealed class QueueCodec<E> : ValueCodec<Queue<E>?>
 
     public override bool NullIsShort => true;
 
-    public override int Size(Queue<E>? value)
+    public override int Size(Queue<E>? value, BoolPacking bools)
     {
         if (value == null) return ByteArrayConverter.BUFFER_SIZE_SHORT;
         CollectionRules.CheckCount(value.Count, Type);
         int size = ByteArrayConverter.BUFFER_SIZE_SHORT;
-        foreach (var item in value) size += element.Size(item);
+        foreach (var item in value) size += element.Size(item, bools);
         return size;
     }
 
-    public override void Write(Queue<E>? value, byte[] array, ref int index)
+    public override void Write(Queue<E>? value, byte[] array, ref int index, BoolPacking bools)
     {
         if (value == null) { CollectionRules.WriteNull(array, ref index); return; }
         // The count goes into two bytes set aside in front of the items, oldest item first.
@@ -111,7 +111,7 @@ internal sealed class QueueCodec<E> : ValueCodec<Queue<E>?>
         short written = 0;
         foreach (var item in value)
         {
-            element.Write(item, array, ref index);
+            element.Write(item, array, ref index, bools);
             written++;
         }
         ByteArrayConverter.Short.ToByteArray(written, ref array, ref countIndex);

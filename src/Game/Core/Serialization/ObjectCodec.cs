@@ -11,23 +11,23 @@ internal sealed class ObjectCodec<T> : ValueCodec<T>
     private const int MaxDepth = 64;
     private RecordCodec<T>? typedRecord;
 
-    public override int Size(T value)
+    public override int Size(T value, BoolPacking bools)
     {
-        if (typeof(T).IsValueType) return ByteArrayConverter.BUFFER_SIZE_BYTE + Typed().SizeFields(value);
+        if (typeof(T).IsValueType) return ByteArrayConverter.BUFFER_SIZE_BYTE + Typed().SizeFields(value, bools);
         if (value is null) return ByteArrayConverter.BUFFER_SIZE_BYTE;
         var actual = value.GetType();
-        if (actual == typeof(T)) return ByteArrayConverter.BUFFER_SIZE_BYTE + Typed().SizeFields(value);
-        if (!Codecs.IsObjectKind(actual)) return Codecs.For(actual).SizeObject(value);
-        return ByteArrayConverter.BUFFER_SIZE_BYTE + ByteArrayWriter.GetRecordCodec(actual).SizeFieldsObject(value);
+        if (actual == typeof(T)) return ByteArrayConverter.BUFFER_SIZE_BYTE + Typed().SizeFields(value, bools);
+        if (!Codecs.IsObjectKind(actual)) return Codecs.For(actual).SizeObject(value, bools);
+        return ByteArrayConverter.BUFFER_SIZE_BYTE + ByteArrayWriter.GetRecordCodec(actual).SizeFieldsObject(value, bools);
     }
 
-    public override void Write(T value, byte[] array, ref int index)
+    public override void Write(T value, byte[] array, ref int index, BoolPacking bools)
     {
         if (typeof(T).IsValueType)
         {
             var valueRecord = Typed();
             ByteArrayConverter.Byte.ToByteArray(valueRecord.id, ref array, ref index);
-            valueRecord.WriteFields(value, array, ref index);
+            valueRecord.WriteFields(value, array, ref index, bools);
             return;
         }
         if (value is null)
@@ -40,17 +40,17 @@ internal sealed class ObjectCodec<T> : ValueCodec<T>
         {
             var record = Typed();
             ByteArrayConverter.Byte.ToByteArray(record.id, ref array, ref index);
-            record.WriteFields(value, array, ref index);
+            record.WriteFields(value, array, ref index, bools);
             return;
         }
         if (!Codecs.IsObjectKind(actual))
         {
-            Codecs.For(actual).WriteObject(value, array, ref index);
+            Codecs.For(actual).WriteObject(value, array, ref index, bools);
             return;
         }
         var other = ByteArrayWriter.GetRecordCodec(actual);
         ByteArrayConverter.Byte.ToByteArray(other.id, ref array, ref index);
-        other.WriteFieldsObject(value, array, ref index);
+        other.WriteFieldsObject(value, array, ref index, bools);
     }
 
     public override T Read(ByteArrayReader reader)

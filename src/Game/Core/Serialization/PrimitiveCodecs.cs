@@ -14,9 +14,9 @@ internal sealed class NumberCodec<T> : ValueCodec<T>
         width = converter.BUFFER_SIZE;
     }
 
-    public override int Size(T value) => width;
+    public override int Size(T value, BoolPacking bools) => width;
 
-    public override void Write(T value, byte[] array, ref int index) => converter.ToByteArray(value, ref array, ref index);
+    public override void Write(T value, byte[] array, ref int index, BoolPacking bools) => converter.ToByteArray(value, ref array, ref index);
 
     public override T Read(ByteArrayReader reader) => converter.Read(ref reader.byteArray, ref reader.currentIndex);
 }
@@ -24,22 +24,22 @@ internal sealed class NumberCodec<T> : ValueCodec<T>
 /// <summary>A bool in packed form, sharing the conversion's bool counter.</summary>
 internal sealed class BoolCodec : ValueCodec<bool>
 {
-    public override int Size(bool value) => ByteArrayConverter.ByteArraySize(value, ref BoolPacking.Current.count);
+    public override int Size(bool value, BoolPacking bools) => ByteArrayConverter.ByteArraySize(value, ref bools.count);
 
-    public override void Write(bool value, byte[] array, ref int index) =>
-        ByteArrayConverter.ToByteArray(value, array, ref index, ref BoolPacking.Current.count);
+    public override void Write(bool value, byte[] array, ref int index, BoolPacking bools) =>
+        ByteArrayConverter.ToByteArray(value, array, ref index, ref bools.count, bools);
 
-    public override bool Read(ByteArrayReader reader) => reader.ReadBool(ref BoolPacking.Current.count);
+    public override bool Read(ByteArrayReader reader) => reader.ReadBool(ref reader.bools.count);
 }
 
 internal sealed class StringCodec : ValueCodec<string?>
 {
     public override bool NullIsShort => true;
 
-    public override int Size(string? value) =>
+    public override int Size(string? value, BoolPacking bools) =>
         value == null ? ByteArrayConverter.BUFFER_SIZE_SHORT : ByteArrayConverter.String.GetByteArraySize(value);
 
-    public override void Write(string? value, byte[] array, ref int index)
+    public override void Write(string? value, byte[] array, ref int index, BoolPacking bools)
     {
         if (value == null) ByteArrayConverter.Short.ToByteArray(ByteArrayWriter.nullShortValue, ref array, ref index);
         else ByteArrayConverter.String.ToByteArray(value, ref array, ref index);
@@ -53,10 +53,10 @@ internal sealed class EnumCodec<TEnum, TUnderlying> : ValueCodec<TEnum> where TE
 {
     private readonly ValueCodec<TUnderlying> underlying = (ValueCodec<TUnderlying>)Codecs.For(typeof(TUnderlying));
 
-    public override int Size(TEnum value) => underlying.Size(Unsafe.As<TEnum, TUnderlying>(ref value));
+    public override int Size(TEnum value, BoolPacking bools) => underlying.Size(Unsafe.As<TEnum, TUnderlying>(ref value), bools);
 
-    public override void Write(TEnum value, byte[] array, ref int index) =>
-        underlying.Write(Unsafe.As<TEnum, TUnderlying>(ref value), array, ref index);
+    public override void Write(TEnum value, byte[] array, ref int index, BoolPacking bools) =>
+        underlying.Write(Unsafe.As<TEnum, TUnderlying>(ref value), array, ref index, bools);
 
     public override TEnum Read(ByteArrayReader reader)
     {

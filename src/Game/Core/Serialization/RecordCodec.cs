@@ -11,8 +11,8 @@ internal abstract class RecordCodec
 
     protected RecordCodec(byte id) => this.id = id;
 
-    public abstract int SizeFieldsObject(object value);
-    public abstract void WriteFieldsObject(object value, byte[] array, ref int index);
+    public abstract int SizeFieldsObject(object value, BoolPacking bools);
+    public abstract void WriteFieldsObject(object value, byte[] array, ref int index, BoolPacking bools);
     public abstract object ReadFieldsObject(ByteArrayReader reader);
 }
 
@@ -22,8 +22,8 @@ internal abstract class RecordCodec
 /// </summary>
 internal sealed class RecordCodec<R> : RecordCodec
 {
-    private delegate int SizeFn(R value);
-    private delegate void WriteFn(R value, byte[] array, ref int index);
+    private delegate int SizeFn(R value, BoolPacking bools);
+    private delegate void WriteFn(R value, byte[] array, ref int index, BoolPacking bools);
     private delegate R ReadFn(ByteArrayReader reader);
 
     private readonly SizeFn size;
@@ -36,6 +36,7 @@ internal sealed class RecordCodec<R> : RecordCodec
         var array = Expression.Parameter(typeof(byte[]), "array");
         var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
         var reader = Expression.Parameter(typeof(ByteArrayReader), "reader");
+        var bools = Expression.Parameter(typeof(BoolPacking), "bools");
         var result = Expression.Variable(typeof(R), "result");
 
         Expression sizeBody = Expression.Constant(0);
@@ -56,23 +57,23 @@ internal sealed class RecordCodec<R> : RecordCodec
             var codec = Codecs.For(field.FieldType);
             var codecType = typeof(ValueCodec<>).MakeGenericType(field.FieldType);
             var codecConstant = Expression.Constant(codec, codecType);
-            sizeBody = Expression.Add(sizeBody, Expression.Call(codecConstant, codecType.GetMethod("Size")!, Expression.Field(value, field)));
-            writes.Add(Expression.Call(codecConstant, codecType.GetMethod("Write")!, Expression.Field(value, field), array, index));
+            sizeBody = Expression.Add(sizeBody, Expression.Call(codecConstant, codecType.GetMethod("Size")!, Expression.Field(value, field), bools));
+            writes.Add(Expression.Call(codecConstant, codecType.GetMethod("Write")!, Expression.Field(value, field), array, index, bools));
             reads.Add(Expression.Assign(Expression.Field(result, field), Expression.Call(codecConstant, codecType.GetMethod("Read")!, reader)));
         }
         writes.Add(Expression.Empty());
         reads.Add(result);
 
-        size = Expression.Lambda<SizeFn>(sizeBody, value).Compile();
-        write = Expression.Lambda<WriteFn>(Expression.Block(writes), value, array, index).Compile();
+        size = Expression.Lambda<SizeFn>(sizeBody, value, bools).Compile();
+        write = Expression.Lambda<WriteFn>(Expression.Block(writes), value, array, index, bools).Compile();
         read = Expression.Lambda<ReadFn>(Expression.Block(new[] { result }, reads), reader).Compile();
     }
 
-    public int SizeFields(R value) => size(value);
-    public void WriteFields(R value, byte[] array, ref int index) => write(value, array, ref index);
+    public int SizeFields(R value, BoolPacking bools) => size(value, bools);
+    public void WriteFields(R value, byte[] array, ref int index, BoolPacking bools) => write(value, array, ref index, bools);
     public R ReadFields(ByteArrayReader reader) => read(reader);
 
-    public override int SizeFieldsObject(object value) => size((R)value);
-    public override void WriteFieldsObject(object value, byte[] array, ref int index) => write((R)value, array, ref index);
+    public override int SizeFieldsObject(object value, BoolPacking bools) => size((R)value, bools);
+    public override void WriteFieldsObject(object value, byte[] array, ref int index, BoolPacking bools) => write((R)value, array, ref index, bools);
     public override object ReadFieldsObject(ByteArrayReader reader) => read(reader)!;
 }

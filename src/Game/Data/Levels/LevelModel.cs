@@ -16,8 +16,21 @@ namespace Game.Data.Levels;
 /// </summary>
 public sealed class LevelModel
 {
+    /// <summary>The world's outcome of the last race; kept when the model is rebuilt.</summary>
+    private sealed class LastRace
+    {
+        public bool won;
+    }
+
     /// <summary>True when the last campaign race earned three stars.</summary>
-    public static bool lastLevelWasWon;
+    public static bool lastLevelWasWon
+    {
+        get => World.HasCurrent && World.Current.Service<LastRace>().won;
+        set
+        {
+            if (World.HasCurrent) World.Current.Service<LastRace>().won = value;
+        }
+    }
 
     public readonly ControlledEventVariable<LevelModel, LevelRecord> selectedLevel;
     public readonly ControlledEventVariable<LevelModel, LevelRecord> visibleLevel;

@@ -13,7 +13,23 @@ public class PlayerCurrencyModel
 {
     public delegate void OnUserCurrencyUpdateHandler(int playerGold, int playerDiamonds);
 
-    public static event OnUserCurrencyUpdateHandler? onUserCurrencyDataUpdated;
+    /// <summary>The world's listeners to balance changes.</summary>
+    private sealed class Listeners
+    {
+        public OnUserCurrencyUpdateHandler? updated;
+    }
+
+    public static event OnUserCurrencyUpdateHandler? onUserCurrencyDataUpdated
+    {
+        add
+        {
+            if (World.HasCurrent) World.Current.Service<Listeners>().updated += value;
+        }
+        remove
+        {
+            if (World.HasCurrent) World.Current.Service<Listeners>().updated -= value;
+        }
+    }
 
     public PlayerCurrencyData currencyData = new();
 
@@ -87,7 +103,10 @@ public class PlayerCurrencyModel
         }
     }
 
-    public void RaiseUpdateCurrencyEventManually() => onUserCurrencyDataUpdated?.Invoke(currencyData.goldAmount, currencyData.diamondAmount);
+    public void RaiseUpdateCurrencyEventManually()
+    {
+        if (World.HasCurrent) World.Current.Service<Listeners>().updated?.Invoke(currencyData.goldAmount, currencyData.diamondAmount);
+    }
 
     /// <summary>The server's balances plus the local changes since the last synchronisation, never below 0; the trackers start again at 0.</summary>
     public static PlayerCurrencyModel Merge(PlayerCurrencyModel primary, PlayerCurrencyModel secondary)

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Core.Observables;
@@ -85,8 +86,21 @@ public class PlayerData
     /// <summary>Store transactions granted whose confirmation to the store may not have arrived yet: never granted twice. Absent from the file when none.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public List<string>? grantedStoreTransactions;
 
-    /// <summary>Campaign levels started in a row since the last start from the menu (one counter per process).</summary>
-    public static int ConsecutiveLevelStarts { get; set; }
+    /// <summary>The world's count of campaign starts in a row; not part of the save.</summary>
+    private sealed class LevelStarts
+    {
+        public int consecutive;
+    }
+
+    /// <summary>Campaign levels started in a row since the last start from the menu (one counter per run).</summary>
+    public static int ConsecutiveLevelStarts
+    {
+        get => World.HasCurrent ? World.Current.Service<LevelStarts>().consecutive : 0;
+        set
+        {
+            if (World.HasCurrent) World.Current.Service<LevelStarts>().consecutive = value;
+        }
+    }
 
     /// <summary>The publisher SDK's user id, asked at each read.</summary>
     [JsonIgnore] public string CindralUserId => Cindral.Instance.GetCindralUserId() ?? "";

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Engine.Core;
 using Game.Core;
 using Game.Core.Scenes;
 using Game.Data.Levels;
@@ -24,7 +25,23 @@ public class PlayerExperienceModel
 
     public delegate void OnUserLevelUpdateHandler(int playerLevel, float nextLevelProgress);
 
-    public static event OnUserLevelUpdateHandler? onUserLevelDataUpdated;
+    /// <summary>The world's listeners to level changes.</summary>
+    private sealed class Listeners
+    {
+        public OnUserLevelUpdateHandler? updated;
+    }
+
+    public static event OnUserLevelUpdateHandler? onUserLevelDataUpdated
+    {
+        add
+        {
+            if (World.HasCurrent) World.Current.Service<Listeners>().updated += value;
+        }
+        remove
+        {
+            if (World.HasCurrent) World.Current.Service<Listeners>().updated -= value;
+        }
+    }
 
     public int PreviousLevel = 1;
     public int PreviousMilestone;
@@ -101,7 +118,10 @@ public class PlayerExperienceModel
         finally { MilestonesPaidFrom = outer; }
     }
 
-    public void RaiseUpdateUserLevelEventManually() => onUserLevelDataUpdated?.Invoke(PlayerLevel, NextLevelProgress);
+    public void RaiseUpdateUserLevelEventManually()
+    {
+        if (World.HasCurrent) World.Current.Service<Listeners>().updated?.Invoke(PlayerLevel, NextLevelProgress);
+    }
 
     private static string Location => QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";
 

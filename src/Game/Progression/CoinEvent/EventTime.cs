@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Progression.CoinEvent;
@@ -8,8 +9,8 @@ namespace Game.Progression.CoinEvent;
 /// </summary>
 public sealed class EventTime
 {
-    /// <summary>The local wall clock; tests move it.</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>The local wall clock of the running world (<see cref="Clock"/>).</summary>
+    public static DateTime Now => Clock.Now;
 
     public int AllowedEventTime = 900;
     public double currentTime;
@@ -17,7 +18,7 @@ public sealed class EventTime
     public float totalTime;
 
     /// <summary>Seconds since 0001-01-01 00:00 of the local wall clock.</summary>
-    public static double WallClockSeconds() => Now().Ticks / (double)TimeSpan.TicksPerSecond;
+    public static double WallClockSeconds() => Now.Ticks / (double)TimeSpan.TicksPerSecond;
 
     /// <summary>Checks the saved period: a clock set back or a won prize starts a new one.</summary>
     public void GetNewEventTime()
@@ -40,7 +41,7 @@ public sealed class EventTime
         double d = currentTime - save.EventStartTimeSeconds;
         EventTimeDifference = d;
         if (d >= AllowedEventTime) StartNewPeriod();
-        totalTime = (float)(AllowedEventTime - d) - Engine.Core.Time.DeltaTime;
+        totalTime = (float)(AllowedEventTime - d) - Time.DeltaTime;
         return totalTime;
     }
 
@@ -60,7 +61,7 @@ public sealed class Ingame_event
 {
     public int eventTarget = 250;
     public int eventTarget2 = 2000;
-    public DayOfWeek today = EventTime.Now().DayOfWeek;
+    public DayOfWeek today = EventTime.Now.DayOfWeek;
 
     public int EventTarget { get => eventTarget; set => eventTarget = value; }
     public int EventTarget2 { get => eventTarget2; set => eventTarget2 = value; }

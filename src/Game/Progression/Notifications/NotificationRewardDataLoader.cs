@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Core.Files;
@@ -20,9 +21,13 @@ public static class NotificationRewardDataLoader
     public const string folderPath = "NotificationData/";
     public const string filePath = "NotificationData.json";
 
-    private static bool isSaving;
+    /// <summary>The world's save in flight.</summary>
+    private sealed class SaveState
+    {
+        public volatile bool isSaving;
+    }
 
-    public static bool IsSaving => isSaving;
+    public static bool IsSaving => World.HasCurrent && World.Current.Service<SaveState>().isSaving;
 
     /// <summary>The stored record; throws when the file holds none.</summary>
     public static NotificationRewardDateData LoadData()
@@ -45,13 +50,14 @@ public static class NotificationRewardDataLoader
             Log.Error("The NotificationRewardData was null in the save procces.");
             return;
         }
-        if (isSaving) return;
+        if (IsSaving) return;
         var json = JsonUtil.ToJson(data);
         if (GameController.debugMessagesActive) Log.Info($"Saving json {json}");
         var io = IOUtil.Instance;
         if (io == null) return;
-        isSaving = true;
-        io.SaveTextAsync(json, filePath, folderPath, false, _ => isSaving = false);
+        var state = World.Current.Service<SaveState>();
+        state.isSaving = true;
+        io.SaveTextAsync(json, filePath, folderPath, false, _ => state.isSaving = false);
     }
 
     public static bool NotificationRewardDateDataExists() => IOUtil.FileExists(filePath, folderPath);

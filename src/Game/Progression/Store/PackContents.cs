@@ -115,24 +115,40 @@ public sealed class ProductPriceButton : DataDrivenUI<ProductPriceButtonData?>
 /// <summary>Lights its object while pack highlights are on (the menu shows and no screen covers it).</summary>
 public sealed class PackHighlightEffect : Component
 {
-    public static bool shouldHighlight;
+    /// <summary>The world's highlight switch.</summary>
+    private sealed class Highlight
+    {
+        public bool on;
+    }
+
+    public static bool shouldHighlight
+    {
+        get => World.HasCurrent && World.Current.Service<Highlight>().on;
+        set
+        {
+            if (World.HasCurrent) World.Current.Service<Highlight>().on = value;
+        }
+    }
 
     public SceneObject? objectHighlightEffect;
     private bool prevHighlighEffect;
 
     public static void SetHighlightEffect(bool on) => shouldHighlight = on;
 
+    private bool HighlightOn => Object.World.Service<Highlight>().on;
+
     protected override void OnEnabled()
     {
-        prevHighlighEffect = shouldHighlight;
-        objectHighlightEffect?.SetActive(shouldHighlight);
+        prevHighlighEffect = HighlightOn;
+        objectHighlightEffect?.SetActive(prevHighlighEffect);
     }
 
     protected override void OnFrame()
     {
-        if (shouldHighlight == prevHighlighEffect) return;
-        prevHighlighEffect = shouldHighlight;
-        objectHighlightEffect?.SetActive(shouldHighlight);
+        bool on = HighlightOn;
+        if (on == prevHighlighEffect) return;
+        prevHighlighEffect = on;
+        objectHighlightEffect?.SetActive(on);
     }
 
     protected override void OnDisabled() => objectHighlightEffect?.SetActive(false);
@@ -149,11 +165,13 @@ public sealed class PackIcons
         public Sprite? banner;
     }
 
-    public static PackIcons? Instance;
+    /// <summary>The running world's artwork, or null before anything asked for it.</summary>
+    public static PackIcons? Instance => World.HasCurrent ? World.Current.GetService<PackIcons>() : null;
 
     public List<PackSpriteGroup> Sprites = new();
 
-    public static PackIcons GetInstance() => Instance ??= new PackIcons();
+    /// <summary>The running world's artwork, made empty on first use.</summary>
+    public static PackIcons GetInstance() => World.Current.Service<PackIcons>();
 
     public Sprite? GetSpriteThumbByPack(DataIAPPack pack)
     {

@@ -27,8 +27,26 @@ public sealed class PreviewModeHandler : Component
         public Player? playerObj;
     }
 
-    public static bool IsShowingPreviewScreen;
-    public static PreviewModeHandler? Instance;
+    /// <summary>The world's preview stage and whether its screen shows.</summary>
+    private sealed class Stage
+    {
+        public PreviewModeHandler? instance;
+        public bool showing;
+    }
+
+    private static Stage? Current => World.HasCurrent ? World.Current.Service<Stage>() : null;
+
+    public static bool IsShowingPreviewScreen
+    {
+        get => Current?.showing ?? false;
+        set
+        {
+            if (Current is { } stage) stage.showing = value;
+        }
+    }
+
+    /// <summary>The preview stage created last in the running world, or null.</summary>
+    public static PreviewModeHandler? Instance => Current?.instance;
 
     public List<PreviewPlayerObject> previewPlayerInstances = new();
     public SceneObject? menuPlayer;
@@ -70,12 +88,13 @@ public sealed class PreviewModeHandler : Component
     public int RidersPlaced { get; private set; }
     public bool IsInRampMode => isInRampMode;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Object.World.Service<Stage>().instance = this;
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-        if (IsShowingPreviewScreen && ReferenceEquals(Instance, null)) IsShowingPreviewScreen = false;
+        var stage = Object.World.Service<Stage>();
+        if (ReferenceEquals(stage.instance, this)) stage.instance = null;
+        if (stage.showing && stage.instance == null) stage.showing = false;
     }
 
     protected override void OnStarted()

@@ -39,8 +39,33 @@ public sealed class StoreTableViewCell : RecyclingCellView
     public PurchaseButton purchaseButtonNormal = new();
     /// <summary>The buy button (wired by the row itself: copies of a template keep no listeners).</summary>
     public Button? buyButton;
-    /// <summary>The currency pictures the row shows on its price (set by the content).</summary>
-    public static Sprite? GoldSprite, DiamondSprite;
+    /// <summary>The world's currency pictures.</summary>
+    private sealed class CurrencySprites
+    {
+        public Sprite? gold, diamond;
+    }
+
+    private static CurrencySprites? Sprites => World.HasCurrent ? World.Current.Service<CurrencySprites>() : null;
+
+    /// <summary>The gold picture the row shows on its price (set by the content).</summary>
+    public static Sprite? GoldSprite
+    {
+        get => Sprites?.gold;
+        set
+        {
+            if (Sprites is { } sprites) sprites.gold = value;
+        }
+    }
+
+    /// <summary>The diamond picture the row shows on its price (set by the content).</summary>
+    public static Sprite? DiamondSprite
+    {
+        get => Sprites?.diamond;
+        set
+        {
+            if (Sprites is { } sprites) sprites.diamond = value;
+        }
+    }
 
     private StoreTableViewHandler? owner;
     private StoreProductData? cachedData;

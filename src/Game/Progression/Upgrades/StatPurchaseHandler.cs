@@ -21,7 +21,23 @@ public sealed class StatPurchaseHandler : Component
     public const string PopupLocationSuffix = "/Add Currency Via Popup";
 
     /// <summary>Raised after each successful upgrade (and when the gold exchange of an upgrade completes).</summary>
-    public static event Action? OnPlayerStatUpgraded;
+    /// <summary>The world's listeners to upgrades.</summary>
+    private sealed class Listeners
+    {
+        public Action? upgraded;
+    }
+
+    public static event Action? OnPlayerStatUpgraded
+    {
+        add
+        {
+            if (World.HasCurrent) World.Current.Service<Listeners>().upgraded += value;
+        }
+        remove
+        {
+            if (World.HasCurrent) World.Current.Service<Listeners>().upgraded -= value;
+        }
+    }
 
     public QPNavigationController? navigationController;
 
@@ -83,6 +99,6 @@ public sealed class StatPurchaseHandler : Component
         rideIdentifier = "";
         originalLocation = "";
         statTypeToUpdate = StatType.Acceleration;
-        if (success) OnPlayerStatUpgraded?.Invoke();
+        if (success) Object.World.Service<Listeners>().upgraded?.Invoke();
     }
 }

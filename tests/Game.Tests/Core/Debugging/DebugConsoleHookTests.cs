@@ -17,10 +17,18 @@ public class DebugConsoleHookTests
         {
             KelvanZorraConsoleCommands.StarCountCheatValue = 3;
             Assert.Equal(3, KelvanZorraConsoleCommands.StarCountCheatValue);
-            KelvanZorraConsoleCommands.StarCountCheatValue = 0;
+            KelvanZorraConsoleCommands.CHEAT_SHOW_SCORE = CheatStatus.ForcedEnabled;
+            KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = true;
         }
         Assert.Equal(CheatStatus.DisableCheat, KelvanZorraConsoleCommands.CHEAT_SHOW_SCORE);
         Assert.False(KelvanZorraConsoleCommands.RECORDGHOST_ENABLED);
+        // The switches belong to their world: the next run starts with none set.
+        using (var next = new TestHost())
+        {
+            Assert.Equal(0, KelvanZorraConsoleCommands.StarCountCheatValue);
+            Assert.Equal(CheatStatus.DisableCheat, KelvanZorraConsoleCommands.CHEAT_SHOW_SCORE);
+            Assert.False(KelvanZorraConsoleCommands.RECORDGHOST_ENABLED);
+        }
     }
 
     [Theory]

@@ -56,6 +56,21 @@ public class ByteArrayThreadTests
     }
 
     [Fact]
+    public void AWholeConversionInTheMiddleOfTheWorldsBoolGroupLeavesTheGroupAlone()
+    {
+        using var host = new TestHost();
+        var bytes = new byte[2];
+        int index = 0, count = 0;
+        ByteArrayConverter.ResetBoolCompression();
+        ByteArrayConverter.ToByteArray(true, bytes, ref index, ref count);
+        Assert.Equal("65 01 00", Hex.Of(ByteArrayWriter.ConvertToByteArray(new NineBools { b0 = true })));
+        Assert.Equal("64 02 02 00 00 00", Hex.Of(ByteArrayWriter.ConvertToByteArray(new BoolIntBool { a = false, x = 2, b = true })));
+        ByteArrayConverter.ToByteArray(true, bytes, ref index, ref count);
+        Assert.Equal((0x03, 1, 2), (bytes[0], index, count));
+        Assert.Equal(0, ByteArrayConverter.boolIndex);
+    }
+
+    [Fact]
     public void ConversionThatFailsInsideIsLoggedAndGivesNoBytes()
     {
         using var log = new LogCapture();

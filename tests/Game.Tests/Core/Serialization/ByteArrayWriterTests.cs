@@ -275,8 +275,10 @@ public class ByteArrayWriterTests
     [Fact]
     public void WriteToByteArrayFromIndexZeroResetsTheBoolState()
     {
+        using var host = new TestHost();
         var value = new BoolIntBool { a = true, x = 5, b = false };
         ByteArrayWriter.boolCount = 5; // left over from elsewhere
+        Assert.Equal(5, ByteArrayWriter.boolCount);
         var bytes = new byte[6];
         ByteArrayWriter.WriteToByteArray(bytes, value);
         Assert.Equal("64 01 05 00 00 00", Hex.Of(bytes));

@@ -72,6 +72,8 @@ public class ByteConverterTests
     [Fact]
     public void ThreePackedBoolsShareOneByteAtTheFirstBoolsPlace()
     {
+        // The single bool calls continue the running world's group.
+        using var host = new TestHost();
         var bytes = new byte[16];
         int index = 10, count = 0;
         ByteArrayConverter.ResetBoolCompression();
@@ -86,6 +88,7 @@ public class ByteConverterTests
     [Fact]
     public void EightTruesFillOneByteAndANinthOpensAnother()
     {
+        using var host = new TestHost();
         var bytes = new byte[4];
         int index = 0, count = 0;
         ByteArrayConverter.ResetBoolCompression();

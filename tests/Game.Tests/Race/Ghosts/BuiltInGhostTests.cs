@@ -90,24 +90,17 @@ public class BuiltInGhostTests
 
     private static (float, byte[])? Race(int levelId, float throttle, bool boost)
     {
-        KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = true;
-        try
-        {
-            using var race = new RaceFixture();
-            race.StartLevel(levelId);
-            var bot = race.AttachBot();
-            bot.Throttle = throttle;
-            bot.UseBoost = boost;
-            if (!race.RaceToTheEnd(300f)) return null;
-            byte[]? bytes = null;
-            bool done = false;
-            RaceFixture.Manager.GetGhostData(b => { bytes = b; done = true; });
-            Assert.True(race.b.Host.StepUntil(() => done, 60));
-            return bytes == null ? null : (RaceFixture.Manager.PlayerFinishTime, bytes);
-        }
-        finally
-        {
-            KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = false;
-        }
+        using var race = new RaceFixture();
+        Assert.Equal("ghost recording on", Engine.Platform.DebugConsole.Instance!.Execute("ghost on"));
+        race.StartLevel(levelId);
+        var bot = race.AttachBot();
+        bot.Throttle = throttle;
+        bot.UseBoost = boost;
+        if (!race.RaceToTheEnd(300f)) return null;
+        byte[]? bytes = null;
+        bool done = false;
+        RaceFixture.Manager.GetGhostData(b => { bytes = b; done = true; });
+        Assert.True(race.b.Host.StepUntil(() => done, 60));
+        return bytes == null ? null : (RaceFixture.Manager.PlayerFinishTime, bytes);
     }
 }

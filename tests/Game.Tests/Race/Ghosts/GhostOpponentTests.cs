@@ -153,28 +153,21 @@ public class GhostOpponentTests
     [Fact]
     public void WithTheGhostSwitchAFinishedCampaignRaceIsSavedAsAGhostFile()
     {
-        Game.Core.Debugging.KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = true;
-        try
-        {
-            using var race = new RaceFixture();
-            race.StartLevel(1);
-            Assert.True(RaceFixture.Manager.NeedsToRecordGhost());
-            race.AttachBot();
-            Assert.True(race.RaceToTheEnd(240f));
-            var folder = Path.Combine(race.b.Folder.Path, GhostRecordingUtility.RecordingsFolder);
-            Assert.True(race.b.Host.StepUntilWorkDone(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.bytes").Length == 1, TimeSpan.FromSeconds(20)), "no ghost file");
-            var file = Directory.GetFiles(folder, "*.bytes").Single();
-            Assert.Matches(@"^Level_1_1_\d\d-\d\d-\d\d\.bytes$", Path.GetFileName(file));
-            var (key, bytes) = GhostRecordingUtility.RecordingCache;
-            Assert.Equal(Path.GetFileNameWithoutExtension(file), key);
-            Assert.Equal(bytes, File.ReadAllBytes(file));
-            var ghost = GhostRecordingCurve.FromBytes(bytes)!;
-            Assert.True(ghost.posXCurve[ghost.posXCurve.Length - 1].value > RaceFixture.Manager.StartingPosition.X + 20f, "the ghost covers the run");
-        }
-        finally
-        {
-            Game.Core.Debugging.KelvanZorraConsoleCommands.RECORDGHOST_ENABLED = false;
-        }
+        using var race = new RaceFixture();
+        Assert.Equal("ghost recording on", Engine.Platform.DebugConsole.Instance!.Execute("ghost on"));
+        race.StartLevel(1);
+        Assert.True(RaceFixture.Manager.NeedsToRecordGhost());
+        race.AttachBot();
+        Assert.True(race.RaceToTheEnd(240f));
+        var folder = Path.Combine(race.b.Folder.Path, GhostRecordingUtility.RecordingsFolder);
+        Assert.True(race.b.Host.StepUntilWorkDone(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.bytes").Length == 1, TimeSpan.FromSeconds(20)), "no ghost file");
+        var file = Directory.GetFiles(folder, "*.bytes").Single();
+        Assert.Matches(@"^Level_1_1_\d\d-\d\d-\d\d\.bytes$", Path.GetFileName(file));
+        var (key, bytes) = GhostRecordingUtility.RecordingCache;
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), key);
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        var ghost = GhostRecordingCurve.FromBytes(bytes)!;
+        Assert.True(ghost.posXCurve[ghost.posXCurve.Length - 1].value > RaceFixture.Manager.StartingPosition.X + 20f, "the ghost covers the run");
     }
 
     [Fact]

@@ -13,11 +13,7 @@ public sealed class HudPartsTests : IDisposable
 {
     private readonly GameTestHost b = new(loadData: true);
 
-    public void Dispose()
-    {
-        EventTime.Now = () => DateTime.Now;
-        b.Dispose();
-    }
+    public void Dispose() => b.Dispose();
 
     private static ImageNumberTimer Timer(bool withMinus)
     {
@@ -98,7 +94,7 @@ public sealed class HudPartsTests : IDisposable
     public void TheCoinEventPeriodRestartsWhenItRunsOutWhenThePrizeWasWonAndWhenTheClockGoesBack()
     {
         var now = new DateTime(2026, 12, 18, 12, 0, 0);
-        EventTime.Now = () => now;
+        Clock.Source = () => now.ToUniversalTime();
         var save = GameController.PlayerData;
         save.EventStartTimeSeconds = 0;
         save.Event_coin_status = 120;

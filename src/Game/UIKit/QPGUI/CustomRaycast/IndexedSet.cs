@@ -4,7 +4,8 @@ namespace Game.UIKit.QPGUI.CustomRaycast;
 
 /// <summary>
 /// A list with constant-time add, remove and membership: a map from item to index beside the list. Removal
-/// moves the last item into the gap, so order is not kept; insertion at a position and enumeration are refused.
+/// moves the last item into the gap, so order is not kept; insertion at a position is refused. Enumeration
+/// walks the items in index order and fails when the set changes meanwhile.
 /// </summary>
 public sealed class IndexedSet<T> : IList<T> where T : notnull
 {
@@ -85,7 +86,7 @@ public sealed class IndexedSet<T> : IList<T> where T : notnull
     public void Insert(int index, T item) =>
         throw new NotSupportedException("Random Insertion is semantically invalid, since this structure does not guarantee ordering.");
 
-    public IEnumerator<T> GetEnumerator() => throw new NotImplementedException();
+    public IEnumerator<T> GetEnumerator() => m_List.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
