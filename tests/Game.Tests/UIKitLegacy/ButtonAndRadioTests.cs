@@ -77,7 +77,7 @@ public class ButtonAndRadioTests
     [Fact]
     public void AWorldSetUpWithoutButtonSoundsNamesTheMissingService()
     {
-        using var f = new LegacyFixture();
+        using var host = new TestHost();
         var missing = Assert.Throws<MissingServiceException>(ButtonAudio().OnClick);
         Assert.Equal(typeof(IQPButtonSounds), missing.Service);
     }
