@@ -47,6 +47,7 @@ public static class ContentCatalog
         DataSheetObjects.SheetAssetContent.Register();
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();
+        GameRoot.Register(world, Scenes.Rewards.RewardArt.KindArt());
         SceneCatalog.FirstScene = Scenes.BootScene.Name;
         GameRoot.Verify(world);
     }

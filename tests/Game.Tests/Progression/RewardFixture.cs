@@ -23,9 +23,6 @@ public sealed class RewardFixture : IDisposable
     {
         Host = new GameTestHost(loadData: true);
         RewardManager.Instance = null;
-        RewardScreenHooks.Reset();
-        RewardedAds.Reset();
-        RewardedAds.IsAvailable = () => false;
         // A played save: the tutorial holds back every local save.
         Save.didPlayTutorial = true;
         var obj = new SceneObject("RewardManager");
@@ -56,8 +53,6 @@ public sealed class RewardFixture : IDisposable
 
     public void Dispose()
     {
-        RewardScreenHooks.Reset();
-        RewardedAds.Reset();
         Host.Dispose();
     }
 }

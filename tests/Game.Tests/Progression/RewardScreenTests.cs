@@ -1,7 +1,11 @@
 using Content.Scenes.Rewards;
 using Engine.Core;
 using Game.Data.Rewards;
+using Game.Core;
 using Game.Progression.Rewards;
+using Game.Sdk;
+using Game.Sdk.Desktop;
+using Game.Services.Ads;
 
 namespace Game.Tests.Progression;
 
@@ -24,44 +28,16 @@ public class RewardScreenTests
 
     private static bool Until(RewardFixture f, Func<bool> done, int frames = 600) => f.Host.StepUntil(done, frames);
 
-    [Theory]
-    [InlineData(new[] { true }, 300)]
-    [InlineData(new[] { false }, 150)]
-    [InlineData(new[] { true, true }, 300)]
-    public void DoublingGrantsTheExtraOnlyWhenTheAdPaysAndOnlyOnce(bool[] answers, int goldGranted)
+    [Fact]
+    public void WithoutATopBarWonCoinsFlyToTheRewardCanvasCorner()
     {
         using var f = WithScreens(out var manager);
-        Action<bool>? pending = null;
-        int adsAsked = 0;
-        RewardedAds.IsAvailable = () => pending == null;
-        RewardedAds.Show = (placement, answer) =>
-        {
-            Assert.Equal(DoubleRewardsView.Placement, placement);
-            adsAsked++;
-            pending = answer;
-        };
-        int gold = RewardFixture.Save.Currencies.Gold;
-        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
-        var screen = manager.rewardViewController!;
-        Assert.True(Until(f, () => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition));
-        Assert.True(Until(f, () => screen.doubleRewardsView!.rewardContainer!.ActiveInHierarchy, 60), "doubling not offered");
-
-        screen.doubleRewardsView!.OnPress_WatchRewardAd();
-        screen.doubleRewardsView.OnPress_WatchRewardAd();
-        Assert.Equal(1, adsAsked);
-        Assert.Equal(gold + 150, RewardFixture.Save.Currencies.Gold);
-        var answer = pending!;
-        pending = null;
-        foreach (bool paid in answers) answer(paid);
-        Assert.Equal(gold + goldGranted, RewardFixture.Save.Currencies.Gold);
-        Assert.Equal(goldGranted.ToString(), screen.ShownReward.rewardValue);
-
-        // Closing the screen and reloading the save keeps exactly that.
-        f.Host.StepSeconds(0.5f);
-        screen.OnOkButtonClick();
-        f.PlayOut();
-        GameTestHost.Relaunch();
-        Assert.Equal(gold + goldGranted, Game.Core.GameController.PlayerData.Currencies.Gold);
+        var from = manager.rewardViewController!.rewardPanelOne.parentObject!.Transform;
+        Assert.Same(manager.goldFlightTarget, RewardCoinFlight.Fly(RewardTypes.Gold, from)!.Target);
+        Assert.Same(manager.diamondFlightTarget, RewardCoinFlight.Fly(RewardTypes.Diamond, from)!.Target);
+        Assert.Null(RewardCoinFlight.Fly(RewardTypes.XP, from));
+        f.Host.Step();
+        Assert.Equal(2, SceneObject.FindAllOfType<RewardCoinFlight>().Length);
     }
 
     [Theory]
@@ -166,7 +142,10 @@ public class PackRewardScreenTests
     }
 }
 
-/// <summary>Doubling through the SDK's own rewarded video: the device's ad panel plays, and only a watched ad pays.</summary>
+/// <summary>
+/// Doubling in the booted menu through the ads service and the SDK's own rewarded video: one press plays one ad
+/// on the device's ad panel, and only an ad watched to its end pays, once.
+/// </summary>
 public class RewardDoublingAdTests
 {
     [Theory]
@@ -174,32 +153,43 @@ public class RewardDoublingAdTests
     [InlineData(false, 150)]
     public void TheDevicesAdPanelPaysTheDoublingOnlyWhenWatchedToTheEnd(bool watch, int goldGranted)
     {
-        using var f = new RewardFixture();
-        f.Host.World.Deferred(() => new SceneObject(Game.Sdk.Cindral.ObjectName).AddComponent<Game.Sdk.Cindral>().initializeOnAwake = false);
-        f.Host.Step(2);
-        RewardedAds.Reset();
-        SceneObject.Destroy(f.Manager.Object);
-        f.Host.Step();
-        RewardManager.Instance = null;
-        var manager = Content.Scenes.Rewards.RewardScreensContent.AddTo(new SceneObject("GUI"));
-        f.Host.Step(3);
+        using var host = new GameTestHost();
+        GameController.PlayerData.didPlayTutorial = true;
+        host.BootToMenu();
+        var manager = RewardManager.Instance!;
+        Assert.True(host.StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value, 120), "no rewarded video was loaded");
 
-        int gold = RewardFixture.Save.Currencies.Gold;
+        int gold = GameTestHost.Save.Currencies.Gold;
         manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
         var screen = manager.rewardViewController!;
-        Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition, 600));
-        Assert.True(f.Host.StepUntil(() => screen.doubleRewardsView!.rewardContainer!.ActiveInHierarchy, 60), "no doubling offered");
-        screen.doubleRewardsView!.OnPress_WatchRewardAd();
-        f.Host.Step(2);
-        var device = Game.Sdk.Cindral.Instance.DesktopNative!;
+        var doubler = screen.doubleRewardsView!;
+        Assert.True(host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition, 600));
+        Assert.True(host.StepUntil(() => doubler.rewardContainer!.ActiveInHierarchy, 60), "no doubling offered");
+        var device = Cindral.Instance.DesktopNative!;
+        int videos = device.RecentCalls.Count(c => c.Method == "playVideo");
+        doubler.OnPress_WatchRewardAd();
+        doubler.OnPress_WatchRewardAd();
+        host.Step(2);
         Assert.NotNull(device.AdPanel);
-        f.Host.StepSeconds(Game.Sdk.Desktop.DeviceAdPanel.RewardVideoSeconds - 1f);
-        Assert.Equal(gold + 150, RewardFixture.Save.Currencies.Gold);
-        if (watch) f.Host.StepSeconds(1.5f);
-        else SceneObject.Destroy(device.AdPanel!.Object);
-        f.Host.Step(3);
+        Assert.Equal(videos + 1, device.RecentCalls.Count(c => c.Method == "playVideo"));
+        host.StepSeconds(DeviceAdPanel.RewardVideoSeconds - 1f);
+        Assert.Equal(gold + 150, GameTestHost.Save.Currencies.Gold);
+        if (watch) host.StepSeconds(1.5f);
+        else device.AdPanel!.CloseButton!.onClick.Invoke();
+        host.Step(3);
         Assert.Null(device.AdPanel);
-        Assert.Equal(gold + goldGranted, RewardFixture.Save.Currencies.Gold);
-        Assert.False(screen.doubleRewardsView.IsWaitingForAd);
+        Assert.Equal(gold + goldGranted, GameTestHost.Save.Currencies.Gold);
+        Assert.Equal(goldGranted.ToString(), screen.ShownReward.rewardValue);
+        Assert.Equal(watch ? 1 : 0, screen.TimesDoubled);
+        Assert.False(doubler.IsWaitingForAd);
+        // The next video loads and the offer comes back.
+        Assert.True(host.StepUntil(() => doubler.rewardContainer!.ActiveInHierarchy, 120), "the offer did not come back");
+
+        // Closing the screen and reloading the save keeps exactly that.
+        host.StepSeconds(0.5f);
+        screen.OnOkButtonClick();
+        Assert.True(host.StepUntil(() => !RewardManager.IsShowingRewards, 600), "the reward playback did not end");
+        GameTestHost.Relaunch();
+        Assert.Equal(gold + goldGranted, GameController.PlayerData.Currencies.Gold);
     }
 }

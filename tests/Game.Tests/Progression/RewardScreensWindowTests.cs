@@ -23,7 +23,6 @@ public class RewardScreensWindowTests
         Directory.CreateDirectory(shots);
         var dir = Path.Combine(Path.GetTempPath(), "kz-reward-window-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        Action<bool>? pendingAd = null;
         try
         {
             using var host = new WindowHost("reward screens", 1280, 720, dir);
@@ -33,9 +32,9 @@ public class RewardScreensWindowTests
             save.didPlayTutorial = true;
             save.DailyLogins.dailyLoginData.dailyLoginCount = 3;
             RewardManager.Instance = null;
-            RewardScreenHooks.Reset();
-            RewardedAds.IsAvailable = () => pendingAd == null;
-            RewardedAds.Show = (_, answer) => pendingAd = answer;
+            // The SDK's facade and its device stand-in play the rewarded videos; its ads are ready as after a boot.
+            new SceneObject(Game.Sdk.Cindral.ObjectName).AddComponent<Game.Sdk.Cindral>().initializeOnAwake = false;
+            Game.Services.Ads.VostrelAds.Instance.OnAdsInitialized();
 
             // A bright menu backdrop under the reward canvas.
             var backdrop = UiBuilder.ScreenCanvas("Backdrop", 0);
@@ -91,7 +90,8 @@ public class RewardScreensWindowTests
             Shot("reward-dailybonus-coins.png");
             Assert.True(RunUntil(() => !manager.RewardScreenIsShowing));
 
-            // A race's gold reward, doubled by a watched ad: granted once more, only when the ad pays.
+            // A race's gold reward, doubled by an ad watched to its end on the device's ad panel: granted once more.
+            Assert.True(RunUntil(() => Game.Services.Ads.VostrelAds.Instance.rewardAdAvailable.value, 200), "no rewarded video was loaded");
             gold = save.Currencies.Gold;
             manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
             var generic = manager.rewardViewController!;
@@ -102,12 +102,12 @@ public class RewardScreensWindowTests
             Assert.True(doubler.rewardContainer!.ActiveInHierarchy, "no doubling offered");
             doubler.OnPress_WatchRewardAd();
             doubler.OnPress_WatchRewardAd();
-            host.Run(10);
+            var device = Game.Sdk.Cindral.Instance.DesktopNative!;
+            Assert.True(RunUntil(() => device.AdPanel != null, 60), "no ad panel");
+            RunFor(1f);
+            Shot("reward-ad-panel.png");
             Assert.Equal(gold + 150, save.Currencies.Gold);
-            var answer = pendingAd!;
-            pendingAd = null;
-            answer(true);
-            answer(true);
+            Assert.True(RunUntil(() => device.AdPanel == null && !doubler.IsWaitingForAd, 5000), "the ad did not end");
             Assert.Equal(gold + 300, save.Currencies.Gold);
             host.Run(14);
             Shot("reward-generic-doubled.png");
@@ -158,8 +158,6 @@ public class RewardScreensWindowTests
         }
         finally
         {
-            RewardedAds.Reset();
-            RewardScreenHooks.Reset();
             Log.ConsoleEnabled = true;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

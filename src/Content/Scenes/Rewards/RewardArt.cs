@@ -12,6 +12,14 @@ public static class RewardArt
     private static readonly Vector3 GemRgb = new(0.3f, 0.85f, 1f), GemShade = new(0.1f, 0.55f, 0.9f);
 
     /// <summary>A gold coin with a darker rim.</summary>
+    /// <summary>The reward screens' pictures of reward kinds: the coin for gold, the gem for diamonds.</summary>
+    public static Game.Progression.Rewards.RewardKindArt KindArt() => new(type => type switch
+    {
+        Game.Data.Rewards.RewardTypes.Gold => Coin,
+        Game.Data.Rewards.RewardTypes.Diamond => Gem,
+        _ => null,
+    });
+
     public static Sprite Coin => coin ??= MakeColoured(128, "reward_coin", (x, y, r) => CoinPixel(x, y, r));
 
     /// <summary>A cut diamond.</summary>

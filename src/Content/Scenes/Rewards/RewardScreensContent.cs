@@ -29,10 +29,8 @@ public static class RewardScreensContent
     /// <summary>Builds the screens into the scene being built (the manager under its root); returns the manager.</summary>
     public static RewardManager AddTo(SceneObject root)
     {
-        RewardCoinFlight.CoinSprite ??= RewardArt.Coin;
-        RewardCoinFlight.DiamondSprite ??= RewardArt.Gem;
-        RewardIconView.KindSprites[Game.Data.Rewards.RewardTypes.Gold] = RewardArt.Coin;
-        RewardIconView.KindSprites[Game.Data.Rewards.RewardTypes.Diamond] = RewardArt.Gem;
+        // Pack rewards show the store's pack thumbnails.
+        Store.StoreArt.FillPackIcons();
         // Its own root: the screens' input contexts bind to the canvas handler on the root of their hierarchy.
         var canvas = UiBuilder.ScreenCanvas("RewardCanvas", SortingOrder);
         canvas.AddComponent<QPGraphicRaycaster>();
@@ -68,11 +66,11 @@ public static class RewardScreensContent
         manager.MainNavigationController = mainNav;
         manager.rewardNavigationController = rewardNav;
 
-        // Where coins fly to: the balances' corner of the top bar.
+        // Where coins fly to while no top bar shows: the balances' corner.
         var goldTarget = UiBuilder.Child(canvas, "GoldTarget", new Vector2(0.78f, 0.95f), new Vector2(0.78f, 0.95f), new Vector2(10, 10));
         var diamondTarget = UiBuilder.Child(canvas, "DiamondTarget", new Vector2(0.92f, 0.95f), new Vector2(0.92f, 0.95f), new Vector2(10, 10));
-        RewardCoinFlight.GoldTarget = goldTarget.Transform;
-        RewardCoinFlight.DiamondTarget = diamondTarget.Transform;
+        manager.goldFlightTarget = goldTarget.Transform;
+        manager.diamondFlightTarget = diamondTarget.Transform;
 
         manager.rewardViewController = GenericRewardScreen.Build(canvas);
         manager.dailyBonusViewController = DailyBonusScreen.Build(canvas, goldTarget.Transform, diamondTarget.Transform);

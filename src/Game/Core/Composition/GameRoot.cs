@@ -35,6 +35,7 @@ public static class GameRoot
         Register(world, new Data.Player.SelectedCharacterSex());
         Register(world, new Data.Settings.EngineRemoteSettings());
         Register<ISystemMemory>(world, new DeviceSystemMemory());
+        Register(world, new Progression.Rewards.RewardScreenServices());
     }
 
     /// <summary>Registers (or replaces) the world's service of type <typeparamref name="T"/>.</summary>
@@ -70,6 +71,8 @@ public static class GameRoot
         typeof(Data.Player.SelectedCharacterSex),
         typeof(Data.Settings.EngineRemoteSettings),
         typeof(ISystemMemory),
+        typeof(Progression.Rewards.RewardScreenServices),
+        typeof(Progression.Rewards.RewardKindArt),
     };
 
     /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>

@@ -14,8 +14,8 @@ public class UserProfileModel
 
     public CountryIdentifier flagIdentifier = CountryIdentifier.None;
 
-    /// <summary>The publisher SDK's user id, read when the model is built (on the main thread only: the SDK lives there).</summary>
-    [JsonIgnore] public string CindralUserId = Engine.Core.World.IsMainThread ? Cindral.Instance.GetCindralUserId() ?? "" : "";
+    /// <summary>The publisher SDK's user id, read when the model is built (in a running world, on its main thread only: the SDK lives there).</summary>
+    [JsonIgnore] public string CindralUserId = Engine.Core.World.HasCurrent && Engine.Core.World.IsMainThread ? Cindral.Instance.GetCindralUserId() ?? "" : "";
 
     /// <summary>The stored flag; unset, the running edition's own flag, which is stored.</summary>
     [JsonIgnore]

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Composition;
 using Game.Core.Singletons;
 using Game.Data.Rewards;
 using Game.Screens.Race.Powerups;
@@ -33,8 +34,12 @@ public sealed partial class RewardManager
     /// <summary>Where the entries of a deferred grant are gathered while it runs (its nested wheels included).</summary>
     private List<PendingEntry>? collectingGroup;
 
-    private static readonly Dictionary<string, Sprite> largeRewardSprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> smallRewardSprites = new(StringComparer.Ordinal);
+    /// <summary>The reward icons loaded so far, per size; they live as long as the world and are never emptied.</summary>
+    private sealed class SpriteCaches
+    {
+        public readonly Dictionary<string, Sprite> large = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Sprite> small = new(StringComparer.Ordinal);
+    }
 
     /// <summary>Raised as the playback takes each entry for display (for the screens' tests and tools).</summary>
     public event Action<ShowRewardCache>? EntryShowing;
@@ -128,7 +133,7 @@ public sealed partial class RewardManager
     private IEnumerator PlayAllRewardsRoutine()
     {
         Log.Info("RewardManager:PlayAllRewardsRoutine Started!");
-        RewardScreenHooks.SetPackHighlight(false);
+        RewardScreenServices.Of(this).SetPackHighlight(false);
         yield return null;
 
         if (MainNavigationController != null && rewardNavigationController != null)
@@ -171,7 +176,7 @@ public sealed partial class RewardManager
         playingRewardState = PlayingRewardState.Idle;
         LastPrizeWheelWasSpinAgainSpinner = false;
         LastPrizeWheelIdentifer = "";
-        RewardScreenHooks.SetPackHighlight(true);
+        RewardScreenServices.Of(this).SetPackHighlight(true);
         Log.Info("RewardManager:PlayAllRewardsRoutine Finished!");
     }
 
@@ -192,7 +197,7 @@ public sealed partial class RewardManager
                 dedicated = levelUpViewController;
                 break;
             case RewardSource.DailyChallenge:
-                dailyChallengeViewController?.SetRankText(RewardScreenHooks.LastDailyChallengeRank());
+                dailyChallengeViewController?.SetRankText(RewardScreenServices.Of(this).LastDailyChallengeRank);
                 dailyChallengeViewController?.SetRewards(cache.source, cache.rewards);
                 dedicated = dailyChallengeViewController;
                 break;
@@ -217,27 +222,30 @@ public sealed partial class RewardManager
                 break;
         }
 
-        if (dedicated != null) yield return ShowScreen(dedicated);
+        if (dedicated != null) yield return ShowScreen(dedicated, true);
 
         bool generic = cache.rewards.Count > 0 && cache.source is not (RewardSource.DailyBonus or RewardSource.LevelUp or RewardSource.DailyChallenge
             or RewardSource.FreeReward or RewardSource.Chest or RewardSource.IAPPack);
         if (generic && rewardViewController != null)
         {
             rewardViewController.SetRewards(cache.source, new List<SingleReward>(cache.rewards));
-            yield return ShowScreen(rewardViewController);
+            yield return ShowScreen(rewardViewController, false);
         }
 
         if (!string.IsNullOrEmpty(cache.callbackParam) && doneShowingRewardCallbacks.Remove(cache.callbackParam, out var callback))
             callback();
     }
 
-    /// <summary>Pushes one screen onto the reward stack and waits until it has been popped again.</summary>
-    private IEnumerator ShowScreen(QPViewController screen)
+    /// <summary>
+    /// Pushes one screen onto the reward stack and waits until it has been popped again; a dedicated screen
+    /// hides the banner ad first.
+    /// </summary>
+    private IEnumerator ShowScreen(QPViewController screen, bool dedicated)
     {
         var nav = rewardNavigationController;
         if (nav == null) yield break;
         while (MainNavigationController is { IsInTransition: true }) yield return null;
-        RewardScreenHooks.HideBanner();
+        if (dedicated) RewardScreenServices.Of(this).HideBanner();
         var push = nav.PushViewController(screen, true);
         if (push != null) yield return push;
         while (nav.IsInTransition) yield return null;
@@ -249,24 +257,32 @@ public sealed partial class RewardManager
 
     public static Sprite? GetSprite(SpriteSize size, string key, string param)
     {
-        if (key == RewardTypes.Pack) return RewardScreenHooks.PackThumbnail(param);
+        var services = GameRoot.Current<RewardScreenServices>();
+        if (key == RewardTypes.Pack) return services.PackThumbnail(param);
         if (key is RewardTypes.SuperHero or RewardTypes.Shield or RewardTypes.CoinDoubler) return (key switch { RewardTypes.SuperHero => PowerupType.SuperHero, RewardTypes.Shield => PowerupType.Shield, _ => PowerupType.CoinDoubler }).GetPowerupSprite();
         Dictionary<string, Sprite> cache;
         switch (size)
         {
-            case SpriteSize.Small: cache = smallRewardSprites; break;
-            case SpriteSize.Large: cache = largeRewardSprites; break;
+            case SpriteSize.Small: cache = World.Current.Service<SpriteCaches>().small; break;
+            case SpriteSize.Large: cache = World.Current.Service<SpriteCaches>().large; break;
             default:
                 Log.Error("Unknown sprite size!");
                 return null;
         }
         string cacheKey = key is RewardTypes.Character or RewardTypes.Ride ? key + param : key;
         if (cache.TryGetValue(cacheKey, out var sprite)) return sprite;
-        sprite = RewardScreenHooks.LoadSprite(DataReward.GetRewardIconPathByType(size, key, param));
+        sprite = services.LoadSprite(DataReward.GetRewardIconPathByType(size, key, param));
         if (sprite != null) cache[cacheKey] = sprite;
         return sprite;
     }
 
     /// <summary>How many icons the two caches hold (for tests of the caching).</summary>
-    public static int CachedSpriteCount => largeRewardSprites.Count + smallRewardSprites.Count;
+    public static int CachedSpriteCount
+    {
+        get
+        {
+            var caches = World.Current.Service<SpriteCaches>();
+            return caches.large.Count + caches.small.Count;
+        }
+    }
 }

@@ -50,6 +50,9 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     public QPNavigationController? MainNavigationController;
     public QPNavigationController? rewardNavigationController;
 
+    /// <summary>Where won gold and diamonds fly while the scene shows no top bar (the balances' corner).</summary>
+    public Transform? goldFlightTarget, diamondFlightTarget;
+
     // Run-time state.
     public readonly Queue<PrizeOption> PrizewheelRewardedIndexes = new();
     public string LastPrizeWheelIdentifer = "";

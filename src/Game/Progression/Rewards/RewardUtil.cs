@@ -8,6 +8,13 @@ namespace Game.Progression.Rewards;
 /// <summary>Which reward items a reward doubler may double, and the doubled items.</summary>
 public static class RewardUtil
 {
+    /// <summary>The translation of a key, or the English text when the key has none.</summary>
+    public static string Text(string key, string english)
+    {
+        var text = Game.Core.Localization.QPLocalization.GetTranslation(key, false);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
+    }
+
     private static int Amount(string? value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
 

@@ -96,7 +96,7 @@ public sealed class GameOverNoLivesViewController : QPViewController
         backButton?.SetActive(editorRun);
         bool reached = !string.IsNullOrEmpty(manager?.currentCheckpointIdentifier);
         checkpointRestartParentObj?.SetActive(reached && (mode == GameMode.Normal || (mode == GameMode.DailyScoreChallenge && gameoverReason != GameOverReason.TimeUp)));
-        bool ad = RewardedAds.IsAvailable();
+        bool ad = VostrelAds.Instance.rewardAdAvailable.value;
         string? next = null;
         if (mode == GameMode.Normal && manager != null && manager.needToSkipCheckpoint)
             next = TrackManager.Instance?.GetNextCheckPointIdentifier(manager.currentCheckpointIdentifier);
@@ -141,7 +141,7 @@ public sealed class GameOverNoLivesViewController : QPViewController
     /// <summary>The rewarded-video buttons follow the video's availability while the screen shows.</summary>
     private void UpdateAdButtons()
     {
-        bool ad = RewardedAds.IsAvailable();
+        bool ad = VostrelAds.Instance.rewardAdAvailable.value;
         if (lastAdAvailable == ad) return;
         lastAdAvailable = ad;
         int retries = LevelManager.Instance?.RetriesFromCheckpoint ?? 0;
@@ -177,11 +177,11 @@ public sealed class GameOverNoLivesViewController : QPViewController
             return;
         }
         KZEvents.TrackShowVideoAdEvent("Retry Daily Challenge Ingame");
-        RewardedAds.Show("Reward_For_Retry", success => { if (success) RestartLevel(true, true); });
+        VostrelAds.Instance.ShowRewardAd(success => { if (success) RestartLevel(true, true); }, "Reward_For_Retry");
     }
 
     public void OnRetryToCheckpointUsingAd() =>
-        RewardedAds.Show("Reward_For_Retry_Checkpoint", success => { if (success) RestartLevel(false, true); });
+        VostrelAds.Instance.ShowRewardAd(success => { if (success) RestartLevel(false, true); }, "Reward_For_Retry_Checkpoint");
 
     public void OnRetryToCheckpointUsingDiamonds()
     {

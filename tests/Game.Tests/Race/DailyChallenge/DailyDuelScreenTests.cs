@@ -229,17 +229,20 @@ public sealed class DailyDuelScreenTests : IDisposable
         RunOutTheClock(LevelManager.Instance);
         Assert.True(f.host.StepUntil(() => IsOnTop(Duel) && Duel.isResultsScreen, 600));
         Assert.False(Duel.retryForFreeButton.ActiveSelf);
-        var available = Game.Progression.Rewards.RewardedAds.IsAvailable;
+        Assert.True(f.host.StepUntil(() => Game.Services.Ads.VostrelAds.Instance.rewardAdAvailable.value, 120), "no rewarded video was loaded");
+        f.host.Step(2);
+        Assert.True(Duel.retryAdButtonObject!.ActiveSelf);
+        // The device's ads fail: the video cannot play, nothing restarts, and without a loaded video the offer goes.
+        Assert.Equal("answers: errors", f.host.Console.Execute("sdk mode errors"));
         try
         {
-            Game.Progression.Rewards.RewardedAds.IsAvailable = () => false;
+            Duel.OnClick_RetryWithAdButton();
+            Assert.True(f.host.StepUntil(() => !Game.Services.Ads.VostrelAds.Instance.rewardAdAvailable.value, 60), "the failed video stayed available");
             f.host.Step(2);
-            Assert.False(Duel.retryAdButtonObject!.ActiveSelf);
-            Game.Progression.Rewards.RewardedAds.IsAvailable = () => true;
-            f.host.Step(2);
-            Assert.True(Duel.retryAdButtonObject.ActiveSelf);
+            Assert.False(Duel.retryAdButtonObject.ActiveSelf);
+            Assert.True(IsOnTop(Duel) && Duel.isResultsScreen);
         }
-        finally { Game.Progression.Rewards.RewardedAds.IsAvailable = available; }
+        finally { f.host.Console.Execute("sdk mode normal"); }
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Game.Race.Controller;
 using Game.Race.Racer;
 using Game.Screens.Race;
 using Game.Tests.Race.Racing;
+using Game.Services.Ads;
 using Game.UIKit.QPGUI;
 
 namespace Game.Tests.Race.Hud;
@@ -22,11 +23,7 @@ public sealed class HudFlowTests : IDisposable
 {
     private readonly RaceFixture race = new();
 
-    public void Dispose()
-    {
-        RewardedAds.Reset();
-        race.Dispose();
-    }
+    public void Dispose() => race.Dispose();
 
     private static LevelManager M => RaceFixture.Manager;
     private static GameHUDViewController Hud => M.gameHUDViewController!;
@@ -285,8 +282,7 @@ public sealed class HudFlowTests : IDisposable
     {
         race.StartLevel(7);
         var save = GameController.PlayerData;
-        bool adReady = false;
-        RewardedAds.IsAvailable = () => adReady;
+        Assert.True(StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value), "no rewarded video was loaded");
         var racer = RaceFixture.Racer;
         racer.SetPositionOfRigidbody(racer.Rigidbody!.Position + new Vector3(0f, -400f, 0f), Quaternion.Identity, true);
         var over = Hud.gameOverViewController!;
@@ -297,12 +293,23 @@ public sealed class HudFlowTests : IDisposable
         Assert.True(over.retryButtonRightSide!.ActiveSelf && over.menuButton!.ActiveSelf);
         Assert.False(over.nextButton!.ActiveSelf || over.backButton!.ActiveSelf || over.retryButtonLeftSide!.ActiveSelf);
 
-        // With a checkpoint: the first two checkpoint retries of the race are free, then they cost diamonds or a video.
+        // With a checkpoint: the first two checkpoint retries of the race are free, then they cost diamonds or a
+        // video. The video fails to play once the device's ads fail, and with none loaded only diamonds are offered.
         M.currentCheckpointIdentifier = "checkpoint-a";
-        foreach (var (retries, ad, cost, adButton) in new[] { (0, true, "OK", false), (1, false, "OK", false), (2, false, "5", false), (2, true, "5", true) })
+        foreach (var (retries, ad, cost, adButton) in new[] { (0, true, "OK", false), (1, true, "OK", false), (2, true, "5", true), (2, false, "5", false) })
         {
             M.RetriesFromCheckpoint = retries;
-            adReady = ad;
+            if (!ad && VostrelAds.Instance.rewardAdAvailable.value)
+            {
+                Assert.Equal("answers: errors", race.b.Host.Console.Execute("sdk mode errors"));
+                over.OnRetryToCheckpointUsingAd();
+                Assert.True(StepUntil(() => !VostrelAds.Instance.rewardAdAvailable.value, 1f), "the failed video stayed available");
+                race.b.Host.Console.Execute("sdk mode normal");
+                // The video becoming unavailable while the screen shows swaps the buttons back; nothing restarted.
+                race.b.Host.Step();
+                Assert.True(over.diamondRestartToCheckpointButton!.ActiveSelf && !over.adRestartToCheckpointButton!.ActiveSelf);
+                Assert.Same(over, Nav.TopViewController);
+            }
             over.ViewWillAppear();
             race.b.Host.Step();
             Assert.True(over.checkpointRestartParentObj.ActiveSelf);
@@ -311,10 +318,6 @@ public sealed class HudFlowTests : IDisposable
             Assert.Equal(adButton, over.adRestartToCheckpointButton!.ActiveSelf);
             Assert.Equal(!adButton, over.diamondRestartToCheckpointButton!.ActiveSelf);
         }
-        // The video becoming unavailable while the screen shows swaps the buttons back.
-        adReady = false;
-        race.b.Host.Step();
-        Assert.True(over.diamondRestartToCheckpointButton!.ActiveSelf && !over.adRestartToCheckpointButton!.ActiveSelf);
 
         // Short of diamonds: nothing is taken and the screen stays.
         save.Currencies.currencyData.diamondAmount = 4;

@@ -28,7 +28,7 @@ public class DailyBonusGridCell : Component
     /// <summary>Sets the cell up for day <paramref name="day"/> of the week of the player's login count.</summary>
     public void SetData(int day, Sprite? sprite)
     {
-        string label = string.Format(CultureInfo.InvariantCulture, RewardScreenHooks.Text("dailybonus_day_txt", "DAY {0}"), day);
+        string label = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("dailybonus_day_txt", "DAY {0}"), day);
         foreach (var text in textDayNumbers) if (text != null) text.Value = label;
         int i = (GameController.PlayerData.DailyLogins.DailyLoginCount - 1) % 7;
         isNewReceivedReward = day == i + 1;
@@ -143,7 +143,7 @@ public class DailyBonusViewController : QPViewController
             diamondAmountText.Value = today.diamondAmount.ToString(CultureInfo.InvariantCulture);
         }
         plusText?.SetActive(today.goldAmount > 0 && today.diamondAmount > 0);
-        RewardScreenHooks.SetPackHighlight(false);
+        RewardScreenServices.Of(this).SetPackHighlight(false);
     }
 
     public override void ViewDidAppear()
@@ -151,7 +151,7 @@ public class DailyBonusViewController : QPViewController
         isAnimating = true;
         StopRoutine(dailyLoginRoutine);
         dailyLoginRoutine = StartRoutine(AppearanceRoutine());
-        RewardScreenHooks.SetCurrentScreen("Daily Bonus");
+        RewardScreenServices.Of(this).SetCurrentScreen("Daily Bonus");
     }
 
     private IEnumerator AppearanceRoutine()
@@ -228,15 +228,15 @@ public class DailyBonusViewController : QPViewController
     {
         var today = TodaysBonus();
         if (today.goldAmount > 0 && coinMoveTarget != null)
-            RewardCoinFlight.Fly(RewardTypes.Gold, atTarget || goldIcon == null ? coinMoveTarget : goldIcon.Transform, coinMoveTarget, today.goldAmount);
+            RewardCoinFlight.Fly(RewardTypes.Gold, atTarget || goldIcon == null ? coinMoveTarget : goldIcon.Transform, coinMoveTarget);
         if (today.diamondAmount > 0 && diamondMoveTarget != null)
-            RewardCoinFlight.Fly(RewardTypes.Diamond, atTarget || diamondIcon == null ? diamondMoveTarget : diamondIcon.Transform, diamondMoveTarget, today.diamondAmount);
+            RewardCoinFlight.Fly(RewardTypes.Diamond, atTarget || diamondIcon == null ? diamondMoveTarget : diamondIcon.Transform, diamondMoveTarget);
     }
 
     public override void ViewDidDisappear()
     {
         DestroyCells();
-        RewardScreenHooks.SetPackHighlight(true);
+        RewardScreenServices.Of(this).SetPackHighlight(true);
     }
 
     private void DestroyCells()

@@ -55,9 +55,9 @@ public class MultipleRewardsViewController : QPViewController
 
     public override void Back() => OnContinueClick();
 
-    public override void ViewWillAppear() => RewardScreenHooks.SetPackHighlight(false);
+    public override void ViewWillAppear() => RewardScreenServices.Of(this).SetPackHighlight(false);
 
-    public override void ViewDidDisappear() => RewardScreenHooks.SetPackHighlight(true);
+    public override void ViewDidDisappear() => RewardScreenServices.Of(this).SetPackHighlight(true);
 }
 
 /// <summary>The level-up screen: the new level, its rewards and a daily-challenge league unlocked with it.</summary>
@@ -73,7 +73,7 @@ public class LevelUpViewController : MultipleRewardsViewController
         var experience = GameController.PlayerData.Experience;
         int level = experience.PlayerLevel;
         if (textLevelUp != null)
-            textLevelUp.Value = string.Format(CultureInfo.InvariantCulture, RewardScreenHooks.Text("common_levelup_title_txt", "LEVEL {0}!"), level);
+            textLevelUp.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("common_levelup_title_txt", "LEVEL {0}!"), level);
         if (!DataSheetManager.Exists)
         {
             dailyChallengeContainer?.SetActive(false);
@@ -85,8 +85,8 @@ public class LevelUpViewController : MultipleRewardsViewController
         if (now == before) return;
         if (DailyChallengeController.Instance is { } service) service.league = now;
         if (leagueUnlockedText != null)
-            leagueUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, RewardScreenHooks.Text("league_unlocked", "{0} LEAGUE UNLOCKED!"),
-                RewardScreenHooks.Text(DailyChallengeModel.GetLocalizationKey(now), now.ToString().ToUpperInvariant()));
+            leagueUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("league_unlocked", "{0} LEAGUE UNLOCKED!"),
+                RewardUtil.Text(DailyChallengeModel.GetLocalizationKey(now), now.ToString().ToUpperInvariant()));
         if (leagueLevelNumberText != null) leagueLevelNumberText.Value = level.ToString(CultureInfo.InvariantCulture);
     }
 }
@@ -99,7 +99,7 @@ public class DailyChallengeRewardViewController : MultipleRewardsViewController
     public void SetRankText(int rank)
     {
         if (yourRankText != null)
-            yourRankText.Value = string.Format(CultureInfo.InvariantCulture, RewardScreenHooks.Text("your_rank_plus_number", "YOUR RANK: {0}"), rank);
+            yourRankText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("your_rank_plus_number", "YOUR RANK: {0}"), rank);
     }
 }
 
@@ -118,7 +118,7 @@ public class PackRewardViewController : MultipleRewardsViewController
     public void SetData(DataIAPPack pack)
     {
         Pack = pack;
-        if (textPackTitle != null) textPackTitle.Value = RewardScreenHooks.Text(pack.titleKey, pack.titleKey);
+        if (textPackTitle != null) textPackTitle.Value = RewardUtil.Text(pack.titleKey, pack.titleKey);
         var items = pack.GetDataRewards()?.rewardData.GetRewardItems() ?? new List<RewardItem>();
         FillLine(topContainer, items, TopLineContents);
         FillLine(bottomContainer, items, BottomLineContents);
@@ -170,11 +170,11 @@ public class FreeRewardViewController : QPViewController
         if (textRewardValue != null) textRewardValue.Value = RewardIconView.AmountText(reward.rewardType, iconValue, amount);
     }
 
-    public override void ViewWillAppear() => RewardScreenHooks.SetPackHighlight(false);
+    public override void ViewWillAppear() => RewardScreenServices.Of(this).SetPackHighlight(false);
 
-    public override void ViewDidAppear() => RewardScreenHooks.SetCurrentScreen("Free Reward");
+    public override void ViewDidAppear() => RewardScreenServices.Of(this).SetCurrentScreen("Free Reward");
 
-    public override void ViewDidDisappear() => RewardScreenHooks.SetPackHighlight(true);
+    public override void ViewDidDisappear() => RewardScreenServices.Of(this).SetPackHighlight(true);
 
     public void Race()
     {

@@ -197,7 +197,7 @@ public class PrizeWheelViewController : QPViewController
             prizeWheelInteractionController.ResetWheel(option.PrizeWheelIdentifier, option.RewardedIndex);
             isReadyToPlay = true;
         }
-        RewardScreenHooks.SetPackHighlight(false);
+        RewardScreenServices.Of(this).SetPackHighlight(false);
     }
 
     public override void ViewDidAppear()
@@ -211,7 +211,7 @@ public class PrizeWheelViewController : QPViewController
         isAnimating = true;
         StopRoutine(prizeWheelRoutine);
         prizeWheelRoutine = StartRoutine(WheelRoutine());
-        RewardScreenHooks.SetCurrentScreen("Prize Wheel");
+        RewardScreenServices.Of(this).SetCurrentScreen("Prize Wheel");
     }
 
     private IEnumerator WheelRoutine()
@@ -232,7 +232,7 @@ public class PrizeWheelViewController : QPViewController
 
     public override void Back() => OnContinueClick();
 
-    public override void ViewDidDisappear() => RewardScreenHooks.SetPackHighlight(true);
+    public override void ViewDidDisappear() => RewardScreenServices.Of(this).SetPackHighlight(true);
 }
 
 /// <summary>The rewarded-video wheel button: asks the reward manager for a spin of the wheel with the empty identifier.</summary>

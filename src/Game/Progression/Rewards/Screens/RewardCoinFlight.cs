@@ -6,20 +6,14 @@ using Game.Data.Rewards;
 namespace Game.Progression.Rewards;
 
 /// <summary>
-/// Coins or diamonds flying from a screen point to their balance: through the menu's own flight when one is
-/// hooked in (<see cref="RewardScreenHooks.FlyCurrencyToTopBar"/>), otherwise a few coin images of its own
-/// that arc to the target on unscaled time and vanish there.
+/// Coins or diamonds flying from a screen point to their balance: a few coin images that arc on unscaled
+/// time to the menu top bar's counter while the bar shows (otherwise to the given target, or to the reward
+/// manager's corner of the scene) and vanish there.
 /// </summary>
 public sealed class RewardCoinFlight : Component
 {
     public const int CoinsPerFlight = 8;
     public const float FlightSeconds = 0.9f;
-
-    /// <summary>Where gold and diamonds fly to (set by the scene: the balances' corner).</summary>
-    public static Transform? GoldTarget, DiamondTarget;
-
-    /// <summary>The coin and diamond sprites; a tinted square when none is set.</summary>
-    public static Sprite? CoinSprite, DiamondSprite;
 
     private readonly List<(RectTransform coin, Vector3 from, Vector3 bend, float delay)> coins = new(CoinsPerFlight);
     private Transform? target;
@@ -27,19 +21,19 @@ public sealed class RewardCoinFlight : Component
 
     public int CoinsInFlight => coins.Count;
 
+    /// <summary>Where the coins fly to.</summary>
+    public Transform? Target => target;
+
     /// <summary>Starts a flight of the currency from the transform; nothing for other reward types.</summary>
-    public static RewardCoinFlight? Fly(string type, Transform from, Transform? to = null, int amount = 0)
+    public static RewardCoinFlight? Fly(string type, Transform from, Transform? to = null)
     {
         if (type is not (RewardTypes.Gold or RewardTypes.Diamond)) return null;
-        if (RewardScreenHooks.FlyCurrencyToTopBar is { } hook)
-        {
-            hook(type, amount, from);
-            return null;
-        }
-        to ??= type == RewardTypes.Gold ? GoldTarget : DiamondTarget;
+        to = RewardScreenServices.Of(from).TopBarCounter(type) ?? to;
+        if (to == null && RewardManager.Instance is { } manager)
+            to = type == RewardTypes.Gold ? manager.goldFlightTarget : manager.diamondFlightTarget;
         // A target of a scene that has since been unloaded flies nothing.
         if (to != null && !to.Object.IsAlive) to = null;
-        var canvas = to?.Object.GetComponentInParent<Canvas>(true) ?? from.Object.GetComponentInParent<Canvas>(true);
+        var canvas = from.Object.GetComponentInParent<Canvas>(true) ?? to?.Object.GetComponentInParent<Canvas>(true);
         if (to == null || canvas == null) return null;
         var host = new SceneObject("CoinFlight");
         host.AddComponent<RectTransform>();
@@ -62,7 +56,7 @@ public sealed class RewardCoinFlight : Component
             obj.Transform.SetParent(Transform, false);
             rect.SizeDelta = new Vector2(34, 34);
             var image = obj.AddComponent<Image>();
-            var sprite = type == RewardTypes.Gold ? CoinSprite : DiamondSprite;
+            var sprite = RewardKindArt.Of(this).Of(type);
             image.Sprite = sprite;
             image.Color = sprite != null ? Color.White : colour;
             image.RaycastTarget = false;

@@ -17,9 +17,6 @@ public sealed class RewardIconView : Component
     public Image? badge;
     public Text? caption;
 
-    /// <summary>The scene's own pictures of reward kinds, drawn on the badge when no reward icon loads (set by the content).</summary>
-    public static readonly Dictionary<string, Sprite> KindSprites = new(StringComparer.Ordinal);
-
     /// <summary>The badge's own sprite, kept while a kind's picture stands in for it.</summary>
     private Sprite? disc;
 
@@ -71,7 +68,8 @@ public sealed class RewardIconView : Component
             image.Sprite = sprite;
             image.Object.SetActive(sprite != null);
         }
-        KindSprites.TryGetValue(type, out var kind);
+        // The content's picture of the kind is drawn on the badge when no reward icon loads.
+        var kind = RewardKindArt.Of(this).Of(type);
         if (badge != null)
         {
             badge.Object.SetActive(sprite == null);

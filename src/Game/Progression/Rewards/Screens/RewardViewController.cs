@@ -3,8 +3,10 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
+using Game.Core.Observables;
 using Game.Core.Singletons;
 using Game.Data.Rewards;
+using Game.Services.Ads;
 using Game.UIKit.QPGUI;
 
 namespace Game.Progression.Rewards;
@@ -48,10 +50,18 @@ public class RewardViewController : QPViewController
     private bool spinAgainPending;
     private bool spinAgainShown;
     private float popStart = -1f;
-    private float availabilityCheckAt;
+    private EventVariable<VostrelAds, bool>? subscribedAds;
 
-    /// <summary>How often the item on view has been doubled (shared by every generic screen).</summary>
-    public static int timesDoubled;
+    /// <summary>How often the item on view has been doubled, shared by every generic screen of the world.</summary>
+    private sealed class DoublingCount
+    {
+        public int timesDoubled;
+    }
+
+    private DoublingCount Doubling => Object.World.Service<DoublingCount>();
+
+    /// <summary>How often the item on view has been doubled.</summary>
+    public int TimesDoubled => Doubling.timesDoubled;
 
     public RewardSource Source => source;
     public SingleReward ShownReward => singleRewardToShow;
@@ -73,8 +83,8 @@ public class RewardViewController : QPViewController
         bool received = source is RewardSource.IAP or RewardSource.Purchase;
         if (textRewardTitle != null)
             textRewardTitle.Value = received
-                ? RewardScreenHooks.Text("common_item_received_title_txt", "ITEM RECEIVED!")
-                : RewardScreenHooks.Text("common_reward_title_txt", "YOU GOT A REWARD!");
+                ? RewardUtil.Text("common_item_received_title_txt", "ITEM RECEIVED!")
+                : RewardUtil.Text("common_reward_title_txt", "YOU GOT A REWARD!");
         textRewardDescriptionOne?.Object.SetActive(!received);
         textRewardDescriptionTwo?.Object.SetActive(!received);
         this.source = source;
@@ -96,27 +106,32 @@ public class RewardViewController : QPViewController
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        availabilityCheckAt = 0f;
-        UpdateSpinAgainButton(RewardedAds.IsAvailable());
+        subscribedAds = VostrelAds.Instance.rewardAdAvailable;
+        subscribedAds.onValueChangeImmediate += OnValueChanged_RewardAdAvailable;
         if (rewardsToShow.Count > 0)
         {
             StartRoutine(ShowNextRewardRoutine());
-            RewardScreenHooks.SetCurrentScreen("Reward Popup");
+            RewardScreenServices.Of(this).SetCurrentScreen("Reward Popup");
         }
     }
 
-    public override void ViewWillAppear() => RewardScreenHooks.SetPackHighlight(false);
+    protected override void OnDisabled()
+    {
+        if (subscribedAds != null) subscribedAds.onValueChange -= OnValueChanged_RewardAdAvailable;
+        subscribedAds = null;
+        base.OnDisabled();
+    }
 
-    public override void ViewDidDisappear() => RewardScreenHooks.SetPackHighlight(true);
+    private void OnValueChanged_RewardAdAvailable(bool oldValue, bool available) => UpdateSpinAgainButton(available);
+
+    private static bool RewardAdAvailable => VostrelAds.Instance.rewardAdAvailable.value;
+
+    public override void ViewWillAppear() => RewardScreenServices.Of(this).SetPackHighlight(false);
+
+    public override void ViewDidDisappear() => RewardScreenServices.Of(this).SetPackHighlight(true);
 
     protected override void OnFrame()
     {
-        // The ads report no availability changes; look again twice a second.
-        if (Time.UnscaledTime >= availabilityCheckAt)
-        {
-            availabilityCheckAt = Time.UnscaledTime + 0.5f;
-            UpdateSpinAgainButton(RewardedAds.IsAvailable());
-        }
         if (popStart >= 0f && rewardPanelOne.parentObject != null)
         {
             float t = (Time.UnscaledTime - popStart) / 0.35f;
@@ -130,7 +145,7 @@ public class RewardViewController : QPViewController
         isShowingRewardAnimation = true;
         rewardPanelOne.PlayInEffects();
         foreach (var effect in doubleRewardMultiplierEffects) effect?.ResetToStart();
-        timesDoubled = 0;
+        Doubling.timesDoubled = 0;
         var next = rewardsToShow[0];
         rewardsToShow.RemoveAt(0);
         SetReward(next.rewardType, next.rewardValue);
@@ -200,8 +215,9 @@ public class RewardViewController : QPViewController
         var manager = RewardManager.Instance;
         manager?.GivePlayerRewardsDoubled(source, new List<DataReward?> { new DataReward(singleRewardToShow) });
         var doubled = RewardUtil.DoubleSingleRewardQuantity(singleRewardToShow.rewardType, singleRewardToShow.rewardValue);
-        if (timesDoubled >= 0 && timesDoubled < doubleRewardMultiplierEffects.Count) doubleRewardMultiplierEffects[timesDoubled]?.Play(true);
-        timesDoubled++;
+        var doubling = Doubling;
+        if (doubling.timesDoubled >= 0 && doubling.timesDoubled < doubleRewardMultiplierEffects.Count) doubleRewardMultiplierEffects[doubling.timesDoubled]?.Play(true);
+        doubling.timesDoubled++;
         SetReward(doubled.rewardType, doubled.rewardValue);
         popStart = Time.UnscaledTime;
         if (singleRewardToShow.rewardType is RewardTypes.Gold or RewardTypes.Diamond && rewardPanelOne.parentObject != null)
@@ -228,13 +244,13 @@ public class RewardViewController : QPViewController
 
     public void OnSpinAgainButtonClick()
     {
-        if (spinAgainPending || !RewardedAds.IsAvailable()) return;
+        if (spinAgainPending || !RewardAdAvailable) return;
         spinAgainPending = true;
         buttonSpinAgain.PlayOutEffects();
         buttonSpinAgain.parentObject?.SetActive(false);
         spinAgainShown = false;
         bool answered = false;
-        RewardedAds.Show(SpinAgainPlacement, success =>
+        VostrelAds.Instance.ShowRewardAd(success =>
         {
             if (answered) return;
             answered = true;
@@ -246,7 +262,7 @@ public class RewardViewController : QPViewController
             string wheel = manager.LastPrizeWheelIdentifer;
             manager.LastPrizeWheelIdentifer = "";
             manager.RewardBySource(RewardSource.SpinAgainPrizeWheel, "", wheel, "", null, 0, false);
-        });
+        }, SpinAgainPlacement);
     }
 }
 
@@ -261,8 +277,8 @@ public class DoubleRewardsView : Component
 
     private bool offered = true;
     private bool waitingForAd;
-    private float availabilityCheckAt;
     private bool shown;
+    private EventVariable<VostrelAds, bool>? subscribedAds;
 
     public bool IsWaitingForAd => waitingForAd;
 
@@ -270,21 +286,22 @@ public class DoubleRewardsView : Component
     public void SetOffered(bool value)
     {
         offered = value;
-        Refresh(RewardedAds.IsAvailable());
+        Refresh(VostrelAds.Instance.rewardAdAvailable.value);
     }
 
     protected override void OnEnabled()
     {
-        availabilityCheckAt = 0f;
-        Refresh(RewardedAds.IsAvailable());
+        subscribedAds = VostrelAds.Instance.rewardAdAvailable;
+        subscribedAds.onValueChangeImmediate += OnValueChanged_RewardAdAvailable;
     }
 
-    protected override void OnFrame()
+    protected override void OnDisabled()
     {
-        if (Time.UnscaledTime < availabilityCheckAt) return;
-        availabilityCheckAt = Time.UnscaledTime + 0.5f;
-        Refresh(RewardedAds.IsAvailable());
+        if (subscribedAds != null) subscribedAds.onValueChange -= OnValueChanged_RewardAdAvailable;
+        subscribedAds = null;
     }
+
+    private void OnValueChanged_RewardAdAvailable(bool oldValue, bool available) => Refresh(available);
 
     private void Refresh(bool available)
     {
@@ -305,15 +322,15 @@ public class DoubleRewardsView : Component
         waitingForAd = true;
         Refresh(false);
         bool answered = false;
-        RewardedAds.Show(Placement, success =>
+        VostrelAds.Instance.ShowRewardAd(success =>
         {
             // One doubling per watched ad, however often the answer arrives.
             if (answered) return;
             answered = true;
             waitingForAd = false;
             if (success) TriggerOnRewardsDoubled();
-            if (IsAlive) Refresh(RewardedAds.IsAvailable());
-        });
+            if (IsAlive) Refresh(VostrelAds.Instance.rewardAdAvailable.value);
+        }, Placement);
     }
 
     public void TriggerOnRewardsDoubled() => onRewardsDoubled?.Invoke();

@@ -206,7 +206,7 @@ public class SimpleChestRewardViewController : QPViewController
     public void SetRewards(List<SingleReward> items)
     {
         chestRewardView?.SetRewards(items);
-        if (textTitle != null) textTitle.Value = RewardScreenHooks.Text("chest_free_txt", "FREE CHEST!");
+        if (textTitle != null) textTitle.Value = RewardUtil.Text("chest_free_txt", "FREE CHEST!");
     }
 
     public override void ViewWillAppear()
@@ -214,16 +214,16 @@ public class SimpleChestRewardViewController : QPViewController
         chestRewardView?.Prepare();
         if (textTapToOpen != null) textTapToOpen.Alpha = 1f;
         didOpenChest = false;
-        RewardScreenHooks.SetPackHighlight(false);
+        RewardScreenServices.Of(this).SetPackHighlight(false);
     }
 
     public override void ViewDidAppear()
     {
         chestRewardView?.Show();
-        RewardScreenHooks.SetCurrentScreen("Chest Reward");
+        RewardScreenServices.Of(this).SetCurrentScreen("Chest Reward");
     }
 
-    public override void ViewDidDisappear() => RewardScreenHooks.SetPackHighlight(true);
+    public override void ViewDidDisappear() => RewardScreenServices.Of(this).SetPackHighlight(true);
 
     public void OnOpenChestClick()
     {

@@ -205,7 +205,7 @@ public sealed class IngameDailyChallengeViewController : QPViewController, IStar
     /// <summary>The ad retry follows the video's availability while the results show.</summary>
     private void UpdateAdButton()
     {
-        bool available = RewardedAds.IsAvailable();
+        bool available = VostrelAds.Instance.rewardAdAvailable.value;
         if (lastAdAvailable == available) return;
         lastAdAvailable = available;
         retryAdButtonObject?.SetActive(available && !retryForFree && isResultsScreen);
@@ -609,7 +609,7 @@ public sealed class IngameDailyChallengeViewController : QPViewController, IStar
     {
         if (!IsIdleOnTop) return;
         KZEvents.TrackShowVideoAdEvent("Retry Daily Challenge Ingame");
-        RewardedAds.Show("Reward_For_Retry_DailyChallenge", OnCallback_RetryAfterAd);
+        VostrelAds.Instance.ShowRewardAd(OnCallback_RetryAfterAd, "Reward_For_Retry_DailyChallenge");
     }
 
     private void OnCallback_RetryAfterAd(bool success)
