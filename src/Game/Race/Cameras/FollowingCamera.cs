@@ -32,19 +32,26 @@ public sealed class InGame_Data
 public sealed class InGameDataReferencer : Component
 {
     public const string REFERENCER_FILENAME = "Referencers/InGameDataReferencer";
-    private static InGameDataReferencer? instance;
+    /// <summary>A world's live referencer.</summary>
+    private sealed class Slot
+    {
+        public InGameDataReferencer? Live;
+    }
 
     public InGame_Data inGame_Data = new();
     public InGame_Data inGame_Data_Standard = new();
 
+    /// <summary>The running world's referencer, made from the shared resource when there is none; none outside a world.</summary>
     public static InGameDataReferencer? Instance
     {
         get
         {
-            if (instance != null && instance.IsAlive) return instance;
+            if (!World.HasCurrent) return null;
+            var slot = World.CurrentService<Slot>();
+            if (slot.Live is { IsAlive: true } live) return live;
             var template = Game.Core.Resources.KZResources.Load<SceneObject>(Game.Core.Resources.ResourceType.SHARED, REFERENCER_FILENAME);
             if (template != null) SceneObject.Instantiate(template);
-            return instance != null && instance.IsAlive ? instance : null;
+            return slot.Live is { IsAlive: true } made ? made : null;
         }
     }
 
@@ -68,12 +75,13 @@ public sealed class InGameDataReferencer : Component
 
     protected override void OnCreated()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        var slot = Object.World.Service<Slot>();
+        if (slot.Live is { IsAlive: true } live && live != this)
         {
             SceneObject.Destroy(Object);
             return;
         }
-        instance = this;
+        slot.Live = this;
     }
 }
 

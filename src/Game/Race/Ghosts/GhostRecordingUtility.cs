@@ -14,8 +14,18 @@ public static class GhostRecordingUtility
     /// <summary>The sub-folder of the data folder that holds local ghost files.</summary>
     public const string RecordingsFolder = "Recordings";
 
-    /// <summary>The last cached recording: its file name and bytes; empty until one is cached.</summary>
-    public static (string Key, byte[]? Bytes) RecordingCache = ("", null);
+    /// <summary>A world's last cached recording.</summary>
+    private sealed class Cache
+    {
+        public (string Key, byte[]? Bytes) Recording = ("", null);
+    }
+
+    /// <summary>The running world's last cached recording: its file name and bytes; empty until one is cached and outside a world.</summary>
+    public static (string Key, byte[]? Bytes) RecordingCache
+    {
+        get => World.HasCurrent ? World.CurrentService<Cache>().Recording : ("", null);
+        set => World.CurrentService<Cache>().Recording = value;
+    }
 
     /// <summary>Writes ghost bytes (atomically) as "Recordings/Level_{world}_{level}_{clock}.bytes"; false when the write failed.</summary>
     public static bool SaveRecordingToLocalFile(byte[] bytes) => IOUtil.SaveBinary(bytes, GetRecordingFileName(), RecordingsFolder);
