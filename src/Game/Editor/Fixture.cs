@@ -7,7 +7,7 @@ namespace Game.Editor;
 public class Fixture : Component
 {
     /// <summary>A world's enabled fixtures.</summary>
-    private sealed class Enabled
+    private sealed class EnabledFixtures
     {
         public readonly List<Fixture> Fixtures = new();
     }
@@ -16,9 +16,9 @@ public class Fixture : Component
     /// <summary>Placed only while the level editor runs.</summary>
     public bool InEditorOnly;
 
-    protected override void OnEnabled() => Object.World.Service<Enabled>().Fixtures.Add(this);
+    protected override void OnEnabled() => Object.World.Service<EnabledFixtures>().Fixtures.Add(this);
 
-    protected override void OnDisabled() => Object.World.Service<Enabled>().Fixtures.Remove(this);
+    protected override void OnDisabled() => Object.World.Service<EnabledFixtures>().Fixtures.Remove(this);
 
     /// <summary>The running world's enabled fixture of that type nearest to the point and closer than 1 unit, or null.</summary>
     public static Fixture? GetNearestFixture(Vector3 point, FixtureType type) =>
@@ -29,7 +29,7 @@ public class Fixture : Component
     {
         Fixture? best = null;
         float bestDistance = 1f;
-        foreach (var f in world.Service<Enabled>().Fixtures)
+        foreach (var f in world.Service<EnabledFixtures>().Fixtures)
         {
             if (f.fixtureType != type || !f.IsAlive) continue;
             float d = Vector3.Distance(f.Transform.Position, point);

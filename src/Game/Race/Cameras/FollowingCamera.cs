@@ -67,11 +67,9 @@ public sealed class InGameDataReferencer : Component
 
     private static readonly InGame_Data Fallback = new();
 
-    private static bool DynamicCameraEnabled()
-    {
-        try { return GameController.DataSheet != null && Game.Data.Settings.RemoteSettingsUtil.EnableDynamicIngameCamera(); }
-        catch (InvalidOperationException) { return false; }
-    }
+    private static bool DynamicCameraEnabled() =>
+        GameController.DataSheet != null
+        && Game.Data.Settings.RemoteSettingsUtil.TryGetBool(Game.Data.Settings.RemoteSettingsIdentifier.EnableDynamicInGameCamera, out bool enabled) && enabled;
 
     protected override void OnCreated()
     {

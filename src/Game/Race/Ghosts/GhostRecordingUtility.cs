@@ -46,7 +46,7 @@ public static class GhostRecordingUtility
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("GhostRecordingUtility: the ghost file " + Path.GetFileName(path) + " was not written: " + e.Message);
+                Log.Error("GhostRecordingUtility::SaveRecordingToLocalFileInBackground the ghost file " + Path.GetFileName(path) + " was not written: " + e.Message);
                 return false;
             }
         });
@@ -62,17 +62,10 @@ public static class GhostRecordingUtility
     {
         var time = TimeToStringUtil.SecondsToStringMMSSZZ(raceClock).Replace(':', '-').Replace('.', '-');
         int world = 0, level = 0;
-        if (DataManager.IsCreated)
+        if (DataManager.IsCreated && LevelModel.TryGetSelectedLevel(out var selected))
         {
-            try
-            {
-                world = LevelModel.SelectedWorld;
-                level = LevelModel.SelectedLevel.value.levelID;
-            }
-            catch (Exception)
-            {
-                world = level = 0;
-            }
+            world = selected.worldID;
+            level = selected.levelID;
         }
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level_{0}_{1}_{2}", world, level, time);
     }
