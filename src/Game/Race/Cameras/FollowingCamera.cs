@@ -55,17 +55,16 @@ public sealed class InGameDataReferencer : Component
         }
     }
 
+    /// <summary>The tuning set the remote setting picks; the default tuning (a fresh copy) without a referencer.</summary>
     public static InGame_Data InGame_Data
     {
         get
         {
             var referencer = Instance;
-            if (referencer == null) return Fallback;
+            if (referencer == null) return new InGame_Data();
             return DynamicCameraEnabled() ? referencer.inGame_Data : referencer.inGame_Data_Standard;
         }
     }
-
-    private static readonly InGame_Data Fallback = new();
 
     private static bool DynamicCameraEnabled() =>
         GameController.DataSheet != null
