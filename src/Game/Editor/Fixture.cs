@@ -6,22 +6,30 @@ namespace Game.Editor;
 /// <summary>A point on a track piece that other pieces snap onto, or a decoration a segment carries.</summary>
 public class Fixture : Component
 {
-    private static readonly List<Fixture> EnabledFixtures = new();
+    /// <summary>A world's enabled fixtures.</summary>
+    private sealed class EnabledFixtures
+    {
+        public readonly List<Fixture> Fixtures = new();
+    }
 
     public FixtureType fixtureType;
     /// <summary>Placed only while the level editor runs.</summary>
     public bool InEditorOnly;
 
-    protected override void OnEnabled() => EnabledFixtures.Add(this);
+    protected override void OnEnabled() => Object.World.Service<EnabledFixtures>().Fixtures.Add(this);
 
-    protected override void OnDisabled() => EnabledFixtures.Remove(this);
+    protected override void OnDisabled() => Object.World.Service<EnabledFixtures>().Fixtures.Remove(this);
 
-    /// <summary>The enabled fixture of that type nearest to the point and closer than 1 unit, or null.</summary>
-    public static Fixture? GetNearestFixture(Vector3 point, FixtureType type)
+    /// <summary>The running world's enabled fixture of that type nearest to the point and closer than 1 unit, or null.</summary>
+    public static Fixture? GetNearestFixture(Vector3 point, FixtureType type) =>
+        World.HasCurrent ? GetNearestFixture(World.Current, point, type) : null;
+
+    /// <summary>The world's enabled fixture of that type nearest to the point and closer than 1 unit, or null.</summary>
+    public static Fixture? GetNearestFixture(World world, Vector3 point, FixtureType type)
     {
         Fixture? best = null;
         float bestDistance = 1f;
-        foreach (var f in EnabledFixtures)
+        foreach (var f in world.Service<EnabledFixtures>().Fixtures)
         {
             if (f.fixtureType != type || !f.IsAlive) continue;
             float d = Vector3.Distance(f.Transform.Position, point);

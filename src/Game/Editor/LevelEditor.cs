@@ -18,6 +18,9 @@ namespace Game.Editor;
 /// </summary>
 public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
 {
+    private PieceSelection Selection => Object.World.Service<PieceSelection>();
+    private PieceTable PlacedPieces => Object.World.Service<PieceTable>();
+
     public const float CameraBlendSeconds = 1f;
 
     public LevelEditorCamera? Camera;
@@ -48,7 +51,7 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
 
     private IEnumerator LoadRoutine()
     {
-        Piece.Selected = null;
+        Selection.Selected = null;
         var manager = trackManager ?? TrackManager.Instance;
         if (manager == null) yield break;
         var name = UserCreatedLevelData.currentUCLName;
@@ -96,7 +99,7 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
         if (camera == null) return;
         var p = camera.Transform.Position;
         Piece? start = null;
-        foreach (var piece in Piece.Blocks)
+        foreach (var piece in PlacedPieces.Blocks)
             if (piece.Data.IsStart) { start = piece; break; }
         var focus = start != null ? start.PivotPosition + new Vector3(20f, 0f, 0f) : new Vector3(p.X, LevelEditorBounds.Current.Center.Y, 0f);
         camera.Transform.Position = new Vector3(focus.X, focus.Y, p.Z);
@@ -104,7 +107,7 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
 
     protected override void OnFrame()
     {
-        if (deleteButton != null) deleteButton.Interactable = Piece.Selected is { Persistent: false };
+        if (deleteButton != null) deleteButton.Interactable = Selection.Selected is { Persistent: false };
     }
 
     protected override void OnLateFrame()
@@ -121,6 +124,6 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (Piece.Selected != null && !Piece.Selected.IsAlive) Piece.Selected = null;
+        if (Selection.Selected != null && !Selection.Selected.IsAlive) Selection.Selected = null;
     }
 }

@@ -13,6 +13,9 @@ namespace Game.Editor;
 /// </summary>
 public sealed class LevelEditorInput : HitArea, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler
 {
+    private PieceSelection Selection => Object.World.Service<PieceSelection>();
+    private PieceTable PlacedPieces => Object.World.Service<PieceTable>();
+
     public LevelEditorViewController? viewController;
     public float ZoomLevel = -5f;
     public float MinZoomLevel = -7f;
@@ -109,15 +112,15 @@ public sealed class LevelEditorInput : HitArea, IBeginDragHandler, IDragHandler,
         var camera = EditorCamera ?? main;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(new Vector3(screen, 0f));
-        var selected = Piece.Selected;
-        foreach (var piece in Piece.Blocks)
+        var selected = Selection.Selected;
+        foreach (var piece in PlacedPieces.Blocks)
         {
             if (piece == selected || !piece.IntersectsRay(ray)) continue;
-            Piece.Selected = piece;
+            Selection.Selected = piece;
             if (!piece.Persistent) viewController?.SetDeleteButtonShown(true);
             return;
         }
-        Piece.Selected = null;
+        Selection.Selected = null;
         viewController?.SetDeleteButtonShown(false);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 using Game.Core.Identifiers;
 
@@ -9,8 +10,18 @@ namespace Game.Editor;
 /// </summary>
 public static class LevelEditorPlayTest
 {
-    /// <summary>True from the start of a play test until the race hands back to the editor.</summary>
-    public static bool IsPlayTesting { get; private set; }
+    /// <summary>Whether a world's play test is under way.</summary>
+    private sealed class State
+    {
+        public bool PlayTesting;
+    }
+
+    /// <summary>True from the start of the running world's play test until the race hands back to the editor; false outside a world.</summary>
+    public static bool IsPlayTesting
+    {
+        get => World.HasCurrent && World.CurrentService<State>().PlayTesting;
+        private set => World.CurrentService<State>().PlayTesting = value;
+    }
 
     public static void Start(string draftName)
     {

@@ -24,10 +24,10 @@ public sealed class Manipulator : SingleSceneSingleton<Manipulator>
     protected override void OnEnabled()
     {
         cachedMainCamera = Camera.Main;
-        Piece.SelectionChanged += OnSelectionChanged;
+        Object.World.Service<PieceSelection>().SelectionChanged += OnSelectionChanged;
     }
 
-    protected override void OnDisabled() => Piece.SelectionChanged -= OnSelectionChanged;
+    protected override void OnDisabled() => Object.World.Service<PieceSelection>().SelectionChanged -= OnSelectionChanged;
 
     private void OnSelectionChanged(Piece? piece)
     {
@@ -49,7 +49,7 @@ public sealed class Manipulator : SingleSceneSingleton<Manipulator>
 
     protected override void OnLateFrame()
     {
-        var piece = Piece.Selected;
+        var piece = Object.World.Service<PieceSelection>().Selected;
         if (piece == null || !piece.IsAlive) return;
         if (cachedMainCamera == null || !cachedMainCamera.IsAlive) cachedMainCamera = Camera.Main;
         if (cachedMainCamera == null) return;

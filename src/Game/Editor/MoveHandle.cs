@@ -8,6 +8,8 @@ namespace Game.Editor;
 /// <summary>The manipulator's move handle: dragging it moves the selected piece in the track plane, clamped and snapped.</summary>
 public sealed class MoveHandle : HitArea, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IScrollHandler
 {
+    private PieceSelection Selection => Object.World.Service<PieceSelection>();
+
     public LevelEditorViewController? viewController;
     public Vector3 startBlockPosition;
     private Camera? cachedMaincamera;
@@ -23,7 +25,7 @@ public sealed class MoveHandle : HitArea, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Remembers where the selected piece starts: its pivot or its position.</summary>
     public void SetStartDragPos(bool pivot)
     {
-        var piece = Piece.Selected;
+        var piece = Selection.Selected;
         if (piece != null) startBlockPosition = pivot ? piece.PivotPosition : piece.Transform.Position;
     }
 
@@ -33,7 +35,7 @@ public sealed class MoveHandle : HitArea, IBeginDragHandler, IDragHandler, IEndD
 
     public void OnDrag(PointerEventData eventData)
     {
-        var piece = Piece.Selected;
+        var piece = Selection.Selected;
         var camera = MainCamera;
         if (eventData == null || camera == null || piece == null) return;
         var from = LevelEditorInput.PlanePoint(camera, eventData.PressPosition);
@@ -42,7 +44,7 @@ public sealed class MoveHandle : HitArea, IBeginDragHandler, IDragHandler, IEndD
         piece.PostTransform(LevelEditorBounds.Current);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => Piece.Selected?.UpdateTransformData();
+    public void OnEndDrag(PointerEventData eventData) => Selection.Selected?.UpdateTransformData();
 
     public void OnPointerClick(PointerEventData eventData) => viewController?.InputArea?.OnPointerClick(eventData);
 

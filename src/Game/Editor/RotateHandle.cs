@@ -8,6 +8,8 @@ namespace Game.Editor;
 /// <summary>The manipulator's rotate handle: dragging it round turns the selected piece about its pivot in steps of <see cref="Snap"/> degrees.</summary>
 public sealed class RotateHandle : HitArea, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IScrollHandler
 {
+    private PieceSelection Selection => Object.World.Service<PieceSelection>();
+
     public LevelEditorViewController? viewController;
     /// <summary>The rotation step in degrees; 0 turns freely.</summary>
     public float Snap = 15f;
@@ -17,7 +19,7 @@ public sealed class RotateHandle : HitArea, IBeginDragHandler, IDragHandler, IEn
     public Vector3 pivotWorldPosition;
     public CanvasGroup? CanvasGroup;
 
-    private static Piece? Rotatable => Piece.Selected is { rotatable: true } piece ? piece : null;
+    private Piece? Rotatable => Selection.Selected is { rotatable: true } piece ? piece : null;
 
     private Vector2 HandleScreenPosition => new(Transform.Position.X, Transform.Position.Y);
 

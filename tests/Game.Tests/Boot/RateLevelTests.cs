@@ -43,7 +43,6 @@ public class RateLevelTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        UserCreatedLevelData.currentUCLName = "";
         b.Dispose();
     }
 

@@ -18,9 +18,6 @@ public sealed class EditorFixture : IDisposable
 
     public EditorFixture(Action<string>? prepareDataFolder = null)
     {
-        Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
-        UserCreatedLevelData.currentUCLName = "";
         Game = new GameTestHost(prepareDataFolder);
         // Past the tutorial, so that its steps never run under the editor.
         GameController.PlayerData.didPlayTutorial = true;
@@ -94,9 +91,6 @@ public sealed class EditorFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
-        UserCreatedLevelData.currentUCLName = "";
         Log.ConsoleEnabled = false;
     }
 }

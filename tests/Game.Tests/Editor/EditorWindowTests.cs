@@ -30,9 +30,6 @@ public class EditorWindowTests
         var shots = Shots();
         var dir = Path.Combine(Path.GetTempPath(), "kz-editor-window-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
-        UserCreatedLevelData.currentUCLName = "";
         var input = new ScriptedInput();
         try
         {
@@ -115,8 +112,6 @@ public class EditorWindowTests
         }
         finally
         {
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -129,15 +124,13 @@ public class EditorWindowTests
         var shots = Shots();
         var dir = Path.Combine(Path.GetTempPath(), "kz-photo-window-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
-        TrackManager.WorldOverride = 2;
         var input = new ScriptedInput();
         try
         {
             using var host = new WindowHost("photo mode", 1280, 720, dir);
             host.InputSystem.Source = input;
             Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
+            TrackManager.WorldOverride = 2;
             SceneManager.LoadScene(Game.Race.Tracks.WorldContent.IngameBackgroundLoader.SceneNameFor(2, false), LoadSceneMode.Additive);
             var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
             for (int w = 1; w <= Content.ContentIds.WorldCount; w++) manager.segmentSets.Add(Content.Tracks.WorldStyles.SegmentSet(w));
@@ -187,9 +180,6 @@ public class EditorWindowTests
         }
         finally
         {
-            TrackManager.WorldOverride = 0;
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -1,6 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Game.Core;
 using Game.Core.Observables;
+using Game.Data.Manager;
 using Game.Data.Player;
 using Game.Data.Settings;
 using Game.Data.Sheet;
@@ -70,6 +72,44 @@ public sealed class LevelModel
     public static int SelectedWorld => SelectedLevel.value.worldID;
 
     private static IEnumerable<LevelRecord> Records => instance.records.Values;
+
+    /// <summary>
+    /// The selected level without throwing: false (and no level) outside a world, or while the save or the
+    /// sheet's levels are not loaded, so that the model cannot be built yet.
+    /// </summary>
+    public static bool TryGetSelectedLevel([NotNullWhen(true)] out LevelRecord? level)
+    {
+        level = TryGetInstance(out var model) ? model.selectedLevel.value : null;
+        return level != null;
+    }
+
+    /// <summary>The world the next race builds (<see cref="worldToLoad"/>); false (and 1) while the model cannot be built.</summary>
+    public static bool TryGetWorldToLoad(out int world)
+    {
+        bool built = TryGetInstance(out _);
+        world = built ? worldToLoad : 1;
+        return built;
+    }
+
+    /// <summary>The number of campaign worlds (<see cref="GetWorldCount"/>); false (and 0) while the model cannot be built.</summary>
+    public static bool TryGetWorldCount(out int count)
+    {
+        bool built = TryGetInstance(out _);
+        count = built ? GetWorldCount() : 0;
+        return built;
+    }
+
+    // The running world's model, built when the save and a sheet with the starting level are loaded.
+    private static bool TryGetInstance([NotNullWhen(true)] out LevelModel? model)
+    {
+        model = World.HasCurrent ? World.Current.GetService<LevelModel>() : null;
+        if (model != null) return true;
+        if (!World.HasCurrent || !DataManager.HasPlayerData || GameController.DataSheet is not { } sheet) return false;
+        int saved = PlayerData.selectedLevelIndex;
+        if (!sheet.Levels.GetRecords().Exists(r => r.id == saved || r.id == 1)) return false;
+        model = instance;
+        return true;
+    }
 
     public static int worldToLoad
     {

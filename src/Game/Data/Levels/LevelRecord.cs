@@ -80,7 +80,8 @@ public sealed class LevelRecord
 
     /// <summary>The race may end by distance: a finish distance, no pending tutorial, a normal race, and the remote switch on.</summary>
     public bool DynamicFinishEnabled =>
-        finishDistance >= 0 && !Tutorial.ShouldPlay && GameControllerMode() == GameMode.Normal && RemoteSettingsUtil.FinishByDistanceIsEnabled();
+        finishDistance >= 0 && !Tutorial.ShouldPlay && GameControllerMode() == GameMode.Normal
+        && RemoteSettingsUtil.TryGetBool(RemoteSettingsIdentifier.EnableFinishByDistanceOption, out bool byDistance) && byDistance;
 
     private static GameMode GameControllerMode() => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
 

@@ -32,6 +32,14 @@ public sealed class RemoteSettingsModel : DataSheetModel<RemoteSettingsRecord, R
         return EngineSettings.TryGetString(record.remoteSettingsKey, out var text) ? StringExtensions.ConvertToBool(text) : fallback;
     }
 
+    /// <summary>A bool setting as <see cref="GetBool"/> reads it; false (and <paramref name="value"/> false) when the sheet has no row for it.</summary>
+    public bool TryGetBool(RemoteSettingsIdentifier identifier, out bool value)
+    {
+        bool known = TryGetDataSheetRecord(identifier, out _);
+        value = known && GetBool(identifier);
+        return known;
+    }
+
     /// <summary>An int setting; its default must be a decimal integer, since it is converted before the lookup.</summary>
     public int GetInt(RemoteSettingsIdentifier identifier)
     {

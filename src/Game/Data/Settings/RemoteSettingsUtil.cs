@@ -7,6 +7,14 @@ public static class RemoteSettingsUtil
 {
     private static RemoteSettingsModel Model => DataSheetManager.RemoteSettingsModel;
 
+    /// <summary>A bool setting without throwing: false (and <paramref name="value"/> false) outside a world, without the sheet assets or without the setting's row.</summary>
+    public static bool TryGetBool(RemoteSettingsIdentifier identifier, out bool value)
+    {
+        value = false;
+        var model = Engine.Core.World.HasCurrent ? DataSheetManager.Instance?.RemoteSettingsModelInternal : null;
+        return model != null && model.TryGetBool(identifier, out value);
+    }
+
     public static bool ShouldShowPromoBanner() => Model.GetBool(RemoteSettingsIdentifier.ShouldShowPromoBanner);
     public static List<string> PromoTypeOrderPerLevel() => Model.GetStringCollection(RemoteSettingsIdentifier.PromoTypesPerLevel);
     public static bool ShouldDisableDailyChallengeForSegment() => Model.GetBool(RemoteSettingsIdentifier.DisableDailyChallengeForSegment);

@@ -48,7 +48,7 @@ public sealed class WorldDataReferencer : Component
             var template = KZResources.Load<SceneObject>(ResourceType.SHARED, REFERENCER_FILENAME);
             if (template == null)
             {
-                Engine.Platform.Log.Error("WorldDataReferencer: no resource " + REFERENCER_FILENAME);
+                Engine.Platform.Log.Error("WorldDataReferencer::Instance no resource " + REFERENCER_FILENAME);
                 return null;
             }
             var copy = SceneObject.Instantiate(template);

@@ -32,48 +32,53 @@ public sealed class InGame_Data
 public sealed class InGameDataReferencer : Component
 {
     public const string REFERENCER_FILENAME = "Referencers/InGameDataReferencer";
-    private static InGameDataReferencer? instance;
+    /// <summary>A world's live referencer.</summary>
+    private sealed class Slot
+    {
+        public InGameDataReferencer? Live;
+    }
 
     public InGame_Data inGame_Data = new();
     public InGame_Data inGame_Data_Standard = new();
 
+    /// <summary>The running world's referencer, made from the shared resource when there is none; none outside a world.</summary>
     public static InGameDataReferencer? Instance
     {
         get
         {
-            if (instance != null && instance.IsAlive) return instance;
+            if (!World.HasCurrent) return null;
+            var slot = World.CurrentService<Slot>();
+            if (slot.Live is { IsAlive: true } live) return live;
             var template = Game.Core.Resources.KZResources.Load<SceneObject>(Game.Core.Resources.ResourceType.SHARED, REFERENCER_FILENAME);
             if (template != null) SceneObject.Instantiate(template);
-            return instance != null && instance.IsAlive ? instance : null;
+            return slot.Live is { IsAlive: true } made ? made : null;
         }
     }
 
+    /// <summary>The tuning set the remote setting picks; the default tuning (a fresh copy) without a referencer.</summary>
     public static InGame_Data InGame_Data
     {
         get
         {
             var referencer = Instance;
-            if (referencer == null) return Fallback;
+            if (referencer == null) return new InGame_Data();
             return DynamicCameraEnabled() ? referencer.inGame_Data : referencer.inGame_Data_Standard;
         }
     }
 
-    private static readonly InGame_Data Fallback = new();
-
-    private static bool DynamicCameraEnabled()
-    {
-        try { return GameController.DataSheet != null && Game.Data.Settings.RemoteSettingsUtil.EnableDynamicIngameCamera(); }
-        catch (InvalidOperationException) { return false; }
-    }
+    private static bool DynamicCameraEnabled() =>
+        GameController.DataSheet != null
+        && Game.Data.Settings.RemoteSettingsUtil.TryGetBool(Game.Data.Settings.RemoteSettingsIdentifier.EnableDynamicInGameCamera, out bool enabled) && enabled;
 
     protected override void OnCreated()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        var slot = Object.World.Service<Slot>();
+        if (slot.Live is { IsAlive: true } live && live != this)
         {
             SceneObject.Destroy(Object);
             return;
         }
-        instance = this;
+        slot.Live = this;
     }
 }
 

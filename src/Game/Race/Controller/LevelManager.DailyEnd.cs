@@ -14,9 +14,7 @@ public sealed partial class LevelManager
     private void CheckDailyTimeLimit()
     {
         if (!isGameRunning || IsObserving || !GameController.IsDailyMode(Mode)) return;
-        float limit;
-        try { limit = DailyChallengeModel.GetTimerDuration(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze); }
-        catch (Exception) { return; }
+        if (!DailyChallengeModel.TryGetTimerDuration(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze, out float limit)) return;
         if (GameTime > limit - LastSecondsCountdownSeconds && !isShowingLastSecondsCountdown)
         {
             isShowingLastSecondsCountdown = true;

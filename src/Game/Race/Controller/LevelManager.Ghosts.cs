@@ -18,11 +18,8 @@ public sealed partial class LevelManager
 
     public GhostMultiplayerController? GhostController => GhostMultiplayerController.Instance;
 
-    private static bool GhostOpponentsEnabled()
-    {
-        try { return GameController.DataSheet != null && RemoteSettingsUtil.ShouldEnableGhostOpponents(); }
-        catch (Exception) { return false; }
-    }
+    private static bool GhostOpponentsEnabled() =>
+        GameController.DataSheet != null && RemoteSettingsUtil.TryGetBool(RemoteSettingsIdentifier.EnableGhostCompetition, out bool enabled) && enabled;
 
     /// <summary>The recordings the race's opponents replay, by game mode; null when the mode has none.</summary>
     public static List<byte[]?>? ChooseGhostRecordings(GameMode mode)

@@ -76,9 +76,7 @@ public sealed partial class LevelManager
 
     private static void PlayWorldMusic()
     {
-        int world = 1;
-        try { if (GameController.DataSheet != null) world = Game.Data.Levels.LevelModel.worldToLoad; }
-        catch (Exception) { world = 1; }
+        int world = GameController.DataSheet != null && Game.Data.Levels.LevelModel.TryGetWorldToLoad(out int toLoad) ? toLoad : 1;
         var music = "music_World" + world.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         var audio = AudioManager.Instance;
         if (audio != null && !audio.IsPlaying(music)) audio.PlayMusic(music, 1f);

@@ -206,7 +206,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
 
         StartingPosition = manager?.GetStartingPosition(null) ?? Vector3.Zero;
         var level = SelectedLevel();
-        DynamicFinishEnabledThisRace = level != null && SafeDynamicFinish(level);
+        DynamicFinishEnabledThisRace = level is { DynamicFinishEnabled: true };
         SelectedLevelFinishDistance = level != null ? level.finishDistance : float.PositiveInfinity;
         if (IsLevelEditor)
         {
@@ -220,14 +220,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
     private static LevelRecord? SelectedLevel()
     {
         if (GameController.DataSheet == null || Mode != GameMode.Normal) return null;
-        try { return LevelModel.SelectedLevel.value; }
-        catch (Exception) { return null; }
-    }
-
-    private static bool SafeDynamicFinish(LevelRecord level)
-    {
-        try { return level.DynamicFinishEnabled; }
-        catch (Exception) { return false; }
+        return LevelModel.TryGetSelectedLevel(out var level) ? level : null;
     }
 
     private bool IsActiveRaceScene()

@@ -235,11 +235,9 @@ public sealed class ScoreManager : Component
     public void OnFinishedReachedDailyChallenge(bool playerFinishedFirst)
     {
         var league = DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze;
-        float limit;
-        try { limit = DailyChallengeModel.GetTimerDuration(league); }
-        catch (Exception e)
+        if (!DailyChallengeModel.TryGetTimerDuration(league, out float limit))
         {
-            Log.Warning("ScoreManager::OnFinishedReachedDailyChallenge no time limit (" + e.Message + ")");
+            Log.Warning("ScoreManager::OnFinishedReachedDailyChallenge no time limit for the " + league + " league");
             limit = currentGameTime;
         }
         currentScoreData.normalTrialScore += (int)(limit - currentGameTime);

@@ -334,11 +334,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         selectedRaceData = DailyChallengeProtocol.CheckedRace(race, WorldCount());
     }
 
-    private static int WorldCount()
-    {
-        try { return LevelModel.GetWorldCount(); }
-        catch (Exception) { return 1; }
-    }
+    private static int WorldCount() => LevelModel.TryGetWorldCount(out int count) ? count : 1;
 
     /// <summary>Hands the selected race's tracks and their order to the next daily race scene.</summary>
     public void InsertEndlessTrackForSelectedDailyChallengeRace()
@@ -415,7 +411,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
             {
                 DataReward? reward = null;
                 try { reward = sheet?.DailyChallengeRewards.GetRewardByRankAndLeague(entry.rank, entry.league); }
-                catch (MissingMemberException e) { Log.Error("DailyChallengeController: " + e.Message); }
+                catch (MissingMemberException e) { Log.Error("DailyChallengeController::LastRankRoutine " + e.Message); }
                 if (reward == null) continue;
                 RewardManager.Reward(RewardSource.DailyChallenge, reward, "DailyChallenge");
                 LastRank = entry.rank;
@@ -506,7 +502,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         // The opponent and its ghost are taken together, or not at all.
         if (bytes == null || bytes.Length == 0)
         {
-            Log.Error("DailyChallengeController: the opponent's ghost of the matchmaking reply could not be read");
+            Log.Error("DailyChallengeController::MatchmakingRoutine the opponent's ghost of the matchmaking reply could not be read");
             CurrentOtherPlayer = null;
             cachedDownloadedGhostData = ("", null);
             outcome(DailyChallengeProtocol.OUTCOME_EXCEPTION);

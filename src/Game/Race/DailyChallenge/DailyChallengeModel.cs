@@ -33,6 +33,28 @@ public static class DailyChallengeModel
     /// <summary>The race's time limit in seconds.</summary>
     public static float GetTimerDuration(DailyChallengeLeague league) => IsDistance ? DistanceRow(league).timerDuration : ScoreRow(league).timerDuration;
 
+    /// <summary>
+    /// The race's time limit in seconds without throwing: false (and 0) outside a world, without the league
+    /// sheets, or for a league the sheet has no row for.
+    /// </summary>
+    public static bool TryGetTimerDuration(DailyChallengeLeague league, out float seconds)
+    {
+        seconds = 0f;
+        if (!Engine.Core.World.HasCurrent || league is not (DailyChallengeLeague.Bronze or DailyChallengeLeague.Silver or DailyChallengeLeague.Gold)) return false;
+        var sheets = DataSheetManager.Instance;
+        if (IsDistance)
+        {
+            DailyDistanceChallengeRecord? row = null;
+            if (sheets?.DailyDistanceChallengeModelInternal?.TryGetDataSheetRecord(ToDistanceIdentifier(league), out row) != true || row == null) return false;
+            seconds = row.timerDuration;
+            return true;
+        }
+        DailyScoreChallengeRecord? scoreRow = null;
+        if (sheets?.DailyScoreChallengeModelInternal?.TryGetDataSheetRecord(ToScoreIdentifier(league), out scoreRow) != true || scoreRow == null) return false;
+        seconds = scoreRow.timerDuration;
+        return true;
+    }
+
     public static int GetExperienceWinner(DailyChallengeLeague league) => IsDistance ? DistanceRow(league).experienceWinner : ScoreRow(league).experienceWinner;
 
     public static int GetExperienceLoser(DailyChallengeLeague league) => IsDistance ? DistanceRow(league).experienceLoser : ScoreRow(league).experienceLoser;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Race.Geometry.Topology;
+using Game.Race.Tracks;
 
 namespace Game.Race.Geometry;
 
@@ -113,7 +114,7 @@ public partial class TrackPiece
     {
         TrackPiece? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var p in Pieces)
+        foreach (var p in Object.World.Service<PieceTable>().TrackPieces)
         {
             if (ReferenceEquals(p, this) || !p.IsAlive) continue;
             var slot = p.Neighbors[start];

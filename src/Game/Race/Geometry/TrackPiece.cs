@@ -18,9 +18,11 @@ namespace Game.Race.Geometry;
 /// </summary>
 public partial class TrackPiece : Piece
 {
-    /// <summary>Every enabled track piece.</summary>
-    public static readonly List<TrackPiece> Pieces = new();
-    public static float SnapDistance = 2.5f;
+    /// <summary>Every enabled track piece of the running world.</summary>
+    public static List<TrackPiece> Pieces => World.HasCurrent ? World.CurrentService<PieceTable>().TrackPieces : new List<TrackPiece>();
+
+    /// <summary>How close (world units) a free end must come to another piece's end to snap onto it.</summary>
+    public const float SnapDistance = 2.5f;
 
     /// <summary>Knots of one world.</summary>
     [Serializable]
@@ -49,9 +51,6 @@ public partial class TrackPiece : Piece
     [NotCopied] public Mesh? colliderMesh;
     [NotCopied] public List<SceneObject> fixtures = new();
 
-    /// <summary>Whether fixtures are placed (false in tools that only look at the meshes).</summary>
-    public static bool PlaceFixtures = true;
-
     /// <summary>Whether the level editor runs (its track manager says so): editor-only fixtures are placed then.</summary>
     public static bool IsLevelEditor => TrackManager.Instance is { isLevelEditor: true };
 
@@ -67,14 +66,14 @@ public partial class TrackPiece : Piece
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        Pieces.Add(this);
+        Object.World.Service<PieceTable>().TrackPieces.Add(this);
         if (rebuildOnEnable) Rebuild();
     }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        Pieces.Remove(this);
+        Object.World.Service<PieceTable>().TrackPieces.Remove(this);
     }
 
     /// <summary>Names the world entries "World {n}" and gives an empty knot list the default knot (content validation).</summary>
@@ -151,7 +150,7 @@ public partial class TrackPiece : Piece
         var knots = GetKnots();
         UpdateFilterMesh(knots);
         UpdateColliderMesh(knots);
-        if (PlaceFixtures) UpdateFixtures();
+        UpdateFixtures();
     }
 
     /// <summary>The frame at distance x along the unbent mesh, in this piece's space, continuing onto a neighbour beyond either end.</summary>

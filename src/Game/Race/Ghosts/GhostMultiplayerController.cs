@@ -176,7 +176,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             }
             catch (Exception e)
             {
-                Log.Warning("GhostMultiplayerController: no ghost character or ride from the sheet (" + e.Message + "); keeping the recorded ones");
+                Log.Warning("GhostMultiplayerController::PrepareCharacterAndRide no ghost character or ride from the sheet (" + e.Message + "); keeping the recorded ones");
             }
         }
         // Ids from a downloaded run reach resource paths: only known ones are kept.

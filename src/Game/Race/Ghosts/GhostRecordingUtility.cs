@@ -14,8 +14,18 @@ public static class GhostRecordingUtility
     /// <summary>The sub-folder of the data folder that holds local ghost files.</summary>
     public const string RecordingsFolder = "Recordings";
 
-    /// <summary>The last cached recording: its file name and bytes; empty until one is cached.</summary>
-    public static (string Key, byte[]? Bytes) RecordingCache = ("", null);
+    /// <summary>A world's last cached recording.</summary>
+    private sealed class Cache
+    {
+        public (string Key, byte[]? Bytes) Recording = ("", null);
+    }
+
+    /// <summary>The running world's last cached recording: its file name and bytes; empty until one is cached and outside a world.</summary>
+    public static (string Key, byte[]? Bytes) RecordingCache
+    {
+        get => World.HasCurrent ? World.CurrentService<Cache>().Recording : ("", null);
+        set => World.CurrentService<Cache>().Recording = value;
+    }
 
     /// <summary>Writes ghost bytes (atomically) as "Recordings/Level_{world}_{level}_{clock}.bytes"; false when the write failed.</summary>
     public static bool SaveRecordingToLocalFile(byte[] bytes) => IOUtil.SaveBinary(bytes, GetRecordingFileName(), RecordingsFolder);
@@ -36,7 +46,7 @@ public static class GhostRecordingUtility
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("GhostRecordingUtility: the ghost file " + Path.GetFileName(path) + " was not written: " + e.Message);
+                Log.Error("GhostRecordingUtility::SaveRecordingToLocalFileInBackground the ghost file " + Path.GetFileName(path) + " was not written: " + e.Message);
                 return false;
             }
         });
@@ -52,17 +62,10 @@ public static class GhostRecordingUtility
     {
         var time = TimeToStringUtil.SecondsToStringMMSSZZ(raceClock).Replace(':', '-').Replace('.', '-');
         int world = 0, level = 0;
-        if (DataManager.IsCreated)
+        if (DataManager.IsCreated && LevelModel.TryGetSelectedLevel(out var selected))
         {
-            try
-            {
-                world = LevelModel.SelectedWorld;
-                level = LevelModel.SelectedLevel.value.levelID;
-            }
-            catch (Exception)
-            {
-                world = level = 0;
-            }
+            world = selected.worldID;
+            level = selected.levelID;
         }
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level_{0}_{1}_{2}", world, level, time);
     }

@@ -18,15 +18,15 @@ public sealed class MultiplayerPlayerData
     public CountryIdentifier CountryId => Player switch
     {
         GhostPlayer ghost => ghost.PlayerCountry,
-        Racer.Player => Game.Data.Manager.DataManager.IsCreated ? LocalCountry() : CountryIdentifier.None,
+        Racer.Player => LocalCountry(),
         _ => CountryIdentifier.None,
     };
 
-    private static CountryIdentifier LocalCountry()
-    {
-        try { return Game.Core.GameController.PlayerData.userProfileModel.FlagIdentifier; }
-        catch (Exception) { return CountryIdentifier.None; }
-    }
+    // The save's flag; none before a save is loaded.
+    private static CountryIdentifier LocalCountry() =>
+        Game.Data.Manager.DataManager.IsCreated && Game.Data.Manager.DataManager.HasPlayerData
+            ? Game.Core.GameController.PlayerData.userProfileModel?.FlagIdentifier ?? CountryIdentifier.None
+            : CountryIdentifier.None;
 
     public string CharacterId => Player?.PlayerCharacterIdentifier ?? "";
     public string RideId => Player?.PlayerRideIdentifier ?? "";

@@ -14,18 +14,14 @@ public sealed class EmissiveColors : Component
     public Color[] Colors = new Color[MAX_COLOR_COUNT];
     [NotCopied] public MaterialPropertyBlock? mpb;
 
-    private static int colorsId = -1, countId = -1;
+    private static readonly int colorsId = Shader.PropertyToID("_EmissiveColors");
+    private static readonly int countId = Shader.PropertyToID("_EmissiveColorCount");
 
     protected override void OnCreated() => UpdatePropoertyBlock();
 
     public void UpdatePropoertyBlock()
     {
         if (Renderer == null) return;
-        if (colorsId == -1)
-        {
-            colorsId = Shader.PropertyToID("_EmissiveColors");
-            countId = Shader.PropertyToID("_EmissiveColorCount");
-        }
         int count = Math.Clamp(Colors.Length, MIN_COLOR_COUNT, MAX_COLOR_COUNT);
         var vectors = new Vector4[count];
         for (int i = 0; i < count && i < Colors.Length; i++) vectors[i] = Colors[i].ToVector4();

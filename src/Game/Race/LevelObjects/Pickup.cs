@@ -53,8 +53,7 @@ public class Pickup : ResettableComponent
         if (manager != null && (manager.IsLevelEditor || manager.IsLevelEditorTesting)) return false;
         if (SceneManager.GetActiveScene()?.Name == Game.Core.Constants.KZConstants.C_SCENE_EDITOR) return false;
         if (GameController.DataSheet == null || !Game.Data.Manager.DataManager.IsCreated) return false;
-        try { return LevelModel.SelectedLevel.value?.didCollectDiamond == true; }
-        catch (Exception) { return false; }
+        return LevelModel.TryGetSelectedLevel(out var level) && level.didCollectDiamond;
     }
 
     private bool HideWhenDiamondIsCollected()

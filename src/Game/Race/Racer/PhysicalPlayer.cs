@@ -68,7 +68,8 @@ public sealed class PhysicalPlayer : Component
     /// <summary>Counts of the step's outcomes, for tools and tests.</summary>
     [NotCopied] public int FrontFlips, BackFlips;
 
-    private static int trackRayMask = -1;
+    /// <summary>The layers the track ray hits; the layer numbers are the same in every world.</summary>
+    private static readonly int trackRayMask = (1 << KelvanZorraHash.LAYER_OBSTACLE) | (1 << KelvanZorraHash.LAYER_TRACK) | (1 << KelvanZorraHash.LAYER_DESTRUCTIBLE);
 
     public Ride? Ride
     {
@@ -173,8 +174,6 @@ public sealed class PhysicalPlayer : Component
 
     public void UpdateTrackFrame()
     {
-        if (trackRayMask == -1)
-            trackRayMask = (1 << KelvanZorraHash.LAYER_OBSTACLE) | (1 << KelvanZorraHash.LAYER_TRACK) | (1 << KelvanZorraHash.LAYER_DESTRUCTIBLE);
         var body = Rigidbody!;
         trackRayOrigin = body.WorldCenterOfMass;
         trackRayDirection = VectorMath.Normalize(-BodyUp - Column(1));

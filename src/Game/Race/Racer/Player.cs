@@ -39,13 +39,20 @@ public sealed class Player : Component, IPlayer
     public const float DEFAULT_CAMERA_FOV = 27.3f;
     public const float SIZE_TO_FOV_MULTIPLIER = 10.0f;
 
-    private static Player? playerReference;
+    /// <summary>A world's local racer.</summary>
+    private sealed class Reference
+    {
+        public Player? Local;
+    }
 
-    /// <summary>The local racer: the last one created, or the one that called <see cref="ResetPlayerReference"/>.</summary>
+    /// <summary>
+    /// The running world's local racer: the last one created, or the one that called
+    /// <see cref="ResetPlayerReference"/>; none outside a world.
+    /// </summary>
     public static Player? PlayerReference
     {
-        get => playerReference != null && playerReference.IsAlive ? playerReference : null;
-        set => playerReference = value;
+        get => World.HasCurrent && World.CurrentService<Reference>().Local is { IsAlive: true } local ? local : null;
+        set => World.CurrentService<Reference>().Local = value;
     }
 
     public Transform? characterContainerTransform;
@@ -76,7 +83,7 @@ public sealed class Player : Component, IPlayer
     public bool IsInvincible => CharInstance != null && CharInstance.IsInvincible;
     public float FinishTime { get => finishTime; set => finishTime = value; }
 
-    protected override void OnCreated() => PlayerReference = this;
+    protected override void OnCreated() => ResetPlayerReference();
 
     protected override void OnStarted()
     {
@@ -93,10 +100,11 @@ public sealed class Player : Component, IPlayer
 
     protected override void OnDestroyed()
     {
-        if (playerReference == this) playerReference = null;
+        var reference = Object.World.Service<Reference>();
+        if (reference.Local == this) reference.Local = null;
     }
 
-    public void ResetPlayerReference() => PlayerReference = this;
+    public void ResetPlayerReference() => Object.World.Service<Reference>().Local = this;
 
     /// <summary>Builds the character and the ride from "Player/Characters/" + id and "Player/Rides/" + id, falling back once to the data settings' ids.</summary>
     public void InitByIds(string characterIdentifier, string rideIdentifier)

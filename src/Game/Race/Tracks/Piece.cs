@@ -11,13 +11,15 @@ namespace Game.Race.Tracks;
 /// <summary>The base of every placeable level block: its block record, editor settings and resettable objects.</summary>
 public class Piece : Component
 {
-    private static Piece? _selected;
+    /// <summary>Every enabled piece of the running world, in the order they were enabled; the editor saves blocks in this order.</summary>
+    public static List<Piece> Blocks => World.HasCurrent ? World.CurrentService<PieceTable>().Blocks : new List<Piece>();
 
-    /// <summary>Every enabled piece, in the order they were enabled; the editor saves blocks in this order.</summary>
-    public static readonly List<Piece> Blocks = new();
-
-    /// <summary>Raised when the editor's selection changes (the editor's handles follow it).</summary>
-    public static event Action<Piece?>? SelectionChanged;
+    /// <summary>Raised when the running world's editor selection changes (the editor's handles follow it).</summary>
+    public static event Action<Piece?>? SelectionChanged
+    {
+        add => World.CurrentService<PieceSelection>().SelectionChanged += value;
+        remove { if (World.HasCurrent) World.CurrentService<PieceSelection>().SelectionChanged -= value; }
+    }
 
     public string UIName = "";
     public Transform? _pivot;
@@ -31,20 +33,16 @@ public class Piece : Component
     [NotCopied] public TrackContainer? trackContainer;
     public PieceData Data = new();
 
-    /// <summary>The piece selected in the level editor.</summary>
+    /// <summary>The piece selected in the running world's level editor; none outside a world.</summary>
     public static Piece? Selected
     {
-        get => _selected;
-        set
-        {
-            SelectionChanged?.Invoke(value);
-            _selected = value;
-        }
+        get => World.HasCurrent ? World.CurrentService<PieceSelection>().Selected : null;
+        set => World.CurrentService<PieceSelection>().Selected = value;
     }
 
-    protected override void OnEnabled() => Blocks.Add(this);
+    protected override void OnEnabled() => Object.World.Service<PieceTable>().Blocks.Add(this);
 
-    protected override void OnDisabled() => Blocks.Remove(this);
+    protected override void OnDisabled() => Object.World.Service<PieceTable>().Blocks.Remove(this);
 
     public virtual void Rebuild() { }
 
@@ -54,7 +52,7 @@ public class Piece : Component
     public virtual void Snap()
     {
         if (fixtureType == FixtureType.None) return;
-        var fixture = Fixture.GetNearestFixture(Transform.Position, fixtureType);
+        var fixture = Fixture.GetNearestFixture(Object.World, Transform.Position, fixtureType);
         if (fixture == null) return;
         Transform.Position = fixture.Transform.Position;
         if (fixtureRotation) Transform.Rotation = fixture.Transform.Rotation;

@@ -39,23 +39,27 @@ public sealed class Track
             {
                 case 0:
                     var v0 = JsonSerializer.Deserialize<JsonTrack>(text, ReadOptions);
-                    return v0 == null ? null : LegacyTrackConverter.JsonTrackToTrack(v0);
+                    return IsMissing(v0) ? null : LegacyTrackConverter.JsonTrackToTrack(v0!);
                 case 1:
                     var v1 = JsonSerializer.Deserialize<JsonTrack_V1>(text, ReadOptions);
-                    return v1 == null ? null : TrackConverterNew.JsonTrackToTrack(TrackConverterNew.Track_V1_ToJsonTrackNew(v1));
+                    return IsMissing(v1) ? null : TrackConverterNew.JsonTrackToTrack(TrackConverterNew.Track_V1_ToJsonTrackNew(v1!));
                 case 2:
                     var v2 = JsonSerializer.Deserialize<JsonTrackNew>(text, ReadOptions);
-                    return v2 == null ? null : TrackConverterNew.JsonTrackToTrack(v2);
+                    return IsMissing(v2) ? null : TrackConverterNew.JsonTrackToTrack(v2!);
                 default:
                     Log.Error("Unknown track version used! " + version.trackVersion);
                     return null;
             }
         }
-        catch (Exception)
+        catch (JsonException)
         {
             return null;
         }
     }
+
+    // No track, or a block list with a hole ("Blocks": [null]), which no converter can read.
+    private static bool IsMissing<TBlock>(JsonTrackRoot<TBlock>? root) where TBlock : class =>
+        root == null || (root.Blocks != null && root.Blocks.Exists(b => b == null));
 
     /// <summary>The track as a compact layout-2 text, ids renumbered.</summary>
     public string ToJson() => JsonSerializer.Serialize(TrackConverterNew.TrackToJsonTrack(this), WriteOptions);
@@ -141,8 +145,9 @@ public sealed class Track
             var world = JsonSerializer.Deserialize<JsonTrackWorld>(text, ReadOptions);
             return world == null || world.World == 0 ? 1 : world.World;
         }
-        catch (Exception)
+        catch (JsonException e)
         {
+            Log.Error("Track::GetWorldIndexForLocalTrack the track " + trackName + " is not a track file: " + e.Message);
             return 1;
         }
     }

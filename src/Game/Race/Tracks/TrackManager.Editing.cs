@@ -10,6 +10,9 @@ namespace Game.Race.Tracks;
 // The level editor's operations on the first track: spawning, deleting, clearing, counting and saving pieces.
 public partial class TrackManager
 {
+    private PieceSelection Selection => Object.World.Service<PieceSelection>();
+    private PieceTable PlacedPieces => Object.World.Service<PieceTable>();
+
     public const string LOCAL_TRACK_PREFIX = "local_";
 
     /// <summary>Places a new piece of the template at a world point (its pivot there), selecting it when asked.</summary>
@@ -20,7 +23,7 @@ public partial class TrackManager
         var p = container.Transform.InverseTransformPoint(worldPoint) - template.LocalPivotPosition;
         var block = new PieceData(template.Name, p, Quaternion.Identity, Vector3.One, -1);
         var piece = SpawnBuildingBlockEditor(block, container.Transform);
-        Piece.Selected = select ? piece : null;
+        Selection.Selected = select ? piece : null;
         return piece;
     }
 
@@ -49,7 +52,7 @@ public partial class TrackManager
     /// <summary>Deletes the selected piece unless it is persistent.</summary>
     public void Delete()
     {
-        var selected = Piece.Selected;
+        var selected = Selection.Selected;
         if (selected == null || selected.Persistent) return;
         if (tracks.Count > 0) tracks[0].RemovePiece(selected);
         Piece.DeleteSelected();
@@ -58,21 +61,21 @@ public partial class TrackManager
     /// <summary>Removes and destroys every piece that is not persistent.</summary>
     public void Clear()
     {
-        for (int i = Piece.Blocks.Count - 1; i >= 0; i--)
+        for (int i = PlacedPieces.Blocks.Count - 1; i >= 0; i--)
         {
-            var piece = Piece.Blocks[i];
+            var piece = PlacedPieces.Blocks[i];
             if (piece.Persistent) continue;
             if (tracks.Count > 0) tracks[0].RemovePiece(piece);
             SceneObject.Destroy(piece.Object);
         }
-        Piece.Selected = null;
+        Selection.Selected = null;
     }
 
     /// <summary>Destroys every registered piece and empties the list.</summary>
     public void ResetTrackManager()
     {
-        foreach (var piece in Piece.Blocks.ToArray()) SceneObject.Destroy(piece.Object);
-        Piece.Blocks.Clear();
+        foreach (var piece in PlacedPieces.Blocks.ToArray()) SceneObject.Destroy(piece.Object);
+        PlacedPieces.Blocks.Clear();
     }
 
     /// <summary>
@@ -89,7 +92,7 @@ public partial class TrackManager
             var track = tracks[i];
             track.trackData ??= new Track();
             track.trackData.Blocks.Clear();
-            foreach (var piece in Piece.Blocks)
+            foreach (var piece in PlacedPieces.Blocks)
                 if (piece.Name != UNKNOWN_PIECE) track.trackData.Blocks.Add(piece.Data);
             track.trackData.Blocks.AddRange(track.unresolvedBlocks);
             if (track.levelName == TEMPLATE_TRACK) track.levelName = GetNewLocalTrackName();

@@ -46,8 +46,18 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     /// <summary>The editor's building rectangle (x-y), used in the level editor.</summary>
     public Rect levelEditorBounds = new(0, -40, 400, 80);
 
-    /// <summary>The world to build for when set (tools and tests); 0 reads the game's world.</summary>
-    public static int WorldOverride;
+    /// <summary>A world's choice of the slide world to build, when tools or tests fix it.</summary>
+    private sealed class WorldChoice
+    {
+        public int Override;
+    }
+
+    /// <summary>The world to build for when set in the running world (tools and tests); 0 reads the game's world.</summary>
+    public static int WorldOverride
+    {
+        get => Engine.Core.World.HasCurrent ? Engine.Core.World.CurrentService<WorldChoice>().Override : 0;
+        set => Engine.Core.World.CurrentService<WorldChoice>().Override = value;
+    }
 
     private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
 

@@ -345,11 +345,10 @@ public sealed partial class GameHUDViewController : QPViewController
     }
 
     /// <summary>The daily modes' time limit: the league's timer.</summary>
-    private static float DailyTimeLimit()
-    {
-        try { return DailyChallengeModel.GetTimerDuration(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze); }
-        catch (Exception) { return Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120); }
-    }
+    private static float DailyTimeLimit() =>
+        DailyChallengeModel.TryGetTimerDuration(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze, out float limit)
+            ? limit
+            : Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120);
 
     internal static int Setting(Data.Settings.DataSettingIdentifier id, int fallback) =>
         GameController.DataSheet?.Settings.TryGetInt(id, out var value) == true ? value : fallback;

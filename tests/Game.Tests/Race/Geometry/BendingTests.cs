@@ -14,12 +14,6 @@ public sealed class BendFixture : IDisposable
 {
     private readonly TestHost host = new();
 
-    public BendFixture()
-    {
-        Game.Race.Tracks.Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
-    }
-
     public static TrackSegmentSet StripSet(Color? flow = null)
     {
         Mesh Strip(bool collider)
@@ -63,12 +57,7 @@ public sealed class BendFixture : IDisposable
         return piece;
     }
 
-    public void Dispose()
-    {
-        Game.Race.Tracks.Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 }
 
 public class BendingTests : IDisposable

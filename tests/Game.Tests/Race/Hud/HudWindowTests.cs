@@ -94,8 +94,6 @@ public class HudWindowTests
         finally
         {
             RaceOpponents.Current = null;
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -71,8 +71,6 @@ public class LevelObjectWindowTests
         }
         finally
         {
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

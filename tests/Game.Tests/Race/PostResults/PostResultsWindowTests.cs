@@ -70,8 +70,6 @@ public class PostResultsWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            Game.Race.Tracks.Piece.Blocks.Clear();
-            Game.Race.Geometry.TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -127,8 +127,6 @@ public class RaceWorldsWindowTests
         }
         finally
         {
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -62,8 +62,6 @@ public static class WindowRace
         }
         finally
         {
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -14,11 +14,7 @@ public class RaceSceneTrackTests : IDisposable
 
     public RaceSceneTrackTests() => b.BootToMenu();
 
-    public void Dispose()
-    {
-        TrackManager.WorldOverride = 0;
-        b.Dispose();
-    }
+    public void Dispose() => b.Dispose();
 
     [Theory]
     [InlineData(5)]

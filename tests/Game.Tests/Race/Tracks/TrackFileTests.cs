@@ -98,6 +98,8 @@ public class TrackFileTests
     [InlineData("{\"trackVersion\":3,\"Blocks\":[]}", "Unknown track version used! 3")]
     [InlineData("{\"trackVersion\":-1}", "Unknown track version used! -1")]
     [InlineData("{\"trackVersion\":2,\"Blocks\":[{\"ID\":\"x\"}]}", null)]
+    [InlineData("{\"trackVersion\":2,\"Blocks\":[null]}", null)]
+    [InlineData("{\"Blocks\":[{\"Source\":\"Start\"},null]}", null)]
     [InlineData("not json at all", null)]
     [InlineData("[1,2,3]", null)]
     [InlineData("", null)]
@@ -125,6 +127,13 @@ public class TrackFileTests
         Assert.Equal(2, Track.GetWorldIndexForLocalTrack("UCL_MISSING"));
         Assert.Equal(1, Track.GetWorldIndexForLocalTrack(""));
         Assert.Equal(1, Track.GetWorldIndexForLocalTrack("local_99"));
+        File.WriteAllText(Path.Combine(world.Dir, "Tracks", "local_torn.json"), "{\"World\":");
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(1, Track.GetWorldIndexForLocalTrack("local_torn"));
+            Assert.True(log.Contains("Track::GetWorldIndexForLocalTrack the track local_torn is not a track file"), string.Join("; ", log.Entries.Select(e => e.Message)));
+        }
+        File.Delete(Path.Combine(world.Dir, "Tracks", "local_torn.json"));
 
         Assert.True(Track.RenameFile("local_1", "ucl_mine"));
         Assert.Equal(3, Track.GetWorldIndexForLocalTrack("ucl_mine"));

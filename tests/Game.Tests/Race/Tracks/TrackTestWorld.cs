@@ -15,8 +15,6 @@ public sealed class TrackTestWorld : IDisposable
     {
         Log.ConsoleEnabled = false;
         Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
-        Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
         TrackManager.WorldOverride = world;
         Manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
         for (int w = 1; w <= Content.ContentIds.WorldCount; w++) Manager.segmentSets.Add(WorldStyles.SegmentSet(w));
@@ -36,9 +34,6 @@ public sealed class TrackTestWorld : IDisposable
 
     public void Dispose()
     {
-        TrackManager.WorldOverride = 0;
-        Piece.Blocks.Clear();
-        TrackPiece.Pieces.Clear();
         test.Dispose();
     }
 }

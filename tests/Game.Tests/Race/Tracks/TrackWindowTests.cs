@@ -31,11 +31,11 @@ public class TrackWindowTests
         var shot = Path.Combine(shots, $"track_world{world}.png");
         var dir = Path.Combine(Path.GetTempPath(), "kz-track-window-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        TrackManager.WorldOverride = world;
         try
         {
             using var host = new WindowHost("track view", 1280, 720, dir);
             Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
+            TrackManager.WorldOverride = world;
             SceneManager.LoadScene(IngameBackgroundLoader.SceneNameFor(world, false), LoadSceneMode.Additive);
             var manager = new SceneObject("TrackManager").AddComponent<TrackManager>();
             for (int w = 1; w <= Content.ContentIds.WorldCount; w++) manager.segmentSets.Add(WorldStyles.SegmentSet(w));
@@ -77,9 +77,6 @@ public class TrackWindowTests
         }
         finally
         {
-            TrackManager.WorldOverride = 0;
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -124,8 +121,6 @@ public class TrackWindowTests
         }
         finally
         {
-            Piece.Blocks.Clear();
-            TrackPiece.Pieces.Clear();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -6,9 +6,6 @@ namespace Game.Race.Tracks.Files;
 /// <summary>Converts between layouts 1 and 2 and the in-memory <see cref="Track"/>; writing renumbers the ids.</summary>
 public static class TrackConverterNew
 {
-    private static readonly Dictionary<string, int> existingReplacements = new(StringComparer.Ordinal);
-    private static int pieceCounter;
-
     public static JsonTrackNew Track_V1_ToJsonTrackNew(JsonTrack_V1 v1)
     {
         var result = new JsonTrackNew { trackVersion = 2, World = v1.World, Offset = v1.Offset, Orientation = v1.Orientation };
@@ -44,8 +41,7 @@ public static class TrackConverterNew
     /// <summary>The track as layout 2, ids numbered 0, 1, 2, ... by first appearance (own id before neighbours).</summary>
     public static JsonTrackNew TrackToJsonTrack(Track track)
     {
-        existingReplacements.Clear();
-        pieceCounter = 0;
+        var existingReplacements = new Dictionary<string, int>(StringComparer.Ordinal);
         var json = new JsonTrackNew
         {
             trackVersion = Track.CURRENT_VERSION,
@@ -55,10 +51,10 @@ public static class TrackConverterNew
         };
         foreach (var block in track.Blocks)
         {
-            int id = ConvertIdToInt(block.ID);
+            int id = ConvertIdToInt(block.ID, existingReplacements);
             var neighbours = block.Neighbors ?? Array.Empty<string?>();
             var n = new int[neighbours.Length];
-            for (int i = 0; i < n.Length; i++) n[i] = ConvertIdToInt(neighbours[i]);
+            for (int i = 0; i < n.Length; i++) n[i] = ConvertIdToInt(neighbours[i], existingReplacements);
             json.Blocks.Add(new JsonTrackNew.Block
             {
                 ID = id,
@@ -90,13 +86,17 @@ public static class TrackConverterNew
     /// <summary>−1 gives the empty text; any other number its decimal text.</summary>
     public static string ConvertIntToId(int id) => id == -1 ? "" : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Null or empty gives −1; a text seen before in this write its number; a new text the next number.</summary>
-    public static int ConvertIdToInt(string? id)
+    /// <summary>
+    /// Null or empty gives −1; a text seen before in this write its number; a new text the next number (the count
+    /// of texts numbered so far). The map belongs to one write, so writes on different threads or worlds never mix.
+    /// </summary>
+    private static int ConvertIdToInt(string? id, Dictionary<string, int> existingReplacements)
     {
         if (string.IsNullOrEmpty(id)) return -1;
         if (existingReplacements.TryGetValue(id, out int number)) return number;
-        existingReplacements[id] = pieceCounter;
-        return pieceCounter++;
+        number = existingReplacements.Count;
+        existingReplacements[id] = number;
+        return number;
     }
 
     internal static string?[] ConvertNeighbors(int[]? n)

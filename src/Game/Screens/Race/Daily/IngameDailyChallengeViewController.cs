@@ -143,7 +143,7 @@ public sealed class IngameDailyChallengeViewController : QPViewController, IStar
         try { return read(League); }
         catch (Exception e) when (e is ArgumentException or KeyNotFoundException or MissingMemberException or NullReferenceException)
         {
-            Log.Error("IngameDailyChallengeViewController: no " + what + " for " + League + ": " + e.Message);
+            Log.Error("IngameDailyChallengeViewController::LeagueValue no " + what + " for " + League + ": " + e.Message);
             return 0;
         }
     }

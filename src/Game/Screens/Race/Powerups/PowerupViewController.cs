@@ -60,10 +60,7 @@ public sealed class PowerupViewController : QPViewController, IStartChainScreen
         VostrelAds.Instance.ShowBanner(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER);
         var currencies = GameController.PlayerData.Currencies;
         WriteBalances(currencies.Gold, currencies.Diamonds);
-        LevelRecord? level = null;
-        try { level = LevelModel.SelectedLevel.value; }
-        catch (Exception) { level = null; }
-        bool finished = level is { levelFinished: true };
+        bool finished = LevelModel.TryGetSelectedLevel(out var level) && level.levelFinished;
         highscoreRootObj?.SetActive(finished);
         if (finished && textHighscore != null) textHighscore.Value = TimeToStringUtil.SecondsToStringMMSSZZ(level!.fastestTime);
     }
