@@ -1,5 +1,6 @@
 using Engine.Core;
 using Game.Core.Composition;
+using Game.Progression.Tutorials;
 
 namespace Content;
 

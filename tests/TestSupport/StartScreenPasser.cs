@@ -3,6 +3,7 @@ using Game.Progression;
 using Game.Race.Controller;
 using Game.Screens.Race.Lineup;
 using Game.Screens.Race.Powerups;
+using Game.Progression.Tutorials;
 
 namespace TestSupport;
 

@@ -11,6 +11,7 @@ using Game.Screens.Menu;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Wallet;
+using Game.Progression.Tutorials;
 
 namespace Game.Core;
 

@@ -17,6 +17,7 @@ using Game.Progression;
 using Game.Race.Racer;
 using Game.Services.Ads;
 using Game.Services.Wallet;
+using Game.Progression.Tutorials;
 
 namespace Game.Core;
 

@@ -13,6 +13,7 @@ using Game.Sdk.Native;
 using Game.Services.Ads;
 using Game.Services.Achievements;
 using Game.Services.Notifications;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Boot;
 

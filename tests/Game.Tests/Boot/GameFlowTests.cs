@@ -9,6 +9,7 @@ using Game.Progression;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu;
 using Game.Services.Wallet;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Boot;
 

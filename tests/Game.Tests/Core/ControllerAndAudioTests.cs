@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Audio;
 using Game.Services.Notifications;
 using Game.UIKitLegacy.QPGUIOld;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Core;
 
@@ -117,11 +118,11 @@ public class TutorialEndTests
         save.didPlayTutorial = false;
         save.starterPackGameVersion = "0.0.1";
         save.lastBoughtOffersPerGameVersion.Add("offer");
-        var tutorial = Game.Progression.Tutorial.Instance!;
+        var tutorial = Game.Progression.Tutorials.Tutorial.Instance!;
         tutorial.EndTutorial();
         Assert.True(save.didPlayTutorial);
         Assert.True(tutorial.WillGetDeleted);
-        Assert.Equal(-1, Game.Progression.Tutorial.Step);
+        Assert.Equal(-1, Game.Progression.Tutorials.Tutorial.Step);
         Assert.Equal(Engine.Platform.AppInfo.Version, save.starterPackGameVersion);
         Assert.Empty(save.lastBoughtOffersPerGameVersion);
     }

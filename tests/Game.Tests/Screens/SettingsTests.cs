@@ -6,6 +6,7 @@ using Game.Data.Player;
 using Game.Progression;
 using Game.Screens.Menu;
 using Game.Screens.Menu.Settings;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Screens;
 

@@ -2,6 +2,7 @@ using Engine.Platform;
 using Game.Core;
 using Game.Editor;
 using Game.Services.Analytics;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Services;
 

@@ -5,6 +5,7 @@ using Game.Core.Scenes;
 using Game.Data.Levels;
 using Game.Sdk;
 using Game.Services.Analytics;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Services;
 
@@ -63,9 +64,9 @@ public class FlowEventsTests
     {
         using var capture = new ServiceCapture();
         capture.Mark();
-        Game.Progression.Tutorial.Step = 3;
-        Game.Progression.Tutorial.Step = 3;
-        Game.Progression.Tutorial.Step = -1;
+        Game.Progression.Tutorials.Tutorial.Step = 3;
+        Game.Progression.Tutorials.Tutorial.Step = 3;
+        Game.Progression.Tutorials.Tutorial.Step = -1;
         Assert.Equal(new[] { "E TutorialStep 3: " }, capture.EngineEvents());
         Assert.Equal(new[] { "tutorial_step003_moveButtons", "tutorial_step016_Completed" },
             capture.SdkCalls().Select(c => c.Parameters["name"]!.GetValue<string>()));

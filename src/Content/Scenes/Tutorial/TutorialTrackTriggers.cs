@@ -4,6 +4,7 @@ using Engine.Physics;
 using Game.Progression;
 using Game.Race.Controller;
 using Game.Race.Tracks;
+using Game.Progression.Tutorials;
 
 namespace Content.Scenes.Tutorial;
 
@@ -35,7 +36,7 @@ public sealed class TutorialTrackTriggers : Component
         {
             if (placement.trigger == null) continue;
             bool due = manager != null && tracks != null && !manager.IsLevelEditor
-                && Game.Progression.Tutorial.Step >= placement.fromStep && Game.Progression.Tutorial.Step <= placement.toStep;
+                && Game.Progression.Tutorials.Tutorial.Step >= placement.fromStep && Game.Progression.Tutorials.Tutorial.Step <= placement.toStep;
             var obj = placement.trigger.Object;
             if (!due)
             {

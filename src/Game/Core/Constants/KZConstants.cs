@@ -4,6 +4,7 @@ using Engine.Platform;
 using Game.Core.Composition;
 using Game.Core.Identifiers;
 using Game.Data.Player;
+using Game.Progression.Tutorials;
 
 namespace Game.Core.Constants;
 

@@ -11,6 +11,7 @@ using Game.Race.Leaderboards;
 using Game.Sdk;
 using Game.Services.Ads;
 using Game.Services.Notifications;
+using Game.Progression.Tutorials;
 
 namespace Game.Core.Launch;
 

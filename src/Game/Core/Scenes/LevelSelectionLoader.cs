@@ -2,6 +2,7 @@ using Game.Core.Constants;
 using System.Collections;
 using Engine.Core;
 using Game.Progression;
+using Game.Progression.Tutorials;
 
 namespace Game.Core.Scenes;
 

@@ -2,6 +2,7 @@ using Game.Progression;
 using Game.Core;
 using Game.Data.Player;
 using Game.Data.Sheet;
+using Game.Progression.Tutorials;
 
 namespace Game.Data.Cooldowns;
 

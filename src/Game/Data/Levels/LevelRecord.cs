@@ -6,6 +6,7 @@ using Game.Data.SheetAssets;
 using Game.Data.Upgrades;
 using Game.Progression;
 using Game.Race.Leaderboards;
+using Game.Progression.Tutorials;
 
 namespace Game.Data.Levels;
 

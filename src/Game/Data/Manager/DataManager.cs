@@ -3,6 +3,7 @@ using Engine.Platform;
 using Game.Data.Player;
 using Game.Data.Sheet;
 using Game.Progression;
+using Game.Progression.Tutorials;
 
 namespace Game.Data.Manager;
 

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Progression.Tutorials;
 
 namespace Game.Data.SheetAssets;
 

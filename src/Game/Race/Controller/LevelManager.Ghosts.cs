@@ -6,6 +6,7 @@ using Game.Data.Settings;
 using Game.Core.Debugging;
 using Game.Race.DailyChallenge;
 using Game.Race.Ghosts;
+using Game.Progression.Tutorials;
 
 namespace Game.Race.Controller;
 
@@ -42,7 +43,7 @@ public sealed partial class LevelManager
     private bool ShouldSpawnGhosts()
     {
         if (GhostController is not { HasGhostData: true }) return false;
-        if (Game.Data.Manager.DataManager.IsCreated && Game.Progression.Tutorial.ShouldPlay) return false;
+        if (Game.Data.Manager.DataManager.IsCreated && Game.Progression.Tutorials.Tutorial.ShouldPlay) return false;
         return Mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge || (Mode == GameMode.Normal && GhostOpponentsEnabled());
     }
 

@@ -4,6 +4,7 @@ using Engine.Platform;
 using Game.Core;
 using Game.Core.Scenes;
 using Game.Race.Input;
+using Game.Progression.Tutorials;
 
 namespace Game.Race.Controller;
 
@@ -14,7 +15,7 @@ public sealed partial class LevelManager
     /// <summary>Starts or resumes a race; with any flag set, the start chain of screens runs first.</summary>
     public void StartGame(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
     {
-        if (Game.Progression.Tutorial.Step == 2 && !IsLevelEditor)
+        if (Game.Progression.Tutorials.Tutorial.Step == 2 && !IsLevelEditor)
         {
             StartRoutine(StartAfterTutorialStep3(checkForStartScreen, showLineup, checkForPowerups));
             return;
@@ -41,7 +42,7 @@ public sealed partial class LevelManager
             ShowStartScreenWhenReady(showLineup, checkForPowerups && !coinDoublerIsActive, checkForStartScreen, false);
             return;
         }
-        else if (mode is GameMode.Normal or GameMode.Bonus && Game.Progression.Tutorial.Step is not (2 or 3))
+        else if (mode is GameMode.Normal or GameMode.Bonus && Game.Progression.Tutorials.Tutorial.Step is not (2 or 3))
         {
             SetSuperHeroCharacter(superHeroPowerupIsActive);
             if (checkForStartScreen || showLineup || checkForPowerups)
@@ -60,7 +61,7 @@ public sealed partial class LevelManager
             IsLevelEditorTesting = true;
         }
         PlayWorldMusic();
-        if (gameHUDViewController == null || Game.Progression.Tutorial.Step == 15) OnCountdownFinished();
+        if (gameHUDViewController == null || Game.Progression.Tutorials.Tutorial.Step == 15) OnCountdownFinished();
         else gameHUDViewController.PlayStartCountdown(OnCountdownFinished);
     }
 
@@ -69,8 +70,8 @@ public sealed partial class LevelManager
     /// <summary>The tutorial's first race: its controls step shows before the race goes on.</summary>
     private IEnumerator StartAfterTutorialStep3(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
     {
-        Game.Progression.Tutorial.ShowStep("step_3", 3);
-        while (Game.Progression.Tutorial.IsShowing("step_3")) yield return null;
+        Game.Progression.Tutorials.Tutorial.ShowStep("step_3", 3);
+        while (Game.Progression.Tutorials.Tutorial.IsShowing("step_3")) yield return null;
         StartGame(checkForStartScreen, showLineup, checkForPowerups);
     }
 
@@ -163,7 +164,7 @@ public sealed partial class LevelManager
         var input = InputController.Instance;
         if (input == null || !input.DidPressMenu) return;
         var hud = gameHUDViewController;
-        if (hud == null || hud.IsShowingBlockingView() || Game.Progression.Tutorial.IsShowingAnyStep) return;
+        if (hud == null || hud.IsShowingBlockingView() || Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) return;
         input.menuPressedMenu = false;
         input.isMenuPressed = false;
         if (IsLevelEditorTesting) GoToLevelEditor();

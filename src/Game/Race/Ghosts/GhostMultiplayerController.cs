@@ -10,6 +10,7 @@ using Game.Data.SheetAssets;
 using Game.Race.Controller;
 using Game.Race.Racer;
 using Game.Screens.Race;
+using Game.Progression.Tutorials;
 
 namespace Game.Race.Ghosts;
 
@@ -86,7 +87,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
 
     public void SetLocalPlayer(Player? player) => localPlayer = player;
 
-    private static bool TutorialPlays => DataManager.IsCreated && Game.Progression.Tutorial.ShouldPlay;
+    private static bool TutorialPlays => DataManager.IsCreated && Game.Progression.Tutorials.Tutorial.ShouldPlay;
 
     /// <summary>Makes one ghost per readable recording, fastest first gets the first prepared entry, and starts them.</summary>
     public void SpawnGhosts()

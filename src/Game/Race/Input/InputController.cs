@@ -1,5 +1,6 @@
 using Engine.Input;
 using Game.Core.Singletons;
+using Game.Progression.Tutorials;
 
 namespace Game.Race.Input;
 
@@ -80,7 +81,7 @@ public sealed class InputController : Singleton<InputController>
     public void UpdateInput()
     {
         bool menu = (ScriptedSource?.MenuPressed ?? actionSet.MenuPressed) || menuPressedMenu;
-        if (Game.Progression.Tutorial.IsShowingAnyStep) Game.Progression.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
+        if (Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) Game.Progression.Tutorials.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
         if (controlsEnabled)
         {
             movementValue = GetMovementValue();

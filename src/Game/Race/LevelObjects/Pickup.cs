@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Game.Core;
 using Game.Data.Levels;
 using Game.Race.Controller;
+using Game.Progression.Tutorials;
 
 namespace Game.Race.LevelObjects;
 
@@ -88,9 +89,9 @@ public class Pickup : ResettableComponent
         if (!IsObserving)
         {
             LevelManager.Instance?.OnItemPickedUp(pickupIdentifier);
-            if (Game.Progression.Tutorial.Step == 15 && pickupIdentifier == PICKUP_DIAMOND)
+            if (Game.Progression.Tutorials.Tutorial.Step == 15 && pickupIdentifier == PICKUP_DIAMOND)
             {
-                Game.Progression.Tutorial.ShowStep("step_16", 16);
+                Game.Progression.Tutorials.Tutorial.ShowStep("step_16", 16);
             }
         }
         Hide();

@@ -8,6 +8,7 @@ using Game.Data.Player;
 using Game.Progression;
 using Game.Screens.Menu.WorldMap;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu;
 

@@ -11,6 +11,7 @@ using Game.Race.DailyChallenge;
 using Game.Screens.Menu.WorldMap;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu;
 

@@ -10,6 +10,7 @@ using Game.Progression;
 using Game.Progression.Store;
 using Game.UIKit;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu;
 

@@ -4,6 +4,7 @@ using Game.Data.Levels;
 using Game.Data.Player;
 using Game.Progression;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu;
 

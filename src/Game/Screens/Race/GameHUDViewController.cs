@@ -15,6 +15,7 @@ using Game.Race.DailyChallenge;
 using Game.Race.Input;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Race;
 

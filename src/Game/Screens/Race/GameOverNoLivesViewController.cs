@@ -18,6 +18,7 @@ using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Wallet;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Race;
 

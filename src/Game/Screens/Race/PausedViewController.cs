@@ -8,6 +8,7 @@ using Game.Race.Controller;
 using Game.Screens.Menu;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Race;
 

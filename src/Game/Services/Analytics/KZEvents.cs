@@ -4,6 +4,7 @@ using Game.Data.Levels;
 using Game.Editor;
 using Game.Progression;
 using Game.Sdk.Tracking;
+using Game.Progression.Tutorials;
 
 namespace Game.Services.Analytics;
 

@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Progression;
 using Game.Progression.Store;
 using Game.Screens.Menu;
+using Game.Progression.Tutorials;
 
 namespace Game.Services.Promo;
 

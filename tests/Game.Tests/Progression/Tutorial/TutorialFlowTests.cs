@@ -7,7 +7,8 @@ using Game.Race.Controller;
 using Game.Race.Input;
 using Game.Screens.Menu;
 using Game.Tests.Screens;
-using TutorialService = Game.Progression.Tutorial;
+using TutorialService = Game.Progression.Tutorials.Tutorial;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Progression.Tutorial;
 

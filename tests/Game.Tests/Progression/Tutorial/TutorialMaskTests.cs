@@ -4,6 +4,7 @@ using Content.Scenes.Tutorial;
 using Engine.Core;
 using Engine.UI;
 using Game.Progression;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Progression.Tutorial;
 

@@ -6,7 +6,8 @@ using Engine.UI;
 using Game.Core;
 using Game.Progression;
 using Game.Tests.Services;
-using TutorialService = Game.Progression.Tutorial;
+using TutorialService = Game.Progression.Tutorials.Tutorial;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Progression.Tutorial;
 

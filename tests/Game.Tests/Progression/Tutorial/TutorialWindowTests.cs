@@ -2,7 +2,8 @@ using Engine.Core;
 using Engine.Hosting;
 using Game.Core;
 using Game.Screens.Menu;
-using TutorialService = Game.Progression.Tutorial;
+using TutorialService = Game.Progression.Tutorials.Tutorial;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Progression.Tutorial;
 

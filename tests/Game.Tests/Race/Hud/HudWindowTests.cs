@@ -6,6 +6,7 @@ using Game.Race.Controller;
 using Game.Race.Geometry;
 using Game.Race.Tracks;
 using Game.Screens.Race;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Race.Hud;
 
@@ -44,7 +45,7 @@ public class HudWindowTests
             }
             Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
             Game.Core.GameController.PlayerData.didPlayTutorial = true;
-            Game.Progression.Tutorial.Step = -1;
+            Game.Progression.Tutorials.Tutorial.Step = -1;
             var record = Game.Data.Levels.LevelModel.GetRecord(12);
             record.Unlock();
             record.UnlockStarGate();

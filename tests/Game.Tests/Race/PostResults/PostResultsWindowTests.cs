@@ -6,6 +6,7 @@ using Game.Race.Controller;
 using Game.Screens.Race;
 using Game.Tests.Screens;
 using Xunit.Abstractions;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Race.PostResults;
 
@@ -35,7 +36,7 @@ public class PostResultsWindowTests(ITestOutputHelper output)
                 return done();
             }
             Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
-            Game.Progression.Tutorial.Step = -1;
+            Game.Progression.Tutorials.Tutorial.Step = -1;
             var record = Game.Data.Levels.LevelModel.GetRecord(5);
             record.Unlock();
             record.UnlockStarGate();

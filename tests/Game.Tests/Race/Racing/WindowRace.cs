@@ -4,6 +4,7 @@ using Engine.Platform;
 using Game.Race.Controller;
 using Game.Race.Geometry;
 using Game.Race.Tracks;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Race.Racing;
 
@@ -47,9 +48,9 @@ public static class WindowRace
             }
             Assert.True(Until(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
             // The tutorial's first card is up by now: it goes with the tutorial.
-            if (Game.Progression.Tutorial.IsShowingAnyStep) Game.Progression.Tutorial.HideStep(Game.Progression.Tutorial.Instance!.CurrentShowingStep);
+            if (Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) Game.Progression.Tutorials.Tutorial.HideStep(Game.Progression.Tutorials.Tutorial.Instance!.CurrentShowingStep);
             Game.Core.GameController.PlayerData.didPlayTutorial = true;
-            Game.Progression.Tutorial.Step = -1;
+            Game.Progression.Tutorials.Tutorial.Step = -1;
             var record = Game.Data.Levels.LevelModel.GetRecord(levelId);
             record.Unlock();
             record.UnlockStarGate();

@@ -4,6 +4,7 @@ using Game.Screens.Race.Results;
 using Game.Tests.Race.Racing;
 using Game.Tests.Screens;
 using Xunit.Abstractions;
+using Game.Progression.Tutorials;
 
 namespace Game.Tests.Race.Results;
 
@@ -26,7 +27,7 @@ public class ResultsWindowTests
             new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
             Assert.True(RunUntil(() => LevelManager.Instance!.HasWon, 60 * 240), "the bot did not finish");
             var screen = (ResultsViewController)LevelManager.Instance!.gameHUDViewController!.resultsNormalViewController!;
-            Game.Progression.Tutorial.HideCurrentStep();
+            Game.Progression.Tutorials.Tutorial.HideCurrentStep();
             if (RunUntil(() => screen.isShowingRankings, 600))
             {
                 RunUntil(() => false, 90);

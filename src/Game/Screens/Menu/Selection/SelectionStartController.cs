@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Data.Levels;
 using Game.Progression;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Selection;
 

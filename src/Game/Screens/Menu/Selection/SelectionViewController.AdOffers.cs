@@ -11,6 +11,7 @@ using Game.Services.Ads;
 using Game.Services.Analytics;
 
 using Game.Progression;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Selection;
 

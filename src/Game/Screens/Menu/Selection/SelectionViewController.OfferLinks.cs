@@ -1,4 +1,5 @@
 using Game.Services.Promo;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Selection;
 
@@ -8,7 +9,7 @@ public sealed partial class SelectionViewController
     partial void OpenPackViewForShortfall(int packId, string identifier) => ShowPackView(packId, identifier);
 
     partial void UpdateTryOutByVideoButton(bool videoAvailable) =>
-        tryoutByVideoButton?.SetActive(videoAvailable && !Game.Progression.Tutorial.ShouldPlay && ShouldShowPackTryoutButton());
+        tryoutByVideoButton?.SetActive(videoAvailable && !Game.Progression.Tutorials.Tutorial.ShouldPlay && ShouldShowPackTryoutButton());
 
     partial void OnPromotionContainerClicked(PromotionContainer container)
     {

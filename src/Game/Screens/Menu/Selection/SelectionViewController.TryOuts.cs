@@ -12,6 +12,7 @@ using Game.Progression.Store;
 using Game.Progression.TryOuts;
 using Game.Services.Ads;
 using Game.Services.Analytics;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Selection;
 

@@ -16,6 +16,7 @@ using Game.Screens.Menu.Effects;
 using Game.Screens.Menu.Stats;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Selection;
 

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Data.Player;
 using Game.Data.SheetAssets;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Settings;
 
@@ -50,7 +51,7 @@ public sealed class FlagSelectionViewController : QPViewController
     public override void ViewWillAppear()
     {
         PlayerStatsView.CurrentBackAction = backAction ??= OnBackButtonClick;
-        backButton?.SetActive(Game.Progression.Tutorial.ShouldPlay);
+        backButton?.SetActive(Game.Progression.Tutorials.Tutorial.ShouldPlay);
         if (selectedCountryIcon != null) selectedCountryIcon.Sprite = UserProfileModel.GetFlag(GameController.PlayerData.userProfileModel.FlagIdentifier);
         DisplayFlags();
     }

@@ -11,6 +11,7 @@ using Game.Sdk;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
 using QPRadioButtonGroup = Game.UIKitLegacy.QPGUIOld.QPRadioButtonGroup;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.Settings;
 

@@ -10,6 +10,7 @@ using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Data.Levels;
 using Game.Progression;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Menu.WorldMap;
 

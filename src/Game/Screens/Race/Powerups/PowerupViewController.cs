@@ -13,6 +13,7 @@ using Game.Sdk;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Race.Powerups;
 

@@ -24,6 +24,7 @@ using Game.Services.Achievements;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Progression.Tutorials;
 
 namespace Game.Screens.Race.Results;
 

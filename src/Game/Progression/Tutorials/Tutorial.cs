@@ -9,7 +9,7 @@ using Game.Race.Controller;
 using Game.Services.Achievements;
 using Game.Services.Analytics;
 
-namespace Game.Progression;
+namespace Game.Progression.Tutorials;
 
 /// <summary>
 /// The first-run tutorial: a numbered sequence of overlay steps that live in the scene "Tutorial", which stays

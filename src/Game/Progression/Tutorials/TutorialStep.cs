@@ -6,7 +6,7 @@ using Game.Core.Singletons;
 using Game.Race.Controller;
 using Game.UIKit.QPGUI;
 
-namespace Game.Progression;
+namespace Game.Progression.Tutorials;
 
 /// <summary>One overlay step of the tutorial, registered under its key ("step_4") while its scene is loaded.</summary>
 public sealed class TutorialStep : Component

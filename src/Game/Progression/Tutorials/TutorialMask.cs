@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game.Progression;
+namespace Game.Progression.Tutorials;
 
 /// <summary>
 /// The dark full-screen overlay of a tutorial step with a window over one control: placed as a child of the

@@ -3,7 +3,7 @@ using Engine.Physics;
 using Game.Core;
 using Game.Race.Controller;
 
-namespace Game.Progression;
+namespace Game.Progression.Tutorials;
 
 /// <summary>A trigger volume on the tutorial track: passing it at the required step shows the next step, once.</summary>
 public sealed class TriggerableTutorial : Component

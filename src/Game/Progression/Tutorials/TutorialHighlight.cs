@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game.Progression;
+namespace Game.Progression.Tutorials;
 
 /// <summary>
 /// Keeps a tutorial window over a control of another scene: the rectangle follows the control named by

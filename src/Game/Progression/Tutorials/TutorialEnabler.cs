@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game.Progression;
+namespace Game.Progression.Tutorials;
 
 /// <summary>Switches its object on or off while a given tutorial step is on screen.</summary>
 public sealed class TutorialEnabler : Component
