@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Data.Sheet;
 using Game.Services.Analytics;
 using Game.Services.Wallet;
+using Game.Core.Observables;
 
 namespace Game.Data.Player;
 
@@ -13,22 +14,10 @@ public class PlayerCurrencyModel
 {
     public delegate void OnUserCurrencyUpdateHandler(int playerGold, int playerDiamonds);
 
-    /// <summary>The world's listeners to balance changes.</summary>
-    private sealed class Listeners
-    {
-        public OnUserCurrencyUpdateHandler? updated;
-    }
-
     public static event OnUserCurrencyUpdateHandler? onUserCurrencyDataUpdated
     {
-        add
-        {
-            if (World.HasCurrent) World.Current.Service<Listeners>().updated += value;
-        }
-        remove
-        {
-            if (World.HasCurrent) World.Current.Service<Listeners>().updated -= value;
-        }
+        add => WorldEvent<PlayerCurrencyModel, OnUserCurrencyUpdateHandler>.Add(value);
+        remove => WorldEvent<PlayerCurrencyModel, OnUserCurrencyUpdateHandler>.Remove(value);
     }
 
     public PlayerCurrencyData currencyData = new();
@@ -105,7 +94,7 @@ public class PlayerCurrencyModel
 
     public void RaiseUpdateCurrencyEventManually()
     {
-        if (World.HasCurrent) World.Current.Service<Listeners>().updated?.Invoke(currencyData.goldAmount, currencyData.diamondAmount);
+        WorldEvent<PlayerCurrencyModel, OnUserCurrencyUpdateHandler>.Current?.Invoke(currencyData.goldAmount, currencyData.diamondAmount);
     }
 
     /// <summary>The server's balances plus the local changes since the last synchronisation, never below 0; the trackers start again at 0.</summary>

@@ -8,6 +8,7 @@ using Game.Race.DailyChallenge;
 using Game.Services.Achievements;
 using Game.Services.Analytics;
 using Game.Data.SheetAssets;
+using Game.Core.Observables;
 
 namespace Game.Data.Player;
 
@@ -25,22 +26,10 @@ public class PlayerExperienceModel
 
     public delegate void OnUserLevelUpdateHandler(int playerLevel, float nextLevelProgress);
 
-    /// <summary>The world's listeners to level changes.</summary>
-    private sealed class Listeners
-    {
-        public OnUserLevelUpdateHandler? updated;
-    }
-
     public static event OnUserLevelUpdateHandler? onUserLevelDataUpdated
     {
-        add
-        {
-            if (World.HasCurrent) World.Current.Service<Listeners>().updated += value;
-        }
-        remove
-        {
-            if (World.HasCurrent) World.Current.Service<Listeners>().updated -= value;
-        }
+        add => WorldEvent<PlayerExperienceModel, OnUserLevelUpdateHandler>.Add(value);
+        remove => WorldEvent<PlayerExperienceModel, OnUserLevelUpdateHandler>.Remove(value);
     }
 
     public int PreviousLevel = 1;
@@ -120,7 +109,7 @@ public class PlayerExperienceModel
 
     public void RaiseUpdateUserLevelEventManually()
     {
-        if (World.HasCurrent) World.Current.Service<Listeners>().updated?.Invoke(PlayerLevel, NextLevelProgress);
+        WorldEvent<PlayerExperienceModel, OnUserLevelUpdateHandler>.Current?.Invoke(PlayerLevel, NextLevelProgress);
     }
 
     private static string Location => QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";

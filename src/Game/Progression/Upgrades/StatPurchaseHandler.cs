@@ -7,6 +7,7 @@ using Game.Progression.Store;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
+using Game.Core.Observables;
 
 namespace Game.Progression.Upgrades;
 
@@ -21,22 +22,11 @@ public sealed class StatPurchaseHandler : Component
     public const string PopupLocationSuffix = "/Add Currency Via Popup";
 
     /// <summary>Raised after each successful upgrade (and when the gold exchange of an upgrade completes).</summary>
-    /// <summary>The world's listeners to upgrades.</summary>
-    private sealed class Listeners
-    {
-        public Action? upgraded;
-    }
 
     public static event Action? OnPlayerStatUpgraded
     {
-        add
-        {
-            if (World.HasCurrent) World.Current.Service<Listeners>().upgraded += value;
-        }
-        remove
-        {
-            if (World.HasCurrent) World.Current.Service<Listeners>().upgraded -= value;
-        }
+        add => WorldEvent<StatPurchaseHandler, Action>.Add(value);
+        remove => WorldEvent<StatPurchaseHandler, Action>.Remove(value);
     }
 
     public QPNavigationController? navigationController;
@@ -99,6 +89,6 @@ public sealed class StatPurchaseHandler : Component
         rideIdentifier = "";
         originalLocation = "";
         statTypeToUpdate = StatType.Acceleration;
-        if (success) Object.World.Service<Listeners>().upgraded?.Invoke();
+        if (success) WorldEvent<StatPurchaseHandler, Action>.In(Object.World)?.Invoke();
     }
 }
