@@ -26,8 +26,8 @@ public static class BenchRace
         LevelModel.SelectedLevel.value = record;
         host.StepSeconds(0.3f);
         GameController.Instance!.LoadGameScene(true, true, true);
-        if (!host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }
-            && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(60)))
+        if (!host.StepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }
+            && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600))
             throw new InvalidOperationException("the race was not set up");
         if (!host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 600)) throw new InvalidOperationException("no race");
     }

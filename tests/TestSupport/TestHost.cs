@@ -42,9 +42,6 @@ public class TestHost : HeadlessHost
 
     public IEnumerable<LogEntry> Warnings => Log.Where(e => e.Level == LogLevel.Warning);
 
-    /// <summary>Steps frames until the condition holds, for work on workers or sockets; false after <paramref name="seconds"/>.</summary>
-    public bool Wait(Func<bool> condition, int seconds = 10) => StepUntilWorkDone(condition, TimeSpan.FromSeconds(seconds));
-
     public override void Dispose()
     {
         base.Dispose();

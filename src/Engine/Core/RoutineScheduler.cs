@@ -131,8 +131,14 @@ internal sealed class RoutineScheduler
                 break;
             case WorkerThread.Marker marker when marker == WorkerThread.ToBackground:
                 r.kind = WaitKind.Background;
+                if (!r.inList)
+                {
+                    r.inList = true;
+                    waiting.Add(r);
+                }
+                // Listed first: a scheduler that lands inline steps the routine on from here.
                 RunInBackground(r);
-                break;
+                return true;
             case WorkerThread.Marker:
                 return false; // already on the main thread
             default:
@@ -150,11 +156,11 @@ internal sealed class RoutineScheduler
 
     private void RunInBackground(Routine r)
     {
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        object? next = null;
+        bool ended = false;
+        var work = Task.Run(() =>
         {
             // Runs the routine's steps on this worker until it asks for the main thread or ends.
-            object? next = null;
-            bool ended = false;
             try
             {
                 while (true)
@@ -178,14 +184,14 @@ internal sealed class RoutineScheduler
                 Log.Exception(e, $"Routine on '{r.Owner}' (worker thread) ");
                 ended = true;
             }
-            world.Post(() =>
-            {
-                if (!r.IsRunning) return;
-                if (ended) { r.Stop(); return; }
-                if (Classify(r, next)) return;
-                Step(r);
-            });
-        }, null);
+        });
+        WorkerScheduler.Of(world).Land(work, () =>
+        {
+            if (!r.IsRunning) return;
+            if (ended) { r.Stop(); return; }
+            if (Classify(r, next)) return;
+            Step(r);
+        });
     }
 
     private bool IsReady(Routine r)

@@ -18,19 +18,22 @@ public static class WorkerThread
     public static readonly Marker ToBackground = new("ToBackground");
     public static readonly Marker ToMain = new("ToMain");
 
-    /// <summary>Runs a job on a worker thread; the result is handed over on the main thread.</summary>
+    /// <summary>
+    /// Runs a job on a worker thread; the result is handed over on the main thread at the frame the world's
+    /// <see cref="WorkerScheduler"/> chooses.
+    /// </summary>
     public static WorkerJob<T> Run<T>(Func<T> job)
     {
         var world = World.Current;
         var op = new WorkerJob<T>();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        T? result = default;
+        Exception? error = null;
+        var work = Task.Run(() =>
         {
-            T? result = default;
-            Exception? error = null;
             try { result = job(); }
             catch (Exception e) { error = e; }
-            world.Post(() => op.Finish(result, error));
-        }, null);
+        });
+        WorkerScheduler.Of(world).Land(work, () => op.Finish(result, error));
         return op;
     }
 }

@@ -7,16 +7,27 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// A host with no window and no sound, on a fixed clock: every frame advances real time by
-/// <see cref="FrameDelta"/>. Tests and benchmarks step it, drive its input and read its log.
+/// <see cref="FrameDelta"/>, and work run off the main thread lands a fixed number of frames after it started
+/// (<see cref="Workers"/>), so a flow takes the same frames however busy the machine is. Tests and benchmarks
+/// step it, drive its input and read its log.
 /// </summary>
 public class HeadlessHost : EngineHost
 {
     private readonly List<LogEntry> log = new();
     private readonly Action<LogEntry> listener;
 
-    public HeadlessHost(string? dataDir = null, float frameDelta = 1f / 60f, int screenWidth = 1280, int screenHeight = 720)
+    /// <summary>The longest the host waits, at the frame it is due, for one piece of work run off the main thread.</summary>
+    public static readonly TimeSpan WorkerSafetyCap = TimeSpan.FromSeconds(120);
+
+    /// <param name="workerFrames">
+    /// Frames after which work run off the main thread (worker jobs, routine steps on a worker, web calls) lands;
+    /// 0 runs worker jobs inline (a web call still lands at the next frame).
+    /// </param>
+    public HeadlessHost(string? dataDir = null, float frameDelta = 1f / 60f, int screenWidth = 1280, int screenHeight = 720, int workerFrames = 1)
         : base(new ScriptedInput(), new SilentAudioBackend(), dataDir)
     {
+        Workers = new FrameWorkerScheduler(World, workerFrames, WorkerSafetyCap);
+        WorkerScheduler.Install(World, Workers);
         FrameDelta = frameDelta;
         AppInfo.IsHeadless = true;
         Screen.SetSize(screenWidth, screenHeight);
@@ -40,7 +51,15 @@ public class HeadlessHost : EngineHost
 
     public IEnumerable<LogEntry> Errors => Log.Where(e => e.Level >= LogLevel.Error);
 
-    public void Step() => RunFrame(FrameDelta);
+    /// <summary>The frame-clocked scheduler of work run off the main thread.</summary>
+    public FrameWorkerScheduler Workers { get; }
+
+    /// <summary>Runs one frame; the work due at it lands first (the host waits for it if it is still running).</summary>
+    public void Step()
+    {
+        Workers.LandDue();
+        RunFrame(FrameDelta);
+    }
 
     public void Step(int frames)
     {
@@ -56,22 +75,6 @@ public class HeadlessHost : EngineHost
             Step();
         }
         return condition();
-    }
-
-    /// <summary>
-    /// Steps frames until the condition holds, yielding the processor between frames, for work that runs
-    /// on worker threads or sockets (their results reach the main thread at frame starts). False on time-out.
-    /// </summary>
-    public bool StepUntilWorkDone(Func<bool> condition, TimeSpan timeout)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > timeout) return false;
-            Step();
-            Thread.Sleep(1);
-        }
-        return true;
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>

@@ -15,8 +15,9 @@ public interface IWebTransport
 
 /// <summary>
 /// One HTTP call, polled each frame: it runs in the background and its result becomes visible on the
-/// main thread at the start of a frame (<see cref="IsDone"/>, <see cref="Error"/>, <see cref="StatusCode"/>,
-/// <see cref="Text"/>). A routine can yield the operation returned by <see cref="Send"/>.
+/// main thread at the start of a later frame, the one the world's <see cref="WorkerScheduler"/> chooses
+/// (<see cref="IsDone"/>, <see cref="Error"/>, <see cref="StatusCode"/>, <see cref="Text"/>). A routine can
+/// yield the operation returned by <see cref="Send"/>.
 /// </summary>
 public sealed class WebCall : IDisposable
 {
@@ -77,17 +78,19 @@ public sealed class WebCall : IDisposable
         cancel = new CancellationTokenSource();
         var world = World.Current;
         var transport = world.Service<TransportSlot>().Transport;
-        var timeout = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
+        var scheduler = WorkerScheduler.Of(world);
+        // On a frame clock the answer lands a fixed number of frames on (the host waits for it there), so a
+        // wall-clock time-out would only let the machine's load decide the outcome.
+        var timeout = TimeoutSeconds > 0 && scheduler.RealTime ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
         var snapshot = new Dictionary<string, string>(headers);
         var token = cancel.Token;
-        Task.Run(async () =>
+        var work = Task.Run(async () =>
         {
-            WebReply reply;
-            try { reply = await transport.SendAsync(Method, Url, Body, snapshot, timeout, token).ConfigureAwait(false); }
-            catch (OperationCanceledException) when (token.IsCancellationRequested) { reply = new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
-            catch (Exception e) { reply = new WebReply(0, Array.Empty<byte>(), e.Message); }
-            world.Post(() => Finish(reply));
+            try { return await transport.SendAsync(Method, Url, Body, snapshot, timeout, token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { return new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
+            catch (Exception e) { return new WebReply(0, Array.Empty<byte>(), e.Message); }
         });
+        scheduler.Land(work, () => Finish(work.Result), atLeastOneFrame: true, dropped: token);
         return operation;
     }
 

@@ -162,7 +162,7 @@ public class RoutineTests : IDisposable
             done = true;
         }
         carrier.StartRoutine(Body());
-        Assert.True(host.StepUntilWorkDone(() => done, TimeSpan.FromSeconds(10)));
+        Assert.True(host.StepUntil(() => done, 600));
         Assert.NotEqual(mainThread, workerThread);
         Assert.Equal(mainThread, resumedThread);
     }
@@ -174,7 +174,7 @@ public class RoutineTests : IDisposable
         int jobThread = 0, completedThread = 0;
         var job = WorkerThread.Run(() => { jobThread = Environment.CurrentManagedThreadId; return 42; });
         job.Completed += _ => completedThread = Environment.CurrentManagedThreadId;
-        Assert.True(host.StepUntilWorkDone(() => job.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(host.StepUntil(() => job.IsDone, 600));
         Assert.Equal(42, job.Result);
         Assert.NotEqual(mainThread, jobThread);
         Assert.Equal(mainThread, completedThread);

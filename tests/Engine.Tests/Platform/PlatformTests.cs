@@ -82,7 +82,7 @@ public class WebCallTests
         var call = WebCall.PostJson("http://127.0.0.1:1/x?q=" + WebCall.EscapeURL("a b&c"), "{\"a\":1}");
         var op = call.Send();
         Assert.False(call.IsDone); // never completes inside Send
-        Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(host.StepUntil(() => op.IsDone, 600));
         Assert.Null(call.Error);
         Assert.Equal(200, call.StatusCode);
         Assert.Equal("{\"ok\":true}", call.Text);
@@ -108,7 +108,7 @@ public class WebCallTests
         var refused = WebCall.Get("http://127.0.0.1:9/none");
         refused.TimeoutSeconds = 5;
         var op = refused.Send();
-        Assert.True(host.StepUntilWorkDone(() => op.IsDone, TimeSpan.FromSeconds(15)));
+        Assert.True(host.StepUntil(() => op.IsDone, 900));
         Assert.NotNull(refused.Error);
     }
 }

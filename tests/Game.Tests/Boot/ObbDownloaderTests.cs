@@ -74,7 +74,7 @@ public class ObbDownloaderTests : IDisposable
         // Absent at the first check, then present after 10 s of polling (20 reads).
         var downloader = new FakeDownloader { mainPathAtRead = n => n == 0 ? "" : n < 21 ? null : "/obb/main.obb" };
         BootWith(downloader);
-        Assert.True(b.Wait(() => obb!.RestartPopup!.ActiveSelf, 30));
+        Assert.True(b.StepUntil(() => obb!.RestartPopup!.ActiveSelf, 1800));
         Assert.Equal(1, downloader.fetches);
         Assert.Equal(new[] { "file:///obb/main.obb" }, transport.urls);
         Assert.Equal(1, downloader.deletes);
@@ -97,6 +97,6 @@ public class ObbDownloaderTests : IDisposable
         // Closing the popup quits.
         Assert.False(b.World.QuitRequested);
         PopupUtil.Close(ObbDownloader.CorruptInstallPopup, false, PopupActionType.Close);
-        Assert.True(b.Wait(() => b.World.QuitRequested, 5));
+        Assert.True(b.StepUntil(() => b.World.QuitRequested, 300));
     }
 }

@@ -64,7 +64,7 @@ public class RateLevelTests : IDisposable
         fake.rateReply = reply;
         GameController.PlayerData.LoginToken = "secret-token";
         gc.RateCurrentLevel(false);
-        Assert.True(b.Host.StepUntilWorkDone(() => log.Has(level, line), TimeSpan.FromSeconds(30)), string.Join(" | ", log.Entries.Select(e => e.Message)));
+        Assert.True(b.Host.StepUntil(() => log.Has(level, line), 1800), string.Join(" | ", log.Entries.Select(e => e.Message)));
 
         var call = Assert.Single(fake.rateCalls);
         Assert.Equal("POST", call.Method);
@@ -83,7 +83,7 @@ public class RateLevelTests : IDisposable
     {
         fake.rateReply = Envelope("{\"content\":{\"data\":true}}");
         gc.RateCurrentLevel(true);
-        Assert.True(b.Host.StepUntilWorkDone(() => log.Contains("Rate success"), TimeSpan.FromSeconds(30)));
+        Assert.True(b.Host.StepUntil(() => log.Contains("Rate success"), 1800));
         Assert.True((bool)JsonNode.Parse(Assert.Single(fake.rateCalls).Body)!["IsRatedUp"]!);
     }
 

@@ -216,7 +216,7 @@ public class EditSessionTests
         Assert.Equal(GameMode.UserCreated, gc.GameMode);
         Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
         Assert.Equal(NavigateToType.LevelCreator_Create, GameController.PlayerData.LevelEditorModel.userCreatedSource);
-        Assert.True(f.Host.StepUntilWorkDone(() => Engine.Core.SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED, TimeSpan.FromSeconds(30)), "no user-created race");
+        Assert.True(f.Host.StepUntil(() => Engine.Core.SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED, 1800), "no user-created race");
         Assert.True(LevelEditorPlayTest.IsPlayTesting);
 
         // The race leaves for the menu: the editor opens again on the same draft.

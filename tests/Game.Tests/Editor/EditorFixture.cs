@@ -50,9 +50,9 @@ public sealed class EditorFixture : IDisposable
 
     public void WaitForEditor()
     {
-        Assert.True(Host.StepUntilWorkDone(() =>
+        Assert.True(Host.StepUntil(() =>
             SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_EDITOR && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null
-            && LevelEditor.Instance is { IsReady: true }, TimeSpan.FromSeconds(60)), "the editor never opened; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
+            && LevelEditor.Instance is { IsReady: true }, 3600), "the editor never opened; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Host.StepSeconds(1.2f);
     }
 

@@ -49,8 +49,8 @@ public class EditorFlowTests
         Assert.Equal(7, Piece.Blocks.Count);
 
         f.Click(At(Named("PlayTestButton")));
-        Assert.True(f.Host.StepUntilWorkDone(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED
-            && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(30)), "the play test did not start");
+        Assert.True(f.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED
+            && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "the play test did not start");
         Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
 
         f.Host.StepSeconds(0.5f);
@@ -105,7 +105,7 @@ public class EditorButtonTests
         f.Screen.OnBackButtonClick();
         f.Screen.Back();
         Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Create, GameController.PlayerData.navigateToToken);
-        Assert.True(f.Host.StepUntilWorkDone(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(30)), "no menu");
+        Assert.True(f.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "no menu");
         Assert.False(Directory.Exists(f.Game.Folder["Tracks"]) && Directory.GetFiles(f.Game.Folder["Tracks"]).Length > 0);
     }
 }

@@ -26,13 +26,13 @@ public class BackendTests
         {
             bool? result = null;
             GameController.SaveOnlinePlayerData(r => result = r);
-            Assert.True(host.Wait(() => result != null));
+            Assert.True(host.StepUntil(() => result != null, 600));
             return result!.Value;
         }
 
         public WebResponse<T>? Call<T>(WebRequest<T> request)
         {
-            Assert.True(host.Wait(request.IsDone));
+            Assert.True(host.StepUntil(request.IsDone, 600));
             return request.GetResponse();
         }
 
@@ -62,7 +62,7 @@ public class BackendTests
         });
         bool? result = null;
         GameController.DataManager.DownloadDatasheet(r => result = r);
-        Assert.True(f.host.Wait(() => result != null));
+        Assert.True(f.host.StepUntil(() => result != null, 600));
         Assert.True(result);
         Assert.Equal(99, GameTestHost.Sheet.versionNumber);
         Assert.Equal("99", File.ReadAllText(f.host.Folder["data/datasheetVersion.txt"]).TrimStart('\uFEFF'));
@@ -78,7 +78,7 @@ public class BackendTests
         using var f = new Fixture();
         bool? result = null;
         GameController.DataManager.DownloadDatasheet(r => result = r);
-        Assert.True(f.host.Wait(() => result != null));
+        Assert.True(f.host.StepUntil(() => result != null, 600));
         Assert.False(result);
         Assert.Contains(f.host.Host.Log, e => e.Message == "DATAMANAGER: Download Datasheetversion succes = true");
     }
@@ -163,7 +163,7 @@ public class BackendTests
         int before = GameTestHost.Sheet.versionNumber;
         bool? result = null;
         GameController.DataManager.DownloadDatasheet(r => result = r);
-        Assert.True(f.host.Wait(() => result != null));
+        Assert.True(f.host.StepUntil(() => result != null, 600));
         Assert.False(result);
         Assert.Equal(before, GameTestHost.Sheet.versionNumber);
         Assert.Contains(f.host.Host.Log, e => e.Message.StartsWith("DATAMANAGER: Download Datasheet error = ", StringComparison.Ordinal));
@@ -178,7 +178,7 @@ public class BackendTests
         bool? first = null, second = null;
         GameController.SaveOnlinePlayerData(r => first = r);
         GameController.SaveOnlinePlayerData(r => second = r);
-        Assert.True(f.host.Wait(() => first != null && second != null));
+        Assert.True(f.host.StepUntil(() => first != null && second != null, 600));
         Assert.True(first!.Value && second!.Value);
         Assert.Single(f.host.Host.Log, e => e.Message.StartsWith("DATAMANAGER: Uploading player data reponse = ", StringComparison.Ordinal));
     }

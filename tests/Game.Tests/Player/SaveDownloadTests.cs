@@ -43,12 +43,12 @@ public class SaveDownloadTests
 
         var results = new List<bool>();
         GameController.DataManager.DownloadPlayerData(results.Add);
-        Assert.True(host.Wait(() => results.Count == 1), what + ": the first download never called back");
+        Assert.True(host.StepUntil(() => results.Count == 1, 600), what + ": the first download never called back");
         Assert.False(GameController.DataManager.IsDownloadingPlayerData, what + ": the download still counts as running");
 
         transport.SaveText = DataManager.ToSaveJson(GameController.PlayerData);
         GameController.DataManager.DownloadPlayerData(results.Add);
-        Assert.True(host.Wait(() => results.Count == 2), what + ": the next download never called back");
+        Assert.True(host.StepUntil(() => results.Count == 2, 600), what + ": the next download never called back");
         Assert.True(results[1], what + ": a good server copy after a failure is merged");
     }
 }

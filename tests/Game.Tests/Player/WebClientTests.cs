@@ -27,14 +27,14 @@ public class WebClientTests
         {
             bool checkedSheet = false;
             Game.Core.GameController.DataManager.DownloadDatasheet(_ => checkedSheet = true);
-            Assert.True(host.Wait(() => checkedSheet));
+            Assert.True(host.StepUntil(() => checkedSheet, 600));
             WebCall.Transport = transport;
             BackendSettings.server_url = "https://backend.test";
         }
 
         public WebResponse<T>? Run<T>(WebRequest<T> request)
         {
-            Assert.True(host.Wait(request.IsDone));
+            Assert.True(host.StepUntil(request.IsDone, 600));
             return request.GetResponse();
         }
 

@@ -114,7 +114,7 @@ public class NotificationTests
         Assert.False(NotificationRewardDataLoader.NotificationRewardDateDataExists());
         Assert.Throws<InvalidDataException>(() => NotificationRewardDataLoader.LoadData());
         NotificationRewardDataLoader.SaveData(new NotificationRewardDateData { firstStartupDate = 5, rewardRideIdentifier = "RI_Tube_Skin01" });
-        Assert.True(b.Host.StepUntilWorkDone(() => !NotificationRewardDataLoader.IsSaving, TimeSpan.FromSeconds(5)));
+        Assert.True(b.Host.StepUntil(() => !NotificationRewardDataLoader.IsSaving, 300));
         var loaded = NotificationRewardDataLoader.LoadData();
         Assert.Equal((5L, "RI_Tube_Skin01"), (loaded.firstStartupDate, loaded.rewardRideIdentifier));
         Assert.Contains("\"firstStartupDate\"", File.ReadAllText(b.Folder["NotificationData/NotificationData.json"]));

@@ -152,16 +152,16 @@ public sealed class DailyChallengeRankRewardTests : IDisposable
         var c = DailyChallengeController.Instance!;
         bool? ok = null;
         c.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
-        Assert.True(f.host.Wait(() => ok != null) && ok == true, "the daily challenge did not start");
+        Assert.True(f.host.StepUntil(() => ok != null, 600) && ok == true, "the daily challenge did not start");
         c.SetStartedRaceIdentifier();
         bool? accepted = null;
         c.SubmitLeaderboardScore(5000f, -1f, a => accepted = a);
-        Assert.True(f.host.Wait(() => accepted != null) && accepted == true, "the run was not taken");
+        Assert.True(f.host.StepUntil(() => accepted != null, 600) && accepted == true, "the run was not taken");
 
         f.now = f.now.AddDays(1);
         c.ResetDailyChallenge();
         var screen = RewardManager.Instance!.dailyChallengeViewController!;
-        Assert.True(f.host.Wait(() => c.LastRank > 0 && screen.Object.ActiveInHierarchy), "no rank reward was shown");
+        Assert.True(f.host.StepUntil(() => c.LastRank > 0 && screen.Object.ActiveInHierarchy, 600), "no rank reward was shown");
         Assert.Equal("YOUR RANK: " + c.LastRank, screen.yourRankText!.Value);
     }
 }

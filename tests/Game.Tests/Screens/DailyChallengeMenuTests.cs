@@ -35,7 +35,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
     private void OpenLeaderboard()
     {
         Menu.OnDailyChallengeLeaderboardButtonClick();
-        Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == Screen && !Menu.NavigationController.IsInTransition), "the daily challenge screen did not open");
+        Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == Screen && !Menu.NavigationController.IsInTransition, 600), "the daily challenge screen did not open");
     }
 
     private bool ListIsUp() => Screen.dailychallengeTableviewHandler!.cellData.Count > 0 && !Screen.dailychallengeTableviewHandler.blackOverlayObject!.ActiveSelf;
@@ -44,7 +44,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
     public void TheScreenShowsTheLeagueItsPrizesTimeLeftAndTheDaysLeaderboard()
     {
         OpenLeaderboard();
-        Assert.True(f.host.Wait(ListIsUp), "no leaderboard rows came");
+        Assert.True(f.host.StepUntil(ListIsUp, 600), "no leaderboard rows came");
         var handler = Screen.dailychallengeTableviewHandler!;
         Assert.All(handler.cellData, r => Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, r.UserId));
         Assert.True(handler.enhancedScroller!.ActiveCellViews.Count > 0);
@@ -65,7 +65,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
 
         // A locked league: the notice with its unlock level instead of the race button.
         Screen.OnClickedGoldLeague();
-        Assert.True(f.host.Wait(() => C.league == DailyChallengeLeague.Gold && ListIsUp()));
+        Assert.True(f.host.StepUntil(() => C.league == DailyChallengeLeague.Gold && ListIsUp(), 600));
         Assert.True(Screen.notificationContainerObject.ActiveSelf);
         Assert.False(Screen.raceButtonParentObject.ActiveSelf);
         Assert.Equal(DailyChallengeModel.GetUnlockLevel(DailyChallengeLeague.Gold).ToString(), Screen.notificationPlayerLevelText!.Value);
@@ -76,11 +76,11 @@ public sealed class DailyChallengeMenuTests : IDisposable
     public void ARowsGhostIsRacedFromTheReplayPopup()
     {
         OpenLeaderboard();
-        Assert.True(f.host.Wait(ListIsUp));
+        Assert.True(f.host.StepUntil(ListIsUp, 600));
         var row = Screen.dailychallengeTableviewHandler!.cellData.First(r => r.HasGhostData);
         Screen.OnClickedShowReplayPopup(row);
         var popup = Screen.replayPopupViewController!;
-        Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition));
+        Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition, 600));
         Assert.Equal(row.Name, popup.opponentNameText!.Value);
         // The stat bars: the opponent's levels in its rows, and as the comparison of the player's bars.
         Assert.Equal(4, popup.opponentStatDisplays.Count);
@@ -95,8 +95,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
 
         popup.OnPress_RaceForFree();
         f.PressSelectionStart();
-        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
-            TimeSpan.FromSeconds(60)), "the race against the row's ghost did not start");
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the race against the row's ghost did not start");
         Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
         Assert.Equal(row.UserId, C.cachedDownloadedGhostData.UserId);
         Assert.NotEmpty(C.GhostData!);
@@ -118,8 +117,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
     {
         Menu.OnDailyChallengeModeButtonClick();
         f.PressSelectionStart();
-        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
-            TimeSpan.FromSeconds(60)), "the daily race did not start");
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the daily race did not start");
         Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);
         Assert.Equal(C.selectedRaceData!.RandomizedIndexOrder, global::Game.Race.Tracks.TrackManager.EndlessIndexOrder);
     }
@@ -128,11 +126,10 @@ public sealed class DailyChallengeMenuTests : IDisposable
     public void TheScreensRaceButtonOpensTheRideSelectionOverItWhoseStartRacesTheDaysOpponent()
     {
         OpenLeaderboard();
-        Assert.True(f.host.Wait(ListIsUp), "no leaderboard rows came");
+        Assert.True(f.host.StepUntil(ListIsUp, 600), "no leaderboard rows came");
         Screen.OnClickedRaceButton();
         f.PressSelectionStart();
-        Assert.True(f.host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
-            TimeSpan.FromSeconds(60)), "the daily race did not start");
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the daily race did not start");
         Assert.Equal(GameMode.DailyChallenge, GameController.Instance!.GameMode);
         Assert.StartsWith(global::Backend.DailyChallengeService.BotPrefix, C.CurrentOtherPlayer!.PlayerId);
         Assert.Equal(C.selectedRaceData!.RandomizedEndlesTrack, global::Game.Race.Tracks.TrackManager.Instance!.tracks.Select(t => t.levelName));
@@ -146,7 +143,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
         BackendSettings.server_url = counter.Url;
         OpenLeaderboard();
         var handler = Screen.dailychallengeTableviewHandler!;
-        Assert.True(f.host.Wait(() => handler.failedObject!.ActiveSelf), "the screen did not say the backend is out of reach");
+        Assert.True(f.host.StepUntil(() => handler.failedObject!.ActiveSelf, 600), "the screen did not say the backend is out of reach");
         Assert.False(handler.blackOverlayObject!.ActiveSelf);
         Assert.True(handler.failedObject!.Transform.Find("ButtonRetry") != null);
         Assert.Empty(handler.cellData);
@@ -157,11 +154,11 @@ public sealed class DailyChallengeMenuTests : IDisposable
 
         // Retrying while it is still down asks once more and says so again.
         Screen.OnClickedRetryButton();
-        Assert.True(f.host.Wait(() => handler.failedObject.ActiveSelf && counter.Connections > calls));
+        Assert.True(f.host.StepUntil(() => handler.failedObject.ActiveSelf && counter.Connections > calls, 600));
 
         BackendSettings.server_url = url;
         Screen.OnClickedRetryButton();
-        Assert.True(f.host.Wait(ListIsUp), "the retry did not load the list");
+        Assert.True(f.host.StepUntil(ListIsUp, 600), "the retry did not load the list");
         Assert.False(handler.failedObject.ActiveSelf);
         Assert.True(C.HasRaceData);
     }
@@ -185,7 +182,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
     {
         f.now = new DateTime(2026, 3, 14, h, m, s, DateTimeKind.Utc);
         OpenLeaderboard();
-        Assert.True(f.host.Wait(() => C.dayIdentifier.Length > 0 && Screen.timeleftParentObject!.ActiveSelf));
+        Assert.True(f.host.StepUntil(() => C.dayIdentifier.Length > 0 && Screen.timeleftParentObject!.ActiveSelf, 600));
         Assert.Equal(shown, Screen.timeleftText!.Value);
     }
 

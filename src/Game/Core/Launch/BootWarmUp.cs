@@ -23,13 +23,16 @@ public static class BootWarmUp
     /// <summary>
     /// Starts the data warm-up on a worker; the task ends with it. Beside warming code it makes the sheet assets
     /// (plain models the world's resources keep, made once whichever thread asks first); it touches nothing else
-    /// of the world.
+    /// of the world. It lands like any worker job, so a frame-clocked host waits for its end at a fixed frame.
     /// </summary>
     public static Task StartData()
     {
+        var world = World.Current;
         var sheet = Engine.Core.Resources.Load<TextAsset>(DataSheetReader.BuiltInPath)?.Text;
-        var resources = ResourceRegistry.Of(World.Current);
-        return Task.Run(() => WarmData(sheet, resources));
+        var resources = ResourceRegistry.Of(world);
+        var work = Task.Run(() => WarmData(sheet, resources));
+        WorkerScheduler.Of(world).Land(work, static () => { });
+        return work;
     }
 
     private static void WarmData(string? sheetText, ResourceRegistry resources)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
@@ -154,7 +153,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
 
         InitializeNeighbors(track.buildingBlocks);
 
-        var watch = new Stopwatch();
+        var watch = new WorkStopwatch();
         float sum = 0f;
         int rebuilt = 0;
         int count = track.buildingBlocks.Count;

@@ -209,7 +209,7 @@ public class IOUtilTests : IDisposable
         Save("fourth", "4");
         Assert.Equal(4, io.QueuedSaveCount);
 
-        Assert.True(host.StepUntilWorkDone(() => io.QueuedSaveCount == 0, TimeSpan.FromSeconds(30)));
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
         Assert.Equal(3, events.Count);
         Assert.StartsWith("first ok=True main=True", events[0]);
         Assert.EndsWith("content=1", events[0]);
@@ -231,7 +231,7 @@ public class IOUtilTests : IDisposable
         var results = new List<bool>();
         io.SaveTextAsync("x", "../bad", "NotificationData/", false, results.Add);
         io.SaveTextAsync("y", "good", "NotificationData/", false, results.Add);
-        Assert.True(host.StepUntilWorkDone(() => io.QueuedSaveCount == 0, TimeSpan.FromSeconds(30)));
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
         Assert.Equal(new[] { false, true }, results);
     }
 
@@ -242,13 +242,13 @@ public class IOUtilTests : IDisposable
         string? text = null;
         bool main = false, called = false;
         IOUtil.LoadTextAsync("t.json", "Tracks/", t => { text = t; main = Engine.Core.World.IsMainThread; called = true; });
-        Assert.True(host.StepUntilWorkDone(() => called, TimeSpan.FromSeconds(30)));
+        Assert.True(host.StepUntil(() => called, 1800));
         Assert.Equal("hello", text);
         Assert.True(main);
 
         called = false;
         IOUtil.LoadTextAsync("missing.json", "Tracks/", t => { text = t; called = true; });
-        Assert.True(host.StepUntilWorkDone(() => called, TimeSpan.FromSeconds(30)));
+        Assert.True(host.StepUntil(() => called, 1800));
         Assert.Null(text);
     }
 }

@@ -73,8 +73,7 @@ public sealed class LevelCreatorFixture : IDisposable
     }
 
     public void WaitForScene(string scene) =>
-        Assert.True(Host.StepUntilWorkDone(() => SceneManager.GetActiveScene()?.Name == scene && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
-            TimeSpan.FromSeconds(60)), "the scene " + scene + " did not load; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
+        Assert.True(Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == scene && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the scene " + scene + " did not load; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
 
     public static string Popup => PopupController.Instance?.ActiveIdentifier ?? "";
 
@@ -378,7 +377,7 @@ public class TestCompleteFlowTests
         Assert.True(screen.isSharingLevel);
         // A second tap while the upload runs does nothing.
         screen.OnShareButtonClick();
-        Assert.True(f.Host.StepUntilWorkDone(() => !screen.isSharingLevel, TimeSpan.FromSeconds(20)), "the upload did not end");
+        Assert.True(f.Host.StepUntil(() => !screen.isSharingLevel, 1200), "the upload did not end");
         Assert.True(GameTestHost.Save.LevelEditorModel.didShareAnyLevel);
         var shared = Directory.GetFiles(f.game.Folder["Tracks"], "UCL_*.json").Select(Path.GetFileNameWithoutExtension).Single()!;
         Assert.True(UserLevelSharing.IsLevelCode(shared), shared);

@@ -33,7 +33,7 @@ public sealed class SharingTests : IDisposable
     private void Run(IEnumerator routine, Func<bool> done)
     {
         RoutineUtil.StartRoutineOnCarrier(routine);
-        Assert.True(f.host.Wait(done), "the routine did not finish");
+        Assert.True(f.host.StepUntil(done, 600), "the routine did not finish");
     }
 
     private string Upload(string? text, int used = 10)
@@ -68,7 +68,7 @@ public sealed class SharingTests : IDisposable
         int Outcomes() => f.host.Log.Count(e => e.Message is "Rate success" or "Rate failed" || e.Message.StartsWith("Failed to rate", StringComparison.Ordinal));
         int before = Outcomes();
         GameController.Instance!.RateCurrentLevel(up);
-        Assert.True(f.host.Wait(() => Outcomes() > before), "the rating did not finish");
+        Assert.True(f.host.StepUntil(() => Outcomes() > before, 600), "the rating did not finish");
     }
 
     [Fact]

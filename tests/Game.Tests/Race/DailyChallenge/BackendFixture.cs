@@ -33,7 +33,7 @@ public sealed class BackendFixture : IDisposable
     /// <summary>Waits for the call through the engine's frames and returns its response.</summary>
     public WebResponse<T>? Call<T>(WebRequest<T> request)
     {
-        Assert.True(host.Wait(request.IsDone), "the call did not finish");
+        Assert.True(host.StepUntil(request.IsDone, 600), "the call did not finish");
         return request.GetResponse();
     }
 
@@ -52,7 +52,7 @@ public sealed class BackendFixture : IDisposable
     public void PressSelectionStart()
     {
         var screen = MainMenuViewControllerReferencer.SelectionViewController!;
-        Assert.True(host.Wait(() => screen.NavigationController is { IsInTransition: false } nav && nav.TopViewController == screen),
+        Assert.True(host.StepUntil(() => screen.NavigationController is { IsInTransition: false } nav && nav.TopViewController == screen, 600),
             "the ride selection did not open for the daily race");
         Assert.Equal(LevelSelectionType.DailyChallenge, screen.SelectedLevelType);
         Assert.Equal(SelectionType.Ride, screen.SelectionType);

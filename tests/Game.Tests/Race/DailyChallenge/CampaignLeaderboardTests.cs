@@ -21,7 +21,7 @@ public class CampaignLeaderboardTests
         bool done = false;
         List<ScoreRankResponse>? rows = null;
         LeaderboardController.Instance!.RetrieveScores(level, start, end, includeSelf, r => { rows = r; done = true; });
-        Assert.True(f.host.Wait(() => done));
+        Assert.True(f.host.StepUntil(() => done, 600));
         return rows;
     }
 

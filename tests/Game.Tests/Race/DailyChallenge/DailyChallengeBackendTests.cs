@@ -265,7 +265,7 @@ public class DailyChallengeBackendTests
             foreach (var score in new[] { 3000f, 5000f + player, 4000f })
                 calls.Add(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Gold, score)));
         }
-        Assert.True(f.host.Wait(() => calls.All(c => c.IsDone())));
+        Assert.True(f.host.StepUntil(() => calls.All(c => c.IsDone()), 600));
         var errors = calls.Select(c => c.GetResponse()!.Error ?? "").ToList();
         Assert.All(errors, e => Assert.True(e is "" or "score_is_not_higher", e));
 

@@ -33,7 +33,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
     {
         bool? ok = null;
         C.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
-        Assert.True(f.host.Wait(() => ok != null), "the initialisation never ended");
+        Assert.True(f.host.StepUntil(() => ok != null, 600), "the initialisation never ended");
         return ok!.Value;
     }
 
@@ -41,7 +41,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
     {
         string? outcome = null;
         C.StartMatchmaking(o => outcome = o);
-        Assert.True(f.host.Wait(() => outcome != null), "the search never ended");
+        Assert.True(f.host.StepUntil(() => outcome != null, 600), "the search never ended");
         return outcome!;
     }
 
@@ -49,7 +49,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
     {
         bool? accepted = null;
         C.SubmitLeaderboardScore(score, -1f, a => accepted = a);
-        Assert.True(f.host.Wait(() => accepted != null), "the submission never ended");
+        Assert.True(f.host.StepUntil(() => accepted != null, 600), "the submission never ended");
         return accepted;
     }
 
@@ -58,7 +58,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
         bool done = false;
         DailyChallengeScoreRanksResponse? scores = null;
         C.GetScores(s => { scores = s; done = true; });
-        Assert.True(f.host.Wait(() => done), "the list never came");
+        Assert.True(f.host.StepUntil(() => done, 600), "the list never came");
         return scores;
     }
 
@@ -169,7 +169,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
         f.now = f.now.AddDays(1);
         Assert.Equal(DailyChallengeProtocol.ERROR_INVALID_DAY, Match());
         Assert.Null(C.CurrentOtherPlayer);
-        Assert.True(f.host.Wait(() => initialized == 1), "the challenge was not initialised again");
+        Assert.True(f.host.StepUntil(() => initialized == 1, 600), "the challenge was not initialised again");
         Assert.Equal(f.Today, C.dayIdentifier);
         Assert.NotEqual(yesterday, C.dayIdentifier);
         Assert.True(C.HasRaceData);
@@ -190,7 +190,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
         int diamonds = GameController.PlayerData.Currencies.Diamonds;
         f.now = f.now.AddDays(1);
         C.ResetDailyChallenge();
-        Assert.True(f.host.Wait(() => C.LastRank > 0), "no rank reward was paid");
+        Assert.True(f.host.StepUntil(() => C.LastRank > 0, 600), "no rank reward was paid");
         int rank = C.LastRank;
         var reward = GameController.DataSheet!.DailyChallengeRewards.GetRewardByRankAndLeague(rank, C.league);
         Assert.True(reward.diamondAmount > 0);
@@ -219,7 +219,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
         Assert.Null(Scores());
         bool ghostAnswered = false;
         C.StartGetGhostForUser("bot-bronze-1", g => { Assert.Null(g); ghostAnswered = true; });
-        Assert.True(f.host.Wait(() => ghostAnswered));
+        Assert.True(f.host.StepUntil(() => ghostAnswered, 600));
         Assert.Equal(false, Submit(800f));
         f.host.Step(30);
 
@@ -247,7 +247,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
         f.host.StepSeconds(1.05f);
         Assert.Equal(1, C.RemainingSeconds);
         f.now = f.now.AddSeconds(3);
-        Assert.True(f.host.Wait(() => initialized == 1), "the day's end did not reset the challenge");
+        Assert.True(f.host.StepUntil(() => initialized == 1, 600), "the day's end did not reset the challenge");
         Assert.Equal("2026-03-15", C.dayIdentifier);
     }
 

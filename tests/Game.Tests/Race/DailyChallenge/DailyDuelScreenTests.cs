@@ -51,7 +51,7 @@ public sealed class DailyDuelScreenTests : IDisposable
     {
         Menu.OnDailyChallengeModeButtonClick();
         f.PressSelectionStart();
-        Assert.True(f.host.StepUntilWorkDone(RaceSceneIsUp, TimeSpan.FromSeconds(60)), "the daily race did not start");
+        Assert.True(f.host.StepUntil(RaceSceneIsUp, 3600), "the daily race did not start");
         Assert.True(f.host.StepUntil(() => IsOnTop(Duel), 1200), "the duel's start screen did not come");
     }
 
@@ -148,20 +148,20 @@ public sealed class DailyDuelScreenTests : IDisposable
         Duel.OnNextButtonClick();
         Duel.Back();
         var offer = ThroughTheSpecialOffer();
-        Assert.True(f.host.StepUntilWorkDone(() => offer() && Menu is { } menu && menu.NavigationController?.TopViewController == menu.dailyChallengeViewController
-            && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(60)), "the menu's daily screen did not open after the race");
+        Assert.True(f.host.StepUntil(() => offer() && Menu is { } menu && menu.NavigationController?.TopViewController == menu.dailyChallengeViewController
+            && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the menu's daily screen did not open after the race");
         Assert.Equal(1, submissions);
         Assert.Null(LevelManager.Instance);
 
         DailyChallengeScoreRanksResponse? scores = null;
         C.GetScores(s => scores = s);
-        Assert.True(f.host.Wait(() => scores != null));
+        Assert.True(f.host.StepUntil(() => scores != null, 600));
         Assert.Equal(distance, scores!.ownScore!.Score);
         int better = scores.scores.Count(r => !r.IsUser && r.Score > distance);
         Assert.Equal(better + 1, scores.ownScore.Rank);
         // The menu's leaderboard lists the run at that rank, in the list or in the separate player row.
         var handler = Menu.dailyChallengeViewController!.dailychallengeTableviewHandler!;
-        Assert.True(f.host.Wait(() => handler.cellData.Any(r => r.IsUser) || handler.playerCell is { Object.ActiveSelf: true }), "the leaderboard does not show the player's run");
+        Assert.True(f.host.StepUntil(() => handler.cellData.Any(r => r.IsUser) || handler.playerCell is { Object.ActiveSelf: true }, 600), "the leaderboard does not show the player's run");
         if (handler.cellData.FirstOrDefault(r => r.IsUser) is { } own) Assert.Equal(better + 1, own.Rank);
     }
 
@@ -199,11 +199,11 @@ public sealed class DailyDuelScreenTests : IDisposable
         BackendSettings.server_url = url;
         Duel.OnRetrySubmitButtonClick();
         var offer = ThroughTheSpecialOffer();
-        Assert.True(f.host.StepUntilWorkDone(() => offer() && LevelManager.Instance == null && Menu != null
-            && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, TimeSpan.FromSeconds(60)), "the race did not leave after the retry");
+        Assert.True(f.host.StepUntil(() => offer() && LevelManager.Instance == null && Menu != null
+            && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the race did not leave after the retry");
         DailyChallengeScoreRanksResponse? scores = null;
         C.GetScores(s => scores = s);
-        Assert.True(f.host.Wait(() => scores != null));
+        Assert.True(f.host.StepUntil(() => scores != null, 600));
         Assert.Equal(distance, scores!.ownScore!.Score);
         Assert.Equal(gold, GameController.PlayerData.Currencies.Gold);
     }
@@ -251,23 +251,23 @@ public sealed class DailyDuelScreenTests : IDisposable
         // The player's own short run, with its ghost, so the replay ends in a few seconds.
         bool? ok = null;
         C.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
-        Assert.True(f.host.Wait(() => ok != null) && ok == true);
+        Assert.True(f.host.StepUntil(() => ok != null, 600) && ok == true);
         C.SetStartedRaceIdentifier();
         C.RaceGhostData = cb => cb(GhostText.StraightRun(90f, 4f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
         bool? taken = null;
         C.SubmitLeaderboardScore(90f, 4f, a => taken = a);
-        Assert.True(f.host.Wait(() => taken != null) && taken == true, "own run not taken: " + taken);
+        Assert.True(f.host.StepUntil(() => taken != null, 600) && taken == true, "own run not taken: " + taken);
 
         Menu.OnDailyChallengeLeaderboardButtonClick();
         var screen = Menu.dailyChallengeViewController!;
-        Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == screen && !Menu.NavigationController.IsInTransition));
+        Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == screen && !Menu.NavigationController.IsInTransition, 600));
         var handler = screen.dailychallengeTableviewHandler!;
-        Assert.True(f.host.Wait(() => handler.cellData.Any(r => r.IsUser && r.HasGhostData)), "the player's run is not listed");
+        Assert.True(f.host.StepUntil(() => handler.cellData.Any(r => r.IsUser && r.HasGhostData), 600), "the player's run is not listed");
         screen.OnClickedShowReplayPopup(handler.cellData.First(r => r.IsUser));
         var popup = screen.replayPopupViewController!;
-        Assert.True(f.host.Wait(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition));
+        Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition, 600));
         popup.OnPress_ObserveForFree();
-        Assert.True(f.host.StepUntilWorkDone(RaceSceneIsUp, TimeSpan.FromSeconds(60)), "the replay did not start");
+        Assert.True(f.host.StepUntil(RaceSceneIsUp, 3600), "the replay did not start");
         Assert.True(GameController.Instance!.IsObserving);
         var rewatch = (RewatchDailyChallengeViewController)Hud.rewatchDailyChallengeViewcontroller!;
         Assert.True(f.host.StepUntil(() => IsOnTop(rewatch), 60 * 20),

@@ -34,10 +34,10 @@ public sealed class DailyRaceFlowTests : IDisposable
     {
         bool? ok = null;
         C.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
-        Assert.True(f.host.Wait(() => ok != null) && ok == true, "the challenge was not initialised");
+        Assert.True(f.host.StepUntil(() => ok != null, 600) && ok == true, "the challenge was not initialised");
         string? outcome = null;
         C.StartMatchmaking(o => outcome = o);
-        Assert.True(f.host.Wait(() => outcome != null));
+        Assert.True(f.host.StepUntil(() => outcome != null, 600));
         Assert.Equal("", outcome);
         var race = C.selectedRaceData!;
 
@@ -46,9 +46,8 @@ public sealed class DailyRaceFlowTests : IDisposable
         C.InsertEndlessTrackForSelectedDailyChallengeRace();
         f.host.StepSeconds(0.3f);
         gc.StartCampaignGameFromMenu();
-        Assert.True(f.host.StepUntilWorkDone(() =>
-            LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
-            TimeSpan.FromSeconds(60)), "the daily race was never set up");
+        Assert.True(f.host.StepUntil(() =>
+            LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the daily race was never set up");
         var tracks = TrackManager.Instance!;
         Assert.Equal(race.RandomizedEndlesTrack, tracks.tracks.Select(t => t.levelName));
         Assert.Equal(race.RandomizedIndexOrder, TrackManager.EndlessIndexOrder);
@@ -84,11 +83,11 @@ public sealed class DailyRaceFlowTests : IDisposable
         C.RaceGhostData = callback => callback(GhostText.StraightRun(distance, 60f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
         bool? accepted = null;
         C.SubmitLeaderboardScore(distance, -1f, a => accepted = a);
-        Assert.True(f.host.Wait(() => accepted != null));
+        Assert.True(f.host.StepUntil(() => accepted != null, 600));
         Assert.Equal(true, accepted);
         DailyChallengeScoreRanksResponse? scores = null;
         C.GetScores(s => scores = s);
-        Assert.True(f.host.Wait(() => scores != null));
+        Assert.True(f.host.StepUntil(() => scores != null, 600));
         Assert.Equal(distance, scores!.ownScore!.Score);
         int better = scores.scores.Count(r => !r.IsUser && r.Score > distance);
         Assert.Equal(better + 1, scores.ownScore.Rank);

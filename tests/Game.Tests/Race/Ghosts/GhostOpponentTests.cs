@@ -160,7 +160,7 @@ public class GhostOpponentTests
         race.AttachBot();
         Assert.True(race.RaceToTheEnd(240f));
         var folder = Path.Combine(race.b.Folder.Path, GhostRecordingUtility.RecordingsFolder);
-        Assert.True(race.b.Host.StepUntilWorkDone(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.bytes").Length == 1, TimeSpan.FromSeconds(20)), "no ghost file");
+        Assert.True(race.b.Host.StepUntil(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.bytes").Length == 1, 1200), "no ghost file");
         var file = Directory.GetFiles(folder, "*.bytes").Single();
         Assert.Matches(@"^Level_1_1_\d\d-\d\d-\d\d\.bytes$", Path.GetFileName(file));
         var (key, bytes) = GhostRecordingUtility.RecordingCache;

@@ -80,10 +80,10 @@ public sealed class GameOverPurchaseAndSubmitTests
             var c = DailyChallengeController.Instance!;
             bool? ok = null;
             c.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
-            Assert.True(f.host.Wait(() => ok != null) && ok == true, "the challenge was not initialised");
+            Assert.True(f.host.StepUntil(() => ok != null, 600) && ok == true, "the challenge was not initialised");
             string? outcome = null;
             c.StartMatchmaking(o => outcome = o);
-            Assert.True(f.host.Wait(() => outcome != null) && outcome == "", "no opponent");
+            Assert.True(f.host.StepUntil(() => outcome != null, 600) && outcome == "", "no opponent");
 
             RaceFixture.LoadLevel(f.host, 5);
             Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true, GameState: GameState.Playing }, 1800), "the race never ran");
@@ -101,11 +101,11 @@ public sealed class GameOverPurchaseAndSubmitTests
 
             var league = c.league;
 
-            Assert.True(f.host.Wait(() => c.sessionHighscore.TryGetValue(league, out var best) && best == 4321f), "the score was not submitted");
+            Assert.True(f.host.StepUntil(() => c.sessionHighscore.TryGetValue(league, out var best) && best == 4321f, 600), "the score was not submitted");
             DailyChallengeScoreRanksResponse? scores = null;
             bool listed = false;
             c.GetScores(s => { scores = s; listed = true; });
-            Assert.True(f.host.Wait(() => listed));
+            Assert.True(f.host.StepUntil(() => listed, 600));
             Assert.Equal(4321f, scores!.ownScore!.Score);
             Assert.True(f.host.StepUntil(() => GameTestHost.MenuIsUp, 1200), "not back in the menu");
         }

@@ -66,7 +66,7 @@ public sealed class PostResultsFixture : IDisposable
     }
 
     /// <summary>Steps until the race scene has been left for the menu.</summary>
-    public bool ReachesTheMenu() => b.Host.StepUntilWorkDone(() => GameTestHost.MenuIsUp && LevelManager.Instance == null, TimeSpan.FromSeconds(60));
+    public bool ReachesTheMenu() => b.Host.StepUntil(() => GameTestHost.MenuIsUp && LevelManager.Instance == null, 3600);
 
     public void Dispose() => race.Dispose();
 }

@@ -28,9 +28,8 @@ public sealed class RaceFixture : IDisposable
     public void StartLevel(int levelId)
     {
         LoadLevel(b, levelId);
-        Assert.True(b.Host.StepUntilWorkDone(() =>
-            LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null,
-            TimeSpan.FromSeconds(60)), "the race was never set up");
+        Assert.True(b.Host.StepUntil(() =>
+            LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the race was never set up");
         Assert.True(b.Host.StepUntil(() => Manager.GameState == GameState.Playing, 600), "the countdown never ended");
     }
 

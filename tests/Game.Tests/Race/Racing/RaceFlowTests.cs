@@ -22,7 +22,7 @@ public sealed class RaceFlowTests : IDisposable
     public void TheCountdownHoldsTheRideAndItsEndReleasesItAndStartsTheClock()
     {
         RaceFixture.LoadLevel(race.b, 3);
-        Assert.True(race.b.Host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }, TimeSpan.FromSeconds(60)));
+        Assert.True(race.b.Host.StepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }, 3600));
         Assert.True(race.b.Host.StepUntil(() => M.gameHUDViewController!.IsCountingDown, 600), "no countdown showed");
         Assert.Equal(GameState.Paused, M.GameState);
         Assert.True(RaceFixture.Racer.Rigidbody!.IsKinematic);
@@ -97,7 +97,7 @@ public sealed class RaceFlowTests : IDisposable
     public void LosingFocusDuringTheCountdownDoesNothing()
     {
         RaceFixture.LoadLevel(race.b, 6);
-        Assert.True(race.b.Host.StepUntilWorkDone(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }, TimeSpan.FromSeconds(60)));
+        Assert.True(race.b.Host.StepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }, 3600));
         AppInfo.SetFocus(false);
         race.b.Host.Step();
         Assert.False(GameController.IsPaused);

@@ -24,7 +24,7 @@ public class RaceTryOutTests
         // One race started from the menu before this one.
         global::Game.Data.Player.PlayerData.ConsecutiveLevelStarts = 1;
         gc.LoadGameScene(false, true, true);
-        Assert.True(race.b.Host.StepUntilWorkDone(() => IngameViewControllerReferencer.TryoutPopup is { IsShowing: true }, TimeSpan.FromSeconds(60)),
+        Assert.True(race.b.Host.StepUntil(() => IngameViewControllerReferencer.TryoutPopup is { IsShowing: true }, 3600),
             "the race did not offer the recommended ride");
         race.b.Host.StepSeconds(0.5f);
     }

@@ -59,8 +59,7 @@ public class StartScreenTests
     {
         TestSupport.StartScreenPasser.Remove();
         RaceFixture.LoadLevel(race.b, 1);
-        Assert.True(race.b.Host.StepUntilWorkDone(() => LevelManager.Instance?.gameHUDViewController?.lineupViewController is LineupViewController l && Nav.Shows(l),
-            TimeSpan.FromSeconds(60)), "the line-up never showed");
+        Assert.True(race.b.Host.StepUntil(() => LevelManager.Instance?.gameHUDViewController?.lineupViewController is LineupViewController l && Nav.Shows(l), 3600), "the line-up never showed");
         var manager = LevelManager.Instance!;
         manager.RewardedAdPowerupType = PowerupType.CoinDoubler;
         manager.PurchasableWithDiamonds = PowerupType.SuperHero;

@@ -23,9 +23,9 @@ public class RaceSceneTrackTests : IDisposable
     public void TheCampaignRaceSceneBuildsTheSelectedLevelOnItsWorldBackground(int levelId)
     {
         var record = Game.Tests.Race.Racing.RaceFixture.LoadLevel(b, levelId);
-        Assert.True(b.Host.StepUntilWorkDone(() =>
+        Assert.True(b.Host.StepUntil(() =>
             SceneManager.GetActiveScene()?.Name == "GameTest" && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null
-            && TrackManager.Instance is { IsLoading: false } m && m.trackContainers.Length == 1, TimeSpan.FromSeconds(60)), "the race scene never built its track");
+            && TrackManager.Instance is { IsLoading: false } m && m.trackContainers.Length == 1, 3600), "the race scene never built its track");
 
         var manager = TrackManager.Instance!;
         var world = record.worldID;

@@ -29,7 +29,7 @@ public sealed class TrackTestWorld : IDisposable
     {
         Manager.LoadAllASync(names.Select(n => new TrackLoadData(n, location)).ToList());
         Host.Step();
-        Assert.True(Host.StepUntilWorkDone(() => !Manager.IsLoading, TimeSpan.FromSeconds(30)), "the tracks did not finish building");
+        Assert.True(Host.StepUntil(() => !Manager.IsLoading, 1800), "the tracks did not finish building");
     }
 
     public void Dispose()

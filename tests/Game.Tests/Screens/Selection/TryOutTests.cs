@@ -38,17 +38,17 @@ public class TryOutTests
 
     private static void WaitForRace(SelectionFixture s)
     {
-        Assert.True(s.Host.StepUntilWorkDone(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST
-            && LevelManager.Instance is { IsInitialized: true } && LoadSceneLoader.ActiveLoadSceneLoader == null, TimeSpan.FromSeconds(60)),
+        Assert.True(s.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMETEST
+            && LevelManager.Instance is { IsInitialized: true } && LoadSceneLoader.ActiveLoadSceneLoader == null, 3600),
             "the try-out race was not set up; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Assert.True(s.Host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 900), "the countdown never ended");
     }
 
     private static void WaitForSelectionScreen(SelectionFixture s)
     {
-        Assert.True(s.Host.StepUntilWorkDone(() => GameTestHost.MenuIsUp && MainMenuViewControllerReferencer.SelectionViewController is { } screen
+        Assert.True(s.Host.StepUntil(() => GameTestHost.MenuIsUp && MainMenuViewControllerReferencer.SelectionViewController is { } screen
             && screen.NavigationController?.TopViewController is not MainMenuViewController && screen.NavigationController?.IsInTransition == false
-            && LoadSceneLoader.ActiveLoadSceneLoader == null, TimeSpan.FromSeconds(60)), "the menu did not come back");
+            && LoadSceneLoader.ActiveLoadSceneLoader == null, 3600), "the menu did not come back");
         s.Host.StepSeconds(1.5f);
     }
 
