@@ -169,17 +169,19 @@ public sealed class RaceFlowTests : IDisposable
 
 public sealed class RaceDeterminismTests
 {
+    /// <summary>Also the frame the race started at: the boot and the load (worker jobs included) take the same frames every time.</summary>
     [Fact]
     public void TheSameRaceWithTheSameInputsEndsInTheSameState()
     {
-        (Vector3, Vector3, float) Run()
+        (int, Vector3, Vector3, float) Run()
         {
             using var again = new RaceFixture();
             again.StartLevel(9);
+            int started = again.b.FrameCount;
             again.AttachBot();
             again.b.Host.StepSeconds(12f);
             var body = RaceFixture.Racer.Rigidbody!;
-            return (body.Position, body.Velocity, RaceFixture.Racer.FurthestDistance);
+            return (started, body.Position, body.Velocity, RaceFixture.Racer.FurthestDistance);
         }
         Assert.Equal(Run(), Run());
     }
