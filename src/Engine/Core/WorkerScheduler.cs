@@ -4,9 +4,9 @@ namespace Engine.Core;
 
 /// <summary>
 /// Decides at which frame the main thread takes up work that ran off it: worker jobs, routine steps on a
-/// worker, web calls. A world starts with <see cref="Threaded"/> (each result lands at the first frame start
-/// after it is ready); a frame-clocked host installs a <see cref="FrameWorkerScheduler"/>, so that where a flow
-/// goes never depends on how busy the machine is.
+/// worker, web calls. A world starts with a <see cref="ThreadedWorkerScheduler"/> (each result lands at the
+/// first frame start after it is ready); a frame-clocked host installs a <see cref="FrameWorkerScheduler"/>,
+/// so that where a flow goes never depends on how busy the machine is.
 /// </summary>
 public abstract class WorkerScheduler
 {
