@@ -32,11 +32,11 @@ public abstract class WorkerScheduler
 
     /// <summary>
     /// Hands <paramref name="land"/> to the main thread once <paramref name="work"/> has ended, at a frame start
-    /// (or at once where the scheduler runs work inline, unless <paramref name="atLeastOneFrame"/>). When
-    /// <paramref name="dropped"/> is cancelled before then, the work is no longer waited for and
-    /// <paramref name="land"/> may not run.
+    /// (or at once where the scheduler runs work inline); on a frame clock no sooner than
+    /// <paramref name="minFrames"/> frames on. When <paramref name="dropped"/> is cancelled before then, the work
+    /// is no longer waited for and <paramref name="land"/> may not run.
     /// </summary>
-    public abstract void Land(Task work, Action land, bool atLeastOneFrame = false, CancellationToken dropped = default);
+    public abstract void Land(Task work, Action land, int minFrames = 0, CancellationToken dropped = default);
 }
 
 /// <summary>Real threads, real time: a result lands at the first frame start after its work ended.</summary>
@@ -48,7 +48,7 @@ public sealed class ThreadedWorkerScheduler : WorkerScheduler
 
     public override bool RealTime => true;
 
-    public override void Land(Task work, Action land, bool atLeastOneFrame = false, CancellationToken dropped = default) =>
+    public override void Land(Task work, Action land, int minFrames = 0, CancellationToken dropped = default) =>
         work.ContinueWith(_ => world.Post(land), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 }
 
@@ -89,9 +89,9 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
         get { lock (pending) return pending.Count; }
     }
 
-    public override void Land(Task work, Action land, bool atLeastOneFrame = false, CancellationToken dropped = default)
+    public override void Land(Task work, Action land, int minFrames = 0, CancellationToken dropped = default)
     {
-        int frames = atLeastOneFrame ? Math.Max(1, Frames) : Frames;
+        int frames = Math.Max(minFrames, Frames);
         if (frames == 0)
         {
             if (Await(work, dropped)) land();

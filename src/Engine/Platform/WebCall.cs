@@ -90,7 +90,7 @@ public sealed class WebCall : IDisposable
             catch (OperationCanceledException) when (token.IsCancellationRequested) { return new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
             catch (Exception e) { return new WebReply(0, Array.Empty<byte>(), e.Message); }
         });
-        scheduler.Land(work, () => Finish(work.Result), atLeastOneFrame: true, dropped: token);
+        scheduler.Land(work, () => Finish(work.Result), minFrames: 1, dropped: token);
         return operation;
     }
 

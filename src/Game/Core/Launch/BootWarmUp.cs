@@ -18,12 +18,15 @@ namespace Game.Core.Launch;
 public static class BootWarmUp
 {
     /// <summary>The resource folder of the sheet assets: the one their manager's template is in.</summary>
+    /// <summary>Frames of the boot scene's wait (half a second at 60 frames a second) the warm-up may run beside.</summary>
+    private const int BootWaitFrames = 30;
+
     private static readonly string SheetAssetFolder = Path.GetDirectoryName(Game.Data.SheetAssets.DataSheetManager.TemplatePath)!.Replace('\\', '/');
 
     /// <summary>
     /// Starts the data warm-up on a worker; the task ends with it. Beside warming code it makes the sheet assets
     /// (plain models the world's resources keep, made once whichever thread asks first); it touches nothing else
-    /// of the world. It lands like any worker job, so a frame-clocked host waits for its end at a fixed frame.
+    /// of the world. A frame-clocked host waits for its end once the boot scene's wait is over, never later.
     /// </summary>
     public static Task StartData()
     {
@@ -31,7 +34,7 @@ public static class BootWarmUp
         var sheet = Engine.Core.Resources.Load<TextAsset>(DataSheetReader.BuiltInPath)?.Text;
         var resources = ResourceRegistry.Of(world);
         var work = Task.Run(() => WarmData(sheet, resources));
-        WorkerScheduler.Of(world).Land(work, static () => { });
+        WorkerScheduler.Of(world).Land(work, static () => { }, BootWaitFrames);
         return work;
     }
 
