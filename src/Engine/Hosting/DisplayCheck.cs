@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace App;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Finds out whether the window can open before raylib tries: on Linux and the BSDs the window needs an
 /// X11 display that answers and offers OpenGL (GLX), and raylib ends the process when either is missing.
 /// </summary>
-internal static class DisplayCheck
+public static class DisplayCheck
 {
     private const string Advice = "the window needs one; --headless runs without a display";
 
