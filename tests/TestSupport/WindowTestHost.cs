@@ -163,14 +163,21 @@ public sealed class WindowTestHost : IDisposable
         return dir;
     }
 
-    /// <summary>Where the screenshot of this name is saved.</summary>
-    public string ShotPath(string file) => Path.Combine(ScreenshotFolder, file);
+    /// <summary>Where the screenshot of this name is saved; a file left there by an earlier run is deleted.</summary>
+    public string ShotPath(string file) => ShotPathOf(Test, file);
+
+    /// <summary>Where a test's screenshot of this name is saved; a file left there by an earlier run is deleted.</summary>
+    public static string ShotPathOf(string test, string file)
+    {
+        var path = Path.Combine(ScreenshotFolderOf(test), file);
+        File.Delete(path);
+        return path;
+    }
 
     /// <summary>Saves the next frame as the named screenshot and checks that it was written; its path.</summary>
     public string Shot(string file)
     {
         var path = ShotPath(file);
-        File.Delete(path);
         Host.ScreenshotPath = path;
         Host.Run(1);
         Assert.True(File.Exists(path), "no screenshot written: " + path);
