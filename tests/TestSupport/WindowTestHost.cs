@@ -48,13 +48,13 @@ public sealed class WindowTestHost : IDisposable
     public string Test { get; }
 
     /// <summary>Why no window can open here, or null when one can.</summary>
-    public static string? DisplayProblem() => DisplayCheck.Problem();
+    public static string? DisplayProblem() => DisplayCheck.Problem("window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
 
     /// <summary>Skips the running test, saying why, when no window can open here.</summary>
     public static void SkipWithoutDisplay()
     {
         var problem = DisplayProblem();
-        Skip.If(problem != null, $"window test skipped: {problem}. Run it under xvfb-run -a -s \"-screen 0 1280x720x24\".");
+        Skip.If(problem != null, "window test skipped: " + problem);
     }
 
     /// <summary>
