@@ -17,7 +17,6 @@ public class MenuMapWindowTests(ITestOutputHelper output)
     public void TheMainMenuAndTheMapOfEachWorldDrawInTheWindow()
     {
         using var window = WindowTestHost.Game("menu and map");
-        GameController.PlayerData.didPlayTutorial = true;
         window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
 
         // A save part-way through world 1: levels 1 to 7 open, six finished with 1 to 3 stars.

@@ -18,7 +18,6 @@ public class StoreWindowTests(ITestOutputHelper output)
     public void TheStoreTheConfirmationPanelAndAPackPreviewWithItsParadeDrawInTheWindow()
     {
         using var window = WindowTestHost.Game("store");
-        GameController.PlayerData.didPlayTutorial = true;
         window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
         window.Run(90);
         var save = GameController.PlayerData;

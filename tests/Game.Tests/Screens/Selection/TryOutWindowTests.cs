@@ -15,7 +15,6 @@ public class TryOutWindowTests(ITestOutputHelper output)
     {
         using var window = WindowTestHost.Game("tryout");
         var save = GameController.PlayerData;
-        save.didPlayTutorial = true;
         window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
         var level = LevelModel.GetRecord(6);
         level.Unlock();
