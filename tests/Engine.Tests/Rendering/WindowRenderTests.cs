@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(WindowTestHost.Collection)]
 public class WindowRenderTests
 {
     private static readonly Color FogTint = new(0.9f, 0.1f, 0.8f, 1f);
@@ -12,11 +12,10 @@ public class WindowRenderTests
     [SkippableFact]
     public void LitMeshFogAndOrientationShowInTheScreenshot()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
-        var dir = new TempFolder("render-test").Path;
-        var path = Path.Combine(dir, "lit.png");
-        using (var host = new WindowHost("render test", 320, 240, dir))
+        string path;
+        using (var window = WindowTestHost.Open("render test", 320, 240))
         {
+            path = window.ShotPath("lit.png");
             var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
             cam.farClipPlane = 100f;
             cam.clearFlags = CameraClearFlags.SolidColor;
@@ -43,7 +42,7 @@ public class WindowRenderTests
             var sparks = new SceneObject("Sparks");
             sparks.Transform.Position = new Vector3(-2.2f, 0, 5);
             ParticleSystem ps = null!;
-            host.World.Deferred(() =>
+            window.World.Deferred(() =>
             {
                 ps = sparks.AddComponent<ParticleSystem>();
                 ps.playOnAwake = false;
@@ -64,9 +63,9 @@ public class WindowRenderTests
             sky.SetColor("_BottomColor", Color.Green);
             RenderSettings.skybox = sky;
 
-            host.Run(2);
+            window.Run(2);
             Assert.True(ScreenCapture.CaptureScreenshot(path));
-            host.Run(1);
+            window.Run(1);
         }
         var shot = Texture2D.LoadPng(path);
         Assert.NotNull(shot);
@@ -97,11 +96,10 @@ public class WindowRenderTests
     [SkippableFact]
     public void CameraRendersIntoATextureDrawnOnScreen()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
-        var dir = new TempFolder("render-test").Path;
-        var path = Path.Combine(dir, "target.png");
-        using (var host = new WindowHost("render target test", 320, 240, dir))
+        string path;
+        using (var window = WindowTestHost.Open("render target test", 320, 240))
         {
+            path = window.ShotPath("target.png");
             var target = new RenderTexture(64, 64);
             var offscreen = TestScene.AddCamera(new Vector3(0, 0, -3), Quaternion.Identity, "Untagged");
             offscreen.depth = -1f;
@@ -114,9 +112,9 @@ public class WindowRenderTests
             main.clearFlags = CameraClearFlags.SolidColor;
             main.backgroundColor = Color.Blue;
             main.AfterRender += _ => Graphics.DrawTexture(new Rect(0, 0, 160, 120), target);
-            host.Run(2);
+            window.Run(2);
             ScreenCapture.CaptureScreenshot(path);
-            host.Run(1);
+            window.Run(1);
         }
         var shot = Texture2D.LoadPng(path)!;
         // Screenshot rows are bottom first: the drawn texture fills the top-left quarter.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.UI;
 using Color = Raylib_cs.Color;
 using Raylib = Raylib_cs.Raylib;
@@ -8,17 +7,16 @@ using Image = Engine.UI.Image;
 
 namespace Engine.Tests.UI;
 
+[Collection(WindowTestHost.Collection)]
 public class WindowDrawTests
 {
     [SkippableFact]
     public void DrawsPanelButtonTextAndSlicedImage()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
-        var dir = Path.Combine(Path.GetTempPath(), "ui-window-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "ui.png");
-        using (var host = new WindowHost("ui test", 640, 360, dir))
+        string shot;
+        using (var window = WindowTestHost.Open("ui test", 640, 360))
         {
-            host.ClearColor = new Color(0, 0, 0, 255);
+            window.Host.ClearColor = new Color(0, 0, 0, 255);
             var canvasObj = new SceneObject("Canvas");
             canvasObj.AddComponent<RectTransform>();
             canvasObj.AddComponent<Canvas>();
@@ -53,9 +51,8 @@ public class WindowDrawTests
             var over = UIFixture.Rect(canvasObj.Transform, "over", new Vector2(160, 0), new Vector2(20, 20)).Object.AddComponent<Image>();
             over.Sprite = image.Sprite;
 
-            host.Run(3);
-            host.ScreenshotPath = shot;
-            host.Run(1);
+            window.Run(3);
+            shot = window.Shot("ui.png");
         }
         var img = Raylib.LoadImage(shot);
         try
@@ -82,9 +79,7 @@ public class WindowDrawTests
     [SkippableFact]
     public void AShadedMaterialDrawsThroughItsProgramInCanvasSpace()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display");
-        var dir = Path.Combine(Path.GetTempPath(), "ui-window-shader-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "shader.png");
+        string shot;
         // Canvas x below the material's "split" draws red, above it green; the plain image beside it stays blue.
         const string fragment = """
             #version 330
@@ -100,9 +95,9 @@ public class WindowDrawTests
                 finalColor = canvasPos.x < split ? vec4(1.0, 0.0, 0.0, 1.0) : vec4(0.0, 1.0, 0.0, 1.0);
             }
             """;
-        using (var host = new WindowHost("ui shader test", 640, 360, dir))
+        using (var window = WindowTestHost.Open("ui shader test", 640, 360))
         {
-            host.ClearColor = new Color(0, 0, 0, 255);
+            window.Host.ClearColor = new Color(0, 0, 0, 255);
             var canvasObj = new SceneObject("Canvas");
             canvasObj.AddComponent<RectTransform>();
             canvasObj.AddComponent<Canvas>();
@@ -113,9 +108,8 @@ public class WindowDrawTests
             shaded.Object.AddComponent<Image>().Material = material;
             var plain = UIFixture.Rect(canvasObj.Transform, "plain", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 100), new Vector2(100, 100));
             plain.Object.AddComponent<Image>().Color = new Vector4(0, 0, 1, 1);
-            host.Run(2);
-            host.ScreenshotPath = shot;
-            host.Run(1);
+            window.Run(2);
+            shot = window.Shot("shader.png");
         }
         var img = Raylib.LoadImage(shot);
         try
@@ -125,10 +119,6 @@ public class WindowDrawTests
             Assert.True(At(250, 150) is { G: > 200, R: < 50 }, "right of the split green");
             Assert.True(At(450, 150) is { B: > 200, R: < 50, G: < 50 }, "the plain image keeps the plain path");
         }
-        finally
-        {
-            Raylib.UnloadImage(img);
-            Directory.Delete(dir, true);
-        }
+        finally { Raylib.UnloadImage(img); }
     }
 }

@@ -1,7 +1,6 @@
 using System.Text;
 using Backend;
 using Content.TrackData;
-using Engine.Hosting;
 using Engine.Rendering;
 using Game.Core;
 using Game.Core.Web;
@@ -12,18 +11,16 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.Screens;
 
+[Collection(WindowTestHost.Collection)]
 public class DailyChallengeMenuWindowTests(ITestOutputHelper output)
 {
     [SkippableFact]
     public void TheDailyChallengeScreenDrawsItsLeagueLeaderboardAndPrizesInTheWindow()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): the window test runs under xvfb-run");
-        var dir = Path.Combine(Path.GetTempPath(), "kz-daily-window-" + Guid.NewGuid().ToString("N"));
-        var serverDir = Path.Combine(Path.GetTempPath(), "kz-daily-window-server-" + Guid.NewGuid().ToString("N"));
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
+        WindowTestHost.SkipWithoutDisplay();
+        using var serverDir = new TempFolder();
         var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
-        var server = BackendServer.StartAsync(serverDir, 0, builtIn).GetAwaiter().GetResult();
+        var server = BackendServer.StartAsync(serverDir.Path, 0, builtIn).GetAwaiter().GetResult();
         try
         {
             var now = new DateTime(2026, 3, 14, 16, 42, 7, DateTimeKind.Utc);
@@ -51,51 +48,37 @@ public class DailyChallengeMenuWindowTests(ITestOutputHelper output)
                     new StringContent(BaseRequest.GetDataString(HttpRequestMethod.POST, run), Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
             }
 
-            using var host = new WindowHost("daily challenge", 1280, 720, dir);
-            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended(server.BaseUrl));
-            GameController.ResetSharedData();
-            GameController.PlayerData.didPlayTutorial = true;
-            host.Boot();
-            for (int i = 0; i < 3000 && !GameTestHost.MenuIsUp; i++) host.Run(1);
-            Assert.True(GameTestHost.MenuIsUp, "the menu did not come up");
+            using var window = WindowTestHost.Game("daily challenge", Game.Core.Composition.GameSettings.Unattended(server.BaseUrl));
+            window.BootToMenu();
             GameController.PlayerData.LoginToken = server.IssueToken("window-device");
-            host.Run(30);
+            window.Run(30);
 
             var menu = MainMenuViewControllerReferencer.MainMenuViewController!;
             menu.OnDailyChallengeLeaderboardButtonClick();
             var screen = menu.dailyChallengeViewController!;
-            for (int i = 0; i < 600 && !(screen.dailychallengeTableviewHandler!.cellData.Count > 0 && screen.previousWinnersParentObj!.ActiveSelf); i++) host.Run(1);
+            window.RunUntil(() => screen.dailychallengeTableviewHandler!.cellData.Count > 0 && screen.previousWinnersParentObj!.ActiveSelf, 600);
             Assert.True(screen.dailychallengeTableviewHandler!.cellData.Count >= 8, "the leaderboard did not fill");
-            host.Run(90);
-            var path = Path.Combine(shots, "daily-challenge-menu.png");
-            File.Delete(path);
-            host.ScreenshotPath = path;
-            host.Run(1);
+            window.Run(90);
+            window.Shot("daily-challenge-menu.png");
             var stats = Graphics.LastFrame;
             output.WriteLine($"daily challenge: {stats.Triangles} triangles, {stats.DrawCalls} draw calls");
-            Assert.True(File.Exists(path));
             Assert.InRange(stats.Triangles, 1, 50_000);
 
             screen.OnClickedPrizesInfoButton();
-            host.Run(90);
-            path = Path.Combine(shots, "daily-challenge-prizes.png");
-            host.ScreenshotPath = path;
-            host.Run(1);
+            window.Run(90);
+            window.Shot("daily-challenge-prizes.png");
             Assert.True(screen.dailychallengeRewardViewController!.dailychallengerewardTableviewHandler!.cellData.Count > 0);
             screen.dailychallengeRewardViewController.Back();
-            host.Run(60);
+            window.Run(60);
 
             var row = screen.dailychallengeTableviewHandler.cellData.First(r => r.HasGhostData);
             screen.OnClickedShowReplayPopup(row);
-            host.Run(90);
-            host.ScreenshotPath = Path.Combine(shots, "daily-challenge-replay.png");
-            host.Run(1);
+            window.Run(90);
+            window.Shot("daily-challenge-replay.png");
         }
         finally
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            if (Directory.Exists(serverDir)) Directory.Delete(serverDir, true);
         }
     }
 }

@@ -1,58 +1,45 @@
 using Content.Scenes;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.UI;
 using Game.UIKit.QPSheen;
 using Raylib = Raylib_cs.Raylib;
 
 namespace Game.Tests.UIKit;
 
+[Collection(WindowTestHost.Collection)]
 public class EffectsWindowTests
 {
     [SkippableFact]
     public void TheShowcaseAnimatesItsButtonsCounterAndSheenInTheWindow()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): the window test runs under xvfb-run");
-        var dir = Path.Combine(Path.GetTempPath(), "kz-effects-window-" + Guid.NewGuid().ToString("N"));
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        string pressed = Path.Combine(shots, "effects-pressed.png"), later = Path.Combine(shots, "effects-later.png");
-        try
+        string pressed, later;
+        float pressedScale, sheenAtFirst, sheenLater;
+        int countAtFirst, countLater;
+        using (var window = WindowTestHost.Game("effects"))
         {
-            float pressedScale, sheenAtFirst, sheenLater;
-            int countAtFirst, countLater;
-            using (var host = new WindowHost("effects", 1280, 720, dir))
-            {
-                Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
-                host.Boot(EffectsShowcaseScene.Name);
-                host.Run(45);
-                var button = SceneObject.Find("PlayButton")!;
-                var counter = SceneObject.FindFirstOfType<ShowcaseCounter>()!;
-                var sheen = SceneObject.FindFirstOfType<SheenEffect>()!;
-                ExecuteEvents.Execute(button, new PointerEventData(EventSystem.Current), ExecuteEvents.PointerDownHandler);
-                host.Run(15);
-                pressedScale = button.Transform.LocalScale.X;
-                sheenAtFirst = sheen.SheenAnimationValue;
-                countAtFirst = counter.Value;
-                host.ScreenshotPath = pressed;
-                host.Run(1);
-                ExecuteEvents.Execute(button, new PointerEventData(EventSystem.Current), ExecuteEvents.PointerUpHandler);
-                host.Run(40);
-                sheenLater = sheen.SheenAnimationValue;
-                countLater = counter.Value;
-                host.ScreenshotPath = later;
-                host.Run(1);
-                Assert.Equal(1f, button.Transform.LocalScale.X, 3);
-                Assert.Equal(1f, SceneObject.Find("ShopButtonSlot")!.Transform.LocalScale.X, 3);
-            }
-            Assert.InRange(pressedScale, 0.85f, 0.87f);
-            Assert.True(countLater > countAtFirst && countAtFirst > 0, $"count {countAtFirst} then {countLater}");
-            Assert.NotEqual(sheenAtFirst, sheenLater);
-            Assert.True(BadgeDiffers(pressed, later), "the sheen moved over the badge between the two frames");
+            window.Boot(EffectsShowcaseScene.Name);
+            window.Run(45);
+            var button = SceneObject.Find("PlayButton")!;
+            var counter = SceneObject.FindFirstOfType<ShowcaseCounter>()!;
+            var sheen = SceneObject.FindFirstOfType<SheenEffect>()!;
+            ExecuteEvents.Execute(button, new PointerEventData(EventSystem.Current), ExecuteEvents.PointerDownHandler);
+            window.Run(15);
+            pressedScale = button.Transform.LocalScale.X;
+            sheenAtFirst = sheen.SheenAnimationValue;
+            countAtFirst = counter.Value;
+            pressed = window.Shot("effects-pressed.png");
+            ExecuteEvents.Execute(button, new PointerEventData(EventSystem.Current), ExecuteEvents.PointerUpHandler);
+            window.Run(40);
+            sheenLater = sheen.SheenAnimationValue;
+            countLater = counter.Value;
+            later = window.Shot("effects-later.png");
+            Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+            Assert.Equal(1f, SceneObject.Find("ShopButtonSlot")!.Transform.LocalScale.X, 3);
         }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        Assert.InRange(pressedScale, 0.85f, 0.87f);
+        Assert.True(countLater > countAtFirst && countAtFirst > 0, $"count {countAtFirst} then {countLater}");
+        Assert.NotEqual(sheenAtFirst, sheenLater);
+        Assert.True(BadgeDiffers(pressed, later), "the sheen moved over the badge between the two frames");
     }
 
     /// <summary>Whether the pack badge's pixels (right half, lower third) changed between two screenshots.</summary>

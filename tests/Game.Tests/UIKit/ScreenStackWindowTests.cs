@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using Game.UIKit;
@@ -9,6 +8,7 @@ using Raylib = Raylib_cs.Raylib;
 
 namespace Game.Tests.UIKit;
 
+[Collection(WindowTestHost.Collection)]
 public class ScreenStackWindowTests
 {
     private static QPViewController Screen(SceneObject canvas, string title, Color colour)
@@ -48,14 +48,12 @@ public class ScreenStackWindowTests
     [SkippableFact]
     public void AScreenStackPushesPopsAndFadesWithTheBackKey()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): run under xvfb-run");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "kz-uikit-window-" + Guid.NewGuid().ToString("N"));
         var input = new ScriptedInput();
-        using (var host = new WindowHost("screen stack", 1280, 720, data))
+        string shots;
+        using (var window = WindowTestHost.Open("screen stack"))
         {
-            host.InputSystem.Source = input;
+            shots = window.ScreenshotFolder;
+            window.Host.InputSystem.Source = input;
             QPGUIDebug.DebugLevel = DebugLogLevels.All;
             var es = KitFixture.Inactive("EventSystem");
             es.AddComponent<EventSystem>();
@@ -77,37 +75,32 @@ public class ScreenStackWindowTests
             nav.rootViewController = home;
             navObject.SetActive(true);
             home.Object.SetActive(true);
-            host.Run(5);
+            window.Run(5);
 
             nav.PushViewController(rides, true);
             nav.PushViewController(details, true);
-            for (int i = 0; i < 240 && (nav.IsInTransition || nav.TransitionQueue.Count > 0); i++) host.Run(1);
+            window.RunUntil(() => !(nav.IsInTransition || nav.TransitionQueue.Count > 0), 240);
             Assert.Same(details, nav.TopViewController);
-            host.ScreenshotPath = Path.Combine(shots, "uikit-stack-details.png");
-            host.Run(1);
+            window.Shot("uikit-stack-details.png");
 
             input.Press(Key.Escape);
-            host.Run(1);
+            window.Run(1);
             input.Release(Key.Escape);
             Assert.True(nav.IsInTransition);
-            host.Run(4);
-            host.ScreenshotPath = Path.Combine(shots, "uikit-stack-fading.png");
-            host.Run(1);
-            for (int i = 0; i < 240 && nav.IsInTransition; i++) host.Run(1);
+            window.Run(4);
+            window.Shot("uikit-stack-fading.png");
+            window.RunUntil(() => !nav.IsInTransition, 240);
             Assert.Same(rides, nav.TopViewController);
-            host.ScreenshotPath = Path.Combine(shots, "uikit-stack-rides.png");
-            host.Run(1);
+            window.Shot("uikit-stack-rides.png");
 
             input.Press(Key.Escape);
-            host.Run(1);
+            window.Run(1);
             input.Release(Key.Escape);
-            for (int i = 0; i < 240 && nav.IsInTransition; i++) host.Run(1);
+            window.RunUntil(() => !nav.IsInTransition, 240);
             Assert.Same(home, nav.TopViewController);
             Assert.Equal(0, nav.NavigationStackCount);
-            host.ScreenshotPath = Path.Combine(shots, "uikit-stack-home.png");
-            host.Run(1);
+            window.Shot("uikit-stack-home.png");
         }
-        try { Directory.Delete(data, true); } catch (IOException) { }
 
         AssertCorner("uikit-stack-details.png", c => c.G > 150 && c.R < 80, "the details screen is green");
         AssertCorner("uikit-stack-rides.png", c => c.R > 200 && c.G > 110 && c.B < 60, "the rides screen is orange");

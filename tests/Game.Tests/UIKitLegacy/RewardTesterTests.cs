@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Hosting;
 using Engine.UI;
 using Game.Screens.Menu;
 using Game.UIKitLegacy.QPGUIOld;
@@ -8,6 +7,7 @@ using Raylib = Raylib_cs.Raylib;
 namespace Game.Tests.UIKitLegacy;
 
 /// <summary>The developer scene of the legacy kit pushes and pops its screens, headless and in the window.</summary>
+[Collection(WindowTestHost.Collection)]
 public class RewardTesterTests
 {
     private static TobrinRewardTester Load()
@@ -70,51 +70,38 @@ public class RewardTesterTests
     [SkippableFact]
     public void InTheWindowTheTesterShowsEachScreenInTurn()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (DISPLAY unset): run under xvfb-run");
-        var dir = Path.Combine(Path.GetTempPath(), "kz-legacy-window-" + Guid.NewGuid().ToString("N"));
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
         var taken = new List<(string Name, string Path)>();
-        try
+        using (var window = WindowTestHost.Open("legacy kit tester"))
         {
-            using (var host = new WindowHost("legacy kit tester", 1280, 720, dir))
+            var tester = Load();
+            window.Run(5);
+            foreach (var (name, press, top) in Flow())
             {
-                var tester = Load();
-                host.Run(5);
-                foreach (var (name, press, top) in Flow())
-                {
-                    press(tester);
-                    for (int i = 0; i < 240 && !Idle(tester); i++) host.Run(1);
-                    host.Run(30);
-                    CheckStep(tester, name, top(tester));
-                    var path = Path.Combine(shots, $"legacy-tester-{name}.png");
-                    host.ScreenshotPath = path;
-                    host.Run(1);
-                    taken.Add((name, path));
-                }
-            }
-            // The middle of the screen area shows the top screen's panel colour.
-            foreach (var (name, path) in taken)
-            {
-                var img = Raylib.LoadImage(path);
-                try
-                {
-                    var sky = Raylib.GetImageColor(img, 20, 20);
-                    bool dimmed = name == "reward";
-                    Assert.True(dimmed ? sky.B < 190 : sky.B > 230, $"{name}: sky {(dimmed ? "dimmed by the backdrop" : "clear")} expected, got {sky.R},{sky.G},{sky.B}");
-                    var c = Raylib.GetImageColor(img, 810, 200);
-                    switch (name)
-                    {
-                        case "test-screen": Assert.True(c.G > 150 && c.R < 80 && c.B > 120, $"{name}: teal expected, got {c.R},{c.G},{c.B}"); break;
-                        case "reward": Assert.True(c.R > 200 && c.G > 170 && c.B < 90, $"{name}: gold expected, got {c.R},{c.G},{c.B}"); break;
-                        default: Assert.True(c.R > 230 && c.G > 230 && c.B > 230, $"{name}: white home panel expected, got {c.R},{c.G},{c.B}"); break;
-                    }
-                }
-                finally { Raylib.UnloadImage(img); }
+                press(tester);
+                window.RunUntil(() => Idle(tester), 240);
+                window.Run(30);
+                CheckStep(tester, name, top(tester));
+                taken.Add((name, window.Shot($"legacy-tester-{name}.png")));
             }
         }
-        finally
+        // The middle of the screen area shows the top screen's panel colour.
+        foreach (var (name, path) in taken)
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                var sky = Raylib.GetImageColor(img, 20, 20);
+                bool dimmed = name == "reward";
+                Assert.True(dimmed ? sky.B < 190 : sky.B > 230, $"{name}: sky {(dimmed ? "dimmed by the backdrop" : "clear")} expected, got {sky.R},{sky.G},{sky.B}");
+                var c = Raylib.GetImageColor(img, 810, 200);
+                switch (name)
+                {
+                    case "test-screen": Assert.True(c.G > 150 && c.R < 80 && c.B > 120, $"{name}: teal expected, got {c.R},{c.G},{c.B}"); break;
+                    case "reward": Assert.True(c.R > 200 && c.G > 170 && c.B < 90, $"{name}: gold expected, got {c.R},{c.G},{c.B}"); break;
+                    default: Assert.True(c.R > 230 && c.G > 230 && c.B > 230, $"{name}: white home panel expected, got {c.R},{c.G},{c.B}"); break;
+                }
+            }
+            finally { Raylib.UnloadImage(img); }
         }
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
-using Engine.Platform;
 using Game.Race.Controller;
 using Game.Race.Geometry;
 using Game.Race.Tracks;
@@ -10,55 +8,28 @@ using Game.Progression.Tutorials;
 
 namespace Game.Tests.Race.Hud;
 
+[Collection(WindowTestHost.Collection)]
 public class HudWindowTests
 {
     /// <summary>A campaign race in the window: the countdown, the HUD mid-race with ghost markers and feedback, then the game-over screen; screenshots under the test output.</summary>
     [SkippableFact]
     public void TheHudAndTheGameOverScreenDrawInTheWindow()
     {
-        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (DISPLAY unset): run under xvfb-run");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var dir = Path.Combine(Path.GetTempPath(), "kz-hud-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
+        using var window = WindowTestHost.Game("hud");
         try
         {
-            using var host = new WindowHost("hud", 1280, 720, dir);
-            Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
-            Game.Core.GameController.ResetSharedData();
             // Past the tutorial from the start, so that none of its steps holds the race's start screens.
-            Game.Core.GameController.PlayerData.didPlayTutorial = true;
-            host.Boot();
-            TestSupport.StartScreenPasser.Install();
-            bool RunUntil(Func<bool> done, int frames)
-            {
-                for (int i = 0; i < frames && !done(); i++) host.Run(1);
-                return done();
-            }
-            void Shot(string name)
-            {
-                var path = Path.Combine(shots, name);
-                File.Delete(path);
-                host.ScreenshotPath = path;
-                host.Run(1);
-                Assert.True(File.Exists(path), "no screenshot " + name);
-            }
-            Assert.True(RunUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000), "no menu");
+            window.BootToMenu(passStartScreens: true);
             Game.Core.GameController.PlayerData.didPlayTutorial = true;
             Game.Progression.Tutorials.Tutorial.Step = -1;
-            var record = Game.Data.Levels.LevelModel.GetRecord(12);
-            record.Unlock();
-            record.UnlockStarGate();
-            Game.Data.Levels.LevelModel.SelectedLevel.value = record;
-            RunUntil(() => false, 30);
-            Game.Core.GameController.Instance!.LoadGameScene(true, true, true);
-            Assert.True(RunUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: { IsCountingDown: true } }
+            window.StartCampaignLevel(12);
+            Assert.True(window.RunUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: { IsCountingDown: true } }
                 && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 3000), "no countdown");
             var manager = LevelManager.Instance!;
             var hud = manager.gameHUDViewController!;
-            RunUntil(() => false, 50);
-            Shot("hud_countdown.png");
-            Assert.True(RunUntil(() => manager.GameState == GameState.Playing, 600), "the countdown never ended");
+            window.Run(50);
+            window.Shot("hud_countdown.png");
+            Assert.True(window.RunUntil(() => manager.GameState == GameState.Playing, 600), "the countdown never ended");
 
             var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
             new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
@@ -74,28 +45,27 @@ public class HudWindowTests
                 opponents.ghosts[0].body.Position = rider + new Vector3(9f, 1f, 0f);
                 opponents.ghosts[1].body.Position = rider + new Vector3(-30f, 0f, 0f);
             }
-            for (int i = 0; i < 150; i++) { PlaceGhosts(); host.Run(1); }
+            for (int i = 0; i < 150; i++) { PlaceGhosts(); window.Run(1); }
             manager.OnPlayerDidBackFlip();
             hud.OnGoldEarned(46, true);
             manager.OnAirTimeChanged(1.6f);
             hud.Event_pause_menu_play_button();
-            for (int i = 0; i < 20; i++) { PlaceGhosts(); host.Run(1); }
-            Shot("hud_midrace.png");
+            for (int i = 0; i < 20; i++) { PlaceGhosts(); window.Run(1); }
+            window.Shot("hud_midrace.png");
             Assert.True(Engine.Rendering.Graphics.LastFrame.Triangles < 50_000, $"{Engine.Rendering.Graphics.LastFrame.Triangles} triangles drawn");
 
             manager.currentCheckpointIdentifier = "checkpoint";
             var racer = manager.PhysicalPlayer!;
             racer.SetPositionOfRigidbody(racer.Rigidbody!.Position + new Vector3(0f, -400f, 0f), Quaternion.Identity, true);
             var over = hud.gameOverViewController!;
-            Assert.True(RunUntil(() => over.isShowing && !hud.NavigationController!.IsInTransition, 300), "no game over");
-            RunUntil(() => false, 20);
-            Shot("hud_gameover.png");
+            Assert.True(window.RunUntil(() => over.isShowing && !hud.NavigationController!.IsInTransition, 300), "no game over");
+            window.Run(20);
+            window.Shot("hud_gameover.png");
             Assert.False(hud.ghostIndicators[0].Object.ActiveSelf);
         }
         finally
         {
             RaceOpponents.Current = null;
-            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 }

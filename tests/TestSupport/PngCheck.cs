@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace App.Tests;
+namespace TestSupport;
 
 /// <summary>Reads an 8-bit RGB or RGBA PNG far enough to count its colours.</summary>
 public static class PngCheck
@@ -12,6 +12,20 @@ public static class PngCheck
         for (int i = 0; i + channels <= pixels.Length && seen.Count < limit; i += channels)
             seen.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
         _ = (width, height);
+        return seen.Count;
+    }
+
+    /// <summary>The number of distinct colours in a sparse grid (every <paramref name="step"/> pixels) over the image.</summary>
+    public static int GridColours(string path, int step = 16)
+    {
+        var (width, height, channels, pixels) = Decode(File.ReadAllBytes(path));
+        var seen = new HashSet<int>();
+        for (int y = 0; y < height; y += step)
+            for (int x = 0; x < width; x += step)
+            {
+                int i = (y * width + x) * channels;
+                seen.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
+            }
         return seen.Count;
     }
 

@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
+using Game.Core;
+using Game.Core.Composition;
+using Game.Data.Levels;
+using Xunit;
+
+namespace TestSupport;
+
+/// <summary>
+/// A test's real window: skipped with a clear message when no display can take it, opened over a fresh
+/// temporary data folder, quiet on the console; optionally the game set up and booted in it as the program
+/// does. Screenshots go to the test output's screenshots folder, under the name of the test. The process has
+/// one window: window tests belong to the <see cref="Collection"/> collection so that they never overlap.
+/// </summary>
+public sealed class WindowTestHost : IDisposable
+{
+    /// <summary>The xunit collection of the tests that open the process-wide window.</summary>
+    public const string Collection = "Window";
+
+    /// <summary>How long one run-until may take on the display before it gives up, however many frames are left.</summary>
+    public static readonly TimeSpan DisplayBound = TimeSpan.FromMinutes(10);
+
+    private readonly TempFolder folder;
+    private readonly bool consoleWasEnabled;
+
+    private WindowTestHost(WindowHost host, TempFolder folder, string test, bool consoleWasEnabled)
+    {
+        Host = host;
+        this.folder = folder;
+        Test = test;
+        this.consoleWasEnabled = consoleWasEnabled;
+    }
+
+    public WindowHost Host { get; }
+
+    public World World => Host.World;
+
+    /// <summary>The data folder of the run.</summary>
+    public string DataFolder => folder.Path;
+
+    /// <summary>The name of the test; its screenshots go to a folder of that name.</summary>
+    public string Test { get; }
+
+    /// <summary>Why no window can open here, or null when one can.</summary>
+    public static string? DisplayProblem() => DisplayCheck.Problem("window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+
+    /// <summary>Skips the running test, saying why, when no window can open here.</summary>
+    public static void SkipWithoutDisplay()
+    {
+        var problem = DisplayProblem();
+        Skip.If(problem != null, "window test skipped: " + problem);
+    }
+
+    /// <summary>
+    /// Opens the window (the test is skipped when no display can take it) over a fresh data folder laid out by
+    /// <paramref name="prepareDataFolder"/>.
+    /// </summary>
+    public static WindowTestHost Open(string title, int width = 1280, int height = 720, Action<string>? prepareDataFolder = null,
+        [CallerMemberName] string test = "")
+    {
+        SkipWithoutDisplay();
+        var folder = new TempFolder("kz-window");
+        bool consoleWasEnabled = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            prepareDataFolder?.Invoke(folder.Path);
+            return new WindowTestHost(new WindowHost(title, width, height, folder.Path), folder, test, consoleWasEnabled);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.ConsoleEnabled = consoleWasEnabled;
+            folder.Dispose();
+            Skip.If(true, "window test skipped: " + e.Message);
+            throw;
+        }
+        catch
+        {
+            Log.ConsoleEnabled = consoleWasEnabled;
+            folder.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window with the game set up in its world through the program's own step (no one at the
+    /// screen unless <paramref name="settings"/> say otherwise), on a fresh save and data sheet.
+    /// </summary>
+    public static WindowTestHost Game(string title, GameSettings? settings = null, Action<string>? prepareDataFolder = null,
+        [CallerMemberName] string test = "")
+    {
+        var window = Open(title, prepareDataFolder: prepareDataFolder, test: test);
+        try
+        {
+            ContentCatalog.Register(window.World, settings ?? GameSettings.Unattended());
+            GameController.ResetSharedData();
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Run(int frames) => Host.Run(frames);
+
+    /// <summary>
+    /// Runs frames until the condition holds, at most <paramref name="maxFrames"/> of them and no longer than
+    /// <see cref="DisplayBound"/> on the display; whether it holds.
+    /// </summary>
+    public bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames && !done() && watch.Elapsed < DisplayBound; i++) Host.Run(1);
+        return done();
+    }
+
+    /// <summary>Loads the build's first scene (or the one named).</summary>
+    public Scene? Boot(string? sceneName = null) => Host.Boot(sceneName);
+
+    /// <summary>
+    /// Boots from the first scene of the build until the menu is up (and <paramref name="until"/> holds);
+    /// <paramref name="pastTutorial"/> marks the tutorial as played first; <paramref name="passStartScreens"/>
+    /// has the race's start screens pass by themselves (<see cref="StartScreenPasser"/>).
+    /// </summary>
+    public void BootToMenu(bool pastTutorial = true, bool passStartScreens = false, Func<bool>? until = null)
+    {
+        if (pastTutorial) GameController.PlayerData.didPlayTutorial = true;
+        Host.Boot();
+        if (passStartScreens) StartScreenPasser.Install();
+        Assert.True(RunUntil(() => GameTestHost.MenuIsUp && (until?.Invoke() ?? true), 3000),
+            "the boot did not reach the menu; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
+    }
+
+    /// <summary>From the menu, starts a campaign level (unlocked, its star gate open) through the game's flow.</summary>
+    public LevelRecord StartCampaignLevel(int levelId)
+    {
+        var record = LevelModel.GetRecord(levelId);
+        record.Unlock();
+        record.UnlockStarGate();
+        LevelModel.SelectedLevel.value = record;
+        Run(30);
+        GameController.Instance!.LoadGameScene(true, true, true);
+        return record;
+    }
+
+    /// <summary>The screenshots folder of this test under the test output.</summary>
+    public string ScreenshotFolder => ScreenshotFolderOf(Test);
+
+    /// <summary>The screenshots folder of a test under the test output (made when missing).</summary>
+    public static string ScreenshotFolderOf(string test)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots", test);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Where the screenshot of this name is saved; a file left there by an earlier run is deleted.</summary>
+    public string ShotPath(string file) => ShotPathOf(Test, file);
+
+    /// <summary>Where a test's screenshot of this name is saved; a file left there by an earlier run is deleted.</summary>
+    public static string ShotPathOf(string test, string file)
+    {
+        var path = Path.Combine(ScreenshotFolderOf(test), file);
+        File.Delete(path);
+        return path;
+    }
+
+    /// <summary>Saves the next frame as the named screenshot and checks that it was written; its path.</summary>
+    public string Shot(string file)
+    {
+        var path = ShotPath(file);
+        Host.ScreenshotPath = path;
+        Host.Run(1);
+        Assert.True(File.Exists(path), "no screenshot written: " + path);
+        return path;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames and measures their rate, saves a screenshot, reports the figures
+    /// and checks the triangle budget of a screen.
+    /// </summary>
+    public string MeasuredShot(string file, string what, Action<string> report, int frames)
+    {
+        var watch = Stopwatch.StartNew();
+        Host.Run(frames);
+        double fps = frames / watch.Elapsed.TotalSeconds;
+        var path = Shot(file);
+        var stats = Graphics.LastFrame;
+        report($"{what}: {fps:0} fps at {Screen.Width}x{Screen.Height}, {stats.Triangles} triangles, {stats.DrawCalls} draw calls");
+        Assert.InRange(stats.Triangles, 1, 50_000);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.ConsoleEnabled = consoleWasEnabled;
+        folder.Dispose();
+    }
+}
