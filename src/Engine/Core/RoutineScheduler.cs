@@ -150,8 +150,9 @@ internal sealed class RoutineScheduler
 
     private void RunInBackground(Routine r)
     {
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        ThreadPool.QueueUserWorkItem(_ =>
         {
+            world.Enter();
             // Runs the routine's steps on this worker until it asks for the main thread or ends.
             object? next = null;
             bool ended = false;

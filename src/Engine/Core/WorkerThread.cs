@@ -23,8 +23,9 @@ public static class WorkerThread
     {
         var world = World.Current;
         var op = new WorkerJob<T>();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        ThreadPool.QueueUserWorkItem(_ =>
         {
+            world.Enter();
             T? result = default;
             Exception? error = null;
             try { result = job(); }
