@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -38,14 +39,27 @@ public sealed partial class World
     // The current world flows with the caller (across awaits, tasks and the worker jobs that carry it), so
     // worlds run side by side on different threads each see their own. While a world runs its frame, the
     // frame's thread answers it from a thread-local slot: the hot path reads no execution context.
-    private static readonly AsyncLocal<World?> flowing = new();
-    [ThreadStatic] private static World? framing;
+    private static class Flowing { public static readonly AsyncLocal<World?> Value = new(); }
+    private static class Framing { [ThreadStatic] public static World? Value; }
 
     private int mainThreadId = -1;
 
-    public static World Current => framing ?? flowing.Value ?? throw new InvalidOperationException("No engine world is running");
-    public static bool HasCurrent => (framing ?? flowing.Value) != null;
-    internal static World? CurrentOrNull => framing ?? flowing.Value;
+    public static World Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Framing.Value ?? FlowingOrThrow();
+    }
+
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    internal static World? CurrentOrNull
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Framing.Value ?? Flowing.Value.Value;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static World FlowingOrThrow() => Flowing.Value.Value ?? throw new InvalidOperationException("No engine world is running");
 
     internal readonly GameRandom.State RandomState = new();
     internal readonly Platform.Screen.State ScreenState = new();
@@ -81,16 +95,16 @@ public sealed partial class World
     /// <summary>Makes this world the current one of the caller (and what it starts) and the calling thread its main thread.</summary>
     public void Activate()
     {
-        flowing.Value = this;
-        if (framing != null) framing = this;
+        Flowing.Value.Value = this;
+        if (Framing.Value != null) Framing.Value = this;
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>Makes this world current for a job on a worker thread (whose thread stays the world's main thread).</summary>
     public void Enter()
     {
-        flowing.Value = this;
-        if (framing != null) framing = this;
+        Flowing.Value.Value = this;
+        if (Framing.Value != null) Framing.Value = this;
     }
 
     /// <summary>
@@ -103,8 +117,8 @@ public sealed partial class World
             foreach (var root in scene.roots)
                 MarkDeadSilently(root);
         DisposeServices();
-        if (flowing.Value == this) flowing.Value = null;
-        if (framing == this) framing = null;
+        if (Flowing.Value.Value == this) Flowing.Value.Value = null;
+        if (Framing.Value == this) Framing.Value = null;
     }
 
     private static void MarkDeadSilently(SceneObject obj)
@@ -118,7 +132,7 @@ public sealed partial class World
     {
         get
         {
-            var world = framing ?? flowing.Value;
+            var world = CurrentOrNull;
             return world != null && Environment.CurrentManagedThreadId == world.mainThreadId;
         }
     }
@@ -172,10 +186,10 @@ public sealed partial class World
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
-        var outer = framing;
-        framing = this;
+        var outer = Framing.Value;
+        Framing.Value = this;
         try { RunFrame(realDelta); }
-        finally { framing = outer; }
+        finally { Framing.Value = outer; }
     }
 
     private void RunFrame(float realDelta)
