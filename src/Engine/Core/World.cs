@@ -101,7 +101,7 @@ public sealed partial class World
     }
 
     /// <summary>Makes this world current for a job on a worker thread (whose thread stays the world's main thread).</summary>
-    public void Enter()
+    internal void Enter()
     {
         Flowing.Value.Value = this;
         if (Framing.Value != null) Framing.Value = this;
