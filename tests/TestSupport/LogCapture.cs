@@ -2,7 +2,8 @@ using Engine.Platform;
 
 namespace TestSupport;
 
-/// <summary>Collects log lines written while it is alive (tests that run without a host).</summary>
+/// <summary>Collects the log lines of its test written while it is alive: those of the world current when it
+/// is made, else those written in the test's own flow (tests that run without a host).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> entries = new();

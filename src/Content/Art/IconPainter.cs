@@ -27,12 +27,29 @@ public sealed class IconPainter
     public static Sprite Cached(string name, int size, Action<IconPainter> paint)
     {
         string key = name + "@" + size;
-        if (Painted.TryGetValue(key, out var sprite)) return sprite;
-        var painter = new IconPainter(size);
-        paint(painter);
-        sprite = painter.ToSprite(name);
-        Painted[key] = sprite;
-        return sprite;
+        return Once(Painted, key, () =>
+        {
+            var painter = new IconPainter(size);
+            paint(painter);
+            return painter.ToSprite(name);
+        });
+    }
+
+    /// <summary>
+    /// The sprite of a process-wide cache under its key, made on first use. Worlds running side by side
+    /// share the caches: the cache is locked, but not while painting (painting may read other caches).
+    /// </summary>
+    internal static Sprite Once(Dictionary<string, Sprite> cache, string key, Func<Sprite> make)
+    {
+        lock (cache)
+            if (cache.TryGetValue(key, out var found)) return found;
+        var made = make();
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var found)) return found;
+            cache[key] = made;
+            return made;
+        }
     }
 
     /// <summary>Paints every pixel whose centre lies inside the shape (distance below 0), blended over what is there.</summary>

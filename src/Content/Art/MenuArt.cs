@@ -31,12 +31,12 @@ public static class MenuArt
 
     private static Sprite Cached(string name, int size, Action<IconPainter> paint)
     {
-        if (Cache.TryGetValue(name + "@" + size, out var sprite)) return sprite;
-        var painter = new IconPainter(size);
-        paint(painter);
-        sprite = painter.ToSprite(name);
-        Cache[name + "@" + size] = sprite;
-        return sprite;
+        return IconPainter.Once(Cache, name + "@" + size, () =>
+        {
+            var painter = new IconPainter(size);
+            paint(painter);
+            return painter.ToSprite(name);
+        });
     }
 
     // ---- icons -------------------------------------------------------------------------------------

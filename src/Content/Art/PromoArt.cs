@@ -23,12 +23,12 @@ public static class PromoArt
 
     private static Sprite Cached(string name, int size, Action<IconPainter> paint)
     {
-        if (Cache.TryGetValue(name, out var sprite)) return sprite;
-        var painter = new IconPainter(size);
-        paint(painter);
-        sprite = painter.ToSprite(name);
-        Cache[name] = sprite;
-        return sprite;
+        return IconPainter.Once(Cache, name, () =>
+        {
+            var painter = new IconPainter(size);
+            paint(painter);
+            return painter.ToSprite(name);
+        });
     }
 
     public static Sprite Disc => Cached("promo_disc", 64, p => p.Fill(Circle(64, 64, 62), Color.White));

@@ -13,12 +13,12 @@ public static class RaceHudArt
 
     private static Sprite Cached(string name, int size, Action<IconPainter> paint)
     {
-        if (Cache.TryGetValue(name, out var sprite)) return sprite;
-        var painter = new IconPainter(size);
-        paint(painter);
-        sprite = painter.ToSprite(name);
-        Cache[name] = sprite;
-        return sprite;
+        return IconPainter.Once(Cache, name, () =>
+        {
+            var painter = new IconPainter(size);
+            paint(painter);
+            return painter.ToSprite(name);
+        });
     }
 
     /// <summary>A white disc with a soft navy rim, tinted by the image colour.</summary>

@@ -18,10 +18,12 @@ public static class StatIcons
 
     private static Sprite Cached(string name, Action<IconPainter> paint)
     {
-        if (Cache.TryGetValue(name, out var sprite)) return sprite;
-        var painter = new IconPainter(96);
-        paint(painter);
-        return Cache[name] = painter.ToSprite(name);
+        return IconPainter.Once(Cache, name, () =>
+        {
+            var painter = new IconPainter(96);
+            paint(painter);
+            return painter.ToSprite(name);
+        });
     }
 
     public static Sprite Acceleration => Cached("stat_acceleration", p => Badge(p, AccelerationColour, false, Chevrons));

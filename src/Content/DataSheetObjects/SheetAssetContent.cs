@@ -29,7 +29,7 @@ public static class SheetAssetContent
     }
 
     /// <summary>The resource path of each asset, by its kind.</summary>
-    public static readonly Dictionary<DataSheetType, string> Paths = new();
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<DataSheetType, string> Paths = new();
 
     private static void Add<T>(DataSheetType type, string name, Func<T> build) where T : BaseDataSheetModel
     {

@@ -3,30 +3,41 @@ using System.Numerics;
 namespace Engine.Core;
 
 /// <summary>
-/// The shared random generator (xorshift128), seedable so that runs repeat. Main thread only.
+/// The random generator (xorshift128) of the current world, seedable so that runs repeat; with no world
+/// current, the caller's flow has its own. Main thread only.
 /// </summary>
 public static class GameRandom
 {
-    private static uint x = 123456789, y = 362436069, z = 521288629, w = 88675123;
+    /// <summary>The generator's state.</summary>
+    internal sealed class State
+    {
+        public uint x = 123456789, y = 362436069, z = 521288629, w = 88675123;
+    }
+
+    private static readonly AsyncLocal<State?> outside = new();
+
+    private static State S => World.CurrentOrNull?.RandomState ?? (outside.Value ??= new State());
 
     /// <summary>Reseeds the generator; the same seed gives the same sequence.</summary>
     public static void InitState(int seed)
     {
+        var g = S;
         uint s = (uint)seed;
-        x = s;
-        y = s * 1812433253u + 1u;
-        z = y * 1812433253u + 1u;
-        w = z * 1812433253u + 1u;
-        if ((x | y | z | w) == 0) w = 1;
+        g.x = s;
+        g.y = s * 1812433253u + 1u;
+        g.z = g.y * 1812433253u + 1u;
+        g.w = g.z * 1812433253u + 1u;
+        if ((g.x | g.y | g.z | g.w) == 0) g.w = 1;
         for (int i = 0; i < 8; i++) NextUInt();
     }
 
     private static uint NextUInt()
     {
-        uint t = x ^ (x << 11);
-        x = y; y = z; z = w;
-        w = w ^ (w >> 19) ^ t ^ (t >> 8);
-        return w;
+        var g = S;
+        uint t = g.x ^ (g.x << 11);
+        g.x = g.y; g.y = g.z; g.z = g.w;
+        g.w = g.w ^ (g.w >> 19) ^ t ^ (t >> 8);
+        return g.w;
     }
 
     /// <summary>A float in [0, 1].</summary>

@@ -160,6 +160,7 @@ internal sealed class RoutineScheduler
         bool ended = false;
         var work = Task.Run(() =>
         {
+            world.Enter();
             // Runs the routine's steps on this worker until it asks for the main thread or ends.
             try
             {

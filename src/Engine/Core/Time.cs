@@ -6,7 +6,14 @@ public static class Time
     private static TimeState S => World.Current.TimeState;
 
     /// <summary>Seconds of game time this frame took (the fixed step inside a physics step).</summary>
-    public static float DeltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
+    public static float DeltaTime
+    {
+        get
+        {
+            var s = S;
+            return s.inFixedStep ? s.fixedDeltaTime : s.deltaTime;
+        }
+    }
     public static float UnscaledDeltaTime => S.unscaledDeltaTime;
     /// <summary>Game time since start (the fixed-step time inside a physics step).</summary>
     public static float GameTime => S.inFixedStep ? S.fixedTime : S.time;

@@ -30,6 +30,7 @@ public static class WorkerThread
         Exception? error = null;
         var work = Task.Run(() =>
         {
+            world.Enter();
             try { result = job(); }
             catch (Exception e) { error = e; }
         });

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -35,11 +36,33 @@ public interface IPhysicsSystem
 /// </summary>
 public sealed partial class World
 {
-    private static volatile int mainThreadId = -1;
-    private static World? current;
+    // The current world flows with the caller (across awaits, tasks and the worker jobs that carry it), so
+    // worlds run side by side on different threads each see their own. While a world runs its frame, the
+    // frame's thread answers it from a thread-local slot: the hot path reads no execution context.
+    private static class Flowing { public static readonly AsyncLocal<World?> Value = new(); }
+    private static class Framing { [ThreadStatic] public static World? Value; }
 
-    public static World Current => current ?? throw new InvalidOperationException("No engine world is running");
-    public static bool HasCurrent => current != null;
+    private int mainThreadId = -1;
+
+    public static World Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Framing.Value ?? FlowingOrThrow();
+    }
+
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    internal static World? CurrentOrNull
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Framing.Value ?? Flowing.Value.Value;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static World FlowingOrThrow() => Flowing.Value.Value ?? throw new InvalidOperationException("No engine world is running");
+
+    internal readonly GameRandom.State RandomState = new();
+    internal readonly Platform.Screen.State ScreenState = new();
 
     internal readonly TimeState TimeState = new();
     internal readonly RoutineScheduler Routines;
@@ -69,11 +92,19 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
     }
 
-    /// <summary>Makes this world the current one and the calling thread the main thread.</summary>
+    /// <summary>Makes this world the current one of the caller (and what it starts) and the calling thread its main thread.</summary>
     public void Activate()
     {
-        current = this;
+        Flowing.Value.Value = this;
+        if (Framing.Value != null) Framing.Value = this;
         mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Makes this world current for a job on a worker thread (whose thread stays the world's main thread).</summary>
+    internal void Enter()
+    {
+        Flowing.Value.Value = this;
+        if (Framing.Value != null) Framing.Value = this;
     }
 
     /// <summary>
@@ -86,7 +117,8 @@ public sealed partial class World
             foreach (var root in scene.roots)
                 MarkDeadSilently(root);
         DisposeServices();
-        if (current == this) current = null;
+        if (Flowing.Value.Value == this) Flowing.Value.Value = null;
+        if (Framing.Value == this) Framing.Value = null;
     }
 
     private static void MarkDeadSilently(SceneObject obj)
@@ -95,8 +127,15 @@ public sealed partial class World
         foreach (var child in obj.transform.children) MarkDeadSilently(child.owner);
     }
 
-    /// <summary>Whether the calling thread is the one that last activated a world.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    /// <summary>Whether the calling thread is the main thread of the current world (the one that last activated it).</summary>
+    public static bool IsMainThread
+    {
+        get
+        {
+            var world = CurrentOrNull;
+            return world != null && Environment.CurrentManagedThreadId == world.mainThreadId;
+        }
+    }
 
     /// <summary>The physics simulation (also reachable as a service under its own type).</summary>
     public IPhysicsSystem? Physics
@@ -146,6 +185,14 @@ public sealed partial class World
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
+    {
+        var outer = Framing.Value;
+        Framing.Value = this;
+        try { RunFrame(realDelta); }
+        finally { Framing.Value = outer; }
+    }
+
+    private void RunFrame(float realDelta)
     {
         var t = TimeState;
         t.frameCount++;

@@ -23,6 +23,7 @@ public static class AppInfo
         public bool IsOnline = true;
         public readonly List<string> OpenedUrls = new();
         public string ClipboardText = "";
+        public Action<string>? ClipboardWriter;
     }
 
     private static readonly string DefaultVersion = ReadDefaultVersion();
@@ -139,8 +140,8 @@ public static class AppInfo
         Log.Info($"AppInfo::OpenURL {url}");
     }
 
-    /// <summary>Writes the system clipboard; the window host sets it (headless nothing is written).</summary>
-    public static Action<string>? ClipboardWriter { get; set; }
+    /// <summary>Writes the system clipboard; the window host sets it for its world (headless nothing is written).</summary>
+    public static Action<string>? ClipboardWriter { get => Read.ClipboardWriter; set => S.ClipboardWriter = value; }
 
     /// <summary>The text last copied in this world.</summary>
     public static string ClipboardText => Read.ClipboardText;

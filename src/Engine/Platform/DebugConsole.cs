@@ -21,8 +21,11 @@ public sealed class DebugConsole : IFrameSystem
     private readonly Dictionary<string, (string Help, Func<string[], string> Run)> commands = new(StringComparer.OrdinalIgnoreCase);
     private readonly StringBuilder input = new();
 
-    /// <summary>Functions that return named files for the export; kept for the whole run.</summary>
-    public static readonly List<Func<List<ConsoleFile>>> SaveFileProviders = new();
+    /// <summary>The export's providers of one world.</summary>
+    private sealed class Providers { public readonly List<Func<List<ConsoleFile>>> List = new(); }
+
+    /// <summary>Functions that return named files for the export; kept for the current world's whole run.</summary>
+    public static List<Func<List<ConsoleFile>>> SaveFileProviders => World.CurrentService<Providers>().List;
 
     public DebugConsole()
     {

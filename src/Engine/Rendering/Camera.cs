@@ -71,7 +71,11 @@ public sealed class Camera : Component
     public static void GetAllCameras(List<Camera> into) => Graphics.Registry.SortedCameras(into);
 
     /// <summary>The camera drawing right now (inside its render callbacks), else null.</summary>
-    public static Camera? Current { get; internal set; }
+    public static Camera? Current
+    {
+        get => World.HasCurrent ? Graphics.Current.DrawingCamera : null;
+        internal set => Graphics.Current.DrawingCamera = value;
+    }
 
     protected internal override void OnEnabled() => Graphics.Registry.cameras.Add(this);
     protected internal override void OnDisabled() => Graphics.Registry.cameras.Remove(this);

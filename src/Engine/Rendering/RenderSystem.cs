@@ -23,6 +23,10 @@ internal sealed class RenderSystem
     }
 
     public RenderRegistry Registry { get; } = new();
+
+    /// <summary>The camera drawing right now (inside its render callbacks), else null.</summary>
+    public Camera? DrawingCamera { get; set; }
+
     public IRenderBackend Backend { get; set; } = new NullBackend();
     public RenderStats Stats { get; } = new();
 
@@ -57,7 +61,7 @@ internal sealed class RenderSystem
 
     private void RenderCamera(Camera camera)
     {
-        Camera.Current = camera;
+        DrawingCamera = camera;
         try
         {
             camera.RaiseBeforeRender();
@@ -73,7 +77,7 @@ internal sealed class RenderSystem
         }
         finally
         {
-            Camera.Current = null;
+            DrawingCamera = null;
         }
     }
 

@@ -55,8 +55,8 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    private static Texture2D? white;
-    public static Texture2D WhiteTexture => white ??= Solid(Color.White);
+    private static readonly Lazy<Texture2D> White = new(() => Solid(Color.White));
+    public static Texture2D WhiteTexture => White.Value;
 
     /// <summary>Reads a PNG file; null (with a logged error) when it cannot be read.</summary>
     public static Texture2D? LoadPng(string path) => PngReader.Read(path);

@@ -62,7 +62,12 @@ public class RemoteConfigTests
         // A row with a remote key reads only that key, not its engine key.
         Assert.Equal(3, model.GetInt(RemoteSettingsIdentifier.NumberOfRacesBeforeAdsEnabled));
     }
+}
 
+/// <summary>The header token comes from the process environment, which these tests set.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
+public class RemoteConfigTokenTests
+{
     [Fact]
     public void TheRequestHeaderIsAFreshMapWithTheConfiguredToken()
     {

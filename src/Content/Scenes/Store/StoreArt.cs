@@ -31,7 +31,11 @@ internal static class StoreArt
         bool gems = category == Game.Core.Identifiers.StoreItemType.Diamonds;
         int steps = gems ? (value >= 1000 ? 5 : value >= 400 ? 4 : value >= 250 ? 3 : value >= 150 ? 2 : 1) : (value >= 10000 ? 5 : value >= 3000 ? 3 : 1);
         string name = (gems ? "store_gems_" : "store_coins_") + steps;
-        if (Piles.TryGetValue(name, out var cached)) return cached;
+        return IconPainter.Once(Piles, name, () => PaintPile(name, gems, steps));
+    }
+
+    private static Sprite PaintPile(string name, bool gems, int steps)
+    {
         var painter = new IconPainter(128);
         // Back row first, so the front pieces overlap it.
         var spots = new (float x, float y, float r)[] { (64, 80, 30), (36, 62, 26), (92, 62, 26), (50, 40, 24), (80, 38, 24) };
@@ -51,7 +55,7 @@ internal static class StoreArt
                 painter.Fill(IconPainter.Star(x, y, r * 0.45f, r * 0.2f), new Color(1f, 0.95f, 0.6f, 1f));
             }
         }
-        return Piles[name] = painter.ToSprite(name);
+        return painter.ToSprite(name);
     }
 
     private static readonly Color Ink = new(0.04f, 0.16f, 0.38f, 1f);

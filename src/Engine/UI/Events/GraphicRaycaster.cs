@@ -14,7 +14,7 @@ public class GraphicRaycaster : BaseRaycaster
     public bool ignoreReversedGraphics = true;
 
     private Canvas? canvas;
-    private static readonly List<Graphic> Candidates = new();
+    private readonly List<Graphic> Candidates = new();
 
     public Canvas? Canvas => canvas != null && canvas.IsAlive ? canvas : canvas = GetComponent<Canvas>();
 

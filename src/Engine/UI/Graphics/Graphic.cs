@@ -25,7 +25,8 @@ public abstract class Graphic : UIBehaviour
     private float fadeTime, fadeDuration;
     private bool fadeUnscaled, fading;
 
-    private static readonly VertexHelper SharedHelper = new();
+    /// <summary>The vertex buffer a world's graphics rebuild their meshes in, one after another.</summary>
+    private sealed class Scratch { public readonly VertexHelper Helper = new(); }
 
     /// <summary>The graphic's colour (RGBA, 0 to 1).</summary>
     public Core.Color Color
@@ -105,7 +106,7 @@ public abstract class Graphic : UIBehaviour
     public void Rebuild()
     {
         verticesDirty = false;
-        var vh = SharedHelper;
+        var vh = Object.World.Service<Scratch>().Helper;
         vh.Clear();
         if (IsActiveAndEnabled)
         {

@@ -14,7 +14,7 @@ public sealed class Font
     /// <summary>The pixel size of the face whose metrics lay out text (scaled to the text's size).</summary>
     internal const int MetricSize = 64;
 
-    private static Font? defaultFont, defaultBold;
+    private static readonly Lazy<Font> Shipped = new(LoadDefault);
     private readonly byte[] data;
     private readonly Dictionary<int, FontFace> faces = new();
 
@@ -43,16 +43,13 @@ public sealed class Font
     public Font? Bold { get; set; }
 
     /// <summary>The engine's shipped font (DejaVu Sans), with its bold face.</summary>
-    public static Font Default
+    public static Font Default => Shipped.Value;
+
+    private static Font LoadDefault()
     {
-        get
-        {
-            if (defaultFont != null) return defaultFont;
-            defaultFont = LoadShipped("DejaVuSans.ttf") ?? throw new InvalidOperationException("Font: the shipped font is missing");
-            defaultBold = LoadShipped("DejaVuSans-Bold.ttf");
-            defaultFont.Bold = defaultBold;
-            return defaultFont;
-        }
+        var font = LoadShipped("DejaVuSans.ttf") ?? throw new InvalidOperationException("Font: the shipped font is missing");
+        font.Bold = LoadShipped("DejaVuSans-Bold.ttf");
+        return font;
     }
 
     /// <summary>Names of the fonts the program carries (the stand-in for the device's installed fonts).</summary>
@@ -62,7 +59,7 @@ public sealed class Font
     public static Font? CreateFromInstalledFont(string name)
     {
         if (name == "DejaVu Sans") return Default;
-        if (name == "DejaVu Sans Bold") { _ = Default; return defaultBold; }
+        if (name == "DejaVu Sans Bold") return Default.Bold;
         Log.Warning($"Font::CreateFromInstalledFont no font named '{name}'");
         return null;
     }
@@ -95,12 +92,15 @@ public sealed class Font
     public FontFace GetFace(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 256);
-        if (!faces.TryGetValue(pixelSize, out var face))
+        lock (faces)
         {
-            face = new FontFace(this, pixelSize);
-            faces[pixelSize] = face;
+            if (!faces.TryGetValue(pixelSize, out var face))
+            {
+                face = new FontFace(this, pixelSize);
+                faces[pixelSize] = face;
+            }
+            return face;
         }
-        return face;
     }
 
     /// <summary>The face used to draw text of a size in pixels: sizes are bucketed to share atlases.</summary>

@@ -51,10 +51,14 @@ public sealed class FontFace
     {
         bold &= font.Bold != null;
         int key = bold ? codepoint | BoldFlag : codepoint;
-        if (glyphs.TryGetValue(key, out var g)) return g;
-        Span<int> one = stackalloc int[] { codepoint };
-        Load(one, bold);
-        return glyphs.TryGetValue(key, out g) ? g : default;
+        // The shipped fonts' faces are shared by every world: their atlas grows under this lock.
+        lock (glyphs)
+        {
+            if (glyphs.TryGetValue(key, out var g)) return g;
+            Span<int> one = stackalloc int[] { codepoint };
+            Load(one, bold);
+            return glyphs.TryGetValue(key, out g) ? g : default;
+        }
     }
 
     private void Load(ReadOnlySpan<int> codepoints, bool bold = false)

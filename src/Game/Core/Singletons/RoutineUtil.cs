@@ -6,8 +6,8 @@ namespace Game.Core.Singletons;
 /// <summary>Shared wait objects for routines and a persistent carrier for code without a component of its own.</summary>
 public static class RoutineUtil
 {
-    private static readonly Dictionary<int, WaitForSeconds> WholeSeconds = new();
-    private static readonly Dictionary<float, WaitForSeconds> Seconds = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, WaitForSeconds> WholeSeconds = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitForSeconds> Seconds = new();
 
     /// <summary>The carrier of one world.</summary>
     private sealed class CarrierSlot { public Carrier? Carrier; }
@@ -18,14 +18,12 @@ public static class RoutineUtil
     /// <summary>The cached scaled-time wait for exactly this value.</summary>
     public static WaitForSeconds WaitForSeconds(float seconds)
     {
-        if (!Seconds.TryGetValue(seconds, out var wait)) Seconds[seconds] = wait = new WaitForSeconds(seconds);
-        return wait;
+        return Seconds.GetOrAdd(seconds, static s => new WaitForSeconds(s));
     }
 
     public static WaitForSeconds WaitForSeconds(int seconds)
     {
-        if (!WholeSeconds.TryGetValue(seconds, out var wait)) WholeSeconds[seconds] = wait = new WaitForSeconds(seconds);
-        return wait;
+        return WholeSeconds.GetOrAdd(seconds, static s => new WaitForSeconds(s));
     }
 
     /// <summary>A new real-time wait on every call.</summary>

@@ -13,11 +13,14 @@ namespace Game.Services.Analytics;
 /// list of keys in order, sent to the engine's analytics service, to the publisher SDK as a custom event
 /// ("trackEvent"), or to both. Callers pass only the situation's values; the player context (level name,
 /// genders, ride and character names, balances, distance) is added here. Nothing is sent in the engine's editor,
-/// except "UserIsDeveloper". Main thread only: the parameter map is shared by every operation.
+/// except "UserIsDeveloper". Main thread only: the world's parameter map is shared by every operation.
 /// </summary>
 public static class KZEvents
 {
-    private static readonly OrderedDictionary<string, object> eventParameters = new();
+    /// <summary>The parameter map of one world, filled anew by each operation.</summary>
+    private sealed class Parameters { public readonly OrderedDictionary<string, object> Map = new(); }
+
+    private static OrderedDictionary<string, object> eventParameters => Engine.Core.World.CurrentService<Parameters>().Map;
 
     /// <summary>False in the engine's editor: then no event is sent.</summary>
     public static bool ShouldSendEvents => !KZConstants.IS_EDITOR;
