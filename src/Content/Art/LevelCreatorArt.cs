@@ -103,6 +103,17 @@ public static class LevelCreatorArt
     /// <summary>The plus of an empty row.</summary>
     public static Sprite NewLevel => MenuArt.Plus;
 
+    /// <summary>The level editor's badge: a hammer over a slide piece on a purple disc.</summary>
+    public static Sprite EditorBadge => Cached("lc_editor_badge", 128, p =>
+    {
+        p.Fill(Circle(64, 64, 58), new Color(0.6f, 0.38f, 0.95f, 1f), 6f, Outline);
+        // A curved slide piece along the bottom.
+        p.Fill(Union(Segment(16, 50, 44, 36, 14), Segment(44, 36, 78, 38, 14), Segment(78, 38, 110, 58, 14)), new Color(0.25f, 0.82f, 0.95f, 1f), 3f, Outline);
+        // The hammer: a wooden handle and a steel head.
+        p.Fill(Segment(46, 40, 86, 92, 11), new Color(0.8f, 0.52f, 0.25f, 1f), 3f, Outline);
+        p.Fill(Polygon(new(62, 100), new(84, 118), new(108, 88), new(86, 70)), new Color(0.78f, 0.82f, 0.9f, 1f), 3f, Outline);
+    });
+
     /// <summary>
     /// The editor's poster: a blueprint board with a slide under construction, its move and turn handles and
     /// a pencil, under the words' space at the top.

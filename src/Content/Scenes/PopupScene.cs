@@ -32,7 +32,7 @@ public static class PopupScene
         (PopupUtil.POPUP_PURCHASE_GOLD, "NOT ENOUGH GOLD", "You need more gold for this.", Buttons.Close),
         (PopupUtil.POPUP_REPLACE_QUEST, "REPLACE QUEST", "Swap this quest for a new one?", Buttons.YesNo),
         (PopupUtil.POPUP_PLAY_LEVEL, "LEVEL LOCKED", "Finish the level before this one first!", Buttons.Ok),
-        (PopupUtil.POPUP_LEVEL_STARLOCKED, "STAR GATE", "Collect more stars to open this gate!", Buttons.Ok),
+        (PopupUtil.POPUP_LEVEL_STARLOCKED, "STAR GATE", "Earn this many stars to open the gate!", Buttons.Ok),
         (PopupUtil.POPUP_SAVED_LEVEL, "LEVEL SAVED", "Your track has been saved.", Buttons.Ok),
         (PopupUtil.POPUP_RATE_LEVEL, "RATE THIS LEVEL", "Did you like this slide?", Buttons.YesNo),
         (PopupUtil.POPUP_SHARE_LEVEL_WARNING, "SHARE LEVEL", "Once shared, everyone can race your level.\nShare it now?", Buttons.Yes),
@@ -93,7 +93,9 @@ public static class PopupScene
     {
         var obj = UiBuilder.Child(container, "Popup_" + id, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 380));
         obj.AddComponent<CanvasGroup>();
-        var view = obj.AddComponent<TemporaryPopupViewController>();
+        PopupViewController view = id == PopupUtil.POPUP_LEVEL_STARLOCKED
+            ? obj.AddComponent<PopupViewControllerStarGate>()
+            : obj.AddComponent<TemporaryPopupViewController>();
         // Pops in with a little overshoot and fades out, on real time so popups also play while the game is paused.
         view.transitionInOutTween.Add(EffectBuilder.InOut(obj,
             EffectBuilder.Tweens((EffectBuilder.Fab("PopupIn", EffectBuilder.Alpha(0f, 1f, 0.15f),
@@ -122,6 +124,7 @@ public static class PopupScene
         }
         var messageObj = UiBuilder.Child(panel, "Message", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.75f), Vector2.Zero);
         view.messageText = UiBuilder.AddText(messageObj, "", 28, MenuArt.Navy);
+        if (view is PopupViewControllerStarGate gate) StarsNeeded(panel, messageObj, gate);
 
         switch (buttons)
         {
@@ -146,6 +149,20 @@ public static class PopupScene
         }
         obj.SetActive(false);
         return view;
+    }
+
+    /// <summary>The gate's requirement under the message: a star and the number of stars that open it.</summary>
+    private static void StarsNeeded(SceneObject panel, SceneObject messageObj, PopupViewControllerStarGate gate)
+    {
+        var message = messageObj.GetComponent<RectTransform>()!;
+        message.AnchorMin = new Vector2(0.05f, 0.52f);
+        var row = UiBuilder.Child(panel, "StarsRequired", new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), new Vector2(240, 76));
+        UiBuilder.AddImage(row, MenuArt.Navy, roundedPanel: true).RaycastTarget = false;
+        var star = UiBuilder.Child(row, "Star", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60, 60));
+        star.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(44, 0);
+        star.AddComponent<Image>().Sprite = MenuArt.StarIcon;
+        var number = UiBuilder.Child(row, "StarsRemaining", new Vector2(0.32f, 0f), Vector2.One, Vector2.Zero);
+        gate.starsRemainingText = UiBuilder.AddText(number, "0", 46, Color.White);
     }
 
     private static Text Button(SceneObject panel, string name, string label, Color color, float x, Action onClick)

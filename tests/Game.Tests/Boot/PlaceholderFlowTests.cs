@@ -38,7 +38,7 @@ public class PlaceholderFlowTests
         Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController!.Transform.Find("ButtonPlay")!.Object));
         Assert.True(b.Host.StepUntil(() => GameController.Instance!.IsShowingWorldMap, 600));
         b.Host.StepSeconds(1f);
-        Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.LevelSelectViewController!.Transform.Find("ButtonPlay")!.Object));
+        Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(Game.Screens.Menu.MainMenuViewControllerReferencer.LevelSelectViewController!.Transform.Find("BottomBar/ButtonPlay")!.Object));
         // The ride selection comes between the map and the race; its start button races.
         var selection = Game.Screens.Menu.MainMenuViewControllerReferencer.SelectionViewController!;
         Assert.True(b.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition, 600));

@@ -26,9 +26,14 @@ public class EditorFlowTests
             Directory.CreateDirectory(Path.Combine(dir, "Player"));
             File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), "{\"didPlayTutorial\":true}");
         });
-        Assert.True(f.Host.StepUntil(() => SceneObject.FindAllOfType<RectTransform>().Any(r => r.Object.Name == "ButtonLevelEditor" && r.Object.ActiveInHierarchy), 1500),
-            "the main menu's editor button never showed");
+        Assert.True(f.Host.StepUntil(() => Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController is { NavigationController.IsInTransition: false, Object.ActiveInHierarchy: true }, 1500),
+            "the main menu never showed");
         f.Host.StepSeconds(1f);
+        // The play button opens the map, whose bottom bar holds the editor's button.
+        f.Click(At(Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController!.Transform.Find("ButtonPlay")!.Object));
+        Assert.True(f.Host.StepUntil(() => Game.Screens.Menu.MainMenuViewControllerReferencer.LevelSelectViewController is { IsInTransition: false, Object.ActiveInHierarchy: true } map
+            && map.NavigationController is { IsInTransition: false }, 900), "the map did not open");
+        f.Host.StepSeconds(0.5f);
         // The editor is locked: the button shows its promotion, whose try button opens a new level.
         f.Click(At(Named("ButtonLevelEditor")));
         var promo = Game.Screens.Menu.MainMenuViewControllerReferencer.LevelEditorPromoViewController!;

@@ -21,8 +21,11 @@ public class MenuFlowTests
         m.OpenMap();
         Assert.Same(MenuFixture.LevelSelection, MenuFixture.MainMenu.NavigationController.TopViewController);
         var map = MenuFixture.Map;
-        Assert.Equal(48, map.Nodes.Count);
-        Assert.Equal(Enumerable.Range(1, 48), map.Nodes.Select(n => n.Identifier));
+        // The 48 levels in order, then the level editor's node.
+        Assert.Equal(49, map.Nodes.Count);
+        Assert.Equal(Enumerable.Range(1, 49), map.Nodes.Select(n => n.Identifier));
+        Assert.All(map.Nodes.Take(48), n => Assert.IsType<WorldLevelNode>(n));
+        Assert.IsType<WorldArenaNode>(map.Nodes[48]);
 
         var first = map.GetWorldNode(1)!;
         m.Click(MenuFixture.NodeOnScreen(first));

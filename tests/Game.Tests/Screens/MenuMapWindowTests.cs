@@ -52,5 +52,45 @@ public class MenuMapWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void TheMapShowsTheLevelEditorsNodeAndTheStarGateSaysWhatItAsks()
+    {
+        using var window = WindowTestHost.Game("editor node and star gate");
+        GameController.PlayerData.didPlayTutorial = true;
+        window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
+        for (int id = 1; id <= 13; id++)
+        {
+            var record = LevelModel.GetRecord(id);
+            record.Unlock();
+            record.UnlockVisually();
+        }
+        LevelModel.SelectedLevel.value = LevelModel.VisibleLevel.value = LevelModel.GetRecord(3);
+        var map = WorldController.Instance!;
+        map.RefreshNodes();
+        MainMenuViewControllerReferencer.MainMenuViewController!.OnPlayButtonClick();
+        window.Run(120);
+        Assert.True(GameController.Instance!.IsShowingWorldMap);
+        Shot(window, "map-editor-locked.png", "the editor's node, locked, and the marker on its unlock level");
+
+        // The editor unlocked: its node opens, the marker goes.
+        GameController.PlayerData.LevelEditorModel.isUnlocked = true;
+        map.RefreshNodes();
+        window.Run(10);
+        Assert.Equal(NodeState.Unlocked, map.GetWorldArenaNode()!.GeometryObject!.GetNodeState());
+        Shot(window, "map-editor-unlocked.png", "the editor's node, open");
+
+        // A tap on the star-gated level 13: the popup names the stars its gate asks for.
+        var gated = map.GetWorldNode(13)!;
+        var camera = WorldCamera.Instance!;
+        camera.SnapToLocation(camera.PositionFor(gated.Transform.Position));
+        window.Run(10);
+        map.OnNodeClicked(gated);
+        window.RunUntil(() => PopupController.Instance?.ActiveIdentifier == PopupUtil.POPUP_LEVEL_STARLOCKED, 300);
+        window.Run(40);
+        var popup = Engine.Core.SceneObject.FindFirstOfType<PopupViewControllerStarGate>(includeInactive: true)!;
+        Assert.Equal(GameController.DataSheet!.Levels.GetLevelById(13)!.starRequirement.ToString(), popup.starsRemainingText!.Value);
+        Shot(window, "map-stargate-popup.png", "the star-gate popup");
+    }
+
     private void Shot(WindowTestHost window, string file, string what) => window.MeasuredShot(file, what, output.WriteLine, 60);
 }

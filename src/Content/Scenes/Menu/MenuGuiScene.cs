@@ -85,6 +85,7 @@ public static class MenuGuiScene
         TryOutPopupsContent.AddToMenu(storePopups, selection, registry);
         topBar.storeViewController = registry.storeViewController;
         mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
+        LinkLevelSelection(levelSelect, registry, selection, nav);
         // The bar stays over the shop's screens, the shop's popups over the bar.
         topBar.Transform.SetAsLastSibling();
         topBar.buttonBack?.Transform.SetAsLastSibling();
@@ -92,16 +93,6 @@ public static class MenuGuiScene
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
         Services.PublisherScreensContent.AddToMenu(root, nav);
-    }
-
-    /// <summary>The level creator's Create tab once the editor is unlocked, its promotion before.</summary>
-    private static void OpenLevelCreator(MainMenuViewController menu)
-    {
-        if (menu.IgnoreButtons || menu.NavigationController is not { IsInTransition: false } nav) return;
-        bool unlocked = Game.Core.GameController.PlayerData.LevelEditorModel.isUnlocked;
-        if (unlocked) nav.PushViewController(MainMenuViewControllerReferencer.CreateLevelViewController, true);
-        else if (Game.Services.Promo.PromoScreenShower.Instance is { } shower) shower.ShowPromo(Game.Services.Promo.PromoType.LevelEditor, 0f);
-        else nav.PushViewController(MainMenuViewControllerReferencer.LevelEditorPromoViewController, true);
     }
 
     private static void BuildMainMenu(MainMenuViewController screen, TutorialViewController tutorial)
@@ -125,8 +116,6 @@ public static class MenuGuiScene
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
         Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
-        // Stands in for the world map's level-editor node until the map has it.
-        Button(panel, "ButtonLevelEditor", "LEVEL EDITOR", new Vector2(0.36f, 0.08f), new Vector2(190, 60), Blue, 22, () => OpenLevelCreator(screen), null);
 
         var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
@@ -152,7 +141,31 @@ public static class MenuGuiScene
         var count = UiBuilder.Child(stars, "Count", new Vector2(0.4f, 0f), new Vector2(1f, 1f), Vector2.Zero);
         screen.starCount = UiBuilder.AddText(count, "0", 38, Color.White);
 
-        Button(panel, "ButtonPlay", "PLAY", new Vector2(0.86f, 0.1f), new Vector2(250, 96), Green, 44, screen.OnPlayButtonClick, null);
+        // The bottom bar: the level editor on the left, play on the right; it fades in when the screen opens.
+        var bar = UiBuilder.Child(panel, "BottomBar", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0, 150));
+        bar.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        bar.AddComponent<CanvasGroup>();
+        screen.effectIn = Rewards.RewardScreensContent.Fade(bar, "BottomBarIn", 0f, 1f, 0.3f);
+        screen.effectOut = Rewards.RewardScreensContent.Fade(bar, "BottomBarOut", 1f, 0f, 0.2f);
+        Button(bar, "ButtonPlay", "PLAY", new Vector2(0.86f, 0.48f), new Vector2(250, 96), Green, 44, screen.OnPlayButtonClick, MenuArt.StarIcon);
+        Button(bar, "ButtonLevelEditor", "LEVEL EDITOR", new Vector2(0.14f, 0.48f), new Vector2(270, 84), Purple, 26, screen.OnPress_LevelEditorButton, LevelCreatorArt.EditorBadge);
+    }
+
+    /// <summary>What the level selection reaches outside its own object: the store, the selection, the offer popups and its pack widget.</summary>
+    private static void LinkLevelSelection(LevelSelectionViewController screen, MainMenuViewControllerReferencer registry, Game.Screens.Menu.Selection.SelectionViewController selection, QPNavigationController nav)
+    {
+        screen.storeViewController = registry.storeViewController;
+        screen.selectionViewController = selection;
+        screen.storeIAPPopupView = registry.iapStoreView;
+        screen.packIAPPopupView = registry.iapPackView;
+        var widget = Store.StoreScreens.BuildPackPanel(screen.Object);
+        widget.navigationController = nav;
+        // At the right edge over the sea, clear of the path and the level editor's dock on the left.
+        var rect = widget.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchoredPosition = new Vector2(-180, 330);
+        rect.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        screen.packContentsDisplay = widget;
     }
 
     private static void BuildTutorial(TutorialViewController screen)

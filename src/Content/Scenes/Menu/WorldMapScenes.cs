@@ -20,6 +20,9 @@ public static class WorldMapScenes
     public const int NodesPerWorld = 12;
     private static readonly Vector3 CameraOffset = new(0f, 30f, -26f);
 
+    /// <summary>Where the level editor's workshop stands: on world 1's beach, left of the path between levels 2 and 5.</summary>
+    public static readonly Vector3 ArenaPosition = new(-10.5f, 0.6f, 15f);
+
     /// <summary>The map position of a level's node (levels numbered from 1).</summary>
     public static Vector3 NodePosition(int level)
     {
@@ -87,6 +90,84 @@ public static class WorldMapScenes
         follow.target = gateObject.Transform;
         follow.offset = new Vector3(0f, 7.4f, -2.6f);
         controller.stargate = gate;
+        controller.levelEditorIndicator = LevelEditorIndicator(root, canvas);
+    }
+
+    /// <summary>The marker over the node at which the level editor unlocks: a turning badge and an "EDITOR" tag.</summary>
+    private static SceneObject LevelEditorIndicator(SceneObject root, SceneObject canvas)
+    {
+        var marker = Child(root, "LevelEditorIndicator");
+        var badge = Child(marker, "Badge");
+        badge.Transform.LocalPosition = new Vector3(0f, 4.2f, 0f);
+        badge.AddComponent<Spin>().degreesPerSecond = 120f;
+        var purple = new Color(0.6f, 0.38f, 0.95f, 1f);
+        MenuMeshes.Part(badge, "Handle", DecorMeshes.Box(new Vector3(0.3f, 1.8f, 0.3f)), new Color(0.8f, 0.52f, 0.25f, 1f), Vector3.Zero);
+        MenuMeshes.Part(badge, "Head", DecorMeshes.Box(new Vector3(1.2f, 0.5f, 0.5f)), new Color(0.78f, 0.82f, 0.9f, 1f), new Vector3(0f, 0.9f, 0f));
+        MenuMeshes.Part(marker, "Ring", MenuMeshes.Torus(1.9f, 0.12f, 24, 4), purple, new Vector3(0f, 0.45f, 0f));
+
+        var label = UiBuilder.Child(canvas, "LevelEditorIndicatorLabel", Vector2.Zero, Vector2.Zero, new Vector2(150, 44));
+        UiBuilder.AddImage(label, new Color(purple.R, purple.G, purple.B, 0.92f), roundedPanel: true).RaycastTarget = false;
+        var icon = UiBuilder.Child(label, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38, 38));
+        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(24, 0);
+        icon.AddComponent<Image>().Sprite = LevelCreatorArt.EditorBadge;
+        var text = UiBuilder.Child(label, "Text", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
+        UiBuilder.AddText(text, "EDITOR", 22, Color.White).RaycastTarget = false;
+        var follow = label.AddComponent<ScreenFollow>();
+        follow.target = marker.Transform;
+        follow.offset = new Vector3(0f, 6.4f, 0f);
+        return marker;
+    }
+
+    /// <summary>
+    /// The level editor's workshop node: a hexagonal dock with a crane over a slide piece, grey with a padlock
+    /// until the editor is unlocked. It comes last in world 4's list, so the levels keep their numbers.
+    /// </summary>
+    private static WorldArenaNode ArenaNode(SceneObject parent, SceneObject labels)
+    {
+        var nodeObject = Child(parent, "LevelEditorNode");
+        nodeObject.Transform.Position = ArenaPosition;
+        MenuMeshes.Part(nodeObject, "Dock", DecorMeshes.Cylinder(2.3f, 2.1f, 0.6f, 6), new Color(0.55f, 0.4f, 0.28f, 1f), Vector3.Zero);
+
+        var geometryObject = Child(nodeObject, "Geometry");
+        var geometry = geometryObject.AddComponent<WorldLevelNodeGeometry>();
+        var top = DecorMeshes.Cylinder(2f, 1.9f, 0.25f, 6);
+        var open = MenuMeshes.Part(geometryObject, "Unlocked", top, new Color(0.6f, 0.38f, 0.95f, 1f), new Vector3(0f, 0.55f, 0f));
+        var slide = new Color(0.25f, 0.82f, 0.95f, 1f);
+        MenuMeshes.Part(open, "Tower", DecorMeshes.Box(new Vector3(0.35f, 3.2f, 0.35f)), Color.White, new Vector3(-1.1f, 1.6f, 0.6f));
+        MenuMeshes.Part(open, "Arm", DecorMeshes.Box(new Vector3(2.4f, 0.25f, 0.25f)), new Color(1f, 0.8f, 0.1f, 1f), new Vector3(-0.1f, 3.2f, 0.6f));
+        MenuMeshes.Part(open, "Cable", DecorMeshes.Box(new Vector3(0.06f, 1.2f, 0.06f)), new Color(0.2f, 0.2f, 0.25f, 1f), new Vector3(0.9f, 2.6f, 0.6f));
+        MenuMeshes.Part(open, "Piece", DecorMeshes.Box(new Vector3(1.1f, 0.25f, 0.7f)), slide, new Vector3(0.9f, 1.9f, 0.6f));
+        MenuMeshes.Part(open, "Ramp", DecorMeshes.Box(new Vector3(2.6f, 0.25f, 0.9f)), slide, new Vector3(0.2f, 0.55f, -0.7f))
+            .Transform.LocalRotation = MathX.Euler(0f, 0f, 14f);
+        open.SetActive(false);
+        var closed = MenuMeshes.Part(geometryObject, "Locked", top, new Color(0.5f, 0.55f, 0.62f, 1f), new Vector3(0f, 0.55f, 0f));
+        MenuMeshes.Part(closed, "Lock", DecorMeshes.Box(new Vector3(0.9f, 0.8f, 0.35f)), new Color(0.3f, 0.32f, 0.4f, 1f), new Vector3(0f, 0.65f, 0f));
+        MenuMeshes.Part(closed, "Shackle", MenuMeshes.Torus(0.32f, 0.09f, 10, 4), new Color(0.3f, 0.32f, 0.4f, 1f), new Vector3(0f, 1.1f, 0f))
+            .Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        closed.SetActive(false);
+        geometry.nodeUnlocked = open;
+        geometry.nodeLocked = closed;
+        geometry.Refresh();
+
+        var ringObject = Child(nodeObject, "GlowRing");
+        var ringRenderer = MenuMeshes.Part(ringObject, "Ring", MenuMeshes.Torus(2.6f, 0.14f, 24, 4), new Color(1f, 0.95f, 0.45f, 1f), new Vector3(0f, 0.3f, 0f)).GetComponent<MeshRenderer>()!;
+        var ring = ringObject.AddComponent<GlowRingAnimation>();
+        ring.meshRenderer = ringRenderer;
+        ring.Animation = 0f;
+
+        var node = nodeObject.AddComponent<WorldArenaNode>();
+        node.GeometryObject = geometry;
+        node.NewLevelEffect = ring;
+        node.SelectedScale = 1.15f;
+
+        var label = UiBuilder.Child(labels, "LevelEditorLabel", Vector2.Zero, Vector2.Zero, new Vector2(190, 40));
+        UiBuilder.AddImage(label, new Color(0.04f, 0.2f, 0.45f, 0.85f), roundedPanel: true).RaycastTarget = false;
+        var text = UiBuilder.Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero);
+        UiBuilder.AddText(text, "LEVEL EDITOR", 22, Color.White).RaycastTarget = false;
+        var follow = label.AddComponent<ScreenFollow>();
+        follow.target = nodeObject.Transform;
+        follow.offset = new Vector3(0f, 0.3f, -3.2f);
+        return node;
     }
 
     public static void BuildWorld(int world)
@@ -145,6 +226,7 @@ public static class WorldMapScenes
             follow.target = node.Transform;
             follow.offset = new Vector3(0f, 0.3f, -2.4f);
         }
+        if (world == ContentIds.WorldCount) container.levelNodes.Add(ArenaNode(root, labels));
     }
 
     private static WorldLevelNode Node(SceneObject parent, int level, WorldStyles.Style style)
@@ -213,7 +295,7 @@ public static class WorldMapScenes
             while (true)
             {
                 var p = centre + new Vector3(((float)random.NextDouble() - 0.5f) * 56f, 0.5f, ((float)random.NextDouble() - 0.5f) * 60f);
-                bool nearPath = false;
+                bool nearPath = world == 1 && Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(ArenaPosition.X, ArenaPosition.Z)) < 6f;
                 for (int level = (world - 1) * NodesPerWorld + 1; level <= world * NodesPerWorld && !nearPath; level++)
                     nearPath = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(NodePosition(level).X, NodePosition(level).Z)) < 4.5f;
                 if (!nearPath && Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z)) < 28f) return p;

@@ -45,7 +45,7 @@ public static class TutorialScene
             "ResultsSpecialOfferViewController/NextButton|ResultsNormalViewController/Card/MenuTutorial/NextButton", new Vector2(0.5f, 0.2f), new Vector2(260, 80)),
         new StepCard(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
         new StepCard(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
-            "LevelSelectionViewController/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
+            "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
         new StepCard(9, "Every ride drives differently.\nPick the swimming tube!", new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false)),
         new StepCard(10, "Nice ride! Its stats show how fast it goes and how well it turns.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
         new StepCard(11, "Win races to earn coins and unlock more rides.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),

@@ -48,4 +48,11 @@ public sealed class DataStoreItemModel
     {
         foreach (var row in rows) storeItems.Add(new DataStoreItem(row));
     }
+
+    /// <summary>The row of a product identifier; null when none.</summary>
+    public DataStoreItem? GetStoreItemByIAP(string iap) => storeItems.Find(r => string.Equals(r.iap, iap, StringComparison.Ordinal));
+
+    /// <summary>The product identifier of the row carrying a limited-offer key; empty when none.</summary>
+    public string GetStoreIAPByLimitedOffeyKey(string limitedOfferKey) =>
+        storeItems.Find(r => string.Equals(r.limitedOfferKey, limitedOfferKey, StringComparison.Ordinal))?.iap ?? "";
 }

@@ -62,6 +62,15 @@ public sealed class LevelCreatorFixture : IDisposable
 
     public void Click(SceneObject obj) => Click(MenuFixture.ScreenCentre(obj));
 
+    /// <summary>The main menu's play button opens the map; the level selection's editor button leads on.</summary>
+    public void OpenLevelEditorFromTheMap()
+    {
+        Click(Menu!, "ButtonPlay");
+        var map = MainMenuViewControllerReferencer.LevelSelectViewController!;
+        WaitForTop(map);
+        Click(map, "BottomBar/ButtonLevelEditor");
+    }
+
     public void Click(Component screen, string path) => Click(screen.Transform.Find(path)?.Object ?? throw new InvalidOperationException("no object " + path));
 
     /// <summary>Steps until the screen is the top of the menu's stack and its transitions have ended.</summary>
@@ -142,7 +151,7 @@ public class LevelCreatorFlowTests
             LevelCreatorFixture.WriteLevel(dir, "local_5", null);
         });
         var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
-        f.Click(LevelCreatorFixture.Menu!, "ButtonLevelEditor");
+        f.OpenLevelEditorFromTheMap();
         f.WaitForTop(create);
         var bar = create.tabBarMenuHandler!;
         Assert.True(bar.Object.ActiveInHierarchy);
@@ -169,11 +178,11 @@ public class LevelCreatorFlowTests
         Assert.False(File.Exists(f.game.Folder["Tracks/UCL_BBBBBBBB.json"]));
         Assert.Equal(new[] { "UCL_AAAAAAAA", "local_5", "" }, CreateList.cellData.Take(3).Select(r => r.code));
 
-        // Selecting the shown tab again does nothing; the back button leaves the creator and hides the bar.
+        // Selecting the shown tab again does nothing; the back button leaves the creator for the map and hides the bar.
         bar.Select((int)LevelCreatorType.Create);
         Assert.Same(create, LevelCreatorFixture.Nav.TopViewController);
         PlayerStatsView.CurrentBackAction!();
-        f.WaitForTop(LevelCreatorFixture.Menu);
+        f.WaitForTop(MainMenuViewControllerReferencer.LevelSelectViewController);
         Assert.False(bar.Object.ActiveSelf);
     }
 
@@ -183,7 +192,7 @@ public class LevelCreatorFlowTests
         using var f = new LevelCreatorFixture(unlocked: true);
         var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
         var newest = MainMenuViewControllerReferencer.NewLevelViewController!;
-        f.Click(LevelCreatorFixture.Menu!, "ButtonLevelEditor");
+        f.OpenLevelEditorFromTheMap();
         f.WaitForTop(create);
         var handler = newest.GetComponent<LCNewTableViewHandler>()!;
         var now = new DateTime(2026, 6, 1, 12, 0, 0);
@@ -276,7 +285,7 @@ public class LevelCreatorFlowTests
         var currencies = GameTestHost.Save.Currencies;
         currencies.AddDiamonds(cost + offset - currencies.Diamonds, "test", "test");
         var promo = MainMenuViewControllerReferencer.LevelEditorPromoViewController!;
-        f.Click(LevelCreatorFixture.Menu!, "ButtonLevelEditor");
+        f.OpenLevelEditorFromTheMap();
         f.WaitForTop(promo);
         Assert.Equal(cost.ToString(), promo.diamondCost_Text!.Value);
         Assert.Equal("LEVEL " + GameController.DataSheet!.Settings.GetInt(DataSettingIdentifier.LevelEditorUnlockLevel), promo.levelRequirement_Text!.Value);
@@ -308,7 +317,7 @@ public class LevelCreatorFlowTests
         using var f = new LevelCreatorFixture(unlocked: true);
         var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
         var chooser = create.selectWorldViewController!;
-        f.Click(LevelCreatorFixture.Menu!, "ButtonLevelEditor");
+        f.OpenLevelEditorFromTheMap();
         f.WaitForTop(create);
         for (int visit = 0; visit < 2; visit++)
         {

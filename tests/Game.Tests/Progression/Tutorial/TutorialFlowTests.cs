@@ -146,7 +146,7 @@ public class TutorialFlowTests
             Assert.True(GameController.Instance!.IsShowingWorldMap);
             PressOk(b, "step_7");
             WaitForStep(b, "step_8", seen);
-            Click(b, CentreOf("LevelSelectionViewController/ButtonPlay"));
+            Click(b, CentreOf("LevelSelectionViewController/BottomBar/ButtonPlay"));
 
             // The selection screen on its ride tab: the tube, its stats, the start.
             WaitForStep(b, "step_9", seen);

@@ -160,9 +160,15 @@ public class PromoRotationTests
     [Fact]
     public void TheLevelEditorButtonShowsTheTeaseThroughTheShower()
     {
-        using var menu = PromoMenu(save => save.LevelEditorModel.isUnlocked = false);
+        using var menu = PromoMenu(save =>
+        {
+            save.LevelEditorModel.isUnlocked = false;
+            // The map's pack tease has just been shown: nothing covers the bottom bar.
+            save.CooldownTimes.SetCooldownUtcNow(LevelSelectionViewController.WorldmapTeaseCooldown);
+        });
         var nav = MenuFixture.MainMenu!.NavigationController!;
-        menu.ClickButton(MenuFixture.MainMenu, "ButtonLevelEditor");
+        menu.OpenMap();
+        menu.ClickButton(MenuFixture.LevelSelection!, "BottomBar/ButtonLevelEditor");
         Assert.True(menu.Host.StepUntil(() => nav.TopViewController == MainMenuViewControllerReferencer.LevelEditorPromoViewController && !nav.IsInTransition, 600));
         Assert.True(PromoScreenShower.IsShowingPromo);
         MainMenuViewControllerReferencer.LevelEditorPromoViewController!.OnNoThanksClicked();

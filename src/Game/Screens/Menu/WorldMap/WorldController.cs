@@ -46,8 +46,15 @@ public sealed class WorldController : SingleSceneSingleton<WorldController>
     private Vector2 pressPosition, lastPointer;
     private Routine? slideRoutine;
 
-    public int LevelToSelect => LevelModel.SelectedLevel.value?.levelID ?? 1;
-    public int VisualLevel => (LevelModel.VisibleLevel.value?.levelID ?? 1) - 1;
+    /// <summary>The level-editor node when it was chosen last, else the selected level.</summary>
+    public int LevelToSelect => GameController.PlayerData.LevelEditorModel.isSelected && GetWorldArenaNode() is { } arena
+        ? arena.Identifier
+        : LevelModel.SelectedLevel.value?.levelID ?? 1;
+
+    /// <summary>The index of the node shown first: the level-editor node when it was chosen last, else the visible level.</summary>
+    public int VisualLevel => GameController.PlayerData.LevelEditorModel.isSelected && GetWorldArenaNode() is { } arena
+        ? arena.Identifier - 1
+        : (LevelModel.VisibleLevel.value?.levelID ?? 1) - 1;
 
     public static bool HasWorldLevelselectionsLoaded()
     {
@@ -109,6 +116,7 @@ public sealed class WorldController : SingleSceneSingleton<WorldController>
     public void RefreshNodes()
     {
         foreach (var node in Nodes) node.Refresh();
+        UpdateLevelEditorRequirementIndicator();
         SetStarGate();
         // While the map is hidden the next showing starts the routine.
         if (IsActiveAndEnabled) StartRoutine(UnlockNextStarGate());
@@ -135,6 +143,7 @@ public sealed class WorldController : SingleSceneSingleton<WorldController>
 
     public void Select(WorldNode target, bool openLevelSelectAfterJump)
     {
+        if (Game.Progression.Rewards.RewardManager.Instance is { RewardScreenIsShowing: true }) return;
         if (MainMenuViewControllerReferencer.Exists && MainMenuViewControllerReferencer.LevelSelectViewController?.IsShowingPopup == true) return;
         if (!target.AllowSelect || WorldAvatar.Instance?.animating == true) return;
         if (target is WorldLevelNode && LevelModel.TryGetRecord(target.Identifier, out var record))
@@ -146,6 +155,7 @@ public sealed class WorldController : SingleSceneSingleton<WorldController>
         WorldAvatar.Instance?.JumpTo(target, openLevelSelectAfterJump);
         var camera = WorldCamera.Instance;
         camera?.FlowToLocation(camera.PositionFor(target.Transform.Position));
+        DisplayLevelEditorRequirementIndicator(ShouldShowLevelEditorRequirementIndicator());
         AudioManager.Instance?.PlaySound(SOUND_LEVEL_SELECT);
     }
 
@@ -159,6 +169,17 @@ public sealed class WorldController : SingleSceneSingleton<WorldController>
     public void OnNodeClicked(WorldNode node)
     {
         LastClickedNode = node;
+        if (node is WorldArenaNode)
+        {
+            if (!GameController.PlayerData.LevelEditorModel.isUnlocked)
+            {
+                Game.Services.Promo.PromoScreenShower.Instance?.ShowPromo(Game.Services.Promo.PromoType.LevelEditor, 0f);
+                return;
+            }
+            Select(node, true);
+            GameController.PlayerData.LevelEditorModel.isSelected = true;
+            return;
+        }
         if (node is not WorldLevelNode) return;
         if (node.StarLocked) PopupUtil.Show(PopupUtil.POPUP_LEVEL_STARLOCKED);
         else if (node.Locked) PopupUtil.Show(PopupUtil.POPUP_PLAY_LEVEL);
@@ -171,7 +192,43 @@ public sealed class WorldController : SingleSceneSingleton<WorldController>
 
     public WorldNode? GetWorldNode(int levelIdentifier) => Nodes.Find(n => n.Identifier == levelIdentifier);
 
+    public WorldNode? GetWorldArenaNode()
+    {
+        foreach (var node in Nodes)
+            if (node is WorldArenaNode) return node;
+        return null;
+    }
+
     public List<WorldNode> GetAllWorldNodes() => Nodes;
+
+    // ---- the marker on the node at which the level editor unlocks ----
+
+    private static int LevelEditorUnlockLevel =>
+        GameController.DataSheet?.Settings.GetInt(Game.Data.Settings.DataSettingIdentifier.LevelEditorUnlockLevel) ?? 0;
+
+    /// <summary>Hides the marker once the editor is unlocked, else moves it onto the node of the unlock level.</summary>
+    public void UpdateLevelEditorRequirementIndicator()
+    {
+        if (levelEditorIndicator == null) return;
+        if (GameController.PlayerData.LevelEditorModel.isUnlocked)
+        {
+            DisplayLevelEditorRequirementIndicator(false);
+            return;
+        }
+        if (GetWorldNode(LevelEditorUnlockLevel) is { } node) levelEditorIndicator.Transform.Position = node.Transform.Position;
+    }
+
+    /// <summary>Shown while the editor is locked, except while the unlock level's node is the selected one.</summary>
+    public bool ShouldShowLevelEditorRequirementIndicator()
+    {
+        if (GameController.PlayerData.LevelEditorModel.isUnlocked) return false;
+        return SelectedNode == null || SelectedNode.Identifier != LevelEditorUnlockLevel;
+    }
+
+    public void DisplayLevelEditorRequirementIndicator(bool show)
+    {
+        if (levelEditorIndicator != null && levelEditorIndicator.ActiveSelf != show) levelEditorIndicator.SetActive(show);
+    }
 
     public void SetStarGate()
     {

@@ -122,6 +122,26 @@ public sealed class WorldLevelNode : WorldNode
     }
 }
 
+/// <summary>The node of the level editor: open once the editor is unlocked, never behind a star gate.</summary>
+public sealed class WorldArenaNode : WorldNode
+{
+    public override bool Locked
+    {
+        get => locked;
+        set
+        {
+            locked = value;
+            if (GeometryObject == null) return;
+            GeometryObject.VisuallyUnlocked = true;
+            GeometryObject.Locked = value;
+        }
+    }
+
+    public override bool AllowSelect => GameController.PlayerData.LevelEditorModel.isUnlocked;
+
+    public override void Refresh() => Locked = !GameController.PlayerData.LevelEditorModel.isUnlocked;
+}
+
 /// <summary>The node's look: one of six state objects is active.</summary>
 public sealed class WorldLevelNodeGeometry : Component
 {
