@@ -71,13 +71,8 @@ public static class SelectionOffersContent
         screen.noButtonLockedView = none;
 
         // Only in a pack.
-        var pack = UiBuilder.Child(locked, "PackView", new Vector2(0.03f, 0.46f), new Vector2(0.97f, 0.78f), Vector2.Zero);
-        UiBuilder.AddImage(pack, MenuGuiScene.Purple, roundedPanel: true);
-        var packIcon = UiBuilder.Child(pack, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60, 60));
-        packIcon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(42, 0);
-        packIcon.AddComponent<Image>().Sprite = OfferArt.Pack("purple", MenuArt.Purple);
-        var packLabel = UiBuilder.Child(pack, "Label", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
-        MenuGuiScene.Shadowed(packLabel, "ONLY IN A PACK", 22, Color.White);
+        var pack = UiBuilder.Child(locked, "PackView", new Vector2(0.03f, 0.455f), new Vector2(0.97f, 0.8f), Vector2.Zero);
+        screen.tableView!.packPurchasePanel = SelectionPacksContent.PackPanel(pack, screen);
         pack.SetActive(false);
         screen.objectPackView = pack;
 

@@ -71,6 +71,7 @@ public static class SelectionScreenContent
     {
         var handler = screen.GetComponent<StatPurchaseHandler>();
         if (handler != null) handler.navigationController = nav;
+        if (screen.tableView?.packPurchasePanel is { } panel) panel.navigationController = nav;
     }
 
     // ---- tabs ---------------------------------------------------------------------------------------
@@ -119,11 +120,14 @@ public static class SelectionScreenContent
         var handler = area.AddComponent<SelectableTableViewHandler>();
         handler.enhancedScroller = list;
         handler.selectionViewController = screen;
-        handler.characterCellViewSize = handler.rideCellViewSize = handler.packCellViewSize = CellWidth;
+        handler.characterCellViewSize = handler.rideCellViewSize = CellWidth;
+        handler.packCellViewSize = SelectionPacksContent.PackCellWidth;
         handler.characterCellTemplate = Cell(view, "CharacterCell", MenuGuiScene.Pink);
         handler.rideCellTemplate = Cell(view, "RideCell", MenuGuiScene.Orange);
         handler.imageCellTemplate = Cell(view, "ImageCell", MenuGuiScene.Purple);
-        handler.packPicture = MenuArt.PrizeWheel;
+        // A pack drawn as one picture: its artwork fills the cell.
+        ((RectTransform)handler.imageCellTemplate.mainImage!.Transform).SizeDelta = new Vector2(SelectionPacksContent.PackCellWidth - 20f, 140f);
+        handler.packCellTemplate = SelectionPacksContent.PackCellTemplate(view);
         handler.transitionInEffect = RewardScreensContent.Fade(area, "ListIn", 0f, 1f, 0.2f);
         handler.transitionOutEffect = RewardScreensContent.Fade(area, "ListOut", 1f, 0f, 0.15f);
         return handler;
@@ -167,9 +171,14 @@ public static class SelectionScreenContent
         cell.objectExclusive = ribbon;
         ribbon.SetActive(false);
 
-        var promo = UiBuilder.Child(obj, "TextPromotional", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, 26));
-        promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -16);
+        // Up to two lines over the picture's top, shrunk to fit the cell.
+        var promo = UiBuilder.Child(obj, "TextPromotional", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-16, 36));
+        promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -22);
         cell.textPromotional = UiBuilder.AddText(promo, "", 16, MenuArt.Sun);
+        cell.textPromotional.RaycastTarget = false;
+        cell.textPromotional.ResizeTextForBestFit = true;
+        cell.textPromotional.ResizeTextMinSize = 10;
+        cell.textPromotional.ResizeTextMaxSize = 16;
         promo.SetActive(false);
 
         var sale = UiBuilder.Child(obj, "OnSaleBanner", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64, 28));

@@ -61,26 +61,15 @@ internal static class StoreArt
     private static readonly Color Ink = new(0.04f, 0.16f, 0.38f, 1f);
     private static readonly Dictionary<string, Sprite> Piles = new(StringComparer.Ordinal);
 
-    /// <summary>Thumbnails and banners for every pack of the sheet: the first character or ride it holds on the pack's colour.</summary>
+    /// <summary>Thumbnails and banners for every pack of the sheet: each pack's own drawn picture.</summary>
     public static void FillPackIcons()
     {
         var icons = PackIcons.GetInstance();
         if (icons.Sprites.Count > 0 || Game.Core.GameController.DataSheet is not { } sheet) return;
         foreach (var pack in sheet.IAPPacks.iapPacks)
         {
-            var art = ArtOf(pack);
+            var art = PackArt.Thumb(pack.id);
             icons.Sprites.Add(new PackIcons.PackSpriteGroup { packId = pack.id, thumb = art, banner = art });
         }
-    }
-
-    private static Sprite ArtOf(DataIAPPack pack)
-    {
-        var items = pack.GetDataRewards()?.rewardData.otherPrizes.Replace(" ", "").Split(',', StringSplitOptions.RemoveEmptyEntries) ?? Array.Empty<string>();
-        foreach (var id in items)
-        {
-            if (id.StartsWith("CH_", StringComparison.Ordinal) && id != "CH_ALL") return MenuArt.Character(id, true);
-            if (id.StartsWith("RI_", StringComparison.Ordinal) && id != "RI_ALL") return MenuArt.Ride(id, true);
-        }
-        return MenuArt.StarIcon;
     }
 }

@@ -181,4 +181,12 @@ public sealed class PackIcons
     }
 
     public Sprite? GetSpriteBannerByPackId(DataIAPPack pack) => Sprites.Find(g => g.packId == pack.id)?.banner;
+
+    /// <summary>Gives the image the UI material of the pack's shading (neon for a neon pack).</summary>
+    public static Image UpdateMaterialOfImageWithPack(Image image, DataIAPPack pack)
+    {
+        var shading = GameController.DataSheet?.IAPPacks.GetMaterialOverride(pack.id) == true ? Core.Identifiers.ShadingType.NEON : Core.Identifiers.ShadingType.Default;
+        image.Material = Screens.Menu.Effects.ShadingTypeExtensions.GetMaterial(shading);
+        return image;
+    }
 }

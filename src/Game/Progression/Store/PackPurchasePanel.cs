@@ -80,8 +80,18 @@ public sealed class PackPurchasePanel : DataDrivenUI<string?>
     public void OnPress_PreviewPack()
     {
         if (pack.value is not { } shown) return;
-        if (!shown.IsStarterPack() && MainMenuViewControllerReferencer.SelectionViewController is { } selection) selection.OnPackPreviewButtonClick(shown.id);
-        else PackPreviewViewController.Open(navigationController, shown, "Pack Selection", Data ?? "");
+        if (shown.IsStarterPack())
+        {
+            var nav = navigationController ?? MainMenuViewControllerReferencer.SelectionViewController?.NavigationController;
+            if (MainMenuViewControllerReferencer.PackContentsViewController is not { } contents || nav is not { IsInTransition: false }) return;
+            contents.pack.value = shown;
+            nav.PushViewController(contents, true);
+            return;
+        }
+        if (MainMenuViewControllerReferencer.SelectionViewController is not { } selection) return;
+        // A pack without a 3D preview is offered in the pack popup instead.
+        if (shown.showAnimatedPreview) selection.OnPackPreviewButtonClick(shown.id);
+        else selection.ShowPackView(shown.id, Data ?? "");
     }
 
     public void OnPress_PurchasePack()

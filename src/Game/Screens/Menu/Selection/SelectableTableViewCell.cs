@@ -129,7 +129,9 @@ public sealed class SelectableTableViewCell : RecyclingCellView
         if (isPack)
         {
             picturePath = "";
-            ShowPicture(owner.PackPicture);
+            var row = cachedData is DataSelectablePack pack ? Core.GameController.DataSheet?.IAPPacks.GetById(pack.cellPackIndex) : null;
+            // A pack without a thumbnail keeps the picture it had.
+            ShowPicture(row == null ? null : Progression.Store.PackIcons.GetInstance().GetSpriteThumbByPack(row));
             return;
         }
         picturePath = owner.InfoOf(entryIndex).picturePath;
@@ -158,6 +160,7 @@ public sealed class SelectableTableViewCell : RecyclingCellView
         if (sprite != null) mainImage.Sprite = sprite;
         ref readonly var info = ref owner.InfoOf(entryIndex);
         mainImage.Color = cachedData is DataSelectablePack || info.owned ? Owned : info.unlocked ? Reachable : Silhouette;
+        if (cachedData is DataSelectablePack) mainImage.Material = Effects.ShadingTypeExtensions.GetMaterial(info.shading);
         mainImage.Enabled = true;
         SetActive(loadingspinnerObject, false);
     }

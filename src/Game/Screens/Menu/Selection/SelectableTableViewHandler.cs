@@ -21,6 +21,8 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
     public struct EntryInfo
     {
         public bool owned, unlocked, exclusive, highlight, onSale;
+        /// <summary>The pack's shading (neon for a neon pack); items keep the default.</summary>
+        public Core.Identifiers.ShadingType shading;
         public string ribbonText, promotionalText, picturePath;
         /// <summary>The unlock level shown on the badge; null hides the badge.</summary>
         public string? lockLevelText;
@@ -29,10 +31,12 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
     public RecyclingScrollList? enhancedScroller;
     public SelectionViewController? selectionViewController;
     public SelectableTableViewCell? characterCellTemplate, rideCellTemplate, imageCellTemplate;
+    /// <summary>Cells of the packs shown by their contents (all but the packs drawn as one picture).</summary>
+    public Progression.Store.PackCell? packCellTemplate;
     public float characterCellViewSize = 100f, rideCellViewSize = 100f, packCellViewSize = 100f;
     public QPEffectsGroupPlayer? transitionInEffect, transitionOutEffect;
-    /// <summary>The picture of a pack entry until the pack art of the store is in.</summary>
-    public Sprite? packPicture;
+    /// <summary>The pack panel beside the list, bound to the viewed identifier.</summary>
+    public Progression.Store.PackPurchasePanel? packPurchasePanel;
     public List<PackType> allFilter = new() { PackType.Character, PackType.Ride, PackType.CharacterRide };
 
     [NotCopied] public readonly List<DataSelectable> selectables = new();
@@ -43,8 +47,6 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
     [NotCopied] private readonly List<SelectableTableViewCell> cells = new();
     [NotCopied] private readonly Dictionary<string, Action<object?>> pictureCallbacks = new(StringComparer.Ordinal);
     [NotCopied] private Routine? reloadRoutine;
-
-    public Sprite? PackPicture => packPicture;
 
     protected override void OnEnabled()
     {
@@ -80,6 +82,7 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
                 break;
         }
         playerSelectedCellIdentifier = screen.GetCurrentSelectedSkinIdentifier();
+        packPurchasePanel?.SetData(playerSelectedCellIdentifier);
         RefreshInfos();
         if (reloadRoutine != null) StopRoutine(reloadRoutine);
         reloadRoutine = StartRoutine(ReloadSequence(onTableReloaded));
@@ -125,6 +128,7 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
                 bool onOffer = row != null && packs.PackIsOnCooldown(row);
                 info.highlight = onOffer && row!.highlightCell;
                 info.onSale = onOffer || (row != null && !string.IsNullOrEmpty(row.iapOldPrice));
+                info.shading = packs.GetMaterialOverride(pack.cellPackIndex) ? Core.Identifiers.ShadingType.NEON : Core.Identifiers.ShadingType.Default;
                 if (row != null && !string.IsNullOrEmpty(row.promotionalTextKey)) info.promotionalText = QPLocalization.GetTranslation(row.promotionalTextKey);
             }
             else
@@ -166,6 +170,15 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
     public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
     {
         var entry = selectables[dataIndex];
+        if (entry is DataSelectablePack pack && GameController.DataSheet!.IAPPacks.GetById(pack.cellPackIndex) is { UsesCustomImageForPackDisplay: false } row)
+        {
+            var packTemplate = packCellTemplate ?? throw new InvalidOperationException("SelectableTableViewHandler::GetCellView no pack cell template");
+            var packCell = (Progression.Store.PackCell)list.GetCellView(packTemplate);
+            packCell.tableViewHandler = this;
+            packCell.dataIndex = dataIndex;
+            packCell.data = row;
+            return packCell;
+        }
         var template = entry switch
         {
             DataCharacter => characterCellTemplate,
@@ -201,6 +214,7 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
     /// <summary>Scrolls to the entry and makes the screen view it.</summary>
     public void OnCellClicked(DataSelectable selectable)
     {
+        packPurchasePanel?.SetData(selectable.identifier);
         JumpToCell(selectable.identifier, false);
         selectionViewController?.DidSelect(selectable, true);
     }
