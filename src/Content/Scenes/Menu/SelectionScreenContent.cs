@@ -126,7 +126,9 @@ public static class SelectionScreenContent
         handler.rideCellTemplate = Cell(view, "RideCell", MenuGuiScene.Orange);
         handler.imageCellTemplate = Cell(view, "ImageCell", MenuGuiScene.Purple);
         // A pack drawn as one picture: its artwork fills the cell.
-        ((RectTransform)handler.imageCellTemplate.mainImage!.Transform).SizeDelta = new Vector2(SelectionPacksContent.PackCellWidth - 20f, 140f);
+        var packPicture = (RectTransform)handler.imageCellTemplate.mainImage!.Transform;
+        packPicture.SizeDelta = new Vector2(SelectionPacksContent.PackCellWidth - 20f, 116f);
+        packPicture.AnchoredPosition = new Vector2(0f, -14f);
         handler.packCellTemplate = SelectionPacksContent.PackCellTemplate(view);
         handler.transitionInEffect = RewardScreensContent.Fade(area, "ListIn", 0f, 1f, 0.2f);
         handler.transitionOutEffect = RewardScreensContent.Fade(area, "ListOut", 1f, 0f, 0.15f);

@@ -64,5 +64,31 @@ public class SelectionWindowTests(ITestOutputHelper output)
         Shot(window, "selection-race.png", "the race started from the selection");
     }
 
+    [SkippableFact]
+    public void ThePackTabShowsEachPacksArtOrContentsAndALockedPackRideOffersItsPack()
+    {
+        using var window = WindowTestHost.Game("packs");
+        GameController.PlayerData.didPlayTutorial = true;
+        window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
+        var level = LevelModel.GetRecord(1);
+        level.Unlock();
+        LevelModel.SelectedLevel.value = level;
+
+        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+        window.Run(120);
+        var screen = MainMenuViewControllerReferencer.SelectionViewController!;
+        // A ride only the neon pack gives: the locked view offers that pack.
+        var ride = GameController.DataSheet!.Rides.GetRideByIdentifier("RI_Tube_Skin03")!;
+        screen.tableView!.OnCellClicked(ride);
+        window.Run(60);
+        Assert.True(screen.tableView.packPurchasePanel!.packPurchaseContainer!.ActiveInHierarchy);
+        Shot(window, "selection-pack-ride-locked.png", "a locked ride sold only in a pack");
+
+        screen.OnTabButtonClick(2);
+        window.Run(120);
+        Assert.Equal(SelectionType.IAPPack, screen.SelectionType);
+        Shot(window, "selection-packs.png", "the pack tab");
+    }
+
     private void Shot(WindowTestHost window, string file, string what, int frames = 30) => window.MeasuredShot(file, what, output.WriteLine, frames);
 }
