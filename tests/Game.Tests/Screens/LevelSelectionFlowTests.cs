@@ -172,13 +172,42 @@ public class LevelSelectionFlowTests
         Assert.Equal(NavigateToType.None, GameController.PlayerData.navigateToToken);
     }
 
-    [Fact]
-    public void LackingDiamondsOnTheMapOpensTheDiamondPopupWithoutAnOffer()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LackingDiamondsOnTheMapOffersTheRunningDiamondOfferElseTheDiamondPopup(bool offerRuns)
     {
-        using var m = new MenuFixture();
+        using var m = new MenuFixture(save =>
+        {
+            save.CooldownTimes.SetCooldownUtcNow(LevelSelectionViewController.WorldmapTeaseCooldown);
+            if (offerRuns) save.CooldownTimes.SetCooldownUtcNow(LevelSelectionViewController.LimitedOfferDiamondsKey);
+        });
         m.OpenMap();
         MenuFixture.LevelSelection!.OnGoToStoreDiamonds(500);
         m.Host.StepSeconds(0.5f);
-        Assert.True(MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!.IsShowing);
+        var offer = MainMenuViewControllerReferencer.IAPStoreView!;
+        Assert.Equal(offerRuns, offer.IsShowing);
+        if (offerRuns) Assert.Equal("com.kelvanzorra.bz.diamonds.250", offer.Product!.iap);
+        Assert.Equal(!offerRuns, MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!.IsShowing);
+    }
+
+    [Fact]
+    public void TheBottomBarAndThePackWidgetShowWithTheMapAndLeaveWithIt()
+    {
+        using var m = new MenuFixture(save => save.CooldownTimes.SetCooldownUtcNow(LevelSelectionViewController.WorldmapTeaseCooldown));
+        for (int id = 1; id <= 2; id++) LevelModel.GetRecord(id).Unlock();
+        m.OpenMap();
+        var screen = MenuFixture.LevelSelection!;
+        var bar = screen.Transform.Find("BottomBar")!.Object.GetComponent<Engine.UI.CanvasGroup>()!;
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, bar.Alpha, 2);
+        Assert.True(screen.packContentsDisplay!.isVisible.value);
+
+        // A tapped level opens the ride selection: the bar fades out, the widget hides, the map stays up until the push.
+        screen.OnPlayButtonClick();
+        Assert.True(m.Host.StepUntil(() => IsTop(MainMenuViewControllerReferencer.SelectionViewController), 600));
+        Assert.False(screen.packContentsDisplay.isVisible.value);
+        Assert.False(GameController.Instance!.IsShowingWorldMap);
+        Assert.Equal(0f, bar.Alpha, 2);
     }
 }
