@@ -83,7 +83,8 @@ public class MenuMapWindowTests(ITestOutputHelper output)
         var gated = map.GetWorldNode(13)!;
         var camera = WorldCamera.Instance!;
         camera.SnapToLocation(camera.PositionFor(gated.Transform.Position));
-        window.Run(10);
+        window.Run(30);
+        Shot(window, "map-stargate.png", "the star gate on level 13");
         map.OnNodeClicked(gated);
         window.RunUntil(() => PopupController.Instance?.ActiveIdentifier == PopupUtil.POPUP_LEVEL_STARLOCKED, 300);
         window.Run(40);

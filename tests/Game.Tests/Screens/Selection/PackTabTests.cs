@@ -76,6 +76,24 @@ public class PackTabTests
     }
 
     [Fact]
+    public void APackOnALimitedOfferIsListedOnSaleAndItsPressOffersItInThePackPopup()
+    {
+        using var s = new SelectionFixture(LevelSelectionType.None, prepare: save => save.CooldownTimes.SetCooldownUtcNow(PackContentDisplay.LimitedOfferKey));
+        s.SwitchTab(SelectionType.IAPPack);
+        var onOffer = SelectionFixture.Table.selectables.Cast<DataSelectablePack>().Select(p => p.cellPackIndex).First(id => id is 1 or 2);
+        var cell = Assert.IsType<PackCell>(CellOf(s, onOffer));
+        s.Host.StepSeconds(0.3f);
+        Assert.True(cell.onSaleContainer!.ActiveSelf);
+        // The pack has no 3D preview: the press offers it in the pack popup.
+        s.Menu.Click(MenuFixture.ScreenCentre(cell.Object));
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal("pack" + onOffer, Screen.currentViewingPackIdentifier);
+        var popup = MainMenuViewControllerReferencer.IAPPackView!;
+        Assert.True(popup.IsShowing);
+        Assert.Equal(onOffer, popup.PackId);
+    }
+
+    [Fact]
     public void ALockedRideSoldOnlyInAPackShowsThatPackWithItsPriceAndBuysIt()
     {
         const string ride = "RI_Tube_Skin03";
