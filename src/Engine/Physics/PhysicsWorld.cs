@@ -384,6 +384,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     public void Step(float deltaTime)
     {
         if (!(deltaTime > 0f)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < colliders.Count; i++)
             if (AncestryChanged(colliders[i])) { structureDirty = true; break; }
         Flush();
@@ -392,11 +393,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         PruneContacts();
         foreach (var rb in bodies) PreStep(rb, deltaTime);
         jitter.Step(deltaTime, false);
+        Times.AddJitter(jitter);
         foreach (var rb in bodies) PostStep(rb);
         stepIndex++;
         GatherTriggers();
         GatherContacts();
+        long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverEvents();
+        Times.Steps++;
+        Times.Simulation += simulated - start;
+        Times.Delivery += System.Diagnostics.Stopwatch.GetTimestamp() - simulated;
     }
 
     /// <summary>Moves static bodies whose transforms moved, and rebuilds shapes whose scale or offset changed.</summary>
