@@ -25,7 +25,9 @@ var longest = ContentIds.Levels.OrderByDescending(l => TrackLayouts.SlideLength(
 var dir = Directory.CreateTempSubdirectory("race-bench").FullName;
 try
 {
-    using var host = new HeadlessHost(dir);
+    // Work off the main thread (the save's queued writes) lands 10 frames after it started, as a few milliseconds of
+    // writing would on the real-time clock, so the race does not wait on the frame clock for a write still running.
+    using var host = new HeadlessHost(dir, workerFrames: 10);
     TestSupport.BenchRace.BootAndStart(host, longest.LevelId);
     var bot = RaceBot.Attach(InputController.Instance!);
     new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
@@ -45,9 +47,14 @@ try
     long allocated = GC.GetAllocatedBytesForCurrentThread();
     int gen0 = GC.CollectionCount(0);
     int frames = 0;
+    long landing = 0;
     var watch = Stopwatch.StartNew();
     while (frames < maxFrames && !manager.HasWon)
     {
+        // The work done off the main thread that is due lands first (the frame clock waits for work still running).
+        long before = Stopwatch.GetTimestamp();
+        host.Workers.LandDue();
+        landing += Stopwatch.GetTimestamp() - before;
         host.Step();
         frames++;
     }
@@ -63,6 +70,7 @@ try
     double animationUs = PerStep(marks.Microseconds(SystemMarks.Animation));
     double renderUs = PerStep(marks.Microseconds(SystemMarks.RenderSimulate) + marks.Microseconds(SystemMarks.Render));
     double uiUs = PerStep(marks.Microseconds(SystemMarks.UILayout));
+    double landingUs = PerStep(PhysicsWorld.StepTimes.Microseconds(landing));
     double totalUs = PerStep(wallUs);
     double ratio = raceSeconds / (wallUs / 1e6);
     double Jitter(JTimings t) => physics.Times.Jitter[(int)t] * 1000.0 / steps;
@@ -77,7 +85,8 @@ try
     Console.WriteLine($"    animation              {animationUs,8:0.0} us");
     Console.WriteLine($"    render systems         {renderUs,8:0.0} us");
     Console.WriteLine($"    UI layout              {uiUs,8:0.0} us");
-    Console.WriteLine($"    step callbacks, frame callbacks, routines and the rest {totalUs - simulationUs - deliveryUs - animationUs - renderUs - uiUs,8:0.0} us");
+    Console.WriteLine($"    worker results landing {landingUs,8:0.0} us (the frame clock's wait for work still running off the main thread)");
+    Console.WriteLine($"    step callbacks, frame callbacks, routines and the rest {totalUs - simulationUs - deliveryUs - animationUs - renderUs - uiUs - landingUs,8:0.0} us");
 
     // ---- allocation ------------------------------------------------------------------------------------------
     Console.WriteLine($"  {allocated / Math.Max(1, frames)} bytes per frame in the race ({allocated / 1024} KiB over {frames} frames, {gen0} gen-0 collections; goal 0 bytes per frame)");
