@@ -41,6 +41,8 @@ public sealed class IOUtil : Singleton<IOUtil>
     private long lastOrder;
     private readonly object writeGate = new();
     private readonly Dictionary<string, long> orderOnDisk = new();
+    /// <summary>Whether the queue's head is being written.</summary>
+    private bool headStarted;
 
     /// <summary>Saves still waiting in the queue (the one being written included).</summary>
     public int QueuedSaveCount => saveQueue.Count;
@@ -311,6 +313,36 @@ public sealed class IOUtil : Singleton<IOUtil>
         }
     }
 
+    /// <summary>A quit does not wait for the queue: the saves still waiting are written now, in their order.</summary>
+    protected override void OnQuitting()
+    {
+        if (saveQueue.Count == 0 || (headStarted && saveQueue.Count == 1)) return;
+        var waiting = saveQueue.ToArray();
+        saveQueue.Clear();
+        coalescedWaiting.Clear();
+        int first = 0;
+        if (headStarted)
+        {
+            saveQueue.Enqueue(waiting[0]);
+            first = 1;
+        }
+        for (int i = first; i < waiting.Length; i++)
+        {
+            var save = waiting[i];
+            if (save.Produce != null)
+            {
+                string? text = null;
+                try { text = save.Produce(); }
+                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
+                if (text == null) continue;
+                save = save with { data = text, Produce = null, Order = NextOrder() };
+            }
+            bool written = WriteInOrder(save, persistentDataPath);
+            try { save.callback?.Invoke(written); }
+            catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+        }
+    }
+
     // ---- routines --------------------------------------------------------------------------------
 
     /// <summary>Runs for the instance's whole life: one queued save at a time, the head kept until its write and callback are done, an end of frame between two writes.</summary>
@@ -337,9 +369,11 @@ public sealed class IOUtil : Singleton<IOUtil>
                 }
                 head = head with { data = text, Produce = null, Order = NextOrder() };
             }
+            headStarted = true;
             var write = StartRoutine(SaveTextAsyncInternal(head));
             if (write != null) yield return write;
-            saveQueue.Dequeue();
+            headStarted = false;
+            if (saveQueue.Count > 0) saveQueue.Dequeue();
             yield return WaitForEndOfFrame.Instance;
         }
     }

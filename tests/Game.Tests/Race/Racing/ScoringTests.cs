@@ -235,6 +235,18 @@ public sealed class ScoringTests : IDisposable
     }
 
     [Fact]
+    public void AQuitWritesTheCoinsStillWaitingForTheirWrite()
+    {
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        save.Event_coin_status = 0;
+        Play("p p p");
+        host.World.Quit();
+        Assert.Equal(3, CoinsOnDisk());
+        Assert.False(Game.Core.Files.IOUtil.Instance!.IsSaveWaiting("PlayerData", "Player"));
+    }
+
+    [Fact]
     public void PickupsAdvanceTheSavedCoinEventUpToItsTarget()
     {
         var save = GameTestHost.Save;
