@@ -4,53 +4,94 @@ using Content.Racer;
 using Content.Tracks;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Physics;
 using Engine.Platform;
 using Game.Core;
 using Game.Core.Scenes;
 using Game.Data.Levels;
 using Game.Race.Controller;
 using Game.Race.Input;
+using JTimings = Jitter2.World.Timings;
 
-// 60 s of racing on the longest built-in level, headless: the game boots to the menu, the level starts through
-// the flow, the bot drives. Reports the time per physics step (the whole world's fixed step: the ride's step,
-// the simulation and the callbacks, plus the frames around them) and the real-time ratio. Goal: >= 120x.
-const float RaceSeconds = 60f;
+// The racing part of the longest built-in level, headless: the game boots to the menu, the level starts through
+// the flow, the bot drives; the frames from the start to the bot's finish are timed. Reports the time per
+// physics step (the world's whole frame shared over its fixed steps) with its breakdown, the real-time ratio
+// and the bytes allocated per frame. Goals: at least 120 times real time while racing, 0 bytes per frame.
+const float MaxRaceSeconds = 240f;
+const double GoalRatio = 120.0;
 
 Log.ConsoleEnabled = false;
 var longest = ContentIds.Levels.OrderByDescending(l => TrackLayouts.SlideLength(TrackLayouts.ForLevel(l.WorldId, l.LevelId))).First();
 var dir = Directory.CreateTempSubdirectory("race-bench").FullName;
 try
 {
-    using var host = new HeadlessHost(dir);
+    // Work off the main thread (the save's queued writes) lands 10 frames after it started, as a few milliseconds of
+    // writing would on the real-time clock, so the race does not wait on the frame clock for a write still running.
+    using var host = new HeadlessHost(dir, workerFrames: 10);
     TestSupport.BenchRace.BootAndStart(host, longest.LevelId);
     var bot = RaceBot.Attach(InputController.Instance!);
     new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
     var manager = LevelManager.Instance!;
     // RACE_BENCH_SPHERES_ONLY=1 races with the capsule switched off, to see what the contact set costs.
     if (Environment.GetEnvironmentVariable("RACE_BENCH_SPHERES_ONLY") == "1")
-        foreach (var capsule in manager.PhysicalPlayer!.colliders.OfType<Engine.Physics.CapsuleCollider>()) capsule.Enabled = false;
+        foreach (var capsule in manager.PhysicalPlayer!.colliders.OfType<CapsuleCollider>()) capsule.Enabled = false;
 
-    int frames = (int)(RaceSeconds / host.FrameDelta);
+    // ---- timing: the racing frames, start to the bot's finish, with the step's breakdown --------------------
+    var physics = (PhysicsWorld)host.World.Physics!;
+    var marks = SystemMarks.Install(host.World);
+    int maxFrames = (int)(MaxRaceSeconds / host.FrameDelta);
     float fixedStart = Time.FixedTime;
-    float finishedAt = -1f;
     GC.Collect();
+    physics.Times.Clear();
+    marks.Clear();
     long allocated = GC.GetAllocatedBytesForCurrentThread();
+    int gen0 = GC.CollectionCount(0);
+    int frames = 0;
+    long landing = 0;
     var watch = Stopwatch.StartNew();
-    for (int i = 0; i < frames; i++)
+    while (frames < maxFrames && !manager.HasWon)
     {
+        // The work done off the main thread that is due lands first (the frame clock waits for work still running).
+        long before = Stopwatch.GetTimestamp();
+        host.Workers.LandDue();
+        landing += Stopwatch.GetTimestamp() - before;
         host.Step();
-        if (finishedAt < 0f && manager.HasWon) finishedAt = Time.FixedTime - fixedStart;
+        frames++;
     }
     watch.Stop();
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-    int steps = (int)MathF.Round((Time.FixedTime - fixedStart) / 0.01f);
-    double seconds = watch.Elapsed.TotalSeconds;
-    Console.WriteLine($"Race.Bench: level {longest.LevelId} ({longest.TrackName}), {RaceSeconds:0} s of race time headless, {steps} physics steps of 0.01 s in {frames} frames");
-    Console.WriteLine($"  wall time {seconds * 1000:0} ms -> {seconds * 1e6 / steps:0.0} us per physics step, real-time ratio {RaceSeconds / seconds:0}x (goal >= 120x)");
-    Console.WriteLine($"  the bot {(finishedAt >= 0 ? $"finished after {finishedAt:0.0} s" : "did not finish")}; furthest {manager.FurthestDistance:0} m; allocated {allocated / 1024} KiB over the run");
+    gen0 = GC.CollectionCount(0) - gen0;
+    float raceSeconds = Time.FixedTime - fixedStart;
+    int steps = Math.Max(1, physics.Times.Steps);
+    double wallUs = watch.Elapsed.TotalMicroseconds;
+    double PerStep(double us) => us / steps;
+    double simulationUs = PerStep(PhysicsWorld.StepTimes.Microseconds(physics.Times.Simulation));
+    double deliveryUs = PerStep(PhysicsWorld.StepTimes.Microseconds(physics.Times.Delivery));
+    double animationUs = PerStep(marks.Microseconds(SystemMarks.Animation));
+    double renderUs = PerStep(marks.Microseconds(SystemMarks.RenderSimulate) + marks.Microseconds(SystemMarks.Render));
+    double uiUs = PerStep(marks.Microseconds(SystemMarks.UILayout));
+    double landingUs = PerStep(PhysicsWorld.StepTimes.Microseconds(landing));
+    double totalUs = PerStep(wallUs);
+    double ratio = raceSeconds / (wallUs / 1e6);
+    double Jitter(JTimings t) => physics.Times.Jitter[(int)t] * 1000.0 / steps;
 
-    // Where the step goes: the racer's track ray and stabilising alone, then the same frames with the racer gone
-    // (the world alone).
+    Console.WriteLine($"Race.Bench: level {longest.LevelId} ({longest.TrackName}), racing from the start to the bot's finish, headless");
+    Console.WriteLine($"  {(manager.HasWon ? $"the bot finished after {raceSeconds:0.0} s" : $"the bot did not finish within {MaxRaceSeconds:0} s")}; furthest {manager.FurthestDistance:0} m; {steps} physics steps of {Time.FixedDeltaTime:0.00} s in {frames} frames");
+    Console.WriteLine($"  {totalUs:0.0} us per physics step, real-time ratio {ratio:0}x while racing (goal >= {GoalRatio:0}x: {(ratio >= GoalRatio ? "met" : "not met")})");
+    Console.WriteLine("  per step:");
+    Console.WriteLine($"    physics simulation     {simulationUs,8:0.0} us");
+    Console.WriteLine($"      of it Jitter: narrow phase and continuous collision {Jitter(JTimings.NarrowPhase):0.0}, solve {Jitter(JTimings.Solve):0.0}, broad phase {Jitter(JTimings.BroadPhase):0.0}, contacts {Jitter(JTimings.AddArbiter) + Jitter(JTimings.RemoveArbiter) + Jitter(JTimings.UpdateContacts):0.0}, bodies {Jitter(JTimings.UpdateBodies):0.0}, other {Jitter(JTimings.PreStep) + Jitter(JTimings.ReorderContacts) + Jitter(JTimings.CheckDeactivation) + Jitter(JTimings.PostStep):0.0} us");
+    Console.WriteLine($"    event delivery         {deliveryUs,8:0.0} us");
+    Console.WriteLine($"    animation              {animationUs,8:0.0} us");
+    Console.WriteLine($"    render systems         {renderUs,8:0.0} us");
+    Console.WriteLine($"    UI layout              {uiUs,8:0.0} us");
+    Console.WriteLine($"    worker results landing {landingUs,8:0.0} us (the frame clock's wait for work still running off the main thread)");
+    Console.WriteLine($"    step callbacks, frame callbacks, routines and the rest {totalUs - simulationUs - deliveryUs - animationUs - renderUs - uiUs - landingUs,8:0.0} us");
+
+    // ---- allocation ------------------------------------------------------------------------------------------
+    Console.WriteLine($"  {allocated / Math.Max(1, frames)} bytes per frame in the race ({allocated / 1024} KiB over {frames} frames, {gen0} gen-0 collections; goal 0 bytes per frame)");
+
+    // ---- parts of the racer's step, and the world without the racer ----------------------------------------
     var racer = manager.PhysicalPlayer!;
     var parts = Stopwatch.StartNew();
     for (int i = 0; i < 1000; i++) racer.UpdateTrackFrame();
@@ -59,14 +100,54 @@ try
     for (int i = 0; i < 1000; i++) racer.Stabilize();
     double stabiliseUs = parts.Elapsed.TotalMilliseconds;
     Console.WriteLine($"  of a step: the track ray and frame {rayUs:0.0} us, stabilising {stabiliseUs:0.0} us");
-    SceneObject.Destroy(manager.PhysicalPlayer!.Object);
+    SceneObject.Destroy(racer.Object);
     host.Step();
+    physics.Times.Clear();
     var idle = Stopwatch.StartNew();
     for (int i = 0; i < 600; i++) host.Step();
     idle.Stop();
-    Console.WriteLine($"  without the racer the world takes {idle.Elapsed.TotalMilliseconds * 1000 / 1000:0.0} us per physics step ({idle.Elapsed.TotalMilliseconds:0} ms for 1000 steps)");
+    Console.WriteLine($"  without the racer the world takes {idle.Elapsed.TotalMicroseconds / Math.Max(1, physics.Times.Steps):0.0} us per physics step");
 }
 finally
 {
     try { Directory.Delete(dir, true); } catch (IOException) { }
+}
+
+/// <summary>Stopwatch marks placed between the world's frame systems, summing the time between pairs of marks.</summary>
+internal sealed class SystemMarks
+{
+    public const int Animation = 0, RenderSimulate = 1, UILayout = 2, Render = 3;
+    private readonly long[] started = new long[4];
+    private readonly long[] total = new long[4];
+
+    public static SystemMarks Install(World world)
+    {
+        var marks = new SystemMarks();
+        // Animation runs at -100, the renderer's simulation at 0 and the UI's layout at 500 after the late callbacks.
+        marks.Around(world, Animation, FramePhase.AfterLateFrame, -101, -99);
+        marks.Around(world, RenderSimulate, FramePhase.AfterLateFrame, -1, 1);
+        marks.Around(world, UILayout, FramePhase.AfterLateFrame, 499, 501);
+        marks.Around(world, Render, FramePhase.Render, int.MinValue + 1, int.MaxValue - 1);
+        return marks;
+    }
+
+    private void Around(World world, int slot, FramePhase phase, int before, int after)
+    {
+        world.AddSystem(new Mark(this, slot, true), phase, before);
+        world.AddSystem(new Mark(this, slot, false), phase, after);
+    }
+
+    public void Clear() => Array.Clear(total);
+
+    public double Microseconds(int slot) => total[slot] * 1e6 / Stopwatch.Frequency;
+
+    private sealed class Mark(SystemMarks marks, int slot, bool start) : IFrameSystem
+    {
+        public void Run(FramePhase phase)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (start) marks.started[slot] = now;
+            else marks.total[slot] += now - marks.started[slot];
+        }
+    }
 }

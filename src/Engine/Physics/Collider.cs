@@ -44,9 +44,10 @@ public abstract class Collider : Component
         get
         {
             world?.Flush();
-            if (shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var body = shapes[0].RigidBody;
-            var box = LocalBounds(body!.Position, body.Orientation);
+            // A static mesh has no shapes of its own: its static body holds the pose.
+            var body = shapes.Count > 0 ? shapes[0].RigidBody : staticBody;
+            if (body == null) return new Bounds(Transform.Position, Vector3.Zero);
+            var box = LocalBounds(body.Position, body.Orientation);
             return box;
         }
     }
@@ -94,10 +95,16 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The shape's offset from the body's pivot, before the centre of mass is subtracted.</summary>
     public JVector PivotOffset;
 
+    /// <summary>Half the shape's thinnest extent: a step that moves it further than that may carry it through a surface.</summary>
+    public readonly float Thickness;
+
     public ColliderShape(Collider collider, RigidBodyShape shape, JVector pivotOffset, JMatrix rotation)
         : base(shape, pivotOffset, rotation)
     {
         Collider = collider;
         PivotOffset = pivotOffset;
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        var size = box.Max - box.Min;
+        Thickness = 0.5f * MathF.Max(0f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
     }
 }

@@ -61,10 +61,33 @@ public sealed class MeshCollider : Collider
 
     internal override bool HasVolume => false;
 
+    /// <summary>The whole mesh as one proxy while the collider is static (null on a rigid body, or when empty).</summary>
+    internal MeshShape? meshShape;
+
+    /// <summary>On a rigid body the mesh moves with the body as one shape per triangle.</summary>
     internal override void BuildShapes(in Matrix4x4 toBody, Vector3 centerOfMass, List<RigidBodyShape> into)
     {
+        if (!Build(toBody, centerOfMass, out var mesh, out var source)) return;
+        for (int i = 0; i < source.Length; i++) into.Add(new MeshTriangleShape(this, mesh, i, source[i]));
+    }
+
+    /// <summary>The static collider's mesh as one shape, in the collider's frame (scale applied by <paramref name="toBody"/>).</summary>
+    internal MeshShape? BuildStatic(in Matrix4x4 toBody)
+    {
+        meshShape = Build(toBody, Vector3.Zero, out var mesh, out var source) ? new MeshShape(this, mesh, source) : null;
+        return meshShape;
+    }
+
+    /// <summary>
+    /// Jitter's triangle mesh of the geometry in the body's frame, with the source triangle of each built one;
+    /// degenerate triangles are left out.
+    /// </summary>
+    private bool Build(in Matrix4x4 toBody, Vector3 centerOfMass, out TriangleMesh mesh, out int[] sourceOfBuilt)
+    {
         builtMesh = null;
-        if (data == null || data.Triangles.Length == 0) return;
+        mesh = null!;
+        sourceOfBuilt = Array.Empty<int>();
+        if (data == null || data.Triangles.Length == 0) return false;
         var src = data.Vertices;
         var verts = new JVector[src.Length];
         for (int i = 0; i < src.Length; i++) verts[i] = (Vector3.Transform(src[i], toBody) - centerOfMass).ToJ();
@@ -82,21 +105,23 @@ public sealed class MeshCollider : Collider
             kept.Add(a); kept.Add(b); kept.Add(c);
             source.Add(t);
         }
-        if (source.Count == 0) return;
+        if (source.Count == 0) return false;
 
-        var mesh = new TriangleMesh(verts, kept.ToArray(), true);
+        mesh = new TriangleMesh(verts, kept.ToArray(), true);
         builtMesh = mesh;
         builtMirrored = mirrored;
         // Jitter may drop more triangles than the area test above; match its list against ours in order.
         var built = mesh.Indices;
+        sourceOfBuilt = new int[built.Length];
         int k = 0;
         for (int i = 0; i < built.Length; i++)
         {
             var tri = built[i];
             while (k < source.Count && !SameTriangle(mesh, tri, verts, kept, k)) k++;
-            into.Add(new MeshTriangleShape(this, mesh, i, k < source.Count ? source[k] : -1));
+            sourceOfBuilt[i] = k < source.Count ? source[k] : -1;
             k++;
         }
+        return true;
     }
 
     /// <summary>

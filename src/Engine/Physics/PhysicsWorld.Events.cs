@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         var bodyA = shape.RigidBody!;
         foreach (var proxy in candidates)
         {
-            if (proxy is not RigidBodyShape other) continue;
+            if (proxy is not (RigidBodyShape or MeshShape)) continue;
             var oc = ColliderOf(proxy);
             if (oc == null || oc == c || oc.attached == c.attached) continue;
             if (!c.isTrigger && !oc.isTrigger) continue;
@@ -98,16 +98,18 @@ public sealed partial class PhysicsWorld
             if (!triggerPairs.TryGetValue(key, out var pair))
             {
                 pair = new TriggerPair();
-                if (!Overlaps(shape, bodyA, other)) continue;
+                if (!Overlaps(shape, bodyA, proxy)) continue;
                 triggerPairs[key] = pair;
             }
-            else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, other)) continue;
+            else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, proxy)) continue;
             pair.seenStep = stepIndex;
         }
     }
 
-    private static bool Overlaps(ColliderShape shape, JBody bodyA, RigidBodyShape other)
+    private bool Overlaps(ColliderShape shape, JBody bodyA, IDynamicTreeProxy proxy)
     {
+        if (proxy is MeshShape mesh) return mesh.Overlaps(shape, bodyA.Orientation, bodyA.Position, shape.WorldBoundingBox, meshCandidates);
+        var other = (RigidBodyShape)proxy;
         var bodyB = other.RigidBody!;
         return NarrowPhase.Overlap(shape, other, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }

@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         var best = new Dictionary<Collider, RaycastHit>();
         foreach (var proxy in candidates)
         {
-            if (proxy is not RigidBodyShape shape || !QueryPre(proxy)) continue;
+            if (proxy is not IRayCastable shape || proxy is not (RigidBodyShape or MeshShape) || !QueryPre(proxy)) continue;
             if (!shape.RayCast(o, d, out var normal, out float lambda) || !(lambda > 0f) || lambda > maxDistance) continue;
             var c = ColliderOf(proxy)!;
             if (best.TryGetValue(c, out var known) && known.Distance <= lambda) continue;
@@ -108,9 +108,15 @@ public sealed partial class PhysicsWorld
         var c0 = center.ToJ();
         foreach (var proxy in candidates)
         {
-            if (proxy is not RigidBodyShape shape || !QueryPre(proxy)) continue;
+            if (!QueryPre(proxy)) continue;
             var c = ColliderOf(proxy)!;
             if (found.Contains(c)) continue;
+            if (proxy is MeshShape mesh)
+            {
+                if (mesh.Overlaps(probeSphere, JQuaternion.Identity, c0, box, meshCandidates)) found.Add(c);
+                continue;
+            }
+            if (proxy is not RigidBodyShape shape) continue;
             var body = shape.RigidBody!;
             if (NarrowPhase.Overlap(probeSphere, shape, JQuaternion.Identity, body.Orientation, c0, body.Position)) found.Add(c);
         }
@@ -132,6 +138,12 @@ public sealed partial class PhysicsWorld
         {
             tri.GetWorldVertices(out var a, out var b, out var c);
             hit.TriangleIndex = tri.SourceTriangle;
+            hit.BarycentricCoordinate = Barycentric(point, a.ToV(), b.ToV(), c.ToV());
+        }
+        else if (proxy is MeshShape mesh && mesh.LastHit >= 0)
+        {
+            mesh.GetWorldVertices(mesh.LastHit, out var a, out var b, out var c);
+            hit.TriangleIndex = mesh.SourceTriangle(mesh.LastHit);
             hit.BarycentricCoordinate = Barycentric(point, a.ToV(), b.ToV(), c.ToV());
         }
         return hit;

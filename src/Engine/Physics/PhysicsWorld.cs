@@ -96,6 +96,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // A static mesh's pairs are tested here, against the triangles near the shape; Jitter never sees them.
+        if (proxyA is MeshShape meshA)
+        {
+            if (proxyB is RigidBodyShape shapeB) CollideMesh(meshA, shapeB);
+            return false;
+        }
+        if (proxyB is MeshShape meshB)
+        {
+            if (proxyA is RigidBodyShape shapeA) CollideMesh(meshB, shapeA);
+            return false;
+        }
         var a = ColliderOf(proxyA);
         var b = ColliderOf(proxyB);
         return a == null || b == null || MayCollide(a, b);
@@ -105,6 +116,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     {
         MeshTriangleShape t => t.Collider,
         ColliderShape s => s.Collider,
+        MeshShape m => m.Collider,
         _ => null,
     };
 
@@ -271,6 +283,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     {
         if (c.staticBody != null)
         {
+            if (c is MeshCollider { meshShape: { } mesh })
+            {
+                if (mesh.NodePtr >= 0) jitter.DynamicTree.RemoveProxy(mesh);
+                ((MeshCollider)c).meshShape = null;
+            }
             jitter.Remove(c.staticBody);
             c.staticBody = null;
         }
@@ -293,6 +310,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         {
             c.builtPose = c.Transform.LocalToWorldMatrix;
             c.builtScale = c.Transform.LossyScale;
+            if (c is MeshCollider meshCollider)
+            {
+                BuildStaticMesh(meshCollider);
+                return;
+            }
             c.BuildShapes(ToBody(c), Vector3.Zero, c.shapes);
             if (c.shapes.Count == 0) return;
             var body = jitter.CreateRigidBody();
@@ -384,19 +406,26 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     public void Step(float deltaTime)
     {
         if (!(deltaTime > 0f)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < colliders.Count; i++)
             if (AncestryChanged(colliders[i])) { structureDirty = true; break; }
         Flush();
         SyncStatics();
         Flush();
         PruneContacts();
+        stepDelta = deltaTime;
         foreach (var rb in bodies) PreStep(rb, deltaTime);
         jitter.Step(deltaTime, false);
+        Times.AddJitter(jitter);
         foreach (var rb in bodies) PostStep(rb);
         stepIndex++;
         GatherTriggers();
         GatherContacts();
+        long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverEvents();
+        Times.Steps++;
+        Times.Simulation += simulated - start;
+        Times.Delivery += System.Diagnostics.Stopwatch.GetTimestamp() - simulated;
     }
 
     /// <summary>Moves static bodies whose transforms moved, and rebuilds shapes whose scale or offset changed.</summary>
@@ -418,6 +447,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
                 c.builtPose = pose;
                 c.staticBody.Position = c.Transform.Position.ToJ();
                 c.staticBody.Orientation = c.Transform.Rotation.ToJ();
+                if (c is MeshCollider { meshShape: { } mesh })
+                {
+                    mesh.SetPose(c.staticBody.Position, c.staticBody.Orientation);
+                    jitter.DynamicTree.Update(mesh);
+                }
             }
             else if (ToBody(c) != c.builtPose)
             {
@@ -466,6 +500,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             Wake(body);
         }
         ClampSpin(rb, body);
+        // Continuous collision costs a sweep per nearby shape: a body asks for it only in steps that could carry it through.
+        if (rb.ContinuousCollision) body.EnableCcd = CanTunnel(rb, body, dt);
     }
 
     /// <summary>A kinematic body moves only towards its move targets, by the velocity that reaches them in one step.</summary>

@@ -90,6 +90,9 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>Writes the current save locally; false while the tutorial still has to play or when the write fails.</summary>
     public static bool SaveLocalPlayerData() => DataManager.SavePlayerDataLocally(PlayerData);
 
+    /// <summary>Queues the local save's write off the frame (see <see cref="DataManager.QueuePlayerDataSave"/>).</summary>
+    public static void QueueLocalPlayerDataSave() => DataManager.QueuePlayerDataSave(PlayerData);
+
     /// <summary>Saves locally, then uploads the save; the callback gets the upload's result (false at once when the local save is refused).</summary>
     public static void SaveOnlinePlayerData(Action<bool>? callback = null) => DataManager.Instance.UploadPlayerData(callback);
 

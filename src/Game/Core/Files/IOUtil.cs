@@ -14,6 +14,8 @@ namespace Game.Core.Files;
 /// (a temporary file in the same folder, then a rename over the old one); temporary files that a killed
 /// process left behind are removed when file access starts. Two operations leave the main
 /// thread: the asynchronous text load, and the queued text saves, written one at a time in call order.
+/// Writes of one file keep the order their texts were taken in: a queued save whose text is older than what a
+/// later save already put on disk is dropped, never written over it.
 /// </summary>
 public sealed class IOUtil : Singleton<IOUtil>
 {
@@ -21,12 +23,26 @@ public sealed class IOUtil : Singleton<IOUtil>
     public const string BINARY_EXTENSION = ".bytes";
 
     /// <summary>One queued text save.</summary>
-    public readonly record struct EnqueuedSaveData(string data, string fileName, Action<bool>? callback, string subpath, bool subPathIsCustomPath);
+    public readonly record struct EnqueuedSaveData(string data, string fileName, Action<bool>? callback, string subpath, bool subPathIsCustomPath)
+    {
+        /// <summary>When the text was taken, in this instance's order of writes.</summary>
+        public long Order { get; init; }
+        /// <summary>For a coalesced save: the text, taken when the save's turn comes.</summary>
+        public Func<string?>? Produce { get; init; }
+    }
 
     private static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
 
     private string persistentDataPath = "";
     private readonly Queue<EnqueuedSaveData> saveQueue = new();
+    /// <summary>Files with a coalesced save waiting in the queue (by folder and name).</summary>
+    private readonly HashSet<string> coalescedWaiting = new();
+    // Order of the texts taken for writing, and of the text on disk per file (under writeGate).
+    private long lastOrder;
+    private readonly object writeGate = new();
+    private readonly Dictionary<string, long> orderOnDisk = new();
+    /// <summary>Whether the queue's head is being written.</summary>
+    private bool headStarted;
 
     /// <summary>Saves still waiting in the queue (the one being written included).</summary>
     public int QueuedSaveCount => saveQueue.Count;
@@ -59,12 +75,48 @@ public sealed class IOUtil : Singleton<IOUtil>
     }
 
     /// <summary>Writes a text file (creating its folder); false, with the failure logged, when it cannot be written.</summary>
-    public static bool SaveText(string data, string fileName, string subPath, bool subPathIsCustomPath = false) =>
-        SaveTextTo(CachedDataPath, data, fileName, subPath, subPathIsCustomPath);
+    public static bool SaveText(string data, string fileName, string subPath, bool subPathIsCustomPath = false)
+    {
+        if (!Exists) return SaveTextTo(CachedDataPath, data, fileName, subPath, subPathIsCustomPath);
+        var self = Instance!;
+        return self.WriteInOrder(new EnqueuedSaveData(data, fileName, null, subPath, subPathIsCustomPath) { Order = self.NextOrder() }, self.persistentDataPath);
+    }
 
     /// <summary>Queues a text save; it is written on a worker thread after every save queued before it, and the callback learns on the main thread whether it was written.</summary>
     public void SaveTextAsync(string data, string fileName, string subPath, bool subPathIsCustomPath = false, Action<bool>? callback = null) =>
-        saveQueue.Enqueue(new EnqueuedSaveData(data, fileName, callback, subPath, subPathIsCustomPath));
+        saveQueue.Enqueue(new EnqueuedSaveData(data, fileName, callback, subPath, subPathIsCustomPath) { Order = NextOrder() });
+
+    /// <summary>
+    /// Queues a save whose text is taken when its turn comes (on the main thread, at the end of a frame), then
+    /// written on a worker thread like the other queued saves. While one for the file is still waiting, asking
+    /// again adds nothing: a burst of changes is written once, with the text as it is after the last of them.
+    /// A null text writes nothing.
+    /// </summary>
+    public void SaveTextCoalesced(string fileName, string subPath, Func<string?> text)
+    {
+        if (!coalescedWaiting.Add(FileKey(fileName, subPath))) return;
+        saveQueue.Enqueue(new EnqueuedSaveData("", fileName, null, subPath, false) { Produce = text });
+    }
+
+    /// <summary>Whether a coalesced save of the file is waiting for its turn.</summary>
+    public bool IsSaveWaiting(string fileName, string subPath) => coalescedWaiting.Contains(FileKey(fileName, subPath));
+
+    private long NextOrder() => Interlocked.Increment(ref lastOrder);
+
+    private static string FileKey(string fileName, string subPath) => NormalizeSubPath(subPath) + WithExtension(fileName, TEXT_EXTENSION);
+
+    /// <summary>Writes the save unless text taken later is already on disk (then it counts as written).</summary>
+    private bool WriteInOrder(in EnqueuedSaveData save, string dataFolder)
+    {
+        var key = save.subPathIsCustomPath ? "custom:" + NormalizeSubPath(save.subpath) + WithExtension(save.fileName, TEXT_EXTENSION) : FileKey(save.fileName, save.subpath);
+        lock (writeGate)
+        {
+            if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
+            bool written = SaveTextTo(dataFolder, save.data, save.fileName, save.subpath, save.subPathIsCustomPath);
+            if (written) orderOnDisk[key] = save.Order;
+            return written;
+        }
+    }
 
     // ---- binary ----------------------------------------------------------------------------------
 
@@ -261,6 +313,36 @@ public sealed class IOUtil : Singleton<IOUtil>
         }
     }
 
+    /// <summary>A quit does not wait for the queue: the saves still waiting are written now, in their order.</summary>
+    protected override void OnQuitting()
+    {
+        if (saveQueue.Count == 0 || (headStarted && saveQueue.Count == 1)) return;
+        var waiting = saveQueue.ToArray();
+        saveQueue.Clear();
+        coalescedWaiting.Clear();
+        int first = 0;
+        if (headStarted)
+        {
+            saveQueue.Enqueue(waiting[0]);
+            first = 1;
+        }
+        for (int i = first; i < waiting.Length; i++)
+        {
+            var save = waiting[i];
+            if (save.Produce != null)
+            {
+                string? text = null;
+                try { text = save.Produce(); }
+                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
+                if (text == null) continue;
+                save = save with { data = text, Produce = null, Order = NextOrder() };
+            }
+            bool written = WriteInOrder(save, persistentDataPath);
+            try { save.callback?.Invoke(written); }
+            catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+        }
+    }
+
     // ---- routines --------------------------------------------------------------------------------
 
     /// <summary>Runs for the instance's whole life: one queued save at a time, the head kept until its write and callback are done, an end of frame between two writes.</summary>
@@ -274,9 +356,24 @@ public sealed class IOUtil : Singleton<IOUtil>
                 continue;
             }
             var head = saveQueue.Peek();
+            if (head.Produce != null)
+            {
+                coalescedWaiting.Remove(FileKey(head.fileName, head.subpath));
+                string? text = null;
+                try { text = head.Produce(); }
+                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
+                if (text == null)
+                {
+                    saveQueue.Dequeue();
+                    continue;
+                }
+                head = head with { data = text, Produce = null, Order = NextOrder() };
+            }
+            headStarted = true;
             var write = StartRoutine(SaveTextAsyncInternal(head));
             if (write != null) yield return write;
-            saveQueue.Dequeue();
+            headStarted = false;
+            if (saveQueue.Count > 0) saveQueue.Dequeue();
             yield return WaitForEndOfFrame.Instance;
         }
     }
@@ -285,7 +382,7 @@ public sealed class IOUtil : Singleton<IOUtil>
     {
         var dataFolder = persistentDataPath;
         yield return WorkerThread.ToBackground;
-        bool written = SaveTextTo(dataFolder, save.data, save.fileName, save.subpath, save.subPathIsCustomPath);
+        bool written = WriteInOrder(save, dataFolder);
         yield return WorkerThread.ToMain;
         if (save.callback == null) yield break;
         try { save.callback(written); }

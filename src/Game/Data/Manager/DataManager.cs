@@ -178,6 +178,23 @@ public sealed class DataManager
     /// <summary>Writes the save to Player/PlayerData.txt; false, writing nothing, while the tutorial still has to play.</summary>
     public static bool SavePlayerDataLocally(PlayerData save)
     {
+        if (!MaySave(save)) return false;
+        Log.Info("DataManger:SavePlayerDataLocally");
+        return PlayerSaveFile.Write(save);
+    }
+
+    /// <summary>
+    /// Queues the save's write to Player/PlayerData.txt off the frame: frequent small changes (a coin counted)
+    /// are written once at the end of the frame, on a worker, and never over a newer save.
+    /// </summary>
+    public static void QueuePlayerDataSave(PlayerData save)
+    {
+        if (MaySave(save)) PlayerSaveFile.WriteQueued(save);
+    }
+
+    /// <summary>Whether the save may be written now: not while the tutorial still has to play, nor over a newer game version's file.</summary>
+    internal static bool MaySave(PlayerData save)
+    {
         if (Tutorial.ShouldPlay) return false;
         var self = EnsureCreated();
         if (self.saveIsFromNewerVersion && ReferenceEquals(save, self.loadedPlayerData))
@@ -185,8 +202,7 @@ public sealed class DataManager
             Log.Error("DataManager::SavePlayerDataLocally - the save file belongs to a newer game version and is not overwritten");
             return false;
         }
-        Log.Info("DataManger:SavePlayerDataLocally");
-        return PlayerSaveFile.Write(save);
+        return true;
     }
 
     /// <summary>A fresh save (male first choice, tutorial done) written locally, made current when the write succeeded.</summary>

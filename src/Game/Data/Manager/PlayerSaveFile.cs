@@ -74,6 +74,28 @@ internal static class PlayerSaveFile
     public static bool Write(PlayerData save) =>
         IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
 
+    /// <summary>
+    /// Queues a write of the save, taken at the end of the frame and written on a worker (atomically, in order with
+    /// every other write of the file); the changes of one frame, or of frames while a write is still waiting, are
+    /// written once. Without the file service the save is written at once.
+    /// </summary>
+    public static void WriteQueued(PlayerData save)
+    {
+        var files = IOUtil.Exists ? IOUtil.Instance : null;
+        if (files == null)
+        {
+            Write(save);
+            return;
+        }
+        if (files.IsSaveWaiting(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath)) return;
+        files.SaveTextCoalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, () =>
+        {
+            if (!DataManager.MaySave(save)) return null;
+            Log.Info("DataManger:SavePlayerDataLocally");
+            return ToJson(save);
+        });
+    }
+
     /// <summary>Renames an unreadable save so that nothing overwrites it; returns the new name.</summary>
     private static string KeepCorruptSaveAside()
     {

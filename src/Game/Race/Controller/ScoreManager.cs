@@ -200,7 +200,8 @@ public sealed class ScoreManager : Component
         var save = GameController.PlayerData;
         if (save.Event_coin_status >= newIngame_event.eventTarget) return;
         save.Event_coin_status += doubled ? 2 : 1;
-        GameController.SaveLocalPlayerData();
+        // Queued, not written here: several coins in a frame are one write, off the main thread.
+        GameController.QueueLocalPlayerDataSave();
     }
 
     /// <summary>Trial points for whole seconds in the air, in the daily score challenge only.</summary>

@@ -225,6 +225,32 @@ public class IOUtilTests : IDisposable
     }
 
     [Fact]
+    public void ACoalescedSaveTakesItsTextOnceAtItsTurnAndAnOlderQueuedTextNeverReplacesANewerFile()
+    {
+        var io = IOUtil.Instance!;
+        int taken = 0, value = 0;
+        string Text() { taken++; return value.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        for (int i = 0; i < 5; i++)
+        {
+            value++;
+            io.SaveTextCoalesced("Counter", "Player", Text);
+        }
+        Assert.Equal(1, io.QueuedSaveCount);
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
+        Assert.Equal(1, taken);
+        Assert.Equal("5", IOUtil.LoadText("Counter", "Player"));
+
+        // Queued first, written at once second: the queued (older) text is dropped, not written over the newer.
+        bool? queuedResult = null;
+        io.SaveTextAsync("old", "Counter", "Player", false, ok => queuedResult = ok);
+        Assert.True(IOUtil.SaveText("new", "Counter", "Player"));
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
+        Assert.True(queuedResult);
+        Assert.Equal("new", IOUtil.LoadText("Counter", "Player"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void QueuedSaveThatFailsTellsItsCallbackFalseAndTheQueueGoesOn()
     {
         var io = IOUtil.Instance!;

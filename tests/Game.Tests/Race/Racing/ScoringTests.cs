@@ -195,6 +195,57 @@ public sealed class ScoringTests : IDisposable
         Assert.Equal(0, score.DelayedTrialScore);
     }
 
+    private int SaveWrites() => host.Log.Count(e => e.Message == "DataManger:SavePlayerDataLocally");
+
+    private int CoinsOnDisk()
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(host.ReadSave(), "\"Event_coin_status\"\\s*:\\s*(\\d+)");
+        Assert.True(match.Success, "no coin count in the save file");
+        return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void ThePickupsOfAFrameAreOneWriteOffTheFrameOfTheFinalCountAndALaterSaveIsNeverOverwritten()
+    {
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        save.Event_coin_status = 0;
+        var files = Game.Core.Files.IOUtil.Instance!;
+        int before = SaveWrites();
+
+        Play("p p p p p D p p p");
+        // Counted at once, written later: nothing was written during the pickups.
+        Assert.Equal(11, save.Event_coin_status);
+        Assert.Equal(before, SaveWrites());
+        Assert.True(files.IsSaveWaiting("PlayerData", "Player"));
+        Assert.True(host.StepUntil(() => files.QueuedSaveCount == 0, 600));
+        Assert.Equal(before + 1, SaveWrites());
+        // A crash-like stop now (nothing else runs, nothing saves at shutdown): the count is on disk.
+        Assert.Equal(11, CoinsOnDisk());
+
+        // A coin's write taken at the end of its frame, then a newer save written at once before that write lands:
+        // the older text never replaces the newer one.
+        Play("p");
+        host.Step(1);
+        Assert.False(files.IsSaveWaiting("PlayerData", "Player"));
+        save.Event_coin_status = 40;
+        Assert.True(GameController.SaveLocalPlayerData());
+        Assert.True(host.StepUntil(() => files.QueuedSaveCount == 0, 600));
+        Assert.Equal(40, CoinsOnDisk());
+    }
+
+    [Fact]
+    public void AQuitWritesTheCoinsStillWaitingForTheirWrite()
+    {
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        save.Event_coin_status = 0;
+        Play("p p p");
+        host.World.Quit();
+        Assert.Equal(3, CoinsOnDisk());
+        Assert.False(Game.Core.Files.IOUtil.Instance!.IsSaveWaiting("PlayerData", "Player"));
+    }
+
     [Fact]
     public void PickupsAdvanceTheSavedCoinEventUpToItsTarget()
     {

@@ -1,0 +1,370 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A static mesh collider's whole mesh as one broad-phase proxy. Its triangles sit in a bounding-volume tree of
+/// their own, in the collider's frame; the physics world tests the convex shapes that reach the proxy against the
+/// triangles near them (see <c>PhysicsWorld.CollideMesh</c>). Every triangle keeps a contact identity of its own, so
+/// contacts persist per triangle, and hits report the triangle's index in the source mesh.
+/// </summary>
+internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestable
+{
+    private const int LeafSize = 4;
+
+    public readonly MeshCollider Collider;
+    public readonly TriangleMesh Mesh;
+    /// <summary>The source mesh's triangle index of each built triangle (-1 where none matched).</summary>
+    private readonly int[] sourceTriangle;
+    /// <summary>The contact identity of built triangle i is <c>FirstId + i</c>.</summary>
+    public readonly ulong FirstId;
+
+    private readonly Node[] nodes;
+    private readonly int[] order;
+    private readonly JBoundingBox localBox;
+
+    public JVector Position;
+    public JQuaternion Orientation = JQuaternion.Identity;
+    /// <summary>The static body contacts are made with.</summary>
+    public Jitter2.Dynamics.RigidBody? Body;
+    /// <summary>The built triangle of the last ray or sweep that hit this mesh.</summary>
+    public int LastHit = -1;
+
+    private struct Node
+    {
+        public JBoundingBox Box;
+        /// <summary>Leaf: first index into <see cref="order"/>; inner: the left child (the right one follows its subtree).</summary>
+        public int Start;
+        /// <summary>Leaf: the number of triangles; inner: 0.</summary>
+        public int Count;
+        /// <summary>Inner: the right child.</summary>
+        public int Right;
+    }
+
+    public MeshShape(MeshCollider collider, TriangleMesh mesh, int[] sourceTriangle)
+    {
+        Collider = collider;
+        Mesh = mesh;
+        this.sourceTriangle = sourceTriangle;
+        int count = mesh.Indices.Length;
+        FirstId = Jitter2.World.RequestId(Math.Max(1, count)).min;
+        order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        var boxes = new JBoundingBox[count];
+        var centres = new JVector[count];
+        for (int i = 0; i < count; i++)
+        {
+            GetLocalVertices(i, out var a, out var b, out var c);
+            var box = JBoundingBox.SmallBox;
+            JBoundingBox.AddPointInPlace(ref box, a);
+            JBoundingBox.AddPointInPlace(ref box, b);
+            JBoundingBox.AddPointInPlace(ref box, c);
+            boxes[i] = box;
+            centres[i] = (a + b + c) * (1f / 3f);
+        }
+        var built = new List<Node>(Math.Max(1, 2 * count / LeafSize));
+        Build(built, boxes, centres, 0, count);
+        nodes = built.ToArray();
+        localBox = nodes[0].Box;
+        UpdateWorldBox();
+    }
+
+    public int TriangleCount => Mesh.Indices.Length;
+
+    public int SourceTriangle(int built) => (uint)built < (uint)sourceTriangle.Length ? sourceTriangle[built] : -1;
+
+    // ---- the proxy -------------------------------------------------------------------------------
+
+    public int NodePtr { get; set; } = -1;
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox { get; private set; }
+
+    /// <summary>Places the mesh; the caller updates the broad phase.</summary>
+    public void SetPose(JVector position, JQuaternion orientation)
+    {
+        Position = position;
+        Orientation = orientation;
+        UpdateWorldBox();
+    }
+
+    private void UpdateWorldBox()
+    {
+        var box = JBoundingBox.SmallBox;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new JVector((i & 1) == 0 ? localBox.Min.X : localBox.Max.X, (i & 2) == 0 ? localBox.Min.Y : localBox.Max.Y, (i & 4) == 0 ? localBox.Min.Z : localBox.Max.Z);
+            JBoundingBox.AddPointInPlace(ref box, JVector.Transform(corner, Orientation) + Position);
+        }
+        var margin = new JVector(0.01f);
+        box.Min -= margin;
+        box.Max += margin;
+        WorldBoundingBox = box;
+    }
+
+    // ---- triangles -------------------------------------------------------------------------------
+
+    public void GetLocalVertices(int triangle, out JVector a, out JVector b, out JVector c)
+    {
+        ref readonly var t = ref Mesh.Indices[triangle];
+        a = Mesh.Vertices[t.IndexA];
+        b = Mesh.Vertices[t.IndexB];
+        c = Mesh.Vertices[t.IndexC];
+    }
+
+    public void GetWorldVertices(int triangle, out JVector a, out JVector b, out JVector c)
+    {
+        GetLocalVertices(triangle, out a, out b, out c);
+        a = JVector.Transform(a, Orientation) + Position;
+        b = JVector.Transform(b, Orientation) + Position;
+        c = JVector.Transform(c, Orientation) + Position;
+    }
+
+    public JVector WorldNormal(int triangle) => JVector.Transform(Mesh.Indices[triangle].Normal, Orientation);
+
+    /// <summary>A world box in the mesh's frame.</summary>
+    public JBoundingBox ToLocal(in JBoundingBox world)
+    {
+        var centre = JVector.ConjugatedTransform((world.Min + world.Max) * 0.5f - Position, Orientation);
+        var half = (world.Max - world.Min) * 0.5f;
+        // The box around the rotated box: the sum of the rotated half axes, component by component.
+        var extent = JVector.Abs(JVector.ConjugatedTransform(new JVector(half.X, 0f, 0f), Orientation))
+                     + JVector.Abs(JVector.ConjugatedTransform(new JVector(0f, half.Y, 0f), Orientation))
+                     + JVector.Abs(JVector.ConjugatedTransform(new JVector(0f, 0f, half.Z), Orientation));
+        return new JBoundingBox(centre - extent, centre + extent);
+    }
+
+    /// <summary>The triangles whose boxes overlap <paramref name="box"/> (in the mesh's frame), added to <paramref name="into"/>.</summary>
+    public void Query(in JBoundingBox box, List<int> into)
+    {
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (!Overlaps(node.Box, box)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++) into.Add(order[i]);
+                continue;
+            }
+            if (top + 2 > stack.Length) continue;
+            stack[top++] = node.Right;
+            stack[top++] = node.Start;
+        }
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    // ---- rays and sweeps -------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest front-facing triangle on the ray beyond its origin; points on an edge count as inside, so rays
+    /// through shared edges do not slip between triangles.
+    /// </summary>
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        var o = JVector.ConjugatedTransform(origin - Position, Orientation);
+        var d = JVector.ConjugatedTransform(direction, Orientation);
+        var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
+        int best = -1;
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (!RayHitsBox(node.Box, o, inv, lambda)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                {
+                    int t = order[i];
+                    if (RayTriangle(t, o, d, out float hit) && hit < lambda)
+                    {
+                        lambda = hit;
+                        best = t;
+                    }
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length) continue;
+            stack[top++] = node.Right;
+            stack[top++] = node.Start;
+        }
+        if (best < 0) return false;
+        LastHit = best;
+        normal = WorldNormal(best);
+        return true;
+    }
+
+    private bool RayTriangle(int triangle, in JVector origin, in JVector direction, out float t)
+    {
+        t = 0f;
+        GetLocalVertices(triangle, out var a, out var b, out var c);
+        var ab = b - a;
+        var ac = c - a;
+        var p = JVector.Cross(direction, ac);
+        float det = JVector.Dot(ab, p);
+        // Only the front (where the ray runs against the normal ab x ac) is hit.
+        if (!(det > 0f)) return false;
+        var ao = origin - a;
+        var q = JVector.Cross(ao, ab);
+        t = JVector.Dot(ac, q) / det;
+        // A ray that starts on the surface does not hit it.
+        if (!(t > 0f)) return false;
+        float v = JVector.Dot(ao, p) / det;
+        float w = JVector.Dot(direction, q) / det;
+        const float tolerance = 1e-5f;
+        return v >= -tolerance && w >= -tolerance && v + w <= 1f + tolerance;
+    }
+
+    private static bool RayHitsBox(in JBoundingBox box, in JVector origin, in JVector inverse, float maxLambda)
+    {
+        float t1 = (box.Min.X - origin.X) * inverse.X, t2 = (box.Max.X - origin.X) * inverse.X;
+        float near = MathF.Min(t1, t2), far = MathF.Max(t1, t2);
+        t1 = (box.Min.Y - origin.Y) * inverse.Y;
+        t2 = (box.Max.Y - origin.Y) * inverse.Y;
+        near = MathF.Max(near, MathF.Min(t1, t2));
+        far = MathF.Min(far, MathF.Max(t1, t2));
+        t1 = (box.Min.Z - origin.Z) * inverse.Z;
+        t2 = (box.Max.Z - origin.Z) * inverse.Z;
+        near = MathF.Max(near, MathF.Min(t1, t2));
+        far = MathF.Min(far, MathF.Max(t1, t2));
+        // NaN (a ray along a box face) keeps the box.
+        return !(near > far) && !(far < 0f) && !(near > maxLambda);
+    }
+
+    /// <summary>The first triangle the support-mapped shape meets when moved along <paramref name="sweep"/>; triangles it overlaps at the start are passed.</summary>
+    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        pointA = pointB = normal = JVector.Zero;
+        lambda = float.MaxValue;
+        // The shape's box in the mesh frame, swept along the direction in the mesh frame.
+        var box = JBoundingBox.SmallBox;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var dir = axis == 0 ? new JVector(1f, 0f, 0f) : axis == 1 ? new JVector(0f, 1f, 0f) : new JVector(0f, 0f, 1f);
+            var worldDir = JVector.Transform(dir, Orientation);
+            JBoundingBox.AddPointInPlace(ref box, JVector.ConjugatedTransform(SupportWorld(support, orientation, position, worldDir) - Position, Orientation));
+            JBoundingBox.AddPointInPlace(ref box, JVector.ConjugatedTransform(SupportWorld(support, orientation, position, -worldDir) - Position, Orientation));
+        }
+        var centre = (box.Min + box.Max) * 0.5f;
+        var half = (box.Max - box.Min) * 0.5f;
+        var d = JVector.ConjugatedTransform(sweep, Orientation);
+        var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
+        int best = -1;
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            var grown = new JBoundingBox(node.Box.Min - half, node.Box.Max + half);
+            if (!RayHitsBox(grown, centre, inv, lambda)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                {
+                    int t = order[i];
+                    var tri = new TriangleSupport(this, t);
+                    if (!NarrowPhase.Sweep(support, tri, orientation, Orientation, position, Position, sweep, JVector.Zero,
+                            out var pa, out var pb, out var n, out float hit)) continue;
+                    if (!(hit > 0f) || !(hit < lambda)) continue;
+                    lambda = hit;
+                    best = t;
+                    pointA = pa;
+                    pointB = pb;
+                    normal = n;
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length) continue;
+            stack[top++] = node.Right;
+            stack[top++] = node.Start;
+        }
+        if (best < 0) return false;
+        LastHit = best;
+        return true;
+    }
+
+    /// <summary>Whether the support-mapped shape at the pose overlaps any triangle.</summary>
+    public bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox worldBox, List<int> scratch) where T : ISupportMappable
+    {
+        scratch.Clear();
+        Query(ToLocal(worldBox), scratch);
+        foreach (int t in scratch)
+        {
+            var tri = new TriangleSupport(this, t);
+            if (NarrowPhase.Overlap(tri, support, Orientation, orientation, Position, position)) return true;
+        }
+        return false;
+    }
+
+    private static JVector SupportWorld<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction) where T : ISupportMappable
+    {
+        support.SupportMap(JVector.ConjugatedTransform(direction, orientation), out var local);
+        return JVector.Transform(local, orientation) + position;
+    }
+
+    // ---- building --------------------------------------------------------------------------------
+
+    /// <summary>Builds the subtree over <c>order[start..start+count)</c>: split at the median of the longest axis of the centres.</summary>
+    private int Build(List<Node> built, JBoundingBox[] boxes, JVector[] centres, int start, int count)
+    {
+        int index = built.Count;
+        var box = JBoundingBox.SmallBox;
+        var spreadMin = new JVector(float.MaxValue);
+        var spreadMax = new JVector(float.MinValue);
+        for (int i = start; i < start + count; i++)
+        {
+            int t = order[i];
+            box = JBoundingBox.CreateMerged(box, boxes[t]);
+            spreadMin = JVector.Min(spreadMin, centres[t]);
+            spreadMax = JVector.Max(spreadMax, centres[t]);
+        }
+        if (count == 0) box = new JBoundingBox(JVector.Zero, JVector.Zero);
+        built.Add(new Node { Box = box, Start = start, Count = count });
+        if (count <= LeafSize) return index;
+
+        var spread = spreadMax - spreadMin;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        var keys = new float[count];
+        var items = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            items[i] = order[start + i];
+            var c = centres[items[i]];
+            keys[i] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+        }
+        Array.Sort(keys, items);
+        Array.Copy(items, 0, order, start, count);
+        int half = count / 2;
+        int left = Build(built, boxes, centres, start, half);
+        int right = Build(built, boxes, centres, start + half, count - half);
+        built[index] = new Node { Box = box, Start = left, Count = 0, Right = right };
+        return index;
+    }
+}
+
+/// <summary>One triangle of a mesh shape as a support-mapped shape, in the mesh's frame.</summary>
+internal readonly struct TriangleSupport : ISupportMappable
+{
+    private readonly JVector a, b, c;
+
+    public TriangleSupport(MeshShape mesh, int triangle) => mesh.GetLocalVertices(triangle, out a, out b, out c);
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        float da = JVector.Dot(a, direction), db = JVector.Dot(b, direction), dc = JVector.Dot(c, direction);
+        result = da >= db ? (da >= dc ? a : c) : (db >= dc ? b : c);
+    }
+
+    public void GetCenter(out JVector point) => point = (a + b + c) * (1f / 3f);
+}

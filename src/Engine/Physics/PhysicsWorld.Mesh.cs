@@ -1,0 +1,229 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Static meshes: one broad-phase proxy per mesh collider, its triangles tested here against the convex shapes that
+/// reach it. A triangle the shape straddles the plane of gets the exact test and Jitter's contact manifold; a
+/// triangle in front of the shape is only tested when the body moves continuously and its approach to that triangle
+/// this step could carry it through (the contact is then a speculative one, which lets it close the gap and no more).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Jitter's triangle-edge filter settings (its defaults), applied to mesh contacts.
+    private const float EdgeThreshold = 0.01f;
+    private const float ProjectionThreshold = 0.5f;
+    private const float EdgeCosAngle = 0.999f;
+
+    private readonly List<int> meshCandidates = new();
+    private float stepDelta = 0.01f;
+
+    private void BuildStaticMesh(MeshCollider c)
+    {
+        var mesh = c.BuildStatic(ToBody(c));
+        if (mesh == null) return;
+        var body = jitter.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        body.Position = c.Transform.Position.ToJ();
+        body.Orientation = c.Transform.Rotation.ToJ();
+        c.staticBody = body;
+        mesh.Body = body;
+        mesh.SetPose(body.Position, body.Orientation);
+        jitter.DynamicTree.AddProxy(mesh, false);
+    }
+
+    /// <summary>
+    /// Whether the body's motion this step could carry its thinnest shape through a surface: only then does it
+    /// need continuous collision.
+    /// </summary>
+    private static bool CanTunnel(RigidBody rb, JBody body, float dt)
+    {
+        float thinnest = float.MaxValue, reach = 0f;
+        var centre = body.Position;
+        foreach (var c in rb.attachedColliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                thinnest = MathF.Min(thinnest, s is ColliderShape cs ? cs.Thickness : 0f);
+                var box = s.WorldBoundingBox;
+                reach = MathF.Max(reach, JVector.Max(JVector.Abs(box.Min - centre), JVector.Abs(box.Max - centre)).Length());
+            }
+        }
+        if (thinnest == float.MaxValue) return false;
+        float motion = (body.Velocity.Length() + body.AngularVelocity.Length() * reach) * dt;
+        return motion > thinnest;
+    }
+
+    /// <summary>Contacts between a convex shape of a moving body and the triangles of a static mesh near it.</summary>
+    private void CollideMesh(MeshShape mesh, RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        var meshBody = mesh.Body;
+        if (body == null || meshBody == null) return;
+        ref var data = ref body.Data;
+        if (data.MotionType != MotionType.Dynamic || !data.IsActive) return;
+        var collider = ColliderOf(shape);
+        if (collider == null || !MayCollide(collider, mesh.Collider)) return;
+
+        meshCandidates.Clear();
+        mesh.Query(mesh.ToLocal(shape.WorldBoundingBox), meshCandidates);
+        if (meshCandidates.Count == 0) return;
+
+        var orientation = data.Orientation;
+        var position = data.Position;
+        var meshOrientation = mesh.Orientation;
+        var meshPosition = mesh.Position;
+        bool continuous = body.EnableCcd;
+        float thickness = shape is ColliderShape cs ? cs.Thickness : 0f;
+        float angularReach = 0f;
+        var velocity = data.Velocity;
+        if (continuous)
+        {
+            var box = shape.WorldBoundingBox;
+            float extent = JVector.Max(JVector.Abs(box.Min - position), JVector.Abs(box.Max - position)).Length();
+            angularReach = data.AngularVelocity.Length() * extent * stepDelta;
+        }
+
+        foreach (int t in meshCandidates)
+        {
+            var normal = mesh.WorldNormal(t);
+            mesh.GetLocalVertices(t, out var corner, out _, out _);
+            float plane = JVector.Dot(JVector.Transform(corner, meshOrientation) + meshPosition, normal);
+            float lowest = JVector.Dot(Support(shape, orientation, position, -normal), normal) - plane;
+            float highest = JVector.Dot(Support(shape, orientation, position, normal), normal) - plane;
+            // Wholly behind the triangle's plane: no contact with it.
+            if (highest < 0f) continue;
+            var triangle = new TriangleSupport(mesh, t);
+            ulong id = mesh.FirstId + (ulong)t;
+
+            if (lowest > 0f)
+            {
+                // In front of the plane: only a continuous body that could pass the triangle this step is held by it.
+                if (!continuous) continue;
+                float approach = -JVector.Dot(velocity, normal) * stepDelta + angularReach;
+                if (approach <= thickness || lowest > approach) continue;
+                if (NarrowPhase.Distance(triangle, shape, meshOrientation, orientation, meshPosition, position,
+                        out var onTriangle, out var onShape, out _, out float distance) == false) continue;
+                if (!(distance > 0f) || distance > approach) continue;
+                var n = onShape - onTriangle;
+                n *= 1f / distance;
+                float separation = -distance;
+                if (!FilterEdge(mesh, t, shape, triangle, ref onTriangle, ref onShape, ref n, ref separation)) continue;
+                jitter.RegisterContact(id, shape.ShapeId, meshBody, body, onTriangle, onShape, n);
+                continue;
+            }
+
+            if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
+                    out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;
+            if (!FilterEdge(mesh, t, shape, triangle, ref pointA, ref pointB, ref contactNormal, ref penetration)) continue;
+            if (jitter.EnableAuxiliaryContactPoints)
+            {
+                System.Runtime.CompilerServices.Unsafe.SkipInit(out CollisionManifold manifold);
+                manifold.BuildManifold(triangle, shape, meshOrientation, orientation, meshPosition, position, pointA, pointB, contactNormal);
+                jitter.RegisterContact(id, shape.ShapeId, meshBody, body, contactNormal, ref manifold);
+            }
+            else
+            {
+                jitter.RegisterContact(id, shape.ShapeId, meshBody, body, pointA, pointB, contactNormal);
+            }
+        }
+    }
+
+    /// <summary>The shape's farthest point along a world direction, in world space.</summary>
+    private static JVector Support(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector direction)
+    {
+        shape.SupportMap(JVector.ConjugatedTransform(direction, orientation), out var local);
+        return JVector.Transform(local, orientation) + position;
+    }
+
+    private enum EdgeContact { Keep, Discard, Edge }
+
+    /// <summary>
+    /// Jitter's triangle-edge filter for a mesh triangle (shape A, static) and a convex shape B: a contact near an
+    /// inner edge takes the normal of one of the two faces, so a shape sliding over the mesh does not catch on
+    /// the edges between its triangles. False drops the contact.
+    /// </summary>
+    private static bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
+        ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var evaluation = EvaluateEdge(mesh, t, pointA, normal, out var triangleNormal, out var neighborNormal);
+        if (evaluation == EdgeContact.Discard) return false;
+        if (evaluation == EdgeContact.Keep) return true;
+
+        bool speculative = penetration < 0f;
+        if (!speculative)
+        {
+            ref var data = ref shape.RigidBody!.Data;
+            if (!NarrowPhase.MprEpa(triangle, shape, mesh.Orientation, data.Orientation, mesh.Position, data.Position,
+                    out pointA, out pointB, out normal, out penetration, 0f)) return false;
+            evaluation = EvaluateEdge(mesh, t, pointA, normal, out triangleNormal, out neighborNormal);
+            if (evaluation == EdgeContact.Discard) return false;
+            if (evaluation == EdgeContact.Keep) return true;
+        }
+
+        var middle = 0.5f * (pointA + pointB);
+        if (JVector.Dot(triangleNormal, neighborNormal) > EdgeCosAngle)
+        {
+            Snap(ref pointA, ref pointB, ref normal, ref penetration, middle, speculative,
+                JVector.Dot(normal, neighborNormal) > JVector.Dot(normal, triangleNormal) ? neighborNormal : triangleNormal);
+            return true;
+        }
+        var edge = neighborNormal % triangleNormal;
+        float edgeLength = edge.LengthSquared();
+        var projected = normal - edge * normal / edgeLength * edge;
+        if (projected.LengthSquared() < ProjectionThreshold * ProjectionThreshold) return false;
+        float towardsNeighbor = projected % neighborNormal * edge;
+        float towardsTriangle = projected % triangleNormal * edge;
+        if (!(towardsNeighbor <= 0f) || !(towardsTriangle >= 0f))
+        {
+            Snap(ref pointA, ref pointB, ref normal, ref penetration, middle, speculative,
+                JVector.Dot(normal, neighborNormal) > JVector.Dot(normal, triangleNormal) ? neighborNormal : triangleNormal);
+        }
+        return true;
+    }
+
+    private static void Snap(ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration, in JVector middle, bool speculative, in JVector to)
+    {
+        if (!speculative)
+        {
+            penetration = 0f;
+            pointA = pointB = middle;
+        }
+        normal = to;
+    }
+
+    private static EdgeContact EvaluateEdge(MeshShape mesh, int t, in JVector contactPoint, in JVector normal, out JVector triangleNormal, out JVector neighborNormal)
+    {
+        ref readonly var tri = ref mesh.Mesh.Indices[t];
+        triangleNormal = mesh.WorldNormal(t);
+        neighborNormal = default;
+        if (JVector.Dot(normal, triangleNormal) < -EdgeCosAngle) return EdgeContact.Discard;
+
+        mesh.GetWorldVertices(t, out var a, out var b, out var c);
+        var point = contactPoint;
+        var planeNormal = JVector.Normalize(JVector.Cross(b - a, c - a));
+        point -= JVector.Dot(point - a, planeNormal) * planeNormal;
+        float ab = EdgeDistanceSquared(point, a, b);
+        float ac = EdgeDistanceSquared(point, a, c);
+        float bc = EdgeDistanceSquared(point, b, c);
+        if (MathF.Min(MathF.Min(ab, ac), bc) > EdgeThreshold * EdgeThreshold) return EdgeContact.Keep;
+
+        int neighbor = ab < ac && ab < bc ? tri.NeighborC : ac < bc ? tri.NeighborB : tri.NeighborA;
+        if (neighbor == -1) return EdgeContact.Keep;
+        neighborNormal = mesh.WorldNormal(neighbor);
+        return EdgeContact.Edge;
+    }
+
+    private static float EdgeDistanceSquared(in JVector point, in JVector from, in JVector to)
+    {
+        var edge = to - from;
+        var offset = point - from;
+        return (offset - JVector.Dot(offset, edge) * edge * (1f / edge.LengthSquared())).LengthSquared();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>A static mesh collider as one broad-phase shape: its hits, contacts, volumes and continuous collision.</summary>
+public class MeshShapeTests
+{
+    private const int Cells = 20;
+    private const float Size = 20f;
+
+    private static (int Meshes, int Triangles) Proxies(PhysicsWorld world)
+    {
+        int meshes = 0, triangles = 0;
+        foreach (var proxy in world.Jitter.DynamicTree.Proxies)
+        {
+            if (proxy is MeshShape) meshes++;
+            if (proxy is MeshTriangleShape) triangles++;
+        }
+        return (meshes, triangles);
+    }
+
+    [Fact]
+    public void AStaticMeshIsOneShapeWhoseHitsNameTheirTriangleAndFollowItsMoves()
+    {
+        using var fx = new PhysicsFixture();
+        var ground = PhysicsFixture.Plane("Ground", Vector3.Zero, Size, Cells);
+
+        // Cell (x 13, z 4), in its first triangle (the corner at the cell's low x and z).
+        float cell = Size / Cells;
+        var at = new Vector3(-Size / 2 + cell * 13.2f, 3f, -Size / 2 + cell * 4.3f);
+        Assert.True(Engine.Physics.Physics.Raycast(at, -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal((1, 0), Proxies(fx.World));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(2 * (4 * Cells + 13), hit.TriangleIndex);
+        Assert.Equal(0f, hit.Point.Y, 4);
+        var b = hit.BarycentricCoordinate;
+        Assert.Equal(1f, b.X + b.Y + b.Z, 4);
+        Assert.All(new[] { b.X, b.Y, b.Z }, w => Assert.InRange(w, 0f, 1f));
+        // From below the one-sided surface is not hit.
+        Assert.False(Engine.Physics.Physics.Raycast(at - 6f * Vector3.UnitY, Vector3.UnitY, out _, 10f));
+
+        ground.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        fx.Step();
+        Assert.True(Engine.Physics.Physics.Raycast(at, -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(1.5f, hit.Point.Y, 4);
+        Assert.Equal(2 * (4 * Cells + 13), hit.TriangleIndex);
+        Assert.Contains(ground, Engine.Physics.Physics.OverlapSphere(at with { Y = 1.6f }, 0.2f));
+        Assert.DoesNotContain(ground, Engine.Physics.Physics.OverlapSphere(at with { Y = 2.5f }, 0.2f));
+        Assert.True(Engine.Physics.Physics.SphereCast(at, 0.25f, -Vector3.UnitY, out var cast, 10f));
+        Assert.Same(ground, cast.Collider);
+        Assert.Equal(1.5f, at.Y - cast.Distance - 0.25f, 2);
+        Assert.Equal(2 * (4 * Cells + 13), cast.TriangleIndex);
+    }
+
+    [Fact]
+    public void ABodyRollingOverTheMeshTouchesItAndATriggerMeshReportsTheBodyInside()
+    {
+        using var fx = new PhysicsFixture();
+        var ground = PhysicsFixture.Plane("Ground", Vector3.Zero, Size, Cells);
+        var water = PhysicsFixture.Plane("Water", new Vector3(0f, 0.3f, 0f), Size, 4);
+        water.isTrigger = true;
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(-6f, 0.5f, 0.2f), 0.5f);
+        var recorder = ball.Object.AddComponent<CallbackRecorder>();
+        ball.AttachedBody!.Velocity = new Vector3(4f, 0f, 0f);
+
+        fx.Step(150);
+
+        Assert.InRange(recorder.Count("contact-stayed"), 100, 150);
+        Assert.NotEqual("contact-left Ground", recorder.Log.Last(l => l.EndsWith(" Ground")));
+        Assert.Contains("entered Water", recorder.Log);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(ball.Transform.Position.X > -2f, $"the ball stopped at {ball.Transform.Position}");
+        Assert.Equal((2, 0), Proxies(fx.World));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFastBodyIsHeldByAThinMeshOnlyWithContinuousCollision(bool continuous)
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Plane("Ground", Vector3.Zero, Size, Cells);
+        // 1.6 m a step against a ball 0.2 m across.
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0.3f, 4f, 0.4f), 0.1f);
+        var body = ball.AttachedBody!;
+        body.ContinuousCollision = continuous;
+        body.Velocity = new Vector3(0f, -160f, 0f);
+
+        fx.Step(60);
+
+        if (continuous) Assert.InRange(ball.Transform.Position.Y, 0.05f, 0.2f);
+        else Assert.True(ball.Transform.Position.Y < -1f, $"the ball stayed at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void ContinuousCollisionRunsOnlyInStepsThatCouldCarryTheBodyThrough()
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Plane("Ground", Vector3.Zero, Size, Cells);
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0f, 0.5f, 0f), 0.5f);
+        var body = ball.AttachedBody!;
+        body.ContinuousCollision = true;
+        body.UseGravity = false;
+
+        body.Velocity = new Vector3(20f, 0f, 0f);
+        fx.Step();
+        Assert.False(body.body!.EnableCcd, "0.2 m a step cannot carry a 0.5 m ball through");
+
+        body.Velocity = new Vector3(80f, -10f, 0f);
+        fx.Step();
+        Assert.True(body.body!.EnableCcd);
+
+        body.ContinuousCollision = false;
+        fx.Step();
+        Assert.False(body.body!.EnableCcd);
+    }
+}
