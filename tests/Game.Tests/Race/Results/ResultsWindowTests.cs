@@ -70,7 +70,16 @@ public class ResultsWindowTests
             window.MeasuredShot("two_stars_ranking.png", "finish ranking, second place", output.WriteLine, 30);
             screen.finishRankings!.OnContinueButtonClicked();
         }
-        window.Run(160);
+        Assert.True(window.RunUntil(() => screen.didCheckLevelUp, 60 * 30), "the results flow did not end");
+        // The rewards of the flow's end (a level-up, the diamond) are continued first.
+        for (int i = 0; i < 8 && window.RunUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 60); i++)
+        {
+            window.Run(70);
+            foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
+            foreach (var reward in SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.OnContinueClick();
+        }
+        window.RunUntil(() => !Game.Progression.Rewards.RewardManager.IsShowingRewards, 600);
+        window.Run(60);
         window.MeasuredShot("two_stars.png", "results with two stars", output.WriteLine, 10);
         Assert.Equal(2, screen.starsEarned);
     }
