@@ -36,5 +36,14 @@ public class CoinEventBarTests
         Assert.Equal(before + 3 * Step, save.Event_slider_progress, 4);
         race.b.Host.Step(2);
         Assert.Equal(save.Event_slider_progress, hud.slider2.Value);
+
+        // The next race's line-up shows the same bar.
+        TestSupport.StartScreenPasser.Remove();
+        RaceFixture.LoadLevel(race.b, 1);
+        Game.Screens.Race.Lineup.LineupViewController? Lineup() =>
+            Game.Race.Controller.LevelManager.Instance?.gameHUDViewController?.lineupViewController as Game.Screens.Race.Lineup.LineupViewController;
+        Assert.True(race.b.Host.StepUntil(() => Lineup() is { } l && l.Object.ActiveInHierarchy, 3600), "the line-up never showed");
+        race.b.Host.Step(2);
+        Assert.Equal(save.Event_slider_progress, Lineup()!.slider3!.Value);
     }
 }
