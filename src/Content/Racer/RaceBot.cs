@@ -20,14 +20,22 @@ public sealed class RaceBot : IRaceInputSource
     public bool UseBoost = true;
     /// <summary>The share of steps the bot leans forward (1: always); a lower value makes a slower driver.</summary>
     public float Throttle = 1f;
+    /// <summary>Above this speed (m/s) the bot leans back to brake instead of forward; 0: no limit. A careful driver holds back.</summary>
+    public float SpeedLimit;
+    /// <summary>The share of free boosts the bot takes (1: every one at once); a lower value boosts later.</summary>
+    public float BoostShare = 1f;
+    /// <summary>How firmly the bot corrects the ride's pitch (1: fully); a newcomer steers lightly and late.</summary>
+    public float Steering = 1f;
 
     private bool boostThisStep;
     private float rotation;
     private float throttleCredit;
+    private float boostCredit;
     private bool forwardThisStep = true;
+    private bool backwardThisStep;
 
     public bool Forward => forwardThisStep;
-    public bool Backward => false;
+    public bool Backward => backwardThisStep;
     public bool RotateLeft => rotation < -0.25f;
     public bool RotateRight => rotation > 0.25f;
     public bool BoostPressed => boostThisStep;
@@ -53,8 +61,14 @@ public sealed class RaceBot : IRaceInputSource
         throttleCredit += Throttle;
         forwardThisStep = throttleCredit >= 1f;
         if (forwardThisStep) throttleCredit -= 1f;
+        backwardThisStep = false;
         if (racer?.Rigidbody is not { } body) return;
         var velocity = body.Velocity;
+        if (SpeedLimit > 0f && velocity.LengthSquared() > SpeedLimit * SpeedLimit)
+        {
+            forwardThisStep = false;
+            backwardThisStep = true;
+        }
         var ahead = body.Position + velocity * LookAhead + Vector3.UnitY * 2f;
         var frame = Physics.Raycast(ahead, -Vector3.UnitY, out var hit, 40f, TrackMask) ? hit.Frame() : racer.trackFrame;
         var column = frame.GetColumn(0);
@@ -64,9 +78,17 @@ public sealed class RaceBot : IRaceInputSource
         // Signed angle from the slide's direction to the ride's nose, about +z (positive: nose up).
         float error = MathF.Atan2(Vector3.Dot(Vector3.Cross(tangent, forward), Vector3.UnitZ), Vector3.Dot(tangent, forward));
         float spin = body.AngularVelocity.Z;
-        float command = 2.5f * error + 0.35f * spin;
+        float command = Steering * (2.5f * error + 0.35f * spin);
         rotation = Math.Clamp(command, -1f, 1f);
-        if (UseBoost && racer.activeBoostRoutine == null && racer.IsGrounded) boostThisStep = true;
+        if (UseBoost && racer.activeBoostRoutine == null && racer.IsGrounded)
+        {
+            boostCredit += BoostShare;
+            if (boostCredit >= 1f)
+            {
+                boostCredit -= 1f;
+                boostThisStep = true;
+            }
+        }
     }
 }
 

@@ -110,8 +110,16 @@ public sealed partial class LevelManager
         // The debug console's ghost-recording switch saves the run with the ghost recorder.
     }
 
-    /// <summary>The finish times of the race's ghosts, fastest first; none while no ghosts race.</summary>
-    private List<float>? SortedGhostFinishTimes() => null;
+    /// <summary>The finish times of the race's ghosts, fastest first; empty while no ghosts race.</summary>
+    private List<float> SortedGhostFinishTimes()
+    {
+        var ghosts = GhostController;
+        if (ghosts == null) return new List<float>();
+        // The ranking re-sorts by finish time only on its next frame; the stars need the order now.
+        var times = ghosts.CreateSortedGhostFinishTimes();
+        times.Sort();
+        return times;
+    }
 
     private static int StuntExperience() => GameController.DataSheet?.Rewards.GetById(SINGLE_STUNT_REWARD)?.rewardData?.xpAmount ?? 0;
 

@@ -50,8 +50,11 @@ public sealed partial class LevelManager
     private void HandOverGhostData()
     {
         var mode = Mode;
-        if (mode is GameMode.Normal or GameMode.DailyChallenge or GameMode.DailyScoreChallenge)
-            GhostController?.SetGhostData(ChooseGhostRecordings(mode));
+        if (mode is not (GameMode.Normal or GameMode.DailyChallenge or GameMode.DailyScoreChallenge)) return;
+        GhostController?.SetGhostData(ChooseGhostRecordings(mode));
+        // The daily opponent keeps the name the duel screen showed, in the race and its rankings.
+        if (mode != GameMode.Normal && DailyChallengeController.Instance?.CurrentOtherPlayer is { } opponent)
+            GhostController?.SetPreparedNames(opponent.PlayerName);
     }
 
     private void SpawnGhostsWhenRacing()

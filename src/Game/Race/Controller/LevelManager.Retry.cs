@@ -150,11 +150,14 @@ public sealed partial class LevelManager
                 SetCurrentCheckpoint(checkpointId);
                 return;
             case GameMode.DailyScoreChallenge:
-                // The ghost recording stores the checkpoint here with the recorder.
+                GhostRecorder?.SaveCheckpoint(checkpointId!);
                 if (checkpointId != currentCheckpointIdentifier)
                 {
                     AudioManager.Instance?.PlaySound(SOUND_CHECKPOINT);
-                    gameHUDViewController?.OnCheckpointReached();
+                    // Against the opponent's run: how far behind (positive) or ahead its time at this checkpoint was.
+                    if (GhostController?.FirstGhost is { } ghost && ghost.TryGetTimestampForCheckpoint(checkpointId!, out float ghostTime))
+                        gameHUDViewController?.OnCheckpointReached(GameTime - ghostTime);
+                    else gameHUDViewController?.OnCheckpointReached();
                     scoreManager?.OnCheckpointReached();
                 }
                 SetCurrentCheckpoint(checkpointId);

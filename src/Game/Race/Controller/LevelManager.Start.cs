@@ -15,11 +15,6 @@ public sealed partial class LevelManager
     /// <summary>Starts or resumes a race; with any flag set, the start chain of screens runs first.</summary>
     public void StartGame(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
     {
-        if (Game.Progression.Tutorials.Tutorial.Step == 2 && !IsLevelEditor)
-        {
-            StartRoutine(StartAfterTutorialStep3(checkForStartScreen, showLineup, checkForPowerups));
-            return;
-        }
         if (GameState == GameState.Finished) GameState = GameState.Paused;
         if (InputController.Instance is { } input)
         {
@@ -50,7 +45,7 @@ public sealed partial class LevelManager
                 ShowStartScreenWhenReady(showLineup, checkForPowerups, false, true);
                 return;
             }
-            gameHUDViewController?.UpdateBoostVisuals();
+            if (Game.Progression.Tutorials.Tutorial.Step is not (13 or 14)) gameHUDViewController?.UpdateBoostVisuals();
         }
 
         onCoinMaterialsUpdate?.Invoke(coinDoublerIsActive);
@@ -61,18 +56,24 @@ public sealed partial class LevelManager
             IsLevelEditorTesting = true;
         }
         PlayWorldMusic();
-        if (gameHUDViewController == null || Game.Progression.Tutorials.Tutorial.Step == 15) OnCountdownFinished();
-        else gameHUDViewController.PlayStartCountdown(OnCountdownFinished);
+        if (Game.Progression.Tutorials.Tutorial.Step == 2 && !IsLevelEditor) StartRoutine(CountdownAfterTutorialStep3());
+        else PlayCountdown();
     }
 
     public void ResumeGame() => StartGame(false, false, false);
 
-    /// <summary>The tutorial's first race: its controls step shows before the race goes on.</summary>
-    private IEnumerator StartAfterTutorialStep3(bool checkForStartScreen, bool showLineup, bool checkForPowerups)
+    private void PlayCountdown()
+    {
+        if (gameHUDViewController == null || Game.Progression.Tutorials.Tutorial.Step == 15) OnCountdownFinished();
+        else gameHUDViewController.PlayStartCountdown(OnCountdownFinished);
+    }
+
+    /// <summary>The tutorial's first race: its controls step shows, with the music already playing, before the countdown.</summary>
+    private IEnumerator CountdownAfterTutorialStep3()
     {
         Game.Progression.Tutorials.Tutorial.ShowStep("step_3", 3);
         while (Game.Progression.Tutorials.Tutorial.IsShowing("step_3")) yield return null;
-        StartGame(checkForStartScreen, showLineup, checkForPowerups);
+        PlayCountdown();
     }
 
     private static void PlayWorldMusic()

@@ -192,11 +192,23 @@ public sealed class ScoreManager : Component
         return NormalScore;
     }
 
+    [NotCopied] private Game.Screens.Race.EventProgressBar? coinEventBar;
+
+    // The bar lives in the race's GUI scene, which loads after the score manager.
+    private Game.Screens.Race.EventProgressBar? CoinEventBar()
+    {
+        if (coinEventBar == null || !coinEventBar.IsAlive) coinEventBar = SceneObject.FindFirstOfType<Game.Screens.Race.EventProgressBar>(true);
+        return coinEventBar;
+    }
+
     private void AdvanceCoinEvent()
     {
         bool doubled = coinDoublerMultiplier > 1;
         Log.Info(doubled ? "Double coin coin" : "Single coin");
         if (!Game.Data.Manager.DataManager.IsCreated) return;
+        var bar = CoinEventBar();
+        if (doubled) bar?.DoubleCoin();
+        else bar?.SingleCoin();
         var save = GameController.PlayerData;
         if (save.Event_coin_status >= newIngame_event.eventTarget) return;
         save.Event_coin_status += doubled ? 2 : 1;

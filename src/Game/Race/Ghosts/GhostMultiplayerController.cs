@@ -85,6 +85,13 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
         }
     }
 
+    /// <summary>Every prepared ghost races under this name (the daily opponent's own); an empty name changes nothing.</summary>
+    public void SetPreparedNames(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        foreach (var entry in preparedGhostData) entry.Name = name;
+    }
+
     public void SetLocalPlayer(Player? player) => localPlayer = player;
 
     private static bool TutorialPlays => DataManager.IsCreated && Game.Progression.Tutorials.Tutorial.ShouldPlay;

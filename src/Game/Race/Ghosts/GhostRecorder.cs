@@ -95,7 +95,7 @@ public sealed class GhostRecorder : Component
     }
 
     // The recorded score is the banked trial score plus the part still waiting to be banked.
-    private static long TrialScoreOf(ScoreManager scores) => (long)scores.NormalTrialScore;
+    private static long TrialScoreOf(ScoreManager scores) => scores.NormalTrialScore + scores.DelayedTrialScore;
 
     private static (string Character, string Ride) SelectedSkins()
     {

@@ -128,7 +128,7 @@ public sealed class PhysicalPlayer : Component
         trackFrame = Transform.LocalToWorldMatrix;
         if (colliders.Length == 0) colliders = GetComponents<Collider>();
         FurthestDistance = 0f;
-        maxBoostChain = GameController.DataSheet?.Settings.TryGetInt(Game.Data.Settings.DataSettingIdentifier.MaxBoostChain, out var chain) == true && chain > 0 ? chain : 1300;
+        maxBoostChain = GameController.DataSheet?.Settings.TryGetInt(Game.Data.Settings.DataSettingIdentifier.MaxBoostChain, out var chain) == true && chain > 0 ? chain : 1;
     }
 
     protected override void OnStarted()

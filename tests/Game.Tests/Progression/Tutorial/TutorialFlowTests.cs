@@ -122,6 +122,8 @@ public class TutorialFlowTests
             // The first race waits for the controls step, then the pad answers the steps on the slide.
             WaitForStep(b, "step_3", seen);
             Assert.NotEqual(GameState.Playing, LevelManager.Instance!.GameState);
+            // The controls step comes after the race's music has started and before the countdown.
+            Assert.Equal("music_World01", Engine.Audio.AudioManager.Instance!.CurrentMusic);
             var pad = new TutorialPad();
             pad.Attach();
             Hold(b, pad, up: true, 0.2f);

@@ -119,6 +119,11 @@ public sealed class DailyDuelScreenTests : IDisposable
         RaceUntilTheTimeIsUp();
         var race = LevelManager.Instance!;
         Assert.Equal(GameOverReason.TimeUp, race.LastGameOverReason);
+        // The race's ghost and the rankings carry the name the duel showed.
+        var ghosts = Game.Race.Ghosts.GhostMultiplayerController.Instance!;
+        Assert.NotEmpty(ghosts.GhostPlayers);
+        Assert.All(ghosts.GhostPlayers, g => Assert.Equal(opponent.PlayerName, g.PlayerName));
+        Assert.All(ghosts.Ranking.Where(r => !r.IsLocalPlayer), r => Assert.Equal(opponent.PlayerName, r.Name));
         Assert.Equal(DailyChallengeState.CompletedRace, C.DailyChallengeState);
         // The run's distance is the furthest point when the results came in (the ride may slide on under them).
         float distance = Duel.distanceScore;

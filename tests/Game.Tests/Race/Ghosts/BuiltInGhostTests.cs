@@ -10,8 +10,8 @@ using Game.Tests.Race.Racing;
 namespace Game.Tests.Race.Ghosts;
 
 /// <summary>
-/// The built-in ghost recordings: the game's own recorder riding the race bot at three skill levels over
-/// every campaign level. KZ_WRITE_GHOSTS=1 races and rewrites them (a few minutes); without it the test
+/// The built-in ghost recordings: the game's own recorder riding the race bot at three skill levels (a careful,
+/// a good and a best run) over every campaign level. KZ_WRITE_GHOSTS=1 races and rewrites them (a few minutes); without it the test
 /// fails while any track changed since its recordings were made.
 /// </summary>
 public class BuiltInGhostTests
@@ -28,12 +28,6 @@ public class BuiltInGhostTests
 
     private static string TrackHash(string track) =>
         Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(RepoFolder("Tracks", track + ".json"))));
-
-    /// <summary>The bot's skill levels, slowest first: the share of steps it drives and whether it boosts.</summary>
-    private static readonly (string Skill, float Throttle, bool Boost)[] Skills =
-    {
-        ("Slow", 0.35f, false), ("Fair", 0.7f, false), ("Fast", 1f, true),
-    };
 
     [Fact]
     public void ShippedGhostRecordingsMatchTheTracks()
@@ -69,33 +63,32 @@ public class BuiltInGhostTests
         }
     }
 
-    /// <summary>Races the level once per skill (a faster driver when one fails) and writes its three ghosts.</summary>
+    /// <summary>Races the level once per skill (a bolder driver when one fails) and writes its three ghosts.</summary>
     private static void WriteRecordings(ContentIds.LevelTrack level)
     {
         var folder = RepoFolder("Recordings", level.TrackName);
         Directory.CreateDirectory(folder);
         var runs = new List<(float Time, byte[] Bytes)>();
-        foreach (var (_, throttle, boost) in Skills)
+        foreach (var skill in BotSkill.GhostSkills)
         {
             (float, byte[])? run = null;
-            for (float t = throttle; run == null && t <= 1.001f; t += 0.15f) run = Race(level.LevelId, Math.Min(t, 1f), boost);
+            var driver = skill;
+            for (int attempt = 0; run == null && attempt < 4; attempt++, driver = driver.Bolder()) run = Race(level.LevelId, driver);
             Assert.True(run != null, level.TrackName + ": the bot never finished");
             runs.Add(run!.Value);
         }
-        // Slowest first, whatever the throttle gave.
+        // Slowest first, whatever the drivers gave.
         runs.Sort((a, b) => b.Time.CompareTo(a.Time));
         for (int i = 0; i < runs.Count; i++)
             File.WriteAllBytes(Path.Combine(folder, "Ghost_" + GhostContent.Skills[i] + ".bytes"), runs[i].Bytes);
     }
 
-    private static (float, byte[])? Race(int levelId, float throttle, bool boost)
+    private static (float, byte[])? Race(int levelId, BotSkill skill)
     {
         using var race = new RaceFixture();
         Assert.Equal("ghost recording on", Engine.Platform.DebugConsole.Instance!.Execute("ghost on"));
         race.StartLevel(levelId);
-        var bot = race.AttachBot();
-        bot.Throttle = throttle;
-        bot.UseBoost = boost;
+        skill.Apply(race.AttachBot());
         if (!race.RaceToTheEnd(300f)) return null;
         byte[]? bytes = null;
         bool done = false;

@@ -140,6 +140,18 @@ public sealed class GhostRecorderTests : IDisposable
     }
 
     [Fact]
+    public void TheRecordedScoreIncludesTheComboNotYetBanked()
+    {
+        scores.currentScoreData.normalTrialScore = 40;
+        scores.currentScoreData.delayedTrialScore = 25;
+        scores.StartTimer();
+        recorder.StartRecording();
+        host.Step(10);
+        recorder.StopRecording();
+        Assert.All(recorder.Recording!.keyFrames, k => Assert.Equal(65, k.score));
+    }
+
+    [Fact]
     public void PausesResumeTheSameRecordingAndKeepBoostsReportedMeanwhile()
     {
         scores.StartTimer();

@@ -252,6 +252,29 @@ public sealed class HudFlowTests : IDisposable
         GameController.PlayerData.didPlayTutorial = true;
     }
 
+    /// <summary>At the tutorial's boost steps the boost button stays as the tutorial left it when the race resumes.</summary>
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(13, true)]
+    [InlineData(14, true)]
+    public void ResumingLeavesTheBoostVisualsAloneAtTheBoostTutorialSteps(int step, bool keptShowing)
+    {
+        race.StartLevel(11);
+        GameController.PlayerData.didPlayTutorial = false;
+        Game.Progression.Tutorials.Tutorial.Step = step;
+        try
+        {
+            Hud.boostButton!.SetActive(true);
+            M.ResumeGame();
+            Assert.Equal(keptShowing, Hud.boostButton.ActiveSelf);
+        }
+        finally
+        {
+            Game.Progression.Tutorials.Tutorial.Step = -1;
+            GameController.PlayerData.didPlayTutorial = true;
+        }
+    }
+
     [Fact]
     public void InTheDailyChallengeAGameOverPushesNoScreenButHidesTheMarkers()
     {

@@ -189,6 +189,19 @@ public sealed class PhysicsStepTests : IDisposable
         Assert.Equal(frontFlips + backFlips, racer.stuntBoostCounter);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFlipChainIsCappedByItsSettingOrOneWithoutIt(bool inSheet)
+    {
+        var sheet = GameController.DataSheet!.Settings;
+        int setting = sheet.GetInt(Game.Data.Settings.DataSettingIdentifier.MaxBoostChain);
+        Assert.True(setting > 1);
+        if (!inSheet) sheet.settings.RemoveAll(s => s.key == Game.Data.Settings.DataSettingIdentifier.MaxBoostChain);
+        var racer = Racer(new Vector3(0f, 50f, 0f), gravity: false);
+        Assert.Equal(inSheet ? setting : 1, racer.maxBoostChain);
+    }
+
     [Fact]
     public void SlerpVectorBlendsDirectionAndLength()
     {
