@@ -317,7 +317,7 @@ public sealed class EventProgressBar : Component
     {
         var save = GameController.PlayerData;
         save.Event_slider_progress += step;
-        GameController.SaveLocalPlayerData();
+        GameController.QueueLocalPlayerDataSave();
         float progress = save.Event_slider_progress;
         if (progress < 1f)
         {
