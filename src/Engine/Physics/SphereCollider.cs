@@ -24,7 +24,9 @@ public sealed class SphereCollider : Collider
 
     internal override bool MoveShapes(in Matrix4x4 toBody, Vector3 centerOfMass, List<RigidBodyShape> shapes)
     {
-        if (shapes.Count != 1 || shapes[0] is not ColliderShape { OriginalShape: SphereShape sphere } shape || sphere.Radius != ScaledRadius(toBody)) return false;
+        // An animated bone's scale wobbles in the last bits: a radius within a millionth is kept.
+        if (shapes.Count != 1 || shapes[0] is not ColliderShape { OriginalShape: SphereShape sphere } shape
+            || MathF.Abs(sphere.Radius - ScaledRadius(toBody)) > 1e-6f * sphere.Radius) return false;
         shape.PivotOffset = Vector3.Transform(center, toBody).ToJ();
         shape.Translation = shape.PivotOffset - centerOfMass.ToJ();
         return true;
