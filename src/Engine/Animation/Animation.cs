@@ -16,6 +16,8 @@ public sealed class Animation : Component
     public bool playAutomatically = true;
 
     private readonly Dictionary<string, AnimationState> states = new();
+    private readonly PoseBuffer pose = new();
+    private readonly BindingTargets targets = new();
 
     public AnimationState? this[string name] => State(name);
 
@@ -68,7 +70,12 @@ public sealed class Animation : Component
             if (s.enabled) Sample(s);
     }
 
-    private void Sample(AnimationState s) => s.Clip.SampleAnimation(Transform, WrapTime(s));
+    private void Sample(AnimationState s)
+    {
+        var root = Transform;
+        s.Clip.Sample(targets.For(s.Clip, root), WrapTime(s), pose, 1f);
+        pose.Apply();
+    }
 
     private static float WrapTime(AnimationState s)
     {

@@ -23,14 +23,29 @@ public sealed class AnimationClip
     private readonly List<Binding> bindings = new();
     private float? length;
 
+    /// <summary>Bumped when a curve is set, so targets resolved for the old bindings are looked up again.</summary>
+    internal int BindingsVersion { get; private set; }
+
     public AnimationClip() { }
     public AnimationClip(string name) => this.name = name;
 
     /// <summary>Seconds: as set, else the time of the last key of any curve.</summary>
     public float Length
     {
-        get => length ?? (bindings.Count == 0 ? 0f : bindings.Max(b => b.Curve.Length > 0 ? b.Curve[b.Curve.Length - 1].time : 0f));
+        get => length ?? LastKeyTime();
         set => length = value;
+    }
+
+    private float LastKeyTime()
+    {
+        if (bindings.Count == 0) return 0f;
+        float last = float.MinValue;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var curve = bindings[i].Curve;
+            last = MathF.Max(last, curve.Length > 0 ? curve[curve.Length - 1].time : 0f);
+        }
+        return last;
     }
 
     public bool IsLooping => wrapMode is WrapMode.Loop or WrapMode.PingPong;
@@ -42,6 +57,7 @@ public sealed class AnimationClip
     {
         bindings.RemoveAll(b => b.Path == path && b.Property == property);
         if (curve != null) bindings.Add(new Binding(path, property, curve));
+        BindingsVersion++;
     }
 
     /// <summary>The clip's time for a play time, wrapped by the clip's mode.</summary>
@@ -75,28 +91,65 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>Samples with the targets of the bindings already resolved (<see cref="BindingTargets"/>), one per binding.</summary>
+    internal void Sample(Transform?[] targets, float time, PoseBuffer pose, float weight)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var target = targets[i];
+            if (target == null) continue;
+            var b = bindings[i];
+            pose.Blend(target, b.Property, b.Curve.Evaluate(time), weight);
+        }
+    }
+
+    /// <summary>Fills <paramref name="targets"/> (one slot per binding) with the transforms the bindings name below <paramref name="root"/>.</summary>
+    internal void ResolveTargets(Transform root, Transform?[] targets)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var path = bindings[i].Path;
+            targets[i] = path.Length == 0 ? root : root.Find(path);
+        }
+    }
+
     public readonly record struct Binding(string Path, ClipProperty Property, AnimationCurve Curve);
 }
 
-/// <summary>Animated values gathered for one frame, blended by weight, then written to the transforms.</summary>
+/// <summary>
+/// Animated values gathered for one frame, blended by weight, then written to the transforms in the order
+/// they were first animated. Its storage is kept from frame to frame.
+/// </summary>
 internal sealed class PoseBuffer
 {
-    private readonly Dictionary<Transform, Entry> entries = new();
+    private readonly Dictionary<Transform, int> slots = new();
+    private Entry[] entries = new Entry[16];
+    private int count;
 
-    private sealed class Entry
+    private struct Entry
     {
+        public Transform transform;
         public Vector3 position, euler, scale;
         public int mask;
     }
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        slots.Clear();
+        Array.Clear(entries, 0, count);
+        count = 0;
+    }
 
     public void Blend(Transform t, ClipProperty p, float value, float weight)
     {
-        if (!entries.TryGetValue(t, out var e))
+        if (!slots.TryGetValue(t, out int slot))
         {
-            entries[t] = e = new Entry { position = t.LocalPosition, euler = t.LocalEulerAngles, scale = t.LocalScale };
+            if (count == entries.Length) Array.Resize(ref entries, count * 2);
+            slot = count++;
+            slots[t] = slot;
+            entries[slot] = new Entry { transform = t, position = t.LocalPosition, euler = t.LocalEulerAngles, scale = t.LocalScale };
         }
+        ref var e = ref entries[slot];
         int bit = 1 << (int)p;
         int axis = (int)p % 3;
         ref Vector3 v = ref (int)p < 3 ? ref e.position : ref (int)p < 6 ? ref e.euler : ref e.scale;
@@ -110,13 +163,51 @@ internal sealed class PoseBuffer
 
     public void Apply()
     {
-        foreach (var (t, e) in entries)
+        for (int i = 0; i < count; i++)
         {
+            ref var e = ref entries[i];
+            var t = e.transform;
             if (!t.IsAlive) continue;
             if ((e.mask & 0b000_000_111) != 0) t.LocalPosition = e.position;
             if ((e.mask & 0b000_111_000) != 0) t.LocalEulerAngles = e.euler;
             if ((e.mask & 0b111_000_000) != 0) t.LocalScale = e.scale;
         }
-        entries.Clear();
+        Clear();
+    }
+}
+
+/// <summary>
+/// The transforms that clips' bindings name below one animated root, resolved on first use and again only when
+/// the world's hierarchy, the root or the clip's curves have changed since.
+/// </summary>
+internal sealed class BindingTargets
+{
+    private readonly Dictionary<AnimationClip, Resolved> byClip = new();
+
+    private sealed class Resolved
+    {
+        public Transform?[] targets = Array.Empty<Transform?>();
+        public Transform? root;
+        public int hierarchyVersion, bindingsVersion;
+    }
+
+    public Transform?[] For(AnimationClip clip, Transform root)
+    {
+        int hierarchy = root.owner.world.HierarchyVersion;
+        if (!byClip.TryGetValue(clip, out var r))
+        {
+            byClip[clip] = r = new Resolved();
+        }
+        else if (r.root == root && r.hierarchyVersion == hierarchy && r.bindingsVersion == clip.BindingsVersion)
+        {
+            return r.targets;
+        }
+        int n = clip.Bindings.Count;
+        if (r.targets.Length != n) r.targets = new Transform?[n];
+        clip.ResolveTargets(root, r.targets);
+        r.root = root;
+        r.hierarchyVersion = hierarchy;
+        r.bindingsVersion = clip.BindingsVersion;
+        return r.targets;
     }
 }

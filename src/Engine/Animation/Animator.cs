@@ -29,6 +29,8 @@ public sealed class Animator : Component
     private readonly Dictionary<int, AnimatorControllerParameterType> types = new();
     private LayerState[] layers = Array.Empty<LayerState>();
     private readonly PoseBuffer pose = new();
+    private readonly BindingTargets targets = new();
+    private readonly List<Component> ikReceivers = new();
     private readonly IKGoal[] goals = new IKGoal[4];
     private float lookWeight, lookBody, lookHead = 1f, lookEyes, lookClamp = 0.5f;
     private Vector3 lookPosition;
@@ -324,9 +326,16 @@ public sealed class Animator : Component
             if (fromAny && t.destinationState == from.name) continue;
             if (t.hasExitTime && !(now >= t.exitTime && (before < t.exitTime || from.IsLooping && MathF.Floor(now) > MathF.Floor(before)))) continue;
             if (!t.hasExitTime && t.conditions.Count == 0) continue;
-            if (t.conditions.All(Holds)) return t;
+            if (AllHold(t.conditions)) return t;
         }
         return null;
+    }
+
+    private bool AllHold(List<AnimatorCondition> conditions)
+    {
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
+        return true;
     }
 
     private bool Holds(AnimatorCondition c)
@@ -354,11 +363,12 @@ public sealed class Animator : Component
     private void Sample(LayerState l, float weight)
     {
         if (weight <= 0f || l.current == null) return;
-        if (l.current.motion is { } clip) clip.Sample(Transform, clip.WrapTime(SampleTime(l.current, l.time)), pose, weight);
+        var root = Transform;
+        if (l.current.motion is { } clip) clip.Sample(targets.For(clip, root), clip.WrapTime(SampleTime(l.current, l.time)), pose, weight);
         if (l.next?.motion is { } nextClip)
         {
             float f = l.fadeDuration > 0f ? MathX.Clamp01(l.fadeElapsed / l.fadeDuration) : 1f;
-            nextClip.Sample(Transform, nextClip.WrapTime(SampleTime(l.next, l.nextTime)), pose, weight * f);
+            nextClip.Sample(targets.For(nextClip, root), nextClip.WrapTime(SampleTime(l.next, l.nextTime)), pose, weight * f);
         }
     }
 
@@ -371,15 +381,22 @@ public sealed class Animator : Component
         inIKPass = true;
         try
         {
-            foreach (var c in Object.Components.ToArray())
+            // The receivers are gathered first: a callback may add or remove components.
+            var all = Object.components;
+            for (int i = 0; i < all.Count; i++)
+                if ((all[i].callbacks & CallbackSet.IKPass) != 0) ikReceivers.Add(all[i]);
+            for (int i = 0; i < ikReceivers.Count; i++)
             {
-                if ((c.callbacks & CallbackSet.IKPass) == 0 || !c.IsActiveAndEnabled) continue;
-                World.Invoke(c, x => x.OnIKPass(layerIndex));
+                var c = ikReceivers[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try { c.OnIKPass(layerIndex); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} callback "); }
             }
             SolveIK();
         }
         finally
         {
+            ikReceivers.Clear();
             inIKPass = false;
         }
     }

@@ -63,7 +63,12 @@ public sealed class AnimatorControllerLayer
     /// <summary>Runs the IK pass (<c>OnIKPass</c>) for this layer.</summary>
     public bool iKPass;
 
-    public AnimatorState? Find(string stateName) => states.Find(s => s.name == stateName);
+    public AnimatorState? Find(string stateName)
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].name == stateName) return states[i];
+        return null;
+    }
 }
 
 /// <summary>The data of an <see cref="Animator"/>: parameters and layers of states, set by content.</summary>

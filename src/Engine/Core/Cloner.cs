@@ -83,6 +83,7 @@ internal static class Cloner
             childCopy.transform.parent = copy.transform;
             copy.transform.children.Add(childCopy.transform);
             scene?.roots.Remove(childCopy);
+            world.HierarchyChanged();
         }
         return copy;
     }

@@ -39,7 +39,15 @@ public sealed class SceneObject
     /// <summary>A unique id for the run.</summary>
     public int Id { get; }
 
-    public string Name { get => name; set => name = value ?? ""; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            name = value ?? "";
+            world.HierarchyChanged();
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 

@@ -300,6 +300,7 @@ public class Transform : Component
             }
         }
         MarkDirty();
+        owner.world.HierarchyChanged();
         OnParentChanged(oldParent);
         owner.world.RefreshActive(owner);
     }
@@ -338,6 +339,7 @@ public class Transform : Component
             roots.Remove(owner);
             roots.Insert(Math.Clamp(index, 0, roots.Count), owner);
         }
+        owner.world.HierarchyChanged();
         OnSiblingOrderChanged();
     }
 
@@ -347,19 +349,24 @@ public class Transform : Component
     public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>A child by name, or a path "a/b/c" below this transform.</summary>
+    /// <summary>A child by name, or a path "a/b/c" below this transform (the first child of each name).</summary>
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var child in current.children)
-                if (child.Name == part) { next = child; break; }
+            var list = current.children;
+            for (int i = 0; i < list.Count; i++)
+                if (part.SequenceEqual(list[i].Name)) { next = list[i]; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Moves hierarchy and pose onto a transform that replaces this one.</summary>
@@ -378,6 +385,7 @@ public class Transform : Component
         replacement.localScale = localScale;
         replacement.dirty = true;
         life = ComponentLife.Destroyed;
+        owner.world.HierarchyChanged();
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)

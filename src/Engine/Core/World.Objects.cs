@@ -8,6 +8,14 @@ public sealed partial class World
     private int buildingDetached;
 
     /// <summary>
+    /// Bumped whenever a transform's children or an object's name change, so that paths resolved below a
+    /// transform (animation bindings) know when to look again.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>
     /// Builds a detached template: objects made inside belong to no scene, get no callbacks and stay
     /// until instantiated (copied) into a scene.
     /// </summary>
@@ -214,6 +222,7 @@ public sealed partial class World
         if (t.parent != null) t.parent.children.Remove(t);
         else obj.scene?.roots.Remove(obj);
         t.parent = null;
+        HierarchyChanged();
     }
 
     private void FinishDestroyTree(SceneObject obj)

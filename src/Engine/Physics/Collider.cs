@@ -73,6 +73,12 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void BuildShapes(in Matrix4x4 toBody, Vector3 centerOfMass, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// Places the shapes built earlier at a new <paramref name="toBody"/> without making new ones (a collider on an
+    /// animated bone); false when they cannot follow it that way and must be built again.
+    /// </summary>
+    internal virtual bool MoveShapes(in Matrix4x4 toBody, Vector3 centerOfMass, List<RigidBodyShape> shapes) => false;
+
     /// <summary>Whether the shapes can carry mass (mesh triangles cannot).</summary>
     internal virtual bool HasVolume => true;
 

@@ -97,9 +97,8 @@ public sealed partial class PhysicsWorld
             var key = PairKey.Of(c, oc);
             if (!triggerPairs.TryGetValue(key, out var pair))
             {
-                pair = new TriggerPair();
                 if (!Overlaps(shape, bodyA, proxy)) continue;
-                triggerPairs[key] = pair;
+                triggerPairs[key] = pair = new TriggerPair();
             }
             else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, proxy)) continue;
             pair.seenStep = stepIndex;

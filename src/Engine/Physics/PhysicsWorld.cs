@@ -453,9 +453,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
                     jitter.DynamicTree.Update(mesh);
                 }
             }
-            else if (ToBody(c) != c.builtPose)
+            else
             {
-                c.shapesDirty = shapesDirty = true;
+                var toBody = ToBody(c);
+                if (toBody == c.builtPose) continue;
+                // The shapes follow a moved collider in place where they can (a collider on an animated bone), else
+                // they are built again. Either way the body wakes, so that its shapes' bounds are refreshed in the step.
+                var rb = c.attached;
+                if (rb.body != null && c.MoveShapes(toBody, rb.appliedCenterOfMass, c.shapes))
+                {
+                    c.builtPose = toBody;
+                    rb.massDirty = massDirty = true;
+                    Wake(rb.body);
+                }
+                else c.shapesDirty = shapesDirty = true;
             }
         }
     }

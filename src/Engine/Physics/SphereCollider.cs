@@ -18,9 +18,23 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(in Matrix4x4 toBody, Vector3 centerOfMass, List<RigidBodyShape> into)
     {
-        var scale = Vector3.Abs(JitterMath.AxisScale(toBody));
-        float r = ShapeSize.Positive(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
         var offset = Vector3.Transform(center, toBody);
-        into.Add(new ColliderShape(this, new SphereShape(r), offset.ToJ(), JMatrix.Identity));
+        into.Add(new ColliderShape(this, new SphereShape(ScaledRadius(toBody)), offset.ToJ(), JMatrix.Identity));
+    }
+
+    internal override bool MoveShapes(in Matrix4x4 toBody, Vector3 centerOfMass, List<RigidBodyShape> shapes)
+    {
+        // An animated bone's scale wobbles in the last bits: a radius within a millionth is kept.
+        if (shapes.Count != 1 || shapes[0] is not ColliderShape { OriginalShape: SphereShape sphere } shape
+            || MathF.Abs(sphere.Radius - ScaledRadius(toBody)) > 1e-6f * sphere.Radius) return false;
+        shape.PivotOffset = Vector3.Transform(center, toBody).ToJ();
+        shape.Translation = shape.PivotOffset - centerOfMass.ToJ();
+        return true;
+    }
+
+    private float ScaledRadius(in Matrix4x4 toBody)
+    {
+        var scale = Vector3.Abs(JitterMath.AxisScale(toBody));
+        return ShapeSize.Positive(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
     }
 }

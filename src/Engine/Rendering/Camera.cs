@@ -43,7 +43,7 @@ public sealed class Camera : Component
     private void Raise(Action<Camera>? handlers, string what)
     {
         if (handlers == null) return;
-        foreach (Action<Camera> h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(this); }
             catch (Exception e) { Log.Exception(e, $"Camera::{what} "); }

@@ -14,7 +14,9 @@ internal sealed class RenderSystem
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> blended = new();
-    private readonly Dictionary<Renderer, DynamicGeometry> dynamicGeometry = new();
+    // The triangles of the camera's dynamic renderers, filled anew for every camera (drawing does not keep them).
+    private readonly List<DynamicGeometry> dynamicGeometry = new();
+    private int dynamicUsed;
 
     public RenderSystem(World world)
     {
@@ -33,7 +35,6 @@ internal sealed class RenderSystem
     // Reused every frame so that the steady state allocates nothing.
     private readonly List<ISimulated> simulating = new();
     private readonly List<Camera> cameraOrder = new();
-    private readonly List<Renderer> staleGeometry = new();
 
     private void Simulate()
     {
@@ -85,6 +86,7 @@ internal sealed class RenderSystem
     {
         opaque.Clear();
         blended.Clear();
+        dynamicUsed = 0;
         Span<Vector4> planes = stackalloc Vector4[6];
         camera.GetFrustumPlanes(planes);
         foreach (var r in Registry.renderers)
@@ -99,10 +101,12 @@ internal sealed class RenderSystem
             if (mesh == null)
             {
                 if (r is not IDynamicRenderer dyn || materials[0] is not { } mat) continue;
-                if (!dynamicGeometry.TryGetValue(r, out var geometry)) dynamicGeometry[r] = geometry = new DynamicGeometry();
+                if (dynamicUsed == dynamicGeometry.Count) dynamicGeometry.Add(new DynamicGeometry());
+                var geometry = dynamicGeometry[dynamicUsed];
                 geometry.Clear();
                 dyn.Build(camera, geometry);
                 if (geometry.count == 0) continue;
+                dynamicUsed++;
                 r.IsVisible = true;
                 blended.Add(new DrawItem(r, null, 0, mat, distance, geometry));
                 continue;
@@ -135,10 +139,6 @@ internal sealed class RenderSystem
             c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
             return c != 0 ? c : b.Distance.CompareTo(a.Distance);
         });
-        staleGeometry.Clear();
-        foreach (var key in dynamicGeometry.Keys)
-            if (!key.IsAlive) staleGeometry.Add(key);
-        foreach (var stale in staleGeometry) dynamicGeometry.Remove(stale);
     }
 
     internal static bool Inside(ReadOnlySpan<Vector4> planes, Bounds box)

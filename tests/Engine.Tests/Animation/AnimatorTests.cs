@@ -106,4 +106,68 @@ public class AnimatorTests
         Assert.Equal(90f, child.Transform.LocalEulerAngles.Y, 2);
         Assert.False(anim.Play("Nope"));
     }
+    private static Transform Child(Transform parent, string name)
+    {
+        var t = new SceneObject(name).Transform;
+        t.SetParent(parent, false);
+        return t;
+    }
+
+    // A clip bound to "Body/Arm" keeps animating whatever the path names after the hierarchy or the clip changed.
+    [Theory]
+    [InlineData("rename")]
+    [InlineData("move")]
+    [InlineData("destroy")]
+    [InlineData("sibling")]
+    [InlineData("curve")]
+    public void BindingsFollowTheHierarchyWhenItChanges(string change)
+    {
+        using var host = new TestHost();
+        var (animator, controller) = Build();
+        var clip = new AnimationClip("Wave") { wrapMode = WrapMode.Loop };
+        var curve = AnimationCurve.Linear(0, 1, 1, 9);
+        clip.SetCurve("Body/Arm", ClipProperty.PositionX, curve);
+        controller.AddState("Wave", clip);
+        var body = Child(animator.Transform, "Body");
+        var arm = Child(body, "Arm");
+        var hand = Child(body, "Hand");
+        var spare = Child(Child(animator.Transform, "Elsewhere"), "Arm");
+        animator.Play("Wave");
+        host.Step(10);
+        Assert.InRange(arm.LocalPosition.X, 1f, 9f);
+
+        Transform now;
+        switch (change)
+        {
+            case "rename":
+                arm.Object.Name = "OldArm";
+                now = Child(body, "Arm");
+                break;
+            case "move":
+                arm.SetParent(animator.Transform, false);
+                spare.SetParent(body, false);
+                now = spare;
+                break;
+            case "destroy":
+                SceneObject.Destroy(arm.Object);
+                now = Child(body, "Arm");
+                break;
+            case "sibling":
+                now = Child(body, "Arm");
+                now.SetAsFirstSibling();
+                break;
+            default:
+                clip.SetCurve("Body/Arm", ClipProperty.PositionX, null);
+                clip.SetCurve("Body/Hand", ClipProperty.PositionX, curve);
+                now = hand;
+                break;
+        }
+        host.Step();
+        float left = arm.LocalPosition.X;
+        float before = now.LocalPosition.X;
+        host.Step(5);
+        Assert.NotEqual(before, now.LocalPosition.X);
+        Assert.InRange(now.LocalPosition.X, 1f, 9f);
+        if (arm.IsAlive) Assert.Equal(left, arm.LocalPosition.X);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -41,6 +42,76 @@ public class HotPathAllocationTests
         Assert.True(volumeStays.Stays > 0, "the events under test did not happen");
         Assert.InRange(resting.Transform.Position.Y, 0.4f, 0.6f);
         Assert.True(floor.IsAlive && spinner.IsAlive);
+        Assert.Equal(0, bytes);
+    }
+
+    private sealed class HandOnGoal : Component
+    {
+        public int Passes;
+
+        protected internal override void OnIKPass(int layerIndex)
+        {
+            Passes++;
+            var a = GetComponent<Animator>()!;
+            a.SetIKPosition(AvatarIKGoal.RightHand, Transform.Position + new Vector3(0.4f, 1.2f, 0.3f));
+            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+            a.SetLookAtPosition(Transform.Position + new Vector3(3f, 1.5f, 3f));
+            a.SetLookAtWeight(1f);
+        }
+    }
+
+    private static AnimationClip Sway(string name, float degrees)
+    {
+        var clip = new AnimationClip(name) { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Hips/Spine/Chest", ClipProperty.EulerZ, AnimationCurve.Linear(0, -degrees, 0.5f, degrees));
+        clip.SetCurve("Hips/Spine/Chest/Neck/Head", ClipProperty.EulerY, AnimationCurve.Linear(0, degrees, 0.5f, -degrees));
+        clip.SetCurve("Hips", ClipProperty.PositionY, AnimationCurve.Linear(0, 0.9f, 0.5f, 1f));
+        return clip;
+    }
+
+    [Fact]
+    public void AnimatorsCrossFadingWithConditionsAndIKAndLegacyClipsCostNoAllocationPerFrame()
+    {
+        using var host = new TestHost();
+        var rider = new SceneObject("Rider");
+        var animator = rider.AddComponent<Animator>();
+        animator.humanBones = HumanBones.CreateSkeleton(rider.Transform);
+        var controller = new AnimatorController();
+        controller.AddParameter("Lean", AnimatorControllerParameterType.Bool);
+        var upright = controller.AddState("Upright", Sway("upright", 10f));
+        var lean = controller.AddState("Lean", Sway("lean", 30f));
+        upright.transitions.Add(new AnimatorStateTransition
+        {
+            destinationState = "Lean", duration = 0.2f,
+            conditions = { new AnimatorCondition { parameter = "Lean", mode = AnimatorConditionMode.If } },
+        });
+        lean.transitions.Add(new AnimatorStateTransition
+        {
+            destinationState = "Upright", duration = 0.2f,
+            conditions = { new AnimatorCondition { parameter = "Lean", mode = AnimatorConditionMode.IfNot } },
+        });
+        controller.layers[0].iKPass = true;
+        animator.runtimeAnimatorController = controller;
+        var ik = rider.AddComponent<HandOnGoal>();
+        var flag = new SceneObject("Flag");
+        flag.Transform.SetParent(rider.Transform, false);
+        new SceneObject("Cloth").Transform.SetParent(flag.Transform, false);
+        var wave = new AnimationClip("Wave") { wrapMode = WrapMode.Loop };
+        wave.SetCurve("Cloth", ClipProperty.EulerX, AnimationCurve.Linear(0, 0, 1, 360));
+        var legacy = flag.AddComponent<Engine.Animation.Animation>();
+        legacy.clip = wave;
+        int frame = 0;
+        void Step()
+        {
+            // A cross-fade every half second, each way.
+            animator.SetBool("Lean", frame++ / 30 % 2 == 1);
+            host.Step();
+        }
+        for (int i = 0; i < 120; i++) Step();
+
+        long bytes = AllocatedOver(240, Step);
+
+        Assert.True(ik.Passes > 300 && legacy.IsPlaying("Wave"), "the animation under test did not run");
         Assert.Equal(0, bytes);
     }
 

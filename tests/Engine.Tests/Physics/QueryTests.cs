@@ -149,6 +149,37 @@ public class QueryTests
         Assert.Equal(new Vector3(6f, 1.5f, 0f), crate.ClosestPointOnBounds(new Vector3(9f, 1.5f, 0f)));
     }
 
+    // A head collider on a bone of a body, the bone moved by animation: casts find it where the bone is now, and
+    // the move wakes a sleeping body.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ColliderOnAMovingChildOfABodyFollowsTheChild(bool asleep)
+    {
+        using var fx = new PhysicsFixture();
+        var rider = PhysicsFixture.Object("Rider", Vector3.Zero);
+        var body = rider.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var head = PhysicsFixture.Object("Head", Vector3.Zero);
+        head.Transform.SetParent(rider.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var sphere = head.AddComponent<SphereCollider>();
+        sphere.Radius = 0.25f;
+        fx.Step(3);
+        if (asleep) body.Sleep();
+
+        for (int i = 1; i <= 3; i++)
+        {
+            head.Transform.LocalPosition = new Vector3(i * 2f, 1f, 0f);
+            fx.Step();
+            Assert.True(PhysicsApi.Raycast(new Vector3(i * 2f, 5f, 0f), -Vector3.UnitY, out var hit), $"no hit after move {i}");
+            Assert.Same(sphere, hit.Collider);
+            Assert.Equal(3.75f, hit.Distance, 3);
+            Assert.False(PhysicsApi.Raycast(new Vector3((i - 1) * 2f, 5f, 0f), -Vector3.UnitY), $"the old place still hits after move {i}");
+        }
+        Assert.False(body.IsSleeping);
+    }
+
     private static Bounds RoundBounds(Bounds b) => new(Round(b.Center), Round(b.Size));
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));

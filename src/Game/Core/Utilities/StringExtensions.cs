@@ -8,7 +8,7 @@ public static class StringExtensions
 
     /// <summary>True exactly when the text, lower-cased, is "true" (no trimming); false for an absent or empty text.</summary>
     public static bool ConvertToBool(this string? value) =>
-        !string.IsNullOrEmpty(value) && value.ToLowerInvariant() == TRUE;
+        !string.IsNullOrEmpty(value) && string.Equals(value, TRUE, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The text split at every comma, each part trimmed; empty parts stay, so an empty text gives one empty part.</summary>
     public static string[] DatasheetSplit(this string value)

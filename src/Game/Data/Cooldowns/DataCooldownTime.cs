@@ -39,8 +39,12 @@ public sealed class DataCooldownTimesModel
     private static PlayerData PlayerData => GameController.PlayerData;
     private static Sheet.ParsedDataSheet? DataSheet => GameController.DataSheet;
 
-    public DataCooldownTime? GetCooldowntimeById(string identifier) =>
-        cooldownTimes.FindSafe(c => string.Equals(c.identifier, identifier, StringComparison.Ordinal));
+    public DataCooldownTime? GetCooldowntimeById(string identifier)
+    {
+        foreach (var c in cooldownTimes)
+            if (string.Equals(c.identifier, identifier, StringComparison.Ordinal)) return c;
+        return null;
+    }
 
     /// <summary>The cooldown's length; zero when the sheet has no row of that name.</summary>
     public TimeSpan GetTimeById(string identifier)

@@ -26,7 +26,12 @@ public sealed class DataIAPPackModel
 
     public static string GetPackRewardString(int id) => "PACK_" + id.ToString(CultureInfo.InvariantCulture);
 
-    public DataIAPPack? GetById(int id) => iapPacks.FindSafe(p => p.id == id);
+    public DataIAPPack? GetById(int id)
+    {
+        foreach (var pack in iapPacks)
+            if (pack.id == id) return pack;
+        return null;
+    }
 
     public bool TryGetById(int id, out DataIAPPack? pack)
     {
@@ -94,8 +99,8 @@ public sealed class DataIAPPackModel
 
     public int GetPackIdByLimitedOfferKey(string key)
     {
-        var pack = iapPacks.FindSafe(p => p.limitedOfferKey == key);
-        if (pack != null) return pack.id;
+        foreach (var pack in iapPacks)
+            if (pack.limitedOfferKey == key) return pack.id;
         Log.Warning(string.Format("Tried to get pack with limitedOfferKey '{0}' , however this was not found in the datasheet! Please make sure the limitedOffeyKey collumn has been set correctly!", key));
         return -1;
     }

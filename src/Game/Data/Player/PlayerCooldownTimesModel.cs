@@ -21,9 +21,13 @@ public class PlayerCooldownTimesModel
     {
         if (identifier == null) return null;
         if (cachedCooldowntimesDictionary.TryGetValue(identifier, out var cached)) return cached;
-        var found = cooldownTimes.Find(c => c.identifier == identifier);
-        if (found != null) cachedCooldowntimesDictionary[identifier] = found;
-        return found;
+        foreach (var found in cooldownTimes)
+        {
+            if (found.identifier != identifier) continue;
+            cachedCooldowntimesDictionary[identifier] = found;
+            return found;
+        }
+        return null;
     }
 
     public void SetCooldownUtcNow(string identifier) => SetCooldown(identifier, Clock.UtcNow);

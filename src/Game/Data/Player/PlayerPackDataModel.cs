@@ -25,7 +25,12 @@ public class PlayerPackDataModel
     private static ParsedDataSheet DataSheet => GameController.DataSheet!;
 
     /// <summary>The pack, or the all-content pack, was bought.</summary>
-    public bool DidBuyPack(int packId) => packs.Exists(p => p.identifier == AllContentPack || p.identifier == packId);
+    public bool DidBuyPack(int packId)
+    {
+        foreach (var p in packs)
+            if (p.identifier == AllContentPack || p.identifier == packId) return true;
+        return false;
+    }
 
     public bool DidPlayerBuyPackContents(int packId) => packId switch
     {

@@ -18,7 +18,14 @@ public abstract class DataSelectableModel<T> where T : DataSelectable
 
     public T First => Available.Count > 0 ? Available[0] : throw new InvalidOperationException($"{GetType().Name} has no available row");
 
-    protected T? GetByIdentifier(string? id) => Available.FindSafe(r => string.Equals(r.identifier, id, StringComparison.Ordinal));
+    protected T? GetByIdentifier(string? id) => Find(Available, id);
+
+    private static T? Find(List<T> rows, string? id)
+    {
+        foreach (var r in rows)
+            if (string.Equals(r.identifier, id, StringComparison.Ordinal)) return r;
+        return null;
+    }
 
     protected bool TryGet(string? id, out T? row)
     {
@@ -26,8 +33,7 @@ public abstract class DataSelectableModel<T> where T : DataSelectable
         return row != null;
     }
 
-    protected bool Is(string? id, bool includeNotAvailable) =>
-        (includeNotAvailable ? AllRows : Available).AnySafe(r => string.Equals(r.identifier, id, StringComparison.Ordinal));
+    protected bool Is(string? id, bool includeNotAvailable) => Find(includeNotAvailable ? AllRows : Available, id) != null;
 
     public int GetDiamondCost(string id) => GetByIdentifier(id)?.diamondCost ?? 0;
 

@@ -123,27 +123,52 @@ public sealed class PackContentDisplay : DataDrivenUI<PackContentDiplayData?>
 
     protected override void OnDisableSub() => isVisible.onValueChangeImmediate -= onVisible;
 
-    public void UpdateDataProperty() => SetData(TryGetDisplayDataForContents(out var found) ? found : null);
+    /// <summary>Chooses the promoted pack again; the same choice as the shown one (an entry without a countdown, every frame) changes nothing.</summary>
+    public void UpdateDataProperty()
+    {
+        if (!TryChoose(out var pack, out var validUntil, out bool showTime))
+        {
+            SetData(null);
+            return;
+        }
+        var shown = Data;
+        if (shown != null && shown.pack == pack && shown.showTime == showTime && shown.validUnTill == validUntil) return;
+        SetData(showTime ? new PackContentDiplayData(pack, validUntil) : new PackContentDiplayData(pack));
+    }
 
     public static bool TryGetDisplayDataForContents(out PackContentDiplayData? found)
     {
         found = null;
+        if (!TryChoose(out var pack, out var validUntil, out bool showTime)) return false;
+        found = showTime ? new PackContentDiplayData(pack, validUntil) : new PackContentDiplayData(pack);
+        return true;
+    }
+
+    private static bool TryChoose(out DataIAPPack pack, out DateTime validUntil, out bool showTime)
+    {
+        pack = null!;
+        validUntil = default;
+        showTime = false;
         var sheet = GameController.DataSheet;
         if (sheet == null) return false;
         var save = GameController.PlayerData;
         if (sheet.IAPPacks.TryGetStarterPack(out var starter) && starter!.CanPromote())
         {
-            found = new PackContentDiplayData(starter, Clock.Now.AddSeconds(save.CooldownTimes.GetTimeLeftInSecondsOnCooldown(starter.limitedOfferKey)));
+            pack = starter;
+            validUntil = Clock.Now.AddSeconds(save.CooldownTimes.GetTimeLeftInSecondsOnCooldown(starter.limitedOfferKey));
+            showTime = true;
             return true;
         }
         if (save.CooldownTimes.IsOnCooldown(LimitedOfferKey) && sheet.IAPPacks.GetById(sheet.IAPPacks.GetPackIdByLimitedOfferKey(LimitedOfferKey)) is { } offered
             && !save.Packs.DidBuyPack(offered.id))
         {
-            found = new PackContentDiplayData(offered, Clock.Now.AddSeconds(save.CooldownTimes.GetTimeLeftInSecondsOnCooldown(LimitedOfferKey)));
+            pack = offered;
+            validUntil = Clock.Now.AddSeconds(save.CooldownTimes.GetTimeLeftInSecondsOnCooldown(LimitedOfferKey));
+            showTime = true;
             return true;
         }
         if (sheet.IAPPacks.GetById(sheet.Settings.GetFallbackPackPromotion()) is not { } fallback || save.Packs.DidBuyPack(fallback.id)) return false;
-        found = new PackContentDiplayData(fallback);
+        pack = fallback;
         return true;
     }
 

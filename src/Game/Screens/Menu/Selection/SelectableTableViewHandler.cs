@@ -197,11 +197,14 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
     {
         if (!pictureCallbacks.TryGetValue(path, out var callback))
         {
-            callback = asset => OnPictureLoaded(path, asset as Sprite);
+            callback = PictureCallback(path);
             pictureCallbacks[path] = callback;
         }
         ResourceLoader.Instance?.LoadSprite(path, callback);
     }
+
+    // Apart from LoadPicture so that the closure over the path is made only for a path not seen before.
+    private Action<object?> PictureCallback(string path) => asset => OnPictureLoaded(path, asset as Sprite);
 
     private void OnPictureLoaded(string path, Sprite? sprite)
     {

@@ -1,0 +1,69 @@
+using Game.Core;
+using Game.Data.Levels;
+using Game.Race.Controller;
+using Game.Race.Ghosts;
+using Game.Screens.Menu;
+using Game.Screens.Menu.Selection;
+
+namespace Game.Tests.Race.Racing;
+
+/// <summary>
+/// The frames a player sits through most allocate nothing once warmed up: the idle menu, the selection list
+/// scrolled a row a frame and a race with its ghosts, HUD and rider animation. Events (a coin's save, an effect
+/// spawned) may allocate on their frame, so the guard is the typical frame, counted on the frame's own thread.
+/// </summary>
+public class SteadyFrameAllocationTests
+{
+    private const int Frames = 120;
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("selection")]
+    [InlineData("race")]
+    public void TheTypicalFrameAllocatesNothing(string screen)
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        Action<int>? perFrame = null;
+        switch (screen)
+        {
+            case "menu":
+                host.StepSeconds(3f);
+                break;
+            case "selection":
+                GameController.PlayerData.RideUnlocks.UnlockAllRides("Test", "Test");
+                Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+                var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+                Assert.True(host.StepUntil(() => selection.currentVisualData != null && selection.NavigationController?.IsInTransition == false, 600));
+                var list = selection.tableView!.enhancedScroller!;
+                float row = selection.tableView.rideCellViewSize + list.spacing;
+                int rows = (int)MathF.Ceiling(list.ScrollSize / row);
+                Assert.True(rows > 4, "the list does not scroll");
+                perFrame = f => list.ScrollPosition = (f / rows % 2 == 0 ? f % rows : rows - f % rows) * row;
+                // One pass over the list warms the cell pools and the pictures.
+                for (int f = 0; f < 2 * rows; f++) { perFrame(f); host.Step(); }
+                break;
+            default:
+                race.StartLevel(2);
+                race.AttachBot();
+                host.StepSeconds(3f);
+                Assert.Equal(GameState.Playing, RaceFixture.Manager.GameState);
+                Assert.True(GhostMultiplayerController.Instance is { HasGhosts: true }, "the race has no ghosts");
+                break;
+        }
+
+        var bytes = new long[Frames];
+        for (int f = 0; f < Frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            perFrame?.Invoke(f);
+            host.Step();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Array.Sort(bytes);
+        int allocating = bytes.Count(b => b > 0);
+        Assert.True(bytes[Frames / 2] == 0,
+            $"{screen}: {allocating} of {Frames} frames allocated, the median {bytes[Frames / 2]} bytes, the worst {bytes[^1]}");
+    }
+}
