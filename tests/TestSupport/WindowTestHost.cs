@@ -71,7 +71,8 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             prepareDataFolder?.Invoke(folder.Path);
-            return new WindowTestHost(new WindowHost(title, width, height, folder.Path), folder, test, consoleWasEnabled);
+            var host = new WindowHost(title, width, height, folder.Path) { FixedFrameDelta = 1f / 60f };
+            return new WindowTestHost(host, folder, test, consoleWasEnabled);
         }
         catch (WindowUnavailableException e)
         {
