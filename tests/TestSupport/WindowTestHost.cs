@@ -71,7 +71,8 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             prepareDataFolder?.Invoke(folder.Path);
-            return new WindowTestHost(new WindowHost(title, width, height, folder.Path), folder, test, consoleWasEnabled);
+            var host = new WindowHost(title, width, height, folder.Path) { FixedFrameDelta = 1f / 60f };
+            return new WindowTestHost(host, folder, test, consoleWasEnabled);
         }
         catch (WindowUnavailableException e)
         {
@@ -109,19 +110,44 @@ public sealed class WindowTestHost : IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
-    public void Run(int frames) => Host.Run(frames);
+    /// <summary>Runs <paramref name="frames"/> frames, drawing one in <see cref="DrawEvery"/> and the last.</summary>
+    public void Run(int frames)
+    {
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                World.RenderEnabled = i == frames - 1 || i % DrawEvery == DrawEvery - 1;
+                Host.Run(1);
+            }
+        }
+        finally { World.RenderEnabled = true; }
+    }
 
     /// <summary>
-    /// Runs frames until the condition holds, at most <paramref name="maxFrames"/> of them and no longer than
+    /// Runs frames until the condition holds (drawing one in <see cref="DrawEvery"/>), at most <paramref name="maxFrames"/> of them and no longer than
     /// <see cref="DisplayBound"/> on the display; whether it holds.
     /// </summary>
     public bool RunUntil(Func<bool> done, int maxFrames)
     {
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames && !done() && watch.Elapsed < DisplayBound; i++) Host.Run(1);
+        try
+        {
+            for (int i = 0; i < maxFrames && !done() && watch.Elapsed < DisplayBound; i++)
+            {
+                World.RenderEnabled = i % DrawEvery == DrawEvery - 1;
+                Host.Run(1);
+            }
+        }
+        finally { World.RenderEnabled = true; }
         return done();
     }
+
+    /// <summary>
+    /// While running frames or until a condition, one frame in this many is drawn: the stretch still runs on the display,
+    /// at a quarter of the drawing. Shots draw their frame.
+    /// </summary>
+    public const int DrawEvery = 4;
 
     /// <summary>Loads the build's first scene (or the one named).</summary>
     public Scene? Boot(string? sceneName = null) => Host.Boot(sceneName);

@@ -160,6 +160,12 @@ public sealed partial class World
     /// <summary>Set when the program has been asked to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Whether frames run their drawing phase. A host that steps through a stretch of frames it does not need
+    /// to show switches it off; everything else of the frame runs as always.
+    /// </summary>
+    public bool RenderEnabled { get; set; } = true;
+
     /// <summary>Runs <paramref name="system"/> each frame at its phase; it is also a service under its own type.</summary>
     public void AddSystem(IFrameSystem system, FramePhase phase, int order = 0)
     {
@@ -221,7 +227,7 @@ public sealed partial class World
         Routines.RunFrame();
         RunFrameCallbacks(lateList, static c => c.OnLateFrame());
         RunSystems(FramePhase.AfterLateFrame);
-        RunSystems(FramePhase.Render);
+        if (RenderEnabled) RunSystems(FramePhase.Render);
         Routines.RunEndOfFrame();
         RunSystems(FramePhase.EndOfFrame);
         EndFrame();

@@ -60,6 +60,12 @@ public sealed class WindowHost : EngineHost
     /// <summary>Saves the next frame as a PNG at this path (before it is shown).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// When set, every frame advances the clock by this many seconds and frames are not paced to the target
+    /// frame rate: a run's outcome then depends on its frames, not on how fast the display draws them.
+    /// </summary>
+    public float? FixedFrameDelta { get; set; }
+
     /// <summary>The open window host, if any.</summary>
     public static WindowHost? Current { get; private set; }
 
@@ -72,15 +78,16 @@ public sealed class WindowHost : EngineHost
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !World.QuitRequested && frames++ < maxFrames)
         {
-            if (appliedFrameRate != World.TargetFrameRate)
+            int frameRate = FixedFrameDelta.HasValue ? 0 : World.TargetFrameRate;
+            if (appliedFrameRate != frameRate)
             {
-                appliedFrameRate = World.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                appliedFrameRate = frameRate;
+                Raylib.SetTargetFPS(Math.Max(0, frameRate));
             }
             if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool focused = Raylib.IsWindowFocused();
             if (focused != AppInfo.IsFocused) AppInfo.SetFocus(focused);
-            float dt = frames == 1 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = FixedFrameDelta ?? (frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
             RunFrame(dt);
         }
     }
