@@ -6,6 +6,7 @@ using Game.Core.Composition;
 using Game.Core.Scenes;
 using Game.Data.Player;
 using Game.Progression;
+using Game.Progression.Rewards;
 using Game.Screens.Menu.Selection;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu.WorldMap;
@@ -147,12 +148,21 @@ public sealed class MainMenuViewController : QPViewController
         if (GameController.PlayerData.DailyLogins.IsANewLoginDay()) OnNewDay();
     }
 
+    /// <summary>A new login day: refreshes the day's offers and grants the daily bonus, which shows its screen.</summary>
     public void OnNewDay()
     {
         GameController.PlayerData.HasUsedForcedTryoutToday = false;
+        GameController.DataSheet?.CooldownTimes.StartTimeLimitedOffers(true, true);
         Game.Progression.Notifications.NotificationsHandler.ScheduleDailyBonusNotification();
-        // The daily bonus screen belongs to the reward manager; it grants the bonus when it is loaded.
-        Engine.Platform.Log.Info("MainMenuViewController::OnNewDay a new login day");
+        RewardManager.Reward(RewardSource.DailyBonus, "Menu");
+    }
+
+    /// <summary>Back in the foreground: input is free again and a day that began meanwhile is counted.</summary>
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        SetIgnoreInput(false);
+        CheckDailyLogin();
     }
 
     /// <summary>Opens the screens the two tokens name and clears them.</summary>
