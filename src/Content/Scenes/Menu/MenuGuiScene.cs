@@ -120,7 +120,7 @@ public static class MenuGuiScene
         screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
         DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
         screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
-        Button(panel, "ButtonWatchVideo", "FREE  +5", new Vector2(0.12f, 0.24f), new Vector2(250, 70), new Color(0.15f, 0.75f, 0.85f, 1f), 26, screen.OnWatchVideoButtonClick, MenuArt.Diamond);
+        WatchVideoOffers(panel, screen);
 
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
@@ -132,6 +132,38 @@ public static class MenuGuiScene
         UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
         block.SetActive(false);
         screen.objectInputblockOverlay = block;
+    }
+
+    /// <summary>The diamonds-for-a-video button and the gift box that offers a diamond spin, with its odds.</summary>
+    private static void WatchVideoOffers(SceneObject panel, MainMenuViewController screen)
+    {
+        var watch = Button(panel, "ButtonWatchVideo", "FREE", new Vector2(0.12f, 0.24f), new Vector2(250, 70), new Color(0.15f, 0.75f, 0.85f, 1f), 26, screen.OnWatchVideoButtonClick, OfferArt.Play);
+        var label = watch.Transform.Find("Label")!;
+        var labelRect = (RectTransform)label;
+        labelRect.AnchorMax = new Vector2(0.56f, 1f);
+        var amount = UiBuilder.Child(watch.Object, "Amount", new Vector2(0.54f, 0f), new Vector2(0.8f, 1f), Vector2.Zero);
+        screen.textWatchToEarnRewardValue = UiBuilder.AddText(amount, "", 28, Color.White);
+        var diamond = UiBuilder.Child(watch.Object, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(44, 44));
+        diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-32, 0);
+        diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
+        watch.Object.SetActive(false);
+        screen.buttonWatchToEarn = watch.Object;
+
+        var holder = UiBuilder.Child(panel, "GiftboxSpriteHolder", new Vector2(0.285f, 0.25f), new Vector2(0.285f, 0.25f), new Vector2(104, 104));
+        UiBuilder.AddImage(holder, new Color(1f, 1f, 1f, 0f));
+        holder.AddComponent<Button>().onClick.AddListener(screen.GiftboxDiamondSpinButtonClick);
+        var box = UiBuilder.Child(holder, "Box", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Sprite = OfferArt.GiftBox;
+        boxImage.RaycastTarget = false;
+        holder.AddComponent<Engine.Animation.Animator>().runtimeAnimatorController = SelectionOffersContent.GiftboxController();
+        holder.SetActive(false);
+        screen.objectGiftboxSpriteHolder = holder;
+        screen.objectGiftboxDiamondSpinWinRatesButton = SelectionOffersContent.InfoButton(panel, "GiftboxWinRatesButton", new Vector2(0.318f, 0.33f), screen.WinRateGiftDiamondSpinOpenButtonClick);
+
+        var odds = UiBuilder.Child(panel, "GiftboxWinRatesArea", new Vector2(0.02f, 0.1f), new Vector2(0.25f, 0.62f), Vector2.Zero);
+        screen.objectGiftboxDiamondSpinWinRatesPanel = SelectionOffersContent.WinRatesPanel(odds, "GiftboxWinRatesPanel", "GIFT BOX ODDS",
+            MainMenuViewController.DiamondSpinWheel, screen.WinRateGiftboxDiamondSpinCloseButtonClick, null);
     }
 
     private static void BuildLevelSelection(LevelSelectionViewController screen)
