@@ -120,13 +120,16 @@ public static class MenuGuiScene
         screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
         DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
         screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
-        WatchVideoOffers(panel, screen);
+        var odds = WatchVideoOffers(panel, screen);
 
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
         Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
         // Stands in for the world map's level-editor node until the map has it.
         Button(panel, "ButtonLevelEditor", "LEVEL EDITOR", new Vector2(0.36f, 0.08f), new Vector2(190, 60), Blue, 22, () => OpenLevelCreator(screen), null);
+
+        // The odds panel opens over the buttons around it.
+        odds.Transform.SetAsLastSibling();
 
         var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
@@ -135,7 +138,7 @@ public static class MenuGuiScene
     }
 
     /// <summary>The diamonds-for-a-video button and the gift box that offers a diamond spin, with its odds.</summary>
-    private static void WatchVideoOffers(SceneObject panel, MainMenuViewController screen)
+    private static SceneObject WatchVideoOffers(SceneObject panel, MainMenuViewController screen)
     {
         var watch = Button(panel, "ButtonWatchVideo", "FREE", new Vector2(0.12f, 0.24f), new Vector2(250, 70), new Color(0.15f, 0.75f, 0.85f, 1f), 26, screen.OnWatchVideoButtonClick, OfferArt.Play);
         var label = watch.Transform.Find("Label")!;
@@ -161,9 +164,15 @@ public static class MenuGuiScene
         screen.objectGiftboxSpriteHolder = holder;
         screen.objectGiftboxDiamondSpinWinRatesButton = SelectionOffersContent.InfoButton(panel, "GiftboxWinRatesButton", new Vector2(0.318f, 0.33f), screen.WinRateGiftDiamondSpinOpenButtonClick);
 
-        var odds = UiBuilder.Child(panel, "GiftboxWinRatesArea", new Vector2(0.02f, 0.1f), new Vector2(0.25f, 0.62f), Vector2.Zero);
-        screen.objectGiftboxDiamondSpinWinRatesPanel = SelectionOffersContent.WinRatesPanel(odds, "GiftboxWinRatesPanel", "GIFT BOX ODDS",
+        var odds = UiBuilder.Child(panel, "GiftboxWinRatesArea", new Vector2(0.02f, 0.12f), new Vector2(0.25f, 0.62f), Vector2.Zero);
+        var oddsPanel = SelectionOffersContent.WinRatesPanel(odds, "GiftboxWinRatesPanel", "GIFT BOX ODDS",
             MainMenuViewController.DiamondSpinWheel, screen.WinRateGiftboxDiamondSpinCloseButtonClick, null);
+        // Opaque here: the menu's bright buttons stand behind it.
+        oddsPanel.GetComponent<Image>()!.Color = new Color(0.04f, 0.2f, 0.45f, 1f);
+        foreach (var line in oddsPanel.GetComponent<Game.Screens.Menu.Selection.WinRatesDisplay>()!.lines)
+            if (line != null) line.FontSize = 17;
+        screen.objectGiftboxDiamondSpinWinRatesPanel = oddsPanel;
+        return odds;
     }
 
     private static void BuildLevelSelection(LevelSelectionViewController screen)
