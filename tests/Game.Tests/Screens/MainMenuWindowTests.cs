@@ -40,5 +40,13 @@ public class MainMenuWindowTests
         window.Run(20);
         Assert.True(File.Exists(window.Shot("menu-giftbox-odds.png")));
         Assert.True(menu.objectGiftboxDiamondSpinWinRatesPanel!.ActiveInHierarchy);
+        menu.WinRateGiftboxDiamondSpinCloseButtonClick();
+
+        // The daily-challenge promotion, as the rotation shows it on a return from a race.
+        var promo = menu.dailyChallengePromoViewcontroller!;
+        menu.NavigationController!.PushViewController(promo, true);
+        Assert.True(window.RunUntil(() => menu.NavigationController.TopViewController == promo && !menu.NavigationController.IsInTransition, 600));
+        window.Run(40);
+        Assert.True(File.Exists(window.Shot("menu-daily-challenge-promo.png")));
     }
 }

@@ -43,6 +43,7 @@ public static class MenuGuiScene
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
         var daily = DailyChallengeMenuContent.Build(canvas, name => ScreenObject(canvas, name));
         mainMenu.dailyChallengeViewController = daily;
+        mainMenu.dailyChallengePromoViewcontroller = DailyChallengeMenuContent.BuildPromo(ScreenObject(canvas, "DailyChallengePromoViewController"), mainMenu);
         var levelCreator = LevelCreatorScreens.Build(canvas);
         var selection = SelectionScreenContent.Build(canvas);
         daily.selectionViewController = selection;

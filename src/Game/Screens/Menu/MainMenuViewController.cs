@@ -57,7 +57,7 @@ public sealed class MainMenuViewController : QPViewController
     public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
     public Progression.Store.PackContentDisplay? packContentsDisplay;
     public DailyChallengeViewController? dailyChallengeViewController;
-    public QPViewController? dailyChallengePromoViewcontroller;
+    public DailyChallengePromoViewController? dailyChallengePromoViewcontroller;
 
     private bool ignoreButtons, didCheckDailyLoginOnEnter, shouldNavigateToOtherViewcontrollers;
     private bool skip_playing_giftbox_fall, giftboxSpent;
@@ -284,8 +284,9 @@ public sealed class MainMenuViewController : QPViewController
 
     public void PopToRootAndNavigateToOtherViewControllers()
     {
-        NavigationController?.PopToRootViewController(false);
+        // Set first: a pop without animation may reach the menu's appearance within the call.
         shouldNavigateToOtherViewcontrollers = true;
+        NavigationController?.PopToRootViewController(false);
     }
 
     public override void Back()
