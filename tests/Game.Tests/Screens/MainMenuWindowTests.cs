@@ -48,5 +48,12 @@ public class MainMenuWindowTests
         Assert.True(window.RunUntil(() => menu.NavigationController.TopViewController == promo && !menu.NavigationController.IsInTransition, 600));
         window.Run(40);
         Assert.True(File.Exists(window.Shot("menu-daily-challenge-promo.png")));
+        promo.Back();
+        Assert.True(window.RunUntil(() => menu.NavigationController.TopViewController == menu && !menu.NavigationController.IsInTransition, 600));
+
+        // A ride of the night background: the menu's background cross-fades to the night.
+        SelectedRideStats.Identifier.value = "RI_Tube_Skin03";
+        window.Run(60);
+        Assert.True(File.Exists(window.Shot("menu-night.png")));
     }
 }
