@@ -86,4 +86,18 @@ public class MenuBackgroundTests
         Assert.False(camera.IsActiveAndEnabled);
         Assert.Equal(Color.White, Shader.GetGlobalColor(KelvanZorraHash.SHADER_GLOBAL_COLOR));
     }
+
+    [Fact]
+    public void APackPreviewShowsThePacksBackgroundAndLeavingItTheRidesAgain()
+    {
+        using var m = new MenuFixture();
+        var background = Background;
+        var nav = MenuFixture.MainMenu!.NavigationController!;
+        var nightPack = GameController.DataSheet!.IAPPacks.GetById(0)!;
+        Assert.Equal(BackgroundType.Night, nightPack.backgroundType);
+        global::Game.Progression.Store.PackPreviewViewController.Open(nav, nightPack, "Store", "pack0");
+        Assert.True(m.Host.StepUntil(() => background.CurrentBackground == Of(BackgroundType.Night) && !background.IsFading, 600), "the preview did not bring the night");
+        MainMenuViewControllerReferencer.PackPreviewViewController!.Back();
+        Assert.True(m.Host.StepUntil(() => background.CurrentBackground == Of(BackgroundType.Default) && !background.IsFading, 600), "leaving the preview did not bring back the day");
+    }
 }
