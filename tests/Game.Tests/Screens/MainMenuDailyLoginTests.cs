@@ -36,6 +36,8 @@ public class MainMenuDailyLoginTests
             var manager = RewardManager.Instance!;
             Assert.True(first.Host.StepUntil(() => manager.rewardNavigationController?.TopViewController == manager.dailyBonusViewController, 300),
                 "the daily-bonus screen did not show");
+            first.Host.StepSeconds(3f);
+            Assert.Empty(first.Game.Host.Errors);
             // The day's time-limited offers run again.
             Assert.True(save.CooldownTimes.IsOnCooldown(OfferKey));
 

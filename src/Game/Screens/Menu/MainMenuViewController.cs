@@ -103,6 +103,7 @@ public sealed class MainMenuViewController : QPViewController
         Progression.Store.StorePurchases.DeliverPending();
         packContentsDisplay?.SetVisibility(true);
         while (!CanShowDailyLogin) yield return null;
+        Game.Screens.Menu.Effects.Parallax.Active = true;
         SetIgnoreInput(false);
         if (!didCheckDailyLoginOnEnter)
         {
@@ -153,6 +154,7 @@ public sealed class MainMenuViewController : QPViewController
     public override void ViewWillAppear()
     {
         UpdateTextValues();
+        Game.Screens.Menu.Effects.Parallax.Active = true;
         if (MainMenuViewControllerReferencer.PlayerStatsView is { } bar)
         {
             bar.ShowPlayerStats();
@@ -177,6 +179,7 @@ public sealed class MainMenuViewController : QPViewController
             didCheckDailyLoginOnEnter = true;
             CheckDailyLogin();
         }
+        KZEvents.SetCurrentScreen("Main Menu");
     }
 
     public override void ViewWillDisappear()
@@ -185,6 +188,7 @@ public sealed class MainMenuViewController : QPViewController
         if (!Tutorial.ShouldPlay) MainMenuViewControllerReferencer.PlayerStatsView?.ShowBackButton();
         CanShowDailyLogin = false;
         didCheckDailyLoginOnEnter = false;
+        Game.Screens.Menu.Effects.Parallax.Active = false;
     }
 
     /// <summary>The promotion on a return from a race (queued behind the screens the tokens opened).</summary>
@@ -271,7 +275,11 @@ public sealed class MainMenuViewController : QPViewController
             save.navigateToTokenTwo = NavigateToType.None;
         }
         if (allowTransitionQueing) nav.allowTransitionQueueing = previous;
-        if (showMenu) StartTransitionIn(true);
+        if (showMenu)
+        {
+            StartTransitionIn(true);
+            Game.Screens.Menu.Effects.Parallax.Active = true;
+        }
     }
 
     private static void PushSelection(Game.UIKit.QPGUI.QPNavigationController nav, SelectionType tab)
