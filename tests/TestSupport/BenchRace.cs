@@ -13,7 +13,7 @@ public static class BenchRace
     public static void BootAndStart(HeadlessHost host, int levelId)
     {
         Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
-        GameController.PlayerData.didPlayTutorial = true;
+        GameTestHost.PastTutorialToday(GameController.PlayerData);
         host.Boot();
         // The race's line-up and powerup screens are passed as a player in a hurry would.
         StartScreenPasser.Install();

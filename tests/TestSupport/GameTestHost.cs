@@ -40,6 +40,16 @@ public sealed class GameTestHost : TestHost
 
     public string SaveFile => Folder["Player/PlayerData.txt"];
 
+    /// <summary>
+    /// The tutorial has been played and the player has logged in today: the menu grants no daily bonus on boot
+    /// (a test of the bonus sets an older stamp).
+    /// </summary>
+    public static void PastTutorialToday(PlayerData save)
+    {
+        save.didPlayTutorial = true;
+        save.CooldownTimes.SetCooldown("dailylogin", Clock.Now);
+    }
+
     /// <summary>Writes a save file as the game does (UTF-8 with a byte-order mark).</summary>
     public void WriteSave(string json)
     {

@@ -159,7 +159,7 @@ public sealed class WindowTestHost : IDisposable
     /// </summary>
     public void BootToMenu(bool pastTutorial = true, bool passStartScreens = false, Func<bool>? until = null)
     {
-        if (pastTutorial) GameController.PlayerData.didPlayTutorial = true;
+        if (pastTutorial) GameTestHost.PastTutorialToday(GameController.PlayerData);
         Host.Boot();
         if (passStartScreens) StartScreenPasser.Install();
         Assert.True(RunUntil(() => GameTestHost.MenuIsUp && (until?.Invoke() ?? true), 3000),

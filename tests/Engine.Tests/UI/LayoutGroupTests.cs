@@ -94,6 +94,24 @@ public class LayoutGroupTests
         Assert.True(label.Rect.Width > before * 2);
     }
 
+    [Fact]
+    public void AFixedColumnGridWhoseCellsAreAllHiddenLaysOutWithoutError()
+    {
+        using var ui = new UIFixture();
+        var panel = UIFixture.Rect(ui.Canvas.Transform, "grid", Vector2.Zero, new Vector2(230, 400));
+        var grid = panel.Object.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(100, 50);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        var cell = Child(panel, "c0", 1, 1);
+        cell.Object.SetActive(false);
+        ui.Host.Step();
+        Assert.Empty(ui.Host.Errors);
+        cell.Object.SetActive(true);
+        ui.Host.Step();
+        Assert.Equal(100f, cell.Rect.Width, 2);
+    }
+
     private static (float, float, float, float) Round((float a, float b, float c, float d) v) =>
         (MathF.Round(v.a, 2), MathF.Round(v.b, 2), MathF.Round(v.c, 2), MathF.Round(v.d, 2));
 }

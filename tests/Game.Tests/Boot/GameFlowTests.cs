@@ -61,7 +61,7 @@ public class GameFlowTests : IDisposable
     /// <summary>The tutorial is over (its step -1), so returns take the tokens of the mode.</summary>
     private static void FinishTutorial()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         Tutorial.Step = -1;
     }
 

@@ -20,7 +20,7 @@ public class PlaceholderFlowTests
     private static GameTestHost MenuWithTheTutorialDone()
     {
         var b = new GameTestHost();
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         b.BootToMenu();
         b.Host.StepSeconds(1f);
         return b;

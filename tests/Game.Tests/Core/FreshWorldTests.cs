@@ -41,7 +41,7 @@ public class FreshWorldTests
     {
         using var host = new GameTestHost(loadData: true);
         GameController.PlayerData.LoginToken = "kept";
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         Assert.True(GameController.SaveLocalPlayerData());
         var before = GameController.PlayerData;
         GameTestHost.Relaunch();

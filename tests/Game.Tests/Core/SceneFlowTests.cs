@@ -315,7 +315,7 @@ public class ContentSceneTests
     {
         using var t = new GameTestHost();
         // Past the tutorial: its scene is not in either set.
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         foreach (var name in KZConstants.MENU_SCENE_UNLOADS) SceneManager.LoadScene(name, LoadSceneMode.Additive);
         t.Host.StepSeconds(0.6f);
         string? first = null;

@@ -20,7 +20,7 @@ public sealed class EditorFixture : IDisposable
     {
         Game = new GameTestHost(prepareDataFolder);
         // Past the tutorial, so that its steps never run under the editor.
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         Game.BootToMenu();
     }
 

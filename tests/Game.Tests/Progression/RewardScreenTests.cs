@@ -154,7 +154,7 @@ public class RewardDoublingAdTests
     public void TheDevicesAdPanelPaysTheDoublingOnlyWhenWatchedToTheEnd(bool watch, int goldGranted)
     {
         using var host = new GameTestHost();
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         host.BootToMenu();
         var manager = RewardManager.Instance!;
         Assert.True(host.StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value, 120), "no rewarded video was loaded");

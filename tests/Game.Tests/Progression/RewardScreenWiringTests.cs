@@ -25,7 +25,7 @@ public sealed class RewardScreenWiringTests : IDisposable
 
     public RewardScreenWiringTests()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         host.BootToMenu();
     }
 
@@ -135,7 +135,7 @@ public sealed class DailyChallengeRankRewardTests : IDisposable
 
     public DailyChallengeRankRewardTests()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         f.host.BootToMenu();
         DailyChallengeController.Instance!.RaceGhostData = callback => callback(GhostText.StraightRun(800f, 90f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
     }

@@ -22,7 +22,7 @@ public class RewardScreensWindowTests
         AppInfo.Version = GameTestHost.RunningVersion;
         Content.ContentCatalog.Register(window.World, Game.Core.Composition.GameSettings.Unattended());
         var save = GameController.PlayerData;
-        save.didPlayTutorial = true;
+        GameTestHost.PastTutorialToday(save);
         save.DailyLogins.dailyLoginData.dailyLoginCount = 3;
         RewardManager.Instance = null;
         // The SDK's facade and its device stand-in play the rewarded videos; its ads are ready as after a boot.

@@ -21,7 +21,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
 
     public DailyChallengeMenuTests()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         f.host.BootToMenu();
         Assert.True(f.host.StepUntil(() => Menu.NavigationController is { IsInTransition: false }, 2000));
     }

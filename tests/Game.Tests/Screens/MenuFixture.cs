@@ -13,11 +13,12 @@ public sealed class MenuFixture : IDisposable
     public readonly GameTestHost Game;
     public Engine.Hosting.HeadlessHost Host => Game.Host;
 
-    public MenuFixture(Action<global::Game.Data.Player.PlayerData>? prepare = null)
+    /// <param name="prepareDataFolder">Lays out files (an earlier run's save) before the world starts.</param>
+    public MenuFixture(Action<global::Game.Data.Player.PlayerData>? prepare = null, Action<string>? prepareDataFolder = null)
     {
-        Game = new GameTestHost();
+        Game = new GameTestHost(prepareDataFolder);
         // The tutorial has been played: it leaves level 1 open.
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         prepare?.Invoke(GameController.PlayerData);
         Game.BootToMenu();
         global::Game.Data.Levels.LevelModel.GetRecord(1).Unlock();

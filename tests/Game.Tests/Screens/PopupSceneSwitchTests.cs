@@ -11,7 +11,7 @@ public class PopupSceneSwitchTests
     public void ThePopupsServeTheGameFromTheBootAndWaitThroughASceneSwitch()
     {
         using var b = new GameTestHost();
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         b.BootToMenu();
         var controller = PopupController.Instance!;
         var ran = new List<string>();

@@ -198,7 +198,7 @@ public class ConsentScreenTests
     {
         using var game = new GameTestHost();
         SceneCatalog.Register(LaunchScene.Name, scene => LaunchScene.Build(scene, consentScreen: true));
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         game.Boot();
         Assert.True(game.StepUntil(() => PrivacyPolicyHelper.Instance != null, 600), "no consent screen at the first start");
         game.Step(120);

@@ -32,6 +32,39 @@ public static class DailyChallengeMenuContent
         return screen;
     }
 
+    /// <summary>
+    /// The promotion the main menu shows among its promotions: a card over the dimmed menu with the three top
+    /// prizes of the player's league, a race button and a close button.
+    /// </summary>
+    public static DailyChallengePromoViewController BuildPromo(SceneObject panel, MainMenuViewController mainMenu)
+    {
+        var screen = Add<DailyChallengePromoViewController>(panel);
+        screen.mainmenuViewController = mainMenu;
+        UiBuilder.AddImage(panel, new Color(0.02f, 0.05f, 0.14f, 0.6f));
+        var card = Box(panel, "Card", new Vector2(0.25f, 0.06f), new Vector2(0.75f, 0.8f), new Color(0.04f, 0.2f, 0.45f, 0.97f));
+        var band = Box(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), MenuGuiScene.Purple);
+        Picture(band, "LeagueMedal", new Vector2(0.1f, 0.5f), 84, MenuArt.LeagueMedal(2));
+        var title = UiBuilder.Child(band, "Title", new Vector2(0.18f, 0.38f), new Vector2(0.98f, 1f), Vector2.Zero);
+        MenuGuiScene.Shadowed(title, "DAILY CHALLENGE", 40, Color.White);
+        Label(band, "Subtitle", new Vector2(0.18f, 0.02f), new Vector2(0.98f, 0.42f), "A new race every day!", 22, MenuArt.Sun);
+        Label(card, "Line", new Vector2(0.04f, 0.68f), new Vector2(0.96f, 0.79f), "Beat the other racers and win:", 24, Color.White);
+        var prizes = UiBuilder.Child(card, "Prizes", new Vector2(0.04f, 0.28f), new Vector2(0.96f, 0.68f), Vector2.Zero);
+        var boxes = new DailyPrizeObject[3];
+        for (int i = 0; i < 3; i++) boxes[i] = PrizeBox(prizes, i, new Vector2(0.18f + 0.32f * i, 0.5f));
+        screen.firstprize = boxes[0];
+        screen.secondprize = boxes[1];
+        screen.thirdprize = boxes[2];
+        var race = MenuGuiScene.Button(card, "ButtonRace", "RACE!", new Vector2(0.5f, 0.13f), new Vector2(300, 84), MenuGuiScene.Green, 42, screen.OnClickedRaceButton, MenuArt.StarIcon);
+        race.Object.Name = "ButtonRace";
+        var close = UiBuilder.Child(card, "ButtonClose", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(52, 52));
+        close.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-8, -8);
+        UiBuilder.AddImage(close, Ink, roundedPanel: true);
+        close.AddComponent<Button>().onClick.AddListener(screen.Back);
+        var cross = UiBuilder.Child(close, "Cross", Vector2.Zero, Vector2.One, new Vector2(-16, -16));
+        cross.AddComponent<Image>().Sprite = MenuArt.Cross;
+        return screen;
+    }
+
     private static T Add<T>(SceneObject obj) where T : Component, new() => obj.GetComponent<T>() ?? obj.AddComponent<T>();
 
     private static SceneObject Box(SceneObject parent, string name, Vector2 min, Vector2 max, Color colour)

@@ -43,6 +43,7 @@ public static class MenuGuiScene
         var tutorial = Screen<TutorialViewController>(canvas, "TutorialViewController");
         var daily = DailyChallengeMenuContent.Build(canvas, name => ScreenObject(canvas, name));
         mainMenu.dailyChallengeViewController = daily;
+        mainMenu.dailyChallengePromoViewcontroller = DailyChallengeMenuContent.BuildPromo(ScreenObject(canvas, "DailyChallengePromoViewController"), mainMenu);
         var levelCreator = LevelCreatorScreens.Build(canvas);
         var selection = SelectionScreenContent.Build(canvas);
         daily.selectionViewController = selection;
@@ -111,16 +112,57 @@ public static class MenuGuiScene
         screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
         DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
         screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
-        Button(panel, "ButtonWatchVideo", "FREE  +5", new Vector2(0.12f, 0.24f), new Vector2(250, 70), new Color(0.15f, 0.75f, 0.85f, 1f), 26, screen.OnWatchVideoButtonClick, MenuArt.Diamond);
+        var odds = WatchVideoOffers(panel, screen);
 
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
         Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
 
+        // The odds panel opens over the buttons around it.
+        odds.Transform.SetAsLastSibling();
+
         var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
         block.SetActive(false);
         screen.objectInputblockOverlay = block;
+    }
+
+    /// <summary>The diamonds-for-a-video button and the gift box that offers a diamond spin, with its odds.</summary>
+    private static SceneObject WatchVideoOffers(SceneObject panel, MainMenuViewController screen)
+    {
+        var watch = Button(panel, "ButtonWatchVideo", "FREE", new Vector2(0.12f, 0.24f), new Vector2(250, 70), new Color(0.15f, 0.75f, 0.85f, 1f), 26, screen.OnWatchVideoButtonClick, OfferArt.Play);
+        var label = watch.Transform.Find("Label")!;
+        var labelRect = (RectTransform)label;
+        labelRect.AnchorMax = new Vector2(0.56f, 1f);
+        var amount = UiBuilder.Child(watch.Object, "Amount", new Vector2(0.54f, 0f), new Vector2(0.8f, 1f), Vector2.Zero);
+        screen.textWatchToEarnRewardValue = UiBuilder.AddText(amount, "", 28, Color.White);
+        var diamond = UiBuilder.Child(watch.Object, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(44, 44));
+        diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-32, 0);
+        diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
+        watch.Object.SetActive(false);
+        screen.buttonWatchToEarn = watch.Object;
+
+        var holder = UiBuilder.Child(panel, "GiftboxSpriteHolder", new Vector2(0.285f, 0.25f), new Vector2(0.285f, 0.25f), new Vector2(104, 104));
+        UiBuilder.AddImage(holder, new Color(1f, 1f, 1f, 0f));
+        holder.AddComponent<Button>().onClick.AddListener(screen.GiftboxDiamondSpinButtonClick);
+        var box = UiBuilder.Child(holder, "Box", Vector2.Zero, Vector2.One, Vector2.Zero);
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Sprite = OfferArt.GiftBox;
+        boxImage.RaycastTarget = false;
+        holder.AddComponent<Engine.Animation.Animator>().runtimeAnimatorController = SelectionOffersContent.GiftboxController();
+        holder.SetActive(false);
+        screen.objectGiftboxSpriteHolder = holder;
+        screen.objectGiftboxDiamondSpinWinRatesButton = SelectionOffersContent.InfoButton(panel, "GiftboxWinRatesButton", new Vector2(0.318f, 0.33f), screen.WinRateGiftDiamondSpinOpenButtonClick);
+
+        var odds = UiBuilder.Child(panel, "GiftboxWinRatesArea", new Vector2(0.02f, 0.12f), new Vector2(0.25f, 0.62f), Vector2.Zero);
+        var oddsPanel = SelectionOffersContent.WinRatesPanel(odds, "GiftboxWinRatesPanel", "GIFT BOX ODDS",
+            MainMenuViewController.DiamondSpinWheel, screen.WinRateGiftboxDiamondSpinCloseButtonClick, null);
+        // Opaque here: the menu's bright buttons stand behind it.
+        oddsPanel.GetComponent<Image>()!.Color = new Color(0.04f, 0.2f, 0.45f, 1f);
+        foreach (var line in oddsPanel.GetComponent<Game.Screens.Menu.Selection.WinRatesDisplay>()!.lines)
+            if (line != null) line.FontSize = 17;
+        screen.objectGiftboxDiamondSpinWinRatesPanel = oddsPanel;
+        return odds;
     }
 
     private static void BuildLevelSelection(LevelSelectionViewController screen)

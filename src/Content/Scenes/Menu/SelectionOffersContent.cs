@@ -243,7 +243,7 @@ public static class SelectionOffersContent
         return card;
     }
 
-    private static SceneObject InfoButton(SceneObject area, string name, Vector2 at, Action onClick)
+    public static SceneObject InfoButton(SceneObject area, string name, Vector2 at, Action onClick)
     {
         var obj = UiBuilder.Child(area, name, at, at, new Vector2(34, 34));
         obj.AddComponent<Image>().Sprite = OfferArt.Info;
@@ -253,7 +253,7 @@ public static class SelectionOffersContent
     }
 
     /// <summary>A wheel's odds, one line per slice, with a close button and optionally the spin's video button.</summary>
-    private static SceneObject WinRatesPanel(SceneObject area, string name, string title, string wheel, Action onClose, Action? onSpin)
+    public static SceneObject WinRatesPanel(SceneObject area, string name, string title, string wheel, Action onClose, Action? onSpin)
     {
         var panel = UiBuilder.Child(area, name, new Vector2(0f, 0f), new Vector2(1f, 1f), Vector2.Zero);
         UiBuilder.AddImage(panel, Card, roundedPanel: true);
@@ -283,7 +283,7 @@ public static class SelectionOffersContent
     }
 
     /// <summary>The gift box drops in with a bounce, then rests with a slow bob.</summary>
-    private static AnimatorController GiftboxController()
+    public static AnimatorController GiftboxController()
     {
         var fall = new AnimationClip(SelectionViewController.GiftboxFallState);
         fall.SetCurve("Box", ClipProperty.PositionY, new AnimationCurve(new Keyframe(0f, 260f), new Keyframe(0.45f, 0f), new Keyframe(0.6f, 18f), new Keyframe(0.75f, 0f), new Keyframe(0.85f, 5f), new Keyframe(0.95f, 0f)));

@@ -80,6 +80,7 @@ public static class ShowroomScene
         rider.PreviewCameraBehaviour = true;
 
         BuildPreviewSet(root, camObject, riderRoot);
+        MenuBackgroundContent.Build(root, camera, rider);
         // Golden sparks burst from the stand after each stat upgrade.
         var sparks = new SceneObject("RideUpgradeEffect");
         sparks.Transform.SetParent(stand.Transform, false);

@@ -30,6 +30,7 @@ public static class StoreScreens
     {
         StoreTableViewCell.GoldSprite = MenuArt.Gold;
         StoreTableViewCell.DiamondSprite = MenuArt.Diamond;
+        StoreTableViewCell.VideoSprite = OfferArt.Play;
         StoreArt.FillPackIcons();
         registry.storeViewController = BuildStore(canvas);
         registry.packContentsViewController = BuildPackContents(canvas);
@@ -169,8 +170,17 @@ public static class StoreScreens
         cell.imageProductType = kind.AddComponent<Image>();
         cell.imageProductType.RaycastTarget = false;
         cell.textProductTitle = RowText(obj, "Title", new Vector2(0.22f, 0.3f), new Vector2(0.62f, 0.95f), "", pack ? 30 : 40, Ink);
-        var amount = UiBuilder.Child(obj, "AmountBanner", new Vector2(0.22f, 0.06f), new Vector2(0.36f, 0.34f), Vector2.Zero);
-        cell.textAmountBannerValue = RowText(amount, "Value", Vector2.Zero, Vector2.One, "", 22, new Color(0.3f, 0.4f, 0.55f, 1f));
+        if (pack)
+        {
+            // "6×" and a gift: the pack holds six prizes.
+            var amount = UiBuilder.Child(obj, "AmountBanner", new Vector2(0.22f, 0.06f), new Vector2(0.36f, 0.34f), Vector2.Zero);
+            UiBuilder.AddImage(amount, new Color(0.86f, 0.95f, 1f, 1f), roundedPanel: true).RaycastTarget = false;
+            cell.textAmountBannerValue = RowText(amount, "Value", new Vector2(0.06f, 0f), new Vector2(0.6f, 1f), "", 22, Ink, TextAnchor.MiddleRight);
+            var gift = UiBuilder.Child(amount, "Gift", new Vector2(0.78f, 0.5f), new Vector2(0.78f, 0.5f), new Vector2(28, 28));
+            var giftImage = gift.AddComponent<Image>();
+            giftImage.Sprite = OfferArt.GiftBox;
+            giftImage.RaycastTarget = false;
+        }
 
         var ads = UiBuilder.Child(obj, "NoAds", new Vector2(0.38f, 0.08f), new Vector2(0.62f, 0.34f), Vector2.Zero);
         UiBuilder.AddImage(ads, new Color(0.98f, 0.4f, 0.5f, 1f), roundedPanel: true).RaycastTarget = false;
@@ -200,7 +210,16 @@ public static class StoreScreens
         cell.imagePurchaseWith = with.AddComponent<Image>();
         cell.imagePurchaseWith.RaycastTarget = false;
         cell.purchaseButtonNormal.buttonObject = buy;
-        cell.purchaseButtonNormal.currentPrice = RowText(buy, "Price", new Vector2(0.12f, 0f), new Vector2(1f, 1f), "", 32, Color.White, TextAnchor.MiddleCenter);
+        // The label, and under it the store's price when there is one: the pair stays centred.
+        var labels = UiBuilder.Child(buy, "Labels", new Vector2(0.12f, 0f), new Vector2(1f, 1f), Vector2.Zero);
+        var stack = labels.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.MiddleCenter;
+        stack.childControlHeight = false;
+        stack.childForceExpandHeight = false;
+        cell.purchaseButtonNormal.currentPrice = RowText(labels, "Price", Vector2.Zero, Vector2.Zero, "", 30, Color.White, TextAnchor.MiddleCenter);
+        ((RectTransform)cell.purchaseButtonNormal.currentPrice.Transform).SizeDelta = new Vector2(0, 38);
+        cell.purchaseButtonNormal.secondText = RowText(labels, "StorePrice", Vector2.Zero, Vector2.Zero, "", 20, Color.White, TextAnchor.MiddleCenter);
+        ((RectTransform)cell.purchaseButtonNormal.secondText.Transform).SizeDelta = new Vector2(0, 24);
         return cell;
     }
 
@@ -230,18 +249,17 @@ public static class StoreScreens
         UiBuilder.AddImage(obj, new Color(1f, 0.97f, 0.86f, 1f), roundedPanel: true);
         var cell = obj.AddComponent<StorePackViewCell>();
         cell.cellIdentifier = "PackRow";
-        cell.productTitleText = RowText(obj, "Title", new Vector2(0.03f, 0.55f), new Vector2(0.36f, 0.95f), "", 26, Ink);
+        // The name across the top, the contents in one line under it: currencies, then rides and characters.
+        cell.productTitleText = RowText(obj, "Title", new Vector2(0.03f, 0.6f), new Vector2(0.4f, 0.96f), "", 26, Ink);
         var line = obj.AddComponent<PackContentsDoubleLine>();
-        var area = UiBuilder.Child(obj, "Contents", new Vector2(0.03f, 0.04f), new Vector2(0.72f, 0.55f), Vector2.Zero);
+        var area = UiBuilder.Child(obj, "Contents", new Vector2(0.03f, 0.04f), new Vector2(0.72f, 0.6f), Vector2.Zero);
         UiBuilder.AddImage(area, new Color(1f, 1f, 1f, 0.001f));
         cell.previewButton = area.AddComponent<Button>();
-        line.firstDisplayContainer = Slots(area, "First", 3, new Vector2(0.28f, 0.5f), 56f, 52f);
-        line.secondDisplayContainer = Slots(area, "Second", 4, new Vector2(0.75f, 0.5f), 56f, 52f);
-        // The double line's first half sits right of the title; both halves read as one row.
-        foreach (var s in line.firstDisplayContainer) ((RectTransform)s.slotObject!.Transform).AnchoredPosition += new Vector2(0, 40);
+        line.firstDisplayContainer = Slots(area, "First", 3, new Vector2(0.2f, 0.5f), 56f, 52f);
+        line.secondDisplayContainer = Slots(area, "Second", 4, new Vector2(0.66f, 0.5f), 56f, 52f);
         cell.packContents = line;
 
-        var ads = UiBuilder.Child(obj, "NoAds", new Vector2(0.03f, 0.06f), new Vector2(0.2f, 0.3f), Vector2.Zero);
+        var ads = UiBuilder.Child(obj, "NoAds", new Vector2(0.42f, 0.66f), new Vector2(0.6f, 0.92f), Vector2.Zero);
         UiBuilder.AddImage(ads, new Color(0.98f, 0.4f, 0.5f, 1f), roundedPanel: true).RaycastTarget = false;
         RowText(ads, "Text", Vector2.Zero, Vector2.One, "NO MORE ADS", 15, Color.White, TextAnchor.MiddleCenter);
         cell.removeAdsContainer = ads;

@@ -38,6 +38,12 @@ public sealed class PackPreviewViewController : QPViewController
     private Action? externalBackButtonAction;
 
     public bool IsShowing { get; private set; }
+
+    private MainMenuBackgroundCamera? mainMenuBackgroundCamera;
+
+    /// <summary>The showroom's background camera, found in its scene once that scene is loaded.</summary>
+    private MainMenuBackgroundCamera? MenuBackground => mainMenuBackgroundCamera is { IsAlive: true } found ? found
+        : mainMenuBackgroundCamera = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_CHARACTERRIDEINMENU)?.GetComponentInChildren<MainMenuBackgroundCamera>(true);
     public DataIAPPack? Pack => pack;
     public bool ShouldShowLimitedOffer => shouldShowLimitedOffer;
 
@@ -127,6 +133,7 @@ public sealed class PackPreviewViewController : QPViewController
     public override void ViewDidAppear()
     {
         GameController.Instance?.HideWorldmapView();
+        if (pack != null) MenuBackground?.FadeToBackground(GameController.DataSheet!.IAPPacks.GetBackgroundType(pack.id));
         statsPanelObject?.SetActive(false);
         KZEvents.SetCurrentScreen("Pack Preview");
         foreach (var e in loopingEffectsToStart) e?.Play(true);
@@ -136,6 +143,7 @@ public sealed class PackPreviewViewController : QPViewController
     public override void ViewWillDisappear()
     {
         if (externalBackButtonAction != null) PlayerStatsView.ClearBackAction(externalBackButtonAction);
+        MenuBackground?.SetBackgroundForRide(SelectedRideStats.Identifier.value);
         if (MainMenuViewControllerReferencer.PlayerStatsView is { } bar)
         {
             bar.ShowPlayerStats();

@@ -9,6 +9,8 @@ using Game.Core.Utilities;
 using Game.Data.Packs;
 using Game.Data.Rewards;
 using Game.Progression.Rewards;
+using Game.Services.Ads;
+using Game.Services.Analytics;
 using Game.Screens.Menu;
 using Game.Screens.Menu.Displays;
 using Game.UIKit.QPGUI;
@@ -25,10 +27,13 @@ public sealed class StoreTableViewCell : RecyclingCellView
         public Text? currentPrice;
         public Text? secondText;
 
-        public void SetTexts(string currentPriceText)
+        /// <summary>The button's label and, under it, the store's price of a product paid with money (empty otherwise).</summary>
+        public void SetTexts(string currentPriceText, string storePrice = "")
         {
             if (currentPrice != null) currentPrice.Value = currentPriceText;
-            if (secondText != null) secondText.Value = "";
+            if (secondText == null) return;
+            secondText.Value = storePrice;
+            if (secondText.Object.ActiveSelf != storePrice.Length > 0) secondText.Object.SetActive(storePrice.Length > 0);
         }
     }
 
@@ -42,7 +47,7 @@ public sealed class StoreTableViewCell : RecyclingCellView
     /// <summary>The world's currency pictures.</summary>
     private sealed class CurrencySprites
     {
-        public Sprite? gold, diamond;
+        public Sprite? gold, diamond, video;
     }
 
     private static CurrencySprites? Sprites => World.HasCurrent ? World.Current.Service<CurrencySprites>() : null;
@@ -66,6 +71,21 @@ public sealed class StoreTableViewCell : RecyclingCellView
             if (Sprites is { } sprites) sprites.diamond = value;
         }
     }
+
+    /// <summary>The picture on the offer wall's button: it plays a video (set by the content).</summary>
+    public static Sprite? VideoSprite
+    {
+        get => Sprites?.video;
+        set
+        {
+            if (Sprites is { } sprites) sprites.video = value;
+        }
+    }
+
+    /// <summary>The offer wall's video: its placement, its reason in the ad events and its label.</summary>
+    public const string OfferWallPlacement = "Reward_For_Diamonds_Store";
+    public const string OfferWallReason = "Offer Wall Button ( Store Screen )";
+    public const string OfferWallButtonKey = "store_offerwall_btn";
 
     private StoreTableViewHandler? owner;
     private StoreProductData? cachedData;
@@ -100,7 +120,7 @@ public sealed class StoreTableViewCell : RecyclingCellView
         owner = handler;
         cachedData = data;
         isPurchasing = false;
-        if (imageProductType != null && data.category is StoreItemType.Gold or StoreItemType.Diamonds)
+        if (imageProductType != null && data.category is StoreItemType.Gold or StoreItemType.Diamonds or StoreItemType.OfferWall)
             imageProductType.Sprite = data.category == StoreItemType.Gold ? GoldSprite : DiamondSprite;
         if (textProductTitle != null) textProductTitle.Value = data.title;
         objectDisablesAds?.SetActive(!Save.purchasedAnyIAP && (data.category == StoreItemType.Pack || !string.IsNullOrEmpty(data.moneyCost)));
@@ -147,10 +167,30 @@ public sealed class StoreTableViewCell : RecyclingCellView
             bool lit = !string.IsNullOrEmpty(data.limitedOfferKey) && Save.CooldownTimes.IsOnCooldown(data.limitedOfferKey);
             foreach (var o in specialHighlightObjects) o?.SetActive(lit);
         }
+        string storePrice = "";
+        if (data.category == StoreItemType.OfferWall)
+        {
+            // The offer wall pays the menu's video reward: its button plays the video.
+            price = Core.Localization.QPLocalization.GetTranslation(OfferWallButtonKey);
+            ShowPurchaseWith(VideoSprite);
+        }
+        else if (!string.IsNullOrEmpty(data.moneyCost))
+            storePrice = StorePurchases.PriceOf(data.pack is { } sold ? StorePurchases.ProductIdOf(sold) : data.iap);
         buttonDiscount?.SetActive(!string.IsNullOrEmpty(data.discount));
         if (textDiscount != null) textDiscount.Value = data.discount;
         purchaseButtonNormal.buttonObject?.SetActive(true);
-        purchaseButtonNormal.SetTexts(price);
+        purchaseButtonNormal.SetTexts(price, storePrice);
+    }
+
+    /// <summary>The offer wall's press: a rewarded video, and once it was watched the menu's video reward.</summary>
+    private void PlayOfferWallVideo()
+    {
+        KZEvents.TrackShowVideoAdEvent(OfferWallReason);
+        VostrelAds.Instance.ShowRewardAd(watched =>
+        {
+            isPurchasing = false;
+            if (watched) RewardManager.Reward(RewardSource.Video, StorePurchases.Location, RewardManager.AdKeyMainMenu);
+        }, OfferWallPlacement);
     }
 
     private void ShowPurchaseWith(Sprite? sprite)
@@ -188,6 +228,11 @@ public sealed class StoreTableViewCell : RecyclingCellView
             return;
         }
         isPurchasing = true;
+        if (cachedData.category == StoreItemType.OfferWall)
+        {
+            PlayOfferWallVideo();
+            return;
+        }
         if (string.IsNullOrEmpty(cachedData.moneyCost))
         {
             PurchaseNonIAPProduct();

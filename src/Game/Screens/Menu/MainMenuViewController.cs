@@ -6,9 +6,11 @@ using Game.Core.Composition;
 using Game.Core.Scenes;
 using Game.Data.Player;
 using Game.Progression;
+using Game.Progression.Rewards;
 using Game.Screens.Menu.Selection;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu.WorldMap;
+using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
 using Game.Progression.Tutorials;
@@ -42,15 +44,28 @@ public sealed class MainMenuViewController : QPViewController
         set { if (World.HasCurrent) World.Current.Service<Flags>().showPromo = value; }
     }
 
+    public const string LocationDiamondsOnly = "diamonds only";
+    public const string LocationDiamondSpinOffer = "diamond spin offer";
+    public const string DiamondSpinWheel = "PW_diamond20";
+
     public SceneInitializer? sceneInitializer;
+    public Engine.UI.Text? textWatchToEarnRewardValue;
+    public SceneObject? buttonWatchToEarn;
+    public SceneObject? objectGiftboxSpriteHolder, objectGiftboxDiamondSpinWinRatesButton, objectGiftboxDiamondSpinWinRatesPanel;
     public TutorialViewController? tutorialCharacterSelectViewController;
     public SceneObject? objectInputblockOverlay;
     public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
     public Progression.Store.PackContentDisplay? packContentsDisplay;
     public DailyChallengeViewController? dailyChallengeViewController;
-    public QPViewController? dailyChallengePromoViewcontroller;
+    public DailyChallengePromoViewController? dailyChallengePromoViewcontroller;
 
     private bool ignoreButtons, didCheckDailyLoginOnEnter, shouldNavigateToOtherViewcontrollers;
+    private bool skip_playing_giftbox_fall, giftboxSpent;
+    private int cachedWatchToEarnRewardValue = -1;
+    private string location = "";
+    private Engine.Animation.Animator? anim;
+    private Game.Core.Observables.EventVariable<VostrelAds, bool>.EventDelegate? onRewardAdAvailable;
+    private VostrelAds? subscribedAds;
 
     public bool IgnoreButtons => ignoreButtons;
 
@@ -88,16 +103,58 @@ public sealed class MainMenuViewController : QPViewController
         Progression.Store.StorePurchases.DeliverPending();
         packContentsDisplay?.SetVisibility(true);
         while (!CanShowDailyLogin) yield return null;
+        Game.Screens.Menu.Effects.Parallax.Active = true;
         SetIgnoreInput(false);
         if (!didCheckDailyLoginOnEnter)
         {
             didCheckDailyLoginOnEnter = true;
             CheckDailyLogin();
         }
+        UpdateTextValues();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        onRewardAdAvailable ??= OnValueChanged_RewardAdAvailable;
+        subscribedAds = VostrelAds.Instance;
+        subscribedAds.rewardAdAvailable.onValueChangeImmediate += onRewardAdAvailable;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (subscribedAds != null && onRewardAdAvailable != null) subscribedAds.rewardAdAvailable.onValueChange -= onRewardAdAvailable;
+        subscribedAds = null;
+        base.OnDisabled();
+    }
+
+    private void OnValueChanged_RewardAdAvailable(bool oldValue, bool newValue) => UpdateAdAvailability(newValue);
+
+    /// <summary>The video button shows while a rewarded video can play; the gift box stays until its spin was won.</summary>
+    public void UpdateAdAvailability(bool available)
+    {
+        if (buttonWatchToEarn != null && buttonWatchToEarn.ActiveSelf != available) buttonWatchToEarn.SetActive(available);
+        if (giftboxSpent) return;
+        objectGiftboxSpriteHolder?.SetActive(true);
+        objectGiftboxDiamondSpinWinRatesButton?.SetActive(true);
+        if (skip_playing_giftbox_fall) anim?.Play(SelectionViewController.GiftboxIdleState, 0, 0f);
+    }
+
+    /// <summary>The video button's amount: the diamonds of the main menu's ad reward row.</summary>
+    public void UpdateTextValues()
+    {
+        if (textWatchToEarnRewardValue == null) return;
+        if (GameController.DataSheet?.Rewards.GetById(RewardManager.AdRowMainMenu) is not { } row) return;
+        int amount = row.rewardData.diamondAmount;
+        if (amount == cachedWatchToEarnRewardValue) return;
+        textWatchToEarnRewardValue.Value = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        cachedWatchToEarnRewardValue = amount;
     }
 
     public override void ViewWillAppear()
     {
+        UpdateTextValues();
+        Game.Screens.Menu.Effects.Parallax.Active = true;
         if (MainMenuViewControllerReferencer.PlayerStatsView is { } bar)
         {
             bar.ShowPlayerStats();
@@ -107,6 +164,7 @@ public sealed class MainMenuViewController : QPViewController
 
     public override void ViewDidAppear()
     {
+        anim = objectGiftboxSpriteHolder?.GetComponent<Engine.Animation.Animator>();
         if (shouldNavigateToOtherViewcontrollers)
         {
             shouldNavigateToOtherViewcontrollers = false;
@@ -121,6 +179,7 @@ public sealed class MainMenuViewController : QPViewController
             didCheckDailyLoginOnEnter = true;
             CheckDailyLogin();
         }
+        KZEvents.SetCurrentScreen("Main Menu");
     }
 
     public override void ViewWillDisappear()
@@ -129,6 +188,7 @@ public sealed class MainMenuViewController : QPViewController
         if (!Tutorial.ShouldPlay) MainMenuViewControllerReferencer.PlayerStatsView?.ShowBackButton();
         CanShowDailyLogin = false;
         didCheckDailyLoginOnEnter = false;
+        Game.Screens.Menu.Effects.Parallax.Active = false;
     }
 
     /// <summary>The promotion on a return from a race (queued behind the screens the tokens opened).</summary>
@@ -147,12 +207,21 @@ public sealed class MainMenuViewController : QPViewController
         if (GameController.PlayerData.DailyLogins.IsANewLoginDay()) OnNewDay();
     }
 
+    /// <summary>A new login day: refreshes the day's offers and grants the daily bonus, which shows its screen.</summary>
     public void OnNewDay()
     {
         GameController.PlayerData.HasUsedForcedTryoutToday = false;
+        GameController.DataSheet?.CooldownTimes.StartTimeLimitedOffers(true, true);
         Game.Progression.Notifications.NotificationsHandler.ScheduleDailyBonusNotification();
-        // The daily bonus screen belongs to the reward manager; it grants the bonus when it is loaded.
-        Engine.Platform.Log.Info("MainMenuViewController::OnNewDay a new login day");
+        RewardManager.Reward(RewardSource.DailyBonus, "Menu");
+    }
+
+    /// <summary>Back in the foreground: input is free again and a day that began meanwhile is counted.</summary>
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        SetIgnoreInput(false);
+        CheckDailyLogin();
     }
 
     /// <summary>Opens the screens the two tokens name and clears them.</summary>
@@ -189,11 +258,6 @@ public sealed class MainMenuViewController : QPViewController
             case NavigateToType.Select_Character:
                 PushSelection(nav, save.navigateToToken == NavigateToType.Select_Ride ? SelectionType.Ride : SelectionType.Character);
                 break;
-            case NavigateToType.Store:
-                // Screens the menu scene does not hold yet: the menu shows itself.
-                Engine.Platform.Log.Warning("MainMenuViewController: no screen for token " + save.navigateToToken);
-                showMenu = true;
-                break;
             case NavigateToType.DailyChallenge:
                 // Back from a daily race: the daily challenge's screen, when it can be reached.
                 if (AppInfo.IsOnline && dailyChallengeViewController != null) nav.PushViewController(dailyChallengeViewController, true);
@@ -211,7 +275,11 @@ public sealed class MainMenuViewController : QPViewController
             save.navigateToTokenTwo = NavigateToType.None;
         }
         if (allowTransitionQueing) nav.allowTransitionQueueing = previous;
-        if (showMenu) StartTransitionIn(true);
+        if (showMenu)
+        {
+            StartTransitionIn(true);
+            Game.Screens.Menu.Effects.Parallax.Active = true;
+        }
     }
 
     private static void PushSelection(Game.UIKit.QPGUI.QPNavigationController nav, SelectionType tab)
@@ -224,8 +292,9 @@ public sealed class MainMenuViewController : QPViewController
 
     public void PopToRootAndNavigateToOtherViewControllers()
     {
-        NavigationController?.PopToRootViewController(false);
+        // Set first: a pop without animation may reach the menu's appearance within the call.
         shouldNavigateToOtherViewcontrollers = true;
+        NavigationController?.PopToRootViewController(false);
     }
 
     public override void Back()
@@ -254,11 +323,9 @@ public sealed class MainMenuViewController : QPViewController
     public void OnShopButtonClick()
     {
         if (Tutorial.ShouldPlay || ignoreButtons || NavigationController is not { IsInTransition: false } nav) return;
-        if (MainMenuViewControllerReferencer.StoreViewController is not { } store)
-        {
-            NotYetHeld("Store");
-            return;
-        }
+        if (MainMenuViewControllerReferencer.StoreViewController is not { } store) return;
+        KZEvents.TrackClickedMainMenuButton("Store");
+        packContentsDisplay?.SetVisibility(false);
         store.SetAutoNavigateTo(Core.Identifiers.StoreItemType.OfferWall);
         nav.PushViewController(store, true);
     }
@@ -339,11 +406,55 @@ public sealed class MainMenuViewController : QPViewController
 
     public void OnSocialButtonClick() => Game.Services.Achievements.SocialAchievements.ShowAchievements();
 
-    public void OnWatchVideoButtonClick() => NotYetHeld("Watch Video");
-
-    private void NotYetHeld(string button)
+    public void OnWatchVideoButtonClick()
     {
         if (ignoreButtons) return;
-        Engine.Platform.Log.Info("MainMenuViewController: the screen of \"" + button + "\" is not in the menu scene");
+        KZEvents.TrackClickedMainMenuButton("Watch Video");
+        KZEvents.TrackShowVideoAdEvent("Diamonds Button ( Main Menu Screen )");
+        location = LocationDiamondsOnly;
+        VostrelAds.Instance.ShowRewardAd(OnCallback_RewardAd, "Reward_For_Diamonds_MainMenu");
+    }
+
+    public void GiftboxDiamondSpinButtonClick()
+    {
+        KZEvents.TrackClickedMainMenuButton("Giftbox mainmenu");
+        KZEvents.TrackShowVideoAdEvent("Special Offer");
+        location = LocationDiamondSpinOffer;
+        objectGiftboxDiamondSpinWinRatesButton?.SetActive(false);
+        VostrelAds.Instance.ShowRewardAd(OnCallback_RewardAd, "Giftbox_diamond_prizewheel_mainmenu");
+    }
+
+    public void WinRateGiftDiamondSpinOpenButtonClick()
+    {
+        objectGiftboxDiamondSpinWinRatesButton?.SetActive(false);
+        objectGiftboxDiamondSpinWinRatesPanel?.SetActive(true);
+    }
+
+    public void WinRateGiftboxDiamondSpinCloseButtonClick()
+    {
+        objectGiftboxDiamondSpinWinRatesButton?.SetActive(true);
+        objectGiftboxDiamondSpinWinRatesPanel?.SetActive(false);
+        skip_playing_giftbox_fall = true;
+        UpdateAdAvailability(true);
+    }
+
+    /// <summary>The rewarded video's answer: a watched one grants the offer that started it.</summary>
+    public void OnCallback_RewardAd(bool success)
+    {
+        SetIgnoreInput(false);
+        if (!success) return;
+        switch (location)
+        {
+            case LocationDiamondsOnly:
+                RewardManager.Reward(RewardSource.RewardDoubler, "Menu", RewardManager.AdKeyMainMenu);
+                break;
+            case LocationDiamondSpinOffer:
+                RewardManager.Reward(RewardSource.PrizeWheel, LocationDiamondSpinOffer, DiamondSpinWheel);
+                giftboxSpent = true;
+                objectGiftboxSpriteHolder?.SetActive(false);
+                objectGiftboxDiamondSpinWinRatesButton?.SetActive(false);
+                objectGiftboxDiamondSpinWinRatesPanel?.SetActive(false);
+                break;
+        }
     }
 }

@@ -42,7 +42,6 @@ public static class MainMenuPromos
                 break;
             case PromoType.DailychallengePromo:
                 if (menu.dailyChallengePromoViewcontroller != null) nav.PushViewController(menu.dailyChallengePromoViewcontroller, true);
-                else Engine.Platform.Log.Warning("MainMenuPromos::ShowPromoType no daily-challenge promotion screen");
                 break;
         }
     }

@@ -40,6 +40,7 @@ public sealed class LevelCreatorFixture : IDisposable
             prepareDataFolder?.Invoke(dir);
         });
         BackendSettings.server_url = server.BaseUrl;
+        GameTestHost.PastTutorialToday(GameTestHost.Save);
         game.BootToMenu();
         GameTestHost.Save.LoginToken = server.IssueToken("device-a");
         Assert.True(Host.StepUntil(() => Menu?.NavigationController is { IsInTransition: false }, 2000), "the main menu did not come up");

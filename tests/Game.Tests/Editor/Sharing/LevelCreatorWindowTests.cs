@@ -28,7 +28,7 @@ public class LevelCreatorWindowTests
                 LevelCreatorFixture.WriteLevel(dir, "local_0", 1);
                 LevelCreatorFixture.WriteLevel(dir, "local_1", 3);
             });
-            GameController.PlayerData.didPlayTutorial = true;
+            TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
             BackendSettings.server_url = server.BaseUrl;
             window.BootToMenu();
             GameController.PlayerData.LoginToken = server.IssueToken("device-a");

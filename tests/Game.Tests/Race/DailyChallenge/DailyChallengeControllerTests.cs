@@ -18,7 +18,7 @@ public sealed class DailyChallengeControllerTests : IDisposable
 
     public DailyChallengeControllerTests()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         f.host.BootToMenu();
         C.RaceGhostData = callback => callback(GhostText.StraightRun(800f, 90f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
     }

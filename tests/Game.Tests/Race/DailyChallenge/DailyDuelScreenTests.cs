@@ -28,7 +28,7 @@ public sealed class DailyDuelScreenTests : IDisposable
 
     public DailyDuelScreenTests()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         f.host.BootToMenu();
         Assert.True(f.host.StepUntil(() => Menu.NavigationController is { IsInTransition: false }, 2000));
     }

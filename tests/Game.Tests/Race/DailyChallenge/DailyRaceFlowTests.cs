@@ -18,7 +18,7 @@ public sealed class DailyRaceFlowTests : IDisposable
 
     public DailyRaceFlowTests()
     {
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         f.host.BootToMenu();
     }
 

@@ -189,7 +189,7 @@ public class GhostOpponentTests
     public void AnUnreadableRecordingLeavesThatGhostOutAndTheOthersRace()
     {
         using var host = new GameTestHost(loadData: true);
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         var controller = new SceneObject("Ghosts").AddComponent<GhostMultiplayerController>();
         controller.ghostTemplate = Resources.Load<SceneObject>(Content.Racer.GhostContent.TemplatePath);
         var good = Resources.Load<TextAsset>(Content.Racer.GhostContent.RecordingPath("Level_1_1", "Fair"))!.Bytes;

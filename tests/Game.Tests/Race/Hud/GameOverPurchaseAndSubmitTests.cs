@@ -73,7 +73,7 @@ public sealed class GameOverPurchaseAndSubmitTests
     public void TheEndOfADailyScoreRunSubmitsItsTrialScoreToTheDaysLeaderboard(bool byBackKey)
     {
         using var f = new BackendFixture();
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         f.host.BootToMenu();
         try
         {

@@ -249,7 +249,7 @@ public sealed class HudFlowTests : IDisposable
         pause.ViewWillAppear();
         Assert.Equal(set, pause.menuNormal!.ActiveSelf ? "normal" : pause.menuTutorial!.ActiveSelf ? "tutorial" : pause.menuMultiplayer!.ActiveSelf ? "daily" : "none");
         Assert.Equal(1, new[] { pause.menuNormal, pause.menuTutorial, pause.menuMultiplayer }.Count(m => m!.ActiveSelf));
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
     }
 
     /// <summary>At the tutorial's boost steps the boost button stays as the tutorial left it when the race resumes.</summary>

@@ -20,7 +20,7 @@ public class HudWindowTests
         {
             // Past the tutorial from the start, so that none of its steps holds the race's start screens.
             window.BootToMenu(passStartScreens: true);
-            Game.Core.GameController.PlayerData.didPlayTutorial = true;
+            TestSupport.GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
             Game.Progression.Tutorials.Tutorial.Step = -1;
             window.StartCampaignLevel(12);
             Assert.True(window.RunUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: { IsCountingDown: true } }

@@ -16,7 +16,7 @@ public class LevelObjectWindowTests
         using var window = WindowTestHost.Game("level objects");
         // Past the tutorial from the start, so that none of its steps holds the race's start screens.
         window.BootToMenu(passStartScreens: true);
-        Game.Core.GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
         window.StartCampaignLevel(13);
         Assert.True(window.RunUntil(() => LevelManager.Instance is { IsInitialized: true } && LevelManager.Instance.GameState == GameState.Playing
             && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 3000), "the race never started");

@@ -17,7 +17,7 @@ public sealed class RaceFixture : IDisposable
     public RaceFixture()
     {
         b = new GameTestHost();
-        GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         b.BootToMenu();
     }
 

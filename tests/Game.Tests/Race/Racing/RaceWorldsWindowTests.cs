@@ -29,7 +29,7 @@ public class RaceWorldsWindowTests
         }
         // Past the tutorial from the start, so that none of its steps holds the race's start screens.
         window.BootToMenu(passStartScreens: true);
-        Game.Core.GameController.PlayerData.didPlayTutorial = true;
+        TestSupport.GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
 
         foreach (var world in new[] { 1, 2, 3, 4 })
         {

@@ -21,7 +21,7 @@ public static class WindowRace
             window.BootToMenu(passStartScreens: passStartScreens);
             // The tutorial's first card is up by now: it goes with the tutorial.
             if (Tutorial.IsShowingAnyStep) Tutorial.HideStep(Tutorial.Instance!.CurrentShowingStep);
-            Game.Core.GameController.PlayerData.didPlayTutorial = true;
+            TestSupport.GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
             Tutorial.Step = -1;
             window.StartCampaignLevel(levelId);
             Assert.True(window.RunUntil(() => LevelManager.Instance is { IsInitialized: true }

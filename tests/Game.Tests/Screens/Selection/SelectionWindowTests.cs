@@ -18,7 +18,7 @@ public class SelectionWindowTests(ITestOutputHelper output)
     {
         using var window = WindowTestHost.Game("selection");
         var save = GameController.PlayerData;
-        save.didPlayTutorial = true;
+        GameTestHost.PastTutorialToday(save);
         save.Currencies.AddGold(5000, "Test", "Window", saveAutomatically: false);
         window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
         var level = LevelModel.GetRecord(3);

@@ -20,7 +20,7 @@ public class UnlockWindowTests(ITestOutputHelper output)
     {
         using var window = WindowTestHost.Game("unlock");
         var save = GameController.PlayerData;
-        save.didPlayTutorial = true;
+        GameTestHost.PastTutorialToday(save);
         var experience = save.Experience;
         while (experience.PlayerLevel < 3) experience.data.experience += 10;
         experience.previousExperience = experience.data.experience;

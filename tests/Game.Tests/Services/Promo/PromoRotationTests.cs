@@ -23,6 +23,9 @@ public class PromoRotationTests
             prepare?.Invoke(save);
         });
         PromoScreenShower.Instance!.showsPromosOnMenuReturn = true;
+        // The save on disk, as the boot of a day's first login leaves it.
+        GameController.SaveLocalPlayerData();
+        menu.Host.StepSeconds(0.5f);
         return menu;
     }
 
@@ -59,7 +62,7 @@ public class PromoRotationTests
         var sessions = new (int Races, bool Won, PromoType Type, string? Screen)[]
         {
             (3, true, PromoType.AnimatedPack, pack),            // slot 0, pack 0
-            (4, true, PromoType.DailychallengePromo, null),     // slot 1 (this menu has no promotion screen for it)
+            (4, true, PromoType.DailychallengePromo, nameof(DailyChallengePromoViewController)), // slot 1
             (5, true, PromoType.KelvanZorra, null),             // slot 2, a sister title: nothing shows
             (6, true, PromoType.Rate, rate),                    // due from 6 races; the rate prompt takes slot 3
             (7, true, PromoType.KelvanZorraOstra, null),        // slot 4; asked once, due again from 16
