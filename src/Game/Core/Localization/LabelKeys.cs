@@ -31,7 +31,8 @@ public static class LabelKeys
     public static void Attach(Text text, string english)
     {
         if (KeyOf(english) is not { } key || text.GetComponent<QPLabelLocalization>() != null) return;
-        var label = text.Object.AddComponent<QPLabelLocalization>();
+        var label = text.Object.AddComponent<KeyedLabel>();
+        label.written = english;
         label.text = text;
         label.key = key;
         label.fontIndex = -1;
@@ -57,5 +58,22 @@ public static class LabelKeys
         foreach (var entry in data?.translations ?? Array.Empty<TranslationKeyValue>())
             if (entry != null && !string.IsNullOrEmpty(entry.value)) table.keyByText.TryAdd(entry.value, entry.key);
         return table;
+    }
+}
+
+/// <summary>
+/// A label localised from the English text it was built with; once its screen's code has written another
+/// text into it, the label leaves that text alone.
+/// </summary>
+public sealed class KeyedLabel : QPLabelLocalization
+{
+    /// <summary>The text this label wrote last (at first the English text it was built with).</summary>
+    public string? written;
+
+    public override void SetText(Text label, string translationKey)
+    {
+        if (written != null && label.Value != written) return;
+        base.SetText(label, translationKey);
+        written = label.Value;
     }
 }
