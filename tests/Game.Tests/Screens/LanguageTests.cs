@@ -29,7 +29,7 @@ public class LanguageTests
         using var m = new MenuFixture(_ => AppInfo.SystemLanguage = SystemLanguage.German);
         var menu = TextsUnder(MenuFixture.MainMenu!);
         Assert.Contains("SPIELEN", menu);
-        Assert.Contains("EINSTELLUNGEN", menu);
+        Assert.Contains("OPTIONEN", menu);
         Assert.DoesNotContain("SETTINGS", menu);
 
         m.ClickButton(MenuFixture.MainMenu!, "ButtonSettings");
