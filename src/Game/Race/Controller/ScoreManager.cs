@@ -195,7 +195,6 @@ public sealed class ScoreManager : Component
     private void AdvanceCoinEvent()
     {
         bool doubled = coinDoublerMultiplier > 1;
-        Log.Info(doubled ? "Double coin coin" : "Single coin");
         if (!Game.Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;
         if (save.Event_coin_status >= newIngame_event.eventTarget) return;
