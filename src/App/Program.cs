@@ -72,7 +72,6 @@ catch (WindowUnavailableException e)
 using (var host = window)
 {
     ContentCatalog.Register(host.World, settings);
-    host.World.AddSystem(new StatusOverlay(), FramePhase.Render, 100);
     backend.Attach(host.World);
     host.World.FrameEnded += () =>
     {

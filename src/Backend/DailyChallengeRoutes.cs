@@ -101,7 +101,10 @@ internal sealed class DailyChallengeRoutes
         if (maxScore < score) return Envelope.Failure(Envelope.InvalidRequest, "MaxScore is below Score");
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
-        var run = daily.Store.Match(day, league, score, maxScore);
+        // The device of the token is never matched against its own runs.
+        var device = accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
+        var run = device == null ? daily.Store.Match(day, league, score, maxScore)
+            : daily.Store.Match(day, league, score, maxScore, DailyChallengeService.PublicUserId(device), device);
         if (run == null) return Envelope.Failure(Envelope.EmptyData, "no opponent in this league today", 404);
         return Envelope.Content(new JsonObject
         {

@@ -106,11 +106,13 @@ public sealed class DailyChallengeStore : SqliteStore
     /// An opponent of the day's league with its ghost: a random run with a ghost whose score lies in [min, max];
     /// without one, the run whose score is nearest to <paramref name="min"/>; null when the league has no run with a ghost.
     /// </summary>
-    public DailyRun? Match(string day, int league, float min, float max)
+    /// <param name="ownUserId">The asking player's public id; neither it nor a user id bound to <paramref name="ownDevice"/> is handed out.</param>
+    public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "")
     {
         using var connection = Open();
-        var parameters = new (string, object)[] { ("$day", day), ("$league", league), ("$min", (double)min), ("$max", (double)max) };
-        const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = $day AND league = $league AND has_ghost = 1";
+        var parameters = new (string, object)[] { ("$day", day), ("$league", league), ("$min", (double)min), ("$max", (double)max), ("$own", ownUserId), ("$device", ownDevice) };
+        const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = $day AND league = $league AND has_ghost = 1"
+            + " AND user_id <> $own AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = $device)";
         var run = ReadOne(connection, Pick + " AND score BETWEEN $min AND $max ORDER BY random() LIMIT 1", parameters)
             ?? ReadOne(connection, Pick + " ORDER BY abs(score - $min), updated_utc LIMIT 1", parameters);
         if (run == null) return null;

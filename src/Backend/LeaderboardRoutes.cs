@@ -67,9 +67,10 @@ internal sealed partial class LeaderboardRoutes
         }
         var rows = store.CampaignRanks(board, start, end - start);
         if (includeSelf && userId != null && !rows.Any(r => r.userId == userId)) rows.AddRange(store.CampaignRanks(board, 0, 0, userId));
+        // Ranks go out 0-based: the first place is rank 0.
         var scores = new JsonArray(rows.Select(r => (JsonNode?)new JsonObject
         {
-            ["UserId"] = r.userId, ["Rank"] = r.rank, ["Name"] = r.name, ["Score"] = r.score, ["IsUser"] = r.userId == userId,
+            ["UserId"] = r.userId, ["Rank"] = r.rank - 1, ["Name"] = r.name, ["Score"] = r.score, ["IsUser"] = r.userId == userId,
         }).ToArray());
         return Envelope.Content(new JsonObject { ["scores"] = scores });
     }

@@ -28,6 +28,26 @@ public class WindowSmokeTests
         Assert.True(TestSupport.PngCheck.DistinctColours(shot) > 2, "the menu screenshot is blank");
     }
 
+    /// <summary>The menu is drawn by its own screens only: no status box of scene names over the top bar.</summary>
+    [SkippableFact]
+    public void TheMenuHasNoStatusBoxDrawnOverIt()
+    {
+        TestSupport.WindowTestHost.SkipWithoutDisplay();
+        using var dir = new TestSupport.TempFolder("kz-smoke-nobox");
+        var shot = TestSupport.WindowTestHost.ShotPathOf(nameof(TheMenuHasNoStatusBoxDrawnOverIt), "menu.png");
+        var (code, output) = AppProcess.Run("--data-dir", dir, "--until-menu", "--frames", "1800", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var (width, _, channels, pixels) = TestSupport.PngCheck.Decode(File.ReadAllBytes(shot));
+        int boxBlue = 0;
+        for (int y = 42; y < 128; y += 2)
+            for (int x = 42; x < 798; x += 2)
+            {
+                int i = (y * width + x) * channels;
+                if (pixels[i] == 40 && pixels[i + 1] == 110 && pixels[i + 2] == 200) boxBlue++;
+            }
+        Assert.True(boxBlue < 100, $"{boxBlue} pixels of the status box's blue over the menu's top left");
+    }
+
     [Fact]
     public void HeadlessBootReachesTheMenu()
     {

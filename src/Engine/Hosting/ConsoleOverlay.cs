@@ -5,7 +5,7 @@ using Color = Raylib_cs.Color;
 
 namespace Engine.Hosting;
 
-/// <summary>Draws the debug console over everything while it is open.</summary>
+/// <summary>Draws the debug console over everything while it is open, and the scene read-out when it is switched on.</summary>
 internal sealed class ConsoleOverlay : IFrameSystem
 {
     private readonly DebugConsole console;
@@ -14,6 +14,12 @@ internal sealed class ConsoleOverlay : IFrameSystem
 
     public void Run(FramePhase phase)
     {
+        if (console.ShowScenes)
+        {
+            int bottom = Raylib.GetScreenHeight();
+            Raylib.DrawRectangle(0, bottom - 22, Raylib.GetScreenWidth(), 22, new Color(10, 12, 16, 180));
+            Raylib.DrawText(console.SceneReadout, 8, bottom - 18, 14, new Color(210, 220, 230, 255));
+        }
         if (!console.IsVisible) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight() / 2;
         Raylib.DrawRectangle(0, 0, w, h, new Color(10, 12, 16, 220));

@@ -37,6 +37,44 @@ public sealed class DebugConsole : IFrameSystem
             lock (lines) lines.Clear();
             return "";
         });
+        Register("scenes", "scenes [on|off]: names the active and the loaded scenes; on keeps them shown in a corner", RunScenesCommand);
+    }
+
+    /// <summary>Whether the window shows the scene read-out while the console is closed too.</summary>
+    public bool ShowScenes { get; set; }
+
+    private Scene? readoutActive, readoutLast;
+    private int readoutCount = -1;
+    private string readout = "";
+
+    /// <summary>The active scene and the loaded ones, rebuilt only when they change.</summary>
+    public string SceneReadout
+    {
+        get
+        {
+            var active = SceneManager.GetActiveScene();
+            int count = SceneManager.SceneCount;
+            var last = count > 0 ? SceneManager.GetSceneAt(count - 1) : null;
+            if (active == readoutActive && count == readoutCount && last == readoutLast) return readout;
+            readoutActive = active;
+            readoutCount = count;
+            readoutLast = last;
+            var loaded = new StringBuilder();
+            for (int i = 0; i < count; i++)
+            {
+                if (i > 0) loaded.Append(", ");
+                loaded.Append(SceneManager.GetSceneAt(i).Name);
+            }
+            readout = $"active: {active?.Name ?? "-"}  loaded: {loaded}";
+            return readout;
+        }
+    }
+
+    private string RunScenesCommand(string[] args)
+    {
+        if (args.Length == 1 && (args[0] == "on" || args[0] == "off")) ShowScenes = args[0] == "on";
+        else if (args.Length != 0) return "usage: scenes [on|off]";
+        return SceneReadout;
     }
 
     /// <summary>The console of the running world, or null when it has none.</summary>

@@ -209,6 +209,8 @@ public sealed partial class GameController
         var mode = controller.GameMode;
         if (Tutorial.ShouldPlay && Tutorial.Step < 7)
         {
+            // The tutorial's next card sends the player to the next level: it is the one selected.
+            TrySelectNextUnlockedLevel();
             SetTokens(save, NavigateToType.Worldmap, NavigateToType.None);
             Tutorial.HideStep("step_6");
             Tutorial.Step = 6;

@@ -105,6 +105,15 @@ public class BootSequenceTests
         b.Host.Step();
         Assert.False(blocking.ActiveSelf);
 
+        // The scene read-out is the console's: off at the start, named and switched on by its command.
+        Assert.False(b.Host.Console.ShowScenes);
+        var readout = b.Host.Console.Execute("scenes on");
+        Assert.Contains("active: " + KZConstants.C_SCENE_MAINMENU, readout);
+        Assert.Contains(KZConstants.C_SCENE_TUTORIAL, readout);
+        Assert.True(b.Host.Console.ShowScenes);
+        b.Host.Console.Execute("scenes off");
+        Assert.False(b.Host.Console.ShowScenes);
+
         // The start is counted once; the first start signs in with the service's dialog.
         Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
         Assert.False(SocialAchievements.LastAuthenticateSilent);

@@ -71,6 +71,25 @@ public class SettingsTests
         Assert.Equal(CountryIdentifier.Germany, save.userProfileModel.flagIdentifier);
     }
 
+    /// <summary>The first visit of a run leaves by the top bar's back arrow and by Escape without opening the flag grid first.</summary>
+    [Fact]
+    public void TheFirstVisitLeavesByTheBackArrowAndByEscape()
+    {
+        using var m = new MenuFixture();
+        m.ClickButton(MenuFixture.MainMenu!, "ButtonSettings");
+        WaitForTop(m, Settings);
+        var bar = SceneObject.FindFirstOfType<PlayerStatsView>()!;
+        m.Click(MenuFixture.ScreenCentre(bar.buttonBack!.Object));
+        WaitForTop(m, MenuFixture.MainMenu!);
+
+        m.ClickButton(MenuFixture.MainMenu!, "ButtonSettings");
+        WaitForTop(m, Settings);
+        m.Host.Input.Press(Engine.Input.Key.Escape);
+        m.Host.Step();
+        m.Host.Input.Release(Engine.Input.Key.Escape);
+        WaitForTop(m, MenuFixture.MainMenu!);
+    }
+
     [Fact]
     public void TheCopyButtonsCopyTheIdLinesAndThePagesOpenInTheBrowser()
     {

@@ -22,6 +22,21 @@ public class RemoteConfigTests
         Assert.Equal(3600, FirebaseRemoteConfigUtil.ExpirationTime);
     }
 
+    /// <summary>A flag read every frame logs its answer once, and again only when the answer changes.</summary>
+    [Fact]
+    public void ABoolReadRepeatedlyLogsOnlyWhenItsAnswerChanges()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var folder = Directory.CreateDirectory(Path.Combine(DataFolder.Root, CindralDesktopNative.FolderName)).FullName;
+        var file = Path.Combine(folder, CindralDesktopNative.RemoteConfigFile);
+        File.WriteAllText(file, "{\"quick_screen_flow\": true}");
+        using var log = new LogCapture();
+        for (int i = 0; i < 20; i++) Assert.True(FirebaseRemoteConfigUtil.GetBool("quick_screen_flow", false));
+        File.WriteAllText(file, "{\"quick_screen_flow\": false}");
+        for (int i = 0; i < 20; i++) Assert.False(FirebaseRemoteConfigUtil.GetBool("quick_screen_flow", true));
+        Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("GetBool(quick_screen_flow)")));
+    }
+
     private static string RacesKey => Game.Data.SheetAssets.DataSheetManager.RemoteSettingsModel
         .GetDataSheetRecord(Game.Data.Settings.RemoteSettingsIdentifier.NumberOfRacesBeforeAdsEnabled).firebaseConfigKey;
 

@@ -35,6 +35,7 @@ public static class SettingsScreens
         var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.93f), new Vector2(0.5f, 0.93f), new Vector2(600, 60));
         Shadowed(title, "SETTINGS", 46, Color.White);
         screen.backButton = BackButton(panel, screen.OnBackButtonClick);
+        screen.backButtonEnabled = true;
 
         // Left: controls and volumes.
         Label(panel, "ControlsLabel", "CONTROLS", new Vector2(0.26f, 0.78f));
@@ -74,6 +75,7 @@ public static class SettingsScreens
         var selectedIcon = UiBuilder.Child(selected, "Flag", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62, 42));
         screen.selectedCountryIcon = selectedIcon.AddComponent<Image>();
         screen.backButton = BackButton(panel, screen.OnBackButtonClick);
+        screen.backButtonEnabled = true;
 
         var grid = UiBuilder.Child(panel, "Flags", new Vector2(0.5f, 0.45f), new Vector2(0.5f, 0.45f), new Vector2(1160, 530));
         var layout = grid.AddComponent<GridLayoutGroup>();

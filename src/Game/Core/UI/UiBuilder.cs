@@ -97,6 +97,7 @@ public static class UiBuilder
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = color;
         text.Value = value;
+        Localization.LabelKeys.Attach(text, value);
         return text;
     }
 }

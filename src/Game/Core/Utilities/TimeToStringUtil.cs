@@ -46,6 +46,27 @@ public static class TimeToStringUtil
         return new string(text);
     }
 
+    /// <summary>
+    /// A race time in whole hundredths: taken to the nearest millisecond (which absorbs the float sums of frame
+    /// times), then the hundredths cut as the running clock cuts them; of the size, the sign shows apart. The one rounding of race times.
+    /// </summary>
+    public static long RaceTimeHundredths(float timeInSeconds)
+    {
+        if (!float.IsFinite(timeInSeconds)) return 0;
+        return (long)Math.Round(Math.Abs((double)timeInSeconds) * 1000d) / 10;
+    }
+
+    /// <summary>A race time as mm:ss:cc with the hundredths cut (below zero 00:00:00, at most 99:59:99): the one format of race times on the HUD, results and rankings.</summary>
+    public static string RaceTimeToString(float timeInSeconds)
+    {
+        long hundredths = timeInSeconds > 0f ? Math.Min(RaceTimeHundredths(timeInSeconds), MAXIMUM_MILISECONDS_MMSSZZ / 10) : 0;
+        Span<char> text = stackalloc char[8];
+        WriteTwoDigits(text, 0, (int)(hundredths / 6000), ':');
+        WriteTwoDigits(text, 3, (int)(hundredths / 100 % 60), ':');
+        WriteTwoDigits(text, 6, (int)(hundredths % 100), null);
+        return new string(text);
+    }
+
     // Two digits at the position, then the separator when there is one.
     private static void WriteTwoDigits(Span<char> text, int position, int value, char? separator)
     {

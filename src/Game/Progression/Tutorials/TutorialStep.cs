@@ -115,7 +115,10 @@ public sealed class TutorialStep : Component
         if (increaseTutorialStep)
         {
             int next = Tutorial.Step + 1;
-            Tutorial.ShowStep("step_" + next.ToString(System.Globalization.CultureInfo.InvariantCulture), next);
+            string key = "step_" + next.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // After the last card the number moves on alone: that ends the tutorial.
+            if (Tutorial.Instance?.Steps.ContainsKey(key) == true) Tutorial.ShowStep(key, next);
+            else Tutorial.Step = next;
         }
     }
 }

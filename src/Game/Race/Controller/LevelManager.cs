@@ -23,7 +23,7 @@ namespace Game.Race.Controller;
 /// manager build the tracks, spawns the racer, and owns the race's life cycle (state, clock, start chain,
 /// countdown, pause, finish and game over).
 /// </summary>
-public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
+public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, Services.Analytics.IRaceProgress
 {
     public const string LevelManagerIdentifier = "LevelManager";
     public const int C_MULTIPLAYER_PLAYERCOUNT = 4;
@@ -86,8 +86,20 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>
     {
         base.OnCreated();
         if (Instance != this) return;
+        // The analytics events read the race's progress from the manager while it exists.
+        Services.Analytics.RaceProgress.Current = this;
         if (IsRaceScene) sceneInitializer?.WaitForCompletion(LevelManagerIdentifier);
     }
+
+    protected override void OnDestroyed()
+    {
+        if (Services.Analytics.RaceProgress.Current == this) Services.Analytics.RaceProgress.Current = null;
+        base.OnDestroyed();
+    }
+
+    float? Services.Analytics.IRaceProgress.RideDistance => PhysicalPlayer != null ? PhysicalPlayer.CurrentDistance : null;
+
+    string Services.Analytics.IRaceProgress.CurrentCheckpointIdentifier => currentCheckpointIdentifier ?? "";
 
     protected override IEnumerator? OnSceneStart()
     {

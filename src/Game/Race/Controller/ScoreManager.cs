@@ -204,7 +204,6 @@ public sealed class ScoreManager : Component
     private void AdvanceCoinEvent()
     {
         bool doubled = coinDoublerMultiplier > 1;
-        Log.Info(doubled ? "Double coin coin" : "Single coin");
         if (!Game.Data.Manager.DataManager.IsCreated) return;
         var bar = CoinEventBar();
         if (doubled) bar?.DoubleCoin();

@@ -63,7 +63,8 @@ public static partial class DailyChallengeProtocol
                 Score = score, MaxScore = score + DailyChallengeModel.GetMaxScoreDifference(league), League = LeagueIdentifier(league),
                 DayIdentifier = dayIdentifier, GameVersion = AppInfo.Version,
             },
-            loginRequired: false, timeout: KZConstants.C_MAX_TIMEOUT_WEBREQUESTS);
+            // The token tells the server whose runs are not to be handed back.
+            loginRequired: true, timeout: KZConstants.C_MAX_TIMEOUT_WEBREQUESTS);
 
     public static WebRequest<GhostResponse> DownloadGhost(string userId, DailyChallengeLeague league, string dayIdentifier) =>
         new(DOWNLOAD_GHOST, HttpRequestMethod.POST,

@@ -57,10 +57,11 @@ public sealed class ImageNumberTimer : Component
     public void SetToTime(float seconds)
     {
         negativeImage?.SetActive(seconds < 0f);
-        float a = MathF.Abs(seconds);
-        int hundredths = Math.Max(0, (int)(a * 100f) % 100);
-        int minutes = (int)(a / 60f);
-        int wholeSeconds = (int)a;
+        // The race times' one rounding (hundredths cut), as the results and rankings show them.
+        long total = Core.Utilities.TimeToStringUtil.RaceTimeHundredths(seconds);
+        int hundredths = (int)(total % 100);
+        int minutes = (int)(total / 6000);
+        int wholeSeconds = (int)(total / 100);
         timerMinuteTenth?.SetSpriteNumber(GetSpriteNumber(minutes / 10));
         timerMinute?.SetSpriteNumber(GetSpriteNumber(minutes % 10));
         timerSecondTenth?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 / 10));

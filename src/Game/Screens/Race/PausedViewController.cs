@@ -46,7 +46,7 @@ public sealed class PausedViewController : QPViewController
         if (scoreText == null) return;
         float t = manager.GameTime;
         if (GameController.IsDailyMode(mode)) t = GameHUDViewController.Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120) - t;
-        scoreText.Value = Core.Utilities.TimeToStringUtil.SecondsToStringMMSSZZ(t);
+        scoreText.Value = Core.Utilities.TimeToStringUtil.RaceTimeToString(t);
     }
 
     public override void ViewDidAppear() => KZEvents.SetCurrentScreen("Pause");

@@ -17,6 +17,8 @@ public static class FirebaseRemoteConfigUtil
     {
         public FirebaseRemoteConfigHelper helper = null!;
         public long expirationTime;
+        /// <summary>The raw value each key was last logged with: a read logs only when its answer changed.</summary>
+        public readonly Dictionary<string, string?> loggedBools = new(StringComparer.Ordinal);
     }
 
     /// <summary>The fetch's cache expiration in seconds: 30 in development builds, else 3600.</summary>
@@ -77,10 +79,15 @@ public static class FirebaseRemoteConfigUtil
     {
         try
         {
-            var helper = Current.helper;
+            var state = Current;
+            var helper = state.helper;
             string? raw = helper.GetString(key);
             bool value = raw != null && helper.GetBoolean(key);
-            Log.Info(string.Format("FirebaseRemoteConfigUtil:: GetBool({0}) -> {1} \n\traw={2}", key, value, raw));
+            if (!state.loggedBools.TryGetValue(key, out var logged) || logged != raw)
+            {
+                state.loggedBools[key] = raw;
+                Log.Info(string.Format("FirebaseRemoteConfigUtil:: GetBool({0}) -> {1} \n\traw={2}", key, value, raw));
+            }
             if (raw == null) throw new KeyNotFoundException("no remote-config value for key " + key);
             return value;
         }

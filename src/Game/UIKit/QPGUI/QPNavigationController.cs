@@ -113,7 +113,7 @@ public class QPNavigationController : QPBaseViewController
         if (top != null && top.NavigationController == this) top.HandleBackPress();
     }
 
-    /// <summary>Stores the flag and gates the canvas's raycaster: off during a transition, on again only when no reason remains and this controller owns the top screen.</summary>
+    /// <summary>Stores the flag and gates the canvas's raycaster: off during a transition, on again only when no reason remains and this controller owns the top screen (or, for a nested controller sharing the canvas, when that one is idle).</summary>
     public override void SetIsInTransition(bool value)
     {
         var raycaster = GraphicRayCaster;
@@ -127,7 +127,11 @@ public class QPNavigationController : QPBaseViewController
             else
             {
                 raycastDisableCount--;
-                raycaster.Enabled = raycastDisableCount == 0 && IsTopNavigationController;
+                // A nested controller over the same canvas owns the raycaster while its screen is on top.
+                var owner = TopViewController?.NavigationController;
+                if (owner != null && owner != this && owner.GraphicRayCaster == raycaster)
+                    raycaster.Enabled = owner.raycastDisableCount == 0 && !owner.isInTransition;
+                else raycaster.Enabled = raycastDisableCount == 0 && IsTopNavigationController;
             }
         }
         isInTransition = value;

@@ -25,6 +25,16 @@ public class TextUtilityTests
     [InlineData(-1f, "00:00:00")]
     public void RaceTimesCutToHundredths(float seconds, string expected) => Assert.Equal(expected, TimeToStringUtil.SecondsToStringMMSSZZ(seconds));
 
+    /// <summary>The one race-time format of the HUD, results and rankings: to the millisecond, hundredths cut.</summary>
+    [Theory]
+    [InlineData(15.256f, "00:15:25")]
+    [InlineData(1.9999999f, "00:02:00")]
+    [InlineData(599.999f, "09:59:99")]
+    [InlineData(6000f, "99:59:99")]
+    [InlineData(-1f, "00:00:00")]
+    [InlineData(float.NaN, "00:00:00")]
+    public void RaceTimesShowOneWay(float seconds, string expected) => Assert.Equal(expected, TimeToStringUtil.RaceTimeToString(seconds));
+
     [Fact]
     public void SameRoundedSecondGivesEqualTextsEachANewCopy()
     {

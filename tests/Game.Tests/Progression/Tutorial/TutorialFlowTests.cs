@@ -124,6 +124,7 @@ public class TutorialFlowTests
             Assert.NotEqual(GameState.Playing, LevelManager.Instance!.GameState);
             // The controls step comes after the race's music has started and before the countdown.
             Assert.Equal("music_World01", Engine.Audio.AudioManager.Instance!.CurrentMusic);
+            int firstLevel = Game.Data.Levels.LevelModel.SelectedLevel.value.levelID;
             var pad = new TutorialPad();
             pad.Attach();
             Hold(b, pad, up: true, 0.2f);
@@ -162,8 +163,9 @@ public class TutorialFlowTests
             WaitForStep(b, "step_13", seen);
             Click(b, CentreOf("SelectionViewController/PanelRight/StartView/ButtonStartGreen"));
 
-            // The second race: powerups, the diamond, and the end once the race has finished.
+            // The second race, on the next level as step 8 said: powerups, the diamond, and the end once the race has finished.
             WaitForStep(b, "step_14", seen);
+            Assert.Equal(firstLevel + 1, Game.Data.Levels.LevelModel.SelectedLevel.value.levelID);
             Assert.IsType<Game.Screens.Race.Powerups.PowerupViewController>(LevelManager.Instance!.gameHUDViewController!.NavigationController!.TopViewController);
             PressOk(b, "step_14");
             WaitForStep(b, "step_15", seen);
@@ -175,6 +177,7 @@ public class TutorialFlowTests
             Assert.True(b.Host.StepUntil(() => !TutorialService.ShouldPlay, 60 * 240), $"the tutorial never ended; step {TutorialService.Step}, {LevelManager.Instance?.GameState}, won {LevelManager.Instance?.HasWon}, over {LevelManager.Instance?.LastGameOverReason}, paused {GameController.IsPaused}, deleted {Service.WillGetDeleted}, t {LevelManager.Instance?.GameTime}");
             Assert.True(LevelManager.Instance!.HasWon);
             Assert.Equal(-1, TutorialService.Step);
+            Assert.DoesNotContain(b.Log, e => e.Message.Contains("does not exist"));
             Assert.True(File.Exists(b.SaveFile), "the finished tutorial was not saved");
             Assert.Contains("\"didPlayTutorial\":true", b.ReadSave().Replace(" ", ""));
             Assert.Equal(new[] { "step_1", "step_2", "step_3", "step_4", "step_5", "step_6", "step_7", "step_8", "step_9", "step_10", "step_11", "step_12", "step_13", "step_14", "step_15", "step_16" }, seen);

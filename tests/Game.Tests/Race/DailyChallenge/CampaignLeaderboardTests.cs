@@ -37,7 +37,7 @@ public class CampaignLeaderboardTests
 
         var rows = Retrieve(f, 5, 0, 5, includeSelf: true)!;
         Assert.Equal(6, rows.Count);
-        Assert.Equal(new[] { (1, 45.5f, true), (2, 48.2f, false) }, rows.Take(2).Select(r => (r.Rank, r.Score, r.IsUser)));
+        Assert.Equal(new[] { (0, 45.5f, true), (1, 48.2f, false) }, rows.Take(2).Select(r => (r.Rank, r.Score, r.IsUser)));
         Assert.All(rows.Skip(2), r => Assert.Equal(("", 0, "", 0f, false), (r.UserId, r.Rank, r.Name, r.Score, r.IsUser)));
         Assert.StartsWith("Guest ", rows[0].Name);
         Assert.NotEqual(rows[0].UserId, rows[1].UserId);
@@ -54,12 +54,12 @@ public class CampaignLeaderboardTests
         }
         var self = Retrieve(f, 2, 0, 2, includeSelf: true)!;
         Assert.Equal(3, self.Count);
-        Assert.Equal((3, true), (self[2].Rank, self[2].IsUser));
+        Assert.Equal((2, true), (self[2].Rank, self[2].IsUser)); // ranks are 0-based: the third place is 2
 
         GameTestHost.Save.LoginToken = "";
         var anonymous = Retrieve(f, 2, 0, 2, includeSelf: true)!;
         Assert.Equal(3, anonymous.Count);
-        Assert.Equal(new[] { 1, 2, 0 }, anonymous.Select(r => r.Rank));
+        Assert.Equal(new[] { 0, 1, 0 }, anonymous.Select(r => r.Rank)); // the padding row has no score
         Assert.DoesNotContain(anonymous, r => r.IsUser);
     }
 

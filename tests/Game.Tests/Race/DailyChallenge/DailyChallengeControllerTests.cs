@@ -107,9 +107,11 @@ public sealed class DailyChallengeControllerTests : IDisposable
         Assert.Contains(scores.scores, r => r.IsUser && r.Score == 1234f);
         Assert.Equal(1234f, C.CurrentOwnPlayer!.Score);
 
-        // The next search looks among runs from the player's own score up.
+        // The next search looks among runs from the player's own score up, and never hands the player their own run.
         Assert.Equal("", Match());
-        Assert.True(C.CurrentOtherPlayer!.Score >= 1234f || !C.CurrentOtherPlayer.IsOtherPlayer());
+        Assert.True(C.CurrentOtherPlayer!.IsOtherPlayer());
+        Assert.NotEqual(C.CurrentOwnPlayer!.PlayerId, C.CurrentOtherPlayer.PlayerId);
+        Assert.StartsWith(DailyChallengeService.BotPrefix, C.CurrentOtherPlayer.PlayerId);
     }
 
     [Fact]

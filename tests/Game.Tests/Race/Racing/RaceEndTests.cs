@@ -33,6 +33,10 @@ public sealed class RaceEndTests : IDisposable
         race.b.Host.StepSeconds(1f);
         Assert.True(M.finishedNormalGame);
         Assert.True(M.gameHUDViewController!.resultsNormalViewController!.Object.ActiveSelf);
+        // The finish reaches the platform's analytics as a level completion, without an error on the way.
+        Assert.DoesNotContain(race.b.Log, e => e.Message.Contains("LevelManager.Instance == null"));
+        var sent = Game.Sdk.Cindral.Instance.DesktopNative!.Events;
+        Assert.Single(sent, e => e.name == "levelComplete" && e.parameters!.Contains("\"level\":\"Level1\""));
 
         var record = LevelModel.GetRecord(1);
         int stars = record.starsEarned;

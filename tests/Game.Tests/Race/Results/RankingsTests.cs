@@ -55,7 +55,7 @@ public sealed class RankingsTests : IDisposable
         Assert.Equal(new[] { 1f, 0f, 0f, 0f }, rows.Select(r => r!.canvasGroup!.Alpha));
         Assert.Equal(RankUtility.GetRankTranslation(1), rows[0]!.rankingTexts[0]!.Value);
         Assert.Equal("Ana", rows[0]!.nameTexts[0]!.Value);
-        Assert.Equal(TimeToStringUtil.SecondsToStringMMSSZZ(MultiplayerPlayerData.RoundToHundredths(clock - 4f)), rows[0]!.timeTexts[0]!.Value);
+        Assert.Equal(TimeToStringUtil.RaceTimeToString(clock - 4f), rows[0]!.timeTexts[0]!.Value);
         Assert.True(rows[0]!.opponentObjects[0]!.ActiveSelf);
         Assert.True(rows[0]!.rideDisplays[0]!.Object.ActiveSelf);
 
@@ -110,10 +110,10 @@ public sealed class RankingsTests : IDisposable
             new() { Rank = 2, Name = "", Score = 0f },
         });
         var rows = screen.rankingGroup.ranksInGroup;
-        Assert.Equal(("1", "Zed", "41.5"), (rows[0]!.rankText!.Value, rows[0]!.nameText!.Value, rows[0]!.scoreText!.Value));
+        Assert.Equal(("1", "Zed", "00:41:50"), (rows[0]!.rankText!.Value, rows[0]!.nameText!.Value, rows[0]!.scoreText!.Value));
         Assert.Equal(VisualRankingGroup.OwnRow, rows[1]!.nameText!.Color);
         Assert.Equal(VisualRankingGroup.White, rows[0]!.nameText!.Color);
-        Assert.Equal("-", rows[2]!.rankText!.Value);
+        Assert.False(rows[2]!.rankText!.Transform.Parent!.Object.ActiveSelf); // a row without a score is hidden
 
         // A failed request keeps the rows and hides the container.
         screen.OnLeaderboardRetrieved(null);
@@ -125,5 +125,67 @@ public sealed class RankingsTests : IDisposable
 
         screen.OnClosebuttonClicked();
         Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(results), 120), "closing did not return to the results");
+    }
+
+    /// <summary>
+    /// After a signed-in race the board opened by the RANKS button shows the player's time at rank 1 in the
+    /// results' time format, no empty rows, and CLOSE returns to the results.
+    /// </summary>
+    [Fact]
+    public void AfterARaceTheBoardShowsThePlayersTimeAtRankOneAndCloseReturnsToTheResults()
+    {
+        using var serverDir = new TempFolder();
+        var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
+        var server = global::Backend.BackendServer.StartAsync(serverDir.Path, 0, builtIn).GetAwaiter().GetResult();
+        try
+        {
+            global::Game.Core.Web.BackendSettings.server_url = server.BaseUrl;
+            GameTestHost.Save.LoginToken = server.IssueToken("device-a");
+            var results = f.FinishLevel(1);
+            // The finish ranking's own row and the results show the time alike.
+            Assert.True(f.b.Host.StepUntil(() => results.isShowingRankings, 600), "the finish ranking did not show");
+            var own = results.finishRankings!.rankingCells.First(c => c!.data is { IsLocalPlayer: true })!;
+            Assert.Equal(results.textFinishTimeValue!.Value, own.timeTexts[0]!.Value);
+            Assert.Equal(TimeToStringUtil.RaceTimeToString(ResultsFixture.M.PlayerFinishTime), own.timeTexts[0]!.Value);
+            f.RunFlowToTheEnd(results);
+            f.DismissRewards(false);
+            float best = global::Game.Data.Levels.LevelModel.GetRecord(1).fastestTime;
+            Click(FindDeep(results.Transform, "RankingsButton"));
+            var nav = ResultsFixture.M.gameHUDViewController!.NavigationController!;
+            Assert.True(f.b.Host.StepUntil(() => nav.TopViewController is RankingsDisplayViewController { IsInTransition: false }, 120), "the rankings did not open");
+            var screen = (RankingsDisplayViewController)nav.TopViewController!;
+            var rows = screen.rankingGroup.ranksInGroup;
+            Assert.True(f.b.Host.StepUntil(() => rows[0]!.nameText!.Value.Length > 0, 600), "the board did not arrive");
+            Assert.Equal("1", rows[0]!.rankText!.Value);
+            Assert.Equal(TimeToStringUtil.RaceTimeToString(best), rows[0]!.scoreText!.Value);
+            Assert.Equal(VisualRankingGroup.OwnRow, rows[0]!.nameText!.Color);
+            for (int i = 1; i < rows.Length; i++) Assert.False(rows[i]!.rankText!.Transform.Parent!.Object.ActiveSelf, $"row {i + 1} shows without an entry");
+
+            var close = FindDeep(screen.Transform, "CloseButton");
+            Click(close);
+            Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(results), 120), "CLOSE did not return to the results");
+        }
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    private static Transform FindDeep(Transform root, string name) => FindDeepOrNull(root, name) ?? throw new InvalidOperationException("no object " + name);
+
+    private static Transform? FindDeepOrNull(Transform root, string name)
+    {
+        if (root.Object.Name == name) return root;
+        for (int i = 0; i < root.ChildCount; i++)
+            if (FindDeepOrNull(root.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    private void Click(Transform target)
+    {
+        var at = Game.Tests.Screens.MenuFixture.ScreenCentre(target.Object);
+        f.b.Host.Input.MoveMouse(at);
+        f.b.Host.Step();
+        f.b.Host.Input.MouseDown();
+        f.b.Host.Step();
+        f.b.Host.Input.MouseUp();
+        f.b.Host.Step();
     }
 }

@@ -46,7 +46,6 @@ public sealed class SettingsViewController : QPViewController
     protected override void OnCreated()
     {
         base.OnCreated();
-        externalBackButtonAction = OnBackButtonClick;
         if (textBuildVersion == null) return;
         var format = QPLocalization.GetTranslation("menu_settings_buildversion_txt").ToUpperInvariant() + " ";
         try { textBuildVersion.Value = string.Format(CultureInfo.InvariantCulture, format, AppInfo.Version); }
@@ -74,7 +73,8 @@ public sealed class SettingsViewController : QPViewController
         showingFlags = false;
         UpdateUserValues();
         if (radioGroupControls != null) radioGroupControls.OnOptionSelected.AddListener(radioListener ??= OnControlsRadioButtonSelected);
-        PlayerStatsView.CurrentBackAction = externalBackButtonAction;
+        // The screen may appear before its object was ever active: the action is made here, not on creation.
+        PlayerStatsView.CurrentBackAction = externalBackButtonAction ??= OnBackButtonClick;
         if (changeCountryButton != null) changeCountryButton.Interactable = MainMenuViewControllerReferencer.Exists;
         if (flagButtonIcon != null) flagButtonIcon.Sprite = UserProfileModel.GetFlag(GameController.PlayerData.userProfileModel.FlagIdentifier);
         backButton?.SetActive(useLocalBackButton);

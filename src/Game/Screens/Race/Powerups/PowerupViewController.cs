@@ -63,7 +63,7 @@ public sealed class PowerupViewController : QPViewController, IStartChainScreen
         WriteBalances(currencies.Gold, currencies.Diamonds);
         bool finished = LevelModel.TryGetSelectedLevel(out var level) && level.levelFinished;
         highscoreRootObj?.SetActive(finished);
-        if (finished && textHighscore != null) textHighscore.Value = TimeToStringUtil.SecondsToStringMMSSZZ(level!.fastestTime);
+        if (finished && textHighscore != null) textHighscore.Value = TimeToStringUtil.RaceTimeToString(level!.fastestTime);
     }
 
     public override void ViewDidAppear() => KZEvents.SetCurrentScreen("Powerups");

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Core;
+using Game.Core.Utilities;
 using Game.Data.Levels;
 using Game.Race.Leaderboards;
 using Game.Services.Analytics;
@@ -108,18 +109,30 @@ public sealed class VisualRankingGroup
     {
         public Text? rankText, nameText, scoreText;
 
-        public void SetRanking(ScoreRankResponse response) =>
-            Write(response.Score == 0f ? "-" : (response.Rank + 1).ToString(CultureInfo.InvariantCulture), response.Name, response.Score, response.IsUser);
+        /// <summary>A leaderboard row: its place and name, the time in the race-time format; a row without a score is hidden.</summary>
+        public void SetRanking(ScoreRankResponse response)
+        {
+            bool filled = response.Score > 0f;
+            SetRowShown(filled);
+            if (filled) Write((response.Rank + 1).ToString(CultureInfo.InvariantCulture), response.Name, response.Score, response.IsUser);
+        }
 
-        public void SetRanking(string rank, string name, float score, bool isUser) => Write(rank, name, score, isUser);
+        public void SetRanking(string rank, string name, float score, bool isUser)
+        {
+            SetRowShown(true);
+            Write(rank, name, score, isUser);
+        }
 
         private void Write(string rank, string name, float score, bool isUser)
         {
             var colour = isUser ? OwnRow : White;
             Set(rankText, rank, colour);
             Set(nameText, name ?? "", colour);
-            Set(scoreText, score.ToString(CultureInfo.InvariantCulture), colour);
+            Set(scoreText, score > 0f ? TimeToStringUtil.RaceTimeToString(score) : "", colour);
         }
+
+        // The row's line is the texts' common parent.
+        private void SetRowShown(bool shown) => rankText?.Transform.Parent?.Object.SetActive(shown);
 
         private static void Set(Text? text, string value, Color colour)
         {

@@ -109,10 +109,11 @@ public sealed class ResultsRankingContainer : Component
         Write(nameTexts, data.Name);
         var flag = UserProfileModel.GetFlag(data.CountryId);
         foreach (var image in flagImages) if (image != null) image.Sprite = flag;
-        if (data.FinishTimeRounded != shownTime)
+        // Shown as the results and the clock show a race time; the ranking itself compares the rounded times.
+        if (data.FinishTime != shownTime)
         {
-            shownTime = data.FinishTimeRounded;
-            Write(timeTexts, TimeToStringUtil.SecondsToStringMMSSZZ(shownTime));
+            shownTime = data.FinishTime;
+            Write(timeTexts, TimeToStringUtil.RaceTimeToString(shownTime));
         }
         RefreshDisplays();
     }

@@ -195,7 +195,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             imageGoldIcon.Sprite = race.coinDoublerIsActive ? iconGoldMediumDoubled : iconGoldMediumNormal;
         xpBar?.SetInitialValues(player?.Experience.previousExperience ?? 0);
 
-        string finish = Race is { } r ? TimeToStringUtil.SecondsToStringMMSSZZ(r.PlayerFinishTime) : "";
+        string finish = Race is { } r ? TimeToStringUtil.RaceTimeToString(r.PlayerFinishTime) : "";
         if (textFinishTimeValue != null) textFinishTimeValue.Value = finish;
         if (textFinishTimeScoreValue != null) textFinishTimeScoreValue.Value = finish;
 
@@ -651,7 +651,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             }
             if (textNormalRequirementValue == null) return;
             bool ghosts = GhostMultiplayerController.Instance is { HasGhosts: true };
-            textNormalRequirementValue.Value = ghosts ? "" : TimeToStringUtil.SecondsToStringMMSSZZ(value);
+            textNormalRequirementValue.Value = ghosts ? "" : TimeToStringUtil.RaceTimeToString(value);
         }
     }
 }

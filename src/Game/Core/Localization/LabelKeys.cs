@@ -1,0 +1,79 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+
+namespace Game.Core.Localization;
+
+/// <summary>
+/// Gives a label built with an English text the localisation key whose English text it is, so that it shows
+/// the translation of the active language and follows a language change. Texts with a format placeholder
+/// stay as they are (their screens fill them in).
+/// </summary>
+public static class LabelKeys
+{
+    /// <summary>The file of the texts the content is written in.</summary>
+    public const string SourceLanguageFile = "English";
+
+    /// <summary>The keys of one world, by their English text compared without case.</summary>
+    private sealed class Table
+    {
+        public readonly Dictionary<string, string> keyByText = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The key whose English text equals <paramref name="english"/> (without case), or null.</summary>
+    public static string? KeyOf(string english)
+    {
+        if (string.IsNullOrWhiteSpace(english) || english.Contains('{') || !World.HasCurrent) return null;
+        return TableOf(World.Current).keyByText.TryGetValue(english, out var key) ? key : null;
+    }
+
+    /// <summary>Adds the label localisation for the text's key, upper case when the English text was written so.</summary>
+    public static void Attach(Text text, string english)
+    {
+        if (KeyOf(english) is not { } key || text.GetComponent<QPLabelLocalization>() != null) return;
+        var label = text.Object.AddComponent<KeyedLabel>();
+        label.written = english;
+        label.text = text;
+        label.key = key;
+        label.fontIndex = -1;
+        label.forceUppercase = english == english.ToUpperInvariant() && english != english.ToLowerInvariant();
+        // Screens built hidden read their language at once; the label updates itself once it has started.
+        if (QPLocalization.Instance != null) label.SetText(text, key);
+    }
+
+    private static Table TableOf(World world) => world.Service(_ => Load());
+
+    private static Table Load()
+    {
+        var table = new Table();
+        var file = Engine.Core.Resources.Load<TextAsset>(QPLocalization.LOCALIZATION_FILE_LOCATION + SourceLanguageFile);
+        if (file == null) return table;
+        TranslationData? data;
+        try { data = JsonUtil.FromJson<TranslationData>(file.Text); }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error("LabelKeys::TableOf unreadable language file: " + e.Message);
+            return table;
+        }
+        foreach (var entry in data?.translations ?? Array.Empty<TranslationKeyValue>())
+            if (entry != null && !string.IsNullOrEmpty(entry.value)) table.keyByText.TryAdd(entry.value, entry.key);
+        return table;
+    }
+}
+
+/// <summary>
+/// A label localised from the English text it was built with; once its screen's code has written another
+/// text into it, the label leaves that text alone.
+/// </summary>
+public sealed class KeyedLabel : QPLabelLocalization
+{
+    /// <summary>The text this label wrote last (at first the English text it was built with).</summary>
+    public string? written;
+
+    public override void SetText(Text label, string translationKey)
+    {
+        if (written != null && label.Value != written) return;
+        base.SetText(label, translationKey);
+        written = label.Value;
+    }
+}
