@@ -16,8 +16,8 @@ namespace Game.Core.Launch;
 /// </summary>
 public static class BootWarmUp
 {
-    /// <summary>Frames of the boot scene's wait (half a second at 60 frames a second) the sheet's first load may run beside.</summary>
-    private const int BootWaitFrames = 30;
+    /// <summary>Frames the sheet's first load may take: the boot scene's wait and the launch scene's first waits, before the services start.</summary>
+    private const int SheetLoadFrames = 40;
 
     /// <summary>Frames the code warm-up may run beside: it only saves time, so a frame clock lands it once the menu is on its way.</summary>
     private const int WarmUpFrames = 90;
@@ -28,13 +28,13 @@ public static class BootWarmUp
     /// <summary>
     /// Starts the sheet's first load and the data warm-up on workers; the task ends with the warm-up. Beside
     /// warming code it makes the sheet assets (plain models the world's resources keep, made once whichever
-    /// thread asks first); it touches nothing else of the world. A frame-clocked host lands the sheet once the
-    /// boot scene's wait is over and the warm-up a little later (the menu's loads may run beside it).
+    /// thread asks first); it touches nothing else of the world. A frame-clocked host lands the sheet just before
+    /// the services start and the warm-up a little later (the menu's loads may run beside it).
     /// </summary>
     public static Task StartData()
     {
         var world = World.Current;
-        Game.Data.Manager.DataSheetCache.Prepare(BootWaitFrames);
+        Game.Data.Manager.DataSheetCache.Prepare(SheetLoadFrames);
         var resources = ResourceRegistry.Of(world);
         var work = Task.Run(() => WarmData(resources));
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
