@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core;
 using Game.Data.Manager;
+using Game.Data.Sheet;
 
 namespace Game.Tests.Boot;
 
@@ -71,5 +72,23 @@ public class SheetFirstLoadTests
         Assert.Same(sheet, GameTestHost.Sheet);
         Assert.Equal(1, b.Host.Log.Count(e => e.Message == "DataManager::Constructor - Parsed rawdatasheet: SUCCESS!"));
         Assert.Empty(b.Errors);
+    }
+
+    [Fact]
+    public void ANewerSheetArrivingBeforeTheFirstCacheWriteKeepsItsCache()
+    {
+        using var b = new GameTestHost();
+        b.Boot();
+        Assert.True(b.StepUntil(() => DataManager.IsCreated, 600));
+
+        // A newer sheet replaces the first one and writes its cache before the first one's text has landed.
+        var newer = DataSheetReader.FromCachedJson(DataSheetReader.ToCachedJson(GameTestHost.Sheet))!;
+        newer.versionNumber = GameTestHost.Sheet.versionNumber + 1;
+        DataManager.DataSheet = newer;
+        GameController.DataManager.TestSaveDatasheet();
+
+        b.Step(120);
+        Assert.Equal(newer.versionNumber.ToString(), File.ReadAllText(b.Folder["data/datasheetVersion.txt"]).TrimStart('\uFEFF'));
+        Assert.Equal(newer.versionNumber, DataSheetReader.FromCachedJson(File.ReadAllText(b.Folder["data/datasheet_parsed.txt"]))!.versionNumber);
     }
 }

@@ -126,12 +126,16 @@ internal static class DataSheetCache
         return sheet != null;
     }
 
-    /// <summary>Writes the cache of a sheet whose text is made on a worker (the sheet is not changed after its parse); the files are written when it lands.</summary>
+    /// <summary>
+    /// Writes the cache of a sheet whose text is made on a worker (the sheet is not changed after its parse); the
+    /// files are written when it lands, unless a newer sheet has replaced it by then (that one wrote its own cache).
+    /// </summary>
     private static void SaveLater(ParsedDataSheet sheet)
     {
         var job = WorkerThread.Run(() => DataSheetReader.ToCachedJson(sheet), CacheWriteFrames);
         job.Completed += _ =>
         {
+            if (!DataManager.IsCreated || !ReferenceEquals(DataManager.DataSheet, sheet)) return;
             if (job.Result != null) SaveText(sheet.versionNumber, job.Result);
             else Log.Error("DataManager::SaveParsedDataSheet the sheet could not be written: " + job.Error?.Message);
         };
