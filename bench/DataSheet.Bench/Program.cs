@@ -3,16 +3,18 @@ using Content;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
-using Game.Core.Launch;
+using Game.Data.Manager;
 using Game.Data.Sheet;
 using Game.Data.SheetAssets;
 
-// The data sheet's first parse and load of every sheet asset (both passes) in a process, the figure that
-// counts: once as the game runs it (the boot's data warm-up has run on its worker while the boot scene waits,
-// about 0.8 s before the data manager starts) and once with nothing warmed (a child process of this one).
-// Warm repeats and the sheet cache are reported beside it.
+// The data sheet's first load as a headless boot pays it: this process boots the game (nothing warmed before),
+// the boot starts the sheet's load on a worker, and every frame's main-thread time is split into the wait for
+// work run off the main thread and the rest. Reported: the frame the load lands at and the main thread's wait
+// for it, the frame the data manager starts in (taking that load) and its cost. For comparison, the same first
+// parse and load run on the main thread with nothing warmed (a child process), warm repeats and the cache.
+// Goal: the boot's main thread neither parses the sheet nor waits more than 16 ms for it.
 const int Runs = 50;
-const double GoalMs = 40;
+const double GoalWaitMs = 16;
 
 if (args.Length > 0 && args[0] == "--cold")
 {
@@ -24,30 +26,54 @@ if (args.Length > 0 && args[0] == "--cold")
     return;
 }
 
-double nothingWarmedMs = ColdInChildProcess();
 var host = Start(out var json, out var folder);
+int landedAt = -1, createdAt = -1;
+double landingWaitMs = 0, landingFrameMs = 0, createFrameMs = 0, worstWaitMs = 0;
+bool preparingSeen = false;
+host.Boot();
+var frame = new Stopwatch();
+for (int i = 0; i < 3000 && !MenuIsUp(); i++)
 {
-    var warmUp = Stopwatch.StartNew();
-    BootWarmUp.StartData().Wait();
-    double warmUpMs = warmUp.Elapsed.TotalMilliseconds;
-    var (firstMs, firstMb) = Measure(() => Once(json, fresh: false));
-
-    var times = new List<double>();
-    for (int i = 0; i < Runs; i++) times.Add(Measure(() => Once(json, fresh: true)).ms);
-    times.Sort();
-    var builtIn = DataSheetReader.LoadBuiltIn()!;
-    var (cacheMs, _) = Measure(() => DataSheetReader.FromCachedJson(DataSheetReader.ToCachedJson(builtIn)));
-
-    Console.WriteLine($"data sheet: {json.Length / 1024.0:0.0} KB of JSON, sheet assets: {DataSheetManager.Instance!.models.Count}");
-    Console.WriteLine($"first parse + load of the process, as the game runs it: {firstMs,7:0.00} ms  {firstMb,5:0.00} MB allocated (goal < {GoalMs} ms)");
-    Console.WriteLine($"  the boot's data warm-up before it, on a worker:      {warmUpMs,7:0.00} ms");
-    Console.WriteLine($"first parse + load with nothing warmed (own process):  {nothingWarmedMs,7:0.00} ms");
-    Console.WriteLine($"warm parse + load: median {times[Runs / 2]:0.00} ms, max {times[^1]:0.00} ms");
-    Console.WriteLine($"sheet cache write + read (after the warm-up):          {cacheMs,7:0.00} ms");
-    Console.WriteLine(firstMs < GoalMs ? $"goal met: {firstMs:0.00} ms < {GoalMs} ms" : $"GOAL MISSED: {firstMs:0.00} ms >= {GoalMs} ms");
-    host.Dispose();
-    Directory.Delete(folder, recursive: true);
+    bool wasPreparing = DataSheetCache.IsPreparing;
+    bool wasCreated = DataManager.IsCreated;
+    frame.Restart();
+    host.Workers.LandDue();
+    double waitMs = frame.Elapsed.TotalMilliseconds;
+    host.Step();
+    double frameMs = frame.Elapsed.TotalMilliseconds;
+    worstWaitMs = Math.Max(worstWaitMs, waitMs);
+    preparingSeen |= DataSheetCache.IsPreparing;
+    if (wasPreparing && !DataSheetCache.IsPreparing && landedAt < 0) (landedAt, landingWaitMs, landingFrameMs) = (host.FrameCount, waitMs, frameMs);
+    if (!wasCreated && DataManager.IsCreated) (createdAt, createFrameMs) = (host.FrameCount, frameMs);
 }
+if (!MenuIsUp()) throw new InvalidOperationException("the boot did not reach the menu");
+if (!preparingSeen) throw new InvalidOperationException("the boot did not start the sheet's load on a worker");
+host.Dispose();
+Directory.Delete(folder, recursive: true);
+
+double nothingWarmedMs = ColdInChildProcess();
+host = Start(out json, out folder);
+var times = new List<double>();
+for (int i = 0; i < Runs; i++) times.Add(Measure(() => Once(json, fresh: true)).ms);
+times.Sort();
+var builtIn = DataSheetReader.LoadBuiltIn()!;
+var (cacheMs, _) = Measure(() => DataSheetReader.FromCachedJson(DataSheetReader.ToCachedJson(builtIn)));
+
+bool met = landingWaitMs <= GoalWaitMs;
+Console.WriteLine($"DataSheet.Bench: {json.Length / 1024.0:0.0} KB of JSON, {DataSheetManager.Instance!.models.Count} sheet assets, headless, Release");
+Console.WriteLine($"as a headless boot pays it (the load on a worker from the boot scene on):");
+Console.WriteLine($"  the load lands at frame {landedAt}: the main thread waited {landingWaitMs,7:0.00} ms for it (that frame {landingFrameMs:0.0} ms in all)");
+Console.WriteLine($"  the data manager starts at frame {createdAt} taking it: that frame {createFrameMs,7:0.00} ms in all (the save's load included)");
+Console.WriteLine($"  longest wait of the boot for any work off the main thread: {worstWaitMs:0.00} ms");
+Console.WriteLine($"the same first parse + load on the main thread, nothing warmed (own process): {nothingWarmedMs,7:0.00} ms");
+Console.WriteLine($"warm parse + load: median {times[Runs / 2]:0.00} ms, max {times[^1]:0.00} ms; sheet cache write + read {cacheMs:0.00} ms");
+Console.WriteLine(met ? $"goal met: the main thread does not parse the sheet and waits {landingWaitMs:0.00} ms <= {GoalWaitMs} ms for it"
+                      : $"GOAL MISSED: the main thread waits {landingWaitMs:0.00} ms > {GoalWaitMs} ms for the sheet's load (goal: no parse on the main thread, a wait of at most {GoalWaitMs} ms)");
+host.Dispose();
+Directory.Delete(folder, recursive: true);
+
+static bool MenuIsUp() =>
+    SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null;
 
 static HeadlessHost Start(out string json, out string folder)
 {

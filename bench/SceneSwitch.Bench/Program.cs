@@ -1,76 +1,94 @@
-using Game.Core.Constants;
 using System.Diagnostics;
-using System.Numerics;
-using Content;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Platform;
 using Game.Core;
+using Game.Core.Constants;
 using Game.Core.Scenes;
+using Game.Data.Levels;
+using Game.Race.Controller;
 
-// A menu-to-game switch through the loading screen, with scenes of 2,000 objects each. The first switch of
-// the process counts: it runs after what the boot warms (the loading screen, built once when the menu is up);
-// "--cold" runs it with nothing warmed. Two more rounds show the steady cost.
-const int ObjectsPerScene = 2_000;
-bool warm = !args.Contains("--cold");
+// The game's own scene switches through the loading screen, headless: the game boots to its menu, then the
+// first switch of the process from the menu to a campaign race ("GameTest" with its HUD, tracks and riders),
+// back to the menu, and the same switch a second time. Every frame from the request until the loading
+// screen has gone is timed. The loading screen runs at 30 frames a second: no frame of it may pass 33 ms.
+// "--frames" lists each frame over 16 ms.
+const double GoalMs = 33.3;
+const int LevelId = 1;
+bool listFrames = args.Contains("--frames");
 
-var dir = Path.Combine(Path.GetTempPath(), "kz-switch-bench-" + Guid.NewGuid().ToString("N"));
-using var host = new HeadlessHost(dir);
-ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
-foreach (var name in new[] { "MainMenu", "GameTest" })
+Log.ConsoleEnabled = false;
+var dir = Directory.CreateTempSubdirectory("kz-switch-bench-").FullName;
+var results = new List<(string Label, List<double> Frames)>();
+try
 {
-    var sceneName = name;
-    SceneCatalog.Register(sceneName, _ =>
-    {
-        var root = new SceneObject(sceneName);
-        root.AddComponent<SceneContainerObject>().startingSceneName = sceneName;
-        root.AddComponent<SceneInitializer>();
-        for (int i = 0; i < ObjectsPerScene; i++)
-        {
-            var obj = new SceneObject("o" + i);
-            obj.Transform.SetParent(root.Transform, false);
-            obj.Transform.LocalPosition = new Vector3(i, 0, 0);
-            obj.AddComponent<Spinner>();
-        }
-    });
+    using var host = new HeadlessHost(dir);
+    Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
+    GameController.PlayerData.didPlayTutorial = true;
+    host.Boot();
+    if (!host.StepUntil(MenuIsUp, 3000)) throw new InvalidOperationException("the boot did not reach the menu");
+    // The menu settles (its first screen opens, the loading screen is warmed) before the player starts a level.
+    host.StepSeconds(2f);
+
+    results.Add(("first switch of the process, menu -> race", Switch(host, ToRace, RaceIsUp)));
+    host.StepSeconds(1f);
+    results.Add(("race -> menu", Switch(host, ToMenu, MenuIsUp)));
+    host.StepSeconds(2f);
+    results.Add(("second switch, menu -> race", Switch(host, ToRace, RaceIsUp)));
+}
+finally
+{
+    try { Directory.Delete(dir, true); } catch (IOException) { }
 }
 
-// The boot creates these before any switch: the language table and the UI font's glyphs; once the menu is up
-// it builds the loading screen once.
-Game.Core.Localization.QPLocalization.Init();
-Engine.UI.Font.Default.GetFace(40);
-if (warm)
+Console.WriteLine($"SceneSwitch.Bench: the game's menu and race scenes (level {LevelId}), headless, Release");
+bool met = true;
+foreach (var (label, frames) in results)
 {
-    Game.Core.Launch.BootWarmUp.StartLoadingScreen();
-    host.StepUntil(() => SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null && Time.FrameCount > 3, 60);
+    double worst = frames.Max();
+    met &= worst <= GoalMs;
+    Console.WriteLine(FormattableString.Invariant(
+        $"  {label,-42} worst frame {worst,6:0.0} ms, frames over 33 ms: {frames.Count(f => f > GoalMs),2}, over 16 ms: {frames.Count(f => f > 16),2}, {frames.Count} frames, main-thread work {frames.Sum():0} ms"));
+    if (listFrames)
+        for (int i = 0; i < frames.Count; i++)
+            if (frames[i] > 16) Console.WriteLine(FormattableString.Invariant($"      frame {i}: {frames[i]:0.0} ms"));
 }
-Console.WriteLine(warm ? "after the boot's warm-up:" : "nothing warmed (--cold):");
-for (int round = 0; round < 3; round++)
+Console.WriteLine(met ? $"goal met: no loading-screen frame over {GoalMs:0} ms" : $"GOAL MISSED: a loading-screen frame over {GoalMs:0} ms (goal: none over {GoalMs:0} ms, the loading screen runs at 30 fps)");
+return met ? 0 : 1;
+
+// Times every frame from the request until the loading screen has gone and the new scenes are up.
+static List<double> Switch(HeadlessHost host, Action request, Func<bool> arrived)
 {
-    SceneManager.LoadScene("MainMenu");
-    SceneManager.LoadScene("PopupScene", LoadSceneMode.Additive);
-    host.StepSeconds(0.6f);
-    bool done = false;
-    QPSceneManager.SwitchScenes(KZConstants.MENU_SCENE_UNLOADS, new List<string> { "GameTest" }, true, _ => done = true);
-    var frameTimes = new List<double>();
-    var watch = new Stopwatch();
-    var total = Stopwatch.StartNew();
-    while (!done && frameTimes.Count < 5000)
+    var frames = new List<double>();
+    var watch = Stopwatch.StartNew();
+    request();
+    bool started = false;
+    for (int i = 0; i < 3600; i++)
     {
-        watch.Restart();
         host.Step();
-        frameTimes.Add(watch.Elapsed.TotalMilliseconds);
+        frames.Add(watch.Elapsed.TotalMilliseconds);
+        watch.Restart();
+        bool loading = SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) != null;
+        started |= loading;
+        if (started && !loading && arrived()) return frames;
     }
-    total.Stop();
-    Console.WriteLine($"{(round == 0 ? "first switch of the process" : "round " + round)}: {frameTimes.Count} frames ({frameTimes.Count * host.FrameDelta:F2} s of game clock), " +
-                      $"main-thread work {total.Elapsed.TotalMilliseconds:F1} ms in all, worst frame {frameTimes.Max():F2} ms (goal < 16 ms), " +
-                      $"frames over 16 ms: {frameTimes.Count(f => f > 16)}");
-    if (args.Contains("--frames"))
-        for (int i = 0; i < frameTimes.Count; i++) if (frameTimes[i] > 4) Console.WriteLine($"  frame {i}: {frameTimes[i]:F1} ms, DataManager {Game.Data.Manager.DataManager.IsCreated}");
+    throw new InvalidOperationException("the switch did not end");
 }
 
-try { Directory.Delete(dir, true); } catch (IOException) { }
-
-sealed class Spinner : Component
+static void ToRace()
 {
-    protected override void OnFrame() => Transform.Rotate(new Vector3(0, 1, 0));
+    var record = LevelModel.GetRecord(LevelId);
+    record.Unlock();
+    record.UnlockStarGate();
+    LevelModel.SelectedLevel.value = record;
+    var controller = GameController.Instance!;
+    controller.GameMode = GameMode.Normal;
+    controller.LoadGameScene(true, true, true);
 }
+
+static void ToMenu() => GameController.Instance!.LoadMainMenuScene(false, true, false);
+
+static bool MenuIsUp() =>
+    SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) == null;
+
+static bool RaceIsUp() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null };

@@ -53,8 +53,8 @@ if (options.Headless)
     using var host = new HeadlessHost(options.DataDir);
     ContentCatalog.Register(host.World, settings);
     backend.Attach(host.World);
-    host.Boot();
     var watch = options.UntilMenu ? new MenuWatch() : null;
+    host.Boot();
     host.StepUntil(() => signals.Requested || host.World.QuitRequested || (watch?.Check(host.FrameCount) ?? false), options.Frames);
     QuitPath.Finish(host.World);
     Console.WriteLine($"ran {host.FrameCount} frames headless");

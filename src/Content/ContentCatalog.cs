@@ -40,6 +40,7 @@ public static class ContentCatalog
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();
         Art.SharedArtContent.Register();
+        Art.ArtWarmUp.Start(world);
         Art.FlagArt.Register();
         Scenes.PopupScene.Register();
         Scenes.MenuArtShowcaseScene.Register();

@@ -20,21 +20,20 @@ public static class WorkerThread
 
     /// <summary>
     /// Runs a job on a worker thread; the result is handed over on the main thread at the frame the world's
-    /// <see cref="WorkerScheduler"/> chooses.
+    /// <see cref="WorkerScheduler"/> chooses (on a frame clock no sooner than <paramref name="minFrames"/> frames on).
     /// </summary>
-    public static WorkerJob<T> Run<T>(Func<T> job)
+    public static WorkerJob<T> Run<T>(Func<T> job, int minFrames = 0)
     {
         var world = World.Current;
         var op = new WorkerJob<T>();
-        T? result = default;
-        Exception? error = null;
         var work = Task.Run(() =>
         {
             world.Enter();
-            try { result = job(); }
-            catch (Exception e) { error = e; }
+            try { op.result = job(); }
+            catch (Exception e) { op.error = e; }
         });
-        WorkerScheduler.Of(world).Land(work, () => op.Finish(result, error));
+        op.work = work;
+        WorkerScheduler.Of(world).Land(work, op.Land, minFrames);
         return op;
     }
 }
@@ -42,13 +41,30 @@ public static class WorkerThread
 /// <summary>A job run on a worker thread; done (on the main thread) with its result or error.</summary>
 public sealed class WorkerJob<T> : AsyncOperation
 {
+    internal T? result;
+    internal Exception? error;
+    internal Task? work;
+
     public T? Result { get; private set; }
     public Exception? Error { get; private set; }
 
-    internal void Finish(T? result, Exception? error)
+    internal void Land()
     {
+        if (IsDone) return;
         Result = result;
         Error = error;
         Complete();
+    }
+
+    /// <summary>
+    /// For a caller on the main thread that cannot wait for the landing: waits for the work to end and
+    /// completes the job now; its later landing changes nothing.
+    /// </summary>
+    public void CompleteNow()
+    {
+        if (IsDone) return;
+        try { work?.Wait(); }
+        catch (AggregateException) { }
+        Land();
     }
 }

@@ -4,13 +4,16 @@ public sealed partial class World
 {
     // Everything a world owns beside its objects: engine systems, the state behind the static facades, the
     // game's services. Made on first use, disposed (newest first) when the world shuts down. Workers may look
-    // services up (resource loads), so the table is locked; a service makes its own state thread-safe.
-    private readonly Dictionary<Type, object> services = new();
+    // services up (resource loads): look-ups read the concurrent table without a lock, so a worker making a
+    // service never holds up the main thread's look-ups of the others; changes take the lock. A service makes
+    // its own state thread-safe.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> services = new();
     private readonly List<object> serviceOrder = new();
 
     /// <summary>The service of this type, made with its parameterless constructor on first use.</summary>
     public T Service<T>() where T : class, new()
     {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         lock (services)
         {
             if (services.TryGetValue(typeof(T), out var found)) return (T)found;
@@ -21,10 +24,7 @@ public sealed partial class World
     /// <summary>The service of this type, made by <paramref name="create"/> on first use.</summary>
     public T Service<T>(Func<World, T> create) where T : class
     {
-        lock (services)
-        {
-            if (services.TryGetValue(typeof(T), out var found)) return (T)found;
-        }
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         // Made outside the lock: a constructor may add systems or other services.
         var made = create(this);
         lock (services)
@@ -35,10 +35,7 @@ public sealed partial class World
     }
 
     /// <summary>The service of this type, or null when there is none; never makes one.</summary>
-    public T? GetService<T>() where T : class
-    {
-        lock (services) return services.TryGetValue(typeof(T), out var found) ? (T)found : null;
-    }
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
     /// <summary>Adds (or replaces) the service of type <typeparamref name="T"/>.</summary>
     public T AddService<T>(T service) where T : class
@@ -54,7 +51,7 @@ public sealed partial class World
         object? old;
         lock (services)
         {
-            if (!services.Remove(typeof(T), out old)) return;
+            if (!services.TryRemove(typeof(T), out old)) return;
             serviceOrder.Remove(old);
         }
         DisposeService(old);
@@ -78,15 +75,12 @@ public sealed partial class World
         lock (services)
         {
             if (!services.TryGetValue(type, out var registered) || !ReferenceEquals(registered, service)) return;
-            services.Remove(type);
+            services.TryRemove(type, out _);
             serviceOrder.Remove(service);
         }
     }
 
-    private bool HasServiceOfType(Type type)
-    {
-        lock (services) return services.ContainsKey(type);
-    }
+    private bool HasServiceOfType(Type type) => services.ContainsKey(type);
 
     private void DisposeServices()
     {

@@ -5,50 +5,50 @@ using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Data;
 using Game.Data.Player;
-using Game.Data.Sheet;
 
 namespace Game.Core.Launch;
 
 /// <summary>
 /// Runs, during the boot, the code the first uses of the data and of the loading screen need, so that their
 /// first-use costs (serialiser contracts, compiled code, the loading screen's content) are not paid in a frame
-/// the player sees: the save and sheet formats on a worker while the boot scene waits, the loading screen
-/// once the menu is up.
+/// the player sees: the save and sheet formats on a worker while the boot scene waits (beside the sheet's
+/// first load, which the data manager takes when it starts), the loading screen once the menu is up.
 /// </summary>
 public static class BootWarmUp
 {
-    /// <summary>The resource folder of the sheet assets: the one their manager's template is in.</summary>
-    /// <summary>Frames of the boot scene's wait (half a second at 60 frames a second) the warm-up may run beside.</summary>
-    private const int BootWaitFrames = 30;
+    /// <summary>Frames the sheet's first load may take: the boot scene's wait and the launch scene's first waits, before the services start.</summary>
+    private const int SheetLoadFrames = 40;
 
+    /// <summary>Frames the code warm-up may run beside: it only saves time, so a frame clock lands it once the menu is on its way.</summary>
+    private const int WarmUpFrames = 90;
+
+    /// <summary>The resource folder of the sheet assets: the one their manager's template is in.</summary>
     private static readonly string SheetAssetFolder = Path.GetDirectoryName(Game.Data.SheetAssets.DataSheetManager.TemplatePath)!.Replace('\\', '/');
 
     /// <summary>
-    /// Starts the data warm-up on a worker; the task ends with it. Beside warming code it makes the sheet assets
-    /// (plain models the world's resources keep, made once whichever thread asks first); it touches nothing else
-    /// of the world. A frame-clocked host waits for its end once the boot scene's wait is over, never later.
+    /// Starts the sheet's first load and the data warm-up on workers; the task ends with the warm-up. Beside
+    /// warming code it makes the sheet assets (plain models the world's resources keep, made once whichever
+    /// thread asks first); it touches nothing else of the world. A frame-clocked host lands the sheet just before
+    /// the services start and the warm-up a little later (the menu's loads may run beside it).
     /// </summary>
     public static Task StartData()
     {
         var world = World.Current;
-        var sheet = Engine.Core.Resources.Load<TextAsset>(DataSheetReader.BuiltInPath)?.Text;
+        Game.Data.Manager.DataSheetCache.Prepare(SheetLoadFrames);
         var resources = ResourceRegistry.Of(world);
-        var work = Task.Run(() => WarmData(sheet, resources));
-        WorkerScheduler.Of(world).Land(work, static () => { }, BootWaitFrames);
+        var work = Task.Run(() => WarmData(resources));
+        WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
         return work;
     }
 
-    private static void WarmData(string? sheetText, ResourceRegistry resources)
+    private static void WarmData(ResourceRegistry resources)
     {
         try
         {
             WarmIdentifierTables();
             foreach (var model in resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder)) model.WarmRecordCode();
             GameJson.Warm();
-            var save = GameJson.FromJson<PlayerData>(GameJson.ToJson(new PlayerData()));
-            if (save == null || sheetText == null) return;
-            var sheet = new ParsedDataSheet(DataSheetReader.ReadRaw(sheetText));
-            DataSheetReader.FromCachedJson(DataSheetReader.ToCachedJson(sheet));
+            GameJson.FromJson<PlayerData>(GameJson.ToJson(new PlayerData()));
         }
         catch (Exception e)
         {

@@ -128,7 +128,8 @@ public sealed class SplashScreenShower : Component
         switch (showingLogoState)
         {
             case ShowingLogoState.Started:
-                // The first access of either loads it.
+                // The sheet's first load runs on a worker from the boot on; the first access of either loads them.
+                if (Game.Data.Manager.DataSheetCache.IsPreparing) return;
                 bool hasSave = GameController.PlayerData is not null;
                 bool hasSheet = GameController.DataSheet != null;
                 if (hasSave && hasSheet) showingLogoState = ShowingLogoState.InitialWaiting;
