@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Collider of each shape on a rigid body (static bodies carry their collider as the tag).</summary>
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new();
+    // Ended trigger pairs, reused: a ghost or pickup entering and leaving volumes allocates nothing.
+    private readonly Stack<TriggerPair> freeTriggerPairs = new();
     private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
     private readonly List<PairKey> pairOrder = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
@@ -98,7 +100,7 @@ public sealed partial class PhysicsWorld
             if (!triggerPairs.TryGetValue(key, out var pair))
             {
                 if (!Overlaps(shape, bodyA, proxy)) continue;
-                triggerPairs[key] = pair = new TriggerPair();
+                triggerPairs[key] = pair = freeTriggerPairs.TryPop(out var reused) ? reused : new TriggerPair();
             }
             else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, proxy)) continue;
             pair.seenStep = stepIndex;
@@ -182,6 +184,7 @@ public sealed partial class PhysicsWorld
                 contact?.Clear();
                 events.Add(new PendingEvent(end, key.A, key.B, contact));
                 pairs.Remove(key);
+                if (pair is TriggerPair ended) RecycleTriggerPair(ended);
             }
         }
     }
@@ -223,6 +226,13 @@ public sealed partial class PhysicsWorld
     private Collider? ShapeCollider(JBody body, ulong shapeId, JBody otherBody) =>
         shapeOwners.GetValueOrDefault(shapeId) ?? body.Tag as Collider ?? otherBody.Tag as Collider;
 
+    private void RecycleTriggerPair(TriggerPair pair)
+    {
+        pair.seenStep = -1;
+        pair.active = false;
+        freeTriggerPairs.Push(pair);
+    }
+
     private static int ComparePairs(PairKey x, PairKey y)
     {
         int c = x.A.order.CompareTo(y.A.order);
@@ -237,6 +247,7 @@ public sealed partial class PhysicsWorld
             if (key.A != gone && key.B != gone) continue;
             triggerPairs.Remove(key);
             if (pair.active) removalEvents.Add(new PendingEvent(EventKind.VolumeLeft, gone, key.A == gone ? key.B : key.A, null, true, gone.attached?.Object));
+            RecycleTriggerPair(pair);
         }
         foreach (var (key, pair) in contactPairs)
         {
