@@ -66,7 +66,9 @@ public class RaceWorldsWindowTests
                 window.Run(10);
                 manager.playerInstance.SetShieldEnabled(false);
                 Assert.True(window.RunUntil(() => manager.GameState == GameState.Finished, 1200), "the finish line did not end the race");
-                window.Run(90);
+                window.Run(40);
+                Shot("race_finish_fireworks.png");
+                window.Run(50);
                 Shot("race_finish.png");
                 Assert.True(manager.finishedNormalGame);
                 Assert.True(record.levelFinished);
