@@ -111,7 +111,7 @@ public static class RaceGuiScenes
         hud.imageIconGoldTopLeft.Sprite = MenuArt.Gold;
         hud.imageIconGoldTopLeft.PreserveAspect = true;
         hud.textGoldAmount = Label(gold, "GoldAmount", new Vector2(0.62f, 0.5f), new Vector2(140, 56), "0", 40, Color.White);
-        hud.textDelayedScore = Label(gold, "DelayedScore", new Vector2(0.62f, 0f), new Vector2(140, 34), "", 28, RewardScreensContent.Sun, new Vector2(0, -22));
+        hud.textDelayedScore = Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0));
         hud.goldEffects.inEffects.Add(Bounce(gold, "GoldIn", 1.12f));
         hud.goldEffects.bounceEffects.Add(Bounce(gold, "GoldBounce", 1.12f));
 

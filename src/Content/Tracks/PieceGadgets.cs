@@ -86,7 +86,7 @@ internal static class PieceGadgets
         var arm = Child(hinge, "Arm", Vector3.Zero);
         Solid(arm, "ArmBar", new Vector3(0f, 0f, -2.4f), DecorMeshes.Box(new Vector3(0.18f, 0.18f, 4.8f)), Stripe);
         var clip = new AnimationClip("BarrierLift");
-        clip.SetCurve("Arm", ClipProperty.EulerX, AnimationCurve.EaseInOut(0f, 0f, 0.6f, -80f));
+        clip.SetCurve("Arm", ClipProperty.EulerX, AnimationCurve.EaseInOut(0f, 0f, 0.6f, 80f));
         var animation = hinge.AddComponent<Animation>();
         animation.clip = clip;
         animation.clips.Add(clip);
