@@ -27,6 +27,7 @@ public static class SoundLibrary
         ["sfx_reward_chest"] = () => Synth.Arpeggio(new[] { 0, 7, 12, 16, 19, 24 }, 0.07f),
         ["sfx_destructible_break"] = () => Synth.Noise(0.35f, 0.6f, 0.5f, 6, 7f),
         ["sfx_gadget_watercannon"] = () => Synth.Concat(Synth.Sweep(90, 180, 0.15f, 0.35f, Synth.Wave.Square), Synth.Noise(1.0f, 0.2f, 0.35f, 7, 1.5f)),
+        ["sfx_game_fireworks"] = () => Synth.Concat(Synth.Sweep(300, 1500, 0.4f, 0.25f), Synth.Noise(0.7f, 0.3f, 0.55f, 11, 4f), Synth.Noise(0.6f, 0.35f, 0.4f, 12, 5f)),
         ["sfx_gadget_geyser"] = () => Synth.Concat(Synth.Noise(0.3f, 0.5f, 0.2f, 8, 0.5f), Synth.Noise(1.1f, 0.15f, 0.4f, 9, 2f)),
     };
 

@@ -34,6 +34,7 @@ public static class BackgroundScenes
 
     private static readonly Dictionary<(int, bool), Mesh> Scenery = new();
     private static readonly Dictionary<(int, bool), Mesh> FarScenery = new();
+    private static readonly Dictionary<bool, Mesh> Skylines = new();
 
     /// <summary>Width of one background tile, in background units.</summary>
     public const float TileWidth = 600f;
@@ -121,6 +122,13 @@ public static class BackgroundScenes
         backgroundCamera.ForegroundProbes = foreground;
         backgroundCamera.EditorBGProbes = editor;
         cameraObject.Transform.LocalPosition = new Vector3(0f, 12f, -20f);
+        if (world == 3) AddSkylineTurntable(cameraObject, backgroundCamera, lowEnd);
+        if (world == 4)
+        {
+            // The lagoon's sky is a painted backdrop of smoke and glow; the far layer is drawn over it.
+            camera.clearFlags = CameraClearFlags.Depth;
+            cameraObject.AddComponent<Backdrop>().Texture = LavaSky;
+        }
 
         controller.BackgroundCamera = backgroundCamera;
         controller.TileCount = 3;
@@ -138,6 +146,60 @@ public static class BackgroundScenes
                 },
             },
         };
+    }
+
+    /// <summary>The lagoon's sky: dark smoke above, a glowing haze at the horizon, streaks of ash between.</summary>
+    private static readonly Lazy<Texture2D> LavaSkyTexture = new(() => WorldStyles.MakeTexture("Lava Sky", 64, 128, (u, v) =>
+    {
+        var top = new Color(0.16f, 0.07f, 0.09f);
+        var horizon = new Color(0.95f, 0.42f, 0.2f);
+        float t = MathF.Pow(Math.Clamp(v, 0f, 1f), 1.6f);
+        float streak = 0.08f * MathF.Sin(u * MathF.Tau * 3f + v * 19f) * (1f - t);
+        return Color.Lerp(horizon, top, Math.Clamp(t + streak, 0f, 1f));
+    }));
+
+    private static Texture2D LavaSky => LavaSkyTexture.Value;
+
+    // A ring of far peaks round the background camera that turns like a turntable as the camera moves on, so
+    // the skyline wheels slowly past behind the parallax layer.
+    private static void AddSkylineTurntable(SceneObject cameraObject, BackgroundCamera backgroundCamera, bool lowEnd)
+    {
+        var ring = new SceneObject("SkylineTurntable") { Layer = GameLayers.Background };
+        ring.Transform.SetParent(cameraObject.Transform, false);
+        var turntable = ring.AddComponent<BackgroundTurntable>();
+        turntable.Target = backgroundCamera.Transform;
+        turntable.Radius = 900f;
+        turntable.Multiplier = 1f;
+        turntable.StartPosition = 0f;
+        Mesh mesh;
+        lock (Skylines)
+            if (!Skylines.TryGetValue(lowEnd, out mesh!)) Skylines[lowEnd] = mesh = BuildSkyline(lowEnd);
+        var peaks = new SceneObject("Peaks") { Layer = GameLayers.Background };
+        peaks.Transform.SetParent(ring.Transform, false);
+        peaks.AddComponent<MeshFilter>().sharedMesh = mesh;
+        peaks.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit) { name = "Skyline", color = Color.White };
+    }
+
+    private static Mesh BuildSkyline(bool lowEnd)
+    {
+        var random = new Random(3031);
+        var parts = new List<CombineInstance>();
+        int count = lowEnd ? 16 : 36;
+        for (int i = 0; i < count; i++)
+        {
+            float angle = MathF.Tau * (i + (float)random.NextDouble() * 0.6f) / count;
+            float radius = 650f + (float)random.NextDouble() * 200f;
+            float height = 160f + (float)random.NextDouble() * 180f;
+            var at = new Vector3(MathF.Sin(angle) * radius, -30f, MathF.Cos(angle) * radius);
+            var rock = Color.Lerp(new Color(0.42f, 0.5f, 0.66f), new Color(0.6f, 0.66f, 0.8f), (float)random.NextDouble());
+            parts.Add(new CombineInstance(Tinted(DecorMeshes.Cylinder(height * 0.55f, 0f, height, 6), rock), Matrix4x4.CreateTranslation(at)));
+            // A snow cap on the upper third.
+            parts.Add(new CombineInstance(Tinted(DecorMeshes.Cylinder(height * 0.19f, 0f, height * 0.34f, 6), new Color(0.96f, 0.97f, 1f)),
+                Matrix4x4.CreateTranslation(at + new Vector3(0f, height * 0.66f, 0f))));
+        }
+        var mesh = new Mesh("Skyline");
+        mesh.CombineMeshes(parts.ToArray());
+        return mesh;
     }
 
     private static LightProbeFader.LightProbeBand Band(SceneObject parent, string name, float x, Color global, Color fog, float start, float end)
@@ -182,6 +244,8 @@ public static class BackgroundScenes
             obj.Transform.LocalPosition = at;
             obj.AddComponent<MeshFilter>().sharedMesh = new Content.Racer.ShapeMesh().Ellipsoid(Vector3.Zero, new Vector3(radius, radius, radius * 0.2f), colour, 8, 16).Data.ToMesh(name);
             obj.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit) { name = name, color = Color.White };
+            // A flat disc that always shows its face to the viewer.
+            obj.AddComponent<Billboard>();
             return obj;
         }
         var sunAt = new Vector3(TileWidth * 0.15f, world == 4 ? 60f : 150f, 900f);

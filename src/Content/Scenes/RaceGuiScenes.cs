@@ -50,6 +50,8 @@ public static class RaceGuiScenes
 
         var hudObject = Screen(canvas, "GameHUDViewController");
         var hud = hudObject.AddComponent<GameHUDViewController>();
+        // The back key reaches the HUD while it is on top: it closes the popups that stand over the race.
+        hud.backButtonEnabled = true;
         var pause = Screen(canvas, "PausedViewController").AddComponent<PausedViewController>();
         var gameOver = Screen(canvas, "GameOverNoLivesViewController").AddComponent<GameOverNoLivesViewController>();
         pause.backButtonEnabled = true;
@@ -109,6 +111,7 @@ public static class RaceGuiScenes
         hud.imageIconGoldTopLeft.Sprite = MenuArt.Gold;
         hud.imageIconGoldTopLeft.PreserveAspect = true;
         hud.textGoldAmount = Label(gold, "GoldAmount", new Vector2(0.62f, 0.5f), new Vector2(140, 56), "0", 40, Color.White);
+        hud.textDelayedScore = Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0));
         hud.goldEffects.inEffects.Add(Bounce(gold, "GoldIn", 1.12f));
         hud.goldEffects.bounceEffects.Add(Bounce(gold, "GoldBounce", 1.12f));
 
@@ -140,6 +143,22 @@ public static class RaceGuiScenes
         for (int i = 0; i < LevelManager.C_MULTIPLAYER_PLAYERCOUNT - 1; i++) hud.ghostIndicators.Add(GhostMarker(root, i));
         if (controls) BuildControls(hud, root);
         BuildPrizePanel(hud, root);
+
+        // The markers step aside from the rank, the clock, the wallets and the control buttons.
+        var keepClear = new List<RectTransform?>();
+        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton" })
+            if (FindBelow(root, name) is { } found && found.Transform is RectTransform r) keepClear.Add(r);
+        foreach (var marker in hud.ghostIndicators) marker.objectFollowerScript?.keepClearOf.AddRange(keepClear);
+    }
+
+    private static SceneObject? FindBelow(SceneObject parent, string name)
+    {
+        foreach (var child in parent.Transform.Children)
+        {
+            if (child.Object.Name == name) return child.Object;
+            if (FindBelow(child.Object, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static void BuildCoinEvent(GameHUDViewController hud, SceneObject root)
@@ -210,6 +229,11 @@ public static class RaceGuiScenes
             otherImage.RaycastTarget = false;
             cell.localPlayerOnlyObjects.Add(local);
             cell.opponentOnlyObjects.Add(other);
+            // The racer's country flag rides above its dot.
+            var flag = UiBuilder.Child(mover, "Flag", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(26, 17));
+            ((RectTransform)flag.Transform).AnchoredPosition = new Vector2(0f, 14f);
+            cell.playerFlag = flag.AddComponent<Image>();
+            cell.playerFlag.RaycastTarget = false;
             return obj;
         });
         return view;
@@ -221,7 +245,10 @@ public static class RaceGuiScenes
         obj.AddComponent<CanvasGroup>();
         var marker = obj.AddComponent<GhostIndicator>();
         var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.8f)).Object;
-        marker.playernameText = Label(tag, "Name", new Vector2(0.5f, 0.7f), new Vector2(140, 26), "", 20, Ghost);
+        marker.playernameText = Label(tag, "Name", new Vector2(0.58f, 0.7f), new Vector2(112, 26), "", 20, Ghost);
+        var flag = At(tag, "Flag", new Vector2(0.13f, 0.7f), new Vector2(28, 18));
+        marker.avatarImage = flag.AddComponent<Image>();
+        marker.avatarImage.RaycastTarget = false;
         marker.distanceText = Label(tag, "Distance", new Vector2(0.5f, 0.28f), new Vector2(140, 26), "0m", 22, Color.White);
         var follower = obj.AddComponent<GUIObjectFollower>();
         follower.Offset = new Vector3(0f, 2.2f, 0f);

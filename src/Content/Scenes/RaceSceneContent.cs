@@ -81,6 +81,7 @@ public static class RaceSceneContent
         levelManager.sceneInitializer = root.GetComponent<SceneInitializer>();
         levelManager.IsLevelEditor = sceneName == KZConstants.C_SCENE_EDITOR;
         levelManager.PlayerTemplate = Resources.Load<SceneObject>(RacerTemplate.Path);
+        AddDistanceFinish(root);
         levelManager.CurrentLevelType = sceneName switch
         {
             KZConstants.C_SCENE_GAMEENDLESS => GameMode.DailyChallenge,
@@ -90,6 +91,24 @@ public static class RaceSceneContent
         // The user-level scene races the shared level the sharing screens stored; the others replace the list.
         levelManager.TrackNames = sceneName == KZConstants.C_SCENE_GAMEUSERCREATED ? new[] { "ucl_downloaded" } : new[] { TrackManager.TEMPLATE_TRACK };
         levelManager.TrackFileLocation = sceneName == KZConstants.C_SCENE_GAMEUSERCREATED ? TrackFileLocation.LocalFolder : TrackFileLocation.InternalFolder;
+    }
+
+    // The marker of a finish by distance: a chequered band across the view that rides up and down with the
+    // camera. It stays active until the race controller has started it, which switches it on or off per race.
+    private static void AddDistanceFinish(SceneObject root)
+    {
+        var line = Child(root, "DynamicFinishLine");
+        line.AddComponent<DynamicFinishLine>().snapDistance = 2f;
+        var chequer = new Material(Shader.Unlit)
+        {
+            name = "Distance Finish",
+            color = Color.White,
+            mainTexture = WorldStyles.MakeTexture("Distance Chequer", 4, 32, (u, v) => ((int)(u * 4) + (int)(v * 32)) % 2 == 0 ? new Color(0.1f, 0.1f, 0.12f) : Color.White),
+        };
+        var band = Child(line, "Band");
+        band.Transform.LocalPosition = new Vector3(0f, -12f, 0f);
+        band.AddComponent<MeshFilter>().sharedMesh = DecorMeshes.Panel(1f, 24f);
+        band.AddComponent<MeshRenderer>().SharedMaterial = chequer;
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the built-in data sheet (Resources/IPSpecific/datasheet_initial.json) and the id table
 (ContentIds.cs) from one set of design numbers. Run from src/Content: python3 Tools/make_datasheet.py"""
-import json, math, os
+import json, os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.dirname(HERE)
@@ -61,6 +61,14 @@ def ride_ids():
         for suffix, *_ in _rest[-2]:
             yield f"RI_{base}_{suffix}"
 
+def finish_distance(world, lid):
+    """Where a race by distance ends: the x where the level's finish piece begins, a few metres before its line."""
+    path = os.path.join(CONTENT, "Resources", "IPSpecific", "Track Data", "Tracks", f"Level_{world}_{lid}.json")
+    with open(path) as f:
+        blocks = json.load(f)["Blocks"]
+    finish = next(b for b in blocks if b["Source"] == "Finish")
+    return int(finish["P"]["x"])
+
 def level_rows():
     rows = []
     ride_by_unlock = sorted(((r[6], f"RI_{r[0]}_Skin01") for r in RIDES), key=lambda x: x[0])
@@ -72,7 +80,7 @@ def level_rows():
             caps = next(c for base, _n, _s, c, *_ in RIDES if ride == f"RI_{base}_Skin01")
             rec = min(1 + (lid * 14) // (WORLDS * LEVELS_PER_WORLD), min(caps) - 1)
             rows.append({
-                "id": lid, "worldId": world, "finishDistance": -1,
+                "id": lid, "worldId": world, "finishDistance": finish_distance(world, lid),
                 "star1ScoreRequired": int(t * 1.4), "star2ScoreRequired": int(t * 1.2), "star3ScoreRequired": t,
                 "rideAcceleration": rec, "rideBalance": max(1, rec - 1), "rideSpeed": rec, "rideBoost": max(1, rec - 1),
                 "recommendedRide": ride, "starRequirement": STAR_GATES.get(lid, 0),

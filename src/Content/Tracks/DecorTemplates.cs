@@ -9,7 +9,8 @@ namespace Content.Tracks;
 
 /// <summary>
 /// Moving decor mounted on the slide's far rim (templates under "Track Data/Pieces/"): pinwheels and windmills
-/// that turn, balloons that bob, beacons whose lamp sweeps round, and arrow signs whose chevrons scroll.
+/// that turn, balloons that bob, beacons whose lamp sweeps round, arrow signs whose chevrons scroll, a fish
+/// roasting over a campfire, a paddle wheel turning with the rider's speed and a snow groomer with rolling tracks.
 /// </summary>
 public static class DecorTemplates
 {
@@ -18,8 +19,11 @@ public static class DecorTemplates
     public const string Beacon = "Decor_Beacon";
     public const string Windmill = "Decor_Windmill";
     public const string ArrowSign = "Decor_ArrowSign";
+    public const string Campfire = "Decor_Campfire";
+    public const string WaterWheel = "Decor_WaterWheel";
+    public const string SnowGroomer = "Decor_SnowGroomer";
 
-    public static readonly string[] Names = { Pinwheel, Balloon, Beacon, Windmill, ArrowSign };
+    public static readonly string[] Names = { Pinwheel, Balloon, Beacon, Windmill, ArrowSign, Campfire, WaterWheel, SnowGroomer };
 
     private static readonly Material VertexColour = new(Shader.Lit) { name = "Decor", color = Color.White };
     private static readonly Color Pole = new(0.92f, 0.92f, 0.95f), Red = new(0.92f, 0.2f, 0.2f), Yellow = new(1f, 0.85f, 0.15f);
@@ -32,6 +36,9 @@ public static class DecorTemplates
         Resources.RegisterTemplate(PieceTemplates.Folder + Beacon, BuildBeacon);
         Resources.RegisterTemplate(PieceTemplates.Folder + Windmill, BuildWindmill);
         Resources.RegisterTemplate(PieceTemplates.Folder + ArrowSign, BuildArrowSign);
+        Resources.RegisterTemplate(PieceTemplates.Folder + Campfire, BuildCampfire);
+        Resources.RegisterTemplate(PieceTemplates.Folder + WaterWheel, BuildWaterWheel);
+        Resources.RegisterTemplate(PieceTemplates.Folder + SnowGroomer, BuildSnowGroomer);
     }
 
     private static Mesh Cached(string key, Func<ShapeMesh> build) => ObstacleMeshes.Cached("Decor/" + key, build);
@@ -163,6 +170,83 @@ public static class DecorTemplates
         var panner = root.AddComponent<UVPanner>();
         panner.Material = material;
         panner.xSpeed = -0.6f;
+        return root;
+    }
+
+    // A campfire with a fish turning on a spit over it.
+    private static SceneObject BuildCampfire()
+    {
+        var root = Root(Campfire, "Campfire");
+        Part(root, "Fire", Vector3.Zero, Cached("CampfireLogs", () => new ShapeMesh()
+            .Cylinder(new Vector3(0f, 0.1f, 0f), 0.08f, 0.08f, 0.7f, Wood, 5, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f))
+            .Cylinder(new Vector3(0f, 0.1f, 0f), 0.08f, 0.08f, 0.7f, Wood, 5, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f))
+            .Cylinder(new Vector3(0f, 0.05f, 0f), 0.3f, 0f, 0.55f, new Color(1f, 0.55f, 0.1f), 6)
+            .Cylinder(new Vector3(0f, 0.05f, 0f), 0.16f, 0f, 0.75f, Yellow, 6)
+            .Cylinder(new Vector3(-0.55f, 0f, 0f), 0.04f, 0.04f, 0.9f, Wood, 4)
+            .Cylinder(new Vector3(0.55f, 0f, 0f), 0.04f, 0.04f, 0.9f, Wood, 4)));
+        var spit = Part(root, "Spit", new Vector3(0f, 0.85f, 0f), Cached("SpitFish", () => new ShapeMesh()
+            .Cylinder(new Vector3(-0.6f, 0f, 0f), 0.025f, 0.025f, 1.2f, Pole, 4, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f))
+            .Ellipsoid(Vector3.Zero, new Vector3(0.32f, 0.12f, 0.07f), new Color(0.95f, 0.55f, 0.3f), 5, 8)
+            .Box(new Vector3(-0.36f, 0f, 0f), new Vector3(0.12f, 0.18f, 0.03f), new Color(0.95f, 0.55f, 0.3f))));
+        // About its length, a full turn every 2.5 s.
+        spit.AddComponent<SpitRoast>().angularVelocity = new Vector3(MathF.Tau / 2.5f, 0f, 0f);
+        return root;
+    }
+
+    // A paddle wheel on a frame beside the slide that turns with the rider's speed along the slide.
+    private static SceneObject BuildWaterWheel()
+    {
+        var root = Root(WaterWheel, "Water wheel");
+        // The frame faces along the slide, so its forward axis is the direction the rider's speed is read along.
+        var frame = new SceneObject("Frame");
+        frame.Transform.SetParent(root.Transform, false);
+        frame.Transform.LocalRotation = MathX.Euler(0f, 90f, 0f);
+        Part(frame, "Posts", Vector3.Zero, Cached("WheelPosts", () => new ShapeMesh()
+            .Box(new Vector3(0.25f, 0.8f, 0f), new Vector3(0.1f, 1.6f, 0.12f), Wood).Box(new Vector3(-0.25f, 0.8f, 0f), new Vector3(0.1f, 1.6f, 0.12f), Wood)));
+        var wheel = Part(frame, "Wheel", new Vector3(0f, 1.5f, 0f), Cached("PaddleWheel", () =>
+        {
+            var s = new ShapeMesh().Torus(Vector3.Zero, 1.05f, 0.06f, Wood, 20, 6, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+            for (int i = 0; i < 8; i++)
+            {
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Tau * i / 8f);
+                s.Box(Vector3.Transform(new Vector3(0f, 0.75f, 0f), turn), new Vector3(0.36f, 0.6f, 0.06f), i % 2 == 0 ? Blue : Pole, turn);
+            }
+            return s.Cylinder(new Vector3(-0.25f, 0f, 0f), 0.08f, 0.08f, 0.5f, Pole, 6, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f));
+        }));
+        var spin = wheel.AddComponent<VelocityBasedSpitRoast>();
+        spin.Axis = Vector3.UnitX;
+        spin.Space = SpitRoast_02.RotationSpace.Self;
+        spin.vehicleTransform = frame.Transform;
+        spin.maxRPS = 1.5f;
+        spin.maxRPSVelocity = 25f;
+        return root;
+    }
+
+    // A snow groomer parked on the rim: its tracks roll round and its blade's lamp wheel turns with them.
+    private static SceneObject BuildSnowGroomer()
+    {
+        var root = Root(SnowGroomer, "Snow groomer");
+        Part(root, "Body", Vector3.Zero, Cached("GroomerBody", () => new ShapeMesh()
+            .Box(new Vector3(0f, 0.95f, 0f), new Vector3(1.6f, 0.6f, 0.9f), Red).Box(new Vector3(-0.2f, 1.5f, 0f), new Vector3(0.8f, 0.55f, 0.8f), Pole)
+            .Box(new Vector3(1.05f, 0.45f, 0f), new Vector3(0.12f, 0.6f, 1.3f), Yellow)));
+        var treads = new Material(Shader.Lit)
+        {
+            name = "Groomer Tracks",
+            color = Color.White,
+            mainTexture = WorldStyles.MakeTexture("Treads", 8, 32, (u, v) => (int)(v * 8f) % 2 == 0 ? new Color(0.15f, 0.15f, 0.18f) : new Color(0.45f, 0.45f, 0.5f)),
+        };
+        foreach (float z in new[] { -0.5f, 0.5f })
+            Part(root, z < 0f ? "TrackNear" : "TrackFar", new Vector3(0f, 0.35f, z), Cached("GroomerTread", () => new ShapeMesh().Box(Vector3.Zero, new Vector3(1.7f, 0.5f, 0.3f), Color.White)), treads);
+        var wheel = Part(root, "DriveWheel", new Vector3(-0.75f, 0.35f, -0.68f), Cached("GroomerWheel", () => new ShapeMesh()
+            .Cylinder(Vector3.Zero, 0.26f, 0.26f, 0.06f, Pole, 8, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+            .Box(Vector3.Zero, new Vector3(0.44f, 0.08f, 0.08f), Red)));
+        var drive = wheel.AddComponent<SpitRoast_02>();
+        drive.RPS = -0.6f;
+        drive.Axis = Vector3.UnitZ;
+        drive.Space = SpitRoast_02.RotationSpace.Self;
+        var tracks = root.AddComponent<TankTracks>();
+        tracks.Material = treads;
+        tracks.wheel = drive;
         return root;
     }
 }

@@ -56,6 +56,9 @@ public static class LevelObjectTemplates
         }),
     };
 
+    /// <summary>The soft round spark every burst of the level objects draws with.</summary>
+    internal static Material SparkMaterial => Spark;
+
     public static IEnumerable<string> Names =>
         new[] { Coin, CoinStack, WaterCannon, Geyser }.Concat(Obstacles.Select(o => o.Name));
 
@@ -335,7 +338,22 @@ public static class LevelObjectTemplates
         drops.startSpeed = 0.5f;
         drops.startSize = 0.2f;
         drops.startColor = new Color(0.8f, 0.95f, 1f, 0.8f);
-        drops.stopAction = ParticleSystemStopAction.Destroy;
+
+        // The burst of spray as it leaves the geyser; the splash clears itself away once its drops are gone.
+        var spray = Child(root, "SurfaceSplash", Vector3.Zero);
+        var surface = spray.AddComponent<ParticleSystem>();
+        surface.SharedMaterial = Spark;
+        surface.playOnAwake = false;
+        surface.loop = false;
+        surface.maxParticles = 60;
+        surface.startColor = new Color(0.85f, 0.96f, 1f, 0.9f);
+        surface.gravityModifier = 0.9f;
+        surface.simulationSpace = ParticleSystemSimulationSpace.World;
+        surface.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        var splash = root.AddComponent<Game.Race.Racer.SplashBehaviour>();
+        splash.SurfaceSplash = surface;
+        splash.Magnitude = 4f;
+        splash.Deep = false;
         return root;
     }
 }

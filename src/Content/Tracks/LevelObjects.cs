@@ -44,8 +44,8 @@ internal static class LevelObjects
     public static string[] DecorOf(int world) => world switch
     {
         1 => new[] { DecorTemplates.Pinwheel, DecorTemplates.Balloon, DecorTemplates.ArrowSign },
-        2 => new[] { DecorTemplates.Windmill, DecorTemplates.Pinwheel, DecorTemplates.ArrowSign },
-        3 => new[] { DecorTemplates.Beacon, DecorTemplates.Balloon, DecorTemplates.ArrowSign },
+        2 => new[] { DecorTemplates.Windmill, DecorTemplates.Campfire, DecorTemplates.WaterWheel, DecorTemplates.ArrowSign },
+        3 => new[] { DecorTemplates.Beacon, DecorTemplates.SnowGroomer, DecorTemplates.Balloon, DecorTemplates.ArrowSign },
         _ => new[] { DecorTemplates.Windmill, DecorTemplates.Beacon, DecorTemplates.ArrowSign },
     };
 

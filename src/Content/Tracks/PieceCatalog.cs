@@ -12,7 +12,7 @@ public static class PieceCatalog
 {
     public enum Knots { Slide, Boost, Tube, Pool }
 
-    public enum Marker { None, Start, CheckPoint, Finish }
+    public enum Marker { None, Start, CheckPoint, LastPiece, Finish }
 
     public sealed record Definition(string Name, string UIName, Func<Curve3D>? Curve, Knots KnotKind = Knots.Slide, Marker Line = Marker.None, bool Persistent = false);
 
@@ -23,6 +23,7 @@ public static class PieceCatalog
         new("Finish", "Finish", () => Straight(12.5f), Line: Marker.Finish),
         new("CheckPoint", "Checkpoint", () => Straight(5f), Line: Marker.CheckPoint),
         new("CheckPoint_10m", "Long checkpoint", () => Straight(10f), Line: Marker.CheckPoint),
+        new("CheckPoint_Final", "Last checkpoint", () => Straight(5f), Line: Marker.LastPiece),
         new("Diamond", "Diamond", null),
         new("Straight_Short", "Short straight", () => Straight(5f)),
         new("Straight_Long", "Long straight", () => Straight(15f)),

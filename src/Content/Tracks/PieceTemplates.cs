@@ -63,6 +63,7 @@ public static class PieceTemplates
             case PieceCatalog.Marker.Start:
                 AddLine<StartLine>(root, piece, "StartLine", 3f);
                 AddGate(root, "StartGate", 1.5f, StartBanner);
+                if (d.Name == "Start") PieceGadgets.AddStartBarrier(root, piece);
                 if (d.Name == "Circle") AddDecor(root, "StartPad", DecorMeshes.Cylinder(3.2f, 3.2f, 0.3f, 16), StartBanner, new Vector3(-1.2f, -0.6f, 0));
                 break;
             case PieceCatalog.Marker.CheckPoint:
@@ -72,6 +73,11 @@ public static class PieceTemplates
             case PieceCatalog.Marker.Finish:
                 AddLine<FinishLine>(root, piece, "FinishLine", 4f);
                 AddGate(root, "FinishGate", 4f, FinishBanner);
+                PieceGadgets.AddFinishShow(root, piece, 4f);
+                break;
+            case PieceCatalog.Marker.LastPiece:
+                AddLine<LastPieceBeforeFinish>(root, piece, "LastPieceBeforeFinish", 2.5f);
+                AddGate(root, "LastCheckPointGate", 2.5f, CheckpointBanner);
                 break;
         }
         switch (d.Name)
@@ -80,13 +86,21 @@ public static class PieceTemplates
                 for (int i = 0; i < 3; i++)
                     foreach (float z in new[] { -2.6f, 2.6f })
                         AddDecor(root, "Wall", DecorMeshes.Box(new Vector3(4.6f, 3.2f, 0.3f)), WallMaterial, new Vector3(2.5f + i * 5f, 1.6f, z));
+                PieceGadgets.AddHalfpipeGadgets(root, piece, (float)piece.Curve!.Length);
+                break;
+            case "Tunnel":
+                PieceGadgets.AddTunnelCamera(root, piece, (float)piece.Curve!.Length);
+                break;
+            case "Slope_Up":
+                PieceGadgets.AddBetterRideZone(root, (float)piece.Curve!.Length);
                 break;
             case "Funnel":
                 foreach (float z in new[] { -3.2f, 3.2f })
-                    AddDecor(root, "FunnelCone", DecorMeshes.Cylinder(1.2f, 0.4f, 3.5f, 8), WallMaterial, new Vector3(1.5f, 0f, z));
+                    PieceGadgets.MakeDeadly(AddDecor(root, "FunnelCone", DecorMeshes.Cylinder(1.2f, 0.4f, 3.5f, 8), WallMaterial, new Vector3(1.5f, 0f, z)), 1.2f, 3.5f);
                 break;
             case "Splash_Pool":
                 AddPool(root, (float)piece.Curve!.Length);
+                PieceGadgets.AddTippingBucket(root, piece, (float)piece.Curve!.Length);
                 break;
             case "Ramp_Jump":
                 AddDecor(root, "RampFlag", DecorMeshes.Cylinder(0.08f, 0.08f, 3f, 4), GateMaterial, new Vector3(11.2f, 1.5f, -2.1f));

@@ -73,7 +73,7 @@ public static class TrackLayouts
         // Level out before the finish so the finish line is reached at a steady pace.
         while (chain.Heading < -12f) chain.Add("Curve_Left_Wide");
         while (chain.Heading > 2f) chain.Add("Curve_Right_Wide");
-        chain.Add("Straight_Short");
+        chain.Add("CheckPoint_Final");
         chain.Add("Finish");
         LevelObjects.Place(chain, world, n, new Random(levelId * 104729 + world * 31));
         return chain.Finish();

@@ -405,15 +405,16 @@ public static class ResultsScreenContent
         var rankings = root.AddComponent<RankingsDisplayViewController>();
         rankings.backButtonEnabled = true;
         UiBuilder.AddImage(root, Dim);
-        var panel = Panel(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(760, 580), Night).Object;
+        var panel = Panel(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(760, 650), Night).Object;
         Panel(panel, "Header", new Vector2(0.5f, 1f), new Vector2(760, 84), Header, new Vector2(0, -42));
         Label(panel, "Title", new Vector2(0.5f, 1f), new Vector2(640, 76), "LEADERBOARD", 50, Color.White, new Vector2(0, -42));
+        rankings.buttonGroupScoreSelection = ScoreSelection(panel, new[] { "WORLD", "FRIENDS" }, new Vector2(0, -124));
         var container = UiBuilder.Child(panel, "Rankings", Vector2.Zero, Vector2.One, Vector2.Zero);
         rankings.objectRankingsContainer = container;
         var rows = new VisualRankingGroup.Rank?[RankingsDisplayViewController.RowCount];
         for (int i = 0; i < rows.Length; i++)
         {
-            var line = Panel(container, "Row" + (i + 1), new Vector2(0.5f, 1f), new Vector2(700, 64), new Color(1f, 1f, 1f, 0.08f), new Vector2(0, -130 - i * 74)).Object;
+            var line = Panel(container, "Row" + (i + 1), new Vector2(0.5f, 1f), new Vector2(700, 64), new Color(1f, 1f, 1f, 0.08f), new Vector2(0, -196 - i * 74)).Object;
             var rank = new VisualRankingGroup.Rank
             {
                 rankText = Label(line, "Rank", new Vector2(0f, 0.5f), new Vector2(90, 56), "-", 32, Color.White, new Vector2(55, 0)),
@@ -430,5 +431,35 @@ public static class ResultsScreenContent
         nav.canvas = canvas.GetComponent<Canvas>();
         nav.rootViewController = rankings;
         screen.rankingsDisplayNavigationController = nav;
+    }
+
+    // The switch between the score lists: one toggle per option in a toggle group, each toggle's change
+    // reported to the kit's radio group.
+    private static QPRadioButtonGroup ScoreSelection(SceneObject panel, string[] options, Vector2 offset)
+    {
+        var groupObject = UiBuilder.Child(panel, "ScoreSelection", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(440, 52));
+        ((RectTransform)groupObject.Transform).AnchoredPosition = offset;
+        var group = groupObject.AddComponent<QPRadioButtonGroup>();
+        var toggles = groupObject.AddComponent<ToggleGroup>();
+        for (int i = 0; i < options.Length; i++)
+        {
+            float x = (i + 0.5f) / options.Length;
+            var obj = UiBuilder.Child(groupObject, "Option" + options[i], new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(210, 48));
+            UiBuilder.AddImage(obj, new Color(1f, 1f, 1f, 0.12f), roundedPanel: true);
+            var on = UiBuilder.Child(obj, "On", Vector2.Zero, Vector2.One, Vector2.Zero);
+            var onImage = UiBuilder.AddImage(on, Blue, roundedPanel: true);
+            onImage.RaycastTarget = false;
+            Label(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(200, 44), options[i], 26, Color.White);
+            var toggle = obj.AddComponent<Toggle>();
+            toggle.graphic = onImage;
+            toggle.Group = toggles;
+            toggle.SetIsOnWithoutNotify(false);
+            var radio = obj.AddComponent<QPRadioButton>();
+            radio.toggle = toggle;
+            radio.buttonGroup = group;
+            toggle.onValueChanged.AddListener(radio.OnValueChanged);
+            group.radioButtons.Add(radio);
+        }
+        return group;
     }
 }

@@ -39,6 +39,7 @@ public static class StartChainScreens
         hud.lineupViewController = BuildLineup(ScreenObject(canvas, "LineupViewController").AddComponent<LineupViewController>());
         var popups = UiBuilder.Child(canvas, "StartChainPopups", Vector2.Zero, Vector2.One, Vector2.Zero);
         var offer = Store.StoreScreens.BuildProductOffer(popups);
+        hud.iapStoreView = offer;
         hud.powerupViewController = BuildPowerups(ScreenObject(canvas, "PowerupViewController").AddComponent<PowerupViewController>(), offer, false);
         hud.powerupDailyChallengeViewController = BuildPowerups(ScreenObject(canvas, "PowerupDailyChallengeViewController").AddComponent<PowerupViewController>(), offer, true);
         registry.instantBuyCurrencyPopup = Store.StoreScreens.BuildInstantPopup(popups, nav);

@@ -226,6 +226,7 @@ public sealed partial class LevelManager
         {
             VostrelEvents.TrackLevelFailedEvent();
             KZEvents.TrackLevelFailedEvent();
+            DynamicFinish?.SetEnabled(false);
         }
         else if (mode == GameMode.DailyScoreChallenge) DailyChallengeController.Instance?.FinishRace();
         gameHUDViewController?.ShowGameOver(reason);

@@ -225,7 +225,16 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
             sceneInitializer?.Complete(LevelManagerIdentifier);
             yield break;
         }
-        if (DynamicFinishEnabledThisRace && level != null) DynamicFinishDistance = StartingPosition.X + level.finishDistance;
+        if (DynamicFinish != null)
+        {
+            DynamicFinish.SetEnabled(DynamicFinishEnabledThisRace);
+            if (DynamicFinishEnabledThisRace && level != null)
+            {
+                DynamicFinishDistance = StartingPosition.X + level.finishDistance;
+                DynamicFinish.SetDistance(DynamicFinishDistance);
+            }
+        }
+        else if (DynamicFinishEnabledThisRace && level != null) DynamicFinishDistance = StartingPosition.X + level.finishDistance;
         sceneInitializer?.Complete(LevelManagerIdentifier);
     }
 

@@ -27,7 +27,7 @@ public sealed class PieceData
     }
 
     public bool IsStart => Source == "Start" || Source == "Circle";
-    public bool IsCheckpoint => Source == "CheckPoint" || Source == "CheckPoint_10m";
+    public bool IsCheckpoint => Source == "CheckPoint" || Source == "CheckPoint_10m" || Source == "CheckPoint_Final";
     public bool IsFinish => Source == "Finish";
 
     public PieceData Copy() => new(Source, Position, Rotation, Scale, CheckPointOrder) { ID = ID, Neighbors = (string?[])Neighbors.Clone() };

@@ -31,7 +31,7 @@ public partial class TrackManager
     /// <summary>The background camera's offset: the height the chain has climbed under the rider.</summary>
     public Vector3 BackgroundOffset { get; private set; }
 
-    /// <summary>Raised with every new background offset; the background camera follows it.</summary>
+    /// <summary>Raised with every new background offset, after the background camera has taken it.</summary>
     public event Action<Vector3>? BackgroundOffsetChanged;
 
     private sealed class OrderSlot
@@ -69,6 +69,7 @@ public partial class TrackManager
     private void SetBackgroundOffset(float height)
     {
         BackgroundOffset = new Vector3(0f, height, 0f);
+        if (Cameras.Background.BackgroundCamera.Instance is { } background) background.Offset = BackgroundOffset;
         BackgroundOffsetChanged?.Invoke(BackgroundOffset);
     }
 

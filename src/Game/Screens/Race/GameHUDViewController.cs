@@ -39,6 +39,11 @@ public sealed partial class GameHUDViewController : QPViewController
     // Race read-outs.
     public ImageNumberTimer? imageGameTime, imageGameTimeComparison;
     public Text? textGameScore, textGoldAmount;
+    /// <summary>The running combo's score, shown while a combo builds ("+120"), empty between combos.</summary>
+    public Text? textDelayedScore;
+    /// <summary>The HUD's single-product offer popup (the one the powerup slots open); the back key closes it.</summary>
+    public Game.Progression.Store.IAPStoreView? iapStoreView;
+    [NotCopied] private long shownDelayedScore = -1;
     public SceneObject? scoreIcon, airTimeScorePanel;
     public SceneObject? rotateLeftButton, rotateRightButton;
     public FinishProgressView? finishProgressView;
@@ -106,6 +111,16 @@ public sealed partial class GameHUDViewController : QPViewController
     {
         var manager = LevelManager.Instance;
         if (manager == null) return;
+        if (IngameViewControllerReferencer.Exists && IngameViewControllerReferencer.InstantBuyCurrencyPopup is { IsShowing: true } currency)
+        {
+            currency.Hide();
+            return;
+        }
+        if (iapStoreView is { IsShowing: true } offer)
+        {
+            offer.Hide();
+            return;
+        }
         if (CloseTryOutPopupOnBack()) return;
         if (manager.IsLevelEditorTesting && InputController.Instance is { } input) input.menuPressedMenu = true;
     }
@@ -327,7 +342,17 @@ public sealed partial class GameHUDViewController : QPViewController
             lastTimeInSeconds = clock;
         }
         WriteDistance(manager, mode);
+        WriteDelayedScore(manager, mode);
         UpdateCoinEvent();
+    }
+
+    private void WriteDelayedScore(LevelManager manager, GameMode mode)
+    {
+        if (textDelayedScore == null || manager.scoreManager is not { } score) return;
+        long running = mode == GameMode.DailyScoreChallenge ? score.DelayedTrialScore : score.DelayedCoinScore;
+        if (running == shownDelayedScore) return;
+        shownDelayedScore = running;
+        textDelayedScore.Value = running > 0 ? "+" + Numbers.Of(running) : "";
     }
 
     private void WriteDistance(LevelManager manager, GameMode mode)

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Identifiers;
 using Game.Progression;
 using Game.Race.Controller;
+using Game.Race.DailyChallenge;
 using Game.Screens.Menu;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
@@ -102,6 +103,7 @@ public sealed class PausedViewController : QPViewController
     {
         var controller = GameController.Instance;
         if (controller == null) return;
+        DailyChallengeController.Instance?.InsertEndlessTrackForSelectedDailyChallengeRace();
         controller.SetObserverMode(false);
         controller.InitializeDailyChallengeGameMode();
         controller.StartCampaignGameFromGame();

@@ -108,6 +108,7 @@ public sealed class FinishProgressCell : Component
         bool local = data != null && ReferenceEquals(data, Player.PlayerReference);
         foreach (var obj in localPlayerOnlyObjects) obj?.SetActive(local);
         foreach (var obj in opponentOnlyObjects) obj?.SetActive(!local);
+        if (playerFlag != null && data != null) playerFlag.Sprite = Game.Data.Player.UserProfileModel.GetFlag(new Game.Race.Ghosts.MultiplayerPlayerData(data).CountryId);
     }
 
     protected override void OnFrame()
@@ -129,6 +130,8 @@ public sealed class GUIObjectFollower : Component
     [NotCopied] public Engine.Rendering.Camera? CameraToUse;
     public bool clampToScreen = true;
     public RectTransform? rect;
+    /// <summary>Screen elements the follower never covers (read-outs, control buttons): it steps aside to the nearest free side.</summary>
+    public List<RectTransform?> keepClearOf = new();
 
     public Direction ClampDirection { get; private set; }
 
@@ -146,8 +149,44 @@ public sealed class GUIObjectFollower : Component
             var size = rect?.Rect.Size ?? Vector2.Zero;
             q = Clamp(q, size.X, size.Y, Screen.Width, Screen.Height, out var direction);
             ClampDirection = direction;
+            for (int i = 0; i < keepClearOf.Count; i++)
+                if (keepClearOf[i] is { } other && other.IsAlive && other.Object.ActiveInHierarchy)
+                    q = StepAside(q, size, ScreenBox(other), Screen.Width, Screen.Height);
         }
         if (rect != null) RectTransformUtility.PlaceAtScreenPoint(rect, q);
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform other)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        other.GetWorldCorners(corners);
+        var min = new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y));
+        var max = new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y));
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Moves a box of <paramref name="size"/> centred on q off <paramref name="keepClear"/> by the shortest of the four
+    /// ways that keeps it on screen; a box that does not overlap stays where it is.
+    /// </summary>
+    public static Vector2 StepAside(Vector2 q, Vector2 size, (Vector2 Min, Vector2 Max) keepClear, float screenWidth, float screenHeight)
+    {
+        float hw = size.X / 2f, hh = size.Y / 2f;
+        var (min, max) = keepClear;
+        if (q.X + hw <= min.X || q.X - hw >= max.X || q.Y + hh <= min.Y || q.Y - hh >= max.Y) return q;
+        float best = float.PositiveInfinity;
+        var result = q;
+        void Try(Vector2 candidate)
+        {
+            if (candidate.X < hw - 0.01f || candidate.X > screenWidth - hw + 0.01f || candidate.Y < hh - 0.01f || candidate.Y > screenHeight - hh + 0.01f) return;
+            float d = Vector2.DistanceSquared(candidate, q);
+            if (d < best) { best = d; result = candidate; }
+        }
+        Try(new Vector2(min.X - hw, q.Y));
+        Try(new Vector2(max.X + hw, q.Y));
+        Try(new Vector2(q.X, min.Y - hh));
+        Try(new Vector2(q.X, max.Y + hh));
+        return result;
     }
 
     /// <summary>The screen point of p; a point level with or behind the camera is mirrored to just in front of it.</summary>
@@ -209,7 +248,7 @@ public sealed class GhostIndicator : Component
                 return;
             case GameMode.Normal when ghost != null:
                 ShowIndicator();
-                SetPlayerNameAndImage(ghost.PlayerName, null);
+                SetPlayerNameAndImage(ghost.PlayerName, Game.Data.Player.UserProfileModel.GetFlag(new Game.Race.Ghosts.MultiplayerPlayerData(ghost).CountryId));
                 return;
             case GameMode.Bonus or GameMode.UserCreated:
                 SetPlayerNameAndImage("", null);

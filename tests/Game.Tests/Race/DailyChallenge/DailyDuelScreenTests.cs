@@ -250,8 +250,8 @@ public sealed class DailyDuelScreenTests : IDisposable
         finally { f.host.Console.Execute("sdk mode normal"); }
     }
 
-    [Fact]
-    public void WatchingARunEndsOnTheRewatchScreenWhoseButtonsWatchAgainAndLeave()
+    /// <summary>Submits the player's own short run and starts watching it from the daily leaderboard.</summary>
+    private void WatchOwnRun()
     {
         // The player's own short run, with its ghost, so the replay ends in a few seconds.
         bool? ok = null;
@@ -274,6 +274,12 @@ public sealed class DailyDuelScreenTests : IDisposable
         popup.OnPress_ObserveForFree();
         Assert.True(f.host.StepUntil(RaceSceneIsUp, 3600), "the replay did not start");
         Assert.True(GameController.Instance!.IsObserving);
+    }
+
+    [Fact]
+    public void WatchingARunEndsOnTheRewatchScreenWhoseButtonsWatchAgainAndLeave()
+    {
+        WatchOwnRun();
         var rewatch = (RewatchDailyChallengeViewController)Hud.rewatchDailyChallengeViewcontroller!;
         Assert.True(f.host.StepUntil(() => IsOnTop(rewatch), 60 * 20),
             $"the replay did not end on the rewatch screen: ghosts {LevelManager.Instance!.GhostController?.ghostPlayers.Count} finished {LevelManager.Instance.GhostController?.FirstGhost?.didFinishGhost} finish {LevelManager.Instance.GhostController?.FirstGhost?.FinishTime} time {LevelManager.Instance.GameTime} {LevelManager.Instance.GameState} top {Nav.TopViewController?.Object.Name}");
@@ -289,6 +295,26 @@ public sealed class DailyDuelScreenTests : IDisposable
         Assert.True(GameController.PlayerData.TryOuts.IsComingBackFromTryoutSession);
         Assert.Equal(NavigateToType.Worldmap, GameController.PlayerData.navigateToToken);
         Assert.Equal(NavigateToType.Select_Character, GameController.PlayerData.navigateToTokenTwo);
+    }
+
+    [Fact]
+    public void RaceNowFromThePauseOfAWatchedRunHandsTheDaysTracksToTheRace()
+    {
+        WatchOwnRun();
+        var race = C.selectedRaceData!;
+        // Whatever the watched run left behind is gone: the pause's button must hand the tracks in itself.
+        GameController.Instance!.SetEndlessTrackData(null);
+        Game.Race.Tracks.TrackManager.ClearEndlessIndexOrder();
+        Hud.ShowPause();
+        var pause = Hud.pauseViewController!;
+        Assert.True(f.host.StepUntil(() => IsOnTop(pause), 600), "the pause did not show");
+        pause.OnClickedRaceButton();
+        Assert.True(Game.Race.Tracks.TrackManager.hasInsertedEndlessIndexOrder);
+        Assert.Equal(race.RandomizedIndexOrder, Game.Race.Tracks.TrackManager.EndlessIndexOrder);
+        Assert.False(GameController.Instance.IsObserving);
+        Assert.True(f.host.StepUntil(() => RaceSceneIsUp() && LevelManager.Instance!.CurrentLevelType == GameMode.DailyChallenge, 3600), "the played race did not start");
+        var loaded = Game.Race.Tracks.TrackManager.Instance!.trackContainers.Select(t => t.Name).ToList();
+        Assert.Equal(race.RandomizedEndlesTrack.Take(loaded.Count), loaded);
     }
 
     [Fact]

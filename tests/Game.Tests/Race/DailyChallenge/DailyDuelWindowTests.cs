@@ -50,8 +50,20 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
             Duel().OnStartButtonClick();
             Assert.True(window.RunUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 1200));
             new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = RaceBot.Attach(InputController.Instance!);
-            window.Run(240);
             var race = LevelManager.Instance!;
+            // On into the chain's second track: the background has come down with the chain.
+            var tracks = Game.Race.Tracks.TrackManager.Instance!;
+            bool OnSecondTrack() => tracks.activeTrackContainers is { } slots && slots.FirstOrDefault(c => c is { Index: 1 }) is { } second
+                && race.PhysicalPlayer?.Rigidbody is { } body && second.CalculateProgress(body.Position) > 0.3f;
+            Assert.True(window.RunUntil(() => OnSecondTrack() || race.GameState != GameState.Playing, 60 * 120), "the bot did not reach the second track");
+            if (OnSecondTrack())
+            {
+                var background = Game.Race.Cameras.Background.BackgroundCamera.Instance!;
+                Assert.Equal(tracks.BackgroundOffset, background.Offset);
+                output.WriteLine($"second track: background offset {background.Offset}");
+                Shoot(window, "daily-race-second-track.png", "second track");
+            }
+            else output.WriteLine($"the race ended before the second track: {race.LastGameOverReason}");
             if (race.GameState == GameState.Playing) DailyDuelScreenTests.RunOutTheClock(race);
             Assert.True(window.RunUntil(() => OnTop() && Duel().isResultsScreen, 600), "the duel's results did not come");
             Assert.True(window.RunUntil(() => Duel().JackpotPaid, 600), "the jackpot was not paid");

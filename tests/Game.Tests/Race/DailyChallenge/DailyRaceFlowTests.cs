@@ -77,6 +77,10 @@ public sealed class DailyRaceFlowTests : IDisposable
         Assert.Equal(1, next.Index);
         Assert.True(next.Object.ActiveSelf);
         Assert.True(System.Numerics.Vector3.Distance(first.Transform.TransformPoint(first.Nodes[1]), next.Transform.TransformPoint(next.Nodes[0])) < 0.01f);
+        // The height the chain has dropped reaches the background camera, which keeps the far layer in view.
+        var background = Game.Race.Cameras.Background.BackgroundCamera.Instance!;
+        Assert.Equal(tracks.BackgroundOffset, background.Offset);
+        Assert.True(background.Offset.Y < -1f, "the chain's drop did not reach the background: " + background.Offset);
 
         float distance = MathF.Round(LevelManager.Instance.FurthestDistance);
         Assert.True(distance > 0f);

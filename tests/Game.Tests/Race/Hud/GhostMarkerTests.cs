@@ -33,6 +33,9 @@ public sealed class GhostMarkerTests : IDisposable
             Assert.Same(ghosts[i], marker.ghost);
             Assert.Same(ghosts[i].characterContainer, marker.objectFollowerScript!.Target);
             Assert.Equal(ghosts[i].PlayerName, marker.playernameText!.Value);
+            Assert.Same(Game.Data.Player.UserProfileModel.GetFlag(ghosts[i].PlayerCountry), marker.avatarImage!.Sprite);
+            Assert.NotNull(marker.avatarImage.Sprite);
+            Assert.NotEmpty(marker.objectFollowerScript.keepClearOf);
         }
 
         // The bar: the three ghosts, then the rider.
@@ -40,6 +43,7 @@ public sealed class GhostMarkerTests : IDisposable
         Assert.Equal(4, view.playerProgressCells.Count);
         Assert.Equal(ghosts.Cast<object>().Append(Game.Race.Racer.Player.PlayerReference!), view.playerProgressCells.Select(c => c.data));
         Assert.True(view.playerProgressCells[3].localPlayerOnlyObjects[0]!.ActiveSelf);
+        Assert.All(view.playerProgressCells, c => Assert.Same(Game.Data.Player.UserProfileModel.GetFlag(new MultiplayerPlayerData(c.data).CountryId), c.playerFlag!.Sprite));
         float X(int i) => view.playerProgressCells[i].mainContainer!.AnchoredPosition.X;
         var startX = Enumerable.Range(0, 4).Select(X).ToList();
         var startDistance = Hud.ghostIndicators.Take(3).Select(m => m.distanceText!.Value).ToList();
@@ -60,5 +64,24 @@ public sealed class GhostMarkerTests : IDisposable
         Assert.All(Enumerable.Range(0, 3), i => Assert.Same(controller.GhostPlayers[i], Hud.ghostIndicators[i].ghost));
         Assert.Equal(4, view.playerProgressCells.Count);
         Assert.Same(Game.Race.Racer.Player.PlayerReference, view.playerProgressCells[3].data);
+    }
+
+    /// <summary>A marker over a kept-clear element steps off it the shortest way that stays on screen.</summary>
+    [Theory]
+    [InlineData(600f, 300f, 600f, 300f)]   // clear of the element: stays
+    [InlineData(930f, 640f, 930f, 585f)]   // on the rank text from below: steps down under it
+    [InlineData(80f, 100f, 80f, 191f)]     // on a control button in the corner: steps up above it
+    [InlineData(1150f, 680f, 1150f, 568f)]  // in the top corner: up is off screen, down is nearer than aside
+    [InlineData(1080f, 685f, 1025f, 685f)]  // just inside its left edge: aside is nearer
+    public void AMarkerStepsAsideFromWhatItMustNotCover(float x, float y, float expectedX, float expectedY)
+    {
+        var size = new System.Numerics.Vector2(150f, 64f);
+        var rank = (new System.Numerics.Vector2(890f, 617f), new System.Numerics.Vector2(990f, 657f));
+        var button = (new System.Numerics.Vector2(50f, 50f), new System.Numerics.Vector2(150f, 159f));
+        var top = (new System.Numerics.Vector2(1100f, 600f), new System.Numerics.Vector2(1280f, 720f));
+        var q = new System.Numerics.Vector2(x, y);
+        foreach (var box in new[] { rank, button, top }) q = GUIObjectFollower.StepAside(q, size, box, 1280f, 720f);
+        Assert.Equal(expectedX, q.X, 2);
+        Assert.Equal(expectedY, q.Y, 2);
     }
 }

@@ -65,6 +65,11 @@ public class RaceWorldsWindowTests
                 manager.playerInstance.SetPlayerPosition(hit.Point + new System.Numerics.Vector3(0f, 0.4f, 0f), System.Numerics.Quaternion.Identity, false);
                 window.Run(10);
                 manager.playerInstance.SetShieldEnabled(false);
+                // Entering the last metres blends to the finish camera and lets off the fireworks.
+                var fireworks = TrackManager.Instance!.tracks[0].buildingBlocks.Single(p => p.Data.IsFinish).GetComponentsInChildren<ResettableFireworks>(true).Single();
+                Assert.True(window.RunUntil(() => fireworks.Object.ActiveSelf, 1200), "no fireworks before the finish line");
+                window.Run(12);
+                Shot("race_finish_fireworks.png");
                 Assert.True(window.RunUntil(() => manager.GameState == GameState.Finished, 1200), "the finish line did not end the race");
                 window.Run(90);
                 Shot("race_finish.png");

@@ -188,4 +188,44 @@ public sealed class RankingsTests : IDisposable
         f.b.Host.Input.MouseUp();
         f.b.Host.Step();
     }
+
+    [Fact]
+    public void TheScoreSwitchSelectsOneListAtATimeAndRefillsTheRowsWhileShown()
+    {
+        var results = f.FinishLevel(1);
+        var nav = ResultsFixture.M.gameHUDViewController!.NavigationController!;
+        results.OnRankingsButtonClick();
+        Assert.True(f.b.Host.StepUntil(() => nav.TopViewController is RankingsDisplayViewController { IsInTransition: false }, 120), "the rankings did not open");
+        var screen = (RankingsDisplayViewController)nav.TopViewController!;
+        var group = screen.buttonGroupScoreSelection!;
+        Assert.Equal(2, group.radioButtons.Count);
+        var options = group.radioButtons.Select(r => r!.toggle!).ToList();
+
+        screen.OnLeaderboardRetrieved(new List<ScoreRankResponse> { new() { Rank = 0, Name = "Zed", Score = 41.5f } });
+        Assert.Equal(0, group.selectedRadioButton);
+        Assert.True(options[0].IsOn && !options[1].IsOn);
+
+        var rows = screen.rankingGroup.ranksInGroup;
+        screen.OnScoreGroupSelectionChanged(2);
+        Assert.Equal("", rows[0]!.nameText!.Value);
+        int heard = 0;
+        group.OnOptionSelected.AddListener(_ => heard++);
+        Click(options[1]);
+        Assert.Equal((1, 1), (group.selectedRadioButton, heard));
+        Assert.True(options[1].IsOn && !options[0].IsOn, "the toggle group keeps one option on");
+        Assert.Equal("Zed", rows[0]!.nameText!.Value);
+        Click(options[1]);
+        Assert.Equal(1, heard);
+
+        // Once closed, the screen no longer listens to the switch.
+        screen.OnClosebuttonClicked();
+        Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(results), 120), "closing did not return to the results");
+        screen.OnScoreGroupSelectionChanged(2);
+        group.SetSelectedIndex(0);
+        Assert.Equal(0, group.selectedRadioButton);
+        Assert.Equal("", rows[0]!.nameText!.Value);
+    }
+
+    private static void Click(Engine.UI.Toggle toggle) =>
+        toggle.OnPointerClick(new Engine.UI.PointerEventData(null) { Button = Engine.UI.PointerButton.Left });
 }
