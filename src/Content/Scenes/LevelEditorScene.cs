@@ -70,6 +70,13 @@ public static class LevelEditorScene
         canvas.AddComponent<QPGraphicRaycaster>();
         canvas.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
         BuildScreen(canvas, editor, editorCamera);
+        var navObject = new SceneObject("NavigationController");
+        navObject.SetActive(false);
+        navObject.Transform.SetParent(canvas.Transform, false);
+        var nav = navObject.AddComponent<QPNavigationController>();
+        nav.canvas = canvas.GetComponent<Canvas>();
+        navObject.SetActive(true);
+        editor.navigationController = nav;
         BuildPopups();
     }
 
@@ -79,6 +86,7 @@ public static class LevelEditorScene
         screenObject.AddComponent<CanvasGroup>();
         screenObject.SetActive(false);
         var screen = screenObject.AddComponent<LevelEditorViewController>();
+        screen.backButtonEnabled = true;
         screen.EditorCamera = editorCamera;
         editor.editorScreen = screen;
 

@@ -8,6 +8,7 @@ using Game.Core.Geometry;
 using Game.Core.Identifiers;
 using Game.Core.Scenes;
 using Game.Race.Tracks;
+using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
 
 namespace Game.Editor;
@@ -39,6 +40,8 @@ public sealed class LevelEditorViewController : QPViewController
     }
 
     public override void ViewWillAppear() => isShowingWorldSelect = false;
+
+    public override void ViewDidAppear() => KZEvents.SetCurrentScreen("Level Editor");
 
 
     protected override void OnFrame()

@@ -102,6 +102,27 @@ public class EditorButtonTests
         Assert.Equal("1 / 100", f.Screen.textAmountLeftValue!.Value);
     }
 
+    /// <summary>The editor screen sits on the scene's screen stack, names itself, and Escape runs its back action.</summary>
+    [Fact]
+    public void EscapeOnTheEditorScreenGoesBackToTheCreateTab()
+    {
+        using var f = new EditorFixture();
+        GameController.debugMessagesActive = true;
+        f.OpenForEditing();
+        var nav = f.Editor.navigationController!;
+        Assert.True(f.Host.StepUntil(() => nav.TopViewController == f.Screen && f.Screen.NavigationController == nav && !nav.IsInTransition, 300),
+            "the editor screen is not the top of the scene's stack");
+        Assert.Single(nav.NavigationStack, s => s == f.Screen);
+        Assert.Contains(f.Host.Log, e => e.Message == "Setting screen to : Level Editor");
+        Assert.Equal(Game.Core.Identifiers.NavigateToType.None, GameController.PlayerData.navigateToToken);
+
+        f.Input.Tap(Key.Escape);
+        f.Host.Step(2);
+        Assert.True(f.Screen.isLoadingMainMenu);
+        Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Create, GameController.PlayerData.navigateToToken);
+        Assert.True(f.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "no menu");
+    }
+
     [Fact]
     public void BackOpensTheMenusCreateTabOnceAndDropsUnsavedPieces()
     {
