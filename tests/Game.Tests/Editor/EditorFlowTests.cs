@@ -16,7 +16,7 @@ public class EditorFlowTests
     private static SceneObject Named(string name) =>
         SceneObject.FindAllOfType<RectTransform>().FirstOrDefault(r => r.Object.Name == name && r.Object.ActiveInHierarchy)?.Object!;
 
-    /// <summary>From the menu's button into the editor, a piece dragged in, play test, back from the race to the editor on the same draft.</summary>
+    /// <summary>From the map's button into the editor, a piece dragged in, play test, paused, back from the race to the editor on the same draft.</summary>
     [Fact]
     public void APlayerBuildsPlayTestsAndComesBackToEditThroughTheScreens()
     {
@@ -58,8 +58,13 @@ public class EditorFlowTests
             && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "the play test did not start");
         Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
 
+        // Escape pauses the race; the pause screen's menu button leads back to the editor.
         f.Host.StepSeconds(0.5f);
         f.Input.Tap(Key.Escape);
+        Assert.True(f.Host.StepUntil(() => GameController.IsPaused && Named("MenuButton") != null, 300), "the play test did not pause");
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
+        f.Click(At(Named("MenuButton")));
         f.WaitForEditor();
         Assert.Equal("local_0", f.Manager.tracks[0].levelName);
         Assert.Equal(7, f.Manager.GetTotalBlocksUsed());

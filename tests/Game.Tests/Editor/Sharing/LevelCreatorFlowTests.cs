@@ -273,6 +273,19 @@ public class LevelCreatorFlowTests
         Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Download, GameTestHost.Save.LevelEditorModel.userCreatedSource);
         Assert.Equal(GameMode.UserCreated, GameController.Instance!.GameMode);
         Assert.True(File.Exists(f.game.Folder["Tracks/ucl_downloaded.json"]));
+
+        // Escape pauses the shared level's race, which stays loaded behind the pause screen.
+        var manager = Game.Race.Controller.LevelManager.Instance!;
+        Assert.True(f.Host.StepUntil(() => manager.IsInitialized && !GameController.IsPaused, 1200), "the race did not start");
+        f.Host.StepSeconds(3f);
+        f.Host.Input.Tap(Engine.Input.Key.Escape);
+        var hud = manager.gameHUDViewController!;
+        Assert.True(f.Host.StepUntil(() => hud.NavigationController!.TopViewController == hud.pauseViewController, 300), "the race did not pause");
+        f.Host.StepSeconds(2f);
+        Assert.True(GameController.IsPaused);
+        Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
+        Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
+        Assert.Empty(SceneObject.FindAllOfType<Engine.UI.Text>().Where(t => t.Object.ActiveInHierarchy && t.Value == "User level"));
     }
 
     [Theory]
