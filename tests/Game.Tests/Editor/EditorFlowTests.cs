@@ -128,6 +128,30 @@ public class EditorButtonTests
         Assert.True(f.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "no menu");
     }
 
+    /// <summary>A piece dragged in from the palette stands on pillars at once, and losing it takes them away.</summary>
+    [Fact]
+    public void PlacedPiecesGetTheirSupportsAtOnce()
+    {
+        using var f = new EditorFixture();
+        f.OpenForEditing();
+        int Pillars() => SceneObject.FindAllOfType<Engine.Rendering.MeshFilter>()
+            .Where(m => m.Object.Name == "Supports" && m.Object.ActiveInHierarchy).Sum(m => m.sharedMesh?.VertexCount ?? 0);
+        int before = Pillars();
+        var handler = f.Screen.ScrollRect!.Object.GetComponent<LevelEditorTableViewHandler>()!;
+        var cell = handler.cells.First(c => c.cachedPiece!.id == "Straight_Long");
+        f.Drag(new Vector2(cell.Object.Transform.Position.X, cell.Object.Transform.Position.Y), new Vector2(800f, 300f));
+        var placed = Piece.Selected ?? f.Manager.tracks[0].buildingBlocks[^1];
+        Assert.True(placed.Transform.Position.Y > 2f, "the piece landed at " + placed.Transform.Position);
+        f.Host.Step(3);
+        int with = Pillars();
+        Assert.True(with > before, $"no pillars under the new piece ({before} -> {with})");
+
+        Piece.Selected = placed;
+        f.Screen.OnDeletePieceButtonClick();
+        f.Host.Step(3);
+        Assert.Equal(before, Pillars());
+    }
+
     [Fact]
     public void BackOpensTheMenusCreateTabOnceAndDropsUnsavedPieces()
     {
