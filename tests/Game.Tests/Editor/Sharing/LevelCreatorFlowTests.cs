@@ -391,7 +391,11 @@ public class TestCompleteFlowTests
         Assert.True(f.Host.StepUntil(() => Shown() != null, 60 * 240), "the test-complete screen did not show");
         var screen = Shown()!;
         Assert.True(GameController.IsPaused);
-        Assert.Equal(GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData.xpAmount.ToString(), screen.xpValueTextGraphic!.Value);
+        // The badge shows the experience the share grants.
+        int shareXp = GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData.xpAmount;
+        Assert.True(shareXp > 0);
+        Assert.Equal(shareXp.ToString(), screen.xpValueTextGraphic!.Value);
+        int xp = GameTestHost.Save.Experience.data.experience;
 
         screen.OnShareButtonClick();
         Assert.Equal(PopupUtil.POPUP_SHARE_LEVEL_WARNING, LevelCreatorFixture.Popup);
@@ -422,6 +426,7 @@ public class TestCompleteFlowTests
         var reward = GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData;
         // The share's reward is paid (the race's coins may add more).
         Assert.InRange(GameTestHost.Save.Currencies.Gold - gold, reward.goldAmount, int.MaxValue);
+        Assert.InRange(GameTestHost.Save.Experience.data.experience - xp, shareXp, int.MaxValue);
         Assert.False(LevelEditorPlayTest.IsPlayTesting);
     }
 }
