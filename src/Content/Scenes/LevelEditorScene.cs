@@ -140,6 +140,10 @@ public static class LevelEditorScene
         screen.DeleteButton = delete.Object;
         editor.deleteButton = delete;
         delete.Object.SetActive(false);
+        var chooser = Menu.LevelCreatorScreens.Screen<Game.Editor.LevelCreator.SelectWorldViewController>(canvas, "SelectWorldViewController");
+        Menu.LevelCreatorScreens.BuildSelectWorld(chooser);
+        screen.selectWorldViewController = chooser;
+        Button(bar, "WorldSelectButton", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(140, 56), "World", Aqua, screen.OnWorldSelectButtonClick);
         Button(bar, "SaveButton", new Vector2(1f, 0.5f), new Vector2(-290, 0), new Vector2(130, 56), "Save", Orange, screen.OnSaveLevelButtonClick);
         Button(bar, "PlayTestButton", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), "Play test", Green, screen.OnPlayTestButtonClick);
 

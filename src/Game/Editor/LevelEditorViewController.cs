@@ -29,6 +29,7 @@ public sealed class LevelEditorViewController : QPViewController
     public LevelEditorTableViewCell? ActiveCell;
     public SceneObject? DeleteButton;
     public Text? textAmountLeftValue;
+    public LevelCreator.SelectWorldViewController? selectWorldViewController;
     [NotCopied] public bool isLoadingMainMenu;
     [NotCopied] public bool isShowingWorldSelect;
     [NotCopied] public int previousPiecesLeft = -1;
@@ -91,7 +92,14 @@ public sealed class LevelEditorViewController : QPViewController
         LevelEditorPlayTest.Start(draft);
     }
 
-    public void OnWorldSelectButtonClick() { }
+    /// <summary>Pushes the world chooser over the editor; its back returns here without a test run.</summary>
+    public void OnWorldSelectButtonClick()
+    {
+        if (NavigationController is not { IsInTransition: false } nav || selectWorldViewController == null) return;
+        isShowingWorldSelect = true;
+        selectWorldViewController.SetValues(LevelCreator.SelectWorldType.Level_Editor);
+        nav.PushViewController(selectWorldViewController, true);
+    }
 
     public override void Back() => OnBackButtonClick();
 

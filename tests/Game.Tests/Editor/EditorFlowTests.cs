@@ -128,6 +128,27 @@ public class EditorButtonTests
         Assert.True(f.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "no menu");
     }
 
+    /// <summary>The world button pushes the chooser in its editor mode; Escape pops it back to the editor screen without a test run.</summary>
+    [Fact]
+    public void TheWorldButtonPushesTheChooserAndBackReturnsToTheEditor()
+    {
+        using var f = new EditorFixture();
+        f.OpenForEditing();
+        var nav = f.Editor.navigationController!;
+        var chooser = f.Screen.selectWorldViewController!;
+        var button = SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == "WorldSelectButton").Object;
+        f.Click(new Vector2(button.Transform.Position.X, button.Transform.Position.Y));
+        Assert.True(f.Host.StepUntil(() => nav.TopViewController == chooser && !nav.IsInTransition, 300), "the world chooser did not open");
+        Assert.Equal(Game.Editor.LevelCreator.SelectWorldType.Level_Editor, chooser.selectWorldType);
+        Assert.True(chooser.backButton!.ActiveSelf);
+        Assert.True(chooser.worldDisplays.Count > 0);
+        f.Input.Tap(Key.Escape);
+        Assert.True(f.Host.StepUntil(() => nav.TopViewController == f.Screen && !nav.IsInTransition, 300), "back did not return to the editor");
+        Assert.False(f.Screen.isShowingWorldSelect);
+        Assert.False(f.Screen.isLoadingMainMenu);
+        Assert.Equal(KZConstants.C_SCENE_EDITOR, SceneManager.GetActiveScene()?.Name);
+    }
+
     /// <summary>A piece dragged in from the palette stands on pillars at once, and losing it takes them away.</summary>
     [Fact]
     public void PlacedPiecesGetTheirSupportsAtOnce()
