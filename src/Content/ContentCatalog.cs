@@ -28,7 +28,7 @@ public static class ContentCatalog
         Scenes.LoadingScreenScene.Register();
         Scenes.EffectsShowcaseScene.Register();
         GameRoot.Register(world, new Game.UIKit.QPSheen.SheenMaterialDefaults(Art.SheenMaterial.Material));
-        Scenes.PlaceholderScenes.Register();
+        Scenes.SceneSetContent.Register();
         Scenes.Tutorial.TutorialScene.Register();
         Scenes.LevelEditorScene.Register();
         Scenes.PhotoModeScreen.Register();

@@ -70,6 +70,13 @@ public static class LevelEditorScene
         canvas.AddComponent<QPGraphicRaycaster>();
         canvas.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
         BuildScreen(canvas, editor, editorCamera);
+        var navObject = new SceneObject("NavigationController");
+        navObject.SetActive(false);
+        navObject.Transform.SetParent(canvas.Transform, false);
+        var nav = navObject.AddComponent<QPNavigationController>();
+        nav.canvas = canvas.GetComponent<Canvas>();
+        navObject.SetActive(true);
+        editor.navigationController = nav;
         BuildPopups();
     }
 
@@ -79,6 +86,7 @@ public static class LevelEditorScene
         screenObject.AddComponent<CanvasGroup>();
         screenObject.SetActive(false);
         var screen = screenObject.AddComponent<LevelEditorViewController>();
+        screen.backButtonEnabled = true;
         screen.EditorCamera = editorCamera;
         editor.editorScreen = screen;
 
@@ -132,6 +140,10 @@ public static class LevelEditorScene
         screen.DeleteButton = delete.Object;
         editor.deleteButton = delete;
         delete.Object.SetActive(false);
+        var chooser = Menu.LevelCreatorScreens.Screen<Game.Editor.LevelCreator.SelectWorldViewController>(canvas, "SelectWorldViewController");
+        Menu.LevelCreatorScreens.BuildSelectWorld(chooser);
+        screen.selectWorldViewController = chooser;
+        Button(bar, "WorldSelectButton", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(140, 56), "World", Aqua, screen.OnWorldSelectButtonClick);
         Button(bar, "SaveButton", new Vector2(1f, 0.5f), new Vector2(-290, 0), new Vector2(130, 56), "Save", Orange, screen.OnSaveLevelButtonClick);
         Button(bar, "PlayTestButton", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), "Play test", Green, screen.OnPlayTestButtonClick);
 

@@ -8,12 +8,13 @@ using Engine.UI;
 using Game.Core.Files;
 using Game.Core.Singletons;
 using Game.Race.Tracks;
+using Game.UIKit.QPGUI;
 
 namespace Game.Editor;
 
 /// <summary>
 /// The level editor's scene component: loads the draft being edited (or the "TEMPLATE" track for a new one),
-/// brings the scene's main camera onto the editor camera, shows the editor screen once the track is built and
+/// brings the scene's main camera onto the editor camera, pushes the editor screen on the scene's stack once the track is built and
 /// keeps the delete button usable only while a piece that may go is selected.
 /// </summary>
 public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
@@ -29,6 +30,8 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
     public Button? deleteButton;
     public LevelEditorViewController? editorScreen;
     public TrackManager? trackManager;
+    /// <summary>The scene's screen stack: the editor screen, and the world chooser over it.</summary>
+    public QPNavigationController? navigationController;
     private Camera? mainCamera;
     private float blend = 1f;
     private Vector3 blendFromPosition;
@@ -67,11 +70,8 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
         while (manager.IsLoading || (routine != null && routine.IsRunning)) yield return null;
         PlaceCameraAtStart(manager);
         IsReady = true;
-        if (editorScreen != null)
-        {
-            editorScreen.Object.SetActive(true);
-            editorScreen.ViewWillAppear();
-        }
+        if (editorScreen != null && navigationController != null && !navigationController.NavigationStack.Contains(editorScreen))
+            navigationController.PushViewController(editorScreen, true);
     }
 
     /// <summary>

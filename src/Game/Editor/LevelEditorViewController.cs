@@ -8,6 +8,7 @@ using Game.Core.Geometry;
 using Game.Core.Identifiers;
 using Game.Core.Scenes;
 using Game.Race.Tracks;
+using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
 
 namespace Game.Editor;
@@ -28,6 +29,7 @@ public sealed class LevelEditorViewController : QPViewController
     public LevelEditorTableViewCell? ActiveCell;
     public SceneObject? DeleteButton;
     public Text? textAmountLeftValue;
+    public LevelCreator.SelectWorldViewController? selectWorldViewController;
     [NotCopied] public bool isLoadingMainMenu;
     [NotCopied] public bool isShowingWorldSelect;
     [NotCopied] public int previousPiecesLeft = -1;
@@ -39,6 +41,8 @@ public sealed class LevelEditorViewController : QPViewController
     }
 
     public override void ViewWillAppear() => isShowingWorldSelect = false;
+
+    public override void ViewDidAppear() => KZEvents.SetCurrentScreen("Level Editor");
 
 
     protected override void OnFrame()
@@ -88,7 +92,14 @@ public sealed class LevelEditorViewController : QPViewController
         LevelEditorPlayTest.Start(draft);
     }
 
-    public void OnWorldSelectButtonClick() { }
+    /// <summary>Pushes the world chooser over the editor; its back returns here without a test run.</summary>
+    public void OnWorldSelectButtonClick()
+    {
+        if (NavigationController is not { IsInTransition: false } nav || selectWorldViewController == null) return;
+        isShowingWorldSelect = true;
+        selectWorldViewController.SetValues(LevelCreator.SelectWorldType.Level_Editor);
+        nav.PushViewController(selectWorldViewController, true);
+    }
 
     public override void Back() => OnBackButtonClick();
 

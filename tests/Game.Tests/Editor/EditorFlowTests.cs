@@ -16,7 +16,7 @@ public class EditorFlowTests
     private static SceneObject Named(string name) =>
         SceneObject.FindAllOfType<RectTransform>().FirstOrDefault(r => r.Object.Name == name && r.Object.ActiveInHierarchy)?.Object!;
 
-    /// <summary>From the menu's button into the editor, a piece dragged in, play test, back from the race to the editor on the same draft.</summary>
+    /// <summary>From the map's button into the editor, a piece dragged in, play test, paused, back from the race to the editor on the same draft.</summary>
     [Fact]
     public void APlayerBuildsPlayTestsAndComesBackToEditThroughTheScreens()
     {
@@ -58,8 +58,13 @@ public class EditorFlowTests
             && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "the play test did not start");
         Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
 
+        // Escape pauses the race; the pause screen's menu button leads back to the editor.
         f.Host.StepSeconds(0.5f);
         f.Input.Tap(Key.Escape);
+        Assert.True(f.Host.StepUntil(() => GameController.IsPaused && Named("MenuButton") != null, 300), "the play test did not pause");
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
+        f.Click(At(Named("MenuButton")));
         f.WaitForEditor();
         Assert.Equal("local_0", f.Manager.tracks[0].levelName);
         Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
@@ -100,6 +105,72 @@ public class EditorButtonTests
         Assert.Null(Piece.Selected);
         Assert.Equal(0f, f.Screen.Manipulator!.canvasGroup!.Alpha);
         Assert.Equal("1 / 100", f.Screen.textAmountLeftValue!.Value);
+    }
+
+    /// <summary>The editor screen sits on the scene's screen stack, names itself, and Escape runs its back action.</summary>
+    [Fact]
+    public void EscapeOnTheEditorScreenGoesBackToTheCreateTab()
+    {
+        using var f = new EditorFixture();
+        GameController.debugMessagesActive = true;
+        f.OpenForEditing();
+        var nav = f.Editor.navigationController!;
+        Assert.True(f.Host.StepUntil(() => nav.TopViewController == f.Screen && f.Screen.NavigationController == nav && !nav.IsInTransition, 300),
+            "the editor screen is not the top of the scene's stack");
+        Assert.Single(nav.NavigationStack, s => s == f.Screen);
+        Assert.Contains(f.Host.Log, e => e.Message == "Setting screen to : Level Editor");
+        Assert.Equal(Game.Core.Identifiers.NavigateToType.None, GameController.PlayerData.navigateToToken);
+
+        f.Input.Tap(Key.Escape);
+        f.Host.Step(2);
+        Assert.True(f.Screen.isLoadingMainMenu);
+        Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Create, GameController.PlayerData.navigateToToken);
+        Assert.True(f.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "no menu");
+    }
+
+    /// <summary>The world button pushes the chooser in its editor mode; Escape pops it back to the editor screen without a test run.</summary>
+    [Fact]
+    public void TheWorldButtonPushesTheChooserAndBackReturnsToTheEditor()
+    {
+        using var f = new EditorFixture();
+        f.OpenForEditing();
+        var nav = f.Editor.navigationController!;
+        var chooser = f.Screen.selectWorldViewController!;
+        var button = SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == "WorldSelectButton").Object;
+        f.Click(new Vector2(button.Transform.Position.X, button.Transform.Position.Y));
+        Assert.True(f.Host.StepUntil(() => nav.TopViewController == chooser && !nav.IsInTransition, 300), "the world chooser did not open");
+        Assert.Equal(Game.Editor.LevelCreator.SelectWorldType.Level_Editor, chooser.selectWorldType);
+        Assert.True(chooser.backButton!.ActiveSelf);
+        Assert.True(chooser.worldDisplays.Count > 0);
+        f.Input.Tap(Key.Escape);
+        Assert.True(f.Host.StepUntil(() => nav.TopViewController == f.Screen && !nav.IsInTransition, 300), "back did not return to the editor");
+        Assert.False(f.Screen.isShowingWorldSelect);
+        Assert.False(f.Screen.isLoadingMainMenu);
+        Assert.Equal(KZConstants.C_SCENE_EDITOR, SceneManager.GetActiveScene()?.Name);
+    }
+
+    /// <summary>A piece dragged in from the palette stands on pillars at once, and losing it takes them away.</summary>
+    [Fact]
+    public void PlacedPiecesGetTheirSupportsAtOnce()
+    {
+        using var f = new EditorFixture();
+        f.OpenForEditing();
+        int Pillars() => SceneObject.FindAllOfType<Engine.Rendering.MeshFilter>()
+            .Where(m => m.Object.Name == "Supports" && m.Object.ActiveInHierarchy).Sum(m => m.sharedMesh?.VertexCount ?? 0);
+        int before = Pillars();
+        var handler = f.Screen.ScrollRect!.Object.GetComponent<LevelEditorTableViewHandler>()!;
+        var cell = handler.cells.First(c => c.cachedPiece!.id == "Straight_Long");
+        f.Drag(new Vector2(cell.Object.Transform.Position.X, cell.Object.Transform.Position.Y), new Vector2(800f, 300f));
+        var placed = Piece.Selected ?? f.Manager.tracks[0].buildingBlocks[^1];
+        Assert.True(placed.Transform.Position.Y > 2f, "the piece landed at " + placed.Transform.Position);
+        f.Host.Step(3);
+        int with = Pillars();
+        Assert.True(with > before, $"no pillars under the new piece ({before} -> {with})");
+
+        Piece.Selected = placed;
+        f.Screen.OnDeletePieceButtonClick();
+        f.Host.Step(3);
+        Assert.Equal(before, Pillars());
     }
 
     [Fact]

@@ -73,8 +73,11 @@ public class EditorWindowTests
         window.Run(40);
         Click(At("PlayTestButton"));
         Assert.True(window.RunUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000), "no play test");
-        window.Run(30);
-        input.Tap(Key.Escape);
+        Assert.True(window.RunUntil(() => Game.Race.Controller.LevelManager.Instance is { IsInitialized: true }, 3000), "the play test did not start");
+        window.Run(20);
+        window.Shot("play_test_race.png");
+        // The race's way to the menu leads back to the editor during a play test.
+        Game.Core.GameController.NavigateToMainMenuFromGame();
         Assert.True(window.RunUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_EDITOR && LevelEditor.Instance is { IsReady: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000), "not back in the editor");
         window.Run(90);
         LevelEditor.Instance!.editorScreen!.OnTutorialOverlayClick();

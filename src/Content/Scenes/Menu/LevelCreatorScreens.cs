@@ -287,7 +287,8 @@ public static class LevelCreatorScreens
 
     // ---- the world chooser -----------------------------------------------------------------------------
 
-    private static void BuildSelectWorld(SelectWorldViewController screen)
+    /// <summary>The world chooser's content; the menu and the editor scene each build one.</summary>
+    public static void BuildSelectWorld(SelectWorldViewController screen)
     {
         var panel = screen.Object;
         var shade = UiBuilder.Child(panel, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -355,7 +356,7 @@ public static class LevelCreatorScreens
     /// <summary>The listener of a template's button whose copies wire their own.</summary>
     private static void NoAction() { }
 
-    private static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new()
+    public static T Screen<T>(SceneObject canvas, string name) where T : QPViewController, new()
     {
         var obj = MenuGuiScene.Inactive(name, canvas);
         MenuGuiScene.Stretch(obj);

@@ -274,6 +274,19 @@ public class LevelCreatorFlowTests
         Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Download, GameTestHost.Save.LevelEditorModel.userCreatedSource);
         Assert.Equal(GameMode.UserCreated, GameController.Instance!.GameMode);
         Assert.True(File.Exists(f.game.Folder["Tracks/ucl_downloaded.json"]));
+
+        // Escape pauses the shared level's race, which stays loaded behind the pause screen.
+        var manager = Game.Race.Controller.LevelManager.Instance!;
+        Assert.True(f.Host.StepUntil(() => manager.IsInitialized && !GameController.IsPaused, 1200), "the race did not start");
+        f.Host.StepSeconds(3f);
+        f.Host.Input.Tap(Engine.Input.Key.Escape);
+        var hud = manager.gameHUDViewController!;
+        Assert.True(f.Host.StepUntil(() => hud.NavigationController!.TopViewController == hud.pauseViewController, 300), "the race did not pause");
+        f.Host.StepSeconds(2f);
+        Assert.True(GameController.IsPaused);
+        Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
+        Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
+        Assert.Empty(SceneObject.FindAllOfType<Engine.UI.Text>().Where(t => t.Object.ActiveInHierarchy && t.Value == "User level"));
     }
 
     [Theory]
@@ -379,7 +392,11 @@ public class TestCompleteFlowTests
         Assert.True(f.Host.StepUntil(() => Shown() != null, 60 * 240), "the test-complete screen did not show");
         var screen = Shown()!;
         Assert.True(GameController.IsPaused);
-        Assert.Equal(GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData.xpAmount.ToString(), screen.xpValueTextGraphic!.Value);
+        // The badge shows the experience the share grants.
+        int shareXp = GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData.xpAmount;
+        Assert.True(shareXp > 0);
+        Assert.Equal(shareXp.ToString(), screen.xpValueTextGraphic!.Value);
+        int xp = GameTestHost.Save.Experience.data.experience;
 
         screen.OnShareButtonClick();
         Assert.Equal(PopupUtil.POPUP_SHARE_LEVEL_WARNING, LevelCreatorFixture.Popup);
@@ -410,6 +427,7 @@ public class TestCompleteFlowTests
         var reward = GameController.DataSheet!.Rewards.GetById(TestCompleteViewController.ShareRewardKey)!.rewardData;
         // The share's reward is paid (the race's coins may add more).
         Assert.InRange(GameTestHost.Save.Currencies.Gold - gold, reward.goldAmount, int.MaxValue);
+        Assert.InRange(GameTestHost.Save.Experience.data.experience - xp, shareXp, int.MaxValue);
         Assert.False(LevelEditorPlayTest.IsPlayTesting);
     }
 }
