@@ -163,7 +163,7 @@ def rewards_rows():
         reward("bonus_star1_reward", gold=80, xp=30), reward("bonus_star2_reward", gold=110, xp=40), reward("bonus_star3_reward", diamonds=2, gold=150, xp=60),
         reward("ugc_level_star1_reward", gold=20, xp=10), reward("ugc_level_star2_reward", gold=30, xp=15), reward("ugc_level_star3_reward", gold=40, xp=20),
         reward("single_stunt_reward", gold=15, score=250), reward("stunt_front360", gold=20, score=400), reward("stunt_back360", gold=25, score=500),
-        reward("endless_milestone_reward", gold=50, xp=10, score=1000), reward("level_share_reward", diamonds=5, gold=200),
+        reward("endless_milestone_reward", gold=50, xp=10, score=1000), reward("level_share_reward", diamonds=5, gold=200, xp=50),
         reward("advertisement_watchvideo", diamonds=3), reward("advertisement_watchvideo_selection", diamonds=5),
     ]
     rows += [reward(k, d, g, x, s) for k, d, g, x, s in PICKUP_REWARDS]
