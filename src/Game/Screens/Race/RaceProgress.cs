@@ -310,16 +310,26 @@ public sealed class GhostIndicator : Component
 
     private sealed class DistanceLabels
     {
-        public readonly Dictionary<int, string> byMetres = new();
+        public const int Block = 128;
+        public readonly Dictionary<int, string[]> byBlock = new();
     }
 
-    /// <summary>"{0}m" of a distance; the world keeps the texts so that a marker does not allocate each metre again.</summary>
+    /// <summary>
+    /// "{0}m" of a distance. The world keeps the texts, made a block of metres at a time, so that a marker whose
+    /// distance changes every few frames allocates nothing while it races.
+    /// </summary>
     public static string DistanceLabel(int metres)
     {
         if (!World.HasCurrent) return metres.ToString(CultureInfo.InvariantCulture) + "m";
-        var labels = World.Current.Service<DistanceLabels>().byMetres;
-        if (!labels.TryGetValue(metres, out var label)) labels[metres] = label = metres.ToString(CultureInfo.InvariantCulture) + "m";
-        return label;
+        var blocks = World.Current.Service<DistanceLabels>().byBlock;
+        int start = (int)Math.Floor(metres / (double)DistanceLabels.Block) * DistanceLabels.Block;
+        if (!blocks.TryGetValue(start, out var block))
+        {
+            block = new string[DistanceLabels.Block];
+            for (int i = 0; i < block.Length; i++) block[i] = (start + i).ToString(CultureInfo.InvariantCulture) + "m";
+            blocks[start] = block;
+        }
+        return block[metres - start];
     }
 }
 
