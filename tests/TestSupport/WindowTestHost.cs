@@ -71,7 +71,8 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             prepareDataFolder?.Invoke(folder.Path);
-            var host = new WindowHost(title, width, height, folder.Path) { FixedFrameDelta = 1f / 60f };
+            var host = new WindowHost(title, width, height, folder.Path);
+            host.UseFrameClock();
             return new WindowTestHost(host, folder, test, consoleWasEnabled);
         }
         catch (WindowUnavailableException e)

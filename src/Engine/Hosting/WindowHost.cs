@@ -66,6 +66,20 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     public float? FixedFrameDelta { get; set; }
 
+    private FrameWorkerScheduler? frameWorkers;
+
+    /// <summary>
+    /// Runs the window on the frame clock, as the headless host does: every frame advances the clock by
+    /// <paramref name="frameDelta"/>, unpaced, and work run off the main thread lands <paramref name="workerFrames"/>
+    /// frames later (the frame waits for it). Called before anything runs in the world.
+    /// </summary>
+    public void UseFrameClock(float frameDelta = 1f / 60f, int workerFrames = 1)
+    {
+        FixedFrameDelta = frameDelta;
+        frameWorkers = new FrameWorkerScheduler(World, workerFrames, HeadlessHost.WorkerSafetyCap);
+        WorkerScheduler.Install(World, frameWorkers);
+    }
+
     /// <summary>The open window host, if any.</summary>
     public static WindowHost? Current { get; private set; }
 
@@ -88,6 +102,7 @@ public sealed class WindowHost : EngineHost
             bool focused = Raylib.IsWindowFocused();
             if (focused != AppInfo.IsFocused) AppInfo.SetFocus(focused);
             float dt = FixedFrameDelta ?? (frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            frameWorkers?.LandDue();
             RunFrame(dt);
         }
     }

@@ -30,7 +30,8 @@ public class LevelObjectWindowTests
         float X() => m.PhysicalPlayer?.Transform.Position.X ?? 0f;
         void Shot(string name, float atX)
         {
-            Assert.True(window.RunUntil(() => X() > atX || m.HasWon, 3600), "the ride never got to x " + atX);
+            Assert.True(window.RunUntil(() => X() > atX || m.HasWon, 3600),
+                $"the ride never got to x {atX}: at {m.PhysicalPlayer?.Transform.Position}, {m.GameState}, game over {m.LastGameOverReason}, top screen {m.gameHUDViewController?.NavigationController?.TopViewController?.GetType().Name}");
             window.Shot(name);
             Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
         }
