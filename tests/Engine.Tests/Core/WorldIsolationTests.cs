@@ -55,7 +55,7 @@ public class WorldIsolationTests
     }
 
     [Fact]
-    public void AListenerAddedOutsideAnyWorldHearsOnlyItsOwnFlow()
+    public async Task AListenerAddedOutsideAnyWorldHearsOnlyItsOwnFlow()
     {
         var heard = new List<string>();
         void Listen(LogEntry e) { lock (heard) heard.Add(e.Message); }
@@ -63,7 +63,7 @@ public class WorldIsolationTests
         try
         {
             Log.Info("WorldIsolationTests mine");
-            Task.Run(() => Log.Info("WorldIsolationTests started by me")).Wait();
+            await Task.Run(() => Log.Info("WorldIsolationTests started by me"));
             var stranger = new Thread(() => Log.Info("WorldIsolationTests not mine"));
             stranger.UnsafeStart();
             stranger.Join();

@@ -286,7 +286,7 @@ public class LevelCreatorFlowTests
         Assert.True(GameController.IsPaused);
         Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_MAINMENU));
-        Assert.Empty(SceneObject.FindAllOfType<Engine.UI.Text>().Where(t => t.Object.ActiveInHierarchy && t.Value == "User level"));
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Engine.UI.Text>(), t => t.Object.ActiveInHierarchy && t.Value == "User level");
     }
 
     [Theory]

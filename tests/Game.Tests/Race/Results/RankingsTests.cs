@@ -132,11 +132,11 @@ public sealed class RankingsTests : IDisposable
     /// results' time format, no empty rows, and CLOSE returns to the results.
     /// </summary>
     [Fact]
-    public void AfterARaceTheBoardShowsThePlayersTimeAtRankOneAndCloseReturnsToTheResults()
+    public async Task AfterARaceTheBoardShowsThePlayersTimeAtRankOneAndCloseReturnsToTheResults()
     {
         using var serverDir = new TempFolder();
         var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
-        var server = global::Backend.BackendServer.StartAsync(serverDir.Path, 0, builtIn).GetAwaiter().GetResult();
+        var server = await global::Backend.BackendServer.StartAsync(serverDir.Path, 0, builtIn);
         try
         {
             global::Game.Core.Web.BackendSettings.server_url = server.BaseUrl;
@@ -165,7 +165,7 @@ public sealed class RankingsTests : IDisposable
             Click(close);
             Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(results), 120), "CLOSE did not return to the results");
         }
-        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        finally { await server.DisposeAsync(); }
     }
 
     private static Transform FindDeep(Transform root, string name) => FindDeepOrNull(root, name) ?? throw new InvalidOperationException("no object " + name);
