@@ -304,6 +304,12 @@ public static class LevelEditorScene
             title = "Level saved",
             message = "Your slide is saved. Find it under Create in the level creator.",
         });
+        popups.entries.Add(new LevelEditorPopups.Entry
+        {
+            identifier = LevelEditorViewController.POPUP_LEVEL_NOT_SAVED,
+            title = "Level not saved",
+            message = "Your slide could not be saved. Check that the device has free space, then try again.",
+        });
         canvas.SetActive(true);
     }
 

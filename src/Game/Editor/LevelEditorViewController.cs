@@ -20,6 +20,7 @@ namespace Game.Editor;
 public sealed class LevelEditorViewController : QPViewController
 {
     public const string POPUP_LEVEL_SAVED = "PopupLevelSaved";
+    public const string POPUP_LEVEL_NOT_SAVED = "PopupLevelNotSaved";
 
     public SceneObject[] TutorialObjects = Array.Empty<SceneObject>();
     public Camera? EditorCamera;
@@ -76,7 +77,9 @@ public sealed class LevelEditorViewController : QPViewController
 
     public void OnSaveLevelButtonClick()
     {
-        if (TrackManager.Instance?.Save() == true) LevelEditorPopups.Show(POPUP_LEVEL_SAVED);
+        var manager = TrackManager.Instance;
+        if (manager == null) return;
+        LevelEditorPopups.Show(manager.Save() ? POPUP_LEVEL_SAVED : POPUP_LEVEL_NOT_SAVED);
     }
 
     /// <summary>Saves the draft and rides it: a user-created race on the draft, which comes back here when it ends.</summary>

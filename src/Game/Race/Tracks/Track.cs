@@ -27,7 +27,10 @@ public sealed class Track
     private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
     private static readonly JsonSerializerOptions WriteOptions = new() { IncludeFields = true, WriteIndented = false };
 
-    /// <summary>Parses a track text of any layout; null for malformed text (no message) or an unknown version (logged).</summary>
+    /// <summary>
+    /// Parses a track text of any layout; null for malformed text (no message), an unknown version or values
+    /// out of range (both logged).
+    /// </summary>
     public static Track? InternalLoadTrack(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
@@ -39,13 +42,13 @@ public sealed class Track
             {
                 case 0:
                     var v0 = JsonSerializer.Deserialize<JsonTrack>(text, ReadOptions);
-                    return IsMissing(v0) ? null : LegacyTrackConverter.JsonTrackToTrack(v0!);
+                    return IsMissing(v0) || IsRefused(TrackFileCheck.Problem(v0!)) ? null : LegacyTrackConverter.JsonTrackToTrack(v0!);
                 case 1:
                     var v1 = JsonSerializer.Deserialize<JsonTrack_V1>(text, ReadOptions);
-                    return IsMissing(v1) ? null : TrackConverterNew.JsonTrackToTrack(TrackConverterNew.Track_V1_ToJsonTrackNew(v1!));
+                    return IsMissing(v1) || IsRefused(TrackFileCheck.Problem(v1!)) ? null : TrackConverterNew.JsonTrackToTrack(TrackConverterNew.Track_V1_ToJsonTrackNew(v1!));
                 case 2:
                     var v2 = JsonSerializer.Deserialize<JsonTrackNew>(text, ReadOptions);
-                    return IsMissing(v2) ? null : TrackConverterNew.JsonTrackToTrack(v2!);
+                    return IsMissing(v2) || IsRefused(TrackFileCheck.Problem(v2!)) ? null : TrackConverterNew.JsonTrackToTrack(v2!);
                 default:
                     Log.Error("Unknown track version used! " + version.trackVersion);
                     return null;
@@ -57,6 +60,13 @@ public sealed class Track
         }
     }
 
+    private static bool IsRefused(string? problem)
+    {
+        if (problem == null) return false;
+        Log.Error("Track::InternalLoadTrack the track is refused: " + problem);
+        return true;
+    }
+
     // No track, or a block list with a hole ("Blocks": [null]), which no converter can read.
     private static bool IsMissing<TBlock>(JsonTrackRoot<TBlock>? root) where TBlock : class =>
         root == null || (root.Blocks != null && root.Blocks.Exists(b => b == null));
@@ -64,8 +74,25 @@ public sealed class Track
     /// <summary>The track as a compact layout-2 text, ids renumbered.</summary>
     public string ToJson() => JsonSerializer.Serialize(TrackConverterNew.TrackToJsonTrack(this), WriteOptions);
 
-    /// <summary>Writes the track as layout 2 to the local file of that name; false when the write failed (logged).</summary>
-    public bool SaveAs(string fileName) => IOUtil.SaveText(ToJson(), fileName + fileExtension, fileSubPath);
+    /// <summary>
+    /// Writes the track as layout 2 to the local file of that name; false (logged) when the track has a value
+    /// no track text can hold or the write failed, and then the file is left as it was.
+    /// </summary>
+    public bool SaveAs(string fileName)
+    {
+        string text;
+        try
+        {
+            text = ToJson();
+        }
+        catch (Exception e) when (e is ArgumentException or JsonException)
+        {
+            // A value JSON cannot hold (an infinite or undefined number).
+            Log.Error("Track::SaveAs the track " + fileName + " cannot be written: " + e.Message);
+            return false;
+        }
+        return IOUtil.SaveText(text, fileName + fileExtension, fileSubPath);
+    }
 
     /// <summary>Writes a text unchanged to the local track file of that name.</summary>
     public static bool SaveJson(string fileName, string text) => IOUtil.SaveText(text, fileName + fileExtension, fileSubPath);

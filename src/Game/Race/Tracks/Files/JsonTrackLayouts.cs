@@ -36,7 +36,7 @@ public abstract class JsonTrackRoot<TBlock>
     public Track ToEmptyTrack() => new() { WorldIndex = World == 0 ? 1 : World, Offset = Offset.ToVector3(), Orientation = Orientation.ToVector3() };
 }
 
-/// <summary>Layout 0: quaternion rotations and scales.</summary>
+/// <summary>Layout 0: quaternion rotations and scales; a block without "R" reads no rotation, one without "S" a unit scale.</summary>
 public sealed class JsonTrack : JsonTrackRoot<JsonTrack.Block>
 {
 
@@ -46,8 +46,8 @@ public sealed class JsonTrack : JsonTrackRoot<JsonTrack.Block>
         public int[] N = Array.Empty<int>();
         public string Source = "";
         public JsonVector3 P;
-        public JsonQuaternion R;
-        public JsonVector3 S;
+        public JsonQuaternion R = new() { w = 1f };
+        public JsonVector3 S = new() { x = 1f, y = 1f, z = 1f };
         public int C;
     }
 }
