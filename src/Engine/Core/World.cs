@@ -151,6 +151,14 @@ public sealed partial class World
 
     private IPhysicsSystem? physics;
 
+    /// <summary>
+    /// Raised on the main thread when the physics simulation fails during a fixed step (the fault is logged
+    /// first); the frame goes on, and the owner of what is simulated decides how to end it.
+    /// </summary>
+    public event Action<Exception>? PhysicsFaulted { add => physicsFaulted += value; remove => physicsFaulted -= value; }
+    private Action<Exception>? physicsFaulted;
+    private int physicsFaultRepeats;
+
     public int TargetFrameRate
     {
         get => TimeState.targetFrameRate;
@@ -242,12 +250,33 @@ public sealed partial class World
         {
             RunStartQueue();
             RunFrameCallbacks(physicsList, static c => c.OnPhysicsStep());
-            Physics?.Step(t.fixedDeltaTime);
+            StepPhysics(t.fixedDeltaTime);
             Routines.RunPhysicsStep();
         }
         finally
         {
             t.inFixedStep = false;
+        }
+    }
+
+    private void StepPhysics(float delta)
+    {
+        var simulation = physics;
+        if (simulation == null) return;
+        try
+        {
+            simulation.Step(delta);
+            physicsFaultRepeats = 0;
+        }
+        catch (Exception e)
+        {
+            // The first fault of a run of failing steps with its stack, the repeats in one line each.
+            if (physicsFaultRepeats++ == 0) Platform.Log.Exception(e, "World::FixedStep the physics step failed ");
+            else Platform.Log.Error("World::FixedStep the physics step failed again: " + e.GetType().Name + ": " + e.Message);
+            var handlers = physicsFaulted;
+            if (handlers == null) return;
+            try { handlers(e); }
+            catch (Exception inner) { Platform.Log.Exception(inner, "World::FixedStep a handler of the physics fault failed "); }
         }
     }
 

@@ -44,9 +44,19 @@ public sealed partial class GameController
         QPSceneManager.SwitchScenes(unload, scenesToLoad, showLoadingPopup, OnSceneSwitched);
     }
 
+    private string? popupAfterSwitch;
+
+    /// <summary>A popup to show once the next switch to the menu or the editor has ended (a race that had to stop says so there).</summary>
+    public void ShowPopupAfterSwitch(string identifier) => popupAfterSwitch = identifier;
+
     /// <summary>After every switch: starts the race of a race scene, or the menu music.</summary>
     public void OnSceneSwitched(string firstLoadedScene)
     {
+        if (popupAfterSwitch != null && firstLoadedScene is KZConstants.C_SCENE_MAINMENU or KZConstants.C_SCENE_EDITOR)
+        {
+            PopupUtil.Show(popupAfterSwitch);
+            popupAfterSwitch = null;
+        }
         switch (firstLoadedScene)
         {
             case KZConstants.C_SCENE_GAMETEST:
