@@ -123,6 +123,12 @@ public sealed class SharingTests : IDisposable
         { "position not a number", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":\"a\",\"y\":0,\"z\":0}}]}" },
         { "longer than 64 KB", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0}}]}" + new string(' ', 70_000) },
         { "unknown layout", "{\"trackVersion\":7,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0}}]}" },
+        { "old layout, zero scale", "{\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0},\"R\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1},\"S\":{\"x\":0,\"y\":0,\"z\":0}}]}" },
+        { "old layout, absurd scale", "{\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0},\"S\":{\"x\":1,\"y\":1e30,\"z\":1}}]}" },
+        { "old layout, rotation of length 0", "{\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0},\"R\":{\"x\":0,\"y\":0,\"z\":0,\"w\":0}}]}" },
+        { "a block at a huge height", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":1e30,\"z\":0}}]}" },
+        { "an angle out of range", "{\"trackVersion\":2,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0},\"R\":{\"x\":0,\"y\":0,\"z\":1e30}}]}" },
+        { "layout 1 with a quaternion", "{\"trackVersion\":1,\"World\":1,\"Blocks\":[{\"ID\":0,\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0},\"R\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1}}]}" },
     };
 
     [Theory]
