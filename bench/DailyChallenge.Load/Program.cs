@@ -24,7 +24,9 @@ var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.B
 server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
 var day = server.DailyChallenges.Today;
 var tokens = Enumerable.Range(0, Clients + 1).Select(i => Uri.EscapeDataString(server.IssueToken("load-client-" + i))).ToArray();
-var ghost = SerializedGhostData.ToJson(Enumerable.Range(0, GhostBytes).Select(i => (byte)(i * 31)).ToArray());
+// A recording of a three-minute run, padded to the ghost size (bytes after a recording's last field are not read).
+var recording = GhostText.StraightRun(2000f, 180f, "RI_Tube_Skin01", "CH_Surfer_Skin01");
+var ghost = SerializedGhostData.ToJson(recording.Concat(Enumerable.Range(0, Math.Max(0, GhostBytes - recording.Length)).Select(i => (byte)(i * 31))).ToArray());
 var leagues = Enum.GetValues<DailyChallengeLeague>();
 
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });

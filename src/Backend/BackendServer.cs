@@ -71,7 +71,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
         var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
         DailyChallengeRoutes.Map(app, daily, store, sheets);
-        LeaderboardRoutes.Map(app, daily.Store, store);
+        LeaderboardRoutes.Map(app, daily.Store, store, sheets);
         var userLevels = new UserLevelService(Path.Combine(dataDir, "backend.db"));
         userLevels.Map(app);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));

@@ -149,6 +149,7 @@ internal sealed class DailyChallengeRoutes
         if (finishTime < 0f && finishTime != -1f) return Envelope.Failure(Envelope.InvalidRequest, "FinishTime is out of range");
         if (!skins.Knows(character, ride)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
         if (!GhostText.IsWellFormed(ghost)) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
+        if (RunCheck.DailyProblem(ghost, score, finishTime) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
         var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
         if (userId == null) return refusal!;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");

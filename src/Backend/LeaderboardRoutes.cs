@@ -13,22 +13,32 @@ internal sealed partial class LeaderboardRoutes
 
     private readonly DailyChallengeStore store;
     private readonly BackendStore accounts;
+    private readonly LevelCatalog levels;
 
-    private LeaderboardRoutes(DailyChallengeStore store, BackendStore accounts)
+    private LeaderboardRoutes(DailyChallengeStore store, BackendStore accounts, DataSheetStore sheets)
     {
         this.store = store;
         this.accounts = accounts;
+        levels = new LevelCatalog(sheets);
     }
 
-    public static void Map(WebApplication app, DailyChallengeStore store, BackendStore accounts)
+    public static void Map(WebApplication app, DailyChallengeStore store, BackendStore accounts, DataSheetStore sheets)
     {
-        var routes = new LeaderboardRoutes(store, accounts);
+        var routes = new LeaderboardRoutes(store, accounts, sheets);
         app.MapPost("/leaderboard", routes.Submit);
         app.MapPost("/leaderboard/list", routes.List);
     }
 
     [GeneratedRegex("^campaign_level_[0-9]{1,4}$")]
     private static partial Regex BoardPattern();
+
+    /// <summary>The refusal of a board whose level the data sheet does not have (null when it has it), with the level's finish distance.</summary>
+    private IResult? UnknownBoard(string board, out float finishDistance)
+    {
+        finishDistance = 0f;
+        if (levels.TryGet(int.Parse(board["campaign_level_".Length..], System.Globalization.CultureInfo.InvariantCulture), out finishDistance)) return null;
+        return Envelope.Failure(Envelope.InvalidRequest, "no level of the data sheet has the board " + board);
+    }
 
     private string? Device(TypedRequestRecord record) => accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
 
@@ -40,6 +50,8 @@ internal sealed partial class LeaderboardRoutes
         float score = record.Float("score", 0f, MaxTime);
         if (record.Error != null) return record.Error;
         if (score <= 0f) return Envelope.Failure(Envelope.InvalidRequest, "score must be above 0");
+        if (UnknownBoard(board, out float finishDistance) is { } unknown) return unknown;
+        if (RunCheck.CampaignProblem(score, finishDistance) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
         var device = Device(record);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         var userId = DailyChallengeService.PublicUserId(device);
@@ -58,6 +70,7 @@ internal sealed partial class LeaderboardRoutes
         if (record.Error != null) return record.Error;
         if (end < start || end - start > DailyChallengeRoutes.MaxRows)
             return Envelope.Failure(Envelope.InvalidRequest, "the range must hold 0 to " + DailyChallengeRoutes.MaxRows + " rows");
+        if (UnknownBoard(board, out _) is { } unknown) return unknown;
         string? userId = null;
         if (record.Text("LoginToken").Length > 0)
         {

@@ -78,11 +78,23 @@ public class CampaignLeaderboardTests
     [InlineData("{\"leaderboardIdentifier\":\"campaign_level_1\",\"score\":0}")]
     [InlineData("{\"leaderboardIdentifier\":\"campaign_level_1\",\"score\":\"3\"}")]
     [InlineData("{\"leaderboardIdentifier\":\"campaign_level_1\",\"score\":1e9}")]
+    [InlineData("{\"leaderboardIdentifier\":\"campaign_level_999\",\"score\":30}")]
+    [InlineData("{\"leaderboardIdentifier\":\"campaign_level_0\",\"score\":30}")]
+    [InlineData("{\"leaderboardIdentifier\":\"campaign_level_5\",\"score\":0.0001}")]
+    [InlineData("{\"leaderboardIdentifier\":\"campaign_level_5\",\"score\":2}")]
     public void ABadSubmissionIsRefused(string body)
     {
         using var f = new BackendFixture();
         var record = System.Text.Json.Nodes.JsonNode.Parse(body)!.AsObject();
         record["LoginToken"] = GameTestHost.Save.LoginToken;
         Assert.Equal(Envelope.InvalidRequest, f.Post(LeaderboardController.SUBMIT, record.ToJsonString()));
+    }
+
+    [Fact]
+    public void ABoardOfALevelTheSheetDoesNotHaveListsNothing()
+    {
+        using var f = new BackendFixture();
+        Assert.NotNull(Retrieve(f, 5, 0, 5, includeSelf: false));
+        Assert.Null(Retrieve(f, 999, 0, 5, includeSelf: false));
     }
 }

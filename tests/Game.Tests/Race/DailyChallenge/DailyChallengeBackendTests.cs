@@ -12,7 +12,10 @@ public class DailyChallengeBackendTests
 {
     private static readonly DailyChallengeLeague[] AllLeagues = Enum.GetValues<DailyChallengeLeague>();
 
-    private static byte[] Ghost(int size = 64) => Enumerable.Range(0, size).Select(i => (byte)(i * 7)).ToArray();
+    /// <summary>The recording of a run of that many seconds.</summary>
+    private static byte[] Ghost(float seconds = 180f, float distance = 1500f) => GhostText.StraightRun(distance, seconds, "RI_Jetski_Skin02", "CH_Diver_Skin01");
+
+    private static string GhostField(byte[] ghost) => "\"JSONGhostData\":\"" + SerializedGhostData.ToJson(ghost).Replace("\"", "\\\"") + "\"";
 
     private static DailyChallengeLeaderboardScoreRequest Run(BackendFixture f, DailyChallengeLeague league, float score, string userId = "", byte[]? ghost = null) => new()
     {
@@ -99,7 +102,7 @@ public class DailyChallengeBackendTests
     public void ASubmittedRunIsRankedListedWithSelfAndFoundByMatchmaking()
     {
         using var f = new BackendFixture();
-        var ghost = Ghost(300);
+        var ghost = Ghost(120f);
         var submit = f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Silver, 9000f, ghost: ghost)))!;
         Assert.True(string.IsNullOrEmpty(submit.Error), submit.Error);
 
@@ -217,6 +220,10 @@ public class DailyChallengeBackendTests
             "\"JSONGhostData\":\"\"", "\"JSONGhostData\":\"{\\\"Data\\\":[1,2,256]}\"", "\"JSONGhostData\":\"{\\\"Data\\\":\\\"AAEC\\\"}\"",
             "\"JSONGhostData\":\"{\\\"Data\\\":[1],\\\"Extra\\\":1}\"", "\"JSONGhostData\":\"{\\\"Data\\\":[]}\"", "\"JSONGhostData\":\"[1,2,3]\"",
             "\"JSONGhostData\":\"" + SerializedGhostData.ToJson(new byte[SerializedGhostData.MaxGhostBytes + 1]).Replace("\"", "\\\"") + "\"",
+            // Runs that cannot be true: a ghost that is no recording, a score beyond a three-minute run, a finish
+            // time the recording does not cover, a recording faster than any ride.
+            "\"JSONGhostData\":\"{\\\"Data\\\":[1,2,3,4]}\"", "\"Score\":1000000", "\"FinishTime\":500", "\"FinishTime\":0.0001",
+            GhostField(Ghost(10f, distance: 100_000f)), GhostField(Ghost(180f).Take(60).ToArray()),
         };
         return bad.Select(b => new object[] { b });
     }

@@ -1,0 +1,161 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+
+namespace Backend;
+
+/// <summary>
+/// Whether a submitted run can be true. A daily run carries its ghost: it must be a readable recording (the
+/// binary object form of a ghost, type 2, with its seven pose curves) whose duration fits the run's finish
+/// time, that moves no faster than the fastest ride, and whose score or distance is within what can be
+/// reached in that duration. A campaign time must be long enough for the fastest ride to cover the level.
+/// </summary>
+public static class RunCheck
+{
+    /// <summary>A speed no ride reaches, in metres per second (the fastest ride with its super turbo drives about 35; slopes add some).</summary>
+    public const float MaxRideSpeed = 60f;
+
+    /// <summary>Trial points no run earns per second (air time, pickups and breakables at the highest multiplier).</summary>
+    public const float MaxPointsPerSecond = 2000f;
+
+    /// <summary>The points a run may earn beyond its time: the winner's bonus and the bonus of the time left.</summary>
+    public const float MaxBonusPoints = 10_000f;
+
+    /// <summary>How much longer than its finish time a recording may run (the start and the finish line are recorded too), in seconds.</summary>
+    public const float RecordingAfterFinish = 30f;
+
+    /// <summary>How much shorter than its finish time a recording may be, in seconds.</summary>
+    public const float RecordingBeforeFinish = 1f;
+
+    /// <summary>The longest recording, in seconds.</summary>
+    public const float MaxDuration = 24 * 3600f;
+
+    private const byte RecordingId = 2, CurveId = 3, KeyId = 4, CheckpointId = 1, NullId = 255;
+    private const int PoseCurves = 7;
+
+    /// <summary>Null when a daily run can be true; otherwise why not.</summary>
+    public static string? DailyProblem(string ghostText, float score, float finishTime)
+    {
+        var bytes = GhostBytes(ghostText);
+        if (bytes == null) return "JSONGhostData is not a ghost";
+        var problem = ReadRecording(bytes, out float duration, out float span);
+        if (problem != null) return "JSONGhostData is not a readable recording: " + problem;
+        if (finishTime >= 0f && (duration < finishTime - RecordingBeforeFinish || duration > finishTime + RecordingAfterFinish))
+            return "the recording of " + Seconds(duration) + " does not fit a finish time of " + Seconds(finishTime);
+        if (span > MaxRideSpeed * duration + 10f) return "the recording moves faster than any ride";
+        // A run does not say whether its score is a distance or points: the larger of the two limits holds.
+        float most = MathF.Max(MaxRideSpeed * duration, MaxPointsPerSecond * duration + MaxBonusPoints);
+        if (score > most) return "a score of " + score + " cannot be reached in " + Seconds(duration);
+        return null;
+    }
+
+    /// <summary>Null when a campaign time can be true for a level of that finish distance; otherwise why not.</summary>
+    public static string? CampaignProblem(float seconds, float finishDistance) =>
+        seconds * MaxRideSpeed < finishDistance ? "no ride covers " + finishDistance + " m in " + Seconds(seconds) : null;
+
+    private static string Seconds(float seconds) => seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
+
+    /// <summary>The bytes of a well-formed ghost text, or null.</summary>
+    public static byte[]? GhostBytes(string text)
+    {
+        if (!GhostText.IsWellFormed(text)) return null;
+        using var document = JsonDocument.Parse(text);
+        var data = document.RootElement.GetProperty("Data");
+        var bytes = new byte[data.GetArrayLength()];
+        int i = 0;
+        foreach (var b in data.EnumerateArray()) bytes[i++] = (byte)b.GetInt32();
+        return bytes;
+    }
+
+    /// <summary>
+    /// Reads a recording as the game does; null when it is whole, with its duration (the last key time of its
+    /// pose curves) and the largest span of its position curves; otherwise what is wrong.
+    /// </summary>
+    public static string? ReadRecording(byte[] bytes, out float duration, out float span)
+    {
+        duration = 0f;
+        span = 0f;
+        var reader = new Reader(bytes);
+        if (!reader.Byte(out byte id) || id != RecordingId) return "it is not a ghost recording";
+        for (int c = 0; c <= PoseCurves; c++)
+        {
+            var problem = Curve(ref reader, required: c < PoseCurves, out float last, out float min, out float max);
+            if (problem != null) return (c < PoseCurves ? "pose curve " + c : "the score curve") + " " + problem;
+            if (c < PoseCurves) duration = MathF.Max(duration, last);
+            if (c < 3) span = MathF.Max(span, max - min);
+        }
+        if (!reader.Count(out int checkpoints)) return "its checkpoint list is cut short";
+        for (int i = 0; i < checkpoints; i++)
+            if (!reader.Byte(out id) || id != CheckpointId || !reader.Single(out float time) || !float.IsFinite(time) || !reader.Text())
+                return "its checkpoint list is cut short";
+        if (!reader.Text()) return "its information is cut short";
+        if (!(duration > 0f) || duration > MaxDuration) return "its duration is out of range";
+        return null;
+    }
+
+    private static string? Curve(ref Reader reader, bool required, out float last, out float min, out float max)
+    {
+        last = 0f;
+        min = float.MaxValue;
+        max = float.MinValue;
+        if (!reader.Byte(out byte id)) return "is cut short";
+        if (id == NullId) return required ? "is missing" : null;
+        if (id != CurveId || !reader.Count(out int keys)) return "is not a curve";
+        if (required && keys == 0) return "has no keys";
+        for (int k = 0; k < keys; k++)
+        {
+            if (!reader.Byte(out id) || id != KeyId) return "has a key that is not one";
+            if (!reader.Single(out float inTangent) || !reader.Single(out float outTangent) || !reader.Single(out float time) || !reader.Single(out float value))
+                return "is cut short";
+            if (!float.IsFinite(time) || time < 0f || time < last || !float.IsFinite(value) || float.IsNaN(inTangent) || float.IsNaN(outTangent))
+                return "has a key out of order or not finite";
+            last = time;
+            min = MathF.Min(min, value);
+            max = MathF.Max(max, value);
+        }
+        if (keys == 0) min = max = 0f;
+        return null;
+    }
+
+    /// <summary>A little-endian cursor over the bytes; every read says whether the bytes held it.</summary>
+    private ref struct Reader(byte[] bytes)
+    {
+        private readonly byte[] bytes = bytes;
+        private int index;
+
+        public bool Byte(out byte value)
+        {
+            value = 0;
+            if (index >= bytes.Length) return false;
+            value = bytes[index++];
+            return true;
+        }
+
+        /// <summary>A 16-bit count: −1 (none) reads as 0, any other negative count fails.</summary>
+        public bool Count(out int count)
+        {
+            count = 0;
+            if (index + 2 > bytes.Length) return false;
+            short n = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(index));
+            index += 2;
+            if (n < -1) return false;
+            count = Math.Max(0, (int)n);
+            return true;
+        }
+
+        public bool Single(out float value)
+        {
+            value = 0f;
+            if (index + 4 > bytes.Length) return false;
+            value = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(index));
+            index += 4;
+            return true;
+        }
+
+        public bool Text()
+        {
+            if (!Count(out int length) || index + length > bytes.Length) return false;
+            index += length;
+            return true;
+        }
+    }
+}
