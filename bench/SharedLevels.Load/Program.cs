@@ -19,6 +19,13 @@ var folder = Path.Combine(Path.GetTempPath(), "kz-ucl-load-" + Guid.NewGuid().To
 var server = await BackendServer.StartAsync(folder, 0);
 server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
 await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
+// The simulated players share one loopback address and call faster than a player would: the bench measures what
+// the backend answers, so the per-client limits of uploads and votes are lifted here.
+var unlimited = () => new ClientRateLimit(1_000_000, TimeSpan.FromMilliseconds(1));
+server.UserLevels.Uploads = unlimited();
+server.UserLevels.AddressUploads = unlimited();
+server.UserLevels.Votes = unlimited();
+server.UserLevels.AddressVotes = unlimited();
 var level = SharedLevelSeeds.LevelTexts().First().level;
 
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });

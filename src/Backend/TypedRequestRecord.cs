@@ -101,9 +101,11 @@ internal sealed partial class TypedRequestRecord
         return (int)number;
     }
 
-    public bool Bool(string key)
+    /// <summary>True or false; missing reads as false, or is refused when <paramref name="required"/>.</summary>
+    public bool Bool(string key, bool required = false)
     {
         var value = Value(key, JsonValueKind.True, "true or false");
+        if (value == null && required && Error == null) Refuse(key, "is missing");
         return value != null && value.GetValue<bool>();
     }
 

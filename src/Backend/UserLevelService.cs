@@ -8,11 +8,15 @@ namespace Backend;
 /// <summary>
 /// The user-level calls of the stand-in backend: "ucl/upload" stores a checked level for a new code,
 /// "ucl/list" lists the newest or best-rated levels, "ucl/download" answers a level by its code and
-/// "ucl/rate" records a player's thumbs-up or -down. None of them asks for a login.
+/// "ucl/rate" records a player's thumbs-up or -down. None of them asks for a login; uploads and votes are
+/// limited per client (<see cref="Uploads"/>, <see cref="Votes"/>).
 /// </summary>
 public sealed partial class UserLevelService : IDisposable
 {
     public const string KeyNotFound = "key_not_found";
+
+    /// <summary>The error of a client that uploads or votes more often than its limit allows (HTTP 429).</summary>
+    public const string TooManyRequests = "too_many_requests";
 
     /// <summary>The levels one list call answers.</summary>
     public const int PageSize = 50;
@@ -25,6 +29,25 @@ public sealed partial class UserLevelService : IDisposable
     public UserLevelService(string databasePath) => Store = new UserLevelStore(databasePath);
 
     public UserLevelStore Store { get; }
+
+    /// <summary>
+    /// Uploads per client: a few in a row, then one a minute, per creator id and per address (the protocol
+    /// carries no login, so a client is what its record and its connection say).
+    /// </summary>
+    public ClientRateLimit Uploads { get; set; } = new(5, TimeSpan.FromMinutes(1));
+
+    /// <summary>Uploads of all clients of one address: enough for a household, not for a flood.</summary>
+    public ClientRateLimit AddressUploads { get; set; } = new(30, TimeSpan.FromSeconds(20));
+
+    /// <summary>Votes per client: a run of ratings, then one every 3 seconds, per user id and per address.</summary>
+    public ClientRateLimit Votes { get; set; } = new(20, TimeSpan.FromSeconds(3));
+
+    /// <summary>Votes of all clients of one address.</summary>
+    public ClientRateLimit AddressVotes { get; set; } = new(120, TimeSpan.FromSeconds(1));
+
+    private static string Address(HttpRequest request) => "address:" + (request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+
+    private static IResult Throttled(string what) => Envelope.Failure(TooManyRequests, "too many " + what + " from this client; try again later", 429);
 
     /// <summary>The piece names a shared level may use; until set, every upload is refused.</summary>
     public void UsePieces(IEnumerable<string> names) => pieces = new HashSet<string>(names, StringComparer.Ordinal);
@@ -75,6 +98,7 @@ public sealed partial class UserLevelService : IDisposable
         if (creator == BuiltInCreator) return Envelope.Failure(Envelope.InvalidRequest, "CreatorId is reserved");
         var problem = LevelText.Problem(level, pieces);
         if (problem != null) return Envelope.Failure(Envelope.InvalidRequest, problem);
+        if (!Uploads.TryTake("creator:" + creator) || !AddressUploads.TryTake(Address(request))) return Throttled("uploads");
         var code = await Store.AddAsync(creator, version, level).ConfigureAwait(false);
         return Envelope.Success(code);
     }
@@ -109,9 +133,10 @@ public sealed partial class UserLevelService : IDisposable
         if (record == null) return error!;
         var user = record.Text("UserId", 64, TypedRequestRecord.IdPattern(), required: true);
         var code = record.Text("UCLKey", 16);
-        bool up = record.Bool("IsRatedUp");
+        bool up = record.Bool("IsRatedUp", required: true);
         if (record.Error != null) return record.Error;
         if (!CodePattern().IsMatch(code)) return Envelope.Failure(Envelope.InvalidKey, "UCLKey must be a level code");
+        if (!Votes.TryTake("user:" + user) || !AddressVotes.TryTake(Address(request))) return Throttled("votes");
         return await Store.RateAsync(code, user, up).ConfigureAwait(false) ? Envelope.Success(true) : Envelope.Failure(KeyNotFound, "no level has this code", 404);
     }
 
