@@ -4,10 +4,11 @@ using System.Text;
 using Engine.Platform;
 using Fuzz;
 
-// Fuzzes the save loader, the data-sheet parser, the binary object reader and the server's request parsing
+// Fuzzes the save loader, the data-sheet parser, the binary object reader, the server's request parsing, track
+// files, shared-level uploads through to the race's first frames and ghost recordings
 // with seeded random inputs and mutations of valid ones; prints per parser the inputs tried, how they went,
 // the unhandled exceptions (grouped by kind and place, each first input written to the output folder) and
-// the slowest input. Usage: [--count N] [--seed S] [--only save|sheet|binary|server] [--out DIR]
+// the slowest input. Usage: [--count N] [--seed S] [--only save|sheet|binary|server|track|upload|ghost] [--out DIR]
 // [--replay FILE] (runs one saved input of the --only parser three times, with its outcome and times).
 int count = 10_000, seed = 20261218;
 string? only = null, replay = null;
@@ -33,6 +34,9 @@ var makers = new (string key, Func<Target> make)[]
     ("sheet", () => new SheetTarget(sheetPath)),
     ("binary", () => new BinaryTarget()),
     ("server", () => new ServerTarget(sheetPath)),
+    ("track", () => new TrackFileTarget()),
+    ("upload", () => new UserLevelTarget(sheetPath)),
+    ("ghost", () => new GhostTarget()),
 };
 
 Console.WriteLine($"Fuzz: seed {seed}, {count} inputs per parser (half random, half mutated), findings in {output}");

@@ -85,11 +85,43 @@ public static class RunCheck
         }
         if (!reader.Count(out int checkpoints)) return "its checkpoint list is cut short";
         for (int i = 0; i < checkpoints; i++)
-            if (!reader.Byte(out id) || id != CheckpointId || !reader.Single(out float time) || !float.IsFinite(time) || !reader.Text())
+            if (!reader.Byte(out id) || id != CheckpointId || !reader.Single(out float time) || !float.IsFinite(time) || !reader.Text(out _))
                 return "its checkpoint list is cut short";
-        if (!reader.Text()) return "its information is cut short";
+        if (!reader.Text(out string? info)) return "its information is cut short";
+        if (!IsInfo(info)) return "its information is not the ride, character and boosts of a run";
         if (!(duration > 0f) || duration > MaxDuration) return "its duration is out of range";
         return null;
+    }
+
+    private static readonly JsonDocumentOptions InfoOptions = new() { MaxDepth = 8, AllowDuplicateProperties = false };
+
+    // The run's information as the game reads it: an object whose ride and character are texts and whose boosts
+    // are a list of timestamps and durations (each may be missing or null).
+    private static bool IsInfo(string? info)
+    {
+        if (string.IsNullOrEmpty(info)) return false;
+        try
+        {
+            using var document = JsonDocument.Parse(info, InfoOptions);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            foreach (var key in new[] { "rideId", "characterId" })
+                if (root.TryGetProperty(key, out var id) && id.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) return false;
+            if (!root.TryGetProperty("superBoostTimes", out var boosts) || boosts.ValueKind == JsonValueKind.Null) return true;
+            if (boosts.ValueKind != JsonValueKind.Array) return false;
+            foreach (var boost in boosts.EnumerateArray())
+            {
+                if (boost.ValueKind == JsonValueKind.Null) continue;
+                if (boost.ValueKind != JsonValueKind.Object) return false;
+                foreach (var key in new[] { "timestamp", "duration" })
+                    if (boost.TryGetProperty(key, out var n) && (n.ValueKind != JsonValueKind.Number || !n.TryGetSingle(out float f) || !float.IsFinite(f))) return false;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static string? Curve(ref Reader reader, bool required, out float last, out float min, out float max)
@@ -151,9 +183,14 @@ public static class RunCheck
             return true;
         }
 
-        public bool Text()
+        /// <summary>A text of a 16-bit byte count and its UTF-8 bytes (invalid ones read as replacement characters, as the game reads them); null for a count of −1.</summary>
+        public bool Text(out string? text)
         {
+            text = null;
+            int start = index;
             if (!Count(out int length) || index + length > bytes.Length) return false;
+            bool none = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(start)) == -1;
+            text = none ? null : System.Text.Encoding.UTF8.GetString(bytes, index, length);
             index += length;
             return true;
         }
