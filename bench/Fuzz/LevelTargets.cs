@@ -93,6 +93,8 @@ public sealed class TrackFileTarget : JsonTarget
         seeds.Add(Encoding.UTF8.GetBytes(LevelLayouts.PlaneLayout(current)));
     }
 
+    public override byte[] Mutate(Mutator mutator, byte[] seed) => mutator.Next(2) == 0 ? EdgeNumbers.Mutate(mutator, seed) : base.Mutate(mutator, seed);
+
     public override string Name => "track files";
     public override IReadOnlyList<byte[]> Seeds => seeds;
 
@@ -141,6 +143,8 @@ public sealed class UserLevelTarget : JsonTarget
         seeds.Add(Encoding.UTF8.GetBytes(LevelLayouts.OldLayout(first)));
         seeds.Add(Encoding.UTF8.GetBytes(LevelLayouts.PlaneLayout(first)));
     }
+
+    public override byte[] Mutate(Mutator mutator, byte[] seed) => mutator.Next(2) == 0 ? EdgeNumbers.Mutate(mutator, seed) : base.Mutate(mutator, seed);
 
     public override string Name => "shared-level uploads";
     public override IReadOnlyList<byte[]> Seeds => seeds;
@@ -258,6 +262,63 @@ public sealed class GhostTarget : Target
     public override void Dispose()
     {
         Console.WriteLine($"  ghosts the server takes and the game refuses: {serverOnly}");
+    }
+}
+
+/// <summary>
+/// Mutations of a track text that keep it well formed and change a few of its numbers to edge values: zero,
+/// tiny, huge, just past a limit, the float range's ends, or a quaternion of another length; and now and then
+/// a key of a block removed or a scale added.
+/// </summary>
+public static class EdgeNumbers
+{
+    private static readonly double[] Edges = { 0, -0.0, 1e-30, -1e-30, 1e30, -1e30, 3.4e38, -3.4e38, 1e39, 10_000, 10_001, -10_001, 36_001, 1e-3, 0.009, 100.1, 2, 1e7 };
+    private static readonly string[] BlockKeys = { "P", "R", "S", "N", "ID", "C", "Source" };
+
+    public static byte[] Mutate(Mutator mutator, byte[] seed)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(seed); }
+        catch (JsonException) { return seed; }
+        if (root is not JsonObject level) return seed;
+        var numbers = new List<(JsonNode owner, string? key, int index)>();
+        Collect(level, numbers);
+        for (int n = 1 + mutator.Next(3); n > 0 && numbers.Count > 0; n--)
+        {
+            var (owner, key, index) = numbers[mutator.Next(numbers.Count)];
+            JsonNode value = JsonValue.Create(Edges[mutator.Next(Edges.Length)]);
+            if (key != null) owner[key] = value;
+            else owner.AsArray()[index] = value;
+        }
+        if (level["Blocks"] is JsonArray blocks && blocks.Count > 0 && blocks[mutator.Next(blocks.Count)] is JsonObject block)
+        {
+            switch (mutator.Next(4))
+            {
+                case 0: block.Remove(BlockKeys[mutator.Next(BlockKeys.Length)]); break;
+                case 1: block["S"] = new JsonObject { ["x"] = Edges[mutator.Next(Edges.Length)], ["y"] = 1, ["z"] = 1 }; break;
+            }
+        }
+        return Encoding.UTF8.GetBytes(level.ToJsonString());
+    }
+
+    private static void Collect(JsonNode node, List<(JsonNode, string?, int)> numbers)
+    {
+        if (node is JsonObject obj)
+        {
+            foreach (var (key, value) in obj.ToList())
+            {
+                if (value is JsonValue v && v.GetValueKind() == JsonValueKind.Number) numbers.Add((obj, key, -1));
+                else if (value != null) Collect(value, numbers);
+            }
+        }
+        else if (node is JsonArray array)
+        {
+            for (int i = 0; i < array.Count; i++)
+            {
+                if (array[i] is JsonValue v && v.GetValueKind() == JsonValueKind.Number) numbers.Add((array, null, i));
+                else if (array[i] is { } child) Collect(child, numbers);
+            }
+        }
     }
 }
 
