@@ -114,84 +114,98 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         Resources.UnloadUnused();
     }
 
+    /// <summary>
+    /// Builds one track; a build that fails (a fault in a piece's geometry or its bounds) is logged and still
+    /// ends its load, so that the scene goes on.
+    /// </summary>
     private IEnumerator LoadSingleTrackRoutine(TrackLoadData track, TrackContainer container, bool lastTrack)
     {
-        // A build that fails (a fault in a piece's geometry or bounds) still ends its load, so that the scene goes on.
-        bool built = false;
-        try
+        var build = BuildSingleTrackRoutine(track, container, lastTrack);
+        while (true)
         {
-            track.trackData = null;
-            track.buildingBlocks.Clear();
-            track.buildingBlockCounter.Clear();
-            track.totalBlockCounter = 0;
-            track.unresolvedBlocks.Clear();
-            bool done = false;
-            Track? loaded = null;
-            yield return Track.LoadASyncRoutine(track.levelName, track.trackFileLocation, t => { loaded = t; done = true; });
+            bool more;
+            try
+            {
+                more = build.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "TrackManager::LoadSingleTrackRoutine the track \"" + track.levelName + "\" failed to build; its load ends ");
+                break;
+            }
+            if (!more) break;
+            yield return build.Current;
+        }
+        loadingTrackContainers.Remove(container);
+    }
+
+    private IEnumerator BuildSingleTrackRoutine(TrackLoadData track, TrackContainer container, bool lastTrack)
+    {
+        track.trackData = null;
+        track.buildingBlocks.Clear();
+        track.buildingBlockCounter.Clear();
+        track.totalBlockCounter = 0;
+        track.unresolvedBlocks.Clear();
+        bool done = false;
+        Track? loaded = null;
+        yield return Track.LoadASyncRoutine(track.levelName, track.trackFileLocation, t => { loaded = t; done = true; });
+        while (!done) yield return null;
+        if (loaded == null)
+        {
+            Log.Error(string.Format("TrackManager::LoadSingleTrackRoutine track \"{0}\" could not be read; building \"{1}\" instead", track.levelName, TEMPLATE_TRACK));
+            done = false;
+            yield return Track.LoadASyncRoutine(TEMPLATE_TRACK, TrackFileLocation.InternalFolder, t => { loaded = t; done = true; });
             while (!done) yield return null;
             if (loaded == null)
             {
-                Log.Error(string.Format("TrackManager::LoadSingleTrackRoutine track \"{0}\" could not be read; building \"{1}\" instead", track.levelName, TEMPLATE_TRACK));
-                done = false;
-                yield return Track.LoadASyncRoutine(TEMPLATE_TRACK, TrackFileLocation.InternalFolder, t => { loaded = t; done = true; });
-                while (!done) yield return null;
-                if (loaded == null)
-                {
-                    Log.Error("TrackManager::LoadSingleTrackRoutine the built-in \"TEMPLATE\" track could not be read; the track stays empty");
-                    loaded = new Track { WorldIndex = WorldToLoad };
-                }
+                Log.Error("TrackManager::LoadSingleTrackRoutine the built-in \"TEMPLATE\" track could not be read; the track stays empty");
+                loaded = new Track { WorldIndex = WorldToLoad };
             }
-            track.trackData = loaded;
-
-            var spawns = new List<IEnumerator>();
-            foreach (var block in loaded.Blocks)
-            {
-                var spawn = SpawnBuildingBlockRoutine(track, block, container, lastTrack);
-                spawns.Add(spawn);
-            }
-            var running = new List<Routine?>();
-            foreach (var spawn in spawns) running.Add(StartRoutine(spawn));
-            foreach (var r in running)
-                while (r != null && r.IsRunning) yield return null;
-            yield return null;
-
-            InitializeNeighbors(track.buildingBlocks);
-
-            var watch = new WorkStopwatch();
-            float sum = 0f;
-            int rebuilt = 0;
-            int count = track.buildingBlocks.Count;
-            for (int i = 0; i < count && i < track.buildingBlocks.Count; i++)
-            {
-                var piece = track.buildingBlocks[i];
-                if (piece == null || !piece.IsAlive) continue;
-                watch.Restart();
-                piece.Rebuild();
-                sum += (float)watch.Elapsed.TotalSeconds;
-                rebuilt++;
-                if (sum > RebuildSliceSeconds)
-                {
-                    if (GameController.debugMessagesActive)
-                        Log.Info("waitTime (" + sum + "s) over treshold (" + RebuildSliceSeconds + "s) after " + rebuilt + " pieces");
-                    sum = 0f;
-                    rebuilt = 0;
-                    yield return null;
-                }
-            }
-
-            Batch(track.buildingBlocks, container);
-            container.RecalculateBounds();
-            container.Name = track.levelName;
-            if (isLevelEditor) container.Transform.Position += new Vector3(0f, levelEditorBounds.Center.Y, 0f);
-            else container.Transform.Position += new Vector3(0f, -container.Bounds.Min.Y, 0f);
-            CacheCheckPoints(track, container);
-            built = true;
         }
-        finally
+        track.trackData = loaded;
+
+        var spawns = new List<IEnumerator>();
+        foreach (var block in loaded.Blocks)
         {
-            if (!built) Log.Error("TrackManager::LoadSingleTrackRoutine the track \"" + track.levelName + "\" failed to build; its load ends");
-            loadingTrackContainers.Remove(container);
+            var spawn = SpawnBuildingBlockRoutine(track, block, container, lastTrack);
+            spawns.Add(spawn);
         }
+        var running = new List<Routine?>();
+        foreach (var spawn in spawns) running.Add(StartRoutine(spawn));
+        foreach (var r in running)
+            while (r != null && r.IsRunning) yield return null;
+        yield return null;
+
+        InitializeNeighbors(track.buildingBlocks);
+
+        var watch = new WorkStopwatch();
+        float sum = 0f;
+        int rebuilt = 0;
+        int count = track.buildingBlocks.Count;
+        for (int i = 0; i < count && i < track.buildingBlocks.Count; i++)
+        {
+            var piece = track.buildingBlocks[i];
+            if (piece == null || !piece.IsAlive) continue;
+            watch.Restart();
+            piece.Rebuild();
+            sum += (float)watch.Elapsed.TotalSeconds;
+            rebuilt++;
+            if (sum > RebuildSliceSeconds)
+            {
+                if (GameController.debugMessagesActive)
+                    Log.Info("waitTime (" + sum + "s) over treshold (" + RebuildSliceSeconds + "s) after " + rebuilt + " pieces");
+                sum = 0f;
+                rebuilt = 0;
+                yield return null;
+            }
+        }
+
+        Batch(track.buildingBlocks, container);
+        container.RecalculateBounds();
+        container.Name = track.levelName;
+        if (isLevelEditor) container.Transform.Position += new Vector3(0f, levelEditorBounds.Center.Y, 0f);
+        else container.Transform.Position += new Vector3(0f, -container.Bounds.Min.Y, 0f);
+        CacheCheckPoints(track, container);
     }
 
     private IEnumerator SpawnBuildingBlockRoutine(TrackLoadData track, PieceData block, TrackContainer container, bool lastTrack)

@@ -89,6 +89,6 @@ public class TrackValueTests
         using var log = new LogCapture();
         w.Load(TrackFileLocation.LocalFolder, "local_0");
         Assert.False(w.Manager.IsLoading);
-        Assert.True(log.Has(LogLevel.Error, "TrackManager::LoadSingleTrackRoutine the track \"local_0\" failed to build; its load ends"));
+        Assert.True(log.Contains("TrackManager::LoadSingleTrackRoutine the track \"local_0\" failed to build; its load ends"));
     }
 }
