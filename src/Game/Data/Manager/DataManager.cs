@@ -119,21 +119,30 @@ public sealed class DataManager
         saveIsFromNewerVersion = loaded.FromNewerVersion;
         Log.Info("DataManager::Constructor - PlayerData load: SUCCESS!");
         if (saveIsFromNewerVersion) TellSaveIsFromNewerVersion();
+        if (loaded.KeptAside) Tell(UnreadableSavePopup, UnreadableSaveMessage);
         dataSheet = DataSheetCache.Load();
         PrepareSave(loadedPlayerData, dataSheet);
         DownloadDatasheet();
     }
 
     /// <summary>Tells the player, once per run, that this run's progress is not kept: a popup when one can show, else the log.</summary>
-    private static void TellSaveIsFromNewerVersion()
+    private static void TellSaveIsFromNewerVersion() => Tell(NewerSaveVersionPopup, NewerSaveVersionMessage);
+
+    /// <summary>Tells the player something about the save: by the popup when one can show, else in the log.</summary>
+    internal static void Tell(string popup, string message)
     {
-        if (Game.Screens.Menu.PopupController.Instance is { } popups && popups.TryGetPopupViewController(NewerSaveVersionPopup, out _))
+        if (Game.Screens.Menu.PopupController.Instance is { } popups && popups.TryGetPopupViewController(popup, out _))
         {
-            Game.Screens.Menu.PopupUtil.Show(NewerSaveVersionPopup);
+            Game.Screens.Menu.PopupUtil.Show(popup);
             return;
         }
-        Log.Warning(NewerSaveVersionMessage);
+        Log.Warning(message);
     }
+
+    /// <summary>The popup telling the player that the save file could not be read (it was kept aside).</summary>
+    public const string UnreadableSavePopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_UNREADABLE;
+
+    public const string UnreadableSaveMessage = "DataManager: the save file could not be read; it was kept aside and a new game begins";
 
     /// <summary>The popup telling the player that the save belongs to a newer game version.</summary>
     public const string NewerSaveVersionPopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_FROM_NEWER_VERSION;

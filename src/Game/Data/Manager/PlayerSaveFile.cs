@@ -12,7 +12,7 @@ namespace Game.Data.Manager;
 internal static class PlayerSaveFile
 {
     /// <summary>What the local load found.</summary>
-    internal readonly record struct Loaded(PlayerData Save, bool FromNewerVersion);
+    internal readonly record struct Loaded(PlayerData Save, bool FromNewerVersion, bool KeptAside = false);
 
     /// <summary>The local save: a fresh one when there is none or it cannot be read (the unreadable file is kept aside).</summary>
     public static Loaded Load()
@@ -32,7 +32,7 @@ internal static class PlayerSaveFile
         {
             var kept = KeepCorruptSaveAside();
             Log.Error("DataManager::LoadLocalPlayerData - the save file could not be read (" + e.Message + "); it was kept as " + kept + " and a new save is used");
-            return new Loaded(Fresh(), false);
+            return new Loaded(Fresh(), false, KeptAside: true);
         }
         Log.Info("Datamanager::LoadLocalPlayerData() -- PlayerData loaded from gameVersion: " + loaded.PlayerDataGameVersion);
         if (loaded.PlayerDataGameVersion != null && VersionComparer.CompareVersions(loaded.PlayerDataGameVersion, AppInfo.Version) > 0)
@@ -58,7 +58,8 @@ internal static class PlayerSaveFile
     }
 
     /// <summary>Whether the exception is one <see cref="Parse"/> throws for text that is not a save.</summary>
-    public static bool IsUnreadable(Exception e) => e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException;
+    public static bool IsUnreadable(Exception e) =>
+        e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException or OverflowException or InvalidCastException;
 
     /// <summary>A new save with its event hooks up.</summary>
     public static PlayerData Fresh(PlayerData? save = null)
