@@ -186,8 +186,10 @@ public sealed partial class BackendServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// The form of a save that is stored: a JSON object whose version stamp, when present, is a text, with
-    /// its login token emptied (the token is a secret and lives only as a hash); null when it is no save.
+    /// The form of a save that is stored: a JSON object that carries its game version (a version text) and its
+    /// balances (a currency model with whole-number gold and diamond amounts), with its login token emptied (the
+    /// token is a secret and lives only as a hash); null when it is no save. A text without them ("{}", a save
+    /// without its models) would merge into every device as a save of nothing, so it is never stored.
     /// </summary>
     public static string? StoredForm(string json)
     {
@@ -196,7 +198,11 @@ public sealed partial class BackendServer : IAsyncDisposable
             using var document = JsonDocument.Parse(json, SaveOptions);
             var save = document.RootElement;
             if (save.ValueKind != JsonValueKind.Object) return null;
-            if (save.TryGetProperty("PlayerDataGameVersion", out var version) && version.ValueKind != JsonValueKind.String) return null;
+            if (!save.TryGetProperty("PlayerDataGameVersion", out var version) || version.ValueKind != JsonValueKind.String
+                || !VersionPattern().IsMatch(version.GetString()!)) return null;
+            if (!save.TryGetProperty("Currencies", out var currencies) || currencies.ValueKind != JsonValueKind.Object
+                || !currencies.TryGetProperty("currencyData", out var balances) || balances.ValueKind != JsonValueKind.Object
+                || !WholeAmount(balances, "goldAmount") || !WholeAmount(balances, "diamondAmount")) return null;
             var output = new ArrayBufferWriter<byte>(json.Length + 64);
             using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
@@ -216,6 +222,9 @@ public sealed partial class BackendServer : IAsyncDisposable
             return null;
         }
     }
+
+    private static bool WholeAmount(JsonElement balances, string name) =>
+        balances.TryGetProperty(name, out var amount) && amount.ValueKind == JsonValueKind.Number && amount.TryGetInt32(out int value) && value >= 0;
 
     private static readonly JsonDocumentOptions SaveOptions = new() { MaxDepth = 32, AllowDuplicateProperties = false };
 

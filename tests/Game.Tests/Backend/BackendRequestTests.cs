@@ -14,7 +14,8 @@ public sealed class BackendRequestTests : IAsyncLifetime
     private BackendServer server = null!;
     private string token = "";
 
-    private const string StoredSave = "{\"didPlayTutorial\":true,\"timesApplicationStarted\":7}";
+    private const string Balances = "\"Currencies\":{\"currencyData\":{\"goldAmount\":120,\"diamondAmount\":3}}";
+    private const string StoredSave = "{\"PlayerDataGameVersion\":\"2.50.0\",\"didPlayTutorial\":true,\"timesApplicationStarted\":7," + Balances + "}";
 
     public async Task InitializeAsync()
     {
@@ -103,6 +104,24 @@ public sealed class BackendRequestTests : IAsyncLifetime
             { "a save nested too deep", Bytes("{\"LoginToken\":\"TOKEN\",\"json\":\"" + new string('[', 40) + new string(']', 40) + "\"}") },
             { "two JSON values", Bytes("{\"LoginToken\":\"TOKEN\",\"json\":\"{}\"} {}") },
         };
+    }
+
+    /// <summary>Texts that parse as JSON but are no save: stored, they would merge into the device as a save of nothing.</summary>
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"didPlayTutorial\":true," + Balances + "}")]
+    [InlineData("{\"PlayerDataGameVersion\":2," + Balances + "}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"new\"," + Balances + "}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\"}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\",\"Currencies\":[1,2]}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\",\"Currencies\":{\"currencyData\":{\"goldAmount\":\"12345\",\"diamondAmount\":3}}}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\",\"Currencies\":{\"currencyData\":{\"goldAmount\":-5,\"diamondAmount\":3}}}")]
+    public async Task ATextWithoutItsVersionOrBalancesIsNoSaveAndStoresNothing(string save)
+    {
+        await Post("playerdata/", Body(Upload(StoredSave)));
+        var (status, error, _) = await Post("playerdata/", Body(Upload(save)));
+        Assert.Equal((400, Envelope.InvalidRequest), (status, error));
+        Assert.Equal(StoredSave, await StoredSaveText());
     }
 
     [Theory]
@@ -223,7 +242,7 @@ public sealed class BackendRequestTests : IAsyncLifetime
         var tokens = Enumerable.Range(0, 64).Select(i => server.IssueToken("device-" + i)).ToArray();
         var replies = await Task.WhenAll(tokens.Select(async (t, i) =>
         {
-            var save = "{\"timesApplicationStarted\":" + i + "}";
+            var save = "{\"PlayerDataGameVersion\":\"2.50.0\",\"timesApplicationStarted\":" + i + "," + Balances + "}";
             var upload = JsonSerializer.Serialize(new Dictionary<string, string> { ["LoginToken"] = t, ["json"] = save });
             var up = await Post("playerdata/", Body(upload));
             var down = await Read(await http.GetAsync("playerdata?LoginToken=" + Uri.EscapeDataString(t)));

@@ -142,6 +142,12 @@ public sealed class DataManager
     /// <summary>The popup telling the player that the save file could not be read (it was kept aside).</summary>
     public const string UnreadableSavePopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_UNREADABLE;
 
+    /// <summary>The popup telling the player that the server's copy belongs to a newer game version (kept, not merged).</summary>
+    public const string NewerServerSaveVersionPopup = Game.Screens.Menu.PopupUtil.POPUP_SERVER_SAVE_FROM_NEWER_VERSION;
+
+    public const string NewerServerSaveVersionMessage =
+        "DataManager: the server's copy of the save belongs to a newer game version; it is kept as it is and this run's progress is not uploaded";
+
     public const string UnreadableSaveMessage = "DataManager: the save file could not be read; it was kept aside and a new game begins";
 
     /// <summary>The popup telling the player that the save belongs to a newer game version.</summary>
@@ -235,6 +241,12 @@ public sealed class DataManager
     {
         if (!SavePlayerDataLocally())
         {
+            callback?.Invoke(false);
+            return;
+        }
+        if (sync.ServerCopyIsNewer)
+        {
+            Log.Error("DataManager::UploadPlayerData - the server's copy belongs to a newer game version and is not overwritten");
             callback?.Invoke(false);
             return;
         }
