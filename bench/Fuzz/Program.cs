@@ -33,6 +33,8 @@ var makers = new (string key, Func<Target> make)[]
     ("sheet", () => new SheetTarget(sheetPath)),
     ("binary", () => new BinaryTarget()),
     ("server", () => new ServerTarget(sheetPath)),
+    ("device", () => new DeviceFileTarget()),
+    ("daily", () => new DailyReplyTarget(sheetPath)),
 };
 
 Console.WriteLine($"Fuzz: seed {seed}, {count} inputs per parser (half random, half mutated), findings in {output}");
