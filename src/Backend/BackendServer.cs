@@ -56,7 +56,15 @@ public sealed partial class BackendServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
-        builder.WebHost.ConfigureKestrel(o => o.Limits.MaxRequestBodySize = MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(o =>
+        {
+            o.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // The server's own limits on the request line and the headers answer with a bare status; these wider
+            // ones let a request that only just passes them reach the envelope, which refuses it at the usual limits.
+            o.Limits.MaxRequestLineSize = ServerMaxRequestLine;
+            o.Limits.MaxRequestHeadersTotalSize = ServerMaxHeaderBytes;
+            o.Limits.MaxRequestHeaderCount = ServerMaxHeaderCount;
+        });
         var app = builder.Build();
         app.Use(EnvelopeEveryFailure);
         app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
@@ -168,6 +176,11 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// </summary>
     private static async Task EnvelopeEveryFailure(HttpContext context, RequestDelegate next)
     {
+        if (TooLarge(context.Request) is { } refusal)
+        {
+            await Envelope.Failure(Envelope.InvalidRequest, refusal.why, refusal.status).ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
         try
         {
             await next(context).ConfigureAwait(false);
@@ -183,6 +196,27 @@ public sealed partial class BackendServer : IAsyncDisposable
             context.Response.Clear();
             await Envelope.Failure(Envelope.ServerError, "the server failed to answer", 500).ExecuteAsync(context).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>The request line (its target) and headers a request may have: the usual limits of a web server.</summary>
+    public const int MaxRequestTarget = 8 * 1024, MaxHeaderBytes = 32 * 1024, MaxHeaderCount = 100;
+
+    private const int ServerMaxRequestLine = 256 * 1024, ServerMaxHeaderBytes = 256 * 1024, ServerMaxHeaderCount = 1000;
+
+    /// <summary>414 for a request target past <see cref="MaxRequestTarget"/>, 431 for headers past their limits; null when the request fits.</summary>
+    private static (int status, string why)? TooLarge(HttpRequest request)
+    {
+        int target = request.Path.Value?.Length ?? 0;
+        target += request.QueryString.Value?.Length ?? 0;
+        if (target > MaxRequestTarget) return (414, "the request's address is too long");
+        if (request.Headers.Count > MaxHeaderCount) return (431, "the request has too many headers");
+        long headerBytes = 0;
+        foreach (var (name, values) in request.Headers)
+        {
+            headerBytes += name.Length;
+            foreach (var value in values) headerBytes += value?.Length ?? 0;
+        }
+        return headerBytes > MaxHeaderBytes ? (431, "the request's headers are too large") : null;
     }
 
     /// <summary>

@@ -182,6 +182,22 @@ public sealed class BackendRequestTests : IAsyncLifetime
         Assert.NotEqual("", error);
     }
 
+    /// <summary>An address or headers past the usual limits: the refusal carries the envelope like every other.</summary>
+    [Theory]
+    [InlineData("address", 414)]
+    [InlineData("one huge header", 431)]
+    [InlineData("many headers", 431)]
+    public async Task AnOversizedAddressOrHeadersGetTheirStatusWithTheEnvelope(string what, int expected)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, what == "address"
+            ? "playerdata?LoginToken=" + new string('a', BackendServer.MaxRequestTarget) : "playerdata?LoginToken=x");
+        if (what == "one huge header") request.Headers.TryAddWithoutValidation("X-Filler", new string('h', BackendServer.MaxHeaderBytes + 10));
+        if (what == "many headers")
+            for (int i = 0; i <= BackendServer.MaxHeaderCount; i++) request.Headers.TryAddWithoutValidation("X-Filler-" + i, "h");
+        var (status, error, _) = await Read(await http.SendAsync(request));
+        Assert.Equal((expected, Envelope.InvalidRequest), (status, error));
+    }
+
     [Fact]
     public async Task FaultOfTheServerGets500WithTheEnvelope()
     {

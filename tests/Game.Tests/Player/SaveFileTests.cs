@@ -157,6 +157,40 @@ public class SaveFileTests
         Assert.Equal(key == "Currencies" ? (0, value.StartsWith('[') ? 0 : 40) : (500, 40), (loaded.Currencies.Gold, loaded.Currencies.Diamonds));
     }
 
+    [SkippableTheory]
+    [InlineData("a folder where the save goes")]
+    [InlineData("a read-only save folder")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASaveThatCannotBeWrittenTellsThePlayerOnceAndLogsNoFault(string what)
+    {
+        bool readOnly = what == "a read-only save folder";
+        Skip.If(readOnly && (OperatingSystem.IsWindows() || Environment.UserName == "root"), "folder modes do not bind the superuser");
+        using var host = new GameTestHost();
+        SceneManager.LoadScene(Content.Scenes.PopupScene.Name, LoadSceneMode.Additive);
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        Directory.CreateDirectory(host.Folder["Player"]);
+        if (readOnly) File.SetUnixFileMode(host.Folder["Player"], UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        else Directory.CreateDirectory(host.SaveFile);
+        try
+        {
+            Assert.False(GameController.SaveLocalPlayerData());
+            save.Currencies.AddGold(10, "r", "l", saveAutomatically: false);
+            DataManager.QueuePlayerDataSave(save);
+            host.Step(10);
+            Assert.False(GameController.SaveLocalPlayerData());
+
+            var c = PopupController.Instance!;
+            var shown = new[] { c.ActiveIdentifier }.Concat(c.QueuedIdentifiers).Where(id => !string.IsNullOrEmpty(id)).ToArray();
+            Assert.Equal(new[] { DataManager.SaveNotWritablePopup }, shown);
+            Assert.DoesNotContain(host.Host.Log, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            if (readOnly) File.SetUnixFileMode(host.Folder["Player"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     [Fact]
     public void SheetCacheIsUsedOnlyWhenNewerThanTheBuiltInSheet()
     {

@@ -139,6 +139,22 @@ public sealed class DataManager
         Log.Warning(message);
     }
 
+    private bool toldSaveNotWritable;
+
+    /// <summary>Tells the player, once per run, that the save could not be written (a read-only or full save folder).</summary>
+    internal static void TellOnceSaveNotWritable()
+    {
+        var self = World.HasCurrent ? World.Current.GetService<Slot>()?.Instance : null;
+        if (self == null || self.toldSaveNotWritable) return;
+        self.toldSaveNotWritable = true;
+        Tell(SaveNotWritablePopup, SaveNotWritableMessage);
+    }
+
+    /// <summary>The popup telling the player that progress cannot be saved.</summary>
+    public const string SaveNotWritablePopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_NOT_WRITABLE;
+
+    public const string SaveNotWritableMessage = "DataManager: the save could not be written; this run's progress cannot be saved";
+
     /// <summary>The popup telling the player that the save file could not be read (it was kept aside).</summary>
     public const string UnreadableSavePopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_UNREADABLE;
 

@@ -72,8 +72,18 @@ internal static class PlayerSaveFile
     /// <summary>The save in its file form: the JSON of the record, login token included.</summary>
     public static string ToJson(PlayerData save) => GameJson.ToJson(save);
 
-    public static bool Write(PlayerData save) =>
-        IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+    public static bool Write(PlayerData save)
+    {
+        bool written = IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+        Written(written);
+        return written;
+    }
+
+    /// <summary>After each write of the save: the first one that fails in a run tells the player that progress cannot be saved.</summary>
+    private static void Written(bool written)
+    {
+        if (!written) DataManager.TellOnceSaveNotWritable();
+    }
 
     /// <summary>
     /// Queues a write of the save, taken at the end of the frame and written on a worker (atomically, in order with
@@ -94,7 +104,7 @@ internal static class PlayerSaveFile
             if (!DataManager.MaySave(save)) return null;
             Log.Info("DataManger:SavePlayerDataLocally");
             return ToJson(save);
-        });
+        }, Written);
     }
 
     /// <summary>Renames an unreadable save so that nothing overwrites it; returns the new name.</summary>
