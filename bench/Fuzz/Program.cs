@@ -37,6 +37,8 @@ var makers = new (string key, Func<Target> make)[]
     ("track", () => new TrackFileTarget()),
     ("upload", () => new UserLevelTarget(sheetPath)),
     ("ghost", () => new GhostTarget()),
+    ("device", () => new DeviceFileTarget()),
+    ("daily", () => new DailyReplyTarget(sheetPath)),
 };
 
 Console.WriteLine($"Fuzz: seed {seed}, {count} inputs per parser (half random, half mutated), findings in {output}");

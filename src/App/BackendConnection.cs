@@ -45,6 +45,36 @@ internal sealed class BackendConnection : IAsyncDisposable
 
     // SQLite's "file is not a database" and "database disk image is malformed".
     private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+    // SQLite's "database or disk is full".
+    private const int SQLITE_FULL = 13;
+
+    /// <summary>
+    /// Whether the backend could not start for want of space on the data folder's disk: SQLite or the file system
+    /// says so, or (SQLite reports a write it could not make in other words too) the disk has next to no space left.
+    /// </summary>
+    public static bool IsDiskFull(Exception e, string dataFolder) => IsDiskFull(e) || (e is SqliteException or IOException && NearlyNoSpaceLeft(dataFolder));
+
+    private const long NearlyNoSpace = 1024 * 1024;
+
+    private static bool NearlyNoSpaceLeft(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace < NearlyNoSpace;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsDiskFull(Exception e) => e switch
+    {
+        SqliteException sqlite => sqlite.SqliteErrorCode == SQLITE_FULL,
+        IOException io => DataFolderCheck.IsDiskFull(io),
+        AggregateException all => all.InnerExceptions.Any(IsDiskFull),
+        _ => e.InnerException != null && IsDiskFull(e.InnerException),
+    };
 
     /// <summary>
     /// Starts the embedded backend; a store that is not a readable database is kept aside under a time-stamped

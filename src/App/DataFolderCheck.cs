@@ -28,11 +28,29 @@ internal static class DataFolderCheck
         var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // A few blocks written through to the disk: a folder on a full disk takes an empty file but not its bytes.
+            using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            stream.Write(new byte[ProbeBytes]);
+            stream.Flush(flushToDisk: true);
         }
         catch (UnauthorizedAccessException) { return Unusable("it is read-only (permission denied)"); }
+        catch (IOException e) when (IsDiskFull(e)) { return DiskFull(folder, source); }
         catch (IOException e) { return Unusable($"it cannot be written to ({e.Message})"); }
         return null;
+    }
+
+    private const int ProbeBytes = 64 * 1024;
+
+    /// <summary>The line that tells the player the data folder's disk is full.</summary>
+    public static string DiskFull(string folder, string? source = null) =>
+        $"the data folder {folder}{(source == null ? "" : $" ({source})")} cannot be used: its disk is full; free some space and start again";
+
+    /// <summary>Whether a write failed for want of space (ENOSPC on Unix, ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows).</summary>
+    public static bool IsDiskFull(IOException e)
+    {
+        const int ENOSPC = 28, ERROR_HANDLE_DISK_FULL = 39, ERROR_DISK_FULL = 112;
+        int code = e.HResult & 0xFFFF;
+        return code is ENOSPC or ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL || e.Message.Contains("No space left on device", StringComparison.Ordinal);
     }
 
     /// <summary>Which setting picks the folder, in the order <see cref="DataFolder.Resolve"/> follows.</summary>

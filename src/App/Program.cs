@@ -33,7 +33,13 @@ if (!options.Headless && DisplayCheck.Problem() is { } displayProblem)
 using var signals = new QuitSignals();
 BackendConnection backend;
 try { backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir); }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+catch (Exception e) when (BackendConnection.IsDiskFull(e, DataFolder.Resolve(options.DataDir)))
+{
+    // Nothing was written: the save and the store stay as they were.
+    Console.Error.WriteLine(DataFolderCheck.DiskFull(DataFolder.Resolve(options.DataDir)));
+    return 1;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
 {
     Console.Error.WriteLine($"the embedded backend could not start in the data folder {DataFolder.Resolve(options.DataDir)}: {e.Message}");
     return 1;

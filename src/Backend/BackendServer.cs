@@ -56,7 +56,15 @@ public sealed partial class BackendServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
-        builder.WebHost.ConfigureKestrel(o => o.Limits.MaxRequestBodySize = MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(o =>
+        {
+            o.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // The server's own limits on the request line and the headers answer with a bare status; these wider
+            // ones let a request that only just passes them reach the envelope, which refuses it at the usual limits.
+            o.Limits.MaxRequestLineSize = ServerMaxRequestLine;
+            o.Limits.MaxRequestHeadersTotalSize = ServerMaxHeaderBytes;
+            o.Limits.MaxRequestHeaderCount = ServerMaxHeaderCount;
+        });
         var app = builder.Build();
         app.Use(EnvelopeEveryFailure);
         app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
@@ -168,6 +176,11 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// </summary>
     private static async Task EnvelopeEveryFailure(HttpContext context, RequestDelegate next)
     {
+        if (TooLarge(context.Request) is { } refusal)
+        {
+            await Envelope.Failure(Envelope.InvalidRequest, refusal.why, refusal.status).ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
         try
         {
             await next(context).ConfigureAwait(false);
@@ -185,9 +198,32 @@ public sealed partial class BackendServer : IAsyncDisposable
         }
     }
 
+    /// <summary>The request line (its target) and headers a request may have: the usual limits of a web server.</summary>
+    public const int MaxRequestTarget = 8 * 1024, MaxHeaderBytes = 32 * 1024, MaxHeaderCount = 100;
+
+    private const int ServerMaxRequestLine = 256 * 1024, ServerMaxHeaderBytes = 256 * 1024, ServerMaxHeaderCount = 1000;
+
+    /// <summary>414 for a request target past <see cref="MaxRequestTarget"/>, 431 for headers past their limits; null when the request fits.</summary>
+    private static (int status, string why)? TooLarge(HttpRequest request)
+    {
+        int target = request.Path.Value?.Length ?? 0;
+        target += request.QueryString.Value?.Length ?? 0;
+        if (target > MaxRequestTarget) return (414, "the request's address is too long");
+        if (request.Headers.Count > MaxHeaderCount) return (431, "the request has too many headers");
+        long headerBytes = 0;
+        foreach (var (name, values) in request.Headers)
+        {
+            headerBytes += name.Length;
+            foreach (var value in values) headerBytes += value?.Length ?? 0;
+        }
+        return headerBytes > MaxHeaderBytes ? (431, "the request's headers are too large") : null;
+    }
+
     /// <summary>
-    /// The form of a save that is stored: a JSON object whose version stamp, when present, is a text, with
-    /// its login token emptied (the token is a secret and lives only as a hash); null when it is no save.
+    /// The form of a save that is stored: a JSON object that carries its game version (a version text) and its
+    /// balances (a currency model with whole-number gold and diamond amounts), with its login token emptied (the
+    /// token is a secret and lives only as a hash); null when it is no save. A text without them ("{}", a save
+    /// without its models) would merge into every device as a save of nothing, so it is never stored.
     /// </summary>
     public static string? StoredForm(string json)
     {
@@ -196,7 +232,11 @@ public sealed partial class BackendServer : IAsyncDisposable
             using var document = JsonDocument.Parse(json, SaveOptions);
             var save = document.RootElement;
             if (save.ValueKind != JsonValueKind.Object) return null;
-            if (save.TryGetProperty("PlayerDataGameVersion", out var version) && version.ValueKind != JsonValueKind.String) return null;
+            if (!save.TryGetProperty("PlayerDataGameVersion", out var version) || version.ValueKind != JsonValueKind.String
+                || !VersionPattern().IsMatch(version.GetString()!)) return null;
+            if (!save.TryGetProperty("Currencies", out var currencies) || currencies.ValueKind != JsonValueKind.Object
+                || !currencies.TryGetProperty("currencyData", out var balances) || balances.ValueKind != JsonValueKind.Object
+                || !WholeAmount(balances, "goldAmount") || !WholeAmount(balances, "diamondAmount")) return null;
             var output = new ArrayBufferWriter<byte>(json.Length + 64);
             using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
@@ -216,6 +256,9 @@ public sealed partial class BackendServer : IAsyncDisposable
             return null;
         }
     }
+
+    private static bool WholeAmount(JsonElement balances, string name) =>
+        balances.TryGetProperty(name, out var amount) && amount.ValueKind == JsonValueKind.Number && amount.TryGetInt32(out int value) && value >= 0;
 
     private static readonly JsonDocumentOptions SaveOptions = new() { MaxDepth = 32, AllowDuplicateProperties = false };
 

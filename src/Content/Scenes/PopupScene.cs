@@ -45,6 +45,9 @@ public static class PopupScene
         (PopupUtil.POPUP_UCL_APP_UPDATE, "UPDATE NEEDED", "This level needs a newer version of the game.", Buttons.Ok),
         (PopupUtil.POPUP_APP_UPDATE, "UPDATE AVAILABLE", "Update the game to race today's challenge!", Buttons.YesNo),
         (PopupUtil.POPUP_SAVE_FROM_NEWER_VERSION, "NEWER SAVE", "This save comes from a newer version of the game.\nYou can play, but this run's progress is not kept.", Buttons.Ok),
+        (PopupUtil.POPUP_SAVE_UNREADABLE, "SAVE DAMAGED", "Your saved game could not be read.\nIt was kept aside and a new game begins.", Buttons.Ok),
+        (PopupUtil.POPUP_SERVER_SAVE_FROM_NEWER_VERSION, "ONLINE SAVE IS NEWER", "Your online save comes from a newer version of the game.\nIt is kept as it is: update the game to continue it.", Buttons.Ok),
+        (PopupUtil.POPUP_SAVE_NOT_WRITABLE, "CANNOT SAVE", "Your progress cannot be saved:\nthe game's save folder cannot be written.", Buttons.Ok),
     };
 
     /// <summary>The badge shown at the popup's top left, by identifier (none for the waiting popups, which spin).</summary>

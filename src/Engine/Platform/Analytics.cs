@@ -81,11 +81,26 @@ public sealed class Analytics
         Append(record);
     }
 
+    /// <summary>The size past which the file is rotated: it becomes <see cref="RotatedFileName"/> (replacing the one before) and a new file begins.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    public const string RotatedFileName = FileName + ".1";
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private static void Append(AnalyticsEvent record)
     {
+        var path = Path.Combine(DataFolder.Root, FileName);
+        var line = Encoding.UTF8.GetBytes(ToJsonLine(record));
         try
         {
-            File.AppendAllText(Path.Combine(DataFolder.Root, FileName), ToJsonLine(record));
+            if (File.Exists(path) && new FileInfo(path).Length + line.Length > MaxFileBytes)
+                File.Move(path, Path.Combine(DataFolder.Root, RotatedFileName), overwrite: true);
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (var stream = new FileStream(path, options)) stream.Write(line);
+            // A file made before by another build keeps no wider mode than every other file of the data folder.
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0) File.SetUnixFileMode(path, OwnerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

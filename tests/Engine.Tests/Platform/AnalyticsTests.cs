@@ -31,6 +31,32 @@ public class AnalyticsTests
         Assert.DoesNotContain("race_done", listed);
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheFileIsTheOwnersOnlyAndRotatesAtItsSizeLimit()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        using var host = new TestHost();
+        var path = Path.Combine(DataFolder.Root, Analytics.FileName);
+        var rotated = Path.Combine(DataFolder.Root, Analytics.RotatedFileName);
+        Analytics.CustomEvent("first", null);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        // A file left readable by all (an older build's) is narrowed at the next event.
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+        var text = new string('x', 4000);
+        var parameters = new List<KeyValuePair<string, object>> { new("Text", text) };
+        int events = (int)(Analytics.MaxFileBytes / text.Length) + 10;
+        for (int i = 0; i < events; i++) Analytics.CustomEvent("big", parameters);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.True(File.Exists(rotated));
+        Assert.InRange(new FileInfo(path).Length, 1, Analytics.MaxFileBytes);
+        Assert.InRange(new FileInfo(rotated).Length, Analytics.MaxFileBytes - text.Length - 200, Analytics.MaxFileBytes);
+        Assert.Equal(events + 1, File.ReadAllLines(rotated).Length + File.ReadAllLines(path).Length);
+        Assert.StartsWith("{\"time\":", File.ReadAllLines(rotated)[0]);
+    }
+
     [Fact]
     public void EachWorldKeepsItsOwnRecord()
     {

@@ -14,7 +14,8 @@ public sealed class BackendRequestTests : IAsyncLifetime
     private BackendServer server = null!;
     private string token = "";
 
-    private const string StoredSave = "{\"didPlayTutorial\":true,\"timesApplicationStarted\":7}";
+    private const string Balances = "\"Currencies\":{\"currencyData\":{\"goldAmount\":120,\"diamondAmount\":3}}";
+    private const string StoredSave = "{\"PlayerDataGameVersion\":\"2.50.0\",\"didPlayTutorial\":true,\"timesApplicationStarted\":7," + Balances + "}";
 
     public async Task InitializeAsync()
     {
@@ -105,6 +106,24 @@ public sealed class BackendRequestTests : IAsyncLifetime
         };
     }
 
+    /// <summary>Texts that parse as JSON but are no save: stored, they would merge into the device as a save of nothing.</summary>
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"didPlayTutorial\":true," + Balances + "}")]
+    [InlineData("{\"PlayerDataGameVersion\":2," + Balances + "}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"new\"," + Balances + "}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\"}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\",\"Currencies\":[1,2]}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\",\"Currencies\":{\"currencyData\":{\"goldAmount\":\"12345\",\"diamondAmount\":3}}}")]
+    [InlineData("{\"PlayerDataGameVersion\":\"2.50.0\",\"Currencies\":{\"currencyData\":{\"goldAmount\":-5,\"diamondAmount\":3}}}")]
+    public async Task ATextWithoutItsVersionOrBalancesIsNoSaveAndStoresNothing(string save)
+    {
+        await Post("playerdata/", Body(Upload(StoredSave)));
+        var (status, error, _) = await Post("playerdata/", Body(Upload(save)));
+        Assert.Equal((400, Envelope.InvalidRequest), (status, error));
+        Assert.Equal(StoredSave, await StoredSaveText());
+    }
+
     [Theory]
     [MemberData(nameof(BrokenBodies))]
     public async Task BrokenUploadGetsTheErrorEnvelopeAndStoresNothing(string what, byte[] body)
@@ -161,6 +180,22 @@ public sealed class BackendRequestTests : IAsyncLifetime
         var (status, error, _) = await Read(await http.SendAsync(request));
         Assert.Equal(expected, status);
         Assert.NotEqual("", error);
+    }
+
+    /// <summary>An address or headers past the usual limits: the refusal carries the envelope like every other.</summary>
+    [Theory]
+    [InlineData("address", 414)]
+    [InlineData("one huge header", 431)]
+    [InlineData("many headers", 431)]
+    public async Task AnOversizedAddressOrHeadersGetTheirStatusWithTheEnvelope(string what, int expected)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, what == "address"
+            ? "playerdata?LoginToken=" + new string('a', BackendServer.MaxRequestTarget) : "playerdata?LoginToken=x");
+        if (what == "one huge header") request.Headers.TryAddWithoutValidation("X-Filler", new string('h', BackendServer.MaxHeaderBytes + 10));
+        if (what == "many headers")
+            for (int i = 0; i <= BackendServer.MaxHeaderCount; i++) request.Headers.TryAddWithoutValidation("X-Filler-" + i, "h");
+        var (status, error, _) = await Read(await http.SendAsync(request));
+        Assert.Equal((expected, Envelope.InvalidRequest), (status, error));
     }
 
     [Fact]
@@ -223,7 +258,7 @@ public sealed class BackendRequestTests : IAsyncLifetime
         var tokens = Enumerable.Range(0, 64).Select(i => server.IssueToken("device-" + i)).ToArray();
         var replies = await Task.WhenAll(tokens.Select(async (t, i) =>
         {
-            var save = "{\"timesApplicationStarted\":" + i + "}";
+            var save = "{\"PlayerDataGameVersion\":\"2.50.0\",\"timesApplicationStarted\":" + i + "," + Balances + "}";
             var upload = JsonSerializer.Serialize(new Dictionary<string, string> { ["LoginToken"] = t, ["json"] = save });
             var up = await Post("playerdata/", Body(upload));
             var down = await Read(await http.GetAsync("playerdata?LoginToken=" + Uri.EscapeDataString(t)));

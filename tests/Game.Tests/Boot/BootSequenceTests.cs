@@ -14,6 +14,8 @@ using Game.Services.Ads;
 using Game.Services.Achievements;
 using Game.Services.Notifications;
 using Game.Progression.Tutorials;
+using Game.Data.Manager;
+using Game.Screens.Menu;
 
 namespace Game.Tests.Boot;
 
@@ -178,7 +180,12 @@ public class BootSequenceTests
             Directory.CreateDirectory(Path.Combine(dir, "Player"));
             File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), garbage);
         });
-        b.BootToMenu();
+        b.Boot();
+        // The boot holds while the player reads that the save was kept aside; closing the popup lets it go on.
+        Assert.True(b.Host.StepUntil(() => PopupController.Instance?.ActiveIdentifier == DataManager.UnreadableSavePopup, 600));
+        PopupUtil.Close(DataManager.UnreadableSavePopup, false, PopupActionType.Close);
+        StartScreenPasser.Install();
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 2000), "the boot did not reach the menu");
         var kept = Directory.GetFiles(Path.Combine(b.Dir, "Player"), "PlayerData.corrupt-*");
         Assert.Equal(garbage, File.ReadAllText(Assert.Single(kept)));
         Assert.Contains(b.Host.Errors, e => e.Message.Contains("PlayerData"));

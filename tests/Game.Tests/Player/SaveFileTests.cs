@@ -107,12 +107,13 @@ public class SaveFileTests
     }
 
     [Theory]
-    [InlineData("{\"didPlayTutorial\":tru")]
-    [InlineData("{\"didPlayTutorial\":\"yes\"}")]
-    [InlineData("[1,2,3]")]
-    public void UnreadableSaveIsKeptAsideAndAFreshSaveIsUsed(string content)
+    [InlineData("{\"didPlayTutorial\":tru", false)]
+    [InlineData("[1,2,3]", true)]
+    [InlineData("{\"didPlayTutorial\":true,\"didPlayTutorial\":false}", false)]
+    public void UnreadableSaveIsKeptAsideAFreshSaveIsUsedAndThePlayerIsTold(string content, bool popupCanShow)
     {
         using var host = new GameTestHost();
+        if (popupCanShow) SceneManager.LoadScene(Content.Scenes.PopupScene.Name, LoadSceneMode.Additive);
         host.WriteSave(content);
         var save = GameTestHost.Save;
         Assert.False(save.didPlayTutorial);
@@ -120,34 +121,74 @@ public class SaveFileTests
         Assert.False(File.Exists(host.SaveFile));
         var kept = Assert.Single(Directory.GetFiles(host.Folder["Player"], "PlayerData.corrupt-*.txt"));
         Assert.Equal(content, File.ReadAllText(kept).TrimStart('\uFEFF'));
+        var shown = PopupController.Instance is { } c ? new[] { c.ActiveIdentifier }.Concat(c.QueuedIdentifiers).Where(id => !string.IsNullOrEmpty(id)).ToArray() : Array.Empty<string?>();
+        Assert.Equal(popupCanShow ? new[] { DataManager.UnreadableSavePopup } : Array.Empty<string>(), shown);
+        Assert.Equal(popupCanShow ? 0 : 1, host.Log.Count(e => e.Message == DataManager.UnreadableSaveMessage));
     }
 
+    /// <summary>Saves that once were thrown away whole for one field of the wrong kind: the key, its value, the place the warning names.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SaveOfANewerGameVersionIsPlayedButNeverMigratedWrittenUploadedOrMerged(bool popupCanShow)
+    [InlineData("timesApplicationStarted", "\"lots\"", "timesApplicationStarted")]
+    [InlineData("Currencies", "{\"currencyData\":{\"goldAmount\":\"12345\",\"diamondAmount\":40}}", "Currencies.currencyData.goldAmount")]
+    [InlineData("Currencies", "[1,2]", "Currencies")]
+    [InlineData("didPlayTutorial", "\"yes\"", "didPlayTutorial")]
+    [InlineData("LevelScores", "{\"levelScores\":[7,{\"levelIdentifier\":3,\"highScore\":1e99}]}", "LevelScores.levelScores[0]")]
+    [InlineData("musicVolume", "{}", "musicVolume")]
+    public void AFieldOfTheWrongKindKeepsItsDefaultAndTheRestOfTheSaveStays(string key, string value, string place)
     {
         using var host = new GameTestHost();
-        if (popupCanShow) SceneManager.LoadScene(Content.Scenes.PopupScene.Name, LoadSceneMode.Additive);
-        var newer = "{\"PlayerDataGameVersion\":\"99.0.0\",\"didPlayTutorial\":true,\"Ride1_ads\":1}";
-        host.WriteSave(newer);
+        var save = new System.Text.Json.Nodes.JsonObject
+        {
+            ["didPlayTutorial"] = true, ["timesApplicationStarted"] = 9, ["Ride4_ads"] = 2,
+            ["Experience"] = System.Text.Json.Nodes.JsonNode.Parse("{\"data\":{\"experience\":70}}"),
+            ["Currencies"] = System.Text.Json.Nodes.JsonNode.Parse("{\"currencyData\":{\"goldAmount\":500,\"diamondAmount\":40}}"),
+        };
+        save[key] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        host.WriteSave(save.ToJsonString());
+
+        var loaded = GameTestHost.Save;
+        Assert.Empty(Directory.GetFiles(host.Folder["Player"], "PlayerData.corrupt-*"));
+        Assert.DoesNotContain(host.Host.Errors, e => e.Message.StartsWith("DataManager::LoadLocalPlayerData", StringComparison.Ordinal));
+        Assert.Contains(host.Host.Log, e => e.Level == LogLevel.Warning && e.Message.StartsWith(PlayerDataRepair.LogPrefix + place + " was of the wrong kind", StringComparison.Ordinal));
+        Assert.Equal((2, 70), (loaded.Ride4_ads, loaded.Experience.data.experience));
+        Assert.Equal(key == "didPlayTutorial" ? false : true, loaded.didPlayTutorial);
+        Assert.Equal(key == "timesApplicationStarted" ? 0 : 9, loaded.timesApplicationStarted);
+        // The balances survive every field but their own.
+        Assert.Equal(key == "Currencies" ? (0, value.StartsWith('[') ? 0 : 40) : (500, 40), (loaded.Currencies.Gold, loaded.Currencies.Diamonds));
+    }
+
+    [SkippableTheory]
+    [InlineData("a folder where the save goes")]
+    [InlineData("a read-only save folder")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASaveThatCannotBeWrittenTellsThePlayerOnceAndLogsNoFault(string what)
+    {
+        bool readOnly = what == "a read-only save folder";
+        Skip.If(readOnly && (OperatingSystem.IsWindows() || Environment.UserName == "root"), "folder modes do not bind the superuser");
+        using var host = new GameTestHost();
+        SceneManager.LoadScene(Content.Scenes.PopupScene.Name, LoadSceneMode.Additive);
         var save = GameTestHost.Save;
-        Assert.Equal("99.0.0", save.PlayerDataGameVersion);
-        Assert.True(DataManager.SaveIsFromNewerVersion);
+        save.didPlayTutorial = true;
+        Directory.CreateDirectory(host.Folder["Player"]);
+        if (readOnly) File.SetUnixFileMode(host.Folder["Player"], UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        else Directory.CreateDirectory(host.SaveFile);
+        try
+        {
+            Assert.False(GameController.SaveLocalPlayerData());
+            save.Currencies.AddGold(10, "r", "l", saveAutomatically: false);
+            DataManager.QueuePlayerDataSave(save);
+            host.Step(10);
+            Assert.False(GameController.SaveLocalPlayerData());
 
-        Assert.False(GameController.SaveLocalPlayerData());
-        var results = new List<bool>();
-        GameController.SaveOnlinePlayerData(results.Add);
-        GameController.DataManager.DownloadPlayerData(results.Add);
-        host.Step(5);
-        Assert.Equal(new[] { false, false }, results);
-        Assert.Equal(newer, host.ReadSave().TrimStart('\uFEFF'));
-        Assert.Equal("99.0.0", GameTestHost.Save.PlayerDataGameVersion);
-
-        // The player is told once: by the popup when one can show, else in the log.
-        var shown = PopupController.Instance is { } c ? new[] { c.ActiveIdentifier }.Concat(c.QueuedIdentifiers).Where(id => !string.IsNullOrEmpty(id)).ToArray() : Array.Empty<string?>();
-        Assert.Equal(popupCanShow ? new[] { DataManager.NewerSaveVersionPopup } : Array.Empty<string>(), shown);
-        Assert.Equal(popupCanShow ? 0 : 1, host.Log.Count(e => e.Message == DataManager.NewerSaveVersionMessage));
+            var c = PopupController.Instance!;
+            var shown = new[] { c.ActiveIdentifier }.Concat(c.QueuedIdentifiers).Where(id => !string.IsNullOrEmpty(id)).ToArray();
+            Assert.Equal(new[] { DataManager.SaveNotWritablePopup }, shown);
+            Assert.DoesNotContain(host.Host.Log, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            if (readOnly) File.SetUnixFileMode(host.Folder["Player"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public class DesktopNativeTests
         {
             using var sdk = new SdkHost(dir: dir);
             Assert.Equal(-1, sdk.Sdk.GetPrivValue());
-            Assert.True(File.Exists(Path.Combine(folder, CindralDesktopNative.StateFile + ".corrupt")));
+            Assert.Single(Directory.GetFiles(folder, CindralDesktopNative.StateFile + ".corrupt-*"));
             Assert.Contains(sdk.Host.Log, e => e.Level == LogLevel.Error && e.Message.Contains(CindralDesktopNative.StateFile));
         }
         finally

@@ -92,10 +92,10 @@ public sealed class IOUtil : Singleton<IOUtil>
     /// again adds nothing: a burst of changes is written once, with the text as it is after the last of them.
     /// A null text writes nothing.
     /// </summary>
-    public void SaveTextCoalesced(string fileName, string subPath, Func<string?> text)
+    public void SaveTextCoalesced(string fileName, string subPath, Func<string?> text, Action<bool>? written = null)
     {
         if (!coalescedWaiting.Add(FileKey(fileName, subPath))) return;
-        saveQueue.Enqueue(new EnqueuedSaveData("", fileName, null, subPath, false) { Produce = text });
+        saveQueue.Enqueue(new EnqueuedSaveData("", fileName, written, subPath, false) { Produce = text });
     }
 
     /// <summary>Whether a coalesced save of the file is waiting for its turn.</summary>
@@ -304,6 +304,13 @@ public sealed class IOUtil : Singleton<IOUtil>
             Utf8WithMark.GetBytes(data, 0, data.Length, bytes, preamble.Length);
             DataFolder.WriteAtomic(path, bytes);
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The disk or the folder refused the write: a clear error, not a fault of the game.
+            Log.Error(string.Format("Exception for saving the file {0}", name));
+            Log.Error("IOUtil::SaveText the disk or the folder refused the write: " + e.Message);
+            return false;
         }
         catch (Exception e)
         {

@@ -119,21 +119,52 @@ public sealed class DataManager
         saveIsFromNewerVersion = loaded.FromNewerVersion;
         Log.Info("DataManager::Constructor - PlayerData load: SUCCESS!");
         if (saveIsFromNewerVersion) TellSaveIsFromNewerVersion();
+        if (loaded.KeptAside) Tell(UnreadableSavePopup, UnreadableSaveMessage);
         dataSheet = DataSheetCache.Load();
         PrepareSave(loadedPlayerData, dataSheet);
         DownloadDatasheet();
     }
 
     /// <summary>Tells the player, once per run, that this run's progress is not kept: a popup when one can show, else the log.</summary>
-    private static void TellSaveIsFromNewerVersion()
+    private static void TellSaveIsFromNewerVersion() => Tell(NewerSaveVersionPopup, NewerSaveVersionMessage);
+
+    /// <summary>Tells the player something about the save: by the popup when one can show, else in the log.</summary>
+    internal static void Tell(string popup, string message)
     {
-        if (Game.Screens.Menu.PopupController.Instance is { } popups && popups.TryGetPopupViewController(NewerSaveVersionPopup, out _))
+        if (Game.Screens.Menu.PopupController.Instance is { } popups && popups.TryGetPopupViewController(popup, out _))
         {
-            Game.Screens.Menu.PopupUtil.Show(NewerSaveVersionPopup);
+            Game.Screens.Menu.PopupUtil.Show(popup);
             return;
         }
-        Log.Warning(NewerSaveVersionMessage);
+        Log.Warning(message);
     }
+
+    private bool toldSaveNotWritable;
+
+    /// <summary>Tells the player, once per run, that the save could not be written (a read-only or full save folder).</summary>
+    internal static void TellOnceSaveNotWritable()
+    {
+        var self = World.HasCurrent ? World.Current.GetService<Slot>()?.Instance : null;
+        if (self == null || self.toldSaveNotWritable) return;
+        self.toldSaveNotWritable = true;
+        Tell(SaveNotWritablePopup, SaveNotWritableMessage);
+    }
+
+    /// <summary>The popup telling the player that progress cannot be saved.</summary>
+    public const string SaveNotWritablePopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_NOT_WRITABLE;
+
+    public const string SaveNotWritableMessage = "DataManager: the save could not be written; this run's progress cannot be saved";
+
+    /// <summary>The popup telling the player that the save file could not be read (it was kept aside).</summary>
+    public const string UnreadableSavePopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_UNREADABLE;
+
+    /// <summary>The popup telling the player that the server's copy belongs to a newer game version (kept, not merged).</summary>
+    public const string NewerServerSaveVersionPopup = Game.Screens.Menu.PopupUtil.POPUP_SERVER_SAVE_FROM_NEWER_VERSION;
+
+    public const string NewerServerSaveVersionMessage =
+        "DataManager: the server's copy of the save belongs to a newer game version; it is kept as it is and this run's progress is not uploaded";
+
+    public const string UnreadableSaveMessage = "DataManager: the save file could not be read; it was kept aside and a new game begins";
 
     /// <summary>The popup telling the player that the save belongs to a newer game version.</summary>
     public const string NewerSaveVersionPopup = Game.Screens.Menu.PopupUtil.POPUP_SAVE_FROM_NEWER_VERSION;
@@ -226,6 +257,12 @@ public sealed class DataManager
     {
         if (!SavePlayerDataLocally())
         {
+            callback?.Invoke(false);
+            return;
+        }
+        if (sync.ServerCopyIsNewer)
+        {
+            Log.Error("DataManager::UploadPlayerData - the server's copy belongs to a newer game version and is not overwritten");
             callback?.Invoke(false);
             return;
         }

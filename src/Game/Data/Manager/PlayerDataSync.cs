@@ -75,7 +75,13 @@ internal sealed class PlayerDataSync
         downloadCallbacks.Call(success);
     }
 
-    /// <summary>Merges the server's save text into the current save, writes it and uploads the result; false when the text is not a save.</summary>
+    /// <summary>
+    /// True once the server's copy turned out to come from a newer game version: it is kept as it is, so this
+    /// run neither merges it nor uploads over it.
+    /// </summary>
+    public bool ServerCopyIsNewer { get; private set; }
+
+    /// <summary>Merges the server's save text into the current save, writes it and uploads the result; false when the text is not a save or is kept unmerged.</summary>
     private bool MergeServerCopy(string? text)
     {
         PlayerData server;
@@ -88,6 +94,15 @@ internal sealed class PlayerDataSync
             Log.Info("DATAMANAGER: Download PlayerData error = " + e.Message);
             return false;
         }
+        if (server.PlayerDataGameVersion != null && VersionComparer.CompareVersions(server.PlayerDataGameVersion, AppInfo.Version) > 0)
+        {
+            Log.Error("DATAMANAGER: Download PlayerData - the server's copy was written by game version " + server.PlayerDataGameVersion
+                + ", newer than " + AppInfo.Version + "; it is kept as it is, not merged, and this run uploads nothing over it");
+            if (!ServerCopyIsNewer) DataManager.Tell(DataManager.NewerServerSaveVersionPopup, DataManager.NewerServerSaveVersionMessage);
+            ServerCopyIsNewer = true;
+            return false;
+        }
+        ServerCopyGaps.KeepLocalBalancesTheCopyLacks(text, owner.Save, server);
         var merged = PlayerSaveFile.Fresh(PlayerData.Merge(owner.Save, server));
         owner.ReplaceSave(merged);
         bool saved = owner.SavePlayerDataLocally();

@@ -12,7 +12,7 @@ namespace Game.Data.Manager;
 internal static class PlayerSaveFile
 {
     /// <summary>What the local load found.</summary>
-    internal readonly record struct Loaded(PlayerData Save, bool FromNewerVersion);
+    internal readonly record struct Loaded(PlayerData Save, bool FromNewerVersion, bool KeptAside = false);
 
     /// <summary>The local save: a fresh one when there is none or it cannot be read (the unreadable file is kept aside).</summary>
     public static Loaded Load()
@@ -32,7 +32,7 @@ internal static class PlayerSaveFile
         {
             var kept = KeepCorruptSaveAside();
             Log.Error("DataManager::LoadLocalPlayerData - the save file could not be read (" + e.Message + "); it was kept as " + kept + " and a new save is used");
-            return new Loaded(Fresh(), false);
+            return new Loaded(Fresh(), false, KeptAside: true);
         }
         Log.Info("Datamanager::LoadLocalPlayerData() -- PlayerData loaded from gameVersion: " + loaded.PlayerDataGameVersion);
         if (loaded.PlayerDataGameVersion != null && VersionComparer.CompareVersions(loaded.PlayerDataGameVersion, AppInfo.Version) > 0)
@@ -58,7 +58,8 @@ internal static class PlayerSaveFile
     }
 
     /// <summary>Whether the exception is one <see cref="Parse"/> throws for text that is not a save.</summary>
-    public static bool IsUnreadable(Exception e) => e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException;
+    public static bool IsUnreadable(Exception e) =>
+        e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException or OverflowException or InvalidCastException;
 
     /// <summary>A new save with its event hooks up.</summary>
     public static PlayerData Fresh(PlayerData? save = null)
@@ -71,8 +72,18 @@ internal static class PlayerSaveFile
     /// <summary>The save in its file form: the JSON of the record, login token included.</summary>
     public static string ToJson(PlayerData save) => GameJson.ToJson(save);
 
-    public static bool Write(PlayerData save) =>
-        IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+    public static bool Write(PlayerData save)
+    {
+        bool written = IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+        Written(written);
+        return written;
+    }
+
+    /// <summary>After each write of the save: the first one that fails in a run tells the player that progress cannot be saved.</summary>
+    private static void Written(bool written)
+    {
+        if (!written) DataManager.TellOnceSaveNotWritable();
+    }
 
     /// <summary>
     /// Queues a write of the save, taken at the end of the frame and written on a worker (atomically, in order with
@@ -93,7 +104,7 @@ internal static class PlayerSaveFile
             if (!DataManager.MaySave(save)) return null;
             Log.Info("DataManger:SavePlayerDataLocally");
             return ToJson(save);
-        });
+        }, Written);
     }
 
     /// <summary>Renames an unreadable save so that nothing overwrites it; returns the new name.</summary>

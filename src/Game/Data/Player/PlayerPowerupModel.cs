@@ -70,7 +70,12 @@ public class PlayerPowerupModel
         if (primary == null) return secondary;
         if (secondary == null) return primary;
         foreach (var id in primary.data.Select(d => d.powerupType).ToList())
-            if (!secondary.data.Exists(d => d.powerupType == id)) secondary.data.Add(new PlayerPowerupData { powerupType = id });
+            if (!secondary.data.Exists(d => d.powerupType == id))
+            {
+                // A powerup the server's copy lacks keeps its local stock: the server side counts as the last synchronised one.
+                var local = primary.data.Find(d => d.powerupType == id)!;
+                secondary.data.Add(new PlayerPowerupData { powerupType = id, powerupAmount = (int)Math.Max(0, (long)local.powerupAmount - local.diffpowerupSinceUpdate) });
+            }
         foreach (var id in secondary.data.Select(d => d.powerupType).ToList())
             if (!primary.data.Exists(d => d.powerupType == id)) primary.data.Add(new PlayerPowerupData { powerupType = id });
         var merged = new PlayerPowerupModel();

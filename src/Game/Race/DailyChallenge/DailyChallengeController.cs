@@ -151,36 +151,69 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
 
     public void InitializeDailyChallengeMode(Action? onSuccess, Action? onFail) => StartRoutine(InitializeRoutine(onSuccess, onFail));
 
+    /// <summary>The longest a routine waits for another one's result (the day's races, a reward screen) before it takes its failure path.</summary>
+    public const float WaitLimitSeconds = 30f;
+
+    private int initialisationsRunning, initialisationsEnded;
+
     private IEnumerator InitializeRoutine(Action? onSuccess, Action? onFail)
     {
+        initialisationsRunning++;
         bool success = false;
-        if (currentDailyChallengeData == null)
+        try
         {
-            bool downloaded = false;
-            yield return DownloadRacesRoutine(ok => downloaded = ok);
-            success = downloaded;
-            if (serverTimerRoutine is { IsRunning: true })
+            if (currentDailyChallengeData == null)
             {
-                yield return LastRankRoutineAwaited();
+                bool downloaded = false;
+                yield return DownloadRacesRoutine(ok => downloaded = ok);
+                success = downloaded;
+                if (serverTimerRoutine is { IsRunning: true })
+                {
+                    yield return LastRankRoutineAwaited();
+                }
+                else
+                {
+                    bool info = false;
+                    retrievingDailyChallengeRoutine = StartRoutine(InfoRoutine(ok => info = ok));
+                    while (InfoRunning) yield return null;
+                    // A failed download stands whatever the information call answers: without the day's races there is nothing to race.
+                    success = downloaded && info;
+                    // Without the day's information the rank call would name no day, be answered "invalid_day" and
+                    // reset the challenge into another initialisation, round and round: it waits for a day that answers.
+                    if (info) yield return LastRankRoutineAwaited();
+                }
             }
             else
             {
-                bool info = false;
-                retrievingDailyChallengeRoutine = StartRoutine(InfoRoutine(ok => info = ok));
-                while (InfoRunning) yield return null;
-                success = info;
-                yield return LastRankRoutineAwaited();
+                SetState(DailyChallengeState.NotYetStarted);
+                success = true;
             }
         }
-        else
+        finally
         {
-            SetState(DailyChallengeState.NotYetStarted);
-            success = true;
+            initialisationsRunning--;
+            initialisationsEnded++;
         }
         if (success) SetLeague(DailyChallengeModel.GetHighestUnlockedLeague(), true);
         OnNewDailyChallengeInitialized?.Invoke();
         if (success) onSuccess?.Invoke();
         else onFail?.Invoke();
+    }
+
+    /// <summary>
+    /// Waits until today's races are held; false when they will not come: an initialisation ended without them
+    /// and none runs, or <see cref="WaitLimitSeconds"/> of real time passed.
+    /// </summary>
+    private IEnumerator WaitForRaceData(Action<bool> held)
+    {
+        float giveUpAt = Time.UnscaledTime + WaitLimitSeconds;
+        while (InfoRunning || currentDailyChallengeData == null)
+        {
+            bool noneComing = currentDailyChallengeData == null && !InfoRunning && initialisationsRunning == 0 && initialisationsEnded > 0;
+            if (noneComing || Time.UnscaledTime >= giveUpAt) break;
+            yield return null;
+        }
+        held(currentDailyChallengeData != null);
     }
 
     private IEnumerator LastRankRoutineAwaited()
@@ -417,7 +450,9 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
                 LastRank = entry.rank;
             }
             yield return new WaitForSeconds(0.5f);
-            while (!RewardManager.Exists) yield return null;
+            // The rewards are granted already; without a reward screen to wait for, the routine ends.
+            float giveUpAt = Time.UnscaledTime + WaitLimitSeconds;
+            while (!RewardManager.Exists && Time.UnscaledTime < giveUpAt) yield return null;
             while (RewardManager.Instance is { RewardScreenIsShowing: true }) yield return null;
             yield break;
         }
@@ -683,7 +718,14 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
             callback(null);
             yield break;
         }
-        while (InfoRunning || currentDailyChallengeData == null) yield return null;
+        bool held = false;
+        yield return WaitForRaceData(h => held = h);
+        if (!held)
+        {
+            Log.Error("DailyChallengeController::GetScores today's races are not held; the list cannot be fetched");
+            callback(null);
+            yield break;
+        }
         var call = DailyChallengeProtocol.List(OwnUserId, league, dayIdentifier);
         while (!call.IsDone()) yield return null;
         var reply = call.GetResponse();

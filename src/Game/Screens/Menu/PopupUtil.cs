@@ -32,6 +32,12 @@ public static class PopupUtil
     public const string POPUP_APP_UPDATE = "PopupAppUpdate";
     /// <summary>Told once when the save comes from a newer game version (its progress is not kept this run).</summary>
     public const string POPUP_SAVE_FROM_NEWER_VERSION = "saveFromNewerVersion";
+    /// <summary>Told once when the save file could not be read: it was kept aside and a new game begins.</summary>
+    public const string POPUP_SAVE_UNREADABLE = "saveUnreadable";
+    /// <summary>Told once when the server's copy of the save comes from a newer game version: it is kept, not merged.</summary>
+    public const string POPUP_SERVER_SAVE_FROM_NEWER_VERSION = "serverSaveFromNewerVersion";
+    /// <summary>Told once when the save folder cannot be written: progress cannot be saved.</summary>
+    public const string POPUP_SAVE_NOT_WRITABLE = "saveNotWritable";
 
     /// <summary>Every identifier the popup scene must offer.</summary>
     public static readonly IReadOnlyList<string> AllIdentifiers = new[]
@@ -41,7 +47,8 @@ public static class PopupUtil
         POPUP_PURCHASE_GOLD, POPUP_REPLACE_QUEST, POPUP_PLAY_LEVEL, POPUP_LEVEL_STARLOCKED, POPUP_SAVED_LEVEL,
         POPUP_RATE_LEVEL, POPUP_SHARE_LEVEL_WARNING, POPUP_DOWNLOADING_MATCH, POPUP_DAILYCHALLENGE_ENDED,
         POPUP_SKIP_TUTORIAL, POPUP_LOADING_MATCH_LIST, POPUP_LOADING_LEVEL_CREATOR, POPUP_SOCIAL_LOGIN,
-        POPUP_UCL_APP_UPDATE, POPUP_APP_UPDATE, POPUP_SAVE_FROM_NEWER_VERSION,
+        POPUP_UCL_APP_UPDATE, POPUP_APP_UPDATE, POPUP_SAVE_FROM_NEWER_VERSION, POPUP_SAVE_UNREADABLE,
+        POPUP_SERVER_SAVE_FROM_NEWER_VERSION, POPUP_SAVE_NOT_WRITABLE,
     };
 
     /// <summary>False when no popup controller exists in the loaded scenes.</summary>

@@ -321,6 +321,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         return node is JsonValue value ? format(value) : node?.ToJsonString();
     }
 
+    /// <summary>The overrides file as an object of key and value; null (defaults) without one, or when it cannot be read, which is then kept aside.</summary>
     private JsonObject? ReadRemoteConfigOverrides()
     {
         if (folder == null) return null;
@@ -328,14 +329,20 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            var text = File.ReadAllText(path);
+            // The node reader takes a repeated key and throws only when the key is read: the document refuses it at once.
+            using (JsonDocument.Parse(text, StrictDocument)) { }
+            return JsonNode.Parse(text, documentOptions: StrictDocument) as JsonObject
+                ?? throw new JsonException("the file holds no JSON object");
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            Log.Error($"CindralDesktopNative::RemoteConfig unreadable {RemoteConfigFile}: {e.Message}");
+            Log.Error($"CindralDesktopNative::RemoteConfig unreadable {RemoteConfigFile} ({e.Message}); it was kept as {KeepAside(path)} and defaults are used");
             return null;
         }
     }
+
+    private static readonly JsonDocumentOptions StrictDocument = new() { MaxDepth = 64, AllowDuplicateProperties = false };
 
     public const string RemoteConfigFile = "remoteconfig.json";
 
@@ -377,6 +384,11 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
 
     // ---- files -------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Reads one of the device's files as the save is read: nulls and values of the wrong kind keep their
+    /// defaults (each logged as a warning), a key repeated in one object refuses the file. A file that cannot be
+    /// read is kept aside under a time-stamped name, with one logged error, and null is returned (defaults).
+    /// </summary>
     private T? Read<T>(string name) where T : class
     {
         if (folder == null) return null;
@@ -384,13 +396,34 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonUtil.FromJson<T>(File.ReadAllText(path));
+            return JsonNullRepair.FromJson<T>(File.ReadAllText(path), $"CindralDesktopNative::Read {name}: ", JsonRepairRules.DeviceFile);
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            Log.Error($"CindralDesktopNative: unreadable {name}, starting afresh: {e.Message}");
-            try { File.Copy(path, path + ".corrupt", overwrite: true); } catch (IOException) { }
+            Log.Error($"CindralDesktopNative::Read unreadable {name} ({e.Message}); it was kept as {KeepAside(path)} and defaults are used");
             return null;
+        }
+    }
+
+    private static bool IsUnreadable(Exception e) =>
+        e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException
+            or ArgumentException or FormatException or OverflowException or InvalidCastException;
+
+    /// <summary>Moves an unreadable file aside ("name.corrupt-time"), so that defaults replace it and nothing overwrites it; the new name.</summary>
+    private static string KeepAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = path + ".corrupt-" + stamp;
+        for (int i = 1; File.Exists(kept); i++) kept = path + ".corrupt-" + stamp + "-" + i;
+        try
+        {
+            File.Move(path, kept);
+            return Path.GetFileName(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"CindralDesktopNative::Read {Path.GetFileName(path)} could not be moved aside: {e.Message}");
+            return "(not moved)";
         }
     }
 
