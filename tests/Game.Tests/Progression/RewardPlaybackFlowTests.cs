@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Data.Rewards;
 using Game.Progression.Rewards;
 using Game.Screens.Menu;
+using Game.Sdk;
 using Game.Tests.Screens;
 
 namespace Game.Tests.Progression;
@@ -94,5 +95,28 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         CollectTheItemsOnView();
         Assert.True(m.Host.StepUntil(() => !RewardManager.IsShowingRewards, 900), "the playback did not end");
         Assert.Equal(Shown(save.Gold), Bar.textGoldAmount!.Value);
+    }
+
+    [Fact]
+    public void TheFirstPressOfWatchAdOnTheRunsFirstRewardScreenPlaysTheAdAndDoublesTheItemOnTheTopBar()
+    {
+        var save = GameController.PlayerData.Currencies;
+        int before = save.Gold;
+        RewardManager.Reward(RewardSource.Other, new DataReward(0, 90, 0, 0, ""), "Menu");
+        var screen = Manager.rewardViewController!;
+        Assert.True(m.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition, 900), "the reward screen did not show");
+        m.Host.StepSeconds(0.3f);
+        Assert.Equal(Shown(before + 90), Bar.textGoldAmount!.Value);
+        var watch = screen.doubleRewardsView!.rewardContainer!;
+        Assert.True(watch.ActiveInHierarchy, "no doubling offered");
+
+        m.Click(MenuFixture.ScreenCentre(watch));
+        var device = Cindral.Instance.DesktopNative!;
+        Assert.True(m.Host.StepUntil(() => device.AdPanel != null, 30), "the first press played no ad");
+        Assert.True(m.Host.StepUntil(() => device.AdPanel == null && !screen.doubleRewardsView.IsWaitingForAd, 60 * 8), "the ad did not end");
+        m.Host.Step(3);
+        Assert.Equal("180", screen.ShownReward.rewardValue);
+        Assert.Equal(before + 180, save.Gold);
+        Assert.Equal(Shown(before + 180), Bar.textGoldAmount!.Value);
     }
 }
