@@ -44,8 +44,9 @@ public static class LabelKeys
         label.key = key;
         label.fontIndex = -1;
         label.forceUppercase = !isKey && english == english.ToUpperInvariant() && english != english.ToLowerInvariant();
-        // Screens built hidden read their language at once; the label updates itself once it has started.
+        // Screens built hidden read their language at once and follow a change before they first show.
         if (QPLocalization.Instance != null) label.SetText(text, key);
+        label.ListenEarly();
     }
 
     private static Table TableOf(World world) => world.Service(_ => Load());
@@ -80,6 +81,34 @@ public sealed class KeyedLabel : QPLabelLocalization
 {
     /// <summary>The text this label wrote last (at first the English text it was built with).</summary>
     public string? written;
+
+    private QPLocalization? listening;
+
+    /// <summary>Follows language changes from now on, also while its screen is hidden and the label has not started.</summary>
+    internal void ListenEarly()
+    {
+        listening = QPLocalization.Instance;
+        if (listening != null) listening.OnLocalizationUpdated += UpdateText;
+    }
+
+    private void StopListeningEarly()
+    {
+        if (listening != null) listening.OnLocalizationUpdated -= UpdateText;
+        listening = null;
+    }
+
+    protected override void OnStarted()
+    {
+        // From its start the label listens as every localised label does.
+        StopListeningEarly();
+        base.OnStarted();
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopListeningEarly();
+        base.OnDestroyed();
+    }
 
     public override void SetText(Text label, string translationKey)
     {

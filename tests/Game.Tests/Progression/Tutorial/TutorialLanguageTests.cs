@@ -48,10 +48,11 @@ public class TutorialLanguageTests
             Assert.Contains(german, TextsUnder(step));
         }
 
-        // A language change reaches the card on screen.
+        // A language change reaches the card on screen and those still to come.
         var localization = QPLocalization.Instance!;
         localization.LocalizationSetting.value = Language(SystemLanguage.English);
         Assert.Contains("Tap a racer to try them on the ride!", TextsUnder(steps["step_1"]));
+        Assert.Contains("Ready? Start the race!", TextsUnder(steps["step_13"]));
         localization.LocalizationSetting.value = Language(SystemLanguage.German);
         Assert.Contains("Tippe auf einen Fahrer, um ihn auf dem Fahrzeug auszuprobieren!", TextsUnder(steps["step_1"]));
     }
