@@ -10,7 +10,7 @@ public class SoundLibraryTests
     {
         "music_MainTheme", "music_LevelComplete", "music_LevelFailed", "music_World01", "music_World02", "music_World03", "music_World04",
         "sfx_booster_speed", "sfx_game_checkpoint", "sfx_game_levelcompleted", "sfx_game_levelfailed", "sfx_gui_buttonover",
-        "sfx_gui_levelselect", "sfx_gui_levelstart", "sfx_gui_levelunlock", "sfx_gui_popup", "sfx_player_ridehitimpact",
+        "sfx_gui_levelselect", "sfx_gui_levelstart", "sfx_gui_levelunlock", "sfx_gui_popup", "sfx_gui_wheeltick", "sfx_gui_wheelprize", "sfx_player_ridehitimpact",
         "sfx_player_ridesplashimpact", "sfx_player_ridewakemovement",
     };
 

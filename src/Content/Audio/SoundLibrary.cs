@@ -13,6 +13,9 @@ public static class SoundLibrary
         ["sfx_gui_levelselect"] = () => Synth.Arpeggio(new[] { 3, 10 }, 0.08f),
         ["sfx_gui_levelstart"] = () => Synth.Arpeggio(new[] { 3, 7, 10, 15 }, 0.09f),
         ["sfx_gui_levelunlock"] = () => Synth.Arpeggio(new[] { 0, 4, 7, 12, 16 }, 0.08f, 0.4f, Synth.Wave.Square),
+        // The prize wheel: a short dry click per slice passed, a rising chime when it lands.
+        ["sfx_gui_wheeltick"] = () => Synth.Sweep(2000, 1300, 0.025f, 0.3f, Synth.Wave.Triangle),
+        ["sfx_gui_wheelprize"] = () => Synth.Arpeggio(new[] { 7, 12, 16, 19, 24 }, 0.07f, 0.4f),
         ["sfx_game_checkpoint"] = () => Synth.Arpeggio(new[] { 12, 19 }, 0.1f),
         ["sfx_game_levelcompleted"] = () => Synth.Arpeggio(new[] { 0, 4, 7, 12, int.MinValue, 12, 16, 19, 24 }, 0.11f, 0.45f),
         ["sfx_game_levelfailed"] = () => Synth.Arpeggio(new[] { 7, 6, 5, 4, int.MinValue, 0 }, 0.16f, 0.4f, Synth.Wave.Square),

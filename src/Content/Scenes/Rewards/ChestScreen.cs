@@ -65,9 +65,9 @@ internal static class ChestScreen
         view.rewardViewFour = Layout(rewards, 4);
         view.activeChestObject = chestObject;
 
-        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "TAP THE CHEST TO OPEN IT!", 30, Color.White, new Vector2(0, 150));
+        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 150));
         screen.textTapToOpen = tap.Object.AddComponent<CanvasGroup>();
-        Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "CONTINUE", screen.OnContinueClick, new Vector2(0, 50));
+        Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
         return screen;
     }
 

@@ -26,7 +26,7 @@ internal static class DailyBonusScreen
         var card = Panel(obj, "Card", centre, new Vector2(1000, 600), Card).Object;
         var header = Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(1000, 96), Header, new Vector2(0, -48)).Object;
         Label(header, "Title", centre, new Vector2(900, 80), "DAILY BONUS", 46, Color.White);
-        Label(card, "Subtitle", new Vector2(0.5f, 1f), new Vector2(900, 34), "Come back every day for bigger prizes!", 24, Ink, new Vector2(0, -118));
+        Label(card, "Subtitle", new Vector2(0.5f, 1f), new Vector2(900, 34), "dailybonus_comeback_txt", 24, Ink, new Vector2(0, -118));
 
         // Days 1 to 6: a grid of three columns.
         var grid = At(card, "Grid", new Vector2(0.34f, 0.5f), new Vector2(560, 316));
@@ -47,14 +47,14 @@ internal static class DailyBonusScreen
         var seventhHolder = At(card, "SeventhDay", new Vector2(0.8f, 0.5f), new Vector2(250, 300));
         var seventh = Cell(seventhHolder, new Vector2(250, 300), 34, 110, stretch: true);
         seventh.rewardImage!.Sprite = RewardArt.CoinAndGem;
-        Label(seventh.Object, "Prize", new Vector2(0.5f, 0.2f), new Vector2(240, 40), "+ A NEW RIDE!", 24, Ink);
+        Label(seventh.Object, "Prize", new Vector2(0.5f, 0.2f), new Vector2(240, 40), "levelup_newride_txt", 24, Ink);
         screen.seventhDayCell = seventh;
 
         // Today's prize and the button.
         var reward = At(card, "TodayReward", new Vector2(0.34f, 0f), new Vector2(560, 70), new Vector2(0, 62));
         reward.AddComponent<CanvasGroup>().Alpha = 0f;
         screen.rewardContainerIn = Fade(reward, "TodayRewardIn", 0f, 1f, 0.3f);
-        Label(reward, "Today", centre, new Vector2(160, 60), "TODAY:", 28, Ink, new Vector2(-210, 0));
+        Label(reward, "Today", centre, new Vector2(160, 60), "dailybonus_today_txt", 28, Ink, new Vector2(-210, 0));
         var gold = Currency(reward, "Gold", RewardTypes.Gold, new Vector2(-80, 0));
         screen.goldIcon = gold.icon;
         screen.goldAmountText = gold.text;
@@ -66,7 +66,7 @@ internal static class DailyBonusScreen
         var menu = At(card, "Menu", new Vector2(0.8f, 0f), new Vector2(250, 80), new Vector2(0, 62));
         menu.AddComponent<CanvasGroup>().Alpha = 0f;
         screen.menuContainerIn = Fade(menu, "MenuIn", 0f, 1f, 0.25f);
-        Button(menu, "CollectButton", centre, new Vector2(230, 76), Orange, "COLLECT", screen.OnContinueClick);
+        Button(menu, "CollectButton", centre, new Vector2(230, 76), Orange, "reward_collect_btn", screen.OnContinueClick);
         return screen;
     }
 
@@ -107,10 +107,10 @@ internal static class DailyBonusScreen
 
         var past = UiBuilder.Child(tile, "Received", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(past, PastColour, roundedPanel: true).RaycastTarget = false;
-        Label(past, "Check", new Vector2(0.5f, 0.45f), new Vector2(size.X, 60), "OK!", 40, Color.White);
+        Label(past, "Check", new Vector2(0.5f, 0.45f), new Vector2(size.X, 60), "dailybonus_received_txt", 40, Color.White);
         var todayMark = Panel(tile, "TodayMark", new Vector2(0.5f, 0f), new Vector2(Math.Min(size.X - 20, 150), 34), Pink, new Vector2(0, 4)).Object;
-        Label(todayMark, "Text", new Vector2(0.5f, 0.5f), new Vector2(150, 34), "TODAY", 22, Color.White);
-        var lockMark = Label(tile, "ToCome", new Vector2(0.5f, 0f), new Vector2(size.X, 30), "soon", 20, new Color(0.35f, 0.5f, 0.65f, 1f), new Vector2(0, 18)).Object;
+        Label(todayMark, "Text", new Vector2(0.5f, 0.5f), new Vector2(150, 34), "dailybonus_todaymark_txt", 22, Color.White);
+        var lockMark = Label(tile, "ToCome", new Vector2(0.5f, 0f), new Vector2(size.X, 30), "dailybonus_soon_txt", 20, new Color(0.35f, 0.5f, 0.65f, 1f), new Vector2(0, 18)).Object;
 
         cell.textDayNumbers = new[] { label };
         cell.receivedInPastObjects = new SceneObject?[] { past };

@@ -25,8 +25,8 @@ internal static class GenericRewardScreen
 
         var card = Panel(obj, "Card", centre, new Vector2(560, 540), Card, new Vector2(0, 10)).Object;
         var header = Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 96), Header, new Vector2(0, -48)).Object;
-        screen.textRewardTitle = Label(header, "Title", centre, new Vector2(520, 80), "YOU GOT A REWARD!", 40, Color.White);
-        screen.textRewardDescriptionOne = Label(card, "DescriptionOne", new Vector2(0.5f, 1f), new Vector2(500, 36), "Well done!", 26, Ink, new Vector2(0, -122));
+        screen.textRewardTitle = Label(header, "Title", centre, new Vector2(520, 80), "common_reward_title_txt", 40, Color.White);
+        screen.textRewardDescriptionOne = Label(card, "DescriptionOne", new Vector2(0.5f, 1f), new Vector2(500, 36), "reward_welldone_txt", 26, Ink, new Vector2(0, -122));
 
         var panel = At(card, "RewardPanel", centre, new Vector2(240, 240), new Vector2(0, 2));
         screen.rewardPanelOne.parentObject = panel;
@@ -44,19 +44,19 @@ internal static class GenericRewardScreen
         }
 
         var buttons = At(card, "Buttons", new Vector2(0.5f, 0f), new Vector2(560, 90), new Vector2(0, 56));
-        var next = Button(buttons, "NextButton", centre, new Vector2(220, 76), Orange, "NEXT", screen.OnPress_NextButton, new Vector2(-120, 0));
+        var next = Button(buttons, "NextButton", centre, new Vector2(220, 76), Orange, "ui_next_btn", screen.OnPress_NextButton, new Vector2(-120, 0));
         screen.nextButtonContainer = next;
-        var ok = Button(buttons, "OkButton", centre, new Vector2(220, 76), Orange, "COLLECT", screen.OnOkButtonClick, new Vector2(-120, 0));
+        var ok = Button(buttons, "OkButton", centre, new Vector2(220, 76), Orange, "reward_collect_btn", screen.OnOkButtonClick, new Vector2(-120, 0));
         ok.Transform.SetSiblingIndex(0);
 
         var doubleObject = At(buttons, "DoubleRewards", centre, new Vector2(230, 76), new Vector2(124, 0));
         var doubleView = doubleObject.AddComponent<DoubleRewardsView>();
-        var watch = Button(doubleObject, "WatchAdButton", centre, new Vector2(230, 76), Green, "x2  WATCH AD", doubleView.OnPress_WatchRewardAd, default, 28);
+        var watch = Button(doubleObject, "WatchAdButton", centre, new Vector2(230, 76), Green, "reward_double_btn", doubleView.OnPress_WatchRewardAd, default, 28);
         doubleView.rewardContainer = watch;
         doubleView.watchRewardAdCanvasGroup = watch.AddComponent<CanvasGroup>();
         screen.doubleRewardsView = doubleView;
 
-        var spin = Button(obj, "SpinAgainButton", new Vector2(0.5f, 0.5f), new Vector2(300, 70), Pink, "SPIN AGAIN  (AD)", screen.OnSpinAgainButtonClick, new Vector2(0, -310), 28);
+        var spin = Button(obj, "SpinAgainButton", new Vector2(0.5f, 0.5f), new Vector2(300, 70), Pink, "reward_spinagain_btn", screen.OnSpinAgainButtonClick, new Vector2(0, -310), 28);
         screen.buttonSpinAgain.parentObject = spin;
         screen.buttonSpinAgain.inEffects.Add(Pop(spin, "SpinAgainIn"));
         spin.SetActive(false);

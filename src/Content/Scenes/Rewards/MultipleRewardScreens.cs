@@ -48,11 +48,11 @@ internal static class MultipleRewardScreens
     }
 
     private static void Continue(SceneObject card, Action onClick) =>
-        Button(card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "CONTINUE", onClick, new Vector2(0, 60));
+        Button(card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", onClick, new Vector2(0, 60));
 
     public static LevelUpViewController BuildLevelUp(SceneObject canvas)
     {
-        var screen = Screen<LevelUpViewController>(canvas, "LevelUp", "LEVEL UP!", out var card, out var title);
+        var screen = Screen<LevelUpViewController>(canvas, "LevelUp", "levelup_header_txt", out var card, out var title);
         screen.textLevelUp = title;
         Row(screen, card);
         var league = Panel(card, "LeagueUnlocked", new Vector2(0.5f, 1f), new Vector2(620, 50), Sun, new Vector2(0, -130)).Object;
@@ -66,7 +66,7 @@ internal static class MultipleRewardScreens
 
     public static DailyChallengeRewardViewController BuildDailyChallenge(SceneObject canvas)
     {
-        var screen = Screen<DailyChallengeRewardViewController>(canvas, "DailyChallengeReward", "DAILY CHALLENGE PRIZE", out var card, out _);
+        var screen = Screen<DailyChallengeRewardViewController>(canvas, "DailyChallengeReward", "dailychallenge_prize_title_txt", out var card, out _);
         screen.yourRankText = Label(card, "Rank", new Vector2(0.5f, 1f), new Vector2(600, 44), "", 30, Ink, new Vector2(0, -130));
         Row(screen, card);
         Continue(card, screen.OnContinueClick);
@@ -75,7 +75,7 @@ internal static class MultipleRewardScreens
 
     public static PackRewardViewController BuildPack(SceneObject canvas)
     {
-        var screen = Screen<PackRewardViewController>(canvas, "PackReward", "PACK RECEIVED", out var card, out var title);
+        var screen = Screen<PackRewardViewController>(canvas, "PackReward", "pack_received_txt", out var card, out var title);
         screen.textPackTitle = title;
         Row(screen.topContainer, card, "Top", 5, 50f, 0.72f);
         Row(screen.bottomContainer, card, "Bottom", 3, -95f, 0.62f);
@@ -85,11 +85,11 @@ internal static class MultipleRewardScreens
 
     public static FreeRewardViewController BuildFreeReward(SceneObject canvas)
     {
-        var screen = Screen<FreeRewardViewController>(canvas, "FreeReward", "A GIFT FOR YOU!", out var card, out _);
+        var screen = Screen<FreeRewardViewController>(canvas, "FreeReward", "freereward_title_txt", out var card, out _);
         screen.imageReward = Icon(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(200, 200), 30, new Vector2(0, 10));
         screen.textRewardValue = Label(card, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300, 50), "", 40, Ink, new Vector2(0, -120));
-        Button(card, "RaceButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Green, "RACE IT!", screen.Race, new Vector2(-130, 60));
-        Button(card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "LATER", screen.OnContinueClick, new Vector2(130, 60));
+        Button(card, "RaceButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Green, "freereward_race_btn", screen.Race, new Vector2(-130, 60));
+        Button(card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_later_btn", screen.OnContinueClick, new Vector2(130, 60));
         return screen;
     }
 }

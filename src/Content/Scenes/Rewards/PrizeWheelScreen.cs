@@ -18,7 +18,7 @@ internal static class PrizeWheelScreen
         screen.backButtonEnabled = true;
         var centre = new Vector2(0.5f, 0.5f);
 
-        Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "SPIN THE WHEEL!", 52, Color.White, new Vector2(0, -60));
+        Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "prizewheel_title_txt", 52, Color.White, new Vector2(0, -60));
         var area = At(obj, "WheelArea", centre, new Vector2(WheelSize + 40, WheelSize + 40), new Vector2(0, -10));
         screen.prizeWheelCanvasGroup = area.AddComponent<CanvasGroup>();
 
@@ -75,8 +75,8 @@ internal static class PrizeWheelScreen
                 EffectBuilder.Scale(new Vector3(0.2f, 0.2f, 1f), Vector3.One, 0.4f, null, Engine.UI.Tweening.TweenStyle.PingPong)), i * 0.07f))));
         }
 
-        controller.spinButton = Button(obj, "SpinButton", new Vector2(0.5f, 0f), new Vector2(260, 80), Green, "SPIN!", controller.SpinButtonPressed, new Vector2(0, 70), 36);
-        Button(obj, "ContinueButton", new Vector2(1f, 0f), new Vector2(220, 70), Orange, "CONTINUE", screen.OnContinueClick, new Vector2(-150, 70));
+        controller.spinButton = Button(obj, "SpinButton", new Vector2(0.5f, 0f), new Vector2(260, 80), Green, "prizewheel_spin_btn", controller.SpinButtonPressed, new Vector2(0, 70), 36);
+        Button(obj, "ContinueButton", new Vector2(1f, 0f), new Vector2(220, 70), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(-150, 70));
         screen.prizeWheelInteractionController = controller;
         return screen;
     }

@@ -25,37 +25,37 @@ public static class TutorialScene
     private static readonly Color Dim = new(0.02f, 0.06f, 0.16f, 0.62f);
     public static readonly Color MaskColour = new(0.02f, 0.06f, 0.16f, 1f);
 
-    /// <summary>One step: its card, what it highlights and how it behaves.</summary>
-    private sealed record StepCard(int Number, string Text, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
+    /// <summary>One step: its card (whose text is the translation of "tutorial_step{n}_txt"), what it highlights and how it behaves.</summary>
+    private sealed record StepCard(int Number, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
         bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false);
 
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
     private static StepCard[] Steps() => new[]
     {
-        new StepCard(1, "Tap a racer to try them on the ride!", new Vector2(0.5f, 0.14f), Icon: MenuArt.StarIcon),
-        new StepCard(2, "Great choice! Tap GO! to start your first race.", new Vector2(0.5f, 0.8f),
+        new StepCard(1, new Vector2(0.5f, 0.14f), Icon: MenuArt.StarIcon),
+        new StepCard(2, new Vector2(0.5f, 0.8f),
             "TutorialViewController/ButtonContinue", new Vector2(0.5f, 0.1f), new Vector2(280, 100)),
-        new StepCard(3, "Hold UP to speed up and DOWN to slow down.\nPress a key to start!", new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
-        new StepCard(4, "Jump ahead! Press LEFT or RIGHT to turn your ride\nand land flat on the slide.", new Vector2(0.5f, 0.62f),
+        new StepCard(3, new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
+        new StepCard(4, new Vector2(0.5f, 0.62f),
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
-        new StepCard(5, "Spin all the way round in the air for a flip:\nevery flip gives you a boost!", new Vector2(0.5f, 0.62f),
+        new StepCard(5, new Vector2(0.5f, 0.62f),
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
-        new StepCard(6, "You made it! Let's see what's next on the world map.", new Vector2(0.5f, 0.52f),
+        new StepCard(6, new Vector2(0.5f, 0.52f),
             "ResultsSpecialOfferViewController/NextButton|ResultsNormalViewController/Card/MenuTutorial/NextButton", new Vector2(0.5f, 0.2f), new Vector2(260, 80)),
-        new StepCard(7, "This is the world map. Every race you win\nopens the next level.", new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
-        new StepCard(8, "Tap PLAY to race the next level!", new Vector2(0.62f, 0.32f),
+        new StepCard(7, new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
+        new StepCard(8, new Vector2(0.62f, 0.32f),
             "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
-        new StepCard(9, "Every ride drives differently.\nPick the swimming tube!", new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false)),
-        new StepCard(10, "Nice ride! Its stats show how fast it goes and how well it turns.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
-        new StepCard(11, "Win races to earn coins and unlock more rides.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
-        new StepCard(12, "Upgrade your ride's stats to beat the other racers.", new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
-        new StepCard(13, "Ready? Start the race!", new Vector2(0.5f, 0.72f),
+        new StepCard(9, new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false)),
+        new StepCard(10, new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
+        new StepCard(11, new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
+        new StepCard(12, new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
+        new StepCard(13, new Vector2(0.5f, 0.72f),
             "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110)),
-        new StepCard(14, "Powerups give you an edge in a race:\na coin doubler, a shield or superhero speed.", new Vector2(0.5f, 0.6f),
+        new StepCard(14, new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Dim: true, Icon: MenuArt.Powerup("PU_CoinDoubler")),
-        new StepCard(15, "A diamond waits on this slide. Collect it!", new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
-        new StepCard(16, "You got a diamond! Diamonds buy rides, powerups and more.", new Vector2(0.5f, 0.6f),
+        new StepCard(15, new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
+        new StepCard(16, new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Pause: true, MinPause: 0.5f, Dim: true, Icon: MenuArt.Diamond),
     };
 
@@ -115,7 +115,7 @@ public static class TutorialScene
             textLeft = 0.16f;
         }
         var text = UiBuilder.Child(card, "Text", new Vector2(textLeft, entry.Ok ? 0.36f : 0.08f), new Vector2(0.97f, 0.92f), Vector2.Zero);
-        UiBuilder.AddText(text, entry.Text, 28, Ink).RaycastTarget = false;
+        UiBuilder.AddText(text, "tutorial_step" + entry.Number + "_txt", 28, Ink).RaycastTarget = false;
 
         var step = holder.AddComponent<TutorialStep>();
         step.identifier = key;

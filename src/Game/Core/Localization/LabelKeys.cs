@@ -5,9 +5,9 @@ using Engine.UI;
 namespace Game.Core.Localization;
 
 /// <summary>
-/// Gives a label built with an English text the localisation key whose English text it is, so that it shows
-/// the translation of the active language and follows a language change. Texts with a format placeholder
-/// stay as they are (their screens fill them in).
+/// Gives a label built with a localisation key (or with an English text that has a key) that key, so that it
+/// shows the translation of the active language and follows a language change. Texts with a format
+/// placeholder stay as they are (their screens fill them in).
 /// </summary>
 public static class LabelKeys
 {
@@ -18,7 +18,11 @@ public static class LabelKeys
     private sealed class Table
     {
         public readonly Dictionary<string, string> keyByText = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<string> keys = new(StringComparer.Ordinal);
     }
+
+    /// <summary>Whether <paramref name="text"/> is itself a localisation key of the texts the content is written in.</summary>
+    public static bool IsKey(string text) => !string.IsNullOrEmpty(text) && World.HasCurrent && TableOf(World.Current).keys.Contains(text);
 
     /// <summary>The key whose English text equals <paramref name="english"/> (without case), or null.</summary>
     public static string? KeyOf(string english)
@@ -28,17 +32,21 @@ public static class LabelKeys
     }
 
     /// <summary>Adds the label localisation for the text's key, upper case when the English text was written so.</summary>
+    /// <summary>A text built with a key shows the key's translation as it stands.</summary>
     public static void Attach(Text text, string english)
     {
-        if (KeyOf(english) is not { } key || text.GetComponent<QPLabelLocalization>() != null) return;
+        if (text.GetComponent<QPLabelLocalization>() != null) return;
+        bool isKey = IsKey(english);
+        if ((isKey ? english : KeyOf(english)) is not { } key) return;
         var label = text.Object.AddComponent<KeyedLabel>();
         label.written = english;
         label.text = text;
         label.key = key;
         label.fontIndex = -1;
-        label.forceUppercase = english == english.ToUpperInvariant() && english != english.ToLowerInvariant();
-        // Screens built hidden read their language at once; the label updates itself once it has started.
+        label.forceUppercase = !isKey && english == english.ToUpperInvariant() && english != english.ToLowerInvariant();
+        // Screens built hidden read their language at once and follow a change before they first show.
         if (QPLocalization.Instance != null) label.SetText(text, key);
+        label.ListenEarly();
     }
 
     private static Table TableOf(World world) => world.Service(_ => Load());
@@ -56,7 +64,11 @@ public static class LabelKeys
             return table;
         }
         foreach (var entry in data?.translations ?? Array.Empty<TranslationKeyValue>())
-            if (entry != null && !string.IsNullOrEmpty(entry.value)) table.keyByText.TryAdd(entry.value, entry.key);
+        {
+            if (entry == null || string.IsNullOrEmpty(entry.value)) continue;
+            table.keyByText.TryAdd(entry.value, entry.key);
+            table.keys.Add(entry.key);
+        }
         return table;
     }
 }
@@ -70,9 +82,39 @@ public sealed class KeyedLabel : QPLabelLocalization
     /// <summary>The text this label wrote last (at first the English text it was built with).</summary>
     public string? written;
 
+    private QPLocalization? listening;
+
+    /// <summary>Follows language changes from now on, also while its screen is hidden and the label has not started.</summary>
+    internal void ListenEarly()
+    {
+        listening = QPLocalization.Instance;
+        if (listening != null) listening.OnLocalizationUpdated += UpdateText;
+    }
+
+    private void StopListeningEarly()
+    {
+        if (listening != null) listening.OnLocalizationUpdated -= UpdateText;
+        listening = null;
+    }
+
+    protected override void OnStarted()
+    {
+        // From its start the label listens as every localised label does.
+        StopListeningEarly();
+        base.OnStarted();
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopListeningEarly();
+        base.OnDestroyed();
+    }
+
     public override void SetText(Text label, string translationKey)
     {
         if (written != null && label.Value != written) return;
+        // Before the language table is loaded the label keeps what it shows.
+        if (QPLocalization.IsLocalizationEnabled && localizeAutomatically && QPLocalization.GetTranslation(translationKey, false).Length == 0) return;
         base.SetText(label, translationKey);
         written = label.Value;
     }

@@ -49,6 +49,7 @@ public sealed class LCCreateTableViewHandler : Component, IRecyclingScrollListDa
     /// <summary>Every level file under "Tracks/" but the downloaded one: shared levels, then drafts, each in text order.</summary>
     public static List<string> ReadFileNames()
     {
+        Track.EnsureFolder();
         var names = IOUtil.GetFilesIn(Track.fileSubPath, Track.fileExtension, true, new[] { Track.DOWNLOADED_TRACK_NAME });
         var shared = names.Where(IsShared).ToList();
         var drafts = names.Where(n => !IsShared(n)).ToList();

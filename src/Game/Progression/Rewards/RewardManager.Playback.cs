@@ -41,6 +41,48 @@ public sealed partial class RewardManager
         public readonly Dictionary<string, Sprite> small = new(StringComparer.Ordinal);
     }
 
+    /// <summary>The gold and diamonds of each queued entry that its screens have not shown yet, by the entry's item list.</summary>
+    private readonly Dictionary<List<SingleReward>, (int gold, int diamonds)> unshown = new(ReferenceEqualityComparer.Instance);
+    private int heldGold, heldDiamonds;
+    private ShowRewardCache? entryOnView;
+
+    /// <summary>
+    /// Gold granted whose reward screen has not shown it yet: the balance counters show the balance without it
+    /// until the playback reaches it (a wheel's prize once the wheel has stopped).
+    /// </summary>
+    public int HeldGold => heldGold;
+
+    /// <summary>Diamonds granted and not yet shown by their reward screen (see <see cref="HeldGold"/>).</summary>
+    public int HeldDiamonds => heldDiamonds;
+
+    /// <summary>The balances as the reward screens have shown them so far, for the world's balance counters.</summary>
+    public static (int gold, int diamonds) ShownBalances(int gold, int diamonds) =>
+        Instance is { } manager ? (gold - manager.heldGold, diamonds - manager.heldDiamonds) : (gold, diamonds);
+
+    private void HoldUntilShown(List<SingleReward> items, int gold, int diamonds)
+    {
+        if (gold <= 0 && diamonds <= 0) return;
+        unshown[items] = (gold, diamonds);
+        heldGold += gold;
+        heldDiamonds += diamonds;
+        PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
+    }
+
+    /// <summary>The entry's screens have shown its gold and diamonds: the counters take them in.</summary>
+    private void ShowHeld(ShowRewardCache cache)
+    {
+        if (!unshown.Remove(cache.rewards, out var held)) return;
+        heldGold -= held.gold;
+        heldDiamonds -= held.diamonds;
+        PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
+    }
+
+    /// <summary>The prize wheel on view has stopped on its prize: its amount reaches the counters now.</summary>
+    public void OnPrizeShown()
+    {
+        if (entryOnView is { } cache) ShowHeld(cache);
+    }
+
     /// <summary>Raised as the playback takes each entry for display (for the screens' tests and tools).</summary>
     public event Action<ShowRewardCache>? EntryShowing;
 
@@ -157,7 +199,12 @@ public sealed partial class RewardManager
             string first = cache.rewards.Count > 0 ? cache.rewards[0].rewardType + ":" + cache.rewards[0].rewardValue : ":";
             Log.Info($"RewardManager:PlayAllRewardsRoutine - Starting ShowRewardsRoutine from {cache.source}\ncache.rewards[0] = {first} ");
             EntryShowing?.Invoke(cache);
+            entryOnView = cache;
+            // A wheel's prize stays back until the wheel has stopped; every other entry shows as its screens open.
+            if (cache.source is not (RewardSource.PrizeWheel or RewardSource.SpinAgainPrizeWheel)) ShowHeld(cache);
             yield return ShowRewardsRoutine(cache);
+            entryOnView = null;
+            ShowHeld(cache);
             Log.Info($"RewardManager:PlayAllRewardsRoutine - Completed ShowRewardsRoutine from {cache.source} ");
         }
 
@@ -223,6 +270,7 @@ public sealed partial class RewardManager
         }
 
         if (dedicated != null) yield return ShowScreen(dedicated, true);
+        ShowHeld(cache);
 
         bool generic = cache.rewards.Count > 0 && cache.source is not (RewardSource.DailyBonus or RewardSource.LevelUp or RewardSource.DailyChallenge
             or RewardSource.FreeReward or RewardSource.Chest or RewardSource.IAPPack);

@@ -205,7 +205,13 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
 
             int xpBefore = PlayerData.Experience.data.experience;
             int levelBefore = PlayerData.Experience.PlayerLevel;
+            var currencies = PlayerData.Currencies;
+            int goldBefore = currencies.Gold, diamondsBefore = currencies.Diamonds;
+            int heldGoldBefore = heldGold, heldDiamondsBefore = heldDiamonds;
             GivePlayerRewardsInternal(source, list, location, depth);
+            // What this grant added itself (a nested wheel holds its own share until its own screen).
+            int grantGold = Math.Max(0, currencies.Gold - goldBefore - (heldGold - heldGoldBefore));
+            int grantDiamonds = Math.Max(0, currencies.Diamonds - diamondsBefore - (heldDiamonds - heldDiamondsBefore));
             RefreshDisplays();
             GameController.SaveLocalPlayerData();
             RefreshDisplays();
@@ -219,6 +225,7 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
             var items = new List<SingleReward>();
             foreach (var bundle in list)
                 if (bundle != null) items.AddRange(bundle.CreateRewardCollection());
+            HoldUntilShown(items, grantGold, grantDiamonds);
             AddRewardToCache(source, items, callbackParam, callback, depth);
 
             // Only a grant that added experience and crossed a level pays the level-up rewards, once.
@@ -258,7 +265,7 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
         finally { givingLevelUpRewards = false; }
     }
 
-    private static void RefreshDisplays()
+    private void RefreshDisplays()
     {
         PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
         PlayerData.Experience.RaiseUpdateUserLevelEventManually();

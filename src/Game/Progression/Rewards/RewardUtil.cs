@@ -8,12 +8,8 @@ namespace Game.Progression.Rewards;
 /// <summary>Which reward items a reward doubler may double, and the doubled items.</summary>
 public static class RewardUtil
 {
-    /// <summary>The translation of a key, or the English text when the key has none.</summary>
-    public static string Text(string key, string english)
-    {
-        var text = Game.Core.Localization.QPLocalization.GetTranslation(key, false);
-        return string.IsNullOrEmpty(text) || text == key ? english : text;
-    }
+    /// <summary>The translation of a key in the player's language (the key itself when no language has it).</summary>
+    public static string Text(string key) => Game.Core.Localization.QPLocalization.GetTranslation(key, true);
 
     private static int Amount(string? value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;

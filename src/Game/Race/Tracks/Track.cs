@@ -151,9 +151,20 @@ public sealed class Track
         return IOUtil.RenameFile(oldName + fileExtension, newName + fileExtension, fileSubPath, true);
     }
 
+    /// <summary>
+    /// Makes the tracks folder of the data folder when it is not there yet (a fresh install has saved no track),
+    /// so that listing it finds no tracks rather than a missing folder.
+    /// </summary>
+    public static void EnsureFolder()
+    {
+        try { Directory.CreateDirectory(Path.Combine(DataFolder.Root, fileSubPath.TrimEnd('/'))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Track::EnsureFolder " + e.Message); }
+    }
+
     /// <summary>The player's own local track names: every ".json" under "Tracks/" but the downloaded and shared ones.</summary>
     public static List<string> GetAllLocalTrackNames()
     {
+        EnsureFolder();
         var names = IOUtil.GetFilesIn(fileSubPath, fileExtension, true, null);
         names.RemoveAll(n => n == DOWNLOADED_TRACK_NAME || n.StartsWith(SHARED_TRACK_PREFIX, StringComparison.Ordinal));
         return names;

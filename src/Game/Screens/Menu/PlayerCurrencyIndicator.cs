@@ -24,8 +24,10 @@ public sealed class PlayerCurrencyIndicator : Component
 
     protected override void OnDisabled() => PlayerCurrencyModel.onUserCurrencyDataUpdated -= handler;
 
+    /// <summary>Shows the balances, less what a reward screen has granted and not yet shown.</summary>
     public void OnValueChanged_CurrencyData(int gold, int diamonds)
     {
+        (gold, diamonds) = Game.Progression.Rewards.RewardManager.ShownBalances(gold, diamonds);
         if (goldText != null) goldText.Value = gold.ToString(CultureInfo.InvariantCulture);
         if (diamondText != null) diamondText.Value = diamonds.ToString(CultureInfo.InvariantCulture);
     }

@@ -162,8 +162,10 @@ public sealed class PlayerStatsView : Component
         if (progressBarFiller != null) progressBarFiller.FillAmount = FillAmountUtil.OffsetFillAmount(nextLevelProgress, 1f);
     }
 
+    /// <summary>Shows the balances, less what a reward screen has granted and not yet shown.</summary>
     public void UpdateUserCurrencyDataValues(int playerGold, int playerDiamonds)
     {
+        (playerGold, playerDiamonds) = Game.Progression.Rewards.RewardManager.ShownBalances(playerGold, playerDiamonds);
         if (textGoldAmount != null) textGoldAmount.Value = playerGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (textDiamondAmount != null) textDiamondAmount.Value = playerDiamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

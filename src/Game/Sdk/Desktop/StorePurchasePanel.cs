@@ -8,8 +8,9 @@ namespace Game.Sdk.Desktop;
 
 /// <summary>
 /// The stand-in store's confirmation: a small panel over everything naming the product and its price, with
-/// Buy, Cancel and a "Decline card" button that fails the payment. A forced answer closes it on its first
-/// frame. It answers once; a panel torn down from outside (a scene switch, a quit) answers cancel.
+/// Buy, Cancel and a "Decline card" button that fails the payment and then tells the player so on the panel
+/// until its OK. A forced answer closes it on its first frame. It answers once; a panel torn down from
+/// outside (a scene switch, a quit) answers cancel.
 /// </summary>
 public sealed class StorePurchasePanel : Component
 {
@@ -22,6 +23,14 @@ public sealed class StorePurchasePanel : Component
     public Button? BuyButton { get; private set; }
     public Button? CancelButton { get; private set; }
     public Button? DeclineButton { get; private set; }
+
+    /// <summary>The OK of the notice that the card was declined; null until then.</summary>
+    public Button? DeclinedOkButton { get; private set; }
+
+    /// <summary>Whether the panel tells the player that the card was declined.</summary>
+    public bool IsShowingDeclined => DeclinedOkButton != null;
+
+    private SceneObject? card;
 
     public static StorePurchasePanel Open(StoreProduct product, StorePurchaseAnswer forced, Action<StorePurchaseAnswer> answered)
     {
@@ -40,7 +49,7 @@ public sealed class StorePurchasePanel : Component
         var rounded = DeviceSprites.Of(root.World).Rounded;
         var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         AddImage(backdrop, new Color(0f, 0f, 0f, 0.55f));
-        var card = Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 300));
+        var card = this.card = Child(backdrop, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 300));
         AddImage(card, new Color(0.96f, 0.97f, 1f, 1f), rounded, sliced: true);
         var header = Child(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
         AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), rounded, sliced: true);
@@ -49,7 +58,27 @@ public sealed class StorePurchasePanel : Component
         AddText(Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
         BuyButton = Button(card, rounded, "Buy", "Buy", new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
         CancelButton = Button(card, rounded, "Cancel", "Cancel", new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
-        DeclineButton = Button(card, rounded, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Failure));
+        DeclineButton = Button(card, rounded, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), Decline);
+    }
+
+    /// <summary>The card was declined: the purchase fails at once and the panel says so until its OK is pressed.</summary>
+    public void Decline()
+    {
+        var callback = done;
+        if (callback == null || card == null) return;
+        done = null;
+        callback(StorePurchaseAnswer.Failure);
+        if (!IsAlive) return;
+        var rounded = DeviceSprites.Of(Object.World).Rounded;
+        for (int i = card.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = card.Transform.GetChild(i).Object;
+            if (child.Name != "Header") child.SetActive(false);
+        }
+        var ink = new Color(0.1f, 0.12f, 0.2f, 1f);
+        AddText(Child(card, "Declined", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), "Payment declined", 32, new Color(0.75f, 0.2f, 0.2f, 1f));
+        AddText(Child(card, "DeclinedDetail", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.56f), Vector2.Zero), "Your card was declined. You have not been charged.", 22, ink);
+        DeclinedOkButton = Button(card, rounded, "DeclinedOk", "OK", new Vector2(0.5f, 0.15f), new Color(0.2f, 0.45f, 0.8f, 1f), () => SceneObject.Destroy(Object));
     }
 
     private static Button Button(SceneObject card, Sprite rounded, string name, string label, Vector2 at, Color colour, Action onClick)

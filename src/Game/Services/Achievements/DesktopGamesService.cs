@@ -24,8 +24,9 @@ public interface ISocialPlatform
 
 /// <summary>
 /// The desktop's stand-in for the games service: sign-in is always offered and succeeds (unless the console
-/// says otherwise), the list holds the data sheet's platform achievements, and the reported progress is kept
-/// in the data folder. The debug console's "achievements" command lists them.
+/// says otherwise), the list holds the data sheet's platform achievements, the reported progress is kept
+/// in the data folder, and its achievements screen is drawn in the window. The debug console's
+/// "achievements" command lists them.
 /// </summary>
 public sealed class DesktopGamesService : ISocialPlatform
 {
@@ -94,10 +95,28 @@ public sealed class DesktopGamesService : ISocialPlatform
         done?.Invoke(true);
     }
 
+    /// <summary>The achievements screen on view, or null.</summary>
+    public DesktopAchievementsPanel? Screen => screen is { IsAlive: true } open ? open : null;
+
+    private DesktopAchievementsPanel? screen;
+
+    /// <summary>Opens the achievements screen in the window (once: a second request while it shows changes nothing).</summary>
     public void ShowAchievementsUI()
     {
         ScreensShown++;
-        Log.Info("DesktopGamesService: the achievements screen\n" + Describe());
+        if (Screen != null || !Engine.Core.World.HasCurrent) return;
+        var list = List();
+        Log.Info("DesktopGamesService::ShowAchievementsUI " + list.Count + " achievement(s)");
+        screen = DesktopAchievementsPanel.Open(list, NameOf, LocalUserAuthenticated);
+    }
+
+    /// <summary>The sheet's name of the achievement with that games-service id, else the id.</summary>
+    private static string NameOf(string id)
+    {
+        if (DataSheetManager.Exists)
+            foreach (var record in DataSheetManager.AchievementModel.Records)
+                if (record.socialIdentifier == id && record.name.Length > 0) return record.name;
+        return id;
     }
 
     public void ShowLeaderboardUI()

@@ -28,7 +28,7 @@ public class DailyBonusGridCell : Component
     /// <summary>Sets the cell up for day <paramref name="day"/> of the week of the player's login count.</summary>
     public void SetData(int day, Sprite? sprite)
     {
-        string label = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("dailybonus_day_txt", "DAY {0}"), day);
+        string label = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("dailybonus_day_txt"), day);
         foreach (var text in textDayNumbers) if (text != null) text.Value = label;
         int i = (GameController.PlayerData.DailyLogins.DailyLoginCount - 1) % 7;
         isNewReceivedReward = day == i + 1;

@@ -73,7 +73,7 @@ public class LevelUpViewController : MultipleRewardsViewController
         var experience = GameController.PlayerData.Experience;
         int level = experience.PlayerLevel;
         if (textLevelUp != null)
-            textLevelUp.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("common_levelup_title_txt", "LEVEL {0}!"), level);
+            textLevelUp.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("common_levelup_title_txt"), level);
         if (!DataSheetManager.Exists)
         {
             dailyChallengeContainer?.SetActive(false);
@@ -85,8 +85,8 @@ public class LevelUpViewController : MultipleRewardsViewController
         if (now == before) return;
         if (DailyChallengeController.Instance is { } service) service.league = now;
         if (leagueUnlockedText != null)
-            leagueUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("league_unlocked", "{0} LEAGUE UNLOCKED!"),
-                RewardUtil.Text(DailyChallengeModel.GetLocalizationKey(now), now.ToString().ToUpperInvariant()));
+            leagueUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("league_unlocked"),
+                RewardUtil.Text(DailyChallengeModel.GetLocalizationKey(now)));
         if (leagueLevelNumberText != null) leagueLevelNumberText.Value = level.ToString(CultureInfo.InvariantCulture);
     }
 }
@@ -99,7 +99,7 @@ public class DailyChallengeRewardViewController : MultipleRewardsViewController
     public void SetRankText(int rank)
     {
         if (yourRankText != null)
-            yourRankText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("your_rank_plus_number", "YOUR RANK: {0}"), rank);
+            yourRankText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("your_rank_plus_number"), rank);
     }
 }
 
@@ -118,7 +118,7 @@ public class PackRewardViewController : MultipleRewardsViewController
     public void SetData(DataIAPPack pack)
     {
         Pack = pack;
-        if (textPackTitle != null) textPackTitle.Value = RewardUtil.Text(pack.titleKey, pack.titleKey);
+        if (textPackTitle != null) textPackTitle.Value = RewardUtil.Text(pack.titleKey);
         var items = pack.GetDataRewards()?.rewardData.GetRewardItems() ?? new List<RewardItem>();
         FillLine(topContainer, items, TopLineContents);
         FillLine(bottomContainer, items, BottomLineContents);

@@ -83,8 +83,8 @@ public class RewardViewController : QPViewController
         bool received = source is RewardSource.IAP or RewardSource.Purchase;
         if (textRewardTitle != null)
             textRewardTitle.Value = received
-                ? RewardUtil.Text("common_item_received_title_txt", "ITEM RECEIVED!")
-                : RewardUtil.Text("common_reward_title_txt", "YOU GOT A REWARD!");
+                ? RewardUtil.Text("common_item_received_title_txt")
+                : RewardUtil.Text("common_reward_title_txt");
         textRewardDescriptionOne?.Object.SetActive(!received);
         textRewardDescriptionTwo?.Object.SetActive(!received);
         this.source = source;

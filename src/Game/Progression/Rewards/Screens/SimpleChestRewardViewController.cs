@@ -206,7 +206,7 @@ public class SimpleChestRewardViewController : QPViewController
     public void SetRewards(List<SingleReward> items)
     {
         chestRewardView?.SetRewards(items);
-        if (textTitle != null) textTitle.Value = RewardUtil.Text("chest_free_txt", "FREE CHEST!");
+        if (textTitle != null) textTitle.Value = RewardUtil.Text("chest_free_txt");
     }
 
     public override void ViewWillAppear()

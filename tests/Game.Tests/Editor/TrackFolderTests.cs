@@ -1,0 +1,22 @@
+using Engine.Core;
+using Engine.UI;
+using Game.Core.Constants;
+
+namespace Game.Tests.Editor;
+
+/// <summary>A fresh install's first level: saving and listing it find the tracks folder the game keeps.</summary>
+public class TrackFolderTests
+{
+    [Fact]
+    public void TheFirstLevelOfAFreshInstallIsSavedAndListedWithoutAMissingFolder()
+    {
+        using var f = new EditorFixture();
+        f.OpenForEditing();
+        var play = SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == "PlayTestButton" && r.Object.ActiveInHierarchy).Object;
+        f.Click(Game.Tests.Screens.MenuFixture.ScreenCentre(play));
+        Assert.True(f.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED, 1800), "the play test did not start");
+        Assert.True(File.Exists(Path.Combine(f.Game.Dir, "Tracks", "local_0.json")));
+        Assert.Contains("local_0", Game.Editor.LevelCreator.LCCreateTableViewHandler.ReadFileNames());
+        Assert.DoesNotContain(f.Game.Log, e => e.Message.StartsWith("GetFilesIn: Directory does not exist", StringComparison.Ordinal));
+    }
+}
