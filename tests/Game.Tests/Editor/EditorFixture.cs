@@ -17,11 +17,11 @@ public sealed class EditorFixture : IDisposable
 {
     public readonly GameTestHost Game;
 
-    public EditorFixture(Action<string>? prepareDataFolder = null)
+    public EditorFixture(Action<string>? prepareDataFolder = null, bool pastTutorial = true)
     {
         Game = new GameTestHost(prepareDataFolder);
         // Past the tutorial, so that its steps never run under the editor.
-        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        if (pastTutorial) TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         Game.BootToMenu();
     }
 

@@ -183,3 +183,24 @@ public class EditorButtonTests
         Assert.False(Directory.Exists(f.Game.Folder["Tracks"]) && Directory.GetFiles(f.Game.Folder["Tracks"]).Length > 0);
     }
 }
+
+public class EditorFirstStartTests
+{
+    /// <summary>
+    /// A first start leaves the character choice (and its "tap a racer" hint) for the editor: the hint goes with the
+    /// menu, so it neither covers the editor nor keeps Escape from ending a test ride.
+    /// </summary>
+    [Fact]
+    public void TheFirstStartHintGoesWithTheMenuAndEscapeStillEndsATestRide()
+    {
+        using var f = new EditorFixture(pastTutorial: false);
+        Assert.True(f.Host.StepUntil(() => Game.Progression.Tutorials.Tutorial.IsShowing("step_1"), 1200), "the first start's hint did not show");
+        f.Open();
+        Assert.False(Game.Progression.Tutorials.Tutorial.IsShowingAnyStep);
+        f.Screen.OnTutorialOverlayClick();
+        f.Host.Step();
+        f.PlayTest();
+        f.Input.Tap(Key.Escape);
+        f.WaitForEditingAgain();
+    }
+}
