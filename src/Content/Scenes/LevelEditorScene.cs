@@ -8,6 +8,7 @@ using Game.Core.Constants;
 using Game.Core.Scenes;
 using Game.Editor;
 using Game.Race.Tracks;
+using Game.Screens.Race;
 using Game.UIKit;
 using Game.UIKit.QPGUI;
 using Game.UIKit.QPGUI.Popups;
@@ -15,9 +16,10 @@ using Game.UIKit.QPGUI.Popups;
 namespace Content.Scenes;
 
 /// <summary>
-/// The level editor's scene "LevelEditor": the race machinery for the edited track, the side-view editor camera,
-/// the framed building area, and the editor screen with its palette of every piece the data sheet offers,
-/// the manipulator's handles, the buttons, the pieces-used counter, the tutorial overlay and the kit's popups.
+/// The level editor's scene "LevelEditor": the race machinery for the edited track (whose race controller loads
+/// the in-race GUI and test-rides the track), the side-view editor camera, the framed building area and the
+/// kit's popups; and, in that in-race GUI, the editor screen with its palette of every piece the data sheet
+/// offers, the manipulator's handles, the buttons, the pieces-used counter, the tutorial overlay and the world chooser.
 /// </summary>
 public static class LevelEditorScene
 {
@@ -51,50 +53,44 @@ public static class LevelEditorScene
         editorCamera.Enabled = false; // the scene's main camera follows it
         var levelEditorCamera = cameraObject.AddComponent<LevelEditorCamera>();
 
+        // The building area's frame shows while editing and goes while the track is test-ridden.
         var boundsObject = Child(root, "LevelEditorBounds");
         boundsObject.AddComponent<MeshFilter>();
-        boundsObject.AddComponent<MeshRenderer>().SharedMaterial = FrameMaterial;
+        var frame = boundsObject.AddComponent<MeshRenderer>();
+        frame.SharedMaterial = FrameMaterial;
         boundsObject.AddComponent<LevelEditorBounds>().width = 2f;
+        boundsObject.AddComponent<LevelEditorOnlyMesh>().renderers.Add(frame);
 
         var editor = Child(root, "LevelEditor").AddComponent<LevelEditor>();
         editor.Camera = levelEditorCamera;
         editor.trackManager = manager;
-
-        var events = Child(root, "EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<LevelEditorKitHost>();
-        events.AddComponent<QPGUIInputStandard>();
-
-        // The kit's focus handling wants each canvas at the root of its hierarchy.
-        var canvas = UiBuilder.ScreenCanvas("EditorCanvas", 10);
-        canvas.AddComponent<QPGraphicRaycaster>();
-        canvas.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
-        BuildScreen(canvas, editor, editorCamera);
-        var navObject = new SceneObject("NavigationController");
-        navObject.SetActive(false);
-        navObject.Transform.SetParent(canvas.Transform, false);
-        var nav = navObject.AddComponent<QPNavigationController>();
-        nav.canvas = canvas.GetComponent<Canvas>();
-        navObject.SetActive(true);
-        editor.navigationController = nav;
         BuildPopups();
     }
 
-    private static void BuildScreen(SceneObject canvas, LevelEditor editor, Camera editorCamera)
+    /// <summary>
+    /// The editor's screens in the in-race GUI that the editor scene's race controller loads: the editor screen,
+    /// which the HUD pushes once the track is built and again when a test ride returns to editing, and the
+    /// world chooser the editor screen pushes over itself.
+    /// </summary>
+    public static LevelEditorViewController AddScreens(SceneObject canvas, GameHUDViewController hud)
+    {
+        var screen = BuildScreen(canvas);
+        hud.levelEditorViewController = screen;
+        return screen;
+    }
+
+    private static LevelEditorViewController BuildScreen(SceneObject canvas)
     {
         var screenObject = UiBuilder.Child(canvas, "LevelEditorViewController", Vector2.Zero, Vector2.One, Vector2.Zero);
         screenObject.AddComponent<CanvasGroup>();
         screenObject.SetActive(false);
         var screen = screenObject.AddComponent<LevelEditorViewController>();
         screen.backButtonEnabled = true;
-        screen.EditorCamera = editorCamera;
-        editor.editorScreen = screen;
 
         var inputObject = UiBuilder.Child(screenObject, "LevelEditorInput", Vector2.Zero, Vector2.One, Vector2.Zero);
         var input = inputObject.AddComponent<LevelEditorInput>();
         input.viewController = screen;
         screen.InputArea = input;
-        editor.InputArea = input;
 
         // The manipulator follows the selected piece in screen pixels: the object sits at the canvas origin.
         var manipulatorObject = UiBuilder.Child(screenObject, "Manipulator", Vector2.Zero, Vector2.Zero, new Vector2(1, 1));
@@ -118,7 +114,6 @@ public static class LevelEditorScene
         manipulator.MoveHandle = moveHandle;
         manipulator.RotateHandle = rotateHandle;
         screen.Manipulator = manipulator;
-        editor.Manipulator = manipulator;
 
         BuildPalette(screenObject, screen);
 
@@ -138,7 +133,6 @@ public static class LevelEditorScene
         Button(bar, "ClearButton", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(130, 56), "Clear", Aqua, screen.OnClearLevelButtonClick);
         var delete = Button(bar, "DeleteButton", new Vector2(0.5f, 0.5f), new Vector2(185, 0), new Vector2(140, 56), "Delete", Coral, screen.OnDeletePieceButtonClick);
         screen.DeleteButton = delete.Object;
-        editor.deleteButton = delete;
         delete.Object.SetActive(false);
         var chooser = Menu.LevelCreatorScreens.Screen<Game.Editor.LevelCreator.SelectWorldViewController>(canvas, "SelectWorldViewController");
         Menu.LevelCreatorScreens.BuildSelectWorld(chooser);
@@ -152,6 +146,7 @@ public static class LevelEditorScene
         UiBuilder.AddText(hint, "Wheel: zoom   Drag: pan   Q / E: turn   Del: delete", 20, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
 
         BuildTutorial(screenObject, screen);
+        return screen;
     }
 
     private static SceneObject Handle(SceneObject parent, string name, Vector2 at, float size, Color colour, string label)

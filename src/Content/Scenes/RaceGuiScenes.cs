@@ -14,7 +14,8 @@ namespace Content.Scenes;
 /// <summary>
 /// The in-race GUI scenes "IngameGUI_Normal" and "IngameGUI_Observer": one navigation controller whose root is
 /// the HUD (clock, gold, coin event, finish-progress bar, ghost markers, boost, bonus read-outs, countdowns),
-/// with the pause, game-over and results screens it pushes, and the scene's reward screens.
+/// with the pause, game-over, results and test-complete screens it pushes (in the level editor also the editor
+/// screen), and the scene's reward screens.
 /// </summary>
 public static class RaceGuiScenes
 {
@@ -60,6 +61,8 @@ public static class RaceGuiScenes
         hud.gameOverViewController = gameOver;
         (hud.resultsNormalViewController, hud.resultsOtherViewController) = Race.ResultsScreenContent.Build(canvas);
         hud.testCompleteViewController = TestCompleteScreen.Build(canvas);
+        // Loaded by the level editor's race controller, the GUI also holds the editor's screens.
+        if (LevelManager.Instance is { IsLevelEditor: true }) LevelEditorScene.AddScreens(canvas, hud);
 
         BuildHud(hud, controls);
         BuildPause(pause);

@@ -17,7 +17,8 @@ namespace Content.Scenes;
 
 /// <summary>
 /// What every race scene holds for its track: the track manager with each world's slide style, the world's
-/// background loader and lights, and the race camera (far plane 600, so the far scenery fades into the fog).
+/// background loader and lights, the race camera (far plane 600, so the far scenery fades into the fog), and the
+/// race controller with its ride and ghosts (in the level editor the one that test-rides the edited track).
 /// </summary>
 public static class RaceSceneContent
 {
@@ -71,17 +72,17 @@ public static class RaceSceneContent
 
         Child(root, "UpdatableManager").AddComponent<UpdatableManager>();
         Services.VideoPanelContent.AddAfterLevelPanel();
-        // The editor loads and edits its own track; a play test races it in the user-level scene.
-        if (sceneName == KZConstants.C_SCENE_EDITOR) return;
+        bool editor = sceneName == KZConstants.C_SCENE_EDITOR;
         Child(root, "GhostMultiplayerController").AddComponent<GhostMultiplayerController>().ghostTemplate = Resources.Load<SceneObject>(GhostContent.TemplatePath);
         var controller = Child(root, LevelManager.LevelManagerIdentifier);
         var scoreManager = controller.AddComponent<ScoreManager>();
         var levelManager = controller.AddComponent<LevelManager>();
         levelManager.scoreManager = scoreManager;
         levelManager.sceneInitializer = root.GetComponent<SceneInitializer>();
-        levelManager.IsLevelEditor = sceneName == KZConstants.C_SCENE_EDITOR;
+        levelManager.IsLevelEditor = editor;
         levelManager.PlayerTemplate = Resources.Load<SceneObject>(RacerTemplate.Path);
-        AddDistanceFinish(root);
+        // A level of the editor ends at its finish piece, never at a distance.
+        if (!editor) AddDistanceFinish(root);
         levelManager.CurrentLevelType = sceneName switch
         {
             KZConstants.C_SCENE_GAMEENDLESS => GameMode.DailyChallenge,

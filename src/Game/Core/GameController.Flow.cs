@@ -214,7 +214,6 @@ public sealed partial class GameController
     {
         var controller = Instance;
         if (controller == null) return;
-        if (LevelEditorPlayTest.TryReturnToEditor()) return;
         var save = PlayerData;
         var mode = controller.GameMode;
         if (Tutorial.ShouldPlay && Tutorial.Step < 7)

@@ -7,15 +7,18 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Core.Files;
 using Game.Core.Singletons;
+using Game.Race.Controller;
 using Game.Race.Tracks;
 using Game.UIKit.QPGUI;
 
 namespace Game.Editor;
 
 /// <summary>
-/// The level editor's scene component: loads the draft being edited (or the "TEMPLATE" track for a new one),
-/// brings the scene's main camera onto the editor camera, pushes the editor screen on the scene's stack once the track is built and
-/// keeps the delete button usable only while a piece that may go is selected.
+/// The level editor's scene component: once the scene's race controller has built the edited track (the draft,
+/// or the "TEMPLATE" track for a new level) and its HUD has pushed the editor screen, it takes that screen's
+/// controls, places the editor camera at the start and reports ready; it keeps the scene's main camera on the
+/// editor camera while editing (blended in over 1 s when the scene opens) and the delete button usable only while
+/// a piece that may go is selected.
 /// </summary>
 public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
 {
@@ -28,12 +31,14 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
     public LevelEditorInput? InputArea;
     public Manipulator? Manipulator;
     public Button? deleteButton;
-    public LevelEditorViewController? editorScreen;
     public TrackManager? trackManager;
-    /// <summary>The scene's screen stack: the editor screen, and the world chooser over it.</summary>
-    public QPNavigationController? navigationController;
+    /// <summary>The editor screen of the in-race GUI, taken once the HUD has pushed it.</summary>
+    [NotCopied] public LevelEditorViewController? editorScreen;
+    /// <summary>The in-race screen stack the editor screen is on (the world chooser goes over it).</summary>
+    [NotCopied] public QPNavigationController? navigationController;
     private Camera? mainCamera;
     private float blend = 1f;
+    private float blendSeconds = CameraBlendSeconds;
     private Vector3 blendFromPosition;
     private Quaternion blendFromRotation;
 
@@ -42,14 +47,19 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
 
     protected override void OnStarted()
     {
-        mainCamera = Engine.Rendering.Camera.Main;
-        if (mainCamera != null)
-        {
-            blend = 0f;
-            blendFromPosition = mainCamera.Transform.Position;
-            blendFromRotation = mainCamera.Transform.Rotation;
-        }
+        SwitchToEditorCamera(CameraBlendSeconds);
         StartRoutine(LoadRoutine());
+    }
+
+    /// <summary>Brings the scene's main camera onto the editor camera over the given time (0: at once).</summary>
+    public void SwitchToEditorCamera(float seconds)
+    {
+        mainCamera = Engine.Rendering.Camera.Main;
+        if (mainCamera == null) return;
+        blendSeconds = seconds;
+        blend = seconds > 0f ? 0f : 1f;
+        blendFromPosition = mainCamera.Transform.Position;
+        blendFromRotation = mainCamera.Transform.Rotation;
     }
 
     private IEnumerator LoadRoutine()
@@ -57,21 +67,22 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
         Selection.Selected = null;
         var manager = trackManager ?? TrackManager.Instance;
         if (manager == null) yield break;
-        var name = UserCreatedLevelData.currentUCLName;
-        TrackLoadData track;
-        if (string.IsNullOrEmpty(name)) track = new TrackLoadData(TrackManager.TEMPLATE_TRACK, TrackFileLocation.InternalFolder);
-        else
-        {
-            KeepUnreadableDraftAside(name);
-            track = new TrackLoadData(name, TrackFileLocation.LocalFolder);
-        }
-        var routine = manager.LoadASync(track);
         yield return null;
-        while (manager.IsLoading || (routine != null && routine.IsRunning)) yield return null;
+        LevelEditorViewController? screen = null;
+        while (true)
+        {
+            var levelManager = LevelManager.Instance;
+            screen = levelManager?.gameHUDViewController?.levelEditorViewController as LevelEditorViewController;
+            if (screen != null && screen.NavigationController != null && manager.trackContainers.Length > 0 && !manager.IsLoading) break;
+            yield return null;
+        }
+        editorScreen = screen;
+        navigationController = screen.NavigationController;
+        InputArea = screen.InputArea;
+        Manipulator = screen.Manipulator;
+        deleteButton = screen.DeleteButton?.GetComponent<Button>();
         PlaceCameraAtStart(manager);
         IsReady = true;
-        if (editorScreen != null && navigationController != null && !navigationController.NavigationStack.Contains(editorScreen))
-            navigationController.PushViewController(editorScreen, true);
     }
 
     /// <summary>
@@ -114,7 +125,9 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
     {
         var target = Camera?.levelEditorCamera;
         if (mainCamera == null || !mainCamera.IsAlive || target == null || mainCamera == target) return;
-        if (blend < 1f) blend = MathF.Min(1f, blend + Time.UnscaledDeltaTime / CameraBlendSeconds);
+        // A test ride's camera follows the ride.
+        if (LevelManager.Instance is { IsLevelEditorTesting: true }) return;
+        if (blend < 1f) blend = MathF.Min(1f, blend + Time.UnscaledDeltaTime / blendSeconds);
         float t = blend * blend * (3f - 2f * blend);
         mainCamera.Transform.Position = Vector3.Lerp(blendFromPosition, target.Transform.Position, t);
         mainCamera.Transform.Rotation = Quaternion.Slerp(blendFromRotation, target.Transform.Rotation, t);

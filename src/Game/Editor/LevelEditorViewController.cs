@@ -7,6 +7,7 @@ using Game.Core.Constants;
 using Game.Core.Geometry;
 using Game.Core.Identifiers;
 using Game.Core.Scenes;
+using Game.Race.Controller;
 using Game.Race.Tracks;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
@@ -14,8 +15,8 @@ using Game.UIKit.QPGUI;
 namespace Game.Editor;
 
 /// <summary>
-/// The editor screen: its buttons (delete, clear, save, play test, back), the pieces-used counter, the palette's
-/// scroll view and the tutorial overlay. The Delete key acts as the delete button, Q and E turn the selected piece.
+/// The editor screen, on the in-race screen stack over the HUD: its buttons (delete, clear, save, world, play
+/// test, back), the pieces-used counter, the palette's scroll view and the tutorial overlay. The Delete key acts as the delete button, Q and E turn the selected piece.
 /// </summary>
 public sealed class LevelEditorViewController : QPViewController
 {
@@ -41,9 +42,20 @@ public sealed class LevelEditorViewController : QPViewController
         foreach (var obj in TutorialObjects) obj?.SetActive(true);
     }
 
-    public override void ViewWillAppear() => isShowingWorldSelect = false;
+    public override void ViewWillAppear()
+    {
+        isShowingWorldSelect = false;
+        if (LevelManager.Exists) LevelEditor.Instance?.SwitchToEditorCamera(0f);
+    }
 
     public override void ViewDidAppear() => KZEvents.SetCurrentScreen("Level Editor");
+
+    /// <summary>Popped by the play test (not covered by the world chooser): the edited track is test-ridden in this scene.</summary>
+    public override void ViewDidDisappear()
+    {
+        if (isShowingWorldSelect || isLoadingMainMenu) return;
+        LevelManager.Instance?.StartGame(false, false, false);
+    }
 
 
     protected override void OnFrame()
@@ -82,7 +94,7 @@ public sealed class LevelEditorViewController : QPViewController
         LevelEditorPopups.Show(manager.Save() ? POPUP_LEVEL_SAVED : POPUP_LEVEL_NOT_SAVED);
     }
 
-    /// <summary>Saves the draft and rides it: a user-created race on the draft, which comes back here when it ends.</summary>
+    /// <summary>Saves the draft and pops this screen, whose disappearing starts the test ride.</summary>
     public void OnPlayTestButtonClick()
     {
         var manager = TrackManager.Instance;
@@ -90,9 +102,7 @@ public sealed class LevelEditorViewController : QPViewController
         RaycastHitExtension.ClearMeshCache();
         if (manager.trackContainers.Length > 0) manager.trackContainers[0].RecalculateBounds();
         if (!manager.Save()) return;
-        var draft = manager.tracks[0].levelName;
-        isLoadingMainMenu = true;
-        LevelEditorPlayTest.Start(draft);
+        if (NavigationController is { IsInTransition: false } nav) nav.PopViewController(true);
     }
 
     /// <summary>Pushes the world chooser over the editor; its back returns here without a test run.</summary>

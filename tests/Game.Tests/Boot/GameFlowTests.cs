@@ -94,10 +94,8 @@ public class GameFlowTests : IDisposable
         gc.GameMode = mode;
         Enter(EntryOf(entry), scene);
         Assert.Equal(mode, gc.GameMode);
-        // The menu set is gone; the tutorial stays; the race scenes bring their world's background and the in-race GUI.
-        // (The editor has no race controller: its play test races in the user-level scene.)
-        if (scene == KZConstants.C_SCENE_EDITOR) AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground);
-        else AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground, Game.Race.Controller.LevelManager.GuiSceneNormal);
+        // The menu set is gone; the tutorial stays; the race scenes (the editor too) bring their world's background and the in-race GUI.
+        AssertOnlyLoaded(scene, KZConstants.C_SCENE_TUTORIAL, WorldBackground, Game.Race.Controller.LevelManager.GuiSceneNormal);
         Assert.Equal(entry == "campaign" && !GameController.IsDailyMode(mode) ? 1 : 0, PlayerData.ConsecutiveLevelStarts);
     }
 
@@ -133,8 +131,10 @@ public class GameFlowTests : IDisposable
         FinishTutorial();
         GameController.PlayerData.PlayerStatistics.numberOfInterstitialsShown = 42;
         Assert.False(IOUtil.FileExists("PlayerData.txt", "Player/"));
-        Enter(EntryOf("editor"), KZConstants.C_SCENE_EDITOR);
-        var written = Engine.Platform.JsonUtil.FromJson<PlayerData>(IOUtil.LoadText("PlayerData", "Player")!)!;
+        string? text = null;
+        // The save as the switch leaves it (the race machinery of the editor may save again later).
+        Enter(() => { EntryOf("editor")(); text = IOUtil.LoadText("PlayerData", "Player"); }, KZConstants.C_SCENE_EDITOR);
+        var written = Engine.Platform.JsonUtil.FromJson<PlayerData>(text!)!;
         Assert.Equal(42, written.PlayerStatistics.numberOfInterstitialsShown);
         // Saved before the flag was set.
         Assert.False(written.LevelEditorModel.isSelected);

@@ -204,29 +204,41 @@ public class EditSessionTests
         Assert.Equal(0f, f.Screen.Manipulator!.canvasGroup!.Alpha);
     }
 
+    /// <summary>
+    /// Play test saves the draft and pops the editor screen: the track is ridden in the editor scene itself, with
+    /// the editor-only frame hidden and no user-level race reported; Escape stops the ride and brings the editor back.
+    /// </summary>
     [Fact]
-    public void PlayTestingSavesTheDraftRidesItAsAUserLevelAndComesBackToTheEditor()
+    public void PlayTestingRidesTheDraftInTheEditorSceneAndEscapeReturnsToEditing()
     {
         using var f = new EditorFixture();
-        f.Open();
-        f.Screen.OnPlayTestButtonClick();
-        Assert.True(LevelEditorPlayTest.IsPlayTesting);
-        Assert.True(File.Exists(f.Game.Folder["Tracks/local_0.json"]));
-        var gc = GameController.Instance!;
-        Assert.Equal(GameMode.UserCreated, gc.GameMode);
-        Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
-        Assert.Equal(NavigateToType.LevelCreator_Create, GameController.PlayerData.LevelEditorModel.userCreatedSource);
-        Assert.True(f.Host.StepUntil(() => Engine.Core.SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED, 1800), "no user-created race");
-        Assert.True(LevelEditorPlayTest.IsPlayTesting);
+        f.OpenForEditing();
+        var frame = SceneObject.FindAllOfType<LevelEditorOnlyMesh>().Single();
+        Assert.True(frame.renderers.Single().Enabled);
+        var editorScene = SceneManager.GetActiveScene();
+        int starts = f.AnalyticsCount("KZ_userCreatedLevel_Start");
 
-        // The race leaves for the menu: the editor opens again on the same draft.
-        f.Host.StepSeconds(1f);
-        GameController.NavigateToMainMenuFromGame();
-        f.WaitForEditor();
-        Assert.False(LevelEditorPlayTest.IsPlayTesting);
+        f.PlayTest();
+        Assert.True(File.Exists(f.Game.Folder["Tracks/local_0.json"]));
         Assert.Equal("local_0", f.Manager.tracks[0].levelName);
-        Assert.Equal(TrackFileLocation.LocalFolder, f.Manager.tracks[0].trackFileLocation);
+        Assert.Same(editorScene, SceneManager.GetActiveScene());
+        Assert.Equal(GameMode.UserCreated, GameController.Instance!.GameMode);
+        var race = Game.Race.Controller.LevelManager.Instance!;
+        Assert.NotNull(race.PhysicalPlayer);
+        Assert.DoesNotContain(f.Screen, f.Editor.navigationController!.NavigationStack);
+        f.Host.StepSeconds(0.2f);
+        Assert.False(frame.renderers.Single().Enabled);
+        Assert.Equal(starts, f.AnalyticsCount("KZ_userCreatedLevel_Start"));
+
+        f.Input.Tap(Engine.Input.Key.Escape);
+        f.WaitForEditingAgain();
+        Assert.False(race.IsLevelEditorTesting);
+        Assert.Null(race.PhysicalPlayer);
+        Assert.Same(editorScene, SceneManager.GetActiveScene());
         Assert.Equal(6, f.Manager.GetTotalBlocksUsed());
+        f.Host.StepSeconds(0.2f);
+        Assert.True(frame.renderers.Single().Enabled);
+        Assert.False(GameController.IsPaused);
     }
 
     [Fact]

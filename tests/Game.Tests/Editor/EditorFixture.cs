@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Core.Constants;
 using Game.Core.Scenes;
 using Game.Editor;
+using Game.Race.Controller;
 using Game.Race.Geometry;
 using Game.Race.Tracks;
 
@@ -16,11 +17,11 @@ public sealed class EditorFixture : IDisposable
 {
     public readonly GameTestHost Game;
 
-    public EditorFixture(Action<string>? prepareDataFolder = null)
+    public EditorFixture(Action<string>? prepareDataFolder = null, bool pastTutorial = true)
     {
         Game = new GameTestHost(prepareDataFolder);
         // Past the tutorial, so that its steps never run under the editor.
-        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        if (pastTutorial) TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
         Game.BootToMenu();
     }
 
@@ -54,6 +55,29 @@ public sealed class EditorFixture : IDisposable
             SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_EDITOR && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null
             && LevelEditor.Instance is { IsReady: true }, 3600), "the editor never opened; loaded: " + string.Join(", ", GameTestHost.LoadedScenes()));
         Host.StepSeconds(1.2f);
+    }
+
+    /// <summary>Presses Play test and steps until the edited track is being ridden in the editor scene (past the countdown).</summary>
+    public void PlayTest()
+    {
+        Screen.OnPlayTestButtonClick();
+        Assert.True(Host.StepUntil(() => LevelManager.Instance is { IsLevelEditorTesting: true, GameState: GameState.Playing }, 1200),
+            "the test ride did not start");
+    }
+
+    /// <summary>Steps until the editor screen is back on top of the in-race stack.</summary>
+    public void WaitForEditingAgain()
+    {
+        Assert.True(Host.StepUntil(() => Editor.navigationController is { IsInTransition: false } nav && nav.TopViewController == Screen
+            && LevelManager.Instance is { IsLevelEditorTesting: false }, 1200), "the editor screen did not come back");
+        Host.Step(2);
+    }
+
+    /// <summary>How many analytics events of that name the game has written.</summary>
+    public int AnalyticsCount(string eventName)
+    {
+        var file = Game.Folder[Engine.Platform.Analytics.FileName];
+        return File.Exists(file) ? File.ReadAllLines(file).Count(l => l.Contains("\"" + eventName + "\"", StringComparison.Ordinal)) : 0;
     }
 
     public Vector2 ScreenPoint(Vector3 world)

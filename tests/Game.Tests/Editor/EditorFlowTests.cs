@@ -16,7 +16,7 @@ public class EditorFlowTests
     private static SceneObject Named(string name) =>
         SceneObject.FindAllOfType<RectTransform>().FirstOrDefault(r => r.Object.Name == name && r.Object.ActiveInHierarchy)?.Object!;
 
-    /// <summary>From the map's button into the editor, a piece dragged in, play test, paused, back from the race to the editor on the same draft.</summary>
+    /// <summary>From the map's button into the editor, a piece dragged in, play test in the editor scene, Escape back to editing the same draft.</summary>
     [Fact]
     public void APlayerBuildsPlayTestsAndComesBackToEditThroughTheScreens()
     {
@@ -53,19 +53,17 @@ public class EditorFlowTests
         // The pieces stand in the editor's own scene, not in a menu scene that was active when the track was built.
         Assert.Equal(7, Piece.Blocks.Count);
 
+        // Play test rides the draft in the editor scene; Escape stops the ride and brings the editor back on it.
+        var editorScene = SceneManager.GetActiveScene();
         f.Click(At(Named("PlayTestButton")));
-        Assert.True(f.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED
-            && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "the play test did not start");
-        Assert.Equal("local_0", UserCreatedLevelData.currentUCLName);
-
-        // Escape pauses the race; the pause screen's menu button leads back to the editor.
+        Assert.True(f.Host.StepUntil(() => Game.Race.Controller.LevelManager.Instance is { IsLevelEditorTesting: true, GameState: Game.Race.Controller.GameState.Playing }, 1200),
+            "the play test did not start");
+        Assert.Same(editorScene, SceneManager.GetActiveScene());
+        Assert.Equal("local_0", f.Manager.tracks[0].levelName);
         f.Host.StepSeconds(0.5f);
         f.Input.Tap(Key.Escape);
-        Assert.True(f.Host.StepUntil(() => GameController.IsPaused && Named("MenuButton") != null, 300), "the play test did not pause");
-        f.Host.StepSeconds(0.5f);
-        Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
-        f.Click(At(Named("MenuButton")));
-        f.WaitForEditor();
+        f.WaitForEditingAgain();
+        Assert.Same(editorScene, SceneManager.GetActiveScene());
         Assert.Equal("local_0", f.Manager.tracks[0].levelName);
         Assert.Equal(7, f.Manager.GetTotalBlocksUsed());
         Assert.Equal(3, f.Manager.GetBuildingBlockUsedAmount("Straight_Long"));
@@ -183,5 +181,26 @@ public class EditorButtonTests
         Assert.Equal(Game.Core.Identifiers.NavigateToType.LevelCreator_Create, GameController.PlayerData.navigateToToken);
         Assert.True(f.Host.StepUntil(() => GameTestHost.MenuIsUp && SceneManager.GetSceneByName(Game.Core.Scenes.LoadSceneLoader.LoadingSceneName) == null, 1800), "no menu");
         Assert.False(Directory.Exists(f.Game.Folder["Tracks"]) && Directory.GetFiles(f.Game.Folder["Tracks"]).Length > 0);
+    }
+}
+
+public class EditorFirstStartTests
+{
+    /// <summary>
+    /// A first start leaves the character choice (and its "tap a racer" hint) for the editor: the hint goes with the
+    /// menu, so it neither covers the editor nor keeps Escape from ending a test ride.
+    /// </summary>
+    [Fact]
+    public void TheFirstStartHintGoesWithTheMenuAndEscapeStillEndsATestRide()
+    {
+        using var f = new EditorFixture(pastTutorial: false);
+        Assert.True(f.Host.StepUntil(() => Game.Progression.Tutorials.Tutorial.IsShowing("step_1"), 1200), "the first start's hint did not show");
+        f.Open();
+        Assert.False(Game.Progression.Tutorials.Tutorial.IsShowingAnyStep);
+        f.Screen.OnTutorialOverlayClick();
+        f.Host.Step();
+        f.PlayTest();
+        f.Input.Tap(Key.Escape);
+        f.WaitForEditingAgain();
     }
 }

@@ -71,17 +71,26 @@ public class EditorWindowTests
         }
         Click(At("OkButton"));
         window.Run(40);
+        // Play test: the editor screen goes and the track is ridden in the editor scene, to the test-complete screen.
         Click(At("PlayTestButton"));
-        Assert.True(window.RunUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000), "no play test");
-        Assert.True(window.RunUntil(() => Game.Race.Controller.LevelManager.Instance is { IsInitialized: true }, 3000), "the play test did not start");
-        window.Run(20);
+        Assert.True(window.RunUntil(() => Game.Race.Controller.LevelManager.Instance is { IsLevelEditorTesting: true, GameState: Game.Race.Controller.GameState.Playing }, 3000), "the play test did not start");
+        Assert.Equal(KZConstants.C_SCENE_EDITOR, SceneManager.GetActiveScene()?.Name);
+        var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
+        window.Run(50);
         window.Shot("play_test_race.png");
-        // The race's way to the menu leads back to the editor during a play test.
-        Game.Core.GameController.NavigateToMainMenuFromGame();
-        Assert.True(window.RunUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_EDITOR && LevelEditor.Instance is { IsReady: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3000), "not back in the editor");
-        window.Run(90);
-        LevelEditor.Instance!.editorScreen!.OnTutorialOverlayClick();
-        window.Run(2);
+        Assert.True(Graphics.LastFrame.Triangles < 50_000, $"{Graphics.LastFrame.Triangles} triangles drawn");
+        Game.Editor.LevelCreator.TestCompleteViewController? Shown() => SceneObject.FindAllOfType<Game.Editor.LevelCreator.TestCompleteViewController>()
+            .FirstOrDefault(t => t.Object.ActiveInHierarchy && t.isShowing && !t.IsInTransition);
+        Assert.True(window.RunUntil(() => Shown() != null, 60 * 120), "the test-complete screen did not show");
+        window.Run(30);
+        window.Shot("test_complete.png");
+        Game.Race.Input.InputController.Instance!.ScriptedSource = null;
+
+        // Edit brings the editor screen back on the saved draft.
+        Click(At("ButtonEdit"));
+        Assert.True(window.RunUntil(() => LevelEditor.Instance!.navigationController is { IsInTransition: false } nav && nav.TopViewController == screen, 600), "not back in the editor");
+        window.Run(30);
         window.Shot("editor_back_from_play_test.png");
         Assert.Equal("local_0", TrackManager.Instance!.tracks[0].levelName);
         Assert.Equal(8, TrackManager.Instance!.GetTotalBlocksUsed());

@@ -43,7 +43,6 @@ public class EditorWorldIsolationTests
         Assert.Null(Piece.Selected);
         Assert.Null(TrackManager.Instance);
         Assert.Equal(0, TrackManager.WorldOverride);
-        Assert.False(LevelEditorPlayTest.IsPlayTesting);
         AssertSession("", LevelCreatorType.TopRated, WorldType.WORLD_1);
         // The local racer is B's menu rider.
         Assert.NotNull(Racer.PlayerReference);

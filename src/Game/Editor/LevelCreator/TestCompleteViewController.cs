@@ -7,6 +7,7 @@ using Game.Core.Identifiers;
 using Game.Data.SheetAssets;
 using Game.Editor.Sharing;
 using Game.Progression.Rewards;
+using Game.Race.Controller;
 using Game.Race.Tracks;
 using Game.Screens.Menu;
 using Game.Services.Achievements;
@@ -95,7 +96,6 @@ public sealed class TestCompleteViewController : QPViewController
 
     public void OnShareRewardShown()
     {
-        LevelEditorPlayTest.End();
         GameController.PlayerData.navigateToToken = NavigateToType.LevelCreator_Create;
         GameController.Instance?.LoadMainMenuScene(false, true, false);
     }
@@ -104,7 +104,7 @@ public sealed class TestCompleteViewController : QPViewController
     public void OnRetryButtonClick()
     {
         if (!isShowing) return;
-        LevelEditorPlayTest.Restart();
+        LevelManager.Instance?.ResetGame(true, false, false);
         NavigationController?.PopViewController(true);
     }
 
@@ -112,13 +112,12 @@ public sealed class TestCompleteViewController : QPViewController
     {
         if (!isShowing) return;
         NavigationController?.PopViewController(true);
-        LevelEditorPlayTest.TryReturnToEditor();
+        LevelManager.Instance?.GoToLevelEditor();
     }
 
     public void OnMenuButtonClick()
     {
         if (!isShowing) return;
-        LevelEditorPlayTest.End();
         GameController.PlayerData.navigateToToken = NavigateToType.LevelCreator_Create;
         GameController.Instance?.LoadMainMenuScene(false, true, false);
     }

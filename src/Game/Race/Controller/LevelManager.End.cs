@@ -184,8 +184,8 @@ public sealed partial class LevelManager
         if (Mode != GameMode.UserCreated || CharacterIsDead) return;
         scoreManager?.OnFinishReached();
         StopGame(GameState.Finished);
-        // A play test of a draft (in the editor, or ridden from it) ends on the test-complete screen.
-        bool testRun = IsLevelEditor || Game.Editor.LevelEditorPlayTest.IsPlayTesting;
+        // A test ride in the editor ends on the test-complete screen.
+        bool testRun = IsLevelEditor;
         if (!testRun) SocialAchievements.SetAchievementProgress(AchievementIdentifier.FinishSharedLevel, 100);
         if (testRun)
         {

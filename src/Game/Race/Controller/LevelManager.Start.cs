@@ -168,6 +168,8 @@ public sealed partial class LevelManager
         if (hud == null || hud.IsShowingBlockingView() || Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) return;
         input.menuPressedMenu = false;
         input.isMenuPressed = false;
+        // While the track is edited the editor's screens take the back key themselves.
+        if (IsLevelEditor && !IsLevelEditorTesting) return;
         if (IsLevelEditorTesting) GoToLevelEditor();
         else ShowPause();
     }

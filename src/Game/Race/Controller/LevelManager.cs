@@ -150,8 +150,11 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
             if (!LoadSceneLoader.IsLoadingFromOtherScene) return;
             var name = string.IsNullOrEmpty(levelName) ? TrackManager.TEMPLATE_TRACK : levelName;
             if (GameController.debugMessagesActive) Log.Info("Loading user-made track: " + name);
+            // Saving the editor's fresh track under the name of a draft that cannot be read must not overwrite it.
+            if (!string.IsNullOrEmpty(levelName)) Game.Editor.LevelEditor.KeepUnreadableDraftAside(levelName);
             TrackNames = new[] { name };
-            TrackFileLocation = TrackFileLocation.LocalFolder;
+            // A new level starts from the built-in template.
+            TrackFileLocation = string.IsNullOrEmpty(levelName) ? TrackFileLocation.InternalFolder : TrackFileLocation.LocalFolder;
             return;
         }
         if (!string.IsNullOrEmpty(levelName) && GameController.PlayerData.LevelEditorModel.userCreatedSource == NavigateToType.LevelCreator_Create)

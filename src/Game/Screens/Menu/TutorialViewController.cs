@@ -40,6 +40,13 @@ public sealed class TutorialViewController : QPViewController
         Tutorial.ShowStep("step_1", 1);
     }
 
+    /// <summary>The first step belongs to this screen: when the menu goes (for a race or the editor) it goes with it.</summary>
+    protected override void OnDestroyed()
+    {
+        if (Tutorial.IsShowing("step_1")) Tutorial.HideStep("step_1");
+        base.OnDestroyed();
+    }
+
     protected override void OnFrame()
     {
         if (inputBlocked && !continued && Time.UnscaledTime >= inputBlockedUntil) inputBlocked = false;

@@ -267,7 +267,8 @@ public sealed partial class GameHUDViewController : QPViewController
         if (top == null || top == this) return false;
         return top == resultsNormalViewController || top == resultsOtherViewController || top == gameOverViewController
             || top == lineupViewController || top == powerupViewController || top == powerupDailyChallengeViewController
-            || top == ingameDailyChallengeViewController || top == rewatchDailyChallengeViewcontroller;
+            || top == ingameDailyChallengeViewController || top == rewatchDailyChallengeViewcontroller
+            || top == levelEditorViewController || top == testCompleteViewController;
     }
 
     /// <summary>A race reset: the gold read-out, and the boost ready again.</summary>

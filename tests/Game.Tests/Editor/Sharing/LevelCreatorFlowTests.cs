@@ -108,9 +108,9 @@ public sealed class LevelCreatorFixture : IDisposable
 
 public class LevelCreatorFlowTests
 {
-    private static LCCreateTableViewHandler CreateList => MainMenuViewControllerReferencer.CreateLevelViewController!.GetComponent<LCCreateTableViewHandler>()!;
+    internal static LCCreateTableViewHandler CreateList => MainMenuViewControllerReferencer.CreateLevelViewController!.GetComponent<LCCreateTableViewHandler>()!;
 
-    private static IEnumerable<T> Visible<T>(RecyclingScrollList list) where T : Component =>
+    internal static IEnumerable<T> Visible<T>(RecyclingScrollList list) where T : Component =>
         list.ActiveCellViews.OrderBy(c => c.Key).Select(c => c.Value.GetComponent<T>()!);
 
     public static TheoryData<string, string[], string[]> CreateRows => new()
@@ -374,6 +374,132 @@ public class TestCompleteFlowTests
     private static TestCompleteViewController? Shown() =>
         SceneObject.FindAllOfType<TestCompleteViewController>().FirstOrDefault(s => s.Object.ActiveInHierarchy && !s.IsInTransition && s.isShowing);
 
+    private static Game.Race.Controller.LevelManager Race => Game.Race.Controller.LevelManager.Instance!;
+
+    /// <summary>Steps until the edited track is being ridden in the editor scene, past its countdown.</summary>
+    private static void WaitForTestRide(LevelCreatorFixture f) =>
+        Assert.True(f.Host.StepUntil(() => Game.Race.Controller.LevelManager.Instance is { IsLevelEditorTesting: true, GameState: Game.Race.Controller.GameState.Playing }
+            && Shown() == null && !GameController.IsPaused, 1200), "the test ride did not start");
+
+    private static TestCompleteViewController RideToTestComplete(LevelCreatorFixture f)
+    {
+        Assert.True(f.Host.StepUntil(() => Shown() != null, 60 * 240), "the test-complete screen did not show");
+        Assert.True(GameController.IsPaused);
+        Assert.Equal(KZConstants.C_SCENE_EDITOR, SceneManager.GetActiveScene()?.Name);
+        return Shown()!;
+    }
+
+    /// <summary>
+    /// A new level from the map's editor button: built in the editor, test-ridden in the editor scene to its finish,
+    /// ridden again, edited, shared for a code, then downloaded by that code and raced, where Escape pauses.
+    /// </summary>
+    [Fact]
+    public void A_level_built_and_test_ridden_in_the_editor_is_shared_then_downloaded_by_its_code_and_raced()
+    {
+        using var f = new LevelCreatorFixture(unlocked: true);
+        var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
+        f.OpenLevelEditorFromTheMap();
+        f.WaitForTop(create);
+        var empty = LevelCreatorFlowTests.Visible<LCCreateTableViewCell>(LevelCreatorFlowTests.CreateList.enhancedScroller!).First(c => c.cachedData!.code == "");
+        f.Click(empty.Object.Transform.Find("ButtonCreate")!.Object);
+        f.WaitForTop(create.selectWorldViewController);
+        f.Click(create.selectWorldViewController!.worldDisplays[0].Object);
+        f.WaitForScene(KZConstants.C_SCENE_EDITOR);
+        Assert.True(f.Host.StepUntil(() => LevelEditor.Instance is { IsReady: true }, 1200), "the editor did not open");
+        f.Host.StepSeconds(1.2f);
+        var editorScene = SceneManager.GetActiveScene();
+        var editor = LevelEditor.Instance!;
+        var screen = editor.editorScreen!;
+        var tracks = Game.Race.Tracks.TrackManager.Instance!;
+        screen.OnTutorialOverlayClick();
+
+        // Built: a long straight dragged out of the palette.
+        var palette = screen.ScrollRect!.Object.GetComponent<LevelEditorTableViewHandler>()!;
+        int before = tracks.GetTotalBlocksUsed();
+        var cell = palette.cells.First(c => c.cachedPiece!.id == "Straight_Long");
+        var from = new Vector2(cell.Transform.Position.X, cell.Transform.Position.Y);
+        f.Host.Input.MoveMouse(from);
+        f.Host.Step();
+        f.Host.Input.MouseDown();
+        f.Host.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            f.Host.Input.MoveMouse(Vector2.Lerp(from, new Vector2(800f, 650f), i / 8f));
+            f.Host.Step();
+        }
+        f.Host.Input.MouseUp();
+        f.Host.Step(3);
+        Assert.Equal(before + 1, tracks.GetTotalBlocksUsed());
+
+        // Play test: the editor screen goes and the race starts in this scene.
+        screen.OnPlayTestButtonClick();
+        WaitForTestRide(f);
+        Assert.Same(editorScene, SceneManager.GetActiveScene());
+        Assert.Equal("local_0", tracks.tracks[0].levelName);
+        var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
+        var done = RideToTestComplete(f);
+
+        // Retry rides the level again from its start.
+        done.OnRetryButtonClick();
+        WaitForTestRide(f);
+        Assert.True(Race.GameTime < 1f, "the ride did not restart: " + Race.GameTime);
+        done = RideToTestComplete(f);
+
+        // Edit stops the ride and brings the editor screen back on the same draft.
+        done.OnEditButtonClick();
+        Assert.True(f.Host.StepUntil(() => editor.navigationController is { IsInTransition: false } nav && nav.TopViewController == screen, 600),
+            "the editor screen did not come back");
+        Assert.False(Race.IsLevelEditorTesting);
+        Assert.Null(Race.PhysicalPlayer);
+        Assert.False(GameController.IsPaused);
+        Assert.Equal(before + 1, tracks.GetTotalBlocksUsed());
+
+        // Once more to the finish, then shared.
+        f.Host.StepSeconds(0.5f);
+        screen.OnPlayTestButtonClick();
+        WaitForTestRide(f);
+        done = RideToTestComplete(f);
+        Game.Race.Input.InputController.Instance!.ScriptedSource = null;
+        done.OnShareButtonClick();
+        PopupController.Instance!.GetPopupViewController(PopupUtil.POPUP_SHARE_LEVEL_WARNING)!.OnYes();
+        Assert.True(f.Host.StepUntil(() => !done.isSharingLevel, 1200), "the upload did not end");
+        var code = Directory.GetFiles(f.game.Folder["Tracks"], "UCL_*.json").Select(Path.GetFileNameWithoutExtension).Single()!;
+        for (int i = 0; i < 10 && SceneManager.GetActiveScene()?.Name != KZConstants.C_SCENE_MAINMENU; i++)
+        {
+            f.Host.StepSeconds(1f);
+            foreach (var shown in SceneObject.FindAllOfType<Game.Progression.Rewards.MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) shown.OnContinueClick();
+            foreach (var shown in SceneObject.FindAllOfType<Game.Progression.Rewards.RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) shown.Back();
+        }
+        f.WaitForScene(KZConstants.C_SCENE_MAINMENU);
+        create = MainMenuViewControllerReferencer.CreateLevelViewController!;
+        f.WaitForTop(create);
+
+        // The shared level, downloaded by its code from the Download tab and raced.
+        File.Delete(f.game.Folder["Tracks/" + code + ".json"]);
+        var download = (DownloadLevelCreatorViewController)MainMenuViewControllerReferencer.DownloadLevelViewController!;
+        f.Click(create.tabBarMenuHandler!.Object.Transform.Find("TabDOWNLOAD")!.Object);
+        f.WaitForTop(download);
+        download.inputField!.onEndEdit.Invoke(code[4..]);
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        f.WaitForTop(selection);
+        f.Host.StepSeconds(0.6f);
+        f.Click(selection.selectionStartController!.greenStartButton!);
+        // The level is short: Escape goes in as soon as its race is up.
+        Assert.True(f.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED && !LoadSceneLoader.IsLoading
+            && Game.Race.Controller.LevelManager.Instance is { IsInitialized: true, GameState: Game.Race.Controller.GameState.Playing }, 3600), "the shared level's race did not start");
+        Assert.Equal(code, UserCreatedLevelData.currentUCLName);
+        Assert.Equal(before + 1, Game.Race.Tracks.Track.InternalLoadTrack(File.ReadAllText(f.game.Folder["Tracks/ucl_downloaded.json"]))!.Blocks.Count);
+        var race = Race;
+        f.Host.Input.Tap(Engine.Input.Key.Escape);
+        var hud = race.gameHUDViewController!;
+        Assert.True(f.Host.StepUntil(() => hud.NavigationController!.TopViewController == hud.pauseViewController, 300), "the race did not pause; top: "
+            + hud.NavigationController!.TopViewController?.Object.Name + ", state: " + race.GameState);
+        f.Host.StepSeconds(1f);
+        Assert.True(GameController.IsPaused);
+        Assert.Equal(KZConstants.C_SCENE_GAMEUSERCREATED, SceneManager.GetActiveScene()?.Name);
+    }
+
     /// <summary>A play test raced by the bot to its finish, then shared: the draft becomes the level's code and the Create tab lists it.</summary>
     [Fact]
     public void A_finished_play_test_is_shared_for_a_code_rewarded_and_listed_as_shared()
@@ -384,9 +510,11 @@ public class TestCompleteFlowTests
         UserCreatedLevelData.currentUCLName = "local_0";
         GameController.Instance!.LoadGameEditorScene(true, true, LevelEditorOpenReason.Edit);
         f.WaitForScene(KZConstants.C_SCENE_EDITOR);
+        Assert.True(f.Host.StepUntil(() => LevelEditor.Instance is { IsReady: true }, 1200), "the editor did not open");
         f.Host.StepSeconds(1f);
-        LevelEditorPlayTest.Start("local_0");
-        f.WaitForScene(KZConstants.C_SCENE_GAMEUSERCREATED);
+        LevelEditor.Instance!.editorScreen!.OnPlayTestButtonClick();
+        Assert.True(f.Host.StepUntil(() => Game.Race.Controller.LevelManager.Instance is { IsLevelEditorTesting: true }, 600), "the test ride did not start");
+        Assert.Equal(KZConstants.C_SCENE_EDITOR, SceneManager.GetActiveScene()?.Name);
         var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
         new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
         Assert.True(f.Host.StepUntil(() => Shown() != null, 60 * 240), "the test-complete screen did not show");
@@ -428,6 +556,5 @@ public class TestCompleteFlowTests
         // The share's reward is paid (the race's coins may add more).
         Assert.InRange(GameTestHost.Save.Currencies.Gold - gold, reward.goldAmount, int.MaxValue);
         Assert.InRange(GameTestHost.Save.Experience.data.experience - xp, shareXp, int.MaxValue);
-        Assert.False(LevelEditorPlayTest.IsPlayTesting);
     }
 }

@@ -28,6 +28,8 @@ public class LevelCreatorWindowTests
                 LevelCreatorFixture.WriteLevel(dir, "local_0", 1);
                 LevelCreatorFixture.WriteLevel(dir, "local_1", 3);
             });
+            var input = new Engine.Input.ScriptedInput();
+            window.Host.InputSystem.Source = input;
             TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
             BackendSettings.server_url = server.BaseUrl;
             window.BootToMenu();
@@ -58,6 +60,33 @@ public class LevelCreatorWindowTests
             Show(create, "levelcreator-create-again.png");
             create.ContinueToWorldSelect();
             Show(create.selectWorldViewController, "levelcreator-worlds.png");
+
+            // A shared level downloaded by its code and raced; Escape pauses the race.
+            nav.PopViewController(true);
+            window.RunUntil(() => nav.TopViewController == create && !nav.IsInTransition, 600);
+            create.tabBarMenuHandler.Select((int)Game.Editor.LevelCreatorType.Download);
+            var download = (DownloadLevelCreatorViewController)MainMenuViewControllerReferencer.DownloadLevelViewController!;
+            window.RunUntil(() => nav.TopViewController == download && !nav.IsInTransition, 600);
+            download.inputField!.onEndEdit.Invoke(SharedLevelSeeds.Levels[0].code[4..]);
+            var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+            Assert.True(window.RunUntil(() => nav.TopViewController == selection && !nav.IsInTransition, 1200), "the ride selection did not open");
+            window.Run(40);
+            var start = selection.selectionStartController!.greenStartButton!.Transform.Position;
+            input.MoveMouse(new System.Numerics.Vector2(start.X, start.Y)); window.Run(1);
+            input.MouseDown(); window.Run(1);
+            input.MouseUp(); window.Run(1);
+            Assert.True(window.RunUntil(() => Engine.Core.SceneManager.GetActiveScene()?.Name == Game.Core.Constants.KZConstants.C_SCENE_GAMEUSERCREATED
+                && !Game.Core.Scenes.LoadSceneLoader.IsLoading
+                && Game.Race.Controller.LevelManager.Instance is { IsInitialized: true, GameState: Game.Race.Controller.GameState.Playing }, 3000), "the shared level's race did not start");
+            window.Run(90);
+            window.Shot("shared-level-race.png");
+            Assert.True(Engine.Rendering.Graphics.LastFrame.Triangles < 50_000, $"{Engine.Rendering.Graphics.LastFrame.Triangles} triangles drawn");
+            var hud = Game.Race.Controller.LevelManager.Instance!.gameHUDViewController!;
+            input.Tap(Engine.Input.Key.Escape);
+            Assert.True(window.RunUntil(() => hud.NavigationController!.TopViewController == hud.pauseViewController && !hud.NavigationController.IsInTransition, 600), "the race did not pause");
+            Assert.True(GameController.IsPaused);
+            window.Run(30);
+            window.Shot("shared-level-paused.png");
         }
         finally
         {

@@ -66,7 +66,6 @@ public class RaceDataReadsTests
         Assert.Null(Racer.PlayerReference);
         Assert.Equal(("", (byte[]?)null), GhostRecordingUtility.RecordingCache);
         Assert.NotNull(InGameDataReferencer.InGame_Data);
-        Assert.False(LevelEditorPlayTest.IsPlayTesting);
         Assert.Equal(("", "", 0, LevelCreatorType.TopRated, WorldType.WORLD_1),
             (UserCreatedLevelData.currentUCLName, UserCreatedLevelData.currentUCLCreatorId, UserCreatedLevelData.currentUCLRating,
              UserCreatedLevelData.levelCreatorSource, UserCreatedLevelData.worldType));
