@@ -151,6 +151,8 @@ public static partial class DecorTemplates
     // ---- Cyclist -----------------------------------------------------------------------------------
 
     private const float WheelRadius = 0.33f, CrankLength = 0.16f, Thigh = 0.45f, Shin = 0.44f, DeckRadius = 1.35f, RideRadius = 0.95f;
+    /// <summary>The deck stands a little above the rim so that the slide's wall hides none of it.</summary>
+    private const float DeckHeight = 0.45f;
     /// <summary>Wheel turns per crank turn; one clip cycle is one crank turn.</summary>
     private const float Gear = 1f;
     /// <summary>The ground covered in one clip cycle.</summary>
@@ -163,14 +165,14 @@ public static partial class DecorTemplates
     {
         var root = Root(Cyclist, "Cyclist");
         // A round deck behind the rim on a post; the cyclist circles it.
-        Part(root, "Deck", new Vector3(0f, 0f, DeckRadius), Cached("CyclistDeck", () => new ShapeMesh()
+        Part(root, "Deck", new Vector3(0f, DeckHeight, DeckRadius), Cached("CyclistDeck", () => new ShapeMesh()
             .Cylinder(new Vector3(0f, -0.08f, 0f), DeckRadius, DeckRadius, 0.08f, Pole, 16)
             .Cylinder(new Vector3(0f, -0.07f, 0f), RideRadius - 0.3f, RideRadius - 0.3f, 0.08f, Green, 16)
-            .Cylinder(new Vector3(0f, -1.6f, 0f), 0.1f, 0.1f, 1.52f, Pole, 8)
+            .Cylinder(new Vector3(0f, -1.6f - DeckHeight, 0f), 0.1f, 0.1f, 1.52f + DeckHeight, Pole, 8)
             .Cylinder(Vector3.Zero, 0.25f, 0.18f, 0.5f, Yellow, 10)));
         var pivot = new SceneObject("Pivot");
         pivot.Transform.SetParent(root.Transform, false);
-        pivot.Transform.LocalPosition = new Vector3(0f, 0f, DeckRadius);
+        pivot.Transform.LocalPosition = new Vector3(0f, DeckHeight, DeckRadius);
         var circle = pivot.AddComponent<SpitRoast_02>();
         circle.RPS = 0.3f;
         circle.Axis = Vector3.UnitY;
