@@ -65,6 +65,17 @@ public class BlendShapeTests
         Assert.Equal(deformed + 1, target.DeformVersion);
         Assert.Equal(1.3f, target.Vertices.Max(v => v.Y), 4);
 
+        // Blending anew allocates nothing.
+        for (int i = 0; i < 3; i++) { renderer.SetBlendShapeWeight(1, i); _ = renderer.DrawMesh; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            renderer.SetBlendShapeWeight(1, i);
+            _ = renderer.DrawMesh;
+            _ = renderer.LocalBounds;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         // Editing the shared mesh blends again from its new rest pose.
         renderer.sharedMesh!.Vertices = renderer.sharedMesh.Vertices.Select(v => v * 2f).ToArray();
         Assert.Equal(1.8f, renderer.DrawMesh!.Vertices.Max(v => v.Y), 4);

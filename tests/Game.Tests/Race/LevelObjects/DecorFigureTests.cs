@@ -91,3 +91,39 @@ public sealed class DecorFigureTests : IDisposable
         Assert.True(Quaternion.Dot(wheelStart, wheel.LocalRotation) is < 0.999f and > -0.999f, "the wheel did not turn");
     }
 }
+
+/// <summary>The wheeled rides roll their wheels with the racer's speed along the track.</summary>
+public class RollingWheelTests
+{
+    [Theory]
+    [InlineData("RI_RaceCar_Skin01", 4)]
+    [InlineData("RI_Scooter_Skin02", 2)]
+    public void TheRacersWheelsTurnForwardWithItsSpeed(string rideId, int wheelCount)
+    {
+        using var race = new Racing.RaceFixture();
+        race.StartLevel(1);
+        var racer = Racing.RaceFixture.Manager.playerInstance!;
+        racer.InitByIds(racer.PlayerCharacterIdentifier, rideId);
+        race.AttachBot();
+        race.b.Host.Step(2);
+        var rolling = racer.RideInstance!.GetComponentInChildren<BicycleAnimationController>()!;
+        Assert.Same(racer.PhysicalPlayer, rolling.physicalPlayer);
+        var wheels = Enumerable.Range(0, rolling.Transform.ChildCount).Select(rolling.Transform.GetChild).ToList();
+        Assert.Equal(wheelCount, wheels.Count);
+
+        var ride = racer.RideInstance.Transform;
+        var wheel = wheels[0];
+        float radius = rolling.unitDistance / MathF.Tau;
+        // A forward roll turns every point of the wheel about the axle (the ride's z) from its top towards the front (+x).
+        float turned = 0f;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            var point = wheel.TransformPoint(new Vector3(0f, radius, 0f)) - wheel.Position;
+            race.b.Host.Step();
+            var moved = wheel.TransformPoint(new Vector3(0f, radius, 0f)) - wheel.Position - point;
+            turned -= Vector3.Dot(Vector3.Cross(point, moved), ride.Forward) / (radius * radius);
+        }
+        Assert.True(turned > 10f, $"the wheel turned {turned} radians forward");
+        Assert.InRange(rolling.speed, Racing.RaceFixture.Racer.SpeedRelativeToTrack - 0.5f, Racing.RaceFixture.Racer.SpeedRelativeToTrack + 0.5f);
+    }
+}
