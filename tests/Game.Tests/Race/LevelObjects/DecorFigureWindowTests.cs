@@ -39,6 +39,11 @@ public class DecorFigureWindowTests
         }
         Assert.Contains(Enumerable.Range(0, skin.sharedMesh!.blendShapeCount), k => skin.GetBlendShapeWeight(k) > 1f);
         Assert.True(pedalling.speed > 1f, $"the cyclist pedals at {pedalling.speed} m/s");
+        // The finish camera shows the fireworks over the gate.
+        var fireworks = blocks.Single(p => p.Data.IsFinish).GetComponentsInChildren<ResettableFireworks>(true).Single();
+        Assert.True(window.RunUntil(() => fireworks.Object.ActiveSelf, 3600), "no fireworks before the finish line");
+        window.Run(50);
+        window.Shot("figures_finish_fireworks.png");
         Assert.True(window.RunUntil(() => m.HasWon, 3600), "no finish");
     }
 }
