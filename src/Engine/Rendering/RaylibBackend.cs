@@ -146,8 +146,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var tint = material.HasProperty(ShaderIds.TintColor) ? material.GetColor(ShaderIds.TintColor) : material.color;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(texture.Id);
+        // The texture after the mode: starting a draw of another mode resets it to the default (white) texture.
         Rlgl.Begin(0x0004); // triangles
+        Rlgl.SetTexture(texture.Id);
         for (int i = 0; i < g.count; i++)
         {
             var c = g.colors[i] * tint;
