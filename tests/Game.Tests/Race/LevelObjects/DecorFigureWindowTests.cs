@@ -42,7 +42,7 @@ public class DecorFigureWindowTests
         // The finish camera shows the fireworks over the gate.
         var fireworks = blocks.Single(p => p.Data.IsFinish).GetComponentsInChildren<ResettableFireworks>(true).Single();
         Assert.True(window.RunUntil(() => fireworks.Object.ActiveSelf, 3600), "no fireworks before the finish line");
-        window.Run(50);
+        window.Run(30);
         window.Shot("figures_finish_fireworks.png");
         Assert.True(window.RunUntil(() => m.HasWon, 3600), "no finish");
     }
