@@ -86,7 +86,7 @@ public static class RideTemplates
         var kind = KindOf(id);
         var palette = Skins[(SkinOf(id) - 1) % Skins.Length];
         var shape = new ShapeMesh();
-        var wheels = new List<WheelSpec>();
+        var wheels = new List<WheelShape>();
         Shape(kind, shape, palette, wheels, out var colliderType, out bool bouncing, out float length);
 
         var root = new SceneObject(id) { Layer = Layers.NameToLayer("Ride") };
@@ -142,7 +142,7 @@ public static class RideTemplates
     }
 
     /// <summary>A wheel across the ride (its axle along z), turned on its own transform.</summary>
-    private readonly record struct WheelSpec(Vector3 Centre, float Radius, float Width, Color Tyre, Color Hub);
+    private readonly record struct WheelShape(Vector3 Centre, float Radius, float Width, Color Tyre, Color Hub);
 
     /// <summary>The wheels' frame faces along the ride's travel (+x), the axis their roll is read along.</summary>
     private static readonly Quaternion AlongTravel = MathX.Euler(0f, 90f, 0f);
@@ -151,7 +151,7 @@ public static class RideTemplates
     /// The wheels, each its own transform under a frame facing along the ride, and the roll clip that turns
     /// them once per clip cycle, driven by the racer's speed along the track (one cycle per wheel round).
     /// </summary>
-    private static void AddRollingWheels(SceneObject root, string id, List<WheelSpec> wheels)
+    private static void AddRollingWheels(SceneObject root, string id, List<WheelShape> wheels)
     {
         var frame = new SceneObject("Wheels") { Layer = root.Layer };
         frame.Transform.SetParent(root.Transform, false);
@@ -161,17 +161,17 @@ public static class RideTemplates
         var clip = new AnimationClip("Roll") { wrapMode = WrapMode.Loop };
         for (int i = 0; i < wheels.Count; i++)
         {
-            var spec = wheels[i];
+            var shape = wheels[i];
             var wheel = new SceneObject("Wheel" + i) { Layer = root.Layer };
             wheel.Transform.SetParent(frame.Transform, false);
-            wheel.Transform.LocalPosition = Vector3.Transform(spec.Centre, toFrame);
+            wheel.Transform.LocalPosition = Vector3.Transform(shape.Centre, toFrame);
             var tyre = new SceneObject("Tyre") { Layer = root.Layer };
             tyre.Transform.SetParent(wheel.Transform, false);
             tyre.Transform.LocalRotation = toFrame;
-            var mesh = new ShapeMesh().Wheel(Vector3.Zero, spec.Radius, spec.Width, spec.Tyre, spec.Hub);
+            var mesh = new ShapeMesh().Wheel(Vector3.Zero, shape.Radius, shape.Width, shape.Tyre, shape.Hub);
             // A bar across each face shows the wheel turning.
             foreach (float side in new[] { -1f, 1f })
-                mesh.Box(new Vector3(0f, 0f, side * (spec.Width * 0.5f + 0.012f)), new Vector3(spec.Radius * 1.6f, spec.Radius * 0.22f, 0.006f), spec.Hub);
+                mesh.Box(new Vector3(0f, 0f, side * (shape.Width * 0.5f + 0.012f)), new Vector3(shape.Radius * 1.6f, shape.Radius * 0.22f, 0.006f), shape.Hub);
             tyre.AddComponent<MeshFilter>().sharedMesh = mesh.Data.ToMesh(id + " wheel " + i);
             tyre.AddComponent<MeshRenderer>().SharedMaterial = RideMaterial;
             // The axle is the frame's x axis; a forward roll turns the wheel's top towards the frame's +z.
@@ -187,9 +187,9 @@ public static class RideTemplates
     }
 
     /// <summary>Adds the ride's solids and lists its wheels; gives its size class, whether it bobs, and its length along x.</summary>
-    private static void Shape(string kind, ShapeMesh s, Palette p, List<WheelSpec> wheels, out RideColliderType type, out bool bouncing, out float length)
+    private static void Shape(string kind, ShapeMesh s, Palette p, List<WheelShape> wheels, out RideColliderType type, out bool bouncing, out float length)
     {
-        void Wheel(Vector3 centre, float radius, float width, Color tyre, Color hub) => wheels.Add(new WheelSpec(centre, radius, width, tyre, hub));
+        void Wheel(Vector3 centre, float radius, float width, Color tyre, Color hub) => wheels.Add(new WheelShape(centre, radius, width, tyre, hub));
         type = RideColliderType.NORMAL;
         bouncing = false;
         length = kind switch { "BananaBoat" => 2.7f, "MonsterTruck" => 2.2f, "RaceCar" => 2f, "Rocket" => 3f, "Surfboard" => 2.1f, "Jetski" => 1.9f, _ => 1.2f };
