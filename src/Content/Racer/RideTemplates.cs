@@ -3,14 +3,17 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.Core.Constants;
 using Game.Race.Cameras;
+using Game.Race.LevelObjects;
 using Game.Race.Racer;
+using Engine.Animation;
 
 namespace Content.Racer;
 
 /// <summary>
 /// One ride template per ride of the data sheet under "Player/Rides/": a generated mesh in the skin's colours
 /// (rubber ring, surfboard, banana boat, jet-ski, scooter, skateboard, hovercraft, monster truck, race car,
-/// rocket, superhero cloud), its seat, size class, and the following camera that frames it in the race.
+/// rocket, superhero cloud), its seat, size class, and the following camera that frames it in the race. Wheels
+/// are transforms of their own that roll with the racer's speed along the track.
 /// </summary>
 public static class RideTemplates
 {
@@ -83,7 +86,8 @@ public static class RideTemplates
         var kind = KindOf(id);
         var palette = Skins[(SkinOf(id) - 1) % Skins.Length];
         var shape = new ShapeMesh();
-        Shape(kind, shape, palette, out var colliderType, out bool bouncing, out float length);
+        var wheels = new List<WheelShape>();
+        Shape(kind, shape, palette, wheels, out var colliderType, out bool bouncing, out float length);
 
         var root = new SceneObject(id) { Layer = Layers.NameToLayer("Ride") };
         var ride = root.AddComponent<Ride>();
@@ -96,6 +100,7 @@ public static class RideTemplates
         body.Transform.SetParent(root.Transform, false);
         body.AddComponent<MeshFilter>().sharedMesh = shape.Data.ToMesh(id);
         body.AddComponent<MeshRenderer>().SharedMaterial = RideMaterial;
+        if (wheels.Count > 0) AddRollingWheels(root, id, wheels);
 
         // The rider's seat faces along +x; the handlebars (when the ride has them) take both hands of either rider set.
         var seat = SeatOf(Kinds.Contains(kind) ? kind : "SuperHero");
@@ -136,9 +141,55 @@ public static class RideTemplates
         return root;
     }
 
-    /// <summary>Adds the ride's solids; gives its size class, whether it bobs, and its length along x.</summary>
-    private static void Shape(string kind, ShapeMesh s, Palette p, out RideColliderType type, out bool bouncing, out float length)
+    /// <summary>A wheel across the ride (its axle along z), turned on its own transform.</summary>
+    private readonly record struct WheelShape(Vector3 Centre, float Radius, float Width, Color Tyre, Color Hub);
+
+    /// <summary>The wheels' frame faces along the ride's travel (+x), the axis their roll is read along.</summary>
+    private static readonly Quaternion AlongTravel = MathX.Euler(0f, 90f, 0f);
+
+    /// <summary>
+    /// The wheels, each its own transform under a frame facing along the ride, and the roll clip that turns
+    /// them once per clip cycle, driven by the racer's speed along the track (one cycle per wheel round).
+    /// </summary>
+    private static void AddRollingWheels(SceneObject root, string id, List<WheelShape> wheels)
     {
+        var frame = new SceneObject("Wheels") { Layer = root.Layer };
+        frame.Transform.SetParent(root.Transform, false);
+        frame.Transform.LocalRotation = AlongTravel;
+        var toFrame = Quaternion.Inverse(AlongTravel);
+        const float length = 1f;
+        var clip = new AnimationClip("Roll") { wrapMode = WrapMode.Loop };
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var shape = wheels[i];
+            var wheel = new SceneObject("Wheel" + i) { Layer = root.Layer };
+            wheel.Transform.SetParent(frame.Transform, false);
+            wheel.Transform.LocalPosition = Vector3.Transform(shape.Centre, toFrame);
+            var tyre = new SceneObject("Tyre") { Layer = root.Layer };
+            tyre.Transform.SetParent(wheel.Transform, false);
+            tyre.Transform.LocalRotation = toFrame;
+            var mesh = new ShapeMesh().Wheel(Vector3.Zero, shape.Radius, shape.Width, shape.Tyre, shape.Hub);
+            // A bar across each face shows the wheel turning.
+            foreach (float side in new[] { -1f, 1f })
+                mesh.Box(new Vector3(0f, 0f, side * (shape.Width * 0.5f + 0.012f)), new Vector3(shape.Radius * 1.6f, shape.Radius * 0.22f, 0.006f), shape.Hub);
+            tyre.AddComponent<MeshFilter>().sharedMesh = mesh.Data.ToMesh(id + " wheel " + i);
+            tyre.AddComponent<MeshRenderer>().SharedMaterial = RideMaterial;
+            // The axle is the frame's x axis; a forward roll turns the wheel's top towards the frame's +z.
+            clip.SetCurve(wheel.Name, ClipProperty.EulerX, AnimationCurve.Linear(0f, 0f, length, 360f));
+            clip.SetCurve(wheel.Name, ClipProperty.EulerY, AnimationCurve.Constant(0f, length, 0f));
+            clip.SetCurve(wheel.Name, ClipProperty.EulerZ, AnimationCurve.Constant(0f, length, 0f));
+        }
+        var animation = frame.AddComponent<Engine.Animation.Animation>();
+        animation.clip = clip;
+        var rolling = frame.AddComponent<BicycleAnimationController>();
+        rolling.animationComponent = animation;
+        rolling.unitDistance = MathF.Tau * wheels[0].Radius;
+    }
+
+    /// <summary>Adds the ride's solids and lists its wheels; gives its size class, whether it bobs, and its length along x.</summary>
+    private static void Shape(string kind, ShapeMesh s, Palette p, List<WheelShape> wheels, out RideColliderType type, out bool bouncing, out float length)
+    {
+        void Wheel(Vector3 centre, float radius, float width, Color tyre, Color hub) => wheels.Add(new WheelShape(centre, radius, width, tyre, hub));
         type = RideColliderType.NORMAL;
         bouncing = false;
         length = kind switch { "BananaBoat" => 2.7f, "MonsterTruck" => 2.2f, "RaceCar" => 2f, "Rocket" => 3f, "Surfboard" => 2.1f, "Jetski" => 1.9f, _ => 1.2f };
@@ -173,8 +224,8 @@ public static class RideTemplates
                 return;
             case "Scooter":
                 s.Box(new Vector3(0, 0.22f, 0), new Vector3(1.0f, 0.08f, 0.28f), p.Main);
-                s.Wheel(new Vector3(0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
-                s.Wheel(new Vector3(-0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
+                Wheel(new Vector3(0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
+                Wheel(new Vector3(-0.45f, 0.14f, 0), 0.14f, 0.1f, Black, Metal);
                 s.Cylinder(new Vector3(0.45f, 0.22f, 0), 0.035f, 0.035f, 0.75f, p.Second, 8);
                 s.Box(new Vector3(0.45f, 0.97f, 0), new Vector3(0.06f, 0.06f, 0.5f), Black);
                 return;
@@ -183,7 +234,7 @@ public static class RideTemplates
                 s.Box(new Vector3(0, 0.225f, 0), new Vector3(0.8f, 0.01f, 0.08f), p.Second);
                 foreach (var x in new[] { -0.32f, 0.32f })
                     foreach (var z in new[] { -0.12f, 0.12f })
-                        s.Wheel(new Vector3(x, 0.08f, z), 0.08f, 0.06f, p.Accent, Metal);
+                        Wheel(new Vector3(x, 0.08f, z), 0.08f, 0.06f, p.Accent, Metal);
                 return;
             case "Hovercraft":
                 bouncing = true;
@@ -198,7 +249,7 @@ public static class RideTemplates
                 s.Box(new Vector3(-0.2f, 1.2f, 0), new Vector3(0.8f, 0.32f, 0.8f), p.Second);
                 foreach (var x in new[] { -0.7f, 0.7f })
                     foreach (var z in new[] { -0.48f, 0.48f })
-                        s.Wheel(new Vector3(x, 0.42f, z), 0.42f, 0.3f, Black, p.Accent);
+                        Wheel(new Vector3(x, 0.42f, z), 0.42f, 0.3f, Black, p.Accent);
                 return;
             case "RaceCar":
                 s.Box(new Vector3(0, 0.24f, 0), new Vector3(1.8f, 0.18f, 0.6f), p.Main);
@@ -207,7 +258,7 @@ public static class RideTemplates
                 s.Box(new Vector3(-0.85f, 0.38f, 0), new Vector3(0.06f, 0.22f, 0.05f), Black);
                 foreach (var x in new[] { -0.6f, 0.6f })
                     foreach (var z in new[] { -0.36f, 0.36f })
-                        s.Wheel(new Vector3(x, 0.16f, z), 0.16f, 0.14f, Black, Metal);
+                        Wheel(new Vector3(x, 0.16f, z), 0.16f, 0.14f, Black, Metal);
                 return;
             case "Rocket":
                 type = RideColliderType.LARGE;

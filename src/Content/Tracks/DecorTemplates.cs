@@ -10,9 +10,10 @@ namespace Content.Tracks;
 /// <summary>
 /// Moving decor mounted on the slide's far rim (templates under "Track Data/Pieces/"): pinwheels and windmills
 /// that turn, balloons that bob, beacons whose lamp sweeps round, arrow signs whose chevrons scroll, a fish
-/// roasting over a campfire, a paddle wheel turning with the rider's speed and a snow groomer with rolling tracks.
+/// roasting over a campfire, a paddle wheel turning with the rider's speed, a snow groomer with rolling tracks, a
+/// dancing tube figure and a circling cyclist.
 /// </summary>
-public static class DecorTemplates
+public static partial class DecorTemplates
 {
     public const string Pinwheel = "Decor_Pinwheel";
     public const string Balloon = "Decor_Balloon";
@@ -23,7 +24,7 @@ public static class DecorTemplates
     public const string WaterWheel = "Decor_WaterWheel";
     public const string SnowGroomer = "Decor_SnowGroomer";
 
-    public static readonly string[] Names = { Pinwheel, Balloon, Beacon, Windmill, ArrowSign, Campfire, WaterWheel, SnowGroomer };
+    public static readonly string[] Names = { Pinwheel, Balloon, Beacon, Windmill, ArrowSign, Campfire, WaterWheel, SnowGroomer, AirDancer, Cyclist };
 
     private static readonly Material VertexColour = new(Shader.Lit) { name = "Decor", color = Color.White };
     private static readonly Color Pole = new(0.92f, 0.92f, 0.95f), Red = new(0.92f, 0.2f, 0.2f), Yellow = new(1f, 0.85f, 0.15f);
@@ -39,6 +40,8 @@ public static class DecorTemplates
         Resources.RegisterTemplate(PieceTemplates.Folder + Campfire, BuildCampfire);
         Resources.RegisterTemplate(PieceTemplates.Folder + WaterWheel, BuildWaterWheel);
         Resources.RegisterTemplate(PieceTemplates.Folder + SnowGroomer, BuildSnowGroomer);
+        Resources.RegisterTemplate(PieceTemplates.Folder + AirDancer, BuildAirDancer);
+        Resources.RegisterTemplate(PieceTemplates.Folder + Cyclist, BuildCyclist);
     }
 
     private static Mesh Cached(string key, Func<ShapeMesh> build) => ObstacleMeshes.Cached("Decor/" + key, build);

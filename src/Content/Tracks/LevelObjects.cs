@@ -43,10 +43,10 @@ internal static class LevelObjects
     /// <summary>The decor beside the slide in each world.</summary>
     public static string[] DecorOf(int world) => world switch
     {
-        1 => new[] { DecorTemplates.Pinwheel, DecorTemplates.Balloon, DecorTemplates.ArrowSign },
-        2 => new[] { DecorTemplates.Windmill, DecorTemplates.Campfire, DecorTemplates.WaterWheel, DecorTemplates.ArrowSign },
-        3 => new[] { DecorTemplates.Beacon, DecorTemplates.SnowGroomer, DecorTemplates.Balloon, DecorTemplates.ArrowSign },
-        _ => new[] { DecorTemplates.Windmill, DecorTemplates.Beacon, DecorTemplates.ArrowSign },
+        1 => new[] { DecorTemplates.AirDancer, DecorTemplates.Cyclist, DecorTemplates.Pinwheel, DecorTemplates.Balloon, DecorTemplates.ArrowSign },
+        2 => new[] { DecorTemplates.Windmill, DecorTemplates.Campfire, DecorTemplates.WaterWheel, DecorTemplates.ArrowSign, DecorTemplates.AirDancer },
+        3 => new[] { DecorTemplates.Beacon, DecorTemplates.SnowGroomer, DecorTemplates.Balloon, DecorTemplates.ArrowSign, DecorTemplates.Cyclist },
+        _ => new[] { DecorTemplates.Windmill, DecorTemplates.Beacon, DecorTemplates.AirDancer, DecorTemplates.ArrowSign },
     };
 
     private static bool CarriesObstacles(string name) => name is "Straight_Short" or "Straight_Long" or "Slope_Down" or "Curve_Right_Wide" or "Curve_Left_Wide";
@@ -100,7 +100,10 @@ internal static class LevelObjects
             else if (i % 4 == 2 && !block.IsFinish && !IsHardPiece(block.Source) && block.Source is not ("Ramp_Jump" or "Halfpipe" or "Funnel"))
             {
                 var (p, r) = OnSlide(block, curve, 0.5f, 0.9f);
-                chain.AddObject(decor[(i / 4) % decor.Length], p + Vector3.Transform(new Vector3(0f, 0f, RimBehind), r), r);
+                var name = decor[(i / 4) % decor.Length];
+                // The figures stand upright whatever the slide's slope; the rest of the decor leans with it.
+                bool upright = name is DecorTemplates.AirDancer or DecorTemplates.Cyclist;
+                chain.AddObject(name, p + Vector3.Transform(new Vector3(0f, 0f, RimBehind), r), upright ? Quaternion.Identity : r);
             }
         }
     }

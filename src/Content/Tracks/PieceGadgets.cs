@@ -132,7 +132,7 @@ internal static class PieceGadgets
             p.maxParticles = 60;
             p.startLifetime = 1.1f;
             p.startSpeed = 5.5f;
-            p.startSize = 0.32f;
+            p.startSize = 0.5f;
             p.startColor = colours[i];
             p.shapeAngle = 180f;
             p.gravityModifier = 0.25f;

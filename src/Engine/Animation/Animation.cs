@@ -28,7 +28,10 @@ public sealed class Animation : Component
     private AnimationState? State(string name)
     {
         if (states.TryGetValue(name, out var s)) return s;
-        var c = clip != null && clip.name == name ? clip : clips.Find(x => x.name == name);
+        // A loop, not a lambda: a closure over the name would be allocated on every lookup, found or not.
+        var c = clip != null && clip.name == name ? clip : null;
+        for (int i = 0; c == null && i < clips.Count; i++)
+            if (clips[i].name == name) c = clips[i];
         if (c == null) return null;
         states[name] = s = new AnimationState(name, c);
         return s;

@@ -12,6 +12,20 @@ public static class GameRandom
     internal sealed class State
     {
         public uint x = 123456789, y = 362436069, z = 521288629, w = 88675123;
+        public int? fixedSeed;
+    }
+
+    /// <summary>The seed a world on the frame clock takes where the game would seed from the clock.</summary>
+    public const int FrameClockSeed = 20261;
+
+    /// <summary>
+    /// The seed that stands in for clock-drawn seeds in this world: set by hosts that run on the frame clock,
+    /// so that such a run repeats; null (a world on the wall clock) where seeds come from the clock.
+    /// </summary>
+    public static int? FixedSeed
+    {
+        get => S.fixedSeed;
+        set => S.fixedSeed = value;
     }
 
     private static readonly AsyncLocal<State?> outside = new();

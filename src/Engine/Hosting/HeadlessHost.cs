@@ -28,6 +28,7 @@ public class HeadlessHost : EngineHost
     {
         Workers = new FrameWorkerScheduler(World, workerFrames, WorkerSafetyCap);
         WorkerScheduler.Install(World, Workers);
+        World.RandomState.fixedSeed = GameRandom.FrameClockSeed;
         FrameDelta = frameDelta;
         AppInfo.IsHeadless = true;
         Screen.SetSize(screenWidth, screenHeight);

@@ -71,13 +71,15 @@ public sealed class WindowHost : EngineHost
     /// <summary>
     /// Runs the window on the frame clock, as the headless host does: every frame advances the clock by
     /// <paramref name="frameDelta"/>, unpaced, and work run off the main thread lands <paramref name="workerFrames"/>
-    /// frames later (the frame waits for it). Called before anything runs in the world.
+    /// frames later (the frame waits for it), and seeds that would come from the clock are fixed. Called before
+    /// anything runs in the world.
     /// </summary>
     public void UseFrameClock(float frameDelta = 1f / 60f, int workerFrames = 1)
     {
         FixedFrameDelta = frameDelta;
         frameWorkers = new FrameWorkerScheduler(World, workerFrames, HeadlessHost.WorkerSafetyCap);
         WorkerScheduler.Install(World, frameWorkers);
+        World.RandomState.fixedSeed = GameRandom.FrameClockSeed;
     }
 
     /// <summary>The open window host, if any.</summary>

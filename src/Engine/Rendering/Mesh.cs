@@ -43,11 +43,22 @@ public sealed class Mesh
 
     public string name = "";
 
-    /// <summary>How many blend shapes the mesh offers (set by content; the shapes themselves are not drawn).</summary>
-    public int blendShapeCount;
+    // Morph targets: per-vertex offsets of positions (and normals) reached at a weight of 100.
+    private readonly List<BlendShape> blendShapes = new();
+
+    private sealed record BlendShape(string Name, Vector3[] DeltaVertices, Vector3[] DeltaNormals);
+
+    /// <summary>How many blend shapes the mesh offers; a skinned mesh renderer draws them by its weights.</summary>
+    public int blendShapeCount => blendShapes.Count;
 
     /// <summary>Raised by every change; the GPU copy compares it to re-upload.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Raised when only positions and normals were rewritten in place (same vertices, same triangles).</summary>
+    internal int DeformVersion { get; private set; }
+
+    /// <summary>Rewritten often (a blend-shape target): the GPU copy keeps its vertex buffers updatable.</summary>
+    internal bool deformable;
 
     /// <summary>Holds GPU buffers of the window renderer (null headless).</summary>
     internal IDisposable? gpu;
@@ -66,6 +77,7 @@ public sealed class Mesh
             if (colors.Length != vertices.Length) colors = Array.Empty<Color>();
             if (uv.Length != vertices.Length) uv = Array.Empty<Vector2>();
             if (uv2.Length != vertices.Length) uv2 = Array.Empty<Vector2>();
+            if (blendShapes.Count > 0 && blendShapes[0].DeltaVertices.Length != vertices.Length) blendShapes.Clear();
             MarkChanged();
         }
     }
@@ -165,6 +177,52 @@ public sealed class Mesh
     /// <summary>Tells the renderer that held arrays were edited in place.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>Tells the renderer that only the held positions and normals were edited in place.</summary>
+    internal void MarkDeformed() => DeformVersion++;
+
+    /// <summary>
+    /// Adds a blend shape reached at weight 100: an offset per vertex for the positions and, optionally, the
+    /// normals. Shapes are kept until the vertices change count or <see cref="ClearBlendShapes"/>.
+    /// </summary>
+    public void AddBlendShape(string shapeName, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        if (string.IsNullOrEmpty(shapeName) || GetBlendShapeIndex(shapeName) >= 0)
+        {
+            Log.Error($"Mesh::AddBlendShape '{name}' needs a new shape name, got '{shapeName}'");
+            return;
+        }
+        if (deltaVertices == null || deltaVertices.Length != vertices.Length || (deltaNormals != null && deltaNormals.Length != vertices.Length))
+        {
+            Log.Error($"Mesh::AddBlendShape '{name}' shape '{shapeName}' needs one offset per vertex ({vertices.Length})");
+            return;
+        }
+        blendShapes.Add(new BlendShape(shapeName, deltaVertices, deltaNormals ?? Array.Empty<Vector3>()));
+        MarkChanged();
+    }
+
+    public string GetBlendShapeName(int shapeIndex) => (uint)shapeIndex < (uint)blendShapes.Count ? blendShapes[shapeIndex].Name : "";
+
+    /// <summary>The index of the shape with that name, or -1.</summary>
+    public int GetBlendShapeIndex(string shapeName)
+    {
+        for (int i = 0; i < blendShapes.Count; i++)
+            if (blendShapes[i].Name == shapeName) return i;
+        return -1;
+    }
+
+    public void ClearBlendShapes()
+    {
+        if (blendShapes.Count == 0) return;
+        blendShapes.Clear();
+        MarkChanged();
+    }
+
+    /// <summary>The position offsets of a shape at full weight (the array held).</summary>
+    internal Vector3[] BlendShapeVertices(int shapeIndex) => blendShapes[shapeIndex].DeltaVertices;
+
+    /// <summary>The normal offsets of a shape at full weight (empty when it has none).</summary>
+    internal Vector3[] BlendShapeNormals(int shapeIndex) => blendShapes[shapeIndex].DeltaNormals;
+
     public void Clear()
     {
         vertices = Array.Empty<Vector3>();
@@ -175,6 +233,7 @@ public sealed class Mesh
         uv2 = Array.Empty<Vector2>();
         subMeshes.Clear();
         subMeshes.Add(Array.Empty<int>());
+        blendShapes.Clear();
         bounds = default;
         MarkChanged();
     }
@@ -309,6 +368,7 @@ public sealed class Mesh
             offset += count;
         }
         vertices = v; normals = n; tangents = t; colors = c; uv = u; uv2 = u2;
+        blendShapes.Clear();
         subMeshes.Clear();
         if (mergeSubMeshes || tris.Count == 0) subMeshes.Add(tris.SelectMany(x => x).ToArray());
         else subMeshes.AddRange(tris);
@@ -330,8 +390,8 @@ public sealed class Mesh
             uv = (Vector2[])uv.Clone(),
             uv2 = (Vector2[])uv2.Clone(),
             bounds = bounds,
-            blendShapeCount = blendShapeCount,
         };
+        foreach (var b in blendShapes) m.blendShapes.Add(new BlendShape(b.Name, (Vector3[])b.DeltaVertices.Clone(), (Vector3[])b.DeltaNormals.Clone()));
         m.subMeshes.Clear();
         foreach (var s in subMeshes) m.subMeshes.Add((int[])s.Clone());
         return m;

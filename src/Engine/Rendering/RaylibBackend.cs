@@ -146,8 +146,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var tint = material.HasProperty(ShaderIds.TintColor) ? material.GetColor(ShaderIds.TintColor) : material.color;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(texture.Id);
+        // The texture after the mode: starting a draw of another mode resets it to the default (white) texture.
         Rlgl.Begin(0x0004); // triangles
+        Rlgl.SetTexture(texture.Id);
         for (int i = 0; i < g.count; i++)
         {
             var c = g.colors[i] * tint;
@@ -318,8 +319,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>A mesh's GPU copy: each sub-mesh in parts of at most 65535 vertices (raylib's 16-bit indices).</summary>
     private sealed class GpuMesh : GpuObject
     {
-        private int version = -1;
+        private int version = -1, deformVersion = -1;
         private RlMesh[][] subMeshes = Array.Empty<RlMesh[]>();
+        // Which mesh vertex each part's vertex is, kept for deformable meshes to rewrite positions and normals.
+        private readonly List<int[]> vertexOrders = new();
         private readonly Mesh mesh;
 
         private GpuMesh(Mesh mesh) => this.mesh = mesh;
@@ -328,6 +331,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             var g = Cached(ref mesh.gpu, mesh, uploads, () => new GpuMesh(mesh));
             if (g.version != mesh.Version) g.Upload();
+            else if (g.deformVersion != mesh.DeformVersion) g.Refresh();
             return g;
         }
 
@@ -337,6 +341,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             Dispose();
             version = mesh.Version;
+            deformVersion = mesh.DeformVersion;
             subMeshes = new RlMesh[mesh.SubMeshCount][];
             for (int s = 0; s < subMeshes.Length; s++) subMeshes[s] = Build(mesh.GetTriangles(s));
         }
@@ -396,8 +401,36 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             }
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
             for (int i = 0; i < indices.Count; i++) m.Indices[i] = (ushort)indices[i];
-            Raylib.UploadMesh(&m, false);
+            Raylib.UploadMesh(&m, mesh.deformable);
+            if (mesh.deformable) vertexOrders.Add(order.ToArray());
             return m;
+        }
+
+        /// <summary>Rewrites the positions and normals of every part in place (the triangles are unchanged).</summary>
+        private void Refresh()
+        {
+            deformVersion = mesh.DeformVersion;
+            var positions = mesh.Vertices;
+            var normals = mesh.Normals;
+            int part = 0;
+            foreach (var parts in subMeshes)
+            {
+                foreach (var m in parts)
+                {
+                    if (part >= vertexOrders.Count) return;
+                    var order = vertexOrders[part++];
+                    for (int i = 0; i < order.Length; i++)
+                    {
+                        var p = positions[order[i]];
+                        m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+                        if (normals.Length == 0) continue;
+                        var n = normals[order[i]];
+                        m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+                    }
+                    Raylib.UpdateMeshBuffer(m, 0, m.Vertices, order.Length * 3 * sizeof(float), 0);
+                    Raylib.UpdateMeshBuffer(m, 2, m.Normals, order.Length * 3 * sizeof(float), 0);
+                }
+            }
         }
 
         public override void Dispose()
@@ -405,6 +438,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             foreach (var parts in subMeshes)
                 foreach (var p in parts) Raylib.UnloadMesh(p);
             subMeshes = Array.Empty<RlMesh[]>();
+            vertexOrders.Clear();
             version = -1;
         }
     }

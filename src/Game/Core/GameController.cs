@@ -268,13 +268,16 @@ public sealed partial class GameController : Singleton<GameController>
         Time.FixedDeltaTime = 0.01f;
     }
 
-    /// <summary>Seeds the shared random generator with the millisecond part of the first call's local time, the same value all run long.</summary>
+    /// <summary>
+    /// Seeds the shared random generator with the millisecond part of the first call's local time, the same value
+    /// all run long; a world on the frame clock takes its fixed seed instead, so that its runs repeat.
+    /// </summary>
     public static void ResetRandomSeed()
     {
         var run = World.Current.Service<RunState>();
         if (!run.didCacheRandomSeed)
         {
-            run.cachedRandomSeed = Clock.Now.Millisecond;
+            run.cachedRandomSeed = GameRandom.FixedSeed ?? Clock.Now.Millisecond;
             run.didCacheRandomSeed = true;
         }
         GameRandom.InitState(run.cachedRandomSeed);

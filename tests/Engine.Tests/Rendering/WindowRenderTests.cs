@@ -49,6 +49,17 @@ public class WindowRenderTests
                 ps.simulationSpace = ParticleSystemSimulationSpace.World;
             });
             ps.SharedMaterial!.SetColor("_TintColor", Color.White);
+            // A round spark: clear outside the circle.
+            var round = new Texture2D(16, 16);
+            var texels = new Color32[16 * 16];
+            for (int i = 0; i < texels.Length; i++)
+            {
+                float dx = (i % 16 + 0.5f) / 16f - 0.5f, dy = (i / 16 + 0.5f) / 16f - 0.5f;
+                texels[i] = (Color32)new Color(1f, 1f, 1f, dx * dx + dy * dy < 0.2f ? 1f : 0f);
+            }
+            round.SetPixels32(texels);
+            round.Apply();
+            ps.SharedMaterial.mainTexture = round;
             ps.Emit(new EmitParams { position = sparks.Transform.Position, velocity = Vector3.Zero, startSize = 0.6f, startLifetime = 100f, startColor = Color.Yellow }, 1);
 
             // A second camera drawn later into the top-right quarter, clearing to a sky gradient.
@@ -88,6 +99,9 @@ public class WindowRenderTests
         float offset = 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f;
         var spark = Pixel(0.5f - offset, 0.5f);
         Assert.True(spark.R > 0.8f && spark.G > 0.8f && spark.B < 0.2f, $"particle on the left: {spark}");
+        // Drawn with its round texture: the quad's corners are left clear.
+        var corner = Pixel(0.5f - offset + 0.27f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f, 0.5f + 0.27f / 5f / MathF.Tan(MathF.PI / 6f) * 0.5f);
+        Assert.True(corner.B > 0.5f, $"the particle's corner is drawn: {corner}");
 
         var marker = Pixel(0.5f + 2.2f / 5f / MathF.Tan(MathF.PI / 6f) * 240f / 320f * 0.5f, 0.5f);
         Assert.True(marker.R > 0.9f && marker.G < 0.1f, $"marker on the right: {marker}");

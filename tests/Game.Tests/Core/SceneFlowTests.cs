@@ -244,6 +244,24 @@ public class GameControllerTests
         Assert.Equal(a, GameRandom.Range(0, 100000));
     }
 
+    /// <summary>Worlds on the frame clock draw the same numbers whenever they run; the clock seeds only wall-clock worlds.</summary>
+    [Fact]
+    public void FrameClockWorldsSeedAlikeWhateverTheClockSays()
+    {
+        var draws = new List<int>();
+        foreach (var millisecond in new[] { 125, 731 })
+        {
+            using var t = new TestHost();
+            Clock.Source = () => new DateTime(2026, 12, 19, 9, 0, 0, millisecond, DateTimeKind.Utc);
+            Assert.Equal(GameRandom.FrameClockSeed, GameRandom.FixedSeed);
+            GameController.ResetRandomSeed();
+            draws.Add(GameRandom.Range(0, 1_000_000));
+            GameRandom.InitState(GameRandom.FrameClockSeed);
+            draws.Add(GameRandom.Range(0, 1_000_000));
+        }
+        Assert.Single(draws.Distinct());
+    }
+
     [Theory]
     [InlineData(2048L, true)]
     [InlineData(2049L, false)]

@@ -41,7 +41,8 @@ public sealed class BicycleAnimationController : UpdatableComponent
         if (state == null || unitDistance == 0f) return;
         if (physicalPlayer != null && physicalPlayer.IsAlive)
         {
-            if (physicalPlayer.ContactPoints > 0 || physicalPlayer.Submersion > 0f) speed = physicalPlayer.SpeedRelativeToTrack;
+            // Touching track or water: contact points, the ground probe of the sliding ride, or submersion.
+            if (!physicalPlayer.IsFlying) speed = physicalPlayer.SpeedRelativeToTrack;
             else speed *= MathF.Exp(-slowDownInAir * deltaTime);
         }
         else

@@ -36,7 +36,7 @@ public sealed class SplashBehaviour : Component
 
     protected override IEnumerator? OnSceneStart() => Splash();
 
-    private static float Range(float a, float b) => a + Random.Shared.NextSingle() * (b - a);
+    private static float Range(float a, float b) => GameRandom.Range(a, b);
 
     private IEnumerator Splash()
     {

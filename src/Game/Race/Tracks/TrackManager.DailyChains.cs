@@ -159,7 +159,7 @@ public partial class TrackManager
         int queueSize = Math.Min(repeatQueue, trackCount - 1);
         var queue = new Queue<int>();
         for (int i = Math.Max(0, m - queueSize); i < m; i++) queue.Enqueue(order[i]);
-        GameRandom.InitState(Guid.NewGuid().GetHashCode());
+        GameRandom.InitState(GameRandom.FixedSeed ?? Guid.NewGuid().GetHashCode());
         for (int k = m; k < length; k++)
         {
             int a;

@@ -21,7 +21,7 @@ public class CampaignLevelObjectTests
     {
         typeof(PointOfInterest), typeof(HitHeadEnforcer), typeof(DeathTrigger), typeof(ResettableFireworks), typeof(LastPieceBeforeFinish),
         typeof(BetterRideTrigger), typeof(TriggerableAnimation), typeof(TriggerableAnimator), typeof(SpitRoast), typeof(VelocityBasedSpitRoast),
-        typeof(TankTracks), typeof(AnimationCycleOffset), typeof(SplashBehaviour),
+        typeof(TankTracks), typeof(AnimationCycleOffset), typeof(SplashBehaviour), typeof(Dance), typeof(BicycleAnimationController),
     };
 
     /// <summary>Every level-object kind stands on a block of some campaign track, in the first level that has it.</summary>

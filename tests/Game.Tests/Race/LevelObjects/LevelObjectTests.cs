@@ -365,6 +365,37 @@ public sealed class LevelObjectTests : IDisposable
         Assert.Equal(rps, VelocityBasedSpitRoast.RpsFor(velocity, 10f, 30f), 4);
     }
 
+    /// <summary>
+    /// A pedalling clip driven by hand: without a racer by its own motion along its forward axis (capped, and no
+    /// step when it is not finite); on a racer that is in the air by a speed that decays.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.5f, 0.1f, 0f, 0.5f)]
+    [InlineData(false, 0.5f, 0.1f, 2f, 0.2f)]
+    [InlineData(false, -0.5f, 0.1f, 0f, -0.5f)]
+    [InlineData(false, 0.5f, 0f, 0f, 0f)]
+    [InlineData(true, 0f, 0.5f, 0f, 0.5f * 4f * 0.60653067f)]
+    public void ABicycleClipFollowsItsSpeed(bool inTheAir, float moved, float deltaTime, float maxAnimSpeed, float expectedStep)
+    {
+        SceneObject? racer = inTheAir ? Body("Racer", new Vector3(0f, 50f, 0f), racer: true, gravity: false).Object : null;
+        var bike = new SceneObject("Bike");
+        if (racer != null) bike.Transform.SetParent(racer.Transform, false);
+        var clip = new Engine.Animation.AnimationClip("Pedal") { wrapMode = Engine.Animation.WrapMode.Loop };
+        clip.SetCurve("", Engine.Animation.ClipProperty.EulerX, Engine.Animation.AnimationCurve.Linear(0f, 0f, 1f, 360f));
+        var animation = bike.AddComponent<Engine.Animation.Animation>();
+        animation.clip = clip;
+        var pedalling = bike.AddComponent<BicycleAnimationController>();
+        pedalling.maxAnimSpeed = maxAnimSpeed;
+        test.Host.Step();
+        var state = animation["Pedal"]!;
+        Assert.Equal(0f, state.speed);
+        if (inTheAir) pedalling.speed = 4f;
+        float before = state.NormalizedTime;
+        bike.Transform.Position += bike.Transform.Forward * moved;
+        pedalling.OnUpdate(deltaTime);
+        Assert.Equal(expectedStep, state.NormalizedTime - before, 3);
+    }
+
     [Fact]
     public void TankTracksScrollAgainstTheirWheelAndTumbleStartsFromTheIdentity()
     {

@@ -68,7 +68,8 @@ public class RaceWorldsWindowTests
                 // Entering the last metres blends to the finish camera and lets off the fireworks.
                 var fireworks = TrackManager.Instance!.tracks[0].buildingBlocks.Single(p => p.Data.IsFinish).GetComponentsInChildren<ResettableFireworks>(true).Single();
                 Assert.True(window.RunUntil(() => fireworks.Object.ActiveSelf, 1200), "no fireworks before the finish line");
-                window.Run(12);
+                // Half a second on, the finish camera has come round and the first bursts are up.
+                window.Run(30);
                 Shot("race_finish_fireworks.png");
                 Assert.True(window.RunUntil(() => manager.GameState == GameState.Finished, 1200), "the finish line did not end the race");
                 window.Run(90);

@@ -37,7 +37,7 @@ public sealed class RacerTests : IDisposable
         Assert.False(rider.IsIKInitializing);
         Assert.InRange(System.Numerics.Vector3.Distance(hips.Position, rider.RideIK!.BodyAnchor!.Position), 0f, 0.15f);
         int triangles = ride.Object.GetComponentsInChildren<Engine.Rendering.MeshFilter>()
-            .Where(f => f.Object.Name == "Body").Sum(f => f.sharedMesh!.Triangles.Length / 3);
+            .Where(f => f.Object.Name is "Body" or "Tyre").Sum(f => f.sharedMesh!.Triangles.Length / 3);
         Assert.InRange(triangles, 200, 2000);
     }
 
