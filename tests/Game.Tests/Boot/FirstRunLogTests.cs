@@ -21,6 +21,19 @@ public sealed class FirstRunLogTests(ITestOutputHelper output)
         Assert.Empty(repeated);
     }
 
+    [Fact]
+    public void AFreshBootIntoTheTutorialRepeatsNoLogLine()
+    {
+        using var log = new LogCapture();
+        using var host = new GameTestHost();
+        host.BootToMenu();
+        host.Host.StepSeconds(30f);
+        var repeated = log.Entries.GroupBy(e => Shape(e.Message)).Select(g => (line: g.Key, count: g.Count()))
+            .Where(x => x.count > 5).OrderByDescending(x => x.count).ToList();
+        foreach (var (line, count) in repeated) output.WriteLine(count + " x " + line);
+        Assert.Empty(repeated);
+    }
+
     // A line with its numbers taken out, so that a line per coin or per step counts as one line repeated.
     private static string Shape(string line) => System.Text.RegularExpressions.Regex.Replace(line, "[0-9]+([.,][0-9]+)?(E-?[0-9]+)?", "#");
 }
