@@ -66,8 +66,17 @@ public sealed class DailyChallengeService : IDisposable
     public static bool IsReservedUserId(string userId) =>
         userId.StartsWith(BotPrefix, StringComparison.Ordinal) || (userId.Length == 16 && userId[0] == 'p' && userId.Skip(1).All(char.IsAsciiHexDigitLower));
 
-    /// <summary>The name a player is shown under: "Guest " and the first 8 characters of the user id.</summary>
-    public static string PlayerName(string userId) => "Guest " + (userId.Length > 8 ? userId[..8] : userId);
+    /// <summary>
+    /// The name a player is shown under: "Guest " and the first 8 characters of the user id past a word prefix
+    /// such as "desktop-", as the game names its own player.
+    /// </summary>
+    public static string PlayerName(string userId)
+    {
+        var id = userId;
+        int dash = id.IndexOf('-');
+        if (dash > 0 && dash < id.Length - 1 && id.AsSpan(0, dash).IndexOfAnyExceptInRange('a', 'z') < 0) id = id[(dash + 1)..];
+        return id.Length == 0 ? "Guest" : "Guest " + (id.Length > 8 ? id[..8] : id);
+    }
 
     /// <summary>One league's race of the day: its world, its tracks and their order.</summary>
     public (int world, List<string> tracks, int[] order) Race(string day, int league)

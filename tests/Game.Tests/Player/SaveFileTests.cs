@@ -227,6 +227,19 @@ public class SaveFileTests
         Assert.Equal(Game.Data.SheetAssets.CountryIdentifier.None, profile.flagIdentifier);
         Assert.Equal(118, (int)profile.FlagIdentifier);
         Assert.Equal(118, (int)profile.flagIdentifier);
-        Assert.Equal("No UserName", profile.GetUserName());
+        Assert.Equal(UserProfileModel.GuestName(profile.CindralUserId), profile.GetUserName());
+        Assert.Matches("^Guest [0-9a-f]{8}$", profile.GetUserName());
+    }
+
+    [Theory]
+    [InlineData("desktop-3f9a1c2b44d0", "Guest 3f9a1c2b")]
+    [InlineData("3f9a1c2b-44d0-11ee", "Guest 3f9a1c2b")]
+    [InlineData("abc", "Guest abc")]
+    [InlineData("desktop-", "Guest desktop-")]
+    [InlineData("", "Guest")]
+    public void TheGuestNameIsReadableAndTheBackendNamesThePlayerAlike(string userId, string name)
+    {
+        Assert.Equal(name, UserProfileModel.GuestName(userId));
+        Assert.Equal(name, global::Backend.DailyChallengeService.PlayerName(userId));
     }
 }

@@ -123,6 +123,29 @@ public sealed class DailyChallengeMenuTests : IDisposable
     }
 
     [Fact]
+    public void ASearchThatEndsBeforeItsPopupIsUpLeavesTheRideSelectionUndimmedAndAnswering()
+    {
+        // The day's races are held, so the search starts while the loading popup is still going out, and its
+        // reply comes before its own popup has come up.
+        bool? ok = null;
+        C.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
+        Assert.True(f.host.StepUntil(() => ok != null, 600) && ok == true, "the challenge was not initialised");
+        var popups = PopupController.Instance!;
+        using var log = new LogCapture();
+        Menu.OnDailyChallengeModeButtonClick();
+        Assert.True(f.host.StepUntil(() => popups.QueuedIdentifiers.Contains(PopupUtil.POPUP_DOWNLOADING_MATCH), 600), "the search's popup was never asked for");
+        Assert.True(f.host.StepUntil(() => log.Contains("Matchmaking Popup: Hide"), 600), "the search did not end");
+        Assert.True(f.host.StepUntil(() => !popups.IsShowingAnyPopup, 600));
+        f.host.StepSeconds(0.5f);
+        Assert.Equal(0f, popups.backgroundImage!.Color.A, 3);
+        Assert.False(popups.backgroundImage.RaycastTarget, "the popups' backdrop still covers the screen");
+        Assert.False(log.Contains("Matchmaking Popup: Canceled"), "the search's popup came up after all");
+        // The ride selection that follows answers the pointer: its start begins the race.
+        f.PressSelectionStart();
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the daily race did not start");
+    }
+
+    [Fact]
     public void TheScreensRaceButtonOpensTheRideSelectionOverItWhoseStartRacesTheDaysOpponent()
     {
         OpenLeaderboard();

@@ -139,6 +139,25 @@ public class PopupControllerTests
     }
 
     [Fact]
+    public void ARequestDroppedWhileThePreviousPopupClosesLeavesNoBackdropBehind()
+    {
+        // The daily start: the loading popup closes, the search's popup is asked for and its reply comes
+        // before the loading popup is out, so the search's popup is dropped while it still waits.
+        using var f = new PopupFixture();
+        f.Request(PopupUtil.POPUP_LOADING_MATCH_LIST);
+        Assert.True(f.SettleOn(PopupUtil.POPUP_LOADING_MATCH_LIST));
+        PopupUtil.Close(PopupUtil.POPUP_LOADING_MATCH_LIST, true, PopupActionType.Close);
+        f.Request(PopupUtil.POPUP_DOWNLOADING_MATCH);
+        f.Host.Step();
+        PopupUtil.Close(PopupUtil.POPUP_DOWNLOADING_MATCH, true, PopupActionType.Close);
+        Assert.True(f.SettleIdle());
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, f.BackdropAlpha, 3);
+        Assert.False(f.Controller.backgroundImage!.RaycastTarget, "the backdrop still catches the pointer");
+        Assert.Empty(f.VisibleViews());
+    }
+
+    [Fact]
     public void CloseAllEmptiesTheQueueAndRunsNoCallback()
     {
         using var f = new PopupFixture();

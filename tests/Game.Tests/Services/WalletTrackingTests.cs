@@ -120,23 +120,26 @@ public class WalletTrackingTests
     public void RewardSourcesMapToTheirReasons(RewardSource source, string location, string reason) =>
         Assert.Equal(reason, GetRewardReasonString(source, location));
 
-    [Fact]
-    public void TheQueueLogStopsAfterFiftyLinesForFiveMinutes()
+    [Theory]
+    [InlineData(true, 60, 120)]
+    [InlineData(false, 0, 0)]
+    public void TheQueueLogIsADebugAidThatStopsAfterFiftyLinesForFiveMinutes(bool debugMessages, int first, int afterQuiet)
     {
         using var host = new TestHost();
         using var log = new LogCapture();
+        Game.Core.GameController.debugMessagesActive = debugMessages;
         for (int i = 0; i < 60; i++) QueueWalletCurrencyEvent("reason " + i, "l", CurrencyType.Gold, 1, 1);
         int Lines() => log.Entries.Count(e => e.Message.StartsWith("Queue exists!", StringComparison.Ordinal));
         LogQueues();
-        Assert.Equal(60, Lines());
+        Assert.Equal(first, Lines());
         for (int i = 0; i < 100; i++)
         {
             host.Host.Step();
             LogQueues();
         }
-        Assert.Equal(60, Lines());
+        Assert.Equal(first, Lines());
         host.Host.StepSeconds(queueResetDuration + 1f);
         LogQueues();
-        Assert.Equal(120, Lines());
+        Assert.Equal(afterQuiet, Lines());
     }
 }

@@ -27,6 +27,8 @@ public sealed class DataManager
     {
         public DataManager? Instance, Building;
         public bool Creating;
+        /// <summary>The frame of the last logged local save: several saves in one frame log one line.</summary>
+        public int loggedSaveFrame = -1;
     }
 
     private static Slot CurrentSlot => World.CurrentService<Slot>();
@@ -210,7 +212,12 @@ public sealed class DataManager
     public static bool SavePlayerDataLocally(PlayerData save)
     {
         if (!MaySave(save)) return false;
-        Log.Info("DataManger:SavePlayerDataLocally");
+        if (!World.HasCurrent) Log.Info("DataManger:SavePlayerDataLocally");
+        else if (CurrentSlot.loggedSaveFrame != Time.FrameCount)
+        {
+            CurrentSlot.loggedSaveFrame = Time.FrameCount;
+            Log.Info("DataManger:SavePlayerDataLocally");
+        }
         return PlayerSaveFile.Write(save);
     }
 

@@ -99,10 +99,12 @@ internal static class PlayerSaveFile
             return;
         }
         if (files.IsSaveWaiting(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath)) return;
+        // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
+        bool logWrite = Game.Core.GameController.debugMessagesActive;
         files.SaveTextCoalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, () =>
         {
             if (!DataManager.MaySave(save)) return null;
-            Log.Info("DataManger:SavePlayerDataLocally");
+            if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
             return ToJson(save);
         }, Written);
     }

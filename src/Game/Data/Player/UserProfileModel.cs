@@ -35,11 +35,31 @@ public class UserProfileModel
         _ => (CountryIdentifier)118,
     };
 
+    /// <summary>
+    /// The name the player is shown under on every screen: the platform account's name where one is signed in,
+    /// else one readable guest name made from the SDK's user id (<see cref="GuestName"/>).
+    /// </summary>
     public string GetUserName()
     {
         if (KZConstants.IS_EDITOR) return "MotorixEditor Player";
-        if (AppInfo.Platform != RuntimePlatform.Android && AppInfo.Platform != RuntimePlatform.IPhone) return "No UserName";
-        return CindralUserId;
+        return GuestName(CindralUserId);
+    }
+
+    /// <summary>The player's own name for a row a server marks as theirs; without a loaded save, the server's name.</summary>
+    public static string OwnName(string? serverName) =>
+        Game.Data.Manager.DataManager.IsCreated ? Game.Core.GameController.PlayerData.userProfileModel.GetUserName() : serverName ?? "";
+
+    /// <summary>
+    /// "Guest " and the first 8 characters of a user id, past a word prefix such as "desktop-" that every id of
+    /// a platform shares (the whole rest when it is shorter); "Guest" alone for an empty id.
+    /// </summary>
+    public static string GuestName(string? userId)
+    {
+        var id = userId ?? "";
+        int dash = id.IndexOf('-');
+        if (dash > 0 && dash < id.Length - 1 && id.AsSpan(0, dash).IndexOfAnyExceptInRange('a', 'z') < 0) id = id[(dash + 1)..];
+        if (id.Length == 0) return "Guest";
+        return "Guest " + (id.Length > 8 ? id[..8] : id);
     }
 
     /// <summary>The flag sprite of a country ("FlagsOfTheWorld/" + its identifier), or null.</summary>

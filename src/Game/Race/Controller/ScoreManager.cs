@@ -64,6 +64,7 @@ public sealed class ScoreManager : Component
     [NotCopied] public ScoreData checkpointScoreData;
     [NotCopied] public int activeMultiplier = 1;
     [NotCopied] public int coinDoublerMultiplier = 1;
+    [NotCopied] private int loggedCoinMultiplier;
     public int multiplierCap = 5;
     [NotCopied] private Routine? bankingRoutine;
 
@@ -186,7 +187,12 @@ public sealed class ScoreManager : Component
             var row = RewardRow(pickupIdentifier);
             currentScoreData.normalCoinScore += row != null ? (long)row.goldAmount * coinDoublerMultiplier : coinDoublerMultiplier;
         }
-        Log.Info("coinDoublerMultiplier = " + coinDoublerMultiplier.ToString(CultureInfo.InvariantCulture));
+        // The multiplier is logged with the race's first coin and again when it changes, not with every coin.
+        if (coinDoublerMultiplier != loggedCoinMultiplier)
+        {
+            loggedCoinMultiplier = coinDoublerMultiplier;
+            Log.Info("coinDoublerMultiplier = " + coinDoublerMultiplier.ToString(CultureInfo.InvariantCulture));
+        }
         AdvanceCoinEvent();
         LevelManager.Instance?.gameHUDViewController?.OnGoldEarned(NormalScore, false);
         return NormalScore;

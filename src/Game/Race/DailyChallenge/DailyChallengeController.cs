@@ -407,11 +407,8 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         CurrentOwnPlayer.PlayerName = GetOwnPlayerName();
     }
 
-    public static string GetOwnPlayerName()
-    {
-        var id = GameController.PlayerData.CindralUserId;
-        return string.Format("Guest {0}", id.Length > 8 ? id[..8] : id);
-    }
+    /// <summary>The player's own name, as every other screen shows it.</summary>
+    public static string GetOwnPlayerName() => GameController.PlayerData.userProfileModel.GetUserName();
 
     public string GetLeaderboardIdentifier() => DailyChallengeProtocol.LeaderboardIdentifier(league);
 

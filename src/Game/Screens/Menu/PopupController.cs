@@ -55,6 +55,7 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
     private QueuedPopup? currentActivePopup;
     private bool previousPopupShowingState;
     private Routine? backgroundFadeRoutine;
+    private float backgroundGoalAlpha;
 
     // The switch routine, and what was asked of it while it ran (requests made between its steps wait for it).
     private bool switching;
@@ -218,9 +219,10 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
                 // The request this switch was for left the queue meanwhile: the next one follows.
                 switchToHeadAfterwards = true;
             }
-            else if (newPopup != null)
+            else if (currentActivePopup == null)
             {
-                StartBackgroundFade(0f);
+                // Nothing is left to show: whichever switch this was, the backdrop goes with the last popup.
+                if (backgroundGoalAlpha != 0f) StartBackgroundFade(0f);
             }
 
             if (switchToHeadAfterwards && popupQueue.Count > 0)
@@ -279,6 +281,7 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
     public Routine? StartBackgroundFade(float goalAlpha)
     {
         if (backgroundFadeRoutine != null) StopRoutine(backgroundFadeRoutine);
+        backgroundGoalAlpha = goalAlpha;
         backgroundFadeRoutine = backgroundImage == null ? null : StartRoutine(BackgroundFadeRoutine(goalAlpha));
         return backgroundFadeRoutine;
     }

@@ -373,7 +373,8 @@ public sealed class EventProgressBar : Component
             if (slider != null) slider.Value = progress;
             particlesSys?.SetActive(true);
         }
-        Log.Info("targetProgress" + progress.ToString(CultureInfo.InvariantCulture));
+        // Logged once, when the step fills the bar, rather than with every coin.
+        if (progress >= 1f && progress - step < 1f) Log.Info("targetProgress" + progress.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnFrame()

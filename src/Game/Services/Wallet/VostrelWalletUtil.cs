@@ -106,12 +106,13 @@ public static partial class VostrelWalletUtil
     }
 
     /// <summary>
-    /// Logs one "Queue exists!" line per pending reason. After more than <see cref="maxQueueLogCount"/> lines it stays
-    /// quiet until <see cref="queueResetDuration"/> seconds of unscaled time have passed since the last one.
-    /// Called every frame.
+    /// A debugging aid, silent unless the game's debug messages are on: logs one "Queue exists!" line per pending
+    /// reason. After more than <see cref="maxQueueLogCount"/> lines it stays quiet until <see cref="queueResetDuration"/>
+    /// seconds of unscaled time have passed since the last one. Called every frame.
     /// </summary>
     public static void LogQueues()
     {
+        if (!Game.Core.GameController.debugMessagesActive) return;
         var state = Current;
         if (state.queueLogCounter > maxQueueLogCount)
         {

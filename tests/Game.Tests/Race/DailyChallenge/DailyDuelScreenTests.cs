@@ -107,6 +107,11 @@ public sealed class DailyDuelScreenTests : IDisposable
         Assert.True(Duel.startButtonObject!.ActiveSelf);
         Assert.False(Duel.resultObject!.ActiveSelf);
         Assert.Equal(opponent.PlayerName, Duel.otherNameText!.Value);
+        // The player goes by one readable name on every screen: the duel, the race's racer (line-up, HUD, ranking) and the leaderboard.
+        var ownName = GameController.PlayerData.userProfileModel.GetUserName();
+        Assert.Matches("^Guest [0-9a-f]{8}$", ownName);
+        Assert.Equal(ownName, Duel.nameText!.Value);
+        Assert.Equal(ownName, LevelManager.Instance!.playerInstance!.PlayerName);
         Assert.Equal((long)opponent.Score + " m", Duel.otherScoreText!.Value);
         Assert.False(Duel.targetScoreObject!.ActiveSelf);
         int jackpot = IngameDailyChallengeViewController.Jackpot(C.league);
@@ -124,6 +129,7 @@ public sealed class DailyDuelScreenTests : IDisposable
         Assert.NotEmpty(ghosts.GhostPlayers);
         Assert.All(ghosts.GhostPlayers, g => Assert.Equal(opponent.PlayerName, g.PlayerName));
         Assert.All(ghosts.Ranking.Where(r => !r.IsLocalPlayer), r => Assert.Equal(opponent.PlayerName, r.Name));
+        Assert.Equal(ownName, Assert.Single(ghosts.Ranking, r => r.IsLocalPlayer).Name);
         Assert.Equal(DailyChallengeState.CompletedRace, C.DailyChallengeState);
         // The run's distance is the furthest point when the results came in (the ride may slide on under them).
         float distance = Duel.distanceScore;
@@ -168,6 +174,8 @@ public sealed class DailyDuelScreenTests : IDisposable
         var handler = Menu.dailyChallengeViewController!.dailychallengeTableviewHandler!;
         Assert.True(f.host.StepUntil(() => handler.cellData.Any(r => r.IsUser) || handler.playerCell is { Object.ActiveSelf: true }, 600), "the leaderboard does not show the player's run");
         if (handler.cellData.FirstOrDefault(r => r.IsUser) is { } own) Assert.Equal(better + 1, own.Rank);
+        Assert.Equal(ownName, scores.ownScore.Name);
+        Assert.Equal(ownName, DailyChallengeCellData.From(scores.ownScore).Name);
     }
 
     [Fact]

@@ -96,4 +96,76 @@ public sealed class DailyRaceFlowTests : IDisposable
         int better = scores.scores.Count(r => !r.IsUser && r.Score > distance);
         Assert.Equal(better + 1, scores.ownScore.Rank);
     }
+
+    private static Game.Screens.Menu.MainMenuViewController Menu => Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController!;
+
+    /// <summary>Clicks the centre of the first active button in the loaded scenes whose label reads <paramref name="label"/>; false without one.</summary>
+    private bool ClickLabelled(string label)
+    {
+        for (int i = 0; i < SceneManager.SceneCount; i++)
+            foreach (var root in SceneManager.GetSceneAt(i).GetRootObjects())
+                foreach (var button in root.GetComponentsInChildren<Engine.UI.Button>())
+                {
+                    if (!button.Object.ActiveInHierarchy || button.Object.GetComponentInChildren<Engine.UI.Text>()?.Value != label) continue;
+                    f.host.Input.MoveMouse(Game.Tests.Screens.MenuFixture.ScreenCentre(button.Object));
+                    f.host.Step();
+                    f.host.Input.MouseDown();
+                    f.host.Step();
+                    f.host.Input.MouseUp();
+                    f.host.Step();
+                    return true;
+                }
+        return false;
+    }
+
+    [Fact]
+    public void TheDaysRaceStreamsItsChainToTheEndOfTheClockThroughTheCoinPrizesPause()
+    {
+        // From the menu's button as a player starts it, with the coin event's prize a few coins away.
+        GameController.PlayerData.Event_coin_status = 240;
+        Menu.OnDailyChallengeModeButtonClick();
+        f.PressSelectionStart();
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600),
+            "the daily race was never set up");
+        var race = LevelManager.Instance!;
+        var duel = (Game.Screens.Race.Daily.IngameDailyChallengeViewController)race.gameHUDViewController!.ingameDailyChallengeViewController!;
+        Assert.True(f.host.StepUntil(() => duel.NavigationController is { IsInTransition: false } nav && nav.TopViewController == duel, 1200), "the duel's start screen did not come");
+        duel.OnStartButtonClick();
+        Assert.True(f.host.StepUntil(() => race.GameState == GameState.Playing, 1200), "the countdown never ended");
+        var bot = RaceBot.Attach(InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
+        var tracks = TrackManager.Instance!;
+        float limit = DailyChallengeModel.GetTimerDuration(C.league);
+
+        // Every ten seconds of the race clock the rider has gone on; a prize's pause is answered as a player does.
+        int prizes = 0;
+        float lastClock = race.GameTime, lastDistance = race.FurthestDistance;
+        while (race.GameState == GameState.Playing)
+        {
+            Assert.True(f.host.StepUntil(() => race.GameTime >= lastClock + 10f || race.GameState != GameState.Playing || GameController.IsPaused, 60 * 30),
+                $"the race clock stood still at {race.GameTime:F1} s");
+            if (GameController.IsPaused && race.GameState == GameState.Playing)
+            {
+                prizes++;
+                Assert.True(f.host.StepUntil(() => ClickLabelled("COLLECT"), 600), "the prize's reward screen did not come");
+                Assert.True(f.host.StepUntil(() => ClickLabelled("PLAY"), 600), "the prize panel did not come");
+                Assert.True(f.host.StepUntil(() => !GameController.IsPaused, 600), "the race did not go on after the prize");
+                continue;
+            }
+            if (race.GameState != GameState.Playing) break;
+            Assert.True(race.FurthestDistance > lastDistance + 20f,
+                $"the rider stood still at {race.FurthestDistance:F0} m from {lastClock:F0} s to {race.GameTime:F0} s of the clock");
+            lastClock = race.GameTime;
+            lastDistance = race.FurthestDistance;
+        }
+        Assert.True(prizes >= 1, "the coin prize never came");
+        Assert.Equal(GameOverReason.TimeUp, race.LastGameOverReason);
+        Assert.InRange(race.GameTime, limit, limit + 1f);
+        // The chain was streamed on track after track, the last pair placed end to end.
+        var slots = tracks.activeTrackContainers!;
+        int furthest = slots.Max(c => c?.Index ?? 0);
+        Assert.True(furthest >= 5, "the chain did not go past its first tracks: " + furthest);
+        Assert.True(f.host.StepUntil(() => duel.NavigationController is { IsInTransition: false } nav && nav.TopViewController == duel && duel.isResultsScreen, 600),
+            "the race did not end on the duel's results");
+    }
 }

@@ -210,6 +210,8 @@ public sealed class ScoringTests : IDisposable
         var save = GameTestHost.Save;
         save.didPlayTutorial = true;
         save.Event_coin_status = 0;
+        // The frequent small writes log their line (the count below) only with the debug messages on.
+        GameController.debugMessagesActive = true;
         var files = Game.Core.Files.IOUtil.Instance!;
         int before = SaveWrites();
 

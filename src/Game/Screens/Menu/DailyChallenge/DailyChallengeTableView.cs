@@ -28,7 +28,7 @@ public class DailyChallengeCellData
 
     public static DailyChallengeCellData From(DailyChallengeScoreRankResponse row) => new()
     {
-        UserId = row.UserId ?? "", Rank = row.Rank, PreviousRank = row.PreviousRank, Name = row.Name ?? "", Score = row.Score,
+        UserId = row.UserId ?? "", Rank = row.Rank, PreviousRank = row.PreviousRank, Name = row.IsUser ? Game.Data.Player.UserProfileModel.OwnName(row.Name) : row.Name ?? "", Score = row.Score,
         FinishTime = row.FinishTime, IsUser = row.IsUser, characterIdentifier = row.CharacterId ?? "", RideIdentifier = row.RideId ?? "",
         PlayerLevel = row.PlayerLevel, HasGhostData = row.HasGhostData, StatBalance = row.StatBalance, StatBoost = row.StatBoost,
         StatAcceleration = row.StatAcceleration, StatSpeed = row.StatSpeed,

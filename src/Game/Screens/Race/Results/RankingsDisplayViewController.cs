@@ -114,7 +114,7 @@ public sealed class VisualRankingGroup
         {
             bool filled = response.Score > 0f;
             SetRowShown(filled);
-            if (filled) Write((response.Rank + 1).ToString(CultureInfo.InvariantCulture), response.Name, response.Score, response.IsUser);
+            if (filled) Write((response.Rank + 1).ToString(CultureInfo.InvariantCulture), response.IsUser ? Game.Data.Player.UserProfileModel.OwnName(response.Name) : response.Name, response.Score, response.IsUser);
         }
 
         public void SetRanking(string rank, string name, float score, bool isUser)
