@@ -38,6 +38,9 @@ public static class LayoutCheck
         UISystem.Current.UpdateCanvases();
         var drawn = CollectDrawn();
         var findings = new List<Finding>();
+        drawn = TopLayer(drawn);
+        var covers = Covers(drawn);
+        drawn = Unhidden(drawn, covers);
         var keys = LocalisationKeys();
         if (Environment.GetEnvironmentVariable("KZ_LAYOUT_DUMP") == "1")
             foreach (var d in drawn)
@@ -48,7 +51,7 @@ public static class LayoutCheck
                 Overflow(screen, text, d, findings);
                 KeyShown(screen, text, keys, findings);
             }
-        Overlaps(screen, drawn, findings);
+        Overlaps(screen, drawn, covers, findings);
         Controls(screen, drawn, findings);
         return findings;
     }
@@ -91,6 +94,36 @@ public static class LayoutCheck
         }
         return result;
     }
+
+    /// <summary>
+    /// What is drawn from the last backdrop over the whole screen on (a screen's or a popup's dimmer): what lies
+    /// under it is out of play and only shows through.
+    /// </summary>
+    private static List<Drawn> TopLayer(List<Drawn> drawn)
+    {
+        float screenArea = Screen.Width * (float)Screen.Height;
+        for (int i = drawn.Count - 1; i >= 0; i--)
+        {
+            var d = drawn[i];
+            if (d.Graphic is Text) continue;
+            var b = Intersection(d.Bounds, new Rect(0, 0, Screen.Width, Screen.Height));
+            if (b.Width * b.Height < 0.9f * screenArea) continue;
+            if (d.Graphic.Color.A * CanvasGroup.EffectiveAlpha(d.Graphic.Object) < 0.25f) continue;
+            return drawn.GetRange(i, drawn.Count - i);
+        }
+        return drawn;
+    }
+
+    /// <summary>The drawn graphics less the texts that an opaque picture drawn after them covers whole.</summary>
+    private static List<Drawn> Unhidden(List<Drawn> drawn, List<Drawn> covers) => drawn.Where(d => d.Graphic is not Text || !covers.Any(c => c.Order > d.Order && Contains(c.Bounds, d.Bounds)
+            && !Related(c.Graphic.Transform, d.Graphic.Transform))).ToList();
+
+    /// <summary>The opaque pictures: what is drawn under them does not show.</summary>
+    private static List<Drawn> Covers(List<Drawn> drawn) =>
+        drawn.Where(d => d.Graphic is Image { Sprite: not null } image && image.Color.A * CanvasGroup.EffectiveAlpha(image.Object) >= 0.95f).ToList();
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
 
     private static Rect MeshBounds(Graphic g, IUICamera? camera)
     {
@@ -180,7 +213,7 @@ public static class LayoutCheck
         return keys;
     }
 
-    private static void Overlaps(string screen, List<Drawn> drawn, List<Finding> findings)
+    private static void Overlaps(string screen, List<Drawn> drawn, List<Drawn> covers, List<Finding> findings)
     {
         var texts = drawn.Where(d => d.Graphic is Text t && !string.IsNullOrWhiteSpace(t.Value)).ToList();
         for (int i = 0; i < texts.Count; i++)
@@ -190,6 +223,9 @@ public static class LayoutCheck
                 if (Related(a.Graphic.Transform, b.Graphic.Transform)) continue;
                 var overlap = Intersection(a.Bounds, b.Bounds);
                 if (overlap.Width <= Slack || overlap.Height <= Slack) continue;
+                // A panel drawn between the two hides the lower text where they meet.
+                var (lower, upper) = a.Order < b.Order ? (a, b) : (b, a);
+                if (covers.Any(c => c.Order > lower.Order && c.Order < upper.Order && Contains(c.Bounds, overlap))) continue;
                 var ta = (Text)a.Graphic; var tb = (Text)b.Graphic;
                 // A text drawn twice as its own shadow or outline is one text.
                 if (ta.Value == tb.Value && Vector2.Distance(a.Bounds.Center, b.Bounds.Center) < 8f) continue;

@@ -1,6 +1,13 @@
 using Engine.Platform;
 using Game.Screens.Menu;
 using Game.Screens.Menu.Selection;
+using Content.Racer;
+using Engine.Core;
+using Game.Core;
+using Game.Progression.Rewards;
+using Game.Race.Controller;
+using Game.Race.Input;
+using Game.Tests.Race.Racing;
 using Game.Tests.Screens.Selection;
 
 namespace Game.Tests.Screens.Layout;
@@ -56,6 +63,54 @@ public class ScreenLayoutTests
         using var m = new MenuFixture(_ => AppInfo.SystemLanguage = language);
         m.OpenMap();
         AssertClean(LayoutCheck.Run("world map"));
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheRaceHudPauseAndResults(SystemLanguage language)
+    {
+        using var m = new MenuFixture(_ => AppInfo.SystemLanguage = language);
+        var host = m.Host;
+        var findings = new List<LayoutCheck.Finding>();
+        RaceFixture.LoadLevel(m.Game, 2);
+        Assert.True(host.StepUntil(() => LevelManager.Instance is { IsInitialized: true, GameState: GameState.Playing }, 4200), "the race never started");
+        var bot = RaceBot.Attach(InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
+        host.StepSeconds(3f);
+        findings.AddRange(LayoutCheck.Run("race hud"));
+
+        var manager = LevelManager.Instance!;
+        var hud = manager.gameHUDViewController!;
+        manager.ShowPause();
+        Assert.True(host.StepUntil(() => hud.pauseViewController!.isShowing && !hud.NavigationController!.IsInTransition, 300), "the pause did not show");
+        host.StepSeconds(0.5f);
+        findings.AddRange(LayoutCheck.Run("pause"));
+        hud.pauseViewController!.OnContinueButtonClick();
+        Assert.True(host.StepUntil(() => manager.GameState == GameState.Playing, 300), "the race did not go on");
+
+        Assert.True(host.StepUntil(() => manager.HasWon || manager.LastGameOverReason != GameOverReason.None, 240 * 60), "the bot did not finish");
+        var results = (Game.Screens.Race.Results.ResultsViewController)hud.resultsNormalViewController!;
+        Assert.True(host.StepUntil(() => hud.NavigationController is { IsInTransition: false } nav && nav.TopViewController == results, 600), "the results did not show");
+        host.StepSeconds(3f);
+        findings.AddRange(LayoutCheck.Run("results rankings"));
+        Assert.True(host.StepUntil(() =>
+        {
+            if (results.isShowingRankings) results.finishRankings!.OnContinueButtonClicked();
+            return results.didCheckLevelUp && results.flowRoutine == null;
+        }, 60 * 60), "the results flow did not end");
+        host.StepSeconds(1f);
+        if (RewardManager.IsShowingRewards) findings.AddRange(LayoutCheck.Run("reward"));
+        for (int i = 0; i < 8 && RewardManager.IsShowingRewards; i++)
+        {
+            foreach (var reward in SceneObject.FindAllOfType<MultipleRewardsViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.OnContinueClick();
+            foreach (var reward in SceneObject.FindAllOfType<RewardViewController>().Where(r => r.Object.ActiveInHierarchy)) reward.Back();
+            host.StepSeconds(1.2f);
+        }
+        Assert.True(host.StepUntil(() => !RewardManager.IsShowingRewards, 600), "the reward screens did not end");
+        host.StepSeconds(1f);
+        findings.AddRange(LayoutCheck.Run("results"));
+        GameController.ResumeGame();
+        InputController.Instance?.SetControls(false);
+        AssertClean(findings);
     }
 
     [Theory, MemberData(nameof(Tabs))]
