@@ -7,6 +7,7 @@ using Game.Core;
 using Game.Progression.Rewards;
 using Game.Race.Controller;
 using Game.Race.Input;
+using Game.Tests.Race.DailyChallenge;
 using Game.Tests.Race.Racing;
 using Game.Tests.Screens.Selection;
 
@@ -110,6 +111,36 @@ public class ScreenLayoutTests
         findings.AddRange(LayoutCheck.Run("results"));
         GameController.ResumeGame();
         InputController.Instance?.SetControls(false);
+        AssertClean(findings);
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheDailyChallengeScreens(SystemLanguage language)
+    {
+        using var f = new BackendFixture();
+        AppInfo.SystemLanguage = language;
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        f.host.BootToMenu();
+        var menu = MainMenuViewControllerReferencer.MainMenuViewController!;
+        Assert.True(f.host.StepUntil(() => menu.NavigationController is { IsInTransition: false }, 2000));
+        var findings = new List<LayoutCheck.Finding>();
+        var screen = menu.dailyChallengeViewController!;
+        menu.OnDailyChallengeLeaderboardButtonClick();
+        var handler = screen.dailychallengeTableviewHandler!;
+        Assert.True(f.host.StepUntil(() => menu.NavigationController!.TopViewController == screen && !menu.NavigationController.IsInTransition
+            && handler.cellData.Count > 0 && !handler.blackOverlayObject!.ActiveSelf, 900), "the daily leaderboard did not come up");
+        f.host.StepSeconds(0.5f);
+        findings.AddRange(LayoutCheck.Run("daily challenge"));
+
+        screen.OnClickedGoldLeague();
+        f.host.StepSeconds(1f);
+        findings.AddRange(LayoutCheck.Run("daily challenge locked league"));
+
+        screen.OnClickedShowReplayPopup(handler.cellData.First(r => r.HasGhostData));
+        var popup = screen.replayPopupViewController!;
+        Assert.True(f.host.StepUntil(() => menu.NavigationController!.TopViewController == popup && !menu.NavigationController.IsInTransition, 600));
+        f.host.StepSeconds(0.5f);
+        findings.AddRange(LayoutCheck.Run("replay popup"));
         AssertClean(findings);
     }
 
