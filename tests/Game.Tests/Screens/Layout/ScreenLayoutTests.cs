@@ -7,6 +7,8 @@ using Game.Core;
 using Game.Progression.Rewards;
 using Game.Race.Controller;
 using Game.Race.Input;
+using Game.Screens.Race.Lineup;
+using Game.Screens.Race.Powerups;
 using Game.Tests.Race.DailyChallenge;
 using Game.Tests.Race.Racing;
 using Game.Tests.Screens.Selection;
@@ -141,6 +143,45 @@ public class ScreenLayoutTests
         Assert.True(f.host.StepUntil(() => menu.NavigationController!.TopViewController == popup && !menu.NavigationController.IsInTransition, 600));
         f.host.StepSeconds(0.5f);
         findings.AddRange(LayoutCheck.Run("replay popup"));
+        AssertClean(findings);
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheStartScreensAndGameOver(SystemLanguage language)
+    {
+        using var m = new MenuFixture(save =>
+        {
+            AppInfo.SystemLanguage = language;
+            save.Currencies.AddGold(2500, "Test", "Test", saveAutomatically: false);
+            save.Powerups.AddPowerupCount("PU_CoinDoubler", 2, "Test", "Test");
+        });
+        var host = m.Host;
+        StartScreenPasser.Remove();
+        var findings = new List<LayoutCheck.Finding>();
+        RaceFixture.LoadLevel(m.Game, 3);
+        Assert.True(host.StepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }, 4200), "the race was never set up");
+        var hud = LevelManager.Instance!.gameHUDViewController!;
+        var lineup = (LineupViewController)hud.lineupViewController!;
+        Assert.True(host.StepUntil(() => lineup.NavigationController is { IsInTransition: false } nav && nav.TopViewController == lineup, 900), "no line-up");
+        host.StepSeconds(0.7f);
+        findings.AddRange(LayoutCheck.Run("lineup"));
+        lineup.OnStartLevelButtonClicked();
+        var powerups = (PowerupViewController)hud.powerupViewController!;
+        Assert.True(host.StepUntil(() => powerups.AcceptsInput, 600), "no powerup screen");
+        host.StepSeconds(0.7f);
+        findings.AddRange(LayoutCheck.Run("powerups"));
+        powerups.OnStartLevelButtonClicked();
+        var manager = LevelManager.Instance!;
+        Assert.True(host.StepUntil(() => manager.GameState == GameState.Playing, 600), "the race never started");
+
+        host.StepSeconds(1f);
+        var racer = manager.PhysicalPlayer!;
+        racer.SetPositionOfRigidbody(racer.Rigidbody!.Position + new System.Numerics.Vector3(0f, -400f, 0f), System.Numerics.Quaternion.Identity, true);
+        var over = hud.gameOverViewController!;
+        Assert.True(host.StepUntil(() => over.isShowing && !hud.NavigationController!.IsInTransition, 900), "no game over");
+        host.StepSeconds(0.7f);
+        findings.AddRange(LayoutCheck.Run("game over"));
+        GameController.ResumeGame();
         AssertClean(findings);
     }
 
