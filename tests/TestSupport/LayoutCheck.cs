@@ -30,6 +30,8 @@ public static class LayoutCheck
         /// <summary>Screen pixels, y up.</summary>
         public Rect Bounds;
         public int Order;
+        /// <summary>Cut by a mask (a list row scrolled half out of view).</summary>
+        public bool Clipped;
     }
 
     /// <summary>Everything found on the screen now (an empty list when it is clean).</summary>
@@ -87,9 +89,10 @@ public static class LayoutCheck
                 if (g.Object.GetComponent<Mask>() is { ShowMaskGraphic: false }) continue;
                 var bounds = MeshBounds(g, camera);
                 if (bounds.Width <= 0f || bounds.Height <= 0f) continue;
+                var whole = bounds;
                 if (!Clip(g, camera, ref bounds)) continue;
                 if (!OnScreen(bounds)) continue;
-                result.Add(new Drawn { Graphic = g, Canvas = canvas, Bounds = bounds, Order = order++ });
+                result.Add(new Drawn { Graphic = g, Canvas = canvas, Bounds = bounds, Order = order++, Clipped = bounds != whole });
             }
         }
         return result;
@@ -262,7 +265,7 @@ public static class LayoutCheck
             if (!CanvasGroup.EffectiveBlocksRaycasts(selectable.Object)) continue;
             var target = selectable.Object.GetComponent<Graphic>();
             if (target == null || !byObject.TryGetValue(target.Object, out var own)) continue;
-            if (!ShowsSomething(selectable, target, drawn))
+            if (!own.Clipped && !ShowsSomething(selectable, target, drawn))
                 findings.Add(new Finding("unlabelled", $"{screen}: button {Path(selectable.Object)} {Describe(own.Bounds)} shows neither a label nor an icon"));
             Covered(screen, selectable, own, findings);
         }

@@ -9,6 +9,7 @@ using Game.Race.Controller;
 using Game.Race.Input;
 using Game.Screens.Race.Lineup;
 using Game.Screens.Race.Powerups;
+using Game.Tests.Editor.Sharing;
 using Game.Tests.Race.DailyChallenge;
 using Game.Tests.Race.Racing;
 using Game.Tests.Screens.Selection;
@@ -182,6 +183,38 @@ public class ScreenLayoutTests
         host.StepSeconds(0.7f);
         findings.AddRange(LayoutCheck.Run("game over"));
         GameController.ResumeGame();
+        AssertClean(findings);
+    }
+
+    /// <summary>Switches the running game's language (as the settings do).</summary>
+    private static void UseLanguage(SystemLanguage language)
+    {
+        var localization = Game.Core.Localization.QPLocalization.Instance!;
+        localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == language);
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheLevelCreatorTabs(SystemLanguage language)
+    {
+        using var f = new LevelCreatorFixture(unlocked: true);
+        UseLanguage(language);
+        var findings = new List<LayoutCheck.Finding>();
+        var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
+        f.OpenLevelEditorFromTheMap();
+        f.WaitForTop(create);
+        f.Host.StepSeconds(0.5f);
+        findings.AddRange(LayoutCheck.Run("level creator create"));
+        foreach (var (tab, screen) in new (string, Game.UIKit.QPGUI.QPViewController?)[]
+        {
+            ("TabNEW", MainMenuViewControllerReferencer.NewLevelViewController),
+            ("TabDOWNLOAD", MainMenuViewControllerReferencer.DownloadLevelViewController),
+        })
+        {
+            f.Click(create.tabBarMenuHandler!.Object.Transform.Find(tab)!.Object);
+            f.WaitForTop(screen);
+            f.Host.StepSeconds(1f);
+            findings.AddRange(LayoutCheck.Run("level creator " + tab));
+        }
         AssertClean(findings);
     }
 
