@@ -4,12 +4,16 @@ using Game.Screens.Menu.Selection;
 using Content.Racer;
 using Engine.Core;
 using Game.Core;
+using Game.Core.Identifiers;
 using Game.Progression.Rewards;
+using Game.Progression.Store;
+using Game.Sdk.Desktop;
 using Game.Race.Controller;
 using Game.Race.Input;
 using Game.Screens.Race.Lineup;
 using Game.Screens.Race.Powerups;
 using Game.Tests.Editor.Sharing;
+using Game.Tests.Progression.Store;
 using Game.Tests.Race.DailyChallenge;
 using Game.Tests.Race.Racing;
 using Game.Tests.Screens.Selection;
@@ -214,6 +218,56 @@ public class ScreenLayoutTests
             f.WaitForTop(screen);
             f.Host.StepSeconds(1f);
             findings.AddRange(LayoutCheck.Run("level creator " + tab));
+        }
+        AssertClean(findings);
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheStoreItsPanelsAndPackPreviews(SystemLanguage language)
+    {
+        using var m = new MenuFixture(save =>
+        {
+            AppInfo.SystemLanguage = language;
+            save.Currencies.AddGold(2500, "Test", "Test", saveAutomatically: false);
+            save.Currencies.AddDiamonds(45, "Test", "Test", saveAutomatically: false);
+        });
+        var host = m.Host;
+        var findings = new List<LayoutCheck.Finding>();
+        MainMenuViewControllerReferencer.PlayerStatsView!.OnDiamondAddButtonClick();
+        var store = MainMenuViewControllerReferencer.StoreViewController!;
+        WaitForTop(m, store);
+        foreach (var type in new[] { StoreItemType.Diamonds, StoreItemType.Gold, StoreItemType.Pack })
+        {
+            store.NavigateTo(type, true);
+            host.StepSeconds(0.3f);
+            findings.AddRange(LayoutCheck.Run("store " + type));
+        }
+
+        store.NavigateTo(StoreItemType.Diamonds, true);
+        host.StepSeconds(0.3f);
+        var gems = store.tableViewHandler!.scrollList!.ActiveCellViews.Values.OfType<StoreTableViewCell>().First(c => c.Product?.category == StoreItemType.Diamonds);
+        gems.OnPurchaseClicked();
+        host.StepSeconds(0.4f);
+        findings.AddRange(LayoutCheck.Run("store confirmation"));
+        DesktopStore.Instance.Panel!.Finish(StorePurchaseAnswer.Success);
+        host.StepSeconds(1f);
+        if (RewardManager.IsShowingRewards) findings.AddRange(LayoutCheck.Run("store reward"));
+        StoreFixture.CloseRewardScreens(host);
+
+        var save = GameController.PlayerData;
+        MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!.ShowBuyGoldPopup(null, save.Currencies.Gold + 740, null);
+        host.StepSeconds(0.7f);
+        findings.AddRange(LayoutCheck.Run("instant gold popup"));
+        MainMenuViewControllerReferencer.InstantCurrencyBuyPopup.Hide();
+        host.StepSeconds(0.5f);
+
+        foreach (var pack in new[] { 3, 22 })
+        {
+            PackPreviewViewController.Open(store.NavigationController!, GameController.DataSheet!.IAPPacks.GetById(pack)!, "Store", "pack" + pack);
+            host.StepSeconds(2.5f);
+            findings.AddRange(LayoutCheck.Run("pack preview " + pack));
+            MainMenuViewControllerReferencer.PackPreviewViewController!.Back();
+            host.StepSeconds(1f);
         }
         AssertClean(findings);
     }
