@@ -54,6 +54,7 @@ public static class LayoutCheck
                 KeyShown(screen, text, keys, findings);
             }
         Overlaps(screen, drawn, covers, findings);
+        CutTexts(screen, drawn, covers, findings);
         Controls(screen, drawn, findings);
         return findings;
     }
@@ -123,7 +124,7 @@ public static class LayoutCheck
 
     /// <summary>The opaque pictures: what is drawn under them does not show.</summary>
     private static List<Drawn> Covers(List<Drawn> drawn) =>
-        drawn.Where(d => d.Graphic is Image { Sprite: not null } image && image.Color.A * CanvasGroup.EffectiveAlpha(image.Object) >= 0.95f).ToList();
+        drawn.Where(d => d.Graphic is Image { Sprite: not null } image && image.Color.A * CanvasGroup.EffectiveAlpha(image.Object) >= 0.6f).ToList();
 
     private static bool Contains(Rect outer, Rect inner) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
@@ -234,6 +235,26 @@ public static class LayoutCheck
                 if (ta.Value == tb.Value && Vector2.Distance(a.Bounds.Center, b.Bounds.Center) < 8f) continue;
                 findings.Add(new Finding("overlap", $"{screen}: \"{Short(ta.Value)}\" at {Path(ta.Object)} {Describe(a.Bounds)} and \"{Short(tb.Value)}\" at {Path(tb.Object)} {Describe(b.Bounds)}"));
             }
+    }
+
+    /// <summary>Texts that a picture drawn over them hides in part (a marker over a counter, a banner over a message).</summary>
+    private static void CutTexts(string screen, List<Drawn> drawn, List<Drawn> covers, List<Finding> findings)
+    {
+        foreach (var d in drawn)
+        {
+            if (d.Graphic is not Text text || string.IsNullOrWhiteSpace(text.Value)) continue;
+            float area = d.Bounds.Width * d.Bounds.Height;
+            if (area <= 0f) continue;
+            foreach (var c in covers)
+            {
+                if (c.Order <= d.Order || Related(c.Graphic.Transform, d.Graphic.Transform)) continue;
+                var cut = Intersection(c.Bounds, d.Bounds);
+                float share = cut.Width * cut.Height / area;
+                if (share < 0.15f || Contains(c.Bounds, d.Bounds)) continue;
+                findings.Add(new Finding("cut", $"{screen}: \"{Short(text.Value)}\" at {Path(text.Object)} {Describe(d.Bounds)} is {share:P0} under {Path(c.Graphic.Object)} {Describe(c.Bounds)}"));
+                break;
+            }
+        }
     }
 
     private static bool Related(Transform a, Transform b)
