@@ -193,7 +193,20 @@ public static class LayoutCheck
         // A line's height includes the font's gap under the descenders: allow a fifth of a line.
         float lineSlack = generator.LineCount > 0 ? generator.Lines[0].Height / text.PixelsPerUnit * 0.2f : 0f;
         bool tall = h > rect.Height + slack + lineSlack;
-        if (!wide && !tall) return;
+        if (!wide && !tall)
+        {
+            // Wrapping breaks a word that is wider than the rectangle inside the word ("GRATI" / "S").
+            if (text.HorizontalOverflow != HorizontalWrapMode.Wrap) return;
+            var measure = new TextGenerator();
+            foreach (var word in System.Text.RegularExpressions.Regex.Replace(text.Value, "<[^>]*>", " ").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+            {
+                float ww = measure.Measure(word, settings, float.PositiveInfinity).X;
+                if (ww <= rect.Width + 0.01f) continue;
+                findings.Add(new Finding("overflow", $"{screen}: text \"{Short(text.Value)}\" at {Path(text.Object)} breaks the word \"{word}\" ({ww:0} wide in a {rect.Width:0} wide rectangle)"));
+                return;
+            }
+            return;
+        }
         findings.Add(new Finding("overflow", $"{screen}: text \"{Short(text.Value)}\" at {Path(text.Object)} needs {w:0}x{h:0} in a {rect.Width:0}x{rect.Height:0} rectangle (screen {Describe(screenRect)})"));
     }
 

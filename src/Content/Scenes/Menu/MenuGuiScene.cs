@@ -160,7 +160,7 @@ public static class MenuGuiScene
         // Opaque here: the menu's bright buttons stand behind it.
         oddsPanel.GetComponent<Image>()!.Color = new Color(0.04f, 0.2f, 0.45f, 1f);
         foreach (var line in oddsPanel.GetComponent<Game.Screens.Menu.Selection.WinRatesDisplay>()!.lines)
-            if (line != null) line.FontSize = 17;
+            if (line != null) line.FontSize = line.ResizeTextMaxSize = 17;
         screen.objectGiftboxDiamondSpinWinRatesPanel = oddsPanel;
         return odds;
     }
