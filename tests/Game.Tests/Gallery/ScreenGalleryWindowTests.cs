@@ -47,11 +47,10 @@ public class ScreenGalleryWindowTests
     public void Menus(SystemLanguage language) => Walk(language, "menus", ScreenWalks.Menus);
 
     [SkippableTheory, MemberData(nameof(Languages))]
-    public void Race(SystemLanguage language) => Walk(language, "race", s =>
-    {
-        ScreenWalks.Race(s);
-        ScreenWalks.GameOver(s);
-    });
+    public void Race(SystemLanguage language) => Walk(language, "race", s => ScreenWalks.Race(s));
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void GameOver(SystemLanguage language) => Walk(language, "gameover", s => ScreenWalks.GameOver(s));
 
     [SkippableTheory, MemberData(nameof(Languages))]
     public async Task DailyChallengeAndLevelCreator(SystemLanguage language)

@@ -75,7 +75,7 @@ public class LayoutCheckTests
         { "overflow", c => c.Label("Long", "A LABEL FAR TOO LONG FOR ITS BOX", new Vector2(100, 500), new Vector2(80, 24)), "Long" },
         { "overlap", c => { c.Label("Left", "GOLD", new Vector2(100, 500), new Vector2(200, 40)); c.Label("Right", "GEMS", new Vector2(120, 505), new Vector2(200, 40)); }, "Right" },
         { "covered", c => { c.Button("Under", new Vector2(100, 300), new Vector2(200, 60), "UNDER"); c.Button("Over", new Vector2(100, 300), new Vector2(200, 60), "OVER"); }, "Under" },
-        { "overflow", c => c.Label("Free", "GRATIS", new Vector2(100, 500), new Vector2(40, 60)), "GRATIS" },
+        { "overflow", c => c.Label("Free", "GRATIS", new Vector2(100, 500), new Vector2(40, 60)).ResizeTextForBestFit = false, "GRATIS" },
         { "cut", c => { c.Label("Count", "59 COINS", new Vector2(100, 500), new Vector2(200, 40)); c.Box("Marker", new Vector2(200, 480), new Vector2(120, 50)).AddComponent<Image>().Sprite = UiSprites.White; }, "Count" },
         { "key", c => c.Label("Loading", "common_loading_txt", new Vector2(100, 500), new Vector2(300, 40)), "common_loading_txt" },
         { "unlabelled", c => c.Button("Blank", new Vector2(100, 300), new Vector2(200, 60), null), "Blank" },
