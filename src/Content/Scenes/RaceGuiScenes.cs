@@ -283,7 +283,8 @@ public static class RaceGuiScenes
 
     private static void BuildBonusReadouts(GameHUDViewController hud, SceneObject root)
     {
-        var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 0.72f), new Vector2(560, 80));
+        // Under the checkpoint banner, above the air-time read-out: the three may show at once.
+        var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 0.655f), new Vector2(560, 80));
         bonus.AddComponent<CanvasGroup>().Alpha = 0f;
         UiBuilder.AddImage(bonus, Pill, roundedPanel: true).RaycastTarget = false;
         hud.textObstacleBonus = Label(bonus, "Text", new Vector2(0.45f, 0.5f), new Vector2(420, 70), "", 52, RewardScreensContent.Sun);
@@ -294,7 +295,7 @@ public static class RaceGuiScenes
         hud.imageIconGoldObstacles.PreserveAspect = true;
         AddReadoutEffects(hud.obstacleBonusEffects, bonus, "Obstacle");
 
-        var air = At(root, "AirTimeBonus", new Vector2(0.5f, 0.62f), new Vector2(300, 60));
+        var air = At(root, "AirTimeBonus", new Vector2(0.5f, 0.55f), new Vector2(300, 60));
         air.AddComponent<CanvasGroup>().Alpha = 0f;
         UiBuilder.AddImage(air, Pill, roundedPanel: true).RaycastTarget = false;
         Label(air, "Title", new Vector2(0.3f, 0.5f), new Vector2(170, 50), "AIR", 36, Ghost);

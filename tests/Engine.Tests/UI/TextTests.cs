@@ -63,6 +63,13 @@ public class TextTests
 
         text.Value = "ok";
         Assert.True(text.CachedTextGenerator.FontSizeUsedForBestFit > used);
+
+        // Two lines fit the height at a larger size only by breaking the word: best fit shrinks it whole onto one.
+        text.Value = "FAHRZEUGE";
+        text.RectTransform.SizeDelta = new Vector2(90, 50);
+        gen = text.CachedTextGenerator;
+        Assert.Equal(1, gen.LineCount);
+        Assert.True(gen.TextSize.X <= 90.01f, $"width {gen.TextSize.X} at size {gen.FontSizeUsedForBestFit}");
     }
 
     [Fact]

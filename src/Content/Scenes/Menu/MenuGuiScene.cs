@@ -160,7 +160,7 @@ public static class MenuGuiScene
         // Opaque here: the menu's bright buttons stand behind it.
         oddsPanel.GetComponent<Image>()!.Color = new Color(0.04f, 0.2f, 0.45f, 1f);
         foreach (var line in oddsPanel.GetComponent<Game.Screens.Menu.Selection.WinRatesDisplay>()!.lines)
-            if (line != null) line.FontSize = 17;
+            if (line != null) line.FontSize = line.ResizeTextMaxSize = 17;
         screen.objectGiftboxDiamondSpinWinRatesPanel = oddsPanel;
         return odds;
     }
@@ -168,13 +168,7 @@ public static class MenuGuiScene
     private static void BuildLevelSelection(LevelSelectionViewController screen)
     {
         var panel = screen.Object;
-        var back = UiBuilder.Child(panel, "ButtonBack", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(84, 84));
-        back.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60, -56);
-        UiBuilder.AddImage(back, Blue, roundedPanel: true);
-        var arrow = UiBuilder.Child(back, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56, 56));
-        arrow.AddComponent<Image>().Sprite = MenuArt.BackArrow;
-        back.AddComponent<Button>().onClick.AddListener(screen.OnExternalBackButtonClick);
-
+        // The top bar's back button leads back from here (the screen holds its back action).
         var stars = UiBuilder.Child(panel, "StarCount", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(200, 76));
         stars.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-120, -56);
         UiBuilder.AddImage(stars, new Color(0.04f, 0.24f, 0.52f, 0.85f), roundedPanel: true);

@@ -169,6 +169,10 @@ public static class SettingsScreens
         var textObject = UiBuilder.Child(obj, "Text", new Vector2(0.03f, 0f), new Vector2(0.78f, 1f), Vector2.Zero);
         var text = UiBuilder.AddText(textObject, "", 18, Color.White);
         text.Alignment = TextAnchor.MiddleLeft;
+        // Ids are long words: shrink to fit rather than lose their end.
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 10;
+        text.ResizeTextMaxSize = 18;
         Button(obj, "ButtonCopy", "COPY", new Vector2(0.89f, 0.5f), new Vector2(90, 36), Grey, 18, () => screen.OnCopyTextContentToClipboard(text), null);
         return text;
     }

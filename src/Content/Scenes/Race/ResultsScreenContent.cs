@@ -75,6 +75,11 @@ public static class ResultsScreenContent
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 76), "RESULTS", 52, Color.White, new Vector2(0, -42));
         var best = Panel(card, "NewBest", new Vector2(1f, 1f), new Vector2(170, 48), Sun, new Vector2(-110, -42)).Object;
         screen.textHighScore = Label(best, "Label", new Vector2(0.5f, 0.5f), new Vector2(170, 44), "NEW BEST!", 26, Ink);
+        // Longer in other languages: one line, shrunk to the badge.
+        screen.textHighScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        screen.textHighScore.ResizeTextForBestFit = true;
+        screen.textHighScore.ResizeTextMinSize = 14;
+        screen.textHighScore.ResizeTextMaxSize = 26;
         var editor = Panel(card, "LevelEditorUnlocked", new Vector2(0f, 1f), new Vector2(200, 48), Pink, new Vector2(250, -42)).Object;
         Label(editor, "Label", new Vector2(0.5f, 0.5f), new Vector2(196, 44), "EDITOR UNLOCKED!", 20, Color.White);
         screen.levelEditorUnlocked_Object = editor;

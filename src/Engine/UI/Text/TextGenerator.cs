@@ -234,9 +234,13 @@ public sealed class TextGenerator
         }
     }
 
+    /// <summary>Whether the last line breaking had to break inside a word.</summary>
+    private bool brokeWord;
+
     private void BreakLines(Font font, int size, float maxWidth, float lineSpacing)
     {
         spans.Clear();
+        brokeWord = false;
         int start = 0;
         while (start <= items.Count)
         {
@@ -261,6 +265,8 @@ public sealed class TextGenerator
                     }
                     else
                     {
+                        // A word wider than the line: broken where it overflows.
+                        brokeWord = true;
                         AddSpan(start, i, width, maxFactor, font, size, lineSpacing);
                         start = i;
                     }
@@ -300,7 +306,8 @@ public sealed class TextGenerator
             Measure(s.Font, mid);
             BreakLines(s.Font, mid, width, s.LineSpacing);
             var size = TotalSize();
-            bool fits = size.Y <= s.GenerationExtents.Y + 1e-3f && size.X <= s.GenerationExtents.X + 1e-3f;
+            // Fitting means whole words: a size at which a word has to be broken is too large.
+            bool fits = size.Y <= s.GenerationExtents.Y + 1e-3f && size.X <= s.GenerationExtents.X + 1e-3f && !brokeWord;
             if (fits) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }

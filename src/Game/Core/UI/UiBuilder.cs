@@ -89,11 +89,17 @@ public static class UiBuilder
         return image;
     }
 
-    /// <summary>A centred text on the object.</summary>
+    /// <summary>
+    /// A centred text on the object, at its size where it fits and smaller where its words (longer in other
+    /// languages) would not fit its rectangle whole.
+    /// </summary>
     public static Text AddText(SceneObject obj, string value, int fontSize, Color color)
     {
         var text = obj.AddComponent<Text>();
         text.FontSize = fontSize;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMaxSize = fontSize;
+        text.ResizeTextMinSize = Math.Min(fontSize, 10);
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = color;
         text.Value = value;

@@ -135,6 +135,8 @@ public sealed class GUIObjectFollower : Component
 
     public Direction ClampDirection { get; private set; }
 
+    private (Vector2 Min, Vector2 Max)[] boxes = Array.Empty<(Vector2, Vector2)>();
+
     protected override void OnStarted() => rect ??= Transform as RectTransform;
 
     protected override void OnFrame()
@@ -149,9 +151,12 @@ public sealed class GUIObjectFollower : Component
             var size = rect?.Rect.Size ?? Vector2.Zero;
             q = Clamp(q, size.X, size.Y, Screen.Width, Screen.Height, out var direction);
             ClampDirection = direction;
+            if (boxes.Length < keepClearOf.Count) boxes = new (Vector2, Vector2)[keepClearOf.Count];
+            int count = 0;
             for (int i = 0; i < keepClearOf.Count; i++)
                 if (keepClearOf[i] is { } other && other.IsAlive && other.Object.ActiveInHierarchy)
-                    q = StepAside(q, size, ScreenBox(other), Screen.Width, Screen.Height);
+                    boxes[count++] = ScreenBox(other);
+            q = StepAside(q, size, boxes.AsSpan(0, count), Screen.Width, Screen.Height);
         }
         if (rect != null) RectTransformUtility.PlaceAtScreenPoint(rect, q);
     }
@@ -163,6 +168,47 @@ public sealed class GUIObjectFollower : Component
         var min = new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y));
         var max = new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y));
         return (min, max);
+    }
+
+    /// <summary>
+    /// Moves a box of <paramref name="size"/> centred on q off every box of <paramref name="keepClear"/>: to the nearest
+    /// place beside one of them that stays on screen and covers none; where there is none, off each in turn.
+    /// </summary>
+    public static Vector2 StepAside(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> keepClear, float screenWidth, float screenHeight)
+    {
+        if (!CoversAny(q, size, keepClear)) return q;
+        float hw = size.X / 2f, hh = size.Y / 2f;
+        float best = float.PositiveInfinity;
+        var result = q;
+        foreach (var (min, max) in keepClear)
+        {
+            for (int side = 0; side < 4; side++)
+            {
+                var candidate = side switch
+                {
+                    0 => new Vector2(min.X - hw, q.Y),
+                    1 => new Vector2(max.X + hw, q.Y),
+                    2 => new Vector2(q.X, min.Y - hh),
+                    _ => new Vector2(q.X, max.Y + hh),
+                };
+                if (candidate.X < hw - 0.01f || candidate.X > screenWidth - hw + 0.01f || candidate.Y < hh - 0.01f || candidate.Y > screenHeight - hh + 0.01f) continue;
+                float d = Vector2.DistanceSquared(candidate, q);
+                if (d >= best || CoversAny(candidate, size, keepClear)) continue;
+                best = d;
+                result = candidate;
+            }
+        }
+        if (best < float.PositiveInfinity) return result;
+        foreach (var box in keepClear) q = StepAside(q, size, box, screenWidth, screenHeight);
+        return q;
+    }
+
+    private static bool CoversAny(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> boxes)
+    {
+        float hw = size.X / 2f - 0.01f, hh = size.Y / 2f - 0.01f;
+        foreach (var (min, max) in boxes)
+            if (q.X + hw > min.X && q.X - hw < max.X && q.Y + hh > min.Y && q.Y - hh < max.Y) return true;
+        return false;
     }
 
     /// <summary>

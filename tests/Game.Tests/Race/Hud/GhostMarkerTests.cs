@@ -72,15 +72,17 @@ public sealed class GhostMarkerTests : IDisposable
     [InlineData(930f, 640f, 930f, 585f)]   // on the rank text from below: steps down under it
     [InlineData(80f, 100f, 80f, 191f)]     // on a control button in the corner: steps up above it
     [InlineData(1150f, 680f, 1150f, 568f)]  // in the top corner: up is off screen, down is nearer than aside
-    [InlineData(1080f, 685f, 1025f, 685f)]  // just inside its left edge: aside is nearer
+    [InlineData(1080f, 685f, 1080f, 568f)]  // just inside its left edge: aside would cover the rank, so down
+    [InlineData(75f, 660f, 75f, 500f)]      // on the wallet, the coin panel under it: below both, not back onto the wallet
     public void AMarkerStepsAsideFromWhatItMustNotCover(float x, float y, float expectedX, float expectedY)
     {
         var size = new System.Numerics.Vector2(150f, 64f);
         var rank = (new System.Numerics.Vector2(890f, 617f), new System.Numerics.Vector2(990f, 657f));
         var button = (new System.Numerics.Vector2(50f, 50f), new System.Numerics.Vector2(150f, 159f));
         var top = (new System.Numerics.Vector2(1100f, 600f), new System.Numerics.Vector2(1280f, 720f));
-        var q = new System.Numerics.Vector2(x, y);
-        foreach (var box in new[] { rank, button, top }) q = GUIObjectFollower.StepAside(q, size, box, 1280f, 720f);
+        var wallet = (new System.Numerics.Vector2(11f, 635f), new System.Numerics.Vector2(239f, 704f));
+        var coins = (new System.Numerics.Vector2(20f, 532f), new System.Numerics.Vector2(230f, 628f));
+        var q = GUIObjectFollower.StepAside(new System.Numerics.Vector2(x, y), size, new[] { rank, button, top, wallet, coins }, 1280f, 720f);
         Assert.Equal(expectedX, q.X, 2);
         Assert.Equal(expectedY, q.Y, 2);
     }

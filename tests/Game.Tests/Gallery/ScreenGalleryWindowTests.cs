@@ -1,0 +1,75 @@
+using Backend;
+using Content.TrackData;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Composition;
+using Game.Screens.Menu.WorldMap;
+using Game.Tests.Editor.Sharing;
+using Game.Tests.Screens.Layout;
+
+namespace Game.Tests.Gallery;
+
+/// <summary>
+/// The screen gallery: every screen a walk reaches, in the window, in English and in German, saved as
+/// "&lt;language&gt;-&lt;family&gt;-&lt;screen&gt;.png" under the test output's screenshots, each one laid out cleanly.
+/// </summary>
+[Collection(WindowTestHost.Collection)]
+public class ScreenGalleryWindowTests
+{
+    public static TheoryData<SystemLanguage> Languages => ScreenWalks.Languages;
+
+    private static void Walk(SystemLanguage language, string family, Action<ScreenStage> walk, BackendServer? server = null, Action? beforeBoot = null)
+    {
+        using var window = WindowTestHost.Game("gallery " + family, server == null ? null : GameSettings.Unattended(server.BaseUrl), test: "gallery-" + family);
+        AppInfo.SystemLanguage = language;
+        ScreenWalks.PrepareSave(GameController.PlayerData);
+        if (server != null) GameController.PlayerData.LoginToken = server.IssueToken("device-a");
+        beforeBoot?.Invoke();
+        window.BootToMenu(until: () => WorldController.Instance?.IsInitialised == true);
+        var stage = new WindowStage(window, language + "-" + family);
+        walk(stage);
+        Assert.NotEmpty(stage.Screens);
+        stage.AssertClean();
+    }
+
+    private static async Task<(TempFolder Folder, BackendServer Server)> StartBackend()
+    {
+        var folder = new TempFolder();
+        var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
+        var server = await BackendServer.StartAsync(folder.Path, 0, builtIn);
+        server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+        server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
+        await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
+        return (folder, server);
+    }
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Menus(SystemLanguage language) => Walk(language, "menus", ScreenWalks.Menus);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Race(SystemLanguage language) => Walk(language, "race", s => ScreenWalks.Race(s));
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void GameOver(SystemLanguage language) => Walk(language, "gameover", s => ScreenWalks.GameOver(s));
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public async Task DailyChallengeAndLevelCreator(SystemLanguage language)
+    {
+        WindowTestHost.SkipWithoutDisplay();
+        var (folder, server) = await StartBackend();
+        try
+        {
+            Walk(language, "online", s =>
+            {
+                ScreenWalks.DailyChallenge(s);
+                ScreenWalks.BackToMenu(s);
+                ScreenWalks.LevelCreator(s);
+            }, server, () => GameController.PlayerData.LevelEditorModel.isUnlocked = true);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            folder.Dispose();
+        }
+    }
+}

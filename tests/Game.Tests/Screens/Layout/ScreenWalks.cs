@@ -1,0 +1,283 @@
+using Content.Racer;
+using Engine.Core;
+using Engine.Platform;
+using Game.Core;
+using Game.Core.Identifiers;
+using Game.Core.Localization;
+using Game.Data.Levels;
+using Game.Progression.Rewards;
+using Game.Progression.Store;
+using Game.Race.Controller;
+using Game.Race.Input;
+using Game.Screens.Menu;
+using Game.Screens.Menu.Selection;
+using Game.Screens.Race.Lineup;
+using Game.Screens.Race.Powerups;
+using Game.Screens.Race.Results;
+using Game.Sdk.Desktop;
+using Game.Tests.Progression.Store;
+using Game.UIKit.QPGUI;
+
+namespace Game.Tests.Screens.Layout;
+
+/// <summary>
+/// Walks through the game's screens as a player reaches them, capturing each on a <see cref="ScreenStage"/>:
+/// the same walks check the layout headless and make the screen gallery in the window.
+/// </summary>
+public static class ScreenWalks
+{
+    public static TheoryData<SystemLanguage> Languages => new() { SystemLanguage.English, SystemLanguage.German };
+
+    /// <summary>The save a walk starts from: past the tutorial today, with money to spend and a powerup.</summary>
+    public static void PrepareSave(Game.Data.Player.PlayerData save)
+    {
+        TestSupport.GameTestHost.PastTutorialToday(save);
+        save.Currencies.AddGold(2500, "Test", "Test", saveAutomatically: false);
+        save.Currencies.AddDiamonds(45, "Test", "Test", saveAutomatically: false);
+        save.Powerups.AddPowerupCount("PU_CoinDoubler", 2, "Test", "Test");
+    }
+
+    /// <summary>Switches the running game's language, as the settings do.</summary>
+    public static void UseLanguage(SystemLanguage language)
+    {
+        var localization = QPLocalization.Instance!;
+        localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == language);
+    }
+
+    private static MainMenuViewController Menu => MainMenuViewControllerReferencer.MainMenuViewController!;
+
+    private static void Top(ScreenStage s, QPViewController screen)
+    {
+        Assert.True(s.StepUntil(() => screen.NavigationController is { IsInTransition: false } nav && nav.TopViewController == screen, 900),
+            "not on top: " + screen.Object.Name);
+        s.Seconds(0.5f);
+    }
+
+    private static void Back(ScreenStage s)
+    {
+        PlayerStatsView.CurrentBackAction!.Invoke();
+        s.Frames(1);
+    }
+
+    /// <summary>Goes back through the top bar's back button until the main menu is on top.</summary>
+    public static void BackToMenu(ScreenStage s)
+    {
+        for (int i = 0; i < 4 && Menu.NavigationController!.TopViewController != Menu; i++)
+        {
+            if (PlayerStatsView.CurrentBackAction is { } back) back();
+            s.Seconds(1f);
+        }
+        Top(s, Menu);
+    }
+
+    /// <summary>From the menu: settings and flags, the store's lists and panels, pack previews, the map and the selection's tabs.</summary>
+    public static void Menus(ScreenStage s)
+    {
+        Top(s, Menu);
+        s.Seconds(0.5f);
+        s.Capture("main menu");
+
+        s.Press(Menu, "ButtonSettings");
+        var settings = MainMenuViewControllerReferencer.SettingsViewController!;
+        Top(s, settings);
+        s.Capture("settings");
+        s.Press(settings, "Panel/ButtonProfile");
+        Top(s, MainMenuViewControllerReferencer.FlagSelectionViewController!);
+        s.Capture("flags");
+        Back(s);
+        Top(s, settings);
+        Back(s);
+        Top(s, Menu);
+
+        MainMenuViewControllerReferencer.PlayerStatsView!.OnDiamondAddButtonClick();
+        var store = MainMenuViewControllerReferencer.StoreViewController!;
+        Top(s, store);
+        foreach (var type in new[] { StoreItemType.Diamonds, StoreItemType.Gold, StoreItemType.Pack })
+        {
+            store.NavigateTo(type, true);
+            s.Seconds(0.3f);
+            s.Capture("store " + type);
+        }
+        store.NavigateTo(StoreItemType.Diamonds, true);
+        s.Seconds(0.3f);
+        var gems = store.tableViewHandler!.scrollList!.ActiveCellViews.Values.OfType<StoreTableViewCell>().First(c => c.Product?.category == StoreItemType.Diamonds);
+        gems.OnPurchaseClicked();
+        s.Seconds(0.4f);
+        s.Capture("store confirmation");
+        DesktopStore.Instance.Panel!.Finish(StorePurchaseAnswer.Success);
+        s.Seconds(1f);
+        if (RewardManager.IsShowingRewards) s.Capture("store reward");
+        StoreFixture.CloseRewardScreens(s.Seconds);
+
+        var save = GameController.PlayerData;
+        MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!.ShowBuyGoldPopup(null, save.Currencies.Gold + 740, null);
+        s.Seconds(0.7f);
+        s.Capture("instant gold popup");
+        MainMenuViewControllerReferencer.InstantCurrencyBuyPopup.Hide();
+        s.Seconds(0.5f);
+        foreach (var pack in new[] { 3, 22 })
+        {
+            PackPreviewViewController.Open(store.NavigationController!, GameController.DataSheet!.IAPPacks.GetById(pack)!, "Store", "pack" + pack);
+            s.Seconds(2.5f);
+            s.Capture("pack preview " + pack);
+            MainMenuViewControllerReferencer.PackPreviewViewController!.Back();
+            s.Seconds(1f);
+        }
+        Back(s);
+        Top(s, Menu);
+
+        s.Press(Menu, "ButtonPlay");
+        var map = MainMenuViewControllerReferencer.LevelSelectViewController!;
+        Top(s, map);
+        Assert.True(s.StepUntil(() => GameController.Instance!.IsShowingWorldMap, 600), "the map did not open");
+        s.Seconds(0.6f);
+        s.Capture("world map");
+        Back(s);
+        Top(s, Menu);
+
+        foreach (var tab in new[] { SelectionType.Ride, SelectionType.Character, SelectionType.IAPPack })
+        {
+            var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+            if (tab == SelectionType.Ride)
+            {
+                Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, tab, false), "the selection screen was not pushed");
+                Assert.True(s.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
+                    && selection.currentVisualData != null, 600), "the selection screen did not come up");
+            }
+            else
+            {
+                selection.OnTabButtonClick((int)tab - 1);
+                Assert.True(s.StepUntil(() => selection.SelectionType == tab && selection.currentVisualData != null, 300), "the tab did not open: " + tab);
+            }
+            s.Seconds(0.8f);
+            s.Capture("selection " + tab);
+        }
+    }
+
+    /// <summary>A campaign level from its line-up to its results: line-up, powerups, the HUD with ghosts, pause, rankings, rewards, results.</summary>
+    public static void Race(ScreenStage s, int level = 2)
+    {
+        TestSupport.StartScreenPasser.Remove();
+        LoadLevel(s, level);
+        var hud = LevelManager.Instance!.gameHUDViewController!;
+        var lineup = (LineupViewController)hud.lineupViewController!;
+        Assert.True(s.StepUntil(() => lineup.NavigationController is { IsInTransition: false } nav && nav.TopViewController == lineup, 900), "no line-up");
+        s.Seconds(0.7f);
+        s.Capture("lineup");
+        lineup.OnStartLevelButtonClicked();
+        var powerups = (PowerupViewController)hud.powerupViewController!;
+        Assert.True(s.StepUntil(() => powerups.AcceptsInput, 600), "no powerup screen");
+        s.Seconds(0.7f);
+        s.Capture("powerups");
+        powerups.OnStartLevelButtonClicked();
+        var manager = LevelManager.Instance!;
+        Assert.True(s.StepUntil(() => manager.GameState == GameState.Playing, 600), "the race never started");
+
+        var bot = RaceBot.Attach(InputController.Instance!);
+        new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
+        s.Seconds(3f);
+        s.Capture("race hud");
+        manager.ShowPause();
+        Assert.True(s.StepUntil(() => hud.pauseViewController!.isShowing && !hud.NavigationController!.IsInTransition, 300), "the pause did not show");
+        s.Seconds(0.5f);
+        s.Capture("pause");
+        hud.pauseViewController!.OnContinueButtonClick();
+        Assert.True(s.StepUntil(() => manager.GameState == GameState.Playing, 300), "the race did not go on");
+
+        Assert.True(s.StepUntil(() => manager.HasWon || manager.LastGameOverReason != GameOverReason.None, 240 * 60), "the bot did not finish");
+        var results = (ResultsViewController)hud.resultsNormalViewController!;
+        Assert.True(s.StepUntil(() => hud.NavigationController is { IsInTransition: false } nav && nav.TopViewController == results, 600), "the results did not show");
+        s.Seconds(3f);
+        s.Capture("results rankings");
+        Assert.True(s.StepUntil(() =>
+        {
+            if (results.isShowingRankings) results.finishRankings!.OnContinueButtonClicked();
+            return results.didCheckLevelUp && results.flowRoutine == null;
+        }, 60 * 60), "the results flow did not end");
+        s.Seconds(1f);
+        if (RewardManager.IsShowingRewards) s.Capture("race reward");
+        StoreFixture.CloseRewardScreens(s.Seconds);
+        s.Seconds(1f);
+        s.Capture("results");
+        InputController.Instance?.SetControls(false);
+    }
+
+    /// <summary>A campaign level whose ride falls off the slide: the game over screen.</summary>
+    public static void GameOver(ScreenStage s, int level = 3)
+    {
+        TestSupport.StartScreenPasser.Install();
+        LoadLevel(s, level);
+        var manager = LevelManager.Instance!;
+        Assert.True(s.StepUntil(() => manager.GameState == GameState.Playing, 1200), "the race never started");
+        s.Seconds(1f);
+        var racer = manager.PhysicalPlayer!;
+        racer.SetPositionOfRigidbody(racer.Rigidbody!.Position + new System.Numerics.Vector3(0f, -400f, 0f), System.Numerics.Quaternion.Identity, true);
+        var hud = manager.gameHUDViewController!;
+        var over = hud.gameOverViewController!;
+        Assert.True(s.StepUntil(() => over.isShowing && !hud.NavigationController!.IsInTransition, 900), "no game over");
+        s.Seconds(0.7f);
+        s.Capture("game over");
+        GameController.ResumeGame();
+    }
+
+    private static void LoadLevel(ScreenStage s, int levelId)
+    {
+        var record = LevelModel.GetRecord(levelId);
+        record.Unlock();
+        record.UnlockStarGate();
+        LevelModel.SelectedLevel.value = record;
+        var gc = GameController.Instance!;
+        gc.GameMode = GameMode.Normal;
+        s.Seconds(0.3f);
+        var before = LevelManager.Instance;
+        gc.LoadGameScene(true, true, true);
+        Assert.True(s.StepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null } manager && manager != before, 4200),
+            "the race was never set up");
+    }
+
+    /// <summary>From the menu (with a backend answering): the daily challenge's board, a locked league and the replay popup.</summary>
+    public static void DailyChallenge(ScreenStage s)
+    {
+        Top(s, Menu);
+        var screen = Menu.dailyChallengeViewController!;
+        Menu.OnDailyChallengeLeaderboardButtonClick();
+        var handler = screen.dailychallengeTableviewHandler!;
+        Assert.True(s.StepUntil(() => Menu.NavigationController!.TopViewController == screen && !Menu.NavigationController.IsInTransition
+            && handler.cellData.Count > 0 && !handler.blackOverlayObject!.ActiveSelf, 900), "the daily board did not come up");
+        s.Seconds(0.5f);
+        s.Capture("daily challenge");
+        screen.OnClickedGoldLeague();
+        s.Seconds(1f);
+        s.Capture("daily challenge locked league");
+        screen.OnClickedBronzeLeague();
+        s.Seconds(1f);
+        screen.OnClickedShowReplayPopup(handler.cellData.First(r => r.HasGhostData));
+        Top(s, screen.replayPopupViewController!);
+        s.Capture("replay popup");
+    }
+
+    /// <summary>From the menu (the editor unlocked, shared levels on the backend): the level creator's three tabs.</summary>
+    public static void LevelCreator(ScreenStage s)
+    {
+        Top(s, Menu);
+        s.Press(Menu, "ButtonPlay");
+        var map = MainMenuViewControllerReferencer.LevelSelectViewController!;
+        Top(s, map);
+        s.Press(map, "BottomBar/ButtonLevelEditor");
+        var create = MainMenuViewControllerReferencer.CreateLevelViewController!;
+        Top(s, create);
+        s.Capture("level creator create");
+        foreach (var (tab, screen) in new (string, QPViewController?)[]
+        {
+            ("TabTOPRATED", MainMenuViewControllerReferencer.TopRatedLevelViewController),
+            ("TabNEW", MainMenuViewControllerReferencer.NewLevelViewController),
+            ("TabDOWNLOAD", MainMenuViewControllerReferencer.DownloadLevelViewController),
+        })
+        {
+            s.Press(create.tabBarMenuHandler!, tab);
+            Top(s, screen!);
+            s.Seconds(1f);
+            s.Capture("level creator " + tab);
+        }
+    }
+}
