@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.UI;
-using Game.Core.Constants;
 
 namespace Game.Tests.Editor;
 
@@ -14,7 +13,8 @@ public class TrackFolderTests
         f.OpenForEditing();
         var play = SceneObject.FindAllOfType<RectTransform>().First(r => r.Object.Name == "PlayTestButton" && r.Object.ActiveInHierarchy).Object;
         f.Click(Game.Tests.Screens.MenuFixture.ScreenCentre(play));
-        Assert.True(f.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_GAMEUSERCREATED, 1800), "the play test did not start");
+        // The play test saves the draft and rides it in the editor scene.
+        Assert.True(f.Host.StepUntil(() => Game.Race.Controller.LevelManager.Instance is { GameState: Game.Race.Controller.GameState.Playing }, 1800), "the play test did not start");
         Assert.True(File.Exists(Path.Combine(f.Game.Dir, "Tracks", "local_0.json")));
         Assert.Contains("local_0", Game.Editor.LevelCreator.LCCreateTableViewHandler.ReadFileNames());
         Assert.DoesNotContain(f.Game.Log, e => e.Message.StartsWith("GetFilesIn: Directory does not exist", StringComparison.Ordinal));
