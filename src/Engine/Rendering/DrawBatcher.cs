@@ -158,7 +158,7 @@ internal sealed class DrawBatcher
         state = default;
         member = default;
         var mesh = item.Mesh;
-        if (mesh == null || mesh.VertexCount > MeshBatch.MaxVertices) return false;
+        if (mesh == null || mesh.VertexCount > MeshBatch.MaxMemberVertices) return false;
         var material = item.Material;
         var block = item.Renderer.Block;
         var color = block != null && block.HasProperty(ShaderIds.Color) ? block.GetColor(ShaderIds.Color)

@@ -16,6 +16,12 @@ internal sealed class MeshBatch
     /// <summary>The most vertices one batch holds (16-bit indices).</summary>
     public const int MaxVertices = 65535;
 
+    /// <summary>
+    /// The most vertices of a mesh that joins a batch: larger meshes draw on their own, so that a batch that moves
+    /// is cheap to build again each frame.
+    /// </summary>
+    public const int MaxMemberVertices = 2048;
+
     public readonly List<BatchMember> Members = new();
 
     /// <summary>A member's material and overrides: the state every member shares (its colour is in the vertices).</summary>

@@ -16,7 +16,7 @@ public class DrawBatchingTests
     [InlineData(Case.ColourBrighterThanWhite, 2, 4)]
     [InlineData(Case.OneOffScreen, 1, 3)]
     [InlineData(Case.BlendedAroundAnother, 3, 3)]
-    [InlineData(Case.ManyVertices, 2, 4)]
+    [InlineData(Case.ManyVertices, 3, 4)]
     public void SubMeshesOfOneStateShareADrawCall(Case scene, int drawCalls, int cubesDrawn)
     {
         using var host = new TestHost();
@@ -59,7 +59,7 @@ public class DrawBatchingTests
                 cubes[2].Transform.Position = new Vector3(1f, 0, 2);
                 break;
             case Case.ManyVertices:
-                // Two meshes of 40,000 vertices cannot share one batch of 16-bit indices.
+                // Meshes of many vertices draw on their own; the two cubes left share a draw.
                 var big = Grid(40_000);
                 cubes[0].GetComponent<MeshFilter>()!.sharedMesh = big;
                 cubes[1].GetComponent<MeshFilter>()!.sharedMesh = big;
