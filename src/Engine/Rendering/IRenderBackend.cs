@@ -10,9 +10,14 @@ internal readonly record struct CameraPass(
 /// <summary>Where drawing goes: the GPU in the window host, nowhere headless.</summary>
 internal interface IRenderBackend
 {
+    /// <summary>False when nothing is drawn: batches are then not built.</summary>
+    bool DrawsGeometry { get; }
     void BeginCamera(in CameraPass pass);
     void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world);
-    void DrawDynamic(DynamicGeometry geometry, Material material);
+    /// <summary>Draws a built batch (world space) in its members' state.</summary>
+    void DrawBatch(MeshBatch batch);
+    /// <summary>Draws the triangles of dynamic renderers that share a material, in order.</summary>
+    void DrawDynamic(List<DynamicGeometry> parts, Material material);
     void EndCamera(in CameraPass pass);
     /// <summary>Draws a texture over a screen rectangle in pixels, origin top left.</summary>
     void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint);
@@ -21,9 +26,11 @@ internal interface IRenderBackend
 /// <summary>The headless renderer: every computation runs, nothing is drawn.</summary>
 internal sealed class NullBackend : IRenderBackend
 {
+    public bool DrawsGeometry => false;
     public void BeginCamera(in CameraPass pass) { }
     public void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world) { }
-    public void DrawDynamic(DynamicGeometry geometry, Material material) { }
+    public void DrawBatch(MeshBatch batch) { }
+    public void DrawDynamic(List<DynamicGeometry> parts, Material material) { }
     public void EndCamera(in CameraPass pass) { }
     public void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint) { }
 }

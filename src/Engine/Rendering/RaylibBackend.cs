@@ -109,13 +109,43 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
+    public bool DrawsGeometry => true;
+
     public void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world)
     {
         var gpu = GpuMesh.For(mesh, uploads);
         var parts = gpu.Parts(subMesh);
         if (parts.Length == 0) return;
+        var program = Prepare(material, block, Value(material, block, ShaderIds.Color, Color.White));
+        bool transparent = material.IsTransparent && material.shader.FadeProperty == null;
+        if (transparent) Rlgl.DisableDepthMask();
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        var rlWorld = Matrix4x4.Transpose(world);
+        foreach (var part in parts) Raylib.DrawMesh(part, program.Material, rlWorld);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    public void DrawBatch(MeshBatch batch)
+    {
+        if (batch.IndexCount == 0) return;
+        var gpu = GpuBatch.For(batch, uploads);
+        var material = batch.Material;
+        // The members' colours are in the vertices.
+        var program = Prepare(material, batch.Block, Color.White);
+        bool transparent = material.IsTransparent && material.shader.FadeProperty == null;
+        if (transparent) Rlgl.DisableDepthMask();
+        var mesh = gpu.Mesh;
+        mesh.TriangleCount = batch.IndexCount / 3;
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Sets the program's values for one draw in a material's state with the colour given; the program.</summary>
+    private GpuProgram Prepare(Material material, MaterialPropertyBlock? block, Color color)
+    {
         var program = Program(material);
-        Color color = Value(material, block, ShaderIds.Color, Color.White);
         var texture = TextureOf(material, block);
         var st = ValueVector(material, block, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0));
         var scroll = ValueVector(material, block, ShaderIds.ScrollSpeed, Vector4.Zero);
@@ -129,17 +159,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         program.Material.Maps[0].Texture = texture;
         program.Material.Maps[0].Color = ToRl(color);
-        bool transparent = material.IsTransparent && shader.FadeProperty == null;
-        if (transparent) Rlgl.DisableDepthMask();
-        bool mirrored = world.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.SetCullFace(CullBack);
-        var rlWorld = Matrix4x4.Transpose(world);
-        foreach (var part in parts) Raylib.DrawMesh(part, program.Material, rlWorld);
-        if (mirrored) Rlgl.SetCullFace(CullFront);
-        if (transparent) Rlgl.EnableDepthMask();
+        return program;
     }
 
-    public void DrawDynamic(DynamicGeometry g, Material material)
+    public void DrawDynamic(List<DynamicGeometry> parts, Material material)
     {
         var texture = TextureOf(material, null);
         // Particle and trail materials tint with "_TintColor" when they have it.
@@ -149,13 +172,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // The texture after the mode: starting a draw of another mode resets it to the default (white) texture.
         Rlgl.Begin(0x0004); // triangles
         Rlgl.SetTexture(texture.Id);
-        for (int i = 0; i < g.count; i++)
+        foreach (var g in parts)
         {
-            var c = g.colors[i] * tint;
-            Rlgl.Color4f(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(g.uvs[i].X, g.uvs[i].Y);
-            var p = g.positions[i];
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            for (int i = 0; i < g.count; i++)
+            {
+                var c = g.colors[i] * tint;
+                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(g.uvs[i].X, g.uvs[i].Y);
+                var p = g.positions[i];
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -439,6 +465,74 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 foreach (var p in parts) Raylib.UnloadMesh(p);
             subMeshes = Array.Empty<RlMesh[]>();
             vertexOrders.Clear();
+            version = -1;
+        }
+    }
+
+    /// <summary>
+    /// A batch's GPU copy: buffers made for updates, written again when the batch was built again, made anew (twice
+    /// the size) only when the batch outgrew them.
+    /// </summary>
+    private sealed class GpuBatch : GpuObject
+    {
+        private const int Positions = 0, TexCoords = 1, Normals = 2, Colors = 3, Indices = 6;
+        private int version = -1;
+        private int vertexCapacity, indexCapacity;
+        public RlMesh Mesh;
+        private readonly MeshBatch batch;
+
+        private GpuBatch(MeshBatch batch) => this.batch = batch;
+
+        public static GpuBatch For(MeshBatch batch, List<(WeakReference<object>, IDisposable)> uploads)
+        {
+            var g = Cached(ref batch.gpu, batch, uploads, () => new GpuBatch(batch));
+            if (g.version != batch.Version) g.Upload();
+            return g;
+        }
+
+        private void Upload()
+        {
+            version = batch.Version;
+            int vertices = batch.VertexCount, indices = batch.IndexCount;
+            if (vertices > vertexCapacity || indices > indexCapacity)
+            {
+                Dispose();
+                vertexCapacity = Math.Max(vertices, 2 * vertexCapacity);
+                indexCapacity = Math.Max(indices, 2 * indexCapacity);
+                var m = new RlMesh { VertexCount = vertexCapacity, TriangleCount = indexCapacity / 3 };
+                m.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float)));
+                m.Normals = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float)));
+                m.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 2 * sizeof(float)));
+                m.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4));
+                m.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort)));
+                Fill(ref m);
+                Raylib.UploadMesh(&m, true);
+                Mesh = m;
+                return;
+            }
+            Fill(ref Mesh);
+            Raylib.UpdateMeshBuffer(Mesh, Positions, Mesh.Vertices, vertices * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(Mesh, Normals, Mesh.Normals, vertices * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(Mesh, TexCoords, Mesh.TexCoords, vertices * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(Mesh, Colors, Mesh.Colors, vertices * 4, 0);
+            Raylib.UpdateMeshBuffer(Mesh, Indices, Mesh.Indices, indices * sizeof(ushort), 0);
+        }
+
+        private void Fill(ref RlMesh m)
+        {
+            int n = batch.VertexCount;
+            fixed (Vector3* p = batch.Positions) Buffer.MemoryCopy(p, m.Vertices, (long)vertexCapacity * 12, (long)n * 12);
+            fixed (Vector3* q = batch.Normals) Buffer.MemoryCopy(q, m.Normals, (long)vertexCapacity * 12, (long)n * 12);
+            fixed (Vector2* t = batch.UV) Buffer.MemoryCopy(t, m.TexCoords, (long)vertexCapacity * 8, (long)n * 8);
+            fixed (Color32* c = batch.Colors) Buffer.MemoryCopy(c, m.Colors, (long)vertexCapacity * 4, (long)n * 4);
+            fixed (ushort* i = batch.Indices) Buffer.MemoryCopy(i, m.Indices, (long)indexCapacity * 2, (long)batch.IndexCount * 2);
+        }
+
+        public override void Dispose()
+        {
+            if (Mesh.VaoId != 0) Raylib.UnloadMesh(Mesh);
+            Mesh = default;
+            vertexCapacity = indexCapacity = 0;
             version = -1;
         }
     }

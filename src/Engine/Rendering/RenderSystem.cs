@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Each frame: advances particles and trails after the late callbacks, then draws every enabled camera by
-/// depth: its visible renderers, opaque front to back, then blended ones back to front.
+/// depth: its visible renderers, opaque front to back, then blended ones back to front, with what shares a
+/// drawing state merged into batches (<see cref="DrawBatcher"/>).
 /// </summary>
 internal sealed class RenderSystem
 {
@@ -17,6 +18,8 @@ internal sealed class RenderSystem
     // The triangles of the camera's dynamic renderers, filled anew for every camera (drawing does not keep them).
     private readonly List<DynamicGeometry> dynamicGeometry = new();
     private int dynamicUsed;
+    private readonly DrawBatcher batcher = new();
+    private readonly List<DynamicGeometry> dynamicRun = new();
 
     public RenderSystem(World world)
     {
@@ -53,11 +56,13 @@ internal sealed class RenderSystem
         Stats.Clear();
         foreach (var r in Registry.renderers) r.IsVisible = false;
         Registry.SortedCameras(cameraOrder);
+        batcher.BeginFrame();
         foreach (var camera in cameraOrder)
         {
             if (!camera.IsActiveAndEnabled) continue;
             RenderCamera(camera);
         }
+        batcher.EndFrame();
     }
 
     private void RenderCamera(Camera camera)
@@ -70,9 +75,9 @@ internal sealed class RenderSystem
                 camera.Transform.Position, camera.clearFlags, camera.backgroundColor);
             Stats.Cameras++;
             Collect(camera, pass.Position);
+            batcher.Plan(opaque, blended);
             Backend.BeginCamera(pass);
-            foreach (var item in opaque) Draw(item);
-            foreach (var item in blended) Draw(item);
+            foreach (var op in batcher.Ops) Draw(op);
             Backend.EndCamera(pass);
             camera.RaiseAfterRender();
         }
@@ -151,20 +156,36 @@ internal sealed class RenderSystem
         return true;
     }
 
-    private void Draw(in DrawItem item)
+    private void Draw(in DrawBatcher.Op op)
     {
         Stats.DrawCalls++;
-        if (item.Geometry != null)
+        switch (op.Kind)
         {
-            Stats.Triangles += item.Geometry.count / 3;
-            Backend.DrawDynamic(item.Geometry, item.Material);
-            return;
+            case DrawBatcher.OpKind.Dynamic:
+                dynamicRun.Clear();
+                for (int i = op.Start; i < op.Start + op.Count; i++)
+                {
+                    var geometry = blended[i].Geometry!;
+                    Stats.Triangles += geometry.count / 3;
+                    dynamicRun.Add(geometry);
+                }
+                Backend.DrawDynamic(dynamicRun, op.Item.Material);
+                dynamicRun.Clear();
+                return;
+            case DrawBatcher.OpKind.Batch:
+                var batch = op.Batch!;
+                Stats.Triangles += batch.MemberIndexCount / 3;
+                if (!Backend.DrawsGeometry) return;
+                if (batch.Dirty) batch.Build();
+                Backend.DrawBatch(batch);
+                return;
+            default:
+                var item = op.Item;
+                Stats.Triangles += item.Mesh!.GetTriangles(item.SubMesh).Length / 3;
+                Backend.DrawMesh(item.Mesh, item.SubMesh, item.Material, item.Renderer.Block, item.Renderer.DrawMatrix);
+                return;
         }
-        Stats.Triangles += item.Mesh!.GetTriangles(item.SubMesh).Length / 3;
-        Backend.DrawMesh(item.Mesh, item.SubMesh, item.Material, item.Renderer.Block, item.Renderer.DrawMatrix);
     }
-
-    private readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, int SubMesh, Material Material, float Distance, DynamicGeometry? Geometry);
 
     private sealed class Step : IFrameSystem
     {
@@ -173,6 +194,9 @@ internal sealed class RenderSystem
         public void Run(FramePhase phase) => action();
     }
 }
+
+/// <summary>A visible sub-mesh (or a dynamic renderer's triangles) of one camera, with its distance for sorting.</summary>
+internal readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, int SubMesh, Material Material, float Distance, DynamicGeometry? Geometry);
 
 /// <summary>A renderer that builds its triangles for each camera (billboards face it).</summary>
 internal interface IDynamicRenderer

@@ -138,4 +138,63 @@ public class WindowRenderTests
         var red = At(80, 35);
         Assert.True(red.R > 0.9f && red.G < 0.1f, $"texture picture upright: {red}");
     }
+
+    /// <summary>
+    /// Cubes of one material drawn as one batch keep their own tints, a mirrored one keeps its outside faces, and
+    /// a cube that moves is drawn at its new place.
+    /// </summary>
+    [SkippableFact]
+    public void BatchedCubesKeepTheirTintsFacesAndPlaces()
+    {
+        string before, after;
+        using (var window = WindowTestHost.Open("batch test", 320, 240))
+        {
+            before = window.ShotPath("batch_before.png");
+            after = window.ShotPath("batch_after.png");
+            var cam = TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.Black;
+            var shared = new Material(Shader.Unlit);
+            var tints = new[] { Color.Red, Color.Green, Color.Blue, Color.White };
+            var cubes = new MeshRenderer[4];
+            var block = new MaterialPropertyBlock();
+            for (int i = 0; i < 4; i++)
+            {
+                cubes[i] = TestScene.AddMesh("Cube" + i, TestScene.Cube(1.2f), new Vector3(-3f + 2f * i, 0, 0), shared);
+                block.SetColor("_Color", tints[i]);
+                cubes[i].SetPropertyBlock(block);
+            }
+            // The mirrored one is only the face towards the camera: drawn inside out, it would be culled.
+            var face = TestScene.Cube(1.2f);
+            face.Triangles = face.Triangles[^6..];
+            cubes[3].GetComponent<MeshFilter>()!.sharedMesh = face;
+            cubes[3].Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            window.Run(2);
+            Assert.Equal(1, Graphics.LastFrame.DrawCalls);
+            Assert.True(ScreenCapture.CaptureScreenshot(before));
+            window.Run(1);
+            cubes[0].Transform.Position = new Vector3(-3f, 2.5f, 0);
+            window.Run(2);
+            Assert.True(ScreenCapture.CaptureScreenshot(after));
+            window.Run(1);
+        }
+        // Screen x of world x at depth 10 (60 degree field, 320x240); y from the top for world y.
+        static int X(float x) => (int)(160 + x / 10f / MathF.Tan(MathF.PI / 6f) * 120f);
+        static int Y(float y) => (int)(120 - y / 10f / MathF.Tan(MathF.PI / 6f) * 120f);
+        var first = Texture2D.LoadPng(before)!;
+        var second = Texture2D.LoadPng(after)!;
+        Color At(Texture2D shot, float x, float y) => shot.GetPixel(X(x), shot.Height - 1 - Y(y));
+        var red = At(first, -3f, 0);
+        var green = At(first, -1f, 0);
+        var blue = At(first, 1f, 0);
+        var mirrored = At(first, 3f, 0);
+        Assert.True(red.R > 0.9f && red.G < 0.1f && red.B < 0.1f, $"red cube {red}");
+        Assert.True(green.G > 0.9f && green.R < 0.1f && green.B < 0.1f, $"green cube {green}");
+        Assert.True(blue.B > 0.9f && blue.R < 0.1f && blue.G < 0.1f, $"blue cube {blue}");
+        Assert.True(mirrored.R > 0.9f && mirrored.G > 0.9f && mirrored.B > 0.9f, $"mirrored cube shows its front {mirrored}");
+        var left = At(second, -3f, 0);
+        var moved = At(second, -3f, 2.5f);
+        Assert.True(left.R < 0.1f && left.G < 0.1f && left.B < 0.1f, $"the moved cube left its place {left}");
+        Assert.True(moved.R > 0.9f && moved.G < 0.1f, $"the moved cube is at its new place {moved}");
+    }
 }

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Game.Race.Controller;
+using TestSupport;
+
+/// <summary>
+/// The game booted in the window on the frame clock (every frame advances the game by 1/60 s, unpaced, so the
+/// race is the same however fast the display draws); a race in each world is set up through the game's flow, the
+/// bot drives, and after a warm-up the frames are timed with their drawing counts.
+/// </summary>
+internal static class RaceView
+{
+    private const int GoalDrawCalls = 40, GoalFps = 60, Warmup = 120, Frames = 300;
+
+    public static int Run(WindowHost host, bool groups, int[] worlds)
+    {
+        host.UseFrameClock();
+        BenchRace.StepUntil stepUntil = (done, maxFrames) =>
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (done()) return true;
+                host.Run(1);
+            }
+            return done();
+        };
+        var marks = FrameMarks.Install(host.World);
+        BenchRace.BootToMenu(host, stepUntil);
+        Console.WriteLine($"Render.Bench: the race view at {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height}, {Frames} frames after {Warmup} of warm-up, the bot driving");
+        int worstCalls = 0;
+        double worstFps = double.MaxValue;
+        foreach (int world in worlds)
+        {
+            var level = Content.ContentIds.Levels.Where(l => l.WorldId == world).ElementAt(1);
+            BenchRace.Start(stepUntil, level.LevelId);
+            var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
+            new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
+            host.Run(Warmup);
+            int minCalls = int.MaxValue, maxCalls = 0, minTris = int.MaxValue, maxTris = 0;
+            long calls = 0, tris = 0;
+            marks.Clear();
+            var watch = Stopwatch.StartNew();
+            for (int f = 0; f < Frames; f++)
+            {
+                host.Run(1);
+                var stats = Graphics.LastFrame;
+                calls += stats.DrawCalls;
+                tris += stats.Triangles;
+                minCalls = Math.Min(minCalls, stats.DrawCalls);
+                maxCalls = Math.Max(maxCalls, stats.DrawCalls);
+                minTris = Math.Min(minTris, stats.Triangles);
+                maxTris = Math.Max(maxTris, stats.Triangles);
+            }
+            watch.Stop();
+            double frameMs = watch.Elapsed.TotalMilliseconds / Frames;
+            double fps = 1000.0 / frameMs;
+            worstCalls = Math.Max(worstCalls, maxCalls);
+            worstFps = Math.Min(worstFps, fps);
+            var manager = LevelManager.Instance!;
+            Console.WriteLine($"  world {world}, level {level.LevelId} ({level.TrackName}), {manager.FurthestDistance:0} m raced, {manager.GameState}:");
+            Console.WriteLine($"    draw calls {calls / (double)Frames:0.0} per frame ({minCalls} to {maxCalls}), triangles {tris / Frames:N0} per frame ({minTris:N0} to {maxTris:N0})");
+            Console.WriteLine($"    {fps:0.0} fps, {frameMs:0.00} ms per frame: 3D {marks.Ms(FrameMarks.Scene3D, Frames):0.00}, UI and overlay {marks.Ms(FrameMarks.Overlay, Frames):0.00}, "
+                + $"buffer swap {marks.Ms(FrameMarks.Swap, Frames):0.00}, the rest of the frame {frameMs - marks.Ms(FrameMarks.Scene3D, Frames) - marks.Ms(FrameMarks.Overlay, Frames) - marks.Ms(FrameMarks.Swap, Frames):0.00} ms");
+            if (groups) DrawGroups.Print();
+            BenchRace.BackToMenu(stepUntil);
+        }
+        bool met = worstCalls < GoalDrawCalls && worstFps >= GoalFps;
+        Console.WriteLine($"  worst view: {worstCalls} draw calls, {worstFps:0.0} fps (goal: fewer than {GoalDrawCalls} draw calls at {GoalFps} fps or more: {(met ? "met" : "not met")})");
+        return 0;
+    }
+}
+
+/// <summary>Stopwatch marks between the frame's drawing systems: the 3D pass, the UI and overlay after it, and the buffer swap.</summary>
+internal sealed class FrameMarks
+{
+    public const int Scene3D = 0, Overlay = 1, Swap = 2;
+    private readonly long[] started = new long[3];
+    private readonly long[] total = new long[3];
+
+    public static FrameMarks Install(World world)
+    {
+        var marks = new FrameMarks();
+        // The window host begins the drawing at int.MinValue and swaps the buffers at int.MaxValue; the 3D pass runs at 0.
+        world.AddSystem(new Mark(marks, Scene3D, true), FramePhase.Render, -1);
+        world.AddSystem(new Mark(marks, Scene3D, false), FramePhase.Render, 1);
+        world.AddSystem(new Mark(marks, Overlay, true), FramePhase.Render, 2);
+        world.AddSystem(new Mark(marks, Overlay, false), FramePhase.Render, int.MaxValue - 1);
+        world.AddSystem(new Mark(marks, Swap, true), FramePhase.Render, int.MaxValue - 1);
+        world.AddSystem(new Mark(marks, Swap, false), FramePhase.EndOfFrame, int.MinValue);
+        return marks;
+    }
+
+    public void Clear() => Array.Clear(total);
+
+    public double Ms(int slot, int frames) => total[slot] * 1000.0 / Stopwatch.Frequency / frames;
+
+    private sealed class Mark(FrameMarks marks, int slot, bool start) : IFrameSystem
+    {
+        public void Run(FramePhase phase)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (start) marks.started[slot] = now;
+            else marks.total[slot] += now - marks.started[slot];
+        }
+    }
+}
+
+/// <summary>What the last frame drew, by material: the renderers a camera saw and their sub-meshes.</summary>
+internal static class DrawGroups
+{
+    public static void Print()
+    {
+        var rows = new Dictionary<string, (int Renderers, int Parts, int Vertices)>();
+        foreach (var r in SceneObject.FindAllOfType<Renderer>())
+        {
+            if (!r.IsVisible) continue;
+            var mesh = r switch
+            {
+                MeshRenderer => r.GetComponent<MeshFilter>()?.sharedMesh,
+                SkinnedMeshRenderer s => s.sharedMesh,
+                _ => null,
+            };
+            var materials = r.SharedMaterials;
+            int parts = mesh == null ? 1 : Math.Min(mesh.SubMeshCount, materials.Length);
+            for (int i = 0; i < parts && i < materials.Length; i++)
+            {
+                var m = materials[i];
+                string key = $"{r.GetType().Name} '{m?.name}' ({m?.shader.Name})";
+                rows.TryGetValue(key, out var row);
+                rows[key] = (row.Renderers + (i == 0 ? 1 : 0), row.Parts + 1, row.Vertices + (i == 0 ? mesh?.VertexCount ?? 0 : 0));
+            }
+        }
+        foreach (var (key, row) in rows.OrderByDescending(kv => kv.Value.Parts))
+            Console.WriteLine($"      {row.Parts,3} parts, {row.Renderers,3} renderers, {row.Vertices,6} vertices: {key}");
+    }
+}

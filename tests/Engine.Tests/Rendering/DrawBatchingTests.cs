@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class DrawBatchingTests
+{
+    public enum Case { TintedByBlocks, OwnMaterialCopies, OtherTextures, ColourBrighterThanWhite, OneOffScreen, BlendedAroundAnother, ManyVertices }
+
+    /// <summary>Cubes in view of one camera, drawn in as many calls as their states differ; the triangles are those in view.</summary>
+    [Theory]
+    [InlineData(Case.TintedByBlocks, 1, 4)]
+    [InlineData(Case.OwnMaterialCopies, 1, 4)]
+    [InlineData(Case.OtherTextures, 4, 4)]
+    [InlineData(Case.ColourBrighterThanWhite, 2, 4)]
+    [InlineData(Case.OneOffScreen, 1, 3)]
+    [InlineData(Case.BlendedAroundAnother, 3, 3)]
+    [InlineData(Case.ManyVertices, 3, 4)]
+    public void SubMeshesOfOneStateShareADrawCall(Case scene, int drawCalls, int cubesDrawn)
+    {
+        using var host = new TestHost();
+        TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var shared = new Material(Shader.Lit) { color = new Color(0.8f, 0.8f, 0.8f) };
+        var cubes = new MeshRenderer[scene == Case.BlendedAroundAnother ? 3 : 4];
+        for (int i = 0; i < cubes.Length; i++)
+            cubes[i] = TestScene.AddMesh("Cube" + i, TestScene.Cube(), new Vector3(-3f + 2f * i, 0, 0), shared);
+        var block = new MaterialPropertyBlock();
+        switch (scene)
+        {
+            case Case.TintedByBlocks:
+                for (int i = 0; i < cubes.Length; i++)
+                {
+                    block.SetColor("_Color", new Color(0.2f * i, 1f - 0.2f * i, 0.5f));
+                    cubes[i].SetPropertyBlock(block);
+                }
+                break;
+            case Case.OwnMaterialCopies:
+                for (int i = 0; i < cubes.Length; i++) cubes[i].Material!.color = new Color(0.1f * i, 0.5f, 0.5f);
+                break;
+            case Case.OtherTextures:
+                for (int i = 0; i < cubes.Length; i++) cubes[i].Material!.mainTexture = new Texture2D(2, 2);
+                break;
+            case Case.ColourBrighterThanWhite:
+                cubes[1].Material!.color = new Color(2f, 1f, 1f);
+                break;
+            case Case.OneOffScreen:
+                cubes[3].Transform.Position = new Vector3(0, 0, -20);
+                break;
+            case Case.BlendedAroundAnother:
+                var glass = new Material(Shader.Transparent) { color = new Color(1f, 1f, 1f, 0.5f) };
+                var smoke = new Material(Shader.Transparent) { color = new Color(0.5f, 0.5f, 0.5f, 0.5f), mainTexture = new Texture2D(2, 2) };
+                // Back to front: glass, smoke, glass; the glass ones may not merge over the smoke between them.
+                cubes[0].SharedMaterial = glass;
+                cubes[1].SharedMaterial = smoke;
+                cubes[2].SharedMaterial = glass;
+                cubes[0].Transform.Position = new Vector3(0, 0, 6);
+                cubes[1].Transform.Position = new Vector3(0.5f, 0, 4);
+                cubes[2].Transform.Position = new Vector3(1f, 0, 2);
+                break;
+            case Case.ManyVertices:
+                // Meshes of many vertices draw on their own; the two cubes left share a draw.
+                var big = Grid(40_000);
+                cubes[0].GetComponent<MeshFilter>()!.sharedMesh = big;
+                cubes[1].GetComponent<MeshFilter>()!.sharedMesh = big;
+                break;
+        }
+        host.Step();
+        Assert.Equal(drawCalls, Graphics.LastFrame.DrawCalls);
+        int triangles = 0;
+        foreach (var c in cubes)
+            if (c.IsVisible) triangles += c.GetComponent<MeshFilter>()!.sharedMesh!.Triangles.Length / 3;
+        Assert.Equal(cubesDrawn, cubes.Count(c => c.IsVisible));
+        Assert.Equal(triangles, Graphics.LastFrame.Triangles);
+    }
+
+    private static Mesh Grid(int vertices)
+    {
+        var v = new Vector3[vertices];
+        for (int i = 0; i < vertices; i++) v[i] = new Vector3(i % 200 * 0.005f - 0.5f, i / 200 * 0.005f - 0.5f, 0f);
+        var mesh = new Mesh("Grid") { Vertices = v };
+        mesh.Triangles = new[] { 0, 1, 200, 1, 201, 200 };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+}
