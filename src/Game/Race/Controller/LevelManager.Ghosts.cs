@@ -57,6 +57,13 @@ public sealed partial class LevelManager
             GhostController?.SetPreparedNames(opponent.PlayerName);
     }
 
+    private void SpawnGhostsWhenRacing()
+    {
+        if (!ShouldSpawnGhosts()) return;
+        GhostController!.SpawnGhosts();
+        EndReplayWithWatchedGhost();
+    }
+
     /// <summary>The recorder on the current racer's physics body, or none.</summary>
     public GhostRecorder? GhostRecorder => PhysicalPlayer != null ? PhysicalPlayer.GetComponent<GhostRecorder>() : null;
 

@@ -202,8 +202,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
 
         if (!IsLevelEditor)
         {
-            // The racer and then each ghost a frame apart: the loading screen is up.
-            foreach (var step in SpawnPlayerAndGhostsInSteps()) yield return step;
+            SpawnPlayerAndGhosts();
             if (playerInstance != null)
                 while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized) yield return null;
             var ghosts = GhostController?.WaitForGhostInitialization(null);
@@ -256,12 +255,6 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
     /// <summary>Replaces the racer (and the ghosts) at the start line or the current checkpoint.</summary>
     public void SpawnPlayerAndGhosts()
     {
-        foreach (var _ in SpawnPlayerAndGhostsInSteps()) { }
-    }
-
-    /// <summary>What <see cref="SpawnPlayerAndGhosts"/> does, in steps: the racer, then the ghosts one a step.</summary>
-    private System.Collections.IEnumerable SpawnPlayerAndGhostsInSteps()
-    {
         if (playerInstance != null)
         {
             playerInstance.Cleanup();
@@ -270,12 +263,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         PhysicalPlayer = null;
         GhostController?.CleanupGhosts();
         if (!IsObserving && PlayerTemplate != null) SpawnPlayer(PlayerTemplate);
-        if (ShouldSpawnGhosts())
-        {
-            yield return null;
-            foreach (var step in GhostController!.SpawnGhostsInSteps()) yield return step;
-            EndReplayWithWatchedGhost();
-        }
+        SpawnGhostsWhenRacing();
         gameHUDViewController?.UpdateGhostTargets();
     }
 

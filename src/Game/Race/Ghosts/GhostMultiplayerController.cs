@@ -99,19 +99,10 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     /// <summary>Makes one ghost per readable recording, fastest first gets the first prepared entry, and starts them.</summary>
     public void SpawnGhosts()
     {
-        foreach (var _ in SpawnGhostsInSteps()) { }
-    }
-
-    /// <summary>
-    /// Spawns the ghosts as <see cref="SpawnGhosts"/> does, one ghost a step (made, then dressed and set playing):
-    /// a race's load yields between the steps to spread the work over its frames.
-    /// </summary>
-    public System.Collections.IEnumerable SpawnGhostsInSteps()
-    {
         if (ghostTemplate == null)
         {
             Log.Error("GhostMultiplayerController::SpawnGhosts no ghost template is set");
-            yield break;
+            return;
         }
         var spawned = new List<(GhostPlayer Ghost, float FinishTime, GhostRecordingInfo Info)>();
         for (int i = 0; i < cachedGhostData.Count; i++)
@@ -130,7 +121,6 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             ghost.SetRecordingData(recording);
             ghostPlayers.Add(ghost);
             spawned.Add((ghost, ghost.FinishTime, recording.info));
-            yield return null;
         }
         spawned.Sort((a, b) => a.FinishTime.CompareTo(b.FinishTime));
         if (!didPrepareCharacterRide)
@@ -153,7 +143,6 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             ghost.SetCountryAndName(prepared.CountryId, prepared.Name);
             ghost.ResetGhost();
             ghost.PlayRecording();
-            yield return null;
         }
         WaitForGhostInitialization(() =>
         {
