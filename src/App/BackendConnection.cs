@@ -18,6 +18,7 @@ namespace App;
 internal sealed class BackendConnection : IAsyncDisposable
 {
     private BackendServer? embedded;
+    private Task? warmUp;
 
     /// <summary>The backend's base address without a trailing slash.</summary>
     public string ServerUrl { get; private set; } = "";
@@ -37,7 +38,26 @@ internal sealed class BackendConnection : IAsyncDisposable
         connection.embedded.UserLevels.UsePieces(Content.TrackData.SharedLevelSeeds.PieceNames());
         await connection.embedded.UserLevels.SeedAsync(Content.TrackData.SharedLevelSeeds.LevelTexts(), AppInfo.Version).ConfigureAwait(false);
         connection.ServerUrl = connection.embedded.BaseUrl;
+        connection.warmUp = Task.Run(() => WarmUpAsync(connection.ServerUrl));
         return connection;
+    }
+
+    /// <summary>
+    /// Serves one harmless request while the game boots, so that the server's first-request set-up (its
+    /// pipeline and routes) is done before the game's first call waits for an answer.
+    /// </summary>
+    private static async Task WarmUpAsync(string serverUrl)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var reply = await client.GetAsync($"{serverUrl}/settings/trackpiecesgameversion?data={Uri.EscapeDataString(AppInfo.Version)}").ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only time is lost: the game's own calls report their errors.
+            Log.Warning("BackendConnection::WarmUpAsync the backend did not answer the warm-up request: " + e.Message);
+        }
     }
 
     /// <summary>The store file of the embedded backend, in its folder.</summary>
@@ -126,6 +146,7 @@ internal sealed class BackendConnection : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (warmUp != null) await warmUp.ConfigureAwait(false);
         if (embedded != null) await embedded.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -84,7 +84,10 @@ public static class FlagArt
 
     public static Sprite Paint(string design, string name)
     {
-        var parts = design.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        // The design is read once; every sample of every pixel reuses its parts.
+        var words = design.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parts = new Part[words.Length];
+        for (int i = 0; i < words.Length; i++) parts[i] = Part.Parse(i == 0 ? words[i] : words[i].TrimStart('+'));
         var rgba = new byte[Width * Height * 4];
         for (int y = 0; y < Height; y++)
         for (int x = 0; x < Width; x++)
@@ -106,7 +109,17 @@ public static class FlagArt
         return Sprite.FromPixels(Width, Height, rgba, default, name);
     }
 
-    private static Vector4 Sample(string[] parts, float u, float v)
+    /// <summary>One word of a design: its kind, the text after the colon and that text's comma-separated items.</summary>
+    private readonly record struct Part(string Kind, string Arg, string[] Args)
+    {
+        public static Part Parse(string word)
+        {
+            var (kind, arg) = Split(word);
+            return new Part(kind, arg, arg.Split(','));
+        }
+    }
+
+    private static Vector4 Sample(Part[] parts, float u, float v)
     {
         var colour = Base(parts[0], u, v);
         for (int i = 1; i < parts.Length; i++) colour = Emblem(parts[i], u, v, colour);
@@ -115,11 +128,10 @@ public static class FlagArt
 
     private static Vector4 C(char c) => Colours[c];
 
-    private static Vector4 Base(string part, float u, float v)
+    private static Vector4 Base(in Part part, float u, float v)
     {
-        var (kind, arg) = Split(part);
-        var args = arg.Split(',');
-        switch (kind)
+        var args = part.Args;
+        switch (part.Kind)
         {
             case "h": return Bands(args, v);
             case "v": return Bands(args, u);
@@ -156,9 +168,9 @@ public static class FlagArt
 
     private static int Weight(string band) => band.Length > 2 && band[1] == '*' ? band[2] - '0' : 1;
 
-    private static Vector4 Emblem(string part, float u, float v, Vector4 under)
+    private static Vector4 Emblem(in Part part, float u, float v, Vector4 under)
     {
-        var (kind, arg) = Split(part.TrimStart('+'));
+        var (kind, arg) = (part.Kind, part.Arg);
         Vector4 c = arg.Length > 0 ? C(arg[0]) : under;
         // Distances in flag heights, so round things stay round on the 3:2 flag.
         float x = u * 1.5f, y = v;

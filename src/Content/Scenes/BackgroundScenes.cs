@@ -63,7 +63,46 @@ public static class BackgroundScenes
         return probes;
     }
 
-    private static void Build(int world, bool lowEnd)
+    /// <summary>Frames after which a frame-clocked host lands the scenery meshes made on a worker (waiting for them if they still run).</summary>
+    private const int MeshFrames = 45;
+
+    private static Mesh SceneryOf(int world, bool lowEnd)
+    {
+        lock (Scenery)
+        {
+            if (!Scenery.TryGetValue((world, lowEnd), out var mesh)) Scenery[(world, lowEnd)] = mesh = BuildScenery(world, lowEnd);
+            return mesh;
+        }
+    }
+
+    private static Mesh FarSceneryOf(int world, bool lowEnd)
+    {
+        lock (FarScenery)
+        {
+            if (!FarScenery.TryGetValue((world, lowEnd), out var mesh)) FarScenery[(world, lowEnd)] = mesh = BuildFarScenery(world, lowEnd);
+            return mesh;
+        }
+    }
+
+    private static bool MeshesMade(int world, bool lowEnd)
+    {
+        lock (Scenery) lock (FarScenery) return Scenery.ContainsKey((world, lowEnd)) && FarScenery.ContainsKey((world, lowEnd));
+    }
+
+    /// <summary>
+    /// Builds the scene once its scenery meshes are made: the first load of a world in the run makes them on a
+    /// worker (they are the process's, shared by later loads) while the loading screen shows.
+    /// </summary>
+    private static System.Collections.IEnumerable Build(int world, bool lowEnd)
+    {
+        if (!MeshesMade(world, lowEnd))
+        {
+            yield return WorkerThread.Run(() => (SceneryOf(world, lowEnd), FarSceneryOf(world, lowEnd)), MeshFrames);
+        }
+        BuildScene(world, lowEnd);
+    }
+
+    private static void BuildScene(int world, bool lowEnd)
     {
         var style = WorldStyles.For(world);
         var root = new SceneObject(IngameBackgroundLoader.SceneNameFor(world, lowEnd));
@@ -71,9 +110,7 @@ public static class BackgroundScenes
         RenderSettings.ambientLight = Color.Lerp(style.SkyHorizon, Color.White, 0.3f) * 0.55f;
 
         // Foreground: the ground under the slide and the near scenery, lit by the foreground set.
-        Mesh scenery;
-        lock (Scenery)
-            if (!Scenery.TryGetValue((world, lowEnd), out scenery!)) Scenery[(world, lowEnd)] = scenery = BuildScenery(world, lowEnd);
+        var scenery = SceneryOf(world, lowEnd);
         var near = new SceneObject("Scenery");
         near.Transform.SetParent(root.Transform, false);
         near.AddComponent<MeshFilter>().sharedMesh = scenery;
@@ -229,9 +266,7 @@ public static class BackgroundScenes
         segment.end = Marker("End", TileWidth * 0.5f);
         segment.trackSpaceOrigin = Marker("TrackSpaceOrigin", -TileWidth * 0.5f);
 
-        Mesh mesh;
-        lock (FarScenery)
-            if (!FarScenery.TryGetValue((world, lowEnd), out mesh!)) FarScenery[(world, lowEnd)] = mesh = BuildFarScenery(world, lowEnd);
+        var mesh = FarSceneryOf(world, lowEnd);
         var scenery = new SceneObject("FarScenery") { Layer = layer };
         scenery.Transform.SetParent(tile.Transform, false);
         scenery.AddComponent<MeshFilter>().sharedMesh = mesh;

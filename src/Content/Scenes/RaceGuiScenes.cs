@@ -34,7 +34,8 @@ public static class RaceGuiScenes
         Race.StartChainScreens.Register();
     }
 
-    private static void Build(string name, bool controls)
+    /// <summary>Builds the scene in stages, a group of screens each, so that a load spreads it over frames.</summary>
+    private static System.Collections.IEnumerable Build(string name, bool controls)
     {
         // The canvas is the scene's root: the kit binds its input to the handler on the root.
         var canvas = UiBuilder.ScreenCanvas(name, 10);
@@ -60,14 +61,18 @@ public static class RaceGuiScenes
         hud.pauseViewController = pause;
         hud.gameOverViewController = gameOver;
         (hud.resultsNormalViewController, hud.resultsOtherViewController) = Race.ResultsScreenContent.Build(canvas);
+        yield return null;
         hud.testCompleteViewController = TestCompleteScreen.Build(canvas);
         // Loaded by the level editor's race controller, the GUI also holds the editor's screens.
         if (LevelManager.Instance is { IsLevelEditor: true }) LevelEditorScene.AddScreens(canvas, hud);
+        yield return null;
 
         BuildHud(hud, controls);
+        yield return null;
         BuildPause(pause);
         BuildGameOver(gameOver);
         Race.DailyRaceScreens.Build(canvas, hud);
+        yield return null;
 
         var navObject = MenuGuiSceneInactive("NavigationController", canvas);
         var nav = navObject.AddComponent<QPNavigationController>();
@@ -78,11 +83,15 @@ public static class RaceGuiScenes
 
         var registry = canvas.AddComponent<IngameViewControllerReferencer>();
         Race.StartChainScreens.Build(canvas, hud, registry, nav);
+        yield return null;
         Race.PostResultsScreens.AddTo(canvas, registry);
         Race.TryOutRaceContent.AddTo(canvas);
         // Popups draw over every race screen.
         canvas.Transform.Find("StartChainPopups")?.SetAsLastSibling();
+        yield return null;
         RewardScreensContent.AddTo(canvas);
+        // The activation of the whole scene takes a frame of its own.
+        yield return null;
     }
 
     private static SceneObject MenuGuiSceneInactive(string name, SceneObject parent)

@@ -27,6 +27,16 @@ public static class RaceSceneContent
         KZConstants.C_SCENE_GAMETEST, KZConstants.C_SCENE_GAMEENDLESS, KZConstants.C_SCENE_GAMEUSERCREATED, KZConstants.C_SCENE_EDITOR,
     };
 
+    /// <summary>Makes the templates a race scene's managers take, a stage each (the run keeps them for later loads).</summary>
+    public static System.Collections.IEnumerable PrepareTemplates(string sceneName)
+    {
+        if (sceneName == KZConstants.C_SCENE_EDITOR) yield break;
+        Resources.Load<SceneObject>(GhostContent.TemplatePath);
+        yield return null;
+        Resources.Load<SceneObject>(RacerTemplate.Path);
+        yield return null;
+    }
+
     public static void AddTo(SceneObject root, string sceneName)
     {
         var managerObject = Child(root, "TrackManager");

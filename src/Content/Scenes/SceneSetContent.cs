@@ -28,12 +28,19 @@ public static class SceneSetContent
         }
     }
 
-    private static void Build(string sceneName)
+    private static System.Collections.IEnumerable Build(string sceneName)
     {
+        bool race = RaceSceneContent.RaceScenes.Contains(sceneName);
+        // A race scene's first load in a run makes the racer and ghost templates a stage each.
+        if (race)
+            foreach (var stage in RaceSceneContent.PrepareTemplates(sceneName))
+                yield return stage;
         var root = new SceneObject(sceneName);
         root.AddComponent<SceneContainerObject>().startingSceneName = sceneName;
         root.AddComponent<SceneInitializer>().SceneName = sceneName;
         if (RaceSceneContent.RaceScenes.Contains(sceneName)) RaceSceneContent.AddTo(root, sceneName);
         if (sceneName is "GUI") Rewards.RewardScreensContent.AddTo(root);
+        // A race scene's activation takes a frame of its own.
+        if (race) yield return null;
     }
 }

@@ -24,6 +24,12 @@ public class AsyncOperation
         remove => completed -= value;
     }
 
+    /// <summary>
+    /// For a caller on the main thread that cannot wait frames for it (a scene loaded at once): finishes the
+    /// operation now where it can; false when it cannot finish before a later frame.
+    /// </summary>
+    internal virtual bool FinishNow() => IsDone;
+
     protected internal void Complete()
     {
         if (IsDone) return;

@@ -234,8 +234,45 @@ public sealed class ResourceRegistry
     public ResourceRequest LoadAsync(string path, Type type)
     {
         var request = new ResourceRequest(path, type);
-        world.Post(() => request.Finish(Load(path, type)));
+        lock (gate)
+        {
+            asyncLoads.Enqueue(request);
+            if (asyncLoads.Count > 1) return request;
+        }
+        world.Post(LandAsyncLoads);
         return request;
+    }
+
+    /// <summary>Real time the asynchronous loads of one frame may take before the rest wait for the next frame.</summary>
+    private static readonly TimeSpan AsyncLoadBudget = TimeSpan.FromMilliseconds(6);
+
+    private readonly Queue<ResourceRequest> asyncLoads = new();
+
+    /// <summary>
+    /// At a frame start: completes the asynchronous loads in the order asked. Loads that make something (a
+    /// template built, an asset made or decoded) are spread: one a frame on a frame clock, else as many as fit
+    /// in <see cref="AsyncLoadBudget"/>; what is already made completes at once. The rest wait for the next frame.
+    /// </summary>
+    private void LandAsyncLoads()
+    {
+        var watch = WorkerScheduler.Of(world).RealTime ? System.Diagnostics.Stopwatch.StartNew() : null;
+        bool made = false;
+        while (true)
+        {
+            ResourceRequest request;
+            lock (gate)
+            {
+                if (asyncLoads.Count == 0) return;
+                request = asyncLoads.Peek();
+                bool ready = loaded.ContainsKey(request.Path) || decoded.ContainsKey((request.Path, request.Type));
+                if (!ready && made && (watch == null || watch.Elapsed >= AsyncLoadBudget)) break;
+                asyncLoads.Dequeue();
+                made |= !ready;
+            }
+            try { request.Finish(Load(request.Path, request.Type)); }
+            catch (Exception e) { Log.Exception(e, $"Resources::LoadAsync '{request.Path}' "); }
+        }
+        world.Post(LandAsyncLoads);
     }
 
     /// <summary>Every asset under a folder of this type (files and registered assets).</summary>

@@ -33,15 +33,33 @@ public sealed class Scene
 /// <summary>Builds the contents of a named scene: creates its objects and sets their fields.</summary>
 public delegate void SceneBuilder(Scene scene);
 
+/// <summary>
+/// Builds a large scene in stages: each <c>yield return</c> ends a stage. A synchronous load runs every stage at
+/// once; an asynchronous load runs them over several frames (one a frame on a frame clock, else within a frame
+/// budget) and activates the scene, with its creation callbacks, only after the last stage. A stage that
+/// stands alone at the end (a final <c>yield return null</c>) gives the activation a frame of its own. A stage
+/// may yield work run off the main thread (a <see cref="WorkerJob{T}"/>): the next stage waits until it has
+/// landed (a load at once finishes it on the spot).
+/// </summary>
+public delegate System.Collections.IEnumerable StagedSceneBuilder(Scene scene);
+
 /// <summary>The scenes the current world knows, in build order. Content registers a builder per scene name.</summary>
 public static class SceneCatalog
 {
     /// <summary>The build of one world.</summary>
-    private sealed class Build { public readonly List<(string Name, SceneBuilder Builder)> Entries = new(); }
+    private sealed class Build { public readonly List<(string Name, StagedSceneBuilder Builder)> Entries = new(); }
 
-    private static List<(string Name, SceneBuilder Builder)> Entries => World.CurrentService<Build>().Entries;
+    private static List<(string Name, StagedSceneBuilder Builder)> Entries => World.CurrentService<Build>().Entries;
 
-    public static void Register(string name, SceneBuilder builder)
+    public static void Register(string name, SceneBuilder builder) => Register(name, scene => OneStage(builder, scene));
+
+    private static System.Collections.IEnumerable OneStage(SceneBuilder builder, Scene scene)
+    {
+        builder(scene);
+        yield break;
+    }
+
+    public static void Register(string name, StagedSceneBuilder builder)
     {
         var entries = Entries;
         int index = entries.FindIndex(e => e.Name == name);
@@ -73,7 +91,7 @@ public static class SceneCatalog
         }
     }
 
-    internal static SceneBuilder? Find(string name)
+    internal static StagedSceneBuilder? Find(string name)
     {
         foreach (var entry in Entries)
             if (entry.Name == name) return entry.Builder;

@@ -67,4 +67,10 @@ public sealed class WorkerJob<T> : AsyncOperation
         catch (AggregateException) { }
         Land();
     }
+
+    internal override bool FinishNow()
+    {
+        CompleteNow();
+        return true;
+    }
 }

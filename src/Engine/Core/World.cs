@@ -116,6 +116,10 @@ public sealed partial class World
         foreach (var scene in AllScenes())
             foreach (var root in scene.roots)
                 MarkDeadSilently(root);
+        if (building != null)
+            foreach (var root in building.Scene.roots)
+                MarkDeadSilently(root);
+        building = null;
         DisposeServices();
         if (Flowing.Value.Value == this) Flowing.Value.Value = null;
         if (Framing.Value == this) Framing.Value = null;

@@ -19,6 +19,12 @@ public static class Physics
         }
     }
 
+    /// <summary>
+    /// Makes at most <paramref name="maxColliders"/> of the newly enabled colliders ready for the simulation;
+    /// true while more are waiting (the next step or query makes the rest at once otherwise).
+    /// </summary>
+    public static bool PrepareColliders(int maxColliders) => World?.BuildPendingShapes(maxColliders) ?? false;
+
     public static Vector3 Gravity
     {
         get => World?.Gravity ?? Vector3.Zero;

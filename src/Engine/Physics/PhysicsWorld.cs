@@ -208,6 +208,24 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     /// <summary>Brings bodies and shapes in line with the registered components.</summary>
     internal void Flush()
     {
+        SyncStructure();
+        if (shapesDirty)
+        {
+            shapesDirty = false;
+            foreach (var c in colliders)
+                if (c.shapesDirty) Rebuild(c);
+        }
+        if (massDirty)
+        {
+            massDirty = false;
+            foreach (var rb in bodies)
+                if (rb.massDirty) UpdateMass(rb);
+        }
+    }
+
+    /// <summary>Attaches every registered collider to the body above it (marking what moved for rebuilding).</summary>
+    private void SyncStructure()
+    {
         if (structureDirty)
         {
             structureDirty = false;
@@ -223,18 +241,27 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
                 c.shapesDirty = shapesDirty = true;
             }
         }
-        if (shapesDirty)
+    }
+
+    /// <summary>
+    /// Builds the shapes of at most <paramref name="maxColliders"/> of the colliders waiting to enter the
+    /// simulation (in the order they were enabled); true while more wait. A loader that enables many colliders
+    /// at once calls it over several frames, so that no single step or query builds them all.
+    /// </summary>
+    internal bool BuildPendingShapes(int maxColliders)
+    {
+        SyncStructure();
+        if (!shapesDirty) return false;
+        int built = 0;
+        foreach (var c in colliders)
         {
-            shapesDirty = false;
-            foreach (var c in colliders)
-                if (c.shapesDirty) Rebuild(c);
+            if (!c.shapesDirty) continue;
+            if (built == maxColliders) return true;
+            Rebuild(c);
+            built++;
         }
-        if (massDirty)
-        {
-            massDirty = false;
-            foreach (var rb in bodies)
-                if (rb.massDirty) UpdateMass(rb);
-        }
+        shapesDirty = false;
+        return false;
     }
 
     private RigidBody? FindBody(Collider c)

@@ -9,6 +9,15 @@ public sealed class Marker : Component
     protected internal override void OnDestroyed() => destroyed++;
 }
 
+/// <summary>Notes its callbacks, with the frame each ran in, into a shared journal.</summary>
+public sealed class Journaled : Component
+{
+    public List<string>? journal;
+
+    protected internal override void OnCreated() => journal?.Add($"{Object.Name} created at {Time.FrameCount}");
+    protected internal override void OnStarted() => journal?.Add($"{Object.Name} started at {Time.FrameCount}");
+}
+
 public class SceneTests : IDisposable
 {
     private readonly TempFolder dir = new();
@@ -108,5 +117,99 @@ public class SceneTests : IDisposable
         host.Step();
         Assert.True(b.IsDone);
         Assert.Equal(new[] { "Menu", "Game" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+    }
+
+    private static System.Collections.IEnumerable ThreeStages(List<string> journal)
+    {
+        for (int i = 1; i <= 3; i++)
+        {
+            var obj = new SceneObject("part" + i);
+            obj.AddComponent<Journaled>().journal = journal;
+            journal.Add($"stage {i} at {Time.FrameCount}");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void AStagedSceneIsBuiltOneStageAFrameAndActivatedWholeAfterItsLastStage()
+    {
+        var journal = new List<string>();
+        SceneCatalog.Register("Staged", (StagedSceneBuilder)(_ => ThreeStages(journal)));
+        SceneManager.LoadScene("Menu");
+        int start = Time.FrameCount;
+        var op = SceneManager.LoadSceneAsync("Staged", LoadSceneMode.Additive);
+        host.Step(3);
+        // Nothing of the scene can be found while it is still being built.
+        Assert.False(op.IsDone);
+        Assert.Null(SceneManager.GetSceneByName("Staged"));
+        Assert.Null(SceneObject.Find("part1"));
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.True(op.Scene!.IsLoaded);
+        Assert.Equal(3, op.Scene.RootCount);
+        Assert.Equal("Menu", SceneManager.GetActiveScene()!.Name);
+        int f = start + 1;
+        // Stages a frame each; the creation callbacks all in the frame after the last stage, before any start.
+        Assert.Equal(new[]
+        {
+            $"stage 1 at {f}", $"stage 2 at {f + 1}", $"stage 3 at {f + 2}",
+            $"part1 created at {f + 3}", $"part2 created at {f + 3}", $"part3 created at {f + 3}",
+            $"part1 started at {f + 3}", $"part2 started at {f + 3}", $"part3 started at {f + 3}",
+        }, journal);
+    }
+
+    [Fact]
+    public void AStagedSceneLoadedAtOnceRunsEveryStageBeforeItsCallbacks()
+    {
+        var journal = new List<string>();
+        SceneCatalog.Register("Staged", (StagedSceneBuilder)(_ => ThreeStages(journal)));
+        int frame = Time.FrameCount;
+        var scene = SceneManager.LoadScene("Staged")!;
+        Assert.True(scene.IsLoaded);
+        Assert.Equal(new[]
+        {
+            $"stage 1 at {frame}", $"stage 2 at {frame}", $"stage 3 at {frame}",
+            $"part1 created at {frame}", $"part2 created at {frame}", $"part3 created at {frame}",
+        }, journal);
+    }
+
+    [Fact]
+    public void AsyncLoadsThatMakeSomethingLandOneAFrameOnAFrameClock()
+    {
+        int built = 0;
+        foreach (var name in new[] { "T/a", "T/b", "T/c" })
+            Resources.RegisterTemplate(name, () => { built++; return new SceneObject(name); });
+        Assert.NotNull(Resources.Load<SceneObject>("T/a"));
+        built = 0;
+        var requests = new[] { "T/b", "T/a", "T/c" }.Select(p => Resources.LoadAsync<SceneObject>(p)).ToArray();
+        host.Step();
+        // The first template built; the one already made lands with it; the third waits a frame.
+        Assert.Equal(new[] { true, true, false }, requests.Select(r => r.IsDone));
+        Assert.Equal(1, built);
+        host.Step();
+        Assert.All(requests, r => Assert.NotNull(r.Asset));
+        Assert.Equal(2, built);
+    }
+
+    private static System.Collections.IEnumerable WaitsForWork()
+    {
+        var job = WorkerThread.Run(() => "made off the main thread", minFrames: 5);
+        yield return job;
+        new SceneObject(job.Result ?? "nothing");
+    }
+
+    [Fact]
+    public void AStageWaitsForTheWorkItYieldsAndALoadAtOnceFinishesThatWorkOnTheSpot()
+    {
+        SceneCatalog.Register("Waiting", (StagedSceneBuilder)(_ => WaitsForWork()));
+        var op = SceneManager.LoadSceneAsync("Waiting", LoadSceneMode.Additive);
+        host.Step(5);
+        Assert.False(op.IsDone);
+        Assert.True(host.StepUntil(() => op.IsDone, 3));
+        Assert.NotNull(SceneObject.Find("made off the main thread"));
+
+        var scene = SceneManager.LoadScene("Waiting");
+        Assert.NotNull(scene);
+        Assert.Equal("made off the main thread", scene!.GetRootObjects().Single().Name);
     }
 }

@@ -210,4 +210,21 @@ public class MeshColliderFromMeshTests
         Assert.Equal(1, hit.TriangleIndex);
         Assert.Same(mesh, collider.SharedMesh);
     }
+
+    [Fact]
+    public void CollidersPreparedInBatchesAreAllHitOnceTheLastBatchIsBuilt()
+    {
+        using var fx = new PhysicsFixture();
+        var planes = Enumerable.Range(0, 5).Select(i => PhysicsFixture.Plane("Piece" + i, new Vector3(i * 10f, 0f, 0f), 8f, 2)).ToArray();
+        Assert.True(PhysicsApi.PrepareColliders(2));
+        Assert.True(PhysicsApi.PrepareColliders(2));
+        Assert.False(PhysicsApi.PrepareColliders(2));
+        Assert.False(PhysicsApi.PrepareColliders(2));
+        foreach (var plane in planes)
+        {
+            var above = plane.Transform.Position + new Vector3(1f, 5f, 1.3f);
+            Assert.True(PhysicsApi.Raycast(above, -Vector3.UnitY, out var hit, 10f));
+            Assert.Same(plane, hit.Collider);
+        }
+    }
 }

@@ -23,7 +23,8 @@ public static class MenuGuiScene
     public static readonly Color Purple = new(0.6f, 0.38f, 0.95f, 1f);
     public static readonly Color Pink = new(0.98f, 0.38f, 0.62f, 1f);
 
-    public static void Build()
+    /// <summary>Builds the scene in stages, a group of screens each, so that a load spreads it over frames.</summary>
+    public static System.Collections.IEnumerable Build()
     {
         // The canvas is the scene's root: the kit binds its input to the handler on the root.
         var canvas = UiBuilder.ScreenCanvas(MenuScenes.GuiScene, 10);
@@ -44,19 +45,25 @@ public static class MenuGuiScene
         var daily = DailyChallengeMenuContent.Build(canvas, name => ScreenObject(canvas, name));
         mainMenu.dailyChallengeViewController = daily;
         mainMenu.dailyChallengePromoViewcontroller = DailyChallengeMenuContent.BuildPromo(ScreenObject(canvas, "DailyChallengePromoViewController"), mainMenu);
+        yield return null;
         var levelCreator = LevelCreatorScreens.Build(canvas);
+        yield return null;
         var selection = SelectionScreenContent.Build(canvas);
         daily.selectionViewController = selection;
+        yield return null;
         var settings = Screen<Game.Screens.Menu.Settings.SettingsViewController>(canvas, "SettingsViewController");
         var flags = Screen<Game.Screens.Menu.Settings.FlagSelectionViewController>(canvas, "FlagSelectionViewController");
         var topBar = TopBarBuilder.Build(canvas);
         daily.playerStatsView = topBar;
+        yield return null;
 
         BuildMainMenu(mainMenu, tutorial);
+        yield return null;
         BuildLevelSelection(levelSelect);
         BuildTutorial(tutorial);
         SettingsScreens.Build(settings, flags);
         tutorial.settingsViewController = settings;
+        yield return null;
 
         var navObject = Inactive("NavigationController", canvas);
         Stretch(navObject);
@@ -82,6 +89,7 @@ public static class MenuGuiScene
         if (selection.selectionStartController is { } start) start.selectWorldViewController = levelCreator.SelectWorld;
         registry.settingsViewController = settings;
         registry.flagSelectionViewController = flags;
+        yield return null;
         var storePopups = Store.StoreScreens.Build(canvas, root, registry, nav);
         TryOutPopupsContent.AddToMenu(storePopups, selection, registry);
         topBar.storeViewController = registry.storeViewController;
@@ -91,9 +99,12 @@ public static class MenuGuiScene
         topBar.Transform.SetAsLastSibling();
         topBar.buttonBack?.Transform.SetAsLastSibling();
         storePopups.Transform.SetAsLastSibling();
+        yield return null;
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
         Rewards.RewardScreensContent.AddTo(root);
         Services.PublisherScreensContent.AddToMenu(root, nav);
+        // The activation of the whole scene takes a frame of its own.
+        yield return null;
     }
 
     private static void BuildMainMenu(MainMenuViewController screen, TutorialViewController tutorial)

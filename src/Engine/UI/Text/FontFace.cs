@@ -20,11 +20,11 @@ public readonly struct Glyph
 
 /// <summary>
 /// A font at one pixel size: glyph metrics and an atlas texture of the glyph pictures (white with the
-/// coverage in alpha). Common scripts load up front; other characters load when first asked for.
+/// coverage in alpha). Each character is rasterised when first asked for, so a face costs only the glyphs its
+/// texts show (a large size used for a few digits rasterises those digits, not whole scripts).
 /// </summary>
 public sealed class FontFace
 {
-    private static readonly int[] Preloaded = BuildPreloaded();
     private readonly Font font;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private int shelfX = 1, shelfY = 1, shelfHeight;
@@ -35,7 +35,6 @@ public sealed class FontFace
         PixelSize = pixelSize;
         int side = pixelSize <= 24 ? 512 : pixelSize <= 48 ? 1024 : pixelSize <= 96 ? 2048 : 4096;
         Atlas = new UITexture(side, side, null, $"{font.Name} {pixelSize}px");
-        Load(Preloaded);
     }
 
     public int PixelSize { get; }
@@ -106,18 +105,5 @@ public sealed class FontFace
         shelfX += w + 1;
         shelfHeight = Math.Max(shelfHeight, h);
         return true;
-    }
-
-    private static int[] BuildPreloaded()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        for (int c = 0x391; c <= 0x3C9; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
-        for (int c = 0x2010; c <= 0x2026; c++) list.Add(c);
-        list.Add(0x20AC);
-        list.Add(0x2122);
-        return list.ToArray();
     }
 }

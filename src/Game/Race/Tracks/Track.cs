@@ -105,6 +105,9 @@ public sealed class Track
         return KZResources.Load<TextAsset>(ResourceType.IP_SPECIFIC, resourceSubPath + fileName)?.Text;
     }
 
+    /// <summary>Frames after which a frame-clocked host takes a parsed track (waiting for the parse only if it still runs).</summary>
+    private const int ParseFrames = 30;
+
     /// <summary>Reads and parses one track; the callback runs once on the main thread with the track or null.</summary>
     public static IEnumerator LoadASyncRoutine(string fileName, TrackFileLocation location, Action<Track?> callback)
     {
@@ -139,7 +142,8 @@ public sealed class Track
             callback(null);
             yield break;
         }
-        var job = WorkerThread.Run(() => InternalLoadTrack(text));
+        // Parsed on a worker; a frame-clocked host takes the result a few frames on, as a busy loading screen would.
+        var job = WorkerThread.Run(() => InternalLoadTrack(text), ParseFrames);
         while (!job.IsDone) yield return null;
         callback(job.Result);
     }

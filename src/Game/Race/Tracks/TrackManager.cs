@@ -25,6 +25,15 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     public const string UNKNOWN_PIECE = "UnknownPiece";
     private const float RebuildSliceSeconds = 0.05f;
 
+    /// <summary>Pieces rebuilt a frame where no wall clock splits the work (a frame clock).</summary>
+    private const int RebuildsPerFrame = 8;
+
+    /// <summary>Colliders of a loaded track that enter the simulation a frame.</summary>
+    private const int CollidersPerFrame = 24;
+
+    /// <summary>Frames a loaded track's colliders may take to enter the simulation; the rest enter at the next step.</summary>
+    private const int MaxColliderFrames = 60;
+
     public int endlessPoolSize = 256;
     public int endlessRepeatQueueSize = 3;
     public float endlessStartingHeight = 50f;
@@ -179,6 +188,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         InitializeNeighbors(track.buildingBlocks);
 
         var watch = new WorkStopwatch();
+        bool clocked = WorkerScheduler.Of(Object.World).RealTime;
         float sum = 0f;
         int rebuilt = 0;
         int count = track.buildingBlocks.Count;
@@ -190,7 +200,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
             piece.Rebuild();
             sum += (float)watch.Elapsed.TotalSeconds;
             rebuilt++;
-            if (sum > RebuildSliceSeconds)
+            if (clocked ? sum > RebuildSliceSeconds : rebuilt >= RebuildsPerFrame)
             {
                 if (GameController.debugMessagesActive)
                     Log.Info("waitTime (" + sum + "s) over treshold (" + RebuildSliceSeconds + "s) after " + rebuilt + " pieces");
@@ -200,6 +210,9 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
             }
         }
 
+        // The track's colliders enter the simulation a batch a frame, before its bounds are read from them.
+        // (Bounded: colliders that something rescales every step would keep it waiting.)
+        for (int frame = 0; frame < MaxColliderFrames && Engine.Physics.Physics.PrepareColliders(CollidersPerFrame); frame++) yield return null;
         Batch(track.buildingBlocks, container);
         container.RecalculateBounds();
         container.Name = track.levelName;
