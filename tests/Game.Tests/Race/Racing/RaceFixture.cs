@@ -34,7 +34,10 @@ public sealed class RaceFixture : IDisposable
     }
 
     /// <summary>Selects the campaign level (unlocked) and switches to its race scene through the flow.</summary>
-    public static LevelRecord LoadLevel(GameTestHost b, int levelId)
+    public static LevelRecord LoadLevel(GameTestHost b, int levelId) => LoadLevel(levelId, b.Host.StepSeconds);
+
+    /// <summary>The same, waiting through <paramref name="wait"/> (seconds) on whatever host runs the game.</summary>
+    public static LevelRecord LoadLevel(int levelId, Action<float> wait)
     {
         var record = LevelModel.GetRecord(levelId);
         record.Unlock();
@@ -42,7 +45,7 @@ public sealed class RaceFixture : IDisposable
         LevelModel.SelectedLevel.value = record;
         var gc = GameController.Instance!;
         gc.GameMode = GameMode.Normal;
-        b.Host.StepSeconds(0.3f);
+        wait(0.3f);
         gc.LoadGameScene(true, true, true);
         return record;
     }

@@ -4,7 +4,6 @@ using Engine.Platform;
 using Game.Core;
 using Game.Core.Identifiers;
 using Game.Core.Localization;
-using Game.Data.Levels;
 using Game.Progression.Rewards;
 using Game.Progression.Store;
 using Game.Race.Controller;
@@ -222,15 +221,8 @@ public static class ScreenWalks
 
     private static void LoadLevel(ScreenStage s, int levelId)
     {
-        var record = LevelModel.GetRecord(levelId);
-        record.Unlock();
-        record.UnlockStarGate();
-        LevelModel.SelectedLevel.value = record;
-        var gc = GameController.Instance!;
-        gc.GameMode = GameMode.Normal;
-        s.Seconds(0.3f);
         var before = LevelManager.Instance;
-        gc.LoadGameScene(true, true, true);
+        Game.Tests.Race.Racing.RaceFixture.LoadLevel(levelId, s.Seconds);
         Assert.True(s.StepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null } manager && manager != before, 4200),
             "the race was never set up");
     }
