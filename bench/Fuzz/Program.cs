@@ -8,7 +8,7 @@ using Fuzz;
 // files, shared-level uploads through to the race's first frames and ghost recordings
 // with seeded random inputs and mutations of valid ones; prints per parser the inputs tried, how they went,
 // the unhandled exceptions (grouped by kind and place, each first input written to the output folder) and
-// the slowest input. Usage: [--count N] [--seed S] [--only save|sheet|binary|server|track|upload|ghost] [--out DIR]
+// the slowest input. Usage: [--count N] [--seed S] [--only save|sheet|binary|server|track|upload|ghost|device|daily] [--out DIR]
 // [--replay FILE] (runs one saved input of the --only parser three times, with its outcome and times).
 int count = 10_000, seed = 20261218;
 string? only = null, replay = null;
