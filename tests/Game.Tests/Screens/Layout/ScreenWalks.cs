@@ -198,6 +198,22 @@ public static class ScreenWalks
         StoreFixture.CloseRewardScreens(s.Seconds);
         s.Seconds(1f);
         s.Capture("results");
+
+        var nav = hud.NavigationController!;
+        results.OnRankingsButtonClick();
+        Assert.True(s.StepUntil(() => nav.TopViewController is Game.Screens.Race.Results.RankingsDisplayViewController { IsInTransition: false }, 300), "the rankings did not open");
+        s.Seconds(1f);
+        s.Capture("rankings");
+        ((Game.Screens.Race.Results.RankingsDisplayViewController)nav.TopViewController!).OnClosebuttonClicked();
+        Assert.True(s.StepUntil(() => nav.TopViewController == results && !nav.IsInTransition, 300), "closing the rankings did not return to the results");
+
+        results.OnNextButtonClick();
+        s.Seconds(1f);
+        StoreFixture.CloseRewardScreens(s.Seconds);
+        var offer = Game.Screens.Race.IngameViewControllerReferencer.SpecialOfferViewController;
+        Assert.True(s.StepUntil(() => offer is { NavigationController: { IsInTransition: false } offerNav } && offerNav.TopViewController == offer, 1200), "Next did not lead to the special offer");
+        s.Seconds(0.5f);
+        s.Capture("special offer");
         InputController.Instance?.SetControls(false);
     }
 
