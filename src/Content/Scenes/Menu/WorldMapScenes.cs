@@ -88,7 +88,8 @@ public static class WorldMapScenes
         gate.starsRequiredText = UiBuilder.AddText(text, "0", 34, Color.White);
         var follow = label.AddComponent<ScreenFollow>();
         follow.target = gateObject.Transform;
-        follow.offset = new Vector3(0f, 7.4f, -2.6f);
+        // High over the star: clear of the numbers of the nodes beside the gate.
+        follow.offset = new Vector3(0f, 10f, -2.6f);
         controller.stargate = gate;
         controller.levelEditorIndicator = LevelEditorIndicator(root, canvas);
     }

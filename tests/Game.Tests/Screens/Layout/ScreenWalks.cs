@@ -131,6 +131,14 @@ public static class ScreenWalks
         Assert.True(s.StepUntil(() => GameController.Instance!.IsShowingWorldMap, 600), "the map did not open");
         s.Seconds(0.6f);
         s.Capture("world map");
+        var worldMap = Game.Screens.Menu.WorldMap.WorldController.Instance!;
+        var camera = Game.Screens.Menu.WorldMap.WorldCamera.Instance!;
+        foreach (var (world, firstLevel) in new[] { (2, 13), (3, 25), (4, 37) })
+        {
+            camera.SnapToLocation(camera.PositionFor(worldMap.GetWorldNode(firstLevel)!.Transform.Position));
+            s.Seconds(0.5f);
+            s.Capture("world map " + world);
+        }
         Back(s);
         Top(s, Menu);
 
