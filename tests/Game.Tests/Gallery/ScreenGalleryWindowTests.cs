@@ -47,6 +47,9 @@ public class ScreenGalleryWindowTests
     public void Menus(SystemLanguage language) => Walk(language, "menus", ScreenWalks.Menus);
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void PrizeWheel(SystemLanguage language) => Walk(language, "wheel", ScreenWalks.PrizeWheel);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public void Race(SystemLanguage language) => Walk(language, "race", s => ScreenWalks.Race(s));
 
     [SkippableTheory, MemberData(nameof(Languages))]

@@ -26,6 +26,9 @@ public class ScreenLayoutTests
     public void TheMenus(SystemLanguage language) => Walk(language, ScreenWalks.Menus);
 
     [Theory, MemberData(nameof(Languages))]
+    public void APrizeWheelAndItsReward(SystemLanguage language) => Walk(language, ScreenWalks.PrizeWheel);
+
+    [Theory, MemberData(nameof(Languages))]
     public void ARaceFromItsLineupToItsResults(SystemLanguage language) => Walk(language, s => ScreenWalks.Race(s));
 
     [Theory, MemberData(nameof(Languages))]

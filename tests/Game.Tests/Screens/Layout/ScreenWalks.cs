@@ -161,6 +161,28 @@ public static class ScreenWalks
         }
     }
 
+    /// <summary>From the menu: a prize wheel before and after its spin, and the reward screen it leads to.</summary>
+    public static void PrizeWheel(ScreenStage s)
+    {
+        Top(s, Menu);
+        var manager = RewardManager.Instance!;
+        RewardManager.Reward(RewardSource.PrizeWheel, "Menu", "PW_gold1");
+        var wheel = manager.prizeWheelViewController!;
+        Assert.True(s.StepUntil(() => wheel.Object.ActiveInHierarchy && wheel.IsReadyToPlay, 900), "the wheel did not show");
+        s.Seconds(0.3f);
+        s.Capture("prize wheel");
+        wheel.prizeWheelInteractionController!.SpinButtonPressed();
+        Assert.True(s.StepUntil(() => wheel.prizeWheelInteractionController!.IsDoneSpinning && !wheel.IsAnimating, 1500), "the wheel did not stop");
+        s.Seconds(0.3f);
+        s.Capture("prize wheel stopped");
+        wheel.OnContinueClick();
+        var screen = manager.rewardViewController!;
+        Assert.True(s.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation, 900), "the reward screen did not show");
+        s.Seconds(0.3f);
+        s.Capture("wheel reward");
+        StoreFixture.CloseRewardScreens(s.Seconds);
+    }
+
     /// <summary>A campaign level from its line-up to its results: line-up, powerups, the HUD with ghosts, pause, rankings, rewards, results.</summary>
     public static void Race(ScreenStage s, int level = 2)
     {
