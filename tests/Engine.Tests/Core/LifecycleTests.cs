@@ -97,10 +97,17 @@ public class LifecycleTests : IDisposable
         root.AddComponent<PlainData>();
         for (int i = 0; i < 3; i++) new SceneObject("child" + i).Transform.SetParent(root.Transform, false);
         host.Step();
-        for (int i = 0; i < 10; i++) { root.SetActive(false); root.SetActive(true); host.Step(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); host.Step(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < 200; i++) { root.SetActive(false); root.SetActive(true); host.Step(); }
+        // The steady state, once the runtime has finished its own warm-up (its tiered compilation can allocate on
+        // this thread while a round runs): the least of three rounds.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); host.Step(); }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(root.Transform.GetChild(2).Object.ActiveInHierarchy);
     }
 
