@@ -62,12 +62,16 @@ public class RaceWorldsWindowTests
                 Assert.True(Engine.Physics.Physics.Raycast(above, -System.Numerics.Vector3.UnitY, out var hit, 80f, 1 << Game.Core.KelvanZorraHash.LAYER_TRACK), "no slide before the finish");
                 // The shield keeps the head's sweep from counting the jump itself as a hit.
                 manager.playerInstance!.SetShieldEnabled(true);
-                manager.playerInstance.SetPlayerPosition(hit.Point + new System.Numerics.Vector3(0f, 0.4f, 0f), System.Numerics.Quaternion.Identity, false);
+                // Placed at rest and sent down the line at a fixed speed, whatever the bot's run was doing.
+                var player = manager.playerInstance;
+                player.SetPlayerPosition(hit.Point + new System.Numerics.Vector3(0f, 0.4f, 0f), System.Numerics.Quaternion.Identity, true);
+                player.Rigidbody!.Velocity = new System.Numerics.Vector3(12f, 0f, 0f);
                 window.Run(10);
                 manager.playerInstance.SetShieldEnabled(false);
                 // Entering the last metres blends to the finish camera and lets off the fireworks.
                 var fireworks = TrackManager.Instance!.tracks[0].buildingBlocks.Single(p => p.Data.IsFinish).GetComponentsInChildren<ResettableFireworks>(true).Single();
-                Assert.True(window.RunUntil(() => fireworks.Object.ActiveSelf, 1200), "no fireworks before the finish line");
+                Assert.True(window.RunUntil(() => fireworks.Object.ActiveSelf, 1200),
+                    $"no fireworks before the finish line (finish at {finish}, ride at {player.Rigidbody.Position}, moving {player.Rigidbody.Velocity}, state {manager.GameState})");
                 // Half a second on, the finish camera has come round and the first bursts are up.
                 window.Run(30);
                 Shot("race_finish_fireworks.png");
