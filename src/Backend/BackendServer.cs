@@ -49,13 +49,13 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The shared user levels: their pieces, built-in levels and store.</summary>
     public UserLevelService UserLevels { get; private init; } = null!;
 
-    /// <summary>Starts the server on 127.0.0.1 (port 0 picks a free one) with its store in <paramref name="dataDir"/>.</summary>
-    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null)
+    /// <summary>Starts the server on <paramref name="host"/> (port 0 picks a free one) with its store in <paramref name="dataDir"/>.</summary>
+    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1")
     {
         Directory.CreateDirectory(dataDir);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
+        builder.WebHost.UseUrls($"http://{host}:{port}");
         builder.WebHost.ConfigureKestrel(o =>
         {
             o.Limits.MaxRequestBodySize = MaxBodyBytes;
