@@ -71,7 +71,7 @@ public sealed class WindowTestHost : IDisposable
         try
         {
             prepareDataFolder?.Invoke(folder.Path);
-            var host = new WindowHost(title, width, height, folder.Path);
+            var host = OpenWindow(title, width, height, folder.Path);
             host.UseFrameClock();
             return new WindowTestHost(host, folder, test, consoleWasEnabled);
         }
@@ -87,6 +87,25 @@ public sealed class WindowTestHost : IDisposable
             Log.ConsoleEnabled = consoleWasEnabled;
             folder.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window; with a display present, a failed open is tried again a few times, since a display
+    /// server shared by several test processes under load can refuse a context now and then.
+    /// </summary>
+    private static WindowHost OpenWindow(string title, int width, int height, string dataDir)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return new WindowHost(title, width, height, dataDir);
+            }
+            catch (WindowUnavailableException) when (attempt < 4 && DisplayProblem() == null)
+            {
+                Thread.Sleep(500 * attempt);
+            }
         }
     }
 
