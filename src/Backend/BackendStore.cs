@@ -28,6 +28,7 @@ public sealed class BackendStore : IDisposable
     private readonly Task checkpoints = Task.CompletedTask;
     private readonly NpgsqlDataSource? postgres;
     private int writesSinceCheckpoint;
+    private int disposed;
 
     private static readonly string[] Schema =
     {
@@ -277,6 +278,7 @@ public sealed class BackendStore : IDisposable
     /// <summary>Closes the writing connection and the reading ones of this store's file, so that the file can be moved or deleted.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         writes.CompleteAdding();
         if (writing == null)
         {
