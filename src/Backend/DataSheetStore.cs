@@ -37,11 +37,11 @@ public sealed class DataSheetStore : SqlStore
     {
         var folder = Path.Combine(dataDir, "datasheets");
         Directory.CreateDirectory(folder);
+        // On its own file the store mirrors this server's sheets from the start; over a shared database a
+        // server without a sheet leaves alone the one that another server brought.
         var builtIn = builtInPath == null ? null : ReadSheet(builtInPath);
-        PutAsync(BuiltInSource, builtIn).GetAwaiter().GetResult();
+        if (builtIn != null || !IsPostgres) PutAsync(BuiltInSource, builtIn).GetAwaiter().GetResult();
         dropped = new DroppedFile(Path.Combine(folder, DefaultIdentifier + ".json"));
-        // On its own file the store mirrors the folder from the start; over a shared database a server
-        // without a dropped file leaves alone a sheet that another server's folder holds.
         var (changed, sheet) = dropped.Check();
         if (sheet != null || (changed && !IsPostgres)) PutAsync(DroppedSource, sheet).GetAwaiter().GetResult();
     }

@@ -109,8 +109,8 @@ public class StoreTests
 
         if (kind == "postgres")
         {
-            // A second server with a folder of its own serves the same sheet, and leaves it be while its folder has none.
-            using var b = s.Keep(new DataSheetStore(s.Another(), s.Folder["server-b"], builtIn));
+            // A second server with a folder of its own and no built-in sheet serves the same sheets and leaves them be.
+            var b = s.Keep(new DataSheetStore(s.Another(), s.Folder["server-b"], null));
             Assert.Contains("dropped", b.Get(DataSheetStore.DefaultIdentifier)!.text);
             File.Delete(dropped);
             Assert.Equal(7, sheets.Get(DataSheetStore.DefaultIdentifier)!.version);
