@@ -14,7 +14,8 @@ using Microsoft.Extensions.Logging;
 namespace Backend;
 
 /// <summary>
-/// The stand-in game backend: a minimal-API server on 127.0.0.1 with a SQLite store. Saves are kept per
+/// The stand-in game backend: a minimal-API server (on 127.0.0.1 unless told otherwise) with its tables in the
+/// SQLite file of its data folder or on a PostgreSQL server (<see cref="StoreLocation"/>). Saves are kept per
 /// device and reached only through that device's login token; a request without a known token gets
 /// "invalid_access_token". Tokens are issued in-process (<see cref="IssueToken"/>), never over the wire.
 /// </summary>
@@ -32,8 +33,11 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The encoded reply of the sheet served last, made again when the sheet changes.</summary>
     private sealed record SheetReply(DataSheetFile sheet, IResult reply);
 
-    private BackendServer(WebApplication app, BackendStore store, DataSheetStore sheets, string baseUrl)
+    private readonly StoreLocation location;
+
+    private BackendServer(WebApplication app, BackendStore store, DataSheetStore sheets, StoreLocation location, string baseUrl)
     {
+        this.location = location;
         this.app = app;
         this.store = store;
         this.sheets = sheets;
@@ -49,10 +53,29 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The shared user levels: their pieces, built-in levels and store.</summary>
     public UserLevelService UserLevels { get; private init; } = null!;
 
-    /// <summary>Starts the server on <paramref name="host"/> (port 0 picks a free one) with its store in <paramref name="dataDir"/>.</summary>
-    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1")
+    /// <summary>
+    /// Starts the server on <paramref name="host"/> (port 0 picks a free one). <paramref name="store"/> is the
+    /// store's connection string: null or empty keeps every table in the SQLite file of <paramref name="dataDir"/>;
+    /// a PostgreSQL connection string ("Host=...;Port=...;Database=...;Username=...") keeps them on that server.
+    /// </summary>
+    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1", string? store = null)
     {
         Directory.CreateDirectory(dataDir);
+        var location = StoreLocation.Open(dataDir, store);
+        var opened = new List<IDisposable> { location };
+        try
+        {
+            return await StartAsync(dataDir, port, builtInSheetPath, host, location, opened).ConfigureAwait(false);
+        }
+        catch
+        {
+            for (int i = opened.Count - 1; i >= 0; i--) opened[i].Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<BackendServer> StartAsync(string dataDir, int port, string? builtInSheetPath, string host, StoreLocation location, List<IDisposable> opened)
+    {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://{host}:{port}");
@@ -69,23 +92,28 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.Use(EnvelopeEveryFailure);
         app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
             context.HttpContext.Response.StatusCode).ExecuteAsync(context.HttpContext));
-        var store = new BackendStore(Path.Combine(dataDir, "backend.db"));
-        var sheets = new DataSheetStore(dataDir, builtInSheetPath);
+        opened.Add(app);
+        var accounts = new BackendStore(location);
+        opened.Add(accounts);
+        var sheets = new DataSheetStore(location, dataDir, builtInSheetPath);
+        opened.Add(sheets);
         BackendServer? server = null;
         app.MapPost("/playerdata/", (HttpRequest r) => server!.UploadSave(r));
         app.MapGet("/playerdata", (HttpRequest r) => server!.DownloadSave(r));
         app.MapPost("/datasheet/versionwithidentifier", (HttpRequest r) => server!.SheetVersion(r));
         app.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => server!.SpecificSheet(r));
         app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
-        var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
-        DailyChallengeRoutes.Map(app, daily, store, sheets);
-        LeaderboardRoutes.Map(app, daily.Store, store, sheets);
-        var userLevels = new UserLevelService(Path.Combine(dataDir, "backend.db"));
+        var daily = new DailyChallengeService(location);
+        opened.Add(daily);
+        DailyChallengeRoutes.Map(app, daily, accounts, sheets);
+        LeaderboardRoutes.Map(app, daily.Store, accounts, sheets);
+        var userLevels = new UserLevelService(location);
+        opened.Add(userLevels);
         userLevels.Map(app);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BackendServer(app, store, sheets, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
+        server = new BackendServer(app, accounts, sheets, location, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
         return server;
     }
 
@@ -108,7 +136,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "json" }, longKey: "json").ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var device = store.DeviceOfToken(Uri.UnescapeDataString(body["LoginToken"]));
+        var device = await store.DeviceOfTokenAsync(Uri.UnescapeDataString(body["LoginToken"])).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         // Only an upload whose save text is present and empty resets the stored save; one without a save text stores nothing.
         if (!body.Has("json")) return Envelope.Failure(Envelope.InvalidRequest, "the upload carries no save text (json)");
@@ -125,13 +153,13 @@ public sealed partial class BackendServer : IAsyncDisposable
         return Envelope.Success(true);
     }
 
-    private IResult DownloadSave(HttpRequest request)
+    private async Task<IResult> DownloadSave(HttpRequest request)
     {
         var token = request.Query["LoginToken"];
         if (token.Count != 1 || token[0]!.Length > MaxShortText) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var device = store.DeviceOfToken(token[0]!);
+        var device = await store.DeviceOfTokenAsync(token[0]!).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var save = store.GetSave(device);
+        var save = await store.GetSaveAsync(device).ConfigureAwait(false);
         return save == null ? Envelope.Failure(Envelope.EmptyData, "no save is stored", 404) : Envelope.Success(save);
     }
 
@@ -139,7 +167,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "AppVersion", "LanguageId", "DatasheetIdentifier" }).ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var sheet = sheets.Get(body["DatasheetIdentifier"]);
+        var sheet = await sheets.GetAsync(body["DatasheetIdentifier"]).ConfigureAwait(false);
         return sheet == null ? Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404) : Envelope.Success(sheet.version);
     }
 
@@ -147,7 +175,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "AppVersion", "Identifier" }).ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var sheet = sheets.Get(body["Identifier"]);
+        var sheet = await sheets.GetAsync(body["Identifier"]).ConfigureAwait(false);
         if (sheet == null) return Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404);
         var cached = sheetReply;
         if (cached == null || !ReferenceEquals(cached.sheet, sheet)) sheetReply = cached = new SheetReply(sheet, Envelope.CachedSuccess(sheet.text));
@@ -268,6 +296,8 @@ public sealed partial class BackendServer : IAsyncDisposable
         await app.DisposeAsync().ConfigureAwait(false);
         DailyChallenges.Dispose();
         UserLevels.Dispose();
+        sheets.Dispose();
         store.Dispose();
+        location.Dispose();
     }
 }
