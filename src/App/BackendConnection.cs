@@ -43,6 +43,27 @@ internal sealed class BackendConnection : IAsyncDisposable
     }
 
     /// <summary>
+    /// Waits, on the calling thread, for a start begun with <see cref="OpenAsync"/>: the connection, or null with
+    /// the exit code of a start that failed for a reason the player is told (a full disk, a data folder the
+    /// store cannot use). The game's frames run on the thread that waits, as its window does.
+    /// </summary>
+    public static (BackendConnection? Connection, int ExitCode) WhenStarted(Task<BackendConnection> start, string? dataDir)
+    {
+        try { return (start.GetAwaiter().GetResult(), 0); }
+        catch (Exception e) when (IsDiskFull(e, DataFolder.Resolve(dataDir)))
+        {
+            // Nothing was written: the save and the store stay as they were.
+            Console.Error.WriteLine(DataFolderCheck.DiskFull(DataFolder.Resolve(dataDir)));
+            return (null, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            Console.Error.WriteLine($"the embedded backend could not start in the data folder {DataFolder.Resolve(dataDir)}: {e.Message}");
+            return (null, 1);
+        }
+    }
+
+    /// <summary>
     /// Serves one harmless request while the game boots, so that the server's first-request set-up (its
     /// pipeline and routes) is done before the game's first call waits for an answer.
     /// </summary>
