@@ -33,10 +33,17 @@ internal sealed class BackendConnection : IAsyncDisposable
         }
         var folder = Path.Combine(DataFolder.Resolve(dataDir), "backend");
         var sheet = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", KZConstants.C_DATASHEET_INITIAL + ".json");
+        // What the content gives the backend (the daily pools, the pieces, the built-in levels' texts) is made
+        // beside the server's start.
+        var seeds = Task.Run(() => (
+            Pools: Content.TrackData.EndlessTrackPools.TrackNamesByWorld(),
+            Pieces: Content.TrackData.SharedLevelSeeds.PieceNames().ToList(),
+            Levels: Content.TrackData.SharedLevelSeeds.LevelTexts().ToList()));
         connection.embedded = await StartEmbeddedAsync(folder, sheet).ConfigureAwait(false);
-        connection.embedded.DailyChallenges.UseTrackPools(Content.TrackData.EndlessTrackPools.TrackNamesByWorld());
-        connection.embedded.UserLevels.UsePieces(Content.TrackData.SharedLevelSeeds.PieceNames());
-        await connection.embedded.UserLevels.SeedAsync(Content.TrackData.SharedLevelSeeds.LevelTexts(), AppInfo.Version).ConfigureAwait(false);
+        var content = await seeds.ConfigureAwait(false);
+        connection.embedded.DailyChallenges.UseTrackPools(content.Pools);
+        connection.embedded.UserLevels.UsePieces(content.Pieces);
+        await connection.embedded.UserLevels.SeedAsync(content.Levels, AppInfo.Version).ConfigureAwait(false);
         connection.ServerUrl = connection.embedded.BaseUrl;
         connection.warmUp = Task.Run(() => WarmUpAsync(connection.ServerUrl));
         return connection;
