@@ -33,13 +33,41 @@ internal sealed class BackendConnection : IAsyncDisposable
         }
         var folder = Path.Combine(DataFolder.Resolve(dataDir), "backend");
         var sheet = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", KZConstants.C_DATASHEET_INITIAL + ".json");
+        // What the content gives the backend (the daily pools, the pieces, the built-in levels' texts) is made
+        // beside the server's start.
+        var seeds = Task.Run(() => (
+            Pools: Content.TrackData.EndlessTrackPools.TrackNamesByWorld(),
+            Pieces: Content.TrackData.SharedLevelSeeds.PieceNames().ToList(),
+            Levels: Content.TrackData.SharedLevelSeeds.LevelTexts().ToList()));
         connection.embedded = await StartEmbeddedAsync(folder, sheet).ConfigureAwait(false);
-        connection.embedded.DailyChallenges.UseTrackPools(Content.TrackData.EndlessTrackPools.TrackNamesByWorld());
-        connection.embedded.UserLevels.UsePieces(Content.TrackData.SharedLevelSeeds.PieceNames());
-        await connection.embedded.UserLevels.SeedAsync(Content.TrackData.SharedLevelSeeds.LevelTexts(), AppInfo.Version).ConfigureAwait(false);
+        var content = await seeds.ConfigureAwait(false);
+        connection.embedded.DailyChallenges.UseTrackPools(content.Pools);
+        connection.embedded.UserLevels.UsePieces(content.Pieces);
+        await connection.embedded.UserLevels.SeedAsync(content.Levels, AppInfo.Version).ConfigureAwait(false);
         connection.ServerUrl = connection.embedded.BaseUrl;
         connection.warmUp = Task.Run(() => WarmUpAsync(connection.ServerUrl));
         return connection;
+    }
+
+    /// <summary>
+    /// Waits, on the calling thread, for a start begun with <see cref="OpenAsync"/>: the connection, or null with
+    /// the exit code of a start that failed for a reason the player is told (a full disk, a data folder the
+    /// store cannot use). The game's frames run on the thread that waits, as its window does.
+    /// </summary>
+    public static (BackendConnection? Connection, int ExitCode) WhenStarted(Task<BackendConnection> start, string? dataDir)
+    {
+        try { return (start.GetAwaiter().GetResult(), 0); }
+        catch (Exception e) when (IsDiskFull(e, DataFolder.Resolve(dataDir)))
+        {
+            // Nothing was written: the save and the store stay as they were.
+            Console.Error.WriteLine(DataFolderCheck.DiskFull(DataFolder.Resolve(dataDir)));
+            return (null, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            Console.Error.WriteLine($"the embedded backend could not start in the data folder {DataFolder.Resolve(dataDir)}: {e.Message}");
+            return (null, 1);
+        }
     }
 
     /// <summary>

@@ -31,33 +31,28 @@ if (!options.Headless && DisplayCheck.Problem() is { } displayProblem)
 }
 
 using var signals = new QuitSignals();
-BackendConnection backend;
-try { backend = await BackendConnection.OpenAsync(options.BackendUrl, options.DataDir); }
-catch (Exception e) when (BackendConnection.IsDiskFull(e, DataFolder.Resolve(options.DataDir)))
-{
-    // Nothing was written: the save and the store stay as they were.
-    Console.Error.WriteLine(DataFolderCheck.DiskFull(DataFolder.Resolve(options.DataDir)));
-    return 1;
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-{
-    Console.Error.WriteLine($"the embedded backend could not start in the data folder {DataFolder.Resolve(options.DataDir)}: {e.Message}");
-    return 1;
-}
-await using var backendInUse = backend;
+// The embedded backend starts on a worker while the game's host opens and its content registers; the game
+// reads the backend's address only when it calls it, and nothing is booted, run or written before the
+// backend has started or its start has failed.
+var backendStart = Task.Run(() => BackendConnection.OpenAsync(options.BackendUrl, options.DataDir));
 // A headless run and an unattended run to the menu have no one to answer the consent screen or close a promotion.
 bool unattended = options.Headless || options.UntilMenu;
 var settings = new GameSettings
 {
-    ServerUrl = backend.ServerUrl,
     BuiltInConsentScreen = !unattended,
     ShowUnaskedPromotions = !unattended,
 };
 
 if (options.Headless)
 {
-    using var host = new HeadlessHost(options.DataDir);
-    ContentCatalog.Register(host.World, settings);
+    var headless = new HeadlessHost(options.DataDir);
+    ContentCatalog.Register(headless.World, settings);
+    var (backend, failure) = BackendConnection.WhenStarted(backendStart, options.DataDir);
+    // On a failed start the host is left undisposed: its shutdown would write the preferences.
+    if (backend == null) return failure;
+    await using var backendInUse = backend;
+    using var host = headless;
+    settings.ServerUrl = backend.ServerUrl;
     backend.Attach(host.World);
     var watch = options.UntilMenu ? new MenuWatch() : null;
     host.Boot();
@@ -73,12 +68,17 @@ try { window = new WindowHost("KelvanZorra", 1280, 720, options.DataDir); }
 catch (WindowUnavailableException e)
 {
     Console.Error.WriteLine($"{e.Message}; --headless runs without a window");
+    if (BackendConnection.WhenStarted(backendStart, options.DataDir) is ({ } started, _)) await started.DisposeAsync();
     return 1;
 }
+ContentCatalog.Register(window.World, settings);
+var (windowBackend, windowFailure) = BackendConnection.WhenStarted(backendStart, options.DataDir);
+if (windowBackend == null) return windowFailure;
+await using (windowBackend)
 using (var host = window)
 {
-    ContentCatalog.Register(host.World, settings);
-    backend.Attach(host.World);
+    settings.ServerUrl = windowBackend.ServerUrl;
+    windowBackend.Attach(host.World);
     host.World.FrameEnded += () =>
     {
         if (signals.Requested) host.World.Quit();

@@ -26,7 +26,64 @@ internal static class ArtWarmUp
 
     public static void Start(World world) => WorkerScheduler.Of(world).Land(Painting.Value, static () => { }, LandingFrames);
 
+    /// <summary>Pack pictures of their own (the others share one design).</summary>
+    private static readonly int[] PackIds = { 0, 1, 2, 3, 4, 5, 6, 22 };
+
+    /// <summary>A bundle size of each pile the store draws (the piles grow in steps with the bundle).</summary>
+    private static readonly int[] StoreGemBundles = { 1, 150, 250, 400, 1000 }, StoreGoldBundles = { 1, 3000, 10000 };
+
     private static void PaintAll()
+    {
+        PaintProperties();
+        // The icons drawn for a value, in the order the boot's screens first show them: the daily challenge's
+        // medals, the store's piles and packs, the promotions, the menu's backdrop, then the character and ride
+        // pictures of the selections.
+        Paint("league medals", () => { for (int league = 0; league < 3; league++) MenuArt.LeagueMedal(league); });
+        Paint("store piles", () =>
+        {
+            foreach (var gems in StoreGemBundles) Scenes.Store.StoreArt.Pile(Game.Core.Identifiers.StoreItemType.Diamonds, gems);
+            foreach (var gold in StoreGoldBundles) Scenes.Store.StoreArt.Pile(Game.Core.Identifiers.StoreItemType.Gold, gold);
+        });
+        Paint("pack pictures", () => { foreach (var id in PackIds) PackArt.Thumb(id); });
+        Paint("promotions", () =>
+        {
+            foreach (var title in Enum.GetValues<Game.Services.Promo.FallbackTitle>())
+            {
+                PromoArt.Icon(title);
+                PromoArt.Hero(title);
+            }
+            foreach (var type in Enum.GetValues<Game.Core.Identifiers.CrossGameType>())
+                if (type != Game.Core.Identifiers.CrossGameType.None) PromoArt.CrossIcon(type);
+        });
+        Paint("menu backdrop", Scenes.Menu.MenuBackgroundContent.PaintPictures);
+        Paint("characters", () =>
+        {
+            foreach (var id in ContentIds.CharacterIds) MenuArt.Character(id, true);
+            foreach (var id in ContentIds.CharacterIds) MenuArt.Character(id, false);
+        });
+        Paint("rides", () =>
+        {
+            foreach (var id in ContentIds.RideIds) MenuArt.Ride(id, false);
+            foreach (var id in ContentIds.RideIds) MenuArt.Ride(id, true);
+        });
+        Paint("power-ups", () =>
+        {
+            foreach (var type in Enum.GetValues<Game.Core.Identifiers.PowerupType>())
+                if (type != Game.Core.Identifiers.PowerupType.None) MenuArt.Powerup(type.GetIdentifier());
+        });
+    }
+
+    private static void Paint(string what, Action paint)
+    {
+        try { paint(); }
+        catch (Exception e)
+        {
+            // Only time is lost: the screen that shows the icon paints it and reports its own error.
+            Log.Warning("ArtWarmUp::PaintAll the " + what + " were not all painted: " + e.Message);
+        }
+    }
+
+    private static void PaintProperties()
     {
         foreach (var type in Painted)
             foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Static))

@@ -64,7 +64,7 @@ public static class MenuBackgroundContent
         var group = Layer(canvas, "DefaultBackground", 1f);
         var wash = UiBuilder.Child(group.Object, "Background", new Vector2(0f, 0.55f), Vector2.One, Vector2.Zero);
         var image = wash.AddComponent<RawImage>();
-        image.Texture = Gradient("menu_bg_day", new Color(1f, 0.93f, 0.7f, 1f), 0.28f).Texture;
+        image.Texture = DaySky.Texture;
         image.RaycastTarget = false;
         var sun = UiBuilder.Child(group.Object, "Sun", new Vector2(0.9f, 0.86f), new Vector2(0.9f, 0.86f), new Vector2(170, 170));
         var sunImage = sun.AddComponent<Image>();
@@ -78,7 +78,7 @@ public static class MenuBackgroundContent
         var group = Layer(canvas, "NightBackground", 0f);
         var wash = UiBuilder.Child(group.Object, "Background", new Vector2(0f, 0.4f), Vector2.One, Vector2.Zero);
         var image = wash.AddComponent<RawImage>();
-        image.Texture = Gradient("menu_bg_night", new Color(0.05f, 0.06f, 0.24f, 1f), 0.7f).Texture;
+        image.Texture = NightSky.Texture;
         image.RaycastTarget = false;
         var moon = UiBuilder.Child(group.Object, "Moon", new Vector2(0.9f, 0.84f), new Vector2(0.9f, 0.84f), new Vector2(120, 120));
         var moonImage = moon.AddComponent<Image>();
@@ -112,6 +112,19 @@ public static class MenuBackgroundContent
     }
 
     /// <summary>A wash of one colour, strongest at the top and gone at the bottom.</summary>
+    /// <summary>Paints the backdrop's pictures (ahead of the menu's first build, from any thread).</summary>
+    internal static void PaintPictures()
+    {
+        _ = DaySky;
+        _ = NightSky;
+        _ = SunGlow;
+        _ = Moon;
+        _ = Twinkle;
+    }
+
+    private static Sprite DaySky => Gradient("menu_bg_day", new Color(1f, 0.93f, 0.7f, 1f), 0.28f);
+    private static Sprite NightSky => Gradient("menu_bg_night", new Color(0.05f, 0.06f, 0.24f, 1f), 0.7f);
+
     private static Sprite Gradient(string name, Color colour, float topAlpha) => IconPainter.Cached(name, 64, p =>
     {
         const int bands = 32;
