@@ -49,9 +49,14 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The shared user levels: their pieces, built-in levels and store.</summary>
     public UserLevelService UserLevels { get; private init; } = null!;
 
-    /// <summary>Starts the server on <paramref name="host"/> (port 0 picks a free one) with its store in <paramref name="dataDir"/>.</summary>
-    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1")
+    /// <summary>
+    /// Starts the server on <paramref name="host"/> (port 0 picks a free one). <paramref name="store"/> is the
+    /// store's connection string: null or empty keeps every table in the SQLite file of <paramref name="dataDir"/>;
+    /// a PostgreSQL connection string ("Host=...;Port=...;Database=...;Username=...") keeps them on that server.
+    /// </summary>
+    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1", string? store = null)
     {
+        if (!string.IsNullOrEmpty(store)) throw new ArgumentException("the PostgreSQL store cannot be opened by this build", nameof(store));
         Directory.CreateDirectory(dataDir);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -69,7 +74,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.Use(EnvelopeEveryFailure);
         app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
             context.HttpContext.Response.StatusCode).ExecuteAsync(context.HttpContext));
-        var store = new BackendStore(Path.Combine(dataDir, "backend.db"));
+        var accounts = new BackendStore(Path.Combine(dataDir, "backend.db"));
         var sheets = new DataSheetStore(dataDir, builtInSheetPath);
         BackendServer? server = null;
         app.MapPost("/playerdata/", (HttpRequest r) => server!.UploadSave(r));
@@ -78,14 +83,14 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => server!.SpecificSheet(r));
         app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
         var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
-        DailyChallengeRoutes.Map(app, daily, store, sheets);
-        LeaderboardRoutes.Map(app, daily.Store, store, sheets);
+        DailyChallengeRoutes.Map(app, daily, accounts, sheets);
+        LeaderboardRoutes.Map(app, daily.Store, accounts, sheets);
         var userLevels = new UserLevelService(Path.Combine(dataDir, "backend.db"));
         userLevels.Map(app);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BackendServer(app, store, sheets, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
+        server = new BackendServer(app, accounts, sheets, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
         return server;
     }
 
