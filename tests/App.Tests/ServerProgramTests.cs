@@ -106,7 +106,8 @@ public partial class ServerProgramTests
                 System.Text.Encoding.UTF8, "application/json"));
             using (var levels = JsonDocument.Parse(await list.Content.ReadAsStringAsync()))
                 Assert.True(levels.RootElement.GetProperty("content").GetProperty("views").GetArrayLength() > 0, "no built-in levels are listed");
-            using (var unknown = JsonDocument.Parse(await http.GetStringAsync("playerdata?LoginToken=none")))
+            using var refused = await http.GetAsync("playerdata?LoginToken=none");
+            using (var unknown = JsonDocument.Parse(await refused.Content.ReadAsStringAsync()))
                 Assert.Equal("invalid_access_token", unknown.RootElement.GetProperty("error").GetString());
 
             Assert.Equal(0, kill(server.Id, signal));
