@@ -129,8 +129,8 @@ await Player(Clients, paced: false);
 pass++;
 var ok = true;
 double oneRate = 0, allRate = 0;
-var passes = targets.Urls.Count > 1 ? new[] { (paced: true, targets: targets.Urls.Count), (false, 1), (false, targets.Urls.Count) }
-    : new[] { (paced: true, targets: targets.Urls.Count), (false, targets.Urls.Count) };
+var passes = targets.Urls.Count > 1 ? new (bool paced, int targetCount)[] { (true, targets.Urls.Count), (false, 1), (false, targets.Urls.Count) }
+    : new (bool paced, int targetCount)[] { (true, targets.Urls.Count), (false, targets.Urls.Count) };
 foreach (var (paced, targetCount) in passes)
 {
     Array.Clear(latencies);
