@@ -32,8 +32,11 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The encoded reply of the sheet served last, made again when the sheet changes.</summary>
     private sealed record SheetReply(DataSheetFile sheet, IResult reply);
 
-    private BackendServer(WebApplication app, BackendStore store, DataSheetStore sheets, string baseUrl)
+    private readonly StoreLocation location;
+
+    private BackendServer(WebApplication app, BackendStore store, DataSheetStore sheets, StoreLocation location, string baseUrl)
     {
+        this.location = location;
         this.app = app;
         this.store = store;
         this.sheets = sheets;
@@ -56,8 +59,22 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// </summary>
     public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1", string? store = null)
     {
-        if (!string.IsNullOrEmpty(store)) throw new ArgumentException("the PostgreSQL store cannot be opened by this build", nameof(store));
         Directory.CreateDirectory(dataDir);
+        var location = StoreLocation.Open(dataDir, store);
+        var opened = new List<IDisposable> { location };
+        try
+        {
+            return await StartAsync(dataDir, port, builtInSheetPath, host, location, opened).ConfigureAwait(false);
+        }
+        catch
+        {
+            for (int i = opened.Count - 1; i >= 0; i--) opened[i].Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<BackendServer> StartAsync(string dataDir, int port, string? builtInSheetPath, string host, StoreLocation location, List<IDisposable> opened)
+    {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://{host}:{port}");
@@ -74,23 +91,28 @@ public sealed partial class BackendServer : IAsyncDisposable
         app.Use(EnvelopeEveryFailure);
         app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
             context.HttpContext.Response.StatusCode).ExecuteAsync(context.HttpContext));
-        var accounts = new BackendStore(Path.Combine(dataDir, "backend.db"));
-        var sheets = new DataSheetStore(dataDir, builtInSheetPath);
+        opened.Add(app);
+        var accounts = new BackendStore(location);
+        opened.Add(accounts);
+        var sheets = new DataSheetStore(location, dataDir, builtInSheetPath);
+        opened.Add(sheets);
         BackendServer? server = null;
         app.MapPost("/playerdata/", (HttpRequest r) => server!.UploadSave(r));
         app.MapGet("/playerdata", (HttpRequest r) => server!.DownloadSave(r));
         app.MapPost("/datasheet/versionwithidentifier", (HttpRequest r) => server!.SheetVersion(r));
         app.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => server!.SpecificSheet(r));
         app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
-        var daily = new DailyChallengeService(Path.Combine(dataDir, "backend.db"));
+        var daily = new DailyChallengeService(location);
+        opened.Add(daily);
         DailyChallengeRoutes.Map(app, daily, accounts, sheets);
         LeaderboardRoutes.Map(app, daily.Store, accounts, sheets);
-        var userLevels = new UserLevelService(Path.Combine(dataDir, "backend.db"));
+        var userLevels = new UserLevelService(location);
+        opened.Add(userLevels);
         userLevels.Map(app);
         app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BackendServer(app, accounts, sheets, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
+        server = new BackendServer(app, accounts, sheets, location, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
         return server;
     }
 
@@ -273,6 +295,8 @@ public sealed partial class BackendServer : IAsyncDisposable
         await app.DisposeAsync().ConfigureAwait(false);
         DailyChallenges.Dispose();
         UserLevels.Dispose();
+        sheets.Dispose();
         store.Dispose();
+        location.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Backend;
 
@@ -11,22 +12,49 @@ namespace Backend;
 /// runs in WAL mode: each read takes a connection of its own from the store's pool, so readers never wait on
 /// each other or on the writer. Writes are queued to one writer that commits what is waiting in one
 /// transaction (group commit), so a burst of uploads costs one commit and no caller holds a thread while it
-/// waits. The file (and with it its WAL and shared-memory files) is readable by its owner only.
+/// waits. The file (and with it its WAL and shared-memory files) is readable by its owner only. On
+/// PostgreSQL each statement runs on a connection of the shared pool and commits on its own; a device's
+/// token is replaced in one upsert, so of two servers issuing at once one token wins and the other stops working.
 /// </summary>
 public sealed class BackendStore : IDisposable
 {
-    private readonly string connectionString;
-    private readonly string databasePath;
-    private readonly SqliteConnection writer;
+    private readonly string connectionString = "";
+    private readonly string databasePath = "";
+    private readonly SqliteConnection? writer;
     private readonly BlockingCollection<PendingWrite> writes = new();
-    private readonly Thread writing;
+    private readonly Thread? writing;
     private readonly ConcurrentBag<SqliteConnection> readers = new();
     private readonly CancellationTokenSource stopping = new();
-    private readonly Task checkpoints;
+    private readonly Task checkpoints = Task.CompletedTask;
+    private readonly NpgsqlDataSource? postgres;
     private int writesSinceCheckpoint;
 
-    public BackendStore(string databasePath)
+    private static readonly string[] Schema =
     {
+        """
+        CREATE TABLE IF NOT EXISTS devices (device_id TEXT PRIMARY KEY, token_hash TEXT NOT NULL UNIQUE, created_utc TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS saves (device_id TEXT PRIMARY KEY REFERENCES devices(device_id), json TEXT NOT NULL, updated_utc TEXT NOT NULL);
+        """,
+    };
+
+    /// <summary>The store of the location: its SQLite file, or its PostgreSQL server.</summary>
+    public BackendStore(StoreLocation location) : this(location.SqlitePath ?? "", location.Postgres)
+    {
+    }
+
+    public BackendStore(string databasePath) : this(databasePath, null)
+    {
+    }
+
+    private BackendStore(string databasePath, NpgsqlDataSource? postgres)
+    {
+        if (postgres != null)
+        {
+            this.postgres = postgres;
+            using var connection = postgres.OpenConnection();
+            StoreSql.Upgrade(connection, true, "accounts", Schema);
+            return;
+        }
         this.databasePath = databasePath;
         CreateOwnerOnly(databasePath);
         connectionString = new SqliteConnectionStringBuilder
@@ -43,9 +71,8 @@ public sealed class BackendStore : IDisposable
             PRAGMA journal_mode=WAL;
             PRAGMA synchronous=NORMAL;
             PRAGMA wal_autocheckpoint=0;
-            CREATE TABLE IF NOT EXISTS devices (device_id TEXT PRIMARY KEY, token_hash TEXT NOT NULL UNIQUE, created_utc TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS saves (device_id TEXT PRIMARY KEY REFERENCES devices(device_id), json TEXT NOT NULL, updated_utc TEXT NOT NULL);
             """);
+        StoreSql.Upgrade(writer, false, "accounts", Schema);
         checkpoints = Task.Run(CheckpointLoop);
         // The writer has a thread of its own, so that under load it never waits in the thread pool's queue.
         writing = new Thread(WriteLoop) { IsBackground = true, Name = "BackendStore writer" };
@@ -60,6 +87,7 @@ public sealed class BackendStore : IDisposable
         const int MaxBatch = 32;
         var batch = new List<PendingWrite>(MaxBatch);
         var failures = new Exception?[MaxBatch];
+        var writer = this.writer!;
         while (writes.TryTake(out var first, Timeout.Infinite))
         {
             batch.Add(first);
@@ -173,6 +201,7 @@ public sealed class BackendStore : IDisposable
     /// <summary>Queues one writing statement; the task ends when it is committed (or fails with its error).</summary>
     private Task WriteAsync(string sql, params (string name, object value)[] parameters)
     {
+        if (postgres != null) return WritePostgresAsync(sql, parameters);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
@@ -185,8 +214,21 @@ public sealed class BackendStore : IDisposable
         return done.Task;
     }
 
+    private async Task WritePostgresAsync(string sql, (string name, object value)[] parameters)
+    {
+        await using var connection = await postgres!.OpenConnectionAsync().ConfigureAwait(false);
+        await using var command = StoreSql.Command(connection, sql, parameters);
+        await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
     private string? ReadText(string sql, params (string name, object value)[] parameters)
     {
+        if (postgres != null)
+        {
+            using var pooled = postgres.OpenConnection();
+            using var read = StoreSql.Command(pooled, sql, parameters);
+            return read.ExecuteScalar() as string;
+        }
         if (!readers.TryTake(out var connection)) connection = Open();
         try
         {
@@ -206,29 +248,29 @@ public sealed class BackendStore : IDisposable
     {
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         WriteAsync("""
-            INSERT INTO devices (device_id, token_hash, created_utc) VALUES ($device, $hash, $now)
+            INSERT INTO devices (device_id, token_hash, created_utc) VALUES (@device, @hash, @now)
             ON CONFLICT(device_id) DO UPDATE SET token_hash = excluded.token_hash
-            """, ("$device", deviceId), ("$hash", HashToken(token)), ("$now", DateTime.UtcNow.ToString("O"))).GetAwaiter().GetResult();
+            """, ("@device", deviceId), ("@hash", HashToken(token)), ("@now", DateTime.UtcNow.ToString("O"))).GetAwaiter().GetResult();
         return token;
     }
 
     /// <summary>The device a token belongs to, or null.</summary>
     public string? DeviceOfToken(string token) =>
-        string.IsNullOrEmpty(token) ? null : ReadText("SELECT device_id FROM devices WHERE token_hash = $hash", ("$hash", HashToken(token)));
+        string.IsNullOrEmpty(token) ? null : ReadText("SELECT device_id FROM devices WHERE token_hash = @hash", ("@hash", HashToken(token)));
 
     public Task PutSaveAsync(string deviceId, string json) => WriteAsync("""
-        INSERT INTO saves (device_id, json, updated_utc) VALUES ($device, $json, $now)
+        INSERT INTO saves (device_id, json, updated_utc) VALUES (@device, @json, @now)
         ON CONFLICT(device_id) DO UPDATE SET json = excluded.json, updated_utc = excluded.updated_utc
-        """, ("$device", deviceId), ("$json", json), ("$now", DateTime.UtcNow.ToString("O")));
+        """, ("@device", deviceId), ("@json", json), ("@now", DateTime.UtcNow.ToString("O")));
 
     /// <summary>Stores a save and waits until it is committed.</summary>
     public void PutSave(string deviceId, string json) => PutSaveAsync(deviceId, json).GetAwaiter().GetResult();
 
     public void DeleteSave(string deviceId) => DeleteSaveAsync(deviceId).GetAwaiter().GetResult();
 
-    public Task DeleteSaveAsync(string deviceId) => WriteAsync("DELETE FROM saves WHERE device_id = $device", ("$device", deviceId));
+    public Task DeleteSaveAsync(string deviceId) => WriteAsync("DELETE FROM saves WHERE device_id = @device", ("@device", deviceId));
 
-    public string? GetSave(string deviceId) => ReadText("SELECT json FROM saves WHERE device_id = $device", ("$device", deviceId));
+    public string? GetSave(string deviceId) => ReadText("SELECT json FROM saves WHERE device_id = @device", ("@device", deviceId));
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
@@ -236,11 +278,17 @@ public sealed class BackendStore : IDisposable
     public void Dispose()
     {
         writes.CompleteAdding();
+        if (writing == null)
+        {
+            stopping.Dispose();
+            writes.Dispose();
+            return;
+        }
         writing.Join();
         stopping.Cancel();
         checkpoints.Wait();
         Checkpoint("TRUNCATE");
-        writer.Dispose();
+        writer!.Dispose();
         while (readers.TryTake(out var reader)) reader.Dispose();
         stopping.Dispose();
         writes.Dispose();

@@ -35,7 +35,7 @@ public sealed class DailyChallengeService : IDisposable
     private readonly ConcurrentDictionary<string, bool> seededDays = new(StringComparer.Ordinal);
     private IReadOnlyList<IReadOnlyList<string>> trackPools = Array.Empty<IReadOnlyList<string>>();
 
-    public DailyChallengeService(string databasePath) => Store = new DailyChallengeStore(databasePath);
+    public DailyChallengeService(StoreLocation location) => Store = new DailyChallengeStore(location);
 
     public DailyChallengeStore Store { get; }
 

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Backend;
 
@@ -11,27 +11,33 @@ public sealed record DailyRun(
 public sealed record RankedRun(DailyRun Run, int Rank, int PreviousRank, bool HasGhost);
 
 /// <summary>
-/// The daily-challenge and leaderboard tables of the stand-in backend, in the backend's SQLite file. Each
-/// operation opens its own connection (pooled); every statement is parameterised. Ranks order a day's
-/// runs by score (higher first), then by who got there first. Ghost texts live in their own table, so
-/// ranking and matchmaking never read them.
+/// The daily-challenge and leaderboard tables of the stand-in backend (<see cref="SqlStore"/>). Ranks order
+/// a day's runs by score (higher first), then by who got there first. Ghost texts live in their own table,
+/// so ranking and matchmaking never read them. Writes that race (two runs of one player, two servers paying
+/// one rank) are settled by the tables' keys: a run replaces a stored one only in its upsert's condition,
+/// and a rank is paid by the one writer whose insert of its paid row goes through.
 /// </summary>
-public sealed class DailyChallengeStore : SqliteStore
+public sealed class DailyChallengeStore : SqlStore
 {
-    public DailyChallengeStore(string databasePath) : base(databasePath, """
-            CREATE TABLE IF NOT EXISTS dc_users (user_id TEXT PRIMARY KEY, device_id TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS dc_runs (
-                day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL,
-                score REAL NOT NULL, finish_time REAL NOT NULL, character_id TEXT NOT NULL, ride_id TEXT NOT NULL,
-                player_level INTEGER NOT NULL, stat_balance INTEGER NOT NULL, stat_boost INTEGER NOT NULL,
-                stat_acceleration INTEGER NOT NULL, stat_speed INTEGER NOT NULL, has_ghost INTEGER NOT NULL, updated_utc TEXT NOT NULL,
-                PRIMARY KEY (day, league, user_id));
-            CREATE TABLE IF NOT EXISTS dc_ghosts (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, ghost TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
-            CREATE INDEX IF NOT EXISTS dc_runs_by_score ON dc_runs (day, league, score DESC, updated_utc);
-            CREATE TABLE IF NOT EXISTS dc_rank_paid (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
-            CREATE TABLE IF NOT EXISTS lb_scores (board TEXT NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL, score REAL NOT NULL, updated_utc TEXT NOT NULL, PRIMARY KEY (board, user_id));
-            CREATE INDEX IF NOT EXISTS lb_scores_by_score ON lb_scores (board, score, updated_utc);
-            """, "DailyChallengeStore writer")
+    private static readonly string[] Schema =
+    {
+        """
+        CREATE TABLE IF NOT EXISTS dc_users (user_id TEXT PRIMARY KEY, device_id TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS dc_runs (
+            day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL,
+            score DOUBLE PRECISION NOT NULL, finish_time DOUBLE PRECISION NOT NULL, character_id TEXT NOT NULL, ride_id TEXT NOT NULL,
+            player_level INTEGER NOT NULL, stat_balance INTEGER NOT NULL, stat_boost INTEGER NOT NULL,
+            stat_acceleration INTEGER NOT NULL, stat_speed INTEGER NOT NULL, has_ghost INTEGER NOT NULL, updated_utc TEXT NOT NULL,
+            PRIMARY KEY (day, league, user_id));
+        CREATE TABLE IF NOT EXISTS dc_ghosts (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, ghost TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
+        CREATE INDEX IF NOT EXISTS dc_runs_by_score ON dc_runs (day, league, score DESC, updated_utc);
+        CREATE TABLE IF NOT EXISTS dc_rank_paid (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (day, league, user_id));
+        CREATE TABLE IF NOT EXISTS lb_scores (board TEXT NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, updated_utc TEXT NOT NULL, PRIMARY KEY (board, user_id));
+        CREATE INDEX IF NOT EXISTS lb_scores_by_score ON lb_scores (board, score, updated_utc);
+        """,
+    };
+
+    public DailyChallengeStore(StoreLocation location) : base(location, "daily_challenge", Schema, "DailyChallengeStore writer")
     {
     }
 
@@ -42,8 +48,8 @@ public sealed class DailyChallengeStore : SqliteStore
     /// <summary>Binds a user id to the device on its first use; false when the id already belongs to another device.</summary>
     public Task<bool> BindUserAsync(string userId, string deviceId) => WriteAsync(connection =>
         {
-            Execute(connection, "INSERT OR IGNORE INTO dc_users (user_id, device_id) VALUES ($user, $device)", ("$user", userId), ("$device", deviceId));
-            using var command = Command(connection, "SELECT device_id FROM dc_users WHERE user_id = $user", ("$user", userId));
+            Execute(connection, "INSERT INTO dc_users (user_id, device_id) VALUES (@user, @device) ON CONFLICT (user_id) DO NOTHING", ("@user", userId), ("@device", deviceId));
+            using var command = Command(connection, "SELECT device_id FROM dc_users WHERE user_id = @user", ("@user", userId));
             return command.ExecuteScalar() as string == deviceId;
         });
 
@@ -53,24 +59,24 @@ public sealed class DailyChallengeStore : SqliteStore
 
     private static (string, object)[] RunParameters(DailyRun r) => new (string, object)[]
     {
-        ("$day", r.Day), ("$league", r.League), ("$user", r.UserId), ("$name", r.Name), ("$score", (double)r.Score),
-        ("$finish", (double)r.FinishTime), ("$character", r.CharacterId), ("$ride", r.RideId), ("$level", r.PlayerLevel),
-        ("$balance", r.StatBalance), ("$boost", r.StatBoost), ("$acceleration", r.StatAcceleration), ("$speed", r.StatSpeed),
-        ("$ghost", r.Ghost), ("$hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("$now", Now()),
+        ("@day", r.Day), ("@league", r.League), ("@user", r.UserId), ("@name", r.Name), ("@score", (double)r.Score),
+        ("@finish", (double)r.FinishTime), ("@character", r.CharacterId), ("@ride", r.RideId), ("@level", r.PlayerLevel),
+        ("@balance", r.StatBalance), ("@boost", r.StatBoost), ("@acceleration", r.StatAcceleration), ("@speed", r.StatSpeed),
+        ("@ghost", r.Ghost), ("@hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("@now", Now()),
     };
 
-    private static DailyRun ReadRun(SqliteDataReader r, int at = 0) => new(
+    private static DailyRun ReadRun(DbDataReader r, int at = 0) => new(
         r.GetString(at), r.GetInt32(at + 1), r.GetString(at + 2), r.GetString(at + 3), (float)r.GetDouble(at + 4), (float)r.GetDouble(at + 5),
         r.GetString(at + 6), r.GetString(at + 7), r.GetInt32(at + 8), r.GetInt32(at + 9), r.GetInt32(at + 10), r.GetInt32(at + 11),
         r.GetInt32(at + 12), "");
 
     private const string InsertRun = $"""
         INSERT INTO dc_runs ({RunColumns}, has_ghost, updated_utc)
-        VALUES ($day, $league, $user, $name, $score, $finish, $character, $ride, $level, $balance, $boost, $acceleration, $speed, $hasGhost, $now)
+        VALUES (@day, @league, @user, @name, @score, @finish, @character, @ride, @level, @balance, @boost, @acceleration, @speed, @hasGhost, @now)
         """;
 
     private const string PutGhost = """
-        INSERT INTO dc_ghosts (day, league, user_id, ghost) VALUES ($day, $league, $user, $ghost)
+        INSERT INTO dc_ghosts (day, league, user_id, ghost) VALUES (@day, @league, @user, @ghost)
         ON CONFLICT(day, league, user_id) DO UPDATE SET ghost = excluded.ghost
         """;
 
@@ -86,7 +92,7 @@ public sealed class DailyChallengeStore : SqliteStore
                 has_ghost = excluded.has_ghost, updated_utc = excluded.updated_utc
             WHERE excluded.score > dc_runs.score
             """, parameters) > 0;
-        if (stored) Execute(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = $day AND league = $league AND user_id = $user", parameters);
+        if (stored) Execute(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user", parameters);
         return stored;
     });
 
@@ -96,7 +102,7 @@ public sealed class DailyChallengeStore : SqliteStore
         foreach (var run in runs)
         {
             var parameters = RunParameters(run);
-            if (Execute(connection, InsertRun.Replace("INSERT INTO", "INSERT OR IGNORE INTO"), parameters) > 0 && run.Ghost.Length > 0)
+            if (Execute(connection, InsertRun + " ON CONFLICT (day, league, user_id) DO NOTHING", parameters) > 0 && run.Ghost.Length > 0)
                 Execute(connection, PutGhost, parameters);
         }
         return true;
@@ -110,27 +116,27 @@ public sealed class DailyChallengeStore : SqliteStore
     public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "")
     {
         using var connection = Open();
-        var parameters = new (string, object)[] { ("$day", day), ("$league", league), ("$min", (double)min), ("$max", (double)max), ("$own", ownUserId), ("$device", ownDevice) };
-        const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = $day AND league = $league AND has_ghost = 1"
-            + " AND user_id <> $own AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = $device)";
-        var run = ReadOne(connection, Pick + " AND score BETWEEN $min AND $max ORDER BY random() LIMIT 1", parameters)
-            ?? ReadOne(connection, Pick + " ORDER BY abs(score - $min), updated_utc LIMIT 1", parameters);
+        var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@min", (double)min), ("@max", (double)max), ("@own", ownUserId), ("@device", ownDevice) };
+        const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = @day AND league = @league AND has_ghost = 1"
+            + " AND user_id <> @own AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)";
+        var run = ReadOne(connection, Pick + " AND score BETWEEN @min AND @max ORDER BY random() LIMIT 1", parameters)
+            ?? ReadOne(connection, Pick + " ORDER BY abs(score - @min), updated_utc LIMIT 1", parameters);
         if (run == null) return null;
         var ghost = GhostOf(connection, day, league, run.UserId);
         return ghost == null ? null : run with { Ghost = ghost };
     }
 
-    private static DailyRun? ReadOne(SqliteConnection connection, string sql, (string, object)[] parameters)
+    private static DailyRun? ReadOne(DbConnection connection, string sql, (string, object)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
         using var reader = command.ExecuteReader();
         return reader.Read() ? ReadRun(reader) : null;
     }
 
-    private static string? GhostOf(SqliteConnection connection, string day, int league, string userId)
+    private static string? GhostOf(DbConnection connection, string day, int league, string userId)
     {
-        using var command = Command(connection, "SELECT ghost FROM dc_ghosts WHERE day = $day AND league = $league AND user_id = $user",
-            ("$day", day), ("$league", league), ("$user", userId));
+        using var command = Command(connection, "SELECT ghost FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user",
+            ("@day", day), ("@league", league), ("@user", userId));
         return command.ExecuteScalar() as string;
     }
 
@@ -142,8 +148,8 @@ public sealed class DailyChallengeStore : SqliteStore
     }
 
     private const string Ranked = """
-        WITH today AS (SELECT dc_runs.*, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = $day AND league = $league),
-             before AS (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = $previous AND league = $league)
+        WITH today AS (SELECT dc_runs.*, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league),
+             before AS (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @previous AND league = @league)
         SELECT today.day, today.league, today.user_id, today.name, today.score, today.finish_time, today.character_id, today.ride_id,
                today.player_level, today.stat_balance, today.stat_boost, today.stat_acceleration, today.stat_speed,
                today.rank, coalesce(before.rank, 0), today.has_ghost
@@ -154,8 +160,8 @@ public sealed class DailyChallengeStore : SqliteStore
     public List<RankedRun> Ranks(string day, string previousDay, int league, int start, int count)
     {
         using var connection = Open();
-        using var command = Command(connection, Ranked + " ORDER BY today.rank LIMIT $count OFFSET $start",
-            ("$day", day), ("$previous", previousDay), ("$league", league), ("$count", count), ("$start", start));
+        using var command = Command(connection, Ranked + " ORDER BY today.rank LIMIT @count OFFSET @start",
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", count), ("@start", start));
         return ReadRanked(command);
     }
 
@@ -163,16 +169,16 @@ public sealed class DailyChallengeStore : SqliteStore
     public RankedRun? RankOf(string day, string previousDay, int league, string userId)
     {
         using var connection = Open();
-        using var command = Command(connection, Ranked + " WHERE today.user_id = $user",
-            ("$day", day), ("$previous", previousDay), ("$league", league), ("$user", userId));
+        using var command = Command(connection, Ranked + " WHERE today.user_id = @user",
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId));
         return ReadRanked(command).FirstOrDefault();
     }
 
-    private static List<RankedRun> ReadRanked(SqliteCommand command)
+    private static List<RankedRun> ReadRanked(DbCommand command)
     {
         var rows = new List<RankedRun>();
         using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add(new RankedRun(ReadRun(reader), reader.GetInt32(13), reader.GetInt32(14), reader.GetInt32(15) != 0));
+        while (reader.Read()) rows.Add(new RankedRun(ReadRun(reader), StoreSql.Int(reader, 13), StoreSql.Int(reader, 14), StoreSql.Int(reader, 15) != 0));
         return rows;
     }
 
@@ -185,13 +191,16 @@ public sealed class DailyChallengeStore : SqliteStore
         var ranks = new List<(int, int)>();
         for (int league = 0; league < leagueCount; league++)
         {
+            var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@user", userId) };
             using var rank = Command(connection, """
-                SELECT rank FROM (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = $day AND league = $league)
-                WHERE user_id = $user AND NOT EXISTS (SELECT 1 FROM dc_rank_paid WHERE day = $day AND league = $league AND user_id = $user)
-                """, ("$day", day), ("$league", league), ("$user", userId));
-            if (rank.ExecuteScalar() is not long value) continue;
-            Execute(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES ($day, $league, $user)", ("$day", day), ("$league", league), ("$user", userId));
-            ranks.Add((league, (int)value));
+                SELECT rank FROM (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league) AS ranked
+                WHERE user_id = @user
+                """, parameters);
+            if (rank.ExecuteScalar() is not { } value || value is DBNull) continue;
+            // Of writers paying the same rank at once (here or on another server), only one inserts its row.
+            if (Execute(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES (@day, @league, @user) ON CONFLICT (day, league, user_id) DO NOTHING", parameters) == 0)
+                continue;
+            ranks.Add((league, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)));
         }
         return ranks;
     });
@@ -201,20 +210,20 @@ public sealed class DailyChallengeStore : SqliteStore
     /// <summary>Keeps the player's lowest (fastest) score of a board; false when the stored one is as low or lower.</summary>
     public Task<bool> SubmitCampaignScoreAsync(string board, string userId, string name, float score) => WriteAsync(connection =>
         Execute(connection, """
-            INSERT INTO lb_scores (board, user_id, name, score, updated_utc) VALUES ($board, $user, $name, $score, $now)
+            INSERT INTO lb_scores (board, user_id, name, score, updated_utc) VALUES (@board, @user, @name, @score, @now)
             ON CONFLICT(board, user_id) DO UPDATE SET name = excluded.name, score = excluded.score, updated_utc = excluded.updated_utc
             WHERE excluded.score < lb_scores.score
-            """, ("$board", board), ("$user", userId), ("$name", name), ("$score", (double)score), ("$now", Now())) > 0);
+            """, ("@board", board), ("@user", userId), ("@name", name), ("@score", (double)score), ("@now", Now())) > 0);
 
-    private const string CampaignRanked = "WITH ranked AS (SELECT user_id, name, score, ROW_NUMBER() OVER (ORDER BY score, updated_utc, user_id) AS rank FROM lb_scores WHERE board = $board) SELECT user_id, name, score, rank FROM ranked";
+    private const string CampaignRanked = "WITH ranked AS (SELECT user_id, name, score, ROW_NUMBER() OVER (ORDER BY score, updated_utc, user_id) AS rank FROM lb_scores WHERE board = @board) SELECT user_id, name, score, rank FROM ranked";
 
     /// <summary>Rows of ranks start + 1 to start + count of a board (lowest score first) as (user, name, score, rank).</summary>
     public List<(string userId, string name, float score, int rank)> CampaignRanks(string board, int start, int count, string? onlyUser = null)
     {
         using var connection = Open();
         using var command = onlyUser == null
-            ? Command(connection, CampaignRanked + " ORDER BY rank LIMIT $count OFFSET $start", ("$board", board), ("$count", count), ("$start", start))
-            : Command(connection, CampaignRanked + " WHERE user_id = $user", ("$board", board), ("$user", onlyUser));
+            ? Command(connection, CampaignRanked + " ORDER BY rank LIMIT @count OFFSET @start", ("@board", board), ("@count", count), ("@start", start))
+            : Command(connection, CampaignRanked + " WHERE user_id = @user", ("@board", board), ("@user", onlyUser));
         var rows = new List<(string, string, float, int)>();
         using var reader = command.ExecuteReader();
         while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), (float)reader.GetDouble(2), reader.GetInt32(3)));

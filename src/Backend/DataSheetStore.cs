@@ -6,32 +6,85 @@ namespace Backend;
 public sealed record DataSheetFile(int version, string text);
 
 /// <summary>
-/// The data sheets the backend serves: the built-in sheet, replaced by a newer one that an operator drops
-/// into the data folder as "datasheets/default.json" (used when its version number is higher). Each file is
-/// read and parsed once and kept in memory until its size or write time changes.
+/// The data sheets the backend serves, kept in the store's table data_sheets: the built-in sheet (its file
+/// seeds the table at every start), and a newer one that an operator drops into a server's data folder as
+/// "datasheets/default.json" (served while its version number is higher). A dropped file is copied into
+/// the table when its size or write time changes, and its row removed when the file goes away or cannot be
+/// read, so every server over one database serves the same sheet. The newest row's text is read once and
+/// kept in memory until that row changes.
 /// </summary>
-public sealed class DataSheetStore
+public sealed class DataSheetStore : SqlStore
 {
     public const string DefaultIdentifier = "default";
-    private readonly CachedSheet? builtIn;
-    private readonly CachedSheet dropped;
+    private const string BuiltInSource = "builtin", DroppedSource = "dropped";
+    private readonly DroppedFile dropped;
+    private volatile Served? served;
 
-    public DataSheetStore(string dataDir, string? builtInPath)
+    private static readonly string[] Schema =
+    {
+        """
+        CREATE TABLE IF NOT EXISTS data_sheets (
+            identifier TEXT NOT NULL, source TEXT NOT NULL, version INTEGER NOT NULL, sheet TEXT NOT NULL, updated_utc TEXT NOT NULL,
+            PRIMARY KEY (identifier, source));
+        """,
+    };
+
+    /// <summary>The row served last: its source, version and time of writing, and its sheet.</summary>
+    private sealed record Served(string source, int version, string updated, DataSheetFile sheet);
+
+    public DataSheetStore(StoreLocation location, string dataDir, string? builtInPath) : base(location, "data_sheets", Schema, "DataSheetStore writer")
     {
         var folder = Path.Combine(dataDir, "datasheets");
         Directory.CreateDirectory(folder);
-        builtIn = builtInPath == null ? null : new CachedSheet(builtInPath);
-        dropped = new CachedSheet(Path.Combine(folder, DefaultIdentifier + ".json"));
+        var builtIn = builtInPath == null ? null : ReadSheet(builtInPath);
+        PutAsync(BuiltInSource, builtIn).GetAwaiter().GetResult();
+        dropped = new DroppedFile(Path.Combine(folder, DefaultIdentifier + ".json"));
+        // On its own file the store mirrors the folder from the start; over a shared database a server
+        // without a dropped file leaves alone a sheet that another server's folder holds.
+        var (changed, sheet) = dropped.Check();
+        if (sheet != null || (changed && !IsPostgres)) PutAsync(DroppedSource, sheet).GetAwaiter().GetResult();
     }
+
+    /// <summary>Stores the sheet of a source (a changed text only), or removes the source's row for no sheet.</summary>
+    private Task<bool> PutAsync(string source, DataSheetFile? sheet) => WriteAsync(connection =>
+    {
+        if (sheet == null)
+            return Execute(connection, "DELETE FROM data_sheets WHERE identifier = @identifier AND source = @source",
+                ("@identifier", DefaultIdentifier), ("@source", source)) > 0;
+        return Execute(connection, """
+            INSERT INTO data_sheets (identifier, source, version, sheet, updated_utc) VALUES (@identifier, @source, @version, @sheet, @now)
+            ON CONFLICT (identifier, source) DO UPDATE SET version = excluded.version, sheet = excluded.sheet, updated_utc = excluded.updated_utc
+            WHERE data_sheets.version <> excluded.version OR data_sheets.sheet <> excluded.sheet
+            """, ("@identifier", DefaultIdentifier), ("@source", source), ("@version", sheet.version), ("@sheet", sheet.text),
+            ("@now", DateTime.UtcNow.ToString("O"))) > 0;
+    });
 
     /// <summary>The newest sheet of an identifier, or null for an unknown identifier or no sheet.</summary>
     public DataSheetFile? Get(string identifier)
     {
         if (identifier != DefaultIdentifier) return null;
-        var fromBuiltIn = builtIn?.Current();
-        var fromDropped = dropped.Current();
-        if (fromDropped != null && (fromBuiltIn == null || fromDropped.version > fromBuiltIn.version)) return fromDropped;
-        return fromBuiltIn;
+        var (changed, sheet) = dropped.Check();
+        if (changed) PutAsync(DroppedSource, sheet).GetAwaiter().GetResult();
+        using var connection = Open();
+        // The dropped sheet only when it is newer: of two of one version, the built-in one.
+        using var command = Command(connection, """
+            SELECT source, version, updated_utc FROM data_sheets WHERE identifier = @identifier
+            ORDER BY version DESC, CASE WHEN source = 'builtin' THEN 0 ELSE 1 END LIMIT 1
+            """, ("@identifier", identifier));
+        string source, updated;
+        int version;
+        using (var reader = command.ExecuteReader())
+        {
+            if (!reader.Read()) return null;
+            (source, version, updated) = (reader.GetString(0), StoreSql.Int(reader, 1), reader.GetString(2));
+        }
+        var last = served;
+        if (last != null && last.source == source && last.version == version && last.updated == updated) return last.sheet;
+        using var text = Command(connection, "SELECT sheet FROM data_sheets WHERE identifier = @identifier AND source = @source",
+            ("@identifier", identifier), ("@source", source));
+        if (text.ExecuteScalar() is not string body) return null;
+        served = last = new Served(source, version, updated, new DataSheetFile(version, body));
+        return last.sheet;
     }
 
     /// <summary>The version number of a sheet's text (its first SheetVersion row's versionnumber, -1 without one); throws <see cref="JsonException"/> for text that is no JSON.</summary>
@@ -45,40 +98,38 @@ public sealed class DataSheetStore
         return -1;
     }
 
-    /// <summary>One sheet file, re-read only when its size or write time differs from the last read.</summary>
-    private sealed class CachedSheet(string path)
+    /// <summary>The sheet of a file, or null (with a log line) when it cannot be read or is no JSON.</summary>
+    private static DataSheetFile? ReadSheet(string path)
     {
-        private sealed record Snapshot(long length, DateTime written, DataSheetFile? sheet);
+        try
+        {
+            var text = File.ReadAllText(path);
+            return new DataSheetFile(VersionOf(text), text);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("DataSheetStore::ReadSheet the sheet " + Path.GetFileName(path) + " cannot be read: " + e.Message);
+            return null;
+        }
+    }
 
+    /// <summary>The dropped sheet file, read again only when its size or write time differs from the last look.</summary>
+    private sealed class DroppedFile(string path)
+    {
         private readonly object gate = new();
-        private volatile Snapshot last = new(-2, default, null);
+        private (long length, DateTime written) seen = (-2, default);
 
-        public DataSheetFile? Current()
+        /// <summary>Whether the file changed since the last look, and its sheet (null when it is gone or cannot be read).</summary>
+        public (bool changed, DataSheetFile? sheet) Check()
         {
             var info = new FileInfo(path);
-            var (length, written) = info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1L, default(DateTime));
-            var seen = last;
-            if (seen.length == length && seen.written == written) return seen.sheet;
+            var now = info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1L, default(DateTime));
             lock (gate)
             {
-                seen = last;
-                if (seen.length != length || seen.written != written) last = seen = new Snapshot(length, written, info.Exists ? Read() : null);
-                return seen.sheet;
-            }
-        }
-
-        private DataSheetFile? Read()
-        {
-            try
-            {
-                var text = File.ReadAllText(path);
-                return new DataSheetFile(VersionOf(text), text);
-            }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-            {
+                if (seen == now) return (false, null);
+                seen = now;
                 // Read again once the file changes (a file still being written changes again when it is done).
-                Console.Error.WriteLine("DataSheetStore: the sheet " + Path.GetFileName(path) + " cannot be read: " + e.Message);
-                return null;
+                return (true, info.Exists ? ReadSheet(path) : null);
             }
         }
     }

@@ -26,7 +26,7 @@ public sealed partial class UserLevelService : IDisposable
 
     private volatile IReadOnlySet<string> pieces = new HashSet<string>();
 
-    public UserLevelService(string databasePath) => Store = new UserLevelStore(databasePath);
+    public UserLevelService(StoreLocation location) => Store = new UserLevelStore(location);
 
     public UserLevelStore Store { get; }
 

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Backend;
 
@@ -9,22 +9,30 @@ public sealed record SharedLevel(string Code, string CreatorId, int RatingScore,
 /// <summary>
 /// The shared user levels of the stand-in backend and their ratings. Codes are "UCL_" and 8 capital letters
 /// or digits, drawn at random. A level's rating is its thumbs-ups less its thumbs-downs, one vote per
-/// player and level (a second vote replaces the first).
+/// player and level (a second vote replaces the first). A vote takes its level's row first, so that votes
+/// on one level, from any server, count one after another and each sum sees every vote before it.
 /// </summary>
-public sealed class UserLevelStore : SqliteStore
+public sealed class UserLevelStore : SqlStore
 {
     public const string CodePrefix = "UCL_";
     public const int CodeLength = 8;
     private const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public UserLevelStore(string databasePath) : base(databasePath, """
-            CREATE TABLE IF NOT EXISTS ucl_levels (
-                code TEXT PRIMARY KEY, creator_id TEXT NOT NULL, app_version TEXT NOT NULL, level TEXT NOT NULL,
-                created_ms INTEGER NOT NULL, rating INTEGER NOT NULL DEFAULT 0, seq INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS ucl_levels_new ON ucl_levels (created_ms DESC, seq DESC);
-            CREATE INDEX IF NOT EXISTS ucl_levels_top ON ucl_levels (rating DESC, created_ms DESC, seq DESC);
-            CREATE TABLE IF NOT EXISTS ucl_ratings (code TEXT NOT NULL, user_id TEXT NOT NULL, vote INTEGER NOT NULL, PRIMARY KEY (code, user_id));
-            """, "UserLevelStore writer")
+    private static readonly string[] Schema =
+    {
+        """
+        CREATE TABLE IF NOT EXISTS ucl_levels (
+            code TEXT PRIMARY KEY, creator_id TEXT NOT NULL, app_version TEXT NOT NULL, level TEXT NOT NULL,
+            created_ms BIGINT NOT NULL, rating INTEGER NOT NULL DEFAULT 0, seq BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS ucl_levels_new ON ucl_levels (created_ms DESC, seq DESC);
+        CREATE INDEX IF NOT EXISTS ucl_levels_top ON ucl_levels (rating DESC, created_ms DESC, seq DESC);
+        CREATE TABLE IF NOT EXISTS ucl_ratings (code TEXT NOT NULL, user_id TEXT NOT NULL, vote INTEGER NOT NULL, PRIMARY KEY (code, user_id));
+        """,
+        // The next upload's order number is read from an index, not from every level.
+        "CREATE INDEX IF NOT EXISTS ucl_levels_seq ON ucl_levels (seq)",
+    };
+
+    public UserLevelStore(StoreLocation location) : base(location, "user_levels", Schema, "UserLevelStore writer")
     {
     }
 
@@ -34,8 +42,9 @@ public sealed class UserLevelStore : SqliteStore
     private static string NewCode() => CodePrefix + RandomNumberGenerator.GetString(CodeAlphabet, CodeLength);
 
     private const string Insert = """
-        INSERT OR IGNORE INTO ucl_levels (code, creator_id, app_version, level, created_ms, seq)
-        VALUES ($code, $creator, $version, $level, $created, (SELECT coalesce(max(seq), 0) + 1 FROM ucl_levels))
+        INSERT INTO ucl_levels (code, creator_id, app_version, level, created_ms, seq)
+        VALUES (@code, @creator, @version, @level, @created, (SELECT coalesce(max(seq), 0) + 1 FROM ucl_levels))
+        ON CONFLICT (code) DO NOTHING
         """;
 
     /// <summary>Stores a checked level under a new code and returns the code.</summary>
@@ -45,7 +54,7 @@ public sealed class UserLevelStore : SqliteStore
         while (true)
         {
             var code = NewCode();
-            if (Execute(connection, Insert, ("$code", code), ("$creator", creatorId), ("$version", appVersion), ("$level", level), ("$created", now)) > 0)
+            if (Execute(connection, Insert, ("@code", code), ("@creator", creatorId), ("@version", appVersion), ("@level", level), ("@created", now)) > 0)
                 return code;
         }
     });
@@ -54,21 +63,22 @@ public sealed class UserLevelStore : SqliteStore
     public Task SeedAsync(IEnumerable<(string code, string creatorId, string appVersion, string level, long createdMs)> levels) => WriteAsync(connection =>
     {
         foreach (var (code, creator, version, level, created) in levels)
-            Execute(connection, Insert, ("$code", code), ("$creator", creator), ("$version", version), ("$level", level), ("$created", created));
+            Execute(connection, Insert, ("@code", code), ("@creator", creator), ("@version", version), ("@level", level), ("@created", created));
         return true;
     });
 
     private const string ViewColumns = "code, creator_id, rating, created_ms, app_version";
 
-    private static SharedLevel ReadView(SqliteDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3), r.GetString(4));
+    private static SharedLevel ReadView(DbDataReader r) => new(r.GetString(0), r.GetString(1), StoreSql.Int(r, 2), r.GetInt64(3), r.GetString(4));
 
     /// <summary>A page of levels, newest first or best rated first (then newest).</summary>
     public List<SharedLevel> List(bool topRated, int page, int pageSize)
     {
         using var connection = Open();
-        var order = topRated ? "rating DESC, created_ms DESC, seq DESC" : "created_ms DESC, seq DESC";
-        using var command = Command(connection, $"SELECT {ViewColumns} FROM ucl_levels ORDER BY {order} LIMIT $count OFFSET $start",
-            ("$count", pageSize), ("$start", (long)page * pageSize));
+        // The code last: levels that two servers stored at once (the same order number) list alike from each.
+        var order = topRated ? "rating DESC, created_ms DESC, seq DESC, code" : "created_ms DESC, seq DESC, code";
+        using var command = Command(connection, $"SELECT {ViewColumns} FROM ucl_levels ORDER BY {order} LIMIT @count OFFSET @start",
+            ("@count", pageSize), ("@start", (long)page * pageSize));
         var rows = new List<SharedLevel>(pageSize);
         using var reader = command.ExecuteReader();
         while (reader.Read()) rows.Add(ReadView(reader));
@@ -79,7 +89,7 @@ public sealed class UserLevelStore : SqliteStore
     public (SharedLevel view, string level)? Get(string code)
     {
         using var connection = Open();
-        using var command = Command(connection, $"SELECT {ViewColumns}, level FROM ucl_levels WHERE code = $code", ("$code", code));
+        using var command = Command(connection, $"SELECT {ViewColumns}, level FROM ucl_levels WHERE code = @code", ("@code", code));
         using var reader = command.ExecuteReader();
         return reader.Read() ? (ReadView(reader), reader.GetString(5)) : null;
     }
@@ -87,14 +97,14 @@ public sealed class UserLevelStore : SqliteStore
     /// <summary>Records a player's vote on a level, replacing an earlier vote of the player; false when no level has that code.</summary>
     public Task<bool> RateAsync(string code, string userId, bool up) => WriteAsync(connection =>
     {
-        using (var exists = Command(connection, "SELECT 1 FROM ucl_levels WHERE code = $code", ("$code", code)))
-            if (exists.ExecuteScalar() == null) return false;
-        var parameters = new (string, object)[] { ("$code", code), ("$user", userId), ("$vote", up ? 1 : -1) };
+        var parameters = new (string, object)[] { ("@code", code), ("@user", userId), ("@vote", up ? 1 : -1) };
+        // Takes the level's row until the commit (and finds whether the level exists).
+        if (Execute(connection, "UPDATE ucl_levels SET rating = rating WHERE code = @code", parameters) == 0) return false;
         Execute(connection, """
-            INSERT INTO ucl_ratings (code, user_id, vote) VALUES ($code, $user, $vote)
-            ON CONFLICT(code, user_id) DO UPDATE SET vote = excluded.vote
+            INSERT INTO ucl_ratings (code, user_id, vote) VALUES (@code, @user, @vote)
+            ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
             """, parameters);
-        Execute(connection, "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = $code) WHERE code = $code", parameters);
+        Execute(connection, "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = @code) WHERE code = @code", parameters);
         return true;
     });
 }

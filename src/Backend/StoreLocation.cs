@@ -1,0 +1,133 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Backend;
+
+/// <summary>
+/// Where the backend keeps its tables: the SQLite file of its data folder, or a PostgreSQL server reached
+/// through one pool of connections that every store shares. Statements are written once for both: named
+/// parameters ("@name"), types both speak (TEXT, INTEGER, BIGINT, DOUBLE PRECISION) and upserts
+/// (INSERT ... ON CONFLICT).
+/// </summary>
+public sealed class StoreLocation : IDisposable
+{
+    private StoreLocation(string? sqlitePath, NpgsqlDataSource? postgres)
+    {
+        SqlitePath = sqlitePath;
+        Postgres = postgres;
+        if (sqlitePath != null) SqliteConnectionString = new SqliteConnectionStringBuilder { DataSource = sqlitePath, Pooling = true, DefaultTimeout = 30 }.ToString();
+    }
+
+    /// <summary>The pooled connections' string of the SQLite file (empty on PostgreSQL).</summary>
+    public string SqliteConnectionString { get; } = "";
+
+    /// <summary>The SQLite file, or null on PostgreSQL.</summary>
+    public string? SqlitePath { get; }
+
+    /// <summary>The PostgreSQL pool, or null on SQLite.</summary>
+    public NpgsqlDataSource? Postgres { get; }
+
+    public bool IsPostgres => Postgres != null;
+
+    /// <summary>The SQLite file of the folder.</summary>
+    public static StoreLocation Sqlite(string databasePath) => new(databasePath, null);
+
+    /// <summary>
+    /// The store a connection string names: null or empty is the SQLite file "backend.db" of
+    /// <paramref name="dataDir"/>; anything else is read as a PostgreSQL connection string. Throws
+    /// <see cref="ArgumentException"/> for a string that is neither (its text, which may hold a password, is not repeated).
+    /// </summary>
+    public static StoreLocation Open(string dataDir, string? connectionString)
+    {
+        if (string.IsNullOrWhiteSpace(connectionString)) return Sqlite(Path.Combine(dataDir, "backend.db"));
+        NpgsqlConnectionStringBuilder builder;
+        try
+        {
+            builder = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or KeyNotFoundException)
+        {
+            throw new ArgumentException("the store is not a PostgreSQL connection string (Host=...;Port=...;Database=...;Username=...): " + e.GetType().Name, nameof(connectionString));
+        }
+        if (string.IsNullOrEmpty(builder.Host)) throw new ArgumentException("the PostgreSQL connection string names no Host", nameof(connectionString));
+        if (string.IsNullOrEmpty(builder.Database)) throw new ArgumentException("the PostgreSQL connection string names no Database", nameof(connectionString));
+        return new StoreLocation(null, NpgsqlDataSource.Create(builder));
+    }
+
+    /// <summary>An open connection (a fresh one on SQLite, a pooled one on PostgreSQL).</summary>
+    public DbConnection OpenConnection()
+    {
+        if (Postgres != null) return Postgres.OpenConnection();
+        var connection = new SqliteConnection(SqliteConnectionString);
+        connection.Open();
+        return connection;
+    }
+
+    public void Dispose() => Postgres?.Dispose();
+}
+
+/// <summary>Statements over either database: parameters, reads of whole numbers, and the schema of a store.</summary>
+public static class StoreSql
+{
+    /// <summary>A command with named parameters (written "@name" in the statement).</summary>
+    public static DbCommand Command(DbConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    public static int Execute(DbConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    /// <summary>A whole number of a column, whatever width the database gives it.</summary>
+    public static int Int(DbDataReader reader, int column) => reader.GetFieldType(column) == typeof(int) ? reader.GetInt32(column) : checked((int)reader.GetInt64(column));
+
+    /// <summary>
+    /// Brings a store's tables up to date: each step of <paramref name="steps"/> runs once, in order, and the
+    /// number of steps done is kept per store in the table schema_versions. On PostgreSQL the upgrade holds a
+    /// lock of the database, so that servers starting together upgrade it once.
+    /// </summary>
+    public static void Upgrade(DbConnection connection, bool postgres, string component, IReadOnlyList<string> steps)
+    {
+        using var transaction = connection.BeginTransaction();
+        if (postgres) Run(connection, transaction, "SELECT pg_advisory_xact_lock(7201456)");
+        Run(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_versions (component TEXT PRIMARY KEY, version INTEGER NOT NULL)");
+        int done;
+        using (var read = Command(connection, "SELECT version FROM schema_versions WHERE component = @component", ("@component", component)))
+        {
+            read.Transaction = transaction;
+            done = read.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        }
+        if (done > steps.Count) throw new InvalidOperationException($"the store's {component} tables are of a newer version ({done}) than this server knows ({steps.Count})");
+        for (int i = done; i < steps.Count; i++) Run(connection, transaction, steps[i]);
+        if (done < steps.Count)
+        {
+            using var write = Command(connection, """
+                INSERT INTO schema_versions (component, version) VALUES (@component, @version)
+                ON CONFLICT (component) DO UPDATE SET version = excluded.version
+                """, ("@component", component), ("@version", steps.Count));
+            write.Transaction = transaction;
+            write.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    private static void Run(DbConnection connection, DbTransaction transaction, string sql)
+    {
+        using var command = Command(connection, sql);
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+}
