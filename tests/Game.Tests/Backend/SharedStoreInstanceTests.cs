@@ -88,7 +88,7 @@ public sealed class SharedStoreInstanceTests
         Assert.Equal("", (await pair.Post(1, "playerdata/", SaveUpload(token, 120))).error);
         var (error, save) = await pair.Get(0, "playerdata?LoginToken=" + Uri.EscapeDataString(token));
         Assert.Equal("", error);
-        Assert.Contains("\"goldAmount\":120", save.GetString());
+        Assert.Contains("\"goldAmount\":120", save.GetProperty("data").GetString());
 
         // A token issued again through the other instance replaces the first on both.
         var second = pair.servers[1].IssueToken("device-a");
@@ -146,9 +146,10 @@ public sealed class SharedStoreInstanceTests
     public async Task TwoInstancesRacingToRateTheSameLevelKeepOneVotePerPlayer()
     {
         await using var pair = await Pair.StartAsync(Database());
-        var (uploadError, code) = await pair.Post(0, "ucl/upload", new JsonObject
+        var (uploadError, uploaded) = await pair.Post(0, "ucl/upload", new JsonObject
             { ["LevelData"] = SharedLevelSeeds.LevelTexts().First().level, ["CreatorId"] = "maker", ["AppVersion"] = "2.50.0" });
         Assert.Equal("", uploadError);
+        var code = uploaded.GetProperty("data");
 
         // Two players each send a burst of thumbs-ups to both instances at once; a third turns its vote down.
         var votes = new List<Task<(string error, JsonElement content)>>();
