@@ -56,6 +56,7 @@ var http = all;
 Console.WriteLine(targets.Remote ? $"SharedLevels.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : $"SharedLevels.Load: embedded server {server!.BaseUrl}");
 var latencies = new List<double>[Clients];
 var failures = new List<string>[Clients];
+var byPath = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
 var tag = Guid.NewGuid().ToString("N")[..8];
 int pass = 0;
 
@@ -75,7 +76,9 @@ async Task<string?> Call(int client, string path, BaseRequest record, bool get =
         return null;
     }
     var text = await reply.Content.ReadAsStringAsync();
-    latencies[client].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    latencies[client].Add(elapsed);
+    byPath.GetOrAdd(path, _ => new()).Add(elapsed);
     var parsed = WebRequest<object>.ParseResponse((long)reply.StatusCode, text);
     if (parsed == null || !string.IsNullOrEmpty(parsed.Error)) failures[client].Add(path + ": " + (parsed?.Error ?? "unreadable reply"));
     return text;
@@ -119,6 +122,7 @@ foreach (var (paced, targetCount) in passes)
 {
     Array.Clear(latencies);
     Array.Clear(failures);
+    byPath.Clear();
     http = targetCount == targets.Urls.Count ? all : Connections(targetCount);
     var clock = Stopwatch.StartNew();
     await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(() => Player(i, paced))));
@@ -144,6 +148,11 @@ return ok ? 0 : 1;
     double Percentile(double p) => all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
     Console.WriteLine($"{title}: {Clients} clients x {Rounds} rounds (upload, list, download own and listed, rate), {all.Length} requests in {elapsed.TotalSeconds:F2} s");
     Console.WriteLine($"  {all.Length / elapsed.TotalSeconds:F0} requests/s, p50 {Percentile(0.50):F1} ms, p99 {Percentile(0.99):F1} ms, max {all[^1]:F1} ms, errors {errors.Length}");
+    foreach (var (path, times) in byPath.OrderBy(p => p.Key))
+    {
+        var sorted = times.OrderBy(x => x).ToArray();
+        Console.WriteLine($"  {path,-16} {sorted.Length,5} requests, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:F1} ms");
+    }
     foreach (var e in errors.GroupBy(e => e).Take(5)) Console.WriteLine($"  error x{e.Count()}: {e.Key}");
     bool met = errors.Length == 0 && (!goal || Percentile(0.99) < GoalP99Ms);
     if (goal) Console.WriteLine(met ? $"  goal met (0 errors, p99 < {GoalP99Ms} ms)" : $"  GOAL MISSED (0 errors, p99 < {GoalP99Ms} ms)");

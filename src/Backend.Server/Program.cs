@@ -33,6 +33,12 @@ void OnSignal(PosixSignalContext context)
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
+// Some of the store's reads wait for their answer on the calling thread: over PostgreSQL each such wait is a
+// round trip, so the thread pool starts with enough threads to keep the pool's connections busy without
+// waiting for it to add threads one by one under a burst.
+ThreadPool.GetMinThreads(out int workers, out int completions);
+ThreadPool.SetMinThreads(Math.Max(workers, MinWorkerThreads), completions);
+
 var storeName = StoreDescription.Of(options.Store, options.DataDir!);
 BackendServer server;
 try
@@ -66,3 +72,9 @@ Console.WriteLine($"BackendServerProgram::Main {(signal == PosixSignal.SIGINT ? 
 await server.DisposeAsync();
 Console.WriteLine("BackendServerProgram::Main stopped");
 return 0;
+
+partial class Program
+{
+    /// <summary>The threads the pool holds from the start: about one per pooled store connection (100 by default).</summary>
+    private const int MinWorkerThreads = 128;
+}
