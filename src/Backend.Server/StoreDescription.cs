@@ -10,9 +10,10 @@ public static class StoreDescription
     {
         if (connectionString == null) return "the SQLite file " + Path.Combine(dataDir, "backend.db");
         var parts = Parts(connectionString);
-        string host = Value(parts, "Host", "Server") ?? "localhost";
+        if (parts == null) return "a PostgreSQL store whose connection string cannot be read";
+        string host = Value(parts, "Host", "Server") ?? "(none)";
         string port = Value(parts, "Port") is { } p ? ":" + p : "";
-        string database = Value(parts, "Database", "DB") ?? Value(parts, "Username", "User ID", "User") ?? "(default)";
+        string database = Value(parts, "Database", "DB") ?? "(none)";
         return $"PostgreSQL host {host}{port}, database {database}";
     }
 

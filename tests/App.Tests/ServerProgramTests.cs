@@ -64,19 +64,22 @@ public partial class ServerProgramTests
         }
     }
 
-    [Fact]
-    public void AStoreThatCannotBeReachedEndsTheStartWithoutShowingItsPassword()
+    [Theory]
+    // Port 1 of the loopback answers no one.
+    [InlineData("Host=127.0.0.1;Port=1;Database=kz_none;Username=kz;Password=hunter2;Timeout=3", "with PostgreSQL host 127.0.0.1:1, database kz_none")]
+    [InlineData("Host=127.0.0.1;Username=kz;Password=hunter2", "names no Database")]
+    [InlineData("Password=hunter2;Host", "with a PostgreSQL store whose connection string cannot be read")]
+    public void AStoreThatCannotBeOpenedEndsTheStartWithoutShowingItsPassword(string store, string message)
     {
         var dir = Directory.CreateTempSubdirectory("kz-server-cli-").FullName;
         try
         {
-            // Port 1 of the loopback answers no one: the store cannot be opened.
-            var store = "Host=127.0.0.1;Port=1;Database=kz_none;Username=kz;Password=hunter2;Timeout=3";
             var (code, output) = Run(new[] { "--data", dir, "--port", "0" }, new Dictionary<string, string?> { [ServerOptions.StoreVariable] = store });
             Assert.True(code == 1, $"exit code {code}: {output}");
             Assert.Contains("could not start", output);
-            Assert.Contains("PostgreSQL host 127.0.0.1:1, database kz_none", output);
+            Assert.Contains(message, output);
             Assert.DoesNotContain("hunter2", output);
+            Assert.DoesNotContain("   at ", output);
         }
         finally
         {
