@@ -75,6 +75,6 @@ return 0;
 
 partial class Program
 {
-    /// <summary>The threads the pool holds from the start: about one per pooled store connection (100 by default).</summary>
-    private const int MinWorkerThreads = 128;
+    /// <summary>The threads the pool holds from the start: enough for every pooled store connection (100 by default) and the calls waiting for one.</summary>
+    private const int MinWorkerThreads = 512;
 }
