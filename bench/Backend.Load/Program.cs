@@ -48,7 +48,7 @@ try
         : Enumerable.Repeat(shared, most).ToArray();
     var save = SampleSave();
     Console.WriteLine($"Backend.Load: sheet {(File.Exists(sheetPath) ? new FileInfo(sheetPath).Length : 0)} bytes, save {Encoding.UTF8.GetByteCount(save)} bytes, "
-        + (targets.Remote ? $"{targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : "embedded server " + server.BaseUrl));
+        + (targets.Remote ? $"{targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : "embedded server " + server.BaseUrl + " over " + targets.StoreKind));
 
     var all = Connections(targets.Urls.Count);
     await Run("warm-up", server, all, save, clients, perClient, report: false);

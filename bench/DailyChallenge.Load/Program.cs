@@ -56,7 +56,7 @@ var all = Connections(targets.Urls.Count);
 var http = all;
 // The day the servers serve.
 var day = targets.Remote ? await DayOf(all[0]) : server.DailyChallenges.Today;
-Console.WriteLine(targets.Remote ? $"DailyChallenge.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}, day {day}" : $"DailyChallenge.Load: embedded server {server.BaseUrl}, day {day}");
+Console.WriteLine(targets.Remote ? $"DailyChallenge.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}, day {day}" : $"DailyChallenge.Load: embedded server {server.BaseUrl} over {targets.StoreKind}, day {day}");
 var latencies = new List<double>[Clients + 1];
 var byPath = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
 var failures = new List<string>[Clients + 1];

@@ -7,8 +7,8 @@ namespace LoadShared;
 /// <summary>
 /// The servers a load program drives: the base addresses given by <c>--targets</c> (clients spread over them in
 /// turn), or none, and the program starts the embedded server in-process as before. Also reads <c>--clients</c>
-/// and <c>--store</c> (the targets' store, where the clients' login tokens are issued; <c>KZ_BACKEND_STORE</c>
-/// may hold it instead, keeping its password out of the process list).
+/// and <c>--store</c> (the targets' store, where the clients' login tokens are issued, or without targets the
+/// embedded server's; <c>KZ_BACKEND_STORE</c> may hold it instead, keeping its password out of the process list).
 /// </summary>
 public sealed class LoadTargets
 {
@@ -30,6 +30,9 @@ public sealed class LoadTargets
     /// <summary>The targets' store connection string, or null.</summary>
     public string? Store { get; }
 
+    /// <summary>What the embedded server keeps its tables in (never the connection string, which may hold a password).</summary>
+    public string StoreKind => Store == null ? "its SQLite file" : "PostgreSQL";
+
     /// <summary>The number of clients asked for, or null for the program's own.</summary>
     public int? Clients { get; }
 
@@ -37,7 +40,8 @@ public sealed class LoadTargets
     public string[] Rest { get; }
 
     public const string Usage = "--targets URL,URL,... spreads the clients over running servers (without it the embedded server starts here); "
-        + "--clients N sets the number of clients; --store CONNECTION (or KZ_BACKEND_STORE) is the targets' store, where the clients' tokens are issued";
+        + "--clients N sets the number of clients; --store CONNECTION (or KZ_BACKEND_STORE) is the targets' store, where the clients' tokens are issued "
+        + "(without --targets, the embedded server's store)";
 
     /// <summary>Reads the options; an <see cref="ArgumentException"/> says what is wrong.</summary>
     public static LoadTargets Parse(string[] args)

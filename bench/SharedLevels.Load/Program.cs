@@ -30,7 +30,7 @@ var folder = Path.Combine(Path.GetTempPath(), "kz-ucl-load-" + Guid.NewGuid().To
 BackendServer? server = null;
 if (!targets.Remote)
 {
-    server = await BackendServer.StartAsync(folder, 0);
+    server = await BackendServer.StartAsync(folder, 0, null, "127.0.0.1", targets.Store);
     server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
     await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
     // The simulated players share one loopback address and call faster than a player would: the bench measures what
@@ -53,7 +53,7 @@ HttpClient[] Connections(int targetCount) => targets.Remote
     : Enumerable.Repeat(shared!, Clients).ToArray();
 var all = Connections(targets.Urls.Count);
 var http = all;
-Console.WriteLine(targets.Remote ? $"SharedLevels.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : $"SharedLevels.Load: embedded server {server!.BaseUrl}");
+Console.WriteLine(targets.Remote ? $"SharedLevels.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : $"SharedLevels.Load: embedded server {server!.BaseUrl} over {targets.StoreKind}");
 var latencies = new List<double>[Clients];
 var failures = new List<string>[Clients];
 var byPath = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
