@@ -135,7 +135,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "json" }, longKey: "json").ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var device = store.DeviceOfToken(Uri.UnescapeDataString(body["LoginToken"]));
+        var device = await store.DeviceOfTokenAsync(Uri.UnescapeDataString(body["LoginToken"])).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         // Only an upload whose save text is present and empty resets the stored save; one without a save text stores nothing.
         if (!body.Has("json")) return Envelope.Failure(Envelope.InvalidRequest, "the upload carries no save text (json)");
@@ -152,13 +152,13 @@ public sealed partial class BackendServer : IAsyncDisposable
         return Envelope.Success(true);
     }
 
-    private IResult DownloadSave(HttpRequest request)
+    private async Task<IResult> DownloadSave(HttpRequest request)
     {
         var token = request.Query["LoginToken"];
         if (token.Count != 1 || token[0]!.Length > MaxShortText) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var device = store.DeviceOfToken(token[0]!);
+        var device = await store.DeviceOfTokenAsync(token[0]!).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var save = store.GetSave(device);
+        var save = await store.GetSaveAsync(device).ConfigureAwait(false);
         return save == null ? Envelope.Failure(Envelope.EmptyData, "no save is stored", 404) : Envelope.Success(save);
     }
 
@@ -166,7 +166,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "AppVersion", "LanguageId", "DatasheetIdentifier" }).ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var sheet = sheets.Get(body["DatasheetIdentifier"]);
+        var sheet = await sheets.GetAsync(body["DatasheetIdentifier"]).ConfigureAwait(false);
         return sheet == null ? Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404) : Envelope.Success(sheet.version);
     }
 
@@ -174,7 +174,7 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "AppVersion", "Identifier" }).ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var sheet = sheets.Get(body["Identifier"]);
+        var sheet = await sheets.GetAsync(body["Identifier"]).ConfigureAwait(false);
         if (sheet == null) return Envelope.Failure(Envelope.InvalidKey, "unknown data sheet identifier", 404);
         var cached = sheetReply;
         if (cached == null || !ReferenceEquals(cached.sheet, sheet)) sheetReply = cached = new SheetReply(sheet, Envelope.CachedSuccess(sheet.text));

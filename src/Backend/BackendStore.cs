@@ -28,6 +28,7 @@ public sealed class BackendStore : IDisposable
     private readonly Task checkpoints = Task.CompletedTask;
     private readonly NpgsqlDataSource? postgres;
     private int writesSinceCheckpoint;
+    private int disposed;
 
     private static readonly string[] Schema =
     {
@@ -221,14 +222,19 @@ public sealed class BackendStore : IDisposable
         await command.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
+    /// <summary>A text read without waiting on a thread: on PostgreSQL over the network, on SQLite at once.</summary>
+    private ValueTask<string?> ReadTextAsync(string sql, params (string name, object value)[] parameters) =>
+        postgres != null ? new ValueTask<string?>(ReadPostgresAsync(sql, parameters)) : new ValueTask<string?>(ReadText(sql, parameters));
+
+    private async Task<string?> ReadPostgresAsync(string sql, (string name, object value)[] parameters)
+    {
+        await using var connection = await postgres!.OpenConnectionAsync().ConfigureAwait(false);
+        return await StoreSql.ScalarAsync(connection, sql, parameters).ConfigureAwait(false) as string;
+    }
+
     private string? ReadText(string sql, params (string name, object value)[] parameters)
     {
-        if (postgres != null)
-        {
-            using var pooled = postgres.OpenConnection();
-            using var read = StoreSql.Command(pooled, sql, parameters);
-            return read.ExecuteScalar() as string;
-        }
+        if (postgres != null) return ReadPostgresAsync(sql, parameters).GetAwaiter().GetResult();
         if (!readers.TryTake(out var connection)) connection = Open();
         try
         {
@@ -255,8 +261,10 @@ public sealed class BackendStore : IDisposable
     }
 
     /// <summary>The device a token belongs to, or null.</summary>
-    public string? DeviceOfToken(string token) =>
-        string.IsNullOrEmpty(token) ? null : ReadText("SELECT device_id FROM devices WHERE token_hash = @hash", ("@hash", HashToken(token)));
+    public string? DeviceOfToken(string token) => DeviceOfTokenAsync(token).AsTask().GetAwaiter().GetResult();
+
+    public ValueTask<string?> DeviceOfTokenAsync(string token) =>
+        string.IsNullOrEmpty(token) ? default : ReadTextAsync("SELECT device_id FROM devices WHERE token_hash = @hash", ("@hash", HashToken(token)));
 
     public Task PutSaveAsync(string deviceId, string json) => WriteAsync("""
         INSERT INTO saves (device_id, json, updated_utc) VALUES (@device, @json, @now)
@@ -272,11 +280,14 @@ public sealed class BackendStore : IDisposable
 
     public string? GetSave(string deviceId) => ReadText("SELECT json FROM saves WHERE device_id = @device", ("@device", deviceId));
 
+    public ValueTask<string?> GetSaveAsync(string deviceId) => ReadTextAsync("SELECT json FROM saves WHERE device_id = @device", ("@device", deviceId));
+
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     /// <summary>Closes the writing connection and the reading ones of this store's file, so that the file can be moved or deleted.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         writes.CompleteAdding();
         if (writing == null)
         {

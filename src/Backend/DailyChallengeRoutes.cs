@@ -59,14 +59,14 @@ internal sealed class DailyChallengeRoutes
         return Envelope.Content(new JsonObject { ["RaceData"] = races });
     }
 
-    private IResult Information()
+    private async Task<IResult> Information()
     {
         var now = DateTime.SpecifyKind(daily.UtcNow(), DateTimeKind.Utc);
         var day = DailyChallengeService.DayIdentifier(now);
         var yesterday = DailyChallengeService.PreviousDay(day);
         var top = new JsonArray();
         for (int league = 0; league < DailyChallengeService.Leagues.Length; league++)
-            foreach (var row in daily.Store.Ranks(yesterday, DailyChallengeService.PreviousDay(yesterday), league, 0, 3))
+            foreach (var row in await daily.Store.RanksAsync(yesterday, DailyChallengeService.PreviousDay(yesterday), league, 0, 3).ConfigureAwait(false))
                 top.Add(new JsonObject { ["league"] = league, ["name"] = row.Run.Name, ["rank"] = row.Rank, ["playerLevel"] = row.Run.PlayerLevel });
         return Envelope.Content(new JsonObject { ["CurrentDateTimeUTCNow"] = now.ToBinary(), ["YesterdayTop3Players"] = top, ["DayIdentifier"] = day });
     }
@@ -102,9 +102,9 @@ internal sealed class DailyChallengeRoutes
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         // The device of the token is never matched against its own runs.
-        var device = accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
-        var run = device == null ? daily.Store.Match(day, league, score, maxScore)
-            : daily.Store.Match(day, league, score, maxScore, DailyChallengeService.PublicUserId(device), device);
+        var device = await accounts.DeviceOfTokenAsync(Uri.UnescapeDataString(record.Text("LoginToken"))).ConfigureAwait(false);
+        var run = device == null ? await daily.Store.MatchAsync(day, league, score, maxScore).ConfigureAwait(false)
+            : await daily.Store.MatchAsync(day, league, score, maxScore, DailyChallengeService.PublicUserId(device), device).ConfigureAwait(false);
         if (run == null) return Envelope.Failure(Envelope.EmptyData, "no opponent in this league today", 404);
         return Envelope.Content(new JsonObject
         {
@@ -123,7 +123,7 @@ internal sealed class DailyChallengeRoutes
         if (record.Error != null) return record.Error;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
-        var ghost = daily.Store.Ghost(day, league, userId);
+        var ghost = await daily.Store.GhostAsync(day, league, userId).ConfigureAwait(false);
         return ghost == null ? Envelope.Failure(Envelope.EmptyData, "no ghost of this player today", 404) : Envelope.Content(new JsonObject { ["JSONGhostData"] = ghost });
     }
 
@@ -181,8 +181,8 @@ internal sealed class DailyChallengeRoutes
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         var previous = DailyChallengeService.PreviousDay(day);
         var scores = new JsonArray();
-        foreach (var row in daily.Store.Ranks(day, previous, league, start, end - start)) scores.Add(Row(row, userId));
-        var own = includeSelf && userId != null ? daily.Store.RankOf(day, previous, league, userId) : null;
+        foreach (var row in await daily.Store.RanksAsync(day, previous, league, start, end - start).ConfigureAwait(false)) scores.Add(Row(row, userId));
+        var own = includeSelf && userId != null ? await daily.Store.RankOfAsync(day, previous, league, userId).ConfigureAwait(false) : null;
         return Envelope.Content(new JsonObject { ["scores"] = scores, ["ownScore"] = own == null ? null : Row(own, userId) });
     }
 
@@ -201,7 +201,7 @@ internal sealed class DailyChallengeRoutes
     /// </summary>
     private async Task<(string? userId, IResult? refusal)> PlayerAsync(TypedRequestRecord record, string guestUserId)
     {
-        var device = accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
+        var device = await accounts.DeviceOfTokenAsync(Uri.UnescapeDataString(record.Text("LoginToken"))).ConfigureAwait(false);
         if (device == null) return (null, Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401));
         var own = DailyChallengeService.PublicUserId(device);
         if (guestUserId.Length == 0 || guestUserId == own) return (own, null);

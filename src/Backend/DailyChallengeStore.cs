@@ -46,12 +46,11 @@ public sealed class DailyChallengeStore : SqlStore
     // ---- players ---------------------------------------------------------------------------------
 
     /// <summary>Binds a user id to the device on its first use; false when the id already belongs to another device.</summary>
-    public Task<bool> BindUserAsync(string userId, string deviceId) => WriteAsync(connection =>
-        {
-            Execute(connection, "INSERT INTO dc_users (user_id, device_id) VALUES (@user, @device) ON CONFLICT (user_id) DO NOTHING", ("@user", userId), ("@device", deviceId));
-            using var command = Command(connection, "SELECT device_id FROM dc_users WHERE user_id = @user", ("@user", userId));
-            return command.ExecuteScalar() as string == deviceId;
-        });
+    public Task<bool> BindUserAsync(string userId, string deviceId) => WriteAsync(async connection =>
+    {
+        await ExecuteAsync(connection, "INSERT INTO dc_users (user_id, device_id) VALUES (@user, @device) ON CONFLICT (user_id) DO NOTHING", ("@user", userId), ("@device", deviceId)).ConfigureAwait(false);
+        return await ScalarAsync(connection, "SELECT device_id FROM dc_users WHERE user_id = @user", ("@user", userId)).ConfigureAwait(false) as string == deviceId;
+    });
 
     // ---- runs ------------------------------------------------------------------------------------
 
@@ -65,10 +64,10 @@ public sealed class DailyChallengeStore : SqlStore
         ("@ghost", r.Ghost), ("@hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("@now", Now()),
     };
 
-    private static DailyRun ReadRun(DbDataReader r, int at = 0) => new(
-        r.GetString(at), r.GetInt32(at + 1), r.GetString(at + 2), r.GetString(at + 3), (float)r.GetDouble(at + 4), (float)r.GetDouble(at + 5),
-        r.GetString(at + 6), r.GetString(at + 7), r.GetInt32(at + 8), r.GetInt32(at + 9), r.GetInt32(at + 10), r.GetInt32(at + 11),
-        r.GetInt32(at + 12), "");
+    private static DailyRun ReadRun(DbDataReader r) => new(
+        r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetString(3), (float)r.GetDouble(4), (float)r.GetDouble(5),
+        r.GetString(6), r.GetString(7), r.GetInt32(8), r.GetInt32(9), r.GetInt32(10), r.GetInt32(11),
+        r.GetInt32(12), "");
 
     private const string InsertRun = $"""
         INSERT INTO dc_runs ({RunColumns}, has_ghost, updated_utc)
@@ -81,29 +80,30 @@ public sealed class DailyChallengeStore : SqlStore
         """;
 
     /// <summary>Stores the run and its ghost when its player has none that day or a lower one; false when the stored score is as high or higher.</summary>
-    public Task<bool> SubmitRunAsync(DailyRun run) => WriteAsync(connection =>
+    public Task<bool> SubmitRunAsync(DailyRun run) => WriteAsync(async connection =>
     {
         var parameters = RunParameters(run);
-        bool stored = Execute(connection, InsertRun + """
+        bool stored = await ExecuteAsync(connection, InsertRun + """
             ON CONFLICT(day, league, user_id) DO UPDATE SET
                 name = excluded.name, score = excluded.score, finish_time = excluded.finish_time, character_id = excluded.character_id,
                 ride_id = excluded.ride_id, player_level = excluded.player_level, stat_balance = excluded.stat_balance,
                 stat_boost = excluded.stat_boost, stat_acceleration = excluded.stat_acceleration, stat_speed = excluded.stat_speed,
                 has_ghost = excluded.has_ghost, updated_utc = excluded.updated_utc
             WHERE excluded.score > dc_runs.score
-            """, parameters) > 0;
-        if (stored) Execute(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user", parameters);
+            """, parameters).ConfigureAwait(false) > 0;
+        if (stored)
+            await ExecuteAsync(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user", parameters).ConfigureAwait(false);
         return stored;
     });
 
     /// <summary>Adds runs that are not stored yet (the built-in opponents of a day); a stored run is left as it is.</summary>
-    public Task AddMissingRunsAsync(IReadOnlyList<DailyRun> runs) => WriteAsync(connection =>
+    public Task AddMissingRunsAsync(IReadOnlyList<DailyRun> runs) => WriteAsync(async connection =>
     {
         foreach (var run in runs)
         {
             var parameters = RunParameters(run);
-            if (Execute(connection, InsertRun + " ON CONFLICT (day, league, user_id) DO NOTHING", parameters) > 0 && run.Ghost.Length > 0)
-                Execute(connection, PutGhost, parameters);
+            if (await ExecuteAsync(connection, InsertRun + " ON CONFLICT (day, league, user_id) DO NOTHING", parameters).ConfigureAwait(false) > 0 && run.Ghost.Length > 0)
+                await ExecuteAsync(connection, PutGhost, parameters).ConfigureAwait(false);
         }
         return true;
     });
@@ -113,39 +113,29 @@ public sealed class DailyChallengeStore : SqlStore
     /// without one, the run whose score is nearest to <paramref name="min"/>; null when the league has no run with a ghost.
     /// </summary>
     /// <param name="ownUserId">The asking player's public id; neither it nor a user id bound to <paramref name="ownDevice"/> is handed out.</param>
-    public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "")
+    public Task<DailyRun?> MatchAsync(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") => ReadAsync(async connection =>
     {
-        using var connection = Open();
         var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@min", (double)min), ("@max", (double)max), ("@own", ownUserId), ("@device", ownDevice) };
         const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = @day AND league = @league AND has_ghost = 1"
             + " AND user_id <> @own AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)";
-        var run = ReadOne(connection, Pick + " AND score BETWEEN @min AND @max ORDER BY random() LIMIT 1", parameters)
-            ?? ReadOne(connection, Pick + " ORDER BY abs(score - @min), updated_utc LIMIT 1", parameters);
+        var run = await RowAsync(connection, Pick + " AND score BETWEEN @min AND @max ORDER BY random() LIMIT 1", ReadRun, parameters).ConfigureAwait(false)
+            ?? await RowAsync(connection, Pick + " ORDER BY abs(score - @min), updated_utc LIMIT 1", ReadRun, parameters).ConfigureAwait(false);
         if (run == null) return null;
-        var ghost = GhostOf(connection, day, league, run.UserId);
+        var ghost = await GhostOf(connection, day, league, run.UserId).ConfigureAwait(false);
         return ghost == null ? null : run with { Ghost = ghost };
-    }
+    });
 
-    private static DailyRun? ReadOne(DbConnection connection, string sql, (string, object)[] parameters)
-    {
-        using var command = Command(connection, sql, parameters);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? ReadRun(reader) : null;
-    }
+    public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") =>
+        MatchAsync(day, league, min, max, ownUserId, ownDevice).GetAwaiter().GetResult();
 
-    private static string? GhostOf(DbConnection connection, string day, int league, string userId)
-    {
-        using var command = Command(connection, "SELECT ghost FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user",
-            ("@day", day), ("@league", league), ("@user", userId));
-        return command.ExecuteScalar() as string;
-    }
+    private static async Task<string?> GhostOf(DbConnection connection, string day, int league, string userId) =>
+        await ScalarAsync(connection, "SELECT ghost FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user",
+            ("@day", day), ("@league", league), ("@user", userId)).ConfigureAwait(false) as string;
 
     /// <summary>The ghost text of a player's run of the day's league, or null.</summary>
-    public string? Ghost(string day, int league, string userId)
-    {
-        using var connection = Open();
-        return GhostOf(connection, day, league, userId);
-    }
+    public Task<string?> GhostAsync(string day, int league, string userId) => ReadAsync(connection => GhostOf(connection, day, league, userId));
+
+    public string? Ghost(string day, int league, string userId) => GhostAsync(day, league, userId).GetAwaiter().GetResult();
 
     private const string Ranked = """
         WITH today AS (SELECT dc_runs.*, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league),
@@ -156,51 +146,42 @@ public sealed class DailyChallengeStore : SqlStore
         FROM today LEFT JOIN before ON before.user_id = today.user_id
         """;
 
+    private static RankedRun ReadRanked(DbDataReader r) => new(ReadRun(r), StoreSql.Int(r, 13), StoreSql.Int(r, 14), StoreSql.Int(r, 15) != 0);
+
     /// <summary>The rows of ranks start + 1 to start + count of the day's league.</summary>
-    public List<RankedRun> Ranks(string day, string previousDay, int league, int start, int count)
-    {
-        using var connection = Open();
-        using var command = Command(connection, Ranked + " ORDER BY today.rank LIMIT @count OFFSET @start",
-            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", count), ("@start", start));
-        return ReadRanked(command);
-    }
+    public Task<List<RankedRun>> RanksAsync(string day, string previousDay, int league, int start, int count) => ReadAsync(connection =>
+        RowsAsync(connection, Ranked + " ORDER BY today.rank LIMIT @count OFFSET @start", ReadRanked,
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", count), ("@start", start)));
+
+    public List<RankedRun> Ranks(string day, string previousDay, int league, int start, int count) =>
+        RanksAsync(day, previousDay, league, start, count).GetAwaiter().GetResult();
 
     /// <summary>The row of one player in the day's league, or null.</summary>
-    public RankedRun? RankOf(string day, string previousDay, int league, string userId)
-    {
-        using var connection = Open();
-        using var command = Command(connection, Ranked + " WHERE today.user_id = @user",
-            ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId));
-        return ReadRanked(command).FirstOrDefault();
-    }
+    public Task<RankedRun?> RankOfAsync(string day, string previousDay, int league, string userId) => ReadAsync(connection =>
+        RowAsync(connection, Ranked + " WHERE today.user_id = @user", ReadRanked,
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId)));
 
-    private static List<RankedRun> ReadRanked(DbCommand command)
-    {
-        var rows = new List<RankedRun>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add(new RankedRun(ReadRun(reader), StoreSql.Int(reader, 13), StoreSql.Int(reader, 14), StoreSql.Int(reader, 15) != 0));
-        return rows;
-    }
+    public RankedRun? RankOf(string day, string previousDay, int league, string userId) => RankOfAsync(day, previousDay, league, userId).GetAwaiter().GetResult();
 
     /// <summary>
     /// The player's final ranks of a day in every league where a rank was not handed out yet; each is marked
     /// handed out, so a rank is answered once.
     /// </summary>
-    public Task<List<(int league, int rank)>> TakeUnpaidRanksAsync(string day, string userId, int leagueCount) => WriteAsync(connection =>
+    public Task<List<(int league, int rank)>> TakeUnpaidRanksAsync(string day, string userId, int leagueCount) => WriteAsync(async connection =>
     {
         var ranks = new List<(int, int)>();
         for (int league = 0; league < leagueCount; league++)
         {
             var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@user", userId) };
-            using var rank = Command(connection, """
+            var rank = await ScalarAsync(connection, """
                 SELECT rank FROM (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league) AS ranked
                 WHERE user_id = @user
-                """, parameters);
-            if (rank.ExecuteScalar() is not { } value || value is DBNull) continue;
+                """, parameters).ConfigureAwait(false);
+            if (rank == null) continue;
             // Of writers paying the same rank at once (here or on another server), only one inserts its row.
-            if (Execute(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES (@day, @league, @user) ON CONFLICT (day, league, user_id) DO NOTHING", parameters) == 0)
+            if (await ExecuteAsync(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES (@day, @league, @user) ON CONFLICT (day, league, user_id) DO NOTHING", parameters).ConfigureAwait(false) == 0)
                 continue;
-            ranks.Add((league, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)));
+            ranks.Add((league, Convert.ToInt32(rank, System.Globalization.CultureInfo.InvariantCulture)));
         }
         return ranks;
     });
@@ -208,25 +189,24 @@ public sealed class DailyChallengeStore : SqlStore
     // ---- campaign leaderboards -------------------------------------------------------------------
 
     /// <summary>Keeps the player's lowest (fastest) score of a board; false when the stored one is as low or lower.</summary>
-    public Task<bool> SubmitCampaignScoreAsync(string board, string userId, string name, float score) => WriteAsync(connection =>
-        Execute(connection, """
+    public Task<bool> SubmitCampaignScoreAsync(string board, string userId, string name, float score) => WriteAsync(async connection =>
+        await ExecuteAsync(connection, """
             INSERT INTO lb_scores (board, user_id, name, score, updated_utc) VALUES (@board, @user, @name, @score, @now)
             ON CONFLICT(board, user_id) DO UPDATE SET name = excluded.name, score = excluded.score, updated_utc = excluded.updated_utc
             WHERE excluded.score < lb_scores.score
-            """, ("@board", board), ("@user", userId), ("@name", name), ("@score", (double)score), ("@now", Now())) > 0);
+            """, ("@board", board), ("@user", userId), ("@name", name), ("@score", (double)score), ("@now", Now())).ConfigureAwait(false) > 0);
 
     private const string CampaignRanked = "WITH ranked AS (SELECT user_id, name, score, ROW_NUMBER() OVER (ORDER BY score, updated_utc, user_id) AS rank FROM lb_scores WHERE board = @board) SELECT user_id, name, score, rank FROM ranked";
 
+    private static (string userId, string name, float score, int rank) ReadCampaignRow(DbDataReader r) =>
+        (r.GetString(0), r.GetString(1), (float)r.GetDouble(2), StoreSql.Int(r, 3));
+
     /// <summary>Rows of ranks start + 1 to start + count of a board (lowest score first) as (user, name, score, rank).</summary>
-    public List<(string userId, string name, float score, int rank)> CampaignRanks(string board, int start, int count, string? onlyUser = null)
-    {
-        using var connection = Open();
-        using var command = onlyUser == null
-            ? Command(connection, CampaignRanked + " ORDER BY rank LIMIT @count OFFSET @start", ("@board", board), ("@count", count), ("@start", start))
-            : Command(connection, CampaignRanked + " WHERE user_id = @user", ("@board", board), ("@user", onlyUser));
-        var rows = new List<(string, string, float, int)>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), (float)reader.GetDouble(2), reader.GetInt32(3)));
-        return rows;
-    }
+    public Task<List<(string userId, string name, float score, int rank)>> CampaignRanksAsync(string board, int start, int count, string? onlyUser = null) =>
+        ReadAsync(connection => onlyUser == null
+            ? RowsAsync(connection, CampaignRanked + " ORDER BY rank LIMIT @count OFFSET @start", ReadCampaignRow, ("@board", board), ("@count", count), ("@start", start))
+            : RowsAsync(connection, CampaignRanked + " WHERE user_id = @user", ReadCampaignRow, ("@board", board), ("@user", onlyUser)));
+
+    public List<(string userId, string name, float score, int rank)> CampaignRanks(string board, int start, int count, string? onlyUser = null) =>
+        CampaignRanksAsync(board, start, count, onlyUser).GetAwaiter().GetResult();
 }

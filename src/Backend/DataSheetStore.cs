@@ -30,7 +30,7 @@ public sealed class DataSheetStore : SqlStore
     };
 
     /// <summary>The row served last: its source, version and time of writing, and its sheet.</summary>
-    private sealed record Served(string source, int version, string updated, DataSheetFile sheet);
+    private sealed record Served(string source, int version, string updated, DataSheetFile? sheet);
 
     public DataSheetStore(StoreLocation location, string dataDir, string? builtInPath) : base(location, "data_sheets", Schema, "DataSheetStore writer")
     {
@@ -46,46 +46,44 @@ public sealed class DataSheetStore : SqlStore
     }
 
     /// <summary>Stores the sheet of a source (a changed text only), or removes the source's row for no sheet.</summary>
-    private Task<bool> PutAsync(string source, DataSheetFile? sheet) => WriteAsync(connection =>
+    private Task<bool> PutAsync(string source, DataSheetFile? sheet) => WriteAsync(async connection =>
     {
         if (sheet == null)
-            return Execute(connection, "DELETE FROM data_sheets WHERE identifier = @identifier AND source = @source",
-                ("@identifier", DefaultIdentifier), ("@source", source)) > 0;
-        return Execute(connection, """
+            return await ExecuteAsync(connection, "DELETE FROM data_sheets WHERE identifier = @identifier AND source = @source",
+                ("@identifier", DefaultIdentifier), ("@source", source)).ConfigureAwait(false) > 0;
+        return await ExecuteAsync(connection, """
             INSERT INTO data_sheets (identifier, source, version, sheet, updated_utc) VALUES (@identifier, @source, @version, @sheet, @now)
             ON CONFLICT (identifier, source) DO UPDATE SET version = excluded.version, sheet = excluded.sheet, updated_utc = excluded.updated_utc
             WHERE data_sheets.version <> excluded.version OR data_sheets.sheet <> excluded.sheet
             """, ("@identifier", DefaultIdentifier), ("@source", source), ("@version", sheet.version), ("@sheet", sheet.text),
-            ("@now", DateTime.UtcNow.ToString("O"))) > 0;
+            ("@now", DateTime.UtcNow.ToString("O"))).ConfigureAwait(false) > 0;
     });
 
     /// <summary>The newest sheet of an identifier, or null for an unknown identifier or no sheet.</summary>
-    public DataSheetFile? Get(string identifier)
+    public async Task<DataSheetFile?> GetAsync(string identifier)
     {
         if (identifier != DefaultIdentifier) return null;
         var (changed, sheet) = dropped.Check();
-        if (changed) PutAsync(DroppedSource, sheet).GetAwaiter().GetResult();
-        using var connection = Open();
-        // The dropped sheet only when it is newer: of two of one version, the built-in one.
-        using var command = Command(connection, """
-            SELECT source, version, updated_utc FROM data_sheets WHERE identifier = @identifier
-            ORDER BY version DESC, CASE WHEN source = 'builtin' THEN 0 ELSE 1 END LIMIT 1
-            """, ("@identifier", identifier));
-        string source, updated;
-        int version;
-        using (var reader = command.ExecuteReader())
+        if (changed) await PutAsync(DroppedSource, sheet).ConfigureAwait(false);
+        return await ReadAsync(async connection =>
         {
-            if (!reader.Read()) return null;
-            (source, version, updated) = (reader.GetString(0), StoreSql.Int(reader, 1), reader.GetString(2));
-        }
-        var last = served;
-        if (last != null && last.source == source && last.version == version && last.updated == updated) return last.sheet;
-        using var text = Command(connection, "SELECT sheet FROM data_sheets WHERE identifier = @identifier AND source = @source",
-            ("@identifier", identifier), ("@source", source));
-        if (text.ExecuteScalar() is not string body) return null;
-        served = last = new Served(source, version, updated, new DataSheetFile(version, body));
-        return last.sheet;
+            // The dropped sheet only when it is newer: of two of one version, the built-in one.
+            var newest = await RowAsync(connection, """
+                SELECT source, version, updated_utc FROM data_sheets WHERE identifier = @identifier
+                ORDER BY version DESC, CASE WHEN source = 'builtin' THEN 0 ELSE 1 END LIMIT 1
+                """, r => new Served(r.GetString(0), StoreSql.Int(r, 1), r.GetString(2), null), ("@identifier", identifier)).ConfigureAwait(false);
+            if (newest == null) return null;
+            var last = served;
+            if (last != null && last.source == newest.source && last.version == newest.version && last.updated == newest.updated) return last.sheet;
+            if (await ScalarAsync(connection, "SELECT sheet FROM data_sheets WHERE identifier = @identifier AND source = @source",
+                ("@identifier", identifier), ("@source", newest.source)).ConfigureAwait(false) is not string body) return null;
+            var read = newest with { sheet = new DataSheetFile(newest.version, body) };
+            served = read;
+            return read.sheet;
+        }).ConfigureAwait(false);
     }
+
+    public DataSheetFile? Get(string identifier) => GetAsync(identifier).GetAwaiter().GetResult();
 
     /// <summary>The version number of a sheet's text (its first SheetVersion row's versionnumber, -1 without one); throws <see cref="JsonException"/> for text that is no JSON.</summary>
     public static int VersionOf(string text)

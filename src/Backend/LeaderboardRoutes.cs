@@ -40,7 +40,7 @@ internal sealed partial class LeaderboardRoutes
         return Envelope.Failure(Envelope.InvalidRequest, "no level of the data sheet has the board " + board);
     }
 
-    private string? Device(TypedRequestRecord record) => accounts.DeviceOfToken(Uri.UnescapeDataString(record.Text("LoginToken")));
+    private ValueTask<string?> DeviceAsync(TypedRequestRecord record) => accounts.DeviceOfTokenAsync(Uri.UnescapeDataString(record.Text("LoginToken")));
 
     private async Task<IResult> Submit(HttpRequest request)
     {
@@ -52,7 +52,7 @@ internal sealed partial class LeaderboardRoutes
         if (score <= 0f) return Envelope.Failure(Envelope.InvalidRequest, "score must be above 0");
         if (UnknownBoard(board, out float finishDistance) is { } unknown) return unknown;
         if (RunCheck.CampaignProblem(score, finishDistance) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
-        var device = Device(record);
+        var device = await DeviceAsync(record).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         var userId = DailyChallengeService.PublicUserId(device);
         bool stored = await store.SubmitCampaignScoreAsync(board, userId, DailyChallengeService.PlayerName(userId), score).ConfigureAwait(false);
@@ -74,12 +74,12 @@ internal sealed partial class LeaderboardRoutes
         string? userId = null;
         if (record.Text("LoginToken").Length > 0)
         {
-            var device = Device(record);
+            var device = await DeviceAsync(record).ConfigureAwait(false);
             if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
             userId = DailyChallengeService.PublicUserId(device);
         }
-        var rows = store.CampaignRanks(board, start, end - start);
-        if (includeSelf && userId != null && !rows.Any(r => r.userId == userId)) rows.AddRange(store.CampaignRanks(board, 0, 0, userId));
+        var rows = await store.CampaignRanksAsync(board, start, end - start).ConfigureAwait(false);
+        if (includeSelf && userId != null && !rows.Any(r => r.userId == userId)) rows.AddRange(await store.CampaignRanksAsync(board, 0, 0, userId).ConfigureAwait(false));
         // Ranks go out 0-based: the first place is rank 0.
         var scores = new JsonArray(rows.Select(r => (JsonNode?)new JsonObject
         {

@@ -8,7 +8,8 @@ namespace Backend;
 
 /// <summary>
 /// A store of tables on SQLite or PostgreSQL (<see cref="StoreLocation"/>); every statement is parameterised.
-/// On SQLite each read opens its own connection (pooled) and every write goes through one writer thread,
+/// Statements are run with the asynchronous calls, so that on PostgreSQL no thread waits for the server (on
+/// SQLite they complete at once). On SQLite each read opens its own connection (pooled) and every write goes through one writer thread,
 /// which commits what has queued up in one transaction (each write in its own savepoint); readers never
 /// wait for it (write-ahead log). On PostgreSQL each read and each write takes a connection of the shared
 /// pool, and each write is a transaction of its own, so writers of several servers over one database are
@@ -24,9 +25,9 @@ public abstract class SqlStore : IDisposable
     /// <summary>The most writes committed together on SQLite.</summary>
     public const int MaxWritesPerCommit = 64;
 
-    private sealed class PendingWrite(Action<DbConnection> work)
+    private sealed class PendingWrite(Func<DbConnection, Task> work)
     {
-        public readonly Action<DbConnection> Work = work;
+        public readonly Func<DbConnection, Task> Work = work;
         public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
@@ -62,12 +63,36 @@ public abstract class SqlStore : IDisposable
     protected static int Execute(DbConnection connection, string sql, params (string name, object value)[] parameters) =>
         StoreSql.Execute(connection, sql, parameters);
 
+    protected static Task<int> ExecuteAsync(DbConnection connection, string sql, params (string name, object value)[] parameters) =>
+        StoreSql.ExecuteAsync(connection, sql, parameters);
+
+    protected static Task<object?> ScalarAsync(DbConnection connection, string sql, params (string name, object value)[] parameters) =>
+        StoreSql.ScalarAsync(connection, sql, parameters);
+
+    protected static Task<List<T>> RowsAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params (string name, object value)[] parameters) =>
+        StoreSql.RowsAsync(connection, sql, read, parameters);
+
+    protected static Task<T?> RowAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params (string name, object value)[] parameters) where T : class =>
+        StoreSql.RowAsync(connection, sql, read, parameters);
+
+    /// <summary>Runs a read on a connection of its own.</summary>
+    protected async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        if (postgres == null)
+        {
+            using var file = Open();
+            return await work(file).ConfigureAwait(false);
+        }
+        await using var connection = await postgres.OpenConnectionAsync().ConfigureAwait(false);
+        return await work(connection).ConfigureAwait(false);
+    }
+
     /// <summary>Runs a write as one transaction (on SQLite, on the writer thread); the task ends once it is committed.</summary>
-    protected async Task<T> WriteAsync<T>(Func<DbConnection, T> work)
+    protected async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work)
     {
         if (postgres != null) return await WritePostgresAsync(work).ConfigureAwait(false);
         T result = default!;
-        var pending = new PendingWrite(connection => result = work(connection));
+        var pending = new PendingWrite(async connection => result = await work(connection).ConfigureAwait(false));
         if (!writes!.Writer.TryWrite(pending)) throw new ObjectDisposedException(GetType().Name);
         await pending.Done.Task.ConfigureAwait(false);
         return result;
@@ -77,11 +102,11 @@ public abstract class SqlStore : IDisposable
     /// A write on a pooled connection in a transaction of its own (read committed: each statement sees what
     /// others committed before it began; an upsert or update waits for a row that another writer holds).
     /// </summary>
-    private async Task<T> WritePostgresAsync<T>(Func<DbConnection, T> work)
+    private async Task<T> WritePostgresAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await using var connection = await postgres!.OpenConnectionAsync().ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
-        var result = work(connection);
+        var result = await work(connection).ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
         return result;
     }
@@ -104,7 +129,8 @@ public abstract class SqlStore : IDisposable
                     Execute(connection, "SAVEPOINT one_write");
                     try
                     {
-                        batch[i].Work(connection);
+                        // SQLite's asynchronous calls complete at once, on this thread.
+                        batch[i].Work(connection).GetAwaiter().GetResult();
                     }
                     catch (Exception e)
                     {

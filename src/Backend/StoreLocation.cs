@@ -91,6 +91,38 @@ public static class StoreSql
         return command.ExecuteNonQuery();
     }
 
+    public static async Task<int> ExecuteAsync(DbConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The first column of the first row, or null for no row (or a null value).</summary>
+    public static async Task<object?> ScalarAsync(DbConnection connection, string sql, params (string name, object value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        var value = await command.ExecuteScalarAsync().ConfigureAwait(false);
+        return value is DBNull ? null : value;
+    }
+
+    /// <summary>Every row, each read by <paramref name="read"/>.</summary>
+    public static async Task<List<T>> RowsAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params (string name, object value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        var rows = new List<T>();
+        while (await reader.ReadAsync().ConfigureAwait(false)) rows.Add(read(reader));
+        return rows;
+    }
+
+    /// <summary>The first row read by <paramref name="read"/>, or null for none.</summary>
+    public static async Task<T?> RowAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params (string name, object value)[] parameters) where T : class
+    {
+        await using var command = Command(connection, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        return await reader.ReadAsync().ConfigureAwait(false) ? read(reader) : null;
+    }
+
     /// <summary>A whole number of a column, whatever width the database gives it.</summary>
     public static int Int(DbDataReader reader, int column) => reader.GetFieldType(column) == typeof(int) ? reader.GetInt32(column) : checked((int)reader.GetInt64(column));
 

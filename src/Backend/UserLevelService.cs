@@ -112,15 +112,15 @@ public sealed partial class UserLevelService : IDisposable
         record.Text("AppVersion", 40, TypedRequestRecord.VersionPattern());
         if (record.Error != null) return record.Error;
         var views = new JsonArray();
-        foreach (var level in Store.List(topRated: type == 2, page, PageSize)) views.Add(View(level));
+        foreach (var level in await Store.ListAsync(topRated: type == 2, page, PageSize).ConfigureAwait(false)) views.Add(View(level));
         return Envelope.Content(new JsonObject { ["views"] = views });
     }
 
-    private IResult Download(HttpRequest request)
+    private async Task<IResult> Download(HttpRequest request)
     {
         var data = request.Query["data"];
         if (data.Count != 1 || !CodePattern().IsMatch(data[0] ?? "")) return Envelope.Failure(Envelope.InvalidKey, "data must be a level code");
-        var found = Store.Get(data[0]!);
+        var found = await Store.GetAsync(data[0]!).ConfigureAwait(false);
         if (found == null) return Envelope.Failure(KeyNotFound, "no level has this code", 404);
         var (view, level) = found.Value;
         if (level.Length == 0) return Envelope.Failure(Envelope.EmptyData, "the level has no text", 404);

@@ -48,22 +48,22 @@ public sealed class UserLevelStore : SqlStore
         """;
 
     /// <summary>Stores a checked level under a new code and returns the code.</summary>
-    public Task<string> AddAsync(string creatorId, string appVersion, string level) => WriteAsync(connection =>
+    public Task<string> AddAsync(string creatorId, string appVersion, string level) => WriteAsync(async connection =>
     {
         long now = new DateTimeOffset(DateTime.SpecifyKind(UtcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
         while (true)
         {
             var code = NewCode();
-            if (Execute(connection, Insert, ("@code", code), ("@creator", creatorId), ("@version", appVersion), ("@level", level), ("@created", now)) > 0)
+            if (await ExecuteAsync(connection, Insert, ("@code", code), ("@creator", creatorId), ("@version", appVersion), ("@level", level), ("@created", now)).ConfigureAwait(false) > 0)
                 return code;
         }
     });
 
     /// <summary>Adds levels under fixed codes unless a level of that code is stored (the built-in levels of a fresh store).</summary>
-    public Task SeedAsync(IEnumerable<(string code, string creatorId, string appVersion, string level, long createdMs)> levels) => WriteAsync(connection =>
+    public Task SeedAsync(IEnumerable<(string code, string creatorId, string appVersion, string level, long createdMs)> levels) => WriteAsync(async connection =>
     {
         foreach (var (code, creator, version, level, created) in levels)
-            Execute(connection, Insert, ("@code", code), ("@creator", creator), ("@version", version), ("@level", level), ("@created", created));
+            await ExecuteAsync(connection, Insert, ("@code", code), ("@creator", creator), ("@version", version), ("@level", level), ("@created", created)).ConfigureAwait(false);
         return true;
     });
 
@@ -72,39 +72,37 @@ public sealed class UserLevelStore : SqlStore
     private static SharedLevel ReadView(DbDataReader r) => new(r.GetString(0), r.GetString(1), StoreSql.Int(r, 2), r.GetInt64(3), r.GetString(4));
 
     /// <summary>A page of levels, newest first or best rated first (then newest).</summary>
-    public List<SharedLevel> List(bool topRated, int page, int pageSize)
+    public Task<List<SharedLevel>> ListAsync(bool topRated, int page, int pageSize) => ReadAsync(connection =>
     {
-        using var connection = Open();
         // The code last: levels that two servers stored at once (the same order number) list alike from each.
         var order = topRated ? "rating DESC, created_ms DESC, seq DESC, code" : "created_ms DESC, seq DESC, code";
-        using var command = Command(connection, $"SELECT {ViewColumns} FROM ucl_levels ORDER BY {order} LIMIT @count OFFSET @start",
+        return RowsAsync(connection, $"SELECT {ViewColumns} FROM ucl_levels ORDER BY {order} LIMIT @count OFFSET @start", ReadView,
             ("@count", pageSize), ("@start", (long)page * pageSize));
-        var rows = new List<SharedLevel>(pageSize);
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add(ReadView(reader));
-        return rows;
-    }
+    });
+
+    public List<SharedLevel> List(bool topRated, int page, int pageSize) => ListAsync(topRated, page, pageSize).GetAwaiter().GetResult();
 
     /// <summary>A level's record and text, or null when no level has that code.</summary>
-    public (SharedLevel view, string level)? Get(string code)
+    public async Task<(SharedLevel view, string level)?> GetAsync(string code)
     {
-        using var connection = Open();
-        using var command = Command(connection, $"SELECT {ViewColumns}, level FROM ucl_levels WHERE code = @code", ("@code", code));
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? (ReadView(reader), reader.GetString(5)) : null;
+        var rows = await ReadAsync(connection => RowsAsync(connection, $"SELECT {ViewColumns}, level FROM ucl_levels WHERE code = @code",
+            r => (ReadView(r), r.GetString(5)), ("@code", code))).ConfigureAwait(false);
+        return rows.Count > 0 ? rows[0] : null;
     }
 
+    public (SharedLevel view, string level)? Get(string code) => GetAsync(code).GetAwaiter().GetResult();
+
     /// <summary>Records a player's vote on a level, replacing an earlier vote of the player; false when no level has that code.</summary>
-    public Task<bool> RateAsync(string code, string userId, bool up) => WriteAsync(connection =>
+    public Task<bool> RateAsync(string code, string userId, bool up) => WriteAsync(async connection =>
     {
         var parameters = new (string, object)[] { ("@code", code), ("@user", userId), ("@vote", up ? 1 : -1) };
         // Takes the level's row until the commit (and finds whether the level exists).
-        if (Execute(connection, "UPDATE ucl_levels SET rating = rating WHERE code = @code", parameters) == 0) return false;
-        Execute(connection, """
+        if (await ExecuteAsync(connection, "UPDATE ucl_levels SET rating = rating WHERE code = @code", parameters).ConfigureAwait(false) == 0) return false;
+        await ExecuteAsync(connection, """
             INSERT INTO ucl_ratings (code, user_id, vote) VALUES (@code, @user, @vote)
             ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
-            """, parameters);
-        Execute(connection, "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = @code) WHERE code = @code", parameters);
+            """, parameters).ConfigureAwait(false);
+        await ExecuteAsync(connection, "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = @code) WHERE code = @code", parameters).ConfigureAwait(false);
         return true;
     });
 }

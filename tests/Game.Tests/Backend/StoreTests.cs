@@ -1,0 +1,265 @@
+using Backend;
+
+namespace Game.Tests.Backend;
+
+/// <summary>
+/// A store location of one kind for one test: "sqlite" is a file in a fresh folder, "postgres" a fresh
+/// database of the shared throwaway server (the test is skipped with the reason when it cannot run here).
+/// <see cref="Another"/> opens the same tables again, as a second server over the same store would.
+/// </summary>
+public sealed class StoreUnderTest : IDisposable
+{
+    private readonly List<IDisposable> opened = new();
+    private readonly string? connectionString;
+
+    public StoreUnderTest(string kind)
+    {
+        if (kind == "postgres")
+        {
+            var server = PostgresTestServer.Shared(out var reason);
+            Skip.If(server == null, reason);
+            connectionString = server!.CreateDatabase();
+        }
+        Folder = new TempFolder();
+        Location = Another();
+    }
+
+    public TempFolder Folder { get; }
+
+    public StoreLocation Location { get; }
+
+    /// <summary>The store's connection string: empty for the SQLite file of <see cref="Folder"/>.</summary>
+    public string ConnectionString => connectionString ?? "";
+
+    /// <summary>A location over the same tables with a pool of its own, disposed with this.</summary>
+    public StoreLocation Another() => Keep(StoreLocation.Open(Folder.Path, connectionString));
+
+    /// <summary>Disposes the store with this (before its location).</summary>
+    public T Keep<T>(T store) where T : IDisposable
+    {
+        opened.Add(store);
+        return store;
+    }
+
+    public void Dispose()
+    {
+        for (int i = opened.Count - 1; i >= 0; i--) opened[i].Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Folder.Dispose();
+    }
+}
+
+/// <summary>The backend's stores, the same behaviour on the SQLite file and on PostgreSQL.</summary>
+public class StoreTests
+{
+    public static readonly TheoryData<string> Kinds = new() { "sqlite", "postgres" };
+
+    private static DailyRun Run(string user, float score, string day = "2026-03-14", int league = 0, string ghost = "ghost") =>
+        new(day, league, user, "Guest " + user, score, 61.5f, "CH_Diver_Skin01", "RI_Jetski_Skin02", 9, 3, 4, 5, 6, ghost);
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task TokensAndSavesBelongToTheirDeviceAndOutliveARestart(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var store = new BackendStore(s.Location);
+        var first = store.IssueToken("device-a");
+        var other = store.IssueToken("device-b");
+        Assert.Equal("device-a", store.DeviceOfToken(first));
+        var second = store.IssueToken("device-a");
+        Assert.Null(store.DeviceOfToken(first));
+        Assert.Equal(("device-a", "device-b"), (store.DeviceOfToken(second), store.DeviceOfToken(other)));
+        Assert.Null(store.DeviceOfToken(""));
+        Assert.Null(store.DeviceOfToken("no-such-token"));
+
+        Assert.Null(store.GetSave("device-a"));
+        await store.PutSaveAsync("device-a", "{\"n\":1}");
+        await store.PutSaveAsync("device-a", "{\"n\":2}");
+        await store.PutSaveAsync("device-b", "{\"n\":3}");
+        Assert.Equal(("{\"n\":2}", "{\"n\":3}"), (store.GetSave("device-a"), store.GetSave("device-b")));
+        await store.DeleteSaveAsync("device-b");
+        Assert.Null(store.GetSave("device-b"));
+        store.Dispose();
+
+        // Opened again (the tables are upgraded once and kept): the token and the save are there.
+        var again = s.Keep(new BackendStore(s.Another()));
+        Assert.Equal("device-a", again.DeviceOfToken(second));
+        Assert.Equal("{\"n\":2}", again.GetSave("device-a"));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public void TheNewestSheetIsServedFromTheTableToEveryServer(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var builtIn = s.Folder["builtin.json"];
+        File.WriteAllText(builtIn, "{\"SheetVersion\":[{\"versionnumber\":7}],\"from\":\"builtin\"}");
+        var sheets = s.Keep(new DataSheetStore(s.Location, s.Folder["server-a"], builtIn));
+        Assert.Null(sheets.Get("other"));
+        var served = sheets.Get(DataSheetStore.DefaultIdentifier)!;
+        Assert.Equal(7, served.version);
+        Assert.Same(served, sheets.Get(DataSheetStore.DefaultIdentifier));
+
+        // A newer sheet dropped into a server's folder; an older one never replaces the built-in one.
+        var dropped = s.Folder["server-a/datasheets/default.json"];
+        File.WriteAllText(dropped, "{\"SheetVersion\":[{\"versionnumber\":3}]}");
+        Assert.Equal(7, sheets.Get(DataSheetStore.DefaultIdentifier)!.version);
+        File.WriteAllText(dropped, "{\"SheetVersion\":[{\"versionnumber\":12}],\"from\":\"dropped\"}");
+        Assert.Equal(12, sheets.Get(DataSheetStore.DefaultIdentifier)!.version);
+
+        if (kind == "postgres")
+        {
+            // A second server with a folder of its own serves the same sheet, and leaves it be while its folder has none.
+            using var b = s.Keep(new DataSheetStore(s.Another(), s.Folder["server-b"], builtIn));
+            Assert.Contains("dropped", b.Get(DataSheetStore.DefaultIdentifier)!.text);
+            File.Delete(dropped);
+            Assert.Equal(7, sheets.Get(DataSheetStore.DefaultIdentifier)!.version);
+            Assert.Equal(7, b.Get(DataSheetStore.DefaultIdentifier)!.version);
+        }
+        else
+        {
+            // The file's own store drops the sheet whose file went away while it was stopped.
+            sheets.Dispose();
+            File.Delete(dropped);
+            using var restarted = s.Keep(new DataSheetStore(s.Another(), s.Folder["server-a"], builtIn));
+            Assert.Equal(7, restarted.Get(DataSheetStore.DefaultIdentifier)!.version);
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task DailyRunsKeepEachPlayersBestAndRankTheDay(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var store = s.Keep(new DailyChallengeStore(s.Location));
+        Assert.True(await store.BindUserAsync("alice", "device-a"));
+        Assert.True(await store.BindUserAsync("alice", "device-a"));
+        Assert.False(await store.BindUserAsync("alice", "device-b"));
+
+        Assert.True(await store.SubmitRunAsync(Run("alice", 900f, ghost: "g900")));
+        Assert.False(await store.SubmitRunAsync(Run("alice", 800f, ghost: "g800")));
+        Assert.False(await store.SubmitRunAsync(Run("alice", 900f, ghost: "again")));
+        Assert.True(await store.SubmitRunAsync(Run("alice", 1200f, ghost: "g1200")));
+        Assert.True(await store.SubmitRunAsync(Run("bob", 1000f, ghost: "")));
+        Assert.True(await store.SubmitRunAsync(Run("carol", 400f)));
+        Assert.True(await store.SubmitRunAsync(Run("bob", 300f, day: "2026-03-13")));
+        Assert.True(await store.SubmitRunAsync(Run("carol", 500f, day: "2026-03-13")));
+        Assert.Equal("g1200", store.Ghost("2026-03-14", 0, "alice"));
+        Assert.Null(store.Ghost("2026-03-14", 0, "bob"));
+
+        var ranks = store.Ranks("2026-03-14", "2026-03-13", 0, 0, 10);
+        Assert.Equal(new[] { ("alice", 1200f, 1, 0, true), ("bob", 1000f, 2, 2, false), ("carol", 400f, 3, 1, true) },
+            ranks.Select(r => (r.Run.UserId, r.Run.Score, r.Rank, r.PreviousRank, r.HasGhost)));
+        Assert.Equal(Run("alice", 1200f, ghost: ""), ranks[0].Run);
+        Assert.Equal(new[] { "bob" }, store.Ranks("2026-03-14", "2026-03-13", 0, 1, 1).Select(r => r.Run.UserId));
+        Assert.Equal(3, store.RankOf("2026-03-14", "2026-03-13", 0, "carol")!.Rank);
+        Assert.Null(store.RankOf("2026-03-14", "2026-03-13", 1, "carol"));
+
+        // Opponents: a run with a ghost in the range, never the asking player's own.
+        Assert.Equal("carol", store.Match("2026-03-14", 0, 300f, 450f)!.UserId);
+        Assert.Equal("g1200", store.Match("2026-03-14", 0, 1100f, 1300f)!.Ghost);
+        Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownUserId: "alice")!.UserId);
+        Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownDevice: "device-a")!.UserId);
+        Assert.Null(store.Match("2026-03-14", 2, 0f, 5000f));
+
+        // Built-in runs fill in, never over a stored run.
+        await store.AddMissingRunsAsync(new[] { Run("alice", 5f), Run("bot-1", 700f, ghost: "bot") });
+        Assert.Equal(1200f, store.RankOf("2026-03-14", "2026-03-13", 0, "alice")!.Run.Score);
+        Assert.Equal("bot", store.Ghost("2026-03-14", 0, "bot-1"));
+
+        // Yesterday's rank is answered once, for each league where the player ran.
+        Assert.Equal(new[] { (0, 1) }, await store.TakeUnpaidRanksAsync("2026-03-13", "carol", 3));
+        Assert.Empty(await store.TakeUnpaidRanksAsync("2026-03-13", "carol", 3));
+        Assert.Empty(await store.TakeUnpaidRanksAsync("2026-03-13", "alice", 3));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task CampaignBoardsKeepTheFastestTimeAndRankIt(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var store = s.Keep(new DailyChallengeStore(s.Location));
+        Assert.True(await store.SubmitCampaignScoreAsync("W1L1", "alice", "Guest alice", 61.5f));
+        Assert.False(await store.SubmitCampaignScoreAsync("W1L1", "alice", "Guest alice", 70f));
+        Assert.True(await store.SubmitCampaignScoreAsync("W1L1", "alice", "Guest alice", 55.25f));
+        Assert.True(await store.SubmitCampaignScoreAsync("W1L1", "bob", "Guest bob", 58f));
+        Assert.True(await store.SubmitCampaignScoreAsync("W1L2", "bob", "Guest bob", 10f));
+        Assert.Equal(new[] { ("alice", "Guest alice", 55.25f, 1), ("bob", "Guest bob", 58f, 2) }, store.CampaignRanks("W1L1", 0, 10));
+        Assert.Equal(new[] { ("bob", "Guest bob", 58f, 2) }, store.CampaignRanks("W1L1", 0, 0, "bob"));
+        Assert.Equal(new[] { ("bob", "Guest bob", 58f, 2) }, store.CampaignRanks("W1L1", 1, 5));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task SharedLevelsListByAgeAndRatingWithOneVotePerPlayer(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var store = s.Keep(new UserLevelStore(s.Location));
+        var clock = new DateTime(2026, 3, 14, 10, 0, 0, DateTimeKind.Utc);
+        store.UtcNow = () => clock;
+        await store.SeedAsync(new[] { ("UCL_BUILTIN1", "builtin", "1.0.0", "seed level", 0L) });
+        await store.SeedAsync(new[] { ("UCL_BUILTIN1", "builtin", "1.0.0", "changed", 5L) });
+        var older = await store.AddAsync("creator-a", "1.2.0", "level a");
+        clock = clock.AddMinutes(1);
+        var newer = await store.AddAsync("creator-b", "1.2.0", "level b");
+        Assert.Matches("^UCL_[A-Z2-9]{8}$", older);
+
+        Assert.Equal(new[] { newer, older, "UCL_BUILTIN1" }, store.List(false, 0, 10).Select(l => l.Code));
+        Assert.Equal(new[] { older }, store.List(false, 1, 1).Select(l => l.Code));
+        var (view, text) = store.Get(older)!.Value;
+        Assert.Equal((older, "creator-a", 0, new DateTimeOffset(clock.AddMinutes(-1)).ToUnixTimeMilliseconds(), "1.2.0", "level a"),
+            (view.Code, view.CreatorId, view.RatingScore, view.TimeStampUtc, view.AppVersion, text));
+        Assert.Equal("seed level", store.Get("UCL_BUILTIN1")!.Value.level);
+        Assert.Null(store.Get("UCL_NOTTHERE"));
+
+        Assert.True(await store.RateAsync(older, "u1", up: true));
+        Assert.True(await store.RateAsync(older, "u2", up: true));
+        Assert.True(await store.RateAsync(older, "u2", up: false));
+        Assert.True(await store.RateAsync(older, "u2", up: true));
+        Assert.True(await store.RateAsync(newer, "u1", up: false));
+        Assert.False(await store.RateAsync("UCL_NOTTHERE", "u1", up: true));
+        Assert.Equal(new[] { (older, 2), ("UCL_BUILTIN1", 0), (newer, -1) }, store.List(true, 0, 10).Select(l => (l.Code, l.RatingScore)));
+    }
+
+    /// <summary>Two stores over the same tables (two servers) writing at once.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task RacingWritersKeepTheBestRunOneVoteAndOnePaidRank(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var a = s.Keep(new DailyChallengeStore(s.Location));
+        var b = s.Keep(new DailyChallengeStore(s.Another()));
+        var levelsA = s.Keep(new UserLevelStore(s.Location));
+        var levelsB = s.Keep(new UserLevelStore(s.Another()));
+        var accountsA = s.Keep(new BackendStore(s.Location));
+        var accountsB = s.Keep(new BackendStore(s.Another()));
+
+        // Runs of one player in a shuffled order of scores: the best one stays, with its ghost.
+        var scores = Enumerable.Range(1, 40).Select(i => i * 25f).OrderBy(x => (x * 7919) % 97).ToArray();
+        await Task.WhenAll(scores.Select((score, i) => Task.Run(() =>
+            (i % 2 == 0 ? a : b).SubmitRunAsync(Run("racer", score, ghost: "g" + score)))));
+        var best = b.RankOf("2026-03-14", "2026-03-13", 0, "racer")!;
+        Assert.Equal(1000f, best.Run.Score);
+        Assert.Equal("g1000", a.Ghost("2026-03-14", 0, "racer"));
+
+        // Lowest campaign time across both.
+        await Task.WhenAll(scores.Select((score, i) => Task.Run(() =>
+            (i % 2 == 0 ? a : b).SubmitCampaignScoreAsync("W1L1", "racer", "Guest racer", score))));
+        Assert.Equal(25f, a.CampaignRanks("W1L1", 0, 1)[0].score);
+
+        // Votes of one player race: one vote is kept. Votes of many players race: each is counted.
+        var code = await levelsA.AddAsync("creator-a", "1.0.0", "level");
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "voter", up: true))));
+        Assert.Equal(1, levelsB.Get(code)!.Value.view.RatingScore);
+        await Task.WhenAll(Enumerable.Range(0, 30).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "player-" + i, up: i % 3 != 0))));
+        Assert.Equal(1 + 20 - 10, levelsA.Get(code)!.Value.view.RatingScore);
+
+        // Yesterday's rank asked for by both at once: paid once.
+        var paid = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Task.Run(() => (i % 2 == 0 ? a : b).TakeUnpaidRanksAsync("2026-03-14", "racer", 3))));
+        Assert.Equal(new[] { (0, 1) }, paid.SelectMany(p => p));
+
+        // Tokens of one device issued by both at once: the device keeps exactly one working token.
+        var tokens = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Task.Run(() => (i % 2 == 0 ? accountsA : accountsB).IssueToken("device-a"))));
+        Assert.Single(tokens, t => accountsA.DeviceOfToken(t) == "device-a");
+    }
+}
