@@ -117,7 +117,7 @@ public sealed class DailyChallengeService : IDisposable
     public async Task<DailyRace?> RaceOfDayAsync(string day, int league)
     {
         if (keptRaces.TryGetValue((day, league), out var known)) return known;
-        var race = Races.Get(day, league);
+        var race = await Races.GetAsync(day, league).ConfigureAwait(false);
         if (race == null)
         {
             if (!HasTrackPools) return null;

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -28,40 +29,38 @@ public sealed class DailyRaceStore : SqlStore
     }
 
     /// <summary>The race kept for the day and league, or null.</summary>
-    public DailyRace? Get(string day, int league)
-    {
-        using var connection = Open();
-        return Read(connection, day, league);
-    }
+    public Task<DailyRace?> GetAsync(string day, int league) => ReadAsync(connection => ReadAsync(connection, day, league));
 
     /// <summary>Keeps the drawn race unless one of its day and league is kept already; returns the kept one.</summary>
-    public Task<DailyRace> KeepAsync(string day, int league, DailyRace drawn) => WriteAsync(connection =>
+    public Task<DailyRace> KeepAsync(string day, int league, DailyRace drawn) => WriteAsync(async connection =>
     {
-        Execute(connection, """
+        await ExecuteAsync(connection, """
             INSERT INTO dc_races (day, league, world, tracks, track_order) VALUES (@day, @league, @world, @tracks, @order)
             ON CONFLICT (day, league) DO NOTHING
             """, ("@day", day), ("@league", league), ("@world", drawn.World),
-            ("@tracks", JsonSerializer.Serialize(drawn.Tracks)), ("@order", JsonSerializer.Serialize(drawn.Order)));
-        return Read(connection, day, league) ?? drawn;
+            ("@tracks", JsonSerializer.Serialize(drawn.Tracks)), ("@order", JsonSerializer.Serialize(drawn.Order))).ConfigureAwait(false);
+        return await ReadAsync(connection, day, league).ConfigureAwait(false) ?? drawn;
     });
 
-    private static DailyRace? Read(System.Data.Common.DbConnection connection, string day, int league)
+    /// <summary>A kept race as its row holds it.</summary>
+    private sealed record KeptRow(int world, string tracks, string order);
+
+    private static async Task<DailyRace?> ReadAsync(DbConnection connection, string day, int league)
     {
-        using var command = Command(connection, "SELECT world, tracks, track_order FROM dc_races WHERE day = @day AND league = @league",
-            ("@day", day), ("@league", league));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read()) return null;
+        var row = await RowAsync(connection, "SELECT world, tracks, track_order FROM dc_races WHERE day = @day AND league = @league",
+            r => new KeptRow(StoreSql.Int(r, 0), r.GetString(1), r.GetString(2)), ("@day", day), ("@league", league)).ConfigureAwait(false);
+        if (row == null) return null;
         try
         {
-            var tracks = JsonSerializer.Deserialize<List<string>>(reader.GetString(1));
-            var order = JsonSerializer.Deserialize<int[]>(reader.GetString(2));
+            var tracks = JsonSerializer.Deserialize<List<string>>(row.tracks);
+            var order = JsonSerializer.Deserialize<int[]>(row.order);
             if (tracks == null || order == null || tracks.Count == 0 || Array.Exists(order, i => i < 0 || i >= tracks.Count))
                 throw new JsonException("the tracks or their order are out of range");
-            return new DailyRace(StoreSql.Int(reader, 0), tracks, order);
+            return new DailyRace(row.world, tracks, order);
         }
         catch (JsonException e)
         {
-            Console.Error.WriteLine($"DailyRaceStore::Read the kept race of {day}, league {league} cannot be read: {e.Message}");
+            Console.Error.WriteLine($"DailyRaceStore::ReadAsync the kept race of {day}, league {league} cannot be read: {e.Message}");
             return null;
         }
     }
