@@ -124,8 +124,9 @@ async Task Player(int client, bool paced)
     }
 }
 
-// One warm-up player (not counted), then all of them at once.
+// One warm-up player (not counted) on each server, then all of them at once.
 await Player(Clients, paced: false);
+await Task.WhenAll(Enumerable.Range(0, targets.Urls.Count).Where(i => i != Clients % targets.Urls.Count).Select(i => Player(i, paced: false)));
 pass++;
 var ok = true;
 double oneRate = 0, allRate = 0;

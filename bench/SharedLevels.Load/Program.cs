@@ -111,8 +111,8 @@ async Task Player(int client, bool paced)
     }
 }
 
-// One warm-up player (not counted), then all of them at once.
-await Player(0, paced: false);
+// One warm-up player (not counted) on each server, then all of them at once.
+await Task.WhenAll(Enumerable.Range(0, Math.Max(1, targets.Urls.Count)).Select(i => Player(i, paced: false)));
 pass++;
 var ok = true;
 double oneRate = 0, allRate = 0;
