@@ -14,7 +14,8 @@ using Microsoft.Extensions.Logging;
 namespace Backend;
 
 /// <summary>
-/// The stand-in game backend: a minimal-API server on 127.0.0.1 with a SQLite store. Saves are kept per
+/// The stand-in game backend: a minimal-API server (on 127.0.0.1 unless told otherwise) with its tables in the
+/// SQLite file of its data folder or on a PostgreSQL server (<see cref="StoreLocation"/>). Saves are kept per
 /// device and reached only through that device's login token; a request without a known token gets
 /// "invalid_access_token". Tokens are issued in-process (<see cref="IssueToken"/>), never over the wire.
 /// </summary>

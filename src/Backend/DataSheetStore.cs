@@ -19,6 +19,7 @@ public sealed class DataSheetStore : SqlStore
     private const string BuiltInSource = "builtin", DroppedSource = "dropped";
     private readonly DroppedFile dropped;
     private volatile Served? served;
+    private int puts;
 
     private static readonly string[] Schema =
     {
@@ -29,24 +30,36 @@ public sealed class DataSheetStore : SqlStore
         """,
     };
 
-    /// <summary>The row served last: its source, version and time of writing, and its sheet.</summary>
-    private sealed record Served(string source, int version, string updated, DataSheetFile? sheet);
+    /// <summary>The row served last: its source, version and time of writing, its sheet, and the writes of this store before it was read.</summary>
+    private sealed record Served(string source, int version, string updated, DataSheetFile? sheet, int puts = 0);
 
     public DataSheetStore(StoreLocation location, string dataDir, string? builtInPath) : base(location, "data_sheets", Schema, "DataSheetStore writer")
     {
         var folder = Path.Combine(dataDir, "datasheets");
         Directory.CreateDirectory(folder);
+        // On its own file the store mirrors this server's sheets from the start; over a shared database a
+        // server without a sheet leaves alone the one that another server brought.
         var builtIn = builtInPath == null ? null : ReadSheet(builtInPath);
-        PutAsync(BuiltInSource, builtIn).GetAwaiter().GetResult();
+        if (builtIn != null || !IsPostgres) PutAsync(BuiltInSource, builtIn).GetAwaiter().GetResult();
         dropped = new DroppedFile(Path.Combine(folder, DefaultIdentifier + ".json"));
-        // On its own file the store mirrors the folder from the start; over a shared database a server
-        // without a dropped file leaves alone a sheet that another server's folder holds.
         var (changed, sheet) = dropped.Check();
         if (sheet != null || (changed && !IsPostgres)) PutAsync(DroppedSource, sheet).GetAwaiter().GetResult();
     }
 
     /// <summary>Stores the sheet of a source (a changed text only), or removes the source's row for no sheet.</summary>
-    private Task<bool> PutAsync(string source, DataSheetFile? sheet) => WriteAsync(async connection =>
+    private async Task<bool> PutAsync(string source, DataSheetFile? sheet)
+    {
+        try
+        {
+            return await WriteAsync(connection => PutRowAsync(connection, source, sheet)).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Increment(ref puts);
+        }
+    }
+
+    private static async Task<bool> PutRowAsync(System.Data.Common.DbConnection connection, string source, DataSheetFile? sheet)
     {
         if (sheet == null)
             return await ExecuteAsync(connection, "DELETE FROM data_sheets WHERE identifier = @identifier AND source = @source",
@@ -57,7 +70,7 @@ public sealed class DataSheetStore : SqlStore
             WHERE data_sheets.version <> excluded.version OR data_sheets.sheet <> excluded.sheet
             """, ("@identifier", DefaultIdentifier), ("@source", source), ("@version", sheet.version), ("@sheet", sheet.text),
             ("@now", DateTime.UtcNow.ToString("O"))).ConfigureAwait(false) > 0;
-    });
+    }
 
     /// <summary>The newest sheet of an identifier, or null for an unknown identifier or no sheet.</summary>
     public async Task<DataSheetFile?> GetAsync(string identifier)
@@ -65,6 +78,9 @@ public sealed class DataSheetStore : SqlStore
         if (identifier != DefaultIdentifier) return null;
         var (changed, sheet) = dropped.Check();
         if (changed) await PutAsync(DroppedSource, sheet).ConfigureAwait(false);
+        // The SQLite file is this server's own: its table changes only through this store.
+        int seenPuts = Volatile.Read(ref puts);
+        if (!IsPostgres && served is { } kept && kept.puts == seenPuts) return kept.sheet;
         return await ReadAsync(async connection =>
         {
             // The dropped sheet only when it is newer: of two of one version, the built-in one.
@@ -74,10 +90,14 @@ public sealed class DataSheetStore : SqlStore
                 """, r => new Served(r.GetString(0), StoreSql.Int(r, 1), r.GetString(2), null), ("@identifier", identifier)).ConfigureAwait(false);
             if (newest == null) return null;
             var last = served;
-            if (last != null && last.source == newest.source && last.version == newest.version && last.updated == newest.updated) return last.sheet;
+            if (last != null && last.source == newest.source && last.version == newest.version && last.updated == newest.updated)
+            {
+                served = last with { puts = seenPuts };
+                return last.sheet;
+            }
             if (await ScalarAsync(connection, "SELECT sheet FROM data_sheets WHERE identifier = @identifier AND source = @source",
                 ("@identifier", identifier), ("@source", newest.source)).ConfigureAwait(false) is not string body) return null;
-            var read = newest with { sheet = new DataSheetFile(newest.version, body) };
+            var read = newest with { sheet = new DataSheetFile(newest.version, body), puts = seenPuts };
             served = read;
             return read.sheet;
         }).ConfigureAwait(false);

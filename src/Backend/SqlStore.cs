@@ -57,9 +57,6 @@ public abstract class SqlStore : IDisposable
         return connection;
     }
 
-    protected static DbCommand Command(DbConnection connection, string sql, params (string name, object value)[] parameters) =>
-        StoreSql.Command(connection, sql, parameters);
-
     protected static int Execute(DbConnection connection, string sql, params (string name, object value)[] parameters) =>
         StoreSql.Execute(connection, sql, parameters);
 

@@ -65,13 +65,16 @@ public sealed class PostgresTestServer : IDisposable
         return ConnectionString(name);
     }
 
-    /// <summary>Starts a server; null, with a reason that says what is missing or what failed, when it cannot.</summary>
-    public static PostgresTestServer? TryStart(out string reason)
+    /// <summary>
+    /// Starts a server from the binaries of <paramref name="binaries"/> (by default the Debian package's or
+    /// the PATH's); null, with a reason that says what is missing or what failed, when it cannot.
+    /// </summary>
+    public static PostgresTestServer? TryStart(out string reason, string? binaries = null)
     {
-        var bin = FindBinaries();
+        var bin = binaries == null ? FindBinaries() : HasBinaries(binaries) ? binaries : null;
         if (bin == null)
         {
-            reason = "PostgreSQL is not installed (no initdb and pg_ctl under /usr/lib/postgresql/*/bin or on the PATH)";
+            reason = "PostgreSQL is not installed (no initdb and pg_ctl " + (binaries == null ? "under /usr/lib/postgresql/*/bin or on the PATH" : "in " + binaries) + ")";
             return null;
         }
         string? runAs = null;
@@ -151,8 +154,10 @@ public sealed class PostgresTestServer : IDisposable
                 .OrderByDescending(d => int.TryParse(Path.GetFileName(d), out var v) ? v : 0)
                 .Select(d => Path.Combine(d, "bin")));
         candidates.AddRange((Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries));
-        return candidates.FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb")) && File.Exists(Path.Combine(d, "pg_ctl")));
+        return candidates.FirstOrDefault(HasBinaries);
     }
+
+    private static bool HasBinaries(string folder) => File.Exists(Path.Combine(folder, "initdb")) && File.Exists(Path.Combine(folder, "pg_ctl"));
 
     private static bool IsRoot() => Run("id", "-u", null, out var uid) && uid.Trim() == "0";
 

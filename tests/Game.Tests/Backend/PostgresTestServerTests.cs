@@ -5,6 +5,15 @@ namespace Game.Tests.Backend;
 /// <summary>The throwaway PostgreSQL server of the store tests: each database it hands out is fresh and separate.</summary>
 public class PostgresTestServerTests
 {
+    [Fact]
+    public void WithoutTheBinariesNoServerStartsAndTheReasonSaysSo()
+    {
+        using var empty = new TempFolder();
+        Assert.Null(PostgresTestServer.TryStart(out var reason, empty.Path));
+        Assert.Contains("PostgreSQL is not installed", reason);
+        Assert.Contains(empty.Path, reason);
+    }
+
     [SkippableFact]
     public void EachDatabaseIsFreshAndSeparate()
     {

@@ -109,8 +109,8 @@ public class StoreTests
 
         if (kind == "postgres")
         {
-            // A second server with a folder of its own serves the same sheet, and leaves it be while its folder has none.
-            using var b = s.Keep(new DataSheetStore(s.Another(), s.Folder["server-b"], builtIn));
+            // A second server with a folder of its own and no built-in sheet serves the same sheets and leaves them be.
+            var b = s.Keep(new DataSheetStore(s.Another(), s.Folder["server-b"], null));
             Assert.Contains("dropped", b.Get(DataSheetStore.DefaultIdentifier)!.text);
             File.Delete(dropped);
             Assert.Equal(7, sheets.Get(DataSheetStore.DefaultIdentifier)!.version);
@@ -219,6 +219,32 @@ public class StoreTests
         Assert.True(await store.RateAsync(newer, "u1", up: false));
         Assert.False(await store.RateAsync("UCL_NOTTHERE", "u1", up: true));
         Assert.Equal(new[] { (older, 2), ("UCL_BUILTIN1", 0), (newer, -1) }, store.List(true, 0, 10).Select(l => (l.Code, l.RatingScore)));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task TablesAreUpgradedOnceStepByStepAndANewerStoreIsRefused(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        // Servers starting together over a fresh store: each finds its tables.
+        var started = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => s.Keep(new UserLevelStore(s.Another())))));
+        Assert.Empty(await started[3].ListAsync(false, 0, 10));
+
+        string[] first = { "CREATE TABLE marks (a INTEGER NOT NULL)", "INSERT INTO marks (a) VALUES (1)" };
+        string[] second = { first[0], first[1], "ALTER TABLE marks ADD COLUMN b INTEGER NOT NULL DEFAULT 5" };
+        int Upgrade(string[] steps)
+        {
+            using var connection = s.Location.OpenConnection();
+            StoreSql.Upgrade(connection, s.Location.IsPostgres, "marks", steps);
+            return Convert.ToInt32(StoreSql.ScalarAsync(connection, "SELECT version FROM schema_versions WHERE component = @c", ("@c", "marks")).Result);
+        }
+        Assert.Equal(2, Upgrade(first));
+        Assert.Equal(2, Upgrade(first));
+        Assert.Equal(3, Upgrade(second));
+        using (var connection = s.Location.OpenConnection())
+            Assert.Equal(new[] { (1, 5) }, await StoreSql.RowsAsync(connection, "SELECT a, b FROM marks", r => (StoreSql.Int(r, 0), StoreSql.Int(r, 1))));
+        var refused = Assert.Throws<InvalidOperationException>(() => Upgrade(first));
+        Assert.Contains("newer", refused.Message);
     }
 
     /// <summary>Two stores over the same tables (two servers) writing at once.</summary>
