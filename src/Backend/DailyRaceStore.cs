@@ -73,7 +73,7 @@ public sealed class DailyRaceStore : SqlStore
     {
         if (!IsPostgres) return TimeSpan.Zero;
         using var connection = Open();
-        using var command = Command(connection, "SELECT CAST(EXTRACT(EPOCH FROM clock_timestamp()) * 1000000 AS BIGINT)");
+        using var command = StoreSql.Command(connection, "SELECT CAST(EXTRACT(EPOCH FROM clock_timestamp()) * 1000000 AS BIGINT)");
         var sent = DateTime.UtcNow;
         var watch = Stopwatch.StartNew();
         long microseconds = Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
