@@ -261,7 +261,8 @@ public sealed class BackendStore : IDisposable
     }
 
     /// <summary>The device a token belongs to, or null.</summary>
-    public string? DeviceOfToken(string token) => DeviceOfTokenAsync(token).AsTask().GetAwaiter().GetResult();
+    public string? DeviceOfToken(string token) =>
+        string.IsNullOrEmpty(token) ? null : ReadText("SELECT device_id FROM devices WHERE token_hash = @hash", ("@hash", HashToken(token)));
 
     public ValueTask<string?> DeviceOfTokenAsync(string token) =>
         string.IsNullOrEmpty(token) ? default : ReadTextAsync("SELECT device_id FROM devices WHERE token_hash = @hash", ("@hash", HashToken(token)));

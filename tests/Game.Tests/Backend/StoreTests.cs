@@ -232,18 +232,18 @@ public class StoreTests
 
         string[] first = { "CREATE TABLE marks (a INTEGER NOT NULL)", "INSERT INTO marks (a) VALUES (1)" };
         string[] second = { first[0], first[1], "ALTER TABLE marks ADD COLUMN b INTEGER NOT NULL DEFAULT 5" };
-        int Upgrade(string[] steps)
+        async Task<int> Upgrade(string[] steps)
         {
             using var connection = s.Location.OpenConnection();
             StoreSql.Upgrade(connection, s.Location.IsPostgres, "marks", steps);
-            return Convert.ToInt32(StoreSql.ScalarAsync(connection, "SELECT version FROM schema_versions WHERE component = @c", ("@c", "marks")).Result);
+            return Convert.ToInt32(await StoreSql.ScalarAsync(connection, "SELECT version FROM schema_versions WHERE component = @c", ("@c", "marks")));
         }
-        Assert.Equal(2, Upgrade(first));
-        Assert.Equal(2, Upgrade(first));
-        Assert.Equal(3, Upgrade(second));
+        Assert.Equal(2, await Upgrade(first));
+        Assert.Equal(2, await Upgrade(first));
+        Assert.Equal(3, await Upgrade(second));
         using (var connection = s.Location.OpenConnection())
             Assert.Equal(new[] { (1, 5) }, await StoreSql.RowsAsync(connection, "SELECT a, b FROM marks", r => (StoreSql.Int(r, 0), StoreSql.Int(r, 1))));
-        var refused = Assert.Throws<InvalidOperationException>(() => Upgrade(first));
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => Upgrade(first));
         Assert.Contains("newer", refused.Message);
     }
 
