@@ -6,42 +6,77 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Backend;
+using LoadShared;
 
 // The stand-in backend under load: N clients, each with its own device and token, run M mixed requests one
 // after another (save upload and download, sheet version check and download, the track-pieces version
-// check) against one embedded server. Prints requests per second, the p50/p99/max latency and the errors
-// (a failed exchange or an envelope with an error). Usage: [clients] [requests per client]; default 200 x 20.
-int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
-int perClient = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+// check) against one embedded server, or spread over running servers (--targets). Prints requests per second,
+// the p50/p99/max latency and the errors (a failed exchange or an envelope with an error).
+// Usage: [clients] [requests per client] [--targets URL,URL,... --store CONNECTION] [--clients N]; default 200 x 20.
+LoadTargets targets;
+try
+{
+    targets = LoadTargets.Parse(args);
+    if (targets.Remote && targets.Store == null) throw new ArgumentException("--targets needs --store (or KZ_BACKEND_STORE): the clients' tokens are issued into the targets' store");
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+int clients = targets.Clients ?? (targets.Rest.Length > 0 ? int.Parse(targets.Rest[0], CultureInfo.InvariantCulture) : 200);
+int perClient = targets.Rest.Length > 1 ? int.Parse(targets.Rest[1], CultureInfo.InvariantCulture) : 20;
 const double GoalP99Ms = 50;
 
 var sheetPath = Path.Combine(AppContext.BaseDirectory, "datasheet_initial.json");
 var dir = Path.Combine(Path.GetTempPath(), "kz-backend-load-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dir);
+bool met;
 try
 {
-    await using var server = await BackendServer.StartAsync(dir, 0, File.Exists(sheetPath) ? sheetPath : null);
-    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    // With targets, this in-process server only issues the clients' tokens into the targets' store: a token issued
+    // by one instance is honoured by every other.
+    await using var server = await BackendServer.StartAsync(dir, 0, File.Exists(sheetPath) ? sheetPath : null, "127.0.0.1", targets.Store);
+    using var shared = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         BaseAddress = new Uri(server.BaseUrl + "/"),
         Timeout = TimeSpan.FromSeconds(30),
     };
+    int most = Math.Max(clients, 200);
+    HttpClient[] Connections(int targetCount) => targets.Remote
+        ? Enumerable.Range(0, most).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
+        : Enumerable.Repeat(shared, most).ToArray();
     var save = SampleSave();
-    Console.WriteLine($"Backend.Load: sheet {(File.Exists(sheetPath) ? new FileInfo(sheetPath).Length : 0)} bytes, save {Encoding.UTF8.GetByteCount(save)} bytes");
+    Console.WriteLine($"Backend.Load: sheet {(File.Exists(sheetPath) ? new FileInfo(sheetPath).Length : 0)} bytes, save {Encoding.UTF8.GetByteCount(save)} bytes, "
+        + (targets.Remote ? $"{targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : "embedded server " + server.BaseUrl + " over " + targets.StoreKind));
 
-    await Run("warm-up", server, http, save, clients, perClient, report: false);
-    await Run("1 client x 200", server, http, save, 1, 200, report: true);
-    var (errors, p99) = await Run($"{clients} clients x {perClient}", server, http, save, clients, perClient, report: true);
-    Console.WriteLine($"goal: 0 errors, p99 < {GoalP99Ms} ms: {(errors == 0 && p99 < GoalP99Ms ? "met" : "missed")}");
+    var all = Connections(targets.Urls.Count);
+    await Run("warm-up", server, all, save, clients, perClient, report: false);
+    await Run("1 client x 200", server, all, save, 1, 200, report: true);
+    double oneRate = 0;
+    if (targets.Urls.Count > 1)
+    {
+        var one = Connections(1);
+        (_, _, oneRate) = await Run($"{clients} clients x {perClient} on 1 instance", server, one, save, clients, perClient, report: true);
+        foreach (var c in one) c.Dispose();
+    }
+    var (errors, p99, rate) = await Run($"{clients} clients x {perClient}" + (targets.Urls.Count > 1 ? $" on {targets.Urls.Count} instances" : ""),
+        server, all, save, clients, perClient, report: true);
+    met = errors == 0 && p99 < GoalP99Ms;
+    Console.WriteLine($"goal: 0 errors, p99 < {GoalP99Ms} ms: {(met ? "met" : "missed")}");
+    if (targets.Urls.Count > 1) met &= LoadTargets.ReportScaling(oneRate, rate, targets.Urls.Count);
+    if (targets.Remote) foreach (var c in all) c.Dispose();
 }
 finally
 {
     try { Directory.Delete(dir, true); } catch (IOException) { }
 }
+return met ? 0 : 1;
 
-static async Task<(int errors, double p99)> Run(string label, BackendServer server, HttpClient http, string save, int clients, int perClient, bool report)
+static async Task<(int errors, double p99, double rate)> Run(string label, BackendServer server, HttpClient[] http, string save, int clients, int perClient, bool report)
 {
-    var tokens = Enumerable.Range(0, clients).Select(i => server.IssueToken("load-" + label.GetHashCode().ToString("x", CultureInfo.InvariantCulture) + "-" + i)).ToArray();
+    var tag = Guid.NewGuid().ToString("N")[..8];
+    var tokens = Enumerable.Range(0, clients).Select(i => server.IssueToken("load-" + tag + "-" + i)).ToArray();
     var bodies = tokens.Select(t => new ClientBodies(t, save)).ToArray();
     var latencies = new double[clients * perClient];
 
@@ -58,7 +93,7 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
             string? error;
             try
             {
-                error = await Exchange(http, r, bodies[c]);
+                error = await Exchange(http[c], r, bodies[c]);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
@@ -98,7 +133,7 @@ static async Task<(int errors, double p99)> Run(string label, BackendServer serv
         }
         foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
     }
-    return (errors, p99);
+    return (errors, p99, latencies.Length / watch.Elapsed.TotalSeconds);
 }
 
 // The mix of one client: an upload first, then downloads, sheet checks, sheet downloads, version checks

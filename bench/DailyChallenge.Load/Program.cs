@@ -6,30 +6,57 @@ using Game.Core.Identifiers;
 using Game.Core.Web;
 using Game.Race.DailyChallenge;
 using Game.Race.Ghosts;
+using LoadShared;
 
-// 200 simulated players of one challenge day against the stand-in backend on loopback: each, all at once,
-// runs rounds of matchmaking, an opponent's ghost download, a score submission with its ghost (16 KB of
-// ghost bytes) and the leaderboard list, with the records and wire form the game sends. Two passes: players
-// that pause 200 to 600 ms between calls as people tapping through the screens do (the goal: no errors,
-// p99 under 100 ms), then players that call again at once (the most the backend answers; latency there is
-// queueing). Reports requests per second, p50/p99 latency and errors of each.
-//   dotnet run -c Release --project bench/DailyChallenge.Load [ghost KB]
-const int Clients = 200;
+// Simulated players of one challenge day (200 unless --clients says) against the stand-in backend on loopback,
+// or spread over running servers (--targets URL,URL,... with --store, the targets' store where the players'
+// tokens are issued): each, all at once, runs rounds of matchmaking, an opponent's ghost download, a score
+// submission with its ghost (16 KB of ghost bytes) and the leaderboard list, with the records and wire form the
+// game sends. Two passes: players that pause 200 to 600 ms between calls as people tapping through the screens
+// do (the goal: no errors, p99 under 50 ms), then players that call again at once (the most the backend
+// answers; latency there is queueing). With several targets the second pass runs on one of them first, and
+// the goal is that all of them serve at least twice its requests per second. Reports requests per second,
+// p50/p99 latency and errors of each.
+//   dotnet run -c Release --project bench/DailyChallenge.Load [ghost KB] [--clients N] [--targets ... --store ...]
+LoadTargets targets;
+try
+{
+    targets = LoadTargets.Parse(args);
+    if (targets.Remote && targets.Store == null) throw new ArgumentException("--targets needs --store (or KZ_BACKEND_STORE): the players' tokens are issued into the targets' store");
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+int Clients = targets.Clients ?? 200;
 const int Rounds = 5;
-int GhostBytes = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 : 16 * 1024;
-const double GoalP99Ms = 100;
+int GhostBytes = targets.Rest.Length > 0 ? int.Parse(targets.Rest[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 : 16 * 1024;
+const double GoalP99Ms = 50;
 
 var folder = Path.Combine(Path.GetTempPath(), "kz-daily-load-" + Guid.NewGuid().ToString("N"));
-var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"));
+// With targets, this in-process server only issues the players' tokens into the targets' store.
+var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"), "127.0.0.1", targets.Store);
 server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
-var day = server.DailyChallenges.Today;
-var tokens = Enumerable.Range(0, Clients + 1).Select(i => Uri.EscapeDataString(server.IssueToken("load-client-" + i))).ToArray();
+var tag = Guid.NewGuid().ToString("N")[..8];
+var tokens = Enumerable.Range(0, Clients + 1).Select(i => Uri.EscapeDataString(server.IssueToken("load-" + tag + "-" + i))).ToArray();
 // A recording of a three-minute run, padded to the ghost size (bytes after a recording's last field are not read).
 var recording = GhostText.StraightRun(2000f, 180f, "RI_Tube_Skin01", "CH_Surfer_Skin01");
 var ghost = SerializedGhostData.ToJson(recording.Concat(Enumerable.Range(0, Math.Max(0, GhostBytes - recording.Length)).Select(i => (byte)(i * 31))).ToArray());
 var leagues = Enum.GetValues<DailyChallengeLeague>();
 
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+using var shared = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients + 1, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+{
+    BaseAddress = new Uri(server.BaseUrl + "/"),
+};
+HttpClient[] Connections(int targetCount) => targets.Remote
+    ? Enumerable.Range(0, Clients + 1).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
+    : Enumerable.Repeat(shared, Clients + 1).ToArray();
+var all = Connections(targets.Urls.Count);
+var http = all;
+// The day the servers serve.
+var day = targets.Remote ? await DayOf(all[0]) : server.DailyChallenges.Today;
+Console.WriteLine(targets.Remote ? $"DailyChallenge.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}, day {day}" : $"DailyChallenge.Load: embedded server {server.BaseUrl} over {targets.StoreKind}, day {day}");
 var latencies = new List<double>[Clients + 1];
 var byPath = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
 var failures = new List<string>[Clients + 1];
@@ -43,10 +70,10 @@ async Task<string?> Call(int client, string path, BaseRequest? record)
     try
     {
         reply = record == null
-            ? await http.GetAsync(server.BaseUrl + "/" + path)
-            : await http.PostAsync(server.BaseUrl + "/" + path, new StringContent(BaseRequest.GetDataString(HttpRequestMethod.POST, record), Encoding.UTF8, "application/json"));
+            ? await http[client].GetAsync(path)
+            : await http[client].PostAsync(path, new StringContent(BaseRequest.GetDataString(HttpRequestMethod.POST, record), Encoding.UTF8, "application/json"));
     }
-    catch (HttpRequestException e)
+    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
     {
         failures[client].Add(path + ": " + e.Message);
         return null;
@@ -97,27 +124,46 @@ async Task Player(int client, bool paced)
     }
 }
 
-// One warm-up player (not counted), then all of them at once.
+// One warm-up player (not counted) on each server, then all of them at once.
 await Player(Clients, paced: false);
+await Task.WhenAll(Enumerable.Range(0, targets.Urls.Count).Where(i => i != Clients % targets.Urls.Count).Select(i => Player(i, paced: false)));
 pass++;
 var ok = true;
-foreach (var paced in new[] { true, false })
+double oneRate = 0, allRate = 0;
+var passes = targets.Urls.Count > 1 ? new (bool paced, int targetCount)[] { (true, targets.Urls.Count), (false, 1), (false, targets.Urls.Count) }
+    : new (bool paced, int targetCount)[] { (true, targets.Urls.Count), (false, targets.Urls.Count) };
+foreach (var (paced, targetCount) in passes)
 {
     Array.Clear(latencies);
     Array.Clear(failures);
     byPath.Clear();
+    http = targetCount == targets.Urls.Count ? all : Connections(targetCount);
     var clock = Stopwatch.StartNew();
     await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(() => Player(i, paced))));
     clock.Stop();
-    ok &= Report(paced ? "paced (200-600 ms between calls)" : "back to back (saturation)", clock.Elapsed, goal: paced);
+    string where = targets.Urls.Count > 1 ? $" on {targetCount} instance{(targetCount > 1 ? "s" : "")}" : "";
+    var (met, rate) = Report((paced ? "paced (200-600 ms between calls)" : "back to back (saturation)") + where, clock.Elapsed, goal: paced);
+    ok &= met;
+    if (!paced && targetCount == 1) oneRate = rate;
+    else if (!paced) allRate = rate;
+    if (http != all) foreach (var c in http) c.Dispose();
     pass++;
 }
+if (targets.Urls.Count > 1) ok &= LoadTargets.ReportScaling(oneRate, allRate, targets.Urls.Count);
+if (targets.Remote) foreach (var c in all) c.Dispose();
 // The store closes (and checkpoints) before its folder goes.
 await server.DisposeAsync();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 return ok ? 0 : 1;
 
-bool Report(string title, TimeSpan elapsed, bool goal)
+static async Task<string> DayOf(HttpClient http)
+{
+    var text = await http.GetStringAsync(DailyChallengeProtocol.GET_INFORMATION);
+    return WebRequest<DailyChallengeInfoResponse>.ParseResponse(200, text)?.content?.DayIdentifier is { Length: > 0 } day
+        ? day : throw new InvalidOperationException("the target answered no challenge day: " + text);
+}
+
+(bool met, double rate) Report(string title, TimeSpan elapsed, bool goal)
 {
     var all = latencies.Where(l => l != null).SelectMany(l => l).OrderBy(x => x).ToArray();
     var errors = failures.Where(f => f != null).SelectMany(f => f).ToArray();
@@ -133,5 +179,5 @@ bool Report(string title, TimeSpan elapsed, bool goal)
     bool met = errors.Length == 0 && (!goal || Percentile(0.99) < GoalP99Ms);
     if (goal) Console.WriteLine(met ? $"  goal met (0 errors, p99 < {GoalP99Ms} ms)" : $"  GOAL MISSED (0 errors, p99 < {GoalP99Ms} ms)");
     else if (!met) Console.WriteLine("  ERRORS");
-    return met;
+    return (met, all.Length / elapsed.TotalSeconds);
 }

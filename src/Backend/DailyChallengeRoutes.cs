@@ -40,19 +40,19 @@ internal sealed class DailyChallengeRoutes
         app.MapPost("/dailychallenge/list", routes.List);
     }
 
-    private IResult Download()
+    private async Task<IResult> Download()
     {
-        if (!daily.HasTrackPools) return Envelope.Failure(Envelope.EmptyData, "no track pools are set up", 503);
         var day = daily.Today;
         var races = new JsonArray();
         for (int league = 0; league < DailyChallengeService.Leagues.Length; league++)
         {
-            var (world, tracks, order) = daily.Race(day, league);
+            var race = await daily.RaceOfDayAsync(day, league).ConfigureAwait(false);
+            if (race == null) return Envelope.Failure(Envelope.EmptyData, "no track pools are set up", 503);
             races.Add(new JsonObject
             {
-                ["RandomizedEndlesTrack"] = new JsonArray(tracks.Select(t => (JsonNode?)t).ToArray()),
-                ["WorldNumber"] = world,
-                ["RandomizedIndexOrder"] = new JsonArray(order.Select(i => (JsonNode?)i).ToArray()),
+                ["RandomizedEndlesTrack"] = new JsonArray(race.Tracks.Select(t => (JsonNode?)t).ToArray()),
+                ["WorldNumber"] = race.World,
+                ["RandomizedIndexOrder"] = new JsonArray(race.Order.Select(i => (JsonNode?)i).ToArray()),
                 ["League"] = DailyChallengeService.RaceDataKeys[league],
             });
         }

@@ -35,12 +35,44 @@ public sealed class DailyChallengeService : IDisposable
     private readonly ConcurrentDictionary<string, bool> seededDays = new(StringComparer.Ordinal);
     private IReadOnlyList<IReadOnlyList<string>> trackPools = Array.Empty<IReadOnlyList<string>>();
 
-    public DailyChallengeService(StoreLocation location) => Store = new DailyChallengeStore(location);
+    private readonly ConcurrentDictionary<(string day, int league), DailyRace> keptRaces = new();
+    private readonly Timer? clockSync;
+    private long clockOffsetTicks;
+
+    /// <summary>How often a server over PostgreSQL measures the database's clock again.</summary>
+    public static readonly TimeSpan ClockSyncInterval = TimeSpan.FromMinutes(5);
+
+    public DailyChallengeService(StoreLocation location)
+    {
+        Store = new DailyChallengeStore(location);
+        Races = new DailyRaceStore(location);
+        UtcNow = () => DateTime.UtcNow.AddTicks(Interlocked.Read(ref clockOffsetTicks));
+        if (!location.IsPostgres) return;
+        // Servers over one database change days together: their clock is the database's.
+        SyncClock();
+        clockSync = new Timer(_ => SyncClock(), null, ClockSyncInterval, ClockSyncInterval);
+    }
 
     public DailyChallengeStore Store { get; }
 
-    /// <summary>The server's clock (UTC); tests move it to another day.</summary>
-    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    /// <summary>The races of each day as first drawn.</summary>
+    public DailyRaceStore Races { get; }
+
+    /// <summary>The server's clock (UTC): this machine's, or over PostgreSQL the database's; tests move it to another day.</summary>
+    public Func<DateTime> UtcNow { get; set; }
+
+    private void SyncClock()
+    {
+        try
+        {
+            Interlocked.Exchange(ref clockOffsetTicks, Races.ClockOffset().Ticks);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            // The last offset stays in use until the database answers again.
+            Console.Error.WriteLine("DailyChallengeService::SyncClock the database's clock cannot be read: " + e.Message);
+        }
+    }
 
     /// <summary>The endless track pools, one list of track names per world (world 1 first).</summary>
     public void UseTrackPools(IEnumerable<IEnumerable<string>> worlds) =>
@@ -78,7 +110,27 @@ public sealed class DailyChallengeService : IDisposable
         return id.Length == 0 ? "Guest" : "Guest " + (id.Length > 8 ? id[..8] : id);
     }
 
-    /// <summary>One league's race of the day: its world, its tracks and their order.</summary>
+    /// <summary>
+    /// The league's race of the day that every server over the store serves: the one kept when it was first
+    /// served, else drawn from this server's track pools and kept; null when none is kept and there are no pools.
+    /// </summary>
+    public async Task<DailyRace?> RaceOfDayAsync(string day, int league)
+    {
+        if (keptRaces.TryGetValue((day, league), out var known)) return known;
+        var race = await Races.GetAsync(day, league).ConfigureAwait(false);
+        if (race == null)
+        {
+            if (!HasTrackPools) return null;
+            var (world, tracks, order) = Race(day, league);
+            race = await Races.KeepAsync(day, league, new DailyRace(world, tracks, order)).ConfigureAwait(false);
+        }
+        // A kept race never changes; the days past drop out of memory.
+        if (keptRaces.Count >= 4 * Leagues.Length) keptRaces.Clear();
+        keptRaces[(day, league)] = race;
+        return race;
+    }
+
+    /// <summary>One league's race of the day as this server's track pools draw it: its world, its tracks and their order.</summary>
     public (int world, List<string> tracks, int[] order) Race(string day, int league)
     {
         int dayNumber = DayNumber(day);
@@ -147,5 +199,10 @@ public sealed class DailyChallengeService : IDisposable
         seededDays[day] = true;
     }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose()
+    {
+        clockSync?.Dispose();
+        Races.Dispose();
+        Store.Dispose();
+    }
 }

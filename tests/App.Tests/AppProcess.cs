@@ -18,14 +18,17 @@ public sealed class AppProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>The game program; the standalone backend server is <see cref="ServerProgram"/>.</summary>
+    public const string GameProgram = "KelvanZorra.dll", ServerProgram = "Backend.Server.dll";
+
     /// <summary>
-    /// Starts the program. <paramref name="environment"/> sets variables (a null value removes one);
-    /// <paramref name="defaultSignals"/> starts it with SIGINT and SIGTERM at their default handling, as a
-    /// terminal does, even when this test process was started with them ignored.
+    /// Starts the program (the game unless <paramref name="program"/> names another). <paramref name="environment"/>
+    /// sets variables (a null value removes one); <paramref name="defaultSignals"/> starts it with SIGINT and SIGTERM
+    /// at their default handling, as a terminal does, even when this test process was started with them ignored.
     /// </summary>
-    public static AppProcess Start(string[] args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultSignals = false)
+    public static AppProcess Start(string[] args, IReadOnlyDictionary<string, string?>? environment = null, bool defaultSignals = false, string program = GameProgram)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "KelvanZorra.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, program);
         var info = new ProcessStartInfo(defaultSignals ? "env" : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         if (defaultSignals)
         {
