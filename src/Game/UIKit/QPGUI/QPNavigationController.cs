@@ -30,6 +30,8 @@ public class QPNavigationController : QPBaseViewController
     private readonly List<TransitionCommand> transitionQueue = new();
     public QPViewController? rootViewController;
     public bool allowTransitionQueueing = true;
+    /// <summary>A press on a pushed screen while it slides in lands once the screen has arrived (for stacks whose screens the game pushes, not a click).</summary>
+    public bool holdsPressesWhileScreensArrive;
     public bool IsNavigationBlocked;
     private int raycastDisableCount;
     private QPGraphicRaycaster? graphicRaycaster;
@@ -109,7 +111,7 @@ public class QPNavigationController : QPBaseViewController
         backHandle = null;
     }
 
-    // A press on a pushed screen while it slides in finds the raycaster off; it is noted and lands once the screen has arrived.
+    // A press on a pushed screen while it slides in finds the raycaster off; where the stack holds such presses, it is noted and lands once the screen has arrived.
     protected override void OnFrame()
     {
         if (arriving == null || pressWhileArriving || !Engine.Input.Input.GetMouseButtonDown(0)) return;
@@ -323,7 +325,7 @@ public class QPNavigationController : QPBaseViewController
         if (!IsAlive) yield break;
         navigationStack.Add(viewController);
         viewController.NavigationController = this;
-        arriving = viewController;
+        arriving = holdsPressesWhileScreensArrive ? viewController : null;
         pressWhileArriving = false;
         yield return TransitionIn(viewController, animated);
         if (!IsAlive) yield break;
