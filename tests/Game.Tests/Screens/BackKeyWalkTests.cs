@@ -115,6 +115,7 @@ public sealed class BackKeyWalkTests : IDisposable
             Assert.True(t.f.host.StepUntil(() => handler.cellData.Count > 0 && !handler.blackOverlayObject!.ActiveSelf, 900), "no leaderboard rows");
             Daily.OnClickedRaceButton();
         }, () => Selection, () => Daily),
+        ["daily promotion"] = (_ => Nav.PushViewController(Menu.dailyChallengePromoViewcontroller, true), () => Menu.dailyChallengePromoViewcontroller!, () => Menu),
         ["daily ride selection from the menu"] = (t => t.Click(Menu, "ButtonDailyChallenge"), () => Selection, () => Menu),
     };
 
@@ -131,6 +132,37 @@ public sealed class BackKeyWalkTests : IDisposable
         Escape();
         Top(under(), "the screen under " + name);
         Assert.NotSame(shown, Nav.TopViewController);
+    }
+
+    /// <summary>Each popup the menus raise closes on Escape, over the menu and over the map, and the screen under it answers again.</summary>
+    [Theory]
+    [InlineData(PopupUtil.POPUP_PLAY_LEVEL, false)]
+    [InlineData(PopupUtil.POPUP_ERROR_GENERIC, false)]
+    [InlineData(PopupUtil.POPUP_ERROR_NO_INTERNET, true)]
+    [InlineData(PopupUtil.POPUP_DAILYCHALLENGE_ENDED, true)]
+    public void EscapeClosesAPopupAndTheScreenUnderAnswers(string popup, bool overTheMenu)
+    {
+        QPViewController under = Menu;
+        if (!overTheMenu)
+        {
+            Click(Menu, "ButtonPlay");
+            Top(Map, "the map");
+            under = Map;
+        }
+        f.host.StepSeconds(0.6f);
+        PopupUtil.Show(popup);
+        var popups = PopupController.Instance!;
+        Assert.True(f.host.StepUntil(() => popups.ActiveIdentifier == popup && !popups.GetPopupViewController(popup)!.IsInTransition, 600), popup + " did not show");
+        Escape();
+        Assert.True(f.host.StepUntil(() => !popups.IsShowingAnyPopup, 600), popup + " stayed on Escape");
+        f.host.StepSeconds(0.5f);
+        Assert.False(popups.backgroundImage!.RaycastTarget, "the popups' backdrop still covers the screen");
+        // The popup took that Escape alone; the next one reaches the screen under it.
+        Assert.Same(under, Nav.TopViewController);
+        Escape();
+        Top(Menu, "the menu");
+        Click(Menu, "ButtonSettings");
+        Top(MainMenuViewControllerReferencer.SettingsViewController!, "the settings");
     }
 
     [Fact]
