@@ -189,6 +189,34 @@ public class EventSystemTests
         Assert.Equal(new[] { "enter", "exit" }, innerRec.events);
     }
 
+    /// <summary>A press made while the raycaster was off lands once replayed: a whole click when the button is up again, a press the release completes when it is held.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReplayedMousePressLandsOnWhatIsUnderThePointer(bool stillHeld)
+    {
+        using var ui = new UIFixture();
+        var raycaster = ui.Canvas.GetComponent<GraphicRaycaster>()!;
+        var rec = Box(ui.Canvas.Transform, "box", Vector2.Zero, new Vector2(300, 300)).Object.AddComponent<Recorder>();
+        raycaster.Enabled = false;
+        ui.Host.Input.MoveMouse(new Vector2(640, 360));
+        ui.Host.Step();
+        ui.Host.Input.MouseDown();
+        ui.Host.Step();
+        if (!stillHeld) ui.Host.Input.MouseUp();
+        ui.Host.Step();
+        Assert.Empty(rec.events);
+
+        raycaster.Enabled = true;
+        ui.EventSystem.ReplayMousePress();
+        ui.Host.Step();
+        Assert.Equal(stillHeld ? new[] { "enter", "down" } : new[] { "enter", "down", "up", "click" }, rec.events);
+        if (!stillHeld) return;
+        ui.Host.Input.MouseUp();
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, rec.events);
+    }
+
     [Fact]
     public void SubmitGoesToTheSelectedButtonAndTogglesInAGroupStayExclusive()
     {

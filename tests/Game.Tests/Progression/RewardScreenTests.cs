@@ -148,6 +148,42 @@ public class PackRewardScreenTests
 /// </summary>
 public class RewardDoublingAdTests
 {
+    /// <summary>A press on the doubling button while the screen still slides in, through the pointer, plays the ad.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(11)]
+    [InlineData(30)]
+    public void APressOnTheDoublingButtonDuringTheSlideInPlaysTheAd(int framesIn)
+    {
+        using var host = new GameTestHost();
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        host.BootToMenu();
+        var manager = RewardManager.Instance!;
+        Assert.True(host.StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value, 120), "no rewarded video was loaded");
+        host.StepSeconds(1f);
+
+        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        var doubler = screen.doubleRewardsView!;
+        Assert.True(host.StepUntil(() => screen.Object.ActiveInHierarchy && doubler.rewardContainer!.ActiveInHierarchy, 600), "the screen did not come");
+        host.Step(framesIn);
+        var device = Cindral.Instance.DesktopNative!;
+        int videos = device.RecentCalls.Count(c => c.Method == "playVideo");
+        var at = Game.Tests.Screens.MenuFixture.ScreenCentre(doubler.rewardContainer!);
+        host.Input.MoveMouse(at);
+        host.Step();
+        host.Input.MouseDown();
+        host.Step();
+        host.Input.MouseUp();
+        Assert.True(host.StepUntil(() => doubler.IsWaitingForAd, 60), "the press did not play the ad");
+        host.Step(2);
+        Assert.Equal(videos + 1, device.RecentCalls.Count(c => c.Method == "playVideo"));
+        // Nothing under the screen took the press: the menu stays where it was.
+        Assert.Same(Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController, Game.Screens.Menu.MainMenuViewControllerReferencer.MainMenuViewController!.NavigationController!.TopViewController);
+    }
+
     [Theory]
     [InlineData(true, 300)]
     [InlineData(false, 150)]

@@ -145,6 +145,38 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the daily race did not start");
     }
 
+    /// <summary>The backend stops answering once the search has begun: the search finds nobody and the day's race is against the league's target.</summary>
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("leaderboard")]
+    public void ASearchThatFindsNobodyRacesTheLeaguesTargetAndLeavesNoScreenWithoutInput(string from)
+    {
+        if (from == "leaderboard")
+        {
+            OpenLeaderboard();
+            Assert.True(f.host.StepUntil(ListIsUp, 600), "no leaderboard rows came");
+        }
+        var popups = PopupController.Instance!;
+        using var log = new LogCapture();
+        if (from == "menu") Menu.OnDailyChallengeModeButtonClick();
+        else Screen.OnClickedRaceButton();
+        Assert.True(f.host.StepUntil(() => popups.QueuedIdentifiers.Contains(PopupUtil.POPUP_DOWNLOADING_MATCH) || popups.ActiveIdentifier == PopupUtil.POPUP_DOWNLOADING_MATCH, 900),
+            "the search's popup was never asked for");
+        BackendSettings.server_url = "http://127.0.0.1:1";
+        Assert.True(f.host.StepUntil(() => log.Contains("Matchmaking Popup: Hide"), 1200), "the search did not end");
+        Assert.Null(C.CurrentOtherPlayer);
+        Assert.Null(C.GhostData);
+
+        // The ride selection opens and answers: its start begins the race, whose start screen names the target.
+        f.PressSelectionStart();
+        Assert.True(f.host.StepUntil(() => LevelManager.Instance is { IsInitialized: true } && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600), "the daily race did not start");
+        var duel = (global::Game.Screens.Race.Daily.IngameDailyChallengeViewController)LevelManager.Instance!.gameHUDViewController!.ingameDailyChallengeViewController!;
+        Assert.True(f.host.StepUntil(() => duel.NavigationController is { IsInTransition: false } nav && nav.TopViewController == duel, 1200), "the duel's start screen did not come");
+        Assert.Equal(global::Game.Core.Localization.QPLocalization.GetTranslation("daily_opponent_target_txt"), duel.otherNameText!.Value);
+        Assert.True(duel.targetScoreObject!.ActiveSelf, "the league's target is not shown");
+        Assert.False(global::Game.Race.Ghosts.GhostMultiplayerController.Instance?.HasGhostData ?? false, "the race has a ghost without an opponent");
+    }
+
     [Fact]
     public void TheScreensRaceButtonOpensTheRideSelectionOverItWhoseStartRacesTheDaysOpponent()
     {

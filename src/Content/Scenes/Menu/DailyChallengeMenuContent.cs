@@ -39,6 +39,7 @@ public static class DailyChallengeMenuContent
     public static DailyChallengePromoViewController BuildPromo(SceneObject panel, MainMenuViewController mainMenu)
     {
         var screen = Add<DailyChallengePromoViewController>(panel);
+        screen.backButtonEnabled = true;
         screen.mainmenuViewController = mainMenu;
         UiBuilder.AddImage(panel, new Color(0.02f, 0.05f, 0.14f, 0.6f));
         var card = Box(panel, "Card", new Vector2(0.25f, 0.06f), new Vector2(0.75f, 0.8f), new Color(0.04f, 0.2f, 0.45f, 0.97f));
@@ -96,6 +97,7 @@ public static class DailyChallengeMenuContent
     private static DailyChallengeViewController BuildLeagueScreen(SceneObject panel)
     {
         var screen = Add<DailyChallengeViewController>(panel);
+        screen.backButtonEnabled = true;
         screen.bronzeHeaderSprite = MenuArt.LeagueMedal(0);
         screen.silverHeaderSprite = MenuArt.LeagueMedal(1);
         screen.goldHeaderSprite = MenuArt.LeagueMedal(2);
@@ -293,6 +295,7 @@ public static class DailyChallengeMenuContent
     private static DailyChallengeRewardsPopupViewController BuildPrizeList(SceneObject panel)
     {
         var screen = Add<DailyChallengeRewardsPopupViewController>(panel);
+        screen.backButtonEnabled = true;
         screen.bronzeHeaderSprite = MenuArt.LeagueMedal(0);
         screen.silverHeaderSprite = MenuArt.LeagueMedal(1);
         screen.goldHeaderSprite = MenuArt.LeagueMedal(2);
@@ -364,6 +367,7 @@ public static class DailyChallengeMenuContent
     private static PopupReplayViewController BuildReplayPopup(SceneObject panel)
     {
         var screen = Add<PopupReplayViewController>(panel);
+        screen.backButtonEnabled = true;
         var dim = UiBuilder.Child(panel, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(dim, new Color(0f, 0.03f, 0.1f, 0.55f));
         var card = Box(panel, "Card", new Vector2(0.14f, 0.1f), new Vector2(0.86f, 0.84f), new Color(0.05f, 0.22f, 0.5f, 0.97f));

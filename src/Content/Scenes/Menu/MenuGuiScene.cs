@@ -179,7 +179,8 @@ public static class MenuGuiScene
     private static void BuildLevelSelection(LevelSelectionViewController screen)
     {
         var panel = screen.Object;
-        // The top bar's back button leads back from here (the screen holds its back action).
+        // The top bar's back button and the back key lead back from here (the screen holds its back action).
+        screen.backButtonEnabled = true;
         var stars = UiBuilder.Child(panel, "StarCount", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(200, 76));
         stars.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-120, -56);
         UiBuilder.AddImage(stars, new Color(0.04f, 0.24f, 0.52f, 0.85f), roundedPanel: true);

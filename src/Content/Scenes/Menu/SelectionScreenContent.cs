@@ -49,6 +49,7 @@ public static class SelectionScreenContent
         MenuGuiScene.Stretch(obj);
         obj.AddComponent<CanvasGroup>();
         var screen = obj.AddComponent<SelectionViewController>();
+        screen.backButtonEnabled = true;
 
         var plate = UiBuilder.Child(obj, "NamePlate", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(420, 60));
         UiBuilder.AddImage(plate, new Color(0.04f, 0.2f, 0.45f, 0.6f), roundedPanel: true).RaycastTarget = false;

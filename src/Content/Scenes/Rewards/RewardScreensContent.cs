@@ -62,6 +62,8 @@ public static class RewardScreensContent
         var rewardNav = rewardNavObject.AddComponent<QPNavigationController>();
         rewardNav.canvas = canvas.GetComponent<Canvas>();
         rewardNav.rootViewController = rewardRootScreen;
+        // The game pushes the reward screens: a press as one slides in is meant for it.
+        rewardNav.holdsPressesWhileScreensArrive = true;
         rewardRoot.SetActive(false);
         manager.MainNavigationController = mainNav;
         manager.rewardNavigationController = rewardNav;

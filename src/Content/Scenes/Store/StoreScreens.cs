@@ -89,6 +89,7 @@ public static class StoreScreens
     private static StoreViewController BuildStore(SceneObject canvas)
     {
         var screen = Screen<StoreViewController>(canvas, "StoreViewController");
+        screen.backButtonEnabled = true;
         var panel = screen.Object;
         var shade = UiBuilder.Child(panel, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(shade, new Color(0.03f, 0.3f, 0.55f, 0.55f)).RaycastTarget = false;
@@ -287,6 +288,7 @@ public static class StoreScreens
     private static PackContentsViewController BuildPackContents(SceneObject canvas)
     {
         var screen = Screen<PackContentsViewController>(canvas, "PackContentsViewController");
+        screen.backButtonEnabled = true;
         var panel = screen.Object;
         var shade = UiBuilder.Child(panel, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(shade, Dim);
@@ -336,6 +338,7 @@ public static class StoreScreens
     private static PackPreviewViewController BuildPackPreview(SceneObject canvas)
     {
         var screen = Screen<PackPreviewViewController>(canvas, "PackPreviewViewController");
+        screen.backButtonEnabled = true;
         var panel = screen.Object;
         var drag = UiBuilder.Child(panel, "CameraDrag", Vector2.Zero, Vector2.One, Vector2.Zero);
         screen.cameraNav = drag.AddComponent<PreviewCameraNav>();

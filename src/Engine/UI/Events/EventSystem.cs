@@ -39,6 +39,7 @@ public sealed class EventSystem : UIBehaviour
     private AxisEventData? axisData;
     private bool hasMouse;
     private Vector2 lastMouse;
+    private bool replayMousePress;
 
     /// <summary>The enabled event system of the current world, or none.</summary>
     public static EventSystem? Current =>
@@ -102,6 +103,12 @@ public sealed class EventSystem : UIBehaviour
         baseData.Reset();
         return baseData;
     }
+
+    /// <summary>
+    /// Has the next processed frame treat the mouse as pressed where it is then, for a press that came while
+    /// nothing could take it (the screen under it still arriving); when the button is up by then, the press is a whole click.
+    /// </summary>
+    public void ReplayMousePress() => replayMousePress = true;
 
     // ---- queries ---------------------------------------------------------------------------------
 
@@ -188,7 +195,9 @@ public sealed class EventSystem : UIBehaviour
         data.ScrollDelta = Input.Input.MouseScrollDelta;
         data.Button = PointerButton.Left;
         Raycast(data);
-        ProcessPress(data, Input.Input.GetMouseButtonDown(0), Input.Input.GetMouseButtonUp(0));
+        bool replay = replayMousePress;
+        replayMousePress = false;
+        ProcessPress(data, Input.Input.GetMouseButtonDown(0) || replay, Input.Input.GetMouseButtonUp(0) || (replay && !Input.Input.GetMouseButton(0)));
         HandlePointerExitAndEnter(data, data.PointerCurrentRaycast.Object);
         ProcessDrag(data);
         if (data.IsScrolling())

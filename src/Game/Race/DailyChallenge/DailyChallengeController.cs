@@ -506,7 +506,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         if (!AppInfo.IsOnline)
         {
             Log.Warning("Unable to find a match for dialy challenge, user is not connected!");
-            CurrentOtherPlayer = null;
+            ForgetOpponent();
             outcome(DailyChallengeProtocol.OUTCOME_NO_INTERNET);
             yield break;
         }
@@ -520,7 +520,7 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         var result = DailyChallengeProtocol.MatchmakingOutcome(reply);
         if (result.Length > 0)
         {
-            CurrentOtherPlayer = null;
+            ForgetOpponent();
             if (result == DailyChallengeProtocol.ERROR_INVALID_DAY) ResetDailyChallenge();
             outcome(result);
             yield break;
@@ -543,6 +543,13 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
         SelectNewPlayer(match.UserId, match.PlayerName, match.CharacterId, match.RideId, match.Score, match.FinishTime);
         cachedDownloadedGhostData = (match.UserId ?? "", bytes);
         outcome("");
+    }
+
+    /// <summary>A search that found nobody leaves no opponent and no earlier opponent's run: the race is against the league's target.</summary>
+    private void ForgetOpponent()
+    {
+        CurrentOtherPlayer = null;
+        cachedDownloadedGhostData = ("", null);
     }
 
     // ---- ghosts ---------------------------------------------------------------------------------

@@ -203,6 +203,8 @@ public sealed class PhysicalPlayer : Component
         Shader.SetGlobalVector(KelvanZorraHash.SHADER_UNIVERSALFLAME, new Vector4(flame, 0f));
         if (Character == null || !Character.IsRiderAlive || ride == null) return;
         if (body.IsKinematic && !IsMenuPlayer) return; // held at the start until released
+        // A ride wedged still for a moment must not fall asleep in the physics world: in the air nothing would wake it.
+        if (body.IsSleeping) body.WakeUp();
 
         UpdateTrackFrame();
         // Water volumes report each sphere's submerged fraction; the weight is kept within 0..1 (fully under).

@@ -373,12 +373,11 @@ public sealed class MainMenuViewController : QPViewController
     private void StartDailyChallengeRace()
     {
         SetIgnoreInput(false);
-        if (DailyChallengeController.Instance?.CurrentOtherPlayer == null)
-        {
-            Engine.Platform.Log.Warning("MainMenuViewController: no daily-challenge opponent was found");
-            return;
-        }
-        DailyChallengeController.Instance.InsertEndlessTrackForSelectedDailyChallengeRace();
+        var service = DailyChallengeController.Instance;
+        if (service == null) return;
+        // Without an opponent the race is against the league's target, which the race's start screen names.
+        if (service.CurrentOtherPlayer == null) Engine.Platform.Log.Info("MainMenuViewController::StartDailyChallengeRace no opponent was found, racing the league's target");
+        service.InsertEndlessTrackForSelectedDailyChallengeRace();
         packContentsDisplay?.SetVisibility(false);
         SelectionViewController.Show(LevelSelectionType.DailyChallenge, SelectionType.Ride, false);
     }

@@ -372,7 +372,7 @@ public sealed partial class GameHUDViewController : QPViewController
     }
 
     /// <summary>The daily modes' time limit: the league's timer.</summary>
-    private static float DailyTimeLimit() =>
+    internal static float DailyTimeLimit() =>
         DailyChallengeModel.TryGetTimerDuration(DailyChallengeController.Instance?.league ?? DailyChallengeLeague.Bronze, out float limit)
             ? limit
             : Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120);

@@ -46,7 +46,8 @@ public sealed class PausedViewController : QPViewController
         }
         if (scoreText == null) return;
         float t = manager.GameTime;
-        if (GameController.IsDailyMode(mode)) t = GameHUDViewController.Setting(Data.Settings.DataSettingIdentifier.DailyChallengeMaxTimeInSeconds, 120) - t;
+        // The daily modes show the time left as the HUD's clock does: the league's time limit less the clock.
+        if (GameController.IsDailyMode(mode)) t = GameHUDViewController.DailyTimeLimit() - t;
         scoreText.Value = Core.Utilities.TimeToStringUtil.RaceTimeToString(t);
     }
 

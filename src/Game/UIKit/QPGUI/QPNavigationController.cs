@@ -30,6 +30,8 @@ public class QPNavigationController : QPBaseViewController
     private readonly List<TransitionCommand> transitionQueue = new();
     public QPViewController? rootViewController;
     public bool allowTransitionQueueing = true;
+    /// <summary>A press on a pushed screen while it slides in lands once the screen has arrived (for stacks whose screens the game pushes, not a click).</summary>
+    public bool holdsPressesWhileScreensArrive;
     public bool IsNavigationBlocked;
     private int raycastDisableCount;
     private QPGraphicRaycaster? graphicRaycaster;
@@ -37,6 +39,8 @@ public class QPNavigationController : QPBaseViewController
     private readonly List<QPBaseViewController> navigationStack = new();
     private QPGUIInputContext? inputContext;
     private UIInputButtonPress? backHandle;
+    private QPViewController? arriving;
+    private bool pressWhileArriving;
 
     // ---- queries ---------------------------------------------------------------------------------
 
@@ -105,6 +109,14 @@ public class QPNavigationController : QPBaseViewController
         QPGUIInput.DeleteContext(inputContext);
         inputContext = null;
         backHandle = null;
+    }
+
+    // A press on a pushed screen while it slides in finds the raycaster off; where the stack holds such presses, it is noted and lands once the screen has arrived.
+    protected override void OnFrame()
+    {
+        if (arriving == null || pressWhileArriving || !Engine.Input.Input.GetMouseButtonDown(0)) return;
+        var pointer = EventSystem.Current?.GetPointerData(-1);
+        if (pointer == null || pointer.PointerPress == null) pressWhileArriving = true;
     }
 
     private void OnPressedBack()
@@ -313,9 +325,15 @@ public class QPNavigationController : QPBaseViewController
         if (!IsAlive) yield break;
         navigationStack.Add(viewController);
         viewController.NavigationController = this;
+        arriving = holdsPressesWhileScreensArrive ? viewController : null;
+        pressWhileArriving = false;
         yield return TransitionIn(viewController, animated);
         if (!IsAlive) yield break;
+        bool replay = pressWhileArriving;
+        arriving = null;
+        pressWhileArriving = false;
         FinishWith(viewController);
+        if (replay && GraphicRayCaster is { Enabled: true } && TopViewController == viewController) EventSystem.Current?.ReplayMousePress();
     }
 
     private IEnumerator PopViewControllerRoutine(bool animated)

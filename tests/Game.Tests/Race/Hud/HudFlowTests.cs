@@ -212,6 +212,8 @@ public sealed class HudFlowTests : IDisposable
         Assert.True(pause.menuNormal!.ActiveSelf);
         Assert.False(pause.menuMultiplayer!.ActiveSelf || pause.menuTutorial!.ActiveSelf || pause.menuObserver!.ActiveSelf);
         Assert.Equal(Game.Core.Utilities.TimeToStringUtil.SecondsToStringMMSSZZ(M.GameTime), pause.scoreText!.Value);
+        // The pause screen's race time and the HUD's clock read the same digits, each in its own format.
+        Assert.Equal(HudPartsTests.Read(Hud.imageGameTime!).Replace('\'', ':').Replace('.', ':'), pause.scoreText.Value);
 
         // The back key (Escape) continues, once, after a frame.
         race.b.Host.Input.Tap(Engine.Input.Key.Escape);
@@ -233,6 +235,22 @@ public sealed class HudFlowTests : IDisposable
         Assert.True(StepUntil(() => pause.isShowing && !Nav.IsInTransition));
         pause.OnMenuButtonClick();
         Assert.True(StepUntil(() => GameTestHost.MenuIsUp, 30f), "the menu did not come back");
+    }
+
+    /// <summary>The pause screen's race time reads the HUD's clock: the time so far, or in the daily modes the time left.</summary>
+    [Theory]
+    [InlineData(GameMode.Normal)]
+    [InlineData(GameMode.DailyChallenge)]
+    public void ThePauseScreensTimeReadsTheHudsClock(GameMode mode)
+    {
+        race.StartLevel(11);
+        GameController.Instance!.GameMode = mode;
+        race.b.Host.StepSeconds(1.5f);
+        M.ShowPause();
+        var pause = Hud.pauseViewController!;
+        Assert.True(StepUntil(() => pause.isShowing && !Nav.IsInTransition));
+        Assert.Equal(HudPartsTests.Read(Hud.imageGameTime!).Replace('\'', ':').Replace('.', ':'), pause.scoreText!.Value);
+        GameController.ResumeGame();
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class HudPartsTests : IDisposable
     }
 
     /// <summary>What the timer reads, as mm'ss.hh with a leading minus when it shows one.</summary>
-    private static string Read(ImageNumberTimer t)
+    internal static string Read(ImageNumberTimer t)
     {
         char D(NumberImage? image) => image?.Sprite is { } s ? (char)('0' + Array.IndexOf(DigitAtlas.Glyphs, s)) : '?';
         string sign = t.negativeImage is { ActiveSelf: true } ? "-" : "";
@@ -65,6 +65,22 @@ public sealed class HudPartsTests : IDisposable
         var timer = Timer(withMinus: true);
         timer.SetToTime(seconds);
         Assert.Equal(shown, Read(timer));
+    }
+
+    /// <summary>The HUD's clock and the race-time texts of the pause, results and rankings round a time alike.</summary>
+    [Theory]
+    [InlineData(15.256f)]
+    [InlineData(15.259999f)]
+    [InlineData(1.9999999f)]
+    [InlineData(1.2345f)]
+    [InlineData(0.07f)]
+    [InlineData(111.51f)]
+    [InlineData(599.999f)]
+    public void TheDigitTimerAndTheRaceTimeTextsAgree(float seconds)
+    {
+        var timer = Timer(withMinus: true);
+        timer.SetToTime(seconds);
+        Assert.Equal(Game.Core.Utilities.TimeToStringUtil.RaceTimeToString(seconds), Read(timer).Replace('\'', ':').Replace('.', ':'));
     }
 
     [Fact]

@@ -304,13 +304,10 @@ public sealed class DailyChallengeViewController : QPViewController
     /// <summary>Hands the day's race to the race scene and opens the ride selection, whose start button starts it.</summary>
     public void StartDailyChallengeRace()
     {
-        if (Service?.CurrentOtherPlayer == null && !hasOpenedReplayPopup && Service?.GhostData == null)
-        {
-            // The search found nobody: the screen stays.
-            Log.Warning("DailyChallengeViewController: no opponent was found");
-            return;
-        }
-        Service?.InsertEndlessTrackForSelectedDailyChallengeRace();
+        if (Service is not { } service) return;
+        // Without an opponent the race is against the league's target, which the race's start screen names.
+        if (service.CurrentOtherPlayer == null) Log.Info("DailyChallengeViewController::StartDailyChallengeRace no opponent was found, racing the league's target");
+        service.InsertEndlessTrackForSelectedDailyChallengeRace();
         if (selectionViewController == null) return;
         selectionViewController.SetSelection(LevelSelectionType.DailyChallenge, SelectionType.Ride, false);
         NavigationController?.PushViewController(selectionViewController, true);
