@@ -48,6 +48,10 @@ try
     int gen0 = GC.CollectionCount(0);
     int frames = 0;
     long landing = 0;
+    // Bytes allocated by each timed frame (the typical frame's is the goal; events such as a coin's save allocate on theirs).
+    var frameBytes = new long[maxFrames];
+    long pairs = 0;
+    var tree = physics.Jitter.DynamicTree;
     var watch = Stopwatch.StartNew();
     while (frames < maxFrames && !manager.HasWon)
     {
@@ -55,7 +59,10 @@ try
         long before = Stopwatch.GetTimestamp();
         host.Workers.LandDue();
         landing += Stopwatch.GetTimestamp() - before;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
+        frameBytes[frames] = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        pairs += tree.HashSetInfo.Count;
         frames++;
     }
     watch.Stop();
@@ -81,6 +88,7 @@ try
     Console.WriteLine("  per step:");
     Console.WriteLine($"    physics simulation     {simulationUs,8:0.0} us");
     Console.WriteLine($"      of it Jitter: narrow phase and continuous collision {Jitter(JTimings.NarrowPhase):0.0}, solve {Jitter(JTimings.Solve):0.0}, broad phase {Jitter(JTimings.BroadPhase):0.0}, contacts {Jitter(JTimings.AddArbiter) + Jitter(JTimings.RemoveArbiter) + Jitter(JTimings.UpdateContacts):0.0}, bodies {Jitter(JTimings.UpdateBodies):0.0}, other {Jitter(JTimings.PreStep) + Jitter(JTimings.ReorderContacts) + Jitter(JTimings.CheckDeactivation) + Jitter(JTimings.PostStep):0.0} us");
+    Console.WriteLine($"      {(double)pairs / Math.Max(1, frames):0.0} candidate pairs in Jitter's broad phase per frame, its pair set {tree.HashSetInfo.TotalSize} slots");
     Console.WriteLine($"    event delivery         {deliveryUs,8:0.0} us");
     Console.WriteLine($"    animation              {animationUs,8:0.0} us");
     Console.WriteLine($"    render systems         {renderUs,8:0.0} us");
@@ -90,6 +98,11 @@ try
 
     // ---- allocation ------------------------------------------------------------------------------------------
     Console.WriteLine($"  {allocated / Math.Max(1, frames)} bytes per frame in the race ({allocated / 1024} KiB over {frames} frames, {gen0} gen-0 collections; goal 0 bytes per frame)");
+    var sortedBytes = frameBytes[..frames];
+    Array.Sort(sortedBytes);
+    int allocating = 0;
+    foreach (long b in sortedBytes) if (b > 0) allocating++;
+    Console.WriteLine($"  {allocating} of {frames} frames allocated; the median frame {(frames > 0 ? sortedBytes[frames / 2] : 0)} bytes, the 90th percentile {(frames > 0 ? sortedBytes[frames * 9 / 10] : 0)}, the worst {(frames > 0 ? sortedBytes[^1] : 0)}");
 
     // ---- parts of the racer's step, and the world without the racer ----------------------------------------
     var racer = manager.PhysicalPlayer!;

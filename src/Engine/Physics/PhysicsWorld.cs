@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     private readonly uint[] collisionMatrix = new uint[32];
     private bool structureDirty, shapesDirty, massDirty;
     private int nextOrder;
+    /// <summary>The world's hierarchy version when the colliders' parents were last checked.</summary>
+    private int checkedHierarchy = -1;
 
     public PhysicsWorld(World world)
     {
@@ -434,8 +436,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     {
         if (!(deltaTime > 0f)) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < colliders.Count; i++)
-            if (AncestryChanged(colliders[i])) { structureDirty = true; break; }
+        // A collider's chain of parents can only have changed when the world's hierarchy did.
+        int hierarchy = Owner.HierarchyVersion;
+        if (hierarchy != checkedHierarchy)
+        {
+            checkedHierarchy = hierarchy;
+            for (int i = 0; i < colliders.Count; i++)
+                if (AncestryChanged(colliders[i])) { structureDirty = true; break; }
+        }
         Flush();
         SyncStatics();
         Flush();

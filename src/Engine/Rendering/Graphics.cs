@@ -31,7 +31,7 @@ public static class Graphics
     internal static Raylib_cs.Texture2D? GpuTexture(Texture texture) => Current.Backend is RaylibBackend gpu ? gpu.GpuTextureOf(texture) : null;
 
     /// <summary>What the last frame drew.</summary>
-    public static RenderStats LastFrame => Current.Stats;
+    public static RenderStats LastFrame => Current.LastFrame;
 
     /// <summary>True when the world draws to a window.</summary>
     public static bool HasWindow => Current.Backend is RaylibBackend;

@@ -6,7 +6,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Each frame: advances particles and trails after the late callbacks, then draws every enabled camera by
 /// depth: its visible renderers, opaque front to back, then blended ones back to front, with what shares a
-/// drawing state merged into batches (<see cref="DrawBatcher"/>).
+/// drawing state merged into batches (<see cref="DrawBatcher"/>). Headless, where nothing is drawn, the cameras'
+/// callbacks run every frame and the culling only when its result (<see cref="Renderer.IsVisible"/>,
+/// <see cref="LastFrame"/>) is read.
 /// </summary>
 internal sealed class RenderSystem
 {
@@ -38,6 +40,9 @@ internal sealed class RenderSystem
     // Reused every frame so that the steady state allocates nothing.
     private readonly List<ISimulated> simulating = new();
     private readonly List<Camera> cameraOrder = new();
+    // Headless: the cameras of the last frame whose culling has not run yet.
+    private readonly List<Camera> culledCameras = new();
+    private bool cullPending;
 
     private void Simulate()
     {
@@ -53,9 +58,33 @@ internal sealed class RenderSystem
 
     private void Render()
     {
+        Registry.SortedCameras(cameraOrder);
+        if (!Backend.DrawsGeometry)
+        {
+            // Nothing is drawn: the cameras' callbacks run now, and what the frame would draw (the renderers' visibility
+            // and the counts) is worked out only when it is read.
+            culledCameras.Clear();
+            foreach (var camera in cameraOrder)
+            {
+                if (!camera.IsActiveAndEnabled) continue;
+                culledCameras.Add(camera);
+                DrawingCamera = camera;
+                try
+                {
+                    camera.RaiseBeforeRender();
+                    camera.RaiseAfterRender();
+                }
+                finally
+                {
+                    DrawingCamera = null;
+                }
+            }
+            cullPending = true;
+            return;
+        }
+        cullPending = false;
         Stats.Clear();
         foreach (var r in Registry.renderers) r.IsVisible = false;
-        Registry.SortedCameras(cameraOrder);
         batcher.BeginFrame();
         foreach (var camera in cameraOrder)
         {
@@ -63,6 +92,36 @@ internal sealed class RenderSystem
             RenderCamera(camera);
         }
         batcher.EndFrame();
+    }
+
+    /// <summary>Without drawing, runs the last frame's culling and counting for its cameras if it has not run yet.</summary>
+    internal void EnsureCulled()
+    {
+        if (!cullPending) return;
+        cullPending = false;
+        Stats.Clear();
+        foreach (var r in Registry.renderers) r.IsVisible = false;
+        batcher.BeginFrame();
+        foreach (var camera in culledCameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            Stats.Cameras++;
+            Collect(camera, camera.Transform.Position);
+            batcher.Plan(opaque, blended);
+            foreach (var op in batcher.Ops) Draw(op);
+        }
+        batcher.EndFrame();
+        culledCameras.Clear();
+    }
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats LastFrame
+    {
+        get
+        {
+            EnsureCulled();
+            return Stats;
+        }
     }
 
     private void RenderCamera(Camera camera)

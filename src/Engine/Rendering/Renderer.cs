@@ -97,7 +97,17 @@ public abstract class Renderer : Component
     public abstract Bounds LocalBounds { get; }
 
     /// <summary>Whether a camera drew it in the last frame.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get
+        {
+            if (Object is { IsAlive: true } owner) Graphics.For(owner.World).EnsureCulled();
+            return visible;
+        }
+        internal set => visible = value;
+    }
+
+    private bool visible;
 
     /// <summary>The mesh drawn and its placement; null when the renderer draws something else.</summary>
     internal abstract Mesh? DrawMesh { get; }

@@ -18,6 +18,9 @@ public static class GameJson
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
+    /// <summary>Writes the text of <see cref="ToJson{T}"/> into the stream as UTF-8, without building it as a string.</summary>
+    public static void WriteJson<T>(Stream utf8, T value) => JsonSerializer.Serialize(utf8, value, Options);
+
     /// <summary>Builds the contracts of the save, the sheet and its cache now (the boot calls this off the first frames' path).</summary>
     public static void Warm()
     {

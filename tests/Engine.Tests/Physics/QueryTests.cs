@@ -180,6 +180,38 @@ public class QueryTests
         Assert.False(body.IsSleeping);
     }
 
+    // The colliders' parents are checked only when the hierarchy changed: a collider moved under a body after the
+    // world has been stepping joins it, and leaves it again when it or its parent is moved back out.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AColliderMovedUnderABodyLaterJoinsItAndLeavesItAgain(bool moveItself)
+    {
+        using var fx = new PhysicsFixture();
+        var rider = PhysicsFixture.Object("Rider", Vector3.Zero);
+        var body = rider.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var holder = PhysicsFixture.Object("Holder", new Vector3(5f, 0f, 0f));
+        var loose = PhysicsFixture.Object("Loose", new Vector3(5f, 0f, 0f));
+        loose.Transform.SetParent(holder.Transform, true);
+        var sphere = loose.AddComponent<SphereCollider>();
+        fx.Step(5);
+        Assert.Null(sphere.AttachedBody);
+
+        holder.Transform.SetParent(rider.Transform, true);
+        fx.Step();
+        Assert.Same(body, sphere.AttachedBody);
+        Assert.True(PhysicsApi.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(sphere, hit.Collider);
+
+        if (moveItself) loose.Transform.SetParent(null, true);
+        else holder.Transform.SetParent(null, true);
+        fx.Step();
+        Assert.Null(sphere.AttachedBody);
+        Assert.True(PhysicsApi.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Same(sphere, hit.Collider);
+    }
+
     private static Bounds RoundBounds(Bounds b) => new(Round(b.Center), Round(b.Size));
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));

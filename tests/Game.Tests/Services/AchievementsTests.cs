@@ -139,8 +139,9 @@ public class AchievementsTests
         var service = Assert.IsType<DesktopGamesService>(SocialAchievements.Platform);
         Assert.True(service.LocalUserAuthenticated);
         Assert.Equal(1, service.ScreensShown);
-        var file = File.ReadAllText(Path.Combine(f.Host.Dir, DesktopGamesService.FileName));
-        Assert.Contains(IdOf(id), file);
+        // The progress is written off the frame, a few frames on.
+        var path = Path.Combine(f.Host.Dir, DesktopGamesService.FileName);
+        Assert.True(f.Host.StepUntil(() => File.Exists(path) && File.ReadAllText(path).Contains(IdOf(id)), 120), "the progress was not written");
 
         var listed = f.Host.Console.Execute("achievements");
         Assert.Contains(IdOf(id) + "  100%  done", listed);

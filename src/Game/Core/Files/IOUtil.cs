@@ -27,8 +27,10 @@ public sealed class IOUtil : Singleton<IOUtil>
     {
         /// <summary>When the text was taken, in this instance's order of writes.</summary>
         public long Order { get; init; }
-        /// <summary>For a coalesced save: the text, taken when the save's turn comes.</summary>
-        public Func<string?>? Produce { get; init; }
+        /// <summary>For a coalesced save: writes the text as UTF-8 into the stream when the save's turn comes; false writes nothing.</summary>
+        public Func<Stream, bool>? Produce { get; init; }
+        /// <summary>A coalesced save's text once taken, as UTF-8 with its byte-order mark; written in place of <see cref="data"/>.</summary>
+        public ReadOnlyMemory<byte> Encoded { get; init; }
     }
 
     private static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
@@ -43,6 +45,8 @@ public sealed class IOUtil : Singleton<IOUtil>
     private readonly Dictionary<string, long> orderOnDisk = new();
     /// <summary>Whether the queue's head is being written.</summary>
     private bool headStarted;
+    /// <summary>The text of the coalesced save at the queue's head, kept from one save to the next.</summary>
+    private readonly MemoryStream coalescedText = new();
 
     /// <summary>Saves still waiting in the queue (the one being written included).</summary>
     public int QueuedSaveCount => saveQueue.Count;
@@ -94,8 +98,37 @@ public sealed class IOUtil : Singleton<IOUtil>
     /// </summary>
     public void SaveTextCoalesced(string fileName, string subPath, Func<string?> text, Action<bool>? written = null)
     {
+        if (IsSaveWaiting(fileName, subPath)) return;
+        SaveUtf8Coalesced(fileName, subPath, stream =>
+        {
+            var taken = text();
+            if (taken == null) return false;
+            var bytes = Encoding.UTF8.GetBytes(taken);
+            stream.Write(bytes, 0, bytes.Length);
+            return true;
+        }, written);
+    }
+
+    /// <summary>
+    /// <see cref="SaveTextCoalesced"/> for a text written straight into a stream as UTF-8 (a large save taken
+    /// without building it as a string): <paramref name="write"/> returns false to write nothing.
+    /// </summary>
+    public void SaveUtf8Coalesced(string fileName, string subPath, Func<Stream, bool> write, Action<bool>? written = null)
+    {
         if (!coalescedWaiting.Add(FileKey(fileName, subPath))) return;
-        saveQueue.Enqueue(new EnqueuedSaveData("", fileName, written, subPath, false) { Produce = text });
+        saveQueue.Enqueue(new EnqueuedSaveData("", fileName, written, subPath, false) { Produce = write });
+    }
+
+    /// <summary>Takes a coalesced save's text into <paramref name="buffer"/>: the save to write, or null when there is nothing to write.</summary>
+    private EnqueuedSaveData? Take(in EnqueuedSaveData save, MemoryStream buffer)
+    {
+        buffer.SetLength(0);
+        buffer.Write(Utf8WithMark.Preamble);
+        bool taken = false;
+        try { taken = save.Produce!(buffer); }
+        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
+        if (!taken) return null;
+        return save with { Produce = null, Encoded = new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length), Order = NextOrder() };
     }
 
     /// <summary>Whether a coalesced save of the file is waiting for its turn.</summary>
@@ -112,7 +145,7 @@ public sealed class IOUtil : Singleton<IOUtil>
         lock (writeGate)
         {
             if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
-            bool written = SaveTextTo(dataFolder, save.data, save.fileName, save.subpath, save.subPathIsCustomPath);
+            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath);
             if (written) orderOnDisk[key] = save.Order;
             return written;
         }
@@ -290,7 +323,11 @@ public sealed class IOUtil : Singleton<IOUtil>
         }
     }
 
-    private static bool SaveTextTo(string dataFolder, string data, string fileName, string subPath, bool subPathIsCustomPath)
+    private static bool SaveTextTo(string dataFolder, string data, string fileName, string subPath, bool subPathIsCustomPath) =>
+        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath);
+
+    /// <summary>Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>.</summary>
+    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath)
     {
         if (!CheckName("SaveText", fileName, subPath, subPathIsCustomPath)) return false;
         var name = WithExtension(fileName, TEXT_EXTENSION);
@@ -298,6 +335,11 @@ public sealed class IOUtil : Singleton<IOUtil>
         {
             var folder = NormalizeSubPath(subPath);
             var path = subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
+            if (!encoded.IsEmpty)
+            {
+                DataFolder.WriteAtomic(path, encoded.Span);
+                return true;
+            }
             var preamble = Utf8WithMark.GetPreamble();
             var bytes = new byte[preamble.Length + Utf8WithMark.GetByteCount(data)];
             preamble.CopyTo(bytes, 0);
@@ -338,11 +380,9 @@ public sealed class IOUtil : Singleton<IOUtil>
             var save = waiting[i];
             if (save.Produce != null)
             {
-                string? text = null;
-                try { text = save.Produce(); }
-                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
-                if (text == null) continue;
-                save = save with { data = text, Produce = null, Order = NextOrder() };
+                // A buffer of its own: the head's may still be on its way to the disk.
+                if (Take(save, new MemoryStream()) is not { } taken) continue;
+                save = taken;
             }
             bool written = WriteInOrder(save, persistentDataPath);
             try { save.callback?.Invoke(written); }
@@ -366,15 +406,13 @@ public sealed class IOUtil : Singleton<IOUtil>
             if (head.Produce != null)
             {
                 coalescedWaiting.Remove(FileKey(head.fileName, head.subpath));
-                string? text = null;
-                try { text = head.Produce(); }
-                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
-                if (text == null)
+                // The buffer is free: the write before this one has finished.
+                if (Take(head, coalescedText) is not { } taken)
                 {
                     saveQueue.Dequeue();
                     continue;
                 }
-                head = head with { data = text, Produce = null, Order = NextOrder() };
+                head = taken;
             }
             headStarted = true;
             var write = StartRoutine(SaveTextAsyncInternal(head));

@@ -101,11 +101,12 @@ internal static class PlayerSaveFile
         if (files.IsSaveWaiting(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath)) return;
         // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
         bool logWrite = Game.Core.GameController.debugMessagesActive;
-        files.SaveTextCoalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, () =>
+        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, stream =>
         {
-            if (!DataManager.MaySave(save)) return null;
+            if (!DataManager.MaySave(save)) return false;
             if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            return ToJson(save);
+            GameJson.WriteJson(stream, save);
+            return true;
         }, Written);
     }
 

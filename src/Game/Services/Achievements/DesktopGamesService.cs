@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine.Platform;
+using Game.Core.Files;
 using Game.Data.SheetAssets;
 
 namespace Game.Services.Achievements;
@@ -173,6 +174,17 @@ public sealed class DesktopGamesService : ISocialPlatform
 
     private static void Save(Stored data)
     {
+        // Queued like the player's save: written off the frame (atomically, the reports of a burst once, with the
+        // progress as it is at the write's turn) and before the program quits. At once where no file service runs.
+        if (IOUtil.Exists && IOUtil.Instance is { } files)
+        {
+            files.SaveUtf8Coalesced(FileName, "", stream =>
+            {
+                JsonSerializer.Serialize(stream, data);
+                return true;
+            });
+            return;
+        }
         try
         {
             Directory.CreateDirectory(DataFolder.Root);

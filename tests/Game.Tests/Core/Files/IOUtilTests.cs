@@ -251,6 +251,29 @@ public class IOUtilTests : IDisposable
     }
 
     [Fact]
+    public void StreamedCoalescedSavesReuseOneBufferAndWriteEachTextWholeWithItsMark()
+    {
+        var io = IOUtil.Instance!;
+        // A long text, then a shorter one in the same kept buffer, then one that declines: each file holds exactly its own text.
+        var texts = new[] { new string('x', 5000) + "ü", "short ä", null };
+        foreach (var text in texts)
+        {
+            io.SaveUtf8Coalesced("Streamed", "Player", stream =>
+            {
+                if (text == null) return false;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                stream.Write(bytes, 0, bytes.Length);
+                return true;
+            });
+            Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
+            var onDisk = File.ReadAllBytes(dir["Player/Streamed.txt"]);
+            Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, onDisk[..3]);
+            Assert.Equal(text ?? "short ä", IOUtil.LoadText("Streamed", "Player"));
+        }
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void QueuedSaveThatFailsTellsItsCallbackFalseAndTheQueueGoesOn()
     {
         var io = IOUtil.Instance!;

@@ -91,9 +91,11 @@ public sealed class BackgroundCamera : SingleSceneSingleton<BackgroundCamera>
         lastCachedCameraPosition = position;
     }
 
+    // The lighting sets are swapped only around real drawing: headless the foreground's set stays on, as it is
+    // after every drawn frame.
     private void OnBeforeRender(Camera camera)
     {
-        if (!Enabled || cachedMainCamera == null) return;
+        if (!Enabled || cachedMainCamera == null || !Graphics.HasWindow) return;
         ForegroundProbes!.Enabled = false;
         var manager = LevelManager.Instance;
         if (manager is { IsLevelEditor: true, IsLevelEditorTesting: false }) EditorBGProbes!.Enabled = true;
@@ -102,6 +104,7 @@ public sealed class BackgroundCamera : SingleSceneSingleton<BackgroundCamera>
 
     private void OnAfterRender(Camera camera)
     {
+        if (!Graphics.HasWindow) return;
         if (EditorBGProbes == null || BackgroundProbes == null || ForegroundProbes == null) return;
         EditorBGProbes.Enabled = false;
         BackgroundProbes.Enabled = false;
