@@ -54,8 +54,8 @@ public sealed class DesktopAchievementsPanel : Component
         AddText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), "Achievements", 34, Color.White);
         int done = 0;
         foreach (var a in list) if (a.completed) done++;
-        string status = (signedIn ? "Signed in" : "Not signed in") + "  ·  " + done.ToString(CultureInfo.InvariantCulture) + " of "
-            + list.Count.ToString(CultureInfo.InvariantCulture) + " unlocked";
+        string status = string.Format(CultureInfo.InvariantCulture,
+            Game.Core.Localization.QPLocalization.GetTranslation(signedIn ? "achievements_signedin_txt" : "achievements_signedout_txt"), done, list.Count);
         AddText(Child(header, "Status", new Vector2(0f, 0f), new Vector2(1f, 0.42f), Vector2.Zero), status, 20, new Color(0.8f, 0.86f, 0.95f, 1f));
 
         if (list.Count == 0)
