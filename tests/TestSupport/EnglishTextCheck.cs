@@ -45,7 +45,7 @@ public static class EnglishTextCheck
         public readonly HashSet<string> english = new(StringComparer.Ordinal);
         /// <summary>English formats whose translation differs, as patterns over the upper-case text.</summary>
         public readonly List<Regex> formats = new();
-        /// <summary>Values that read the same in both languages: names.</summary>
+        /// <summary>Values that read the same in both languages (names), and every translated value.</summary>
         public readonly HashSet<string> names = new(StringComparer.Ordinal);
     }
 
@@ -107,8 +107,12 @@ public static class EnglishTextCheck
             else if (same) table.names.Add(e);
             else table.english.Add(e);
         }
-        // A value that another key translates to the same text (a German word written as the English one) is no fault.
-        foreach (var (_, translated) in other) table.english.Remove(Normalise(translated));
+        // A translated text (a German word written as an English one, "LEVEL-UP!") is no fault.
+        foreach (var (_, translated) in other)
+        {
+            table.english.Remove(Normalise(translated));
+            table.names.Add(Normalise(translated));
+        }
         return table;
     }
 

@@ -360,6 +360,9 @@ FIXED = {
     "achievements_title": ("Achievements", "Erfolge"),
     "achievements_signedin_txt": ("Signed in  ·  {0} of {1} unlocked", "Angemeldet  ·  {0} von {1} freigeschaltet"),
     "achievements_signedout_txt": ("Not signed in  ·  {0} of {1} unlocked", "Nicht angemeldet  ·  {0} von {1} freigeschaltet"),
+    "reward_caption_score_txt": ("SCORE", "PUNKTE"),
+    "reward_caption_hero_txt": ("HERO", "HELD"),
+    "reward_caption_pack_txt": ("PACK", "PAKET"),
     "achievements_empty_txt": ("No achievements yet.", "Noch keine Erfolge."),
 }
 

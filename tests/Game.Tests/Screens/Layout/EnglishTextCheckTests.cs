@@ -23,6 +23,7 @@ public class EnglishTextCheckTests
         { "START", false },
         { "GOLD", false },
         { "LEVEL 4", false },
+        { "LEVEL-UP!", false },
         { "Surfer Dude 1", false },
         { "Jet-Ski 2", false },
         { "1.250", false },
