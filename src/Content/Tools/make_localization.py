@@ -348,22 +348,11 @@ FIXED = {
     "popup_onlinesavenewer_message": ("Your online save comes from a newer version of the game.\nIt is kept as it is: update the game to continue it.", "Dein Online-Spielstand stammt aus einer neueren Version des Spiels.\nEr bleibt unverändert: Aktualisiere das Spiel, um ihn fortzusetzen."),
     "popup_cannotsave_title": ("CANNOT SAVE", "SPEICHERN NICHT MÖGLICH"),
     "popup_cannotsave_message": ("Your progress cannot be saved:\nthe game's save folder cannot be written.", "Dein Fortschritt kann nicht gespeichert werden:\nDer Speicherordner des Spiels ist nicht beschreibbar."),
-    "store_confirm_title": ("Confirm purchase", "Kauf bestätigen"),
-    "common_cancel_btn": ("Cancel", "Abbrechen"),
-    "store_declinecard_btn": ("Decline card", "Karte ablehnen"),
-    "store_declined_title": ("Payment declined", "Zahlung abgelehnt"),
-    "store_declined_message": ("Your card was declined. You have not been charged.", "Deine Karte wurde abgelehnt. Dir wurde nichts berechnet."),
     "store_product_diamonds_txt": ("{0} diamonds", "{0} Diamanten"),
-    "ad_rewarded_txt": ("Rewarded ad", "Video mit Belohnung"),
-    "ad_advertisement_txt": ("Advertisement", "Werbung"),
-    "ad_promo_txt": ("Ride all summer!", "Rutsch den ganzen Sommer!"),
-    "achievements_title": ("Achievements", "Erfolge"),
-    "achievements_signedin_txt": ("Signed in  ·  {0} of {1} unlocked", "Angemeldet  ·  {0} von {1} freigeschaltet"),
-    "achievements_signedout_txt": ("Not signed in  ·  {0} of {1} unlocked", "Nicht angemeldet  ·  {0} von {1} freigeschaltet"),
+    "privacy_saved_title_txt": ("Settings saved", "Einstellungen gespeichert"),
     "reward_caption_score_txt": ("SCORE", "PUNKTE"),
     "reward_caption_hero_txt": ("HERO", "HELD"),
     "reward_caption_pack_txt": ("PACK", "PAKET"),
-    "achievements_empty_txt": ("No achievements yet.", "Noch keine Erfolge."),
 }
 
 def main():

@@ -59,7 +59,7 @@ public static class LabelKeys
         label.fontIndex = -1;
         label.forceUppercase = !isKey && english == english.ToUpperInvariant() && english != english.ToLowerInvariant();
         // Screens built hidden read their language at once and follow a change before they first show.
-        if (QPLocalization.Instance != null) label.SetText(text, key);
+        if (QPLocalization.Exists) label.SetText(text, key);
         label.ListenEarly();
     }
 
@@ -101,7 +101,7 @@ public sealed class KeyedLabel : QPLabelLocalization
     /// <summary>Follows language changes from now on, also while its screen is hidden and the label has not started.</summary>
     internal void ListenEarly()
     {
-        listening = QPLocalization.Instance;
+        listening = QPLocalization.Exists ? QPLocalization.Instance : null;
         if (listening != null) listening.OnLocalizationUpdated += UpdateText;
     }
 
