@@ -62,4 +62,20 @@ public class LanguageTests
         Assert.DoesNotContain("PAUSED", hud);
         Assert.Empty(hud.Where(t => EnglishTextCheck.Why(t) != null));
     }
+
+    [Fact]
+    public void WithAGermanDeviceAPopupReadsGermanAndFollowsALanguageChange()
+    {
+        using var m = new MenuFixture(_ => AppInfo.SystemLanguage = SystemLanguage.German);
+        PopupUtil.Show(PopupUtil.POPUP_ERROR_NO_INTERNET);
+        var view = PopupController.Instance!.GetPopupViewController(PopupUtil.POPUP_ERROR_NO_INTERNET)!;
+        Assert.True(m.Host.StepUntil(() => view.Object.ActiveInHierarchy && !view.IsInTransition, 600), "the popup did not show");
+        Assert.Equal("KEINE VERBINDUNG", view.titleText!.Value);
+        Assert.StartsWith("Dafür brauchst du eine Internetverbindung.", view.messageText!.Value);
+
+        var localization = QPLocalization.Instance!;
+        localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == SystemLanguage.English);
+        Assert.Equal("NO CONNECTION", view.titleText.Value);
+        Assert.StartsWith("You need an internet connection for this.", view.messageText.Value);
+    }
 }
