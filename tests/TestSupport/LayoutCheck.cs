@@ -59,6 +59,17 @@ public static class LayoutCheck
         return findings;
     }
 
+    /// <summary>The texts a player sees on the screen now (the top layer's, less those an opaque picture hides).</summary>
+    public static List<Text> VisibleTexts()
+    {
+        UISystem.Current.UpdateCanvases();
+        var drawn = TopLayer(CollectDrawn());
+        var texts = new List<Text>();
+        foreach (var d in Unhidden(drawn, Covers(drawn)))
+            if (d.Graphic is Text text && !string.IsNullOrWhiteSpace(text.Value)) texts.Add(text);
+        return texts;
+    }
+
     /// <summary>The findings as one message per line (for an assertion).</summary>
     public static string Describe(IEnumerable<Finding> findings)
     {
@@ -343,7 +354,7 @@ public static class LayoutCheck
 
     // ---- naming -------------------------------------------------------------------------------------
 
-    private static string Path(SceneObject obj)
+    internal static string Path(SceneObject obj)
     {
         var parts = new List<string>();
         for (var t = obj.Transform; t != null && parts.Count < 4; t = t.Parent) parts.Add(t.Object.Name);
@@ -351,7 +362,7 @@ public static class LayoutCheck
         return string.Join("/", parts);
     }
 
-    private static string Short(string s)
+    internal static string Short(string s)
     {
         s = s.Replace('\n', ' ');
         return s.Length <= 40 ? s : s[..40] + "…";

@@ -179,13 +179,13 @@ public static class RaceGuiScenes
         var diamond = At(panel, "PrizeDiamond", new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(28, -26));
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
         hud.eventPrizeDiamond = diamond;
-        hud.event_target_Text = Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), "COLLECT 250 COINS", 17, RewardScreensContent.Sun, new Vector2(0, -20));
+        hud.event_target_Text = Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), Game.Progression.CoinEvent.CoinEventTexts.Goal(250), 17, RewardScreensContent.Sun, new Vector2(0, -20));
         hud.time_left_Text = Label(panel, "EventTimeLeft", new Vector2(0.58f, 1f), new Vector2(160, 26), "00:15:00", 20, Color.White, new Vector2(0, -44));
         var check = At(panel, "EventCheck", new Vector2(1f, 1f), new Vector2(30, 30), new Vector2(-16, -16));
         check.AddComponent<Image>().Sprite = MenuArt.Check;
         hud.event_checksign = check;
         hud.slider2 = ProgressSlider(panel, "EventSlider", new Vector2(0.5f, 0f), new Vector2(186, 14), new Vector2(0, 24), RewardScreensContent.Sun);
-        hud.event_status_Text = Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), "0 / 250 COINS", 15, Color.White, new Vector2(0, 10));
+        hud.event_status_Text = Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 15, Color.White, new Vector2(0, 10));
         var particles = At(panel, EventProgressBar.ParticlesObjectName, new Vector2(1f, 0f), new Vector2(26, 26), new Vector2(-12, 24));
         particles.AddComponent<Image>().Sprite = MenuArt.StarIcon;
         hud.slider2.Object.AddComponent<EventProgressBar>();

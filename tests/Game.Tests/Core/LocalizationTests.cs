@@ -105,4 +105,17 @@ public class LocalizationTests : IDisposable
         Assert.Equal("Ja", QPLocalization.GetTranslation("common_yes_btn"));
         Assert.Empty(t.Host.Errors);
     }
+
+    [Theory]
+    [InlineData("game_results_fails_txt", "STÜRZE")]
+    [InlineData("rate_popup_ratebutton", "Bewerte uns")]
+    [InlineData("menu_worldmap_popup_txt", "Gefällt dir das Spiel? Bewerte es im Store!")]
+    [InlineData("coinevent_goal_txt", "SAMMLE {0} MÜNZEN")]
+    [InlineData("selection_watchads_txt", "Sieh dir {0} Videos an, um es freizuschalten")]
+    public void KeysTheScreensAskForHaveTheirGermanText(string key, string german)
+    {
+        t = new GameTestHost();
+        AppInfo.SystemLanguage = SystemLanguage.German;
+        Assert.Equal(german, QPLocalization.GetTranslation(key, false));
+    }
 }

@@ -31,6 +31,7 @@ public class LanguageTests
         Assert.Contains("SPIELEN", menu);
         Assert.Contains("OPTIONEN", menu);
         Assert.DoesNotContain("SETTINGS", menu);
+        Assert.Empty(menu.Where(t => EnglishTextCheck.Why(t) != null));
 
         m.ClickButton(MenuFixture.MainMenu!, "ButtonSettings");
         var settings = MainMenuViewControllerReferencer.SettingsViewController!;
@@ -41,6 +42,7 @@ public class LanguageTests
         Assert.Contains("STEUERUNG", settingTexts);
         Assert.Contains("DEINE FLAGGE", settingTexts);
         Assert.DoesNotContain("SOUND EFFECTS", settingTexts);
+        Assert.Empty(settingTexts.Where(t => EnglishTextCheck.Why(t) != null));
 
         // A language change reaches the labels already shown.
         var localization = QPLocalization.Instance!;
@@ -58,5 +60,22 @@ public class LanguageTests
         Assert.Contains("BEREIT", hud);
         Assert.Contains("ABGESTÜRZT!", hud);
         Assert.DoesNotContain("PAUSED", hud);
+        Assert.Empty(hud.Where(t => EnglishTextCheck.Why(t) != null));
+    }
+
+    [Fact]
+    public void WithAGermanDeviceAPopupReadsGermanAndFollowsALanguageChange()
+    {
+        using var m = new MenuFixture(_ => AppInfo.SystemLanguage = SystemLanguage.German);
+        PopupUtil.Show(PopupUtil.POPUP_ERROR_NO_INTERNET);
+        var view = PopupController.Instance!.GetPopupViewController(PopupUtil.POPUP_ERROR_NO_INTERNET)!;
+        Assert.True(m.Host.StepUntil(() => view.Object.ActiveInHierarchy && !view.IsInTransition, 600), "the popup did not show");
+        Assert.Equal("KEINE VERBINDUNG", view.titleText!.Value);
+        Assert.StartsWith("Dafür brauchst du eine Internetverbindung.", view.messageText!.Value);
+
+        var localization = QPLocalization.Instance!;
+        localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == SystemLanguage.English);
+        Assert.Equal("NO CONNECTION", view.titleText.Value);
+        Assert.StartsWith("You need an internet connection for this.", view.messageText.Value);
     }
 }

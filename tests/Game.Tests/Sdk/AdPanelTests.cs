@@ -35,6 +35,19 @@ public class AdPanelTests
         Assert.Equal(1, sdk.Device.State.adsWatched);
     }
 
+    [Theory]
+    [InlineData(Engine.Platform.SystemLanguage.English, "Rewarded ad", "Ride all summer!")]
+    [InlineData(Engine.Platform.SystemLanguage.German, "Video mit Belohnung", "Rutsch den ganzen Sommer!")]
+    public void TheAdPanelSpeaksTheDeviceLanguage(Engine.Platform.SystemLanguage language, string label, string offer)
+    {
+        using var sdk = new SdkHost(_ => Engine.Platform.AppInfo.SystemLanguage = language);
+        sdk.Sdk.PlayRewardVideo("Selection Screen", null);
+        sdk.Host.Step(2);
+        var texts = sdk.Device.AdPanel!.Object.GetComponentsInChildren<Engine.UI.Text>(true).Select(t => t.Value).ToList();
+        Assert.Contains(label, texts);
+        Assert.Contains(offer, texts);
+    }
+
     [Fact]
     public void ARewardedAdClosedBeforeItsEndDoesNotReward()
     {

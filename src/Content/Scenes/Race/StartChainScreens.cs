@@ -81,7 +81,7 @@ public static class StartChainScreens
         screen.eventPrizeDiamond = diamond;
         screen.eventPrizeTypeText = Label(coinEvent, "PrizeType", new Vector2(0.5f, 0.4f), new Vector2(300, 40), "", 28, Color.White);
         screen.slider3 = RaceGuiScenes.ProgressSlider(coinEvent, "EventSlider", new Vector2(0.5f, 0f), new Vector2(260, 18), new Vector2(0, 104), Sun);
-        screen.event_status_Text = Label(coinEvent, "EventStatus", new Vector2(0.5f, 0f), new Vector2(300, 30), "0 / 250 COINS", 20, Color.White, new Vector2(0, 76));
+        screen.event_status_Text = Label(coinEvent, "EventStatus", new Vector2(0.5f, 0f), new Vector2(300, 30), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 20, Color.White, new Vector2(0, 76));
         var clock = Panel(coinEvent, "TimeLeft", new Vector2(0.5f, 0f), new Vector2(200, 44), new Color(1f, 1f, 1f, 0.12f), new Vector2(0, 34)).Object;
         screen.time_left_Text = Label(clock, "Time", new Vector2(0.5f, 0.5f), new Vector2(190, 40), "00:15:00", 26, Color.White);
 

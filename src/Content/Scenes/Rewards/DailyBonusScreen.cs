@@ -98,7 +98,7 @@ internal static class DailyBonusScreen
         UiBuilder.AddImage(glow, TodayColour, roundedPanel: true).RaycastTarget = false;
         var tile = UiBuilder.Child(day, "Tile", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(tile, CellColour, roundedPanel: true).RaycastTarget = false;
-        var label = Label(tile, "Day", new Vector2(0.5f, 1f), new Vector2(size.X, 40), "DAY 1", labelSize, Ink, new Vector2(0, -24));
+        var label = Label(tile, "Day", new Vector2(0.5f, 1f), new Vector2(size.X, 40), "", labelSize, Ink, new Vector2(0, -24));
         var disc = At(tile, "Prize", new Vector2(0.5f, 0.42f), new Vector2(discSize, discSize));
         cell.rewardImage = disc.AddComponent<Image>();
         cell.rewardImage.Sprite = RewardArt.Coin;

@@ -11,6 +11,9 @@ internal static class PrizeWheelScreen
 {
     public const float WheelSize = 500f;
 
+    /// <summary>The wheel's scale on the screen, so that it fits between the title and the spin button.</summary>
+    public const float WheelScale = 0.82f;
+
     public static PrizeWheelViewController Build(SceneObject canvas)
     {
         var obj = ScreenObject(canvas, "PrizeWheel");
@@ -18,8 +21,10 @@ internal static class PrizeWheelScreen
         screen.backButtonEnabled = true;
         var centre = new Vector2(0.5f, 0.5f);
 
-        Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "prizewheel_title_txt", 52, Color.White, new Vector2(0, -60));
-        var area = At(obj, "WheelArea", centre, new Vector2(WheelSize + 40, WheelSize + 40), new Vector2(0, -10));
+        // The title stands under the top bar (whose counters show through the backdrop), the wheel between it and the spin button.
+        Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 64), "prizewheel_title_txt", 48, Color.White, new Vector2(0, -130));
+        var area = At(obj, "WheelArea", centre, new Vector2(WheelSize + 40, WheelSize + 40), new Vector2(0, -28));
+        ((RectTransform)area.Transform).LocalScale = new Vector3(WheelScale, WheelScale, 1f);
         screen.prizeWheelCanvasGroup = area.AddComponent<CanvasGroup>();
 
         var rim = At(area, "Rim", centre, new Vector2(WheelSize + 36, WheelSize + 36));

@@ -24,15 +24,29 @@ public static class LabelKeys
     /// <summary>Whether <paramref name="text"/> is itself a localisation key of the texts the content is written in.</summary>
     public static bool IsKey(string text) => !string.IsNullOrEmpty(text) && World.HasCurrent && TableOf(World.Current).keys.Contains(text);
 
-    /// <summary>The key whose English text equals <paramref name="english"/> (without case), or null.</summary>
+    /// <summary>The key whose English text equals <paramref name="english"/> (without case, a line break as a blank), or null.</summary>
     public static string? KeyOf(string english)
     {
         if (string.IsNullOrWhiteSpace(english) || english.Contains('{') || !World.HasCurrent) return null;
-        return TableOf(World.Current).keyByText.TryGetValue(english, out var key) ? key : null;
+        return TableOf(World.Current).keyByText.TryGetValue(Squeezed(english), out var key) ? key : null;
     }
 
-    /// <summary>Adds the label localisation for the text's key, upper case when the English text was written so.</summary>
-    /// <summary>A text built with a key shows the key's translation as it stands.</summary>
+    /// <summary>The text with each run of blanks and line breaks as one blank, trimmed.</summary>
+    private static string Squeezed(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text.Trim())
+        {
+            if (char.IsWhiteSpace(c)) { if (sb[^1] != ' ') sb.Append(' '); }
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Adds the label localisation for the text's key, upper case when the English text was written so; a text
+    /// built with a key shows the key's translation as it stands.
+    /// </summary>
     public static void Attach(Text text, string english)
     {
         if (text.GetComponent<QPLabelLocalization>() != null) return;
@@ -45,7 +59,7 @@ public static class LabelKeys
         label.fontIndex = -1;
         label.forceUppercase = !isKey && english == english.ToUpperInvariant() && english != english.ToLowerInvariant();
         // Screens built hidden read their language at once and follow a change before they first show.
-        if (QPLocalization.Instance != null) label.SetText(text, key);
+        if (QPLocalization.Exists) label.SetText(text, key);
         label.ListenEarly();
     }
 
@@ -66,7 +80,7 @@ public static class LabelKeys
         foreach (var entry in data?.translations ?? Array.Empty<TranslationKeyValue>())
         {
             if (entry == null || string.IsNullOrEmpty(entry.value)) continue;
-            table.keyByText.TryAdd(entry.value, entry.key);
+            table.keyByText.TryAdd(Squeezed(entry.value), entry.key);
             table.keys.Add(entry.key);
         }
         return table;
@@ -87,7 +101,7 @@ public sealed class KeyedLabel : QPLabelLocalization
     /// <summary>Follows language changes from now on, also while its screen is hidden and the label has not started.</summary>
     internal void ListenEarly()
     {
-        listening = QPLocalization.Instance;
+        listening = QPLocalization.Exists ? QPLocalization.Instance : null;
         if (listening != null) listening.OnLocalizationUpdated += UpdateText;
     }
 

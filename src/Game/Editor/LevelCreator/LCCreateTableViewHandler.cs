@@ -135,7 +135,7 @@ public sealed class LCCreateTableViewCell : RecyclingCellView
         existingCellContainer?.SetActive(!empty);
         if (empty)
         {
-            SetText(textLevelName, "NEW");
+            SetText(textLevelName, QPLocalization.GetTranslation("menu_levelcreator_newlevel_txt"));
             iconShared?.SetActive(false);
             iconNotShared?.SetActive(false);
             SetText(textPlay, QPLocalization.GetTranslation(KeyCreate));

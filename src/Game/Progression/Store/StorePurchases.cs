@@ -35,7 +35,9 @@ public static class StorePurchases
         var store = Platform;
         foreach (var row in sheet.StoreItems.storeItems)
         {
-            string title = row.category == StoreItemType.Diamonds ? row.value.ToString(CultureInfo.InvariantCulture) + " diamonds" : row.name;
+            string title = row.category == StoreItemType.Diamonds
+                ? string.Format(CultureInfo.InvariantCulture, Game.Core.Localization.QPLocalization.GetTranslation("store_product_diamonds_txt"), row.value)
+                : row.name;
             Add(store, row.iap, title);
             Add(store, row.limitedOfferIap, title);
         }

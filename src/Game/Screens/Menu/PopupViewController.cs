@@ -32,9 +32,12 @@ public class PopupViewController : QPViewController
         Fill(closeText, popupData.closeMessage);
     }
 
+    /// <summary>Writes a data text; one the language table knows shows its translation and follows a language change.</summary>
     private static void Fill(Text? text, string value)
     {
-        if (text != null && !string.IsNullOrEmpty(value)) text.Value = value;
+        if (text == null || string.IsNullOrEmpty(value)) return;
+        text.Value = value;
+        Game.Core.Localization.LabelKeys.Attach(text, value);
     }
 
     public virtual void OnYes() => CloseActive(PopupActionType.Yes);

@@ -310,7 +310,7 @@ public sealed partial class GameHUDViewController
         eventPrizeDiamond?.SetActive(false);
         foreach (var prize in goldenVehiclePrizes) prize?.SetActive(false);
         newEventTime.GetNewEventTime();
-        if (event_target_Text != null) event_target_Text.Value = "COLLECT " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        if (event_target_Text != null) event_target_Text.Value = CoinEventTexts.Goal(newIngame_event.EventTarget);
         WriteEventStatus();
         eventPrizeDiamond?.SetActive(true);
         event_checksign?.SetActive(false);
@@ -322,7 +322,7 @@ public sealed partial class GameHUDViewController
         int coins = EventCoins;
         if (coins == lastEventCoins || event_status_Text == null) return;
         lastEventCoins = coins;
-        event_status_Text.Value = coins.ToString(CultureInfo.InvariantCulture) + " / " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        event_status_Text.Value = CoinEventTexts.Status(coins, newIngame_event.EventTarget);
     }
 
     private void UpdateCoinEvent()
@@ -340,7 +340,7 @@ public sealed partial class GameHUDViewController
         GameController.SaveLocalPlayerData();
         if (slider2 != null) slider2.Value = 0f;
         lastEventCoins = -1;
-        if (event_status_Text != null) event_status_Text.Value = "0 / " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        if (event_status_Text != null) event_status_Text.Value = CoinEventTexts.Status(0, newIngame_event.EventTarget);
         newEventTime.GetNewEventTime();
     }
 
@@ -407,7 +407,7 @@ public sealed partial class GameHUDViewController
         GameController.PauseGame();
         LevelManager.Instance?.scoreManager?.StopTimer();
         event_paused_menu?.SetActive(true);
-        if (event_target_Text != null) event_target_Text.Value = "COLLECT " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        if (event_target_Text != null) event_target_Text.Value = CoinEventTexts.Goal(newIngame_event.EventTarget);
         lastEventCoins = -1;
         WriteEventStatus();
         eventPrizeDiamond?.SetActive(true);

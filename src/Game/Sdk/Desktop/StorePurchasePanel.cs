@@ -53,12 +53,12 @@ public sealed class StorePurchasePanel : Component
         AddImage(card, new Color(0.96f, 0.97f, 1f, 1f), rounded, sliced: true);
         var header = Child(card, "Header", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
         AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), rounded, sliced: true);
-        AddText(Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "Confirm purchase", 26, Color.White);
+        AddText(Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), DeviceLanguage.Text("Confirm purchase", "Kauf bestätigen"), 26, Color.White);
         AddText(Child(card, "Product", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), Product!.Title, 28, new Color(0.1f, 0.12f, 0.2f, 1f));
         AddText(Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
-        BuyButton = Button(card, rounded, "Buy", "Buy", new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
-        CancelButton = Button(card, rounded, "Cancel", "Cancel", new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
-        DeclineButton = Button(card, rounded, "Decline", "Decline card", new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), Decline);
+        BuyButton = Button(card, rounded, "Buy", DeviceLanguage.Text("Buy", "Kaufen"), new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
+        CancelButton = Button(card, rounded, "Cancel", DeviceLanguage.Text("Cancel", "Abbrechen"), new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
+        DeclineButton = Button(card, rounded, "Decline", DeviceLanguage.Text("Decline card", "Karte ablehnen"), new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), Decline);
     }
 
     /// <summary>The card was declined: the purchase fails at once and the panel says so until its OK is pressed.</summary>
@@ -76,8 +76,8 @@ public sealed class StorePurchasePanel : Component
             if (child.Name != "Header") child.SetActive(false);
         }
         var ink = new Color(0.1f, 0.12f, 0.2f, 1f);
-        AddText(Child(card, "Declined", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), "Payment declined", 32, new Color(0.75f, 0.2f, 0.2f, 1f));
-        AddText(Child(card, "DeclinedDetail", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.56f), Vector2.Zero), "Your card was declined. You have not been charged.", 22, ink);
+        AddText(Child(card, "Declined", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), DeviceLanguage.Text("Payment declined", "Zahlung abgelehnt"), 32, new Color(0.75f, 0.2f, 0.2f, 1f));
+        AddText(Child(card, "DeclinedDetail", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.56f), Vector2.Zero), DeviceLanguage.Text("Your card was declined. You have not been charged.", "Deine Karte wurde abgelehnt. Dir wurde nichts berechnet."), 22, ink);
         DeclinedOkButton = Button(card, rounded, "DeclinedOk", "OK", new Vector2(0.5f, 0.15f), new Color(0.2f, 0.45f, 0.8f, 1f), () => SceneObject.Destroy(Object));
     }
 

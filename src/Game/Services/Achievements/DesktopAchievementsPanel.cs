@@ -51,15 +51,16 @@ public sealed class DesktopAchievementsPanel : Component
         var header = Child(card, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, 84));
         ((RectTransform)header.Transform).Pivot = new Vector2(0.5f, 1f);
         AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), sprites.Rounded, sliced: true);
-        AddText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), "Achievements", 34, Color.White);
+        AddText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), Game.Sdk.Desktop.DeviceLanguage.Text("Achievements", "Erfolge"), 34, Color.White);
         int done = 0;
         foreach (var a in list) if (a.completed) done++;
-        string status = (signedIn ? "Signed in" : "Not signed in") + "  ·  " + done.ToString(CultureInfo.InvariantCulture) + " of "
-            + list.Count.ToString(CultureInfo.InvariantCulture) + " unlocked";
+        string status = string.Format(CultureInfo.InvariantCulture, signedIn
+            ? Game.Sdk.Desktop.DeviceLanguage.Text("Signed in  ·  {0} of {1} unlocked", "Angemeldet  ·  {0} von {1} freigeschaltet")
+            : Game.Sdk.Desktop.DeviceLanguage.Text("Not signed in  ·  {0} of {1} unlocked", "Nicht angemeldet  ·  {0} von {1} freigeschaltet"), done, list.Count);
         AddText(Child(header, "Status", new Vector2(0f, 0f), new Vector2(1f, 0.42f), Vector2.Zero), status, 20, new Color(0.8f, 0.86f, 0.95f, 1f));
 
         if (list.Count == 0)
-            AddText(Child(card, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f), Vector2.Zero), "No achievements yet.", 28, Ink);
+            AddText(Child(card, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f), Vector2.Zero), Game.Sdk.Desktop.DeviceLanguage.Text("No achievements yet.", "Noch keine Erfolge."), 28, Ink);
         int perColumn = (list.Count + Columns - 1) / Columns;
         float top = 1f - 100f / 640f, bottom = 24f / 640f;
         float rowHeight = perColumn > 0 ? MathF.Min(0.085f, (top - bottom) / perColumn) : 0f;

@@ -28,6 +28,28 @@ public class ScreenLayoutTests
     [Theory, MemberData(nameof(Languages))]
     public void APrizeWheelAndItsReward(SystemLanguage language) => Walk(language, ScreenWalks.PrizeWheel);
 
+    /// <summary>The wheel's title sits under the top bar, whose counters show through the wheel's backdrop.</summary>
+    [Theory, MemberData(nameof(Languages))]
+    public void ThePrizeWheelsTitleStandsClearOfTheTopBar(SystemLanguage language)
+    {
+        using var m = new MenuFixture(save =>
+        {
+            AppInfo.SystemLanguage = language;
+            ScreenWalks.PrepareSave(save);
+        });
+        var manager = Game.Progression.Rewards.RewardManager.Instance!;
+        Game.Progression.Rewards.RewardManager.Reward(Game.Progression.Rewards.RewardSource.PrizeWheel, "Menu", "PW_gold1");
+        var wheel = manager.prizeWheelViewController!;
+        Assert.True(m.Host.StepUntil(() => wheel.Object.ActiveInHierarchy && wheel.IsReadyToPlay, 900), "the wheel did not show");
+        Engine.UI.UISystem.Current.UpdateCanvases();
+        var title = (Engine.UI.RectTransform)wheel.Transform.Find("Title")!;
+        var bar = (Engine.UI.RectTransform)Game.Screens.Menu.MainMenuViewControllerReferencer.PlayerStatsView!.Transform;
+        Assert.True(bar.Object.ActiveInHierarchy);
+        // Screen-space canvases: world corners are screen pixels, y up.
+        float titleTop = title.GetWorldCorners()[1].Y, barBottom = bar.GetWorldCorners()[0].Y;
+        Assert.True(titleTop <= barBottom + LayoutCheck.Slack, $"the title reaches {titleTop:0}, the top bar starts at {barBottom:0}");
+    }
+
     [Theory, MemberData(nameof(Languages))]
     public void ARaceFromItsLineupToItsResults(SystemLanguage language) => Walk(language, s => ScreenWalks.Race(s));
 

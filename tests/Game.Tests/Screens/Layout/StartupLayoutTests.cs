@@ -1,20 +1,44 @@
 using Content.Scenes;
+using Engine.Platform;
+using Game.Core.Localization;
 using Game.Sdk;
 using Game.Services.Privacy;
 using Game.Tests.Sdk;
 
 namespace Game.Tests.Screens.Layout;
 
-/// <summary>The first start's own screens (the consent screen's three pages, the age gate) laid out cleanly.</summary>
+/// <summary>The first start's own screens (the consent screen's three pages, the age gate) laid out cleanly, in English and in German.</summary>
 public class StartupLayoutTests
 {
+    public static TheoryData<SystemLanguage> Languages => ScreenWalks.Languages;
+
     private static void AssertClean(List<LayoutCheck.Finding> findings) => Assert.True(findings.Count == 0, LayoutCheck.Describe(findings));
 
-    [Fact]
-    public void TheConsentScreensPages()
+    /// <summary>The device language, and the language table that the boot creates before the SDK starts.</summary>
+    private static void UseLanguage(SystemLanguage language)
+    {
+        AppInfo.SystemLanguage = language;
+        Content.Localization.LocalizationContent.Register();
+        QPLocalization.Init();
+    }
+
+    /// <summary>
+    /// The layout check, and in German the check for English texts (not on the consent screen's main and settings
+    /// pages, which show the configuration's English policy whatever the device language).
+    /// </summary>
+    private static List<LayoutCheck.Finding> Check(string screen, bool englishPolicy = false)
+    {
+        var findings = LayoutCheck.Run(screen);
+        if (!englishPolicy && EnglishTextCheck.GermanIsShown()) findings.AddRange(EnglishTextCheck.Run(screen));
+        return findings;
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheConsentScreensPages(SystemLanguage language)
     {
         using var sdk = new SdkHost(f =>
         {
+            UseLanguage(language);
             f.checkPrivacyPolicyAndroid = true;
             f.usePrivacyPolicyBuiltInScreen = true;
             f.privacyPolicyLandscape = f.privacyPolicyPortrait = PrivacyPolicyScreen.BuildTemplate();
@@ -23,21 +47,22 @@ public class StartupLayoutTests
         sdk.Host.Step(2);
         var screen = Assert.IsAssignableFrom<PrivacyPolicyHelper>(PrivacyPolicyHelper.Instance);
         sdk.Host.StepSeconds(0.5f);
-        var findings = LayoutCheck.Run("consent");
+        var findings = Check("consent", englishPolicy: true);
         sdk.Click(screen.MainSettingsButton!);
         sdk.Host.StepSeconds(0.5f);
-        findings.AddRange(LayoutCheck.Run("consent settings"));
+        findings.AddRange(Check("consent settings", englishPolicy: true));
         screen.ShowInfoScreen();
         sdk.Host.StepSeconds(0.5f);
-        findings.AddRange(LayoutCheck.Run("consent info"));
+        findings.AddRange(Check("consent info"));
         AssertClean(findings);
     }
 
-    [Fact]
-    public void TheAgeGate()
+    [Theory, MemberData(nameof(Languages))]
+    public void TheAgeGate(SystemLanguage language)
     {
         using var sdk = new SdkHost(f =>
         {
+            UseLanguage(language);
             f.ageGateEnabledAndroid = true;
             f.checkPrivacyPolicyAndroid = true;
             f.useAgeGateBuiltInScreen = true;
@@ -49,10 +74,10 @@ public class StartupLayoutTests
         sdk.Host.Step(2);
         var gate = Assert.IsAssignableFrom<AgeGateHelper>(AgeGateHelper.Instance);
         sdk.Host.StepSeconds(0.5f);
-        var findings = LayoutCheck.Run("age gate");
+        var findings = Check("age gate");
         sdk.Click(gate.ageGateFirstChoiceButton!);
         sdk.Host.StepSeconds(0.5f);
-        findings.AddRange(LayoutCheck.Run("age gate refused"));
+        findings.AddRange(Check("age gate refused"));
         AssertClean(findings);
     }
 }

@@ -76,6 +76,29 @@ public class PackTabTests
     }
 
     [Fact]
+    public void TheNamePlateOnThePackTabNamesTheViewedPackNotTheRider()
+    {
+        using var s = new SelectionFixture(LevelSelectionType.None);
+        var packs = GameController.DataSheet!.IAPPacks;
+        string Title(int id) => Game.Core.Localization.QPLocalization.GetTranslation(packs.GetById(id)!.titleKey);
+        var rider = Screen.textSelectedName!.Value;
+        var riderTab = Screen.SelectionType;
+        s.SwitchTab(SelectionType.IAPPack);
+        s.Host.StepSeconds(0.3f);
+        // Before a pack is pressed the plate names the first listed pack.
+        Assert.Equal(Title(0), Screen.textSelectedName.Value);
+        Assert.NotEqual(rider, Title(0));
+        // The ride or character tab names its record again.
+        s.SwitchTab(riderTab);
+        Assert.Equal(rider, Screen.textSelectedName.Value);
+        s.SwitchTab(SelectionType.IAPPack);
+        var cell = Assert.IsType<PackCell>(CellOf(s, 22));
+        s.Host.StepSeconds(0.3f);
+        s.Menu.Click(MenuFixture.ScreenCentre(cell.Object));
+        Assert.Equal(Title(22), Screen.textSelectedName.Value);
+    }
+
+    [Fact]
     public void APackOnALimitedOfferIsListedOnSaleAndItsPressOffersItInThePackPopup()
     {
         using var s = new SelectionFixture(LevelSelectionType.None, prepare: save => save.CooldownTimes.SetCooldownUtcNow(PackContentDisplay.LimitedOfferKey));

@@ -37,18 +37,20 @@ public sealed class RewardIconView : Component
     public static string CaptionOf(string type, string value) => type switch
     {
         RewardTypes.Gold => "GOLD",
-        RewardTypes.Diamond => "GEMS",
+        RewardTypes.Diamond => Caption("store_gems_txt"),
         RewardTypes.XP => "XP",
-        RewardTypes.Score => "SCORE",
-        RewardTypes.SuperHero => "HERO",
-        RewardTypes.Shield => "SHIELD",
+        RewardTypes.Score => Caption("reward_caption_score_txt"),
+        RewardTypes.SuperHero => Caption("reward_caption_hero_txt"),
+        RewardTypes.Shield => Caption("powerup_shield_name"),
         RewardTypes.CoinDoubler => "x2",
-        RewardTypes.PrizeWheel => "SPIN",
-        RewardTypes.Pack => "PACK",
+        RewardTypes.PrizeWheel => Caption("offers_spin_btn"),
+        RewardTypes.Pack => Caption("reward_caption_pack_txt"),
         RewardTypes.Character => ItemName(value, GameController.DataSheet?.Characters.GetCharacterByIdentifier(value)?.name),
         RewardTypes.Ride => ItemName(value, GameController.DataSheet?.Rides.GetRideByIdentifier(value)?.name),
         _ => type.ToUpperInvariant(),
     };
+
+    private static string Caption(string key) => Game.Core.Localization.QPLocalization.GetTranslation(key).ToUpperInvariant();
 
     private static string ItemName(string id, string? name)
     {

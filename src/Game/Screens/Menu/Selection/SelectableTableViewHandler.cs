@@ -222,11 +222,12 @@ public sealed class SelectableTableViewHandler : Component, IRecyclingScrollList
         selectionViewController?.DidSelect(selectable, true);
     }
 
-    /// <summary>A pack cell's press: its entry becomes the screen's viewed pack.</summary>
+    /// <summary>A pack cell's press: its entry becomes the screen's viewed pack, which its name plate names.</summary>
     public void OnCellClicked(int dataIndex)
     {
-        if (selectionViewController != null && dataIndex >= 0 && dataIndex < selectables.Count)
-            selectionViewController.currentViewingPackIdentifier = selectables[dataIndex].identifier;
+        if (selectionViewController == null || dataIndex < 0 || dataIndex >= selectables.Count) return;
+        selectionViewController.currentViewingPackIdentifier = selectables[dataIndex].identifier;
+        selectionViewController.RefreshSelectedName();
     }
 
     /// <summary>Centres the entry's cell, linearly in 0.5 s or at once; an unknown identifier scrolls to the first cell.</summary>

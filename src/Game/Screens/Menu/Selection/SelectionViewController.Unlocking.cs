@@ -121,13 +121,15 @@ public sealed partial class SelectionViewController
         {
             int left = CountedVideoRides.GetVideosLeft(save, field);
             ad_text = left == 1 ? "ad" : "ads";
-            if (Amount_of_ads_needed_Text != null) Amount_of_ads_needed_Text.Value = "Watch " + left + " " + ad_text + " to unlock";
+            if (Amount_of_ads_needed_Text != null) Amount_of_ads_needed_Text.Value = left == 1
+                ? QPLocalization.GetTranslation("selection_watchad_txt")
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, QPLocalization.GetTranslation("selection_watchads_txt"), left);
             only1ad = false;
             Multiple_ads_allowed_to_show2 = true;
         }
         else
         {
-            if (Amount_of_ads_needed_Text != null) Amount_of_ads_needed_Text.Value = "Watch 1 ad to unlock";
+            if (Amount_of_ads_needed_Text != null) Amount_of_ads_needed_Text.Value = QPLocalization.GetTranslation("selection_watchad_txt");
             only1ad = true;
             Multiple_ads_allowed_to_show2 = false;
         }

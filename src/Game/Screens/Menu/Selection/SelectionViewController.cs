@@ -177,6 +177,7 @@ public sealed partial class SelectionViewController : QPViewController
         tryoutByVideoButton?.SetActive(false);
         PlayPanelEffects();
         tableView?.ReloadTable(null);
+        RefreshSelectedName();
     }
 
     private void OnTabBarSelectionChanged(int index)
@@ -361,12 +362,37 @@ public sealed partial class SelectionViewController : QPViewController
 
     // ---- redraw -----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The name plate: the viewed record's name; on the pack tab the title of the pack last viewed there (the first
+    /// listed pack before any), since that tab views packs and not the rider shown.
+    /// </summary>
+    public void RefreshSelectedName()
+    {
+        if (textSelectedName == null) return;
+        if (SelectionType != SelectionType.IAPPack)
+        {
+            if (currentVisualData != null) textSelectedName.Value = QPLocalization.GetTranslation(currentVisualData.GetTranslationKey());
+            return;
+        }
+        DataSelectablePack? first = null, viewed = null;
+        if (tableView != null)
+            foreach (var entry in tableView.selectables)
+                if (entry is DataSelectablePack pack)
+                {
+                    first ??= pack;
+                    if (pack.identifier == currentViewingPackIdentifier) viewed = pack;
+                }
+        var shown = viewed ?? first;
+        var row = shown == null ? null : GameController.DataSheet?.IAPPacks.GetById(shown.cellPackIndex);
+        textSelectedName.Value = QPLocalization.GetTranslation(row != null ? row.titleKey : "store_packs_tab");
+    }
+
     /// <summary>Redraws the name, the stats and the side panels of the viewed record.</summary>
     public void UpdateUserValues(bool forced)
     {
         if (!IsAlive || SelectionType == SelectionType.None || currentVisualData == null || NavigationController == null) return;
         var record = currentVisualData;
-        if (textSelectedName != null) textSelectedName.Value = QPLocalization.GetTranslation(record.GetTranslationKey());
+        RefreshSelectedName();
         recommendedStatBlocksController?.UpdateRecommendedStats(record, SelectedLevelType == LevelSelectionType.Normal);
         SelectedRideStats.Refresh();
         SelectedCharacter.Refresh();

@@ -18,8 +18,8 @@ namespace Game.Screens.Race.Lineup;
 /// </summary>
 public sealed class LineupViewController : QPViewController, IStartChainScreen
 {
-    public const string EventHeader = "COLLECT 250 COINS";
-    public const string EventPrizeType = "100 DIAMONDS";
+    /// <summary>The coin goal the header names (the event's first target).</summary>
+    public const int EventHeaderTarget = 250;
 
     public List<LineupContainer> lineUpCells = new();
     [NotCopied] public Action? onLineupClosedCallback;
@@ -46,8 +46,8 @@ public sealed class LineupViewController : QPViewController, IStartChainScreen
         eventPrizeDiamond?.SetActive(false);
         foreach (var prize in goldenVehiclePrizes) prize?.SetActive(false);
         newEventTime.GetNewEventTime();
-        if (eventHeaderText != null) eventHeaderText.Value = EventHeader;
-        if (eventPrizeTypeText != null) eventPrizeTypeText.Value = EventPrizeType;
+        if (eventHeaderText != null) eventHeaderText.Value = CoinEventTexts.Goal(EventHeaderTarget);
+        if (eventPrizeTypeText != null) eventPrizeTypeText.Value = CoinEventTexts.Prize();
         eventPrizeDiamond?.SetActive(true);
         lastEventSeconds = lastEventCoins = -1;
     }
@@ -99,7 +99,7 @@ public sealed class LineupViewController : QPViewController, IStartChainScreen
             if (coins != lastEventCoins && event_status_Text != null)
             {
                 lastEventCoins = coins;
-                event_status_Text.Value = coins.ToString(CultureInfo.InvariantCulture) + " / " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+                event_status_Text.Value = CoinEventTexts.Status(coins, newIngame_event.EventTarget);
             }
             if (slider3 != null && slider3.Value != save.Event_slider_progress) slider3.Value = save.Event_slider_progress;
             return;
@@ -108,7 +108,7 @@ public sealed class LineupViewController : QPViewController, IStartChainScreen
         GameController.SaveLocalPlayerData();
         if (slider3 != null) slider3.Value = 0f;
         lastEventCoins = -1;
-        if (event_status_Text != null) event_status_Text.Value = "0 / " + newIngame_event.EventTarget.ToString(CultureInfo.InvariantCulture) + " COINS";
+        if (event_status_Text != null) event_status_Text.Value = CoinEventTexts.Status(0, newIngame_event.EventTarget);
         newEventTime.GetNewEventTime();
     }
 

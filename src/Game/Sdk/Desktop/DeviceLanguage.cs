@@ -1,0 +1,15 @@
+using Engine.Platform;
+
+namespace Game.Sdk.Desktop;
+
+/// <summary>
+/// The desktop stand-ins' own panels speak the device language, as the platform's dialogs do: German on a German
+/// device, English otherwise. They do not read the game's language table.
+/// </summary>
+public static class DeviceLanguage
+{
+    public static bool IsGerman => AppInfo.SystemLanguage == SystemLanguage.German;
+
+    /// <summary>The text in the device language.</summary>
+    public static string Text(string english, string german) => IsGerman ? german : english;
+}
