@@ -35,6 +35,12 @@ public class ScreenLayoutTests
     public void TheGameOver(SystemLanguage language) => Walk(language, s => ScreenWalks.GameOver(s));
 
     [Theory, MemberData(nameof(Languages))]
+    public void TheRewardScreens(SystemLanguage language) => Walk(language, ScreenWalks.Rewards);
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheDevicesAdPanels(SystemLanguage language) => Walk(language, ScreenWalks.Ads);
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheDailyChallengeScreens(SystemLanguage language)
     {
         using var f = new BackendFixture();
