@@ -38,6 +38,9 @@ public class ScreenLayoutTests
     public void TheRewardScreens(SystemLanguage language) => Walk(language, ScreenWalks.Rewards);
 
     [Theory, MemberData(nameof(Languages))]
+    public void TheLockedViews(SystemLanguage language) => Walk(language, ScreenWalks.Locked);
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheDevicesAdPanels(SystemLanguage language) => Walk(language, ScreenWalks.Ads);
 
     [Theory, MemberData(nameof(Languages))]
