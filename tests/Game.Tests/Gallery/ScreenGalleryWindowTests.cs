@@ -56,6 +56,15 @@ public class ScreenGalleryWindowTests
     public void GameOver(SystemLanguage language) => Walk(language, "gameover", s => ScreenWalks.GameOver(s));
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void Rewards(SystemLanguage language) => Walk(language, "rewards", ScreenWalks.Rewards);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Locked(SystemLanguage language) => Walk(language, "locked", ScreenWalks.Locked);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Ads(SystemLanguage language) => Walk(language, "ads", ScreenWalks.Ads);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public async Task DailyChallengeAndLevelCreator(SystemLanguage language)
     {
         WindowTestHost.SkipWithoutDisplay();
