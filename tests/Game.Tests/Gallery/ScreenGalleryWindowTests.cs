@@ -44,6 +44,18 @@ public class ScreenGalleryWindowTests
     }
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void FirstStart(SystemLanguage language)
+    {
+        using var window = WindowTestHost.Game("gallery start", test: "gallery-start");
+        AppInfo.SystemLanguage = language;
+        window.Boot();
+        var stage = new WindowStage(window, language + "-start");
+        ScreenWalks.FirstStart(stage);
+        Assert.NotEmpty(stage.Screens);
+        stage.AssertClean();
+    }
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public void Menus(SystemLanguage language) => Walk(language, "menus", ScreenWalks.Menus);
 
     [SkippableTheory, MemberData(nameof(Languages))]

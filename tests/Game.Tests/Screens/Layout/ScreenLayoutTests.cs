@@ -23,6 +23,17 @@ public class ScreenLayoutTests
     }
 
     [Theory, MemberData(nameof(Languages))]
+    public void TheSplashAndEveryTutorialStep(SystemLanguage language)
+    {
+        using var game = new GameTestHost();
+        AppInfo.SystemLanguage = language;
+        game.Boot();
+        var stage = new HeadlessStage(game.Host);
+        ScreenWalks.FirstStart(stage);
+        stage.AssertClean();
+    }
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheMenus(SystemLanguage language) => Walk(language, ScreenWalks.Menus);
 
     [Theory, MemberData(nameof(Languages))]
