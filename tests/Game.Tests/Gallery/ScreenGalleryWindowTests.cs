@@ -74,6 +74,9 @@ public class ScreenGalleryWindowTests
     public void Locked(SystemLanguage language) => Walk(language, "locked", ScreenWalks.Locked);
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void Editor(SystemLanguage language) => Walk(language, "editor", ScreenWalks.Editor);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public void Ads(SystemLanguage language) => Walk(language, "ads", ScreenWalks.Ads);
 
     [SkippableTheory, MemberData(nameof(Languages))]

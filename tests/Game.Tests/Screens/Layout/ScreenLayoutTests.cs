@@ -52,6 +52,9 @@ public class ScreenLayoutTests
     public void TheLockedViews(SystemLanguage language) => Walk(language, ScreenWalks.Locked);
 
     [Theory, MemberData(nameof(Languages))]
+    public void TheLevelEditor(SystemLanguage language) => Walk(language, ScreenWalks.Editor);
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheDevicesAdPanels(SystemLanguage language) => Walk(language, ScreenWalks.Ads);
 
     [Theory, MemberData(nameof(Languages))]
