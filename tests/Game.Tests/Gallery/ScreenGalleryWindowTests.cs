@@ -65,6 +65,9 @@ public class ScreenGalleryWindowTests
     public void Race(SystemLanguage language) => Walk(language, "race", s => ScreenWalks.Race(s));
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void PhotoMode(SystemLanguage language) => Walk(language, "photo", s => ScreenWalks.PhotoMode(s));
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public void GameOver(SystemLanguage language) => Walk(language, "gameover", s => ScreenWalks.GameOver(s));
 
     [SkippableTheory, MemberData(nameof(Languages))]

@@ -43,6 +43,9 @@ public class ScreenLayoutTests
     public void ARaceFromItsLineupToItsResults(SystemLanguage language) => Walk(language, s => ScreenWalks.Race(s));
 
     [Theory, MemberData(nameof(Languages))]
+    public void PhotoModeOverAPausedRace(SystemLanguage language) => Walk(language, s => ScreenWalks.PhotoMode(s));
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheGameOver(SystemLanguage language) => Walk(language, s => ScreenWalks.GameOver(s));
 
     [Theory, MemberData(nameof(Languages))]
