@@ -14,11 +14,12 @@ namespace Game.Tests.Screens.Layout;
 public static partial class ScreenWalks
 {
     /// <summary>Steps until the tutorial shows the step (and its fade-in has run), then captures it.</summary>
-    private static void TutorialStep(ScreenStage s, string key, int maxFrames = 6000)
+    private static void TutorialStep(ScreenStage s, string key, int maxFrames = 6000, Action? first = null)
     {
         Assert.True(s.StepUntil(() => Tutorial.IsShowing(key), maxFrames), key + " never showed; showing: " + Tutorial.Instance?.CurrentShowingStep
             + ", step " + Tutorial.Step + ", scene " + SceneManager.GetActiveScene()?.Name + ", race screen " + LevelManager.Instance?.gameHUDViewController?.NavigationController?.TopViewController?.Object.Name);
         s.Seconds(0.9f);
+        first?.Invoke();
         s.Capture("tutorial " + key.Replace('_', ' '));
     }
 
@@ -67,7 +68,8 @@ public static partial class ScreenWalks
             && group.Object.ActiveInHierarchy, 600), "the splash never showed");
         s.Capture("splash");
 
-        TutorialStep(s, "step_1");
+        // The first card comes up while the splash fades out: it is captured once the splash has gone.
+        TutorialStep(s, "step_1", first: () => Assert.True(s.StepUntil(() => SplashScreenShower.IsDoneWithSplashScreens, 1200), "the splash did not end"));
         SceneObject.FindFirstOfType<TutorialViewController>()!.OnFemaleButtonClick();
         TutorialStep(s, "step_2");
         PressHighlighted(s, "TutorialViewController/ButtonContinue");
@@ -80,8 +82,8 @@ public static partial class ScreenWalks
         Hold(s, pad, up: false, 1.2f);
         TutorialStep(s, "step_5");
         Hold(s, pad, up: false, 1.2f);
-        TutorialStep(s, "step_6", 60 * 240);
-        PassRewards(s, 30);
+        // The race's reward screen comes over the results: the step is captured once it has been collected.
+        TutorialStep(s, "step_6", 60 * 240, () => PassRewards(s, 120));
         PressHighlighted(s, "ResultsNormalViewController/Card/MenuTutorial/NextButton");
         PassRewards(s, 300);
         Assert.True(s.StepUntil(() => TutorialHighlight.Find("ResultsSpecialOfferViewController/NextButton") != null, 600), "no special offer after the results");
