@@ -68,8 +68,9 @@ public static partial class ScreenWalks
             && group.Object.ActiveInHierarchy, 600), "the splash never showed");
         s.Capture("splash");
 
-        // The first card comes up while the splash fades out: it is captured once the splash has gone.
-        TutorialStep(s, "step_1", first: () => Assert.True(s.StepUntil(() => SplashScreenShower.IsDoneWithSplashScreens, 1200), "the splash did not end"));
+        // The first card comes up while the splash fades out: it is captured once the splash's scene has gone.
+        TutorialStep(s, "step_1", first: () => Assert.True(s.StepUntil(() => SplashScreenShower.IsDoneWithSplashScreens
+            && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) == null, 1200), "the splash did not end"));
         SceneObject.FindFirstOfType<TutorialViewController>()!.OnFemaleButtonClick();
         TutorialStep(s, "step_2");
         PressHighlighted(s, "TutorialViewController/ButtonContinue");
