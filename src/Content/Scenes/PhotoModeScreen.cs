@@ -48,7 +48,10 @@ public static class PhotoModeScreen
         screen.LogMessageText.RaycastTarget = false;
         var hint = UiBuilder.Child(screenObject, "Hint", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(760, 40));
         ((RectTransform)hint.Transform).AnchoredPosition = new Vector2(0, -42);
-        UiBuilder.AddText(hint, "Photo mode: drag to move, Shift + drag to turn, Ctrl + drag to roll, wheel to zoom", 20, Color.White).RaycastTarget = false;
+        // A dark pill under the controls, so that they read over a bright sky or slide.
+        UiBuilder.AddImage(hint, new Color(0.04f, 0.1f, 0.22f, 0.55f), roundedPanel: true).RaycastTarget = false;
+        var controls = UiBuilder.Child(hint, "Text", Vector2.Zero, Vector2.One, new Vector2(-20, 0));
+        UiBuilder.AddText(controls, "Photo mode: drag to move, Shift + drag to turn, Ctrl + drag to roll, wheel to zoom", 20, Color.White).RaycastTarget = false;
 
         screen.ExtraSettingsPanel = BuildSettings(screenObject);
         return canvas;

@@ -44,6 +44,18 @@ public class ScreenGalleryWindowTests
     }
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void FirstStart(SystemLanguage language)
+    {
+        using var window = WindowTestHost.Game("gallery start", test: "gallery-start");
+        AppInfo.SystemLanguage = language;
+        window.Boot();
+        var stage = new WindowStage(window, language + "-start");
+        ScreenWalks.FirstStart(stage);
+        Assert.NotEmpty(stage.Screens);
+        stage.AssertClean();
+    }
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public void Menus(SystemLanguage language) => Walk(language, "menus", ScreenWalks.Menus);
 
     [SkippableTheory, MemberData(nameof(Languages))]
@@ -53,7 +65,22 @@ public class ScreenGalleryWindowTests
     public void Race(SystemLanguage language) => Walk(language, "race", s => ScreenWalks.Race(s));
 
     [SkippableTheory, MemberData(nameof(Languages))]
+    public void PhotoMode(SystemLanguage language) => Walk(language, "photo", s => ScreenWalks.PhotoMode(s));
+
+    [SkippableTheory, MemberData(nameof(Languages))]
     public void GameOver(SystemLanguage language) => Walk(language, "gameover", s => ScreenWalks.GameOver(s));
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Rewards(SystemLanguage language) => Walk(language, "rewards", ScreenWalks.Rewards);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Locked(SystemLanguage language) => Walk(language, "locked", ScreenWalks.Locked);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Editor(SystemLanguage language) => Walk(language, "editor", ScreenWalks.Editor);
+
+    [SkippableTheory, MemberData(nameof(Languages))]
+    public void Ads(SystemLanguage language) => Walk(language, "ads", ScreenWalks.Ads);
 
     [SkippableTheory, MemberData(nameof(Languages))]
     public async Task DailyChallengeAndLevelCreator(SystemLanguage language)

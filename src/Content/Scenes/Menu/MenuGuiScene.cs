@@ -221,7 +221,8 @@ public static class MenuGuiScene
         var panel = screen.Object;
         screen.maleIdentifier = MaleCharacter;
         screen.femaleIdentifier = FemaleCharacter;
-        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.85f), new Vector2(0.5f, 0.85f), new Vector2(900, 80));
+        // Clear of the top bar, whose 96-pixel strip reaches down to 0.87 of the screen.
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.78f), new Vector2(0.5f, 0.78f), new Vector2(900, 80));
         Shadowed(title, "CHOOSE YOUR RACER", 54, Color.White);
         Portrait(panel, "ButtonMale", MaleCharacter, new Vector2(0.2f, 0.45f), Blue, screen.OnMaleButtonClick);
         Portrait(panel, "ButtonFemale", FemaleCharacter, new Vector2(0.8f, 0.45f), Pink, screen.OnFemaleButtonClick);

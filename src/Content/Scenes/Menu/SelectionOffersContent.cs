@@ -86,25 +86,26 @@ public static class SelectionOffersContent
         product.SetActive(false);
         screen.buttonContainerIAPBuySkin = product;
 
+        // The video offers share one band: a pack's ride cheap enough for one video offers both, one over the other.
+        var band = UiBuilder.Child(locked, "VideoOffers", new Vector2(0.03f, 0.27f), new Vector2(0.97f, 0.45f), Vector2.Zero);
+        var stack = band.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 4f;
+
         // Unlock by video.
-        var video = UiBuilder.Child(locked, "ButtonContainerUnlockWithAds", new Vector2(0.03f, 0.27f), new Vector2(0.97f, 0.45f), Vector2.Zero);
+        var video = UiBuilder.Child(band, "ButtonContainerUnlockWithAds", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(video, Teal, roundedPanel: true);
         video.AddComponent<Button>().onClick.AddListener(() => screen.OnPurchaseSkinButtonClick(SelectionViewController.BuyMethodVideo));
-        var play = UiBuilder.Child(video, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40, 40));
-        play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
-        play.AddComponent<Image>().Sprite = OfferArt.Play;
+        BandIcon(video);
         var adsText = UiBuilder.Child(video, "AmountOfAdsNeeded", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero);
         screen.Amount_of_ads_needed_Text = UiBuilder.AddText(adsText, "", 20, Color.White);
         video.SetActive(false);
         screen.buttonContainerUnlockWithAds = video;
 
         // Try a pack's ride once, for a video (shown for rides sold only in a pack).
-        var tryOut = UiBuilder.Child(locked, "ButtonTryOutVideoSkin", new Vector2(0.03f, 0.27f), new Vector2(0.97f, 0.45f), Vector2.Zero);
+        var tryOut = UiBuilder.Child(band, "ButtonTryOutVideoSkin", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(tryOut, MenuArt.Coral, roundedPanel: true);
         tryOut.AddComponent<Button>().onClick.AddListener(() => screen.OnTryOutButtonClick(false));
-        var tryIcon = UiBuilder.Child(tryOut, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40, 40));
-        tryIcon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
-        tryIcon.AddComponent<Image>().Sprite = OfferArt.Play;
+        BandIcon(tryOut);
         MenuGuiScene.Shadowed(UiBuilder.Child(tryOut, "Label", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero), "TRY IT IN A RACE", 22, Color.White);
         tryOut.SetActive(false);
         screen.tryoutByVideoButton = tryOut;
@@ -112,6 +113,24 @@ public static class SelectionOffersContent
         Promotions(locked, screen);
         locked.SetActive(false);
         return locked;
+    }
+
+    /// <summary>
+    /// A video offer takes an equal share of its band whatever its picture and label would ask for; its play icon at its
+    /// left end is as tall as most of the button, so that it fits the button at the band's full and half height.
+    /// </summary>
+    private static void BandIcon(SceneObject button)
+    {
+        var share = button.AddComponent<LayoutElement>();
+        share.MinHeight = 1f;
+        share.PreferredHeight = 1f;
+        share.FlexibleHeight = 1f;
+        share.LayoutPriority = 1;
+        var icon = UiBuilder.Child(button, "Icon", new Vector2(0f, 0.1f), new Vector2(0f, 0.9f), Vector2.Zero);
+        var rect = icon.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = new Vector2(30, 0);
+        icon.AddComponent<Image>().Sprite = OfferArt.Play;
+        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.HeightControlsWidth;
     }
 
     private static SceneObject PriceButton(SceneObject parent, string name, Vector2 min, Vector2 max, Color colour, Sprite icon, Action onClick, out Text price)

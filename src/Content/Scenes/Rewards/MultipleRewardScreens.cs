@@ -77,10 +77,40 @@ internal static class MultipleRewardScreens
     {
         var screen = Screen<PackRewardViewController>(canvas, "PackReward", "pack_received_txt", out var card, out var title);
         screen.textPackTitle = title;
-        Row(screen.topContainer, card, "Top", 5, 50f, 0.72f);
-        Row(screen.bottomContainer, card, "Bottom", 3, -95f, 0.62f);
+        // The two lines stand centred between the header and the continue button; an empty line takes no room.
+        var lines = At(card, "Lines", new Vector2(0.5f, 0.5f), new Vector2(860, 284), new Vector2(0, 2));
+        var stack = lines.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.MiddleCenter;
+        stack.childControlWidth = false;
+        stack.childForceExpandWidth = false;
+        stack.childControlHeight = true;
+        stack.childForceExpandHeight = false;
+        stack.spacing = 16f;
+        Line(screen.topContainer, lines, "Top", 5, 0.72f);
+        Line(screen.bottomContainer, lines, "Bottom", 3, 0.62f);
         Continue(card, screen.OnContinueClick);
         return screen;
+    }
+
+    /// <summary>A line of reward panels, scaled, whose shown panels stand centred side by side; as tall as its panels, none when all are hidden.</summary>
+    private static void Line(List<MultipleRewardsViewController.RewardPanel> line, SceneObject lines, string name, int count, float scale)
+    {
+        var row = At(lines, name + "Line", new Vector2(0.5f, 0.5f), new Vector2(860, 0));
+        var across = row.AddComponent<HorizontalLayoutGroup>();
+        across.childAlignment = TextAnchor.MiddleCenter;
+        across.childControlWidth = across.childControlHeight = false;
+        across.childForceExpandWidth = across.childForceExpandHeight = false;
+        across.spacing = 30f * scale;
+        for (int i = 0; i < count; i++)
+        {
+            var panelObject = Panel(row, name + i, new Vector2(0.5f, 0.5f), new Vector2(170, 190) * scale, new Color(0.86f, 0.95f, 1f, 1f)).Object;
+            line.Add(new MultipleRewardsViewController.RewardPanel
+            {
+                panelObject = panelObject,
+                imageReward = Icon(panelObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(110, 110) * scale, 18, new Vector2(0, 22 * scale)),
+                textRewardValue = Label(panelObject, "Amount", new Vector2(0.5f, 0f), new Vector2(160, 44) * scale, "", (int)(32 * scale), Ink, new Vector2(0, 30 * scale)),
+            });
+        }
     }
 
     public static FreeRewardViewController BuildFreeReward(SceneObject canvas)

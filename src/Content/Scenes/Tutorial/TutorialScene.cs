@@ -25,9 +25,17 @@ public static class TutorialScene
     private static readonly Color Dim = new(0.02f, 0.06f, 0.16f, 0.62f);
     public static readonly Color MaskColour = new(0.02f, 0.06f, 0.16f, 1f);
 
-    /// <summary>One step: its card (whose text is the translation of "tutorial_step{n}_txt"), what it highlights and how it behaves.</summary>
+    /// <summary>
+    /// One step: its card (whose text is the translation of "tutorial_step{n}_txt"), what it highlights and how it behaves.
+    /// A card of the selection screen keeps to the gap between its side panels, under the tabs.
+    /// </summary>
     private sealed record StepCard(int Number, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
-        bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false);
+        bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false,
+        float Width = 0f);
+
+    /// <summary>Where the selection screen's cards stand and how wide they are: between the stat panel and the start panel.</summary>
+    private static readonly Vector2 SelectionCardAt = new(0.5f, 0.6f);
+    private const float SelectionCardWidth = 520f;
 
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
@@ -46,12 +54,12 @@ public static class TutorialScene
         new StepCard(7, new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
         new StepCard(8, new Vector2(0.62f, 0.32f),
             "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
-        new StepCard(9, new Vector2(0.5f, 0.72f), Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false)),
-        new StepCard(10, new Vector2(0.5f, 0.72f), Ok: true, Increase: true),
-        new StepCard(11, new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Gold),
-        new StepCard(12, new Vector2(0.5f, 0.72f), Ok: true, Increase: true, Icon: MenuArt.Experience),
-        new StepCard(13, new Vector2(0.5f, 0.72f),
-            "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110)),
+        new StepCard(9, SelectionCardAt, Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false), Width: SelectionCardWidth),
+        new StepCard(10, SelectionCardAt, Ok: true, Increase: true, Width: SelectionCardWidth),
+        new StepCard(11, SelectionCardAt, Ok: true, Increase: true, Icon: MenuArt.Gold, Width: SelectionCardWidth),
+        new StepCard(12, SelectionCardAt, Ok: true, Increase: true, Icon: MenuArt.Experience, Width: SelectionCardWidth),
+        new StepCard(13, SelectionCardAt,
+            "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110), Width: SelectionCardWidth),
         new StepCard(14, new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Dim: true, Icon: MenuArt.Powerup("PU_CoinDoubler")),
         new StepCard(15, new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
@@ -101,7 +109,8 @@ public static class TutorialScene
             UiBuilder.AddImage(dim, Dim);
         }
 
-        var card = UiBuilder.Child(panel, "Card", entry.CardAt, entry.CardAt, new Vector2(entry.Icon != null ? 760 : 680, entry.Ok ? 190 : 130));
+        float cardWidth = entry.Width > 0f ? entry.Width : entry.Icon != null ? 760f : 680f;
+        var card = UiBuilder.Child(panel, "Card", entry.CardAt, entry.CardAt, new Vector2(cardWidth, entry.Ok ? 190 : 130));
         // Hint cards take no presses themselves: a step without a dim or a mask leaves the screen usable.
         UiBuilder.AddImage(card, Card, roundedPanel: true).RaycastTarget = false;
         float textLeft = 0.04f;
@@ -112,7 +121,8 @@ public static class TutorialScene
             var iconImage = icon.AddComponent<Image>();
             iconImage.Sprite = entry.Icon;
             iconImage.RaycastTarget = false;
-            textLeft = 0.16f;
+            // Clear of the icon (64 from the left edge, 88 wide) whatever the card's width.
+            textLeft = 120f / cardWidth;
         }
         var text = UiBuilder.Child(card, "Text", new Vector2(textLeft, entry.Ok ? 0.36f : 0.08f), new Vector2(0.97f, 0.92f), Vector2.Zero);
         UiBuilder.AddText(text, "tutorial_step" + entry.Number + "_txt", 28, Ink).RaycastTarget = false;

@@ -23,6 +23,17 @@ public class ScreenLayoutTests
     }
 
     [Theory, MemberData(nameof(Languages))]
+    public void TheSplashAndEveryTutorialStep(SystemLanguage language)
+    {
+        using var game = new GameTestHost();
+        AppInfo.SystemLanguage = language;
+        game.Boot();
+        var stage = new HeadlessStage(game.Host);
+        ScreenWalks.FirstStart(stage);
+        stage.AssertClean();
+    }
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheMenus(SystemLanguage language) => Walk(language, ScreenWalks.Menus);
 
     [Theory, MemberData(nameof(Languages))]
@@ -54,7 +65,22 @@ public class ScreenLayoutTests
     public void ARaceFromItsLineupToItsResults(SystemLanguage language) => Walk(language, s => ScreenWalks.Race(s));
 
     [Theory, MemberData(nameof(Languages))]
+    public void PhotoModeOverAPausedRace(SystemLanguage language) => Walk(language, s => ScreenWalks.PhotoMode(s));
+
+    [Theory, MemberData(nameof(Languages))]
     public void TheGameOver(SystemLanguage language) => Walk(language, s => ScreenWalks.GameOver(s));
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheRewardScreens(SystemLanguage language) => Walk(language, ScreenWalks.Rewards);
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheLockedViews(SystemLanguage language) => Walk(language, ScreenWalks.Locked);
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheLevelEditor(SystemLanguage language) => Walk(language, ScreenWalks.Editor);
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheDevicesAdPanels(SystemLanguage language) => Walk(language, ScreenWalks.Ads);
 
     [Theory, MemberData(nameof(Languages))]
     public void TheDailyChallengeScreens(SystemLanguage language)

@@ -23,7 +23,7 @@ namespace Game.Tests.Screens.Layout;
 /// Walks through the game's screens as a player reaches them, capturing each on a <see cref="ScreenStage"/>:
 /// the same walks check the layout headless and make the screen gallery in the window.
 /// </summary>
-public static class ScreenWalks
+public static partial class ScreenWalks
 {
     public static TheoryData<SystemLanguage> Languages => new() { SystemLanguage.English, SystemLanguage.German };
 
