@@ -5,6 +5,7 @@ using Engine.Platform;
 // each world, the bot driving), judged by the goal of fewer than 40 draw calls at 60 fps or more.
 //   --groups   also lists what each race view draws, by material
 //   --world N  races in world N only
+//   --shots D  saves each race view as D/race-world-N.png when its timing starts and as -end.png after it
 //   --spheres  instead times the engine's renderer against bare raylib drawing the same 300 meshes
 // Run in Release under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Render.Bench
 const int Width = 1280, Height = 720;
@@ -34,7 +35,9 @@ try
         Log.ConsoleEnabled = false;
         int at = Array.IndexOf(args, "--world");
         int[] worlds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int one) ? new[] { one } : new[] { 1, 2, 3, 4 };
-        return RaceView.Run(host, args.Contains("--groups"), worlds);
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
+        return RaceView.Run(host, args.Contains("--groups"), worlds, shots);
     }
 }
 catch (Exception e)

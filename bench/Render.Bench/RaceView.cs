@@ -14,7 +14,7 @@ internal static class RaceView
 {
     private const int GoalDrawCalls = 40, GoalFps = 60, Warmup = 120, Frames = 300;
 
-    public static int Run(WindowHost host, bool groups, int[] worlds)
+    public static int Run(WindowHost host, bool groups, int[] worlds, string? shots)
     {
         host.UseFrameClock();
         BenchRace.StepUntil stepUntil = (done, maxFrames) =>
@@ -38,9 +38,14 @@ internal static class RaceView
             var bot = Content.Racer.RaceBot.Attach(Game.Race.Input.InputController.Instance!);
             new SceneObject("RaceBot").AddComponent<Content.Racer.RaceBotDriver>().Bot = bot;
             host.Run(Warmup);
+            // The view as it stands when the timing starts, saved to compare looks between builds.
+            if (shots != null) host.ScreenshotPath = Path.Combine(shots, $"race-world-{world}.png");
+            host.Run(1);
             int minCalls = int.MaxValue, maxCalls = 0, minTris = int.MaxValue, maxTris = 0;
             long calls = 0, tris = 0;
             marks.Clear();
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             for (int f = 0; f < Frames; f++)
             {
@@ -54,6 +59,13 @@ internal static class RaceView
                 maxTris = Math.Max(maxTris, stats.Triangles);
             }
             watch.Stop();
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames;
+            if (shots != null)
+            {
+                host.ScreenshotPath = Path.Combine(shots, $"race-world-{world}-end.png");
+                host.Run(1);
+            }
             double frameMs = watch.Elapsed.TotalMilliseconds / Frames;
             double fps = 1000.0 / frameMs;
             worstCalls = Math.Max(worstCalls, maxCalls);
@@ -63,6 +75,9 @@ internal static class RaceView
             Console.WriteLine($"    draw calls {calls / (double)Frames:0.0} per frame ({minCalls} to {maxCalls}), triangles {tris / Frames:N0} per frame ({minTris:N0} to {maxTris:N0})");
             Console.WriteLine($"    {fps:0.0} fps, {frameMs:0.00} ms per frame: 3D {marks.Ms(FrameMarks.Scene3D, Frames):0.00}, UI and overlay {marks.Ms(FrameMarks.Overlay, Frames):0.00}, "
                 + $"buffer swap {marks.Ms(FrameMarks.Swap, Frames):0.00}, the rest of the frame {frameMs - marks.Ms(FrameMarks.Scene3D, Frames) - marks.Ms(FrameMarks.Overlay, Frames) - marks.Ms(FrameMarks.Swap, Frames):0.00} ms");
+            // Processor time of all the process's threads (the software rasteriser's among them): on a loaded
+            // machine it tells a cheaper frame from a luckier one.
+            Console.WriteLine($"    processor time {cpuMs:0.00} ms per frame, all threads");
             if (groups) DrawGroups.Print();
             BenchRace.BackToMenu(stepUntil);
         }

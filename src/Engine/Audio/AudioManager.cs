@@ -17,21 +17,29 @@ public interface IAudioBackend : IDisposable
     void Update();
 }
 
-/// <summary>No device: plays nothing, remembers what was asked (tests read <see cref="Played"/>).</summary>
+/// <summary>
+/// No device: plays nothing, remembers what was asked (tests read <see cref="Played"/>). The record keeps the
+/// latest <see cref="RecordLimit"/> entries, so a long session without a device does not grow without end.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>How many entries <see cref="Played"/> and <see cref="Pitches"/> keep (the oldest half goes when full).</summary>
+    public const int RecordLimit = 4096;
+
     private int next;
     private readonly HashSet<int> loops = new();
     public List<string> Played { get; } = new();
-    /// <summary>The pitches set, with the sound's name, in order.</summary>
+    /// <summary>The pitches set, with the sound's name, in order; setting a voice's pitch again to the same value is not a change.</summary>
     public List<(string Name, float Pitch)> Pitches { get; } = new();
-    private readonly Dictionary<int, string> names = new();
+    // The sound and last pitch of the latest handles.
+    private readonly Dictionary<int, (string Name, float Pitch)> handles = new();
 
     public int Play(AudioClip clip, float volume, bool loop, float startTime)
     {
-        Played.Add(clip.Name);
+        Keep(Played, clip.Name);
         int handle = ++next;
-        names[handle] = clip.Name;
+        handles.Remove(handle - RecordLimit);
+        handles[handle] = (clip.Name, float.NaN);
         if (loop) loops.Add(handle);
         return handle;
     }
@@ -39,9 +47,23 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Stop(int handle) => loops.Remove(handle);
     public void SetVolume(int handle, float volume) { }
     public bool IsPlaying(int handle) => loops.Contains(handle);
-    public void SetPitch(int handle, float pitch) => Pitches.Add((names.GetValueOrDefault(handle, ""), pitch));
+
+    public void SetPitch(int handle, float pitch)
+    {
+        var known = handles.TryGetValue(handle, out var entry);
+        if (known && entry.Pitch == pitch) return;
+        if (known) handles[handle] = (entry.Name, pitch);
+        Keep(Pitches, (known ? entry.Name : "", pitch));
+    }
+
     public void Update() { }
     public void Dispose() { }
+
+    private static void Keep<T>(List<T> record, T entry)
+    {
+        if (record.Count >= RecordLimit) record.RemoveRange(0, RecordLimit / 2);
+        record.Add(entry);
+    }
 }
 
 /// <summary>

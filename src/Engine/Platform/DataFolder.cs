@@ -22,7 +22,8 @@ public static partial class DataFolder
         {
             var slot = World.CurrentService<Slot>();
             var root = slot.Root ??= Resolve(null);
-            Directory.CreateDirectory(root);
+            // Asked every frame by some callers: the check allocates nothing, the creation does.
+            if (!Directory.Exists(root)) Directory.CreateDirectory(root);
             return root;
         }
     }

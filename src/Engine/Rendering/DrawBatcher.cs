@@ -20,6 +20,9 @@ internal sealed class DrawBatcher
 
     public readonly List<Op> Ops = new();
 
+    /// <summary>How many of <see cref="Ops"/> draw opaque items (they come first).</summary>
+    public int OpaqueOps { get; private set; }
+
     private readonly List<MeshBatch> batches = new();
     private readonly List<Pending> pendingPool = new();
     private int pendingUsed;
@@ -47,6 +50,7 @@ internal sealed class DrawBatcher
         planned.Clear();
         pendingUsed = 0;
         PlanOpaque(opaque);
+        OpaqueOps = Ops.Count;
         PlanBlended(blended);
         foreach (var (op, group) in planned)
         {

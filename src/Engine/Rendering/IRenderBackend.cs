@@ -18,6 +18,8 @@ internal interface IRenderBackend
     void DrawBatch(MeshBatch batch);
     /// <summary>Draws the triangles of dynamic renderers that share a material, in order.</summary>
     void DrawDynamic(List<DynamicGeometry> parts, Material material);
+    /// <summary>Called between the camera's opaque draws and its blended ones (what goes behind the opaque geometry draws here).</summary>
+    void EndOpaque(in CameraPass pass);
     void EndCamera(in CameraPass pass);
     /// <summary>Draws a texture over a screen rectangle in pixels, origin top left.</summary>
     void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint);
@@ -31,6 +33,7 @@ internal sealed class NullBackend : IRenderBackend
     public void DrawMesh(Mesh mesh, int subMesh, Material material, MaterialPropertyBlock? block, in Matrix4x4 world) { }
     public void DrawBatch(MeshBatch batch) { }
     public void DrawDynamic(List<DynamicGeometry> parts, Material material) { }
+    public void EndOpaque(in CameraPass pass) { }
     public void EndCamera(in CameraPass pass) { }
     public void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint) { }
 }

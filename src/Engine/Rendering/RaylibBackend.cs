@@ -25,15 +25,27 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public RaylibBackend() => Interlocked.Increment(ref generations);
 
-    private GpuProgram? lit, unlit, fade;
+    // The programs by variant: kind, texture read or not, fog mode (see ShaderSource.Fragment); made on first use.
+    private readonly GpuProgram?[] programs = new GpuProgram?[3 * 2 * 4];
+    private FrameValues frame;
+    private int fogVariant, passCount;
     private readonly List<(WeakReference<object> Owner, IDisposable Gpu)> uploads = new();
     private int frameOfLastSweep;
     private RenderTexture? target;
 
-    private GpuProgram Program(Material m) =>
-        m.shader.FadeProperty != null ? fade ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.FadeFragment)
-        : m.shader.Kind == ShaderKind.Lit ? lit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.LitFragment)
-        : unlit ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.UnlitFragment);
+    /// <summary>The program of a material's draw, with this camera pass's values set.</summary>
+    private GpuProgram Program(Material m, bool textured)
+    {
+        var kind = m.shader.FadeProperty != null ? ProgramKind.Fade : m.shader.Kind == ShaderKind.Lit ? ProgramKind.Lit : ProgramKind.Unlit;
+        int index = ((int)kind * 2 + (textured ? 1 : 0)) * 4 + fogVariant;
+        var program = programs[index] ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.Fragment(kind, textured, fogVariant));
+        if (program.Pass != passCount)
+        {
+            program.Pass = passCount;
+            program.SetFrame(frame);
+        }
+        return program;
+    }
 
     public void BeginCamera(in CameraPass pass)
     {
@@ -59,14 +71,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Clear(pass, x, y, w, h, fullH);
 
         var sun = Graphics.Registry.Sun();
-        var sunDir = sun != null ? sun.Transform.Forward : new Vector3(0, -1, 0);
-        var sunColor = sun != null ? sun.color * sun.intensity : Color.Black;
-        var globalColor = Shader.HasGlobal(ShaderIds.GlobalColor) ? Shader.GetGlobalColor(ShaderIds.GlobalColor) : Color.White;
-        var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
-            RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
-        float time = Shader.GetGlobalVector(ShaderIds.RealTime).Y;
-        foreach (var p in new[] { lit, unlit, fade })
-            p?.SetFrame(sunDir, sunColor, RenderSettings.ambientLight, globalColor, fog, RenderSettings.fogColor, time);
+        var fogMode = RenderSettings.fog ? (int)RenderSettings.fogMode : 0;
+        fogVariant = fogMode is >= 1 and <= 3 ? fogMode : 0;
+        frame = new FrameValues(
+            sun != null ? sun.Transform.Forward : new Vector3(0, -1, 0),
+            sun != null ? sun.color * sun.intensity : Color.Black,
+            RenderSettings.ambientLight,
+            Shader.HasGlobal(ShaderIds.GlobalColor) ? Shader.GetGlobalColor(ShaderIds.GlobalColor) : Color.White,
+            // Linear fog reads x as one over its range.
+            new Vector4(1f / MathF.Max(RenderSettings.fogEndDistance - RenderSettings.fogStartDistance, 1e-6f), RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogVariant),
+            RenderSettings.fogColor,
+            Shader.GetGlobalVector(ShaderIds.RealTime).Y);
+        // Programs take this pass's values when they first draw in it.
+        passCount++;
 
         Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -81,7 +98,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.SetCullFace(CullFront);
     }
 
-    private static void Clear(in CameraPass pass, int x, int y, int w, int h, int fullH)
+    private void Clear(in CameraPass pass, int x, int y, int w, int h, int fullH)
     {
         if (pass.Clear == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
@@ -101,11 +118,66 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableScissorTest();
         if (pass.Clear == CameraClearFlags.Skybox && RenderSettings.SkyColors() is { } sky)
         {
+            var top = ToRl(sky.Top);
+            var horizon = ToRl(sky.Horizon);
+            var bottom = ToRl(sky.Bottom);
+            if (top.A == 255 && horizon.A == 255 && bottom.A == 255)
+            {
+                // An opaque sky is drawn after the opaque geometry, behind it: only the pixels nothing covers are filled.
+                pendingSky = (top, horizon, bottom, h);
+                return;
+            }
             // A gradient in the camera's rectangle, drawn in the frame's 2D mode (origin top left).
-            int top = fullH - (y + h);
-            Raylib.DrawRectangleGradientV(x, top, w, h / 2, ToRl(sky.Top), ToRl(sky.Horizon));
-            Raylib.DrawRectangleGradientV(x, top + h / 2, w, h - h / 2, ToRl(sky.Horizon), ToRl(sky.Bottom));
+            int topRow = fullH - (y + h);
+            Raylib.DrawRectangleGradientV(x, topRow, w, h / 2, top, horizon);
+            Raylib.DrawRectangleGradientV(x, topRow + h / 2, w, h - h / 2, horizon, bottom);
             Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    // The sky of the camera being drawn, waiting for its opaque geometry: colours and the camera's height in pixels.
+    private (Raylib_cs.Color Top, Raylib_cs.Color Horizon, Raylib_cs.Color Bottom, int Height)? pendingSky;
+
+    public void EndOpaque(in CameraPass pass)
+    {
+        if (pendingSky is not { } sky) return;
+        pendingSky = null;
+        Rlgl.DrawRenderBatchActive();
+        // The gradient on the far plane in the camera's viewport, where the depth test lets it through only where
+        // nothing was drawn; the horizon row is where the 2D gradient put it (half the height, rounded down).
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Not pushed: a pushed model-view matrix becomes rlgl's vertex transform, the view staying in force.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        float split = 1f - 2f * (sky.Height / 2) / Math.Max(1, sky.Height);
+        Rlgl.Begin(DrawMode.Quads);
+        Band(1f, split, sky.Top, sky.Horizon);
+        Band(split, -1f, sky.Horizon, sky.Bottom);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.View));
+
+        static void Band(float upper, float lower, Raylib_cs.Color above, Raylib_cs.Color below)
+        {
+            Rlgl.Color4ub(above.R, above.G, above.B, above.A);
+            Rlgl.Vertex3f(-1f, upper, 1f);
+            Rlgl.Color4ub(below.R, below.G, below.B, below.A);
+            Rlgl.Vertex3f(-1f, lower, 1f);
+            Rlgl.Vertex3f(1f, lower, 1f);
+            Rlgl.Color4ub(above.R, above.G, above.B, above.A);
+            Rlgl.Vertex3f(1f, upper, 1f);
         }
     }
 
@@ -145,8 +217,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Sets the program's values for one draw in a material's state with the colour given; the program.</summary>
     private GpuProgram Prepare(Material material, MaterialPropertyBlock? block, Color color)
     {
-        var program = Program(material);
-        var texture = TextureOf(material, block);
+        var source = block?.GetTexture(ShaderIds.MainTex) ?? material.mainTexture;
+        // Reading the white texture multiplies by one: such draws take the program without the read.
+        bool textured = source != null && source != Texture2D.WhiteTexture;
+        var program = Program(material, textured);
+        var texture = GpuTextureOf(source ?? Texture2D.WhiteTexture);
         var st = ValueVector(material, block, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0));
         var scroll = ValueVector(material, block, ShaderIds.ScrollSpeed, Vector4.Zero);
         program.SetDraw(st, new Vector2(scroll.X, scroll.Y));
@@ -273,19 +348,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     /// <summary>The GPU copy held in <paramref name="slot"/>, made (and listed for the sweep) when missing or stale.</summary>
-    private static T Cached<T>(ref IDisposable? slot, object owner, List<(WeakReference<object>, IDisposable)> uploads, Func<T> make) where T : GpuObject
+    /// <remarks>The factory takes the owner, so that callers pass a static lambda: a capturing one would be made on every draw.</remarks>
+    private static T Cached<T, TOwner>(ref IDisposable? slot, TOwner owner, List<(WeakReference<object>, IDisposable)> uploads, Func<TOwner, T> make)
+        where T : GpuObject where TOwner : class
     {
         if (slot is not T g || g.generation != generations)
         {
-            slot = g = make();
+            slot = g = make(owner);
             uploads.Add((new WeakReference<object>(owner), g));
         }
         return g;
     }
 
+    /// <summary>The values every program takes once per camera pass.</summary>
+    internal readonly record struct FrameValues(Vector3 SunDir, Color SunColor, Color Ambient, Color GlobalColor, Vector4 Fog, Color FogColor, float Time);
+
     internal sealed class GpuProgram
     {
-        private readonly int texST, scroll, time, sunDir, sunColor, ambient, globalColor, fogParams, fogColor, fade, fadeTint, fadeOpacity;
+        private readonly int texST, scroll, time, sunDir, sunColor, ambient, fogParams, fogColor, fade, fadeTint, fadeOpacity;
         public Raylib_cs.Material Material;
 
         public GpuProgram(string vertex, string fragment)
@@ -300,7 +380,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             sunDir = Raylib.GetShaderLocation(shader, "sunDir");
             sunColor = Raylib.GetShaderLocation(shader, "sunColor");
             ambient = Raylib.GetShaderLocation(shader, "ambient");
-            globalColor = Raylib.GetShaderLocation(shader, "globalColor");
             fogParams = Raylib.GetShaderLocation(shader, "fogParams");
             fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             fade = Raylib.GetShaderLocation(shader, "fade");
@@ -319,16 +398,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (tint != lastTint) Raylib.SetShaderValue(Material.Shader, fadeTint, (lastTint = tint).ToVector4(), ShaderUniformDataType.Vec4);
         }
 
-        public void SetFrame(Vector3 sun, Color sunCol, Color amb, Color global, Vector4 fog, Color fogCol, float t)
+        /// <summary>The camera pass whose values the program holds.</summary>
+        public int Pass = -1;
+
+        public void SetFrame(in FrameValues f)
         {
             var s = Material.Shader;
-            Raylib.SetShaderValue(s, sunDir, Vector3.Normalize(sun), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, sunColor, new Vector3(sunCol.R, sunCol.G, sunCol.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, globalColor, global.ToVector4(), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, fogParams, fog, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, fogColor, new Vector3(fogCol.R, fogCol.G, fogCol.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, time, t, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, sunDir, Vector3.Normalize(f.SunDir), ShaderUniformDataType.Vec3);
+            // The lit programs multiply both light terms by the global colour: it is folded in here.
+            var g = new Vector3(f.GlobalColor.R, f.GlobalColor.G, f.GlobalColor.B);
+            Raylib.SetShaderValue(s, sunColor, new Vector3(f.SunColor.R, f.SunColor.G, f.SunColor.B) * g, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambient, new Vector3(f.Ambient.R, f.Ambient.G, f.Ambient.B) * g, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, fogParams, f.Fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, fogColor, new Vector3(f.FogColor.R, f.FogColor.G, f.FogColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, time, f.Time, ShaderUniformDataType.Float);
         }
 
         private Vector4 lastST = new(float.NaN);
@@ -355,7 +438,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuMesh For(Mesh mesh, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            var g = Cached(ref mesh.gpu, mesh, uploads, () => new GpuMesh(mesh));
+            var g = Cached(ref mesh.gpu, mesh, uploads, static m => new GpuMesh(m));
             if (g.version != mesh.Version) g.Upload();
             else if (g.deformVersion != mesh.DeformVersion) g.Refresh();
             return g;
@@ -485,7 +568,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuBatch For(MeshBatch batch, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            var g = Cached(ref batch.gpu, batch, uploads, () => new GpuBatch(batch));
+            var g = Cached(ref batch.gpu, batch, uploads, static b => new GpuBatch(b));
             if (g.version != batch.Version) g.Upload();
             return g;
         }
@@ -547,7 +630,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         public static GpuTexture For(Texture2D t, List<(WeakReference<object>, IDisposable)> uploads)
         {
-            var g = Cached(ref t.gpu, t, uploads, () => new GpuTexture(t));
+            var g = Cached(ref t.gpu, t, uploads, static texture => new GpuTexture(texture));
             if (g.version != t.Version) g.Upload();
             return g;
         }
@@ -585,7 +668,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         public RenderTexture2D Target;
 
         public static GpuRenderTarget For(RenderTexture t, List<(WeakReference<object>, IDisposable)> uploads) =>
-            Cached(ref t.gpu, t, uploads, () => new GpuRenderTarget { Target = Raylib.LoadRenderTexture(t.Width, t.Height) });
+            Cached(ref t.gpu, t, uploads, static target => new GpuRenderTarget { Target = Raylib.LoadRenderTexture(target.Width, target.Height) });
 
         public override void Dispose()
         {

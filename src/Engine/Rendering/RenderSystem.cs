@@ -136,7 +136,13 @@ internal sealed class RenderSystem
             Collect(camera, pass.Position);
             batcher.Plan(opaque, blended);
             Backend.BeginCamera(pass);
-            foreach (var op in batcher.Ops) Draw(op);
+            var ops = batcher.Ops;
+            for (int i = 0; i < ops.Count; i++)
+            {
+                if (i == batcher.OpaqueOps) Backend.EndOpaque(pass);
+                Draw(ops[i]);
+            }
+            if (batcher.OpaqueOps >= ops.Count) Backend.EndOpaque(pass);
             Backend.EndCamera(pass);
             camera.RaiseAfterRender();
         }

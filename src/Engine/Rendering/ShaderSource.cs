@@ -1,6 +1,11 @@
 namespace Engine.Rendering;
 
-/// <summary>The GLSL 330 programs of the engine's shaders; the unlit one skips the sun.</summary>
+/// <summary>
+/// The GLSL 330 programs of the engine's shaders; the unlit one skips the sun. Each fragment program is made
+/// in variants that leave out what a draw does not use (the texture read of an untextured material, the fog
+/// formulas of the other modes): a software rasteriser pays for every instruction of every fragment, branches
+/// on uniforms included.
+/// </summary>
 internal static class ShaderSource
 {
     public const string Vertex = """
@@ -40,7 +45,6 @@ internal static class ShaderSource
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 globalColor;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
         #ifdef FADE
@@ -51,14 +55,19 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 rgb = base.rgb;
         #ifdef LIT
             vec3 n = fragNormal;
-            float len = length(n);
-            n = len > 1e-6 ? n / len : vec3(0.0, 1.0, 0.0);
+            float len2 = dot(n, n);
+            n = len2 > 1e-12 ? n * inversesqrt(len2) : vec3(0.0, 1.0, 0.0);
             float diffuse = max(dot(n, -sunDir), 0.0);
-            rgb *= (ambient + sunColor * diffuse) * globalColor.rgb;
+            // The scene's global colour is folded into both light terms on the CPU.
+            rgb *= ambient + sunColor * diffuse;
         #endif
         #ifdef FADE
             // The opacity runs from fadeOpacity.x (fade 0) to .y (fade 1); the more see-through, the more
@@ -67,20 +76,37 @@ internal static class ShaderSource
             rgb = mix(rgb, fadeTint.rgb, (1.0 - opacity) * fadeTint.a);
             base.a *= opacity;
         #endif
-            float f = 1.0;
-            if (fogParams.w > 0.5)
-            {
-                float d = max(fragDepth, 0.0);
-                if (fogParams.w < 1.5) f = (fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-6);
-                else if (fogParams.w < 2.5) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
-                f = clamp(f, 0.0, 1.0);
-            }
-            finalColor = vec4(mix(fogColor, rgb, f), base.a);
+        #if FOG == 0
+            finalColor = vec4(rgb, base.a);
+        #else
+            float d = max(fragDepth, 0.0);
+        #if FOG == 1
+            float f = (fogParams.y - d) * fogParams.x;
+        #elif FOG == 2
+            float f = exp(-fogParams.z * d);
+        #else
+            float f = exp(-(fogParams.z * d) * (fogParams.z * d));
+        #endif
+            finalColor = vec4(mix(fogColor, rgb, clamp(f, 0.0, 1.0)), base.a);
+        #endif
         }
         """;
 
-    public const string LitFragment = "#version 330\n#define LIT\n" + FragmentBody;
-    public const string UnlitFragment = "#version 330\n" + FragmentBody;
-    public const string FadeFragment = "#version 330\n#define LIT\n#define FADE\n" + FragmentBody;
+    /// <summary>The lit program with its texture read, without fog.</summary>
+    public static readonly string LitFragment = Fragment(ProgramKind.Lit, true, 0);
+
+    /// <summary>
+    /// The fragment program of a kind, with or without its texture read, for a fog mode (0 none, else the
+    /// <see cref="FogMode"/> value).
+    /// </summary>
+    public static string Fragment(ProgramKind kind, bool textured, int fog) =>
+        "#version 330\n"
+        + (kind != ProgramKind.Unlit ? "#define LIT\n" : "")
+        + (kind == ProgramKind.Fade ? "#define FADE\n" : "")
+        + (textured ? "#define TEXTURED\n" : "")
+        + "#define FOG " + fog + "\n"
+        + FragmentBody;
 }
+
+/// <summary>The engine's three fragment programs: flat, lit by the sun, and lit with a fade.</summary>
+internal enum ProgramKind { Unlit = 0, Lit = 1, Fade = 2 }

@@ -115,7 +115,13 @@ internal sealed class UIRenderer : IFrameSystem
                     cmd.ClipW = (int)MathF.Ceiling(clip.ScreenRect.Width);
                     cmd.ClipH = (int)MathF.Ceiling(clip.ScreenRect.Height);
                 }
-                Emit(g, mesh, camera, screenHeight, tint, ref cmd);
+                // A graphic whose every vertex rounds to no opacity leaves the pixels as they are (an invisible
+                // blocker over the whole screen among them): it is not drawn, which spares a pass over its area.
+                if (!Emit(g, mesh, camera, screenHeight, tint, ref cmd) && cmd.ShaderMaterial == null)
+                {
+                    vertexCount = cmd.Start;
+                    continue;
+                }
                 AddCommand(cmd);
             }
         }
@@ -168,8 +174,10 @@ internal sealed class UIRenderer : IFrameSystem
         commands[target] = t;
     }
 
-    private void Emit(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, ref DrawCommand cmd)
+    /// <summary>Writes the graphic's vertices to the draw list; false when none of them has any opacity.</summary>
+    private bool Emit(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, ref DrawCommand cmd)
     {
+        int opacity = 0;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var m = g.Transform.LocalToWorldMatrix;
         var verts = mesh.Vertices;
@@ -184,16 +192,19 @@ internal sealed class UIRenderer : IFrameSystem
             float y = screenHeight - screen.Y;
             minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
             minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            byte a = UITexture.ToByte(c.W);
+            opacity |= a;
             vertices[vertexCount++] = new DrawVertex
             {
                 X = screen.X,
                 Y = y,
                 U = v.Uv0.X,
                 V = 1f - v.Uv0.Y,
-                R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = UITexture.ToByte(c.W),
+                R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = a,
             };
         }
         cmd.MinX = minX; cmd.MinY = minY; cmd.MaxX = maxX; cmd.MaxY = maxY;
+        return opacity != 0;
     }
 
     /// <summary>The affine map from window positions (y up) to the canvas's local plane.</summary>

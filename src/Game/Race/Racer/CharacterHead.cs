@@ -57,7 +57,9 @@ public sealed class CharacterHead : Component
         while (Character != null && Character.IsRiderAlive)
         {
             Animator?.SetTrigger(KelvanZorraHash.ANIMATION_BLINK);
-            yield return new WaitForSeconds(BLINK_MIN_SECONDS + (float)Random.Shared.NextDouble() * (BLINK_MAX_SECONDS - BLINK_MIN_SECONDS));
+            // Waited out frame by frame on game time: a wait object per blink would be garbage on every screen a rider shows.
+            float until = Time.GameTime + BLINK_MIN_SECONDS + (float)Random.Shared.NextDouble() * (BLINK_MAX_SECONDS - BLINK_MIN_SECONDS);
+            while (Time.GameTime < until) yield return null;
         }
         blinkingRoutine = null;
     }

@@ -41,6 +41,8 @@ public sealed class PushRewardGranter : Singleton<PushRewardGranter>
 
     private float inboxCheckIn;
     private DebugConsole? attachedConsole;
+    // The inbox path of the data folder it was made for (checked once a second, made again only when the folder changes).
+    private string? inboxRoot, inboxPath;
 
     protected override void OnStarted()
     {
@@ -76,7 +78,13 @@ public sealed class PushRewardGranter : Singleton<PushRewardGranter>
     /// <summary>Delivers the inbox's messages (one object or a list) as the SDK's "OnResponseReceived", then removes the file.</summary>
     public void ReadInbox()
     {
-        var path = Path.Combine(DataFolder.Root, InboxFile);
+        var root = DataFolder.Root;
+        if (!ReferenceEquals(root, inboxRoot) || inboxPath == null)
+        {
+            inboxRoot = root;
+            inboxPath = Path.Combine(root, InboxFile);
+        }
+        var path = inboxPath;
         if (!File.Exists(path)) return;
         var facade = Cindral.FindMonoInstance();
         if (facade == null) return;

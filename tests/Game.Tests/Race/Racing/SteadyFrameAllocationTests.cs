@@ -66,4 +66,39 @@ public class SteadyFrameAllocationTests
         Assert.True(bytes[Frames / 2] == 0,
             $"{screen}: {allocating} of {Frames} frames allocated, the median {bytes[Frames / 2]} bytes, the worst {bytes[^1]}");
     }
+
+    /// <summary>
+    /// The screens a player leaves open allocate nothing at all once warm, not just on a typical frame: whole
+    /// rounds of three seconds (the once-a-second checks, the rider's blinks and the list's cell swaps among them),
+    /// the least of three after a long warm-up.
+    /// </summary>
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("selection")]
+    public void AnIdleMenuOrAScrolledListAllocatesNothingOnceWarm(string screen)
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        Action<int> frame = _ => host.Step();
+        if (screen == "selection")
+        {
+            GameController.PlayerData.RideUnlocks.UnlockAllRides("Test", "Test");
+            Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+            var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+            Assert.True(host.StepUntil(() => selection.currentVisualData != null && selection.NavigationController?.IsInTransition == false, 600));
+            var list = selection.tableView!.enhancedScroller!;
+            float row = selection.tableView.rideCellViewSize + list.spacing;
+            int rows = (int)MathF.Ceiling(list.ScrollSize / row);
+            Assert.True(rows > 4, "the list does not scroll");
+            frame = f =>
+            {
+                list.ScrollPosition = (f / rows % 2 == 0 ? f % rows : rows - f % rows) * row;
+                host.Step();
+            };
+        }
+        for (int f = 0; f < 600; f++) frame(f);
+
+        var (least, rounds) = SteadyAllocation.LeastOfRounds(frame, 180);
+        Assert.True(least == 0, $"{screen}: rounds of 180 frames allocated {string.Join(", ", rounds)} bytes");
+    }
 }
