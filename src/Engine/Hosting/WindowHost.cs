@@ -80,7 +80,13 @@ public sealed class WindowHost : EngineHost
         frameWorkers = new FrameWorkerScheduler(World, workerFrames, HeadlessHost.WorkerSafetyCap);
         WorkerScheduler.Install(World, frameWorkers);
         World.RandomState.fixedSeed = GameRandom.FrameClockSeed;
+        // A run on the frame clock is driven by its caller alone: another window taking the display's focus
+        // must not pause it.
+        FollowsWindowFocus = false;
     }
+
+    /// <summary>Whether the window's focus on the display reaches the game as a focus change (the program's case).</summary>
+    public bool FollowsWindowFocus { get; set; } = true;
 
     /// <summary>The open window host, if any.</summary>
     public static WindowHost? Current { get; private set; }
@@ -101,8 +107,11 @@ public sealed class WindowHost : EngineHost
                 Raylib.SetTargetFPS(Math.Max(0, frameRate));
             }
             if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool focused = Raylib.IsWindowFocused();
-            if (focused != AppInfo.IsFocused) AppInfo.SetFocus(focused);
+            if (FollowsWindowFocus)
+            {
+                bool focused = Raylib.IsWindowFocused();
+                if (focused != AppInfo.IsFocused) AppInfo.SetFocus(focused);
+            }
             float dt = FixedFrameDelta ?? (frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
             frameWorkers?.LandDue();
             RunFrame(dt);
