@@ -7,7 +7,7 @@ namespace Game.Core.Localization;
 /// <summary>
 /// Gives a label built with a localisation key (or with an English text that has a key) that key, so that it
 /// shows the translation of the active language and follows a language change. Texts with a format
-/// placeholder stay as they are (their screens fill them in).
+/// field such as "{0}" stay as they are (their screens fill them in).
 /// </summary>
 public static class LabelKeys
 {
