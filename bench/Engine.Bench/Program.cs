@@ -48,7 +48,7 @@ double nsPerFrame = watch.Elapsed.TotalMilliseconds * 1e6 / Frames;
 double nsPerComponent = (nsPerFrame - baselineNs) / Components;
 Console.WriteLine($"components with OnFrame: {Components}, routines waiting: {Routines}, frames: {Frames}");
 Console.WriteLine($"empty-frame baseline (subtracted): {baselineNs / 1000:F2} us");
-Console.WriteLine($"frame: {nsPerFrame / 1000:F1} us   per component above the baseline: {nsPerComponent:F2} ns   (goal < 50 ns)");
+Console.WriteLine($"frame: {nsPerFrame / 1000:F1} us   per component above the baseline: {nsPerComponent:F2} ns   (goal < 15 ns)");
 Console.WriteLine($"allocated: {allocated / (double)Frames:F1} bytes per frame   (goal 0)");
 Console.WriteLine($"sanity: spinner frames {Spinner.Frames}");
 

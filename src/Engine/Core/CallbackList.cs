@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -11,7 +15,21 @@ internal sealed class CallbackList
     private bool holes;
 
     public int Count => count;
+    /// <summary>The slot whose callback runs (or ran last) in the current pass.</summary>
+    public int Running;
     public Component? this[int index] => items[index];
+
+    /// <summary>Asks the processor to load the component in a slot into its cache; a hint with no effect on the result.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe void Prefetch(int index)
+    {
+        if (!Sse.IsSupported) return;
+        // The reference's value is the object's address; a stale one after the collector moves it only wastes the hint.
+        nint address = Unsafe.As<Component?, nint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), index));
+        if (address == 0) return;
+        Sse.Prefetch0((void*)address);
+        Sse.Prefetch0((void*)(address + 64));
+    }
 
     public int Add(Component component)
     {

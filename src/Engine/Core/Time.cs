@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>The frame clock. Game time follows <see cref="TimeScale"/>; unscaled time does not.</summary>
@@ -8,6 +10,7 @@ public static class Time
     /// <summary>Seconds of game time this frame took (the fixed step inside a physics step).</summary>
     public static float DeltaTime
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var s = S;

@@ -235,9 +235,9 @@ public sealed partial class World
         if (guard >= 200) t.accumulator = 0f;
 
         RunStartQueue();
-        RunFrameCallbacks(frameList, static c => c.OnFrame());
+        RunFrameCallbacks<FrameCall>(frameList);
         Routines.RunFrame();
-        RunFrameCallbacks(lateList, static c => c.OnLateFrame());
+        RunFrameCallbacks<LateFrameCall>(lateList);
         RunSystems(FramePhase.AfterLateFrame);
         if (RenderEnabled) RunSystems(FramePhase.Render);
         Routines.RunEndOfFrame();
@@ -253,7 +253,7 @@ public sealed partial class World
         try
         {
             RunStartQueue();
-            RunFrameCallbacks(physicsList, static c => c.OnPhysicsStep());
+            RunFrameCallbacks<PhysicsStepCall>(physicsList);
             StepPhysics(t.fixedDeltaTime);
             Routines.RunPhysicsStep();
         }
@@ -294,15 +294,48 @@ public sealed partial class World
         }
     }
 
-    private static void RunFrameCallbacks(CallbackList list, Action<Component> call)
+    private const int Lookahead = 6;
+
+    private interface ICallbackCall { void Call(Component c); }
+    private struct FrameCall : ICallbackCall { public readonly void Call(Component c) => c.OnFrame(); }
+    private struct LateFrameCall : ICallbackCall { public readonly void Call(Component c) => c.OnLateFrame(); }
+    private struct PhysicsStepCall : ICallbackCall { public readonly void Call(Component c) => c.OnPhysicsStep(); }
+
+    /// <summary>
+    /// Calls one callback on every started component of the list, in order. A callback that throws is logged and
+    /// the pass goes on with the next component.
+    /// </summary>
+    private static void RunFrameCallbacks<TCall>(CallbackList list) where TCall : struct, ICallbackCall
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < count)
         {
+            try
+            {
+                RunCallbacks<TCall>(list, next, count);
+                return;
+            }
+            catch (Exception e)
+            {
+                var c = list[list.Running];
+                Platform.Log.Exception(e, $"{c?.GetType().Name} callback ");
+            }
+            next = list.Running + 1;
+        }
+    }
+
+    // The loop holds no exception region, so its locals stay in registers; the slot running is kept for the handler.
+    private static void RunCallbacks<TCall>(CallbackList list, int from, int count) where TCall : struct, ICallbackCall
+    {
+        for (int i = from; i < count; i++)
+        {
+            // Components lie scattered on the heap: fetch a few ahead while this one runs.
+            if (i + Lookahead < count) list.Prefetch(i + Lookahead);
             var c = list[i];
             if (c == null || !c.startedFlag) continue;
-            try { call(c); }
-            catch (Exception e) { Platform.Log.Exception(e, $"{c.GetType().Name} callback "); }
+            list.Running = i;
+            default(TCall).Call(c);
         }
     }
 

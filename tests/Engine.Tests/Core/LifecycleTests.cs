@@ -258,7 +258,7 @@ public class LifecycleTests : IDisposable
         new SceneObject("good").AddComponent<Probe>();
         host.Step();
         Assert.Contains("p.Frame", Probe.Calls);
-        Assert.Contains(host.Errors, e => e.Message.Contains("boom"));
+        Assert.Contains(host.Errors, e => e.Message.Contains("boom") && e.Message.Contains(nameof(Thrower)));
     }
 
     private sealed class Thrower : Component
