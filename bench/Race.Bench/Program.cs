@@ -119,7 +119,8 @@ try
     var idle = Stopwatch.StartNew();
     for (int i = 0; i < 600; i++) host.Step();
     idle.Stop();
-    Console.WriteLine($"  without the racer the world takes {idle.Elapsed.TotalMicroseconds / Math.Max(1, physics.Times.Steps):0.0} us per physics step");
+    int idleSteps = Math.Max(1, physics.Times.Steps);
+    Console.WriteLine($"  without the racer the world takes {idle.Elapsed.TotalMicroseconds / idleSteps:0.0} us per physics step (of it the physics simulation {PhysicsWorld.StepTimes.Microseconds(physics.Times.Simulation) / idleSteps:0.0} us, event delivery {PhysicsWorld.StepTimes.Microseconds(physics.Times.Delivery) / idleSteps:0.0} us)");
 }
 finally
 {

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     private int nextOrder;
     /// <summary>The world's hierarchy version when the colliders' parents were last checked.</summary>
     private int checkedHierarchy = -1;
+    private readonly BroadPhasePairs pairs;
 
     public PhysicsWorld(World world)
     {
@@ -41,6 +42,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         Array.Fill(collisionMatrix, uint.MaxValue);
+        jitter.DynamicTree.Filter = KeepsPair;
+        pairs = new BroadPhasePairs(jitter.DynamicTree);
         queryPre = QueryPre;
         rayPost = RayPost;
         sweepPre = QueryPre;
@@ -113,6 +116,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         var b = ColliderOf(proxyB);
         return a == null || b == null || MayCollide(a, b);
     }
+
+    /// <summary>
+    /// Which overlapping proxies the broad phase keeps as a candidate pair: not two shapes of one body (Jitter's rule),
+    /// and not two static ones (track pieces and other static colliders never touch each other; triggers are found
+    /// by queries). A static shape stays static: a collider that gains a body gets new shapes.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !(IsStatic(a) && IsStatic(b)) && JWorld.DefaultDynamicTreeFilter(a, b);
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) =>
+        proxy is MeshShape || (proxy is RigidBodyShape { RigidBody: { } body } && body.MotionType == MotionType.Static);
 
     internal static Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
     {
@@ -207,8 +221,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     // ---- building --------------------------------------------------------------------------------
 
-    /// <summary>Brings bodies and shapes in line with the registered components.</summary>
+    /// <summary>Brings bodies and shapes in line with the registered components, and the broad phase with the bodies.</summary>
     internal void Flush()
+    {
+        Build();
+        RefreshAllSweptBounds();
+    }
+
+    private void Build()
     {
         SyncStructure();
         if (shapesDirty)
@@ -444,12 +464,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             for (int i = 0; i < colliders.Count; i++)
                 if (AncestryChanged(colliders[i])) { structureDirty = true; break; }
         }
-        Flush();
+        // The bodies' shapes move in the broad phase in PreStep, once each, after the step's last pose and velocities.
+        Build();
         SyncStatics();
-        Flush();
+        Build();
         PruneContacts();
         stepDelta = deltaTime;
         foreach (var rb in bodies) PreStep(rb, deltaTime);
+        pairs.Trim();
         jitter.Step(deltaTime, false);
         Times.AddJitter(jitter);
         foreach (var rb in bodies) PostStep(rb);
@@ -540,17 +562,54 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
         if (rb.hasQueuedForces)
         {
-            body.Velocity = (body.Velocity.ToV() + rb.accelLinear * dt + rb.deltaLinear).ToJ();
-            body.AngularVelocity = (body.AngularVelocity.ToV() + rb.accelAngular * dt + rb.deltaAngular).ToJ();
+            rb.SetBodyVelocity((body.Velocity.ToV() + rb.accelLinear * dt + rb.deltaLinear).ToJ());
+            rb.SetBodyAngularVelocity((body.AngularVelocity.ToV() + rb.accelAngular * dt + rb.deltaAngular).ToJ());
             rb.ClearQueued();
             Wake(body);
         }
         ClampSpin(rb, body);
+        RefreshSweptBounds(rb);
         // Continuous collision costs a sweep per nearby shape: a body asks for it only in steps that could carry it through.
         if (rb.ContinuousCollision) body.EnableCcd = CanTunnel(rb, body, dt);
     }
 
     /// <summary>A kinematic body moves only towards its move targets, by the velocity that reaches them in one step.</summary>
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_BroadphaseStepDt")]
+    private static extern float BroadphaseStepDt(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
+    private static extern void UpdateWorldInertia(JBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "ActivateBodyNextStep")]
+    private static extern void ActivateBodyNextStep(JWorld world, JBody body, bool wakeUpStatic);
+
+    /// <summary>What Jitter does when a body's pose is set, but for moving its shapes in the broad phase.</summary>
+    internal static void Moved(JBody body)
+    {
+        UpdateWorldInertia(body);
+        body.ClearContactCache();
+        ActivateBodyNextStep(body.World, body, true);
+    }
+
+    /// <summary>Moves the shapes of every body whose pose or swept bounds changed (before queries read the broad phase).</summary>
+    private void RefreshAllSweptBounds()
+    {
+        for (int i = 0; i < bodies.Count; i++) RefreshSweptBounds(bodies[i]);
+    }
+
+    /// <summary>Moves the body's shapes in the broad phase when velocities set since their last move changed their swept bounds.</summary>
+    internal static void RefreshSweptBounds(RigidBody rb)
+    {
+        if (!rb.sweptBoundsStale) return;
+        rb.sweptBoundsStale = false;
+        var body = rb.body;
+        if (body == null) return;
+        var jitter = body.World;
+        float dt = BroadphaseStepDt(jitter);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) jitter.DynamicTree.Update(shapes[i], dt);
+    }
+
     private static void KinematicVelocities(RigidBody rb, JBody body, float dt)
     {
         var velocity = Vector3.Zero;
@@ -574,8 +633,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             velocity = (target - body.Position.ToV()) / dt;
             Wake(body);
         }
-        body.Velocity = velocity.ToJ();
-        body.AngularVelocity = spin.ToJ();
+        rb.SetBodyVelocity(velocity.ToJ());
+        rb.SetBodyAngularVelocity(spin.ToJ());
+        RefreshSweptBounds(rb);
     }
 
     private static void Wake(JBody body)
@@ -589,7 +649,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         if (float.IsPositiveInfinity(max)) return;
         var w = body.AngularVelocity.ToV();
         float len = w.Length();
-        if (len > max) body.AngularVelocity = (w * (max / len)).ToJ();
+        if (len > max) rb.SetBodyAngularVelocity((w * (max / len)).ToJ());
     }
 
     private static void PostStep(RigidBody rb)
@@ -600,8 +660,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             if (!rb.hasMovePosition && !rb.hasMoveRotation) return;
             var (pivot, rotation) = rb.MoveTarget();
             rb.SetBodyPose(pivot, rotation);
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            rb.SetBodyVelocity(JVector.Zero);
+            rb.SetBodyAngularVelocity(JVector.Zero);
             rb.hasMovePosition = rb.hasMoveRotation = false;
         }
         else
@@ -609,6 +669,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             if (!body.IsActive) return;
             ClampSpin(rb, body);
         }
+        RefreshSweptBounds(rb);
         var t = rb.Transform;
         t.SetPositionAndRotation(rb.BodyPivot(), body.Orientation.ToQ());
         rb.syncedPosition = t.Position;

@@ -42,6 +42,8 @@ public class RigidBody : Component
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
     internal (float Linear, float Angular, float Dt) dampingKey = (-1f, -1f, -1f);
+    /// <summary>The shapes' broad-phase bounds still stand for a pose or velocities set before the last change (see <see cref="SetBodyPose"/>).</summary>
+    internal bool sweptBoundsStale;
 
     // ---- settings --------------------------------------------------------------------------------
 
@@ -183,7 +185,7 @@ public class RigidBody : Component
         set
         {
             if (body == null) return;
-            body.Velocity = value.ToJ();
+            SetBodyVelocity(value.ToJ());
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -195,7 +197,7 @@ public class RigidBody : Component
         set
         {
             if (body == null) return;
-            body.AngularVelocity = value.ToJ();
+            SetBodyAngularVelocity(value.ToJ());
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -327,11 +329,47 @@ public class RigidBody : Component
     /// <summary>The pivot's world position as the Jitter body stands now.</summary>
     internal Vector3 BodyPivot() => body!.Position.ToV() - Vector3.Transform(appliedCenterOfMass, body.Orientation.ToQ());
 
-    /// <summary>Places the Jitter body so that the pivot is at <paramref name="pivot"/>.</summary>
+    /// <summary>
+    /// Places the Jitter body so that the pivot is at <paramref name="pivot"/>. It is what Jitter's own pose setters do
+    /// (world inertia, contact cache, waking), except that the body's shapes move in the broad phase once, when the
+    /// step or a query needs them (<see cref="PhysicsWorld.RefreshSweptBounds"/>), not on each of the two setters and
+    /// again for every pose a step sets.
+    /// </summary>
     internal void SetBodyPose(Vector3 pivot, Quaternion rotation)
     {
-        body!.Orientation = rotation.ToJ();
-        body.Position = (pivot + Vector3.Transform(appliedCenterOfMass, rotation)).ToJ();
+        var b = body!;
+        b.Data.Orientation = rotation.ToJ();
+        b.Data.Position = (pivot + Vector3.Transform(appliedCenterOfMass, rotation)).ToJ();
+        PhysicsWorld.Moved(b);
+        sweptBoundsStale = true;
+    }
+
+    /// <summary>
+    /// Sets the Jitter body's velocity. A continuous body's shapes bound their sweep over the next step, and Jitter
+    /// moves them in the broad phase on every change of velocity; here they move once, when the step or a query needs
+    /// them (<see cref="PhysicsWorld.RefreshSweptBounds"/>), however often the game sets the velocities in between.
+    /// </summary>
+    internal void SetBodyVelocity(JVector value)
+    {
+        var b = body!;
+        if (b.EnableCcd && b.Data.Velocity != value)
+        {
+            b.Data.Velocity = value;
+            sweptBoundsStale = true;
+        }
+        b.Velocity = value;
+    }
+
+    /// <inheritdoc cref="SetBodyVelocity"/>
+    internal void SetBodyAngularVelocity(JVector value)
+    {
+        var b = body!;
+        if (b.EnableCcd && b.Data.AngularVelocity != value)
+        {
+            b.Data.AngularVelocity = value;
+            sweptBoundsStale = true;
+        }
+        b.AngularVelocity = value;
     }
 
     /// <summary>The pose the move calls ask for, the current one where they ask nothing.</summary>
