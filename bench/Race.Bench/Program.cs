@@ -29,6 +29,15 @@ try
     // writing would on the real-time clock, so the race does not wait on the frame clock for a write still running.
     using var host = new HeadlessHost(dir, workerFrames: 10);
     TestSupport.BenchRace.BootAndStart(host, longest.LevelId);
+    // RACE_BENCH_WARM=1 races the level once untimed first, to tell the runtime's first use of the race's code apart.
+    if (Environment.GetEnvironmentVariable("RACE_BENCH_WARM") == "1")
+    {
+        new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = RaceBot.Attach(InputController.Instance!);
+        host.StepUntil(() => LevelManager.Instance!.HasWon, (int)(MaxRaceSeconds / host.FrameDelta));
+        host.StepUntil(() => false, 300);
+        TestSupport.BenchRace.BackToMenu(host.StepUntil);
+        TestSupport.BenchRace.Start(host.StepUntil, longest.LevelId);
+    }
     var bot = RaceBot.Attach(InputController.Instance!);
     new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
     var manager = LevelManager.Instance!;
@@ -50,6 +59,8 @@ try
     long landing = 0;
     // Bytes allocated by each timed frame (the typical frame's is the goal; events such as a coin's save allocate on theirs).
     var frameBytes = new long[maxFrames];
+    var frameTicks = new long[maxFrames];
+    int watchedFrame = int.TryParse(Environment.GetEnvironmentVariable("RACE_BENCH_FRAME"), out int w) ? w : -1;
     long pairs = 0;
     var tree = physics.Jitter.DynamicTree;
     var watch = Stopwatch.StartNew();
@@ -60,7 +71,10 @@ try
         host.Workers.LandDue();
         landing += Stopwatch.GetTimestamp() - before;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long stepStart = Stopwatch.GetTimestamp();
         host.Step();
+        frameTicks[frames] = Stopwatch.GetTimestamp() - stepStart;
+        if (frames == watchedFrame) Console.WriteLine($"  frame {frames} ran from {stepStart * 1e9 / Stopwatch.Frequency:0} to {(stepStart + frameTicks[frames]) * 1e9 / Stopwatch.Frequency:0} ns");
         frameBytes[frames] = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         pairs += tree.HashSetInfo.Count;
         frames++;
@@ -103,6 +117,22 @@ try
     int allocating = 0;
     foreach (long b in sortedBytes) if (b > 0) allocating++;
     Console.WriteLine($"  {allocating} of {frames} frames allocated; the median frame {(frames > 0 ? sortedBytes[frames / 2] : 0)} bytes, the 90th percentile {(frames > 0 ? sortedBytes[frames * 9 / 10] : 0)}, the worst {(frames > 0 ? sortedBytes[^1] : 0)}");
+
+    // ---- the slowest frames: events (coins, the finish) and the runtime's first use of the code they run ----
+    var slowest = new int[frames];
+    for (int i = 0; i < frames; i++) slowest[i] = i;
+    Array.Sort(slowest, (a, b) => frameTicks[b].CompareTo(frameTicks[a]));
+    double FrameMs(int i) => frameTicks[i] * 1000.0 / Stopwatch.Frequency;
+    double slowSum = 0;
+    int shown = Math.Min(10, frames);
+    for (int i = 0; i < shown; i++) slowSum += FrameMs(slowest[i]);
+    Console.Write($"  the {shown} slowest frames take {slowSum:0.0} ms of {wallUs / 1000:0} ms:");
+    for (int i = 0; i < shown; i++) Console.Write($" #{slowest[i]} {FrameMs(slowest[i]):0.0}");
+    Console.WriteLine(" ms");
+    var sortedTicks = frameTicks[..frames];
+    Array.Sort(sortedTicks);
+    if (frames > 0)
+        Console.WriteLine($"  a frame takes {sortedTicks[frames / 2] * 1000.0 / Stopwatch.Frequency:0.00} ms at the median, {sortedTicks[frames * 9 / 10] * 1000.0 / Stopwatch.Frequency:0.00} ms at the 90th percentile");
 
     // ---- parts of the racer's step, and the world without the racer ----------------------------------------
     var racer = manager.PhysicalPlayer!;

@@ -25,6 +25,7 @@ public static class ContentCatalog
         Scenes.BootScene.Register();
         Scenes.LaunchScene.Register(settings);
         Audio.SoundLibrary.Register();
+        Audio.SoundLibrary.Start(world);
         Scenes.LoadingScreenScene.Register();
         Scenes.EffectsShowcaseScene.Register();
         GameRoot.Register(world, new Game.UIKit.QPSheen.SheenMaterialDefaults(Art.SheenMaterial.Material));

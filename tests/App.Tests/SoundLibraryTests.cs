@@ -37,4 +37,24 @@ public class SoundLibraryTests
         Assert.True(music.Length >= 7.9f, $"music loop of {music.Length} s");
         Assert.Contains(music.Samples!, s => Math.Abs((int)s) > 3000);
     }
+
+    /// <summary>The race's sounds and music: played first in a race, by then they are made.</summary>
+    public static readonly TheoryData<string> RaceSounds = new()
+    {
+        "music_World04", "music_LevelComplete", "sfx_pickup_coin", "sfx_game_levelcompleted", "sfx_countdown_go", "sfx_destructible_break",
+    };
+
+    [Theory]
+    [MemberData(nameof(RaceSounds))]
+    public void TheBootSynthesisesTheSoundsBeforeTheirFirstPlay(string name)
+    {
+        using var host = new TestSupport.GameTestHost();
+        host.BootToMenu();
+        // The boot's synthesis has landed by now: the first play takes the made samples instead of making them.
+        host.StepUntil(() => false, 240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(host.Audio.PlaySound(name), name);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 4096, $"the first play of {name} allocated {bytes} bytes");
+    }
 }

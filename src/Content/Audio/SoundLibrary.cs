@@ -1,8 +1,14 @@
 using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
 
 namespace Content.Audio;
 
-/// <summary>Every sound and music the game plays by name, synthesised on first use.</summary>
+/// <summary>
+/// Every sound and music the game plays by name. Their samples are synthesised once per process, on a worker
+/// while the game boots, so that the first play of a sound (a race's first coin, its finish music) finds it made
+/// instead of synthesising it in its frame; a sound asked for before the worker reached it is made by the asker.
+/// </summary>
 public static class SoundLibrary
 {
     private static readonly Dictionary<string, Func<short[]>> Sounds = new()
@@ -46,12 +52,41 @@ public static class SoundLibrary
         ["music_Editor"] = () => Synth.Tune(new[] { 0, -3, -5, -7 }, false, 96),
     };
 
+    /// <summary>Frames after which a frame-clocked host lands the synthesis (waiting for it if it still runs).</summary>
+    private const int LandingFrames = 240;
+
+    // The samples are pure functions of their parameters and never written after they are made: one copy serves
+    // every world of the process, whichever thread asks first makes it.
+    private static readonly (string Name, Lazy<short[]> Samples)[] Made = Sounds.Concat(Music)
+        .Select(p => (p.Key, new Lazy<short[]>(p.Value, LazyThreadSafetyMode.ExecutionAndPublication))).ToArray();
+
+    private static readonly Lazy<Task> Synthesis = new(() =>
+    {
+        using (ExecutionContext.SuppressFlow()) return Task.Run(SynthesiseAll);
+    });
+
     public static IEnumerable<string> SoundNames => Sounds.Keys;
     public static IEnumerable<string> MusicNames => Music.Keys;
 
     public static void Register()
     {
-        foreach (var (name, make) in Sounds.Concat(Music))
-            AudioManager.Register(name, () => new AudioClip(name, make(), Synth.SampleRate));
+        foreach (var (name, samples) in Made)
+            AudioManager.Register(name, () => new AudioClip(name, samples.Value, Synth.SampleRate));
+    }
+
+    /// <summary>Starts synthesising every sound on a worker (once per process); the world's host lands it.</summary>
+    public static void Start(World world) => WorkerScheduler.Of(world).Land(Synthesis.Value, static () => { }, LandingFrames);
+
+    private static void SynthesiseAll()
+    {
+        foreach (var (name, samples) in Made)
+        {
+            try { _ = samples.Value; }
+            catch (Exception e)
+            {
+                // Only time is lost: the first play of the sound synthesises it and reports its own error.
+                Log.Warning("SoundLibrary::SynthesiseAll '" + name + "' was not synthesised: " + e.Message);
+            }
+        }
     }
 }

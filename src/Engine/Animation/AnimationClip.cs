@@ -118,19 +118,27 @@ public sealed class AnimationClip
 
 /// <summary>
 /// Animated values gathered for one frame, blended by weight, then written to the transforms in the order
-/// they were first animated. Its storage is kept from frame to frame.
+/// they were first animated that frame. A transform keeps its slot from frame to frame (found without being
+/// added again); the current values of a part (position, angles, scale) are read only once a clip animates it.
 /// </summary>
 internal sealed class PoseBuffer
 {
+    private const int PositionBits = 0b000_000_111, EulerBits = 0b000_111_000, ScaleBits = 0b111_000_000;
+
     private readonly Dictionary<Transform, int> slots = new();
     private Entry[] entries = new Entry[16];
     private int count;
+    /// <summary>The slots animated this frame, in the order they were first animated.</summary>
+    private int[] used = new int[16];
+    private int usedCount;
+    /// <summary>Bumped at each apply: an entry whose frame differs has not been animated yet this frame.</summary>
+    private int frame = 1;
 
     private struct Entry
     {
         public Transform transform;
         public Vector3 position, euler, scale;
-        public int mask;
+        public int mask, frame;
     }
 
     public void Clear()
@@ -138,6 +146,7 @@ internal sealed class PoseBuffer
         slots.Clear();
         Array.Clear(entries, 0, count);
         count = 0;
+        usedCount = 0;
     }
 
     public void Blend(Transform t, ClipProperty p, float value, float weight)
@@ -147,11 +156,26 @@ internal sealed class PoseBuffer
             if (count == entries.Length) Array.Resize(ref entries, count * 2);
             slot = count++;
             slots[t] = slot;
-            entries[slot] = new Entry { transform = t, position = t.LocalPosition, euler = t.LocalEulerAngles, scale = t.LocalScale };
+            entries[slot].transform = t;
         }
         ref var e = ref entries[slot];
+        if (e.frame != frame)
+        {
+            e.frame = frame;
+            e.mask = 0;
+            if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
+            used[usedCount++] = slot;
+        }
         int bit = 1 << (int)p;
         int axis = (int)p % 3;
+        int group = (int)p < 3 ? PositionBits : (int)p < 6 ? EulerBits : ScaleBits;
+        if ((e.mask & group) == 0)
+        {
+            // The part's first animated axis this frame: the others keep the transform's current values.
+            if (group == PositionBits) e.position = t.LocalPosition;
+            else if (group == EulerBits) e.euler = t.LocalEulerAngles;
+            else e.scale = t.LocalScale;
+        }
         ref Vector3 v = ref (int)p < 3 ? ref e.position : ref (int)p < 6 ? ref e.euler : ref e.scale;
         float current = axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
         float blended = (int)p is >= 3 and < 6
@@ -163,16 +187,22 @@ internal sealed class PoseBuffer
 
     public void Apply()
     {
-        for (int i = 0; i < count; i++)
+        bool gone = false;
+        for (int i = 0; i < usedCount; i++)
         {
-            ref var e = ref entries[i];
+            ref var e = ref entries[used[i]];
             var t = e.transform;
-            if (!t.IsAlive) continue;
-            if ((e.mask & 0b000_000_111) != 0) t.LocalPosition = e.position;
-            if ((e.mask & 0b000_111_000) != 0) t.LocalEulerAngles = e.euler;
-            if ((e.mask & 0b111_000_000) != 0) t.LocalScale = e.scale;
+            if (!t.IsAlive)
+            {
+                gone = true;
+                continue;
+            }
+            t.SetAnimatedPose(e.mask, e.position, e.euler, e.scale);
         }
-        Clear();
+        usedCount = 0;
+        frame++;
+        // A destroyed transform gives up its slot: the slots are laid out again from the next frame.
+        if (gone) Clear();
     }
 }
 

@@ -8,6 +8,8 @@ namespace Engine.Animation;
 public sealed class AnimationCurve
 {
     private Keyframe[] keys;
+    /// <summary>The segment the last evaluation fell in (a hint: checked before use).</summary>
+    private int lastSegment;
 
     public WrapMode preWrapMode = WrapMode.ClampForever;
     public WrapMode postWrapMode = WrapMode.ClampForever;
@@ -80,6 +82,17 @@ public sealed class AnimationCurve
         else if (time > end) time = Wrap(time, start, span, postWrapMode);
         if (time <= start) return keys[0].value;
         if (time >= end) return keys[n - 1].value;
+        // A clip played forward asks for the segment of the last call or the one after it.
+        int last = lastSegment;
+        if (last < n - 1 && keys[last].time <= time)
+        {
+            if (time < keys[last + 1].time) return Hermite(keys[last], keys[last + 1], time);
+            if (last + 2 < n && time < keys[last + 2].time)
+            {
+                lastSegment = last + 1;
+                return Hermite(keys[last + 1], keys[last + 2], time);
+            }
+        }
         // Binary search for the segment [lo, lo + 1] holding time.
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
@@ -87,6 +100,7 @@ public sealed class AnimationCurve
             int mid = (lo + hi) >> 1;
             if (keys[mid].time <= time) lo = mid; else hi = mid;
         }
+        lastSegment = lo;
         return Hermite(keys[lo], keys[hi], time);
     }
 

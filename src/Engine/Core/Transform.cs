@@ -73,6 +73,18 @@ public class Transform : Component
         set => LocalRotation = MathX.Euler(value);
     }
 
+    /// <summary>
+    /// Sets the parts of the local pose an animation wrote (bits 0-2 position, 3-5 Euler angles, 6-8 scale), as
+    /// the separate setters would, marking the hierarchy below changed once instead of once per part.
+    /// </summary>
+    internal void SetAnimatedPose(int mask, Vector3 position, Vector3 euler, Vector3 scale)
+    {
+        if ((mask & 0b000_000_111) != 0) localPosition = position;
+        if ((mask & 0b000_111_000) != 0) localRotation = Quaternion.Normalize(MathX.Euler(euler));
+        if ((mask & 0b111_000_000) != 0) localScale = scale;
+        if (mask != 0) MarkDirty();
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;

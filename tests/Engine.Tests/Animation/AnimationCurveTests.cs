@@ -51,4 +51,38 @@ public class AnimationCurveTests
         Assert.Equal(2, curve.Length);
         Assert.Equal(1f, curve.Evaluate(0f));
     }
+
+    /// <summary>The value at a time is the same whatever was evaluated before: forward play, backward, jumps, wraps, keys changed.</summary>
+    [Theory]
+    [InlineData("forward")]
+    [InlineData("backward")]
+    [InlineData("jumps")]
+    [InlineData("edited")]
+    public void TheValueDoesNotDependOnEarlierEvaluations(string order)
+    {
+        var keys = new[]
+        {
+            new Keyframe(0, 0), new Keyframe(0.5f, 4, 1, -2), new Keyframe(0.5f, 2), new Keyframe(1.25f, -3, 0, 5),
+            new Keyframe(2, 1), new Keyframe(2.1f, 8, float.PositiveInfinity, 0), new Keyframe(4, 0),
+        };
+        var times = new List<float>();
+        for (float t = -0.5f; t <= 9f; t += 0.037f) times.Add(t);
+        if (order == "backward") times.Reverse();
+        if (order == "jumps")
+        {
+            var random = new Random(7);
+            times = times.OrderBy(_ => random.Next()).ToList();
+        }
+        var curve = new AnimationCurve(keys) { postWrapMode = WrapMode.Loop };
+        foreach (float t in times)
+        {
+            if (order == "edited" && MathF.Abs(t - 3f) < 0.02f)
+            {
+                curve.RemoveKey(1);
+                keys = curve.Keys;
+            }
+            var fresh = new AnimationCurve(keys) { postWrapMode = WrapMode.Loop };
+            Assert.Equal(fresh.Evaluate(t), curve.Evaluate(t));
+        }
+    }
 }

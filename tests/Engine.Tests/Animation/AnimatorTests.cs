@@ -170,4 +170,81 @@ public class AnimatorTests
         Assert.InRange(now.LocalPosition.X, 1f, 9f);
         if (arm.IsAlive) Assert.Equal(left, arm.LocalPosition.X);
     }
+
+    /// <summary>
+    /// A clip that animates one axis of a part leaves the other axes and parts as the game's code set them
+    /// between frames, on every frame: the pose reads the current values, never those of an earlier frame.
+    /// </summary>
+    [Theory]
+    [InlineData(ClipProperty.EulerZ)]
+    [InlineData(ClipProperty.PositionY)]
+    [InlineData(ClipProperty.ScaleX)]
+    public void PartsTheClipLeavesAloneKeepWhatTheCodeSetBetweenFrames(ClipProperty animated)
+    {
+        using var host = new TestHost();
+        var (animator, controller) = Build();
+        var clip = new AnimationClip("Tilt") { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Arm", animated, AnimationCurve.Linear(0, 1, 1, 30));
+        controller.AddState("Tilt", clip);
+        var arm = Child(animator.Transform, "Arm");
+        animator.Play("Tilt");
+        host.Step(3);
+        for (int round = 1; round <= 3; round++)
+        {
+            var position = new Vector3(round, 2 * round, 3 * round);
+            var euler = new Vector3(10f * round, 20f * round, 5f * round);
+            var scale = new Vector3(1 + round, 2 + round, 3 + round);
+            arm.LocalPosition = position;
+            arm.LocalEulerAngles = euler;
+            arm.LocalScale = scale;
+            host.Step();
+            var p = arm.LocalPosition;
+            var e = arm.LocalEulerAngles;
+            var s = arm.LocalScale;
+            if (animated != ClipProperty.PositionY) Assert.Equal(position, p);
+            else Assert.Equal((position.X, position.Z), (p.X, p.Z));
+            if (animated != ClipProperty.EulerZ)
+            {
+                Assert.Equal(euler.X, e.X, 2);
+                Assert.Equal(euler.Y, e.Y, 2);
+                Assert.Equal(euler.Z, e.Z, 2);
+            }
+            else
+            {
+                Assert.Equal(euler.X, e.X, 2);
+                Assert.Equal(euler.Y, e.Y, 2);
+            }
+            if (animated != ClipProperty.ScaleX) Assert.Equal(scale, s);
+            else Assert.Equal((scale.Y, scale.Z), (s.Y, s.Z));
+        }
+    }
+
+    /// <summary>Two layers animating the same transforms blend the same as ever when one of them loses a bone mid-play.</summary>
+    [Fact]
+    public void ABoneDestroyedMidPlayLeavesTheOthersAnimated()
+    {
+        using var host = new TestHost();
+        var (animator, controller) = Build();
+        var clip = new AnimationClip("Swing") { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Arm", ClipProperty.PositionX, AnimationCurve.Linear(0, 1, 1, 9));
+        clip.SetCurve("Leg", ClipProperty.EulerZ, AnimationCurve.Linear(0, 0, 1, 90));
+        clip.SetCurve("Tail", ClipProperty.ScaleY, AnimationCurve.Linear(0, 1, 1, 3));
+        controller.AddState("Swing", clip);
+        var arm = Child(animator.Transform, "Arm");
+        var leg = Child(animator.Transform, "Leg");
+        var tail = Child(animator.Transform, "Tail");
+        animator.Play("Swing");
+        host.Step(5);
+        SceneObject.Destroy(leg.Object);
+        host.Step();
+        for (int i = 0; i < 4; i++)
+        {
+            float x = arm.LocalPosition.X, y = tail.LocalScale.Y;
+            host.Step(3);
+            Assert.NotEqual(x, arm.LocalPosition.X);
+            Assert.NotEqual(y, tail.LocalScale.Y);
+            Assert.InRange(arm.LocalPosition.X, 1f, 9f);
+            Assert.InRange(tail.LocalScale.Y, 1f, 3f);
+        }
+    }
 }

@@ -39,6 +39,8 @@ public sealed class IOUtil : Singleton<IOUtil>
     private readonly Queue<EnqueuedSaveData> saveQueue = new();
     /// <summary>Files with a coalesced save waiting in the queue (by folder and name).</summary>
     private readonly HashSet<string> coalescedWaiting = new();
+    /// <summary>The keys of <see cref="coalescedWaiting"/> by file name and folder (main thread only).</summary>
+    private readonly Dictionary<(string, string), string> waitingKeys = new();
     // Order of the texts taken for writing, and of the text on disk per file (under writeGate).
     private long lastOrder;
     private readonly object writeGate = new();
@@ -115,7 +117,7 @@ public sealed class IOUtil : Singleton<IOUtil>
     /// </summary>
     public void SaveUtf8Coalesced(string fileName, string subPath, Func<Stream, bool> write, Action<bool>? written = null)
     {
-        if (!coalescedWaiting.Add(FileKey(fileName, subPath))) return;
+        if (!coalescedWaiting.Add(WaitingKey(fileName, subPath))) return;
         saveQueue.Enqueue(new EnqueuedSaveData("", fileName, written, subPath, false) { Produce = write });
     }
 
@@ -132,7 +134,14 @@ public sealed class IOUtil : Singleton<IOUtil>
     }
 
     /// <summary>Whether a coalesced save of the file is waiting for its turn.</summary>
-    public bool IsSaveWaiting(string fileName, string subPath) => coalescedWaiting.Contains(FileKey(fileName, subPath));
+    public bool IsSaveWaiting(string fileName, string subPath) => coalescedWaiting.Contains(WaitingKey(fileName, subPath));
+
+    /// <summary>The key of a file for the waiting coalesced saves, built once per file (a coin's save asks for it every time).</summary>
+    private string WaitingKey(string fileName, string subPath)
+    {
+        if (!waitingKeys.TryGetValue((fileName, subPath), out var key)) waitingKeys[(fileName, subPath)] = key = FileKey(fileName, subPath);
+        return key;
+    }
 
     private long NextOrder() => Interlocked.Increment(ref lastOrder);
 
@@ -405,7 +414,7 @@ public sealed class IOUtil : Singleton<IOUtil>
             var head = saveQueue.Peek();
             if (head.Produce != null)
             {
-                coalescedWaiting.Remove(FileKey(head.fileName, head.subpath));
+                coalescedWaiting.Remove(WaitingKey(head.fileName, head.subpath));
                 // The buffer is free: the write before this one has finished.
                 if (Take(head, coalescedText) is not { } taken)
                 {

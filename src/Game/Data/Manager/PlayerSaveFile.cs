@@ -99,6 +99,13 @@ internal static class PlayerSaveFile
             return;
         }
         if (files.IsSaveWaiting(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath)) return;
+        Queue(files, save);
+    }
+
+    // Apart from the check above, so that the save's closure is made only when a write is queued, not for every
+    // coin counted while one is waiting.
+    private static void Queue(IOUtil files, PlayerData save)
+    {
         // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
         bool logWrite = Game.Core.GameController.debugMessagesActive;
         files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, stream =>

@@ -220,6 +220,10 @@ public sealed class ScoringTests : IDisposable
         Assert.Equal(11, save.Event_coin_status);
         Assert.Equal(before, SaveWrites());
         Assert.True(files.IsSaveWaiting("PlayerData", "Player"));
+        // A coin counted while the write is waiting joins it without making anything.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        GameController.QueueLocalPlayerDataSave();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.True(host.StepUntil(() => files.QueuedSaveCount == 0, 600));
         Assert.Equal(before + 1, SaveWrites());
         // A crash-like stop now (nothing else runs, nothing saves at shutdown): the count is on disk.
