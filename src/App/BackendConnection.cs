@@ -39,13 +39,15 @@ internal sealed class BackendConnection : IAsyncDisposable
             Pools: Content.TrackData.EndlessTrackPools.TrackNamesByWorld(),
             Pieces: Content.TrackData.SharedLevelSeeds.PieceNames().ToList(),
             Levels: Content.TrackData.SharedLevelSeeds.LevelTexts().ToList()));
-        connection.embedded = await StartEmbeddedAsync(folder, sheet).ConfigureAwait(false);
+        connection.embedded = OpenEmbedded(folder, sheet);
         var content = await seeds.ConfigureAwait(false);
         connection.embedded.DailyChallenges.UseTrackPools(content.Pools);
         connection.embedded.UserLevels.UsePieces(content.Pieces);
         await connection.embedded.UserLevels.SeedAsync(content.Levels, AppInfo.Version).ConfigureAwait(false);
         connection.ServerUrl = connection.embedded.BaseUrl;
-        connection.warmUp = Task.Run(() => WarmUpAsync(connection.ServerUrl));
+        // The server starts answering while the game boots; calls made before then wait on its socket.
+        var embedded = connection.embedded;
+        connection.warmUp = Task.Run(() => ServeAndWarmUpAsync(embedded));
         return connection;
     }
 
@@ -71,9 +73,26 @@ internal sealed class BackendConnection : IAsyncDisposable
     }
 
     /// <summary>
-    /// Serves one harmless request while the game boots, so that the server's first-request set-up (its
-    /// pipeline and routes) is done before the game's first call waits for an answer.
+    /// Starts the embedded server answering and serves it one harmless request while the game boots, so that the
+    /// server's first-request set-up (its pipeline and routes) and the client's are done before the game's first
+    /// call waits for an answer. The request is sent at once: it waits on the server's socket while the server
+    /// starts, so the client's set-up is done meanwhile.
     /// </summary>
+    private static async Task ServeAndWarmUpAsync(BackendServer server)
+    {
+        var warmUp = WarmUpAsync(server.BaseUrl);
+        try
+        {
+            await server.ServeAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // The game plays on without its backend: its calls report their errors.
+            Log.Error("BackendConnection::ServeAndWarmUpAsync the embedded backend could not start answering: " + e.Message);
+        }
+        await warmUp.ConfigureAwait(false);
+    }
+
     private static async Task WarmUpAsync(string serverUrl)
     {
         try
@@ -125,20 +144,20 @@ internal sealed class BackendConnection : IAsyncDisposable
     };
 
     /// <summary>
-    /// Starts the embedded backend; a store that is not a readable database is kept aside under a time-stamped
-    /// name, as the player save is, and a fresh store is started in its place.
+    /// Opens the embedded backend's store on a free port; a store that is not a readable database is kept aside
+    /// under a time-stamped name, as the player save is, and a fresh store is opened in its place.
     /// </summary>
-    private static async Task<BackendServer> StartEmbeddedAsync(string folder, string sheet)
+    private static BackendServer OpenEmbedded(string folder, string sheet)
     {
         try
         {
-            return await BackendServer.StartAsync(folder, 0, sheet).ConfigureAwait(false);
+            return BackendServer.OpenOnFreePort(folder, sheet);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
             var kept = KeepCorruptStoreAside(folder);
-            Log.Error($"BackendConnection::StartEmbeddedAsync the backend store could not be read ({e.Message}); it was kept as {kept} and a new store is used");
-            return await BackendServer.StartAsync(folder, 0, sheet).ConfigureAwait(false);
+            Log.Error($"BackendConnection::OpenEmbedded the backend store could not be read ({e.Message}); it was kept as {kept} and a new store is used");
+            return BackendServer.OpenOnFreePort(folder, sheet);
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -8,6 +10,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -25,33 +28,37 @@ public sealed partial class BackendServer : IAsyncDisposable
     public const int MaxSaveChars = 1024 * 1024;
     public const int MaxShortText = 256;
 
-    private readonly WebApplication app;
     private readonly BackendStore store;
     private readonly DataSheetStore sheets;
     private volatile SheetReply? sheetReply;
+    private WebApplication? app;
+    // A server opened on its own socket: the socket (the web server listens on it but leaves it open; it is closed
+    // here once the web server has stopped), and the web server being built for it until it serves.
+    private Socket? listener;
+    private Task<WebApplication>? building;
 
     /// <summary>The encoded reply of the sheet served last, made again when the sheet changes.</summary>
     private sealed record SheetReply(DataSheetFile sheet, IResult reply);
 
     private readonly StoreLocation location;
 
-    private BackendServer(WebApplication app, BackendStore store, DataSheetStore sheets, StoreLocation location, string baseUrl)
+    private BackendServer(BackendStore store, DataSheetStore sheets, StoreLocation location, DailyChallengeService daily, UserLevelService userLevels)
     {
         this.location = location;
-        this.app = app;
         this.store = store;
         this.sheets = sheets;
-        BaseUrl = baseUrl;
+        DailyChallenges = daily;
+        UserLevels = userLevels;
     }
 
-    /// <summary>The base address, "http://127.0.0.1:PORT", without a trailing slash.</summary>
-    public string BaseUrl { get; }
+    /// <summary>The base address, "http://127.0.0.1:PORT", without a trailing slash; known once the server listens (or is opened on its own socket).</summary>
+    public string BaseUrl { get; private set; } = "";
 
     /// <summary>The daily challenge: its clock, track pools and store.</summary>
-    public DailyChallengeService DailyChallenges { get; private init; } = null!;
+    public DailyChallengeService DailyChallenges { get; }
 
     /// <summary>The shared user levels: their pieces, built-in levels and store.</summary>
-    public UserLevelService UserLevels { get; private init; } = null!;
+    public UserLevelService UserLevels { get; }
 
     /// <summary>
     /// Starts the server on <paramref name="host"/> (port 0 picks a free one). <paramref name="store"/> is the
@@ -60,12 +67,82 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// </summary>
     public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1", string? store = null)
     {
+        var server = Open(dataDir, builtInSheetPath, store);
+        try
+        {
+            var web = server.app = Build($"http://{host}:{port}", null);
+            server.MapRoutes(web);
+            await web.StartAsync().ConfigureAwait(false);
+            server.BaseUrl = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+            return server;
+        }
+        catch
+        {
+            if (server.app != null) await server.app.DisposeAsync().ConfigureAwait(false);
+            server.DisposeStores();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the store of a server that answers on a free port of 127.0.0.1, already taken and listening: its
+    /// <see cref="BaseUrl"/> is known at once, and calls made to it wait, unanswered, until
+    /// <see cref="ServeAsync"/> has started. Everything the server writes to its data folder on the way up
+    /// (the store's tables, the built-in sheet) is written here, so a folder it cannot use fails this call; the
+    /// web server is built on a worker meanwhile.
+    /// </summary>
+    public static BackendServer OpenOnFreePort(string dataDir, string? builtInSheetPath = null, string? store = null)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        Task<WebApplication> building;
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(ListenBacklog);
+            building = Task.Run(() => Build(null, socket));
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        BackendServer server;
+        try
+        {
+            server = Open(dataDir, builtInSheetPath, store);
+        }
+        catch
+        {
+            building.ContinueWith(built =>
+            {
+                if (built.IsCompletedSuccessfully) ((IDisposable)built.Result).Dispose();
+                socket.Dispose();
+            }, TaskScheduler.Default);
+            throw;
+        }
+        server.listener = socket;
+        server.building = building;
+        server.BaseUrl = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
+        return server;
+    }
+
+    private const int ListenBacklog = 512;
+
+    private static BackendServer Open(string dataDir, string? builtInSheetPath, string? store)
+    {
         Directory.CreateDirectory(dataDir);
         var location = StoreLocation.Open(dataDir, store);
         var opened = new List<IDisposable> { location };
         try
         {
-            return await StartAsync(dataDir, port, builtInSheetPath, host, location, opened).ConfigureAwait(false);
+            var accounts = new BackendStore(location);
+            opened.Add(accounts);
+            var sheets = new DataSheetStore(location, dataDir, builtInSheetPath);
+            opened.Add(sheets);
+            var daily = new DailyChallengeService(location);
+            opened.Add(daily);
+            var userLevels = new UserLevelService(location);
+            return new BackendServer(accounts, sheets, location, daily, userLevels);
         }
         catch
         {
@@ -74,11 +151,35 @@ public sealed partial class BackendServer : IAsyncDisposable
         }
     }
 
-    private static async Task<BackendServer> StartAsync(string dataDir, int port, string? builtInSheetPath, string host, StoreLocation location, List<IDisposable> opened)
+    /// <summary>
+    /// Starts answering on the socket the server was opened on. When the start fails the socket is closed, so that
+    /// calls waiting on it fail at once; the store stays open.
+    /// </summary>
+    public async Task ServeAsync()
+    {
+        if (listener == null || building == null) throw new InvalidOperationException("the server was not opened on its own socket, or already serves");
+        var socket = listener;
+        try
+        {
+            var web = app = await building.ConfigureAwait(false);
+            building = null;
+            MapRoutes(web);
+            await web.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            socket.Dispose();
+            listener = null;
+            throw;
+        }
+    }
+
+    /// <summary>The web server with its limits and failure envelopes, on <paramref name="urls"/> or on a socket already listening.</summary>
+    private static WebApplication Build(string? urls, Socket? socket)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://{host}:{port}");
+        if (urls != null) builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(o =>
         {
             o.Limits.MaxRequestBodySize = MaxBodyBytes;
@@ -87,34 +188,26 @@ public sealed partial class BackendServer : IAsyncDisposable
             o.Limits.MaxRequestLineSize = ServerMaxRequestLine;
             o.Limits.MaxRequestHeadersTotalSize = ServerMaxHeaderBytes;
             o.Limits.MaxRequestHeaderCount = ServerMaxHeaderCount;
+            if (socket != null) o.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
         });
-        var app = builder.Build();
-        app.Use(EnvelopeEveryFailure);
-        app.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
+        var web = builder.Build();
+        web.Use(EnvelopeEveryFailure);
+        web.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
             context.HttpContext.Response.StatusCode).ExecuteAsync(context.HttpContext));
-        opened.Add(app);
-        var accounts = new BackendStore(location);
-        opened.Add(accounts);
-        var sheets = new DataSheetStore(location, dataDir, builtInSheetPath);
-        opened.Add(sheets);
-        BackendServer? server = null;
-        app.MapPost("/playerdata/", (HttpRequest r) => server!.UploadSave(r));
-        app.MapGet("/playerdata", (HttpRequest r) => server!.DownloadSave(r));
-        app.MapPost("/datasheet/versionwithidentifier", (HttpRequest r) => server!.SheetVersion(r));
-        app.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => server!.SpecificSheet(r));
-        app.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
-        var daily = new DailyChallengeService(location);
-        opened.Add(daily);
-        DailyChallengeRoutes.Map(app, daily, accounts, sheets);
-        LeaderboardRoutes.Map(app, daily.Store, accounts, sheets);
-        var userLevels = new UserLevelService(location);
-        opened.Add(userLevels);
-        userLevels.Map(app);
-        app.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
-        await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BackendServer(app, accounts, sheets, location, address.TrimEnd('/')) { DailyChallenges = daily, UserLevels = userLevels };
-        return server;
+        return web;
+    }
+
+    private void MapRoutes(WebApplication web)
+    {
+        web.MapPost("/playerdata/", (HttpRequest r) => UploadSave(r));
+        web.MapGet("/playerdata", (HttpRequest r) => DownloadSave(r));
+        web.MapPost("/datasheet/versionwithidentifier", (HttpRequest r) => SheetVersion(r));
+        web.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => SpecificSheet(r));
+        web.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
+        DailyChallengeRoutes.Map(web, DailyChallenges, store, sheets);
+        LeaderboardRoutes.Map(web, DailyChallenges.Store, store, sheets);
+        UserLevels.Map(web);
+        web.MapFallback(() => Envelope.Failure(Envelope.InvalidRequest, "unknown path", 404));
     }
 
     /// <summary>Issues a login token bound to a device id (letters, digits, '-' and '_', at most 128); an earlier token of the device stops working.</summary>
@@ -292,8 +385,28 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            if (app != null)
+            {
+                await app.StopAsync().ConfigureAwait(false);
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+            else if (building != null)
+            {
+                // Opened but never served: the web server built for it is dropped with its socket.
+                await (await building.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            listener?.Dispose();
+            DisposeStores();
+        }
+    }
+
+    private void DisposeStores()
+    {
         DailyChallenges.Dispose();
         UserLevels.Dispose();
         sheets.Dispose();

@@ -15,7 +15,7 @@ public class BackendStoreStartTests
         {
             var (code, output) = AppProcess.Run("--headless", "--frames", "120", "--data-dir", dir);
             Assert.True(code == 0, output);
-            Assert.Contains("[Error] BackendConnection::StartEmbeddedAsync the backend store could not be read", output);
+            Assert.Contains("[Error] BackendConnection::OpenEmbedded the backend store could not be read", output);
             var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(store)!, "backend.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
             Assert.Equal(content, File.ReadAllText(kept));
             Assert.StartsWith("SQLite format 3", File.ReadAllText(store));

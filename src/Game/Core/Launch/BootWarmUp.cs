@@ -45,6 +45,8 @@ public static class BootWarmUp
     {
         try
         {
+            // The stand-in's files are written first, a few frames into the launch scene.
+            Game.Sdk.Desktop.NativeStateJson.Warm();
             WarmIdentifierTables();
             foreach (var model in resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder)) model.WarmRecordCode();
             GameJson.Warm();

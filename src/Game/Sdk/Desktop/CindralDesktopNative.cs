@@ -396,7 +396,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonNullRepair.FromJson<T>(File.ReadAllText(path), $"CindralDesktopNative::Read {name}: ", JsonRepairRules.DeviceFile);
+            return JsonNullRepair.FromJson<T>(File.ReadAllText(path), $"CindralDesktopNative::Read {name}: ", JsonRepairRules.DeviceFile, NativeStateJson.Options);
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -433,7 +433,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         if (folder == null) return true;
         try
         {
-            DataFolder.WriteAtomic(Path.Combine(folder, name), Encoding.UTF8.GetBytes(JsonUtil.ToJson(value, pretty: true)));
+            DataFolder.WriteAtomic(Path.Combine(folder, name), Encoding.UTF8.GetBytes(NativeStateJson.ToJson(value)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
