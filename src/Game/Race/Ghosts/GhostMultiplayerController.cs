@@ -91,6 +91,8 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             {
                 entry.CountryId = countries.GetRandomCountry();
                 entry.Name = countries.GetRandomNameFromCountry(entry.CountryId);
+                // The race shows the flag by the ghost's name from its start: made while the race loads.
+                Game.Data.Player.UserProfileModel.PrepareFlag(entry.CountryId);
             }
             preparedGhostData.Add(entry);
         }
