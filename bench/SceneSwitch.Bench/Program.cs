@@ -50,6 +50,12 @@ foreach (var (label, frames) in results)
     met &= worst <= GoalMs;
     Console.WriteLine(FormattableString.Invariant(
         $"  {label,-42} worst frame {worst,6:0.0} ms, frames over 33 ms: {frames.Count(f => f.Ms > GoalMs),2}, over 16 ms: {frames.Count(f => f.Ms > 16),2}, {frames.Count} frames, main-thread work {frames.Sum(f => f.Ms):0} ms"));
+    // What the frames' own work costs, the collector's pauses taken out: a pause lands where the heap's budget runs out.
+    int worstAt = 0;
+    for (int i = 1; i < frames.Count; i++)
+        if (frames[i].Ms - frames[i].GcMs > frames[worstAt].Ms - frames[worstAt].GcMs) worstAt = i;
+    Console.WriteLine(FormattableString.Invariant(
+        $"  {"",-42} without collection pauses: worst frame {frames[worstAt].Ms - frames[worstAt].GcMs,6:0.0} ms (frame {worstAt}); collections paused {frames.Sum(f => f.GcMs):0.0} ms in all, {frames.Max(f => f.GcMs):0.0} ms at most in one frame"));
     if (listFrames)
         for (int i = 0; i < frames.Count; i++)
             if (frames[i].Ms > 16)
