@@ -12,14 +12,15 @@ using Game.Race.Controller;
 // first switch of the process from the menu to a campaign race ("GameTest" with its HUD, tracks and riders),
 // back to the menu, and the same switch a second time. Every frame from the request until the loading
 // screen has gone is timed. The loading screen runs at 30 frames a second: no frame of it may pass 33 ms.
-// "--frames" lists each frame over 16 ms.
+// "--frames" lists each frame over 16 ms with its start and end on the monotonic clock (in ns, as a
+// profiler recording with that clock stamps its samples), so a profile can be cut to the worst frames.
 const double GoalMs = 33.3;
 const int LevelId = 1;
 bool listFrames = args.Contains("--frames");
 
 Log.ConsoleEnabled = false;
 var dir = Directory.CreateTempSubdirectory("kz-switch-bench-").FullName;
-var results = new List<(string Label, List<double> Frames)>();
+var results = new List<(string Label, List<Frame> Frames)>();
 try
 {
     using var host = new HeadlessHost(dir);
@@ -45,35 +46,55 @@ Console.WriteLine($"SceneSwitch.Bench: the game's menu and race scenes (level {L
 bool met = true;
 foreach (var (label, frames) in results)
 {
-    double worst = frames.Max();
+    double worst = frames.Max(f => f.Ms);
     met &= worst <= GoalMs;
     Console.WriteLine(FormattableString.Invariant(
-        $"  {label,-42} worst frame {worst,6:0.0} ms, frames over 33 ms: {frames.Count(f => f > GoalMs),2}, over 16 ms: {frames.Count(f => f > 16),2}, {frames.Count} frames, main-thread work {frames.Sum():0} ms"));
+        $"  {label,-42} worst frame {worst,6:0.0} ms, frames over 33 ms: {frames.Count(f => f.Ms > GoalMs),2}, over 16 ms: {frames.Count(f => f.Ms > 16),2}, {frames.Count} frames, main-thread work {frames.Sum(f => f.Ms):0} ms"));
+    // What the frames' own work costs, the collector's pauses taken out: a pause lands where the heap's budget runs out.
+    int worstAt = 0;
+    for (int i = 1; i < frames.Count; i++)
+        if (frames[i].Ms - frames[i].GcMs > frames[worstAt].Ms - frames[worstAt].GcMs) worstAt = i;
+    Console.WriteLine(FormattableString.Invariant(
+        $"  {"",-42} without collection pauses: worst frame {frames[worstAt].Ms - frames[worstAt].GcMs,6:0.0} ms (frame {worstAt}); collections paused {frames.Sum(f => f.GcMs):0.0} ms in all, {frames.Max(f => f.GcMs):0.0} ms at most in one frame"));
     if (listFrames)
         for (int i = 0; i < frames.Count; i++)
-            if (frames[i] > 16) Console.WriteLine(FormattableString.Invariant($"      frame {i}: {frames[i]:0.0} ms"));
+            if (frames[i].Ms > 16)
+                Console.WriteLine(FormattableString.Invariant(
+                    $"      frame {i}: {frames[i].Ms:0.0} ms{(frames[i].Gen >= 0 ? $", collection of generation {frames[i].Gen} paused {frames[i].GcMs:0.0} ms (last: {frames[i].PromotedMb:0} MB promoted, heap {frames[i].HeapMb:0} MB)" : "")}  [{MonotonicNs(frames[i].Start)} {MonotonicNs(frames[i].End)}]"));
 }
 Console.WriteLine(met ? $"goal met: no loading-screen frame over {GoalMs:0} ms" : $"GOAL MISSED: a loading-screen frame over {GoalMs:0} ms (goal: none over {GoalMs:0} ms, the loading screen runs at 30 fps)");
 return met ? 0 : 1;
 
 // Times every frame from the request until the loading screen has gone and the new scenes are up.
-static List<double> Switch(HeadlessHost host, Action request, Func<bool> arrived)
+static List<Frame> Switch(HeadlessHost host, Action request, Func<bool> arrived)
 {
-    var frames = new List<double>();
-    var watch = Stopwatch.StartNew();
+    var frames = new List<Frame>();
+    long start = Stopwatch.GetTimestamp();
+    var pause = GC.GetTotalPauseDuration();
+    int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
     request();
     bool started = false;
     for (int i = 0; i < 3600; i++)
     {
         host.Step();
-        frames.Add(watch.Elapsed.TotalMilliseconds);
-        watch.Restart();
+        long end = Stopwatch.GetTimestamp();
+        var paused = GC.GetTotalPauseDuration();
+        int now0 = GC.CollectionCount(0), now1 = GC.CollectionCount(1), now2 = GC.CollectionCount(2);
+        // The deepest generation collected in the frame (-1: none).
+        int collected = now2 != gen2 ? 2 : now1 != gen1 ? 1 : now0 != gen0 ? 0 : -1;
+        GCMemoryInfo? info = collected >= 0 ? GC.GetGCMemoryInfo(GCKind.Any) : null;
+        frames.Add(new Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, (paused - pause).TotalMilliseconds, collected,
+            (info?.PromotedBytes ?? 0) / 1048576.0, (info?.HeapSizeBytes ?? 0) / 1048576.0, start, end));
+        (start, pause, gen0, gen1, gen2) = (end, paused, now0, now1, now2);
         bool loading = SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) != null;
         started |= loading;
         if (started && !loading && arrived()) return frames;
     }
     throw new InvalidOperationException("the switch did not end");
 }
+
+// The stopwatch's ticks in nanoseconds of the monotonic clock it reads.
+static long MonotonicNs(long ticks) => (long)(ticks * (1e9 / Stopwatch.Frequency));
 
 static void ToRace()
 {
@@ -92,3 +113,7 @@ static bool MenuIsUp() =>
     SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) == null;
 
 static bool RaceIsUp() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null };
+
+// A timed frame: its length, the garbage collector's pauses in it, the deepest generation it collected and
+// what the last collection promoted and left on the heap.
+readonly record struct Frame(double Ms, double GcMs, int Gen, double PromotedMb, double HeapMb, long Start, long End);

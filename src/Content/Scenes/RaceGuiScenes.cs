@@ -67,10 +67,10 @@ public static class RaceGuiScenes
         if (LevelManager.Instance is { IsLevelEditor: true }) LevelEditorScene.AddScreens(canvas, hud);
         yield return null;
 
-        BuildHud(hud, controls);
-        yield return null;
+        foreach (var _ in BuildHud(hud, controls)) yield return null;
         BuildPause(pause);
         BuildGameOver(gameOver);
+        yield return null;
         Race.DailyRaceScreens.Build(canvas, hud);
         yield return null;
 
@@ -109,7 +109,8 @@ public static class RaceGuiScenes
 
     // ---- the HUD ---------------------------------------------------------------------------------------
 
-    private static void BuildHud(GameHUDViewController hud, bool controls)
+    /// <summary>The race HUD in two stages (the top readouts, then the controls and markers).</summary>
+    private static System.Collections.IEnumerable BuildHud(GameHUDViewController hud, bool controls)
     {
         var root = hud.Object;
         hud.iconGoldMediumNormal = MenuArt.Gold;
@@ -138,6 +139,7 @@ public static class RaceGuiScenes
         scoreIcon.AddComponent<Image>().Sprite = MenuArt.StarIcon;
         hud.scoreIcon = scoreIcon;
         hud.finishProgressView = ProgressBar(root);
+        yield return null;
 
         // Top right: pause.
         if (controls)
@@ -161,6 +163,7 @@ public static class RaceGuiScenes
         foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton" })
             if (FindBelow(root, name) is { } found && found.Transform is RectTransform r) keepClear.Add(r);
         foreach (var marker in hud.ghostIndicators) marker.objectFollowerScript?.keepClearOf.AddRange(keepClear);
+        yield return null;
     }
 
     private static SceneObject? FindBelow(SceneObject parent, string name)

@@ -9,6 +9,9 @@ public sealed class ByteArrayReader
     /// <summary>How deep the object being read is nested.</summary>
     internal int depth;
 
+    /// <summary>Where the read's log lines go: kept for the main thread when set, else straight to the log.</summary>
+    internal Game.Core.Utilities.DeferredLog? log;
+
     /// <summary>The packed-bool state of this read.</summary>
     internal readonly BoolPacking bools = new();
 

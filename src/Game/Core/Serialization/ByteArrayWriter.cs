@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine.Platform;
+using Game.Core.Utilities;
 using Game.Race.Ghosts;
 
 namespace Game.Core.Serialization;
@@ -89,28 +90,31 @@ public static class ByteArrayWriter
     /// data that cannot be read (truncated, a bad count, an object that does not fit its field); each with
     /// a logged line. Never throws. Bytes after the last field are ignored.
     /// </summary>
-    public static object? ConvertToObject(byte[]? byteArray)
+    public static object? ConvertToObject(byte[]? byteArray) => ConvertToObject(byteArray, null);
+
+    /// <summary>As <see cref="ConvertToObject(byte[])"/>, its lines kept in <paramref name="log"/> when given (a read off the main thread).</summary>
+    public static object? ConvertToObject(byte[]? byteArray, DeferredLog? log)
     {
         if (byteArray == null || byteArray.Length == 0)
         {
-            Log.Warning("Trying to ConvertToObject a \"null\" or empty byte[]");
+            DeferredLog.Write(log, LogLevel.Warning, "Trying to ConvertToObject a \"null\" or empty byte[]");
             return null;
         }
         try
         {
-            var reader = new ByteArrayReader(byteArray);
+            var reader = new ByteArrayReader(byteArray) { log = log };
             byte id = reader.ReadByte();
             var type = GetLoadableType(id);
             if (type == null)
             {
-                Log.Info("It seems the data you're trying to load is not longer valid for this version.");
+                DeferredLog.Write(log, LogLevel.Info, "It seems the data you're trying to load is not longer valid for this version.");
                 return null;
             }
             return GetRecordCodec(id).ReadFieldsObject(reader);
         }
         catch (Exception e)
         {
-            Log.Error("ByteArrayWriter::ConvertToObject failed: " + e.Message);
+            DeferredLog.Write(log, LogLevel.Error, "ByteArrayWriter::ConvertToObject failed: " + e.Message);
             return null;
         }
     }

@@ -62,7 +62,7 @@ internal sealed class ObjectCodec<T> : ValueCodec<T>
         var type = ByteArrayWriter.GetLoadableType(id);
         if (type == null)
         {
-            Log.Error(string.Format("SaveData tried to load an object with ID {0} that doesn't exist", id));
+            Game.Core.Utilities.DeferredLog.Write(reader.log, LogLevel.Error, string.Format("SaveData tried to load an object with ID {0} that doesn't exist", id));
             return default!;
         }
         if (!typeof(T).IsAssignableFrom(type))

@@ -65,10 +65,18 @@ public class UserProfileModel
     /// <summary>The flag sprite of a country ("FlagsOfTheWorld/" + its identifier), or null.</summary>
     public static Engine.UI.Sprite? GetFlag(CountryIdentifier flag)
     {
-        var image = Resources.Load<Engine.UI.Sprite>(FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag));
+        var image = Resources.Load<Engine.UI.Sprite>(FlagPath(flag));
         if (image == null) Log.Warning("The flag id is not connected to any existing flag sprite");
         return image;
     }
+
+    /// <summary>Has a country's flag made on a later frame (spread over frames while a race loads), so that its first show finds it made.</summary>
+    public static void PrepareFlag(CountryIdentifier flag)
+    {
+        if (flag != CountryIdentifier.None) Resources.LoadAsync<Engine.UI.Sprite>(FlagPath(flag));
+    }
+
+    private static string FlagPath(CountryIdentifier flag) => FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag);
 
     /// <summary>Every flag sprite, each named after its country's identifier.</summary>
     public static Engine.UI.Sprite[] LoadFlags() => Resources.LoadAll<Engine.UI.Sprite>(FlagsFolder);

@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Platform;
 using Game.Core;
 using Game.Core.Singletons;
+using Game.Core.Utilities;
 using Game.Data.Manager;
 using Game.Data.Settings;
 using Game.Data.SheetAssets;
@@ -40,6 +41,16 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     [NotCopied] public bool areGhostsInitialized;
     [NotCopied] public Player? localPlayer;
     [NotCopied] public readonly List<MultiplayerPlayerData> supplementalData = new();
+
+    /// <summary>
+    /// Frames a frame-clocked host gives the recordings' read on a worker before it takes the result; the
+    /// ghosts are spawned later than that in a loading race, and a spawn that comes sooner waits for the read.
+    /// </summary>
+    public const int ReadLandingFrames = 60;
+
+    // The recordings handed over, read on a worker (one entry per recording: the ghost and its kept log lines).
+    [NotCopied] private WorkerJob<(GhostRecordingCurve? Recording, DeferredLog Log)[]>? reading;
+    [NotCopied] private List<byte[]?>? readFrom;
 
     public bool HasGhostData => cachedGhostData.Count > 0;
     public bool HasGhosts => ghostPlayers.Count > 0;
@@ -80,9 +91,46 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             {
                 entry.CountryId = countries.GetRandomCountry();
                 entry.Name = countries.GetRandomNameFromCountry(entry.CountryId);
+                // The race shows the flag by the ghost's name from its start: made while the race loads.
+                Game.Data.Player.UserProfileModel.PrepareFlag(entry.CountryId);
             }
             preparedGhostData.Add(entry);
         }
+        StartReading();
+    }
+
+    /// <summary>Reads the handed-over recordings on a worker while the race loads; the first spawn takes them.</summary>
+    private void StartReading()
+    {
+        readFrom = cachedGhostData;
+        if (cachedGhostData.Count == 0)
+        {
+            reading = null;
+            return;
+        }
+        var data = cachedGhostData.ToArray();
+        reading = WorkerThread.Run(() => ReadAll(data), ReadLandingFrames);
+    }
+
+    private static (GhostRecordingCurve? Recording, DeferredLog Log)[] ReadAll(byte[]?[] data)
+    {
+        var read = new (GhostRecordingCurve?, DeferredLog)[data.Length];
+        for (int i = 0; i < data.Length; i++)
+        {
+            var log = new DeferredLog();
+            read[i] = (data[i] == null ? null : GhostRecordingCurve.FromBytes(data[i], log), log);
+        }
+        return read;
+    }
+
+    /// <summary>The worker's read of the current recordings, once (waiting for it if it has not ended); null when there is none.</summary>
+    private (GhostRecordingCurve? Recording, DeferredLog Log)[]? TakeRead()
+    {
+        var job = reading;
+        reading = null;
+        if (job == null || !ReferenceEquals(readFrom, cachedGhostData)) return null;
+        job.CompleteNow();
+        return job.Error == null && job.Result is { } read && read.Length == cachedGhostData.Count ? read : null;
     }
 
     /// <summary>Every prepared ghost races under this name (the daily opponent's own); an empty name changes nothing.</summary>
@@ -105,13 +153,14 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             return;
         }
         var spawned = new List<(GhostPlayer Ghost, float FinishTime, GhostRecordingInfo Info)>();
+        var read = TakeRead();
         for (int i = 0; i < cachedGhostData.Count; i++)
         {
             var obj = SceneObject.Instantiate(ghostTemplate);
             obj.SetActive(true);
             var ghost = obj.GetComponent<GhostPlayer>();
             var bytes = cachedGhostData[i];
-            var recording = bytes == null || TutorialPlays ? null : GhostRecordingCurve.FromBytes(bytes);
+            var recording = bytes == null || TutorialPlays ? null : Read(read, i, bytes);
             if (recording == null || ghost == null)
             {
                 Log.Error("Failed to load ghost recording " + i + ", removing created ghost");
@@ -149,6 +198,14 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             areGhostsInitialized = true;
             UpdateSupplementalData();
         });
+    }
+
+    // The worker's read of recording i (its log lines written now), else a read here.
+    private static GhostRecordingCurve? Read((GhostRecordingCurve? Recording, DeferredLog Log)[]? read, int i, byte[] bytes)
+    {
+        if (read == null) return GhostRecordingCurve.FromBytes(bytes);
+        read[i].Log.Flush();
+        return read[i].Recording;
     }
 
     /// <summary>The character and ride of each ghost by finish position (one may get the override character, one the override ride).</summary>

@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Platform;
 using Game.Core.Serialization;
+using Game.Core.Utilities;
 
 namespace Game.Race.Ghosts;
 
@@ -23,12 +24,18 @@ public sealed class GhostRecordingCurve
     /// corrupt, a first byte of another format version, a root of another type, keys that are not finite
     /// numbers, or an unreadable info.
     /// </summary>
-    public static GhostRecordingCurve? FromBytes(byte[]? bytes)
+    public static GhostRecordingCurve? FromBytes(byte[]? bytes) => FromBytes(bytes, null);
+
+    /// <summary>
+    /// As <see cref="FromBytes(byte[])"/>, safe off the main thread: with <paramref name="log"/> given, the
+    /// reason is kept there for the main thread to write out.
+    /// </summary>
+    public static GhostRecordingCurve? FromBytes(byte[]? bytes, DeferredLog? log)
     {
         try
         {
             if (bytes == null || bytes.Length == 0) throw new InvalidDataException("the ghost holds no bytes");
-            var root = ByteArrayWriter.ConvertToObject(bytes);
+            var root = ByteArrayWriter.ConvertToObject(bytes, log);
             if (root == null) throw new InvalidDataException("the ghost bytes are not readable (truncated, corrupt or of an unknown version)");
             if (root is not GhostRecordingCurveBinary binary) throw new InvalidDataException("the ghost bytes hold a " + root.GetType().Name + ", not a recording");
             if (!binary.HasFiniteKeys()) throw new InvalidDataException("the ghost holds keys that are not finite numbers");
@@ -36,7 +43,7 @@ public sealed class GhostRecordingCurve
         }
         catch (Exception e)
         {
-            Log.Error("GhostRecordingCurve::FromBytes " + e.GetType().Name + ": " + e.Message);
+            DeferredLog.Write(log, LogLevel.Error, "GhostRecordingCurve::FromBytes " + e.GetType().Name + ": " + e.Message);
             return null;
         }
     }

@@ -201,4 +201,52 @@ public class GhostOpponentTests
         Assert.True(log.Contains("Failed to load ghost recording 2, removing created ghost"));
         Assert.True(controller.areGhostsInitialized);
     }
+
+    [Fact]
+    public void RecordingsHandedOverAreReadOffTheFrameAndTheirReasonsLoggedOnTheMainThreadAtTheSpawn()
+    {
+        using var host = new GameTestHost(loadData: true);
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        var controller = new SceneObject("Ghosts").AddComponent<GhostMultiplayerController>();
+        controller.ghostTemplate = Resources.Load<SceneObject>(Content.Racer.GhostContent.TemplatePath);
+        var good = Resources.Load<TextAsset>(Content.Racer.GhostContent.RecordingPath("Level_1_1", "Fair"))!.Bytes;
+        var bad = new[] { good[..20], new byte[] { 7, 1, 2 }, good[..1] };
+
+        // What a read of each recording on the main thread logs, then the spawn's line for it.
+        var expected = new List<string>();
+        for (int i = 0; i < bad.Length; i++)
+        {
+            using (var direct = new LogCapture())
+            {
+                Assert.Null(GhostRecordingCurve.FromBytes(bad[i]));
+                expected.AddRange(direct.Entries.Select(e => e.Message));
+            }
+            expected.Add("Failed to load ghost recording " + i + ", removing created ghost");
+        }
+        Assert.Contains(expected, l => l.StartsWith("GhostRecordingCurve::FromBytes", StringComparison.Ordinal));
+        var reading = expected.Select(l => l[..Math.Min(12, l.Length)]).ToHashSet();
+
+        int mainThread = Environment.CurrentManagedThreadId;
+        var lines = new List<(int Thread, string Message)>();
+        void OnLine(Engine.Platform.LogEntry e)
+        {
+            if (reading.Contains(e.Message[..Math.Min(12, e.Message.Length)])) lock (lines) lines.Add((Environment.CurrentManagedThreadId, e.Message));
+        }
+        Engine.Platform.Log.MessageReceived += OnLine;
+        try
+        {
+            controller.SetGhostData(new List<byte[]?>(bad) { good });
+            host.Host.Step(GhostMultiplayerController.ReadLandingFrames + 2);
+            lock (lines) Assert.Empty(lines);
+            controller.SpawnGhosts();
+        }
+        finally { Engine.Platform.Log.MessageReceived -= OnLine; }
+
+        Assert.Single(controller.GhostPlayers);
+        lock (lines)
+        {
+            Assert.Equal(expected, lines.Select(l => l.Message));
+            Assert.All(lines, l => Assert.Equal(mainThread, l.Thread));
+        }
+    }
 }
