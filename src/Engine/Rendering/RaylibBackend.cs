@@ -38,7 +38,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         var kind = m.shader.FadeProperty != null ? ProgramKind.Fade : m.shader.Kind == ShaderKind.Lit ? ProgramKind.Lit : ProgramKind.Unlit;
         int index = ((int)kind * 2 + (textured ? 1 : 0)) * 4 + fogVariant;
-        var program = programs[index] ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.Fragment(kind, textured, fogVariant));
+        var program = programs[index] ??= new GpuProgram(ShaderSource.VertexOf(kind, textured, fogVariant), ShaderSource.Fragment(kind, textured, fogVariant));
         if (program.Pass != passCount)
         {
             program.Pass = passCount;
