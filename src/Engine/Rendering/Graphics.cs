@@ -25,7 +25,7 @@ public static class Graphics
     internal static RenderRegistry Registry => Current.Registry;
 
     /// <summary>Draws a texture over a rectangle of the screen in pixels (origin top left); for use in camera callbacks.</summary>
-    public static void DrawTexture(Rect topLeftPixels, Texture texture) => Current.Backend.DrawScreenTexture(texture, topLeftPixels, Color.White);
+    public static void DrawTexture(Rect topLeftPixels, Texture texture) => Current.DrawScreenTexture(texture, topLeftPixels, Color.White);
 
     /// <summary>The GPU texture of an engine texture in the window host (rows bottom first), else null; for 2D drawing.</summary>
     internal static Raylib_cs.Texture2D? GpuTexture(Texture texture) => Current.Backend is RaylibBackend gpu ? gpu.GpuTextureOf(texture) : null;

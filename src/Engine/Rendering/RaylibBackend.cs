@@ -38,7 +38,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         var kind = m.shader.FadeProperty != null ? ProgramKind.Fade : m.shader.Kind == ShaderKind.Lit ? ProgramKind.Lit : ProgramKind.Unlit;
         int index = ((int)kind * 2 + (textured ? 1 : 0)) * 4 + fogVariant;
-        var program = programs[index] ??= new GpuProgram(ShaderSource.Vertex, ShaderSource.Fragment(kind, textured, fogVariant));
+        var program = programs[index] ??= new GpuProgram(ShaderSource.VertexOf(kind, textured, fogVariant), ShaderSource.Fragment(kind, textured, fogVariant));
         if (program.Pass != passCount)
         {
             program.Pass = passCount;
@@ -51,15 +51,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         Rlgl.DrawRenderBatchActive();
         SweepUploads();
-        target = pass.Camera.targetTexture;
-        if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
-        int fullW = target?.Width ?? Rlgl.GetFramebufferWidth();
-        int fullH = target?.Height ?? Rlgl.GetFramebufferHeight();
-        // Screen points may be fewer than framebuffer pixels (high-density displays).
-        float scale = target != null ? 1f : fullW / (float)Math.Max(1, Platform.Screen.Width);
-        var r = pass.PixelRect;
-        int x = (int)MathF.Round(r.X * scale), y = (int)MathF.Round(r.Y * scale);
-        int w = Math.Max(1, (int)MathF.Round(r.Width * scale)), h = Math.Max(1, (int)MathF.Round(r.Height * scale));
+        // A screen texture the callbacks drew goes behind the opaque geometry when it is opaque, covers the whole
+        // screen and nothing but the depth is cleared over it; else it is drawn now, as it was drawn.
+        pendingBackdrop = null;
+        if (pass.ScreenTexture is { } screen)
+        {
+            if (Behind(pass, screen)) pendingBackdrop = screen;
+            else DrawScreenTexture(screen.Texture, screen.Rect, screen.Tint);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Target(pass);
+        Viewport(pass, out int x, out int y, out int w, out int h, out int fullW, out int fullH);
         // Clearing and the sky use a 2D projection over the whole target (origin top left).
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -69,6 +71,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, fullW, fullH);
         Clear(pass, x, y, w, h, fullH);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
 
         var sun = Graphics.Registry.Sun();
         var fogMode = RenderSettings.fog ? (int)RenderSettings.fogMode : 0;
@@ -82,13 +86,82 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             new Vector4(1f / MathF.Max(RenderSettings.fogEndDistance - RenderSettings.fogStartDistance, 1e-6f), RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogVariant),
             RenderSettings.fogColor,
             Shader.GetGlobalVector(ShaderIds.RealTime).Y);
+        Enter(pass);
+    }
+
+    public void SuspendCamera(in CameraPass pass)
+    {
+        var camera = pass.Camera;
+        for (int i = suspended.Count - 1; i >= 0; i--)
+            if (suspended[i].Camera == camera) suspended.RemoveAt(i);
+        suspended.Add(new Suspended(camera, frame, fogVariant, pendingSky, pendingBackdrop));
+        pendingSky = null;
+        pendingBackdrop = null;
+        EndCamera(pass);
+    }
+
+    public void ResumeCamera(in CameraPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < suspended.Count; i++)
+        {
+            if (suspended[i].Camera != pass.Camera) continue;
+            var s = suspended[i];
+            suspended.RemoveAt(i);
+            frame = s.Frame;
+            fogVariant = s.FogVariant;
+            pendingSky = s.Sky;
+            pendingBackdrop = s.Backdrop;
+            break;
+        }
+        Target(pass);
+        Enter(pass);
+    }
+
+    // Passes set aside for another camera's drawing, with their lighting, fog and what waits behind their geometry.
+    private readonly record struct Suspended(Camera Camera, FrameValues Frame, int FogVariant, SkyBands? Sky, ScreenTexture? Backdrop);
+    private readonly List<Suspended> suspended = new();
+
+    private void Target(in CameraPass pass)
+    {
+        target = pass.Camera.targetTexture;
+        if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
+    }
+
+    /// <summary>The pass's viewport in framebuffer pixels (origin bottom left) and the size of what it draws into.</summary>
+    private void Viewport(in CameraPass pass, out int x, out int y, out int w, out int h, out int fullW, out int fullH)
+    {
+        fullW = target?.Width ?? Rlgl.GetFramebufferWidth();
+        fullH = target?.Height ?? Rlgl.GetFramebufferHeight();
+        // Screen points may be fewer than framebuffer pixels (high-density displays).
+        float scale = target != null ? 1f : fullW / (float)Math.Max(1, Platform.Screen.Width);
+        var r = pass.PixelRect;
+        x = (int)MathF.Round(r.X * scale);
+        y = (int)MathF.Round(r.Y * scale);
+        w = Math.Max(1, (int)MathF.Round(r.Width * scale));
+        h = Math.Max(1, (int)MathF.Round(r.Height * scale));
+    }
+
+    /// <summary>Sets up the 3D drawing of a pass whose values are in <see cref="frame"/>; <see cref="EndCamera"/> undoes it.</summary>
+    private void Enter(in CameraPass pass)
+    {
         // Programs take this pass's values when they first draw in it.
         passCount++;
-
+        Viewport(pass, out int x, out int y, out int w, out int h, out _, out _);
         Rlgl.Viewport(x, y, w, h);
+        var projection = pass.Projection;
+        if (pass.Band != DepthBand.Whole)
+        {
+            // Clip z becomes z/2 -+ w/2: the depth lands in the nearer or the farther half of the range.
+            var band = Matrix4x4.Identity;
+            band.M33 = 0.5f;
+            band.M43 = pass.Band == DepthBand.Near ? -0.5f : 0.5f;
+            projection *= band;
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.View));
@@ -96,6 +169,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+    }
+
+    /// <summary>True when a screen texture can be drawn behind the pass's opaque geometry instead of before the pass.</summary>
+    private bool Behind(in CameraPass pass, in ScreenTexture screen)
+    {
+        if (pass.Clear != CameraClearFlags.Depth || pass.Camera.targetTexture != null || screen.Tint.A < 1f) return false;
+        if (screen.Texture is not Texture2D t || !GpuTexture.For(t, uploads).Opaque) return false;
+        float sw = Platform.Screen.Width, sh = Platform.Screen.Height;
+        var r = screen.Rect;
+        var p = pass.PixelRect;
+        return r.X <= 0f && r.Y <= 0f && r.X + r.Width >= sw && r.Y + r.Height >= sh
+            && p.X <= 0f && p.Y <= 0f && p.X + p.Width >= sw && p.Y + p.Height >= sh;
     }
 
     private void Clear(in CameraPass pass, int x, int y, int w, int h, int fullH)
@@ -124,7 +209,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (top.A == 255 && horizon.A == 255 && bottom.A == 255)
             {
                 // An opaque sky is drawn after the opaque geometry, behind it: only the pixels nothing covers are filled.
-                pendingSky = (top, horizon, bottom, h);
+                pendingSky = new SkyBands(top, horizon, bottom, h);
                 return;
             }
             // A gradient in the camera's rectangle, drawn in the frame's 2D mode (origin top left).
@@ -135,16 +220,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    // The sky of the camera being drawn, waiting for its opaque geometry: colours and the camera's height in pixels.
-    private (Raylib_cs.Color Top, Raylib_cs.Color Horizon, Raylib_cs.Color Bottom, int Height)? pendingSky;
+    /// <summary>The sky of a camera: colours and the camera's height in pixels.</summary>
+    private readonly record struct SkyBands(Raylib_cs.Color Top, Raylib_cs.Color Horizon, Raylib_cs.Color Bottom, int Height);
+
+    // The sky or the backdrop of the camera being drawn, waiting for its opaque geometry.
+    private SkyBands? pendingSky;
+    private ScreenTexture? pendingBackdrop;
 
     public void EndOpaque(in CameraPass pass)
     {
-        if (pendingSky is not { } sky) return;
+        if (pendingSky == null && pendingBackdrop == null) return;
+        var sky0 = pendingSky;
+        var backdrop0 = pendingBackdrop;
         pendingSky = null;
+        pendingBackdrop = null;
         Rlgl.DrawRenderBatchActive();
-        // The gradient on the far plane in the camera's viewport, where the depth test lets it through only where
-        // nothing was drawn; the horizon row is where the 2D gradient put it (half the height, rounded down).
+        // On the far plane in the camera's viewport, where the depth test lets it through only where nothing was
+        // drawn, in the 2D drawing's places: the horizon row of the sky's gradient at half the height, rounded
+        // down; a backdrop's rows bottom first.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -154,11 +247,29 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        float split = 1f - 2f * (sky.Height / 2) / Math.Max(1, sky.Height);
-        Rlgl.Begin(DrawMode.Quads);
-        Band(1f, split, sky.Top, sky.Horizon);
-        Band(split, -1f, sky.Horizon, sky.Bottom);
-        Rlgl.End();
+        if (sky0 is { } bands)
+        {
+            float split = 1f - 2f * (bands.Height / 2) / Math.Max(1, bands.Height);
+            Rlgl.Begin(DrawMode.Quads);
+            Band(1f, split, bands.Top, bands.Horizon);
+            Band(split, -1f, bands.Horizon, bands.Bottom);
+            Rlgl.End();
+        }
+        if (backdrop0 is { } screen)
+        {
+            var tint = ToRl(screen.Tint);
+            uint id = GpuTextureOf(screen.Texture).Id;
+            // The texture after the mode: starting a draw of another mode resets it to the default texture.
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, 1f, 1f);
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, -1f, 1f);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, -1f, 1f);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, 1f, 1f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
@@ -624,6 +735,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         private int version = -1;
         public RlTexture Texture;
+
+        /// <summary>True when every pixel is fully opaque.</summary>
+        public bool Opaque { get; private set; }
         private readonly Texture2D source;
 
         private GpuTexture(Texture2D source) => this.source = source;
@@ -640,6 +754,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Dispose();
             version = source.Version;
             var pixels = source.RawPixels;
+            bool opaque = true;
+            foreach (var c in pixels)
+                if (c.A != 255) { opaque = false; break; }
+            Opaque = opaque;
             fixed (Color32* p = pixels)
             {
                 var image = new Image

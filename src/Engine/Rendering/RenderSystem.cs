@@ -6,17 +6,30 @@ namespace Engine.Rendering;
 /// <summary>
 /// Each frame: advances particles and trails after the late callbacks, then draws every enabled camera by
 /// depth: its visible renderers, opaque front to back, then blended ones back to front, with what shares a
-/// drawing state merged into batches (<see cref="DrawBatcher"/>). Headless, where nothing is drawn, the cameras'
-/// callbacks run every frame and the culling only when its result (<see cref="Renderer.IsVisible"/>,
-/// <see cref="LastFrame"/>) is read.
+/// drawing state merged into batches (<see cref="DrawBatcher"/>). A camera that only clears the depth over the
+/// picture of the camera before it (a race over its far background) draws its opaque geometry first, in the
+/// nearer half of the depth range, and the camera under it then fills only the pixels left uncovered, in the
+/// farther half: the picture is the same and the hidden background is never shaded. Headless, where nothing is
+/// drawn, the cameras' callbacks run every frame and the culling only when its result
+/// (<see cref="Renderer.IsVisible"/>, <see cref="LastFrame"/>) is read.
 /// </summary>
 internal sealed class RenderSystem
 {
     /// <summary>3D drawing order inside the render phase; the UI draws at 1000 and above.</summary>
     public const int RenderOrder = 0;
 
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<DrawItem> blended = new();
+    private List<DrawItem> opaque = new();
+    private List<DrawItem> blended = new();
+    // The planned draws of the camera under a layered pair, kept while the camera over it draws its opaque part.
+    private List<DrawItem> underOpaque = new();
+    private List<DrawItem> underBlended = new();
+    private readonly List<DrawBatcher.Op> underOps = new();
+    private int underOpaqueOps;
+    // The pass of the camera under a layered pair while its drawing waits.
+    private CameraPass? underWaiting;
+    // The camera whose before-render callbacks run now, and the screen texture they drew.
+    private Camera? preparing;
+    private ScreenTexture? screenTexture;
     // The triangles of the camera's dynamic renderers, filled anew for every camera (drawing does not keep them).
     private readonly List<DynamicGeometry> dynamicGeometry = new();
     private int dynamicUsed;
@@ -86,12 +99,47 @@ internal sealed class RenderSystem
         Stats.Clear();
         foreach (var r in Registry.renderers) r.IsVisible = false;
         batcher.BeginFrame();
-        foreach (var camera in cameraOrder)
+        for (int i = 0; i < cameraOrder.Count; i++)
         {
+            var camera = cameraOrder[i];
             if (!camera.IsActiveAndEnabled) continue;
+            int next = i + 1;
+            while (next < cameraOrder.Count && !cameraOrder[next].IsActiveAndEnabled) next++;
+            if (next < cameraOrder.Count && Layered(camera, cameraOrder[next]))
+            {
+                RenderLayered(camera, cameraOrder[next]);
+                i = next;
+                continue;
+            }
             RenderCamera(camera);
         }
         batcher.EndFrame();
+    }
+
+    /// <summary>
+    /// True when <paramref name="over"/> only clears the depth over the whole picture <paramref name="under"/>
+    /// draws after clearing at least the depth: the two can share the depth range, nearer and farther half.
+    /// </summary>
+    private static bool Layered(Camera under, Camera over) =>
+        over.clearFlags == CameraClearFlags.Depth && under.clearFlags != CameraClearFlags.Nothing
+        && over.targetTexture == under.targetTexture && over.PixelRect == under.PixelRect;
+
+    /// <summary>
+    /// Draws a texture over a screen rectangle. Drawn by a camera's before-render callback, it is handed to that
+    /// camera's pass, which may draw it behind its opaque geometry; else it is drawn now.
+    /// </summary>
+    internal void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint)
+    {
+        if (preparing == null || !Backend.DrawsGeometry)
+        {
+            Backend.DrawScreenTexture(texture, topLeftPixels, tint);
+            return;
+        }
+        // A texture drawn for the camera over a layered pair lies over the whole picture under it: that is drawn first.
+        if (underWaiting is { } under) DrawUnder(under);
+        // Only the last one can go behind the geometry: an earlier one is drawn now, under it.
+        if (screenTexture is { } earlier) Backend.DrawScreenTexture(earlier.Texture, earlier.Rect, earlier.Tint);
+        screenTexture = new ScreenTexture(texture, topLeftPixels, tint);
     }
 
     /// <summary>Without drawing, runs the last frame's culling and counting for its cameras if it has not run yet.</summary>
@@ -108,7 +156,7 @@ internal sealed class RenderSystem
             Stats.Cameras++;
             Collect(camera, camera.Transform.Position);
             batcher.Plan(opaque, blended);
-            foreach (var op in batcher.Ops) Draw(op);
+            foreach (var op in batcher.Ops) Draw(op, blended);
         }
         batcher.EndFrame();
         culledCameras.Clear();
@@ -129,20 +177,9 @@ internal sealed class RenderSystem
         DrawingCamera = camera;
         try
         {
-            camera.RaiseBeforeRender();
-            var pass = new CameraPass(camera, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.PixelRect,
-                camera.Transform.Position, camera.clearFlags, camera.backgroundColor);
-            Stats.Cameras++;
-            Collect(camera, pass.Position);
-            batcher.Plan(opaque, blended);
+            var pass = Prepare(camera, DepthBand.Whole, true);
             Backend.BeginCamera(pass);
-            var ops = batcher.Ops;
-            for (int i = 0; i < ops.Count; i++)
-            {
-                if (i == batcher.OpaqueOps) Backend.EndOpaque(pass);
-                Draw(ops[i]);
-            }
-            if (batcher.OpaqueOps >= ops.Count) Backend.EndOpaque(pass);
+            DrawPlanned(pass, batcher.Ops, batcher.OpaqueOps, blended);
             Backend.EndCamera(pass);
             camera.RaiseAfterRender();
         }
@@ -152,11 +189,122 @@ internal sealed class RenderSystem
         }
     }
 
-    private void Collect(Camera camera, Vector3 eye)
+    /// <summary>
+    /// Draws a layered pair: the pass of <paramref name="under"/> is opened (cleared, its lighting taken) and set
+    /// aside; <paramref name="over"/> draws its opaque geometry in the nearer half of the depth range; then under
+    /// draws all of it in the farther half, where the depth test passes only uncovered pixels; over's blended
+    /// geometry comes last. A screen texture drawn by over's callbacks must lie over under's whole picture: the
+    /// pair is then drawn one after the other.
+    /// </summary>
+    private void RenderLayered(Camera under, Camera over)
+    {
+        CameraPass underPass;
+        DrawingCamera = under;
+        try
+        {
+            underPass = Prepare(under, DepthBand.Far, true);
+            (opaque, underOpaque) = (underOpaque, opaque);
+            (blended, underBlended) = (underBlended, blended);
+            underOps.Clear();
+            underOps.AddRange(batcher.Ops);
+            underOpaqueOps = batcher.OpaqueOps;
+            Backend.BeginCamera(underPass);
+            Backend.SuspendCamera(underPass);
+            underWaiting = underPass;
+            under.RaiseAfterRender();
+        }
+        finally
+        {
+            DrawingCamera = null;
+        }
+        DrawingCamera = over;
+        // Under's pass is drawn before over's blended geometry, or sooner when over's callbacks draw on the screen.
+        try
+        {
+            var overPass = Prepare(over, DepthBand.Near, false);
+            if (underWaiting == null)
+            {
+                // Over's callbacks drew on the screen, and under's picture with it: over draws on its own.
+                overPass = overPass with { Band = DepthBand.Whole };
+                Backend.BeginCamera(overPass);
+                DrawPlanned(overPass, batcher.Ops, batcher.OpaqueOps, blended);
+                Backend.EndCamera(overPass);
+            }
+            else
+            {
+                // The under pass cleared the depth already.
+                overPass = overPass with { Clear = CameraClearFlags.Nothing };
+                var ops = batcher.Ops;
+                Backend.BeginCamera(overPass);
+                for (int i = 0; i < batcher.OpaqueOps; i++) Draw(ops[i], blended);
+                Backend.SuspendCamera(overPass);
+                DrawUnder(underPass);
+                Backend.ResumeCamera(overPass);
+                for (int i = batcher.OpaqueOps; i < ops.Count; i++) Draw(ops[i], blended);
+                Backend.EndCamera(overPass);
+            }
+            over.RaiseAfterRender();
+        }
+        finally
+        {
+            underWaiting = null;
+            DrawingCamera = null;
+        }
+    }
+
+    private void DrawUnder(in CameraPass pass)
+    {
+        underWaiting = null;
+        var drawing = DrawingCamera;
+        DrawingCamera = pass.Camera;
+        try
+        {
+            Backend.ResumeCamera(pass);
+            DrawPlanned(pass, underOps, underOpaqueOps, underBlended);
+            Backend.EndCamera(pass);
+        }
+        finally
+        {
+            DrawingCamera = drawing;
+        }
+    }
+
+    /// <summary>Runs the camera's before-render callbacks and plans its draws; its pass.</summary>
+    private CameraPass Prepare(Camera camera, DepthBand band, bool freshDynamics)
+    {
+        screenTexture = null;
+        preparing = camera;
+        try
+        {
+            camera.RaiseBeforeRender();
+        }
+        finally
+        {
+            preparing = null;
+        }
+        var pass = new CameraPass(camera, camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.PixelRect,
+            camera.Transform.Position, camera.clearFlags, camera.backgroundColor, band, screenTexture);
+        screenTexture = null;
+        Stats.Cameras++;
+        Collect(camera, pass.Position, freshDynamics);
+        batcher.Plan(opaque, blended);
+        return pass;
+    }
+
+    /// <summary>Draws a camera's planned opaque draws, what goes behind them, then its blended draws.</summary>
+    private void DrawPlanned(in CameraPass pass, List<DrawBatcher.Op> ops, int opaqueOps, List<DrawItem> blendedItems)
+    {
+        for (int i = 0; i < opaqueOps; i++) Draw(ops[i], blendedItems);
+        Backend.EndOpaque(pass);
+        for (int i = opaqueOps; i < ops.Count; i++) Draw(ops[i], blendedItems);
+    }
+
+    /// <summary>Gathers the camera's visible items; the dynamic renderers' triangles of an earlier camera are kept unless <paramref name="freshDynamics"/>.</summary>
+    private void Collect(Camera camera, Vector3 eye, bool freshDynamics = true)
     {
         opaque.Clear();
         blended.Clear();
-        dynamicUsed = 0;
+        if (freshDynamics) dynamicUsed = 0;
         Span<Vector4> planes = stackalloc Vector4[6];
         camera.GetFrustumPlanes(planes);
         foreach (var r in Registry.renderers)
@@ -221,7 +369,7 @@ internal sealed class RenderSystem
         return true;
     }
 
-    private void Draw(in DrawBatcher.Op op)
+    private void Draw(in DrawBatcher.Op op, List<DrawItem> blendedItems)
     {
         Stats.DrawCalls++;
         switch (op.Kind)
@@ -230,7 +378,7 @@ internal sealed class RenderSystem
                 dynamicRun.Clear();
                 for (int i = op.Start; i < op.Start + op.Count; i++)
                 {
-                    var geometry = blended[i].Geometry!;
+                    var geometry = blendedItems[i].Geometry!;
                     Stats.Triangles += geometry.count / 3;
                     dynamicRun.Add(geometry);
                 }
@@ -259,6 +407,9 @@ internal sealed class RenderSystem
         public void Run(FramePhase phase) => action();
     }
 }
+
+/// <summary>A texture drawn over a screen rectangle (pixels, origin top left) with a tint.</summary>
+internal readonly record struct ScreenTexture(Texture Texture, Rect Rect, Color Tint);
 
 /// <summary>A visible sub-mesh (or a dynamic renderer's triangles) of one camera, with its distance for sorting.</summary>
 internal readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, int SubMesh, Material Material, float Distance, DynamicGeometry? Geometry);

@@ -197,4 +197,71 @@ public class WindowRenderTests
         Assert.True(left.R < 0.1f && left.G < 0.1f && left.B < 0.1f, $"the moved cube left its place {left}");
         Assert.True(moved.R > 0.9f && moved.G < 0.1f, $"the moved cube is at its new place {moved}");
     }
+
+    /// <summary>
+    /// A camera that only clears the depth over a background camera's picture: its geometry covers the
+    /// background's even where the background's is nearer in its own view, the background shows only where
+    /// uncovered, its sky or its opaque backdrop where nothing is drawn, and the front camera's blended geometry
+    /// blends over the background.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFrontCameraCoversItsBackgroundCamerasPicture(bool backdrop)
+    {
+        string path;
+        const int Back = 8, Front = 9;
+        using (var window = WindowTestHost.Open("layered cameras test", 320, 240))
+        {
+            path = window.ShotPath(backdrop ? "layered_backdrop.png" : "layered_sky.png");
+            var back = TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity, "Untagged");
+            back.depth = -10f;
+            back.cullingMask = 1 << Back;
+            var front = TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+            front.clearFlags = CameraClearFlags.Depth;
+            front.cullingMask = 1 << Front;
+            if (backdrop)
+            {
+                back.clearFlags = CameraClearFlags.Depth;
+                var yellow = Texture2D.Solid(Color.Yellow);
+                back.BeforeRender += _ => Graphics.DrawTexture(new Rect(0, 0, 320, 240), yellow);
+            }
+            else
+            {
+                back.clearFlags = CameraClearFlags.Skybox;
+                var sky = new Material(Shader.Unlit);
+                sky.SetColor("_TopColor", Color.Blue);
+                sky.SetColor("_HorizonColor", Color.Blue);
+                sky.SetColor("_BottomColor", Color.Blue);
+                RenderSettings.skybox = sky;
+            }
+            // The background: a green wall close to its camera over the left half of the picture.
+            var wall = TestScene.AddMesh("Wall", TestScene.Cube(1f), new Vector3(-3f, 0, -7f), new Material(Shader.Unlit) { color = Color.Green });
+            wall.Transform.LocalScale = new Vector3(6f, 10f, 0.1f);
+            wall.Object.Layer = Back;
+            // The front: a red cube far away in the middle, and a see-through white pane over the wall.
+            var cube = TestScene.AddMesh("Cube", TestScene.Cube(6f), new Vector3(0, 0, 20f), new Material(Shader.Unlit) { color = Color.Red });
+            cube.Object.Layer = Front;
+            var pane = TestScene.AddMesh("Pane", TestScene.Cube(1f), new Vector3(-5f, 3f, 0f), new Material(Shader.Transparent) { color = new Color(1f, 1f, 1f, 0.5f) });
+            pane.Transform.LocalScale = new Vector3(2f, 2f, 0.1f);
+            pane.Object.Layer = Front;
+            window.Run(2);
+            Assert.True(ScreenCapture.CaptureScreenshot(path));
+            window.Run(1);
+        }
+        var shot = Texture2D.LoadPng(path)!;
+        Color At(int x, int yFromTop) => shot.GetPixel(x, shot.Height - 1 - yFromTop);
+        var cubeOverWall = At(150, 120);
+        Assert.True(cubeOverWall.R > 0.9f && cubeOverWall.G < 0.1f, $"the front cube covers the nearer background wall: {cubeOverWall}");
+        var cubeAlone = At(170, 120);
+        Assert.True(cubeAlone.R > 0.9f && cubeAlone.G < 0.1f, $"the front cube: {cubeAlone}");
+        var wallAlone = At(40, 200);
+        Assert.True(wallAlone.G > 0.9f && wallAlone.R < 0.1f && wallAlone.B < 0.1f, $"the background wall where nothing covers it: {wallAlone}");
+        var empty = At(290, 20);
+        if (backdrop) Assert.True(empty.R > 0.9f && empty.G > 0.9f && empty.B < 0.1f, $"the backdrop where nothing is drawn: {empty}");
+        else Assert.True(empty.B > 0.9f && empty.R < 0.1f && empty.G < 0.1f, $"the sky where nothing is drawn: {empty}");
+        // x -6..-4 and y 2..4 at depth 10 (60 degree field, 320x240): about 35 to 77 pixels from the left, 37 to 78 from the top.
+        var blend = At(56, 58);
+        Assert.True(blend.R > 0.4f && blend.R < 0.6f && blend.G > 0.9f && blend.B > 0.4f && blend.B < 0.6f, $"the pane blends over the background wall: {blend}");
+    }
 }
