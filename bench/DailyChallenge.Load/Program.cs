@@ -63,28 +63,42 @@ var failures = new List<string>[Clients + 1];
 
 int pass = 0;
 
-async Task<string?> Call(int client, string path, BaseRequest? record)
+// The submissions' wire text, made without its ghost and with the ghost's encoded form put in (the same bytes).
+DailyChallengeLeaderboardScoreRequest Submission(int client, DailyChallengeLeague league, float score, string ghostText) => new()
+{
+    LoginToken = tokens[client], LeaderboardIdentifier = DailyChallengeProtocol.LeaderboardIdentifier(league), Score = score,
+    CharacterId = "CH_Surfer_Skin01", RideId = "RI_Tube_Skin01", PlayerLevel = 5, JSONGhostData = ghostText,
+    statBalance = 2, statBoost = 2, statAcceleration = 2, statSpeed = 2, DayIdentifier = day, GameVersion = "2.50.0",
+};
+var submissions = new ReplyEnvelope.LargeTextBody(g => BaseRequest.GetDataString(HttpRequestMethod.POST, Submission(0, leagues[0], 500f, g)), ghost);
+
+// A call as the game makes it; the reply is judged as the game judges it, read from its bytes (its content's
+// text under contentKey, when asked for, is returned).
+async Task<string?> Call(int client, string path, object? record, string? contentKey = null)
 {
     var started = Stopwatch.GetTimestamp();
     HttpResponseMessage reply;
     try
     {
-        reply = record == null
-            ? await http[client].GetAsync(path)
-            : await http[client].PostAsync(path, new StringContent(BaseRequest.GetDataString(HttpRequestMethod.POST, record), Encoding.UTF8, "application/json"));
+        if (record == null) reply = await http[client].GetAsync(path);
+        else
+        {
+            var body = record is byte[] bytes ? new ByteArrayContent(bytes) : new ByteArrayContent(Encoding.UTF8.GetBytes(BaseRequest.GetDataString(HttpRequestMethod.POST, (BaseRequest)record)));
+            body.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+            reply = await http[client].PostAsync(path, body);
+        }
     }
     catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
     {
         failures[client].Add(path + ": " + e.Message);
         return null;
     }
-    var text = await reply.Content.ReadAsStringAsync();
+    var text = await reply.Content.ReadAsByteArrayAsync();
     var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     latencies[client].Add(elapsed);
     if (client < Clients) byPath.GetOrAdd(path, _ => new()).Add(elapsed);
-    var parsed = WebRequest<BoolResponse>.ParseResponse((long)reply.StatusCode, text);
-    if (parsed == null || !string.IsNullOrEmpty(parsed.Error)) failures[client].Add(path + ": " + (parsed?.Error ?? "unreadable reply"));
-    return text;
+    if (ReplyEnvelope.Failure(text, contentKey, out var contentText) is { } error) failures[client].Add(path + ": " + error);
+    return contentText;
 }
 
 async Task Player(int client, bool paced)
@@ -100,21 +114,15 @@ async Task Player(int client, bool paced)
     {
         float score = 500f + client * 3 + (pass * Rounds + round) * 700;
         await Think();
-        var match = await Call(client, DailyChallengeProtocol.MATCHMAKING, new DailyChallengeMatchmakingRequest
+        var opponent = await Call(client, DailyChallengeProtocol.MATCHMAKING, new DailyChallengeMatchmakingRequest
         {
             Score = score, MaxScore = score + 2500, League = league.ToString(), DayIdentifier = day, GameVersion = "2.50.0",
-        });
-        var opponent = match == null ? null : WebRequest<DailyChallengeMatchResponse>.ParseResponse(200, match)?.content?.UserId;
+        }, contentKey: nameof(DailyChallengeMatchResponse.UserId));
         await Think();
         if (!string.IsNullOrEmpty(opponent))
             await Call(client, DailyChallengeProtocol.DOWNLOAD_GHOST, new DailyChallengeGhostRequest { UserId = opponent, League = league.ToString(), DayIdentifier = day });
         await Think();
-        await Call(client, DailyChallengeProtocol.SUBMIT_SCORE, new DailyChallengeLeaderboardScoreRequest
-        {
-            LoginToken = tokens[client], LeaderboardIdentifier = DailyChallengeProtocol.LeaderboardIdentifier(league), Score = score,
-            CharacterId = "CH_Surfer_Skin01", RideId = "RI_Tube_Skin01", PlayerLevel = 5, JSONGhostData = ghost,
-            statBalance = 2, statBoost = 2, statAcceleration = 2, statSpeed = 2, DayIdentifier = day, GameVersion = "2.50.0",
-        });
+        await Call(client, DailyChallengeProtocol.SUBMIT_SCORE, submissions.Bytes(g => BaseRequest.GetDataString(HttpRequestMethod.POST, Submission(client, league, score, g))));
         await Think();
         await Call(client, DailyChallengeProtocol.LIST, new DailyChallengeRetrieveScoresRequest
         {

@@ -103,13 +103,20 @@ internal sealed class DailyChallengeRoutes
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         // The device of the token is never matched against its own runs.
         var device = await accounts.DeviceOfTokenAsync(Uri.UnescapeDataString(record.Text("LoginToken"))).ConfigureAwait(false);
-        var run = device == null ? await daily.Store.MatchAsync(day, league, score, maxScore).ConfigureAwait(false)
-            : await daily.Store.MatchAsync(day, league, score, maxScore, DailyChallengeService.PublicUserId(device), device).ConfigureAwait(false);
-        if (run == null) return Envelope.Failure(Envelope.EmptyData, "no opponent in this league today", 404);
-        return Envelope.Content(new JsonObject
+        var match = device == null ? await daily.Store.MatchKeptAsync(day, league, score, maxScore).ConfigureAwait(false)
+            : await daily.Store.MatchKeptAsync(day, league, score, maxScore, DailyChallengeService.PublicUserId(device), device).ConfigureAwait(false);
+        if (match is not { } found) return Envelope.Failure(Envelope.EmptyData, "no opponent in this league today", 404);
+        var (run, ghost) = found;
+        return Envelope.Content(writer =>
         {
-            ["UserId"] = run.UserId, ["PlayerName"] = run.Name, ["JSONGhostData"] = run.Ghost, ["Score"] = run.Score,
-            ["FinishTime"] = run.FinishTime, ["AnteAmount"] = -1, ["CharacterId"] = run.CharacterId, ["RideId"] = run.RideId,
+            writer.WriteString("UserId", run.UserId);
+            writer.WriteString("PlayerName", run.Name);
+            ghost.WriteTo(writer, "JSONGhostData");
+            writer.WriteNumber("Score", run.Score);
+            writer.WriteNumber("FinishTime", run.FinishTime);
+            writer.WriteNumber("AnteAmount", -1);
+            writer.WriteString("CharacterId", run.CharacterId);
+            writer.WriteString("RideId", run.RideId);
         });
     }
 
@@ -123,8 +130,8 @@ internal sealed class DailyChallengeRoutes
         if (record.Error != null) return record.Error;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
-        var ghost = await daily.Store.GhostAsync(day, league, userId).ConfigureAwait(false);
-        return ghost == null ? Envelope.Failure(Envelope.EmptyData, "no ghost of this player today", 404) : Envelope.Content(new JsonObject { ["JSONGhostData"] = ghost });
+        var ghost = await daily.Store.KeptGhostAsync(day, league, userId).ConfigureAwait(false);
+        return ghost == null ? Envelope.Failure(Envelope.EmptyData, "no ghost of this player today", 404) : Envelope.Content(writer => ghost.WriteTo(writer, "JSONGhostData"));
     }
 
     private async Task<IResult> SubmitScore(HttpRequest request)
@@ -147,9 +154,9 @@ internal sealed class DailyChallengeRoutes
         record.Text("GameVersion", 40, TypedRequestRecord.VersionPattern());
         if (record.Error != null) return record.Error;
         if (finishTime < 0f && finishTime != -1f) return Envelope.Failure(Envelope.InvalidRequest, "FinishTime is out of range");
-        if (!skins.Knows(character, ride)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
-        if (!GhostText.IsWellFormed(ghost)) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
-        if (RunCheck.DailyProblem(ghost, score, finishTime) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
+        if (!await skins.KnowsAsync(character, ride).ConfigureAwait(false)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
+        if (GhostText.Bytes(ghost) is not { } ghostBytes) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
+        if (RunCheck.DailyProblem(ghostBytes, score, finishTime) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
         var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
         if (userId == null) return refusal!;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");

@@ -61,7 +61,7 @@ public sealed class DailyChallengeStore : SqlStore
         ("@day", r.Day), ("@league", r.League), ("@user", r.UserId), ("@name", r.Name), ("@score", (double)r.Score),
         ("@finish", (double)r.FinishTime), ("@character", r.CharacterId), ("@ride", r.RideId), ("@level", r.PlayerLevel),
         ("@balance", r.StatBalance), ("@boost", r.StatBoost), ("@acceleration", r.StatAcceleration), ("@speed", r.StatSpeed),
-        ("@ghost", r.Ghost), ("@hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("@now", Now()),
+        ("@ghost", KeptGhost.StoredForm(r.Ghost)), ("@hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("@now", Now()),
     };
 
     private static DailyRun ReadRun(DbDataReader r) => new(
@@ -80,9 +80,15 @@ public sealed class DailyChallengeStore : SqlStore
         """;
 
     /// <summary>Stores the run and its ghost when its player has none that day or a lower one; false when the stored score is as high or higher.</summary>
-    public Task<bool> SubmitRunAsync(DailyRun run) => WriteAsync(async connection =>
+    public Task<bool> SubmitRunAsync(DailyRun run)
     {
+        // The parameters (the ghost's stored form among them) are made here, not on the writer.
         var parameters = RunParameters(run);
+        return WriteAsync(async connection => await PutRunAsync(connection, run, parameters).ConfigureAwait(false));
+    }
+
+    private static async Task<bool> PutRunAsync(DbConnection connection, DailyRun run, (string, object)[] parameters)
+    {
         bool stored = await ExecuteAsync(connection, InsertRun + """
             ON CONFLICT(day, league, user_id) DO UPDATE SET
                 name = excluded.name, score = excluded.score, finish_time = excluded.finish_time, character_id = excluded.character_id,
@@ -94,7 +100,7 @@ public sealed class DailyChallengeStore : SqlStore
         if (stored)
             await ExecuteAsync(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user", parameters).ConfigureAwait(false);
         return stored;
-    });
+    }
 
     /// <summary>Adds runs that are not stored yet (the built-in opponents of a day); a stored run is left as it is.</summary>
     public Task AddMissingRunsAsync(IReadOnlyList<DailyRun> runs) => WriteAsync(async connection =>
@@ -113,27 +119,34 @@ public sealed class DailyChallengeStore : SqlStore
     /// without one, the run whose score is nearest to <paramref name="min"/>; null when the league has no run with a ghost.
     /// </summary>
     /// <param name="ownUserId">The asking player's public id; neither it nor a user id bound to <paramref name="ownDevice"/> is handed out.</param>
-    public Task<DailyRun?> MatchAsync(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") => ReadAsync(async connection =>
+    public async Task<DailyRun?> MatchAsync(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") =>
+        await MatchKeptAsync(day, league, min, max, ownUserId, ownDevice).ConfigureAwait(false) is { } match ? match.run with { Ghost = match.ghost.Text() } : null;
+
+    /// <summary>An opponent as <see cref="MatchAsync"/> finds it, its ghost as kept (the run's own ghost text left empty).</summary>
+    public Task<(DailyRun run, KeptGhost ghost)?> MatchKeptAsync(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") => ReadAsync(async connection =>
     {
         var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@min", (double)min), ("@max", (double)max), ("@own", ownUserId), ("@device", ownDevice) };
         const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = @day AND league = @league AND has_ghost = 1"
             + " AND user_id <> @own AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)";
         var run = await RowAsync(connection, Pick + " AND score BETWEEN @min AND @max ORDER BY random() LIMIT 1", ReadRun, parameters).ConfigureAwait(false)
             ?? await RowAsync(connection, Pick + " ORDER BY abs(score - @min), updated_utc LIMIT 1", ReadRun, parameters).ConfigureAwait(false);
-        if (run == null) return null;
+        if (run == null) return ((DailyRun, KeptGhost)?)null;
         var ghost = await GhostOf(connection, day, league, run.UserId).ConfigureAwait(false);
-        return ghost == null ? null : run with { Ghost = ghost };
+        return ghost == null ? null : (run, ghost);
     });
 
     public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") =>
         MatchAsync(day, league, min, max, ownUserId, ownDevice).GetAwaiter().GetResult();
 
-    private static async Task<string?> GhostOf(DbConnection connection, string day, int league, string userId) =>
-        await ScalarAsync(connection, "SELECT ghost FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user",
-            ("@day", day), ("@league", league), ("@user", userId)).ConfigureAwait(false) as string;
+    private static async Task<KeptGhost?> GhostOf(DbConnection connection, string day, int league, string userId) =>
+        KeptGhost.FromStored(await ScalarAsync(connection, "SELECT ghost FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user",
+            ("@day", day), ("@league", league), ("@user", userId)).ConfigureAwait(false) as string);
+
+    /// <summary>The ghost of a player's run of the day's league as kept, or null.</summary>
+    public Task<KeptGhost?> KeptGhostAsync(string day, int league, string userId) => ReadAsync(connection => GhostOf(connection, day, league, userId));
 
     /// <summary>The ghost text of a player's run of the day's league, or null.</summary>
-    public Task<string?> GhostAsync(string day, int league, string userId) => ReadAsync(connection => GhostOf(connection, day, league, userId));
+    public async Task<string?> GhostAsync(string day, int league, string userId) => (await KeptGhostAsync(day, league, userId).ConfigureAwait(false))?.Text();
 
     public string? Ghost(string day, int league, string userId) => GhostAsync(day, league, userId).GetAwaiter().GetResult();
 

@@ -72,6 +72,9 @@ public sealed class DataSheetStore : SqlStore
             ("@now", DateTime.UtcNow.ToString("O"))).ConfigureAwait(false) > 0;
     }
 
+    /// <summary>The sheets this store has written so far (a dropped file copied or removed, the built-in one seeded).</summary>
+    public int Writes => Volatile.Read(ref puts);
+
     /// <summary>The newest sheet of an identifier, or null for an unknown identifier or no sheet.</summary>
     public async Task<DataSheetFile?> GetAsync(string identifier)
     {

@@ -31,6 +31,20 @@ public static class Envelope
         writer.WriteEndObject();
     });
 
+    /// <summary>A success whose content is a reply record of the properties that <paramref name="writeProperties"/> writes.</summary>
+    public static IResult Content(Action<Utf8JsonWriter> writeProperties) => new Reply(200, writer =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("result", "success");
+        writer.WriteString("message", "");
+        writer.WriteStartObject("content");
+        writeProperties(writer);
+        writer.WriteEndObject();
+        writer.WriteString("error", "");
+        writer.WriteString("error_description", "");
+        writer.WriteEndObject();
+    });
+
     /// <summary>A success whose encoded form is made once and served many times (a large reply that rarely changes).</summary>
     public static IResult CachedSuccess(JsonNode? data)
     {

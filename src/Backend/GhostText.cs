@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
@@ -17,44 +18,140 @@ public static class GhostText
     public const int MaxGhostChars = MaxGhostBytes * 4 + 64;
 
     /// <summary>Whether the text is a ghost object: exactly one "Data" array of 1 to <see cref="MaxGhostBytes"/> numbers 0 to 255.</summary>
-    public static bool IsWellFormed(string text)
+    public static bool IsWellFormed(string text) => Bytes(text) != null;
+
+    /// <summary>The ghost bytes of a well-formed ghost text (see <see cref="IsWellFormed"/>), or null, read in one pass.</summary>
+    public static byte[]? Bytes(string text)
     {
-        if (text.Length == 0 || text.Length > MaxGhostChars) return false;
+        if (text.Length == 0 || text.Length > MaxGhostChars) return null;
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(MaxGhostBytes, text.Length / 2 + 1));
+        try
+        {
+            // The plain form (as the game writes it, with or without spaces) is read straight from the text; any
+            // other form (escapes, signs, fractions, exponents, the limits) takes the full JSON reader, which decides.
+            int count = ReadPlain(text, buffer, spaces: true);
+            if (count < 0) count = ReadJson(text, buffer);
+            return count > 0 ? buffer.AsSpan(0, count).ToArray() : null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// The bytes of a ghost text in exactly the form <see cref="FromBytes"/> writes (no white space), or null; for
+    /// such a text FromBytes of the bytes gives the text back.
+    /// </summary>
+    public static byte[]? WrittenFormBytes(string text)
+    {
+        if (text.Length == 0 || text.Length > MaxGhostChars) return null;
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(MaxGhostBytes, text.Length / 2 + 1));
+        try
+        {
+            int count = ReadPlain(text, buffer, spaces: false);
+            return count > 0 ? buffer.AsSpan(0, count).ToArray() : null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// The bytes of <c>{"Data":[n,n,...]}</c> with plain numbers 0 to 255 (and, with <paramref name="spaces"/>,
+    /// JSON white space between the tokens); -1 for any other text.
+    /// </summary>
+    private static int ReadPlain(string text, byte[] buffer, bool spaces)
+    {
+        int i = 0;
+        if (!Expect(text, ref i, '{', spaces)) return -1;
+        if (spaces) Space(text, ref i);
+        if (!text.AsSpan(i).StartsWith("\"Data\"")) return -1;
+        i += 6;
+        if (!Expect(text, ref i, ':', spaces) || !Expect(text, ref i, '[', spaces)) return -1;
+        int count = 0;
+        while (true)
+        {
+            if (spaces) Space(text, ref i);
+            int start = i, value = 0;
+            while (i < text.Length && (uint)(text[i] - '0') <= 9 && i - start < 3) value = value * 10 + (text[i++] - '0');
+            int digits = i - start;
+            if (digits == 0 || value > 255 || (digits > 1 && text[start] == '0') || count == MaxGhostBytes || count == buffer.Length) return -1;
+            buffer[count++] = (byte)value;
+            if (spaces) Space(text, ref i);
+            if (i >= text.Length) return -1;
+            char c = text[i++];
+            if (c == ']') break;
+            if (c != ',') return -1;
+        }
+        if (!Expect(text, ref i, '}', spaces)) return -1;
+        if (spaces) Space(text, ref i);
+        return i == text.Length ? count : -1;
+    }
+
+    private static bool Expect(string text, ref int i, char c, bool spaces)
+    {
+        if (spaces) Space(text, ref i);
+        if (i >= text.Length || text[i] != c) return false;
+        i++;
+        return true;
+    }
+
+    private static void Space(string text, ref int i)
+    {
+        while (i < text.Length && text[i] is ' ' or '\t' or '\r' or '\n') i++;
+    }
+
+    /// <summary>The bytes of the ghost text as a JSON reader takes it; 0 when it is no ghost.</summary>
+    private static int ReadJson(string text, byte[] buffer)
+    {
         try
         {
             var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = 4 });
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return 0;
+            int count = 0;
             bool sawData = false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (sawData || !reader.ValueTextEquals("Data")) return false;
+                if (sawData || !reader.ValueTextEquals("Data")) return 0;
                 sawData = true;
-                if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return false;
-                int count = 0;
+                if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return 0;
                 while (reader.Read() && reader.TokenType == JsonTokenType.Number)
                 {
-                    if (!reader.TryGetInt32(out int b) || b < 0 || b > 255 || ++count > MaxGhostBytes) return false;
+                    if (!reader.TryGetInt32(out int b) || b < 0 || b > 255 || count == MaxGhostBytes || count == buffer.Length) return 0;
+                    buffer[count++] = (byte)b;
                 }
-                if (reader.TokenType != JsonTokenType.EndArray || count == 0) return false;
+                if (reader.TokenType != JsonTokenType.EndArray || count == 0) return 0;
             }
-            return sawData && reader.TokenType == JsonTokenType.EndObject && !reader.Read();
+            return sawData && reader.TokenType == JsonTokenType.EndObject && !reader.Read() ? count : 0;
         }
         catch (JsonException)
         {
-            return false;
+            return 0;
         }
     }
 
     /// <summary>The ghost text of the given bytes.</summary>
     public static string FromBytes(ReadOnlySpan<byte> bytes)
     {
-        var text = new StringBuilder(bytes.Length * 4 + 16).Append("{\"Data\":[");
-        for (int i = 0; i < bytes.Length; i++)
+        int length = "{\"Data\":[]}".Length + Math.Max(0, bytes.Length - 1);
+        foreach (byte b in bytes) length += b >= 100 ? 3 : b >= 10 ? 2 : 1;
+        return string.Create(length, bytes, static (chars, bytes) =>
         {
-            if (i > 0) text.Append(',');
-            text.Append(bytes[i]);
-        }
-        return text.Append("]}").ToString();
+            "{\"Data\":[".CopyTo(chars);
+            int at = 9;
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                if (i > 0) chars[at++] = ',';
+                int b = bytes[i];
+                if (b >= 100) chars[at++] = (char)('0' + b / 100);
+                if (b >= 10) chars[at++] = (char)('0' + b / 10 % 10);
+                chars[at++] = (char)('0' + b % 10);
+            }
+            chars[at++] = ']';
+            chars[at] = '}';
+        });
     }
 
     /// <summary>

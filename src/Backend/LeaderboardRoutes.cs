@@ -32,13 +32,11 @@ internal sealed partial class LeaderboardRoutes
     [GeneratedRegex("^campaign_level_[0-9]{1,4}$")]
     private static partial Regex BoardPattern();
 
-    /// <summary>The refusal of a board whose level the data sheet does not have (null when it has it), with the level's finish distance.</summary>
-    private IResult? UnknownBoard(string board, out float finishDistance)
-    {
-        finishDistance = 0f;
-        if (levels.TryGet(int.Parse(board["campaign_level_".Length..], System.Globalization.CultureInfo.InvariantCulture), out finishDistance)) return null;
-        return Envelope.Failure(Envelope.InvalidRequest, "no level of the data sheet has the board " + board);
-    }
+    /// <summary>The level's finish distance of a board, or null when no level of the data sheet has the board.</summary>
+    private ValueTask<float?> FinishDistanceAsync(string board) =>
+        levels.FinishDistanceAsync(int.Parse(board["campaign_level_".Length..], System.Globalization.CultureInfo.InvariantCulture));
+
+    private static IResult UnknownBoard(string board) => Envelope.Failure(Envelope.InvalidRequest, "no level of the data sheet has the board " + board);
 
     private ValueTask<string?> DeviceAsync(TypedRequestRecord record) => accounts.DeviceOfTokenAsync(Uri.UnescapeDataString(record.Text("LoginToken")));
 
@@ -50,7 +48,7 @@ internal sealed partial class LeaderboardRoutes
         float score = record.Float("score", 0f, MaxTime);
         if (record.Error != null) return record.Error;
         if (score <= 0f) return Envelope.Failure(Envelope.InvalidRequest, "score must be above 0");
-        if (UnknownBoard(board, out float finishDistance) is { } unknown) return unknown;
+        if (await FinishDistanceAsync(board).ConfigureAwait(false) is not { } finishDistance) return UnknownBoard(board);
         if (RunCheck.CampaignProblem(score, finishDistance) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
         var device = await DeviceAsync(record).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
@@ -70,7 +68,7 @@ internal sealed partial class LeaderboardRoutes
         if (record.Error != null) return record.Error;
         if (end < start || end - start > DailyChallengeRoutes.MaxRows)
             return Envelope.Failure(Envelope.InvalidRequest, "the range must hold 0 to " + DailyChallengeRoutes.MaxRows + " rows");
-        if (UnknownBoard(board, out _) is { } unknown) return unknown;
+        if (await FinishDistanceAsync(board).ConfigureAwait(false) == null) return UnknownBoard(board);
         string? userId = null;
         if (record.Text("LoginToken").Length > 0)
         {

@@ -4,38 +4,25 @@ namespace Backend;
 
 /// <summary>
 /// The campaign levels of the data sheet the backend serves (id and finish distance), so that a board names a
-/// level that exists and a time can be held against the level's length. Re-read from the sheet store at most
-/// every <see cref="RefreshSeconds"/> seconds.
+/// level that exists and a time can be held against the level's length; kept in memory (<see cref="SheetCache{T}"/>).
 /// </summary>
 internal sealed class LevelCatalog(DataSheetStore sheets)
 {
-    public const int RefreshSeconds = 30;
+    private static readonly Dictionary<int, float> None = new();
 
-    private readonly object gate = new();
-    private DateTime readAt = DateTime.MinValue;
-    private Dictionary<int, float>? levels;
+    private readonly SheetCache<Dictionary<int, float>> levels = new(sheets, Read);
 
-    /// <summary>Whether the sheet has the level, with its finish distance in metres (0 when the row has none); with no readable sheet no level is known.</summary>
-    public bool TryGet(int levelId, out float finishDistance)
+    /// <summary>The level's finish distance in metres (0 when the row has none), or null when the sheet has no such level (or no readable sheet is served).</summary>
+    public async ValueTask<float?> FinishDistanceAsync(int levelId) =>
+        (await levels.GetAsync().ConfigureAwait(false)).TryGetValue(levelId, out float distance) ? distance : null;
+
+    private static Dictionary<int, float> Read(DataSheetFile? sheet)
     {
-        lock (gate)
-        {
-            if ((DateTime.UtcNow - readAt).TotalSeconds >= RefreshSeconds) Refresh();
-            finishDistance = 0f;
-            return levels != null && levels.TryGetValue(levelId, out finishDistance);
-        }
-    }
-
-    private void Refresh()
-    {
-        readAt = DateTime.UtcNow;
-        levels = null;
-        var sheet = sheets.Get(DataSheetStore.DefaultIdentifier);
-        if (sheet == null) return;
+        if (sheet == null) return None;
         try
         {
             using var doc = JsonDocument.Parse(sheet.text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Levels", out var rows) || rows.ValueKind != JsonValueKind.Array) return;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Levels", out var rows) || rows.ValueKind != JsonValueKind.Array) return None;
             var found = new Dictionary<int, float>();
             foreach (var row in rows.EnumerateArray())
             {
@@ -43,11 +30,11 @@ internal sealed class LevelCatalog(DataSheetStore sheets)
                 float distance = row.TryGetProperty("finishDistance", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetSingle(out float f) && float.IsFinite(f) ? f : 0f;
                 found[n] = distance;
             }
-            levels = found;
+            return found;
         }
         catch (JsonException)
         {
-            levels = null;
+            return None;
         }
     }
 }

@@ -33,10 +33,12 @@ public static class RunCheck
     private const int PoseCurves = 7;
 
     /// <summary>Null when a daily run can be true; otherwise why not.</summary>
-    public static string? DailyProblem(string ghostText, float score, float finishTime)
+    public static string? DailyProblem(string ghostText, float score, float finishTime) =>
+        GhostText.Bytes(ghostText) is { } bytes ? DailyProblem(bytes, score, finishTime) : "JSONGhostData is not a ghost";
+
+    /// <summary>Null when a daily run with these ghost bytes can be true; otherwise why not.</summary>
+    public static string? DailyProblem(byte[] bytes, float score, float finishTime)
     {
-        var bytes = GhostBytes(ghostText);
-        if (bytes == null) return "JSONGhostData is not a ghost";
         var problem = ReadRecording(bytes, out float duration, out float span);
         if (problem != null) return "JSONGhostData is not a readable recording: " + problem;
         if (finishTime >= 0f && (duration < finishTime - RecordingBeforeFinish || duration > finishTime + RecordingAfterFinish))
@@ -55,16 +57,7 @@ public static class RunCheck
     private static string Seconds(float seconds) => seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s";
 
     /// <summary>The bytes of a well-formed ghost text, or null.</summary>
-    public static byte[]? GhostBytes(string text)
-    {
-        if (!GhostText.IsWellFormed(text)) return null;
-        using var document = JsonDocument.Parse(text);
-        var data = document.RootElement.GetProperty("Data");
-        var bytes = new byte[data.GetArrayLength()];
-        int i = 0;
-        foreach (var b in data.EnumerateArray()) bytes[i++] = (byte)b.GetInt32();
-        return bytes;
-    }
+    public static byte[]? GhostBytes(string text) => GhostText.Bytes(text);
 
     /// <summary>
     /// Reads a recording as the game does; null when it is whole, with its duration (the last key time of its

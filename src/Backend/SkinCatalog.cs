@@ -4,44 +4,32 @@ namespace Backend;
 
 /// <summary>
 /// The character and ride skin ids of the data sheet the backend serves, so that a submitted run names only
-/// skins that exist. Re-read from the sheet store at most every <see cref="RefreshSeconds"/> seconds.
+/// skins that exist; kept in memory (<see cref="SheetCache{T}"/>).
 /// </summary>
 internal sealed class SkinCatalog(DataSheetStore sheets)
 {
-    public const int RefreshSeconds = 30;
+    private sealed record Ids(HashSet<string>? characters, HashSet<string>? rides);
 
-    private readonly object gate = new();
-    private DateTime readAt = DateTime.MinValue;
-    private HashSet<string>? characters, rides;
+    private readonly SheetCache<Ids> ids = new(sheets, Read);
 
     /// <summary>Whether both ids are in the sheet; with no readable sheet every well-formed id passes.</summary>
-    public bool Knows(string characterId, string rideId)
+    public async ValueTask<bool> KnowsAsync(string characterId, string rideId)
     {
-        lock (gate)
-        {
-            if ((DateTime.UtcNow - readAt).TotalSeconds >= RefreshSeconds) Refresh();
-            return (characters == null || characters.Contains(characterId)) && (rides == null || rides.Contains(rideId));
-        }
+        var (characters, rides) = await ids.GetAsync().ConfigureAwait(false);
+        return (characters == null || characters.Contains(characterId)) && (rides == null || rides.Contains(rideId));
     }
 
-    private void Refresh()
+    private static Ids Read(DataSheetFile? sheet)
     {
-        readAt = DateTime.UtcNow;
-        var sheet = sheets.Get(DataSheetStore.DefaultIdentifier);
-        if (sheet == null)
-        {
-            characters = rides = null;
-            return;
-        }
+        if (sheet == null) return new Ids(null, null);
         try
         {
             using var doc = JsonDocument.Parse(sheet.text);
-            characters = Identifiers(doc.RootElement, "Characters");
-            rides = Identifiers(doc.RootElement, "Rides");
+            return new Ids(Identifiers(doc.RootElement, "Characters"), Identifiers(doc.RootElement, "Rides"));
         }
         catch (JsonException)
         {
-            characters = rides = null;
+            return new Ids(null, null);
         }
     }
 

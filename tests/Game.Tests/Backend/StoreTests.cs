@@ -175,6 +175,26 @@ public class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(Kinds))]
+    public async Task GhostTextsComeBackAsTheyWereSentAndTheGamesFormIsKeptSmall(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var store = s.Keep(new DailyChallengeStore(s.Location));
+        var written = GhostText.FromBytes(GhostText.StraightRun(1500f, 120f, "RI_Tube_Skin01", "CH_Surfer_Skin01").Concat(Enumerable.Range(0, 4000).Select(i => (byte)(i * 31))).ToArray());
+        var ghosts = new Dictionary<string, string>
+        {
+            ["written"] = written, ["spaced"] = written.Replace(",", ", "), ["marked"] = "b64:AAEC", ["txt"] = "txt:x", ["short"] = "{\"Data\":[0]}",
+        };
+        foreach (var (user, ghost) in ghosts) Assert.True(await store.SubmitRunAsync(Run(user, 100f + user.Length, ghost: ghost)));
+        foreach (var (user, ghost) in ghosts) Assert.Equal(ghost, await store.GhostAsync("2026-03-14", 0, user));
+        Assert.Equal(written, store.Match("2026-03-14", 0, 107f, 107f)!.Ghost);
+
+        using var connection = s.Location.OpenConnection();
+        var kept = Convert.ToInt32(await StoreSql.ScalarAsync(connection, "SELECT length(ghost) FROM dc_ghosts WHERE user_id = 'written'"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(kept, 1, written.Length / 2);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
     public async Task CampaignBoardsKeepTheFastestTimeAndRankIt(string kind)
     {
         using var s = new StoreUnderTest(kind);
