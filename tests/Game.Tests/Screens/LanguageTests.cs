@@ -31,7 +31,7 @@ public class LanguageTests
         Assert.Contains("SPIELEN", menu);
         Assert.Contains("OPTIONEN", menu);
         Assert.DoesNotContain("SETTINGS", menu);
-        Assert.Empty(menu.Where(t => EnglishTextCheck.Why(t) != null));
+        Assert.DoesNotContain(menu, t => EnglishTextCheck.Why(t) != null);
 
         m.ClickButton(MenuFixture.MainMenu!, "ButtonSettings");
         var settings = MainMenuViewControllerReferencer.SettingsViewController!;
@@ -42,7 +42,7 @@ public class LanguageTests
         Assert.Contains("STEUERUNG", settingTexts);
         Assert.Contains("DEINE FLAGGE", settingTexts);
         Assert.DoesNotContain("SOUND EFFECTS", settingTexts);
-        Assert.Empty(settingTexts.Where(t => EnglishTextCheck.Why(t) != null));
+        Assert.DoesNotContain(settingTexts, t => EnglishTextCheck.Why(t) != null);
 
         // A language change reaches the labels already shown.
         var localization = QPLocalization.Instance!;
@@ -60,7 +60,7 @@ public class LanguageTests
         Assert.Contains("BEREIT", hud);
         Assert.Contains("ABGESTÜRZT!", hud);
         Assert.DoesNotContain("PAUSED", hud);
-        Assert.Empty(hud.Where(t => EnglishTextCheck.Why(t) != null));
+        Assert.DoesNotContain(hud, t => EnglishTextCheck.Why(t) != null);
     }
 
     [Fact]
