@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // Most triangles whose plane the shape straddles lie beside it (a neighbour of the one it rests on).
+            // Many triangles whose plane the shape straddles lie beside it (neighbours of the one it rests on).
             if (BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
             if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
                     out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;

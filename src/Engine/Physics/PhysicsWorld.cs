@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     /// <summary>
     /// Which overlapping proxies the broad phase keeps as a candidate pair: not two shapes of one body (Jitter's rule),
-    /// and not two static ones (track pieces and other static colliders never touch each other; triggers are found
+    /// and not two static ones (the track's meshes and other static colliders never touch each other; triggers are found
     /// by queries). A static shape stays static: a collider that gains a body gets new shapes.
     /// </summary>
     private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
