@@ -119,6 +119,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // Many triangles whose plane the shape straddles lie beside it (neighbours of the one it rests on).
+            if (BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
             if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
                     out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;
             if (!FilterEdge(mesh, t, shape, triangle, ref pointA, ref pointB, ref contactNormal, ref penetration)) continue;
@@ -133,6 +135,33 @@ public sealed partial class PhysicsWorld
                 jitter.RegisterContact(id, shape.ShapeId, meshBody, body, pointA, pointB, contactNormal);
             }
         }
+    }
+
+    /// <summary>Clearance beyond a triangle's side that counts as apart: far above the exact test's tolerances.</summary>
+    private const float SideClearance = 1e-3f;
+
+    /// <summary>
+    /// Whether the shape lies wholly outside one of the triangle's sides (the plane through the side, upright on the
+    /// triangle) by more than <see cref="SideClearance"/>: the two are then apart and the exact test finds no contact.
+    /// </summary>
+    private static bool BesideTriangle(MeshShape mesh, int t, RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector normal)
+    {
+        mesh.GetWorldVertices(t, out var a, out var b, out var c);
+        return BesideSide(a, b, c, shape, orientation, position, normal)
+               || BesideSide(b, c, a, shape, orientation, position, normal)
+               || BesideSide(c, a, b, shape, orientation, position, normal);
+    }
+
+    private static bool BesideSide(in JVector from, in JVector to, in JVector opposite, RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector normal)
+    {
+        var outward = JVector.Cross(to - from, normal);
+        float length = outward.Length();
+        if (!(length > 1e-6f)) return false;
+        outward *= 1f / length;
+        if (JVector.Dot(opposite - from, outward) > 0f) outward = -outward;
+        float side = MathF.Max(JVector.Dot(from, outward), JVector.Dot(to, outward));
+        float nearest = JVector.Dot(Support(shape, orientation, position, -outward), outward);
+        return nearest - side > SideClearance;
     }
 
     /// <summary>The shape's farthest point along a world direction, in world space.</summary>

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     /// <summary>
     /// Which overlapping proxies the broad phase keeps as a candidate pair: not two shapes of one body (Jitter's rule),
-    /// and not two static ones (track pieces and other static colliders never touch each other; triggers are found
+    /// and not two static ones (the track's meshes and other static colliders never touch each other; triggers are found
     /// by queries). A static shape stays static: a collider that gains a body gets new shapes.
     /// </summary>
     private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
@@ -597,7 +597,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         for (int i = 0; i < bodies.Count; i++) RefreshSweptBounds(bodies[i]);
     }
 
-    /// <summary>Moves the body's shapes in the broad phase when velocities set since their last move changed their swept bounds.</summary>
+    /// <summary>
+    /// Brings the bounds of the body's shapes up to its pose and velocities set since they were last computed. A shape
+    /// still inside its node in the broad phase stays there (its pairs are all known); one that left it is moved.
+    /// </summary>
     internal static void RefreshSweptBounds(RigidBody rb)
     {
         if (!rb.sweptBoundsStale) return;
@@ -605,9 +608,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         var body = rb.body;
         if (body == null) return;
         var jitter = body.World;
+        var tree = jitter.DynamicTree;
         float dt = BroadphaseStepDt(jitter);
         var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++) jitter.DynamicTree.Update(shapes[i], dt);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox(dt);
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0) continue;
+            if (!tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, dt);
+        }
     }
 
     private static void KinematicVelocities(RigidBody rb, JBody body, float dt)
