@@ -16,7 +16,9 @@ using JTimings = Jitter2.World.Timings;
 // The racing part of the longest built-in level, headless: the game boots to the menu, the level starts through
 // the flow, the bot drives; the frames from the start to the bot's finish are timed. Reports the time per
 // physics step (the world's whole frame shared over its fixed steps) with its breakdown, the real-time ratio
-// and the bytes allocated per frame. Goals: at least 120 times real time while racing, 0 bytes per frame.
+// and the bytes allocated per frame, then the slowest frames and the median frame (the first frames of the race
+// and its finish pay the runtime's first compile of the code they run; RACE_BENCH_WARM=1 races once untimed first
+// to tell that apart). Goals: at least 120 times real time while racing, 0 bytes per frame.
 const float MaxRaceSeconds = 240f;
 const double GoalRatio = 120.0;
 

@@ -78,6 +78,8 @@ public sealed class AudioManager : IFrameSystem
     private static Dictionary<string, Func<AudioClip>> Library => World.CurrentService<ClipLibrary>().Clips;
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<Voice> voices = new();
+    /// <summary>Sound voices that ended, kept for the next sounds (a race plays one per coin).</summary>
+    private readonly Stack<Voice> spareVoices = new();
     private Voice? music;
     private readonly List<Voice> fadingMusic = new();
 
@@ -148,10 +150,28 @@ public sealed class AudioManager : IFrameSystem
     {
         var clip = Clip(name);
         if (clip == null) return false;
-        var voice = new Voice(clip, volume, false) { Loop = loop };
+        Voice voice;
+        if (spareVoices.TryPop(out var spare))
+        {
+            voice = spare;
+            voice.Clip = clip;
+            voice.Volume = volume;
+        }
+        else voice = new Voice(clip, volume, false);
+        voice.Loop = loop;
         voice.Handle = Backend.Play(clip, volume * DbToLinear(SfxVolumeDb) * masterVolume, loop, 0f);
         voices.Add(voice);
         return true;
+    }
+
+    /// <summary>Forgets the sound voice at <paramref name="index"/> and keeps it for a later sound.</summary>
+    private void RemoveVoiceAt(int index)
+    {
+        var voice = voices[index];
+        voices.RemoveAt(index);
+        voice.AttachedTo = null;
+        voice.Handle = 0;
+        spareVoices.Push(voice);
     }
 
     /// <summary>Plays a sound attached to an object; it stops when the object is destroyed.</summary>
@@ -189,7 +209,7 @@ public sealed class AudioManager : IFrameSystem
         {
             if (voices[i].Handle != voice) continue;
             Backend.Stop(voice);
-            voices.RemoveAt(i);
+            RemoveVoiceAt(i);
         }
     }
 
@@ -227,7 +247,7 @@ public sealed class AudioManager : IFrameSystem
         {
             if (voices[i].Clip.Name != name) continue;
             Backend.Stop(voices[i].Handle);
-            voices.RemoveAt(i);
+            RemoveVoiceAt(i);
         }
     }
 
@@ -295,9 +315,9 @@ public sealed class AudioManager : IFrameSystem
             if (v.AttachedTo != null && !v.AttachedTo.IsAlive)
             {
                 Backend.Stop(v.Handle);
-                voices.RemoveAt(i);
+                RemoveVoiceAt(i);
             }
-            else if (!Backend.IsPlaying(v.Handle) && !v.Loop) voices.RemoveAt(i);
+            else if (!Backend.IsPlaying(v.Handle) && !v.Loop) RemoveVoiceAt(i);
             else Backend.SetVolume(v.Handle, v.Volume * DbToLinear(SfxVolumeDb) * masterVolume);
         }
         Backend.Update();
@@ -312,7 +332,7 @@ public sealed class AudioManager : IFrameSystem
             IsMusic = isMusic;
         }
 
-        public AudioClip Clip { get; }
+        public AudioClip Clip { get; set; }
         public float Volume { get; set; }
         public bool IsMusic { get; }
         public int Handle;

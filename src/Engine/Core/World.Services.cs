@@ -9,10 +9,52 @@ public sealed partial class World
     // its own state thread-safe.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> services = new();
     private readonly List<object> serviceOrder = new();
+    // The same services by their type's index (see ServiceIndex): the look-ups of every frame read an array slot
+    // instead of hashing the type. Written with the table, under the lock; a look-up that finds no slot asks the table.
+    private object?[] serviceSlots = Array.Empty<object?>();
+
+    /// <summary>A number per service type, the same in every world of the process.</summary>
+    private static class ServiceIndex
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Indexes = new();
+        private static int count;
+
+        public static int Of(Type type) => Indexes.GetOrAdd(type, static _ => Interlocked.Increment(ref count) - 1);
+    }
+
+    private static class ServiceIndex<T>
+    {
+        public static readonly int Value = ServiceIndex.Of(typeof(T));
+    }
+
+    private T? Slot<T>() where T : class
+    {
+        var slots = Volatile.Read(ref serviceSlots);
+        int index = ServiceIndex<T>.Value;
+        return index < slots.Length ? (T?)Volatile.Read(ref slots[index]) : null;
+    }
+
+    /// <summary>Keeps the slot of a type in step with the table (under the lock).</summary>
+    private void SetSlot(Type type, object? service)
+    {
+        int index = ServiceIndex.Of(type);
+        var slots = serviceSlots;
+        if (index < slots.Length)
+        {
+            Volatile.Write(ref slots[index], service);
+            return;
+        }
+        if (service == null) return;
+        var grown = new object?[Math.Max(index + 1, slots.Length * 2)];
+        Array.Copy(slots, grown, slots.Length);
+        grown[index] = service;
+        Volatile.Write(ref serviceSlots, grown);
+    }
 
     /// <summary>The service of this type, made with its parameterless constructor on first use.</summary>
     public T Service<T>() where T : class, new()
     {
+        if (Slot<T>() is { } slotted) return slotted;
         if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         lock (services)
         {
@@ -24,6 +66,7 @@ public sealed partial class World
     /// <summary>The service of this type, made by <paramref name="create"/> on first use.</summary>
     public T Service<T>(Func<World, T> create) where T : class
     {
+        if (Slot<T>() is { } slotted) return slotted;
         if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         // Made outside the lock: a constructor may add systems or other services.
         var made = create(this);
@@ -35,7 +78,7 @@ public sealed partial class World
     }
 
     /// <summary>The service of this type, or null when there is none; never makes one.</summary>
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    public T? GetService<T>() where T : class => Slot<T>();
 
     /// <summary>Adds (or replaces) the service of type <typeparamref name="T"/>.</summary>
     public T AddService<T>(T service) where T : class
@@ -52,6 +95,7 @@ public sealed partial class World
         lock (services)
         {
             if (!services.TryRemove(typeof(T), out old)) return;
+            SetSlot(typeof(T), null);
             serviceOrder.Remove(old);
         }
         DisposeService(old);
@@ -66,6 +110,7 @@ public sealed partial class World
         {
             if (services.TryGetValue(type, out var old)) serviceOrder.Remove(old);
             services[type] = service;
+            SetSlot(type, service);
             serviceOrder.Add(service);
         }
     }
@@ -76,6 +121,7 @@ public sealed partial class World
         {
             if (!services.TryGetValue(type, out var registered) || !ReferenceEquals(registered, service)) return;
             services.TryRemove(type, out _);
+            SetSlot(type, null);
             serviceOrder.Remove(service);
         }
     }
@@ -90,6 +136,7 @@ public sealed partial class World
             order = serviceOrder.ToArray();
             serviceOrder.Clear();
             services.Clear();
+            Volatile.Write(ref serviceSlots, Array.Empty<object?>());
         }
         for (int i = order.Length - 1; i >= 0; i--) DisposeService(order[i]);
     }

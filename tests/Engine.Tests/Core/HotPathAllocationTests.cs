@@ -45,6 +45,30 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void SoundsPlayedAndEndedCostNoAllocationPerFrame()
+    {
+        using var host = new TestHost();
+        Engine.Audio.AudioManager.Register("tick", () => new Engine.Audio.AudioClip("tick", new short[64], 22050));
+        Engine.Audio.AudioManager.Register("hum", () => new Engine.Audio.AudioClip("hum", new short[64], 22050));
+        var carrier = new SceneObject("Carrier");
+        void Frame()
+        {
+            // A sound that ends by itself, one stopped by name and one attached to an object.
+            host.Audio.PlaySound("tick");
+            host.Audio.PlaySound("hum", carrier, 1f, true);
+            host.Audio.StopSound("hum");
+            host.Step();
+        }
+        // Past the silent backend's record limit, so that its record no longer grows.
+        for (int i = 0; i < Engine.Audio.SilentAudioBackend.RecordLimit + 100; i++) Frame();
+
+        long bytes = AllocatedOver(300, Frame);
+
+        Assert.Equal("tick", host.Sound.Played[^2]);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;

@@ -41,6 +41,35 @@ public class WorldServiceTests
         Assert.NotSame(first, host.World.Service<Counter>());
     }
 
+    private sealed class Other { }
+
+    [Fact]
+    public void AReplacedOrRemovedServiceIsSeenAtOnceAndEachWorldKeepsItsOwn()
+    {
+        using var first = new TestHost();
+        var a = first.World.Service<Counter>();
+        using var second = new TestHost();
+        Assert.Null(second.World.GetService<Counter>());
+        var b = second.World.Service<Counter>();
+        Assert.NotSame(a, b);
+        Assert.Same(a, first.World.GetService<Counter>());
+
+        var replacement = new Counter { Value = 9 };
+        first.World.AddService(replacement);
+        Assert.Same(replacement, first.World.Service<Counter>());
+        Assert.Same(replacement, first.World.GetService<Counter>());
+        Assert.Same(b, second.World.GetService<Counter>());
+        first.World.RemoveService<Counter>();
+        Assert.Null(first.World.GetService<Counter>());
+        Assert.Null(first.World.GetService<Other>());
+        Assert.Same(b, second.World.Service<Counter>());
+
+        var physics = second.World.Physics;
+        Assert.NotNull(physics);
+        second.World.Physics = null;
+        Assert.Null(second.World.GetService<Engine.Physics.PhysicsWorld>());
+    }
+
     [Fact]
     public void SystemsAreServicesUnderTheirOwnType()
     {

@@ -10,13 +10,19 @@ public static class EnumExtensions
 {
     private static readonly Dictionary<Type, Dictionary<string, object>> typeIdentifiers = new();
     private static readonly object Gate = new();
+    // Each value's identifier, read from the type's metadata once per process (the race's per-frame texts ask often).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Enum, string> identifiers = new();
 
     /// <summary>The member's identifier as written; its name when it has none; the decimal number when the value names no member.</summary>
     public static string GetIdentifier(this Enum typeItem)
     {
+        if (identifiers.TryGetValue(typeItem, out var known)) return known;
         var field = MemberOf(typeItem);
+        // A number that names no member is not kept: outside input could name any number of them.
         if (field == null) return NumberText(typeItem);
-        return field.GetCustomAttribute<IdentifierAttribute>(false)?.identifier ?? field.Name;
+        var text = field.GetCustomAttribute<IdentifierAttribute>(false)?.identifier ?? field.Name;
+        identifiers.TryAdd(typeItem, text);
+        return text;
     }
 
     /// <summary>The first marker of kind T on the value's member, or null (also when the value names no member).</summary>

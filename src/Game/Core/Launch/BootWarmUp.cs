@@ -51,6 +51,9 @@ public static class BootWarmUp
             foreach (var model in resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder)) model.WarmRecordCode();
             GameJson.Warm();
             GameJson.FromJson<PlayerData>(GameJson.ToJson(new PlayerData()));
+            // The save's upload at a race's finish wraps the save's text in a request and reads a yes or no back.
+            Game.Core.Web.BaseRequest.GetDataString(Game.Core.Web.HttpRequestMethod.POST, new Game.Data.Manager.PlayerDataUpdateRequest { json = "{\"a\":\"b\"}" });
+            JsonUtil.FromJson<Game.Core.Web.BoolResponse>("{\"data\":true}");
         }
         catch (Exception e)
         {
