@@ -49,9 +49,24 @@ public static class SoundLibrary
     public static IEnumerable<string> SoundNames => Sounds.Keys;
     public static IEnumerable<string> MusicNames => Music.Keys;
 
+    /// <summary>The music the menu starts with as the boot ends.</summary>
+    public const string MenuTheme = "music_MainTheme";
+
+    // The menu's theme is synthesised on a worker from the first registration on, once per process (its samples
+    // are always the same), so that the frame the menu starts its music in does not synthesise it.
+    private static readonly Lazy<Task<short[]>> MenuThemeSamples = new(() =>
+    {
+        using (ExecutionContext.SuppressFlow()) return Task.Run(Music[MenuTheme]);
+    });
+
     public static void Register()
     {
+        _ = MenuThemeSamples.Value;
         foreach (var (name, make) in Sounds.Concat(Music))
-            AudioManager.Register(name, () => new AudioClip(name, make(), Synth.SampleRate));
+            AudioManager.Register(name, () => new AudioClip(name, Samples(name, make), Synth.SampleRate));
     }
+
+    // Each clip gets its own samples: a world's clip never shares them with another's.
+    private static short[] Samples(string name, Func<short[]> make) =>
+        name == MenuTheme ? (short[])MenuThemeSamples.Value.GetAwaiter().GetResult().Clone() : make();
 }
