@@ -45,9 +45,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         connection.embedded.UserLevels.UsePieces(content.Pieces);
         await connection.embedded.UserLevels.SeedAsync(content.Levels, AppInfo.Version).ConfigureAwait(false);
         connection.ServerUrl = connection.embedded.BaseUrl;
-        // The server starts answering while the game boots; calls made before then wait on its socket.
-        var embedded = connection.embedded;
-        connection.warmUp = Task.Run(() => ServeAndWarmUpAsync(embedded));
+        connection.warmUp = await ServeAsync(connection.embedded).ConfigureAwait(false);
         return connection;
     }
 
@@ -73,12 +71,12 @@ internal sealed class BackendConnection : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts the embedded server answering and serves it one harmless request while the game boots, so that the
-    /// server's first-request set-up (its pipeline and routes) and the client's are done before the game's first
-    /// call waits for an answer. The request is sent at once: it waits on the server's socket while the server
-    /// starts, so the client's set-up is done meanwhile.
+    /// Starts the embedded server answering; returns the warm-up, one harmless request served while the game
+    /// boots, so that the server's first-request set-up (its pipeline and routes) and the client's are done before
+    /// the game's first call waits for an answer. The request is sent at once: it waits on the server's socket
+    /// while the server starts, so the client's set-up is done meanwhile.
     /// </summary>
-    private static async Task ServeAndWarmUpAsync(BackendServer server)
+    private static async Task<Task> ServeAsync(BackendServer server)
     {
         var warmUp = WarmUpAsync(server.BaseUrl);
         try
@@ -88,9 +86,9 @@ internal sealed class BackendConnection : IAsyncDisposable
         catch (Exception e)
         {
             // The game plays on without its backend: its calls report their errors.
-            Log.Error("BackendConnection::ServeAndWarmUpAsync the embedded backend could not start answering: " + e.Message);
+            Log.Error("BackendConnection::ServeAsync the embedded backend could not start answering: " + e.Message);
         }
-        await warmUp.ConfigureAwait(false);
+        return warmUp;
     }
 
     private static async Task WarmUpAsync(string serverUrl)

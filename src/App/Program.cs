@@ -33,8 +33,9 @@ if (!options.Headless && DisplayCheck.Problem() is { } displayProblem)
 using var signals = new QuitSignals();
 // The embedded backend starts on a worker while the game's host opens and its content registers; the game
 // reads the backend's address only when it calls it, and nothing is booted, run or written before the
-// backend's store is open (everything the backend writes on its way up is written by then) or its opening
-// has failed. The backend's web server finishes starting while the game boots.
+// backend's store is open (everything the backend writes on its way up is written by then) and its web
+// server listens, or its start has failed. The store opens beside the web server's build; the server's first
+// request is served while the game boots.
 var backendStart = Task.Run(() => BackendConnection.OpenAsync(options.BackendUrl, options.DataDir));
 // A headless run and an unattended run to the menu have no one to answer the consent screen or close a promotion.
 bool unattended = options.Headless || options.UntilMenu;
