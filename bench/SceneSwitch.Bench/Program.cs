@@ -12,8 +12,11 @@ using Game.Race.Controller;
 // first switch of the process from the menu to a campaign race ("GameTest" with its HUD, tracks and riders),
 // back to the menu, and the same switch a second time. Every frame from the request until the loading
 // screen has gone is timed. The loading screen runs at 30 frames a second: no frame of it may pass 33 ms.
-// "--frames" lists each frame over 16 ms with its start and end on the monotonic clock (in ns, as a
-// profiler recording with that clock stamps its samples), so a profile can be cut to the worst frames.
+// Each switch also shows its worst frame of own work: the frame's length less the collector's pauses in it
+// and the time the frame clock waited for due worker results (a host on real time never waits for them).
+// "--frames" lists each frame over 16 ms with the collection it paused for, its wait for workers, and its
+// start and end on the monotonic clock (in ns, as a profiler recording with that clock stamps its samples),
+// so that a profile can be cut to the worst frames.
 const double GoalMs = 33.3;
 const int LevelId = 1;
 bool listFrames = args.Contains("--frames");
