@@ -12,8 +12,11 @@ using Game.Race.Controller;
 // first switch of the process from the menu to a campaign race ("GameTest" with its HUD, tracks and riders),
 // back to the menu, and the same switch a second time. Every frame from the request until the loading
 // screen has gone is timed. The loading screen runs at 30 frames a second: no frame of it may pass 33 ms.
-// "--frames" lists each frame over 16 ms with its start and end on the monotonic clock (in ns, as a
-// profiler recording with that clock stamps its samples), so a profile can be cut to the worst frames.
+// Each switch also shows its worst frame of own work: the frame's length less the collector's pauses in it
+// and the time the frame clock waited for due worker results (a host on real time never waits for them).
+// "--frames" lists each frame over 16 ms with the collection it paused for, its wait for workers, and its
+// start and end on the monotonic clock (in ns, as a profiler recording with that clock stamps its samples),
+// so that a profile can be cut to the worst frames.
 const double GoalMs = 33.3;
 const int LevelId = 1;
 bool listFrames = args.Contains("--frames");
@@ -50,17 +53,18 @@ foreach (var (label, frames) in results)
     met &= worst <= GoalMs;
     Console.WriteLine(FormattableString.Invariant(
         $"  {label,-42} worst frame {worst,6:0.0} ms, frames over 33 ms: {frames.Count(f => f.Ms > GoalMs),2}, over 16 ms: {frames.Count(f => f.Ms > 16),2}, {frames.Count} frames, main-thread work {frames.Sum(f => f.Ms):0} ms"));
-    // What the frames' own work costs, the collector's pauses taken out: a pause lands where the heap's budget runs out.
+    // What the frames' own work costs: the collector's pauses land where the heap's budget runs out, and the
+    // headless frame clock waits for due worker results where a host on real time would take them later.
     int worstAt = 0;
     for (int i = 1; i < frames.Count; i++)
-        if (frames[i].Ms - frames[i].GcMs > frames[worstAt].Ms - frames[worstAt].GcMs) worstAt = i;
+        if (frames[i].WorkMs > frames[worstAt].WorkMs) worstAt = i;
     Console.WriteLine(FormattableString.Invariant(
-        $"  {"",-42} without collection pauses: worst frame {frames[worstAt].Ms - frames[worstAt].GcMs,6:0.0} ms (frame {worstAt}); collections paused {frames.Sum(f => f.GcMs):0.0} ms in all, {frames.Max(f => f.GcMs):0.0} ms at most in one frame"));
+        $"  {"",-42} own work: worst frame {frames[worstAt].WorkMs,6:0.0} ms (frame {worstAt}); collector paused {frames.Sum(f => f.GcMs):0.0} ms ({frames.Max(f => f.GcMs):0.0} at most in a frame), waits for workers {frames.Sum(f => f.WaitMs):0.0} ms ({frames.Max(f => f.WaitMs):0.0} at most)"));
     if (listFrames)
         for (int i = 0; i < frames.Count; i++)
             if (frames[i].Ms > 16)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"      frame {i}: {frames[i].Ms:0.0} ms{(frames[i].Gen >= 0 ? $", collection of generation {frames[i].Gen} paused {frames[i].GcMs:0.0} ms (last: {frames[i].PromotedMb:0} MB promoted, heap {frames[i].HeapMb:0} MB)" : "")}  [{MonotonicNs(frames[i].Start)} {MonotonicNs(frames[i].End)}]"));
+                    $"      frame {i}: {frames[i].Ms:0.0} ms{(frames[i].Gen >= 0 ? $", collection of generation {frames[i].Gen} paused {frames[i].GcMs:0.0} ms (last: {frames[i].PromotedMb:0} MB promoted, heap {frames[i].HeapMb:0} MB)" : "")}{(frames[i].WaitMs >= 1 ? $", waited {frames[i].WaitMs:0.0} ms for workers" : "")}  [{MonotonicNs(frames[i].Start)} {MonotonicNs(frames[i].End)}]"));
 }
 Console.WriteLine(met ? $"goal met: no loading-screen frame over {GoalMs:0} ms" : $"GOAL MISSED: a loading-screen frame over {GoalMs:0} ms (goal: none over {GoalMs:0} ms, the loading screen runs at 30 fps)");
 return met ? 0 : 1;
@@ -84,7 +88,7 @@ static List<Frame> Switch(HeadlessHost host, Action request, Func<bool> arrived)
         int collected = now2 != gen2 ? 2 : now1 != gen1 ? 1 : now0 != gen0 ? 0 : -1;
         GCMemoryInfo? info = collected >= 0 ? GC.GetGCMemoryInfo(GCKind.Any) : null;
         frames.Add(new Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, (paused - pause).TotalMilliseconds, collected,
-            (info?.PromotedBytes ?? 0) / 1048576.0, (info?.HeapSizeBytes ?? 0) / 1048576.0, start, end));
+            (info?.PromotedBytes ?? 0) / 1048576.0, (info?.HeapSizeBytes ?? 0) / 1048576.0, host.LastLandingWait.TotalMilliseconds, start, end));
         (start, pause, gen0, gen1, gen2) = (end, paused, now0, now1, now2);
         bool loading = SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) != null;
         started |= loading;
@@ -114,6 +118,10 @@ static bool MenuIsUp() =>
 
 static bool RaceIsUp() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null };
 
-// A timed frame: its length, the garbage collector's pauses in it, the deepest generation it collected and
-// what the last collection promoted and left on the heap.
-readonly record struct Frame(double Ms, double GcMs, int Gen, double PromotedMb, double HeapMb, long Start, long End);
+// A timed frame: its length, the garbage collector's pauses in it, the deepest generation it collected, what
+// the last collection promoted and left on the heap, and how long the frame clock waited for due worker results.
+readonly record struct Frame(double Ms, double GcMs, int Gen, double PromotedMb, double HeapMb, double WaitMs, long Start, long End)
+{
+    /// <summary>The frame's own work: its length without the collector's pauses and the frame clock's wait for workers.</summary>
+    public double WorkMs => Ms - GcMs - WaitMs;
+}

@@ -29,23 +29,6 @@ public static class PieceIcons
         }
     }
 
-    /// <summary>
-    /// Draws every piece's icon that is not drawn yet (safe off the main thread: an icon is pixels until it is
-    /// first shown), so that the piece templates a race loads find theirs drawn. Drawing happens outside the
-    /// lock; an icon drawn meanwhile on the main thread is kept.
-    /// </summary>
-    public static bool DrawAll()
-    {
-        foreach (var d in PieceCatalog.All)
-        {
-            lock (Cache)
-                if (Cache.ContainsKey(d.Name)) continue;
-            var drawn = Draw(d);
-            lock (Cache) Cache.TryAdd(d.Name, drawn);
-        }
-        return true;
-    }
-
     private static Sprite Draw(PieceCatalog.Definition d)
     {
         var px = new Canvas(Size);

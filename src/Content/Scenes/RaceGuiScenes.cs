@@ -82,8 +82,7 @@ public static class RaceGuiScenes
         hudObject.SetActive(true);
 
         var registry = canvas.AddComponent<IngameViewControllerReferencer>();
-        Race.StartChainScreens.Build(canvas, hud, registry, nav);
-        yield return null;
+        foreach (var _ in Race.StartChainScreens.Build(canvas, hud, registry, nav)) yield return null;
         Race.PostResultsScreens.AddTo(canvas, registry);
         Race.TryOutRaceContent.AddTo(canvas);
         // Popups draw over every race screen.

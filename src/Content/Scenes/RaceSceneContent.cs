@@ -37,13 +37,8 @@ public static class RaceSceneContent
         yield return null;
     }
 
-    /// <summary>Frames a frame-clocked host gives the pieces' icons, drawn on a worker, before it takes the (empty) result.</summary>
-    private const int IconFrames = 60;
-
     public static void AddTo(SceneObject root, string sceneName)
     {
-        // The piece templates the tracks load a while later carry their icons: drawn off the frame meanwhile.
-        WorkerThread.Run(Art.PieceIcons.DrawAll, IconFrames);
         var managerObject = Child(root, "TrackManager");
         var manager = managerObject.AddComponent<TrackManager>();
         for (int world = 1; world <= ContentIds.WorldCount; world++) manager.segmentSets.Add(WorldStyles.SegmentSet(world));

@@ -58,9 +58,17 @@ public class HeadlessHost : EngineHost
     /// <summary>Runs one frame; the work due at it lands first (the host waits for it if it is still running).</summary>
     public void Step()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Workers.LandDue();
+        LastLandingWait = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         RunFrame(FrameDelta);
     }
+
+    /// <summary>
+    /// How long the last <see cref="Step"/> waited, before its frame, for work run off the main thread that was due
+    /// and still running (a host on real time takes such results whenever they are ready and never waits).
+    /// </summary>
+    public TimeSpan LastLandingWait { get; private set; }
 
     public void Step(int frames)
     {

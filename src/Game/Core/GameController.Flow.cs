@@ -38,8 +38,6 @@ public sealed partial class GameController
     public void SwitchScenes(IReadOnlyList<string> scenesToLoad, bool fromMainMenu, bool showLoadingPopup)
     {
         VostrelWalletUtil.SendAllQueuedEvents();
-        // The track reader's first-use set-up runs off the frame while the loading screen fades in.
-        Game.Race.Tracks.Track.PrepareReader();
         IReadOnlyList<string> unload = fromMainMenu ? KZConstants.MENU_SCENE_UNLOADS : KZConstants.GAME_SCENE_UNLOADS;
         if (Tutorial.Instance?.WillGetDeleted == true) unload = new List<string>(unload) { KZConstants.C_SCENE_TUTORIAL };
         AudioManager.Instance?.StopMusic(0.5f);

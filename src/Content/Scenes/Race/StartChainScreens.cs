@@ -34,17 +34,20 @@ public static class StartChainScreens
         Resources.RegisterTemplate("CommonResources/" + PowerupImageReferencer.REFERENCER_FILENAME, BuildImageReferencer);
 
     /// <summary>Builds the screens on the race canvas, hands them to the HUD and fills the registry's popups.</summary>
-    public static void Build(SceneObject canvas, GameHUDViewController hud, IngameViewControllerReferencer registry, QPNavigationController nav)
+    /// <summary>The start chain's screens in two stages (the line-up and the offer, then the power-ups and the instant-buy popup).</summary>
+    public static System.Collections.IEnumerable Build(SceneObject canvas, GameHUDViewController hud, IngameViewControllerReferencer registry, QPNavigationController nav)
     {
         hud.lineupViewController = BuildLineup(ScreenObject(canvas, "LineupViewController").AddComponent<LineupViewController>());
         var popups = UiBuilder.Child(canvas, "StartChainPopups", Vector2.Zero, Vector2.One, Vector2.Zero);
         var offer = Store.StoreScreens.BuildProductOffer(popups);
         hud.iapStoreView = offer;
+        yield return null;
         hud.powerupViewController = BuildPowerups(ScreenObject(canvas, "PowerupViewController").AddComponent<PowerupViewController>(), offer, false);
         hud.powerupDailyChallengeViewController = BuildPowerups(ScreenObject(canvas, "PowerupDailyChallengeViewController").AddComponent<PowerupViewController>(), offer, true);
         registry.instantBuyCurrencyPopup = Store.StoreScreens.BuildInstantPopup(popups, nav);
         // Popups draw over the start screens.
         popups.Transform.SetAsLastSibling();
+        yield return null;
     }
 
     private static SceneObject BuildImageReferencer() => World.Current.BuildDetached(() =>

@@ -10,11 +10,6 @@ public sealed class DeferredLog
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
 
-    public int Count
-    {
-        get { lock (lines) return lines.Count; }
-    }
-
     public void Write(LogLevel level, string message)
     {
         lock (lines) lines.Add((level, message));

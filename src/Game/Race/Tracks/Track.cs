@@ -27,35 +27,6 @@ public sealed class Track
     private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
     private static readonly JsonSerializerOptions WriteOptions = new() { IncludeFields = true, WriteIndented = false };
 
-    /// <summary>The track texts' root types, one per layout, and the version probe read first.</summary>
-    private static readonly Type[] LayoutRoots = { typeof(JsonTrackVersion), typeof(JsonTrack), typeof(JsonTrack_V1), typeof(JsonTrackNew) };
-
-    /// <summary>Frames a frame-clocked host gives <see cref="PrepareReader"/> before it takes its (empty) result.</summary>
-    private const int PrepareFrames = 60;
-
-    /// <summary>
-    /// Builds the reader's contracts for every layout, and those of the types they hold, on a worker: a switch
-    /// into a race calls this as it starts, so that the first track a run parses, a while later, does not make
-    /// them on its own worker while the loading screen waits for it. Once made they stay; later calls find them.
-    /// </summary>
-    public static void PrepareReader() => WorkerThread.Run(PrepareContracts, PrepareFrames);
-
-    private static bool PrepareContracts()
-    {
-        var seen = new HashSet<Type>();
-        var open = new Stack<Type>(LayoutRoots);
-        while (open.Count > 0)
-        {
-            var type = open.Pop();
-            if (!seen.Add(type) || type.IsPrimitive || type == typeof(string)) continue;
-            var info = ReadOptions.GetTypeInfo(type);
-            if (info.ElementType != null) open.Push(info.ElementType);
-            if (info.KeyType != null) open.Push(info.KeyType);
-            foreach (var property in info.Properties) open.Push(property.PropertyType);
-        }
-        return true;
-    }
-
     /// <summary>
     /// Parses a track text of any layout; null for malformed text (no message), an unknown version or values
     /// out of range (both logged).
