@@ -52,6 +52,13 @@ public sealed class StoreLocation : IDisposable
         }
         if (string.IsNullOrEmpty(builder.Host)) throw new ArgumentException("the PostgreSQL connection string names no Host", nameof(connectionString));
         if (string.IsNullOrEmpty(builder.Database)) throw new ArgumentException("the PostgreSQL connection string names no Database", nameof(connectionString));
+        // The stores keep no session state on a connection (no temporary tables, settings or session locks), so a
+        // pooled connection need not be reset when it goes back to the pool, and the statements they run again and
+        // again are prepared once per connection. A connection string that names either keeps its own.
+        // (ContainsKey answers for every known keyword; the keys are the ones the string set, in their canonical names.)
+        var named = builder.Keys.Cast<string>().ToHashSet(StringComparer.OrdinalIgnoreCase);
+        if (!named.Contains("No Reset On Close")) builder.NoResetOnClose = true;
+        if (!named.Contains("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
         return new StoreLocation(null, NpgsqlDataSource.Create(builder));
     }
 

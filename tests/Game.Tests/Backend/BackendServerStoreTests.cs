@@ -67,5 +67,17 @@ public class BackendServerStoreTests
         Assert.False(File.Exists(folder["backend.db"]));
     }
 
+    [Theory]
+    [InlineData("Host=127.0.0.1;Database=kz", true, 32)]
+    [InlineData("Host=127.0.0.1;Database=kz;No Reset On Close=false", false, 32)]
+    [InlineData("Host=127.0.0.1;Database=kz;maxautoprepare=0", true, 0)]
+    public void PooledPostgresConnectionsKeepTheirPreparedStatementsUnlessTheStoreSaysOtherwise(string store, bool noReset, int autoPrepare)
+    {
+        using var folder = new TempFolder();
+        using var location = StoreLocation.Open(folder.Path, store);
+        var used = new Npgsql.NpgsqlConnectionStringBuilder(location.Postgres!.ConnectionString);
+        Assert.Equal((noReset, autoPrepare), (used.NoResetOnClose, used.MaxAutoPrepare));
+    }
+
     private static (int, string) Drop((int status, string error, JsonElement content) reply) => (reply.status, reply.error);
 }

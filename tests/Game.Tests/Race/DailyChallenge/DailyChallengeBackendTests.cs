@@ -63,6 +63,28 @@ public class DailyChallengeBackendTests
     private static string Serialized(object value) => Engine.Platform.JsonUtil.ToJson(value);
 
     [Fact]
+    public void ARunMayNameTheSkinsOfANewerSheetAsSoonAsTheServerTakesTheSheet()
+    {
+        using var f = new BackendFixture();
+        var run = Run(f, DailyChallengeLeague.Bronze, 500f);
+        run.RideId = "RI_Comet_Skin01";
+        Assert.Equal(Envelope.InvalidRequest, f.Call(DailyChallengeProtocol.SubmitScore(run))!.Error);
+
+        // A newer sheet with the ride, dropped into the server's folder and taken at the next sheet call.
+        var sheet = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json")))!.AsObject();
+        sheet["SheetVersion"]![0]!["versionnumber"] = 1_000_000;
+        sheet["Rides"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject { ["identifier"] = "RI_Comet_Skin01" });
+        File.WriteAllText(Path.Combine(f.serverDir.Path, "datasheets", "default.json"), sheet.ToJsonString());
+        using var http = new HttpClient();
+        var version = http.PostAsync(f.server.BaseUrl + "/datasheet/versionwithidentifier", new StringContent(
+            "{\"LoginToken\":\"\",\"AppVersion\":\"2.50.0\",\"LanguageId\":\"en\",\"DatasheetIdentifier\":\"default\"}", System.Text.Encoding.UTF8, "application/json"))
+            .GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        Assert.Contains("\"data\":1000000", version);
+        var stored = f.Call(DailyChallengeProtocol.SubmitScore(run))!;
+        Assert.True(string.IsNullOrEmpty(stored.Error), stored.Error);
+    }
+
+    [Fact]
     public void TheInformationCarriesTheServersUtcTimeAndTheDay()
     {
         using var f = new BackendFixture();
