@@ -32,7 +32,7 @@ public static class BackgroundScenes
         }
     }
 
-    private static readonly Dictionary<(int, bool), Mesh> Scenery = new();
+    private static readonly Dictionary<(int, bool), Mesh[]> Scenery = new();
     private static readonly Dictionary<(int, bool), Mesh> FarScenery = new();
     private static readonly Dictionary<bool, Mesh> Skylines = new();
 
@@ -66,7 +66,7 @@ public static class BackgroundScenes
     /// <summary>Frames after which a frame-clocked host lands the scenery meshes made on a worker (waiting for them if they still run).</summary>
     private const int MeshFrames = 45;
 
-    private static Mesh SceneryOf(int world, bool lowEnd)
+    private static Mesh[] SceneryOf(int world, bool lowEnd)
     {
         lock (Scenery)
         {
@@ -109,12 +109,18 @@ public static class BackgroundScenes
         root.AddComponent<SceneContainerObject>().startingSceneName = root.Name;
         RenderSettings.ambientLight = Color.Lerp(style.SkyHorizon, Color.White, 0.3f) * 0.55f;
 
-        // Foreground: the ground under the slide and the near scenery, lit by the foreground set.
-        var scenery = SceneryOf(world, lowEnd);
+        // Foreground: the ground under the slide and the near scenery, lit by the foreground set; the scenery in
+        // pieces along the course, so that the camera draws only the pieces it sees.
         var near = new SceneObject("Scenery");
         near.Transform.SetParent(root.Transform, false);
-        near.AddComponent<MeshFilter>().sharedMesh = scenery;
-        near.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit) { name = style.Name + " Scenery", color = Color.White };
+        var sceneryMaterial = new Material(Shader.Lit) { name = style.Name + " Scenery", color = Color.White };
+        foreach (var piece in SceneryOf(world, lowEnd))
+        {
+            var part = new SceneObject(piece.name);
+            part.Transform.SetParent(near.Transform, false);
+            part.AddComponent<MeshFilter>().sharedMesh = piece;
+            part.AddComponent<MeshRenderer>().SharedMaterial = sceneryMaterial;
+        }
 
         // Lighting: the foreground set is in force; the background camera swaps in its own set while it draws.
         var lighting = new SceneObject("Lighting");
@@ -359,11 +365,18 @@ public static class BackgroundScenes
         return copy;
     }
 
-    private static Mesh BuildScenery(int world, bool lowEnd)
+    /// <summary>Length along the course of one piece of the near scenery.</summary>
+    private const float SceneryPieceLength = 100f;
+
+    /// <summary>The near scenery: the ground strips, then the decor in pieces of <see cref="SceneryPieceLength"/> along the course.</summary>
+    private static Mesh[] BuildScenery(int world, bool lowEnd)
     {
         var style = WorldStyles.For(world);
         var random = new Random(world * 101 + (lowEnd ? 1 : 0));
-        var parts = new List<CombineInstance>();
+        var ground = new List<CombineInstance>();
+        var pieces = new List<CombineInstance>[(int)MathF.Ceiling((CourseEnd - CourseStart) / SceneryPieceLength)];
+        for (int i = 0; i < pieces.Length; i++) pieces[i] = new List<CombineInstance>();
+        var parts = ground;
         void Place(Mesh mesh, Vector3 position, float scale = 1f, float yaw = 0f) =>
             parts.Add(new CombineInstance(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position)));
 
@@ -381,6 +394,7 @@ public static class BackgroundScenes
         for (int i = 0; i < count; i++)
         {
             float x = CourseStart + (float)random.NextDouble() * length;
+            parts = pieces[Math.Clamp((int)((x - CourseStart) / SceneryPieceLength), 0, pieces.Length - 1)];
             float z = 14f + (float)Math.Pow(random.NextDouble(), 1.5) * 100f;
             if (random.NextDouble() < 0.18) z = -(22f + (float)random.NextDouble() * 30f);
             var at = new Vector3(x, 0f, z);
@@ -419,8 +433,17 @@ public static class BackgroundScenes
                     break;
             }
         }
-        var mesh = new Mesh($"Scenery World {world}");
-        mesh.CombineMeshes(parts.ToArray());
-        return mesh;
+        var meshes = new List<Mesh>();
+        var groundMesh = new Mesh($"Scenery World {world} Ground");
+        groundMesh.CombineMeshes(ground.ToArray());
+        meshes.Add(groundMesh);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (pieces[i].Count == 0) continue;
+            var mesh = new Mesh($"Scenery World {world} Piece {i + 1}");
+            mesh.CombineMeshes(pieces[i].ToArray());
+            meshes.Add(mesh);
+        }
+        return meshes.ToArray();
     }
 }

@@ -81,4 +81,25 @@ public class BackgroundSceneTests : IDisposable
         Assert.True(Engine.Rendering.RenderSettings.fog);
         Assert.NotNull(Engine.Rendering.RenderSettings.skybox);
     }
+
+    /// <summary>A camera at the start of the course draws only the pieces of the near scenery around it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ACameraAtTheCourseStartDrawsOnlyTheNearSceneryAroundIt(int world)
+    {
+        var name = IngameBackgroundLoader.SceneNameFor(world, false);
+        SceneManager.LoadScene(name, LoadSceneMode.Additive);
+        host.Host.Step();
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.Transform.Position = new System.Numerics.Vector3(0f, 10f, -30f);
+        camera.farClipPlane = 600f;
+        host.Host.Step();
+        var scenery = SceneManager.GetSceneByName(name)!.GetRootObjects().Select(r => r.Transform.Find("Scenery")).Single(t => t != null)!;
+        var pieces = scenery.Object.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+        int Triangles(IEnumerable<Engine.Rendering.MeshRenderer> renderers) => renderers.Sum(r => r.GetComponent<Engine.Rendering.MeshFilter>()!.sharedMesh!.Triangles.Length / 3);
+        int seen = Triangles(pieces.Where(r => r.IsVisible));
+        Assert.True(pieces.Count(r => r.IsVisible) > 1, "the ground and the decor by the camera are drawn");
+        Assert.True(seen < Triangles(pieces) / 2, $"{seen} of {Triangles(pieces)} scenery triangles drawn");
+    }
 }
