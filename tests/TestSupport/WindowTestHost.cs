@@ -48,7 +48,18 @@ public sealed class WindowTestHost : IDisposable
     public string Test { get; }
 
     /// <summary>Why no window can open here, or null when one can.</summary>
-    public static string? DisplayProblem() => DisplayCheck.Problem("window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+    public static string? DisplayProblem()
+    {
+        const string hint = "window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+        // A display that is set but busy (test processes opening windows at once on a loaded machine) can refuse a
+        // connection for a moment: only a display that keeps not answering skips the test.
+        for (int attempt = 1; ; attempt++)
+        {
+            var problem = DisplayCheck.Problem(hint);
+            if (problem == null || attempt == 5 || !problem.Contains("does not answer", StringComparison.Ordinal)) return problem;
+            Thread.Sleep(250 * attempt);
+        }
+    }
 
     /// <summary>Skips the running test, saying why, when no window can open here.</summary>
     public static void SkipWithoutDisplay()
