@@ -352,11 +352,7 @@ public class RigidBody : Component
     internal void SetBodyVelocity(JVector value)
     {
         var b = body!;
-        if (b.EnableCcd && b.Data.Velocity != value)
-        {
-            b.Data.Velocity = value;
-            sweptBoundsStale = true;
-        }
+        if (b.EnableCcd) StageSwept(ref b.Data.Velocity, value);
         b.Velocity = value;
     }
 
@@ -364,12 +360,16 @@ public class RigidBody : Component
     internal void SetBodyAngularVelocity(JVector value)
     {
         var b = body!;
-        if (b.EnableCcd && b.Data.AngularVelocity != value)
-        {
-            b.Data.AngularVelocity = value;
-            sweptBoundsStale = true;
-        }
+        if (b.EnableCcd) StageSwept(ref b.Data.AngularVelocity, value);
         b.AngularVelocity = value;
+    }
+
+    // Written into the body's data first, so that Jitter's setter after it finds the velocity unchanged.
+    private void StageSwept(ref JVector current, JVector value)
+    {
+        if (current == value) return;
+        current = value;
+        sweptBoundsStale = true;
     }
 
     /// <summary>The pose the move calls ask for, the current one where they ask nothing.</summary>
