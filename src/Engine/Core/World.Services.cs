@@ -17,9 +17,14 @@ public sealed partial class World
     private static class ServiceIndex
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Indexes = new();
-        private static int count;
+        private static readonly object Gate = new();
 
-        public static int Of(Type type) => Indexes.GetOrAdd(type, static _ => Interlocked.Increment(ref count) - 1);
+        public static int Of(Type type)
+        {
+            if (Indexes.TryGetValue(type, out int index)) return index;
+            // Types are numbered in the order they are first met; adding under the gate keeps the numbers unique.
+            lock (Gate) return Indexes.GetOrAdd(type, Indexes.Count);
+        }
     }
 
     private static class ServiceIndex<T>
