@@ -16,11 +16,18 @@ public class HotPathAllocationTests
         protected internal override void OnVolumeStayed(Collider other) => Stays++;
     }
 
+    // The least of three windows: a first use anywhere in the test process (a type met for the first time, a shared
+    // table growing) can land in one window, while a cost of every frame shows in all of them.
     private static long AllocatedOver(int frames, Action step)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) step();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) step();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     [Fact]
