@@ -19,13 +19,23 @@ internal sealed class CallbackList
     public int Running;
     public Component? this[int index] => items[index];
 
-    /// <summary>Asks the processor to load the component in a slot into its cache; a hint with no effect on the result.</summary>
+    /// <summary>
+    /// The first slot, for a pass that reads slots below a <see cref="Count"/> taken earlier without range checks: the
+    /// array only ever grows, so such a slot stays inside it. Read it again after a callback (that may grow it).
+    /// </summary>
+    public ref Component? Slots
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ref MemoryMarshal.GetArrayDataReference(items);
+    }
+
+    /// <summary>Asks the processor to load a component into its cache; a hint with no effect on the result.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public unsafe void Prefetch(int index)
+    public static unsafe void Prefetch(Component? component)
     {
         if (!Sse.IsSupported) return;
         // The reference's value is the object's address; a stale one after the collector moves it only wastes the hint.
-        nint address = Unsafe.As<Component?, nint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), index));
+        nint address = Unsafe.As<Component?, nint>(ref component);
         if (address == 0) return;
         Sse.Prefetch0((void*)address);
         Sse.Prefetch0((void*)(address + 64));

@@ -35,6 +35,7 @@ public sealed class Routine
         if (kind == WaitKind.Finished) return;
         kind = WaitKind.Finished;
         Owner.routineCount--;
+        Owner.owner.world.Routines.ListChanged();
     }
 }
 

@@ -13,7 +13,12 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> physicsStep = new();
     private readonly List<Routine> physicsBatch = new();
 
+    // Set when a listed routine ended or moved to another list, so that the frame's compaction has work to do.
+    private bool listChanged;
+
     public RoutineScheduler(World world) => this.world = world;
+
+    internal void ListChanged() => listChanged = true;
 
     public int Count => waiting.Count;
 
@@ -110,10 +115,12 @@ internal sealed class RoutineScheduler
             case WaitForEndOfFrame:
                 r.kind = WaitKind.EndOfFrame;
                 endOfFrame.Add(r);
+                listChanged = true;
                 return true;
             case WaitForPhysicsStep:
                 r.kind = WaitKind.PhysicsStep;
                 physicsStep.Add(r);
+                listChanged = true;
                 return true;
             case KeepWaitingInstruction k:
                 r.kind = WaitKind.Condition;
@@ -195,14 +202,21 @@ internal sealed class RoutineScheduler
         });
     }
 
-    private bool IsReady(Routine r)
+    // The waits on the frame count and the clocks are answered inline; the others in a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool IsReady(Routine r, TimeState t) => r.kind switch
     {
-        var t = world.TimeState;
+        WaitKind.NextFrame => t.frameCount >= r.readyFrame,
+        WaitKind.ScaledTime => t.time >= r.until,
+        WaitKind.RealTime => t.unscaledTime >= r.until,
+        WaitKind.Finished => false,
+        _ => IsReadyOtherwise(r),
+    };
+
+    private static bool IsReadyOtherwise(Routine r)
+    {
         switch (r.kind)
         {
-            case WaitKind.NextFrame: return t.frameCount >= r.readyFrame;
-            case WaitKind.ScaledTime: return t.time >= r.until;
-            case WaitKind.RealTime: return t.unscaledTime >= r.until;
             case WaitKind.Condition:
                 try { return !((KeepWaitingInstruction)r.waitOn!).KeepWaiting; }
                 catch (Exception e)
@@ -220,11 +234,12 @@ internal sealed class RoutineScheduler
     /// <summary>The pass after <c>OnFrame</c>: resumes every routine whose wait is over.</summary>
     public void RunFrame()
     {
+        var t = world.TimeState;
         int count = waiting.Count;
         for (int i = 0; i < count; i++)
         {
             var r = waiting[i];
-            if (r.IsRunning && IsReady(r)) Step(r);
+            if (IsReady(r, t)) Step(r);
         }
     }
 
@@ -251,13 +266,15 @@ internal sealed class RoutineScheduler
     /// <summary>Drops finished routines and those that now wait in the end-of-frame or physics lists.</summary>
     public void Compact()
     {
+        if (!listChanged) return;
+        listChanged = false;
         int write = 0;
         for (int read = 0; read < waiting.Count; read++)
         {
             var r = waiting[read];
             bool keep = r.IsRunning && r.kind is not (WaitKind.EndOfFrame or WaitKind.PhysicsStep);
-            if (keep) waiting[write++] = r;
-            else r.inList = false;
+            if (!keep) r.inList = false;
+            else if (write++ != read) waiting[write - 1] = r;
         }
         if (write < waiting.Count) waiting.RemoveRange(write, waiting.Count - write);
     }

@@ -5,7 +5,11 @@ namespace Engine.Core;
 /// <summary>The frame clock. Game time follows <see cref="TimeScale"/>; unscaled time does not.</summary>
 public static class Time
 {
-    private static TimeState S => World.Current.TimeState;
+    private static TimeState S
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (World.Sole ?? World.Current).TimeState;
+    }
 
     /// <summary>Seconds of game time this frame took (the fixed step inside a physics step).</summary>
     public static float DeltaTime

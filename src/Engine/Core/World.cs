@@ -58,6 +58,21 @@ public sealed partial class World
         get => Framing.Value ?? Flowing.Value.Value;
     }
 
+    // While one world is alive in the process, it is the current world of every thread that has one: the time
+    // facade, read by many components each frame, takes it from here without the thread-local look-up. A second
+    // world switches this off until every world has ended.
+    private static readonly object aliveGate = new();
+    private static int aliveCount;
+    private static World? sole;
+    private bool ended;
+
+    /// <summary>The one world alive in the process, or null while there are none or several.</summary>
+    internal static World? Sole
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Volatile.Read(ref sole);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static World FlowingOrThrow() => Flowing.Value.Value ?? throw new InvalidOperationException("No engine world is running");
 
@@ -90,6 +105,11 @@ public sealed partial class World
     public World()
     {
         Routines = new RoutineScheduler(this);
+        lock (aliveGate)
+        {
+            aliveCount++;
+            Volatile.Write(ref sole, aliveCount == 1 ? this : null);
+        }
     }
 
     /// <summary>Makes this world the current one of the caller (and what it starts) and the calling thread its main thread.</summary>
@@ -113,6 +133,16 @@ public sealed partial class World
     /// </summary>
     public void Shutdown()
     {
+        lock (aliveGate)
+        {
+            if (!ended)
+            {
+                ended = true;
+                aliveCount--;
+                // With several alive it is not known which remain; the shortcut comes back with the next first world.
+                Volatile.Write(ref sole, null);
+            }
+        }
         foreach (var scene in AllScenes())
             foreach (var root in scene.roots)
                 MarkDeadSilently(root);
@@ -330,9 +360,11 @@ public sealed partial class World
     {
         for (int i = from; i < count; i++)
         {
+            // Read again each time round: a callback may have grown the array.
+            ref Component? slots = ref list.Slots;
             // Components lie scattered on the heap: fetch a few ahead while this one runs.
-            if (i + Lookahead < count) list.Prefetch(i + Lookahead);
-            var c = list[i];
+            if (i + Lookahead < count) CallbackList.Prefetch(Unsafe.Add(ref slots, i + Lookahead));
+            var c = Unsafe.Add(ref slots, i);
             if (c == null || !c.startedFlag) continue;
             list.Running = i;
             default(TCall).Call(c);

@@ -14,8 +14,51 @@ public sealed class StepCounter : Component
     }
 }
 
+public sealed class DeltaReader : Component
+{
+    public float lastDelta = -1f;
+    protected internal override void OnFrame() => lastDelta = Time.DeltaTime;
+}
+
 public class TimeTests
 {
+    // Steps a world of its own on a thread of its own and returns the delta its component read.
+    private static float DeltaSeenOnOwnThread(float frameDelta)
+    {
+        float seen = -1f;
+        var thread = new Thread(() =>
+        {
+            using var dir = new TempFolder();
+            using var host = new HeadlessHost(dir.Path, frameDelta: frameDelta);
+            var reader = new SceneObject("reader").AddComponent<DeltaReader>();
+            host.Step(3);
+            seen = reader.lastDelta;
+        });
+        thread.Start();
+        thread.Join();
+        return seen;
+    }
+
+    [Fact]
+    public void EachWorldReadsItsOwnClockAloneSideBySideAndAfterAnotherEnded()
+    {
+        using (var dir = new TempFolder())
+        using (var host = new HeadlessHost(dir.Path, frameDelta: 0.1f))
+        {
+            var reader = new SceneObject("reader").AddComponent<DeltaReader>();
+            host.Step(2);
+            Assert.Equal(0.1f, reader.lastDelta, 5);
+            // A second world runs and ends on another thread while this one lives.
+            Assert.Equal(0.05f, DeltaSeenOnOwnThread(0.05f), 5);
+            host.Step(2);
+            Assert.Equal(0.1f, reader.lastDelta, 5);
+            Assert.Equal(0.1f, Time.DeltaTime, 5);
+        }
+        // After every world here ended, a new one reads its own clock, not that of an ended one.
+        Assert.Equal(0.02f, DeltaSeenOnOwnThread(0.02f), 5);
+        Assert.Equal(0.04f, DeltaSeenOnOwnThread(0.04f), 5);
+    }
+
     [Theory]
     [InlineData(1f, 0.02f, 60, 50)]     // 1 s of game time in 0.02 s steps
     [InlineData(0.5f, 0.02f, 60, 25)]   // half speed halves the steps
