@@ -97,7 +97,11 @@ public static class BackgroundScenes
     {
         if (!MeshesMade(world, lowEnd))
         {
-            yield return WorkerThread.Run(() => (SceneryOf(world, lowEnd), FarSceneryOf(world, lowEnd)), MeshFrames);
+            // The near and the far scenery are made side by side, on two workers; both land at the same frame.
+            var near = WorkerThread.Run(() => SceneryOf(world, lowEnd), MeshFrames);
+            var far = WorkerThread.Run(() => FarSceneryOf(world, lowEnd), MeshFrames);
+            yield return near;
+            yield return far;
         }
         BuildScene(world, lowEnd);
     }

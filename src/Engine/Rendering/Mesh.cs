@@ -324,13 +324,25 @@ public sealed class Mesh
     /// </summary>
     public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
     {
-        var parts = combine.Where(c => c.mesh != null).ToArray();
-        bool hasNormals = parts.Any(p => p.mesh!.normals.Length > 0);
-        bool hasTangents = parts.Any(p => p.mesh!.tangents.Length > 0);
-        bool hasColors = parts.Any(p => p.mesh!.colors.Length > 0);
-        bool hasUv = parts.Any(p => p.mesh!.uv.Length > 0);
-        bool hasUv2 = parts.Any(p => p.mesh!.uv2.Length > 0);
-        int total = parts.Sum(p => p.mesh!.VertexCount);
+        // Plain loops: content builds combine on workers while a scene loads, where code compiled at first use would stall them.
+        int partCount = 0, total = 0;
+        bool hasNormals = false, hasTangents = false, hasColors = false, hasUv = false, hasUv2 = false;
+        foreach (var part in combine)
+        {
+            var m = part.mesh;
+            if (m == null) continue;
+            partCount++;
+            total += m.VertexCount;
+            hasNormals |= m.normals.Length > 0;
+            hasTangents |= m.tangents.Length > 0;
+            hasColors |= m.colors.Length > 0;
+            hasUv |= m.uv.Length > 0;
+            hasUv2 |= m.uv2.Length > 0;
+        }
+        var parts = new CombineInstance[partCount];
+        partCount = 0;
+        foreach (var part in combine)
+            if (part.mesh != null) parts[partCount++] = part;
         var v = new Vector3[total];
         var n = hasNormals ? new Vector3[total] : Array.Empty<Vector3>();
         var t = hasTangents ? new Vector4[total] : Array.Empty<Vector4>();
@@ -370,7 +382,19 @@ public sealed class Mesh
         vertices = v; normals = n; tangents = t; colors = c; uv = u; uv2 = u2;
         blendShapes.Clear();
         subMeshes.Clear();
-        if (mergeSubMeshes || tris.Count == 0) subMeshes.Add(tris.SelectMany(x => x).ToArray());
+        if (mergeSubMeshes || tris.Count == 0)
+        {
+            int indexCount = 0;
+            foreach (var part in tris) indexCount += part.Length;
+            var merged = new int[indexCount];
+            indexCount = 0;
+            foreach (var part in tris)
+            {
+                part.CopyTo(merged, indexCount);
+                indexCount += part.Length;
+            }
+            subMeshes.Add(merged);
+        }
         else subMeshes.AddRange(tris);
         RecalculateBounds();
         MarkChanged();

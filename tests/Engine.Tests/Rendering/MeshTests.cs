@@ -58,9 +58,12 @@ public class MeshTests
         Assert.Equal(10f, combined.Bounds.Max.X, 4);
 
         var merged = new Mesh();
-        merged.CombineMeshes(new[] { new CombineInstance(a, Matrix4x4.Identity), new CombineInstance(b, turn) });
+        // A part without a mesh is left out.
+        merged.CombineMeshes(new[] { new CombineInstance(a, Matrix4x4.Identity), default, new CombineInstance(b, turn) });
         Assert.Equal(1, merged.SubMeshCount);
-        Assert.Equal(6, merged.GetTriangles(0).Length);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, merged.GetTriangles(0));
+        Assert.Equal(6, merged.VertexCount);
+        Assert.True(Vector3.Distance(expected, merged.Vertices[5]) < 1e-5f);
     }
 
     [Fact]

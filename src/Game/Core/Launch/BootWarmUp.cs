@@ -41,6 +41,11 @@ public static class BootWarmUp
         return work;
     }
 
+    /// <summary>A track of the current layout with one piece: its parse runs the whole reader.</summary>
+    private const string WarmUpTrack =
+        "{\"trackVersion\":2,\"World\":1,\"Offset\":{\"x\":0,\"y\":0,\"z\":0},\"Orientation\":{\"x\":0,\"y\":0,\"z\":0}," +
+        "\"Blocks\":[{\"ID\":0,\"N\":[-1,-1],\"Source\":\"Start\",\"P\":{\"x\":0,\"y\":0,\"z\":0},\"R\":{\"x\":0,\"y\":0,\"z\":0},\"C\":0}]}";
+
     private static void WarmData(ResourceRegistry resources)
     {
         try
@@ -54,6 +59,8 @@ public static class BootWarmUp
             // The save's upload at a race's finish wraps the save's text in a request and reads a yes or no back.
             Game.Core.Web.BaseRequest.GetDataString(Game.Core.Web.HttpRequestMethod.POST, new Game.Data.Manager.PlayerDataUpdateRequest { json = "{\"a\":\"b\"}" });
             JsonUtil.FromJson<Game.Core.Web.BoolResponse>("{\"data\":true}");
+            // A race's first track parse runs on a worker while its loading screen waits for it.
+            Game.Race.Tracks.Track.InternalLoadTrack(WarmUpTrack);
         }
         catch (Exception e)
         {
