@@ -10,6 +10,9 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class CallbackList
 {
+    /// <summary>Slots a pass fetches ahead of the one it runs; the array keeps at least as many empty slots past the end.</summary>
+    public const int Lookahead = 6;
+
     private Component?[] items = new Component?[64];
     private int count;
     private bool holes;
@@ -20,8 +23,9 @@ internal sealed class CallbackList
     public Component? this[int index] => items[index];
 
     /// <summary>
-    /// The first slot, for a pass that reads slots below a <see cref="Count"/> taken earlier without range checks: the
-    /// array only ever grows, so such a slot stays inside it. Read it again after a callback (that may grow it).
+    /// The first slot, for a pass that reads slots below a <see cref="Count"/> taken earlier, and up to
+    /// <see cref="Lookahead"/> past it, without range checks: the array only ever grows and keeps that many empty
+    /// slots past the end, so such a slot stays inside it. Read it again after a callback (that may grow it).
     /// </summary>
     public ref Component? Slots
     {
@@ -29,21 +33,23 @@ internal sealed class CallbackList
         get => ref MemoryMarshal.GetArrayDataReference(items);
     }
 
-    /// <summary>Asks the processor to load a component into its cache; a hint with no effect on the result.</summary>
+    /// <summary>Asks the processor to load the component in a slot into its cache; a hint with no effect on the result.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Prefetch(Component? component)
+    public static unsafe void Prefetch(ref Component? slot)
     {
         if (!Sse.IsSupported) return;
         // The reference's value is the object's address; a stale one after the collector moves it only wastes the hint.
-        nint address = Unsafe.As<Component?, nint>(ref component);
+        // Its type pointer and the engine's fields come first, the type's own fields from about 48 bytes on: the two
+        // lines holding those (one, when they share it).
+        nint address = Unsafe.As<Component?, nint>(ref slot);
         if (address == 0) return;
         Sse.Prefetch0((void*)address);
-        Sse.Prefetch0((void*)(address + 64));
+        Sse.Prefetch0((void*)(address + 48));
     }
 
     public int Add(Component component)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count + Lookahead >= items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = component;
         return count++;
     }

@@ -8,18 +8,17 @@ public static class Time
     private static TimeState S
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => (World.Sole ?? World.Current).TimeState;
+        get => World.SoleTime ?? OfCurrentWorld();
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static TimeState OfCurrentWorld() => World.Current.TimeState;
 
     /// <summary>Seconds of game time this frame took (the fixed step inside a physics step).</summary>
     public static float DeltaTime
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            var s = S;
-            return s.inFixedStep ? s.fixedDeltaTime : s.deltaTime;
-        }
+        get => S.currentDelta;
     }
     public static float UnscaledDeltaTime => S.unscaledDeltaTime;
     /// <summary>Game time since start (the fixed-step time inside a physics step).</summary>
@@ -45,7 +44,12 @@ public static class Time
     public static float FixedDeltaTime
     {
         get => S.fixedDeltaTime;
-        set => S.fixedDeltaTime = MathF.Max(value, 0.0001f);
+        set
+        {
+            var s = S;
+            s.fixedDeltaTime = MathF.Max(value, 0.0001f);
+            if (s.inFixedStep) s.currentDelta = s.fixedDeltaTime;
+        }
     }
 
     /// <summary>The longest game-time step one frame may take.</summary>
@@ -59,6 +63,8 @@ public static class Time
 internal sealed class TimeState
 {
     public float deltaTime, unscaledDeltaTime, time, unscaledTime, fixedTime;
+    /// <summary>What <see cref="Time.DeltaTime"/> answers: the frame's delta, or the fixed one inside a physics step.</summary>
+    public float currentDelta;
     public float timeScale = 1f, fixedDeltaTime = 0.02f, maximumDeltaTime = 1f / 3f;
     public float accumulator;
     public int frameCount;

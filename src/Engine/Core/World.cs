@@ -59,18 +59,18 @@ public sealed partial class World
     }
 
     // While one world is alive in the process, it is the current world of every thread that has one: the time
-    // facade, read by many components each frame, takes it from here without the thread-local look-up. A second
+    // facade, read by many components each frame, takes its clock from here without the thread-local look-up. A second
     // world switches this off until every world has ended.
     private static readonly object aliveGate = new();
     private static int aliveCount;
-    private static World? sole;
+    private static TimeState? soleTime;
     private bool ended;
 
-    /// <summary>The one world alive in the process, or null while there are none or several.</summary>
-    internal static World? Sole
+    /// <summary>The clock of the one world alive in the process, or null while there are none or several.</summary>
+    internal static TimeState? SoleTime
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => Volatile.Read(ref sole);
+        get => Volatile.Read(ref soleTime);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -108,7 +108,7 @@ public sealed partial class World
         lock (aliveGate)
         {
             aliveCount++;
-            Volatile.Write(ref sole, aliveCount == 1 ? this : null);
+            Volatile.Write(ref soleTime, aliveCount == 1 ? TimeState : null);
         }
     }
 
@@ -140,7 +140,7 @@ public sealed partial class World
                 ended = true;
                 aliveCount--;
                 // With several alive it is not known which remain; the shortcut comes back with the next first world.
-                Volatile.Write(ref sole, null);
+                Volatile.Write(ref soleTime, null);
             }
         }
         foreach (var scene in AllScenes())
@@ -247,6 +247,7 @@ public sealed partial class World
         t.unscaledDeltaTime = realDelta;
         t.unscaledTime += realDelta;
         t.deltaTime = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
+        t.currentDelta = t.deltaTime;
         t.time += t.deltaTime;
 
         DrainMainThreadQueue();
@@ -279,6 +280,7 @@ public sealed partial class World
     {
         var t = TimeState;
         t.inFixedStep = true;
+        t.currentDelta = t.fixedDeltaTime;
         t.fixedTime += t.fixedDeltaTime;
         try
         {
@@ -290,6 +292,7 @@ public sealed partial class World
         finally
         {
             t.inFixedStep = false;
+            t.currentDelta = t.deltaTime;
         }
     }
 
@@ -324,7 +327,6 @@ public sealed partial class World
         }
     }
 
-    private const int Lookahead = 6;
 
     private interface ICallbackCall { void Call(Component c); }
     private struct FrameCall : ICallbackCall { public readonly void Call(Component c) => c.OnFrame(); }
@@ -362,8 +364,8 @@ public sealed partial class World
         {
             // Read again each time round: a callback may have grown the array.
             ref Component? slots = ref list.Slots;
-            // Components lie scattered on the heap: fetch a few ahead while this one runs.
-            if (i + Lookahead < count) CallbackList.Prefetch(Unsafe.Add(ref slots, i + Lookahead));
+            // Components lie scattered on the heap: fetch a few ahead while this one runs (past the end: empty slots).
+            CallbackList.Prefetch(ref Unsafe.Add(ref slots, i + CallbackList.Lookahead));
             var c = Unsafe.Add(ref slots, i);
             if (c == null || !c.startedFlag) continue;
             list.Running = i;

@@ -251,6 +251,75 @@ public class LifecycleTests : IDisposable
         Assert.NotNull(SceneObject.Find("root"));
     }
 
+    public enum PassAction { None, AddMany, AddManyThenDisableLater, DisableLater, DestroyLater, DestroyItsObject, Throw }
+
+    // Ten recorders run in order; the third acts on the pass while it runs. Adding many grows the list under the
+    // pass: the new ones first run the next frame, after the ten; one switched off or destroyed later in the
+    // pass is not called; one that throws is logged and the pass goes on.
+    [Theory]
+    [InlineData(PassAction.None, "0 1 2 3 4 5 6 7 8 9", "0 1 2 3 4 5 6 7 8 9")]
+    [InlineData(PassAction.AddMany, "0 1 2 3 4 5 6 7 8 9", "0 1 2 3 4 5 6 7 8 9 n0 n1 n2")]
+    [InlineData(PassAction.AddManyThenDisableLater, "0 1 2 3 4 6 7 8 9", "0 1 2 3 4 6 7 8 9 n0 n1 n2")]
+    [InlineData(PassAction.DisableLater, "0 1 2 3 4 6 7 8 9", "0 1 2 3 4 6 7 8 9")]
+    [InlineData(PassAction.DestroyLater, "0 1 2 3 4 6 7 8 9", "0 1 2 3 4 6 7 8 9")]
+    [InlineData(PassAction.DestroyItsObject, "0 1 2 3 4 5 6 7 8 9", "0 1 3 4 5 6 7 8 9")]
+    [InlineData(PassAction.Throw, "0 1 2 3 4 5 6 7 8 9", "0 1 2 3 4 5 6 7 8 9")]
+    public void AFramePassSeesChangesMadeDuringIt(PassAction action, string firstFrame, string secondFrame)
+    {
+        var heard = new List<string>();
+        var recorders = new List<PassRecorder>();
+        for (int i = 0; i < 10; i++)
+        {
+            var r = new SceneObject("r" + i).AddComponent<PassRecorder>();
+            (r.label, r.heard, r.all) = (i.ToString(), heard, recorders);
+            recorders.Add(r);
+        }
+        recorders[2].action = action;
+        host.Step();
+        Assert.Equal(firstFrame, string.Join(' ', heard));
+        heard.Clear();
+        host.Step();
+        // Only the first three of the added ones are labelled: the rest stay silent.
+        Assert.Equal(secondFrame, string.Join(' ', heard.Where(h => h != "")));
+        if (action == PassAction.AddMany) Assert.Equal(210, heard.Count);
+        if (action == PassAction.AddManyThenDisableLater) Assert.Equal(209, heard.Count);
+        if (action == PassAction.Throw) Assert.Single(host.Errors, e => e.Message.Contains("pass broke"));
+        else Assert.Empty(host.Errors);
+    }
+
+    public sealed class PassRecorder : Component
+    {
+        public string label = "";
+        public List<string> heard = null!;
+        public List<PassRecorder> all = null!;
+        public PassAction action;
+
+        protected internal override void OnFrame()
+        {
+            heard.Add(label);
+            var act = action;
+            action = PassAction.None;
+            switch (act)
+            {
+                case PassAction.AddMany:
+                case PassAction.AddManyThenDisableLater:
+                    // Past the list's first array: the pass runs on while the array it reads is replaced.
+                    for (int i = 0; i < 200; i++)
+                    {
+                        var added = new SceneObject("n" + i).AddComponent<PassRecorder>();
+                        (added.label, added.heard, added.all) = (i < 3 ? "n" + i : "", heard, all);
+                    }
+                    // Switched off in the new array: the pass must not call it from the old one.
+                    if (act == PassAction.AddManyThenDisableLater) all[5].Enabled = false;
+                    break;
+                case PassAction.DisableLater: all[5].Enabled = false; break;
+                case PassAction.DestroyLater: SceneObject.Destroy(all[5]); break;
+                case PassAction.DestroyItsObject: SceneObject.Destroy(Object); break;
+                case PassAction.Throw: throw new InvalidOperationException("pass broke");
+            }
+        }
+    }
+
     [Fact]
     public void ExceptionInOneCallbackDoesNotStopOthers()
     {
