@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Platform;
 
 namespace Engine.Core;
@@ -203,7 +204,7 @@ internal sealed class RoutineScheduler
     }
 
     // The waits on the frame count and the clocks are answered inline; the others in a call.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsReady(Routine r, TimeState t) => r.kind switch
     {
         WaitKind.NextFrame => t.frameCount >= r.readyFrame,
@@ -273,8 +274,13 @@ internal sealed class RoutineScheduler
         {
             var r = waiting[read];
             bool keep = r.IsRunning && r.kind is not (WaitKind.EndOfFrame or WaitKind.PhysicsStep);
-            if (!keep) r.inList = false;
-            else if (write++ != read) waiting[write - 1] = r;
+            if (!keep)
+            {
+                r.inList = false;
+                continue;
+            }
+            if (write != read) waiting[write] = r;
+            write++;
         }
         if (write < waiting.Count) waiting.RemoveRange(write, waiting.Count - write);
     }

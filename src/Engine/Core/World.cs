@@ -58,9 +58,9 @@ public sealed partial class World
         get => Framing.Value ?? Flowing.Value.Value;
     }
 
-    // While one world is alive in the process, it is the current world of every thread that has one: the time
-    // facade, read by many components each frame, takes its clock from here without the thread-local look-up. A second
-    // world switches this off until every world has ended.
+    // While one world is alive in the process (made and not shut down), it is the current world of every thread that
+    // has one: the time facade, read by many components each frame, takes its clock from here without the
+    // thread-local look-up. A second world switches this off until every world has ended.
     private static readonly object aliveGate = new();
     private static int aliveCount;
     private static TimeState? soleTime;
@@ -326,7 +326,6 @@ public sealed partial class World
             catch (Exception e) { Platform.Log.Exception(e, $"World::RunSystems {list[i].System.GetType().Name} "); }
         }
     }
-
 
     private interface ICallbackCall { void Call(Component c); }
     private struct FrameCall : ICallbackCall { public readonly void Call(Component c) => c.OnFrame(); }

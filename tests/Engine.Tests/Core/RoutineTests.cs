@@ -128,6 +128,50 @@ public class RoutineTests : IDisposable
         Assert.Equal(atDestroy, ticks);
     }
 
+    public enum Leaving { EndsItself, StoppedFromOutside, AllStopped, ToEndOfFrame, ToPhysicsStep }
+
+    // Among routines that keep waiting, some leave the frame's waiting list: they are dropped from it, the others
+    // keep waiting and resume, and the list does not grow with the ones gone.
+    [Theory]
+    [InlineData(Leaving.EndsItself)]
+    [InlineData(Leaving.StoppedFromOutside)]
+    [InlineData(Leaving.AllStopped)]
+    [InlineData(Leaving.ToEndOfFrame)]
+    [InlineData(Leaving.ToPhysicsStep)]
+    public void RoutinesLeavingTheWaitingListAreDroppedAndTheRestResume(Leaving leaving)
+    {
+        int ticks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        IEnumerator Leaver(int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            if (leaving == Leaving.ToEndOfFrame) while (true) yield return WaitForEndOfFrame.Instance;
+            if (leaving == Leaving.ToPhysicsStep) while (true) yield return WaitForPhysicsStep.Instance;
+            if (leaving != Leaving.EndsItself) while (true) yield return null;
+        }
+        var other = new SceneObject("other").AddComponent<Carrier>();
+        other.StartRoutine(Tick());
+        var leavers = new List<Routine>();
+        for (int i = 0; i < 20; i++) leavers.Add(carrier.StartRoutine(Leaver(i % 3))!);
+        other.StartRoutine(Tick());
+        host.Step(4);
+        if (leaving == Leaving.StoppedFromOutside) foreach (var r in leavers) r.Stop();
+        if (leaving == Leaving.AllStopped) carrier.StopAllRoutines();
+        int before = ticks;
+        host.Step(3);
+        Assert.Equal(before + 6, ticks);
+        Assert.Equal(2, host.World.Routines.Count);
+        bool finished = leaving is Leaving.EndsItself or Leaving.StoppedFromOutside or Leaving.AllStopped;
+        Assert.All(leavers, r => Assert.Equal(finished, r.IsFinished));
+    }
+
     [Fact]
     public void StartingOnAnInactiveObjectReturnsNull()
     {
