@@ -16,6 +16,7 @@ public sealed class Routine
     internal int readyFrame;
     internal object? waitOn;
     internal bool inList;
+    internal int listIndex;
 
     internal Routine(Component owner, IEnumerator body)
     {

@@ -8,7 +8,21 @@ namespace Engine.Core;
 internal sealed class RoutineScheduler
 {
     private readonly World world;
-    private readonly List<Routine> waiting = new();
+    /// <summary>
+    /// A routine of the frame's waiting list with a copy of what it waits on, so that the pass over many waiting
+    /// routines reads one array in order and looks at a routine itself only once its wait may be over (a copy
+    /// left behind by a routine that ended or moved on is checked against the routine then).
+    /// </summary>
+    private struct Waiting
+    {
+        public Routine Routine;
+        public double Until;
+        public int ReadyFrame;
+        public WaitKind Kind;
+    }
+
+    private Waiting[] waiting = new Waiting[64];
+    private int waitingCount;
     private readonly List<Routine> endOfFrame = new();
     private readonly List<Routine> endOfFrameBatch = new();
     private readonly List<Routine> physicsStep = new();
@@ -21,7 +35,7 @@ internal sealed class RoutineScheduler
 
     internal void ListChanged() => listChanged = true;
 
-    public int Count => waiting.Count;
+    public int Count => waitingCount;
 
     public Routine? Start(Component owner, IEnumerator body)
     {
@@ -57,7 +71,11 @@ internal sealed class RoutineScheduler
 
     private void StopWhere(Func<Routine, bool> match)
     {
-        foreach (var r in waiting) if (r.IsRunning && match(r)) r.Stop();
+        for (int i = 0; i < waitingCount; i++)
+        {
+            var r = waiting[i].Routine;
+            if (r.IsRunning && match(r)) r.Stop();
+        }
         foreach (var r in endOfFrame) if (r.IsRunning && match(r)) r.Stop();
         foreach (var r in physicsStep) if (r.IsRunning && match(r)) r.Stop();
     }
@@ -139,11 +157,7 @@ internal sealed class RoutineScheduler
                 break;
             case WorkerThread.Marker marker when marker == WorkerThread.ToBackground:
                 r.kind = WaitKind.Background;
-                if (!r.inList)
-                {
-                    r.inList = true;
-                    waiting.Add(r);
-                }
+                List(r);
                 // Listed first: a scheduler that lands inline steps the routine on from here.
                 RunInBackground(r);
                 return true;
@@ -154,12 +168,20 @@ internal sealed class RoutineScheduler
                 r.readyFrame = t.frameCount + 1;
                 break;
         }
+        List(r);
+        return true;
+    }
+
+    /// <summary>Puts the routine on the waiting list (once) and records what it waits on now.</summary>
+    private void List(Routine r)
+    {
         if (!r.inList)
         {
+            if (waitingCount == waiting.Length) Array.Resize(ref waiting, waiting.Length * 2);
             r.inList = true;
-            waiting.Add(r);
+            r.listIndex = waitingCount++;
         }
-        return true;
+        waiting[r.listIndex] = new Waiting { Routine = r, Until = r.until, ReadyFrame = r.readyFrame, Kind = r.kind };
     }
 
     private void RunInBackground(Routine r)
@@ -236,10 +258,20 @@ internal sealed class RoutineScheduler
     public void RunFrame()
     {
         var t = world.TimeState;
-        int count = waiting.Count;
+        int count = waitingCount;
         for (int i = 0; i < count; i++)
         {
-            var r = waiting[i];
+            // Read again each time round: a routine stepped may have grown the array.
+            ref var w = ref waiting[i];
+            bool due = w.Kind switch
+            {
+                WaitKind.NextFrame => t.frameCount >= w.ReadyFrame,
+                WaitKind.ScaledTime => t.time >= w.Until,
+                WaitKind.RealTime => t.unscaledTime >= w.Until,
+                _ => true,
+            };
+            if (!due) continue;
+            var r = w.Routine;
             if (IsReady(r, t)) Step(r);
         }
     }
@@ -270,18 +302,23 @@ internal sealed class RoutineScheduler
         if (!listChanged) return;
         listChanged = false;
         int write = 0;
-        for (int read = 0; read < waiting.Count; read++)
+        for (int read = 0; read < waitingCount; read++)
         {
-            var r = waiting[read];
+            var r = waiting[read].Routine;
             bool keep = r.IsRunning && r.kind is not (WaitKind.EndOfFrame or WaitKind.PhysicsStep);
             if (!keep)
             {
                 r.inList = false;
                 continue;
             }
-            if (write != read) waiting[write] = r;
+            if (write != read)
+            {
+                waiting[write] = waiting[read];
+                r.listIndex = write;
+            }
             write++;
         }
-        if (write < waiting.Count) waiting.RemoveRange(write, waiting.Count - write);
+        Array.Clear(waiting, write, waitingCount - write);
+        waitingCount = write;
     }
 }
