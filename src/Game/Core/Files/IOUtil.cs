@@ -424,23 +424,22 @@ public sealed class IOUtil : Singleton<IOUtil>
                 head = taken;
             }
             headStarted = true;
-            var write = StartRoutine(SaveTextAsyncInternal(head));
-            if (write != null) yield return write;
+            // Written by this routine itself (no routine started per save): to a worker, then back for the callback.
+            var dataFolder = persistentDataPath;
+            bool written = false;
+            yield return WorkerThread.ToBackground;
+            try { written = WriteInOrder(head, dataFolder); }
+            catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync write exception! "); }
+            yield return WorkerThread.ToMain;
+            if (head.callback != null)
+            {
+                try { head.callback(written); }
+                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+            }
             headStarted = false;
             if (saveQueue.Count > 0) saveQueue.Dequeue();
             yield return WaitForEndOfFrame.Instance;
         }
-    }
-
-    private IEnumerator SaveTextAsyncInternal(EnqueuedSaveData save)
-    {
-        var dataFolder = persistentDataPath;
-        yield return WorkerThread.ToBackground;
-        bool written = WriteInOrder(save, dataFolder);
-        yield return WorkerThread.ToMain;
-        if (save.callback == null) yield break;
-        try { save.callback(written); }
-        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
     }
 
     private IEnumerator LoadTextAsyncInternal(string fileName, string subPath, Action<string?> callback)

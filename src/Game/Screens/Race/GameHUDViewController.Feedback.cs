@@ -210,7 +210,7 @@ public sealed partial class GameHUDViewController
     {
         CheckCoinEventPrize();
         if (!Enabled) return;
-        if (textGoldAmount != null) textGoldAmount.Value = Numbers.Of(goldTotal);
+        if (textGoldAmount != null) textGoldAmount.Value = goldTotal.ToString(CultureInfo.InvariantCulture);
         PlayEffectsForContainer(goldEffects);
         if (fromCombo) Restart(delayedScoreParticleEffect);
     }
