@@ -74,7 +74,9 @@ internal static class PlayerSaveFile
 
     public static bool Write(PlayerData save)
     {
-        bool written = IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+        bool written = IOUtil.Exists
+            ? IOUtil.Instance!.SaveUtf8(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, save, static (stream, s) => GameJson.WriteJson(stream, s))
+            : IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
         Written(written);
         return written;
     }
