@@ -51,21 +51,23 @@ try
     var physics = (PhysicsWorld)host.World.Physics!;
     var marks = SystemMarks.Install(host.World);
     int maxFrames = (int)(MaxRaceSeconds / host.FrameDelta);
-    float fixedStart = Time.FixedTime;
-    GC.Collect();
-    physics.Times.Clear();
-    marks.Clear();
-    long allocated = GC.GetAllocatedBytesForCurrentThread();
-    int gen0 = GC.CollectionCount(0);
-    int frames = 0;
-    long landing = 0;
     // Bytes allocated by each timed frame (the typical frame's is the goal; events such as a coin's save allocate on theirs).
+    // The bench's own arrays are made before the count starts, so that only the game's frames are counted.
     var frameBytes = new long[maxFrames];
     var frameTicks = new long[maxFrames];
     int watchedFrame = int.TryParse(Environment.GetEnvironmentVariable("RACE_BENCH_FRAME"), out int w) ? w : -1;
     long pairs = 0;
     var tree = physics.Jitter.DynamicTree;
-    var watch = Stopwatch.StartNew();
+    var watch = new Stopwatch();
+    float fixedStart = Time.FixedTime;
+    GC.Collect();
+    physics.Times.Clear();
+    marks.Clear();
+    int frames = 0;
+    long landing = 0;
+    int gen0 = GC.CollectionCount(0);
+    long allocated = GC.GetAllocatedBytesForCurrentThread();
+    watch.Start();
     while (frames < maxFrames && !manager.HasWon)
     {
         // The work done off the main thread that is due lands first (the frame clock waits for work still running).

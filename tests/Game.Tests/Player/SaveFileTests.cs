@@ -243,3 +243,24 @@ public class SaveFileTests
         Assert.Equal(name, global::Backend.DailyChallengeService.PlayerName(userId));
     }
 }
+
+/// <summary>A direct save is written from a buffer kept between saves: the file holds exactly the save's text, with its byte-order mark.</summary>
+public class DirectSaveBytesTests
+{
+    [Fact]
+    public void EachDirectSaveWritesExactlyItsOwnText()
+    {
+        using var host = new GameTestHost();
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        var mark = new System.Text.UTF8Encoding(true).GetPreamble();
+        // A long text first, then a short one: the kept buffer must not leave the first one's tail in the file.
+        foreach (var text in new[] { new string('\u00e9', 4000) + "\"\\ \U0001F600", "short" })
+        {
+            save.previousRandomPowerupIdentifier = text;
+            Assert.True(GameController.SaveLocalPlayerData());
+            var expected = mark.Concat(System.Text.Encoding.UTF8.GetBytes(DataManager.ToSaveJson(save))).ToArray();
+            Assert.Equal(expected, File.ReadAllBytes(host.SaveFile));
+        }
+    }
+}

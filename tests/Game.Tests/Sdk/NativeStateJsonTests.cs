@@ -36,5 +36,17 @@ public class NativeStateJsonTests
         Assert.Equal(text, NativeStateJson.ToJson(read));
     }
 
+    /// <summary>The files are written from a reused buffer: the bytes on disk are the UTF-8 of the text, whatever the buffer held before.</summary>
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void AFileWrittenIntoAReusedBufferIsTheTextsUtf8(object file)
+    {
+        var buffer = new MemoryStream();
+        NativeStateJson.WriteJson(buffer, new NativeState { userId = new string('x', 2000) });
+        buffer.SetLength(0);
+        NativeStateJson.WriteJson(buffer, file);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(NativeStateJson.ToJson(file)), buffer.ToArray());
+    }
+
     private static T Read<T>(string text) => JsonNullRepair.FromJson<T>(text, "test: ", JsonRepairRules.DeviceFile, NativeStateJson.Options);
 }

@@ -49,6 +49,8 @@ public sealed class IOUtil : Singleton<IOUtil>
     private bool headStarted;
     /// <summary>The text of the coalesced save at the queue's head, kept from one save to the next.</summary>
     private readonly MemoryStream coalescedText = new();
+    /// <summary>The text of the last direct save written from UTF-8 (<see cref="SaveUtf8{TState}"/>), kept for the next one.</summary>
+    private readonly MemoryStream directText = new();
 
     /// <summary>Saves still waiting in the queue (the one being written included).</summary>
     public int QueuedSaveCount => saveQueue.Count;
@@ -86,6 +88,22 @@ public sealed class IOUtil : Singleton<IOUtil>
         if (!Exists) return SaveTextTo(CachedDataPath, data, fileName, subPath, subPathIsCustomPath);
         var self = Instance!;
         return self.WriteInOrder(new EnqueuedSaveData(data, fileName, null, subPath, subPathIsCustomPath) { Order = self.NextOrder() }, self.persistentDataPath);
+    }
+
+    /// <summary>
+    /// <see cref="SaveText"/> for a text written straight into a stream as UTF-8 (a large save written without
+    /// building it as a string): the same file, bytes and order of writes. The buffer is kept for the next such save.
+    /// </summary>
+    public bool SaveUtf8<TState>(string fileName, string subPath, TState state, Action<Stream, TState> write)
+    {
+        lock (directText)
+        {
+            directText.SetLength(0);
+            directText.Write(Utf8WithMark.Preamble);
+            write(directText, state);
+            var encoded = new ReadOnlyMemory<byte>(directText.GetBuffer(), 0, (int)directText.Length);
+            return WriteInOrder(new EnqueuedSaveData("", fileName, null, subPath, false) { Encoded = encoded, Order = NextOrder() }, persistentDataPath);
+        }
     }
 
     /// <summary>Queues a text save; it is written on a worker thread after every save queued before it, and the callback learns on the main thread whether it was written.</summary>
@@ -424,23 +442,22 @@ public sealed class IOUtil : Singleton<IOUtil>
                 head = taken;
             }
             headStarted = true;
-            var write = StartRoutine(SaveTextAsyncInternal(head));
-            if (write != null) yield return write;
+            // Written by this routine itself (no routine started per save): to a worker, then back for the callback.
+            var dataFolder = persistentDataPath;
+            bool written = false;
+            yield return WorkerThread.ToBackground;
+            try { written = WriteInOrder(head, dataFolder); }
+            catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync write exception! "); }
+            yield return WorkerThread.ToMain;
+            if (head.callback != null)
+            {
+                try { head.callback(written); }
+                catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+            }
             headStarted = false;
             if (saveQueue.Count > 0) saveQueue.Dequeue();
             yield return WaitForEndOfFrame.Instance;
         }
-    }
-
-    private IEnumerator SaveTextAsyncInternal(EnqueuedSaveData save)
-    {
-        var dataFolder = persistentDataPath;
-        yield return WorkerThread.ToBackground;
-        bool written = WriteInOrder(save, dataFolder);
-        yield return WorkerThread.ToMain;
-        if (save.callback == null) yield break;
-        try { save.callback(written); }
-        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
     }
 
     private IEnumerator LoadTextAsyncInternal(string fileName, string subPath, Action<string?> callback)

@@ -24,8 +24,8 @@ public class WebRequest<T> : KeepWaitingInstruction
         if (loginRequired)
         {
             request ??= new BaseRequest();
-            var token = GameController.PlayerData.LoginToken;
-            if (!string.IsNullOrEmpty(token)) request.LoginToken = WebCall.EscapeURL(token);
+            var token = LoginTokenParameter();
+            if (token.Length > 0) request.LoginToken = token;
         }
         var body = BaseRequest.GetDataString(requestMethod, request);
         var query = requestMethod == HttpRequestMethod.GET && request != null ? request.GetUrlParameterString(requestMethod) : "";
@@ -50,6 +50,30 @@ public class WebRequest<T> : KeepWaitingInstruction
         }
         if (timeout != 0) currentRequest.TimeoutSeconds = timeout;
         currentRequestOperation = currentRequest.Send();
+    }
+
+    private WebRequest(WebCall call)
+    {
+        currentRequest = call;
+        currentRequestOperation = call.Send();
+    }
+
+    /// <summary>
+    /// A POST of a body already written as JSON (UTF-8), as the record constructor would send it: a caller that
+    /// writes a large body into a buffer it keeps uses this. The bytes are copied; the buffer is free on return.
+    /// </summary>
+    public static WebRequest<T> PostJson(string subUrlPath, ReadOnlySpan<byte> jsonBody)
+    {
+        var call = new WebCall("POST", ConstructURL(HttpRequestMethod.POST, subUrlPath, ""), jsonBody.ToArray());
+        call.SetHeader("Content-Type", "application/json");
+        return new WebRequest<T>(call);
+    }
+
+    /// <summary>The save's login token as a request carries it (escaped for a URL); empty without one.</summary>
+    public static string LoginTokenParameter()
+    {
+        var token = GameController.PlayerData.LoginToken;
+        return string.IsNullOrEmpty(token) ? "" : WebCall.EscapeURL(token);
     }
 
     /// <summary>The address the call went to.</summary>

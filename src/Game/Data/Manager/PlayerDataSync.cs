@@ -15,6 +15,7 @@ internal sealed class PlayerDataSync
     private readonly ResultCallbacks uploadCallbacks = new(), downloadCallbacks = new();
     private Routine? uploadRoutine, downloadRoutine;
     private WebRequest<BoolResponse>? uploadRequest;
+    private readonly PlayerDataUploadBody uploadBody = new();
 
     public PlayerDataSync(DataManager owner) => this.owner = owner;
 
@@ -36,8 +37,7 @@ internal sealed class PlayerDataSync
 
     private IEnumerator UploadRoutine()
     {
-        var json = PlayerSaveFile.ToJson(owner.Save);
-        var request = uploadRequest = new WebRequest<BoolResponse>("playerdata/", HttpRequestMethod.POST, new PlayerDataUpdateRequest { json = json }, true);
+        var request = uploadRequest = WebRequest<BoolResponse>.PostJson("playerdata/", uploadBody.Write(owner.Save, WebRequest<BoolResponse>.LoginTokenParameter()));
         while (!request.IsDone()) yield return null;
         var reply = request.GetResponse();
         bool result = reply != null && string.IsNullOrEmpty(reply.error) && reply.content != null && reply.content.data;

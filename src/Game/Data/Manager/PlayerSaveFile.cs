@@ -74,7 +74,9 @@ internal static class PlayerSaveFile
 
     public static bool Write(PlayerData save)
     {
-        bool written = IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
+        bool written = IOUtil.Exists
+            ? IOUtil.Instance!.SaveUtf8(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, save, static (stream, s) => GameJson.WriteJson(stream, s))
+            : IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
         Written(written);
         return written;
     }
@@ -102,19 +104,35 @@ internal static class PlayerSaveFile
         Queue(files, save);
     }
 
-    // Apart from the check above, so that the save's closure is made only when a write is queued, not for every
-    // coin counted while one is waiting.
     private static void Queue(IOUtil files, PlayerData save)
     {
         // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
-        bool logWrite = Game.Core.GameController.debugMessagesActive;
-        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, stream =>
+        var queued = files.Object.World.Service<QueuedWrite>();
+        queued.save = save;
+        queued.logWrite = Game.Core.GameController.debugMessagesActive;
+        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, queued.Produce, Written);
+    }
+
+    /// <summary>
+    /// The queued write's text, one per world and used again for every write (a coin counted queues one): at most
+    /// one write of the file waits at a time, and its text is taken before the next one is queued.
+    /// </summary>
+    private sealed class QueuedWrite
+    {
+        public PlayerData? save;
+        public bool logWrite;
+        public readonly Func<Stream, bool> Produce;
+
+        public QueuedWrite() => Produce = Write;
+
+        private bool Write(Stream stream)
         {
-            if (!DataManager.MaySave(save)) return false;
+            var taken = save;
+            if (taken == null || !DataManager.MaySave(taken)) return false;
             if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            GameJson.WriteJson(stream, save);
+            GameJson.WriteJson(stream, taken);
             return true;
-        }, Written);
+        }
     }
 
     /// <summary>Renames an unreadable save so that nothing overwrites it; returns the new name.</summary>

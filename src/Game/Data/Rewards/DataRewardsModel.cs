@@ -18,7 +18,14 @@ public sealed class DataRewardsModel
                 row.scoreAmount, row.coinDoublerAmount, row.shieldAmount, row.superHeroAmount, row.otherPrizes ?? "")));
     }
 
-    public DataRewards? GetById(string key) => dataRewards.FindSafe(r => string.Equals(r.identifier, key, StringComparison.Ordinal));
+    /// <summary>The first row with the key, or null (asked for every coin collected: a plain loop, no closure).</summary>
+    public DataRewards? GetById(string key)
+    {
+        if (key == null) return null;
+        foreach (var row in dataRewards)
+            if (row != null && string.Equals(row.identifier, key, StringComparison.Ordinal)) return row;
+        return null;
+    }
 
     public List<SingleReward> GetSingleRewardCollectionById(string key) =>
         GetById(key)?.rewardData.CreateRewardCollection() ?? new List<SingleReward>();

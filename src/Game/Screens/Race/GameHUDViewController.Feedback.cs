@@ -39,6 +39,10 @@ public sealed partial class GameHUDViewController
         [NotCopied] public PlayState playState;
         [NotCopied] public int outEffectsRemaining = -1;
         [NotCopied] internal Action? onOutFinished;
+        /// <summary>Seconds waited of the out delay; negative while no delay runs.</summary>
+        [NotCopied] internal float outDelayWaited = -1f;
+        /// <summary>The frame the out delay started on: it counts from the next frame.</summary>
+        [NotCopied] internal int outDelayFrame;
     }
 
     /// <summary>A prompt that points the player to a better ride.</summary>
@@ -68,7 +72,6 @@ public sealed partial class GameHUDViewController
     [NotCopied] public Ingame_event newIngame_event = new();
     [NotCopied] public EventTime newEventTime = new();
 
-    [NotCopied] public Routine? obstacleBonusFadeOutDelayRoutine, goldFadeOutDelayRoutine, airTimeBonusFadeOutDelayRoutine;
     [NotCopied] public int currentBetterIndex = -1;
     [NotCopied] public bool didClickBetterUI;
     [NotCopied] private int lastEventCoins = -1, lastEventSeconds = -1;
@@ -79,8 +82,12 @@ public sealed partial class GameHUDViewController
 
     // ---- effect containers -----------------------------------------------------------------------------
 
-    /// <summary>Plays a read-out in (or bounces it when it is up) and starts its out delay; the delay's handle.</summary>
-    public Routine? PlayEffectsForContainer(ScoreEffectContainer container)
+    /// <summary>
+    /// Plays a read-out in (or bounces it when it is up) and starts its out delay over: after <see cref="ComboSeconds"/>
+    /// with no new bonus the read-out plays out. The delay is state of the container, ticked by the HUD's frame, so
+    /// that a bonus (a coin, an obstacle) starts no routine.
+    /// </summary>
+    public void PlayEffectsForContainer(ScoreEffectContainer container)
     {
         if (container.playState is PlayState.In or PlayState.Bounce or PlayState.Out)
         {
@@ -92,7 +99,8 @@ public sealed partial class GameHUDViewController
             container.playState = PlayState.In;
             foreach (var effect in container.inEffects) Restart(effect);
         }
-        return Object.ActiveInHierarchy ? StartRoutine(OutDelayRoutine(container)) : null;
+        container.outDelayWaited = Object.ActiveInHierarchy ? 0f : -1f;
+        container.outDelayFrame = Time.FrameCount;
     }
 
     private static void Restart(QPEffectsGroupPlayer? effect)
@@ -102,21 +110,38 @@ public sealed partial class GameHUDViewController
         effect.Play(true);
     }
 
-    private IEnumerator OutDelayRoutine(ScoreEffectContainer container)
+    private void TickOutDelays()
     {
-        float waited = 0f;
-        while (waited < ComboSeconds)
-        {
-            yield return null;
-            waited += Time.DeltaTime;
-        }
+        TickOutDelay(obstacleBonusEffects);
+        TickOutDelay(airtimeBonusEffects);
+        TickOutDelay(goldEffects);
+    }
+
+    private void DropOutDelays()
+    {
+        obstacleBonusEffects.outDelayWaited = -1f;
+        airtimeBonusEffects.outDelayWaited = -1f;
+        goldEffects.outDelayWaited = -1f;
+    }
+
+    private void TickOutDelay(ScoreEffectContainer container)
+    {
+        if (container.outDelayWaited < 0f || container.outDelayFrame == Time.FrameCount) return;
+        container.outDelayWaited += Time.DeltaTime;
+        if (container.outDelayWaited < ComboSeconds) return;
+        container.outDelayWaited = -1f;
+        PlayOut(container);
+    }
+
+    private void PlayOut(ScoreEffectContainer container)
+    {
         container.playState = PlayState.Out;
         container.outEffectsRemaining = 0;
         foreach (var effect in container.outEffects) if (effect != null) container.outEffectsRemaining++;
         if (container.outEffectsRemaining == 0)
         {
             container.playState = PlayState.None;
-            yield break;
+            return;
         }
         var finished = container.onOutFinished ??= () => OnOutEffectFinished(container);
         foreach (var effect in container.outEffects)
@@ -168,8 +193,7 @@ public sealed partial class GameHUDViewController
     {
         if (textObstacleBonus != null) textObstacleBonus.Value = text;
         if (textObstacleBonusMultiplier != null) textObstacleBonusMultiplier.Value = "×" + multiplier.ToString(CultureInfo.InvariantCulture);
-        StopRoutine(obstacleBonusFadeOutDelayRoutine);
-        obstacleBonusFadeOutDelayRoutine = PlayEffectsForContainer(obstacleBonusEffects);
+        PlayEffectsForContainer(obstacleBonusEffects);
     }
 
     public void OnAirTimeChanged(float seconds)
@@ -179,8 +203,7 @@ public sealed partial class GameHUDViewController
         if (textAirTimeAmount != null) textAirTimeAmount.Value = whole.ToString(CultureInfo.InvariantCulture) + "s";
         if (Mode == GameMode.DailyScoreChallenge && textAirScoreAmount != null)
             textAirScoreAmount.Value = (whole * Setting(Data.Settings.DataSettingIdentifier.ScorePerAirtimeSecond, 0)).ToString(CultureInfo.InvariantCulture);
-        StopRoutine(airTimeBonusFadeOutDelayRoutine);
-        airTimeBonusFadeOutDelayRoutine = PlayEffectsForContainer(airtimeBonusEffects);
+        PlayEffectsForContainer(airtimeBonusEffects);
     }
 
     public void OnGoldEarned(long goldTotal, bool fromCombo)
@@ -188,8 +211,7 @@ public sealed partial class GameHUDViewController
         CheckCoinEventPrize();
         if (!Enabled) return;
         if (textGoldAmount != null) textGoldAmount.Value = goldTotal.ToString(CultureInfo.InvariantCulture);
-        StopRoutine(goldFadeOutDelayRoutine);
-        goldFadeOutDelayRoutine = PlayEffectsForContainer(goldEffects);
+        PlayEffectsForContainer(goldEffects);
         if (fromCombo) Restart(delayedScoreParticleEffect);
     }
 

@@ -316,6 +316,7 @@ public sealed partial class GameHUDViewController : QPViewController
 
     protected override void OnFrame()
     {
+        TickOutDelays();
         var manager = LevelManager.Instance;
         if (willDisappear || manager == null) return;
         if (NavigationController is { IsInTransition: false } && shouldPlayStartCountDown)
@@ -471,6 +472,8 @@ public sealed partial class GameHUDViewController : QPViewController
 
     protected override void OnDisabled()
     {
+        // A HUD taken out of the scene drops its read-outs' out delays, as it stops its routines.
+        if (!Object.ActiveInHierarchy) DropOutDelays();
         if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;
         if (save.controlType != null) save.controlType.onValueChange -= OnControlTypeChanged;

@@ -427,13 +427,23 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
+    /// <summary>The text of the file written last, kept for the next write (the events file is rewritten with every event).</summary>
+    private readonly MemoryStream writeBuffer = new();
+    private readonly Dictionary<string, string> filePaths = new(StringComparer.Ordinal);
+
     /// <summary>Writes a file atomically; false (logged) when the disk refused it.</summary>
     private bool Write(string name, object value)
     {
         if (folder == null) return true;
         try
         {
-            DataFolder.WriteAtomic(Path.Combine(folder, name), Encoding.UTF8.GetBytes(NativeStateJson.ToJson(value)));
+            lock (writeBuffer)
+            {
+                if (!filePaths.TryGetValue(name, out var path)) filePaths[name] = path = Path.Combine(folder, name);
+                writeBuffer.SetLength(0);
+                NativeStateJson.WriteJson(writeBuffer, value);
+                DataFolder.WriteAtomic(path, new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,6 +18,9 @@ internal static class NativeStateJson
 
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), PrettyOptions);
 
+    /// <summary>The UTF-8 of <see cref="ToJson"/> written into the stream, without building the text as a string.</summary>
+    public static void WriteJson(Stream utf8, object value) => JsonSerializer.Serialize(utf8, value, value.GetType(), PrettyOptions);
+
     /// <summary>Builds the contracts and runs the writer once (the boot's warm-up calls this on a worker).</summary>
     public static void Warm()
     {

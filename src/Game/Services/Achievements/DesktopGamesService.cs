@@ -40,6 +40,7 @@ public sealed class DesktopGamesService : ISocialPlatform
     }
 
     private Stored? stored;
+    private Func<Stream, bool>? writeProgress;
     private DebugConsole? attachedConsole;
 
     public string Name => "Desktop games service";
@@ -195,17 +196,20 @@ public sealed class DesktopGamesService : ISocialPlatform
         return stored;
     }
 
-    private static void Save(Stored data)
+    private bool WriteProgress(Stream stream)
+    {
+        JsonSerializer.Serialize(stream, Load());
+        return true;
+    }
+
+    private void Save(Stored data)
     {
         // Queued like the player's save: written off the frame (atomically, the reports of a burst once, with the
         // progress as it is at the write's turn) and before the program quits. At once where no file service runs.
+        // The progress is the one loaded (kept for the service's life), so one text producer serves every write.
         if (IOUtil.Exists && IOUtil.Instance is { } files)
         {
-            files.SaveUtf8Coalesced(FileName, "", stream =>
-            {
-                JsonSerializer.Serialize(stream, data);
-                return true;
-            });
+            files.SaveUtf8Coalesced(FileName, "", writeProgress ??= WriteProgress);
             return;
         }
         try

@@ -20,6 +20,7 @@ public class SteadyFrameAllocationTests
     [InlineData("menu")]
     [InlineData("selection")]
     [InlineData("race")]
+    [InlineData("race, a bonus every frame")]
     public void TheTypicalFrameAllocatesNothing(string screen)
     {
         using var race = new RaceFixture();
@@ -49,6 +50,13 @@ public class SteadyFrameAllocationTests
                 host.StepSeconds(3f);
                 Assert.Equal(GameState.Playing, RaceFixture.Manager.GameState);
                 Assert.True(GhostMultiplayerController.Instance is { HasGhosts: true }, "the race has no ghosts");
+                if (screen != "race")
+                {
+                    // A coin or a stunt every frame: the read-out bounces and its out delay starts over each time.
+                    var hud = RaceFixture.Manager.gameHUDViewController!;
+                    perFrame = _ => hud.PlayEffectsForContainer(hud.goldEffects);
+                    for (int f = 0; f < 10; f++) { perFrame(f); host.Step(); }
+                }
                 break;
         }
 
