@@ -60,11 +60,21 @@ public sealed partial class World
 
     // While one world is alive in the process (made and not shut down), it is the current world of every thread that
     // has one: the time facade, read by many components each frame, takes its clock from here without the
-    // thread-local look-up. A second world switches this off until every world has ended.
+    // thread-local look-up. A second world switches this off until all but one have ended (or were collected
+    // without an end: such a world is current nowhere).
     private static readonly object aliveGate = new();
-    private static int aliveCount;
+    private static readonly List<WeakReference<World>> alive = new();
     private static TimeState? soleTime;
     private bool ended;
+
+    /// <summary>Drops ended and collected worlds from the alive list and sets the shortcut; under <see cref="aliveGate"/>.</summary>
+    private static void RecountAlive()
+    {
+        alive.RemoveAll(static w => !w.TryGetTarget(out var world) || world.ended);
+        World? sole = null;
+        if (alive.Count == 1) alive[0].TryGetTarget(out sole);
+        Volatile.Write(ref soleTime, sole?.TimeState);
+    }
 
     /// <summary>The clock of the one world alive in the process, or null while there are none or several.</summary>
     internal static TimeState? SoleTime
@@ -107,8 +117,8 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         lock (aliveGate)
         {
-            aliveCount++;
-            Volatile.Write(ref soleTime, aliveCount == 1 ? TimeState : null);
+            alive.Add(new WeakReference<World>(this));
+            RecountAlive();
         }
     }
 
@@ -138,9 +148,7 @@ public sealed partial class World
             if (!ended)
             {
                 ended = true;
-                aliveCount--;
-                // With several alive it is not known which remain; the shortcut comes back with the next first world.
-                Volatile.Write(ref soleTime, null);
+                RecountAlive();
             }
         }
         foreach (var scene in AllScenes())
