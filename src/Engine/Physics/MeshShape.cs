@@ -24,6 +24,10 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     private readonly Node[] nodes;
     private readonly int[] order;
     private readonly JBoundingBox localBox;
+    /// <summary>Each triangle in world space, taken at the pose <see cref="worldPose"/> says (filled as triangles are met).</summary>
+    private readonly WorldTriangle[] world;
+    private readonly int[] worldPose;
+    private int pose = 1;
 
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
@@ -31,6 +35,11 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     public Jitter2.Dynamics.RigidBody? Body;
     /// <summary>The built triangle of the last ray or sweep that hit this mesh.</summary>
     public int LastHit = -1;
+
+    private struct WorldTriangle
+    {
+        public JVector A, B, C, Normal;
+    }
 
     private struct Node
     {
@@ -51,6 +60,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         int count = mesh.Indices.Length;
         FirstId = Jitter2.World.RequestId(Math.Max(1, count)).min;
         order = new int[count];
+        world = new WorldTriangle[count];
+        worldPose = new int[count];
         for (int i = 0; i < count; i++) order[i] = i;
         var boxes = new JBoundingBox[count];
         var centres = new JVector[count];
@@ -87,6 +98,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     {
         Position = position;
         Orientation = orientation;
+        pose++;
         UpdateWorldBox();
     }
 
@@ -116,13 +128,31 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
 
     public void GetWorldVertices(int triangle, out JVector a, out JVector b, out JVector c)
     {
-        GetLocalVertices(triangle, out a, out b, out c);
-        a = JVector.Transform(a, Orientation) + Position;
-        b = JVector.Transform(b, Orientation) + Position;
-        c = JVector.Transform(c, Orientation) + Position;
+        ref readonly var w = ref World(triangle);
+        a = w.A;
+        b = w.B;
+        c = w.C;
     }
 
-    public JVector WorldNormal(int triangle) => JVector.Transform(Mesh.Indices[triangle].Normal, Orientation);
+    public JVector WorldNormal(int triangle) => World(triangle).Normal;
+
+    /// <summary>The triangle's first corner in world space (on its plane).</summary>
+    public JVector WorldCorner(int triangle) => World(triangle).A;
+
+    private ref readonly WorldTriangle World(int triangle)
+    {
+        ref var w = ref world[triangle];
+        if (worldPose[triangle] != pose)
+        {
+            GetLocalVertices(triangle, out var a, out var b, out var c);
+            w.A = JVector.Transform(a, Orientation) + Position;
+            w.B = JVector.Transform(b, Orientation) + Position;
+            w.C = JVector.Transform(c, Orientation) + Position;
+            w.Normal = JVector.Transform(Mesh.Indices[triangle].Normal, Orientation);
+            worldPose[triangle] = pose;
+        }
+        return ref w;
+    }
 
     /// <summary>A world box in the mesh's frame.</summary>
     public JBoundingBox ToLocal(in JBoundingBox world)

@@ -54,6 +54,39 @@ public class MeshShapeTests
         Assert.Equal(2 * (4 * Cells + 13), cast.TriangleIndex);
     }
 
+    // A ball resting on a static mesh that is then tilted and lifted, twice: its contacts take the surface's new facing
+    // each time, and a ray finds the mesh's triangles where they are now.
+    [Theory]
+    [InlineData(0.2f, 0f)]
+    [InlineData(-0.35f, 0.5f)]
+    public void ContactsAndHitsOnAStaticMeshFollowItsTiltsAndMoves(float tilt, float lift)
+    {
+        using var fx = new PhysicsFixture();
+        var ground = PhysicsFixture.Plane("Ground", Vector3.Zero, Size, Cells);
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0.3f, 0.5f, 0.2f), 0.5f);
+        var recorder = ball.Object.AddComponent<CallbackRecorder>();
+        fx.Step(30);
+
+        foreach (float angle in new[] { tilt, -tilt })
+        {
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+            ground.Transform.SetPositionAndRotation(new Vector3(0f, lift, 0f), rotation);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            ball.Transform.Position = new Vector3(0.3f, lift, 0f) + 0.5f * up;
+            ball.AttachedBody!.Velocity = Vector3.Zero;
+            fx.Step(3);
+
+            var touch = recorder.Collisions[^1];
+            Assert.NotEmpty(touch.Contacts);
+            Assert.All(touch.Contacts, c => Assert.True(Vector3.Dot(c.Normal, up) > 0.99f, $"normal {c.Normal} on a surface facing {up}"));
+            var from = new Vector3(0f, lift, 0f) + Vector3.Transform(new Vector3(-2.7f, 0f, 3.1f), rotation) + 2f * up;
+            Assert.True(Engine.Physics.Physics.Raycast(from, -up, out var hit, 5f));
+            Assert.Equal(2f, hit.Distance, 3);
+            var b = hit.BarycentricCoordinate;
+            Assert.All(new[] { b.X, b.Y, b.Z }, w => Assert.InRange(w, -1e-4f, 1f + 1e-4f));
+        }
+    }
+
     [Fact]
     public void ABodyRollingOverTheMeshTouchesItAndATriggerMeshReportsTheBodyInside()
     {
