@@ -25,6 +25,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     private readonly int[] order;
     private readonly JBoundingBox localBox;
     /// <summary>Each triangle in world space, taken at the pose <see cref="worldPose"/> says (filled as triangles are met).</summary>
+    /// <summary>Each triangle's box in the mesh's frame.</summary>
+    private readonly JBoundingBox[] triangleBoxes;
     private readonly WorldTriangle[] world;
     private readonly int[] worldPose;
     private int pose = 1;
@@ -75,6 +77,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
             boxes[i] = box;
             centres[i] = (a + b + c) * (1f / 3f);
         }
+        triangleBoxes = boxes;
         var built = new List<Node>(Math.Max(1, 2 * count / LeafSize));
         Build(built, boxes, centres, 0, count);
         nodes = built.ToArray();
@@ -271,6 +274,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         return !(near > far) && !(far < 0f) && !(near > maxLambda);
     }
 
+    private const float SweepClearance = 1e-3f;
+
     /// <summary>The first triangle the support-mapped shape meets when moved along <paramref name="sweep"/>; triangles it overlaps at the start are passed.</summary>
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
@@ -287,6 +292,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         }
         var centre = (box.Min + box.Max) * 0.5f;
         var half = (box.Max - box.Min) * 0.5f;
+        // A triangle whose box the swept shape never comes within this of is not met: far above the sweep's tolerance.
+        var reach = half + new JVector(SweepClearance);
         var d = JVector.ConjugatedTransform(sweep, Orientation);
         var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
         int best = -1;
@@ -303,6 +310,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
                 for (int i = node.Start; i < node.Start + node.Count; i++)
                 {
                     int t = order[i];
+                    ref readonly var triangleBox = ref triangleBoxes[t];
+                    if (!RayHitsBox(new JBoundingBox(triangleBox.Min - reach, triangleBox.Max + reach), centre, inv, float.MaxValue)) continue;
                     var tri = new TriangleSupport(this, t);
                     if (!NarrowPhase.Sweep(support, tri, orientation, Orientation, position, Position, sweep, JVector.Zero,
                             out var pa, out var pb, out var n, out float hit)) continue;

@@ -87,6 +87,47 @@ public class MeshShapeTests
         }
     }
 
+    // Spheres swept over a bumpy, turned mesh (down onto it, along it, up from below, across a ridge, away from it): the
+    // mesh's sweep meets the same first triangle at the same distance as sweeping every triangle one by one does.
+    [Theory]
+    [InlineData(0.3f, 2f, 0.2f, 0f, -1f, 0f, 0.25f)]
+    [InlineData(-4f, 0.55f, 1f, 1f, 0f, 0.1f, 0.3f)]
+    [InlineData(2f, 0.4f, -3f, -0.3f, -0.05f, 1f, 0.2f)]
+    [InlineData(1f, -2f, 1f, 0.2f, 1f, 0f, 0.25f)]
+    [InlineData(-6f, 1.2f, -6f, 1f, -0.2f, 1f, 0.5f)]
+    [InlineData(0f, 3f, 0f, 0f, 1f, 0f, 0.25f)]
+    public void ASweptSphereMeetsTheFirstTriangleEveryTriangleSweptAloneWouldGive(float x, float y, float z, float dx, float dy, float dz, float radius)
+    {
+        using var fx = new PhysicsFixture();
+        var (vertices, triangles) = PhysicsFixture.Grid(Size, Cells, (u, v) => 0.4f * MathF.Sin(0.9f * u) * MathF.Cos(0.7f * v));
+        var obj = PhysicsFixture.Object("Bumps", new Vector3(0.5f, 0f, -0.3f), "Track");
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.2f, 1f, 0.1f)), 0.6f);
+        var collider = obj.AddComponent<MeshCollider>();
+        collider.SetMesh(vertices, triangles);
+        fx.Step();
+        var mesh = collider.meshShape!;
+        var sphere = new Jitter2.Collision.Shapes.SphereShape(radius);
+        var origin = new Jitter2.LinearMath.JVector(x, y, z);
+        var sweep = new Jitter2.LinearMath.JVector(dx, dy, dz);
+        var still = Jitter2.LinearMath.JQuaternion.Identity;
+
+        bool hit = mesh.Sweep(sphere, still, origin, sweep, out _, out _, out _, out float lambda);
+
+        int nearest = -1;
+        float nearestLambda = float.MaxValue;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var triangle = new TriangleSupport(mesh, t);
+            if (!Jitter2.Collision.NarrowPhase.Sweep(sphere, triangle, still, mesh.Orientation, origin, mesh.Position, sweep,
+                    Jitter2.LinearMath.JVector.Zero, out _, out _, out _, out float alone)) continue;
+            if (alone > 0f && alone < nearestLambda) (nearest, nearestLambda) = (t, alone);
+        }
+        Assert.Equal(nearest >= 0, hit);
+        if (!hit) return;
+        Assert.Equal(nearest, mesh.LastHit);
+        Assert.Equal(nearestLambda, lambda);
+    }
+
     [Fact]
     public void ABodyRollingOverTheMeshTouchesItAndATriggerMeshReportsTheBodyInside()
     {
