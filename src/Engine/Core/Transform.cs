@@ -25,6 +25,9 @@ public class Transform : Component
     /// <summary>Set whenever the pose changes; cleared only by the code that reads it.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>Counts the changes of the world pose (this transform's or a parent's), for readers that cache it.</summary>
+    internal int poseVersion;
+
     public Transform? Parent
     {
         get => parent;
@@ -187,6 +190,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         HasChanged = true;
+        poseVersion++;
         if (dirty) { MarkChildrenDirty(); return; }
         dirty = true;
         MarkChildrenDirty();
@@ -199,6 +203,7 @@ public class Transform : Component
         {
             var child = list[i];
             child.HasChanged = true;
+            child.poseVersion++;
             if (!child.dirty || child.children.Count > 0)
             {
                 child.dirty = true;

@@ -25,6 +25,9 @@ public abstract class Collider : Component
     /// <summary>The collider's world matrix when a static collider's pose was last taken, or its matrix relative to the body.</summary>
     internal Matrix4x4 builtPose;
     internal Vector3 builtScale;
+    /// <summary>The transform and its pose version when a static collider's pose was last compared.</summary>
+    internal Transform? checkedTransform;
+    internal int checkedPoseVersion;
     internal Transform?[] ancestry = Array.Empty<Transform?>();
 
     /// <summary>The rigid body this collider moves with, if any.</summary>

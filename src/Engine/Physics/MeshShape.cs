@@ -24,6 +24,12 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     private readonly Node[] nodes;
     private readonly int[] order;
     private readonly JBoundingBox localBox;
+    /// <summary>Each triangle in world space, taken at the pose <see cref="worldPose"/> says (filled as triangles are met).</summary>
+    /// <summary>Each triangle's box in the mesh's frame.</summary>
+    private readonly JBoundingBox[] triangleBoxes;
+    private readonly WorldTriangle[] world;
+    private readonly int[] worldPose;
+    private int pose = 1;
 
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
@@ -31,6 +37,11 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     public Jitter2.Dynamics.RigidBody? Body;
     /// <summary>The built triangle of the last ray or sweep that hit this mesh.</summary>
     public int LastHit = -1;
+
+    private struct WorldTriangle
+    {
+        public JVector A, B, C, Normal;
+    }
 
     private struct Node
     {
@@ -51,6 +62,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         int count = mesh.Indices.Length;
         FirstId = Jitter2.World.RequestId(Math.Max(1, count)).min;
         order = new int[count];
+        world = new WorldTriangle[count];
+        worldPose = new int[count];
         for (int i = 0; i < count; i++) order[i] = i;
         var boxes = new JBoundingBox[count];
         var centres = new JVector[count];
@@ -64,6 +77,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
             boxes[i] = box;
             centres[i] = (a + b + c) * (1f / 3f);
         }
+        triangleBoxes = boxes;
         var built = new List<Node>(Math.Max(1, 2 * count / LeafSize));
         Build(built, boxes, centres, 0, count);
         nodes = built.ToArray();
@@ -87,6 +101,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     {
         Position = position;
         Orientation = orientation;
+        pose++;
         UpdateWorldBox();
     }
 
@@ -116,13 +131,31 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
 
     public void GetWorldVertices(int triangle, out JVector a, out JVector b, out JVector c)
     {
-        GetLocalVertices(triangle, out a, out b, out c);
-        a = JVector.Transform(a, Orientation) + Position;
-        b = JVector.Transform(b, Orientation) + Position;
-        c = JVector.Transform(c, Orientation) + Position;
+        ref readonly var w = ref World(triangle);
+        a = w.A;
+        b = w.B;
+        c = w.C;
     }
 
-    public JVector WorldNormal(int triangle) => JVector.Transform(Mesh.Indices[triangle].Normal, Orientation);
+    public JVector WorldNormal(int triangle) => World(triangle).Normal;
+
+    /// <summary>The triangle's first corner in world space (on its plane).</summary>
+    public JVector WorldCorner(int triangle) => World(triangle).A;
+
+    private ref readonly WorldTriangle World(int triangle)
+    {
+        ref var w = ref world[triangle];
+        if (worldPose[triangle] != pose)
+        {
+            GetLocalVertices(triangle, out var a, out var b, out var c);
+            w.A = JVector.Transform(a, Orientation) + Position;
+            w.B = JVector.Transform(b, Orientation) + Position;
+            w.C = JVector.Transform(c, Orientation) + Position;
+            w.Normal = JVector.Transform(Mesh.Indices[triangle].Normal, Orientation);
+            worldPose[triangle] = pose;
+        }
+        return ref w;
+    }
 
     /// <summary>A world box in the mesh's frame.</summary>
     public JBoundingBox ToLocal(in JBoundingBox world)
@@ -241,6 +274,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         return !(near > far) && !(far < 0f) && !(near > maxLambda);
     }
 
+    private const float SweepClearance = 1e-3f;
+
     /// <summary>The first triangle the support-mapped shape meets when moved along <paramref name="sweep"/>; triangles it overlaps at the start are passed.</summary>
     public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
@@ -257,6 +292,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         }
         var centre = (box.Min + box.Max) * 0.5f;
         var half = (box.Max - box.Min) * 0.5f;
+        // A triangle whose box the swept shape never comes within this of is not met: far above the sweep's tolerance.
+        var reach = half + new JVector(SweepClearance);
         var d = JVector.ConjugatedTransform(sweep, Orientation);
         var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
         int best = -1;
@@ -273,6 +310,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
                 for (int i = node.Start; i < node.Start + node.Count; i++)
                 {
                     int t = order[i];
+                    ref readonly var triangleBox = ref triangleBoxes[t];
+                    if (!RayHitsBox(new JBoundingBox(triangleBox.Min - reach, triangleBox.Max + reach), centre, inv, float.MaxValue)) continue;
                     var tri = new TriangleSupport(this, t);
                     if (!NarrowPhase.Sweep(support, tri, orientation, Orientation, position, Position, sweep, JVector.Zero,
                             out var pa, out var pb, out var n, out float hit)) continue;

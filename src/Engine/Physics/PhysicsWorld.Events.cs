@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
     private List<PendingEvent> deliveryBatch = new();
     private readonly List<Component> receivers = new();
+    // The collision and contact arrays handed to contact callbacks, filled again for each.
+    private Collision? delivered;
+    private readonly List<ContactPoint[]> contactArrays = new();
     private readonly List<Arbiter> staleArbiters = new();
     private int stepIndex;
 
@@ -331,7 +334,7 @@ public sealed partial class PhysicsWorld
     {
         if (!CollectReceivers(own, goneBody, CallbackSet.Contact)) return;
         float sign = ownIsA ? 1f : -1f;
-        var points = new ContactPoint[pair.points.Count];
+        var points = ContactArray(pair.points.Count);
         for (int i = 0; i < points.Length; i++)
         {
             var (p, n, s) = pair.points[i];
@@ -341,7 +344,10 @@ public sealed partial class PhysicsWorld
         var otherBody = other.attached;
         var at = points.Length > 0 ? points[0].Point : own.Transform.Position;
         var relative = (otherBody?.GetPointVelocity(at) ?? Vector3.Zero) - (ownBody?.GetPointVelocity(at) ?? Vector3.Zero);
-        var collision = new Collision(other, own, relative, pair.impulseOnA * sign, points);
+        var impulse = pair.impulseOnA * sign;
+        var collision = delivered;
+        if (collision == null) delivered = collision = new Collision(other, own, relative, impulse, points);
+        else collision.Set(other, own, relative, impulse, points);
         foreach (var c in receivers)
         {
             if (!c.liveEnabled) continue;
@@ -353,6 +359,13 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex) { Platform.Log.Exception(ex, $"{c.GetType().Name} contact callback "); }
         }
+    }
+
+    /// <summary>The contact array of the given length the contact callbacks are handed (one per length, reused).</summary>
+    private ContactPoint[] ContactArray(int length)
+    {
+        while (contactArrays.Count <= length) contactArrays.Add(new ContactPoint[contactArrays.Count]);
+        return contactArrays[length];
     }
 
     /// <summary>The live components of the collider's object, and of its body's object when that differs.</summary>

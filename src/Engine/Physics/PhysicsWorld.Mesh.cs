@@ -93,9 +93,10 @@ public sealed partial class PhysicsWorld
         foreach (int t in meshCandidates)
         {
             var normal = mesh.WorldNormal(t);
-            mesh.GetLocalVertices(t, out var corner, out _, out _);
-            float plane = JVector.Dot(JVector.Transform(corner, meshOrientation) + meshPosition, normal);
+            float plane = JVector.Dot(mesh.WorldCorner(t), normal);
             float lowest = JVector.Dot(Support(shape, orientation, position, -normal), normal) - plane;
+            // In front of the plane and not moving continuously: no contact, whatever the far side.
+            if (lowest > 0f && !continuous) continue;
             float highest = JVector.Dot(Support(shape, orientation, position, normal), normal) - plane;
             // Wholly behind the triangle's plane: no contact with it.
             if (highest < 0f) continue;

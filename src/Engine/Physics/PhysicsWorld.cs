@@ -494,7 +494,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             if (c.attached == null)
             {
                 if (c.staticBody == null) continue;
-                var pose = c.Transform.LocalToWorldMatrix;
+                // A static collider's pose can only differ from the built one after its transform changed.
+                var transform = c.Transform;
+                if (transform == c.checkedTransform && transform.poseVersion == c.checkedPoseVersion) continue;
+                c.checkedTransform = transform;
+                c.checkedPoseVersion = transform.poseVersion;
+                var pose = transform.LocalToWorldMatrix;
                 if (pose == c.builtPose) continue;
                 if (c.Transform.LossyScale != c.builtScale)
                 {

@@ -16,6 +16,16 @@ public class HotPathAllocationTests
         protected internal override void OnVolumeStayed(Collider other) => Stays++;
     }
 
+    private sealed class ContactCounter : Component
+    {
+        public int Stays, Points;
+        protected internal override void OnContactStayed(Collision collision)
+        {
+            Stays++;
+            foreach (var contact in collision.Contacts) if (contact.Normal.Y > 0.5f) Points++;
+        }
+    }
+
     // The least of three windows: a first use anywhere in the test process (a type met for the first time, a shared
     // table growing) can land in one window, while a cost of every frame shows in all of them.
     private static long AllocatedOver(int frames, Action step)
@@ -39,6 +49,7 @@ public class HotPathAllocationTests
         var volumeStays = volume.Object.AddComponent<StayCounter>();
         var floor = PhysicsFixture.Box("Floor", new Vector3(10f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
         var resting = PhysicsFixture.Ball("Resting", new Vector3(10f, 0.5f, 0f));
+        var restingContacts = resting.Object.AddComponent<ContactCounter>();
         var floating = PhysicsFixture.Ball("Floating", Vector3.Zero, 0.25f);
         floating.AttachedBody!.UseGravity = false;
         var spinner = new SceneObject("Spinner").AddComponent<Engine.Animation.Animation>();
@@ -46,7 +57,7 @@ public class HotPathAllocationTests
 
         long bytes = AllocatedOver(200, () => fx.Step());
 
-        Assert.True(volumeStays.Stays > 0, "the events under test did not happen");
+        Assert.True(volumeStays.Stays > 0 && restingContacts.Stays > 0 && restingContacts.Points > 0, "the events under test did not happen");
         Assert.InRange(resting.Transform.Position.Y, 0.4f, 0.6f);
         Assert.True(floor.IsAlive && spinner.IsAlive);
         Assert.Equal(0, bytes);

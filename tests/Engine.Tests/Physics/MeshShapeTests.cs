@@ -54,6 +54,80 @@ public class MeshShapeTests
         Assert.Equal(2 * (4 * Cells + 13), cast.TriangleIndex);
     }
 
+    // A ball resting on a static mesh that is then tilted and lifted, twice: its contacts take the surface's new facing
+    // each time, and a ray finds the mesh's triangles where they are now.
+    [Theory]
+    [InlineData(0.2f, 0f)]
+    [InlineData(-0.35f, 0.5f)]
+    public void ContactsAndHitsOnAStaticMeshFollowItsTiltsAndMoves(float tilt, float lift)
+    {
+        using var fx = new PhysicsFixture();
+        var ground = PhysicsFixture.Plane("Ground", Vector3.Zero, Size, Cells);
+        var ball = PhysicsFixture.Ball("Ball", new Vector3(0.3f, 0.5f, 0.2f), 0.5f);
+        var recorder = ball.Object.AddComponent<CallbackRecorder>();
+        fx.Step(30);
+
+        foreach (float angle in new[] { tilt, -tilt })
+        {
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+            ground.Transform.SetPositionAndRotation(new Vector3(0f, lift, 0f), rotation);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            ball.Transform.Position = new Vector3(0.3f, lift, 0f) + 0.5f * up;
+            ball.AttachedBody!.Velocity = Vector3.Zero;
+            fx.Step(3);
+
+            var touch = recorder.Collisions[^1];
+            Assert.NotEmpty(touch.Contacts);
+            Assert.All(touch.Contacts, c => Assert.True(Vector3.Dot(c.Normal, up) > 0.99f, $"normal {c.Normal} on a surface facing {up}"));
+            var from = new Vector3(0f, lift, 0f) + Vector3.Transform(new Vector3(-2.7f, 0f, 3.1f), rotation) + 2f * up;
+            Assert.True(Engine.Physics.Physics.Raycast(from, -up, out var hit, 5f));
+            Assert.Equal(2f, hit.Distance, 3);
+            var b = hit.BarycentricCoordinate;
+            Assert.All(new[] { b.X, b.Y, b.Z }, w => Assert.InRange(w, -1e-4f, 1f + 1e-4f));
+        }
+    }
+
+    // Spheres swept over a bumpy, turned mesh (down onto it, along it, up from below, across a ridge, away from it): the
+    // mesh's sweep meets the same first triangle at the same distance as sweeping every triangle one by one does.
+    [Theory]
+    [InlineData(0.3f, 2f, 0.2f, 0f, -1f, 0f, 0.25f)]
+    [InlineData(-4f, 0.55f, 1f, 1f, 0f, 0.1f, 0.3f)]
+    [InlineData(2f, 0.4f, -3f, -0.3f, -0.05f, 1f, 0.2f)]
+    [InlineData(1f, -2f, 1f, 0.2f, 1f, 0f, 0.25f)]
+    [InlineData(-6f, 1.2f, -6f, 1f, -0.2f, 1f, 0.5f)]
+    [InlineData(0f, 3f, 0f, 0f, 1f, 0f, 0.25f)]
+    public void ASweptSphereMeetsTheFirstTriangleEveryTriangleSweptAloneWouldGive(float x, float y, float z, float dx, float dy, float dz, float radius)
+    {
+        using var fx = new PhysicsFixture();
+        var (vertices, triangles) = PhysicsFixture.Grid(Size, Cells, (u, v) => 0.4f * MathF.Sin(0.9f * u) * MathF.Cos(0.7f * v));
+        var obj = PhysicsFixture.Object("Bumps", new Vector3(0.5f, 0f, -0.3f), "Track");
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.2f, 1f, 0.1f)), 0.6f);
+        var collider = obj.AddComponent<MeshCollider>();
+        collider.SetMesh(vertices, triangles);
+        fx.Step();
+        var mesh = collider.meshShape!;
+        var sphere = new Jitter2.Collision.Shapes.SphereShape(radius);
+        var origin = new Jitter2.LinearMath.JVector(x, y, z);
+        var sweep = new Jitter2.LinearMath.JVector(dx, dy, dz);
+        var still = Jitter2.LinearMath.JQuaternion.Identity;
+
+        bool hit = mesh.Sweep(sphere, still, origin, sweep, out _, out _, out _, out float lambda);
+
+        int nearest = -1;
+        float nearestLambda = float.MaxValue;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var triangle = new TriangleSupport(mesh, t);
+            if (!Jitter2.Collision.NarrowPhase.Sweep(sphere, triangle, still, mesh.Orientation, origin, mesh.Position, sweep,
+                    Jitter2.LinearMath.JVector.Zero, out _, out _, out _, out float alone)) continue;
+            if (alone > 0f && alone < nearestLambda) (nearest, nearestLambda) = (t, alone);
+        }
+        Assert.Equal(nearest >= 0, hit);
+        if (!hit) return;
+        Assert.Equal(nearest, mesh.LastHit);
+        Assert.Equal(nearestLambda, lambda);
+    }
+
     [Fact]
     public void ABodyRollingOverTheMeshTouchesItAndATriggerMeshReportsTheBodyInside()
     {

@@ -99,7 +99,7 @@ internal sealed class CallbackRecorder : Component
     private void Record(string kind, Collision collision)
     {
         Log.Add(kind + " " + collision.Collider.Name);
-        Collisions.Add(collision);
+        Collisions.Add(collision.Copy());
     }
 
     public int Count(string prefix) => Log.Count(l => l.StartsWith(prefix + " ", StringComparison.Ordinal));

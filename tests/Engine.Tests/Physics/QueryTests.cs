@@ -149,6 +149,35 @@ public class QueryTests
         Assert.Equal(new Vector3(6f, 1.5f, 0f), crate.ClosestPointOnBounds(new Vector3(9f, 1.5f, 0f)));
     }
 
+    // A static box two levels down a hierarchy, moved through itself, its parent or its grandparent, with steps between
+    // the moves in which nothing moves: the simulation keeps the last pose and takes each new one.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StaticColliderDownAHierarchyFollowsEveryMoveOfItsChain(int moved)
+    {
+        using var fx = new PhysicsFixture();
+        var root = PhysicsFixture.Object("Root", Vector3.Zero);
+        var middle = PhysicsFixture.Object("Middle", Vector3.Zero);
+        middle.Transform.SetParent(root.Transform, false);
+        var crate = PhysicsFixture.Box("Crate", Vector3.Zero, Vector3.One);
+        crate.Transform.SetParent(middle.Transform, false);
+        var mover = moved switch { 0 => crate.Transform, 1 => middle.Transform, _ => root.Transform };
+
+        foreach (float x in new[] { 4f, -3f, 7f })
+        {
+            mover.LocalPosition = new Vector3(x, 0f, 0f);
+            for (int quiet = 0; quiet < 3; quiet++)
+            {
+                fx.Step();
+                Assert.True(PhysicsApi.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out var hit));
+                Assert.Equal(4.5f, hit.Distance, 3);
+                Assert.Same(crate, hit.Collider);
+            }
+        }
+    }
+
     // A head collider on a bone of a body, the bone moved by animation: casts find it where the bone is now, and
     // the move wakes a sleeping body.
     [Theory]
