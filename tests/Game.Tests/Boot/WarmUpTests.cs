@@ -23,3 +23,36 @@ public class WarmUpTests
         Assert.Empty(b.Errors);
     }
 }
+
+public class RaceWarmUpTests
+{
+    [Fact]
+    public void TheWarmUpCompilesThePhysicsLibrarysOptimisedCodeAndItsGenericCodeOverTheEnginesTypes()
+    {
+        var done = new List<System.Reflection.MethodInfo>();
+        int count = Game.Core.Launch.RaceWarmUp.PrepareAll(done);
+        Assert.Equal(done.Count, count);
+        var physics = typeof(Jitter2.World).Assembly;
+        var engine = typeof(World).Assembly;
+        Assert.Contains(done, m => m.DeclaringType!.Assembly == physics && !m.IsGenericMethod
+            && (m.MethodImplementationFlags & System.Reflection.MethodImplAttributes.AggressiveOptimization) != 0);
+        Assert.Contains(done, m => m.DeclaringType!.Assembly == physics && m.IsGenericMethod
+            && Array.Exists(m.GetGenericArguments(), a => a.IsValueType && a.Assembly == engine));
+        Assert.Contains(done, m => m.DeclaringType!.Assembly == typeof(Game.Core.Launch.RaceWarmUp).Assembly);
+    }
+
+    [Fact]
+    public void LoadingARaceStartsTheWarmUpOncePerWorldAndItEndsQuietly()
+    {
+        using var b = new GameTestHost();
+        GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
+        b.BootToMenu();
+        Game.Tests.Race.Racing.RaceFixture.LoadLevel(b, 1);
+        var first = Game.Core.Launch.RaceWarmUp.Start();
+        Assert.Same(first, Game.Core.Launch.RaceWarmUp.Start());
+        Assert.True(b.StepUntil(() => first.IsCompleted, 600), "the warm-up did not end while the race loaded");
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.DoesNotContain(b.Log, e => e.Message.Contains("RaceWarmUp"));
+        Assert.Empty(b.Errors);
+    }
+}
