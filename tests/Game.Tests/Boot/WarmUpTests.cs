@@ -56,3 +56,18 @@ public class RaceWarmUpTests
         Assert.Empty(b.Errors);
     }
 }
+
+public class ThrowawayRaceTests
+{
+    [Fact]
+    public void TheThrowawayRaceSlidesDownItsSlopeInAWorldOfItsOwnAndLeavesTheGamesWorldAlone()
+    {
+        using var host = new TestHost();
+        var marker = new SceneObject("Marker");
+        bool slid = Task.Run(Game.Core.Launch.RaceWarmUp.RunThrowawayRace).Result;
+        Assert.True(slid, "the throwaway ride did not slide down its slope");
+        Assert.Same(host.World, World.Current);
+        Assert.Equal(new[] { marker }, SceneManager.GetActiveScene()!.GetRootObjects());
+        Assert.DoesNotContain(host.Log, e => e.Level >= Engine.Platform.LogLevel.Warning);
+    }
+}

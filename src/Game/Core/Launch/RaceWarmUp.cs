@@ -26,10 +26,144 @@ public static class RaceWarmUp
         var world = World.Current;
         var started = world.Service<Started>();
         if (started.Work != null) return started.Work;
-        var work = Task.Run(static () => PrepareAll());
+        var work = Task.Run(static () =>
+        {
+            PrepareAll();
+            RunThrowawayRace();
+        });
         started.Work = work;
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
         return work;
+    }
+
+    /// <summary>Steps of the throwaway race: more calls than the runtime counts before it recompiles a method optimised.</summary>
+    internal const int ThrowawaySteps = 90;
+
+    /// <summary>
+    /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, with an
+    /// animated rig beside it, in a world of its own on the calling thread, then ends that world. The race's
+    /// physics step, contact and trigger delivery, transform and animation code is then called often enough for
+    /// the runtime to recompile it optimised before the real race runs it. Nothing of the game's world is touched.
+    /// </summary>
+    internal static bool RunThrowawayRace()
+    {
+        var world = new World();
+        try
+        {
+            // Current for this worker's flow only: the game's world stays current on its own thread.
+            world.Activate();
+            world.Physics = new Engine.Physics.PhysicsWorld(world);
+            Time.FixedDeltaTime = 0.01f;
+            BuildSlope();
+            var body = BuildRide();
+            var rig = BuildRig();
+            for (int i = 0; i < ThrowawaySteps; i++)
+            {
+                if (i % 30 == 0) rig.SetTrigger("Wave");
+                rig.SetFloat("Speed", i * 0.1f);
+                world.Frame(1f / 60f);
+            }
+            // The ride starts 4.2 up the slope: true when it slid down it as a ride would.
+            return body.Position.Y < 3.4f && body.Position.Z > -8f;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("RaceWarmUp::RunThrowawayRace stopped: " + e.Message);
+            return false;
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    private static void BuildSlope()
+    {
+        const int cells = 12;
+        const float size = 24f;
+        int n = cells + 1;
+        var vertices = new System.Numerics.Vector3[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                float px = -size / 2 + size * x / cells, pz = -size / 2 + size * z / cells;
+                vertices[z * n + x] = new System.Numerics.Vector3(px, -pz * 0.4f + MathF.Sin(px + pz) * 0.15f, pz);
+            }
+        var triangles = new int[cells * cells * 6];
+        int t = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int i = z * n + x;
+                triangles[t++] = i; triangles[t++] = i + n; triangles[t++] = i + 1;
+                triangles[t++] = i + 1; triangles[t++] = i + n; triangles[t++] = i + n + 1;
+            }
+        new SceneObject("WarmSlope").AddComponent<Engine.Physics.MeshCollider>().SetMesh(vertices, triangles);
+        var gate = new SceneObject("WarmGate");
+        gate.Transform.Position = new System.Numerics.Vector3(0f, 2.2f, -7f);
+        var trigger = gate.AddComponent<Engine.Physics.SphereCollider>();
+        trigger.Radius = 1.5f;
+        trigger.isTrigger = true;
+    }
+
+    private static Transform BuildRide()
+    {
+        var ride = new SceneObject("WarmRide");
+        ride.Transform.Position = new System.Numerics.Vector3(0f, 4.2f, -9f);
+        var body = ride.AddComponent<Engine.Physics.RigidBody>();
+        body.ContinuousCollision = true;
+        var front = ride.AddComponent<Engine.Physics.SphereCollider>();
+        front.Radius = 0.3f;
+        front.Center = new System.Numerics.Vector3(0f, 0f, 0.4f);
+        var back = ride.AddComponent<Engine.Physics.SphereCollider>();
+        back.Radius = 0.3f;
+        back.Center = new System.Numerics.Vector3(0f, 0f, -0.4f);
+        var capsule = ride.AddComponent<Engine.Physics.CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 1.2f;
+        body.AddForce(new System.Numerics.Vector3(0f, 0f, 2f), Engine.Physics.ForceMode.VelocityChange);
+        return ride.Transform;
+    }
+
+    private static Engine.Animation.Animator BuildRig()
+    {
+        var root = new SceneObject("WarmRig");
+        var parent = root.Transform;
+        for (int i = 0; i < 6; i++)
+        {
+            var bone = new SceneObject("Bone" + i);
+            bone.Transform.SetParent(parent, false);
+            parent = bone.Transform;
+        }
+        var controller = new Engine.Animation.AnimatorController();
+        controller.AddParameter("Wave", Engine.Animation.AnimatorControllerParameterType.Trigger).AddParameter("Speed", Engine.Animation.AnimatorControllerParameterType.Float);
+        var idle = controller.AddState("Idle", Clip("idle", 1f, Engine.Animation.WrapMode.Loop));
+        var wave = controller.AddState("Wave", Clip("wave", 0.3f, Engine.Animation.WrapMode.Once));
+        idle.transitions.Add(new Engine.Animation.AnimatorStateTransition
+        {
+            destinationState = "Wave",
+            duration = 0.1f,
+            conditions = { new Engine.Animation.AnimatorCondition { parameter = "Wave", mode = Engine.Animation.AnimatorConditionMode.If } },
+        });
+        wave.transitions.Add(new Engine.Animation.AnimatorStateTransition { destinationState = "Idle", hasExitTime = true, exitTime = 1f, duration = 0.1f });
+        var animator = root.AddComponent<Engine.Animation.Animator>();
+        animator.runtimeAnimatorController = controller;
+        return animator;
+    }
+
+    private static Engine.Animation.AnimationClip Clip(string name, float seconds, Engine.Animation.WrapMode wrap)
+    {
+        var clip = new Engine.Animation.AnimationClip(name) { wrapMode = wrap };
+        string path = "";
+        for (int i = 0; i < 6; i++)
+        {
+            path = i == 0 ? "Bone0" : path + "/Bone" + i;
+            clip.SetCurve(path, Engine.Animation.ClipProperty.EulerX, new Engine.Animation.AnimationCurve(
+                new Engine.Animation.Keyframe(0f, 0f), new Engine.Animation.Keyframe(seconds * 0.5f, 20f + i), new Engine.Animation.Keyframe(seconds, 0f)));
+            clip.SetCurve(path, Engine.Animation.ClipProperty.EulerZ, Engine.Animation.AnimationCurve.Linear(0f, 0f, seconds, 10f));
+        }
+        clip.SetCurve("Bone0", Engine.Animation.ClipProperty.PositionY, Engine.Animation.AnimationCurve.EaseInOut(0f, 0f, seconds, 0.2f));
+        return clip;
     }
 
     /// <summary>The assemblies whose optimised methods are prepared: the physics library, the engine and the game.</summary>
