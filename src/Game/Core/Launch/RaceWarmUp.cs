@@ -12,6 +12,7 @@ namespace Game.Core.Launch;
 /// compilation in one frame. Generic ones are prepared over the engine's own value types that fit them (the
 /// instantiations the engine's collision code makes) and over one reference type for shared code; so are the
 /// physics library's other generic methods over the engine's value types, which no ahead-of-time image holds.
+/// It then races a throwaway ride in a world of its own and writes the finish's texts once (see below).
 /// </summary>
 public static class RaceWarmUp
 {
@@ -30,10 +31,25 @@ public static class RaceWarmUp
         {
             PrepareAll();
             RunThrowawayRace();
+            WarmFinishFormats();
         });
         started.Work = work;
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
         return work;
+    }
+
+    /// <summary>The texts a race's finish writes first: the leaderboard score's request and the achievements' progress file.</summary>
+    internal static void WarmFinishFormats()
+    {
+        try
+        {
+            Game.Core.Web.BaseRequest.GetDataString(Game.Core.Web.HttpRequestMethod.POST, new Game.Race.Leaderboards.SubmitScoreRequest { leaderboardIdentifier = "warm", score = 1f });
+            Game.Services.Achievements.DesktopGamesService.WarmFormat();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("RaceWarmUp::WarmFinishFormats stopped: " + e.Message);
+        }
     }
 
     /// <summary>Steps of the throwaway race: more calls than the runtime counts before it recompiles a method optimised.</summary>
