@@ -16,8 +16,11 @@ namespace Game.Core.Launch;
 /// </summary>
 public static class RaceWarmUp
 {
-    /// <summary>Frames the warm-up may run beside the loading screen before a frame-clocked host lands it.</summary>
-    private const int WarmUpFrames = 60;
+    /// <summary>
+    /// Frames after which a frame-clocked host lands the warm-up (it has no result): long after it has ended, so
+    /// that such a host never waits for it in a frame of the loading screen or of the race.
+    /// </summary>
+    private const int WarmUpFrames = 1800;
 
     private sealed class Started { public Task? Work; }
 
@@ -277,23 +280,29 @@ public static class RaceWarmUp
         return prepared;
     }
 
+    /// <summary>
+    /// Whether a type fits a generic parameter that one of its library's own interfaces constrains (a support map,
+    /// say): parameters bound only by the language's kinds (a struct, an unmanaged type) would take every value
+    /// type of the engine, none of which the collision code instantiates them with.
+    /// </summary>
     private static bool Fits(Type parameter, Type candidate)
     {
         var attributes = parameter.GenericParameterAttributes;
         if ((attributes & GenericParameterAttributes.ReferenceTypeConstraint) != 0 && candidate.IsValueType) return false;
         if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 && !candidate.IsValueType) return false;
+        bool own = false;
         foreach (var constraint in parameter.GetGenericParameterConstraints())
         {
             if (constraint.ContainsGenericParameters || !constraint.IsAssignableFrom(candidate)) return false;
+            own |= constraint.IsInterface && constraint.Assembly == parameter.DeclaringMethod?.DeclaringType?.Assembly;
         }
-        return parameter.GetGenericParameterConstraints().Length > 0 || (attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0;
+        return own;
     }
 
     /// <summary>A class of the method's own library that fits the parameter: shared code serves every reference type.</summary>
     private static Type? SharedReference(Type parameter, Assembly library)
     {
         if ((parameter.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
-        if (parameter.GetGenericParameterConstraints().Length == 0) return typeof(object);
         foreach (var type in Types(library))
             if (type.IsClass && !type.ContainsGenericParameters && Fits(parameter, type)) return type;
         return null;
