@@ -64,9 +64,11 @@ public class ThrowawayRaceTests
     {
         using var host = new TestHost();
         var marker = new SceneObject("Marker");
+        Time.FixedDeltaTime = 0.02f;
         bool slid = Task.Run(Game.Core.Launch.RaceWarmUp.RunThrowawayRace).Result;
         Assert.True(slid, "the throwaway ride did not slide down its slope");
         Assert.Same(host.World, World.Current);
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
         Assert.Equal(new[] { marker }, SceneManager.GetActiveScene()!.GetRootObjects());
         Assert.DoesNotContain(host.Log, e => e.Level >= Engine.Platform.LogLevel.Warning);
     }
