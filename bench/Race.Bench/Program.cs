@@ -133,6 +133,18 @@ try
     Console.Write($"  the {shown} slowest frames take {slowSum:0.0} ms of {wallUs / 1000:0} ms:");
     for (int i = 0; i < shown; i++) Console.Write($" #{slowest[i]} {FrameMs(slowest[i]):0.0}");
     Console.WriteLine(" ms");
+    // The median frame of each tenth of the race: a cold race's early tenths run code the runtime has not optimised yet.
+    if (frames >= 10)
+    {
+        Console.Write("  the median frame by tenth of the race:");
+        for (int tenth = 0; tenth < 10; tenth++)
+        {
+            var part = frameTicks[(frames * tenth / 10)..(frames * (tenth + 1) / 10)];
+            Array.Sort(part);
+            Console.Write($" {part[part.Length / 2] * 1000.0 / Stopwatch.Frequency:0.00}");
+        }
+        Console.WriteLine(" ms");
+    }
     var sortedTicks = frameTicks[..frames];
     Array.Sort(sortedTicks);
     if (frames > 0)

@@ -92,14 +92,15 @@ public sealed class AnimationClip
     }
 
     /// <summary>Samples with the targets of the bindings already resolved (<see cref="BindingTargets"/>), one per binding.</summary>
-    internal void Sample(Transform?[] targets, float time, PoseBuffer pose, float weight)
+    internal void Sample(BindingTargets.Resolved resolved, float time, PoseBuffer pose, float weight)
     {
+        var targets = resolved.targets;
+        var slots = resolved.SlotsIn(pose);
         for (int i = 0; i < bindings.Count; i++)
         {
-            var target = targets[i];
-            if (target == null) continue;
+            if (targets[i] == null) continue;
             var b = bindings[i];
-            pose.Blend(target, b.Property, b.Curve.Evaluate(time), weight);
+            pose.BlendAt(slots[i], b.Property, b.Curve.Evaluate(time), weight);
         }
     }
 
@@ -120,6 +121,9 @@ public sealed class AnimationClip
 /// Animated values gathered for one frame, blended by weight, then written to the transforms in the order
 /// they were first animated that frame. A transform keeps its slot from frame to frame (found without being
 /// added again); the current values of a part (position, angles, scale) are read only once a clip animates it.
+/// A slot remembers the last rotation it read with the angles it gave and the last angles it wrote with the
+/// rotation they made, so a bone held still converts neither way again; a transform below another one animated
+/// the same frame is not marked moved again (its animated ancestor's mark covers it).
 /// </summary>
 internal sealed class PoseBuffer
 {
@@ -133,13 +137,23 @@ internal sealed class PoseBuffer
     private int usedCount;
     /// <summary>Bumped at each apply: an entry whose frame differs has not been animated yet this frame.</summary>
     private int frame = 1;
+    /// <summary>The slots of each slot's ancestors that have slots too (an entry's range), laid out for a hierarchy version and slot count.</summary>
+    private int[] ancestorSlots = new int[16];
+    private int ancestorsHierarchy = -1, ancestorsCount = -1;
 
     private struct Entry
     {
         public Transform transform;
         public Vector3 position, euler, scale;
         public int mask, frame;
+        public Quaternion readRotation, writtenRotation;
+        public Vector3 readEuler, writtenEuler;
+        public bool hasRead, hasWritten;
+        public int firstAncestor, ancestorCount;
     }
+
+    /// <summary>Bumped whenever the slots are laid out anew: slot numbers handed out before are void.</summary>
+    public int Layout { get; private set; }
 
     public void Clear()
     {
@@ -147,9 +161,12 @@ internal sealed class PoseBuffer
         Array.Clear(entries, 0, count);
         count = 0;
         usedCount = 0;
+        ancestorsCount = -1;
+        Layout++;
     }
 
-    public void Blend(Transform t, ClipProperty p, float value, float weight)
+    /// <summary>The transform's slot, made on first use.</summary>
+    public int SlotOf(Transform t)
     {
         if (!slots.TryGetValue(t, out int slot))
         {
@@ -158,6 +175,13 @@ internal sealed class PoseBuffer
             slots[t] = slot;
             entries[slot].transform = t;
         }
+        return slot;
+    }
+
+    public void Blend(Transform t, ClipProperty p, float value, float weight) => BlendAt(SlotOf(t), p, value, weight);
+
+    public void BlendAt(int slot, ClipProperty p, float value, float weight)
+    {
         ref var e = ref entries[slot];
         if (e.frame != frame)
         {
@@ -172,8 +196,9 @@ internal sealed class PoseBuffer
         if ((e.mask & group) == 0)
         {
             // The part's first animated axis this frame: the others keep the transform's current values.
+            var t = e.transform;
             if (group == PositionBits) e.position = t.LocalPosition;
-            else if (group == EulerBits) e.euler = t.LocalEulerAngles;
+            else if (group == EulerBits) e.euler = CurrentEuler(ref e, t.LocalRotation);
             else e.scale = t.LocalScale;
         }
         ref Vector3 v = ref (int)p < 3 ? ref e.position : ref (int)p < 6 ? ref e.euler : ref e.scale;
@@ -185,9 +210,28 @@ internal sealed class PoseBuffer
         e.mask |= bit;
     }
 
+    /// <summary>The angles of a local rotation: those of the last rotation read when it is the same one, bit for bit.</summary>
+    private static Vector3 CurrentEuler(ref Entry e, Quaternion rotation)
+    {
+        if (e.hasRead && SameBits(rotation, e.readRotation)) return e.readEuler;
+        e.readRotation = rotation;
+        e.readEuler = MathX.ToEuler(rotation);
+        e.hasRead = true;
+        return e.readEuler;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public void Apply()
     {
         bool gone = false;
+        if (usedCount > 0) LayOutAncestors(entries[used[0]].transform);
         for (int i = 0; i < usedCount; i++)
         {
             ref var e = ref entries[used[i]];
@@ -197,12 +241,57 @@ internal sealed class PoseBuffer
                 gone = true;
                 continue;
             }
-            t.SetAnimatedPose(e.mask, e.position, e.euler, e.scale);
+            var rotation = Quaternion.Identity;
+            if ((e.mask & EulerBits) != 0)
+            {
+                if (e.hasWritten && SameBits(e.euler, e.writtenEuler)) rotation = e.writtenRotation;
+                else
+                {
+                    rotation = Quaternion.Normalize(MathX.Euler(e.euler));
+                    e.writtenEuler = e.euler;
+                    e.writtenRotation = rotation;
+                    e.hasWritten = true;
+                }
+            }
+            t.SetAnimatedPose(e.mask, e.position, rotation, e.scale, !AncestorAnimated(in e));
         }
         usedCount = 0;
         frame++;
         // A destroyed transform gives up its slot: the slots are laid out again from the next frame.
         if (gone) Clear();
+    }
+
+    /// <summary>True when an ancestor of the entry's transform is animated this frame (and so marks it moved).</summary>
+    private bool AncestorAnimated(in Entry e)
+    {
+        for (int k = 0; k < e.ancestorCount; k++)
+        {
+            ref var a = ref entries[ancestorSlots[e.firstAncestor + k]];
+            if (a.frame == frame && a.mask != 0 && a.transform.IsAlive) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Finds each slot's ancestors among the slots, again only when the slots or the world's hierarchy have changed.</summary>
+    private void LayOutAncestors(Transform any)
+    {
+        int hierarchy = any.owner.world.HierarchyVersion;
+        if (hierarchy == ancestorsHierarchy && count == ancestorsCount) return;
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            e.firstAncestor = n;
+            for (var p = e.transform.Parent; p != null; p = p.Parent)
+            {
+                if (!slots.TryGetValue(p, out int slot)) continue;
+                if (n == ancestorSlots.Length) Array.Resize(ref ancestorSlots, n * 2);
+                ancestorSlots[n++] = slot;
+            }
+            e.ancestorCount = n - e.firstAncestor;
+        }
+        ancestorsHierarchy = hierarchy;
+        ancestorsCount = count;
     }
 }
 
@@ -214,14 +303,31 @@ internal sealed class BindingTargets
 {
     private readonly Dictionary<AnimationClip, Resolved> byClip = new();
 
-    private sealed class Resolved
+    internal sealed class Resolved
     {
         public Transform?[] targets = Array.Empty<Transform?>();
         public Transform? root;
         public int hierarchyVersion, bindingsVersion;
+        /// <summary>Each target's slot in the pose of <see cref="slotsLayout"/> (-1 without a target).</summary>
+        private int[] slots = Array.Empty<int>();
+        private int slotsLayout = -1;
+        private PoseBuffer? slotsPose;
+
+        public void TargetsChanged() => slotsPose = null;
+
+        /// <summary>The targets' slots in <paramref name="pose"/>, found again only once its slots were laid out anew.</summary>
+        public int[] SlotsIn(PoseBuffer pose)
+        {
+            if (slotsPose == pose && slotsLayout == pose.Layout) return slots;
+            if (slots.Length != targets.Length) slots = new int[targets.Length];
+            for (int i = 0; i < targets.Length; i++) slots[i] = targets[i] is { } t ? pose.SlotOf(t) : -1;
+            slotsPose = pose;
+            slotsLayout = pose.Layout;
+            return slots;
+        }
     }
 
-    public Transform?[] For(AnimationClip clip, Transform root)
+    public Resolved For(AnimationClip clip, Transform root)
     {
         int hierarchy = root.owner.world.HierarchyVersion;
         if (!byClip.TryGetValue(clip, out var r))
@@ -230,14 +336,15 @@ internal sealed class BindingTargets
         }
         else if (r.root == root && r.hierarchyVersion == hierarchy && r.bindingsVersion == clip.BindingsVersion)
         {
-            return r.targets;
+            return r;
         }
         int n = clip.Bindings.Count;
         if (r.targets.Length != n) r.targets = new Transform?[n];
         clip.ResolveTargets(root, r.targets);
+        r.TargetsChanged();
         r.root = root;
         r.hierarchyVersion = hierarchy;
         r.bindingsVersion = clip.BindingsVersion;
-        return r.targets;
+        return r;
     }
 }

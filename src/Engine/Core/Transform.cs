@@ -77,15 +77,16 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// Sets the parts of the local pose an animation wrote (bits 0-2 position, 3-5 Euler angles, 6-8 scale), as
-    /// the separate setters would, marking the hierarchy below changed once instead of once per part.
+    /// Sets the parts of the local pose an animation wrote (bits 0-2 position, 3-5 rotation, normalised already,
+    /// 6-8 scale), as the separate setters would, marking the hierarchy below changed once instead of once per
+    /// part; not at all when <paramref name="markMoved"/> is false (an animated ancestor's mark covers it).
     /// </summary>
-    internal void SetAnimatedPose(int mask, Vector3 position, Vector3 euler, Vector3 scale)
+    internal void SetAnimatedPose(int mask, Vector3 position, Quaternion rotation, Vector3 scale, bool markMoved)
     {
         if ((mask & 0b000_000_111) != 0) localPosition = position;
-        if ((mask & 0b000_111_000) != 0) localRotation = Quaternion.Normalize(MathX.Euler(euler));
+        if ((mask & 0b000_111_000) != 0) localRotation = rotation;
         if ((mask & 0b111_000_000) != 0) localScale = scale;
-        if (mask != 0) MarkDirty();
+        if (mask != 0 && markMoved) MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)

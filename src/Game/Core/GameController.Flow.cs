@@ -81,6 +81,7 @@ public sealed partial class GameController
             IncrementNumberOfTimesStartedGameMode();
             PlayerData.ConsecutiveLevelStarts = fromMainMenu ? 1 : PlayerData.ConsecutiveLevelStarts + 1;
         }
+        Launch.RaceWarmUp.Start();
         SwitchScenes(new[] { KZConstants.C_SCENE_GAMETEST }, fromMainMenu, showLoadingPopup);
         PlayerData.LevelEditorModel.isSelected = false;
         TrackTransitionToGame("Normal");
@@ -91,6 +92,7 @@ public sealed partial class GameController
     {
         TrackLevelStart(GameMode);
         IncrementNumberOfTimesStartedGameMode();
+        Launch.RaceWarmUp.Start();
         SwitchScenes(new[] { KZConstants.C_SCENE_GAMEENDLESS }, fromMainMenu, showLoadingPopup);
         TrackTransitionToGame(GetGameModeString());
         ResetTimeScale();
@@ -101,6 +103,7 @@ public sealed partial class GameController
     {
         VostrelEvents.TrackLevelStartEvent(GameMode.UserCreated);
         KZEvents.TrackLevelStartEvent(GameMode);
+        Launch.RaceWarmUp.Start();
         SwitchScenes(new[] { KZConstants.C_SCENE_GAMEUSERCREATED }, fromMainMenu, showLoadingPopup);
         PlayerData.LevelEditorModel.isSelected = true;
         TrackTransitionToGame("UserCreated");

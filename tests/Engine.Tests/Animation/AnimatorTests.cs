@@ -247,4 +247,69 @@ public class AnimatorTests
             Assert.InRange(tail.LocalScale.Y, 1f, 3f);
         }
     }
+
+    /// <summary>
+    /// Bones animated below animated bones, and bones below them no clip touches, report world poses made of
+    /// their current local poses and read as moved after every frame, also once a bone leaves its animated
+    /// parent, another bone takes its name or the parent's curves are gone.
+    /// </summary>
+    [Theory]
+    [InlineData("chain")]
+    [InlineData("reparent")]
+    [InlineData("rename")]
+    [InlineData("parent still")]
+    public void AnimatedChainsReportWorldPosesOfTheirLocalPoses(string change)
+    {
+        using var host = new TestHost();
+        var (animator, controller) = Build();
+        var clip = new AnimationClip("Reach") { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Upper", ClipProperty.EulerZ, AnimationCurve.Linear(0, 0, 1, 80));
+        clip.SetCurve("Upper", ClipProperty.PositionY, AnimationCurve.Linear(0, 1, 1, 2));
+        clip.SetCurve("Upper/Lower", ClipProperty.EulerX, AnimationCurve.Linear(0, 10, 1, 60));
+        clip.SetCurve("Upper/Lower", ClipProperty.PositionX, AnimationCurve.Linear(0, 1, 1, 1.5f));
+        controller.AddState("Reach", clip);
+        var upper = Child(animator.Transform, "Upper");
+        var lower = Child(upper, "Lower");
+        var hand = Child(lower, "Hand");
+        hand.LocalPosition = new Vector3(0, 0.5f, 0);
+        var stand = new SceneObject("Stand").Transform;
+        stand.Position = new Vector3(4, 0, 0);
+        animator.Play("Reach");
+        host.Step(4);
+        if (change == "reparent")
+        {
+            // The lower bone leaves for the stand (no clip reaches it there); its hand stays below the upper bone.
+            lower.SetParent(stand, false);
+            hand.SetParent(upper, false);
+        }
+        if (change == "rename")
+        {
+            lower.Object.Name = "Spare";
+            lower = Child(upper, "Lower");
+            hand.SetParent(lower, false);
+        }
+        if (change == "parent still")
+        {
+            clip.SetCurve("Upper", ClipProperty.EulerZ, null);
+            clip.SetCurve("Upper", ClipProperty.PositionY, null);
+        }
+        for (int frame = 0; frame < 6; frame++)
+        {
+            foreach (var t in new[] { upper, lower, hand }) t.HasChanged = false;
+            var moving = change == "reparent" ? upper : lower;
+            var before = moving.LocalPosition;
+            host.Step();
+            Assert.NotEqual(before, moving.LocalPosition);
+            foreach (var t in new[] { upper, lower, hand })
+            {
+                var expected = Expected(t).Translation;
+                Assert.True(Vector3.Distance(expected, t.Position) < 1e-4f, $"{t.Object.Name} at {t.Position}, its local poses make {expected}");
+            }
+            Assert.True(hand.HasChanged);
+            if (change != "reparent") Assert.True(lower.HasChanged);
+            if (change != "parent still") Assert.True(upper.HasChanged);
+        }
+    }
+
+    private static Matrix4x4 Expected(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Expected(t.Parent);
 }

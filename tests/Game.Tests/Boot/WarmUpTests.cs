@@ -23,3 +23,53 @@ public class WarmUpTests
         Assert.Empty(b.Errors);
     }
 }
+
+public class RaceWarmUpTests
+{
+    [Fact]
+    public void TheWarmUpCompilesThePhysicsLibrarysOptimisedCodeAndItsGenericCodeOverTheEnginesTypes()
+    {
+        var done = new List<System.Reflection.MethodInfo>();
+        int count = Game.Core.Launch.RaceWarmUp.PrepareAll(done);
+        Assert.Equal(done.Count, count);
+        var physics = typeof(Jitter2.World).Assembly;
+        var engine = typeof(World).Assembly;
+        Assert.Contains(done, m => m.DeclaringType!.Assembly == physics && !m.IsGenericMethod
+            && (m.MethodImplementationFlags & System.Reflection.MethodImplAttributes.AggressiveOptimization) != 0);
+        Assert.Contains(done, m => m.DeclaringType!.Assembly == physics && m.IsGenericMethod
+            && Array.Exists(m.GetGenericArguments(), a => a.IsValueType && a.Assembly == engine));
+        Assert.Contains(done, m => m.DeclaringType!.Assembly == typeof(Game.Core.Launch.RaceWarmUp).Assembly);
+    }
+
+    [Fact]
+    public void LoadingARaceStartsTheWarmUpOncePerWorldAndItEndsQuietly()
+    {
+        using var b = new GameTestHost();
+        GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
+        b.BootToMenu();
+        Game.Tests.Race.Racing.RaceFixture.LoadLevel(b, 1);
+        var first = Game.Core.Launch.RaceWarmUp.Start();
+        Assert.Same(first, Game.Core.Launch.RaceWarmUp.Start());
+        Assert.True(b.StepUntil(() => first.IsCompleted, 600), "the warm-up did not end while the race loaded");
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.DoesNotContain(b.Log, e => e.Message.Contains("RaceWarmUp"));
+        Assert.Empty(b.Errors);
+    }
+}
+
+public class ThrowawayRaceTests
+{
+    [Fact]
+    public void TheThrowawayRaceSlidesDownItsSlopeInAWorldOfItsOwnAndLeavesTheGamesWorldAlone()
+    {
+        using var host = new TestHost();
+        var marker = new SceneObject("Marker");
+        Time.FixedDeltaTime = 0.02f;
+        bool slid = Task.Run(Game.Core.Launch.RaceWarmUp.RunThrowawayRace).Result;
+        Assert.True(slid, "the throwaway ride did not slide down its slope");
+        Assert.Same(host.World, World.Current);
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(new[] { marker }, SceneManager.GetActiveScene()!.GetRootObjects());
+        Assert.DoesNotContain(host.Log, e => e.Level >= Engine.Platform.LogLevel.Warning);
+    }
+}

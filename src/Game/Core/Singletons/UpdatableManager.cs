@@ -21,12 +21,39 @@ public sealed class UpdatableManager : SingleSceneSingleton<UpdatableManager>
     }
 }
 
-/// <summary>A component updated by its scene's <see cref="UpdatableManager"/> instead of by the engine.</summary>
+/// <summary>
+/// A component updated by its scene's <see cref="UpdatableManager"/> instead of by the engine. One whose update
+/// is the resettable level objects' empty one (coins, triggers, checkpoints) is left out of the manager's list.
+/// </summary>
 public abstract class UpdatableComponent : Component
 {
-    protected override void OnEnabled() => UpdatableManager.Instance?.Add(this);
+    protected override void OnEnabled()
+    {
+        if (Updates) UpdatableManager.Instance?.Add(this);
+    }
 
-    protected override void OnDisabled() => UpdatableManager.Instance?.Remove(this);
+    protected override void OnDisabled()
+    {
+        if (Updates) UpdatableManager.Instance?.Remove(this);
+    }
+
+    private bool Updates => Object.World.Service<UpdateKinds>().Updates(GetType());
+
+    /// <summary>Per type: whether its update does anything (it is not the resettable base's empty one).</summary>
+    private sealed class UpdateKinds
+    {
+        private readonly Dictionary<Type, bool> byType = new();
+
+        public bool Updates(Type type)
+        {
+            if (!byType.TryGetValue(type, out bool updates))
+            {
+                var method = type.GetMethod(nameof(OnUpdate), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, new[] { typeof(float) });
+                byType[type] = updates = method?.DeclaringType != typeof(Game.Race.Controller.ResettableComponent);
+            }
+            return updates;
+        }
+    }
 
     public abstract void OnUpdate(float deltaTime);
 }

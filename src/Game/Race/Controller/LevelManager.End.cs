@@ -117,7 +117,15 @@ public sealed partial class LevelManager
         if (ghosts == null) return new List<float>();
         // The ranking re-sorts by finish time only on its next frame; the stars need the order now.
         var times = ghosts.CreateSortedGhostFinishTimes();
-        times.Sort();
+        // A handful of times in the order the list's sort gives (a time that is not a number first), without
+        // compiling the sort's code for this list in the finish frame.
+        for (int i = 1; i < times.Count; i++)
+        {
+            float time = times[i];
+            int j = i - 1;
+            while (j >= 0 && times[j].CompareTo(time) > 0) { times[j + 1] = times[j]; j--; }
+            times[j + 1] = time;
+        }
         return times;
     }
 

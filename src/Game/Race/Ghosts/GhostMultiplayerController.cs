@@ -356,7 +356,14 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
 
     public MultiplayerPlayerData? GetSupplementalDataOfLocalPlayer() => supplementalData.FirstOrDefault(d => d.IsLocalPlayer);
 
-    public List<float> CreateSortedGhostFinishTimes() => supplementalData.Where(d => !d.IsLocalPlayer).Select(d => d.FinishTimeRounded).ToList();
+    public List<float> CreateSortedGhostFinishTimes()
+    {
+        // A plain loop: the race's finish frame compiles no query code for it.
+        var times = new List<float>(supplementalData.Count);
+        for (int i = 0; i < supplementalData.Count; i++)
+            if (!supplementalData[i].IsLocalPlayer) times.Add(supplementalData[i].FinishTimeRounded);
+        return times;
+    }
 
     IReadOnlyList<IPlayer> IRaceOpponents.Ghosts => ghostPlayers;
 

@@ -41,6 +41,10 @@ public sealed class DesktopGamesService : ISocialPlatform
 
     private Stored? stored;
     private Func<Stream, bool>? writeProgress;
+
+    /// <summary>Builds the progress file's contract and runs its writer once (a race's loading does this on a worker, before the finish reports).</summary>
+    internal static void WarmFormat() => JsonSerializer.SerializeToUtf8Bytes(new Stored { progress = { ["warm"] = 1 } });
+
     private DebugConsole? attachedConsole;
 
     public string Name => "Desktop games service";
