@@ -24,18 +24,21 @@ public static class RaceWarmUp
 
     private sealed class Started { public Task? Work; }
 
-    /// <summary>Starts the warm-up once per world; the task ends with it (a finished task when it has already run).</summary>
+    // Compiled code is the process's, not a world's: worlds after the first (tests run many) share the first one's run.
+    private static readonly Lazy<Task> Work = new(static () => Task.Run(static () =>
+    {
+        PrepareAll();
+        RunThrowawayRace();
+        WarmFinishFormats();
+    }));
+
+    /// <summary>Starts the warm-up once per process and lands it once per world; the task ends with it.</summary>
     public static Task Start()
     {
         var world = World.Current;
         var started = world.Service<Started>();
         if (started.Work != null) return started.Work;
-        var work = Task.Run(static () =>
-        {
-            PrepareAll();
-            RunThrowawayRace();
-            WarmFinishFormats();
-        });
+        var work = Work.Value;
         started.Work = work;
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
         return work;
@@ -55,8 +58,11 @@ public static class RaceWarmUp
         }
     }
 
-    /// <summary>Steps of the throwaway race: more calls than the runtime counts before it recompiles a method optimised.</summary>
-    internal const int ThrowawaySteps = 90;
+    /// <summary>
+    /// Frames of the throwaway race, one physics step each: more calls than the runtime counts before it recompiles a
+    /// method optimised (the program's call count threshold is 200).
+    /// </summary>
+    internal const int ThrowawaySteps = 240;
 
     /// <summary>
     /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, with an
@@ -80,7 +86,7 @@ public static class RaceWarmUp
             {
                 if (i % 30 == 0) rig.SetTrigger("Wave");
                 rig.SetFloat("Speed", i * 0.1f);
-                world.Frame(1f / 60f);
+                world.Frame(0.01f);
             }
             // The ride starts 4.2 up the slope: true when it slid down it as a ride would.
             return body.Position.Y < 3.4f && body.Position.Z > -8f;
