@@ -187,9 +187,11 @@ internal sealed class DailyChallengeRoutes
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         var previous = DailyChallengeService.PreviousDay(day);
+        var (rows, own) = includeSelf && userId != null
+            ? await daily.Store.RanksAndOwnAsync(day, previous, league, start, end - start, userId).ConfigureAwait(false)
+            : (await daily.Store.RanksAsync(day, previous, league, start, end - start).ConfigureAwait(false), null);
         var scores = new JsonArray();
-        foreach (var row in await daily.Store.RanksAsync(day, previous, league, start, end - start).ConfigureAwait(false)) scores.Add(Row(row, userId));
-        var own = includeSelf && userId != null ? await daily.Store.RankOfAsync(day, previous, league, userId).ConfigureAwait(false) : null;
+        foreach (var row in rows) scores.Add(Row(row, userId));
         return Envelope.Content(new JsonObject { ["scores"] = scores, ["ownScore"] = own == null ? null : Row(own, userId) });
     }
 
