@@ -56,12 +56,14 @@ public sealed class DailyChallengeStore : SqlStore
 
     private const string RunColumns = "day, league, user_id, name, score, finish_time, character_id, ride_id, player_level, stat_balance, stat_boost, stat_acceleration, stat_speed";
 
-    private static (string, object)[] RunParameters(DailyRun r) => new (string, object)[]
+    private static (string, object)[] RunParameters(DailyRun r) => RunParameters(r, KeptGhost.StoredForm(r.Ghost));
+
+    private static (string, object)[] RunParameters(DailyRun r, string storedGhost) => new (string, object)[]
     {
         ("@day", r.Day), ("@league", r.League), ("@user", r.UserId), ("@name", r.Name), ("@score", (double)r.Score),
         ("@finish", (double)r.FinishTime), ("@character", r.CharacterId), ("@ride", r.RideId), ("@level", r.PlayerLevel),
         ("@balance", r.StatBalance), ("@boost", r.StatBoost), ("@acceleration", r.StatAcceleration), ("@speed", r.StatSpeed),
-        ("@ghost", KeptGhost.StoredForm(r.Ghost)), ("@hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("@now", Now()),
+        ("@ghost", storedGhost), ("@hasGhost", storedGhost.Length > 0 ? 1 : 0), ("@now", Now()),
     };
 
     private static DailyRun ReadRun(DbDataReader r) => new(
@@ -80,15 +82,19 @@ public sealed class DailyChallengeStore : SqlStore
         """;
 
     /// <summary>Stores the run and its ghost when its player has none that day or a lower one; false when the stored score is as high or higher.</summary>
-    public Task<bool> SubmitRunAsync(DailyRun run)
+    public Task<bool> SubmitRunAsync(DailyRun run) => SubmitRunAsync(run, KeptGhost.StoredForm(run.Ghost));
+
+    /// <summary>As <see cref="SubmitRunAsync(DailyRun)"/>, with the ghost given in its kept form (empty for none; the run's own ghost text is not read).</summary>
+    public Task<bool> SubmitRunAsync(DailyRun run, string storedGhost)
     {
         // The parameters (the ghost's stored form among them) are made here, not on the writer.
-        var parameters = RunParameters(run);
+        var parameters = RunParameters(run, storedGhost);
+        bool hasGhost = storedGhost.Length > 0;
         if (IsPostgres)
             return WriteStatementAsync(async connection =>
-                Convert.ToInt64(await ScalarAsync(connection, run.Ghost.Length > 0 ? PutRunWithGhost : PutRunWithoutGhost, parameters).ConfigureAwait(false),
+                Convert.ToInt64(await ScalarAsync(connection, hasGhost ? PutRunWithGhost : PutRunWithoutGhost, parameters).ConfigureAwait(false),
                     System.Globalization.CultureInfo.InvariantCulture) > 0);
-        return WriteAsync(async connection => await PutRunAsync(connection, run, parameters).ConfigureAwait(false));
+        return WriteAsync(async connection => await PutRunAsync(connection, hasGhost, parameters).ConfigureAwait(false));
     }
 
     private const string UpsertRun = InsertRun + """
@@ -119,11 +125,11 @@ public sealed class DailyChallengeStore : SqlStore
         SELECT count(*) FROM stored
         """;
 
-    private static async Task<bool> PutRunAsync(DbConnection connection, DailyRun run, (string, object)[] parameters)
+    private static async Task<bool> PutRunAsync(DbConnection connection, bool hasGhost, (string, object)[] parameters)
     {
         bool stored = await ExecuteAsync(connection, UpsertRun, parameters).ConfigureAwait(false) > 0;
         if (stored)
-            await ExecuteAsync(connection, run.Ghost.Length > 0 ? PutGhost : DeleteGhost, parameters).ConfigureAwait(false);
+            await ExecuteAsync(connection, hasGhost ? PutGhost : DeleteGhost, parameters).ConfigureAwait(false);
         return stored;
     }
 
