@@ -84,6 +84,8 @@ public sealed class LoadPasses
             Array.Clear(failures);
             byPath.Clear();
             Http = targetCount == count ? All : connections(targetCount);
+            // Fresh connections are opened before the clock starts, as the warm-up opened the others.
+            if (Http != All) await Task.WhenAll(Http.Select(OpenAsync));
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(() => player(i, paced))));
@@ -100,6 +102,18 @@ public sealed class LoadPasses
         }
         if (count > 1) ok &= LoadTargets.ReportScaling(oneRate, allRate, count);
         return ok;
+    }
+
+    /// <summary>Opens a client's connection with one call (a failure here shows again in the pass).</summary>
+    private static async Task OpenAsync(HttpClient client)
+    {
+        try
+        {
+            using var reply = await client.GetAsync("");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+        }
     }
 
     /// <summary>
