@@ -10,8 +10,8 @@ using LoadShared;
 
 // The stand-in backend under load: N clients, each with its own device and token, run M mixed requests one
 // after another (save upload and download, sheet version check and download, the track-pieces version
-// check) against one embedded server, or spread over running servers (--targets). Prints requests per second,
-// the p50/p99/max latency and the errors (a failed exchange or an envelope with an error).
+// check) against one embedded server, or spread over running servers (--targets), in the passes of
+// LoadPasses (paced, then back to back). An error is a failed exchange or an envelope with an error.
 // Usage: [clients] [requests per client] [--targets URL,URL,... --store CONNECTION] [--clients N]; default 200 x 20.
 LoadTargets targets;
 try
@@ -26,7 +26,6 @@ catch (ArgumentException e)
 }
 int clients = targets.Clients ?? (targets.Rest.Length > 0 ? int.Parse(targets.Rest[0], CultureInfo.InvariantCulture) : 200);
 int perClient = targets.Rest.Length > 1 ? int.Parse(targets.Rest[1], CultureInfo.InvariantCulture) : 20;
-const double GoalP99Ms = 50;
 
 var sheetPath = Path.Combine(AppContext.BaseDirectory, "datasheet_initial.json");
 var dir = Path.Combine(Path.GetTempPath(), "kz-backend-load-" + Guid.NewGuid().ToString("N"));
@@ -42,99 +41,48 @@ try
         BaseAddress = new Uri(server.BaseUrl + "/"),
         Timeout = TimeSpan.FromSeconds(30),
     };
-    int most = Math.Max(clients, 200);
     HttpClient[] Connections(int targetCount) => targets.Remote
-        ? Enumerable.Range(0, most).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
-        : Enumerable.Repeat(shared, most).ToArray();
+        ? Enumerable.Range(0, clients).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
+        : Enumerable.Repeat(shared, clients).ToArray();
     var save = SampleSave();
     Console.WriteLine($"Backend.Load: sheet {(File.Exists(sheetPath) ? new FileInfo(sheetPath).Length : 0)} bytes, save {Encoding.UTF8.GetByteCount(save)} bytes, "
         + (targets.Remote ? $"{targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : "embedded server " + server.BaseUrl + " over " + targets.StoreKind));
 
-    var all = Connections(targets.Urls.Count);
-    await Run("warm-up", server, all, save, clients, perClient, report: false);
-    await Run("1 client x 200", server, all, save, 1, 200, report: true);
-    double oneRate = 0;
-    if (targets.Urls.Count > 1)
+    var tag = Guid.NewGuid().ToString("N")[..8];
+    var bodies = Enumerable.Range(0, clients).Select(i => new ClientBodies(server.IssueToken("load-" + tag + "-" + i), save)).ToArray();
+    var passes = new LoadPasses(targets, clients, clients, $"{perClient} requests (an upload, then downloads, sheet checks, sheets, version checks and uploads in turn)", Connections);
+
+    async Task Player(int client, bool paced)
     {
-        var one = Connections(1);
-        (_, _, oneRate) = await Run($"{clients} clients x {perClient} on 1 instance", server, one, save, clients, perClient, report: true);
-        foreach (var c in one) c.Dispose();
+        var random = new Random(client);
+        passes.Begin(client, perClient);
+        for (int r = 0; r < perClient; r++)
+        {
+            await LoadPasses.Think(random, paced);
+            var begin = Stopwatch.GetTimestamp();
+            string? error;
+            try
+            {
+                error = await Exchange(passes.Http[client], r, bodies[client]);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                error = e.GetType().Name + ": " + e.Message;
+            }
+            passes.Record(client, Kinds[r % Kinds.Length], Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
+            if (error != null) passes.Fail(client, error);
+        }
     }
-    var (errors, p99, rate) = await Run($"{clients} clients x {perClient}" + (targets.Urls.Count > 1 ? $" on {targets.Urls.Count} instances" : ""),
-        server, all, save, clients, perClient, report: true);
-    met = errors == 0 && p99 < GoalP99Ms;
-    Console.WriteLine($"goal: 0 errors, p99 < {GoalP99Ms} ms: {(met ? "met" : "missed")}");
-    if (targets.Urls.Count > 1) met &= LoadTargets.ReportScaling(oneRate, rate, targets.Urls.Count);
-    if (targets.Remote) foreach (var c in all) c.Dispose();
+
+    // Every client once (not counted), then the passes.
+    met = await passes.RunAsync(() => Task.WhenAll(Enumerable.Range(0, clients).Select(i => Player(i, paced: false))), Player);
+    if (targets.Remote) foreach (var c in passes.All) c.Dispose();
 }
 finally
 {
     try { Directory.Delete(dir, true); } catch (IOException) { }
 }
 return met ? 0 : 1;
-
-static async Task<(int errors, double p99, double rate)> Run(string label, BackendServer server, HttpClient[] http, string save, int clients, int perClient, bool report)
-{
-    var tag = Guid.NewGuid().ToString("N")[..8];
-    var tokens = Enumerable.Range(0, clients).Select(i => server.IssueToken("load-" + tag + "-" + i)).ToArray();
-    var bodies = tokens.Select(t => new ClientBodies(t, save)).ToArray();
-    var latencies = new double[clients * perClient];
-
-    int errors = 0;
-    var firstErrors = new List<string>();
-    var start = new TaskCompletionSource();
-    var watch = new Stopwatch();
-    var tasks = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
-    {
-        await start.Task;
-        for (int r = 0; r < perClient; r++)
-        {
-            var begin = Stopwatch.GetTimestamp();
-            string? error;
-            try
-            {
-                error = await Exchange(http[c], r, bodies[c]);
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
-            {
-                error = e.GetType().Name + ": " + e.Message;
-            }
-            var ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
-            latencies[c * perClient + r] = ms;
-            if (error != null)
-            {
-                Interlocked.Increment(ref errors);
-                lock (firstErrors) if (firstErrors.Count < 5) firstErrors.Add(error);
-            }
-        }
-    })).ToArray();
-    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-    int gcBefore = GC.CollectionCount(2);
-    watch.Start();
-    start.SetResult();
-    await Task.WhenAll(tasks);
-    watch.Stop();
-    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
-    int gen2 = GC.CollectionCount(2) - gcBefore;
-    // Request r of every client is of kind r % Kinds.Length.
-    var byKind = Enumerable.Range(0, Kinds.Length)
-        .Select(k => latencies.Where((_, i) => i % perClient % Kinds.Length == k).Order().ToArray()).ToArray();
-    Array.Sort(latencies);
-    double p50 = Percentile(latencies, 0.50), p99 = Percentile(latencies, 0.99);
-    if (report)
-    {
-        Console.WriteLine($"{label}: {latencies.Length} requests in {watch.Elapsed.TotalSeconds:F2} s, {latencies.Length / watch.Elapsed.TotalSeconds:F0} requests/s, "
-            + $"p50 {p50:F1} ms, p99 {p99:F1} ms, max {latencies[^1]:F1} ms, errors {errors}");
-        Console.WriteLine($"  CPU (clients and server) {cpu.TotalMilliseconds / latencies.Length:F2} ms per request, {gen2} gen-2 collections");
-        for (int k = 0; k < Kinds.Length; k++)
-        {
-            var sorted = byKind[k];
-            if (sorted.Length > 0) Console.WriteLine($"  {Kinds[k],-34} p50 {Percentile(sorted, 0.50):F1} ms, p99 {Percentile(sorted, 0.99):F1} ms");
-        }
-        foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
-    }
-    return (errors, p99, latencies.Length / watch.Elapsed.TotalSeconds);
-}
 
 // The mix of one client: an upload first, then downloads, sheet checks, sheet downloads, version checks
 // and further uploads in turn (4 of each in 20 requests).
@@ -204,8 +152,6 @@ static ByteArrayContent Json(byte[] body)
     content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json", "utf-8");
     return content;
 }
-
-static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
 
 // A grown save: 100 level records, 40 rides, 40 characters, a few lists of counters (about 20 KB).
 static string SampleSave()

@@ -12,11 +12,7 @@ using LoadShared;
 // or spread over running servers (--targets URL,URL,... with --store, the targets' store where the players'
 // tokens are issued): each, all at once, runs rounds of matchmaking, an opponent's ghost download, a score
 // submission with its ghost (16 KB of ghost bytes) and the leaderboard list, with the records and wire form the
-// game sends. Two passes: players that pause 200 to 600 ms between calls as people tapping through the screens
-// do (the goal: no errors, p99 under 50 ms), then players that call again at once (the most the backend
-// answers; latency there is queueing). With several targets the second pass runs on one of them first, and
-// the goal is that all of them serve at least twice its requests per second. Reports requests per second,
-// p50/p99 latency and errors of each.
+// game sends, in the passes of LoadPasses (paced, then back to back).
 //   dotnet run -c Release --project bench/DailyChallenge.Load [ghost KB] [--clients N] [--targets ... --store ...]
 LoadTargets targets;
 try
@@ -32,7 +28,6 @@ catch (ArgumentException e)
 int Clients = targets.Clients ?? 200;
 const int Rounds = 5;
 int GhostBytes = targets.Rest.Length > 0 ? int.Parse(targets.Rest[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 : 16 * 1024;
-const double GoalP99Ms = 50;
 
 var folder = Path.Combine(Path.GetTempPath(), "kz-daily-load-" + Guid.NewGuid().ToString("N"));
 // With targets, this in-process server only issues the players' tokens into the targets' store.
@@ -52,16 +47,11 @@ using var shared = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServ
 HttpClient[] Connections(int targetCount) => targets.Remote
     ? Enumerable.Range(0, Clients + 1).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
     : Enumerable.Repeat(shared, Clients + 1).ToArray();
-var all = Connections(targets.Urls.Count);
-var http = all;
+// Client number Clients is the warm-up player.
+var passes = new LoadPasses(targets, Clients, Clients + 1, $"{Rounds} rounds (matchmaking, ghost download, submit with {GhostBytes / 1024} KB ghost, list)", Connections);
 // The day the servers serve.
-var day = targets.Remote ? await DayOf(all[0]) : server.DailyChallenges.Today;
+var day = targets.Remote ? await DayOf(passes.All[0]) : server.DailyChallenges.Today;
 Console.WriteLine(targets.Remote ? $"DailyChallenge.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}, day {day}" : $"DailyChallenge.Load: embedded server {server.BaseUrl} over {targets.StoreKind}, day {day}");
-var latencies = new List<double>[Clients + 1];
-var byPath = new System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentBag<double>>();
-var failures = new List<string>[Clients + 1];
-
-int pass = 0;
 
 // The submissions' wire text, made without its ghost and with the ghost's encoded form put in (the same bytes).
 DailyChallengeLeaderboardScoreRequest Submission(int client, DailyChallengeLeague league, float score, string ghostText) => new()
@@ -77,53 +67,50 @@ var submissions = new ReplyEnvelope.LargeTextBody(g => BaseRequest.GetDataString
 async Task<string?> Call(int client, string path, object? record, string? contentKey = null)
 {
     var started = Stopwatch.GetTimestamp();
+    var http = passes.Http[client];
     HttpResponseMessage reply;
     try
     {
-        if (record == null) reply = await http[client].GetAsync(path);
+        if (record == null) reply = await http.GetAsync(path);
         else
         {
             var body = record is byte[] bytes ? new ByteArrayContent(bytes) : new ByteArrayContent(Encoding.UTF8.GetBytes(BaseRequest.GetDataString(HttpRequestMethod.POST, (BaseRequest)record)));
             body.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-            reply = await http[client].PostAsync(path, body);
+            reply = await http.PostAsync(path, body);
         }
     }
     catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
     {
-        failures[client].Add(path + ": " + e.Message);
+        passes.Fail(client, path + ": " + e.Message);
         return null;
     }
     var text = await reply.Content.ReadAsByteArrayAsync();
-    var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-    latencies[client].Add(elapsed);
-    if (client < Clients) byPath.GetOrAdd(path, _ => new()).Add(elapsed);
-    if (ReplyEnvelope.Failure(text, contentKey, out var contentText) is { } error) failures[client].Add(path + ": " + error);
+    passes.Record(client, path, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    if (ReplyEnvelope.Failure(text, contentKey, out var contentText) is { } error) passes.Fail(client, path + ": " + error);
     return contentText;
 }
 
 async Task Player(int client, bool paced)
 {
     var random = new Random(client);
-    async Task Think() { if (paced) await Task.Delay(random.Next(200, 600)); }
-    latencies[client] = new List<double>(Rounds * 4 + 1);
-    failures[client] = new List<string>();
+    passes.Begin(client, Rounds * 4 + 1);
     var league = leagues[client % leagues.Length];
-    await Think();
+    await LoadPasses.Think(random, paced);
     await Call(client, DailyChallengeProtocol.DOWNLOAD, null);
     for (int round = 0; round < Rounds; round++)
     {
-        float score = 500f + client * 3 + (pass * Rounds + round) * 700;
-        await Think();
+        float score = 500f + client * 3 + (passes.Pass * Rounds + round) * 700;
+        await LoadPasses.Think(random, paced);
         var opponent = await Call(client, DailyChallengeProtocol.MATCHMAKING, new DailyChallengeMatchmakingRequest
         {
             Score = score, MaxScore = score + 2500, League = league.ToString(), DayIdentifier = day, GameVersion = "2.50.0",
         }, contentKey: nameof(DailyChallengeMatchResponse.UserId));
-        await Think();
+        await LoadPasses.Think(random, paced);
         if (!string.IsNullOrEmpty(opponent))
             await Call(client, DailyChallengeProtocol.DOWNLOAD_GHOST, new DailyChallengeGhostRequest { UserId = opponent, League = league.ToString(), DayIdentifier = day });
-        await Think();
+        await LoadPasses.Think(random, paced);
         await Call(client, DailyChallengeProtocol.SUBMIT_SCORE, submissions.Bytes(g => BaseRequest.GetDataString(HttpRequestMethod.POST, Submission(client, league, score, g))));
-        await Think();
+        await LoadPasses.Think(random, paced);
         await Call(client, DailyChallengeProtocol.LIST, new DailyChallengeRetrieveScoresRequest
         {
             LoginToken = tokens[client], leaderboardIdentifier = DailyChallengeProtocol.LeaderboardIdentifier(league), startRange = 0, endRange = 50,
@@ -133,32 +120,12 @@ async Task Player(int client, bool paced)
 }
 
 // One warm-up player (not counted) on each server, then all of them at once.
-await Player(Clients, paced: false);
-await Task.WhenAll(Enumerable.Range(0, targets.Urls.Count).Where(i => i != Clients % targets.Urls.Count).Select(i => Player(i, paced: false)));
-pass++;
-var ok = true;
-double oneRate = 0, allRate = 0;
-var passes = targets.Urls.Count > 1 ? new (bool paced, int targetCount)[] { (true, targets.Urls.Count), (false, 1), (false, targets.Urls.Count) }
-    : new (bool paced, int targetCount)[] { (true, targets.Urls.Count), (false, targets.Urls.Count) };
-foreach (var (paced, targetCount) in passes)
+var ok = await passes.RunAsync(async () =>
 {
-    Array.Clear(latencies);
-    Array.Clear(failures);
-    byPath.Clear();
-    http = targetCount == targets.Urls.Count ? all : Connections(targetCount);
-    var clock = Stopwatch.StartNew();
-    await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(() => Player(i, paced))));
-    clock.Stop();
-    string where = targets.Urls.Count > 1 ? $" on {targetCount} instance{(targetCount > 1 ? "s" : "")}" : "";
-    var (met, rate) = Report((paced ? "paced (200-600 ms between calls)" : "back to back (saturation)") + where, clock.Elapsed, goal: paced);
-    ok &= met;
-    if (!paced && targetCount == 1) oneRate = rate;
-    else if (!paced) allRate = rate;
-    if (http != all) foreach (var c in http) c.Dispose();
-    pass++;
-}
-if (targets.Urls.Count > 1) ok &= LoadTargets.ReportScaling(oneRate, allRate, targets.Urls.Count);
-if (targets.Remote) foreach (var c in all) c.Dispose();
+    await Player(Clients, paced: false);
+    await Task.WhenAll(Enumerable.Range(0, targets.Urls.Count).Where(i => i != Clients % targets.Urls.Count).Select(i => Player(i, paced: false)));
+}, Player);
+if (targets.Remote) foreach (var c in passes.All) c.Dispose();
 // The store closes (and checkpoints) before its folder goes.
 await server.DisposeAsync();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
@@ -169,23 +136,4 @@ static async Task<string> DayOf(HttpClient http)
     var text = await http.GetStringAsync(DailyChallengeProtocol.GET_INFORMATION);
     return WebRequest<DailyChallengeInfoResponse>.ParseResponse(200, text)?.content?.DayIdentifier is { Length: > 0 } day
         ? day : throw new InvalidOperationException("the target answered no challenge day: " + text);
-}
-
-(bool met, double rate) Report(string title, TimeSpan elapsed, bool goal)
-{
-    var all = latencies.Where(l => l != null).SelectMany(l => l).OrderBy(x => x).ToArray();
-    var errors = failures.Where(f => f != null).SelectMany(f => f).ToArray();
-    double Percentile(double p) => all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
-    Console.WriteLine($"{title}: {Clients} clients x {Rounds} rounds (matchmaking, ghost download, submit with {GhostBytes / 1024} KB ghost, list), {all.Length} requests in {elapsed.TotalSeconds:F2} s");
-    Console.WriteLine($"  {all.Length / elapsed.TotalSeconds:F0} requests/s, p50 {Percentile(0.50):F1} ms, p99 {Percentile(0.99):F1} ms, max {all[^1]:F1} ms, errors {errors.Length}");
-    foreach (var (path, times) in byPath.OrderBy(p => p.Key))
-    {
-        var sorted = times.OrderBy(x => x).ToArray();
-        Console.WriteLine($"  {path,-34} {sorted.Length,5} requests, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:F1} ms");
-    }
-    foreach (var e in errors.GroupBy(e => e).Take(5)) Console.WriteLine($"  error x{e.Count()}: {e.Key}");
-    bool met = errors.Length == 0 && (!goal || Percentile(0.99) < GoalP99Ms);
-    if (goal) Console.WriteLine(met ? $"  goal met (0 errors, p99 < {GoalP99Ms} ms)" : $"  GOAL MISSED (0 errors, p99 < {GoalP99Ms} ms)");
-    else if (!met) Console.WriteLine("  ERRORS");
-    return (met, all.Length / elapsed.TotalSeconds);
 }

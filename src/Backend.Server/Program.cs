@@ -33,9 +33,8 @@ void OnSignal(PosixSignalContext context)
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-// Some of the store's reads wait for their answer on the calling thread: over PostgreSQL each such wait is a
-// round trip, so the thread pool starts with enough threads to keep the pool's connections busy without
-// waiting for it to add threads one by one under a burst.
+// The thread pool starts with enough threads to keep the pool's store connections busy under a burst without
+// waiting for it to add threads one by one.
 ThreadPool.GetMinThreads(out int workers, out int completions);
 ThreadPool.SetMinThreads(Math.Max(workers, MinWorkerThreads), completions);
 

@@ -229,30 +229,32 @@ public sealed partial class BackendServer : IAsyncDisposable
     {
         var body = await ReadRecord(request, new[] { "LoginToken", "json" }, longKey: "json").ConfigureAwait(false);
         if (body.Failure is { } failure) return failure.ToResult();
-        var device = await store.DeviceOfTokenAsync(Uri.UnescapeDataString(body["LoginToken"])).ConfigureAwait(false);
+        var token = Uri.UnescapeDataString(body["LoginToken"]);
+        // A good save is stored by the token's device in one statement; any other upload learns first whether its token is valid.
+        var json = body.Has("json") ? body["json"] : null;
+        var stored = json is { Length: > 0 and <= MaxSaveChars } ? StoredForm(json) : null;
+        if (stored != null)
+            return await store.PutSaveOfTokenAsync(token, stored).ConfigureAwait(false)
+                ? Envelope.Success(true) : Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
+        var device = await store.DeviceOfTokenAsync(token).ConfigureAwait(false);
         if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         // Only an upload whose save text is present and empty resets the stored save; one without a save text stores nothing.
-        if (!body.Has("json")) return Envelope.Failure(Envelope.InvalidRequest, "the upload carries no save text (json)");
-        var json = body["json"];
+        if (json == null) return Envelope.Failure(Envelope.InvalidRequest, "the upload carries no save text (json)");
         if (json.Length == 0)
         {
             await store.DeleteSaveAsync(device).ConfigureAwait(false);
             return Envelope.Success(true);
         }
         if (json.Length > MaxSaveChars) return Envelope.Failure(Envelope.InvalidRequest, "the save is too large");
-        var stored = StoredForm(json);
-        if (stored == null) return Envelope.Failure(Envelope.InvalidRequest, "the save is not a JSON object of a save");
-        await store.PutSaveAsync(device, stored).ConfigureAwait(false);
-        return Envelope.Success(true);
+        return Envelope.Failure(Envelope.InvalidRequest, "the save is not a JSON object of a save");
     }
 
     private async Task<IResult> DownloadSave(HttpRequest request)
     {
         var token = request.Query["LoginToken"];
         if (token.Count != 1 || token[0]!.Length > MaxShortText) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var device = await store.DeviceOfTokenAsync(token[0]!).ConfigureAwait(false);
-        if (device == null) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
-        var save = await store.GetSaveAsync(device).ConfigureAwait(false);
+        var (valid, save) = await store.SaveOfTokenAsync(token[0]!).ConfigureAwait(false);
+        if (!valid) return Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401);
         return save == null ? Envelope.Failure(Envelope.EmptyData, "no save is stored", 404) : Envelope.Success(save);
     }
 

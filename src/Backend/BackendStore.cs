@@ -80,7 +80,7 @@ public sealed class BackendStore : IDisposable
         writing.Start();
     }
 
-    private sealed record PendingWrite(string sql, (string name, object value)[] parameters, TaskCompletionSource done);
+    private sealed record PendingWrite(string sql, (string name, object value)[] parameters, TaskCompletionSource<int> done);
 
     /// <summary>Commits what is waiting, up to a bound, in one transaction; each write learns its own outcome.</summary>
     private void WriteLoop()
@@ -88,6 +88,7 @@ public sealed class BackendStore : IDisposable
         const int MaxBatch = 32;
         var batch = new List<PendingWrite>(MaxBatch);
         var failures = new Exception?[MaxBatch];
+        var changed = new int[MaxBatch];
         var writer = this.writer!;
         while (writes.TryTake(out var first, Timeout.Infinite))
         {
@@ -103,7 +104,7 @@ public sealed class BackendStore : IDisposable
                         {
                             using var command = Command(writer, batch[i].sql, batch[i].parameters);
                             command.Transaction = transaction;
-                            command.ExecuteNonQuery();
+                            changed[i] = command.ExecuteNonQuery();
                             failures[i] = null;
                         }
                         catch (SqliteException e)
@@ -116,7 +117,7 @@ public sealed class BackendStore : IDisposable
                 for (int i = 0; i < batch.Count; i++)
                 {
                     if (failures[i] is { } failure) batch[i].done.TrySetException(failure);
-                    else batch[i].done.TrySetResult();
+                    else batch[i].done.TrySetResult(changed[i]);
                 }
                 Interlocked.Add(ref writesSinceCheckpoint, batch.Count);
             }
@@ -199,11 +200,11 @@ public sealed class BackendStore : IDisposable
         return command;
     }
 
-    /// <summary>Queues one writing statement; the task ends when it is committed (or fails with its error).</summary>
-    private Task WriteAsync(string sql, params (string name, object value)[] parameters)
+    /// <summary>Queues one writing statement; the task ends when it is committed (or fails with its error) and gives the rows it changed.</summary>
+    private Task<int> WriteAsync(string sql, params (string name, object value)[] parameters)
     {
         if (postgres != null) return WritePostgresAsync(sql, parameters);
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
             writes.Add(new PendingWrite(sql, parameters, done));
@@ -215,11 +216,11 @@ public sealed class BackendStore : IDisposable
         return done.Task;
     }
 
-    private async Task WritePostgresAsync(string sql, (string name, object value)[] parameters)
+    private async Task<int> WritePostgresAsync(string sql, (string name, object value)[] parameters)
     {
         await using var connection = await postgres!.OpenConnectionAsync().ConfigureAwait(false);
         await using var command = StoreSql.Command(connection, sql, parameters);
-        await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+        return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
     /// <summary>A text read without waiting on a thread: on PostgreSQL over the network, on SQLite at once.</summary>
@@ -272,6 +273,16 @@ public sealed class BackendStore : IDisposable
         ON CONFLICT(device_id) DO UPDATE SET json = excluded.json, updated_utc = excluded.updated_utc
         """, ("@device", deviceId), ("@json", json), ("@now", DateTime.UtcNow.ToString("O")));
 
+    /// <summary>
+    /// Stores a save for the device of a login token in one statement (the token's lookup and the write, one
+    /// round trip on PostgreSQL); false, storing nothing, when the token is not valid.
+    /// </summary>
+    public async Task<bool> PutSaveOfTokenAsync(string token, string json) =>
+        !string.IsNullOrEmpty(token) && await WriteAsync("""
+            INSERT INTO saves (device_id, json, updated_utc) SELECT device_id, @json, @now FROM devices WHERE token_hash = @hash
+            ON CONFLICT(device_id) DO UPDATE SET json = excluded.json, updated_utc = excluded.updated_utc
+            """, ("@hash", HashToken(token)), ("@json", json), ("@now", DateTime.UtcNow.ToString("O"))).ConfigureAwait(false) > 0;
+
     /// <summary>Stores a save and waits until it is committed.</summary>
     public void PutSave(string deviceId, string json) => PutSaveAsync(deviceId, json).GetAwaiter().GetResult();
 
@@ -280,6 +291,36 @@ public sealed class BackendStore : IDisposable
     public Task DeleteSaveAsync(string deviceId) => WriteAsync("DELETE FROM saves WHERE device_id = @device", ("@device", deviceId));
 
     public string? GetSave(string deviceId) => ReadText("SELECT json FROM saves WHERE device_id = @device", ("@device", deviceId));
+
+    /// <summary>
+    /// Whether a login token is valid and the save of its device (null for none), read together (one round trip
+    /// on PostgreSQL).
+    /// </summary>
+    public async ValueTask<(bool valid, string? save)> SaveOfTokenAsync(string token)
+    {
+        if (string.IsNullOrEmpty(token)) return (false, null);
+        const string Sql = "SELECT devices.device_id, saves.json FROM devices LEFT JOIN saves ON saves.device_id = devices.device_id WHERE devices.token_hash = @hash";
+        var hash = ("@hash", (object)HashToken(token));
+        if (postgres != null)
+        {
+            await using var connection = await postgres.OpenConnectionAsync().ConfigureAwait(false);
+            var row = await StoreSql.RowAsync(connection, Sql, r => new SaveRow(r.IsDBNull(1) ? null : r.GetString(1)), hash).ConfigureAwait(false);
+            return (row != null, row?.Json);
+        }
+        if (!readers.TryTake(out var file)) file = Open();
+        try
+        {
+            using var command = Command(file, Sql, new[] { hash });
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? (true, reader.IsDBNull(1) ? null : reader.GetString(1)) : (false, null);
+        }
+        finally
+        {
+            readers.Add(file);
+        }
+    }
+
+    private sealed record SaveRow(string? Json);
 
     public ValueTask<string?> GetSaveAsync(string deviceId) => ReadTextAsync("SELECT json FROM saves WHERE device_id = @device", ("@device", deviceId));
 

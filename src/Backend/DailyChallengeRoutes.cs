@@ -145,7 +145,7 @@ internal sealed class DailyChallengeRoutes
         var character = record.Text("CharacterId", 64, TypedRequestRecord.IdPattern(), required: true);
         var ride = record.Text("RideId", 64, TypedRequestRecord.IdPattern(), required: true);
         int level = record.Int("PlayerLevel", 0, 1000);
-        var ghost = record.Text("JSONGhostData", GhostText.MaxGhostChars);
+        var (ghostBytes, storedGhost) = record.Ghost("JSONGhostData", GhostText.MaxGhostChars);
         int balance = record.Int("statBalance", 0, 100), boost = record.Int("statBoost", 0, 100);
         record.Int("statSpecial", 0, 100);
         int acceleration = record.Int("statAcceleration", 0, 100), speed = record.Int("statSpeed", 0, 100);
@@ -155,13 +155,13 @@ internal sealed class DailyChallengeRoutes
         if (record.Error != null) return record.Error;
         if (finishTime < 0f && finishTime != -1f) return Envelope.Failure(Envelope.InvalidRequest, "FinishTime is out of range");
         if (!await skins.KnowsAsync(character, ride).ConfigureAwait(false)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
-        if (GhostText.Bytes(ghost) is not { } ghostBytes) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
+        if (ghostBytes == null) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
         if (RunCheck.DailyProblem(ghostBytes, score, finishTime) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
         var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
         if (userId == null) return refusal!;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
-        var run = new DailyRun(day, league, userId, DailyChallengeService.PlayerName(userId), score, finishTime, character, ride, level, balance, boost, acceleration, speed, ghost);
-        return await daily.Store.SubmitRunAsync(run).ConfigureAwait(false) ? Envelope.Success(true) : Envelope.Failure(ScoreIsNotHigher, "a higher score is stored");
+        var run = new DailyRun(day, league, userId, DailyChallengeService.PlayerName(userId), score, finishTime, character, ride, level, balance, boost, acceleration, speed, "");
+        return await daily.Store.SubmitRunAsync(run, storedGhost).ConfigureAwait(false) ? Envelope.Success(true) : Envelope.Failure(ScoreIsNotHigher, "a higher score is stored");
     }
 
     private async Task<IResult> List(HttpRequest request)
@@ -187,9 +187,11 @@ internal sealed class DailyChallengeRoutes
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         await daily.EnsureSeededAsync(day).ConfigureAwait(false);
         var previous = DailyChallengeService.PreviousDay(day);
+        var (rows, own) = includeSelf && userId != null
+            ? await daily.Store.RanksAndOwnAsync(day, previous, league, start, end - start, userId).ConfigureAwait(false)
+            : (await daily.Store.RanksAsync(day, previous, league, start, end - start).ConfigureAwait(false), null);
         var scores = new JsonArray();
-        foreach (var row in await daily.Store.RanksAsync(day, previous, league, start, end - start).ConfigureAwait(false)) scores.Add(Row(row, userId));
-        var own = includeSelf && userId != null ? await daily.Store.RankOfAsync(day, previous, league, userId).ConfigureAwait(false) : null;
+        foreach (var row in rows) scores.Add(Row(row, userId));
         return Envelope.Content(new JsonObject { ["scores"] = scores, ["ownScore"] = own == null ? null : Row(own, userId) });
     }
 

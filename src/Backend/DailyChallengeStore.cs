@@ -56,12 +56,14 @@ public sealed class DailyChallengeStore : SqlStore
 
     private const string RunColumns = "day, league, user_id, name, score, finish_time, character_id, ride_id, player_level, stat_balance, stat_boost, stat_acceleration, stat_speed";
 
-    private static (string, object)[] RunParameters(DailyRun r) => new (string, object)[]
+    private static (string, object)[] RunParameters(DailyRun r) => RunParameters(r, KeptGhost.StoredForm(r.Ghost));
+
+    private static (string, object)[] RunParameters(DailyRun r, string storedGhost) => new (string, object)[]
     {
         ("@day", r.Day), ("@league", r.League), ("@user", r.UserId), ("@name", r.Name), ("@score", (double)r.Score),
         ("@finish", (double)r.FinishTime), ("@character", r.CharacterId), ("@ride", r.RideId), ("@level", r.PlayerLevel),
         ("@balance", r.StatBalance), ("@boost", r.StatBoost), ("@acceleration", r.StatAcceleration), ("@speed", r.StatSpeed),
-        ("@ghost", KeptGhost.StoredForm(r.Ghost)), ("@hasGhost", r.Ghost.Length > 0 ? 1 : 0), ("@now", Now()),
+        ("@ghost", storedGhost), ("@hasGhost", storedGhost.Length > 0 ? 1 : 0), ("@now", Now()),
     };
 
     private static DailyRun ReadRun(DbDataReader r) => new(
@@ -80,25 +82,54 @@ public sealed class DailyChallengeStore : SqlStore
         """;
 
     /// <summary>Stores the run and its ghost when its player has none that day or a lower one; false when the stored score is as high or higher.</summary>
-    public Task<bool> SubmitRunAsync(DailyRun run)
+    public Task<bool> SubmitRunAsync(DailyRun run) => SubmitRunAsync(run, KeptGhost.StoredForm(run.Ghost));
+
+    /// <summary>As <see cref="SubmitRunAsync(DailyRun)"/>, with the ghost given in its kept form (empty for none; the run's own ghost text is not read).</summary>
+    public Task<bool> SubmitRunAsync(DailyRun run, string storedGhost)
     {
         // The parameters (the ghost's stored form among them) are made here, not on the writer.
-        var parameters = RunParameters(run);
-        return WriteAsync(async connection => await PutRunAsync(connection, run, parameters).ConfigureAwait(false));
+        var parameters = RunParameters(run, storedGhost);
+        bool hasGhost = storedGhost.Length > 0;
+        if (IsPostgres)
+            return WriteStatementAsync(async connection =>
+                Convert.ToInt64(await ScalarAsync(connection, hasGhost ? PutRunWithGhost : PutRunWithoutGhost, parameters).ConfigureAwait(false),
+                    System.Globalization.CultureInfo.InvariantCulture) > 0);
+        return WriteAsync(async connection => await PutRunAsync(connection, hasGhost, parameters).ConfigureAwait(false));
     }
 
-    private static async Task<bool> PutRunAsync(DbConnection connection, DailyRun run, (string, object)[] parameters)
+    private const string UpsertRun = InsertRun + """
+
+        ON CONFLICT(day, league, user_id) DO UPDATE SET
+            name = excluded.name, score = excluded.score, finish_time = excluded.finish_time, character_id = excluded.character_id,
+            ride_id = excluded.ride_id, player_level = excluded.player_level, stat_balance = excluded.stat_balance,
+            stat_boost = excluded.stat_boost, stat_acceleration = excluded.stat_acceleration, stat_speed = excluded.stat_speed,
+            has_ghost = excluded.has_ghost, updated_utc = excluded.updated_utc
+        WHERE excluded.score > dc_runs.score
+        """;
+
+    private const string DeleteGhost = "DELETE FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user";
+
+    // On PostgreSQL the run and its ghost are written by one statement (one round trip, atomic on its own): the
+    // ghost is put, or dropped, only when the run's upsert went through. A second writer of the same run waits
+    // for the first one's row and then judges its score against the committed one.
+    private const string PutRunWithGhost = $"""
+        WITH stored AS ({UpsertRun} RETURNING 1),
+             ghost AS (INSERT INTO dc_ghosts (day, league, user_id, ghost) SELECT @day, @league, @user, @ghost FROM stored
+                       ON CONFLICT (day, league, user_id) DO UPDATE SET ghost = excluded.ghost)
+        SELECT count(*) FROM stored
+        """;
+
+    private const string PutRunWithoutGhost = $"""
+        WITH stored AS ({UpsertRun} RETURNING 1),
+             ghost AS ({DeleteGhost} AND EXISTS (SELECT 1 FROM stored))
+        SELECT count(*) FROM stored
+        """;
+
+    private static async Task<bool> PutRunAsync(DbConnection connection, bool hasGhost, (string, object)[] parameters)
     {
-        bool stored = await ExecuteAsync(connection, InsertRun + """
-            ON CONFLICT(day, league, user_id) DO UPDATE SET
-                name = excluded.name, score = excluded.score, finish_time = excluded.finish_time, character_id = excluded.character_id,
-                ride_id = excluded.ride_id, player_level = excluded.player_level, stat_balance = excluded.stat_balance,
-                stat_boost = excluded.stat_boost, stat_acceleration = excluded.stat_acceleration, stat_speed = excluded.stat_speed,
-                has_ghost = excluded.has_ghost, updated_utc = excluded.updated_utc
-            WHERE excluded.score > dc_runs.score
-            """, parameters).ConfigureAwait(false) > 0;
+        bool stored = await ExecuteAsync(connection, UpsertRun, parameters).ConfigureAwait(false) > 0;
         if (stored)
-            await ExecuteAsync(connection, run.Ghost.Length > 0 ? PutGhost : "DELETE FROM dc_ghosts WHERE day = @day AND league = @league AND user_id = @user", parameters).ConfigureAwait(false);
+            await ExecuteAsync(connection, hasGhost ? PutGhost : DeleteGhost, parameters).ConfigureAwait(false);
         return stored;
     }
 
@@ -126,14 +157,24 @@ public sealed class DailyChallengeStore : SqlStore
     public Task<(DailyRun run, KeptGhost ghost)?> MatchKeptAsync(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") => ReadAsync(async connection =>
     {
         var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@min", (double)min), ("@max", (double)max), ("@own", ownUserId), ("@device", ownDevice) };
-        const string Pick = $"SELECT {RunColumns} FROM dc_runs WHERE day = @day AND league = @league AND has_ghost = 1"
-            + " AND user_id <> @own AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)";
-        var run = await RowAsync(connection, Pick + " AND score BETWEEN @min AND @max ORDER BY random() LIMIT 1", ReadRun, parameters).ConfigureAwait(false)
-            ?? await RowAsync(connection, Pick + " ORDER BY abs(score - @min), updated_utc LIMIT 1", ReadRun, parameters).ConfigureAwait(false);
-        if (run == null) return ((DailyRun, KeptGhost)?)null;
-        var ghost = await GhostOf(connection, day, league, run.UserId).ConfigureAwait(false);
-        return ghost == null ? null : (run, ghost);
+        var found = await RowAsync(connection, PickOpponent, r => new MatchRow(ReadRun(r), r.GetString(13)), parameters).ConfigureAwait(false);
+        return found == null ? ((DailyRun, KeptGhost)?)null : (found.Run, KeptGhost.FromStored(found.Ghost)!);
     });
+
+    private sealed record MatchRow(DailyRun Run, string Ghost);
+
+    // One read: the runs in the range come first in random order, then the others nearest to the range's low end;
+    // the first one's ghost comes with it.
+    private const string PickOpponent = $"""
+        SELECT picked.*, dc_ghosts.ghost FROM (
+            SELECT {RunColumns} FROM dc_runs
+            WHERE day = @day AND league = @league AND has_ghost = 1 AND user_id <> @own
+                AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)
+            ORDER BY CASE WHEN score BETWEEN @min AND @max THEN 0 ELSE 1 END,
+                CASE WHEN score BETWEEN @min AND @max THEN random() ELSE 0 END, abs(score - @min), updated_utc
+            LIMIT 1) AS picked
+        JOIN dc_ghosts ON dc_ghosts.day = picked.day AND dc_ghosts.league = picked.league AND dc_ghosts.user_id = picked.user_id
+        """;
 
     public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") =>
         MatchAsync(day, league, min, max, ownUserId, ownDevice).GetAwaiter().GetResult();
@@ -175,6 +216,25 @@ public sealed class DailyChallengeStore : SqlStore
             ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId)));
 
     public RankedRun? RankOf(string day, string previousDay, int league, string userId) => RankOfAsync(day, previousDay, league, userId).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The rows of ranks start + 1 to start + count of the day's league and the row of one player (null for none),
+    /// from one ranking of the day.
+    /// </summary>
+    public async Task<(List<RankedRun> rows, RankedRun? own)> RanksAndOwnAsync(string day, string previousDay, int league, int start, int count, string userId)
+    {
+        var both = await ReadAsync(connection =>
+            RowsAsync(connection, Ranked + " WHERE (today.rank > @start AND today.rank <= @end) OR today.user_id = @user ORDER BY today.rank", ReadRanked,
+                ("@day", day), ("@previous", previousDay), ("@league", league), ("@start", (long)start), ("@end", (long)start + count), ("@user", userId))).ConfigureAwait(false);
+        RankedRun? own = null;
+        var rows = new List<RankedRun>(Math.Min(both.Count, count));
+        foreach (var row in both)
+        {
+            if (row.Run.UserId == userId) own = row;
+            if (row.Rank > start && row.Rank <= start + count) rows.Add(row);
+        }
+        return (rows, own);
+    }
 
     /// <summary>
     /// The player's final ranks of a day in every league where a rank was not handed out yet; each is marked

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -59,48 +60,78 @@ public static class GhostText
     }
 
     /// <summary>
-    /// The bytes of <c>{"Data":[n,n,...]}</c> with plain numbers 0 to 255 (and, with <paramref name="spaces"/>,
-    /// JSON white space between the tokens); -1 for any other text.
+    /// The ghost bytes of a UTF-8 ghost text in the plain form (<c>{"Data":[n,n,...]}</c> with plain numbers 0 to
+    /// 255 and JSON white space between the tokens), or null for any other text (which <see cref="Bytes"/> may still
+    /// take); <paramref name="writtenForm"/> tells whether the text is exactly the form <see cref="FromBytes"/> writes.
     /// </summary>
-    private static int ReadPlain(string text, byte[] buffer, bool spaces)
+    public static byte[]? PlainBytes(ReadOnlySpan<byte> utf8, out bool writtenForm)
+    {
+        writtenForm = false;
+        if (utf8.Length == 0 || utf8.Length > MaxGhostChars) return null;
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(MaxGhostBytes, utf8.Length / 2 + 1));
+        try
+        {
+            int count = ReadPlain(utf8, buffer, spaces: true, out bool spaced);
+            writtenForm = count > 0 && !spaced;
+            return count > 0 ? buffer.AsSpan(0, count).ToArray() : null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static int ReadPlain(string text, byte[] buffer, bool spaces) => ReadPlain(text.AsSpan(), buffer, spaces, out _);
+
+    /// <summary>
+    /// The bytes of <c>{"Data":[n,n,...]}</c> with plain numbers 0 to 255 (and, with <paramref name="spaces"/>,
+    /// JSON white space between the tokens, <paramref name="spaced"/> telling whether there was any); -1 for any
+    /// other text. The text is UTF-16 or UTF-8: the plain form is ASCII.
+    /// </summary>
+    private static int ReadPlain<T>(ReadOnlySpan<T> text, byte[] buffer, bool spaces, out bool spaced) where T : unmanaged, IBinaryInteger<T>
     {
         int i = 0;
-        if (!Expect(text, ref i, '{', spaces)) return -1;
-        if (spaces) Space(text, ref i);
-        if (!text.AsSpan(i).StartsWith("\"Data\"")) return -1;
-        i += 6;
-        if (!Expect(text, ref i, ':', spaces) || !Expect(text, ref i, '[', spaces)) return -1;
+        spaced = false;
+        if (!Expect(text, ref i, '{', spaces, ref spaced)) return -1;
+        if (spaces) Space(text, ref i, ref spaced);
+        foreach (char c in "\"Data\"")
+            if (i >= text.Length || At(text, i++) != c) return -1;
+        if (!Expect(text, ref i, ':', spaces, ref spaced) || !Expect(text, ref i, '[', spaces, ref spaced)) return -1;
         int count = 0;
         while (true)
         {
-            if (spaces) Space(text, ref i);
+            if (spaces) Space(text, ref i, ref spaced);
             int start = i, value = 0;
-            while (i < text.Length && (uint)(text[i] - '0') <= 9 && i - start < 3) value = value * 10 + (text[i++] - '0');
+            while (i < text.Length && (uint)(At(text, i) - '0') <= 9 && i - start < 3) value = value * 10 + (At(text, i++) - '0');
             int digits = i - start;
-            if (digits == 0 || value > 255 || (digits > 1 && text[start] == '0') || count == MaxGhostBytes || count == buffer.Length) return -1;
+            if (digits == 0 || value > 255 || (digits > 1 && At(text, start) == '0') || count == MaxGhostBytes || count == buffer.Length) return -1;
             buffer[count++] = (byte)value;
-            if (spaces) Space(text, ref i);
+            if (spaces) Space(text, ref i, ref spaced);
             if (i >= text.Length) return -1;
-            char c = text[i++];
+            int c = At(text, i++);
             if (c == ']') break;
             if (c != ',') return -1;
         }
-        if (!Expect(text, ref i, '}', spaces)) return -1;
-        if (spaces) Space(text, ref i);
+        if (!Expect(text, ref i, '}', spaces, ref spaced)) return -1;
+        if (spaces) Space(text, ref i, ref spaced);
         return i == text.Length ? count : -1;
     }
 
-    private static bool Expect(string text, ref int i, char c, bool spaces)
+    private static int At<T>(ReadOnlySpan<T> text, int i) where T : unmanaged, IBinaryInteger<T> => int.CreateTruncating(text[i]);
+
+    private static bool Expect<T>(ReadOnlySpan<T> text, ref int i, char c, bool spaces, ref bool spaced) where T : unmanaged, IBinaryInteger<T>
     {
-        if (spaces) Space(text, ref i);
-        if (i >= text.Length || text[i] != c) return false;
+        if (spaces) Space(text, ref i, ref spaced);
+        if (i >= text.Length || At(text, i) != c) return false;
         i++;
         return true;
     }
 
-    private static void Space(string text, ref int i)
+    private static void Space<T>(ReadOnlySpan<T> text, ref int i, ref bool spaced) where T : unmanaged, IBinaryInteger<T>
     {
-        while (i < text.Length && text[i] is ' ' or '\t' or '\r' or '\n') i++;
+        int start = i;
+        while (i < text.Length && At(text, i) is ' ' or '\t' or '\r' or '\n') i++;
+        spaced |= i > start;
     }
 
     /// <summary>The bytes of the ghost text as a JSON reader takes it; 0 when it is no ghost.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Text.Json;
 
 namespace Backend;
@@ -21,14 +22,17 @@ public sealed class KeptGhost
     /// <summary>The kept form of a ghost text.</summary>
     public static string StoredForm(string ghost)
     {
-        if (GhostText.WrittenFormBytes(ghost) is { } bytes)
-            return string.Create(PackedGhost.Length + (bytes.Length + 2) / 3 * 4, bytes, static (chars, b) =>
-            {
-                PackedGhost.CopyTo(chars);
-                Convert.TryToBase64Chars(b, chars[PackedGhost.Length..], out _);
-            });
+        if (GhostText.WrittenFormBytes(ghost) is { } bytes) return WrittenFormStored(bytes);
         return ghost.StartsWith(PackedGhost, StringComparison.Ordinal) || ghost.StartsWith(MarkedText, StringComparison.Ordinal) ? MarkedText + ghost : ghost;
     }
+
+    /// <summary>The kept form of the ghost text <see cref="GhostText.FromBytes"/> writes of these bytes, made without that text.</summary>
+    public static string WrittenFormStored(byte[] bytes) =>
+        string.Create(PackedGhost.Length + (bytes.Length + 2) / 3 * 4, bytes, static (chars, b) =>
+        {
+            PackedGhost.CopyTo(chars);
+            Convert.TryToBase64Chars(b, chars[PackedGhost.Length..], out _);
+        });
 
     /// <summary>A ghost as read from the store's ghost column, or null for none.</summary>
     public static KeptGhost? FromStored(string? stored) => stored == null ? null : new KeptGhost(stored);
@@ -50,6 +54,15 @@ public sealed class KeptGhost
         return count == bytes.Length ? bytes : bytes[..count];
     }
 
+    /// <summary>The decimal digits of 0 to 255 and a comma, as little-endian four-byte words.</summary>
+    private static readonly uint[] DigitsAndComma = Enumerable.Range(0, 256).Select(b =>
+    {
+        var text = System.Text.Encoding.ASCII.GetBytes(b.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",");
+        uint word = 0;
+        for (int i = text.Length - 1; i >= 0; i--) word = word << 8 | text[i];
+        return word;
+    }).ToArray();
+
     /// <summary>Writes the property <paramref name="name"/> with the ghost text as its string, as <c>writer.WriteString(name, Text())</c> does.</summary>
     public void WriteTo(Utf8JsonWriter writer, string name)
     {
@@ -67,14 +80,15 @@ public sealed class KeptGhost
         {
             head.CopyTo(buffer);
             int at = head.Length;
+            // Each byte's digits and a comma go as one four-byte store (the buffer holds four bytes a number);
+            // the last number's comma is dropped.
             for (int i = 0; i < bytes.Length; i++)
             {
-                if (i > 0) buffer[at++] = (byte)',';
                 int b = bytes[i];
-                if (b >= 100) buffer[at++] = (byte)('0' + b / 100);
-                if (b >= 10) buffer[at++] = (byte)('0' + b / 10 % 10);
-                buffer[at++] = (byte)('0' + b % 10);
+                BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(at), DigitsAndComma[b]);
+                at += b >= 100 ? 4 : b >= 10 ? 3 : 2;
             }
+            if (bytes.Length > 0) at--;
             tail.CopyTo(buffer.AsSpan(at));
             at += tail.Length;
             writer.WritePropertyName(name);

@@ -96,6 +96,17 @@ public abstract class SqlStore : IDisposable
     }
 
     /// <summary>
+    /// Runs a write that is one statement: on PostgreSQL on a pooled connection without a transaction around it
+    /// (the statement commits on its own, in one round trip), on SQLite as <see cref="WriteAsync{T}"/> does.
+    /// </summary>
+    protected async Task<T> WriteStatementAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        if (postgres == null) return await WriteAsync(work).ConfigureAwait(false);
+        await using var connection = await postgres.OpenConnectionAsync().ConfigureAwait(false);
+        return await work(connection).ConfigureAwait(false);
+    }
+
+    /// <summary>
     /// A write on a pooled connection in a transaction of its own (read committed: each statement sees what
     /// others committed before it began; an upsert or update waits for a row that another writer holds).
     /// </summary>

@@ -75,6 +75,42 @@ internal sealed partial class TypedRequestRecord
         return Error == null ? text : "";
     }
 
+    /// <summary>
+    /// A text field holding a ghost text, read as <see cref="Text"/> reads it: its ghost bytes (null when it is no
+    /// ghost text or missing) and the form the store keeps it in (see <see cref="KeptGhost"/>). A ghost in the plain
+    /// form is read from the body's own UTF-8 bytes, without making its text.
+    /// </summary>
+    public (byte[]? bytes, string stored) Ghost(string key, int maxLength)
+    {
+        var value = Value(key, JsonValueKind.String, "a text");
+        if (Error != null || value == null) return (null, "");
+        if (value.TryGetValue(out JsonElement element))
+        {
+            var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(element);
+            var reader = new Utf8JsonReader(raw);
+            if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.ValueSpan.Length <= maxLength)
+            {
+                var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, reader.ValueSpan.Length));
+                try
+                {
+                    int length = reader.CopyString(buffer);
+                    if (GhostText.PlainBytes(buffer.AsSpan(0, length), out bool written) is { } plain)
+                        return (plain, written ? KeptGhost.WrittenFormStored(plain) : System.Text.Encoding.UTF8.GetString(buffer, 0, length));
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escape that is no character: the text's own reading below decides.
+                }
+                finally
+                {
+                    System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                }
+            }
+        }
+        var text = Text(key, maxLength);
+        return Error == null && text.Length > 0 ? (GhostText.Bytes(text), KeptGhost.StoredForm(text)) : (null, "");
+    }
+
     /// <summary>A finite number within [min, max]; missing reads as <paramref name="missing"/>.</summary>
     public float Float(string key, float min, float max, float missing = 0f)
     {

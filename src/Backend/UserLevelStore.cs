@@ -93,16 +93,56 @@ public sealed class UserLevelStore : SqlStore
     public (SharedLevel view, string level)? Get(string code) => GetAsync(code).GetAwaiter().GetResult();
 
     /// <summary>Records a player's vote on a level, replacing an earlier vote of the player; false when no level has that code.</summary>
-    public Task<bool> RateAsync(string code, string userId, bool up) => WriteAsync(async connection =>
+    public Task<bool> RateAsync(string code, string userId, bool up)
     {
         var parameters = new (string, object)[] { ("@code", code), ("@user", userId), ("@vote", up ? 1 : -1) };
+        return IsPostgres ? WriteStatementAsync(connection => RateInOneTripAsync(connection, parameters)) : WriteAsync(connection => RateAsync(connection, parameters));
+    }
+
+    private const string TakeLevel = "UPDATE ucl_levels SET rating = rating WHERE code = @code";
+    private const string SumVotes = "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = @code) WHERE code = @code";
+
+    /// <summary>
+    /// On PostgreSQL the vote's three statements go as one batch: one round trip, run as one implicit transaction
+    /// (each statement sees what the ones before it wrote, and the level's row is held from the first to the commit).
+    /// </summary>
+    private static async Task<bool> RateInOneTripAsync(DbConnection connection, (string, object)[] parameters)
+    {
+        await using var batch = connection.CreateBatch();
+        foreach (var sql in new[]
+        {
+            TakeLevel,
+            """
+            INSERT INTO ucl_ratings (code, user_id, vote) SELECT @code, @user, @vote WHERE EXISTS (SELECT 1 FROM ucl_levels WHERE code = @code)
+            ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
+            """,
+            SumVotes,
+        })
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = sql;
+            foreach (var (name, value) in parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value;
+                command.Parameters.Add(parameter);
+            }
+            batch.BatchCommands.Add(command);
+        }
+        await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+        return batch.BatchCommands[0].RecordsAffected > 0;
+    }
+
+    private static async Task<bool> RateAsync(DbConnection connection, (string, object)[] parameters)
+    {
         // Takes the level's row until the commit (and finds whether the level exists).
-        if (await ExecuteAsync(connection, "UPDATE ucl_levels SET rating = rating WHERE code = @code", parameters).ConfigureAwait(false) == 0) return false;
+        if (await ExecuteAsync(connection, TakeLevel, parameters).ConfigureAwait(false) == 0) return false;
         await ExecuteAsync(connection, """
             INSERT INTO ucl_ratings (code, user_id, vote) VALUES (@code, @user, @vote)
             ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
             """, parameters).ConfigureAwait(false);
-        await ExecuteAsync(connection, "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = @code) WHERE code = @code", parameters).ConfigureAwait(false);
+        await ExecuteAsync(connection, SumVotes, parameters).ConfigureAwait(false);
         return true;
-    });
+    }
 }

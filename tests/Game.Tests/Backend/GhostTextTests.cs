@@ -69,6 +69,27 @@ public class GhostTextTests
         Assert.Null(GhostText.WrittenFormBytes("{\"Data\":[-0]}"));
     }
 
+    [Theory]
+    [InlineData("{\"Data\":[0,1,255]}", true)]
+    [InlineData(" {\n\t\"Data\" : [ 7 ,\r\n 8 ] } \n", false)]
+    public void APlainUtf8GhostIsReadAsTheTextWouldBe(string text, bool written)
+    {
+        Assert.Equal(GhostText.Bytes(text), GhostText.PlainBytes(System.Text.Encoding.UTF8.GetBytes(text), out bool writtenForm));
+        Assert.Equal(written, writtenForm);
+        Assert.Equal(written, GhostText.WrittenFormBytes(text) != null);
+        if (written) Assert.Equal(KeptGhost.StoredForm(text), KeptGhost.WrittenFormStored(GhostText.Bytes(text)!));
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void OnlyThePlainFormIsReadFromUtf8AndNothingElseIsTakenThere(string text, byte[]? bytes)
+    {
+        var plain = GhostText.PlainBytes(System.Text.Encoding.UTF8.GetBytes(text), out _);
+        // What the plain reading takes, the full reading takes alike; the forms it leaves (escapes, -0) go to the full reading.
+        if (plain != null) Assert.Equal(bytes, plain);
+        Assert.Equal(text.Contains('\\') || text.Contains("-0"), bytes != null && plain == null);
+    }
+
     public static readonly TheoryData<string> KeptTexts = new()
     {
         GhostText.FromBytes(new byte[] { 0, 9, 10, 99, 100, 255 }),

@@ -79,6 +79,16 @@ public class StoreTests
         Assert.Equal(("{\"n\":2}", "{\"n\":3}"), (store.GetSave("device-a"), store.GetSave("device-b")));
         await store.DeleteSaveAsync("device-b");
         Assert.Null(store.GetSave("device-b"));
+
+        // A save stored and read through a token: only the device's current token reaches it; a replaced, unknown or empty one stores nothing.
+        foreach (var (token, valid) in new[] { (second, true), (first, false), ("no-such-token", false), ("", false) })
+        {
+            Assert.Equal(valid, await store.PutSaveOfTokenAsync(token, "{\"n\":4}"));
+            Assert.Equal((valid, valid ? "{\"n\":4}" : null), await store.SaveOfTokenAsync(token));
+        }
+        Assert.Equal("{\"n\":4}", store.GetSave("device-a"));
+        Assert.Equal((true, (string?)null), await store.SaveOfTokenAsync(other));
+        await store.PutSaveAsync("device-a", "{\"n\":2}");
         store.Dispose();
 
         // Opened again (the tables are upgraded once and kept): the token and the save are there.
@@ -154,10 +164,23 @@ public class StoreTests
         Assert.Equal(new[] { "bob" }, store.Ranks("2026-03-14", "2026-03-13", 0, 1, 1).Select(r => r.Run.UserId));
         Assert.Equal(3, store.RankOf("2026-03-14", "2026-03-13", 0, "carol")!.Rank);
         Assert.Null(store.RankOf("2026-03-14", "2026-03-13", 1, "carol"));
+        // A window and the player's own row come from one ranking, whether the player is in the window, past it or not ranked.
+        foreach (var (start, count, user, window, ownRank) in new[]
+        {
+            (0, 2, "carol", new[] { "alice", "bob" }, 3), (1, 5, "bob", new[] { "bob", "carol" }, 2), (3, 5, "alice", Array.Empty<string>(), 1),
+            (0, 10, "dave", new[] { "alice", "bob", "carol" }, 0),
+        })
+        {
+            var (rows, own) = await store.RanksAndOwnAsync("2026-03-14", "2026-03-13", 0, start, count, user);
+            Assert.Equal(window, rows.Select(r => r.Run.UserId));
+            Assert.Equal(ownRank, own?.Rank ?? 0);
+            if (own != null) Assert.Equal((user, ranks[ownRank - 1].PreviousRank, ranks[ownRank - 1].HasGhost), (own.Run.UserId, own.PreviousRank, own.HasGhost));
+        }
 
         // Opponents: a run with a ghost in the range, never the asking player's own.
         Assert.Equal("carol", store.Match("2026-03-14", 0, 300f, 450f)!.UserId);
         Assert.Equal("g1200", store.Match("2026-03-14", 0, 1100f, 1300f)!.Ghost);
+        Assert.Equal("alice", store.Match("2026-03-14", 0, 500f, 1300f)!.UserId);
         Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownUserId: "alice")!.UserId);
         Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownDevice: "device-a")!.UserId);
         Assert.Null(store.Match("2026-03-14", 2, 0f, 5000f));
@@ -239,6 +262,8 @@ public class StoreTests
         Assert.True(await store.RateAsync(newer, "u1", up: false));
         Assert.False(await store.RateAsync("UCL_NOTTHERE", "u1", up: true));
         Assert.Equal(new[] { (older, 2), ("UCL_BUILTIN1", 0), (newer, -1) }, store.List(true, 0, 10).Select(l => (l.Code, l.RatingScore)));
+        using var connection = s.Location.OpenConnection();
+        Assert.Equal(0L, Convert.ToInt64(await StoreSql.ScalarAsync(connection, "SELECT count(*) FROM ucl_ratings WHERE code = 'UCL_NOTTHERE'"), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [SkippableTheory]

@@ -250,6 +250,35 @@ public class DailyChallengeBackendTests
         return bad.Select(b => new object[] { b });
     }
 
+    /// <summary>One ghost text sent in several wire forms: the JSON string as it is written in the body.</summary>
+    public static TheoryData<string> GhostWireForms()
+    {
+        var written = SerializedGhostData.ToJson(Ghost(150f));
+        return new TheoryData<string>
+        {
+            written.Replace("\"", "\\\""),
+            written.Replace("\"", "\\u0022").Replace("[1", "[\\u0031"),
+            written.Replace("{", "{ ").Replace(",", ", ").Replace("\"", "\\\""),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(GhostWireForms))]
+    public void AGhostComesBackAsTheTextItsWireFormSays(string wire)
+    {
+        using var f = new BackendFixture();
+        var record = System.Text.Json.Nodes.JsonNode.Parse(Engine.Platform.JsonUtil.ToJson(Run(f, DailyChallengeLeague.Gold, 3000f)))!.AsObject();
+        record["LoginToken"] = GameTestHost.Save.LoginToken;
+        record.Remove("JSONGhostData");
+        var body = record.ToJsonString();
+        body = body[..^1] + ",\"JSONGhostData\":\"" + wire + "\"}";
+        Assert.Equal("", f.Post("dailychallenge/submitscore", body) ?? "");
+        var sent = System.Text.Json.JsonDocument.Parse("\"" + wire + "\"").RootElement.GetString();
+        var own = List(f, DailyChallengeLeague.Gold).ownScore!;
+        var ghost = f.Call(DailyChallengeProtocol.DownloadGhost(own.UserId, DailyChallengeLeague.Gold, f.Today))!;
+        Assert.Equal(sent, ghost.content!.JSONGhostData);
+    }
+
     [Theory]
     [MemberData(nameof(BadSubmissions))]
     public void ABadRecordIsRefusedAndStoredNowhere(string badField)
