@@ -141,6 +141,8 @@ public sealed class AudioManager : IFrameSystem
             return null;
         }
         clip = create();
+        // Room for every registered clip at the first miss, so that later first plays do not grow the table.
+        if (clips.Count == 0) clips.EnsureCapacity(Library.Count);
         clips[name] = clip;
         return clip;
     }

@@ -17,6 +17,8 @@ public sealed class Routine
     internal object? waitOn;
     internal bool inList;
     internal int listIndex;
+    // The routine's reusable trip to a worker, made on its first one.
+    internal RoutineScheduler.BackgroundHop? hop;
 
     internal Routine(Component owner, IEnumerator body)
     {

@@ -184,14 +184,40 @@ internal sealed class RoutineScheduler
         waiting[r.listIndex] = new Waiting { Routine = r, Until = r.until, ReadyFrame = r.readyFrame, Kind = r.kind };
     }
 
-    private void RunInBackground(Routine r)
+    /// <summary>
+    /// A routine's trip to a worker and back, made once per routine and reused for each of its trips: the worker's
+    /// body and the landing are cached delegates, so that a trip allocates only its task.
+    /// </summary>
+    internal sealed class BackgroundHop
     {
-        object? next = null;
-        bool ended = false;
-        var work = Task.Run(() =>
+        private static readonly Action<object?> RunOnWorker = static state => ((BackgroundHop)state!).StepOnWorker();
+
+        private readonly RoutineScheduler scheduler;
+        private readonly Routine routine;
+        private readonly Action land;
+        private object? next;
+        private bool ended;
+
+        public BackgroundHop(RoutineScheduler scheduler, Routine routine)
         {
-            world.Enter();
-            // Runs the routine's steps on this worker until it asks for the main thread or ends.
+            this.scheduler = scheduler;
+            this.routine = routine;
+            land = Land;
+        }
+
+        public void Start()
+        {
+            next = null;
+            ended = false;
+            var work = Task.Factory.StartNew(RunOnWorker, this, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+            WorkerScheduler.Of(scheduler.world).Land(work, land);
+        }
+
+        // Runs the routine's steps on this worker until it asks for the main thread or ends.
+        private void StepOnWorker()
+        {
+            scheduler.world.Enter();
+            var r = routine;
             try
             {
                 while (true)
@@ -215,15 +241,22 @@ internal sealed class RoutineScheduler
                 Log.Exception(e, $"Routine on '{r.Owner}' (worker thread) ");
                 ended = true;
             }
-        });
-        WorkerScheduler.Of(world).Land(work, () =>
+        }
+
+        private void Land()
         {
+            var r = routine;
             if (!r.IsRunning) return;
             if (ended) { r.Stop(); return; }
-            if (Classify(r, next)) return;
-            Step(r);
-        });
+            // Read before stepping on: the routine may go back to a worker, which starts this hop again.
+            var yielded = next;
+            next = null;
+            if (scheduler.Classify(r, yielded)) return;
+            scheduler.Step(r);
+        }
     }
+
+    private void RunInBackground(Routine r) => (r.hop ??= new BackgroundHop(this, r)).Start();
 
     // The waits on the frame count and the clocks are answered inline; the others in a call.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -65,6 +65,8 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
 
     private readonly World world;
     private readonly List<Pending> pending = new();
+    // The batch of one LandDue, kept for the next so that landing allocates nothing.
+    private readonly List<Pending> due = new();
     private long started;
 
     public FrameWorkerScheduler(World world, int frames, TimeSpan safetyCap)
@@ -107,20 +109,23 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
     public void LandDue()
     {
         int frame = world.TimeState.frameCount + 1;
-        List<Pending>? due = null;
         lock (pending)
         {
             for (int i = 0; i < pending.Count; i++)
             {
                 if (pending[i].DueFrame > frame) continue;
-                (due ??= new()).Add(pending[i]);
+                due.Add(pending[i]);
                 pending.RemoveAt(i--);
             }
         }
-        if (due == null) return;
+        if (due.Count == 0) return;
         due.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        foreach (var p in due)
-            if (Await(p.Work, p.Dropped)) world.Post(p.Land);
+        try
+        {
+            foreach (var p in due)
+                if (Await(p.Work, p.Dropped)) world.Post(p.Land);
+        }
+        finally { due.Clear(); }
     }
 
     private bool Await(Task work, CancellationToken dropped)

@@ -53,10 +53,22 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
     public bool IsRunning(bool withChildren = true)
     {
         if (playing || count > 0) return true;
-        return withChildren && Children().Any(c => c != this && (c.playing || c.count > 0));
+        if (!withChildren) return false;
+        foreach (var c in Children())
+            if (c != this && (c.playing || c.count > 0)) return true;
+        return false;
     }
 
-    private IEnumerable<ParticleSystem> Children() => GetComponentsInChildren<ParticleSystem>(true);
+    // The systems of this object and its children, gathered into a list kept for the next call.
+    private List<ParticleSystem>? tree;
+
+    private List<ParticleSystem> Children()
+    {
+        var list = tree ??= new List<ParticleSystem>();
+        list.Clear();
+        owner.GetComponentsInChildren(list, true);
+        return list;
+    }
 
     protected internal override void OnCreated()
     {
@@ -83,24 +95,29 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var c in withChildren ? Children() : new[] { this })
-        {
-            c.stopping = true;
-            c.paused = false;
-            if (clear) c.count = 0;
-        }
+        if (!withChildren) { StopSelf(clear); return; }
+        foreach (var c in Children()) c.StopSelf(clear);
+    }
+
+    private void StopSelf(bool clear)
+    {
+        stopping = true;
+        paused = false;
+        if (clear) count = 0;
     }
 
     public void Pause(bool withChildren = true)
     {
-        foreach (var c in withChildren ? Children() : new[] { this })
+        if (!withChildren) { if (playing) paused = true; return; }
+        foreach (var c in Children())
             if (c.playing) c.paused = true;
     }
 
     /// <summary>Removes every live particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var c in withChildren ? Children() : new[] { this }) c.count = 0;
+        if (!withChildren) { count = 0; return; }
+        foreach (var c in Children()) c.count = 0;
     }
 
     /// <summary>Emits particles at once with the system's start values.</summary>

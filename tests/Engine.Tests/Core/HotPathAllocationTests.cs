@@ -87,6 +87,43 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void ParticleBurstsWithChildSystemsCostNoAllocationPerFrame()
+    {
+        using var host = new TestHost();
+        var burst = new SceneObject("Burst");
+        var sparks = new SceneObject("Sparks");
+        sparks.transform.SetParent(burst.transform);
+        ParticleSystem parent = null!, child = null!;
+        World.Current.Deferred(() =>
+        {
+            parent = burst.AddComponent<ParticleSystem>();
+            child = sparks.AddComponent<ParticleSystem>();
+            parent.playOnAwake = child.playOnAwake = false;
+        });
+        host.Step();
+        bool childPlayed = false, bothPaused = false;
+        void Frame()
+        {
+            // A pickup's burst: played with its children, paused, run on, stopped and cleared.
+            parent.Play();
+            childPlayed |= child.IsPlaying;
+            parent.Pause();
+            bothPaused |= !parent.IsPlaying && !child.IsPlaying;
+            parent.Play();
+            host.Step();
+            if (parent.IsRunning()) parent.Stop(clear: true);
+            parent.Clear();
+        }
+        for (int i = 0; i < 30; i++) Frame();
+
+        long bytes = AllocatedOver(100, Frame);
+
+        Assert.True(childPlayed && bothPaused, "the child system did not follow its parent");
+        Assert.Equal(0, child.ParticleCount);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;
