@@ -50,51 +50,27 @@ public static partial class DataFolder
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
-        var target = TargetOf(path);
-        if (!Directory.Exists(target.Folder)) Directory.CreateDirectory(target.Folder);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + TemporarySuffix);
         try
         {
-            using (var handle = OpenTemporary(target.Temporary))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (var stream = new FileStream(temp, options))
             {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
             }
-            File.Move(target.Temporary, path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
         }
         catch
         {
             // A failed write leaves no temporary file behind.
-            try { File.Delete(target.Temporary); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
-        if (!DirectorySync.Flush(target.Folder)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
-    }
-
-    /// <summary>The folder of a written file and the temporary name one thread writes it under.</summary>
-    private sealed record Target(string Folder, string Temporary);
-
-    // Worked out once per file and thread: a file saved again and again costs no path building.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, int Thread), Target> Targets = new();
-    private const int MaxTargets = 1024;
-
-    private static Target TargetOf(string path)
-    {
-        var key = (path, Environment.CurrentManagedThreadId);
-        if (Targets.TryGetValue(key, out var target)) return target;
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        target = new Target(dir, Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + key.Item2 + TemporarySuffix));
-        if (Targets.Count >= MaxTargets) Targets.Clear();
-        Targets[key] = target;
-        return target;
-    }
-
-    /// <summary>Creates (or truncates) a temporary file for writing, readable by its owner only from the moment it exists.</summary>
-    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemporary(string temp)
-    {
-        if (OperatingSystem.IsWindows())
-            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
-        return DirectorySync.CreateOwnerOnly(temp);
+        if (!DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
     }
 
     private const string TemporarySuffix = ".tmp";

@@ -1,4 +1,3 @@
-using Microsoft.Win32.SafeHandles;
 using System.Runtime.InteropServices;
 
 namespace Engine.Platform;
@@ -30,38 +29,6 @@ internal static partial class DirectorySync
             Close(fd);
         }
     }
-
-    private const int O_WRONLY = 1;
-    private const int O_CREAT_LINUX = 0x40, O_TRUNC_LINUX = 0x200, O_CLOEXEC_LINUX = 0x80000;
-    private const int OwnerReadWrite = 0x180; // 0600
-    private const int EPERM = 1, EACCES = 13, EROFS = 30;
-
-    /// <summary>
-    /// Opens <paramref name="path"/> for writing, created with owner-only permissions when missing and emptied
-    /// when present. Throws <see cref="UnauthorizedAccessException"/> when refused, else <see cref="IOException"/>.
-    /// </summary>
-    public static SafeFileHandle CreateOwnerOnly(string path)
-    {
-        // open's mode is a variadic argument, which Apple's calling convention passes apart: there the
-        // fixed-argument creat does the same open (without closing on exec).
-        int fd = OperatingSystem.IsMacOS()
-            ? Create(path, OwnerReadWrite)
-            : OpenCreate(path, O_WRONLY | O_CREAT_LINUX | O_TRUNC_LINUX | O_CLOEXEC_LINUX, OwnerReadWrite);
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            var message = $"Could not create '{path}': {Marshal.GetPInvokeErrorMessage(errno)}";
-            if (errno is EACCES or EPERM or EROFS) throw new UnauthorizedAccessException(message);
-            throw new IOException(message, errno);
-        }
-        return new SafeFileHandle(fd, ownsHandle: true);
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int OpenCreate(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "creat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Create(string path, int mode);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);

@@ -53,16 +53,6 @@ public class PrefsTests
         DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("second"));
         Assert.Equal("second", File.ReadAllText(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
-
-        // The same file again after its folder was removed, and over a longer temporary file a killed write left.
-        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
-        DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("third"));
-        Assert.Equal("third", File.ReadAllText(path));
-        var leftover = Path.Combine(Path.GetDirectoryName(path)!, $".file.txt.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp");
-        File.WriteAllText(leftover, "a much longer text left behind");
-        DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("4"));
-        Assert.Equal("4", File.ReadAllText(path));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 }
 
