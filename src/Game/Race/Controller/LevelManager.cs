@@ -205,14 +205,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
 
         if (!IsLevelEditor)
         {
-            // The ride is made in one frame and the ghosts in the next, so that no loading frame pays for both.
-            ClearRiders();
-            if (!IsObserving && PlayerTemplate != null)
-            {
-                SpawnPlayer(PlayerTemplate);
-                yield return null;
-            }
-            SpawnGhosts();
+            SpawnPlayerAndGhosts();
             if (playerInstance != null)
                 while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized) yield return null;
             var ghosts = GhostController?.WaitForGhostInitialization(null);
@@ -265,14 +258,6 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
     /// <summary>Replaces the racer (and the ghosts) at the start line or the current checkpoint.</summary>
     public void SpawnPlayerAndGhosts()
     {
-        ClearRiders();
-        if (!IsObserving && PlayerTemplate != null) SpawnPlayer(PlayerTemplate);
-        SpawnGhosts();
-    }
-
-    /// <summary>Removes the ride and the ghosts of the last run.</summary>
-    private void ClearRiders()
-    {
         if (playerInstance != null)
         {
             playerInstance.Cleanup();
@@ -280,10 +265,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         }
         PhysicalPlayer = null;
         GhostController?.CleanupGhosts();
-    }
-
-    private void SpawnGhosts()
-    {
+        if (!IsObserving && PlayerTemplate != null) SpawnPlayer(PlayerTemplate);
         SpawnGhostsWhenRacing();
         gameHUDViewController?.UpdateGhostTargets();
     }
