@@ -69,14 +69,19 @@ public static class PieceIcons
             var p = curve.EvaluateED(i / (n - 1f));
             raw[i] = new Vector2(p.X, p.Y);
         }
-        var min = raw.Aggregate(Vector2.Min);
-        var max = raw.Aggregate(Vector2.Max);
+        Vector2 min = raw[0], max = raw[0];
+        for (int i = 1; i < n; i++)
+        {
+            min = Vector2.Min(min, raw[i]);
+            max = Vector2.Max(max, raw[i]);
+        }
         var extent = max - min;
         float scale = 84f / MathF.Max(MathF.Max(extent.X, extent.Y), 1f);
         var centre = (min + max) * 0.5f;
         // Flat pieces sit a little low so that their marks fit above them.
         var at = new Vector2(64f, extent.Y * scale < 20f ? 52f : 60f);
-        return raw.Select(p => at + (p - centre) * scale).ToArray();
+        for (int i = 0; i < n; i++) raw[i] = at + (raw[i] - centre) * scale;
+        return raw;
     }
 
     private static Vector2[] Offset(Vector2[] line, float up)

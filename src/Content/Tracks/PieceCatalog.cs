@@ -49,15 +49,21 @@ public static class PieceCatalog
     public static CubicBSpline3D Straight(float length) => Spline(Vector3.Zero, new Vector3(length, 0f, 0f));
 
     /// <summary>A spline through the given real points (phantoms added) with world-up hints, validated.</summary>
-    public static CubicBSpline3D Spline(params Vector3[] points) => SplineWithUps(points, points.Select(_ => Vector3.UnitY).ToArray());
+    public static CubicBSpline3D Spline(params Vector3[] points)
+    {
+        var ups = new Vector3[points.Length];
+        for (int i = 0; i < ups.Length; i++) ups[i] = Vector3.UnitY;
+        return SplineWithUps(points, ups);
+    }
 
     public static CubicBSpline3D SplineWithUps(Vector3[] points, Vector3[] ups)
     {
         var spline = new CubicBSpline3D();
         spline.Positions.Add(Vector3.Zero);
         spline.UpVectors.Add(ups[0]);
-        spline.Positions.AddRange(points);
-        spline.UpVectors.AddRange(ups);
+        // Plain loops: no generic range copy over the vector type to compile on a piece's first build.
+        foreach (var point in points) spline.Positions.Add(point);
+        foreach (var up in ups) spline.UpVectors.Add(up);
         spline.Positions.Add(Vector3.Zero);
         spline.UpVectors.Add(ups[^1]);
         spline.OnValidated();
@@ -83,7 +89,9 @@ public static class PieceCatalog
             new Vector3(11, 9, 2.2f), new Vector3(6, 8.5f, 2.8f), new Vector3(4.5f, 4, 3.4f), new Vector3(8, 0.5f, 3.9f),
             new Vector3(14, -0.3f, 4f), new Vector3(19, -0.3f, 4f),
         };
-        var ups = points.Select((p, i) => i < 2 || i > points.Length - 3 ? Vector3.UnitY : Vector3.Normalize((centre - p) with { Z = 0f })).ToArray();
+        var ups = new Vector3[points.Length];
+        for (int i = 0; i < points.Length; i++)
+            ups[i] = i < 2 || i > points.Length - 3 ? Vector3.UnitY : Vector3.Normalize((centre - points[i]) with { Z = 0f });
         return SplineWithUps(points, ups);
     }
 

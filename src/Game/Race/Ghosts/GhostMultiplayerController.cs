@@ -152,7 +152,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             Log.Error("GhostMultiplayerController::SpawnGhosts no ghost template is set");
             return;
         }
-        var spawned = new List<(GhostPlayer Ghost, float FinishTime, GhostRecordingInfo Info)>();
+        var spawned = new List<SpawnedGhost>();
         var read = TakeRead();
         for (int i = 0; i < cachedGhostData.Count; i++)
         {
@@ -169,12 +169,14 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             }
             ghost.SetRecordingData(recording);
             ghostPlayers.Add(ghost);
-            spawned.Add((ghost, ghost.FinishTime, recording.info));
+            spawned.Add(new SpawnedGhost(ghost, ghost.FinishTime, recording.info));
         }
         spawned.Sort((a, b) => a.FinishTime.CompareTo(b.FinishTime));
         if (!didPrepareCharacterRide)
         {
-            PrepareCharacterAndRides(spawned.Select(s => s.Info).ToList());
+            var infos = new List<GhostRecordingInfo>(spawned.Count);
+            foreach (var s in spawned) infos.Add(s.Info);
+            PrepareCharacterAndRides(infos);
             didPrepareCharacterRide = true;
         }
         for (int i = 0; i < spawned.Count; i++)
@@ -199,6 +201,12 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             UpdateSupplementalData();
         });
     }
+
+    /// <summary>
+    /// A ghost made for the race with its finish time and recording's details. A class, not a tuple: lists and
+    /// sorts of it run the shared compiled code, so the first race's spawn compiles nothing for them.
+    /// </summary>
+    private sealed record SpawnedGhost(GhostPlayer Ghost, float FinishTime, GhostRecordingInfo Info);
 
     // The worker's read of recording i (its log lines written now), else a read here.
     private static GhostRecordingCurve? Read((GhostRecordingCurve? Recording, DeferredLog Log)[]? read, int i, byte[] bytes)
