@@ -681,7 +681,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private sealed class GpuBatch : GpuObject
     {
         private const int Positions = 0, TexCoords = 1, Normals = 2, Colors = 3, Indices = 6;
-        private int version = -1;
+        private int version = -1, layoutVersion = -1;
         private int vertexCapacity, indexCapacity;
         public RlMesh Mesh;
         private readonly MeshBatch batch;
@@ -697,8 +697,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         private void Upload()
         {
+            // Only the positions and normals moved since the last upload (the batch was built once since).
+            bool placementOnly = version == batch.Version - 1 && layoutVersion == batch.LayoutVersion && Mesh.VaoId != 0;
             version = batch.Version;
+            layoutVersion = batch.LayoutVersion;
             int vertices = batch.VertexCount, indices = batch.IndexCount;
+            if (placementOnly)
+            {
+                fixed (Vector3* p = batch.Positions) Buffer.MemoryCopy(p, Mesh.Vertices, (long)vertexCapacity * 12, (long)vertices * 12);
+                fixed (Vector3* q = batch.Normals) Buffer.MemoryCopy(q, Mesh.Normals, (long)vertexCapacity * 12, (long)vertices * 12);
+                Raylib.UpdateMeshBuffer(Mesh, Positions, Mesh.Vertices, vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(Mesh, Normals, Mesh.Normals, vertices * 3 * sizeof(float), 0);
+                return;
+            }
             if (vertices > vertexCapacity || indices > indexCapacity)
             {
                 Dispose();
@@ -738,7 +749,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (Mesh.VaoId != 0) Raylib.UnloadMesh(Mesh);
             Mesh = default;
             vertexCapacity = indexCapacity = 0;
-            version = -1;
+            version = layoutVersion = -1;
         }
     }
 
