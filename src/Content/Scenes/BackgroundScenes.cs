@@ -387,9 +387,13 @@ public static class BackgroundScenes
                 .Ellipsoid(new Vector3(-15f, 3f, 2f), new Vector3(14f, 8f, 8f), cloud, 5, 10).Data.ToMesh("Cloud");
             Place(puff, at);
         }
-        parts.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        // Parts at one distance keep their order: where they coincide (a palm's trunk and the trunk under it) the
+        // one drawn first stays in front.
+        var order = new int[parts.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => parts[a].Depth != parts[b].Depth ? parts[a].Depth.CompareTo(parts[b].Depth) : a.CompareTo(b));
         var combine = new CombineInstance[parts.Count];
-        for (int i = 0; i < combine.Length; i++) combine[i] = parts[i].Part;
+        for (int i = 0; i < combine.Length; i++) combine[i] = parts[order[i]].Part;
         var mesh = new Mesh($"Far Scenery World {world}");
         mesh.CombineMeshes(combine);
         var pieces = new List<Mesh> { ground };
