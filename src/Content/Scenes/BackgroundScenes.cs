@@ -334,9 +334,9 @@ public static class BackgroundScenes
     private const int FarSlices = 6;
 
     /// <summary>
-    /// A tile's far scenery, centred on the tile: two ridges, a band of trees or rocks, and clouds; in
-    /// <see cref="FarSlices"/> slices across the tile, each with its parts nearest the camera first, so that what
-    /// nearer parts hide is never shaded.
+    /// A tile's far scenery, centred on the tile: the ground as a piece of its own, then three ridges, a band of
+    /// trees or rocks and clouds in pieces (<see cref="FarSlices"/> slices across the tile, a near and a far band),
+    /// each with its parts nearest the camera first, so that what nearer parts hide is never shaded.
     /// </summary>
     private static Mesh[] BuildFarScenery(int world, bool lowEnd)
     {
