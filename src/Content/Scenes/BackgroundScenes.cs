@@ -33,7 +33,7 @@ public static class BackgroundScenes
     }
 
     private static readonly Dictionary<(int, bool), Mesh[]> Scenery = new();
-    private static readonly Dictionary<(int, bool), Mesh> FarScenery = new();
+    private static readonly Dictionary<(int, bool), Mesh[]> FarScenery = new();
     private static readonly Dictionary<bool, Mesh> Skylines = new();
 
     /// <summary>Width of one background tile, in background units.</summary>
@@ -75,7 +75,7 @@ public static class BackgroundScenes
         }
     }
 
-    private static Mesh FarSceneryOf(int world, bool lowEnd)
+    private static Mesh[] FarSceneryOf(int world, bool lowEnd)
     {
         lock (FarScenery)
         {
@@ -276,18 +276,23 @@ public static class BackgroundScenes
         segment.end = Marker("End", TileWidth * 0.5f);
         segment.trackSpaceOrigin = Marker("TrackSpaceOrigin", -TileWidth * 0.5f);
 
-        var mesh = FarSceneryOf(world, lowEnd);
-        var scenery = new SceneObject("FarScenery") { Layer = layer };
-        scenery.Transform.SetParent(tile.Transform, false);
-        scenery.AddComponent<MeshFilter>().sharedMesh = mesh;
-        scenery.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit) { name = style.Name + " Far", color = Color.White };
+        // The far scenery in pieces across the tile, so that the camera draws only the pieces it sees.
+        var farMaterial = new Material(Shader.Lit) { name = style.Name + " Far", color = Color.White };
+        var slices = FarSceneryOf(world, lowEnd);
+        for (int i = 0; i < slices.Length; i++)
+        {
+            var scenery = new SceneObject("FarScenery " + (i + 1)) { Layer = layer };
+            scenery.Transform.SetParent(tile.Transform, false);
+            scenery.AddComponent<MeshFilter>().sharedMesh = slices[i];
+            scenery.AddComponent<MeshRenderer>().SharedMaterial = farMaterial;
+        }
 
         SceneObject Disc(string name, Color colour, float radius, Vector3 at)
         {
             var obj = new SceneObject(name) { Layer = layer };
             obj.Transform.SetParent(tile.Transform, false);
             obj.Transform.LocalPosition = at;
-            obj.AddComponent<MeshFilter>().sharedMesh = new Content.Racer.ShapeMesh().Ellipsoid(Vector3.Zero, new Vector3(radius, radius, radius * 0.2f), colour, 8, 16).Data.ToMesh(name);
+            obj.AddComponent<MeshFilter>().sharedMesh = FlatDisc(radius, colour).ToMesh(name);
             obj.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit) { name = name, color = Color.White };
             // A flat disc that always shows its face to the viewer.
             obj.AddComponent<Billboard>();
@@ -307,16 +312,47 @@ public static class BackgroundScenes
         return segment;
     }
 
-    /// <summary>A tile's far scenery, centred on the tile: two ridges, a band of trees or rocks, and clouds.</summary>
-    private static Mesh BuildFarScenery(int world, bool lowEnd)
+    /// <summary>
+    /// An unlit sixteen-sided disc in the x-y plane seen from both sides, corners from the top round: the
+    /// outline of a flattened ellipsoid of eight rings seen face on, in a tenth of its triangles.
+    /// </summary>
+    private static MeshData FlatDisc(float radius, Color colour)
+    {
+        const int Corners = 16;
+        var m = new MeshData();
+        foreach (var front in new[] { Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            int centre = m.Add(Vector3.Zero, front, Vector2.Zero, Vector2.Zero, colour);
+            int first = m.Positions.Count;
+            for (int i = 0; i < Corners; i++)
+            {
+                float a = MathF.Tau * i / Corners;
+                m.Add(new Vector3(MathF.Sin(a) * radius, MathF.Cos(a) * radius, 0f), front, Vector2.Zero, Vector2.Zero, colour);
+            }
+            for (int i = 0; i < Corners; i++) m.Triangle(centre, first + i, first + (i + 1) % Corners, front);
+        }
+        return m;
+    }
+
+    /// <summary>Slices of a tile's far scenery along its width.</summary>
+    private const int FarSlices = 6;
+
+    /// <summary>
+    /// A tile's far scenery, centred on the tile: the ground as a piece of its own, then three ridges, a band of
+    /// trees or rocks and clouds in pieces (<see cref="FarSlices"/> slices across the tile, a near and a far band),
+    /// each with its parts nearest the camera first, so that what nearer parts hide is never shaded.
+    /// </summary>
+    private static Mesh[] BuildFarScenery(int world, bool lowEnd)
     {
         var style = WorldStyles.For(world);
         var random = new Random(world * 313 + (lowEnd ? 1 : 0));
-        var parts = new List<CombineInstance>();
+        var parts = new List<(float Depth, CombineInstance Part)>();
         void Place(Mesh mesh, Vector3 position, float scale = 1f, float yaw = 0f) =>
-            parts.Add(new CombineInstance(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position)));
+            parts.Add((position.Z, new CombineInstance(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position))));
         float w = TileWidth;
-        Place(Tinted(DecorMeshes.Ground(w + 2f, 100f, 900f), Color.Lerp(style.Ground, style.SkyHorizon, 0.25f)), new Vector3(0f, -0.5f, 0f));
+        // The ground reaches from before the camera to the far end: a piece of its own that every view draws.
+        var ground = new Mesh($"Far Ground World {world}");
+        ground.CombineMeshes(new[] { new CombineInstance(Tinted(DecorMeshes.Ground(w + 2f, 100f, 900f), Color.Lerp(style.Ground, style.SkyHorizon, 0.25f)), Matrix4x4.CreateTranslation(0f, -0.5f, 0f)) });
         Place(Tinted(DecorMeshes.Ridge(w, world == 3 ? 260f : 190f, 9, world * 7), Color.Lerp(style.DecorB, style.SkyHorizon, 0.6f)), new Vector3(0f, -2f, 620f));
         Place(Tinted(DecorMeshes.Ridge(w, world == 3 ? 170f : 110f, 13, world * 7 + 1), Color.Lerp(style.DecorA, style.SkyHorizon, 0.4f)), new Vector3(0f, -2f, 470f));
         Place(Tinted(DecorMeshes.Ridge(w, 45f, 17, world * 7 + 2), Color.Lerp(style.Ground, style.DecorA, 0.5f)), new Vector3(0f, -2f, 330f));
@@ -355,9 +391,79 @@ public static class BackgroundScenes
                 .Ellipsoid(new Vector3(-15f, 3f, 2f), new Vector3(14f, 8f, 8f), cloud, 5, 10).Data.ToMesh("Cloud");
             Place(puff, at);
         }
+        // Parts at one distance keep their order: where they coincide (a palm's trunk and the trunk under it) the
+        // one drawn first stays in front.
+        var order = new int[parts.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => parts[a].Depth != parts[b].Depth ? parts[a].Depth.CompareTo(parts[b].Depth) : a.CompareTo(b));
+        var combine = new CombineInstance[parts.Count];
+        for (int i = 0; i < combine.Length; i++) combine[i] = parts[order[i]].Part;
         var mesh = new Mesh($"Far Scenery World {world}");
-        mesh.CombineMeshes(parts.ToArray());
-        return mesh;
+        mesh.CombineMeshes(combine);
+        var pieces = new List<Mesh> { ground };
+        pieces.AddRange(Slice(mesh, -w * 0.5f, w / FarSlices, FarSlices, FarBandSplit));
+        return pieces.ToArray();
+    }
+
+    /// <summary>
+    /// The distance that parts the far scenery's near band (trees or rocks, the nearest ridge) from its far one
+    /// (clouds, the farther ridges): the view is narrower at the near band, so its slices are culled more.
+    /// </summary>
+    private const float FarBandSplit = 450f;
+
+    /// <summary>
+    /// The triangles of a mesh in meshes by where each triangle's centre lies: in which of <paramref name="count"/>
+    /// slices of width <paramref name="width"/> from <paramref name="start"/> along x (the outer slices take what
+    /// lies beyond), and nearer or farther than <paramref name="split"/> along z; their order is kept and empty
+    /// pieces are left out.
+    /// </summary>
+    private static Mesh[] Slice(Mesh mesh, float start, float width, int count, float split)
+    {
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colours = mesh.Colors;
+        var uv = mesh.UV;
+        var tris = mesh.Triangles;
+        var slices = new List<Mesh>();
+        var map = new Dictionary<int, int>();
+        for (int s = 0; s < count * 2; s++)
+        {
+            map.Clear();
+            var order = new List<int>();
+            var indices = new List<int>();
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                var centre = (positions[tris[t]] + positions[tris[t + 1]] + positions[tris[t + 2]]) / 3f;
+                int piece = Math.Clamp((int)MathF.Floor((centre.X - start) / width), 0, count - 1) + (centre.Z < split ? 0 : count);
+                if (piece != s) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[t + k];
+                    if (!map.TryGetValue(v, out int local))
+                    {
+                        map[v] = local = order.Count;
+                        order.Add(v);
+                    }
+                    indices.Add(local);
+                }
+            }
+            if (indices.Count == 0) continue;
+            var part = new Mesh($"{mesh.name} Piece {s + 1}");
+            part.Vertices = Pick(positions, order);
+            if (normals.Length > 0) part.Normals = Pick(normals, order);
+            if (colours.Length > 0) part.Colors = Pick(colours, order);
+            if (uv.Length > 0) part.UV = Pick(uv, order);
+            part.Triangles = indices.ToArray();
+            slices.Add(part);
+        }
+        return slices.ToArray();
+
+        static T[] Pick<T>(T[] source, List<int> order)
+        {
+            var picked = new T[order.Count];
+            for (int i = 0; i < picked.Length; i++) picked[i] = source[order[i]];
+            return picked;
+        }
     }
 
     private static Mesh Tinted(Mesh mesh, Color colour)

@@ -43,6 +43,16 @@ internal sealed class MeshBatch
     /// <summary>Raised by every build; the GPU copy compares it to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Raised by a build that changed more than the positions and normals (texture coordinates, colours, triangles
+    /// or the vertex count): a GPU copy made at the same layout needs only the positions and normals again.
+    /// </summary>
+    public int LayoutVersion { get; private set; }
+
+    // What each vertex run of the last build came from: a member whose mesh, sub-mesh, colour and winding are the
+    // same at the same place in the order keeps its texture coordinates, colours and triangles as they are.
+    private readonly List<(Mesh Mesh, int MeshVersion, int SubMesh, Color32 Color, bool Mirrored)> built = new();
+
     /// <summary>True while the geometry does not match the members.</summary>
     public bool Dirty { get; private set; } = true;
 
@@ -84,6 +94,7 @@ internal sealed class MeshBatch
     public void Release()
     {
         Members.Clear();
+        built.Clear();
         Material = null!;
         Block = null;
         MemberIndexCount = 0;
@@ -95,44 +106,60 @@ internal sealed class MeshBatch
     {
         int vertices = 0;
         foreach (var m in Members) vertices += m.Mesh.VertexCount;
-        Ensure(ref Positions, vertices);
-        Ensure(ref Normals, vertices);
-        Ensure(ref UV, vertices);
-        Ensure(ref Colors, vertices);
-        Ensure(ref Indices, MemberIndexCount);
+        // Grown arrays hold nothing of the last build.
+        bool kept = vertices == VertexCount && MemberIndexCount == IndexCount;
+        kept &= Ensure(ref Positions, vertices) & Ensure(ref Normals, vertices) & Ensure(ref UV, vertices)
+            & Ensure(ref Colors, vertices) & Ensure(ref Indices, MemberIndexCount);
         int v = 0, n = 0;
-        foreach (var member in Members)
+        for (int k = 0; k < Members.Count; k++)
         {
+            var member = Members[k];
             var mesh = member.Mesh;
             var matrix = member.Matrix;
             Matrix4x4.Invert(matrix, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var positions = mesh.Vertices;
             var normals = mesh.Normals;
-            var uv = mesh.UV;
-            var colors = mesh.Colors;
-            Color tint = member.Color;
             int count = positions.Length;
+            bool mirrored = matrix.GetDeterminant() < 0f;
+            var source = (mesh, member.MeshVersion, member.SubMesh, member.Color, mirrored);
+            // Runs before this one kept their places, so this one is where it was if it is the same.
+            kept &= k < built.Count && built[k].Equals(source);
             for (int i = 0; i < count; i++)
             {
                 Positions[v + i] = Vector3.Transform(positions[i], matrix);
                 var normal = Vector3.TransformNormal(normals.Length > 0 ? normals[i] : Vector3.UnitY, normalMatrix);
                 float length = normal.Length();
                 Normals[v + i] = length > 1e-12f ? normal / length : Vector3.UnitY;
-                UV[v + i] = uv.Length > 0 ? uv[i] : Vector2.Zero;
-                // The vertex colour as stored (bytes) times the colour the material would have drawn it with.
-                Colors[v + i] = colors.Length > 0 ? (Color)(Color32)colors[i] * tint : tint;
             }
             var tris = mesh.GetTriangles(member.SubMesh);
-            bool mirrored = matrix.GetDeterminant() < 0f;
-            for (int t = 0; t + 2 < tris.Length; t += 3)
+            if (!kept)
             {
-                Indices[n] = (ushort)(tris[t] + v);
-                Indices[n + 1] = (ushort)(tris[mirrored ? t + 2 : t + 1] + v);
-                Indices[n + 2] = (ushort)(tris[mirrored ? t + 1 : t + 2] + v);
-                n += 3;
+                var uv = mesh.UV;
+                var colors = mesh.Colors;
+                Color tint = member.Color;
+                for (int i = 0; i < count; i++)
+                {
+                    UV[v + i] = uv.Length > 0 ? uv[i] : Vector2.Zero;
+                    // The vertex colour as stored (bytes) times the colour the material would have drawn it with.
+                    Colors[v + i] = colors.Length > 0 ? (Color)(Color32)colors[i] * tint : tint;
+                }
+                for (int t = 0; t + 2 < tris.Length; t += 3)
+                {
+                    Indices[n + t] = (ushort)(tris[t] + v);
+                    Indices[n + t + 1] = (ushort)(tris[mirrored ? t + 2 : t + 1] + v);
+                    Indices[n + t + 2] = (ushort)(tris[mirrored ? t + 1 : t + 2] + v);
+                }
             }
+            n += tris.Length - tris.Length % 3;
             v += count;
+        }
+        if (!kept || built.Count != Members.Count)
+        {
+            built.Clear();
+            foreach (var member in Members)
+                built.Add((member.Mesh, member.MeshVersion, member.SubMesh, member.Color, member.Matrix.GetDeterminant() < 0f));
+            LayoutVersion++;
         }
         VertexCount = v;
         IndexCount = n;
@@ -140,9 +167,11 @@ internal sealed class MeshBatch
         Dirty = false;
     }
 
-    private static void Ensure<T>(ref T[] array, int size)
+    /// <summary>Grows the array to hold <paramref name="size"/> entries; false when it had to grow.</summary>
+    private static bool Ensure<T>(ref T[] array, int size)
     {
-        if (array.Length >= size) return;
+        if (array.Length >= size) return true;
         array = new T[Math.Max(size, array.Length * 2)];
+        return false;
     }
 }

@@ -197,6 +197,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         else
         {
             var bg = ToRl(pass.Background);
+            if (pass.Clear == CameraClearFlags.Skybox && RenderSettings.SkyColors() is { } colours
+                && LowerBandIsClear(ToRl(colours.Top), ToRl(colours.Horizon), ToRl(colours.Bottom))) bg = ToRl(colours.Horizon);
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.ClearScreenBuffers();
         }
@@ -208,8 +210,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             var bottom = ToRl(sky.Bottom);
             if (top.A == 255 && horizon.A == 255 && bottom.A == 255)
             {
-                // An opaque sky is drawn after the opaque geometry, behind it: only the pixels nothing covers are filled.
-                pendingSky = new SkyBands(top, horizon, bottom, h);
+                // An opaque sky is drawn after the opaque geometry, behind it: only the pixels nothing covers are
+                // filled. A lower band of one colour is the clear colour already, and only the upper band is drawn.
+                pendingSky = new SkyBands(top, horizon, bottom, h, LowerBandIsClear(top, horizon, bottom));
                 return;
             }
             // A gradient in the camera's rectangle, drawn in the frame's 2D mode (origin top left).
@@ -220,8 +223,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    /// <summary>The sky of a camera: colours and the camera's height in pixels.</summary>
-    private readonly record struct SkyBands(Raylib_cs.Color Top, Raylib_cs.Color Horizon, Raylib_cs.Color Bottom, int Height);
+    /// <summary>The sky of a camera: colours, the camera's height in pixels, and whether the lower band is left to the clear.</summary>
+    private readonly record struct SkyBands(Raylib_cs.Color Top, Raylib_cs.Color Horizon, Raylib_cs.Color Bottom, int Height, bool LowerCleared);
+
+    /// <summary>
+    /// True when an opaque sky's lower band is of one colour: the pass then clears to it, which fills the band for
+    /// free, where drawing it would pass every pixel of the band through the depth test.
+    /// </summary>
+    private static bool LowerBandIsClear(Raylib_cs.Color top, Raylib_cs.Color horizon, Raylib_cs.Color bottom) =>
+        top.A == 255 && horizon.A == 255 && bottom.A == 255
+        && horizon.R == bottom.R && horizon.G == bottom.G && horizon.B == bottom.B;
 
     // The sky or the backdrop of the camera being drawn, waiting for its opaque geometry.
     private SkyBands? pendingSky;
@@ -252,7 +263,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             float split = 1f - 2f * (bands.Height / 2) / Math.Max(1, bands.Height);
             Rlgl.Begin(DrawMode.Quads);
             Band(1f, split, bands.Top, bands.Horizon);
-            Band(split, -1f, bands.Horizon, bands.Bottom);
+            if (!bands.LowerCleared) Band(split, -1f, bands.Horizon, bands.Bottom);
             Rlgl.End();
         }
         if (backdrop0 is { } screen)
@@ -670,7 +681,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private sealed class GpuBatch : GpuObject
     {
         private const int Positions = 0, TexCoords = 1, Normals = 2, Colors = 3, Indices = 6;
-        private int version = -1;
+        private int version = -1, layoutVersion = -1;
         private int vertexCapacity, indexCapacity;
         public RlMesh Mesh;
         private readonly MeshBatch batch;
@@ -686,8 +697,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         private void Upload()
         {
+            // Only the positions and normals moved since the last upload (the batch was built once since).
+            bool placementOnly = version == batch.Version - 1 && layoutVersion == batch.LayoutVersion && Mesh.VaoId != 0;
             version = batch.Version;
+            layoutVersion = batch.LayoutVersion;
             int vertices = batch.VertexCount, indices = batch.IndexCount;
+            if (placementOnly)
+            {
+                fixed (Vector3* p = batch.Positions) Buffer.MemoryCopy(p, Mesh.Vertices, (long)vertexCapacity * 12, (long)vertices * 12);
+                fixed (Vector3* q = batch.Normals) Buffer.MemoryCopy(q, Mesh.Normals, (long)vertexCapacity * 12, (long)vertices * 12);
+                Raylib.UpdateMeshBuffer(Mesh, Positions, Mesh.Vertices, vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(Mesh, Normals, Mesh.Normals, vertices * 3 * sizeof(float), 0);
+                return;
+            }
             if (vertices > vertexCapacity || indices > indexCapacity)
             {
                 Dispose();
@@ -727,7 +749,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (Mesh.VaoId != 0) Raylib.UnloadMesh(Mesh);
             Mesh = default;
             vertexCapacity = indexCapacity = 0;
-            version = -1;
+            version = layoutVersion = -1;
         }
     }
 

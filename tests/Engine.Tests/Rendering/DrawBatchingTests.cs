@@ -74,6 +74,80 @@ public class DrawBatchingTests
         Assert.Equal(triangles, Graphics.LastFrame.Triangles);
     }
 
+    public enum Rebuild { Moved, Mirrored, Recoloured, Reordered, MeshEdited, MemberAdded }
+
+    /// <summary>
+    /// A batch built again after its members changed holds what a batch built from scratch holds; only a change
+    /// of more than the members' placement makes its GPU copy take more than the positions and normals again.
+    /// </summary>
+    [Theory]
+    [InlineData(Rebuild.Moved, false)]
+    [InlineData(Rebuild.Mirrored, true)]
+    [InlineData(Rebuild.Recoloured, true)]
+    [InlineData(Rebuild.Reordered, true)]
+    [InlineData(Rebuild.MeshEdited, true)]
+    [InlineData(Rebuild.MemberAdded, true)]
+    public void ABatchBuiltAgainMatchesOneBuiltAnew(Rebuild change, bool newLayout)
+    {
+        using var host = new TestHost();
+        var material = new Material(Shader.Lit);
+        var white = TestScene.Cube();
+        // A cube of the same vertex count with red vertices and its own texture coordinates.
+        var red = TestScene.Cube(2f);
+        red.Colors = Enumerable.Repeat(Color.Red, red.VertexCount).ToArray();
+        red.UV = red.UV.Select(uv => new Vector2(uv.Y, 1f - uv.X)).ToArray();
+        BatchMember Member(Mesh mesh, Vector3 at, Color32 colour, float scaleX = 1f) =>
+            new(null!, mesh, 0, Matrix4x4.CreateScale(scaleX, 1f, 1f) * Matrix4x4.CreateTranslation(at), mesh.Version, colour);
+        var members = new List<BatchMember>
+        {
+            Member(white, Vector3.Zero, new Color32(200, 100, 50, 255)),
+            Member(red, new Vector3(3f, 0, 0), new Color32(255, 255, 255, 255)),
+        };
+        var batch = new MeshBatch();
+        batch.Set(members, material, null);
+        batch.Build();
+        int layout = batch.LayoutVersion;
+        switch (change)
+        {
+            case Rebuild.Moved:
+                members[0] = Member(white, new Vector3(0, 1f, 0), members[0].Color);
+                members[1] = Member(red, new Vector3(3f, 0, 2f), members[1].Color);
+                break;
+            case Rebuild.Mirrored:
+                members[1] = Member(red, new Vector3(3f, 0, 0), members[1].Color, -1f);
+                break;
+            case Rebuild.Recoloured:
+                members[0] = Member(white, Vector3.Zero, new Color32(10, 20, 30, 255));
+                break;
+            case Rebuild.Reordered:
+                members.Reverse();
+                break;
+            case Rebuild.MeshEdited:
+                var colours = red.Colors;
+                colours[0] = Color.Green;
+                red.Colors = colours;
+                members[1] = Member(red, new Vector3(3f, 0, 0), members[1].Color);
+                break;
+            case Rebuild.MemberAdded:
+                members.Add(Member(white, new Vector3(-3f, 0, 0), new Color32(0, 0, 255, 255)));
+                break;
+        }
+        batch.Set(members, material, null);
+        batch.Build();
+        var fresh = new MeshBatch();
+        fresh.Set(members, material, null);
+        fresh.Build();
+
+        Assert.Equal(newLayout, batch.LayoutVersion != layout);
+        Assert.Equal(fresh.VertexCount, batch.VertexCount);
+        Assert.Equal(fresh.IndexCount, batch.IndexCount);
+        Assert.Equal(fresh.Positions.Take(fresh.VertexCount), batch.Positions.Take(batch.VertexCount));
+        Assert.Equal(fresh.Normals.Take(fresh.VertexCount), batch.Normals.Take(batch.VertexCount));
+        Assert.Equal(fresh.UV.Take(fresh.VertexCount), batch.UV.Take(batch.VertexCount));
+        Assert.Equal(fresh.Colors.Take(fresh.VertexCount), batch.Colors.Take(batch.VertexCount));
+        Assert.Equal(fresh.Indices.Take(fresh.IndexCount), batch.Indices.Take(batch.IndexCount));
+    }
+
     private static Mesh Grid(int vertices)
     {
         var v = new Vector3[vertices];

@@ -140,6 +140,51 @@ public class WindowRenderTests
     }
 
     /// <summary>
+    /// An opaque sky fills every pixel geometry leaves uncovered, never the camera's background colour: the upper
+    /// band runs from the top colour to the horizon's, the lower band to the bottom colour, one colour when the
+    /// bottom is the horizon's.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOpaqueSkyFillsWhatGeometryLeavesUncovered(bool greenBottom)
+    {
+        string path;
+        using (var window = WindowTestHost.Open("sky test", 320, 240))
+        {
+            path = window.ShotPath(greenBottom ? "sky_gradient.png" : "sky_plain_lower.png");
+            var cam = TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+            cam.clearFlags = CameraClearFlags.Skybox;
+            cam.backgroundColor = Color.Red;
+            var sky = new Material(Shader.Unlit);
+            sky.SetColor("_TopColor", Color.Blue);
+            sky.SetColor("_HorizonColor", Color.White);
+            sky.SetColor("_BottomColor", greenBottom ? Color.Green : Color.White);
+            RenderSettings.skybox = sky;
+            // A yellow block over the lower left of the picture.
+            var block = TestScene.AddMesh("Block", TestScene.Cube(1f), new Vector3(-4f, -3f, 0f), new Material(Shader.Unlit) { color = Color.Yellow });
+            block.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+            window.Run(2);
+            Assert.True(ScreenCapture.CaptureScreenshot(path));
+            window.Run(1);
+        }
+        var shot = Texture2D.LoadPng(path)!;
+        Color At(int x, int yFromTop) => shot.GetPixel(x, shot.Height - 1 - yFromTop);
+        var top = At(250, 1);
+        Assert.True(top.B > 0.95f && top.R < 0.05f && top.G < 0.05f, $"the sky's top: {top}");
+        var horizon = At(250, 121);
+        Assert.True(horizon.R > 0.98f && horizon.G > 0.98f && horizon.B > 0.98f, $"the sky at the horizon: {horizon}");
+        var bottom = At(250, 238);
+        if (greenBottom) Assert.True(bottom.G > 0.98f && bottom.R < 0.05f && bottom.B < 0.05f, $"the sky's bottom: {bottom}");
+        else Assert.True(bottom.R > 0.99f && bottom.G > 0.99f && bottom.B > 0.99f, $"the sky's lower band is the horizon's colour: {bottom}");
+        var lower = At(250, 200);
+        if (greenBottom) Assert.True(lower.G > 0.98f && lower.R > 0.2f && lower.R < 0.5f, $"the lower band's gradient: {lower}");
+        else Assert.True(lower.R > 0.99f && lower.G > 0.99f && lower.B > 0.99f, $"the lower band: {lower}");
+        var covered = At(70, 170);
+        Assert.True(covered.R > 0.95f && covered.G > 0.9f && covered.B < 0.05f, $"the block in front of the sky: {covered}");
+    }
+
+    /// <summary>
     /// Cubes of one material drawn as one batch keep their own tints, a mirrored one keeps its outside faces, and
     /// a cube that moves is drawn at its new place.
     /// </summary>
