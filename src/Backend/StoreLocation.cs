@@ -82,14 +82,20 @@ public static class StoreSql
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
+        AddParameters(command.Parameters, command.CreateParameter, parameters);
+        return command;
+    }
+
+    /// <summary>Adds named parameters (written "@name" in the statement) made by <paramref name="create"/>.</summary>
+    public static void AddParameters(DbParameterCollection to, Func<DbParameter> create, (string name, object value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
-            var parameter = command.CreateParameter();
+            var parameter = create();
             parameter.ParameterName = name;
             parameter.Value = value;
-            command.Parameters.Add(parameter);
+            to.Add(parameter);
         }
-        return command;
     }
 
     public static int Execute(DbConnection connection, string sql, params (string name, object value)[] parameters)
