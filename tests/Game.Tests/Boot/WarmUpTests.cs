@@ -65,7 +65,10 @@ public class ThrowawayRaceTests
         using var host = new TestHost();
         var marker = new SceneObject("Marker");
         Time.FixedDeltaTime = 0.02f;
+        // Blocks on purpose: the test's world belongs to this thread.
+#pragma warning disable xUnit1031
         bool slid = Task.Run(Game.Core.Launch.RaceWarmUp.RunThrowawayRace).Result;
+#pragma warning restore xUnit1031
         Assert.True(slid, "the throwaway ride did not slide down its slope");
         Assert.Same(host.World, World.Current);
         Assert.Equal(0.02f, Time.FixedDeltaTime);

@@ -76,9 +76,12 @@ public class DailyChallengeBackendTests
         sheet["Rides"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject { ["identifier"] = "RI_Comet_Skin01" });
         File.WriteAllText(Path.Combine(f.serverDir.Path, "datasheets", "default.json"), sheet.ToJsonString());
         using var http = new HttpClient();
+        // Blocks on purpose: the fixture's game world belongs to this thread.
+#pragma warning disable xUnit1031
         var version = http.PostAsync(f.server.BaseUrl + "/datasheet/versionwithidentifier", new StringContent(
             "{\"LoginToken\":\"\",\"AppVersion\":\"2.50.0\",\"LanguageId\":\"en\",\"DatasheetIdentifier\":\"default\"}", System.Text.Encoding.UTF8, "application/json"))
             .GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
         Assert.Contains("\"data\":1000000", version);
         var stored = f.Call(DailyChallengeProtocol.SubmitScore(run))!;
         Assert.True(string.IsNullOrEmpty(stored.Error), stored.Error);
