@@ -19,6 +19,8 @@ public static class RaycastHitExtension
         public Vector3[] normals = Array.Empty<Vector3>();
         public Vector2[] texCoords = Array.Empty<Vector2>();
         public Vector2[] texCoords2 = Array.Empty<Vector2>();
+        /// <summary>False for an entry reserved ahead of its first hit: its arrays are sized but not read yet.</summary>
+        public bool read = true;
     }
 
     /// <summary>A world's cached mesh channels.</summary>
@@ -28,7 +30,40 @@ public static class RaycastHitExtension
     }
 
     /// <summary>How many meshes the current world has its channels cached of.</summary>
-    public static int CachedMeshCount => World.HasCurrent ? World.Current.Service<MeshCache>().meshes.Count : 0;
+    public static int CachedMeshCount
+    {
+        get
+        {
+            if (!World.HasCurrent) return 0;
+            int count = 0;
+            foreach (var data in World.Current.Service<MeshCache>().meshes.Values) if (data.read) count++;
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Makes room in the current world's cache for the meshes of these colliders, so that the first hit on each
+    /// copies its channels into arrays made now instead of making them in the frame of the hit. What a hit reads
+    /// is unchanged: the channels are still copied at the first hit, as the mesh is then.
+    /// </summary>
+    public static void ReserveMeshCache(IEnumerable<MeshCollider> colliders)
+    {
+        if (!World.HasCurrent) return;
+        var meshes = World.Current.Service<MeshCache>().meshes;
+        foreach (var collider in colliders)
+        {
+            if (collider.SharedMesh is not { } mesh || meshes.ContainsKey(mesh)) continue;
+            meshes[mesh] = new CachedMeshData
+            {
+                triangles = new int[mesh.Triangles.Length],
+                tangents = new Vector4[mesh.Tangents.Length],
+                normals = new Vector3[mesh.Normals.Length],
+                texCoords = new Vector2[mesh.UV.Length],
+                texCoords2 = new Vector2[mesh.UV2.Length],
+                read = false,
+            };
+        }
+    }
 
     /// <summary>Forgets every cached mesh of the current world, so that rebuilt meshes are read again.</summary>
     public static void ClearMeshCache()
@@ -106,12 +141,29 @@ public static class RaycastHitExtension
             };
             cache.meshes[mesh] = data;
         }
+        else if (!data.read)
+        {
+            data.triangles = CopyInto(data.triangles, mesh.Triangles);
+            data.tangents = CopyInto(data.tangents, mesh.Tangents);
+            data.normals = CopyInto(data.normals, mesh.Normals);
+            data.texCoords = CopyInto(data.texCoords, mesh.UV);
+            data.texCoords2 = CopyInto(data.texCoords2, mesh.UV2);
+            data.read = true;
+        }
         int k = 3 * triangleIndex;
         if (triangleIndex < 0 || k + 2 >= data.triangles.Length) return false;
         i0 = data.triangles[k];
         i1 = mirrored ? data.triangles[k + 2] : data.triangles[k + 1];
         i2 = mirrored ? data.triangles[k + 1] : data.triangles[k + 2];
         return true;
+    }
+
+    /// <summary>A copy of the channel in the reserved array, or in a new one when the channel's length has changed since.</summary>
+    private static T[] CopyInto<T>(T[] reserved, T[] channel)
+    {
+        if (reserved.Length != channel.Length) return (T[])channel.Clone();
+        Array.Copy(channel, reserved, channel.Length);
+        return reserved;
     }
 
     // A mesh without a channel reads zeros for it.

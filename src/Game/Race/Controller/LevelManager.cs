@@ -201,6 +201,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
                 _ => null,
             };
             if (chain != null) yield return chain;
+            RaycastHitExtension.ReserveMeshCache(manager.TrackColliders());
         }
 
         if (!IsLevelEditor)

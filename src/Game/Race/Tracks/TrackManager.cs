@@ -99,6 +99,17 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     /// <summary>True while the last load is running (its tracks are started 0.1 s apart, then built).</summary>
     public bool IsLoading => loadingTrackContainers.Count > 0 || (loadAllRoutine != null && loadAllRoutine.IsRunning);
 
+    /// <summary>The mesh colliders of the loaded tracks and of the start pieces, active or not.</summary>
+    public List<Engine.Physics.MeshCollider> TrackColliders()
+    {
+        var colliders = new List<Engine.Physics.MeshCollider>();
+        foreach (var container in trackContainers)
+            if (container != null && container.IsAlive) container.Object.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var start in new[] { endlessStartPiece, timeTrialStartPiece })
+            if (start != null && start.IsAlive) start.Object.GetComponentsInChildren(colliders, includeInactive: true);
+        return colliders;
+    }
+
     private IEnumerator LoadAllTracksRoutine()
     {
         trackContainers = new TrackContainer[tracks.Count];

@@ -93,6 +93,60 @@ public class TrackFrameTests
         AssertClose(Vector3.UnitX, hit.Frame().Normal());
     }
 
+    [Fact]
+    public void AReservedMeshIsReadAtItsFirstHitWithoutAllocating()
+    {
+        using var t = new TestHost();
+        RaycastHitExtension.ClearMeshCache();
+        var (obj, collider) = Track(false);
+        RaycastHitExtension.ReserveMeshCache(new[] { collider });
+        Assert.Equal(0, RaycastHitExtension.CachedMeshCount);
+        // Changed after the reservation and before the first hit: the hit reads the mesh as it is then.
+        collider.SharedMesh!.Normals = Enumerable.Repeat(Vector3.UnitX, 4).ToArray();
+        Assert.True(PhysicsApi.Raycast(obj.Transform.TransformPoint(new Vector3(0.5f, 3f, 0.5f)), -Vector3.UnitY, out var hit, 10f));
+        hit.Frame();
+        RaycastHitExtension.ClearMeshCache();
+        RaycastHitExtension.ReserveMeshCache(new[] { collider });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = hit.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        AssertClose(Vector3.UnitX, first.Normal());
+        Assert.Equal(1, RaycastHitExtension.CachedMeshCount);
+        // Read once: a later change without a clear keeps the copy.
+        collider.SharedMesh.Normals = Enumerable.Repeat(Vector3.UnitY, 4).ToArray();
+        Assert.Equal(first, hit.Frame());
+    }
+
+    [Fact]
+    public void AReservedMeshThatGrewBeforeItsFirstHitIsReadWhole()
+    {
+        using var t = new TestHost();
+        RaycastHitExtension.ClearMeshCache();
+        var (obj, collider) = Track(false);
+        var mesh = collider.SharedMesh!;
+        var small = new Mesh("small") { Vertices = mesh.Vertices[..3] };
+        small.Triangles = new[] { 0, 2, 1 };
+        collider.SharedMesh = small;
+        RaycastHitExtension.ReserveMeshCache(new[] { collider });
+        // The reserved arrays are too short for the mesh the collider has at its first hit.
+        small.Vertices = mesh.Vertices;
+        small.Triangles = mesh.Triangles;
+        small.Normals = mesh.Normals;
+        small.Tangents = mesh.Tangents;
+        small.UV = mesh.UV;
+        collider.SharedMesh = small;
+        var target = obj.Transform.TransformPoint(new Vector3(1.6f, 0f, 1.5f));
+        Assert.True(PhysicsApi.Raycast(target + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 10f));
+
+        var frame = hit.Frame();
+
+        AssertClose(Vector3.UnitY, frame.Normal());
+        AssertClose(hit.Point + Vector3.Cross(Vector3.UnitZ, Vector3.UnitY) * (0.25f * 1.6f + 0.5f * 1.5f), frame.Point());
+    }
+
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
