@@ -76,6 +76,18 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
         if (playOnAwake) PlaySelf();
     }
 
+    /// <summary>
+    /// Makes room for as many particles as the rate keeps alive at once, and gathers the systems below, before the
+    /// system first plays, so that playing it and emitting at its rate allocate nothing.
+    /// </summary>
+    protected internal override void OnStarted()
+    {
+        Children();
+        float alive = MathF.Ceiling(MathF.Max(0f, rateOverTime) * MathF.Max(0f, startLifetime)) + 1f;
+        int room = (int)MathF.Min(maxParticles, alive);
+        if (room > particles.Length) Array.Resize(ref particles, room);
+    }
+
     public void Play(bool withChildren = true)
     {
         if (withChildren) foreach (var c in Children()) c.PlaySelf();

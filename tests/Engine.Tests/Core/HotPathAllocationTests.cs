@@ -124,6 +124,42 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Theory]
+    [InlineData(60f, 0.7f, 90)]
+    [InlineData(200f, 0.5f, 40)]
+    public void ASystemPlayedForTheFirstTimeEmitsAtItsRateWithoutGrowing(float rate, float lifetime, int max)
+    {
+        using var host = new TestHost();
+        ParticleSystem Spray(string name)
+        {
+            ParticleSystem system = null!;
+            World.Current.Deferred(() =>
+            {
+                system = new SceneObject(name).AddComponent<ParticleSystem>();
+                system.playOnAwake = false;
+                system.rateOverTime = rate;
+                system.startLifetime = lifetime;
+                system.maxParticles = max;
+            });
+            return system;
+        }
+        // A first system runs the emission once, so that only the second one's own costs are counted.
+        var warm = Spray("Warm");
+        host.Step();
+        warm.Play();
+        for (int i = 0; i < 60; i++) host.Step();
+        var spray = Spray("Spray");
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spray.Play();
+        for (int i = 0; i < 60; i++) host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(spray.ParticleCount, Math.Min(max, (int)(rate * lifetime) - 2), max);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;
