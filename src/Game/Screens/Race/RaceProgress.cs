@@ -283,6 +283,13 @@ public sealed class GhostIndicator : Component
     [NotCopied] public int? previousDistance;
     [NotCopied] public Direction? lastSetDirection;
 
+    // The texts of the distances a ghost races at, ahead and behind, are made while the race loads.
+    protected override void OnStarted()
+    {
+        DistanceLabel(0);
+        DistanceLabel(-1);
+    }
+
     protected override void OnEnabled()
     {
         var mode = GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
