@@ -36,7 +36,12 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
         return Native.Call(methodName, new[] { value });
     }
 
-    private string? Call(string methodName, params object?[] args) => CallNativeMethod(methodName, args.Select(Encode).ToArray(), true);
+    // The argument array is the call's own (made for its parameters), so it is encoded in place.
+    private string? Call(string methodName, params object?[] args)
+    {
+        for (int i = 0; i < args.Length; i++) args[i] = Encode(args[i]);
+        return CallNativeMethod(methodName, args, true);
+    }
 
     /// <summary>One argument as it crosses: plain values boxed as they are, enumerations by name, anything else as JSON text.</summary>
     public static object? Encode(object? value) => value switch

@@ -283,11 +283,10 @@ public sealed class GhostIndicator : Component
     [NotCopied] public int? previousDistance;
     [NotCopied] public Direction? lastSetDirection;
 
-    // The texts of the distances a ghost races at, ahead and behind, are made while the race loads.
+    // The texts of the distances a ghost races at, up to two blocks ahead and behind, are made while the race loads.
     protected override void OnStarted()
     {
-        DistanceLabel(0);
-        DistanceLabel(-1);
+        for (int metres = -2 * DistanceLabels.Block; metres < 2 * DistanceLabels.Block; metres += DistanceLabels.Block) DistanceLabel(metres);
     }
 
     protected override void OnEnabled()

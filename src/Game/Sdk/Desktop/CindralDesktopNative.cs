@@ -294,7 +294,13 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["recordFPSValue"] = a =>
         {
             double value = a.Expect(1, 1).Double(0);
-            Change(s => { s.lastFps = value; s.fpsReports++; });
+            // Reported every few seconds: changed without a closure.
+            lock (gate)
+            {
+                state.lastFps = value;
+                state.fpsReports++;
+                stateDirty = true;
+            }
             return null;
         },
     };
