@@ -48,7 +48,8 @@ void MeasureMenuAndSelection()
         if (!host.StepUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000))
             throw new InvalidOperationException("no menu");
         GameController.PlayerData.RideUnlocks.UnlockAllRides("Bench", "Bench");
-        host.StepSeconds(3f);
+        // Past one play-time interval: the wallet events the unlock queued go out before the idle menu is measured.
+        host.StepSeconds(12f);
         Run(host, ui, 120, null);
         results.Add(("idle main menu", Run(host, ui, MenuFrames, null, "menu"), MenuFrames, ""));
 

@@ -18,7 +18,8 @@ using JTimings = Jitter2.World.Timings;
 // physics step (the world's whole frame shared over its fixed steps) with its breakdown, the real-time ratio
 // and the bytes allocated per frame, then the slowest frames and the median frame (the first frames of the race
 // and its finish pay the runtime's first compile of the code they run; RACE_BENCH_WARM=1 races once untimed first
-// to tell that apart). Goals: at least 120 times real time while racing, 0 bytes per frame.
+// to tell that apart), and the bytes per frame on the idle menu after the race. Goals: at least 120 times real
+// time while racing, 0 bytes per frame in the race and on the menu.
 const float MaxRaceSeconds = 240f;
 const double GoalRatio = 120.0;
 
@@ -167,6 +168,27 @@ try
     idle.Stop();
     int idleSteps = Math.Max(1, physics.Times.Steps);
     Console.WriteLine($"  without the racer the world takes {idle.Elapsed.TotalMicroseconds / idleSteps:0.0} us per physics step (of it the physics simulation {PhysicsWorld.StepTimes.Microseconds(physics.Times.Simulation) / idleSteps:0.0} us, event delivery {PhysicsWorld.StepTimes.Microseconds(physics.Times.Delivery) / idleSteps:0.0} us)");
+
+    // ---- the idle menu after the race --------------------------------------------------------------------
+    // Back on the menu, the frames run past one play-time interval first (the race's queued wallet events go out
+    // then), and the idle menu's frames are counted after that.
+    TestSupport.BenchRace.BackToMenu(host.StepUntil);
+    host.StepSeconds(12f);
+    const int MenuFrames = 600;
+    var menuBytes = new long[MenuFrames];
+    long menuTotal = 0;
+    for (int i = 0; i < MenuFrames; i++)
+    {
+        host.Workers.LandDue();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        menuBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        menuTotal += menuBytes[i];
+    }
+    Array.Sort(menuBytes);
+    int menuAllocating = 0;
+    foreach (long b in menuBytes) if (b > 0) menuAllocating++;
+    Console.WriteLine($"  {menuTotal / MenuFrames} bytes per frame on the idle menu ({menuTotal} bytes over {MenuFrames} frames, {menuAllocating} of them allocating, the worst {menuBytes[^1]}; goal 0 bytes per frame)");
 }
 finally
 {
