@@ -50,9 +50,8 @@ public static partial class DataFolder
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + TemporarySuffix);
+        var (dir, temp) = TargetOf(path);
+        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
         try
         {
             // Written in one call: the stream needs no buffer of its own.
@@ -73,6 +72,24 @@ public static partial class DataFolder
         }
         if (!DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
     }
+
+    /// <summary>The folder of a written file and the temporary name the calling thread writes it under.</summary>
+    private static (string Folder, string Temporary) TargetOf(string path)
+    {
+        var key = (path, Environment.CurrentManagedThreadId);
+        if (Targets.TryGetValue(key, out var target)) return target;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        target = (dir, Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + "." + key.Item2 + TemporarySuffix));
+        // Only full paths are kept: a relative one depends on the working folder of the moment.
+        if (!Path.IsPathFullyQualified(path)) return target;
+        if (Targets.Count >= MaxTargets) Targets.Clear();
+        Targets[key] = target;
+        return target;
+    }
+
+    // The targets of files written again and again (a save, a state file), worked out once per file and thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, int Thread), (string Folder, string Temporary)> Targets = new();
+    private const int MaxTargets = 1024;
 
     private const string TemporarySuffix = ".tmp";
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -54,6 +54,18 @@ public class PrefsTests
         Assert.Equal("second", File.ReadAllText(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
+
+    [Fact]
+    public void AnAtomicWriteAfterItsFolderWasRemovedMakesTheFolderAgain()
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, "sub", "file.txt");
+        DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("first"));
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+        DataFolder.WriteAtomic(path, Encoding.UTF8.GetBytes("second"));
+        Assert.Equal("second", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
 }
 
 public class WebCallTests
