@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private const float EdgeCosAngle = 0.999f;
 
     private readonly List<int> meshCandidates = new();
+    /// <summary>The overlap test of a shape and a triangle, which keeps its portal for the edge filter's refinement.</summary>
+    private readonly PortalSolver portal = new();
     private float stepDelta = 0.01f;
 
     private void BuildStaticMesh(MeshCollider c)
@@ -90,6 +92,11 @@ public sealed partial class PhysicsWorld
             angularReach = data.AngularVelocity.Length() * extent * stepDelta;
         }
 
+        // A sphere's distance to a triangle is cheaper to bound than its reach past the triangle's sides.
+        bool sphere = shape is ColliderShape { OriginalShape: SphereShape } sphereShape && sphereShape.Transformation == JMatrix.Identity;
+        var sphereCentre = sphere ? JVector.Transform(((ColliderShape)shape).Translation, orientation) + position : default;
+        float sphereReach = sphere ? ((SphereShape)((ColliderShape)shape).OriginalShape).Radius + SideClearance : 0f;
+
         foreach (int t in meshCandidates)
         {
             var normal = mesh.WorldNormal(t);
@@ -121,8 +128,8 @@ public sealed partial class PhysicsWorld
             }
 
             // Many triangles whose plane the shape straddles lie beside it (neighbours of the one it rests on).
-            if (BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
-            if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
+            if (sphere ? SphereApart(mesh, t, sphereCentre, sphereReach) : BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
+            if (!portal.Solve(triangle, shape, meshOrientation, orientation, meshPosition, position,
                     out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;
             if (!FilterEdge(mesh, t, shape, triangle, ref pointA, ref pointB, ref contactNormal, ref penetration)) continue;
             if (jitter.EnableAuxiliaryContactPoints)
@@ -153,6 +160,41 @@ public sealed partial class PhysicsWorld
                || BesideSide(c, a, b, shape, orientation, position, normal);
     }
 
+    /// <summary>
+    /// Whether a sphere's centre lies farther than <paramref name="reach"/> (its radius and <see cref="SideClearance"/>)
+    /// from the triangle: the two are then apart and the exact test finds no contact.
+    /// </summary>
+    private static bool SphereApart(MeshShape mesh, int t, in JVector centre, float reach)
+    {
+        mesh.GetWorldVertices(t, out var a, out var b, out var c);
+        // A degenerate triangle's NaN keeps the pair for the exact test.
+        return (centre - ClosestOnTriangle(centre, a, b, c)).LengthSquared() > reach * reach;
+    }
+
+    /// <summary>The point of triangle abc nearest to p (by the region of the triangle's plane p projects into).</summary>
+    internal static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = JVector.Dot(ab, ap), d2 = JVector.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = JVector.Dot(ab, bp), d4 = JVector.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + d1 / (d1 - d3) * ab;
+        var cp = p - c;
+        float d5 = JVector.Dot(ab, cp), d6 = JVector.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + d2 / (d2 - d6) * ac;
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
+        float denominator = 1f / (va + vb + vc);
+        return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
     private static bool BesideSide(in JVector from, in JVector to, in JVector opposite, RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector normal)
     {
         var outward = JVector.Cross(to - from, normal);
@@ -179,7 +221,7 @@ public sealed partial class PhysicsWorld
     /// inner edge takes the normal of one of the two faces, so a shape sliding over the mesh does not catch on
     /// the edges between its triangles. False drops the contact.
     /// </summary>
-    private static bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
+    private bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var evaluation = EvaluateEdge(mesh, t, pointA, normal, out var triangleNormal, out var neighborNormal);
@@ -189,9 +231,8 @@ public sealed partial class PhysicsWorld
         bool speculative = penetration < 0f;
         if (!speculative)
         {
-            ref var data = ref shape.RigidBody!.Data;
-            if (!NarrowPhase.MprEpa(triangle, shape, mesh.Orientation, data.Orientation, mesh.Position, data.Position,
-                    out pointA, out pointB, out normal, out penetration, 0f)) return false;
+            // Jitter tests such a contact again with no depth threshold: the shallow one the portal found is refined.
+            portal.Refine(triangle, shape, ref pointA, ref pointB, ref normal, ref penetration);
             evaluation = EvaluateEdge(mesh, t, pointA, normal, out triangleNormal, out neighborNormal);
             if (evaluation == EdgeContact.Discard) return false;
             if (evaluation == EdgeContact.Keep) return true;
