@@ -37,6 +37,11 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     public Jitter2.Dynamics.RigidBody? Body;
     /// <summary>The built triangle of the last ray or sweep that hit this mesh.</summary>
     public int LastHit = -1;
+    /// <summary>
+    /// How far the next ray or sweep is taken (the cast's nearest hit so far): triangles beyond are not searched. Each
+    /// ray or sweep takes it back to unbounded.
+    /// </summary>
+    public float CastLimit = float.MaxValue;
 
     private struct WorldTriangle
     {
@@ -203,6 +208,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     {
         normal = JVector.Zero;
         lambda = float.MaxValue;
+        float limit = CastLimit;
+        CastLimit = float.MaxValue;
         var o = JVector.ConjugatedTransform(origin - Position, Orientation);
         var d = JVector.ConjugatedTransform(direction, Orientation);
         var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
@@ -213,7 +220,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
-            if (!RayHitsBox(node.Box, o, inv, lambda)) continue;
+            if (!RayHitsBox(node.Box, o, inv, MathF.Min(lambda, limit))) continue;
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
@@ -281,6 +288,8 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     {
         pointA = pointB = normal = JVector.Zero;
         lambda = float.MaxValue;
+        float limit = CastLimit;
+        CastLimit = float.MaxValue;
         // The shape's box in the mesh frame, swept along the direction in the mesh frame.
         var box = JBoundingBox.SmallBox;
         for (int axis = 0; axis < 3; axis++)
@@ -304,14 +313,14 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         {
             ref readonly var node = ref nodes[stack[--top]];
             var grown = new JBoundingBox(node.Box.Min - half, node.Box.Max + half);
-            if (!RayHitsBox(grown, centre, inv, lambda)) continue;
+            if (!RayHitsBox(grown, centre, inv, MathF.Min(lambda, limit))) continue;
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
                 {
                     int t = order[i];
                     ref readonly var triangleBox = ref triangleBoxes[t];
-                    if (!RayHitsBox(new JBoundingBox(triangleBox.Min - reach, triangleBox.Max + reach), centre, inv, float.MaxValue)) continue;
+                    if (!RayHitsBox(new JBoundingBox(triangleBox.Min - reach, triangleBox.Max + reach), centre, inv, limit)) continue;
                     var tri = new TriangleSupport(this, t);
                     if (!NarrowPhase.Sweep(support, tri, orientation, Orientation, position, Position, sweep, JVector.Zero,
                             out var pa, out var pb, out var n, out float hit)) continue;

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
     private readonly List<PairKey> pairOrder = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private int[] treeStack = new int[64];
     private List<PendingEvent> events = new();
     private readonly List<PendingEvent> removalEvents = new();
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
@@ -90,7 +91,7 @@ public sealed partial class PhysicsWorld
     {
         candidates.Clear();
         var box = shape.WorldBoundingBox;
-        jitter.DynamicTree.Query(candidates, box);
+        QueryTree(box, candidates);
         var bodyA = shape.RigidBody!;
         foreach (var proxy in candidates)
         {
@@ -107,6 +108,41 @@ public sealed partial class PhysicsWorld
             }
             else if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, proxy)) continue;
             pair.seenStep = stepIndex;
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "root")]
+    private static extern ref int TreeRoot(DynamicTree tree);
+
+    /// <summary>
+    /// The proxies whose boxes overlap <paramref name="box"/>, added in the order Jitter's box query gives them: the
+    /// same walk of the tree, on a stack of this world's own instead of the thread's shared one.
+    /// </summary>
+    internal void QueryTree(in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        var tree = jitter.DynamicTree;
+        int root = TreeRoot(tree);
+        if (root == -1) return;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        var stack = treeStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                if (!JBoundingBox.Disjoint(node.Proxy!.WorldBoundingBox, box)) into.Add(node.Proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref treeStack, stack.Length * 2);
+                stack = treeStack;
+            }
+            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, query)) stack[top++] = node.Right;
         }
     }
 

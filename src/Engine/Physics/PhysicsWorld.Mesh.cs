@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private const float EdgeCosAngle = 0.999f;
 
     private readonly List<int> meshCandidates = new();
+    /// <summary>The overlap test of a shape and a triangle, which keeps its portal for the edge filter's refinement.</summary>
+    private readonly PortalSolver portal = new();
     private float stepDelta = 0.01f;
 
     private void BuildStaticMesh(MeshCollider c)
@@ -90,6 +92,9 @@ public sealed partial class PhysicsWorld
             angularReach = data.AngularVelocity.Length() * extent * stepDelta;
         }
 
+        // A sphere's or a capsule's distance to a triangle is cheaper to bound than its reach past the triangle's sides.
+        bool rounded = RoundedCore(shape, orientation, position, out var coreFrom, out var coreTo, out float coreReach);
+
         foreach (int t in meshCandidates)
         {
             var normal = mesh.WorldNormal(t);
@@ -121,8 +126,8 @@ public sealed partial class PhysicsWorld
             }
 
             // Many triangles whose plane the shape straddles lie beside it (neighbours of the one it rests on).
-            if (BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
-            if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
+            if (rounded ? CoreApart(mesh, t, coreFrom, coreTo, coreReach) : BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
+            if (!portal.Solve(triangle, shape, meshOrientation, orientation, meshPosition, position,
                     out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;
             if (!FilterEdge(mesh, t, shape, triangle, ref pointA, ref pointB, ref contactNormal, ref penetration)) continue;
             if (jitter.EnableAuxiliaryContactPoints)
@@ -153,6 +158,146 @@ public sealed partial class PhysicsWorld
                || BesideSide(c, a, b, shape, orientation, position, normal);
     }
 
+    /// <summary>
+    /// The core of a sphere (its centre) or a capsule (the segment between its caps' centres) in world space, and its
+    /// radius with <see cref="SideClearance"/>; false for other shapes.
+    /// </summary>
+    private static bool RoundedCore(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JVector from, out JVector to, out float reach)
+    {
+        from = to = default;
+        reach = 0f;
+        if (shape is not ColliderShape cs) return false;
+        var centre = JVector.Transform(cs.Translation, orientation) + position;
+        if (cs.OriginalShape is SphereShape sphere && cs.Transformation == JMatrix.Identity)
+        {
+            from = to = centre;
+            reach = sphere.Radius + SideClearance;
+            return true;
+        }
+        if (cs.OriginalShape is CapsuleShape capsule && IsRotation(cs.Transformation))
+        {
+            // Jitter's capsule runs along its y axis.
+            var half = JVector.Transform(JVector.Transform(new JVector(0f, 1f, 0f), cs.Transformation), orientation) * (0.5f * capsule.Length);
+            from = centre - half;
+            to = centre + half;
+            reach = capsule.Radius + SideClearance;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsRotation(in JMatrix m)
+    {
+        const float tolerance = 1e-4f;
+        var x = new JVector(m.M11, m.M21, m.M31);
+        var y = new JVector(m.M12, m.M22, m.M32);
+        var z = new JVector(m.M13, m.M23, m.M33);
+        return MathF.Abs(x.LengthSquared() - 1f) < tolerance && MathF.Abs(y.LengthSquared() - 1f) < tolerance && MathF.Abs(z.LengthSquared() - 1f) < tolerance
+               && MathF.Abs(JVector.Dot(x, y)) < tolerance && MathF.Abs(JVector.Dot(x, z)) < tolerance && MathF.Abs(JVector.Dot(y, z)) < tolerance;
+    }
+
+    /// <summary>
+    /// Whether a sphere's or capsule's core lies farther than <paramref name="reach"/> (its radius and
+    /// <see cref="SideClearance"/>) from the triangle: the two are then apart and the exact test finds no contact.
+    /// </summary>
+    private static bool CoreApart(MeshShape mesh, int t, in JVector from, in JVector to, float reach)
+    {
+        mesh.GetWorldVertices(t, out var a, out var b, out var c);
+        return CoreDistanceSquared(from, to, a, b, c) > reach * reach;
+    }
+
+    /// <summary>
+    /// The squared distance between segment from-to (a point when they coincide) and triangle abc: an end's distance to
+    /// the triangle, the segment's to a side, or none where it passes through. NaN (a degenerate triangle) compares as near.
+    /// </summary>
+    internal static float CoreDistanceSquared(in JVector from, in JVector to, in JVector a, in JVector b, in JVector c)
+    {
+        float distance = (from - ClosestOnTriangle(from, a, b, c)).LengthSquared();
+        if (from == to) return distance;
+        distance = MathF.Min(distance, (to - ClosestOnTriangle(to, a, b, c)).LengthSquared());
+        distance = MathF.Min(distance, SegmentsDistanceSquared(from, to, a, b));
+        distance = MathF.Min(distance, SegmentsDistanceSquared(from, to, b, c));
+        distance = MathF.Min(distance, SegmentsDistanceSquared(from, to, c, a));
+        var normal = (b - a) % (c - a);
+        float above = JVector.Dot(from - a, normal), below = JVector.Dot(to - a, normal);
+        // A segment in the plane passes through the triangle only across a side or with its ends inside.
+        if (above != below && !(above > 0f && below > 0f) && !(above < 0f && below < 0f))
+        {
+            // The segment meets the triangle's plane: where, if inside the triangle, the two touch.
+            var crossing = from + (to - from) * (above / (above - below));
+            distance = MathF.Min(distance, (crossing - ClosestOnTriangle(crossing, a, b, c)).LengthSquared());
+        }
+        return distance;
+    }
+
+    /// <summary>The squared distance between segments p1-q1 and p2-q2 (by their nearest points, clamped to the segments).</summary>
+    private static float SegmentsDistanceSquared(in JVector p1, in JVector q1, in JVector p2, in JVector q2)
+    {
+        const float tiny = 1e-12f;
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = JVector.Dot(d2, r);
+        float s, t;
+        if (a <= tiny && e <= tiny) return r.LengthSquared();
+        if (a <= tiny)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = JVector.Dot(d1, r);
+            if (e <= tiny)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = JVector.Dot(d1, d2);
+                float denominator = a * e - b * b;
+                s = denominator != 0f ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        return (p1 + d1 * s - (p2 + d2 * t)).LengthSquared();
+    }
+
+    /// <summary>The point of triangle abc nearest to p (by the region of the triangle's plane p projects into).</summary>
+    internal static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = JVector.Dot(ab, ap), d2 = JVector.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = JVector.Dot(ab, bp), d4 = JVector.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + d1 / (d1 - d3) * ab;
+        var cp = p - c;
+        float d5 = JVector.Dot(ab, cp), d6 = JVector.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + d2 / (d2 - d6) * ac;
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
+        float denominator = 1f / (va + vb + vc);
+        return a + ab * (vb * denominator) + ac * (vc * denominator);
+    }
+
     private static bool BesideSide(in JVector from, in JVector to, in JVector opposite, RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector normal)
     {
         var outward = JVector.Cross(to - from, normal);
@@ -179,7 +324,7 @@ public sealed partial class PhysicsWorld
     /// inner edge takes the normal of one of the two faces, so a shape sliding over the mesh does not catch on
     /// the edges between its triangles. False drops the contact.
     /// </summary>
-    private static bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
+    private bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var evaluation = EvaluateEdge(mesh, t, pointA, normal, out var triangleNormal, out var neighborNormal);
@@ -189,9 +334,8 @@ public sealed partial class PhysicsWorld
         bool speculative = penetration < 0f;
         if (!speculative)
         {
-            ref var data = ref shape.RigidBody!.Data;
-            if (!NarrowPhase.MprEpa(triangle, shape, mesh.Orientation, data.Orientation, mesh.Position, data.Position,
-                    out pointA, out pointB, out normal, out penetration, 0f)) return false;
+            // Jitter tests such a contact again with no depth threshold: the shallow one the portal found is refined.
+            portal.Refine(triangle, shape, ref pointA, ref pointB, ref normal, ref penetration);
             evaluation = EvaluateEdge(mesh, t, pointA, normal, out triangleNormal, out neighborNormal);
             if (evaluation == EdgeContact.Discard) return false;
             if (evaluation == EdgeContact.Keep) return true;

@@ -8,12 +8,15 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre queryPre;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int queryMask;
     private bool queryTriggers;
     private readonly SphereShape probeSphere = new(1f);
+    /// <summary>The running cast's nearest accepted hit (its length before the first): a mesh searches no farther.</summary>
+    private float castLimit;
 
     private bool QueryPre(IDynamicTreeProxy proxy)
     {
@@ -21,10 +24,28 @@ public sealed partial class PhysicsWorld
         return c != null && (queryTriggers || !c.isTrigger) && (queryMask & (1 << (c.Object.Layer & 31))) != 0;
     }
 
-    // A cast that starts inside a shape does not hit it.
-    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+    /// <summary>A single cast's filter: a mesh it reaches searches only as far as the nearest hit so far.</summary>
+    private bool CastPre(IDynamicTreeProxy proxy)
+    {
+        if (!QueryPre(proxy)) return false;
+        if (proxy is MeshShape mesh) mesh.CastLimit = castLimit;
+        return true;
+    }
 
-    private static bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+    // A cast that starts inside a shape does not hit it. A hit taken becomes the cast's nearest (the tree keeps it).
+    private bool RayPost(DynamicTree.RayCastResult result)
+    {
+        if (!(result.Lambda > 0f)) return false;
+        castLimit = result.Lambda;
+        return true;
+    }
+
+    private bool SweepPost(DynamicTree.SweepCastResult result)
+    {
+        if (!(result.Lambda > 0f)) return false;
+        castLimit = result.Lambda;
+        return true;
+    }
 
     private void BeginQuery(int layerMask, bool hitTriggers)
     {
@@ -50,7 +71,8 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!Direction(direction, out var dir) || !(maxDistance > 0f)) return false;
         BeginQuery(layerMask, hitTriggers);
-        if (!jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), queryPre, rayPost, out var proxy, out var normal, out float lambda))
+        castLimit = Limit(maxDistance);
+        if (!jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), castLimit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
             return false;
         hit = MakeHit(proxy, origin + dir * lambda, normal.ToV(), lambda);
         return hit.Collider != null;
@@ -87,7 +109,8 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, hitTriggers);
         var o = origin.ToJ();
         var d = dir.ToJ();
-        if (!jitter.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+        castLimit = Limit(maxDistance);
+        if (!jitter.DynamicTree.SweepCastSphere(radius, o, d, castLimit, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
         var n = normal.ToV();
         if (Vector3.Dot(n, dir) > 0f) n = -n;

@@ -45,8 +45,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         jitter.DynamicTree.Filter = KeepsPair;
         pairs = new BroadPhasePairs(jitter.DynamicTree);
         queryPre = QueryPre;
+        rayPre = CastPre;
         rayPost = RayPost;
-        sweepPre = QueryPre;
+        sweepPre = CastPre;
         sweepPost = SweepPost;
     }
 

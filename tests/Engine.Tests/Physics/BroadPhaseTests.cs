@@ -34,6 +34,41 @@ public class BroadPhaseTests
             $"the pair set kept {tree.HashSetInfo.TotalSize} slots for {tree.HashSetInfo.Count} pairs");
     }
 
+    // Static blocks, meshes and falling balls (a deep tree, with boxes inside and across its nodes), queried with boxes
+    // of many sizes at many places: the trigger search's own walk finds Jitter's proxies in Jitter's order.
+    [Theory]
+    [InlineData(0.2f, 21)]
+    [InlineData(2.5f, 22)]
+    [InlineData(12f, 23)]
+    public void TheTreeWalkFindsWhatJittersBoxQueryFindsInItsOrder(float size, int seed)
+    {
+        using var fx = new PhysicsFixture();
+        var random = new Random(seed);
+        float Next(float scale) => (float)(random.NextDouble() * 2 - 1) * scale;
+        PhysicsFixture.Plane("Ground", Vector3.Zero, 30f, 12);
+        for (int i = 0; i < 80; i++) PhysicsFixture.Box("Block" + i, new Vector3(Next(14f), 0.5f + Next(0.5f), Next(14f)), new Vector3(0.5f + Next(0.4f), 1f, 0.5f + Next(0.4f)));
+        for (int i = 0; i < 40; i++) PhysicsFixture.Ball("Ball" + i, new Vector3(Next(12f), 3f + 2f * Next(1f), Next(12f)), 0.3f);
+        fx.Step(40);
+
+        var tree = fx.World.Jitter.DynamicTree;
+        var expected = new List<Jitter2.Collision.IDynamicTreeProxy>();
+        var found = new List<Jitter2.Collision.IDynamicTreeProxy>();
+        int nonEmpty = 0;
+        for (int sample = 0; sample < 300; sample++)
+        {
+            var centre = new Jitter2.LinearMath.JVector(Next(16f), Next(1f) + 0.5f, Next(16f));
+            var half = new Jitter2.LinearMath.JVector(size * (0.3f + (float)random.NextDouble()), size * (0.3f + (float)random.NextDouble()), size * (0.3f + (float)random.NextDouble()));
+            var box = new Jitter2.LinearMath.JBoundingBox(centre - half, centre + half);
+            expected.Clear();
+            found.Clear();
+            tree.Query(expected, box);
+            fx.World.QueryTree(box, found);
+            Assert.Equal(expected, found);
+            if (found.Count > 0) nonEmpty++;
+        }
+        Assert.True(nonEmpty > 20, $"{nonEmpty} boxes found anything");
+    }
+
     [Theory]
     [InlineData("mesh")]
     [InlineData("box")]

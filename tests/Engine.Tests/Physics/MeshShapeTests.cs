@@ -190,4 +190,45 @@ public class MeshShapeTests
         fx.Step();
         Assert.False(body.body!.EnableCcd);
     }
+
+    // Rolling meshes stacked in one another, cast through from several places: a single cast takes the nearest hit of
+    // all (its triangle too), one bounded short of it takes none, and one bounded just past it the same.
+    [Theory]
+    [InlineData(0.3f, 6f, -1.1f, 0.2f, -1f, 0.1f)]
+    [InlineData(-4.2f, 5f, 3.3f, 0.5f, -1f, -0.4f)]
+    [InlineData(2.7f, 7f, 0.4f, -0.3f, -1f, 0.6f)]
+    [InlineData(-1.3f, 4f, -4.8f, 0f, -1f, 0f)]
+    public void ACastTakesTheNearestHitOfOverlappingMeshes(float x, float y, float z, float dx, float dy, float dz)
+    {
+        using var fx = new PhysicsFixture();
+        for (int i = 0; i < 3; i++)
+        {
+            float phase = i * 1.7f;
+            var (vertices, triangles) = PhysicsFixture.Grid(Size, Cells, (px, pz) => 0.6f * i + 0.8f * MathF.Sin(0.9f * px + phase) * MathF.Cos(0.7f * pz - phase));
+            PhysicsFixture.Object("Rolling" + i, Vector3.Zero, "Track").AddComponent<MeshCollider>().SetMesh(vertices, triangles);
+        }
+        fx.Step();
+        var origin = new Vector3(x, y, z);
+        var direction = Vector3.Normalize(new Vector3(dx, dy, dz));
+
+        // Every mesh's own nearest hit, searched without bound.
+        var all = Engine.Physics.Physics.RaycastAll(origin, direction, 50f);
+        Assert.Equal(3, all.Length);
+        Assert.True(Engine.Physics.Physics.Raycast(origin, direction, out var ray, 50f));
+        Assert.Same(all[0].Collider, ray.Collider);
+        Assert.Equal(all[0].Distance, ray.Distance);
+        Assert.Equal(all[0].TriangleIndex, ray.TriangleIndex);
+        Assert.Equal(all[0].Normal, ray.Normal);
+        Assert.True(Engine.Physics.Physics.Raycast(origin, direction, out var near, ray.Distance + 1e-3f));
+        Assert.Equal((ray.Collider, ray.Distance, ray.TriangleIndex), (near.Collider, near.Distance, near.TriangleIndex));
+        Assert.False(Engine.Physics.Physics.Raycast(origin, direction, out _, ray.Distance - 1e-3f));
+
+        Assert.True(Engine.Physics.Physics.SphereCast(origin, 0.3f, direction, out var sweep, 50f));
+        Assert.True(Engine.Physics.Physics.SphereCast(origin, 0.3f, direction, out var bounded, sweep.Distance + 1e-3f));
+        Assert.Equal((sweep.Collider, sweep.Distance, sweep.TriangleIndex, sweep.Point, sweep.Normal),
+            (bounded.Collider, bounded.Distance, bounded.TriangleIndex, bounded.Point, bounded.Normal));
+        Assert.False(Engine.Physics.Physics.SphereCast(origin, 0.3f, direction, out _, sweep.Distance - 1e-3f));
+        // The sphere meets the surface no later than its centre's ray does.
+        Assert.True(sweep.Distance <= ray.Distance);
+    }
 }
