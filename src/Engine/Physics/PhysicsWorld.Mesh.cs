@@ -20,8 +20,6 @@ public sealed partial class PhysicsWorld
     private const float EdgeCosAngle = 0.999f;
 
     private readonly List<int> meshCandidates = new();
-    /// <summary>The overlap test of a shape and a triangle, which keeps its portal for the edge filter's refinement.</summary>
-    private readonly PortalSolver portal = new();
     private float stepDelta = 0.01f;
 
     private void BuildStaticMesh(MeshCollider c)
@@ -127,7 +125,7 @@ public sealed partial class PhysicsWorld
 
             // Many triangles whose plane the shape straddles lie beside it (neighbours of the one it rests on).
             if (rounded ? CoreApart(mesh, t, coreFrom, coreTo, coreReach) : BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
-            if (!portal.Solve(triangle, shape, meshOrientation, orientation, meshPosition, position,
+            if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
                     out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;
             if (!FilterEdge(mesh, t, shape, triangle, ref pointA, ref pointB, ref contactNormal, ref penetration)) continue;
             if (jitter.EnableAuxiliaryContactPoints)
@@ -324,7 +322,7 @@ public sealed partial class PhysicsWorld
     /// inner edge takes the normal of one of the two faces, so a shape sliding over the mesh does not catch on
     /// the edges between its triangles. False drops the contact.
     /// </summary>
-    private bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
+    private static bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var evaluation = EvaluateEdge(mesh, t, pointA, normal, out var triangleNormal, out var neighborNormal);
@@ -334,8 +332,9 @@ public sealed partial class PhysicsWorld
         bool speculative = penetration < 0f;
         if (!speculative)
         {
-            // Jitter tests such a contact again with no depth threshold: the shallow one the portal found is refined.
-            portal.Refine(triangle, shape, ref pointA, ref pointB, ref normal, ref penetration);
+            ref var data = ref shape.RigidBody!.Data;
+            if (!NarrowPhase.MprEpa(triangle, shape, mesh.Orientation, data.Orientation, mesh.Position, data.Position,
+                    out pointA, out pointB, out normal, out penetration, 0f)) return false;
             evaluation = EvaluateEdge(mesh, t, pointA, normal, out triangleNormal, out neighborNormal);
             if (evaluation == EdgeContact.Discard) return false;
             if (evaluation == EdgeContact.Keep) return true;
