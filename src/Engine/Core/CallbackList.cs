@@ -11,7 +11,7 @@ namespace Engine.Core;
 internal sealed class CallbackList
 {
     /// <summary>Slots a pass fetches ahead of the one it runs; the array keeps at least as many empty slots past the end.</summary>
-    public const int Lookahead = 6;
+    public const int Lookahead = 10;
 
     private Component?[] items = new Component?[64];
     private int count;
@@ -38,11 +38,11 @@ internal sealed class CallbackList
     public static unsafe void Prefetch(ref Component? slot)
     {
         if (!Sse.IsSupported) return;
-        // The reference's value is the object's address; a stale one after the collector moves it only wastes the hint.
+        // The reference's value is the object's address; a stale one after the collector moves it only wastes the hint,
+        // and an empty slot's (0) asks for nothing the processor can load, which it drops without a fault.
         // Its type pointer and the engine's fields come first, the type's own fields from about 48 bytes on: the two
         // lines holding those (one, when they share it).
         nint address = Unsafe.As<Component?, nint>(ref slot);
-        if (address == 0) return;
         Sse.Prefetch0((void*)address);
         Sse.Prefetch0((void*)(address + 48));
     }
