@@ -371,11 +371,12 @@ public sealed partial class World
         for (nint i = from; i < count; i++)
         {
             // Read again each time round: a callback may have grown the array.
-            ref Component? slots = ref list.Slots;
-            // Components lie scattered on the heap: fetch a few ahead while this one runs (past the end: empty slots).
+            ref Component slots = ref list.Slots;
+            // Components lie scattered on the heap: fetch a few ahead while this one runs (past the end: vacant slots).
             CallbackList.Prefetch(ref Unsafe.Add(ref slots, i + CallbackList.Lookahead));
+            // A vacant slot never started.
             var c = Unsafe.Add(ref slots, i);
-            if (c == null || !c.startedFlag) continue;
+            if (!c.startedFlag) continue;
             list.Running = (int)i;
             default(TCall).Call(c);
         }
