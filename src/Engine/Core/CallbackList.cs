@@ -13,6 +13,9 @@ internal sealed class CallbackList
     /// <summary>Slots a pass fetches ahead of the one it runs; the array keeps at least as many vacant slots past the end.</summary>
     public const int Lookahead = 10;
 
+    /// <summary>About where a component type's own fields start, from the object's address (after the engine's).</summary>
+    private const int OwnFieldsOffset = 36;
+
     // Fills every slot without a component: it never starts, so a pass skips it on the one test it makes of every
     // component (started), with no separate test for an empty slot.
     private readonly Component vacant = new Vacant();
@@ -50,11 +53,11 @@ internal sealed class CallbackList
     {
         if (!Sse.IsSupported) return;
         // The reference's value is the object's address; a stale one after the collector moves it only wastes the hint.
-        // Its type pointer and the engine's fields come first, the type's own fields from about 48 bytes on: the two
-        // lines holding those (one, when they share it).
+        // Its type pointer and the engine's fields come first, the type's own fields from about 36 bytes on: the two
+        // lines holding the start of each (one, when they share it).
         nint address = Unsafe.As<Component, nint>(ref slot);
         Sse.Prefetch0((void*)address);
-        Sse.Prefetch0((void*)(address + 48));
+        Sse.Prefetch0((void*)(address + OwnFieldsOffset));
     }
 
     public int Add(Component component)
