@@ -5,7 +5,7 @@ namespace Engine.Core;
 
 /// <summary>Which engine callbacks a component type overrides; found once per type.</summary>
 [Flags]
-internal enum CallbackSet
+internal enum CallbackSet : ushort
 {
     None = 0,
     Frame = 1 << 0,

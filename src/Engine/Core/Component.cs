@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Physics;
 
 namespace Engine.Core;
@@ -9,14 +10,59 @@ namespace Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    private bool enabled = true;
-
     internal SceneObject owner = null!;
-    internal ComponentLife life;
-    internal CallbackSet callbacks;
     internal int frameSlot = -1, lateSlot = -1, physicsSlot = -1;
-    internal bool liveEnabled, wasCreated, destroyPending;
     internal int routineCount;
+    internal CallbackSet callbacks;
+    internal ComponentLife life;
+    // The engine's switches in one byte, so that its fields end, and the type's own begin, at about 36 bytes: a
+    // frame pass over many components reads one line of a small one, two of a larger one (see CallbackList.Prefetch).
+    private StateBits state = StateBits.Enabled;
+
+    [Flags]
+    private enum StateBits : byte
+    {
+        Enabled = 1 << 0,
+        LiveEnabled = 1 << 1,
+        WasCreated = 1 << 2,
+        DestroyPending = 1 << 3,
+        Started = 1 << 4,
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SetBit(StateBits bit, bool value) => state = value ? state | bit : state & ~bit;
+
+    private bool enabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => (state & StateBits.Enabled) != 0;
+        set => SetBit(StateBits.Enabled, value);
+    }
+
+    /// <summary>On the frame lists: enabled, created and on an active object.</summary>
+    internal bool liveEnabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => (state & StateBits.LiveEnabled) != 0;
+        set => SetBit(StateBits.LiveEnabled, value);
+    }
+
+    internal bool wasCreated
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => (state & StateBits.WasCreated) != 0;
+        set => SetBit(StateBits.WasCreated, value);
+    }
+
+    internal bool destroyPending
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => (state & StateBits.DestroyPending) != 0;
+        set => SetBit(StateBits.DestroyPending, value);
+    }
+
+    /// <summary>Set once <see cref="OnStarted"/> has run.</summary>
+    internal bool startedFlag
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => (state & StateBits.Started) != 0;
+        set => SetBit(StateBits.Started, value);
+    }
 
     /// <summary>The scene object this component is on.</summary>
     public SceneObject Object => owner;
@@ -52,7 +98,6 @@ public abstract class Component
 
     /// <summary>True once <see cref="OnStarted"/> has run.</summary>
     public bool HasStarted => life == ComponentLife.Live && startedFlag;
-    internal bool startedFlag;
 
     // ---- callbacks -------------------------------------------------------------------------------
 

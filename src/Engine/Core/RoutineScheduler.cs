@@ -23,6 +23,14 @@ internal sealed class RoutineScheduler
 
     private Waiting[] waiting = new Waiting[64];
     private int waitingCount;
+
+    // No earlier than these does a listed wait on the clocks end: the frame's pass skips the list while none is due
+    // and nothing listed is polled. Lowered when a wait is listed, worked out afresh by each pass (the clocks never go
+    // back, and a copy left behind only lowers them).
+    private int dueFrame = int.MaxValue;
+    private double dueTime = double.PositiveInfinity, dueRealTime = double.PositiveInfinity;
+    // Set while something listed is asked each frame (a condition, an operation, another routine).
+    private bool polled;
     private readonly List<Routine> endOfFrame = new();
     private readonly List<Routine> endOfFrameBatch = new();
     private readonly List<Routine> physicsStep = new();
@@ -182,6 +190,19 @@ internal sealed class RoutineScheduler
             r.listIndex = waitingCount++;
         }
         waiting[r.listIndex] = new Waiting { Routine = r, Until = r.until, ReadyFrame = r.readyFrame, Kind = r.kind };
+        NoteDue(r.kind, r.until, r.readyFrame);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void NoteDue(WaitKind kind, double until, int readyFrame)
+    {
+        switch (kind)
+        {
+            case WaitKind.NextFrame: if (readyFrame < dueFrame) dueFrame = readyFrame; break;
+            case WaitKind.ScaledTime: if (until < dueTime) dueTime = until; break;
+            case WaitKind.RealTime: if (until < dueRealTime) dueRealTime = until; break;
+            default: polled = true; break;
+        }
     }
 
     /// <summary>
@@ -291,6 +312,10 @@ internal sealed class RoutineScheduler
     public void RunFrame()
     {
         var t = world.TimeState;
+        if (!polled && t.frameCount < dueFrame && t.time < dueTime && t.unscaledTime < dueRealTime) return;
+        dueFrame = int.MaxValue;
+        dueTime = dueRealTime = double.PositiveInfinity;
+        polled = false;
         int count = waitingCount;
         for (int i = 0; i < count; i++)
         {
@@ -303,9 +328,14 @@ internal sealed class RoutineScheduler
                 WaitKind.RealTime => t.unscaledTime >= w.Until,
                 _ => true,
             };
-            if (!due) continue;
-            var r = w.Routine;
-            if (IsReady(r, t)) Step(r);
+            if (due)
+            {
+                var r = w.Routine;
+                if (IsReady(r, t)) Step(r);
+                // A routine stepped on listed its next wait already; one still waiting is counted here.
+                w = ref waiting[i];
+            }
+            NoteDue(w.Kind, w.Until, w.ReadyFrame);
         }
     }
 

@@ -367,15 +367,17 @@ public sealed partial class World
     // The loop holds no exception region, so its locals stay in registers; the slot running is kept for the handler.
     private static void RunCallbacks<TCall>(CallbackList list, int from, int count) where TCall : struct, ICallbackCall
     {
-        for (int i = from; i < count; i++)
+        // A native-sized index: the slot addresses take no sign extension.
+        for (nint i = from; i < count; i++)
         {
             // Read again each time round: a callback may have grown the array.
-            ref Component? slots = ref list.Slots;
-            // Components lie scattered on the heap: fetch a few ahead while this one runs (past the end: empty slots).
+            ref Component slots = ref list.Slots;
+            // Components lie scattered on the heap: fetch a few ahead while this one runs (past the end: vacant slots).
             CallbackList.Prefetch(ref Unsafe.Add(ref slots, i + CallbackList.Lookahead));
+            // A vacant slot never started.
             var c = Unsafe.Add(ref slots, i);
-            if (c == null || !c.startedFlag) continue;
-            list.Running = i;
+            if (!c.startedFlag) continue;
+            list.Running = (int)i;
             default(TCall).Call(c);
         }
     }

@@ -240,4 +240,75 @@ public class RoutineTests : IDisposable
         Assert.True(otherRan);
         Assert.Contains(host.Errors, e => e.Message.Contains("routine failure"));
     }
+    public enum ShortWait { NextFrame, Seconds, RealSeconds, Condition }
+    public enum StartedBy { BetweenFrames, AComponentsFrame, ARoutineResuming, TheRoutineMovingOn }
+
+    public static IEnumerable<object[]> ShortWaitCases()
+    {
+        foreach (var wait in Enum.GetValues<ShortWait>())
+            foreach (var start in Enum.GetValues<StartedBy>())
+                yield return new object[] { wait, start };
+    }
+
+    private sealed class FrameHook : Component
+    {
+        public Action? Frame;
+        protected internal override void OnFrame() => Frame?.Invoke();
+    }
+
+    // Many routines wait far longer than the one timed, so the frame's pass has nothing due for a while: a short wait
+    // listed meanwhile, from anywhere in the frame, still ends at its frame.
+    [Theory]
+    [MemberData(nameof(ShortWaitCases))]
+    public void AShortWaitEndsOnTimeWhileOthersWaitFarLonger(ShortWait wait, StartedBy start)
+    {
+        var far = new WaitForSeconds(1e9f);
+        IEnumerator Far() { while (true) yield return far; }
+        for (int i = 0; i < 50; i++) carrier.StartRoutine(Far());
+        host.Step(3);
+
+        int started = -1, ended = -1;
+        IEnumerator Timed()
+        {
+            started = Time.FrameCount;
+            yield return wait switch
+            {
+                ShortWait.NextFrame => null,
+                ShortWait.Seconds => new WaitForSeconds(0.25f),
+                ShortWait.RealSeconds => new WaitForSecondsRealtime(0.25f),
+                _ => new WaitUntil(() => Time.FrameCount >= started + 2),
+            };
+            ended = Time.FrameCount;
+        }
+        IEnumerator ThenTimed(bool sameRoutine)
+        {
+            yield return new WaitForSeconds(0.25f);
+            if (!sameRoutine)
+            {
+                carrier.StartRoutine(Timed());
+                yield break;
+            }
+            var body = Timed();
+            while (body.MoveNext()) yield return body.Current;
+        }
+        switch (start)
+        {
+            case StartedBy.BetweenFrames:
+                host.Step(2);
+                carrier.StartRoutine(Timed());
+                break;
+            case StartedBy.AComponentsFrame:
+                var hook = new SceneObject("hook").AddComponent<FrameHook>();
+                int at = Time.FrameCount + 2;
+                hook.Frame = () => { if (Time.FrameCount == at) carrier.StartRoutine(Timed()); };
+                break;
+            default:
+                carrier.StartRoutine(ThenTimed(start == StartedBy.TheRoutineMovingOn));
+                break;
+        }
+        Assert.True(host.StepUntil(() => ended >= 0, 20));
+        int frames = wait switch { ShortWait.NextFrame => 1, ShortWait.Condition => 2, _ => 3 };
+        Assert.Equal(started + frames, ended);
+        Assert.Equal(50, host.World.Routines.Count);
+    }
 }
