@@ -321,7 +321,10 @@ internal sealed class PoseBuffer
 /// </summary>
 internal sealed class BindingTargets
 {
-    private readonly Dictionary<AnimationClip, Resolved> byClip = new();
+    private readonly Dictionary<AnimationClip, Resolved> byClip = new(ReferenceEqualityComparer.Instance);
+    // The clip asked for last: an animator out of a cross-fade samples one clip frame after frame.
+    private AnimationClip? lastClip;
+    private Resolved? lastResolved;
 
     internal sealed class Resolved
     {
@@ -350,14 +353,16 @@ internal sealed class BindingTargets
     public Resolved For(AnimationClip clip, Transform root)
     {
         int hierarchy = root.owner.world.HierarchyVersion;
-        if (!byClip.TryGetValue(clip, out var r))
+        Resolved? r;
+        if (ReferenceEquals(clip, lastClip)) r = lastResolved!;
+        else if (!byClip.TryGetValue(clip, out r))
         {
             byClip[clip] = r = new Resolved();
         }
-        else if (r.root == root && r.hierarchyVersion == hierarchy && r.bindingsVersion == clip.BindingsVersion)
-        {
-            return r;
-        }
+        lastClip = clip;
+        lastResolved = r;
+        // A new entry has no root yet, so it is always resolved.
+        if (r.root == root && r.hierarchyVersion == hierarchy && r.bindingsVersion == clip.BindingsVersion) return r;
         int n = clip.Bindings.Count;
         if (r.targets.Length != n) r.targets = new Transform?[n];
         clip.ResolveTargets(root, r.targets);

@@ -20,6 +20,9 @@ public class Transform : Component
 
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // The inverse of localToWorld, worked out on first use after each recompute.
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseValid;
     private bool dirty = true;
     private bool hasChanged = true;
     private int version;
@@ -185,8 +188,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            if (dirty) Recompute();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseValid = true;
+            }
+            return worldToLocal;
         }
     }
 
@@ -207,6 +215,7 @@ public class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        inverseValid = false;
         // The parent's matrix was read first, so nothing above is settled.
         settled = false;
     }

@@ -186,6 +186,8 @@ public class TransformTests : IDisposable
                     var m = t.LocalToWorldMatrix;
                     var expected = Composed(t);
                     for (int k = 0; k < 16; k++) Assert.Equal(expected[k / 4, k % 4], m[k / 4, k % 4], 1e-3f);
+                    var point = new Vector3(1, 2, 3);
+                    Near(point, t.InverseTransformPoint(t.TransformPoint(point)), 1e-3f);
                     break;
                 case 4:
                     Assert.Equal(changed[i], t.HasChanged);
