@@ -68,6 +68,7 @@ try
     long landing = 0;
     int gen0 = GC.CollectionCount(0);
     long allocated = GC.GetAllocatedBytesForCurrentThread();
+    double cpuStart = ThreadCpu.Microseconds();
     watch.Start();
     while (frames < maxFrames && !manager.HasWon)
     {
@@ -85,6 +86,7 @@ try
         frames++;
     }
     watch.Stop();
+    double cpuUs = ThreadCpu.Microseconds() - cpuStart;
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     gen0 = GC.CollectionCount(0) - gen0;
     float raceSeconds = Time.FixedTime - fixedStart;
@@ -104,6 +106,8 @@ try
     Console.WriteLine($"Race.Bench: level {longest.LevelId} ({longest.TrackName}), racing from the start to the bot's finish, headless");
     Console.WriteLine($"  {(manager.HasWon ? $"the bot finished after {raceSeconds:0.0} s" : $"the bot did not finish within {MaxRaceSeconds:0} s")}; furthest {manager.FurthestDistance:0} m; {steps} physics steps of {Time.FixedDeltaTime:0.00} s in {frames} frames");
     Console.WriteLine($"  {totalUs:0.0} us per physics step, real-time ratio {ratio:0}x while racing (goal >= {GoalRatio:0}x: {(ratio >= GoalRatio ? "met" : "not met")})");
+    // The main thread's own processor time: on a loaded machine the wall clock also counts the time it waited to run.
+    if (cpuStart >= 0) Console.WriteLine($"  {PerStep(cpuUs):0.0} us of the main thread's processor time per physics step");
     Console.WriteLine("  per step:");
     Console.WriteLine($"    physics simulation     {simulationUs,8:0.0} us");
     Console.WriteLine($"      of it Jitter: narrow phase and continuous collision {Jitter(JTimings.NarrowPhase):0.0}, solve {Jitter(JTimings.Solve):0.0}, broad phase {Jitter(JTimings.BroadPhase):0.0}, contacts {Jitter(JTimings.AddArbiter) + Jitter(JTimings.RemoveArbiter) + Jitter(JTimings.UpdateContacts):0.0}, bodies {Jitter(JTimings.UpdateBodies):0.0}, other {Jitter(JTimings.PreStep) + Jitter(JTimings.ReorderContacts) + Jitter(JTimings.CheckDeactivation) + Jitter(JTimings.PostStep):0.0} us");
@@ -231,5 +235,25 @@ internal sealed class SystemMarks
             if (start) marks.started[slot] = now;
             else marks.total[slot] += now - marks.started[slot];
         }
+    }
+}
+
+/// <summary>The calling thread's processor time (Linux; -1 elsewhere).</summary>
+internal static class ThreadCpu
+{
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double Microseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e6 + t.Nanoseconds / 1e3 : -1;
     }
 }

@@ -22,6 +22,8 @@ public sealed class AnimationClip
     public float frameRate = 60f;
     private readonly List<Binding> bindings = new();
     private float? length;
+    // The time of the last key of any curve, worked out again after a curve or its keys changed (NaN: not known).
+    private float lastKeyTime = float.NaN;
 
     /// <summary>Bumped when a curve is set, so targets resolved for the old bindings are looked up again.</summary>
     internal int BindingsVersion { get; private set; }
@@ -37,6 +39,14 @@ public sealed class AnimationClip
     }
 
     private float LastKeyTime()
+    {
+        if (float.IsNaN(lastKeyTime)) lastKeyTime = ScanLastKeyTime();
+        return lastKeyTime;
+    }
+
+    internal void CurveKeysChanged() => lastKeyTime = float.NaN;
+
+    private float ScanLastKeyTime()
     {
         if (bindings.Count == 0) return 0f;
         float last = float.MinValue;
@@ -55,9 +65,19 @@ public sealed class AnimationClip
     /// <summary>Animates a property of the object at <paramref name="path"/> (replacing an earlier curve of it).</summary>
     public void SetCurve(string path, ClipProperty property, AnimationCurve? curve)
     {
-        bindings.RemoveAll(b => b.Path == path && b.Property == property);
-        if (curve != null) bindings.Add(new Binding(path, property, curve));
+        for (int i = bindings.Count - 1; i >= 0; i--)
+        {
+            if (bindings[i].Path != path || bindings[i].Property != property) continue;
+            bindings[i].Curve.RemoveClip(this);
+            bindings.RemoveAt(i);
+        }
+        if (curve != null)
+        {
+            bindings.Add(new Binding(path, property, curve));
+            curve.AddClip(this);
+        }
         BindingsVersion++;
+        lastKeyTime = float.NaN;
     }
 
     /// <summary>The clip's time for a play time, wrapped by the clip's mode.</summary>
@@ -301,7 +321,10 @@ internal sealed class PoseBuffer
 /// </summary>
 internal sealed class BindingTargets
 {
-    private readonly Dictionary<AnimationClip, Resolved> byClip = new();
+    private readonly Dictionary<AnimationClip, Resolved> byClip = new(ReferenceEqualityComparer.Instance);
+    // The clip asked for last: an animator out of a cross-fade samples one clip frame after frame.
+    private AnimationClip? lastClip;
+    private Resolved? lastResolved;
 
     internal sealed class Resolved
     {
@@ -330,14 +353,16 @@ internal sealed class BindingTargets
     public Resolved For(AnimationClip clip, Transform root)
     {
         int hierarchy = root.owner.world.HierarchyVersion;
-        if (!byClip.TryGetValue(clip, out var r))
+        Resolved? r;
+        if (ReferenceEquals(clip, lastClip)) r = lastResolved!;
+        else if (!byClip.TryGetValue(clip, out r))
         {
             byClip[clip] = r = new Resolved();
         }
-        else if (r.root == root && r.hierarchyVersion == hierarchy && r.bindingsVersion == clip.BindingsVersion)
-        {
-            return r;
-        }
+        lastClip = clip;
+        lastResolved = r;
+        // A new entry has no root yet, so it is always resolved.
+        if (r.root == root && r.hierarchyVersion == hierarchy && r.bindingsVersion == clip.BindingsVersion) return r;
         int n = clip.Bindings.Count;
         if (r.targets.Length != n) r.targets = new Transform?[n];
         clip.ResolveTargets(root, r.targets);

@@ -10,6 +10,8 @@ public sealed class AnimationCurve
     private Keyframe[] keys;
     /// <summary>The segment the last evaluation fell in (a hint: checked before use).</summary>
     private int lastSegment;
+    /// <summary>The clips that play this curve, once per binding: told when the keys change (they keep their length).</summary>
+    private List<AnimationClip>? clips;
 
     public WrapMode preWrapMode = WrapMode.ClampForever;
     public WrapMode postWrapMode = WrapMode.ClampForever;
@@ -23,7 +25,11 @@ public sealed class AnimationCurve
     public Keyframe[] Keys
     {
         get => (Keyframe[])keys.Clone();
-        set => keys = Sorted(value ?? Array.Empty<Keyframe>());
+        set
+        {
+            keys = Sorted(value ?? Array.Empty<Keyframe>());
+            KeysChanged();
+        }
     }
 
     public int Length => keys.Length;
@@ -50,6 +56,7 @@ public sealed class AnimationCurve
         if (index < 0) index = list.Count;
         list.Insert(index, key);
         keys = list.ToArray();
+        KeysChanged();
         return index;
     }
 
@@ -69,6 +76,17 @@ public sealed class AnimationCurve
         var list = keys.ToList();
         list.RemoveAt(index);
         keys = list.ToArray();
+        KeysChanged();
+    }
+
+    internal void AddClip(AnimationClip clip) => (clips ??= new List<AnimationClip>()).Add(clip);
+
+    internal void RemoveClip(AnimationClip clip) => clips?.Remove(clip);
+
+    private void KeysChanged()
+    {
+        if (clips == null) return;
+        for (int i = 0; i < clips.Count; i++) clips[i].CurveKeysChanged();
     }
 
     /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys.</summary>

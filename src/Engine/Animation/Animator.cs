@@ -221,7 +221,7 @@ public sealed class Animator : Component
     private float StateSpeed(AnimatorState? s)
     {
         if (s == null) return 0f;
-        float k = s.speedParameter.Length > 0 ? GetFloat(s.speedParameter) : 1f;
+        float k = s.speedParameter.Length > 0 ? GetFloat(s.SpeedParameterHash) : 1f;
         return s.speed * k;
     }
 
@@ -314,8 +314,8 @@ public sealed class Animator : Component
             return;
         }
         foreach (var c in transition.conditions)
-            if (types.TryGetValue(StringToHash(c.parameter), out var t) && t == AnimatorControllerParameterType.Trigger)
-                triggers.Remove(StringToHash(c.parameter));
+            if (types.TryGetValue(c.ParameterHash, out var t) && t == AnimatorControllerParameterType.Trigger)
+                triggers.Remove(c.ParameterHash);
         StartTransition(l, target, transition.duration, 0f);
     }
 
@@ -340,7 +340,7 @@ public sealed class Animator : Component
 
     private bool Holds(AnimatorCondition c)
     {
-        int id = StringToHash(c.parameter);
+        int id = c.ParameterHash;
         if (!types.TryGetValue(id, out var type)) return false;
         float value = type switch
         {
@@ -373,7 +373,7 @@ public sealed class Animator : Component
     }
 
     private float SampleTime(AnimatorState state, float time) =>
-        state.cycleOffsetParameter.Length > 0 ? time + GetFloat(state.cycleOffsetParameter) * state.Length : time;
+        state.cycleOffsetParameter.Length > 0 ? time + GetFloat(state.CycleOffsetParameterHash) * state.Length : time;
 
     private void RunIKPass(int layerIndex)
     {

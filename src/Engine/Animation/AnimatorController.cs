@@ -19,6 +19,25 @@ public sealed class AnimatorCondition
     public string parameter = "";
     public AnimatorConditionMode mode = AnimatorConditionMode.If;
     public float threshold;
+    private ParameterId? id;
+
+    /// <summary>The id of <see cref="parameter"/> (<see cref="Animator.StringToHash"/>), kept while the name stays the same.</summary>
+    internal int ParameterHash => ParameterId.Of(parameter, ref id);
+}
+
+/// <summary>A parameter name with its id, worked out once per name a field holds (one reference: read whole by any thread).</summary>
+internal sealed class ParameterId(string name, int hash)
+{
+    private readonly string name = name;
+    private readonly int hash = hash;
+
+    public static int Of(string name, ref ParameterId? cached)
+    {
+        var c = cached;
+        if (c != null && ReferenceEquals(c.name, name)) return c.hash;
+        cached = c = new ParameterId(name, Animator.StringToHash(name));
+        return c.hash;
+    }
 }
 
 /// <summary>A move to another state when all conditions hold (and, with an exit time, once it is reached).</summary>
@@ -47,6 +66,10 @@ public sealed class AnimatorState
     public float length = 1f;
     public bool loop;
     public List<AnimatorStateTransition> transitions = new();
+    private ParameterId? speedId, cycleOffsetId;
+
+    internal int SpeedParameterHash => ParameterId.Of(speedParameter, ref speedId);
+    internal int CycleOffsetParameterHash => ParameterId.Of(cycleOffsetParameter, ref cycleOffsetId);
 
     public float Length => motion != null && motion.Length > 0f ? motion.Length : length;
     public bool IsLooping => motion?.IsLooping ?? loop;

@@ -16,19 +16,28 @@ public enum AvatarIKGoal { LeftFoot = 0, RightFoot = 1, LeftHand = 2, RightHand 
 /// <summary>The bone transforms of a humanoid skeleton by role.</summary>
 public sealed class HumanBones
 {
-    private readonly Dictionary<HumanBodyBones, Transform> bones = new();
+    private const int RoleCount = (int)HumanBodyBones.RightHand + 1;
+    // By role; read for every limb of every IK pass.
+    private readonly Transform?[] bones = new Transform?[RoleCount];
+    private int count;
 
     public Transform? this[HumanBodyBones bone]
     {
-        get => bones.TryGetValue(bone, out var t) && t.IsAlive ? t : null;
+        get => (uint)bone < RoleCount && bones[(int)bone] is { } t && t.IsAlive ? t : null;
         set
         {
-            if (value == null) bones.Remove(bone);
-            else bones[bone] = value;
+            if ((uint)bone >= RoleCount)
+            {
+                Platform.Log.Error($"HumanBones::set {(int)bone} is not a bone role");
+                return;
+            }
+            if (bones[(int)bone] == null && value != null) count++;
+            else if (bones[(int)bone] != null && value == null) count--;
+            bones[(int)bone] = value;
         }
     }
 
-    public int Count => bones.Count;
+    public int Count => count;
 
     /// <summary>The upper, lower and end bones of a limb.</summary>
     public (Transform? Upper, Transform? Lower, Transform? End) Limb(AvatarIKGoal goal) => goal switch

@@ -20,13 +20,37 @@ public class Transform : Component
 
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // The inverse of localToWorld, worked out on first use after each recompute.
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseValid;
     private bool dirty = true;
+    private bool hasChanged = true;
+    private int version;
+    // This transform and every one below it are already marked moved (matrix dirty, changed, version bumped)
+    // and none of that was read since: marking any of them again would change nothing anyone can see. Holds for
+    // a transform only while it holds for all its children; whatever reads or clears a mark clears it upwards.
+    private bool settled;
 
     /// <summary>Set whenever the pose changes; cleared only by the code that reads it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => hasChanged;
+        set
+        {
+            hasChanged = value;
+            if (!value && settled) Unsettle();
+        }
+    }
 
-    /// <summary>Counts the changes of the world pose (this transform's or a parent's), for readers that cache it.</summary>
-    internal int poseVersion;
+    /// <summary>Changes with the world pose (this transform's or a parent's), for readers that cache it: compare for equality only.</summary>
+    internal int poseVersion
+    {
+        get
+        {
+            if (settled) Unsettle();
+            return version;
+        }
+    }
 
     public Transform? Parent
     {
@@ -164,8 +188,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            if (dirty) Recompute();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseValid = true;
+            }
+            return worldToLocal;
         }
     }
 
@@ -186,15 +215,19 @@ public class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        inverseValid = false;
+        // The parent's matrix was read first, so nothing above is settled.
+        settled = false;
     }
 
     private void MarkDirty()
     {
-        HasChanged = true;
-        poseVersion++;
-        if (dirty) { MarkChildrenDirty(); return; }
+        if (settled) return;
+        hasChanged = true;
+        version++;
         dirty = true;
         MarkChildrenDirty();
+        settled = true;
     }
 
     private void MarkChildrenDirty()
@@ -203,14 +236,19 @@ public class Transform : Component
         for (int i = 0; i < list.Count; i++)
         {
             var child = list[i];
-            child.HasChanged = true;
-            child.poseVersion++;
-            if (!child.dirty || child.children.Count > 0)
-            {
-                child.dirty = true;
-                child.MarkChildrenDirty();
-            }
+            if (child.settled) continue;
+            child.hasChanged = true;
+            child.version++;
+            child.dirty = true;
+            child.MarkChildrenDirty();
+            child.settled = true;
         }
+    }
+
+    /// <summary>A mark of this transform was read or cleared: it and the transforms above it are no longer settled.</summary>
+    private void Unsettle()
+    {
+        for (var t = this; t != null && t.settled; t = t.parent) t.settled = false;
     }
 
     // ---- conversions -----------------------------------------------------------------------------
@@ -402,6 +440,8 @@ public class Transform : Component
         replacement.localRotation = localRotation;
         replacement.localScale = localScale;
         replacement.dirty = true;
+        // The replacement is not settled yet: neither is anything above it.
+        parent?.Unsettle();
         life = ComponentLife.Destroyed;
         owner.world.HierarchyChanged();
     }

@@ -208,19 +208,11 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
 
     void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime)
     {
-        if (paused) return;
+        // A stopped system without particles has nothing to advance (most of a level's systems wait for a trigger).
+        if (paused || (!playing && count == 0)) return;
         float dt = useUnscaledTime ? unscaledDeltaTime : deltaTime;
         if (dt <= 0f) return;
-        var gravity = new Vector3(0f, -9.81f * gravityModifier, 0f);
-        if (simulationSpace == ParticleSystemSimulationSpace.Local) gravity = Transform.InverseTransformDirection(gravity);
-        for (int i = count - 1; i >= 0; i--)
-        {
-            ref var q = ref particles[i];
-            q.remainingLifetime -= dt;
-            if (q.remainingLifetime <= 0f) { RemoveAt(i); continue; }
-            q.velocity += gravity * dt;
-            q.position += q.velocity * dt;
-        }
+        if (count > 0) AdvanceParticles(dt);
         if (playing && !stopping)
         {
             time += dt;
@@ -244,6 +236,20 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
             stopping = false;
             if (stopAction == ParticleSystemStopAction.Destroy) SceneObject.Destroy(Object);
             else if (stopAction == ParticleSystemStopAction.Disable) Object.SetActive(false);
+        }
+    }
+
+    private void AdvanceParticles(float dt)
+    {
+        var gravity = new Vector3(0f, -9.81f * gravityModifier, 0f);
+        if (simulationSpace == ParticleSystemSimulationSpace.Local && gravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var q = ref particles[i];
+            q.remainingLifetime -= dt;
+            if (q.remainingLifetime <= 0f) { RemoveAt(i); continue; }
+            q.velocity += gravity * dt;
+            q.position += q.velocity * dt;
         }
     }
 

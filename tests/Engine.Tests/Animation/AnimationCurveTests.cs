@@ -52,6 +52,39 @@ public class AnimationCurveTests
         Assert.Equal(1f, curve.Evaluate(0f));
     }
 
+    /// <summary>A clip's length is its last key's time, whichever way its curves or their keys change after it was read.</summary>
+    [Theory]
+    [InlineData("add key", 5f, 5f)]
+    [InlineData("remove last key", 1f, 1f)]
+    [InlineData("set keys", 0.5f, 1f)]
+    [InlineData("replace curve", 3f, 2f)]
+    [InlineData("remove curve", 1.5f, 7f)]
+    [InlineData("other clip's curve", 2f, 7f)]
+    public void AClipsLengthFollowsItsCurvesKeys(string change, float expected, float otherExpected)
+    {
+        var shared = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1), new Keyframe(2, 0));
+        var clip = new AnimationClip("a");
+        clip.SetCurve("", ClipProperty.PositionX, shared);
+        clip.SetCurve("Arm", ClipProperty.EulerZ, AnimationCurve.Linear(0, 0, 1.5f, 90));
+        var other = new AnimationClip("b");
+        other.SetCurve("", ClipProperty.PositionY, shared);
+        var own = AnimationCurve.Linear(0, 0, 1, 1);
+        other.SetCurve("", ClipProperty.ScaleX, own);
+        Assert.Equal(2f, clip.Length);
+        Assert.Equal(2f, other.Length);
+        switch (change)
+        {
+            case "add key": shared.AddKey(5, 3); break;
+            case "remove last key": shared.RemoveKey(2); clip.SetCurve("Arm", ClipProperty.EulerZ, null); break;
+            case "set keys": clip.SetCurve("Arm", ClipProperty.EulerZ, null); shared.Keys = new[] { new Keyframe(0.5f, 1), new Keyframe(0, 0) }; break;
+            case "replace curve": clip.SetCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0, 0, 3, 1)); break;
+            case "remove curve": clip.SetCurve("", ClipProperty.PositionX, null); shared.AddKey(7, 1); break;
+            case "other clip's curve": own.AddKey(7, 2); break;
+        }
+        Assert.Equal(expected, clip.Length);
+        Assert.Equal(otherExpected, other.Length);
+    }
+
     /// <summary>The value at a time is the same whatever was evaluated before: forward play, backward, jumps, wraps, keys changed.</summary>
     [Theory]
     [InlineData("forward")]

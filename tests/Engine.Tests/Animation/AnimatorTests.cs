@@ -65,6 +65,37 @@ public class AnimatorTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
     }
 
+    /// <summary>A condition, speed or cycle offset renamed to another parameter between frames reads the new one.</summary>
+    [Theory]
+    [InlineData("condition", 0f)]
+    [InlineData("speed", 0.1f)]
+    [InlineData("cycle offset", 3f)]
+    public void ParametersRenamedBetweenFramesAreReadByTheirNewName(string what, float leastX)
+    {
+        using var host = new TestHost();
+        var c = new AnimatorController();
+        c.AddParameter("A", AnimatorControllerParameterType.Float).AddParameter("B", AnimatorControllerParameterType.Float);
+        var walk = c.AddState("Walk", Slide("walk", 10f, 1f, WrapMode.Loop));
+        c.AddState("Stop");
+        var condition = new AnimatorCondition { parameter = "A", mode = AnimatorConditionMode.Greater, threshold = 0.5f };
+        if (what == "condition") walk.transitions.Add(new AnimatorStateTransition { destinationState = "Stop", duration = 0f, conditions = { condition } });
+        if (what == "speed") walk.speedParameter = "A";
+        if (what == "cycle offset") walk.cycleOffsetParameter = "A";
+        var animator = new SceneObject("Walker").AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        animator.SetFloat("A", 0f);
+        animator.SetFloat("B", what == "condition" ? 1f : 0.5f);
+        host.Step(3);
+        condition.parameter = "B";
+        walk.speedParameter = walk.speedParameter.Length > 0 ? "B" : "";
+        walk.cycleOffsetParameter = walk.cycleOffsetParameter.Length > 0 ? "B" : "";
+        host.Step(3);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        if (what == "condition") Assert.True(info.IsName("Stop"));
+        // By the old name: the speed stays 0 (x 0), the offset 0 (x 1 after six frames).
+        else Assert.True(animator.Transform.LocalPosition.X > leastX, $"the walk is at {animator.Transform.LocalPosition.X}");
+    }
+
     [Fact]
     public void ConditionsPlayAndSpeedDriveStates()
     {

@@ -134,4 +134,89 @@ public class TransformTests : IDisposable
         Assert.Equal("c", parent.Find("c")!.Name);
         Assert.Equal(0, child.GetSiblingIndex());
     }
+
+    /// <summary>
+    /// Moves, reads and flag clears in any order over a small tree (moves repeated with nothing read between them,
+    /// reads of a part of the tree only, reparenting): every world pose matches the local poses composed from the
+    /// root, the changed flag is set exactly for what moved since it was cleared, and the pose version differs from
+    /// the one read last exactly when the world pose was changed since.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void WorldPosesFlagsAndVersionsFollowEveryChange(int seed)
+    {
+        var names = new[] { "root", "a", "b", "c", "d", "e" };
+        var nodes = names.Select(n => new SceneObject(n).Transform).ToArray();
+        nodes[1].SetParent(nodes[0], false);
+        nodes[2].SetParent(nodes[1], false);
+        nodes[3].SetParent(nodes[2], false);
+        nodes[4].SetParent(nodes[1], false);
+        nodes[5].SetParent(nodes[0], false);
+        var changed = nodes.Select(_ => true).ToArray();
+        var lastVersion = new int?[nodes.Length];
+        var movedSinceRead = new bool[nodes.Length];
+        void MarkSubtree(Transform t)
+        {
+            int i = Array.IndexOf(nodes, t);
+            changed[i] = true;
+            movedSinceRead[i] = true;
+            foreach (var child in t.Children) MarkSubtree(child);
+        }
+        Matrix4x4 Composed(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Composed(t.Parent);
+        var random = new Random(seed);
+        for (int step = 0; step < 400; step++)
+        {
+            int i = random.Next(nodes.Length);
+            var t = nodes[i];
+            switch (random.Next(7))
+            {
+                case 0:
+                case 1:
+                    t.LocalPosition = new Vector3(random.Next(-5, 6), random.Next(-5, 6), random.Next(-5, 6));
+                    MarkSubtree(t);
+                    break;
+                case 2:
+                    t.LocalRotation = MathX.Euler(random.Next(0, 360), random.Next(0, 360), 0f);
+                    MarkSubtree(t);
+                    break;
+                case 3:
+                    var m = t.LocalToWorldMatrix;
+                    var expected = Composed(t);
+                    for (int k = 0; k < 16; k++) Assert.Equal(expected[k / 4, k % 4], m[k / 4, k % 4], 1e-3f);
+                    var point = new Vector3(1, 2, 3);
+                    Near(point, t.InverseTransformPoint(t.TransformPoint(point)), 1e-3f);
+                    break;
+                case 4:
+                    Assert.Equal(changed[i], t.HasChanged);
+                    t.HasChanged = false;
+                    changed[i] = false;
+                    break;
+                case 5:
+                    int version = t.poseVersion;
+                    if (lastVersion[i] is { } last) Assert.Equal(movedSinceRead[i], version != last);
+                    lastVersion[i] = version;
+                    movedSinceRead[i] = false;
+                    break;
+                case 6:
+                    // Below another node that is not inside its own subtree, keeping the local pose or the world pose.
+                    var parent = nodes[random.Next(nodes.Length)];
+                    if (parent == t.Parent || parent.IsChildOf(t) || i == 0) break;
+                    bool stays = random.Next(2) == 0;
+                    var world = t.Position;
+                    t.SetParent(parent, stays);
+                    if (stays) Near(world, t.Position, 1e-3f);
+                    MarkSubtree(t);
+                    break;
+            }
+        }
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            Assert.Equal(changed[i], nodes[i].HasChanged);
+            var expected = Composed(nodes[i]).Translation;
+            Near(expected, nodes[i].Position, 1e-3f);
+        }
+    }
 }

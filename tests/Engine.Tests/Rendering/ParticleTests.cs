@@ -67,6 +67,38 @@ public class ParticleTests
         Assert.False(ps.Object.IsAlive);
     }
 
+    // A system waiting for its trigger (never played, or played out) holds still, then plays from its start delay
+    // when started, and a played-out one with a stop action still acts on it once its last particle is gone.
+    [Theory]
+    [InlineData(0f, ParticleSystemStopAction.None)]
+    [InlineData(0.2f, ParticleSystemStopAction.Disable)]
+    [InlineData(0.5f, ParticleSystemStopAction.Destroy)]
+    public void WaitingSystemStartsFromItsDelayWhenPlayed(float delay, ParticleSystemStopAction stopAction)
+    {
+        using var host = new TestHost();
+        var ps = System(p =>
+        {
+            p.playOnAwake = false;
+            p.loop = false;
+            p.duration = 0.5f;
+            p.startDelay = delay;
+            p.rateOverTime = 20f;
+            p.startLifetime = 0.3f;
+            p.stopAction = stopAction;
+        });
+        host.StepSeconds(1f);
+        Assert.True(ps.IsStopped);
+        Assert.Equal(0f, ps.Time);
+        ps.Play();
+        host.StepSeconds(delay + 0.25f);
+        Assert.InRange(ps.ParticleCount, 4, 6);
+        Assert.InRange(ps.Time, 0.2f, 0.3f);
+        host.StepSeconds(1f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.Equal(stopAction != ParticleSystemStopAction.Destroy, ps.Object.IsAlive);
+        if (ps.Object.IsAlive) Assert.Equal(stopAction == ParticleSystemStopAction.None, ps.Object.ActiveSelf);
+    }
+
     [Fact]
     public void TrailDropsOldPoints()
     {
