@@ -322,6 +322,12 @@ public class StoreTests
         var code = await levelsA.AddAsync("creator-a", "1.0.0", "level");
         await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "voter", up: true))));
         Assert.Equal(1, levelsB.Get(code)!.Value.view.RatingScore);
+        // One player's votes up and down race: the rating is the one vote kept.
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "voter", up: i % 4 < 2))));
+        using (var connection = s.Location.OpenConnection())
+            Assert.Equal(Convert.ToInt32(await StoreSql.ScalarAsync(connection, "SELECT vote FROM ucl_ratings WHERE code = @c", ("@c", code)), System.Globalization.CultureInfo.InvariantCulture),
+                levelsA.Get(code)!.Value.view.RatingScore);
+        await levelsB.RateAsync(code, "voter", up: true);
         await Task.WhenAll(Enumerable.Range(0, 30).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "player-" + i, up: i % 3 != 0))));
         Assert.Equal(1 + 20 - 10, levelsA.Get(code)!.Value.view.RatingScore);
 
