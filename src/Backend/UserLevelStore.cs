@@ -10,7 +10,7 @@ public sealed record SharedLevel(string Code, string CreatorId, int RatingScore,
 /// The shared user levels of the stand-in backend and their ratings. Codes are "UCL_" and 8 capital letters
 /// or digits, drawn at random. A level's rating is its thumbs-ups less its thumbs-downs, one vote per
 /// player and level (a second vote replaces the first). A vote takes its level's row first, so that votes
-/// on one level, from any server, count one after another and each sum sees every vote before it.
+/// on one level, from any server, count one after another and each moves the rating from the one before it.
 /// </summary>
 public sealed class UserLevelStore : SqlStore
 {
@@ -99,25 +99,28 @@ public sealed class UserLevelStore : SqlStore
         return IsPostgres ? WriteStatementAsync(connection => RateInOneTripAsync(connection, parameters)) : WriteAsync(connection => RateAsync(connection, parameters));
     }
 
-    private const string TakeLevel = "UPDATE ucl_levels SET rating = rating WHERE code = @code";
-    private const string SumVotes = "UPDATE ucl_levels SET rating = (SELECT coalesce(sum(vote), 0) FROM ucl_ratings WHERE code = @code) WHERE code = @code";
+    // The rating moves by the new vote less the player's earlier one, so a vote reads one rating row, not every
+    // vote of its level. Run while the level's row is held (every vote takes it first), the earlier vote read is
+    // the committed one.
+    private const string AddVote = """
+        UPDATE ucl_levels SET rating = rating + @vote - coalesce((SELECT vote FROM ucl_ratings WHERE code = @code AND user_id = @user), 0)
+        WHERE code = @code
+        """;
+
+    private const string PutVote = """
+        INSERT INTO ucl_ratings (code, user_id, vote) SELECT @code, @user, @vote WHERE EXISTS (SELECT 1 FROM ucl_levels WHERE code = @code)
+        ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
+        """;
 
     /// <summary>
     /// On PostgreSQL the vote's three statements go as one batch: one round trip, run as one implicit transaction
     /// (each statement sees what the ones before it wrote, and the level's row is held from the first to the commit).
+    /// The row is taken with a lock of its own, which writes no new version of the level.
     /// </summary>
     private static async Task<bool> RateInOneTripAsync(DbConnection connection, (string, object)[] parameters)
     {
         await using var batch = connection.CreateBatch();
-        foreach (var sql in new[]
-        {
-            TakeLevel,
-            """
-            INSERT INTO ucl_ratings (code, user_id, vote) SELECT @code, @user, @vote WHERE EXISTS (SELECT 1 FROM ucl_levels WHERE code = @code)
-            ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
-            """,
-            SumVotes,
-        })
+        foreach (var sql in new[] { "SELECT 1 FROM ucl_levels WHERE code = @code FOR UPDATE", AddVote, PutVote })
         {
             var command = batch.CreateBatchCommand();
             command.CommandText = sql;
@@ -125,18 +128,14 @@ public sealed class UserLevelStore : SqlStore
             batch.BatchCommands.Add(command);
         }
         await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
-        return batch.BatchCommands[0].RecordsAffected > 0;
+        return batch.BatchCommands[1].RecordsAffected > 0;
     }
 
+    // On SQLite writes take turns on the writer thread, so the level needs no lock of its own.
     private static async Task<bool> RateAsync(DbConnection connection, (string, object)[] parameters)
     {
-        // Takes the level's row until the commit (and finds whether the level exists).
-        if (await ExecuteAsync(connection, TakeLevel, parameters).ConfigureAwait(false) == 0) return false;
-        await ExecuteAsync(connection, """
-            INSERT INTO ucl_ratings (code, user_id, vote) VALUES (@code, @user, @vote)
-            ON CONFLICT (code, user_id) DO UPDATE SET vote = excluded.vote
-            """, parameters).ConfigureAwait(false);
-        await ExecuteAsync(connection, SumVotes, parameters).ConfigureAwait(false);
+        if (await ExecuteAsync(connection, AddVote, parameters).ConfigureAwait(false) == 0) return false;
+        await ExecuteAsync(connection, PutVote, parameters).ConfigureAwait(false);
         return true;
     }
 }

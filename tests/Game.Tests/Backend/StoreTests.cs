@@ -177,6 +177,18 @@ public class StoreTests
             if (own != null) Assert.Equal((user, ranks[ownRank - 1].PreviousRank, ranks[ownRank - 1].HasGhost), (own.Run.UserId, own.PreviousRank, own.HasGhost));
         }
 
+        // Equal scores rank by who got there first, in a page and for a player alike.
+        foreach (var (user, score) in new[] { ("x", 500f), ("y", 500f), ("z", 700f), ("w", 500f) }) Assert.True(await store.SubmitRunAsync(Run(user, score, league: 1)));
+        Assert.True(await store.SubmitRunAsync(Run("y", 400f, day: "2026-03-13", league: 1)));
+        Assert.Equal(new[] { ("z", 1), ("x", 2), ("y", 3), ("w", 4) }, store.Ranks("2026-03-14", "2026-03-13", 1, 0, 10).Select(r => (r.Run.UserId, r.Rank)));
+        foreach (var (user, rank) in new[] { ("z", 1), ("x", 2), ("y", 3), ("w", 4) })
+        {
+            var (page, own) = await store.RanksAndOwnAsync("2026-03-14", "2026-03-13", 1, 1, 2, user);
+            Assert.Equal(new[] { ("x", 2), ("y", 3) }, page.Select(r => (r.Run.UserId, r.Rank)));
+            Assert.Equal((rank, user == "y" ? 1 : 0), (own!.Rank, own.PreviousRank));
+            Assert.Equal(rank, store.RankOf("2026-03-14", "2026-03-13", 1, user)!.Rank);
+        }
+
         // Opponents: a run with a ghost in the range, never the asking player's own.
         Assert.Equal("carol", store.Match("2026-03-14", 0, 300f, 450f)!.UserId);
         Assert.Equal("g1200", store.Match("2026-03-14", 0, 1100f, 1300f)!.Ghost);
@@ -184,6 +196,9 @@ public class StoreTests
         Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownUserId: "alice")!.UserId);
         Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownDevice: "device-a")!.UserId);
         Assert.Null(store.Match("2026-03-14", 2, 0f, 5000f));
+        // None in the range: the nearest to its low end, from below or above.
+        foreach (var (min, max, nearest) in new[] { (100f, 200f, "carol"), (900f, 950f, "alice"), (700f, 750f, "carol"), (1150f, 300f, "alice"), (1500f, 2000f, "alice") })
+            Assert.Equal(nearest, store.Match("2026-03-14", 0, min, max)!.UserId);
 
         // Built-in runs fill in, never over a stored run.
         await store.AddMissingRunsAsync(new[] { Run("alice", 5f), Run("bot-1", 700f, ghost: "bot") });
@@ -322,6 +337,12 @@ public class StoreTests
         var code = await levelsA.AddAsync("creator-a", "1.0.0", "level");
         await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "voter", up: true))));
         Assert.Equal(1, levelsB.Get(code)!.Value.view.RatingScore);
+        // One player's votes up and down race: the rating is the one vote kept.
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "voter", up: i % 4 < 2))));
+        using (var connection = s.Location.OpenConnection())
+            Assert.Equal(Convert.ToInt32(await StoreSql.ScalarAsync(connection, "SELECT vote FROM ucl_ratings WHERE code = @c", ("@c", code)), System.Globalization.CultureInfo.InvariantCulture),
+                levelsA.Get(code)!.Value.view.RatingScore);
+        await levelsB.RateAsync(code, "voter", up: true);
         await Task.WhenAll(Enumerable.Range(0, 30).Select(i => Task.Run(() => (i % 2 == 0 ? levelsA : levelsB).RateAsync(code, "player-" + i, up: i % 3 != 0))));
         Assert.Equal(1 + 20 - 10, levelsA.Get(code)!.Value.view.RatingScore);
 
