@@ -71,6 +71,9 @@ internal static class ArtWarmUp
             foreach (var type in Enum.GetValues<Game.Core.Identifiers.PowerupType>())
                 if (type != Game.Core.Identifiers.PowerupType.None) MenuArt.Powerup(type.GetIdentifier());
         });
+        // A race's loading: the HUD's clock digits and the palette icon every piece template carries.
+        Paint("race digits", () => _ = DigitAtlas.Glyphs);
+        Paint("piece icons", () => { foreach (var piece in Tracks.PieceCatalog.All) PieceIcons.For(piece); });
     }
 
     private static void Paint(string what, Action paint)

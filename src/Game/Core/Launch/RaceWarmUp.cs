@@ -6,7 +6,7 @@ using Engine.Platform;
 namespace Game.Core.Launch;
 
 /// <summary>
-/// Compiles, on a worker while the first race of a run loads, the methods marked for full optimisation in the
+/// Compiles, on a worker from the moment the menu is first up (or the first race's request, whichever comes first), the methods marked for full optimisation in the
 /// physics library, the engine and the game. The ahead-of-time images leave those out, so the runtime compiles
 /// each one at its first call: without this, the race's first contacts and pickups pay tens of milliseconds of
 /// compilation in one frame. Generic ones are prepared over the engine's own value types that fit them (the
@@ -43,6 +43,9 @@ public static class RaceWarmUp
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
         return work;
     }
+
+    /// <summary>Whether the world has started (or landed) the warm-up.</summary>
+    internal static bool StartedIn(World world) => world.Service<Started>().Work != null;
 
     /// <summary>The texts a race's finish writes first: the leaderboard score's request and the achievements' progress file.</summary>
     internal static void WarmFinishFormats()
