@@ -7,7 +7,8 @@ namespace Content.Art;
 
 /// <summary>
 /// Paints the generated icons on a worker while the game boots, so that the first build of a screen that
-/// shows them (the menu, the race's HUD, the store) finds them painted instead of painting them in its frame.
+/// shows them (the menu, the race's HUD, the store) finds them painted instead of painting them in its frame;
+/// the slide's shared segment meshes are made the same way for the first race's scene.
 /// The icons' caches are the process's and thread-safe; whichever thread asks first paints an icon.
 /// </summary>
 internal static class ArtWarmUp
@@ -71,9 +72,11 @@ internal static class ArtWarmUp
             foreach (var type in Enum.GetValues<Game.Core.Identifiers.PowerupType>())
                 if (type != Game.Core.Identifiers.PowerupType.None) MenuArt.Powerup(type.GetIdentifier());
         });
-        // A race's loading: the HUD's clock digits and the palette icon every piece template carries.
+        // A race's loading: the HUD's clock digits, the palette icon every piece template carries and the slide's
+        // segment meshes of every world (the race scene hands them all to its track manager).
         Paint("race digits", () => _ = DigitAtlas.Glyphs);
         Paint("piece icons", () => { foreach (var piece in Tracks.PieceCatalog.All) PieceIcons.For(piece); });
+        Paint("slide segments", () => { for (int world = 1; world <= ContentIds.WorldCount; world++) Tracks.WorldStyles.SegmentSet(world); });
     }
 
     private static void Paint(string what, Action paint)
