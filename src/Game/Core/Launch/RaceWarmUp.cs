@@ -68,8 +68,8 @@ public static class RaceWarmUp
     internal const int ThrowawaySteps = 240;
 
     /// <summary>
-    /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, with an
-    /// animated rig beside it, in a world of its own on the calling thread, then ends that world. The race's
+    /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, sweeping a
+    /// sphere and casting a ray down onto the slope every step, with an animated rig beside it, in a world of its own on the calling thread, then ends that world. The race's
     /// physics step, contact and trigger delivery, transform and animation code is then called often enough for
     /// the runtime to recompile it optimised before the real race runs it. Nothing of the game's world is touched.
     /// </summary>
@@ -89,6 +89,9 @@ public static class RaceWarmUp
             {
                 if (i % 30 == 0) rig.SetTrigger("Wave");
                 rig.SetFloat("Speed", i * 0.1f);
+                // The race's sphere and ray queries against the slide (a rider's head, the cameras) sweep its mesh shapes.
+                Engine.Physics.Physics.SphereCast(body.Position + new System.Numerics.Vector3(0f, 1f, 0f), 0.2f, -System.Numerics.Vector3.UnitY, out _, 3f);
+                Engine.Physics.Physics.Raycast(body.Position + new System.Numerics.Vector3(0f, 1f, 0f), -System.Numerics.Vector3.UnitY, out _, 3f);
                 world.Frame(0.01f);
             }
             // The ride starts 4.2 up the slope: true when it slid down it as a ride would.
