@@ -42,6 +42,7 @@ public static class ContentCatalog
         Tracks.PieceTemplates.Register();
         Art.SharedArtContent.Register();
         Art.ArtWarmUp.Start(world);
+        GameRoot.Register(world, Art.ArtWarmUp.RaceWork());
         Art.FlagArt.Register();
         Scenes.PopupScene.Register();
         Scenes.MenuArtShowcaseScene.Register();

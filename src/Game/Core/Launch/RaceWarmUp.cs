@@ -32,7 +32,16 @@ public static class RaceWarmUp
         WarmFinishFormats();
     }));
 
-    /// <summary>Starts the warm-up once per process and lands it once per world; the task ends with it.</summary>
+    /// <summary>
+    /// The content's share of the warm-up, registered with the world's services: it makes the race's generated
+    /// art and meshes on a worker of its own (once per process) and lands that work in the world it is started in.
+    /// </summary>
+    public sealed class ContentWork(Action<World> start)
+    {
+        public void Start(World world) => start(world);
+    }
+
+    /// <summary>Starts the warm-up once per process and lands it once per world; the task ends with it (the content's share runs beside it).</summary>
     public static Task Start()
     {
         var world = World.Current;
@@ -41,6 +50,7 @@ public static class RaceWarmUp
         var work = Work.Value;
         started.Work = work;
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
+        world.GetService<ContentWork>()?.Start(world);
         return work;
     }
 
