@@ -85,14 +85,16 @@ internal static class ArtWarmUp
         new(static world => WorkerScheduler.Of(world).Land(RacePainting.Value, static () => { }, LandingFrames));
 
     /// <summary>
-    /// A race's loading: the HUD's clock digits, the palette icon every piece template carries and the slide's
-    /// segment meshes of every world (the race scene hands them all to its track manager).
+    /// A race's loading: the HUD's clock digits, the palette icon every piece template carries, the slide's
+    /// segment meshes of every world (the race scene hands them all to its track manager) and the flags the
+    /// ghosts show.
     /// </summary>
     private static void PaintRace()
     {
         Paint("race digits", () => _ = DigitAtlas.Glyphs);
         Paint("piece icons", () => { foreach (var piece in Tracks.PieceCatalog.All) PieceIcons.For(piece); });
         Paint("slide segments", () => { for (int world = 1; world <= ContentIds.WorldCount; world++) Tracks.WorldStyles.SegmentSet(world); });
+        Paint("flags", FlagArt.PaintAll);
     }
 
     private static void Paint(string what, Action paint)
