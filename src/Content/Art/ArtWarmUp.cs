@@ -8,7 +8,7 @@ namespace Content.Art;
 /// <summary>
 /// Paints the generated icons on a worker while the game boots, so that the first build of a screen that
 /// shows them (the menu, the race's HUD, the store) finds them painted instead of painting them in its frame.
-/// What only a race shows (and the slide's shared segment meshes) is made with the race warm-up instead.
+/// What only a race shows is painted with the race warm-up instead.
 /// The icons' caches are the process's and thread-safe; whichever thread asks first paints an icon.
 /// </summary>
 internal static class ArtWarmUp
@@ -80,20 +80,18 @@ internal static class ArtWarmUp
         using (ExecutionContext.SuppressFlow()) return Task.Run(PaintRace);
     });
 
-    /// <summary>The race warm-up's content share: the race's art and meshes, landed in the world that starts it.</summary>
+    /// <summary>The race warm-up's content share: the race's art, landed in the world that starts it.</summary>
     public static Game.Core.Launch.RaceWarmUp.ContentWork RaceWork() =>
         new(static world => WorkerScheduler.Of(world).Land(RacePainting.Value, static () => { }, LandingFrames));
 
     /// <summary>
-    /// A race's loading: the HUD's clock digits, the palette icon every piece template carries, the slide's
-    /// segment meshes of every world (the race scene hands them all to its track manager) and the flags the
+    /// A race's loading: the HUD's clock digits, the palette icon every piece template carries and the flags the
     /// ghosts show.
     /// </summary>
     private static void PaintRace()
     {
         Paint("race digits", () => _ = DigitAtlas.Glyphs);
         Paint("piece icons", () => { foreach (var piece in Tracks.PieceCatalog.All) PieceIcons.For(piece); });
-        Paint("slide segments", () => { for (int world = 1; world <= ContentIds.WorldCount; world++) Tracks.WorldStyles.SegmentSet(world); });
         Paint("flags", FlagArt.PaintAll);
     }
 

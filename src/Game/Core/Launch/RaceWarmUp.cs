@@ -34,7 +34,7 @@ public static class RaceWarmUp
 
     /// <summary>
     /// The content's share of the warm-up, registered with the world's services: it makes the race's generated
-    /// art and meshes on a worker of its own (once per process) and lands that work in the world it is started in.
+    /// art on a worker of its own (once per process) and lands that work in the world it is started in.
     /// </summary>
     public sealed class ContentWork(Action<World> start)
     {
