@@ -13,6 +13,26 @@ public static class ContentCatalog
     /// <summary>Sets up the current world with the run's settings.</summary>
     public static void Register(GameSettings settings) => Register(World.Current, settings);
 
+    // Which engine callbacks each component type overrides is found by reflection at its first use: a worker finds
+    // them for the engine's, the game's and the content's types while the program starts, once per process.
+    private static readonly Lazy<Task> CallbackLookup = new(() =>
+    {
+        using (ExecutionContext.SuppressFlow())
+            return Task.Run(static () =>
+            {
+                try
+                {
+                    foreach (var assembly in new[] { typeof(Component).Assembly, typeof(GameRoot).Assembly, typeof(ContentCatalog).Assembly })
+                        Component.PrepareCallbacks(assembly);
+                }
+                catch (Exception e)
+                {
+                    // Only time is lost: each type's callbacks are found at its first use instead.
+                    Engine.Platform.Log.Warning("ContentCatalog::Register the component callbacks were not all found ahead: " + e.Message);
+                }
+            });
+    });
+
     /// <summary>
     /// Sets up a world: the game's services (<see cref="GameRoot.Install"/>), every builder of the content
     /// and the services the content provides, then checks that nothing the game needs is missing. "Boot" is
@@ -20,6 +40,7 @@ public static class ContentCatalog
     /// </summary>
     public static void Register(World world, GameSettings settings)
     {
+        _ = CallbackLookup.Value;
         GameRoot.Install(world, settings);
         Game.Core.GameLayers.Define();
         Scenes.BootScene.Register();
@@ -42,6 +63,7 @@ public static class ContentCatalog
         Tracks.PieceTemplates.Register();
         Art.SharedArtContent.Register();
         Art.ArtWarmUp.Start(world);
+        GameRoot.Register(world, Art.ArtWarmUp.RaceWork());
         Art.FlagArt.Register();
         Scenes.PopupScene.Register();
         Scenes.MenuArtShowcaseScene.Register();

@@ -8,6 +8,7 @@ namespace Content.Art;
 /// <summary>
 /// Paints the generated icons on a worker while the game boots, so that the first build of a screen that
 /// shows them (the menu, the race's HUD, the store) finds them painted instead of painting them in its frame.
+/// What only a race shows is painted with the race warm-up instead.
 /// The icons' caches are the process's and thread-safe; whichever thread asks first paints an icon.
 /// </summary>
 internal static class ArtWarmUp
@@ -16,7 +17,7 @@ internal static class ArtWarmUp
     private const int LandingFrames = 240;
 
     /// <summary>The art whose parameterless icons go through the painter's locked caches.</summary>
-    private static readonly Type[] Painted = { typeof(MenuArt), typeof(RaceHudArt), typeof(StatIcons), typeof(OfferArt), typeof(PromoArt) };
+    private static readonly Type[] Painted = { typeof(MenuArt), typeof(RaceHudArt), typeof(StatIcons), typeof(OfferArt), typeof(PromoArt), typeof(DailyDuelArt) };
 
     // One painting per process: worlds started later land the same work. It carries no world: it reads none.
     private static readonly Lazy<Task> Painting = new(() =>
@@ -71,6 +72,27 @@ internal static class ArtWarmUp
             foreach (var type in Enum.GetValues<Game.Core.Identifiers.PowerupType>())
                 if (type != Game.Core.Identifiers.PowerupType.None) MenuArt.Powerup(type.GetIdentifier());
         });
+    }
+
+    // The race's share, one per process, started with the race warm-up (from the menu on): it stays off the boot.
+    private static readonly Lazy<Task> RacePainting = new(() =>
+    {
+        using (ExecutionContext.SuppressFlow()) return Task.Run(PaintRace);
+    });
+
+    /// <summary>The race warm-up's content share: the race's art, landed in the world that starts it.</summary>
+    public static Game.Core.Launch.RaceWarmUp.ContentWork RaceWork() =>
+        new(static world => WorkerScheduler.Of(world).Land(RacePainting.Value, static () => { }, LandingFrames));
+
+    /// <summary>
+    /// A race's loading: the HUD's clock digits, the palette icon every piece template carries and the flags the
+    /// ghosts show.
+    /// </summary>
+    private static void PaintRace()
+    {
+        Paint("race digits", () => _ = DigitAtlas.Glyphs);
+        Paint("piece icons", () => { foreach (var piece in Tracks.PieceCatalog.All) PieceIcons.For(piece); });
+        Paint("flags", FlagArt.PaintAll);
     }
 
     private static void Paint(string what, Action paint)

@@ -8,10 +8,9 @@ namespace Content.Art;
 public static class DailyDuelArt
 {
     private static readonly Color Outline = new(0.04f, 0.16f, 0.38f, 1f);
-    private static Sprite? avatar, target, versus;
 
     /// <summary>A rider's silhouette on a pool-blue disc.</summary>
-    public static Sprite Avatar => avatar ??= Paint("daily_avatar", p =>
+    public static Sprite Avatar => Cached("daily_avatar", 128, p =>
     {
         p.Fill(Circle(64, 64, 60), MenuArt.Pool, 4f, Outline);
         var body = Intersect(Union(Circle(64, 78, 21), Ellipse(64, 16, 38, 30)), Circle(64, 64, 56));
@@ -19,7 +18,7 @@ public static class DailyDuelArt
     });
 
     /// <summary>A red and white bullseye: the target to beat when nobody else raced the day yet.</summary>
-    public static Sprite Target => target ??= Paint("daily_target", p =>
+    public static Sprite Target => Cached("daily_target", 128, p =>
     {
         p.Fill(Circle(64, 64, 60), MenuArt.Coral, 4f, Outline);
         p.Fill(Circle(64, 64, 44), MenuArt.Foam);
@@ -28,16 +27,9 @@ public static class DailyDuelArt
     });
 
     /// <summary>The badge between the two players.</summary>
-    public static Sprite Versus => versus ??= Paint("daily_versus", p =>
+    public static Sprite Versus => Cached("daily_versus", 128, p =>
     {
         p.Fill(Star(64, 64, 60, 42, 12), MenuArt.Orange, 4f, Outline);
         p.Fill(Circle(64, 64, 36), MenuArt.Sun);
     });
-
-    private static Sprite Paint(string name, Action<IconPainter> paint)
-    {
-        var painter = new IconPainter(128);
-        paint(painter);
-        return painter.ToSprite(name);
-    }
 }

@@ -24,10 +24,11 @@ public static class DigitAtlas
     private const int Columns = Size / CellWidth;
     private static readonly Color Outline = new(0.04f, 0.16f, 0.38f, 1f);
 
-    private static Sprite[]? glyphs;
+    // Painted once per process by whichever thread asks first (the boot's art warm-up, else the race's HUD).
+    private static readonly Lazy<Sprite[]> Painted = new(Paint);
 
     /// <summary>The glyphs: 0-9, then the quote (10), the dot (11) and the minus (12).</summary>
-    public static Sprite[] Glyphs => glyphs ??= Paint();
+    public static Sprite[] Glyphs => Painted.Value;
 
     public static Sprite Digit(int digit) => Glyphs[digit];
     public static Sprite Quote => Glyphs[10];

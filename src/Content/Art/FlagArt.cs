@@ -76,8 +76,19 @@ public static class FlagArt
         foreach (var (country, design) in Designs)
         {
             var name = EnumExtensions.GetIdentifier(country);
-            Resources.RegisterAsset(Game.Data.Player.UserProfileModel.FlagsFolder + "/" + name, () => Paint(design, name));
+            Resources.RegisterAsset(Game.Data.Player.UserProfileModel.FlagsFolder + "/" + name, () => Shared(design, name));
         }
+    }
+
+    private static readonly Dictionary<string, Sprite> Painted = new();
+
+    /// <summary>A flag painted once for the whole run (worlds side by side share it), by whichever thread asks first.</summary>
+    private static Sprite Shared(string design, string name) => IconPainter.Once(Painted, name, () => Paint(design, name));
+
+    /// <summary>Paints every flag into the run's cache (the race's ghosts show theirs as a race loads).</summary>
+    public static void PaintAll()
+    {
+        foreach (var (country, design) in Designs) Shared(design, EnumExtensions.GetIdentifier(country));
     }
 
     public static IReadOnlyDictionary<CountryIdentifier, string> AllDesigns => Designs;

@@ -26,6 +26,22 @@ internal static class CallbackTable
 
     public static CallbackSet For(Type type) => Cache.GetOrAdd(type, Find);
 
+    /// <summary>Finds the callbacks of every concrete component type of the assembly ahead of their first use; returns how many.</summary>
+    public static int Prepare(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        int prepared = 0;
+        foreach (var type in types)
+        {
+            if (type == null || type.IsAbstract || type.ContainsGenericParameters || !type.IsSubclassOf(typeof(Component))) continue;
+            For(type);
+            prepared++;
+        }
+        return prepared;
+    }
+
     private static CallbackSet Find(Type type)
     {
         var set = CallbackSet.None;

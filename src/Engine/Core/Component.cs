@@ -64,6 +64,12 @@ public abstract class Component
         set => SetBit(StateBits.Started, value);
     }
 
+    /// <summary>
+    /// Finds, ahead of their first <see cref="SceneObject.AddComponent{T}()"/>, which callbacks the assembly's component
+    /// types override (the lookup is the process's, thread-safe, and reads nothing but the types); returns how many.
+    /// </summary>
+    public static int PrepareCallbacks(System.Reflection.Assembly assembly) => CallbackTable.Prepare(assembly);
+
     /// <summary>The scene object this component is on.</summary>
     public SceneObject Object => owner;
 

@@ -335,3 +335,44 @@ public class LifecycleTests : IDisposable
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>Component types only the ahead-of-use callback lookup below sees first.</summary>
+public sealed class AheadFramer : Component
+{
+    public int frames, lateFrames;
+    protected internal override void OnFrame() => frames++;
+    protected internal override void OnLateFrame() => lateFrames++;
+}
+
+public class AheadStepper : Component
+{
+    public int steps;
+    protected internal override void OnPhysicsStep() => steps++;
+}
+
+/// <summary>Inherits its step from its base and adds nothing.</summary>
+public sealed class AheadStepperChild : AheadStepper
+{
+}
+
+public class CallbackLookupTests
+{
+    [Fact]
+    public void CallbacksFoundAheadOnAnotherThreadAreTheOnesTheComponentsGet()
+    {
+        // Blocks on purpose: the lookup runs on a worker as the program's does, before any world uses the types.
+#pragma warning disable xUnit1031
+        int prepared = Task.Run(() => Component.PrepareCallbacks(typeof(AheadFramer).Assembly)).Result;
+#pragma warning restore xUnit1031
+        Assert.True(prepared >= 3, $"only {prepared} component types were looked up");
+
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dir.Path);
+        var obj = new SceneObject("ahead");
+        var framer = obj.AddComponent<AheadFramer>();
+        var child = obj.AddComponent<AheadStepperChild>();
+        host.Step(30);
+        Assert.Equal((30, 30), (framer.frames, framer.lateFrames));
+        Assert.True(child.steps > 0, "the inherited physics step did not run");
+    }
+}

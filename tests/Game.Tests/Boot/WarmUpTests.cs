@@ -42,6 +42,18 @@ public class RaceWarmUpTests
     }
 
     [Fact]
+    public void TheMenuBeingUpStartsTheWarmUpBeforeAnyRaceIsAskedFor()
+    {
+        using var b = new GameTestHost();
+        GameTestHost.PastTutorialToday(Game.Core.GameController.PlayerData);
+        Assert.False(Game.Core.Launch.RaceWarmUp.StartedIn(b.World));
+        b.BootToMenu();
+        Assert.True(b.StepUntil(() => Game.Core.Launch.RaceWarmUp.StartedIn(b.World), 120), "the menu came up without starting the race warm-up");
+        Assert.Null(Game.Race.Controller.LevelManager.Instance);
+        Assert.Empty(b.Errors);
+    }
+
+    [Fact]
     public void LoadingARaceStartsTheWarmUpOncePerWorldAndItEndsQuietly()
     {
         using var b = new GameTestHost();

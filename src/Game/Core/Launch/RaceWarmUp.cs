@@ -6,7 +6,7 @@ using Engine.Platform;
 namespace Game.Core.Launch;
 
 /// <summary>
-/// Compiles, on a worker while the first race of a run loads, the methods marked for full optimisation in the
+/// Compiles, on a worker from the moment the menu is first up (or the first race's request, whichever comes first), the methods marked for full optimisation in the
 /// physics library, the engine and the game. The ahead-of-time images leave those out, so the runtime compiles
 /// each one at its first call: without this, the race's first contacts and pickups pay tens of milliseconds of
 /// compilation in one frame. Generic ones are prepared over the engine's own value types that fit them (the
@@ -32,7 +32,16 @@ public static class RaceWarmUp
         WarmFinishFormats();
     }));
 
-    /// <summary>Starts the warm-up once per process and lands it once per world; the task ends with it.</summary>
+    /// <summary>
+    /// The content's share of the warm-up, registered with the world's services: it makes the race's generated
+    /// art on a worker of its own (once per process) and lands that work in the world it is started in.
+    /// </summary>
+    public sealed class ContentWork(Action<World> start)
+    {
+        public void Start(World world) => start(world);
+    }
+
+    /// <summary>Starts the warm-up once per process and lands it once per world; the task ends with it (the content's share runs beside it).</summary>
     public static Task Start()
     {
         var world = World.Current;
@@ -41,8 +50,12 @@ public static class RaceWarmUp
         var work = Work.Value;
         started.Work = work;
         WorkerScheduler.Of(world).Land(work, static () => { }, WarmUpFrames);
+        world.GetService<ContentWork>()?.Start(world);
         return work;
     }
+
+    /// <summary>Whether the world has started (or landed) the warm-up.</summary>
+    internal static bool StartedIn(World world) => world.Service<Started>().Work != null;
 
     /// <summary>The texts a race's finish writes first: the leaderboard score's request and the achievements' progress file.</summary>
     internal static void WarmFinishFormats()
@@ -65,8 +78,8 @@ public static class RaceWarmUp
     internal const int ThrowawaySteps = 240;
 
     /// <summary>
-    /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, with an
-    /// animated rig beside it, in a world of its own on the calling thread, then ends that world. The race's
+    /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, sweeping a
+    /// sphere and casting a ray down onto the slope every step, with an animated rig beside it, in a world of its own on the calling thread, then ends that world. The race's
     /// physics step, contact and trigger delivery, transform and animation code is then called often enough for
     /// the runtime to recompile it optimised before the real race runs it. Nothing of the game's world is touched.
     /// </summary>
@@ -86,6 +99,9 @@ public static class RaceWarmUp
             {
                 if (i % 30 == 0) rig.SetTrigger("Wave");
                 rig.SetFloat("Speed", i * 0.1f);
+                // The race's sphere and ray queries against the slide (a rider's head, the cameras) sweep its mesh shapes.
+                Engine.Physics.Physics.SphereCast(body.Position + new System.Numerics.Vector3(0f, 1f, 0f), 0.2f, -System.Numerics.Vector3.UnitY, out _, 3f);
+                Engine.Physics.Physics.Raycast(body.Position + new System.Numerics.Vector3(0f, 1f, 0f), -System.Numerics.Vector3.UnitY, out _, 3f);
                 world.Frame(0.01f);
             }
             // The ride starts 4.2 up the slope: true when it slid down it as a ride would.

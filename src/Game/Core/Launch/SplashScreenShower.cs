@@ -153,6 +153,8 @@ public sealed class SplashScreenShower : Component
                     if (initializer.IsAlive && !initializer.IsInitialized) return;
                 IsDoneWithSplashScreens = true;
                 BootWarmUp.StartLoadingScreen();
+                // The race's code compiles on a worker while the player is on the menu, not while the first race runs.
+                RaceWarmUp.Start();
                 PlayerStatsView.CanPlayTransition = true;
                 MainMenuViewController.CanShowDailyLogin = true;
                 AudioManager.Instance?.PlayMusic(MainThemeMusic, 1f);

@@ -28,7 +28,7 @@ public sealed class EventTime
         if (currentTime <= save.EventStartTimeSeconds)
         {
             save.EventStartTimeSeconds = currentTime;
-            GameController.SaveLocalPlayerData();
+            GameController.QueueLocalPlayerDataSave();
         }
         if (save.PrizeWon == 1) StartNewPeriod();
     }
@@ -52,7 +52,8 @@ public sealed class EventTime
         save.Event_coin_status = 0;
         save.PrizeWon = 0;
         save.Event_slider_progress = 0f;
-        GameController.SaveLocalPlayerData();
+        // The HUD's and the line-up's read-outs start periods from their frame steps: the write is queued off the frame.
+        GameController.QueueLocalPlayerDataSave();
     }
 }
 

@@ -359,7 +359,8 @@ public sealed partial class GameHUDViewController
             return;
         }
         save.PrizeWon = 1;
-        GameController.SaveLocalPlayerData();
+        // Written off the frame, with the new period's start that follows: a fresh save reaches this in the race's first frame.
+        GameController.QueueLocalPlayerDataSave();
         if (slider2 != null) slider2.Value = 0f;
         lastEventCoins = -1;
         if (event_status_Text != null) event_status_Text.Value = CoinEventTexts.Status(0, newIngame_event.EventTarget);

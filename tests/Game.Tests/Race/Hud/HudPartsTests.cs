@@ -3,6 +3,8 @@ using Content.Art;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.Data;
+using Game.Data.Player;
 using Game.Progression.CoinEvent;
 using Game.Screens.Race;
 
@@ -139,6 +141,33 @@ public sealed class HudPartsTests : IDisposable
         now = now.AddHours(-2);
         time.GetNewEventTime();
         Assert.Equal(EventTime.WallClockSeconds(), save.EventStartTimeSeconds);
+    }
+
+    [Fact]
+    public void ANewCoinEventPeriodIsWrittenOffTheFrameOnceWithItsFinalState()
+    {
+        var now = new DateTime(2026, 12, 18, 12, 0, 0);
+        Clock.Source = () => now.ToUniversalTime();
+        var save = GameController.PlayerData;
+        save.didPlayTutorial = true;
+        save.EventStartTimeSeconds = 0;
+        save.PrizeWon = 0;
+        var files = Game.Core.Files.IOUtil.Instance!;
+        Assert.True(GameController.SaveLocalPlayerData());
+        var before = b.ReadSave();
+        // A fresh save in the HUD's first frame: the period restarts, the prize flag is set and a new period starts.
+        var time = new EventTime();
+        Assert.True(time.TotalTime() <= 0f);
+        save.PrizeWon = 1;
+        GameController.QueueLocalPlayerDataSave();
+        time.GetNewEventTime();
+        Assert.True(files.IsSaveWaiting("PlayerData", "Player"));
+        Assert.Equal(before, b.ReadSave());
+
+        Assert.True(b.StepUntil(() => files.QueuedSaveCount == 0 && !files.IsSaveWaiting("PlayerData", "Player"), 600));
+        var onDisk = GameJson.FromJson<PlayerData>(b.ReadSave())!;
+        Assert.Equal((0, save.EventStartTimeSeconds), (onDisk.PrizeWon, onDisk.EventStartTimeSeconds));
+        Assert.Equal(EventTime.WallClockSeconds(), onDisk.EventStartTimeSeconds);
     }
 
     [Theory]

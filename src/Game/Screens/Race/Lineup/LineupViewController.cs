@@ -105,7 +105,7 @@ public sealed class LineupViewController : QPViewController, IStartChainScreen
             return;
         }
         save.PrizeWon = 1;
-        GameController.SaveLocalPlayerData();
+        GameController.QueueLocalPlayerDataSave();
         if (slider3 != null) slider3.Value = 0f;
         lastEventCoins = -1;
         if (event_status_Text != null) event_status_Text.Value = CoinEventTexts.Status(0, newIngame_event.EventTarget);
