@@ -53,6 +53,9 @@ internal sealed class MeshBatch
     // same at the same place in the order keeps its texture coordinates, colours and triangles as they are.
     private readonly List<(Mesh Mesh, int MeshVersion, int SubMesh, Color32 Color, bool Mirrored)> built = new();
 
+    // Placed geometry of members without a renderer.
+    private readonly PlacedGeometry scratch = new();
+
     /// <summary>True while the geometry does not match the members.</summary>
     public bool Dirty { get; private set; } = true;
 
@@ -116,34 +119,23 @@ internal sealed class MeshBatch
             var member = Members[k];
             var mesh = member.Mesh;
             var matrix = member.Matrix;
-            Matrix4x4.Invert(matrix, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var positions = mesh.Vertices;
-            var normals = mesh.Normals;
-            int count = positions.Length;
+            int count = mesh.VertexCount;
             bool mirrored = matrix.GetDeterminant() < 0f;
             var source = (mesh, member.MeshVersion, member.SubMesh, member.Color, mirrored);
             // Runs before this one kept their places, so this one is where it was if it is the same.
             kept &= k < built.Count && built[k].Equals(source);
-            for (int i = 0; i < count; i++)
-            {
-                Positions[v + i] = Vector3.Transform(positions[i], matrix);
-                var normal = Vector3.TransformNormal(normals.Length > 0 ? normals[i] : Vector3.UnitY, normalMatrix);
-                float length = normal.Length();
-                Normals[v + i] = length > 1e-12f ? normal / length : Vector3.UnitY;
-            }
+            var placed = PlacedGeometry.Of(member.Renderer, scratch);
+            placed.Place(mesh, matrix, out var positions, out var normals);
+            positions.CopyTo(Positions.AsSpan(v, count));
+            normals.CopyTo(Normals.AsSpan(v, count));
             var tris = mesh.GetTriangles(member.SubMesh);
             if (!kept)
             {
-                var uv = mesh.UV;
-                var colors = mesh.Colors;
-                Color tint = member.Color;
-                for (int i = 0; i < count; i++)
-                {
-                    UV[v + i] = uv.Length > 0 ? uv[i] : Vector2.Zero;
-                    // The vertex colour as stored (bytes) times the colour the material would have drawn it with.
-                    Colors[v + i] = colors.Length > 0 ? (Color)(Color32)colors[i] * tint : tint;
-                }
+                var uv = UV.AsSpan(v, count);
+                if (mesh.UV.Length > 0) mesh.UV.AsSpan().CopyTo(uv);
+                else uv.Clear();
+                // The vertex colour as stored (bytes) times the colour the material would have drawn it with.
+                placed.Bake(mesh, member.Color, Colors.AsSpan(v, count));
                 for (int t = 0; t + 2 < tris.Length; t += 3)
                 {
                     Indices[n + t] = (ushort)(tris[t] + v);

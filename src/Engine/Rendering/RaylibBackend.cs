@@ -702,12 +702,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             version = batch.Version;
             layoutVersion = batch.LayoutVersion;
             int vertices = batch.VertexCount, indices = batch.IndexCount;
+            // Updates go to the GPU buffers straight from the batch's arrays (the mesh's own copies serve its first upload).
             if (placementOnly)
             {
-                fixed (Vector3* p = batch.Positions) Buffer.MemoryCopy(p, Mesh.Vertices, (long)vertexCapacity * 12, (long)vertices * 12);
-                fixed (Vector3* q = batch.Normals) Buffer.MemoryCopy(q, Mesh.Normals, (long)vertexCapacity * 12, (long)vertices * 12);
-                Raylib.UpdateMeshBuffer(Mesh, Positions, Mesh.Vertices, vertices * 3 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(Mesh, Normals, Mesh.Normals, vertices * 3 * sizeof(float), 0);
+                fixed (Vector3* p = batch.Positions) Raylib.UpdateMeshBuffer(Mesh, Positions, p, vertices * 3 * sizeof(float), 0);
+                fixed (Vector3* q = batch.Normals) Raylib.UpdateMeshBuffer(Mesh, Normals, q, vertices * 3 * sizeof(float), 0);
                 return;
             }
             if (vertices > vertexCapacity || indices > indexCapacity)
@@ -726,12 +725,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 Mesh = m;
                 return;
             }
-            Fill(ref Mesh);
-            Raylib.UpdateMeshBuffer(Mesh, Positions, Mesh.Vertices, vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(Mesh, Normals, Mesh.Normals, vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(Mesh, TexCoords, Mesh.TexCoords, vertices * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(Mesh, Colors, Mesh.Colors, vertices * 4, 0);
-            Raylib.UpdateMeshBuffer(Mesh, Indices, Mesh.Indices, indices * sizeof(ushort), 0);
+            fixed (Vector3* p = batch.Positions) Raylib.UpdateMeshBuffer(Mesh, Positions, p, vertices * 3 * sizeof(float), 0);
+            fixed (Vector3* q = batch.Normals) Raylib.UpdateMeshBuffer(Mesh, Normals, q, vertices * 3 * sizeof(float), 0);
+            fixed (Vector2* t = batch.UV) Raylib.UpdateMeshBuffer(Mesh, TexCoords, t, vertices * 2 * sizeof(float), 0);
+            fixed (Color32* c = batch.Colors) Raylib.UpdateMeshBuffer(Mesh, Colors, c, vertices * 4, 0);
+            fixed (ushort* i = batch.Indices) Raylib.UpdateMeshBuffer(Mesh, Indices, i, indices * sizeof(ushort), 0);
         }
 
         private void Fill(ref RlMesh m)

@@ -114,6 +114,9 @@ public abstract class Renderer : Component
 
     internal virtual Matrix4x4 DrawMatrix => Transform.LocalToWorldMatrix;
 
+    /// <summary>The mesh as the batches it joins last placed it (made on first use; not copied with the renderer).</summary>
+    internal PlacedGeometry? placed;
+
     protected internal override void OnEnabled() => Graphics.Registry.Add(this);
     protected internal override void OnDisabled() => Graphics.Registry.Remove(this);
 }

@@ -366,6 +366,7 @@ internal sealed class UIRenderer : IFrameSystem
             texture.gpuGeneration = Engine.Rendering.RaylibBackend.Generation;
         }
         if (texture.gpuId != 0 && texture.gpuVersion == texture.Version) return texture.gpuId;
+        var (top, count, version) = texture.TakeChangedRows();
         fixed (byte* data = texture.Pixels)
         {
             if (texture.gpuId == 0)
@@ -375,9 +376,11 @@ internal sealed class UIRenderer : IFrameSystem
                 Raylib.SetTextureFilter(t, texture.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
                 Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             }
-            else Rlgl.UpdateTexture(texture.gpuId, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, data);
+            // Only the rows changed since the last upload (a font atlas gains a few glyphs at a time).
+            else if (count > 0)
+                Rlgl.UpdateTexture(texture.gpuId, 0, top, texture.Width, count, PixelFormat.UncompressedR8G8B8A8, data + (long)top * texture.Width * 4);
         }
-        texture.gpuVersion = texture.Version;
+        texture.gpuVersion = version;
         return texture.gpuId;
     }
 }

@@ -96,8 +96,11 @@ public class DrawBatchingTests
         var red = TestScene.Cube(2f);
         red.Colors = Enumerable.Repeat(Color.Red, red.VertexCount).ToArray();
         red.UV = red.UV.Select(uv => new Vector2(uv.Y, 1f - uv.X)).ToArray();
+        // Members of real renderers keep their placed geometry between builds; the batch built anew works it out
+        // without them.
+        var renderers = new[] { TestScene.AddMesh("White", white, Vector3.Zero), TestScene.AddMesh("Red", red, Vector3.Zero), TestScene.AddMesh("Added", white, Vector3.Zero) };
         BatchMember Member(Mesh mesh, Vector3 at, Color32 colour, float scaleX = 1f) =>
-            new(null!, mesh, 0, Matrix4x4.CreateScale(scaleX, 1f, 1f) * Matrix4x4.CreateTranslation(at), mesh.Version, colour);
+            new(renderers[mesh == red ? 1 : at.X < 0f ? 2 : 0], mesh, 0, Matrix4x4.CreateScale(scaleX, 1f, 1f) * Matrix4x4.CreateTranslation(at), mesh.Version, colour);
         var members = new List<BatchMember>
         {
             Member(white, Vector3.Zero, new Color32(200, 100, 50, 255)),
@@ -135,7 +138,7 @@ public class DrawBatchingTests
         batch.Set(members, material, null);
         batch.Build();
         var fresh = new MeshBatch();
-        fresh.Set(members, material, null);
+        fresh.Set(members.Select(m => m with { Renderer = null! }).ToList(), material, null);
         fresh.Build();
 
         Assert.Equal(newLayout, batch.LayoutVersion != layout);
@@ -146,6 +149,40 @@ public class DrawBatchingTests
         Assert.Equal(fresh.UV.Take(fresh.VertexCount), batch.UV.Take(batch.VertexCount));
         Assert.Equal(fresh.Colors.Take(fresh.VertexCount), batch.Colors.Take(batch.VertexCount));
         Assert.Equal(fresh.Indices.Take(fresh.IndexCount), batch.Indices.Take(batch.IndexCount));
+    }
+
+    /// <summary>
+    /// A vertex colour baked into a batch is the stored colour (bytes) times the member's colour, rounded to the
+    /// nearest byte; a mesh without colours takes the member's colour (stored -1 here).
+    /// </summary>
+    [Theory]
+    [InlineData(255, 255, 255)]
+    [InlineData(77, 255, 77)]
+    [InlineData(0, 200, 0)]
+    [InlineData(128, 128, 64)]
+    [InlineData(1, 128, 1)]
+    [InlineData(1, 127, 0)]
+    [InlineData(200, 100, 78)]
+    [InlineData(77, 3, 1)]
+    [InlineData(-1, 90, 90)]
+    public void VertexColoursAreTintedToTheNearestByte(int stored, byte tint, byte expected)
+    {
+        var mesh = TestScene.Cube();
+        byte s = (byte)Math.Max(stored, 0);
+        if (stored >= 0) mesh.Colors = Enumerable.Repeat((Color)new Color32(s, 255, s, 255), mesh.VertexCount).ToArray();
+        var batch = new MeshBatch();
+        batch.Set(new List<BatchMember> { new(null!, mesh, 0, Matrix4x4.Identity, mesh.Version, new Color32(tint, tint, 255, tint)) }, new Material(Shader.Lit), null);
+        batch.Build();
+        var colour = stored >= 0 ? new Color32(expected, tint, s, tint) : new Color32(tint, tint, 255, tint);
+        Assert.All(batch.Colors.Take(batch.VertexCount), c => Assert.Equal(colour, c));
+    }
+
+    [Fact]
+    public void ByteProductsRoundAsTheColoursProductDoes()
+    {
+        for (int a = 0; a < 256; a++)
+            for (int b = 0; b < 256; b++)
+                Assert.Equal(((Color32)((Color)new Color32((byte)a, 0, 0, 0) * new Color32((byte)b, 0, 0, 0))).R, PlacedGeometry.Times((byte)a, (byte)b));
     }
 
     private static Mesh Grid(int vertices)

@@ -76,6 +76,53 @@ public class WindowDrawTests
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>Glyphs a face gains after its atlas went to the GPU draw as well as the first ones (only their rows are sent again).</summary>
+    [SkippableFact]
+    public void GlyphsAddedAfterTheFirstDrawShow()
+    {
+        string shot;
+        using (var window = WindowTestHost.Open("ui glyph test", 640, 360))
+        {
+            window.Host.ClearColor = new Color(0, 0, 0, 255);
+            var canvasObj = new SceneObject("Canvas");
+            canvasObj.AddComponent<RectTransform>();
+            canvasObj.AddComponent<Canvas>();
+            Text Label(Vector2 at, string value)
+            {
+                var rt = UIFixture.Rect(canvasObj.Transform, value, at, new Vector2(300, 120));
+                var text = rt.Object.AddComponent<Text>();
+                // A size no other test draws, so that the face's atlas starts with these glyphs.
+                text.FontSize = 93;
+                text.Color = new Vector4(1, 1, 1, 1);
+                text.Alignment = TextAnchor.MiddleCenter;
+                text.Value = value;
+                return text;
+            }
+            Label(new Vector2(-160, 0), "II");
+            window.Run(2);
+            var later = Label(new Vector2(160, 0), "");
+            window.Run(1);
+            later.Value = "MWM";
+            window.Run(2);
+            shot = window.Shot("glyphs.png");
+        }
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            int White(int x0, int x1)
+            {
+                int n = 0;
+                for (int x = x0; x < x1; x++)
+                    for (int y = 120; y < 240; y++)
+                        if (Raylib.GetImageColor(img, x, y) is { R: > 200, G: > 200, B: > 200 }) n++;
+                return n;
+            }
+            Assert.True(White(10, 310) > 500, $"{White(10, 310)} pixels of the first glyphs");
+            Assert.True(White(330, 630) > 3 * White(10, 310) / 2, $"{White(330, 630)} pixels of the glyphs added later");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     [SkippableFact]
     public void AShadedMaterialDrawsThroughItsProgramInCanvasSpace()
     {

@@ -18,6 +18,7 @@ public class UITexture
         Name = name;
         pixels = rgba ?? new byte[width * height * 4];
         if (pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+        dirtyBottom = height;
     }
 
     public string Name { get; set; }
@@ -40,7 +41,38 @@ public class UITexture
     /// <summary>The GPU texture to draw with, for textures made elsewhere (render targets); 0 = upload the pixels.</summary>
     public virtual uint ExternalGpuId => 0;
 
-    public void Apply() => Version++;
+    public void Apply() => Apply(0, Height);
+
+    /// <summary>
+    /// Like <see cref="Apply"/> after editing only <paramref name="count"/> rows from row <paramref name="top"/>
+    /// (rows from the top): the GPU copy takes only the rows changed since it was last written.
+    /// </summary>
+    public void Apply(int top, int count)
+    {
+        lock (dirtyLock)
+        {
+            Version++;
+            top = Math.Clamp(top, 0, Height);
+            int bottom = Math.Clamp(top + Math.Max(count, 0), top, Height);
+            if (dirtyTop >= dirtyBottom) (dirtyTop, dirtyBottom) = (top, bottom);
+            else (dirtyTop, dirtyBottom) = (Math.Min(dirtyTop, top), Math.Max(dirtyBottom, bottom));
+        }
+    }
+
+    // The rows changed since the GPU copy was last written, [dirtyTop, dirtyBottom) from the top (all at first).
+    private readonly object dirtyLock = new();
+    private int dirtyTop, dirtyBottom;
+
+    /// <summary>The rows changed since the last call (all of them the first time) and the version they bring the copy to.</summary>
+    internal (int Top, int Count, int Version) TakeChangedRows()
+    {
+        lock (dirtyLock)
+        {
+            var rows = (dirtyTop, Math.Max(0, dirtyBottom - dirtyTop), Version);
+            dirtyTop = dirtyBottom = 0;
+            return rows;
+        }
+    }
 
     /// <summary>A pixel with (0, 0) at the lower-left, as RGBA in 0..1.</summary>
     public Vector4 GetPixel(int x, int y)

@@ -62,7 +62,7 @@ public sealed class FontFace
 
     private void Load(ReadOnlySpan<int> codepoints, bool bold = false)
     {
-        bool added = false;
+        int top = int.MaxValue, bottom = 0;
         var source = bold ? font.Bold! : font;
         int flag = bold ? BoldFlag : 0;
         source.LoadGlyphs(PixelSize, codepoints, (cp, info) =>
@@ -83,12 +83,14 @@ public sealed class FontFace
                             dst[o + 3] = src[y * w + x];
                         }
                 }
-                added = true;
+                top = Math.Min(top, ay);
+                bottom = Math.Max(bottom, ay + h);
             }
             else { w = 0; h = 0; }
             glyphs[cp | flag] = new Glyph(info.AdvanceX, info.OffsetX, info.OffsetY, w, h, ax, ay);
         });
-        if (added) Atlas.Apply();
+        // Only the rows of the new glyphs go to the GPU copy again.
+        if (bottom > top) Atlas.Apply(top, bottom - top);
     }
 
     private bool Pack(int w, int h, out int x, out int y)
