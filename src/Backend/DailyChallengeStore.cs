@@ -39,7 +39,6 @@ public sealed class DailyChallengeStore : SqlStore
         """
         CREATE INDEX IF NOT EXISTS dc_runs_rank ON dc_runs (day, league, score DESC, updated_utc, user_id);
         DROP INDEX IF EXISTS dc_runs_by_score;
-        CREATE INDEX IF NOT EXISTS dc_users_by_device ON dc_users (device_id);
         """,
     };
 
@@ -169,30 +168,17 @@ public sealed class DailyChallengeStore : SqlStore
 
     private sealed record MatchRow(DailyRun Run, string Ghost);
 
-    // One read: a random run in the range; without one, the run nearest to the range's low end (the highest below
-    // it or the lowest at or past it, each read from the ranking index); the chosen one's ghost comes with it.
-    private const string Eligible = """
-        day = @day AND league = @league AND has_ghost = 1 AND user_id <> @own
-            AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)
-        """;
-
+    // One read: the runs in the range come first in random order, then the others nearest to the range's low end;
+    // the first one's ghost comes with it.
     private const string PickOpponent = $"""
-        SELECT {PickedColumns}, dc_ghosts.ghost FROM (
-            SELECT * FROM (SELECT {RunColumns}, updated_utc, 0 AS band, random() AS nearness FROM dc_runs
-                WHERE {Eligible} AND score BETWEEN @min AND @max ORDER BY random() LIMIT 1) AS inside
-            UNION ALL
-            SELECT * FROM (SELECT {RunColumns}, updated_utc, 1 AS band, abs(score - @min) AS nearness FROM dc_runs
-                WHERE {Eligible} AND score < @min ORDER BY score DESC, updated_utc LIMIT 1) AS below
-            UNION ALL
-            SELECT * FROM (SELECT {RunColumns}, updated_utc, 1 AS band, abs(score - @min) AS nearness FROM dc_runs
-                WHERE {Eligible} AND score > @max AND score >= @min ORDER BY score, updated_utc LIMIT 1) AS above
-            ORDER BY band, nearness, updated_utc LIMIT 1) AS picked
+        SELECT picked.*, dc_ghosts.ghost FROM (
+            SELECT {RunColumns} FROM dc_runs
+            WHERE day = @day AND league = @league AND has_ghost = 1 AND user_id <> @own
+                AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)
+            ORDER BY CASE WHEN score BETWEEN @min AND @max THEN 0 ELSE 1 END,
+                CASE WHEN score BETWEEN @min AND @max THEN random() ELSE 0 END, abs(score - @min), updated_utc
+            LIMIT 1) AS picked
         JOIN dc_ghosts ON dc_ghosts.day = picked.day AND dc_ghosts.league = picked.league AND dc_ghosts.user_id = picked.user_id
-        """;
-
-    private const string PickedColumns = """
-        picked.day, picked.league, picked.user_id, picked.name, picked.score, picked.finish_time, picked.character_id, picked.ride_id,
-        picked.player_level, picked.stat_balance, picked.stat_boost, picked.stat_acceleration, picked.stat_speed
         """;
 
     public DailyRun? Match(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") =>

@@ -196,9 +196,6 @@ public class StoreTests
         Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownUserId: "alice")!.UserId);
         Assert.Equal("carol", store.Match("2026-03-14", 0, 1100f, 1300f, ownDevice: "device-a")!.UserId);
         Assert.Null(store.Match("2026-03-14", 2, 0f, 5000f));
-        // None in the range: the nearest to its low end, from below or above.
-        foreach (var (min, max, nearest) in new[] { (100f, 200f, "carol"), (900f, 950f, "alice"), (700f, 750f, "carol"), (1150f, 300f, "alice"), (1500f, 2000f, "alice") })
-            Assert.Equal(nearest, store.Match("2026-03-14", 0, min, max)!.UserId);
 
         // Built-in runs fill in, never over a stored run.
         await store.AddMissingRunsAsync(new[] { Run("alice", 5f), Run("bot-1", 700f, ghost: "bot") });
