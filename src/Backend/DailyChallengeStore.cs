@@ -35,11 +35,6 @@ public sealed class DailyChallengeStore : SqlStore
         CREATE TABLE IF NOT EXISTS lb_scores (board TEXT NOT NULL, user_id TEXT NOT NULL, name TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, updated_utc TEXT NOT NULL, PRIMARY KEY (board, user_id));
         CREATE INDEX IF NOT EXISTS lb_scores_by_score ON lb_scores (board, score, updated_utc);
         """,
-        // The ranking order in full: a page of ranks and the count of runs ahead of a player are read from it.
-        """
-        CREATE INDEX IF NOT EXISTS dc_runs_rank ON dc_runs (day, league, score DESC, updated_utc, user_id);
-        DROP INDEX IF EXISTS dc_runs_by_score;
-        """,
     };
 
     public DailyChallengeStore(StoreLocation location) : base(location, "daily_challenge", Schema, "DailyChallengeStore writer")
@@ -196,65 +191,41 @@ public sealed class DailyChallengeStore : SqlStore
 
     public string? Ghost(string day, int league, string userId) => GhostAsync(day, league, userId).GetAwaiter().GetResult();
 
-    private const string RunOrder = "score DESC, updated_utc, user_id";
-
-    // A page of ranks is read in the ranking order from its index, its first row ranked start + 1; a player's rank
-    // is one more than the runs ahead of theirs (a higher score, or as high and earlier). Only yesterday's ranks
-    // (a day that no longer changes) are counted in full, from the index alone.
-    private const string RankedColumns = RunColumns + ", has_ghost, updated_utc";
-
-    private const string PageRanks = $"""
-        page AS (SELECT {RankedColumns}, @start + ROW_NUMBER() OVER (ORDER BY {RunOrder}) AS rank
-                 FROM (SELECT {RankedColumns} FROM dc_runs WHERE day = @day AND league = @league
-                       ORDER BY {RunOrder} LIMIT @count OFFSET @start) AS top)
+    private const string Ranked = """
+        WITH today AS (SELECT dc_runs.*, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league),
+             before AS (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @previous AND league = @league)
+        SELECT today.day, today.league, today.user_id, today.name, today.score, today.finish_time, today.character_id, today.ride_id,
+               today.player_level, today.stat_balance, today.stat_boost, today.stat_acceleration, today.stat_speed,
+               today.rank, coalesce(before.rank, 0), today.has_ghost
+        FROM today LEFT JOIN before ON before.user_id = today.user_id
         """;
-
-    private const string OwnRank = $"""
-        own AS (SELECT {RankedColumns}, 1 + (SELECT count(*) FROM dc_runs a
-                    WHERE a.day = o.day AND a.league = o.league AND a.score >= o.score
-                        AND (a.score > o.score OR a.updated_utc < o.updated_utc OR (a.updated_utc = o.updated_utc AND a.user_id < o.user_id))) AS rank
-                FROM dc_runs o WHERE o.day = @day AND o.league = @league AND o.user_id = @user)
-        """;
-
-    private static string Ranked(bool page, bool own) => $"""
-        WITH {(page ? PageRanks + "," : "")}{(own ? OwnRank + "," : "")}
-             picked AS ({(page && own ? "SELECT * FROM page UNION SELECT * FROM own" : page ? "SELECT * FROM page" : "SELECT * FROM own")}),
-             before AS MATERIALIZED (SELECT user_id, ROW_NUMBER() OVER (ORDER BY {RunOrder}) AS rank FROM dc_runs WHERE day = @previous AND league = @league)
-        SELECT picked.day, picked.league, picked.user_id, picked.name, picked.score, picked.finish_time, picked.character_id, picked.ride_id,
-               picked.player_level, picked.stat_balance, picked.stat_boost, picked.stat_acceleration, picked.stat_speed,
-               picked.rank, coalesce(before.rank, 0), picked.has_ghost
-        FROM picked LEFT JOIN before ON before.user_id = picked.user_id
-        ORDER BY picked.rank
-        """;
-
-    private static readonly string PageSql = Ranked(page: true, own: false), OwnSql = Ranked(page: false, own: true), PageAndOwnSql = Ranked(page: true, own: true);
 
     private static RankedRun ReadRanked(DbDataReader r) => new(ReadRun(r), StoreSql.Int(r, 13), StoreSql.Int(r, 14), StoreSql.Int(r, 15) != 0);
 
     /// <summary>The rows of ranks start + 1 to start + count of the day's league.</summary>
     public Task<List<RankedRun>> RanksAsync(string day, string previousDay, int league, int start, int count) => ReadAsync(connection =>
-        RowsAsync(connection, PageSql, ReadRanked,
-            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", (long)count), ("@start", (long)start)));
+        RowsAsync(connection, Ranked + " ORDER BY today.rank LIMIT @count OFFSET @start", ReadRanked,
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", count), ("@start", start)));
 
     public List<RankedRun> Ranks(string day, string previousDay, int league, int start, int count) =>
         RanksAsync(day, previousDay, league, start, count).GetAwaiter().GetResult();
 
     /// <summary>The row of one player in the day's league, or null.</summary>
     public Task<RankedRun?> RankOfAsync(string day, string previousDay, int league, string userId) => ReadAsync(connection =>
-        RowAsync(connection, OwnSql, ReadRanked,
+        RowAsync(connection, Ranked + " WHERE today.user_id = @user", ReadRanked,
             ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId)));
 
     public RankedRun? RankOf(string day, string previousDay, int league, string userId) => RankOfAsync(day, previousDay, league, userId).GetAwaiter().GetResult();
 
     /// <summary>
     /// The rows of ranks start + 1 to start + count of the day's league and the row of one player (null for none),
-    /// from one reading of the day.
+    /// from one ranking of the day.
     /// </summary>
     public async Task<(List<RankedRun> rows, RankedRun? own)> RanksAndOwnAsync(string day, string previousDay, int league, int start, int count, string userId)
     {
         var both = await ReadAsync(connection =>
-            RowsAsync(connection, PageAndOwnSql, ReadRanked,
-                ("@day", day), ("@previous", previousDay), ("@league", league), ("@start", (long)start), ("@count", (long)count), ("@user", userId))).ConfigureAwait(false);
+            RowsAsync(connection, Ranked + " WHERE (today.rank > @start AND today.rank <= @end) OR today.user_id = @user ORDER BY today.rank", ReadRanked,
+                ("@day", day), ("@previous", previousDay), ("@league", league), ("@start", (long)start), ("@end", (long)start + count), ("@user", userId))).ConfigureAwait(false);
         RankedRun? own = null;
         var rows = new List<RankedRun>(Math.Min(both.Count, count));
         foreach (var row in both)

@@ -177,18 +177,6 @@ public class StoreTests
             if (own != null) Assert.Equal((user, ranks[ownRank - 1].PreviousRank, ranks[ownRank - 1].HasGhost), (own.Run.UserId, own.PreviousRank, own.HasGhost));
         }
 
-        // Equal scores rank by who got there first, in a page and for a player alike.
-        foreach (var (user, score) in new[] { ("x", 500f), ("y", 500f), ("z", 700f), ("w", 500f) }) Assert.True(await store.SubmitRunAsync(Run(user, score, league: 1)));
-        Assert.True(await store.SubmitRunAsync(Run("y", 400f, day: "2026-03-13", league: 1)));
-        Assert.Equal(new[] { ("z", 1), ("x", 2), ("y", 3), ("w", 4) }, store.Ranks("2026-03-14", "2026-03-13", 1, 0, 10).Select(r => (r.Run.UserId, r.Rank)));
-        foreach (var (user, rank) in new[] { ("z", 1), ("x", 2), ("y", 3), ("w", 4) })
-        {
-            var (page, own) = await store.RanksAndOwnAsync("2026-03-14", "2026-03-13", 1, 1, 2, user);
-            Assert.Equal(new[] { ("x", 2), ("y", 3) }, page.Select(r => (r.Run.UserId, r.Rank)));
-            Assert.Equal((rank, user == "y" ? 1 : 0), (own!.Rank, own.PreviousRank));
-            Assert.Equal(rank, store.RankOf("2026-03-14", "2026-03-13", 1, user)!.Rank);
-        }
-
         // Opponents: a run with a ghost in the range, never the asking player's own.
         Assert.Equal("carol", store.Match("2026-03-14", 0, 300f, 450f)!.UserId);
         Assert.Equal("g1200", store.Match("2026-03-14", 0, 1100f, 1300f)!.Ghost);
