@@ -128,7 +128,7 @@ public sealed partial class Cindral : Component
         if (state != null && ReferenceEquals(state.Facade, this)) state.Facade = null;
     }
 
-    protected override void OnQuitting() => Sdk.DesktopNative?.Flush();
+    protected override void OnQuitting() => Sdk.DesktopNative?.Flush(all: true);
 
     /// <summary>
     /// The start: plug-in information, the package name when one is set, then the consent-dependent start.

@@ -136,6 +136,32 @@ public class DesktopNativeTests
     }
 
     [Fact]
+    public void AFrameRateReportWaitsForTheNextWriteOrTheEndAndSurvivesARestart()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kz-sdk-fps-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new SdkHost(dir: dir))
+            {
+                first.Host.Step();
+                var file = Path.Combine(dir, CindralDesktopNative.FolderName, CindralDesktopNative.StateFile);
+                string? before = File.Exists(file) ? File.ReadAllText(file) : null;
+                first.Sdk.RecordFPSValue(59.5);
+                first.Host.Step();
+                Assert.Equal(before, File.Exists(file) ? File.ReadAllText(file) : null);
+                Assert.Equal(59.5, first.Device.State.lastFps);
+            }
+            using var second = new SdkHost(dir: dir);
+            Assert.Equal(59.5, second.Device.State.lastFps);
+            Assert.Equal(1, second.Device.State.fpsReports);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void AnUnreadableStateFileIsKeptAsideAndTheDeviceStartsAfresh()
     {
         string dir = Path.Combine(Path.GetTempPath(), "kz-sdk-corrupt-" + Guid.NewGuid().ToString("N"));

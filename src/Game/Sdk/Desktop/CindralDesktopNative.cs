@@ -42,6 +42,8 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     private readonly Dictionary<string, JsonNode?> remoteConfigDefaults = new(StringComparer.Ordinal);
     private NativeState state;
     private bool stateDirty, eventsDirty;
+    // Set by the frame-rate report, which is written with the next change or at the end: a lost sample costs nothing.
+    private bool stateBehind;
 
     /// <summary>Makes the stand-in over the current data folder; without an engine world it keeps nothing on disk.</summary>
     public CindralDesktopNative(CindralMessageQueue messages)
@@ -294,12 +296,12 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["recordFPSValue"] = a =>
         {
             double value = a.Expect(1, 1).Double(0);
-            // Reported every few seconds: changed without a closure.
+            // Reported every few seconds: changed without a closure, and not written for itself.
             lock (gate)
             {
                 state.lastFps = value;
                 state.fpsReports++;
-                stateDirty = true;
+                stateBehind = true;
             }
             return null;
         },
@@ -459,13 +461,20 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
-    /// <summary>Writes what changed since the last flush (the facade calls it every frame; it costs nothing when nothing changed).</summary>
-    public void Flush()
+    /// <summary>
+    /// Writes what changed since the last flush (the facade calls it every frame; it costs nothing when nothing
+    /// changed). <paramref name="all"/> also writes a state changed only by frame-rate reports (at quit).
+    /// </summary>
+    public void Flush(bool all = false)
     {
-        if (!stateDirty && !eventsDirty) return;
+        if (!stateDirty && !eventsDirty && !(all && stateBehind)) return;
         lock (gate)
         {
-            if (stateDirty) Write(StateFile, state);
+            if (stateDirty || (all && stateBehind))
+            {
+                Write(StateFile, state);
+                stateBehind = false;
+            }
             if (eventsDirty) Write(EventsFile, events);
             stateDirty = eventsDirty = false;
         }
@@ -474,6 +483,6 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     /// <summary>Writes what is left, unless the data folder has gone with its run (a finished test).</summary>
     public void Dispose()
     {
-        if (folder != null && Directory.Exists(Path.GetDirectoryName(folder))) Flush();
+        if (folder != null && Directory.Exists(Path.GetDirectoryName(folder))) Flush(all: true);
     }
 }
