@@ -58,9 +58,6 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     public List<GhostPlayer> GhostPlayers => ghostPlayers;
     public IReadOnlyList<MultiplayerPlayerData> Ranking => supplementalData;
 
-    private static readonly Comparison<MultiplayerPlayerData> ByFinishTime = (a, b) => a.FinishTimeRounded.CompareTo(b.FinishTimeRounded);
-    private static readonly Comparison<MultiplayerPlayerData> ByProgress = (a, b) => b.CurrentProgressToFinish.CompareTo(a.CurrentProgressToFinish);
-
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -329,12 +326,14 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     /// <summary>Sorts the racers (by rounded finish time when finished, else furthest first) and gives dense ranks from 1.</summary>
     public static void Rank(List<MultiplayerPlayerData> racers, bool finished)
     {
-        SortStable(racers, finished ? ByFinishTime : ByProgress);
+        // Each racer's value is read once per ranking; the sort compares the values kept.
+        foreach (var entry in racers) entry.rankValue = finished ? entry.FinishTimeRounded : entry.CurrentProgressToFinish;
+        SortStable(racers, finished);
         int rank = 0;
         float previous = float.MaxValue;
         foreach (var entry in racers)
         {
-            float value = finished ? entry.FinishTimeRounded : entry.CurrentProgressToFinish;
+            float value = entry.rankValue;
             if (value != previous || rank == 0) rank++;
             previous = value;
             entry.CurrentRank = rank;
@@ -342,13 +341,14 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     }
 
     // Insertion sort: no allocation per frame, and a list of four stays in order between frames.
-    private static void SortStable(List<MultiplayerPlayerData> list, Comparison<MultiplayerPlayerData> compare)
+    // Finished: the smaller time first; racing: the larger progress first.
+    private static void SortStable(List<MultiplayerPlayerData> list, bool ascending)
     {
         for (int i = 1; i < list.Count; i++)
         {
             var item = list[i];
             int j = i - 1;
-            while (j >= 0 && compare(list[j], item) > 0)
+            while (j >= 0 && (ascending ? list[j].rankValue.CompareTo(item.rankValue) : item.rankValue.CompareTo(list[j].rankValue)) > 0)
             {
                 list[j + 1] = list[j];
                 j--;

@@ -10,6 +10,8 @@ public sealed class MultiplayerPlayerData
     public float finishTimeCache;
     public float finishTimeRoundedCache;
     public int CurrentRank;
+    /// <summary>The value the last ranking sorted by (rounded finish time or progress).</summary>
+    internal float rankValue;
 
     public MultiplayerPlayerData(IPlayer? player) => Player = player;
 

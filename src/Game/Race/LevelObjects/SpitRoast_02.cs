@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Game.Core.Singletons;
 
 namespace Game.Race.LevelObjects;
@@ -16,14 +17,28 @@ public class SpitRoast_02 : UpdatableComponent
     public Vector3 Axis = Vector3.UnitY;
     public RotationSpace Space = RotationSpace.World;
 
+    // The last frame's turn, kept while its angle and axis stay the same to the bit (each coin turns by the same one every frame).
+    [NotCopied] private bool hasTurn;
+    [NotCopied] private float turnRadians;
+    [NotCopied] private Vector3 turnAxis;
+    [NotCopied] private Quaternion turn;
+
     public override void OnUpdate(float deltaTime) => Rotate(deltaTime);
 
     protected void Rotate(float deltaTime)
     {
         if (Axis == Vector3.Zero) return;
         float radians = RPS * deltaTime * MathF.Tau;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), radians);
-        if (Space == RotationSpace.Self) Transform.LocalRotation *= q;
-        else Transform.Rotation = q * Transform.Rotation;
+        if (!hasTurn || !Same(radians, turnRadians) || !Same(Axis.X, turnAxis.X) || !Same(Axis.Y, turnAxis.Y) || !Same(Axis.Z, turnAxis.Z))
+        {
+            turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), radians);
+            turnRadians = radians;
+            turnAxis = Axis;
+            hasTurn = true;
+        }
+        if (Space == RotationSpace.Self) Transform.LocalRotation *= turn;
+        else Transform.Rotation = turn * Transform.Rotation;
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

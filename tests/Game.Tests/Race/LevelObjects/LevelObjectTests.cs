@@ -421,6 +421,38 @@ public sealed class LevelObjectTests : IDisposable
         Assert.Equal(1f, z.Z, 3);
     }
 
+    [Theory]
+    [InlineData(SpitRoast_02.RotationSpace.Self)]
+    [InlineData(SpitRoast_02.RotationSpace.World)]
+    public void ASpinnerTurnsByItsRateAndAxisOfEachFrameAndFollowsTheirChanges(SpitRoast_02.RotationSpace space)
+    {
+        var parent = new SceneObject("Holder");
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
+        var spin = new SceneObject("Spinner").AddComponent<SpitRoast_02>();
+        spin.Transform.SetParent(parent.Transform, false);
+        spin.Space = space;
+        spin.RPS = 0.6f;
+        // A twin turned by the turn made afresh every frame.
+        var twin = new SceneObject("Twin").Transform;
+        twin.SetParent(parent.Transform, false);
+        void Turn(float dt)
+        {
+            spin.OnUpdate(dt);
+            var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin.Axis), spin.RPS * dt * MathF.Tau);
+            if (space == SpitRoast_02.RotationSpace.Self) twin.LocalRotation *= q;
+            else twin.Rotation = q * twin.Rotation;
+            Assert.Equal(twin.LocalRotation, spin.Transform.LocalRotation);
+        }
+        for (int i = 0; i < 3; i++) Turn(1f / 60f);
+        spin.RPS = -2f;
+        Turn(1f / 60f);
+        Turn(1f / 30f);
+        spin.Axis = new Vector3(0f, 0f, 3f);
+        Turn(1f / 30f);
+        spin.Axis = -0f * Vector3.UnitX + Vector3.UnitZ;
+        Turn(1f / 30f);
+    }
+
     [Fact]
     public void ADanceWithoutBlendShapesOnlyWeighsItsRestPose()
     {
