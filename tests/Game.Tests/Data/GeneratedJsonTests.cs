@@ -27,6 +27,34 @@ public class GeneratedJsonTests
     }
 
     [Fact]
+    public void TheSavesLevelListsAreWrittenByHandWithTheReflectionSerialisersBytes()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var save = GameController.PlayerData;
+        float[] times = { 0f, -0f, 31.37f, float.Epsilon, float.MaxValue, -1.5e-7f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        for (int i = 0; i < times.Length; i++)
+        {
+            var score = save.LevelScores.GetById(100 + i);
+            (score.highScore, score.fastestTime, score.didCollectDiamond, score.levelFinishedBefore) = (i % 2 == 0 ? long.MaxValue - i : -i, times[i], i % 3 == 0, i % 2 == 1);
+            (score.starsGained, score.previousStarsGained, score.starsUnlocked) = (i % 4, int.MinValue + i, i % 5 == 0);
+            save.WorldmapUnlocks.GetById(100 + i).isUnlocked = i % 2 == 0;
+        }
+        save.LevelScores.levelScores.Add(null!);
+        save.WorldmapUnlocks.data.Add(null!);
+
+        Assert.True(GameJson.SaveListsWrittenByHand);
+        var reflected = JsonUtil.ToJson(save);
+        Assert.Equal(reflected, GameJson.ToJson(save));
+        using var stream = new MemoryStream();
+        GameJson.WriteJson(stream, save);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(reflected), stream.ToArray());
+        // Read back by the general contract: the same records.
+        var back = GameJson.FromJson<PlayerData>(reflected)!;
+        Assert.Equal(reflected, JsonUtil.ToJson(back));
+        Assert.True(float.IsNegativeInfinity(back.LevelScores.GetById(108).fastestTime));
+    }
+
+    [Fact]
     public void TheSheetAndItsCacheReadAndWriteAsByReflection()
     {
         using var host = new GameTestHost();
