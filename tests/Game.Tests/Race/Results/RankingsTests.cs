@@ -16,7 +16,7 @@ public sealed class RankingsTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private sealed class Racer(string name, string character, string ride, float finish) : IPlayer
+    private sealed class Racer(string name, string character, string ride, float finish, float progress = 0f) : IPlayer
     {
         public Transform? characterContainer => null;
         public SpringDynamics? SpringDynamics => null;
@@ -25,9 +25,27 @@ public sealed class RankingsTests : IDisposable
         public string PlayerName => name;
         public string PlayerRideIdentifier => ride;
         public string PlayerCharacterIdentifier => character;
-        public float CurrentProgressToFinish => 0f;
+        public float CurrentProgressToFinish => progress;
         public float FinishTime => finish;
         public void SetCollisionBetweenCharacterAndRide(bool enabled) { }
+    }
+
+    // Racing: furthest first; finished: fastest rounded time first; equal values share a rank, the order of equals is kept.
+    [Theory]
+    [InlineData(false, new[] { 0.2f, 0.9f, 0.5f, 0.9f, float.NaN }, "B D C A E", new[] { 1, 1, 2, 3, 4 })]
+    [InlineData(true, new[] { 30.004f, 29.5f, 30.001f, float.MaxValue, 12f }, "E B A C D", new[] { 1, 2, 3, 3, 4 })]
+    [InlineData(false, new[] { 0.5f }, "A", new[] { 1 })]
+    public void RacersAreRankedByProgressWhileRacingAndByRoundedTimeOnceFinished(bool finished, float[] values, string order, int[] ranks)
+    {
+        var racers = new List<MultiplayerPlayerData>();
+        for (int i = 0; i < values.Length; i++)
+        {
+            string name = ((char)('A' + i)).ToString();
+            racers.Add(new(new Racer(name, "", "", finished ? values[i] : 0f, finished ? 0f : values[i])));
+        }
+        GhostMultiplayerController.Rank(racers, finished);
+        Assert.Equal(order, string.Join(" ", racers.Select(r => r.Name)));
+        Assert.Equal(ranks, racers.Select(r => r.CurrentRank));
     }
 
     [Fact]
