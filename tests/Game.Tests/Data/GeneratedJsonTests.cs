@@ -41,6 +41,15 @@ public class GeneratedJsonTests
         }
         save.LevelScores.levelScores.Add(null!);
         save.WorldmapUnlocks.data.Add(null!);
+        // The rest of a grown save around them.
+        for (int i = 0; i < 5; i++)
+        {
+            save.RideUnlocks.playerRideUnlocks.Add(new PlayerRideUnlock($"RI_Fixture_Skin{i:00}"));
+            save.CharacterUnlocks.playerCharacterUnlocks.Add(new PlayerCharacterUnlock { identifier = $"CH_Fixture_Skin{i:00}" });
+            save.CooldownTimes.SetCooldown("offer_" + i, new DateTime(2026, 1, 1).AddHours(i));
+        }
+        save.Powerups.GetById("PU_Shield").powerupAmount = 5;
+        save.LoginToken = "token \"quoted\" ü <&>";
 
         Assert.True(GameJson.SaveListsWrittenByHand);
         var reflected = JsonUtil.ToJson(save);
