@@ -62,7 +62,8 @@ public sealed class RaceBot : IRaceInputSource
         forwardThisStep = throttleCredit >= 1f;
         if (forwardThisStep) throttleCredit -= 1f;
         backwardThisStep = false;
-        if (racer?.Rigidbody is not { } body) return;
+        // A racer that is gone (destroyed after its race) is not read: nothing to steer, no look ahead.
+        if (racer is not { IsAlive: true } || racer.Rigidbody is not { IsAlive: true } body) return;
         var velocity = body.Velocity;
         if (SpeedLimit > 0f && velocity.LengthSquared() > SpeedLimit * SpeedLimit)
         {
