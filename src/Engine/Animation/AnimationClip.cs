@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -309,6 +310,8 @@ internal sealed class PoseBuffer
         public Quaternion readRotation, writtenRotation;
         public Vector3 readEuler, writtenEuler;
         public bool hasRead, hasWritten;
+        /// <summary>Whether the transform was alive at this frame's apply (set for the frame's animated slots).</summary>
+        public bool alive;
         public int firstAncestor, ancestorCount;
     }
 
@@ -411,6 +414,7 @@ internal sealed class PoseBuffer
     /// <c>current + MathX.DeltaAngle(current, target) * weight</c>, bit for bit: a difference within one turn
     /// either way needs no division to bring into [0, 360).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float BlendAngle(float current, float target, float weight)
     {
         float t = target - current;
@@ -446,11 +450,17 @@ internal sealed class PoseBuffer
     {
         bool gone = false;
         if (usedCount > 0) LayOutAncestors(entries[used[0]].transform);
+        // Whether each animated transform is still there, read once: the ones below it ask too.
+        for (int i = 0; i < usedCount; i++)
+        {
+            ref var e = ref entries[used[i]];
+            e.alive = e.transform.IsAlive;
+        }
         for (int i = 0; i < usedCount; i++)
         {
             ref var e = ref entries[used[i]];
             var t = e.transform;
-            if (!t.IsAlive)
+            if (!e.alive)
             {
                 gone = true;
                 continue;
@@ -481,7 +491,7 @@ internal sealed class PoseBuffer
         for (int k = 0; k < e.ancestorCount; k++)
         {
             ref var a = ref entries[ancestorSlots[e.firstAncestor + k]];
-            if (a.frame == frame && a.mask != 0 && a.transform.IsAlive) return true;
+            if (a.frame == frame && a.mask != 0 && a.alive) return true;
         }
         return false;
     }
