@@ -97,7 +97,13 @@ public sealed class Animation : Component
         if (playAutomatically && clip != null && !IsPlayingAny) Play(clip.name);
     }
 
-    protected internal override void OnEnabled() => AnimationSystem.Current.Add(this);
+    protected internal override void OnEnabled()
+    {
+        var system = AnimationSystem.Current;
+        pose.memo = system.Memo;
+        system.Add(this);
+    }
+
     protected internal override void OnDisabled() => AnimationSystem.Current.Remove(this);
 
     internal void Advance(float deltaTime)

@@ -126,13 +126,7 @@ public sealed class AnimationClip
         var values = p.Evaluate(time);
         var targets = resolved.targets;
         var slots = resolved.SlotsIn(pose);
-        var runs = p.runs;
-        for (int i = 0; i < runs.Length; i++)
-        {
-            ref readonly var run = ref runs[i];
-            if (targets[run.first] == null) continue;
-            pose.BlendRun(slots[run.first], in run, values, weight);
-        }
+        pose.BlendRuns(p.runs, targets, slots, values, weight);
     }
 
     /// <summary>Fills <paramref name="targets"/> (one slot per binding) with the transforms the bindings name below <paramref name="root"/>.</summary>
@@ -315,6 +309,9 @@ internal sealed class PoseBuffer
         public int firstAncestor, ancestorCount;
     }
 
+    /// <summary>The world's shared conversions between rotations and angles, once the owner is enabled in a world.</summary>
+    public RotationMemo? memo;
+
     /// <summary>Bumped whenever the slots are laid out anew: slot numbers handed out before are void.</summary>
     public int Layout { get; private set; }
 
@@ -373,17 +370,34 @@ internal sealed class PoseBuffer
         e.mask |= bit;
     }
 
-    /// <summary>Blends the axes of one part of a slot (0 position, 1 angles, 2 scale) as <see cref="BlendAt"/> does axis by axis.</summary>
-    public void BlendRun(int slot, in AnimationClip.Run run, float[] values, float weight)
+    /// <summary>
+    /// Blends a clip's runs (the axes of one part of a target: 0 position, 1 angles, 2 scale) in their order, as
+    /// <see cref="BlendAt"/> does axis by axis; a run whose target is missing is passed over.
+    /// </summary>
+    public void BlendRuns(AnimationClip.Run[] runs, Transform?[] targets, int[] slots, float[] values, float weight)
     {
-        ref var e = ref entries[slot];
-        if (e.frame != frame)
+        var all = entries;
+        int now = frame;
+        for (int i = 0; i < runs.Length; i++)
         {
-            e.frame = frame;
-            e.mask = 0;
-            if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
-            used[usedCount++] = slot;
+            ref readonly var run = ref runs[i];
+            if (targets[run.first] == null) continue;
+            int slot = slots[run.first];
+            ref var e = ref all[slot];
+            if (e.frame != now)
+            {
+                e.frame = now;
+                e.mask = 0;
+                if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
+                used[usedCount++] = slot;
+            }
+            BlendRun(ref e, in run, values, weight);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BlendRun(ref Entry e, in AnimationClip.Run run, float[] values, float weight)
+    {
         if (run.part == 1)
         {
             if ((e.mask & EulerBits) == 0) e.euler = CurrentEuler(ref e, e.transform.LocalRotation);
@@ -429,11 +443,11 @@ internal sealed class PoseBuffer
     }
 
     /// <summary>The angles of a local rotation: those of the last rotation read when it is the same one, bit for bit.</summary>
-    private static Vector3 CurrentEuler(ref Entry e, Quaternion rotation)
+    private Vector3 CurrentEuler(ref Entry e, Quaternion rotation)
     {
         if (e.hasRead && SameBits(rotation, e.readRotation)) return e.readEuler;
         e.readRotation = rotation;
-        e.readEuler = MathX.ToEuler(rotation);
+        e.readEuler = memo != null ? memo.ToEuler(rotation) : MathX.ToEuler(rotation);
         e.hasRead = true;
         return e.readEuler;
     }
@@ -471,7 +485,7 @@ internal sealed class PoseBuffer
                 if (e.hasWritten && SameBits(e.euler, e.writtenEuler)) rotation = e.writtenRotation;
                 else
                 {
-                    rotation = Quaternion.Normalize(MathX.Euler(e.euler));
+                    rotation = memo != null ? memo.ToRotation(e.euler) : Quaternion.Normalize(MathX.Euler(e.euler));
                     e.writtenEuler = e.euler;
                     e.writtenRotation = rotation;
                     e.hasWritten = true;

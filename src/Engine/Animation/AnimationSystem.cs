@@ -20,6 +20,9 @@ internal sealed class AnimationSystem : IFrameSystem
 
     public static AnimationSystem Current => For(World.Current);
 
+    /// <summary>The conversions between rotations and angles the world's animations share.</summary>
+    public readonly RotationMemo Memo = new();
+
     public IReadOnlyList<Animator> Animators => animators;
     public IReadOnlyList<Animation> Animations => animations;
 

@@ -271,7 +271,13 @@ public sealed class Animator : Component
 
     // ---- the frame -------------------------------------------------------------------------------
 
-    protected internal override void OnEnabled() => AnimationSystem.Current.Add(this);
+    protected internal override void OnEnabled()
+    {
+        var system = AnimationSystem.Current;
+        pose.memo = system.Memo;
+        system.Add(this);
+    }
+
     protected internal override void OnDisabled() => AnimationSystem.Current.Remove(this);
 
     /// <summary>Advances the states by <paramref name="deltaTime"/> seconds, samples the pose and runs the IK pass.</summary>
