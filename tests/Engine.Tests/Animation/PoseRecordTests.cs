@@ -8,8 +8,8 @@ namespace Engine.Tests.Animation;
 /// The poses a busy animated scene produces, frame by frame, down to the last bit: a humanoid with a looping
 /// pose, cross-fades both ways, a partial override layer whose weight changes, speed and cycle-offset
 /// parameters, stepped keys, curves wrapped outside their keys, IK goals and a look-at; a one-curve animator;
-/// a legacy clip. Frames of zero, normal and long steps. The recorded hash is that of the poses as sampled
-/// curve by curve with the plain Hermite of each pair of keys.
+/// a legacy clip; a second figure posed like the first. Frames of zero, normal and long steps. The recorded
+/// hash is that of the poses as sampled curve by curve with the plain Hermite of each pair of keys.
 /// </summary>
 public class PoseRecordTests
 {
@@ -158,6 +158,13 @@ public class PoseRecordTests
         animator.humanBones = HumanBones.CreateSkeleton(rider.Transform);
         animator.runtimeAnimatorController = RiderController();
         var goals = rider.AddComponent<Goals>();
+        // A second figure on the same controller, posed the same way: it converts the same rotations as the first.
+        var twin = new SceneObject("Twin");
+        twin.Transform.LocalPosition = new Vector3(2f, 0f, -1f);
+        var twinAnimator = twin.AddComponent<Animator>();
+        twinAnimator.humanBones = HumanBones.CreateSkeleton(twin.Transform);
+        twinAnimator.runtimeAnimatorController = animator.runtimeAnimatorController;
+        var twinGoals = twin.AddComponent<Goals>();
 
         var flag = new SceneObject("Flag");
         var flagAnimator = flag.AddComponent<Animator>();
@@ -175,20 +182,24 @@ public class PoseRecordTests
         ulong hash = 14695981039346656037UL;
         for (int frame = 0; frame < 400; frame++)
         {
-            goals.frame = frame;
+            goals.frame = twinGoals.frame = frame;
             host.FrameDelta = frame % 41 == 7 ? 0f : frame % 13 == 0 ? 1f / 20f : 1f / 60f;
-            if (frame == 40 || frame == 230) animator.SetTrigger("Go");
-            if (frame == 150) animator.SetLayerWeight(1, 0f);
-            if (frame == 190) animator.SetLayerWeight(1, 1f);
-            if (frame == 300) animator.SetLayerWeight(1, 0.25f);
-            animator.SetFloat("Pace", frame < 200 ? 1f : 1.7f);
+            foreach (var a in new[] { animator, twinAnimator })
+            {
+                if (frame == 40 || frame == 230) a.SetTrigger("Go");
+                if (frame == 150) a.SetLayerWeight(1, 0f);
+                if (frame == 190) a.SetLayerWeight(1, 1f);
+                if (frame == 300) a.SetLayerWeight(1, 0.25f);
+                a.SetFloat("Pace", frame < 200 ? 1f : 1.7f);
+            }
             flagAnimator.SetFloat("Offset", frame < 120 ? 0.3f : 0.8f);
             if (frame == 260) legacy.Play();
             host.Step();
             Record(ref hash, rider.Transform);
+            Record(ref hash, twin.Transform);
             Record(ref hash, flag.Transform);
             Record(ref hash, wheel.Transform);
         }
-        Assert.Equal("70f8abb7752fc239", hash.ToString("x16"));
+        Assert.Equal("1682885f712c5388", hash.ToString("x16"));
     }
 }
