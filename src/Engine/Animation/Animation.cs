@@ -97,8 +97,14 @@ public sealed class Animation : Component
         if (playAutomatically && clip != null && !IsPlayingAny) Play(clip.name);
     }
 
-    protected internal override void OnEnabled() => AnimationSystem.Current.animations.Add(this);
-    protected internal override void OnDisabled() => AnimationSystem.Current.animations.Remove(this);
+    protected internal override void OnEnabled()
+    {
+        var system = AnimationSystem.Current;
+        pose.memo = system.Memo;
+        system.Add(this);
+    }
+
+    protected internal override void OnDisabled() => AnimationSystem.Current.Remove(this);
 
     internal void Advance(float deltaTime)
     {

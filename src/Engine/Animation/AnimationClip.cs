@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -24,6 +25,8 @@ public sealed class AnimationClip
     private float? length;
     // The time of the last key of any curve, worked out again after a curve or its keys changed (NaN: not known).
     private float lastKeyTime = float.NaN;
+    // How the curves are sampled, made again after a curve or its keys changed.
+    private SamplePlan? plan;
 
     /// <summary>Bumped when a curve is set, so targets resolved for the old bindings are looked up again.</summary>
     internal int BindingsVersion { get; private set; }
@@ -44,7 +47,11 @@ public sealed class AnimationClip
         return lastKeyTime;
     }
 
-    internal void CurveKeysChanged() => lastKeyTime = float.NaN;
+    internal void CurveKeysChanged()
+    {
+        lastKeyTime = float.NaN;
+        plan = null;
+    }
 
     private float ScanLastKeyTime()
     {
@@ -78,6 +85,7 @@ public sealed class AnimationClip
         }
         BindingsVersion++;
         lastKeyTime = float.NaN;
+        plan = null;
     }
 
     /// <summary>The clip's time for a play time, wrapped by the clip's mode.</summary>
@@ -114,14 +122,11 @@ public sealed class AnimationClip
     /// <summary>Samples with the targets of the bindings already resolved (<see cref="BindingTargets"/>), one per binding.</summary>
     internal void Sample(BindingTargets.Resolved resolved, float time, PoseBuffer pose, float weight)
     {
+        var p = plan ??= new SamplePlan(bindings);
+        var values = p.Evaluate(time);
         var targets = resolved.targets;
         var slots = resolved.SlotsIn(pose);
-        for (int i = 0; i < bindings.Count; i++)
-        {
-            if (targets[i] == null) continue;
-            var b = bindings[i];
-            pose.BlendAt(slots[i], b.Property, b.Curve.Evaluate(time), weight);
-        }
+        pose.BlendRuns(p.runs, targets, slots, values, weight);
     }
 
     /// <summary>Fills <paramref name="targets"/> (one slot per binding) with the transforms the bindings name below <paramref name="root"/>.</summary>
@@ -135,6 +140,136 @@ public sealed class AnimationClip
     }
 
     public readonly record struct Binding(string Path, ClipProperty Property, AnimationCurve Curve);
+
+    /// <summary>
+    /// Bindings that follow each other on one path and one part of the transform (position, angles or scale),
+    /// blended together: the binding of each axis, or -1.
+    /// </summary>
+    internal readonly struct Run(int first, int part, int x, int y, int z, int bits)
+    {
+        public readonly int first = first, part = part, x = x, y = y, z = z, bits = bits;
+    }
+
+    /// <summary>
+    /// The clip's curves laid out for sampling: curves with the same key times share the search for the segment
+    /// and the cubic's weights at a time, then each takes its own terms (the same arithmetic as
+    /// <see cref="AnimationCurve.Evaluate"/>, value for value); curves of fewer than two keys have one value.
+    /// </summary>
+    internal sealed class SamplePlan
+    {
+        public readonly Run[] runs;
+        private readonly float[] values;
+        private readonly Group[] groups;
+
+        private sealed class Group(float[] times, AnimationCurve[] curves, int[] bindings, AnimationCurve.Segment[] terms)
+        {
+            public readonly float[] times = times;
+            public readonly AnimationCurve[] curves = curves;
+            public readonly int[] bindings = bindings;
+            /// <summary>Segment by segment, the terms of each curve.</summary>
+            public readonly AnimationCurve.Segment[] terms = terms;
+            /// <summary>The segment of the last time asked (a hint: checked before use).</summary>
+            public int cursor;
+        }
+
+        public SamplePlan(List<Binding> bindings)
+        {
+            int n = bindings.Count;
+            values = new float[n];
+            var grouped = new List<(float[] Times, List<int> Bindings)>();
+            for (int i = 0; i < n; i++)
+            {
+                var layout = bindings[i].Curve.Layout;
+                if (layout.times.Length < 2)
+                {
+                    values[i] = layout.times.Length == 0 ? 0f : layout.source[0].value;
+                    continue;
+                }
+                int g = grouped.FindIndex(e => e.Times.AsSpan().SequenceEqual(layout.times));
+                if (g < 0) grouped.Add((layout.times, new List<int> { i }));
+                else grouped[g].Bindings.Add(i);
+            }
+            groups = new Group[grouped.Count];
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var (times, members) = grouped[g];
+                int m = members.Count, segments = times.Length - 1;
+                var curves = new AnimationCurve[m];
+                var terms = new AnimationCurve.Segment[segments * m];
+                for (int j = 0; j < m; j++)
+                {
+                    curves[j] = bindings[members[j]].Curve;
+                    var own = curves[j].Layout.segments;
+                    for (int k = 0; k < segments; k++) terms[k * m + j] = own[k];
+                }
+                groups[g] = new Group(times, curves, members.ToArray(), terms);
+            }
+
+            var list = new List<Run>();
+            for (int i = 0; i < n;)
+            {
+                int part = (int)bindings[i].Property / 3;
+                int x = -1, y = -1, z = -1, bits = 0, j = i;
+                for (; j < n && bindings[j].Path == bindings[i].Path && (int)bindings[j].Property / 3 == part; j++)
+                {
+                    int axis = (int)bindings[j].Property % 3;
+                    if (axis == 0) x = j; else if (axis == 1) y = j; else z = j;
+                    bits |= 1 << (int)bindings[j].Property;
+                }
+                list.Add(new Run(i, part, x, y, z, bits));
+                i = j;
+            }
+            runs = list.ToArray();
+        }
+
+        /// <summary>Each binding's curve value at <paramref name="time"/>, by binding.</summary>
+        public float[] Evaluate(float time)
+        {
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var group = groups[g];
+                var times = group.times;
+                var members = group.bindings;
+                var terms = group.terms;
+                int m = members.Length, last = times.Length - 1;
+                if (time > times[0] && time < times[last])
+                {
+                    int seg = group.cursor;
+                    if (!(seg < last && times[seg] <= time && time < times[seg + 1]))
+                    {
+                        seg = seg + 1 < last && times[seg + 1] <= time && time < times[seg + 2] ? seg + 1 : AnimationCurve.FindSegment(times, time);
+                        group.cursor = seg;
+                    }
+                    float t0 = times[seg];
+                    float s = (time - t0) / (times[seg + 1] - t0);
+                    float s2 = s * s, s3 = s2 * s;
+                    float h00 = 2f * s3 - 3f * s2 + 1f, h10 = s3 - 2f * s2 + s, h01 = -2f * s3 + 3f * s2, h11 = s3 - s2;
+                    int at = seg * m;
+                    for (int j = 0; j < m; j++)
+                    {
+                        ref readonly var k = ref terms[at + j];
+                        values[members[j]] = k.hold ? k.v0 : h00 * k.v0 + h10 * k.m0 + h01 * k.v1 + h11 * k.m1;
+                    }
+                }
+                else if (time == times[0])
+                {
+                    for (int j = 0; j < m; j++) values[members[j]] = terms[j].v0;
+                }
+                else if (time == times[last])
+                {
+                    int at = (last - 1) * m;
+                    for (int j = 0; j < m; j++) values[members[j]] = terms[at + j].v1;
+                }
+                else
+                {
+                    // Outside the keys each curve wraps by its own modes.
+                    var curves = group.curves;
+                    for (int j = 0; j < m; j++) values[members[j]] = curves[j].Evaluate(time);
+                }
+            }
+            return values;
+        }
+    }
 }
 
 /// <summary>
@@ -169,8 +304,13 @@ internal sealed class PoseBuffer
         public Quaternion readRotation, writtenRotation;
         public Vector3 readEuler, writtenEuler;
         public bool hasRead, hasWritten;
+        /// <summary>Whether the transform was alive at this frame's apply (set for the frame's animated slots).</summary>
+        public bool alive;
         public int firstAncestor, ancestorCount;
     }
+
+    /// <summary>The world's shared conversions between rotations and angles, once the owner is enabled in a world.</summary>
+    public RotationMemo? memo;
 
     /// <summary>Bumped whenever the slots are laid out anew: slot numbers handed out before are void.</summary>
     public int Layout { get; private set; }
@@ -224,18 +364,90 @@ internal sealed class PoseBuffer
         ref Vector3 v = ref (int)p < 3 ? ref e.position : ref (int)p < 6 ? ref e.euler : ref e.scale;
         float current = axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
         float blended = (int)p is >= 3 and < 6
-            ? current + MathX.DeltaAngle(current, value) * weight
+            ? BlendAngle(current, value, weight)
             : current + (value - current) * weight;
         if (axis == 0) v.X = blended; else if (axis == 1) v.Y = blended; else v.Z = blended;
         e.mask |= bit;
     }
 
+    /// <summary>
+    /// Blends a clip's runs (the axes of one part of a target: 0 position, 1 angles, 2 scale) in their order, as
+    /// <see cref="BlendAt"/> does axis by axis; a run whose target is missing is passed over.
+    /// </summary>
+    public void BlendRuns(AnimationClip.Run[] runs, Transform?[] targets, int[] slots, float[] values, float weight)
+    {
+        var all = entries;
+        int now = frame;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            ref readonly var run = ref runs[i];
+            if (targets[run.first] == null) continue;
+            int slot = slots[run.first];
+            ref var e = ref all[slot];
+            if (e.frame != now)
+            {
+                e.frame = now;
+                e.mask = 0;
+                if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
+                used[usedCount++] = slot;
+            }
+            BlendRun(ref e, in run, values, weight);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BlendRun(ref Entry e, in AnimationClip.Run run, float[] values, float weight)
+    {
+        if (run.part == 1)
+        {
+            if ((e.mask & EulerBits) == 0) e.euler = CurrentEuler(ref e, e.transform.LocalRotation);
+            if (run.x >= 0) e.euler.X = BlendAngle(e.euler.X, values[run.x], weight);
+            if (run.y >= 0) e.euler.Y = BlendAngle(e.euler.Y, values[run.y], weight);
+            if (run.z >= 0) e.euler.Z = BlendAngle(e.euler.Z, values[run.z], weight);
+        }
+        else
+        {
+            ref Vector3 v = ref e.position;
+            if (run.part == 0)
+            {
+                if ((e.mask & PositionBits) == 0) e.position = e.transform.LocalPosition;
+            }
+            else
+            {
+                if ((e.mask & ScaleBits) == 0) e.scale = e.transform.LocalScale;
+                v = ref e.scale;
+            }
+            if (run.x >= 0) v.X += (values[run.x] - v.X) * weight;
+            if (run.y >= 0) v.Y += (values[run.y] - v.Y) * weight;
+            if (run.z >= 0) v.Z += (values[run.z] - v.Z) * weight;
+        }
+        e.mask |= run.bits;
+    }
+
+    /// <summary>
+    /// <c>current + MathX.DeltaAngle(current, target) * weight</c>, bit for bit: a difference within one turn
+    /// either way needs no division to bring into [0, 360).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float BlendAngle(float current, float target, float weight)
+    {
+        float t = target - current;
+        float delta;
+        // DeltaAngle's Repeat takes floor(t / 360) * 360 off: 0 here, and -360 below (t / 360 lies in [-1, 0)).
+        if (t > 0f && t < 360f) delta = t;
+        else if (t < -1e-30f && t > -360f) delta = t + 360f;
+        else if (t == 0f) delta = 0f;
+        else delta = MathX.Repeat(t, 360f);
+        if (delta > 180f) delta -= 360f;
+        return current + delta * weight;
+    }
+
     /// <summary>The angles of a local rotation: those of the last rotation read when it is the same one, bit for bit.</summary>
-    private static Vector3 CurrentEuler(ref Entry e, Quaternion rotation)
+    private Vector3 CurrentEuler(ref Entry e, Quaternion rotation)
     {
         if (e.hasRead && SameBits(rotation, e.readRotation)) return e.readEuler;
         e.readRotation = rotation;
-        e.readEuler = MathX.ToEuler(rotation);
+        e.readEuler = memo != null ? memo.ToEuler(rotation) : MathX.ToEuler(rotation);
         e.hasRead = true;
         return e.readEuler;
     }
@@ -252,11 +464,17 @@ internal sealed class PoseBuffer
     {
         bool gone = false;
         if (usedCount > 0) LayOutAncestors(entries[used[0]].transform);
+        // Whether each animated transform is still there, read once: the ones below it ask too.
+        for (int i = 0; i < usedCount; i++)
+        {
+            ref var e = ref entries[used[i]];
+            e.alive = e.transform.IsAlive;
+        }
         for (int i = 0; i < usedCount; i++)
         {
             ref var e = ref entries[used[i]];
             var t = e.transform;
-            if (!t.IsAlive)
+            if (!e.alive)
             {
                 gone = true;
                 continue;
@@ -267,7 +485,7 @@ internal sealed class PoseBuffer
                 if (e.hasWritten && SameBits(e.euler, e.writtenEuler)) rotation = e.writtenRotation;
                 else
                 {
-                    rotation = Quaternion.Normalize(MathX.Euler(e.euler));
+                    rotation = memo != null ? memo.ToRotation(e.euler) : Quaternion.Normalize(MathX.Euler(e.euler));
                     e.writtenEuler = e.euler;
                     e.writtenRotation = rotation;
                     e.hasWritten = true;
@@ -287,7 +505,7 @@ internal sealed class PoseBuffer
         for (int k = 0; k < e.ancestorCount; k++)
         {
             ref var a = ref entries[ancestorSlots[e.firstAncestor + k]];
-            if (a.frame == frame && a.mask != 0 && a.transform.IsAlive) return true;
+            if (a.frame == frame && a.mask != 0 && a.alive) return true;
         }
         return false;
     }

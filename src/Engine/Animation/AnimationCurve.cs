@@ -10,6 +10,7 @@ public sealed class AnimationCurve
     private Keyframe[] keys;
     /// <summary>The segment the last evaluation fell in (a hint: checked before use).</summary>
     private int lastSegment;
+    private KeyLayout? layout;
     /// <summary>The clips that play this curve, once per binding: told when the keys change (they keep their length).</summary>
     private List<AnimationClip>? clips;
 
@@ -89,37 +90,102 @@ public sealed class AnimationCurve
         for (int i = 0; i < clips.Count; i++) clips[i].CurveKeysChanged();
     }
 
+    /// <summary>
+    /// One segment's terms: its end values and slopes scaled by its length, or a held first value (an infinite
+    /// slope at either end, or no length).
+    /// </summary>
+    internal struct Segment
+    {
+        public float v0, m0, v1, m1;
+        public bool hold;
+    }
+
+    /// <summary>The key times and the segments' terms (segment i runs from key i to key i + 1) of one set of keys.</summary>
+    internal sealed class KeyLayout(Keyframe[] source, float[] times, Segment[] segments)
+    {
+        public readonly Keyframe[] source = source;
+        public readonly float[] times = times;
+        public readonly Segment[] segments = segments;
+    }
+
+    /// <summary>The layout of the current keys, made again after they changed.</summary>
+    internal KeyLayout Layout => layout is { } l && ReferenceEquals(l.source, keys) ? l : LayOut();
+
+    private KeyLayout LayOut()
+    {
+        var k = keys;
+        int n = k.Length;
+        var t = new float[n];
+        var segs = new Segment[Math.Max(0, n - 1)];
+        for (int i = 0; i < n; i++) t[i] = k[i].time;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            ref readonly var a = ref k[i];
+            ref readonly var b = ref k[i + 1];
+            float dt = b.time - a.time;
+            segs[i] = new Segment
+            {
+                v0 = a.value,
+                m0 = a.outTangent * dt,
+                v1 = b.value,
+                m1 = b.inTangent * dt,
+                hold = dt <= 0f || float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent),
+            };
+        }
+        var l = new KeyLayout(k, t, segs);
+        layout = l;
+        return l;
+    }
+
     /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
-        int n = keys.Length;
+        var l = Layout;
+        var t = l.times;
+        var segs = l.segments;
+        int n = t.Length;
         if (n == 0) return 0f;
-        if (n == 1) return keys[0].value;
-        float start = keys[0].time, end = keys[n - 1].time, span = end - start;
+        if (n == 1) return l.source[0].value;
+        float start = t[0], end = t[n - 1], span = end - start;
         if (time < start) time = Wrap(time, start, span, preWrapMode);
         else if (time > end) time = Wrap(time, start, span, postWrapMode);
-        if (time <= start) return keys[0].value;
-        if (time >= end) return keys[n - 1].value;
+        if (time <= start) return segs[0].v0;
+        if (time >= end) return segs[n - 2].v1;
         // A clip played forward asks for the segment of the last call or the one after it.
         int last = lastSegment;
-        if (last < n - 1 && keys[last].time <= time)
+        if ((uint)last < (uint)(n - 1) && t[last] <= time)
         {
-            if (time < keys[last + 1].time) return Hermite(keys[last], keys[last + 1], time);
-            if (last + 2 < n && time < keys[last + 2].time)
+            if (time < t[last + 1]) return Interpolate(in segs[last], t[last], t[last + 1], time);
+            if (last + 2 < n && time < t[last + 2])
             {
                 lastSegment = last + 1;
-                return Hermite(keys[last + 1], keys[last + 2], time);
+                return Interpolate(in segs[last + 1], t[last + 1], t[last + 2], time);
             }
         }
-        // Binary search for the segment [lo, lo + 1] holding time.
-        int lo = 0, hi = n - 1;
+        int lo = FindSegment(t, time);
+        lastSegment = lo;
+        return Interpolate(in segs[lo], t[lo], t[lo + 1], time);
+    }
+
+    /// <summary>The segment [lo, lo + 1] holding a time strictly inside the keys (binary search).</summary>
+    internal static int FindSegment(float[] times, float time)
+    {
+        int lo = 0, hi = times.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (keys[mid].time <= time) lo = mid; else hi = mid;
+            if (times[mid] <= time) lo = mid; else hi = mid;
         }
-        lastSegment = lo;
-        return Hermite(keys[lo], keys[hi], time);
+        return lo;
+    }
+
+    /// <summary>The cubic of a segment at a time between its keys, as <see cref="Hermite"/> works it out.</summary>
+    private static float Interpolate(in Segment seg, float startTime, float endTime, float time)
+    {
+        if (seg.hold) return seg.v0;
+        float s = (time - startTime) / (endTime - startTime);
+        float s2 = s * s, s3 = s2 * s;
+        return (2f * s3 - 3f * s2 + 1f) * seg.v0 + (s3 - 2f * s2 + s) * seg.m0 + (-2f * s3 + 3f * s2) * seg.v1 + (s3 - s2) * seg.m1;
     }
 
     private static float Wrap(float time, float start, float span, WrapMode mode)

@@ -271,8 +271,14 @@ public sealed class Animator : Component
 
     // ---- the frame -------------------------------------------------------------------------------
 
-    protected internal override void OnEnabled() => AnimationSystem.Current.animators.Add(this);
-    protected internal override void OnDisabled() => AnimationSystem.Current.animators.Remove(this);
+    protected internal override void OnEnabled()
+    {
+        var system = AnimationSystem.Current;
+        pose.memo = system.Memo;
+        system.Add(this);
+    }
+
+    protected internal override void OnDisabled() => AnimationSystem.Current.Remove(this);
 
     /// <summary>Advances the states by <paramref name="deltaTime"/> seconds, samples the pose and runs the IK pass.</summary>
     public void Update(float deltaTime)
@@ -289,7 +295,8 @@ public sealed class Animator : Component
     private void Advance(LayerState l, float dt)
     {
         if (l.current == null) return;
-        float previousNormalized = l.current.Length > 0f ? l.time / l.current.Length : 0f;
+        float length = l.current.Length;
+        float previousNormalized = length > 0f ? l.time / length : 0f;
         l.time += dt * StateSpeed(l.current);
         if (l.next != null)
         {
@@ -303,7 +310,8 @@ public sealed class Animator : Component
             }
             return;
         }
-        float normalized = l.current.Length > 0f ? l.time / l.current.Length : 0f;
+        if (l.data.anyStateTransitions.Count == 0 && l.current.transitions.Count == 0) return;
+        float normalized = length > 0f ? l.time / length : 0f;
         var transition = FindTransition(l.data.anyStateTransitions, l.current, previousNormalized, normalized, true)
             ?? FindTransition(l.current.transitions, l.current, previousNormalized, normalized, false);
         if (transition == null) return;
@@ -321,8 +329,9 @@ public sealed class Animator : Component
 
     private AnimatorStateTransition? FindTransition(List<AnimatorStateTransition> list, AnimatorState from, float before, float now, bool fromAny)
     {
-        foreach (var t in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (fromAny && t.destinationState == from.name) continue;
             if (t.hasExitTime && !(now >= t.exitTime && (before < t.exitTime || from.IsLooping && MathF.Floor(now) > MathF.Floor(before)))) continue;
             if (!t.hasExitTime && t.conditions.Count == 0) continue;
@@ -406,11 +415,14 @@ public sealed class Animator : Component
         if (humanBones == null) return;
         for (int g = 0; g < 4; g++)
         {
-            var goal = goals[g];
+            ref readonly var goal = ref goals[g];
+            bool reach = goal.positionWeight > 0f && goal.positionSet, turn = goal.rotationWeight > 0f && goal.rotationSet;
+            // A goal without weight leaves its limb alone.
+            if (!reach && !turn) continue;
             var (upper, lower, end) = humanBones.Limb((AvatarIKGoal)g);
             if (upper == null || lower == null || end == null) continue;
-            if (goal.positionWeight > 0f && goal.positionSet) TwoBoneIK.Solve(upper, lower, end, goal.position, goal.positionWeight);
-            if (goal.rotationWeight > 0f && goal.rotationSet) end.Rotation = Quaternion.Slerp(end.Rotation, goal.rotation, goal.rotationWeight);
+            if (reach) TwoBoneIK.Solve(upper, lower, end, goal.position, goal.positionWeight);
+            if (turn) end.Rotation = Quaternion.Slerp(end.Rotation, goal.rotation, goal.rotationWeight);
         }
         if (lookWeight > 0f)
         {

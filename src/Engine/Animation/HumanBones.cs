@@ -39,14 +39,21 @@ public sealed class HumanBones
 
     public int Count => count;
 
-    /// <summary>The upper, lower and end bones of a limb.</summary>
-    public (Transform? Upper, Transform? Lower, Transform? End) Limb(AvatarIKGoal goal) => goal switch
+    // The upper, lower and end roles of each goal's limb, goal by goal.
+    private static readonly HumanBodyBones[] LimbRoles =
     {
-        AvatarIKGoal.LeftFoot => (this[HumanBodyBones.LeftUpperLeg], this[HumanBodyBones.LeftLowerLeg], this[HumanBodyBones.LeftFoot]),
-        AvatarIKGoal.RightFoot => (this[HumanBodyBones.RightUpperLeg], this[HumanBodyBones.RightLowerLeg], this[HumanBodyBones.RightFoot]),
-        AvatarIKGoal.LeftHand => (this[HumanBodyBones.LeftUpperArm], this[HumanBodyBones.LeftLowerArm], this[HumanBodyBones.LeftHand]),
-        _ => (this[HumanBodyBones.RightUpperArm], this[HumanBodyBones.RightLowerArm], this[HumanBodyBones.RightHand]),
+        HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot,
+        HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot,
+        HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand,
+        HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand,
     };
+
+    /// <summary>The upper, lower and end bones of a limb (an unknown goal: the right arm).</summary>
+    public (Transform? Upper, Transform? Lower, Transform? End) Limb(AvatarIKGoal goal)
+    {
+        int at = (uint)goal <= (uint)AvatarIKGoal.RightHand ? (int)goal * 3 : 9;
+        return (this[LimbRoles[at]], this[LimbRoles[at + 1]], this[LimbRoles[at + 2]]);
+    }
 
     /// <summary>
     /// Builds a simple skeleton of named child objects under <paramref name="root"/>, standing on the root's origin

@@ -54,7 +54,8 @@ public static class MathX
 
     private static float Wrap360(float degrees)
     {
-        degrees %= 360f;
+        // Within one turn either way the remainder is the angle itself: the library's remainder is needed only beyond.
+        if (!(MathF.Abs(degrees) < 360f)) degrees %= 360f;
         if (degrees < 0f) degrees += 360f;
         if (degrees >= 360f - 1e-4f) degrees = 0f;
         return degrees;

@@ -118,4 +118,79 @@ public class AnimationCurveTests
             Assert.Equal(fresh.Evaluate(t), curve.Evaluate(t));
         }
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>
+    /// Curves sharing their key times, sampled together by a clip, give each curve's own value bit for bit: the
+    /// Hermite of the pair of keys around the time inside the keys, the curve's own wrap outside them.
+    /// </summary>
+    [Theory]
+    [InlineData(WrapMode.ClampForever, WrapMode.ClampForever)]
+    [InlineData(WrapMode.Loop, WrapMode.PingPong)]
+    [InlineData(WrapMode.PingPong, WrapMode.Loop)]
+    public void CurvesSampledTogetherKeepTheirOwnValues(WrapMode pre, WrapMode post)
+    {
+        float[] times = { 0.1f, 0.45f, 0.45f, 1.3f, 1.6f };
+        AnimationCurve Curve(float value, float slope, bool stepped) => new(times.Select((t, i) =>
+            new Keyframe(t, value + i * (i % 2 == 0 ? 1.7f : -2.3f), stepped && i == 3 ? float.PositiveInfinity : slope * i, -slope))
+            .ToArray()) { preWrapMode = pre, postWrapMode = post };
+        var curves = new[]
+        {
+            Curve(-82f, 0f, false), Curve(0.62f, 3.5f, false), Curve(12f, -40f, true), Curve(0f, 0f, false),
+            new AnimationCurve(new Keyframe(0.1f, 3f), new Keyframe(1.6f, 3f)), new AnimationCurve(new Keyframe(0.4f, 5f)),
+            new AnimationCurve(),
+        };
+        var clip = new AnimationClip("together");
+        for (int i = 0; i < curves.Length; i++) clip.SetCurve("Bone" + i, (ClipProperty)(i % 9), curves[i]);
+        var plan = new AnimationClip.SamplePlan(clip.Bindings.ToList());
+        var samples = new List<float> { -0.7f, 0f, 0.1f, 0.45f, 0.4499999f, 1.3f, 1.6f, 1.61f, 2.9f, float.NaN };
+        for (float t = 0.1f; t < 1.6f; t += 0.0173f) samples.Add(t);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) samples.Reverse();
+            foreach (float t in samples)
+            {
+                var values = plan.Evaluate(t);
+                for (int i = 0; i < curves.Length; i++)
+                {
+                    var keys = curves[i].Keys;
+                    float expected = curves[i].Evaluate(t);
+                    int k = Array.FindLastIndex(keys, key => key.time <= t);
+                    if (k >= 0 && k + 1 < keys.Length && t < keys[k + 1].time)
+                        Assert.True(SameBits(AnimationCurve.Hermite(keys[k], keys[k + 1], t), expected), $"curve {i} at {t}: {expected}");
+                    Assert.True(SameBits(expected, values[i]), $"curve {i} at {t}: {values[i]}, alone {expected}");
+                }
+            }
+        }
+    }
+
+    /// <summary>An angle blend gives the bits of <c>current + MathX.DeltaAngle(current, target) * weight</c>, at the edges of a turn too.</summary>
+    [Theory]
+    [InlineData(10f, 20f, 1f)]
+    [InlineData(20f, 10f, 1f)]
+    [InlineData(-82f, -82.00001f, 1f)]
+    [InlineData(277.99997f, -82f, 1f)]
+    [InlineData(0f, -0f, 1f)]
+    [InlineData(-0f, 0f, 0.5f)]
+    [InlineData(5f, 5f, 0.25f)]
+    [InlineData(0f, 359.99997f, 1f)]
+    [InlineData(359.99997f, 0f, 1f)]
+    [InlineData(0f, 360f, 1f)]
+    [InlineData(360f, 0f, 1f)]
+    [InlineData(0f, 180f, 1f)]
+    [InlineData(180f, 0f, 1f)]
+    [InlineData(0f, 180.00002f, 1f)]
+    [InlineData(1e-38f, 0f, 1f)]
+    [InlineData(0f, 1e-38f, 1f)]
+    [InlineData(1e-45f, 0f, 1f)]
+    [InlineData(-1000f, 725f, 0.3f)]
+    [InlineData(12f, -700f, 1f)]
+    [InlineData(0f, float.NaN, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 1f)]
+    public void AngleBlendsMatchTheDeltaAngleFormula(float current, float target, float weight)
+    {
+        float expected = current + Engine.Core.MathX.DeltaAngle(current, target) * weight;
+        Assert.True(SameBits(expected, PoseBuffer.BlendAngle(current, target, weight)), $"{PoseBuffer.BlendAngle(current, target, weight)} for {expected}");
+    }
 }
