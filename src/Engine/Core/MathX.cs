@@ -54,7 +54,8 @@ public static class MathX
 
     private static float Wrap360(float degrees)
     {
-        degrees %= 360f;
+        // The remainder leaves anything under a turn as it is: only larger angles pay for it.
+        if (!(MathF.Abs(degrees) < 360f)) degrees %= 360f;
         if (degrees < 0f) degrees += 360f;
         if (degrees >= 360f - 1e-4f) degrees = 0f;
         return degrees;
@@ -151,7 +152,12 @@ public static class MathX
     /// <summary>The shortest difference between two angles in degrees, -180 to 180.</summary>
     public static float DeltaAngle(float current, float target)
     {
-        float delta = Repeat(target - current, 360f);
+        float difference = target - current;
+        // Within a turn either way the wrap is at most the one addition Repeat makes there; zero, tiny negative
+        // differences (whose quotient may round to zero) and everything else take the general way.
+        float delta = difference > 0f && difference < 360f ? difference
+            : difference >= -360f && difference <= -1f ? difference + 360f
+            : Repeat(difference, 360f);
         if (delta > 180f) delta -= 360f;
         return delta;
     }

@@ -61,7 +61,7 @@ internal sealed class RenderSystem
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
         simulating.Clear();
-        simulating.AddRange(Registry.simulated);
+        simulating.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Registry.simulated));
         foreach (var s in simulating)
         {
             try { s.Simulate(dt, udt); }
