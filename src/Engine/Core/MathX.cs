@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Engine.Core;
@@ -150,12 +151,15 @@ public static class MathX
     }
 
     /// <summary>The shortest difference between two angles in degrees, -180 to 180.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float DeltaAngle(float current, float target)
     {
         float difference = target - current;
-        // Within a turn either way the wrap is at most the one addition Repeat makes there; zero, tiny negative
-        // differences (whose quotient may round to zero) and everything else take the general way.
-        float delta = difference > 0f && difference < 360f ? difference
+        // Within a turn either way the wrap is at most the one addition Repeat makes there (and either zero comes out
+        // as +0, as it does from Repeat); tiny negative differences, whose quotient may round to zero, and everything
+        // else take the general way.
+        float delta = difference == 0f ? 0f
+            : difference > 0f && difference < 360f ? difference
             : difference >= -360f && difference <= -1f ? difference + 360f
             : Repeat(difference, 360f);
         if (delta > 180f) delta -= 360f;

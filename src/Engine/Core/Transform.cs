@@ -228,8 +228,10 @@ public class Transform : Component
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            var above = parent;
+            if (above.dirty) above.Recompute();
+            localToWorld = local * above.localToWorld;
+            worldRotation = Quaternion.Normalize(above.worldRotation * localRotation);
         }
         dirty = false;
         inverseValid = false;

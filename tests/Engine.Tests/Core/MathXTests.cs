@@ -44,6 +44,8 @@ public class MathXTests
         for (int i = 0; i < 20000; i++)
         {
             float current = (float)(random.NextDouble() * 2000 - 1000), target = (float)(random.NextDouble() * 2000 - 1000);
+            // Every tenth pair: no difference at all (a pose blended with itself).
+            if (i % 10 == 0) target = current;
             Assert.Equal(BitConverter.SingleToInt32Bits(Wrapped(current, target)), BitConverter.SingleToInt32Bits(MathX.DeltaAngle(current, target)));
         }
     }
