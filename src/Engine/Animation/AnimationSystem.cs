@@ -19,14 +19,14 @@ internal sealed class AnimationSystem : IFrameSystem
 
     public void Run(FramePhase phase)
     {
-        animationBatch.AddRange(animations);
+        animationBatch.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(animations));
         foreach (var a in animationBatch)
         {
             try { a.Advance(Time.DeltaTime); }
             catch (Exception e) { Platform.Log.Exception(e, "Animation::Advance "); }
         }
         animationBatch.Clear();
-        animatorBatch.AddRange(animators);
+        animatorBatch.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(animators));
         foreach (var a in animatorBatch)
         {
             if (!a.IsActiveAndEnabled) continue;

@@ -258,7 +258,7 @@ public class Transform : Component
             child.hasChanged = true;
             child.version++;
             child.dirty = true;
-            child.MarkChildrenDirty();
+            if (child.children.Count != 0) child.MarkChildrenDirty();
             child.settled = true;
         }
     }
