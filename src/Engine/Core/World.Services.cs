@@ -126,6 +126,7 @@ public sealed partial class World
     }
 
     /// <summary>The current world's service of this type (made on first use); for the static facades.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T CurrentService<T>() where T : class, new() => Current.Service<T>();
 
     private void AddServiceOfType(Type type, object service)
