@@ -53,6 +53,7 @@ public static class MathX
         return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Wrap360(float degrees)
     {
         // The remainder leaves anything under a turn as it is: only larger angles pay for it.
