@@ -80,7 +80,11 @@ public abstract class Component
     public string Tag { get => owner.Tag; set => owner.Tag = value; }
 
     /// <summary>False once the component or its object was destroyed (at once, before frame-end removal).</summary>
-    public bool IsAlive => life < ComponentLife.Destroyed && !destroyPending && owner.IsAlive;
+    public bool IsAlive
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => life < ComponentLife.Destroyed && !destroyPending && owner.IsAlive;
+    }
 
     /// <summary>
     /// Whether the component takes part in the frame. Disabling calls <see cref="OnDisabled"/> and takes it
@@ -100,7 +104,11 @@ public abstract class Component
     internal void SetEnabledSilently(bool value) => enabled = value;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && life == ComponentLife.Live && owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => enabled && life == ComponentLife.Live && owner.ActiveInHierarchy;
+    }
 
     /// <summary>True once <see cref="OnStarted"/> has run.</summary>
     public bool HasStarted => life == ComponentLife.Live && startedFlag;

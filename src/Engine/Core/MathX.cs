@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Engine.Core;
@@ -52,9 +53,10 @@ public static class MathX
         return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Wrap360(float degrees)
     {
-        // Within one turn either way the remainder is the angle itself: the library's remainder is needed only beyond.
+        // The remainder leaves anything under a turn as it is: only larger angles pay for it.
         if (!(MathF.Abs(degrees) < 360f)) degrees %= 360f;
         if (degrees < 0f) degrees += 360f;
         if (degrees >= 360f - 1e-4f) degrees = 0f;
@@ -150,9 +152,17 @@ public static class MathX
     }
 
     /// <summary>The shortest difference between two angles in degrees, -180 to 180.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float DeltaAngle(float current, float target)
     {
-        float delta = Repeat(target - current, 360f);
+        float difference = target - current;
+        // Within a turn either way the wrap is at most the one addition Repeat makes there (and either zero comes out
+        // as +0, as it does from Repeat); tiny negative differences, whose quotient may round to zero, and everything
+        // else take the general way.
+        float delta = difference == 0f ? 0f
+            : difference > 0f && difference < 360f ? difference
+            : difference >= -360f && difference <= -1f ? difference + 360f
+            : Repeat(difference, 360f);
         if (delta > 180f) delta -= 360f;
         return delta;
     }

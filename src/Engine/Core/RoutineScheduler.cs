@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Platform;
 
 namespace Engine.Core;
@@ -122,15 +123,14 @@ internal sealed class RoutineScheduler
     {
         var t = world.TimeState;
         r.waitOn = null;
+        // The sealed waits first: each is one type compare, and none of them is an iterator, so the interface test
+        // runs only for what is left.
         switch (yielded)
         {
             case null:
                 r.kind = WaitKind.NextFrame;
                 r.readyFrame = t.frameCount + 1;
                 break;
-            case IEnumerator nested:
-                r.stack.Push(nested);
-                return false;
             case WaitForSeconds w:
                 r.kind = WaitKind.ScaledTime;
                 r.until = (double)t.time + w.Seconds;
@@ -142,13 +142,18 @@ internal sealed class RoutineScheduler
             case WaitForEndOfFrame:
                 r.kind = WaitKind.EndOfFrame;
                 endOfFrame.Add(r);
-                listChanged = true;
+                // Only a routine still on the waiting list leaves a copy there for the compaction to drop.
+                if (r.inList) listChanged = true;
                 return true;
             case WaitForPhysicsStep:
                 r.kind = WaitKind.PhysicsStep;
                 physicsStep.Add(r);
-                listChanged = true;
+                // Only a routine still on the waiting list leaves a copy there for the compaction to drop.
+                if (r.inList) listChanged = true;
                 return true;
+            case IEnumerator nested:
+                r.stack.Push(nested);
+                return false;
             case KeepWaitingInstruction k:
                 r.kind = WaitKind.Condition;
                 r.waitOn = k;
@@ -342,7 +347,7 @@ internal sealed class RoutineScheduler
     public void RunEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        endOfFrameBatch.AddRange(endOfFrame);
+        endOfFrameBatch.AddRange(CollectionsMarshal.AsSpan(endOfFrame));
         endOfFrame.Clear();
         foreach (var r in endOfFrameBatch)
             if (r.IsRunning && r.kind == WaitKind.EndOfFrame) Step(r);
@@ -352,7 +357,7 @@ internal sealed class RoutineScheduler
     public void RunPhysicsStep()
     {
         if (physicsStep.Count == 0) return;
-        physicsBatch.AddRange(physicsStep);
+        physicsBatch.AddRange(CollectionsMarshal.AsSpan(physicsStep));
         physicsStep.Clear();
         foreach (var r in physicsBatch)
             if (r.IsRunning && r.kind == WaitKind.PhysicsStep) Step(r);

@@ -124,7 +124,11 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => LocalToWorldMatrix.Translation;
+        get
+        {
+            if (dirty) Recompute();
+            return localToWorld.Translation;
+        }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -199,11 +203,24 @@ public class Transform : Component
     }
 
     /// <summary>The local matrix: scale, then rotation, then translation.</summary>
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix => ComposeLocal();
+
+    // Scale, rotation and translation written straight into one matrix: the rotation's rows scaled, the translation as
+    // the last row (what the product of the three matrices holds, without two matrix products).
+    private Matrix4x4 ComposeLocal()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
+    }
 
     private void Recompute()
     {
-        var local = LocalMatrix;
+        var local = ComposeLocal();
         if (parent == null)
         {
             localToWorld = local;
@@ -211,8 +228,10 @@ public class Transform : Component
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            var above = parent;
+            if (above.dirty) above.Recompute();
+            localToWorld = local * above.localToWorld;
+            worldRotation = Quaternion.Normalize(above.worldRotation * localRotation);
         }
         dirty = false;
         inverseValid = false;
@@ -232,15 +251,14 @@ public class Transform : Component
 
     private void MarkChildrenDirty()
     {
-        var list = children;
-        for (int i = 0; i < list.Count; i++)
+        // Marking runs no callbacks: the list cannot change under the span.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            var child = list[i];
             if (child.settled) continue;
             child.hasChanged = true;
             child.version++;
             child.dirty = true;
-            child.MarkChildrenDirty();
+            if (child.children.Count != 0) child.MarkChildrenDirty();
             child.settled = true;
         }
     }

@@ -182,7 +182,8 @@ public sealed partial class World
     private static List<T> Rent<T>(Stack<List<T>> pool, List<T> source)
     {
         var list = pool.Count > 0 ? pool.Pop() : new List<T>(4);
-        list.AddRange(source);
+        // From a span: copying a list through its collection interface dispatches per call.
+        list.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(source));
         return list;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 public sealed partial class World
@@ -27,16 +29,29 @@ public sealed partial class World
         }
     }
 
+    // The number of T plus one, 0 until first asked. Without a static initialiser, so that a look-up from shared generic
+    // code reads it with no class-initialisation check; any thread may fill it in, always with the same number.
     private static class ServiceIndex<T>
     {
-        public static readonly int Value = ServiceIndex.Of(typeof(T));
+        public static int PlusOne;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private T? Slot<T>() where T : class
     {
+        int index = ServiceIndex<T>.PlusOne - 1;
+        if (index < 0) index = IndexOf<T>();
         var slots = Volatile.Read(ref serviceSlots);
-        int index = ServiceIndex<T>.Value;
-        return index < slots.Length ? (T?)Volatile.Read(ref slots[index]) : null;
+        // A slot only ever holds a service registered under the slot's own type: no cast to check.
+        return (uint)index < (uint)slots.Length ? Unsafe.As<T>(Volatile.Read(ref slots[index])) : null;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int IndexOf<T>()
+    {
+        int index = ServiceIndex.Of(typeof(T));
+        ServiceIndex<T>.PlusOne = index + 1;
+        return index;
     }
 
     /// <summary>Keeps the slot of a type in step with the table (under the lock).</summary>
@@ -57,9 +72,12 @@ public sealed partial class World
     }
 
     /// <summary>The service of this type, made with its parameterless constructor on first use.</summary>
-    public T Service<T>() where T : class, new()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Service<T>() where T : class, new() => Slot<T>() ?? MakeService<T>();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T MakeService<T>() where T : class, new()
     {
-        if (Slot<T>() is { } slotted) return slotted;
         if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         lock (services)
         {
@@ -83,6 +101,7 @@ public sealed partial class World
     }
 
     /// <summary>The service of this type, or null when there is none; never makes one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetService<T>() where T : class => Slot<T>();
 
     /// <summary>Adds (or replaces) the service of type <typeparamref name="T"/>.</summary>
@@ -107,6 +126,7 @@ public sealed partial class World
     }
 
     /// <summary>The current world's service of this type (made on first use); for the static facades.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T CurrentService<T>() where T : class, new() => Current.Service<T>();
 
     private void AddServiceOfType(Type type, object service)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Core;
 
@@ -105,7 +106,9 @@ public sealed partial class World
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(float Time, SceneObject? Obj, Component? Comp)> delayedDestroys = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
-    private readonly List<(int Order, IFrameSystem System)>[] systems = { new(), new(), new(), new() };
+    // Each system with its Run bound once: the frame calls the systems' many types through their delegates, which
+    // costs no interface dispatch.
+    private readonly List<(int Order, IFrameSystem System, Action<FramePhase> Run)>[] systems = { new(), new(), new(), new() };
     private readonly Queue<SceneOperation> sceneOps = new();
 
     internal Action<Scene, LoadSceneMode>? sceneLoaded;
@@ -220,7 +223,7 @@ public sealed partial class World
     public void AddSystem(IFrameSystem system, FramePhase phase, int order = 0)
     {
         var list = systems[(int)phase];
-        list.Add((order, system));
+        list.Add((order, system, system.Run));
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
         if (!HasServiceOfType(system.GetType())) AddServiceOfType(system.GetType(), system);
     }
@@ -330,7 +333,7 @@ public sealed partial class World
         var list = systems[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i].System.Run(phase); }
+            try { list[i].Run(phase); }
             catch (Exception e) { Platform.Log.Exception(e, $"World::RunSystems {list[i].System.GetType().Name} "); }
         }
     }
@@ -396,7 +399,7 @@ public sealed partial class World
     {
         while (startQueue.Count > 0)
         {
-            startBatch.AddRange(startQueue);
+            startBatch.AddRange(CollectionsMarshal.AsSpan(startQueue));
             startQueue.Clear();
             foreach (var c in startBatch)
             {

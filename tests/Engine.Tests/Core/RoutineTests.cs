@@ -100,6 +100,27 @@ public class RoutineTests : IDisposable
         Assert.True(done);
     }
 
+    /// <summary>A wait that is an iterator too: stepped through as a nested iterator, never asked whether to keep waiting.</summary>
+    private sealed class SteppedWait : KeepWaitingInstruction, IEnumerator
+    {
+        public int Steps;
+        public override bool KeepWaiting => throw new InvalidOperationException("asked as a condition");
+        public object? Current => null;
+        public bool MoveNext() => ++Steps <= 2;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void AWaitThatIsAlsoAnIteratorIsSteppedAsOne()
+    {
+        var wait = new SteppedWait();
+        bool done = false;
+        carrier.StartRoutine(Wait(wait, () => done = true));
+        host.Step(4);
+        Assert.True(done);
+        Assert.Equal(3, wait.Steps);
+    }
+
     [Fact]
     public void RoutinesStopWhenTheirObjectIsDeactivatedOrDestroyed()
     {

@@ -39,6 +39,23 @@ public class TransformTests : IDisposable
         Assert.True(MathX.Angle(q, back) < 0.01f);
     }
 
+    /// <summary>The local matrix is the product of the scale, rotation and translation matrices (mirroring and flat scales too).</summary>
+    [Theory]
+    [InlineData(1f, 2f, 3f, 10f, 20f, 30f, 1f, 1f, 1f)]
+    [InlineData(-4f, 0f, 0.5f, 0f, 90f, 0f, 2f, 3f, 4f)]
+    [InlineData(0f, 0f, 0f, 350f, 45f, 180f, -1f, 1f, 1f)]
+    [InlineData(7f, -7f, 7f, 80f, 10f, 200f, 0.25f, 0f, -3f)]
+    public void LocalMatrixIsScaleThenRotationThenTranslation(float px, float py, float pz, float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        var t = new SceneObject("posed").Transform;
+        t.LocalPosition = new Vector3(px, py, pz);
+        t.LocalEulerAngles = new Vector3(ex, ey, ez);
+        t.LocalScale = new Vector3(sx, sy, sz);
+        var product = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(product, t.LocalMatrix);
+        Assert.Equal(product, t.LocalToWorldMatrix);
+    }
+
     [Fact]
     public void ZxyOrderIsZFirstThenXThenY()
     {
