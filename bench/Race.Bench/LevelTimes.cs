@@ -1,0 +1,38 @@
+using Content;
+using Content.Racer;
+using Engine.Core;
+using Engine.Hosting;
+using Game.Race.Controller;
+using Game.Race.Input;
+
+/// <summary>
+/// RACE_BENCH_LEVELS=1 (or a list of level ids, "9,16"): the bot races every built-in level once from one boot and
+/// the bench prints its finish time on each (a tool for comparing the ride's physics between builds).
+/// </summary>
+internal static class LevelTimes
+{
+    public static void Run(string dir, float maxRaceSeconds, string which)
+    {
+        var only = which == "1" ? null : which.Split(',').Select(int.Parse).ToHashSet();
+        using var host = new HeadlessHost(dir, workerFrames: 10);
+        bool booted = false;
+        Console.WriteLine("Race.Bench: the bot's finish time on every built-in level (level, track, finish s, furthest m)");
+        foreach (var level in ContentIds.Levels)
+        {
+            if (only != null && !only.Contains(level.LevelId)) continue;
+            if (!booted)
+            {
+                TestSupport.BenchRace.BootAndStart(host, level.LevelId);
+                booted = true;
+            }
+            else TestSupport.BenchRace.Start(host.StepUntil, level.LevelId);
+            new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = RaceBot.Attach(InputController.Instance!);
+            var manager = LevelManager.Instance!;
+            host.StepUntil(() => manager.HasWon || manager.LastGameOverReason != GameOverReason.None, (int)(maxRaceSeconds / host.FrameDelta));
+            string finish = manager.HasWon ? $"{manager.PlayerFinishTime:0.000}" : $"none ({manager.GameState}, {manager.LastGameOverReason}, {manager.GameTime:0.0} s)";
+            Console.WriteLine($"  {level.LevelId,3} {level.TrackName,-12} {finish,10} {manager.FurthestDistance,8:0.0}");
+            host.StepUntil(() => false, 120);
+            TestSupport.BenchRace.BackToMenu(host.StepUntil);
+        }
+    }
+}
