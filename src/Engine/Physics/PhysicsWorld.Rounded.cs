@@ -16,8 +16,11 @@ public sealed partial class PhysicsWorld
     /// <summary>A capsule whose core rises across a face by less than this share of its length lies along it.</summary>
     private const float ParallelSine = 0.01f;
 
-    /// <summary>Below this squared distance the core counts as touching the triangle (the normal is then the face's).</summary>
-    private const float TouchingSquared = 1e-12f;
+    /// <summary>
+    /// Below this squared distance (a millimetre) the core counts as reaching the triangle and the contact takes the face's
+    /// normal: the direction between points that near is lost in the rounding of coordinates hundreds of metres out.
+    /// </summary>
+    private const float TouchingSquared = 1e-6f;
 
     /// <summary>The contact of a sphere's or capsule's core (from-to, grown by <paramref name="radius"/>) with triangle t.</summary>
     private void CollideRounded(MeshShape mesh, int t, ulong shapeId, JBody meshBody, JBody body, in JVector from, in JVector to, float radius,
@@ -41,40 +44,8 @@ public sealed partial class PhysicsWorld
             if (approach <= thickness || lowest > approach) return;
         }
 
-        float squared = ClosestCorePoints(from, to, a, b, c, out var onTriangle, out var onCore);
-        JVector normal, pointA, pointB;
-        float penetration;
-        if (squared > TouchingSquared)
-        {
-            float distance = MathF.Sqrt(squared);
-            if (lowest > 0f ? distance - radius > approach : distance >= radius) return;
-            normal = (onCore - onTriangle) * (1f / distance);
-            pointA = onTriangle;
-            pointB = onCore - normal * radius;
-            penetration = radius - distance;
-        }
-        else
-        {
-            // The core reaches the triangle: it leaves by the nearer side of the face, past its farthest end there.
-            float front = radius - MathF.Min(heightFrom, heightTo), back = radius + MathF.Max(heightFrom, heightTo);
-            if (front <= back)
-            {
-                var deepest = heightFrom <= heightTo ? from : to;
-                normal = faceNormal;
-                pointA = deepest - faceNormal * MathF.Min(heightFrom, heightTo);
-                pointB = deepest - faceNormal * radius;
-                penetration = front;
-            }
-            else
-            {
-                var deepest = heightFrom >= heightTo ? from : to;
-                normal = -faceNormal;
-                pointA = deepest - faceNormal * MathF.Max(heightFrom, heightTo);
-                pointB = deepest + faceNormal * radius;
-                penetration = back;
-            }
-        }
-
+        if (!RoundedContact(from, to, radius, a, b, c, faceNormal, lowest > 0f ? approach : 0f,
+                out var pointA, out var pointB, out var normal, out float penetration)) return;
         if (!FilterEdge(mesh, t, null, default, ref pointA, ref pointB, ref normal, ref penetration)) return;
         if (penetration < 0f || !jitter.EnableAuxiliaryContactPoints || from == to
             || !LiesAlong(from, to, normal, faceNormal, a, b, c, out float start, out float end))
@@ -93,10 +64,52 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// The contact of a sphere's or capsule's core (from-to, grown by <paramref name="radius"/>) with triangle abc of
+    /// face normal <paramref name="faceNormal"/>: the points on the triangle and on the shape, the normal from the
+    /// triangle towards the shape and the depth (negative: apart by that much). False when the two are apart, or
+    /// with a positive <paramref name="reach"/> apart by more than that.
+    /// </summary>
+    internal static bool RoundedContact(in JVector from, in JVector to, float radius, in JVector a, in JVector b, in JVector c, in JVector faceNormal,
+        float reach, out JVector pointA, out JVector pointB, out JVector normal, out float penetration)
+    {
+        float squared = ClosestCorePoints(from, to, a, b, c, out var onTriangle, out var onCore);
+        if (squared > TouchingSquared)
+        {
+            float distance = MathF.Sqrt(squared);
+            penetration = radius - distance;
+            normal = (onCore - onTriangle) * (1f / distance);
+            pointA = onTriangle;
+            pointB = onCore - normal * radius;
+            return reach > 0f ? -penetration <= reach : penetration > 0f;
+        }
+        // The core reaches the triangle: it leaves by the nearer side of the face, past its farthest end there.
+        float plane = JVector.Dot(a, faceNormal);
+        float heightFrom = JVector.Dot(from, faceNormal) - plane, heightTo = JVector.Dot(to, faceNormal) - plane;
+        float front = radius - MathF.Min(heightFrom, heightTo), back = radius + MathF.Max(heightFrom, heightTo);
+        if (front <= back)
+        {
+            var deepest = heightFrom <= heightTo ? from : to;
+            normal = faceNormal;
+            pointA = deepest - faceNormal * MathF.Min(heightFrom, heightTo);
+            pointB = deepest - faceNormal * radius;
+            penetration = front;
+        }
+        else
+        {
+            var deepest = heightFrom >= heightTo ? from : to;
+            normal = -faceNormal;
+            pointA = deepest - faceNormal * MathF.Max(heightFrom, heightTo);
+            pointB = deepest + faceNormal * radius;
+            penetration = back;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Whether the segment lies along the face whose normal the contact took, and the part of it over triangle abc
     /// (from <paramref name="start"/> to <paramref name="end"/> along from-to).
     /// </summary>
-    private static bool LiesAlong(in JVector from, in JVector to, in JVector normal, in JVector faceNormal, in JVector a, in JVector b, in JVector c,
+    internal static bool LiesAlong(in JVector from, in JVector to, in JVector normal, in JVector faceNormal, in JVector a, in JVector b, in JVector c,
         out float start, out float end)
     {
         start = 0f;
