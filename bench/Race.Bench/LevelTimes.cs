@@ -16,7 +16,7 @@ internal static class LevelTimes
         var only = which == "1" ? null : which.Split(',').Select(int.Parse).ToHashSet();
         using var host = new HeadlessHost(dir, workerFrames: 10);
         bool booted = false;
-        Console.WriteLine("Race.Bench: the bot's finish time on every built-in level (level, track, finish s, furthest m)");
+        Console.WriteLine("Race.Bench: the bot's finish time on every built-in level (level, track, finish s, furthest m, the ride's place then)");
         foreach (var level in ContentIds.Levels)
         {
             if (only != null && !only.Contains(level.LevelId)) continue;
@@ -30,7 +30,9 @@ internal static class LevelTimes
             var manager = LevelManager.Instance!;
             host.StepUntil(() => manager.HasWon || manager.LastGameOverReason != GameOverReason.None, (int)(maxRaceSeconds / host.FrameDelta));
             string finish = manager.HasWon ? $"{manager.PlayerFinishTime:0.000}" : $"none ({manager.GameState}, {manager.LastGameOverReason}, {manager.GameTime:0.0} s)";
-            Console.WriteLine($"  {level.LevelId,3} {level.TrackName,-12} {finish,10} {manager.FurthestDistance,8:0.0}");
+            // The ride's place at the end tells two builds' physics apart where the times agree.
+            var ride = manager.PhysicalPlayer?.Rigidbody?.Position ?? default;
+            Console.WriteLine($"  {level.LevelId,3} {level.TrackName,-12} {finish,10} {manager.FurthestDistance,8:0.0}   ride at ({ride.X:0.00000}, {ride.Y:0.00000}, {ride.Z:0.00000})");
             host.StepUntil(() => false, 120);
             TestSupport.BenchRace.BackToMenu(host.StepUntil);
         }

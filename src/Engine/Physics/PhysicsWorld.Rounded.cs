@@ -35,7 +35,6 @@ public sealed partial class PhysicsWorld
         if (lowest > 0f && !continuous) return;
         // Wholly behind the triangle's plane: no contact with it.
         if (MathF.Max(heightFrom, heightTo) + radius < 0f) return;
-        ulong id = mesh.FirstId + (ulong)t;
         float approach = 0f;
         if (lowest > 0f)
         {
@@ -43,6 +42,14 @@ public sealed partial class PhysicsWorld
             approach = -JVector.Dot(velocity, faceNormal) * stepDelta + angularReach;
             if (approach <= thickness || lowest > approach) return;
         }
+        // A triangle whose box lies beyond the core's grown by the radius (and the approach) is farther from it than that.
+        float reach = radius + approach;
+        var low = JVector.Min(from, to) - new JVector(reach);
+        var high = JVector.Max(from, to) + new JVector(reach);
+        if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < low.X || MathF.Min(a.X, MathF.Min(b.X, c.X)) > high.X
+            || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < low.Y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > high.Y
+            || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < low.Z || MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) > high.Z) return;
+        ulong id = mesh.FirstId + (ulong)t;
 
         if (!RoundedContact(from, to, radius, a, b, c, faceNormal, lowest > 0f ? approach : 0f,
                 out var pointA, out var pointB, out var normal, out float penetration)) return;
