@@ -25,14 +25,14 @@ const double GoalRatio = 120.0;
 
 Log.ConsoleEnabled = false;
 var longest = ContentIds.Levels.OrderByDescending(l => TrackLayouts.SlideLength(TrackLayouts.ForLevel(l.WorldId, l.LevelId))).First();
+if (Environment.GetEnvironmentVariable("RACE_BENCH_LEVELS") is { Length: > 0 } levels)
+{
+    LevelTimes.Run(MaxRaceSeconds, levels);
+    return;
+}
 var dir = Directory.CreateTempSubdirectory("race-bench").FullName;
 try
 {
-    if (Environment.GetEnvironmentVariable("RACE_BENCH_LEVELS") is { Length: > 0 } levels)
-    {
-        LevelTimes.Run(dir, MaxRaceSeconds, levels);
-        return;
-    }
     // Work off the main thread (the save's queued writes) lands 10 frames after it started, as a few milliseconds of
     // writing would on the real-time clock, so the race does not wait on the frame clock for a write still running.
     using var host = new HeadlessHost(dir, workerFrames: 10);
