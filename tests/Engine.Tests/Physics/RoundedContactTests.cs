@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Physics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -126,6 +127,53 @@ public class RoundedContactTests
         Assert.Equal(start, first, 3);
         Assert.Equal(end, last, 3);
         Assert.False(PhysicsWorld.LiesAlong(from, to, JVector.Normalize(face + new JVector(0.2f, 0f, 0f)), face, A, B, C, out _, out _));
+    }
+
+    // A capsule lying across the track as the ride's does, dropped on a flat mesh, a mesh banked along its axis and a
+    // curved trough along it: it comes down onto the surface without sinking in (Jitter rests it about 2 cm in), lies
+    // along it, and comes to rest on the flat, slides down the bank and stays in the trough's bottom.
+    [Theory]
+    [InlineData("flat")]
+    [InlineData("banked")]
+    [InlineData("curved")]
+    public void ACapsuleLiesAlongFlatBankedAndCurvedMeshesAndRestsOrSlides(string surface)
+    {
+        using var fx = new PhysicsFixture();
+        const float radius = 0.2f, bank = 0.2f;
+        Func<float, float, float> height = surface switch
+        {
+            "banked" => (x, _) => x * MathF.Tan(bank),
+            "curved" => (_, z) => 0.4f * z * z,
+            _ => (_, _) => 0f,
+        };
+        var (vertices, triangles) = PhysicsFixture.Grid(12f, 24, height);
+        PhysicsFixture.Object("Ground", Vector3.Zero, "Track").AddComponent<MeshCollider>().SetMesh(vertices, triangles);
+        var obj = PhysicsFixture.Object("Capsule", new Vector3(0f, 0.6f, 0.15f), "Ride");
+        var body = obj.AddComponent<RigidBody>();
+        body.AngularDrag = 1f;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = 1.4f;
+        capsule.Direction = 0;
+
+        // The surface's normal under a point, and the point's clearance from the surface's tangent plane there.
+        Vector3 Normal(Vector3 p) => Vector3.Normalize(new Vector3(height(p.X - 1e-3f, p.Z) - height(p.X + 1e-3f, p.Z), 2e-3f, height(p.X, p.Z - 1e-3f) - height(p.X, p.Z + 1e-3f)));
+        float Clearance(Vector3 p) => (p.Y - height(p.X, p.Z)) * Normal(p).Y;
+        float lowest = float.MaxValue;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            fx.Step();
+            if (frame > 60) lowest = MathF.Min(lowest, Clearance(obj.Transform.Position));
+        }
+        var position = obj.Transform.Position;
+        var axis = Vector3.Transform(Vector3.UnitX, obj.Transform.Rotation);
+        Assert.True(lowest > radius - 0.025f, $"{surface}: sank to {lowest} above the surface");
+        Assert.True(Clearance(position) < radius + 0.01f, $"{surface}: {Clearance(position)} above the surface at the end");
+        Assert.True(MathF.Abs(Vector3.Dot(axis, Normal(position))) < 0.02f, $"{surface}: its axis {axis} does not lie along the surface");
+        if (surface == "flat")
+            Assert.True(body.Velocity.Length() < 0.01f && body.AngularVelocity.Length() < 0.01f, $"flat: still moving at {body.Velocity}, spinning at {body.AngularVelocity}");
+        if (surface == "banked") Assert.True(position.X < -0.5f, $"banked: it did not slide down ({position})");
+        if (surface == "curved") Assert.InRange(position.Z, -0.15f, 0.15f);
     }
 
     private readonly struct TriangleAt : ISupportMappable
