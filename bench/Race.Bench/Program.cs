@@ -25,6 +25,11 @@ const double GoalRatio = 120.0;
 
 Log.ConsoleEnabled = false;
 var longest = ContentIds.Levels.OrderByDescending(l => TrackLayouts.SlideLength(TrackLayouts.ForLevel(l.WorldId, l.LevelId))).First();
+if (Environment.GetEnvironmentVariable("RACE_BENCH_LEVELS") is { Length: > 0 } levels)
+{
+    LevelTimes.Run(MaxRaceSeconds, levels);
+    return;
+}
 var dir = Directory.CreateTempSubdirectory("race-bench").FullName;
 try
 {

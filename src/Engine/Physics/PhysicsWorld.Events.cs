@@ -19,6 +19,13 @@ public sealed partial class PhysicsWorld
     private readonly List<PairKey> pairOrder = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private int[] treeStack = new int[64];
+    // One tree walk for the boxes of several shapes: the shapes, their boxes and the proxies found for each.
+    private const int MaxQueryBoxes = 32;
+    private readonly List<(Collider Collider, ColliderShape Shape)> bodyShapes = new();
+    private readonly JBoundingBox[] queryBoxes = new JBoundingBox[MaxQueryBoxes];
+    private readonly TreeBox[] queryTreeBoxes = new TreeBox[MaxQueryBoxes];
+    private readonly List<List<IDynamicTreeProxy>> shapeCandidates = new();
+    private (int Node, uint Boxes)[] multiStack = new (int, uint)[64];
     private List<PendingEvent> events = new();
     private readonly List<PendingEvent> removalEvents = new();
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
@@ -67,7 +74,10 @@ public sealed partial class PhysicsWorld
 
     // ---- triggers --------------------------------------------------------------------------------
 
-    /// <summary>Finds trigger overlaps around the shapes of every rigid body (a pair needs a body on one side).</summary>
+    /// <summary>
+    /// Finds trigger overlaps around the shapes of every rigid body (a pair needs a body on one side). The tree is
+    /// walked once per body for all its shapes.
+    /// </summary>
     private void GatherTriggers()
     {
         bool anyTrigger = false;
@@ -78,22 +88,56 @@ public sealed partial class PhysicsWorld
             foreach (var rb in bodies)
             {
                 if (!rb.DetectCollisions) continue;
+                int count = 0;
                 foreach (var c in rb.attachedColliders)
+                {
                     foreach (var shape in c.shapes)
-                        if (shape is ColliderShape s) FindTriggerOverlaps(c, s);
+                    {
+                        if (shape is not ColliderShape s) continue;
+                        if (count == MaxQueryBoxes)
+                        {
+                            FindTriggerOverlaps(count);
+                            count = 0;
+                        }
+                        if (count == bodyShapes.Count)
+                        {
+                            bodyShapes.Add(default);
+                            shapeCandidates.Add(new List<IDynamicTreeProxy>());
+                        }
+                        bodyShapes[count] = (c, s);
+                        queryBoxes[count] = s.WorldBoundingBox;
+                        count++;
+                    }
+                }
+                FindTriggerOverlaps(count);
             }
         }
 
         EmitPairEvents(triggerPairs, EventKind.VolumeEntered, EventKind.VolumeStayed, EventKind.VolumeLeft, stayOnBegin: true);
     }
 
-    private void FindTriggerOverlaps(Collider c, ColliderShape shape)
+    /// <summary>The trigger overlaps of the first <paramref name="count"/> of <see cref="bodyShapes"/>, in their order.</summary>
+    private void FindTriggerOverlaps(int count)
     {
-        candidates.Clear();
-        var box = shape.WorldBoundingBox;
-        QueryTree(box, candidates);
+        if (count == 0) return;
+        for (int i = 0; i < count; i++) shapeCandidates[i].Clear();
+        QueryTree(queryBoxes.AsSpan(0, count), shapeCandidates);
+        for (int i = 0; i < count; i++)
+        {
+            var (c, shape) = bodyShapes[i];
+            FindTriggerOverlaps(c, shape, shapeCandidates[i]);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            bodyShapes[i] = default;
+            shapeCandidates[i].Clear();
+        }
+    }
+
+    private void FindTriggerOverlaps(Collider c, ColliderShape shape, List<IDynamicTreeProxy> found)
+    {
         var bodyA = shape.RigidBody!;
-        foreach (var proxy in candidates)
+        foreach (var proxy in found)
         {
             if (proxy is not (RigidBodyShape or MeshShape)) continue;
             var oc = ColliderOf(proxy);
@@ -143,6 +187,55 @@ public sealed partial class PhysicsWorld
             }
             if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, query)) stack[top++] = node.Left;
             if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, query)) stack[top++] = node.Right;
+        }
+    }
+
+    /// <summary>
+    /// The proxies whose boxes overlap each of the boxes (at most <see cref="MaxQueryBoxes"/>), added to the list of
+    /// the same index: one walk of the tree, each box's list in the order <see cref="QueryTree(in JBoundingBox, List{IDynamicTreeProxy})"/>
+    /// gives it (a node goes on the stack with the boxes that reach it; its children can only be reached by those).
+    /// </summary>
+    internal void QueryTree(ReadOnlySpan<JBoundingBox> boxes, List<List<IDynamicTreeProxy>> into)
+    {
+        var tree = jitter.DynamicTree;
+        int root = TreeRoot(tree);
+        if (root == -1 || boxes.Length == 0) return;
+        var nodes = tree.Nodes;
+        var queries = queryTreeBoxes;
+        for (int i = 0; i < boxes.Length; i++) queries[i] = new TreeBox(in boxes[i]);
+        var stack = multiStack;
+        int top = 0;
+        stack[top++] = (root, boxes.Length == 32 ? uint.MaxValue : (1u << boxes.Length) - 1u);
+        while (top > 0)
+        {
+            var (index, mask) = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                var proxyBox = node.Proxy!.WorldBoundingBox;
+                for (uint m = mask; m != 0; m &= m - 1)
+                {
+                    int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                    if (!JBoundingBox.Disjoint(proxyBox, boxes[i])) into[i].Add(node.Proxy);
+                }
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref multiStack, stack.Length * 2);
+                stack = multiStack;
+            }
+            uint left = 0, right = 0;
+            ref readonly var leftBox = ref nodes[node.Left].ExpandedBox;
+            ref readonly var rightBox = ref nodes[node.Right].ExpandedBox;
+            for (uint m = mask; m != 0; m &= m - 1)
+            {
+                int i = System.Numerics.BitOperations.TrailingZeroCount(m);
+                if (!TreeBox.Disjoint(leftBox, queries[i])) left |= 1u << i;
+                if (!TreeBox.Disjoint(rightBox, queries[i])) right |= 1u << i;
+            }
+            if (left != 0) stack[top++] = (node.Left, left);
+            if (right != 0) stack[top++] = (node.Right, right);
         }
     }
 

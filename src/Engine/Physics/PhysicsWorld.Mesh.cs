@@ -90,8 +90,13 @@ public sealed partial class PhysicsWorld
             angularReach = data.AngularVelocity.Length() * extent * stepDelta;
         }
 
-        // A sphere's or a capsule's distance to a triangle is cheaper to bound than its reach past the triangle's sides.
-        bool rounded = RoundedCore(shape, orientation, position, out var coreFrom, out var coreTo, out float coreReach);
+        // A sphere's or a capsule's contact with a triangle has a closed form.
+        if (RoundedCore(shape, orientation, position, out var coreFrom, out var coreTo, out float radius))
+        {
+            foreach (int t in meshCandidates)
+                CollideRounded(mesh, t, shape.ShapeId, meshBody, body, coreFrom, coreTo, radius, continuous, velocity, angularReach, thickness);
+            return;
+        }
 
         foreach (int t in meshCandidates)
         {
@@ -124,7 +129,7 @@ public sealed partial class PhysicsWorld
             }
 
             // Many triangles whose plane the shape straddles lie beside it (neighbours of the one it rests on).
-            if (rounded ? CoreApart(mesh, t, coreFrom, coreTo, coreReach) : BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
+            if (BesideTriangle(mesh, t, shape, orientation, position, normal)) continue;
             if (!NarrowPhase.MprEpa(triangle, shape, meshOrientation, orientation, meshPosition, position,
                     out var pointA, out var pointB, out var contactNormal, out float penetration)) continue;
             if (!FilterEdge(mesh, t, shape, triangle, ref pointA, ref pointB, ref contactNormal, ref penetration)) continue;
@@ -158,18 +163,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The core of a sphere (its centre) or a capsule (the segment between its caps' centres) in world space, and its
-    /// radius with <see cref="SideClearance"/>; false for other shapes.
+    /// radius; false for other shapes.
     /// </summary>
-    private static bool RoundedCore(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JVector from, out JVector to, out float reach)
+    private static bool RoundedCore(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JVector from, out JVector to, out float radius)
     {
         from = to = default;
-        reach = 0f;
+        radius = 0f;
         if (shape is not ColliderShape cs) return false;
         var centre = JVector.Transform(cs.Translation, orientation) + position;
         if (cs.OriginalShape is SphereShape sphere && cs.Transformation == JMatrix.Identity)
         {
             from = to = centre;
-            reach = sphere.Radius + SideClearance;
+            radius = sphere.Radius;
             return true;
         }
         if (cs.OriginalShape is CapsuleShape capsule && IsRotation(cs.Transformation))
@@ -178,7 +183,7 @@ public sealed partial class PhysicsWorld
             var half = JVector.Transform(JVector.Transform(new JVector(0f, 1f, 0f), cs.Transformation), orientation) * (0.5f * capsule.Length);
             from = centre - half;
             to = centre + half;
-            reach = capsule.Radius + SideClearance;
+            radius = capsule.Radius;
             return true;
         }
         return false;
@@ -194,82 +199,45 @@ public sealed partial class PhysicsWorld
                && MathF.Abs(JVector.Dot(x, y)) < tolerance && MathF.Abs(JVector.Dot(x, z)) < tolerance && MathF.Abs(JVector.Dot(y, z)) < tolerance;
     }
 
-    /// <summary>
-    /// Whether a sphere's or capsule's core lies farther than <paramref name="reach"/> (its radius and
-    /// <see cref="SideClearance"/>) from the triangle: the two are then apart and the exact test finds no contact.
-    /// </summary>
-    private static bool CoreApart(MeshShape mesh, int t, in JVector from, in JVector to, float reach)
-    {
-        mesh.GetWorldVertices(t, out var a, out var b, out var c);
-        return CoreDistanceSquared(from, to, a, b, c) > reach * reach;
-    }
+    /// <summary>The squared distance between segment from-to (a point when they coincide) and triangle abc (see <see cref="ClosestCorePoints"/>).</summary>
+    internal static float CoreDistanceSquared(in JVector from, in JVector to, in JVector a, in JVector b, in JVector c) =>
+        ClosestCorePoints(from, to, a, b, c, out _, out _);
 
-    /// <summary>
-    /// The squared distance between segment from-to (a point when they coincide) and triangle abc: an end's distance to
-    /// the triangle, the segment's to a side, or none where it passes through. NaN (a degenerate triangle) compares as near.
-    /// </summary>
-    internal static float CoreDistanceSquared(in JVector from, in JVector to, in JVector a, in JVector b, in JVector c)
-    {
-        float distance = (from - ClosestOnTriangle(from, a, b, c)).LengthSquared();
-        if (from == to) return distance;
-        distance = MathF.Min(distance, (to - ClosestOnTriangle(to, a, b, c)).LengthSquared());
-        distance = MathF.Min(distance, SegmentsDistanceSquared(from, to, a, b));
-        distance = MathF.Min(distance, SegmentsDistanceSquared(from, to, b, c));
-        distance = MathF.Min(distance, SegmentsDistanceSquared(from, to, c, a));
-        var normal = (b - a) % (c - a);
-        float above = JVector.Dot(from - a, normal), below = JVector.Dot(to - a, normal);
-        // A segment in the plane passes through the triangle only across a side or with its ends inside.
-        if (above != below && !(above > 0f && below > 0f) && !(above < 0f && below < 0f))
-        {
-            // The segment meets the triangle's plane: where, if inside the triangle, the two touch.
-            var crossing = from + (to - from) * (above / (above - below));
-            distance = MathF.Min(distance, (crossing - ClosestOnTriangle(crossing, a, b, c)).LengthSquared());
-        }
-        return distance;
-    }
-
-    /// <summary>The squared distance between segments p1-q1 and p2-q2 (by their nearest points, clamped to the segments).</summary>
-    private static float SegmentsDistanceSquared(in JVector p1, in JVector q1, in JVector p2, in JVector q2)
+    /// <summary>The parameters of the nearest points of segments p1-q1 (s) and p2-q2 (t), clamped to the segments.</summary>
+    private static void SegmentsClosest(in JVector p1, in JVector q1, in JVector p2, in JVector q2, out float s, out float t)
     {
         const float tiny = 1e-12f;
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
         float a = d1.LengthSquared(), e = d2.LengthSquared(), f = JVector.Dot(d2, r);
-        float s, t;
-        if (a <= tiny && e <= tiny) return r.LengthSquared();
+        s = t = 0f;
+        if (a <= tiny && e <= tiny) return;
         if (a <= tiny)
         {
-            s = 0f;
             t = Math.Clamp(f / e, 0f, 1f);
+            return;
         }
-        else
+        float c = JVector.Dot(d1, r);
+        if (e <= tiny)
         {
-            float c = JVector.Dot(d1, r);
-            if (e <= tiny)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                float b = JVector.Dot(d1, d2);
-                float denominator = a * e - b * b;
-                s = denominator != 0f ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
-                t = (b * s + f) / e;
-                if (t < 0f)
-                {
-                    t = 0f;
-                    s = Math.Clamp(-c / a, 0f, 1f);
-                }
-                else if (t > 1f)
-                {
-                    t = 1f;
-                    s = Math.Clamp((b - c) / a, 0f, 1f);
-                }
-            }
+            s = Math.Clamp(-c / a, 0f, 1f);
+            return;
         }
-        return (p1 + d1 * s - (p2 + d2 * t)).LengthSquared();
+        float b = JVector.Dot(d1, d2);
+        float denominator = a * e - b * b;
+        s = denominator != 0f ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+        t = (b * s + f) / e;
+        if (t < 0f)
+        {
+            t = 0f;
+            s = Math.Clamp(-c / a, 0f, 1f);
+        }
+        else if (t > 1f)
+        {
+            t = 1f;
+            s = Math.Clamp((b - c) / a, 0f, 1f);
+        }
     }
 
     /// <summary>The point of triangle abc nearest to p (by the region of the triangle's plane p projects into).</summary>
@@ -320,9 +288,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Jitter's triangle-edge filter for a mesh triangle (shape A, static) and a convex shape B: a contact near an
     /// inner edge takes the normal of one of the two faces, so a shape sliding over the mesh does not catch on
-    /// the edges between its triangles. False drops the contact.
+    /// the edges between its triangles. False drops the contact. A penetrating contact near an edge is first taken
+    /// again with the exact test; without <paramref name="shape"/> (a contact in closed form) it is exact already.
     /// </summary>
-    private static bool FilterEdge(MeshShape mesh, int t, RigidBodyShape shape, in TriangleSupport triangle,
+    private static bool FilterEdge(MeshShape mesh, int t, RigidBodyShape? shape, in TriangleSupport triangle,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var evaluation = EvaluateEdge(mesh, t, pointA, normal, out var triangleNormal, out var neighborNormal);
@@ -330,7 +299,7 @@ public sealed partial class PhysicsWorld
         if (evaluation == EdgeContact.Keep) return true;
 
         bool speculative = penetration < 0f;
-        if (!speculative)
+        if (!speculative && shape != null)
         {
             ref var data = ref shape.RigidBody!.Data;
             if (!NarrowPhase.MprEpa(triangle, shape, mesh.Orientation, data.Orientation, mesh.Position, data.Position,

@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         rb.ClearQueued();
         rb.hasMovePosition = rb.hasMoveRotation = false;
         bodies.Remove(rb);
-        structureDirty = shapesDirty = true;
+        structureDirty = shapesDirty = syncListsDirty = true;
     }
 
     internal void Register(Collider c)
@@ -186,7 +186,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         c.attached = null;
         c.shapesDirty = true;
         colliders.Add(c);
-        structureDirty = shapesDirty = true;
+        structureDirty = shapesDirty = syncListsDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         c.attached = null;
         colliders.Remove(c);
         c.world = null;
+        syncListsDirty = true;
     }
 
     internal void ColliderChanged(Collider c) => shapesDirty = true;
@@ -260,6 +261,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
                 DetachShapes(c);
                 c.attached?.attachedColliders.Remove(c);
                 c.attached = body;
+                syncListsDirty = true;
                 body?.attachedColliders.Add(c);
                 c.shapesDirty = shapesDirty = true;
             }
@@ -331,6 +333,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     private void DetachShapes(Collider c)
     {
+        syncListsDirty = true;
         if (c.staticBody != null)
         {
             if (c is MeshCollider { meshShape: { } mesh })
@@ -353,6 +356,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     private void Rebuild(Collider c)
     {
+        // (DetachShapes has the lists SyncStatics walks taken again.)
         DetachShapes(c);
         c.shapesDirty = false;
         var rb = c.attached;
@@ -486,51 +490,101 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         Times.Delivery += System.Diagnostics.Stopwatch.GetTimestamp() - simulated;
     }
 
-    /// <summary>Moves static bodies whose transforms moved, and rebuilds shapes whose scale or offset changed.</summary>
-    private void SyncStatics()
+    /// <summary>A static collider with its own static body, its transform and that transform's pose version when last compared.</summary>
+    private struct StaticPose
     {
+        public Collider Collider;
+        public Transform Transform;
+        public int Version;
+        /// <summary>Whether <see cref="Version"/> is the version the collider's pose was last compared at.</summary>
+        public bool Compared;
+    }
+
+    private StaticPose[] staticPoses = Array.Empty<StaticPose>();
+    private int staticPoseCount;
+    private readonly List<Collider> attachedToSync = new();
+    /// <summary>Set when colliders, their bodies or their static bodies changed: the lists SyncStatics walks are taken again.</summary>
+    private bool syncListsDirty = true;
+    private int syncListsHierarchy = -1;
+
+    /// <summary>The colliders SyncStatics looks at, in registration order: static ones with a static body, and those on a body.</summary>
+    private void TakeSyncLists()
+    {
+        syncListsDirty = false;
+        syncListsHierarchy = Owner.HierarchyVersion;
+        staticPoseCount = 0;
+        attachedToSync.Clear();
         foreach (var c in colliders)
         {
+            if (c.attached != null)
+            {
+                attachedToSync.Add(c);
+                continue;
+            }
+            if (c.staticBody == null) continue;
+            if (staticPoseCount == staticPoses.Length) Array.Resize(ref staticPoses, Math.Max(16, staticPoses.Length * 2));
+            var transform = c.Transform;
+            staticPoses[staticPoseCount++] = new StaticPose
+            {
+                Collider = c,
+                Transform = transform,
+                Version = c.checkedPoseVersion,
+                Compared = transform == c.checkedTransform,
+            };
+        }
+        Array.Clear(staticPoses, staticPoseCount, staticPoses.Length - staticPoseCount);
+    }
+
+    /// <summary>
+    /// Moves static bodies whose transforms moved, and rebuilds shapes whose scale or offset changed. A static collider
+    /// whose transform's pose version is the one last compared is passed over on the version alone.
+    /// </summary>
+    private void SyncStatics()
+    {
+        if (syncListsDirty || syncListsHierarchy != Owner.HierarchyVersion) TakeSyncLists();
+        for (int i = 0; i < staticPoseCount; i++)
+        {
+            ref var entry = ref staticPoses[i];
+            if (entry.Compared && entry.Transform.poseVersion == entry.Version) continue;
+            var c = entry.Collider;
             if (c.shapesDirty) continue;
-            if (c.attached == null)
+            // A static collider's pose can only differ from the built one after its transform changed.
+            var transform = entry.Transform;
+            c.checkedTransform = transform;
+            c.checkedPoseVersion = entry.Version = transform.poseVersion;
+            entry.Compared = true;
+            var pose = transform.LocalToWorldMatrix;
+            if (pose == c.builtPose) continue;
+            if (c.Transform.LossyScale != c.builtScale)
             {
-                if (c.staticBody == null) continue;
-                // A static collider's pose can only differ from the built one after its transform changed.
-                var transform = c.Transform;
-                if (transform == c.checkedTransform && transform.poseVersion == c.checkedPoseVersion) continue;
-                c.checkedTransform = transform;
-                c.checkedPoseVersion = transform.poseVersion;
-                var pose = transform.LocalToWorldMatrix;
-                if (pose == c.builtPose) continue;
-                if (c.Transform.LossyScale != c.builtScale)
-                {
-                    c.shapesDirty = shapesDirty = true;
-                    continue;
-                }
-                c.builtPose = pose;
-                c.staticBody.Position = c.Transform.Position.ToJ();
-                c.staticBody.Orientation = c.Transform.Rotation.ToJ();
-                if (c is MeshCollider { meshShape: { } mesh })
-                {
-                    mesh.SetPose(c.staticBody.Position, c.staticBody.Orientation);
-                    jitter.DynamicTree.Update(mesh);
-                }
+                c.shapesDirty = shapesDirty = true;
+                continue;
             }
-            else
+            c.builtPose = pose;
+            c.staticBody!.Position = c.Transform.Position.ToJ();
+            c.staticBody.Orientation = c.Transform.Rotation.ToJ();
+            if (c is MeshCollider { meshShape: { } mesh })
             {
-                var toBody = ToBody(c);
-                if (toBody == c.builtPose) continue;
-                // The shapes follow a moved collider in place where they can (a collider on an animated bone), else
-                // they are built again. Either way the body wakes, so that its shapes' bounds are refreshed in the step.
-                var rb = c.attached;
-                if (rb.body != null && c.MoveShapes(toBody, rb.appliedCenterOfMass, c.shapes))
-                {
-                    c.builtPose = toBody;
-                    rb.massDirty = massDirty = true;
-                    Wake(rb.body);
-                }
-                else c.shapesDirty = shapesDirty = true;
+                mesh.SetPose(c.staticBody.Position, c.staticBody.Orientation);
+                jitter.DynamicTree.Update(mesh);
             }
+        }
+        for (int i = 0; i < attachedToSync.Count; i++)
+        {
+            var c = attachedToSync[i];
+            if (c.shapesDirty) continue;
+            var toBody = ToBody(c);
+            if (toBody == c.builtPose) continue;
+            // The shapes follow a moved collider in place where they can (a collider on an animated bone), else
+            // they are built again. Either way the body wakes, so that its shapes' bounds are refreshed in the step.
+            var rb = c.attached!;
+            if (rb.body != null && c.MoveShapes(toBody, rb.appliedCenterOfMass, c.shapes))
+            {
+                c.builtPose = toBody;
+                rb.massDirty = massDirty = true;
+                Wake(rb.body);
+            }
+            else c.shapesDirty = shapesDirty = true;
         }
     }
 

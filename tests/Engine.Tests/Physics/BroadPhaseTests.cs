@@ -35,7 +35,8 @@ public class BroadPhaseTests
     }
 
     // Static blocks, meshes and falling balls (a deep tree, with boxes inside and across its nodes), queried with boxes
-    // of many sizes at many places: the trigger search's own walk finds Jitter's proxies in Jitter's order.
+    // of many sizes at many places: the trigger search's own walk finds Jitter's proxies in Jitter's order, and its walk
+    // for several boxes at once (a body's shapes) finds for each box what a walk of its own finds.
     [Theory]
     [InlineData(0.2f, 21)]
     [InlineData(2.5f, 22)]
@@ -54,11 +55,15 @@ public class BroadPhaseTests
         var expected = new List<Jitter2.Collision.IDynamicTreeProxy>();
         var found = new List<Jitter2.Collision.IDynamicTreeProxy>();
         int nonEmpty = 0;
-        for (int sample = 0; sample < 300; sample++)
+        Jitter2.LinearMath.JBoundingBox RandomBox()
         {
             var centre = new Jitter2.LinearMath.JVector(Next(16f), Next(1f) + 0.5f, Next(16f));
             var half = new Jitter2.LinearMath.JVector(size * (0.3f + (float)random.NextDouble()), size * (0.3f + (float)random.NextDouble()), size * (0.3f + (float)random.NextDouble()));
-            var box = new Jitter2.LinearMath.JBoundingBox(centre - half, centre + half);
+            return new Jitter2.LinearMath.JBoundingBox(centre - half, centre + half);
+        }
+        for (int sample = 0; sample < 300; sample++)
+        {
+            var box = RandomBox();
             expected.Clear();
             found.Clear();
             tree.Query(expected, box);
@@ -67,6 +72,28 @@ public class BroadPhaseTests
             if (found.Count > 0) nonEmpty++;
         }
         Assert.True(nonEmpty > 20, $"{nonEmpty} boxes found anything");
+
+        var boxes = new Jitter2.LinearMath.JBoundingBox[32];
+        var lists = Enumerable.Range(0, 32).Select(_ => new List<Jitter2.Collision.IDynamicTreeProxy>()).ToList();
+        for (int group = 0; group < 60; group++)
+        {
+            // Boxes near each other (a body's shapes) and apart, and the most one walk takes.
+            int count = group == 0 ? 32 : 1 + random.Next(6);
+            var near = RandomBox();
+            for (int i = 0; i < count; i++)
+            {
+                var shift = new Jitter2.LinearMath.JVector(Next(size), Next(size), Next(size));
+                boxes[i] = group % 2 == 0 ? RandomBox() : new Jitter2.LinearMath.JBoundingBox(near.Min + shift, near.Max + shift * 0.5f);
+                lists[i].Clear();
+            }
+            fx.World.QueryTree(boxes.AsSpan(0, count), lists);
+            for (int i = 0; i < count; i++)
+            {
+                expected.Clear();
+                fx.World.QueryTree(boxes[i], expected);
+                Assert.Equal(expected, lists[i]);
+            }
+        }
     }
 
     [Theory]
