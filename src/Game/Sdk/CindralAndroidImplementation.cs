@@ -148,7 +148,7 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
     public override void RecordCustomException(string name, string reason, string stackTraceString) =>
         Call("recordCustomException", name, reason, StackFramesJson(stackTraceString));
 
-    public override void RecordFPSValue(double fpsValue) => Call("recordFPSValue", fpsValue);
+    public override void RecordFPSValue(double fpsValue) => Native.Call("recordFPSValue", fpsValue);
 
     public override void ShowAppSettings() => Call("showAppSettings");
 

@@ -106,6 +106,30 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         return Mode == CindralNativeMode.Normal ? result : null;
     }
 
+    /// <summary>
+    /// A call with one number. The frame-rate report (every few seconds, also on an idle screen) is logged and
+    /// taken without boxing; any other method goes as a one-argument call.
+    /// </summary>
+    public string? Call(string method, double value)
+    {
+        if (method != "recordFPSValue") return Call(method, new object?[] { value });
+        lock (gate)
+        {
+            calls.Enqueue(new NativeCall(Time.FrameCount, method, value));
+            while (calls.Count > MaxCalls) calls.Dequeue();
+            RecordFps(value);
+        }
+        return null;
+    }
+
+    // Changed without a closure, and not written for itself: the state goes out with the next change or at the end.
+    private void RecordFps(double value)
+    {
+        state.lastFps = value;
+        state.fpsReports++;
+        stateBehind = true;
+    }
+
     /// <summary>The arguments as the call log keeps them: a log-in's social token never enters it.</summary>
     private static object?[] Recorded(string method, object?[] args)
     {
@@ -296,13 +320,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["recordFPSValue"] = a =>
         {
             double value = a.Expect(1, 1).Double(0);
-            // Reported every few seconds: changed without a closure, and not written for itself.
-            lock (gate)
-            {
-                state.lastFps = value;
-                state.fpsReports++;
-                stateBehind = true;
-            }
+            lock (gate) RecordFps(value);
             return null;
         },
     };
