@@ -456,6 +456,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     /// <summary>The text of the file written last, kept for the next write (the events file is rewritten with every event).</summary>
     private readonly MemoryStream writeBuffer = new();
     private readonly Dictionary<string, string> filePaths = new(StringComparer.Ordinal);
+    private Utf8JsonWriter? eventsWriter;
 
     /// <summary>Writes a file atomically; false (logged) when the disk refused it.</summary>
     private bool Write(string name, object value)
@@ -467,7 +468,13 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             {
                 if (!filePaths.TryGetValue(name, out var path)) filePaths[name] = path = Path.Combine(folder, name);
                 writeBuffer.SetLength(0);
-                NativeStateJson.WriteJson(writeBuffer, value);
+                if (value is List<NativeEvent> list)
+                {
+                    if (eventsWriter == null) eventsWriter = new Utf8JsonWriter(writeBuffer, NativeStateJson.PrettyWriterOptions);
+                    else eventsWriter.Reset(writeBuffer);
+                    NativeStateJson.WriteEvents(eventsWriter, list);
+                }
+                else NativeStateJson.WriteJson(writeBuffer, value);
                 DataFolder.WriteAtomic(path, new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));
             }
             return true;
