@@ -96,6 +96,11 @@ public sealed class Analytics
 
     private void Append(AnalyticsEvent record)
     {
+        lock (lineBuffer) AppendLine(record);
+    }
+
+    private void AppendLine(AnalyticsEvent record)
+    {
         var folder = DataFolder.Root;
         if (!ReferenceEquals(folder, root))
         {
