@@ -453,9 +453,11 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
-    /// <summary>The text of the file written last, kept for the next write (the events file is rewritten with every event).</summary>
+    /// <summary>The text of the state or crash file written last, kept for the next write.</summary>
     private readonly MemoryStream writeBuffer = new();
     private readonly Dictionary<string, string> filePaths = new(StringComparer.Ordinal);
+    // The events file's text and writer, kept for the next event; the text has room for a session's events from the start.
+    private readonly System.Buffers.ArrayBufferWriter<byte> eventsText = new(16 * 1024);
     private Utf8JsonWriter? eventsWriter;
 
     /// <summary>Writes a file atomically; false (logged) when the disk refused it.</summary>
@@ -467,14 +469,17 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             lock (writeBuffer)
             {
                 if (!filePaths.TryGetValue(name, out var path)) filePaths[name] = path = Path.Combine(folder, name);
-                writeBuffer.SetLength(0);
                 if (value is List<NativeEvent> list)
                 {
-                    if (eventsWriter == null) eventsWriter = new Utf8JsonWriter(writeBuffer, NativeStateJson.PrettyWriterOptions);
-                    else eventsWriter.Reset(writeBuffer);
+                    eventsText.ResetWrittenCount();
+                    if (eventsWriter == null) eventsWriter = new Utf8JsonWriter(eventsText, NativeStateJson.PrettyWriterOptions);
+                    else eventsWriter.Reset(eventsText);
                     NativeStateJson.WriteEvents(eventsWriter, list);
+                    DataFolder.WriteAtomic(path, eventsText.WrittenSpan);
+                    return true;
                 }
-                else NativeStateJson.WriteJson(writeBuffer, value);
+                writeBuffer.SetLength(0);
+                NativeStateJson.WriteJson(writeBuffer, value);
                 DataFolder.WriteAtomic(path, new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));
             }
             return true;
