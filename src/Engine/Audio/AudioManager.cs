@@ -19,7 +19,8 @@ public interface IAudioBackend : IDisposable
 
 /// <summary>
 /// No device: plays nothing, remembers what was asked (tests read <see cref="Played"/>). The record keeps the
-/// latest <see cref="RecordLimit"/> entries, so a long session without a device does not grow without end.
+/// latest <see cref="RecordLimit"/> entries, so a long session without a device does not grow without end; its
+/// room is taken once at the start, so that playing sounds allocates nothing.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
@@ -28,18 +29,17 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     private int next;
     private readonly HashSet<int> loops = new();
-    public List<string> Played { get; } = new();
+    public List<string> Played { get; } = new(RecordLimit);
     /// <summary>The pitches set, with the sound's name, in order; setting a voice's pitch again to the same value is not a change.</summary>
-    public List<(string Name, float Pitch)> Pitches { get; } = new();
-    // The sound and last pitch of the latest handles.
-    private readonly Dictionary<int, (string Name, float Pitch)> handles = new();
+    public List<(string Name, float Pitch)> Pitches { get; } = new(RecordLimit);
+    // The sound and last pitch of the latest handles, each in the slot of its handle modulo the limit.
+    private readonly (int Handle, string Name, float Pitch)[] handles = new (int, string, float)[RecordLimit];
 
     public int Play(AudioClip clip, float volume, bool loop, float startTime)
     {
         Keep(Played, clip.Name);
         int handle = ++next;
-        handles.Remove(handle - RecordLimit);
-        handles[handle] = (clip.Name, float.NaN);
+        handles[handle % RecordLimit] = (handle, clip.Name, float.NaN);
         if (loop) loops.Add(handle);
         return handle;
     }
@@ -50,9 +50,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetPitch(int handle, float pitch)
     {
-        var known = handles.TryGetValue(handle, out var entry);
+        ref var entry = ref handles[(uint)handle % RecordLimit];
+        bool known = handle > 0 && entry.Handle == handle;
         if (known && entry.Pitch == pitch) return;
-        if (known) handles[handle] = (entry.Name, pitch);
+        if (known) entry.Pitch = pitch;
         Keep(Pitches, (known ? entry.Name : "", pitch));
     }
 

@@ -22,11 +22,28 @@ public sealed partial class PhysicsWorld
     private readonly List<int> meshCandidates = new();
     private float stepDelta = 0.01f;
 
+    /// <summary>Contacts a track piece's body is given room for when it is built (the ride touches a few of its triangles at once).</summary>
+    private const int MeshContactRoom = 16;
+
+    private static readonly System.Reflection.FieldInfo? BodyContacts =
+        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Jitter keeps a body's contacts in a set it grows at the body's first contacts, and a track piece's body meets
+    /// the ride once per race: its set gets its room here, as the piece is built, instead of in the race's frames.
+    /// Which contacts it holds, and their order, are untouched; without the set (another Jitter) nothing changes.
+    /// </summary>
+    private static void MakeContactRoom(JBody body)
+    {
+        if (BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(MeshContactRoom);
+    }
+
     private void BuildStaticMesh(MeshCollider c)
     {
         var mesh = c.BuildStatic(ToBody(c));
         if (mesh == null) return;
         var body = jitter.CreateRigidBody();
+        MakeContactRoom(body);
         body.Tag = c;
         body.MotionType = MotionType.Static;
         body.Position = c.Transform.Position.ToJ();

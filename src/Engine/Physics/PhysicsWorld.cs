@@ -49,6 +49,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         rayPost = RayPost;
         sweepPre = CastPre;
         sweepPost = SweepPost;
+        WarmPenetrationSolver();
+    }
+
+    /// <summary>
+    /// Jitter's penetration solver takes its scratch memory (tens of kilobytes, once per thread) at its first deep
+    /// contact: one solve of a box deep in a sphere here takes it as the world is made, not in a race's frame.
+    /// </summary>
+    private static void WarmPenetrationSolver()
+    {
+        var box = new BoxShape(1f);
+        var sphere = new SphereShape(1f);
+        NarrowPhase.MprEpa(box, sphere, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.3f, 0.2f, 0.1f),
+            out _, out _, out _, out _, 0f);
     }
 
     /// <summary>The engine world this system belongs to.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -88,19 +89,51 @@ public sealed class Analytics
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static void Append(AnalyticsEvent record)
+    // The line written last, kept with its writer for the next event (a race sends a few at its finish).
+    private readonly ArrayBufferWriter<byte> lineBuffer = new(256);
+    private Utf8JsonWriter? lineWriter;
+    private string? root, path, rotatedPath;
+
+    private void Append(AnalyticsEvent record)
     {
-        var path = Path.Combine(DataFolder.Root, FileName);
-        var line = Encoding.UTF8.GetBytes(ToJsonLine(record));
+        lock (lineBuffer) AppendLine(record);
+    }
+
+    private void AppendLine(AnalyticsEvent record)
+    {
+        var folder = DataFolder.Root;
+        if (!ReferenceEquals(folder, root))
+        {
+            root = folder;
+            path = Path.Combine(folder, FileName);
+            rotatedPath = Path.Combine(folder, RotatedFileName);
+        }
+        lineBuffer.ResetWrittenCount();
+        if (lineWriter == null) lineWriter = new Utf8JsonWriter(lineBuffer);
+        else lineWriter.Reset(lineBuffer);
+        WriteJson(lineWriter, record);
+        lineWriter.Flush();
+        lineBuffer.Write("\n"u8);
+        var line = lineBuffer.WrittenSpan;
         try
         {
-            if (File.Exists(path) && new FileInfo(path).Length + line.Length > MaxFileBytes)
-                File.Move(path, Path.Combine(DataFolder.Root, RotatedFileName), overwrite: true);
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            // The stream writes the line in one call: it needs no buffer of its own.
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(path, options)) stream.Write(line);
+            var stream = new FileStream(path!, options);
+            try
+            {
+                if (stream.Length > 0 && stream.Length + line.Length > MaxFileBytes)
+                {
+                    stream.Dispose();
+                    File.Move(path!, rotatedPath!, overwrite: true);
+                    stream = new FileStream(path!, options);
+                }
+                stream.Write(line);
+            }
+            finally { stream.Dispose(); }
             // A file made before by another build keeps no wider mode than every other file of the data folder.
-            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0) File.SetUnixFileMode(path, OwnerOnly);
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path!) & ~OwnerOnly) != 0) File.SetUnixFileMode(path!, OwnerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -111,30 +144,32 @@ public sealed class Analytics
     /// <summary>{"time":..,"kind":..,"name":..,"parameters":{..}} and a line break.</summary>
     public static string ToJsonLine(AnalyticsEvent record)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer)) WriteJson(json, record);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
+    }
+
+    private static void WriteJson(Utf8JsonWriter json, AnalyticsEvent record)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("time", record.TimeMs);
+        json.WriteString("kind", record.Kind.ToString());
+        json.WriteString("name", record.Name);
+        json.WriteStartObject("parameters");
+        foreach (var (key, value) in record.Parameters)
         {
-            json.WriteStartObject();
-            json.WriteNumber("time", record.TimeMs);
-            json.WriteString("kind", record.Kind.ToString());
-            json.WriteString("name", record.Name);
-            json.WriteStartObject("parameters");
-            foreach (var (key, value) in record.Parameters)
+            switch (value)
             {
-                switch (value)
-                {
-                    case bool b: json.WriteBoolean(key, b); break;
-                    case int i: json.WriteNumber(key, i); break;
-                    case long l: json.WriteNumber(key, l); break;
-                    case float f: json.WriteNumber(key, f); break;
-                    case double d: json.WriteNumber(key, d); break;
-                    default: json.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                }
+                case bool b: json.WriteBoolean(key, b); break;
+                case int i: json.WriteNumber(key, i); break;
+                case long l: json.WriteNumber(key, l); break;
+                case float f: json.WriteNumber(key, f); break;
+                case double d: json.WriteNumber(key, d); break;
+                default: json.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
             }
-            json.WriteEndObject();
-            json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     private void AttachConsole()

@@ -17,7 +17,8 @@ public sealed class DebugConsole : IFrameSystem
     public const int MaxLines = 200;
     public const string ExportFolder = "ConsoleExports";
 
-    private readonly List<string> lines = new();
+    // Room for the kept lines and a message's worth more, taken once: a logged line adds no garbage but its text.
+    private readonly List<string> lines = new(MaxLines * 2);
     private readonly Dictionary<string, (string Help, Func<string[], string> Run)> commands = new(StringComparer.OrdinalIgnoreCase);
     private readonly StringBuilder input = new();
 
@@ -145,7 +146,8 @@ public sealed class DebugConsole : IFrameSystem
     {
         lock (lines)
         {
-            foreach (var line in text.Split('\n')) lines.Add(line);
+            if (text.IndexOf('\n') < 0) lines.Add(text);
+            else foreach (var line in text.Split('\n')) lines.Add(line);
             if (lines.Count > MaxLines) lines.RemoveRange(0, lines.Count - MaxLines);
         }
     }

@@ -14,6 +14,8 @@ namespace Game.Sdk;
 public sealed partial class CindralAndroidImplementation : CindralImplementationBase
 {
     private ICindralNative? activityInstance;
+    // The text of the last custom event's parameters, kept for the next event.
+    private readonly System.Text.StringBuilder eventText = new();
 
     /// <summary>The native side the call-outs go to; the desktop stand-in unless replaced (tests).</summary>
     public ICindralNative Native
@@ -80,7 +82,11 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
                 if (eventParams.TryGetValue(key, out var value) && value is IEnumerable<KeyValuePair<string, object?>> map && value is not System.Text.Json.Nodes.JsonNode)
                     eventParams[key] = JsonHelper.Print(JsonHelper.DictToJSONObject(map));
         }
-        string? json = eventParams == null ? null : JsonHelper.Print(JsonHelper.DictToJSONObject(eventParams));
+        string? json;
+        if (eventParams == null) json = null;
+        else if (eventParams is OrderedDictionary<string, object?> ordered)
+            lock (eventText) json = JsonHelper.PrintMap(ordered, eventText);
+        else json = JsonHelper.Print(JsonHelper.DictToJSONObject(eventParams));
         CallNativeMethod("trackEvent", new object?[] { eventName, json }, true);
     }
 
@@ -148,7 +154,7 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
     public override void RecordCustomException(string name, string reason, string stackTraceString) =>
         Call("recordCustomException", name, reason, StackFramesJson(stackTraceString));
 
-    public override void RecordFPSValue(double fpsValue) => Call("recordFPSValue", fpsValue);
+    public override void RecordFPSValue(double fpsValue) => Native.Call("recordFPSValue", fpsValue);
 
     public override void ShowAppSettings() => Call("showAppSettings");
 

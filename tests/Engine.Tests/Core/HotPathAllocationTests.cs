@@ -78,10 +78,16 @@ public class HotPathAllocationTests
             host.Audio.StopSound("hum");
             host.Step();
         }
-        // Past the silent backend's record limit, so that its record no longer grows.
-        for (int i = 0; i < Engine.Audio.SilentAudioBackend.RecordLimit + 100; i++) Frame();
+        // A short warm-up only: the silent backend's record has its room from the start, and a race plays far
+        // fewer sounds than it keeps, so its growth would land in the race's frames.
+        for (int i = 0; i < 10; i++) Frame();
 
         long bytes = AllocatedOver(300, Frame);
+        Assert.Equal(0, bytes);
+
+        // Past the record limit, where the oldest half goes.
+        for (int i = 0; i < Engine.Audio.SilentAudioBackend.RecordLimit; i++) Frame();
+        bytes = AllocatedOver(300, Frame);
 
         Assert.Equal("tick", host.Sound.Played[^2]);
         Assert.Equal(0, bytes);

@@ -33,6 +33,8 @@ public class JsonHelperTests
     public void EachValueKindPrintsCompactly(string kind, object? value, string expected)
     {
         Assert.True(expected == Print(new OrderedDictionary<string, object?> { ["v"] = value }), kind);
+        // The event's print into a kept text (straight for plain values, through the tree for the rest) is the same.
+        Assert.True(expected == JsonHelper.PrintMap(new OrderedDictionary<string, object?> { ["v"] = value }, new System.Text.StringBuilder("old")), kind + ", kept text");
         // Whatever the value, the print stays valid JSON.
         JsonNode.Parse(expected);
     }
@@ -43,7 +45,28 @@ public class JsonHelperTests
         using var log = new LogCapture();
         var map = new OrderedDictionary<string, object?> { ["a"] = 1, ["d"] = 2.5, ["b"] = "x" };
         Assert.Equal("{\"a\":1,\"b\":\"x\"}", Print(map));
+        Assert.Equal("{\"a\":1,\"b\":\"x\"}", JsonHelper.PrintMap(map, new System.Text.StringBuilder()));
         Assert.Contains(log.Entries, e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("\"d\"") && e.Message.Contains("Double"));
+    }
+
+    /// <summary>An event's plain parameters are printed without building a tree: the print allocates its text and nothing else.</summary>
+    [Fact]
+    public void APlainEventPrintsIntoTheKeptTextAllocatingOnlyTheText()
+    {
+        var map = new OrderedDictionary<string, object?>
+        {
+            ["level_name"] = "Level 46", ["Stars"] = 3, ["score"] = 3000000000L, ["time"] = 20.9f, ["won"] = true, ["none"] = null,
+            ["wallet"] = new OrderedDictionary<string, object?> { ["gold"] = 120, ["reason"] = "a \"quoted\"\\ one\n" },
+        };
+        var text = new System.Text.StringBuilder();
+        // The first prints grow the kept text to one block of its size.
+        for (int i = 0; i < 2; i++) Assert.Equal(Print(map), JsonHelper.PrintMap(map, text));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var printed = JsonHelper.PrintMap(map, text);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Print(map), printed);
+        Assert.InRange(bytes, 1, 32 + 2 * printed.Length);
     }
 
     [Fact]

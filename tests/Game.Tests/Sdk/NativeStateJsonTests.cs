@@ -48,5 +48,36 @@ public class NativeStateJsonTests
         Assert.Equal(System.Text.Encoding.UTF8.GetBytes(NativeStateJson.ToJson(file)), buffer.ToArray());
     }
 
+    public static TheoryData<List<NativeEvent?>> EventLists => new()
+    {
+        new List<NativeEvent?>(),
+        new List<NativeEvent?> { new() { time = 1700000000000, name = "race_end", parameters = "{\"score\":12,\"t\":\"a < b & \u00e9\"}" } },
+        new List<NativeEvent?> { null, new() { time = -3, name = null!, parameters = null }, new() { name = "line\nbreak \"quoted\" \ud83d\ude00" } },
+    };
+
+    /// <summary>
+    /// The events file, written again with each event, is written member by member with a kept writer: the bytes
+    /// are the serialiser's, and a write after the first allocates nothing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EventLists))]
+    public void TheEventsAreWrittenAsTheSerialiserWritesThemWithoutAllocating(List<NativeEvent?> events)
+    {
+        var expected = new MemoryStream();
+        NativeStateJson.WriteJson(expected, events);
+        var buffer = new MemoryStream();
+        using var json = new System.Text.Json.Utf8JsonWriter(buffer, NativeStateJson.PrettyWriterOptions);
+        NativeStateJson.WriteEvents(json, events!);
+        Assert.Equal(expected.ToArray(), buffer.ToArray());
+
+        buffer.SetLength(0);
+        json.Reset(buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        NativeStateJson.WriteEvents(json, events!);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(expected.ToArray(), buffer.ToArray());
+        Assert.Equal(0, bytes);
+    }
+
     private static T Read<T>(string text) => JsonNullRepair.FromJson<T>(text, "test: ", JsonRepairRules.DeviceFile, NativeStateJson.Options);
 }

@@ -158,6 +158,27 @@ public class StartUpTests
     }
 
     [Fact]
+    public void AFrameRateReportAllocatesNothingAndIsReadBackAsItsNumber()
+    {
+        // Reported every ten seconds, also on an idle menu: the call log keeps the number unboxed.
+        using var sdk = new SdkHost();
+        sdk.Host.StepSeconds(10.2f);
+        sdk.Facade.calculatedFPSList.Clear();
+        sdk.Facade.calculatedFPSList.Add(58.24);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sdk.Facade.RecordFPSValue();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var reports = sdk.Device.RecentCalls.Where(c => c.Method == "recordFPSValue").ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Equal(58.2, Assert.IsType<double>(Assert.Single(reports[1].Args)));
+        Assert.EndsWith("recordFPSValue(58.2)", reports[1].ToString());
+        Assert.Equal(58.2, sdk.Device.State.lastFps);
+        Assert.Equal(2, sdk.Device.State.fpsReports);
+    }
+
+    [Fact]
     public void AReportWithoutSamplesSendsNothing()
     {
         using var sdk = new SdkHost();

@@ -135,6 +135,7 @@ public class AchievementsTests
         using var f = new RewardFixture();
         var id = AchievementIdentifier.Tutorialcomplete;
         SocialAchievements.SetAchievementProgress(id, 100);
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.OneThousandCollateralDamage, 100 / 3.0);
         SocialAchievements.ShowAchievements();
         var service = Assert.IsType<DesktopGamesService>(SocialAchievements.Platform);
         Assert.True(service.LocalUserAuthenticated);
@@ -142,6 +143,10 @@ public class AchievementsTests
         // The progress is written off the frame, a few frames on.
         var path = Path.Combine(f.Host.Dir, DesktopGamesService.FileName);
         Assert.True(f.Host.StepUntil(() => File.Exists(path) && File.ReadAllText(path).Contains(IdOf(id)), 120), "the progress was not written");
+        // The file is the serialiser's text of the stored progress, numbers and order as it writes them.
+        var text = File.ReadAllText(path);
+        Assert.Contains("33.333333333333336", text);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, double>>>(text)), text);
 
         var listed = f.Host.Console.Execute("achievements");
         Assert.Contains(IdOf(id) + "  100%  done", listed);

@@ -47,10 +47,12 @@ public sealed class IOUtil : Singleton<IOUtil>
     private readonly Dictionary<string, long> orderOnDisk = new();
     /// <summary>Whether the queue's head is being written.</summary>
     private bool headStarted;
+    // Room for a save's text from the start, so that the first saves of a run (often in a race) do not grow them.
+    private const int SaveTextRoom = 8 * 1024;
     /// <summary>The text of the coalesced save at the queue's head, kept from one save to the next.</summary>
-    private readonly MemoryStream coalescedText = new();
+    private readonly MemoryStream coalescedText = new(SaveTextRoom);
     /// <summary>The text of the last direct save written from UTF-8 (<see cref="SaveUtf8{TState}"/>), kept for the next one.</summary>
-    private readonly MemoryStream directText = new();
+    private readonly MemoryStream directText = new(SaveTextRoom);
 
     /// <summary>Saves still waiting in the queue (the one being written included).</summary>
     public int QueuedSaveCount => saveQueue.Count;

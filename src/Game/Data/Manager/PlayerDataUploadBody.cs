@@ -16,8 +16,10 @@ internal sealed class PlayerDataUploadBody
     private static readonly JsonEncodedText LoginTokenName = JsonEncodedText.Encode(nameof(Game.Core.Web.BaseRequest.LoginToken), JsonUtil.Options.Encoder);
     private static readonly JsonEncodedText JsonName = JsonEncodedText.Encode(nameof(PlayerDataUpdateRequest.json), JsonUtil.Options.Encoder);
 
-    private readonly MemoryStream saveText = new();
-    private readonly ArrayBufferWriter<byte> body = new();
+    // Room for a save and its escaped copy from the start: the first upload of a run (a race's finish) grows neither.
+    private const int SaveRoom = 8 * 1024;
+    private readonly MemoryStream saveText = new(SaveRoom);
+    private readonly ArrayBufferWriter<byte> body = new(2 * SaveRoom);
     private readonly Utf8JsonWriter writer;
 
     public PlayerDataUploadBody() =>

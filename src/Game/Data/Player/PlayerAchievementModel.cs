@@ -26,9 +26,10 @@ public class PlayerAchievementModel
 
     public PlayerAchievement GetById(AchievementIdentifier identifier)
     {
-        var found = achievements.Find(a => a.identifier == identifier);
-        if (found != null) return found;
-        found = new PlayerAchievement { identifier = identifier };
+        // A loop, not a search with a closure: an obstacle destroyed in a race asks for its achievement.
+        foreach (var achievement in achievements)
+            if (achievement.identifier == identifier) return achievement;
+        var found = new PlayerAchievement { identifier = identifier };
         achievements.Add(found);
         return found;
     }

@@ -34,7 +34,8 @@ public abstract class DataSheetModel<TRecord, TRaw, TIdentifier> : BaseDataSheet
     public bool TryGetDataSheetRecord(TIdentifier identifier, out TRecord? record)
     {
         record = null;
-        if (Convert.ToInt32(identifier) == 0) return false;
+        // Identifier 0 names no record (compared without boxing the identifier).
+        if (EqualityComparer<TIdentifier>.Default.Equals(identifier, default)) return false;
         return dataSheetRecords.TryGetValue(IdentifierToInt(identifier), out record);
     }
 

@@ -106,6 +106,30 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         return Mode == CindralNativeMode.Normal ? result : null;
     }
 
+    /// <summary>
+    /// A call with one number. The frame-rate report (every few seconds, also on an idle screen) is logged and
+    /// taken without boxing; any other method goes as a one-argument call.
+    /// </summary>
+    public string? Call(string method, double value)
+    {
+        if (method != "recordFPSValue") return Call(method, new object?[] { value });
+        lock (gate)
+        {
+            calls.Enqueue(new NativeCall(Time.FrameCount, method, value));
+            while (calls.Count > MaxCalls) calls.Dequeue();
+            RecordFps(value);
+        }
+        return null;
+    }
+
+    // Changed without a closure, and not written for itself: the state goes out with the next change or at the end.
+    private void RecordFps(double value)
+    {
+        state.lastFps = value;
+        state.fpsReports++;
+        stateBehind = true;
+    }
+
     /// <summary>The arguments as the call log keeps them: a log-in's social token never enters it.</summary>
     private static object?[] Recorded(string method, object?[] args)
     {
@@ -296,13 +320,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         ["recordFPSValue"] = a =>
         {
             double value = a.Expect(1, 1).Double(0);
-            // Reported every few seconds: changed without a closure, and not written for itself.
-            lock (gate)
-            {
-                state.lastFps = value;
-                state.fpsReports++;
-                stateBehind = true;
-            }
+            lock (gate) RecordFps(value);
             return null;
         },
     };
@@ -435,9 +453,12 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
-    /// <summary>The text of the file written last, kept for the next write (the events file is rewritten with every event).</summary>
+    /// <summary>The text of the state or crash file written last, kept for the next write.</summary>
     private readonly MemoryStream writeBuffer = new();
     private readonly Dictionary<string, string> filePaths = new(StringComparer.Ordinal);
+    // The events file's text and writer, kept for the next event; the text has room for a session's events from the start.
+    private readonly System.Buffers.ArrayBufferWriter<byte> eventsText = new(16 * 1024);
+    private Utf8JsonWriter? eventsWriter;
 
     /// <summary>Writes a file atomically; false (logged) when the disk refused it.</summary>
     private bool Write(string name, object value)
@@ -448,6 +469,15 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             lock (writeBuffer)
             {
                 if (!filePaths.TryGetValue(name, out var path)) filePaths[name] = path = Path.Combine(folder, name);
+                if (value is List<NativeEvent> list)
+                {
+                    eventsText.ResetWrittenCount();
+                    if (eventsWriter == null) eventsWriter = new Utf8JsonWriter(eventsText, NativeStateJson.PrettyWriterOptions);
+                    else eventsWriter.Reset(eventsText);
+                    NativeStateJson.WriteEvents(eventsWriter, list);
+                    DataFolder.WriteAtomic(path, eventsText.WrittenSpan);
+                    return true;
+                }
                 writeBuffer.SetLength(0);
                 NativeStateJson.WriteJson(writeBuffer, value);
                 DataFolder.WriteAtomic(path, new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));

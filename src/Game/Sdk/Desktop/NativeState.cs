@@ -59,7 +59,29 @@ public sealed class NativeCrash
 }
 
 /// <summary>One call-out the stand-in received.</summary>
-public readonly record struct NativeCall(int Frame, string Method, object?[] Args)
+public readonly record struct NativeCall
 {
+    private readonly object?[]? args;
+    private readonly double number;
+
+    public NativeCall(int Frame, string Method, object?[] Args)
+    {
+        this.Frame = Frame;
+        this.Method = Method;
+        args = Args;
+    }
+
+    /// <summary>A call with one number, kept unboxed until its arguments are read.</summary>
+    public NativeCall(int frame, string method, double number)
+    {
+        Frame = frame;
+        Method = method;
+        this.number = number;
+    }
+
+    public int Frame { get; }
+    public string Method { get; }
+    public object?[] Args => args ?? new object?[] { number };
+
     public override string ToString() => $"[{Frame}] {Method}({NativeArgs.Describe(Args)})";
 }

@@ -87,6 +87,65 @@ public static class JsonHelper
         return node;
     }
 
+    /// <summary>
+    /// <see cref="Print(JsonNode?)"/> of <see cref="DictToJSONObject"/>, the same text, written into
+    /// <paramref name="text"/> (kept by the caller) without building the tree when the map holds only plain
+    /// values and maps of the same kind; any other map goes through the tree.
+    /// </summary>
+    public static string PrintMap(OrderedDictionary<string, object?> map, StringBuilder text)
+    {
+        if (!IsPlainMap(map, 0)) return Print(DictToJSONObject(map));
+        text.Clear();
+        PrintPlainMap(text, map);
+        return text.ToString();
+    }
+
+    // Well inside the print's depth limit, so that nothing of a plain map is cut off.
+    private const int MaxPlainDepth = MaxPrintDepth / 2;
+
+    private static bool IsPlainMap(OrderedDictionary<string, object?> map, int depth)
+    {
+        if (depth >= MaxPlainDepth) return false;
+        foreach (var (_, value) in map)
+        {
+            switch (value)
+            {
+                case null or string or bool or float or int or long: continue;
+                case OrderedDictionary<string, object?> nested when IsPlainMap(nested, depth + 1): continue;
+                case IEnumerable<KeyValuePair<string, object?>> or JsonNode: return false;
+                case IEnumerable list when IsPlainList(list): continue;
+                default: return false;
+            }
+        }
+        return true;
+    }
+
+    // The cases of DictToJSONObject in its order, each printed as Print prints its node.
+    private static void PrintPlainMap(StringBuilder text, OrderedDictionary<string, object?> map)
+    {
+        text.Append('{');
+        bool first = true;
+        foreach (var (key, value) in map)
+        {
+            if (!first) text.Append(',');
+            first = false;
+            AppendText(text, key);
+            text.Append(':');
+            switch (value)
+            {
+                case null: AppendText(text, ""); break;
+                case OrderedDictionary<string, object?> nested: PrintPlainMap(text, nested); break;
+                case string plain: AppendText(text, plain); break;
+                case bool flag: text.Append(flag ? "true" : "false"); break;
+                case float single: AppendFloat(text, single); break;
+                case int whole: AppendNumber(text, whole); break;
+                case long wide: AppendNumber(text, wide); break;
+                case IEnumerable list: AppendText(text, getJSONFromObject(list)); break;
+            }
+        }
+        text.Append('}');
+    }
+
     private static bool IsPlainList(IEnumerable list)
     {
         var type = list.GetType();
@@ -168,7 +227,15 @@ public static class JsonHelper
         if (float.IsNaN(value)) sb.Append("\"NaN\"");
         else if (float.IsPositiveInfinity(value)) sb.Append("\"INFINITY\"");
         else if (float.IsNegativeInfinity(value)) sb.Append("\"NEGINFINITY\"");
-        else sb.Append(value.ToString(CultureInfo.InvariantCulture));
+        else AppendNumber(sb, value);
+    }
+
+    /// <summary>The number's invariant text (as its ToString with the invariant culture), formatted in place.</summary>
+    private static void AppendNumber<T>(StringBuilder sb, T value) where T : ISpanFormattable
+    {
+        Span<char> digits = stackalloc char[64];
+        if (value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture)) sb.Append(digits[..written]);
+        else sb.Append(value.ToString(null, CultureInfo.InvariantCulture));
     }
 
     /// <summary>A JSON string: quotes, backslashes and control characters escaped, everything else verbatim.</summary>

@@ -8,4 +8,7 @@ namespace Game.Sdk.Native;
 public interface ICindralNative
 {
     string? Call(string method, object?[] args);
+
+    /// <summary>A call with one number (a report made every few seconds); a side may take it without boxing.</summary>
+    string? Call(string method, double value) => Call(method, new object?[] { value });
 }

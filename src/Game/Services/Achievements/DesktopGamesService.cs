@@ -200,9 +200,25 @@ public sealed class DesktopGamesService : ISocialPlatform
         return stored;
     }
 
+    // The writer of the progress file, kept for the next write (an obstacle destroyed in a race reports progress).
+    private Utf8JsonWriter? progressWriter;
+
+    /// <summary>
+    /// The text the serialiser gives the stored progress ({"progress":{id:value,...}} with its default rules),
+    /// written member by member so that a write allocates nothing.
+    /// </summary>
     private bool WriteProgress(Stream stream)
     {
-        JsonSerializer.Serialize(stream, Load());
+        var data = Load();
+        var json = progressWriter;
+        if (json == null) progressWriter = json = new Utf8JsonWriter(stream);
+        else json.Reset(stream);
+        json.WriteStartObject();
+        json.WriteStartObject("progress"u8);
+        foreach (var (id, value) in data.progress) json.WriteNumber(id, value);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
         return true;
     }
 

@@ -67,7 +67,7 @@ public static class SocialAchievements
         if (!DataSheetManager.Exists || !DataSheetManager.AchievementModel.TryGetSocialIdentifier(identifier, out var socialIdentifier)) return;
         var model = GameController.PlayerData.Achievements;
         if (model.DidCompleteAchievement(identifier)) return;
-        Log.Info("SocialAchievement::SetAchievementProgress: " + identifier + "  " + progress.ToString(CultureInfo.InvariantCulture));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {identifier}  {progress}"));
         model.SetAchievementProgress(identifier, progress);
         if (progress >= 100) model.GiveAchievementReward(identifier);
         var s = S;
