@@ -305,6 +305,14 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         var reach = half + new JVector(SweepClearance);
         var d = JVector.ConjugatedTransform(sweep, Orientation);
         var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
+        // A swept sphere meets a triangle in closed form (its centre's path against the triangle grown by the radius).
+        bool sphere = typeof(T) == typeof(SupportPrimitives.Sphere);
+        float radius = 0f;
+        if (sphere)
+        {
+            support.SupportMap(new JVector(1f, 0f, 0f), out var rim);
+            radius = rim.X;
+        }
         int best = -1;
         Span<int> stack = stackalloc int[64];
         int top = 0;
@@ -321,9 +329,15 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
                     int t = order[i];
                     ref readonly var triangleBox = ref triangleBoxes[t];
                     if (!RayHitsBox(new JBoundingBox(triangleBox.Min - reach, triangleBox.Max + reach), centre, inv, limit)) continue;
-                    var tri = new TriangleSupport(this, t);
-                    if (!NarrowPhase.Sweep(support, tri, orientation, Orientation, position, Position, sweep, JVector.Zero,
-                            out var pa, out var pb, out var n, out float hit)) continue;
+                    JVector pa, pb, n;
+                    float hit;
+                    if (sphere)
+                    {
+                        ref readonly var w = ref World(t);
+                        if (!SphereSweep(position, radius, sweep, w.A, w.B, w.C, out pa, out pb, out n, out hit)) continue;
+                    }
+                    else if (!NarrowPhase.Sweep(support, new TriangleSupport(this, t), orientation, Orientation, position, Position, sweep, JVector.Zero,
+                                 out pa, out pb, out n, out hit)) continue;
                     if (!(hit > 0f) || !(hit < lambda)) continue;
                     lambda = hit;
                     best = t;
@@ -340,6 +354,97 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         if (best < 0) return false;
         LastHit = best;
         return true;
+    }
+
+    /// <summary>
+    /// The first touch of a sphere (centre <paramref name="centre"/>) moved along <paramref name="sweep"/> with triangle abc,
+    /// in units of the sweep: the first of its centre's path entering the slab over the face, a cylinder round a side
+    /// or a ball round a corner, each of the radius. The points are the touching point on the sphere at the sweep's
+    /// start and on the triangle, the normal runs from the sphere to the triangle. False when it never touches or
+    /// touches at the start.
+    /// </summary>
+    internal static bool SphereSweep(in JVector centre, float radius, in JVector sweep, in JVector a, in JVector b, in JVector c,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
+    {
+        pointA = pointB = normal = JVector.Zero;
+        lambda = float.PositiveInfinity;
+        float radiusSquared = radius * radius;
+        if (!((centre - PhysicsWorld.ClosestOnTriangle(centre, a, b, c)).LengthSquared() > radiusSquared)) return false;
+        var touch = JVector.Zero;
+        // The face: the plane moved the radius towards the side the centre starts on, met inside the triangle.
+        var face = (b - a) % (c - a);
+        float faceLength = face.Length();
+        if (faceLength > 0f)
+        {
+            face *= 1f / faceLength;
+            float start = JVector.Dot(centre - a, face);
+            float side = start >= 0f ? 1f : -1f;
+            float closing = -JVector.Dot(sweep, face) * side;
+            if (closing > 0f)
+            {
+                float t = (start * side - radius) / closing;
+                var onPlane = centre + sweep * t - face * (side * radius);
+                if (t >= 0f && Inside(onPlane, a, b, c, face))
+                {
+                    lambda = t;
+                    touch = onPlane;
+                }
+            }
+        }
+        // The sides: the centre's path against the cylinder round each, met between its ends.
+        Side(centre, radiusSquared, sweep, a, b, ref lambda, ref touch);
+        Side(centre, radiusSquared, sweep, b, c, ref lambda, ref touch);
+        Side(centre, radiusSquared, sweep, c, a, ref lambda, ref touch);
+        // The corners: the centre's path against the ball round each.
+        Corner(centre, radiusSquared, sweep, a, ref lambda, ref touch);
+        Corner(centre, radiusSquared, sweep, b, ref lambda, ref touch);
+        Corner(centre, radiusSquared, sweep, c, ref lambda, ref touch);
+        if (float.IsPositiveInfinity(lambda)) return false;
+        normal = JVector.Normalize(touch - (centre + sweep * lambda));
+        pointB = touch;
+        pointA = touch - sweep * lambda;
+        return true;
+    }
+
+    private static bool Inside(in JVector p, in JVector a, in JVector b, in JVector c, in JVector face) =>
+        JVector.Dot((b - a) % (p - a), face) >= 0f && JVector.Dot((c - b) % (p - b), face) >= 0f && JVector.Dot((a - c) % (p - c), face) >= 0f;
+
+    private static void Side(in JVector centre, float radiusSquared, in JVector sweep, in JVector from, in JVector to, ref float lambda, ref JVector touch)
+    {
+        var edge = to - from;
+        float length = edge.LengthSquared();
+        if (!(length > 0f)) return;
+        var offset = centre - from;
+        // The parts of the offset and the sweep across the side.
+        var across = offset - edge * (JVector.Dot(offset, edge) / length);
+        var moving = sweep - edge * (JVector.Dot(sweep, edge) / length);
+        float qa = moving.LengthSquared();
+        if (!(qa > 0f)) return;
+        float qb = JVector.Dot(across, moving), qc = across.LengthSquared() - radiusSquared;
+        if (qc < 0f) return;
+        float discriminant = qb * qb - qa * qc;
+        if (discriminant < 0f) return;
+        float t = (-qb - MathF.Sqrt(discriminant)) / qa;
+        if (!(t >= 0f) || !(t < lambda)) return;
+        float along = JVector.Dot(offset + sweep * t, edge) / length;
+        if (along < 0f || along > 1f) return;
+        lambda = t;
+        touch = from + edge * along;
+    }
+
+    private static void Corner(in JVector centre, float radiusSquared, in JVector sweep, in JVector corner, ref float lambda, ref JVector touch)
+    {
+        var offset = centre - corner;
+        float qa = sweep.LengthSquared();
+        if (!(qa > 0f)) return;
+        float qb = JVector.Dot(offset, sweep), qc = offset.LengthSquared() - radiusSquared;
+        if (qc < 0f) return;
+        float discriminant = qb * qb - qa * qc;
+        if (discriminant < 0f) return;
+        float t = (-qb - MathF.Sqrt(discriminant)) / qa;
+        if (!(t >= 0f) || !(t < lambda)) return;
+        lambda = t;
+        touch = corner;
     }
 
     /// <summary>Whether the support-mapped shape at the pose overlaps any triangle.</summary>

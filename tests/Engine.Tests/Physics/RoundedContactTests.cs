@@ -105,6 +105,58 @@ public class RoundedContactTests
         if (length > 0f) Assert.True(crossing > 10, $"{crossing} cores through the triangle");
     }
 
+    // A sphere swept at random from random places past random triangles: away from grazing (3 mm), the closed form
+    // and Jitter's sweep agree on whether it meets the triangle, and where, when and by which normal it does.
+    [Theory]
+    [InlineData(0.2f, 31)]
+    [InlineData(0.5f, 32)]
+    [InlineData(1.5f, 33)]
+    public void ASweptSphereMeetsATriangleWhereJittersSweepHasItMeetIt(float radius, int seed)
+    {
+        var random = new Random(seed);
+        float Next(float scale) => (float)(random.NextDouble() * 2 - 1) * scale;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        int hits = 0, misses = 0;
+        for (int sample = 0; sample < 2000; sample++)
+        {
+            var p = new Pose(random, radius, 0f);
+            var start = p.Centre + new JVector(Next(3f), Next(3f), Next(3f));
+            // Half the sweeps aimed near the triangle, half anywhere.
+            var aim = (p.A + p.B + p.C) * (1f / 3f) + new JVector(Next(1.5f), Next(1.5f), Next(1.5f)) - start;
+            var sweep = sample % 2 == 0 ? aim * (0.5f + (float)random.NextDouble()) : new JVector(Next(1f), Next(1f), Next(1f)) * 3f;
+            if (!(sweep.Length() > 0.1f)) continue;
+            // How near the centre's path comes to the triangle, and when first within the radius.
+            float nearest = float.MaxValue;
+            for (int k = 0; k <= 4000; k++)
+                nearest = MathF.Min(nearest, (start + sweep * (k / 400f) - PhysicsWorld.ClosestOnTriangle(start + sweep * (k / 400f), p.A, p.B, p.C)).Length());
+            float startDistance = (start - PhysicsWorld.ClosestOnTriangle(start, p.A, p.B, p.C)).Length();
+            if (MathF.Abs(nearest - radius) < 3e-3f || startDistance < radius + 3e-3f) continue;
+            bool closed = MeshShape.SphereSweep(start, radius, sweep, p.A, p.B, p.C, out var pointA, out var pointB, out var normal, out float lambda);
+            bool general = NarrowPhase.Sweep(sphere, new TriangleAt(p.A, p.B, p.C), JQuaternion.Identity, JQuaternion.Identity, start, JVector.Zero,
+                sweep, JVector.Zero, out var jitterA, out var jitterB, out var jitterNormal, out float jitterLambda) && jitterLambda <= 10f;
+            // Past ten sweeps the samples above do not look.
+            if (closed && lambda > 10f) closed = false;
+            Assert.True(closed == general, $"sample {sample}: closed form {closed} at {lambda}, Jitter {general} at {jitterLambda}; nearest {nearest}");
+            if (!closed)
+            {
+                misses++;
+                continue;
+            }
+            hits++;
+            float length = sweep.Length();
+            Assert.True(MathF.Abs(lambda - jitterLambda) * length < 2e-3f, $"sample {sample}: at {lambda}, Jitter at {jitterLambda}");
+            // Jitter's sweep stops within its tolerance of the touch: its points are near, the closed form's exact.
+            Assert.True((pointB - jitterB).Length() < 1.5e-2f && (pointA - jitterA).Length() < 1.5e-2f, $"sample {sample}: touches at {pointB} ({pointA}), Jitter at {jitterB} ({jitterA})");
+            Assert.True(JVector.Dot(normal, jitterNormal) > 0.99f, $"sample {sample}: normal {normal}, Jitter's {jitterNormal}");
+            // Where it touches it is the radius from the triangle and no nearer before.
+            var centre = start + sweep * lambda;
+            Assert.True(MathF.Abs((centre - PhysicsWorld.ClosestOnTriangle(centre, p.A, p.B, p.C)).Length() - radius) < 1e-3f, $"sample {sample}: not touching");
+            Assert.True((PhysicsWorld.ClosestOnTriangle(centre, p.A, p.B, p.C) - pointB).Length() < 1e-3f && (pointA - (centre + normal * radius - sweep * lambda)).Length() < 1e-3f,
+                $"sample {sample}: the points are not where the sphere touches");
+        }
+        Assert.True(hits > 200 && misses > 200, $"{hits} hits, {misses} misses");
+    }
+
     private static readonly JVector A = new(0f, 0f, 0f), B = new(0f, 0f, 3f), C = new(4f, 0f, 0f);
 
     // A capsule lying along the face touches it along the part of its core over the triangle; tilted or over the
