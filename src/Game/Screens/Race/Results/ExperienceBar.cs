@@ -26,8 +26,6 @@ public sealed class ExperienceBar : Component
     public SceneObject? nextLevelIndicator;
 
     [NotCopied] public int currentExperience, targetExperience;
-    /// <summary>The player level the bar was set up at: until it is shown again, experience past it fills the bar.</summary>
-    [NotCopied] public int shownLevel = 1;
     [NotCopied] public Routine? animationRoutine;
 
     private static DataUserLevelModel? Levels => GameController.DataSheet?.UserLevels is { userLevels.Count: > 0 } levels ? levels : null;
@@ -46,7 +44,6 @@ public sealed class ExperienceBar : Component
     {
         StopAnimation();
         currentExperience = targetExperience = experience;
-        shownLevel = LevelOf(experience);
         float progress = Progress(experience);
         SetFill(progressBarFillerSegment, progress);
         SetFill(progressBarFillerMain, progress);
@@ -72,8 +69,7 @@ public sealed class ExperienceBar : Component
         StopAnimation();
         targetExperience += experience;
         float from = Progress(currentExperience), to = Progress(targetExperience);
-        // A level reached, by this experience or by an earlier part of it, keeps the bar full until it is shown.
-        if (to < from || LevelOf(targetExperience) > shownLevel) to = 1f;
+        if (to < from) to = 1f;
         SetFill(progressBarFillerSegment, to);
         if (animated)
         {
