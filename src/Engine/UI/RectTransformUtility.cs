@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Platform;
 
 namespace Engine.UI;
@@ -54,6 +55,37 @@ public static class RectTransformUtility
     /// <summary>Whether a screen point falls inside the rectangle.</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUICamera? camera) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
+
+    /// <summary>The last answer of <see cref="RectangleContainsScreenPoint(RectTransform, Vector2, IUICamera?, ref ContainsCache)"/> for one rectangle.</summary>
+    public struct ContainsCache
+    {
+        internal RectTransform? Rect;
+        internal int PoseVersion;
+        internal Rect Bounds;
+        internal Vector2 Point;
+        internal bool Inside;
+    }
+
+    /// <summary>
+    /// Whether a screen point falls inside the rectangle, for callers that ask every frame: without a camera (an
+    /// overlay) the answer depends only on the point, the rectangle and its world pose, so the last answer is given
+    /// again while none of them changed. A camera's view can change without the rectangle knowing, so with a camera
+    /// the test always runs.
+    /// </summary>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUICamera? camera, ref ContainsCache cache)
+    {
+        if (camera != null) return RectangleContainsScreenPoint(rect, screenPoint, camera);
+        int version = rect.poseVersion;
+        var bounds = rect.Rect;
+        if (ReferenceEquals(cache.Rect, rect) && cache.PoseVersion == version && cache.Bounds == bounds && cache.Point == screenPoint) return cache.Inside;
+        bool inside = RectangleContainsScreenPoint(rect, screenPoint, null);
+        cache.Rect = rect;
+        cache.PoseVersion = version;
+        cache.Bounds = bounds;
+        cache.Point = screenPoint;
+        cache.Inside = inside;
+        return inside;
+    }
 
     /// <summary>
     /// Places a marker at the screen position of a world point: the marker's anchored position becomes the

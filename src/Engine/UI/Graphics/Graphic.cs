@@ -137,6 +137,15 @@ public abstract class Graphic : UIBehaviour
 
     // ---- hit test --------------------------------------------------------------------------------
 
+    private RectTransformUtility.ContainsCache pointerTest;
+
+    /// <summary>
+    /// Whether a screen point falls inside the graphic's rectangle; the raycasters ask it for every graphic each
+    /// frame, so the last answer is kept while the point, the rectangle and its pose stay the same.
+    /// </summary>
+    public bool RectangleContainsScreenPoint(Vector2 screenPoint, IUICamera? eventCamera) =>
+        RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera, ref pointerTest);
+
     /// <summary>
     /// Whether a screen point may hit this graphic: every raycast filter on this object and above must
     /// accept it; canvas groups above one that ignores its parents are skipped; the walk stops at a
