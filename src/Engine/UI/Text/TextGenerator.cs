@@ -79,6 +79,7 @@ public sealed class TextGenerator
         public float SizeFactor;  // rich-text size over the base size
         public bool Bold, Italic;
         public float Advance;     // canvas units at the size used
+        public float GlyphAdvance; // the glyph's advance in its font's metric face, looked up once per text
     }
 
     private struct LineSpan
@@ -149,6 +150,21 @@ public sealed class TextGenerator
                 continue;
             }
             items.Add(new Item { Codepoint = cp, Color = color, SizeFactor = factor, Bold = boldDepth > 0, Italic = italicDepth > 0 });
+        }
+        LookUpAdvances(s.Font);
+    }
+
+    /// <summary>Each character's advance in its metric face, so that measuring at the sizes best fit tries looks up no glyphs.</summary>
+    private void LookUpAdvances(Font font)
+    {
+        FontFace? regular = null, bold = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Codepoint == 0 || it.Codepoint == '\n' || it.Codepoint == '\r') continue;
+            var metrics = it.Bold ? bold ??= FontOf(font, true).Metrics : regular ??= font.Metrics;
+            it.GlyphAdvance = metrics.GetGlyph(it.Codepoint).Advance;
+            items[i] = it;
         }
     }
 
@@ -223,14 +239,15 @@ public sealed class TextGenerator
 
     private void Measure(Font font, int size)
     {
-        for (int i = 0; i < items.Count; i++)
+        // Every metric face has the same pixel size, the bold companion's too.
+        float metricPixels = font.Metrics.PixelSize;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
         {
-            var it = items[i];
-            if (it.Codepoint == 0 || it.Codepoint == '\n' || it.Codepoint == '\r') { it.Advance = 0f; items[i] = it; continue; }
-            var metrics = FontOf(font, it.Bold).Metrics;
-            float scale = size * it.SizeFactor / metrics.PixelSize;
-            it.Advance = metrics.GetGlyph(it.Codepoint).Advance * scale;
-            items[i] = it;
+            ref var it = ref span[i];
+            if (it.Codepoint == 0 || it.Codepoint == '\n' || it.Codepoint == '\r') { it.Advance = 0f; continue; }
+            float scale = size * it.SizeFactor / metricPixels;
+            it.Advance = it.GlyphAdvance * scale;
         }
     }
 
@@ -348,6 +365,7 @@ public sealed class TextGenerator
         };
         float scale = s.ScaleFactor <= 0f ? 1f : s.ScaleFactor;
         int visibleEnd = lineCount < spans.Count ? spans[lineCount].Start : items.Count;
+        FontFace? face = null;
         float y = top;
         float lastX = rectMin.X;
         for (int li = 0; li < spans.Count; li++)
@@ -370,7 +388,7 @@ public sealed class TextGenerator
                 if (!visible || i >= visibleEnd) break;
                 characters.Add(new UICharInfo { CursorPos = new Vector2(x * scale, y * scale), CharWidth = it.Advance * scale });
                 if (vh != null && it.Codepoint > ' ' && i < line.End)
-                    AddGlyph(vh, s, size, it, x, y, line);
+                    AddGlyph(vh, s, face ??= DrawFace(s, size), size, it, x, y, line);
                 if (i < line.End) x += it.Advance;
             }
             lastX = x;
@@ -388,11 +406,10 @@ public sealed class TextGenerator
     public static FontFace DrawFace(in TextGenerationSettings s, int size) =>
         s.Font.GetDrawFace(size * (s.ScaleFactor <= 0f ? 1f : s.ScaleFactor));
 
-    private static void AddGlyph(VertexHelper vh, in TextGenerationSettings s, int size, in Item it, float penX, float lineTop, in LineSpan line)
+    private static void AddGlyph(VertexHelper vh, in TextGenerationSettings s, FontFace face, int size, in Item it, float penX, float lineTop, in LineSpan line)
     {
         var font = FontOf(s.Font, it.Bold);
         float units = size * it.SizeFactor;
-        var face = DrawFace(s, size);
         var g = face.GetGlyph(it.Codepoint, it.Bold);
         if (g.Width == 0) return;
         float k = units / face.PixelSize;
