@@ -56,10 +56,30 @@ public sealed class TextGenerator
 {
     private readonly List<UICharInfo> characters = new();
     private readonly List<UILineInfo> lines = new();
-    private readonly List<Item> items = new();
-    private readonly List<LineSpan> spans = new();
-    private readonly List<Vector4> colorStack = new();
-    private readonly List<float> sizeStack = new();
+    // The working lists of a layout: a world's texts lay out one at a time and share one set, so that a text
+    // shown for the first time or grown longer in a race does not grow lists of its own.
+    private List<Item> items = null!;
+    private List<LineSpan> spans = null!;
+    private List<Vector4> colorStack = null!;
+    private List<float> sizeStack = null!;
+    private Scratch? own;
+
+    private sealed class Scratch
+    {
+        public readonly List<Item> Items = new();
+        public readonly List<LineSpan> Spans = new();
+        public readonly List<Vector4> ColorStack = new();
+        public readonly List<float> SizeStack = new();
+    }
+
+    private void TakeScratch()
+    {
+        var scratch = Core.World.HasCurrent ? Core.World.Current.Service<Scratch>() : own ??= new Scratch();
+        items = scratch.Items;
+        spans = scratch.Spans;
+        colorStack = scratch.ColorStack;
+        sizeStack = scratch.SizeStack;
+    }
 
     public IReadOnlyList<UICharInfo> Characters => characters;
     public IReadOnlyList<UILineInfo> Lines => lines;
@@ -93,6 +113,7 @@ public sealed class TextGenerator
     {
         characters.Clear();
         lines.Clear();
+        TakeScratch();
         var font = s.Font;
         int size = s.FontSize;
         ParseItems(text ?? "", s);
@@ -107,6 +128,7 @@ public sealed class TextGenerator
     /// <summary>Size of the text laid out at a width (infinite: no wrapping), without building quads.</summary>
     public Vector2 Measure(string text, in TextGenerationSettings s, float width)
     {
+        TakeScratch();
         ParseItems(text ?? "", s);
         int size = s.FontSize;
         Measure(s.Font, size);
@@ -353,6 +375,8 @@ public sealed class TextGenerator
         }
         else foreach (var l in spans) total += l.Height;
 
+        characters.EnsureCapacity(text.Length + 1);
+        lines.EnsureCapacity(lineCount);
         float widest = 0f;
         for (int i = 0; i < lineCount; i++) widest = MathF.Max(widest, spans[i].Width);
         TextSize = new Vector2(widest, total);
