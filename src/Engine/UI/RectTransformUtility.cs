@@ -64,6 +64,8 @@ public static class RectTransformUtility
         internal Rect Bounds;
         internal Vector2 Point;
         internal bool Inside;
+        // The screen box around the rectangle's corners (padded), for a pose and rectangle: a point outside it is outside.
+        internal Vector2 BoxMin, BoxMax;
     }
 
     /// <summary>
@@ -77,14 +79,37 @@ public static class RectTransformUtility
         if (camera != null) return RectangleContainsScreenPoint(rect, screenPoint, camera);
         int version = rect.poseVersion;
         var bounds = rect.Rect;
-        if (ReferenceEquals(cache.Rect, rect) && cache.PoseVersion == version && cache.Bounds == bounds && cache.Point == screenPoint) return cache.Inside;
-        bool inside = RectangleContainsScreenPoint(rect, screenPoint, null);
-        cache.Rect = rect;
-        cache.PoseVersion = version;
-        cache.Bounds = bounds;
+        if (ReferenceEquals(cache.Rect, rect) && cache.PoseVersion == version && cache.Bounds == bounds)
+        {
+            if (cache.Point == screenPoint) return cache.Inside;
+        }
+        else
+        {
+            cache.Rect = rect;
+            cache.PoseVersion = version;
+            cache.Bounds = bounds;
+            ScreenBox(rect, out cache.BoxMin, out cache.BoxMax);
+        }
+        // Projected along z, the rectangle covers part of its corners' box; a point off the box needs no plane test.
+        bool inside = !(screenPoint.X < cache.BoxMin.X || screenPoint.X > cache.BoxMax.X || screenPoint.Y < cache.BoxMin.Y || screenPoint.Y > cache.BoxMax.Y)
+            && RectangleContainsScreenPoint(rect, screenPoint, null);
         cache.Point = screenPoint;
         cache.Inside = inside;
         return inside;
+    }
+
+    private static void ScreenBox(RectTransform rect, out Vector2 min, out Vector2 max)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        min = new Vector2(MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X)),
+            MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y)));
+        max = new Vector2(MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X)),
+            MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y)));
+        // Padded, so that rounding on the way through the inverse matrix never turns a point the plane test takes away.
+        var pad = new Vector2(1e-3f * (max.X - min.X + max.Y - min.Y) + 1e-2f);
+        min -= pad;
+        max += pad;
     }
 
     /// <summary>
