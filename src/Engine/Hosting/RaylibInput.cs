@@ -25,6 +25,7 @@ internal sealed class RaylibInput : IInputSource
         sample.MouseButtonsPressed = Buttons(b => Raylib.IsMouseButtonPressed(b));
         var p = Raylib.GetMousePosition();
         sample.MousePosition = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        sample.MousePresent = true;
         sample.ScrollDelta = Raylib.GetMouseWheelMoveV();
         typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

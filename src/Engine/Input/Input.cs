@@ -25,6 +25,8 @@ public static class Input
 
     /// <summary>Pointer position in pixels from the bottom-left of the screen.</summary>
     public static Vector2 MousePosition => S.Current.MousePosition;
+    /// <summary>Whether there is a mouse pointer (a window always has one; a scripted source once it used the mouse).</summary>
+    public static bool MousePresent => S.Current.MousePresent;
     public static Vector2 MouseScrollDelta => S.Current.ScrollDelta;
 
     /// <summary>Text typed this frame.</summary>

@@ -14,6 +14,8 @@ public sealed class InputSample
     public int MouseButtonsPressed;
     /// <summary>Pointer position in pixels, origin at the bottom-left of the screen.</summary>
     public Vector2 MousePosition;
+    /// <summary>Whether there is a mouse pointer at all (a window has one; a scripted source from its first mouse use on).</summary>
+    public bool MousePresent;
     public Vector2 ScrollDelta;
     public string TypedText = "";
     /// <summary>Extra fingers (beyond the mouse) that a test holds down, by finger id.</summary>
@@ -39,6 +41,7 @@ public sealed class InputSample
         MouseButtons = other.MouseButtons;
         MouseButtonsPressed = other.MouseButtonsPressed;
         MousePosition = other.MousePosition;
+        MousePresent = other.MousePresent;
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
         ExtraTouches.Clear();
@@ -77,16 +80,27 @@ public sealed class ScriptedInput : IInputSource
 
     public void ReleaseAll() { next.KeysHeld.Clear(); next.MouseButtons = 0; next.ExtraTouches.Clear(); }
 
-    /// <summary>Moves the pointer (pixels from the bottom-left).</summary>
-    public void MoveMouse(Vector2 position) => next.MousePosition = position;
+    /// <summary>Moves the pointer (pixels from the bottom-left); the source has a mouse from its first use on.</summary>
+    public void MoveMouse(Vector2 position)
+    {
+        next.MousePosition = position;
+        next.MousePresent = true;
+    }
+
     public void MouseDown(int button = 0)
     {
+        next.MousePresent = true;
         next.MouseButtonsPressed |= ~next.MouseButtons & (1 << button);
         next.MouseButtons |= 1 << button;
     }
 
     public void MouseUp(int button = 0) => next.MouseButtons &= ~(1 << button);
-    public void Scroll(Vector2 delta) => scroll += delta;
+    public void Scroll(Vector2 delta)
+    {
+        scroll += delta;
+        next.MousePresent = true;
+    }
+
     public void Type(string text) => typed += text;
     public void TouchDown(int fingerId, Vector2 position) => next.ExtraTouches[fingerId] = position;
     public void TouchUp(int fingerId) => next.ExtraTouches.Remove(fingerId);

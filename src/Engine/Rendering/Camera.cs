@@ -115,12 +115,22 @@ public sealed class Camera : Component
     {
         get
         {
+            // Kept for the pose it was made for: screen markers and the renderer convert many points a frame.
             var t = Transform;
+            int pose = t.poseVersion;
+            if (ReferenceEquals(viewTransform, t) && viewPose == pose) return view;
             var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             Matrix4x4.Invert(camToWorld, out var worldToCam);
-            return worldToCam * Matrix4x4.CreateScale(1f, 1f, -1f);
+            view = worldToCam * Matrix4x4.CreateScale(1f, 1f, -1f);
+            viewTransform = t;
+            viewPose = pose;
+            return view;
         }
     }
+
+    private Transform? viewTransform;
+    private int viewPose;
+    private Matrix4x4 view;
 
     /// <summary>Camera space to clip space (OpenGL depth range -1..1). Setting it overrides the camera's values.</summary>
     public Matrix4x4 ProjectionMatrix

@@ -40,6 +40,11 @@ public sealed class Canvas : UIBehaviour
     internal bool isBatchRoot;
     internal int registrationIndex;
     private bool lastOverrideSorting;
+    private CanvasScaler? scaler;
+    // The rectangle, screen and pose of the last fit of an overlay.
+    private RectTransform? fitted;
+    private Vector2 fittedScreen;
+    private int fittedPose;
 
     /// <summary>Scale from canvas units to screen pixels (set by a <see cref="CanvasScaler"/> on root canvases).</summary>
     public float ScaleFactor
@@ -124,6 +129,9 @@ public sealed class Canvas : UIBehaviour
         return true;
     }
 
+    /// <summary>The canvas scaler on this object, looked up again only when the one found is gone.</summary>
+    internal CanvasScaler? Scaler => scaler != null && scaler.IsAlive ? scaler : scaler = GetComponent<CanvasScaler>();
+
     /// <summary>Places a root canvas over the screen (or in front of its camera) at the given scale.</summary>
     internal void FitToScreen(Vector2 screen, float scale)
     {
@@ -131,6 +139,11 @@ public sealed class Canvas : UIBehaviour
         bool scaleChanged = scale != scaleFactor;
         scaleFactor = scale;
         var rt = RectTransform;
+        // An overlay already fitted to this screen at this scale, whose rectangle and pose nobody changed since, fits as it is.
+        bool overlay = EffectiveRenderMode != RenderMode.ScreenSpaceCamera;
+        if (overlay && !scaleChanged && ReferenceEquals(fitted, rt) && fittedScreen == screen && fittedPose == rt.poseVersion
+            && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero && rt.Pivot == new Vector2(0.5f, 0.5f) && rt.SizeDelta == screen / scale)
+            return;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
@@ -157,6 +170,9 @@ public sealed class Canvas : UIBehaviour
         {
             UIBehaviour.Broadcast(Object, static b => { if (b is Graphic g) g.OnCanvasScaleChanged(); }, true);
         }
+        fitted = overlay ? rt : null;
+        fittedScreen = screen;
+        fittedPose = rt.poseVersion;
     }
 
     /// <summary>Sets the world pose; a root canvas under a plain parent object is placed in world space all the same.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Platform;
 
 namespace Engine.UI;
@@ -54,6 +55,62 @@ public static class RectTransformUtility
     /// <summary>Whether a screen point falls inside the rectangle.</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUICamera? camera) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
+
+    /// <summary>The last answer of <see cref="RectangleContainsScreenPoint(RectTransform, Vector2, IUICamera?, ref ContainsCache)"/> for one rectangle.</summary>
+    public struct ContainsCache
+    {
+        internal RectTransform? Rect;
+        internal int PoseVersion;
+        internal Rect Bounds;
+        internal Vector2 Point;
+        internal bool Inside;
+        // The screen box around the rectangle's corners (padded), for a pose and rectangle: a point outside it is outside.
+        internal Vector2 BoxMin, BoxMax;
+    }
+
+    /// <summary>
+    /// Whether a screen point falls inside the rectangle, for callers that ask every frame: without a camera (an
+    /// overlay) the answer depends only on the point, the rectangle and its world pose, so the last answer is given
+    /// again while none of them changed. A camera's view can change without the rectangle knowing, so with a camera
+    /// the test always runs.
+    /// </summary>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUICamera? camera, ref ContainsCache cache)
+    {
+        if (camera != null) return RectangleContainsScreenPoint(rect, screenPoint, camera);
+        int version = rect.poseVersion;
+        var bounds = rect.Rect;
+        if (ReferenceEquals(cache.Rect, rect) && cache.PoseVersion == version && cache.Bounds == bounds)
+        {
+            if (cache.Point == screenPoint) return cache.Inside;
+        }
+        else
+        {
+            cache.Rect = rect;
+            cache.PoseVersion = version;
+            cache.Bounds = bounds;
+            ScreenBox(rect, out cache.BoxMin, out cache.BoxMax);
+        }
+        // Projected along z, the rectangle covers part of its corners' box; a point off the box needs no plane test.
+        bool inside = !(screenPoint.X < cache.BoxMin.X || screenPoint.X > cache.BoxMax.X || screenPoint.Y < cache.BoxMin.Y || screenPoint.Y > cache.BoxMax.Y)
+            && RectangleContainsScreenPoint(rect, screenPoint, null);
+        cache.Point = screenPoint;
+        cache.Inside = inside;
+        return inside;
+    }
+
+    private static void ScreenBox(RectTransform rect, out Vector2 min, out Vector2 max)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        min = new Vector2(MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X)),
+            MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y)));
+        max = new Vector2(MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X)),
+            MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y)));
+        // Padded, so that rounding on the way through the inverse matrix never turns a point the plane test takes away.
+        var pad = new Vector2(1e-3f * (max.X - min.X + max.Y - min.Y) + 1e-2f);
+        min -= pad;
+        max += pad;
+    }
 
     /// <summary>
     /// Places a marker at the screen position of a world point: the marker's anchored position becomes the

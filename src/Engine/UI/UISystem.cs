@@ -157,7 +157,7 @@ public sealed class UISystem : IFrameSystem
         {
             var c = canvases[i];
             if (!c.IsRootCanvas) { if (c.CheckOverrideChanged()) orderDirty = true; continue; }
-            var scaler = c.GetComponent<CanvasScaler>();
+            var scaler = c.Scaler;
             float scale = scaler != null && scaler.IsActiveAndEnabled ? scaler.ComputeScale(screen) : c.ScaleFactor;
             c.FitToScreen(screen, scale);
         }

@@ -24,6 +24,31 @@ public class CameraTests
         AssertNear(new Vector3(640, 720, 10), cam.WorldToScreenPoint(new Vector3(0, MathF.Tan(MathF.PI / 6) * 10f, 10)), 0.05f);
     }
 
+    /// <summary>A point ahead of the camera stays at the screen's centre whichever way the camera, or what carries it, was moved last.</summary>
+    [Theory]
+    [InlineData("camera moves")]
+    [InlineData("camera turns")]
+    [InlineData("carrier moves")]
+    [InlineData("carrier turns")]
+    public void ScreenPointsFollowTheCameraAfterEachMove(string move)
+    {
+        using var host = new TestHost();
+        var carrier = new SceneObject("carrier");
+        var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
+        cam.Transform.SetParent(carrier.Transform, false);
+        AssertNear(new Vector3(640, 360, 10), cam.WorldToScreenPoint(new Vector3(0, 0, 10)));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        switch (move)
+        {
+            case "camera moves": cam.Transform.LocalPosition = new Vector3(4, -2, 3); break;
+            case "camera turns": cam.Transform.LocalRotation = turn; break;
+            case "carrier moves": carrier.Transform.Position = new Vector3(-3, 5, 1); break;
+            case "carrier turns": carrier.Transform.Rotation = turn; break;
+        }
+        var ahead = cam.Transform.Position + cam.Transform.Forward * 10f;
+        AssertNear(new Vector3(640, 360, 10), cam.WorldToScreenPoint(ahead), 0.01f);
+    }
+
     public static TheoryData<bool, float, float, float, float> Setups => new()
     {
         { false, 0f, 0f, 1f, 1f },

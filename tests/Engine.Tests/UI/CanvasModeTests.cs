@@ -114,4 +114,33 @@ public class CanvasModeTests
         RectTransformTests.AssertNear(Vector2.Zero, new Vector2(corners[0].X, corners[0].Y), 0.05f);
         RectTransformTests.AssertNear(new Vector2(1280, 720), new Vector2(corners[2].X, corners[2].Y), 0.05f);
     }
+
+    /// <summary>Whatever moves, resizes or re-anchors a root overlay canvas (or its parent, or the screen), the next frame fits it to the screen again.</summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("resized")]
+    [InlineData("re-anchored")]
+    [InlineData("parent moved")]
+    [InlineData("screen resized")]
+    public void ARootOverlayIsFittedBackToTheScreen(string change)
+    {
+        using var ui = new UIFixture();
+        var holder = new SceneObject("holder");
+        ui.Canvas.Transform.SetParent(holder.Transform);
+        ui.Host.Step(2);
+        var rt = ui.Canvas.RectTransform;
+        switch (change)
+        {
+            case "moved": rt.LocalPosition = new Vector3(10, 20, 0); break;
+            case "resized": rt.SizeDelta = new Vector2(300, 200); break;
+            case "re-anchored": rt.AnchorMax = Vector2.One; break;
+            case "parent moved": holder.Transform.Position = new Vector3(-40, 15, 3); break;
+            case "screen resized": Engine.Platform.Screen.SetSize(1024, 600); break;
+        }
+        ui.Host.Step();
+        var corners = rt.GetWorldCorners();
+        var screen = new Vector2(Engine.Platform.Screen.Width, Engine.Platform.Screen.Height);
+        RectTransformTests.AssertNear(Vector2.Zero, new Vector2(corners[0].X, corners[0].Y), 0.05f);
+        RectTransformTests.AssertNear(screen, new Vector2(corners[2].X, corners[2].Y), 0.05f);
+    }
 }

@@ -189,6 +189,58 @@ public class EventSystemTests
         Assert.Equal(new[] { "enter", "exit" }, innerRec.events);
     }
 
+    /// <summary>What moves, grows or is rescaled under a pointer that stays still is entered, and what leaves it is exited.</summary>
+    [Theory]
+    [InlineData("box moves under", "enter")]
+    [InlineData("parent moves under", "enter")]
+    [InlineData("box grows under", "enter")]
+    [InlineData("canvas scale grows", "enter")]
+    [InlineData("box moves away", "exit")]
+    [InlineData("box turns away", "exit")]
+    public void AStillPointerSeesWhatChangesUnderIt(string change, string expected)
+    {
+        using var ui = new UIFixture();
+        bool startsUnder = expected == "exit";
+        var parent = UIFixture.Rect(ui.Canvas.Transform, "parent", Vector2.Zero, new Vector2(400, 400));
+        var start = startsUnder ? new Vector2(60, 0) : change == "canvas scale grows" ? new Vector2(40, 0) : new Vector2(-100, 0);
+        var box = Box(parent, "box", start, change == "canvas scale grows" ? new Vector2(20, 60) : new Vector2(60, 60));
+        var rec = box.Object.AddComponent<Recorder>();
+        // The pointer rests 60 px right of the screen's centre.
+        ui.Host.Input.MoveMouse(new Vector2(700, 360));
+        ui.Host.Step(3);
+        Assert.Equal(startsUnder ? new[] { "enter" } : Array.Empty<string>(), rec.events);
+        rec.events.Clear();
+
+        switch (change)
+        {
+            case "box moves under": box.RectTransform.AnchoredPosition = new Vector2(60, 0); break;
+            case "parent moves under": parent.AnchoredPosition = new Vector2(160, 0); break;
+            case "box grows under": box.RectTransform.SizeDelta = new Vector2(340, 60); break;
+            case "canvas scale grows": ui.Canvas.GetComponent<CanvasScaler>()!.scaleFactor = 1.6f; break;
+            case "box moves away": box.RectTransform.AnchoredPosition = new Vector2(-200, 0); break;
+            case "box turns away": box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+        }
+        ui.Host.Step(2);
+        Assert.Equal(new[] { expected }, rec.events);
+    }
+
+    /// <summary>Until a scripted source uses the mouse there is no pointer: nothing under the corner it rests at is hovered or hit.</summary>
+    [Fact]
+    public void NoPointerHoversBeforeTheMouseIsUsed()
+    {
+        using var ui = new UIFixture();
+        var corner = Box(ui.Canvas.Transform, "corner", new Vector2(-640, -360), new Vector2(100, 100));
+        var rec = corner.Object.AddComponent<Recorder>();
+        ui.Host.Step(3);
+        Assert.Empty(rec.events);
+        Assert.False(ui.EventSystem.IsPointerOverObject());
+
+        ui.Host.Input.MoveMouse(Vector2.Zero);
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter" }, rec.events);
+        Assert.True(ui.EventSystem.IsPointerOverObject());
+    }
+
     /// <summary>A press made while the raycaster was off lands once replayed: a whole click when the button is up again, a press the release completes when it is held.</summary>
     [Theory]
     [InlineData(false)]

@@ -19,6 +19,42 @@ public class GraphicTests
         return area;
     }
 
+    /// <summary>
+    /// A text first built after another was destroyed draws into the destroyed one's mesh, which that one leaves
+    /// alone from then on; a text that outgrows its mesh with nothing to take grows its own.
+    /// </summary>
+    [Fact]
+    public void ATextBuiltAfterAnotherWasDestroyedReusesItsMesh()
+    {
+        using var ui = new UIFixture();
+        Text MakeText(string value)
+        {
+            var text = UIFixture.Rect(ui.Canvas.Transform, "label", Vector2.Zero, new Vector2(800, 60)).Object.AddComponent<Text>();
+            text.Value = value;
+            return text;
+        }
+        var gone = MakeText("twenty-four glyphs shown");
+        ui.Host.Step();
+        var goneMesh = gone.Mesh;
+        Assert.Equal(22 * 4, goneMesh.Vertices.Count);
+        SceneObject.Destroy(gone.Object);
+        ui.Host.Step();
+
+        var next = MakeText("short");
+        ui.Host.Step();
+        Assert.Same(goneMesh, next.Mesh);
+        Assert.Equal(5 * 4, next.Mesh.Vertices.Count);
+        Assert.Equal(5 * 6, next.Mesh.Indices.Count);
+        gone.Rebuild();
+        Assert.Equal(5 * 4, next.Mesh.Vertices.Count);
+
+        // Longer than any mesh at hand: the text's own lists grow.
+        next.Value = new string('x', 40);
+        ui.Host.Step();
+        Assert.Same(goneMesh, next.Mesh);
+        Assert.Equal(40 * 4, next.Mesh.Vertices.Count);
+    }
+
     // A 100x100 image centred on its pivot; the swept part of the square and a point that must lie in it.
     [Theory]
     [InlineData(Image.FillMethod.Radial360, (int)Image.Origin360.Top, true, 0.25f, 2500f, 25f, 25f)]

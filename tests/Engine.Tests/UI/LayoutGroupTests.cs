@@ -94,6 +94,38 @@ public class LayoutGroupTests
         Assert.True(label.Rect.Width > before * 2);
     }
 
+    /// <summary>An image sized by a fitter follows a swapped sprite's size, scale and border; a same-sized one keeps the rectangle and redraws.</summary>
+    [Theory]
+    [InlineData("same size", 30, 100f, 4f, 30f)]
+    [InlineData("wider", 50, 100f, 4f, 50f)]
+    [InlineData("other scale", 30, 50f, 4f, 60f)]
+    [InlineData("other border", 30, 100f, 9f, 18f)]
+    public void AnImageFollowsItsSwappedSprite(string change, int width, float pixelsPerUnit, float border, float expectedWidth)
+    {
+        using var ui = new UIFixture();
+        var rt = UIFixture.Rect(ui.Canvas.Transform, "digit", Vector2.Zero, new Vector2(10, 10));
+        var image = rt.Object.AddComponent<Image>();
+        var fitter = rt.Object.AddComponent<ContentSizeFitter>();
+        bool sliced = change == "other border";
+        if (sliced) image.Type = Image.ImageType.Sliced;
+        fitter.horizontalFit = sliced ? ContentSizeFitter.FitMode.MinSize : ContentSizeFitter.FitMode.PreferredSize;
+        Sprite MakeSprite(int w, float ppu, float b)
+        {
+            var tex = UITexture.Solid(w, 20, Vector4.One);
+            return new Sprite(tex, new Rect(0, 0, w, 20), new Vector2(0.5f), ppu, new Vector4(b, b, b, b));
+        }
+        image.Sprite = MakeSprite(30, 100f, 4f);
+        ui.Host.Step();
+        Assert.Equal(sliced ? 8f : 30f, rt.Rect.Width, 3);
+
+        var next = MakeSprite(width, pixelsPerUnit, border);
+        image.Sprite = next;
+        ui.Host.Step();
+        Assert.Equal(expectedWidth, rt.Rect.Width, 3);
+        Assert.Same(next.Texture, image.MainTexture);
+        Assert.False(image.verticesDirty);
+    }
+
     [Fact]
     public void AFixedColumnGridWhoseCellsAreAllHiddenLaysOutWithoutError()
     {

@@ -28,6 +28,38 @@ public class RectTransformTests
         AssertNear(V(pos), rt.AnchoredPosition);
     }
 
+    /// <summary>The kept pointer test of a rectangle answers as the plain test does for every point a moving pointer visits, whatever its pose.</summary>
+    [Theory]
+    [InlineData("plain", 0f, 1f, 1f)]
+    [InlineData("turned in plane", 37f, 1f, 1f)]
+    [InlineData("mirrored", 0f, -1f, 1f)]
+    [InlineData("tilted", 0f, 1f, 0.35f)]
+    [InlineData("squashed and turned", 120f, 0.4f, 2.5f)]
+    public void AKeptPointerTestAnswersAsThePlainTest(string pose, float degrees, float scaleX, float tilt)
+    {
+        using var ui = new UIFixture();
+        var rt = UIFixture.Rect(ui.Canvas.Transform, pose, new Vector2(37, -21), new Vector2(310, 170));
+        rt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Acos(Math.Clamp(tilt, -1f, 1f)));
+        rt.LocalScale = new Vector3(scaleX, tilt > 1f ? tilt : 1f, 1f);
+        ui.Host.Step();
+        var cache = new RectTransformUtility.ContainsCache();
+        int inside = 0;
+        for (int x = 0; x <= 1280; x += 8)
+            for (int y = 0; y <= 720; y += 8)
+            {
+                var p = new Vector2(x + 0.37f, y + 0.61f);
+                bool plain = RectTransformUtility.RectangleContainsScreenPoint(rt, p, null);
+                Assert.Equal(plain, RectTransformUtility.RectangleContainsScreenPoint(rt, p, null, ref cache));
+                if (plain) inside++;
+            }
+        Assert.True(inside > 100, $"{inside} points inside");
+        // Moved under the same cache, the rectangle answers for its new place.
+        rt.AnchoredPosition += new Vector2(400, 0);
+        var centre = new Vector2(rt.Position.X, rt.Position.Y);
+        Assert.Equal(RectTransformUtility.RectangleContainsScreenPoint(rt, centre, null), RectTransformUtility.RectangleContainsScreenPoint(rt, centre, null, ref cache));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, centre, null, ref cache));
+    }
+
     [Fact]
     public void StretchedChildFollowsParentResizeAndKeepsAnchoredPosition()
     {

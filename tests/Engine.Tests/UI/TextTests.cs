@@ -47,6 +47,29 @@ public class TextTests
         Assert.True(text.PreferredWidth > 120);
     }
 
+    /// <summary>Texts laid out one after another keep their own characters, lines and sizes.</summary>
+    [Fact]
+    public void TextsLaidOutInTurnKeepTheirOwnLayout()
+    {
+        using var ui = new UIFixture();
+        var wide = MakeText(ui, "<b>bold</b> and a long line that wraps twice over", new Vector2(120, 300));
+        var small = MakeText(ui, "ok", new Vector2(120, 300));
+        var wideLines = wide.CachedTextGenerator.LineCount;
+        float widePreferred = wide.PreferredWidth;
+        var first = wide.CachedTextGenerator.Characters[^2];
+
+        small.Value = "no";
+        ui.Host.Step();
+        _ = small.PreferredWidth;
+        Assert.Equal(3, small.CachedTextGenerator.CharacterCount);
+        Assert.Equal(1, small.CachedTextGenerator.LineCount);
+        Assert.Equal(wide.Value.Length + 1, wide.CachedTextGenerator.CharacterCount);
+        Assert.Equal(wideLines, wide.CachedTextGenerator.LineCount);
+        Assert.Equal(first.CursorPos, wide.CachedTextGenerator.Characters[^2].CursorPos);
+        Assert.Equal(widePreferred, wide.PreferredWidth);
+        Assert.True(wideLines >= 3 && widePreferred > small.PreferredWidth * 5);
+    }
+
     [Fact]
     public void BestFitPicksTheLargestSizeThatFits()
     {

@@ -186,6 +186,14 @@ public sealed class EventSystem : UIBehaviour
 
     private void ProcessMouse()
     {
+        if (!Input.Input.MousePresent)
+        {
+            // Without a mouse nothing is under it: no raycast, and whatever it hovered is left.
+            if (pointers.TryGetValue(-1, out var gone) && gone.PointerEnter != null) HandlePointerExitAndEnter(gone, null);
+            hasMouse = false;
+            replayMousePress = false;
+            return;
+        }
         var data = Pointer(-1);
         var position = Input.Input.MousePosition;
         data.Delta = hasMouse ? position - lastMouse : Vector2.Zero;

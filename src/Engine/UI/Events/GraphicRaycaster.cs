@@ -47,7 +47,7 @@ public class GraphicRaycaster : BaseRaycaster
         {
             var g = graphics[i];
             if (!g.RaycastTarget || g.Depth == -1 || g.culled) continue;
-            if (!RectTransformUtility.RectangleContainsScreenPoint(g.RectTransform, position, camera)) continue;
+            if (!g.RectangleContainsScreenPoint(position, camera)) continue;
             if (!g.Raycast(position, camera)) continue;
             Candidates.Add(g);
         }

@@ -15,7 +15,8 @@ public abstract class Graphic : UIBehaviour
     [Serialized] private UIMaterial? material;
 
     private Canvas? canvas;
-    private readonly UIMesh mesh = new();
+    private UIMesh mesh = new();
+    private bool meshReleased;
     internal bool verticesDirty = true, queued;
     internal int clipIndex = -1, groupIndex = -1;
     internal bool culled;
@@ -27,6 +28,43 @@ public abstract class Graphic : UIBehaviour
 
     /// <summary>The vertex buffer a world's graphics rebuild their meshes in, one after another.</summary>
     private sealed class Scratch { public readonly VertexHelper Helper = new(); }
+
+    /// <summary>
+    /// The meshes of a world's destroyed graphics: a graphic whose mesh outgrows its lists takes the smallest one
+    /// that holds the new mesh, so that the screens of a race built again (the next race's HUD) reuse the last
+    /// one's lists instead of growing new ones while the race runs.
+    /// </summary>
+    private sealed class MeshPool
+    {
+        private const int Limit = 2048;
+        private readonly List<UIMesh> free = new();
+
+        public void Release(UIMesh mesh)
+        {
+            if (mesh.Vertices.Capacity == 0 || free.Count >= Limit) return;
+            mesh.Vertices.Clear();
+            mesh.Indices.Clear();
+            free.Add(mesh);
+        }
+
+        /// <summary>The smallest free mesh that holds this many vertices and indices, given in exchange for the one too small; that one when none does.</summary>
+        public UIMesh Exchange(UIMesh tooSmall, int vertices, int indices)
+        {
+            int best = -1;
+            for (int i = 0; i < free.Count; i++)
+            {
+                var m = free[i];
+                if (m.Vertices.Capacity < vertices || m.Indices.Capacity < indices) continue;
+                if (best < 0 || m.Vertices.Capacity < free[best].Vertices.Capacity) best = i;
+            }
+            if (best < 0) return tooSmall;
+            var found = free[best];
+            free[best] = free[^1];
+            free.RemoveAt(free.Count - 1);
+            Release(tooSmall);
+            return found;
+        }
+    }
 
     /// <summary>The graphic's colour (RGBA, 0 to 1).</summary>
     public Core.Color Color
@@ -106,6 +144,8 @@ public abstract class Graphic : UIBehaviour
     public void Rebuild()
     {
         verticesDirty = false;
+        // A destroyed graphic's mesh may serve another graphic by now.
+        if (meshReleased) return;
         var vh = Object.World.Service<Scratch>().Helper;
         vh.Clear();
         if (IsActiveAndEnabled)
@@ -115,6 +155,8 @@ public abstract class Graphic : UIBehaviour
             for (int i = 0; i < list.Count; i++)
                 if (list[i] is IMeshModifier modifier && list[i].IsActiveAndEnabled) modifier.ModifyMesh(vh);
         }
+        if (mesh.Vertices.Capacity < vh.CurrentVertCount || mesh.Indices.Capacity < vh.CurrentIndexCount)
+            mesh = Object.World.Service<MeshPool>().Exchange(mesh, vh.CurrentVertCount, vh.CurrentIndexCount);
         vh.FillMesh(mesh);
         OnMeshRebuilt();
     }
@@ -136,6 +178,15 @@ public abstract class Graphic : UIBehaviour
     public virtual void SetNativeSize() { }
 
     // ---- hit test --------------------------------------------------------------------------------
+
+    private RectTransformUtility.ContainsCache pointerTest;
+
+    /// <summary>
+    /// Whether a screen point falls inside the graphic's rectangle; the raycasters ask it for every graphic each
+    /// frame, so the last answer is kept while the point, the rectangle and its pose stay the same.
+    /// </summary>
+    public bool RectangleContainsScreenPoint(Vector2 screenPoint, IUICamera? eventCamera) =>
+        RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera, ref pointerTest);
 
     /// <summary>
     /// Whether a screen point may hit this graphic: every raycast filter on this object and above must
@@ -235,6 +286,13 @@ public abstract class Graphic : UIBehaviour
         Depth = -1;
         UISystem.MarkOrderDirty();
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+    }
+
+    // The mesh goes to the world's pool; nothing draws a destroyed graphic.
+    protected internal override void OnDestroyed()
+    {
+        meshReleased = true;
+        Object.World.Service<MeshPool>().Release(mesh);
     }
 
     protected internal override void OnRectTransformDimensionsChange() => SetVerticesDirty();

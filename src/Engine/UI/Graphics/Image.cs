@@ -27,7 +27,21 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
     [Serialized] private float alphaHitTestMinimumThreshold;
     [Serialized] private float pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get => sprite; set { if (sprite == value) return; sprite = value; SetAllDirty(); } }
+    /// <summary>The sprite drawn; a swap for one of the same size, scale and border (a digit, a frame) keeps the layout.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite == value) return;
+            bool sameLayout = sprite != null && value != null && sprite.Rect.Size == value.Rect.Size
+                && sprite.PixelsPerUnit == value.PixelsPerUnit && sprite.Border == value.Border;
+            sprite = value;
+            if (!sameLayout) { SetAllDirty(); return; }
+            SetVerticesDirty();
+            SetMaterialDirty();
+        }
+    }
     public ImageType Type { get => type; set { if (type == value) return; type = value; SetAllDirty(); } }
     public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect == value) return; preserveAspect = value; SetVerticesDirty(); } }
     public bool FillCenter { get => fillCenter; set { if (fillCenter == value) return; fillCenter = value; SetVerticesDirty(); } }

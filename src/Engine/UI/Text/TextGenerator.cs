@@ -56,10 +56,30 @@ public sealed class TextGenerator
 {
     private readonly List<UICharInfo> characters = new();
     private readonly List<UILineInfo> lines = new();
-    private readonly List<Item> items = new();
-    private readonly List<LineSpan> spans = new();
-    private readonly List<Vector4> colorStack = new();
-    private readonly List<float> sizeStack = new();
+    // The working lists of a layout: a world's texts lay out one at a time and share one set, so that a text
+    // shown for the first time or grown longer in a race does not grow lists of its own.
+    private List<Item> items = null!;
+    private List<LineSpan> spans = null!;
+    private List<Vector4> colorStack = null!;
+    private List<float> sizeStack = null!;
+    private Scratch? own;
+
+    private sealed class Scratch
+    {
+        public readonly List<Item> Items = new();
+        public readonly List<LineSpan> Spans = new();
+        public readonly List<Vector4> ColorStack = new();
+        public readonly List<float> SizeStack = new();
+    }
+
+    private void TakeScratch()
+    {
+        var scratch = Core.World.HasCurrent ? Core.World.Current.Service<Scratch>() : own ??= new Scratch();
+        items = scratch.Items;
+        spans = scratch.Spans;
+        colorStack = scratch.ColorStack;
+        sizeStack = scratch.SizeStack;
+    }
 
     public IReadOnlyList<UICharInfo> Characters => characters;
     public IReadOnlyList<UILineInfo> Lines => lines;
@@ -79,6 +99,7 @@ public sealed class TextGenerator
         public float SizeFactor;  // rich-text size over the base size
         public bool Bold, Italic;
         public float Advance;     // canvas units at the size used
+        public float GlyphAdvance; // the glyph's advance in its font's metric face, looked up once per text
     }
 
     private struct LineSpan
@@ -92,6 +113,7 @@ public sealed class TextGenerator
     {
         characters.Clear();
         lines.Clear();
+        TakeScratch();
         var font = s.Font;
         int size = s.FontSize;
         ParseItems(text ?? "", s);
@@ -106,6 +128,7 @@ public sealed class TextGenerator
     /// <summary>Size of the text laid out at a width (infinite: no wrapping), without building quads.</summary>
     public Vector2 Measure(string text, in TextGenerationSettings s, float width)
     {
+        TakeScratch();
         ParseItems(text ?? "", s);
         int size = s.FontSize;
         Measure(s.Font, size);
@@ -149,6 +172,21 @@ public sealed class TextGenerator
                 continue;
             }
             items.Add(new Item { Codepoint = cp, Color = color, SizeFactor = factor, Bold = boldDepth > 0, Italic = italicDepth > 0 });
+        }
+        LookUpAdvances(s.Font);
+    }
+
+    /// <summary>Each character's advance in its metric face, so that measuring at the sizes best fit tries looks up no glyphs.</summary>
+    private void LookUpAdvances(Font font)
+    {
+        FontFace? regular = null, bold = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Codepoint == 0 || it.Codepoint == '\n' || it.Codepoint == '\r') continue;
+            var metrics = it.Bold ? bold ??= FontOf(font, true).Metrics : regular ??= font.Metrics;
+            it.GlyphAdvance = metrics.GetGlyph(it.Codepoint).Advance;
+            items[i] = it;
         }
     }
 
@@ -223,14 +261,15 @@ public sealed class TextGenerator
 
     private void Measure(Font font, int size)
     {
-        for (int i = 0; i < items.Count; i++)
+        // Every metric face has the same pixel size, the bold companion's too.
+        float metricPixels = font.Metrics.PixelSize;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
         {
-            var it = items[i];
-            if (it.Codepoint == 0 || it.Codepoint == '\n' || it.Codepoint == '\r') { it.Advance = 0f; items[i] = it; continue; }
-            var metrics = FontOf(font, it.Bold).Metrics;
-            float scale = size * it.SizeFactor / metrics.PixelSize;
-            it.Advance = metrics.GetGlyph(it.Codepoint).Advance * scale;
-            items[i] = it;
+            ref var it = ref span[i];
+            if (it.Codepoint == 0 || it.Codepoint == '\n' || it.Codepoint == '\r') { it.Advance = 0f; continue; }
+            float scale = size * it.SizeFactor / metricPixels;
+            it.Advance = it.GlyphAdvance * scale;
         }
     }
 
@@ -336,6 +375,8 @@ public sealed class TextGenerator
         }
         else foreach (var l in spans) total += l.Height;
 
+        characters.EnsureCapacity(text.Length + 1);
+        lines.EnsureCapacity(lineCount);
         float widest = 0f;
         for (int i = 0; i < lineCount; i++) widest = MathF.Max(widest, spans[i].Width);
         TextSize = new Vector2(widest, total);
@@ -348,6 +389,7 @@ public sealed class TextGenerator
         };
         float scale = s.ScaleFactor <= 0f ? 1f : s.ScaleFactor;
         int visibleEnd = lineCount < spans.Count ? spans[lineCount].Start : items.Count;
+        FontFace? face = null;
         float y = top;
         float lastX = rectMin.X;
         for (int li = 0; li < spans.Count; li++)
@@ -370,7 +412,7 @@ public sealed class TextGenerator
                 if (!visible || i >= visibleEnd) break;
                 characters.Add(new UICharInfo { CursorPos = new Vector2(x * scale, y * scale), CharWidth = it.Advance * scale });
                 if (vh != null && it.Codepoint > ' ' && i < line.End)
-                    AddGlyph(vh, s, size, it, x, y, line);
+                    AddGlyph(vh, s, face ??= DrawFace(s, size), size, it, x, y, line);
                 if (i < line.End) x += it.Advance;
             }
             lastX = x;
@@ -388,11 +430,10 @@ public sealed class TextGenerator
     public static FontFace DrawFace(in TextGenerationSettings s, int size) =>
         s.Font.GetDrawFace(size * (s.ScaleFactor <= 0f ? 1f : s.ScaleFactor));
 
-    private static void AddGlyph(VertexHelper vh, in TextGenerationSettings s, int size, in Item it, float penX, float lineTop, in LineSpan line)
+    private static void AddGlyph(VertexHelper vh, in TextGenerationSettings s, FontFace face, int size, in Item it, float penX, float lineTop, in LineSpan line)
     {
         var font = FontOf(s.Font, it.Bold);
         float units = size * it.SizeFactor;
-        var face = DrawFace(s, size);
         var g = face.GetGlyph(it.Codepoint, it.Bold);
         if (g.Width == 0) return;
         float k = units / face.PixelSize;

@@ -333,6 +333,7 @@ public sealed partial class GameHUDViewController
         foreach (var prize in goldenVehiclePrizes) prize?.SetActive(false);
         newEventTime.GetNewEventTime();
         if (event_target_Text != null) event_target_Text.Value = CoinEventTexts.Goal(newIngame_event.EventTarget);
+        PrepareStatusLines(newIngame_event.EventTarget);
         WriteEventStatus();
         eventPrizeDiamond?.SetActive(true);
         event_checksign?.SetActive(false);
@@ -344,7 +345,36 @@ public sealed partial class GameHUDViewController
         int coins = EventCoins;
         if (coins == lastEventCoins || event_status_Text == null) return;
         lastEventCoins = coins;
-        event_status_Text.Value = CoinEventTexts.Status(coins, newIngame_event.EventTarget);
+        event_status_Text.Value = StatusLine(coins, newIngame_event.EventTarget);
+    }
+
+    /// <summary>The coin event's status line of every count up to the target, kept by the world and made while the race loads.</summary>
+    private sealed class StatusLines
+    {
+        public const int Most = 2000;
+        public string? format;
+        public int target = -1;
+        public string[] lines = Array.Empty<string>();
+    }
+
+    private void PrepareStatusLines(int target)
+    {
+        var cache = Object.World.Service<StatusLines>();
+        var format = QPLocalization.GetTranslation(CoinEventTexts.StatusKey);
+        if (cache.target == target && cache.format == format) return;
+        cache.format = format;
+        cache.target = target;
+        cache.lines = new string[Math.Clamp(target + 1, 0, StatusLines.Most)];
+        for (int i = 0; i < cache.lines.Length; i++) cache.lines[i] = CoinEventTexts.Status(i, target);
+    }
+
+    /// <summary>"12 / 250 COINS": the prepared line, else one made now (another language, a count past the target).</summary>
+    private string StatusLine(int coins, int target)
+    {
+        var cache = Object.World.Service<StatusLines>();
+        if (cache.target == target && coins >= 0 && coins < cache.lines.Length && cache.format == QPLocalization.GetTranslation(CoinEventTexts.StatusKey))
+            return cache.lines[coins];
+        return CoinEventTexts.Status(coins, target);
     }
 
     private void UpdateCoinEvent()
@@ -363,7 +393,7 @@ public sealed partial class GameHUDViewController
         GameController.QueueLocalPlayerDataSave();
         if (slider2 != null) slider2.Value = 0f;
         lastEventCoins = -1;
-        if (event_status_Text != null) event_status_Text.Value = CoinEventTexts.Status(0, newIngame_event.EventTarget);
+        if (event_status_Text != null) event_status_Text.Value = StatusLine(0, newIngame_event.EventTarget);
         newEventTime.GetNewEventTime();
     }
 

@@ -354,7 +354,7 @@ public sealed partial class GameHUDViewController : QPViewController
         long running = mode == GameMode.DailyScoreChallenge ? score.DelayedTrialScore : score.DelayedCoinScore;
         if (running == shownDelayedScore) return;
         shownDelayedScore = running;
-        textDelayedScore.Value = running > 0 ? "+" + Numbers.Of(running) : "";
+        textDelayedScore.Value = running > 0 ? Numbers.Plus(running) : "";
     }
 
     private void WriteDistance(LevelManager manager, GameMode mode)
@@ -515,6 +515,7 @@ internal static class Numbers
     {
         public readonly Dictionary<long, string> plain = new();
         public readonly Dictionary<int, string> withMetres = new();
+        public readonly Dictionary<long, string> plus = new();
     }
 
     private static Texts Cache => World.HasCurrent ? World.Current.Service<Texts>() : new Texts();
@@ -525,6 +526,16 @@ internal static class Numbers
         if (plain.TryGetValue(value, out var s)) return s;
         s = value.ToString(CultureInfo.InvariantCulture);
         if (plain.Count < 4096) plain[value] = s;
+        return s;
+    }
+
+    /// <summary>"+" and the value, as a running score shows it.</summary>
+    public static string Plus(long value)
+    {
+        var plus = Cache.plus;
+        if (plus.TryGetValue(value, out var s)) return s;
+        s = "+" + value.ToString(CultureInfo.InvariantCulture);
+        if (plus.Count < 4096) plus[value] = s;
         return s;
     }
 

@@ -134,7 +134,7 @@ public sealed class QPGraphicRaycaster : BaseRaycaster
         {
             var g = graphics[i];
             if (!g.RaycastTarget || g.Depth == -1) continue;
-            if (!RectTransformUtility.RectangleContainsScreenPoint(g.RectTransform, position, camera)) continue;
+            if (!g.RectangleContainsScreenPoint(position, camera)) continue;
             if (!g.Raycast(position, camera)) continue;
             sorted.Add(new RaycastedObject(g.Object, g.Depth));
         }
@@ -145,7 +145,7 @@ public sealed class QPGraphicRaycaster : BaseRaycaster
             {
                 var r = targets[i];
                 if (r.depth == -1) continue;
-                if (!RectTransformUtility.RectangleContainsScreenPoint(r.RectTransform, position, camera)) continue;
+                if (!r.RectangleContainsScreenPoint(position, camera)) continue;
                 if (!r.Raycast(position, camera)) continue;
                 sorted.Add(new RaycastedObject(r.Object, r.depth));
             }

@@ -173,6 +173,19 @@ public sealed class HudFlowTests : IDisposable
         Assert.Same(Hud.iconGoldMediumDoubled, Hud.imageIconGoldObstacles!.Sprite);
     }
 
+    /// <summary>The coin event's status line follows the count, from none up to one short of the target.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(249)]
+    public void TheCoinEventStatusShowsTheCount(int coins)
+    {
+        race.StartLevel(5);
+        GameController.PlayerData.Event_coin_status = coins;
+        race.b.Host.Step(2);
+        Assert.Equal($"{coins} / 250 COINS", Hud.event_status_Text!.Value);
+    }
+
     [Fact]
     public void TheCoinPrizePausesTheRaceOnceAndItsPlayButtonRunsTheClockOn()
     {

@@ -25,7 +25,13 @@ public sealed class Raycastable : UIBehaviour, ICanvasRaycastFilter, ICanvasDept
     public Canvas? Canvas => m_Canvas;
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, IUICamera? eventCamera) =>
-        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
+        !IsActiveAndEnabled || RectangleContainsScreenPoint(screenPoint, eventCamera);
+
+    private RectTransformUtility.ContainsCache pointerTest;
+
+    /// <summary>Whether its rectangle holds a screen point (the last answer is kept while the point, the rectangle and its pose stay the same).</summary>
+    public bool RectangleContainsScreenPoint(Vector2 screenPoint, IUICamera? eventCamera) =>
+        RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera, ref pointerTest);
 
     /// <summary>Whether every raycast filter from this object up to the root accepts the point (canvas groups above one that ignores its parents are skipped).</summary>
     public bool Raycast(Vector2 screenPoint, IUICamera? eventCamera)
