@@ -7,7 +7,10 @@ using Game.Race.Controller;
 
 namespace TestSupport;
 
-/// <summary>The benchmarks' way into a race: boots past the consent screen and the tutorial, then starts a campaign level until it is playing.</summary>
+/// <summary>
+/// The benchmarks' way into a race: boots past the consent screen and the tutorial, then starts a campaign level
+/// until it is playing. The start screens and the coin event's prize are passed as a player in a hurry would.
+/// </summary>
 public static class BenchRace
 {
     /// <summary>Runs frames until the condition holds (checked before each frame); false when it never did within the frames given.</summary>
@@ -20,7 +23,7 @@ public static class BenchRace
         Start(step, levelId);
     }
 
-    /// <summary>Registers the game's content, boots and runs until the menu is up; races pass their start screens.</summary>
+    /// <summary>Registers the game's content, boots and runs until the menu is up; races pass their start screens and the coin event's prize.</summary>
     public static void BootToMenu(EngineHost host, StepUntil stepUntil)
     {
         Content.ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
@@ -28,6 +31,9 @@ public static class BenchRace
         host.Boot();
         // The race's line-up and powerup screens are passed as a player in a hurry would.
         StartScreenPasser.Install();
+        // The coin event's count carries over from race to race: on one boot, a later race reaches its target and
+        // waits on the prize, which is collected and played on.
+        CoinPrizePasser.Install();
         if (!stepUntil(() => SceneManager.GetActiveScene()?.Name == "MainMenu" && SceneManager.GetSceneByName("LaunchScene") == null, 3000))
             throw new InvalidOperationException("no menu");
         GameController.PlayerData.didPlayTutorial = true;
