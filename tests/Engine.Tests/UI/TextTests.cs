@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -12,6 +13,64 @@ public class TextTests
         text.FontSize = fontSize;
         text.Value = value;
         return text;
+    }
+
+    /// <summary>Characters given as a span lay out as the same string does, read back as that string and survive a clone.</summary>
+    [Theory]
+    [InlineData("12:34:56")]
+    [InlineData("<b>bold</b> and a long line that wraps twice over")]
+    [InlineData("<color=#ff0000>red</color> <i>x</i> <b")]
+    public void CharactersSetFromASpanMatchTheString(string value)
+    {
+        using var ui = new UIFixture();
+        var byString = MakeText(ui, value, new Vector2(120, 300));
+        var bySpan = MakeText(ui, "before", new Vector2(120, 300));
+        _ = bySpan.CachedTextGenerator;
+        bySpan.SetValue(value.AsSpan());
+
+        Assert.True(bySpan.verticesDirty);
+        Assert.Equal(byString.CachedTextGenerator.Characters.Select(c => c.CursorPos), bySpan.CachedTextGenerator.Characters.Select(c => c.CursorPos));
+        Assert.Equal(byString.CachedTextGenerator.LineCount, bySpan.CachedTextGenerator.LineCount);
+        Assert.Equal(byString.PreferredWidth, bySpan.PreferredWidth);
+        var copy = SceneObject.Instantiate(bySpan, ui.Canvas.Transform);
+        Assert.Equal(value, copy.Value);
+        Assert.Equal(value, bySpan.Value);
+
+        // The same characters again change nothing; the old string set back is a change.
+        bySpan.SetValue(value.AsSpan());
+        Assert.False(bySpan.verticesDirty);
+        bySpan.SetValue("other".AsSpan());
+        bySpan.Value = value;
+        Assert.Equal(value, bySpan.Characters.ToString());
+        Assert.Equal(value.Length + 1, bySpan.CachedTextGenerator.CharacterCount);
+    }
+
+    [Fact]
+    public void ACountdownSetFromASpanRedrawsWithoutGarbage()
+    {
+        using var ui = new UIFixture();
+        var text = MakeText(ui, "", new Vector2(200, 40));
+        var digits = new char[8];
+        void Show(int second)
+        {
+            "00:00:00".AsSpan().CopyTo(digits);
+            digits[6] = (char)('0' + second / 10 % 6);
+            digits[7] = (char)('0' + second % 10);
+            text.SetValue(digits);
+            _ = text.CachedTextGenerator;
+        }
+        for (int s = 0; s < 60; s++) Show(s);
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int s = 0; s < 60; s++) Show(s);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal("00:00:59", text.Value);
+        Assert.Equal(0, least);
     }
 
     [Fact]

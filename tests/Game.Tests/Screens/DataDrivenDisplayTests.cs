@@ -133,6 +133,40 @@ public class DataDrivenDisplayTests
         Assert.Equal("00:00:00", timer.timeRemainingText.Value);
     }
 
+    /// <summary>Each new second redraws the text and costs nothing beyond the record's change (a timer without a text pays that too).</summary>
+    [Fact]
+    public void ATimerCountingDownRedrawsEachSecondWithoutGarbage()
+    {
+        using var data = new GameTestHost(loadData: true);
+        var end = Clock.Now.AddHours(5);
+        long CountDown(TimerDisplay timer)
+        {
+            void Tick(int seconds)
+            {
+                timer.SetData(end.AddSeconds(-seconds));
+                _ = timer.timeRemainingText?.CachedTextGenerator;
+            }
+            for (int s = 0; s < 120; s++) Tick(s);
+            long least = long.MaxValue;
+            for (int round = 0; round < 3; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int s = 0; s < 120; s++) Tick(s);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
+        var silent = new SceneObject("Silent timer").AddComponent<TimerDisplay>();
+        var shown = new SceneObject("Timer").AddComponent<TimerDisplay>();
+        shown.timeRemainingText = shown.Object.AddComponent<Text>();
+
+        long recordOnly = CountDown(silent);
+        long redrawn = CountDown(shown);
+
+        Assert.Matches(@"^04:5\d:\d\d$", shown.timeRemainingText.Value);
+        Assert.Equal(recordOnly, redrawn);
+    }
+
     [Fact]
     public void TheSharedArtHasAnIconForEveryCurrencyRideAndCharacter()
     {

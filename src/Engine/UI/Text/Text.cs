@@ -22,14 +22,49 @@ public class Text : Graphic, ILayoutElement
     [Serialized] private bool resizeTextForBestFit;
     [Serialized] private int resizeTextMinSize = 10, resizeTextMaxSize = 40;
 
+    // Characters given as a span: held here, the string made only when Value is read, so that a label redrawn
+    // often (a countdown) changes without garbage. The string lags the buffer while textBehind is set.
+    private char[] chars = [];
+    private int charCount;
+    private bool textBehind;
+
     private readonly TextGenerator generator = new();
     private readonly TextGenerator layoutGenerator = new();
     private FontFace? drawFace;
 
     public string Value
     {
-        get => text;
-        set { value ??= ""; if (text == value) return; text = value; SetAllDirty(); }
+        get
+        {
+            if (textBehind)
+            {
+                text = new string(chars, 0, charCount);
+                textBehind = false;
+            }
+            return text;
+        }
+        set
+        {
+            value ??= "";
+            if (!textBehind && text == value) return;
+            text = value;
+            textBehind = false;
+            SetAllDirty();
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Characters => textBehind ? chars.AsSpan(0, charCount) : text.AsSpan();
+
+    /// <summary>Shows <paramref name="value"/>; unlike setting <see cref="Value"/> it allocates nothing once the buffer is as long.</summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (Characters.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 2 * chars.Length)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        textBehind = true;
+        SetAllDirty();
     }
 
     /// <summary>The font; the engine's shipped font when none is set.</summary>
@@ -82,11 +117,18 @@ public class Text : Graphic, ILayoutElement
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var settings = Settings(RectTransform.Rect.Size);
-        generator.Populate(text, settings, vh);
+        generator.Populate(Characters, settings, vh);
         drawFace = TextGenerator.DrawFace(settings, generator.FontSizeUsedForBestFit);
     }
 
     protected internal override void OnCanvasScaleChanged() => SetVerticesDirty();
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        // The copied field is the string: bring it up to date first.
+        if (source is Text { textBehind: true } t) _ = t.Value;
+        base.CopyFrom(source, map);
+    }
 
     // ---- layout ----------------------------------------------------------------------------------
 
@@ -99,7 +141,7 @@ public class Text : Graphic, ILayoutElement
     public virtual int LayoutPriority => 0;
 
     /// <summary>The width of the text on one line per hard break (no wrapping).</summary>
-    public virtual float PreferredWidth => layoutGenerator.Measure(text, Settings(Vector2.Zero), float.PositiveInfinity).X;
+    public virtual float PreferredWidth => layoutGenerator.Measure(Characters, Settings(Vector2.Zero), float.PositiveInfinity).X;
 
     /// <summary>The height of the text wrapped at the current width.</summary>
     public virtual float PreferredHeight
@@ -107,7 +149,7 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var width = horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
-            return layoutGenerator.Measure(text, Settings(Vector2.Zero), width).Y;
+            return layoutGenerator.Measure(Characters, Settings(Vector2.Zero), width).Y;
         }
     }
 }

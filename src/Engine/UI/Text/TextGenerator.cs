@@ -109,27 +109,27 @@ public sealed class TextGenerator
     }
 
     /// <summary>Lays out <paramref name="text"/> and, when <paramref name="vh"/> is given, adds its glyph quads.</summary>
-    public void Populate(string text, in TextGenerationSettings s, VertexHelper? vh)
+    public void Populate(ReadOnlySpan<char> text, in TextGenerationSettings s, VertexHelper? vh)
     {
         characters.Clear();
         lines.Clear();
         TakeScratch();
         var font = s.Font;
         int size = s.FontSize;
-        ParseItems(text ?? "", s);
+        ParseItems(text, s);
         if (s.ResizeTextForBestFit) size = FindBestFit(s);
         FontSizeUsedForBestFit = size;
         Measure(font, size);
         float width = s.HorizontalOverflow == HorizontalWrapMode.Wrap ? s.GenerationExtents.X : float.PositiveInfinity;
         BreakLines(font, size, width, s.LineSpacing);
-        Place(text ?? "", s, size, vh);
+        Place(text, s, size, vh);
     }
 
     /// <summary>Size of the text laid out at a width (infinite: no wrapping), without building quads.</summary>
-    public Vector2 Measure(string text, in TextGenerationSettings s, float width)
+    public Vector2 Measure(ReadOnlySpan<char> text, in TextGenerationSettings s, float width)
     {
         TakeScratch();
-        ParseItems(text ?? "", s);
+        ParseItems(text, s);
         int size = s.FontSize;
         Measure(s.Font, size);
         BreakLines(s.Font, size, width, s.LineSpacing);
@@ -145,7 +145,7 @@ public sealed class TextGenerator
 
     // ---- parsing ---------------------------------------------------------------------------------
 
-    private void ParseItems(string text, in TextGenerationSettings s)
+    private void ParseItems(ReadOnlySpan<char> text, in TextGenerationSettings s)
     {
         items.Clear();
         colorStack.Clear();
@@ -190,11 +190,12 @@ public sealed class TextGenerator
         }
     }
 
-    private bool TryTag(string text, int start, in TextGenerationSettings s, ref Vector4 color, ref float factor, ref int bold, ref int italic, out int end)
+    private bool TryTag(ReadOnlySpan<char> text, int start, in TextGenerationSettings s, ref Vector4 color, ref float factor, ref int bold, ref int italic, out int end)
     {
-        end = text.IndexOf('>', start + 1);
+        end = text[(start + 1)..].IndexOf('>');
         if (end < 0) return false;
-        var tag = text.AsSpan(start + 1, end - start - 1);
+        end += start + 1;
+        var tag = text.Slice(start + 1, end - start - 1);
         if (tag.SequenceEqual("b")) { bold++; return true; }
         if (tag.SequenceEqual("/b")) { if (bold > 0) bold--; return true; }
         if (tag.SequenceEqual("i")) { italic++; return true; }
@@ -355,7 +356,7 @@ public sealed class TextGenerator
 
     // ---- placing ---------------------------------------------------------------------------------
 
-    private void Place(string text, in TextGenerationSettings s, int size, VertexHelper? vh)
+    private void Place(ReadOnlySpan<char> text, in TextGenerationSettings s, int size, VertexHelper? vh)
     {
         var ext = s.GenerationExtents;
         var rectMin = -s.Pivot * ext;

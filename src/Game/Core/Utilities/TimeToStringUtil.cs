@@ -15,13 +15,21 @@ public static class TimeToStringUtil
     /// <summary>hh:mm:ss of the second count rounded up, clamped to 00:00:00 .. 99:59:59.</summary>
     public static string SecondsToStringHHMMSS(float timeInSeconds)
     {
+        Span<char> text = stackalloc char[LENGTH_HHMMSS];
+        WriteHHMMSS(text, timeInSeconds);
+        return new string(text);
+    }
+
+    public const int LENGTH_HHMMSS = 8;
+
+    /// <summary>Writes the text of <see cref="SecondsToStringHHMMSS"/> into the first <see cref="LENGTH_HHMMSS"/> characters of <paramref name="text"/>.</summary>
+    public static void WriteHHMMSS(Span<char> text, float timeInSeconds)
+    {
         int s = Math.Clamp((int)MathF.Ceiling(timeInSeconds), 0, MAXIMUM_SECONDS_HHMMSS);
-        Span<char> text = stackalloc char[8];
         int r = s % SECONDS_PER_HOUR;
         WriteTwoDigits(text, 0, s / SECONDS_PER_HOUR, ':');
         WriteTwoDigits(text, 3, r / SECONDS_PER_MINUTE, ':');
         WriteTwoDigits(text, 6, r % SECONDS_PER_MINUTE, null);
-        return new string(text);
     }
 
     /// <summary>mm:ss of the second count rounded up, clamped to 00:00 .. 99:59.</summary>

@@ -36,7 +36,8 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     private readonly CindralMessageQueue messages;
     private readonly string? folder;
     private readonly Dictionary<string, Func<NativeArgs, string?>> operations;
-    private readonly Queue<NativeCall> calls = new();
+    // Sized for the whole log up front: a steady stream of calls (the frame-rate report) never grows it.
+    private readonly Queue<NativeCall> calls = new(MaxCalls + 1);
     private readonly List<NativeEvent> events;
     private readonly List<NativeCrash> crashes;
     private readonly Dictionary<string, JsonNode?> remoteConfigDefaults = new(StringComparer.Ordinal);

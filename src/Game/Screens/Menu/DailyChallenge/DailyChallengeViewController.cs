@@ -294,7 +294,9 @@ public sealed class DailyChallengeViewController : QPViewController
         if (remaining == lastRemainingSeconds) return;
         timeleftParentObject?.SetActive(true);
         lastRemainingSeconds = remaining;
-        timeleftText.Value = TimeToStringUtil.SecondsToStringHHMMSS(remaining);
+        Span<char> text = stackalloc char[TimeToStringUtil.LENGTH_HHMMSS];
+        TimeToStringUtil.WriteHHMMSS(text, remaining);
+        timeleftText.SetValue(text);
     }
 
     // ---- buttons -----------------------------------------------------------------------------

@@ -22,6 +22,8 @@ public sealed class TimerDisplay : DataDrivenUI<DateTime>
         long seconds = (long)Math.Clamp(Math.Ceiling(remaining), 0, TimeToStringUtil.MAXIMUM_SECONDS_HHMMSS);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        timeRemainingText.Value = TimeToStringUtil.SecondsToStringHHMMSS(seconds);
+        Span<char> text = stackalloc char[TimeToStringUtil.LENGTH_HHMMSS];
+        TimeToStringUtil.WriteHHMMSS(text, seconds);
+        timeRemainingText.SetValue(text);
     }
 }
