@@ -174,10 +174,23 @@ public sealed partial class BackendServer : IAsyncDisposable
         }
     }
 
+    /// <summary>The web host's content root, and whether it watches any configuration file for changes.</summary>
+    internal (string? ContentRoot, bool WatchesFiles) HostFiles =>
+        app == null ? (null, false)
+        : (app.Environment.ContentRootPath,
+            ((Microsoft.Extensions.Configuration.IConfigurationRoot)app.Configuration).Providers
+                .OfType<Microsoft.Extensions.Configuration.FileConfigurationProvider>().Any(p => p.Source.ReloadOnChange));
+
     /// <summary>The web server with its limits and failure envelopes, on <paramref name="urls"/> or on a socket already listening.</summary>
     private static WebApplication Build(string? urls, Socket? socket)
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // The server reads no configuration files: its content root is the program's folder and nothing is watched
+        // for changes (a watched root is walked folder by folder, which from a large working folder took seconds).
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+        });
         builder.Logging.ClearProviders();
         if (urls != null) builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(o =>
