@@ -340,16 +340,21 @@ internal sealed class PoseBuffer
 
     public void Blend(Transform t, ClipProperty p, float value, float weight) => BlendAt(SlotOf(t), p, value, weight);
 
+    /// <summary>Marks the entry blended this frame: its parts start again from the transform's values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Touch(ref Entry e, int slot)
+    {
+        if (e.frame == frame) return;
+        e.frame = frame;
+        e.mask = 0;
+        if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
+        used[usedCount++] = slot;
+    }
+
     public void BlendAt(int slot, ClipProperty p, float value, float weight)
     {
         ref var e = ref entries[slot];
-        if (e.frame != frame)
-        {
-            e.frame = frame;
-            e.mask = 0;
-            if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
-            used[usedCount++] = slot;
-        }
+        Touch(ref e, slot);
         int bit = 1 << (int)p;
         int axis = (int)p % 3;
         int group = (int)p < 3 ? PositionBits : (int)p < 6 ? EulerBits : ScaleBits;
@@ -377,20 +382,13 @@ internal sealed class PoseBuffer
     public void BlendRuns(AnimationClip.Run[] runs, Transform?[] targets, int[] slots, float[] values, float weight)
     {
         var all = entries;
-        int now = frame;
         for (int i = 0; i < runs.Length; i++)
         {
             ref readonly var run = ref runs[i];
             if (targets[run.first] == null) continue;
             int slot = slots[run.first];
             ref var e = ref all[slot];
-            if (e.frame != now)
-            {
-                e.frame = now;
-                e.mask = 0;
-                if (usedCount == used.Length) Array.Resize(ref used, usedCount * 2);
-                used[usedCount++] = slot;
-            }
+            Touch(ref e, slot);
             BlendRun(ref e, in run, values, weight);
         }
     }

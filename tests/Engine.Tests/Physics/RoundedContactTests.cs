@@ -227,19 +227,4 @@ public class RoundedContactTests
         if (surface == "banked") Assert.True(position.X < -0.5f, $"banked: it did not slide down ({position})");
         if (surface == "curved") Assert.InRange(position.Z, -0.15f, 0.15f);
     }
-
-    private readonly struct TriangleAt : ISupportMappable
-    {
-        private readonly JVector a, b, c;
-
-        public TriangleAt(JVector a, JVector b, JVector c) => (this.a, this.b, this.c) = (a, b, c);
-
-        public void SupportMap(in JVector direction, out JVector result)
-        {
-            float da = JVector.Dot(a, direction), db = JVector.Dot(b, direction), dc = JVector.Dot(c, direction);
-            result = da >= db ? (da >= dc ? a : c) : (db >= dc ? b : c);
-        }
-
-        public void GetCenter(out JVector point) => point = (a + b + c) * (1f / 3f);
-    }
 }
