@@ -420,12 +420,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         var moving = sweep - edge * (JVector.Dot(sweep, edge) / length);
         float qa = moving.LengthSquared();
         if (!(qa > 0f)) return;
-        float qb = JVector.Dot(across, moving), qc = across.LengthSquared() - radiusSquared;
-        if (qc < 0f) return;
-        float discriminant = qb * qb - qa * qc;
-        if (discriminant < 0f) return;
-        float t = (-qb - MathF.Sqrt(discriminant)) / qa;
-        if (!(t >= 0f) || !(t < lambda)) return;
+        if (!FirstEntry(qa, JVector.Dot(across, moving), across.LengthSquared() - radiusSquared, lambda, out float t)) return;
         float along = JVector.Dot(offset + sweep * t, edge) / length;
         if (along < 0f || along > 1f) return;
         lambda = t;
@@ -437,14 +432,23 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         var offset = centre - corner;
         float qa = sweep.LengthSquared();
         if (!(qa > 0f)) return;
-        float qb = JVector.Dot(offset, sweep), qc = offset.LengthSquared() - radiusSquared;
-        if (qc < 0f) return;
-        float discriminant = qb * qb - qa * qc;
-        if (discriminant < 0f) return;
-        float t = (-qb - MathF.Sqrt(discriminant)) / qa;
-        if (!(t >= 0f) || !(t < lambda)) return;
+        if (!FirstEntry(qa, JVector.Dot(offset, sweep), offset.LengthSquared() - radiusSquared, lambda, out float t)) return;
         lambda = t;
         touch = corner;
+    }
+
+    /// <summary>
+    /// The first root t of qa t² + 2 qb t + qc (a path entering a round surface it starts outside of, qc ≥ 0), when it
+    /// lies in [0, <paramref name="lambda"/>).
+    /// </summary>
+    private static bool FirstEntry(float qa, float qb, float qc, float lambda, out float t)
+    {
+        t = 0f;
+        if (qc < 0f) return false;
+        float discriminant = qb * qb - qa * qc;
+        if (discriminant < 0f) return false;
+        t = (-qb - MathF.Sqrt(discriminant)) / qa;
+        return t >= 0f && t < lambda;
     }
 
     /// <summary>Whether the support-mapped shape at the pose overlaps any triangle.</summary>
