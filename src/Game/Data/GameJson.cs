@@ -11,7 +11,7 @@ namespace Game.Data;
 /// The serialiser of the save, the data sheet and the sheet cache: the engine's rules (<see cref="JsonUtil"/>)
 /// over contracts generated at build time, so the first read of a run costs no reflection start-up.
 /// </summary>
-public static class GameJson
+public static partial class GameJson
 {
     public static readonly JsonSerializerOptions Options = JsonUtil.CreateOptions(false, GameJsonContext.Default);
 

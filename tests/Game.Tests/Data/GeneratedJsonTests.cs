@@ -63,6 +63,113 @@ public class GeneratedJsonTests
         Assert.True(float.IsNegativeInfinity(back.LevelScores.GetById(108).fastestTime));
     }
 
+    /// <summary>Texts the escaping rules treat differently: quotes, separators, controls, markup, non-ASCII, a surrogate pair.</summary>
+    private const string Awkward = "q\"b\\s/\n\r\t\u0001\u001f\u007f <&>'+ ü € \u2028\u2029 \U0001F600 end";
+
+    [Theory]
+    [InlineData("fresh")]  // a new save: empty lists, default texts
+    [InlineData("grown")]  // every record filled, texts and numbers at their edges, enums outside their names
+    [InlineData("nulls")]  // null texts, records, lists and list items; empty lists where others hold items
+    public void TheWholeSaveIsWrittenByHandWithTheGeneralSerialisersBytesAndNothingAllocated(string shape)
+    {
+        using var host = new GameTestHost(loadData: true);
+        var save = new PlayerData();
+        if (shape == "grown") Grow(save);
+        if (shape == "nulls") EmptyOut(save);
+
+        Assert.True(GameJson.SaveWrittenByHand);
+        var general = System.Text.Encoding.UTF8.GetBytes(JsonUtil.ToJson(save));
+        using var stream = new MemoryStream();
+        GameJson.WriteJson(stream, save);
+        Assert.Equal(general, stream.ToArray());
+        var writer = new SaveTextWriter();
+        for (int i = 0; i < 2; i++)
+        {
+            stream.SetLength(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            writer.Write(stream, save);
+            // The second save into the same buffer allocates nothing.
+            if (i == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal(general, stream.ToArray());
+        }
+        // Read back by the general contract: the same text.
+        Assert.Equal(JsonUtil.ToJson(save), JsonUtil.ToJson(GameJson.FromJson<PlayerData>(JsonUtil.ToJson(save))!));
+    }
+
+    private static void Grow(PlayerData save)
+    {
+        float[] floats = { 0f, -0f, 31.37f, float.Epsilon, float.MaxValue, float.MinValue, -1.5e-7f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        double[] doubles = { 0d, -0d, 1d / 3d, double.Epsilon, double.MaxValue, double.MinValue, 1e21, double.NaN, double.PositiveInfinity, double.NegativeInfinity };
+        (save.PlayerDataGameVersion, save.LoginToken, save.activeControlType) = ("9.99.1-" + Awkward, Awkward, (Game.Core.Identifiers.PlayerControlType)(-3));
+        for (int i = 0; i < floats.Length; i++)
+        {
+            string id = "id_" + i + (i % 3 == 0 ? Awkward : "");
+            save.TryOuts.data.Add(new PlayerTryOutData { identifier = id });
+            save.CharacterUnlocks.playerCharacterUnlocks.Add(new PlayerCharacterUnlock { identifier = id });
+            save.RideUnlocks.playerRideUnlocks.Add(new PlayerRideUnlock(id)
+                { statOneUpgradeCounter = int.MinValue + i, statTwoUpgradeCounter = int.MaxValue - i, statThreeUpgradeCounter = -i, statFourUpgradeCounter = i });
+            save.RideUnlocks.unlockableRides.Add(new PlayerRideUnlockModel.UnlockableRide { unlockableRideIdentifier = id });
+            var score = save.LevelScores.GetById(200 + i);
+            (score.highScore, score.fastestTime, score.starsGained, score.didCollectDiamond) = (i % 2 == 0 ? long.MinValue + i : long.MaxValue - i, floats[i], i, i % 2 == 0);
+            save.WorldmapUnlocks.GetById(200 + i).isUnlocked = i % 2 == 1;
+            save.CooldownTimes.cooldownTimes.Add(new PlayerCooldownTime { identifier = id, timestamp = i % 2 == 0 ? long.MaxValue - i : long.MinValue + i });
+            save.Achievements.achievements.Add(new PlayerAchievement { identifier = (Game.Data.SheetAssets.AchievementIdentifier)(ushort.MaxValue - i), progress = doubles[i] });
+            save.Packs.packs.Add(new PlayerPackData { identifier = int.MinValue + i, timestamp = long.MinValue + i });
+            save.Powerups.data.Add(new PlayerPowerupData { powerupType = id, powerupAmount = int.MaxValue - i, latestUpdateTimeUTC = long.MaxValue - i, diffpowerupSinceUpdate = -i });
+            save.PreviousDailyChallengeLeaguesRanksUnlockedToday.Add((Game.Core.Identifiers.DailyChallengeLeague)(i * 1000 - 3));
+            save.DidUserSeeAppList.Add((Game.Core.Identifiers.CrossGameType)(int.MaxValue - i));
+            save.lastBoughtOffersPerGameVersion.Add(id);
+        }
+        save.CharacterSkinSelections.mainSelectedSkin = new PlayerSkinSelection(Awkward);
+        save.RideSkinSelections.mainSelectedSkin = new PlayerSkinSelection("");
+        (save.Experience.PreviousLevel, save.Experience.PreviousMilestone, save.Experience.data.experience) = (int.MaxValue, int.MinValue, 123456789);
+        var coins = save.Currencies.currencyData;
+        (coins.goldAmount, coins.diamondAmount, coins.latestUpdateTimeUTC, coins.diffGoldSinceUpdate, coins.diffDiamondsSinceUpdate) = (int.MaxValue, -1, long.MinValue, int.MinValue, 7);
+        save.DailyLogins.dailyLoginData.dailyLoginCount = 365;
+        (save.Achievements.goldEarnedInRaces, save.Achievements.destructablesKilledInRaces, save.Achievements.completedNewAchievement) = (double.MaxValue, -0d, true);
+        save.PlayerSuperHeroPowerupSelection.playerSuperHeroPowerupSelectionData.timesSelectedSuperHeroPowerup = -9;
+        var stats = save.PlayerStatistics;
+        (stats.totalPlayTime, stats.numberOfTimesStartedAnyRace, stats.timesFinishedDailyChallengeRace, stats.numberOfInterstitialsShown) = (86400.125f, int.MaxValue, int.MinValue, 3);
+        (save.LevelEditorModel.didShareAnyLevel, save.LevelEditorModel.isSelected) = (true, true);
+        save.userProfileModel.flagIdentifier = (Game.Data.SheetAssets.CountryIdentifier)ushort.MaxValue;
+        (save.musicVolume, save.sfxVolume, save.Event_slider_progress) = (float.NaN, float.NegativeInfinity, 0.1f);
+        (save.selectedLevelIndex, save.timesApplicationStarted, save.DaynumberDailyChallenge, save.Ride7_ads, save.Ride11_ads) = (int.MinValue, int.MaxValue, -1, 0, -15);
+        (save.previousRandomPowerupIdentifier, save.starterPackGameVersion) = (Awkward, "\u00e9\u0000");
+        (save.didPlayTutorial, save.CanShowPopups, save.DidUserRateApp, save.HasUsedForcedTryoutToday, save.purchasedAnyIAP) = (true, true, true, true, true);
+        (save.ScheduledPushDay, save.FirstChosenCharacterSex) = ((DayOfWeek)77, (Game.Core.Identifiers.Sex)(-5));
+        save.EventStartTimeSeconds = double.PositiveInfinity;
+        save.grantedStoreTransactions = new List<string> { "txn-1", Awkward, "" };
+    }
+
+    private static void EmptyOut(PlayerData save)
+    {
+        (save.PlayerDataGameVersion, save.LoginToken, save.previousRandomPowerupIdentifier, save.starterPackGameVersion) = (null!, null!, null!, "");
+        save.TryOuts.data = null!;
+        save.TryOuts.BeforeTryingOutIdentifier = null!;
+        save.CharacterUnlocks.playerCharacterUnlocks.Add(null!);
+        save.CharacterSkinSelections = null!;
+        save.RideSkinSelections.mainSelectedSkin = new PlayerSkinSelection(null!);
+        save.RideUnlocks.playerRideUnlocks.Add(null!);
+        save.RideUnlocks.unlockableRides = null!;
+        save.LevelScores.levelScores = null!;
+        save.WorldmapUnlocks.data.Add(null!);
+        save.Experience.data = null!;
+        save.Currencies.currencyData = null!;
+        save.CooldownTimes.cooldownTimes.Add(new PlayerCooldownTime { identifier = null! });
+        save.DailyLogins = null!;
+        save.Achievements.achievements = null!;
+        save.Packs.packs.Add(null!);
+        save.PlayerSuperHeroPowerupSelection.playerSuperHeroPowerupSelectionData = null!;
+        save.PlayerStatistics = null!;
+        save.LevelEditorModel = null!;
+        save.userProfileModel = null!;
+        save.Powerups.data.Add(new PlayerPowerupData { powerupType = null! });
+        save.PreviousDailyChallengeLeaguesRanksUnlockedToday = null!;
+        save.DidUserSeeAppList = null!;
+        save.lastBoughtOffersPerGameVersion = new List<string> { null!, "" };
+        save.grantedStoreTransactions = new List<string>();
+    }
+
     [Fact]
     public void TheSheetAndItsCacheReadAndWriteAsByReflection()
     {

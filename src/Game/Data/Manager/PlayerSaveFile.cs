@@ -74,8 +74,10 @@ internal static class PlayerSaveFile
 
     public static bool Write(PlayerData save)
     {
-        bool written = IOUtil.Exists
-            ? IOUtil.Instance!.SaveUtf8(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, save, static (stream, s) => GameJson.WriteJson(stream, s))
+        var files = IOUtil.Exists ? IOUtil.Instance : null;
+        bool written = files != null
+            ? files.SaveUtf8(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, (files.Object.World.Service<SaveTextWriter>(), save),
+                static (stream, s) => s.Item1.Write(stream, s.save))
             : IOUtil.SaveText(ToJson(save), DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath);
         Written(written);
         return written;
@@ -108,6 +110,7 @@ internal static class PlayerSaveFile
     {
         // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
         var queued = files.Object.World.Service<QueuedWrite>();
+        queued.text ??= files.Object.World.Service<SaveTextWriter>();
         queued.save = save;
         queued.logWrite = Game.Core.GameController.debugMessagesActive;
         files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, queued.Produce, Written);
@@ -120,6 +123,7 @@ internal static class PlayerSaveFile
     private sealed class QueuedWrite
     {
         public PlayerData? save;
+        public SaveTextWriter? text;
         public bool logWrite;
         public readonly Func<Stream, bool> Produce;
 
@@ -130,7 +134,7 @@ internal static class PlayerSaveFile
             var taken = save;
             if (taken == null || !DataManager.MaySave(taken)) return false;
             if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            GameJson.WriteJson(stream, taken);
+            text!.Write(stream, taken);
             return true;
         }
     }

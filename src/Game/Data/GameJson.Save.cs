@@ -1,0 +1,684 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Platform;
+using Game.Data.Levels;
+using Game.Data.Player;
+
+namespace Game.Data;
+
+public static partial class GameJson
+{
+    /// <summary>Whether the whole save is written by hand (the hand-written fields of every record are its contract's).</summary>
+    internal static bool SaveWrittenByHand => SaveText.MatchesContract();
+
+    /// <summary>The writer options the serialiser writes with under <see cref="Options"/>.</summary>
+    public static JsonWriterOptions WriterOptions => new() { Encoder = Options.Encoder, Indented = Options.WriteIndented };
+
+    /// <summary>
+    /// Writes the save's text, the same bytes as <see cref="WriteJson{T}"/>: every record field by field in its
+    /// contract's order, with the serialiser's own number, literal and escaping forms, allocating nothing. The
+    /// hand-written fields are checked against the records' contracts on first use; when one differs the save is
+    /// written by the general contract, with an error logged once.
+    /// </summary>
+    public static void WriteSave(Utf8JsonWriter writer, PlayerData save)
+    {
+        if (SaveText.MatchesContract()) SaveText.Write(writer, save);
+        else JsonSerializer.Serialize(writer, save, (JsonTypeInfo<PlayerData>)Options.GetTypeInfo(typeof(PlayerData)));
+    }
+
+    /// <summary>The save's records, each with its fields as written by hand, and the writing itself.</summary>
+    private static class SaveText
+    {
+        private enum Kind : byte { Written, Ignored, UnlessNull }
+
+        private readonly record struct Field(string Name, Type? Type, Kind Kind, JsonConverter? Converter = null);
+
+        /// <summary>A record type and its fields in contract order (the ignored ones included, as the contract lists them).</summary>
+        private sealed class Record
+        {
+            public readonly Type Type;
+            public readonly Field[] Fields;
+            public readonly JsonEncodedText[] Names;
+
+            public Record(Type type, params Field[] fields)
+            {
+                Type = type;
+                Fields = fields;
+                Names = new JsonEncodedText[fields.Length];
+                for (int i = 0; i < fields.Length; i++) Names[i] = JsonEncodedText.Encode(fields[i].Name, Options.Encoder);
+            }
+        }
+
+        private static Field W<TField>(string name) => new(name, typeof(TField), Kind.Written);
+        private static Field Ignored(string name) => new(name, null, Kind.Ignored);
+
+        private static readonly Record TryOutData = new(typeof(PlayerTryOutData), W<string>(nameof(PlayerTryOutData.identifier)));
+        private static readonly Record TryOuts = new(typeof(PlayerTryOutModel),
+            W<List<PlayerTryOutData>>(nameof(PlayerTryOutModel.data)), W<string>(nameof(PlayerTryOutModel.BeforeTryingOutIdentifier)),
+            W<string>(nameof(PlayerTryOutModel.CurrentTryingOutIdentifier)), W<bool>(nameof(PlayerTryOutModel.IsComingBackFromTryoutSession)),
+            W<int>(nameof(PlayerTryOutModel.TryoutsRemainingToday)), Ignored(nameof(PlayerTryOutModel.LatestTryingOutIdentifier)));
+        private static readonly Record CharacterUnlock = new(typeof(PlayerCharacterUnlock), W<string>(nameof(PlayerCharacterUnlock.identifier)));
+        private static readonly Record CharacterUnlocks = new(typeof(PlayerCharacterUnlockModel),
+            W<List<PlayerCharacterUnlock>>(nameof(PlayerCharacterUnlockModel.playerCharacterUnlocks)));
+        private static readonly Record SkinSelection = new(typeof(PlayerSkinSelection), W<string>(nameof(PlayerSkinSelection.identifier)));
+        private static readonly Record SkinSelections = new(typeof(PlayerSkinSelectionModel), W<PlayerSkinSelection>(nameof(PlayerSkinSelectionModel.mainSelectedSkin)));
+        private static readonly Record RideUnlock = new(typeof(PlayerRideUnlock), W<string>(nameof(PlayerRideUnlock.identifier)),
+            W<int>(nameof(PlayerRideUnlock.statOneUpgradeCounter)), W<int>(nameof(PlayerRideUnlock.statTwoUpgradeCounter)),
+            W<int>(nameof(PlayerRideUnlock.statThreeUpgradeCounter)), W<int>(nameof(PlayerRideUnlock.statFourUpgradeCounter)));
+        private static readonly Record UnlockableRide = new(typeof(PlayerRideUnlockModel.UnlockableRide),
+            W<string>(nameof(PlayerRideUnlockModel.UnlockableRide.unlockableRideIdentifier)));
+        private static readonly Record RideUnlocks = new(typeof(PlayerRideUnlockModel),
+            W<List<PlayerRideUnlock>>(nameof(PlayerRideUnlockModel.playerRideUnlocks)),
+            W<List<PlayerRideUnlockModel.UnlockableRide>>(nameof(PlayerRideUnlockModel.unlockableRides)));
+        private static readonly Record LevelScores = new(typeof(PlayerLevelScoreModel),
+            new Field(nameof(PlayerLevelScoreModel.levelScores), typeof(List<PlayerLevelScore>), Kind.Written, Lists.LevelScores));
+        private static readonly Record ExperienceData = new(typeof(PlayerExperience), W<int>(nameof(PlayerExperience.experience)));
+        private static readonly Record Experience = new(typeof(PlayerExperienceModel), W<int>(nameof(PlayerExperienceModel.PreviousLevel)),
+            W<int>(nameof(PlayerExperienceModel.PreviousMilestone)), W<PlayerExperience>(nameof(PlayerExperienceModel.data)),
+            Ignored(nameof(PlayerExperienceModel.previousExperience)));
+        private static readonly Record CurrencyData = new(typeof(PlayerCurrencyData), W<int>(nameof(PlayerCurrencyData.goldAmount)),
+            W<int>(nameof(PlayerCurrencyData.diamondAmount)), W<long>(nameof(PlayerCurrencyData.latestUpdateTimeUTC)),
+            W<int>(nameof(PlayerCurrencyData.diffGoldSinceUpdate)), W<int>(nameof(PlayerCurrencyData.diffDiamondsSinceUpdate)));
+        private static readonly Record Currencies = new(typeof(PlayerCurrencyModel), W<PlayerCurrencyData>(nameof(PlayerCurrencyModel.currencyData)));
+        private static readonly Record CooldownTime = new(typeof(PlayerCooldownTime), W<string>(nameof(PlayerCooldownTime.identifier)),
+            W<long>(nameof(PlayerCooldownTime.timestamp)));
+        private static readonly Record CooldownTimes = new(typeof(PlayerCooldownTimesModel), W<List<PlayerCooldownTime>>(nameof(PlayerCooldownTimesModel.cooldownTimes)));
+        private static readonly Record DailyLoginData = new(typeof(PlayerDailyLoginData), W<int>(nameof(PlayerDailyLoginData.dailyLoginCount)));
+        private static readonly Record DailyLogins = new(typeof(PlayerDailyLoginModel), W<PlayerDailyLoginData>(nameof(PlayerDailyLoginModel.dailyLoginData)));
+        private static readonly Record Achievement = new(typeof(PlayerAchievement), W<SheetAssets.AchievementIdentifier>(nameof(PlayerAchievement.identifier)),
+            W<double>(nameof(PlayerAchievement.progress)));
+        private static readonly Record Achievements = new(typeof(PlayerAchievementModel), W<List<PlayerAchievement>>(nameof(PlayerAchievementModel.achievements)),
+            W<double>(nameof(PlayerAchievementModel.goldEarnedInRaces)), W<double>(nameof(PlayerAchievementModel.destructablesKilledInRaces)),
+            W<bool>(nameof(PlayerAchievementModel.completedNewAchievement)));
+        private static readonly Record WorldmapUnlocks = new(typeof(PlayerWorldmapUnlocksModel),
+            new Field(nameof(PlayerWorldmapUnlocksModel.data), typeof(List<PlayerWorldmapUnlock>), Kind.Written, Lists.Worldmap));
+        private static readonly Record Pack = new(typeof(PlayerPackData), W<int>(nameof(PlayerPackData.identifier)), W<long>(nameof(PlayerPackData.timestamp)));
+        private static readonly Record Packs = new(typeof(PlayerPackDataModel), W<List<PlayerPackData>>(nameof(PlayerPackDataModel.packs)));
+        private static readonly Record SuperHeroData = new(typeof(PlayerSuperHeroPowerupSelectionData),
+            W<int>(nameof(PlayerSuperHeroPowerupSelectionData.timesSelectedSuperHeroPowerup)));
+        private static readonly Record SuperHero = new(typeof(PlayerSuperHeroPowerupSelectionModel),
+            W<PlayerSuperHeroPowerupSelectionData>(nameof(PlayerSuperHeroPowerupSelectionModel.playerSuperHeroPowerupSelectionData)));
+        private static readonly Record Statistics = new(typeof(PlayerStatisticsModel), W<float>(nameof(PlayerStatisticsModel.totalPlayTime)),
+            W<int>(nameof(PlayerStatisticsModel.numberOfTimesStartedAnyRace)), W<int>(nameof(PlayerStatisticsModel.numberOfTimesStartedDailyChallengeRace)),
+            W<int>(nameof(PlayerStatisticsModel.numberOfTimesStartedNormalRace)), W<int>(nameof(PlayerStatisticsModel.timesFinishedAnyRace)),
+            W<int>(nameof(PlayerStatisticsModel.timesFinishedNormalRace)), W<int>(nameof(PlayerStatisticsModel.timesFinishedDailyChallengeRace)),
+            W<int>(nameof(PlayerStatisticsModel.numberOfTimesAskedToRate)), W<int>(nameof(PlayerStatisticsModel.numberOfInterstitialsShown)));
+        private static readonly Record LevelEditor = new(typeof(LevelEditorModel), W<bool>(nameof(LevelEditorModel.didShareAnyLevel)),
+            W<bool>(nameof(LevelEditorModel.isUnlocked)), W<bool>(nameof(LevelEditorModel.isSelected)), Ignored(nameof(LevelEditorModel.userCreatedSource)));
+        private static readonly Record UserProfile = new(typeof(UserProfileModel), W<SheetAssets.CountryIdentifier>(nameof(UserProfileModel.flagIdentifier)),
+            Ignored(nameof(UserProfileModel.CindralUserId)));
+        private static readonly Record PowerupData = new(typeof(PlayerPowerupData), W<string>(nameof(PlayerPowerupData.powerupType)),
+            W<int>(nameof(PlayerPowerupData.powerupAmount)), W<long>(nameof(PlayerPowerupData.latestUpdateTimeUTC)),
+            W<int>(nameof(PlayerPowerupData.diffpowerupSinceUpdate)));
+        private static readonly Record Powerups = new(typeof(PlayerPowerupModel), W<List<PlayerPowerupData>>(nameof(PlayerPowerupModel.data)));
+
+        private static readonly Record Save = new(typeof(PlayerData),
+            W<string>(nameof(PlayerData.PlayerDataGameVersion)), W<string>(nameof(PlayerData.LoginToken)),
+            W<Core.Identifiers.PlayerControlType>(nameof(PlayerData.activeControlType)), Ignored(nameof(PlayerData.controlType)),
+            W<PlayerTryOutModel>(nameof(PlayerData.TryOuts)), W<PlayerCharacterUnlockModel>(nameof(PlayerData.CharacterUnlocks)),
+            W<PlayerSkinSelectionModel>(nameof(PlayerData.CharacterSkinSelections)), W<PlayerRideUnlockModel>(nameof(PlayerData.RideUnlocks)),
+            W<PlayerSkinSelectionModel>(nameof(PlayerData.RideSkinSelections)), W<PlayerLevelScoreModel>(nameof(PlayerData.LevelScores)),
+            W<PlayerExperienceModel>(nameof(PlayerData.Experience)), W<PlayerCurrencyModel>(nameof(PlayerData.Currencies)),
+            W<PlayerCooldownTimesModel>(nameof(PlayerData.CooldownTimes)), W<PlayerDailyLoginModel>(nameof(PlayerData.DailyLogins)),
+            W<PlayerAchievementModel>(nameof(PlayerData.Achievements)), W<PlayerWorldmapUnlocksModel>(nameof(PlayerData.WorldmapUnlocks)),
+            W<PlayerPackDataModel>(nameof(PlayerData.Packs)), W<PlayerSuperHeroPowerupSelectionModel>(nameof(PlayerData.PlayerSuperHeroPowerupSelection)),
+            W<PlayerStatisticsModel>(nameof(PlayerData.PlayerStatistics)), W<LevelEditorModel>(nameof(PlayerData.LevelEditorModel)),
+            W<UserProfileModel>(nameof(PlayerData.userProfileModel)), W<float>(nameof(PlayerData.musicVolume)), W<float>(nameof(PlayerData.sfxVolume)),
+            W<int>(nameof(PlayerData.selectedLevelIndex)), W<PlayerPowerupModel>(nameof(PlayerData.Powerups)),
+            W<string>(nameof(PlayerData.previousRandomPowerupIdentifier)), W<bool>(nameof(PlayerData.didPlayTutorial)),
+            W<int>(nameof(PlayerData.timesApplicationStarted)), W<string>(nameof(PlayerData.starterPackGameVersion)),
+            W<int>(nameof(PlayerData.DaynumberDailyChallenge)),
+            W<List<Core.Identifiers.DailyChallengeLeague>>(nameof(PlayerData.PreviousDailyChallengeLeaguesRanksUnlockedToday)),
+            W<bool>(nameof(PlayerData.CanShowPopups)), Ignored(nameof(PlayerData.navigateToToken)), Ignored(nameof(PlayerData.navigateToTokenTwo)),
+            W<int>(nameof(PlayerData.PromotypeToShowIndex)), W<int>(nameof(PlayerData.PreviewPackToShowIndex)),
+            W<int>(nameof(PlayerData.Ride1_ads)), W<int>(nameof(PlayerData.Ride2_ads)), W<int>(nameof(PlayerData.Ride3_ads)),
+            W<int>(nameof(PlayerData.Ride4_ads)), W<int>(nameof(PlayerData.Ride5_ads)), W<int>(nameof(PlayerData.Ride6_ads)),
+            W<int>(nameof(PlayerData.Ride7_ads)), W<int>(nameof(PlayerData.Ride8_ads)), W<int>(nameof(PlayerData.Ride9_ads)),
+            W<int>(nameof(PlayerData.Ride10_ads)), W<int>(nameof(PlayerData.Ride11_ads)),
+            W<int>(nameof(PlayerData.Event_coin_status)), W<float>(nameof(PlayerData.Event_slider_progress)),
+            W<int>(nameof(PlayerData.player_owns_golden_vehicle_1)), W<DayOfWeek>(nameof(PlayerData.ScheduledPushDay)),
+            W<int>(nameof(PlayerData.MaxAllowedPushNotifications)), W<int>(nameof(PlayerData.PrizeWon)),
+            W<double>(nameof(PlayerData.EventStartTimeSeconds)), W<bool>(nameof(PlayerData.DidUserRateApp)),
+            W<bool>(nameof(PlayerData.DidUserHasSeenQuorvaneApp)), W<bool>(nameof(PlayerData.DidUserSeeBrenvolZorraApp)),
+            W<List<Core.Identifiers.CrossGameType>>(nameof(PlayerData.DidUserSeeAppList)),
+            W<int>(nameof(PlayerData.NumberOfTimesStartedAnyRace)), W<int>(nameof(PlayerData.NumberOfTimesStartedDailyChallenge)),
+            W<int>(nameof(PlayerData.NumberOfTimesStartedNormalRace)), W<bool>(nameof(PlayerData.HasUsedForcedTryoutToday)),
+            W<List<string>>(nameof(PlayerData.lastBoughtOffersPerGameVersion)), W<Core.Identifiers.Sex>(nameof(PlayerData.FirstChosenCharacterSex)),
+            W<bool>(nameof(PlayerData.ShouldAwardConsumables)), W<bool>(nameof(PlayerData.purchasedAnyIAP)), Ignored(nameof(PlayerData.purchasedAnyIAP_EV)),
+            new Field(nameof(PlayerData.grantedStoreTransactions), typeof(List<string>), Kind.UnlessNull));
+
+        private static readonly Record[] All =
+        {
+            Save, TryOutData, TryOuts, CharacterUnlock, CharacterUnlocks, SkinSelection, SkinSelections, RideUnlock, UnlockableRide, RideUnlocks,
+            LevelScores, ExperienceData, Experience, CurrencyData, Currencies, CooldownTime, CooldownTimes, DailyLoginData, DailyLogins,
+            Achievement, Achievements, WorldmapUnlocks, Pack, Packs, SuperHeroData, SuperHero, Statistics, LevelEditor, UserProfile, PowerupData, Powerups,
+        };
+
+        private sealed class Check
+        {
+            public int byHand; // 0 unknown, 1 by hand, -1 by the general contract
+        }
+
+        private static readonly Check Checked = new();
+
+        /// <summary>Whether every record's hand-written fields are its contract's, name for name, type for type, in order.</summary>
+        public static bool MatchesContract()
+        {
+            var check = Checked;
+            if (check.byHand != 0) return check.byHand > 0;
+            lock (check)
+            {
+                if (check.byHand != 0) return check.byHand > 0;
+                var options = Options;
+                string? differing = options.Converters.Count != 0 || options.DefaultIgnoreCondition != JsonIgnoreCondition.Never
+                    || options.ReferenceHandler != null || options.NumberHandling != JsonNumberHandling.AllowNamedFloatingPointLiterals
+                    ? "the options" : null;
+                for (int i = 0; differing == null && i < All.Length; i++)
+                    if (!Matches(options, All[i])) differing = All[i].Type.Name;
+                if (differing != null) Log.Error("GameJson::WriteSave the fields of " + differing + " are not the ones the save is written with; the save is written by the general contract");
+                check.byHand = differing == null ? 1 : -1;
+                return differing == null;
+            }
+        }
+
+        private static bool Matches(JsonSerializerOptions options, Record record)
+        {
+            var info = options.GetTypeInfo(record.Type);
+            if (info.Kind != JsonTypeInfoKind.Object || info.PolymorphismOptions != null || info.NumberHandling != null) return false;
+            var properties = info.Properties;
+            if (properties.Count != record.Fields.Length) return false;
+            for (int i = 0; i < properties.Count; i++)
+            {
+                var property = properties[i];
+                var field = record.Fields[i];
+                if (property.Name != field.Name || property.IsExtensionData) return false;
+                // Ignored members are listed with a condition that never writes them; the conditional one writes a value that is not null.
+                if ((property.ShouldSerialize != null) != (field.Kind != Kind.Written)) return false;
+                if (field.Kind == Kind.Ignored) continue;
+                if (property.PropertyType != field.Type || property.CustomConverter != field.Converter || property.NumberHandling != null) return false;
+                var element = field.Type.IsGenericType && field.Type.GetGenericTypeDefinition() == typeof(List<>) ? field.Type.GetGenericArguments()[0] : field.Type;
+                if (element.IsEnum && element.IsDefined(typeof(JsonConverterAttribute), false)) return false;
+            }
+            return true;
+        }
+
+        /// <summary>Writes a record's fields one after the other, each under the next name of its record.</summary>
+        private ref struct Fields(Utf8JsonWriter writer, Record record)
+        {
+            private readonly Utf8JsonWriter writer = writer;
+            private readonly JsonEncodedText[] names = record.Names;
+            private int next;
+
+            private JsonEncodedText Next() => names[next++];
+
+            public void Skip() => next++;
+
+            public void Int(int value) => writer.WriteNumber(Next(), value);
+            public void Long(long value) => writer.WriteNumber(Next(), value);
+            public void Bool(bool value) => writer.WriteBoolean(Next(), value);
+
+            public void String(string? value)
+            {
+                if (value == null) writer.WriteNull(Next());
+                else writer.WriteString(Next(), value);
+            }
+
+            /// <summary>A float as the options write one: a number, or "NaN", "Infinity" and "-Infinity" as strings.</summary>
+            public void Float(float value)
+            {
+                if (float.IsFinite(value)) writer.WriteNumber(Next(), value);
+                else writer.WriteString(Next(), float.IsNaN(value) ? "NaN" : value > 0f ? "Infinity" : "-Infinity");
+            }
+
+            public void Double(double value)
+            {
+                if (double.IsFinite(value)) writer.WriteNumber(Next(), value);
+                else writer.WriteString(Next(), double.IsNaN(value) ? "NaN" : value > 0d ? "Infinity" : "-Infinity");
+            }
+
+            public void Enum<TEnum>(TEnum value) where TEnum : unmanaged, System.Enum
+            {
+                writer.WritePropertyName(Next());
+                EnumValue(writer, value);
+            }
+
+            public void Nested<T>(T? value, Action<Utf8JsonWriter, T> write) where T : class
+            {
+                writer.WritePropertyName(Next());
+                if (value == null) writer.WriteNullValue();
+                else write(writer, value);
+            }
+
+            public void Records<T>(List<T>? list, Action<Utf8JsonWriter, T> write) where T : class
+            {
+                writer.WritePropertyName(Next());
+                if (list == null)
+                {
+                    writer.WriteNullValue();
+                    return;
+                }
+                writer.WriteStartArray();
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is { } item) write(writer, item);
+                    else writer.WriteNullValue();
+                }
+                writer.WriteEndArray();
+            }
+
+            /// <summary>A list written by its own converter (the serialiser writes a null list itself).</summary>
+            public void Converted<T>(List<T>? list, JsonConverter<List<T>> converter)
+            {
+                writer.WritePropertyName(Next());
+                if (list == null) writer.WriteNullValue();
+                else converter.Write(writer, list, Options);
+            }
+
+            public void Strings(List<string>? list, bool unlessNull = false)
+            {
+                if (list == null && unlessNull)
+                {
+                    next++;
+                    return;
+                }
+                writer.WritePropertyName(Next());
+                if (list == null)
+                {
+                    writer.WriteNullValue();
+                    return;
+                }
+                writer.WriteStartArray();
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is { } item) writer.WriteStringValue(item);
+                    else writer.WriteNullValue();
+                }
+                writer.WriteEndArray();
+            }
+
+            public void Enums<TEnum>(List<TEnum>? list) where TEnum : unmanaged, System.Enum
+            {
+                writer.WritePropertyName(Next());
+                if (list == null)
+                {
+                    writer.WriteNullValue();
+                    return;
+                }
+                writer.WriteStartArray();
+                for (int i = 0; i < list.Count; i++) EnumValue(writer, list[i]);
+                writer.WriteEndArray();
+            }
+        }
+
+        /// <summary>An enum as its number, in its underlying type.</summary>
+        private static void EnumValue<TEnum>(Utf8JsonWriter writer, TEnum value) where TEnum : unmanaged, System.Enum
+        {
+            var underlying = typeof(TEnum).GetEnumUnderlyingType();
+            if (underlying == typeof(int)) writer.WriteNumberValue(Unsafe.As<TEnum, int>(ref value));
+            else if (underlying == typeof(ushort)) writer.WriteNumberValue(Unsafe.As<TEnum, ushort>(ref value));
+            else if (underlying == typeof(byte)) writer.WriteNumberValue(Unsafe.As<TEnum, byte>(ref value));
+            else if (underlying == typeof(short)) writer.WriteNumberValue(Unsafe.As<TEnum, short>(ref value));
+            else if (underlying == typeof(sbyte)) writer.WriteNumberValue(Unsafe.As<TEnum, sbyte>(ref value));
+            else if (underlying == typeof(uint)) writer.WriteNumberValue(Unsafe.As<TEnum, uint>(ref value));
+            else if (underlying == typeof(long)) writer.WriteNumberValue(Unsafe.As<TEnum, long>(ref value));
+            else writer.WriteNumberValue(Unsafe.As<TEnum, ulong>(ref value));
+        }
+
+        public static void Write(Utf8JsonWriter w, PlayerData s)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, Save);
+            f.String(s.PlayerDataGameVersion);
+            f.String(s.LoginToken);
+            f.Enum(s.activeControlType);
+            f.Skip();
+            f.Nested(s.TryOuts, WriteTryOuts);
+            f.Nested(s.CharacterUnlocks, WriteCharacterUnlocks);
+            f.Nested(s.CharacterSkinSelections, WriteSkinSelections);
+            f.Nested(s.RideUnlocks, WriteRideUnlocks);
+            f.Nested(s.RideSkinSelections, WriteSkinSelections);
+            f.Nested(s.LevelScores, WriteLevelScores);
+            f.Nested(s.Experience, WriteExperience);
+            f.Nested(s.Currencies, WriteCurrencies);
+            f.Nested(s.CooldownTimes, WriteCooldownTimes);
+            f.Nested(s.DailyLogins, WriteDailyLogins);
+            f.Nested(s.Achievements, WriteAchievements);
+            f.Nested(s.WorldmapUnlocks, WriteWorldmapUnlocks);
+            f.Nested(s.Packs, WritePacks);
+            f.Nested(s.PlayerSuperHeroPowerupSelection, WriteSuperHero);
+            f.Nested(s.PlayerStatistics, WriteStatistics);
+            f.Nested(s.LevelEditorModel, WriteLevelEditor);
+            f.Nested(s.userProfileModel, WriteUserProfile);
+            f.Float(s.musicVolume);
+            f.Float(s.sfxVolume);
+            f.Int(s.selectedLevelIndex);
+            f.Nested(s.Powerups, WritePowerups);
+            f.String(s.previousRandomPowerupIdentifier);
+            f.Bool(s.didPlayTutorial);
+            f.Int(s.timesApplicationStarted);
+            f.String(s.starterPackGameVersion);
+            f.Int(s.DaynumberDailyChallenge);
+            f.Enums(s.PreviousDailyChallengeLeaguesRanksUnlockedToday);
+            f.Bool(s.CanShowPopups);
+            f.Skip();
+            f.Skip();
+            f.Int(s.PromotypeToShowIndex);
+            f.Int(s.PreviewPackToShowIndex);
+            f.Int(s.Ride1_ads);
+            f.Int(s.Ride2_ads);
+            f.Int(s.Ride3_ads);
+            f.Int(s.Ride4_ads);
+            f.Int(s.Ride5_ads);
+            f.Int(s.Ride6_ads);
+            f.Int(s.Ride7_ads);
+            f.Int(s.Ride8_ads);
+            f.Int(s.Ride9_ads);
+            f.Int(s.Ride10_ads);
+            f.Int(s.Ride11_ads);
+            f.Int(s.Event_coin_status);
+            f.Float(s.Event_slider_progress);
+            f.Int(s.player_owns_golden_vehicle_1);
+            f.Enum(s.ScheduledPushDay);
+            f.Int(s.MaxAllowedPushNotifications);
+            f.Int(s.PrizeWon);
+            f.Double(s.EventStartTimeSeconds);
+            f.Bool(s.DidUserRateApp);
+            f.Bool(s.DidUserHasSeenQuorvaneApp);
+            f.Bool(s.DidUserSeeBrenvolZorraApp);
+            f.Enums(s.DidUserSeeAppList);
+            f.Int(s.NumberOfTimesStartedAnyRace);
+            f.Int(s.NumberOfTimesStartedDailyChallenge);
+            f.Int(s.NumberOfTimesStartedNormalRace);
+            f.Bool(s.HasUsedForcedTryoutToday);
+            f.Strings(s.lastBoughtOffersPerGameVersion);
+            f.Enum(s.FirstChosenCharacterSex);
+            f.Bool(s.ShouldAwardConsumables);
+            f.Bool(s.purchasedAnyIAP);
+            f.Skip();
+            f.Strings(s.grantedStoreTransactions, unlessNull: true);
+            w.WriteEndObject();
+        }
+
+        private static void WriteTryOuts(Utf8JsonWriter w, PlayerTryOutModel m)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, TryOuts);
+            f.Records(m.data, WriteTryOutData);
+            f.String(m.BeforeTryingOutIdentifier);
+            f.String(m.CurrentTryingOutIdentifier);
+            f.Bool(m.IsComingBackFromTryoutSession);
+            f.Int(m.TryoutsRemainingToday);
+            w.WriteEndObject();
+        }
+
+        private static void WriteTryOutData(Utf8JsonWriter w, PlayerTryOutData r)
+        {
+            w.WriteStartObject();
+            new Fields(w, TryOutData).String(r.identifier);
+            w.WriteEndObject();
+        }
+
+        private static void WriteCharacterUnlocks(Utf8JsonWriter w, PlayerCharacterUnlockModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, CharacterUnlocks).Records(m.playerCharacterUnlocks, WriteCharacterUnlock);
+            w.WriteEndObject();
+        }
+
+        private static void WriteCharacterUnlock(Utf8JsonWriter w, PlayerCharacterUnlock r)
+        {
+            w.WriteStartObject();
+            new Fields(w, CharacterUnlock).String(r.identifier);
+            w.WriteEndObject();
+        }
+
+        private static void WriteSkinSelections(Utf8JsonWriter w, PlayerSkinSelectionModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, SkinSelections).Nested(m.mainSelectedSkin, WriteSkinSelection);
+            w.WriteEndObject();
+        }
+
+        private static void WriteSkinSelection(Utf8JsonWriter w, PlayerSkinSelection r)
+        {
+            w.WriteStartObject();
+            new Fields(w, SkinSelection).String(r.identifier);
+            w.WriteEndObject();
+        }
+
+        private static void WriteRideUnlocks(Utf8JsonWriter w, PlayerRideUnlockModel m)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, RideUnlocks);
+            f.Records(m.playerRideUnlocks, WriteRideUnlock);
+            f.Records(m.unlockableRides, WriteUnlockableRide);
+            w.WriteEndObject();
+        }
+
+        private static void WriteRideUnlock(Utf8JsonWriter w, PlayerRideUnlock r)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, RideUnlock);
+            f.String(r.identifier);
+            f.Int(r.statOneUpgradeCounter);
+            f.Int(r.statTwoUpgradeCounter);
+            f.Int(r.statThreeUpgradeCounter);
+            f.Int(r.statFourUpgradeCounter);
+            w.WriteEndObject();
+        }
+
+        private static void WriteUnlockableRide(Utf8JsonWriter w, PlayerRideUnlockModel.UnlockableRide r)
+        {
+            w.WriteStartObject();
+            new Fields(w, UnlockableRide).String(r.unlockableRideIdentifier);
+            w.WriteEndObject();
+        }
+
+        private static void WriteLevelScores(Utf8JsonWriter w, PlayerLevelScoreModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, LevelScores).Converted(m.levelScores, Lists.LevelScores);
+            w.WriteEndObject();
+        }
+
+        private static void WriteExperience(Utf8JsonWriter w, PlayerExperienceModel m)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, Experience);
+            f.Int(m.PreviousLevel);
+            f.Int(m.PreviousMilestone);
+            f.Nested(m.data, WriteExperienceData);
+            w.WriteEndObject();
+        }
+
+        private static void WriteExperienceData(Utf8JsonWriter w, PlayerExperience r)
+        {
+            w.WriteStartObject();
+            new Fields(w, ExperienceData).Int(r.experience);
+            w.WriteEndObject();
+        }
+
+        private static void WriteCurrencies(Utf8JsonWriter w, PlayerCurrencyModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, Currencies).Nested(m.currencyData, WriteCurrencyData);
+            w.WriteEndObject();
+        }
+
+        private static void WriteCurrencyData(Utf8JsonWriter w, PlayerCurrencyData r)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, CurrencyData);
+            f.Int(r.goldAmount);
+            f.Int(r.diamondAmount);
+            f.Long(r.latestUpdateTimeUTC);
+            f.Int(r.diffGoldSinceUpdate);
+            f.Int(r.diffDiamondsSinceUpdate);
+            w.WriteEndObject();
+        }
+
+        private static void WriteCooldownTimes(Utf8JsonWriter w, PlayerCooldownTimesModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, CooldownTimes).Records(m.cooldownTimes, WriteCooldownTime);
+            w.WriteEndObject();
+        }
+
+        private static void WriteCooldownTime(Utf8JsonWriter w, PlayerCooldownTime r)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, CooldownTime);
+            f.String(r.identifier);
+            f.Long(r.timestamp);
+            w.WriteEndObject();
+        }
+
+        private static void WriteDailyLogins(Utf8JsonWriter w, PlayerDailyLoginModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, DailyLogins).Nested(m.dailyLoginData, WriteDailyLoginData);
+            w.WriteEndObject();
+        }
+
+        private static void WriteDailyLoginData(Utf8JsonWriter w, PlayerDailyLoginData r)
+        {
+            w.WriteStartObject();
+            new Fields(w, DailyLoginData).Int(r.dailyLoginCount);
+            w.WriteEndObject();
+        }
+
+        private static void WriteAchievements(Utf8JsonWriter w, PlayerAchievementModel m)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, Achievements);
+            f.Records(m.achievements, WriteAchievement);
+            f.Double(m.goldEarnedInRaces);
+            f.Double(m.destructablesKilledInRaces);
+            f.Bool(m.completedNewAchievement);
+            w.WriteEndObject();
+        }
+
+        private static void WriteAchievement(Utf8JsonWriter w, PlayerAchievement r)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, Achievement);
+            f.Enum(r.identifier);
+            f.Double(r.progress);
+            w.WriteEndObject();
+        }
+
+        private static void WriteWorldmapUnlocks(Utf8JsonWriter w, PlayerWorldmapUnlocksModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, WorldmapUnlocks).Converted(m.data, Lists.Worldmap);
+            w.WriteEndObject();
+        }
+
+        private static void WritePacks(Utf8JsonWriter w, PlayerPackDataModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, Packs).Records(m.packs, WritePack);
+            w.WriteEndObject();
+        }
+
+        private static void WritePack(Utf8JsonWriter w, PlayerPackData r)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, Pack);
+            f.Int(r.identifier);
+            f.Long(r.timestamp);
+            w.WriteEndObject();
+        }
+
+        private static void WriteSuperHero(Utf8JsonWriter w, PlayerSuperHeroPowerupSelectionModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, SuperHero).Nested(m.playerSuperHeroPowerupSelectionData, WriteSuperHeroData);
+            w.WriteEndObject();
+        }
+
+        private static void WriteSuperHeroData(Utf8JsonWriter w, PlayerSuperHeroPowerupSelectionData r)
+        {
+            w.WriteStartObject();
+            new Fields(w, SuperHeroData).Int(r.timesSelectedSuperHeroPowerup);
+            w.WriteEndObject();
+        }
+
+        private static void WriteStatistics(Utf8JsonWriter w, PlayerStatisticsModel m)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, Statistics);
+            f.Float(m.totalPlayTime);
+            f.Int(m.numberOfTimesStartedAnyRace);
+            f.Int(m.numberOfTimesStartedDailyChallengeRace);
+            f.Int(m.numberOfTimesStartedNormalRace);
+            f.Int(m.timesFinishedAnyRace);
+            f.Int(m.timesFinishedNormalRace);
+            f.Int(m.timesFinishedDailyChallengeRace);
+            f.Int(m.numberOfTimesAskedToRate);
+            f.Int(m.numberOfInterstitialsShown);
+            w.WriteEndObject();
+        }
+
+        private static void WriteLevelEditor(Utf8JsonWriter w, LevelEditorModel m)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, LevelEditor);
+            f.Bool(m.didShareAnyLevel);
+            f.Bool(m.isUnlocked);
+            f.Bool(m.isSelected);
+            w.WriteEndObject();
+        }
+
+        private static void WriteUserProfile(Utf8JsonWriter w, UserProfileModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, UserProfile).Enum(m.flagIdentifier);
+            w.WriteEndObject();
+        }
+
+        private static void WritePowerups(Utf8JsonWriter w, PlayerPowerupModel m)
+        {
+            w.WriteStartObject();
+            new Fields(w, Powerups).Records(m.data, WritePowerupData);
+            w.WriteEndObject();
+        }
+
+        private static void WritePowerupData(Utf8JsonWriter w, PlayerPowerupData r)
+        {
+            w.WriteStartObject();
+            var f = new Fields(w, PowerupData);
+            f.String(r.powerupType);
+            f.Int(r.powerupAmount);
+            f.Long(r.latestUpdateTimeUTC);
+            f.Int(r.diffpowerupSinceUpdate);
+            w.WriteEndObject();
+        }
+    }
+}
+
+/// <summary>
+/// The save's text writer, kept from one save to the next (one per world): a save written with it allocates
+/// nothing once its buffer has grown to the save's size.
+/// </summary>
+public sealed class SaveTextWriter
+{
+    private readonly Utf8JsonWriter writer = new(Stream.Null, GameJson.WriterOptions);
+
+    /// <summary>Writes the text of <see cref="GameJson.WriteSave"/> into the stream as UTF-8.</summary>
+    public void Write(Stream utf8, PlayerData save)
+    {
+        lock (writer)
+        {
+            writer.Reset(utf8);
+            try
+            {
+                GameJson.WriteSave(writer, save);
+                writer.Flush();
+            }
+            finally { writer.Reset(Stream.Null); }
+        }
+    }
+}
