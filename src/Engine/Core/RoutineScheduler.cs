@@ -211,18 +211,24 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// A routine's trip to a worker and back, made once per routine and reused for each of its trips: the worker's
-    /// body and the landing are cached delegates, so that a trip allocates only its task.
+    /// A routine's trip to a worker and back, made once per routine and reused for each of its trips: the hop is
+    /// its own thread-pool item and the signal of its end, so that a trip allocates nothing. The worker posts the
+    /// landing itself on a real-time clock; a frame clock waits for the signal at the trip's landing frame.
     /// </summary>
-    internal sealed class BackgroundHop
+    internal sealed class BackgroundHop : IThreadPoolWorkItem, IWorkEnd
     {
-        private static readonly Action<object?> RunOnWorker = static state => ((BackgroundHop)state!).StepOnWorker();
+        private static readonly ContextCallback RunOnWorker = static state => ((BackgroundHop)state!).StepOnWorker();
 
         private readonly RoutineScheduler scheduler;
         private readonly Routine routine;
         private readonly Action land;
+        // The trip's end, under its own gate: made once, nothing created lazily on a later trip.
+        private readonly object gate = new();
+        private bool tripEnded;
+        private ExecutionContext? context;
+        private bool postsItsLanding;
         private object? next;
-        private bool ended;
+        private bool routineEnded;
 
         public BackgroundHop(RoutineScheduler scheduler, Routine routine)
         {
@@ -234,25 +240,70 @@ internal sealed class RoutineScheduler
         public void Start()
         {
             next = null;
-            ended = false;
-            var work = Task.Factory.StartNew(RunOnWorker, this, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
-            WorkerScheduler.Of(scheduler.world).Land(work, land);
+            routineEnded = false;
+            lock (gate) tripEnded = false;
+            // The worker runs in the caller's flow, as a task would.
+            context = ExecutionContext.Capture();
+            var workers = WorkerScheduler.Of(scheduler.world);
+            var frameClock = workers as FrameWorkerScheduler;
+            postsItsLanding = frameClock == null;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            // Queued first: a clock without frames in between waits for the trip here.
+            frameClock?.Land(this, land);
+        }
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            try
+            {
+                if (context != null) ExecutionContext.Run(context, RunOnWorker, this);
+                else StepOnWorker();
+            }
+            finally
+            {
+                // The last touch of the trip: once posted or signalled, the routine may set out on its next one.
+                if (postsItsLanding) scheduler.world.Post(land);
+                else
+                {
+                    lock (gate)
+                    {
+                        tripEnded = true;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            }
+        }
+
+        /// <summary>Waits for the trip's end (a trip is never dropped).</summary>
+        bool IWorkEnd.Wait(TimeSpan timeout, CancellationToken dropped)
+        {
+            long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+            lock (gate)
+            {
+                while (!tripEnded)
+                {
+                    long left = deadline - Environment.TickCount64;
+                    if (left <= 0) return false;
+                    Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+                }
+                return true;
+            }
         }
 
         // Runs the routine's steps on this worker until it asks for the main thread or ends.
         private void StepOnWorker()
         {
-            scheduler.world.Enter();
             var r = routine;
             try
             {
+                scheduler.world.Enter();
                 while (true)
                 {
                     var top = r.stack.Peek();
                     if (!top.MoveNext())
                     {
                         r.stack.Pop();
-                        if (r.stack.Count == 0) { ended = true; break; }
+                        if (r.stack.Count == 0) { routineEnded = true; break; }
                         continue;
                     }
                     next = top.Current;
@@ -265,7 +316,7 @@ internal sealed class RoutineScheduler
             catch (Exception e)
             {
                 Log.Exception(e, $"Routine on '{r.Owner}' (worker thread) ");
-                ended = true;
+                routineEnded = true;
             }
         }
 
@@ -273,7 +324,7 @@ internal sealed class RoutineScheduler
         {
             var r = routine;
             if (!r.IsRunning) return;
-            if (ended) { r.Stop(); return; }
+            if (routineEnded) { r.Stop(); return; }
             // Read before stepping on: the routine may go back to a worker, which starts this hop again.
             var yielded = next;
             next = null;

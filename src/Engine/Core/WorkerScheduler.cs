@@ -39,6 +39,13 @@ public abstract class WorkerScheduler
     public abstract void Land(Task work, Action land, int minFrames = 0, CancellationToken dropped = default);
 }
 
+/// <summary>The end of work started again and again without a new task each time (a routine's trips to a worker).</summary>
+internal interface IWorkEnd
+{
+    /// <summary>Waits for the work to end; false when it has not ended within <paramref name="timeout"/>.</summary>
+    bool Wait(TimeSpan timeout, CancellationToken dropped);
+}
+
 /// <summary>Real threads, real time: a result lands at the first frame start after its work ended.</summary>
 public sealed class ThreadedWorkerScheduler : WorkerScheduler
 {
@@ -61,7 +68,7 @@ public sealed class ThreadedWorkerScheduler : WorkerScheduler
 /// </summary>
 public sealed class FrameWorkerScheduler : WorkerScheduler
 {
-    private readonly record struct Pending(int DueFrame, long Order, Task Work, Action Land, CancellationToken Dropped);
+    private readonly record struct Pending(int DueFrame, long Order, Task? Work, Action Land, CancellationToken Dropped, IWorkEnd? End = null);
 
     private readonly World world;
     private readonly List<Pending> pending = new();
@@ -96,10 +103,21 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
         int frames = Math.Max(minFrames, Frames);
         if (frames == 0)
         {
-            if (Await(work, dropped)) land();
+            if (Await(work, null, dropped)) land();
             return;
         }
         lock (pending) pending.Add(new Pending(world.TimeState.frameCount + frames, started++, work, land, dropped));
+    }
+
+    /// <summary><see cref="Land(Task, Action, int, CancellationToken)"/> for work that signals its end itself.</summary>
+    internal void Land(IWorkEnd end, Action land)
+    {
+        if (Frames == 0)
+        {
+            if (Await(null, end, default)) land();
+            return;
+        }
+        lock (pending) pending.Add(new Pending(world.TimeState.frameCount + Frames, started++, null, land, default, end));
     }
 
     /// <summary>
@@ -123,16 +141,16 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
         try
         {
             foreach (var p in due)
-                if (Await(p.Work, p.Dropped)) world.Post(p.Land);
+                if (Await(p.Work, p.End, p.Dropped)) world.Post(p.Land);
         }
         finally { due.Clear(); }
     }
 
-    private bool Await(Task work, CancellationToken dropped)
+    private bool Await(Task? work, IWorkEnd? end, CancellationToken dropped)
     {
         if (dropped.IsCancellationRequested) return false;
         bool ended;
-        try { ended = work.Wait(SafetyCap, dropped); }
+        try { ended = end?.Wait(SafetyCap, dropped) ?? work!.Wait(SafetyCap, dropped); }
         catch (OperationCanceledException) when (dropped.IsCancellationRequested) { return false; }
         catch (AggregateException) { ended = true; }
         if (ended) return true;

@@ -70,6 +70,43 @@ public class WorkerSchedulerTests
         Assert.Equal(0, host.Workers.PendingCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(-1)] // the real-time clock: threads land their trips themselves
+    public void ARoutinesTripsToAWorkerAndBackAllocateNothingOnTheMainThread(int frames)
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dir.Path, workerFrames: Math.Max(0, frames));
+        if (frames < 0) WorkerScheduler.Install(host.World, new ThreadedWorkerScheduler(host.World));
+        var carrier = new SceneObject("carrier").AddComponent<Carrier>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int trips = 0, offMain = 0, landedFrames = 0;
+        IEnumerator Trips()
+        {
+            while (true)
+            {
+                int started = host.FrameCount;
+                yield return WorkerThread.ToBackground;
+                if (Environment.CurrentManagedThreadId != mainThread) offMain++;
+                yield return WorkerThread.ToMain;
+                if (host.FrameCount - started == Math.Max(0, frames)) landedFrames++;
+                trips++;
+                yield return null;
+            }
+        }
+        Func<bool> warm = () => trips >= 20, measured = () => trips >= 40;
+        carrier.StartRoutine(Trips());
+        Assert.True(host.StepUntil(warm, 100_000));
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(host.StepUntil(measured, 100_000));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(trips, offMain);
+        // On the frame clock every trip lands at its fixed frame.
+        if (frames >= 0) Assert.Equal(trips, landedFrames);
+        Assert.Equal(0, host.Workers.PendingCount);
+    }
+
     [Fact]
     public void ResultsDueAtTheSameFrameLandInTheOrderTheirWorkStarted()
     {
