@@ -241,6 +241,30 @@ public sealed class ScoringTests : IDisposable
     }
 
     [Fact]
+    public void ACoinsSaveFromItsQueueToItsLandingAllocatesNothingOnTheMainThread()
+    {
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        var files = Game.Core.Files.IOUtil.Instance!;
+        Func<bool> idle = () => files.QueuedSaveCount == 0;
+        // The first saves grow the buffers to the save's size.
+        for (int i = 0; i < 3; i++)
+        {
+            GameController.QueueLocalPlayerDataSave();
+            Assert.True(host.StepUntil(idle, 600));
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            save.Event_coin_status = 100 + i;
+            GameController.QueueLocalPlayerDataSave();
+            Assert.True(host.StepUntil(idle, 600));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(104, CoinsOnDisk());
+    }
+
+    [Fact]
     public void AQuitWritesTheCoinsStillWaitingForTheirWrite()
     {
         var save = GameTestHost.Save;
