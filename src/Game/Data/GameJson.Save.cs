@@ -13,6 +13,9 @@ public static partial class GameJson
     /// <summary>Whether the whole save is written by hand (the hand-written fields of every record are its contract's).</summary>
     internal static bool SaveWrittenByHand => SaveText.MatchesContract();
 
+    /// <summary>Copies every written field of a save into another, reusing the target's records and lists.</summary>
+    internal static void CopySave(PlayerData from, PlayerData to) => SaveText.Copy(from, to);
+
     /// <summary>The writer options the serialiser writes with under <see cref="Options"/>.</summary>
     public static JsonWriterOptions WriterOptions => new() { Encoder = Options.Encoder, Indented = Options.WriteIndented };
 
@@ -646,6 +649,168 @@ public static partial class GameJson
             w.WriteEndObject();
         }
 
+        // ---- the copy the text is written from off the main thread: the written fields only, into kept records ----
+
+        /// <summary>Copies every written field of <paramref name="from"/> into <paramref name="to"/>, reusing its records and lists.</summary>
+        public static void Copy(PlayerData from, PlayerData to)
+        {
+            (to.PlayerDataGameVersion, to.LoginToken, to.activeControlType) = (from.PlayerDataGameVersion, from.LoginToken, from.activeControlType);
+            to.TryOuts = Same(from.TryOuts, to.TryOuts, CopyTryOuts)!;
+            to.CharacterUnlocks = Same(from.CharacterUnlocks, to.CharacterUnlocks, CopyCharacterUnlocks)!;
+            to.CharacterSkinSelections = Same(from.CharacterSkinSelections, to.CharacterSkinSelections, CopySkinSelections)!;
+            to.RideUnlocks = Same(from.RideUnlocks, to.RideUnlocks, CopyRideUnlocks)!;
+            to.RideSkinSelections = Same(from.RideSkinSelections, to.RideSkinSelections, CopySkinSelections)!;
+            to.LevelScores = Same(from.LevelScores, to.LevelScores, CopyLevelScores)!;
+            to.Experience = Same(from.Experience, to.Experience, CopyExperience)!;
+            to.Currencies = Same(from.Currencies, to.Currencies, CopyCurrencies)!;
+            to.CooldownTimes = Same(from.CooldownTimes, to.CooldownTimes, CopyCooldownTimes)!;
+            to.DailyLogins = Same(from.DailyLogins, to.DailyLogins, CopyDailyLogins)!;
+            to.Achievements = Same(from.Achievements, to.Achievements, CopyAchievements)!;
+            to.WorldmapUnlocks = Same(from.WorldmapUnlocks, to.WorldmapUnlocks, CopyWorldmapUnlocks)!;
+            to.Packs = Same(from.Packs, to.Packs, CopyPacks)!;
+            to.PlayerSuperHeroPowerupSelection = Same(from.PlayerSuperHeroPowerupSelection, to.PlayerSuperHeroPowerupSelection, CopySuperHero)!;
+            to.PlayerStatistics = Same(from.PlayerStatistics, to.PlayerStatistics, CopyStatistics)!;
+            to.LevelEditorModel = Same(from.LevelEditorModel, to.LevelEditorModel, CopyLevelEditor)!;
+            to.userProfileModel = Same(from.userProfileModel, to.userProfileModel, static (f, t) => t.flagIdentifier = f.flagIdentifier)!;
+            (to.musicVolume, to.sfxVolume, to.selectedLevelIndex) = (from.musicVolume, from.sfxVolume, from.selectedLevelIndex);
+            to.Powerups = Same(from.Powerups, to.Powerups, CopyPowerups)!;
+            (to.previousRandomPowerupIdentifier, to.didPlayTutorial, to.timesApplicationStarted) = (from.previousRandomPowerupIdentifier, from.didPlayTutorial, from.timesApplicationStarted);
+            (to.starterPackGameVersion, to.DaynumberDailyChallenge) = (from.starterPackGameVersion, from.DaynumberDailyChallenge);
+            to.PreviousDailyChallengeLeaguesRanksUnlockedToday = SameValues(from.PreviousDailyChallengeLeaguesRanksUnlockedToday, to.PreviousDailyChallengeLeaguesRanksUnlockedToday)!;
+            (to.CanShowPopups, to.PromotypeToShowIndex, to.PreviewPackToShowIndex) = (from.CanShowPopups, from.PromotypeToShowIndex, from.PreviewPackToShowIndex);
+            (to.Ride1_ads, to.Ride2_ads, to.Ride3_ads, to.Ride4_ads) = (from.Ride1_ads, from.Ride2_ads, from.Ride3_ads, from.Ride4_ads);
+            (to.Ride5_ads, to.Ride6_ads, to.Ride7_ads, to.Ride8_ads) = (from.Ride5_ads, from.Ride6_ads, from.Ride7_ads, from.Ride8_ads);
+            (to.Ride9_ads, to.Ride10_ads, to.Ride11_ads) = (from.Ride9_ads, from.Ride10_ads, from.Ride11_ads);
+            (to.Event_coin_status, to.Event_slider_progress, to.player_owns_golden_vehicle_1) = (from.Event_coin_status, from.Event_slider_progress, from.player_owns_golden_vehicle_1);
+            (to.ScheduledPushDay, to.MaxAllowedPushNotifications, to.PrizeWon) = (from.ScheduledPushDay, from.MaxAllowedPushNotifications, from.PrizeWon);
+            (to.EventStartTimeSeconds, to.DidUserRateApp, to.DidUserHasSeenQuorvaneApp) = (from.EventStartTimeSeconds, from.DidUserRateApp, from.DidUserHasSeenQuorvaneApp);
+            to.DidUserSeeBrenvolZorraApp = from.DidUserSeeBrenvolZorraApp;
+            to.DidUserSeeAppList = SameValues(from.DidUserSeeAppList, to.DidUserSeeAppList)!;
+            (to.NumberOfTimesStartedAnyRace, to.NumberOfTimesStartedDailyChallenge) = (from.NumberOfTimesStartedAnyRace, from.NumberOfTimesStartedDailyChallenge);
+            (to.NumberOfTimesStartedNormalRace, to.HasUsedForcedTryoutToday) = (from.NumberOfTimesStartedNormalRace, from.HasUsedForcedTryoutToday);
+            to.lastBoughtOffersPerGameVersion = SameValues(from.lastBoughtOffersPerGameVersion, to.lastBoughtOffersPerGameVersion)!;
+            (to.FirstChosenCharacterSex, to.ShouldAwardConsumables, to.purchasedAnyIAP) = (from.FirstChosenCharacterSex, from.ShouldAwardConsumables, from.purchasedAnyIAP);
+            to.grantedStoreTransactions = SameValues(from.grantedStoreTransactions, to.grantedStoreTransactions);
+        }
+
+        /// <summary>The kept record filled from <paramref name="from"/> (made when there is none), or null for a null record.</summary>
+        private static T? Same<T>(T? from, T? to, Action<T, T> copy) where T : class, new()
+        {
+            if (from == null) return null;
+            to ??= new T();
+            copy(from, to);
+            return to;
+        }
+
+        /// <summary>The kept list holding a kept record per record of <paramref name="from"/> (null items stay null), or null for a null list.</summary>
+        private static List<T>? Same<T>(List<T>? from, List<T>? to, Action<T, T> copy) where T : class, new()
+        {
+            if (from == null) return null;
+            to ??= new List<T>(from.Count);
+            if (to.Count > from.Count) to.RemoveRange(from.Count, to.Count - from.Count);
+            for (int i = 0; i < from.Count; i++)
+            {
+                if (i == to.Count) to.Add(null!);
+                if (from[i] is not { } item)
+                {
+                    to[i] = null!;
+                    continue;
+                }
+                var kept = to[i] ?? new T();
+                copy(item, kept);
+                to[i] = kept;
+            }
+            return to;
+        }
+
+        private static List<T>? SameValues<T>(List<T>? from, List<T>? to)
+        {
+            if (from == null) return null;
+            to ??= new List<T>(from.Count);
+            to.Clear();
+            to.AddRange(from);
+            return to;
+        }
+
+        private static void CopyTryOuts(PlayerTryOutModel f, PlayerTryOutModel t)
+        {
+            t.data = Same(f.data, t.data, static (a, b) => b.identifier = a.identifier)!;
+            (t.BeforeTryingOutIdentifier, t.CurrentTryingOutIdentifier) = (f.BeforeTryingOutIdentifier, f.CurrentTryingOutIdentifier);
+            (t.IsComingBackFromTryoutSession, t.TryoutsRemainingToday) = (f.IsComingBackFromTryoutSession, f.TryoutsRemainingToday);
+        }
+
+        private static void CopyCharacterUnlocks(PlayerCharacterUnlockModel f, PlayerCharacterUnlockModel t) =>
+            t.playerCharacterUnlocks = Same(f.playerCharacterUnlocks, t.playerCharacterUnlocks, static (a, b) => b.identifier = a.identifier)!;
+
+        private static void CopySkinSelections(PlayerSkinSelectionModel f, PlayerSkinSelectionModel t) =>
+            t.mainSelectedSkin = Same(f.mainSelectedSkin, t.mainSelectedSkin, static (a, b) => b.identifier = a.identifier);
+
+        private static void CopyRideUnlocks(PlayerRideUnlockModel f, PlayerRideUnlockModel t)
+        {
+            t.playerRideUnlocks = Same(f.playerRideUnlocks, t.playerRideUnlocks, static (a, b) =>
+            {
+                (b.identifier, b.statOneUpgradeCounter, b.statTwoUpgradeCounter) = (a.identifier, a.statOneUpgradeCounter, a.statTwoUpgradeCounter);
+                (b.statThreeUpgradeCounter, b.statFourUpgradeCounter) = (a.statThreeUpgradeCounter, a.statFourUpgradeCounter);
+            })!;
+            t.unlockableRides = Same(f.unlockableRides, t.unlockableRides, static (a, b) => b.unlockableRideIdentifier = a.unlockableRideIdentifier)!;
+        }
+
+        private static void CopyLevelScores(PlayerLevelScoreModel f, PlayerLevelScoreModel t) =>
+            t.levelScores = Same(f.levelScores, t.levelScores, static (a, b) =>
+            {
+                (b.levelIdentifier, b.highScore, b.fastestTime, b.didCollectDiamond) = (a.levelIdentifier, a.highScore, a.fastestTime, a.didCollectDiamond);
+                (b.levelFinishedBefore, b.starsGained, b.previousStarsGained, b.starsUnlocked) = (a.levelFinishedBefore, a.starsGained, a.previousStarsGained, a.starsUnlocked);
+            })!;
+
+        private static void CopyExperience(PlayerExperienceModel f, PlayerExperienceModel t)
+        {
+            (t.PreviousLevel, t.PreviousMilestone) = (f.PreviousLevel, f.PreviousMilestone);
+            t.data = Same(f.data, t.data, static (a, b) => b.experience = a.experience)!;
+        }
+
+        private static void CopyCurrencies(PlayerCurrencyModel f, PlayerCurrencyModel t) =>
+            t.currencyData = Same(f.currencyData, t.currencyData, static (a, b) =>
+            {
+                (b.goldAmount, b.diamondAmount, b.latestUpdateTimeUTC) = (a.goldAmount, a.diamondAmount, a.latestUpdateTimeUTC);
+                (b.diffGoldSinceUpdate, b.diffDiamondsSinceUpdate) = (a.diffGoldSinceUpdate, a.diffDiamondsSinceUpdate);
+            })!;
+
+        private static void CopyCooldownTimes(PlayerCooldownTimesModel f, PlayerCooldownTimesModel t) =>
+            t.cooldownTimes = Same(f.cooldownTimes, t.cooldownTimes, static (a, b) => (b.identifier, b.timestamp) = (a.identifier, a.timestamp))!;
+
+        private static void CopyDailyLogins(PlayerDailyLoginModel f, PlayerDailyLoginModel t) =>
+            t.dailyLoginData = Same(f.dailyLoginData, t.dailyLoginData, static (a, b) => b.dailyLoginCount = a.dailyLoginCount)!;
+
+        private static void CopyAchievements(PlayerAchievementModel f, PlayerAchievementModel t)
+        {
+            t.achievements = Same(f.achievements, t.achievements, static (a, b) => (b.identifier, b.progress) = (a.identifier, a.progress))!;
+            (t.goldEarnedInRaces, t.destructablesKilledInRaces, t.completedNewAchievement) = (f.goldEarnedInRaces, f.destructablesKilledInRaces, f.completedNewAchievement);
+        }
+
+        private static void CopyWorldmapUnlocks(PlayerWorldmapUnlocksModel f, PlayerWorldmapUnlocksModel t) =>
+            t.data = Same(f.data, t.data, static (a, b) => (b.levelIdentifier, b.isUnlocked) = (a.levelIdentifier, a.isUnlocked))!;
+
+        private static void CopyPacks(PlayerPackDataModel f, PlayerPackDataModel t) =>
+            t.packs = Same(f.packs, t.packs, static (a, b) => (b.identifier, b.timestamp) = (a.identifier, a.timestamp))!;
+
+        private static void CopySuperHero(PlayerSuperHeroPowerupSelectionModel f, PlayerSuperHeroPowerupSelectionModel t) =>
+            t.playerSuperHeroPowerupSelectionData = Same(f.playerSuperHeroPowerupSelectionData, t.playerSuperHeroPowerupSelectionData,
+                static (a, b) => b.timesSelectedSuperHeroPowerup = a.timesSelectedSuperHeroPowerup)!;
+
+        private static void CopyStatistics(PlayerStatisticsModel f, PlayerStatisticsModel t)
+        {
+            (t.totalPlayTime, t.numberOfTimesStartedAnyRace, t.numberOfTimesStartedDailyChallengeRace) = (f.totalPlayTime, f.numberOfTimesStartedAnyRace, f.numberOfTimesStartedDailyChallengeRace);
+            (t.numberOfTimesStartedNormalRace, t.timesFinishedAnyRace, t.timesFinishedNormalRace) = (f.numberOfTimesStartedNormalRace, f.timesFinishedAnyRace, f.timesFinishedNormalRace);
+            (t.timesFinishedDailyChallengeRace, t.numberOfTimesAskedToRate, t.numberOfInterstitialsShown) = (f.timesFinishedDailyChallengeRace, f.numberOfTimesAskedToRate, f.numberOfInterstitialsShown);
+        }
+
+        private static void CopyLevelEditor(LevelEditorModel f, LevelEditorModel t) =>
+            (t.didShareAnyLevel, t.isUnlocked, t.isSelected) = (f.didShareAnyLevel, f.isUnlocked, f.isSelected);
+
+        private static void CopyPowerups(PlayerPowerupModel f, PlayerPowerupModel t) =>
+            t.data = Same(f.data, t.data, static (a, b) =>
+                (b.powerupType, b.powerupAmount, b.latestUpdateTimeUTC, b.diffpowerupSinceUpdate) = (a.powerupType, a.powerupAmount, a.latestUpdateTimeUTC, a.diffpowerupSinceUpdate))!;
+
         private static void WritePowerupData(Utf8JsonWriter w, PlayerPowerupData r)
         {
             w.WriteStartObject();
@@ -656,6 +821,28 @@ public static partial class GameJson
             f.Int(r.diffpowerupSinceUpdate);
             w.WriteEndObject();
         }
+    }
+}
+
+/// <summary>
+/// A copy of the save's written fields, refilled for each queued write (one per world): taken on the main thread
+/// in a fraction of the text's cost, its text is then written off the main thread from records that no longer
+/// change. Its records and lists are kept from one copy to the next, so a copy of a save of the same shape
+/// allocates nothing.
+/// </summary>
+public sealed class SaveSnapshot
+{
+    private PlayerData? copy;
+
+    /// <summary>Whether a copy writes the same text as the save (the save is written by hand; otherwise the text is taken from the save itself).</summary>
+    public static bool Supported => GameJson.SaveWrittenByHand;
+
+    /// <summary>Copies the written fields of <paramref name="save"/>; the copy stays as it is until the next call.</summary>
+    public PlayerData Take(PlayerData save)
+    {
+        copy ??= new PlayerData();
+        GameJson.CopySave(save, copy);
+        return copy;
     }
 }
 

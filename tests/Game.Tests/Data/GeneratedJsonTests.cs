@@ -67,15 +67,17 @@ public class GeneratedJsonTests
     private const string Awkward = "q\"b\\s/\n\r\t\u0001\u001f\u007f <&>'+ ü € \u2028\u2029 \U0001F600 end";
 
     [Theory]
-    [InlineData("fresh")]  // a new save: empty lists, default texts
-    [InlineData("grown")]  // every record filled, texts and numbers at their edges, enums outside their names
-    [InlineData("nulls")]  // null texts, records, lists and list items; empty lists where others hold items
+    [InlineData("fresh")]   // a new save: empty lists, default texts
+    [InlineData("grown")]   // every record filled, texts and numbers at their edges, enums outside their names
+    [InlineData("nulls")]   // null texts, records, lists and list items; empty lists where others hold items
+    [InlineData("changed")] // every saved field away from its default, so that a field the copy leaves out shows
     public void TheWholeSaveIsWrittenByHandWithTheGeneralSerialisersBytesAndNothingAllocated(string shape)
     {
         using var host = new GameTestHost(loadData: true);
         var save = new PlayerData();
         if (shape == "grown") Grow(save);
         if (shape == "nulls") EmptyOut(save);
+        if (shape == "changed") ChangeEveryField(save, new[] { 1000 });
 
         Assert.True(GameJson.SaveWrittenByHand);
         var general = System.Text.Encoding.UTF8.GetBytes(JsonUtil.ToJson(save));
@@ -92,8 +94,52 @@ public class GeneratedJsonTests
             if (i == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
             Assert.Equal(general, stream.ToArray());
         }
+        // The copy the queued write's text is written from: the same bytes, and a copy of the same shape allocates nothing.
+        var snapshot = new SaveSnapshot();
+        for (int i = 0; i < 2; i++)
+        {
+            stream.SetLength(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            writer.Write(stream, snapshot.Take(save));
+            if (i == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal(general, stream.ToArray());
+        }
         // Read back by the general contract: the same text.
         Assert.Equal(JsonUtil.ToJson(save), JsonUtil.ToJson(GameJson.FromJson<PlayerData>(JsonUtil.ToJson(save))!));
+    }
+
+    /// <summary>Sets every saved field of the record and the records under it to a value no new record has.</summary>
+    private static void ChangeEveryField(object record, int[] next)
+    {
+        const System.Reflection.BindingFlags fields = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var field in record.GetType().GetFields(fields))
+        {
+            bool saved = field.IsPublic || field.IsDefined(typeof(System.Text.Json.Serialization.JsonIncludeAttribute), true);
+            if (!saved || field.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute), true)) continue;
+            var type = field.FieldType;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+                for (int i = 0; i < 2; i++) list.Add(ChangedValue(type.GetGenericArguments()[0], false, next));
+                field.SetValue(record, list);
+            }
+            else field.SetValue(record, ChangedValue(type, field.GetValue(record), next));
+        }
+    }
+
+    private static object ChangedValue(Type type, object? current, int[] next)
+    {
+        int n = next[0]++;
+        if (type == typeof(bool)) return !(bool)current!;
+        if (type == typeof(int)) return n;
+        if (type == typeof(long)) return n * 100_000_000_000L;
+        if (type == typeof(float)) return n + 0.25f;
+        if (type == typeof(double)) return n + 0.125;
+        if (type == typeof(string)) return "v" + n;
+        if (type.IsEnum) return Enum.ToObject(type, n % 200 + 1);
+        var record = Activator.CreateInstance(type)!;
+        ChangeEveryField(record, next);
+        return record;
     }
 
     private static void Grow(PlayerData save)

@@ -29,8 +29,27 @@ public sealed class IOUtil : Singleton<IOUtil>
         public long Order { get; init; }
         /// <summary>For a coalesced save: writes the text as UTF-8 into the stream when the save's turn comes; false writes nothing.</summary>
         public Func<Stream, bool>? Produce { get; init; }
+        /// <summary>For a coalesced save whose text is kept on the main thread and written out on the worker.</summary>
+        public ICoalescedText? Text { get; init; }
         /// <summary>A coalesced save's text once taken, as UTF-8 with its byte-order mark; written in place of <see cref="data"/>.</summary>
         public ReadOnlyMemory<byte> Encoded { get; init; }
+    }
+
+    /// <summary>
+    /// A coalesced save's text in two steps: what is to be written is kept on the main thread when the save's turn
+    /// comes, and written out as UTF-8 on the worker that then writes the file, so that the main thread pays only
+    /// for keeping it.
+    /// </summary>
+    public interface ICoalescedText
+    {
+        /// <summary>On the main thread at the save's turn: keeps what is to be written; false writes nothing.</summary>
+        bool Keep();
+
+        /// <summary>On the writing worker: writes what <see cref="Keep"/> kept, as UTF-8 without a byte-order mark.</summary>
+        void Write(Stream utf8);
+
+        /// <summary>On the main thread, for a save that cannot wait for a worker (a quit): writes the text as it is now; false writes nothing.</summary>
+        bool WriteNow(Stream utf8);
     }
 
     private static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
@@ -141,16 +160,44 @@ public sealed class IOUtil : Singleton<IOUtil>
         saveQueue.Enqueue(new EnqueuedSaveData("", fileName, written, subPath, false) { Produce = write });
     }
 
-    /// <summary>Takes a coalesced save's text into <paramref name="buffer"/>: the save to write, or null when there is nothing to write.</summary>
+    /// <summary>
+    /// <see cref="SaveUtf8Coalesced(string, string, Func{Stream, bool}, Action{bool})"/> for a text kept on the main
+    /// thread at the save's turn and written out on the worker that writes the file.
+    /// </summary>
+    public void SaveUtf8Coalesced(string fileName, string subPath, ICoalescedText text, Action<bool>? written = null)
+    {
+        if (!coalescedWaiting.Add(WaitingKey(fileName, subPath))) return;
+        saveQueue.Enqueue(new EnqueuedSaveData("", fileName, written, subPath, false) { Text = text });
+    }
+
+    /// <summary>Takes a coalesced save's text into <paramref name="buffer"/> now: the save to write, or null when there is nothing to write.</summary>
     private EnqueuedSaveData? Take(in EnqueuedSaveData save, MemoryStream buffer)
     {
         buffer.SetLength(0);
         buffer.Write(Utf8WithMark.Preamble);
         bool taken = false;
-        try { taken = save.Produce!(buffer); }
+        try { taken = save.Produce != null ? save.Produce(buffer) : save.Text!.WriteNow(buffer); }
         catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
         if (!taken) return null;
-        return save with { Produce = null, Encoded = new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length), Order = NextOrder() };
+        return save with { Produce = null, Text = null, Encoded = new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length), Order = NextOrder() };
+    }
+
+    /// <summary>Keeps a two-step save's text on the main thread: the save to write (in this instance's order of writes from now), or null when there is nothing to write.</summary>
+    private EnqueuedSaveData? Keep(in EnqueuedSaveData save)
+    {
+        bool kept = false;
+        try { kept = save.Text!.Keep(); }
+        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextCoalesced text exception! "); }
+        return kept ? save with { Order = NextOrder() } : null;
+    }
+
+    /// <summary>On the writing worker: a kept text written out into <paramref name="buffer"/>, as UTF-8 with its mark.</summary>
+    private static EnqueuedSaveData WriteOut(in EnqueuedSaveData save, MemoryStream buffer)
+    {
+        buffer.SetLength(0);
+        buffer.Write(Utf8WithMark.Preamble);
+        save.Text!.Write(buffer);
+        return save with { Text = null, Encoded = new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length) };
     }
 
     /// <summary>Whether a coalesced save of the file is waiting for its turn.</summary>
@@ -407,7 +454,7 @@ public sealed class IOUtil : Singleton<IOUtil>
         for (int i = first; i < waiting.Length; i++)
         {
             var save = waiting[i];
-            if (save.Produce != null)
+            if (save.Produce != null || save.Text != null)
             {
                 // A buffer of its own: the head's may still be on its way to the disk.
                 if (Take(save, new MemoryStream()) is not { } taken) continue;
@@ -432,11 +479,11 @@ public sealed class IOUtil : Singleton<IOUtil>
                 continue;
             }
             var head = saveQueue.Peek();
-            if (head.Produce != null)
+            if (head.Produce != null || head.Text != null)
             {
                 coalescedWaiting.Remove(WaitingKey(head.fileName, head.subpath));
                 // The buffer is free: the write before this one has finished.
-                if (Take(head, coalescedText) is not { } taken)
+                if ((head.Produce != null ? Take(head, coalescedText) : Keep(head)) is not { } taken)
                 {
                     saveQueue.Dequeue();
                     continue;
@@ -448,7 +495,11 @@ public sealed class IOUtil : Singleton<IOUtil>
             var dataFolder = persistentDataPath;
             bool written = false;
             yield return WorkerThread.ToBackground;
-            try { written = WriteInOrder(head, dataFolder); }
+            try
+            {
+                if (head.Text != null) head = WriteOut(head, coalescedText);
+                written = WriteInOrder(head, dataFolder);
+            }
             catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync write exception! "); }
             yield return WorkerThread.ToMain;
             if (head.callback != null)

@@ -110,31 +110,54 @@ internal static class PlayerSaveFile
     {
         // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
         var queued = files.Object.World.Service<QueuedWrite>();
-        queued.text ??= files.Object.World.Service<SaveTextWriter>();
         queued.save = save;
         queued.logWrite = Game.Core.GameController.debugMessagesActive;
-        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, queued.Produce, Written);
+        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, queued, Written);
     }
 
     /// <summary>
     /// The queued write's text, one per world and used again for every write (a coin counted queues one): at most
-    /// one write of the file waits at a time, and its text is taken before the next one is queued.
+    /// one write of the file waits at a time. At its turn the save is copied on the main thread and the copy's text
+    /// is written on the worker; a save whose records are not the hand-written ones has its text taken at once.
     /// </summary>
-    private sealed class QueuedWrite
+    private sealed class QueuedWrite : IOUtil.ICoalescedText
     {
         public PlayerData? save;
-        public SaveTextWriter? text;
         public bool logWrite;
-        public readonly Func<Stream, bool> Produce;
+        private readonly SaveTextWriter text = new();
+        private readonly SaveSnapshot snapshot = new();
+        private PlayerData? kept;
+        private MemoryStream? keptText;
 
-        public QueuedWrite() => Produce = Write;
-
-        private bool Write(Stream stream)
+        public bool Keep()
         {
             var taken = save;
             if (taken == null || !DataManager.MaySave(taken)) return false;
             if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            text!.Write(stream, taken);
+            if (SaveSnapshot.Supported)
+            {
+                kept = snapshot.Take(taken);
+                return true;
+            }
+            kept = null;
+            keptText ??= new MemoryStream();
+            keptText.SetLength(0);
+            text.Write(keptText, taken);
+            return true;
+        }
+
+        public void Write(Stream utf8)
+        {
+            if (kept != null) text.Write(utf8, kept);
+            else keptText!.WriteTo(utf8);
+        }
+
+        public bool WriteNow(Stream utf8)
+        {
+            var taken = save;
+            if (taken == null || !DataManager.MaySave(taken)) return false;
+            if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
+            text.Write(utf8, taken);
             return true;
         }
     }

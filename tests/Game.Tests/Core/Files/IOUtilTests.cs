@@ -273,6 +273,79 @@ public class IOUtilTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    /// <summary>A two-step text: a counter kept on the main thread, written out on the worker; where each step ran.</summary>
+    private sealed class KeptCounter : IOUtil.ICoalescedText
+    {
+        public int value, kept;
+        public readonly List<string> steps = new();
+        private readonly int mainThread = Environment.CurrentManagedThreadId;
+
+        private string Where => Environment.CurrentManagedThreadId == mainThread ? "main" : "worker";
+
+        public bool Keep()
+        {
+            lock (steps) steps.Add("keep on " + Where);
+            kept = value;
+            return value >= 0;
+        }
+
+        public void Write(Stream utf8)
+        {
+            lock (steps) steps.Add("write on " + Where);
+            utf8.Write(System.Text.Encoding.UTF8.GetBytes("n=" + kept));
+        }
+
+        public bool WriteNow(Stream utf8)
+        {
+            lock (steps) steps.Add("now on " + Where);
+            utf8.Write(System.Text.Encoding.UTF8.GetBytes("n=" + value));
+            return true;
+        }
+    }
+
+    [Fact]
+    public void ATwoStepSaveKeepsItsTextOnTheMainThreadAtItsTurnAndWritesItOutOnTheWorkerInOrder()
+    {
+        var io = IOUtil.Instance!;
+        var counter = new KeptCounter();
+        var results = new List<bool>();
+        // A burst is one write of the value as it was at the save's turn; changes after the keep wait for the next save.
+        for (int i = 0; i < 3; i++)
+        {
+            counter.value++;
+            io.SaveUtf8Coalesced("Kept", "Player", counter, results.Add);
+        }
+        Assert.Equal(1, io.QueuedSaveCount);
+        host.Step(1);
+        counter.value = 40;
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
+        Assert.Equal("n=3", IOUtil.LoadText("Kept", "Player"));
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, File.ReadAllBytes(dir["Player/Kept.txt"])[..3]);
+        Assert.Equal(new[] { "keep on main", "write on worker" }, counter.steps);
+        Assert.Equal(new[] { true }, results);
+
+        // Kept, then a newer text written at once before the kept one's turn on the worker: the older is dropped.
+        io.SaveUtf8Coalesced("Kept", "Player", counter, results.Add);
+        host.Step(1);
+        Assert.True(IOUtil.SaveText("direct", "Kept", "Player"));
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
+        Assert.Equal("direct", IOUtil.LoadText("Kept", "Player"));
+
+        // Declined at its turn: nothing written, no callback. Waiting at a quit: written at once with the text as it is.
+        counter.value = -1;
+        io.SaveUtf8Coalesced("Kept", "Player", counter, results.Add);
+        Assert.True(host.StepUntil(() => io.QueuedSaveCount == 0, 1800));
+        Assert.Equal("direct", IOUtil.LoadText("Kept", "Player"));
+        Assert.Equal(new[] { true, true }, results);
+        counter.value = 7;
+        counter.steps.Clear();
+        io.SaveUtf8Coalesced("Kept", "Player", counter, results.Add);
+        host.World.Quit();
+        Assert.Equal("n=7", IOUtil.LoadText("Kept", "Player"));
+        Assert.Equal(new[] { "now on main" }, counter.steps);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void QueuedSaveThatFailsTellsItsCallbackFalseAndTheQueueGoesOn()
     {
