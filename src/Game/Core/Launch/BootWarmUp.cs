@@ -56,6 +56,8 @@ public static class BootWarmUp
             foreach (var model in resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder)) model.WarmRecordCode();
             GameJson.Warm();
             GameJson.FromJson<PlayerData>(GameJson.ToJson(new PlayerData()));
+            // A race's first counted coin copies the save and writes its text by hand (the records' check included).
+            new SaveTextWriter().Write(Stream.Null, new SaveSnapshot().Take(new PlayerData()));
             // The save's upload at a race's finish wraps the save's text in a request and reads a yes or no back.
             Game.Core.Web.BaseRequest.GetDataString(Game.Core.Web.HttpRequestMethod.POST, new Game.Data.Manager.PlayerDataUpdateRequest { json = "{\"a\":\"b\"}" });
             JsonUtil.FromJson<Game.Core.Web.BoolResponse>("{\"data\":true}");
