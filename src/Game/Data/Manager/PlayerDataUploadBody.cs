@@ -21,6 +21,7 @@ internal sealed class PlayerDataUploadBody
     private readonly MemoryStream saveText = new(SaveRoom);
     private readonly ArrayBufferWriter<byte> body = new(2 * SaveRoom);
     private readonly Utf8JsonWriter writer;
+    private readonly SaveTextWriter saveWriter = new();
 
     public PlayerDataUploadBody() =>
         writer = new Utf8JsonWriter(body, new JsonWriterOptions { Encoder = JsonUtil.Options.Encoder, Indented = false });
@@ -29,7 +30,7 @@ internal sealed class PlayerDataUploadBody
     public ReadOnlySpan<byte> Write(PlayerData save, string loginToken)
     {
         saveText.SetLength(0);
-        GameJson.WriteJson(saveText, save);
+        saveWriter.Write(saveText, save);
         body.ResetWrittenCount();
         writer.Reset(body);
         writer.WriteStartObject();
