@@ -277,14 +277,15 @@ internal sealed class RoutineScheduler
         /// <summary>Waits for the trip's end (a trip is never dropped).</summary>
         bool IWorkEnd.Wait(TimeSpan timeout, CancellationToken dropped)
         {
-            long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+            bool forever = timeout == Timeout.InfiniteTimeSpan;
+            long deadline = forever ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
             lock (gate)
             {
                 while (!tripEnded)
                 {
                     long left = deadline - Environment.TickCount64;
                     if (left <= 0) return false;
-                    Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+                    Monitor.Wait(gate, forever ? Timeout.Infinite : (int)Math.Min(left, int.MaxValue));
                 }
                 return true;
             }
