@@ -53,7 +53,11 @@ public sealed partial class World
 
     public static bool HasCurrent => CurrentOrNull != null;
 
-    internal static World? CurrentOrNull
+    /// <summary>
+    /// The current world, or null where there is none: one look-up where a caller would ask <see cref="HasCurrent"/>
+    /// and then <see cref="Current"/> (each reads the thread's slot).
+    /// </summary>
+    public static World? CurrentOrNull
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Framing.Value ?? Flowing.Value.Value;
