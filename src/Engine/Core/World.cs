@@ -391,6 +391,8 @@ public sealed partial class World
 
     private void DrainMainThreadQueue()
     {
+        // Most frames find it empty: that test reads one segment, the count takes a snapshot of all of them.
+        if (mainThreadQueue.IsEmpty) return;
         int budget = mainThreadQueue.Count;
         while (budget-- > 0 && mainThreadQueue.TryDequeue(out var action))
         {
