@@ -63,6 +63,61 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    private sealed class Wreck : Component
+    {
+        public static int Destroyed;
+        public SceneObject? TakesAlong;
+        public Component? AndPart;
+
+        protected internal override void OnDestroyed()
+        {
+            Destroyed++;
+            // Destroyed from a destroy callback: the frame's end takes these in its next round.
+            SceneObject.Destroy(TakesAlong);
+            SceneObject.Destroy(AndPart);
+        }
+    }
+
+    private sealed class Part : Component { }
+
+    [Fact]
+    public void ObjectsAndComponentsDestroyedAtFrameEndCostNoAllocation()
+    {
+        using var host = new TestHost();
+        const int Frames = 40;
+        var queue = new Queue<(SceneObject Obj, Part Part)>();
+        // Three windows' worth, made up front: each frame destroys one object with a child, whose destroy callback
+        // destroys another object and a component of a third.
+        for (int i = 0; i < 3 * Frames + 10; i++)
+        {
+            var obj = new SceneObject("Wreck" + i);
+            new SceneObject("Child").Transform.SetParent(obj.Transform, false);
+            var wreck = obj.AddComponent<Wreck>();
+            wreck.TakesAlong = new SceneObject("Along" + i);
+            var part = new SceneObject("Keeper" + i).AddComponent<Part>();
+            wreck.AndPart = part;
+            queue.Enqueue((obj, part));
+        }
+        host.Step();
+        var parts = new List<Part>(queue.Count);
+        void Frame()
+        {
+            var (obj, part) = queue.Dequeue();
+            parts.Add(part);
+            SceneObject.Destroy(obj);
+            host.Step();
+        }
+        for (int i = 0; i < 10; i++) Frame();
+        int before = Wreck.Destroyed;
+
+        long bytes = AllocatedOver(Frames, Frame);
+
+        Assert.Equal(3 * Frames, Wreck.Destroyed - before);
+        Assert.All(parts, p => Assert.False(p.IsAlive));
+        Assert.All(parts, p => Assert.True(p.Object.IsAlive));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void SoundsPlayedAndEndedCostNoAllocationPerFrame()
     {
