@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -86,6 +87,7 @@ public class HotPathAllocationTests
         using var host = new TestHost();
         const int Frames = 40;
         var queue = new Queue<(SceneObject Obj, Part Part)>();
+        var routines = new List<Routine>();
         // Three windows' worth, made up front: each frame destroys one object with a child, whose destroy callback
         // destroys another object and a component of a third.
         for (int i = 0; i < 3 * Frames + 10; i++)
@@ -96,6 +98,9 @@ public class HotPathAllocationTests
             wreck.TakesAlong = new SceneObject("Along" + i);
             var part = new SceneObject("Keeper" + i).AddComponent<Part>();
             wreck.AndPart = part;
+            // Waiting routines on both: the object's end and the component's stop them.
+            routines.Add(wreck.StartRoutine(WaitForever())!);
+            routines.Add(part.StartRoutine(WaitForever())!);
             queue.Enqueue((obj, part));
         }
         host.Step();
@@ -115,7 +120,13 @@ public class HotPathAllocationTests
         Assert.Equal(3 * Frames, Wreck.Destroyed - before);
         Assert.All(parts, p => Assert.False(p.IsAlive));
         Assert.All(parts, p => Assert.True(p.Object.IsAlive));
+        Assert.Equal(2 * (3 * Frames + 10), routines.Count(r => r.IsFinished) + 2 * queue.Count);
         Assert.Equal(0, bytes);
+    }
+
+    private static IEnumerator WaitForever()
+    {
+        while (true) yield return null;
     }
 
     [Fact]
