@@ -11,7 +11,7 @@ public static class Clock
     /// <summary>Returns the current UTC time; with no world running, the system's.</summary>
     public static Func<DateTime> Source
     {
-        get => World.HasCurrent ? World.Current.Service<Slot>().Source : SystemTime;
+        get => World.CurrentOrNull is { } world ? world.Service<Slot>().Source : SystemTime;
         set => World.CurrentService<Slot>().Source = value ?? SystemTime;
     }
 

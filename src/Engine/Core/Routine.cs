@@ -10,7 +10,8 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The iterator running and those it is nested in; a struct field, so a routine that nests none allocates no stack.
+    internal RoutineStack stack;
     internal WaitKind kind;
     internal double until;
     internal int readyFrame;
@@ -39,6 +40,33 @@ public sealed class Routine
         kind = WaitKind.Finished;
         Owner.routineCount--;
         Owner.owner.world.Routines.ListChanged();
+    }
+}
+
+/// <summary>
+/// A routine's iterators, innermost on top, with the same members as a stack: the top one is held in place and only
+/// the ones below it (a routine running a nested iterator) go to a stack, made on the first nesting.
+/// </summary>
+internal struct RoutineStack
+{
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
+
+    public readonly int Count => top == null ? 0 : 1 + (below?.Count ?? 0);
+
+    public readonly IEnumerator Peek() => top ?? throw new InvalidOperationException("The routine has no iterator");
+
+    public void Push(IEnumerator iterator)
+    {
+        if (top != null) (below ??= new Stack<IEnumerator>(2)).Push(top);
+        top = iterator;
+    }
+
+    public IEnumerator Pop()
+    {
+        var popped = Peek();
+        top = below is { Count: > 0 } ? below.Pop() : null;
+        return popped;
     }
 }
 

@@ -74,19 +74,21 @@ internal sealed class RoutineScheduler
         if (any) StopOnObject(obj);
     }
 
-    // The filters capture their argument; kept apart so that the common case (no routines) allocates no closure.
-    private void StopOwnedBy(Component owner) => StopWhere(r => r.Owner == owner);
-    private void StopOnObject(SceneObject obj) => StopWhere(r => r.Owner.owner == obj);
+    private void StopOwnedBy(Component owner) => StopWhere(owner, null);
+    private void StopOnObject(SceneObject obj) => StopWhere(null, obj);
 
-    private void StopWhere(Func<Routine, bool> match)
+    /// <summary>Stops the running routines owned by <paramref name="owner"/>, or by any component of <paramref name="obj"/>.</summary>
+    private void StopWhere(Component? owner, SceneObject? obj)
     {
-        for (int i = 0; i < waitingCount; i++)
-        {
-            var r = waiting[i].Routine;
-            if (r.IsRunning && match(r)) r.Stop();
-        }
-        foreach (var r in endOfFrame) if (r.IsRunning && match(r)) r.Stop();
-        foreach (var r in physicsStep) if (r.IsRunning && match(r)) r.Stop();
+        for (int i = 0; i < waitingCount; i++) StopIfOwned(waiting[i].Routine, owner, obj);
+        foreach (var r in CollectionsMarshal.AsSpan(endOfFrame)) StopIfOwned(r, owner, obj);
+        foreach (var r in CollectionsMarshal.AsSpan(physicsStep)) StopIfOwned(r, owner, obj);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StopIfOwned(Routine r, Component? owner, SceneObject? obj)
+    {
+        if (r.IsRunning && (owner != null ? r.Owner == owner : r.Owner.owner == obj)) r.Stop();
     }
 
     /// <summary>Advances a routine until it waits on something or ends.</summary>

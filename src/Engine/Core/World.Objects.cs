@@ -229,17 +229,25 @@ public sealed partial class World
     private void FinishDestroyTree(SceneObject obj)
     {
         obj.activeInHierarchy = false;
-        foreach (var c in obj.components.ToArray())
+        // Callbacks may add or remove children and components: walk snapshots, kept in reused lists.
+        var components = RentSnapshot(obj.components);
+        try
         {
-            if (c.liveEnabled)
+            foreach (var c in components)
             {
-                c.liveEnabled = false;
-                Invoke(c, static x => x.OnDisabled());
+                if (c.liveEnabled)
+                {
+                    c.liveEnabled = false;
+                    Invoke(c, static x => x.OnDisabled());
+                }
+                if (c.wasCreated && c.life != ComponentLife.Destroyed) Invoke(c, static x => x.OnDestroyed());
+                c.life = ComponentLife.Destroyed;
             }
-            if (c.wasCreated && c.life != ComponentLife.Destroyed) Invoke(c, static x => x.OnDestroyed());
-            c.life = ComponentLife.Destroyed;
         }
-        foreach (var child in obj.transform.children.ToArray()) FinishDestroyTree(child.owner);
+        finally { ReturnSnapshot(components); }
+        var children = RentSnapshot(obj.transform.children);
+        try { foreach (var child in children) FinishDestroyTree(child.owner); }
+        finally { ReturnSnapshot(children); }
     }
 
     internal void DestroyComponent(Component c, float delay)

@@ -53,7 +53,11 @@ public sealed partial class World
 
     public static bool HasCurrent => CurrentOrNull != null;
 
-    internal static World? CurrentOrNull
+    /// <summary>
+    /// The current world, or null where there is none: one look-up where a caller would ask <see cref="HasCurrent"/>
+    /// and then <see cref="Current"/> (each reads the thread's slot).
+    /// </summary>
+    public static World? CurrentOrNull
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Framing.Value ?? Flowing.Value.Value;
@@ -104,6 +108,8 @@ public sealed partial class World
     private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<SceneObject> destroyBatch = new();
+    private readonly List<Component> componentDestroyBatch = new();
     private readonly List<(float Time, SceneObject? Obj, Component? Comp)> delayedDestroys = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     // Each system with its Run bound once: the frame calls the systems' many types through their delegates, which
@@ -387,6 +393,8 @@ public sealed partial class World
 
     private void DrainMainThreadQueue()
     {
+        // Most frames find it empty: that test reads one segment, the count takes a snapshot of all of them.
+        if (mainThreadQueue.IsEmpty) return;
         int budget = mainThreadQueue.Count;
         while (budget-- > 0 && mainThreadQueue.TryDequeue(out var action))
         {
@@ -432,19 +440,22 @@ public sealed partial class World
             else if (comp != null) DestroyComponent(comp, 0f);
         }
 
+        // Callbacks of what is destroyed may destroy more: each round takes the queues' contents into reused batches.
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var comps = componentDestroyQueue.ToArray();
+                componentDestroyBatch.AddRange(CollectionsMarshal.AsSpan(componentDestroyQueue));
                 componentDestroyQueue.Clear();
-                foreach (var c in comps) FinishComponentDestroy(c);
+                try { foreach (var c in componentDestroyBatch) FinishComponentDestroy(c); }
+                finally { componentDestroyBatch.Clear(); }
             }
             if (destroyQueue.Count > 0)
             {
-                var objs = destroyQueue.ToArray();
+                destroyBatch.AddRange(CollectionsMarshal.AsSpan(destroyQueue));
                 destroyQueue.Clear();
-                foreach (var o in objs) FinishDestroy(o);
+                try { foreach (var o in destroyBatch) FinishDestroy(o); }
+                finally { destroyBatch.Clear(); }
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -61,6 +62,71 @@ public class HotPathAllocationTests
         Assert.InRange(resting.Transform.Position.Y, 0.4f, 0.6f);
         Assert.True(floor.IsAlive && spinner.IsAlive);
         Assert.Equal(0, bytes);
+    }
+
+    private sealed class Wreck : Component
+    {
+        public static int Destroyed;
+        public SceneObject? TakesAlong;
+        public Component? AndPart;
+
+        protected internal override void OnDestroyed()
+        {
+            Destroyed++;
+            // Destroyed from a destroy callback: the frame's end takes these in its next round.
+            SceneObject.Destroy(TakesAlong);
+            SceneObject.Destroy(AndPart);
+        }
+    }
+
+    private sealed class Part : Component { }
+
+    [Fact]
+    public void ObjectsAndComponentsDestroyedAtFrameEndCostNoAllocation()
+    {
+        using var host = new TestHost();
+        const int Frames = 40;
+        var queue = new Queue<(SceneObject Obj, Part Part)>();
+        var routines = new List<Routine>();
+        // Three windows' worth, made up front: each frame destroys one object with a child, whose destroy callback
+        // destroys another object and a component of a third.
+        for (int i = 0; i < 3 * Frames + 10; i++)
+        {
+            var obj = new SceneObject("Wreck" + i);
+            new SceneObject("Child").Transform.SetParent(obj.Transform, false);
+            var wreck = obj.AddComponent<Wreck>();
+            wreck.TakesAlong = new SceneObject("Along" + i);
+            var part = new SceneObject("Keeper" + i).AddComponent<Part>();
+            wreck.AndPart = part;
+            // Waiting routines on both: the object's end and the component's stop them.
+            routines.Add(wreck.StartRoutine(WaitForever())!);
+            routines.Add(part.StartRoutine(WaitForever())!);
+            queue.Enqueue((obj, part));
+        }
+        host.Step();
+        var parts = new List<Part>(queue.Count);
+        void Frame()
+        {
+            var (obj, part) = queue.Dequeue();
+            parts.Add(part);
+            SceneObject.Destroy(obj);
+            host.Step();
+        }
+        for (int i = 0; i < 10; i++) Frame();
+        int before = Wreck.Destroyed;
+
+        long bytes = AllocatedOver(Frames, Frame);
+
+        Assert.Equal(3 * Frames, Wreck.Destroyed - before);
+        Assert.All(parts, p => Assert.False(p.IsAlive));
+        Assert.All(parts, p => Assert.True(p.Object.IsAlive));
+        Assert.Equal(2 * (3 * Frames + 10), routines.Count(r => r.IsFinished) + 2 * queue.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    private static IEnumerator WaitForever()
+    {
+        while (true) yield return null;
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public abstract class SingleSceneSingleton<T> : Component where T : SingleSceneS
     /// <summary>The registered copy of the calling world, or null.</summary>
     public static T? Instance
     {
-        get => World.HasCurrent ? Live(World.Current.GetService<Slot>()) : null;
+        get => World.CurrentOrNull is { } world ? Live(world.GetService<Slot>()) : null;
         set => World.Current.Service<Slot>().Instance = value;
     }
 

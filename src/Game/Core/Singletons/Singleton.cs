@@ -28,7 +28,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     }
 
     /// <summary>Whether a live instance exists; never creates one.</summary>
-    public static bool Exists => World.HasCurrent && IsLive(World.Current.GetService<Slot>()?.Instance);
+    public static bool Exists => World.CurrentOrNull is { } world && IsLive(world.GetService<Slot>()?.Instance);
 
     /// <summary>Creates the instance unless a live one exists.</summary>
     public static void Init()
