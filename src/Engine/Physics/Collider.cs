@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal Transform? checkedTransform;
     internal int checkedPoseVersion;
     internal Transform?[] ancestry = Array.Empty<Transform?>();
+    /// <summary>Whether the collider was a trigger when the physics world last listed its trigger proxies.</summary>
+    internal bool listedTrigger;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedBody
