@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal Transform?[] ancestry = Array.Empty<Transform?>();
     /// <summary>Whether the collider was a trigger when the physics world last listed its trigger proxies.</summary>
     internal bool listedTrigger;
+    /// <summary>The collider's frame in its body's, kept while the poses it is made of stay the same.</summary>
+    internal BodyFrameCache? bodyFrame;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedBody
