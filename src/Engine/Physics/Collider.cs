@@ -29,8 +29,6 @@ public abstract class Collider : Component
     internal Transform? checkedTransform;
     internal int checkedPoseVersion;
     internal Transform?[] ancestry = Array.Empty<Transform?>();
-    /// <summary>Whether the collider was a trigger when the physics world last listed its trigger proxies.</summary>
-    internal bool listedTrigger;
     /// <summary>The collider's frame in its body's, kept while the poses it is made of stay the same.</summary>
     internal BodyFrameCache? bodyFrame;
 

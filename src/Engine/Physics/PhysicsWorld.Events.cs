@@ -18,10 +18,6 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
     private readonly List<PairKey> pairOrder = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    /// <summary>The broad-phase proxies of the trigger colliders, taken again when colliders, shapes or triggers change.</summary>
-    private readonly List<IDynamicTreeProxy> triggerProxies = new();
-    private readonly List<IDynamicTreeProxy> listedCandidates = new();
-    private bool triggerListDirty = true;
     private int[] treeStack = new int[64];
     // One tree walk for the boxes of several shapes: the shapes, their boxes and the proxies found for each.
     private const int MaxQueryBoxes = 32;
@@ -79,133 +75,45 @@ public sealed partial class PhysicsWorld
     // ---- triggers --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Finds trigger overlaps around the shapes of every rigid body (a pair needs a body on one side). A body with a
-    /// trigger of its own walks the tree once for all its shapes. A body without one can only meet triggers: each of
-    /// its shapes is tested against the listed trigger proxies, and while it finds no new pair it keeps to that list;
-    /// a shape that meets a new one takes its proxies from the tree walk, so that new pairs come in the walk's order.
+    /// Finds trigger overlaps around the shapes of every rigid body (a pair needs a body on one side). The tree is
+    /// walked once per body for all its shapes.
     /// </summary>
     private void GatherTriggers()
     {
         bool anyTrigger = false;
         foreach (var c in colliders)
-        {
-            // A collider may turn into a trigger or stop being one at any time.
-            if (c.isTrigger != c.listedTrigger) triggerListDirty = true;
-            anyTrigger |= c.isTrigger;
-        }
+            if (c.isTrigger) { anyTrigger = true; break; }
         if (anyTrigger)
         {
-            if (triggerListDirty) ListTriggerProxies();
             foreach (var rb in bodies)
             {
                 if (!rb.DetectCollisions) continue;
-                if (HasTrigger(rb))
-                {
-                    GatherBodyTriggers(rb);
-                    continue;
-                }
+                int count = 0;
                 foreach (var c in rb.attachedColliders)
+                {
                     foreach (var shape in c.shapes)
-                        if (shape is ColliderShape s) FindListedTriggerOverlaps(c, s);
+                    {
+                        if (shape is not ColliderShape s) continue;
+                        if (count == MaxQueryBoxes)
+                        {
+                            FindTriggerOverlaps(count);
+                            count = 0;
+                        }
+                        if (count == bodyShapes.Count)
+                        {
+                            bodyShapes.Add(default);
+                            shapeCandidates.Add(new List<IDynamicTreeProxy>());
+                        }
+                        bodyShapes[count] = (c, s);
+                        queryBoxes[count] = s.WorldBoundingBox;
+                        count++;
+                    }
+                }
+                FindTriggerOverlaps(count);
             }
         }
 
         EmitPairEvents(triggerPairs, EventKind.VolumeEntered, EventKind.VolumeStayed, EventKind.VolumeLeft, stayOnBegin: true);
-    }
-
-    private static bool HasTrigger(RigidBody rb)
-    {
-        foreach (var c in rb.attachedColliders)
-            if (c.isTrigger && c.shapes.Count > 0) return true;
-        return false;
-    }
-
-    /// <summary>The trigger overlaps of all the body's shapes, from one walk of the tree.</summary>
-    private void GatherBodyTriggers(RigidBody rb)
-    {
-        int count = 0;
-        foreach (var c in rb.attachedColliders)
-        {
-            foreach (var shape in c.shapes)
-            {
-                if (shape is not ColliderShape s) continue;
-                if (count == MaxQueryBoxes)
-                {
-                    FindTriggerOverlaps(count);
-                    count = 0;
-                }
-                if (count == bodyShapes.Count)
-                {
-                    bodyShapes.Add(default);
-                    shapeCandidates.Add(new List<IDynamicTreeProxy>());
-                }
-                bodyShapes[count] = (c, s);
-                queryBoxes[count] = s.WorldBoundingBox;
-                count++;
-            }
-        }
-        FindTriggerOverlaps(count);
-    }
-
-    /// <summary>The broad-phase proxies of the colliders that are triggers now: their shapes, and a trigger mesh's proxy.</summary>
-    private void ListTriggerProxies()
-    {
-        triggerListDirty = false;
-        triggerProxies.Clear();
-        foreach (var c in colliders)
-        {
-            c.listedTrigger = c.isTrigger;
-            if (!c.isTrigger) continue;
-            if (c is MeshCollider { meshShape: { } mesh }) triggerProxies.Add(mesh);
-            foreach (var shape in c.shapes) triggerProxies.Add(shape);
-        }
-    }
-
-    /// <summary>
-    /// The trigger overlaps of a shape of a body without triggers, from the listed trigger proxies whose boxes meet its
-    /// own (the ones the tree walk would find, in another order). Pairs found before keep their state whatever the order;
-    /// when a new pair turns up, the shape's overlaps are taken again from the tree walk.
-    /// </summary>
-    private void FindListedTriggerOverlaps(Collider c, ColliderShape shape)
-    {
-        var box = shape.WorldBoundingBox;
-        var found = listedCandidates;
-        found.Clear();
-        foreach (var proxy in triggerProxies)
-            if (proxy.NodePtr >= 0 && !JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) found.Add(proxy);
-        if (found.Count == 0) return;
-        if (!KeepKnownTriggerPairs(c, shape, found))
-        {
-            found.Clear();
-            QueryTree(box, found);
-            FindTriggerOverlaps(c, shape, found);
-        }
-        found.Clear();
-    }
-
-    /// <summary>
-    /// <see cref="FindTriggerOverlaps(Collider, ColliderShape, List{IDynamicTreeProxy})"/> for pairs already known; false,
-    /// leaving the rest of the list, at the first proxy that would start a new pair.
-    /// </summary>
-    private bool KeepKnownTriggerPairs(Collider c, ColliderShape shape, List<IDynamicTreeProxy> found)
-    {
-        var bodyA = shape.RigidBody!;
-        foreach (var proxy in found)
-        {
-            if (proxy is not (RigidBodyShape or MeshShape)) continue;
-            var oc = ColliderOf(proxy);
-            if (oc == null || oc == c || oc.attached == c.attached) continue;
-            if (!c.isTrigger && !oc.isTrigger) continue;
-            if (!LayersCollide(c, oc) || !(oc.attached?.DetectCollisions ?? true)) continue;
-            if (!triggerPairs.TryGetValue(PairKey.Of(c, oc), out var pair))
-            {
-                if (Overlaps(shape, bodyA, proxy)) return false;
-                continue;
-            }
-            if (pair.seenStep == stepIndex || !Overlaps(shape, bodyA, proxy)) continue;
-            pair.seenStep = stepIndex;
-        }
-        return true;
     }
 
     /// <summary>The trigger overlaps of the first <paramref name="count"/> of <see cref="bodyShapes"/>, in their order.</summary>

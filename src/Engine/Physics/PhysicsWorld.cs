@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         rb.ClearQueued();
         rb.hasMovePosition = rb.hasMoveRotation = false;
         bodies.Remove(rb);
-        structureDirty = shapesDirty = syncListsDirty = triggerListDirty = true;
+        structureDirty = shapesDirty = syncListsDirty = true;
     }
 
     internal void Register(Collider c)
@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         c.attached = null;
         c.shapesDirty = true;
         colliders.Add(c);
-        structureDirty = shapesDirty = syncListsDirty = triggerListDirty = true;
+        structureDirty = shapesDirty = syncListsDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         c.attached = null;
         colliders.Remove(c);
         c.world = null;
-        syncListsDirty = triggerListDirty = true;
+        syncListsDirty = true;
     }
 
     internal void ColliderChanged(Collider c) => shapesDirty = true;
@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
                 DetachShapes(c);
                 c.attached?.attachedColliders.Remove(c);
                 c.attached = body;
-                syncListsDirty = triggerListDirty = true;
+                syncListsDirty = true;
                 body?.attachedColliders.Add(c);
                 c.shapesDirty = shapesDirty = true;
             }
@@ -357,7 +357,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
 
     private void DetachShapes(Collider c)
     {
-        syncListsDirty = triggerListDirty = true;
+        syncListsDirty = true;
         if (c.staticBody != null)
         {
             if (c is MeshCollider { meshShape: { } mesh })
