@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
         var bodyA = shape.RigidBody!;
         foreach (var proxy in found)
         {
-            // Most proxies near a ride are the track's meshes: their collider is at hand, and only a trigger one counts.
+            // Most proxies near a moving body are static meshes: their collider is at hand, and only a trigger one counts.
             Collider? oc;
             if (proxy is MeshShape mesh) oc = mesh.Collider;
             else if (proxy is RigidBodyShape) oc = ColliderOf(proxy);
