@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal Transform? checkedTransform;
     internal int checkedPoseVersion;
     internal Transform?[] ancestry = Array.Empty<Transform?>();
+    /// <summary>The collider's frame in its body's, kept while the poses it is made of stay the same.</summary>
+    internal BodyFrameCache? bodyFrame;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedBody

@@ -43,9 +43,11 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     /// </summary>
     public float CastLimit = float.MaxValue;
 
-    private struct WorldTriangle
+    /// <summary>A triangle in world space: its corners, its normal and its plane's offset along the normal (the first corner's).</summary>
+    internal struct WorldTriangle
     {
         public JVector A, B, C, Normal;
+        public float Plane;
     }
 
     private struct Node
@@ -147,6 +149,9 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     /// <summary>The triangle's first corner in world space (on its plane).</summary>
     public JVector WorldCorner(int triangle) => World(triangle).A;
 
+    /// <summary>The triangle in world space at the mesh's pose.</summary>
+    public ref readonly WorldTriangle WorldTriangleAt(int triangle) => ref World(triangle);
+
     private ref readonly WorldTriangle World(int triangle)
     {
         ref var w = ref world[triangle];
@@ -157,6 +162,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
             w.B = JVector.Transform(b, Orientation) + Position;
             w.C = JVector.Transform(c, Orientation) + Position;
             w.Normal = JVector.Transform(Mesh.Indices[triangle].Normal, Orientation);
+            w.Plane = JVector.Dot(w.A, w.Normal);
             worldPose[triangle] = pose;
         }
         return ref w;

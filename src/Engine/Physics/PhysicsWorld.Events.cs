@@ -139,10 +139,12 @@ public sealed partial class PhysicsWorld
         var bodyA = shape.RigidBody!;
         foreach (var proxy in found)
         {
-            if (proxy is not (RigidBodyShape or MeshShape)) continue;
-            var oc = ColliderOf(proxy);
-            if (oc == null || oc == c || oc.attached == c.attached) continue;
-            if (!c.isTrigger && !oc.isTrigger) continue;
+            // Most proxies near a moving body are static meshes: their collider is at hand, and only a trigger one counts.
+            Collider? oc;
+            if (proxy is MeshShape mesh) oc = mesh.Collider;
+            else if (proxy is RigidBodyShape) oc = ColliderOf(proxy);
+            else continue;
+            if (oc == null || (!c.isTrigger && !oc.isTrigger) || oc == c || oc.attached == c.attached) continue;
             if (!LayersCollide(c, oc) || !(oc.attached?.DetectCollisions ?? true)) continue;
             var key = PairKey.Of(c, oc);
             if (!triggerPairs.TryGetValue(key, out var pair))

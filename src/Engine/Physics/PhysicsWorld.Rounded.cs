@@ -26,9 +26,12 @@ public sealed partial class PhysicsWorld
     private void CollideRounded(MeshShape mesh, int t, ulong shapeId, JBody meshBody, JBody body, in JVector from, in JVector to, float radius,
         bool continuous, in JVector velocity, float angularReach, float thickness)
     {
-        var faceNormal = mesh.WorldNormal(t);
-        mesh.GetWorldVertices(t, out var a, out var b, out var c);
-        float plane = JVector.Dot(a, faceNormal);
+        ref readonly var triangle = ref mesh.WorldTriangleAt(t);
+        ref readonly var faceNormal = ref triangle.Normal;
+        ref readonly var a = ref triangle.A;
+        ref readonly var b = ref triangle.B;
+        ref readonly var c = ref triangle.C;
+        float plane = triangle.Plane;
         float heightFrom = JVector.Dot(from, faceNormal) - plane, heightTo = JVector.Dot(to, faceNormal) - plane;
         float lowest = MathF.Min(heightFrom, heightTo) - radius;
         // In front of the plane and not moving continuously: no contact, whatever the far side.

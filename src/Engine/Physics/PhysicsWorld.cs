@@ -344,6 +344,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         return m * Matrix4x4.CreateScale(bodyTransform.LossyScale);
     }
 
+    /// <summary><see cref="ToBody"/>, multiplied out again only when a pose it is made of changed.</summary>
+    private static Matrix4x4 CachedToBody(Collider c)
+    {
+        var bodyTransform = c.attached?.Transform ?? c.Transform;
+        var cache = c.bodyFrame ??= new BodyFrameCache();
+        if (cache.Matches(c.Transform, bodyTransform)) return cache.Frame;
+        var frame = ToBody(c);
+        cache.Take(c.Transform, bodyTransform, frame);
+        return frame;
+    }
+
     private void DetachShapes(Collider c)
     {
         syncListsDirty = true;
@@ -586,7 +597,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         {
             var c = attachedToSync[i];
             if (c.shapesDirty) continue;
-            var toBody = ToBody(c);
+            var toBody = CachedToBody(c);
             if (toBody == c.builtPose) continue;
             // The shapes follow a moved collider in place where they can (a collider on an animated bone), else
             // they are built again. Either way the body wakes, so that its shapes' bounds are refreshed in the step.

@@ -120,6 +120,65 @@ public class CallbackTests
     }
 
     [Fact]
+    public void VolumesAroundAStillBodyFollowTheirTriggerFlagAndEnabledState()
+    {
+        using var fx = new PhysicsFixture();
+        var ball = PhysicsFixture.Ball("Ball", Vector3.Zero, 0.25f);
+        ball.AttachedBody!.UseGravity = false;
+        var log = ball.Object.AddComponent<CallbackRecorder>();
+        var solid = PhysicsFixture.Box("Solid", new Vector3(0f, 0f, 3f), Vector3.One);
+        fx.Step();
+
+        // Volumes that appear around the ball, one of them a solid made a trigger where it stands.
+        var first = PhysicsFixture.Box("First", Vector3.Zero, Vector3.One);
+        first.isTrigger = true;
+        var second = PhysicsFixture.Box("Second", Vector3.Zero, Vector3.One);
+        second.isTrigger = true;
+        solid.isTrigger = true;
+        solid.Transform.Position = Vector3.Zero;
+        fx.Step();
+        Assert.Equal(new[] { "entered Solid", "stayed Solid", "entered First", "stayed First", "entered Second", "stayed Second" }, log.Log);
+
+        log.Log.Clear();
+        second.Enabled = false;
+        first.isTrigger = false;
+        fx.Step();
+        Assert.Contains("left First", log.Log);
+        Assert.Contains("left Second", log.Log);
+        Assert.Contains("stayed Solid", log.Log);
+
+        log.Log.Clear();
+        first.isTrigger = true;
+        second.Enabled = true;
+        fx.Step();
+        Assert.Contains("entered First", log.Log);
+        Assert.Contains("entered Second", log.Log);
+        Assert.Equal(2, log.Count("entered"));
+    }
+
+    [Fact]
+    public void TriggerOnABodyEntersSolidsAndOtherVolumes()
+    {
+        using var fx = new PhysicsFixture();
+        var wall = PhysicsFixture.Box("Wall", Vector3.Zero, Vector3.One);
+        var volume = PhysicsFixture.Box("Volume", new Vector3(0.3f, 0f, 0f), Vector3.One);
+        volume.isTrigger = true;
+        var sensor = PhysicsFixture.Ball("Sensor", new Vector3(-2f, 0f, 0f), 0.25f);
+        sensor.isTrigger = true;
+        var body = sensor.AttachedBody!;
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        var log = sensor.Object.AddComponent<CallbackRecorder>();
+
+        fx.Step(100);
+
+        Assert.Equal(new[] { "entered Wall", "entered Volume" }, log.Log.Where(l => l.StartsWith("entered", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "left Wall", "left Volume" }, log.Log.Where(l => l.StartsWith("left", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Log, l => l.StartsWith("collided", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void CallbacksFollowTheStepsOwnPhysicsCallbacksAndSimulation()
     {
         using var fx = new PhysicsFixture();
