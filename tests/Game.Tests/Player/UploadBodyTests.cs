@@ -23,3 +23,78 @@ public class UploadBodyTests
         Assert.Equal(expected, body.Write(save, token).ToArray());
     }
 }
+
+/// <summary>The save's upload lends its kept body to the call instead of copying it, and never rewrites a body a call may still be reading.</summary>
+public class UploadBodyLendingTests
+{
+    /// <summary>Keeps the body each upload was lent; the first upload is held open until <see cref="Release"/>, the others answer at once.</summary>
+    private sealed class HeldFirstUpload : IWebTransport
+    {
+        private readonly TaskCompletionSource<WebReply> held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<(ReadOnlyMemory<byte> Lent, byte[] AtSend)> Uploads = new();
+        private static readonly WebReply Done = new(200, System.Text.Encoding.UTF8.GetBytes("{\"content\":{\"data\":true}}"), null);
+
+        public Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel) =>
+            Task.FromResult(new WebReply(0, Array.Empty<byte>(), "Cannot connect to destination host"));
+
+        public Task<WebReply> SendLentAsync(string method, string url, ReadOnlyMemory<byte> body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+        {
+            if (!url.EndsWith("/playerdata/", StringComparison.Ordinal)) return SendAsync(method, url, null, headers, timeout, cancel);
+            lock (Uploads)
+            {
+                Uploads.Add((body, body.ToArray()));
+                return Uploads.Count == 1 ? held.Task : Task.FromResult(Done);
+            }
+        }
+
+        public void Release() => held.SetResult(Done);
+    }
+
+    private static string SavedGold(ReadOnlyMemory<byte> body)
+    {
+        using var request = System.Text.Json.JsonDocument.Parse(body);
+        using var save = System.Text.Json.JsonDocument.Parse(request.RootElement.GetProperty("json").GetString()!);
+        return save.RootElement.GetProperty("Currencies").GetProperty("currencyData").GetProperty("goldAmount").ToString();
+    }
+
+    private static byte[]? BufferOf(ReadOnlyMemory<byte> body) =>
+        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(body, out var segment) ? segment.Array : null;
+
+    [Fact]
+    public void AnUploadReplacingOneStillBeingSentWritesANewBodyAndALaterOneReusesIt()
+    {
+        using var host = new GameTestHost(loadData: true);
+        Game.Core.Web.BackendSettings.server_url = "http://backend.test";
+        var transport = new HeldFirstUpload();
+        WebCall.Transport = transport;
+        var save = Game.Core.GameController.PlayerData;
+        save.didPlayTutorial = true;
+        var results = new List<bool>();
+        string Upload(int gold)
+        {
+            save.Currencies.AddGold(gold, "r", "l", saveAutomatically: false);
+            Game.Core.GameController.SaveOnlinePlayerData(results.Add);
+            return save.Currencies.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        // The second upload replaces the first while the first is still being sent.
+        string first = Upload(100);
+        string second = Upload(200);
+        Assert.True(host.StepUntil(() => results.Count == 2, 600), "the replacing upload never called back");
+        Assert.Equal([true, true], results);
+        var (firstLent, firstAtSend) = transport.Uploads[0];
+        var (secondLent, _) = transport.Uploads[1];
+        Assert.Equal(first, SavedGold(firstLent));
+        Assert.Equal(second, SavedGold(secondLent));
+        Assert.NotSame(BufferOf(firstLent), BufferOf(secondLent));
+
+        // The held call still reads its body untouched by the next upload; once done with it, the upload after
+        // that writes into the buffer of the last one again.
+        string third = Upload(300);
+        Assert.True(host.StepUntil(() => results.Count == 3, 600));
+        Assert.Equal(firstAtSend, firstLent.ToArray());
+        Assert.Equal(third, SavedGold(transport.Uploads[2].Lent));
+        Assert.Same(BufferOf(secondLent), BufferOf(transport.Uploads[2].Lent));
+        transport.Release();
+    }
+}
