@@ -74,6 +74,26 @@ public class JsonHelperTests
         Assert.InRange(bytes, 1, 32 + 2 * printed.Length);
     }
 
+    /// <summary>The tree made straight from a value prints as the tree parsed from the value's text does.</summary>
+    [Fact]
+    public void ATreeMadeFromAValuePrintsAsItsParsedText()
+    {
+        var values = new object?[]
+        {
+            null,
+            new List<Game.Sdk.Tracking.TrackingCurrency> { new() { name = "a\"b\\c é \u2028 \U0001F600", currentBalance = int.MaxValue, delta = -3, type = 1 }, new() },
+            new List<Game.Sdk.Tracking.TrackingItem> { new() { name = "RI_Jetski", amount = 1, uniqueItemId = null, uniqueItemIdType = "</script>" } },
+            new[] { 0.1f, float.NaN, float.PositiveInfinity, 1e30f, -0f },
+            new List<double> { 1.0 / 3, 1e-300 },
+            new List<long> { long.MinValue, 1700000000123 },
+        };
+        foreach (var value in values)
+        {
+            var parsed = JsonNode.Parse(JsonHelper.getJSONFromObject(value));
+            Assert.Equal(JsonHelper.Print(parsed), JsonHelper.Print(JsonHelper.NodeFromObject(value)));
+        }
+    }
+
     [Fact]
     public void KeysKeepTheMapsOrder()
     {

@@ -36,6 +36,20 @@ public static class JsonHelper
         }
     }
 
+    /// <summary>The tree that <see cref="getJSONFromObject"/>'s text of the value parses to, made without that text; null for null.</summary>
+    public static JsonNode? NodeFromObject(object? value)
+    {
+        if (value == null) return null;
+        try
+        {
+            return JsonSerializer.SerializeToNode(value, value.GetType(), JsonUtil.Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw Fail(e);
+        }
+    }
+
     /// <summary>The value of type T read from JSON text by key names; unknown keys are ignored, missing ones keep the defaults.</summary>
     public static T getObjectFromJson<T>(string? json)
     {
