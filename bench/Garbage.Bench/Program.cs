@@ -19,9 +19,14 @@ using Game.Screens.Menu.Selection;
 // Each measure follows a warm-up. Goal: 0 bytes per frame in each.
 // GARBAGE_BENCH_TYPES=1 also prints the types the runtime sampled while measuring (one sample per ~100 KB).
 Log.ConsoleLevel = LogLevel.Warning;
-const int MenuFrames = 600;
+// GARBAGE_BENCH_MENU_FRAMES=N measures N frames on the idle menu and the still selection screen (an event
+// that comes round every few thousand frames shows only in a long measure).
+int MenuFrames = int.TryParse(Environment.GetEnvironmentVariable("GARBAGE_BENCH_MENU_FRAMES"), out int menuFrames) && menuFrames > 0 ? menuFrames : 600;
 const float RaceWarmUpSeconds = 3f;
 bool types = Environment.GetEnvironmentVariable("GARBAGE_BENCH_TYPES") == "1";
+// GARBAGE_BENCH_FRAMES=1 also lists each measure's allocating frames (the frame's index in the measure and its bytes).
+bool listFrames = Environment.GetEnvironmentVariable("GARBAGE_BENCH_FRAMES") == "1";
+var allocatingFrames = new List<string>();
 using var sampler = types ? new AllocationSampler() : null;
 
 var results = new List<(string Name, Measured Bytes, int Frames, string Note)>();
@@ -33,6 +38,7 @@ foreach (var (name, m, frames, note) in results)
     Console.WriteLine(FormattableString.Invariant(
         $"  {name,-28} {(double)m.Bytes / frames,10:0.0} B/frame  ({m.Bytes} bytes over {frames} frames, {m.FramesAllocating} of them allocating, median frame {m.Median} bytes, the worst {m.Worst}{note})"));
 sampler?.Print();
+foreach (var line in allocatingFrames) Console.WriteLine(line);
 
 void MeasureMenuAndSelection()
 {
@@ -123,6 +129,7 @@ Measured Run(HeadlessHost host, UISystem ui, int frames, Action<int>? perFrame, 
         worst = Math.Max(worst, bytes);
         if (bytes > 0) allocating++;
         perFrameBytes.Add(bytes);
+        if (listFrames && label != null && bytes > 0) allocatingFrames.Add(FormattableString.Invariant($"  {label} frame {f}: {bytes} bytes"));
     }
     perFrameBytes.Sort();
     sampler?.End();

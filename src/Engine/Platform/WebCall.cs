@@ -11,6 +11,13 @@ public sealed record WebReply(long StatusCode, byte[] Body, string? Error);
 public interface IWebTransport
 {
     Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel);
+
+    /// <summary>
+    /// Sends a body lent by the caller, who leaves it untouched until the returned task has completed. A transport
+    /// that takes only arrays gets a copy (made off the frame).
+    /// </summary>
+    Task<WebReply> SendLentAsync(string method, string url, ReadOnlyMemory<byte> body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel) =>
+        SendAsync(method, url, body.ToArray(), headers, timeout, cancel);
 }
 
 /// <summary>
@@ -27,6 +34,10 @@ public sealed class WebCall : IDisposable
     private CancellationTokenSource? cancel;
     private WebCallOperation? operation;
     private byte[]? responseBody;
+    // A body the caller lends (a buffer it keeps for the next call), and the transport's work that reads it.
+    private readonly ReadOnlyMemory<byte> lentBody;
+    private readonly bool lent;
+    private Task? work;
 
     /// <summary>The transport every call of the current world uses (a new world starts with HTTP).</summary>
     public static IWebTransport Transport
@@ -42,6 +53,15 @@ public sealed class WebCall : IDisposable
         Body = body;
     }
 
+    /// <summary>A call whose body the caller lends: it stays untouched until <see cref="BodyReleased"/>, and is sent without a copy.</summary>
+    public WebCall(string method, string url, ReadOnlyMemory<byte> lentBody)
+    {
+        Method = method;
+        Url = url;
+        this.lentBody = lentBody;
+        lent = true;
+    }
+
     public static WebCall Get(string url) => new("GET", url);
 
     /// <summary>A POST of a UTF-8 JSON body with "Content-Type" "application/json".</summary>
@@ -54,7 +74,11 @@ public sealed class WebCall : IDisposable
 
     public string Method { get; }
     public string Url { get; }
+    /// <summary>The body given as an array (null for a lent one).</summary>
     public byte[]? Body { get; }
+
+    /// <summary>Whether the transport is done with the body: never sent, or its sending (also an aborted one) has ended.</summary>
+    public bool BodyReleased => work == null || work.IsCompleted;
 
     /// <summary>Seconds before the call fails with a time-out; 0 waits without limit.</summary>
     public int TimeoutSeconds { get; set; }
@@ -86,10 +110,16 @@ public sealed class WebCall : IDisposable
         var token = cancel.Token;
         var work = Task.Run(async () =>
         {
-            try { return await transport.SendAsync(Method, Url, Body, snapshot, timeout, token).ConfigureAwait(false); }
+            try
+            {
+                return await (lent
+                    ? transport.SendLentAsync(Method, Url, lentBody, snapshot, timeout, token)
+                    : transport.SendAsync(Method, Url, Body, snapshot, timeout, token)).ConfigureAwait(false);
+            }
             catch (OperationCanceledException) when (token.IsCancellationRequested) { return new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
             catch (Exception e) { return new WebReply(0, Array.Empty<byte>(), e.Message); }
         });
+        this.work = work;
         scheduler.Land(work, () => Finish(work.Result), minFrames: 1, dropped: token);
         return operation;
     }
@@ -146,14 +176,21 @@ public sealed class HttpTransport : IWebTransport
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    public async Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+    public Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel) =>
+        Send(method, url, body == null ? null : new ByteArrayContent(body), headers, timeout, cancel);
+
+    /// <summary>The lent body goes out as it is, without a copy.</summary>
+    public Task<WebReply> SendLentAsync(string method, string url, ReadOnlyMemory<byte> body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel) =>
+        Send(method, url, new ReadOnlyMemoryContent(body), headers, timeout, cancel);
+
+    private static async Task<WebReply> Send(string method, string url, HttpContent? content, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
     {
         using var timeoutSource = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (timeout != Timeout.InfiniteTimeSpan) timeoutSource.CancelAfter(timeout);
         using var request = new HttpRequestMessage(new HttpMethod(method), url);
-        if (body != null)
+        if (content != null)
         {
-            request.Content = new ByteArrayContent(body);
+            request.Content = content;
             if (headers.TryGetValue("Content-Type", out var type)) request.Content.Headers.TryAddWithoutValidation("Content-Type", type);
         }
         foreach (var (name, value) in headers)

@@ -74,13 +74,15 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
     /// "inventory" and "wallet" maps are first replaced, in the caller's map, by their JSON text, so they
     /// travel as JSON strings.
     /// </summary>
+    private static readonly string[] BatchTextKeys = ["inventory", "wallet"];
+
     public override void SendCustomEventInternal(string eventName, IDictionary<string, object?>? eventParams)
     {
         if (eventName == "updatePlayerData" && eventParams != null)
         {
-            foreach (var key in new[] { "inventory", "wallet" })
+            foreach (var key in BatchTextKeys)
                 if (eventParams.TryGetValue(key, out var value) && value is IEnumerable<KeyValuePair<string, object?>> map && value is not System.Text.Json.Nodes.JsonNode)
-                    eventParams[key] = JsonHelper.Print(JsonHelper.DictToJSONObject(map));
+                    lock (eventText) eventParams[key] = JsonHelper.PrintMapTree(map, eventText);
         }
         string? json;
         if (eventParams == null) json = null;

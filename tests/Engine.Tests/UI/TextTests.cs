@@ -73,6 +73,19 @@ public class TextTests
         Assert.Equal(0, least);
     }
 
+    /// <summary>A character a running screen shows for the first time (a countdown's digit, a name) is rasterised into the atlas without garbage.</summary>
+    [Fact]
+    public void ACharacterSeenTheFirstTimeIsAddedWithoutGarbage()
+    {
+        // A size no other test draws at: the shipped fonts' faces are shared.
+        var face = Font.Default.GetFace(77);
+        Assert.True(face.GetGlyph('#').Advance > 0 && face.GetGlyph('#', bold: true).Advance > 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (char c = '0'; c <= 'z'; c++) face.GetGlyph(c, bold: c % 2 == 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(face.GetGlyph('W').Width > face.GetGlyph('i').Width);
+    }
+
     [Fact]
     public void FontMetricsLoadWithoutAWindow()
     {

@@ -98,6 +98,63 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void LabelsLeavingAScreenStopFollowingTheLanguageAndTheOthersKeepTheirOrder()
+    {
+        Start(SystemLanguage.English,
+            ("English", SystemLanguage.English, File(("title", "Race on"))), ("German", SystemLanguage.German, File(("title", "Los"))));
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var labels = new List<(SceneObject Obj, Text Text)>();
+        for (int i = 0; i < 300; i++)
+        {
+            var obj = new SceneObject("label" + i);
+            obj.AddComponent<RectTransform>();
+            obj.Transform.SetParent(canvas.Transform);
+            var text = obj.AddComponent<Text>();
+            obj.AddComponent<QPLabelLocalization>().key = "title";
+            labels.Add((obj, text));
+        }
+        t!.Host.Step();
+        // Every other label leaves; then the language changes.
+        for (int i = 0; i < labels.Count; i += 2) SceneObject.Destroy(labels[i].Obj);
+        t.Host.Step();
+        var l = QPLocalization.Instance!;
+        l.LocalizationSetting.value = l.AllLanguagesNames[1];
+        for (int i = 0; i < labels.Count; i++) Assert.Equal(i % 2 == 0 ? "Race on" : "Los", labels[i].Text.Value);
+    }
+
+    [Fact]
+    public void TheLanguageHandlersRunInTheOrderAddedAndTakingOneOutCopiesNothing()
+    {
+        var list = new HandlerList();
+        var calls = new List<string>();
+        Action Named(string name) => () => calls.Add(name);
+        Action a = Named("a"), b = Named("b"), c = Named("c");
+        Action? late = null;
+        Action removesC = () => { calls.Add("removesC"); list.Remove(c); list.Add(late!); };
+        late = Named("late");
+        foreach (var h in new[] { a, b, a, removesC, c }) list.Add(h);
+        // The last added of two equal handlers goes, as with an event.
+        Assert.True(list.Remove(a));
+        list.Invoke();
+        Assert.Equal(["a", "b", "removesC"], calls);
+        calls.Clear();
+        list.Invoke();
+        Assert.Equal(["a", "b", "removesC", "late"], calls);
+        Assert.False(list.Remove(c));
+
+        var many = new HandlerList();
+        var handlers = new Action[2000];
+        for (int i = 0; i < handlers.Length; i++) many.Add(handlers[i] = Named("h" + i));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < handlers.Length; i += 3) Assert.True(many.Remove(handlers[i]));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        calls.Clear();
+        many.Invoke();
+        Assert.Equal(Enumerable.Range(0, handlers.Length).Where(i => i % 3 != 0).Select(i => "h" + i), calls);
+    }
+
+    [Fact]
     public void TheShippedLanguagesLoadWithTheirNames()
     {
         t = new GameTestHost();

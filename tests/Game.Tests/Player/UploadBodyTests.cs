@@ -23,3 +23,84 @@ public class UploadBodyTests
         Assert.Equal(expected, body.Write(save, token).ToArray());
     }
 }
+
+/// <summary>The save's upload lends its kept body to the call instead of copying it, and never rewrites a body a call may still be reading.</summary>
+public class UploadBodyLendingTests
+{
+    /// <summary>Keeps the body each upload was lent, by the gold the save in it holds; the upload of <see cref="HeldGold"/> is held open until <see cref="Release"/>.</summary>
+    private sealed class HeldUpload : IWebTransport
+    {
+        private readonly TaskCompletionSource<WebReply> held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly Dictionary<string, (ReadOnlyMemory<byte> Lent, byte[] AtSend)> Uploads = new();
+        public string HeldGold = "";
+        private static readonly WebReply Done = new(200, System.Text.Encoding.UTF8.GetBytes("{\"content\":{\"data\":true}}"), null);
+
+        public Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel) =>
+            Task.FromResult(new WebReply(0, Array.Empty<byte>(), "Cannot connect to destination host"));
+
+        public Task<WebReply> SendLentAsync(string method, string url, ReadOnlyMemory<byte> body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+        {
+            if (!url.EndsWith("/playerdata/", StringComparison.Ordinal)) return SendAsync(method, url, null, headers, timeout, cancel);
+            string gold = SavedGold(body);
+            lock (Uploads) Uploads[gold] = (body, body.ToArray());
+            return gold == HeldGold ? held.Task : Task.FromResult(Done);
+        }
+
+        public (ReadOnlyMemory<byte> Lent, byte[] AtSend) Of(string gold)
+        {
+            lock (Uploads) return Uploads[gold];
+        }
+
+        public void Release() => held.SetResult(Done);
+    }
+
+    private static string SavedGold(ReadOnlyMemory<byte> body)
+    {
+        using var request = System.Text.Json.JsonDocument.Parse(body);
+        using var save = System.Text.Json.JsonDocument.Parse(request.RootElement.GetProperty("json").GetString()!);
+        return save.RootElement.GetProperty("Currencies").GetProperty("currencyData").GetProperty("goldAmount").ToString();
+    }
+
+    private static byte[]? BufferOf(ReadOnlyMemory<byte> body) =>
+        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(body, out var segment) ? segment.Array : null;
+
+    [Fact]
+    public void AnUploadReplacingOneStillBeingSentWritesANewBodyAndALaterOneReusesIt()
+    {
+        using var host = new GameTestHost(loadData: true);
+        Game.Core.Web.BackendSettings.server_url = "http://backend.test";
+        var transport = new HeldUpload();
+        WebCall.Transport = transport;
+        var save = Game.Core.GameController.PlayerData;
+        save.didPlayTutorial = true;
+        var results = new List<bool>();
+        string Gold(int more) => (save.Currencies.Gold + more).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        void Upload(int gold)
+        {
+            save.Currencies.AddGold(gold, "r", "l", saveAutomatically: false);
+            Game.Core.GameController.SaveOnlinePlayerData(results.Add);
+        }
+
+        // The second upload replaces the first while the first is still being sent (held open by the transport).
+        string first = transport.HeldGold = Gold(100);
+        Upload(100);
+        string second = Gold(200);
+        Upload(200);
+        Assert.True(host.StepUntil(() => results.Count == 2, 600), "the replacing upload never called back");
+        Assert.Equal([true, true], results);
+        Assert.True(host.StepUntil(() => transport.Uploads.Count == 2, 600), "the replaced upload never reached the transport");
+        var (firstLent, firstAtSend) = transport.Of(first);
+        var (secondLent, _) = transport.Of(second);
+        Assert.NotSame(BufferOf(firstLent), BufferOf(secondLent));
+
+        // The held call still reads its body untouched by the next upload; once done with it, the upload after
+        // that writes into the buffer of the last one again.
+        string third = Gold(300);
+        Upload(300);
+        Assert.True(host.StepUntil(() => results.Count == 3, 600));
+        Assert.Equal(firstAtSend, firstLent.ToArray());
+        Assert.Equal(third, SavedGold(transport.Of(third).Lent));
+        Assert.Same(BufferOf(secondLent), BufferOf(transport.Of(third).Lent));
+        transport.Release();
+    }
+}

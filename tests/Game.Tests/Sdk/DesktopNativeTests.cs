@@ -188,10 +188,68 @@ public class DesktopNativeTests
     [InlineData("registerDevice", new object?[] { "Store" })]
     [InlineData("requestBannerAd", new object?[] { "Bottom", "SMART_BANNER" })]
     [InlineData("trackEvent", new object?[] { "levelStart", "{level:1}" })]
+    [InlineData("trackEvent", new object?[] { "levelStart", "[1]" })]
+    [InlineData("trackEvent", new object?[] { "levelStart", "null" })]
+    [InlineData("trackEvent", new object?[] { "levelStart", "" })]
+    [InlineData("trackEvent", new object?[] { "levelStart", "{\"a\":1} {}" })]
+    [InlineData("trackEvent", new object?[] { "updatePlayerData", "{\"wallet\":\"{}\"" })]
     public void ArgumentsOfTheWrongKindFailAsANativeMethodWould(string method, object?[] args)
     {
         using var sdk = new SdkHost();
         Assert.Throws<ArgumentException>(() => sdk.Device.Call(method, args));
+    }
+
+    /// <summary>Wallet batches as the SDK sends them (the wallet's JSON in a text) or as objects; an unreadable one keeps nothing and is logged.</summary>
+    public static readonly TheoryData<string, string, int, int, bool> WalletBatches = new()
+    {
+        { "as sent", """{"reason":"r","wallet":"{\"currencies\":[{\"name\":\"Gold\",\"currentBalance\":150,\"delta\":50},null],\"offset\":0}","inventory":"{\"items\":[{\"name\":\"RI_Jetski\",\"amount\":1}],\"offset\":0}"}""", 150, 1, false },
+        { "objects, an escaped name", """{"wallet":{"offset":0,"currencies":[{"delta":1,"currentBalance":7,"name":"G\u006fld"}]},"inventory":{"items":[]}}""", 7, 5, false },
+        { "no wallet", """{"reason":"r","wallet":null}""", 100, 5, false },
+        { "a balance without a name", """{"wallet":{"currencies":[{"currentBalance":"x"}]}}""", 100, 5, false },
+        { "unreadable wallet text", """{"wallet":"{\"currencies\":[","inventory":{"items":[{"name":"RI_Jetski","amount":1}]}}""", 100, 5, true },
+        { "an amount that is no whole number", """{"wallet":{"currencies":[{"name":"Gold","currentBalance":1.5}]}}""", 100, 5, true },
+        { "a wallet that is a number", """{"wallet":3}""", 100, 5, true },
+        { "a list that is no object", """{"wallet":"[1,2]"}""", 100, 5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalletBatches))]
+    public void AWalletBatchKeepsItsBalancesAndAnUnreadableOneKeepsNothing(string what, string parameters, int gold, int jetskis, bool warned)
+    {
+        using var sdk = new SdkHost();
+        sdk.Device.Call("trackEvent", new object?[] { "updatePlayerData", """{"wallet":{"currencies":[{"name":"Gold","currentBalance":100}]},"inventory":{"items":[{"name":"RI_Jetski","amount":5}]}}""" });
+        int warnings = sdk.Host.Log.Count(e => e.Level == LogLevel.Warning);
+        sdk.Device.Call("trackEvent", new object?[] { "updatePlayerData", parameters });
+        var state = sdk.Device.State;
+        Assert.Equal((gold, jetskis), (state.wallet["Gold"], state.inventory["RI_Jetski"]));
+        Assert.Equal(warned, sdk.Host.Log.Count(e => e.Level == LogLevel.Warning) > warnings);
+        Assert.Equal(parameters, sdk.Device.Events[^1].parameters);
+        Assert.True(state.wallet.Count == 1, what + ": a name was kept twice");
+    }
+
+    /// <summary>An event's parameters are checked, and a batch of names already held is kept, without garbage: each costs what an event without parameters costs (its record).</summary>
+    [Fact]
+    public void AnEventAndAWalletBatchOfKnownNamesCostNoMoreThanTheirRecord()
+    {
+        using var sdk = new SdkHost();
+        var device = sdk.Device;
+        object?[] bare = ["transitionToMenu", null];
+        object?[] levelStart = ["levelStart", """{"level":"Level3","attempt":2,"booster":["a","b"],"nested":{"x":[1,{"y":null}]}}"""];
+        object?[] batch = ["updatePlayerData", """{"wallet":"{\"currencies\":[{\"name\":\"Gold\",\"currentBalance\":150}]}","inventory":{"items":[{"name":"RI_Jetski","amount":1}]}}"""];
+        long Least(object?[] args)
+        {
+            long least = long.MaxValue;
+            for (int round = 0; round < 5; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                device.Call("trackEvent", args);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
+        long record = Least(bare);
+        Assert.Equal((record, record), (Least(levelStart), Least(batch)));
+        Assert.Equal(150, device.State.wallet["Gold"]);
     }
 
     [Fact]

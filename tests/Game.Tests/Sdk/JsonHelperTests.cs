@@ -35,6 +35,10 @@ public class JsonHelperTests
         Assert.True(expected == Print(new OrderedDictionary<string, object?> { ["v"] = value }), kind);
         // The event's print into a kept text (straight for plain values, through the tree for the rest) is the same.
         Assert.True(expected == JsonHelper.PrintMap(new OrderedDictionary<string, object?> { ["v"] = value }, new System.Text.StringBuilder("old")), kind + ", kept text");
+        // So is the print of any map that prints its nodes in place (a wallet batch's maps), nested or not.
+        Assert.True(expected == JsonHelper.PrintMapTree(new Dictionary<string, object?> { ["v"] = value }, new System.Text.StringBuilder("old")), kind + ", tree in place");
+        var outer = new OrderedDictionary<string, object?> { ["w"] = new Dictionary<string, object?> { ["v"] = value }, ["n"] = 1 };
+        Assert.True(Print(outer) == JsonHelper.PrintMapTree(outer, new System.Text.StringBuilder()), kind + ", nested tree in place");
         // Whatever the value, the print stays valid JSON.
         JsonNode.Parse(expected);
     }
@@ -46,6 +50,7 @@ public class JsonHelperTests
         var map = new OrderedDictionary<string, object?> { ["a"] = 1, ["d"] = 2.5, ["b"] = "x" };
         Assert.Equal("{\"a\":1,\"b\":\"x\"}", Print(map));
         Assert.Equal("{\"a\":1,\"b\":\"x\"}", JsonHelper.PrintMap(map, new System.Text.StringBuilder()));
+        Assert.Equal("{\"a\":1,\"b\":\"x\"}", JsonHelper.PrintMapTree(map, new System.Text.StringBuilder()));
         Assert.Contains(log.Entries, e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("\"d\"") && e.Message.Contains("Double"));
     }
 
@@ -67,6 +72,26 @@ public class JsonHelperTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(Print(map), printed);
         Assert.InRange(bytes, 1, 32 + 2 * printed.Length);
+    }
+
+    /// <summary>The tree made straight from a value prints as the tree parsed from the value's text does.</summary>
+    [Fact]
+    public void ATreeMadeFromAValuePrintsAsItsParsedText()
+    {
+        var values = new object?[]
+        {
+            null,
+            new List<Game.Sdk.Tracking.TrackingCurrency> { new() { name = "a\"b\\c é \u2028 \U0001F600", currentBalance = int.MaxValue, delta = -3, type = 1 }, new() },
+            new List<Game.Sdk.Tracking.TrackingItem> { new() { name = "RI_Jetski", amount = 1, uniqueItemId = null, uniqueItemIdType = "</script>" } },
+            new[] { 0.1f, float.NaN, float.PositiveInfinity, 1e30f, -0f },
+            new List<double> { 1.0 / 3, 1e-300 },
+            new List<long> { long.MinValue, 1700000000123 },
+        };
+        foreach (var value in values)
+        {
+            var parsed = JsonNode.Parse(JsonHelper.getJSONFromObject(value));
+            Assert.Equal(JsonHelper.Print(parsed), JsonHelper.Print(JsonHelper.NodeFromObject(value)));
+        }
     }
 
     [Fact]

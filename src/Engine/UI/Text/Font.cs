@@ -113,14 +113,21 @@ public sealed class Font
 
     internal FontFace Metrics => GetFace(MetricSize);
 
-    internal unsafe bool LoadGlyphs(int pixelSize, ReadOnlySpan<int> codepoints, Action<int, GlyphInfo> sink)
+    /// <summary>Something that takes the rasterised glyphs of <see cref="LoadGlyphs{TSink}"/> one by one.</summary>
+    internal interface IGlyphSink
+    {
+        void Take(int codepoint, in GlyphInfo glyph);
+    }
+
+    /// <summary>Rasterises the characters at a pixel size and hands each to the sink (a struct: nothing is allocated for it).</summary>
+    internal unsafe bool LoadGlyphs<TSink>(int pixelSize, ReadOnlySpan<int> codepoints, ref TSink sink) where TSink : struct, IGlyphSink
     {
         fixed (byte* file = data)
         fixed (int* cps = codepoints)
         {
             var glyphs = Raylib.LoadFontData(file, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return false;
-            for (int i = 0; i < codepoints.Length; i++) sink(codepoints[i], glyphs[i]);
+            for (int i = 0; i < codepoints.Length; i++) sink.Take(codepoints[i], in glyphs[i]);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
         return true;

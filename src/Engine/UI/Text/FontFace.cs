@@ -26,7 +26,9 @@ public readonly struct Glyph
 public sealed class FontFace
 {
     private readonly Font font;
-    private readonly Dictionary<int, Glyph> glyphs = new();
+    // Room for the characters a face usually shows (digits, letters, signs): a new one seen on a running screen
+    // (a countdown's digit, a name) is added without the table growing.
+    private readonly Dictionary<int, Glyph> glyphs = new(256);
     private int shelfX = 1, shelfY = 1, shelfHeight;
 
     internal FontFace(Font font, int pixelSize)
@@ -62,35 +64,43 @@ public sealed class FontFace
 
     private void Load(ReadOnlySpan<int> codepoints, bool bold = false)
     {
-        int top = int.MaxValue, bottom = 0;
         var source = bold ? font.Bold! : font;
-        int flag = bold ? BoldFlag : 0;
-        source.LoadGlyphs(PixelSize, codepoints, (cp, info) =>
+        var writer = new AtlasWriter(this, bold ? BoldFlag : 0);
+        source.LoadGlyphs(PixelSize, codepoints, ref writer);
+        // Only the rows of the new glyphs go to the GPU copy again.
+        if (writer.Bottom > writer.Top) Atlas.Apply(writer.Top, writer.Bottom - writer.Top);
+    }
+
+    /// <summary>Packs each rasterised glyph into the atlas and lists it, noting the rows it wrote.</summary>
+    private struct AtlasWriter(FontFace face, int flag) : Font.IGlyphSink
+    {
+        public int Top = int.MaxValue, Bottom;
+
+        public void Take(int codepoint, in GlyphInfo info)
         {
             int w = info.Image.Width, h = info.Image.Height;
             int ax = 0, ay = 0;
-            if (w > 0 && h > 0 && Pack(w, h, out ax, out ay))
+            var atlas = face.Atlas;
+            if (w > 0 && h > 0 && face.Pack(w, h, out ax, out ay))
             {
                 unsafe
                 {
                     var src = (byte*)info.Image.Data;
-                    var dst = Atlas.Pixels;
+                    var dst = atlas.Pixels;
                     for (int y = 0; y < h; y++)
                         for (int x = 0; x < w; x++)
                         {
-                            int o = ((ay + y) * Atlas.Width + ax + x) * 4;
+                            int o = ((ay + y) * atlas.Width + ax + x) * 4;
                             dst[o] = 255; dst[o + 1] = 255; dst[o + 2] = 255;
                             dst[o + 3] = src[y * w + x];
                         }
                 }
-                top = Math.Min(top, ay);
-                bottom = Math.Max(bottom, ay + h);
+                Top = Math.Min(Top, ay);
+                Bottom = Math.Max(Bottom, ay + h);
             }
             else { w = 0; h = 0; }
-            glyphs[cp | flag] = new Glyph(info.AdvanceX, info.OffsetX, info.OffsetY, w, h, ax, ay);
-        });
-        // Only the rows of the new glyphs go to the GPU copy again.
-        if (bottom > top) Atlas.Apply(top, bottom - top);
+            face.glyphs[codepoint | flag] = new Glyph(info.AdvanceX, info.OffsetX, info.OffsetY, w, h, ax, ay);
+        }
     }
 
     private bool Pack(int w, int h, out int x, out int y)

@@ -102,12 +102,12 @@ public sealed class KeyedLabel : QPLabelLocalization
     internal void ListenEarly()
     {
         listening = QPLocalization.Exists ? QPLocalization.Instance : null;
-        if (listening != null) listening.OnLocalizationUpdated += UpdateText;
+        if (listening != null) listening.OnLocalizationUpdated += UpdateTextHandler;
     }
 
     private void StopListeningEarly()
     {
-        if (listening != null) listening.OnLocalizationUpdated -= UpdateText;
+        if (listening != null) listening.OnLocalizationUpdated -= UpdateTextHandler;
         listening = null;
     }
 

@@ -16,6 +16,11 @@ public class QPLabelLocalization : Component
     public Text? text;
 
     private QPLocalization? localization;
+    // The handler given to the language table, made once: adding and taking it out again makes no new one.
+    private Action? updateText;
+
+    /// <summary>This label's handler of language changes.</summary>
+    protected Action UpdateTextHandler => updateText ??= UpdateText;
 
     protected override void OnStarted()
     {
@@ -32,7 +37,7 @@ public class QPLabelLocalization : Component
         }
         if (!string.IsNullOrEmpty(key)) SetText(text, key);
         if (fontIndex >= 0) SetLabelFont(text);
-        if (localization != null) localization.OnLocalizationUpdated += UpdateText;
+        if (localization != null) localization.OnLocalizationUpdated += UpdateTextHandler;
     }
 
     public void UpdateText()
@@ -67,7 +72,7 @@ public class QPLabelLocalization : Component
 
     protected override void OnDestroyed()
     {
-        if (localization != null) localization.OnLocalizationUpdated -= UpdateText;
+        if (localization != null) localization.OnLocalizationUpdated -= UpdateTextHandler;
     }
 }
 

@@ -33,14 +33,15 @@ public sealed class QPLocalization : Singleton<QPLocalization>
     private readonly Dictionary<string, string> activeLocalizationRows = new(StringComparer.Ordinal);
     private LocalizationSettings settings = new();
     private EventVariable<QPLocalization, LanguageSetting?>? localizationSetting;
-    private Action? onLocalizationUpdated;
+    // A label leaving its screen takes its handler out without the list being copied (a screen holds hundreds).
+    private readonly HandlerList onLocalizationUpdated = new();
 
     public bool isFallbackLanguage;
 
     public event Action OnLocalizationUpdated
     {
-        add => onLocalizationUpdated += value;
-        remove => onLocalizationUpdated -= value;
+        add => onLocalizationUpdated.Add(value);
+        remove => onLocalizationUpdated.Remove(value);
     }
 
     /// <summary>The active language.</summary>
@@ -82,7 +83,7 @@ public sealed class QPLocalization : Singleton<QPLocalization>
             if (!activeLocalizationRows.TryAdd(entry.key, entry.value))
                 Log.Warning(string.Format("Translation key {0} already exists", entry.key));
         }
-        onLocalizationUpdated?.Invoke();
+        onLocalizationUpdated.Invoke();
     }
 
     /// <summary>The translation of a key; a missing key gives the key itself, or the empty text when asked.</summary>

@@ -59,15 +59,18 @@ public class WebRequest<T> : KeepWaitingInstruction
     }
 
     /// <summary>
-    /// A POST of a body already written as JSON (UTF-8), as the record constructor would send it: a caller that
-    /// writes a large body into a buffer it keeps uses this. The bytes are copied; the buffer is free on return.
+    /// A POST of a body already written as JSON (UTF-8) into a buffer the caller keeps: the buffer is lent to the
+    /// call, not copied, and the caller leaves it untouched until <see cref="BodyReleased"/>.
     /// </summary>
-    public static WebRequest<T> PostJson(string subUrlPath, ReadOnlySpan<byte> jsonBody)
+    public static WebRequest<T> PostLentJson(string subUrlPath, ReadOnlyMemory<byte> jsonBody)
     {
-        var call = new WebCall("POST", ConstructURL(HttpRequestMethod.POST, subUrlPath, ""), jsonBody.ToArray());
+        var call = new WebCall("POST", ConstructURL(HttpRequestMethod.POST, subUrlPath, ""), jsonBody);
         call.SetHeader("Content-Type", "application/json");
         return new WebRequest<T>(call);
     }
+
+    /// <summary>Whether the call is done with a body lent to it (sent, failed or aborted, and no longer read).</summary>
+    public bool BodyReleased => currentRequest == null || currentRequest.BodyReleased;
 
     /// <summary>The save's login token as a request carries it (escaped for a URL); empty without one.</summary>
     public static string LoginTokenParameter()

@@ -15,7 +15,10 @@ internal sealed class PlayerDataSync
     private readonly ResultCallbacks uploadCallbacks = new(), downloadCallbacks = new();
     private Routine? uploadRoutine, downloadRoutine;
     private WebRequest<BoolResponse>? uploadRequest;
-    private readonly PlayerDataUploadBody uploadBody = new();
+    // The upload's body is written into this one's buffers and lent to the request; while the request last lent it
+    // may still read it (an upload replaced a running one), the next body goes into new buffers.
+    private PlayerDataUploadBody uploadBody = new();
+    private WebRequest<BoolResponse>? bodyLentTo;
 
     public PlayerDataSync(DataManager owner) => this.owner = owner;
 
@@ -37,7 +40,9 @@ internal sealed class PlayerDataSync
 
     private IEnumerator UploadRoutine()
     {
-        var request = uploadRequest = WebRequest<BoolResponse>.PostJson("playerdata/", uploadBody.Write(owner.Save, WebRequest<BoolResponse>.LoginTokenParameter()));
+        if (bodyLentTo is { BodyReleased: false }) uploadBody = new PlayerDataUploadBody();
+        var body = uploadBody.Write(owner.Save, WebRequest<BoolResponse>.LoginTokenParameter());
+        var request = uploadRequest = bodyLentTo = WebRequest<BoolResponse>.PostLentJson("playerdata/", body);
         while (!request.IsDone()) yield return null;
         var reply = request.GetResponse();
         bool result = reply != null && string.IsNullOrEmpty(reply.error) && reply.content != null && reply.content.data;

@@ -27,7 +27,7 @@ internal sealed class PlayerDataUploadBody
         writer = new Utf8JsonWriter(body, new JsonWriterOptions { Encoder = JsonUtil.Options.Encoder, Indented = false });
 
     /// <summary>The body for the save and the (already escaped) login token; valid until the next call.</summary>
-    public ReadOnlySpan<byte> Write(PlayerData save, string loginToken)
+    public ReadOnlyMemory<byte> Write(PlayerData save, string loginToken)
     {
         saveText.SetLength(0);
         saveWriter.Write(saveText, save);
@@ -38,6 +38,6 @@ internal sealed class PlayerDataUploadBody
         writer.WriteString(JsonName, new ReadOnlySpan<byte>(saveText.GetBuffer(), 0, (int)saveText.Length));
         writer.WriteEndObject();
         writer.Flush();
-        return body.WrittenSpan;
+        return body.WrittenMemory;
     }
 }

@@ -157,7 +157,7 @@ public sealed class ScoreManager : Component
 
     private IEnumerator BankAfterDelay()
     {
-        yield return new WaitForSeconds(multiplierDuration);
+        yield return Game.Core.Singletons.RoutineUtil.WaitForSeconds(multiplierDuration);
         bankingRoutine = null;
         BankDelayedScores();
         activeMultiplier = 1;

@@ -294,14 +294,14 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             a.Expect(2, 2);
             var name = a.Text(0) ?? throw new ArgumentException("trackEvent: no event name");
             var parameters = a.Text(1);
-            JsonObject? parsed = parameters == null ? null : ReadObject(parameters, "trackEvent");
+            // A wallet batch also keeps its balances, as the platform's wallet would.
+            if (parameters != null) ReadEventParameters(parameters, walletBatch: name == "updatePlayerData");
             lock (gate)
             {
                 events.Add(new NativeEvent { time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name = name, parameters = parameters });
                 if (events.Count > MaxEvents) events.RemoveRange(0, events.Count - MaxEvents);
                 eventsDirty = true;
             }
-            if (name == "updatePlayerData" && parsed != null) KeepWallet(parsed);
             return null;
         },
         ["recordCustomException"] = a =>
@@ -384,30 +384,6 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
 
     /// <summary>The consent screen's texts (English; the screen falls back to them for every language).</summary>
     private const string PrivacyPolicies = "[{\"locale\":\"en\",\"main\":{\"accept\":\"Accept\",\"rejectAll\":\"Reject all\",\"settings\":\"Settings\",\"description\":\"We and our partners use data from this device to keep the game running, to understand how it is played and, with your consent, to show you personalised content and ads. You can change your choice at any time in the game's settings.\",\"topText\":\"Your privacy matters to us\",\"provideGame\":\"We use data to provide the game.\",\"understandHow\":\"We use data to understand how the game is played.\",\"personalizedContent\":\"With your consent we personalise content and ads.\",\"acceptConsent\":\"Accept to give your consent.\",\"note\":\"You can change this in the settings.\",\"privacyPolicy\":\"Privacy policy\"},\"settings\":{\"privacyPolicyUrl\":\"https://www.kelvanzorra.com/privacy-policy\",\"save\":\"Save\",\"rejectAll\":\"Reject all\",\"title\":\"Privacy settings\",\"personalisedContent\":\"Personalised content\",\"personalisedAds\":\"Personalised ads\",\"rememberSettings\":\"Your choice is remembered on this device.\",\"understandHow\":\"Analytics help us understand how the game is played and make it better.\",\"socialMedia\":\"Sharing features may pass data to the social networks you use.\",\"description\":\"Choose what you allow. The game's core functions always work, whatever you choose.\",\"learnMore\":\"Learn more\",\"learnMoreUrl\":\"https://www.kelvanzorra.com/privacy-policy#partners\",\"partners\":[{\"name\":\"Analytics partner\",\"url\":\"https://www.kelvanzorra.com/partners/analytics\"},{\"name\":\"Advertising partner\",\"url\":\"https://www.kelvanzorra.com/partners/ads\"},{\"name\":\"Crash reporting\",\"url\":\"https://www.kelvanzorra.com/partners/crashes\"}],\"coreFunctionalitiesTitle\":\"Core functions\",\"coreFunctionalities\":\"Needed to run the game.\",\"analyticsTitle\":\"Analytics\",\"analytics\":\"Helps us improve the game.\",\"personalisedContentTitle\":\"Personalised content\",\"personalContent\":\"Content chosen for you.\",\"noteConsent\":\"You can withdraw your consent at any time.\",\"personalData\":\"We never sell your personal data.\",\"privacyPolicy\":\"Privacy policy\"},\"info\":{\"description\":\"Your privacy settings are saved. They take effect the next time the game starts.\",\"ok\":\"OK\"},\"ads\":{\"title\":\"Ads settings\",\"personalisedAds\":\"Personalised ads\",\"description\":\"Choose whether ads may be chosen for you.\",\"save\":\"Save\"}},{\"locale\":\"de\",\"main\":{\"accept\":\"Akzeptieren\",\"rejectAll\":\"Alle ablehnen\",\"settings\":\"Einstellungen\",\"description\":\"Wir und unsere Partner nutzen Daten dieses Geräts, damit das Spiel läuft, um zu verstehen, wie es gespielt wird, und mit deiner Einwilligung, um dir personalisierte Inhalte und Werbung zu zeigen. Du kannst deine Wahl jederzeit in den Einstellungen des Spiels ändern.\",\"topText\":\"Deine Privatsphäre ist uns wichtig\",\"provideGame\":\"Wir nutzen Daten, um das Spiel bereitzustellen.\",\"understandHow\":\"Wir nutzen Daten, um zu verstehen, wie das Spiel gespielt wird.\",\"personalizedContent\":\"Mit deiner Einwilligung personalisieren wir Inhalte und Werbung.\",\"acceptConsent\":\"Akzeptiere, um deine Einwilligung zu geben.\",\"note\":\"Du kannst das in den Einstellungen ändern.\",\"privacyPolicy\":\"Datenschutzerklärung\"},\"settings\":{\"privacyPolicyUrl\":\"https://www.kelvanzorra.com/privacy-policy\",\"save\":\"Speichern\",\"rejectAll\":\"Alle ablehnen\",\"title\":\"Datenschutzeinstellungen\",\"personalisedContent\":\"Personalisierte Inhalte\",\"personalisedAds\":\"Personalisierte Werbung\",\"rememberSettings\":\"Deine Wahl wird auf diesem Gerät gespeichert.\",\"understandHow\":\"Analysen helfen uns zu verstehen, wie das Spiel gespielt wird, und es besser zu machen.\",\"socialMedia\":\"Teilen-Funktionen können Daten an die sozialen Netzwerke weitergeben, die du nutzt.\",\"description\":\"Wähle, was du erlaubst. Die Grundfunktionen des Spiels funktionieren immer, egal was du wählst.\",\"learnMore\":\"Mehr erfahren\",\"learnMoreUrl\":\"https://www.kelvanzorra.com/privacy-policy#partners\",\"partners\":[{\"name\":\"Analysepartner\",\"url\":\"https://www.kelvanzorra.com/partners/analytics\"},{\"name\":\"Werbepartner\",\"url\":\"https://www.kelvanzorra.com/partners/ads\"},{\"name\":\"Absturzberichte\",\"url\":\"https://www.kelvanzorra.com/partners/crashes\"}],\"coreFunctionalitiesTitle\":\"Grundfunktionen\",\"coreFunctionalities\":\"Nötig, damit das Spiel läuft.\",\"analyticsTitle\":\"Analysen\",\"analytics\":\"Hilft uns, das Spiel zu verbessern.\",\"personalisedContentTitle\":\"Personalisierte Inhalte\",\"personalContent\":\"Inhalte, die für dich ausgewählt werden.\",\"noteConsent\":\"Du kannst deine Einwilligung jederzeit widerrufen.\",\"personalData\":\"Wir verkaufen deine persönlichen Daten niemals.\",\"privacyPolicy\":\"Datenschutzerklärung\"},\"info\":{\"description\":\"Deine Datenschutzeinstellungen sind gespeichert. Sie gelten ab dem nächsten Start des Spiels.\",\"ok\":\"OK\"},\"ads\":{\"title\":\"Werbeeinstellungen\",\"personalisedAds\":\"Personalisierte Werbung\",\"description\":\"Wähle, ob Werbung für dich ausgewählt werden darf.\",\"save\":\"Speichern\"}}]";
-
-    /// <summary>A wallet batch keeps the balances and amounts it reports, as the platform's wallet would.</summary>
-    private void KeepWallet(JsonObject parameters)
-    {
-        try
-        {
-            var wallet = parameters["wallet"] is JsonValue w ? JsonNode.Parse(w.GetValue<string>()) : parameters["wallet"];
-            var inventory = parameters["inventory"] is JsonValue i ? JsonNode.Parse(i.GetValue<string>()) : parameters["inventory"];
-            lock (gate)
-            {
-                if (wallet?["currencies"] is JsonArray currencies)
-                    foreach (var c in currencies)
-                        if (c?["name"]?.GetValue<string>() is { } name) state.wallet[name] = c["currentBalance"]?.GetValue<int>() ?? 0;
-                if (inventory?["items"] is JsonArray items)
-                    foreach (var item in items)
-                        if (item?["name"]?.GetValue<string>() is { } name) state.inventory[name] = item["amount"]?.GetValue<int>() ?? 0;
-                stateDirty = true;
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            Log.Warning("CindralDesktopNative::trackEvent unreadable wallet batch: " + e.Message);
-        }
-    }
 
     // ---- files -------------------------------------------------------------------------------------------
 

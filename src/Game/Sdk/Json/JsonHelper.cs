@@ -36,6 +36,20 @@ public static class JsonHelper
         }
     }
 
+    /// <summary>The tree that <see cref="getJSONFromObject"/>'s text of the value parses to, made without that text; null for null.</summary>
+    public static JsonNode? NodeFromObject(object? value)
+    {
+        if (value == null) return null;
+        try
+        {
+            return JsonSerializer.SerializeToNode(value, value.GetType(), JsonUtil.Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw Fail(e);
+        }
+    }
+
     /// <summary>The value of type T read from JSON text by key names; unknown keys are ignored, missing ones keep the defaults.</summary>
     public static T getObjectFromJson<T>(string? json)
     {
@@ -98,6 +112,54 @@ public static class JsonHelper
         text.Clear();
         PrintPlainMap(text, map);
         return text.ToString();
+    }
+
+    /// <summary>
+    /// <see cref="Print(JsonNode?)"/> of <see cref="DictToJSONObject"/> for any map, the same text, written into
+    /// <paramref name="text"/> (kept by the caller): its JSON nodes are printed where they are, not attached to a new tree.
+    /// </summary>
+    public static string PrintMapTree(IEnumerable<KeyValuePair<string, object?>> map, StringBuilder text)
+    {
+        text.Clear();
+        PrintMapTree(text, map, 0);
+        return text.ToString();
+    }
+
+    // The cases of DictToJSONObject in its order, each printed as Print prints the node it makes.
+    private static void PrintMapTree(StringBuilder text, IEnumerable<KeyValuePair<string, object?>> map, int depth)
+    {
+        if (depth > MaxPrintDepth) return;
+        text.Append('{');
+        bool first = true;
+        foreach (var (key, value) in map)
+        {
+            switch (value)
+            {
+                case null or IEnumerable<KeyValuePair<string, object?>> or JsonNode or string or bool or float or int or long:
+                case IEnumerable list when IsPlainList(list):
+                    break;
+                default:
+                    Log.Error($"JsonHelper::DictToJSONObject the value of \"{key}\" is a {value.GetType().Name}; allowed are text, boolean, float, int, a JSON node or a map");
+                    continue;
+            }
+            if (!first) text.Append(',');
+            first = false;
+            AppendText(text, key);
+            text.Append(':');
+            switch (value)
+            {
+                case null: AppendText(text, ""); break;
+                case IEnumerable<KeyValuePair<string, object?>> nested: PrintMapTree(text, nested, depth + 1); break;
+                case JsonNode tree: Print(text, tree, depth + 1); break;
+                case string plain: AppendText(text, plain); break;
+                case bool flag: text.Append(flag ? "true" : "false"); break;
+                case float single: AppendFloat(text, single); break;
+                case int whole: AppendNumber(text, whole); break;
+                case long wide: AppendNumber(text, wide); break;
+                case IEnumerable list: AppendText(text, getJSONFromObject(list)); break;
+            }
+        }
+        text.Append('}');
     }
 
     // Well inside the print's depth limit, so that nothing of a plain map is cut off.

@@ -68,8 +68,8 @@ public sealed class PerformanceMetric
 // operation per optional parameter.
 public partial class CindralTracking
 {
-    /// <summary>A list as a nested JSON array: written by the general JSON writer, then parsed back.</summary>
-    private static JsonNode? ListNode<T>(IEnumerable<T>? list) => JsonNode.Parse(JsonHelper.getJSONFromObject(list?.ToList()));
+    /// <summary>A list as a nested JSON array: the tree the general JSON writer's text of it parses to (written without the text).</summary>
+    private static JsonNode? ListNode<T>(IEnumerable<T>? list) => JsonHelper.NodeFromObject(list is List<T> plain && plain.GetType() == typeof(List<T>) ? plain : list?.ToList());
 
     /// <summary>The optional parameters of a level's end, completed or failed.</summary>
     public abstract class BaseLevelResult<TSelf> : BaseTracking<TSelf> where TSelf : BaseLevelResult<TSelf>
