@@ -177,77 +177,30 @@ public sealed class GUIObjectFollower : Component
     public static Vector2 StepAside(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> keepClear, float screenWidth, float screenHeight)
     {
         if (!CoversAny(q, size, keepClear)) return q;
-        bool found = keepClear.Length <= MaxOrderedBoxes
-            ? NearestFreeOrdered(q, size, keepClear, screenWidth, screenHeight, out var free)
-            : NearestFreeSearched(q, size, keepClear, screenWidth, screenHeight, out free);
-        if (found) return free;
-        foreach (var box in keepClear) q = StepAside(q, size, box, screenWidth, screenHeight);
-        return q;
-    }
-
-    private const int MaxOrderedBoxes = 16;
-
-    /// <summary>The place beside a box (left, right, below, above) for side 0 to 3.</summary>
-    private static Vector2 Beside(Vector2 q, float hw, float hh, Vector2 min, Vector2 max, int side) => side switch
-    {
-        0 => new Vector2(min.X - hw, q.Y),
-        1 => new Vector2(max.X + hw, q.Y),
-        2 => new Vector2(q.X, min.Y - hh),
-        _ => new Vector2(q.X, max.Y + hh),
-    };
-
-    private static bool OnScreen(Vector2 c, float hw, float hh, float screenWidth, float screenHeight) =>
-        !(c.X < hw - 0.01f || c.X > screenWidth - hw + 0.01f || c.Y < hh - 0.01f || c.Y > screenHeight - hh + 0.01f);
-
-    /// <summary>
-    /// The nearest place beside a box that stays on screen and covers none (the earlier box and side on a tie):
-    /// the places are ordered by distance and tested nearest first, so that most frames test one or two.
-    /// </summary>
-    private static bool NearestFreeOrdered(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> keepClear, float screenWidth, float screenHeight, out Vector2 free)
-    {
-        float hw = size.X / 2f, hh = size.Y / 2f;
-        Span<Vector2> places = stackalloc Vector2[MaxOrderedBoxes * 4];
-        Span<float> distances = stackalloc float[MaxOrderedBoxes * 4];
-        int n = 0;
-        foreach (var (min, max) in keepClear)
-            for (int side = 0; side < 4; side++)
-            {
-                var place = Beside(q, hw, hh, min, max, side);
-                if (!OnScreen(place, hw, hh, screenWidth, screenHeight)) continue;
-                float d = Vector2.DistanceSquared(place, q);
-                // Insertion after the equal ones keeps a tie in the order the places were made.
-                int at = n++;
-                for (; at > 0 && distances[at - 1] > d; at--)
-                {
-                    distances[at] = distances[at - 1];
-                    places[at] = places[at - 1];
-                }
-                distances[at] = d;
-                places[at] = place;
-            }
-        for (int i = 0; i < n; i++)
-            if (!CoversAny(places[i], size, keepClear)) { free = places[i]; return true; }
-        free = q;
-        return false;
-    }
-
-    /// <summary>The same place as <see cref="NearestFreeOrdered"/>, searched without ordering (for many boxes).</summary>
-    private static bool NearestFreeSearched(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> keepClear, float screenWidth, float screenHeight, out Vector2 free)
-    {
         float hw = size.X / 2f, hh = size.Y / 2f;
         float best = float.PositiveInfinity;
-        free = q;
+        var result = q;
         foreach (var (min, max) in keepClear)
+        {
             for (int side = 0; side < 4; side++)
             {
-                var place = Beside(q, hw, hh, min, max, side);
-                if (!OnScreen(place, hw, hh, screenWidth, screenHeight)) continue;
-                float d = Vector2.DistanceSquared(place, q);
-                if (d >= best || CoversAny(place, size, keepClear)) continue;
+                var candidate = side switch
+                {
+                    0 => new Vector2(min.X - hw, q.Y),
+                    1 => new Vector2(max.X + hw, q.Y),
+                    2 => new Vector2(q.X, min.Y - hh),
+                    _ => new Vector2(q.X, max.Y + hh),
+                };
+                if (candidate.X < hw - 0.01f || candidate.X > screenWidth - hw + 0.01f || candidate.Y < hh - 0.01f || candidate.Y > screenHeight - hh + 0.01f) continue;
+                float d = Vector2.DistanceSquared(candidate, q);
+                if (d >= best || CoversAny(candidate, size, keepClear)) continue;
                 best = d;
-                free = place;
+                result = candidate;
             }
-        return best < float.PositiveInfinity;
+        }
+        if (best < float.PositiveInfinity) return result;
+        foreach (var box in keepClear) q = StepAside(q, size, box, screenWidth, screenHeight);
+        return q;
     }
 
     private static bool CoversAny(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> boxes)
