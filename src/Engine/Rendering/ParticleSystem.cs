@@ -102,7 +102,16 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
         stopping = false;
         time = -startDelay;
         emitAccumulator = 0f;
+        Wake();
     }
+
+    // Back among the systems stepped each frame (an enabled one only: enabling registers a busy system itself).
+    private void Wake()
+    {
+        if (!awake && registered) Graphics.For(Object.World).Registry.Wake(this);
+    }
+
+    bool ISimulated.Idle => !playing && count == 0;
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
@@ -161,6 +170,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
         count = n;
         for (int i = count - 1; i >= 0; i--)
             if (particles[i].remainingLifetime <= 0f) RemoveAt(i);
+        if (count > 0) Wake();
     }
 
     private float Random01()
@@ -202,6 +212,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
             rotation3D = p.rotation3D ?? Vector3.Zero,
             randomSeed = seed,
         };
+        Wake();
     }
 
     private void RemoveAt(int i) => particles[i] = particles[--count];

@@ -6,18 +6,49 @@ internal sealed class RenderRegistry
     public readonly List<Camera> cameras = new();
     public readonly HashSet<Renderer> renderers = new();
     public readonly List<Light> lights = new();
-    public readonly List<ISimulated> simulated = new();
+    /// <summary>
+    /// The enabled simulated renderers with work to do, in the order they woke: a stopped particle system without
+    /// particles leaves it after its step and comes back when it plays or emits, so that a level's many waiting
+    /// systems cost nothing per frame.
+    /// </summary>
+    public readonly List<ISimulated> awake = new();
 
     public void Add(Renderer r)
     {
         renderers.Add(r);
-        if (r is ISimulated s) simulated.Add(s);
+        if (r is not ISimulated s) return;
+        r.registered = true;
+        if (!s.Idle) Wake(r);
     }
 
     public void Remove(Renderer r)
     {
         renderers.Remove(r);
-        if (r is ISimulated s) simulated.Remove(s);
+        r.registered = false;
+        if (!r.awake) return;
+        r.awake = false;
+        awake.Remove((ISimulated)r);
+    }
+
+    /// <summary>Puts an enabled simulated renderer back among those stepped each frame.</summary>
+    public void Wake(Renderer r)
+    {
+        if (r.awake || !r.registered || r is not ISimulated s) return;
+        r.awake = true;
+        awake.Add(s);
+    }
+
+    /// <summary>Drops the renderers that have nothing left to do, keeping the others' order.</summary>
+    public void DropIdle()
+    {
+        int kept = 0;
+        for (int i = 0; i < awake.Count; i++)
+        {
+            var s = awake[i];
+            if (s.Idle) { ((Renderer)s).awake = false; continue; }
+            awake[kept++] = s;
+        }
+        if (kept < awake.Count) awake.RemoveRange(kept, awake.Count - kept);
     }
 
     private readonly List<Camera> sortedScratch = new();
@@ -63,4 +94,7 @@ internal sealed class RenderRegistry
 internal interface ISimulated
 {
     void Simulate(float deltaTime, float unscaledDeltaTime);
+
+    /// <summary>Nothing to advance until the renderer is woken again (<see cref="RenderRegistry.Wake"/>).</summary>
+    bool Idle { get; }
 }

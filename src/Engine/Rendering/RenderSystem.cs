@@ -61,7 +61,7 @@ internal sealed class RenderSystem
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
         simulating.Clear();
-        simulating.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Registry.simulated));
+        simulating.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Registry.awake));
         foreach (var s in simulating)
         {
             // Particle systems, the most of them, called on their sealed type: no interface dispatch.
@@ -72,6 +72,7 @@ internal sealed class RenderSystem
             }
             catch (Exception e) { Platform.Log.Exception(e, $"{s.GetType().Name}::Simulate "); }
         }
+        Registry.DropIdle();
     }
 
     private void Render()

@@ -117,6 +117,9 @@ public abstract class Renderer : Component
     /// <summary>The mesh as the batches it joins last placed it (made on first use; not copied with the renderer).</summary>
     internal PlacedGeometry? placed;
 
+    // Simulated renderers: enabled in the registry, and among those it steps each frame.
+    internal bool registered, awake;
+
     protected internal override void OnEnabled() => Graphics.Registry.Add(this);
     protected internal override void OnDisabled() => Graphics.Registry.Remove(this);
 }

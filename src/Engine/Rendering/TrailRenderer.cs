@@ -20,41 +20,84 @@ public sealed class TrailRenderer : Renderer, ISimulated, IDynamicRenderer
     /// <summary>Destroys the object once the trail is empty and the object stood still.</summary>
     public bool autodestruct;
 
-    private readonly List<(Vector3 Position, float Age)> points = new();
+    private struct Point
+    {
+        public Vector3 Position;
+        public float Age;
+    }
 
-    public int PositionCount => points.Count;
+    // The points, oldest first, in a ring: the oldest expire from its start without moving the others.
+    private Point[] ring = new Point[16];
+    private int first, count;
+
+    public int PositionCount => count;
 
     /// <summary>A point of the trail, oldest first.</summary>
-    public Vector3 GetPosition(int index) => points[index].Position;
+    public Vector3 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        return At(index).Position;
+    }
+
+    private ref Point At(int index)
+    {
+        int i = first + index;
+        if (i >= ring.Length) i -= ring.Length;
+        return ref ring[i];
+    }
+
+    private void Append(Vector3 position)
+    {
+        if (count == ring.Length)
+        {
+            var grown = new Point[ring.Length * 2];
+            for (int i = 0; i < count; i++) grown[i] = At(i);
+            ring = grown;
+            first = 0;
+        }
+        ref var p = ref At(count++);
+        p.Position = position;
+        p.Age = 0f;
+    }
 
     /// <summary>Removes every point.</summary>
-    public void Clear() => points.Clear();
+    public void Clear()
+    {
+        first = 0;
+        count = 0;
+    }
 
     protected internal override void OnCreated()
     {
         if (SharedMaterial == null) SharedMaterial = new Material(Shader.Particle) { name = "Default-Trail" };
     }
 
+    // A trail follows its object every frame (emitting is a plain field).
+    bool ISimulated.Idle => false;
+
     void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime)
     {
-        for (int i = 0; i < points.Count; i++) points[i] = (points[i].Position, points[i].Age + deltaTime);
-        int expired = 0;
-        while (expired < points.Count && points[expired].Age >= time) expired++;
-        if (expired > 0) points.RemoveRange(0, expired);
+        for (int i = 0; i < count; i++) At(i).Age += deltaTime;
+        while (count > 0 && ring[first].Age >= time)
+        {
+            if (++first == ring.Length) first = 0;
+            count--;
+        }
+        if (count == 0) first = 0;
         if (!emitting) return;
         var here = Transform.Position;
-        if (points.Count == 0 || Vector3.Distance(points[^1].Position, here) >= minVertexDistance) points.Add((here, 0f));
-        else if (autodestruct && points.Count <= 1 && !Transform.HasChanged) SceneObject.Destroy(Object);
+        if (count == 0 || Vector3.Distance(At(count - 1).Position, here) >= minVertexDistance) Append(here);
+        else if (autodestruct && count <= 1 && !Transform.HasChanged) SceneObject.Destroy(Object);
     }
 
     public override Bounds LocalBounds
     {
         get
         {
-            if (points.Count == 0) return default;
+            if (count == 0) return default;
             var inverse = Transform.WorldToLocalMatrix;
-            var box = new Bounds(Vector3.Transform(points[0].Position, inverse), Vector3.Zero);
-            foreach (var p in points) box.Encapsulate(Vector3.Transform(p.Position, inverse));
+            var box = new Bounds(Vector3.Transform(At(0).Position, inverse), Vector3.Zero);
+            for (int i = 0; i < count; i++) box.Encapsulate(Vector3.Transform(At(i).Position, inverse));
             box.Expand(MathF.Max(startWidth, endWidth));
             return box;
         }
@@ -64,12 +107,12 @@ public sealed class TrailRenderer : Renderer, ISimulated, IDynamicRenderer
 
     void IDynamicRenderer.Build(Camera camera, DynamicGeometry g)
     {
-        if (points.Count < 2) return;
+        if (count < 2) return;
         var eye = camera.Transform.Position;
-        for (int i = 0; i + 1 < points.Count; i++)
+        for (int i = 0; i + 1 < count; i++)
         {
-            var (a, ageA) = points[i];
-            var (b, ageB) = points[i + 1];
+            var (a, ageA) = (At(i).Position, At(i).Age);
+            var (b, ageB) = (At(i + 1).Position, At(i + 1).Age);
             var along = b - a;
             var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
             if (side.LengthSquared() < 1e-12f) continue;

@@ -113,7 +113,59 @@ public class ParticleTests
         }
         Assert.InRange(trail.PositionCount, 29, 31);
         Assert.True(trail.GetPosition(trail.PositionCount - 1).X > 29f);
+        // Oldest first and none skipped, after the oldest have expired past the start of the buffer.
+        for (int i = 1; i < trail.PositionCount; i++) Assert.Equal(trail.GetPosition(0).X + 0.5f * i, trail.GetPosition(i).X, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(trail.PositionCount));
         trail.Clear();
         Assert.Equal(0, trail.PositionCount);
+        obj.Transform.Position = new Vector3(100f, 0, 0);
+        host.Step();
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(100f, trail.GetPosition(0).X);
+    }
+
+    // A system that played out rests until something starts it again, whichever way it is started, also while
+    // its object is switched off; its particles then advance and die as before.
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("set")]
+    [InlineData("play while off")]
+    public void RestingSystemAdvancesAgainOnceStarted(string how)
+    {
+        using var host = new TestHost();
+        var ps = System(p =>
+        {
+            p.loop = false;
+            p.duration = 0.2f;
+            p.rateOverTime = 20f;
+            p.startLifetime = 0.3f;
+            p.startSpeed = 0f;
+            p.gravityModifier = 1f;
+        });
+        host.StepSeconds(1f);
+        Assert.True(ps.IsStopped);
+        switch (how)
+        {
+            case "play": ps.Play(); break;
+            case "emit": ps.Emit(3); break;
+            case "set": ps.SetParticles(new[] { new Particle { startLifetime = 0.3f, remainingLifetime = 0.3f } }, 1); break;
+            case "play while off":
+                ps.Object.SetActive(false);
+                host.Step();
+                ps.Play();
+                host.StepSeconds(0.5f);
+                Assert.Equal(0f, ps.Time);
+                ps.Object.SetActive(true);
+                break;
+        }
+        host.StepSeconds(0.1f);
+        Assert.True(ps.ParticleCount > 0);
+        var buffer = new Particle[64];
+        ps.GetParticles(buffer);
+        Assert.True(buffer[0].position.Y < 0f);
+        Assert.True(buffer[0].remainingLifetime < 0.25f);
+        host.StepSeconds(1f);
+        Assert.True(ps.IsStopped);
     }
 }

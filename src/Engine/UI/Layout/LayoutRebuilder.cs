@@ -25,6 +25,9 @@ public static class LayoutRebuilder
             root = t;
         }
         if (!HasEnabled<ILayoutController>(root.Object) && root.Parent is RectTransform p && HasEnabled<ILayoutGroup>(p.Object)) root = p;
+        // A rectangle without children, without a controller of its own and outside any group (a label, a digit)
+        // has nothing to lay out: only groups and controllers act in the passes.
+        if (root.Children.Count == 0 && !HasEnabled<ILayoutController>(root.Object)) return;
         system.QueueLayout(root);
     }
 

@@ -9,16 +9,17 @@ public sealed class NumberImage : Image
     [NotCopied] public ImageNumberTimer.SpriteNumber? cachedSpriteNumber;
     [NotCopied] public float lastSetWidth = -1f;
 
-    /// <summary>Shows the record's sprite; a missing record keeps the last digit.</summary>
-    public void SetSpriteNumber(ImageNumberTimer.SpriteNumber? number)
+    /// <summary>Shows the record's sprite; a missing record keeps the last digit. True when the image took a new width.</summary>
+    public bool SetSpriteNumber(ImageNumberTimer.SpriteNumber? number)
     {
-        if (number == null) return;
+        if (number == null) return false;
         Sprite = number.sprite;
         float width = number.sprite?.Rect.Width ?? 0f;
-        if (width == lastSetWidth) return;
+        if (width == lastSetWidth) return false;
         if (Transform is RectTransform rect) rect.SizeDelta = new System.Numerics.Vector2(width, rect.SizeDelta.Y);
         cachedSpriteNumber = number;
         lastSetWidth = width;
+        return true;
     }
 
     public float GetLayoutWidth() =>
@@ -62,14 +63,17 @@ public sealed class ImageNumberTimer : Component
         int hundredths = (int)(total % 100);
         int minutes = (int)(total / 6000);
         int wholeSeconds = (int)(total / 100);
-        timerMinuteTenth?.SetSpriteNumber(GetSpriteNumber(minutes / 10));
-        timerMinute?.SetSpriteNumber(GetSpriteNumber(minutes % 10));
-        timerSecondTenth?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 / 10));
-        timerSecond?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 % 10));
-        timerMillisecondTenth?.SetSpriteNumber(GetSpriteNumber(hundredths / 10));
-        timerMillisecond?.SetSpriteNumber(GetSpriteNumber(hundredths % 10));
-        RecalculateBounds();
+        bool resized = timerMinuteTenth?.SetSpriteNumber(GetSpriteNumber(minutes / 10)) == true;
+        resized |= timerMinute?.SetSpriteNumber(GetSpriteNumber(minutes % 10)) == true;
+        resized |= timerSecondTenth?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 / 10)) == true;
+        resized |= timerSecond?.SetSpriteNumber(GetSpriteNumber(wholeSeconds % 60 % 10)) == true;
+        resized |= timerMillisecondTenth?.SetSpriteNumber(GetSpriteNumber(hundredths / 10)) == true;
+        resized |= timerMillisecond?.SetSpriteNumber(GetSpriteNumber(hundredths % 10)) == true;
+        // The digits move only when one of them takes a new width (a 1 is narrower than a 0).
+        if (resized || !laidOut) RecalculateBounds();
     }
+
+    [NotCopied] private bool laidOut;
 
     public SpriteNumber? GetSpriteNumber(int digit)
     {
@@ -85,6 +89,7 @@ public sealed class ImageNumberTimer : Component
 
     public void RecalculateBounds()
     {
+        laidOut = true;
         if (timerImages.Length == 0) return;
         float x = 0f;
         foreach (var image in timerImages)

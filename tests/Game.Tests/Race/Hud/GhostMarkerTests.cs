@@ -87,3 +87,58 @@ public sealed class GhostMarkerTests : IDisposable
         Assert.Equal(expectedY, q.Y, 2);
     }
 }
+
+/// <summary>Where a marker lands among the elements it keeps clear of (no race needed).</summary>
+public sealed class GhostMarkerPlacementTests
+{
+    /// <summary>
+    /// Over random screens of boxes (few, and more than the ordered search takes), the marker lands where the plain
+    /// definition puts it: the nearest on-screen place beside a box that covers none, the first box and side on a
+    /// tie, else off each box in turn.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 3)]
+    [InlineData(3, 24)]
+    public void AMarkerLandsOnTheNearestFreePlace(int seed, int boxes)
+    {
+        var random = new Random(seed);
+        var size = new System.Numerics.Vector2(150f, 64f);
+        var clear = new (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)[boxes];
+        for (int round = 0; round < 300; round++)
+        {
+            for (int i = 0; i < boxes; i++)
+            {
+                // Snapped to a grid of 10 so that places tie now and then.
+                var min = new System.Numerics.Vector2(random.Next(0, 120) * 10f, random.Next(0, 64) * 10f);
+                clear[i] = (min, min + new System.Numerics.Vector2(random.Next(2, 25) * 10f, random.Next(2, 12) * 10f));
+            }
+            var q = new System.Numerics.Vector2(random.Next(75, 1205), random.Next(32, 688));
+            Assert.Equal(Reference(q, size, clear), GUIObjectFollower.StepAside(q, size, clear, 1280f, 720f));
+        }
+
+        static System.Numerics.Vector2 Reference(System.Numerics.Vector2 q, System.Numerics.Vector2 size, (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)[] boxes)
+        {
+            bool Covers(System.Numerics.Vector2 p)
+            {
+                float hw = size.X / 2f - 0.01f, hh = size.Y / 2f - 0.01f;
+                foreach (var (min, max) in boxes)
+                    if (p.X + hw > min.X && p.X - hw < max.X && p.Y + hh > min.Y && p.Y - hh < max.Y) return true;
+                return false;
+            }
+            if (!Covers(q)) return q;
+            float w = size.X / 2f, h = size.Y / 2f, best = float.PositiveInfinity;
+            System.Numerics.Vector2? found = null;
+            foreach (var (min, max) in boxes)
+                foreach (var p in new[] { new System.Numerics.Vector2(min.X - w, q.Y), new(max.X + w, q.Y), new(q.X, min.Y - h), new(q.X, max.Y + h) })
+                {
+                    if (p.X < w - 0.01f || p.X > 1280f - w + 0.01f || p.Y < h - 0.01f || p.Y > 720f - h + 0.01f || Covers(p)) continue;
+                    float d = System.Numerics.Vector2.DistanceSquared(p, q);
+                    if (d < best) { best = d; found = p; }
+                }
+            if (found is { } f) return f;
+            foreach (var box in boxes) q = GUIObjectFollower.StepAside(q, size, box, 1280f, 720f);
+            return q;
+        }
+    }
+}

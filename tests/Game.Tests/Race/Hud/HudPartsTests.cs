@@ -101,6 +101,13 @@ public sealed class HudPartsTests : IDisposable
             Assert.Equal(expected[i], ((RectTransform)timer.timerImages[i]!.Transform).AnchoredPosition.X, 3);
         float afterQuote = DigitAtlas.DigitAdvance + DigitAtlas.OneAdvance + DigitAtlas.SeparatorAdvance;
         Assert.Equal(afterQuote, ((RectTransform)timer.timerSecondTenth!.Transform).AnchoredPosition.X, 3);
+        // Back to wide digits only: they open up again; a later time of the same widths leaves them where they are.
+        foreach (float t in new[] { 0f, 8.88f })
+        {
+            timer.SetToTime(t);
+            for (int i = 0; i < 3; i++)
+                Assert.Equal(i * DigitAtlas.DigitAdvance, ((RectTransform)timer.timerImages[i]!.Transform).AnchoredPosition.X, 3);
+        }
         // Sprites of the same width: the image keeps the record it remembered last (the minute tens remember the 0).
         timer.SetToTime(1200f);
         Assert.Equal("20'00.00", Read(timer));
