@@ -106,7 +106,7 @@ public sealed class Followable : UpdatableComponent
     public override void OnUpdate(float dt)
     {
         Begin();
-        if (dt == 0f || GameController.IsPaused) return;
+        if (dt == 0f || GameController.IsPausedIn(Object.World)) return;
         float a = Smoothing > 0f ? (blend.TryGet(dt, Smoothing, out float kept) ? kept : blend.Set(dt, Smoothing, MathF.Exp(-dt / Smoothing))) : 0f;
         var now = Transform.Position;
         var v = Vector3.Lerp((now - m_Position) / dt, m_Velocity, a);
@@ -144,7 +144,7 @@ public sealed class FollowingCamera : Component
 
     protected override void OnFrame()
     {
-        if (Target == null || GameController.IsPaused) return;
+        if (Target == null || GameController.IsPausedIn(Object.World)) return;
         float dt = Time.DeltaTime;
         float half = cameraSettings.Smoothing;
         float k = smoothing.TryGet(dt, half, out float kept) ? kept : smoothing.Set(dt, half, MathF.Pow(2f, -dt / half));
@@ -157,7 +157,7 @@ public sealed class FollowingCamera : Component
 
     protected override void OnLateFrame()
     {
-        if (Target == null || GameController.IsPaused) return;
+        if (Target == null || GameController.IsPausedIn(Object.World)) return;
         Place();
     }
 

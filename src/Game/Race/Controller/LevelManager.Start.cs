@@ -155,7 +155,7 @@ public sealed partial class LevelManager
     protected override void OnFrame()
     {
         CheckDailyTimeLimit();
-        if (GameController.IsPaused) CheckMenuButton();
+        if (GameController.IsPausedIn(Object.World)) CheckMenuButton();
     }
 
     protected override void OnPhysicsStep() => CheckMenuButton();

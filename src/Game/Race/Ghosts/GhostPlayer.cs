@@ -275,7 +275,7 @@ public sealed class GhostPlayer : Component, IPlayer
     protected override void OnFrame()
     {
         if (didFinishLoading) UpdateGhostAlpha();
-        if (GameController.IsPaused) return;
+        if (GameController.IsPausedIn(Object.World)) return;
         UpdatePosition();
         if (!didFinishLoading) return;
         UpdateSuperBoostPlaying();

@@ -53,7 +53,7 @@ public sealed class InputController : Singleton<InputController>
 
     protected override void OnFrame()
     {
-        if (Game.Core.GameController.IsPaused) UpdateInput();
+        if (Game.Core.GameController.IsPausedIn(Object.World)) UpdateInput();
     }
 
     public void SetControls(bool enabled) => controlsEnabled = enabled;
