@@ -95,7 +95,7 @@ public sealed class GhostPlayer : Component, IPlayer
     public void SetCollisionBetweenCharacterAndRide(bool enabled) { }
 
     public bool IsFullyInitialized => didFinishLoading;
-    public static bool IsObservingGhost => GameController.Exists && GameController.Instance!.IsObserving;
+    public static bool IsObservingGhost => GameController.Existing is { IsObserving: true };
     public GhostRecordingCurve? Recording => loadedRecording;
 
     protected override void OnCreated()

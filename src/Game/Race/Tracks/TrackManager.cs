@@ -67,7 +67,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         set => Engine.Core.World.CurrentService<WorldChoice>().Override = value;
     }
 
-    private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+    private static GameMode Mode => GameController.Existing?.GameMode ?? GameMode.Normal;
 
     private static bool IsDailyMode => Mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge;
 
