@@ -92,17 +92,20 @@ public class SingletonTests
         ServiceA? held = null;
         Assert.Null(ServiceA.HeldIfExists(ref held));
         Assert.Null(ServiceA.Existing);
+        Assert.Null(ServiceA.ExistingIn(World.Current));
         Assert.False(ServiceA.Exists);
 
         var made = ServiceA.Held(ref held);
         Assert.NotNull(made);
         Assert.Same(ServiceA.Instance, made);
         Assert.Same(made, ServiceA.Existing);
+        Assert.Same(made, ServiceA.ExistingIn(made!.Object.World));
         ServiceA? other = null;
         Assert.Same(made, ServiceA.HeldIfExists(ref other));
 
-        SceneObject.Destroy(made!.Object);
+        SceneObject.Destroy(made.Object);
         Assert.Null(ServiceA.Existing);
+        Assert.Null(ServiceA.ExistingIn(made.Object.World));
         Assert.Null(ServiceA.HeldIfExists(ref other));
         t.Host.Step();
         // Destroyed for good: no look-up makes it again.

@@ -43,6 +43,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The live instance, or null; never creates one (<see cref="Exists"/> and <see cref="Instance"/> in one look-up).</summary>
     public static T? Existing => World.HasCurrent && World.Current.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;
 
+    /// <summary><see cref="Existing"/> of a given world: a component's per-step check asks its own world.</summary>
+    public static T? ExistingIn(World world) => world.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;
+
     /// <summary>Creates the instance unless a live one exists.</summary>
     public static void Init()
     {

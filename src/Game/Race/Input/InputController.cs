@@ -81,7 +81,7 @@ public sealed class InputController : Singleton<InputController>
     public void UpdateInput()
     {
         bool menu = (ScriptedSource?.MenuPressed ?? actionSet.MenuPressed) || menuPressedMenu;
-        if (Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) Game.Progression.Tutorials.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
+        if (Game.Progression.Tutorials.Tutorial.IsShowingAnyStepIn(Object.World)) Game.Progression.Tutorials.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
         if (controlsEnabled)
         {
             movementValue = GetMovementValue();
