@@ -52,14 +52,6 @@ public sealed class RaceBot : IRaceInputSource
     }
 
     private static readonly int TrackMask = 1 << KelvanZorraHash.LAYER_TRACK;
-    private const float LookDown = 40f;
-    // The slide is mostly just below the point ahead: a short cast first, which finds the same nearest hit when there is
-    // one within its length, and skips the slide's lower turns the whole length would test.
-    private const float NearLookDown = 5f;
-
-    /// <summary>The nearest slide below the point within <see cref="LookDown"/>.</summary>
-    private static bool SlideBelow(Vector3 point, out RaycastHit hit) =>
-        Physics.Raycast(point, -Vector3.UnitY, out hit, NearLookDown, TrackMask) || Physics.Raycast(point, -Vector3.UnitY, out hit, LookDown, TrackMask);
 
     /// <summary>Decides the controls of the next step from the racer's state; call before the step samples the input.</summary>
     public void Think(PhysicalPlayer? racer)
@@ -79,7 +71,7 @@ public sealed class RaceBot : IRaceInputSource
             backwardThisStep = true;
         }
         var ahead = body.Position + velocity * LookAhead + Vector3.UnitY * 2f;
-        var frame = SlideBelow(ahead, out var hit) ? hit.Frame() : racer.trackFrame;
+        var frame = Physics.Raycast(ahead, -Vector3.UnitY, out var hit, 40f, TrackMask) ? hit.Frame() : racer.trackFrame;
         var column = frame.GetColumn(0);
         var tangent = new Vector3(column.X, column.Y, column.Z);
         if (tangent.LengthSquared() < 1e-6f) tangent = Vector3.UnitX;

@@ -87,7 +87,6 @@ public sealed class Followable : UpdatableComponent
 {
     public float Smoothing = 0.1f;
     [NotCopied] private Vector3 m_Position, m_Velocity, m_Acceleration;
-    [NotCopied] private FactorMemo blend;
     private bool started;
 
     public Vector3 Position => m_Position;
@@ -107,7 +106,7 @@ public sealed class Followable : UpdatableComponent
     {
         Begin();
         if (dt == 0f || GameController.IsPausedIn(Object.World)) return;
-        float a = Smoothing > 0f ? (blend.TryGet(dt, Smoothing, out float kept) ? kept : blend.Set(dt, Smoothing, MathF.Exp(-dt / Smoothing))) : 0f;
+        float a = Smoothing > 0f ? MathF.Exp(-dt / Smoothing) : 0f;
         var now = Transform.Position;
         var v = Vector3.Lerp((now - m_Position) / dt, m_Velocity, a);
         var acc = Vector3.Lerp((v - m_Velocity) / dt, m_Acceleration, a);
@@ -129,7 +128,6 @@ public sealed class FollowingCamera : Component
     [NotCopied] public float smoothSpeedPass, smoothSpeed;
     [NotCopied] public float aspectRatio, verticalAngle, verticalSize, horizontalSize;
     [NotCopied] public IngameCameraSettings cameraSettings = new();
-    [NotCopied] private FactorMemo smoothing, nearLog, farLog;
 
     protected override void OnCreated()
     {
@@ -146,8 +144,7 @@ public sealed class FollowingCamera : Component
     {
         if (Target == null || GameController.IsPausedIn(Object.World)) return;
         float dt = Time.DeltaTime;
-        float half = cameraSettings.Smoothing;
-        float k = smoothing.TryGet(dt, half, out float kept) ? kept : smoothing.Set(dt, half, MathF.Pow(2f, -dt / half));
+        float k = MathF.Pow(2f, -dt / cameraSettings.Smoothing);
         var m = Target.Velocity + Target.Acceleration;
         smoothFollowVectorPass = Vector3.Lerp(m, smoothFollowVectorPass, k);
         smoothFollowVector = Vector3.Lerp(smoothFollowVectorPass, smoothFollowVector, k);
@@ -176,10 +173,7 @@ public sealed class FollowingCamera : Component
         const float toDeg = 180f / MathF.PI;
         var rotation = MathX.Euler(MathF.Atan(h.Y) * toDeg, -MathF.Atan(h.X / MathF.Sqrt(1f + h.Y * h.Y)) * toDeg, 0f);
         float blend = MathF.Tanh(smoothSpeed * s.distanceAdjustment);
-        float near = s.distanceRange.X, far = s.distanceRange.Y;
-        float logNear = nearLog.TryGet(near, 0f, out float n0) ? n0 : nearLog.Set(near, 0f, MathF.Log(near));
-        float logFar = farLog.TryGet(far, 0f, out float f0) ? f0 : farLog.Set(far, 0f, MathF.Log(far));
-        float distance = MathF.Exp(MathX.Lerp(logNear, logFar, blend));
+        float distance = MathF.Exp(MathX.Lerp(MathF.Log(s.distanceRange.X), MathF.Log(s.distanceRange.Y), blend));
         Transform.Rotation = rotation;
         Transform.Position = Target!.Position - Vector3.Transform(q, rotation) * distance;
     }

@@ -20,11 +20,6 @@ public sealed class SpringDynamics : Component
     [NotCopied] private Vector3 position;
     [NotCopied] private Quaternion rotation = Quaternion.Identity;
     [NotCopied] private bool placed;
-    // The four decays of a step, kept while the step's length and the rates stay the same.
-    [NotCopied] private FactorMemo linearSpringDecay, linearDampingDecay, angularSpringDecay, angularDampingDecay;
-
-    private static float Decay(ref FactorMemo memo, float dt, float rate) =>
-        memo.TryGet(dt, rate, out float kept) ? kept : memo.Set(dt, rate, MathF.Exp(-dt * rate));
 
     protected override void OnPhysicsStep() => Step(Time.DeltaTime);
 
@@ -43,16 +38,16 @@ public sealed class SpringDynamics : Component
         var inverse = Quaternion.Inverse(targetRotation);
 
         var d0 = position - targetPosition;
-        var d = (d0 + lVelocity * dt) * Decay(ref linearSpringDecay, dt, linearSpring);
+        var d = (d0 + lVelocity * dt) * MathF.Exp(-dt * linearSpring);
         float length = d.Length();
         if (length > linearLimit) d = linearLimit > 0f ? d * (linearLimit / length) : Vector3.Zero;
         position = targetPosition + d;
-        lVelocity = (d - d0) * Decay(ref linearDampingDecay, dt, linearDamping) / dt;
+        lVelocity = (d - d0) * MathF.Exp(-dt * linearDamping) / dt;
         LocalPosition = Vector3.Transform(d, inverse);
 
         var q0 = inverse * rotation;
         var a0 = new Vector3(MathF.Asin(Math.Clamp(q0.X, -1f, 1f)), MathF.Asin(Math.Clamp(q0.Y, -1f, 1f)), MathF.Asin(Math.Clamp(q0.Z, -1f, 1f)));
-        var a = (a0 + aVelocity * dt) * Decay(ref angularSpringDecay, dt, angularSpring);
+        var a = (a0 + aVelocity * dt) * MathF.Exp(-dt * angularSpring);
         float angle = a.Length();
         if (angle > angularLimit)
         {
@@ -60,7 +55,7 @@ public sealed class SpringDynamics : Component
             angle = a.Length();
         }
         rotation = Quaternion.Normalize(targetRotation * new Quaternion(MathF.Sin(a.X), MathF.Sin(a.Y), MathF.Sin(a.Z), MathF.Cos(angle)));
-        aVelocity = (a - a0) * Decay(ref angularDampingDecay, dt, angularDamping) / dt;
+        aVelocity = (a - a0) * MathF.Exp(-dt * angularDamping) / dt;
         LocalRotation = inverse * rotation;
 
         Transform.Position = position;
