@@ -97,6 +97,7 @@ public sealed class RaceBot : IRaceInputSource
 public sealed class RaceBotDriver : Component
 {
     public RaceBot? Bot;
+    [NotCopied] private LevelManager? heldManager;
 
-    protected override void OnPhysicsStep() => Bot?.Think(LevelManager.Instance?.PhysicalPlayer);
+    protected override void OnPhysicsStep() => Bot?.Think(LevelManager.Held(ref heldManager)?.PhysicalPlayer);
 }

@@ -115,6 +115,9 @@ public sealed partial class GameController : Singleton<GameController>
         }
     }
 
+    /// <summary><see cref="IsPaused"/> of a given world: a component's per-frame check asks its own world.</summary>
+    public static bool IsPausedIn(World world) => world.GetService<PauseState>() is { paused: true };
+
     /// <summary>The world's paused flag (each world pauses on its own).</summary>
     private sealed class PauseState
     {

@@ -65,6 +65,55 @@ public class SingletonTests
     }
 
     [Fact]
+    public void AHeldSceneCopyIsTheRegisteredOneUntilItGoesAndThenTheNextOne()
+    {
+        using var t = new TestHost();
+        SceneManagerA? held = null;
+        Assert.Null(SceneManagerA.Held(ref held));
+        var first = new SceneObject("a").AddComponent<SceneManagerA>();
+        Assert.Same(first, SceneManagerA.Held(ref held));
+        // A copy that removes itself never replaces the held one.
+        new SceneObject("b").AddComponent<SceneManagerA>();
+        t.Host.Step();
+        Assert.Same(first, SceneManagerA.Held(ref held));
+
+        SceneObject.Destroy(first);
+        Assert.Null(SceneManagerA.Held(ref held));
+        t.Host.Step();
+        var next = new SceneObject("c").AddComponent<SceneManagerA>();
+        Assert.Same(next, SceneManagerA.Held(ref held));
+        Assert.Same(SceneManagerA.Instance, SceneManagerA.Held(ref held));
+    }
+
+    [Fact]
+    public void AHeldServiceFollowsTheInstanceAndOnlyTheCreatingLookUpMakesOne()
+    {
+        using var t = new TestHost();
+        ServiceA? held = null;
+        Assert.Null(ServiceA.HeldIfExists(ref held));
+        Assert.Null(ServiceA.Existing);
+        Assert.Null(ServiceA.ExistingIn(World.Current));
+        Assert.False(ServiceA.Exists);
+
+        var made = ServiceA.Held(ref held);
+        Assert.NotNull(made);
+        Assert.Same(ServiceA.Instance, made);
+        Assert.Same(made, ServiceA.Existing);
+        Assert.Same(made, ServiceA.ExistingIn(made!.Object.World));
+        ServiceA? other = null;
+        Assert.Same(made, ServiceA.HeldIfExists(ref other));
+
+        SceneObject.Destroy(made.Object);
+        Assert.Null(ServiceA.Existing);
+        Assert.Null(ServiceA.ExistingIn(made.Object.World));
+        Assert.Null(ServiceA.HeldIfExists(ref other));
+        t.Host.Step();
+        // Destroyed for good: no look-up makes it again.
+        Assert.Null(ServiceA.Held(ref held));
+        Assert.Null(ServiceA.Instance);
+    }
+
+    [Fact]
     public void UpdatableComponentsRegisterOnlyWithAManager()
     {
         using var t = new TestHost();

@@ -24,6 +24,12 @@ public abstract class SingleSceneSingleton<T> : Component where T : SingleSceneS
 
     public static bool Exists => Instance != null;
 
+    /// <summary>
+    /// The registered copy through a caller's field, for look-ups of every step: the held one while it lives (a live
+    /// copy stays registered until it is destroyed), otherwise <see cref="Instance"/>, held from then on.
+    /// </summary>
+    public static T? Held(ref T? held) => held is { IsAlive: true } live ? live : held = Instance;
+
     private static T? Live(Slot? slot) => slot?.Instance is { IsAlive: true } instance ? instance : null;
 
     protected override void OnCreated()

@@ -22,13 +22,29 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var slot = World.CurrentService<Slot>();
-            if (!IsLive(slot.Instance) && !slot.ApplicationIsQuitting) Init();
+            if (slot.Instance is { IsAlive: true } live) return live;
+            if (!slot.ApplicationIsQuitting) Init();
             return IsLive(slot.Instance) ? slot.Instance : null;
         }
     }
 
+    /// <summary>
+    /// The instance through a caller's field, for look-ups of every step: the held one while it lives (a live
+    /// instance stays the instance until it is destroyed), otherwise <see cref="Instance"/>, held from then on.
+    /// </summary>
+    public static T? Held(ref T? held) => held is { IsAlive: true } live ? live : held = Instance;
+
+    /// <summary>Like <see cref="Held"/>, but never creates the instance: null while there is none.</summary>
+    public static T? HeldIfExists(ref T? held) => held is { IsAlive: true } live ? live : held = Existing;
+
     /// <summary>Whether a live instance exists; never creates one.</summary>
     public static bool Exists => World.CurrentOrNull is { } world && IsLive(world.GetService<Slot>()?.Instance);
+
+    /// <summary>The live instance, or null; never creates one (<see cref="Exists"/> and <see cref="Instance"/> in one look-up).</summary>
+    public static T? Existing => World.HasCurrent && World.Current.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;
+
+    /// <summary><see cref="Existing"/> of a given world: a component's per-step check asks its own world.</summary>
+    public static T? ExistingIn(World world) => world.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;
 
     /// <summary>Creates the instance unless a live one exists.</summary>
     public static void Init()

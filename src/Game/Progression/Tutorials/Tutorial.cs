@@ -151,7 +151,11 @@ public sealed class Tutorial : Singleton<Tutorial>
     public static bool IsShowing(string key) => Exists && Instance!.currentShowingStep == key && key.Length > 0;
 
     /// <summary>A step is marked as on screen and the tutorial runs.</summary>
-    public static bool IsShowingAnyStep => Exists && Instance!.currentShowingStep.Length > 0 && step != -1;
+    public static bool IsShowingAnyStep => Existing is { } tutorial && tutorial.currentShowingStep.Length > 0 && step != -1;
+
+    /// <summary><see cref="IsShowingAnyStep"/> of a given world, for a component's per-step check of its own world.</summary>
+    public static bool IsShowingAnyStepIn(World world) =>
+        ExistingIn(world) is { } tutorial && tutorial.currentShowingStep.Length > 0 && world.Service<Progress>().step != -1;
 
     /// <summary>Plays the out-effects of the step on screen; it stays marked as on screen.</summary>
     public static void HideCurrentStep()

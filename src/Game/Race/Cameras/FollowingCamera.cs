@@ -105,7 +105,7 @@ public sealed class Followable : UpdatableComponent
     public override void OnUpdate(float dt)
     {
         Begin();
-        if (dt == 0f || GameController.IsPaused) return;
+        if (dt == 0f || GameController.IsPausedIn(Object.World)) return;
         float a = Smoothing > 0f ? MathF.Exp(-dt / Smoothing) : 0f;
         var now = Transform.Position;
         var v = Vector3.Lerp((now - m_Position) / dt, m_Velocity, a);
@@ -142,7 +142,7 @@ public sealed class FollowingCamera : Component
 
     protected override void OnFrame()
     {
-        if (Target == null || GameController.IsPaused) return;
+        if (Target == null || GameController.IsPausedIn(Object.World)) return;
         float dt = Time.DeltaTime;
         float k = MathF.Pow(2f, -dt / cameraSettings.Smoothing);
         var m = Target.Velocity + Target.Acceleration;
@@ -154,7 +154,7 @@ public sealed class FollowingCamera : Component
 
     protected override void OnLateFrame()
     {
-        if (Target == null || GameController.IsPaused) return;
+        if (Target == null || GameController.IsPausedIn(Object.World)) return;
         Place();
     }
 

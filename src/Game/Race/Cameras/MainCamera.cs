@@ -133,7 +133,7 @@ public sealed class MainCamera : Component
             var keys = warp.Curve.Keys;
             if (elapsed > keys[^1].time) timeWarps.RemoveAt(i);
         }
-        if (GameController.IsPaused) return;
+        if (GameController.IsPausedIn(Object.World)) return;
         Time.TimeScale = s;
         Time.FixedDeltaTime = Math.Max(s * BaseFixedStep, MinFixedStep);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Core.Scenes;
@@ -154,15 +155,17 @@ public sealed partial class LevelManager
     protected override void OnFrame()
     {
         CheckDailyTimeLimit();
-        if (GameController.IsPaused) CheckMenuButton();
+        if (GameController.IsPausedIn(Object.World)) CheckMenuButton();
     }
 
     protected override void OnPhysicsStep() => CheckMenuButton();
 
+    [NotCopied] private InputController? heldInput;
+
     private void CheckMenuButton()
     {
         if (LoadSceneLoader.IsLoading) return;
-        var input = InputController.Instance;
+        var input = InputController.Held(ref heldInput);
         if (input == null || !input.DidPressMenu) return;
         var hud = gameHUDViewController;
         if (hud == null || hud.IsShowingBlockingView() || Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) return;

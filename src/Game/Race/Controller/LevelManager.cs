@@ -78,8 +78,8 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
     public bool SuperHeroPowerupIsActive => superHeroPowerupIsActive;
 
     private static GameController? Controller => GameController.Instance;
-    private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
-    private static bool IsObserving => GameController.Exists && GameController.Instance!.IsObserving;
+    private static GameMode Mode => GameController.Existing?.GameMode ?? GameMode.Normal;
+    private static bool IsObserving => GameController.Existing is { IsObserving: true };
     private bool IsRaceScene => TrackNames != null && !TrackNames.Contains(MenuTrackName);
 
     protected override void OnCreated()

@@ -79,8 +79,8 @@ public sealed class ScoreManager : Component
     public int CoinDoublerMultiplier => coinDoublerMultiplier;
     public int TrialScorePerAirSecond => Setting(DataSettingIdentifier.ScorePerAirtimeSecond);
 
-    private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
-    private static bool IsObserving => GameController.Exists && GameController.Instance!.IsObserving;
+    private static GameMode Mode => GameController.Existing?.GameMode ?? GameMode.Normal;
+    private static bool IsObserving => GameController.Existing is { IsObserving: true };
 
     private static int Setting(DataSettingIdentifier key) =>
         GameController.DataSheet?.Settings.TryGetInt(key, out var value) == true ? value : 0;

@@ -230,7 +230,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     {
         string character = info.characterId ?? "", ride = info.rideId ?? "";
         var sheet = GameController.DataSheet;
-        var mode = GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+        var mode = GameController.Existing?.GameMode ?? GameMode.Normal;
         bool daily = mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge;
         if (!daily && sheet != null && DataManager.IsCreated)
         {

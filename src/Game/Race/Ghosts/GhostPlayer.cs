@@ -73,6 +73,14 @@ public sealed class GhostPlayer : Component, IPlayer
 
     private static readonly int UniversalFlameId = Shader.PropertyToID("_UniversalFlame");
 
+    // The race's managers, held between frames (each frame reads them several times).
+    [NotCopied] private LevelManager? heldManager;
+    [NotCopied] private GameController? heldController;
+    [NotCopied] private TrackManager? heldTracks;
+
+    private LevelManager? Manager => LevelManager.Held(ref heldManager);
+    private bool Observing => GameController.HeldIfExists(ref heldController) is { IsObserving: true };
+
     // ---- the racer interface -----------------------------------------------------------------------
 
     public Transform? characterContainer => characterContainerTransform;
@@ -87,7 +95,7 @@ public sealed class GhostPlayer : Component, IPlayer
     public void SetCollisionBetweenCharacterAndRide(bool enabled) { }
 
     public bool IsFullyInitialized => didFinishLoading;
-    public static bool IsObservingGhost => GameController.Exists && GameController.Instance!.IsObserving;
+    public static bool IsObservingGhost => GameController.Existing is { IsObserving: true };
     public GhostRecordingCurve? Recording => loadedRecording;
 
     protected override void OnCreated()
@@ -267,21 +275,25 @@ public sealed class GhostPlayer : Component, IPlayer
     protected override void OnFrame()
     {
         if (didFinishLoading) UpdateGhostAlpha();
-        if (GameController.IsPaused) return;
+        if (GameController.IsPausedIn(Object.World)) return;
         UpdatePosition();
         if (!didFinishLoading) return;
         UpdateSuperBoostPlaying();
-        if ((LevelManager.Instance?.GameTime ?? 0f) <= 0.1f) ResetGhost();
+        if ((Manager?.GameTime ?? 0f) <= 0.1f) ResetGhost();
     }
 
     /// <summary>0.5 at the rider, towards 1 with distance; 1 while observed or once finished.</summary>
-    public static float AlphaForDistance(float distanceSquared) => ((1f - MathF.Pow(2f, -distanceSquared)) + 1f) * 0.5f;
+    public static float AlphaForDistance(float distanceSquared) =>
+        distanceSquared >= OpaqueDistanceSquared ? 1f : ((1f - MathF.Pow(2f, -distanceSquared)) + 1f) * 0.5f;
+
+    // From here on 2^-d² is under half the spacing of the floats just below 1: the blend rounds to exactly 1 without the power.
+    private const float OpaqueDistanceSquared = 26f;
 
     public void UpdateGhostAlpha()
     {
-        var rider = LevelManager.Instance?.PhysicalPlayer;
+        var rider = Manager?.PhysicalPlayer;
         float d2 = rider != null ? Vector3.DistanceSquared(Transform.Position, rider.Transform.Position) : 0f;
-        float alpha = IsObservingGhost || didFinishGhost ? 1f : AlphaForDistance(d2);
+        float alpha = Observing || didFinishGhost ? 1f : AlphaForDistance(d2);
         if (alpha == lastSetAlpha) return;
         lastSetAlpha = alpha;
         foreach (var material in ghostMaterials) material.SetFloat(KelvanZorraHash.SHADER_GHOST_FADE, alpha);
@@ -303,7 +315,7 @@ public sealed class GhostPlayer : Component, IPlayer
     private void UpdatePosition()
     {
         if (!isPlaying) return;
-        var manager = LevelManager.Instance;
+        var manager = Manager;
         bool dynamicFinish = manager != null && manager.DynamicFinishEnabledThisRace;
         if (!didFinishGhost || dynamicFinish)
         {
@@ -436,7 +448,7 @@ public sealed class GhostPlayer : Component, IPlayer
             var x = loadedRecording?.posXCurve;
             if (x == null || x.Length == 0) return float.MaxValue;
             float last = x[x.Length - 1].time;
-            var manager = LevelManager.Instance;
+            var manager = Manager;
             if (manager == null || !manager.DynamicFinishEnabledThisRace) return last;
             if (distanceBasedFinishTime != 0f) return distanceBasedFinishTime;
             float distance = manager.DynamicFinishDistance;
@@ -455,8 +467,8 @@ public sealed class GhostPlayer : Component, IPlayer
     {
         get
         {
-            var manager = LevelManager.Instance;
-            var tracks = TrackManager.Instance;
+            var manager = Manager;
+            var tracks = TrackManager.Held(ref heldTracks);
             if (cachedStartPosition == 0f && tracks != null) cachedStartPosition = tracks.GetStartingPosition(null).X;
             float finish;
             if (manager != null && manager.DynamicFinishEnabledThisRace) finish = manager.DynamicFinishDistance;
@@ -488,7 +500,7 @@ public sealed class GhostPlayer : Component, IPlayer
         didFinishGhost = false;
         ghostPlayerTrigger?.SetCollider(false);
         FurthestDistance = 0f;
-        float clock = LevelManager.Instance?.GameTime ?? 0f;
+        float clock = Manager?.GameTime ?? 0f;
         currentRecordingTime = clock;
         ResetBoostPlayIndexToTime(clock);
         lastSetAlpha = -1f;

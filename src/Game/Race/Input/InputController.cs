@@ -53,7 +53,7 @@ public sealed class InputController : Singleton<InputController>
 
     protected override void OnFrame()
     {
-        if (Game.Core.GameController.IsPaused) UpdateInput();
+        if (Game.Core.GameController.IsPausedIn(Object.World)) UpdateInput();
     }
 
     public void SetControls(bool enabled) => controlsEnabled = enabled;
@@ -81,7 +81,7 @@ public sealed class InputController : Singleton<InputController>
     public void UpdateInput()
     {
         bool menu = (ScriptedSource?.MenuPressed ?? actionSet.MenuPressed) || menuPressedMenu;
-        if (Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) Game.Progression.Tutorials.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
+        if (Game.Progression.Tutorials.Tutorial.IsShowingAnyStepIn(Object.World)) Game.Progression.Tutorials.Tutorial.OnRaceInput(GetMovementValue(), GetRotationValue());
         if (controlsEnabled)
         {
             movementValue = GetMovementValue();

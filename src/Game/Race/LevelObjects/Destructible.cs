@@ -81,7 +81,7 @@ public sealed class Destructible : ResettableComponent
             Log.Error("Destructible::OnCreated no destructable with the identifier '" + Identifier + "'");
     }
 
-    private static bool IsObserving => GameController.Exists && GameController.Instance!.IsObserving;
+    private static bool IsObserving => GameController.Existing is { IsObserving: true };
 
     protected override void OnVolumeEntered(Collider other)
     {

@@ -64,7 +64,7 @@ public class Pickup : ResettableComponent
         return true;
     }
 
-    private static bool IsObserving => GameController.Exists && GameController.Instance!.IsObserving;
+    private static bool IsObserving => GameController.Existing is { IsObserving: true };
 
     protected override void OnVolumeEntered(Collider other)
     {

@@ -14,6 +14,7 @@ public sealed class VelocityBasedSpitRoast : SpitRoast_02
     [NotCopied] public float projectedVelocity;
     [NotCopied] public Vector3 previousPosition;
     [NotCopied] public PhysicalPlayer? physicalPlayer;
+    [NotCopied] private LevelManager? heldManager;
 
     protected override void OnCreated()
     {
@@ -26,7 +27,7 @@ public sealed class VelocityBasedSpitRoast : SpitRoast_02
         Rotate(deltaTime);
         if (vehicleTransform == null) return;
         var forward = vehicleTransform.Forward;
-        physicalPlayer = LevelManager.Instance?.PhysicalPlayer;
+        physicalPlayer = LevelManager.Held(ref heldManager)?.PhysicalPlayer;
         float v;
         if (physicalPlayer?.Rigidbody is { } body) v = Vector3.Dot(body.Velocity, forward);
         else

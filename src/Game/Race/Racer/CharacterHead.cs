@@ -74,8 +74,12 @@ public sealed class CharacterHead : Component
         {
             float radius = colliderComponent != null ? colliderComponent.Radius * MathF.Abs(Transform.LossyScale.X) : 0.1f;
             if (Physics.SphereCast(LastPosition, radius, movement / distance, out hit, distance, Layers))
+            {
+                // The hit knocks the rider off: the head is read again where that left it.
                 Character.OnHitHead();
+                position = HeadPosition;
+            }
         }
-        LastPosition = HeadPosition;
+        LastPosition = position;
     }
 }

@@ -96,13 +96,20 @@ public sealed class PhysicalPlayer : Component
         }
     }
 
-    private static InputController? Input => InputController.Instance;
+    // The race's managers, held between steps (each step reads them several times).
+    [NotCopied] private InputController? heldInput;
+    [NotCopied] private LevelManager? heldManager;
+    [NotCopied] private TrackManager? heldTracks;
+
+    private InputController? Input => InputController.Held(ref heldInput);
+    private LevelManager? Manager => LevelManager.Held(ref heldManager);
+    private TrackManager? Tracks => TrackManager.Held(ref heldTracks);
 
     private Vector3 BodyPosition => Rigidbody != null ? Rigidbody.Position : Transform.Position;
     private Quaternion BodyRotation => Rigidbody != null ? Rigidbody.Rotation : Transform.Rotation;
     private Vector3 BodyUp => Vector3.Transform(Vector3.UnitY, BodyRotation);
 
-    public float CurrentDistance => BodyPosition.X - (LevelManager.Instance?.StartingPosition.X ?? 0f);
+    public float CurrentDistance => BodyPosition.X - (Manager?.StartingPosition.X ?? 0f);
     public bool IsFlying => ContactPoints == 0 && !IsGrounded && Submersion == 0f;
     public float SpeedRelativeToTrack => Rigidbody == null ? 0f : Vector3.Dot(Rigidbody.Velocity, Column(0));
 
@@ -268,7 +275,7 @@ public sealed class PhysicalPlayer : Component
             if (airbornRotation > 360f)
             {
                 FrontFlips++;
-                LevelManager.Instance?.OnPlayerDidFrontFlip();
+                Manager?.OnPlayerDidFrontFlip();
                 airbornRotation = 0f;
                 stuntBoostCounter++;
                 airbornFullRotations++;
@@ -276,7 +283,7 @@ public sealed class PhysicalPlayer : Component
             else if (airbornRotation < -360f)
             {
                 BackFlips++;
-                LevelManager.Instance?.OnPlayerDidBackFlip();
+                Manager?.OnPlayerDidBackFlip();
                 airbornRotation = 0f;
                 stuntBoostCounter++;
                 airbornFullRotations--;
@@ -288,7 +295,7 @@ public sealed class PhysicalPlayer : Component
 
         if (!IsPreviewPlayer && !IsMenuPlayer)
         {
-            var manager = LevelManager.Instance;
+            var manager = Manager;
             if (ContactPoints == 0 && !IsGrounded && Submersion == 0f && manager != null && manager.GameState == GameState.Playing)
             {
                 airBorneTime += Time.DeltaTime;
@@ -312,15 +319,15 @@ public sealed class PhysicalPlayer : Component
 
         if (!IsMenuPlayer && !IsPreviewPlayer)
         {
-            var manager = LevelManager.Instance;
+            var manager = Manager;
             var position = body.Position;
-            TrackManager.Instance?.DailyChainUpdate(position);
+            Tracks?.DailyChainUpdate(position);
             if (!fallen && manager != null && manager.DynamicFinishEnabledThisRace && FurthestDistance > manager.SelectedLevelFinishDistance)
             {
                 fallen = true;
                 manager.OnWinGame();
             }
-            if (!fallen && TrackManager.Instance is { } tracks && !tracks.CheckPlayerInsideBounds(position))
+            if (!fallen && Tracks is { } tracks && !tracks.CheckPlayerInsideBounds(position))
                 fallen = manager?.OnGameOver(GameOverReason.BelowLevel) ?? false;
         }
 

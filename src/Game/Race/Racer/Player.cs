@@ -311,14 +311,18 @@ public sealed class Player : Component, IPlayer
 
     public void ResetFOV() => targetFOV = DEFAULT_CAMERA_FOV;
 
+    // The race's managers, held between frames (the race screens read the progress every frame).
+    [NotCopied] private LevelManager? heldManager;
+    [NotCopied] private TrackManager? heldTracks;
+
     /// <summary>Progress from the start (0) to the finish (1), unclamped.</summary>
     public float CurrentProgressToFinish
     {
         get
         {
-            var manager = LevelManager.Instance;
+            var manager = LevelManager.Held(ref heldManager);
             if (manager == null) return 0f;
-            var tracks = TrackManager.Instance;
+            var tracks = TrackManager.Held(ref heldTracks);
             if (cachedStartPosition == 0f && tracks != null) cachedStartPosition = tracks.GetStartingPosition(null).X;
             float x = PhysicalPlayer != null ? PhysicalPlayer.Transform.Position.X : 0f;
             float finish;

@@ -356,7 +356,7 @@ public partial class TrackManager
     /// <summary>The chain's streaming for the daily modes, by the game's mode.</summary>
     public void DailyChainUpdate(Vector3 worldPosition)
     {
-        var mode = Mode;
+        var mode = OwnMode;
         if (mode == GameMode.DailyChallenge) EndlessUpdate(worldPosition);
         else if (mode == GameMode.DailyScoreChallenge) TimeTrialUpdate(worldPosition);
     }

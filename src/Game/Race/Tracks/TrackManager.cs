@@ -67,9 +67,12 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         set => Engine.Core.World.CurrentService<WorldChoice>().Override = value;
     }
 
-    private static GameMode Mode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
+    private static GameMode Mode => GameController.Existing?.GameMode ?? GameMode.Normal;
 
     private static bool IsDailyMode => Mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge;
+
+    /// <summary><see cref="Mode"/> of this manager's world, for the racer's per-step checks.</summary>
+    private GameMode OwnMode => GameController.ExistingIn(Object.World)?.GameMode ?? GameMode.Normal;
 
     /// <summary>The world being built, from 1.</summary>
     public static int WorldToLoad
@@ -460,7 +463,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     /// <summary>Whether the point lies inside the padded bounds of any track in play.</summary>
     public bool CheckPlayerInsideBounds(Vector3 worldPoint)
     {
-        if (IsDailyMode && activeTrackContainers != null)
+        if ((OwnMode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge) && activeTrackContainers != null)
         {
             foreach (var c in activeTrackContainers)
                 if (c != null && c.IsAlive && c.Bounds.Contains(worldPoint)) return true;

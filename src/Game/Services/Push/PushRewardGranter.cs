@@ -40,6 +40,7 @@ public sealed class PushRewardGranter : Singleton<PushRewardGranter>
     public Func<bool> canGrant = () => QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU);
 
     private float inboxCheckIn;
+    [NotCopied] private VostrelPushNotifications? heldNotifications;
     private DebugConsole? attachedConsole;
     // The inbox path of the data folder it was made for (checked once a second, made again only when the folder changes).
     private string? inboxRoot, inboxPath;
@@ -58,8 +59,10 @@ public sealed class PushRewardGranter : Singleton<PushRewardGranter>
             AttachConsole();
             ReadInbox();
         }
-        if (!VostrelPushNotifications.Exists || !RewardManager.Exists || RewardManager.IsShowingRewards || !canGrant()) return;
-        if (VostrelPushNotifications.Instance!.PopReward() is not { } key) return;
+        // Nothing pending (nearly every frame): the grant's conditions are not asked.
+        if (VostrelPushNotifications.HeldIfExists(ref heldNotifications) is not { HasPendingReward: true } notifications) return;
+        if (!RewardManager.Exists || RewardManager.IsShowingRewards || !canGrant()) return;
+        if (notifications.PopReward() is not { } key) return;
         Grant(key);
     }
 

@@ -61,6 +61,9 @@ public sealed class VostrelPushNotifications : Singleton<VostrelPushNotification
         notificationRewardsCache.Add(key);
     }
 
+    /// <summary>Whether a reward waits to be handed out by <see cref="PopReward"/>.</summary>
+    public bool HasPendingReward => notificationRewardsCache.Count > 0;
+
     /// <summary>The oldest pending key, now counted as handed out; null when none is pending.</summary>
     public string? PopReward()
     {

@@ -106,6 +106,17 @@ public sealed class GhostPlaybackTests : IDisposable
         Assert.Equal(alpha, GhostPlayer.AlphaForDistance(distance * distance), 2);
 
     [Fact]
+    public void TheFadeAwayFromTheRiderIsTheBlendToTheBit()
+    {
+        // Far from the rider the fade is full without its power; the blend itself gives the same float there.
+        for (float d2 = 20f; d2 < 400f; d2 = MathF.BitIncrement(d2 * 1.001f))
+        {
+            float blend = ((1f - MathF.Pow(2f, -d2)) + 1f) * 0.5f;
+            Assert.True(BitConverter.SingleToInt32Bits(blend) == BitConverter.SingleToInt32Bits(GhostPlayer.AlphaForDistance(d2)), $"d2 {d2}");
+        }
+    }
+
+    [Fact]
     public void TheFadeReachesTheGhostsMaterialsAndIsFullOnceFinished()
     {
         var ghost = Spawn(Run(10f, 0.5f));
