@@ -287,9 +287,9 @@ internal sealed class PoseBuffer
     private readonly Dictionary<Transform, int> slots = new();
     private Entry[] entries = new Entry[16];
     private int count;
-    /// <summary>The slots animated this frame, in the order they were first animated; after an apply, those of the frame applied.</summary>
+    /// <summary>The slots animated this frame, in the order they were first animated.</summary>
     private int[] used = new int[16];
-    private int usedCount, appliedCount;
+    private int usedCount;
     /// <summary>Bumped at each apply: an entry whose frame differs has not been animated yet this frame.</summary>
     private int frame = 1;
     /// <summary>The slots of each slot's ancestors that have slots too (an entry's range), laid out for a hierarchy version and slot count.</summary>
@@ -300,8 +300,6 @@ internal sealed class PoseBuffer
     {
         public Transform transform;
         public Vector3 position, euler, scale;
-        /// <summary>The transform's local position and scale when the frame first animated them (the rotation's is <see cref="readRotation"/>).</summary>
-        public Vector3 startPosition, startScale;
         public int mask, frame;
         public Quaternion readRotation, writtenRotation;
         public Vector3 readEuler, writtenEuler;
@@ -317,16 +315,12 @@ internal sealed class PoseBuffer
     /// <summary>Bumped whenever the slots are laid out anew: slot numbers handed out before are void.</summary>
     public int Layout { get; private set; }
 
-    /// <summary>Bumped at each apply.</summary>
-    public int Applied => frame;
-
     public void Clear()
     {
         slots.Clear();
         Array.Clear(entries, 0, count);
         count = 0;
         usedCount = 0;
-        appliedCount = 0;
         ancestorsCount = -1;
         Layout++;
     }
@@ -368,9 +362,9 @@ internal sealed class PoseBuffer
         {
             // The part's first animated axis this frame: the others keep the transform's current values.
             var t = e.transform;
-            if (group == PositionBits) e.startPosition = e.position = t.LocalPosition;
+            if (group == PositionBits) e.position = t.LocalPosition;
             else if (group == EulerBits) e.euler = CurrentEuler(ref e, t.LocalRotation);
-            else e.startScale = e.scale = t.LocalScale;
+            else e.scale = t.LocalScale;
         }
         ref Vector3 v = ref (int)p < 3 ? ref e.position : ref (int)p < 6 ? ref e.euler : ref e.scale;
         float current = axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -414,11 +408,11 @@ internal sealed class PoseBuffer
             ref Vector3 v = ref e.position;
             if (run.part == 0)
             {
-                if ((e.mask & PositionBits) == 0) e.startPosition = e.position = e.transform.LocalPosition;
+                if ((e.mask & PositionBits) == 0) e.position = e.transform.LocalPosition;
             }
             else
             {
-                if ((e.mask & ScaleBits) == 0) e.startScale = e.scale = e.transform.LocalScale;
+                if ((e.mask & ScaleBits) == 0) e.scale = e.transform.LocalScale;
                 v = ref e.scale;
             }
             if (run.x >= 0) v.X += (values[run.x] - v.X) * weight;
@@ -497,60 +491,10 @@ internal sealed class PoseBuffer
             }
             t.SetAnimatedPose(e.mask, e.position, rotation, e.scale, !AncestorAnimated(in e));
         }
-        appliedCount = gone ? 0 : usedCount;
         usedCount = 0;
         frame++;
         // A destroyed transform gives up its slot: the slots are laid out again from the next frame.
         if (gone) Clear();
-    }
-
-    /// <summary>
-    /// Takes the blended values of <paramref name="source"/>'s last applied frame as this frame's, when this pose
-    /// has not been blended yet this frame, its slots stand for the same bindings as the source's (the callers
-    /// compare the clips' slot numbers) and each transform starts from the very values the source's started from:
-    /// blending is a pure function of those, so the values are the ones blending here would give, bit for bit.
-    /// Returns false, changing nothing, otherwise.
-    /// </summary>
-    public bool TakeBlended(PoseBuffer source)
-    {
-        int n = source.appliedCount;
-        if (usedCount != 0 || n == 0) return false;
-        var from = source.entries;
-        var order = source.used;
-        for (int i = 0; i < n; i++)
-        {
-            int slot = order[i];
-            if (slot >= count) return false;
-            ref readonly var s = ref from[slot];
-            var t = entries[slot].transform;
-            if ((s.mask & PositionBits) != 0 && !SameBits(t.LocalPosition, s.startPosition)) return false;
-            if ((s.mask & EulerBits) != 0 && !SameBits(t.LocalRotation, s.readRotation)) return false;
-            if ((s.mask & ScaleBits) != 0 && !SameBits(t.LocalScale, s.startScale)) return false;
-        }
-        if (used.Length < n) Array.Resize(ref used, Math.Max(n, used.Length * 2));
-        for (int i = 0; i < n; i++)
-        {
-            int slot = order[i];
-            ref readonly var s = ref from[slot];
-            ref var e = ref entries[slot];
-            e.frame = frame;
-            e.mask = s.mask;
-            e.position = s.position;
-            e.euler = s.euler;
-            e.scale = s.scale;
-            e.startPosition = s.startPosition;
-            e.startScale = s.startScale;
-            // Both conversions are pure: the source's last pair of each is a pair here too.
-            e.readRotation = s.readRotation;
-            e.readEuler = s.readEuler;
-            e.hasRead = s.hasRead;
-            e.writtenEuler = s.writtenEuler;
-            e.writtenRotation = s.writtenRotation;
-            e.hasWritten = s.hasWritten;
-            used[i] = slot;
-        }
-        usedCount = n;
-        return true;
     }
 
     /// <summary>True when an ancestor of the entry's transform is animated this frame (and so marks it moved).</summary>

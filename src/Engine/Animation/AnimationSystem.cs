@@ -13,16 +13,6 @@ internal sealed class AnimationSystem : IFrameSystem
     private Animation[] animationBatch = Array.Empty<Animation>();
     private int animatorCount, animationCount;
     private bool animatorsChanged, animationsChanged;
-    // This frame's animators that blended their own pose, by what their first sample was, for figures sampling the same.
-    private Blended[] blended = new Blended[8];
-    private int blendedCount;
-
-    private struct Blended
-    {
-        public Animator animator;
-        public AnimationClip clip;
-        public int timeBits, calls, layout, applied;
-    }
 
     private AnimationSystem(World world) => world.AddSystem(this, FramePhase.AfterLateFrame, -100);
 
@@ -50,39 +40,8 @@ internal sealed class AnimationSystem : IFrameSystem
         count = list.Count;
     }
 
-    /// <summary>Keeps an animator that has just blended and applied its own pose, as a source for the frame's later ones.</summary>
-    internal void Offer(Animator a)
-    {
-        int calls = a.FirstClipKey(out var clip, out int timeBits);
-        if (calls == 0) return;
-        if (blendedCount == blended.Length) Array.Resize(ref blended, blendedCount * 2);
-        blended[blendedCount++] = new Blended { animator = a, clip = clip!, timeBits = timeBits, calls = calls, layout = a.Pose.Layout, applied = a.Pose.Applied };
-    }
-
-    /// <summary>
-    /// Gives <paramref name="a"/> the blended pose of an animator of this frame that sampled the same clips at the
-    /// same times and weights onto the same slots, from the same starting values; false when there is none.
-    /// </summary>
-    internal bool TakeShared(Animator a)
-    {
-        int calls = a.FirstClipKey(out var clip, out int timeBits);
-        if (calls == 0) return false;
-        for (int i = 0; i < blendedCount; i++)
-        {
-            ref readonly var b = ref blended[i];
-            if (b.calls != calls || b.timeBits != timeBits || !ReferenceEquals(b.clip, clip)) continue;
-            var source = b.animator;
-            // A source that blended or was laid out again since (an explicit update) no longer holds that pose.
-            if (source == a || source.Pose.Layout != b.layout || source.Pose.Applied != b.applied) continue;
-            if (source.SamplesLike(a) && a.Pose.TakeBlended(source.Pose)) return true;
-        }
-        return false;
-    }
-
     public void Run(FramePhase phase)
     {
-        if (blendedCount > 0) Array.Clear(blended, 0, blendedCount);
-        blendedCount = 0;
         if (animationsChanged)
         {
             animationsChanged = false;

@@ -36,17 +36,6 @@ public sealed class Animator : Component
     private Vector3 lookPosition;
     private bool inIKPass;
     private AnimatorController? bound;
-    private AnimationSystem? system;
-    // The frame's clip samples, in their order.
-    private SampleCall[] calls = new SampleCall[2];
-    private int callCount;
-
-    private struct SampleCall
-    {
-        public AnimationClip clip;
-        public BindingTargets.Resolved targets;
-        public float time, weight;
-    }
 
     private sealed class LayerState
     {
@@ -284,37 +273,12 @@ public sealed class Animator : Component
 
     protected internal override void OnEnabled()
     {
-        system = AnimationSystem.Current;
+        var system = AnimationSystem.Current;
         pose.memo = system.Memo;
         system.Add(this);
     }
 
     protected internal override void OnDisabled() => AnimationSystem.Current.Remove(this);
-
-    /// <summary>The clips this frame samples, how and onto which slots: the same as <paramref name="other"/>'s, bit for bit.</summary>
-    internal bool SamplesLike(Animator other)
-    {
-        if (callCount != other.callCount) return false;
-        for (int i = 0; i < callCount; i++)
-        {
-            ref readonly var a = ref calls[i];
-            ref readonly var b = ref other.calls[i];
-            if (!ReferenceEquals(a.clip, b.clip) || BitConverter.SingleToInt32Bits(a.time) != BitConverter.SingleToInt32Bits(b.time)
-                || BitConverter.SingleToInt32Bits(a.weight) != BitConverter.SingleToInt32Bits(b.weight)) return false;
-            if (!a.targets.SlotsIn(pose).AsSpan().SequenceEqual(b.targets.SlotsIn(other.pose))) return false;
-        }
-        return true;
-    }
-
-    internal PoseBuffer Pose => pose;
-
-    /// <summary>The number of this frame's samples, with the first one's clip and time.</summary>
-    internal int FirstClipKey(out AnimationClip? clip, out int timeBits)
-    {
-        clip = callCount > 0 ? calls[0].clip : null;
-        timeBits = callCount > 0 ? BitConverter.SingleToInt32Bits(calls[0].time) : 0;
-        return callCount;
-    }
 
     /// <summary>Advances the states by <paramref name="deltaTime"/> seconds, samples the pose and runs the IK pass.</summary>
     public void Update(float deltaTime)
@@ -322,18 +286,8 @@ public sealed class Animator : Component
         var all = Bound();
         float dt = deltaTime * speed;
         for (int i = 0; i < all.Length; i++) Advance(all[i], dt);
-        callCount = 0;
-        for (int i = 0; i < all.Length; i++) Gather(all[i], i == 0 ? 1f : all[i].weight);
-        // A figure sampling what another sampled this frame, from the same pose, takes that one's values.
-        bool shared = system != null && system.TakeShared(this);
-        if (!shared)
-            for (int i = 0; i < callCount; i++)
-            {
-                ref readonly var c = ref calls[i];
-                c.clip.Sample(c.targets, c.time, pose, c.weight);
-            }
+        for (int i = 0; i < all.Length; i++) Sample(all[i], i == 0 ? 1f : all[i].weight);
         pose.Apply();
-        if (!shared) system?.Offer(this);
         for (int i = 0; i < all.Length; i++)
             if (all[i].data.iKPass) RunIKPass(i);
     }
@@ -415,22 +369,16 @@ public sealed class Animator : Component
         };
     }
 
-    private void Gather(LayerState l, float weight)
+    private void Sample(LayerState l, float weight)
     {
         if (weight <= 0f || l.current == null) return;
         var root = Transform;
-        if (l.current.motion is { } clip) AddCall(clip, targets.For(clip, root), clip.WrapTime(SampleTime(l.current, l.time)), weight);
+        if (l.current.motion is { } clip) clip.Sample(targets.For(clip, root), clip.WrapTime(SampleTime(l.current, l.time)), pose, weight);
         if (l.next?.motion is { } nextClip)
         {
             float f = l.fadeDuration > 0f ? MathX.Clamp01(l.fadeElapsed / l.fadeDuration) : 1f;
-            AddCall(nextClip, targets.For(nextClip, root), nextClip.WrapTime(SampleTime(l.next, l.nextTime)), weight * f);
+            nextClip.Sample(targets.For(nextClip, root), nextClip.WrapTime(SampleTime(l.next, l.nextTime)), pose, weight * f);
         }
-    }
-
-    private void AddCall(AnimationClip clip, BindingTargets.Resolved resolved, float time, float weight)
-    {
-        if (callCount == calls.Length) Array.Resize(ref calls, callCount * 2);
-        calls[callCount++] = new SampleCall { clip = clip, targets = resolved, time = time, weight = weight };
     }
 
     private float SampleTime(AnimatorState state, float time) =>

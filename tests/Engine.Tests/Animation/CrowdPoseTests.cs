@@ -5,11 +5,12 @@ using Engine.Core;
 namespace Engine.Tests.Animation;
 
 /// <summary>
-/// Figures on one controller that sample the same clips at the same times share the blended pose: each figure
-/// of a crowd must pose exactly as it does alone in its own world, whether its pose starts like its neighbours'
-/// or not (another bind pose, a bone turned between frames, another bone missing, a destroyed bone, a later cross-fade).
+/// Figures on one controller sampling the same clips at the same times share the world's conversions and each
+/// other's work: each figure of a crowd must pose exactly as it does alone in its own world, whether its pose
+/// starts like its neighbours' or not (another bind pose, a bone turned between frames, another bone missing, a
+/// destroyed bone, a later cross-fade).
 /// </summary>
-public class SharedPoseTests
+public class CrowdPoseTests
 {
     public enum Kind { Plain, Turned, Nudged, Headless, Handless, LateJump, LosesHand }
 
