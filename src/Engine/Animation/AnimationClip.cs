@@ -160,6 +160,11 @@ public sealed class AnimationClip
         public readonly Run[] runs;
         private readonly float[] values;
         private readonly Group[] groups;
+        // The time the values were worked out for last (its bits; figures on one clip and time ask again), kept
+        // only while every curve had keys on both sides of it: outside them a curve's wrap modes, which may change
+        // at any time, are read.
+        private int evaluatedBits;
+        private bool evaluated;
 
         private sealed class Group(float[] times, AnimationCurve[] curves, int[] bindings, AnimationCurve.Segment[] terms)
         {
@@ -225,6 +230,10 @@ public sealed class AnimationClip
         /// <summary>Each binding's curve value at <paramref name="time"/>, by binding.</summary>
         public float[] Evaluate(float time)
         {
+            int bits = BitConverter.SingleToInt32Bits(time);
+            if (evaluated && bits == evaluatedBits) return values;
+            evaluated = true;
+            evaluatedBits = bits;
             for (int g = 0; g < groups.Length; g++)
             {
                 var group = groups[g];
@@ -263,6 +272,7 @@ public sealed class AnimationClip
                 else
                 {
                     // Outside the keys each curve wraps by its own modes.
+                    evaluated = false;
                     var curves = group.curves;
                     for (int j = 0; j < m; j++) values[members[j]] = curves[j].Evaluate(time);
                 }
