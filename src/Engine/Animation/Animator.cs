@@ -299,8 +299,7 @@ public sealed class Animator : Component
     private void Advance(LayerState l, float dt)
     {
         if (l.current == null) return;
-        float length = l.current.Length;
-        float previousNormalized = length > 0f ? l.time / length : 0f;
+        float previousTime = l.time;
         l.time += dt * StateSpeed(l.current);
         if (l.next != null)
         {
@@ -315,6 +314,9 @@ public sealed class Animator : Component
             return;
         }
         if (l.data.anyStateTransitions.Count == 0 && l.current.transitions.Count == 0) return;
+        // The state's length is wanted only for the exit times of its transitions.
+        float length = l.current.Length;
+        float previousNormalized = length > 0f ? previousTime / length : 0f;
         float normalized = length > 0f ? l.time / length : 0f;
         var transition = FindTransition(l.data.anyStateTransitions, l.current, previousNormalized, normalized, true)
             ?? FindTransition(l.current.transitions, l.current, previousNormalized, normalized, false);
