@@ -124,9 +124,8 @@ public sealed class AnimationClip
     {
         var p = plan ??= new SamplePlan(bindings);
         var values = p.Evaluate(time);
-        var targets = resolved.targets;
         var slots = resolved.SlotsIn(pose);
-        pose.BlendRuns(p.runs, targets, slots, values, weight);
+        pose.BlendRuns(p.runs, slots, values, weight);
     }
 
     /// <summary>Fills <paramref name="targets"/> (one slot per binding) with the transforms the bindings name below <paramref name="root"/>.</summary>
@@ -387,16 +386,16 @@ internal sealed class PoseBuffer
 
     /// <summary>
     /// Blends a clip's runs (the axes of one part of a target: 0 position, 1 angles, 2 scale) in their order, as
-    /// <see cref="BlendAt"/> does axis by axis; a run whose target is missing is passed over.
+    /// <see cref="BlendAt"/> does axis by axis; a run whose target is missing (slot -1) is passed over.
     /// </summary>
-    public void BlendRuns(AnimationClip.Run[] runs, Transform?[] targets, int[] slots, float[] values, float weight)
+    public void BlendRuns(AnimationClip.Run[] runs, int[] slots, float[] values, float weight)
     {
         var all = entries;
         for (int i = 0; i < runs.Length; i++)
         {
             ref readonly var run = ref runs[i];
-            if (targets[run.first] == null) continue;
             int slot = slots[run.first];
+            if (slot < 0) continue;
             ref var e = ref all[slot];
             Touch(ref e, slot);
             BlendRun(ref e, in run, values, weight);
