@@ -124,9 +124,8 @@ public sealed class AnimationClip
     {
         var p = plan ??= new SamplePlan(bindings);
         var values = p.Evaluate(time);
-        var targets = resolved.targets;
         var slots = resolved.SlotsIn(pose);
-        pose.BlendRuns(p.runs, targets, slots, values, weight);
+        pose.BlendRuns(p.runs, slots, values, weight);
     }
 
     /// <summary>Fills <paramref name="targets"/> (one slot per binding) with the transforms the bindings name below <paramref name="root"/>.</summary>
@@ -160,6 +159,11 @@ public sealed class AnimationClip
         public readonly Run[] runs;
         private readonly float[] values;
         private readonly Group[] groups;
+        // The time the values were worked out for last (its bits; figures on one clip and time ask again), kept
+        // only while every curve had keys on both sides of it: outside them a curve's wrap modes, which may change
+        // at any time, are read.
+        private int evaluatedBits;
+        private bool evaluated;
 
         private sealed class Group(float[] times, AnimationCurve[] curves, int[] bindings, AnimationCurve.Segment[] terms)
         {
@@ -225,6 +229,10 @@ public sealed class AnimationClip
         /// <summary>Each binding's curve value at <paramref name="time"/>, by binding.</summary>
         public float[] Evaluate(float time)
         {
+            int bits = BitConverter.SingleToInt32Bits(time);
+            if (evaluated && bits == evaluatedBits) return values;
+            evaluated = true;
+            evaluatedBits = bits;
             for (int g = 0; g < groups.Length; g++)
             {
                 var group = groups[g];
@@ -263,6 +271,7 @@ public sealed class AnimationClip
                 else
                 {
                     // Outside the keys each curve wraps by its own modes.
+                    evaluated = false;
                     var curves = group.curves;
                     for (int j = 0; j < m; j++) values[members[j]] = curves[j].Evaluate(time);
                 }
@@ -377,16 +386,16 @@ internal sealed class PoseBuffer
 
     /// <summary>
     /// Blends a clip's runs (the axes of one part of a target: 0 position, 1 angles, 2 scale) in their order, as
-    /// <see cref="BlendAt"/> does axis by axis; a run whose target is missing is passed over.
+    /// <see cref="BlendAt"/> does axis by axis; a run whose target is missing (slot -1) is passed over.
     /// </summary>
-    public void BlendRuns(AnimationClip.Run[] runs, Transform?[] targets, int[] slots, float[] values, float weight)
+    public void BlendRuns(AnimationClip.Run[] runs, int[] slots, float[] values, float weight)
     {
         var all = entries;
         for (int i = 0; i < runs.Length; i++)
         {
             ref readonly var run = ref runs[i];
-            if (targets[run.first] == null) continue;
             int slot = slots[run.first];
+            if (slot < 0) continue;
             ref var e = ref all[slot];
             Touch(ref e, slot);
             BlendRun(ref e, in run, values, weight);

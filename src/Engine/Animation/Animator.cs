@@ -30,7 +30,11 @@ public sealed class Animator : Component
     private LayerState[] layers = Array.Empty<LayerState>();
     private readonly PoseBuffer pose = new();
     private readonly BindingTargets targets = new();
+    // The components of the IK pass, gathered again only once the object's component list differs from the one
+    // they were gathered from (a component's callbacks are fixed when it is added).
     private readonly List<Component> ikReceivers = new();
+    private Component[] ikGatheredFrom = Array.Empty<Component>();
+    private int ikGatheredCount = -1;
     private readonly IKGoal[] goals = new IKGoal[4];
     private float lookWeight, lookBody, lookHead = 1f, lookEyes, lookClamp = 0.5f;
     private Vector3 lookPosition;
@@ -295,8 +299,7 @@ public sealed class Animator : Component
     private void Advance(LayerState l, float dt)
     {
         if (l.current == null) return;
-        float length = l.current.Length;
-        float previousNormalized = length > 0f ? l.time / length : 0f;
+        float previousTime = l.time;
         l.time += dt * StateSpeed(l.current);
         if (l.next != null)
         {
@@ -311,6 +314,9 @@ public sealed class Animator : Component
             return;
         }
         if (l.data.anyStateTransitions.Count == 0 && l.current.transitions.Count == 0) return;
+        // The state's length is wanted only for the exit times of its transitions.
+        float length = l.current.Length;
+        float previousNormalized = length > 0f ? previousTime / length : 0f;
         float normalized = length > 0f ? l.time / length : 0f;
         var transition = FindTransition(l.data.anyStateTransitions, l.current, previousNormalized, normalized, true)
             ?? FindTransition(l.current.transitions, l.current, previousNormalized, normalized, false);
@@ -391,9 +397,7 @@ public sealed class Animator : Component
         try
         {
             // The receivers are gathered first: a callback may add or remove components.
-            var all = Object.components;
-            for (int i = 0; i < all.Count; i++)
-                if ((all[i].callbacks & CallbackSet.IKPass) != 0) ikReceivers.Add(all[i]);
+            GatherIKReceivers();
             for (int i = 0; i < ikReceivers.Count; i++)
             {
                 var c = ikReceivers[i];
@@ -405,9 +409,28 @@ public sealed class Animator : Component
         }
         finally
         {
-            ikReceivers.Clear();
             inIKPass = false;
         }
+    }
+
+    private void GatherIKReceivers()
+    {
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Object.components);
+        if (all.Length == ikGatheredCount)
+        {
+            int same = 0;
+            while (same < all.Length && ReferenceEquals(all[same], ikGatheredFrom[same])) same++;
+            if (same == all.Length) return;
+        }
+        ikReceivers.Clear();
+        if (ikGatheredFrom.Length < all.Length) ikGatheredFrom = new Component[Math.Max(all.Length, ikGatheredFrom.Length * 2)];
+        for (int i = 0; i < all.Length; i++)
+        {
+            ikGatheredFrom[i] = all[i];
+            if ((all[i].callbacks & CallbackSet.IKPass) != 0) ikReceivers.Add(all[i]);
+        }
+        Array.Clear(ikGatheredFrom, all.Length, ikGatheredFrom.Length - all.Length);
+        ikGatheredCount = all.Length;
     }
 
     private void SolveIK()

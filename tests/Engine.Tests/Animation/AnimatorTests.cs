@@ -343,4 +343,25 @@ public class AnimatorTests
     }
 
     private static Matrix4x4 Expected(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Expected(t.Parent);
+    [Theory]
+    [InlineData(0.05f)] // before the keys: the wrap mode changed between the figures is read
+    [InlineData(0.3f)] // among them
+    public void FiguresOnOneClipAndTimeReadTheCurveAsItIsThen(float time)
+    {
+        using var host = new TestHost();
+        var curve = new AnimationCurve(new Keyframe(0.2f, 20f, 0f, 90f), new Keyframe(0.45f, 60f, 90f, 0f)) { preWrapMode = WrapMode.PingPong };
+        var clip = new AnimationClip("Swing") { wrapMode = WrapMode.Loop, Length = 1f };
+        clip.SetCurve("", ClipProperty.PositionX, curve);
+        var controller = new AnimatorController();
+        controller.AddState("Swing", clip);
+        var first = new SceneObject("First").AddComponent<Animator>();
+        var second = new SceneObject("Second").AddComponent<Animator>();
+        first.runtimeAnimatorController = second.runtimeAnimatorController = controller;
+
+        first.Update(time);
+        Assert.Equal(curve.Evaluate(time), first.Transform.LocalPosition.X);
+        curve.preWrapMode = WrapMode.ClampForever;
+        second.Update(time);
+        Assert.Equal(curve.Evaluate(time), second.Transform.LocalPosition.X);
+    }
 }

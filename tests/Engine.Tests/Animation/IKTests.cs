@@ -94,4 +94,48 @@ public class IKTests
         TwoBoneIK.Solve(bones[HumanBodyBones.LeftUpperArm]!, bones[HumanBodyBones.LeftLowerArm]!, hand, before + Vector3.One, 0f);
         Assert.Equal(before, hand.Position);
     }
+    /// <summary>Counts its IK passes; one destroys itself and adds another in its place during its pass.</summary>
+    private sealed class Counter : Component
+    {
+        public int passes;
+        public bool replaceSelf;
+        public Counter? replacement;
+
+        protected internal override void OnIKPass(int layerIndex)
+        {
+            passes++;
+            if (!replaceSelf) return;
+            replaceSelf = false;
+            SceneObject.Destroy(this);
+            replacement = Object.AddComponent<Counter>();
+        }
+    }
+
+    [Fact]
+    public void ComponentsAddedOrRemovedBetweenPassesAreCalledFromTheNextPass()
+    {
+        using var host = new TestHost();
+        var (animator, reacher) = Rider();
+        host.Step();
+        var added = animator.Object.AddComponent<Counter>();
+        host.Step();
+        Assert.Equal((2, 1), (reacher.passes, added.passes));
+
+        // Gone and replaced by a new one at the same place in the component list: the new one is called, the old no more.
+        added.replaceSelf = true;
+        host.Step();
+        host.Step();
+        Assert.Equal(2, added.passes);
+        Assert.Equal(1, added.replacement!.passes);
+        Assert.Equal(4, reacher.passes);
+
+        // Removed from the list at the end of the frame it was destroyed before.
+        SceneObject.Destroy(reacher);
+        host.Step();
+        int last = reacher.passes;
+        host.Step();
+        host.Step();
+        Assert.Equal(last, reacher.passes);
+        Assert.Equal(4, added.replacement.passes);
+    }
 }
