@@ -130,7 +130,8 @@ try
     Array.Sort(sortedBytes);
     int allocating = 0;
     foreach (long b in sortedBytes) if (b > 0) allocating++;
-    Console.WriteLine($"  {allocating} of {frames} frames allocated; the median frame {(frames > 0 ? sortedBytes[frames / 2] : 0)} bytes, the 90th percentile {(frames > 0 ? sortedBytes[frames * 9 / 10] : 0)}, the worst {(frames > 0 ? sortedBytes[^1] : 0)}");
+    int worstFrame = frames > 0 ? Array.IndexOf(frameBytes, sortedBytes[^1], 0, frames) : -1;
+    Console.WriteLine($"  {allocating} of {frames} frames allocated; the median frame {(frames > 0 ? sortedBytes[frames / 2] : 0)} bytes, the 90th percentile {(frames > 0 ? sortedBytes[frames * 9 / 10] : 0)}, the worst {(frames > 0 ? sortedBytes[^1] : 0)} (frame #{worstFrame})");
 
     // ---- the slowest frames: events (coins, the finish) and the runtime's first use of the code they run ----
     var slowest = new int[frames];

@@ -17,7 +17,7 @@ internal sealed class PlayerDataUploadBody
     private static readonly JsonEncodedText JsonName = JsonEncodedText.Encode(nameof(PlayerDataUpdateRequest.json), JsonUtil.Options.Encoder);
 
     // Room for a save and its escaped copy from the start: the first upload of a run (a race's finish) grows neither.
-    private const int SaveRoom = 8 * 1024;
+    private const int SaveRoom = 32 * 1024;
     private readonly MemoryStream saveText = new(SaveRoom);
     private readonly ArrayBufferWriter<byte> body = new(2 * SaveRoom);
     private readonly Utf8JsonWriter writer;
