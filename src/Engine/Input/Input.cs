@@ -42,9 +42,23 @@ public static class Input
     /// <summary>The accelerometer stand-in: (0, 0, -1) when flat, tilted left by A and right by D.</summary>
     public static Vector3 Acceleration => S.Acceleration;
 
-    public static bool GetButton(string name) => ButtonKeys(name).Any(GetKey);
-    public static bool GetButtonDown(string name) => ButtonKeys(name).Any(GetKeyDown);
-    public static bool GetButtonUp(string name) => ButtonKeys(name).Any(GetKeyUp);
+    public static bool GetButton(string name)
+    {
+        foreach (var key in ButtonKeys(name)) if (GetKey(key)) return true;
+        return false;
+    }
+
+    public static bool GetButtonDown(string name)
+    {
+        foreach (var key in ButtonKeys(name)) if (GetKeyDown(key)) return true;
+        return false;
+    }
+
+    public static bool GetButtonUp(string name)
+    {
+        foreach (var key in ButtonKeys(name)) if (GetKeyUp(key)) return true;
+        return false;
+    }
 
     /// <summary>-1 to 1: "Horizontal" (left/right, A/D), "Vertical" (down/up, S/W).</summary>
     public static float GetAxis(string name) => name switch

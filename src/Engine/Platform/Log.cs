@@ -47,7 +47,7 @@ public static class Log
 
     private static readonly AsyncLocal<Scope?> flow = new();
 
-    private static Scope? WorldScope => World.HasCurrent ? World.CurrentService<Scope>() : null;
+    private static Scope? WorldScope => World.CurrentOrNull is { } world ? world.Service<Scope>() : null;
 
     // The flow's scope is copied on change, so flows started before the change (other tests) keep their own.
     private static void EditFlow(Action<Scope> edit)

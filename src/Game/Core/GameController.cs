@@ -39,7 +39,7 @@ public sealed partial class GameController : Singleton<GameController>
         public int cachedRandomSeed = -1;
     }
 
-    private static RunState? Run => World.HasCurrent ? World.Current.Service<RunState>() : null;
+    private static RunState? Run => World.CurrentOrNull is { } world ? world.Service<RunState>() : null;
 
     /// <summary>Treats the device as low-end whatever its memory.</summary>
     public static bool forcedLowEndDevice
@@ -108,10 +108,10 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>Set by <see cref="PauseGame"/>, cleared by <see cref="ResumeGame"/>.</summary>
     public static bool IsPaused
     {
-        get => World.HasCurrent && World.Current.GetService<PauseState>() is { paused: true };
+        get => World.CurrentOrNull is { } world && world.GetService<PauseState>() is { paused: true };
         set
         {
-            if (World.HasCurrent) World.Current.Service<PauseState>().paused = value;
+            if (World.CurrentOrNull is { } world) world.Service<PauseState>().paused = value;
         }
     }
 

@@ -22,7 +22,7 @@ public class Fixture : Component
 
     /// <summary>The running world's enabled fixture of that type nearest to the point and closer than 1 unit, or null.</summary>
     public static Fixture? GetNearestFixture(Vector3 point, FixtureType type) =>
-        World.HasCurrent ? GetNearestFixture(World.Current, point, type) : null;
+        World.CurrentOrNull is { } world ? GetNearestFixture(world, point, type) : null;
 
     /// <summary>The world's enabled fixture of that type nearest to the point and closer than 1 unit, or null.</summary>
     public static Fixture? GetNearestFixture(World world, Vector3 point, FixtureType type)

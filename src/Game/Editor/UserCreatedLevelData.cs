@@ -23,7 +23,7 @@ public static class UserCreatedLevelData
         public int Rating;
     }
 
-    private static Session? Read => World.HasCurrent ? World.CurrentService<Session>() : null;
+    private static Session? Read => World.CurrentOrNull is { } world ? world.Service<Session>() : null;
 
     private static Session Write => World.CurrentService<Session>();
 

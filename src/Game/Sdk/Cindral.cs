@@ -99,8 +99,8 @@ public sealed partial class Cindral : Component
     public static bool CheckPrivacyPolicy => MonoInstance.checkPrivacyPolicyAndroid;
 
     /// <summary>Copies of the facade's built-in screen flags, made at every start; false before the first.</summary>
-    public static bool UseAgeGateBuiltInScreen => World.HasCurrent && StateOf(World.Current).UseAgeGateBuiltInScreen;
-    public static bool UsePrivacyPolicyBuiltInScreen => World.HasCurrent && StateOf(World.Current).UsePrivacyPolicyBuiltInScreen;
+    public static bool UseAgeGateBuiltInScreen => World.CurrentOrNull is { } world && StateOf(world).UseAgeGateBuiltInScreen;
+    public static bool UsePrivacyPolicyBuiltInScreen => World.CurrentOrNull is { } world && StateOf(world).UsePrivacyPolicyBuiltInScreen;
 
     /// <summary>The implementation of this facade's world.</summary>
     private CindralAndroidImplementation Sdk => StateOf(Object.World).Implementation;

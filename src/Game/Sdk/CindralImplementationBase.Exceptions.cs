@@ -98,7 +98,7 @@ public abstract partial class CindralImplementationBase
     {
         int thread = Environment.CurrentManagedThreadId;
         if (kind != LogLevel.Exception || Volatile.Read(ref reportingThread) == thread) return;
-        if (Owner != null && World.HasCurrent && !ReferenceEquals(World.Current, Owner)) return;
+        if (Owner != null && World.CurrentOrNull is { } world && !ReferenceEquals(world, Owner)) return;
         lock (reportLock)
         {
             reportingThread = thread;

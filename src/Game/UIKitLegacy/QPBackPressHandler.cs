@@ -16,16 +16,16 @@ public static class QPBackPressHandler
     /// <summary>While set, nothing counts as a back press.</summary>
     public static bool BlockBackFunctionality
     {
-        get => World.HasCurrent && Gate.BlockBackFunctionality;
+        get => World.CurrentOrNull is { } world && GameRoot.Get<BackPressGate>(world).BlockBackFunctionality;
         set => Gate.BlockBackFunctionality = value;
     }
 
     /// <summary>The optional external source of back presses of the calling world.</summary>
     public static ExternalBackPressHandler? didPressBackHandle
     {
-        get => World.HasCurrent ? Gate.didPressBackHandle : null;
+        get => World.CurrentOrNull is { } world ? GameRoot.Get<BackPressGate>(world).didPressBackHandle : null;
         set => Gate.didPressBackHandle = value;
     }
 
-    public static bool DidPressBack() => World.HasCurrent && Gate.DidPressBack();
+    public static bool DidPressBack() => World.CurrentOrNull is { } world && GameRoot.Get<BackPressGate>(world).DidPressBack();
 }

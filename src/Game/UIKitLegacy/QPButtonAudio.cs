@@ -14,7 +14,7 @@ public interface IQPButtonSounds
 public class QPButtonAudio : Component
 {
     /// <summary>The calling world's button sound operation (a <see cref="MissingServiceException"/> when the world has none); none outside any world.</summary>
-    public static OnPlayAudio? onPlayAudio => World.HasCurrent ? GameRoot.Current<IQPButtonSounds>().PlayAudio : null;
+    public static OnPlayAudio? onPlayAudio => World.CurrentOrNull is { } world ? GameRoot.Get<IQPButtonSounds>(world).PlayAudio : null;
 
     public string? clickSound;
     public string? pressSound;

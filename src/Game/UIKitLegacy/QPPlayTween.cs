@@ -15,8 +15,8 @@ public class QPPlayTween : QPTriggerReceiver
     /// <summary>The calling world's play tween whose finished event is being raised, or none.</summary>
     public static QPPlayTween? current
     {
-        get => World.HasCurrent ? World.Current.Service<State>().current : null;
-        set { if (World.HasCurrent) World.Current.Service<State>().current = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<State>().current : null;
+        set { if (World.CurrentOrNull is { } world) world.Service<State>().current = value; }
     }
 
     public SceneObject? tweenTarget;

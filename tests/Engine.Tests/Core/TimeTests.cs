@@ -116,4 +116,32 @@ public class TimeTests
         using (new TestHost())
             Assert.NotEqual(pinned, Clock.UtcNow);
     }
+
+    [Fact]
+    public void LocalTimeFollowsThePinnedClockThroughEveryJump()
+    {
+        // Within one second, a second later, back in time, and across the usual daylight-saving changes.
+        var times = new[]
+        {
+            new DateTime(2026, 3, 29, 0, 59, 59, DateTimeKind.Utc).AddTicks(1),
+            new DateTime(2026, 3, 29, 0, 59, 59, DateTimeKind.Utc).AddTicks(9_999_999),
+            new DateTime(2026, 3, 29, 1, 0, 0, DateTimeKind.Utc),
+            new DateTime(2026, 3, 29, 0, 59, 59, DateTimeKind.Utc).AddTicks(5),
+            new DateTime(2026, 10, 25, 0, 30, 0, DateTimeKind.Utc),
+            new DateTime(2026, 10, 25, 1, 30, 0, DateTimeKind.Utc),
+            new DateTime(2026, 11, 1, 6, 0, 0, DateTimeKind.Utc),
+            new DateTime(2026, 11, 1, 6, 0, 0, DateTimeKind.Utc).AddTicks(-1),
+            new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc),
+            new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc),
+        };
+        using var host = new TestHost();
+        foreach (var utc in times)
+        {
+            Clock.Source = () => utc;
+            var expected = utc.ToLocalTime();
+            var now = Clock.Now;
+            Assert.Equal((expected.Ticks, expected.Kind), (now.Ticks, now.Kind));
+            Assert.Equal(utc, now.ToUniversalTime());
+        }
+    }
 }

@@ -143,6 +143,26 @@ public class EffectsGroupTests
     }
 
     [Fact]
+    public void AnIdlePlayerRunsAgainWhenItsGroupIsStartedDirectlyOrFromItsOwnFinish()
+    {
+        using var t = new TestHost(0.1f);
+        var player = Manual(UiObject("target"), Tween(Fab(ScaleX(0.5f))));
+        int finished = 0;
+        player.AddOnFinishedEvent(() => { if (++finished == 1) player.Play(false); });
+        t.Host.Step(3);
+        // Started through the group itself after idle frames.
+        player.effectGroup!.Play(true);
+        t.Host.Step(7);
+        // The first finish started the run back, which went on in the frames after it.
+        Assert.Equal(1, finished);
+        Assert.True(player.IsPlaying);
+        t.Host.Step(7);
+        Assert.Equal(2, finished);
+        Assert.Equal(1f, ScaleOf(player.Object));
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
     public void AGroupWithoutPlayablesFinishesOnItsFirstUpdate()
     {
         using var t = new TestHost();

@@ -107,7 +107,7 @@ public static class KZConstants
     /// outside any world.
     /// </summary>
     public static string SUPERHERO_CH_SEX =>
-        SuperheroCharacterFor(World.HasCurrent ? GameRoot.Current<SelectedCharacterSex>().Sex : Sex.Unknown);
+        SuperheroCharacterFor(World.CurrentOrNull is { } world ? GameRoot.Get<SelectedCharacterSex>(world).Sex : Sex.Unknown);
 
     public static string SuperheroCharacterFor(Sex sex) => sex == Sex.Male ? SUPERHERO_BOY_IDENTIFIER : SUPERHERO_GIRL_IDENTIFIER;
 

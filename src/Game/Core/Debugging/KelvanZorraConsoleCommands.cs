@@ -22,7 +22,7 @@ public sealed class KelvanZorraConsoleCommands : Component
         public bool recordGhost;
     }
 
-    private static CheatState? Cheats => World.HasCurrent ? World.Current.Service<CheatState>() : null;
+    private static CheatState? Cheats => World.CurrentOrNull is { } world ? world.Service<CheatState>() : null;
 
     public static CheatStatus CHEAT_SHOW_SCORE
     {

@@ -68,7 +68,7 @@ public static class RaycastHitExtension
     /// <summary>Forgets every cached mesh of the current world, so that rebuilt meshes are read again.</summary>
     public static void ClearMeshCache()
     {
-        if (World.HasCurrent) World.Current.Service<MeshCache>().meshes = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
+        if (World.CurrentOrNull is { } world) world.Service<MeshCache>().meshes = new Dictionary<Mesh, CachedMeshData>(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>

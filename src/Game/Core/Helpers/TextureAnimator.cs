@@ -42,5 +42,5 @@ public sealed class TextureAnimator : UpdatableComponent
     }
 
     /// <summary>The shared tile position (tests and tools read it).</summary>
-    public static float SharedFrame => World.HasCurrent ? World.Current.Service<State>().frame : 0f;
+    public static float SharedFrame => World.CurrentOrNull is { } world ? world.Service<State>().frame : 0f;
 }

@@ -68,21 +68,21 @@ public sealed class SplashScreenShower : Component
     /// <summary>Set when the launch scene's sequence was created.</summary>
     public static bool DidStartFromSplashscreensScene
     {
-        get => World.HasCurrent && Launch.DidStartFromSplashscreensScene;
+        get => World.CurrentOrNull is { } world && world.Service<LaunchState>().DidStartFromSplashscreensScene;
         set => Launch.DidStartFromSplashscreensScene = value;
     }
 
     /// <summary>True once the menu scenes are initialised; stays true for the rest of the run.</summary>
     public static bool IsDoneWithSplashScreens
     {
-        get => World.HasCurrent && Launch.IsDoneWithSplashScreens;
+        get => World.CurrentOrNull is { } world && world.Service<LaunchState>().IsDoneWithSplashScreens;
         set => Launch.IsDoneWithSplashScreens = value;
     }
 
     /// <summary>True until the boot routine has created the services.</summary>
     public static bool IsWaitingToLoadNewScene
     {
-        get => !World.HasCurrent || Launch.IsWaitingToLoadNewScene;
+        get => World.CurrentOrNull is not { } world || world.Service<LaunchState>().IsWaitingToLoadNewScene;
         set => Launch.IsWaitingToLoadNewScene = value;
     }
 

@@ -22,7 +22,7 @@ public static class LabelKeys
     }
 
     /// <summary>Whether <paramref name="text"/> is itself a localisation key of the texts the content is written in.</summary>
-    public static bool IsKey(string text) => !string.IsNullOrEmpty(text) && World.HasCurrent && TableOf(World.Current).keys.Contains(text);
+    public static bool IsKey(string text) => !string.IsNullOrEmpty(text) && World.CurrentOrNull is { } world && TableOf(world).keys.Contains(text);
 
     /// <summary>The key whose English text equals <paramref name="english"/> (without case, a line break as a blank), or null.</summary>
     public static string? KeyOf(string english)

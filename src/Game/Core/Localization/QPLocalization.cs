@@ -23,10 +23,10 @@ public sealed class QPLocalization : Singleton<QPLocalization>
     /// <summary>Whether labels localise themselves (on from the start of each run).</summary>
     public static bool IsLocalizationEnabled
     {
-        get => !World.HasCurrent || World.Current.Service<Switch>().enabled;
+        get => World.CurrentOrNull is not { } world || world.Service<Switch>().enabled;
         set
         {
-            if (World.HasCurrent) World.Current.Service<Switch>().enabled = value;
+            if (World.CurrentOrNull is { } world) world.Service<Switch>().enabled = value;
         }
     }
 

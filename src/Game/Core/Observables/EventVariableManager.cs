@@ -19,7 +19,7 @@ public sealed class EventVariableManager
     /// without a world, one that delivers every change at once.
     /// </summary>
     public static EventVariableManager instance =>
-        World.HasCurrent ? World.Current.Service(static w => new EventVariableManager(w)) : Detached.Value;
+        World.CurrentOrNull is { } world ? world.Service(static w => new EventVariableManager(w)) : Detached.Value;
 
     /// <summary>The thread that created the manager.</summary>
     public readonly int mainThreadID;

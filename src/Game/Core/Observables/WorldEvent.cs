@@ -12,14 +12,14 @@ public static class WorldEvent<TOwner, THandler> where THandler : Delegate
 
     public static void Add(THandler? handler)
     {
-        if (handler == null || !World.HasCurrent) return;
-        var slot = World.Current.Service<Slot>();
+        if (handler == null || World.CurrentOrNull is not { } world) return;
+        var slot = world.Service<Slot>();
         slot.Handlers = (THandler?)Delegate.Combine(slot.Handlers, handler);
     }
 
     public static void Remove(THandler? handler)
     {
-        if (handler == null || !World.HasCurrent || World.Current.GetService<Slot>() is not { } slot) return;
+        if (handler == null || World.CurrentOrNull is not { } world || world.GetService<Slot>() is not { } slot) return;
         slot.Handlers = (THandler?)Delegate.Remove(slot.Handlers, handler);
     }
 
@@ -27,5 +27,5 @@ public static class WorldEvent<TOwner, THandler> where THandler : Delegate
     public static THandler? In(World world) => world.GetService<Slot>()?.Handlers;
 
     /// <summary>The listeners of the calling world, or null.</summary>
-    public static THandler? Current => World.HasCurrent ? In(World.Current) : null;
+    public static THandler? Current => World.CurrentOrNull is { } world ? In(world) : null;
 }

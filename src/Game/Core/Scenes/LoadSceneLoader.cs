@@ -57,21 +57,21 @@ public sealed class LoadSceneLoader : Component
     /// <summary>The loader of the switch in progress (a destroyed one counts as none).</summary>
     public static LoadSceneLoader? ActiveLoadSceneLoader
     {
-        get => World.HasCurrent && State.Active is { IsAlive: true } active ? active : null;
+        get => World.CurrentOrNull is { } world && world.Service<SwitchState>().Active is { IsAlive: true } active ? active : null;
         private set => State.Active = value;
     }
 
     /// <summary>True from the start of the new scenes' loads until every new scene is initialised.</summary>
     public static bool IsLoading
     {
-        get => World.HasCurrent && State.IsLoading;
+        get => World.CurrentOrNull is { } world && world.Service<SwitchState>().IsLoading;
         private set => State.IsLoading = value;
     }
 
     /// <summary>True from the moment a switch is requested until its callback is about to run.</summary>
     public static bool IsLoadingFromOtherScene
     {
-        get => World.HasCurrent && State.IsLoadingFromOtherScene;
+        get => World.CurrentOrNull is { } world && world.Service<SwitchState>().IsLoadingFromOtherScene;
         private set => State.IsLoadingFromOtherScene = value;
     }
 

@@ -18,7 +18,7 @@ public sealed class SceneContainerObject : Component
 
     /// <summary>The registered root of a scene, or null (also when it was destroyed).</summary>
     public static SceneObject? GetReference(string sceneName) =>
-        World.HasCurrent && World.Current.Service<Registry>().roots.TryGetValue(sceneName, out var root) && root.IsAlive ? root : null;
+        World.CurrentOrNull is { } world && world.Service<Registry>().roots.TryGetValue(sceneName, out var root) && root.IsAlive ? root : null;
 
     protected override void OnCreated()
     {

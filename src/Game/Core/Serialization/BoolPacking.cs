@@ -22,5 +22,5 @@ public sealed class BoolPacking
     }
 
     /// <summary>The state the single-value entry points continue: the running world's; outside any world a fresh one per call.</summary>
-    internal static BoolPacking Ambient => World.HasCurrent ? World.Current.Service<BoolPacking>() : new BoolPacking();
+    internal static BoolPacking Ambient => World.CurrentOrNull is { } world ? world.Service<BoolPacking>() : new BoolPacking();
 }

@@ -41,7 +41,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     public static bool Exists => World.CurrentOrNull is { } world && IsLive(world.GetService<Slot>()?.Instance);
 
     /// <summary>The live instance, or null; never creates one (<see cref="Exists"/> and <see cref="Instance"/> in one look-up).</summary>
-    public static T? Existing => World.HasCurrent && World.Current.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;
+    public static T? Existing => World.CurrentOrNull is { } world && world.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;
 
     /// <summary><see cref="Existing"/> of a given world: a component's per-step check asks its own world.</summary>
     public static T? ExistingIn(World world) => world.GetService<Slot>()?.Instance is { IsAlive: true } live ? live : null;

@@ -9,7 +9,7 @@ public static class BackendSettings
     /// <summary>The base address without a trailing slash ("http://127.0.0.1:5123"); empty when no backend is configured.</summary>
     public static string server_url
     {
-        get => World.HasCurrent ? World.Current.GetService<GameSettings>()?.ServerUrl ?? "" : "";
+        get => World.CurrentOrNull is { } world ? world.GetService<GameSettings>()?.ServerUrl ?? "" : "";
         set => World.Current.Service<GameSettings>().ServerUrl = value;
     }
 }

@@ -27,10 +27,10 @@ public sealed class LevelModel
     /// <summary>True when the last campaign race earned three stars.</summary>
     public static bool lastLevelWasWon
     {
-        get => World.HasCurrent && World.Current.Service<LastRace>().won;
+        get => World.CurrentOrNull is { } world && world.Service<LastRace>().won;
         set
         {
-            if (World.HasCurrent) World.Current.Service<LastRace>().won = value;
+            if (World.CurrentOrNull is { } world) world.Service<LastRace>().won = value;
         }
     }
 
@@ -58,7 +58,7 @@ public sealed class LevelModel
     /// <summary>Forgets the model so the next use builds it from the current save and sheet.</summary>
     internal static void Reset()
     {
-        if (World.HasCurrent) World.Current.RemoveService<LevelModel>();
+        if (World.CurrentOrNull is { } world) world.RemoveService<LevelModel>();
     }
 
     private LevelRecord Check_SelectedLevel(LevelRecord value) => value ?? selectedLevel.value;
@@ -102,7 +102,7 @@ public sealed class LevelModel
     // The running world's model, built when the save and a sheet with the starting level are loaded.
     private static bool TryGetInstance([NotNullWhen(true)] out LevelModel? model)
     {
-        model = World.HasCurrent ? World.Current.GetService<LevelModel>() : null;
+        model = World.CurrentOrNull is { } world ? world.GetService<LevelModel>() : null;
         if (model != null) return true;
         if (!World.HasCurrent || !DataManager.HasPlayerData || GameController.DataSheet is not { } sheet) return false;
         int saved = PlayerData.selectedLevelIndex;

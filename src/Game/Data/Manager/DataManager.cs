@@ -43,11 +43,11 @@ public sealed class DataManager
     public static DataManager Instance => EnsureCreated();
 
     /// <summary>Whether the instance exists; never creates it.</summary>
-    public static bool IsCreated => World.HasCurrent && World.Current.GetService<Slot>()?.Instance != null;
+    public static bool IsCreated => World.CurrentOrNull is { } world && world.GetService<Slot>()?.Instance != null;
 
     /// <summary>Whether a save is loaded; never creates one.</summary>
     public static bool HasPlayerData =>
-        World.HasCurrent && World.Current.GetService<Slot>() is { } slot && (slot.Instance ?? slot.Building)?.loadedPlayerData != null;
+        World.CurrentOrNull is { } world && world.GetService<Slot>() is { } slot && (slot.Instance ?? slot.Building)?.loadedPlayerData != null;
 
     public static ParsedDataSheet DataSheet
     {
@@ -62,12 +62,12 @@ public sealed class DataManager
     }
 
     /// <summary>True while the loaded save was written by a newer game version: it is never overwritten in this run.</summary>
-    public static bool SaveIsFromNewerVersion => World.HasCurrent && World.Current.GetService<Slot>()?.Instance is { saveIsFromNewerVersion: true };
+    public static bool SaveIsFromNewerVersion => World.CurrentOrNull is { } world && world.GetService<Slot>()?.Instance is { saveIsFromNewerVersion: true };
 
     /// <summary>Forgets the instance, the save and the sheet, so the next access loads them again (a relaunch).</summary>
     public static void ResetInstance()
     {
-        if (World.HasCurrent) World.Current.RemoveService<Slot>();
+        if (World.CurrentOrNull is { } world) world.RemoveService<Slot>();
     }
 
     private static DataManager EnsureCreated()
@@ -146,7 +146,7 @@ public sealed class DataManager
     /// <summary>Tells the player, once per run, that the save could not be written (a read-only or full save folder).</summary>
     internal static void TellOnceSaveNotWritable()
     {
-        var self = World.HasCurrent ? World.Current.GetService<Slot>()?.Instance : null;
+        var self = World.CurrentOrNull is { } world ? world.GetService<Slot>()?.Instance : null;
         if (self == null || self.toldSaveNotWritable) return;
         self.toldSaveNotWritable = true;
         Tell(SaveNotWritablePopup, SaveNotWritableMessage);

@@ -95,10 +95,10 @@ public class PlayerData
     /// <summary>Campaign levels started in a row since the last start from the menu (one counter per run).</summary>
     public static int ConsecutiveLevelStarts
     {
-        get => World.HasCurrent ? World.Current.Service<LevelStarts>().consecutive : 0;
+        get => World.CurrentOrNull is { } world ? world.Service<LevelStarts>().consecutive : 0;
         set
         {
-            if (World.HasCurrent) World.Current.Service<LevelStarts>().consecutive = value;
+            if (World.CurrentOrNull is { } world) world.Service<LevelStarts>().consecutive = value;
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class WorldDataReferencer : Component
 
     private static WorldDataReferencer? instance
     {
-        get => World.HasCurrent ? World.CurrentService<Slot>().Live : null;
+        get => World.CurrentOrNull is { } world ? world.Service<Slot>().Live : null;
         set => World.CurrentService<Slot>().Live = value;
     }
 

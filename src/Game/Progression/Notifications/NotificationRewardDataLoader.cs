@@ -27,7 +27,7 @@ public static class NotificationRewardDataLoader
         public volatile bool isSaving;
     }
 
-    public static bool IsSaving => World.HasCurrent && World.Current.Service<SaveState>().isSaving;
+    public static bool IsSaving => World.CurrentOrNull is { } world && world.Service<SaveState>().isSaving;
 
     /// <summary>The stored record; throws when the file holds none.</summary>
     public static NotificationRewardDateData LoadData()

@@ -123,10 +123,10 @@ public sealed class PackHighlightEffect : Component
 
     public static bool shouldHighlight
     {
-        get => World.HasCurrent && World.Current.Service<Highlight>().on;
+        get => World.CurrentOrNull is { } world && world.Service<Highlight>().on;
         set
         {
-            if (World.HasCurrent) World.Current.Service<Highlight>().on = value;
+            if (World.CurrentOrNull is { } world) world.Service<Highlight>().on = value;
         }
     }
 
@@ -166,7 +166,7 @@ public sealed class PackIcons
     }
 
     /// <summary>The running world's artwork, or null before anything asked for it.</summary>
-    public static PackIcons? Instance => World.HasCurrent ? World.Current.GetService<PackIcons>() : null;
+    public static PackIcons? Instance => World.CurrentOrNull is { } world ? world.GetService<PackIcons>() : null;
 
     public List<PackSpriteGroup> Sprites = new();
 

@@ -34,7 +34,7 @@ public sealed class PreviewModeHandler : Component
         public bool showing;
     }
 
-    private static Stage? Current => World.HasCurrent ? World.Current.Service<Stage>() : null;
+    private static Stage? Current => World.CurrentOrNull is { } world ? world.Service<Stage>() : null;
 
     public static bool IsShowingPreviewScreen
     {

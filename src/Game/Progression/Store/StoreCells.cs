@@ -50,7 +50,7 @@ public sealed class StoreTableViewCell : RecyclingCellView
         public Sprite? gold, diamond, video;
     }
 
-    private static CurrencySprites? Sprites => World.HasCurrent ? World.Current.Service<CurrencySprites>() : null;
+    private static CurrencySprites? Sprites => World.CurrentOrNull is { } world ? world.Service<CurrencySprites>() : null;
 
     /// <summary>The gold picture the row shows on its price (set by the content).</summary>
     public static Sprite? GoldSprite

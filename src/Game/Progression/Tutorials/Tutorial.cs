@@ -29,10 +29,10 @@ public sealed class Tutorial : Singleton<Tutorial>
 
     private static int step
     {
-        get => World.HasCurrent ? World.Current.Service<Progress>().step : 0;
+        get => World.CurrentOrNull is { } world ? world.Service<Progress>().step : 0;
         set
         {
-            if (World.HasCurrent) World.Current.Service<Progress>().step = value;
+            if (World.CurrentOrNull is { } world) world.Service<Progress>().step = value;
         }
     }
     private readonly Dictionary<string, TutorialStep> steps = new();

@@ -19,7 +19,7 @@ namespace Game.Race.Geometry;
 public partial class TrackPiece : Piece
 {
     /// <summary>Every enabled track piece of the running world.</summary>
-    public static List<TrackPiece> Pieces => World.HasCurrent ? World.CurrentService<PieceTable>().TrackPieces : new List<TrackPiece>();
+    public static List<TrackPiece> Pieces => World.CurrentOrNull is { } world ? world.Service<PieceTable>().TrackPieces : new List<TrackPiece>();
 
     /// <summary>How close (world units) a free end must come to another piece's end to snap onto it.</summary>
     public const float SnapDistance = 2.5f;

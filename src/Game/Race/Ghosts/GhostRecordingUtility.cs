@@ -23,7 +23,7 @@ public static class GhostRecordingUtility
     /// <summary>The running world's last cached recording: its file name and bytes; empty until one is cached and outside a world.</summary>
     public static (string Key, byte[]? Bytes) RecordingCache
     {
-        get => World.HasCurrent ? World.CurrentService<Cache>().Recording : ("", null);
+        get => World.CurrentOrNull is { } world ? world.Service<Cache>().Recording : ("", null);
         set => World.CurrentService<Cache>().Recording = value;
     }
 

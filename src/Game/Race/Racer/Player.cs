@@ -51,7 +51,7 @@ public sealed class Player : Component, IPlayer
     /// </summary>
     public static Player? PlayerReference
     {
-        get => World.HasCurrent && World.CurrentService<Reference>().Local is { IsAlive: true } local ? local : null;
+        get => World.CurrentOrNull is { } world && world.Service<Reference>().Local is { IsAlive: true } local ? local : null;
         set => World.CurrentService<Reference>().Local = value;
     }
 

@@ -11,8 +11,8 @@ public sealed class SplashBehaviour : Component
     /// <summary>Splash objects enabled right now.</summary>
     public static int count
     {
-        get => World.HasCurrent ? World.CurrentService<Counter>().value : 0;
-        set { if (World.HasCurrent) World.CurrentService<Counter>().value = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<Counter>().value : 0;
+        set { if (World.CurrentOrNull is { } world) world.Service<Counter>().value = value; }
     }
 
     private sealed class Counter { public int value; }

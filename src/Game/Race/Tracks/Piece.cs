@@ -12,13 +12,13 @@ namespace Game.Race.Tracks;
 public class Piece : Component
 {
     /// <summary>Every enabled piece of the running world, in the order they were enabled; the editor saves blocks in this order.</summary>
-    public static List<Piece> Blocks => World.HasCurrent ? World.CurrentService<PieceTable>().Blocks : new List<Piece>();
+    public static List<Piece> Blocks => World.CurrentOrNull is { } world ? world.Service<PieceTable>().Blocks : new List<Piece>();
 
     /// <summary>Raised when the running world's editor selection changes (the editor's handles follow it).</summary>
     public static event Action<Piece?>? SelectionChanged
     {
         add => World.CurrentService<PieceSelection>().SelectionChanged += value;
-        remove { if (World.HasCurrent) World.CurrentService<PieceSelection>().SelectionChanged -= value; }
+        remove { if (World.CurrentOrNull is { } world) world.Service<PieceSelection>().SelectionChanged -= value; }
     }
 
     public string UIName = "";
@@ -36,7 +36,7 @@ public class Piece : Component
     /// <summary>The piece selected in the running world's level editor; none outside a world.</summary>
     public static Piece? Selected
     {
-        get => World.HasCurrent ? World.CurrentService<PieceSelection>().Selected : null;
+        get => World.CurrentOrNull is { } world ? world.Service<PieceSelection>().Selected : null;
         set => World.CurrentService<PieceSelection>().Selected = value;
     }
 

@@ -63,7 +63,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     /// <summary>The world to build for when set in the running world (tools and tests); 0 reads the game's world.</summary>
     public static int WorldOverride
     {
-        get => Engine.Core.World.HasCurrent ? Engine.Core.World.CurrentService<WorldChoice>().Override : 0;
+        get => Engine.Core.World.CurrentOrNull is { } world ? world.Service<WorldChoice>().Override : 0;
         set => Engine.Core.World.CurrentService<WorldChoice>().Override = value;
     }
 

@@ -33,15 +33,15 @@ public sealed class MainMenuViewController : QPViewController
     /// <summary>The launch or loading screen has ended: the daily login may show (false outside any world).</summary>
     public static bool CanShowDailyLogin
     {
-        get => World.HasCurrent && World.Current.Service<Flags>().canShowDailyLogin;
-        set { if (World.HasCurrent) World.Current.Service<Flags>().canShowDailyLogin = value; }
+        get => World.CurrentOrNull is { } world && world.Service<Flags>().canShowDailyLogin;
+        set { if (World.CurrentOrNull is { } world) world.Service<Flags>().canShowDailyLogin = value; }
     }
 
     /// <summary>The menu was loaded from a race: one promotion may show (false outside any world).</summary>
     public static bool ShowPromo
     {
-        get => World.HasCurrent && World.Current.Service<Flags>().showPromo;
-        set { if (World.HasCurrent) World.Current.Service<Flags>().showPromo = value; }
+        get => World.CurrentOrNull is { } world && world.Service<Flags>().showPromo;
+        set { if (World.CurrentOrNull is { } world) world.Service<Flags>().showPromo = value; }
     }
 
     public const string LocationDiamondsOnly = "diamonds only";

@@ -11,7 +11,7 @@ public sealed class MainMenuViewControllerReferencer : Component
     }
 
     /// <summary>The calling world's registered copy; none outside any world.</summary>
-    private static MainMenuViewControllerReferencer? instance => World.HasCurrent ? World.Current.Service<Registration>().instance : null;
+    private static MainMenuViewControllerReferencer? instance => World.CurrentOrNull is { } world ? world.Service<Registration>().instance : null;
 
     public MainMenuViewController? mainMenuViewController;
     public LevelSelectionViewController? levelSelectViewController;

@@ -25,7 +25,7 @@ public sealed class MenuCharacterRideInitialization : Component
     }
 
     /// <summary>A rider of the calling world is being built (false outside any world).</summary>
-    public static bool IsWaitingForCompletion => World.HasCurrent && World.Current.Service<Waiting>().waiting;
+    public static bool IsWaitingForCompletion => World.CurrentOrNull is { } world && world.Service<Waiting>().waiting;
 
     private Waiting State => Object.World.Service<Waiting>();
 

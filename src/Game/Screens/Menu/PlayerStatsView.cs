@@ -29,15 +29,15 @@ public sealed class PlayerStatsView : Component
     /// <summary>What the back button of the calling world's bar does; set by the screen showing (see <see cref="SetBackAction"/>).</summary>
     public static Action? CurrentBackAction
     {
-        get => World.HasCurrent ? World.Current.Service<Shared>().currentBackAction : null;
-        set { if (World.HasCurrent) World.Current.Service<Shared>().currentBackAction = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<Shared>().currentBackAction : null;
+        set { if (World.CurrentOrNull is { } world) world.Service<Shared>().currentBackAction = value; }
     }
 
     /// <summary>The bar may play its slide-in once; the bar clears it when it plays (false outside any world).</summary>
     public static bool CanPlayTransition
     {
-        get => World.HasCurrent && World.Current.Service<Shared>().canPlayTransition;
-        set { if (World.HasCurrent) World.Current.Service<Shared>().canPlayTransition = value; }
+        get => World.CurrentOrNull is { } world && world.Service<Shared>().canPlayTransition;
+        set { if (World.CurrentOrNull is { } world) world.Service<Shared>().canPlayTransition = value; }
     }
 
     public QPNavigationController? navController;

@@ -31,7 +31,7 @@ public sealed class SelectedCharacter
 
     internal static void Reset()
     {
-        if (World.HasCurrent) World.Current.RemoveService<SelectedCharacter>();
+        if (World.CurrentOrNull is { } world) world.RemoveService<SelectedCharacter>();
     }
 
     private void OnValueChanged_Identifier(string oldValue, string newValue)

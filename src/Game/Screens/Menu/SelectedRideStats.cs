@@ -38,7 +38,7 @@ public sealed class SelectedRideStats
     public static EventVariable<SelectedRideStats, bool> Locked => instance.locked;
 
     /// <summary>Whether the running world has built the model.</summary>
-    public static bool IsCreated => World.HasCurrent && World.Current.GetService<SelectedRideStats>() != null;
+    public static bool IsCreated => World.CurrentOrNull is { } world && world.GetService<SelectedRideStats>() != null;
 
     /// <summary>The observable of a stat.</summary>
     public static ControlledEventVariable<SelectedRideStats, UpgradeRecord> GetRecordForStat(StatType statType) => statType switch
@@ -68,7 +68,7 @@ public sealed class SelectedRideStats
     /// <summary>Forgets the model so the next use builds it from the current save and sheet.</summary>
     internal static void Reset()
     {
-        if (World.HasCurrent) World.Current.RemoveService<SelectedRideStats>();
+        if (World.CurrentOrNull is { } world) world.RemoveService<SelectedRideStats>();
     }
 
     private void OnValueChanged_Identifier(string oldValue, string newValue)

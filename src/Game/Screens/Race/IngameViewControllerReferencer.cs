@@ -21,7 +21,7 @@ public sealed class IngameViewControllerReferencer : Component
 
     private static Slot S => World.CurrentService<Slot>();
 
-    public static IngameViewControllerReferencer? Instance => World.HasCurrent && S.instance is { IsAlive: true } live ? live : null;
+    public static IngameViewControllerReferencer? Instance => World.CurrentOrNull is { } world && world.Service<Slot>().instance is { IsAlive: true } live ? live : null;
     public static bool Exists => Instance != null;
     public static PostResultsUpgradeViewController? PostResultsUpgradeViewController => Instance?.postResultsUpgradeViewController;
     public static ResultsSpecialOfferViewController? SpecialOfferViewController => Instance?.specialOfferViewController;

@@ -30,7 +30,7 @@ public static class RaceOpponents
     /// <summary>The opponents of the running race, or none.</summary>
     public static IRaceOpponents? Current
     {
-        get => World.HasCurrent ? S.Current : null;
-        set { if (World.HasCurrent) S.Current = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<Slot>().Current : null;
+        set { if (World.CurrentOrNull is { } world) world.Service<Slot>().Current = value; }
     }
 }

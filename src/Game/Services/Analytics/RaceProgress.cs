@@ -25,10 +25,10 @@ public static class RaceProgress
 
     public static IRaceProgress? Current
     {
-        get => World.HasCurrent ? World.Current.GetService<Slot>()?.Race : null;
+        get => World.CurrentOrNull is { } world ? world.GetService<Slot>()?.Race : null;
         set
         {
-            if (World.HasCurrent) World.Current.Service<Slot>().Race = value;
+            if (World.CurrentOrNull is { } world) world.Service<Slot>().Race = value;
         }
     }
 

@@ -19,7 +19,7 @@ public static class VostrelEvents
     /// <summary>When on (for the running world), each operation first logs "[EVENT] " and its description.</summary>
     public static bool LogEvents
     {
-        get => World.HasCurrent && World.Current.Service<State>().logEvents;
+        get => World.CurrentOrNull is { } world && world.Service<State>().logEvents;
         set => World.Current.Service<State>().logEvents = value;
     }
 

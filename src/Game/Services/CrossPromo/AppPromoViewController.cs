@@ -32,8 +32,8 @@ public sealed class AppPromoViewController : QPViewController
         public SceneObject? Live => videoPlayer != null && videoPlayer.IsAlive ? videoPlayer : null;
     }
 
-    public static SceneObject? VideoPlayer => World.HasCurrent ? World.Current.GetService<Player>()?.Live : null;
-    public static bool IsPlaying => World.HasCurrent && World.Current.GetService<Player>()?.isPlaying == true;
+    public static SceneObject? VideoPlayer => World.CurrentOrNull is { } world ? world.GetService<Player>()?.Live : null;
+    public static bool IsPlaying => World.CurrentOrNull is { } world && world.GetService<Player>()?.isPlaying == true;
 
     private Player Shared => Object.World.Service<Player>();
 

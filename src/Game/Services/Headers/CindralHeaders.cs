@@ -25,7 +25,7 @@ public static class CindralHeaders
     /// <summary>The configured access token of the running world; empty when none is configured.</summary>
     public static string Token
     {
-        get => World.HasCurrent ? World.Current.Service<State>().token ??= FromEnvironment() : FromEnvironment();
+        get => World.CurrentOrNull is { } world ? world.Service<State>().token ??= FromEnvironment() : FromEnvironment();
         set => World.Current.Service<State>().token = value ?? "";
     }
 
@@ -33,7 +33,7 @@ public static class CindralHeaders
     public static Dictionary<string, string> getHeaders()
     {
         var value = Token;
-        var state = World.HasCurrent ? World.Current.Service<State>() : null;
+        var state = World.CurrentOrNull is { } world ? world.Service<State>() : null;
         if (value.Length == 0 && state?.warnedMissing != true)
         {
             if (state != null) state.warnedMissing = true;

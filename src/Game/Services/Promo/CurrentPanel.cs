@@ -8,7 +8,7 @@ internal static class CurrentPanel<T> where T : Component
     private sealed class Slot { public T? panel; }
 
     public static T? Get() =>
-        World.HasCurrent && World.Current.GetService<Slot>()?.panel is { IsAlive: true } panel ? panel : null;
+        World.CurrentOrNull is { } world && world.GetService<Slot>()?.panel is { IsAlive: true } panel ? panel : null;
 
     public static void Set(T panel) => panel.Object.World.Service<Slot>().panel = panel;
 

@@ -13,7 +13,7 @@ public static class MainMenuPromos
     private sealed class State { public PromoType lastShown; }
 
     /// <summary>What the chooser picked and the menu acted on in the running world, for the log and tests.</summary>
-    public static PromoType LastShown => World.HasCurrent && World.Current.GetService<State>() is { } state ? state.lastShown : default;
+    public static PromoType LastShown => World.CurrentOrNull is { } world && world.GetService<State>() is { } state ? state.lastShown : default;
 
     public static void ShowPromoType(MainMenuViewController menu)
     {

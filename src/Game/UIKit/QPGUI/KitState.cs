@@ -11,7 +11,7 @@ namespace Game.UIKit.QPGUI;
 internal sealed class KitState
 {
     /// <summary>The calling world's state; outside any world an empty one that nothing keeps.</summary>
-    public static KitState Current => World.HasCurrent ? World.Current.Service<KitState>() : new KitState();
+    public static KitState Current => World.CurrentOrNull is { } world ? world.Service<KitState>() : new KitState();
 
     public readonly List<QPEventSystemController.HandlerData> handlers = new();
     public QPEventSystemController? eventSystemController;

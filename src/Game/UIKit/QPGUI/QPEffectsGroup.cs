@@ -58,6 +58,7 @@ public sealed class QPEffectsGroup
         }
         if (tweens.Count == 0 && EffectSettings.whenFinished == DisableCondition.DisableAfterForward) target?.SetActive(false);
         IsPlaying = true;
+        Player.OnGroupStarted();
         didTriggerFinished = false;
         for (int i = 0; i < tweens.Count; i++) tweens[i].Play(forward);
         for (int i = 0; i < audios.Count; i++) audios[i].Play(forward);

@@ -80,6 +80,8 @@ public class QPEffectsGroupInOut : QPEffectsGroupPlayer
         outGroup?.UpdateFrame();
     }
 
+    protected override bool AnyGroupRunning => inGroup is { IsPlaying: true } || outGroup is { IsPlaying: true };
+
     protected override void DisableGroups()
     {
         inGroup?.OnPlayerDisable();

@@ -69,8 +69,20 @@ public abstract class QPEffectsGroupPlayer : Component
 
     protected override void OnFrame()
     {
-        if (IsInitialized) UpdateGroups();
+        if (!groupsRunning || !IsInitialized) return;
+        UpdateGroups();
+        groupsRunning = AnyGroupRunning;
     }
+
+    // Set when one of the player's groups starts a run and cleared by a frame that finds none running: an idle
+    // player's frame is this one test (a group that is not running does nothing in its frame).
+    private bool groupsRunning;
+
+    /// <summary>One of the player's groups started a run.</summary>
+    internal void OnGroupStarted() => groupsRunning = true;
+
+    /// <summary>Whether a run of one of the groups is under way; true where a player cannot tell.</summary>
+    protected virtual bool AnyGroupRunning => true;
 
     protected override void OnDisabled()
     {

@@ -38,5 +38,6 @@ public abstract class QPEffectsGroupSinglePlayer : QPEffectsGroupPlayer
     }
 
     protected override void UpdateGroups() => group?.UpdateFrame();
+    protected override bool AnyGroupRunning => group is { IsPlaying: true };
     protected override void DisableGroups() => group?.OnPlayerDisable();
 }

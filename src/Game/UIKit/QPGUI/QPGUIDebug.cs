@@ -23,8 +23,8 @@ public static class QPGUIDebug
     /// <summary>The calling world's level; outside any world nothing is logged.</summary>
     public static DebugLogLevels DebugLevel
     {
-        get => World.HasCurrent ? World.Current.Service<State>().level : 0;
-        set { if (World.HasCurrent) World.Current.Service<State>().level = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<State>().level : 0;
+        set { if (World.CurrentOrNull is { } world) world.Service<State>().level = value; }
     }
 
     public static void Log(string message, bool isNormal = false)

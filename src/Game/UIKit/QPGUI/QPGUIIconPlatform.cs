@@ -69,10 +69,10 @@ public sealed class QPGUIIconPlatform
     public QPGUIIconPlatformTypes CurrentPlatform { get; private set; } = QPGUIIconPlatformTypes.Default;
 
     /// <summary>The calling world's lookup when it has made one.</summary>
-    private static QPGUIIconPlatform? Existing => World.HasCurrent ? World.Current.GetService<QPGUIIconPlatform>() : null;
+    private static QPGUIIconPlatform? Existing => World.CurrentOrNull is { } world ? world.GetService<QPGUIIconPlatform>() : null;
 
     /// <summary>The calling world's lookup, created empty on first access; outside any world an empty one that nothing keeps.</summary>
-    public static QPGUIIconPlatform Instance => World.HasCurrent ? World.Current.Service<QPGUIIconPlatform>() : new QPGUIIconPlatform();
+    public static QPGUIIconPlatform Instance => World.CurrentOrNull is { } world ? world.Service<QPGUIIconPlatform>() : new QPGUIIconPlatform();
 
     /// <summary>Stores the data and selects the platform (the first time, <c>Default</c> when it is not supported).</summary>
     public void Init(QPGUIIconPlatformData? iconData, QPGUIIconPlatformTypes targetPlatform)

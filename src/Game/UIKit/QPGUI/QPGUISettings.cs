@@ -34,7 +34,7 @@ public abstract class QPGUISettings : Component, IQPGUISoundEffects
     public static Func<string, bool>? onIsPlayingAudioStringEffect => Sounds is { } s ? s.IsPlayingAudioStringEffect : null;
 
     /// <summary>The calling world's provider (a <see cref="MissingServiceException"/> when the world has none); none outside any world.</summary>
-    private static IQPGUISoundEffects? Sounds => World.HasCurrent ? GameRoot.Current<IQPGUISoundEffects>() : null;
+    private static IQPGUISoundEffects? Sounds => World.CurrentOrNull is { } world ? GameRoot.Get<IQPGUISoundEffects>(world) : null;
 
     protected override void OnCreated()
     {

@@ -23,8 +23,8 @@ public abstract class ComponentTweener : Component
     /// <summary>The calling world's tween whose finished event is being raised, or none.</summary>
     public static ComponentTweener? current
     {
-        get => World.HasCurrent ? World.Current.Service<State>().current : null;
-        set { if (World.HasCurrent) World.Current.Service<State>().current = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<State>().current : null;
+        set { if (World.CurrentOrNull is { } world) world.Service<State>().current = value; }
     }
 
     public Method method = Method.Linear;

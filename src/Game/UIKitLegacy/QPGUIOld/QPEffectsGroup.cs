@@ -21,8 +21,8 @@ public class QPEffectsGroup : QPTriggerReceiver
     /// <summary>In the calling world, a select counts as a hover enter; false outside any world.</summary>
     public static bool SelectIsAlsoHover
     {
-        get => World.HasCurrent && World.Current.Service<State>().selectIsAlsoHover;
-        set { if (World.HasCurrent) World.Current.Service<State>().selectIsAlsoHover = value; }
+        get => World.CurrentOrNull is { } world && world.Service<State>().selectIsAlsoHover;
+        set { if (World.CurrentOrNull is { } world) world.Service<State>().selectIsAlsoHover = value; }
     }
 
     public string? groupName;

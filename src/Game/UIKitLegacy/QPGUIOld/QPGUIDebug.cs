@@ -17,8 +17,8 @@ public static class QPGUIDebug
     /// <summary>The calling world's level; outside any world nothing is written.</summary>
     public static DebugLogLevels DebugLevel
     {
-        get => World.HasCurrent ? World.Current.Service<State>().level : 0;
-        set { if (World.HasCurrent) World.Current.Service<State>().level = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<State>().level : 0;
+        set { if (World.CurrentOrNull is { } world) world.Service<State>().level = value; }
     }
 
     private static bool Above(int level) => (int)DebugLevel > level;

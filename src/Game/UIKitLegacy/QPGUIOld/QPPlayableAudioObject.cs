@@ -23,8 +23,8 @@ public class QPPlayableAudioObject : QPPlayableObject
     /// </summary>
     public static OnPlayAudio? onPlayAudio
     {
-        get => World.HasCurrent ? World.Current.Service<Hook>().onPlayAudio : null;
-        set { if (World.HasCurrent) World.Current.Service<Hook>().onPlayAudio = value; }
+        get => World.CurrentOrNull is { } world ? world.Service<Hook>().onPlayAudio : null;
+        set { if (World.CurrentOrNull is { } world) world.Service<Hook>().onPlayAudio = value; }
     }
 
     public string audioName = "";

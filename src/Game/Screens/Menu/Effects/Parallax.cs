@@ -16,7 +16,7 @@ public sealed class Parallax : Component
     /// <summary>Set by the screens that want the tilt; false outside any world.</summary>
     public static bool Active
     {
-        get => World.HasCurrent && World.CurrentService<State>().active;
+        get => World.CurrentOrNull is { } world && world.Service<State>().active;
         set => World.CurrentService<State>().active = value;
     }
 

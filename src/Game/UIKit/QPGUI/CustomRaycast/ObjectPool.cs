@@ -52,10 +52,10 @@ public static class ListPool<T>
         public readonly ObjectPool<List<T>> lists = new(null, static l => l.Clear());
     }
 
-    public static List<T> Get() => World.HasCurrent ? World.Current.Service<Pool>().lists.Get() : new List<T>();
+    public static List<T> Get() => World.CurrentOrNull is { } world ? world.Service<Pool>().lists.Get() : new List<T>();
 
     public static void Release(List<T> toRelease)
     {
-        if (World.HasCurrent) World.Current.Service<Pool>().lists.Release(toRelease);
+        if (World.CurrentOrNull is { } world) world.Service<Pool>().lists.Release(toRelease);
     }
 }

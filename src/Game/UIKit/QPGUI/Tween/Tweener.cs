@@ -98,7 +98,7 @@ public abstract class Tweener
 
     private void RaiseFinished()
     {
-        var queue = World.HasCurrent ? World.Current.Service<FinishedQueue>() : new FinishedQueue();
+        var queue = World.CurrentOrNull is { } world ? world.Service<FinishedQueue>() : new FinishedQueue();
         if (queue.raising)
         {
             queue.pending.Enqueue(this);

@@ -13,7 +13,7 @@ public sealed class EventVariableManager
     private bool running;
 
     /// <summary>The calling world's queue, made on first use; outside any world one that nothing keeps.</summary>
-    public static EventVariableManager GetInstance() => World.HasCurrent ? World.Current.Service<EventVariableManager>() : new EventVariableManager();
+    public static EventVariableManager GetInstance() => World.CurrentOrNull is { } world ? world.Service<EventVariableManager>() : new EventVariableManager();
 
     public int PendingCount => events.Count;
 
