@@ -150,12 +150,28 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
     {
         if (dropped.IsCancellationRequested) return false;
         bool ended;
-        try { ended = end?.Wait(SafetyCap, dropped) ?? work!.Wait(SafetyCap, dropped); }
+        try { ended = end?.Wait(SafetyCap, dropped) ?? WaitFor(work!, dropped); }
         catch (OperationCanceledException) when (dropped.IsCancellationRequested) { return false; }
-        catch (AggregateException) { ended = true; }
+        if (dropped.IsCancellationRequested) return false;
         if (ended) return true;
         var message = $"FrameWorkerScheduler::LandDue work started for frame {world.TimeState.frameCount + 1} was still running after {SafetyCap.TotalSeconds:0} s";
         Log.Error(message);
         throw new TimeoutException(message);
+    }
+
+    // A blocking Task.Wait hangs a continuation and an event on the task: polled instead, so that landing
+    // unfinished work allocates nothing on the main thread. Faulted and cancelled work counts as ended.
+    private bool WaitFor(Task work, CancellationToken dropped)
+    {
+        bool forever = SafetyCap == Timeout.InfiniteTimeSpan;
+        long deadline = forever ? long.MaxValue : Environment.TickCount64 + (long)SafetyCap.TotalMilliseconds;
+        for (int polls = 0; !work.IsCompleted; polls++)
+        {
+            if (dropped.IsCancellationRequested || Environment.TickCount64 >= deadline) return false;
+            // A short spin for work about to end, then a millisecond at a time.
+            if (polls < 20) Thread.SpinWait(64);
+            else Thread.Sleep(1);
+        }
+        return true;
     }
 }

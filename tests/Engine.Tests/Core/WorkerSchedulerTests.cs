@@ -108,6 +108,32 @@ public class WorkerSchedulerTests
     }
 
     [Fact]
+    public void WaitingForWorkThatHasNotEndedAllocatesNothingOnTheMainThread()
+    {
+        var world = new World();
+        var scheduler = new FrameWorkerScheduler(world, 1, TimeSpan.FromSeconds(30));
+        using var go = new ManualResetEventSlim();
+        int landed = 0;
+        Action land = () => landed++;
+        for (int round = 0; round < 3; round++)
+        {
+            go.Reset();
+            var work = Task.Run(() => go.Wait());
+            scheduler.Land(work, land);
+            // Ends while the main thread waits for it.
+            var release = new Thread(() => { Thread.Sleep(30); go.Set(); });
+            release.Start();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            scheduler.LandDue();
+            // The first round grows the queue of landings.
+            if (round > 0) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.True(work.IsCompleted);
+            release.Join();
+        }
+        Assert.Equal(0, scheduler.PendingCount);
+    }
+
+    [Fact]
     public void ResultsDueAtTheSameFrameLandInTheOrderTheirWorkStarted()
     {
         using var dir = new TempFolder();
