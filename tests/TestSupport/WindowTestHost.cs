@@ -102,11 +102,32 @@ public sealed class WindowTestHost : IDisposable
     }
 
     /// <summary>
+    /// Keeps the OpenGL libraries and the software driver loaded for the whole process. Each window closed
+    /// unloads them and the next one loads them again, often at other addresses, and a window opened after
+    /// that now and then crashed in its first texture upload. Tests open one window after another; the program
+    /// opens one.
+    /// </summary>
+    private static readonly Lazy<int> GraphicsLibrariesPinned = new(static () =>
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        int pinned = 0;
+        foreach (var name in new[] { "libGL.so.1", "libGLX.so.0", "libGLdispatch.so.0", "libGLX_mesa.so.0", "libglapi.so.0" })
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _)) pinned++;
+        foreach (var folder in new[] { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri" })
+        {
+            var driver = Path.Combine(folder, "swrast_dri.so");
+            if (File.Exists(driver) && System.Runtime.InteropServices.NativeLibrary.TryLoad(driver, out _)) pinned++;
+        }
+        return pinned;
+    });
+
+    /// <summary>
     /// Opens the window; with a display present, a failed open is tried again a few times, since a display
     /// server shared by several test processes under load can refuse a context now and then.
     /// </summary>
     private static WindowHost OpenWindow(string title, int width, int height, string dataDir)
     {
+        _ = GraphicsLibrariesPinned.Value;
         for (int attempt = 1; ; attempt++)
         {
             try
