@@ -59,7 +59,8 @@ public sealed class PausedViewController : QPViewController
     {
         if (!isShowing) return;
         isShowing = false;
-        LevelManager.Instance?.ResumeGame();
+        // Over the coin event's prize panel the race keeps waiting on the panel: its play button starts it again.
+        if (LevelManager.Instance is { } manager && manager.gameHUDViewController is not { IsHoldingOnPrizePanel: true }) manager.ResumeGame();
         NavigationController?.PopViewController(true);
     }
 
