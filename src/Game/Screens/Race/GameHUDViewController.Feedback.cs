@@ -482,6 +482,12 @@ public sealed partial class GameHUDViewController
             GameController.ResumeGame();
             if (LevelManager.Instance is { GameState: GameState.Playing, scoreManager: { } score }) score.StartTimer();
         }
+        ClosePrizePanel();
+    }
+
+    /// <summary>Hides the prize panel (its prize is paid already) and shows the event's count again.</summary>
+    public void ClosePrizePanel()
+    {
         event_paused_menu?.SetActive(false);
         lastEventCoins = -1;
         WriteEventStatus();

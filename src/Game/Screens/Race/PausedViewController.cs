@@ -68,6 +68,8 @@ public sealed class PausedViewController : QPViewController
     {
         if (!isShowing) return;
         isShowing = false;
+        // The race starts over from the start, not from the prize panel it may have waited on.
+        if (LevelManager.Instance?.gameHUDViewController is { IsHoldingOnPrizePanel: true } hud) hud.ClosePrizePanel();
         LevelManager.Instance?.ResetGame(true, true, false);
         NavigationController?.PopViewController(true);
     }

@@ -215,12 +215,14 @@ public sealed class HudFlowTests : IDisposable
 
     /// <summary>
     /// Paused on the prize panel (the prize's reward screen collected) and continued, by the button or the back key:
-    /// the race still waits on the panel as before the pause, and the panel's play button starts it again.
+    /// the race still waits on the panel as before the pause, and the panel's play button starts it again. A retry
+    /// starts the race over from the start without the panel.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ContinuingFromAPauseOverThePrizePanelLeavesTheRaceWaitingOnThePanel(bool backKey)
+    [InlineData("continue")]
+    [InlineData("back key")]
+    [InlineData("retry")]
+    public void LeavingAPauseOverThePrizePanelNeverLeavesThePanelOverARunningRace(string leave)
     {
         race.StartLevel(5);
         race.b.Host.StepSeconds(1f);
@@ -240,7 +242,15 @@ public sealed class HudFlowTests : IDisposable
         M.ShowPause();
         var pause = Hud.pauseViewController!;
         Assert.True(StepUntil(() => pause.isShowing && !Nav.IsInTransition));
-        if (backKey) race.b.Host.Input.Tap(Engine.Input.Key.Escape);
+        if (leave == "retry")
+        {
+            pause.OnRetryButtonClick();
+            Assert.True(StepUntil(() => M.GameState == GameState.Playing && !GameController.IsPaused), "the race did not start over");
+            Assert.False(panel.ActiveInHierarchy, "the prize panel stayed over the new start");
+            Assert.InRange(M.GameTime, 0f, 0.2f);
+            return;
+        }
+        if (leave == "back key") race.b.Host.Input.Tap(Engine.Input.Key.Escape);
         else pause.OnContinueButtonClick();
         Assert.True(StepUntil(() => Nav.TopViewController == Hud && !Nav.IsInTransition), "the pause screen did not close");
         race.b.Host.StepSeconds(3f);
