@@ -164,4 +164,65 @@ public sealed class DailyChallengeRankRewardTests : IDisposable
         Assert.True(f.host.StepUntil(() => c.LastRank > 0 && screen.Object.ActiveInHierarchy, 600), "no rank reward was shown");
         Assert.Equal("YOUR RANK: " + c.LastRank, screen.yourRankText!.Value);
     }
+
+    /// <summary>
+    /// Yesterday's runs, one per league ("Bronze 99999": the league and its score; three built-in opponents race
+    /// each league), are paid the next day with one reward screen per league, each showing the rank it pays, in
+    /// the order paid. With no rank paid, a daily-challenge prize shows no rank line.
+    /// </summary>
+    [Theory]
+    [InlineData("Bronze 99999", "YOUR RANK: 1")]
+    [InlineData("Bronze 99999, Gold 1", "YOUR RANK: 1 | YOUR RANK: 4")]
+    [InlineData("Bronze 1, Silver 99999", "YOUR RANK: 4 | YOUR RANK: 1")]
+    [InlineData("", "no rank line")]
+    public void EachRankRewardScreenShowsTheRankItPays(string runs, string expected)
+    {
+        var c = DailyChallengeController.Instance!;
+        bool? ok = null;
+        c.InitializeDailyChallengeMode(() => ok = true, () => ok = false);
+        Assert.True(f.host.StepUntil(() => ok != null, 600) && ok == true, "the daily challenge did not start");
+        int paid = 0;
+        foreach (var run in runs.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = run.Split(' ');
+            var league = Enum.Parse<DailyChallengeLeague>(parts[0]);
+            var submitted = f.Call(DailyChallengeProtocol.SubmitScore(new DailyChallengeLeaderboardScoreRequest
+            {
+                GuestUserId = GameController.PlayerData.CindralUserId, LeaderboardIdentifier = DailyChallengeProtocol.LeaderboardIdentifier(league),
+                Score = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), CharacterId = "CH_Surfer_Skin01", RideId = "RI_Tube_Skin01", PlayerLevel = 9,
+                JSONGhostData = Game.Race.Ghosts.SerializedGhostData.ToJson(GhostText.StraightRun(800f, 90f, "RI_Tube_Skin01", "CH_Surfer_Skin01")), DayIdentifier = f.Today,
+            }))!;
+            Assert.True(string.IsNullOrEmpty(submitted.Error), submitted.Error);
+            paid++;
+        }
+
+        var manager = RewardManager.Instance!;
+        var screen = manager.dailyChallengeViewController!;
+        if (paid > 0)
+        {
+            // The day's board seen once (which enters its built-in opponents), then the next day.
+            Assert.True(DailyChallengeProtocol.Succeeded(f.Call(DailyChallengeProtocol.List(GameController.PlayerData.CindralUserId, DailyChallengeLeague.Bronze, f.Today))));
+            f.now = f.now.AddDays(1);
+            c.ResetDailyChallenge();
+            Assert.True(f.host.StepUntil(() => RewardManager.IsShowingRewards, 600), "no rank was paid");
+        }
+        else RewardManager.Reward(RewardSource.DailyChallenge, GameController.DataSheet!.DailyChallengeRewards.GetRewardByRankAndLeague(1, DailyChallengeLeague.Bronze), "DailyChallenge");
+
+        // Every reward screen is closed as it comes up (level-ups and milestones among them); the rank screens are read.
+        var seen = new List<string>();
+        static bool Up(Game.UIKit.QPGUI.QPViewController? v) => v != null && v.Object.ActiveInHierarchy && v.NavigationController is { IsInTransition: false } nav && nav.TopViewController == v;
+        bool done = f.host.StepUntil(() =>
+        {
+            if (Up(screen))
+            {
+                seen.Add(screen.yourRankText!.Object.ActiveInHierarchy ? screen.yourRankText.Value : "no rank line");
+                screen.OnContinueClick();
+            }
+            else if (Up(manager.levelUpViewController)) manager.levelUpViewController!.OnContinueClick();
+            else if (Up(manager.rewardViewController) && !manager.rewardViewController!.IsShowingRewardAnimation) manager.rewardViewController.OnOkButtonClick();
+            return !RewardManager.IsShowingRewards;
+        }, 3600);
+        Assert.True(done, "the reward screens did not end: " + string.Join(" | ", seen));
+        Assert.Equal(expected, string.Join(" | ", seen));
+    }
 }

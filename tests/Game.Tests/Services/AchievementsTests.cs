@@ -62,18 +62,55 @@ public class AchievementsTests
         Assert.Empty(platform.reports);
         Assert.Equal(new[] { new AchievementProgress(IdOf(id), progress) }, SocialAchievements.ProgressToReport);
 
-        // A second report of a completed achievement changes nothing and pays nothing again.
+        // A second report of a completed achievement changes nothing and pays nothing again; one of an open one
+        // takes the waiting report's place.
         SocialAchievements.SetAchievementProgress(id, 100);
         Assert.Equal(complete ? afterFirst : f.Delta(), f.Delta());
-        Assert.Equal(complete ? 1 : 2, SocialAchievements.ProgressToReport.Count);
+        Assert.Single(SocialAchievements.ProgressToReport);
 
         SocialAchievements.Authenticate(null, silent: false);
-        Assert.Equal(complete ? new[] { (IdOf(id), progress) } : new[] { (IdOf(id), progress), (IdOf(id), 100d) }, platform.reports);
+        Assert.Equal(new[] { (IdOf(id), complete ? progress : 100d) }, platform.reports);
         Assert.Empty(SocialAchievements.ProgressToReport);
 
         // Once the list is loaded, reports go out at once.
         SocialAchievements.SetAchievementProgress(AchievementIdentifier.TrippleFlip, 40);
         Assert.Equal((IdOf(AchievementIdentifier.TrippleFlip), 40d), platform.reports[^1]);
+    }
+
+    private static readonly Dictionary<string, AchievementIdentifier> Short = new()
+    {
+        ["flip"] = AchievementIdentifier.TrippleFlip,
+        ["ride"] = AchievementIdentifier.MaxOutARide,
+        ["crash"] = AchievementIdentifier.OneThousandCollateralDamage,
+    };
+
+    private static (AchievementIdentifier id, double progress)[] Reports(string list) =>
+        list.Split(", ").Select(r => r.Split(' ')).Select(r => (Short[r[0]], double.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
+    /// <summary>
+    /// Signed out, every report waits; the queue keeps one per achievement, in the order of their first reports,
+    /// with the furthest progress, however often the reports come, and sends them in that order at sign-in.
+    /// </summary>
+    [Theory]
+    [InlineData("flip 10, flip 40, flip 70", 1, "flip 70")]
+    [InlineData("flip 40, ride 20, flip 30, ride 50", 1, "flip 40, ride 50")]
+    [InlineData("ride 20, flip 10, crash 5, ride 100, flip 60, ride 50", 1, "ride 100, flip 60, crash 5")]
+    [InlineData("crash 1, flip 2, ride 3, crash 4, flip 5, ride 6", 400, "crash 4, flip 5, ride 6")]
+    public void ReportsWaitingForSignInKeepOnePerAchievementWithItsFurthestProgress(string made, int times, string sent)
+    {
+        using var f = new RewardFixture();
+        var platform = new RecordingPlatform();
+        SocialAchievements.Platform = platform;
+        var reports = Reports(made);
+        for (int round = 0; round < times; round++)
+            foreach (var (id, progress) in reports) SocialAchievements.SetAchievementProgress(id, progress);
+        var expected = Reports(sent).Select(r => (IdOf(r.id), r.progress)).ToArray();
+        Assert.Equal(expected.Select(r => new AchievementProgress(r.Item1, r.progress)), SocialAchievements.ProgressToReport);
+        Assert.Empty(platform.reports);
+
+        SocialAchievements.Authenticate(null, silent: false);
+        Assert.Equal(expected, platform.reports);
+        Assert.Empty(SocialAchievements.ProgressToReport);
     }
 
     [Fact]

@@ -17,8 +17,8 @@ public sealed partial class RewardManager
 {
     public enum PlayingRewardState { Idle = 0, Showing = 1, Hiding = 2 }
 
-    /// <summary>One queued screen entry.</summary>
-    public readonly record struct ShowRewardCache(RewardSource source, List<SingleReward> rewards, string callbackParam, int depth);
+    /// <summary>One queued screen entry; a daily-challenge entry holds the rank it was paid for (0: none known).</summary>
+    public readonly record struct ShowRewardCache(RewardSource source, List<SingleReward> rewards, string callbackParam, int depth, int rank = 0);
 
     private readonly record struct PendingEntry(ShowRewardCache cache, Action? callback);
 
@@ -99,7 +99,8 @@ public sealed partial class RewardManager
 
     public void AddRewardToCache(RewardSource source, List<SingleReward> rewards, string callbackParam, Action? callback, int depth)
     {
-        var entry = new PendingEntry(new ShowRewardCache(source, rewards, callbackParam ?? "", depth), callback);
+        int rank = source == RewardSource.DailyChallenge ? RewardScreenServices.Of(this).LastDailyChallengeRank : 0;
+        var entry = new PendingEntry(new ShowRewardCache(source, rewards, callbackParam ?? "", depth, rank), callback);
         if (collectingGroup != null)
         {
             collectingGroup.Add(entry);
@@ -244,7 +245,7 @@ public sealed partial class RewardManager
                 dedicated = levelUpViewController;
                 break;
             case RewardSource.DailyChallenge:
-                dailyChallengeViewController?.SetRankText(RewardScreenServices.Of(this).LastDailyChallengeRank);
+                dailyChallengeViewController?.SetRankText(cache.rank);
                 dailyChallengeViewController?.SetRewards(cache.source, cache.rewards);
                 dedicated = dailyChallengeViewController;
                 break;

@@ -443,8 +443,9 @@ public sealed class DailyChallengeController : Singleton<DailyChallengeControlle
                 try { reward = sheet?.DailyChallengeRewards.GetRewardByRankAndLeague(entry.rank, entry.league); }
                 catch (MissingMemberException e) { Log.Error("DailyChallengeController::LastRankRoutine " + e.Message); }
                 if (reward == null) continue;
-                RewardManager.Reward(RewardSource.DailyChallenge, reward, "DailyChallenge");
+                // Set first: the reward screen of this entry shows the rank it was paid for.
                 LastRank = entry.rank;
+                RewardManager.Reward(RewardSource.DailyChallenge, reward, "DailyChallenge");
             }
             yield return new WaitForSeconds(0.5f);
             // The rewards are granted already; without a reward screen to wait for, the routine ends.

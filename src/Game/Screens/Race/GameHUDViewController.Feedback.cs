@@ -467,11 +467,27 @@ public sealed partial class GameHUDViewController
         foreach (var prize in goldenVehiclePrizes) prize?.SetActive(false);
     }
 
-    /// <summary>The prize panel's play button: the race goes on, its clock with it.</summary>
+    /// <summary>Whether the race waits on the coin event's prize panel.</summary>
+    public bool IsHoldingOnPrizePanel => event_paused_menu is { ActiveSelf: true };
+
+    /// <summary>
+    /// The prize panel's play button: the race goes on, its clock with it; a race stopped by the pause screen
+    /// meanwhile starts again as the pause screen's continue starts it.
+    /// </summary>
     public void Event_pause_menu_play_button()
     {
-        GameController.ResumeGame();
-        if (LevelManager.Instance is { GameState: GameState.Playing, scoreManager: { } score }) score.StartTimer();
+        if (LevelManager.Instance is { GameState: GameState.Paused } stopped) stopped.ResumeGame();
+        else
+        {
+            GameController.ResumeGame();
+            if (LevelManager.Instance is { GameState: GameState.Playing, scoreManager: { } score }) score.StartTimer();
+        }
+        ClosePrizePanel();
+    }
+
+    /// <summary>Hides the prize panel (its prize is paid already) and shows the event's count again.</summary>
+    public void ClosePrizePanel()
+    {
         event_paused_menu?.SetActive(false);
         lastEventCoins = -1;
         WriteEventStatus();

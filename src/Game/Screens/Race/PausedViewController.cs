@@ -59,7 +59,8 @@ public sealed class PausedViewController : QPViewController
     {
         if (!isShowing) return;
         isShowing = false;
-        LevelManager.Instance?.ResumeGame();
+        // Over the coin event's prize panel the race keeps waiting on the panel: its play button starts it again.
+        if (LevelManager.Instance is { } manager && manager.gameHUDViewController is not { IsHoldingOnPrizePanel: true }) manager.ResumeGame();
         NavigationController?.PopViewController(true);
     }
 
@@ -67,6 +68,8 @@ public sealed class PausedViewController : QPViewController
     {
         if (!isShowing) return;
         isShowing = false;
+        // The race starts over from the start, not from the prize panel it may have waited on.
+        if (LevelManager.Instance?.gameHUDViewController is { IsHoldingOnPrizePanel: true } hud) hud.ClosePrizePanel();
         LevelManager.Instance?.ResetGame(true, true, false);
         NavigationController?.PopViewController(true);
     }

@@ -20,7 +20,7 @@ public static class SocialLoginNetworks
 /// <summary>
 /// The game's bridge to the platform's games service: sign-in, the achievement list, progress reports and
 /// the service's screens. Progress is stored in the save and mirrored to the service; reports made before
-/// the service's list is loaded wait and go out once it arrives.
+/// the service's list is loaded wait, one per achievement with its furthest progress, and go out once it arrives.
 /// </summary>
 public static class SocialAchievements
 {
@@ -72,7 +72,19 @@ public static class SocialAchievements
         if (progress >= 100) model.GiveAchievementReward(identifier);
         var s = S;
         if (s.achievements != null) Platform.ReportProgress(socialIdentifier, progress, null);
-        else s.progressToReport.Add(new AchievementProgress(socialIdentifier, progress));
+        else Queue(s.progressToReport, new AchievementProgress(socialIdentifier, progress));
+    }
+
+    /// <summary>Keeps one waiting report per achievement, at the place of its first report, with the furthest progress.</summary>
+    private static void Queue(List<AchievementProgress> queue, AchievementProgress report)
+    {
+        for (int i = 0; i < queue.Count; i++)
+        {
+            if (queue[i].socialIdentifier != report.socialIdentifier) continue;
+            if (report.progress > queue[i].progress) queue[i] = report;
+            return;
+        }
+        queue.Add(report);
     }
 
     public static bool DidCompletedAchievement(AchievementIdentifier identifier) =>

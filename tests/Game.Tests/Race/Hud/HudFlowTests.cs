@@ -213,6 +213,61 @@ public sealed class HudFlowTests : IDisposable
         Assert.True(M.GameTime > clock + 0.9f, "the race clock stayed stopped");
     }
 
+    /// <summary>
+    /// Paused on the prize panel (the prize's reward screen collected) and continued, by the button or the back key:
+    /// the race still waits on the panel as before the pause, and the panel's play button starts it again. A retry
+    /// starts the race over from the start without the panel.
+    /// </summary>
+    [Theory]
+    [InlineData("continue")]
+    [InlineData("back key")]
+    [InlineData("retry")]
+    public void LeavingAPauseOverThePrizePanelNeverLeavesThePanelOverARunningRace(string leave)
+    {
+        race.StartLevel(5);
+        race.b.Host.StepSeconds(1f);
+        GameController.PlayerData.Event_coin_status = 250;
+        Hud.OnGoldEarned(12, false);
+        var rewards = RewardManager.Instance!;
+        var screen = rewards.rewardViewController!;
+        Assert.True(StepUntil(() => screen is { IsShowingRewardAnimation: false } && screen.Object.ActiveInHierarchy
+            && screen.NavigationController is { IsInTransition: false }), "the prize's reward screen did not come up");
+        screen.OnOkButtonClick();
+        Assert.True(StepUntil(() => !RewardManager.IsShowingRewards && !Nav.IsInTransition), "the reward screen did not close");
+        var panel = Hud.event_paused_menu!;
+        Assert.True(panel.ActiveInHierarchy);
+        float clock = M.GameTime;
+        var at = RaceFixture.Racer.Transform.Position;
+
+        M.ShowPause();
+        var pause = Hud.pauseViewController!;
+        Assert.True(StepUntil(() => pause.isShowing && !Nav.IsInTransition));
+        if (leave == "retry")
+        {
+            pause.OnRetryButtonClick();
+            Assert.True(StepUntil(() => M.GameState == GameState.Playing && !GameController.IsPaused), "the race did not start over");
+            Assert.False(panel.ActiveInHierarchy, "the prize panel stayed over the new start");
+            Assert.InRange(M.GameTime, 0f, 0.2f);
+            return;
+        }
+        if (leave == "back key") race.b.Host.Input.Tap(Engine.Input.Key.Escape);
+        else pause.OnContinueButtonClick();
+        Assert.True(StepUntil(() => Nav.TopViewController == Hud && !Nav.IsInTransition), "the pause screen did not close");
+        race.b.Host.StepSeconds(3f);
+        Assert.True(panel.ActiveInHierarchy, "the prize panel went away");
+        Assert.True(GameController.IsPaused, "the race runs under the prize panel");
+        Assert.Equal(clock, M.GameTime);
+        Assert.Equal(at, RaceFixture.Racer.Transform.Position);
+        Assert.Equal(1f, Hud.ViewControllerPanel!.Alpha);
+        Assert.False(Hud.IsCountingDown);
+
+        Hud.Event_pause_menu_play_button();
+        Assert.False(panel.ActiveSelf);
+        Assert.True(StepUntil(() => M.GameState == GameState.Playing && !GameController.IsPaused), "the race did not start again");
+        race.b.Host.StepSeconds(1f);
+        Assert.True(M.GameTime > clock + 0.9f, "the race clock stayed stopped");
+    }
+
     [Fact]
     public void PauseContinuesRestartsFromTheStartAndLeavesForTheMenu()
     {

@@ -96,10 +96,12 @@ public class DailyChallengeRewardViewController : MultipleRewardsViewController
 {
     public Text? yourRankText;
 
+    /// <summary>The rank line; hidden while no rank is known (ranks count from 1).</summary>
     public void SetRankText(int rank)
     {
-        if (yourRankText != null)
-            yourRankText.Value = string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("your_rank_plus_number"), rank);
+        if (yourRankText == null) return;
+        yourRankText.Object.SetActive(rank > 0);
+        yourRankText.Value = rank > 0 ? string.Format(CultureInfo.InvariantCulture, RewardUtil.Text("your_rank_plus_number"), rank) : "";
     }
 }
 
