@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -23,6 +24,7 @@ public sealed partial class PhysicsWorld
     private const float TouchingSquared = 1e-6f;
 
     /// <summary>The contact of a sphere's or capsule's core (from-to, grown by <paramref name="radius"/>) with triangle t.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideRounded(MeshShape mesh, int t, ulong shapeId, JBody meshBody, JBody body, in JVector from, in JVector to, float radius,
         bool continuous, in JVector velocity, float angularReach, float thickness)
     {
