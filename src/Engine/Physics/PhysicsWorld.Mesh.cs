@@ -262,6 +262,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The point of triangle abc nearest to p (by the region of the triangle's plane p projects into).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
     {
         var ab = b - a;

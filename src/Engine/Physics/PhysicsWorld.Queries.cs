@@ -151,6 +151,7 @@ public sealed partial class PhysicsWorld
         return found.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RaycastHit MakeHit(IDynamicTreeProxy? proxy, Vector3 point, Vector3 normal, float distance)
     {
         var hit = new RaycastHit

@@ -350,6 +350,7 @@ public sealed partial class GameHUDViewController : QPViewController
         UpdateCoinEvent();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteDelayedScore(LevelManager manager, GameMode mode)
     {
         if (textDelayedScore == null || manager.scoreManager is not { } score) return;

@@ -164,6 +164,7 @@ public sealed class GUIObjectFollower : Component
         if (rect != null) RectTransformUtility.PlaceAtScreenPoint(rect, q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform other)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
