@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Animation;
 
 /// <summary>
@@ -138,6 +140,7 @@ public sealed class AnimationCurve
     }
 
     /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Evaluate(float time)
     {
         var l = Layout;

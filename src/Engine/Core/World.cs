@@ -374,6 +374,7 @@ public sealed partial class World
     }
 
     // The loop holds no exception region, so its locals stay in registers; the slot running is kept for the handler.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunCallbacks<TCall>(CallbackList list, int from, int count) where TCall : struct, ICallbackCall
     {
         // A native-sized index: the slot addresses take no sign extension.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -128,6 +129,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
 
     // ---- triangles -------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetLocalVertices(int triangle, out JVector a, out JVector b, out JVector c)
     {
         ref readonly var t = ref Mesh.Indices[triangle];
@@ -181,6 +183,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     }
 
     /// <summary>The triangles whose boxes overlap <paramref name="box"/> (in the mesh's frame), added to <paramref name="into"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(in JBoundingBox box, List<int> into)
     {
         Span<int> stack = stackalloc int[64];
@@ -210,6 +213,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     /// The nearest front-facing triangle on the ray beyond its origin; points on an edge count as inside, so rays
     /// through shared edges do not slip between triangles.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
@@ -271,6 +275,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         return v >= -tolerance && w >= -tolerance && v + w <= 1f + tolerance;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RayHitsBox(in JBoundingBox box, in JVector origin, in JVector inverse, float maxLambda)
     {
         float t1 = (box.Min.X - origin.X) * inverse.X, t2 = (box.Max.X - origin.X) * inverse.X;

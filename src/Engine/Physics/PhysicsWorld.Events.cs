@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -117,6 +118,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The trigger overlaps of the first <paramref name="count"/> of <see cref="bodyShapes"/>, in their order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindTriggerOverlaps(int count)
     {
         if (count == 0) return;
@@ -134,6 +136,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindTriggerOverlaps(Collider c, ColliderShape shape, List<IDynamicTreeProxy> found)
     {
         var bodyA = shape.RigidBody!;
@@ -164,6 +167,7 @@ public sealed partial class PhysicsWorld
     /// The proxies whose boxes overlap <paramref name="box"/>, added in the order Jitter's box query gives them: the
     /// same walk of the tree, on a stack of this world's own instead of the thread's shared one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void QueryTree(in JBoundingBox box, List<IDynamicTreeProxy> into)
     {
         var tree = jitter.DynamicTree;
@@ -197,6 +201,7 @@ public sealed partial class PhysicsWorld
     /// the same index: one walk of the tree, each box's list in the order <see cref="QueryTree(in JBoundingBox, List{IDynamicTreeProxy})"/>
     /// gives it (a node goes on the stack with the boxes that reach it; its children can only be reached by those).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void QueryTree(ReadOnlySpan<JBoundingBox> boxes, List<List<IDynamicTreeProxy>> into)
     {
         var tree = jitter.DynamicTree;
@@ -241,6 +246,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Overlaps(ColliderShape shape, JBody bodyA, IDynamicTreeProxy proxy)
     {
         if (proxy is MeshShape mesh) return mesh.Overlaps(shape, bodyA.Orientation, bodyA.Position, shape.WorldBoundingBox, meshCandidates);
@@ -445,6 +451,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The A of the pair key the event's contact data was gathered for.</summary>
     private static Collider Owned(in PendingEvent e) => e.A.order < e.B.order ? e.A : e.B;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverVolume(EventKind kind, Collider own, Collider other, SceneObject? goneBody)
     {
         if (!CollectReceivers(own, goneBody, CallbackSet.Volume)) return;

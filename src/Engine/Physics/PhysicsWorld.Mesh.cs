@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -58,6 +59,7 @@ public sealed partial class PhysicsWorld
     /// Whether the body's motion this step could carry its thinnest shape through a surface: only then does it
     /// need continuous collision.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool CanTunnel(RigidBody rb, JBody body, float dt)
     {
         float thinnest = float.MaxValue, reach = 0f;
@@ -78,6 +80,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Contacts between a convex shape of a moving body and the triangles of a static mesh near it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideMesh(MeshShape mesh, RigidBodyShape shape)
     {
         var body = shape.RigidBody;
@@ -182,6 +185,7 @@ public sealed partial class PhysicsWorld
     /// The core of a sphere (its centre) or a capsule (the segment between its caps' centres) in world space, and its
     /// radius; false for other shapes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RoundedCore(RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JVector from, out JVector to, out float radius)
     {
         from = to = default;
@@ -258,6 +262,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The point of triangle abc nearest to p (by the region of the triangle's plane p projects into).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
     {
         var ab = b - a;
@@ -357,6 +362,7 @@ public sealed partial class PhysicsWorld
         normal = to;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static EdgeContact EvaluateEdge(MeshShape mesh, int t, in JVector contactPoint, in JVector normal, out JVector triangleNormal, out JVector neighborNormal)
     {
         ref readonly var tri = ref mesh.Mesh.Indices[t];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,6 +19,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The running cast's nearest accepted hit (its length before the first): a mesh searches no farther.</summary>
     private float castLimit;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool QueryPre(IDynamicTreeProxy proxy)
     {
         var c = ColliderOf(proxy);
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld
 
     private static float Limit(float maxDistance) => MathF.Min(maxDistance, FarLimit);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
         hit = default;
@@ -102,6 +105,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sweeps a sphere; colliders it overlaps at the start are not hit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
         hit = default;
@@ -147,6 +151,7 @@ public sealed partial class PhysicsWorld
         return found.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RaycastHit MakeHit(IDynamicTreeProxy? proxy, Vector3 point, Vector3 normal, float distance)
     {
         var hit = new RaycastHit

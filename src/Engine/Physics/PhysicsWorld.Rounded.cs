@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -23,6 +24,7 @@ public sealed partial class PhysicsWorld
     private const float TouchingSquared = 1e-6f;
 
     /// <summary>The contact of a sphere's or capsule's core (from-to, grown by <paramref name="radius"/>) with triangle t.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideRounded(MeshShape mesh, int t, ulong shapeId, JBody meshBody, JBody body, in JVector from, in JVector to, float radius,
         bool continuous, in JVector velocity, float angularReach, float thickness)
     {
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld
     /// triangle towards the shape and the depth (negative: apart by that much). False when the two are apart, or
     /// with a positive <paramref name="reach"/> apart by more than that.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool RoundedContact(in JVector from, in JVector to, float radius, in JVector a, in JVector b, in JVector c, in JVector faceNormal,
         float reach, out JVector pointA, out JVector pointB, out JVector normal, out float penetration)
     {
@@ -133,6 +136,7 @@ public sealed partial class PhysicsWorld
                && Clip(c, a, winding, from, axis, ref start, ref end) && end - start > 1e-4f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Clip(in JVector p, in JVector q, in JVector winding, in JVector from, in JVector axis, ref float start, ref float end)
     {
         var inward = winding % (q - p);
@@ -181,6 +185,7 @@ public sealed partial class PhysicsWorld
         onCore = core;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SideNearer(ref float best, ref JVector onTriangle, ref JVector onCore, in JVector from, in JVector to, in JVector p, in JVector q)
     {
         SegmentsClosest(from, to, p, q, out float s, out float t);

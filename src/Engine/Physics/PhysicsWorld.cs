@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -532,6 +533,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     private int syncListsHierarchy = -1;
 
     /// <summary>The colliders SyncStatics looks at, in registration order: static ones with a static body, and those on a body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeSyncLists()
     {
         syncListsDirty = false;
@@ -563,6 +565,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     /// Moves static bodies whose transforms moved, and rebuilds shapes whose scale or offset changed. A static collider
     /// whose transform's pose version is the one last compared is passed over on the version alone.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncStatics()
     {
         if (syncListsDirty || syncListsHierarchy != Owner.HierarchyVersion) TakeSyncLists();
@@ -676,6 +679,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
     }
 
     /// <summary>Moves the shapes of every body whose pose or swept bounds changed (before queries read the broad phase).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshAllSweptBounds()
     {
         for (int i = 0; i < bodies.Count; i++) RefreshSweptBounds(bodies[i]);

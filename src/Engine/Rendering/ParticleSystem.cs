@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
@@ -179,6 +180,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
         return (seed & 0xFFFFFF) / (float)0x1000000;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Spawn(in EmitParams p)
     {
         if (count >= maxParticles) return;
@@ -217,6 +219,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
 
     private void RemoveAt(int i) => particles[i] = particles[--count];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime)
     {
         // A stopped system without particles has nothing to advance (most of a level's systems wait for a trigger).
@@ -250,6 +253,7 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceParticles(float dt)
     {
         var gravity = new Vector3(0f, -9.81f * gravityModifier, 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -114,6 +115,7 @@ public class Text : Graphic, ILayoutElement
         ScaleFactor = PixelsPerUnit,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var settings = Settings(RectTransform.Rect.Size);

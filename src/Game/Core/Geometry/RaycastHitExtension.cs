@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -81,6 +82,7 @@ public static class RaycastHitExtension
     /// The frame of the hit, and the hit's interpolated first and second texture channels (zero off a mesh
     /// collider or where the mesh has no such channel).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Matrix4x4 Frame(this RaycastHit hit, out Vector2 texCoord, out Vector2 texCoord2)
     {
         texCoord = texCoord2 = Vector2.Zero;
@@ -126,6 +128,7 @@ public static class RaycastHitExtension
     }
 
     /// <summary>The hit triangle's vertex indices; false (a flat frame) when the index addresses no triangle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryTriangle(MeshCache cache, Mesh mesh, int triangleIndex, bool mirrored, out CachedMeshData data, out int i0, out int i1, out int i2)
     {
         i0 = i1 = i2 = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Game.Core.Singletons;
@@ -11,6 +12,7 @@ public sealed class UpdatableManager : SingleSceneSingleton<UpdatableManager>
 
     public void Remove(UpdatableComponent component) => behaviour.Remove(component);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         int count = behaviour.Count;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
@@ -159,6 +160,7 @@ public sealed class FollowingCamera : Component
     }
 
     /// <summary>Puts the camera where the smoothed motion and the tuning say.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Place()
     {
         var s = cameraSettings;

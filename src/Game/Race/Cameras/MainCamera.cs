@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Platform;
@@ -95,12 +96,14 @@ public sealed class MainCamera : Component
         timeWarps.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnLateFrame()
     {
         Blend();
         ApplyTimeWarps();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend()
     {
         int lastFinished = -1;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Platform;
@@ -308,6 +309,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     }
 
     /// <summary>Ranks every racer: by rounded finish time once the race is finished, else by progress; equal values share a rank.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateSupplementalData()
     {
         var rider = localPlayer != null && localPlayer.IsAlive ? localPlayer : null;
@@ -324,6 +326,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
     }
 
     /// <summary>Sorts the racers (by rounded finish time when finished, else furthest first) and gives dense ranks from 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Rank(List<MultiplayerPlayerData> racers, bool finished)
     {
         // Each racer's value is read once per ranking; the sort compares the values kept.

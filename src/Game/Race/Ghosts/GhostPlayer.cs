@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
@@ -272,6 +273,7 @@ public sealed class GhostPlayer : Component, IPlayer
 
     // ---- every frame -------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (didFinishLoading) UpdateGhostAlpha();
@@ -289,6 +291,7 @@ public sealed class GhostPlayer : Component, IPlayer
     // From here on 2^-d² is under half the spacing of the floats just below 1: the blend rounds to exactly 1 without the power.
     private const float OpaqueDistanceSquared = 26f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateGhostAlpha()
     {
         var rider = Manager?.PhysicalPlayer;
@@ -356,6 +359,7 @@ public sealed class GhostPlayer : Component, IPlayer
         return l > 1e-8f && float.IsFinite(l) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSuperBoostPlaying()
     {
         var boosts = loadedRecording?.info.superBoostTimes;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
@@ -142,6 +143,7 @@ public sealed class Destructible : ResettableComponent
 
     public static float KickFalloff(float distance, float exponent) => 1f / (MathF.Pow(distance, exponent) + 0.1f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void OnUpdate(float deltaTime)
     {
         if (!isDestroyed) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Game.Core.Singletons;
 
@@ -50,6 +51,7 @@ public sealed class SimpleMotion : UpdatableComponent
         t.LocalRotation = rotation;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void OnUpdate(float deltaTime)
     {
         var t = _transform ?? Transform;

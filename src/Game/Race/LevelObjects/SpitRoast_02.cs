@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Game.Core.Singletons;
 
@@ -25,6 +26,7 @@ public class SpitRoast_02 : UpdatableComponent
 
     public override void OnUpdate(float deltaTime) => Rotate(deltaTime);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void Rotate(float deltaTime)
     {
         if (Axis == Vector3.Zero) return;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -179,6 +180,7 @@ public sealed class PhysicalPlayer : Component
 
     // ---- the step --------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateTrackFrame()
     {
         var body = Rigidbody!;
@@ -201,6 +203,7 @@ public sealed class PhysicalPlayer : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         var body = Rigidbody;
@@ -338,6 +341,7 @@ public sealed class PhysicalPlayer : Component
     }
 
     /// <summary>Pulls the body towards the track's centre plane, keeping only the rotation about the cross axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stabilize()
     {
         var body = Rigidbody;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace Game.Race.Racer;
 
@@ -24,6 +25,7 @@ public sealed class SpringDynamics : Component
     protected override void OnPhysicsStep() => Step(Time.DeltaTime);
 
     /// <summary>One step of the follower over <paramref name="dt"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         if (dt <= 0f || target == null) return;

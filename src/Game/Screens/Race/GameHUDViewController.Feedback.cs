@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
@@ -110,6 +111,7 @@ public sealed partial class GameHUDViewController
         effect.Play(true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TickOutDelays()
     {
         TickOutDelay(obstacleBonusEffects);
@@ -377,6 +379,7 @@ public sealed partial class GameHUDViewController
         return CoinEventTexts.Status(coins, target);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateCoinEvent()
     {
         totalTime = newEventTime.TotalTime();

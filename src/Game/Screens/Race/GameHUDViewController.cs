@@ -16,6 +16,7 @@ using Game.Race.Input;
 using Game.Services.Analytics;
 using Game.UIKit.QPGUI;
 using Game.Progression.Tutorials;
+using System.Runtime.CompilerServices;
 
 namespace Game.Screens.Race;
 
@@ -314,6 +315,7 @@ public sealed partial class GameHUDViewController : QPViewController
 
     // ---- the frame -----------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         TickOutDelays();
@@ -348,6 +350,7 @@ public sealed partial class GameHUDViewController : QPViewController
         UpdateCoinEvent();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteDelayedScore(LevelManager manager, GameMode mode)
     {
         if (textDelayedScore == null || manager.scoreManager is not { } score) return;

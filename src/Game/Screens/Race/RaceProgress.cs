@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
@@ -76,6 +77,7 @@ public sealed class FinishProgressView : Component
         return Player.PlayerReference is { } local ? new IPlayer[] { local } : Array.Empty<IPlayer>();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (RaceOpponents.Current is not { } opponents || Player.PlayerReference is not { } local) return;
@@ -139,6 +141,7 @@ public sealed class GUIObjectFollower : Component
 
     protected override void OnStarted() => rect ??= Transform as RectTransform;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var manager = LevelManager.Instance;
@@ -161,6 +164,7 @@ public sealed class GUIObjectFollower : Component
         if (rect != null) RectTransformUtility.PlaceAtScreenPoint(rect, q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform other)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -174,6 +178,7 @@ public sealed class GUIObjectFollower : Component
     /// Moves a box of <paramref name="size"/> centred on q off every box of <paramref name="keepClear"/>: to the nearest
     /// place beside one of them that stays on screen and covers none; where there is none, off each in turn.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 StepAside(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> keepClear, float screenWidth, float screenHeight)
     {
         if (!CoversAny(q, size, keepClear)) return q;
@@ -203,6 +208,7 @@ public sealed class GUIObjectFollower : Component
         return q;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool CoversAny(Vector2 q, Vector2 size, ReadOnlySpan<(Vector2 Min, Vector2 Max)> boxes)
     {
         float hw = size.X / 2f - 0.01f, hh = size.Y / 2f - 0.01f;
@@ -328,6 +334,7 @@ public sealed class GhostIndicator : Component
         playernameText.Value = string.IsNullOrEmpty(name) ? QPLocalization.GetTranslation("generic_ghost_name_txt") : name;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (ghost == null || objectFollowerScript == null) return;
@@ -414,6 +421,7 @@ public sealed class EventProgressBar : Component
 
     public void DoubleCoin() => Advance(DoubleCoinProgress);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance(float step)
     {
         var save = GameController.PlayerData;

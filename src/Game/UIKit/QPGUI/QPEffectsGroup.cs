@@ -1,4 +1,5 @@
 using Engine.UI;
+using System.Runtime.CompilerServices;
 
 namespace Game.UIKit.QPGUI;
 
@@ -68,6 +69,7 @@ public sealed class QPEffectsGroup
     }
 
     /// <summary>One frame of a run: pending starts count down, tweens advance, and the finish is reported once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateFrame()
     {
         if (!IsPlaying) return;

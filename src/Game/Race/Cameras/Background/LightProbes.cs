@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Game.Core;
+using System.Runtime.CompilerServices;
 
 namespace Game.Race.Cameras.Background;
 
@@ -19,6 +20,7 @@ public sealed class LightProbes : Component
 
     protected override void OnEnabled() => UpdateProbes();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateProbes()
     {
         if (ProbeTexture != null) Shader.SetGlobalTexture(KelvanZorraHash.SHADER_PROBE_TEXTURE, ProbeTexture);
