@@ -212,13 +212,19 @@ public sealed class DataManager
     public static bool SavePlayerDataLocally(PlayerData save)
     {
         if (!MaySave(save)) return false;
+        LogLocalSave();
+        return PlayerSaveFile.Write(save);
+    }
+
+    /// <summary>The local save's log line, once per frame however often the save is written in it.</summary>
+    private static void LogLocalSave()
+    {
         if (!World.HasCurrent) Log.Info("DataManger:SavePlayerDataLocally");
         else if (CurrentSlot.loggedSaveFrame != Time.FrameCount)
         {
             CurrentSlot.loggedSaveFrame = Time.FrameCount;
             Log.Info("DataManger:SavePlayerDataLocally");
         }
-        return PlayerSaveFile.Write(save);
     }
 
     /// <summary>
@@ -259,14 +265,21 @@ public sealed class DataManager
 
     // ---- the backend copy of the save ------------------------------------------------------------
 
-    /// <summary>Saves locally, then uploads the whole save; a newer upload replaces a running one and every queued callback gets its result.</summary>
+    /// <summary>
+    /// Saves locally, then uploads the whole save; a newer upload replaces a running one and every queued callback
+    /// gets its result. The local write is queued off the frame (a race's finish uploads): a save that may not be
+    /// written is neither written nor uploaded, and a write that fails tells the player as every save does.
+    /// </summary>
     public void UploadPlayerData(Action<bool>? callback = null)
     {
-        if (!SavePlayerDataLocally())
+        var save = playerData;
+        if (!MaySave(save))
         {
             callback?.Invoke(false);
             return;
         }
+        LogLocalSave();
+        PlayerSaveFile.WriteQueued(save);
         if (sync.ServerCopyIsNewer)
         {
             Log.Error("DataManager::UploadPlayerData - the server's copy belongs to a newer game version and is not overwritten");
