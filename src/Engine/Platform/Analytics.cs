@@ -209,8 +209,9 @@ public sealed class Analytics : IDisposable
                 // A file made before by another build keeps no wider mode than every other file of the data folder.
                 if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(target) & ~OwnerOnly) != 0) File.SetUnixFileMode(target, OwnerOnly);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Whatever the disk or the path does, the writer goes on (a waiting flush would otherwise never end).
                 var message = "Analytics::Record could not append to " + FileName + ": " + e.Message;
                 if (world != null) world.Post(() => Log.Warning(message));
                 else Log.Warning(message);
