@@ -267,8 +267,8 @@ public sealed class DataManager
 
     /// <summary>
     /// Saves locally, then uploads the whole save; a newer upload replaces a running one and every queued callback
-    /// gets its result. The local write is queued off the frame (a race's finish uploads): a save that may not be
-    /// written is neither written nor uploaded, and a write that fails tells the player as every save does.
+    /// gets its result. The local write is queued off the frame (a race's finish uploads) and the upload goes out once
+    /// it has landed: a save that may not be written, or whose write fails, is not uploaded and calls back with false.
     /// </summary>
     public void UploadPlayerData(Action<bool>? callback = null)
     {
@@ -279,7 +279,15 @@ public sealed class DataManager
             return;
         }
         LogLocalSave();
-        PlayerSaveFile.WriteQueued(save);
+        PlayerSaveFile.WriteQueued(save, written =>
+        {
+            if (written) UploadWrittenSave(callback);
+            else callback?.Invoke(false);
+        });
+    }
+
+    private void UploadWrittenSave(Action<bool>? callback)
+    {
         if (sync.ServerCopyIsNewer)
         {
             Log.Error("DataManager::UploadPlayerData - the server's copy belongs to a newer game version and is not overwritten");
