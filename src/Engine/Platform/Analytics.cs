@@ -48,9 +48,11 @@ public sealed record AnalyticsEvent(long TimeMs, AnalyticsEventKind Kind, string
 /// <summary>
 /// The engine's analytics service. The desktop has no analytics backend, so it records: every event is kept in
 /// memory (the last <see cref="MaxKept"/>) and appended as one JSON line to <see cref="FileName"/> in the data
-/// folder; the debug console lists them with "analytics [n]". Each world keeps its own record.
+/// folder; the debug console lists them with "analytics [n]". Each world keeps its own record. The lines are
+/// written off the calling thread, in the order of the events; <see cref="Flush"/> waits for them, and the
+/// world's end flushes.
 /// </summary>
-public sealed class Analytics
+public sealed class Analytics : IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const string ConsoleCommand = "analytics";
@@ -79,8 +81,14 @@ public sealed class Analytics
         events.Add(record);
         if (events.Count > MaxKept) events.RemoveRange(0, events.Count - MaxKept);
         AttachConsole();
-        Append(record);
+        file.Append(record);
     }
+
+    /// <summary>Waits until the line of every event recorded so far is in the file (or its write failed and was logged).</summary>
+    public void Flush() => file.Flush();
+
+    /// <summary>The world's end: the lines still waiting are written first.</summary>
+    public void Dispose() => file.Flush();
 
     /// <summary>The size past which the file is rotated: it becomes <see cref="RotatedFileName"/> (replacing the one before) and a new file begins.</summary>
     public const long MaxFileBytes = 1024 * 1024;
@@ -89,55 +97,125 @@ public sealed class Analytics
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    // The line written last, kept with its writer for the next event (a race sends a few at its finish).
-    private readonly ArrayBufferWriter<byte> lineBuffer = new(256);
-    private Utf8JsonWriter? lineWriter;
-    private string? root, path, rotatedPath;
+    private readonly LineFile file = new();
 
-    private void Append(AnalyticsEvent record)
+    /// <summary>
+    /// The file's lines: made on the caller's thread into a kept buffer, written by a pool thread one batch at a
+    /// time while the next lines gather in a second buffer, so an event waits for no disk and allocates nothing
+    /// once the buffers have grown.
+    /// </summary>
+    private sealed class LineFile : IThreadPoolWorkItem
     {
-        lock (lineBuffer) AppendLine(record);
-    }
+        private readonly object gate = new();
+        private ArrayBufferWriter<byte> waiting = new(1024), writing = new(1024);
+        // Where each line ends in its buffer: the file rotates between two lines.
+        private List<int> waitingEnds = new(), writingEnds = new();
+        private Utf8JsonWriter? lineWriter;
+        private bool writerRunning;
+        private string? root, path, rotatedPath;
+        private World? world;
 
-    private void AppendLine(AnalyticsEvent record)
-    {
-        var folder = DataFolder.Root;
-        if (!ReferenceEquals(folder, root))
+        public void Append(AnalyticsEvent record)
         {
-            root = folder;
-            path = Path.Combine(folder, FileName);
-            rotatedPath = Path.Combine(folder, RotatedFileName);
+            var folder = DataFolder.Root;
+            lock (gate)
+            {
+                world ??= World.CurrentOrNull;
+                if (!ReferenceEquals(folder, root))
+                {
+                    // The lines waiting belong to the old folder's file.
+                    WaitUntilWritten();
+                    root = folder;
+                    path = Path.Combine(folder, FileName);
+                    rotatedPath = Path.Combine(folder, RotatedFileName);
+                }
+                if (lineWriter == null) lineWriter = new Utf8JsonWriter(waiting);
+                else lineWriter.Reset(waiting);
+                WriteJson(lineWriter, record);
+                lineWriter.Flush();
+                waiting.Write("\n"u8);
+                waitingEnds.Add(waiting.WrittenCount);
+                if (writerRunning) return;
+                writerRunning = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
-        lineBuffer.ResetWrittenCount();
-        if (lineWriter == null) lineWriter = new Utf8JsonWriter(lineBuffer);
-        else lineWriter.Reset(lineBuffer);
-        WriteJson(lineWriter, record);
-        lineWriter.Flush();
-        lineBuffer.Write("\n"u8);
-        var line = lineBuffer.WrittenSpan;
-        try
+
+        public void Flush()
         {
-            // The stream writes the line in one call: it needs no buffer of its own.
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            var stream = new FileStream(path!, options);
+            lock (gate) WaitUntilWritten();
+        }
+
+        private void WaitUntilWritten()
+        {
+            while (writerRunning) Monitor.Wait(gate);
+        }
+
+        public void Execute()
+        {
+            while (true)
+            {
+                string target, rotated;
+                lock (gate)
+                {
+                    if (waitingEnds.Count == 0)
+                    {
+                        writerRunning = false;
+                        Monitor.PulseAll(gate);
+                        return;
+                    }
+                    (waiting, writing) = (writing, waiting);
+                    (waitingEnds, writingEnds) = (writingEnds, waitingEnds);
+                    waiting.ResetWrittenCount();
+                    waitingEnds.Clear();
+                    target = path!;
+                    rotated = rotatedPath!;
+                }
+                Write(target, rotated, writing.WrittenSpan, writingEnds);
+            }
+        }
+
+        private void Write(string target, string rotated, ReadOnlySpan<byte> lines, List<int> ends)
+        {
             try
             {
-                if (stream.Length > 0 && stream.Length + line.Length > MaxFileBytes)
+                // The stream writes the lines in one call between two rotations: it needs no buffer of its own.
+                var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+                var stream = new FileStream(target, options);
+                try
                 {
-                    stream.Dispose();
-                    File.Move(path!, rotatedPath!, overwrite: true);
-                    stream = new FileStream(path!, options);
+                    long length = stream.Length;
+                    int start = 0, line = 0;
+                    while (line < ends.Count)
+                    {
+                        if (length > 0 && length + (ends[line] - start) > MaxFileBytes)
+                        {
+                            stream.Dispose();
+                            File.Move(target, rotated, overwrite: true);
+                            stream = new FileStream(target, options);
+                            length = 0;
+                        }
+                        // The lines that still fit (the first always does) go out together.
+                        int last = line;
+                        while (last + 1 < ends.Count && length + (ends[last + 1] - start) <= MaxFileBytes) last++;
+                        stream.Write(lines[start..ends[last]]);
+                        length += ends[last] - start;
+                        start = ends[last];
+                        line = last + 1;
+                    }
                 }
-                stream.Write(line);
+                finally { stream.Dispose(); }
+                // A file made before by another build keeps no wider mode than every other file of the data folder.
+                if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(target) & ~OwnerOnly) != 0) File.SetUnixFileMode(target, OwnerOnly);
             }
-            finally { stream.Dispose(); }
-            // A file made before by another build keeps no wider mode than every other file of the data folder.
-            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path!) & ~OwnerOnly) != 0) File.SetUnixFileMode(path!, OwnerOnly);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Analytics::Record could not append to " + FileName + ": " + e.Message);
+            catch (Exception e)
+            {
+                // Whatever the disk or the path does, the writer goes on (a waiting flush would otherwise never end).
+                var message = "Analytics::Record could not append to " + FileName + ": " + e.Message;
+                if (world != null) world.Post(() => Log.Warning(message));
+                else Log.Warning(message);
+            }
         }
     }
 

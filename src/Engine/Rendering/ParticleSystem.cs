@@ -84,6 +84,22 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
     protected internal override void OnStarted()
     {
         Children();
+        MakeRoom();
+    }
+
+    /// <summary>
+    /// A copy (a level's piece, built while the level loads) makes its room at once: one kept switched off until
+    /// late in a race (a finish show) then starts without allocating.
+    /// </summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        tree ??= new List<ParticleSystem>(4);
+        MakeRoom();
+    }
+
+    private void MakeRoom()
+    {
         float alive = MathF.Ceiling(MathF.Max(0f, rateOverTime) * MathF.Max(0f, startLifetime)) + 1f;
         int room = (int)MathF.Min(maxParticles, alive);
         if (room > particles.Length) Array.Resize(ref particles, room);

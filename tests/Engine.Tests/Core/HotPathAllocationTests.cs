@@ -232,6 +232,45 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void ACopyKeptSwitchedOffUntilLateStartsAndEmitsWithoutGrowingItsParticles()
+    {
+        using var host = new TestHost();
+        // A level piece's finish show: a switched-off group of bursts, copied while the level loads.
+        var show = new SceneObject("Show");
+        var sparks = new Material(Shader.Particle) { name = "Sparks" };
+        World.Current.Deferred(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var burst = new SceneObject("Burst" + i);
+                burst.transform.SetParent(show.transform);
+                var p = burst.AddComponent<ParticleSystem>();
+                p.SharedMaterial = sparks;
+                p.rateOverTime = 48f;
+                p.startLifetime = 1.1f;
+                p.maxParticles = 60;
+            }
+        });
+        show.SetActive(false);
+        var warm = SceneObject.Instantiate(show);
+        var late = SceneObject.Instantiate(show);
+        host.Step();
+        // A first copy switched on grows what the world keeps for running systems.
+        warm.SetActive(true);
+        for (int i = 0; i < 90; i++) host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        late.SetActive(true);
+        for (int i = 0; i < 90; i++) host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(late.GetComponentsInChildren<ParticleSystem>(), p => Assert.InRange(p.ParticleCount, 40, 60));
+        // The world's own lists may grow by a slot or two; the particles of even one burst take far more.
+        int oneBurstsParticles = 53 * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>();
+        Assert.InRange(bytes, 0, oneBurstsParticles / 4);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;

@@ -20,6 +20,7 @@ public class AnalyticsTests
         Assert.Equal(2, events[0]["Stars"]);
         Assert.Equal(AnalyticsEventKind.LevelUp, events[1].Kind);
 
+        Analytics.Current.Flush();
         var lines = File.ReadAllLines(Path.Combine(DataFolder.Root, Analytics.FileName));
         Assert.Equal(2, lines.Length);
         var first = JsonNode.Parse(lines[0])!;
@@ -40,6 +41,7 @@ public class AnalyticsTests
         var path = Path.Combine(DataFolder.Root, Analytics.FileName);
         var rotated = Path.Combine(DataFolder.Root, Analytics.RotatedFileName);
         Analytics.CustomEvent("first", null);
+        Analytics.Current!.Flush();
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
 
         // A file left readable by all (an older build's) is narrowed at the next event.
@@ -48,6 +50,7 @@ public class AnalyticsTests
         var parameters = new List<KeyValuePair<string, object>> { new("Text", text) };
         int events = (int)(Analytics.MaxFileBytes / text.Length) + 10;
         for (int i = 0; i < events; i++) Analytics.CustomEvent("big", parameters);
+        Analytics.Current.Flush();
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.True(File.Exists(rotated));
@@ -55,6 +58,38 @@ public class AnalyticsTests
         Assert.InRange(new FileInfo(rotated).Length, Analytics.MaxFileBytes - text.Length - 200, Analytics.MaxFileBytes);
         Assert.Equal(events + 1, File.ReadAllLines(rotated).Length + File.ReadAllLines(path).Length);
         Assert.StartsWith("{\"time\":", File.ReadAllLines(rotated)[0]);
+    }
+
+    [Fact]
+    public void AWorldStoppedRightAfterABurstOfEventsLeavesEveryLineInOrder()
+    {
+        using var folder = new TempFolder();
+        const int Events = 3000;
+        using (var host = new TestHost(folder.Path))
+        {
+            var parameters = new List<KeyValuePair<string, object>> { new("Index", 0) };
+            for (int i = 0; i < Events; i++)
+            {
+                parameters[0] = new("Index", i);
+                Analytics.CustomEvent("burst", parameters);
+            }
+            // No frame, no quit: the world ends with the lines still being written.
+        }
+        var lines = File.ReadAllLines(folder[Analytics.FileName]);
+        Assert.Equal(Events, lines.Length);
+        for (int i = 0; i < Events; i++) Assert.Equal(i, JsonNode.Parse(lines[i])!["parameters"]!["Index"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsWarnedAboutOnTheMainThreadAndTheEventIsStillKept()
+    {
+        using var host = new TestHost();
+        Directory.CreateDirectory(Path.Combine(DataFolder.Root, Analytics.FileName));
+        Analytics.CustomEvent("lost", null);
+        Analytics.Current!.Flush();
+        host.Step();
+        Assert.Single(Analytics.Current.Events);
+        Assert.Contains(host.Warnings, e => e.Message.StartsWith("Analytics::Record could not append to " + Analytics.FileName, StringComparison.Ordinal));
     }
 
     [Fact]

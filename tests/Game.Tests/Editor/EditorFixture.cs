@@ -76,6 +76,7 @@ public sealed class EditorFixture : IDisposable
     /// <summary>How many analytics events of that name the game has written.</summary>
     public int AnalyticsCount(string eventName)
     {
+        Engine.Platform.Analytics.Current?.Flush();
         var file = Game.Folder[Engine.Platform.Analytics.FileName];
         return File.Exists(file) ? File.ReadAllLines(file).Count(l => l.Contains("\"" + eventName + "\"", StringComparison.Ordinal)) : 0;
     }

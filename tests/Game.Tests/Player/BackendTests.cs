@@ -170,6 +170,29 @@ public class BackendTests
     }
 
     [Fact]
+    public void ASaveWhoseLocalWriteFailsIsNotUploadedAndAnswersFalse()
+    {
+        using var f = new Fixture();
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        save.Currencies.AddGold(555, "r", "l", saveAutomatically: false);
+        save.LoginToken = f.server.IssueToken("device-a");
+        // A folder in the save's place: the local write fails on its worker.
+        if (File.Exists(f.host.SaveFile)) File.Delete(f.host.SaveFile);
+        Directory.CreateDirectory(f.host.SaveFile);
+        Assert.False(f.Upload());
+        Assert.DoesNotContain(f.host.Host.Log, e => e.Message.StartsWith("DATAMANAGER: Uploading player data reponse = ", StringComparison.Ordinal));
+        var download = f.Call(new WebRequest<StringResponse>("playerdata", HttpRequestMethod.GET, null, true))!;
+        Assert.DoesNotContain("\"goldAmount\":555", download.content?.data ?? "");
+
+        // Once the save can be written again, the next upload goes out.
+        Directory.Delete(f.host.SaveFile);
+        Assert.True(f.Upload());
+        download = f.Call(new WebRequest<StringResponse>("playerdata", HttpRequestMethod.GET, null, true))!;
+        Assert.Contains("\"goldAmount\":555", download.content!.data);
+    }
+
+    [Fact]
     public void TwoQuickUploadsAnswerBothCallbacksWithTheSecondResult()
     {
         using var f = new Fixture();

@@ -22,6 +22,19 @@ public class UploadBodyTests
         var expected = System.Text.Encoding.UTF8.GetBytes(JsonUtil.ToJson(new PlayerDataUpdateRequest { LoginToken = token, json = PlayerSaveFile.ToJson(save) }));
         Assert.Equal(expected, body.Write(save, token).ToArray());
     }
+
+    [Fact]
+    public void ASaveWhoseEscapedTextOutgrowsTheKeptRoomIsWrittenWhole()
+    {
+        var body = new PlayerDataUploadBody();
+        // Every quote and backslash doubles when escaped: far past the room kept for a save and its copy.
+        foreach (int length in new[] { 40_000, 100, 90_000 })
+        {
+            var save = new PlayerData { previousRandomPowerupIdentifier = new string('"', length) + new string('\\', length) + "\u00e9" };
+            var expected = System.Text.Encoding.UTF8.GetBytes(JsonUtil.ToJson(new PlayerDataUpdateRequest { LoginToken = "t", json = PlayerSaveFile.ToJson(save) }));
+            Assert.Equal(expected, body.Write(save, "t").ToArray());
+        }
+    }
 }
 
 /// <summary>The save's upload lends its kept body to the call instead of copying it, and never rewrites a body a call may still be reading.</summary>

@@ -116,8 +116,9 @@ public class DesktopNativeTests
                 };
                 first.Sdk.SendCustomEventInternal("updatePlayerData", new OrderedDictionary<string, object?> { ["reason"] = "Level Complete", ["wallet"] = wallet, ["inventory"] = inventory });
                 first.Host.Step();
-                Assert.Empty(Directory.GetFiles(Path.Combine(dir, CindralDesktopNative.FolderName), "*.tmp"));
             }
+            // The files are written off the frame; the end of the run waits for them, and no temporary file is left.
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, CindralDesktopNative.FolderName), "*.tmp"));
             using var second = new SdkHost(dir: dir);
             Assert.Equal(2, second.Sdk.GetPrivValue());
             Assert.Equal(userId, second.Sdk.GetCindralUserId());
@@ -128,6 +129,33 @@ public class DesktopNativeTests
             Assert.Equal(7, state.wallet["Diamonds"]);
             Assert.Equal(1, state.inventory["RI_Jetski"]);
             Assert.Equal("updatePlayerData", Assert.Single(second.Device.Events).name);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void EventsSentFrameAfterFrameWhileTheFileIsBeingWrittenAllReachItInOrder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kz-sdk-events-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            const int Events = 40;
+            using (var first = new SdkHost(dir: dir))
+            {
+                // One event a frame, and a burst in one frame: a flush still being written holds the next ones back, never drops them.
+                for (int i = 0; i < Events / 2; i++)
+                {
+                    first.Sdk.SendCustomEventInternal("race_" + i, new OrderedDictionary<string, object?> { ["n"] = i });
+                    first.Host.Step();
+                }
+                for (int i = Events / 2; i < Events; i++) first.Sdk.SendCustomEventInternal("race_" + i, new OrderedDictionary<string, object?> { ["n"] = i });
+            }
+            using var second = new SdkHost(dir: dir);
+            var names = second.Device.Events.Select(e => e.name).Where(n => n.StartsWith("race_", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(Enumerable.Range(0, Events).Select(i => "race_" + i), names);
         }
         finally
         {

@@ -155,8 +155,9 @@ public class PlayerDataCacheTests
                 first.Device.OnTransactionStep = i => { if (i == 1) throw new OperationCanceledException("killed"); };
                 Assert.Throws<OperationCanceledException>(() =>
                     first.Sdk.PlayerDataObject.TransactionBuilder.AddCurrency(Coins, 20).AddItem(Key, 1).Submit("r", "d", "l", "t"));
-                Assert.Empty(Directory.GetFiles(Path.Combine(dir, CindralDesktopNative.FolderName), "*.tmp"));
             }
+            // Checked once the run's own writes off the frame are done.
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, CindralDesktopNative.FolderName), "*.tmp"));
             using var second = new SdkHost(dir: dir);
             Assert.Equal("coins 10 gems 0 key 0", Store(second.Device));
         }

@@ -152,6 +152,7 @@ public class AnalyticsEventsTests
         using var capture = new ServiceCapture();
         KZEvents.TrackClickedMainMenuButton("Store \"quoted\"");
         KZEvents.TrackLevelUp(4);
+        Engine.Platform.Analytics.Current!.Flush();
         var lines = File.ReadAllLines(Path.Combine(DataFolder.Root, Engine.Platform.Analytics.FileName));
         Assert.Equal(2, lines.Length);
         var first = System.Text.Json.Nodes.JsonNode.Parse(lines[0])!;

@@ -54,6 +54,7 @@ public class FlowEventsTests
         Assert.Contains("\"level\":\"Level" + level + "\"", sent.First(e => e.name == "levelStart").parameters);
         Assert.Contains("\"type\":\"Normal\"", sent.First(e => e.name == "transitionToGame").parameters);
 
+        Engine.Platform.Analytics.Current!.Flush();
         var recorded = File.ReadAllText(Path.Combine(DataFolder.Root, Engine.Platform.Analytics.FileName));
         Assert.DoesNotContain(token, recorded);
         Assert.DoesNotContain(sent, e => (e.parameters ?? "").Contains(token, StringComparison.Ordinal));

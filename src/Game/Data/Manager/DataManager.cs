@@ -212,13 +212,19 @@ public sealed class DataManager
     public static bool SavePlayerDataLocally(PlayerData save)
     {
         if (!MaySave(save)) return false;
+        LogLocalSave();
+        return PlayerSaveFile.Write(save);
+    }
+
+    /// <summary>The local save's log line, once per frame however often the save is written in it.</summary>
+    private static void LogLocalSave()
+    {
         if (!World.HasCurrent) Log.Info("DataManger:SavePlayerDataLocally");
         else if (CurrentSlot.loggedSaveFrame != Time.FrameCount)
         {
             CurrentSlot.loggedSaveFrame = Time.FrameCount;
             Log.Info("DataManger:SavePlayerDataLocally");
         }
-        return PlayerSaveFile.Write(save);
     }
 
     /// <summary>
@@ -259,14 +265,29 @@ public sealed class DataManager
 
     // ---- the backend copy of the save ------------------------------------------------------------
 
-    /// <summary>Saves locally, then uploads the whole save; a newer upload replaces a running one and every queued callback gets its result.</summary>
+    /// <summary>
+    /// Saves locally, then uploads the whole save; a newer upload replaces a running one and every queued callback
+    /// gets its result. The local write is queued off the frame (a race's finish uploads) and the upload goes out once
+    /// it has landed: a save that may not be written, or whose write fails, is not uploaded and calls back with false.
+    /// </summary>
     public void UploadPlayerData(Action<bool>? callback = null)
     {
-        if (!SavePlayerDataLocally())
+        var save = playerData;
+        if (!MaySave(save))
         {
             callback?.Invoke(false);
             return;
         }
+        LogLocalSave();
+        PlayerSaveFile.WriteQueued(save, written =>
+        {
+            if (written) UploadWrittenSave(callback);
+            else callback?.Invoke(false);
+        });
+    }
+
+    private void UploadWrittenSave(Action<bool>? callback)
+    {
         if (sync.ServerCopyIsNewer)
         {
             Log.Error("DataManager::UploadPlayerData - the server's copy belongs to a newer game version and is not overwritten");

@@ -94,14 +94,16 @@ internal static class PlayerSaveFile
     /// every other write of the file); the changes of one frame, or of frames while a write is still waiting, are
     /// written once. Without the file service the save is written at once.
     /// </summary>
-    public static void WriteQueued(PlayerData save)
+    public static void WriteQueued(PlayerData save, Action<bool>? written = null)
     {
         var files = IOUtil.Exists ? IOUtil.Instance : null;
         if (files == null)
         {
-            Write(save);
+            bool done = Write(save);
+            written?.Invoke(done);
             return;
         }
+        if (written != null) files.Object.World.Service<QueuedWrite>().forWaiting.Add(written);
         if (files.IsSaveWaiting(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath)) return;
         Queue(files, save);
     }
@@ -112,7 +114,7 @@ internal static class PlayerSaveFile
         var queued = files.Object.World.Service<QueuedWrite>();
         queued.save = save;
         queued.logWrite = Game.Core.GameController.debugMessagesActive;
-        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, queued, Written);
+        files.SaveUtf8Coalesced(DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath, queued, queued.landed);
     }
 
     /// <summary>
@@ -124,12 +126,47 @@ internal static class PlayerSaveFile
     {
         public PlayerData? save;
         public bool logWrite;
+        // Told the result of the write that waits now, and of the one on its way to the disk.
+        public readonly List<Action<bool>> forWaiting = new();
+        private readonly List<Action<bool>> forWriting = new();
+        public readonly Action<bool> landed;
+
+        public QueuedWrite() => landed = Landed;
+
+        private void Landed(bool written)
+        {
+            Written(written);
+            Tell(written);
+        }
+
+        // At the write's turn: those waiting for it now wait for its landing; a write that takes nothing fails at once.
+        private void Started(bool taken)
+        {
+            forWriting.AddRange(forWaiting);
+            forWaiting.Clear();
+            if (!taken) Tell(false);
+        }
+
+        private void Tell(bool written)
+        {
+            if (forWriting.Count == 0) return;
+            var told = forWriting.ToArray();
+            forWriting.Clear();
+            foreach (var result in told) result(written);
+        }
         private readonly SaveTextWriter text = new();
         private readonly SaveSnapshot snapshot = new();
         private PlayerData? kept;
         private MemoryStream? keptText;
 
         public bool Keep()
+        {
+            bool taken = false;
+            try { return taken = KeepText(); }
+            finally { Started(taken); }
+        }
+
+        private bool KeepText()
         {
             var taken = save;
             if (taken == null || !DataManager.MaySave(taken)) return false;
@@ -154,11 +191,16 @@ internal static class PlayerSaveFile
 
         public bool WriteNow(Stream utf8)
         {
-            var taken = save;
-            if (taken == null || !DataManager.MaySave(taken)) return false;
-            if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            text.Write(utf8, taken);
-            return true;
+            bool written = false;
+            try
+            {
+                var taken = save;
+                if (taken == null || !DataManager.MaySave(taken)) return false;
+                if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
+                text.Write(utf8, taken);
+                return written = true;
+            }
+            finally { Started(written); }
         }
     }
 

@@ -213,7 +213,8 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
             int grantGold = Math.Max(0, currencies.Gold - goldBefore - (heldGold - heldGoldBefore));
             int grantDiamonds = Math.Max(0, currencies.Diamonds - diamondsBefore - (heldDiamonds - heldDiamondsBefore));
             RefreshDisplays();
-            GameController.SaveLocalPlayerData();
+            // Written off the frame (an achievement's reward comes with a race's finish).
+            Game.Data.Manager.DataManager.QueuePlayerDataSave(PlayerData);
             RefreshDisplays();
 
             if (source == RewardSource.Achievement)

@@ -433,9 +433,19 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     /// <summary>The text of the state or crash file written last, kept for the next write.</summary>
     private readonly MemoryStream writeBuffer = new();
     private readonly Dictionary<string, string> filePaths = new(StringComparer.Ordinal);
-    // The events file's text and writer, kept for the next event; the text has room for a session's events from the start.
+    // The events file's text and writer, kept for the next flush; the text has room for a session's events from the start.
     private readonly System.Buffers.ArrayBufferWriter<byte> eventsText = new(16 * 1024);
     private Utf8JsonWriter? eventsWriter;
+
+    /// <summary>The path of a file of the device's folder, made once per file.</summary>
+    private string PathOf(string name)
+    {
+        lock (filePaths)
+        {
+            if (!filePaths.TryGetValue(name, out var path)) filePaths[name] = path = Path.Combine(folder!, name);
+            return path;
+        }
+    }
 
     /// <summary>Writes a file atomically; false (logged) when the disk refused it.</summary>
     private bool Write(string name, object value)
@@ -445,19 +455,9 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         {
             lock (writeBuffer)
             {
-                if (!filePaths.TryGetValue(name, out var path)) filePaths[name] = path = Path.Combine(folder, name);
-                if (value is List<NativeEvent> list)
-                {
-                    eventsText.ResetWrittenCount();
-                    if (eventsWriter == null) eventsWriter = new Utf8JsonWriter(eventsText, NativeStateJson.PrettyWriterOptions);
-                    else eventsWriter.Reset(eventsText);
-                    NativeStateJson.WriteEvents(eventsWriter, list);
-                    DataFolder.WriteAtomic(path, eventsText.WrittenSpan);
-                    return true;
-                }
                 writeBuffer.SetLength(0);
                 NativeStateJson.WriteJson(writeBuffer, value);
-                DataFolder.WriteAtomic(path, new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));
+                DataFolder.WriteAtomic(PathOf(name), new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));
             }
             return true;
         }
@@ -465,25 +465,6 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         {
             Log.Error($"CindralDesktopNative: writing {name} failed: {e.Message}");
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Writes what changed since the last flush (the facade calls it every frame; it costs nothing when nothing
-    /// changed). <paramref name="all"/> also writes a state changed only by frame-rate reports (at quit).
-    /// </summary>
-    public void Flush(bool all = false)
-    {
-        if (!stateDirty && !eventsDirty && !(all && stateBehind)) return;
-        lock (gate)
-        {
-            if (stateDirty || (all && stateBehind))
-            {
-                Write(StateFile, state);
-                stateBehind = false;
-            }
-            if (eventsDirty) Write(EventsFile, events);
-            stateDirty = eventsDirty = false;
         }
     }
 

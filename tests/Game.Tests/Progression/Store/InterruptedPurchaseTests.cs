@@ -13,7 +13,12 @@ public class InterruptedPurchaseTests
     private static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(to + dir[from.Length..]);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, to + file[from.Length..], true);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            // A snapshot of a running game's folder, as a kill leaves it: a file written off the frame may be renamed into place meanwhile.
+            try { File.Copy(file, to + file[from.Length..], true); }
+            catch (FileNotFoundException) { }
+        }
     }
 
     /// <summary>Starts the game over the kept folder up to the menu (where pending purchases are delivered), and keeps the folder it leaves.</summary>
