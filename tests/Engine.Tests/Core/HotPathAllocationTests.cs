@@ -124,6 +124,53 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // A body that waits a few frames, as boosts, gadgets and banners do between their two steps.
+    private sealed class Pulse : RoutineBody
+    {
+        private readonly WaitForSeconds wait = new(0.05f);
+        public int Ended;
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                Current = wait;
+                return true;
+            }
+            Ended++;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void RoutineBodiesStartedAgainInTheirEntriesCostNoAllocation()
+    {
+        using var host = new TestHost();
+        var owner = new SceneObject("Gadget").AddComponent<Part>();
+        var ending = new Pulse();
+        var cut = new Pulse();
+        int frame = 0;
+        // One runs out and starts again; the other is stopped and started again in the same frame.
+        void Frame()
+        {
+            if (!ending.IsRunning) ending.Start(owner);
+            if (frame++ % 2 == 0)
+            {
+                cut.Stop();
+                cut.Start(owner);
+            }
+            host.Step();
+        }
+        for (int i = 0; i < 10; i++) Frame();
+        int endedBefore = ending.Ended;
+
+        long bytes = AllocatedOver(40, Frame);
+
+        Assert.True(ending.Ended - endedBefore >= 3 * 40 / 4);
+        Assert.Equal(0, cut.Ended);
+        Assert.Equal(2, host.World.Routines.Count);
+        Assert.Equal(0, bytes);
+    }
+
     private static IEnumerator WaitForever()
     {
         while (true) yield return null;

@@ -1,0 +1,44 @@
+using System.Collections;
+
+namespace Engine.Core;
+
+/// <summary>
+/// A routine written as a state machine, for a routine a component starts again and again: the body and its entry
+/// are kept from run to run, so that a start allocates nothing. <see cref="MoveNext"/> sees <see cref="Step"/> at
+/// 0 on each run's first call; it sets <see cref="Current"/> to what the routine waits on, as an iterator would
+/// yield it. One body runs one routine at a time.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    private Routine? entry;
+
+    /// <summary>How far the run has got; 0 at its start.</summary>
+    protected int Step;
+
+    /// <summary>What the routine waits on after the last step.</summary>
+    public object? Current { get; protected set; }
+
+    /// <summary>True while a run of this body is going on.</summary>
+    public bool IsRunning => entry is { IsRunning: true };
+
+    /// <summary>Starts a run on <paramref name="owner"/>; null (nothing started) when the owner is inactive, and an error while a run still goes on.</summary>
+    public Routine? Start(Component owner)
+    {
+        if (IsRunning) throw new InvalidOperationException("The routine body is already running");
+        Step = 0;
+        Current = null;
+        var started = owner.StartRoutine(this, entry);
+        if (started != null) entry = started;
+        return started;
+    }
+
+    /// <summary>Stops the run going on, if any.</summary>
+    public void Stop()
+    {
+        if (IsRunning) entry!.Stop();
+    }
+
+    public abstract bool MoveNext();
+
+    void IEnumerator.Reset() => throw new NotSupportedException();
+}
