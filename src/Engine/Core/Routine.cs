@@ -32,10 +32,10 @@ public sealed class Routine
         stack.Push(body);
     }
 
-    // A finished entry that stands in the waiting list for one started again from there.
-    internal Routine()
+    // An entry with no run yet (null: the waiting list's stand-in for an entry started again from its slot).
+    internal Routine(Component? owner)
     {
-        Owner = null!;
+        Owner = owner!;
         kind = WaitKind.Finished;
     }
 

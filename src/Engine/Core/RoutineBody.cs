@@ -4,13 +4,20 @@ namespace Engine.Core;
 
 /// <summary>
 /// A routine written as a state machine, for a routine a component starts again and again: the body and its entry
-/// are kept from run to run, so that a start allocates nothing. <see cref="MoveNext"/> sees <see cref="Step"/> at
-/// 0 on each run's first call; it sets <see cref="Current"/> to what the routine waits on, as an iterator would
-/// yield it. One body runs one routine at a time.
+/// are made with the body and kept from run to run, so that no start allocates, the first included.
+/// <see cref="MoveNext"/> sees <see cref="Step"/> at 0 on each run's first call; it sets <see cref="Current"/> to
+/// what the routine waits on, as an iterator would yield it. One body runs one routine at a time.
 /// </summary>
 public abstract class RoutineBody : IEnumerator
 {
-    private Routine? entry;
+    private readonly Component owner;
+    private Routine entry;
+
+    protected RoutineBody(Component owner)
+    {
+        this.owner = owner;
+        entry = new Routine(owner);
+    }
 
     /// <summary>How far the run has got; 0 at its start.</summary>
     protected int Step;
@@ -19,10 +26,13 @@ public abstract class RoutineBody : IEnumerator
     public object? Current { get; protected set; }
 
     /// <summary>True while a run of this body is going on.</summary>
-    public bool IsRunning => entry is { IsRunning: true };
+    public bool IsRunning => entry.IsRunning;
 
-    /// <summary>Starts a run on <paramref name="owner"/>; null (nothing started) when the owner is inactive, and an error while a run still goes on.</summary>
-    public Routine? Start(Component owner)
+    /// <summary>
+    /// Starts a run on the owner; null (nothing started) when the owner is inactive or destroyed, and an error while
+    /// a run still goes on.
+    /// </summary>
+    public Routine? Start()
     {
         if (IsRunning) throw new InvalidOperationException("The routine body is already running");
         Step = 0;
@@ -33,10 +43,7 @@ public abstract class RoutineBody : IEnumerator
     }
 
     /// <summary>Stops the run going on, if any.</summary>
-    public void Stop()
-    {
-        if (IsRunning) entry!.Stop();
-    }
+    public void Stop() => entry.Stop();
 
     public abstract bool MoveNext();
 

@@ -40,7 +40,7 @@ internal sealed class RoutineScheduler
     // Set when a listed routine ended or moved to another list, so that the frame's compaction has work to do.
     private bool listChanged;
     // Stands in the waiting list's slot of an entry that was started again from there.
-    private readonly Routine vacated = new();
+    private readonly Routine vacated = new(null);
 
     public RoutineScheduler(World world) => this.world = world;
 

@@ -125,7 +125,7 @@ public class HotPathAllocationTests
     }
 
     // A body that waits a few frames, as boosts, gadgets and banners do between their two steps.
-    private sealed class Pulse : RoutineBody
+    private sealed class Pulse(Component owner) : RoutineBody(owner)
     {
         private readonly WaitForSeconds wait = new(0.05f);
         public int Ended;
@@ -146,17 +146,21 @@ public class HotPathAllocationTests
     {
         using var host = new TestHost();
         var owner = new SceneObject("Gadget").AddComponent<Part>();
-        var ending = new Pulse();
-        var cut = new Pulse();
+        var ending = new Pulse(owner);
+        var cut = new Pulse(owner);
+        // Bodies made up front (at load) and started for the first time, one a frame.
+        var fresh = new Queue<Pulse>();
+        for (int i = 0; i < 3 * 40 + 10; i++) fresh.Enqueue(new Pulse(owner));
         int frame = 0;
-        // One runs out and starts again; the other is stopped and started again in the same frame.
+        // One runs out and starts again; another is stopped and started again in the same frame.
         void Frame()
         {
-            if (!ending.IsRunning) ending.Start(owner);
+            fresh.Dequeue().Start();
+            if (!ending.IsRunning) ending.Start();
             if (frame++ % 2 == 0)
             {
                 cut.Stop();
-                cut.Start(owner);
+                cut.Start();
             }
             host.Step();
         }
@@ -167,7 +171,8 @@ public class HotPathAllocationTests
 
         Assert.True(ending.Ended - endedBefore >= 3 * 40 / 4);
         Assert.Equal(0, cut.Ended);
-        Assert.Equal(2, host.World.Routines.Count);
+        Assert.Equal(0, fresh.Count);
+        Assert.InRange(host.World.Routines.Count, 3, 8);
         Assert.Equal(0, bytes);
     }
 

@@ -440,7 +440,7 @@ public class RoutineTests : IDisposable
         Assert.Equal(2, resumed);
     }
 
-    private sealed class Countdown : RoutineBody
+    private sealed class Countdown(Component owner) : RoutineBody(owner)
     {
         public int Frames = 2;
         public readonly List<int> Steps = new();
@@ -456,16 +456,16 @@ public class RoutineTests : IDisposable
     [Fact]
     public void ARoutineBodyRunsFromItsFirstStepOnEachStartInTheSameEntry()
     {
-        var body = new Countdown();
-        var entry = body.Start(carrier)!;
+        var body = new Countdown(carrier);
+        var entry = body.Start()!;
         Assert.True(body.IsRunning);
-        Assert.Throws<InvalidOperationException>(() => body.Start(carrier));
+        Assert.Throws<InvalidOperationException>(() => body.Start());
         host.Step(3);
         Assert.False(body.IsRunning);
         Assert.Equal(new[] { 0, 1, 2 }, body.Steps);
 
         body.Steps.Clear();
-        Assert.Same(entry, body.Start(carrier));
+        Assert.Same(entry, body.Start());
         host.Step();
         body.Stop();
         host.Step(2);
@@ -473,10 +473,10 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { 0, 1 }, body.Steps);
 
         body.Steps.Clear();
-        Assert.Same(entry, body.Start(carrier));
+        Assert.Same(entry, body.Start());
         Assert.Equal(new[] { 0 }, body.Steps);
         carrier.Object.SetActive(false);
         Assert.False(body.IsRunning);
-        Assert.Null(body.Start(carrier));
+        Assert.Null(body.Start());
     }
 }
