@@ -251,18 +251,32 @@ public sealed partial class GameHUDViewController
 
     private void PlayCheckpointBanner()
     {
-        StopRoutine(activeCheckpointReachedRoutine);
-        activeCheckpointReachedRoutine = StartRoutine(CheckpointRoutine());
+        checkpointBanner ??= new CheckpointBanner(this);
+        checkpointBanner.Stop();
+        activeCheckpointReachedRoutine = checkpointBanner.Start();
     }
 
-    private IEnumerator CheckpointRoutine()
+    private CheckpointBanner? checkpointBanner;
+    private static readonly WaitForSecondsRealtime CheckpointBannerWait = new(CheckpointBannerSeconds);
+
+    /// <summary>The banner in, <see cref="CheckpointBannerSeconds"/> of real time, the banner out.</summary>
+    private sealed class CheckpointBanner(GameHUDViewController hud) : RoutineBody(hud)
     {
-        checkpointOutEffect?.ForceStopManual();
-        Restart(checkpointInEffect);
-        yield return new WaitForSecondsRealtime(CheckpointBannerSeconds);
-        checkpointInEffect?.ForceStopManual();
-        checkpointOutEffect?.Play(true);
-        activeCheckpointReachedRoutine = null;
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                hud.checkpointOutEffect?.ForceStopManual();
+                Restart(hud.checkpointInEffect);
+                Current = CheckpointBannerWait;
+                return true;
+            }
+            Current = null;
+            hud.checkpointInEffect?.ForceStopManual();
+            hud.checkpointOutEffect?.Play(true);
+            hud.activeCheckpointReachedRoutine = null;
+            return false;
+        }
     }
 
     // ---- countdowns --------------------------------------------------------------------------------------

@@ -76,6 +76,7 @@ public sealed partial class GameHUDViewController : QPViewController
         var manager = LevelManager.Instance;
         if (manager == null) return null;
         manager.gameHUDViewController = this;
+        checkpointBanner ??= new CheckpointBanner(this);
         if (InputController.Instance is { } input) input.boostKeyHandledByHud = true;
         SetInitialVisuals();
         UpdateBoostVisuals();
