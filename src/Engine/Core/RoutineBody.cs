@@ -42,6 +42,18 @@ public abstract class RoutineBody : IEnumerator
         return started;
     }
 
+    private readonly WaitForSeconds wait = new(0f);
+
+    /// <summary>
+    /// The body's own wait for <paramref name="seconds"/> of game time, to set as <see cref="Current"/>: one object,
+    /// set again for each wait, so that a wait whose length changes from run to run allocates nothing.
+    /// </summary>
+    protected WaitForSeconds WaitForSeconds(float seconds)
+    {
+        wait.Seconds = seconds;
+        return wait;
+    }
+
     /// <summary>Stops the run going on, if any.</summary>
     public void Stop() => entry.Stop();
 

@@ -164,7 +164,7 @@ public sealed class ScoreManager : Component
         {
             if (Step++ == 0)
             {
-                Current = Game.Core.Singletons.RoutineUtil.WaitForSeconds(scores.multiplierDuration);
+                Current = WaitForSeconds(scores.multiplierDuration);
                 return true;
             }
             Current = null;

@@ -383,7 +383,7 @@ public sealed class GhostPlayer : Component, IPlayer
             if (Step++ == 0)
             {
                 ghost.SetBoostEffects(true);
-                Current = RoutineUtil.WaitForSeconds(duration);
+                Current = WaitForSeconds(duration);
                 return true;
             }
             Current = null;

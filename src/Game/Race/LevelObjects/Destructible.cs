@@ -5,7 +5,6 @@ using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
 using Game.Core;
-using Game.Core.Singletons;
 using Game.Data.Levels;
 using Game.Race.Controller;
 using Game.Race.Racer;
@@ -181,7 +180,7 @@ public sealed class Destructible : ResettableComponent
         {
             if (Step++ == 0)
             {
-                Current = RoutineUtil.WaitForSeconds(obstacle.CleanupDelay);
+                Current = WaitForSeconds(obstacle.CleanupDelay);
                 return true;
             }
             Current = null;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Core;
-using Game.Core.Singletons;
 
 namespace Game.Race.LevelObjects;
 
@@ -71,12 +70,12 @@ public abstract class Triggerable : Component
                     gadget.IsReady = false;
                     gadget.IsTriggered = true;
                     gadget.OnStart();
-                    Current = RoutineUtil.WaitForSeconds(gadget.Duration);
+                    Current = WaitForSeconds(gadget.Duration);
                     return true;
                 case 1:
                     gadget.IsTriggered = false;
                     gadget.OnStop();
-                    Current = RoutineUtil.WaitForSeconds(gadget.Cooldown);
+                    Current = WaitForSeconds(gadget.Cooldown);
                     return true;
                 case 2:
                     gadget.IsReady = true;

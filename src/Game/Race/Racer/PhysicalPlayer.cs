@@ -428,7 +428,7 @@ public sealed class PhysicalPlayer : Component
                 ride?.EffectsManager?.SetTrail(true);
                 if (superEffect) ride?.EffectsManager?.SetTurboEffect(true);
                 Engine.Audio.AudioManager.Instance?.PlaySound(SOUND_BOOSTER, 1f);
-                Current = RoutineUtil.WaitForSeconds(duration);
+                Current = WaitForSeconds(duration);
                 return true;
             }
             Current = null;

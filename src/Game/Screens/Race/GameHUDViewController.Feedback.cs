@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
@@ -192,7 +191,7 @@ public sealed partial class GameHUDViewController
     private void ShowObstacleBonus(string text, int multiplier)
     {
         if (textObstacleBonus != null) textObstacleBonus.Value = text;
-        if (textObstacleBonusMultiplier != null) textObstacleBonusMultiplier.Value = "×" + multiplier.ToString(CultureInfo.InvariantCulture);
+        if (textObstacleBonusMultiplier != null) Numbers.Write(textObstacleBonusMultiplier, multiplier, "×");
         PlayEffectsForContainer(obstacleBonusEffects);
     }
 
@@ -200,9 +199,9 @@ public sealed partial class GameHUDViewController
     {
         if (seconds < SHOW_AIRTIME_AFTER_SECONDS) return;
         int whole = (int)seconds;
-        if (textAirTimeAmount != null) textAirTimeAmount.Value = whole.ToString(CultureInfo.InvariantCulture) + "s";
+        if (textAirTimeAmount != null) Numbers.Write(textAirTimeAmount, whole, suffix: "s");
         if (Mode == GameMode.DailyScoreChallenge && textAirScoreAmount != null)
-            textAirScoreAmount.Value = (whole * Setting(Data.Settings.DataSettingIdentifier.ScorePerAirtimeSecond, 0)).ToString(CultureInfo.InvariantCulture);
+            Numbers.Write(textAirScoreAmount, whole * Setting(Data.Settings.DataSettingIdentifier.ScorePerAirtimeSecond, 0));
         PlayEffectsForContainer(airtimeBonusEffects);
     }
 
@@ -210,7 +209,7 @@ public sealed partial class GameHUDViewController
     {
         CheckCoinEventPrize();
         if (!Enabled) return;
-        if (textGoldAmount != null) textGoldAmount.Value = goldTotal.ToString(CultureInfo.InvariantCulture);
+        if (textGoldAmount != null) Numbers.Write(textGoldAmount, goldTotal);
         PlayEffectsForContainer(goldEffects);
         if (fromCombo) Restart(delayedScoreParticleEffect);
     }
