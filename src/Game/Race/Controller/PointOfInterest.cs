@@ -22,6 +22,13 @@ public sealed class PointOfInterest : ResettableComponent
 
     public override void ResetComponent() => rideColliderCounter = 0;
 
+    // The effect is switched on in the race: its particle systems make their room at load.
+    protected override void OnStarted()
+    {
+        if (SpecialEffect == null) return;
+        foreach (var system in SpecialEffect.GetComponentsInChildren<ParticleSystem>(true)) system.Prepare();
+    }
+
     protected override void OnVolumeEntered(Collider other)
     {
         var manager = LevelManager.Instance;
