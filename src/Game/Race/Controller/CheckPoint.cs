@@ -22,6 +22,7 @@ public class CheckPoint : ResettableComponent
     protected override void OnStarted()
     {
         if (owner != null) RestartPointId(owner);
+        Engine.Audio.AudioManager.Instance?.Preload(LevelManager.SOUND_CHECKPOINT);
     }
 
     private string RestartPointId(Piece piece)

@@ -77,6 +77,7 @@ public sealed class Destructible : ResettableComponent
         }
         if (BlendedMeshRenderer != null) blend = new Blend(this);
         cleanup = new Cleanup(this);
+        AudioManager.Instance?.Preload(destructibleAudioIdentifier);
         destructableData = GameController.DataSheet?.Destructables.GetDestructableById(Identifier);
         if (destructableData == null && GameController.DataSheet != null)
             Log.Error("Destructible::OnCreated no destructable with the identifier '" + Identifier + "'");
