@@ -284,6 +284,74 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // An effect under an object switched on in the race (a camera zone's fireworks): made ready at load, its
+    // start, play and emission allocate nothing.
+    [Fact]
+    public void ASystemPreparedAtLoadUnderAnInactiveObjectStartsAndEmitsWithoutGrowing()
+    {
+        using var host = new TestHost();
+        ParticleSystem Spray(string name, bool inactive)
+        {
+            ParticleSystem system = null!;
+            World.Current.Deferred(() =>
+            {
+                var obj = new SceneObject(name);
+                system = obj.AddComponent<ParticleSystem>();
+                system.playOnAwake = false;
+                system.rateOverTime = 60f;
+                system.startLifetime = 0.7f;
+                system.maxParticles = 90;
+                if (inactive) obj.SetActive(false);
+            });
+            return system;
+        }
+        var warm = Spray("Warm", false);
+        host.Step();
+        warm.Play();
+        for (int i = 0; i < 60; i++) host.Step();
+        var effect = Spray("Effect", true);
+        host.Step();
+        Assert.False(effect.HasStarted);
+        effect.Prepare();
+        effect.Object.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        effect.Play();
+        for (int i = 0; i < 60; i++) host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(effect.HasStarted);
+        Assert.InRange(effect.ParticleCount, 35, 90);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void ASoundPreloadedAtLoadPlaysTheFirstTimeWithoutAllocating()
+    {
+        using var host = new TestHost();
+        Engine.Audio.AudioManager.Register("tick", () => new Engine.Audio.AudioClip("tick", new short[64], 22050));
+        Engine.Audio.AudioManager.Register("chime", () => new Engine.Audio.AudioClip("chime", new short[64], 22050));
+        // Another sound's first plays warm the path and leave a voice spare.
+        for (int i = 0; i < 10; i++)
+        {
+            host.Audio.PlaySound("tick");
+            host.Step();
+        }
+        host.Step(5);
+        host.Audio.Preload("chime");
+        host.Audio.Preload("no such sound");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool played = host.Audio.PlaySound("chime");
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(played);
+        Assert.Equal("chime", host.Sound.Played[^1]);
+        Assert.DoesNotContain(host.Log, e => e.Message.Contains("no such sound"));
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;
