@@ -171,7 +171,7 @@ public class HotPathAllocationTests
 
         Assert.True(ending.Ended - endedBefore >= 3 * 40 / 4);
         Assert.Equal(0, cut.Ended);
-        Assert.Equal(0, fresh.Count);
+        Assert.Empty(fresh);
         Assert.InRange(host.World.Routines.Count, 3, 8);
         Assert.Equal(0, bytes);
     }
