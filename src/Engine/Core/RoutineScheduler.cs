@@ -121,15 +121,17 @@ internal sealed class RoutineScheduler
         while (r.IsRunning)
         {
             var top = r.stack.Peek();
+            int run = r.run;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
                 Log.Exception(e, $"Routine on '{r.Owner}' ");
-                r.Stop();
+                if (r.run == run) r.Stop();
                 return;
             }
-            if (!r.IsRunning) return; // stopped from inside
+            // Stopped from inside, or stopped and started again in its entry from inside (that start stepped the new run).
+            if (!r.IsRunning || r.run != run) return;
             if (!moved)
             {
                 r.stack.Pop();

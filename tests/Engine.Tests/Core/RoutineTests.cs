@@ -479,4 +479,42 @@ public class RoutineTests : IDisposable
         Assert.False(body.IsRunning);
         Assert.Null(body.Start());
     }
+
+    // A body that ends its own run and starts the next from inside a step: the next run goes on by itself.
+    private sealed class Relay(Component owner) : RoutineBody(owner)
+    {
+        public int Runs, Steps;
+        public override bool MoveNext()
+        {
+            Steps++;
+            if (Step++ == 0)
+            {
+                Runs++;
+                Current = null;
+                return true;
+            }
+            if (Runs < 3)
+            {
+                Stop();
+                Start();
+                // Whatever this step says now belongs to the run that ended.
+                Current = new WaitForSeconds(100f);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    [Fact]
+    public void ABodyStartedAgainFromInsideItsOwnStepRunsTheNewRunOnly()
+    {
+        var relay = new Relay(carrier);
+        relay.Start();
+        host.Step(6);
+
+        Assert.Equal(3, relay.Runs);
+        Assert.False(relay.IsRunning);
+        Assert.Equal(0, host.World.Routines.Count);
+        Assert.Equal(6, relay.Steps);
+    }
 }
