@@ -148,6 +148,15 @@ public sealed class AudioManager : IFrameSystem
         return clip;
     }
 
+    /// <summary>
+    /// Makes the clip of a registered sound ahead of its first play (at load), so that the play allocates nothing;
+    /// an unknown name is left for the play to report.
+    /// </summary>
+    public void Preload(string name)
+    {
+        if (name.Length > 0 && Library.ContainsKey(name)) Clip(name);
+    }
+
     /// <summary>Plays a sound once; returns false when the name is unknown.</summary>
     public bool PlaySound(string name, float volume = 1f, bool loop = false)
     {

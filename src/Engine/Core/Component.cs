@@ -153,6 +153,14 @@ public abstract class Component
     /// </summary>
     public Routine? StartRoutine(IEnumerator routine) => owner.world.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, in the entry <paramref name="reuse"/> when
+    /// that is an ended routine of this component that no end-of-frame or physics-step wait still holds: a
+    /// component that starts routines again and again hands back the entry it kept, and the start allocates none.
+    /// The reused entry is running again; a routine that waited on its earlier run counts that run as ended.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine, Routine? reuse) => owner.world.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

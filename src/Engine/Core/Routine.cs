@@ -18,6 +18,11 @@ public sealed class Routine
     internal object? waitOn;
     internal bool inList;
     internal int listIndex;
+    // How many end-of-frame and physics-step lists hold it: an entry they hold is not started again.
+    internal int queued;
+    // Counts the runs of a reused entry; a routine waiting on this one keeps the run it waits for.
+    internal int run;
+    internal int waitRun;
     // The routine's reusable trip to a worker, made on its first one.
     internal RoutineScheduler.BackgroundHop? hop;
 
@@ -25,6 +30,13 @@ public sealed class Routine
     {
         Owner = owner;
         stack.Push(body);
+    }
+
+    // An entry with no run yet (null: the waiting list's stand-in for an entry started again from its slot).
+    internal Routine(Component? owner)
+    {
+        Owner = owner!;
+        kind = WaitKind.Finished;
     }
 
     /// <summary>The component that started the routine; it stops when that object is deactivated or destroyed.</summary>
@@ -60,6 +72,12 @@ internal struct RoutineStack
     {
         if (top != null) (below ??= new Stack<IEnumerator>(2)).Push(top);
         top = iterator;
+    }
+
+    public void Clear()
+    {
+        top = null;
+        below?.Clear();
     }
 
     public IEnumerator Pop()

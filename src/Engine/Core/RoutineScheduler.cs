@@ -39,6 +39,8 @@ internal sealed class RoutineScheduler
 
     // Set when a listed routine ended or moved to another list, so that the frame's compaction has work to do.
     private bool listChanged;
+    // Stands in the waiting list's slot of an entry that was started again from there.
+    private readonly Routine vacated = new(null);
 
     public RoutineScheduler(World world) => this.world = world;
 
@@ -46,7 +48,7 @@ internal sealed class RoutineScheduler
 
     public int Count => waitingCount;
 
-    public Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         if (body == null) throw new ArgumentNullException(nameof(body));
         if (!owner.IsAlive || !owner.owner.activeInHierarchy)
@@ -54,10 +56,32 @@ internal sealed class RoutineScheduler
             Log.Warning($"Routine could not be started: '{owner.Name}' is inactive or destroyed");
             return null;
         }
-        var routine = new Routine(owner, body);
+        var routine = reuse != null && CanReuse(reuse, owner) ? Restart(reuse, body) : new Routine(owner, body);
         owner.routineCount++;
         Step(routine);
         return routine;
+    }
+
+    // An ended entry of the same component, held by no list but the waiting list, and never sent to a worker
+    // (a trip may still land on it).
+    private static bool CanReuse(Routine r, Component owner) =>
+        r.IsFinished && r.Owner == owner && r.queued == 0 && r.hop == null;
+
+    // The entry leaves its waiting list slot to the stand-in, so that it is listed again at the end, as a new one would be.
+    private Routine Restart(Routine r, IEnumerator body)
+    {
+        if (r.inList)
+        {
+            waiting[r.listIndex].Routine = vacated;
+            r.inList = false;
+            listChanged = true;
+        }
+        r.stack.Clear();
+        r.stack.Push(body);
+        r.waitOn = null;
+        r.run++;
+        r.kind = WaitKind.NextFrame;
+        return r;
     }
 
     public void StopAll(Component owner)
@@ -97,15 +121,17 @@ internal sealed class RoutineScheduler
         while (r.IsRunning)
         {
             var top = r.stack.Peek();
+            int run = r.run;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
                 Log.Exception(e, $"Routine on '{r.Owner}' ");
-                r.Stop();
+                if (r.run == run) r.Stop();
                 return;
             }
-            if (!r.IsRunning) return; // stopped from inside
+            // Stopped from inside, or stopped and started again in its entry from inside (that start stepped the new run).
+            if (!r.IsRunning || r.run != run) return;
             if (!moved)
             {
                 r.stack.Pop();
@@ -143,12 +169,14 @@ internal sealed class RoutineScheduler
                 break;
             case WaitForEndOfFrame:
                 r.kind = WaitKind.EndOfFrame;
+                r.queued++;
                 endOfFrame.Add(r);
                 // Only a routine still on the waiting list leaves a copy there for the compaction to drop.
                 if (r.inList) listChanged = true;
                 return true;
             case WaitForPhysicsStep:
                 r.kind = WaitKind.PhysicsStep;
+                r.queued++;
                 physicsStep.Add(r);
                 // Only a routine still on the waiting list leaves a copy there for the compaction to drop.
                 if (r.inList) listChanged = true;
@@ -169,6 +197,7 @@ internal sealed class RoutineScheduler
                 if (other.IsFinished) return false;
                 r.kind = WaitKind.Routine;
                 r.waitOn = other;
+                r.waitRun = other.run;
                 break;
             case WorkerThread.Marker marker when marker == WorkerThread.ToBackground:
                 r.kind = WaitKind.Background;
@@ -362,7 +391,9 @@ internal sealed class RoutineScheduler
                     return false;
                 }
             case WaitKind.Operation: return ((AsyncOperation)r.waitOn!).IsDone;
-            case WaitKind.Routine: return ((Routine)r.waitOn!).IsFinished;
+            case WaitKind.Routine:
+                var other = (Routine)r.waitOn!;
+                return other.IsFinished || other.run != r.waitRun;
             default: return false;
         }
     }
@@ -404,7 +435,10 @@ internal sealed class RoutineScheduler
         endOfFrameBatch.AddRange(CollectionsMarshal.AsSpan(endOfFrame));
         endOfFrame.Clear();
         foreach (var r in endOfFrameBatch)
+        {
+            r.queued--;
             if (r.IsRunning && r.kind == WaitKind.EndOfFrame) Step(r);
+        }
         endOfFrameBatch.Clear();
     }
 
@@ -414,7 +448,10 @@ internal sealed class RoutineScheduler
         physicsBatch.AddRange(CollectionsMarshal.AsSpan(physicsStep));
         physicsStep.Clear();
         foreach (var r in physicsBatch)
+        {
+            r.queued--;
             if (r.IsRunning && r.kind == WaitKind.PhysicsStep) Step(r);
+        }
         physicsBatch.Clear();
     }
 

@@ -4,7 +4,8 @@ namespace Engine.Core;
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    // Set only by a routine body for its own next wait: the scheduler reads it when the wait is yielded.
+    public float Seconds { get; internal set; }
 }
 
 /// <summary>Waits the given seconds of real (unscaled) time.</summary>

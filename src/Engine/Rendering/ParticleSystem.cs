@@ -77,11 +77,14 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
         if (playOnAwake) PlaySelf();
     }
 
+    protected internal override void OnStarted() => Prepare();
+
     /// <summary>
     /// Makes room for as many particles as the rate keeps alive at once, and gathers the systems below, before the
-    /// system first plays, so that playing it and emitting at its rate allocate nothing.
+    /// system first plays, so that playing it and emitting at its rate allocate nothing. Runs when the system
+    /// starts; a system under an object switched on later can be made ready ahead (at load).
     /// </summary>
-    protected internal override void OnStarted()
+    public void Prepare()
     {
         Children();
         MakeRoom();

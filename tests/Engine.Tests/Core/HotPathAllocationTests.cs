@@ -124,6 +124,58 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // A body that waits a few frames, as boosts, gadgets and banners do between their two steps.
+    private sealed class Pulse(Component owner) : RoutineBody(owner)
+    {
+        private readonly WaitForSeconds wait = new(0.05f);
+        public int Ended;
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                Current = wait;
+                return true;
+            }
+            Ended++;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void RoutineBodiesStartedAgainInTheirEntriesCostNoAllocation()
+    {
+        using var host = new TestHost();
+        var owner = new SceneObject("Gadget").AddComponent<Part>();
+        var ending = new Pulse(owner);
+        var cut = new Pulse(owner);
+        // Bodies made up front (at load) and started for the first time, one a frame.
+        var fresh = new Queue<Pulse>();
+        for (int i = 0; i < 3 * 40 + 10; i++) fresh.Enqueue(new Pulse(owner));
+        int frame = 0;
+        // One runs out and starts again; another is stopped and started again in the same frame.
+        void Frame()
+        {
+            fresh.Dequeue().Start();
+            if (!ending.IsRunning) ending.Start();
+            if (frame++ % 2 == 0)
+            {
+                cut.Stop();
+                cut.Start();
+            }
+            host.Step();
+        }
+        for (int i = 0; i < 10; i++) Frame();
+        int endedBefore = ending.Ended;
+
+        long bytes = AllocatedOver(40, Frame);
+
+        Assert.True(ending.Ended - endedBefore >= 3 * 40 / 4);
+        Assert.Equal(0, cut.Ended);
+        Assert.Empty(fresh);
+        Assert.InRange(host.World.Routines.Count, 3, 8);
+        Assert.Equal(0, bytes);
+    }
+
     private static IEnumerator WaitForever()
     {
         while (true) yield return null;
@@ -269,6 +321,74 @@ public class HotPathAllocationTests
         // The world's own lists may grow by a slot or two; the particles of even one burst take far more.
         int oneBurstsParticles = 53 * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>();
         Assert.InRange(bytes, 0, oneBurstsParticles / 4);
+    }
+
+    // An effect under an object switched on in the race (a camera zone's fireworks): made ready at load, its
+    // start, play and emission allocate nothing.
+    [Fact]
+    public void ASystemPreparedAtLoadUnderAnInactiveObjectStartsAndEmitsWithoutGrowing()
+    {
+        using var host = new TestHost();
+        ParticleSystem Spray(string name, bool inactive)
+        {
+            ParticleSystem system = null!;
+            World.Current.Deferred(() =>
+            {
+                var obj = new SceneObject(name);
+                system = obj.AddComponent<ParticleSystem>();
+                system.playOnAwake = false;
+                system.rateOverTime = 60f;
+                system.startLifetime = 0.7f;
+                system.maxParticles = 90;
+                if (inactive) obj.SetActive(false);
+            });
+            return system;
+        }
+        var warm = Spray("Warm", false);
+        host.Step();
+        warm.Play();
+        for (int i = 0; i < 60; i++) host.Step();
+        var effect = Spray("Effect", true);
+        host.Step();
+        Assert.False(effect.HasStarted);
+        effect.Prepare();
+        effect.Object.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        effect.Play();
+        for (int i = 0; i < 60; i++) host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(effect.HasStarted);
+        Assert.InRange(effect.ParticleCount, 35, 90);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void ASoundPreloadedAtLoadPlaysTheFirstTimeWithoutAllocating()
+    {
+        using var host = new TestHost();
+        Engine.Audio.AudioManager.Register("tick", () => new Engine.Audio.AudioClip("tick", new short[64], 22050));
+        Engine.Audio.AudioManager.Register("chime", () => new Engine.Audio.AudioClip("chime", new short[64], 22050));
+        // Another sound's first plays warm the path and leave a voice spare.
+        for (int i = 0; i < 10; i++)
+        {
+            host.Audio.PlaySound("tick");
+            host.Step();
+        }
+        host.Step(5);
+        host.Audio.Preload("chime");
+        host.Audio.Preload("no such sound");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool played = host.Audio.PlaySound("chime");
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(played);
+        Assert.Equal("chime", host.Sound.Played[^1]);
+        Assert.DoesNotContain(host.Log, e => e.Message.Contains("no such sound"));
+        Assert.Equal(0, bytes);
     }
 
     private sealed class HandOnGoal : Component

@@ -332,4 +332,189 @@ public class RoutineTests : IDisposable
         Assert.Equal(started + frames, ended);
         Assert.Equal(50, host.World.Routines.Count);
     }
+
+    // ---- entries started again ------------------------------------------------------------------
+
+    public enum EndedBy { ItsLastStepLastFrame, AStopLastFrame, AStopThisFrame }
+
+    private static IEnumerator Log(List<string> order, string name, int frames)
+    {
+        order.Add(name + "@" + Time.FrameCount);
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            order.Add(name + "@" + Time.FrameCount);
+        }
+    }
+
+    // Started again from the entry it ended in, a routine takes the same object and runs once a frame after the
+    // routines already listed, as a new one would, wherever its earlier run ended.
+    [Theory]
+    [InlineData(EndedBy.ItsLastStepLastFrame)]
+    [InlineData(EndedBy.AStopLastFrame)]
+    [InlineData(EndedBy.AStopThisFrame)]
+    public void AnEndedEntryStartedAgainRunsAsANewRoutine(EndedBy ended)
+    {
+        var order = new List<string>();
+        var entry = carrier.StartRoutine(Log(order, "a", ended == EndedBy.ItsLastStepLastFrame ? 1 : 100))!;
+        carrier.StartRoutine(Log(order, "b", 100));
+        host.Step();
+        if (ended == EndedBy.AStopLastFrame) entry.Stop();
+        host.Step();
+        if (ended == EndedBy.AStopThisFrame) entry.Stop();
+        Assert.True(entry.IsFinished);
+        order.Clear();
+
+        var again = carrier.StartRoutine(Log(order, "c", 3), entry);
+        host.Step(2);
+
+        Assert.Same(entry, again);
+        Assert.True(again!.IsRunning);
+        int f = Time.FrameCount;
+        Assert.Equal(new[] { $"c@{f - 2}", $"b@{f - 1}", $"c@{f - 1}", $"b@{f}", $"c@{f}" }, order);
+        host.Step();
+        Assert.True(again.IsFinished);
+        Assert.Equal($"c@{f + 1}", order[^1]);
+        Assert.Equal(1, host.World.Routines.Count);
+    }
+
+    private sealed class Other : Component { }
+
+    // A running entry, another component's, one an end-of-frame wait still holds and one that went to a worker are
+    // left alone: the start takes a new entry.
+    [Theory]
+    [InlineData("running")]
+    [InlineData("another component's")]
+    [InlineData("held by the end of the frame")]
+    [InlineData("back from a worker")]
+    public void AnEntryThatCannotBeTakenOverGivesWayToANewOne(string which)
+    {
+        var other = carrier.Object.AddComponent<Other>();
+        bool hopped = false;
+        IEnumerator Hop()
+        {
+            yield return WorkerThread.ToBackground;
+            yield return WorkerThread.ToMain;
+            hopped = true;
+        }
+        var entry = which switch
+        {
+            "another component's" => other.StartRoutine(Wait(null!, () => { }))!,
+            "held by the end of the frame" => carrier.StartRoutine(Wait(WaitForEndOfFrame.Instance, () => { }))!,
+            "back from a worker" => carrier.StartRoutine(Hop())!,
+            _ => carrier.StartRoutine(Wait(new WaitForSeconds(10f), () => { }))!,
+        };
+        if (which == "back from a worker") Assert.True(host.StepUntil(() => hopped, 600));
+        if (which == "held by the end of the frame") entry.Stop();
+        if (which == "another component's") host.Step(2);
+        Assert.Equal(which == "running", entry.IsRunning);
+
+        int ran = 0;
+        var started = carrier.StartRoutine(Wait(null!, () => ran++), entry);
+        host.Step(2);
+
+        Assert.NotSame(entry, started);
+        Assert.Equal(1, ran);
+        Assert.Equal(which == "running", entry.IsRunning);
+    }
+
+    [Fact]
+    public void ARoutineWaitingOnAnEntryResumesWhenItsRunEndsThoughTheEntryRunsAgain()
+    {
+        Routine? first = null;
+        int resumed = -1;
+        IEnumerator Waiter()
+        {
+            yield return null;
+            yield return first;
+            resumed = Time.FrameCount;
+        }
+        // Listed ahead of the entry it waits on: it looks at the entry only after the entry has started again.
+        carrier.StartRoutine(Waiter());
+        first = carrier.StartRoutine(Wait(null!, () => { }))!;
+        var hook = new SceneObject("hook").AddComponent<FrameHook>();
+        hook.Frame = () => { if (first.IsFinished) carrier.StartRoutine(Wait(new WaitForSeconds(10f), () => { }), first); };
+        host.Step(3);
+
+        Assert.True(first.IsRunning);
+        Assert.Equal(2, resumed);
+    }
+
+    private sealed class Countdown(Component owner) : RoutineBody(owner)
+    {
+        public int Frames = 2;
+        public readonly List<int> Steps = new();
+        public override bool MoveNext()
+        {
+            Steps.Add(Step);
+            if (Step++ >= Frames) return false;
+            Current = null;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void ARoutineBodyRunsFromItsFirstStepOnEachStartInTheSameEntry()
+    {
+        var body = new Countdown(carrier);
+        var entry = body.Start()!;
+        Assert.True(body.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => body.Start());
+        host.Step(3);
+        Assert.False(body.IsRunning);
+        Assert.Equal(new[] { 0, 1, 2 }, body.Steps);
+
+        body.Steps.Clear();
+        Assert.Same(entry, body.Start());
+        host.Step();
+        body.Stop();
+        host.Step(2);
+        Assert.False(body.IsRunning);
+        Assert.Equal(new[] { 0, 1 }, body.Steps);
+
+        body.Steps.Clear();
+        Assert.Same(entry, body.Start());
+        Assert.Equal(new[] { 0 }, body.Steps);
+        carrier.Object.SetActive(false);
+        Assert.False(body.IsRunning);
+        Assert.Null(body.Start());
+    }
+
+    // A body that ends its own run and starts the next from inside a step: the next run goes on by itself.
+    private sealed class Relay(Component owner) : RoutineBody(owner)
+    {
+        public int Runs, Steps;
+        public override bool MoveNext()
+        {
+            Steps++;
+            if (Step++ == 0)
+            {
+                Runs++;
+                Current = null;
+                return true;
+            }
+            if (Runs < 3)
+            {
+                Stop();
+                Start();
+                // Whatever this step says now belongs to the run that ended.
+                Current = new WaitForSeconds(100f);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    [Fact]
+    public void ABodyStartedAgainFromInsideItsOwnStepRunsTheNewRunOnly()
+    {
+        var relay = new Relay(carrier);
+        relay.Start();
+        host.Step(6);
+
+        Assert.Equal(3, relay.Runs);
+        Assert.False(relay.IsRunning);
+        Assert.Equal(0, host.World.Routines.Count);
+        Assert.Equal(6, relay.Steps);
+    }
 }

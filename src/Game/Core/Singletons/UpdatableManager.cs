@@ -29,6 +29,12 @@ public sealed class UpdatableManager : SingleSceneSingleton<UpdatableManager>
 /// </summary>
 public abstract class UpdatableComponent : Component
 {
+    // The type is looked at when the component is made (at load), not when it is first switched on in the race.
+    protected UpdatableComponent()
+    {
+        if (World.HasCurrent) World.Current.Service<UpdateKinds>().Updates(GetType());
+    }
+
     protected override void OnEnabled()
     {
         if (Updates) UpdatableManager.Instance?.Add(this);

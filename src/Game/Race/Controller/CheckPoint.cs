@@ -14,6 +14,30 @@ public class CheckPoint : ResettableComponent
 
     public override void ResetComponent() => isChecked = false;
 
+    // The id worked out when the piece is placed and again only when its container or id changes.
+    private string? restartPointId;
+    private int restartPointIndex;
+    private string? restartPointPiece;
+
+    protected override void OnStarted()
+    {
+        if (owner != null) RestartPointId(owner);
+        Engine.Audio.AudioManager.Instance?.Preload(LevelManager.SOUND_CHECKPOINT);
+    }
+
+    private string RestartPointId(Piece piece)
+    {
+        int index = piece.trackContainer?.Index ?? 0;
+        string pieceId = piece.Data.ID;
+        if (restartPointId == null || index != restartPointIndex || !ReferenceEquals(pieceId, restartPointPiece))
+        {
+            restartPointId = string.Format("{0}-{1}", index, pieceId);
+            restartPointIndex = index;
+            restartPointPiece = pieceId;
+        }
+        return restartPointId;
+    }
+
     protected override void OnVolumeEntered(Collider other)
     {
         var manager = LevelManager.Instance;
@@ -23,8 +47,7 @@ public class CheckPoint : ResettableComponent
             Log.Error("CheckPoint::OnVolumeEntered the checkpoint's piece has no owner reference; set it in the piece template");
             return;
         }
-        var id = string.Format("{0}-{1}", owner.trackContainer?.Index ?? 0, owner.Data.ID);
-        manager?.SetCheckPoint(id, Transform.Position, Transform.Rotation);
+        manager?.SetCheckPoint(RestartPointId(owner), Transform.Position, Transform.Rotation);
         isChecked = true;
     }
 }

@@ -22,6 +22,14 @@ public sealed class PointOfInterest : ResettableComponent
 
     public override void ResetComponent() => rideColliderCounter = 0;
 
+    // The effect is switched on in the race: its particle systems and fireworks get ready at load.
+    protected override void OnStarted()
+    {
+        if (SpecialEffect == null) return;
+        foreach (var system in SpecialEffect.GetComponentsInChildren<ParticleSystem>(true)) system.Prepare();
+        foreach (var fireworks in SpecialEffect.GetComponentsInChildren<ResettableFireworks>(true)) fireworks.Prepare();
+    }
+
     protected override void OnVolumeEntered(Collider other)
     {
         var manager = LevelManager.Instance;

@@ -13,5 +13,8 @@ public sealed class ResettableFireworks : ResettableComponent
         if (SoundEffect.Length > 0) AudioManager.Instance?.PlaySound(SoundEffect);
     }
 
+    /// <summary>Makes the sound's clip ahead of the first switch-on (at load).</summary>
+    public void Prepare() => AudioManager.Instance?.Preload(SoundEffect);
+
     public override void ResetComponent() => Object.SetActive(false);
 }

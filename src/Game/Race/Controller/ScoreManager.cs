@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
@@ -66,7 +65,8 @@ public sealed class ScoreManager : Component
     [NotCopied] public int coinDoublerMultiplier = 1;
     [NotCopied] private int loggedCoinMultiplier;
     public int multiplierCap = 5;
-    [NotCopied] private Routine? bankingRoutine;
+    // The wait until the combo is banked; made with the manager, started again with each combo event.
+    private Banking? banking;
 
     public long NormalScore => currentScoreData.normalCoinScore;
     public long NormalTrialScore => currentScoreData.normalTrialScore;
@@ -94,6 +94,7 @@ public sealed class ScoreManager : Component
         startGameTime = Time.UnscaledTime;
         activeMultiplier = 1;
         coinDoublerMultiplier = 1;
+        banking ??= new Banking(this);
         if (GameController.DataSheet?.Settings.TryGetInt(DataSettingIdentifier.MaxScoreMultiplier, out var cap) == true) multiplierCap = cap;
     }
 
@@ -149,19 +150,29 @@ public sealed class ScoreManager : Component
         int m = activeMultiplier;
         if (Mode == GameMode.DailyScoreChallenge) currentScoreData.delayedTrialScore += (long)trialPoints * m;
         else currentScoreData.delayedCoinScore += (long)coinPoints * m * coinDoublerMultiplier;
-        if (bankingRoutine != null) StopRoutine(bankingRoutine);
-        bankingRoutine = StartRoutine(BankAfterDelay());
+        banking ??= new Banking(this);
+        banking.Stop();
+        banking.Start();
         activeMultiplier = Math.Min(m + 1, multiplierCap);
         return m;
     }
 
-    private IEnumerator BankAfterDelay()
+    /// <summary>Banks the combo once <see cref="multiplierDuration"/> seconds of game time pass without another event.</summary>
+    private sealed class Banking(ScoreManager scores) : RoutineBody(scores)
     {
-        yield return Game.Core.Singletons.RoutineUtil.WaitForSeconds(multiplierDuration);
-        bankingRoutine = null;
-        BankDelayedScores();
-        activeMultiplier = 1;
-        if (Mode != GameMode.DailyScoreChallenge) LevelManager.Instance?.gameHUDViewController?.OnGoldEarned(NormalScore, true);
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                Current = WaitForSeconds(scores.multiplierDuration);
+                return true;
+            }
+            Current = null;
+            scores.BankDelayedScores();
+            scores.activeMultiplier = 1;
+            if (Mode != GameMode.DailyScoreChallenge) LevelManager.Instance?.gameHUDViewController?.OnGoldEarned(scores.NormalScore, true);
+            return false;
+        }
     }
 
     private void BankDelayedScores()

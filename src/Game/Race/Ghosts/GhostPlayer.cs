@@ -103,6 +103,7 @@ public sealed class GhostPlayer : Component, IPlayer
     {
         FurthestDistance = 0f;
         oldPosForVelocity = Transform.Position;
+        boostPlay ??= new BoostPlay(this);
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -366,20 +367,36 @@ public sealed class GhostPlayer : Component, IPlayer
         if (boosts == null) return;
         int next = lastBoostPlayIndex + 1;
         if (next >= boosts.Count || !(boosts[next].timestamp < currentRecordingTime)) return;
-        if (activeBoostRoutine != null) StopRoutine(activeBoostRoutine);
-        activeBoostRoutine = StartRoutine(PlayBoost(boosts[next].duration));
+        boostPlay ??= new BoostPlay(this);
+        boostPlay.Stop();
+        boostPlay.duration = boosts[next].duration;
+        activeBoostRoutine = boostPlay.Start();
         lastBoostPlayIndex = next;
     }
 
-    private IEnumerator PlayBoost(float duration)
+    // Made with the ghost, started again with each boost of the recording.
+    private BoostPlay? boostPlay;
+
+    /// <summary>Shows the ghost boosting for the recorded seconds of game time.</summary>
+    private sealed class BoostPlay(GhostPlayer ghost) : RoutineBody(ghost)
     {
-        SetBoostEffects(true);
-        yield return RoutineUtil.WaitForSeconds(duration);
-        SetBoostEffects(false);
-        activeBoostRoutine = null;
+        public float duration;
+
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                ghost.SetBoostEffects(true);
+                Current = WaitForSeconds(duration);
+                return true;
+            }
+            Current = null;
+            ghost.SetBoostEffects(false);
+            ghost.activeBoostRoutine = null;
+            return false;
+        }
     }
 
-    // The ride's trail and turbo effects join here with the ride effects.
     private void SetBoostEffects(bool on) => isBoosting = on;
 
     public void ResetBoostPlayIndexToTime(float t)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Audio;
@@ -77,6 +76,9 @@ public sealed class Destructible : ResettableComponent
             childStartRotations.Add(part.Transform.LocalRotation);
             part.AngularVelocity = orbit;
         }
+        if (BlendedMeshRenderer != null) blend = new Blend(this);
+        cleanup = new Cleanup(this);
+        AudioManager.Instance?.Preload(destructibleAudioIdentifier);
         destructableData = GameController.DataSheet?.Destructables.GetDestructableById(Identifier);
         if (destructableData == null && GameController.DataSheet != null)
             Log.Error("Destructible::OnCreated no destructable with the identifier '" + Identifier + "'");
@@ -104,9 +106,9 @@ public sealed class Destructible : ResettableComponent
         isDestroyed = true;
         velocity.Y += Jump;
         if (rb != null) AnimateChildren(other.Transform.Position, Multiplier * rb.Velocity);
-        if (BlendedMeshRenderer != null) StartRoutine(BlendRoutine(BlendshapeDuration));
+        if (BlendedMeshRenderer != null) (blend ??= new Blend(this)).Start();
         if (destructibleAudioIdentifier.Length > 0) AudioManager.Instance?.PlaySound(destructibleAudioIdentifier);
-        StartRoutine(CleanupRoutine());
+        (cleanup ??= new Cleanup(this)).Start();
     }
 
     protected override void OnCollided(Collision collision) => PlayParticleSystems();
@@ -151,22 +153,43 @@ public sealed class Destructible : ResettableComponent
         Transform.Position += velocity * deltaTime;
     }
 
-    private IEnumerator BlendRoutine(float duration)
+    // Made at load, kept for the breaks after a reset: breaking allocates nothing.
+    private Blend? blend;
+    private Cleanup? cleanup;
+
+    /// <summary>Blends the break's shape in over <see cref="BlendshapeDuration"/> of game time, a step a frame.</summary>
+    private sealed class Blend(Destructible obstacle) : RoutineBody(obstacle)
     {
-        float start = Time.GameTime;
-        while (true)
+        private float duration, start;
+
+        public override bool MoveNext()
         {
+            if (Step++ == 0)
+            {
+                duration = obstacle.BlendshapeDuration;
+                start = Time.GameTime;
+            }
             float factor = duration <= 0f ? 1f : MathF.Min((Time.GameTime - start) / duration, 1f);
-            BlendedMeshRenderer?.SetBlendShapeWeight(0, factor * 100f);
-            if (factor >= 1f) yield break;
-            yield return null;
+            obstacle.BlendedMeshRenderer?.SetBlendShapeWeight(0, factor * 100f);
+            Current = null;
+            return !(factor >= 1f);
         }
     }
 
-    private IEnumerator CleanupRoutine()
+    /// <summary>Hides the broken obstacle after <see cref="CleanupDelay"/> seconds of game time.</summary>
+    private sealed class Cleanup(Destructible obstacle) : RoutineBody(obstacle)
     {
-        yield return new WaitForSeconds(CleanupDelay);
-        if (isDestroyed) Object.SetActive(false);
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                Current = WaitForSeconds(obstacle.CleanupDelay);
+                return true;
+            }
+            Current = null;
+            if (obstacle.isDestroyed) obstacle.Object.SetActive(false);
+            return false;
+        }
     }
 
     public override void ResetComponent()

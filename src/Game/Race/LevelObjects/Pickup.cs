@@ -44,6 +44,7 @@ public class Pickup : ResettableComponent
     protected override void OnCreated()
     {
         colliderComponent ??= GetComponent<SphereCollider>();
+        AudioManager.Instance?.Preload(pickupAudioIdentifier);
         HideWhenDiamondIsCollected();
     }
 

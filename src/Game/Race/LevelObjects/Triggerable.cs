@@ -36,25 +36,54 @@ public abstract class Triggerable : Component
             return;
         }
         IsReady = true;
+        // Made at the start, so that the race's first trigger allocates nothing either.
+        if (runs.Count == 0) runs.Add(new Run(this));
         if (Interval > 0f) StartRoutine(IntervalRoutine());
     }
 
     /// <summary>Starts a run when ready (or always ready); otherwise does nothing.</summary>
     public void Trigger()
     {
-        if (IsReady || AlwaysReady) StartRoutine(Run());
+        if (IsReady || AlwaysReady) IdleRun().Start();
     }
 
-    private IEnumerator Run()
+    // The runs kept for the next triggers: an always-ready gadget can be triggered again while a run goes on.
+    private readonly List<Run> runs = new(1);
+
+    private Run IdleRun()
     {
-        IsReady = false;
-        IsTriggered = true;
-        OnStart();
-        yield return new WaitForSeconds(Duration);
-        IsTriggered = false;
-        OnStop();
-        yield return new WaitForSeconds(Cooldown);
-        IsReady = true;
+        foreach (var run in runs)
+            if (!run.IsRunning) return run;
+        var made = new Run(this);
+        runs.Add(made);
+        return made;
+    }
+
+    /// <summary>A run: start, <see cref="Duration"/>, stop, <see cref="Cooldown"/>, ready again.</summary>
+    private sealed class Run(Triggerable gadget) : RoutineBody(gadget)
+    {
+        public override bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0:
+                    gadget.IsReady = false;
+                    gadget.IsTriggered = true;
+                    gadget.OnStart();
+                    Current = WaitForSeconds(gadget.Duration);
+                    return true;
+                case 1:
+                    gadget.IsTriggered = false;
+                    gadget.OnStop();
+                    Current = WaitForSeconds(gadget.Cooldown);
+                    return true;
+                case 2:
+                    gadget.IsReady = true;
+                    break;
+            }
+            Current = null;
+            return false;
+        }
     }
 
     private IEnumerator IntervalRoutine()

@@ -7,6 +7,8 @@ public sealed class TriggerableAudio : Triggerable
 {
     public string Audio = "";
 
+    protected override void OnCreated() => AudioManager.Instance?.Preload(Audio);
+
     public override void OnStart()
     {
         if (Audio.Length > 0) AudioManager.Instance?.PlaySound(Audio);

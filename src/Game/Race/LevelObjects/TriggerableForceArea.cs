@@ -25,7 +25,7 @@ public sealed class TriggerableForceArea : Triggerable
     public Vector3 Drag;
     public Engine.Rendering.ParticleSystem? ParticleSystem;
     public Animator? Animator;
-    [Engine.Core.NotCopied] public List<Collider> affected = new();
+    [Engine.Core.NotCopied] public List<Collider> affected = new(4);
 
     private static bool Affects(Collider other) =>
         other is SphereCollider && !other.Object.CompareTag(KelvanZorraHash.TAG_IGNORE_FORCES);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Core;
@@ -137,6 +136,8 @@ public sealed class PhysicalPlayer : Component
         if (colliders.Length == 0) colliders = GetComponents<Collider>();
         FurthestDistance = 0f;
         maxBoostChain = GameController.DataSheet?.Settings.TryGetInt(Game.Data.Settings.DataSettingIdentifier.MaxBoostChain, out var chain) == true && chain > 0 ? chain : 1;
+        if (superBoosts.Count == 0) superBoosts.Add(new SuperBoost(this));
+        Engine.Audio.AudioManager.Instance?.Preload(SOUND_BOOSTER);
     }
 
     protected override void OnStarted()
@@ -262,7 +263,7 @@ public sealed class PhysicalPlayer : Component
             body.AddForce(flow, IsMenuPlayer ? ForceMode.VelocityChange : ForceMode.Acceleration);
             if (stuntBoostCounter >= 1 && !isSuperTurboEnabled)
             {
-                StartRoutine(PerformSuperBoost(UpgradeModel.MapStat(ride.Boost, StuntBoostDurationRange) * stuntBoostCounter));
+                StartSuperBoost(UpgradeModel.MapStat(ride.Boost, StuntBoostDurationRange) * stuntBoostCounter);
                 stuntBoostCounter = 0;
             }
             airbornRotation = 0f;
@@ -398,24 +399,50 @@ public sealed class PhysicalPlayer : Component
     {
         if (activeBoostRoutine != null) return;
         if (Input is { } input) input.menuBoostUsed = false;
-        activeBoostRoutine = StartRoutine(PerformSuperBoost(UpgradeModel.MapStat(ride?.Boost ?? 1, BoostDurationRange)));
+        activeBoostRoutine = StartSuperBoost(UpgradeModel.MapStat(ride?.Boost ?? 1, BoostDurationRange));
+    }
+
+    // The boosts kept for the next: a stunt boost can start while a pressed one runs.
+    private readonly List<SuperBoost> superBoosts = new(2);
+
+    private Routine? StartSuperBoost(float duration)
+    {
+        SuperBoost? idle = null;
+        foreach (var boost in superBoosts)
+            if (!boost.IsRunning) { idle = boost; break; }
+        if (idle == null) superBoosts.Add(idle = new SuperBoost(this));
+        idle.duration = duration;
+        return idle.Start();
     }
 
     /// <summary>Raises the speed and the drive for the given seconds of game time.</summary>
-    public IEnumerator PerformSuperBoost(float duration)
+    private sealed class SuperBoost(PhysicalPlayer player) : RoutineBody(player)
     {
-        if (Rigidbody != null) Rigidbody.Velocity *= 1f + SuperTurbo * 0.05f;
-        isSuperTurboEnabled = true;
-        GetComponent<Ghosts.GhostRecorder>()?.SaveSuperBoostPerform(duration);
-        bool superEffect = HasSuperTurboEffect();
-        ride?.EffectsManager?.SetTrail(true);
-        if (superEffect) ride?.EffectsManager?.SetTurboEffect(true);
-        Engine.Audio.AudioManager.Instance?.PlaySound(SOUND_BOOSTER, 1f);
-        yield return RoutineUtil.WaitForSeconds(duration);
-        isSuperTurboEnabled = false;
-        ride?.EffectsManager?.SetTrail(false);
-        if (superEffect) ride?.EffectsManager?.SetTurboEffect(false);
-        activeBoostRoutine = null;
+        public float duration;
+        private bool superEffect;
+
+        public override bool MoveNext()
+        {
+            var ride = player.ride;
+            if (Step++ == 0)
+            {
+                if (player.Rigidbody != null) player.Rigidbody.Velocity *= 1f + player.SuperTurbo * 0.05f;
+                player.isSuperTurboEnabled = true;
+                player.GetComponent<Ghosts.GhostRecorder>()?.SaveSuperBoostPerform(duration);
+                superEffect = HasSuperTurboEffect();
+                ride?.EffectsManager?.SetTrail(true);
+                if (superEffect) ride?.EffectsManager?.SetTurboEffect(true);
+                Engine.Audio.AudioManager.Instance?.PlaySound(SOUND_BOOSTER, 1f);
+                Current = WaitForSeconds(duration);
+                return true;
+            }
+            Current = null;
+            player.isSuperTurboEnabled = false;
+            ride?.EffectsManager?.SetTrail(false);
+            if (superEffect) ride?.EffectsManager?.SetTurboEffect(false);
+            player.activeBoostRoutine = null;
+            return false;
+        }
     }
 
     private static bool HasSuperTurboEffect()

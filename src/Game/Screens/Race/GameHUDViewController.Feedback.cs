@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
@@ -194,7 +193,7 @@ public sealed partial class GameHUDViewController
     private void ShowObstacleBonus(string text, int multiplier)
     {
         if (textObstacleBonus != null) textObstacleBonus.Value = text;
-        if (textObstacleBonusMultiplier != null) textObstacleBonusMultiplier.Value = "×" + multiplier.ToString(CultureInfo.InvariantCulture);
+        if (textObstacleBonusMultiplier != null) Numbers.Write(textObstacleBonusMultiplier, multiplier, "×");
         PlayEffectsForContainer(obstacleBonusEffects);
     }
 
@@ -202,9 +201,9 @@ public sealed partial class GameHUDViewController
     {
         if (seconds < SHOW_AIRTIME_AFTER_SECONDS) return;
         int whole = (int)seconds;
-        if (textAirTimeAmount != null) textAirTimeAmount.Value = whole.ToString(CultureInfo.InvariantCulture) + "s";
+        if (textAirTimeAmount != null) Numbers.Write(textAirTimeAmount, whole, suffix: "s");
         if (Mode == GameMode.DailyScoreChallenge && textAirScoreAmount != null)
-            textAirScoreAmount.Value = (whole * Setting(Data.Settings.DataSettingIdentifier.ScorePerAirtimeSecond, 0)).ToString(CultureInfo.InvariantCulture);
+            Numbers.Write(textAirScoreAmount, whole * Setting(Data.Settings.DataSettingIdentifier.ScorePerAirtimeSecond, 0));
         PlayEffectsForContainer(airtimeBonusEffects);
     }
 
@@ -212,7 +211,7 @@ public sealed partial class GameHUDViewController
     {
         CheckCoinEventPrize();
         if (!Enabled) return;
-        if (textGoldAmount != null) textGoldAmount.Value = goldTotal.ToString(CultureInfo.InvariantCulture);
+        if (textGoldAmount != null) Numbers.Write(textGoldAmount, goldTotal);
         PlayEffectsForContainer(goldEffects);
         if (fromCombo) Restart(delayedScoreParticleEffect);
     }
@@ -253,18 +252,32 @@ public sealed partial class GameHUDViewController
 
     private void PlayCheckpointBanner()
     {
-        StopRoutine(activeCheckpointReachedRoutine);
-        activeCheckpointReachedRoutine = StartRoutine(CheckpointRoutine());
+        checkpointBanner ??= new CheckpointBanner(this);
+        checkpointBanner.Stop();
+        activeCheckpointReachedRoutine = checkpointBanner.Start();
     }
 
-    private IEnumerator CheckpointRoutine()
+    private CheckpointBanner? checkpointBanner;
+    private static readonly WaitForSecondsRealtime CheckpointBannerWait = new(CheckpointBannerSeconds);
+
+    /// <summary>The banner in, <see cref="CheckpointBannerSeconds"/> of real time, the banner out.</summary>
+    private sealed class CheckpointBanner(GameHUDViewController hud) : RoutineBody(hud)
     {
-        checkpointOutEffect?.ForceStopManual();
-        Restart(checkpointInEffect);
-        yield return new WaitForSecondsRealtime(CheckpointBannerSeconds);
-        checkpointInEffect?.ForceStopManual();
-        checkpointOutEffect?.Play(true);
-        activeCheckpointReachedRoutine = null;
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                hud.checkpointOutEffect?.ForceStopManual();
+                Restart(hud.checkpointInEffect);
+                Current = CheckpointBannerWait;
+                return true;
+            }
+            Current = null;
+            hud.checkpointInEffect?.ForceStopManual();
+            hud.checkpointOutEffect?.Play(true);
+            hud.activeCheckpointReachedRoutine = null;
+            return false;
+        }
     }
 
     // ---- countdowns --------------------------------------------------------------------------------------

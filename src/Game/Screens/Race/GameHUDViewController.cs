@@ -77,6 +77,7 @@ public sealed partial class GameHUDViewController : QPViewController
         var manager = LevelManager.Instance;
         if (manager == null) return null;
         manager.gameHUDViewController = this;
+        checkpointBanner ??= new CheckpointBanner(this);
         if (InputController.Instance is { } input) input.boostKeyHandledByHud = true;
         SetInitialVisuals();
         UpdateBoostVisuals();
@@ -332,7 +333,7 @@ public sealed partial class GameHUDViewController : QPViewController
         if (mode == GameMode.DailyScoreChallenge && textGameScore != null && manager.CurrentTrialScore != lastTrialScore)
         {
             lastTrialScore = manager.CurrentTrialScore;
-            textGameScore.Value = Numbers.Of(lastTrialScore);
+            Numbers.Write(textGameScore, lastTrialScore);
         }
         if (cachedGoldAmount != 0 && textGoldAmount != null)
         {
@@ -357,7 +358,8 @@ public sealed partial class GameHUDViewController : QPViewController
         long running = mode == GameMode.DailyScoreChallenge ? score.DelayedTrialScore : score.DelayedCoinScore;
         if (running == shownDelayedScore) return;
         shownDelayedScore = running;
-        textDelayedScore.Value = running > 0 ? Numbers.Plus(running) : "";
+        if (running > 0) Numbers.Write(textDelayedScore, running, "+");
+        else textDelayedScore.Value = "";
     }
 
     private void WriteDistance(LevelManager manager, GameMode mode)
@@ -372,7 +374,7 @@ public sealed partial class GameHUDViewController : QPViewController
         int rounded = (int)MathF.Round(distance, MidpointRounding.ToEven);
         if (rounded == lastFurthestDistanceRounded) return;
         lastFurthestDistanceRounded = rounded;
-        textGameScore.Value = Numbers.Metres(rounded);
+        Numbers.Write(textGameScore, rounded, suffix: " m");
     }
 
     /// <summary>The daily modes' time limit: the league's timer.</summary>
@@ -511,43 +513,17 @@ public sealed partial class GameHUDViewController : QPViewController
     }
 }
 
-/// <summary>Number texts kept per world, so that read-outs that change every frame do not allocate each value again.</summary>
+/// <summary>Number read-outs written into their labels without making a string for each value.</summary>
 internal static class Numbers
 {
-    private sealed class Texts
+    /// <summary>Shows the value, between an optional prefix and suffix, in the label from a stack buffer.</summary>
+    public static void Write(Text label, long value, string prefix = "", string suffix = "")
     {
-        public readonly Dictionary<long, string> plain = new();
-        public readonly Dictionary<int, string> withMetres = new();
-        public readonly Dictionary<long, string> plus = new();
-    }
-
-    private static Texts Cache => World.HasCurrent ? World.Current.Service<Texts>() : new Texts();
-
-    public static string Of(long value)
-    {
-        var plain = Cache.plain;
-        if (plain.TryGetValue(value, out var s)) return s;
-        s = value.ToString(CultureInfo.InvariantCulture);
-        if (plain.Count < 4096) plain[value] = s;
-        return s;
-    }
-
-    /// <summary>"+" and the value, as a running score shows it.</summary>
-    public static string Plus(long value)
-    {
-        var plus = Cache.plus;
-        if (plus.TryGetValue(value, out var s)) return s;
-        s = "+" + value.ToString(CultureInfo.InvariantCulture);
-        if (plus.Count < 4096) plus[value] = s;
-        return s;
-    }
-
-    public static string Metres(int value)
-    {
-        var withMetres = Cache.withMetres;
-        if (withMetres.TryGetValue(value, out var s)) return s;
-        s = value.ToString(CultureInfo.InvariantCulture) + " m";
-        if (withMetres.Count < 4096) withMetres[value] = s;
-        return s;
+        Span<char> buffer = stackalloc char[24 + prefix.Length + suffix.Length];
+        prefix.AsSpan().CopyTo(buffer);
+        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
+        int length = prefix.Length + written;
+        suffix.AsSpan().CopyTo(buffer[length..]);
+        label.SetValue(buffer[..(length + suffix.Length)]);
     }
 }

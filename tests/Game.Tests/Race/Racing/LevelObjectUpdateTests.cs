@@ -25,4 +25,27 @@ public class LevelObjectUpdateTests
         Assert.All(enabled.Where(c => !Empty(c.GetType())), c => Assert.Contains(c, listed));
         Assert.Equal(listed.Count, listed.Distinct().Count());
     }
+
+    /// <summary>
+    /// A level object switched on only in the race (an obstacle's parts when it breaks) joins the update list
+    /// without allocating: its type was looked at when the level was built.
+    /// </summary>
+    [Fact]
+    public void APartSwitchedOnInTheRaceJoinsTheUpdateListWithoutAllocating()
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(46);
+        var parts = SceneObject.FindAllOfType<Game.Race.LevelObjects.SimpleMotion>().Where(p => !p.Enabled && p.Object.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(parts);
+        var listed = UpdatableManager.Instance!.behaviour;
+        Assert.DoesNotContain(listed, c => c is Game.Race.LevelObjects.SimpleMotion);
+        listed.Capacity = listed.Count + parts.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var part in parts) part.Enabled = true;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(parts, p => Assert.Contains(p, listed));
+        Assert.Equal(0, bytes);
+    }
 }

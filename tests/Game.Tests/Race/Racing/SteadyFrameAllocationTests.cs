@@ -109,4 +109,61 @@ public class SteadyFrameAllocationTests
         var (least, rounds) = SteadyAllocation.LeastOfRounds(frame, 180);
         Assert.True(least == 0, $"{screen}: rounds of 180 frames allocated {string.Join(", ", rounds)} bytes");
     }
+
+    /// <summary>
+    /// The race's recurring events start no routine and make no text of their own once warm: a gadget triggered
+    /// (one that waits out its cooldown and one always ready, whose runs overlap), the combo's banking started
+    /// again by each scored obstacle, a coin's gold read-out, the checkpoint banner shown again before it ends and
+    /// the boost taken again as soon as it ends. Counted are the events' own calls, which start the routines;
+    /// the frames in between run the race as it goes, with its pickups and obstacles.
+    /// </summary>
+    [Fact]
+    public void RecurringRaceEventsAllocateNothingOnceWarm()
+    {
+        const int Round = 150;
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(46);
+        host.StepSeconds(3f);
+        var manager = RaceFixture.Manager;
+        Assert.Equal(GameState.Playing, manager.GameState);
+        var score = manager.scoreManager!;
+        var hud = manager.gameHUDViewController!;
+        var racer = RaceFixture.Racer;
+        var gadgets = new Engine.Core.SceneObject("Gadgets");
+        var waiting = gadgets.AddComponent<Game.Race.LevelObjects.TriggerableForceArea>();
+        waiting.Duration = 0.1f;
+        waiting.Cooldown = 0.05f;
+        var overlapping = gadgets.AddComponent<Game.Race.LevelObjects.TriggerableForceArea>();
+        overlapping.AlwaysReady = true;
+        overlapping.Duration = 0.2f;
+        var obstacle = new Game.Data.Levels.DataDestructable { identifier = "Obstacle", coinScore = 3 };
+        long gold = score.NormalScore, events = 0;
+        int boosts = 0;
+        void Frame(int f)
+        {
+            bool boosting = racer.activeBoostRoutine != null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            waiting.Trigger();
+            overlapping.Trigger();
+            // A combo of five, banked two seconds after its last obstacle, in each round.
+            if (f % Round < 15 && f % 3 == 0) score.OnObstacleDestroyed(obstacle);
+            hud.OnGoldEarned(++gold, false);
+            if (f % 20 == 0) hud.OnCheckpointReached();
+            racer.HandlePlayerPressedBoostButton();
+            events += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!boosting) boosts++;
+            host.Step();
+        }
+        for (int f = 0; f < Round; f++) Frame(f);
+        long banked = score.NormalScore;
+        events = boosts = 0;
+
+        for (int f = Round; f < 3 * Round; f++) Frame(f);
+
+        Assert.Equal(GameState.Playing, manager.GameState);
+        Assert.True(score.NormalScore >= banked + 2 * 3 * 5, $"the combos were not banked: {banked} -> {score.NormalScore}");
+        Assert.True(boosts >= 2, "the boost was not taken again");
+        Assert.Equal(0, events);
+    }
 }
