@@ -161,6 +161,28 @@ public abstract class Graphic : UIBehaviour
         OnMeshRebuilt();
     }
 
+    /// <summary>The world's vertex buffer the graphics build their meshes in.</summary>
+    internal VertexHelper ScratchHelper => Object.World.Service<Scratch>().Helper;
+
+    /// <summary>
+    /// Gives the mesh's lists room for the mesh in <paramref name="vh"/> once the mesh effects ran on it, and clears
+    /// <paramref name="vh"/>; the mesh itself stays as built.
+    /// </summary>
+    internal void ReserveMesh(VertexHelper vh)
+    {
+        if (!meshReleased && IsActiveAndEnabled)
+        {
+            var list = Object.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is IMeshModifier modifier && list[i].IsActiveAndEnabled) modifier.ModifyMesh(vh);
+        }
+        int vertices = vh.CurrentVertCount, indices = vh.CurrentIndexCount;
+        vh.Clear();
+        if (meshReleased) return;
+        if (mesh.Vertices.Capacity < vertices) mesh.Vertices.Capacity = vertices;
+        if (mesh.Indices.Capacity < indices) mesh.Indices.Capacity = indices;
+    }
+
     /// <summary>Called after the mesh was rebuilt.</summary>
     protected virtual void OnMeshRebuilt() { }
 

@@ -54,7 +54,7 @@ public sealed class NicestOutline : BaseMeshEffect
         int n = source.Count;
         result.Clear();
         if (n * cachedCopyCount != 0 && result.Capacity < n * cachedCopyCount) result.Capacity = n * cachedCopyCount;
-        if (storage.Length != n) storage = new UIVertex[n];
+        if (storage.Length < n) storage = new UIVertex[n];
         // Outlines removed after creation are skipped rather than read past the list.
         for (int o = Math.Min(cachedOutlineCount, Outlines.Count) - 1; o >= 0; o--)
         {
