@@ -81,9 +81,14 @@ public class Text : Graphic, ILayoutElement
             chars = grown;
         }
         var settings = Settings(RectTransform.Rect.Size);
+        // Every character placed, whatever the rectangle (a hidden label may not be laid out yet).
+        var all = settings;
+        all.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        all.VerticalOverflow = VerticalWrapMode.Overflow;
+        all.ResizeTextForBestFit = false;
         var vh = ScratchHelper;
         vh.Clear();
-        generator.Populate(longest, settings, vh);
+        generator.Populate(longest, all, vh);
         ReserveMesh(vh);
         layoutGenerator.Measure(longest, Settings(Vector2.Zero), float.PositiveInfinity);
         // The generator goes back to the shown text's layout, which effects following the text read.

@@ -398,6 +398,21 @@ public sealed partial class GameHUDViewController : QPViewController
         Numbers.Reserve(textObstacleBonusMultiplier, "×");
         Numbers.Reserve(textAirTimeAmount, suffix: "s");
         Numbers.Reserve(textAirScoreAmount);
+        if (slider2?.fillRect?.Object.GetComponent<Image>() is { } fill) fill.ReserveLargestMesh();
+        if (textObstacleBonus != null && LongestObstacleName() is { Length: > 0 } name) textObstacleBonus.Reserve(name);
+    }
+
+    /// <summary>The longest shown name of the breakable obstacles.</summary>
+    private static string LongestObstacleName()
+    {
+        string longest = "";
+        if (GameController.DataSheet is not { } sheet) return longest;
+        foreach (var obstacle in sheet.Destructables.destructables)
+        {
+            var name = Game.Core.Localization.QPLocalization.GetTranslation(obstacle.identifier);
+            if (name.Length > longest.Length) longest = name;
+        }
+        return longest;
     }
 
     public void SetInitialVisuals()

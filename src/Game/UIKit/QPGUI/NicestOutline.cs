@@ -49,7 +49,7 @@ public sealed class NicestOutline : BaseMeshEffect
 
     public override void ModifyMesh(VertexHelper vh)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!Enabled) return;
         vh.GetUIVertexStream(source);
         int n = source.Count;
         result.Clear();
