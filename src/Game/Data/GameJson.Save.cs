@@ -706,7 +706,7 @@ public static partial class GameJson
         private static List<T>? Same<T>(List<T>? from, List<T>? to, Action<T, T> copy) where T : class, new()
         {
             if (from == null) return null;
-            to ??= new List<T>(from.Count);
+            to = Room(from, to);
             if (to.Count > from.Count) to.RemoveRange(from.Count, to.Count - from.Count);
             for (int i = 0; i < from.Count; i++)
             {
@@ -726,9 +726,20 @@ public static partial class GameJson
         private static List<T>? SameValues<T>(List<T>? from, List<T>? to)
         {
             if (from == null) return null;
-            to ??= new List<T>(from.Count);
+            to = Room(from, to);
             to.Clear();
             to.AddRange(from);
+            return to;
+        }
+
+        /// <summary>
+        /// The kept list, with room for twice the items of <paramref name="from"/> when it has to grow: a save list
+        /// that gains an item later (an achievement's first progress in a race) is copied without the copy growing.
+        /// </summary>
+        private static List<T> Room<T>(List<T> from, List<T>? to)
+        {
+            to ??= new List<T>();
+            if (to.Capacity < from.Count) to.Capacity = Math.Max(from.Capacity, 2 * from.Count);
             return to;
         }
 

@@ -73,6 +73,41 @@ public class TextTests
         Assert.Equal(0, least);
     }
 
+    /// <summary>A label given room for its longest text shows ever longer texts without garbage; the room changes nothing it shows.</summary>
+    [Fact]
+    public void AReservedLabelGrowsToItsLongestTextWithoutGarbage()
+    {
+        using var ui = new UIFixture();
+        const string longest = "-9223372036854775808 m";
+        var warm = MakeText(ui, "7", new Vector2(400, 40));
+        var text = MakeText(ui, "7", new Vector2(400, 40));
+        _ = text.CachedTextGenerator;
+        var before = text.CachedTextGenerator.Characters.Select(c => c.CursorPos).ToArray();
+        var mesh = text.Mesh.Vertices.ToArray();
+
+        text.Reserve(longest);
+        Assert.Equal("7", text.Value);
+        Assert.Equal(before, text.CachedTextGenerator.Characters.Select(c => c.CursorPos));
+        Assert.Equal(mesh, text.Mesh.Vertices);
+
+        // Another label takes the same texts first: the world's shared buffers and the glyphs are ready.
+        for (int n = 1; n <= longest.Length; n++)
+        {
+            warm.SetValue(longest.AsSpan(0, n));
+            _ = warm.CachedTextGenerator;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1; n <= longest.Length; n++)
+        {
+            text.SetValue(longest.AsSpan(0, n));
+            _ = text.CachedTextGenerator;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(warm.Mesh.Vertices, text.Mesh.Vertices);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>A character a running screen shows for the first time (a countdown's digit, a name) is rasterised into the atlas without garbage.</summary>
     [Fact]
     public void ACharacterSeenTheFirstTimeIsAddedWithoutGarbage()

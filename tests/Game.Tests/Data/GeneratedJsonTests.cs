@@ -2,6 +2,7 @@ using Engine.Platform;
 using Game.Core;
 using Game.Data;
 using Game.Data.Player;
+using Game.Data.SheetAssets;
 using Game.Data.Sheet;
 
 namespace Game.Tests.Data;
@@ -106,6 +107,34 @@ public class GeneratedJsonTests
         }
         // Read back by the general contract: the same text.
         Assert.Equal(JsonUtil.ToJson(save), JsonUtil.ToJson(GameJson.FromJson<PlayerData>(JsonUtil.ToJson(save))!));
+    }
+
+    /// <summary>
+    /// A save list that gains an item (an achievement's first progress in a race) is copied with only the new item's
+    /// record made: the copy's list was given room when it was first filled. The copy writes the save's bytes.
+    /// </summary>
+    [Fact]
+    public void ASaveListGainingAnItemIsCopiedWithoutTheCopyGrowing()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var save = new PlayerData();
+        // A list read back from a file holds its items and no more room.
+        save.Achievements.achievements = Enumerable.Range(1, 4).Select(i => new PlayerAchievement { identifier = (AchievementIdentifier)i, progress = i }).ToList();
+        var list = save.Achievements.achievements;
+        Assert.Equal(list.Count, list.Capacity);
+        var snapshot = new SaveSnapshot();
+        snapshot.Take(save);
+        list.Add(new PlayerAchievement { identifier = (AchievementIdentifier)5, progress = 20 });
+
+        long record = GC.GetAllocatedBytesForCurrentThread();
+        _ = new PlayerAchievement();
+        record = GC.GetAllocatedBytesForCurrentThread() - record;
+        long copied = GC.GetAllocatedBytesForCurrentThread();
+        var copy = snapshot.Take(save);
+        copied = GC.GetAllocatedBytesForCurrentThread() - copied;
+
+        Assert.Equal(record, copied);
+        Assert.Equal(JsonUtil.ToJson(save), JsonUtil.ToJson(copy));
     }
 
     /// <summary>Sets every saved field of the record and the records under it to a value no new record has.</summary>

@@ -161,6 +161,35 @@ public abstract class Graphic : UIBehaviour
         OnMeshRebuilt();
     }
 
+    /// <summary>The world's vertex buffer the graphics build their meshes in.</summary>
+    internal VertexHelper ScratchHelper => Object.World.Service<Scratch>().Helper;
+
+    /// <summary>
+    /// Gives the mesh's lists room for the mesh in <paramref name="vh"/> once the enabled mesh effects ran on it (on
+    /// a hidden object too, for when it shows), and clears <paramref name="vh"/>; the mesh itself stays as built.
+    /// </summary>
+    internal void ReserveMesh(VertexHelper vh)
+    {
+        if (!meshReleased)
+        {
+            var list = Object.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is IMeshModifier modifier && list[i].Enabled) modifier.ModifyMesh(vh);
+        }
+        int vertices = vh.CurrentVertCount, indices = vh.CurrentIndexCount;
+        vh.Clear();
+        ReserveMesh(vertices, indices);
+    }
+
+    /// <summary>Gives the mesh's lists, and the world's vertex buffer the meshes are built in, room for this many vertices and indices.</summary>
+    internal void ReserveMesh(int vertices, int indices)
+    {
+        if (meshReleased) return;
+        ScratchHelper.Reserve(vertices, indices);
+        if (mesh.Vertices.Capacity < vertices) mesh.Vertices.Capacity = vertices;
+        if (mesh.Indices.Capacity < indices) mesh.Indices.Capacity = indices;
+    }
+
     /// <summary>Called after the mesh was rebuilt.</summary>
     protected virtual void OnMeshRebuilt() { }
 

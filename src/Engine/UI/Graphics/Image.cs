@@ -69,6 +69,24 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
 
     // ---- mesh ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Gives the mesh the room of the image's largest mesh (every slice of a sliced image, the widest fill), so that a
+    /// size or fill that changes while it shows grows nothing; a tiled image gets the room of its mesh now.
+    /// </summary>
+    public void ReserveLargestMesh()
+    {
+        if (type == ImageType.Tiled)
+        {
+            var vh = ScratchHelper;
+            vh.Clear();
+            OnPopulateMesh(vh);
+            ReserveMesh(vh);
+            return;
+        }
+        // Nine slices of a quad each; a radial fan has fewer points.
+        ReserveMesh(9 * 4, 9 * 6);
+    }
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var rect = RectTransform.Rect;

@@ -23,6 +23,13 @@ public sealed class VertexHelper
         indices.Clear();
     }
 
+    /// <summary>Gives the lists room for this many vertices and indices.</summary>
+    internal void Reserve(int vertexCount, int indexCount)
+    {
+        if (vertices.Capacity < vertexCount) vertices.Capacity = vertexCount;
+        if (indices.Capacity < indexCount) indices.Capacity = indexCount;
+    }
+
     public void AddVert(UIVertex vertex) => vertices.Add(vertex);
 
     public void AddVert(Vector3 position, Vector4 color, Vector2 uv) => vertices.Add(new UIVertex(position, color, uv));

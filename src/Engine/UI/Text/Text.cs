@@ -68,6 +68,33 @@ public class Text : Graphic, ILayoutElement
         SetAllDirty();
     }
 
+    /// <summary>
+    /// Gives the label the room to show <paramref name="longest"/>, or any text as long, without its buffers growing
+    /// (its characters, layout and mesh); what it shows stays the same.
+    /// </summary>
+    public void Reserve(ReadOnlySpan<char> longest)
+    {
+        if (chars.Length < longest.Length)
+        {
+            var grown = new char[longest.Length];
+            chars.AsSpan(0, charCount).CopyTo(grown);
+            chars = grown;
+        }
+        var settings = Settings(RectTransform.Rect.Size);
+        // Every character placed, whatever the rectangle (a hidden label may not be laid out yet).
+        var all = settings;
+        all.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        all.VerticalOverflow = VerticalWrapMode.Overflow;
+        all.ResizeTextForBestFit = false;
+        var vh = ScratchHelper;
+        vh.Clear();
+        generator.Populate(longest, all, vh);
+        ReserveMesh(vh);
+        layoutGenerator.Measure(longest, Settings(Vector2.Zero), float.PositiveInfinity);
+        // The generator goes back to the shown text's layout, which effects following the text read.
+        generator.Populate(Characters, settings, null);
+    }
+
     /// <summary>The font; the engine's shipped font when none is set.</summary>
     public Font Font { get => font ?? Font.Default; set { if (font == value) return; font = value; SetAllDirty(); } }
     public int FontSize { get => fontSize; set { value = Math.Max(1, value); if (fontSize == value) return; fontSize = value; SetAllDirty(); } }

@@ -55,11 +55,13 @@ public sealed class IOUtil : Singleton<IOUtil>
     private static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
 
     private string persistentDataPath = "";
-    private readonly Queue<EnqueuedSaveData> saveQueue = new();
+    // Room for the files saved in a run, so that the first queued saves (a coin counted in a race) grow nothing.
+    private const int SaveQueueRoom = 16;
+    private readonly Queue<EnqueuedSaveData> saveQueue = new(SaveQueueRoom);
     /// <summary>Files with a coalesced save waiting in the queue (by folder and name).</summary>
-    private readonly HashSet<string> coalescedWaiting = new();
+    private readonly HashSet<string> coalescedWaiting = new(SaveQueueRoom);
     /// <summary>The keys of <see cref="coalescedWaiting"/> by file name and folder (main thread only).</summary>
-    private readonly Dictionary<(string, string), string> waitingKeys = new();
+    private readonly Dictionary<(string, string), string> waitingKeys = new(SaveQueueRoom);
     // Order of the texts taken for writing, and of the text on disk per file (under writeGate).
     private long lastOrder;
     private readonly object writeGate = new();

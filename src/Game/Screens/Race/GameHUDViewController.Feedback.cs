@@ -376,11 +376,15 @@ public sealed partial class GameHUDViewController
     {
         var cache = Object.World.Service<StatusLines>();
         var format = QPLocalization.GetTranslation(CoinEventTexts.StatusKey);
-        if (cache.target == target && cache.format == format) return;
-        cache.format = format;
-        cache.target = target;
-        cache.lines = new string[Math.Clamp(target + 1, 0, StatusLines.Most)];
-        for (int i = 0; i < cache.lines.Length; i++) cache.lines[i] = CoinEventTexts.Status(i, target);
+        if (cache.target != target || cache.format != format)
+        {
+            cache.format = format;
+            cache.target = target;
+            cache.lines = new string[Math.Clamp(target + 1, 0, StatusLines.Most)];
+            for (int i = 0; i < cache.lines.Length; i++) cache.lines[i] = CoinEventTexts.Status(i, target);
+        }
+        // The last line has the most digits.
+        if (cache.lines.Length > 0) event_status_Text?.Reserve(cache.lines[^1]);
     }
 
     /// <summary>"12 / 250 COINS": the prepared line, else one made now (another language, a count past the target).</summary>

@@ -81,6 +81,7 @@ public sealed partial class GameHUDViewController : QPViewController
         if (InputController.Instance is { } input) input.boostKeyHandledByHud = true;
         SetInitialVisuals();
         UpdateBoostVisuals();
+        ReserveReadOuts();
         return null;
     }
 
@@ -388,6 +389,32 @@ public sealed partial class GameHUDViewController : QPViewController
 
     // ---- initial visuals, boost and controls ---------------------------------------------------------------
 
+    /// <summary>The number read-outs get the room for their longest value now, so that a longer value in the race grows nothing.</summary>
+    private void ReserveReadOuts()
+    {
+        Numbers.Reserve(textGameScore, suffix: " m");
+        Numbers.Reserve(textGoldAmount);
+        Numbers.Reserve(textDelayedScore, "+");
+        Numbers.Reserve(textObstacleBonusMultiplier, "×");
+        Numbers.Reserve(textAirTimeAmount, suffix: "s");
+        Numbers.Reserve(textAirScoreAmount);
+        if (slider2?.fillRect?.Object.GetComponent<Image>() is { } fill) fill.ReserveLargestMesh();
+        if (textObstacleBonus != null && LongestObstacleName() is { Length: > 0 } name) textObstacleBonus.Reserve(name);
+    }
+
+    /// <summary>The longest shown name of the breakable obstacles.</summary>
+    private static string LongestObstacleName()
+    {
+        string longest = "";
+        if (GameController.DataSheet is not { } sheet) return longest;
+        foreach (var obstacle in sheet.Destructables.destructables)
+        {
+            var name = Game.Core.Localization.QPLocalization.GetTranslation(obstacle.identifier);
+            if (name.Length > longest.Length) longest = name;
+        }
+        return longest;
+    }
+
     public void SetInitialVisuals()
     {
         SetInitialCoinEventVisuals();
@@ -520,10 +547,23 @@ internal static class Numbers
     public static void Write(Text label, long value, string prefix = "", string suffix = "")
     {
         Span<char> buffer = stackalloc char[24 + prefix.Length + suffix.Length];
+        label.SetValue(buffer[..Format(buffer, value, prefix, suffix)]);
+    }
+
+    /// <summary>Gives the label the room <see cref="Write"/> needs for the longest value with this prefix and suffix.</summary>
+    public static void Reserve(Text? label, string prefix = "", string suffix = "")
+    {
+        if (label == null) return;
+        Span<char> buffer = stackalloc char[24 + prefix.Length + suffix.Length];
+        label.Reserve(buffer[..Format(buffer, long.MinValue, prefix, suffix)]);
+    }
+
+    private static int Format(Span<char> buffer, long value, string prefix, string suffix)
+    {
         prefix.AsSpan().CopyTo(buffer);
         value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
         int length = prefix.Length + written;
         suffix.AsSpan().CopyTo(buffer[length..]);
-        label.SetValue(buffer[..(length + suffix.Length)]);
+        return length + suffix.Length;
     }
 }

@@ -293,6 +293,7 @@ public sealed class GhostIndicator : Component
     protected override void OnStarted()
     {
         for (int metres = -2 * DistanceLabels.Block; metres < 2 * DistanceLabels.Block; metres += DistanceLabels.Block) DistanceLabel(metres);
+        distanceText?.Reserve(int.MinValue.ToString(CultureInfo.InvariantCulture) + "m");
     }
 
     protected override void OnEnabled()

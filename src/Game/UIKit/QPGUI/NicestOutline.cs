@@ -49,12 +49,12 @@ public sealed class NicestOutline : BaseMeshEffect
 
     public override void ModifyMesh(VertexHelper vh)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!Enabled) return;
         vh.GetUIVertexStream(source);
         int n = source.Count;
         result.Clear();
         if (n * cachedCopyCount != 0 && result.Capacity < n * cachedCopyCount) result.Capacity = n * cachedCopyCount;
-        if (storage.Length != n) storage = new UIVertex[n];
+        if (storage.Length < n) storage = new UIVertex[n];
         // Outlines removed after creation are skipped rather than read past the list.
         for (int o = Math.Min(cachedOutlineCount, Outlines.Count) - 1; o >= 0; o--)
         {

@@ -50,7 +50,7 @@ public sealed class NicestOutline : Component, IMeshModifier
 
     public void ModifyMesh(VertexHelper vh)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!Enabled) return;
         source.Clear();
         vh.GetUIVertexStream(source);
         int n = source.Count;

@@ -76,6 +76,52 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
+    /// The HUD's read-outs show ever longer values, up to the longest a race reaches, without growing anything from
+    /// the first one on: the room is given while the race loads, hidden read-outs (with their outlines) included.
+    /// (A value too wide for the label's size is drawn smaller, in a face of its own made then.)
+    /// </summary>
+    [Theory]
+    [InlineData("gold", "", "", 6)]
+    [InlineData("distance", "", " m", 5)]
+    [InlineData("combo", "+", "", 6)]
+    [InlineData("multiplier", "×", "", 3)]
+    [InlineData("air time", "", "s", 3)]
+    [InlineData("ghost distance", "-", "m", 5)]
+    public void AReadOutGrowsToItsLongestValueWithoutAllocating(string readOut, string prefix, string suffix, int digits)
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(2);
+        host.StepSeconds(1f);
+        var hud = RaceFixture.Manager.gameHUDViewController!;
+        var label = readOut switch
+        {
+            "gold" => hud.textGoldAmount,
+            "distance" => hud.textGameScore,
+            "combo" => hud.textDelayedScore,
+            "multiplier" => hud.textObstacleBonusMultiplier,
+            "air time" => hud.textAirTimeAmount,
+            _ => hud.ghostIndicators[0].distanceText,
+        };
+        Assert.NotNull(label);
+        for (var t = label.Transform; t != null; t = t.Parent) t.Object.SetActive(true);
+        host.Step();
+        var texts = Enumerable.Range(1, digits).Select(n => prefix + new string('8', n) + suffix).ToArray();
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            label.Value = text;
+            _ = label.CachedTextGenerator;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(texts[^1].Length + 1, label.CachedTextGenerator.CharacterCount);
+        Assert.True(label.Mesh.Vertices.Count >= 4 * digits, $"{readOut}: {label.Mesh.Vertices.Count} vertices");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
     /// The screens a player leaves open allocate nothing at all once warm, not just on a typical frame: whole
     /// rounds of three seconds (the once-a-second checks, the rider's blinks and the list's cell swaps among them),
     /// the least of three after a long warm-up.
