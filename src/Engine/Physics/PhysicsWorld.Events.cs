@@ -13,11 +13,13 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Collider of each shape on a rigid body (static bodies carry their collider as the tag).</summary>
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new();
+    // Room for the pairs and events of a race's steps from the start (pickups and volumes met along the track).
+    private const int PairRoom = 64;
+    private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new(PairRoom);
     // Ended trigger pairs, reused: a ghost or pickup entering and leaving volumes allocates nothing.
-    private readonly Stack<TriggerPair> freeTriggerPairs = new();
+    private readonly Stack<TriggerPair> freeTriggerPairs = NewTriggerPairs(PairRoom / 4);
     private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
-    private readonly List<PairKey> pairOrder = new();
+    private readonly List<PairKey> pairOrder = new(PairRoom);
     private readonly List<IDynamicTreeProxy> candidates = new();
     private int[] treeStack = new int[64];
     // One tree walk for the boxes of several shapes: the shapes, their boxes and the proxies found for each.
@@ -27,10 +29,10 @@ public sealed partial class PhysicsWorld
     private readonly TreeBox[] queryTreeBoxes = new TreeBox[MaxQueryBoxes];
     private readonly List<List<IDynamicTreeProxy>> shapeCandidates = new();
     private (int Node, uint Boxes)[] multiStack = new (int, uint)[64];
-    private List<PendingEvent> events = new();
+    private List<PendingEvent> events = new(PairRoom);
     private readonly List<PendingEvent> removalEvents = new();
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
-    private List<PendingEvent> deliveryBatch = new();
+    private List<PendingEvent> deliveryBatch = new(PairRoom);
     private readonly List<Component> receivers = new();
     // The collision and contact arrays handed to contact callbacks, filled again for each.
     private Collision? delivered;
@@ -103,7 +105,7 @@ public sealed partial class PhysicsWorld
                         if (count == bodyShapes.Count)
                         {
                             bodyShapes.Add(default);
-                            shapeCandidates.Add(new List<IDynamicTreeProxy>());
+                            shapeCandidates.Add(new List<IDynamicTreeProxy>(PairRoom / 4));
                         }
                         bodyShapes[count] = (c, s);
                         queryBoxes[count] = s.WorldBoundingBox;
@@ -365,6 +367,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider of a contact's shape: a rigid body's shapes are listed, a static body carries its collider.</summary>
     private Collider? ShapeCollider(JBody body, ulong shapeId, JBody otherBody) =>
         shapeOwners.GetValueOrDefault(shapeId) ?? body.Tag as Collider ?? otherBody.Tag as Collider;
+
+    private static Stack<TriggerPair> NewTriggerPairs(int count)
+    {
+        var pairs = new Stack<TriggerPair>(count);
+        for (int i = 0; i < count; i++) pairs.Push(new TriggerPair());
+        return pairs;
+    }
 
     private void RecycleTriggerPair(TriggerPair pair)
     {

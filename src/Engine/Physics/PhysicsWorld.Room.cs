@@ -1,0 +1,66 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+// Room given to Jitter's growing collections as the world is made, so that a step never grows them for a pair that
+// opens, a node that is freed or a body's new contact. Capacity changes no order: the simulation stays the same.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How many pair objects Jitter keeps pooled from the start.</summary>
+    internal const int PooledArbiters = 256;
+
+    /// <summary>How many contact pairs Jitter's pair table holds before one of its parts grows.</summary>
+    internal const int ArbiterTableRoom = 1024;
+
+    /// <summary>How many pairs one step can open before Jitter's list of new pairs grows.</summary>
+    internal const int NewArbitersRoom = 128;
+
+    /// <summary>Contacts a moving body is given room for when it is made (a ride on the track touches many triangles).</summary>
+    private const int BodyContactRoom = 64;
+
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    private static readonly FieldInfo? ArbiterTableField = typeof(JWorld).GetField("arbiters", Private);
+    private static readonly FieldInfo? NewArbitersField = typeof(JWorld).GetField("deferredArbiters", Private);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodes(DynamicTree tree);
+
+    /// <summary>
+    /// Pooled pair objects, a pair table whose parts (one dictionary per lock) start small and would otherwise each
+    /// grow as pairs open, and room in the list of the pairs a step opens.
+    /// </summary>
+    private static void ReserveJitterRoom(JWorld world)
+    {
+        var pool = ArbiterPool(world);
+        pool.EnsureCapacity(PooledArbiters);
+        while (pool.Count < PooledArbiters) pool.Push(new Arbiter());
+
+        var table = ArbiterTableField?.GetValue(world);
+        if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] parts)
+            foreach (var part in parts) part.EnsureCapacity((ArbiterTableRoom + parts.Length - 1) / parts.Length);
+        else Platform.Log.Warning("PhysicsWorld: Jitter's pair table is not reachable; its parts grow as pairs open");
+
+        var opened = NewArbitersField?.GetValue(world);
+        var ensure = opened?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)]);
+        if (ensure != null) ensure.Invoke(opened, [NewArbitersRoom]);
+        else Platform.Log.Warning("PhysicsWorld: Jitter's list of new pairs is not reachable; it grows as pairs open");
+    }
+
+    /// <summary>The broad phase's free-node stack holds as many nodes as the tree has, so that freeing one never grows it.</summary>
+    private void KeepFreeNodeRoom()
+    {
+        var tree = jitter.DynamicTree;
+        FreeNodes(tree).EnsureCapacity(TreeNodes(tree).Length);
+    }
+}
