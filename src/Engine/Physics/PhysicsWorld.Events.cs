@@ -17,8 +17,11 @@ public sealed partial class PhysicsWorld
     private const int PairRoom = 64;
     private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new(PairRoom);
     // Ended trigger pairs, reused: a ghost or pickup entering and leaving volumes allocates nothing.
-    private readonly Stack<TriggerPair> freeTriggerPairs = NewTriggerPairs(PairRoom / 4);
-    private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
+    private readonly Stack<TriggerPair> freeTriggerPairs = NewPairs<TriggerPair>(PairRoom / 4);
+    private readonly Dictionary<PairKey, ContactPair> contactPairs = new(PairRoom);
+    // Ended contact pairs, reused once the step's events (which carry them) are delivered.
+    private readonly Stack<ContactPair> freeContactPairs = NewPairs<ContactPair>(PairRoom / 4);
+    private readonly List<ContactPair> endedContactPairs = new(PairRoom / 4);
     private readonly List<PairKey> pairOrder = new(PairRoom);
     private readonly List<IDynamicTreeProxy> candidates = new();
     private int[] treeStack = new int[64];
@@ -33,7 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> removalEvents = new();
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
     private List<PendingEvent> deliveryBatch = new(PairRoom);
-    private readonly List<Component> receivers = new();
+    private readonly List<Component> receivers = new(PairRoom / 4);
     // The collision and contact arrays handed to contact callbacks, filled again for each.
     private Collision? delivered;
     private readonly List<ContactPoint[]> contactArrays = new();
@@ -57,7 +60,7 @@ public sealed partial class PhysicsWorld
     private sealed class ContactPair : PairState
     {
         /// <summary>Contacts with normals pointing towards A; the impulse A received.</summary>
-        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new();
+        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new(8);
         public Vector3 impulseOnA;
 
         public void Clear()
@@ -275,7 +278,7 @@ public sealed partial class PhysicsWorld
                 var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2, arbiter.Body1);
                 if (c1 == null || c2 == null || c1 == c2) continue;
                 var key = PairKey.Of(c1, c2);
-                if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = new ContactPair();
+                if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = freeContactPairs.TryPop(out var reused) ? reused : new ContactPair();
                 if (pair.seenStep != stepIndex)
                 {
                     pair.seenStep = stepIndex;
@@ -327,6 +330,7 @@ public sealed partial class PhysicsWorld
                 events.Add(new PendingEvent(end, key.A, key.B, contact));
                 pairs.Remove(key);
                 if (pair is TriggerPair ended) RecycleTriggerPair(ended);
+                else if (contact != null) endedContactPairs.Add(contact);
             }
         }
     }
@@ -368,10 +372,10 @@ public sealed partial class PhysicsWorld
     private Collider? ShapeCollider(JBody body, ulong shapeId, JBody otherBody) =>
         shapeOwners.GetValueOrDefault(shapeId) ?? body.Tag as Collider ?? otherBody.Tag as Collider;
 
-    private static Stack<TriggerPair> NewTriggerPairs(int count)
+    private static Stack<T> NewPairs<T>(int count) where T : PairState, new()
     {
-        var pairs = new Stack<TriggerPair>(count);
-        for (int i = 0; i < count; i++) pairs.Push(new TriggerPair());
+        var pairs = new Stack<T>(count);
+        for (int i = 0; i < count; i++) pairs.Push(new T());
         return pairs;
     }
 
@@ -449,6 +453,14 @@ public sealed partial class PhysicsWorld
             }
         }
         batch.Clear();
+        foreach (var pair in endedContactPairs)
+        {
+            pair.Clear();
+            pair.seenStep = -1;
+            pair.active = false;
+            freeContactPairs.Push(pair);
+        }
+        endedContactPairs.Clear();
     }
 
     private static void AddKind(List<PendingEvent> into, List<PendingEvent> from, bool volume)

@@ -16,8 +16,15 @@ public sealed partial class PhysicsWorld
     /// <summary>How many contact pairs Jitter's pair table holds before one of its parts grows.</summary>
     internal const int ArbiterTableRoom = 1024;
 
-    /// <summary>How many pairs one step can open before Jitter's list of new pairs grows.</summary>
-    internal const int NewArbitersRoom = 128;
+    /// <summary>
+    /// Jitter's per-step lists and the room each is given: the pairs a step opens, breaks and hands on, the contacts
+    /// it sorts, the islands it solves and puts to sleep.
+    /// </summary>
+    private static readonly (string Field, int Room)[] StepLists =
+    [
+        ("deferredArbiters", 128), ("brokenArbiters", 128), ("dispatchArbiters", 128), ("retiredArbiters", 128),
+        ("sortedContacts", 512), ("islandRanges", 64), ("inactivateIslands", 64),
+    ];
 
     /// <summary>Contacts a moving body is given room for when it is made (a ride on the track touches many triangles).</summary>
     private const int BodyContactRoom = 64;
@@ -25,7 +32,6 @@ public sealed partial class PhysicsWorld
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     private static readonly FieldInfo? ArbiterTableField = typeof(JWorld).GetField("arbiters", Private);
-    private static readonly FieldInfo? NewArbitersField = typeof(JWorld).GetField("deferredArbiters", Private);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(JWorld world);
@@ -38,7 +44,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Pooled pair objects, a pair table whose parts (one dictionary per lock) start small and would otherwise each
-    /// grow as pairs open, and room in the list of the pairs a step opens.
+    /// grow as pairs open, and room in the lists a step fills.
     /// </summary>
     private static void ReserveJitterRoom(JWorld world)
     {
@@ -51,10 +57,20 @@ public sealed partial class PhysicsWorld
             foreach (var part in parts) part.EnsureCapacity((ArbiterTableRoom + parts.Length - 1) / parts.Length);
         else Platform.Log.Warning("PhysicsWorld: Jitter's pair table is not reachable; its parts grow as pairs open");
 
-        var opened = NewArbitersField?.GetValue(world);
-        var ensure = opened?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)]);
-        if (ensure != null) ensure.Invoke(opened, [NewArbitersRoom]);
-        else Platform.Log.Warning("PhysicsWorld: Jitter's list of new pairs is not reachable; it grows as pairs open");
+        foreach (var (field, room) in StepLists)
+            if (!Reserve(typeof(JWorld).GetField(field, Private)?.GetValue(world), room))
+                Platform.Log.Warning($"PhysicsWorld: Jitter's list {field} is not reachable; it grows in the steps");
+    }
+
+    /// <summary>Gives a list, stack or bag of Jitter's room for <paramref name="room"/> items; false when it has no way to.</summary>
+    private static bool Reserve(object? collection, int room)
+    {
+        if (collection == null) return false;
+        var type = collection.GetType();
+        var ensure = type.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+        if (ensure == null) return false;
+        ensure.Invoke(collection, [room]);
+        return true;
     }
 
     /// <summary>The broad phase's free-node stack holds as many nodes as the tree has, so that freeing one never grows it.</summary>
