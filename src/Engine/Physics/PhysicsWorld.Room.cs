@@ -24,7 +24,12 @@ public sealed partial class PhysicsWorld
     [
         ("deferredArbiters", 128), ("brokenArbiters", 128), ("dispatchArbiters", 128), ("retiredArbiters", 128),
         ("sortedContacts", 512), ("islandRanges", 64), ("inactivateIslands", 64),
+        ("ccdBodies", 16), ("ccdBodySet", 16), ("ccdShapes", CcdQueries), ("ccdContacts", 32), ("ccdPairs", 32),
     ];
+
+    /// <summary>The shapes whose continuous-collision queries Jitter has ready from the start, and the hits each holds.</summary>
+    private const int CcdQueries = 16;
+    private const int CcdHitsRoom = 8;
 
     /// <summary>Contacts a moving body is given room for when it is made (a ride on the track touches many triangles).</summary>
     private const int BodyContactRoom = 64;
@@ -60,6 +65,26 @@ public sealed partial class PhysicsWorld
         foreach (var (field, room) in StepLists)
             if (!Reserve(typeof(JWorld).GetField(field, Private)?.GetValue(world), room))
                 Platform.Log.Warning($"PhysicsWorld: Jitter's list {field} is not reachable; it grows in the steps");
+        if (!MakeCcdQueries(world)) Platform.Log.Warning("PhysicsWorld: Jitter's continuous-collision queries are not reachable; they are made in the steps");
+    }
+
+    /// <summary>
+    /// Jitter makes a continuous-collision query (with its list of hits) for each shape of the bodies that sweep in a
+    /// step, the first time that many shapes sweep: the queries are made here, empty, as Jitter leaves them after a step.
+    /// </summary>
+    private static bool MakeCcdQueries(JWorld world)
+    {
+        if (typeof(JWorld).GetField("ccdQueries", Private)?.GetValue(world) is not System.Collections.IList queries) return false;
+        var type = queries.GetType().GetGenericArguments()[0];
+        var hits = type.GetField("Hits");
+        if (type.GetConstructor(Private | BindingFlags.Public, [typeof(JWorld)]) is not { } make || hits == null) return false;
+        while (queries.Count < CcdQueries)
+        {
+            var query = make.Invoke([world]);
+            if (!Reserve(hits.GetValue(query), CcdHitsRoom)) return false;
+            queries.Add(query);
+        }
+        return true;
     }
 
     /// <summary>Gives a list, stack or bag of Jitter's room for <paramref name="room"/> items; false when it has no way to.</summary>
