@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts a moving body is given room for when it is made (a ride on the track touches many triangles).</summary>
     private const int BodyContactRoom = 64;
 
+    /// <summary>Contacts a static collider's body is given room for when it is made (a ride hitting a wall or a box).</summary>
+    private const int StaticContactRoom = 8;
+
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     private static readonly FieldInfo? ArbiterTableField = typeof(JWorld).GetField("arbiters", Private);

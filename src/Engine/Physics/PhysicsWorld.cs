@@ -400,6 +400,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             c.BuildShapes(ToBody(c), Vector3.Zero, c.shapes);
             if (c.shapes.Count == 0) return;
             var body = jitter.CreateRigidBody();
+            MakeContactRoom(body, StaticContactRoom);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             body.Position = c.Transform.Position.ToJ();
