@@ -56,9 +56,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void ReserveJitterRoom(JWorld world)
     {
-        var pool = ArbiterPool(world);
-        pool.EnsureCapacity(PooledArbiters);
-        while (pool.Count < PooledArbiters) pool.Push(new Arbiter());
+        try
+        {
+            var pool = ArbiterPool(world);
+            pool.EnsureCapacity(PooledArbiters);
+            while (pool.Count < PooledArbiters) pool.Push(new Arbiter());
+        }
+        catch (MissingMemberException) { Platform.Log.Warning("PhysicsWorld: Jitter's pair pool is not reachable; pairs are made as they open"); }
 
         var table = ArbiterTableField?.GetValue(world);
         if (table?.GetType().GetField("dictionaries", Private)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] parts)
@@ -104,7 +108,15 @@ public sealed partial class PhysicsWorld
     /// <summary>The broad phase's free-node stack holds as many nodes as the tree has, so that freeing one never grows it.</summary>
     private void KeepFreeNodeRoom()
     {
+        if (!freeNodeRoomReachable) return;
         var tree = jitter.DynamicTree;
-        FreeNodes(tree).EnsureCapacity(TreeNodes(tree).Length);
+        try { FreeNodes(tree).EnsureCapacity(TreeNodes(tree).Length); }
+        catch (MissingMemberException)
+        {
+            freeNodeRoomReachable = false;
+            Platform.Log.Warning("PhysicsWorld: the broad phase's free nodes are not reachable; their stack grows as nodes are freed");
+        }
     }
+
+    private bool freeNodeRoomReachable = true;
 }
