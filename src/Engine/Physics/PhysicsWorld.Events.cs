@@ -13,11 +13,16 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Collider of each shape on a rigid body (static bodies carry their collider as the tag).</summary>
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new();
+    // Room for the pairs and events of a race's steps from the start (pickups and volumes met along the track).
+    private const int PairRoom = 64;
+    private readonly Dictionary<PairKey, TriggerPair> triggerPairs = new(PairRoom);
     // Ended trigger pairs, reused: a ghost or pickup entering and leaving volumes allocates nothing.
-    private readonly Stack<TriggerPair> freeTriggerPairs = new();
-    private readonly Dictionary<PairKey, ContactPair> contactPairs = new();
-    private readonly List<PairKey> pairOrder = new();
+    private readonly Stack<TriggerPair> freeTriggerPairs = NewPairs<TriggerPair>(PairRoom / 4);
+    private readonly Dictionary<PairKey, ContactPair> contactPairs = new(PairRoom);
+    // Ended contact pairs, reused once the step's events (which carry them) are delivered.
+    private readonly Stack<ContactPair> freeContactPairs = NewPairs<ContactPair>(PairRoom / 4);
+    private readonly List<ContactPair> endedContactPairs = new(PairRoom / 4);
+    private readonly List<PairKey> pairOrder = new(PairRoom);
     private readonly List<IDynamicTreeProxy> candidates = new();
     private int[] treeStack = new int[64];
     // One tree walk for the boxes of several shapes: the shapes, their boxes and the proxies found for each.
@@ -27,11 +32,11 @@ public sealed partial class PhysicsWorld
     private readonly TreeBox[] queryTreeBoxes = new TreeBox[MaxQueryBoxes];
     private readonly List<List<IDynamicTreeProxy>> shapeCandidates = new();
     private (int Node, uint Boxes)[] multiStack = new (int, uint)[64];
-    private List<PendingEvent> events = new();
+    private List<PendingEvent> events = new(PairRoom);
     private readonly List<PendingEvent> removalEvents = new();
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
-    private List<PendingEvent> deliveryBatch = new();
-    private readonly List<Component> receivers = new();
+    private List<PendingEvent> deliveryBatch = new(PairRoom);
+    private readonly List<Component> receivers = new(PairRoom / 4);
     // The collision and contact arrays handed to contact callbacks, filled again for each.
     private Collision? delivered;
     private readonly List<ContactPoint[]> contactArrays = new();
@@ -55,7 +60,7 @@ public sealed partial class PhysicsWorld
     private sealed class ContactPair : PairState
     {
         /// <summary>Contacts with normals pointing towards A; the impulse A received.</summary>
-        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new();
+        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> points = new(8);
         public Vector3 impulseOnA;
 
         public void Clear()
@@ -103,7 +108,7 @@ public sealed partial class PhysicsWorld
                         if (count == bodyShapes.Count)
                         {
                             bodyShapes.Add(default);
-                            shapeCandidates.Add(new List<IDynamicTreeProxy>());
+                            shapeCandidates.Add(new List<IDynamicTreeProxy>(PairRoom / 4));
                         }
                         bodyShapes[count] = (c, s);
                         queryBoxes[count] = s.WorldBoundingBox;
@@ -273,7 +278,7 @@ public sealed partial class PhysicsWorld
                 var c2 = ShapeCollider(arbiter.Body2, data.Key.Key2, arbiter.Body1);
                 if (c1 == null || c2 == null || c1 == c2) continue;
                 var key = PairKey.Of(c1, c2);
-                if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = new ContactPair();
+                if (!contactPairs.TryGetValue(key, out var pair)) contactPairs[key] = pair = freeContactPairs.TryPop(out var reused) ? reused : new ContactPair();
                 if (pair.seenStep != stepIndex)
                 {
                     pair.seenStep = stepIndex;
@@ -325,6 +330,7 @@ public sealed partial class PhysicsWorld
                 events.Add(new PendingEvent(end, key.A, key.B, contact));
                 pairs.Remove(key);
                 if (pair is TriggerPair ended) RecycleTriggerPair(ended);
+                else if (contact != null) endedContactPairs.Add(contact);
             }
         }
     }
@@ -365,6 +371,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider of a contact's shape: a rigid body's shapes are listed, a static body carries its collider.</summary>
     private Collider? ShapeCollider(JBody body, ulong shapeId, JBody otherBody) =>
         shapeOwners.GetValueOrDefault(shapeId) ?? body.Tag as Collider ?? otherBody.Tag as Collider;
+
+    private static Stack<T> NewPairs<T>(int count) where T : PairState, new()
+    {
+        var pairs = new Stack<T>(count);
+        for (int i = 0; i < count; i++) pairs.Push(new T());
+        return pairs;
+    }
 
     private void RecycleTriggerPair(TriggerPair pair)
     {
@@ -440,6 +453,14 @@ public sealed partial class PhysicsWorld
             }
         }
         batch.Clear();
+        foreach (var pair in endedContactPairs)
+        {
+            pair.Clear();
+            pair.seenStep = -1;
+            pair.active = false;
+            freeContactPairs.Push(pair);
+        }
+        endedContactPairs.Clear();
     }
 
     private static void AddKind(List<PendingEvent> into, List<PendingEvent> from, bool volume)

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     private const float ProjectionThreshold = 0.5f;
     private const float EdgeCosAngle = 0.999f;
 
-    private readonly List<int> meshCandidates = new();
+    private readonly List<int> meshCandidates = new(256);
     private float stepDelta = 0.01f;
 
     /// <summary>Contacts a track piece's body is given room for when it is built (the ride touches a few of its triangles at once).</summary>
@@ -31,12 +31,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Jitter keeps a body's contacts in a set it grows at the body's first contacts, and a track piece's body meets
-    /// the ride once per race: its set gets its room here, as the piece is built, instead of in the race's frames.
+    /// the ride once per race: its set gets its room here, as the body is made, instead of in the race's frames.
     /// Which contacts it holds, and their order, are untouched; without the set (another Jitter) nothing changes.
     /// </summary>
-    private static void MakeContactRoom(JBody body)
+    private static void MakeContactRoom(JBody body, int room = MeshContactRoom)
     {
-        if (BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(MeshContactRoom);
+        if (BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(room);
     }
 
     private void BuildStaticMesh(MeshCollider c)

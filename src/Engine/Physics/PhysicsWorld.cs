@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         sweepPre = CastPre;
         sweepPost = SweepPost;
         WarmPenetrationSolver();
+        ReserveJitterRoom(jitter);
+        KeepFreeNodeRoom();
     }
 
     /// <summary>
@@ -159,6 +161,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         rb.world = this;
         rb.order = nextOrder++;
         var body = jitter.CreateRigidBody();
+        MakeContactRoom(body, BodyContactRoom);
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -397,6 +400,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             c.BuildShapes(ToBody(c), Vector3.Zero, c.shapes);
             if (c.shapes.Count == 0) return;
             var body = jitter.CreateRigidBody();
+            MakeContactRoom(body, StaticContactRoom);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             body.Position = c.Transform.Position.ToJ();
@@ -496,6 +500,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
         }
         // The bodies' shapes move in the broad phase in PreStep, once each, after the step's last pose and velocities.
         Build();
+        KeepFreeNodeRoom();
         SyncStatics();
         Build();
         PruneContacts();

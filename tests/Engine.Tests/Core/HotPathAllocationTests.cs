@@ -64,6 +64,52 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// A ball rolled from rest across a fine track mesh, through a row of volumes: every few steps it opens pairs with
+    /// triangles it has not touched and enters and leaves a volume. Beside it a small fast ball sweeps (continuous
+    /// collision) into a thin wall. Returns the bytes their steps allocated after the first.
+    /// </summary>
+    private static long RollAcrossTrack(out int entered, out float travelled, out float swept)
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Plane("Track", Vector3.Zero, 40f, 80);
+        var counters = new List<StayCounter>();
+        for (int i = 0; i < 8; i++)
+        {
+            var volume = PhysicsFixture.Box($"Coin{i}", new Vector3(-13f + 2.5f * i, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            volume.isTrigger = true;
+            counters.Add(volume.Object.AddComponent<StayCounter>());
+        }
+        var ball = PhysicsFixture.Ball("Ride", new Vector3(-16f, 0.5f, 0.1f), layer: "Ride");
+        PhysicsFixture.Box("Wall", new Vector3(15f, 2f, 8f), new Vector3(0.2f, 4f, 4f));
+        var bullet = PhysicsFixture.Ball("Bullet", new Vector3(0f, 2f, 8f), 0.1f).AttachedBody!;
+        bullet.UseGravity = false;
+        bullet.ContinuousCollision = true;
+        fx.Step();
+        ball.AttachedBody!.Velocity = new Vector3(8f, 0f, 0f);
+        bullet.Velocity = new Vector3(60f, 0f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Step(400);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        entered = counters.Count(c => c.Stays > 0);
+        travelled = ball.Transform.Position.X + 16f;
+        swept = bullet.Transform.Position.X;
+        return bytes;
+    }
+
+    [Fact]
+    public void ARideOpeningPairsWithNewTrianglesAndVolumesCostsNoAllocation()
+    {
+        // The first world meets every type and shared table once; the second is measured from its first contacts.
+        RollAcrossTrack(out _, out _, out _);
+        long bytes = RollAcrossTrack(out int entered, out float travelled, out float swept);
+
+        Assert.True(travelled > 20f, $"the ball rolled {travelled} m");
+        Assert.InRange(swept, 10f, 15f);
+        Assert.Equal(8, entered);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class Wreck : Component
     {
         public static int Destroyed;
