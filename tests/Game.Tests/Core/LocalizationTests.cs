@@ -146,6 +146,10 @@ public class LocalizationTests : IDisposable
         var many = new HandlerList();
         var handlers = new Action[2000];
         for (int i = 0; i < handlers.Length; i++) many.Add(handlers[i] = Named("h" + i));
+        // A first identical list taken apart beforehand: the runtime's one-time work on these paths is not counted.
+        var warm = new HandlerList();
+        foreach (var h in handlers) warm.Add(h);
+        for (int i = 0; i < handlers.Length; i += 3) Assert.True(warm.Remove(handlers[i]));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < handlers.Length; i += 3) Assert.True(many.Remove(handlers[i]));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
