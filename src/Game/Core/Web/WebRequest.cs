@@ -64,7 +64,7 @@ public class WebRequest<T> : KeepWaitingInstruction
     /// </summary>
     public static WebRequest<T> PostLentJson(string subUrlPath, ReadOnlyMemory<byte> jsonBody)
     {
-        var call = new WebCall("POST", ConstructURL(HttpRequestMethod.POST, subUrlPath, ""), jsonBody);
+        var call = new WebCall("POST", PostAddresses.Of(subUrlPath), jsonBody);
         call.SetHeader("Content-Type", "application/json");
         return new WebRequest<T>(call);
     }
@@ -140,5 +140,30 @@ public class WebRequest<T> : KeepWaitingInstruction
             Log.Error("WebRequest::ParseResponse exception! " + e.Message);
             return null;
         }
+    }
+}
+
+/// <summary>
+/// The addresses of the POST calls a world makes again and again (a race's finish posts its score and the save),
+/// made once for the world's backend address and kept; <see cref="WebRequest{T}.ConstructURL"/> gives the same text.
+/// </summary>
+internal sealed class PostAddresses
+{
+    private string? server;
+    private readonly Dictionary<string, string> bySubPath = new(StringComparer.Ordinal);
+
+    public static string Of(string subUrlPath) => World.CurrentService<PostAddresses>().Address(subUrlPath);
+
+    private string Address(string subUrlPath)
+    {
+        string url = BackendSettings.server_url;
+        if (!string.Equals(server, url, StringComparison.Ordinal))
+        {
+            server = url;
+            bySubPath.Clear();
+        }
+        if (!bySubPath.TryGetValue(subUrlPath, out var address))
+            bySubPath[subUrlPath] = address = WebRequest<BoolResponse>.ConstructURL(HttpRequestMethod.POST, subUrlPath, "");
+        return address;
     }
 }

@@ -76,7 +76,26 @@ public sealed class DataRewardsModel
         _ => "level_star{0}_reward",
     };
 
-    private DataReward? StarReward(int star, GameMode mode) => GetById(string.Format(GetLevelTypeStringFormat(mode), star))?.rewardData;
+    private DataReward? StarReward(int star, GameMode mode) => GetById(StarRewardKey(star, mode))?.rewardData;
+
+    // The keys of stars 1 to 3 of each format, made with the sheet: a race's finish looks up each star's reward.
+    private readonly string[][] starRewardKeys = [StarKeys(GameMode.UserCreated), StarKeys(GameMode.Bonus), StarKeys(GameMode.Normal)];
+
+    private static string[] StarKeys(GameMode mode) => [Format(mode, 1), Format(mode, 2), Format(mode, 3)];
+
+    private static string Format(GameMode mode, int star) => string.Format(GetLevelTypeStringFormat(mode), star);
+
+    private string StarRewardKey(int star, GameMode mode)
+    {
+        if (star is < 1 or > 3) return Format(mode, star);
+        var keys = mode switch
+        {
+            GameMode.UserCreated => starRewardKeys[0],
+            GameMode.Bonus => starRewardKeys[1],
+            _ => starRewardKeys[2],
+        };
+        return keys[star - 1];
+    }
 
     public int GetSingleXPRewardForStar(int star, GameMode mode) =>
         star is >= 1 and <= 3 ? StarReward(star, mode)?.xpAmount ?? 0 : 0;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Audio;
 using Engine.Platform;
 using Game.Core;
@@ -42,7 +41,7 @@ public sealed partial class LevelManager
         switch (Mode)
         {
             case GameMode.Normal:
-                StartRoutine(NormalGameFinishRoutine());
+                FinishNormalGame();
                 SaveGhostOfFinishedRace();
                 break;
             case GameMode.DailyScoreChallenge when !IsObserving:
@@ -59,9 +58,24 @@ public sealed partial class LevelManager
 
     private bool CharacterIsDead => playerInstance?.CharInstance is { IsRiderAlive: false };
 
-    private IEnumerator NormalGameFinishRoutine()
+    /// <summary>
+    /// The finish of a normal race, at once in the frame of the finish (as a routine that never waits would run),
+    /// without a routine's objects; a fault is logged and ends the finish, as it would end a routine.
+    /// </summary>
+    private void FinishNormalGame()
     {
-        if (finishedNormalGame || CharacterIsDead) yield break;
+        if (!IsAlive || !Object.ActiveInHierarchy)
+        {
+            Log.Warning($"LevelManager::FinishNormalGame '{Name}' is inactive or destroyed");
+            return;
+        }
+        try { FinishNormalGameSteps(); }
+        catch (Exception e) { Log.Exception(e, $"LevelManager::FinishNormalGame on '{Name}' "); }
+    }
+
+    private void FinishNormalGameSteps()
+    {
+        if (finishedNormalGame || CharacterIsDead) return;
         finishedNormalGame = true;
 
         shieldIsActive = false;
@@ -110,13 +124,18 @@ public sealed partial class LevelManager
         // The debug console's ghost-recording switch saves the run with the ghost recorder.
     }
 
-    /// <summary>The finish times of the race's ghosts, fastest first; empty while no ghosts race.</summary>
+    // The ghosts' finish times at the finish, kept from race to race.
+    private readonly List<float> finishTimes = new(4);
+
+    /// <summary>The finish times of the race's ghosts, fastest first (valid until the next finish); empty while no ghosts race.</summary>
     private List<float> SortedGhostFinishTimes()
     {
+        var times = finishTimes;
+        times.Clear();
         var ghosts = GhostController;
-        if (ghosts == null) return new List<float>();
+        if (ghosts == null) return times;
         // The ranking re-sorts by finish time only on its next frame; the stars need the order now.
-        var times = ghosts.CreateSortedGhostFinishTimes();
+        ghosts.CollectGhostFinishTimes(times);
         // A handful of times in the order the list's sort gives (a time that is not a number first), without
         // compiling the sort's code for this list in the finish frame.
         for (int i = 1; i < times.Count; i++)

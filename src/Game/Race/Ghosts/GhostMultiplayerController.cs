@@ -369,11 +369,18 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
 
     public List<float> CreateSortedGhostFinishTimes()
     {
-        // A plain loop: the race's finish frame compiles no query code for it.
         var times = new List<float>(supplementalData.Count);
+        CollectGhostFinishTimes(times);
+        return times;
+    }
+
+    /// <summary>Replaces the list's contents with the ghosts' rounded finish times, in the ranking's order.</summary>
+    public void CollectGhostFinishTimes(List<float> times)
+    {
+        // A plain loop: the race's finish frame compiles no query code for it.
+        times.Clear();
         for (int i = 0; i < supplementalData.Count; i++)
             if (!supplementalData[i].IsLocalPlayer) times.Add(supplementalData[i].FinishTimeRounded);
-        return times;
     }
 
     IReadOnlyList<IPlayer> IRaceOpponents.Ghosts => ghostPlayers;

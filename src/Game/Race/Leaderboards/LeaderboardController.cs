@@ -45,12 +45,33 @@ public sealed class LeaderboardController : Singleton<LeaderboardController>
 
     public static string LeaderboardIdentifier(int levelIndex) => string.Format(LeaderboardIdentifierFormat, levelIndex);
 
-    /// <summary>Sends a level's best time without waiting for the answer (not inside the editor).</summary>
+    /// <summary>
+    /// Sends a level's best time without waiting for the answer (not inside the editor). The request's JSON is
+    /// written into a body the world keeps and lent to the call; while the call last lent it may still read it,
+    /// the next submission writes into a new body.
+    /// </summary>
     public static void SubmitScore(int levelIndex, float score)
     {
         if (KZConstants.IS_EDITOR) return;
-        var request = new SubmitScoreRequest { leaderboardIdentifier = LeaderboardIdentifier(levelIndex), score = score };
-        _ = new WebRequest<BoolResponse>(SUBMIT, HttpRequestMethod.POST, request, loginRequired: true);
+        var submits = Engine.Core.World.CurrentService<Submits>();
+        if (submits.lentTo is { BodyReleased: false }) submits.body = new LeaderboardSubmitBody();
+        var json = submits.body.Write(levelIndex, score, WebRequest<BoolResponse>.LoginTokenParameter());
+        submits.lentTo = WebRequest<BoolResponse>.PostLentJson(SUBMIT, json);
+    }
+
+    /// <summary>Makes the world's submission body and address before a race, so that its finish makes neither.</summary>
+    public static void PrepareSubmit()
+    {
+        if (KZConstants.IS_EDITOR) return;
+        Engine.Core.World.CurrentService<Submits>();
+        PostAddresses.Of(SUBMIT);
+    }
+
+    /// <summary>A world's submission body, and the call it was last lent to.</summary>
+    private sealed class Submits
+    {
+        public LeaderboardSubmitBody body = new();
+        public WebRequest<BoolResponse>? lentTo;
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public static class KZEvents
     {
         GameMode.DailyChallenge or GameMode.DailyScoreChallenge => "Daily Challenge",
         GameMode.UserCreated => "User Created",
-        _ => "Level " + SelectedLevelId,
+        _ => LevelEventNames.Spaced(SelectedLevelId),
     };
 
     private static string SelectedCharacterGender => GameController.PlayerData.CharacterSkinSelections.GetSelectedSex() == Sex.Male ? "male" : "female";

@@ -29,10 +29,8 @@ public static class VostrelEvents
         "recommendedRide", "selectNewRide", "purchaseNewRide", "backToWorldmap", "startLevel2", "purchasePowerup", "activatePowerup", "pickupDiamond",
     };
 
-    private static void LogEvent(string description)
-    {
-        if (LogEvents) Log.Info("[EVENT] " + description);
-    }
+    // Callers test LogEvents first, so that an event sent unlogged builds no description.
+    private static void LogEvent(string description) => Log.Info("[EVENT] " + description);
 
     private static GameMode CurrentMode => GameController.Instance?.GameMode ?? GameMode.Normal;
 
@@ -41,7 +39,7 @@ public static class VostrelEvents
     {
         GameMode.DailyChallenge or GameMode.DailyScoreChallenge => "DailyChallenge",
         GameMode.UserCreated => "UserCreated",
-        _ => "Level" + LevelModel.SelectedLevel.value.levelID,
+        _ => LevelEventNames.Joined(LevelModel.SelectedLevel.value.levelID),
     };
 
     /// <summary>"tutorial_step016_Completed" for -1, else "tutorial_step" + the state in at least three digits + "_" + its word.</summary>
@@ -57,7 +55,7 @@ public static class VostrelEvents
     {
         if (GameController.IsDailyMode(gameMode)) return;
         string level = GetEventLevelName(gameMode);
-        LogEvent("TrackLevelStartEvent: " + level);
+        if (LogEvents) LogEvent("TrackLevelStartEvent: " + level);
         CindralTracking.LevelStart(level).Track();
     }
 
@@ -70,7 +68,7 @@ public static class VostrelEvents
             return;
         }
         string level = GetEventLevelName(CurrentMode);
-        LogEvent("TrackLevelCompleteEvent: " + level + ", score " + score + ", stars " + starsEarned);
+        if (LogEvents) LogEvent("TrackLevelCompleteEvent: " + level + ", score " + score + ", stars " + starsEarned);
         CindralTracking.LevelComplete(level).AddScore(score).AddStars(starsEarned).Track();
     }
 
@@ -79,13 +77,13 @@ public static class VostrelEvents
     {
         string level = GetEventLevelName(CurrentMode);
         int segment = RaceProgress.Segment;
-        LogEvent("TrackLevelFailedEvent: " + level + ", score " + segment);
+        if (LogEvents) LogEvent("TrackLevelFailedEvent: " + level + ", score " + segment);
         CindralTracking.LevelFailed(level).AddScore(segment).Track();
     }
 
     public static void TrackPlayerDiesEvent(string levelName)
     {
-        LogEvent("TrackPlayerDiesEvent: " + levelName);
+        if (LogEvents) LogEvent("TrackPlayerDiesEvent: " + levelName);
         CindralTracking.PlayerDies(levelName).Track();
     }
 
@@ -96,54 +94,54 @@ public static class VostrelEvents
             Log.Error("TrackMilestoneAchievedEvent parameter is null! Not sending null params for milestones");
             return;
         }
-        LogEvent("TrackMilestoneAchievedEvent: " + name);
+        if (LogEvents) LogEvent("TrackMilestoneAchievedEvent: " + name);
         CindralTracking.MilestoneAchieved(name).Track();
     }
 
     public static void TrackTutorialEvent(int tutorialState)
     {
         string name = GetTutorialMilestoneParam(tutorialState);
-        LogEvent("TrackTutorialEvent: " + name);
+        if (LogEvents) LogEvent("TrackTutorialEvent: " + name);
         CindralTracking.MilestoneAchieved(name).Track();
     }
 
     public static void TrackPlayerLevelUpEvent(int playerLevel)
     {
         string level = playerLevel.ToString(CultureInfo.InvariantCulture);
-        LogEvent("TrackPlayerLevelUpEvent: " + level);
+        if (LogEvents) LogEvent("TrackPlayerLevelUpEvent: " + level);
         CindralTracking.LevelUp(level, "").Track();
     }
 
     public static void TrackTransitionToGame(string type)
     {
-        LogEvent("TrackTransitionToGame: " + type);
+        if (LogEvents) LogEvent("TrackTransitionToGame: " + type);
         CindralTracking.TransitionToGame(type).Track();
     }
 
     public static void TrackTransitionToMenu()
     {
-        LogEvent("TrackTransitionToMenu");
+        if (LogEvents) LogEvent("TrackTransitionToMenu");
         CindralTracking.TransitionToMenu().Track();
     }
 
     /// <summary>After a level was shared: its code and the SDK's user id; `level` is always empty.</summary>
     public static void TrackUCLCreateEvent(string levelId, string creatorId)
     {
-        LogEvent("TrackUCLCreateEvent: " + levelId + ", " + creatorId);
+        if (LogEvents) LogEvent("TrackUCLCreateEvent: " + levelId + ", " + creatorId);
         CindralTracking.LevelCreate(levelId, "", creatorId).Track();
     }
 
     /// <summary>The user level just downloaded (<see cref="UserCreatedLevelData"/>).</summary>
     public static void TrackUCLDownloadEvent()
     {
-        LogEvent("TrackUCLDownloadEvent: " + UserCreatedLevelData.currentUCLName);
+        if (LogEvents) LogEvent("TrackUCLDownloadEvent: " + UserCreatedLevelData.currentUCLName);
         CindralTracking.LevelDownload(UserCreatedLevelData.currentUCLName, UserCreatedLevelData.currentUCLCreatorId)
             .AddRating(UserCreatedLevelData.currentUCLRating).Track();
     }
 
     public static void TrackUCLRateEvent(bool isUserRatingUp)
     {
-        LogEvent("TrackUCLRateEvent: " + UserCreatedLevelData.currentUCLName + (isUserRatingUp ? " up" : " down"));
+        if (LogEvents) LogEvent("TrackUCLRateEvent: " + UserCreatedLevelData.currentUCLName + (isUserRatingUp ? " up" : " down"));
         CindralTracking.LevelRate(UserCreatedLevelData.currentUCLName, UserCreatedLevelData.currentUCLCreatorId)
             .AddRating(isUserRatingUp ? 1 : -1).Track();
     }
@@ -151,19 +149,19 @@ public static class VostrelEvents
     /// <summary>One wallet batch: "updatePlayerData" with the reason, the location, the wallet and the inventory.</summary>
     public static void TrackWalletInventoryEvent(string reason, string location, List<TrackingCurrency> trackingCurrencies, List<TrackingItem> trackingItems)
     {
-        LogEvent("TrackWalletInventoryEvent: " + reason + ", " + location);
+        if (LogEvents) LogEvent("TrackWalletInventoryEvent: " + reason + ", " + location);
         CindralTracking.WalletInventoryEvent(reason, location).AddWallet(trackingCurrencies).AddInventory(trackingItems).Track();
     }
 
     public static void TrackMultiplayerFinishedPlay(bool hasWon, float distance)
     {
-        LogEvent("TrackMultiplayerFinishedPlay: " + hasWon + ", " + distance);
+        if (LogEvents) LogEvent("TrackMultiplayerFinishedPlay: " + hasWon + ", " + distance);
         CindralTracking.LevelComplete("multiplayer play").AddScore(distance).AddStars(hasWon ? 3 : 0).Track();
     }
 
     public static void TrackMultiplayerFinishedCreate(float distance)
     {
-        LogEvent("TrackMultiplayerFinishedCreate: " + distance);
+        if (LogEvents) LogEvent("TrackMultiplayerFinishedCreate: " + distance);
         CindralTracking.LevelComplete("multiplayer create").AddScore(distance).Track();
     }
 }
