@@ -58,7 +58,8 @@ public sealed class Analytics : IDisposable
     public const string ConsoleCommand = "analytics";
     public const int MaxKept = 500;
 
-    private readonly List<AnalyticsEvent> events = new();
+    // Room for the kept events from the start: a later event never grows the list.
+    private readonly List<AnalyticsEvent> events = new(MaxKept + 1);
     private DebugConsole? attachedConsole;
 
     /// <summary>The events recorded in this world, oldest first.</summary>
@@ -109,7 +110,8 @@ public sealed class Analytics : IDisposable
         private readonly object gate = new();
         private ArrayBufferWriter<byte> waiting = new(1024), writing = new(1024);
         // Where each line ends in its buffer: the file rotates between two lines.
-        private List<int> waitingEnds = new(), writingEnds = new();
+        // Room for the lines of a busy frame (a race's finish records a handful of events).
+        private List<int> waitingEnds = new(32), writingEnds = new(32);
         private Utf8JsonWriter? lineWriter;
         private bool writerRunning;
         private string? root, path, rotatedPath;
@@ -227,15 +229,32 @@ public sealed class Analytics : IDisposable
         return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
     }
 
+    private static readonly string?[] KindNames = NamesByValue();
+
+    private static string?[] NamesByValue()
+    {
+        var kinds = Enum.GetValues<AnalyticsEventKind>();
+        var names = new string?[kinds.Max(k => (int)k) + 1];
+        foreach (var kind in kinds) names[(int)kind] = kind.ToString();
+        return names;
+    }
+
+    /// <summary>The kind's name as its ToString gives it, without boxing it.</summary>
+    private static string KindName(AnalyticsEventKind kind) =>
+        (uint)kind < (uint)KindNames.Length && KindNames[(int)kind] is { } name ? name : kind.ToString();
+
     private static void WriteJson(Utf8JsonWriter json, AnalyticsEvent record)
     {
         json.WriteStartObject();
         json.WriteNumber("time", record.TimeMs);
-        json.WriteString("kind", record.Kind.ToString());
+        json.WriteString("kind", KindName(record.Kind));
         json.WriteString("name", record.Name);
         json.WriteStartObject("parameters");
-        foreach (var (key, value) in record.Parameters)
+        var parameters = record.Parameters;
+        // By index: the kept events' lists are walked without an enumerator.
+        for (int p = 0; p < parameters.Count; p++)
         {
+            var (key, value) = parameters[p];
             switch (value)
             {
                 case bool b: json.WriteBoolean(key, b); break;

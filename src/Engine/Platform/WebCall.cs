@@ -30,7 +30,12 @@ public sealed class WebCall : IDisposable
 {
     /// <summary>The transport of one world.</summary>
     private sealed class TransportSlot { public IWebTransport Transport = HttpTransport.Shared; }
-    private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    private const string ContentType = "Content-Type", JsonType = "application/json";
+    // The headers as given, made on the first one set; a JSON call's content type alone needs none (see HeadersToSend).
+    private Dictionary<string, string>? headers;
+    private bool jsonContent;
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(new Dictionary<string, string>());
+    private static readonly IReadOnlyDictionary<string, string> JsonHeaders = new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(new Dictionary<string, string> { [ContentType] = JsonType });
     private CancellationTokenSource? cancel;
     private WebCallOperation? operation;
     private byte[]? responseBody;
@@ -65,12 +70,10 @@ public sealed class WebCall : IDisposable
     public static WebCall Get(string url) => new("GET", url);
 
     /// <summary>A POST of a UTF-8 JSON body with "Content-Type" "application/json".</summary>
-    public static WebCall PostJson(string url, string json)
-    {
-        var call = new WebCall("POST", url, Encoding.UTF8.GetBytes(json));
-        call.SetHeader("Content-Type", "application/json");
-        return call;
-    }
+    public static WebCall PostJson(string url, string json) => new("POST", url, Encoding.UTF8.GetBytes(json)) { jsonContent = true };
+
+    /// <summary>A POST of a lent UTF-8 JSON body (see the lending constructor) with "Content-Type" "application/json".</summary>
+    public static WebCall PostLentJson(string url, ReadOnlyMemory<byte> json) => new("POST", url, json) { jsonContent = true };
 
     public string Method { get; }
     public string Url { get; }
@@ -92,7 +95,25 @@ public sealed class WebCall : IDisposable
     public string Text => responseBody == null ? "" : Encoding.UTF8.GetString(responseBody);
     public float Progress => IsDone ? 1f : operation == null ? 0f : 0.5f;
 
-    public void SetHeader(string name, string value) => headers[name] = value;
+    public void SetHeader(string name, string value)
+    {
+        if (headers == null)
+        {
+            headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            if (jsonContent) headers[ContentType] = JsonType;
+        }
+        headers[name] = value;
+    }
+
+    /// <summary>
+    /// The headers the transport gets, fixed at the start: a copy of those set, or for a call with no header but
+    /// its JSON content type (a game's usual POST) one shared unchangeable map, so that such a call copies none.
+    /// </summary>
+    private IReadOnlyDictionary<string, string> HeadersToSend()
+    {
+        if (headers != null) return new Dictionary<string, string>(headers);
+        return jsonContent ? JsonHeaders : NoHeaders;
+    }
 
     /// <summary>Starts the call; the operation completes on the main thread.</summary>
     public AsyncOperation Send()
@@ -106,7 +127,7 @@ public sealed class WebCall : IDisposable
         // On a frame clock the answer lands a fixed number of frames on (the host waits for it there), so a
         // wall-clock time-out would only let the machine's load decide the outcome.
         var timeout = TimeoutSeconds > 0 && scheduler.RealTime ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
-        var snapshot = new Dictionary<string, string>(headers);
+        var snapshot = HeadersToSend();
         var token = cancel.Token;
         var work = Task.Run(async () =>
         {

@@ -32,6 +32,17 @@ public class AnalyticsTests
         Assert.DoesNotContain("race_done", listed);
     }
 
+    [Fact]
+    public void EachKindIsWrittenByItsNameAndAnUnnamedOneByItsNumber()
+    {
+        using var host = new TestHost();
+        var kinds = Enum.GetValues<AnalyticsEventKind>().Append((AnalyticsEventKind)42).Append((AnalyticsEventKind)(-1)).ToArray();
+        foreach (var kind in kinds) Analytics.StandardEvent(kind, "n");
+        Analytics.Current!.Flush();
+        var written = File.ReadAllLines(Path.Combine(DataFolder.Root, Analytics.FileName)).Select(l => JsonNode.Parse(l)!["kind"]!.GetValue<string>());
+        Assert.Equal(kinds.Select(k => k.ToString()), written);
+    }
+
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheFileIsTheOwnersOnlyAndRotatesAtItsSizeLimit()

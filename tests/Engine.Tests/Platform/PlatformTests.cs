@@ -73,13 +73,18 @@ public class WebCallTests
     private sealed class FakeTransport : IWebTransport
     {
         public readonly List<(string Method, string Url, string Body, string? Type)> Seen = new();
+        public readonly List<Dictionary<string, string>> Headers = new();
         public Func<string, WebReply> Answer = _ => new WebReply(200, Encoding.UTF8.GetBytes("{\"ok\":true}"), null);
         public TaskCompletionSource? Gate;
 
         public async Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
         {
             headers.TryGetValue("Content-Type", out var type);
-            lock (Seen) Seen.Add((method, url, body == null ? "" : Encoding.UTF8.GetString(body), type));
+            lock (Seen)
+            {
+                Seen.Add((method, url, body == null ? "" : Encoding.UTF8.GetString(body), type));
+                Headers.Add(headers.ToDictionary());
+            }
             if (Gate != null) await Gate.Task.WaitAsync(cancel);
             return Answer(url);
         }
@@ -100,6 +105,37 @@ public class WebCallTests
         Assert.Equal("{\"ok\":true}", call.Text);
         var seen = Assert.Single(fake.Seen);
         Assert.Equal(("POST", "http://127.0.0.1:1/x?q=a%20b%26c", "{\"a\":1}", "application/json"), (seen.Method, seen.Url, seen.Body, seen.Type));
+    }
+
+    public static TheoryData<string, Func<WebCall>, Dictionary<string, string>> HeaderCases => new()
+    {
+        { "a GET", () => WebCall.Get("http://h/a"), new() },
+        { "a JSON POST", () => WebCall.PostJson("http://h/a", "{}"), new() { ["Content-Type"] = "application/json" } },
+        { "a lent JSON POST", () => WebCall.PostLentJson("http://h/a", "{}"u8.ToArray()), new() { ["Content-Type"] = "application/json" } },
+        { "a JSON POST with a header more", () => With(WebCall.PostJson("http://h/a", "{}"), ("X-Id", "7")), new() { ["Content-Type"] = "application/json", ["X-Id"] = "7" } },
+        { "a JSON POST of another type", () => With(WebCall.PostJson("http://h/a", "{}"), ("content-type", "text/plain")), new() { ["Content-Type"] = "text/plain" } },
+        { "a GET with a header", () => With(WebCall.Get("http://h/a"), ("Accept", "x"), ("accept", "y")), new() { ["Accept"] = "y" } },
+    };
+
+    private static WebCall With(WebCall call, params (string Name, string Value)[] headers)
+    {
+        foreach (var (name, value) in headers) call.SetHeader(name, value);
+        return call;
+    }
+
+    [Theory]
+    [MemberData(nameof(HeaderCases))]
+    public void TheTransportGetsTheHeadersSetWhenTheCallStarted(string what, Func<WebCall> make, Dictionary<string, string> expected)
+    {
+        using var host = new TestHost();
+        var fake = new FakeTransport();
+        WebCall.Transport = fake;
+        var call = make();
+        var op = call.Send();
+        // Set after the start: the call already went out with the headers it had.
+        call.SetHeader("Late", "1");
+        Assert.True(host.StepUntil(() => op.IsDone, 600), what);
+        Assert.Equal(expected.OrderBy(h => h.Key), Assert.Single(fake.Headers).OrderBy(h => h.Key));
     }
 
     [Fact]

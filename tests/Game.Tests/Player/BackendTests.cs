@@ -193,6 +193,36 @@ public class BackendTests
     }
 
     [Fact]
+    public void UploadsOfOneFrameTellEachCallerOnceInOrderAlsoWhenTheirWriteFails()
+    {
+        using var f = new Fixture();
+        var save = GameTestHost.Save;
+        save.didPlayTutorial = true;
+        save.LoginToken = f.server.IssueToken("device-a");
+        var told = new List<(string Caller, bool Result)>();
+        void Uploads(string round)
+        {
+            foreach (var caller in new[] { "a", "b", "c" }) GameController.SaveOnlinePlayerData(r => told.Add((round + caller, r)));
+            // One without a callback among them.
+            GameController.SaveOnlinePlayerData();
+            Assert.True(f.host.StepUntil(() => told.Count == 3, 600), "not every caller was told");
+            f.host.StepSeconds(0.5f);
+        }
+
+        // A folder in the save's place: the local write fails on its worker.
+        if (File.Exists(f.host.SaveFile)) File.Delete(f.host.SaveFile);
+        Directory.CreateDirectory(f.host.SaveFile);
+        Uploads("failed ");
+        Assert.Equal([("failed a", false), ("failed b", false), ("failed c", false)], told);
+
+        // The next frame's uploads (their waiting slots taken again) each get their own result.
+        Directory.Delete(f.host.SaveFile);
+        told.Clear();
+        Uploads("");
+        Assert.Equal([("a", true), ("b", true), ("c", true)], told);
+    }
+
+    [Fact]
     public void TwoQuickUploadsAnswerBothCallbacksWithTheSecondResult()
     {
         using var f = new Fixture();

@@ -64,9 +64,7 @@ public class WebRequest<T> : KeepWaitingInstruction
     /// </summary>
     public static WebRequest<T> PostLentJson(string subUrlPath, ReadOnlyMemory<byte> jsonBody)
     {
-        var call = new WebCall("POST", PostAddresses.Of(subUrlPath), jsonBody);
-        call.SetHeader("Content-Type", "application/json");
-        return new WebRequest<T>(call);
+        return new WebRequest<T>(WebCall.PostLentJson(PostAddresses.Of(subUrlPath), jsonBody));
     }
 
     /// <summary>Whether the call is done with a body lent to it (sent, failed or aborted, and no longer read).</summary>
@@ -76,7 +74,23 @@ public class WebRequest<T> : KeepWaitingInstruction
     public static string LoginTokenParameter()
     {
         var token = GameController.PlayerData.LoginToken;
-        return string.IsNullOrEmpty(token) ? "" : WebCall.EscapeURL(token);
+        return string.IsNullOrEmpty(token) ? "" : World.CurrentService<EscapedToken>().Of(token);
+    }
+
+    /// <summary>The last token escaped, kept while the save's token stays the same (each finish posts it twice).</summary>
+    private sealed class EscapedToken
+    {
+        private string? token, escaped;
+
+        public string Of(string current)
+        {
+            if (!ReferenceEquals(current, token) && !string.Equals(current, token, StringComparison.Ordinal))
+            {
+                escaped = WebCall.EscapeURL(current);
+                token = current;
+            }
+            return escaped!;
+        }
     }
 
     /// <summary>The address the call went to.</summary>

@@ -97,6 +97,9 @@ public sealed class DataManager
     {
         sheetUpdate = new DataSheetUpdate(this);
         sync = new PlayerDataSync(this);
+        // One ready for the first upload of the run (a race's finish).
+        freeUploads = new Stack<UploadAfterWrite>();
+        freeUploads.Push(new UploadAfterWrite(this));
     }
 
     internal ParsedDataSheet Sheet
@@ -279,11 +282,35 @@ public sealed class DataManager
             return;
         }
         LogLocalSave();
-        PlayerSaveFile.WriteQueued(save, written =>
+        var after = freeUploads.Count > 0 ? freeUploads.Pop() : new UploadAfterWrite(this);
+        after.callback = callback;
+        PlayerSaveFile.WriteQueued(save, after.Written);
+    }
+
+    // The uploads waiting for their local write, each with its caller's callback; taken again once told, so
+    // that the frequent uploads (every currency change) make no closure.
+    private readonly Stack<UploadAfterWrite> freeUploads;
+
+    private sealed class UploadAfterWrite
+    {
+        private readonly DataManager owner;
+        public Action<bool>? callback;
+        public readonly Action<bool> Written;
+
+        public UploadAfterWrite(DataManager owner)
         {
-            if (written) UploadWrittenSave(callback);
-            else callback?.Invoke(false);
-        });
+            this.owner = owner;
+            Written = OnWritten;
+        }
+
+        private void OnWritten(bool written)
+        {
+            var told = callback;
+            callback = null;
+            owner.freeUploads.Push(this);
+            if (written) owner.UploadWrittenSave(told);
+            else told?.Invoke(false);
+        }
     }
 
     private void UploadWrittenSave(Action<bool>? callback)

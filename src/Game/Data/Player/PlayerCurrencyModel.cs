@@ -78,19 +78,19 @@ public class PlayerCurrencyModel
     private void OnCurrencyChanged(bool saveAutomatically, bool fireCurrencyChangedEvent)
     {
         currencyData.latestUpdateTimeUTC = Clock.UtcNow.Ticks;
-        if (saveAutomatically)
-        {
-            GameController.SaveOnlinePlayerData(_ =>
-            {
-                if (fireCurrencyChangedEvent) RaiseUpdateCurrencyEventManually();
-            });
-        }
+        // Without the event to raise, the upload's result is not needed.
+        if (saveAutomatically) GameController.SaveOnlinePlayerData(fireCurrencyChangedEvent ? RaiseAfterUpload : null);
         if (fireCurrencyChangedEvent)
         {
             currencyData.latestUpdateTimeUTC = Clock.UtcNow.Ticks;
             RaiseUpdateCurrencyEventManually();
         }
     }
+
+    // Made once: each currency change that is saved uploads with it.
+    private Action<bool>? raiseAfterUpload;
+
+    private Action<bool> RaiseAfterUpload => raiseAfterUpload ??= _ => RaiseUpdateCurrencyEventManually();
 
     public void RaiseUpdateCurrencyEventManually()
     {

@@ -63,8 +63,10 @@ public sealed class LeaderboardController : Singleton<LeaderboardController>
     public static void PrepareSubmit()
     {
         if (KZConstants.IS_EDITOR) return;
-        Engine.Core.World.CurrentService<Submits>();
+        var submits = Engine.Core.World.CurrentService<Submits>();
         PostAddresses.Of(SUBMIT);
+        // The body's writer takes its first use here.
+        submits.body.Write(0, 0f, "");
     }
 
     /// <summary>A world's submission body, and the call it was last lent to.</summary>

@@ -20,6 +20,13 @@ public partial class CindralTracking
             if (!parameters.TryAdd(key, value)) throw new ArgumentException($"the event \"{eventName}\" already has the parameter \"{key}\"", nameof(key));
         }
 
+        /// <summary>Empties the builder for a new event of the name (a caller that sends many keeps one).</summary>
+        internal void Restart(string name)
+        {
+            eventName = name;
+            parameters.Clear();
+        }
+
         /// <summary>Sends the event through the SDK; it can be sent again.</summary>
         public void Track() => Cindral.Instance.SendCustomEventInternal(eventName, parameters);
     }

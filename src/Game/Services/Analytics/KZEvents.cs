@@ -18,7 +18,12 @@ namespace Game.Services.Analytics;
 public static class KZEvents
 {
     /// <summary>The parameter map of one world, filled anew by each operation.</summary>
-    private sealed class Parameters { public readonly OrderedDictionary<string, object> Map = new(); }
+    private sealed class Parameters
+    {
+        public readonly OrderedDictionary<string, object> Map = new();
+        // The SDK's custom event, filled anew for each operation.
+        public readonly CindralTracking.BaseCustomEvent Sdk = CindralTracking.CustomEvent("");
+    }
 
     private static OrderedDictionary<string, object> eventParameters => Engine.Core.World.CurrentService<Parameters>().Map;
 
@@ -71,8 +76,10 @@ public static class KZEvents
     {
         try
         {
-            var tracking = CindralTracking.CustomEvent(eventName);
-            foreach (var (key, value) in eventParameters) tracking.AddCustomParameter(key, value);
+            var state = Engine.Core.World.CurrentService<Parameters>();
+            var tracking = state.Sdk;
+            tracking.Restart(eventName);
+            foreach (var (key, value) in state.Map) tracking.AddCustomParameter(key, value);
             tracking.Track();
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
@@ -91,7 +98,7 @@ public static class KZEvents
     private static void ToEngineTwice(AnalyticsEventKind kind, string standardName, string customNameFormat)
     {
         ToEngine(kind, standardName);
-        ToEngine(string.Format(customNameFormat, SelectedLevelId));
+        ToEngine(LevelEventNames.Formatted(customNameFormat, SelectedLevelId));
     }
 
     // ---- menus and currencies ----------------------------------------------------------------------------

@@ -41,6 +41,16 @@ public class LeaderboardSubmitTests
         Assert.Equal(expected, body.Write(level, score, token).ToArray());
     }
 
+    [Fact]
+    public void WritingTheBodyAgainAllocatesNothing()
+    {
+        var body = new LeaderboardSubmitBody();
+        body.Write(46, 95.25f, "abc%2B");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        body.Write(47, 91.125f, "abc%2B");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>Keeps each submission's lent body and its bytes as sent; the first one is held open until <see cref="Release"/>.</summary>
     private sealed class HeldSubmits : IWebTransport
     {
