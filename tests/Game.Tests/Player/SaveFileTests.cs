@@ -231,6 +231,24 @@ public class SaveFileTests
         Assert.Matches("^Guest [0-9a-f]{8}$", profile.GetUserName());
     }
 
+    [Fact]
+    public void TheUserNameFollowsTheUserIdAndAFlagOfNoCountryIsNone()
+    {
+        using var host = new GameTestHost();
+        var profile = GameTestHost.Save.userProfileModel;
+        foreach (var (id, name) in new[] { ("desktop-3f9a1c2b44d0", "Guest 3f9a1c2b"), ("abc", "Guest abc"), ("", "Guest"), ("desktop-3f9a1c2b44d0", "Guest 3f9a1c2b") })
+        {
+            profile.CindralUserId = id;
+            Assert.Equal(name, profile.GetUserName());
+            Assert.Same(profile.GetUserName(), profile.GetUserName());
+        }
+
+        var country = (Game.Data.SheetAssets.CountryIdentifier)118;
+        Assert.NotNull(UserProfileModel.GetFlag(country));
+        Assert.Same(UserProfileModel.GetFlag(country), UserProfileModel.GetFlag(country));
+        Assert.Null(UserProfileModel.GetFlag((Game.Data.SheetAssets.CountryIdentifier)9999));
+    }
+
     [Theory]
     [InlineData("desktop-3f9a1c2b44d0", "Guest 3f9a1c2b")]
     [InlineData("3f9a1c2b-44d0-11ee", "Guest 3f9a1c2b")]

@@ -42,8 +42,17 @@ public class UserProfileModel
     public string GetUserName()
     {
         if (KZConstants.IS_EDITOR) return "MotorixEditor Player";
-        return GuestName(CindralUserId);
+        var id = CindralUserId;
+        // Made again only for another id: the results' ranking names the player every frame.
+        if (guestName == null || !ReferenceEquals(id, guestNameOf))
+        {
+            guestName = GuestName(id);
+            guestNameOf = id;
+        }
+        return guestName;
     }
+
+    private string? guestName, guestNameOf;
 
     /// <summary>The player's own name for a row a server marks as theirs; without a loaded save, the server's name.</summary>
     public static string OwnName(string? serverName) =>
@@ -76,7 +85,14 @@ public class UserProfileModel
         if (flag != CountryIdentifier.None) Resources.LoadAsync<Engine.UI.Sprite>(FlagPath(flag));
     }
 
-    private static string FlagPath(CountryIdentifier flag) => FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag);
+    // Each country's path made once: the results' ranking shows each row's flag every frame. A number that names
+    // no country (a ghost's download could hold any) is not kept.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<CountryIdentifier, string> flagPaths = new();
+
+    private static string FlagPath(CountryIdentifier flag) =>
+        Enum.IsDefined(flag) ? flagPaths.GetOrAdd(flag, static f => MakeFlagPath(f)) : MakeFlagPath(flag);
+
+    private static string MakeFlagPath(CountryIdentifier flag) => FlagsFolder + "/" + EnumExtensions.GetIdentifier(flag);
 
     /// <summary>Every flag sprite, each named after its country's identifier.</summary>
     public static Engine.UI.Sprite[] LoadFlags() => Resources.LoadAll<Engine.UI.Sprite>(FlagsFolder);
