@@ -15,7 +15,8 @@ using Game.Screens.Menu.Selection;
 
 // Bytes allocated per frame on the frame's thread, headless with the UI's draw preparation on (as a window
 // prepares it): a race on the longest built-in level with the bot driving against the level's ghosts (HUD,
-// pickups, animation), the idle main menu, and the ride tab of the selection screen scrolled one row per frame.
+// pickups, animation) and the frames of its results after the finish, the idle main menu, and the ride tab of the
+// selection screen scrolled one row per frame.
 // Each measure follows a warm-up. Goal: 0 bytes per frame in each.
 // GARBAGE_BENCH_TYPES=1 also prints the types the runtime sampled while measuring (one sample per ~100 KB).
 Log.ConsoleLevel = LogLevel.Warning;
@@ -104,6 +105,10 @@ void MeasureRace()
         int frames = 0;
         var bytes = Run(host, ui, 120 * 60, _ => frames++, "race", () => manager.GameState != GameState.Playing);
         results.Add(("race (racing)", bytes, frames, $", level {longest.LevelId}, {ghosts} ghosts, until the bot {(manager.GameState == GameState.Finished ? "finished" : "stopped racing")}"));
+        // The frames after the finish: the results coming up and shown (the race's uploads land meanwhile).
+        const int ResultsFrames = 600;
+        if (manager.GameState == GameState.Finished)
+            results.Add(("race's results", Run(host, ui, ResultsFrames, null, "results"), ResultsFrames, ", the frames after the finish"));
     }
     finally
     {

@@ -34,6 +34,9 @@ public sealed class LevelModel
         }
     }
 
+    /// <summary>Makes the world's record of the last race's outcome before the race's finish sets it.</summary>
+    internal static void PrepareLastRace() => World.CurrentOrNull?.Service<LastRace>();
+
     public readonly ControlledEventVariable<LevelModel, LevelRecord> selectedLevel;
     public readonly ControlledEventVariable<LevelModel, LevelRecord> visibleLevel;
     private readonly Dictionary<int, LevelRecord> records = new();

@@ -31,6 +31,13 @@ public sealed partial class LevelManager
 
     private static bool IsLevelEditorInstance => Instance is { IsLevelEditor: true };
 
+    /// <summary>Makes, as the race is set up, what its finish would otherwise make in the finish's frame.</summary>
+    private static void PrepareFinish()
+    {
+        Leaderboards.LeaderboardController.PrepareSubmit();
+        LevelModel.PrepareLastRace();
+    }
+
     /// <summary>The racer reached the finish line or the distance finish.</summary>
     public void OnWinGame()
     {

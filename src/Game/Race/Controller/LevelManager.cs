@@ -213,7 +213,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
             if (ghosts != null) yield return ghosts;
             GhostController?.PlayAllGhostRecordings();
             gameHUDViewController?.ReloadFinishProgressView();
-            Leaderboards.LeaderboardController.PrepareSubmit();
+            PrepareFinish();
             IsInitialized = true;
             if (!LoadSceneLoader.IsLoadingFromOtherScene) StartGame(true, true, true);
         }

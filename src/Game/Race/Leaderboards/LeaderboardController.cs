@@ -65,8 +65,8 @@ public sealed class LeaderboardController : Singleton<LeaderboardController>
         if (KZConstants.IS_EDITOR) return;
         var submits = Engine.Core.World.CurrentService<Submits>();
         PostAddresses.Of(SUBMIT);
-        // The body's writer takes its first use here.
-        submits.body.Write(0, 0f, "");
+        // The body's writer takes its first use here, and the token is escaped for the finish.
+        submits.body.Write(0, 0f, WebRequest<BoolResponse>.LoginTokenParameter());
     }
 
     /// <summary>A world's submission body, and the call it was last lent to.</summary>
