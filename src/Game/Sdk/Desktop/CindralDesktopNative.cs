@@ -35,6 +35,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     private readonly object gate = new();
     private readonly CindralMessageQueue messages;
     private readonly string? folder;
+    private string? remoteConfigPath;
     private readonly Dictionary<string, Func<NativeArgs, string?>> operations;
     // Sized for the whole log up front: a steady stream of calls (the frame-rate report) never grows it.
     private readonly Queue<NativeCall> calls = new(MaxCalls + 1);
@@ -352,7 +353,8 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     private JsonObject? ReadRemoteConfigOverrides()
     {
         if (folder == null) return null;
-        var path = Path.Combine(folder, RemoteConfigFile);
+        // Made once: every remote-config read (a race's finish reads some) looks for the file.
+        var path = remoteConfigPath ??= Path.Combine(folder, RemoteConfigFile);
         if (!File.Exists(path)) return null;
         try
         {
