@@ -12,7 +12,7 @@ namespace Game.Core.Launch;
 /// compilation in one frame. Generic ones are prepared over the engine's own value types that fit them (the
 /// instantiations the engine's collision code makes) and over one reference type for shared code; so are the
 /// physics library's other generic methods over the engine's value types, which no ahead-of-time image holds.
-/// It then races a throwaway ride in a world of its own and writes the finish's texts once (see below).
+/// Beside that it races a throwaway ride in a world of its own; then it writes the finish's texts once (see below).
 /// </summary>
 public static class RaceWarmUp
 {
@@ -25,12 +25,12 @@ public static class RaceWarmUp
     private sealed class Started { public Task? Work; }
 
     // Compiled code is the process's, not a world's: worlds after the first (tests run many) share the first one's run.
-    private static readonly Lazy<Task> Work = new(static () => Task.Run(static () =>
-    {
-        PrepareAll();
-        RunThrowawayRace();
-        WarmFinishFormats();
-    }));
+    // The throwaway race runs beside the compiling from the start: the methods it calls often enough join the runtime's
+    // one queue of methods to recompile optimised ahead of the menu's and the race load's own, and so are optimised
+    // before the race starts.
+    private static readonly Lazy<Task> Work = new(static () =>
+        Task.WhenAll(Task.Run(RunThrowawayRace), Task.Run(static () => PrepareAll()))
+            .ContinueWith(static _ => WarmFinishFormats(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
 
     /// <summary>
     /// The content's share of the warm-up, registered with the world's services: it makes the race's generated
