@@ -171,6 +171,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
     }
 
     /// <summary>A world box in the mesh's frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public JBoundingBox ToLocal(in JBoundingBox world)
     {
         var centre = JVector.ConjugatedTransform((world.Min + world.Max) * 0.5f - Position, Orientation);
@@ -254,6 +255,7 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RayTriangle(int triangle, in JVector origin, in JVector direction, out float t)
     {
         t = 0f;

@@ -225,6 +225,7 @@ public sealed partial class PhysicsWorld
         ClosestCorePoints(from, to, a, b, c, out _, out _);
 
     /// <summary>The parameters of the nearest points of segments p1-q1 (s) and p2-q2 (t), clamped to the segments.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SegmentsClosest(in JVector p1, in JVector q1, in JVector p2, in JVector q2, out float s, out float t)
     {
         const float tiny = 1e-12f;
@@ -385,6 +386,7 @@ public sealed partial class PhysicsWorld
         return EdgeContact.Edge;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float EdgeDistanceSquared(in JVector point, in JVector from, in JVector to)
     {
         var edge = to - from;

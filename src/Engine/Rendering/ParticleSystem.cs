@@ -238,8 +238,12 @@ public sealed class ParticleSystem : Renderer, ISimulated, IDynamicRenderer
 
     private void RemoveAt(int i) => particles[i] = particles[--count];
 
+    void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime) => Simulate(deltaTime, unscaledDeltaTime);
+
+    // Apart from the interface's method: the warm-up compiles methods marked for full optimisation ahead, and the
+    // runtime does not compile an explicit interface implementation ahead when asked to.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void ISimulated.Simulate(float deltaTime, float unscaledDeltaTime)
+    private void Simulate(float deltaTime, float unscaledDeltaTime)
     {
         // A stopped system without particles has nothing to advance (most of a level's systems wait for a trigger).
         if (paused || (!playing && count == 0)) return;

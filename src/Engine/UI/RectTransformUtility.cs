@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
 
@@ -19,6 +20,7 @@ public static class RectTransformUtility
     /// The world point where the ray through a screen point meets the rectangle's plane. False when the
     /// ray runs parallel to the plane or the plane lies behind the camera.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, IUICamera? camera, out Vector3 world)
     {
         if (camera == null)
@@ -126,6 +128,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>Places the marker's pivot at a screen point (see <see cref="PlaceAtWorldPoint"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool PlaceAtScreenPoint(RectTransform marker, Vector2 screen, IUICamera? canvasCamera = null)
     {
         if (marker.Parent is not RectTransform parent) { marker.Position = new Vector3(screen, marker.Position.Z); return true; }

@@ -42,6 +42,28 @@ public class RaceWarmUpTests
     }
 
     [Fact]
+    public void TheWarmUpPreparesEveryPlainOptimisedMethodOfTheThreeAssemblies()
+    {
+        var done = new List<System.Reflection.MethodInfo>();
+        Game.Core.Launch.RaceWarmUp.PrepareAll(done);
+        var prepared = done.Select(m => m.MethodHandle).ToHashSet();
+        var missed = new List<string>();
+        foreach (var assembly in Game.Core.Launch.RaceWarmUp.Assemblies())
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || type.IsInterface) continue;
+                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+                    | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly))
+                    if (!method.IsAbstract && !method.IsGenericMethodDefinition
+                        && (method.MethodImplementationFlags & System.Reflection.MethodImplAttributes.AggressiveOptimization) != 0
+                        // The runtime leaves an explicit interface implementation (private and virtual) uncompiled when asked to compile it.
+                        && (!prepared.Contains(method.MethodHandle) || (method.IsPrivate && method.IsVirtual)))
+                        missed.Add(type.FullName + "." + method.Name);
+            }
+        Assert.Empty(missed);
+    }
+
+    [Fact]
     public void TheMenuBeingUpStartsTheWarmUpBeforeAnyRaceIsAskedFor()
     {
         using var b = new GameTestHost();

@@ -6,13 +6,13 @@ using Engine.Platform;
 namespace Game.Core.Launch;
 
 /// <summary>
-/// Compiles, on a worker from the moment the menu is first up (or the first race's request, whichever comes first), the methods marked for full optimisation in the
+/// Compiles, on a few workers from the moment the menu is first up (or the first race's request, whichever comes first), the methods marked for full optimisation in the
 /// physics library, the engine and the game. The ahead-of-time images leave those out, so the runtime compiles
 /// each one at its first call: without this, the race's first contacts and pickups pay tens of milliseconds of
 /// compilation in one frame. Generic ones are prepared over the engine's own value types that fit them (the
 /// instantiations the engine's collision code makes) and over one reference type for shared code; so are the
 /// physics library's other generic methods over the engine's value types, which no ahead-of-time image holds.
-/// It then races a throwaway ride in a world of its own and writes the finish's texts once (see below).
+/// Beside that it races a throwaway ride in a world of its own; then it writes the finish's texts once (see below).
 /// </summary>
 public static class RaceWarmUp
 {
@@ -25,12 +25,12 @@ public static class RaceWarmUp
     private sealed class Started { public Task? Work; }
 
     // Compiled code is the process's, not a world's: worlds after the first (tests run many) share the first one's run.
-    private static readonly Lazy<Task> Work = new(static () => Task.Run(static () =>
-    {
-        PrepareAll();
-        RunThrowawayRace();
-        WarmFinishFormats();
-    }));
+    // The throwaway race runs beside the compiling from the start: the methods it calls often enough join the runtime's
+    // one queue of methods to recompile optimised ahead of the menu's and the race load's own, and so are optimised
+    // before the race starts.
+    private static readonly Lazy<Task> Work = new(static () =>
+        Task.WhenAll(Task.Run(RunThrowawayRace), Task.Run(static () => PrepareAll()))
+            .ContinueWith(static _ => WarmFinishFormats(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
 
     /// <summary>
     /// The content's share of the warm-up, registered with the world's services: it makes the race's generated
@@ -211,9 +211,13 @@ public static class RaceWarmUp
     internal static Assembly[] Assemblies() =>
         new[] { typeof(Jitter2.World).Assembly, typeof(World).Assembly, typeof(RaceWarmUp).Assembly };
 
-    /// <summary>Prepares every fully optimised method of <see cref="Assemblies"/>; returns how many were prepared (listed in <paramref name="done"/> when given).</summary>
+    /// <summary>
+    /// Prepares every fully optimised method of <see cref="Assemblies"/>, on a few workers at once; returns how many were
+    /// prepared (listed in <paramref name="done"/> when given).
+    /// </summary>
     internal static int PrepareAll(List<MethodInfo>? done = null)
     {
+        var work = new List<(MethodInfo Method, Type[]? Arguments)>();
         int prepared = 0;
         try
         {
@@ -230,16 +234,27 @@ public static class RaceWarmUp
                     {
                         if (method.IsAbstract) continue;
                         bool optimised = (method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0;
-                        if (optimised) prepared += method.IsGenericMethodDefinition ? PrepareInstantiations(method, valueTypes, false, done) : Prepare(method, null, done);
+                        if (optimised)
+                        {
+                            if (method.IsGenericMethodDefinition) AddInstantiations(method, valueTypes, false, work);
+                            else work.Add((method, null));
+                        }
                         // The physics library's generic code over the engine's value types is in no ahead-of-time image.
-                        else if (method.IsGenericMethodDefinition && assembly == physics) prepared += PrepareInstantiations(method, valueTypes, true, done);
+                        else if (method.IsGenericMethodDefinition && assembly == physics) AddInstantiations(method, valueTypes, true, work);
                     }
                 }
+            // The runtime's compiler runs on any number of threads: a few share the list, and the race's methods are
+            // ready sooner after the menu is up.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+            Parallel.ForEach(work, options, item =>
+            {
+                if (Prepare(item.Method, item.Arguments, done)) Interlocked.Increment(ref prepared);
+            });
         }
         catch (Exception e)
         {
             // Only time is lost: the methods are compiled at their first call instead.
-            Log.Warning("RaceWarmUp::PrepareAll stopped: " + e.Message);
+            Log.Warning("RaceWarmUp::PrepareAll stopped: " + (e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message));
         }
         return prepared;
     }
@@ -250,26 +265,27 @@ public static class RaceWarmUp
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
     }
 
-    private static int Prepare(MethodInfo method, Type[]? arguments, List<MethodInfo>? done)
+    private static bool Prepare(MethodInfo method, Type[]? arguments, List<MethodInfo>? done)
     {
         try
         {
             var target = arguments == null ? method : method.MakeGenericMethod(arguments);
             RuntimeHelpers.PrepareMethod(target.MethodHandle);
-            done?.Add(target);
-            return 1;
+            if (done != null)
+                lock (done) done.Add(target);
+            return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
         {
-            return 0;
+            return false;
         }
     }
 
     /// <summary>
     /// Each generic parameter takes the fitting value types and one fitting reference type; every combination is
-    /// prepared (with <paramref name="engineTypeOnly"/> only those holding at least one of the engine's types).
+    /// added to <paramref name="work"/> (with <paramref name="engineTypeOnly"/> only those holding at least one of the engine's types).
     /// </summary>
-    private static int PrepareInstantiations(MethodInfo method, List<Type> valueTypes, bool engineTypeOnly, List<MethodInfo>? done)
+    private static void AddInstantiations(MethodInfo method, List<Type> valueTypes, bool engineTypeOnly, List<(MethodInfo, Type[]?)> work)
     {
         var parameters = method.GetGenericArguments();
         var choices = new List<Type>[parameters.Length];
@@ -280,16 +296,15 @@ public static class RaceWarmUp
                 if (Fits(parameters[i], candidate)) choices[i].Add(candidate);
             var shared = SharedReference(parameters[i], method.DeclaringType!.Assembly);
             if (shared != null) choices[i].Add(shared);
-            if (choices[i].Count == 0) return 0;
+            if (choices[i].Count == 0) return;
         }
-        int prepared = 0;
         var arguments = new Type[parameters.Length];
         void Combine(int at)
         {
             if (at == parameters.Length)
             {
                 if (engineTypeOnly && Array.TrueForAll(arguments, a => !a.IsValueType)) return;
-                prepared += Prepare(method, (Type[])arguments.Clone(), done);
+                work.Add((method, (Type[])arguments.Clone()));
                 return;
             }
             foreach (var choice in choices[at])
@@ -299,7 +314,6 @@ public static class RaceWarmUp
             }
         }
         Combine(0);
-        return prepared;
     }
 
     /// <summary>

@@ -304,6 +304,7 @@ public sealed class GhostPlayer : Component, IPlayer
     }
 
     /// <summary>The pose of the recording at a race-clock time, written into <see cref="currentKeyFrame"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateFrameBasedOnGameTime(float t)
     {
         var r = loadedRecording;
@@ -316,6 +317,7 @@ public sealed class GhostPlayer : Component, IPlayer
         currentKeyFrame.score = (ushort)Math.Clamp(score, 0f, ushort.MaxValue);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdatePosition()
     {
         if (!isPlaying) return;
