@@ -165,11 +165,13 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
     {
         bool forever = SafetyCap == Timeout.InfiniteTimeSpan;
         long deadline = forever ? long.MaxValue : Environment.TickCount64 + (long)SafetyCap.TotalMilliseconds;
-        for (int polls = 0; !work.IsCompleted; polls++)
+        var spinner = new SpinWait();
+        while (!work.IsCompleted)
         {
             if (dropped.IsCancellationRequested || Environment.TickCount64 >= deadline) return false;
-            // A short spin for work about to end, then a millisecond at a time.
-            if (polls < 20) Thread.SpinWait(64);
+            // Spins, then gives the processor up (a loaded machine may run the worker on it), and only after about a
+            // millisecond of that sleeps a millisecond at a time: a sleep overshoots the end of short work.
+            if (spinner.Count < 100) spinner.SpinOnce(sleep1Threshold: -1);
             else Thread.Sleep(1);
         }
         return true;
