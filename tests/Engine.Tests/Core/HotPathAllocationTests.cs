@@ -64,12 +64,24 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>A volume that switches its collider off when entered, as a collected pickup does.</summary>
+    private sealed class Collectable : Component
+    {
+        public bool Collected;
+        protected internal override void OnVolumeEntered(Collider other)
+        {
+            Collected = true;
+            GetComponent<Collider>()!.Enabled = false;
+        }
+    }
+
     /// <summary>
-    /// A ball rolled from rest across a fine track mesh, through a row of volumes: every few steps it opens pairs with
-    /// triangles it has not touched and enters and leaves a volume. Beside it a small fast ball sweeps (continuous
+    /// A ball rolled from rest across a fine track mesh, through a row of volumes and a row of pickups: every few steps
+    /// it opens pairs with triangles it has not touched, enters and leaves a volume, or collects a pickup (whose
+    /// collider, and with it its body, leaves the simulation). Beside it a small fast ball sweeps (continuous
     /// collision) into a thin wall. Returns the bytes their steps allocated after the first.
     /// </summary>
-    private static long RollAcrossTrack(out int entered, out float travelled, out float swept)
+    private static long RollAcrossTrack(out int entered, out int collected, out float travelled, out float swept)
     {
         using var fx = new PhysicsFixture();
         PhysicsFixture.Plane("Track", Vector3.Zero, 40f, 80);
@@ -79,6 +91,13 @@ public class HotPathAllocationTests
             var volume = PhysicsFixture.Box($"Coin{i}", new Vector3(-13f + 2.5f * i, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
             volume.isTrigger = true;
             counters.Add(volume.Object.AddComponent<StayCounter>());
+        }
+        var pickups = new List<Collectable>();
+        for (int i = 0; i < 8; i++)
+        {
+            var pickup = PhysicsFixture.Box($"Pickup{i}", new Vector3(-11.75f + 2.5f * i, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            pickup.isTrigger = true;
+            pickups.Add(pickup.Object.AddComponent<Collectable>());
         }
         var ball = PhysicsFixture.Ball("Ride", new Vector3(-16f, 0.5f, 0.1f), layer: "Ride");
         PhysicsFixture.Box("Wall", new Vector3(15f, 2f, 8f), new Vector3(0.2f, 4f, 4f));
@@ -92,6 +111,7 @@ public class HotPathAllocationTests
         fx.Step(400);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         entered = counters.Count(c => c.Stays > 0);
+        collected = pickups.Count(p => p.Collected);
         travelled = ball.Transform.Position.X + 16f;
         swept = bullet.Transform.Position.X;
         return bytes;
@@ -101,12 +121,13 @@ public class HotPathAllocationTests
     public void ARideOpeningPairsWithNewTrianglesAndVolumesCostsNoAllocation()
     {
         // The first world meets every type and shared table once; the second is measured from its first contacts.
-        RollAcrossTrack(out _, out _, out _);
-        long bytes = RollAcrossTrack(out int entered, out float travelled, out float swept);
+        RollAcrossTrack(out _, out _, out _, out _);
+        long bytes = RollAcrossTrack(out int entered, out int collected, out float travelled, out float swept);
 
         Assert.True(travelled > 20f, $"the ball rolled {travelled} m");
         Assert.InRange(swept, 10f, 15f);
         Assert.Equal(8, entered);
+        Assert.Equal(8, collected);
         Assert.Equal(0, bytes);
     }
 

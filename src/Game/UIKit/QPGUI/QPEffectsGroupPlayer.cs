@@ -119,7 +119,12 @@ public abstract class QPEffectsGroupPlayer : Component
     }
 
     /// <summary>Appends a callback to the finished notification.</summary>
-    public void AddOnFinishedEvent(Action callback) => onFinished.Add(callback);
+    public void AddOnFinishedEvent(Action callback)
+    {
+        onFinished.Add(callback);
+        // Room in the list a raise runs over, so that the first finish grows nothing.
+        raising.EnsureCapacity(onFinished.Count);
+    }
 
     /// <summary>Removes the last occurrence of a callback (nothing when it is not there).</summary>
     public void RemoveOnFinishedEvent(Action callback)

@@ -212,4 +212,47 @@ public class SteadyFrameAllocationTests
         Assert.True(boosts >= 2, "the boost was not taken again");
         Assert.Equal(0, events);
     }
+
+    /// <summary>
+    /// Obstacles destroyed in a race count towards the collateral-damage achievement: each one is stored in the save and
+    /// reported to the games service without a log line of its own or an allocation; the one that completes the
+    /// achievement logs its progress.
+    /// </summary>
+    [Fact]
+    public void ADestroyedObstacleCountsTowardsItsAchievementWithoutALogLineOrAllocation()
+    {
+        const string Line = "SocialAchievement::SetAchievementProgress: OneThousandCollateralDamage";
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(46);
+        host.StepSeconds(1f);
+        var manager = RaceFixture.Manager;
+        var achievements = GameController.PlayerData.Achievements;
+        var obstacle = new Game.Data.Levels.DataDestructable { identifier = "Obstacle", coinScore = 3 };
+        // The first one meets the achievement's entry of the save and the service's file once.
+        manager.OnObstacleDestroyed(obstacle);
+        host.Step(5);
+        int logged = host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal));
+        double counted = achievements.destructablesKilledInRaces;
+
+        long bytes = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            manager.OnObstacleDestroyed(obstacle);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step(5);
+        }
+
+        Assert.Equal(counted + 20, achievements.destructablesKilledInRaces);
+        var id = Game.Data.SheetAssets.AchievementIdentifier.OneThousandCollateralDamage;
+        Assert.Equal(achievements.destructablesKilledInRaces / 10d, achievements.GetById(id).progress, 9);
+        Assert.Equal(logged, host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal)));
+        Assert.Equal(0, bytes);
+
+        achievements.destructablesKilledInRaces = 999;
+        manager.OnObstacleDestroyed(obstacle);
+        Assert.True(achievements.DidCompleteAchievement(id));
+        Assert.Contains(host.Log, e => e.Message == Line + "  100");
+    }
 }
