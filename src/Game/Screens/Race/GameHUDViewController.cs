@@ -401,6 +401,7 @@ public sealed partial class GameHUDViewController : QPViewController
         Numbers.Reserve(textAirScoreAmount);
         if (slider2?.fillRect?.Object.GetComponent<Image>() is { } fill) fill.ReserveLargestMesh();
         if (textObstacleBonus != null && LongestObstacleName() is { Length: > 0 } name) textObstacleBonus.Reserve(name);
+        time_left_Text?.Reserve("00:00:00");
     }
 
     /// <summary>
@@ -414,6 +415,9 @@ public sealed partial class GameHUDViewController : QPViewController
             Prepare(container.inEffects);
             Prepare(container.bounceEffects);
             Prepare(container.outEffects);
+            // The out effects take the container's finish callback when they first play.
+            OutFinished(container);
+            foreach (var effect in container.outEffects) effect?.ReserveOnFinishedEvents(1);
         }
         Prepare(lastSecondsCountdownEffects);
         foreach (var effect in new[] { delayedScoreParticleEffect, countdownReadyInEffect, countdownReadyOutEffect, countdownGOInEffect, countdownGOOutEffect, checkpointInEffect, checkpointOutEffect })

@@ -126,6 +126,13 @@ public abstract class QPEffectsGroupPlayer : Component
         raising.EnsureCapacity(onFinished.Count);
     }
 
+    /// <summary>Room for <paramref name="more"/> callbacks beyond those added, so that adding them later grows nothing.</summary>
+    public void ReserveOnFinishedEvents(int more)
+    {
+        onFinished.EnsureCapacity(onFinished.Count + more);
+        raising.EnsureCapacity(onFinished.Count + more);
+    }
+
     /// <summary>Removes the last occurrence of a callback (nothing when it is not there).</summary>
     public void RemoveOnFinishedEvent(Action callback)
     {

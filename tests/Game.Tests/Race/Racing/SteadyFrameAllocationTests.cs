@@ -121,6 +121,24 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>The race clock's digit pictures show every digit, each met for the first time in the race, without allocating.</summary>
+    [Fact]
+    public void TheRaceClockShowsEveryDigitWithoutAllocating()
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(2);
+        var clock = RaceFixture.Manager.gameHUDViewController!.imageGameTime!;
+        var times = Enumerable.Range(0, 10).Select(d => d * 61.11f).ToArray();
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (float t in times) clock.SetToTime(t);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(10, clock.cachedSpriteNumbers.Count);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>
     /// The screens a player leaves open allocate nothing at all once warm, not just on a typical frame: whole
     /// rounds of three seconds (the once-a-second checks, the rider's blinks and the list's cell swaps among them),
