@@ -458,6 +458,30 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void SoundsPreloadedAtLoadPlayTogetherTheFirstTimeWithoutAllocating()
+    {
+        using var host = new TestHost();
+        string[] names = ["tick", "chime", "crash", "coin"];
+        foreach (var name in names) Engine.Audio.AudioManager.Register(name, () => new Engine.Audio.AudioClip(name, new short[64], 22050));
+        // One sound's first plays warm the path.
+        for (int i = 0; i < 10; i++)
+        {
+            host.Audio.PlaySound("tick");
+            host.Step();
+        }
+        host.Step(5);
+        foreach (var name in names[1..]) host.Audio.Preload(name);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names) Assert.True(host.Audio.PlaySound(name));
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(names, host.Sound.Played.TakeLast(names.Length));
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;
