@@ -315,6 +315,40 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// A level's many effects, waiting from the load, played all at once for the first time (more systems busy than
+    /// ever before): the list of busy systems already has the room.
+    /// </summary>
+    [Fact]
+    public void ManyWaitingSystemsPlayedAtOnceForTheFirstTimeCostNoAllocation()
+    {
+        using var host = new TestHost();
+        var systems = new List<ParticleSystem>();
+        World.Current.Deferred(() =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var system = new SceneObject("Effect" + i).AddComponent<ParticleSystem>();
+                system.playOnAwake = false;
+                system.rateOverTime = 120f;
+                systems.Add(system);
+            }
+        });
+        // One system played and run out warms the path.
+        systems[0].Play();
+        host.Step(5);
+        systems[0].Stop(clear: true);
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var system in systems) system.Play();
+        host.Step(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(systems, s => Assert.True(s.IsPlaying && s.ParticleCount > 0));
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(60f, 0.7f, 90)]
     [InlineData(200f, 0.5f, 40)]
