@@ -156,7 +156,10 @@ public sealed partial class GameHUDViewController
     }
 
     /// <summary>The container's callback for its out effects' finish, made once.</summary>
-    private static Action OutFinished(ScoreEffectContainer container) => container.onOutFinished ??= () => OnOutEffectFinished(container);
+    private static Action OutFinished(ScoreEffectContainer container) => container.onOutFinished ?? MakeOutFinished(container);
+
+    // Apart, so that the closure over the container is made only when the callback is.
+    private static Action MakeOutFinished(ScoreEffectContainer container) => container.onOutFinished = () => OnOutEffectFinished(container);
 
     private static void OnOutEffectFinished(ScoreEffectContainer container)
     {

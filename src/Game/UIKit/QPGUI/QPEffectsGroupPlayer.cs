@@ -136,8 +136,13 @@ public abstract class QPEffectsGroupPlayer : Component
     /// <summary>Removes the last occurrence of a callback (nothing when it is not there).</summary>
     public void RemoveOnFinishedEvent(Action callback)
     {
-        int index = onFinished.LastIndexOf(callback);
-        if (index >= 0) onFinished.RemoveAt(index);
+        // A loop rather than the list's search, which makes the delegate type's equality comparer on its first use.
+        for (int i = onFinished.Count - 1; i >= 0; i--)
+        {
+            if (onFinished[i] != callback) continue;
+            onFinished.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Raises the finished notification; callbacks may add or remove callbacks while it runs.</summary>

@@ -121,6 +121,38 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// The HUD's bonus read-outs come in, bounce and go out again for the first time in a race without allocating: the
+    /// effects' groups, curves and finish callbacks are made while the race loads.
+    /// </summary>
+    [Fact]
+    public void TheFirstBonusesOfARaceComeInBounceAndGoOutWithoutAllocating()
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(2);
+        // The racer held at the start: the frames run the HUD, not the track's events.
+        RaceFixture.Racer.Rigidbody!.IsKinematic = true;
+        host.Step(5);
+        var hud = RaceFixture.Manager.gameHUDViewController!;
+
+        var none = Game.Screens.Race.GameHUDViewController.PlayState.None;
+        Func<bool> goneOut = () => hud.obstacleBonusEffects.playState == none && hud.airtimeBonusEffects.playState == none;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        hud.OnObstacleDestroyed("Barrel", 2);
+        hud.OnAirTimeChanged(3.5f);
+        hud.OnGoldEarned(40, false);
+        host.Step();
+        hud.OnObstacleDestroyed("Barrel", 3);
+        hud.OnGoldEarned(80, true);
+        bool gone = host.StepUntil(goneOut, 600);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(gone, "the bonus read-outs did not go out");
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>The race clock's digit pictures show every digit, each met for the first time in the race, without allocating.</summary>
     [Fact]
     public void TheRaceClockShowsEveryDigitWithoutAllocating()
