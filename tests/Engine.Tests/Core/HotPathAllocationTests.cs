@@ -349,6 +349,27 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void ATrailLengtheningToItsWholeTimeGrowsNothing()
+    {
+        using var host = new TestHost();
+        var trail = new SceneObject("Trail").AddComponent<TrailRenderer>();
+        trail.time = 2f;
+        // The world's first steps (its physics among them) are not the trail's.
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 150; i++)
+        {
+            trail.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(trail.PositionCount, 100, 125);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(60f, 0.7f, 90)]
     [InlineData(200f, 0.5f, 40)]

@@ -153,6 +153,30 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// The race's first coin logs the coin multiplier (and finds the coin event's bar) without allocating; the coins
+    /// after it log nothing.
+    /// </summary>
+    [Fact]
+    public void TheFirstCoinOfARaceLogsItsMultiplierWithoutAllocating()
+    {
+        const string Line = "coinDoublerMultiplier = 1";
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(2);
+        RaceFixture.Racer.Rigidbody!.IsKinematic = true;
+        host.Step(5);
+        var score = RaceFixture.Manager.scoreManager!;
+        int logged = host.Log.Count(e => e.Message == Line);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) score.OnItemPickedUp("pickup_coin");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(logged + 1, host.Log.Count(e => e.Message == Line));
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>The race clock's digit pictures show every digit, each met for the first time in the race, without allocating.</summary>
     [Fact]
     public void TheRaceClockShowsEveryDigitWithoutAllocating()
