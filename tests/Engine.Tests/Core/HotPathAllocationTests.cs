@@ -537,6 +537,42 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>A gadget's legacy animation made ready at load: that changes no pose, and its first play makes nothing.</summary>
+    [Fact]
+    public void ALegacyAnimationPreparedAtLoadPlaysTheFirstTimeWithoutAllocating()
+    {
+        using var host = new TestHost();
+        var gate = new SceneObject("Gate");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(gate.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var clip = new AnimationClip("open");
+        clip.SetCurve("Arm", ClipProperty.EulerZ, AnimationCurve.Linear(0f, 0f, 1f, 90f));
+        clip.SetCurve("Arm", ClipProperty.PositionY, AnimationCurve.Linear(0f, 2f, 1f, 3f));
+        var animation = gate.AddComponent<Engine.Animation.Animation>();
+        animation.playAutomatically = false;
+        animation.clip = clip;
+        // Another animation's play warms the path.
+        var other = new SceneObject("Other").AddComponent<Engine.Animation.Animation>();
+        other.playAutomatically = false;
+        var otherClip = new AnimationClip("spin");
+        otherClip.SetCurve("", ClipProperty.EulerY, AnimationCurve.Linear(0f, 0f, 1f, 180f));
+        other.clip = otherClip;
+        host.Step();
+        other.Play();
+        host.Step(5);
+
+        animation.Prepare();
+        Assert.Equal(new Vector3(0f, 2f, 0f), arm.Transform.LocalPosition);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(animation.Play());
+        host.Step(30);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(arm.Transform.LocalPosition.Y, 2.3f, 2.7f);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class HandOnGoal : Component
     {
         public int Passes;
