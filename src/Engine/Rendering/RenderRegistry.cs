@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>The enabled cameras, renderers and lights of one world.</summary>
@@ -33,7 +35,7 @@ internal sealed class RenderRegistry
         r.registered = false;
         if (!r.awake) return;
         r.awake = false;
-        awake.Remove((ISimulated)r);
+        awake.RemoveReference((ISimulated)r);
     }
 
     /// <summary>Puts an enabled simulated renderer back among those stepped each frame.</summary>

@@ -42,17 +42,7 @@ public class Piece : Component
 
     protected override void OnEnabled() => Object.World.Service<PieceTable>().Blocks.Add(this);
 
-    protected override void OnDisabled()
-    {
-        // By reference: the list's own search makes the type's equality comparer on its first use (a broken obstacle's cleanup).
-        var blocks = Object.World.Service<PieceTable>().Blocks;
-        for (int i = 0; i < blocks.Count; i++)
-        {
-            if (!ReferenceEquals(blocks[i], this)) continue;
-            blocks.RemoveAt(i);
-            return;
-        }
-    }
+    protected override void OnDisabled() => Object.World.Service<PieceTable>().Blocks.RemoveReference(this);
 
     public virtual void Rebuild() { }
 
