@@ -121,6 +121,14 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>A race on a short level with the racer held at the start: its frames run the HUD and the race's managers, not the track's events.</summary>
+    private static void StartHeld(RaceFixture race)
+    {
+        race.StartLevel(2);
+        RaceFixture.Racer.Rigidbody!.IsKinematic = true;
+        race.b.Host.Step(5);
+    }
+
     /// <summary>
     /// The HUD's bonus read-outs come in, bounce and go out again for the first time in a race without allocating: the
     /// effects' groups, curves and finish callbacks are made while the race loads.
@@ -130,10 +138,7 @@ public class SteadyFrameAllocationTests
     {
         using var race = new RaceFixture();
         var host = race.b.Host;
-        race.StartLevel(2);
-        // The racer held at the start: the frames run the HUD, not the track's events.
-        RaceFixture.Racer.Rigidbody!.IsKinematic = true;
-        host.Step(5);
+        StartHeld(race);
         var hud = RaceFixture.Manager.gameHUDViewController!;
 
         var none = Game.Screens.Race.GameHUDViewController.PlayState.None;
@@ -163,9 +168,7 @@ public class SteadyFrameAllocationTests
         const string Line = "coinDoublerMultiplier = 1";
         using var race = new RaceFixture();
         var host = race.b.Host;
-        race.StartLevel(2);
-        RaceFixture.Racer.Rigidbody!.IsKinematic = true;
-        host.Step(5);
+        StartHeld(race);
         var score = RaceFixture.Manager.scoreManager!;
         int logged = host.Log.Count(e => e.Message == Line);
 
