@@ -37,6 +37,17 @@ public sealed class Animation : Component
         return s;
     }
 
+    /// <summary>
+    /// Makes ready what the default clip's first play needs (its state, its curves laid out, its targets found and
+    /// their places in the pose) without posing anything, so that the play (a gadget's in a race) makes nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (clip == null || State(clip.name) is not { } s) return;
+        s.Clip.PrepareSampling();
+        targets.For(s.Clip, Transform).SlotsIn(pose);
+    }
+
     /// <summary>Plays the default clip from its start.</summary>
     public bool Play() => clip != null && Play(clip.name);
 

@@ -119,6 +119,9 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>Lays the curves out for sampling now (a first sample then makes nothing).</summary>
+    internal void PrepareSampling() => plan ??= new SamplePlan(bindings);
+
     /// <summary>Samples with the targets of the bindings already resolved (<see cref="BindingTargets"/>), one per binding.</summary>
     internal void Sample(BindingTargets.Resolved resolved, float time, PoseBuffer pose, float weight)
     {

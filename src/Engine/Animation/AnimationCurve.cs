@@ -139,6 +139,9 @@ public sealed class AnimationCurve
         return l;
     }
 
+    /// <summary>Lays the keys out for evaluation now, so that the next <see cref="Evaluate"/> makes nothing (until the keys change).</summary>
+    public void Prepare() => _ = Layout;
+
     /// <summary>The value at <paramref name="time"/>; 0 for a curve without keys.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Evaluate(float time)

@@ -154,8 +154,15 @@ public sealed class AudioManager : IFrameSystem
     /// </summary>
     public void Preload(string name)
     {
-        if (name.Length > 0 && Library.ContainsKey(name)) Clip(name);
+        if (name.Length == 0 || !Library.ContainsKey(name)) return;
+        var clip = Clip(name)!;
+        // A voice kept ready for each sound preloaded, so that sounds first played together make none.
+        if (!preloaded.Add(name)) return;
+        spareVoices.Push(new Voice(clip, 1f, false));
+        voices.EnsureCapacity(voices.Count + spareVoices.Count);
     }
+
+    private readonly HashSet<string> preloaded = new(StringComparer.Ordinal);
 
     /// <summary>Plays a sound once; returns false when the name is unknown.</summary>
     public bool PlaySound(string name, float volume = 1f, bool loop = false)

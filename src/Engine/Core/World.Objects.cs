@@ -353,13 +353,17 @@ public sealed partial class World
 
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var scene in AllScenes())
+        // The scenes by index, then the kept one (as AllScenes gives them): a search makes no enumerator.
+        for (int i = 0; i <= scenes.Count; i++)
+        {
+            var scene = i < scenes.Count ? scenes[i] : keepScene;
             foreach (var root in scene.roots)
             {
                 if (!root.alive) continue;
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 

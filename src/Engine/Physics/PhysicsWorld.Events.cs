@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
     private readonly List<List<IDynamicTreeProxy>> shapeCandidates = new();
     private (int Node, uint Boxes)[] multiStack = new (int, uint)[64];
     private List<PendingEvent> events = new(PairRoom);
-    private readonly List<PendingEvent> removalEvents = new();
+    private readonly List<PendingEvent> removalEvents = new(PairRoom / 4);
     // The step's events while they are delivered (swapped with the gathering list, so a step allocates nothing).
     private List<PendingEvent> deliveryBatch = new(PairRoom);
     private readonly List<Component> receivers = new(PairRoom / 4);

@@ -105,18 +105,35 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The broad phase's free-node stack holds as many nodes as the tree has, so that freeing one never grows it.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(JWorld world);
+
+    /// <summary>
+    /// The broad phase's free-node stack holds as many nodes as the tree has, and the island pool as many islands as
+    /// there are bodies, so that freeing a node or removing a body (a pickup collected) never grows them.
+    /// </summary>
     private void KeepFreeNodeRoom()
     {
-        if (!freeNodeRoomReachable) return;
-        var tree = jitter.DynamicTree;
-        try { FreeNodes(tree).EnsureCapacity(TreeNodes(tree).Length); }
-        catch (MissingMemberException)
+        if (freeNodeRoomReachable)
         {
-            freeNodeRoomReachable = false;
-            Platform.Log.Warning("PhysicsWorld: the broad phase's free nodes are not reachable; their stack grows as nodes are freed");
+            var tree = jitter.DynamicTree;
+            try { FreeNodes(tree).EnsureCapacity(TreeNodes(tree).Length); }
+            catch (MissingMemberException)
+            {
+                freeNodeRoomReachable = false;
+                Platform.Log.Warning("PhysicsWorld: the broad phase's free nodes are not reachable; their stack grows as nodes are freed");
+            }
+        }
+        if (islandRoomReachable)
+        {
+            try { IslandPool(jitter).EnsureCapacity(jitter.RigidBodies.Count); }
+            catch (MissingMemberException)
+            {
+                islandRoomReachable = false;
+                Platform.Log.Warning("PhysicsWorld: Jitter's island pool is not reachable; it grows as bodies are removed");
+            }
         }
     }
 
-    private bool freeNodeRoomReachable = true;
+    private bool freeNodeRoomReachable = true, islandRoomReachable = true;
 }

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>The enabled cameras, renderers and lights of one world.</summary>
@@ -18,16 +20,22 @@ internal sealed class RenderRegistry
         renderers.Add(r);
         if (r is not ISimulated s) return;
         r.registered = true;
+        // Room for all of them awake at once (as a race's effects may be), taken as they are enabled (at load).
+        awake.EnsureCapacity(++simulatedCount);
         if (!s.Idle) Wake(r);
     }
+
+    /// <summary>The enabled simulated renderers, awake or not.</summary>
+    private int simulatedCount;
 
     public void Remove(Renderer r)
     {
         renderers.Remove(r);
+        if (r.registered) simulatedCount--;
         r.registered = false;
         if (!r.awake) return;
         r.awake = false;
-        awake.Remove((ISimulated)r);
+        awake.RemoveReference((ISimulated)r);
     }
 
     /// <summary>Puts an enabled simulated renderer back among those stepped each frame.</summary>

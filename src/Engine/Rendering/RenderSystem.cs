@@ -61,6 +61,8 @@ internal sealed class RenderSystem
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
         simulating.Clear();
+        // As much room as the awake list has: more systems awake than ever before grow neither.
+        simulating.EnsureCapacity(Registry.awake.Capacity);
         simulating.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Registry.awake));
         foreach (var s in simulating)
         {

@@ -70,7 +70,12 @@ public sealed class TrailRenderer : Renderer, ISimulated, IDynamicRenderer
     protected internal override void OnCreated()
     {
         if (SharedMaterial == null) SharedMaterial = new Material(Shader.Particle) { name = "Default-Trail" };
+        // Room for the points of a whole trail at a point a frame (at 60 frames a second): the trail grows nothing as it lengthens.
+        int room = (int)MathF.Min(MaxRoom, MathF.Ceiling(MathF.Max(0f, time) * 60f) + 1f);
+        if (room > ring.Length) ring = new Point[room];
     }
+
+    private const int MaxRoom = 1024;
 
     // A trail follows its object every frame (emitting is a plain field).
     bool ISimulated.Idle => false;

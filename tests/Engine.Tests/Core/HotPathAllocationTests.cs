@@ -64,12 +64,24 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>A volume that switches its collider off when entered, as a collected pickup does.</summary>
+    private sealed class Collectable : Component
+    {
+        public bool Collected;
+        protected internal override void OnVolumeEntered(Collider other)
+        {
+            Collected = true;
+            GetComponent<Collider>()!.Enabled = false;
+        }
+    }
+
     /// <summary>
-    /// A ball rolled from rest across a fine track mesh, through a row of volumes: every few steps it opens pairs with
-    /// triangles it has not touched and enters and leaves a volume. Beside it a small fast ball sweeps (continuous
+    /// A ball rolled from rest across a fine track mesh, through a row of volumes and a row of pickups: every few steps
+    /// it opens pairs with triangles it has not touched, enters and leaves a volume, or collects a pickup (whose
+    /// collider, and with it its body, leaves the simulation). Beside it a small fast ball sweeps (continuous
     /// collision) into a thin wall. Returns the bytes their steps allocated after the first.
     /// </summary>
-    private static long RollAcrossTrack(out int entered, out float travelled, out float swept)
+    private static long RollAcrossTrack(out int entered, out int collected, out float travelled, out float swept)
     {
         using var fx = new PhysicsFixture();
         PhysicsFixture.Plane("Track", Vector3.Zero, 40f, 80);
@@ -79,6 +91,13 @@ public class HotPathAllocationTests
             var volume = PhysicsFixture.Box($"Coin{i}", new Vector3(-13f + 2.5f * i, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
             volume.isTrigger = true;
             counters.Add(volume.Object.AddComponent<StayCounter>());
+        }
+        var pickups = new List<Collectable>();
+        for (int i = 0; i < 8; i++)
+        {
+            var pickup = PhysicsFixture.Box($"Pickup{i}", new Vector3(-11.75f + 2.5f * i, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            pickup.isTrigger = true;
+            pickups.Add(pickup.Object.AddComponent<Collectable>());
         }
         var ball = PhysicsFixture.Ball("Ride", new Vector3(-16f, 0.5f, 0.1f), layer: "Ride");
         PhysicsFixture.Box("Wall", new Vector3(15f, 2f, 8f), new Vector3(0.2f, 4f, 4f));
@@ -92,6 +111,7 @@ public class HotPathAllocationTests
         fx.Step(400);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         entered = counters.Count(c => c.Stays > 0);
+        collected = pickups.Count(p => p.Collected);
         travelled = ball.Transform.Position.X + 16f;
         swept = bullet.Transform.Position.X;
         return bytes;
@@ -101,12 +121,13 @@ public class HotPathAllocationTests
     public void ARideOpeningPairsWithNewTrianglesAndVolumesCostsNoAllocation()
     {
         // The first world meets every type and shared table once; the second is measured from its first contacts.
-        RollAcrossTrack(out _, out _, out _);
-        long bytes = RollAcrossTrack(out int entered, out float travelled, out float swept);
+        RollAcrossTrack(out _, out _, out _, out _);
+        long bytes = RollAcrossTrack(out int entered, out int collected, out float travelled, out float swept);
 
         Assert.True(travelled > 20f, $"the ball rolled {travelled} m");
         Assert.InRange(swept, 10f, 15f);
         Assert.Equal(8, entered);
+        Assert.Equal(8, collected);
         Assert.Equal(0, bytes);
     }
 
@@ -294,6 +315,61 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// A level's many effects, waiting from the load, played all at once for the first time (more systems busy than
+    /// ever before): the list of busy systems already has the room.
+    /// </summary>
+    [Fact]
+    public void ManyWaitingSystemsPlayedAtOnceForTheFirstTimeCostNoAllocation()
+    {
+        using var host = new TestHost();
+        var systems = new List<ParticleSystem>();
+        World.Current.Deferred(() =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var system = new SceneObject("Effect" + i).AddComponent<ParticleSystem>();
+                system.playOnAwake = false;
+                system.rateOverTime = 120f;
+                systems.Add(system);
+            }
+        });
+        // One system played and run out warms the path.
+        systems[0].Play();
+        host.Step(5);
+        systems[0].Stop(clear: true);
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var system in systems) system.Play();
+        host.Step(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(systems, s => Assert.True(s.IsPlaying && s.ParticleCount > 0));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void ATrailLengtheningToItsWholeTimeGrowsNothing()
+    {
+        using var host = new TestHost();
+        var trail = new SceneObject("Trail").AddComponent<TrailRenderer>();
+        trail.time = 2f;
+        // The world's first steps (its physics among them) are not the trail's.
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 150; i++)
+        {
+            trail.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(trail.PositionCount, 100, 125);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(60f, 0.7f, 90)]
     [InlineData(200f, 0.5f, 40)]
@@ -434,6 +510,66 @@ public class HotPathAllocationTests
         Assert.True(played);
         Assert.Equal("chime", host.Sound.Played[^1]);
         Assert.DoesNotContain(host.Log, e => e.Message.Contains("no such sound"));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void SoundsPreloadedAtLoadPlayTogetherTheFirstTimeWithoutAllocating()
+    {
+        using var host = new TestHost();
+        string[] names = ["tick", "chime", "crash", "coin"];
+        foreach (var name in names) Engine.Audio.AudioManager.Register(name, () => new Engine.Audio.AudioClip(name, new short[64], 22050));
+        // One sound's first plays warm the path.
+        for (int i = 0; i < 10; i++)
+        {
+            host.Audio.PlaySound("tick");
+            host.Step();
+        }
+        host.Step(5);
+        foreach (var name in names[1..]) host.Audio.Preload(name);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names) Assert.True(host.Audio.PlaySound(name));
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(names, host.Sound.Played.TakeLast(names.Length));
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>A gadget's legacy animation made ready at load: that changes no pose, and its first play makes nothing.</summary>
+    [Fact]
+    public void ALegacyAnimationPreparedAtLoadPlaysTheFirstTimeWithoutAllocating()
+    {
+        using var host = new TestHost();
+        var gate = new SceneObject("Gate");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(gate.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var clip = new AnimationClip("open");
+        clip.SetCurve("Arm", ClipProperty.EulerZ, AnimationCurve.Linear(0f, 0f, 1f, 90f));
+        clip.SetCurve("Arm", ClipProperty.PositionY, AnimationCurve.Linear(0f, 2f, 1f, 3f));
+        var animation = gate.AddComponent<Engine.Animation.Animation>();
+        animation.playAutomatically = false;
+        animation.clip = clip;
+        // Another animation's play warms the path.
+        var other = new SceneObject("Other").AddComponent<Engine.Animation.Animation>();
+        other.playAutomatically = false;
+        var otherClip = new AnimationClip("spin");
+        otherClip.SetCurve("", ClipProperty.EulerY, AnimationCurve.Linear(0f, 0f, 1f, 180f));
+        other.clip = otherClip;
+        host.Step();
+        other.Play();
+        host.Step(5);
+
+        animation.Prepare();
+        Assert.Equal(new Vector3(0f, 2f, 0f), arm.Transform.LocalPosition);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(animation.Play());
+        host.Step(30);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(arm.Transform.LocalPosition.Y, 2.3f, 2.7f);
         Assert.Equal(0, bytes);
     }
 

@@ -10,7 +10,7 @@ public sealed class UpdatableManager : SingleSceneSingleton<UpdatableManager>
 
     public void Add(UpdatableComponent component) => behaviour.Add(component);
 
-    public void Remove(UpdatableComponent component) => behaviour.Remove(component);
+    public void Remove(UpdatableComponent component) => behaviour.RemoveReference(component);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()

@@ -343,6 +343,6 @@ public sealed partial class LevelManager
         var achievements = GameController.PlayerData.Achievements;
         if (achievements.DidCompleteAchievement(AchievementIdentifier.OneThousandCollateralDamage)) return;
         achievements.destructablesKilledInRaces += 1;
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.OneThousandCollateralDamage, achievements.destructablesKilledInRaces / 1000d * 100d);
+        SocialAchievements.SetCountedProgress(AchievementIdentifier.OneThousandCollateralDamage, achievements.destructablesKilledInRaces / 1000d * 100d);
     }
 }

@@ -95,6 +95,9 @@ public sealed class ScoreManager : Component
         activeMultiplier = 1;
         coinDoublerMultiplier = 1;
         banking ??= new Banking(this);
+        // The lines of the multipliers a race has (without and with the doubler), made before its first coin.
+        MultiplierLine(1);
+        MultiplierLine(2);
         if (GameController.DataSheet?.Settings.TryGetInt(DataSettingIdentifier.MaxScoreMultiplier, out var cap) == true) multiplierCap = cap;
     }
 
@@ -202,11 +205,20 @@ public sealed class ScoreManager : Component
         if (coinDoublerMultiplier != loggedCoinMultiplier)
         {
             loggedCoinMultiplier = coinDoublerMultiplier;
-            Log.Info("coinDoublerMultiplier = " + coinDoublerMultiplier.ToString(CultureInfo.InvariantCulture));
+            Log.Info(MultiplierLine(coinDoublerMultiplier));
         }
         AdvanceCoinEvent();
         LevelManager.Instance?.gameHUDViewController?.OnGoldEarned(NormalScore, false);
         return NormalScore;
+    }
+
+    // The multiplier's log line by value, kept once made.
+    private static readonly string?[] MultiplierLines = new string?[4];
+
+    private static string MultiplierLine(int multiplier)
+    {
+        if ((uint)multiplier >= (uint)MultiplierLines.Length) return "coinDoublerMultiplier = " + multiplier.ToString(CultureInfo.InvariantCulture);
+        return MultiplierLines[multiplier] ??= "coinDoublerMultiplier = " + multiplier.ToString(CultureInfo.InvariantCulture);
     }
 
     [NotCopied] private Game.Screens.Race.EventProgressBar? coinEventBar;

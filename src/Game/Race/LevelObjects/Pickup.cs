@@ -45,6 +45,8 @@ public class Pickup : ResettableComponent
     {
         colliderComponent ??= GetComponent<SphereCollider>();
         AudioManager.Instance?.Preload(pickupAudioIdentifier);
+        // The world's scale state is made with the level, not by the race's first pickup.
+        if (scale.Count > 0) _ = Scale;
         HideWhenDiamondIsCollected();
     }
 

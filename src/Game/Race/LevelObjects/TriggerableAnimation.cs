@@ -13,6 +13,7 @@ public sealed class TriggerableAnimation : Triggerable
     protected override void OnCreated()
     {
         if (State() is { } state) animationSpeed = state.NormalizedSpeed;
+        Animation?.Prepare();
     }
 
     private Engine.Animation.AnimationState? State() =>

@@ -22,6 +22,9 @@ public sealed class RideBounce : Component
         return envelope * MathF.Pow(noise, waveExponent) * amplitude;
     }
 
+    // The noise's table is built with the ride (at load), not in the race's first frame.
+    protected override void OnCreated() => Engine.Core.MathX.PerlinNoise(0f, 0f);
+
     protected override void OnFrame() =>
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Angle(Time.GameTime) * MathF.PI / 180f);
 }

@@ -42,7 +42,7 @@ public class Piece : Component
 
     protected override void OnEnabled() => Object.World.Service<PieceTable>().Blocks.Add(this);
 
-    protected override void OnDisabled() => Object.World.Service<PieceTable>().Blocks.Remove(this);
+    protected override void OnDisabled() => Object.World.Service<PieceTable>().Blocks.RemoveReference(this);
 
     public virtual void Rebuild() { }
 

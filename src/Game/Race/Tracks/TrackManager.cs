@@ -483,13 +483,17 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     }
 
     /// <summary>Remembers the state of every level object at the checkpoint just reached.</summary>
-    public void SaveCheckpointStates() => ForEachResettable(c => c.SaveCheckpointState());
+    public void SaveCheckpointStates() => ForEachResettable(saveState);
 
     /// <summary>After a reset: puts back what was collected or broken before the current checkpoint.</summary>
-    public void RestoreCheckpointStates() => ForEachResettable(c => c.RestoreCheckpointState());
+    public void RestoreCheckpointStates() => ForEachResettable(restoreState);
 
     /// <summary>Forgets the checkpoint states (a full restart, the start line).</summary>
-    public void ClearCheckpointStates() => ForEachResettable(c => c.ClearCheckpointState());
+    public void ClearCheckpointStates() => ForEachResettable(clearState);
+
+    // Made with the manager (as the race loads), not by the first checkpoint reached.
+    private readonly Action<ResettableComponent> saveState = static c => c.SaveCheckpointState(),
+        restoreState = static c => c.RestoreCheckpointState(), clearState = static c => c.ClearCheckpointState();
 
     private void ForEachResettable(Action<ResettableComponent> action)
     {

@@ -144,7 +144,7 @@ public sealed partial class GameHUDViewController
             container.playState = PlayState.None;
             return;
         }
-        var finished = container.onOutFinished ??= () => OnOutEffectFinished(container);
+        var finished = OutFinished(container);
         foreach (var effect in container.outEffects)
         {
             if (effect == null) continue;
@@ -154,6 +154,12 @@ public sealed partial class GameHUDViewController
             effect.AddOnFinishedEvent(finished);
         }
     }
+
+    /// <summary>The container's callback for its out effects' finish, made once.</summary>
+    private static Action OutFinished(ScoreEffectContainer container) => container.onOutFinished ?? MakeOutFinished(container);
+
+    // Apart, so that the closure over the container is made only when the callback is.
+    private static Action MakeOutFinished(ScoreEffectContainer container) => container.onOutFinished = () => OnOutEffectFinished(container);
 
     private static void OnOutEffectFinished(ScoreEffectContainer container)
     {
@@ -430,16 +436,18 @@ public sealed partial class GameHUDViewController
     }
 
     /// <summary>hh:mm:ss of the seconds left.</summary>
-    public static string EventTimeLeftText(float t) =>
-        string.Create(8, t, static (span, value) =>
-        {
-            int h = (int)MathF.Floor(value / 3600f) % 60, m = (int)MathF.Floor(value / 60f) % 60, s = (int)MathF.Floor(value % 60f);
-            Two(span, 0, h);
-            span[2] = ':';
-            Two(span, 3, m);
-            span[5] = ':';
-            Two(span, 6, s);
-        });
+    public static string EventTimeLeftText(float t) => string.Create(8, t, static (span, value) => WriteEventTimeLeft(span, value));
+
+    /// <summary>Writes the text of <see cref="EventTimeLeftText"/> into the first 8 characters of <paramref name="span"/>.</summary>
+    private static void WriteEventTimeLeft(Span<char> span, float value)
+    {
+        int h = (int)MathF.Floor(value / 3600f) % 60, m = (int)MathF.Floor(value / 60f) % 60, s = (int)MathF.Floor(value % 60f);
+        Two(span, 0, h);
+        span[2] = ':';
+        Two(span, 3, m);
+        span[5] = ':';
+        Two(span, 6, s);
+    }
 
     private static void Two(Span<char> span, int at, int value)
     {
@@ -455,7 +463,10 @@ public sealed partial class GameHUDViewController
         if (whole != lastEventSeconds)
         {
             lastEventSeconds = whole;
-            time_left_Text.Value = EventTimeLeftText(t);
+            // From a span: a new second makes no string.
+            Span<char> text = stackalloc char[8];
+            WriteEventTimeLeft(text, t);
+            time_left_Text.SetValue(text);
         }
         bool red = IsEventTimeRed(t);
         if (red == lastEventRed && time_left_Text.Color == (red ? EventTimeRed : EventTimeWhite)) return;

@@ -82,6 +82,7 @@ public sealed partial class GameHUDViewController : QPViewController
         SetInitialVisuals();
         UpdateBoostVisuals();
         ReserveReadOuts();
+        PrepareEffects();
         return null;
     }
 
@@ -400,6 +401,32 @@ public sealed partial class GameHUDViewController : QPViewController
         Numbers.Reserve(textAirScoreAmount);
         if (slider2?.fillRect?.Object.GetComponent<Image>() is { } fill) fill.ReserveLargestMesh();
         if (textObstacleBonus != null && LongestObstacleName() is { Length: > 0 } name) textObstacleBonus.Reserve(name);
+        time_left_Text?.Reserve("00:00:00");
+    }
+
+    /// <summary>
+    /// The feedback effects build their groups now, those under objects still switched off included, so that the
+    /// first bonus, bounce, banner or countdown of the race builds nothing.
+    /// </summary>
+    private void PrepareEffects()
+    {
+        foreach (var container in new[] { obstacleBonusEffects, airtimeBonusEffects, goldEffects })
+        {
+            Prepare(container.inEffects);
+            Prepare(container.bounceEffects);
+            Prepare(container.outEffects);
+            // The out effects take the container's finish callback when they first play.
+            OutFinished(container);
+            foreach (var effect in container.outEffects) effect?.ReserveOnFinishedEvents(1);
+        }
+        Prepare(lastSecondsCountdownEffects);
+        foreach (var effect in new[] { delayedScoreParticleEffect, countdownReadyInEffect, countdownReadyOutEffect, countdownGOInEffect, countdownGOOutEffect, checkpointInEffect, checkpointOutEffect })
+            effect?.Init();
+
+        static void Prepare(List<QPEffectsGroupPlayer?> effects)
+        {
+            foreach (var effect in effects) effect?.Init();
+        }
     }
 
     /// <summary>The longest shown name of the breakable obstacles.</summary>

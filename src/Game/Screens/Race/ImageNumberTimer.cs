@@ -47,7 +47,8 @@ public sealed class ImageNumberTimer : Component
     public NumberImage? timerMinuteTenth, timerMinute, timerSecondTenth, timerSecond, timerMillisecondTenth, timerMillisecond;
     public NumberImage? quoteImage, dotImage;
     public NumberImage?[] timerImages = Array.Empty<NumberImage?>();
-    [NotCopied] public readonly Dictionary<int, SpriteNumber> cachedSpriteNumbers = new();
+    // Room for the ten digits: a digit met for the first time in a race grows nothing.
+    [NotCopied] public readonly Dictionary<int, SpriteNumber> cachedSpriteNumbers = new(10);
 
     protected override void OnCreated()
     {

@@ -294,6 +294,10 @@ public sealed class GhostIndicator : Component
     {
         for (int metres = -2 * DistanceLabels.Block; metres < 2 * DistanceLabels.Block; metres += DistanceLabels.Block) DistanceLabel(metres);
         distanceText?.Reserve(int.MinValue.ToString(CultureInfo.InvariantCulture) + "m");
+        // The arrows show first while racing (a ghost leaving the screen): their meshes get their room now.
+        foreach (var pair in arrows)
+            foreach (var arrow in pair.objects)
+                arrow?.GetComponent<Image>()?.ReserveLargestMesh();
     }
 
     protected override void OnEnabled()

@@ -40,7 +40,13 @@ public sealed class DesktopGamesService : ISocialPlatform
     }
 
     private Stored? stored;
-    private Func<Stream, bool>? writeProgress;
+    private readonly Func<Stream, bool> writeProgress;
+
+    public DesktopGamesService()
+    {
+        writeProgress = WriteProgress;
+        progressWriter = new Utf8JsonWriter(progressText);
+    }
 
     /// <summary>Builds the progress file's contract and runs its writer once (a race's loading does this on a worker, before the finish reports).</summary>
     internal static void WarmFormat() => JsonSerializer.SerializeToUtf8Bytes(new Stored { progress = { ["warm"] = 1 } });
@@ -186,22 +192,31 @@ public sealed class DesktopGamesService : ISocialPlatform
         if (stored != null) return stored;
         stored = new Stored();
         var path = FilePath;
-        if (!File.Exists(path)) return stored;
-        try
+        if (File.Exists(path))
         {
-            stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path)) ?? new Stored();
-            stored.progress ??= new Dictionary<string, double>();
+            try
+            {
+                stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path)) ?? new Stored();
+                stored.progress ??= new Dictionary<string, double>();
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+                Log.Error($"DesktopGamesService: unreadable {FileName}, starting from no progress: {e.Message}");
+                stored = new Stored();
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            Log.Error($"DesktopGamesService: unreadable {FileName}, starting from no progress: {e.Message}");
-            stored = new Stored();
-        }
+        // Room for every achievement of the sheet, and the file's key in the save queue made: the first report of
+        // one (an obstacle destroyed in a race) grows nothing.
+        if (DataSheetManager.Exists) stored.progress.EnsureCapacity(DataSheetManager.AchievementModel.Records.Count);
+        if (IOUtil.Exists && IOUtil.Instance is { } files) files.IsSaveWaiting(FileName, "");
         return stored;
     }
 
-    // The writer of the progress file, kept for the next write (an obstacle destroyed in a race reports progress).
-    private Utf8JsonWriter? progressWriter;
+    // Room for the progress file's text, kept with its writer for the next write (an obstacle destroyed in a race
+    // reports progress): the text goes through the buffer into the save's stream.
+    private const int ProgressTextRoom = 4 * 1024;
+    private readonly System.Buffers.ArrayBufferWriter<byte> progressText = new(ProgressTextRoom);
+    private readonly Utf8JsonWriter progressWriter;
 
     /// <summary>
     /// The text the serialiser gives the stored progress ({"progress":{id:value,...}} with its default rules),
@@ -210,15 +225,16 @@ public sealed class DesktopGamesService : ISocialPlatform
     private bool WriteProgress(Stream stream)
     {
         var data = Load();
+        progressText.ResetWrittenCount();
         var json = progressWriter;
-        if (json == null) progressWriter = json = new Utf8JsonWriter(stream);
-        else json.Reset(stream);
+        json.Reset(progressText);
         json.WriteStartObject();
         json.WriteStartObject("progress"u8);
         foreach (var (id, value) in data.progress) json.WriteNumber(id, value);
         json.WriteEndObject();
         json.WriteEndObject();
         json.Flush();
+        stream.Write(progressText.WrittenSpan);
         return true;
     }
 
@@ -229,7 +245,7 @@ public sealed class DesktopGamesService : ISocialPlatform
         // The progress is the one loaded (kept for the service's life), so one text producer serves every write.
         if (IOUtil.Exists && IOUtil.Instance is { } files)
         {
-            files.SaveUtf8Coalesced(FileName, "", writeProgress ??= WriteProgress);
+            files.SaveUtf8Coalesced(FileName, "", writeProgress);
             return;
         }
         try

@@ -62,12 +62,20 @@ public static class SocialAchievements
     public static bool? LastAuthenticateSilent => S.lastSilent;
 
     /// <summary>For an achievement with a platform id that is not complete: stores the progress, grants the reward at 100, reports it.</summary>
-    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress = 0)
+    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress = 0) => SetProgress(identifier, progress, log: true);
+
+    /// <summary>
+    /// <see cref="SetAchievementProgress"/> for one step of a count (an obstacle of the thousand destroyed): the step
+    /// is logged only when it completes the achievement, so that a race's frames write no line per step.
+    /// </summary>
+    public static void SetCountedProgress(AchievementIdentifier identifier, double progress) => SetProgress(identifier, progress, log: progress >= 100);
+
+    private static void SetProgress(AchievementIdentifier identifier, double progress, bool log)
     {
         if (!DataSheetManager.Exists || !DataSheetManager.AchievementModel.TryGetSocialIdentifier(identifier, out var socialIdentifier)) return;
         var model = GameController.PlayerData.Achievements;
         if (model.DidCompleteAchievement(identifier)) return;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {identifier}  {progress}"));
+        if (log) Log.Info(string.Create(CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {identifier}  {progress}"));
         model.SetAchievementProgress(identifier, progress);
         if (progress >= 100) model.GiveAchievementReward(identifier);
         var s = S;

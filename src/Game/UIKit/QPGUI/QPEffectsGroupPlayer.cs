@@ -119,13 +119,30 @@ public abstract class QPEffectsGroupPlayer : Component
     }
 
     /// <summary>Appends a callback to the finished notification.</summary>
-    public void AddOnFinishedEvent(Action callback) => onFinished.Add(callback);
+    public void AddOnFinishedEvent(Action callback)
+    {
+        onFinished.Add(callback);
+        // Room in the list a raise runs over, so that the first finish grows nothing.
+        raising.EnsureCapacity(onFinished.Count);
+    }
+
+    /// <summary>Room for <paramref name="more"/> callbacks beyond those added, so that adding them later grows nothing.</summary>
+    public void ReserveOnFinishedEvents(int more)
+    {
+        onFinished.EnsureCapacity(onFinished.Count + more);
+        raising.EnsureCapacity(onFinished.Count + more);
+    }
 
     /// <summary>Removes the last occurrence of a callback (nothing when it is not there).</summary>
     public void RemoveOnFinishedEvent(Action callback)
     {
-        int index = onFinished.LastIndexOf(callback);
-        if (index >= 0) onFinished.RemoveAt(index);
+        // A loop rather than the list's search, which makes the delegate type's equality comparer on its first use.
+        for (int i = onFinished.Count - 1; i >= 0; i--)
+        {
+            if (onFinished[i] != callback) continue;
+            onFinished.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Raises the finished notification; callbacks may add or remove callbacks while it runs.</summary>

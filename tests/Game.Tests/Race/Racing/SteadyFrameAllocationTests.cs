@@ -121,6 +121,83 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>A race on a short level with the racer held at the start: its frames run the HUD and the race's managers, not the track's events.</summary>
+    private static void StartHeld(RaceFixture race)
+    {
+        race.StartLevel(2);
+        RaceFixture.Racer.Rigidbody!.IsKinematic = true;
+        race.b.Host.Step(5);
+    }
+
+    /// <summary>
+    /// The HUD's bonus read-outs come in, bounce and go out again for the first time in a race without allocating: the
+    /// effects' groups, curves and finish callbacks are made while the race loads.
+    /// </summary>
+    [Fact]
+    public void TheFirstBonusesOfARaceComeInBounceAndGoOutWithoutAllocating()
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        StartHeld(race);
+        var hud = RaceFixture.Manager.gameHUDViewController!;
+
+        var none = Game.Screens.Race.GameHUDViewController.PlayState.None;
+        Func<bool> goneOut = () => hud.obstacleBonusEffects.playState == none && hud.airtimeBonusEffects.playState == none;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        hud.OnObstacleDestroyed("Barrel", 2);
+        hud.OnAirTimeChanged(3.5f);
+        hud.OnGoldEarned(40, false);
+        host.Step();
+        hud.OnObstacleDestroyed("Barrel", 3);
+        hud.OnGoldEarned(80, true);
+        bool gone = host.StepUntil(goneOut, 600);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(gone, "the bonus read-outs did not go out");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// The race's first coin logs the coin multiplier (and finds the coin event's bar) without allocating; the coins
+    /// after it log nothing.
+    /// </summary>
+    [Fact]
+    public void TheFirstCoinOfARaceLogsItsMultiplierWithoutAllocating()
+    {
+        const string Line = "coinDoublerMultiplier = 1";
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        StartHeld(race);
+        var score = RaceFixture.Manager.scoreManager!;
+        int logged = host.Log.Count(e => e.Message == Line);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) score.OnItemPickedUp("pickup_coin");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(logged + 1, host.Log.Count(e => e.Message == Line));
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>The race clock's digit pictures show every digit, each met for the first time in the race, without allocating.</summary>
+    [Fact]
+    public void TheRaceClockShowsEveryDigitWithoutAllocating()
+    {
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(2);
+        var clock = RaceFixture.Manager.gameHUDViewController!.imageGameTime!;
+        var times = Enumerable.Range(0, 10).Select(d => d * 61.11f).ToArray();
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (float t in times) clock.SetToTime(t);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(10, clock.cachedSpriteNumbers.Count);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>
     /// The screens a player leaves open allocate nothing at all once warm, not just on a typical frame: whole
     /// rounds of three seconds (the once-a-second checks, the rider's blinks and the list's cell swaps among them),
@@ -211,5 +288,48 @@ public class SteadyFrameAllocationTests
         Assert.True(score.NormalScore >= banked + 2 * 3 * 5, $"the combos were not banked: {banked} -> {score.NormalScore}");
         Assert.True(boosts >= 2, "the boost was not taken again");
         Assert.Equal(0, events);
+    }
+
+    /// <summary>
+    /// Obstacles destroyed in a race count towards the collateral-damage achievement: each one is stored in the save and
+    /// reported to the games service without a log line of its own or an allocation; the one that completes the
+    /// achievement logs its progress.
+    /// </summary>
+    [Fact]
+    public void ADestroyedObstacleCountsTowardsItsAchievementWithoutALogLineOrAllocation()
+    {
+        const string Line = "SocialAchievement::SetAchievementProgress: OneThousandCollateralDamage";
+        using var race = new RaceFixture();
+        var host = race.b.Host;
+        race.StartLevel(46);
+        host.StepSeconds(1f);
+        var manager = RaceFixture.Manager;
+        var achievements = GameController.PlayerData.Achievements;
+        var obstacle = new Game.Data.Levels.DataDestructable { identifier = "Obstacle", coinScore = 3 };
+        // The first one meets the achievement's entry of the save and the service's file once.
+        manager.OnObstacleDestroyed(obstacle);
+        host.Step(5);
+        int logged = host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal));
+        double counted = achievements.destructablesKilledInRaces;
+
+        long bytes = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            manager.OnObstacleDestroyed(obstacle);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step(5);
+        }
+
+        Assert.Equal(counted + 20, achievements.destructablesKilledInRaces);
+        var id = Game.Data.SheetAssets.AchievementIdentifier.OneThousandCollateralDamage;
+        Assert.Equal(achievements.destructablesKilledInRaces / 10d, achievements.GetById(id).progress, 9);
+        Assert.Equal(logged, host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal)));
+        Assert.Equal(0, bytes);
+
+        achievements.destructablesKilledInRaces = 999;
+        manager.OnObstacleDestroyed(obstacle);
+        Assert.True(achievements.DidCompleteAchievement(id));
+        Assert.Contains(host.Log, e => e.Message == Line + "  100");
     }
 }

@@ -32,6 +32,8 @@ public abstract class Tweener
         timer.Style = definition.style;
         timer.Delay = definition.delay;
         timer.Duration = definition.duration;
+        // Laid out with the tweener, so that its first sample (often the first of a race's effects) makes nothing.
+        definition.animationCurve?.Prepare();
     }
 
     /// <summary>Use unscaled frame time and clock.</summary>
