@@ -119,6 +119,8 @@ void MeasureRace()
 Measured Run(HeadlessHost host, UISystem ui, int frames, Action<int>? perFrame, string? label = null, Func<bool>? until = null)
 {
     if (label != null) sampler?.Begin(label);
+    // The host keeps every logged line: room for the measure's, so that its own record is not counted.
+    host.ReserveLog(4096);
     long total = 0, worst = 0;
     int allocating = 0;
     var perFrameBytes = new List<long>(frames);

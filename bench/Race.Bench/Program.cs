@@ -72,6 +72,8 @@ try
     int frames = 0;
     long landing = 0;
     int gen0 = GC.CollectionCount(0);
+    // The host keeps every logged line: room for the race's, so that its own record is not counted as the race's.
+    host.ReserveLog(4096);
     long allocated = GC.GetAllocatedBytesForCurrentThread();
     double cpuStart = ThreadCpu.Microseconds();
     watch.Start();

@@ -44,6 +44,12 @@ public class HeadlessHost : EngineHost
 
     public SilentAudioBackend Sound => (SilentAudioBackend)Audio.Backend;
 
+    /// <summary>Makes room for <paramref name="lines"/> more lines in <see cref="Log"/>, so that a measured stretch's lines grow nothing.</summary>
+    public void ReserveLog(int lines)
+    {
+        lock (log) log.EnsureCapacity(log.Count + lines);
+    }
+
     /// <summary>Every line logged since the host started.</summary>
     public IReadOnlyList<LogEntry> Log
     {

@@ -343,6 +343,19 @@ public sealed partial class LevelManager
         var achievements = GameController.PlayerData.Achievements;
         if (achievements.DidCompleteAchievement(AchievementIdentifier.OneThousandCollateralDamage)) return;
         achievements.destructablesKilledInRaces += 1;
-        SocialAchievements.SetCountedProgress(AchievementIdentifier.OneThousandCollateralDamage, achievements.destructablesKilledInRaces / 1000d * 100d);
+        SocialAchievements.SetCountedProgress(collateralLines, achievements.destructablesKilledInRaces);
+    }
+
+    // The collateral-damage achievement counts a thousand obstacles.
+    [NotCopied] private readonly CountedProgressLines collateralLines = new(AchievementIdentifier.OneThousandCollateralDamage, 1000);
+
+    /// <summary>Makes the collateral-damage log lines of as many obstacles as the level has (and a few dozen more), from the next one on.</summary>
+    private void PrepareCollateralLines()
+    {
+        if (!Game.Data.Manager.DataManager.IsCreated) return;
+        var achievements = GameController.PlayerData.Achievements;
+        if (achievements.DidCompleteAchievement(AchievementIdentifier.OneThousandCollateralDamage)) return;
+        int obstacles = SceneObject.FindAllOfType<Game.Race.LevelObjects.Destructible>(true).Length;
+        collateralLines.Prepare(achievements.destructablesKilledInRaces + 1, obstacles + 32);
     }
 }

@@ -214,6 +214,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
             GhostController?.PlayAllGhostRecordings();
             gameHUDViewController?.ReloadFinishProgressView();
             PrepareFinish();
+            PrepareCollateralLines();
             IsInitialized = true;
             if (!LoadSceneLoader.IsLoadingFromOtherScene) StartGame(true, true, true);
         }

@@ -62,20 +62,25 @@ public static class SocialAchievements
     public static bool? LastAuthenticateSilent => S.lastSilent;
 
     /// <summary>For an achievement with a platform id that is not complete: stores the progress, grants the reward at 100, reports it.</summary>
-    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress = 0) => SetProgress(identifier, progress, log: true);
+    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress = 0) => SetProgress(identifier, progress, null);
 
     /// <summary>
-    /// <see cref="SetAchievementProgress"/> for one step of a count (an obstacle of the thousand destroyed): the step
-    /// is logged only when it completes the achievement, so that a race's frames write no line per step.
+    /// <see cref="SetAchievementProgress"/> for step <paramref name="count"/> of a counted achievement, with the log
+    /// line <paramref name="lines"/> made ahead when it has it (a race's obstacles), so that the step builds no text.
     /// </summary>
-    public static void SetCountedProgress(AchievementIdentifier identifier, double progress) => SetProgress(identifier, progress, log: progress >= 100);
+    public static void SetCountedProgress(CountedProgressLines lines, double count) =>
+        SetProgress(lines.Identifier, lines.Progress(count), lines.Line(count));
 
-    private static void SetProgress(AchievementIdentifier identifier, double progress, bool log)
+    /// <summary>The line a progress report logs.</summary>
+    internal static string ProgressLine(AchievementIdentifier identifier, double progress) =>
+        string.Create(CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {identifier}  {progress}");
+
+    private static void SetProgress(AchievementIdentifier identifier, double progress, string? line)
     {
         if (!DataSheetManager.Exists || !DataSheetManager.AchievementModel.TryGetSocialIdentifier(identifier, out var socialIdentifier)) return;
         var model = GameController.PlayerData.Achievements;
         if (model.DidCompleteAchievement(identifier)) return;
-        if (log) Log.Info(string.Create(CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {identifier}  {progress}"));
+        Log.Info(line ?? ProgressLine(identifier, progress));
         model.SetAchievementProgress(identifier, progress);
         if (progress >= 100) model.GiveAchievementReward(identifier);
         var s = S;
@@ -191,5 +196,46 @@ public static class SocialAchievements
         var queued = s.progressToReport.ToArray();
         s.progressToReport.Clear();
         foreach (var report in queued) Platform.ReportProgress(report.socialIdentifier, report.progress, null);
+    }
+}
+
+/// <summary>
+/// The log lines of a counted achievement's next steps (step n is n / <see cref="Total"/> x 100), made ahead with
+/// the race so that a step in its frames builds no text; a step outside them has its line made when it comes.
+/// </summary>
+public sealed class CountedProgressLines
+{
+    private string[] lines = [];
+    private int first;
+
+    public CountedProgressLines(AchievementIdentifier identifier, int total)
+    {
+        Identifier = identifier;
+        Total = total;
+    }
+
+    public AchievementIdentifier Identifier { get; }
+    public int Total { get; }
+
+    public double Progress(double count) => count / Total * 100d;
+
+    /// <summary>Makes the lines of steps <paramref name="from"/> to <paramref name="from"/> + <paramref name="steps"/> - 1 (none past the total).</summary>
+    public void Prepare(double count, int steps)
+    {
+        // A count is whole (it is kept as a number of the save's kind).
+        int from = (int)Math.Clamp(count, 0, Total + 1);
+        steps = Math.Max(0, Math.Min(steps, Total - from + 1));
+        if (from >= first && from + steps <= first + lines.Length) return;
+        var made = new string[steps];
+        for (int i = 0; i < steps; i++) made[i] = SocialAchievements.ProgressLine(Identifier, Progress(from + i));
+        first = from;
+        lines = made;
+    }
+
+    /// <summary>The line of step <paramref name="count"/> when it was made ahead, else null.</summary>
+    internal string? Line(double count)
+    {
+        double at = count - first;
+        return at >= 0 && at < lines.Length && at == Math.Floor(at) ? lines[(int)at] : null;
     }
 }

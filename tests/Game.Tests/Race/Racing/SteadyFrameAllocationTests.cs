@@ -291,12 +291,12 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
-    /// Obstacles destroyed in a race count towards the collateral-damage achievement: each one is stored in the save and
-    /// reported to the games service without a log line of its own or an allocation; the one that completes the
-    /// achievement logs its progress.
+    /// Obstacles destroyed in a race count towards the collateral-damage achievement: each one is stored in the save,
+    /// logged with its progress and reported to the games service without an allocation; the one that completes the
+    /// achievement logs 100.
     /// </summary>
     [Fact]
-    public void ADestroyedObstacleCountsTowardsItsAchievementWithoutALogLineOrAllocation()
+    public void ADestroyedObstacleCountsTowardsItsAchievementAndLogsItWithoutAllocating()
     {
         const string Line = "SocialAchievement::SetAchievementProgress: OneThousandCollateralDamage";
         using var race = new RaceFixture();
@@ -311,6 +311,8 @@ public class SteadyFrameAllocationTests
         host.Step(5);
         int logged = host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal));
         double counted = achievements.destructablesKilledInRaces;
+        // The host's own record of the lines.
+        host.ReserveLog(1000);
 
         long bytes = 0;
         for (int i = 0; i < 20; i++)
@@ -324,7 +326,8 @@ public class SteadyFrameAllocationTests
         Assert.Equal(counted + 20, achievements.destructablesKilledInRaces);
         var id = Game.Data.SheetAssets.AchievementIdentifier.OneThousandCollateralDamage;
         Assert.Equal(achievements.destructablesKilledInRaces / 10d, achievements.GetById(id).progress, 9);
-        Assert.Equal(logged, host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal)));
+        Assert.Equal(logged + 20, host.Log.Count(e => e.Message.StartsWith(Line, StringComparison.Ordinal)));
+        Assert.Contains(host.Log, e => e.Message == FormattableString.Invariant($"{Line}  {achievements.destructablesKilledInRaces / 10d}"));
         Assert.Equal(0, bytes);
 
         achievements.destructablesKilledInRaces = 999;
