@@ -134,6 +134,10 @@ try
     foreach (long b in sortedBytes) if (b > 0) allocating++;
     int worstFrame = frames > 0 ? Array.IndexOf(frameBytes, sortedBytes[^1], 0, frames) : -1;
     Console.WriteLine($"  {allocating} of {frames} frames allocated; the median frame {(frames > 0 ? sortedBytes[frames / 2] : 0)} bytes, the 90th percentile {(frames > 0 ? sortedBytes[frames * 9 / 10] : 0)}, the worst {(frames > 0 ? sortedBytes[^1] : 0)} (frame #{worstFrame})");
+    // RACE_BENCH_FRAMES=1 lists the allocating frames (the frame's index in the race and its bytes).
+    if (Environment.GetEnvironmentVariable("RACE_BENCH_FRAMES") == "1")
+        for (int i = 0; i < frames; i++)
+            if (frameBytes[i] > 0) Console.WriteLine($"    frame #{i}: {frameBytes[i]} bytes");
 
     // ---- the slowest frames: events (coins, the finish) and the runtime's first use of the code they run ----
     var slowest = new int[frames];
