@@ -124,4 +124,20 @@ public class TrackingBuilderTests
         Assert.Equal(2, native.Calls.Count);
         Assert.Equal(native.Calls[0].Args, native.Calls[1].Args);
     }
+
+    /// <summary>A kept completion builder started again sends only the new level and what is added after, in the factory's order.</summary>
+    [Fact]
+    public void ACompletionStartedAgainSendsOnlyItsNewParameters()
+    {
+        var native = new RecordingNative();
+        using var sdk = new SdkHost(native: native);
+        var kept = CindralTracking.LevelComplete("Level1").AddScore(2.5f).AddStars(3).AddIteration(4);
+        kept.Track();
+        kept.Again("Level2").AddStars(1).Track();
+        kept.Again(null).Track();
+        CindralTracking.LevelComplete(null).Track();
+        Assert.Equal(new object?[] { "{\"level\":\"Level1\",\"score\":2.5,\"stars\":3,\"iteration\":4}", "{\"level\":\"Level2\",\"stars\":1}", "{\"level\":\"\"}", "{\"level\":\"\"}" },
+            native.Calls.Select(c => c.Args[1]));
+        Assert.All(native.Calls, c => Assert.Equal("levelComplete", c.Args[0]));
+    }
 }

@@ -207,6 +207,14 @@ public partial class CindralTracking
             eventName = "levelComplete";
             Add("level", level);
         }
+
+        /// <summary>Empties the builder for another completion (a caller that sends many keeps one).</summary>
+        internal BaseLevelComplete Again(string? level)
+        {
+            Restart("levelComplete");
+            Add("level", level);
+            return this;
+        }
     }
 
     public class BaseLevelFailed : BaseLevelResult<BaseLevelFailed>
