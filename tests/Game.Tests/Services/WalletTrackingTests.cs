@@ -41,12 +41,13 @@ public class WalletTrackingTests
     public void ALaterBatchReusesTheSentOnesAndCarriesOnlyItsOwnChanges()
     {
         using var capture = new ServiceCapture();
-        QueueWalletCurrencyEvent("First", "A", CurrencyType.Gold, 110, 10);
-        QueueWalletCurrencyEvent("First", "A", CurrencyType.Diamond, 5, -2);
-        QueueWalletInventoryEvent("First", "A", "PU_Shield", 4, 1, TrackingItemType.Permanent);
-        QueueWalletCurrencyEvent("Dropped", "B", CurrencyType.Gold, 1, 1);
-        QueueWalletCurrencyEvent("Flushed", "C", CurrencyType.Gold, 2, 2);
-        SendWalletEvent("First", true);
+        // One reason leaves by each way out of the queue: sent, dropped, flushed.
+        foreach (var (reason, location) in new[] { ("Sent", "A"), ("Dropped", "B"), ("Flushed", "C") })
+        {
+            QueueWalletInventoryEvent(reason, location, "PU_Shield", 4, 1, TrackingItemType.Permanent);
+            QueueWalletCurrencyEvent(reason, location, CurrencyType.Gold, 110, 10);
+        }
+        SendWalletEvent("Sent", true);
         ResetWalletQueue("Dropped");
         SendAllQueuedEvents();
 
