@@ -125,6 +125,31 @@ public class TrackingBuilderTests
         Assert.Equal(native.Calls[0].Args, native.Calls[1].Args);
     }
 
+    /// <summary>A batch's lines become the tree the serializer makes of them: its text and its own print are the same.</summary>
+    [Fact]
+    public void ABatchsLinesMakeTheSerializersTree()
+    {
+        TrackingCurrency[] currencies =
+        [
+            new() { name = "Gold", currentBalance = 110, delta = -10, type = 0 },
+            new() { name = "D\"ia\\mänd\n", currentBalance = int.MaxValue, delta = int.MinValue, type = 1 },
+            new() { name = null },
+        ];
+        TrackingItem[] items =
+        [
+            new() { name = "PU_Shield", amount = 4, delta = 1, type = -1 },
+            new() { name = "RI_\u00e9\t", amount = -3, delta = 0, type = 2, uniqueItemId = "u<1>", uniqueItemIdType = "kind" },
+        ];
+        var batch = CindralTracking.WalletInventoryEvent("r", "l").AddWallet(currencies).AddInventory(items);
+        foreach (var (key, list, lines) in new (string, string, object)[] { ("wallet", "currencies", currencies), ("inventory", "items", items) })
+        {
+            var node = (System.Text.Json.Nodes.JsonNode)((OrderedDictionary<string, object?>)batch.parameters[key]!)[list]!;
+            var made = Game.Sdk.Json.JsonHelper.NodeFromObject(lines);
+            Assert.Equal(Game.Sdk.Json.JsonHelper.Print(made), Game.Sdk.Json.JsonHelper.Print(node));
+            Assert.Equal(made!.ToJsonString(), node.ToJsonString());
+        }
+    }
+
     /// <summary>A kept completion builder started again sends only the new level and what is added after, in the factory's order.</summary>
     [Fact]
     public void ACompletionStartedAgainSendsOnlyItsNewParameters()

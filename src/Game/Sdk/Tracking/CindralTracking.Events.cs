@@ -724,10 +724,44 @@ public partial class CindralTracking
         }
 
         public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies) =>
-            AddCustomParameter("wallet", new OrderedDictionary<string, object?> { ["currencies"] = ListNode(currencies), ["offset"] = 0 });
+            AddCustomParameter("wallet", new OrderedDictionary<string, object?> { ["currencies"] = CurrenciesNode(currencies), ["offset"] = 0 });
 
         public BaseWalletInventoryEvent AddInventory(IEnumerable<TrackingItem> items) =>
-            AddCustomParameter("inventory", new OrderedDictionary<string, object?> { ["items"] = ListNode(items), ["offset"] = 0 });
+            AddCustomParameter("inventory", new OrderedDictionary<string, object?> { ["items"] = ItemsNode(items), ["offset"] = 0 });
+
+        // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
+        // a batch of a few lines is sent with each transaction.
+        private static JsonArray? CurrenciesNode(IEnumerable<TrackingCurrency>? currencies)
+        {
+            if (currencies == null) return null;
+            var array = new JsonArray();
+            foreach (var c in currencies)
+                array.Add(c == null ? null : new JsonObject
+                {
+                    ["name"] = c.name,
+                    ["currentBalance"] = c.currentBalance,
+                    ["delta"] = c.delta,
+                    ["type"] = c.type,
+                });
+            return array;
+        }
+
+        private static JsonArray? ItemsNode(IEnumerable<TrackingItem>? items)
+        {
+            if (items == null) return null;
+            var array = new JsonArray();
+            foreach (var i in items)
+                array.Add(i == null ? null : new JsonObject
+                {
+                    ["name"] = i.name,
+                    ["amount"] = i.amount,
+                    ["delta"] = i.delta,
+                    ["type"] = i.type,
+                    ["uniqueItemId"] = i.uniqueItemId,
+                    ["uniqueItemIdType"] = i.uniqueItemIdType,
+                });
+            return array;
+        }
 
         public BaseWalletInventoryEvent AddReasonDetails(string? reasonDetails) => AddCustomParameter("reasonDetails", reasonDetails);
     }
