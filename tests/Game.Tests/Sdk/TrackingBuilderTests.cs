@@ -150,7 +150,7 @@ public class TrackingBuilderTests
         }
     }
 
-    /// <summary>A kept completion builder started again sends only the new level and what is added after, in the factory's order.</summary>
+    /// <summary>A kept completion or wallet builder started again sends only its new required values and what is added after, in the factory's order.</summary>
     [Fact]
     public void ACompletionStartedAgainSendsOnlyItsNewParameters()
     {
@@ -164,5 +164,15 @@ public class TrackingBuilderTests
         Assert.Equal(new object?[] { "{\"level\":\"Level1\",\"score\":2.5,\"stars\":3,\"iteration\":4}", "{\"level\":\"Level2\",\"stars\":1}", "{\"level\":\"\"}", "{\"level\":\"\"}" },
             native.Calls.Select(c => c.Args[1]));
         Assert.All(native.Calls, c => Assert.Equal("levelComplete", c.Args[0]));
+
+        native.Calls.Clear();
+        var batch = CindralTracking.WalletInventoryEvent("r1", "l1").AddWallet([new TrackingCurrency { name = "Gold", currentBalance = 5, delta = 5 }]);
+        batch.Track();
+        batch.Again("r2", "l2").AddInventory([]).Track();
+        Assert.Equal(new object?[]
+        {
+            "{\"reason\":\"r1\",\"location\":\"l1\",\"trackingOnly\":true,\"wallet\":\"{\\\"currencies\\\":[{\\\"name\\\":\\\"Gold\\\",\\\"currentBalance\\\":5,\\\"delta\\\":5,\\\"type\\\":0}],\\\"offset\\\":0}\"}",
+            "{\"reason\":\"r2\",\"location\":\"l2\",\"trackingOnly\":true,\"inventory\":\"{\\\"items\\\":[],\\\"offset\\\":0}\"}",
+        }, native.Calls.Select(c => c.Args[1]));
     }
 }

@@ -715,12 +715,16 @@ public partial class CindralTracking
     /// <summary>"updatePlayerData": a wallet and inventory batch, reported for tracking only.</summary>
     public class BaseWalletInventoryEvent : BaseTracking<BaseWalletInventoryEvent>
     {
-        public BaseWalletInventoryEvent(string? reason, string? location)
+        public BaseWalletInventoryEvent(string? reason, string? location) => Again(reason, location);
+
+        /// <summary>Empties the builder for another batch (a caller that sends many keeps one).</summary>
+        internal BaseWalletInventoryEvent Again(string? reason, string? location)
         {
-            eventName = "updatePlayerData";
+            Restart("updatePlayerData");
             Add("reason", reason);
             Add("location", location);
             Add("trackingOnly", true);
+            return this;
         }
 
         public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies) =>

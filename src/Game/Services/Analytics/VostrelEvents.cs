@@ -19,6 +19,8 @@ public static class VostrelEvents
         public bool logEvents;
         // The campaign finish's event, filled anew at each finish.
         public readonly CindralTracking.BaseLevelComplete levelComplete = CindralTracking.LevelComplete(null);
+        // The wallet batch, filled anew for each reason sent.
+        public readonly CindralTracking.BaseWalletInventoryEvent walletBatch = CindralTracking.WalletInventoryEvent(null, null);
     }
 
     /// <summary>When on (for the running world), each operation first logs "[EVENT] " and its description.</summary>
@@ -155,7 +157,7 @@ public static class VostrelEvents
     public static void TrackWalletInventoryEvent(string reason, string location, List<TrackingCurrency> trackingCurrencies, List<TrackingItem> trackingItems)
     {
         if (LogEvents) LogEvent("TrackWalletInventoryEvent: " + reason + ", " + location);
-        CindralTracking.WalletInventoryEvent(reason, location).AddWallet(trackingCurrencies).AddInventory(trackingItems).Track();
+        World.Current.Service<State>().walletBatch.Again(reason, location).AddWallet(trackingCurrencies).AddInventory(trackingItems).Track();
     }
 
     public static void TrackMultiplayerFinishedPlay(bool hasWon, float distance)
