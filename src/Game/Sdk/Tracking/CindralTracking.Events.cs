@@ -735,35 +735,29 @@ public partial class CindralTracking
 
         // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
         // a batch of a few lines is sent with each transaction.
-        private static JsonArray? CurrenciesNode(IEnumerable<TrackingCurrency>? currencies)
+        private static JsonArray? CurrenciesNode(IEnumerable<TrackingCurrency>? currencies) => LinesNode(currencies, static c => new JsonObject
         {
-            if (currencies == null) return null;
-            var array = new JsonArray();
-            foreach (var c in currencies)
-                array.Add(c == null ? null : new JsonObject
-                {
-                    ["name"] = c.name,
-                    ["currentBalance"] = c.currentBalance,
-                    ["delta"] = c.delta,
-                    ["type"] = c.type,
-                });
-            return array;
-        }
+            ["name"] = c.name,
+            ["currentBalance"] = c.currentBalance,
+            ["delta"] = c.delta,
+            ["type"] = c.type,
+        });
 
-        private static JsonArray? ItemsNode(IEnumerable<TrackingItem>? items)
+        private static JsonArray? ItemsNode(IEnumerable<TrackingItem>? items) => LinesNode(items, static i => new JsonObject
         {
-            if (items == null) return null;
+            ["name"] = i.name,
+            ["amount"] = i.amount,
+            ["delta"] = i.delta,
+            ["type"] = i.type,
+            ["uniqueItemId"] = i.uniqueItemId,
+            ["uniqueItemIdType"] = i.uniqueItemIdType,
+        });
+
+        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, Func<T, JsonObject> line) where T : class
+        {
+            if (lines == null) return null;
             var array = new JsonArray();
-            foreach (var i in items)
-                array.Add(i == null ? null : new JsonObject
-                {
-                    ["name"] = i.name,
-                    ["amount"] = i.amount,
-                    ["delta"] = i.delta,
-                    ["type"] = i.type,
-                    ["uniqueItemId"] = i.uniqueItemId,
-                    ["uniqueItemIdType"] = i.uniqueItemIdType,
-                });
+            foreach (var each in lines) array.Add(each == null ? null : line(each));
             return array;
         }
 
