@@ -21,9 +21,36 @@ public enum AnalyticsEventKind
     LevelUp = 9,
 }
 
-/// <summary>One recorded event: when, its kind, its name and its parameters (texts, ints and bools) in the order given.</summary>
-public sealed record AnalyticsEvent(long TimeMs, AnalyticsEventKind Kind, string Name, IReadOnlyList<KeyValuePair<string, object>> Parameters)
+/// <summary>
+/// One recorded event: when, its kind, its name and its parameters (texts, ints and bools) in the order given.
+/// The service's record of an event is reused for the event <see cref="Analytics.MaxKept"/> events later.
+/// </summary>
+public sealed class AnalyticsEvent
 {
+    private readonly List<KeyValuePair<string, object>> parameters;
+
+    public AnalyticsEvent(long timeMs, AnalyticsEventKind kind, string name, IEnumerable<KeyValuePair<string, object>>? parameters)
+    {
+        this.parameters = new List<KeyValuePair<string, object>>(Analytics.KeptParameters);
+        Set(timeMs, kind, name, parameters);
+    }
+
+    public long TimeMs { get; private set; }
+    public AnalyticsEventKind Kind { get; private set; }
+    public string Name { get; private set; } = "";
+    public IReadOnlyList<KeyValuePair<string, object>> Parameters => parameters;
+
+    /// <summary>Makes the record that of another event; the parameters are copied into its own list.</summary>
+    internal void Set(long timeMs, AnalyticsEventKind kind, string name, IEnumerable<KeyValuePair<string, object>>? values)
+    {
+        TimeMs = timeMs;
+        Kind = kind;
+        Name = name;
+        parameters.Clear();
+        // A collection (the callers' maps) is copied without an enumerator.
+        if (values != null) parameters.AddRange(values);
+    }
+
     /// <summary>The parameter's value, or null when the event has no such key.</summary>
     public object? this[string key]
     {
@@ -58,8 +85,11 @@ public sealed class Analytics : IDisposable
     public const string ConsoleCommand = "analytics";
     public const int MaxKept = 500;
 
-    // Room for the kept events from the start: a later event never grows the list.
-    private readonly List<AnalyticsEvent> events = new(MaxKept + 1);
+    /// <summary>The parameters a kept record has room for from the start (the game's events have up to a handful).</summary>
+    internal const int KeptParameters = 8;
+
+    // The kept events in a ring of records made with the service: the oldest is reused for the next event.
+    private readonly KeptEvents events = new();
     private DebugConsole? attachedConsole;
 
     /// <summary>The events recorded in this world, oldest first.</summary>
@@ -77,12 +107,43 @@ public sealed class Analytics : IDisposable
     /// <summary>Records one event; the parameters are copied, so the caller may reuse its map.</summary>
     public void Record(AnalyticsEventKind kind, string name, IEnumerable<KeyValuePair<string, object>>? parameters)
     {
-        var copy = parameters == null ? new List<KeyValuePair<string, object>>() : new List<KeyValuePair<string, object>>(parameters);
-        var record = new AnalyticsEvent(new DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds(), kind, name ?? "", copy);
-        events.Add(record);
-        if (events.Count > MaxKept) events.RemoveRange(0, events.Count - MaxKept);
+        var record = events.Next();
+        record.Set(new DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds(), kind, name ?? "", parameters);
         AttachConsole();
         file.Append(record);
+    }
+
+    /// <summary>The last <see cref="MaxKept"/> events, oldest first, in records made once.</summary>
+    private sealed class KeptEvents : IReadOnlyList<AnalyticsEvent>
+    {
+        private readonly AnalyticsEvent[] records = new AnalyticsEvent[MaxKept];
+        private int start, count;
+
+        public KeptEvents()
+        {
+            for (int i = 0; i < records.Length; i++) records[i] = new AnalyticsEvent(0, AnalyticsEventKind.Custom, "", null);
+        }
+
+        public int Count => count;
+
+        public AnalyticsEvent this[int index] =>
+            (uint)index < (uint)count ? records[(start + index) % records.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        /// <summary>The record of the next event: the next unused one until the ring is full, then the oldest.</summary>
+        public AnalyticsEvent Next()
+        {
+            if (count < records.Length) return records[(start + count++) % records.Length];
+            var oldest = records[start];
+            start = (start + 1) % records.Length;
+            return oldest;
+        }
+
+        public IEnumerator<AnalyticsEvent> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>Waits until the line of every event recorded so far is in the file (or its write failed and was logged).</summary>

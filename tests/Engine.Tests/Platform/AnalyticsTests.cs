@@ -32,6 +32,46 @@ public class AnalyticsTests
         Assert.DoesNotContain("race_done", listed);
     }
 
+    /// <summary>Past the kept number the oldest records take the new events (also with fewer or more parameters), without new objects.</summary>
+    [Fact]
+    public void TheKeptEventsAreTheNewestOldestFirstAndAFullRecordTakesAnEventWithoutObjects()
+    {
+        using var host = new TestHost();
+        var analytics = Analytics.Current!;
+        var one = new List<KeyValuePair<string, object>> { new("Index", 0) };
+        var many = new List<KeyValuePair<string, object>>();
+        for (int k = 0; k < Analytics.KeptParameters + 2; k++) many.Add(new("K" + k, k));
+        int total = Analytics.MaxKept + 7;
+        for (int i = 0; i < total; i++)
+        {
+            one[0] = new("Index", i);
+            Analytics.CustomEvent("e" + i, i % 3 == 0 ? many : i % 3 == 1 ? one : null);
+        }
+        var events = analytics.Events;
+        Assert.Equal(Analytics.MaxKept, events.Count);
+        for (int n = 0; n < events.Count; n++)
+        {
+            int i = total - Analytics.MaxKept + n;
+            Assert.Equal("e" + i, events[n].Name);
+            Assert.Equal(i % 3 == 0 ? many : i % 3 == 1 ? [new("Index", i)] : [], events[n].Parameters);
+        }
+        Assert.Equal(events.Select(e => e.Name), events.ToList().Select(e => e.Name));
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            analytics.Record(AnalyticsEventKind.LevelComplete, "Level 3", many);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+
+        analytics.Flush();
+        var lines = File.ReadAllLines(Path.Combine(DataFolder.Root, Analytics.FileName));
+        Assert.Equal(total + 5, lines.Length);
+        Assert.Equal("{\"Index\":" + (total - 2) + "}", JsonNode.Parse(lines[total - 2])!["parameters"]!.ToJsonString());
+    }
+
     [Fact]
     public void EachKindIsWrittenByItsNameAndAnUnnamedOneByItsNumber()
     {

@@ -296,6 +296,33 @@ public class DesktopNativeTests
         Assert.Equal(3, sdk.Sdk.GetLongFirebaseRemoteConfig("NumberOfRacesBeforeAdsEnabled", null));
     }
 
+    /// <summary>A default read again answers the same without new objects beyond its call's arguments, and defaults set again replace its answer.</summary>
+    [Fact]
+    public void ARemoteConfigDefaultReadAgainCostsOnlyItsCallAndFollowsNewDefaults()
+    {
+        using var sdk = new SdkHost();
+        var device = sdk.Device;
+        sdk.Sdk.SetFirebaseRemoteConfigDefaults("{\"UseQuickScreenFlow\":\"true\",\"Ratio\":0.25}");
+        object?[] flow = ["UseQuickScreenFlow", null], ratio = ["Ratio", null];
+        (string? Answer, long Bytes) Read(string method, object?[] args)
+        {
+            var answer = device.Call(method, args);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = device.Call(method, args);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(answer, again);
+            return (again, bytes);
+        }
+        Assert.Equal(("true", 0L), Read("getStringFirebaseRemoteConfig", flow));
+        Assert.Equal(("true", 0L), Read("getBooleanFirebaseRemoteConfig", flow));
+        Assert.Equal(("0.25", 0L), Read("getDoubleFirebaseRemoteConfig", ratio));
+        Assert.Equal(("0.25", 0L), Read("getStringFirebaseRemoteConfig", ratio));
+
+        sdk.Sdk.SetFirebaseRemoteConfigDefaults("{\"UseQuickScreenFlow\":false}");
+        Assert.Equal("false", device.Call("getBooleanFirebaseRemoteConfig", flow));
+        Assert.False(sdk.Sdk.GetBooleanFirebaseRemoteConfig("UseQuickScreenFlow", null));
+    }
+
     [Fact]
     public void AnUnknownMethodIsLoggedAndAnswersNothing()
     {

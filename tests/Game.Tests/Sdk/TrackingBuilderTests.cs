@@ -124,4 +124,55 @@ public class TrackingBuilderTests
         Assert.Equal(2, native.Calls.Count);
         Assert.Equal(native.Calls[0].Args, native.Calls[1].Args);
     }
+
+    /// <summary>A batch's lines become the tree the serializer makes of them: its text and its own print are the same.</summary>
+    [Fact]
+    public void ABatchsLinesMakeTheSerializersTree()
+    {
+        TrackingCurrency[] currencies =
+        [
+            new() { name = "Gold", currentBalance = 110, delta = -10, type = 0 },
+            new() { name = "D\"ia\\mänd\n", currentBalance = int.MaxValue, delta = int.MinValue, type = 1 },
+            new() { name = null },
+        ];
+        TrackingItem[] items =
+        [
+            new() { name = "PU_Shield", amount = 4, delta = 1, type = -1 },
+            new() { name = "RI_\u00e9\t", amount = -3, delta = 0, type = 2, uniqueItemId = "u<1>", uniqueItemIdType = "kind" },
+        ];
+        var batch = CindralTracking.WalletInventoryEvent("r", "l").AddWallet(currencies).AddInventory(items);
+        foreach (var (key, list, lines) in new (string, string, object)[] { ("wallet", "currencies", currencies), ("inventory", "items", items) })
+        {
+            var node = (System.Text.Json.Nodes.JsonNode)((OrderedDictionary<string, object?>)batch.parameters[key]!)[list]!;
+            var made = Game.Sdk.Json.JsonHelper.NodeFromObject(lines);
+            Assert.Equal(Game.Sdk.Json.JsonHelper.Print(made), Game.Sdk.Json.JsonHelper.Print(node));
+            Assert.Equal(made!.ToJsonString(), node.ToJsonString());
+        }
+    }
+
+    /// <summary>A kept completion or wallet builder started again sends only its new required values and what is added after, in the factory's order.</summary>
+    [Fact]
+    public void ACompletionStartedAgainSendsOnlyItsNewParameters()
+    {
+        var native = new RecordingNative();
+        using var sdk = new SdkHost(native: native);
+        var kept = CindralTracking.LevelComplete("Level1").AddScore(2.5f).AddStars(3).AddIteration(4);
+        kept.Track();
+        kept.Again("Level2").AddStars(1).Track();
+        kept.Again(null).Track();
+        CindralTracking.LevelComplete(null).Track();
+        Assert.Equal(new object?[] { "{\"level\":\"Level1\",\"score\":2.5,\"stars\":3,\"iteration\":4}", "{\"level\":\"Level2\",\"stars\":1}", "{\"level\":\"\"}", "{\"level\":\"\"}" },
+            native.Calls.Select(c => c.Args[1]));
+        Assert.All(native.Calls, c => Assert.Equal("levelComplete", c.Args[0]));
+
+        native.Calls.Clear();
+        var batch = CindralTracking.WalletInventoryEvent("r1", "l1").AddWallet([new TrackingCurrency { name = "Gold", currentBalance = 5, delta = 5 }]);
+        batch.Track();
+        batch.Again("r2", "l2").AddInventory([]).Track();
+        Assert.Equal(new object?[]
+        {
+            "{\"reason\":\"r1\",\"location\":\"l1\",\"trackingOnly\":true,\"wallet\":\"{\\\"currencies\\\":[{\\\"name\\\":\\\"Gold\\\",\\\"currentBalance\\\":5,\\\"delta\\\":5,\\\"type\\\":0}],\\\"offset\\\":0}\"}",
+            "{\"reason\":\"r2\",\"location\":\"l2\",\"trackingOnly\":true,\"inventory\":\"{\\\"items\\\":[],\\\"offset\\\":0}\"}",
+        }, native.Calls.Select(c => c.Args[1]));
+    }
 }

@@ -36,6 +36,40 @@ public class WalletTrackingTests
         Assert.Empty(Queue);
     }
 
+    /// <summary>A later batch takes the entry and lines of those sent (by each way out of the queue), carrying only its own changes, and queues without new objects.</summary>
+    [Fact]
+    public void ALaterBatchReusesTheSentOnesAndCarriesOnlyItsOwnChanges()
+    {
+        using var capture = new ServiceCapture();
+        // One reason leaves by each way out of the queue: sent, dropped, flushed.
+        foreach (var (reason, location) in new[] { ("Sent", "A"), ("Dropped", "B"), ("Flushed", "C") })
+        {
+            QueueWalletInventoryEvent(reason, location, "PU_Shield", 4, 1, TrackingItemType.Permanent);
+            QueueWalletCurrencyEvent(reason, location, CurrencyType.Gold, 110, 10);
+        }
+        SendWalletEvent("Sent", true);
+        ResetWalletQueue("Dropped");
+        SendAllQueuedEvents();
+
+        long queued = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            capture.Mark();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            QueueWalletCurrencyEvent("Second", "D", CurrencyType.Diamond, 7, 3);
+            QueueWalletInventoryEvent("Second", "E", "PU_Magnet", 2, -1, TrackingItemType.Consumable);
+            queued = Math.Min(queued, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal("D", Queue["Second"].Location);
+            SendWalletEvent("Second", true);
+        }
+
+        var batch = Assert.Single(capture.SdkCalls());
+        Assert.Equal("D", batch.Parameters["location"]!.GetValue<string>());
+        Assert.Equal("[{\"name\":\"Diamond\",\"currentBalance\":7,\"delta\":3,\"type\":1}]", Json(batch.Parameters, "wallet")["currencies"]!.ToJsonString());
+        Assert.Equal("[{\"name\":\"PU_Magnet\",\"amount\":2,\"delta\":-1,\"type\":-1,\"uniqueItemId\":null,\"uniqueItemIdType\":null}]", Json(batch.Parameters, "inventory")["items"]!.ToJsonString());
+        Assert.Equal(0, queued);
+    }
+
     [Fact]
     public void EachReasonIsSentOnceAndOnlyWhileQueued()
     {

@@ -41,7 +41,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     private readonly Queue<NativeCall> calls = new(MaxCalls + 1);
     private readonly List<NativeEvent> events;
     private readonly List<NativeCrash> crashes;
-    private readonly Dictionary<string, JsonNode?> remoteConfigDefaults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RemoteDefault> remoteConfigDefaults = new(StringComparer.Ordinal);
     private NativeState state;
     private bool stateDirty, eventsDirty;
     // Set by the frame-rate report, which is written with the next change or at the end: a lost sample costs nothing.
@@ -132,11 +132,15 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         stateBehind = true;
     }
 
-    /// <summary>The arguments as the call log keeps them: a log-in's social token never enters it.</summary>
+    /// <summary>
+    /// The arguments as the call log keeps them: the call's own array (a caller hands each call a new one),
+    /// copied only for a log-in, whose social token never enters the log.
+    /// </summary>
     private static object?[] Recorded(string method, object?[] args)
     {
+        if (method != "userLogin" || args.Length <= 2 || args[2] == null) return args;
         var copy = (object?[])args.Clone();
-        if (method == "userLogin" && copy.Length > 2 && copy[2] != null) copy[2] = "<redacted>";
+        copy[2] = "<redacted>";
         return copy;
     }
 
@@ -283,13 +287,13 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         {
             var defaults = ReadObject(a.Expect(1, 1).Text(0), "setFirebaseRemoteConfigDefaults");
             lock (gate)
-                foreach (var (key, value) in defaults) remoteConfigDefaults[key] = value?.DeepClone();
+                foreach (var (key, value) in defaults) remoteConfigDefaults[key] = new RemoteDefault(value?.DeepClone());
             return null;
         },
-        ["getBooleanFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? Word(v.GetValue<bool>()) : v.ToString()),
-        ["getDoubleFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.GetValueKind() == JsonValueKind.Number ? v.GetValue<double>().ToString("R", CultureInfo.InvariantCulture) : v.ToString()),
-        ["getLongFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.GetValueKind() == JsonValueKind.Number ? v.GetValue<long>().ToString(CultureInfo.InvariantCulture) : v.ToString()),
-        ["getStringFirebaseRemoteConfig"] = a => RemoteConfig(a, v => v.ToString()),
+        ["getBooleanFirebaseRemoteConfig"] = a => RemoteConfig(a, RemoteConfigRead.Boolean),
+        ["getDoubleFirebaseRemoteConfig"] = a => RemoteConfig(a, RemoteConfigRead.Double),
+        ["getLongFirebaseRemoteConfig"] = a => RemoteConfig(a, RemoteConfigRead.Long),
+        ["getStringFirebaseRemoteConfig"] = a => RemoteConfig(a, RemoteConfigRead.String),
         ["trackEvent"] = a =>
         {
             a.Expect(2, 2);
@@ -339,14 +343,42 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         }
     }
 
-    /// <summary>A remote-config value: the overrides file first, then the defaults the game set; null for an unknown key.</summary>
-    private string? RemoteConfig(NativeArgs a, Func<JsonValue, string> format)
+    private enum RemoteConfigRead { Boolean, Double, Long, String }
+
+    /// <summary>A default the game set, with its answer to each kind of read, made at the first such read.</summary>
+    private sealed class RemoteDefault(JsonNode? node)
+    {
+        public readonly JsonNode? Node = node;
+        public readonly string?[] Answers = new string?[4];
+    }
+
+    /// <summary>
+    /// A remote-config value: the overrides file first, then the defaults the game set; null for an unknown key.
+    /// A default's answer is kept until the defaults are set again, so that reading one again makes no new text.
+    /// </summary>
+    private string? RemoteConfig(NativeArgs a, RemoteConfigRead read)
     {
         var key = a.Expect(2, 2).Text(0) ?? "";
         a.Text(1);
         JsonNode? node = ReadRemoteConfigOverrides()?[key];
-        if (node == null) lock (gate) remoteConfigDefaults.TryGetValue(key, out node);
-        return node is JsonValue value ? format(value) : node?.ToJsonString();
+        if (node != null) return RemoteAnswer(node, read);
+        lock (gate)
+        {
+            if (!remoteConfigDefaults.TryGetValue(key, out var kept)) return null;
+            return kept.Answers[(int)read] ??= RemoteAnswer(kept.Node, read);
+        }
+    }
+
+    private static string? RemoteAnswer(JsonNode? node, RemoteConfigRead read)
+    {
+        if (node is not JsonValue value) return node?.ToJsonString();
+        return read switch
+        {
+            RemoteConfigRead.Boolean when value.GetValueKind() is JsonValueKind.True or JsonValueKind.False => Word(value.GetValue<bool>()),
+            RemoteConfigRead.Double when value.GetValueKind() == JsonValueKind.Number => value.GetValue<double>().ToString("R", CultureInfo.InvariantCulture),
+            RemoteConfigRead.Long when value.GetValueKind() == JsonValueKind.Number => value.GetValue<long>().ToString(CultureInfo.InvariantCulture),
+            _ => value.ToString(),
+        };
     }
 
     /// <summary>The overrides file as an object of key and value; null (defaults) without one, or when it cannot be read, which is then kept aside.</summary>

@@ -4,6 +4,8 @@ namespace Game.Sdk.Native;
 /// The native side of the SDK as the implementation reaches it: one synchronous call of a method named by a
 /// fixed text, with boxed arguments in order (bools, ints, longs, doubles, texts, null), answering a text or
 /// null. Its later answers go as messages into the implementation's <see cref="CindralMessageQueue"/>.
+/// The call takes the argument array (a side may keep it, as the desktop stand-in's call log does): a caller
+/// hands each call an array of its own and leaves it unchanged.
 /// </summary>
 public interface ICindralNative
 {

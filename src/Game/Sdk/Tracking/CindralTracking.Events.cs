@@ -207,6 +207,14 @@ public partial class CindralTracking
             eventName = "levelComplete";
             Add("level", level);
         }
+
+        /// <summary>Empties the builder for another completion (a caller that sends many keeps one).</summary>
+        internal BaseLevelComplete Again(string? level)
+        {
+            Restart("levelComplete");
+            Add("level", level);
+            return this;
+        }
     }
 
     public class BaseLevelFailed : BaseLevelResult<BaseLevelFailed>
@@ -707,19 +715,51 @@ public partial class CindralTracking
     /// <summary>"updatePlayerData": a wallet and inventory batch, reported for tracking only.</summary>
     public class BaseWalletInventoryEvent : BaseTracking<BaseWalletInventoryEvent>
     {
-        public BaseWalletInventoryEvent(string? reason, string? location)
+        public BaseWalletInventoryEvent(string? reason, string? location) => Again(reason, location);
+
+        /// <summary>Empties the builder for another batch (a caller that sends many keeps one).</summary>
+        internal BaseWalletInventoryEvent Again(string? reason, string? location)
         {
-            eventName = "updatePlayerData";
+            Restart("updatePlayerData");
             Add("reason", reason);
             Add("location", location);
             Add("trackingOnly", true);
+            return this;
         }
 
         public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies) =>
-            AddCustomParameter("wallet", new OrderedDictionary<string, object?> { ["currencies"] = ListNode(currencies), ["offset"] = 0 });
+            AddCustomParameter("wallet", new OrderedDictionary<string, object?> { ["currencies"] = CurrenciesNode(currencies), ["offset"] = 0 });
 
         public BaseWalletInventoryEvent AddInventory(IEnumerable<TrackingItem> items) =>
-            AddCustomParameter("inventory", new OrderedDictionary<string, object?> { ["items"] = ListNode(items), ["offset"] = 0 });
+            AddCustomParameter("inventory", new OrderedDictionary<string, object?> { ["items"] = ItemsNode(items), ["offset"] = 0 });
+
+        // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
+        // a batch of a few lines is sent with each transaction.
+        private static JsonArray? CurrenciesNode(IEnumerable<TrackingCurrency>? currencies) => LinesNode(currencies, static c => new JsonObject
+        {
+            ["name"] = c.name,
+            ["currentBalance"] = c.currentBalance,
+            ["delta"] = c.delta,
+            ["type"] = c.type,
+        });
+
+        private static JsonArray? ItemsNode(IEnumerable<TrackingItem>? items) => LinesNode(items, static i => new JsonObject
+        {
+            ["name"] = i.name,
+            ["amount"] = i.amount,
+            ["delta"] = i.delta,
+            ["type"] = i.type,
+            ["uniqueItemId"] = i.uniqueItemId,
+            ["uniqueItemIdType"] = i.uniqueItemIdType,
+        });
+
+        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, Func<T, JsonObject> line) where T : class
+        {
+            if (lines == null) return null;
+            var array = new JsonArray();
+            foreach (var each in lines) array.Add(each == null ? null : line(each));
+            return array;
+        }
 
         public BaseWalletInventoryEvent AddReasonDetails(string? reasonDetails) => AddCustomParameter("reasonDetails", reasonDetails);
     }

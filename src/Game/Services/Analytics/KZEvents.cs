@@ -20,9 +20,13 @@ public static class KZEvents
     /// <summary>The parameter map of one world, filled anew by each operation.</summary>
     private sealed class Parameters
     {
-        public readonly OrderedDictionary<string, object> Map = new();
+        // Room for the keys of the largest event from the start: an event with more keys than those before grows neither map.
+        private const int MostKeys = 16;
+        public readonly OrderedDictionary<string, object> Map = new(MostKeys);
         // The SDK's custom event, filled anew for each operation.
         public readonly CindralTracking.BaseCustomEvent Sdk = CindralTracking.CustomEvent("");
+
+        public Parameters() => Sdk.parameters.EnsureCapacity(MostKeys);
     }
 
     private static OrderedDictionary<string, object> eventParameters => Engine.Core.World.CurrentService<Parameters>().Map;

@@ -14,7 +14,14 @@ namespace Game.Services.Analytics;
 /// </summary>
 public static class VostrelEvents
 {
-    private sealed class State { public bool logEvents; }
+    private sealed class State
+    {
+        public bool logEvents;
+        // The campaign finish's event, filled anew at each finish.
+        public readonly CindralTracking.BaseLevelComplete levelComplete = CindralTracking.LevelComplete(null);
+        // The wallet batch, filled anew for each reason sent.
+        public readonly CindralTracking.BaseWalletInventoryEvent walletBatch = CindralTracking.WalletInventoryEvent(null, null);
+    }
 
     /// <summary>When on (for the running world), each operation first logs "[EVENT] " and its description.</summary>
     public static bool LogEvents
@@ -69,7 +76,7 @@ public static class VostrelEvents
         }
         string level = GetEventLevelName(CurrentMode);
         if (LogEvents) LogEvent("TrackLevelCompleteEvent: " + level + ", score " + score + ", stars " + starsEarned);
-        CindralTracking.LevelComplete(level).AddScore(score).AddStars(starsEarned).Track();
+        World.Current.Service<State>().levelComplete.Again(level).AddScore(score).AddStars(starsEarned).Track();
     }
 
     /// <summary>`score` is the ride's distance in hundreds, rounded up (0 without a race or ride).</summary>
@@ -150,7 +157,7 @@ public static class VostrelEvents
     public static void TrackWalletInventoryEvent(string reason, string location, List<TrackingCurrency> trackingCurrencies, List<TrackingItem> trackingItems)
     {
         if (LogEvents) LogEvent("TrackWalletInventoryEvent: " + reason + ", " + location);
-        CindralTracking.WalletInventoryEvent(reason, location).AddWallet(trackingCurrencies).AddInventory(trackingItems).Track();
+        World.Current.Service<State>().walletBatch.Again(reason, location).AddWallet(trackingCurrencies).AddInventory(trackingItems).Track();
     }
 
     public static void TrackMultiplayerFinishedPlay(bool hasWon, float distance)

@@ -25,7 +25,7 @@ public static partial class VostrelWalletUtil
     /// <summary>The pending changes of one reason, in call order; nothing is merged or summed.</summary>
     public sealed class TrackingData
     {
-        private readonly string location;
+        private string location;
         private readonly List<TrackingCurrency> trackingCurrencies = new();
         private readonly List<TrackingItem> trackingItems = new();
 
@@ -34,14 +34,37 @@ public static partial class VostrelWalletUtil
         public string Location => location;
         public List<TrackingCurrency> TrackingCurrencies => trackingCurrencies;
         public List<TrackingItem> TrackingItems => trackingItems;
+
+        /// <summary>Empties the entry, its lines going to the run's spares, for a later reason.</summary>
+        internal void Release(State state)
+        {
+            foreach (var currency in trackingCurrencies) state.spareCurrencies.Push(currency);
+            foreach (var item in trackingItems) state.spareItems.Push(item);
+            trackingCurrencies.Clear();
+            trackingItems.Clear();
+            location = "";
+            state.spareEntries.Push(this);
+        }
+
+        internal TrackingData Reuse(string newLocation)
+        {
+            location = newLocation;
+            return this;
+        }
     }
 
-    /// <summary>The queue and its log throttle of one run.</summary>
-    private sealed class State
+    /// <summary>
+    /// The queue and its log throttle of one run, and the entries and lines of batches already sent, which the
+    /// next changes reuse (a batch is turned into its event's text as it is sent, keeping none of them).
+    /// </summary>
+    internal sealed class State
     {
         public readonly Dictionary<string, TrackingData> trackingQueue = new(StringComparer.Ordinal);
         public float queueLogTimestamp;
         public int queueLogCounter;
+        public readonly Stack<TrackingData> spareEntries = new();
+        public readonly Stack<TrackingCurrency> spareCurrencies = new();
+        public readonly Stack<TrackingItem> spareItems = new();
     }
 
     /// <summary>Quiet period of the queue log, in seconds of unscaled time.</summary>
@@ -59,23 +82,36 @@ public static partial class VostrelWalletUtil
     {
         var queue = Current.trackingQueue;
         reason ??= "";
-        if (!queue.TryGetValue(reason, out var entry)) queue[reason] = entry = new TrackingData(location ?? "");
+        if (!queue.TryGetValue(reason, out var entry))
+            queue[reason] = entry = Current.spareEntries.TryPop(out var spare) ? spare.Reuse(location ?? "") : new TrackingData(location ?? "");
         return entry;
     }
 
     /// <summary>Appends one currency change (the balance after it and the change) to the reason's entry, made with this location when new.</summary>
-    public static void QueueWalletCurrencyEvent(string reason, string location, CurrencyType currencyType, int amount, int delta) =>
-        Entry(reason, location).TrackingCurrencies.Add(new TrackingCurrency
-        {
-            name = CurrencyTypeToString(currencyType),
-            currentBalance = amount,
-            delta = delta,
-            type = (int)currencyType,
-        });
+    public static void QueueWalletCurrencyEvent(string reason, string location, CurrencyType currencyType, int amount, int delta)
+    {
+        var entry = Entry(reason, location);
+        var line = Current.spareCurrencies.TryPop(out var spare) ? spare : new TrackingCurrency();
+        line.name = CurrencyTypeToString(currencyType);
+        line.currentBalance = amount;
+        line.delta = delta;
+        line.type = (int)currencyType;
+        entry.TrackingCurrencies.Add(line);
+    }
 
     /// <summary>Appends one inventory change (the amount owned after it and the change); the item type is not sent (-1).</summary>
-    public static void QueueWalletInventoryEvent(string reason, string location, string identifier, int amount, int delta, TrackingItemType type) =>
-        Entry(reason, location).TrackingItems.Add(new TrackingItem { name = identifier, amount = amount, delta = delta, type = -1 });
+    public static void QueueWalletInventoryEvent(string reason, string location, string identifier, int amount, int delta, TrackingItemType type)
+    {
+        var entry = Entry(reason, location);
+        var line = Current.spareItems.TryPop(out var spare) ? spare : new TrackingItem();
+        line.name = identifier;
+        line.amount = amount;
+        line.delta = delta;
+        line.type = -1;
+        line.uniqueItemId = null;
+        line.uniqueItemIdType = null;
+        entry.TrackingItems.Add(line);
+    }
 
     /// <summary>
     /// Sends the reason's batch (never the merge's, which is only dropped) and, when asked, drops the entry;
@@ -87,7 +123,7 @@ public static partial class VostrelWalletUtil
         if (reason == null || !queue.TryGetValue(reason, out var entry)) return;
         if (VostrelEvents.LogEvents) Log.Info("[WALLET EVENT] Sending Reason = " + reason + ", Location = " + entry.Location);
         if (reason != Reason_Merge) VostrelEvents.TrackWalletInventoryEvent(reason, entry.Location, entry.TrackingCurrencies, entry.TrackingItems);
-        if (remove) queue.Remove(reason);
+        if (remove && queue.Remove(reason)) entry.Release(Current);
     }
 
     /// <summary>Sends every queued reason, then empties the queue.</summary>
@@ -96,13 +132,15 @@ public static partial class VostrelWalletUtil
         var queue = Current.trackingQueue;
         if (queue.Count == 0) return;
         foreach (var reason in queue.Keys) SendWalletEvent(reason, false);
+        var state = Current;
+        foreach (var entry in queue.Values) entry.Release(state);
         queue.Clear();
     }
 
     /// <summary>Drops the reason's entry unsent (a transaction that failed after its price was queued).</summary>
     public static void ResetWalletQueue(string reason)
     {
-        if (reason != null) Current.trackingQueue.Remove(reason);
+        if (reason != null && Current.trackingQueue.Remove(reason, out var entry)) entry.Release(Current);
     }
 
     /// <summary>
