@@ -26,7 +26,7 @@ public interface IWebTransport
 /// (<see cref="IsDone"/>, <see cref="Error"/>, <see cref="StatusCode"/>, <see cref="Text"/>). A routine can
 /// yield the operation returned by <see cref="Send"/>.
 /// </summary>
-public sealed class WebCall : IDisposable, IThreadPoolWorkItem
+public sealed class WebCall : IDisposable
 {
     /// <summary>The transport of one world.</summary>
     private sealed class TransportSlot { public IWebTransport Transport = HttpTransport.Shared; }
@@ -42,15 +42,7 @@ public sealed class WebCall : IDisposable, IThreadPoolWorkItem
     // A body the caller lends (a buffer it keeps for the next call), and the transport's work that reads it.
     private readonly ReadOnlyMemory<byte> lentBody;
     private readonly bool lent;
-    private Task<WebReply>? work;
-    // What the pool thread's start of the transport needs, set before it is queued.
-    private TaskCompletionSource<WebReply>? replySource;
-    private IWebTransport? transport;
-    private TimeSpan timeout;
-    private IReadOnlyDictionary<string, string>? snapshot;
-    private CancellationToken token;
-    // The caller's context (its world among others), in which the transport runs as under a task of its own.
-    private ExecutionContext? context;
+    private Task? work;
 
     /// <summary>The transport every call of the current world uses (a new world starts with HTTP).</summary>
     public static IWebTransport Transport
@@ -134,40 +126,24 @@ public sealed class WebCall : IDisposable, IThreadPoolWorkItem
         var scheduler = WorkerScheduler.Of(world);
         // On a frame clock the answer lands a fixed number of frames on (the host waits for it there), so a
         // wall-clock time-out would only let the machine's load decide the outcome.
-        timeout = TimeoutSeconds > 0 && scheduler.RealTime ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
-        snapshot = HeadersToSend();
-        this.transport = transport;
-        token = cancel.Token;
-        replySource = new TaskCompletionSource<WebReply>();
-        work = replySource.Task;
-        // The transport starts on a pool thread (its own work before its first wait stays off the frame).
-        context = ExecutionContext.Capture();
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        scheduler.Land(work, Landed, minFrames: 1, dropped: token);
+        var timeout = TimeoutSeconds > 0 && scheduler.RealTime ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
+        var snapshot = HeadersToSend();
+        var token = cancel.Token;
+        var work = Task.Run(async () =>
+        {
+            try
+            {
+                return await (lent
+                    ? transport.SendLentAsync(Method, Url, lentBody, snapshot, timeout, token)
+                    : transport.SendAsync(Method, Url, Body, snapshot, timeout, token)).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { return new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
+            catch (Exception e) { return new WebReply(0, Array.Empty<byte>(), e.Message); }
+        });
+        this.work = work;
+        scheduler.Land(work, () => Finish(work.Result), minFrames: 1, dropped: token);
         return operation;
     }
-
-    void IThreadPoolWorkItem.Execute()
-    {
-        if (context == null) _ = SendOnPool();
-        else ExecutionContext.Run(context, static call => _ = ((WebCall)call!).SendOnPool(), this);
-    }
-
-    private async Task SendOnPool()
-    {
-        WebReply answer;
-        try
-        {
-            answer = await (lent
-                ? transport!.SendLentAsync(Method, Url, lentBody, snapshot!, timeout, token)
-                : transport!.SendAsync(Method, Url, Body, snapshot!, timeout, token)).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested) { answer = new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
-        catch (Exception e) { answer = new WebReply(0, Array.Empty<byte>(), e.Message); }
-        replySource!.SetResult(answer);
-    }
-
-    private void Landed() => Finish(work!.Result);
 
     private void Finish(WebReply reply)
     {

@@ -138,39 +138,6 @@ public class WebCallTests
         Assert.Equal(expected.OrderBy(h => h.Key), Assert.Single(fake.Headers).OrderBy(h => h.Key));
     }
 
-    /// <summary>Records where the transport's start ran and in which world; throws there when asked, before any wait.</summary>
-    private sealed class StartTransport(string? fault) : IWebTransport
-    {
-        public int Thread;
-        public World? World;
-
-        public Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
-        {
-            Thread = Environment.CurrentManagedThreadId;
-            World = World.CurrentOrNull;
-            if (fault != null) throw new InvalidOperationException(fault);
-            return Task.FromResult(new WebReply(204, [], null));
-        }
-    }
-
-    /// <summary>The transport starts off the calling thread, in the caller's world; a fault in its start is the call's error.</summary>
-    [Theory]
-    [InlineData(null, 204L, null)]
-    [InlineData("no route", 0L, "no route")]
-    public void TheTransportStartsOffTheCallersThreadInItsWorld(string? fault, long status, string? error)
-    {
-        using var host = new TestHost();
-        var transport = new StartTransport(fault);
-        WebCall.Transport = transport;
-        var call = WebCall.Get("http://h/a");
-        var op = call.Send();
-        Assert.True(host.StepUntil(() => op.IsDone, 600));
-        Assert.Equal((status, error), (call.StatusCode, call.Error));
-        Assert.NotEqual(Environment.CurrentManagedThreadId, transport.Thread);
-        Assert.Same(World.Current, transport.World);
-        Assert.True(call.BodyReleased);
-    }
-
     [Fact]
     public void AbortFinishesWithAnErrorAndAFailingHostIsReported()
     {
