@@ -260,7 +260,8 @@ public sealed partial class GameHUDViewController
     {
         checkpointBanner ??= new CheckpointBanner(this);
         checkpointBanner.Stop();
-        activeCheckpointReachedRoutine = checkpointBanner.Start();
+        // A hidden HUD starts no banner (a routine of an inactive object is refused with a warning).
+        activeCheckpointReachedRoutine = Object.ActiveInHierarchy ? checkpointBanner.Start() : null;
     }
 
     private CheckpointBanner? checkpointBanner;
