@@ -78,6 +78,8 @@ try
         RestartIfNearTheFinish();
         gui.SetActive(on);
         for (int i = 0; i < 30; i++) Step(on);
+        // The host keeps every logged line: room for the block's, so that its own record is not counted as the HUD's.
+        host.ReserveLog(1024);
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();

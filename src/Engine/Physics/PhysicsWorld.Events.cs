@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Component> receivers = new(PairRoom / 4);
     // The collision and contact arrays handed to contact callbacks, filled again for each.
     private Collision? delivered;
-    private readonly List<ContactPoint[]> contactArrays = new();
+    private readonly List<ContactPoint[]> contactArrays = ContactArrays(ContactArrayRoom);
     private readonly List<Arbiter> staleArbiters = new();
     private int stepIndex;
 
@@ -518,6 +518,19 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex) { Platform.Log.Exception(ex, $"{c.GetType().Name} contact callback "); }
         }
+    }
+
+    /// <summary>
+    /// The contact arrays made with the world, one per length up to this: a ride tumbling on the track after the finish
+    /// touches several triangles at once, more than in the race.
+    /// </summary>
+    private const int ContactArrayRoom = 16;
+
+    private static List<ContactPoint[]> ContactArrays(int longest)
+    {
+        var arrays = new List<ContactPoint[]>(2 * (longest + 1));
+        for (int length = 0; length <= longest; length++) arrays.Add(new ContactPoint[length]);
+        return arrays;
     }
 
     /// <summary>The contact array of the given length the contact callbacks are handed (one per length, reused).</summary>

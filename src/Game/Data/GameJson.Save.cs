@@ -843,7 +843,8 @@ public static partial class GameJson
 /// </summary>
 public sealed class SaveSnapshot
 {
-    private PlayerData? copy;
+    private PlayerData? copy, prepared;
+    private bool usePrepared;
 
     /// <summary>Whether a copy writes the same text as the save (the save is written by hand; otherwise the text is taken from the save itself).</summary>
     public static bool Supported => GameJson.SaveWrittenByHand;
@@ -851,9 +852,26 @@ public sealed class SaveSnapshot
     /// <summary>Copies the written fields of <paramref name="save"/>; the copy stays as it is until the next call.</summary>
     public PlayerData Take(PlayerData save)
     {
+        if (usePrepared)
+        {
+            (copy, prepared) = (prepared, copy);
+            usePrepared = false;
+        }
         copy ??= new PlayerData();
         GameJson.CopySave(save, copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="save"/> into a second copy that the next <see cref="Take"/> fills instead of the last
+    /// one, so that the records the save gained since (a race's start screens and set-up make its powerup stocks and
+    /// achievement progress) are made now rather than in that call. The last copy stays as it is: its text may still be being written.
+    /// </summary>
+    public void Prepare(PlayerData save)
+    {
+        prepared ??= new PlayerData();
+        GameJson.CopySave(save, prepared);
+        usePrepared = true;
     }
 }
 

@@ -131,6 +131,45 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    private sealed class WidestContact : Component
+    {
+        public int Points;
+        protected internal override void OnCollided(Collision collision) => Points = Math.Max(Points, collision.Contacts.Length);
+        protected internal override void OnContactStayed(Collision collision) => Points = Math.Max(Points, collision.Contacts.Length);
+    }
+
+    /// <summary>
+    /// A ball landing where several triangles of a fine mesh meet (a ride tumbling on the track after the finish): its
+    /// contact with the mesh has more points than one triangle gives, and handing them to the callbacks grows nothing.
+    /// </summary>
+    [Fact]
+    public void AContactAcrossManyTrianglesIsHandedOverWithoutAllocating()
+    {
+        // The first world meets every type and shared table once; the second is measured from its first contacts.
+        DropBallOnTrack(out _);
+        long bytes = DropBallOnTrack(out int points);
+
+        Assert.True(points > 4, $"the widest contact had {points} points");
+        Assert.Equal(0, bytes);
+    }
+
+    private static long DropBallOnTrack(out int points)
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Plane("Track", Vector3.Zero, 20f, 40);
+        // Resting on a corner of the grid: each triangle around it gives the ball a point.
+        var ball = PhysicsFixture.Ball("Ride", new Vector3(0f, 0.6f, 0f));
+        var widest = ball.Object.AddComponent<WidestContact>();
+        // Another ball already resting inside a triangle: the world's contacts have been handed over before.
+        PhysicsFixture.Ball("Resting", new Vector3(5.2f, 0.45f, 5.1f)).Object.AddComponent<WidestContact>();
+        fx.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        points = widest.Points;
+        return bytes;
+    }
+
     private sealed class Wreck : Component
     {
         public static int Destroyed;

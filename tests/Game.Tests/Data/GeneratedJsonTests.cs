@@ -137,6 +137,36 @@ public class GeneratedJsonTests
         Assert.Equal(JsonUtil.ToJson(save), JsonUtil.ToJson(copy));
     }
 
+    /// <summary>
+    /// Records the save gains after a copy (a race's start screens reading the powerup stocks, an achievement's first
+    /// progress) are made when the next copy is prepared: taking it then allocates nothing and writes the save's text.
+    /// Preparing never touches the copy last taken, whose text may still be being written.
+    /// </summary>
+    [Fact]
+    public void APreparedCopyTakesTheRecordsTheSaveGainedWithoutAllocating()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var save = new PlayerData();
+        var snapshot = new SaveSnapshot();
+        var last = snapshot.Take(save);
+        for (int race = 0; race < 2; race++)
+        {
+            string lastText = JsonUtil.ToJson(last);
+            _ = save.Powerups.GetPowerupCount(PowerupType.Shield + race);
+            save.Achievements.SetAchievementProgress((AchievementIdentifier)(1 + race), 10);
+            snapshot.Prepare(save);
+            Assert.Equal(lastText, JsonUtil.ToJson(last));
+            for (int write = 0; write < 2; write++)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                last = snapshot.Take(save);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                Assert.Equal(0, bytes);
+                Assert.Equal(JsonUtil.ToJson(save), JsonUtil.ToJson(last));
+            }
+        }
+    }
+
     /// <summary>Sets every saved field of the record and the records under it to a value no new record has.</summary>
     private static void ChangeEveryField(object record, int[] next)
     {

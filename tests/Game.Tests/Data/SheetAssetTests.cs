@@ -87,6 +87,41 @@ public class SheetAssetTests
         Assert.False(reversed.TryGetDataSheetRecord(RewardDataIdentifier.Day2Reward, out _));
     }
 
+    private enum Tone { None, Low, High }
+
+    private sealed class ToneRecord(DataSheetRecordRaw raw) : DataSheetRecord<DataSheetRecordRaw, Tone>(raw)
+    {
+        public override void ParseDataRaw() { }
+    }
+
+    private sealed class ToneModel : DataSheetModel<ToneRecord, DataSheetRecordRaw, Tone>
+    {
+        public override DataSheetType GetDataSheetType() => DataSheetType.DailyBonus;
+        public override int IdentifierToInt(Tone identifier) => (int)identifier;
+        public override ToneRecord CreateDataSheetRecordInstance(DataSheetRecordRaw recordRaw) => new(recordRaw);
+    }
+
+    /// <summary>
+    /// The first look-ups by an identifier type (an obstacle's achievement, the first in a race) make nothing: none
+    /// makes the type's equality comparer. Identifier 0 and one without a row find no record.
+    /// </summary>
+    [Fact]
+    public void TheFirstLookUpsByAnIdentifierTypeAllocateNothing()
+    {
+        var model = new ToneModel { dataSheetRecordsRaw = { new() { identifier = "Low" } } };
+        model.LoadBaseRawData();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool low = model.TryGetDataSheetRecord(Tone.Low, out var found);
+        bool none = model.TryGetDataSheetRecord(Tone.None, out var noRecord);
+        bool high = model.TryGetDataSheetRecord(Tone.High, out var missing);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((true, false, false), (low, none, high));
+        Assert.Equal(Tone.Low, found!.identifier);
+        Assert.Null(noRecord);
+        Assert.Null(missing);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void DuplicateOrUnknownIdentifierFailsTheFirstPass()
     {

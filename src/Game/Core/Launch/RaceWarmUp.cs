@@ -79,9 +79,11 @@ public static class RaceWarmUp
 
     /// <summary>
     /// Races a ball-and-capsule body with continuous collision down a bumpy slope through a trigger, sweeping a
-    /// sphere and casting a ray down onto the slope every step, with an animated rig beside it, in a world of its own on the calling thread, then ends that world. The race's
+    /// sphere and casting a ray down onto the slope every step, with an animated rig beside it and a pebble thrown
+    /// at the slope fast enough to sweep, in a world of its own on the calling thread, then ends that world. The race's
     /// physics step, contact and trigger delivery, transform and animation code is then called often enough for
-    /// the runtime to recompile it optimised before the real race runs it. Nothing of the game's world is touched.
+    /// the runtime to recompile it optimised before the real race runs it, and the physics library's continuous
+    /// collision has made what it makes once per process. Nothing of the game's world is touched.
     /// </summary>
     internal static bool RunThrowawayRace()
     {
@@ -95,8 +97,11 @@ public static class RaceWarmUp
             BuildSlope();
             var body = BuildRide();
             var rig = BuildRig();
+            var pebble = BuildPebble();
+            bool caught = false;
             for (int i = 0; i < ThrowawaySteps; i++)
             {
+                if (i == PebbleLanded) caught = pebble.Position.Y > SlopeHeight(pebble.Position.X, pebble.Position.Z) - 0.2f;
                 if (i % 30 == 0) rig.SetTrigger("Wave");
                 rig.SetFloat("Speed", i * 0.1f);
                 // The race's sphere and ray queries against the slide (a rider's head, the cameras) sweep its mesh shapes.
@@ -104,8 +109,9 @@ public static class RaceWarmUp
                 Engine.Physics.Physics.Raycast(body.Position + new System.Numerics.Vector3(0f, 1f, 0f), -System.Numerics.Vector3.UnitY, out _, 3f);
                 world.Frame(0.01f);
             }
-            // The ride starts 4.2 up the slope: true when it slid down it as a ride would.
-            return body.Position.Y < 3.4f && body.Position.Z > -8f;
+            // The ride starts 4.2 up the slope: true when it slid down it as a ride would, and the pebble was stopped by
+            // the slope rather than passing through it.
+            return body.Position.Y < 3.4f && body.Position.Z > -8f && caught;
         }
         catch (Exception e)
         {
@@ -118,6 +124,8 @@ public static class RaceWarmUp
         }
     }
 
+    private static float SlopeHeight(float x, float z) => -z * 0.4f + MathF.Sin(x + z) * 0.15f;
+
     private static void BuildSlope()
     {
         const int cells = 12;
@@ -128,7 +136,7 @@ public static class RaceWarmUp
             for (int x = 0; x < n; x++)
             {
                 float px = -size / 2 + size * x / cells, pz = -size / 2 + size * z / cells;
-                vertices[z * n + x] = new System.Numerics.Vector3(px, -pz * 0.4f + MathF.Sin(px + pz) * 0.15f, pz);
+                vertices[z * n + x] = new System.Numerics.Vector3(px, SlopeHeight(px, pz), pz);
             }
         var triangles = new int[cells * cells * 6];
         int t = 0;
@@ -164,6 +172,21 @@ public static class RaceWarmUp
         capsule.Height = 1.2f;
         body.AddForce(new System.Numerics.Vector3(0f, 0f, 2f), Engine.Physics.ForceMode.VelocityChange);
         return ride.Transform;
+    }
+
+    /// <summary>A step after the pebble has reached the slope (it falls 5 at 30 a second), while it rolls down it.</summary>
+    private const int PebbleLanded = 60;
+
+    /// <summary>A small ball with continuous collision thrown down at the slope, away from the ride's way, each of its first steps a sweep.</summary>
+    private static Transform BuildPebble()
+    {
+        var pebble = new SceneObject("WarmPebble");
+        pebble.Transform.Position = new System.Numerics.Vector3(8f, 5f, 0f);
+        var body = pebble.AddComponent<Engine.Physics.RigidBody>();
+        body.ContinuousCollision = true;
+        pebble.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.1f;
+        body.AddForce(new System.Numerics.Vector3(0f, -30f, 0f), Engine.Physics.ForceMode.VelocityChange);
+        return pebble.Transform;
     }
 
     private static Engine.Animation.Animator BuildRig()

@@ -108,6 +108,16 @@ internal static class PlayerSaveFile
         Queue(files, save);
     }
 
+    /// <summary>
+    /// Makes ahead the records of the copy the next queued write takes (see <see cref="SaveSnapshot.Prepare"/>): a
+    /// race's start calls it, so that the race's first save makes none for the records added as the race was set up.
+    /// </summary>
+    public static void PrepareQueuedCopy(PlayerData save)
+    {
+        if (SaveSnapshot.Supported && IOUtil.Exists && IOUtil.Instance is { } files)
+            files.Object.World.Service<QueuedWrite>().Prepare(save);
+    }
+
     private static void Queue(IOUtil files, PlayerData save)
     {
         // The frequent small writes (a coin counted) log only with the debug messages on; a direct save always does.
@@ -182,6 +192,8 @@ internal static class PlayerSaveFile
             text.Write(keptText, taken);
             return true;
         }
+
+        public void Prepare(PlayerData save) => snapshot.Prepare(save);
 
         public void Write(Stream utf8)
         {

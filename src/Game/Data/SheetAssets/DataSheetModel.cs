@@ -34,9 +34,9 @@ public abstract class DataSheetModel<TRecord, TRaw, TIdentifier> : BaseDataSheet
     public bool TryGetDataSheetRecord(TIdentifier identifier, out TRecord? record)
     {
         record = null;
-        // Identifier 0 names no record (compared without boxing the identifier).
-        if (EqualityComparer<TIdentifier>.Default.Equals(identifier, default)) return false;
-        return dataSheetRecords.TryGetValue(IdentifierToInt(identifier), out record);
+        // Identifier 0 names no record (its number compared: the first comparer of an identifier type is made on use).
+        int key = IdentifierToInt(identifier);
+        return key != 0 && dataSheetRecords.TryGetValue(key, out record);
     }
 
     public bool TryGetDataSheetRecord(string? identifier, out TRecord? record)

@@ -278,12 +278,12 @@ public sealed partial class LevelManager
     public void OnPlayerDidFrontFlip()
     {
         int multiplier = scoreManager?.OnFrontFlip() ?? 1;
-        gameHUDViewController?.OnPlayerStunt("stunt_front360", multiplier);
+        gameHUDViewController?.OnPlayerStunt(Game.Screens.Race.GameHUDViewController.FrontFlipStunt, multiplier);
     }
 
     public void OnPlayerDidBackFlip()
     {
         int multiplier = scoreManager?.OnBackFlip() ?? 1;
-        gameHUDViewController?.OnPlayerStunt("stunt_back360", multiplier);
+        gameHUDViewController?.OnPlayerStunt(Game.Screens.Race.GameHUDViewController.BackFlipStunt, multiplier);
     }
 }

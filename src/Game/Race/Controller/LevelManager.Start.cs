@@ -132,6 +132,8 @@ public sealed partial class LevelManager
         if (PhysicalPlayer != null && NeedsToRecordGhost()) GhostRecorder?.StartRecording();
         isGameRunning = true;
         scoreManager?.StartTimer();
+        // The start screens made the save's records they read (the powerup stocks): the next save's copy has them made.
+        if (Game.Data.Manager.DataManager.IsCreated) Game.Data.Manager.PlayerSaveFile.PrepareQueuedCopy(GameController.PlayerData);
     }
 
     /// <summary>

@@ -184,10 +184,30 @@ public sealed partial class GameHUDViewController
 
     // ---- bonus read-outs ---------------------------------------------------------------------------------
 
+    /// <summary>The text keys of the flips' banners.</summary>
+    public const string FrontFlipStunt = "stunt_front360", BackFlipStunt = "stunt_back360";
+
     public void OnPlayerStunt(string stuntText, int multiplier)
     {
         if (!Enabled) return;
-        ShowObstacleBonus(QPLocalization.GetTranslation(stuntText).ToUpperInvariant(), multiplier);
+        ShowObstacleBonus(StuntName(stuntText), multiplier);
+    }
+
+    // The stunts' banner names in capitals, by their translation: made once each (the flips' as the HUD starts).
+    [NotCopied] private Dictionary<string, string>? stuntNames;
+
+    private string StuntName(string stuntText)
+    {
+        var translated = QPLocalization.GetTranslation(stuntText);
+        stuntNames ??= new Dictionary<string, string>();
+        if (!stuntNames.TryGetValue(translated, out var name)) stuntNames[translated] = name = translated.ToUpperInvariant();
+        return name;
+    }
+
+    private void PrepareStuntNames()
+    {
+        StuntName(FrontFlipStunt);
+        StuntName(BackFlipStunt);
     }
 
     public void OnObstacleDestroyed(string obstacleName, int multiplier)
@@ -260,7 +280,8 @@ public sealed partial class GameHUDViewController
     {
         checkpointBanner ??= new CheckpointBanner(this);
         checkpointBanner.Stop();
-        activeCheckpointReachedRoutine = checkpointBanner.Start();
+        // A hidden HUD starts no banner (a routine of an inactive object is refused with a warning).
+        activeCheckpointReachedRoutine = Object.ActiveInHierarchy ? checkpointBanner.Start() : null;
     }
 
     private CheckpointBanner? checkpointBanner;

@@ -83,6 +83,7 @@ public sealed partial class GameHUDViewController : QPViewController
         UpdateBoostVisuals();
         ReserveReadOuts();
         PrepareEffects();
+        PrepareStuntNames();
         return null;
     }
 

@@ -167,6 +167,13 @@ public sealed class HudFlowTests : IDisposable
         Assert.True(comparison.Object.ActiveSelf && comparison.negativeImage!.ActiveSelf);
         race.b.Host.StepSeconds(1.3f);
         Assert.Null(Hud.activeCheckpointReachedRoutine);
+        // A hidden HUD starts no banner, and asks for none of the inactive object's routines.
+        int lines = race.b.Log.Count;
+        Hud.Object.SetActive(false);
+        Hud.OnCheckpointReached();
+        Assert.Null(Hud.activeCheckpointReachedRoutine);
+        Assert.DoesNotContain(race.b.Log.Skip(lines), e => e.Level >= Engine.Platform.LogLevel.Warning);
+        Hud.Object.SetActive(true);
 
         Hud.SetCoinDoublerActive(true);
         Assert.Same(Hud.iconGoldMediumDoubled, Hud.imageIconGoldTopLeft!.Sprite);

@@ -130,8 +130,9 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
-    /// The HUD's bonus read-outs come in, bounce and go out again for the first time in a race without allocating: the
-    /// effects' groups, curves and finish callbacks are made while the race loads.
+    /// The HUD's bonus read-outs come in, bounce and go out again for the first time in a race without allocating, a
+    /// flip's banner among them: the effects' groups, curves and finish callbacks and the flips' names are made while
+    /// the race loads.
     /// </summary>
     [Fact]
     public void TheFirstBonusesOfARaceComeInBounceAndGoOutWithoutAllocating()
@@ -151,6 +152,11 @@ public class SteadyFrameAllocationTests
         host.Step();
         hud.OnObstacleDestroyed("Barrel", 3);
         hud.OnGoldEarned(80, true);
+        host.Step();
+        // A flip's name in capitals, each flip: made as the HUD started.
+        hud.OnPlayerStunt(Game.Screens.Race.GameHUDViewController.FrontFlipStunt, 1);
+        host.Step();
+        hud.OnPlayerStunt(Game.Screens.Race.GameHUDViewController.BackFlipStunt, 2);
         bool gone = host.StepUntil(goneOut, 600);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 

@@ -250,10 +250,42 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     // ---- the flow ---------------------------------------------------------------------------------------
 
     /// <summary>Waits on unscaled time; a skip drops the rest of the wait.</summary>
-    private IEnumerator Wait(float seconds)
+    /// <summary>
+    /// A pause of the flow of <paramref name="seconds"/> of real time, ended early by a skip: one kept wait per routine
+    /// (the flow's and the stars'), started again for each pause, so that a pause makes nothing.
+    /// </summary>
+    private IEnumerator Wait(float seconds) => (flowWait ??= new Pause(this)).For(seconds);
+
+    private IEnumerator StarWait(float seconds) => (starWait ??= new Pause(this)).For(seconds);
+
+    [NotCopied] private Pause? flowWait, starWait;
+
+    /// <summary>Waits from its first step until the real time has passed or the flow is skipped.</summary>
+    private sealed class Pause(ResultsViewController screen) : IEnumerator
     {
-        float end = Time.UnscaledTime + seconds;
-        while (!skipFlow && Time.UnscaledTime < end) yield return null;
+        private float seconds, end;
+        private bool started;
+
+        public Pause For(float duration)
+        {
+            seconds = duration;
+            started = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                end = Time.UnscaledTime + seconds;
+            }
+            return !screen.skipFlow && Time.UnscaledTime < end;
+        }
+
+        public void Reset() => started = false;
     }
 
     private static void Play(List<QPEffectsGroupPlayer?> group)
@@ -390,7 +422,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
                 spawner.PlayParticleFromTo(template, from, textStarAmount.Transform, OnArrived);
             else OnArrived();
             starFlights++;
-            if (!skipFlow) yield return Wait(resultsFlow.starSpawnDelay);
+            if (!skipFlow) yield return StarWait(resultsFlow.starSpawnDelay);
         }
     }
 
