@@ -249,7 +249,6 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     // ---- the flow ---------------------------------------------------------------------------------------
 
-    /// <summary>Waits on unscaled time; a skip drops the rest of the wait.</summary>
     /// <summary>
     /// A pause of the flow of <paramref name="seconds"/> of real time, ended early by a skip: one kept wait per routine
     /// (the flow's and the stars'), started again for each pause, so that a pause makes nothing.
