@@ -125,6 +125,23 @@ public class TrackingBuilderTests
         Assert.Equal(native.Calls[0].Args, native.Calls[1].Args);
     }
 
+    /// <summary>A kept builder's small numbers and truth values go in shared boxes: filled again and tracked, it makes no garbage.</summary>
+    [Fact]
+    public void AKeptBuildersNumbersBoxNothingAndItsEventIsSentWithoutGarbage()
+    {
+        using var sdk = new SdkHost();
+        var complete = CindralTracking.LevelComplete(null);
+        long Send()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            complete.Again("Level46").AddScore(0f).AddStars(3).AddCustomCreated(false).AddCustomParameter("Count", 12).Track();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Send();
+        Assert.Equal(0, Send());
+        Assert.Equal("{\"level\":\"Level46\",\"score\":0,\"stars\":3,\"customCreated\":false,\"Count\":12}", sdk.Device.Events[^1].parameters);
+    }
+
     /// <summary>A batch's lines become the tree the serializer makes of them: its text and its own print are the same.</summary>
     [Fact]
     public void ABatchsLinesMakeTheSerializersTree()
