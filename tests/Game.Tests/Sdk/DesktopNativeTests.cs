@@ -321,6 +321,35 @@ public class DesktopNativeTests
         Assert.Equal(NativeStateJson.ToJson(device.Events.ToList()), file);
     }
 
+    /// <summary>
+    /// The frame's flush of a changed state and new events only starts their write: the texts are made on the pool
+    /// thread, and the files are those the serializer writes of the state and events as they stand.
+    /// </summary>
+    [Fact]
+    public void TheFlushOfAChangedStateAndEventsMakesNoTextOnItsThread()
+    {
+        using var sdk = new SdkHost();
+        var device = sdk.Device;
+        object?[] batch = ["updatePlayerData", """{"wallet":{"currencies":[{"name":"Gold","currentBalance":150}]}}"""];
+        device.Call("trackEvent", batch);
+        device.Flush(all: true);
+        long most = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            device.Call("trackEvent", "levelComplete", "{\"level\":\"Level46\",\"stars\":3}");
+            device.Call("trackEvent", batch);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            device.Flush();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            device.Flush(all: true);
+        }
+
+        Assert.Equal(0, most);
+        string File(string name) => System.IO.File.ReadAllText(Path.Combine(device.Folder!, name));
+        Assert.Equal(NativeStateJson.ToJson(device.State), File(CindralDesktopNative.StateFile));
+        Assert.Equal(NativeStateJson.ToJson(device.Events.ToList()), File(CindralDesktopNative.EventsFile));
+    }
+
     /// <summary>The SDK's custom event reaches the stand-in as its compact JSON without making garbage.</summary>
     [Fact]
     public void ACustomEventOfTheSdkReachesTheStandInWithoutGarbage()
