@@ -76,6 +76,7 @@ public class TrackingBuilderTests
             "{\"pointInGame\":\"p\",\"previousPointInGame\":\"q\",\"timeSincePreviousStep\":0,\"timeSinceStart\":0,\"metrics\":[],\"currentMotorixScene\":\"Untitled\"}" },
         { "CustomEvent", () => CindralTracking.CustomEvent("KZ_showAd").AddCustomParameter("Reason", "Revive").AddCustomParameter("Count", 2), "KZ_showAd", "{\"Reason\":\"Revive\",\"Count\":2}" },
         { "CustomEvent without parameters", () => CindralTracking.CustomEvent("first_open"), "first_open", "{}" },
+        { "CustomEvent with a long beyond a float's digits", () => CindralTracking.CustomEvent("KZ_sync").AddCustomParameter("At", 1234567890123L), "KZ_sync", "{\"At\":1234567890123}" },
     };
 
     [Theory]

@@ -22,7 +22,8 @@ public partial class CindralTracking
             if (!parameters.TryAdd(key, value)) throw new ArgumentException($"the event \"{eventName}\" already has the parameter \"{key}\"", nameof(key));
         }
 
-        // Numbers and truth values go in shared boxes where there is one (see EventValues); a long keeps its own.
+        // Numbers and truth values go in shared boxes where there is one (see EventValues); a long keeps a box of its
+        // own (without its overload it would be taken as a float).
         protected void Add(string key, int value) => Add(key, EventValues.Of(value));
         protected void Add(string key, float value) => Add(key, EventValues.Of(value));
         protected void Add(string key, bool value) => Add(key, EventValues.Of(value));
