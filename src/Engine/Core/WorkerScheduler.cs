@@ -110,14 +110,15 @@ public sealed class FrameWorkerScheduler : WorkerScheduler
     }
 
     /// <summary><see cref="Land(Task, Action, int, CancellationToken)"/> for work that signals its end itself.</summary>
-    internal void Land(IWorkEnd end, Action land)
+    internal void Land(IWorkEnd end, Action land, int minFrames = 0, CancellationToken dropped = default)
     {
-        if (Frames == 0)
+        int frames = Math.Max(minFrames, Frames);
+        if (frames == 0)
         {
-            if (Await(null, end, default)) land();
+            if (Await(null, end, dropped)) land();
             return;
         }
-        lock (pending) pending.Add(new Pending(world.TimeState.frameCount + Frames, started++, null, land, default, end));
+        lock (pending) pending.Add(new Pending(world.TimeState.frameCount + frames, started++, null, land, dropped, end));
     }
 
     /// <summary>

@@ -36,13 +36,13 @@ public sealed class WebCall : IDisposable
     private bool jsonContent;
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(new Dictionary<string, string>());
     private static readonly IReadOnlyDictionary<string, string> JsonHeaders = new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(new Dictionary<string, string> { [ContentType] = JsonType });
-    private CancellationTokenSource? cancel;
     private WebCallOperation? operation;
     private byte[]? responseBody;
-    // A body the caller lends (a buffer it keeps for the next call), and the transport's work that reads it.
+    // A body the caller lends (a buffer it keeps for the next call).
     private readonly ReadOnlyMemory<byte> lentBody;
     private readonly bool lent;
-    private Task? work;
+    // The send under way, from the start until it lands (kept when the call was aborted: its transport may still run).
+    private Transfer? sending;
 
     /// <summary>The transport every call of the current world uses (a new world starts with HTTP).</summary>
     public static IWebTransport Transport
@@ -81,7 +81,7 @@ public sealed class WebCall : IDisposable
     public byte[]? Body { get; }
 
     /// <summary>Whether the transport is done with the body: never sent, or its sending (also an aborted one) has ended.</summary>
-    public bool BodyReleased => work == null || work.IsCompleted;
+    public bool BodyReleased => sending == null || sending.Ended;
 
     /// <summary>Seconds before the call fails with a time-out; 0 waits without limit.</summary>
     public int TimeoutSeconds { get; set; }
@@ -120,29 +120,22 @@ public sealed class WebCall : IDisposable
     {
         if (operation != null) return operation;
         operation = new WebCallOperation(this);
-        cancel = new CancellationTokenSource();
         var world = World.Current;
-        var transport = world.Service<TransportSlot>().Transport;
         var scheduler = WorkerScheduler.Of(world);
         // On a frame clock the answer lands a fixed number of frames on (the host waits for it there), so a
         // wall-clock time-out would only let the machine's load decide the outcome.
         var timeout = TimeoutSeconds > 0 && scheduler.RealTime ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
-        var snapshot = HeadersToSend();
-        var token = cancel.Token;
-        var work = Task.Run(async () =>
-        {
-            try
-            {
-                return await (lent
-                    ? transport.SendLentAsync(Method, Url, lentBody, snapshot, timeout, token)
-                    : transport.SendAsync(Method, Url, Body, snapshot, timeout, token)).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested) { return new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
-            catch (Exception e) { return new WebReply(0, Array.Empty<byte>(), e.Message); }
-        });
-        this.work = work;
-        scheduler.Land(work, () => Finish(work.Result), minFrames: 1, dropped: token);
+        sending = Transfers.Of(world).Take();
+        sending.Start(this, world.Service<TransportSlot>().Transport, HeadersToSend(), timeout, scheduler as FrameWorkerScheduler);
         return operation;
+    }
+
+    /// <summary>The send has ended and its answer lands (on the main thread); the send is done with.</summary>
+    private void Landed(Transfer send, WebReply reply)
+    {
+        sending = null;
+        send.Release();
+        Finish(reply);
     }
 
     private void Finish(WebReply reply)
@@ -160,7 +153,7 @@ public sealed class WebCall : IDisposable
     {
         if (IsDone) return;
         IsAborted = true;
-        cancel?.Cancel();
+        sending?.Cancel();
         Error = "Request aborted";
         IsDone = true;
         operation?.Done();
@@ -169,8 +162,6 @@ public sealed class WebCall : IDisposable
     public void Dispose()
     {
         if (!IsDone) Abort();
-        cancel?.Dispose();
-        cancel = null;
     }
 
     /// <summary>Escapes text for a URL query (spaces as %20, everything outside the unreserved set encoded).</summary>
@@ -183,6 +174,173 @@ public sealed class WebCall : IDisposable
         public WebCallOperation(WebCall call) => Call = call;
         public WebCall Call { get; }
         public void Done() => Complete();
+    }
+
+    /// <summary>The transfers of one world that have landed, each taken again by a later call.</summary>
+    private sealed class Transfers
+    {
+        private readonly World world;
+        private readonly Stack<Transfer> idle = new();
+
+        private Transfers(World world) => this.world = world;
+
+        public static Transfers Of(World world) => world.Service(static w => new Transfers(w));
+
+        public Transfer Take()
+        {
+            lock (idle)
+                if (idle.TryPop(out var send)) return send;
+            return new Transfer(this, world);
+        }
+
+        public void Return(Transfer send)
+        {
+            lock (idle) idle.Push(send);
+        }
+    }
+
+    /// <summary>
+    /// One call's transport run on a pool thread and the landing of its answer: its own pool item and the signal of
+    /// its end, so that a call's start makes nothing beyond its operation. A frame clock waits for the signal at the
+    /// landing frame; on a real-time clock the send posts its landing itself. Once landed (its transport has ended)
+    /// it is reset and kept for a later call; a send whose call was aborted before it landed is never used again,
+    /// as its cancelled transport may still run.
+    /// </summary>
+    private sealed class Transfer : IThreadPoolWorkItem, IWorkEnd
+    {
+        private static readonly ContextCallback StartOnWorker = static state => _ = ((Transfer)state!).RunTransport();
+
+        private readonly Transfers owner;
+        private readonly World world;
+        private readonly Action land;
+        private readonly object gate = new();
+        private CancellationTokenSource cancel = new();
+        // Set on the main thread before the send is queued, cleared when it lands.
+        private WebCall? call;
+        private IWebTransport? transport;
+        private IReadOnlyDictionary<string, string>? headers;
+        private TimeSpan timeout;
+        private ExecutionContext? context;
+        private bool postsItsLanding;
+        // Set once by the pool thread, under the gate.
+        private bool ended;
+        private WebReply? reply;
+
+        public Transfer(Transfers owner, World world)
+        {
+            this.owner = owner;
+            this.world = world;
+            land = Land;
+        }
+
+        /// <summary>Whether the transport is done (also a cancelled one).</summary>
+        public bool Ended
+        {
+            get { lock (gate) return ended; }
+        }
+
+        public void Start(WebCall call, IWebTransport transport, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, FrameWorkerScheduler? frameClock)
+        {
+            this.call = call;
+            this.transport = transport;
+            this.headers = headers;
+            this.timeout = timeout;
+            lock (gate)
+            {
+                ended = false;
+                reply = null;
+            }
+            // The transport runs in the caller's flow (its world among others), as under a task of its own.
+            context = ExecutionContext.Capture();
+            postsItsLanding = frameClock == null;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            frameClock?.Land(this, land, minFrames: 1, dropped: cancel.Token);
+        }
+
+        public void Cancel() => cancel.Cancel();
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            try
+            {
+                if (context != null) ExecutionContext.Run(context, StartOnWorker, this);
+                else _ = RunTransport();
+            }
+            catch (Exception e)
+            {
+                End(new WebReply(0, Array.Empty<byte>(), e.Message));
+            }
+        }
+
+        private async Task RunTransport()
+        {
+            var call = this.call!;
+            var token = cancel.Token;
+            WebReply answer;
+            try
+            {
+                answer = await (call.lent
+                    ? transport!.SendLentAsync(call.Method, call.Url, call.lentBody, headers!, timeout, token)
+                    : transport!.SendAsync(call.Method, call.Url, call.Body, headers!, timeout, token)).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { answer = new WebReply(0, Array.Empty<byte>(), "Request aborted"); }
+            catch (Exception e) { answer = new WebReply(0, Array.Empty<byte>(), e.Message); }
+            End(answer);
+        }
+
+        // The pool thread's last touch of the send: once signalled or posted, the send may land and be taken again.
+        private void End(WebReply answer)
+        {
+            bool posts;
+            lock (gate)
+            {
+                if (ended) return;
+                reply = answer;
+                ended = true;
+                posts = postsItsLanding;
+                Monitor.PulseAll(gate);
+            }
+            if (posts) world.Post(land);
+        }
+
+        /// <summary>Waits for the transport's end, or until the call is dropped (aborted).</summary>
+        bool IWorkEnd.Wait(TimeSpan timeout, CancellationToken dropped)
+        {
+            bool forever = timeout == Timeout.InfiniteTimeSpan;
+            long deadline = forever ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+            lock (gate)
+            {
+                while (!ended)
+                {
+                    if (dropped.IsCancellationRequested) return false;
+                    long left = deadline - Environment.TickCount64;
+                    if (left <= 0) return false;
+                    // In short waits, so that a drop from another thread is seen.
+                    Monitor.Wait(gate, (int)Math.Min(left, 10));
+                }
+                return true;
+            }
+        }
+
+        private void Land()
+        {
+            var landed = call!;
+            WebReply answer;
+            lock (gate) answer = reply!;
+            landed.Landed(this, answer);
+        }
+
+        /// <summary>After the landing: cleared and kept for another call, unless its call was cancelled.</summary>
+        public void Release()
+        {
+            call = null;
+            transport = null;
+            headers = null;
+            context = null;
+            lock (gate) reply = null;
+            if (cancel.TryReset()) owner.Return(this);
+            else cancel.Dispose();
+        }
     }
 }
 

@@ -42,13 +42,18 @@ public sealed partial class Cindral : Component
     public string? CustomBundleId;
     public bool EditorDebugMode = true;
 
-    public List<double> calculatedFPSList = new();
+    public List<double> calculatedFPSList = new(MaxListedFpsSamples);
     public float updateRateSeconds = 4.0f;
     public int frameCount;
     public float dt;
     public float fps;
 
     private float fpsReportTimer;
+    // The samples the list had no room for (game time stopped, so no report emptied it): their sum, added in
+    // order as the report adds them, and their count. The list keeps at most MaxListedFpsSamples.
+    private const int MaxListedFpsSamples = 64;
+    private double foldedFpsSum;
+    private int foldedFpsCount;
     private float ageGateStatusIn = -1f, privacyPolicyStatusIn = -1f;
 
     // ---- the implementation ------------------------------------------------------------------------------
@@ -236,18 +241,30 @@ public sealed partial class Cindral : Component
             fps = frameCount / dt;
             frameCount = 0;
             dt = 0f;
+            if (calculatedFPSList.Count >= MaxListedFpsSamples)
+            {
+                foreach (var sample in calculatedFPSList) foldedFpsSum += sample;
+                foldedFpsCount += calculatedFPSList.Count;
+                calculatedFPSList.Clear();
+            }
             calculatedFPSList.Add(Math.Round((double)fps, 1, MidpointRounding.ToEven));
         }
     }
 
-    /// <summary>Sends the mean of the samples since the last report, rounded to one decimal; nothing without samples.</summary>
+    /// <summary>
+    /// Sends the mean of the samples since the last report, rounded to one decimal; nothing without samples. Those
+    /// folded out of the list count as if listed: the sum is the same, added in the same order.
+    /// </summary>
     public void RecordFPSValue()
     {
-        if (calculatedFPSList.Count == 0) return;
-        double sum = 0;
+        int count = foldedFpsCount + calculatedFPSList.Count;
+        if (count == 0) return;
+        double sum = foldedFpsSum;
         foreach (var sample in calculatedFPSList) sum += sample;
-        Sdk.RecordFPSValue(Math.Round(sum / calculatedFPSList.Count, 1, MidpointRounding.ToEven));
+        Sdk.RecordFPSValue(Math.Round(sum / count, 1, MidpointRounding.ToEven));
         calculatedFPSList.Clear();
+        foldedFpsSum = 0;
+        foldedFpsCount = 0;
     }
 
     /// <summary>Hands every message sent before this frame to its receiver, one at a time, in order.</summary>

@@ -14,8 +14,9 @@ namespace Game.Sdk;
 public sealed partial class CindralAndroidImplementation : CindralImplementationBase
 {
     private ICindralNative? activityInstance;
-    // The text of the last custom event's parameters, kept for the next event.
-    private readonly System.Text.StringBuilder eventText = new();
+    // The text of the last custom event's parameters and its characters as lent to the native side, kept for the next event.
+    private readonly System.Text.StringBuilder eventText = new(1024);
+    private char[] eventChars = new char[1024];
 
     /// <summary>The native side the call-outs go to; the desktop stand-in unless replaced (tests).</summary>
     public ICindralNative Native
@@ -70,7 +71,7 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
     // ---- operations --------------------------------------------------------------------------------------
 
     /// <summary>
-    /// "trackEvent" with the name and the compact JSON of the parameters. For "updatePlayerData" the
+    /// "trackEvent" with the name and the compact JSON of the parameters (lent as characters). For "updatePlayerData" the
     /// "inventory" and "wallet" maps are first replaced, in the caller's map, by their JSON text, so they
     /// travel as JSON strings.
     /// </summary>
@@ -84,12 +85,25 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
                 if (eventParams.TryGetValue(key, out var value) && value is IEnumerable<KeyValuePair<string, object?>> map && value is not System.Text.Json.Nodes.JsonNode)
                     lock (eventText) eventParams[key] = JsonHelper.PrintMapTree(map, eventText);
         }
-        string? json;
-        if (eventParams == null) json = null;
-        else if (eventParams is OrderedDictionary<string, object?> ordered)
-            lock (eventText) json = JsonHelper.PrintMap(ordered, eventText);
-        else json = JsonHelper.Print(JsonHelper.DictToJSONObject(eventParams));
-        CallNativeMethod("trackEvent", new object?[] { eventName, json }, true);
+        if (eventParams == null)
+        {
+            CallNativeMethod("trackEvent", new object?[] { eventName, null }, true);
+            return;
+        }
+        if (eventParams is not OrderedDictionary<string, object?> ordered)
+        {
+            Native.Call("trackEvent", eventName, JsonHelper.Print(JsonHelper.DictToJSONObject(eventParams)));
+            return;
+        }
+        // The text is lent to the native side, which keeps a copy: an event makes no text of its own here.
+        lock (eventText)
+        {
+            JsonHelper.PrintMapInto(ordered, eventText);
+            int length = eventText.Length;
+            if (eventChars.Length < length) eventChars = new char[Math.Max(length, eventChars.Length * 2)];
+            eventText.CopyTo(0, eventChars, length);
+            Native.Call("trackEvent", eventName, new ReadOnlySpan<char>(eventChars, 0, length));
+        }
     }
 
     /// <summary>"init" with two arguments, or three with the external ids' JSON; then the device registration.</summary>

@@ -72,6 +72,33 @@ public class AnalyticsTests
         Assert.Equal("{\"Index\":" + (total - 2) + "}", JsonNode.Parse(lines[total - 2])!["parameters"]!.ToJsonString());
     }
 
+    /// <summary>Small whole numbers share one box each; any other value (a fraction, negative zero, a big or odd float) keeps its own, exactly.</summary>
+    public static TheoryData<object, bool> SharedBoxes => new()
+    {
+        { 0, true }, { 3, true }, { -128, true }, { 1023, true }, { -129, false }, { 1024, false }, { int.MinValue, false }, { int.MaxValue, false },
+        { 0f, true }, { 3f, true }, { -128f, true }, { 1023f, true }, { -0f, false }, { 0.5f, false }, { 2.5f, false }, { -128.5f, false }, { 1024f, false },
+        { 1e10f, false }, { -1e10f, false }, { float.NaN, false }, { float.PositiveInfinity, false }, { float.Epsilon, false },
+        { true, true }, { false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedBoxes))]
+    public void EventValuesShareTheBoxesOfSmallWholeNumbersAndKeepEveryValueExactly(object value, bool shared)
+    {
+        Func<object> box = value switch
+        {
+            int i => () => EventValues.Of(i),
+            float f => () => EventValues.Of(f),
+            bool b => () => EventValues.Of(b),
+            _ => throw new ArgumentException("no such kind", nameof(value)),
+        };
+        var first = box();
+        Assert.Equal(value.GetType(), first.GetType());
+        if (value is float single) Assert.Equal(BitConverter.SingleToInt32Bits(single), BitConverter.SingleToInt32Bits((float)first));
+        else Assert.Equal(value, first);
+        Assert.Equal(shared, ReferenceEquals(first, box()));
+    }
+
     [Fact]
     public void EachKindIsWrittenByItsNameAndAnUnnamedOneByItsNumber()
     {

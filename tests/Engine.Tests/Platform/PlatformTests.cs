@@ -138,6 +138,129 @@ public class WebCallTests
         Assert.Equal(expected.OrderBy(h => h.Key), Assert.Single(fake.Headers).OrderBy(h => h.Key));
     }
 
+    /// <summary>Records where the transport's start ran and in which world; throws there when asked, before any wait.</summary>
+    private sealed class StartTransport(string? fault) : IWebTransport
+    {
+        public int Thread;
+        public World? World;
+
+        public Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+        {
+            Thread = Environment.CurrentManagedThreadId;
+            World = World.CurrentOrNull;
+            if (fault != null) throw new InvalidOperationException(fault);
+            return Task.FromResult(new WebReply(204, [], null));
+        }
+    }
+
+    /// <summary>The transport starts off the calling thread, in the caller's world; a fault in its start is the call's error.</summary>
+    [Theory]
+    [InlineData(null, 204L, null)]
+    [InlineData("no route", 0L, "no route")]
+    public void TheTransportStartsOffTheCallersThreadInItsWorld(string? fault, long status, string? error)
+    {
+        using var host = new TestHost();
+        var transport = new StartTransport(fault);
+        WebCall.Transport = transport;
+        var call = WebCall.Get("http://h/a");
+        var op = call.Send();
+        Assert.True(host.StepUntil(() => op.IsDone, 600));
+        Assert.Equal((status, error), (call.StatusCode, call.Error));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, transport.Thread);
+        Assert.Same(World.Current, transport.World);
+        Assert.True(call.BodyReleased);
+    }
+
+    /// <summary>Answers at once with one reply made ahead; remembers the tokens it was given.</summary>
+    private sealed class ReadyTransport : IWebTransport
+    {
+        private static readonly Task<WebReply> Ready = Task.FromResult(new WebReply(200, [], null));
+        public readonly List<CancellationToken> Tokens = new();
+
+        public Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+        {
+            lock (Tokens) Tokens.Add(cancel);
+            return Ready;
+        }
+    }
+
+    /// <summary>A landed call's transfer serves the next call: a call's start then makes only its operation, on the frame clock and on the real-time clock.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void ACallsStartAfterOthersHaveLandedMakesOnlyItsOperation(int frames)
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dir.Path, workerFrames: Math.Max(0, frames));
+        if (frames < 0) WorkerScheduler.Install(host.World, new ThreadedWorkerScheduler(host.World));
+        WebCall.Transport = new ReadyTransport();
+        var body = "{}"u8.ToArray();
+        long most = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var call = WebCall.PostLentJson("http://h/a", body);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var op = call.Send();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= 2) most = Math.Max(most, bytes);
+            // On the real-time clock the answer lands once the pool thread has run, however many frames that takes.
+            Assert.True(host.StepUntil(() => op.IsDone, frames < 0 ? 1_000_000 : 600));
+            Assert.Equal(200, call.StatusCode);
+            Assert.True(call.BodyReleased);
+        }
+        // The operation is the caller's to keep: the only object a start makes.
+        Assert.InRange(most, 1, 64);
+    }
+
+    /// <summary>Keeps running after a cancel until let go, as a transport deaf to it would.</summary>
+    private sealed class DeafTransport : IWebTransport
+    {
+        public readonly TaskCompletionSource Go = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public CancellationToken Token;
+
+        public async Task<WebReply> SendAsync(string method, string url, byte[]? body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, CancellationToken cancel)
+        {
+            Token = cancel;
+            await Go.Task;
+            return new WebReply(200, Encoding.UTF8.GetBytes("late"), null);
+        }
+    }
+
+    /// <summary>
+    /// An aborted call's transfer is never used again: later calls run on others while its transport still runs with
+    /// its cancelled token, and its lent body is released only when that transport ends.
+    /// </summary>
+    [Fact]
+    public void AnAbortedCallsTransferStaysItsOwnWhileItsTransportRuns()
+    {
+        using var host = new TestHost();
+        var deaf = new DeafTransport();
+        WebCall.Transport = deaf;
+        var aborted = WebCall.PostLentJson("http://h/slow", "{}"u8.ToArray());
+        aborted.Send();
+        Assert.True(SpinWait.SpinUntil(() => deaf.Token.CanBeCanceled, 5000));
+        aborted.Abort();
+        Assert.False(aborted.BodyReleased);
+
+        var ready = new ReadyTransport();
+        WebCall.Transport = ready;
+        for (int i = 0; i < 3; i++)
+        {
+            var call = WebCall.Get("http://h/a");
+            var op = call.Send();
+            Assert.True(host.StepUntil(() => op.IsDone, 600));
+            Assert.Equal(200, call.StatusCode);
+        }
+        Assert.True(deaf.Token.IsCancellationRequested);
+        Assert.All(ready.Tokens, t => Assert.False(t.IsCancellationRequested));
+        Assert.False(aborted.BodyReleased);
+
+        // The transport ends on a pool thread, not at a frame.
+        deaf.Go.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => aborted.BodyReleased, 10_000));
+        Assert.Equal(("Request aborted", 0L, ""), (aborted.Error, aborted.StatusCode, aborted.Text));
+    }
+
     [Fact]
     public void AbortFinishesWithAnErrorAndAFailingHostIsReported()
     {

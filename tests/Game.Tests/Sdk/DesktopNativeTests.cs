@@ -280,6 +280,93 @@ public class DesktopNativeTests
         Assert.Equal(150, device.State.wallet["Gold"]);
     }
 
+    /// <summary>
+    /// Events whose text is lent (the SDK's own) cost nothing on their thread until the room kept between two flushes
+    /// is full; past it they still all arrive. Each reads back, in order among events sent as texts, in the events,
+    /// the call log and the events file, though the lender overwrites its buffer after each call.
+    /// </summary>
+    [Fact]
+    public void EventsLentAsCharactersCostNothingAndReadBackAsTheTextsSent()
+    {
+        using var sdk = new SdkHost();
+        var device = sdk.Device;
+        var sent = new List<(string Name, string? Parameters)>();
+        var lent = new char[128];
+        object?[] bare = ["transitionToMenu", null];
+        var costs = new List<long>();
+        for (int i = 0; i < 150; i++)
+        {
+            var (name, json) = i % 3 == 0
+                ? ("updatePlayerData", $$$"""{"wallet":{"currencies":[{"name":"Gold","currentBalance":{{{i}}}}]}}""")
+                : ("levelComplete", $$"""{"level":"Level{{i}}","score":{{i * 0.5f}},"note":"\u00e9\"x\\"}""");
+            json.CopyTo(lent);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            device.Call("trackEvent", name, lent.AsSpan(0, json.Length));
+            if (i % 10 == 9) device.Call("trackEvent", bare);
+            costs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            Array.Fill(lent, '#');
+            sent.Add((name, json));
+            if (i % 10 == 9) sent.Add(("transitionToMenu", null));
+        }
+
+        // The first event keeps the wallet's name; the next ones up to the kept room make nothing.
+        Assert.All(costs.Skip(1).Take(50), c => Assert.Equal(0, c));
+        Assert.Equal(147, device.State.wallet["Gold"]);
+        Assert.Equal(sent, device.Events.TakeLast(sent.Count).Select(e => (e.name, e.parameters)));
+        var logged = device.RecentCalls.Select(c => (c.Method, (string)c.Args[0]!, (string?)c.Args[1]));
+        Assert.Equal(sent.TakeLast(CindralDesktopNative.MaxCalls).Select(e => ("trackEvent", e.Name, e.Parameters)), logged);
+
+        device.Flush(all: true);
+        var file = File.ReadAllText(Path.Combine(device.Folder!, CindralDesktopNative.EventsFile));
+        Assert.Equal(NativeStateJson.ToJson(device.Events.ToList()), file);
+    }
+
+    /// <summary>
+    /// The frame's flush of a changed state and new events only starts their write: the texts are made on the pool
+    /// thread, and the files are those the serializer writes of the state and events as they stand.
+    /// </summary>
+    [Fact]
+    public void TheFlushOfAChangedStateAndEventsMakesNoTextOnItsThread()
+    {
+        using var sdk = new SdkHost();
+        var device = sdk.Device;
+        object?[] batch = ["updatePlayerData", """{"wallet":{"currencies":[{"name":"Gold","currentBalance":150}]}}"""];
+        device.Call("trackEvent", batch);
+        device.Flush(all: true);
+        long most = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            device.Call("trackEvent", "levelComplete", "{\"level\":\"Level46\",\"stars\":3}");
+            device.Call("trackEvent", batch);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            device.Flush();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            device.Flush(all: true);
+        }
+
+        Assert.Equal(0, most);
+        string File(string name) => System.IO.File.ReadAllText(Path.Combine(device.Folder!, name));
+        Assert.Equal(NativeStateJson.ToJson(device.State), File(CindralDesktopNative.StateFile));
+        Assert.Equal(NativeStateJson.ToJson(device.Events.ToList()), File(CindralDesktopNative.EventsFile));
+    }
+
+    /// <summary>The SDK's custom event reaches the stand-in as its compact JSON without making garbage.</summary>
+    [Fact]
+    public void ACustomEventOfTheSdkReachesTheStandInWithoutGarbage()
+    {
+        using var sdk = new SdkHost();
+        var map = new OrderedDictionary<string, object?> { ["level"] = "Level 4", ["stars"] = 3, ["score"] = 12.5f, ["new"] = true, ["none"] = null, ["nested"] = new OrderedDictionary<string, object?> { ["a"] = 1L } };
+        sdk.Sdk.SendCustomEventInternal("levelComplete", map);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sdk.Sdk.SendCustomEventInternal("levelComplete", map);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var expected = "{\"level\":\"Level 4\",\"stars\":3,\"score\":12.5,\"new\":true,\"none\":\"\",\"nested\":{\"a\":1}}";
+        Assert.Equal(new[] { expected, expected }, sdk.Device.Events.TakeLast(2).Select(e => e.parameters));
+        Assert.Equal(new object?[] { "levelComplete", expected }, sdk.Device.RecentCalls[^1].Args);
+    }
+
     [Fact]
     public void RemoteConfigAnswersFromTheOverridesFileThenTheDefaults()
     {

@@ -187,6 +187,42 @@ public class StartUpTests
         Assert.DoesNotContain("recordFPSValue", sdk.Methods);
     }
 
+    /// <summary>
+    /// With game time stopped no report empties the samples: the list stays within its room while the report, once
+    /// time runs again, is the mean of every sample taken, summed in order.
+    /// </summary>
+    [Fact]
+    public void SamplesWhileGameTimeIsStoppedStayBoundedAndAllCountInTheReport()
+    {
+        using var sdk = new SdkHost();
+        var facade = sdk.Facade;
+        facade.calculatedFPSList.Clear();
+        var samples = new List<double>();
+        var random = new Random(7);
+        while (samples.Count < 1000)
+        {
+            // Uneven frames, so that the samples differ and the order of their sum shows.
+            facade.MeasureFrameRate(0.002f + (float)random.NextDouble() * 0.05f);
+            if (facade.frameCount == 0) samples.Add(facade.calculatedFPSList[^1]);
+        }
+        Assert.InRange(facade.calculatedFPSList.Capacity, 1, 64);
+        Assert.True(samples.Distinct().Count() > 10);
+        double sum = 0;
+        foreach (var sample in samples) sum += sample;
+
+        facade.RecordFPSValue();
+        facade.RecordFPSValue();
+        var reports = sdk.Device.RecentCalls.Where(c => c.Method == "recordFPSValue").ToList();
+        Assert.Equal(Math.Round(sum / samples.Count, 1, MidpointRounding.ToEven), (double)Assert.Single(reports).Args[0]!);
+        Assert.Empty(facade.calculatedFPSList);
+
+        // The host's frames with game time stopped keep no more either.
+        Engine.Core.Time.TimeScale = 0f;
+        sdk.Host.StepSeconds(30f);
+        Engine.Core.Time.TimeScale = 1f;
+        Assert.InRange(facade.calculatedFPSList.Capacity, 1, 64);
+    }
+
     [Fact]
     public void TheFrameRateReportPausesWithGameTime()
     {

@@ -76,6 +76,7 @@ public class TrackingBuilderTests
             "{\"pointInGame\":\"p\",\"previousPointInGame\":\"q\",\"timeSincePreviousStep\":0,\"timeSinceStart\":0,\"metrics\":[],\"currentMotorixScene\":\"Untitled\"}" },
         { "CustomEvent", () => CindralTracking.CustomEvent("KZ_showAd").AddCustomParameter("Reason", "Revive").AddCustomParameter("Count", 2), "KZ_showAd", "{\"Reason\":\"Revive\",\"Count\":2}" },
         { "CustomEvent without parameters", () => CindralTracking.CustomEvent("first_open"), "first_open", "{}" },
+        { "CustomEvent with a long beyond a float's digits", () => CindralTracking.CustomEvent("KZ_sync").AddCustomParameter("At", 1234567890123L), "KZ_sync", "{\"At\":1234567890123}" },
     };
 
     [Theory]
@@ -123,6 +124,23 @@ public class TrackingBuilderTests
         batch.Track();
         Assert.Equal(2, native.Calls.Count);
         Assert.Equal(native.Calls[0].Args, native.Calls[1].Args);
+    }
+
+    /// <summary>A kept builder's small numbers and truth values go in shared boxes: filled again and tracked, it makes no garbage.</summary>
+    [Fact]
+    public void AKeptBuildersNumbersBoxNothingAndItsEventIsSentWithoutGarbage()
+    {
+        using var sdk = new SdkHost();
+        var complete = CindralTracking.LevelComplete(null);
+        long Send()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            complete.Again("Level46").AddScore(0f).AddStars(3).AddCustomCreated(false).AddCustomParameter("Count", 12).Track();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Send();
+        Assert.Equal(0, Send());
+        Assert.Equal("{\"level\":\"Level46\",\"score\":0,\"stars\":3,\"customCreated\":false,\"Count\":12}", sdk.Device.Events[^1].parameters);
     }
 
     /// <summary>A batch's lines become the tree the serializer makes of them: its text and its own print are the same.</summary>

@@ -52,6 +52,7 @@ public static class BootWarmUp
         {
             // The stand-in's files are written first, a few frames into the launch scene.
             Game.Sdk.Desktop.NativeStateJson.Warm();
+            EventValues.Warm();
             WarmIdentifierTables();
             foreach (var model in resources.LoadAll<Game.Data.SheetAssets.BaseDataSheetModel>(SheetAssetFolder)) model.WarmRecordCode();
             GameJson.Warm();

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 using Engine.Platform;
 
 namespace Game.Sdk.Desktop;
@@ -23,10 +24,81 @@ public sealed partial class CindralDesktopNative
     private readonly List<BatchEntry> batch = new();
 
     /// <summary>
+    /// An event received since the last records were made: its time, name and parameters, either a text of the
+    /// caller's (<see cref="Length"/> below 0) or characters copied into <see cref="pendingText"/>; and the number
+    /// in the call log of the call that lent them (or <see cref="NoCall"/>), whose arguments are made with the record.
+    /// </summary>
+    private readonly record struct PendingEvent(long Time, string Name, string? Text, int Start, int Length, long Call);
+
+    private const long NoCall = -1;
+    private const int MaxPending = 64;
+    // Events are made into records off the frame, at the flush; a call's arguments wait for them in the log.
+    private static readonly object?[] ArgsOfRecord = Array.Empty<object?>();
+    private readonly List<PendingEvent> pending = new(MaxPending);
+    private char[] pendingText = new char[16 * 1024];
+    private int pendingTextUsed;
+
+    /// <summary>
+    /// "trackEvent" with parameters lent for the call: they are checked (a wallet batch's balances kept) and
+    /// copied into a kept buffer, and made into the event's record and its call's logged arguments at the next
+    /// flush, on its pool thread, or when the events or calls are read. Any other method goes as a call of two texts.
+    /// </summary>
+    public string? Call(string method, string text, ReadOnlySpan<char> json)
+    {
+        if (method != "trackEvent" || text == null) return Call(method, new object?[] { text, json.ToString() });
+        try
+        {
+            ReadEventParameters(json, walletBatch: text == "updatePlayerData");
+        }
+        catch (ArgumentException)
+        {
+            lock (gate) LogCall(new NativeCall(Time.FrameCount, method, new object?[] { text, json.ToString() }));
+            throw;
+        }
+        lock (gate) KeepEvent(text, null, json, LogCall(new NativeCall(Time.FrameCount, method, ArgsOfRecord)));
+        return null;
+    }
+
+    /// <summary>Keeps an event (under the gate): with the text given, or for a call that lent them a copy of the characters.</summary>
+    private void KeepEvent(string name, string? text, ReadOnlySpan<char> chars, long call)
+    {
+        bool copy = call != NoCall;
+        if (pending.Count == MaxPending || (copy && pendingText.Length - pendingTextUsed < chars.Length)) MakeEventRecords();
+        int start = pendingTextUsed;
+        if (copy)
+        {
+            if (pendingText.Length < chars.Length) pendingText = new char[Math.Max(chars.Length, pendingText.Length * 2)];
+            chars.CopyTo(pendingText.AsSpan(start));
+            pendingTextUsed += chars.Length;
+        }
+        pending.Add(new PendingEvent(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name, text, start, copy ? chars.Length : -1, call));
+        eventsDirty = true;
+    }
+
+    /// <summary>Makes the events kept since the last time into records (under the gate), with their calls' logged arguments.</summary>
+    private void MakeEventRecords()
+    {
+        if (pending.Count == 0) return;
+        foreach (var e in pending)
+        {
+            string? parameters = e.Length < 0 ? e.Text : new string(pendingText, e.Start, e.Length);
+            events.Add(new NativeEvent { time = e.Time, name = e.Name, parameters = parameters });
+            if (e.Call != NoCall && e.Call >= callsMade - MaxCalls)
+            {
+                ref var logged = ref calls[e.Call % MaxCalls];
+                logged = logged.WithArgs(new object?[] { e.Name, parameters });
+            }
+        }
+        if (events.Count > MaxEvents) events.RemoveRange(0, events.Count - MaxEvents);
+        pending.Clear();
+        pendingTextUsed = 0;
+    }
+
+    /// <summary>
     /// Checks that the parameters are one JSON object (an argument error otherwise, as for any malformed call);
     /// for a wallet batch also keeps the balances of its wallet and inventory.
     /// </summary>
-    private void ReadEventParameters(string parameters, bool walletBatch)
+    private void ReadEventParameters(ReadOnlySpan<char> parameters, bool walletBatch)
     {
         lock (eventTextGate)
         {

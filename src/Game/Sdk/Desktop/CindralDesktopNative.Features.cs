@@ -307,7 +307,7 @@ public sealed partial class CindralDesktopNative
         {
             a.Expect(0, 0);
             var log = string.Join("\n", RecentCalls.Select(c => c.ToString()));
-            lock (gate) calls.Clear();
+            lock (gate) callsFrom = callsMade;
             return log;
         };
     }

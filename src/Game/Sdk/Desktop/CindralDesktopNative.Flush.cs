@@ -5,19 +5,19 @@ using Game.Sdk.Records;
 
 namespace Game.Sdk.Desktop;
 
-// The per-frame flush of the device's state and event files: their texts are taken on the main thread and the
-// files are written by a pool thread, one flush at a time, so a frame with an event (a race's finish sends a few)
-// waits for no disk.
+// The per-frame flush of the device's state and event files: the main thread notes what changed, and a pool thread
+// takes the texts (making the events received into records) and writes the files, one flush at a time, so a frame
+// with an event (a race's finish sends a few) waits for no disk and makes no text.
 public sealed partial class CindralDesktopNative
 {
     private readonly BackgroundFlush background = new();
-    // The events as they stood at the flush, written out on the pool thread.
+    // The events as they stood when taken, written out on the pool thread.
     private readonly List<NativeEvent> eventsTaken = new(MaxEvents + 1);
     private readonly ArrayBufferWriter<byte> stateTaken = new(4 * 1024);
 
     /// <summary>
     /// Writes what changed since the last flush (the facade calls it every frame; it costs nothing when nothing
-    /// changed): the texts are taken now and written off the main thread; while a write is still running the
+    /// changed): the texts are taken and written off the main thread; while a write is still running the
     /// changes wait for a later frame. <paramref name="all"/> (at quit and at the end) waits for that write and
     /// writes everything left at once, a state changed only by frame-rate reports included.
     /// </summary>
@@ -31,6 +31,24 @@ public sealed partial class CindralDesktopNative
         {
             writeState = stateDirty || (all && stateBehind);
             writeEvents = eventsDirty;
+            if (writeState) stateBehind = false;
+            stateDirty = eventsDirty = false;
+        }
+        if (folder == null) return;
+        if (all) WriteTaken(writeState, writeEvents);
+        else background.Start(this, writeState, writeEvents);
+    }
+
+    /// <summary>
+    /// Takes the texts as they stand (the events received since the last take made into records first) and writes
+    /// them into their files; a change made meanwhile is written again by the next flush. A refused write is logged
+    /// (on the main thread when a world runs).
+    /// </summary>
+    private void WriteTaken(bool writeState, bool writeEvents)
+    {
+        lock (gate)
+        {
+            MakeEventRecords();
             if (writeState)
             {
                 lock (writeBuffer)
@@ -40,23 +58,13 @@ public sealed partial class CindralDesktopNative
                     stateTaken.ResetWrittenCount();
                     stateTaken.Write(new ReadOnlySpan<byte>(writeBuffer.GetBuffer(), 0, (int)writeBuffer.Length));
                 }
-                stateBehind = false;
             }
             if (writeEvents)
             {
                 eventsTaken.Clear();
                 eventsTaken.AddRange(events);
             }
-            stateDirty = eventsDirty = false;
         }
-        if (folder == null) return;
-        if (all) WriteTaken(writeState, writeEvents);
-        else background.Start(this, writeState, writeEvents);
-    }
-
-    /// <summary>Writes the taken texts into their files; a refused write is logged (on the main thread when a world runs).</summary>
-    private void WriteTaken(bool writeState, bool writeEvents)
-    {
         if (writeState) WriteFile(StateFile, stateTaken.WrittenSpan);
         if (!writeEvents) return;
         eventsText.ResetWrittenCount();

@@ -37,8 +37,10 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     private readonly string? folder;
     private string? remoteConfigPath;
     private readonly Dictionary<string, Func<NativeArgs, string?>> operations;
-    // Sized for the whole log up front: a steady stream of calls (the frame-rate report) never grows it.
-    private readonly Queue<NativeCall> calls = new(MaxCalls + 1);
+    // The call log, a ring made whole up front: call n (counted from the start) is in slot n % MaxCalls; those
+    // before callsFrom were cleared.
+    private readonly NativeCall[] calls = new NativeCall[MaxCalls];
+    private long callsMade, callsFrom;
     private readonly List<NativeEvent> events;
     private readonly List<NativeCrash> crashes;
     private readonly Dictionary<string, RemoteDefault> remoteConfigDefaults = new(StringComparer.Ordinal);
@@ -73,13 +75,38 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     /// <summary>The most recent call-outs, oldest first.</summary>
     public IReadOnlyList<NativeCall> RecentCalls
     {
-        get { lock (gate) return calls.ToArray(); }
+        get
+        {
+            lock (gate)
+            {
+                MakeEventRecords();
+                long first = Math.Max(callsFrom, callsMade - MaxCalls);
+                var recent = new NativeCall[callsMade - first];
+                for (long n = first; n < callsMade; n++) recent[n - first] = calls[n % MaxCalls];
+                return recent;
+            }
+        }
+    }
+
+    /// <summary>Logs a call-out (under the gate); its number in the log.</summary>
+    private long LogCall(NativeCall call)
+    {
+        long n = callsMade++;
+        calls[n % MaxCalls] = call;
+        return n;
     }
 
     /// <summary>The analytics events received (the newest <see cref="MaxEvents"/>), oldest first.</summary>
     public IReadOnlyList<NativeEvent> Events
     {
-        get { lock (gate) return events.ToArray(); }
+        get
+        {
+            lock (gate)
+            {
+                MakeEventRecords();
+                return events.ToArray();
+            }
+        }
     }
 
     public IReadOnlyList<NativeCrash> Crashes
@@ -95,8 +122,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         Func<NativeArgs, string?>? operation;
         lock (gate)
         {
-            calls.Enqueue(new NativeCall(Time.FrameCount, method, Recorded(method, args)));
-            while (calls.Count > MaxCalls) calls.Dequeue();
+            LogCall(new NativeCall(Time.FrameCount, method, Recorded(method, args)));
             operations.TryGetValue(method, out operation);
         }
         if (operation == null)
@@ -117,8 +143,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         if (method != "recordFPSValue") return Call(method, new object?[] { value });
         lock (gate)
         {
-            calls.Enqueue(new NativeCall(Time.FrameCount, method, value));
-            while (calls.Count > MaxCalls) calls.Dequeue();
+            LogCall(new NativeCall(Time.FrameCount, method, value));
             RecordFps(value);
         }
         return null;
@@ -301,12 +326,7 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
             var parameters = a.Text(1);
             // A wallet batch also keeps its balances, as the platform's wallet would.
             if (parameters != null) ReadEventParameters(parameters, walletBatch: name == "updatePlayerData");
-            lock (gate)
-            {
-                events.Add(new NativeEvent { time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), name = name, parameters = parameters });
-                if (events.Count > MaxEvents) events.RemoveRange(0, events.Count - MaxEvents);
-                eventsDirty = true;
-            }
+            lock (gate) KeepEvent(name, parameters, default, NoCall);
             return null;
         },
         ["recordCustomException"] = a =>

@@ -83,5 +83,8 @@ public readonly record struct NativeCall
     public string Method { get; }
     public object?[] Args => args ?? new object?[] { number };
 
+    /// <summary>The same call with the arguments made later (those of an event whose text was lent).</summary>
+    internal NativeCall WithArgs(object?[] made) => new(Frame, Method, made);
+
     public override string ToString() => $"[{Frame}] {Method}({NativeArgs.Describe(Args)})";
 }

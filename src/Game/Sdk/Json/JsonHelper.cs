@@ -108,10 +108,16 @@ public static class JsonHelper
     /// </summary>
     public static string PrintMap(OrderedDictionary<string, object?> map, StringBuilder text)
     {
-        if (!IsPlainMap(map, 0)) return Print(DictToJSONObject(map));
-        text.Clear();
-        PrintPlainMap(text, map);
+        PrintMapInto(map, text);
         return text.ToString();
+    }
+
+    /// <summary>The text of <see cref="PrintMap"/>, left in <paramref name="text"/> for a caller that reads it there.</summary>
+    public static void PrintMapInto(OrderedDictionary<string, object?> map, StringBuilder text)
+    {
+        text.Clear();
+        if (IsPlainMap(map, 0)) PrintPlainMap(text, map);
+        else Print(text, DictToJSONObject(map), 0);
     }
 
     /// <summary>

@@ -13,4 +13,10 @@ public interface ICindralNative
 
     /// <summary>A call with one number (a report made every few seconds); a side may take it without boxing.</summary>
     string? Call(string method, double value) => Call(method, new object?[] { value });
+
+    /// <summary>
+    /// A call with a text and a JSON text lent for the call (an analytics event's name and parameters, written in
+    /// a buffer the caller keeps): a side keeps a copy; by default the two go as a call of two texts.
+    /// </summary>
+    string? Call(string method, string text, ReadOnlySpan<char> json) => Call(method, new object?[] { text, json.ToString() });
 }

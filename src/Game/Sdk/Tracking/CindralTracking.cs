@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Game.Sdk.Tracking;
 
 /// <summary>
@@ -20,6 +22,13 @@ public partial class CindralTracking
             if (!parameters.TryAdd(key, value)) throw new ArgumentException($"the event \"{eventName}\" already has the parameter \"{key}\"", nameof(key));
         }
 
+        // Numbers and truth values go in shared boxes where there is one (see EventValues); a long keeps a box of its
+        // own (without its overload it would be taken as a float).
+        protected void Add(string key, int value) => Add(key, EventValues.Of(value));
+        protected void Add(string key, float value) => Add(key, EventValues.Of(value));
+        protected void Add(string key, bool value) => Add(key, EventValues.Of(value));
+        protected void Add(string key, long value) => Add(key, (object)value);
+
         /// <summary>Empties the builder for a new event of the name (a caller that sends many keeps one).</summary>
         internal void Restart(string name)
         {
@@ -39,6 +48,11 @@ public partial class CindralTracking
             Add(key, value);
             return (TSelf)this;
         }
+
+        public TSelf AddCustomParameter(string key, int value) => AddCustomParameter(key, EventValues.Of(value));
+        public TSelf AddCustomParameter(string key, float value) => AddCustomParameter(key, EventValues.Of(value));
+        public TSelf AddCustomParameter(string key, bool value) => AddCustomParameter(key, EventValues.Of(value));
+        public TSelf AddCustomParameter(string key, long value) => AddCustomParameter(key, (object)value);
 
         public TSelf AddTransactionId(string transactionId) => AddCustomParameter("transactionId", transactionId);
     }

@@ -129,7 +129,7 @@ public static class KZEvents
         var p = Begin();
         p.Add("Location", location ?? "");
         p.Add("Reason", reason ?? "");
-        p.Add("Amount", amount);
+        p.Add("Amount", EventValues.Of(amount));
         p.Add("level_name", levelName);
         ToBoth(eventName);
     }
@@ -143,7 +143,7 @@ public static class KZEvents
         p.Add("Location", location ?? "");
         p.Add("Reason", reason ?? "");
         p.Add("OptionalItemIdentifier", itemId ?? "");
-        p.Add("Amount", amount);
+        p.Add("Amount", EventValues.Of(amount));
         p.Add("level_name", levelName);
         ToSdk(eventName);
         if (string.IsNullOrEmpty(itemId)) p.Remove("OptionalItemIdentifier");
@@ -291,8 +291,8 @@ public static class KZEvents
     {
         p.Add("CharacterName", CharacterName);
         p.Add("RideName", RideName);
-        p.Add("coins_balance", Gold);
-        p.Add("diamonds_balance", Diamonds);
+        p.Add("coins_balance", EventValues.Of(Gold));
+        p.Add("diamonds_balance", EventValues.Of(Diamonds));
         p.Add("selectedCharacterGender", SelectedCharacterGender);
         p.Add("firstSelectedCharacterGender", FirstSelectedCharacterGender);
     }
@@ -324,7 +324,7 @@ public static class KZEvents
         var mode = CurrentMode;
         string levelName = GetEventLevelName(mode);
         var p = Begin();
-        p.Add("Stars", starsEarned);
+        p.Add("Stars", EventValues.Of(starsEarned));
         if (mode == GameMode.Normal)
         {
             bool recommended = Tutorial.ShouldPlay || GameController.DataSheet?.Rides.CheckRecommendedStats(
@@ -353,10 +353,10 @@ public static class KZEvents
 
     private static void AddDistanceAndBalances(OrderedDictionary<string, object> p)
     {
-        p.Add("Distance", RaceProgress.Distance);
-        p.Add("Segment", RaceProgress.Segment);
-        p.Add("coins_balance", Gold);
-        p.Add("diamonds_balance", Diamonds);
+        p.Add("Distance", EventValues.Of(RaceProgress.Distance));
+        p.Add("Segment", EventValues.Of(RaceProgress.Segment));
+        p.Add("coins_balance", EventValues.Of(Gold));
+        p.Add("diamonds_balance", EventValues.Of(Diamonds));
     }
 
     public static void TrackSkipCheckpointEvent()
@@ -364,8 +364,8 @@ public static class KZEvents
         if (!ShouldSendEvents) return;
         string levelName = GetEventLevelName(CurrentMode);
         var p = Begin();
-        p.Add("Distance", RaceProgress.Distance);
-        p.Add("Segment", RaceProgress.Segment);
+        p.Add("Distance", EventValues.Of(RaceProgress.Distance));
+        p.Add("Segment", EventValues.Of(RaceProgress.Segment));
         p.Add("level_name", levelName);
         p.Add("Powerup_location", levelName + "-" + (RaceProgress.Current?.CurrentCheckpointIdentifier ?? ""));
         ToBoth("KZ_skipCheckpoint");
@@ -431,8 +431,8 @@ public static class KZEvents
         string ride = RideName, first = FirstSelectedCharacterGender;
         var p = Begin();
         p.Add("Reason", reason);
-        p.Add("coins_balance", Gold);
-        p.Add("diamonds_balance", Diamonds);
+        p.Add("coins_balance", EventValues.Of(Gold));
+        p.Add("diamonds_balance", EventValues.Of(Diamonds));
         p.Add("RideName", ride);
         p.Add("firstSelectedCharacterGender", first);
         ToBoth(eventName);
@@ -477,8 +477,8 @@ public static class KZEvents
         var p = Begin();
         p.Add("RideName", rideName ?? "");
         p.Add("stat_name", statIdentifier ?? "");
-        p.Add("cost", cost);
-        p.Add("stat_level", newLevel);
+        p.Add("cost", EventValues.Of(cost));
+        p.Add("stat_level", EventValues.Of(newLevel));
         ToBoth("KZ_statUpgrade");
     }
 
@@ -531,8 +531,8 @@ public static class KZEvents
         p.Add("Level_name", string.IsNullOrEmpty(trackName) ? "UNKNOWN_KEY" : trackName);
         p.Add("Created_level_type", type.ToString());
         p.Add("RideName", ride);
-        p.Add("coins_balance", Gold);
-        p.Add("diamonds_balance", Diamonds);
+        p.Add("coins_balance", EventValues.Of(Gold));
+        p.Add("diamonds_balance", EventValues.Of(Diamonds));
         p.Add("firstSelectedCharacterGender", first);
         ToBoth("KZ_userCreatedLevel_Start");
     }
@@ -568,7 +568,7 @@ public static class KZEvents
     public static void TrackGDPRAccept(bool accepted)
     {
         if (!ShouldSendEvents) return;
-        Begin().Add("GDPR_accepted", accepted);
+        Begin().Add("GDPR_accepted", EventValues.Of(accepted));
         ToEngine("GDPR_Accept");
     }
 
