@@ -37,6 +37,7 @@ public sealed partial class LevelManager
         Leaderboards.LeaderboardController.PrepareSubmit();
         LevelModel.PrepareLastRace();
         PrepareFinishedAchievementLines();
+        AudioManager.Instance?.Preload(SOUND_LEVEL_COMPLETED);
     }
 
     /// <summary>The racer reached the finish line or the distance finish.</summary>

@@ -104,6 +104,8 @@ public sealed class GhostPlayer : Component, IPlayer
         FurthestDistance = 0f;
         oldPosForVelocity = Transform.Position;
         boostPlay ??= new BoostPlay(this);
+        breakPlay ??= new BreakPlay(this);
+        deathPlay ??= new DeathPlay(this);
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -237,7 +239,7 @@ public sealed class GhostPlayer : Component, IPlayer
             else follow?.Object.SetActive(false);
         }
         CharInstance?.FollowingCamera?.Object.SetActive(false);
-        PrepareFinishPlays();
+        PrepareFinishCurves();
         didFinishLoading = true;
     }
 
@@ -414,15 +416,13 @@ public sealed class GhostPlayer : Component, IPlayer
         }
     }
 
-    // The finish slide and the knock-away, made with the ghost's set-up with the curves they sample, so that the
-    // ghost's finish and the rider's hit allocate nothing.
+    // The finish slide and the knock-away, made with the ghost, so that the ghost's finish and the rider's hit
+    // allocate nothing; the curves they sample are laid out as the ghost is set up.
     [NotCopied] private BreakPlay? breakPlay;
     [NotCopied] private DeathPlay? deathPlay;
 
-    private void PrepareFinishPlays()
+    private void PrepareFinishCurves()
     {
-        breakPlay ??= new BreakPlay(this);
-        deathPlay ??= new DeathPlay(this);
         ghostBreakCurve.Prepare();
         foreach (var set in ghostDeathCurves)
         {
