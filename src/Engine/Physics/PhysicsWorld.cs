@@ -400,7 +400,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter, ID
             c.BuildShapes(ToBody(c), Vector3.Zero, c.shapes);
             if (c.shapes.Count == 0) return;
             var body = jitter.CreateRigidBody();
-            MakeContactRoom(body, StaticContactRoom);
+            // Triggers never pair in Jitter (the trigger search finds their overlaps): a trigger's body holds no contact.
+            if (!c.isTrigger) MakeContactRoom(body, StaticContactRoom);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             body.Position = c.Transform.Position.ToJ();

@@ -275,6 +275,30 @@ public class SheetAssetTests
         }
     }
 
+    /// <summary>
+    /// A level the stat sheet lacks gives its top record (level 20); a lookup, found or not, makes no objects (a
+    /// race's finish asks for the ride's records).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(25)]
+    public void AStatLevelTheSheetLacksGivesTheTopRecordWithoutAllocating(int level)
+    {
+        using var host = new GameTestHost(loadData: true);
+        var acceleration = DataSheetManager.AccelerationUpgradeModel;
+        acceleration.GetDataSheetRecord(level);
+        acceleration.GetDataSheetRecord(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var top = acceleration.GetDataSheetRecord(level);
+        var found = acceleration.GetDataSheetRecord(10);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((20, 10, 0L), (top!.upgradeLevel, found!.upgradeLevel, bytes));
+        Assert.Same(top, acceleration.HighestRecord());
+    }
+
     [Theory]
     [InlineData(1, 2f)]
     [InlineData(20, 40f)]

@@ -77,6 +77,34 @@ public class AchievementsTests
         Assert.Equal((IdOf(AchievementIdentifier.TrippleFlip), 40d), platform.reports[^1]);
     }
 
+    /// <summary>
+    /// A report whose line was made ahead logs that line, the one the report would have formatted, without
+    /// allocating; a progress not made ahead (0 is not -0) is formatted when it comes.
+    /// </summary>
+    [Fact]
+    public void APreparedLineIsLoggedAsTheReportWouldFormatItWithoutAllocating()
+    {
+        using var f = new RewardFixture();
+        var id = AchievementIdentifier.World1Complete;
+        var lines = new PreparedProgressLines();
+        lines.Prepare(id, 100 / 3.0);
+        lines.Prepare(id, 0.0);
+        // The save's entry and the waiting report are made by the first report.
+        SocialAchievements.SetAchievementProgress(id, 10);
+        var log = f.Host.Host;
+        log.ReserveLog(16);
+        int count = log.Log.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SocialAchievements.SetAchievementProgress(id, 100 / 3.0, lines);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        SocialAchievements.SetAchievementProgress(id, -0.0, lines);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(new[] { "SocialAchievement::SetAchievementProgress: World1Complete  33.333333333333336", "SocialAchievement::SetAchievementProgress: World1Complete  -0" },
+            log.Log.Skip(count).Select(e => e.Message).Where(m => m.StartsWith("SocialAchievement::", StringComparison.Ordinal)));
+    }
+
     private static readonly Dictionary<string, AchievementIdentifier> Short = new()
     {
         ["flip"] = AchievementIdentifier.TrippleFlip,

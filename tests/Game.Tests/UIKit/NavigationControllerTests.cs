@@ -77,6 +77,52 @@ public class NavigationControllerTests
         Assert.Equal(0, s.Nav.RaycastDisableCount);
     }
 
+    /// <summary>A screen whose hooks keep no journal, for counting what the kit itself allocates.</summary>
+    private sealed class QuietScreen : RecordingScreen
+    {
+        public override void ViewWillAppear() { }
+        public override void ViewFocused() { }
+        public override void ViewDidAppear() { }
+        public override void ViewWillDisappear() { }
+        public override void ViewUnfocused() { }
+        public override void ViewDidDisappear() { }
+        public override void SetDefaultSelected() { }
+    }
+
+    /// <summary>
+    /// A push, animated or not, allocates nothing once the controller and its screens have transitioned before (the
+    /// results pushed over the race's HUD): the push and each screen's fade are kept from one transition to the next.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APushAfterTheFirstAllocatesNothing(bool animated)
+    {
+        using var kit = new KitFixture();
+        var canvas = kit.MakeCanvas("MenuCanvas", 0);
+        var root = kit.MakeScreen<QuietScreen>("Root", canvas.Object);
+        var a = kit.MakeScreen<QuietScreen>("A", canvas.Object);
+        var nav = kit.MakeNavigation("Nav", canvas, root);
+        kit.Step();
+        Func<bool> idle = () => !nav.IsInTransition && nav.TransitionQueue.Count == 0;
+        nav.PushViewController(a, animated);
+        Assert.True(kit.Host.StepUntil(idle, 120));
+        nav.PopViewController(animated);
+        Assert.True(kit.Host.StepUntil(idle, 120));
+        kit.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        nav.PushViewController(a, animated);
+        bool settled = kit.Host.StepUntil(idle, 120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(settled);
+        Assert.Same(a, nav.TopViewController);
+        Assert.False(root.Object.ActiveSelf);
+        Assert.Equal(1f, a.ViewControllerPanel!.Alpha);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void ATouchDoesNotReachAScreenWhileItMoves()
     {

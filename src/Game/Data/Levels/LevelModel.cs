@@ -139,16 +139,35 @@ public sealed class LevelModel
 
     public static List<LevelRecord> GetWorldRecords(int worldID) => Records.Where(r => r.worldID == worldID).ToList();
 
-    public static int GetWorldLevelCount(int worldID) => Records.Count(r => r.worldID == worldID);
+    // The world counts below loop over the records themselves: a finish reads them, and they make no objects.
+    public static int GetWorldLevelCount(int worldID)
+    {
+        int count = 0;
+        foreach (var r in instance.records.Values)
+            if (r.worldID == worldID) count++;
+        return count;
+    }
 
-    public static int GetWorldLevelsFinished(int worldID) => Records.Count(r => r.worldID == worldID && r.levelFinished);
+    public static int GetWorldLevelsFinished(int worldID)
+    {
+        int count = 0;
+        foreach (var r in instance.records.Values)
+            if (r.worldID == worldID && r.levelFinished) count++;
+        return count;
+    }
 
     public static int GetWorldStarsEarned(int worldID) =>
         Records.Where(r => r.worldID == worldID).Sum(r => PlayerData.LevelScores.GetById(r.levelID).starsGained);
 
     public static int GetWorldStars(int worldID) => 3 * GetWorldLevelCount(worldID);
 
-    public static int GetStarsForWorld(int worldID) => Records.Where(r => r.worldID == worldID).Sum(r => r.starsEarned);
+    public static int GetStarsForWorld(int worldID)
+    {
+        int stars = 0;
+        foreach (var r in instance.records.Values)
+            if (r.worldID == worldID) stars = checked(stars + r.starsEarned);
+        return stars;
+    }
 
     public static bool HasUnlockedWorld(int worldID) => Records.Any(r => r.worldID == worldID && r.unlocked);
 

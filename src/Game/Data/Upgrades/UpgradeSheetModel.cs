@@ -13,12 +13,26 @@ public abstract class UpgradeSheetModel<TRecord, TRaw, TIdentifier> : DataSheetM
 {
     public override int IdentifierToInt(TIdentifier identifier) => Convert.ToInt32(identifier);
 
-    /// <summary>The record of a level; the top record for a level the sheet lacks (0, negative, above the top).</summary>
-    public TRecord? GetDataSheetRecord(int upgradeLevel) =>
-        Records.FindSafe(r => r.upgradeLevel == upgradeLevel) ?? HighestRecord();
+    // Loops over the records, making no objects: a race's finish asks for the ride's upgrade records.
 
-    /// <summary>The record with the greatest level; null for an empty sheet.</summary>
-    public TRecord? HighestRecord() => Records.MaxSafe(r => r.upgradeLevel);
+    /// <summary>The record of a level; the top record for a level the sheet lacks (0, negative, above the top).</summary>
+    public TRecord? GetDataSheetRecord(int upgradeLevel)
+    {
+        var records = Records;
+        for (int i = 0; i < records.Count; i++)
+            if (records[i].upgradeLevel == upgradeLevel) return records[i];
+        return HighestRecord();
+    }
+
+    /// <summary>The record with the greatest level (the last of equals); null for an empty sheet.</summary>
+    public TRecord? HighestRecord()
+    {
+        var records = Records;
+        TRecord? best = null;
+        for (int i = 0; i < records.Count; i++)
+            if (best == null || records[i].upgradeLevel >= best.upgradeLevel) best = records[i];
+        return best;
+    }
 
     /// <summary>This stat's cap on a ride row.</summary>
     protected abstract int CapOf(DataRide ride);

@@ -32,10 +32,12 @@ public sealed partial class LevelManager
     private static bool IsLevelEditorInstance => Instance is { IsLevelEditor: true };
 
     /// <summary>Makes, as the race is set up, what its finish would otherwise make in the finish's frame.</summary>
-    private static void PrepareFinish()
+    private void PrepareFinish()
     {
         Leaderboards.LeaderboardController.PrepareSubmit();
         LevelModel.PrepareLastRace();
+        PrepareFinishedAchievementLines();
+        AudioManager.Instance?.Preload(SOUND_LEVEL_COMPLETED);
     }
 
     /// <summary>The racer reached the finish line or the distance finish.</summary>
@@ -168,16 +170,44 @@ public sealed partial class LevelManager
         SocialAchievements.SetAchievementProgress(AchievementIdentifier.OneHundredThousandGold, save.Achievements.goldEarnedInRaces / 100000.0 * 100.0);
     }
 
-    private static void UpdateFinishedAchievements(int stars)
+    // The log lines of the achievements a finish of this race can report, made as the race is set up.
+    [Engine.Core.NotCopied] private readonly PreparedProgressLines finishedAchievementLines = new();
+
+    private static double WorldCompleteProgress(int finished, int count) => (double)finished / count * 100.0;
+
+    private static double WorldStarsProgress(int stars, int count) => (double)stars / (3.0 * count) * 100.0;
+
+    private void UpdateFinishedAchievements(int stars)
     {
         if (IsLevelEditorInstance || Mode == GameMode.DailyChallenge) return;
         int world = LevelModel.SelectedWorld;
         int count = LevelModel.GetWorldLevelCount(world);
         if (count <= 0) return;
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.World1Complete, (double)LevelModel.GetWorldLevelsFinished(world) / count * 100.0);
+        var lines = finishedAchievementLines;
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.World1Complete, WorldCompleteProgress(LevelModel.GetWorldLevelsFinished(world), count), lines);
         if (stars != 3) return;
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.First3StarRace, 100);
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.World1AllStars, (double)LevelModel.GetStarsForWorld(world) / (3.0 * count) * 100.0);
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.First3StarRace, 100, lines);
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.World1AllStars, WorldStarsProgress(LevelModel.GetStarsForWorld(world), count), lines);
+    }
+
+    /// <summary>
+    /// The lines of <see cref="UpdateFinishedAchievements"/>: the world's finished levels with this one finished, and
+    /// the world's stars with three on this one.
+    /// </summary>
+    private void PrepareFinishedAchievementLines()
+    {
+        var lines = finishedAchievementLines;
+        lines.Clear();
+        if (Mode != GameMode.Normal || IsLevelEditor || GameController.DataSheet == null || !Game.Data.Manager.DataManager.IsCreated) return;
+        var level = LevelModel.SelectedLevel.value;
+        int world = LevelModel.SelectedWorld;
+        int count = LevelModel.GetWorldLevelCount(world);
+        if (count <= 0) return;
+        int finished = LevelModel.GetWorldLevelsFinished(world) + (level.levelFinished ? 0 : 1);
+        lines.Prepare(AchievementIdentifier.World1Complete, WorldCompleteProgress(finished, count));
+        lines.Prepare(AchievementIdentifier.First3StarRace, 100);
+        int stars = LevelModel.GetStarsForWorld(world) - level.starsEarned + 3;
+        lines.Prepare(AchievementIdentifier.World1AllStars, WorldStarsProgress(stars, count));
     }
 
     /// <summary>The end of a daily race (its finish, or any game over in the time challenge): trial points, gold and experience.</summary>

@@ -106,6 +106,8 @@ public sealed partial class LevelManager
             DynamicFinish?.SetEnabled(DynamicFinishEnabledThisRace);
             while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized) yield return null;
             gameHUDViewController?.ReloadFinishProgressView();
+            // A finish before the retry may have changed the world's counts the finish's lines carry.
+            PrepareFinishedAchievementLines();
             StartGame(restartFromBeginning, false, checkPowerups);
         }
         else if (IsLevelEditorTesting) StartGame(false, false, false);

@@ -104,6 +104,8 @@ public sealed class GhostPlayer : Component, IPlayer
         FurthestDistance = 0f;
         oldPosForVelocity = Transform.Position;
         boostPlay ??= new BoostPlay(this);
+        breakPlay ??= new BreakPlay(this);
+        deathPlay ??= new DeathPlay(this);
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -237,6 +239,7 @@ public sealed class GhostPlayer : Component, IPlayer
             else follow?.Object.SetActive(false);
         }
         CharInstance?.FollowingCamera?.Object.SetActive(false);
+        PrepareFinishCurves();
         didFinishLoading = true;
     }
 
@@ -351,7 +354,7 @@ public sealed class GhostPlayer : Component, IPlayer
         }
         else if (ghostBreakRoutine == null)
         {
-            ghostBreakRoutine = StartRoutine(PlayGhostDeathRoutine());
+            ghostBreakRoutine = StartBreakPlay();
         }
     }
 
@@ -413,20 +416,54 @@ public sealed class GhostPlayer : Component, IPlayer
         }
     }
 
-    /// <summary>After the finish: slides along x by the break curve for a second, unless the rider hits it first.</summary>
-    private IEnumerator PlayGhostDeathRoutine()
+    // The finish slide and the knock-away, made with the ghost, so that the ghost's finish and the rider's hit
+    // allocate nothing; the curves they sample are laid out as the ghost is set up.
+    [NotCopied] private BreakPlay? breakPlay;
+    [NotCopied] private DeathPlay? deathPlay;
+
+    private void PrepareFinishCurves()
     {
-        var start = Transform.Position;
-        float elapsed = 0f;
-        while (elapsed < 1f && ghostPlayerTrigger != null && ghostPlayerTrigger.GetColliderState())
+        ghostBreakCurve.Prepare();
+        foreach (var set in ghostDeathCurves)
         {
-            Transform.Position = start + new Vector3(ghostBreakCurve.Evaluate(elapsed / 1f), 0f, 0f);
-            yield return null;
-            elapsed += Time.DeltaTime;
+            set.posX.Prepare();
+            set.posY.Prepare();
+            set.posZ.Prepare();
         }
-        if (ghostPlayerTrigger == null || elapsed >= 1f) Transform.Position = start + new Vector3(ghostBreakCurve.Evaluate(1f), 0f, 0f);
-        isPlaying = false;
-        OnDidFinishGhost?.Invoke();
+    }
+
+    private Routine? StartBreakPlay()
+    {
+        breakPlay ??= new BreakPlay(this);
+        breakPlay.Stop();
+        return breakPlay.Start();
+    }
+
+    /// <summary>After the finish: slides along x by the break curve for a second, unless the rider hits it first.</summary>
+    private sealed class BreakPlay(GhostPlayer ghost) : RoutineBody(ghost)
+    {
+        private Vector3 start;
+        private float elapsed;
+
+        public override bool MoveNext()
+        {
+            if (Step++ == 0)
+            {
+                start = ghost.Transform.Position;
+                elapsed = 0f;
+            }
+            else elapsed += Time.DeltaTime;
+            Current = null;
+            if (elapsed < 1f && ghost.ghostPlayerTrigger != null && ghost.ghostPlayerTrigger.GetColliderState())
+            {
+                ghost.Transform.Position = start + new Vector3(ghost.ghostBreakCurve.Evaluate(elapsed / 1f), 0f, 0f);
+                return true;
+            }
+            if (ghost.ghostPlayerTrigger == null || elapsed >= 1f) ghost.Transform.Position = start + new Vector3(ghost.ghostBreakCurve.Evaluate(1f), 0f, 0f);
+            ghost.isPlaying = false;
+            ghost.OnDidFinishGhost?.Invoke();
+            return false;
+        }
     }
 
     /// <summary>The rider hit the finished ghost: it flies off along one of its death curve sets.</summary>
@@ -436,26 +473,43 @@ public sealed class GhostPlayer : Component, IPlayer
         // The last set is only taken when it is the only one.
         var set = ghostDeathCurves[GameRandom.Range(0, ghostDeathCurves.Count - 1)];
         if (ghostDeathRoutine != null) StopRoutine(ghostDeathRoutine);
-        ghostDeathRoutine = StartRoutine(PlayCurves(set));
+        deathPlay ??= new DeathPlay(this);
+        deathPlay.Stop();
+        deathPlay.set = set;
+        ghostDeathRoutine = deathPlay.Start();
     }
 
-    private IEnumerator PlayCurves(DeathCurves set)
+    /// <summary>Flies the ghost along a death curve set for <see cref="DeathCurveSeconds"/>, sampled ahead.</summary>
+    private sealed class DeathPlay(GhostPlayer ghost) : RoutineBody(ghost)
     {
-        for (int i = 0; i < DeathCurveSamples; i++)
+        public DeathCurves? set;
+        private Vector3 start;
+        private float elapsed;
+
+        public override bool MoveNext()
         {
-            float t = i / (float)DeathCurveSamples;
-            deathOffsets[i] = new Vector3(set.posX.Evaluate(t), set.posY.Evaluate(t), set.posZ.Evaluate(t));
+            var offsets = ghost.deathOffsets;
+            if (Step++ == 0)
+            {
+                for (int i = 0; i < DeathCurveSamples; i++)
+                {
+                    float t = i / (float)DeathCurveSamples;
+                    offsets[i] = new Vector3(set!.posX.Evaluate(t), set.posY.Evaluate(t), set.posZ.Evaluate(t));
+                }
+                start = ghost.Transform.Position;
+                elapsed = 0f;
+            }
+            else elapsed += Time.DeltaTime;
+            Current = null;
+            if (elapsed < DeathCurveSeconds)
+            {
+                int index = (int)MathF.Round(MathX.Lerp(0f, DeathCurveSamples - 1, elapsed / DeathCurveSeconds));
+                ghost.Transform.Position = start + offsets[Math.Clamp(index, 0, DeathCurveSamples - 1)];
+                return true;
+            }
+            ghost.ghostDeathRoutine = null;
+            return false;
         }
-        var start = Transform.Position;
-        float elapsed = 0f;
-        while (elapsed < DeathCurveSeconds)
-        {
-            int index = (int)MathF.Round(MathX.Lerp(0f, DeathCurveSamples - 1, elapsed / DeathCurveSeconds));
-            Transform.Position = start + deathOffsets[Math.Clamp(index, 0, DeathCurveSamples - 1)];
-            yield return null;
-            elapsed += Time.DeltaTime;
-        }
-        ghostDeathRoutine = null;
     }
 
     // ---- race state --------------------------------------------------------------------------------

@@ -71,6 +71,10 @@ public static class SocialAchievements
     public static void SetCountedProgress(CountedProgressLines lines, double count) =>
         SetProgress(lines.Identifier, lines.Progress(count), lines.Line(count));
 
+    /// <summary><see cref="SetAchievementProgress"/> with its log line taken from <paramref name="lines"/> when it was made ahead.</summary>
+    public static void SetAchievementProgress(AchievementIdentifier identifier, double progress, PreparedProgressLines lines) =>
+        SetProgress(identifier, progress, lines.Line(identifier, progress));
+
     /// <summary>The line a progress report logs.</summary>
     internal static string ProgressLine(AchievementIdentifier identifier, double progress) =>
         string.Create(CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {identifier}  {progress}");
@@ -237,5 +241,31 @@ public sealed class CountedProgressLines
     {
         double at = count - first;
         return at >= 0 && at < lines.Length && at == Math.Floor(at) ? lines[(int)at] : null;
+    }
+}
+
+/// <summary>
+/// Log lines of single progress reports made ahead (those a race's finish can make, prepared with the race), looked up
+/// by achievement and progress; a report whose line was not made ahead has it made when it comes.
+/// </summary>
+public sealed class PreparedProgressLines
+{
+    private readonly List<(AchievementIdentifier Identifier, long ProgressBits, string Line)> lines = new();
+
+    public void Clear() => lines.Clear();
+
+    public void Prepare(AchievementIdentifier identifier, double progress)
+    {
+        if (Line(identifier, progress) == null)
+            lines.Add((identifier, BitConverter.DoubleToInt64Bits(progress), SocialAchievements.ProgressLine(identifier, progress)));
+    }
+
+    /// <summary>The line made ahead for exactly this progress (0 and -0 print apart), else null.</summary>
+    internal string? Line(AchievementIdentifier identifier, double progress)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(progress);
+        foreach (var (id, made, line) in lines)
+            if (id == identifier && made == bits) return line;
+        return null;
     }
 }

@@ -152,7 +152,7 @@ public class QPNavigationController : QPBaseViewController
     // ---- requests --------------------------------------------------------------------------------
 
     public Routine? PushViewController(QPViewController? viewController, bool animated) =>
-        Enter(TransitionType.Push, viewController, animated) ? Run(PushViewControllerRoutine(viewController, animated)) : null;
+        Enter(TransitionType.Push, viewController, animated) ? StartPush(viewController, animated) : null;
 
     public Routine? PopViewController(bool animated) =>
         Enter(TransitionType.Pop, null, animated) ? Run(PopViewControllerRoutine(animated)) : null;
@@ -311,29 +311,101 @@ public class QPNavigationController : QPBaseViewController
 
     // ---- routines --------------------------------------------------------------------------------
 
-    private IEnumerator PushViewControllerRoutine(QPViewController? viewController, bool animated)
+    // The push, kept from one push to the next on the carrier it runs on.
+    [NotCopied] private Push? push;
+
+    private Routine? StartPush(QPViewController? viewController, bool animated)
     {
-        if (viewController == null) { Warn("Attempting to push null viewController!"); yield break; }
-        if (navigationStack.Contains(viewController)) { Warn("Pushed viewController is already on the stack!"); yield break; }
-        if (viewController.NavigationController != null && viewController.NavigationController != this)
+        var carrier = RoutineUtil.CarrierInstance;
+        if (push == null || push.Carrier != carrier) push = new Push(this, carrier);
+        // A push asked for as the kept one ends (a queued request served) gets a body of its own.
+        var body = push.IsRunning ? new Push(this, carrier) : push;
+        body.Screen = viewController;
+        body.Animated = animated;
+        return body.Start();
+    }
+
+    /// <summary>
+    /// Covers the top screen with <see cref="Screen"/>: the top screen's out transition, then the new screen's in
+    /// transition; a fault (no screen, or one on a stack already) ends the transition with a warning.
+    /// </summary>
+    private sealed class Push(QPNavigationController owner, RoutineUtil.Carrier carrier) : RoutineBody(carrier)
+    {
+        public readonly RoutineUtil.Carrier Carrier = carrier;
+        public QPViewController? Screen;
+        public bool Animated;
+        private QPViewController? last;
+
+        public override bool MoveNext()
         {
-            Warn("Attempting to push a viewController that is already on a different navigationStack!");
-            yield break;
+            Current = null;
+            switch (Step)
+            {
+                case 0:
+                    var screen = Screen;
+                    string? fault = screen == null ? "Attempting to push null viewController!"
+                        : owner.navigationStack.Contains(screen) ? "Pushed viewController is already on the stack!"
+                        : screen.NavigationController != null && screen.NavigationController != owner
+                            ? "Attempting to push a viewController that is already on a different navigationStack!" : null;
+                    if (fault != null)
+                    {
+                        Screen = null;
+                        owner.Warn(fault);
+                        return false;
+                    }
+                    last = owner.TopViewController;
+                    if (last != null)
+                    {
+                        last.ViewUnfocused();
+                        last.ViewWillDisappear();
+                        var outRoutine = last.StartTransitionOut(Animated);
+                        if (Animated) return Wait(1, outRoutine);
+                    }
+                    goto case 1;
+                case 1:
+                    if (last != null)
+                    {
+                        last.ViewDidDisappear();
+                        if (last.IsAlive) last.Object.SetActive(false);
+                        last = null;
+                    }
+                    if (!owner.IsAlive) return End();
+                    var arriving = Screen!;
+                    owner.navigationStack.Add(arriving);
+                    arriving.NavigationController = owner;
+                    owner.arriving = owner.holdsPressesWhileScreensArrive ? arriving : null;
+                    owner.pressWhileArriving = false;
+                    arriving.ViewWillAppear();
+                    var inRoutine = arriving.StartTransitionIn(Animated);
+                    if (Animated) return Wait(2, inRoutine);
+                    goto case 2;
+                case 2:
+                default:
+                    if (!owner.IsAlive) return End();
+                    var shown = Screen!;
+                    Screen = null;
+                    bool replay = owner.pressWhileArriving;
+                    owner.arriving = null;
+                    owner.pressWhileArriving = false;
+                    owner.FinishWith(shown);
+                    if (replay && owner.GraphicRayCaster is { Enabled: true } && owner.TopViewController == shown) EventSystem.Current?.ReplayMousePress();
+                    return false;
+            }
         }
-        var last = TopViewController;
-        if (last != null) yield return TransitionOut(last, animated);
-        if (!IsAlive) yield break;
-        navigationStack.Add(viewController);
-        viewController.NavigationController = this;
-        arriving = holdsPressesWhileScreensArrive ? viewController : null;
-        pressWhileArriving = false;
-        yield return TransitionIn(viewController, animated);
-        if (!IsAlive) yield break;
-        bool replay = pressWhileArriving;
-        arriving = null;
-        pressWhileArriving = false;
-        FinishWith(viewController);
-        if (replay && GraphicRayCaster is { Enabled: true } && TopViewController == viewController) EventSystem.Current?.ReplayMousePress();
+
+        private bool Wait(int next, Routine? on)
+        {
+            Step = next;
+            Current = on;
+            return true;
+        }
+
+        private bool End()
+        {
+            Screen = null;
+            last = null;
+            return false;
+        }
     }
 
     private IEnumerator PopViewControllerRoutine(bool animated)

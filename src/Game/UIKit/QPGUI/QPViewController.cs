@@ -72,7 +72,7 @@ public class QPViewController : QPBaseViewController
             if (hasEffects) return StartRoutine(WaitForTransitionInRoutine());
             var panel = ViewControllerPanel;
             if (panel != null) panel.Alpha = 0f;
-            return StartRoutine(FadeRoutine(1f));
+            return StartFade(1f);
         }
         if (ViewControllerPanel is { } group) group.Alpha = 1f;
         foreach (var player in transitionInTween) player?.SkipToEnd();
@@ -91,7 +91,7 @@ public class QPViewController : QPBaseViewController
         if (animated && (hasEffects || playFallbackTransitionIfNoEffects))
         {
             if (!Object.ActiveSelf) Object.SetActive(true);
-            return StartRoutine(hasEffects ? WaitForTransitionOutRoutine() : FadeRoutine(0f));
+            return hasEffects ? StartRoutine(WaitForTransitionOutRoutine()) : StartFade(0f);
         }
         if (ViewControllerPanel is { } group) group.Alpha = 0f;
         foreach (var player in transitionOutTween) player?.SkipToEnd();
@@ -166,20 +166,46 @@ public class QPViewController : QPBaseViewController
         return n;
     }
 
-    /// <summary>Fades the canvas group to the goal over 0.2 s, eased in (progress squared); the first step runs at once.</summary>
-    private IEnumerator FadeRoutine(float goalAlpha)
+    // The screen's fade, kept from one transition to the next.
+    [NotCopied] private Fade? fade;
+
+    private Routine? StartFade(float goalAlpha)
     {
-        var panel = ViewControllerPanel;
-        if (panel == null) yield break;
-        float startAlpha = panel.Alpha;
-        float time = 0f;
-        while (time < FallbackFadeDuration)
+        fade ??= new Fade(this);
+        // A fade asked for while the kept one runs gets a body of its own.
+        var body = fade.IsRunning ? new Fade(this) : fade;
+        body.goalAlpha = goalAlpha;
+        return body.Start();
+    }
+
+    /// <summary>Fades the canvas group to the goal over 0.2 s, eased in (progress squared); the first step runs at once.</summary>
+    private sealed class Fade(QPViewController screen) : RoutineBody(screen)
+    {
+        public float goalAlpha;
+        private CanvasGroup? panel;
+        private float startAlpha, time;
+
+        public override bool MoveNext()
         {
-            time += playFallbackTransitionUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            float progress = Math.Clamp(time / FallbackFadeDuration * (time / FallbackFadeDuration), 0f, 1f);
-            panel.Alpha = startAlpha + (goalAlpha - startAlpha) * progress;
-            yield return WaitForEndOfFrame.Instance;
+            if (Step++ == 0)
+            {
+                panel = screen.ViewControllerPanel;
+                if (panel == null) return false;
+                startAlpha = panel.Alpha;
+                time = 0f;
+            }
+            if (time < FallbackFadeDuration)
+            {
+                time += screen.playFallbackTransitionUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+                float progress = Math.Clamp(time / FallbackFadeDuration * (time / FallbackFadeDuration), 0f, 1f);
+                panel!.Alpha = startAlpha + (goalAlpha - startAlpha) * progress;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            panel!.Alpha = goalAlpha;
+            panel = null;
+            Current = null;
+            return false;
         }
-        panel.Alpha = goalAlpha;
     }
 }

@@ -226,4 +226,35 @@ public sealed class GhostPlaybackTests : IDisposable
             Assert.InRange(set, 0, 1);
         }
     }
+
+    /// <summary>
+    /// A ghost's finish slide and, once it stands, the rider's knock-away run without allocating: their routines and
+    /// curves are made as the ghost is set up (the slide is measured from its second frame, after the trigger switched
+    /// on at the finish has entered the physics world).
+    /// </summary>
+    [Fact]
+    public void TheFinishSlideAndTheKnockAwayAllocateNothing()
+    {
+        var ghost = Spawn(Run(10f, 0.5f));
+        scores.StartTimer();
+        Assert.True(host.Host.StepUntil(() => ghost.didFinishGhost, 200));
+        // The frame after the finish starts the slide and takes the trigger into the physics world.
+        host.Host.Step();
+        Assert.NotNull(ghost.ghostBreakRoutine);
+        Func<bool> standing = () => !ghost.isPlaying;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool stood = host.Host.StepUntil(standing, 200);
+        long slide = GC.GetAllocatedBytesForCurrentThread() - before;
+        var start = ghost.Transform.Position;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ghost.TriggerDeath();
+        host.Host.StepSeconds(2.1f);
+        long knock = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(stood, "the ghost did not slide to a stop");
+        Assert.NotEqual(start, ghost.Transform.Position);
+        Assert.Null(ghost.ghostDeathRoutine);
+        Assert.Equal((0L, 0L), (slide, knock));
+    }
 }

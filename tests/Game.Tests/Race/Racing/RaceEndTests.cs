@@ -81,6 +81,32 @@ public sealed class RaceEndTests : IDisposable
         Assert.Equal(finished + 1, read.PlayerStatistics.timesFinishedNormalRace);
     }
 
+    /// <summary>
+    /// A campaign finish logs its achievements' progress with the world's counts as they are after it (this level
+    /// finished, its stars taken), in lines made as the race was set up.
+    /// </summary>
+    [Fact]
+    public void ACampaignFinishLogsTheWorldsAchievementsWithTheCountsAfterIt()
+    {
+        race.StartLevel(1);
+        race.b.Host.StepSeconds(1f);
+        int count = LevelModel.GetWorldLevelCount(1);
+        int finished = LevelModel.GetWorldLevelsFinished(1);
+        int line = race.b.Log.Count;
+
+        M.OnWinGame();
+
+        var logged = race.b.Log.Skip(line).Select(e => e.Message).Where(m => m.StartsWith("SocialAchievement::", StringComparison.Ordinal)).ToList();
+        string Line(string id, double progress) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SocialAchievement::SetAchievementProgress: {id}  {progress}");
+        var expected = new List<string> { Line("World1Complete", (double)(finished + 1) / count * 100.0) };
+        if (LevelModel.GetRecord(1).starsEarned == 3)
+        {
+            expected.Add(Line("First3StarRace", 100));
+            expected.Add(Line("World1AllStars", (double)LevelModel.GetStarsForWorld(1) / (3.0 * count) * 100.0));
+        }
+        Assert.Equal(expected, logged);
+    }
+
     [Fact]
     public void AGameOverInTheTimeChallengeEndsOnTheDailyResultsAndPaysTheScore()
     {
