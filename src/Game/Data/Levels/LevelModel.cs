@@ -139,16 +139,35 @@ public sealed class LevelModel
 
     public static List<LevelRecord> GetWorldRecords(int worldID) => Records.Where(r => r.worldID == worldID).ToList();
 
-    public static int GetWorldLevelCount(int worldID) => Records.Count(r => r.worldID == worldID);
+    // Loops over the records, not queries with closures: a race's finish asks for the world's progress.
+    public static int GetWorldLevelCount(int worldID)
+    {
+        int count = 0;
+        foreach (var record in instance.records.Values)
+            if (record.worldID == worldID) count++;
+        return count;
+    }
 
-    public static int GetWorldLevelsFinished(int worldID) => Records.Count(r => r.worldID == worldID && r.levelFinished);
+    public static int GetWorldLevelsFinished(int worldID)
+    {
+        int count = 0;
+        foreach (var record in instance.records.Values)
+            if (record.worldID == worldID && record.levelFinished) count++;
+        return count;
+    }
 
     public static int GetWorldStarsEarned(int worldID) =>
         Records.Where(r => r.worldID == worldID).Sum(r => PlayerData.LevelScores.GetById(r.levelID).starsGained);
 
     public static int GetWorldStars(int worldID) => 3 * GetWorldLevelCount(worldID);
 
-    public static int GetStarsForWorld(int worldID) => Records.Where(r => r.worldID == worldID).Sum(r => r.starsEarned);
+    public static int GetStarsForWorld(int worldID)
+    {
+        int stars = 0;
+        foreach (var record in instance.records.Values)
+            if (record.worldID == worldID) stars = checked(stars + record.starsEarned);
+        return stars;
+    }
 
     public static bool HasUnlockedWorld(int worldID) => Records.Any(r => r.worldID == worldID && r.unlocked);
 

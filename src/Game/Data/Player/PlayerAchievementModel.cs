@@ -17,6 +17,9 @@ public class PlayerAchievement
 /// <summary>Achievement progress and the race counters of the gold and destruction achievements.</summary>
 public class PlayerAchievementModel
 {
+    /// <summary>The locations of an achievement's reward: granted on the menu, or anywhere else.</summary>
+    public const string LocationMenu = "Menu", LocationIngame = "Ingame";
+
     public List<PlayerAchievement> achievements = new();
     public double goldEarnedInRaces;
     public double destructablesKilledInRaces;
@@ -41,7 +44,7 @@ public class PlayerAchievementModel
     /// <summary>Reports the unlock and grants the achievement's reward; an achievement the sheet has no record of is logged and grants nothing.</summary>
     public void GiveAchievementReward(AchievementIdentifier identifier)
     {
-        var location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";
+        var location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? LocationMenu : LocationIngame;
         var model = DataSheetManager.AchievementModel;
         if (!model.TryGetDataSheetRecord(identifier, out var record) || record == null)
         {
@@ -49,7 +52,7 @@ public class PlayerAchievementModel
             return;
         }
         KZEvents.TrackUnlockAchievement(record.name);
-        VostrelEvents.TrackMilestoneAchievedEvent("achievement_" + record.name);
+        VostrelEvents.TrackMilestoneAchievedEvent(record.milestoneName);
         if (RewardManager.Exists) RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier), location);
     }
 

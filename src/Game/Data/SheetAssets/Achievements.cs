@@ -20,6 +20,8 @@ public sealed class AchievementRecord : DataSheetRecord<AchievementRecordRaw, Ac
 {
     public string socialIdentifier { get; private set; } = "";
     public string name { get; private set; } = "";
+    /// <summary>The milestone the unlock reports: "achievement_" and the name.</summary>
+    public string milestoneName { get; private set; } = "achievement_";
     public RewardDataRecord? rewardData { get; private set; }
 
     public AchievementRecord(AchievementRecordRaw raw) : base(raw) { }
@@ -46,6 +48,7 @@ public sealed class AchievementRecord : DataSheetRecord<AchievementRecordRaw, Ac
             _ => android ? r.brenvoltgoogleplayidentifier : r.brenvoltgamecenteridentifier,
         }) ?? "";
         name = r.name ?? "";
+        milestoneName = "achievement_" + name;
     }
 }
 

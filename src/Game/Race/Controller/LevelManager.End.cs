@@ -32,10 +32,12 @@ public sealed partial class LevelManager
     private static bool IsLevelEditorInstance => Instance is { IsLevelEditor: true };
 
     /// <summary>Makes, as the race is set up, what its finish would otherwise make in the finish's frame.</summary>
-    private static void PrepareFinish()
+    private void PrepareFinish()
     {
         Leaderboards.LeaderboardController.PrepareSubmit();
         LevelModel.PrepareLastRace();
+        VostrelWalletUtil.Reserve();
+        PrepareFinishedAchievementLines();
     }
 
     /// <summary>The racer reached the finish line or the distance finish.</summary>
@@ -168,16 +170,42 @@ public sealed partial class LevelManager
         SocialAchievements.SetAchievementProgress(AchievementIdentifier.OneHundredThousandGold, save.Achievements.goldEarnedInRaces / 100000.0 * 100.0);
     }
 
-    private static void UpdateFinishedAchievements(int stars)
+    private void UpdateFinishedAchievements(int stars)
     {
         if (IsLevelEditorInstance || Mode == GameMode.DailyChallenge) return;
         int world = LevelModel.SelectedWorld;
         int count = LevelModel.GetWorldLevelCount(world);
         if (count <= 0) return;
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.World1Complete, (double)LevelModel.GetWorldLevelsFinished(world) / count * 100.0);
+        // The world's levels finished of its count, and its stars of three a level (x 100).
+        SocialAchievements.SetCountedProgress(WorldLines(ref worldFinishedLines, AchievementIdentifier.World1Complete, count), LevelModel.GetWorldLevelsFinished(world));
         if (stars != 3) return;
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.First3StarRace, 100);
-        SocialAchievements.SetAchievementProgress(AchievementIdentifier.World1AllStars, (double)LevelModel.GetStarsForWorld(world) / (3.0 * count) * 100.0);
+        SocialAchievements.SetCountedProgress(threeStarLine, 1);
+        SocialAchievements.SetCountedProgress(WorldLines(ref worldStarLines, AchievementIdentifier.World1AllStars, 3 * count), LevelModel.GetStarsForWorld(world));
+    }
+
+    // The log lines of the finish's achievement reports, made as the race is set up for the outcomes it can have.
+    [Engine.Core.NotCopied] private CountedProgressLines? worldFinishedLines, worldStarLines;
+    [Engine.Core.NotCopied] private readonly CountedProgressLines threeStarLine = new(AchievementIdentifier.First3StarRace, 1);
+
+    private static CountedProgressLines WorldLines(ref CountedProgressLines? lines, AchievementIdentifier identifier, int total) =>
+        lines is { } made && made.Identifier == identifier && made.Total == total ? made : lines = new CountedProgressLines(identifier, total);
+
+    /// <summary>
+    /// The lines of the selected level's finish: the world's levels finished with it, and for three stars the
+    /// three-star race and the world's stars with this level's at three.
+    /// </summary>
+    private void PrepareFinishedAchievementLines()
+    {
+        if (IsLevelEditor || Mode != GameMode.Normal || GameController.DataSheet == null || !Game.Data.Manager.DataManager.IsCreated) return;
+        var level = LevelModel.SelectedLevel.value;
+        int world = level.worldID;
+        int count = LevelModel.GetWorldLevelCount(world);
+        if (count <= 0) return;
+        WorldLines(ref worldFinishedLines, AchievementIdentifier.World1Complete, count)
+            .Prepare(LevelModel.GetWorldLevelsFinished(world) + (level.levelFinished ? 0 : 1), 1);
+        threeStarLine.Prepare(1, 1);
+        WorldLines(ref worldStarLines, AchievementIdentifier.World1AllStars, 3 * count)
+            .Prepare(LevelModel.GetStarsForWorld(world) - level.starsEarned + 3, 1);
     }
 
     /// <summary>The end of a daily race (its finish, or any game over in the time challenge): trial points, gold and experience.</summary>

@@ -715,6 +715,14 @@ public partial class CindralTracking
     /// <summary>"updatePlayerData": a wallet and inventory batch, reported for tracking only.</summary>
     public class BaseWalletInventoryEvent : BaseTracking<BaseWalletInventoryEvent>
     {
+        private static readonly object TrackingOnly = true, Offset = 0;
+
+        // The maps and line trees of the last batch, filled anew by the next (a batch is printed as it is tracked):
+        // a kept builder's batch makes no new nodes but the values that changed.
+        private readonly OrderedDictionary<string, object?> wallet = new(2), inventory = new(2);
+        private readonly JsonArray currencyNodes = new(), itemNodes = new();
+        private readonly List<JsonObject> currencyLines = new(), itemLines = new();
+
         public BaseWalletInventoryEvent(string? reason, string? location) => Again(reason, location);
 
         /// <summary>Empties the builder for another batch (a caller that sends many keeps one).</summary>
@@ -723,42 +731,89 @@ public partial class CindralTracking
             Restart("updatePlayerData");
             Add("reason", reason);
             Add("location", location);
-            Add("trackingOnly", true);
+            Add("trackingOnly", TrackingOnly);
             return this;
         }
 
-        public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies) =>
-            AddCustomParameter("wallet", new OrderedDictionary<string, object?> { ["currencies"] = CurrenciesNode(currencies), ["offset"] = 0 });
+        // The map is refilled once it is added (a second one is an argument error that leaves the first as it was).
+        public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies)
+        {
+            AddCustomParameter("wallet", wallet);
+            Fill(wallet, "currencies", LinesNode(currencies, currencyNodes, currencyLines, FillCurrency));
+            return this;
+        }
 
-        public BaseWalletInventoryEvent AddInventory(IEnumerable<TrackingItem> items) =>
-            AddCustomParameter("inventory", new OrderedDictionary<string, object?> { ["items"] = ItemsNode(items), ["offset"] = 0 });
+        public BaseWalletInventoryEvent AddInventory(IEnumerable<TrackingItem> items)
+        {
+            AddCustomParameter("inventory", inventory);
+            Fill(inventory, "items", LinesNode(items, itemNodes, itemLines, FillItem));
+            return this;
+        }
+
+        private static void Fill(OrderedDictionary<string, object?> map, string key, JsonArray? lines)
+        {
+            map.Clear();
+            map[key] = lines;
+            map["offset"] = Offset;
+        }
 
         // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
         // a batch of a few lines is sent with each transaction.
-        private static JsonArray? CurrenciesNode(IEnumerable<TrackingCurrency>? currencies) => LinesNode(currencies, static c => new JsonObject
+        private static void FillCurrency(JsonObject line, TrackingCurrency c)
         {
-            ["name"] = c.name,
-            ["currentBalance"] = c.currentBalance,
-            ["delta"] = c.delta,
-            ["type"] = c.type,
-        });
+            Set(line, "name", c.name);
+            Set(line, "currentBalance", c.currentBalance);
+            Set(line, "delta", c.delta);
+            Set(line, "type", c.type);
+        }
 
-        private static JsonArray? ItemsNode(IEnumerable<TrackingItem>? items) => LinesNode(items, static i => new JsonObject
+        private static void FillItem(JsonObject line, TrackingItem i)
         {
-            ["name"] = i.name,
-            ["amount"] = i.amount,
-            ["delta"] = i.delta,
-            ["type"] = i.type,
-            ["uniqueItemId"] = i.uniqueItemId,
-            ["uniqueItemIdType"] = i.uniqueItemIdType,
-        });
+            Set(line, "name", i.name);
+            Set(line, "amount", i.amount);
+            Set(line, "delta", i.delta);
+            Set(line, "type", i.type);
+            Set(line, "uniqueItemId", i.uniqueItemId);
+            Set(line, "uniqueItemIdType", i.uniqueItemIdType);
+        }
 
-        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, Func<T, JsonObject> line) where T : class
+        // A value already held is kept: a new key goes last, a changed one keeps its place.
+        private static void Set(JsonObject line, string key, int value)
+        {
+            if (line.TryGetPropertyValue(key, out var held) && held is JsonValue v && v.TryGetValue(out int old) && old == value) return;
+            line[key] = value;
+        }
+
+        private static void Set(JsonObject line, string key, string? value)
+        {
+            if (line.TryGetPropertyValue(key, out var held) && (held is JsonValue v && v.TryGetValue(out string? old) ? old == value : held == null && value == null)) return;
+            line[key] = value;
+        }
+
+        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, JsonArray array, List<JsonObject> kept, Action<JsonObject, T> fill) where T : class
         {
             if (lines == null) return null;
-            var array = new JsonArray();
-            foreach (var each in lines) array.Add(each == null ? null : line(each));
+            array.Clear();
+            int filled = 0;
+            // A list is read by index: the queue's own lists come without an enumerator.
+            if (lines is IReadOnlyList<T> list)
+                for (int i = 0; i < list.Count; i++) AddLine(array, kept, ref filled, list[i], fill);
+            else
+                foreach (var each in lines) AddLine(array, kept, ref filled, each, fill);
             return array;
+        }
+
+        private static void AddLine<T>(JsonArray array, List<JsonObject> kept, ref int filled, T? each, Action<JsonObject, T> fill) where T : class
+        {
+            if (each == null)
+            {
+                array.Add(null);
+                return;
+            }
+            if (filled == kept.Count) kept.Add(new JsonObject());
+            var line = kept[filled++];
+            fill(line, each);
+            array.Add(line);
         }
 
         public BaseWalletInventoryEvent AddReasonDetails(string? reasonDetails) => AddCustomParameter("reasonDetails", reasonDetails);
