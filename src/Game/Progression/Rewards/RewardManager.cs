@@ -334,9 +334,6 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     private static bool SplitsOtherPrizes(RewardSource source) =>
         source is RewardSource.LevelUp or RewardSource.DailyChallenge or RewardSource.Chest or RewardSource.LevelMileStoneReached;
 
-    /// <summary>The reason text of the wallet tracking for a reward.</summary>
-    public static string GetRewardReasonString(RewardSource source, string location) => "Reward - " + source + " - " + location;
-
     private void GivePlayerRewardsInternal(RewardSource source, List<DataReward?> list, string location, int depth)
     {
         lastDepth = depth;
@@ -365,7 +362,7 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
             else (otherPrizes ??= new()).Add(bundle);
         }
 
-        string reason = GetRewardReasonString(source, location);
+        string reason = VostrelWalletUtil.GetRewardReasonString(source, location);
         bool trackEarned = source is not (RewardSource.IAP or RewardSource.Purchase);
         var currencies = PlayerData.Currencies;
         if (diamonds != 0)
