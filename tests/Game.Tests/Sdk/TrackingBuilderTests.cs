@@ -183,6 +183,17 @@ public class TrackingBuilderTests
             CindralTracking.WalletInventoryEvent("r", "l").AddWallet(currencies).AddInventory(items).Track();
             Assert.Equal(native.Calls[^1].Args, native.Calls[^2].Args);
         }
+
+        // Room made ahead: a first batch of as many lines makes only the values that differ from a blank line's.
+        var reserved = CindralTracking.WalletInventoryEvent(null, null).ReserveLines(2);
+        List<TrackingCurrency> blanks = [new(), new()];
+        List<TrackingItem> blankItems = [new(), new()];
+        long first = GC.GetAllocatedBytesForCurrentThread();
+        reserved.Again("r", "l").AddWallet(blanks).AddInventory(blankItems);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - first);
+        reserved.Track();
+        CindralTracking.WalletInventoryEvent("r", "l").AddWallet(blanks).AddInventory(blankItems).Track();
+        Assert.Equal(native.Calls[^1].Args, native.Calls[^2].Args);
     }
 
     /// <summary>A kept completion or wallet builder started again sends only its new required values and what is added after, in the factory's order.</summary>

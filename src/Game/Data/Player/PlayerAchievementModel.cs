@@ -32,9 +32,22 @@ public class PlayerAchievementModel
         // A loop, not a search with a closure: an obstacle destroyed in a race asks for its achievement.
         foreach (var achievement in achievements)
             if (achievement.identifier == identifier) return achievement;
-        var found = new PlayerAchievement { identifier = identifier };
+        var found = spareEntries is { Count: > 0 } ? spareEntries.Pop() : new PlayerAchievement();
+        found.identifier = identifier;
+        found.progress = 0;
         achievements.Add(found);
         return found;
+    }
+
+    // Entries made ahead for achievements reported for the first time (see ReserveEntries); not saved.
+    private Stack<PlayerAchievement>? spareEntries;
+
+    /// <summary>Makes room and entries ahead for <paramref name="count"/> achievements first reported later (a race's finish reports a few).</summary>
+    public void ReserveEntries(int count)
+    {
+        achievements.EnsureCapacity(achievements.Count + count);
+        spareEntries ??= new Stack<PlayerAchievement>(count);
+        while (spareEntries.Count < count) spareEntries.Push(new PlayerAchievement());
     }
 
     public bool DidCompleteAchievement(AchievementIdentifier identifier) => GetById(identifier).progress >= 100;

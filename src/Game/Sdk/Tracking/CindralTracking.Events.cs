@@ -757,6 +757,33 @@ public partial class CindralTracking
             map["offset"] = Offset;
         }
 
+        /// <summary>
+        /// Makes the trees of batches of up to <paramref name="lines"/> lines of each kind ahead (the parameters' room,
+        /// a line's keys and the arrays' room), so that such a batch makes no more than the values that changed.
+        /// </summary>
+        internal BaseWalletInventoryEvent ReserveLines(int lines)
+        {
+            // The batch's parameters: reason, location, trackingOnly, wallet, inventory and reasonDetails.
+            parameters.EnsureCapacity(6);
+            ReserveLines(currencyNodes, currencyLines, lines, static line => FillCurrency(line, new TrackingCurrency()));
+            ReserveLines(itemNodes, itemLines, lines, static line => FillItem(line, new TrackingItem()));
+            return this;
+        }
+
+        private static void ReserveLines(JsonArray array, List<JsonObject> kept, int lines, Action<JsonObject> blank)
+        {
+            while (kept.Count < lines)
+            {
+                var line = new JsonObject();
+                blank(line);
+                kept.Add(line);
+            }
+            // The array's room, while it holds no batch.
+            if (array.Count > 0) return;
+            for (int i = 0; i < lines; i++) array.Add(kept[i]);
+            array.Clear();
+        }
+
         // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
         // a batch of a few lines is sent with each transaction.
         private static void FillCurrency(JsonObject line, TrackingCurrency c)

@@ -82,6 +82,7 @@ public static partial class VostrelWalletUtil
         while (state.spareEntries.Count < ReservedEntries) state.spareEntries.Push(new TrackingData(""));
         while (state.spareCurrencies.Count < ReservedLines) state.spareCurrencies.Push(new TrackingCurrency());
         while (state.spareItems.Count < ReservedLines) state.spareItems.Push(new TrackingItem());
+        VostrelEvents.ReserveWalletBatch(LinesPerEntry);
     }
 
     /// <summary>Quiet period of the queue log, in seconds of unscaled time.</summary>
