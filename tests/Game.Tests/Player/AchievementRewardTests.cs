@@ -22,6 +22,26 @@ public class AchievementRewardTests
         Assert.Contains(host.Errors, e => e.Message.Contains("has no achievement " + missing, StringComparison.Ordinal));
     }
 
+    /// <summary>Each unlock grants its own achievement's reward, one after another (the grants share one bundle, filled anew).</summary>
+    [Fact]
+    public void EachUnlockGrantsItsOwnReward()
+    {
+        using var f = new Game.Tests.Progression.RewardFixture();
+        var save = GameController.PlayerData;
+        save.Achievements.ReserveEntries(1);
+        var model = Game.Data.SheetAssets.DataSheetManager.AchievementModel;
+        var rewarded = model.Records.Where(r => r.rewardData != null).Select(r => r.identifier).Take(4).ToList();
+        Assert.True(rewarded.Select(id => (model.GetReward(id).diamondAmount, model.GetReward(id).goldAmount)).Distinct().Count() > 1, "the sheet's rewards are all alike");
+        foreach (var id in rewarded)
+        {
+            var reward = model.GetReward(id);
+            var (gold, diamonds, xp) = (save.Currencies.Gold, save.Currencies.Diamonds, save.Experience.data.experience);
+            save.Achievements.GiveAchievementReward(id);
+            Assert.Equal((reward.goldAmount, reward.diamondAmount, reward.xpAmount),
+                (save.Currencies.Gold - gold, save.Currencies.Diamonds - diamonds, save.Experience.data.experience - xp));
+        }
+    }
+
     /// <summary>
     /// Entries made ahead take the achievements first reported after (a race's finish) without new objects, and the
     /// save holds them as it holds entries made then: in report order, and a spare left over is never saved.

@@ -42,9 +42,13 @@ public class PlayerAchievementModel
     // Entries made ahead for achievements reported for the first time (see ReserveEntries); not saved.
     private Stack<PlayerAchievement>? spareEntries;
 
-    /// <summary>Makes room and entries ahead for <paramref name="count"/> achievements first reported later (a race's finish reports a few).</summary>
+    /// <summary>
+    /// Makes room and entries ahead for <paramref name="count"/> achievements first reported later (a race's finish
+    /// reports a few), and the bundle of an unlock's grant.
+    /// </summary>
     public void ReserveEntries(int count)
     {
+        spareReward ??= new Game.Data.Rewards.DataReward();
         achievements.EnsureCapacity(achievements.Count + count);
         spareEntries ??= new Stack<PlayerAchievement>(count);
         while (spareEntries.Count < count) spareEntries.Push(new PlayerAchievement());
@@ -66,8 +70,19 @@ public class PlayerAchievementModel
         }
         KZEvents.TrackUnlockAchievement(record.name);
         VostrelEvents.TrackMilestoneAchievedEvent(record.milestoneName);
-        if (RewardManager.Exists) RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier), location);
+        if (!RewardManager.Exists) return;
+        // The kept bundle is filled anew for this grant; an unlock inside the grant takes a new one.
+        var reward = spareReward ?? new Game.Data.Rewards.DataReward();
+        spareReward = null;
+        try
+        {
+            RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier, reward), location);
+        }
+        finally { spareReward = reward; }
     }
+
+    // The bundle of the last unlock's grant, for the next one; not saved.
+    private Game.Data.Rewards.DataReward? spareReward;
 
     public static PlayerAchievementModel Merge(PlayerAchievementModel primary, PlayerAchievementModel secondary)
     {
