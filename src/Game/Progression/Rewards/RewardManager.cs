@@ -227,8 +227,9 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     {
         foreach (var location in (ReadOnlySpan<string>)[PlayerAchievementModel.LocationMenu, PlayerAchievementModel.LocationIngame])
             calledLines.Add((RewardSource.Achievement, location, CalledLine(RewardSource.Achievement, location)));
-        if (!DataSheetManager.Exists) return;
-        foreach (var record in DataSheetManager.AchievementModel.Records)
+        // A scene built before the sheet has loaded makes these lines when it logs them.
+        if (DataSheetManager.Instance?.AchievementModelInternal is not { } achievements) return;
+        foreach (var record in achievements.Records)
             if (record.rewardData is { } reward) diamondLines.TryAdd(reward.diamonds, DiamondLine(reward.diamonds));
     }
 

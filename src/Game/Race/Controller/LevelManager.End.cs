@@ -38,12 +38,13 @@ public sealed partial class LevelManager
         LevelModel.PrepareLastRace();
         VostrelWalletUtil.Reserve();
         PrepareFinishedAchievementLines();
-        if (Game.Data.Manager.DataManager.IsCreated)
+        // As the finish does its grants: with the sheet and the save.
+        if (GameController.DataSheet != null && Game.Data.Manager.DataManager.IsCreated)
         {
             // The finish's achievements and the gold achievement may be reported for the first time.
             GameController.PlayerData.Achievements.ReserveEntries(4);
             // The finish's coin banking reads this setting: its first read logs it.
-            if (DataSheetManager.Exists) Game.Data.Settings.RemoteSettingsUtil.ShouldUseQuickScreenFlow();
+            Game.Data.Settings.RemoteSettingsUtil.ShouldUseQuickScreenFlow();
         }
     }
 
