@@ -151,8 +151,9 @@ public class TrackingBuilderTests
     }
 
     /// <summary>
-    /// A kept wallet builder fills the trees of its last batch again: the same lines once more make no objects, and
-    /// changed lines (fewer, more, values changed, a text gone to null) send what a new builder sends.
+    /// A kept wallet builder fills the trees of its last batch again: the same lines once more make no objects, nor
+    /// do batches in turn whose values its lines held, and changed lines (fewer, more, values changed, a text gone to
+    /// null) send what a new builder sends.
     /// </summary>
     [Fact]
     public void AKeptWalletBuilderRefillsItsTrees()
@@ -170,6 +171,15 @@ public class TrackingBuilderTests
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, bytes);
+
+        // Two batches in turn (other balances, the lines' names and types swapped): each line takes back the nodes
+        // of the values it held in the other.
+        List<TrackingCurrency> other = [new() { name = "Diamond", currentBalance = 7, delta = 3, type = 1 }, new() { name = "Gold", currentBalance = 120, delta = 10 }];
+        batch.Again("r", "l").AddWallet(other);
+        batch.Again("r", "l").AddWallet(currencies);
+        long turns = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 4; round++) batch.Again("r", "l").AddWallet(round % 2 == 0 ? other : currencies).AddInventory(items);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - turns);
 
         foreach (var change in new Action[]
         {

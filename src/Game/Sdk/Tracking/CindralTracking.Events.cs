@@ -721,7 +721,7 @@ public partial class CindralTracking
         // a kept builder's batch makes no new nodes but the values that changed.
         private readonly OrderedDictionary<string, object?> wallet = new(2), inventory = new(2);
         private readonly JsonArray currencyNodes = new(), itemNodes = new();
-        private readonly List<JsonObject> currencyLines = new(), itemLines = new();
+        private readonly List<LineTree> currencyLines = new(), itemLines = new();
 
         public BaseWalletInventoryEvent(string? reason, string? location) => Again(reason, location);
 
@@ -770,54 +770,97 @@ public partial class CindralTracking
             return this;
         }
 
-        private static void ReserveLines(JsonArray array, List<JsonObject> kept, int lines, Action<JsonObject> blank)
+        private static void ReserveLines(JsonArray array, List<LineTree> kept, int lines, Action<LineTree> blank)
         {
             while (kept.Count < lines)
             {
-                var line = new JsonObject();
+                var line = new LineTree();
                 blank(line);
                 kept.Add(line);
             }
             // The array's room, while it holds no batch.
             if (array.Count > 0) return;
-            for (int i = 0; i < lines; i++) array.Add(kept[i]);
+            for (int i = 0; i < lines; i++) array.Add(kept[i].Node);
             array.Clear();
         }
 
         // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
         // a batch of a few lines is sent with each transaction.
-        private static void FillCurrency(JsonObject line, TrackingCurrency c)
+        private static void FillCurrency(LineTree line, TrackingCurrency c)
         {
-            Set(line, "name", c.name);
-            Set(line, "currentBalance", c.currentBalance);
-            Set(line, "delta", c.delta);
-            Set(line, "type", c.type);
+            line.Set("name", c.name);
+            line.Set("currentBalance", c.currentBalance);
+            line.Set("delta", c.delta);
+            line.Set("type", c.type);
         }
 
-        private static void FillItem(JsonObject line, TrackingItem i)
+        private static void FillItem(LineTree line, TrackingItem i)
         {
-            Set(line, "name", i.name);
-            Set(line, "amount", i.amount);
-            Set(line, "delta", i.delta);
-            Set(line, "type", i.type);
-            Set(line, "uniqueItemId", i.uniqueItemId);
-            Set(line, "uniqueItemIdType", i.uniqueItemIdType);
+            line.Set("name", i.name);
+            line.Set("amount", i.amount);
+            line.Set("delta", i.delta);
+            line.Set("type", i.type);
+            line.Set("uniqueItemId", i.uniqueItemId);
+            line.Set("uniqueItemIdType", i.uniqueItemIdType);
         }
 
-        // A value already held is kept: a new key goes last, a changed one keeps its place.
-        private static void Set(JsonObject line, string key, int value)
+        /// <summary>
+        /// One line's tree, kept from batch to batch, and the value nodes its last changes parted from it: a value
+        /// that comes again (a line's name or type, a repeated change) takes its node back, so that a kept line makes
+        /// a node only for a value it has not held lately.
+        /// </summary>
+        private sealed class LineTree
         {
-            if (line.TryGetPropertyValue(key, out var held) && held is JsonValue v && v.TryGetValue(out int old) && old == value) return;
-            line[key] = value;
+            private const int Parked = 8;
+            public readonly JsonObject Node = new();
+            private readonly List<JsonValue> parked = new(Parked);
+
+            // A value already held is kept: a new key goes last, a changed one keeps its place.
+            public void Set(string key, int value)
+            {
+                Node.TryGetPropertyValue(key, out var held);
+                if (held is JsonValue v && v.TryGetValue(out int old) && old == value) return;
+                Replace(key, held, Unpark(value) ?? JsonValue.Create(value));
+            }
+
+            public void Set(string key, string? value)
+            {
+                bool has = Node.TryGetPropertyValue(key, out var held);
+                if (held is JsonValue v && v.TryGetValue(out string? old) ? old == value : has && held == null && value == null) return;
+                Replace(key, held, value == null ? null : Unpark(value) ?? JsonValue.Create(value));
+            }
+
+            private void Replace(string key, JsonNode? held, JsonNode? value)
+            {
+                Node[key] = value;
+                if (held is not JsonValue parted) return;
+                if (parked.Count == Parked) parked.RemoveAt(0);
+                parked.Add(parted);
+            }
+
+            private JsonValue? Unpark(int value)
+            {
+                for (int i = 0; i < parked.Count; i++)
+                    if (parked[i].TryGetValue(out int held) && held == value) return Take(i);
+                return null;
+            }
+
+            private JsonValue? Unpark(string value)
+            {
+                for (int i = 0; i < parked.Count; i++)
+                    if (parked[i].TryGetValue(out string? held) && held == value) return Take(i);
+                return null;
+            }
+
+            private JsonValue Take(int at)
+            {
+                var node = parked[at];
+                parked.RemoveAt(at);
+                return node;
+            }
         }
 
-        private static void Set(JsonObject line, string key, string? value)
-        {
-            if (line.TryGetPropertyValue(key, out var held) && (held is JsonValue v && v.TryGetValue(out string? old) ? old == value : held == null && value == null)) return;
-            line[key] = value;
-        }
-
-        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, JsonArray array, List<JsonObject> kept, Action<JsonObject, T> fill) where T : class
+        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, JsonArray array, List<LineTree> kept, Action<LineTree, T> fill) where T : class
         {
             if (lines == null) return null;
             array.Clear();
@@ -830,17 +873,17 @@ public partial class CindralTracking
             return array;
         }
 
-        private static void AddLine<T>(JsonArray array, List<JsonObject> kept, ref int filled, T? each, Action<JsonObject, T> fill) where T : class
+        private static void AddLine<T>(JsonArray array, List<LineTree> kept, ref int filled, T? each, Action<LineTree, T> fill) where T : class
         {
             if (each == null)
             {
                 array.Add(null);
                 return;
             }
-            if (filled == kept.Count) kept.Add(new JsonObject());
+            if (filled == kept.Count) kept.Add(new LineTree());
             var line = kept[filled++];
             fill(line, each);
-            array.Add(line);
+            array.Add(line.Node);
         }
 
         public BaseWalletInventoryEvent AddReasonDetails(string? reasonDetails) => AddCustomParameter("reasonDetails", reasonDetails);
