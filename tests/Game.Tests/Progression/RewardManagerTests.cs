@@ -61,6 +61,38 @@ public class RewardManagerTests
         Assert.Equal(expected, f.Delta());
     }
 
+    /// <summary>
+    /// A grant logs its source and location and each bundle's diamonds, and sends its wallet batch at once under its
+    /// source's reason (an ad's naming its amount, the doublers their location).
+    /// </summary>
+    [Theory]
+    [InlineData(RewardSource.Achievement, "Ingame", 2, 0, "Achievement Unlocked")]
+    [InlineData(RewardSource.Achievement, "Menu", 0, 40, "Achievement Unlocked")]
+    [InlineData(RewardSource.LevelUp, "Menu", 0, 50, "Level Up")]
+    [InlineData(RewardSource.Video, "Menu", 5, 0, "Reward Ads - 5x Free Diamonds - Menu")]
+    [InlineData(RewardSource.Video, "Ride Selection", 0, 40, "Reward Ads - 40x Free Gold - Ride Selection")]
+    [InlineData(RewardSource.CoinDoublerResultsScreen, "Game Results", 0, 300, "Reward Ads - Coin Doubler - Game Results")]
+    [InlineData(RewardSource.RewardDoubler, "Game Results", 3, 0, "Reward Ads - Double Rewards - Game Results")]
+    [InlineData(RewardSource.Other, "Test", 0, 150, "Reward")]
+    public void AGrantLogsItsSourceAndSendsItsWalletBatchUnderItsReason(RewardSource source, string location, int diamonds, int gold, string reason)
+    {
+        using var f = new RewardFixture();
+        var native = new Game.Tests.Sdk.RecordingNative();
+        Game.Sdk.Cindral.Instance.Native = native;
+        Game.Services.Wallet.VostrelWalletUtil.SendAllQueuedEvents();
+        native.Calls.Clear();
+
+        f.Manager.RewardBundle(source, new DataReward(diamonds, gold, 0, 0, ""), location);
+
+        var batch = Assert.Single(native.Calls, c => c.Method == "trackEvent" && (string)c.Args[0]! == "updatePlayerData");
+        var parameters = System.Text.Json.Nodes.JsonNode.Parse((string)batch.Args[1]!)!;
+        Assert.Equal((reason, location), (parameters["reason"]!.GetValue<string>(), parameters["location"]!.GetValue<string>()));
+        Assert.Empty(Game.Services.Wallet.VostrelWalletUtil.Queue);
+        var lines = f.Host.Log.Select(e => e.Message).ToList();
+        Assert.Contains($"RewardManager:Reward (private) called. source: {source}, location: {location}", lines);
+        Assert.Contains("reward.diamondAmount = " + diamonds, lines);
+    }
+
     [Fact]
     public void AChestUnlocksBothPrizesAndAFreeRideIsSelected()
     {

@@ -168,6 +168,62 @@ public class TrackingBuilderTests
         }
     }
 
+    /// <summary>
+    /// A kept wallet builder fills the trees of its last batch again: the same lines once more make no objects, nor
+    /// do batches in turn whose values its lines held, and changed lines (fewer, more, values changed, a text gone to
+    /// null) send what a new builder sends.
+    /// </summary>
+    [Fact]
+    public void AKeptWalletBuilderRefillsItsTrees()
+    {
+        var native = new RecordingNative();
+        using var sdk = new SdkHost(native: native);
+        List<TrackingCurrency> currencies = [new() { name = "Gold", currentBalance = 110, delta = 10 }, new() { name = "Diamond", currentBalance = 5, delta = -2, type = 1 }];
+        List<TrackingItem> items = [new() { name = "PU_Shield", amount = 4, delta = 1, type = -1 }];
+        var batch = CindralTracking.WalletInventoryEvent("r", "l").AddWallet(currencies).AddInventory(items);
+        long bytes = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batch.Again("r", "l").AddWallet(currencies).AddInventory(items);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, bytes);
+
+        // Two batches in turn (other balances, the lines' names and types swapped): each line takes back the nodes
+        // of the values it held in the other.
+        List<TrackingCurrency> other = [new() { name = "Diamond", currentBalance = 7, delta = 3, type = 1 }, new() { name = "Gold", currentBalance = 120, delta = 10 }];
+        batch.Again("r", "l").AddWallet(other);
+        batch.Again("r", "l").AddWallet(currencies);
+        long turns = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 4; round++) batch.Again("r", "l").AddWallet(round % 2 == 0 ? other : currencies).AddInventory(items);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - turns);
+
+        foreach (var change in new Action[]
+        {
+            () => { currencies.RemoveAt(0); currencies[0].currentBalance = 7; currencies[0].name = null; },
+            () => items.Add(new TrackingItem { name = "RI_Jetski", amount = 1, delta = 1, type = 2, uniqueItemId = "u", uniqueItemIdType = "t" }),
+            () => { items[0].name = "PU_Magnet"; items[1].uniqueItemId = null; currencies[0].name = "Gold"; currencies.Add(new TrackingCurrency { name = "Ticket", type = 2 }); },
+        })
+        {
+            change();
+            batch.Again("r", "l").AddWallet(currencies).AddInventory(items).Track();
+            CindralTracking.WalletInventoryEvent("r", "l").AddWallet(currencies).AddInventory(items).Track();
+            Assert.Equal(native.Calls[^1].Args, native.Calls[^2].Args);
+        }
+
+        // Room made ahead: a first batch of as many lines makes only the values that differ from a blank line's.
+        var reserved = CindralTracking.WalletInventoryEvent(null, null).ReserveLines(2);
+        List<TrackingCurrency> blanks = [new(), new()];
+        List<TrackingItem> blankItems = [new(), new()];
+        long first = GC.GetAllocatedBytesForCurrentThread();
+        reserved.Again("r", "l").AddWallet(blanks).AddInventory(blankItems);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - first);
+        reserved.Track();
+        CindralTracking.WalletInventoryEvent("r", "l").AddWallet(blanks).AddInventory(blankItems).Track();
+        Assert.Equal(native.Calls[^1].Args, native.Calls[^2].Args);
+    }
+
     /// <summary>A kept completion or wallet builder started again sends only its new required values and what is added after, in the factory's order.</summary>
     [Fact]
     public void ACompletionStartedAgainSendsOnlyItsNewParameters()

@@ -36,6 +36,34 @@ public class WalletTrackingTests
         Assert.Empty(Queue);
     }
 
+    /// <summary>
+    /// The room made as a race is set up takes the changes of its frames and its finish without new entries or
+    /// lines: more reasons, and more lines to a reason, than any batch sent before.
+    /// </summary>
+    [Fact]
+    public void RoomMadeAheadOfARaceTakesItsChangesWithoutNewObjects()
+    {
+        using var capture = new ServiceCapture();
+        string[] reasons = ["Achievement Unlocked", Reason_EventReward, Reason_ItemPickedUp, Reason_LevelComplete, Reason_PowerupUsed, Reason_RetryGame];
+        Reserve();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < reasons.Length; i++)
+        {
+            QueueWalletCurrencyEvent(reasons[i], Location_Menu, CurrencyType.Gold, 100 + i, i);
+            QueueWalletCurrencyEvent(reasons[i], Location_Menu, CurrencyType.Diamond, 10 + i, 1);
+            QueueWalletInventoryEvent(reasons[i], Location_Menu, "PU_Shield", 2, -1, TrackingItemType.Consumable);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(reasons.Length, Queue.Count);
+        Assert.All(Queue.Values, entry => Assert.Equal((2, 1), (entry.TrackingCurrencies.Count, entry.TrackingItems.Count)));
+        Assert.Equal(0, bytes);
+        capture.Mark();
+        SendAllQueuedEvents();
+        Assert.Equal(reasons, capture.SdkCalls().Where(c => c.Name == "updatePlayerData").Select(c => c.Parameters["reason"]!.GetValue<string>()).Order());
+    }
+
     /// <summary>A later batch takes the entry and lines of those sent (by each way out of the queue), carrying only its own changes, and queues without new objects.</summary>
     [Fact]
     public void ALaterBatchReusesTheSentOnesAndCarriesOnlyItsOwnChanges()

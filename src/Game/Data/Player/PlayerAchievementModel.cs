@@ -17,6 +17,9 @@ public class PlayerAchievement
 /// <summary>Achievement progress and the race counters of the gold and destruction achievements.</summary>
 public class PlayerAchievementModel
 {
+    /// <summary>The locations of an achievement's reward: granted on the menu, or anywhere else.</summary>
+    public const string LocationMenu = "Menu", LocationIngame = "Ingame";
+
     public List<PlayerAchievement> achievements = new();
     public double goldEarnedInRaces;
     public double destructablesKilledInRaces;
@@ -29,9 +32,26 @@ public class PlayerAchievementModel
         // A loop, not a search with a closure: an obstacle destroyed in a race asks for its achievement.
         foreach (var achievement in achievements)
             if (achievement.identifier == identifier) return achievement;
-        var found = new PlayerAchievement { identifier = identifier };
+        var found = spareEntries is { Count: > 0 } ? spareEntries.Pop() : new PlayerAchievement();
+        found.identifier = identifier;
+        found.progress = 0;
         achievements.Add(found);
         return found;
+    }
+
+    // Entries made ahead for achievements reported for the first time (see ReserveEntries); not saved.
+    private Stack<PlayerAchievement>? spareEntries;
+
+    /// <summary>
+    /// Makes room and entries ahead for <paramref name="count"/> achievements first reported later (a race's finish
+    /// reports a few), and the bundle of an unlock's grant.
+    /// </summary>
+    public void ReserveEntries(int count)
+    {
+        spareReward ??= new Game.Data.Rewards.DataReward();
+        achievements.EnsureCapacity(achievements.Count + count);
+        spareEntries ??= new Stack<PlayerAchievement>(count);
+        while (spareEntries.Count < count) spareEntries.Push(new PlayerAchievement());
     }
 
     public bool DidCompleteAchievement(AchievementIdentifier identifier) => GetById(identifier).progress >= 100;
@@ -41,7 +61,7 @@ public class PlayerAchievementModel
     /// <summary>Reports the unlock and grants the achievement's reward; an achievement the sheet has no record of is logged and grants nothing.</summary>
     public void GiveAchievementReward(AchievementIdentifier identifier)
     {
-        var location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? "Menu" : "Ingame";
+        var location = QPSceneManager.IsActiveScene(KZConstants.C_SCENE_MAINMENU) ? LocationMenu : LocationIngame;
         var model = DataSheetManager.AchievementModel;
         if (!model.TryGetDataSheetRecord(identifier, out var record) || record == null)
         {
@@ -49,9 +69,20 @@ public class PlayerAchievementModel
             return;
         }
         KZEvents.TrackUnlockAchievement(record.name);
-        VostrelEvents.TrackMilestoneAchievedEvent("achievement_" + record.name);
-        if (RewardManager.Exists) RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier), location);
+        VostrelEvents.TrackMilestoneAchievedEvent(record.milestoneName);
+        if (!RewardManager.Exists) return;
+        // The kept bundle is filled anew for this grant; an unlock inside the grant takes a new one.
+        var reward = spareReward ?? new Game.Data.Rewards.DataReward();
+        spareReward = null;
+        try
+        {
+            RewardManager.Reward(RewardSource.Achievement, model.GetReward(identifier, reward), location);
+        }
+        finally { spareReward = reward; }
     }
+
+    // The bundle of the last unlock's grant, for the next one; not saved.
+    private Game.Data.Rewards.DataReward? spareReward;
 
     public static PlayerAchievementModel Merge(PlayerAchievementModel primary, PlayerAchievementModel secondary)
     {

@@ -20,6 +20,8 @@ public sealed class AchievementRecord : DataSheetRecord<AchievementRecordRaw, Ac
 {
     public string socialIdentifier { get; private set; } = "";
     public string name { get; private set; } = "";
+    /// <summary>The milestone the unlock reports: "achievement_" and the name.</summary>
+    public string milestoneName { get; private set; } = "achievement_";
     public RewardDataRecord? rewardData { get; private set; }
 
     public AchievementRecord(AchievementRecordRaw raw) : base(raw) { }
@@ -46,6 +48,7 @@ public sealed class AchievementRecord : DataSheetRecord<AchievementRecordRaw, Ac
             _ => android ? r.brenvoltgoogleplayidentifier : r.brenvoltgamecenteridentifier,
         }) ?? "";
         name = r.name ?? "";
+        milestoneName = "achievement_" + name;
     }
 }
 
@@ -65,9 +68,17 @@ public sealed class AchievementModel : DataSheetModel<AchievementRecord, Achieve
         return true;
     }
 
-    public DataReward GetReward(AchievementIdentifier identifier)
+    public DataReward GetReward(AchievementIdentifier identifier) => GetReward(identifier, new DataReward());
+
+    /// <summary>The achievement's bundle written into <paramref name="into"/> (every amount and the other prizes set), which it returns.</summary>
+    public DataReward GetReward(AchievementIdentifier identifier, DataReward into)
     {
         var data = GetDataSheetRecord(identifier).rewardData;
-        return data == null ? new DataReward() : new DataReward(data);
+        into.diamondAmount = data?.diamonds ?? 0;
+        into.goldAmount = data?.gold ?? 0;
+        into.xpAmount = data?.experience ?? 0;
+        into.scoreAmount = into.coinDoublerAmount = into.shieldAmount = into.superHeroAmount = 0;
+        into.otherPrizes = "";
+        return into;
     }
 }

@@ -179,14 +179,65 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
         }
         // A top-level reward made while screens are pending is granted now; only its screens wait for the queue.
         bool deferShowing = depth == 0 && showRewardCaches.Count > 0;
-        RewardList(source, new List<DataReward?> { data }, location, callbackParam, callback, depth, useNextButton, deferShowing);
+        // The one-bundle list is kept for the next grant; a nested grant (a wheel among the prizes) takes another.
+        var list = spareBundleLists.TryPop(out var spare) ? spare : new List<DataReward?>(1);
+        list.Add(data);
+        try
+        {
+            RewardList(source, list, location, callbackParam, callback, depth, useNextButton, deferShowing);
+        }
+        finally
+        {
+            list.Clear();
+            spareBundleLists.Push(list);
+        }
+    }
+
+    private readonly Stack<List<DataReward?>> spareBundleLists = new([new List<DataReward?>(1)]);
+
+    // ---- Log lines made ahead ----
+
+    // The grant's log lines of the rewards a race's finish can bring (the achievements'), made as the manager is
+    // created, so that such a grant builds no text; any other grant makes its lines as it logs them.
+    private readonly List<(RewardSource source, string location, string line)> calledLines = new();
+    private readonly Dictionary<int, string> diamondLines = new();
+
+    private static string CalledLine(RewardSource source, string location) =>
+        string.Format("RewardManager:Reward (private) called. source: {0}, location: {1}", source, location);
+
+    private static string DiamondLine(int amount) => "reward.diamondAmount = " + amount;
+
+    private string CalledLineOf(RewardSource source, string location)
+    {
+        foreach (var made in calledLines)
+            if (made.source == source && made.location == location) return made.line;
+        return CalledLine(source, location);
+    }
+
+    private string DiamondLineOf(int amount) => diamondLines.TryGetValue(amount, out var line) ? line : DiamondLine(amount);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        PrepareAchievementLines();
+    }
+
+    /// <summary>The lines of an achievement's grant, in the menu or in a race, for every achievement of the sheet.</summary>
+    private void PrepareAchievementLines()
+    {
+        foreach (var location in (ReadOnlySpan<string>)[PlayerAchievementModel.LocationMenu, PlayerAchievementModel.LocationIngame])
+            calledLines.Add((RewardSource.Achievement, location, CalledLine(RewardSource.Achievement, location)));
+        // A scene built before the sheet has loaded makes these lines when it logs them.
+        if (DataSheetManager.Instance?.AchievementModelInternal is not { } achievements) return;
+        foreach (var record in achievements.Records)
+            if (record.rewardData is { } reward) diamondLines.TryAdd(reward.diamonds, DiamondLine(reward.diamonds));
     }
 
     // ---- List entry point ----
 
     private void RewardList(RewardSource source, List<DataReward?> list, string location, string callbackParam, Action? callback, int depth, bool useNextButton, bool deferShowing)
     {
-        Log.Info($"RewardManager:Reward (private) called. source: {source}, location: {location}");
+        Log.Info(CalledLineOf(source, location));
         UseNextButton = useNextButton;
         var outerGroup = collectingGroup;
         if (deferShowing && collectingGroup == null) collectingGroup = new List<PendingEntry>();
@@ -284,9 +335,6 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     private static bool SplitsOtherPrizes(RewardSource source) =>
         source is RewardSource.LevelUp or RewardSource.DailyChallenge or RewardSource.Chest or RewardSource.LevelMileStoneReached;
 
-    /// <summary>The reason text of the wallet tracking for a reward.</summary>
-    public static string GetRewardReasonString(RewardSource source, string location) => "Reward - " + source + " - " + location;
-
     private void GivePlayerRewardsInternal(RewardSource source, List<DataReward?> list, string location, int depth)
     {
         lastDepth = depth;
@@ -294,11 +342,12 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
         if (source == RewardSource.Achievement) PlayerData.Achievements.completedNewAchievement = true;
 
         long diamonds = 0, gold = 0, xp = 0, coinDoublers = 0, shields = 0, superHeroes = 0;
-        var otherPrizes = new List<DataReward>();
+        // Made for the first other prize only: most grants have none.
+        List<DataReward>? otherPrizes = null;
         foreach (var bundle in list)
         {
             if (bundle == null) continue;
-            Log.Info("reward.diamondAmount = " + bundle.diamondAmount);
+            Log.Info(DiamondLineOf(bundle.diamondAmount));
             diamonds += bundle.diamondAmount;
             gold += bundle.goldAmount;
             xp += bundle.xpAmount;
@@ -309,12 +358,12 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
             if (SplitsOtherPrizes(source))
             {
                 foreach (var part in bundle.otherPrizes.Replace(" ", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-                    otherPrizes.Add(new DataReward { otherPrizes = part });
+                    (otherPrizes ??= new()).Add(new DataReward { otherPrizes = part });
             }
-            else otherPrizes.Add(bundle);
+            else (otherPrizes ??= new()).Add(bundle);
         }
 
-        string reason = GetRewardReasonString(source, location);
+        string reason = VostrelWalletUtil.GetRewardReasonString(source, location);
         bool trackEarned = source is not (RewardSource.IAP or RewardSource.Purchase);
         var currencies = PlayerData.Currencies;
         if (diamonds != 0)
@@ -340,6 +389,12 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
         if (shields != 0) powerups.AddPowerupCount(RewardTypes.Shield, Clamp(shields), reason, location, true, false);
         if (coinDoublers != 0) powerups.AddPowerupCount(RewardTypes.CoinDoubler, Clamp(coinDoublers), reason, location, true, false);
 
+        if (otherPrizes != null) GiveOtherPrizes(source, otherPrizes, reason, location, depth);
+        VostrelWalletUtil.SendWalletEvent(reason, true);
+    }
+
+    private void GiveOtherPrizes(RewardSource source, List<DataReward> otherPrizes, string reason, string location, int depth)
+    {
         var sheet = GameController.DataSheet!;
         foreach (var prize in otherPrizes)
         {
@@ -347,32 +402,30 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
             switch (prize.GetOtherPrizeType())
             {
                 case RewardTypes.Character:
-                    GiveItem(source, id, "character", sheet.Characters.TryGetCharacter(id, out _),
-                        () => PlayerData.CharacterUnlocks.UnlockCharacter(id, reason, location), PlayerData.CharacterSkinSelections);
+                    GiveItem(source, id, false, sheet.Characters.TryGetCharacter(id, out _), reason, location);
                     break;
                 case RewardTypes.Ride:
-                    GiveItem(source, id, "ride", sheet.Rides.TryGetRide(id, out _),
-                        () => PlayerData.RideUnlocks.UnlockRide(id, reason, location), PlayerData.RideSkinSelections);
+                    GiveItem(source, id, true, sheet.Rides.TryGetRide(id, out _), reason, location);
                     break;
                 case RewardTypes.PrizeWheel:
                     AwardPrizeWheelDelayed(source, id, depth);
                     break;
             }
         }
-        VostrelWalletUtil.SendWalletEvent(reason, true);
     }
 
     /// <summary>Unlocks a character or ride the sheet knows (a free reward also selects it); warns about an unknown id.</summary>
-    private static void GiveItem(RewardSource source, string id, string kind, bool known, Func<bool> unlock, PlayerSkinSelectionModel selections)
+    private static void GiveItem(RewardSource source, string id, bool ride, bool known, string reason, string location)
     {
         if (!known)
         {
-            Log.Warning("Unable to find " + kind + " with id: " + id);
+            Log.Warning("Unable to find " + (ride ? "ride" : "character") + " with id: " + id);
             return;
         }
-        unlock();
+        if (ride) PlayerData.RideUnlocks.UnlockRide(id, reason, location);
+        else PlayerData.CharacterUnlocks.UnlockCharacter(id, reason, location);
         if (source != RewardSource.FreeReward) return;
-        selections.SelectSkin(id);
+        (ride ? PlayerData.RideSkinSelections : PlayerData.CharacterSkinSelections).SelectSkin(id);
         GameController.Instance?.RaiseSkinReloadEvent();
     }
 

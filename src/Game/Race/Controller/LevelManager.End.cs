@@ -36,8 +36,17 @@ public sealed partial class LevelManager
     {
         Leaderboards.LeaderboardController.PrepareSubmit();
         LevelModel.PrepareLastRace();
+        VostrelWalletUtil.Reserve();
         PrepareFinishedAchievementLines();
         AudioManager.Instance?.Preload(SOUND_LEVEL_COMPLETED);
+        // As the finish does its grants: with the sheet and the save.
+        if (GameController.DataSheet != null && Game.Data.Manager.DataManager.IsCreated)
+        {
+            // The finish's achievements and the gold achievement may be reported for the first time.
+            GameController.PlayerData.Achievements.ReserveEntries(4);
+            // The finish's coin banking reads this setting: its first read logs it.
+            Game.Data.Settings.RemoteSettingsUtil.ShouldUseQuickScreenFlow();
+        }
     }
 
     /// <summary>The racer reached the finish line or the distance finish.</summary>

@@ -715,6 +715,14 @@ public partial class CindralTracking
     /// <summary>"updatePlayerData": a wallet and inventory batch, reported for tracking only.</summary>
     public class BaseWalletInventoryEvent : BaseTracking<BaseWalletInventoryEvent>
     {
+        private static readonly object TrackingOnly = true, Offset = 0;
+
+        // The maps and line trees of the last batch, filled anew by the next (a batch is printed as it is tracked):
+        // a kept builder's batch makes no new nodes but the values that changed.
+        private readonly OrderedDictionary<string, object?> wallet = new(2), inventory = new(2);
+        private readonly JsonArray currencyNodes = new(), itemNodes = new();
+        private readonly List<LineTree> currencyLines = new(), itemLines = new();
+
         public BaseWalletInventoryEvent(string? reason, string? location) => Again(reason, location);
 
         /// <summary>Empties the builder for another batch (a caller that sends many keeps one).</summary>
@@ -723,42 +731,159 @@ public partial class CindralTracking
             Restart("updatePlayerData");
             Add("reason", reason);
             Add("location", location);
-            Add("trackingOnly", true);
+            Add("trackingOnly", TrackingOnly);
             return this;
         }
 
-        public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies) =>
-            AddCustomParameter("wallet", new OrderedDictionary<string, object?> { ["currencies"] = CurrenciesNode(currencies), ["offset"] = 0 });
+        // The map is refilled once it is added (a second one is an argument error that leaves the first as it was).
+        public BaseWalletInventoryEvent AddWallet(IEnumerable<TrackingCurrency> currencies)
+        {
+            AddCustomParameter("wallet", wallet);
+            Fill(wallet, "currencies", LinesNode(currencies, currencyNodes, currencyLines, FillCurrency));
+            return this;
+        }
 
-        public BaseWalletInventoryEvent AddInventory(IEnumerable<TrackingItem> items) =>
-            AddCustomParameter("inventory", new OrderedDictionary<string, object?> { ["items"] = ItemsNode(items), ["offset"] = 0 });
+        public BaseWalletInventoryEvent AddInventory(IEnumerable<TrackingItem> items)
+        {
+            AddCustomParameter("inventory", inventory);
+            Fill(inventory, "items", LinesNode(items, itemNodes, itemLines, FillItem));
+            return this;
+        }
+
+        private static void Fill(OrderedDictionary<string, object?> map, string key, JsonArray? lines)
+        {
+            map.Clear();
+            map[key] = lines;
+            map["offset"] = Offset;
+        }
+
+        /// <summary>
+        /// Makes the trees of batches of up to <paramref name="lines"/> lines of each kind ahead (the parameters' room,
+        /// a line's keys and the arrays' room), so that such a batch makes no more than the values that changed.
+        /// </summary>
+        internal BaseWalletInventoryEvent ReserveLines(int lines)
+        {
+            // The batch's parameters: reason, location, trackingOnly, wallet, inventory and reasonDetails.
+            parameters.EnsureCapacity(6);
+            ReserveLines(currencyNodes, currencyLines, lines, static line => FillCurrency(line, new TrackingCurrency()));
+            ReserveLines(itemNodes, itemLines, lines, static line => FillItem(line, new TrackingItem()));
+            return this;
+        }
+
+        private static void ReserveLines(JsonArray array, List<LineTree> kept, int lines, Action<LineTree> blank)
+        {
+            while (kept.Count < lines)
+            {
+                var line = new LineTree();
+                blank(line);
+                kept.Add(line);
+            }
+            // The array's room, while it holds no batch.
+            if (array.Count > 0) return;
+            for (int i = 0; i < lines; i++) array.Add(kept[i].Node);
+            array.Clear();
+        }
 
         // The trees the serializer makes of the lines (their public fields in declaration order), built by hand:
         // a batch of a few lines is sent with each transaction.
-        private static JsonArray? CurrenciesNode(IEnumerable<TrackingCurrency>? currencies) => LinesNode(currencies, static c => new JsonObject
+        private static void FillCurrency(LineTree line, TrackingCurrency c)
         {
-            ["name"] = c.name,
-            ["currentBalance"] = c.currentBalance,
-            ["delta"] = c.delta,
-            ["type"] = c.type,
-        });
+            line.Set("name", c.name);
+            line.Set("currentBalance", c.currentBalance);
+            line.Set("delta", c.delta);
+            line.Set("type", c.type);
+        }
 
-        private static JsonArray? ItemsNode(IEnumerable<TrackingItem>? items) => LinesNode(items, static i => new JsonObject
+        private static void FillItem(LineTree line, TrackingItem i)
         {
-            ["name"] = i.name,
-            ["amount"] = i.amount,
-            ["delta"] = i.delta,
-            ["type"] = i.type,
-            ["uniqueItemId"] = i.uniqueItemId,
-            ["uniqueItemIdType"] = i.uniqueItemIdType,
-        });
+            line.Set("name", i.name);
+            line.Set("amount", i.amount);
+            line.Set("delta", i.delta);
+            line.Set("type", i.type);
+            line.Set("uniqueItemId", i.uniqueItemId);
+            line.Set("uniqueItemIdType", i.uniqueItemIdType);
+        }
 
-        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, Func<T, JsonObject> line) where T : class
+        /// <summary>
+        /// One line's tree, kept from batch to batch, and the value nodes its last changes parted from it: a value
+        /// that comes again (a line's name or type, a repeated change) takes its node back, so that a kept line makes
+        /// a node only for a value it has not held lately.
+        /// </summary>
+        private sealed class LineTree
+        {
+            private const int Parked = 8;
+            public readonly JsonObject Node = new();
+            private readonly List<JsonValue> parked = new(Parked);
+
+            // A value already held is kept: a new key goes last, a changed one keeps its place.
+            public void Set(string key, int value)
+            {
+                Node.TryGetPropertyValue(key, out var held);
+                if (held is JsonValue v && v.TryGetValue(out int old) && old == value) return;
+                Replace(key, held, Unpark(value) ?? JsonValue.Create(value));
+            }
+
+            public void Set(string key, string? value)
+            {
+                bool has = Node.TryGetPropertyValue(key, out var held);
+                if (held is JsonValue v && v.TryGetValue(out string? old) ? old == value : has && held == null && value == null) return;
+                Replace(key, held, value == null ? null : Unpark(value) ?? JsonValue.Create(value));
+            }
+
+            private void Replace(string key, JsonNode? held, JsonNode? value)
+            {
+                Node[key] = value;
+                if (held is not JsonValue parted) return;
+                if (parked.Count == Parked) parked.RemoveAt(0);
+                parked.Add(parted);
+            }
+
+            private JsonValue? Unpark(int value)
+            {
+                for (int i = 0; i < parked.Count; i++)
+                    if (parked[i].TryGetValue(out int held) && held == value) return Take(i);
+                return null;
+            }
+
+            private JsonValue? Unpark(string value)
+            {
+                for (int i = 0; i < parked.Count; i++)
+                    if (parked[i].TryGetValue(out string? held) && held == value) return Take(i);
+                return null;
+            }
+
+            private JsonValue Take(int at)
+            {
+                var node = parked[at];
+                parked.RemoveAt(at);
+                return node;
+            }
+        }
+
+        private static JsonArray? LinesNode<T>(IEnumerable<T>? lines, JsonArray array, List<LineTree> kept, Action<LineTree, T> fill) where T : class
         {
             if (lines == null) return null;
-            var array = new JsonArray();
-            foreach (var each in lines) array.Add(each == null ? null : line(each));
+            array.Clear();
+            int filled = 0;
+            // A list is read by index: the queue's own lists come without an enumerator.
+            if (lines is IReadOnlyList<T> list)
+                for (int i = 0; i < list.Count; i++) AddLine(array, kept, ref filled, list[i], fill);
+            else
+                foreach (var each in lines) AddLine(array, kept, ref filled, each, fill);
             return array;
+        }
+
+        private static void AddLine<T>(JsonArray array, List<LineTree> kept, ref int filled, T? each, Action<LineTree, T> fill) where T : class
+        {
+            if (each == null)
+            {
+                array.Add(null);
+                return;
+            }
+            if (filled == kept.Count) kept.Add(new LineTree());
+            var line = kept[filled++];
+            fill(line, each);
+            array.Add(line.Node);
         }
 
         public BaseWalletInventoryEvent AddReasonDetails(string? reasonDetails) => AddCustomParameter("reasonDetails", reasonDetails);

@@ -160,6 +160,9 @@ public static class VostrelEvents
         World.Current.Service<State>().walletBatch.Again(reason, location).AddWallet(trackingCurrencies).AddInventory(trackingItems).Track();
     }
 
+    /// <summary>Makes the wallet batch's trees of up to <paramref name="lines"/> lines of each kind ahead.</summary>
+    public static void ReserveWalletBatch(int lines) => World.Current.Service<State>().walletBatch.ReserveLines(lines);
+
     public static void TrackMultiplayerFinishedPlay(bool hasWon, float distance)
     {
         if (LogEvents) LogEvent("TrackMultiplayerFinishedPlay: " + hasWon + ", " + distance);

@@ -26,8 +26,8 @@ public static partial class VostrelWalletUtil
     public sealed class TrackingData
     {
         private string location;
-        private readonly List<TrackingCurrency> trackingCurrencies = new();
-        private readonly List<TrackingItem> trackingItems = new();
+        private readonly List<TrackingCurrency> trackingCurrencies = new(LinesPerEntry);
+        private readonly List<TrackingItem> trackingItems = new(LinesPerEntry);
 
         public TrackingData(string location) => this.location = location;
 
@@ -65,6 +65,24 @@ public static partial class VostrelWalletUtil
         public readonly Stack<TrackingData> spareEntries = new();
         public readonly Stack<TrackingCurrency> spareCurrencies = new();
         public readonly Stack<TrackingItem> spareItems = new();
+    }
+
+    // The room made ahead of a race (see Reserve): entries, and lines of each kind, a race and its finish queue.
+    private const int ReservedEntries = 8, ReservedLines = 16, LinesPerEntry = 4;
+
+    /// <summary>
+    /// Makes room ahead, as a race is set up, for the changes its frames and its finish queue (a reward's batch
+    /// among them), so that queueing them makes no entries or lines: spares up to a few entries and lines, and
+    /// the queue's room for as many more reasons.
+    /// </summary>
+    public static void Reserve()
+    {
+        var state = Current;
+        state.trackingQueue.EnsureCapacity(state.trackingQueue.Count + ReservedEntries);
+        while (state.spareEntries.Count < ReservedEntries) state.spareEntries.Push(new TrackingData(""));
+        while (state.spareCurrencies.Count < ReservedLines) state.spareCurrencies.Push(new TrackingCurrency());
+        while (state.spareItems.Count < ReservedLines) state.spareItems.Push(new TrackingItem());
+        VostrelEvents.ReserveWalletBatch(LinesPerEntry);
     }
 
     /// <summary>Quiet period of the queue log, in seconds of unscaled time.</summary>

@@ -107,6 +107,43 @@ public sealed class RaceEndTests : IDisposable
         Assert.Equal(expected, logged);
     }
 
+    /// <summary>
+    /// A three-star finish (ahead of every ghost) reports the world's levels finished, the three-star race and the
+    /// world's stars, each logged with its progress, and grants the three-star race's reward with its own lines,
+    /// sent under the achievement's wallet reason.
+    /// </summary>
+    [Fact]
+    public void AThreeStarFinishReportsItsAchievementsAndGrantsTheThreeStarReward()
+    {
+        race.StartLevel(2);
+        race.b.Host.StepSeconds(1f);
+        var save = GameTestHost.Save;
+        int diamonds = save.Currencies.Diamonds;
+        var reward = DataSheetManager.AchievementModel.GetReward(AchievementIdentifier.First3StarRace);
+        Assert.True(reward.diamondAmount > 0);
+
+        M.OnWinGame();
+
+        var record = LevelModel.GetRecord(2);
+        Assert.Equal(3, record.starsEarned);
+        int world = record.worldID, count = LevelModel.GetWorldLevelCount(world);
+        var lines = race.b.Log.Select(e => e.Message).ToList();
+        foreach (var (id, progress) in new[]
+        {
+            (AchievementIdentifier.World1Complete, (double)LevelModel.GetWorldLevelsFinished(world) / count * 100),
+            (AchievementIdentifier.First3StarRace, 100d),
+            (AchievementIdentifier.World1AllStars, (double)LevelModel.GetStarsForWorld(world) / (3 * count) * 100),
+        })
+        {
+            Assert.Contains(FormattableString.Invariant($"SocialAchievement::SetAchievementProgress: {id}  {progress}"), lines);
+            Assert.Equal(progress, save.Achievements.GetById(id).progress);
+        }
+        Assert.Contains("RewardManager:Reward (private) called. source: Achievement, location: Ingame", lines);
+        Assert.Contains("reward.diamondAmount = " + reward.diamondAmount, lines);
+        Assert.InRange(save.Currencies.Diamonds - diamonds, reward.diamondAmount, reward.diamondAmount + 1);
+        Assert.Single(Game.Sdk.Cindral.Instance.DesktopNative!.Events, e => e.name == "updatePlayerData" && e.parameters!.Contains("\"reason\":\"Achievement Unlocked\""));
+    }
+
     [Fact]
     public void AGameOverInTheTimeChallengeEndsOnTheDailyResultsAndPaysTheScore()
     {
