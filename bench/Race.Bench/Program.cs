@@ -71,18 +71,29 @@ try
     marks.Clear();
     int frames = 0;
     long landing = 0;
+    // Frames whose start waited at least a millisecond for work off the main thread (the save's writes), and the longest wait.
+    int landingWaits = 0;
+    long longestLanding = 0;
+    long millisecond = Stopwatch.Frequency / 1000;
     int gen0 = GC.CollectionCount(0);
     // The host keeps every logged line: room for the race's, so that its own record is not counted as the race's.
     host.ReserveLog(4096);
     long allocated = GC.GetAllocatedBytesForCurrentThread();
     double cpuStart = ThreadCpu.Microseconds();
+    // The runtime's compiles while racing: a first race's hot methods are recompiled optimised one at a time on its one
+    // background thread, behind those the boot and the race's load queued.
+    long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+    long compiledHereBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
     watch.Start();
     while (frames < maxFrames && !manager.HasWon)
     {
         // The work done off the main thread that is due lands first (the frame clock waits for work still running).
         long before = Stopwatch.GetTimestamp();
         host.Workers.LandDue();
-        landing += Stopwatch.GetTimestamp() - before;
+        long waited = Stopwatch.GetTimestamp() - before;
+        landing += waited;
+        if (waited >= millisecond) landingWaits++;
+        longestLanding = Math.Max(longestLanding, waited);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long stepStart = Stopwatch.GetTimestamp();
         host.Step();
@@ -93,6 +104,8 @@ try
         frames++;
     }
     watch.Stop();
+    long compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+    long compiledHere = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledHereBefore;
     double cpuUs = ThreadCpu.Microseconds() - cpuStart;
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     gen0 = GC.CollectionCount(0) - gen0;
@@ -123,8 +136,10 @@ try
     Console.WriteLine($"    animation              {animationUs,8:0.0} us");
     Console.WriteLine($"    render systems         {renderUs,8:0.0} us");
     Console.WriteLine($"    UI layout              {uiUs,8:0.0} us");
-    Console.WriteLine($"    worker results landing {landingUs,8:0.0} us (the frame clock's wait for work still running off the main thread)");
+    Console.WriteLine($"    worker results landing {landingUs,8:0.0} us (the frame clock's wait for work still running off the main thread; {landingWaits} frames waited 1 ms or more, the longest {longestLanding * 1000.0 / Stopwatch.Frequency:0.0} ms)");
     Console.WriteLine($"    step callbacks, frame callbacks, routines and the rest {totalUs - simulationUs - deliveryUs - animationUs - renderUs - uiUs - landingUs,8:0.0} us");
+
+    Console.WriteLine($"  the runtime compiled {compiled} methods while racing, {compiledHere} of them on the main thread (first calls), the rest on other threads (mostly the background recompiles of hot methods to optimised code)");
 
     // ---- allocation ------------------------------------------------------------------------------------------
     Console.WriteLine($"  {allocated / Math.Max(1, frames)} bytes per frame in the race ({allocated / 1024} KiB over {frames} frames, {gen0} gen-0 collections; goal 0 bytes per frame)");

@@ -296,8 +296,15 @@ internal sealed class MeshShape : IDynamicTreeProxy, IRayCastable, ISweepTestabl
 
     private const float SweepClearance = 1e-3f;
 
-    /// <summary>The first triangle the support-mapped shape meets when moved along <paramref name="sweep"/>; triangles it overlaps at the start are passed.</summary>
-    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    /// <summary>
+    /// The first triangle the support-mapped shape meets when moved along <paramref name="sweep"/>; triangles it overlaps
+    /// at the start are passed. Compiled optimised at its first call for each kind of shape (the warm-up's throwaway race
+    /// sweeps a sphere and the continuous collision of its ride's shapes): the ahead-compiled images hold no copy of it
+    /// over the physics library's primitives, and a race's sphere casts would run it quickly compiled until it is recompiled.
+    /// The interface's own method, so that no forwarding method stands between the tree's sweep and it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool ISweepTestable.Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep, out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
     {
         pointA = pointB = normal = JVector.Zero;
         lambda = float.MaxValue;

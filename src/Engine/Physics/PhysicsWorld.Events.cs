@@ -313,7 +313,7 @@ public sealed partial class PhysicsWorld
         pairOrder.Clear();
         foreach (var (key, pair) in pairs)
             if (pair.seenStep == stepIndex || pair.active) pairOrder.Add(key);
-        pairOrder.Sort(ComparePairs);
+        SortPairs(pairOrder);
         foreach (var key in pairOrder)
         {
             var pair = pairs[key];
@@ -384,6 +384,21 @@ public sealed partial class PhysicsWorld
         pair.seenStep = -1;
         pair.active = false;
         freeTriggerPairs.Push(pair);
+    }
+
+    /// <summary>
+    /// Puts the pairs in collider order in place: an insertion sort, as few pairs touch at once. The core library's
+    /// sort over the pair type has no ahead-compiled code, and the runtime would compile it in a race's first steps.
+    /// </summary>
+    private static void SortPairs(List<PairKey> keys)
+    {
+        for (int i = 1; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            for (; j >= 0 && ComparePairs(keys[j], key) > 0; j--) keys[j + 1] = keys[j];
+            keys[j + 1] = key;
+        }
     }
 
     private static int ComparePairs(PairKey x, PairKey y)

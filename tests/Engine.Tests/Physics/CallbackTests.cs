@@ -178,6 +178,35 @@ public class CallbackTests
         Assert.DoesNotContain(log.Log, l => l.StartsWith("collided", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStepsVolumeEventsComeInTheCollidersOrderNotTheOrderTheVolumesWereEntered(bool sensorFirst)
+    {
+        using var fx = new PhysicsFixture();
+        SphereCollider Sensor()
+        {
+            var ball = PhysicsFixture.Ball("Sensor", Vector3.Zero, 0.25f);
+            ball.isTrigger = true;
+            ball.AttachedBody!.UseGravity = false;
+            ball.AttachedBody.Drag = 0f;
+            ball.AttachedBody.Velocity = new Vector3(5f, 0f, 0f);
+            return ball;
+        }
+        var sensor = sensorFirst ? Sensor() : null;
+        // Long volumes made in turn further along the sensor's way: it enters the last one made first, the first one last.
+        for (int i = 0; i < 4; i++) PhysicsFixture.Box("Volume" + i, new Vector3(10f - 2f * i, 0f, 0f), new Vector3(9f, 1f, 1f));
+        sensor ??= Sensor();
+        var log = sensor.Object.AddComponent<CallbackRecorder>();
+
+        fx.Step(120);
+        Assert.Equal(new[] { "entered Volume3", "entered Volume2", "entered Volume1", "entered Volume0" }, log.Log.Where(l => l.StartsWith("entered", StringComparison.Ordinal)));
+        log.Log.Clear();
+        fx.Step();
+
+        Assert.Equal(new[] { "stayed Volume0", "stayed Volume1", "stayed Volume2", "stayed Volume3" }, log.Log);
+    }
+
     [Fact]
     public void CallbacksFollowTheStepsOwnPhysicsCallbacksAndSimulation()
     {

@@ -111,7 +111,7 @@ public class MeshShapeTests
         var sweep = new Jitter2.LinearMath.JVector(dx, dy, dz);
         var still = Jitter2.LinearMath.JQuaternion.Identity;
 
-        bool hit = mesh.Sweep(sphere, still, origin, sweep, out _, out _, out _, out float lambda);
+        bool hit = ((Jitter2.Collision.ISweepTestable)mesh).Sweep(sphere, still, origin, sweep, out _, out _, out _, out float lambda);
 
         int nearest = -1;
         float nearestLambda = float.MaxValue;

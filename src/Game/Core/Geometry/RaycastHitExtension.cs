@@ -146,11 +146,11 @@ public static class RaycastHitExtension
         }
         else if (!data.read)
         {
-            data.triangles = CopyInto(data.triangles, mesh.Triangles);
-            data.tangents = CopyInto(data.tangents, mesh.Tangents);
-            data.normals = CopyInto(data.normals, mesh.Normals);
-            data.texCoords = CopyInto(data.texCoords, mesh.UV);
-            data.texCoords2 = CopyInto(data.texCoords2, mesh.UV2);
+            data.triangles = (int[])CopyInto(data.triangles, mesh.Triangles);
+            data.tangents = (Vector4[])CopyInto(data.tangents, mesh.Tangents);
+            data.normals = (Vector3[])CopyInto(data.normals, mesh.Normals);
+            data.texCoords = (Vector2[])CopyInto(data.texCoords, mesh.UV);
+            data.texCoords2 = (Vector2[])CopyInto(data.texCoords2, mesh.UV2);
             data.read = true;
         }
         int k = 3 * triangleIndex;
@@ -161,10 +161,13 @@ public static class RaycastHitExtension
         return true;
     }
 
-    /// <summary>A copy of the channel in the reserved array, or in a new one when the channel's length has changed since.</summary>
-    private static T[] CopyInto<T>(T[] reserved, T[] channel)
+    /// <summary>
+    /// A copy of the channel in the reserved array, or in a new one when the channel's length has changed since. Not
+    /// generic: each channel's element type would have the runtime compile a copy of its own at a race's first hit.
+    /// </summary>
+    private static Array CopyInto(Array reserved, Array channel)
     {
-        if (reserved.Length != channel.Length) return (T[])channel.Clone();
+        if (reserved.Length != channel.Length) return (Array)channel.Clone();
         Array.Copy(channel, reserved, channel.Length);
         return reserved;
     }
