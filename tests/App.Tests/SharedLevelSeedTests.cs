@@ -25,7 +25,6 @@ public class SharedLevelSeedTests
         }
         finally
         {
-            SqliteConnection.ClearAllPools();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }

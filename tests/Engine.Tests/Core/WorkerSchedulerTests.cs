@@ -96,10 +96,13 @@ public class WorkerSchedulerTests
             }
         }
         Func<bool> warm = () => trips >= 20, measured = () => trips >= 40;
+        // On the real-time clock a trip takes as long as the thread pool takes to start its worker, which on a loaded
+        // machine can be seconds of frames that run in microseconds: the bound is only there to end a hung run.
+        int maxFrames = frames < 0 ? 10_000_000 : 100_000;
         carrier.StartRoutine(Trips());
-        Assert.True(host.StepUntil(warm, 100_000));
+        Assert.True(host.StepUntil(warm, maxFrames));
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Assert.True(host.StepUntil(measured, 100_000));
+        Assert.True(host.StepUntil(measured, maxFrames));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.Equal(trips, offMain);
         // On the frame clock every trip lands at its fixed frame.

@@ -44,7 +44,13 @@ public sealed class StoreUnderTest : IDisposable
     public void Dispose()
     {
         for (int i = opened.Count - 1; i >= 0; i--) opened[i].Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        // Only this file's pool: clearing every pool of the process closes connections that other tests' stores,
+        // running at the same time, have just taken from theirs.
+        if (!Location.IsPostgres)
+        {
+            using var pooled = new Microsoft.Data.Sqlite.SqliteConnection(Location.SqliteConnectionString);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearPool(pooled);
+        }
         Folder.Dispose();
     }
 }
