@@ -84,6 +84,7 @@ public sealed partial class GameHUDViewController : QPViewController
         ReserveReadOuts();
         PrepareEffects();
         PrepareStuntNames();
+        PrepareResults();
         return null;
     }
 
@@ -427,6 +428,23 @@ public sealed partial class GameHUDViewController : QPViewController
         static void Prepare(List<QPEffectsGroupPlayer?> effects)
         {
             foreach (var effect in effects) effect?.Init();
+        }
+    }
+
+    /// <summary>The results screen the race's mode shows is set up now, so that the finish does not build it.</summary>
+    private void PrepareResults()
+    {
+        if (IsObserving) return;
+        switch (Mode)
+        {
+            case GameMode.Normal:
+                resultsNormalViewController?.PrepareHidden();
+                break;
+            case GameMode.DailyChallenge or GameMode.DailyScoreChallenge:
+                break;
+            default:
+                resultsOtherViewController?.PrepareHidden();
+                break;
         }
     }
 

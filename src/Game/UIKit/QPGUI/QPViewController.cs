@@ -59,6 +59,19 @@ public class QPViewController : QPBaseViewController
         if (backButtonEnabled && NavigationController != null) Back();
     }
 
+    /// <summary>
+    /// Switches the hidden screen on and off again at once, its layout and meshes built in between, so that its
+    /// components are set up and its meshes have their room before it first shows; nothing draws it meanwhile.
+    /// A screen already on is left as it is.
+    /// </summary>
+    public void PrepareHidden()
+    {
+        if (!IsAlive || Object.ActiveSelf) return;
+        Object.SetActive(true);
+        UISystem.Current.UpdateCanvases();
+        Object.SetActive(false);
+    }
+
     // ---- transitions -----------------------------------------------------------------------------
 
     /// <summary>Starts the in transition; the routine to wait on, or none when it was applied at once.</summary>
