@@ -68,9 +68,13 @@ public class QPViewController : QPBaseViewController
     {
         if (!IsAlive || Object.ActiveSelf) return;
         Object.SetActive(true);
+        OnPreparingHidden();
         UISystem.Current.UpdateCanvases();
         Object.SetActive(false);
     }
+
+    /// <summary>Runs in <see cref="PrepareHidden"/> while the screen is on, before its layout and meshes are built.</summary>
+    protected virtual void OnPreparingHidden() { }
 
     // ---- transitions -----------------------------------------------------------------------------
 

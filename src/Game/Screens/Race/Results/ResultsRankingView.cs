@@ -56,6 +56,23 @@ public sealed class ResultsRankingView : Component
         }
     }
 
+    /// <summary>Room in every row for a name this long, so that a shorter one shown grows nothing.</summary>
+    public const int ReservedNameLength = 20;
+
+    /// <summary>Every row gets the room of the longest place, name and time it shows (a longer name grows its row once).</summary>
+    public void ReserveRows()
+    {
+        string longestPlace = "";
+        for (int rank = 1; rank <= rankingCells.Count; rank++)
+        {
+            var place = RankUtility.GetRankTranslation(rank);
+            if (place.Length > longestPlace.Length) longestPlace = place;
+        }
+        Span<char> name = stackalloc char[ReservedNameLength];
+        name.Fill('W');
+        foreach (var cell in rankingCells) cell?.Reserve(longestPlace, name);
+    }
+
     /// <summary>Alpha 1 shown, 0 hidden; the hidden overlay lets clicks through to the results.</summary>
     private void SetShown(bool shown)
     {
@@ -113,7 +130,7 @@ public sealed class ResultsRankingContainer : Component
         if (data.FinishTime != shownTime)
         {
             shownTime = data.FinishTime;
-            Write(timeTexts, TimeToStringUtil.RaceTimeToString(shownTime));
+            foreach (var text in timeTexts) if (text != null) Numbers.WriteRaceTime(text, shownTime);
         }
         RefreshDisplays();
     }
@@ -144,6 +161,14 @@ public sealed class ResultsRankingContainer : Component
             display.Object.SetActive(!fixedRide && ride != null);
             if (ride != null) display.SetData(ride);
         }
+    }
+
+    /// <summary>The row's texts get the room of these values and of a race time.</summary>
+    public void Reserve(string place, ReadOnlySpan<char> name)
+    {
+        foreach (var text in rankingTexts) text?.Reserve(place);
+        foreach (var text in nameTexts) text?.Reserve(name);
+        foreach (var text in timeTexts) Numbers.ReserveRaceTime(text);
     }
 
     private static void Write(List<Text?> texts, string value)
