@@ -70,11 +70,15 @@ public class QPViewController : QPBaseViewController
         Object.SetActive(true);
         OnPreparingHidden();
         UISystem.Current.UpdateCanvases();
+        OnPreparedHidden();
         Object.SetActive(false);
     }
 
     /// <summary>Runs in <see cref="PrepareHidden"/> while the screen is on, before its layout and meshes are built.</summary>
     protected virtual void OnPreparingHidden() { }
+
+    /// <summary>Runs in <see cref="PrepareHidden"/> once the layout and meshes are built, before the screen goes off.</summary>
+    protected virtual void OnPreparedHidden() { }
 
     // ---- transitions -----------------------------------------------------------------------------
 

@@ -201,7 +201,23 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         foreach (var requirement in starRequirements) Numbers.ReserveRaceTime(requirement.textNormalRequirementValue);
         xpBar?.ReserveReadOuts();
         finishRankings?.ReserveRows();
+        // The parts a showing switches on by the race's outcome and mode are on for the build too.
+        foreach (var part in new[] { menuButton, textHighScore?.Object, textGameOver?.Object, textFinished?.Object, levelEditorUnlocked_Object,
+                     doubleRewardsObject, scoreDiamondContainer, scoreFailsContainer, menuNormal, menuTutorial })
+        {
+            if (part == null || part.ActiveSelf) continue;
+            part.SetActive(true);
+            preparedParts.Add(part);
+        }
     }
+
+    protected override void OnPreparedHidden()
+    {
+        foreach (var part in preparedParts) part.SetActive(false);
+        preparedParts.Clear();
+    }
+
+    [NotCopied] private readonly List<SceneObject> preparedParts = new();
 
     private const string ExperienceSuffix = " XP";
 
