@@ -82,7 +82,10 @@ public sealed class AudioManager : IFrameSystem
     /// <summary>Sound voices that ended, kept for the next sounds (a race plays one per coin).</summary>
     private readonly Stack<Voice> spareVoices = new();
     private Voice? music;
-    private readonly List<Voice> fadingMusic = new();
+    // Room for a music fading out while the next fades in, and a few stopped in a row.
+    private readonly List<Voice> fadingMusic = new(4);
+    // Music voices that have stopped, taken by the next music so that starting one allocates nothing.
+    private readonly Stack<Voice> spareMusic = new();
 
     public AudioManager(IAudioBackend backend) => Backend = backend;
 
@@ -277,7 +280,14 @@ public sealed class AudioManager : IFrameSystem
         var clip = Clip(name);
         if (clip == null) return;
         StopMusic(0.5f);
-        music = new Voice(clip, volume, true) { Loop = true, Delay = delay, StartTime = startTime, FadeIn = fadeIn, Level = fadeIn > 0 ? 0f : 1f };
+        var voice = spareMusic.TryPop(out var spare) ? spare : new Voice(clip, volume, true);
+        voice.Reset(clip, volume);
+        voice.Loop = true;
+        voice.Delay = delay;
+        voice.StartTime = startTime;
+        voice.FadeIn = fadeIn;
+        voice.Level = fadeIn > 0 ? 0f : 1f;
+        music = voice;
         if (delay <= 0f) StartMusicVoice(music);
     }
 
@@ -291,7 +301,11 @@ public sealed class AudioManager : IFrameSystem
     public void StopMusic(float fadeOut = 0.5f)
     {
         if (music == null) return;
-        if (fadeOut <= 0f || !music.Started) Backend.Stop(music.Handle);
+        if (fadeOut <= 0f || !music.Started)
+        {
+            Backend.Stop(music.Handle);
+            spareMusic.Push(music);
+        }
         else
         {
             music.Stopping = true;
@@ -325,6 +339,7 @@ public sealed class AudioManager : IFrameSystem
             {
                 Backend.Stop(v.Handle);
                 fadingMusic.RemoveAt(i);
+                spareMusic.Push(v);
             }
             else Backend.SetVolume(v.Handle, v.Volume * v.Level * DbToLinear(MusicVolumeDb) * masterVolume);
         }
@@ -349,6 +364,19 @@ public sealed class AudioManager : IFrameSystem
             Clip = clip;
             Volume = volume;
             IsMusic = isMusic;
+        }
+
+        /// <summary>As made for this clip and volume, for another play.</summary>
+        public void Reset(AudioClip clip, float volume)
+        {
+            Clip = clip;
+            Volume = volume;
+            Handle = 0;
+            Loop = Started = Stopping = false;
+            Delay = StartTime = FadeIn = 0f;
+            FadeOut = 0.5f;
+            Level = 1f;
+            AttachedTo = null;
         }
 
         public AudioClip Clip { get; set; }

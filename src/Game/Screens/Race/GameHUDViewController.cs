@@ -544,7 +544,7 @@ public sealed partial class GameHUDViewController : QPViewController
     {
         if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;
-        if (save.controlType != null) save.controlType.onValueChange += OnControlTypeChanged;
+        if (save.controlType != null) save.controlType.onValueChange += onControlTypeChanged ??= OnControlTypeChanged;
         OnControlTypeChanged(save.activeControlType, save.activeControlType);
     }
 
@@ -554,8 +554,11 @@ public sealed partial class GameHUDViewController : QPViewController
         if (!Object.ActiveInHierarchy) DropOutDelays();
         if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;
-        if (save.controlType != null) save.controlType.onValueChange -= OnControlTypeChanged;
+        if (save.controlType != null && onControlTypeChanged != null) save.controlType.onValueChange -= onControlTypeChanged;
     }
+
+    // Made once, so that subscribing at each enabling makes no delegate.
+    private Game.Core.Observables.EventVariable<Data.Player.PlayerData, PlayerControlType>.EventDelegate? onControlTypeChanged;
 
     private void OnControlTypeChanged(PlayerControlType _, PlayerControlType type) =>
         SetRotateButtons(type == PlayerControlType.Buttons && (Tutorial.Step == -1 || Tutorial.Step > 3));

@@ -65,6 +65,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     [NotCopied] public Routine? flowRoutine;
     private DataReward?[]? starRewards;
     private bool subscribedToDoubling;
+    // Made once, so that subscribing at each enabling and closing each ranking make no delegate.
+    private Action? onRewardsDoubled, onRankingsClosed;
 
     private static LevelManager? Race => LevelManager.Instance;
     private static GameMode GameMode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
@@ -377,7 +379,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         if (finishRankings != null && GhostMultiplayerController.Instance is { HasGhosts: true })
         {
             isShowingRankings = true;
-            finishRankings.onRankingsClosedCallback = OnRankingsClosed;
+            finishRankings.onRankingsClosedCallback = onRankingsClosed ??= OnRankingsClosed;
             finishRankings.Show();
             while (isShowingRankings) yield return null;
             finishRankings.Hide();
@@ -549,7 +551,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     protected override void OnEnabled()
     {
         if (doubleRewardsObject == null || doubleRewardsView == null || subscribedToDoubling) return;
-        doubleRewardsView.onRewardsDoubled += OnRewardsDoubled;
+        doubleRewardsView.onRewardsDoubled += onRewardsDoubled ??= OnRewardsDoubled;
         subscribedToDoubling = true;
     }
 
@@ -557,7 +559,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     {
         if (doubleRewardsObject != null && doubleRewardsView != null && subscribedToDoubling)
         {
-            doubleRewardsView.onRewardsDoubled -= OnRewardsDoubled;
+            doubleRewardsView.onRewardsDoubled -= onRewardsDoubled;
             subscribedToDoubling = false;
         }
         starsEarned = 0;
