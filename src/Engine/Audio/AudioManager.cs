@@ -153,16 +153,17 @@ public sealed class AudioManager : IFrameSystem
 
     /// <summary>
     /// Makes the clip of a registered sound ahead of its first play (at load), so that the play allocates nothing;
-    /// an unknown name is left for the play to report.
+    /// an unknown name is left for the play to report. <paramref name="voices"/> voices are kept ready for it, for a
+    /// sound that plays that many times at once.
     /// </summary>
-    public void Preload(string name)
+    public void Preload(string name, int voices = 1)
     {
         if (name.Length == 0 || !Library.ContainsKey(name)) return;
         var clip = Clip(name)!;
-        // A voice kept ready for each sound preloaded, so that sounds first played together make none.
+        // Voices kept ready for each sound preloaded, so that sounds first played together make none.
         if (!preloaded.Add(name)) return;
-        spareVoices.Push(new Voice(clip, 1f, false));
-        voices.EnsureCapacity(voices.Count + spareVoices.Count);
+        for (int i = 0; i < voices; i++) spareVoices.Push(new Voice(clip, 1f, false));
+        this.voices.EnsureCapacity(this.voices.Count + spareVoices.Count);
     }
 
     private readonly HashSet<string> preloaded = new(StringComparer.Ordinal);

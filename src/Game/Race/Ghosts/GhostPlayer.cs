@@ -104,6 +104,8 @@ public sealed class GhostPlayer : Component, IPlayer
         FurthestDistance = 0f;
         oldPosForVelocity = Transform.Position;
         boostPlay ??= new BoostPlay(this);
+        breakPlay ??= new BreakPlay(this);
+        ghostBreakCurve.Prepare();
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -351,7 +353,7 @@ public sealed class GhostPlayer : Component, IPlayer
         }
         else if (ghostBreakRoutine == null)
         {
-            ghostBreakRoutine = StartRoutine(PlayGhostDeathRoutine());
+            ghostBreakRoutine = (breakPlay ??= new BreakPlay(this)).Start();
         }
     }
 
@@ -413,20 +415,36 @@ public sealed class GhostPlayer : Component, IPlayer
         }
     }
 
+    // Made with the ghost, started again at each finish of its recording.
+    private BreakPlay? breakPlay;
+
     /// <summary>After the finish: slides along x by the break curve for a second, unless the rider hits it first.</summary>
-    private IEnumerator PlayGhostDeathRoutine()
+    private sealed class BreakPlay(GhostPlayer ghost) : RoutineBody(ghost)
     {
-        var start = Transform.Position;
-        float elapsed = 0f;
-        while (elapsed < 1f && ghostPlayerTrigger != null && ghostPlayerTrigger.GetColliderState())
+        private Vector3 start;
+        private float elapsed;
+
+        public override bool MoveNext()
         {
-            Transform.Position = start + new Vector3(ghostBreakCurve.Evaluate(elapsed / 1f), 0f, 0f);
-            yield return null;
-            elapsed += Time.DeltaTime;
+            var transform = ghost.Transform;
+            if (Step++ == 0)
+            {
+                start = transform.Position;
+                elapsed = 0f;
+            }
+            else elapsed += Time.DeltaTime;
+            Current = null;
+            var trigger = ghost.ghostPlayerTrigger;
+            if (elapsed < 1f && trigger != null && trigger.GetColliderState())
+            {
+                transform.Position = start + new Vector3(ghost.ghostBreakCurve.Evaluate(elapsed / 1f), 0f, 0f);
+                return true;
+            }
+            if (trigger == null || elapsed >= 1f) transform.Position = start + new Vector3(ghost.ghostBreakCurve.Evaluate(1f), 0f, 0f);
+            ghost.isPlaying = false;
+            ghost.OnDidFinishGhost?.Invoke();
+            return false;
         }
-        if (ghostPlayerTrigger == null || elapsed >= 1f) Transform.Position = start + new Vector3(ghostBreakCurve.Evaluate(1f), 0f, 0f);
-        isPlaying = false;
-        OnDidFinishGhost?.Invoke();
     }
 
     /// <summary>The rider hit the finished ghost: it flies off along one of its death curve sets.</summary>
