@@ -198,6 +198,35 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
+    /// The finish ranking's small pictures of every racer, ghosts and rider, are made while the race loads: a row's
+    /// character and ride pictures are found again without allocating.
+    /// </summary>
+    [Fact]
+    public void TheRankingPicturesOfTheRacersAreMadeAsTheRaceLoads()
+    {
+        using var race = new RaceFixture();
+        StartHeld(race);
+        var ghosts = GhostMultiplayerController.Instance!;
+        Assert.True(race.b.Host.StepUntil(() => ghosts.areGhostsInitialized, 600), "the ghosts did not come");
+        var sheet = GameController.DataSheet!;
+        var racers = ghosts.Ranking.Select(r => (Character: sheet.Characters.GetCharacterByIdentifier(r.CharacterId), Ride: sheet.Rides.GetRideByIdentifier(r.RideId))).ToList();
+        Assert.Equal(ghosts.GhostPlayers.Count + 1, racers.Count);
+        Assert.All(racers, r => Assert.NotNull(r.Character));
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int pictures = 0;
+        foreach (var (character, ride) in racers)
+        {
+            if (character!.GetSmallImage() != null) pictures++;
+            if (ride?.GetSmallImage() != null) pictures++;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(pictures >= racers.Count, $"{pictures} pictures for {racers.Count} racers");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
     /// The race's first coin logs the coin multiplier (and finds the coin event's bar) without allocating; the coins
     /// after it log nothing.
     /// </summary>

@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Core;
 using Game.Core.Utilities;
 using Game.Data.Player;
+using Game.Data.Selectables;
 using Game.Race.Controller;
 using Game.Race.Ghosts;
 using Game.Screens.Menu.Displays;
@@ -135,11 +136,27 @@ public sealed class ResultsRankingContainer : Component
         RefreshDisplays();
     }
 
+    /// <summary>The character and the ride a row shows for the racer: no character for an id the sheet lacks, no ride for a character with a fixed ride.</summary>
+    private static (DataCharacter? Character, DataRide? Ride) PicturesOf(string characterId, string rideId)
+    {
+        var sheet = GameController.DataSheet;
+        var character = sheet?.Characters.GetCharacterByIdentifier(characterId);
+        if (character == null || !string.IsNullOrEmpty(character.fixedRide)) return (character, null);
+        return (character, sheet!.Rides.GetRideByIdentifier(rideId));
+    }
+
+    /// <summary>Makes the small pictures a row shows for a racer of these ids, so that the ranking's first showing of them makes none.</summary>
+    public static void PreparePictures(string characterId, string rideId)
+    {
+        var (character, ride) = PicturesOf(characterId, rideId);
+        character?.GetSmallImage();
+        ride?.GetSmallImage();
+    }
+
     private void RefreshDisplays()
     {
         var racer = data!;
-        var sheet = GameController.DataSheet;
-        var character = sheet?.Characters.GetCharacterByIdentifier(racer.CharacterId);
+        var (character, ride) = PicturesOf(racer.CharacterId, racer.RideId);
         // A ghost's ids come from its download: an id the sheet lacks shows neither picture.
         if (character == null)
         {
@@ -154,7 +171,6 @@ public sealed class ResultsRankingContainer : Component
             display.SetData(character);
         }
         bool fixedRide = !string.IsNullOrEmpty(character.fixedRide);
-        var ride = fixedRide ? null : sheet!.Rides.GetRideByIdentifier(racer.RideId);
         foreach (var display in rideDisplays)
         {
             if (display == null) continue;
