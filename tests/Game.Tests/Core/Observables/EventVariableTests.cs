@@ -183,6 +183,28 @@ public class EventVariableTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// Values set and delivered again and again, one of them set by a listener of the other (a change one level
+    /// deeper), allocate nothing once the first round has run: the change records and the dispatch's queues are kept.
+    /// </summary>
+    [Fact]
+    public void ValuesSetAgainAndAgainAllocateNothingOnceDelivered()
+    {
+        var outer = new EventVariable<Owner, int>(owner, 0);
+        var inner = new EventVariable<Owner, int>(owner, 0);
+        int delivered = 0;
+        outer.onValueChange += (o, n) => inner.value = n * 2;
+        inner.onValueChange += (o, n) => delivered = n;
+        outer.value = 1;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 12; i++) outer.value = i;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(22, delivered);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ReplaceOnValueChangeMovesTheSourceListener()
     {
