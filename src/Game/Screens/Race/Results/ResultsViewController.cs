@@ -155,7 +155,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         PlayResultsAnimation = false;
         skipFlow = false;
         didCheckLevelUp = false;
-        flowRoutine = StartRoutine(ResultsFlowRoutine());
+        flowRoutine = flowEntry = StartRoutine(ResultsFlowRoutine(), flowEntry);
         var mode = GameMode;
         if (GameController.IsDailyMode(mode)) StartRoutine(StopTimeScaleAfterDelay());
         if (mode != GameMode.UserCreated)
@@ -163,7 +163,21 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             bannerParentObject?.SetActive(false);
             VostrelAds.Instance.ShowBanner(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER);
         }
-        KZEvents.SetCurrentScreen("Results " + (GameController.Instance?.GetGameModeString() ?? ""));
+        KZEvents.SetCurrentScreen(ScreenName(GameController.Instance?.GetGameModeString() ?? ""));
+    }
+
+    // The flow's last routine entry, taken again by the next flow; the screen's analytics name, made once per mode.
+    [NotCopied] private Routine? flowEntry;
+    [NotCopied] private string? screenNameMode, screenName;
+
+    private string ScreenName(string mode)
+    {
+        if (screenName == null || !ReferenceEquals(mode, screenNameMode))
+        {
+            screenNameMode = mode;
+            screenName = "Results " + mode;
+        }
+        return screenName;
     }
 
     public override void ViewWillDisappear()
@@ -203,6 +217,9 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         foreach (var requirement in starRequirements) Numbers.ReserveRaceTime(requirement.textNormalRequirementValue);
         xpBar?.ReserveReadOuts();
         finishRankings?.ReserveRows();
+        flowWait ??= new Pause(this);
+        starWait ??= new Pause(this);
+        ScreenName(GameController.Instance?.GetGameModeString() ?? "");
         // The parts a showing switches on by the race's outcome and mode are on for the build too.
         foreach (var part in new[] { menuButton, textHighScore?.Object, textGameOver?.Object, textFinished?.Object, levelEditorUnlocked_Object,
                      doubleRewardsObject, scoreDiamondContainer, scoreFailsContainer, menuNormal, menuTutorial })
