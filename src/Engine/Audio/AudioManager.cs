@@ -82,7 +82,10 @@ public sealed class AudioManager : IFrameSystem
     /// <summary>Sound voices that ended, kept for the next sounds (a race plays one per coin).</summary>
     private readonly Stack<Voice> spareVoices = new();
     private Voice? music;
-    private readonly List<Voice> fadingMusic = new();
+    // Room for a music fading out while the next fades in, and a few stopped in a row.
+    private readonly List<Voice> fadingMusic = new(4);
+    // Music voices that have stopped, taken by the next music so that starting one allocates nothing.
+    private readonly Stack<Voice> spareMusic = new();
 
     public AudioManager(IAudioBackend backend) => Backend = backend;
 
@@ -150,16 +153,17 @@ public sealed class AudioManager : IFrameSystem
 
     /// <summary>
     /// Makes the clip of a registered sound ahead of its first play (at load), so that the play allocates nothing;
-    /// an unknown name is left for the play to report.
+    /// an unknown name is left for the play to report. <paramref name="voices"/> voices are kept ready for it, for a
+    /// sound that plays that many times at once.
     /// </summary>
-    public void Preload(string name)
+    public void Preload(string name, int voices = 1)
     {
         if (name.Length == 0 || !Library.ContainsKey(name)) return;
         var clip = Clip(name)!;
-        // A voice kept ready for each sound preloaded, so that sounds first played together make none.
+        // Voices kept ready for each sound preloaded, so that sounds first played together make none.
         if (!preloaded.Add(name)) return;
-        spareVoices.Push(new Voice(clip, 1f, false));
-        voices.EnsureCapacity(voices.Count + spareVoices.Count);
+        for (int i = 0; i < voices; i++) spareVoices.Push(new Voice(clip, 1f, false));
+        this.voices.EnsureCapacity(this.voices.Count + spareVoices.Count);
     }
 
     private readonly HashSet<string> preloaded = new(StringComparer.Ordinal);
@@ -277,7 +281,14 @@ public sealed class AudioManager : IFrameSystem
         var clip = Clip(name);
         if (clip == null) return;
         StopMusic(0.5f);
-        music = new Voice(clip, volume, true) { Loop = true, Delay = delay, StartTime = startTime, FadeIn = fadeIn, Level = fadeIn > 0 ? 0f : 1f };
+        var voice = spareMusic.TryPop(out var spare) ? spare : new Voice(clip, volume, true);
+        voice.Reset(clip, volume);
+        voice.Loop = true;
+        voice.Delay = delay;
+        voice.StartTime = startTime;
+        voice.FadeIn = fadeIn;
+        voice.Level = fadeIn > 0 ? 0f : 1f;
+        music = voice;
         if (delay <= 0f) StartMusicVoice(music);
     }
 
@@ -291,7 +302,11 @@ public sealed class AudioManager : IFrameSystem
     public void StopMusic(float fadeOut = 0.5f)
     {
         if (music == null) return;
-        if (fadeOut <= 0f || !music.Started) Backend.Stop(music.Handle);
+        if (fadeOut <= 0f || !music.Started)
+        {
+            Backend.Stop(music.Handle);
+            spareMusic.Push(music);
+        }
         else
         {
             music.Stopping = true;
@@ -325,6 +340,7 @@ public sealed class AudioManager : IFrameSystem
             {
                 Backend.Stop(v.Handle);
                 fadingMusic.RemoveAt(i);
+                spareMusic.Push(v);
             }
             else Backend.SetVolume(v.Handle, v.Volume * v.Level * DbToLinear(MusicVolumeDb) * masterVolume);
         }
@@ -349,6 +365,19 @@ public sealed class AudioManager : IFrameSystem
             Clip = clip;
             Volume = volume;
             IsMusic = isMusic;
+        }
+
+        /// <summary>As made for this clip and volume, for another play.</summary>
+        public void Reset(AudioClip clip, float volume)
+        {
+            Clip = clip;
+            Volume = volume;
+            Handle = 0;
+            Loop = Started = Stopping = false;
+            Delay = StartTime = FadeIn = 0f;
+            FadeOut = 0.5f;
+            Level = 1f;
+            AttachedTo = null;
         }
 
         public AudioClip Clip { get; set; }

@@ -317,6 +317,29 @@ public class HotPathAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>A music started while another fades out (the results' music over the race's) takes a voice of a music that has stopped.</summary>
+    [Fact]
+    public void MusicsStartedInTurnCostNoAllocationOnceOneHasStopped()
+    {
+        using var host = new TestHost();
+        Engine.Audio.AudioManager.Register("race", () => new Engine.Audio.AudioClip("race", new short[64], 22050));
+        Engine.Audio.AudioManager.Register("results", () => new Engine.Audio.AudioClip("results", new short[64], 22050));
+        int turn = 0;
+        void Frame()
+        {
+            // A new music every half second, the last one fading out over a quarter of a second.
+            if (turn++ % 30 == 0) host.Audio.PlayMusic(turn / 30 % 2 == 0 ? "race" : "results", fadeIn: 0.1f);
+            if (turn % 30 == 10) host.Audio.StopMusic(0.25f);
+            host.Step();
+        }
+        for (int i = 0; i < 120; i++) Frame();
+
+        long bytes = AllocatedOver(300, Frame);
+
+        Assert.Equal(new[] { "race", "results" }, host.Sound.Played.TakeLast(2).Order());
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void ParticleBurstsWithChildSystemsCostNoAllocationPerFrame()
     {

@@ -45,9 +45,17 @@ public class EventVariable<TSource, TValue>
         {
             if (!triggerSameValue && Equality.Equals(value, _value)) return;
             _value = value;
-            EventVariableManager.instance.AddEvent(new EventVariableProperties<TSource, TValue>(this, source, value));
+            // A variable set once per dispatch takes the record of its last change again.
+            var record = Interlocked.Exchange(ref spareRecord, null);
+            if (record == null) record = new EventVariableProperties<TSource, TValue>(this, source, value);
+            else record.newValue = value;
+            EventVariableManager.instance.AddEvent(record);
         }
     }
+
+    private EventVariableProperties<TSource, TValue>? spareRecord;
+
+    internal void ReturnRecord(EventVariableProperties<TSource, TValue> record) => Interlocked.CompareExchange(ref spareRecord, record, null);
 
     /// <summary>Listeners of (old value, new value).</summary>
     public event EventDelegate onValueChange

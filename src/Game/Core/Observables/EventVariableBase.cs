@@ -5,4 +5,7 @@ public abstract class EventVariableBase
 {
     /// <summary>Delivers the change to the listeners of its variable.</summary>
     public abstract void Trigger();
+
+    /// <summary>The dispatch is done with the record (delivered or failed): it may serve a later change.</summary>
+    internal virtual void Delivered() { }
 }

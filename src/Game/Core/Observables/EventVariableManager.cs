@@ -25,7 +25,10 @@ public sealed class EventVariableManager
     public readonly int mainThreadID;
 
     private readonly ConcurrentQueue<EventVariableBase> sideThreadEvents = new();
-    private Queue<EventVariableBase> currentPushingEventStack = new();
+    // One queue per dispatch depth, kept from dispatch to dispatch: the first is where changes wait while no
+    // dispatch runs, each deeper one takes the changes the listeners of the level above make.
+    private readonly List<Queue<EventVariableBase>> levels = new() { new() };
+    private Queue<EventVariableBase> currentPushingEventStack;
     private bool running;
     private readonly World? world;
 
@@ -33,6 +36,7 @@ public sealed class EventVariableManager
     {
         mainThreadID = Environment.CurrentManagedThreadId;
         this.world = world;
+        currentPushingEventStack = levels[0];
         // The drain runs first in the frame's input phase.
         world?.AddSystem(new FrameHook(this), FramePhase.Input, int.MinValue);
     }
@@ -61,15 +65,24 @@ public sealed class EventVariableManager
     }
 
     /// <summary>One dispatch level: each record in order, and right after it the changes its listeners made (one level deeper).</summary>
-    public void TriggerEvents(Queue<EventVariableBase> events)
+    public void TriggerEvents(Queue<EventVariableBase> events) => TriggerEvents(events, 1);
+
+    private void TriggerEvents(Queue<EventVariableBase> events, int depth)
     {
-        currentPushingEventStack = new Queue<EventVariableBase>();
+        if (depth == levels.Count) levels.Add(new Queue<EventVariableBase>());
+        var deeper = levels[depth];
+        currentPushingEventStack = deeper;
         while (events.Count > 0)
         {
             var record = events.Dequeue();
             try { record.Trigger(); }
             catch (Exception e) { Log.Exception(e, "EventVariableManager::TriggerEvents exception! "); }
-            if (currentPushingEventStack.Count > 0) TriggerEvents(currentPushingEventStack);
+            record.Delivered();
+            if (deeper.Count > 0)
+            {
+                TriggerEvents(deeper, depth + 1);
+                currentPushingEventStack = deeper;
+            }
         }
     }
 
@@ -83,8 +96,12 @@ public sealed class EventVariableManager
     private void Dispatch()
     {
         running = true;
-        try { TriggerEvents(currentPushingEventStack); }
-        finally { running = false; }
+        try { TriggerEvents(levels[0], 1); }
+        finally
+        {
+            running = false;
+            currentPushingEventStack = levels[0];
+        }
     }
 
     // Without a world there is no frame drain to wait for, so every caller counts as the main thread.

@@ -5,7 +5,7 @@ public sealed class EventVariableProperties<TSource, TValue> : EventVariableBase
 {
     public readonly EventVariable<TSource, TValue> eventVariable;
     public readonly TSource source;
-    public readonly TValue newValue;
+    public TValue newValue { get; internal set; }
 
     public EventVariableProperties(EventVariable<TSource, TValue> eventVariable, TSource source, TValue newValue)
     {
@@ -15,4 +15,10 @@ public sealed class EventVariableProperties<TSource, TValue> : EventVariableBase
     }
 
     public override void Trigger() => eventVariable.TriggerOnValueChange(source, newValue);
+
+    internal override void Delivered()
+    {
+        newValue = default!;
+        eventVariable.ReturnRecord(this);
+    }
 }

@@ -67,12 +67,21 @@ public static class TimeToStringUtil
     /// <summary>A race time as mm:ss:cc with the hundredths cut (below zero 00:00:00, at most 99:59:99): the one format of race times on the HUD, results and rankings.</summary>
     public static string RaceTimeToString(float timeInSeconds)
     {
+        Span<char> text = stackalloc char[RACE_TIME_LENGTH];
+        WriteRaceTime(text, timeInSeconds);
+        return new string(text);
+    }
+
+    /// <summary>The characters of a race time as <see cref="RaceTimeToString"/> makes them.</summary>
+    public const int RACE_TIME_LENGTH = 8;
+
+    /// <summary>Writes <see cref="RaceTimeToString"/>'s characters into the first <see cref="RACE_TIME_LENGTH"/> of <paramref name="text"/>.</summary>
+    public static void WriteRaceTime(Span<char> text, float timeInSeconds)
+    {
         long hundredths = timeInSeconds > 0f ? Math.Min(RaceTimeHundredths(timeInSeconds), MAXIMUM_MILISECONDS_MMSSZZ / 10) : 0;
-        Span<char> text = stackalloc char[8];
         WriteTwoDigits(text, 0, (int)(hundredths / 6000), ':');
         WriteTwoDigits(text, 3, (int)(hundredths / 100 % 60), ':');
         WriteTwoDigits(text, 6, (int)(hundredths % 100), null);
-        return new string(text);
     }
 
     // Two digits at the position, then the separator when there is one.

@@ -68,7 +68,9 @@ public sealed class DataUserLevelModel
     /// <summary>The reward-data record of a milestone (1 to 3) of a player level; null when there is none.</summary>
     public RewardDataRecord? GetRewardsForLevel(int level, int milestone)
     {
-        var row = userLevels.Find(l => l.level == level);
+        DataUserLevel? row = null;
+        foreach (var l in userLevels)
+            if (l.level == level) { row = l; break; }
         if (row == null) return null;
         var identifier = milestone switch
         {

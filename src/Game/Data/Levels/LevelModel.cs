@@ -171,7 +171,12 @@ public sealed class LevelModel
 
     public static bool HasUnlockedWorld(int worldID) => Records.Any(r => r.worldID == worldID && r.unlocked);
 
-    public static int GetTotalStarsEarned() => PlayerData.LevelScores.levelScores.Sum(s => s.starsGained);
+    public static int GetTotalStarsEarned()
+    {
+        int stars = 0;
+        foreach (var score in PlayerData.LevelScores.levelScores) stars += score.starsGained;
+        return stars;
+    }
 
     public static int GetLevelsFinished() => Records.Count(r => r.levelFinished);
 

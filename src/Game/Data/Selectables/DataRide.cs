@@ -58,6 +58,8 @@ public sealed class DataRide : DataSelectable
     public override string GetLargeImagePath() =>
         string.IsNullOrEmpty(characterIconOverride) ? "GUI/Rides/Large/" + identifier : "GUI/Characters/Large/" + characterIconOverride;
 
+    protected override string? ImageOverride => characterIconOverride;
+
     public override string GetSmallImagePath() =>
         string.IsNullOrEmpty(characterIconOverride) ? "GUI/Rides/Small/" + identifier : "GUI/Characters/Small/" + characterIconOverride;
 

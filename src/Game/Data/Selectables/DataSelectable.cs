@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Core.Resources;
 
 namespace Game.Data.Selectables;
 
@@ -33,7 +34,26 @@ public class DataSelectable
     public Engine.UI.Sprite? GetLargeImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetLargeImagePath());
 
     /// <summary>The small image sprite from the edition folder, or null when there is none.</summary>
-    public Engine.UI.Sprite? GetSmallImage() => Game.Core.Resources.KZResources.Load<Engine.UI.Sprite>(Game.Core.Resources.ResourceType.IP_SPECIFIC, GetSmallImagePath());
+    public Engine.UI.Sprite? GetSmallImage() => Engine.Core.Resources.Load<Engine.UI.Sprite>(SmallImageResource());
+
+    /// <summary>What besides the identifier names the row's images (a ride drawn with a character's icon); none by default.</summary>
+    protected virtual string? ImageOverride => null;
+
+    // The small image's resource path, made again only when the identifier or the override changes, so that a
+    // display shown again (a ranking row) makes no path.
+    private string? smallImageResource, smallImageIdentifier, smallImageOverride;
+
+    private string SmallImageResource()
+    {
+        var imageOverride = ImageOverride;
+        if (smallImageResource == null || !ReferenceEquals(smallImageIdentifier, identifier) || !ReferenceEquals(smallImageOverride, imageOverride))
+        {
+            smallImageIdentifier = identifier;
+            smallImageOverride = imageOverride;
+            smallImageResource = ResourceType.IP_SPECIFIC.GetDirectoryPath() + GetSmallImagePath();
+        }
+        return smallImageResource;
+    }
 }
 
 /// <summary>A pack's entry in the selection lists.</summary>

@@ -321,6 +321,7 @@ public sealed class GhostMultiplayerController : SingleSceneSingleton<GhostMulti
             supplementalData.Clear();
             foreach (var ghost in ghostPlayers) supplementalData.Add(new MultiplayerPlayerData(ghost));
             supplementalData.Add(new MultiplayerPlayerData(rider));
+            if (rider != null) Game.Screens.Race.Results.ResultsRankingContainer.PreparePictures(rider.PlayerCharacterIdentifier, rider.PlayerRideIdentifier);
         }
         Rank(supplementalData, LevelManager.Instance is { GameState: GameState.Finished });
     }

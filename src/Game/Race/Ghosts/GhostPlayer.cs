@@ -136,6 +136,8 @@ public sealed class GhostPlayer : Component, IPlayer
         characterIdentifier = characterId;
         rideIdentifier = rideId;
         OnRideLoaded(LoadRide(rideId), true);
+        // The finish ranking's pictures of the ghost, made while the race loads rather than at its first showing.
+        Game.Screens.Race.Results.ResultsRankingContainer.PreparePictures(characterId, rideId);
     }
 
     private static CharacterAsset? LoadCharacter(string id) =>

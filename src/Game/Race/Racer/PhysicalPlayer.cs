@@ -138,6 +138,7 @@ public sealed class PhysicalPlayer : Component
         maxBoostChain = GameController.DataSheet?.Settings.TryGetInt(Game.Data.Settings.DataSettingIdentifier.MaxBoostChain, out var chain) == true && chain > 0 ? chain : 1;
         if (superBoosts.Count == 0) superBoosts.Add(new SuperBoost(this));
         Engine.Audio.AudioManager.Instance?.Preload(SOUND_BOOSTER);
+        Engine.Audio.AudioManager.Instance?.Preload(SOUND_RIDE_HIT);
     }
 
     protected override void OnStarted()

@@ -61,6 +61,8 @@ public sealed class RideEffectsManager : Component
         hoverParams.Clear();
         rippleParams.Clear();
         wakeParams.Clear();
+        // A landing splashes at more than one contact at once.
+        AudioManager.Instance?.Preload(SOUND_SPLASH, 2);
     }
 
     protected override void OnEnabled() => ClearTrailRenderers();

@@ -84,6 +84,7 @@ public sealed partial class GameHUDViewController : QPViewController
         ReserveReadOuts();
         PrepareEffects();
         PrepareStuntNames();
+        PrepareResults();
         return null;
     }
 
@@ -430,6 +431,23 @@ public sealed partial class GameHUDViewController : QPViewController
         }
     }
 
+    /// <summary>The results screen the race's mode shows is set up now, so that the finish does not build it.</summary>
+    private void PrepareResults()
+    {
+        if (IsObserving) return;
+        switch (Mode)
+        {
+            case GameMode.Normal:
+                resultsNormalViewController?.PrepareHidden();
+                break;
+            case GameMode.DailyChallenge or GameMode.DailyScoreChallenge:
+                break;
+            default:
+                resultsOtherViewController?.PrepareHidden();
+                break;
+        }
+    }
+
     /// <summary>The longest shown name of the breakable obstacles.</summary>
     private static string LongestObstacleName()
     {
@@ -526,7 +544,7 @@ public sealed partial class GameHUDViewController : QPViewController
     {
         if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;
-        if (save.controlType != null) save.controlType.onValueChange += OnControlTypeChanged;
+        if (save.controlType != null) save.controlType.onValueChange += onControlTypeChanged ??= OnControlTypeChanged;
         OnControlTypeChanged(save.activeControlType, save.activeControlType);
     }
 
@@ -536,8 +554,11 @@ public sealed partial class GameHUDViewController : QPViewController
         if (!Object.ActiveInHierarchy) DropOutDelays();
         if (IsObserving || !Data.Manager.DataManager.IsCreated) return;
         var save = GameController.PlayerData;
-        if (save.controlType != null) save.controlType.onValueChange -= OnControlTypeChanged;
+        if (save.controlType != null && onControlTypeChanged != null) save.controlType.onValueChange -= onControlTypeChanged;
     }
+
+    // Made once, so that subscribing at each enabling makes no delegate.
+    private Game.Core.Observables.EventVariable<Data.Player.PlayerData, PlayerControlType>.EventDelegate? onControlTypeChanged;
 
     private void OnControlTypeChanged(PlayerControlType _, PlayerControlType type) =>
         SetRotateButtons(type == PlayerControlType.Buttons && (Tutorial.Step == -1 || Tutorial.Step > 3));
@@ -565,33 +586,5 @@ public sealed partial class GameHUDViewController : QPViewController
     {
         while (Progression.Rewards.RewardManager.IsShowingRewards) yield return null;
         LevelManager.Instance?.ResumeGame();
-    }
-}
-
-/// <summary>Number read-outs written into their labels without making a string for each value.</summary>
-internal static class Numbers
-{
-    /// <summary>Shows the value, between an optional prefix and suffix, in the label from a stack buffer.</summary>
-    public static void Write(Text label, long value, string prefix = "", string suffix = "")
-    {
-        Span<char> buffer = stackalloc char[24 + prefix.Length + suffix.Length];
-        label.SetValue(buffer[..Format(buffer, value, prefix, suffix)]);
-    }
-
-    /// <summary>Gives the label the room <see cref="Write"/> needs for the longest value with this prefix and suffix.</summary>
-    public static void Reserve(Text? label, string prefix = "", string suffix = "")
-    {
-        if (label == null) return;
-        Span<char> buffer = stackalloc char[24 + prefix.Length + suffix.Length];
-        label.Reserve(buffer[..Format(buffer, long.MinValue, prefix, suffix)]);
-    }
-
-    private static int Format(Span<char> buffer, long value, string prefix, string suffix)
-    {
-        prefix.AsSpan().CopyTo(buffer);
-        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
-        int length = prefix.Length + written;
-        suffix.AsSpan().CopyTo(buffer[length..]);
-        return length + suffix.Length;
     }
 }

@@ -59,6 +59,27 @@ public class QPViewController : QPBaseViewController
         if (backButtonEnabled && NavigationController != null) Back();
     }
 
+    /// <summary>
+    /// Switches the hidden screen on and off again at once, its layout and meshes built in between, so that its
+    /// components are set up and its meshes have their room before it first shows; nothing draws it meanwhile.
+    /// A screen already on is left as it is.
+    /// </summary>
+    public void PrepareHidden()
+    {
+        if (!IsAlive || Object.ActiveSelf) return;
+        Object.SetActive(true);
+        OnPreparingHidden();
+        UISystem.Current.UpdateCanvases();
+        OnPreparedHidden();
+        Object.SetActive(false);
+    }
+
+    /// <summary>Runs in <see cref="PrepareHidden"/> while the screen is on, before its layout and meshes are built.</summary>
+    protected virtual void OnPreparingHidden() { }
+
+    /// <summary>Runs in <see cref="PrepareHidden"/> once the layout and meshes are built, before the screen goes off.</summary>
+    protected virtual void OnPreparedHidden() { }
+
     // ---- transitions -----------------------------------------------------------------------------
 
     /// <summary>Starts the in transition; the routine to wait on, or none when it was applied at once.</summary>

@@ -142,6 +142,69 @@ public class EventVariableTests
         Assert.Equal(new[] { "1", "1", "2" }, calls);
     }
 
+    /// <summary>
+    /// A listener taken out and put back (a widget disabled and enabled again) runs in the order of subscription, the
+    /// same as a list built afresh, and a listener toggled so allocates nothing after its first round.
+    /// </summary>
+    [Theory]
+    [InlineData("+a +b -b +b", "a b")]
+    [InlineData("+a +b -a +a", "b a")]
+    [InlineData("+a -a +b", "b")]
+    [InlineData("+a +b -b -a +a +b", "a b")]
+    [InlineData("+a +b +a -a +a", "a b a")]
+    [InlineData("+a +b -a -b +b +a", "b a")]
+    [InlineData("+a +a -a -a +a", "a")]
+    public void AListenerTakenOutAndPutBackRunsInSubscriptionOrder(string changes, string expected)
+    {
+        var v = new EventVariable<Owner, int>(owner, 0);
+        var listeners = new Dictionary<char, EventVariable<Owner, int>.EventDelegate>
+        {
+            ['a'] = (o, n) => calls.Add("a"),
+            ['b'] = (o, n) => calls.Add("b"),
+        };
+        foreach (var change in changes.Split(' '))
+        {
+            if (change[0] == '+') v.onValueChange += listeners[change[1]];
+            else v.onValueChange -= listeners[change[1]];
+        }
+        v.value = 1;
+        Assert.Equal(expected, string.Join(' ', calls));
+
+        var toggled = listeners['b'];
+        v.onValueChange -= toggled;
+        v.onValueChange += toggled;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            v.onValueChange -= toggled;
+            v.onValueChange += toggled;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Values set and delivered again and again, one of them set by a listener of the other (a change one level
+    /// deeper), allocate nothing once the first round has run: the change records and the dispatch's queues are kept.
+    /// </summary>
+    [Fact]
+    public void ValuesSetAgainAndAgainAllocateNothingOnceDelivered()
+    {
+        var outer = new EventVariable<Owner, int>(owner, 0);
+        var inner = new EventVariable<Owner, int>(owner, 0);
+        int delivered = 0;
+        outer.onValueChange += (o, n) => inner.value = n * 2;
+        inner.onValueChange += (o, n) => delivered = n;
+        outer.value = 1;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 12; i++) outer.value = i;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(22, delivered);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ReplaceOnValueChangeMovesTheSourceListener()
     {

@@ -165,6 +165,68 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
+    /// The results screen lays out and draws the race's values the first time without allocating: switched on hidden
+    /// as the race loaded (its flow's effects set up, its layout and meshes built), it writes the race's numbers and
+    /// times into read-outs with the room of their longest values, and its ranking rows take a name and a time.
+    /// </summary>
+    [Fact]
+    public void TheResultsScreenFirstShowsItsValuesWithoutAllocating()
+    {
+        using var race = new RaceFixture();
+        StartHeld(race);
+        var hud = RaceFixture.Manager.gameHUDViewController!;
+        var results = (Game.Screens.Race.Results.ResultsViewController)hud.resultsNormalViewController!;
+        Assert.False(results.Object.ActiveSelf);
+        Assert.All(results.resultsFlow.InFinish.Concat(results.resultsFlow.InMenuButtons), effect => Assert.True(effect!.IsInitialized));
+        var ui = Engine.UI.UISystem.Current;
+        var row = results.finishRankings!.rankingCells[0]!;
+        results.Object.SetActive(true);
+        results.PlayResultsAnimation = true;
+        results.ViewWillAppear();
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        ui.UpdateCanvases();
+        foreach (var text in row.nameTexts) text!.Value = "WWWWWWWW";
+        foreach (var text in row.timeTexts) text!.Value = "59:59:99";
+        ui.UpdateCanvases();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(Game.Core.Utilities.TimeToStringUtil.RaceTimeToString(RaceFixture.Manager.PlayerFinishTime), results.textFinishTimeValue!.Value);
+        Assert.Equal(GameController.PlayerData.Currencies.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), results.textGoldAmount!.Value);
+        Assert.Equal(4 * "59:59:99".Length, row.timeTexts[0]!.Mesh.Vertices.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// The finish ranking's small pictures of every racer, ghosts and rider, are made while the race loads: a row's
+    /// character and ride pictures are found again without allocating.
+    /// </summary>
+    [Fact]
+    public void TheRankingPicturesOfTheRacersAreMadeAsTheRaceLoads()
+    {
+        using var race = new RaceFixture();
+        StartHeld(race);
+        var ghosts = GhostMultiplayerController.Instance!;
+        Assert.True(race.b.Host.StepUntil(() => ghosts.areGhostsInitialized, 600), "the ghosts did not come");
+        var sheet = GameController.DataSheet!;
+        var racers = ghosts.Ranking.Select(r => (Character: sheet.Characters.GetCharacterByIdentifier(r.CharacterId), Ride: sheet.Rides.GetRideByIdentifier(r.RideId))).ToList();
+        Assert.Equal(ghosts.GhostPlayers.Count + 1, racers.Count);
+        Assert.All(racers, r => Assert.NotNull(r.Character));
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int pictures = 0;
+        foreach (var (character, ride) in racers)
+        {
+            if (character!.GetSmallImage() != null) pictures++;
+            if (ride?.GetSmallImage() != null) pictures++;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(pictures >= racers.Count, $"{pictures} pictures for {racers.Count} racers");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
     /// The race's first coin logs the coin multiplier (and finds the coin event's bar) without allocating; the coins
     /// after it log nothing.
     /// </summary>

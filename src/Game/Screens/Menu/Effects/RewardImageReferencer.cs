@@ -18,5 +18,7 @@ public sealed class RewardImageReferencer : TemplateReferencer<RewardImageRefere
     public static Sprite? ExperienceImage => Instance?.experienceImage;
     public static Sprite? PrizewheelImage => Instance?.prizewheelImage;
 
-    private static RewardImageReferencer? Instance => GetInstance(ResourceType.SHARED.GetDirectoryPath() + REFERENCER_FILENAME);
+    private static readonly string ResourcePath = ResourceType.SHARED.GetDirectoryPath() + REFERENCER_FILENAME;
+
+    private static RewardImageReferencer? Instance => GetInstance(ResourcePath);
 }

@@ -125,14 +125,24 @@ public sealed class ExperienceBar : Component
         if (image != null) image.FillAmount = FillAmountUtil.OffsetFillAmount(value, MAX_FILL_VALUE);
     }
 
+    private const string ExperienceSuffix = " XP";
+
     private void WriteExperience(int xp)
     {
-        if (progressBarFillerMainXPText != null) progressBarFillerMainXPText.Value = xp.ToString(CultureInfo.InvariantCulture) + " XP";
+        if (progressBarFillerMainXPText != null) Numbers.Write(progressBarFillerMainXPText, xp, suffix: ExperienceSuffix);
     }
 
     private static void WriteLevel(Text? text, int level)
     {
-        if (text != null) text.Value = level.ToString(CultureInfo.InvariantCulture);
+        if (text != null) Numbers.Write(text, level);
+    }
+
+    /// <summary>The total and the level numbers get the room of their longest values, so that a longer one grows nothing.</summary>
+    public void ReserveReadOuts()
+    {
+        Numbers.Reserve(progressBarFillerMainXPText, int.MinValue, suffix: ExperienceSuffix);
+        Numbers.Reserve(textLevelNumber, int.MinValue);
+        Numbers.Reserve(textNextLevelNumber, int.MinValue);
     }
 }
 

@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Core;
 using Game.Core.Utilities;
 using Game.Data.Player;
+using Game.Data.Selectables;
 using Game.Race.Controller;
 using Game.Race.Ghosts;
 using Game.Screens.Menu.Displays;
@@ -54,6 +55,23 @@ public sealed class ResultsRankingView : Component
             var racer = ghosts?.GetSupplementalDataOfPlayerRank(i + 1);
             cell.ApplyData(racer != null && racer.FinishTime <= clock ? racer : null);
         }
+    }
+
+    /// <summary>Room in every row for a name this long, so that a shorter one shown grows nothing.</summary>
+    public const int ReservedNameLength = 20;
+
+    /// <summary>Every row gets the room of the longest place, name and time it shows (a longer name grows its row once).</summary>
+    public void ReserveRows()
+    {
+        string longestPlace = "";
+        for (int rank = 1; rank <= rankingCells.Count; rank++)
+        {
+            var place = RankUtility.GetRankTranslation(rank);
+            if (place.Length > longestPlace.Length) longestPlace = place;
+        }
+        Span<char> name = stackalloc char[ReservedNameLength];
+        name.Fill('W');
+        foreach (var cell in rankingCells) cell?.Reserve(longestPlace, name);
     }
 
     /// <summary>Alpha 1 shown, 0 hidden; the hidden overlay lets clicks through to the results.</summary>
@@ -113,16 +131,32 @@ public sealed class ResultsRankingContainer : Component
         if (data.FinishTime != shownTime)
         {
             shownTime = data.FinishTime;
-            Write(timeTexts, TimeToStringUtil.RaceTimeToString(shownTime));
+            foreach (var text in timeTexts) if (text != null) Numbers.WriteRaceTime(text, shownTime);
         }
         RefreshDisplays();
+    }
+
+    /// <summary>The character and the ride a row shows for the racer: no character for an id the sheet lacks, no ride for a character with a fixed ride.</summary>
+    private static (DataCharacter? Character, DataRide? Ride) PicturesOf(string characterId, string rideId)
+    {
+        var sheet = GameController.DataSheet;
+        var character = sheet?.Characters.GetCharacterByIdentifier(characterId);
+        if (character == null || !string.IsNullOrEmpty(character.fixedRide)) return (character, null);
+        return (character, sheet!.Rides.GetRideByIdentifier(rideId));
+    }
+
+    /// <summary>Makes the small pictures a row shows for a racer of these ids, so that the ranking's first showing of them makes none.</summary>
+    public static void PreparePictures(string characterId, string rideId)
+    {
+        var (character, ride) = PicturesOf(characterId, rideId);
+        character?.GetSmallImage();
+        ride?.GetSmallImage();
     }
 
     private void RefreshDisplays()
     {
         var racer = data!;
-        var sheet = GameController.DataSheet;
-        var character = sheet?.Characters.GetCharacterByIdentifier(racer.CharacterId);
+        var (character, ride) = PicturesOf(racer.CharacterId, racer.RideId);
         // A ghost's ids come from its download: an id the sheet lacks shows neither picture.
         if (character == null)
         {
@@ -137,13 +171,20 @@ public sealed class ResultsRankingContainer : Component
             display.SetData(character);
         }
         bool fixedRide = !string.IsNullOrEmpty(character.fixedRide);
-        var ride = fixedRide ? null : sheet!.Rides.GetRideByIdentifier(racer.RideId);
         foreach (var display in rideDisplays)
         {
             if (display == null) continue;
             display.Object.SetActive(!fixedRide && ride != null);
             if (ride != null) display.SetData(ride);
         }
+    }
+
+    /// <summary>The row's texts get the room of these values and of a race time.</summary>
+    public void Reserve(string place, ReadOnlySpan<char> name)
+    {
+        foreach (var text in rankingTexts) text?.Reserve(place);
+        foreach (var text in nameTexts) text?.Reserve(name);
+        foreach (var text in timeTexts) Numbers.ReserveRaceTime(text);
     }
 
     private static void Write(List<Text?> texts, string value)

@@ -65,6 +65,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     [NotCopied] public Routine? flowRoutine;
     private DataReward?[]? starRewards;
     private bool subscribedToDoubling;
+    // Made once, so that subscribing at each enabling and closing each ranking make no delegate.
+    private Action? onRewardsDoubled, onRankingsClosed;
 
     private static LevelManager? Race => LevelManager.Instance;
     private static GameMode GameMode => GameController.Exists ? GameController.Instance!.GameMode : GameMode.Normal;
@@ -153,7 +155,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         PlayResultsAnimation = false;
         skipFlow = false;
         didCheckLevelUp = false;
-        flowRoutine = StartRoutine(ResultsFlowRoutine());
+        flowRoutine = flowEntry = StartRoutine(ResultsFlowRoutine(), flowEntry);
         var mode = GameMode;
         if (GameController.IsDailyMode(mode)) StartRoutine(StopTimeScaleAfterDelay());
         if (mode != GameMode.UserCreated)
@@ -161,7 +163,21 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             bannerParentObject?.SetActive(false);
             VostrelAds.Instance.ShowBanner(CindralImplementationBase.BannerPosition.BOTTOM, CindralImplementationBase.BannerAdSize.SMART_BANNER);
         }
-        KZEvents.SetCurrentScreen("Results " + (GameController.Instance?.GetGameModeString() ?? ""));
+        KZEvents.SetCurrentScreen(ScreenName(GameController.Instance?.GetGameModeString() ?? ""));
+    }
+
+    // The flow's last routine entry, taken again by the next flow; the screen's analytics name, made once per mode.
+    [NotCopied] private Routine? flowEntry;
+    [NotCopied] private string? screenNameMode, screenName;
+
+    private string ScreenName(string mode)
+    {
+        if (screenName == null || !ReferenceEquals(mode, screenNameMode))
+        {
+            screenNameMode = mode;
+            screenName = "Results " + mode;
+        }
+        return screenName;
     }
 
     public override void ViewWillDisappear()
@@ -182,6 +198,48 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         GameController.PauseGame();
     }
 
+    /// <summary>
+    /// The hidden screen shows the values before the race once, so that their first uses (the star rewards, the
+    /// reward icons) come as the race loads, and its read-outs get the room of their longest values.
+    /// </summary>
+    protected override void OnPreparingHidden()
+    {
+        if (currentLevelType != GameMode) starRewards = null;
+        currentLevelType = GameMode;
+        scoreCollection = default;
+        SetInitialVisualValues();
+        foreach (var text in new[] { textGoldAmount, textDiamondAmount, textStarAmount, textGoldRankValue, textGoldCollectedValue,
+                     textGoldRewardValue, textDoubleRewardValue, textFailsRewardValue, textStuntsRewardValue })
+            Numbers.Reserve(text, int.MinValue);
+        foreach (var text in textStarExperienceRewardValues) Numbers.Reserve(text, int.MinValue, suffix: ExperienceSuffix);
+        Numbers.ReserveRaceTime(textFinishTimeValue);
+        Numbers.ReserveRaceTime(textFinishTimeScoreValue);
+        foreach (var requirement in starRequirements) Numbers.ReserveRaceTime(requirement.textNormalRequirementValue);
+        xpBar?.ReserveReadOuts();
+        finishRankings?.ReserveRows();
+        flowWait ??= new Pause(this);
+        starWait ??= new Pause(this);
+        ScreenName(GameController.Instance?.GetGameModeString() ?? "");
+        // The parts a showing switches on by the race's outcome and mode are on for the build too.
+        foreach (var part in new[] { menuButton, textHighScore?.Object, textGameOver?.Object, textFinished?.Object, levelEditorUnlocked_Object,
+                     doubleRewardsObject, scoreDiamondContainer, scoreFailsContainer, menuNormal, menuTutorial })
+        {
+            if (part == null || part.ActiveSelf) continue;
+            part.SetActive(true);
+            preparedParts.Add(part);
+        }
+    }
+
+    protected override void OnPreparedHidden()
+    {
+        foreach (var part in preparedParts) part.SetActive(false);
+        preparedParts.Clear();
+    }
+
+    [NotCopied] private readonly List<SceneObject> preparedParts = new();
+
+    private const string ExperienceSuffix = " XP";
+
     public void SetInitialVisualValues()
     {
         nextButtonWasClicked = false;
@@ -195,17 +253,21 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             imageGoldIcon.Sprite = race.coinDoublerIsActive ? iconGoldMediumDoubled : iconGoldMediumNormal;
         xpBar?.SetInitialValues(player?.Experience.previousExperience ?? 0);
 
-        string finish = Race is { } r ? TimeToStringUtil.RaceTimeToString(r.PlayerFinishTime) : "";
-        if (textFinishTimeValue != null) textFinishTimeValue.Value = finish;
-        if (textFinishTimeScoreValue != null) textFinishTimeScoreValue.Value = finish;
+        WriteFinishTime(textFinishTimeValue);
+        WriteFinishTime(textFinishTimeScoreValue);
 
         long total = scoreCollection.gameScore;
         int starGold = 0;
         if (currentLevelType == GameMode.Normal)
         {
             var level = save ? LevelModel.SelectedLevel.value : null;
-            long[] limits = { level?.maximumSecondsOneStar ?? 0, level?.maximumSecondsTwoStar ?? 0, level?.maximumSecondsThreeStar ?? 0 };
-            for (int i = 0; i < 3 && i < starRequirements.Count; i++) starRequirements[i].SetRequirementValue(currentLevelType, limits[i]);
+            for (int i = 0; i < 3 && i < starRequirements.Count; i++)
+                starRequirements[i].SetRequirementValue(currentLevelType, i switch
+                {
+                    0 => level?.maximumSecondsOneStar ?? 0,
+                    1 => level?.maximumSecondsTwoStar ?? 0,
+                    _ => level?.maximumSecondsThreeStar ?? 0,
+                });
             starGold = GetEarnedStarsGoldReward();
             total += starGold;
         }
@@ -222,7 +284,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             var sheet = GameController.DataSheet;
             for (int i = 0; i < textStarExperienceRewardValues.Length; i++)
                 if (textStarExperienceRewardValues[i] is { } text)
-                    text.Value = (sheet?.Rewards.GetSingleXPRewardForStar(i + 1, currentLevelType) ?? 0).ToString(CultureInfo.InvariantCulture) + " XP";
+                    Numbers.Write(text, sheet?.Rewards.GetSingleXPRewardForStar(i + 1, currentLevelType) ?? 0, suffix: ExperienceSuffix);
         }
         else if (mode == GameMode.UserCreated)
         {
@@ -244,7 +306,15 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     private static void Write(Text? text, long value)
     {
-        if (text != null) text.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (text != null) Numbers.Write(text, value);
+    }
+
+    /// <summary>The race's finish time; none without a race.</summary>
+    private static void WriteFinishTime(Text? text)
+    {
+        if (text == null) return;
+        if (Race is { } race) Numbers.WriteRaceTime(text, race.PlayerFinishTime);
+        else text.Value = "";
     }
 
     // ---- the flow ---------------------------------------------------------------------------------------
@@ -326,7 +396,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         if (finishRankings != null && GhostMultiplayerController.Instance is { HasGhosts: true })
         {
             isShowingRankings = true;
-            finishRankings.onRankingsClosedCallback = OnRankingsClosed;
+            finishRankings.onRankingsClosedCallback = onRankingsClosed ??= OnRankingsClosed;
             finishRankings.Show();
             while (isShowingRankings) yield return null;
             finishRankings.Hide();
@@ -399,7 +469,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     /// <summary>Flies one star per newly earned star to the total, counting it up as each arrives.</summary>
     private IEnumerator AnimateStarParticlesToTotal()
     {
-        int current = textStarAmount != null && int.TryParse(textStarAmount.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : StarTotalBeforeThisRun();
+        int current = textStarAmount != null && int.TryParse(textStarAmount.Characters, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : StarTotalBeforeThisRun();
         int target = current + 1;
         var templates = resultsFlow.particleToTargetEmitterTemplates;
         // A star without a flight template (or without a spawner in the scene) is counted at once.
@@ -498,7 +568,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     protected override void OnEnabled()
     {
         if (doubleRewardsObject == null || doubleRewardsView == null || subscribedToDoubling) return;
-        doubleRewardsView.onRewardsDoubled += OnRewardsDoubled;
+        doubleRewardsView.onRewardsDoubled += onRewardsDoubled ??= OnRewardsDoubled;
         subscribedToDoubling = true;
     }
 
@@ -506,7 +576,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     {
         if (doubleRewardsObject != null && doubleRewardsView != null && subscribedToDoubling)
         {
-            doubleRewardsView.onRewardsDoubled -= OnRewardsDoubled;
+            doubleRewardsView.onRewardsDoubled -= onRewardsDoubled;
             subscribedToDoubling = false;
         }
         starsEarned = 0;
@@ -657,9 +727,24 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         /// <summary>Every group the flow plays from the start goes back to its start.</summary>
         public void ResetFlow()
         {
-            foreach (var group in new[] { InFinish, InTime, InBlackOverlay, RequiredScore, InEmptyStars, InAlreadyEarnedStars, InStarsEarned,
-                         OutXPStarsEarned, InProgressBar, ScaleTopContainer, ScaleMiddleContainer, ScaleBottomContainer, InMenuButtons })
-                foreach (var player in group) player?.ResetToStart();
+            Reset(InFinish);
+            Reset(InTime);
+            Reset(InBlackOverlay);
+            Reset(RequiredScore);
+            Reset(InEmptyStars);
+            Reset(InAlreadyEarnedStars);
+            Reset(InStarsEarned);
+            Reset(OutXPStarsEarned);
+            Reset(InProgressBar);
+            Reset(ScaleTopContainer);
+            Reset(ScaleMiddleContainer);
+            Reset(ScaleBottomContainer);
+            Reset(InMenuButtons);
+        }
+
+        private static void Reset(List<QPEffectsGroupPlayer?> group)
+        {
+            foreach (var player in group) player?.ResetToStart();
         }
     }
 
@@ -682,7 +767,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             }
             if (textNormalRequirementValue == null) return;
             bool ghosts = GhostMultiplayerController.Instance is { HasGhosts: true };
-            textNormalRequirementValue.Value = ghosts ? "" : TimeToStringUtil.RaceTimeToString(value);
+            if (ghosts) textNormalRequirementValue.Value = "";
+            else Numbers.WriteRaceTime(textNormalRequirementValue, value);
         }
     }
 }
