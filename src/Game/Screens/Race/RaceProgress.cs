@@ -411,6 +411,8 @@ public sealed class EventProgressBar : Component
     {
         slider = GetComponent<Slider>();
         particlesSys = SceneObject.Find(ParticlesObjectName);
+        // Shown first at a coin in the race: its mesh gets its room now.
+        particlesSys?.GetComponent<Image>()?.ReserveLargestMesh();
         particlesSys?.SetActive(false);
     }
 

@@ -46,4 +46,26 @@ public class CoinEventBarTests
         race.b.Host.Step(2);
         Assert.Equal(save.Event_slider_progress, Lineup()!.slider3!.Value);
     }
+
+    /// <summary>
+    /// The sparkle the bar shows at a coin is hidden until the first one: its mesh has its room from the race's load,
+    /// so its first showing takes none from the shared meshes nor grows one in the race.
+    /// </summary>
+    [Fact]
+    public void TheBarsSparkleHasItsMeshRoomBeforeTheFirstCoin()
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(1);
+        var bar = Engine.Core.SceneObject.FindFirstOfType<EventProgressBar>(true)!;
+        var sparkle = bar.particlesSys!;
+        Assert.False(sparkle.ActiveSelf);
+        var image = sparkle.GetComponent<Engine.UI.Image>()!;
+        Assert.True(image.Mesh.Vertices.Capacity >= 4 && image.Mesh.Indices.Capacity >= 6, "the sparkle's mesh has no room");
+
+        bar.SingleCoin();
+        Assert.True(sparkle.ActiveSelf);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Engine.UI.UISystem.Current.UpdateCanvases();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
 }
