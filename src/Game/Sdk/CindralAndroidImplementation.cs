@@ -158,13 +158,13 @@ public sealed partial class CindralAndroidImplementation : CindralImplementation
 
     public override void SetFirebaseRemoteConfigDefaults(string defaultValues) => Call("setFirebaseRemoteConfigDefaults", defaultValues);
 
-    public override bool GetBooleanFirebaseRemoteConfig(string key, string? namespaceValue) => DecodeBool(Call("getBooleanFirebaseRemoteConfig", key, namespaceValue));
+    public override bool GetBooleanFirebaseRemoteConfig(string key, string? namespaceValue) => DecodeBool(Native.Read("getBooleanFirebaseRemoteConfig", key, namespaceValue));
 
-    public override double GetDoubleFirebaseRemoteConfig(string key, string? namespaceValue) => DecodeDouble(Call("getDoubleFirebaseRemoteConfig", key, namespaceValue));
+    public override double GetDoubleFirebaseRemoteConfig(string key, string? namespaceValue) => DecodeDouble(Native.Read("getDoubleFirebaseRemoteConfig", key, namespaceValue));
 
-    public override long GetLongFirebaseRemoteConfig(string key, string? namespaceValue) => DecodeLong(Call("getLongFirebaseRemoteConfig", key, namespaceValue));
+    public override long GetLongFirebaseRemoteConfig(string key, string? namespaceValue) => DecodeLong(Native.Read("getLongFirebaseRemoteConfig", key, namespaceValue));
 
-    public override string? GetStringFirebaseRemoteConfig(string key, string? namespaceValue) => Call("getStringFirebaseRemoteConfig", key, namespaceValue);
+    public override string? GetStringFirebaseRemoteConfig(string key, string? namespaceValue) => Native.Read("getStringFirebaseRemoteConfig", key, namespaceValue);
 
     /// <summary>"recordCustomException" with the name, the reason and the JSON of the parsed frames.</summary>
     public override void RecordCustomException(string name, string reason, string stackTraceString) =>

@@ -405,6 +405,23 @@ public class DesktopNativeTests
         Assert.Equal(("0.25", 0L), Read("getDoubleFirebaseRemoteConfig", ratio));
         Assert.Equal(("0.25", 0L), Read("getStringFirebaseRemoteConfig", ratio));
 
+        // Through the implementation the read makes no argument array, and the log shows the call as it was made.
+        (T Answer, long Bytes) Typed<T>(Func<T> read)
+        {
+            var answer = read();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = read();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(answer, again);
+            return (again, bytes);
+        }
+        Assert.Equal(("true", 0L), Typed(() => sdk.Sdk.GetStringFirebaseRemoteConfig("UseQuickScreenFlow", null)));
+        Assert.Equal((true, 0L), Typed(() => sdk.Sdk.GetBooleanFirebaseRemoteConfig("UseQuickScreenFlow", null)));
+        Assert.Equal((0.25, 0L), Typed(() => sdk.Sdk.GetDoubleFirebaseRemoteConfig("Ratio", "ns")));
+        var last = device.RecentCalls[^1];
+        Assert.Equal("getDoubleFirebaseRemoteConfig", last.Method);
+        Assert.Equal(new object?[] { "Ratio", "ns" }, last.Args);
+
         sdk.Sdk.SetFirebaseRemoteConfigDefaults("{\"UseQuickScreenFlow\":false}");
         Assert.Equal("false", device.Call("getBooleanFirebaseRemoteConfig", flow));
         Assert.False(sdk.Sdk.GetBooleanFirebaseRemoteConfig("UseQuickScreenFlow", null));

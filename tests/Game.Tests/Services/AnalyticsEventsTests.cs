@@ -201,6 +201,23 @@ public class AnalyticsEventsTests
         else Assert.Equal(new[] { expected }, sent);
     }
 
+    /// <summary>The milestone event is filled anew for each: one sent after another carries only its own name.</summary>
+    [Fact]
+    public void MilestonesSentInTurnCarryOnlyTheirOwnName()
+    {
+        using var capture = new ServiceCapture();
+        capture.Mark();
+        VostrelEvents.TrackMilestoneAchievedEvent("achievement_ShareLevel");
+        VostrelEvents.TrackTutorialEvent(-1);
+        VostrelEvents.TrackMilestoneAchievedEvent("achievement_ShareLevel");
+        Assert.Equal(new[]
+        {
+            "milestoneAchieved {\"name\":\"achievement_ShareLevel\"}",
+            "milestoneAchieved {\"name\":\"tutorial_step016_Completed\"}",
+            "milestoneAchieved {\"name\":\"achievement_ShareLevel\"}",
+        }, capture.SdkCalls().Select(c => c.Name + " " + c.Parameters.ToJsonString()));
+    }
+
     [Fact]
     public void UserLevelDownloadAndRateNameTheCurrentLevel()
     {

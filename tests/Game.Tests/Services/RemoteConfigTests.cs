@@ -59,6 +59,38 @@ public class RemoteConfigTests
         Assert.Equal(2, log.Errors.Count(e => e.Message.StartsWith("FirebaseRemoteConfigUtil::", StringComparison.Ordinal)));
     }
 
+    /// <summary>A key with no value answers the default with the full no-value line, and the read throws nothing.</summary>
+    [Theory]
+    [InlineData("GetBool")]
+    [InlineData("GetInt")]
+    [InlineData("GetString")]
+    public void AKeyWithoutAValueAnswersTheDefaultWithoutAThrow(string operation)
+    {
+        using var host = new GameTestHost(loadData: true);
+        string key = "absent_" + operation + "_" + Guid.NewGuid().ToString("N");
+        int thrown = 0;
+        EventHandler<System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs> count = (_, e) =>
+        {
+            if (e.Exception.Message.Contains(key, StringComparison.Ordinal)) Interlocked.Increment(ref thrown);
+        };
+        AppDomain.CurrentDomain.FirstChanceException += count;
+        using var log = new LogCapture();
+        try
+        {
+            object answer = operation switch
+            {
+                "GetBool" => FirebaseRemoteConfigUtil.GetBool(key, true),
+                "GetInt" => FirebaseRemoteConfigUtil.GetInt(key, 12),
+                _ => FirebaseRemoteConfigUtil.GetString(key, "fallback"),
+            };
+            Assert.Equal(operation switch { "GetBool" => true, "GetInt" => 12, _ => (object)"fallback" }, answer);
+        }
+        finally { AppDomain.CurrentDomain.FirstChanceException -= count; }
+        Assert.Equal(0, thrown);
+        Assert.Equal(1, log.Entries.Count(e => e.Message == $"FirebaseRemoteConfigUtil::{operation} - No value found for key={key}\nno remote-config value for key {key}"));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void TheEngineKeysOfTheDevicesOverridesReachTheRemoteSettingsAfterABoot()
     {

@@ -136,9 +136,10 @@ internal static class PlayerSaveFile
     {
         public PlayerData? save;
         public bool logWrite;
-        // Told the result of the write that waits now, and of the one on its way to the disk.
-        public readonly List<Action<bool>> forWaiting = new();
-        private readonly List<Action<bool>> forWriting = new();
+        // Told the result of the write that waits now, and of the one on its way to the disk; room for a few made
+        // with the world, so that the first upload (a race's finish) grows neither.
+        public readonly List<Action<bool>> forWaiting = new(4);
+        private readonly List<Action<bool>> forWriting = new(4);
         public readonly Action<bool> landed;
 
         public QueuedWrite() => landed = Landed;

@@ -46,6 +46,7 @@ public sealed partial class LevelManager
             GameController.PlayerData.Achievements.ReserveEntries(4);
             // The finish's coin banking reads this setting: its first read logs it.
             Game.Data.Settings.RemoteSettingsUtil.ShouldUseQuickScreenFlow();
+            KZEvents.PrepareLevelCompleteEvent();
         }
     }
 

@@ -149,6 +149,26 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A keyed read. The remote-config reads (a race's finish makes some) are logged and answered without an
+    /// argument array; any other method goes as a call of the two texts.
+    /// </summary>
+    public string? Read(string method, string key, string? namespaceValue)
+    {
+        RemoteConfigRead? read = method switch
+        {
+            "getBooleanFirebaseRemoteConfig" => RemoteConfigRead.Boolean,
+            "getDoubleFirebaseRemoteConfig" => RemoteConfigRead.Double,
+            "getLongFirebaseRemoteConfig" => RemoteConfigRead.Long,
+            "getStringFirebaseRemoteConfig" => RemoteConfigRead.String,
+            _ => null,
+        };
+        if (read == null) return Call(method, new object?[] { key, namespaceValue });
+        lock (gate) LogCall(new NativeCall(Time.FrameCount, method, key, namespaceValue));
+        var result = RemoteConfig(key, read.Value);
+        return Mode == CindralNativeMode.Normal ? result : null;
+    }
+
     // Changed without a closure, and not written for itself: the state goes out with the next change or at the end.
     private void RecordFps(double value)
     {
@@ -380,6 +400,11 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     {
         var key = a.Expect(2, 2).Text(0) ?? "";
         a.Text(1);
+        return RemoteConfig(key, read);
+    }
+
+    private string? RemoteConfig(string key, RemoteConfigRead read)
+    {
         JsonNode? node = ReadRemoteConfigOverrides()?[key];
         if (node != null) return RemoteAnswer(node, read);
         lock (gate)

@@ -63,6 +63,7 @@ public readonly record struct NativeCall
 {
     private readonly object?[]? args;
     private readonly double number;
+    private readonly string? key, keyNamespace;
 
     public NativeCall(int Frame, string Method, object?[] Args)
     {
@@ -79,9 +80,18 @@ public readonly record struct NativeCall
         this.number = number;
     }
 
+    /// <summary>A read of a keyed value with its namespace, kept without an array until its arguments are read.</summary>
+    public NativeCall(int frame, string method, string key, string? keyNamespace)
+    {
+        Frame = frame;
+        Method = method;
+        this.key = key;
+        this.keyNamespace = keyNamespace;
+    }
+
     public int Frame { get; }
     public string Method { get; }
-    public object?[] Args => args ?? new object?[] { number };
+    public object?[] Args => args ?? (key != null ? new object?[] { key, keyNamespace } : new object?[] { number });
 
     /// <summary>The same call with the arguments made later (those of an event whose text was lent).</summary>
     internal NativeCall WithArgs(object?[] made) => new(Frame, Method, made);

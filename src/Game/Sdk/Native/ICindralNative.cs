@@ -19,4 +19,10 @@ public interface ICindralNative
     /// a buffer the caller keeps): a side keeps a copy; by default the two go as a call of two texts.
     /// </summary>
     string? Call(string method, string text, ReadOnlySpan<char> json) => Call(method, new object?[] { text, json.ToString() });
+
+    /// <summary>
+    /// A read of one keyed value with its namespace (a remote-config read, which a race's finish makes): a side may take
+    /// it without an argument array; by default it goes as a call of the two texts.
+    /// </summary>
+    string? Read(string method, string key, string? namespaceValue) => Call(method, new object?[] { key, namespaceValue });
 }

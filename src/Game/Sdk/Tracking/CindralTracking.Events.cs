@@ -162,10 +162,14 @@ public partial class CindralTracking
 
     public class BaseMilestoneAchieved : BaseTracking<BaseMilestoneAchieved>
     {
-        public BaseMilestoneAchieved(string? name)
+        public BaseMilestoneAchieved(string? name) => Again(name);
+
+        /// <summary>Empties the builder for another milestone (a caller that sends many keeps one).</summary>
+        internal BaseMilestoneAchieved Again(string? name)
         {
-            eventName = "milestoneAchieved";
+            Restart("milestoneAchieved");
             Add("name", name);
+            return this;
         }
 
         public BaseMilestoneAchieved AddMilestoneDescription(string? value) => AddCustomParameter("description", value);

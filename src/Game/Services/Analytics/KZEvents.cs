@@ -337,7 +337,15 @@ public static class KZEvents
                 _ => "4TH",
             });
         }
-        ToEngineTwice(AnalyticsEventKind.LevelComplete, levelName, "KZ_level_{0}_complete");
+        ToEngineTwice(AnalyticsEventKind.LevelComplete, levelName, LevelCompleteName);
+    }
+
+    private const string LevelCompleteName = "KZ_level_{0}_complete";
+
+    /// <summary>Makes the selected level's complete-event name ahead (as its race is set up), for its finish.</summary>
+    public static void PrepareLevelCompleteEvent()
+    {
+        if (ShouldSendEvents) LevelEventNames.Formatted(LevelCompleteName, SelectedLevelId);
     }
 
     public static void TrackLevelFailedEvent()

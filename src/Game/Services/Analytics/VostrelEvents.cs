@@ -19,6 +19,8 @@ public static class VostrelEvents
         public bool logEvents;
         // The campaign finish's event, filled anew at each finish.
         public readonly CindralTracking.BaseLevelComplete levelComplete = CindralTracking.LevelComplete(null);
+        // The milestone event (an achievement's unlock, a tutorial step), filled anew for each.
+        public readonly CindralTracking.BaseMilestoneAchieved milestone = CindralTracking.MilestoneAchieved(null);
         // The wallet batch, filled anew for each reason sent.
         public readonly CindralTracking.BaseWalletInventoryEvent walletBatch = CindralTracking.WalletInventoryEvent(null, null);
     }
@@ -102,14 +104,14 @@ public static class VostrelEvents
             return;
         }
         if (LogEvents) LogEvent("TrackMilestoneAchievedEvent: " + name);
-        CindralTracking.MilestoneAchieved(name).Track();
+        World.Current.Service<State>().milestone.Again(name).Track();
     }
 
     public static void TrackTutorialEvent(int tutorialState)
     {
         string name = GetTutorialMilestoneParam(tutorialState);
         if (LogEvents) LogEvent("TrackTutorialEvent: " + name);
-        CindralTracking.MilestoneAchieved(name).Track();
+        World.Current.Service<State>().milestone.Again(name).Track();
     }
 
     public static void TrackPlayerLevelUpEvent(int playerLevel)

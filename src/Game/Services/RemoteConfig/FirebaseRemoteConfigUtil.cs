@@ -53,7 +53,7 @@ public static class FirebaseRemoteConfigUtil
     {
         try
         {
-            return RequireValue(key);
+            return Current.helper.GetString(key) ?? NoValue("GetString", key, defaultValue);
         }
         catch (Exception e)
         {
@@ -66,8 +66,9 @@ public static class FirebaseRemoteConfigUtil
     {
         try
         {
-            RequireValue(key);
-            return checked((int)Current.helper.GetLong(key));
+            var helper = Current.helper;
+            if (helper.GetString(key) == null) return NoValue("GetInt", key, defaultValue);
+            return checked((int)helper.GetLong(key));
         }
         catch (Exception e)
         {
@@ -88,8 +89,7 @@ public static class FirebaseRemoteConfigUtil
                 state.loggedBools[key] = raw;
                 Log.Info(string.Format("FirebaseRemoteConfigUtil:: GetBool({0}) -> {1} \n\traw={2}", key, value, raw));
             }
-            if (raw == null) throw new KeyNotFoundException("no remote-config value for key " + key);
-            return value;
+            return raw == null ? NoValue("GetBool", key, defaultValue) : value;
         }
         catch (Exception e)
         {
@@ -100,13 +100,19 @@ public static class FirebaseRemoteConfigUtil
     /// <summary>The string value split at commas, each part trimmed.</summary>
     public static List<string> GetStringCollection(string key, string defaultValue) => GetString(key, defaultValue).DatasheetSplit().ToList();
 
-    /// <summary>The key's text; the native side answering nothing is the key-not-found failure.</summary>
-    private static string RequireValue(string key) =>
-        Current.helper.GetString(key) ?? throw new KeyNotFoundException("no remote-config value for key " + key);
+    /// <summary>The native side answered nothing for the key: the default, with the no-value line (no throw per read).</summary>
+    private static T NoValue<T>(string operation, string key, T defaultValue)
+    {
+        LogNoValue(operation, key, "no remote-config value for key " + key);
+        return defaultValue;
+    }
+
+    private static void LogNoValue(string operation, string key, string reason) =>
+        Log.Info(string.Format("FirebaseRemoteConfigUtil::{0} - No value found for key={1}\n{2}", operation, key, reason));
 
     private static T Fallback<T>(string operation, string key, Exception failure, T defaultValue)
     {
-        if (failure is KeyNotFoundException) Log.Info(string.Format("FirebaseRemoteConfigUtil::{0} - No value found for key={1}\n{2}", operation, key, failure.Message));
+        if (failure is KeyNotFoundException) LogNoValue(operation, key, failure.Message);
         else
         {
             Log.Error("FirebaseRemoteConfigUtil::" + operation + " - Exception for key=" + key + "!");
