@@ -53,6 +53,18 @@ public class DataDrivenDisplayTests
             c => ((TimerDisplay)c).timeRemainingText!.Value),
     };
 
+    /// <summary>The small ride and character displays (a finish ranking row's).</summary>
+    public static TheoryData<Kind> PictureKinds
+    {
+        get
+        {
+            var kinds = new TheoryData<Kind>();
+            foreach (var row in Kinds)
+                if (row.Name.EndsWith(" small", StringComparison.Ordinal)) kinds.Add(row);
+            return kinds;
+        }
+    }
+
     private static void Set(Component display, object value)
     {
         switch (display)
@@ -87,6 +99,35 @@ public class DataDrivenDisplayTests
         obj.SetActive(true);
         data.Host.Step();
         Assert.Equal(first, kind.Shown(display));
+    }
+
+    /// <summary>
+    /// A small ride or character display shows its first record without allocating once another display of its kind
+    /// has shown one (a finish ranking row's first racer): the change record is made with the display and the
+    /// shading material is found without building its template's path.
+    /// </summary>
+    [Theory, MemberData(nameof(PictureKinds))]
+    public void AFreshDisplaysFirstRecordIsShownWithoutGarbage(Kind kind)
+    {
+        using var data = new GameTestHost(loadData: true);
+        SceneObject Make(string name)
+        {
+            var obj = new SceneObject(name);
+            obj.AddComponent<RectTransform>();
+            return obj;
+        }
+        var warm = kind.Make(Make("Warm"));
+        var fresh = kind.Make(Make("Fresh"));
+        Set(warm, kind.Second());
+        Set(warm, kind.First());
+        data.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Set(fresh, kind.Second());
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.False(string.IsNullOrEmpty(kind.Shown(fresh) as string));
     }
 
     private sealed class CountingDisplay : DataDrivenUI<string?>

@@ -82,6 +82,63 @@ public class ViewControllerTransitionTests
         Assert.True(kit.Host.StepUntil(() => routine.IsFinished, 5));
     }
 
+    /// <summary>
+    /// Starting a screen's first transitions, faded or played by its effect players, allocates nothing once another
+    /// screen has transitioned (the code is warm): the routine bodies are made with the screen, not at its first
+    /// showing (the results' first showing after a race).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StartingAScreensFirstTransitionsAllocatesNothing(bool effects)
+    {
+        using var kit = new KitFixture();
+        var canvas = kit.MakeCanvas("Menu", 0);
+        QPViewController Make(string name)
+        {
+            var screen = kit.MakeScreen(name, canvas.Object);
+            screen.Object.SetActive(true);
+            if (!effects) return screen;
+            screen.transitionInTween.Add(EffectsFixture.Manual(screen.Object, new QPEffectsGroupDefinition()));
+            screen.transitionOutTween.Add(EffectsFixture.Manual(screen.Object, new QPEffectsGroupDefinition()));
+            return screen;
+        }
+        var warm = Make("Warm");
+        var fresh = Make("Fresh");
+        kit.Step(2);
+        var warmIn = warm.StartTransitionIn(true)!;
+        Assert.True(kit.Host.StepUntil(() => warmIn.IsFinished, 30));
+        var warmOut = warm.StartTransitionOut(true)!;
+        Assert.True(kit.Host.StepUntil(() => warmOut.IsFinished, 30));
+        kit.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var shown = fresh.StartTransitionIn(true);
+        long inBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(kit.Host.StepUntil(() => shown!.IsFinished, 30));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var hidden = fresh.StartTransitionOut(true);
+        long outBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(kit.Host.StepUntil(() => hidden!.IsFinished, 30));
+
+        Assert.Equal((0, 0), (inBytes, outBytes));
+    }
+
+    /// <summary>An out transition asked for while the in one still plays waits on its own, and both end.</summary>
+    [Fact]
+    public void EffectTransitionsAskedForTogetherEachEnd()
+    {
+        using var kit = new KitFixture();
+        var canvas = kit.MakeCanvas("Menu", 0);
+        var screen = kit.MakeScreen("S", canvas.Object);
+        screen.transitionInTween.Add(EffectsFixture.Manual(screen.Object, new QPEffectsGroupDefinition()));
+        screen.transitionOutTween.Add(EffectsFixture.Manual(screen.Object, new QPEffectsGroupDefinition()));
+        var shown = screen.StartTransitionIn(true)!;
+        var hidden = screen.StartTransitionOut(true)!;
+        Assert.NotSame(shown, hidden);
+        Assert.True(kit.Host.StepUntil(() => shown.IsFinished && hidden.IsFinished, 30));
+    }
+
     [Fact]
     public void BackWithoutANavigationControllerOnlyWarns()
     {

@@ -55,6 +55,9 @@ public class EventVariable<TSource, TValue>
 
     private EventVariableProperties<TSource, TValue>? spareRecord;
 
+    /// <summary>Makes the record of the next change now, so that the first set makes none.</summary>
+    public void ReserveRecord() => spareRecord ??= new EventVariableProperties<TSource, TValue>(this, source, default!);
+
     internal void ReturnRecord(EventVariableProperties<TSource, TValue> record) => Interlocked.CompareExchange(ref spareRecord, record, null);
 
     /// <summary>Listeners of (old value, new value).</summary>

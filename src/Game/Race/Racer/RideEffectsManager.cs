@@ -63,6 +63,7 @@ public sealed class RideEffectsManager : Component
         wakeParams.Clear();
         // A landing splashes at more than one contact at once.
         AudioManager.Instance?.Preload(SOUND_SPLASH, 2);
+        SplashBehaviour.PrepareCount();
     }
 
     protected override void OnEnabled() => ClearTrailRenderers();

@@ -17,6 +17,9 @@ public sealed class SplashBehaviour : Component
 
     private sealed class Counter { public int value; }
 
+    /// <summary>Makes the current world's counter, so that a race's first splash makes none.</summary>
+    public static void PrepareCount() => World.CurrentOrNull?.Service<Counter>();
+
     public ParticleSystem? SurfaceSplash;
     public ParticleSystem? DeepSplash;
     public float Magnitude = 1f;

@@ -90,7 +90,7 @@ public class QPViewController : QPBaseViewController
         bool hasEffects = transitionInTween.Count > 0 || transitionInOutTween.Count > 0;
         if (animated && (hasEffects || playFallbackTransitionIfNoEffects))
         {
-            if (hasEffects) return StartRoutine(WaitForTransitionInRoutine());
+            if (hasEffects) return StartTweens(true);
             var panel = ViewControllerPanel;
             if (panel != null) panel.Alpha = 0f;
             return StartFade(1f);
@@ -112,63 +112,13 @@ public class QPViewController : QPBaseViewController
         if (animated && (hasEffects || playFallbackTransitionIfNoEffects))
         {
             if (!Object.ActiveSelf) Object.SetActive(true);
-            return hasEffects ? StartRoutine(WaitForTransitionOutRoutine()) : StartFade(0f);
+            return hasEffects ? StartTweens(false) : StartFade(0f);
         }
         if (ViewControllerPanel is { } group) group.Alpha = 0f;
         foreach (var player in transitionOutTween) player?.SkipToEnd();
         foreach (var player in transitionInOutTween) player?.ResetToStart();
         if (Object.ActiveSelf) Object.SetActive(false);
         return null;
-    }
-
-    public virtual IEnumerator WaitForTransitionInRoutine()
-    {
-        yield return null;
-        isTransitionFinished = false;
-        isTransitioningIn = true;
-        var callback = onTransitionFinished ??= OnTransitionFinished;
-        foreach (var player in transitionInTween)
-        {
-            if (player == null) continue;
-            player.AddOnFinishedEvent(callback);
-            player.Play(playTransitionInTweenForward);
-        }
-        foreach (var player in transitionInOutTween)
-        {
-            if (player == null) continue;
-            player.AddOnFinishedEvent(callback);
-            player.Play(true);
-        }
-        // Lists that hold only empty entries have nothing to wait for.
-        if (CountPresent(transitionInTween) + CountPresent(transitionInOutTween) == 0) isTransitionFinished = true;
-        while (!isTransitionFinished) yield return WaitForEndOfFrame.Instance;
-        foreach (var player in transitionInTween) player?.RemoveOnFinishedEvent(callback);
-        foreach (var player in transitionInOutTween) player?.RemoveOnFinishedEvent(callback);
-    }
-
-    public virtual IEnumerator WaitForTransitionOutRoutine()
-    {
-        yield return null;
-        isTransitionFinished = false;
-        isTransitioningIn = false;
-        var callback = onTransitionFinished ??= OnTransitionFinished;
-        foreach (var player in transitionOutTween)
-        {
-            if (player == null) continue;
-            player.AddOnFinishedEvent(callback);
-            player.Play(playTransitionOutTweenForward);
-        }
-        foreach (var player in transitionInOutTween)
-        {
-            if (player == null) continue;
-            player.AddOnFinishedEvent(callback);
-            player.Play(false);
-        }
-        // Lists that hold only empty entries have nothing to wait for.
-        if (CountPresent(transitionOutTween) + CountPresent(transitionInOutTween) == 0) isTransitionFinished = true;
-        while (!isTransitionFinished) yield return WaitForEndOfFrame.Instance;
-        foreach (var player in transitionOutTween) player?.RemoveOnFinishedEvent(callback);
-        foreach (var player in transitionInOutTween) player?.RemoveOnFinishedEvent(callback);
     }
 
     private void OnTransitionFinished()
@@ -187,16 +137,82 @@ public class QPViewController : QPBaseViewController
         return n;
     }
 
-    // The screen's fade, kept from one transition to the next.
-    [NotCopied] private Fade? fade;
+    // The screen's fade, made with the screen and kept from one transition to the next.
+    [NotCopied] private readonly Fade fade;
 
     private Routine? StartFade(float goalAlpha)
     {
-        fade ??= new Fade(this);
         // A fade asked for while the kept one runs gets a body of its own.
         var body = fade.IsRunning ? new Fade(this) : fade;
         body.goalAlpha = goalAlpha;
         return body.Start();
+    }
+
+    // The screen's tween transition, made with the screen and kept from one transition to the next.
+    [NotCopied] private readonly TweenTransition tweens;
+
+    public QPViewController()
+    {
+        fade = new Fade(this);
+        tweens = new TweenTransition(this);
+    }
+
+    private Routine? StartTweens(bool transitionIn)
+    {
+        // A transition asked for while the kept one runs gets a body of its own.
+        var body = tweens.IsRunning ? new TweenTransition(this) : tweens;
+        body.transitionIn = transitionIn;
+        return body.Start();
+    }
+
+    /// <summary>
+    /// Plays the screen's in or out tweens (and the in-out ones) from the next frame and waits, at the ends of frames,
+    /// until each present one has finished.
+    /// </summary>
+    private sealed class TweenTransition(QPViewController screen) : RoutineBody(screen)
+    {
+        public bool transitionIn;
+
+        public override bool MoveNext()
+        {
+            var own = transitionIn ? screen.transitionInTween : screen.transitionOutTween;
+            switch (Step++)
+            {
+                case 0:
+                    Current = null;
+                    return true;
+                case 1:
+                    screen.isTransitionFinished = false;
+                    screen.isTransitioningIn = transitionIn;
+                    var callback = screen.onTransitionFinished ??= screen.OnTransitionFinished;
+                    bool forward = transitionIn ? screen.playTransitionInTweenForward : screen.playTransitionOutTweenForward;
+                    foreach (var player in own)
+                    {
+                        if (player == null) continue;
+                        player.AddOnFinishedEvent(callback);
+                        player.Play(forward);
+                    }
+                    foreach (var player in screen.transitionInOutTween)
+                    {
+                        if (player == null) continue;
+                        player.AddOnFinishedEvent(callback);
+                        player.Play(transitionIn);
+                    }
+                    // Lists that hold only empty entries have nothing to wait for.
+                    if (CountPresent(own) + CountPresent(screen.transitionInOutTween) == 0) screen.isTransitionFinished = true;
+                    break;
+            }
+            if (!screen.isTransitionFinished)
+            {
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            Current = null;
+            var finished = screen.onTransitionFinished!;
+            foreach (var player in own) player?.RemoveOnFinishedEvent(finished);
+            foreach (var player in screen.transitionInOutTween) player?.RemoveOnFinishedEvent(finished);
+            return false;
+        }
     }
 
     /// <summary>Fades the canvas group to the goal over 0.2 s, eased in (progress squared); the first step runs at once.</summary>

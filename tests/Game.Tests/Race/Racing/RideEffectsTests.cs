@@ -56,6 +56,22 @@ public sealed class RideEffectsTests : IDisposable
         SplashBehaviour.count = 0;
     }
 
+    /// <summary>A race's first splash (a ride tumbling at the finish) allocates nothing: the splash counter comes with the ride's effects.</summary>
+    [Fact]
+    public void ARidesFirstSplashAllocatesNothing()
+    {
+        var effects = new SceneObject("Ride").AddComponent<RideEffectsManager>();
+        var backend = (SilentAudioBackend)AudioManager.Instance!.Backend;
+        backend.Played.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        effects.EmitSplash(Vector3.Zero, Quaternion.Identity, 5f, false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains(RideEffectsManager.SOUND_SPLASH, backend.Played);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void AWakeOfMagnitudeTenStartsAtTwiceItsDraw()
     {

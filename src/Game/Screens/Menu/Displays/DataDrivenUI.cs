@@ -15,6 +15,7 @@ public abstract class DataDrivenUI<T> : Component
     protected DataDrivenUI()
     {
         data = new EventVariable<DataDrivenUI<T>, T>(this, default!);
+        data.ReserveRecord();
         onChanged = OnValueChanged_Data;
     }
 

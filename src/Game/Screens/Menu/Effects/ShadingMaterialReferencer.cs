@@ -14,5 +14,7 @@ public sealed class ShadingMaterialReferencer : TemplateReferencer<ShadingMateri
     public static UIMaterial? DefaultMaterial => Instance?.defaultMaterial;
     public static UIMaterial? NeonMaterial => Instance?.neonMaterial;
 
-    private static ShadingMaterialReferencer? Instance => GetInstance(string.Format(REFERENCER_LOCATION, REFERENCER_FILENAME));
+    private static readonly string ResourcePath = string.Format(REFERENCER_LOCATION, REFERENCER_FILENAME);
+
+    private static ShadingMaterialReferencer? Instance => GetInstance(ResourcePath);
 }

@@ -14,7 +14,9 @@ public sealed class StatIconReferencer : TemplateReferencer<StatIconReferencer>
     public Sprite? balanceIcon_OG, balanceIconWithRide_OG, balanceIconWithRide_Ostra, balanceIconWithRide_BZ;
     public Sprite? boostIcon_OG;
 
-    public static StatIconReferencer? Instance => GetInstance(ResourceType.SHARED.GetDirectoryPath() + REFERENCER_FILENAME);
+    private static readonly string ResourcePath = ResourceType.SHARED.GetDirectoryPath() + REFERENCER_FILENAME;
+
+    public static StatIconReferencer? Instance => GetInstance(ResourcePath);
 
     public static Sprite? AccelerationIcon_OG => Instance?.accelerationIcon_OG;
     public static Sprite? AccelerationIconWithRide_OG => Instance?.accelerationIconWithRide_OG;
