@@ -6,6 +6,7 @@ using Engine.Platform;
 //   --groups   also lists what each race view draws, by material
 //   --world N  races in world N only
 //   --shots D  saves each race view as D/race-world-N.png when its timing starts and as -end.png after it
+//   --scale S  draws the 3D view at S of the window's width and height (the window game lowers it to 0.5 when frames run long)
 //   --spheres  instead times the engine's renderer against bare raylib drawing the same 300 meshes
 // Run in Release under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Render.Bench
 const int Width = 1280, Height = 720;
@@ -37,7 +38,9 @@ try
         int[] worlds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int one) ? new[] { one } : new[] { 1, 2, 3, 4 };
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
-        return RaceView.Run(host, args.Contains("--groups"), worlds, shots);
+        int scaleAt = Array.IndexOf(args, "--scale");
+        float scale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : 1f;
+        return RaceView.Run(host, args.Contains("--groups"), worlds, shots, scale);
     }
 }
 catch (Exception e)

@@ -14,9 +14,11 @@ internal static class RaceView
 {
     private const int GoalDrawCalls = 40, GoalFps = 60, Warmup = 120, Frames = 300;
 
-    public static int Run(WindowHost host, bool groups, int[] worlds, string? shots)
+    public static int Run(WindowHost host, bool groups, int[] worlds, string? shots, float scale)
     {
         host.UseFrameClock();
+        // The frame clock keeps every pixel; the share the window game drops to when frames run long is set here.
+        Graphics.SetResolutionScale(host.World, scale);
         BenchRace.StepUntil stepUntil = (done, maxFrames) =>
         {
             for (int i = 0; i < maxFrames; i++)
@@ -28,7 +30,7 @@ internal static class RaceView
         };
         var marks = FrameMarks.Install(host.World);
         BenchRace.BootToMenu(host, stepUntil);
-        Console.WriteLine($"Render.Bench: the race view at {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height}, {Frames} frames after {Warmup} of warm-up, the bot driving");
+        Console.WriteLine($"Render.Bench: the race view at {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height} (3D view at {scale:0.###} of it), {Frames} frames after {Warmup} of warm-up, the bot driving");
         int worstCalls = 0;
         double worstFps = double.MaxValue;
         foreach (int world in worlds)

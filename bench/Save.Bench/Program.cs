@@ -9,7 +9,7 @@ using Game.Data.Manager;
 using Game.Data.Player;
 
 // The save as the game writes it: GameController.SaveLocalPlayerData on the main thread (serialise through the
-// generated contracts, then the atomic write: temporary file, flush to disk, rename), on a grown save
+// generated contracts, then the atomic write: temporary file, rename, the flush to disk left to its thread), on a grown save
 // (100 level records, 40 rides, 40 characters owned). The first save of the process is reported beside the
 // steady median.
 const int Runs = 200;

@@ -69,6 +69,8 @@ public abstract class EngineHost : IDisposable
         Audio.Backend.Dispose();
         Console.Detach();
         World.Shutdown();
+        // The saves written without waiting for the disk reach it before the run ends.
+        if (!DataFolder.FlushPending(TimeSpan.FromSeconds(10))) Log.Warning("EngineHost::Dispose the written files were not yet flushed to the disk");
         other?.Activate();
         GC.SuppressFinalize(this);
     }

@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Hosting;
@@ -85,6 +86,9 @@ public sealed class WindowHost : EngineHost
         FollowsWindowFocus = false;
     }
 
+    /// <summary>The share of the window's pixels the 3D view is drawn at, chosen from the frame times when the host runs on real time.</summary>
+    public DynamicResolution Resolution { get; } = new();
+
     /// <summary>Whether the window's focus on the display reaches the game as a focus change (the program's case).</summary>
     public bool FollowsWindowFocus { get; set; } = true;
 
@@ -113,6 +117,8 @@ public sealed class WindowHost : EngineHost
                 if (focused != AppInfo.IsFocused) AppInfo.SetFocus(focused);
             }
             float dt = FixedFrameDelta ?? (frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            // On real time the 3D view follows the frame times; on the frame clock (tests) it keeps every pixel.
+            if (!FixedFrameDelta.HasValue && frames > 1) Rendering.Graphics.SetResolutionScale(World, Resolution.Next(dt, frameRate));
             frameWorkers?.LandDue();
             RunFrame(dt);
         }

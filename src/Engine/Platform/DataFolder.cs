@@ -50,6 +50,36 @@ public static partial class DataFolder
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
+        var dir = Write(path, bytes, flush: true);
+        if (!DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
+    }
+
+    /// <summary>
+    /// <see cref="WriteAtomic"/> for a write that must not wait for the disk (a save written during a race): the
+    /// temporary file is renamed over the old one as soon as it is written, so that the call returns with the new
+    /// content in place (a crash of the program leaves the old content or the new one whole), and the file and its
+    /// folder are flushed to the disk moments later on a thread of their own. Writes of one file asked for again
+    /// before their flush are flushed once. <see cref="FlushPending"/> waits for the flushes; the program's end
+    /// calls it.
+    /// </summary>
+    public static void WriteAtomicFlushLater(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Write(path, bytes, flush: false);
+        Flusher.Request(path, dir);
+    }
+
+    /// <summary>Waits until every file written by <see cref="WriteAtomicFlushLater"/> so far is flushed to the disk; false when that took longer than <paramref name="timeout"/>.</summary>
+    public static bool FlushPending(TimeSpan timeout) => Flusher.WaitFlushed(timeout);
+
+    /// <summary>
+    /// The flushes of the files written by <see cref="WriteAtomicFlushLater"/>: one thread for the process, like a
+    /// disk's own write cache; it keeps no game state.
+    /// </summary>
+    private static readonly DiskFlusher Flusher = new();
+
+    /// <summary>Writes the temporary file (flushed when <paramref name="flush"/>) and renames it over <paramref name="path"/>; returns the folder.</summary>
+    private static string Write(string path, ReadOnlySpan<byte> bytes, bool flush)
+    {
         var (dir, temp) = TargetOf(path);
         if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
         try
@@ -60,7 +90,7 @@ public static partial class DataFolder
             using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                if (flush) stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -70,7 +100,7 @@ public static partial class DataFolder
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
-        if (!DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
+        return dir;
     }
 
     /// <summary>The folder of a written file and the temporary name the calling thread writes it under.</summary>

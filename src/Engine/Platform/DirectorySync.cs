@@ -17,8 +17,31 @@ internal static partial class DirectorySync
     public static bool Flush(string folder)
     {
         if (OperatingSystem.IsWindows()) return true;
-        int flags = O_RDONLY | (OperatingSystem.IsMacOS() ? O_DIRECTORY_MAC : O_DIRECTORY_LINUX);
-        int fd = Open(folder, flags);
+        return FSyncPath(folder, O_RDONLY | (OperatingSystem.IsMacOS() ? O_DIRECTORY_MAC : O_DIRECTORY_LINUX));
+    }
+
+    /// <summary>Flushes a file's content to disk; false when it could not be opened or flushed.</summary>
+    public static bool FlushFile(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+                stream.Flush(flushToDisk: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+        return FSyncPath(path, O_RDONLY);
+    }
+
+    private static bool FSyncPath(string path, int flags)
+    {
+        int fd = Open(path, flags);
         if (fd < 0) return false;
         try
         {

@@ -35,6 +35,12 @@ public static class Graphics
 
     /// <summary>True when the world draws to a window.</summary>
     public static bool HasWindow => Current.Backend is RaylibBackend;
+
+    /// <summary>Draws the world's 3D view at this share of the window's width and height (1: every pixel); without a window nothing changes.</summary>
+    public static void SetResolutionScale(World world, float scale)
+    {
+        if (For(world).Backend is RaylibBackend gpu) gpu.ResolutionScale = Math.Clamp(scale, DynamicResolution.Lowest, 1f);
+    }
 }
 
 /// <summary>Counts of the last frame's drawing.</summary>

@@ -33,6 +33,8 @@ internal interface IRenderBackend
     /// <summary>Called between the camera's opaque draws and its blended ones (what goes behind the opaque geometry draws here).</summary>
     void EndOpaque(in CameraPass pass);
     void EndCamera(in CameraPass pass);
+    /// <summary>After the frame's last camera, before the UI.</summary>
+    void EndCameras();
     /// <summary>Draws a texture over a screen rectangle in pixels, origin top left.</summary>
     void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint);
 }
@@ -49,5 +51,6 @@ internal sealed class NullBackend : IRenderBackend
     public void DrawDynamic(List<DynamicGeometry> parts, Material material) { }
     public void EndOpaque(in CameraPass pass) { }
     public void EndCamera(in CameraPass pass) { }
+    public void EndCameras() { }
     public void DrawScreenTexture(Texture texture, Rect topLeftPixels, Color tint) { }
 }

@@ -86,18 +86,11 @@ public sealed class Material : PropertySheet
 
     private Vector4 ST(int textureId) => vectors.TryGetValue(StId(textureId), out var v) ? v : new Vector4(1, 1, 0, 0);
 
-    private static readonly Dictionary<int, int> StIds = new();
+    // Read every frame by scrolling textures: a lookup of a known texture takes no lock and allocates nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> StIds = new();
 
-    private static int StId(int textureId)
-    {
-        if (textureId == ShaderIds.MainTex) return ShaderIds.MainTexST;
-        lock (StIds)
-        {
-            if (!StIds.TryGetValue(textureId, out int id))
-                StIds[textureId] = id = Shader.PropertyToID("#ST" + textureId);
-            return id;
-        }
-    }
+    private static int StId(int textureId) =>
+        textureId == ShaderIds.MainTex ? ShaderIds.MainTexST : StIds.GetOrAdd(textureId, static id => Shader.PropertyToID("#ST" + id));
 
     /// <summary>Draw order queue: the shader's unless set.</summary>
     public int renderQueue

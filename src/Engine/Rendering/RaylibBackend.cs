@@ -33,6 +33,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int frameOfLastSweep;
     private RenderTexture? target;
 
+    /// <summary>
+    /// The share of the window's width and height the 3D view is drawn at (1: every pixel). Below 1 the cameras that
+    /// draw to the window draw into a smaller picture, stretched over the window before the UI draws at full size.
+    /// </summary>
+    public float ResolutionScale { get; set; } = 1f;
+    // The smaller picture, made again when its size changes; whether this frame drew into it, and the pass now does.
+    private RenderTexture2D reduced;
+    private bool reducedDrawn, intoReduced;
+
     /// <summary>The program of a material's draw, with this camera pass's values set.</summary>
     private GpuProgram Program(Material m, bool textured)
     {
@@ -57,7 +66,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (pass.ScreenTexture is { } screen)
         {
             if (Behind(pass, screen)) pendingBackdrop = screen;
-            else DrawScreenTexture(screen.Texture, screen.Rect, screen.Tint);
+            else
+            {
+                // Into the picture the pass draws in: the frame's 2D projection spans it whatever its size.
+                bool reducedPass = Reduces(pass);
+                if (reducedPass) EnterReduced();
+                DrawScreenTexture(screen.Texture, screen.Rect, screen.Tint);
+                Rlgl.DrawRenderBatchActive();
+                if (reducedPass) LeaveReduced();
+            }
             Rlgl.DrawRenderBatchActive();
         }
         Target(pass);
@@ -126,14 +143,59 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         target = pass.Camera.targetTexture;
         if (target != null) Rlgl.EnableFramebuffer(GpuRenderTarget.For(target, uploads).Target.Id);
+        else if (Reduces(pass)) EnterReduced();
+    }
+
+    /// <summary>Whether the pass draws into the reduced picture: it draws to the window while the scale is below 1.</summary>
+    private bool Reduces(in CameraPass pass) => ResolutionScale < 1f && pass.Camera.targetTexture == null;
+
+    /// <summary>Binds the reduced picture (made at the scale's size; cleared at its first use in a frame) and spans the viewport over it.</summary>
+    private void EnterReduced()
+    {
+        int w = Math.Max(1, (int)MathF.Round(Rlgl.GetFramebufferWidth() * ResolutionScale));
+        int h = Math.Max(1, (int)MathF.Round(Rlgl.GetFramebufferHeight() * ResolutionScale));
+        if (reduced.Id == 0 || reduced.Texture.Width != w || reduced.Texture.Height != h)
+        {
+            if (reduced.Id != 0) Raylib.UnloadRenderTexture(reduced);
+            reduced = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(reduced.Texture, TextureFilter.Bilinear);
+        }
+        Rlgl.EnableFramebuffer(reduced.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        intoReduced = true;
+        if (reducedDrawn) return;
+        reducedDrawn = true;
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void LeaveReduced()
+    {
+        Rlgl.DisableFramebuffer();
+        intoReduced = false;
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    public void EndCameras()
+    {
+        if (!reducedDrawn) return;
+        reducedDrawn = false;
+        Rlgl.DrawRenderBatchActive();
+        // Stretched over the whole window, replacing what is under it; rows are stored bottom first.
+        Rlgl.DisableColorBlend();
+        var t = reduced.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, t.Height, t.Width, -t.Height), new Rectangle(0, 0, Platform.Screen.Width, Platform.Screen.Height),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The pass's viewport in framebuffer pixels (origin bottom left) and the size of what it draws into.</summary>
     private void Viewport(in CameraPass pass, out int x, out int y, out int w, out int h, out int fullW, out int fullH)
     {
-        fullW = target?.Width ?? Rlgl.GetFramebufferWidth();
-        fullH = target?.Height ?? Rlgl.GetFramebufferHeight();
-        // Screen points may be fewer than framebuffer pixels (high-density displays).
+        fullW = target?.Width ?? (intoReduced ? reduced.Texture.Width : Rlgl.GetFramebufferWidth());
+        fullH = target?.Height ?? (intoReduced ? reduced.Texture.Height : Rlgl.GetFramebufferHeight());
+        // Screen points may be fewer than framebuffer pixels (high-density displays, the reduced picture).
         float scale = target != null ? 1f : fullW / (float)Math.Max(1, Platform.Screen.Width);
         var r = pass.PixelRect;
         x = (int)MathF.Round(r.X * scale);
@@ -396,10 +458,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        if (target != null)
+        if (target != null || intoReduced)
         {
             Rlgl.DisableFramebuffer();
             target = null;
+            intoReduced = false;
         }
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }

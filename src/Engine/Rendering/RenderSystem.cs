@@ -122,6 +122,7 @@ internal sealed class RenderSystem
             RenderCamera(camera);
         }
         batcher.EndFrame();
+        Backend.EndCameras();
     }
 
     /// <summary>

@@ -60,4 +60,29 @@ public class DataFolderTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal("new", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void AWriteFlushedLaterIsInPlaceAtOnceAndItsFlushIsAwaited()
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, "Player", "save.txt");
+        for (int i = 0; i < 50; i++) DataFolder.WriteAtomicFlushLater(path, Encoding.UTF8.GetBytes("save " + i));
+        // In place under its name when the call returns, with no temporary file beside it.
+        Assert.Equal("save 49", File.ReadAllText(path));
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.True(DataFolder.FlushPending(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
+    public void AFlushOfAFileRemovedMeanwhileDoesNotHoldUpTheWait()
+    {
+        var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, "gone", "state.json");
+        DataFolder.WriteAtomicFlushLater(path, Encoding.UTF8.GetBytes("{}"));
+        dir.Dispose();
+        Assert.True(DataFolder.FlushPending(TimeSpan.FromSeconds(30)));
+        using var next = new TempFolder();
+        DataFolder.WriteAtomicFlushLater(Path.Combine(next.Path, "next.json"), Encoding.UTF8.GetBytes("{}"));
+        Assert.True(DataFolder.FlushPending(TimeSpan.FromSeconds(30)));
+    }
 }

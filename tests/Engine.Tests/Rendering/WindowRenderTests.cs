@@ -9,13 +9,17 @@ public class WindowRenderTests
 {
     private static readonly Color FogTint = new(0.9f, 0.1f, 0.8f, 1f);
 
-    [SkippableFact]
-    public void LitMeshFogAndOrientationShowInTheScreenshot()
+    /// <param name="scale">The share of the window the 3D view is drawn at: a reduced view is stretched over the whole window.</param>
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void LitMeshFogAndOrientationShowInTheScreenshot(float scale)
     {
         string path;
         using (var window = WindowTestHost.Open("render test", 320, 240))
         {
-            path = window.ShotPath("lit.png");
+            path = window.ShotPath($"lit-{scale}.png");
+            Graphics.SetResolutionScale(window.World, scale);
             var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
             cam.farClipPlane = 100f;
             cam.clearFlags = CameraClearFlags.SolidColor;

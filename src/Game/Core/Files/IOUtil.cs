@@ -223,7 +223,7 @@ public sealed class IOUtil : Singleton<IOUtil>
         lock (writeGate)
         {
             if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
-            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath);
+            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath, flushLater: true);
             if (written) orderOnDisk[key] = save.Order;
             return written;
         }
@@ -402,10 +402,14 @@ public sealed class IOUtil : Singleton<IOUtil>
     }
 
     private static bool SaveTextTo(string dataFolder, string data, string fileName, string subPath, bool subPathIsCustomPath) =>
-        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath);
+        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath, flushLater: false);
 
-    /// <summary>Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>.</summary>
-    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath)
+    /// <summary>
+    /// Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>. With
+    /// <paramref name="flushLater"/> the new content is in place when this returns and reaches the disk moments later
+    /// (<see cref="DataFolder.WriteAtomicFlushLater"/>), so that neither a frame nor the frame clock waits for the disk.
+    /// </summary>
+    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath, bool flushLater)
     {
         if (!CheckName("SaveText", fileName, subPath, subPathIsCustomPath)) return false;
         var name = WithExtension(fileName, TEXT_EXTENSION);
@@ -413,16 +417,17 @@ public sealed class IOUtil : Singleton<IOUtil>
         {
             var folder = NormalizeSubPath(subPath);
             var path = subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
-            if (!encoded.IsEmpty)
+            ReadOnlySpan<byte> bytes = encoded.Span;
+            if (encoded.IsEmpty)
             {
-                DataFolder.WriteAtomic(path, encoded.Span);
-                return true;
+                var preamble = Utf8WithMark.GetPreamble();
+                var text = new byte[preamble.Length + Utf8WithMark.GetByteCount(data)];
+                preamble.CopyTo(text, 0);
+                Utf8WithMark.GetBytes(data, 0, data.Length, text, preamble.Length);
+                bytes = text;
             }
-            var preamble = Utf8WithMark.GetPreamble();
-            var bytes = new byte[preamble.Length + Utf8WithMark.GetByteCount(data)];
-            preamble.CopyTo(bytes, 0);
-            Utf8WithMark.GetBytes(data, 0, data.Length, bytes, preamble.Length);
-            DataFolder.WriteAtomic(path, bytes);
+            if (flushLater) DataFolder.WriteAtomicFlushLater(path, bytes);
+            else DataFolder.WriteAtomic(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,0 +1,56 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Chooses the share of the window's pixels the 3D view is drawn at from the frame times: when frames run longer
+/// than the target frame rate allows over half a second, the view is drawn smaller by a step (down to half the width
+/// and height, a quarter of the pixels); after a few seconds at the target it tries a step larger again. The UI is
+/// always drawn at full size.
+/// </summary>
+public sealed class DynamicResolution
+{
+    public const float Lowest = 0.5f, Step = 0.125f;
+    private const float Window = 0.5f, CalmBeforeRaising = 3f, HoldAfterLowering = 4f, LongestHold = 30f;
+
+    private float windowSeconds, calmSeconds, holdSeconds, sinceRaise = float.MaxValue, hold = HoldAfterLowering;
+    private int windowFrames;
+
+    /// <summary>The share of the window's width and height the 3D view is drawn at now.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Takes a frame's length in seconds (its waiting for the frame rate included); returns the scale for the next frame.</summary>
+    public float Next(float frameSeconds, int targetFrameRate)
+    {
+        windowSeconds += frameSeconds;
+        windowFrames++;
+        holdSeconds -= frameSeconds;
+        if (sinceRaise < float.MaxValue) sinceRaise += frameSeconds;
+        if (windowSeconds < Window) return Scale;
+        float budget = 1f / (targetFrameRate > 0 ? targetFrameRate : 60);
+        float mean = windowSeconds / windowFrames;
+        windowSeconds = 0f;
+        windowFrames = 0;
+        if (mean > budget * 1.08f)
+        {
+            calmSeconds = 0f;
+            if (Scale > Lowest)
+            {
+                Scale = MathF.Max(Lowest, Scale - Step);
+                // A step up that proved too much is tried again only after twice the while.
+                hold = sinceRaise <= 2f * Window ? MathF.Min(LongestHold, hold * 2f) : HoldAfterLowering;
+                holdSeconds = hold;
+                sinceRaise = float.MaxValue;
+            }
+        }
+        else if (mean < budget * 1.03f)
+        {
+            calmSeconds += Window;
+            if (calmSeconds >= CalmBeforeRaising && holdSeconds <= 0f && Scale < 1f)
+            {
+                Scale = MathF.Min(1f, Scale + Step);
+                calmSeconds = 0f;
+                sinceRaise = 0f;
+            }
+        }
+        return Scale;
+    }
+}
