@@ -33,6 +33,7 @@ var folder = Path.Combine(Path.GetTempPath(), "kz-daily-load-" + Guid.NewGuid().
 // With targets, this in-process server only issues the players' tokens into the targets' store.
 var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"), "127.0.0.1", targets.Store);
 server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
 var tag = Guid.NewGuid().ToString("N")[..8];
 var tokens = Enumerable.Range(0, Clients + 1).Select(i => Uri.EscapeDataString(server.IssueToken("load-" + tag + "-" + i))).ToArray();
 // A recording of a three-minute run, padded to the ghost size (bytes after a recording's last field are not read).

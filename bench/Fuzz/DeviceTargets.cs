@@ -197,6 +197,7 @@ public sealed class DailyReplyTarget : RoutedJsonTarget
         try
         {
             server.DailyChallenges.UseTrackPools(Content.TrackData.EndlessTrackPools.TrackNamesByWorld());
+            server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(Content.TrackData.EndlessTrackPools.DailyRecordingsFolder));
             ContentCatalog.Register(host.World, GameSettings.Unattended(server.BaseUrl));
             BackendSettings.server_url = server.BaseUrl;
             var save = GameController.PlayerData;

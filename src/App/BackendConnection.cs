@@ -37,11 +37,13 @@ internal sealed class BackendConnection : IAsyncDisposable
         // beside the server's start.
         var seeds = Task.Run(() => (
             Pools: Content.TrackData.EndlessTrackPools.TrackNamesByWorld(),
+            Opponents: RecordedDailyRuns.Load(Content.TrackData.EndlessTrackPools.DailyRecordingsFolder),
             Pieces: Content.TrackData.SharedLevelSeeds.PieceNames().ToList(),
             Levels: Content.TrackData.SharedLevelSeeds.LevelTexts().ToList()));
         connection.embedded = OpenEmbedded(folder, sheet);
         var content = await seeds.ConfigureAwait(false);
         connection.embedded.DailyChallenges.UseTrackPools(content.Pools);
+        connection.embedded.DailyChallenges.UseRecordedOpponents(content.Opponents);
         connection.embedded.UserLevels.UsePieces(content.Pieces);
         await connection.embedded.UserLevels.SeedAsync(content.Levels, AppInfo.Version).ConfigureAwait(false);
         connection.ServerUrl = connection.embedded.BaseUrl;

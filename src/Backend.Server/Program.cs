@@ -54,6 +54,7 @@ catch (Exception e) when (e is not OutOfMemoryException)
 try
 {
     server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+    server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
     server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
     var version = Assembly.GetExecutingAssembly().GetName().Version!;
     await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), $"{version.Major}.{version.Minor}.{version.Build}");

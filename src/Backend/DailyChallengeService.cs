@@ -75,8 +75,16 @@ public sealed class DailyChallengeService : IDisposable
     }
 
     /// <summary>The endless track pools, one list of track names per world (world 1 first).</summary>
-    public void UseTrackPools(IEnumerable<IEnumerable<string>> worlds) =>
-        trackPools = worlds.Select(w => (IReadOnlyList<string>)w.Where(n => n.Length > 0).ToList()).Where(w => w.Count > 0).ToList();
+    public void UseTrackPools(IEnumerable<IEnumerable<string>> worlds) => trackPools = Pools(worlds);
+
+    /// <summary>The pools as the draw takes them: names that are not empty, worlds that hold some.</summary>
+    public static IReadOnlyList<IReadOnlyList<string>> Pools(IEnumerable<IEnumerable<string>> worlds) =>
+        worlds.Select(w => (IReadOnlyList<string>)w.Where(n => n.Length > 0).ToList()).Where(w => w.Count > 0).ToList();
+
+    private IReadOnlyList<RecordedDailyRun> recordedRuns = Array.Empty<RecordedDailyRun>();
+
+    /// <summary>The built-in opponents' rides, recorded on the chains the days go round.</summary>
+    public void UseRecordedOpponents(IEnumerable<RecordedDailyRun> runs) => recordedRuns = runs.ToList();
 
     public bool HasTrackPools => trackPools.Count > 0;
 
@@ -130,13 +138,27 @@ public sealed class DailyChallengeService : IDisposable
         return race;
     }
 
-    /// <summary>One league's race of the day as this server's track pools draw it: its world, its tracks and their order.</summary>
+    /// <summary>The chains of each world's pool the days go round: every league rides each world's chains in turn.</summary>
+    public const int ChainsPerWorld = 3;
+
+    /// <summary>
+    /// One league's race of the day as this server's track pools draw it: its world, its tracks and their order.
+    /// Day after day a league rides the next world; once round the worlds it goes on to their next chain.
+    /// </summary>
     public (int world, List<string> tracks, int[] order) Race(string day, int league)
     {
-        int dayNumber = DayNumber(day);
-        int worldIndex = ((dayNumber + league) % trackPools.Count + trackPools.Count) % trackPools.Count;
-        var random = new Random(unchecked(dayNumber * 7919 + league * 104729 + 17));
-        var tracks = trackPools[worldIndex].ToList();
+        int turn = DayNumber(day) + league;
+        int worlds = trackPools.Count;
+        int worldIndex = (turn % worlds + worlds) % worlds;
+        int chain = (Math.DivRem(turn - worldIndex, worlds).Quotient % ChainsPerWorld + ChainsPerWorld) % ChainsPerWorld;
+        return Chain(trackPools, worldIndex, chain);
+    }
+
+    /// <summary>The chain <paramref name="chain"/> (0 to <see cref="ChainsPerWorld"/> − 1) of a world's pool (world index from 0): its world number, its tracks and their order.</summary>
+    public static (int world, List<string> tracks, int[] order) Chain(IReadOnlyList<IReadOnlyList<string>> pools, int worldIndex, int chain)
+    {
+        var random = new Random(unchecked(chain * 7919 + worldIndex * 104729 + 17));
+        var tracks = pools[worldIndex].ToList();
         random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tracks));
         if (tracks.Count > TracksPerRace) tracks.RemoveRange(TracksPerRace, tracks.Count - TracksPerRace);
         return (worldIndex + 1, tracks, IndexOrder(tracks.Count, random));
@@ -163,39 +185,54 @@ public sealed class DailyChallengeService : IDisposable
 
     private static readonly string[] BotNames = { "Marina", "Kai", "Coral", "Finn", "Laguna", "Brooke", "Rio", "Sunny", "Wade" };
     private static readonly string[] BotCharacters = { "CH_Surfer_Skin01", "CH_Lifeguard_Skin01", "CH_Diver_Skin01", "CH_Mermaid_Skin01", "CH_Pirate_Skin01", "CH_Captain_Skin01" };
-    private static readonly string[] BotRides = { "RI_Tube_Skin01", "RI_Surfboard_Skin01", "RI_BananaBoat_Skin01", "RI_Jetski_Skin01", "RI_Scooter_Skin01", "RI_Skateboard_Skin01" };
-    private static readonly float[][] BotDistances = { new[] { 600f, 1000f, 1400f }, new[] { 900f, 1500f, 2100f }, new[] { 1300f, 2100f, 2900f } };
-    private static readonly float[] RaceSeconds = { 120f, 150f, 180f };
+    private static readonly string[] BotRides = { "RI_Tube_Skin01", "RI_Surfboard_Skin01", "RI_Jetski_Skin01", "RI_Scooter_Skin01", "RI_Skateboard_Skin01" };
     private static readonly int[] BotLevels = { 4, 10, 17 };
 
     /// <summary>The ids of the built-in opponents start with this.</summary>
     public const string BotPrefix = "bot-";
 
-    /// <summary>The built-in opponents of a day: three per league, their distances varied a little by the day.</summary>
-    public static IEnumerable<DailyRun> BuiltInRuns(string day)
+    /// <summary>Built-in opponents per league and day.</summary>
+    public const int OpponentsPerLeague = 3;
+
+    /// <summary>The upgrade level of each ride stat of a league's opponent (0 to <see cref="OpponentsPerLeague"/> − 1), with which its ride is recorded.</summary>
+    public static int OpponentStat(int league, int opponent) => Math.Min(20, 2 + league * 6 + opponent * 2);
+
+    /// <summary>
+    /// The built-in opponents of a day: three per league, each the recorded ride of that league's race of the day,
+    /// with the score (the distance) that ride reached; a league whose race has no recorded rides has none.
+    /// </summary>
+    public IEnumerable<DailyRun> BuiltInRuns(string day, IReadOnlyList<DailyRace?> races)
     {
         int dayNumber = DayNumber(day);
-        for (int league = 0; league < Leagues.Length; league++)
+        for (int league = 0; league < Leagues.Length && league < races.Count; league++)
         {
-            var random = new Random(unchecked(dayNumber * 31 + league));
-            for (int i = 0; i < BotDistances[league].Length; i++)
+            if (races[league] is not { } race) continue;
+            var rides = recordedRuns.Where(r => r.League == league && r.Rides(race)).OrderBy(r => r.Opponent).Take(OpponentsPerLeague).ToList();
+            if (rides.Count == 0)
             {
-                float distance = MathF.Round(BotDistances[league][i] * (0.9f + 0.2f * random.NextSingle()));
-                int look = (dayNumber + league * 3 + i) % BotCharacters.Length;
-                string ride = BotRides[(look + i) % BotRides.Length], character = BotCharacters[look];
-                int stat = Math.Min(20, 2 + league * 6 + i * 2);
-                var ghost = GhostText.FromBytes(GhostText.StraightRun(distance, RaceSeconds[league], ride, character));
+                Console.Error.WriteLine($"DailyChallengeService::BuiltInRuns no recorded opponents ride the {Leagues[league]} race of {day} (world {race.World}): the league has no built-in opponents that day");
+                continue;
+            }
+            foreach (var ride in rides)
+            {
+                int i = ride.Opponent, stat = OpponentStat(league, i);
                 yield return new DailyRun(day, league, $"{BotPrefix}{Leagues[league].ToLowerInvariant()}-{i + 1}", BotNames[(dayNumber + league * 3 + i) % BotNames.Length],
-                    distance, -1f, character, ride, BotLevels[league] + i, stat, stat, stat, stat, ghost);
+                    ride.Distance, -1f, ride.CharacterId, ride.RideId, BotLevels[league] + i, stat, stat, stat, stat, GhostText.FromBytes(ride.Ghost));
             }
         }
     }
+
+    /// <summary>The look of a league's opponent (0 to <see cref="OpponentsPerLeague"/> − 1), with which its ride is recorded: its character and ride.</summary>
+    public static (string character, string ride) OpponentLook(int league, int opponent) =>
+        (BotCharacters[(league * OpponentsPerLeague + opponent) % BotCharacters.Length], BotRides[(league * 2 + opponent) % BotRides.Length]);
 
     /// <summary>Makes sure the day's built-in opponents are stored (once per day and process).</summary>
     public async Task EnsureSeededAsync(string day)
     {
         if (seededDays.ContainsKey(day)) return;
-        await Store.AddMissingRunsAsync(BuiltInRuns(day).ToList()).ConfigureAwait(false);
+        var races = new List<DailyRace?>();
+        for (int league = 0; league < Leagues.Length; league++) races.Add(await RaceOfDayAsync(day, league).ConfigureAwait(false));
+        await Store.AddMissingRunsAsync(BuiltInRuns(day, races).ToList()).ConfigureAwait(false);
         seededDays[day] = true;
     }
 

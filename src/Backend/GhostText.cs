@@ -186,8 +186,9 @@ public static class GhostText
     }
 
     /// <summary>
-    /// The ghost bytes of a built-in opponent: a straight run down the track (+x) reaching
-    /// <paramref name="distance"/> after <paramref name="seconds"/>, upright, with the given ride and character.
+    /// Well-formed ghost bytes of a made-up run (for the load programs and the fuzzer's seeds): a straight line
+    /// along +x at height 0 reaching <paramref name="distance"/> after <paramref name="seconds"/>, upright, with the
+    /// given ride and character. It rides no slide; the built-in opponents' rides are recorded ones.
     /// </summary>
     public static byte[] StraightRun(float distance, float seconds, string rideId, string characterId)
     {

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the built-in data sheet (Resources/IPSpecific/datasheet_initial.json) and the id table
 (ContentIds.cs) from one set of design numbers. Run from src/Content: python3 Tools/make_datasheet.py"""
-import json, os
+import json, math, os, struct
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.dirname(HERE)
@@ -69,6 +69,23 @@ def finish_distance(world, lid):
     finish = next(b for b in blocks if b["Source"] == "Finish")
     return int(finish["P"]["x"])
 
+# The tutorial races its levels without ghosts, so their stars come from time limits: those the level's ghosts set.
+TUTORIAL_LEVELS = (1, 2)
+
+def ghost_finish_time(world, lid, skill):
+    """The last key time of a built-in ghost's x curve (its finish): the file's version byte, then the curve's keys."""
+    path = os.path.join(CONTENT, "Resources", "IPSpecific", "Track Data", "Recordings", f"Level_{world}_{lid}", f"Ghost_{skill}.bytes")
+    with open(path, "rb") as f:
+        data = f.read()
+    count = struct.unpack_from("<h", data, 2)[0]
+    return struct.unpack_from("<f", data, 4 + 17 * (count - 1) + 9)[0]
+
+def star_limits(world, lid, t):
+    """One, two and three stars' time limits: a run under a limit beats the slow, the fair and the fast ghost in turn."""
+    if lid in TUTORIAL_LEVELS:
+        return [math.ceil(ghost_finish_time(world, lid, skill)) for skill in ("Slow", "Fair", "Fast")]
+    return [int(t * 1.4), int(t * 1.2), t]
+
 def level_rows():
     rows = []
     ride_by_unlock = sorted(((r[6], f"RI_{r[0]}_Skin01") for r in RIDES), key=lambda x: x[0])
@@ -79,9 +96,10 @@ def level_rows():
             ride = [r for u, r in ride_by_unlock if u <= max(0, lid // 3)][-1]
             caps = next(c for base, _n, _s, c, *_ in RIDES if ride == f"RI_{base}_Skin01")
             rec = min(1 + (lid * 14) // (WORLDS * LEVELS_PER_WORLD), min(caps) - 1)
+            one, two, three = star_limits(world, lid, t)
             rows.append({
                 "id": lid, "worldId": world, "finishDistance": finish_distance(world, lid),
-                "star1ScoreRequired": int(t * 1.4), "star2ScoreRequired": int(t * 1.2), "star3ScoreRequired": t,
+                "star1ScoreRequired": one, "star2ScoreRequired": two, "star3ScoreRequired": three,
                 "rideAcceleration": rec, "rideBalance": max(1, rec - 1), "rideSpeed": rec, "rideBoost": max(1, rec - 1),
                 "recommendedRide": ride, "starRequirement": STAR_GATES.get(lid, 0),
             })

@@ -13,6 +13,12 @@ public static class EndlessTrackPools
 {
     public static readonly string Level0Path = ResourceType.IP_SPECIFIC.GetDirectoryPath() + GameController.ENDLESS_TRACKS_PATH + 0;
 
+    /// <summary>The folder of the built-in daily opponents' recorded rides under "Track Data".</summary>
+    public const string DailyRecordingsFolderName = "DailyRecordings";
+
+    /// <summary>Where the built-in daily opponents' rides are shipped beside the program.</summary>
+    public static string DailyRecordingsFolder => Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "Track Data", DailyRecordingsFolderName);
+
     public static void Register() => Resources.RegisterAsset(Level0Path, Build);
 
     /// <summary>The track names of each world's pool, world 1 first (what the backend draws the daily races from).</summary>

@@ -38,6 +38,7 @@ public class ScreenGalleryWindowTests
         var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
         var server = await BackendServer.StartAsync(folder.Path, 0, builtIn);
         server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+        server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
         server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
         await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
         return (folder, server);

@@ -33,16 +33,17 @@ public class LevelRecordTests
         using var host = new GameTestHost();
         var save = GameTestHost.Save;
         var first = LevelModel.GetRecord(1);
-        first.UpdateScore(39f, 500, true, null);
+        // Level 1 is a tutorial level: its stars come from its time limits (9, 11 and 17 s).
+        first.UpdateScore(8.5f, 500, true, null);
         var stored = save.LevelScores.GetById(1);
-        Assert.Equal((39f, 500L, true, true, 3), (stored.fastestTime, stored.highScore, stored.didCollectDiamond, stored.levelFinishedBefore, stored.starsGained));
+        Assert.Equal((8.5f, 500L, true, true, 3), (stored.fastestTime, stored.highScore, stored.didCollectDiamond, stored.levelFinishedBefore, stored.starsGained));
         Assert.True(LevelModel.lastLevelWasWon);
 
-        first.UpdateScore(50f, 700, false, null);
-        Assert.Equal((39f, 700L, true), (stored.fastestTime, stored.highScore, stored.didCollectDiamond));
+        first.UpdateScore(15f, 700, false, null);
+        Assert.Equal((8.5f, 700L, true), (stored.fastestTime, stored.highScore, stored.didCollectDiamond));
         Assert.Equal((1, 3, 3), (first.starsEarned, stored.starsGained, stored.previousStarsGained));
-        first.UpdateScore(39f, 700, false, null);
-        Assert.Equal((39f, 700L), (stored.fastestTime, stored.highScore));
+        first.UpdateScore(8.5f, 700, false, null);
+        Assert.Equal((8.5f, 700L), (stored.fastestTime, stored.highScore));
 
         Assert.True(LevelModel.TryGetRecord(2, out var next));
         Assert.False(next!.IsUnlocked());

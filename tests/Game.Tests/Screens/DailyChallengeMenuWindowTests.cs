@@ -25,6 +25,7 @@ public class DailyChallengeMenuWindowTests(ITestOutputHelper output)
         {
             var now = new DateTime(2026, 3, 14, 16, 42, 7, DateTimeKind.Utc);
             server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+            server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
             server.DailyChallenges.UtcNow = () => now.AddDays(-1);
             using var http = new HttpClient();
             // Yesterday's built-in opponents are yesterday's best.

@@ -23,6 +23,7 @@ public sealed class BackendFixture : IDisposable
         var builtIn = Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json");
         server = BackendServer.StartAsync(serverDir.Path, 0, builtIn).GetAwaiter().GetResult();
         server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+        server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
         server.DailyChallenges.UtcNow = () => now;
         BackendSettings.server_url = server.BaseUrl;
         GameTestHost.Save.LoginToken = server.IssueToken("device-a");

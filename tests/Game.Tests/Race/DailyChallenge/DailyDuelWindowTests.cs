@@ -28,6 +28,7 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
         try
         {
             server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+            server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
             using var window = WindowTestHost.Game("daily duel", Game.Core.Composition.GameSettings.Unattended(server.BaseUrl));
             window.BootToMenu(passStartScreens: true);
             GameController.PlayerData.LoginToken = server.IssueToken("duel-window-device");
@@ -87,6 +88,7 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
         try
         {
             server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
+            server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
             using var window = WindowTestHost.Game("daily chain", Game.Core.Composition.GameSettings.Unattended(server.BaseUrl));
             window.BootToMenu(passStartScreens: true);
             GameController.PlayerData.LoginToken = server.IssueToken("chain-window-device");

@@ -6,8 +6,9 @@ using Game.Tests.Race.Racing;
 namespace Game.Tests.Race.Ghosts;
 
 /// <summary>
-/// A new player's run earns at least one star on every campaign level against its built-in ghosts, and never
-/// all three. The levels are spread over four classes so that they race in parallel.
+/// The stars against every campaign level's built-in ghosts: a new player's run earns at least one and never all
+/// three; the bot's best run beats the fast ghost by at least 3% and earns all three. The levels are spread over
+/// four classes so that they race in parallel.
 /// </summary>
 public abstract class NewcomerStarsTests
 {
@@ -28,6 +29,23 @@ public abstract class NewcomerStarsTests
         int stars = LevelModel.GetRecord(levelId).starsEarned;
         Assert.True(stars is 1 or 2, $"level {levelId}: the newcomer took {RaceFixture.Manager.PlayerFinishTime:0.00} s against ghosts of {ghostTimes} s and earned {stars} stars");
     }
+
+    /// <summary>The most a skilled run may take against the fast ghost's time: 3% less.</summary>
+    private const float ThirdStarMargin = 0.97f;
+
+    protected static void TheBestRunBeatsTheFastGhostClearly(int levelId)
+    {
+        using var race = new RaceFixture();
+        race.StartLevel(levelId);
+        var ghosts = GhostMultiplayerController.Instance!.GhostPlayers.Select(g => g.FinishTime).OrderDescending().ToList();
+        Assert.Equal(3, ghosts.Count);
+        Assert.True(ghosts[0] > ghosts[1] && ghosts[1] > ghosts[2], $"level {levelId}: the ghosts are not slow, fair and fast ({string.Join(", ", ghosts)})");
+        BotSkill.Skilled.Apply(race.AttachBot());
+        Assert.True(race.RaceToTheEnd(240f), $"level {levelId}: the best run did not finish");
+        float time = RaceFixture.Manager.PlayerFinishTime;
+        Assert.True(time <= ghosts[2] * ThirdStarMargin, $"level {levelId}: the best run took {time:0.000} s against the fast ghost's {ghosts[2]:0.000} s");
+        Assert.Equal(3, LevelModel.GetRecord(levelId).starsEarned);
+    }
 }
 
 public sealed class NewcomerStarsTests0 : NewcomerStarsTests
@@ -37,6 +55,10 @@ public sealed class NewcomerStarsTests0 : NewcomerStarsTests
     [Theory]
     [MemberData(nameof(Levels))]
     public void ANewcomerEarnsOneOrTwoStars(int levelId) => ANewcomerBeatsTheCarefulGhostButNotTheBestRun(levelId);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBestRunEarnsTheThirdStar(int levelId) => TheBestRunBeatsTheFastGhostClearly(levelId);
 }
 
 public sealed class NewcomerStarsTests1 : NewcomerStarsTests
@@ -46,6 +68,10 @@ public sealed class NewcomerStarsTests1 : NewcomerStarsTests
     [Theory]
     [MemberData(nameof(Levels))]
     public void ANewcomerEarnsOneOrTwoStars(int levelId) => ANewcomerBeatsTheCarefulGhostButNotTheBestRun(levelId);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBestRunEarnsTheThirdStar(int levelId) => TheBestRunBeatsTheFastGhostClearly(levelId);
 }
 
 public sealed class NewcomerStarsTests2 : NewcomerStarsTests
@@ -55,6 +81,10 @@ public sealed class NewcomerStarsTests2 : NewcomerStarsTests
     [Theory]
     [MemberData(nameof(Levels))]
     public void ANewcomerEarnsOneOrTwoStars(int levelId) => ANewcomerBeatsTheCarefulGhostButNotTheBestRun(levelId);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBestRunEarnsTheThirdStar(int levelId) => TheBestRunBeatsTheFastGhostClearly(levelId);
 }
 
 public sealed class NewcomerStarsTests3 : NewcomerStarsTests
@@ -64,4 +94,8 @@ public sealed class NewcomerStarsTests3 : NewcomerStarsTests
     [Theory]
     [MemberData(nameof(Levels))]
     public void ANewcomerEarnsOneOrTwoStars(int levelId) => ANewcomerBeatsTheCarefulGhostButNotTheBestRun(levelId);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBestRunEarnsTheThirdStar(int levelId) => TheBestRunBeatsTheFastGhostClearly(levelId);
 }
