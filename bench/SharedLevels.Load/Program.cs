@@ -26,7 +26,8 @@ var folder = Path.Combine(Path.GetTempPath(), "kz-ucl-load-" + Guid.NewGuid().To
 BackendServer? server = null;
 if (!targets.Remote)
 {
-    server = await BackendServer.StartAsync(folder, 0, null, "127.0.0.1", targets.Store);
+    server = await targets.StartServerAsync(folder, null);
+    if (server == null) return 2;
     server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
     await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
     // The simulated players share one loopback address and call faster than a player would: the bench measures what
@@ -47,7 +48,10 @@ using var shared = server == null ? null : new HttpClient(new SocketsHttpHandler
 HttpClient[] Connections(int targetCount) => targets.Remote
     ? Enumerable.Range(0, Clients).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
     : Enumerable.Repeat(shared!, Clients).ToArray();
-var passes = new LoadPasses(targets, Clients, Clients, $"{Rounds} rounds (upload, list, download own and listed, rate)", Connections);
+var passes = new LoadPasses(targets, Clients, Clients, $"{Rounds} rounds (upload, list, download own and listed, rate)", Connections)
+{
+    StoreProcessorTime = StoreProcessorTime.Of(targets.Store),
+};
 Console.WriteLine(targets.Remote ? $"SharedLevels.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : $"SharedLevels.Load: embedded server {server!.BaseUrl} over {targets.StoreKind}");
 var tag = Guid.NewGuid().ToString("N")[..8];
 
@@ -78,7 +82,7 @@ async Task Player(int client, bool paced)
 {
     var random = new Random(client);
     passes.Begin(client, Rounds * 6);
-    var creator = $"load-{tag}-{passes.Pass}-{client}";
+    var creator = $"load-{tag}-{passes.Pass}-{client}-{passes.Repeat(client)}";
     for (int round = 0; round < Rounds; round++)
     {
         await LoadPasses.Think(random, paced);
