@@ -74,6 +74,6 @@ return 0;
 
 partial class Program
 {
-    /// <summary>The threads the pool holds from the start: enough for every pooled store connection (100 by default) and the calls waiting for one.</summary>
+    /// <summary>The threads the pool holds from the start: enough for every pooled store connection and the calls waiting for one.</summary>
     private const int MinWorkerThreads = 512;
 }
