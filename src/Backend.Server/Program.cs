@@ -42,7 +42,7 @@ var storeName = StoreDescription.Of(options.Store, options.DataDir!);
 BackendServer server;
 try
 {
-    server = await BackendServer.StartAsync(options.DataDir!, options.Port, sheet, options.UrlHost, options.Store);
+    server = await BackendServer.StartAsync(options.DataDir!, options.Port, sheet, options.UrlHost, options.Store, options.RequestLog ? Console.Out : null);
 }
 catch (Exception e) when (e is not OutOfMemoryException)
 {

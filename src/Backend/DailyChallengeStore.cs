@@ -37,18 +37,67 @@ public sealed class DailyChallengeStore : SqlStore
         """,
     };
 
-    // The board is read through an index in rank order; a rank is 1 + the runs ahead of it. The final ranks of a
-    // day that is over are written once (the previous day's ranks of today's board are read from them by key).
-    // Matchmaking probes the index of runs with ghosts by score.
-    private static readonly string[] RankSchema =
-    {
-        """
+    // The board is read through an index in rank order; a rank is 1 + the runs ahead of it, counted from the
+    // runs per score band of the day's league (kept by triggers as runs are stored) and, within the run's own band,
+    // through the rank index, so a rank costs the same whatever the number of players. The final ranks of a day that
+    // is over are written once (the previous day's ranks of today's board are read from them by key). Matchmaking
+    // probes the index of runs with ghosts by score.
+    private const string RankTables = """
         CREATE INDEX IF NOT EXISTS dc_runs_by_rank ON dc_runs (day, league, score DESC, updated_utc, user_id);
         DROP INDEX IF EXISTS dc_runs_by_score;
         CREATE INDEX IF NOT EXISTS dc_runs_with_ghost ON dc_runs (day, league, has_ghost, score);
         CREATE INDEX IF NOT EXISTS dc_users_by_device ON dc_users (device_id);
         CREATE TABLE IF NOT EXISTS dc_final_ranks (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, rank INTEGER NOT NULL, PRIMARY KEY (day, league, user_id));
         CREATE TABLE IF NOT EXISTS dc_final_days (day TEXT NOT NULL, league INTEGER NOT NULL, PRIMARY KEY (day, league));
+        CREATE TABLE IF NOT EXISTS dc_rank_bands (day TEXT NOT NULL, league INTEGER NOT NULL, band BIGINT NOT NULL, runs INTEGER NOT NULL, PRIMARY KEY (day, league, band));
+        """;
+
+    /// <summary>The width of a score band: a run of score s is in band floor(s / width).</summary>
+    public const double BandWidth = 32;
+
+    private const string Band = "32";
+
+    // A run stored, raised or removed moves between the bands: the old one first (the lower one, as a run is only
+    // raised), so that writers lock bands in one order. (SQLite's triggers take the conflict handling of the statement
+    // that fired them, so a band is added only where there is none.)
+    private static readonly string[] SqliteRankSchema =
+    {
+        RankTables + $"""
+        INSERT INTO dc_rank_bands (day, league, band, runs) SELECT day, league, CAST(score / {Band} AS INTEGER), count(*) FROM dc_runs GROUP BY 1, 2, 3;
+        CREATE TRIGGER IF NOT EXISTS dc_runs_band_in AFTER INSERT ON dc_runs BEGIN
+            INSERT INTO dc_rank_bands (day, league, band, runs) SELECT NEW.day, NEW.league, CAST(NEW.score / {Band} AS INTEGER), 0
+                WHERE NOT EXISTS (SELECT 1 FROM dc_rank_bands WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER));
+            UPDATE dc_rank_bands SET runs = runs + 1 WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER);
+        END;
+        CREATE TRIGGER IF NOT EXISTS dc_runs_band_move AFTER UPDATE OF score ON dc_runs BEGIN
+            UPDATE dc_rank_bands SET runs = runs - 1 WHERE day = OLD.day AND league = OLD.league AND band = CAST(OLD.score / {Band} AS INTEGER);
+            INSERT INTO dc_rank_bands (day, league, band, runs) SELECT NEW.day, NEW.league, CAST(NEW.score / {Band} AS INTEGER), 0
+                WHERE NOT EXISTS (SELECT 1 FROM dc_rank_bands WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER));
+            UPDATE dc_rank_bands SET runs = runs + 1 WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER);
+        END;
+        CREATE TRIGGER IF NOT EXISTS dc_runs_band_out AFTER DELETE ON dc_runs BEGIN
+            UPDATE dc_rank_bands SET runs = runs - 1 WHERE day = OLD.day AND league = OLD.league AND band = CAST(OLD.score / {Band} AS INTEGER);
+        END;
+        """,
+    };
+
+    private static readonly string[] PostgresRankSchema =
+    {
+        RankTables + $"""
+        INSERT INTO dc_rank_bands (day, league, band, runs) SELECT day, league, floor(score / {Band})::bigint, count(*) FROM dc_runs GROUP BY 1, 2, 3;
+        CREATE OR REPLACE FUNCTION dc_runs_band() RETURNS trigger LANGUAGE plpgsql AS $band$
+        BEGIN
+            IF TG_OP <> 'INSERT' THEN
+                UPDATE dc_rank_bands SET runs = runs - 1 WHERE day = OLD.day AND league = OLD.league AND band = floor(OLD.score / {Band})::bigint;
+            END IF;
+            IF TG_OP <> 'DELETE' THEN
+                INSERT INTO dc_rank_bands (day, league, band, runs) VALUES (NEW.day, NEW.league, floor(NEW.score / {Band})::bigint, 1)
+                ON CONFLICT (day, league, band) DO UPDATE SET runs = dc_rank_bands.runs + 1;
+            END IF;
+            RETURN NULL;
+        END
+        $band$;
+        CREATE TRIGGER dc_runs_band AFTER INSERT OR DELETE OR UPDATE OF score ON dc_runs FOR EACH ROW EXECUTE FUNCTION dc_runs_band();
         """,
     };
 
@@ -58,7 +107,7 @@ public sealed class DailyChallengeStore : SqlStore
     public DailyChallengeStore(StoreLocation location) : base(location, "daily_challenge", Schema, "DailyChallengeStore writer")
     {
         using var connection = location.OpenConnection();
-        StoreSql.Upgrade(connection, IsPostgres, "daily_challenge_ranks", RankSchema);
+        StoreSql.Upgrade(connection, IsPostgres, "daily_challenge_ranks", IsPostgres ? PostgresRankSchema : SqliteRankSchema);
     }
 
     private static string Now() => DateTime.UtcNow.ToString("O");
@@ -156,7 +205,8 @@ public sealed class DailyChallengeStore : SqlStore
     /// <summary>Adds runs that are not stored yet (the built-in opponents of a day); a stored run is left as it is.</summary>
     public Task AddMissingRunsAsync(IReadOnlyList<DailyRun> runs) => WriteAsync(async connection =>
     {
-        foreach (var run in runs)
+        // In score order: the score bands they count in are locked in the order every writer locks them.
+        foreach (var run in runs.OrderBy(r => r.League).ThenBy(r => r.Score))
         {
             var parameters = RunParameters(run);
             if (await ExecuteAsync(connection, InsertRun + " ON CONFLICT (day, league, user_id) DO NOTHING", parameters).ConfigureAwait(false) > 0 && run.Ghost.Length > 0)
@@ -232,12 +282,23 @@ public sealed class DailyChallengeStore : SqlStore
         r.player_level, r.stat_balance, r.stat_boost, r.stat_acceleration, r.stat_speed
         """;
 
-    // The runs ahead of the run (@score, @updated, @user) on its day's board: two ranges of the rank index.
+    // The runs ahead of the run (@score, @updated, @user) on its day's board: those of the bands above its band
+    // (@band), and through the rank index those of its band above it and those of its score that came first.
     private const string RunsAhead = """
-        (SELECT count(*) FROM dc_runs WHERE day = @day AND league = @league AND score > @score)
+        coalesce((SELECT sum(runs) FROM dc_rank_bands WHERE day = @day AND league = @league AND band > @band), 0)
+        + (SELECT count(*) FROM dc_runs WHERE day = @day AND league = @league AND score > @score AND score < @bandEnd)
         + (SELECT count(*) FROM dc_runs WHERE day = @day AND league = @league AND score = @score
             AND (updated_utc < @updated OR (updated_utc = @updated AND user_id < @user)))
         """;
+
+    /// <summary>The rank of a run of the day's league: 1 + the runs ahead of it.</summary>
+    private static async Task<int> RankAsync(DbConnection connection, string day, int league, double score, string updated, string userId)
+    {
+        long band = (long)Math.Floor(score / BandWidth);
+        var ahead = await ScalarAsync(connection, CountAhead, ("@day", day), ("@league", league), ("@band", band), ("@bandEnd", (band + 1) * BandWidth),
+            ("@score", score), ("@updated", updated), ("@user", userId)).ConfigureAwait(false);
+        return 1 + Convert.ToInt32(ahead, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     // A page of the board in rank order, with each run's final rank of the previous day (0 for none).
     private const string Page = $"""
@@ -302,8 +363,7 @@ public sealed class DailyChallengeStore : SqlStore
         var found = await RowAsync(connection, Own, r => new OwnRow(ReadRanked(r, 0), r.GetDouble(4), r.GetString(15)),
             ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId)).ConfigureAwait(false);
         if (found == null) return null;
-        var ahead = await ScalarAsync(connection, CountAhead, ("@day", day), ("@league", league), ("@score", found.Score), ("@updated", found.Updated), ("@user", userId)).ConfigureAwait(false);
-        return found.Row with { Rank = 1 + Convert.ToInt32(ahead, System.Globalization.CultureInfo.InvariantCulture) };
+        return found.Row with { Rank = await RankAsync(connection, day, league, found.Score, found.Updated, userId).ConfigureAwait(false) };
     }
 
     /// <summary>The rows of ranks start + 1 to start + count of the day's league.</summary>
@@ -357,8 +417,7 @@ public sealed class DailyChallengeStore : SqlStore
             // Of writers paying the same rank at once (here or on another server), only one inserts its row.
             if (await ExecuteAsync(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES (@day, @league, @user) ON CONFLICT (day, league, user_id) DO NOTHING", parameters).ConfigureAwait(false) == 0)
                 continue;
-            var ahead = await ScalarAsync(connection, CountAhead, ("@day", day), ("@league", league), ("@score", run.Score), ("@updated", run.Updated), ("@user", userId)).ConfigureAwait(false);
-            ranks.Add((league, 1 + Convert.ToInt32(ahead, System.Globalization.CultureInfo.InvariantCulture)));
+            ranks.Add((league, await RankAsync(connection, day, league, run.Score, run.Updated, userId).ConfigureAwait(false)));
         }
         return ranks;
     });
