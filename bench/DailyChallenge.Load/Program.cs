@@ -79,6 +79,9 @@ if (Ranked > 0)
                 new DailyRun(day, league, $"ranked-{tag}-{i}", "Guest " + i, random.Next(100, 8000), -1f, "CH_Surfer_Skin01", "RI_Tube_Skin01", 5, 2, 2, 2, 2,
                     i % 4 == 0 ? small : "")).ToList());
     Console.WriteLine($"  {Ranked} runs stored in each of the {leagues.Length} leagues in {started.Elapsed.TotalSeconds:F1} s");
+    // The database settles before the passes: the stored runs vacuumed and analysed and their pages written out,
+    // so that the passes measure the requests, not the clean-up of the runs stored for them.
+    if (targets.Store != null) StoreProcessorTime.Settle(targets.Store, "dc_runs", "dc_ghosts", "dc_rank_bands");
 }
 passes.StoreProcessorTime = StoreProcessorTime.Of(targets.Store);
 

@@ -31,6 +31,25 @@ public static class StoreProcessorTime
         }
     }
 
+    /// <summary>Vacuums and analyses the tables and writes a checkpoint (a line says so when the store's user may not).</summary>
+    public static void Settle(string connectionString, params string[] tables)
+    {
+        try
+        {
+            using var connection = new NpgsqlConnection(connectionString);
+            connection.Open();
+            foreach (var sql in new[] { "VACUUM (ANALYZE) " + string.Join(", ", tables), "CHECKPOINT" })
+            {
+                using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = 600 };
+                command.ExecuteNonQuery();
+            }
+        }
+        catch (NpgsqlException e)
+        {
+            Console.WriteLine("the database was not settled before the passes: " + e.Message);
+        }
+    }
+
     private static TimeSpan? Read(int postmaster)
     {
         long ticks = 0;
