@@ -1,4 +1,3 @@
-using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -26,6 +25,10 @@ public sealed class StandaloneLoginTests
         await using var server = await BackendServer.StartAsync(serverDir.Path, 0, SheetPath);
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
 
+        // A save past the tutorial (one that the game writes to its file) and without a token.
+        Directory.CreateDirectory(Path.Combine(gameDir.Path, "Player"));
+        File.WriteAllText(Path.Combine(gameDir.Path, "Player", "PlayerData.txt"), "{\"PlayerDataGameVersion\":\"2.50.0\",\"didPlayTutorial\":true,\"LoginToken\":\"\"}",
+            new UTF8Encoding(true));
         var (code, output) = AppProcess.Run("--headless", "--frames", "240", "--backend", server.BaseUrl, "--data-dir", gameDir.Path);
         Assert.True(code == 0, output);
         var token = TokenOfSave(gameDir.Path);
@@ -40,7 +43,7 @@ public sealed class StandaloneLoginTests
         using (var reply = await http.PostAsync("playerdata/", new StringContent(upload.ToJsonString(), Encoding.UTF8, "application/json")))
             Assert.Equal("", JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
         using (var stored = await http.GetAsync("playerdata?LoginToken=" + Uri.EscapeDataString(token)))
-            Assert.Contains("\"goldAmount\":7", await stored.Content.ReadAsStringAsync());
+            Assert.Contains("\"goldAmount\":7", JsonNode.Parse(await stored.Content.ReadAsStringAsync())!["content"]!["data"]!.GetValue<string>());
 
         // A save that holds its token asks for none again.
         (code, output) = AppProcess.Run("--headless", "--frames", "120", "--backend", server.BaseUrl, "--data-dir", gameDir.Path);
