@@ -64,9 +64,7 @@ public sealed class SharedStoreInstanceTests
 
     private static string Database()
     {
-        var postgres = PostgresTestServer.Shared(out var reason);
-        Skip.If(postgres == null, reason);
-        return postgres!.CreateDatabase();
+        return PostgresTestServer.Required().CreateDatabase();
     }
 
     private static JsonObject SaveUpload(string token, int gold) => new()

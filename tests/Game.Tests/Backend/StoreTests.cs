@@ -16,9 +16,7 @@ public sealed class StoreUnderTest : IDisposable
     {
         if (kind == "postgres")
         {
-            var server = PostgresTestServer.Shared(out var reason);
-            Skip.If(server == null, reason);
-            connectionString = server!.CreateDatabase();
+            connectionString = PostgresTestServer.Required().CreateDatabase();
         }
         Folder = new TempFolder();
         Location = Another();
