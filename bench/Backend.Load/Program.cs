@@ -35,7 +35,8 @@ try
 {
     // With targets, this in-process server only issues the clients' tokens into the targets' store: a token issued
     // by one instance is honoured by every other.
-    await using var server = await BackendServer.StartAsync(dir, 0, File.Exists(sheetPath) ? sheetPath : null, "127.0.0.1", targets.Store);
+    await using var server = await targets.StartServerAsync(dir, File.Exists(sheetPath) ? sheetPath : null);
+    if (server == null) return 2;
     using var shared = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         BaseAddress = new Uri(server.BaseUrl + "/"),
@@ -50,7 +51,10 @@ try
 
     var tag = Guid.NewGuid().ToString("N")[..8];
     var bodies = Enumerable.Range(0, clients).Select(i => new ClientBodies(server.IssueToken("load-" + tag + "-" + i), save)).ToArray();
-    var passes = new LoadPasses(targets, clients, clients, $"{perClient} requests (an upload, then downloads, sheet checks, sheets, version checks and uploads in turn)", Connections);
+    var passes = new LoadPasses(targets, clients, clients, $"{perClient} requests (an upload, then downloads, sheet checks, sheets, version checks and uploads in turn)", Connections)
+    {
+        StoreProcessorTime = StoreProcessorTime.Of(targets.Store),
+    };
 
     async Task Player(int client, bool paced)
     {

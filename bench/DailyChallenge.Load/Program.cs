@@ -12,8 +12,10 @@ using LoadShared;
 // or spread over running servers (--targets URL,URL,... with --store, the targets' store where the players'
 // tokens are issued): each, all at once, runs rounds of matchmaking, an opponent's ghost download, a score
 // submission with its ghost (16 KB of ghost bytes) and the leaderboard list, with the records and wire form the
-// game sends, in the passes of LoadPasses (paced, then back to back).
-//   dotnet run -c Release --project bench/DailyChallenge.Load [ghost KB] [--clients N] [--targets ... --store ...]
+// game sends, in the passes of LoadPasses (paced, then back to back). --ranked N stores N runs (with small ghosts)
+// in each league of the day first, so that ranks and matchmaking meet a board of that size. Over PostgreSQL on
+// this machine each pass also reports the database's processor time per request.
+//   dotnet run -c Release --project bench/DailyChallenge.Load [ghost KB] [--clients N] [--ranked N] [--targets ... --store ...]
 LoadTargets targets;
 try
 {
@@ -27,11 +29,24 @@ catch (ArgumentException e)
 }
 int Clients = targets.Clients ?? 200;
 const int Rounds = 5;
-int GhostBytes = targets.Rest.Length > 0 ? int.Parse(targets.Rest[0], System.Globalization.CultureInfo.InvariantCulture) * 1024 : 16 * 1024;
+int GhostBytes = 16 * 1024, Ranked = 0;
+for (int i = 0; i < targets.Rest.Length; i++)
+{
+    bool ranked = targets.Rest[i] == "--ranked" && i + 1 < targets.Rest.Length;
+    var number = ranked ? targets.Rest[++i] : targets.Rest[i];
+    if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int value))
+    {
+        Console.Error.WriteLine($"expected a ghost size in KB or --ranked N, not \"{number}\"; " + LoadTargets.Usage);
+        return 2;
+    }
+    if (ranked) Ranked = value;
+    else GhostBytes = value * 1024;
+}
 
 var folder = Path.Combine(Path.GetTempPath(), "kz-daily-load-" + Guid.NewGuid().ToString("N"));
 // With targets, this in-process server only issues the players' tokens into the targets' store.
-var server = await BackendServer.StartAsync(folder, 0, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"), "127.0.0.1", targets.Store);
+var server = await targets.StartServerAsync(folder, Path.Combine(AppContext.BaseDirectory, "Resources", "IPSpecific", "datasheet_initial.json"));
+if (server == null) return 2;
 server.DailyChallenges.UseTrackPools(EndlessTrackPools.TrackNamesByWorld());
 server.DailyChallenges.UseRecordedOpponents(RecordedDailyRuns.Load(EndlessTrackPools.DailyRecordingsFolder));
 var tag = Guid.NewGuid().ToString("N")[..8];
@@ -53,6 +68,23 @@ var passes = new LoadPasses(targets, Clients, Clients + 1, $"{Rounds} rounds (ma
 // The day the servers serve.
 var day = targets.Remote ? await DayOf(passes.All[0]) : server.DailyChallenges.Today;
 Console.WriteLine(targets.Remote ? $"DailyChallenge.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}, day {day}" : $"DailyChallenge.Load: embedded server {server.BaseUrl} over {targets.StoreKind}, day {day}");
+if (Ranked > 0)
+{
+    // Players of the day already ranked in every league, their scores spread over the range the simulated players reach.
+    var started = Stopwatch.StartNew();
+    var small = GhostText.FromBytes(GhostText.StraightRun(1000f, 120f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
+    var random = new Random(7);
+    for (int league = 0; league < leagues.Length; league++)
+        for (int first = 0; first < Ranked; first += 1000)
+            await server.DailyChallenges.Store.AddMissingRunsAsync(Enumerable.Range(first, Math.Min(1000, Ranked - first)).Select(i =>
+                new DailyRun(day, league, $"ranked-{tag}-{i}", "Guest " + i, random.Next(100, 8000), -1f, "CH_Surfer_Skin01", "RI_Tube_Skin01", 5, 2, 2, 2, 2,
+                    i % 4 == 0 ? small : "")).ToList());
+    Console.WriteLine($"  {Ranked} runs stored in each of the {leagues.Length} leagues in {started.Elapsed.TotalSeconds:F1} s");
+    // The database settles before the passes: the stored runs vacuumed and analysed and their pages written out,
+    // so that the passes measure the requests, not the clean-up of the runs stored for them.
+    if (targets.Store != null) StoreProcessorTime.Settle(targets.Store, "dc_runs", "dc_ghosts", "dc_rank_bands");
+}
+passes.StoreProcessorTime = StoreProcessorTime.Of(targets.Store);
 
 // The submissions' wire text, made without its ghost and with the ghost's encoded form put in (the same bytes).
 DailyChallengeLeaderboardScoreRequest Submission(int client, DailyChallengeLeague league, float score, string ghostText) => new()
@@ -100,7 +132,8 @@ async Task Player(int client, bool paced)
     await Call(client, DailyChallengeProtocol.DOWNLOAD, null);
     for (int round = 0; round < Rounds; round++)
     {
-        float score = 500f + client * 3 + (passes.Pass * Rounds + round) * 700;
+        // Each submission beats the player's last one (a pass runs a player's rounds again until it has lasted long enough).
+        float score = 500f + client % 100 + ((passes.Pass * 1000 + passes.Repeat(client)) * Rounds + round) * 0.25f;
         await LoadPasses.Think(random, paced);
         var opponent = await Call(client, DailyChallengeProtocol.MATCHMAKING, new DailyChallengeMatchmakingRequest
         {

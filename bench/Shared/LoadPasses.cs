@@ -8,17 +8,23 @@ namespace LoadShared;
 /// people tapping through the screens do (the goal: no errors, p99 under <see cref="GoalP99Ms"/>), then players
 /// that call again at once (the most the backend answers; latency there is queueing). With several targets the
 /// second pass runs on one of them first, and the goal is that all of them serve at least twice its requests
-/// per second. Each pass reports requests per second, p50/p99/max latency, the latency of each path and the errors.
+/// per second. A pass lasts at least <see cref="MinPassSeconds"/>: each player starts its workload again until
+/// then. Each pass reports requests per second, p50/p99/max latency, the latency of each path and the errors, and
+/// with <see cref="StoreProcessorTime"/> the store's processor time per request.
 /// </summary>
 public sealed class LoadPasses
 {
     public const double GoalP99Ms = 50;
+
+    /// <summary>The shortest pass: long enough to measure a rate and a p99.</summary>
+    public const double MinPassSeconds = 10;
 
     private readonly LoadTargets targets;
     private readonly Func<int, HttpClient[]> connections;
     private readonly List<double>?[] latencies;
     private readonly List<string>?[] failures;
     private readonly ConcurrentDictionary<string, ConcurrentBag<double>> byPath = new();
+    private readonly int[] repeats;
 
     /// <param name="clients">The players of a pass.</param>
     /// <param name="slots">Client numbers in use (at least <paramref name="clients"/>: a warm-up player may have one past them).</param>
@@ -32,6 +38,7 @@ public sealed class LoadPasses
         Workload = workload;
         latencies = new List<double>?[slots];
         failures = new List<string>?[slots];
+        repeats = new int[slots];
         All = connections(Math.Max(1, targets.Urls.Count));
         Http = All;
     }
@@ -49,14 +56,20 @@ public sealed class LoadPasses
     /// <summary>0 for the warm-up, then 1, 2, ... for the passes in turn.</summary>
     public int Pass { get; private set; }
 
+    /// <summary>How often a client's workload ran before in this pass (0 for its first run).</summary>
+    public int Repeat(int client) => repeats[client];
+
+    /// <summary>The processor time the store's server has used so far, or null when it cannot be read (then not reported).</summary>
+    public Func<TimeSpan?>? StoreProcessorTime { get; set; }
+
     /// <summary>A player's pause before its next call in a paced pass.</summary>
     public static Task Think(Random random, bool paced) => paced ? Task.Delay(random.Next(200, 600)) : Task.CompletedTask;
 
-    /// <summary>Starts a client's record of a pass (its earlier one is dropped).</summary>
+    /// <summary>Starts a client's record of a pass (a run of its workload again in the same pass adds to it).</summary>
     public void Begin(int client, int expectedCalls)
     {
-        latencies[client] = new List<double>(expectedCalls);
-        failures[client] = new List<string>();
+        latencies[client] ??= new List<double>(expectedCalls);
+        failures[client] ??= new List<string>();
     }
 
     /// <summary>One answered call (a client's calls come one after another, so a client's lists are its own).</summary>
@@ -72,6 +85,8 @@ public sealed class LoadPasses
     public async Task<bool> RunAsync(Func<Task> warmUp, Func<int, bool, Task> player)
     {
         await warmUp();
+        Array.Clear(latencies);
+        Array.Clear(failures);
         Pass++;
         int count = targets.Urls.Count;
         var passes = count > 1 ? new (bool paced, int targetCount)[] { (true, count), (false, 1), (false, count) }
@@ -82,17 +97,28 @@ public sealed class LoadPasses
         {
             Array.Clear(latencies);
             Array.Clear(failures);
+            Array.Clear(repeats);
             byPath.Clear();
             Http = targetCount == count ? All : connections(targetCount);
             // Fresh connections are opened before the clock starts, as the warm-up opened the others.
             if (Http != All) await Task.WhenAll(Http.Select(OpenAsync));
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var storeBefore = StoreProcessorTime?.Invoke();
             var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(() => player(i, paced))));
+            await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Task.Run(async () =>
+            {
+                do
+                {
+                    await player(i, paced);
+                    repeats[i]++;
+                }
+                while (clock.Elapsed.TotalSeconds < MinPassSeconds);
+            })));
             clock.Stop();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+            var storeCpu = storeBefore is { } before && StoreProcessorTime?.Invoke() is { } after ? after - before : (TimeSpan?)null;
             string where = count > 1 ? $" on {targetCount} instance{(targetCount > 1 ? "s" : "")}" : "";
-            var (met, rate) = Report((paced ? "paced (200-600 ms between calls)" : "back to back (saturation)") + where, clock.Elapsed, cpu, goal: paced && count <= 1);
+            var (met, rate) = Report((paced ? "paced (200-600 ms between calls)" : "back to back (saturation)") + where, clock.Elapsed, cpu, storeCpu, goal: paced && count <= 1);
             ok &= met;
             if (!paced && targetCount == 1) oneRate = rate;
             else if (!paced) allRate = rate;
@@ -120,7 +146,7 @@ public sealed class LoadPasses
     /// Prints a pass; the p99 goal is judged on paced players against one server (with several, the pass's goal is
     /// no errors, and the scaling line judges their rate).
     /// </summary>
-    private (bool met, double rate) Report(string title, TimeSpan elapsed, TimeSpan cpu, bool goal)
+    private (bool met, double rate) Report(string title, TimeSpan elapsed, TimeSpan cpu, TimeSpan? storeCpu, bool goal)
     {
         var all = latencies.Where(l => l != null).SelectMany(l => l!).Order().ToArray();
         var errors = failures.Where(f => f != null).SelectMany(f => f!).ToArray();
@@ -128,7 +154,8 @@ public sealed class LoadPasses
         Console.WriteLine($"{title}: {Clients} clients x {Workload}, {all.Length} requests in {elapsed.TotalSeconds:F2} s");
         Console.WriteLine(all.Length == 0 ? $"  no answered requests, errors {errors.Length}"
             : $"  {rate:F0} requests/s, p50 {Percentile(all, 0.50):F1} ms, p99 {Percentile(all, 0.99):F1} ms, max {all[^1]:F1} ms, errors {errors.Length}; "
-            + $"CPU of this process {cpu.TotalMilliseconds / all.Length:F2} ms per request");
+            + $"CPU of this process {cpu.TotalMilliseconds / all.Length:F2} ms per request"
+            + (storeCpu is { } db ? $"; database processor time {db.TotalMilliseconds / all.Length:F3} ms per request" : ""));
         foreach (var (path, times) in byPath.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             var sorted = times.Order().ToArray();

@@ -82,6 +82,23 @@ public sealed class LoadTargets
         return new LoadTargets(urls, store, clients, rest.ToArray());
     }
 
+    /// <summary>
+    /// Starts the in-process server over the store given (or its own SQLite file); null, with a clear line, when
+    /// the store cannot be used (a connection string that is none, a server that does not answer).
+    /// </summary>
+    public async Task<Backend.BackendServer?> StartServerAsync(string folder, string? sheet)
+    {
+        try
+        {
+            return await Backend.BackendServer.StartAsync(folder, 0, sheet, "127.0.0.1", Store);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"the store ({StoreKind}) cannot be used: {e.GetBaseException().Message}");
+            return null;
+        }
+    }
+
     /// <summary>The base address of a client's server: clients go to the targets in turn.</summary>
     public string UrlOf(int client, int targetCount) => Urls[client % Math.Min(targetCount, Urls.Count)];
 

@@ -26,7 +26,8 @@ var folder = Path.Combine(Path.GetTempPath(), "kz-ucl-load-" + Guid.NewGuid().To
 BackendServer? server = null;
 if (!targets.Remote)
 {
-    server = await BackendServer.StartAsync(folder, 0, null, "127.0.0.1", targets.Store);
+    server = await targets.StartServerAsync(folder, null);
+    if (server == null) return 2;
     server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
     await server.UserLevels.SeedAsync(SharedLevelSeeds.LevelTexts(), "1.0.0");
     // The simulated players share one loopback address and call faster than a player would: the bench measures what
@@ -47,9 +48,14 @@ using var shared = server == null ? null : new HttpClient(new SocketsHttpHandler
 HttpClient[] Connections(int targetCount) => targets.Remote
     ? Enumerable.Range(0, Clients).Select(c => LoadTargets.ClientFor(c, targets.UrlOf(c, targetCount))).ToArray()
     : Enumerable.Repeat(shared!, Clients).ToArray();
-var passes = new LoadPasses(targets, Clients, Clients, $"{Rounds} rounds (upload, list, download own and listed, rate)", Connections);
+var passes = new LoadPasses(targets, Clients, Clients, $"{Rounds} rounds (upload, list, download own and listed, rate)", Connections)
+{
+    StoreProcessorTime = StoreProcessorTime.Of(targets.Store),
+};
 Console.WriteLine(targets.Remote ? $"SharedLevels.Load: {targets.Urls.Count} target(s): {string.Join(", ", targets.Urls)}" : $"SharedLevels.Load: embedded server {server!.BaseUrl} over {targets.StoreKind}");
 var tag = Guid.NewGuid().ToString("N")[..8];
+// Each player's codes of its last uploads, by round.
+var ownCodes = new string?[Clients, Rounds];
 
 async Task<string?> Call(int client, string path, BaseRequest record, bool get = false)
 {
@@ -78,12 +84,19 @@ async Task Player(int client, bool paced)
 {
     var random = new Random(client);
     passes.Begin(client, Rounds * 6);
-    var creator = $"load-{tag}-{passes.Pass}-{client}";
+    var creator = $"load-{tag}-{passes.Pass}-{client}-{passes.Repeat(client)}";
+    // Against targets a player's address keeps to the servers' upload limit: it uploads in the first run of its
+    // workload in a pass and downloads those levels again in the runs after it.
+    bool uploads = !targets.Remote || passes.Repeat(client) == 0;
     for (int round = 0; round < Rounds; round++)
     {
         await LoadPasses.Think(random, paced);
-        var uploaded = await Call(client, UserLevelSharing.UPLOAD_PATH, new UploadLevelRequest { LevelData = level, CreatorId = creator, AppVersion = "2.50.0" });
-        var code = uploaded == null ? null : WebRequest<StringResponse>.ParseResponse(200, uploaded)?.content?.data;
+        string? code = ownCodes[client, round];
+        if (uploads)
+        {
+            var uploaded = await Call(client, UserLevelSharing.UPLOAD_PATH, new UploadLevelRequest { LevelData = level, CreatorId = creator, AppVersion = "2.50.0" });
+            code = ownCodes[client, round] = uploaded == null ? null : WebRequest<StringResponse>.ParseResponse(200, uploaded)?.content?.data;
+        }
         await LoadPasses.Think(random, paced);
         var type = round % 2 == 0 ? ListLevelRequest.ListRequestType.New : ListLevelRequest.ListRequestType.TopRated;
         var listed = await Call(client, UserLevelSharing.LIST_PATH, new ListLevelRequest { ListType = type, AppVersion = "2.50.0" });

@@ -12,13 +12,21 @@ namespace App;
 
 /// <summary>
 /// Points the game's web client at its backend: the one named on the command line, or a stand-in started
-/// embedded on 127.0.0.1 with its store under the data folder. With the embedded backend, a save without a
-/// login token gets one bound to this install, so its uploads reach the server.
+/// embedded on 127.0.0.1 with its store under the data folder. A save without a login token (a fresh one, or one
+/// whose token the server refused and the game cleared) gets one, so its uploads reach the server: from the
+/// embedded backend, bound to this install, or from a standalone server by its registration call, which makes a
+/// new player there.
 /// </summary>
 internal sealed class BackendConnection : IAsyncDisposable
 {
     private BackendServer? embedded;
     private Task? warmUp;
+    private HttpClient? registrar;
+    private Task<string?>? registering;
+    private long registerAgainAt;
+
+    /// <summary>How long a registration that failed (no answer, or refused) waits before it is asked again.</summary>
+    public const int RegisterRetryMs = 60_000;
 
     /// <summary>The backend's base address without a trailing slash.</summary>
     public string ServerUrl { get; private set; } = "";
@@ -29,6 +37,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         if (backendUrl != null)
         {
             connection.ServerUrl = backendUrl.TrimEnd('/');
+            connection.registrar = new HttpClient { BaseAddress = new Uri(connection.ServerUrl + "/"), Timeout = TimeSpan.FromSeconds(10) };
             return connection;
         }
         var folder = Path.Combine(DataFolder.Resolve(dataDir), "backend");
@@ -174,25 +183,68 @@ internal sealed class BackendConnection : IAsyncDisposable
         return kept;
     }
 
-    /// <summary>After each frame until the save is loaded: gives a save without a token one from the embedded backend.</summary>
+    /// <summary>After each frame once the save is loaded: gives a save without a token one from its backend.</summary>
     public void Attach(World world)
     {
-        if (embedded == null) return;
-        Action? check = null;
-        check = () =>
+        if (embedded == null && registrar == null) return;
+        world.FrameEnded += GiveTokenIfMissing;
+    }
+
+    private void GiveTokenIfMissing()
+    {
+        if (!DataManager.IsCreated) return;
+        var save = GameController.PlayerData;
+        if (save.LoginToken.Length > 0) return;
+        string? token;
+        if (embedded != null) token = embedded.IssueToken(AppInfo.DeviceId);
+        else if (!Registered(out token)) return;
+        save.LoginToken = token!;
+        GameController.SaveLocalPlayerData();
+    }
+
+    /// <summary>Asks the standalone server for a new player once, and again a while after a failure; true with the token once it answered.</summary>
+    private bool Registered(out string? token)
+    {
+        token = null;
+        if (registering == null)
         {
-            if (!DataManager.IsCreated) return;
-            world.FrameEnded -= check;
-            var save = GameController.PlayerData;
-            if (save.LoginToken.Length > 0) return;
-            save.LoginToken = embedded.IssueToken(AppInfo.DeviceId);
-            GameController.SaveLocalPlayerData();
-        };
-        world.FrameEnded += check;
+            if (Environment.TickCount64 >= registerAgainAt) registering = RegisterAsync(registrar!);
+            return false;
+        }
+        if (!registering.IsCompleted) return false;
+        token = registering.Result;
+        registering = null;
+        if (token == null) registerAgainAt = Environment.TickCount64 + RegisterRetryMs;
+        return token != null;
+    }
+
+    /// <summary>The token of a new player of the server, or null (logged) when it did not give one.</summary>
+    private static async Task<string?> RegisterAsync(HttpClient http)
+    {
+        try
+        {
+            using var body = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+            using var reply = await http.PostAsync(BackendServer.RegisterPath, body).ConfigureAwait(false);
+            var text = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+            using var envelope = System.Text.Json.JsonDocument.Parse(text);
+            var root = envelope.RootElement;
+            if (root.TryGetProperty("content", out var content) && content.ValueKind == System.Text.Json.JsonValueKind.Object
+                && content.TryGetProperty("LoginToken", out var token) && token.ValueKind == System.Text.Json.JsonValueKind.String && token.GetString() is { Length: > 0 } issued)
+                return issued;
+            var error = root.TryGetProperty("error", out var code) && code.ValueKind == System.Text.Json.JsonValueKind.String ? code.GetString() : null;
+            Log.Warning($"BackendConnection::RegisterAsync the server gave no login token (HTTP {(int)reply.StatusCode}, {error ?? "no error code"}); asking again later");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            Log.Warning("BackendConnection::RegisterAsync the server could not be asked for a login token: " + e.Message + "; asking again later");
+        }
+        return null;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (registering != null) await registering.ConfigureAwait(false);
+        registrar?.Dispose();
         if (warmUp != null) await warmUp.ConfigureAwait(false);
         if (embedded != null) await embedded.DisposeAsync().ConfigureAwait(false);
     }

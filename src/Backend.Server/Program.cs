@@ -42,7 +42,7 @@ var storeName = StoreDescription.Of(options.Store, options.DataDir!);
 BackendServer server;
 try
 {
-    server = await BackendServer.StartAsync(options.DataDir!, options.Port, sheet, options.UrlHost, options.Store);
+    server = await BackendServer.StartAsync(options.DataDir!, options.Port, sheet, options.UrlHost, options.Store, options.RequestLog ? Console.Out : null);
 }
 catch (Exception e) when (e is not OutOfMemoryException)
 {
@@ -75,6 +75,6 @@ return 0;
 
 partial class Program
 {
-    /// <summary>The threads the pool holds from the start: enough for every pooled store connection (100 by default) and the calls waiting for one.</summary>
+    /// <summary>The threads the pool holds from the start: enough for every pooled store connection and the calls waiting for one.</summary>
     private const int MinWorkerThreads = 512;
 }

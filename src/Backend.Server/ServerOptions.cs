@@ -19,6 +19,8 @@ public sealed class ServerOptions
     /// <summary>The store's connection string (a secret: never written out); null keeps the SQLite file in the data folder.</summary>
     public string? Store;
     public bool Help;
+    /// <summary>Whether a line per request goes to the standard output (on unless --no-request-log).</summary>
+    public bool RequestLog = true;
 
     public const string HelpText = """
         The game backend as a server of its own: saves, data sheets, daily challenges, leaderboards
@@ -36,9 +38,12 @@ public sealed class ServerOptions
                                   Password=..."); without it the store is the SQLite file in the data
                                   folder. The environment variable KZ_BACKEND_STORE may hold it instead,
                                   which keeps the password out of the process list.
+          --no-request-log        write no line per request (by default each request writes one JSON
+                                  line to the standard output: time, method, path, status, ms)
           --help, -h              show this text
 
-        Several servers over one PostgreSQL database serve the same players. Ctrl+C or SIGTERM stops
+        Several servers over one PostgreSQL database serve the same players. GET /health answers 200
+        while the store answers and a data sheet is loaded, 503 otherwise. Ctrl+C or SIGTERM stops
         the server: it finishes the calls in progress and closes the store.
         """;
 
@@ -79,6 +84,7 @@ public sealed class ServerOptions
                     options.Store = Value("a connection string");
                     if (options.Store.Trim().Length == 0) throw new ArgumentException("--store needs a connection string, not an empty text");
                     break;
+                case "--no-request-log": options.RequestLog = false; break;
                 case "--help" or "-h": options.Help = true; break;
                 default:
                     throw new ArgumentException(option.StartsWith('-') ? $"unknown option {option} (--help lists the options)"

@@ -20,7 +20,9 @@ namespace Backend;
 /// The stand-in game backend: a minimal-API server (on 127.0.0.1 unless told otherwise) with its tables in the
 /// SQLite file of its data folder or on a PostgreSQL server (<see cref="StoreLocation"/>). Saves are kept per
 /// device and reached only through that device's login token; a request without a known token gets
-/// "invalid_access_token". Tokens are issued in-process (<see cref="IssueToken"/>), never over the wire.
+/// "invalid_access_token". The embedded backend's tokens are issued in-process (<see cref="IssueToken"/>); a game of
+/// a standalone server registers over the wire ("player/register"), which creates a new player of the server's
+/// choosing and answers its token, a few per address. "health" answers whether the store and the sheet are there.
 /// </summary>
 public sealed partial class BackendServer : IAsyncDisposable
 {
@@ -30,6 +32,8 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     private readonly BackendStore store;
     private readonly DataSheetStore sheets;
+    private readonly RateLimitStore? limits;
+    private RequestLog? requestLog;
     private volatile SheetReply? sheetReply;
     private WebApplication? app;
     // A server opened on its own socket: the socket (the web server listens on it but leaves it open; it is closed
@@ -42,9 +46,11 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     private readonly StoreLocation location;
 
-    private BackendServer(BackendStore store, DataSheetStore sheets, StoreLocation location, DailyChallengeService daily, UserLevelService userLevels)
+    private BackendServer(BackendStore store, DataSheetStore sheets, StoreLocation location, DailyChallengeService daily, UserLevelService userLevels, RateLimitStore? limits)
     {
         this.location = location;
+        this.limits = limits;
+        Registrations = new ClientRateLimit(10, TimeSpan.FromMinutes(6), limits, "registrations");
         this.store = store;
         this.sheets = sheets;
         DailyChallenges = daily;
@@ -60,17 +66,23 @@ public sealed partial class BackendServer : IAsyncDisposable
     /// <summary>The shared user levels: their pieces, built-in levels and store.</summary>
     public UserLevelService UserLevels { get; }
 
+    /// <summary>Registrations per address: a household's devices, then one every few minutes (counted in the store when servers share it).</summary>
+    public ClientRateLimit Registrations { get; set; }
+
     /// <summary>
     /// Starts the server on <paramref name="host"/> (port 0 picks a free one). <paramref name="store"/> is the
     /// store's connection string: null or empty keeps every table in the SQLite file of <paramref name="dataDir"/>;
     /// a PostgreSQL connection string ("Host=...;Port=...;Database=...;Username=...") keeps them on that server.
+    /// <paramref name="requestLog"/>, when given, gets a line per request (<see cref="RequestLog"/>).
     /// </summary>
-    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1", string? store = null)
+    public static async Task<BackendServer> StartAsync(string dataDir, int port = 0, string? builtInSheetPath = null, string host = "127.0.0.1", string? store = null,
+        TextWriter? requestLog = null)
     {
         var server = Open(dataDir, builtInSheetPath, store);
         try
         {
-            var web = server.app = Build($"http://{host}:{port}", null);
+            if (requestLog != null) server.requestLog = new RequestLog(requestLog);
+            var web = server.app = Build($"http://{host}:{port}", null, server.requestLog);
             server.MapRoutes(web);
             await web.StartAsync().ConfigureAwait(false);
             server.BaseUrl = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
@@ -79,6 +91,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         catch
         {
             if (server.app != null) await server.app.DisposeAsync().ConfigureAwait(false);
+            if (server.requestLog != null) await server.requestLog.DisposeAsync().ConfigureAwait(false);
             server.DisposeStores();
             throw;
         }
@@ -99,7 +112,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         {
             socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             socket.Listen(ListenBacklog);
-            building = Task.Run(() => Build(null, socket));
+            building = Task.Run(() => Build(null, socket, null));
         }
         catch
         {
@@ -141,8 +154,11 @@ public sealed partial class BackendServer : IAsyncDisposable
             opened.Add(sheets);
             var daily = new DailyChallengeService(location);
             opened.Add(daily);
-            var userLevels = new UserLevelService(location);
-            return new BackendServer(accounts, sheets, location, daily, userLevels);
+            // Servers over one PostgreSQL database count their clients' limits together.
+            RateLimitStore? limits = null;
+            if (location.IsPostgres) opened.Add(limits = new RateLimitStore(location));
+            var userLevels = new UserLevelService(location, limits);
+            return new BackendServer(accounts, sheets, location, daily, userLevels, limits);
         }
         catch
         {
@@ -182,7 +198,7 @@ public sealed partial class BackendServer : IAsyncDisposable
                 .OfType<Microsoft.Extensions.Configuration.FileConfigurationProvider>().Any(p => p.Source.ReloadOnChange));
 
     /// <summary>The web server with its limits and failure envelopes, on <paramref name="urls"/> or on a socket already listening.</summary>
-    private static WebApplication Build(string? urls, Socket? socket)
+    private static WebApplication Build(string? urls, Socket? socket, RequestLog? requestLog)
     {
         // The server reads no configuration files: its content root is the program's folder and nothing is watched
         // for changes (a watched root is walked folder by folder, which from a large working folder took seconds).
@@ -204,7 +220,9 @@ public sealed partial class BackendServer : IAsyncDisposable
             if (socket != null) o.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
         });
         var web = builder.Build();
+        if (requestLog != null) web.Use(requestLog.Middleware);
         web.Use(EnvelopeEveryFailure);
+        web.Use(StoreDeadline.Middleware);
         web.UseStatusCodePages(context => Envelope.Failure(Envelope.InvalidRequest, "the request cannot be served",
             context.HttpContext.Response.StatusCode).ExecuteAsync(context.HttpContext));
         return web;
@@ -217,6 +235,8 @@ public sealed partial class BackendServer : IAsyncDisposable
         web.MapPost("/datasheet/versionwithidentifier", (HttpRequest r) => SheetVersion(r));
         web.MapPost("/datasheet/getspecificsheet", (HttpRequest r) => SpecificSheet(r));
         web.MapGet("/settings/trackpiecesgameversion", (HttpRequest r) => TrackPiecesGameVersion(r));
+        web.MapPost("/player/register", (HttpRequest r) => Register(r));
+        web.MapGet("/health", () => Health());
         DailyChallengeRoutes.Map(web, DailyChallenges, store, sheets);
         LeaderboardRoutes.Map(web, DailyChallenges.Store, store, sheets);
         UserLevels.Map(web);
@@ -232,6 +252,45 @@ public sealed partial class BackendServer : IAsyncDisposable
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$")]
     private static partial Regex DeviceIdPattern();
+
+    /// <summary>The path of the registration call.</summary>
+    public const string RegisterPath = "player/register";
+
+    /// <summary>
+    /// Creates a new player and answers its login token (content "LoginToken"). The player's id is the server's
+    /// choice: nothing the request says (a device id is only what a client claims) can reach a stored player.
+    /// </summary>
+    private async Task<IResult> Register(HttpRequest request)
+    {
+        if (!await Registrations.TryTakeAsync(UserLevelService.Address(request)).ConfigureAwait(false))
+            return Envelope.Failure(UserLevelService.TooManyRequests, "too many registrations from this address; try again later", 429);
+        var token = await store.RegisterAsync().ConfigureAwait(false);
+        return Envelope.Content(new JsonObject { ["LoginToken"] = token });
+    }
+
+    /// <summary>200 while the store answers and a data sheet is loaded; 503 with the envelope and what is wrong otherwise.</summary>
+    private async Task<IResult> Health()
+    {
+        try
+        {
+            await store.PingAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException)
+        {
+            return Envelope.Failure(Envelope.ServerError, "the store does not answer", 503);
+        }
+        DataSheetFile? sheet;
+        try
+        {
+            sheet = await sheets.GetAsync(DataSheetStore.DefaultIdentifier).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException)
+        {
+            sheet = null;
+        }
+        if (sheet == null) return Envelope.Failure(Envelope.ServerError, "no data sheet is loaded", 503);
+        return Envelope.Content(new JsonObject { ["store"] = "ok", ["sheetVersion"] = sheet.version });
+    }
 
     [GeneratedRegex("^[0-9]{1,9}(\\.[0-9]{1,9}){0,3}$")]
     private static partial Regex VersionPattern();
@@ -416,6 +475,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         finally
         {
             listener?.Dispose();
+            if (requestLog != null) await requestLog.DisposeAsync().ConfigureAwait(false);
             DisposeStores();
         }
     }
@@ -425,6 +485,7 @@ public sealed partial class BackendServer : IAsyncDisposable
         DailyChallenges.Dispose();
         UserLevels.Dispose();
         sheets.Dispose();
+        limits?.Dispose();
         store.Dispose();
         location.Dispose();
     }

@@ -62,7 +62,7 @@ public sealed class BackendStore : IDisposable
         {
             DataSource = databasePath,
             Pooling = false,
-            DefaultTimeout = 30,
+            DefaultTimeout = StoreLocation.SqliteBusySeconds,
         }.ToString();
         writer = Open();
         // In WAL mode NORMAL keeps every commit through a crash of the program; only a power loss can drop the last ones.
@@ -259,6 +259,27 @@ public sealed class BackendStore : IDisposable
             ON CONFLICT(device_id) DO UPDATE SET token_hash = excluded.token_hash
             """, ("@device", deviceId), ("@hash", HashToken(token)), ("@now", DateTime.UtcNow.ToString("O"))).GetAwaiter().GetResult();
         return token;
+    }
+
+    /// <summary>
+    /// Creates a new player under a random id of the store's choosing (never one that is stored already) and
+    /// answers its login token.
+    /// </summary>
+    public async Task<string> RegisterAsync()
+    {
+        while (true)
+        {
+            var deviceId = "player-" + Base64Url(RandomNumberGenerator.GetBytes(18));
+            var token = Base64Url(RandomNumberGenerator.GetBytes(32));
+            if (await WriteAsync("INSERT INTO devices (device_id, token_hash, created_utc) VALUES (@device, @hash, @now) ON CONFLICT DO NOTHING",
+                ("@device", deviceId), ("@hash", HashToken(token)), ("@now", DateTime.UtcNow.ToString("O"))).ConfigureAwait(false) > 0) return token;
+        }
+    }
+
+    /// <summary>Reads one row of the store: fails (with the store's error) when it does not answer in time.</summary>
+    public async Task PingAsync()
+    {
+        if (await ReadTextAsync("SELECT 'ok'").ConfigureAwait(false) != "ok") throw new InvalidOperationException("the store answered no row");
     }
 
     /// <summary>The device a token belongs to, or null.</summary>

@@ -37,8 +37,77 @@ public sealed class DailyChallengeStore : SqlStore
         """,
     };
 
+    // The board is read through an index in rank order; a rank is 1 + the runs ahead of it, counted from the
+    // runs per score band of the day's league (kept by triggers as runs are stored) and, within the run's own band,
+    // through the rank index, so a rank costs the same whatever the number of players. The final ranks of a day that
+    // is over are written once (the previous day's ranks of today's board are read from them by key). Matchmaking
+    // probes the index of runs with ghosts by score.
+    private const string RankTables = """
+        CREATE INDEX IF NOT EXISTS dc_runs_by_rank ON dc_runs (day, league, score DESC, updated_utc, user_id);
+        DROP INDEX IF EXISTS dc_runs_by_score;
+        CREATE INDEX IF NOT EXISTS dc_runs_with_ghost ON dc_runs (day, league, has_ghost, score);
+        CREATE INDEX IF NOT EXISTS dc_users_by_device ON dc_users (device_id);
+        CREATE TABLE IF NOT EXISTS dc_final_ranks (day TEXT NOT NULL, league INTEGER NOT NULL, user_id TEXT NOT NULL, rank INTEGER NOT NULL, PRIMARY KEY (day, league, user_id));
+        CREATE TABLE IF NOT EXISTS dc_final_days (day TEXT NOT NULL, league INTEGER NOT NULL, PRIMARY KEY (day, league));
+        CREATE TABLE IF NOT EXISTS dc_rank_bands (day TEXT NOT NULL, league INTEGER NOT NULL, band BIGINT NOT NULL, runs INTEGER NOT NULL, PRIMARY KEY (day, league, band));
+        """;
+
+    /// <summary>The width of a score band: a run of score s is in band floor(s / width).</summary>
+    public const double BandWidth = 32;
+
+    private const string Band = "32";
+
+    // A run stored, raised or removed moves between the bands: the old one first (the lower one, as a run is only
+    // raised), so that writers lock bands in one order. (SQLite's triggers take the conflict handling of the statement
+    // that fired them, so a band is added only where there is none.)
+    private static readonly string[] SqliteRankSchema =
+    {
+        RankTables + $"""
+        INSERT INTO dc_rank_bands (day, league, band, runs) SELECT day, league, CAST(score / {Band} AS INTEGER), count(*) FROM dc_runs GROUP BY 1, 2, 3;
+        CREATE TRIGGER IF NOT EXISTS dc_runs_band_in AFTER INSERT ON dc_runs BEGIN
+            INSERT INTO dc_rank_bands (day, league, band, runs) SELECT NEW.day, NEW.league, CAST(NEW.score / {Band} AS INTEGER), 0
+                WHERE NOT EXISTS (SELECT 1 FROM dc_rank_bands WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER));
+            UPDATE dc_rank_bands SET runs = runs + 1 WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER);
+        END;
+        CREATE TRIGGER IF NOT EXISTS dc_runs_band_move AFTER UPDATE OF score ON dc_runs BEGIN
+            UPDATE dc_rank_bands SET runs = runs - 1 WHERE day = OLD.day AND league = OLD.league AND band = CAST(OLD.score / {Band} AS INTEGER);
+            INSERT INTO dc_rank_bands (day, league, band, runs) SELECT NEW.day, NEW.league, CAST(NEW.score / {Band} AS INTEGER), 0
+                WHERE NOT EXISTS (SELECT 1 FROM dc_rank_bands WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER));
+            UPDATE dc_rank_bands SET runs = runs + 1 WHERE day = NEW.day AND league = NEW.league AND band = CAST(NEW.score / {Band} AS INTEGER);
+        END;
+        CREATE TRIGGER IF NOT EXISTS dc_runs_band_out AFTER DELETE ON dc_runs BEGIN
+            UPDATE dc_rank_bands SET runs = runs - 1 WHERE day = OLD.day AND league = OLD.league AND band = CAST(OLD.score / {Band} AS INTEGER);
+        END;
+        """,
+    };
+
+    private static readonly string[] PostgresRankSchema =
+    {
+        RankTables + $"""
+        INSERT INTO dc_rank_bands (day, league, band, runs) SELECT day, league, floor(score / {Band})::bigint, count(*) FROM dc_runs GROUP BY 1, 2, 3;
+        CREATE OR REPLACE FUNCTION dc_runs_band() RETURNS trigger LANGUAGE plpgsql AS $band$
+        BEGIN
+            IF TG_OP <> 'INSERT' THEN
+                UPDATE dc_rank_bands SET runs = runs - 1 WHERE day = OLD.day AND league = OLD.league AND band = floor(OLD.score / {Band})::bigint;
+            END IF;
+            IF TG_OP <> 'DELETE' THEN
+                INSERT INTO dc_rank_bands (day, league, band, runs) VALUES (NEW.day, NEW.league, floor(NEW.score / {Band})::bigint, 1)
+                ON CONFLICT (day, league, band) DO UPDATE SET runs = dc_rank_bands.runs + 1;
+            END IF;
+            RETURN NULL;
+        END
+        $band$;
+        CREATE TRIGGER dc_runs_band AFTER INSERT OR DELETE OR UPDATE OF score ON dc_runs FOR EACH ROW EXECUTE FUNCTION dc_runs_band();
+        """,
+    };
+
+    /// <summary>The days and leagues whose final ranks this store knows to be written.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string day, int league), bool> finalDays = new();
+
     public DailyChallengeStore(StoreLocation location) : base(location, "daily_challenge", Schema, "DailyChallengeStore writer")
     {
+        using var connection = location.OpenConnection();
+        StoreSql.Upgrade(connection, IsPostgres, "daily_challenge_ranks", IsPostgres ? PostgresRankSchema : SqliteRankSchema);
     }
 
     private static string Now() => DateTime.UtcNow.ToString("O");
@@ -136,7 +205,8 @@ public sealed class DailyChallengeStore : SqlStore
     /// <summary>Adds runs that are not stored yet (the built-in opponents of a day); a stored run is left as it is.</summary>
     public Task AddMissingRunsAsync(IReadOnlyList<DailyRun> runs) => WriteAsync(async connection =>
     {
-        foreach (var run in runs)
+        // In score order: the score bands they count in are locked in the order every writer locks them.
+        foreach (var run in runs.OrderBy(r => r.League).ThenBy(r => r.Score))
         {
             var parameters = RunParameters(run);
             if (await ExecuteAsync(connection, InsertRun + " ON CONFLICT (day, league, user_id) DO NOTHING", parameters).ConfigureAwait(false) > 0 && run.Ghost.Length > 0)
@@ -156,23 +226,36 @@ public sealed class DailyChallengeStore : SqlStore
     /// <summary>An opponent as <see cref="MatchAsync"/> finds it, its ghost as kept (the run's own ghost text left empty).</summary>
     public Task<(DailyRun run, KeptGhost ghost)?> MatchKeptAsync(string day, int league, float min, float max, string ownUserId = "", string ownDevice = "") => ReadAsync(async connection =>
     {
-        var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@min", (double)min), ("@max", (double)max), ("@own", ownUserId), ("@device", ownDevice) };
+        // A random point of the range: the first run at or above it within the range, else the last one below it.
+        double point = min + Random.Shared.NextDouble() * (max - min);
+        var parameters = new (string, object)[]
+        {
+            ("@day", day), ("@league", league), ("@min", (double)min), ("@max", (double)max), ("@point", point), ("@own", ownUserId), ("@device", ownDevice),
+        };
         var found = await RowAsync(connection, PickOpponent, r => new MatchRow(ReadRun(r), r.GetString(13)), parameters).ConfigureAwait(false);
         return found == null ? ((DailyRun, KeptGhost)?)null : (found.Run, KeptGhost.FromStored(found.Ghost)!);
     });
 
     private sealed record MatchRow(DailyRun Run, string Ghost);
 
-    // One read: the runs in the range come first in random order, then the others nearest to the range's low end;
-    // the first one's ghost comes with it.
+    private const string Candidate = """
+        FROM dc_runs WHERE day = @day AND league = @league AND has_ghost = 1 AND user_id <> @own
+            AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)
+        """;
+
+    // One read of four index probes by score, each at most one run: at or above the random point within the range,
+    // below it within the range, and the nearest below and above the range. A run in the range comes first; without
+    // one, the one nearest to the range's low end. The picked run's ghost comes with it.
     private const string PickOpponent = $"""
-        SELECT picked.*, dc_ghosts.ghost FROM (
-            SELECT {RunColumns} FROM dc_runs
-            WHERE day = @day AND league = @league AND has_ghost = 1 AND user_id <> @own
-                AND user_id NOT IN (SELECT user_id FROM dc_users WHERE device_id = @device)
-            ORDER BY CASE WHEN score BETWEEN @min AND @max THEN 0 ELSE 1 END,
-                CASE WHEN score BETWEEN @min AND @max THEN random() ELSE 0 END, abs(score - @min), updated_utc
-            LIMIT 1) AS picked
+        SELECT picked.day, picked.league, picked.user_id, picked.name, picked.score, picked.finish_time, picked.character_id, picked.ride_id,
+               picked.player_level, picked.stat_balance, picked.stat_boost, picked.stat_acceleration, picked.stat_speed, dc_ghosts.ghost FROM (
+            SELECT * FROM (
+                SELECT * FROM (SELECT {RunColumns}, updated_utc, 0 AS probe {Candidate} AND score >= @point AND score <= @max ORDER BY score LIMIT 1) AS above
+                UNION ALL SELECT * FROM (SELECT {RunColumns}, updated_utc, 1 AS probe {Candidate} AND score >= @min AND score < @point ORDER BY score DESC LIMIT 1) AS below
+                UNION ALL SELECT * FROM (SELECT {RunColumns}, updated_utc, 2 AS probe {Candidate} AND score < @min ORDER BY score DESC LIMIT 1) AS under
+                UNION ALL SELECT * FROM (SELECT {RunColumns}, updated_utc, 3 AS probe {Candidate} AND score > @max ORDER BY score LIMIT 1) AS over
+            ) AS probes
+            ORDER BY CASE WHEN probe < 2 THEN probe ELSE 2 END, abs(score - @min), updated_utc LIMIT 1) AS picked
         JOIN dc_ghosts ON dc_ghosts.day = picked.day AND dc_ghosts.league = picked.league AND dc_ghosts.user_id = picked.user_id
         """;
 
@@ -191,49 +274,131 @@ public sealed class DailyChallengeStore : SqlStore
 
     public string? Ghost(string day, int league, string userId) => GhostAsync(day, league, userId).GetAwaiter().GetResult();
 
-    private const string Ranked = """
-        WITH today AS (SELECT dc_runs.*, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league),
-             before AS (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @previous AND league = @league)
-        SELECT today.day, today.league, today.user_id, today.name, today.score, today.finish_time, today.character_id, today.ride_id,
-               today.player_level, today.stat_balance, today.stat_boost, today.stat_acceleration, today.stat_speed,
-               today.rank, coalesce(before.rank, 0), today.has_ghost
-        FROM today LEFT JOIN before ON before.user_id = today.user_id
+    // The order of a day's board: higher score first, then who got there first, then the user id.
+    private const string RankOrder = "score DESC, updated_utc, user_id";
+
+    private const string RankedColumns = """
+        r.day, r.league, r.user_id, r.name, r.score, r.finish_time, r.character_id, r.ride_id,
+        r.player_level, r.stat_balance, r.stat_boost, r.stat_acceleration, r.stat_speed
         """;
 
-    private static RankedRun ReadRanked(DbDataReader r) => new(ReadRun(r), StoreSql.Int(r, 13), StoreSql.Int(r, 14), StoreSql.Int(r, 15) != 0);
+    // The runs ahead of the run (@score, @updated, @user) on its day's board: those of the bands above its band
+    // (@band), and through the rank index those of its band above it and those of its score that came first.
+    private const string RunsAhead = """
+        coalesce((SELECT sum(runs) FROM dc_rank_bands WHERE day = @day AND league = @league AND band > @band), 0)
+        + (SELECT count(*) FROM dc_runs WHERE day = @day AND league = @league AND score > @score AND score < @bandEnd)
+        + (SELECT count(*) FROM dc_runs WHERE day = @day AND league = @league AND score = @score
+            AND (updated_utc < @updated OR (updated_utc = @updated AND user_id < @user)))
+        """;
+
+    /// <summary>The rank of a run of the day's league: 1 + the runs ahead of it.</summary>
+    private static async Task<int> RankAsync(DbConnection connection, string day, int league, double score, string updated, string userId)
+    {
+        long band = (long)Math.Floor(score / BandWidth);
+        var ahead = await ScalarAsync(connection, CountAhead, ("@day", day), ("@league", league), ("@band", band), ("@bandEnd", (band + 1) * BandWidth),
+            ("@score", score), ("@updated", updated), ("@user", userId)).ConfigureAwait(false);
+        return 1 + Convert.ToInt32(ahead, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // A page of the board in rank order, with each run's final rank of the previous day (0 for none).
+    private const string Page = $"""
+        SELECT {RankedColumns}, coalesce(f.rank, 0), r.has_ghost FROM (
+            SELECT * FROM dc_runs WHERE day = @day AND league = @league ORDER BY {RankOrder} LIMIT @count OFFSET @start) AS r
+        LEFT JOIN dc_final_ranks f ON f.day = @previous AND f.league = r.league AND f.user_id = r.user_id
+        ORDER BY r.score DESC, r.updated_utc, r.user_id
+        """;
+
+    // One player's run with its rank (1 + the runs ahead) and its final rank of the previous day.
+    private const string Own = $"""
+        SELECT {RankedColumns}, coalesce(f.rank, 0), r.has_ghost, r.updated_utc FROM dc_runs r
+        LEFT JOIN dc_final_ranks f ON f.day = @previous AND f.league = r.league AND f.user_id = r.user_id
+        WHERE r.day = @day AND r.league = @league AND r.user_id = @user
+        """;
+
+    private const string CountAhead = "SELECT " + RunsAhead;
+
+    /// <summary>A run read with its previous rank (column 13) and ghost flag (14); its rank is given.</summary>
+    private static RankedRun ReadRanked(DbDataReader r, int rank) => new(ReadRun(r), rank, StoreSql.Int(r, 13), StoreSql.Int(r, 14) != 0);
+
+    /// <summary>
+    /// Writes the final ranks of a day that is over, once (a store that finds them written remembers it): the day's
+    /// board ranked in one pass, so that the next day's board reads each run's previous rank by key.
+    /// </summary>
+    private async Task EnsureFinalRanksAsync(string day, int league)
+    {
+        if (finalDays.ContainsKey((day, league))) return;
+        var parameters = new (string, object)[] { ("@day", day), ("@league", league) };
+        bool written = await ReadAsync(async connection =>
+            await ScalarAsync(connection, "SELECT 1 FROM dc_final_days WHERE day = @day AND league = @league", parameters).ConfigureAwait(false) != null).ConfigureAwait(false);
+        if (!written)
+            await WriteAsync(async connection =>
+            {
+                // Of servers writing them at once, each writes the same ranks; the first one's rows stay.
+                await ExecuteAsync(connection, $"""
+                    INSERT INTO dc_final_ranks (day, league, user_id, rank)
+                    SELECT day, league, user_id, ROW_NUMBER() OVER (ORDER BY {RankOrder}) FROM dc_runs WHERE day = @day AND league = @league
+                    ON CONFLICT (day, league, user_id) DO NOTHING
+                    """, parameters).ConfigureAwait(false);
+                await ExecuteAsync(connection, "INSERT INTO dc_final_days (day, league) VALUES (@day, @league) ON CONFLICT (day, league) DO NOTHING", parameters).ConfigureAwait(false);
+                return true;
+            }).ConfigureAwait(false);
+        finalDays[(day, league)] = true;
+    }
+
+    private static async Task<List<RankedRun>> PageAsync(DbConnection connection, string day, string previousDay, int league, int start, int count)
+    {
+        if (count <= 0) return new List<RankedRun>();
+        var rows = new List<RankedRun>(Math.Min(count, 100));
+        await using var command = StoreSql.Command(connection, Page,
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", count), ("@start", start));
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        while (await reader.ReadAsync().ConfigureAwait(false)) rows.Add(ReadRanked(reader, start + rows.Count + 1));
+        return rows;
+    }
+
+    private sealed record OwnRow(RankedRun Row, double Score, string Updated);
+
+    private static async Task<RankedRun?> OwnAsync(DbConnection connection, string day, string previousDay, int league, string userId)
+    {
+        var found = await RowAsync(connection, Own, r => new OwnRow(ReadRanked(r, 0), r.GetDouble(4), r.GetString(15)),
+            ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId)).ConfigureAwait(false);
+        if (found == null) return null;
+        return found.Row with { Rank = await RankAsync(connection, day, league, found.Score, found.Updated, userId).ConfigureAwait(false) };
+    }
 
     /// <summary>The rows of ranks start + 1 to start + count of the day's league.</summary>
-    public Task<List<RankedRun>> RanksAsync(string day, string previousDay, int league, int start, int count) => ReadAsync(connection =>
-        RowsAsync(connection, Ranked + " ORDER BY today.rank LIMIT @count OFFSET @start", ReadRanked,
-            ("@day", day), ("@previous", previousDay), ("@league", league), ("@count", count), ("@start", start)));
+    public async Task<List<RankedRun>> RanksAsync(string day, string previousDay, int league, int start, int count)
+    {
+        await EnsureFinalRanksAsync(previousDay, league).ConfigureAwait(false);
+        return await ReadAsync(connection => PageAsync(connection, day, previousDay, league, start, count)).ConfigureAwait(false);
+    }
 
     public List<RankedRun> Ranks(string day, string previousDay, int league, int start, int count) =>
         RanksAsync(day, previousDay, league, start, count).GetAwaiter().GetResult();
 
     /// <summary>The row of one player in the day's league, or null.</summary>
-    public Task<RankedRun?> RankOfAsync(string day, string previousDay, int league, string userId) => ReadAsync(connection =>
-        RowAsync(connection, Ranked + " WHERE today.user_id = @user", ReadRanked,
-            ("@day", day), ("@previous", previousDay), ("@league", league), ("@user", userId)));
+    public async Task<RankedRun?> RankOfAsync(string day, string previousDay, int league, string userId)
+    {
+        await EnsureFinalRanksAsync(previousDay, league).ConfigureAwait(false);
+        return await ReadAsync(connection => OwnAsync(connection, day, previousDay, league, userId)).ConfigureAwait(false);
+    }
 
     public RankedRun? RankOf(string day, string previousDay, int league, string userId) => RankOfAsync(day, previousDay, league, userId).GetAwaiter().GetResult();
 
     /// <summary>
     /// The rows of ranks start + 1 to start + count of the day's league and the row of one player (null for none),
-    /// from one ranking of the day.
+    /// read on one connection.
     /// </summary>
     public async Task<(List<RankedRun> rows, RankedRun? own)> RanksAndOwnAsync(string day, string previousDay, int league, int start, int count, string userId)
     {
-        var both = await ReadAsync(connection =>
-            RowsAsync(connection, Ranked + " WHERE (today.rank > @start AND today.rank <= @end) OR today.user_id = @user ORDER BY today.rank", ReadRanked,
-                ("@day", day), ("@previous", previousDay), ("@league", league), ("@start", (long)start), ("@end", (long)start + count), ("@user", userId))).ConfigureAwait(false);
-        RankedRun? own = null;
-        var rows = new List<RankedRun>(Math.Min(both.Count, count));
-        foreach (var row in both)
+        await EnsureFinalRanksAsync(previousDay, league).ConfigureAwait(false);
+        return await ReadAsync(async connection =>
         {
-            if (row.Run.UserId == userId) own = row;
-            if (row.Rank > start && row.Rank <= start + count) rows.Add(row);
-        }
-        return (rows, own);
+            var rows = await PageAsync(connection, day, previousDay, league, start, count).ConfigureAwait(false);
+            // A player on the page has its row there.
+            var own = rows.Find(r => r.Run.UserId == userId) ?? await OwnAsync(connection, day, previousDay, league, userId).ConfigureAwait(false);
+            return (rows, own);
+        }).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -246,15 +411,13 @@ public sealed class DailyChallengeStore : SqlStore
         for (int league = 0; league < leagueCount; league++)
         {
             var parameters = new (string, object)[] { ("@day", day), ("@league", league), ("@user", userId) };
-            var rank = await ScalarAsync(connection, """
-                SELECT rank FROM (SELECT user_id, ROW_NUMBER() OVER (ORDER BY score DESC, updated_utc, user_id) AS rank FROM dc_runs WHERE day = @day AND league = @league) AS ranked
-                WHERE user_id = @user
-                """, parameters).ConfigureAwait(false);
-            if (rank == null) continue;
+            var run = await RowAsync(connection, "SELECT score, updated_utc FROM dc_runs WHERE day = @day AND league = @league AND user_id = @user",
+                r => new OwnRow(null!, r.GetDouble(0), r.GetString(1)), parameters).ConfigureAwait(false);
+            if (run == null) continue;
             // Of writers paying the same rank at once (here or on another server), only one inserts its row.
             if (await ExecuteAsync(connection, "INSERT INTO dc_rank_paid (day, league, user_id) VALUES (@day, @league, @user) ON CONFLICT (day, league, user_id) DO NOTHING", parameters).ConfigureAwait(false) == 0)
                 continue;
-            ranks.Add((league, Convert.ToInt32(rank, System.Globalization.CultureInfo.InvariantCulture)));
+            ranks.Add((league, await RankAsync(connection, day, league, run.Score, run.Updated, userId).ConfigureAwait(false)));
         }
         return ranks;
     });

@@ -9,15 +9,26 @@ public sealed record DataSheetFile(int version, string text);
 /// The data sheets the backend serves, kept in the store's table data_sheets: the built-in sheet (its file
 /// seeds the table at every start), and a newer one that an operator drops into a server's data folder as
 /// "datasheets/default.json" (served while its version number is higher). A dropped file is copied into
-/// the table when its size or write time changes, and its row removed when the file goes away or cannot be
-/// read, so every server over one database serves the same sheet. The newest row's text is read once and
-/// kept in memory until that row changes.
+/// the table when its size or write time changes (looked at every <see cref="PublishInterval"/> and at a sheet
+/// call), under a row of its server's own (the server's id is kept in its data folder), and that row is removed
+/// when the file goes away or cannot be read; so every server over one database serves the newest sheet that any
+/// server's file holds, and removing one server's file takes back only what that file published. The newest
+/// row's text is read once and kept in memory until that row changes.
 /// </summary>
 public sealed class DataSheetStore : SqlStore
 {
     public const string DefaultIdentifier = "default";
-    private const string BuiltInSource = "builtin", DroppedSource = "dropped";
+    private const string BuiltInSource = "builtin", DroppedPrefix = "dropped:";
     private readonly DroppedFile dropped;
+    private readonly string droppedSource;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task publishing;
+
+    /// <summary>How often the dropped file is looked at between sheet calls.</summary>
+    public static readonly TimeSpan PublishInterval = TimeSpan.FromSeconds(5);
+
+    /// <summary>The file in a server's data folder that keeps its id (the source of its dropped sheet's row).</summary>
+    public const string ServerIdFile = "server.id";
     private volatile Served? served;
     private int puts;
 
@@ -28,6 +39,8 @@ public sealed class DataSheetStore : SqlStore
             identifier TEXT NOT NULL, source TEXT NOT NULL, version INTEGER NOT NULL, sheet TEXT NOT NULL, updated_utc TEXT NOT NULL,
             PRIMARY KEY (identifier, source));
         """,
+        // Dropped sheets get a row per server; each server copies its file again at its start.
+        "DELETE FROM data_sheets WHERE source = 'dropped';",
     };
 
     /// <summary>The row served last: its source, version and time of writing, its sheet, and the writes of this store before it was read.</summary>
@@ -41,9 +54,78 @@ public sealed class DataSheetStore : SqlStore
         // server without a sheet leaves alone the one that another server brought.
         var builtIn = builtInPath == null ? null : ReadSheet(builtInPath);
         if (builtIn != null || !IsPostgres) PutAsync(BuiltInSource, builtIn).GetAwaiter().GetResult();
+        droppedSource = DroppedPrefix + ServerId(dataDir);
         dropped = new DroppedFile(Path.Combine(folder, DefaultIdentifier + ".json"));
+        // The row is this server's own: a file gone while it was stopped takes back what it had published.
+        PublishDroppedAsync().GetAwaiter().GetResult();
+        publishing = PublishLoop();
+    }
+
+    /// <summary>This server's id, made once and kept in its data folder.</summary>
+    private static string ServerId(string dataDir)
+    {
+        var path = Path.Combine(dataDir, ServerIdFile);
+        try
+        {
+            if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: 32 } kept && kept.All(char.IsAsciiHexDigit)) return kept;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("DataSheetStore::ServerId the server's id cannot be read, a new one is made: " + e.Message);
+        }
+        var id = Guid.NewGuid().ToString("N");
+        File.WriteAllText(path, id);
+        return id;
+    }
+
+    /// <summary>Copies the dropped file into this server's row when it changed (removing the row when the file is gone).</summary>
+    private async Task PublishDroppedAsync()
+    {
         var (changed, sheet) = dropped.Check();
-        if (sheet != null || (changed && !IsPostgres)) PutAsync(DroppedSource, sheet).GetAwaiter().GetResult();
+        if (!changed) return;
+        try
+        {
+            await PutAsync(droppedSource, sheet).ConfigureAwait(false);
+        }
+        catch
+        {
+            // The file counts as unseen until its row is written, so the next look tries again.
+            dropped.Forget();
+            throw;
+        }
+    }
+
+    private async Task PublishLoop()
+    {
+        using var timer = new PeriodicTimer(PublishInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    await PublishDroppedAsync().ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException)
+                {
+                    Console.Error.WriteLine("DataSheetStore::PublishLoop the dropped sheet cannot be stored: " + e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private int disposed;
+
+    protected override void OnDisposing()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        stopping.Cancel();
+        try { publishing.GetAwaiter().GetResult(); }
+        catch (OperationCanceledException) { }
+        stopping.Dispose();
     }
 
     /// <summary>Stores the sheet of a source (a changed text only), or removes the source's row for no sheet.</summary>
@@ -79,8 +161,7 @@ public sealed class DataSheetStore : SqlStore
     public async Task<DataSheetFile?> GetAsync(string identifier)
     {
         if (identifier != DefaultIdentifier) return null;
-        var (changed, sheet) = dropped.Check();
-        if (changed) await PutAsync(DroppedSource, sheet).ConfigureAwait(false);
+        await PublishDroppedAsync().ConfigureAwait(false);
         // The SQLite file is this server's own: its table changes only through this store.
         int seenPuts = Volatile.Read(ref puts);
         if (!IsPostgres && served is { } kept && kept.puts == seenPuts) return kept.sheet;
@@ -89,7 +170,7 @@ public sealed class DataSheetStore : SqlStore
             // The dropped sheet only when it is newer: of two of one version, the built-in one.
             var newest = await RowAsync(connection, """
                 SELECT source, version, updated_utc FROM data_sheets WHERE identifier = @identifier
-                ORDER BY version DESC, CASE WHEN source = 'builtin' THEN 0 ELSE 1 END LIMIT 1
+                ORDER BY version DESC, CASE WHEN source = 'builtin' THEN 0 ELSE 1 END, source LIMIT 1
                 """, r => new Served(r.GetString(0), StoreSql.Int(r, 1), r.GetString(2), null), ("@identifier", identifier)).ConfigureAwait(false);
             if (newest == null) return null;
             var last = served;
@@ -152,6 +233,12 @@ public sealed class DataSheetStore : SqlStore
                 // Read again once the file changes (a file still being written changes again when it is done).
                 return (true, info.Exists ? ReadSheet(path) : null);
             }
+        }
+
+        /// <summary>Counts the file as unseen, so that the next look reads it again.</summary>
+        public void Forget()
+        {
+            lock (gate) seen = (-2, default);
         }
     }
 }

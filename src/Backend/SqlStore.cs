@@ -168,9 +168,15 @@ public abstract class SqlStore : IDisposable
         }
     }
 
+    /// <summary>Stops what a store runs on its own (a timer) before its queued writes are finished.</summary>
+    protected virtual void OnDisposing()
+    {
+    }
+
     /// <summary>Finishes the queued writes and, on SQLite, releases the pooled connections to the file.</summary>
     public void Dispose()
     {
+        OnDisposing();
         if (writes != null)
         {
             writes.Writer.TryComplete();

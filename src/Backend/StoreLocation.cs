@@ -16,8 +16,19 @@ public sealed class StoreLocation : IDisposable
     {
         SqlitePath = sqlitePath;
         Postgres = postgres;
-        if (sqlitePath != null) SqliteConnectionString = new SqliteConnectionStringBuilder { DataSource = sqlitePath, Pooling = true, DefaultTimeout = 30 }.ToString();
+        if (sqlitePath != null) SqliteConnectionString = new SqliteConnectionStringBuilder { DataSource = sqlitePath, Pooling = true, DefaultTimeout = SqliteBusySeconds }.ToString();
     }
+
+    /// <summary>How long a SQLite statement waits for a lock another connection holds before it fails.</summary>
+    public const int SqliteBusySeconds = 5;
+
+    /// <summary>
+    /// The PostgreSQL defaults a connection string may set otherwise: a statement's time-out, the wait for a
+    /// connection (a new one, or a pooled one while all are busy), the wait for a timed-out statement's cancellation
+    /// (past it the connection is dropped), and the pool's size. With them a request whose database hangs fails
+    /// within a few seconds (answered with 503), and instances × pool stays under the server's max_connections (100 by default).
+    /// </summary>
+    public const int CommandTimeoutSeconds = 3, ConnectTimeoutSeconds = 5, CancellationTimeoutMs = 1000, DefaultMaxPoolSize = 20;
 
     /// <summary>The pooled connections' string of the SQLite file (empty on PostgreSQL).</summary>
     public string SqliteConnectionString { get; } = "";
@@ -59,6 +70,10 @@ public sealed class StoreLocation : IDisposable
         var named = builder.Keys.Cast<string>().ToHashSet(StringComparer.OrdinalIgnoreCase);
         if (!named.Contains("No Reset On Close")) builder.NoResetOnClose = true;
         if (!named.Contains("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
+        if (!named.Contains("Command Timeout")) builder.CommandTimeout = CommandTimeoutSeconds;
+        if (!named.Contains("Timeout")) builder.Timeout = ConnectTimeoutSeconds;
+        if (!named.Contains("Cancellation Timeout")) builder.CancellationTimeout = CancellationTimeoutMs;
+        if (!named.Contains("Maximum Pool Size")) builder.MaxPoolSize = DefaultMaxPoolSize;
         return new StoreLocation(null, NpgsqlDataSource.Create(builder));
     }
 

@@ -9,7 +9,7 @@ namespace Backend;
 /// The user-level calls of the stand-in backend: "ucl/upload" stores a checked level for a new code,
 /// "ucl/list" lists the newest or best-rated levels, "ucl/download" answers a level by its code and
 /// "ucl/rate" records a player's thumbs-up or -down. None of them asks for a login; uploads and votes are
-/// limited per client (<see cref="Uploads"/>, <see cref="Votes"/>).
+/// limited per client (<see cref="Uploads"/>, <see cref="Votes"/>), counted in the store when servers share it.
 /// </summary>
 public sealed partial class UserLevelService : IDisposable
 {
@@ -26,7 +26,15 @@ public sealed partial class UserLevelService : IDisposable
 
     private volatile IReadOnlySet<string> pieces = new HashSet<string>();
 
-    public UserLevelService(StoreLocation location) => Store = new UserLevelStore(location);
+    /// <param name="limits">The shared store of the limits' buckets (servers over one PostgreSQL database), or null to count them in memory.</param>
+    public UserLevelService(StoreLocation location, RateLimitStore? limits = null)
+    {
+        Store = new UserLevelStore(location);
+        Uploads = new(5, TimeSpan.FromMinutes(1), limits, "uploads");
+        AddressUploads = new(30, TimeSpan.FromSeconds(20), limits, "address_uploads");
+        Votes = new(20, TimeSpan.FromSeconds(3), limits, "votes");
+        AddressVotes = new(120, TimeSpan.FromSeconds(1), limits, "address_votes");
+    }
 
     public UserLevelStore Store { get; }
 
@@ -34,18 +42,18 @@ public sealed partial class UserLevelService : IDisposable
     /// Uploads per client: a few in a row, then one a minute, per creator id and per address (the protocol
     /// carries no login, so a client is what its record and its connection say).
     /// </summary>
-    public ClientRateLimit Uploads { get; set; } = new(5, TimeSpan.FromMinutes(1));
+    public ClientRateLimit Uploads { get; set; }
 
     /// <summary>Uploads of all clients of one address: enough for a household, not for a flood.</summary>
-    public ClientRateLimit AddressUploads { get; set; } = new(30, TimeSpan.FromSeconds(20));
+    public ClientRateLimit AddressUploads { get; set; }
 
     /// <summary>Votes per client: a run of ratings, then one every 3 seconds, per user id and per address.</summary>
-    public ClientRateLimit Votes { get; set; } = new(20, TimeSpan.FromSeconds(3));
+    public ClientRateLimit Votes { get; set; }
 
     /// <summary>Votes of all clients of one address.</summary>
-    public ClientRateLimit AddressVotes { get; set; } = new(120, TimeSpan.FromSeconds(1));
+    public ClientRateLimit AddressVotes { get; set; }
 
-    private static string Address(HttpRequest request) => "address:" + (request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+    internal static string Address(HttpRequest request) => "address:" + (request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown");
 
     private static IResult Throttled(string what) => Envelope.Failure(TooManyRequests, "too many " + what + " from this client; try again later", 429);
 
@@ -98,7 +106,7 @@ public sealed partial class UserLevelService : IDisposable
         if (creator == BuiltInCreator) return Envelope.Failure(Envelope.InvalidRequest, "CreatorId is reserved");
         var problem = LevelText.Problem(level, pieces);
         if (problem != null) return Envelope.Failure(Envelope.InvalidRequest, problem);
-        if (!Uploads.TryTake("creator:" + creator) || !AddressUploads.TryTake(Address(request))) return Throttled("uploads");
+        if (!await Uploads.TryTakeAsync("creator:" + creator).ConfigureAwait(false) || !await AddressUploads.TryTakeAsync(Address(request)).ConfigureAwait(false)) return Throttled("uploads");
         var code = await Store.AddAsync(creator, version, level).ConfigureAwait(false);
         return Envelope.Success(code);
     }
@@ -136,7 +144,7 @@ public sealed partial class UserLevelService : IDisposable
         bool up = record.Bool("IsRatedUp", required: true);
         if (record.Error != null) return record.Error;
         if (!CodePattern().IsMatch(code)) return Envelope.Failure(Envelope.InvalidKey, "UCLKey must be a level code");
-        if (!Votes.TryTake("user:" + user) || !AddressVotes.TryTake(Address(request))) return Throttled("votes");
+        if (!await Votes.TryTakeAsync("user:" + user).ConfigureAwait(false) || !await AddressVotes.TryTakeAsync(Address(request)).ConfigureAwait(false)) return Throttled("votes");
         return await Store.RateAsync(code, user, up).ConfigureAwait(false) ? Envelope.Success(true) : Envelope.Failure(KeyNotFound, "no level has this code", 404);
     }
 

@@ -118,6 +118,9 @@ public partial class ServerProgramTests
             Assert.True(server.ExitCode == 0, $"exit code {server.ExitCode}: {server.Output}");
             Assert.Contains(signal == SIGINT ? "Ctrl+C: stopping" : "SIGTERM: stopping", server.Output);
             Assert.Contains("BackendServerProgram::Main stopped", server.Output);
+            // Each request wrote its line (its query, here a login token, left out).
+            Assert.Contains("\"method\":\"GET\",\"path\":\"/playerdata\",\"status\":401", server.Output);
+            Assert.DoesNotContain("LoginToken=none", server.Output);
             await Assert.ThrowsAsync<HttpRequestException>(() => http.GetStringAsync("settings/trackpiecesgameversion?data=2.50.0"));
         }
         finally

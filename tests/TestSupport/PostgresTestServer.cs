@@ -48,6 +48,20 @@ public sealed class PostgresTestServer : IDisposable
         return server;
     }
 
+    /// <summary>
+    /// The server of this test run for a test that needs it: a test skips itself when it cannot run here, except
+    /// in CI (the variable CI is "true", and .ci/run installs PostgreSQL), where it fails with the reason, so that
+    /// the PostgreSQL tests never pass there unrun.
+    /// </summary>
+    public static PostgresTestServer Required()
+    {
+        var server = Shared(out var reason);
+        if (server != null) return server;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException("CI runs the PostgreSQL tests, but " + reason);
+        throw new Xunit.SkipException(reason);
+    }
+
     /// <summary>A connection string to a database of the server.</summary>
     public string ConnectionString(string database) =>
         new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = Port, Database = database, Username = SuperUser, Timeout = 30 }.ConnectionString;

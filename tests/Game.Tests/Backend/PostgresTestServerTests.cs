@@ -17,9 +17,8 @@ public class PostgresTestServerTests
     [SkippableFact]
     public void EachDatabaseIsFreshAndSeparate()
     {
-        var server = PostgresTestServer.Shared(out var reason);
-        Skip.If(server == null, reason);
-        var first = server!.CreateDatabase();
+        var server = PostgresTestServer.Required();
+        var first = server.CreateDatabase();
         var second = server.CreateDatabase();
         Assert.NotEqual(first, second);
         using (var a = new NpgsqlConnection(first))

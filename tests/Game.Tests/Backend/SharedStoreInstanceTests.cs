@@ -18,7 +18,7 @@ public sealed class SharedStoreInstanceTests
     /// <summary>Two instances over one fresh database, each with a folder and a client of its own.</summary>
     private sealed class Pair : IAsyncDisposable
     {
-        private readonly TempFolder[] folders = { new(), new() };
+        public readonly TempFolder[] folders = { new(), new() };
         public readonly BackendServer[] servers = new BackendServer[2];
         public readonly HttpClient[] clients = new HttpClient[2];
 
@@ -64,9 +64,7 @@ public sealed class SharedStoreInstanceTests
 
     private static string Database()
     {
-        var postgres = PostgresTestServer.Shared(out var reason);
-        Skip.If(postgres == null, reason);
-        return postgres!.CreateDatabase();
+        return PostgresTestServer.Required().CreateDatabase();
     }
 
     private static JsonObject SaveUpload(string token, int gold) => new()
@@ -184,5 +182,102 @@ public sealed class SharedStoreInstanceTests
         for (int instance = 0; instance < 2; instance++)
             days.Add((await pair.Get(instance, "dailychallenge/getinformation")).content.GetProperty("DayIdentifier").GetString()!);
         Assert.Equal(days[0], days[1]);
+    }
+
+    [SkippableFact]
+    public async Task LimitsAreCountedInTheStoreSoTwoInstancesLetThroughWhatOneDoes()
+    {
+        var now = new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);
+        await using var pair = await Pair.StartAsync(Database(), (server, _) =>
+        {
+            server.UserLevels.UsePieces(SharedLevelSeeds.PieceNames());
+            foreach (var limit in new[] { server.UserLevels.Votes, server.UserLevels.AddressVotes, server.UserLevels.Uploads, server.UserLevels.AddressUploads, server.Registrations })
+                limit.UtcNow = () => now;
+        });
+        var code = (await pair.Post(0, "ucl/upload", new JsonObject
+            { ["LevelData"] = SharedLevelSeeds.LevelTexts().First().level, ["CreatorId"] = "maker", ["AppVersion"] = "2.50.0" })).content.GetProperty("data").GetString();
+
+        // One voter's burst, twice over, spread over both instances at once.
+        int burst = pair.servers[0].UserLevels.Votes.Burst;
+        var votes = await Task.WhenAll(Enumerable.Range(0, burst * 2).Select(i =>
+            pair.Post(i % 2, "ucl/rate", new JsonObject { ["UserId"] = "voter", ["UCLKey"] = code, ["IsRatedUp"] = i % 3 > 0 })));
+        Assert.Equal(burst, votes.Count(v => v.error == ""));
+        Assert.Equal(burst, votes.Count(v => v.error == UserLevelService.TooManyRequests));
+
+        // Registrations of one address, through either instance.
+        int registered = 0;
+        for (int i = 0; i < pair.servers[0].Registrations.Burst + 4; i++)
+            if ((await pair.Post(i % 2, BackendServer.RegisterPath, new JsonObject())).error == "") registered++;
+        Assert.Equal(pair.servers[0].Registrations.Burst, registered);
+    }
+
+    [SkippableFact]
+    public async Task AHungStoreIsAnsweredWithinItsDeadline()
+    {
+        var store = Database();
+        await using var pair = await Pair.StartAsync(store);
+        var token = pair.servers[0].IssueToken("device-a");
+        Assert.Equal("", (await pair.Post(0, "playerdata/", SaveUpload(token, 10))).error);
+
+        // Another client holds the players' table locked.
+        await using (var locker = new Npgsql.NpgsqlConnection(store))
+        {
+            await locker.OpenAsync();
+            await using var transaction = await locker.BeginTransactionAsync();
+            await using (var lockTable = new Npgsql.NpgsqlCommand("LOCK TABLE devices IN ACCESS EXCLUSIVE MODE", locker, transaction)) await lockTable.ExecuteNonQueryAsync();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var reply = await pair.clients[1].GetAsync("playerdata?LoginToken=" + Uri.EscapeDataString(token));
+            clock.Stop();
+            Assert.Equal(503, (int)reply.StatusCode);
+            Assert.Equal(Envelope.ServerError, JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, StoreLocation.CommandTimeoutSeconds + 5);
+            await transaction.RollbackAsync();
+        }
+        Assert.Equal("", (await pair.Get(1, "playerdata?LoginToken=" + Uri.EscapeDataString(token))).error);
+    }
+
+    private static JsonObject SheetCheck() => new() { ["LoginToken"] = "", ["AppVersion"] = "2.50.0", ["LanguageId"] = "en", ["DatasheetIdentifier"] = "default" };
+
+    private static async Task<int> ServedVersion(Pair pair, int instance) => (await pair.Post(instance, "datasheet/versionwithidentifier", SheetCheck())).content.GetProperty("data").GetInt32();
+
+    private static async Task Eventually(Func<Task<bool>> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!await condition())
+        {
+            Assert.True(clock.Elapsed < DataSheetStore.PublishInterval * 4, what);
+            await Task.Delay(200);
+        }
+    }
+
+    [SkippableFact]
+    public async Task ADroppedSheetIsPublishedOnItsOwnAndRemovingAFileTakesBackOnlyWhatItPublished()
+    {
+        var store = Database();
+        await using var pair = await Pair.StartAsync(store);
+        int builtIn = await ServedVersion(pair, 1);
+        var sheet = "{\"SheetVersion\":[{\"versionnumber\":" + (builtIn + 100) + "}]}";
+        var files = pair.folders.Select(f => Path.Combine(f.Path, "datasheets", "default.json")).ToArray();
+
+        // Dropped into the first server's folder, the sheet is served by the second with no call to the first.
+        File.WriteAllText(files[0], sheet);
+        await Eventually(async () => await ServedVersion(pair, 1) == builtIn + 100, "the dropped sheet was never published");
+
+        // The same sheet in both folders: removing the first one's file leaves the second one's.
+        File.WriteAllText(files[1], sheet);
+        Assert.Equal(builtIn + 100, await ServedVersion(pair, 1));
+        File.Delete(files[0]);
+        await using (var connection = new Npgsql.NpgsqlConnection(store))
+        {
+            await connection.OpenAsync();
+            await Eventually(async () =>
+            {
+                await using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM data_sheets WHERE source LIKE 'dropped:%'", connection);
+                return Convert.ToInt64(await count.ExecuteScalarAsync()) == 1;
+            }, "the removed file's sheet was never taken back");
+        }
+        for (int instance = 0; instance < 2; instance++) Assert.Equal(builtIn + 100, await ServedVersion(pair, instance));
+        File.Delete(files[1]);
+        Assert.Equal(builtIn, await ServedVersion(pair, 1));
     }
 }

@@ -16,9 +16,7 @@ public sealed class StoreUnderTest : IDisposable
     {
         if (kind == "postgres")
         {
-            var server = PostgresTestServer.Shared(out var reason);
-            Skip.If(server == null, reason);
-            connectionString = server!.CreateDatabase();
+            connectionString = PostgresTestServer.Required().CreateDatabase();
         }
         Folder = new TempFolder();
         Location = Another();
@@ -344,5 +342,39 @@ public class StoreTests
         // Tokens of one device issued by both at once: the device keeps exactly one working token.
         var tokens = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Task.Run(() => (i % 2 == 0 ? accountsA : accountsB).IssueToken("device-a"))));
         Assert.Single(tokens, t => accountsA.DeviceOfToken(t) == "device-a");
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public async Task ARanksCountOfTheRunsAheadAgreesWithTheBoardsOrderAcrossBandsTiesAndRaises(string kind)
+    {
+        using var s = new StoreUnderTest(kind);
+        var store = s.Keep(new DailyChallengeStore(s.Location));
+        const string Day = "2026-03-14", Previous = "2026-03-13";
+        var random = new Random(5);
+        // Scores on and beside band edges, ties, and raises that move a run into a higher band or within its own.
+        float[] edges = { 0f, 31.99f, 32f, 32f, 63.5f, 64f, 1000f, 1000f, 1000f, 5000.25f };
+        for (int i = 0; i < 120; i++)
+        {
+            float score = i < edges.Length ? edges[i] : (float)Math.Round(random.NextDouble() * 3000, 2);
+            Assert.True(await store.SubmitRunAsync(Run("u" + i, score, day: Previous)));
+            Assert.True(await store.SubmitRunAsync(Run("u" + i, score)));
+            if (i % 3 == 0) Assert.True(await store.SubmitRunAsync(Run("u" + i, score + (i % 2 == 0 ? 0.5f : 40f))));
+        }
+        await store.AddMissingRunsAsync(DailyChallengeService.BuiltInRuns(Day).ToList());
+
+        var board = store.Ranks(Day, Previous, 0, 0, 500);
+        var before = store.Ranks(Previous, "2026-03-12", 0, 0, 500).ToDictionary(r => r.Run.UserId, r => r.Rank);
+        Assert.Equal(Enumerable.Range(1, board.Count), board.Select(r => r.Rank));
+        Assert.True(board.Zip(board.Skip(1)).All(p => p.First.Run.Score >= p.Second.Run.Score));
+        foreach (var row in board)
+        {
+            Assert.Equal(row.Rank, store.RankOf(Day, Previous, 0, row.Run.UserId)!.Rank);
+            Assert.Equal(before.GetValueOrDefault(row.Run.UserId), row.PreviousRank);
+        }
+        // A page further down, and the previous day's ranks as handed out.
+        Assert.Equal(board.Skip(40).Take(7).Select(r => (r.Run.UserId, r.Rank)), store.Ranks(Day, Previous, 0, 40, 7).Select(r => (r.Run.UserId, r.Rank)));
+        foreach (var user in new[] { "u0", "u4", "u9", "u77" })
+            Assert.Equal(new[] { (0, before[user]) }, await store.TakeUnpaidRanksAsync(Previous, user, 3));
     }
 }
