@@ -361,7 +361,9 @@ public class StoreTests
             Assert.True(await store.SubmitRunAsync(Run("u" + i, score)));
             if (i % 3 == 0) Assert.True(await store.SubmitRunAsync(Run("u" + i, score + (i % 2 == 0 ? 0.5f : 40f))));
         }
-        await store.AddMissingRunsAsync(DailyChallengeService.BuiltInRuns(Day).ToList());
+        // The day's built-in opponents join the board as the service stores them, three per league.
+        await store.AddMissingRunsAsync(Enumerable.Range(0, DailyChallengeService.OpponentsPerLeague)
+            .Select(i => Run(DailyChallengeService.BotPrefix + "bronze-" + (i + 1), 500f + 900f * i)).ToList());
 
         var board = store.Ranks(Day, Previous, 0, 0, 500);
         var before = store.Ranks(Previous, "2026-03-12", 0, 0, 500).ToDictionary(r => r.Run.UserId, r => r.Rank);
