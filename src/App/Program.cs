@@ -43,6 +43,7 @@ var settings = new GameSettings
 {
     BuiltInConsentScreen = !unattended,
     ShowUnaskedPromotions = !unattended,
+    UrlOpener = unattended ? new RecordingUrlOpener() : new SystemBrowser(),
 };
 
 if (options.Headless)

@@ -99,6 +99,16 @@ public static class MenuArt
         p.Fill(Polygon(new(54, 124), new(74, 124), new(64, 104)), Coral, 3f, Outline);
     });
 
+    /// <summary>A racer's replay: a pale ghost with a play mark, so it reads apart from the prize wheel.</summary>
+    public static Sprite Replay => Cached("icon_replay", 96, p =>
+    {
+        var body = Union(Circle(64, 52, 36), Box(28, 52, 100, 100, 4), Circle(40, 100, 12), Circle(64, 100, 12), Circle(88, 100, 12));
+        p.Fill(body, Foam, 5f, Outline);
+        p.Fill(Circle(52, 48, 6), Navy);
+        p.Fill(Circle(76, 48, 6), Navy);
+        p.Fill(Polygon(new(54, 66), new(54, 92), new(80, 79)), Purple, 3f, Outline);
+    });
+
     public static Sprite Plus => Cached("icon_plus", 64, p =>
     {
         p.Fill(Circle(64, 64, 56), Lime, 6f, Outline);

@@ -100,10 +100,12 @@ public static class LevelEditorScene
         group.Interactable = false;
         group.BlocksRaycasts = false;
         var manipulator = manipulatorObject.AddComponent<Manipulator>();
-        var stalk = UiBuilder.Child(manipulatorObject, "RotateStalk", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(6, 70));
-        ((RectTransform)stalk.Transform).AnchoredPosition = new Vector2(0, 40);
+        // The stalk joins the move handle's rim to the rotate handle, clear of the piece in between.
+        var stalk = UiBuilder.Child(manipulatorObject, "RotateStalk", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(6, 24));
+        ((RectTransform)stalk.Transform).AnchoredPosition = new Vector2(0, 52);
         UiBuilder.AddImage(stalk, new Color(1f, 1f, 1f, 0.8f)).RaycastTarget = false;
-        var move = Handle(manipulatorObject, "MoveHandle", Vector2.Zero, 76, new Color(1f, 0.85f, 0.15f, 0.55f), "MOVE");
+        // The move handle sits over the piece it moves: a rim and a faint tint, so the piece shows through.
+        var move = Handle(manipulatorObject, "MoveHandle", Vector2.Zero, 76, new Color(1f, 0.85f, 0.15f, 0.22f), "MOVE");
         var moveHandle = move.AddComponent<MoveHandle>();
         moveHandle.viewController = screen;
         var rotate = Handle(manipulatorObject, "RotateHandle", new Vector2(0, 84), 44, new Color(1f, 0.3f, 0.65f, 0.9f), "TURN");
@@ -158,8 +160,8 @@ public static class LevelEditorScene
         ((RectTransform)obj.Transform).AnchoredPosition = at;
         var ring = UiBuilder.Child(obj, "Ring", Vector2.Zero, Vector2.One, new Vector2(6, 6));
         var ringImage = ring.AddComponent<Image>();
-        ringImage.Sprite = Circle;
-        ringImage.Color = new Color(1f, 1f, 1f, 0.95f);
+        ringImage.Sprite = Ring;
+        ringImage.Color = new Color(1f, 1f, 1f, 0.5f);
         ringImage.RaycastTarget = false;
         var fill = UiBuilder.Child(obj, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero);
         var fillImage = fill.AddComponent<Image>();
@@ -175,7 +177,12 @@ public static class LevelEditorScene
 
     private static Sprite Circle => circle ??= MakeCircle(64);
 
-    private static Sprite MakeCircle(int size)
+    private static Sprite? ring;
+
+    private static Sprite Ring => ring ??= MakeCircle(64, 5f);
+
+    /// <summary>A white disc, or with a <paramref name="rim"/> width only its rim.</summary>
+    private static Sprite MakeCircle(int size, float rim = 0f)
     {
         var rgba = new byte[size * size * 4];
         float r = size * 0.5f;
@@ -185,9 +192,11 @@ public static class LevelEditorScene
             float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
             int i = (y * size + x) * 4;
             rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-            rgba[i + 3] = (byte)(Math.Clamp(r - d, 0f, 1f) * 255);
+            float inside = Math.Clamp(r - d, 0f, 1f);
+            if (rim > 0f) inside *= Math.Clamp(d - (r - rim), 0f, 1f);
+            rgba[i + 3] = (byte)(inside * 255);
         }
-        return Sprite.FromPixels(size, size, rgba, default, "circle");
+        return Sprite.FromPixels(size, size, rgba, default, rim > 0f ? "ring" : "circle");
     }
 
     private static void BuildPalette(SceneObject screenObject, LevelEditorViewController screen)

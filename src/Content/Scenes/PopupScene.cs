@@ -48,6 +48,7 @@ public static class PopupScene
         (PopupUtil.POPUP_SAVE_UNREADABLE, "SAVE DAMAGED", "Your saved game could not be read.\nIt was kept aside and a new game begins.", Buttons.Ok),
         (PopupUtil.POPUP_SERVER_SAVE_FROM_NEWER_VERSION, "ONLINE SAVE IS NEWER", "Your online save comes from a newer version of the game.\nIt is kept as it is: update the game to continue it.", Buttons.Ok),
         (PopupUtil.POPUP_SAVE_NOT_WRITABLE, "CANNOT SAVE", "Your progress cannot be saved:\nthe game's save folder cannot be written.", Buttons.Ok),
+        (PopupUtil.POPUP_NO_BROWSER, "NO BROWSER", "No web browser could be opened for this link.", Buttons.Ok),
     };
 
     /// <summary>The badge shown at the popup's top left, by identifier (none for the waiting popups, which spin).</summary>

@@ -159,6 +159,8 @@ public static class PrivacyPolicyScreen
         (screen.SettingsPersonalisedContentTitle, screen.SettingsPersonalisedContent, screen.SettingsNoteConsent, screen.SettingsPersonalData) = (fields[4], fields[5], fields[6], fields[7]);
         ungranted.SetActive(false);
 
+        screen.linkNotOpenedText = Words(card, "LinkNotOpenedText", new Vector2(0.04f, 0.155f), new Vector2(0.96f, 0.2f), 18, Reject);
+        screen.linkNotOpenedText.Object.SetActive(false);
         screen.SettingsPrivacyPolicyButton = Press(card, "SettingsPrivacyPolicyButton", new Vector2(0.2f, 0.1f), new Vector2(260, 70), Link, 22);
         screen.SettingsRejectButton = Press(card, "SettingsRejectButton", new Vector2(0.55f, 0.1f), new Vector2(240, 70), Reject);
         screen.SettingsContinueButton = Press(card, "SettingsContinueButton", new Vector2(0.82f, 0.1f), new Vector2(240, 70), Accept);

@@ -348,6 +348,8 @@ FIXED = {
     "popup_onlinesavenewer_message": ("Your online save comes from a newer version of the game.\nIt is kept as it is: update the game to continue it.", "Dein Online-Spielstand stammt aus einer neueren Version des Spiels.\nEr bleibt unverändert: Aktualisiere das Spiel, um ihn fortzusetzen."),
     "popup_cannotsave_title": ("CANNOT SAVE", "SPEICHERN NICHT MÖGLICH"),
     "popup_cannotsave_message": ("Your progress cannot be saved:\nthe game's save folder cannot be written.", "Dein Fortschritt kann nicht gespeichert werden:\nDer Speicherordner des Spiels ist nicht beschreibbar."),
+    "popup_nobrowser_title": ("NO BROWSER", "KEIN BROWSER"),
+    "popup_nobrowser_message": ("No web browser could be opened for this link.", "Für diesen Link konnte kein Webbrowser geöffnet werden."),
     "store_product_diamonds_txt": ("{0} diamonds", "{0} Diamanten"),
     "privacy_saved_title_txt": ("Settings saved", "Einstellungen gespeichert"),
     "game_results_fails_txt": ("FAILS", "STÜRZE"),

@@ -83,9 +83,9 @@ public static class PieceTemplates
         switch (d.Name)
         {
             case "Halfpipe":
+                // Boards on the far side only: the race camera looks in from the near side, where they would hide the rider.
                 for (int i = 0; i < 3; i++)
-                    foreach (float z in new[] { -2.6f, 2.6f })
-                        AddDecor(root, "Wall", DecorMeshes.Box(new Vector3(4.6f, 3.2f, 0.3f)), WallMaterial, new Vector3(2.5f + i * 5f, 1.6f, z));
+                    AddDecor(root, "Wall", DecorMeshes.Box(new Vector3(4.6f, 3.2f, 0.3f)), WallMaterial, new Vector3(2.5f + i * 5f, 1.6f, 2.6f));
                 PieceGadgets.AddHalfpipeGadgets(root, piece, (float)piece.Curve!.Length);
                 break;
             case "Tunnel":

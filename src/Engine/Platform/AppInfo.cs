@@ -131,13 +131,28 @@ public static class AppInfo
 
     public static void Quit() => World.Current.Quit();
 
-    /// <summary>The URLs asked to open (the desktop stand-in only records them and logs).</summary>
+    /// <summary>The URLs asked to open in this world.</summary>
     public static List<string> OpenedUrls => S.OpenedUrls;
 
-    public static void OpenURL(string url)
+    /// <summary>
+    /// Opens an absolute http or https address through the world's <see cref="IUrlOpener"/>; false (logged) for
+    /// any other address, or when there is no opener or no browser could be started.
+    /// </summary>
+    public static bool OpenURL(string url)
     {
         OpenedUrls.Add(url);
         Log.Info($"AppInfo::OpenURL {url}");
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"AppInfo::OpenURL not an http(s) address: {url}");
+            return false;
+        }
+        if (World.Current.GetService<IUrlOpener>() is not { } opener || !opener.Open(address.AbsoluteUri))
+        {
+            Log.Warning($"AppInfo::OpenURL no browser opened {url}");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Writes the system clipboard; the window host sets it for its world (headless nothing is written).</summary>

@@ -218,8 +218,8 @@ public class RewardDoublingAdTests
         Assert.Equal(goldGranted.ToString(), screen.ShownReward.rewardValue);
         Assert.Equal(watch ? 1 : 0, screen.TimesDoubled);
         Assert.False(doubler.IsWaitingForAd);
-        // The next video loads and the offer comes back.
-        Assert.True(host.StepUntil(() => doubler.rewardContainer!.ActiveInHierarchy, 120), "the offer did not come back");
+        // The next video loads; the offer comes back only for an item not doubled yet (an item doubles once).
+        Assert.Equal(!watch, host.StepUntil(() => doubler.rewardContainer!.ActiveInHierarchy, 120));
 
         // Closing the screen and reloading the save keeps exactly that.
         host.StepSeconds(0.5f);
@@ -227,5 +227,54 @@ public class RewardDoublingAdTests
         Assert.True(host.StepUntil(() => !RewardManager.IsShowingRewards, 600), "the reward playback did not end");
         GameTestHost.Relaunch();
         Assert.Equal(gold + goldGranted, GameController.PlayerData.Currencies.Gold);
+    }
+}
+
+public class RewardDoublingOnceTests
+{
+    /// <summary>The doubling button tapped and its video watched: the item shows doubled and is not offered again, so a second tap there plays nothing.</summary>
+    [Fact]
+    public void AShownRewardIsDoubledByAnAdOnlyOnce()
+    {
+        using var host = new GameTestHost();
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        host.BootToMenu();
+        var manager = RewardManager.Instance!;
+        Assert.True(host.StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value, 120), "no rewarded video was loaded");
+        int gold = GameTestHost.Save.Currencies.Gold;
+        manager.RewardBundle(RewardSource.LevelComplete, new DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        var doubler = screen.doubleRewardsView!;
+        Assert.True(host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition
+            && doubler.rewardContainer!.ActiveInHierarchy, 600), "no doubling offered");
+        var button = doubler.rewardContainer!.GetComponentInChildren<Engine.UI.Button>()!;
+        var at = Game.Tests.Screens.MenuFixture.ScreenCentre(button.Object);
+        var device = Cindral.Instance.DesktopNative!;
+        int videos = device.RecentCalls.Count(c => c.Method == "playVideo");
+        void Tap()
+        {
+            host.Input.MoveMouse(at);
+            host.Step();
+            host.Input.MouseDown();
+            host.Step();
+            host.Input.MouseUp();
+            host.Step();
+        }
+
+        Tap();
+        Assert.True(host.StepUntil(() => device.AdPanel != null, 60), "the tap played no video");
+        host.StepSeconds(DeviceAdPanel.RewardVideoSeconds + 0.5f);
+        Assert.Null(device.AdPanel);
+        Assert.Equal(gold + 300, GameTestHost.Save.Currencies.Gold);
+        Assert.Equal("300", screen.ShownReward.rewardValue);
+        // The next video loads; the doubled item is not offered again.
+        Assert.True(host.StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value, 120), "no next video was loaded");
+        host.Step(5);
+        Assert.False(doubler.rewardContainer!.ActiveInHierarchy);
+        Tap();
+        host.Step(5);
+        Assert.Null(device.AdPanel);
+        Assert.Equal(videos + 1, device.RecentCalls.Count(c => c.Method == "playVideo"));
+        Assert.Equal(gold + 300, GameTestHost.Save.Currencies.Gold);
     }
 }

@@ -77,8 +77,26 @@ public sealed class DailyChallengeMenuTests : IDisposable
     {
         OpenLeaderboard();
         Assert.True(f.host.StepUntil(ListIsUp, 600));
-        var row = Screen.dailychallengeTableviewHandler!.cellData.First(r => r.HasGhostData);
-        Screen.OnClickedShowReplayPopup(row);
+        // A tap on the ghost button of a row in view, which wears the replay's picture.
+        var handler = Screen.dailychallengeTableviewHandler!;
+        var view = handler.enhancedScroller!.GetComponent<ScrollRect>()!.ViewRect;
+        var corners = new System.Numerics.Vector3[4];
+        view.GetWorldCorners(corners);
+        bool InView(System.Numerics.Vector2 p) => p.X > corners[0].X && p.X < corners[2].X && p.Y > MathF.Min(corners[0].Y, corners[2].Y) + 10f && p.Y < MathF.Max(corners[0].Y, corners[2].Y) - 10f;
+        var cell = handler.enhancedScroller.ActiveCellViews.Values.Cast<DailyChallengeTableViewCell>()
+            .Where(c => c.cachedData!.HasGhostData && c.raceGhostButtonParentObj!.ActiveInHierarchy && InView(MenuFixture.ScreenCentre(c.raceGhostButtonParentObj)))
+            .OrderBy(c => c.DataIndex).First();
+        var row = cell.cachedData!;
+        var icon = cell.raceGhostButtonParentObj!.Transform.Find("Icon")!.Object.GetComponent<Image>()!;
+        Assert.Same(Content.Art.MenuArt.Replay, icon.Sprite);
+        Assert.NotSame(Content.Art.MenuArt.PrizeWheel, icon.Sprite);
+        var at = MenuFixture.ScreenCentre(cell.raceGhostButtonParentObj);
+        f.host.Input.MoveMouse(at);
+        f.host.Step();
+        f.host.Input.MouseDown();
+        f.host.Step();
+        f.host.Input.MouseUp();
+        f.host.Step();
         var popup = Screen.replayPopupViewController!;
         Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == popup && !Menu.NavigationController.IsInTransition, 600));
         Assert.Equal(row.Name, popup.opponentNameText!.Value);

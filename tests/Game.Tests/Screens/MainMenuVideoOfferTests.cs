@@ -100,3 +100,34 @@ public class MainMenuVideoOfferTests
         Assert.False(Active(Menu.objectGiftboxDiamondSpinWinRatesButton));
     }
 }
+
+public class RewardedAdCloseTests
+{
+    private static MainMenuViewController Menu => MenuFixture.MainMenu!;
+
+    private static DeviceAdPanel? AdPanel => global::Game.Sdk.Cindral.Instance.DesktopNative!.AdPanel;
+
+    /// <summary>The gift box's video closed by its X after a second: no wheel, no diamonds, and the box stays.</summary>
+    [Fact]
+    public void TheGiftBoxsVideoClosedEarlyByItsXPaysNothing()
+    {
+        using var m = new MenuFixture();
+        Assert.True(m.Host.StepUntil(() => VostrelAds.Instance.rewardAdAvailable.value && Menu.objectGiftboxSpriteHolder!.ActiveInHierarchy, 600), "no rewarded video was loaded");
+        int diamonds = GameController.PlayerData.Currencies.Diamonds;
+        m.ClickButton(Menu, "GiftboxSpriteHolder");
+        Assert.True(m.Host.StepUntil(() => AdPanel != null, 60), "no video played");
+        m.Host.StepSeconds(1f);
+        // A tap as a touch lands: the pointer arrives and presses in one frame.
+        m.Host.Input.MoveMouse(MenuFixture.ScreenCentre(AdPanel!.CloseButton!.Object));
+        m.Host.Input.MouseDown();
+        m.Host.Step();
+        m.Host.Input.MouseUp();
+        m.Host.Step();
+        Assert.Null(AdPanel);
+        m.Host.StepSeconds(DeviceAdPanel.RewardVideoSeconds + 1f);
+        Assert.Null(AdPanel);
+        var manager = RewardManager.Instance!;
+        Assert.NotEqual(manager.prizeWheelViewController, manager.rewardNavigationController?.TopViewController);
+        Assert.Equal(diamonds, GameController.PlayerData.Currencies.Diamonds);
+    }
+}

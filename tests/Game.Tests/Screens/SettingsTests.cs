@@ -108,6 +108,28 @@ public class SettingsTests
         m.ClickButton(Settings, "Panel/ButtonPrivacyPolicy");
         m.ClickButton(Settings, "Panel/ButtonTermsOfUse");
         Assert.Equal(new[] { Content.Scenes.Menu.SettingsScreens.PrivacyPolicyUrl, Content.Scenes.Menu.SettingsScreens.TermsOfUseUrl }, AppInfo.OpenedUrls.TakeLast(2));
+        // The world's browser was handed both pages, and no popup came.
+        var opener = Assert.IsType<RecordingUrlOpener>(m.Host.World.GetService<IUrlOpener>());
+        Assert.Equal(new[] { Content.Scenes.Menu.SettingsScreens.PrivacyPolicyUrl, Content.Scenes.Menu.SettingsScreens.TermsOfUseUrl }, opener.Opened.TakeLast(2));
+        Assert.False(PopupUtil.IsShowingAnyPopup);
+    }
+
+    /// <summary>A device without a browser: the page's button says so in a popup, whose OK closes it.</summary>
+    [Fact]
+    public void WithoutABrowserTheSettingsLinksSaySo()
+    {
+        using var m = new MenuFixture();
+        Assert.IsType<RecordingUrlOpener>(m.Host.World.GetService<IUrlOpener>()).HasBrowser = false;
+        m.ClickButton(MenuFixture.MainMenu!, "ButtonSettings");
+        WaitForTop(m, Settings);
+        m.ClickButton(Settings, "Panel/ButtonTermsOfUse");
+        var popups = PopupController.Instance!;
+        Assert.True(m.Host.StepUntil(() => popups.ActiveIdentifier == PopupUtil.POPUP_NO_BROWSER, 120), "no popup told of the missing browser");
+        m.Host.StepSeconds(0.5f);
+        var popup = SceneObject.FindAllOfType<PopupViewController>().Single(p => p.popupData.identifier == PopupUtil.POPUP_NO_BROWSER);
+        Assert.Equal(Game.Core.Localization.QPLocalization.GetTranslation("popup_nobrowser_message"), popup.messageText!.Value);
+        m.ClickButton(popup, "Frame/Panel/YesButton");
+        Assert.True(m.Host.StepUntil(() => !PopupUtil.IsShowingAnyPopup, 120), "the popup did not close");
     }
 
     [Fact]

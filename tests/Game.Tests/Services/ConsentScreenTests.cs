@@ -222,3 +222,34 @@ public class ConsentScreenTests
         Assert.Empty(game.Errors);
     }
 }
+
+public class ConsentScreenLinkTests
+{
+    /// <summary>Learn more and the privacy policy open in the device's browser; with none, the screen says so in its own words.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSettingsLinksOpenInTheBrowserOrTheScreenSaysThereIsNone(bool hasBrowser)
+    {
+        using var sdk = new SdkHost(f =>
+        {
+            f.checkPrivacyPolicyAndroid = true;
+            f.usePrivacyPolicyBuiltInScreen = true;
+            f.privacyPolicyLandscape = f.privacyPolicyPortrait = PrivacyPolicyScreen.BuildTemplate();
+        });
+        var opener = Assert.IsType<RecordingUrlOpener>(sdk.Host.World.GetService<IUrlOpener>());
+        opener.HasBrowser = hasBrowser;
+        sdk.Facade.Initialize();
+        sdk.Host.Step(2);
+        var screen = Assert.IsAssignableFrom<PrivacyPolicyHelper>(PrivacyPolicyHelper.Instance);
+        sdk.Click(screen.MainSettingsButton!);
+        Assert.False(screen.linkNotOpenedText!.Object.ActiveInHierarchy);
+
+        sdk.Click(screen.SettingsLearnMoreButton!);
+        sdk.Click(screen.SettingsPrivacyPolicyButton!);
+        Assert.Equal(new[] { screen.settingsLearnMoreUrl, screen.settingsPrivacyPolicyUrl }, opener.Opened);
+        Assert.All(opener.Opened, url => Assert.StartsWith("https://", url));
+        Assert.Equal(!hasBrowser, screen.linkNotOpenedText.Object.ActiveInHierarchy);
+        if (!hasBrowser) Assert.Equal(Game.Core.Localization.QPLocalization.GetTranslation(PrivacyPolicyHelper.LinkNotOpenedKey), screen.linkNotOpenedText.Value);
+    }
+}

@@ -284,7 +284,8 @@ public static class DailyChallengeMenuContent
         cell.playerlevel = Label(level, "Value", new Vector2(0f, 0f), new Vector2(1f, 0.8f), "", 16, Ink);
         cell.playerLevelParentObj = level;
         cell.score = Label(obj, "Score", new Vector2(0.7f, 0f), new Vector2(0.86f, 1f), "0m", 26, Ink, TextAnchor.MiddleRight);
-        var ghost = MenuGuiScene.Button(obj, "ButtonGhost", "", new Vector2(0.93f, 0.5f), new Vector2(64, 46), MenuGuiScene.Purple, 18, cell.OnClickedDownloadGhostDataButton, MenuArt.PrizeWheel);
+        var ghost = MenuGuiScene.Button(obj, "ButtonGhost", "", new Vector2(0.93f, 0.5f), new Vector2(64, 46), MenuGuiScene.Purple, 18, NoAction, MenuArt.Replay);
+        cell.raceGhostButton = ghost;
         cell.raceGhostButtonParentObj = ghost.Object;
         cell.backgroundGoldSprite = null;
         return cell;
@@ -395,6 +396,9 @@ public static class DailyChallengeMenuContent
         close.Object.Name = "ButtonClose";
         return screen;
     }
+
+    // The row's own ghost button listener is added by each row when it is made.
+    private static void NoAction() { }
 }
 
 /// <summary>Turns the loading ring.</summary>

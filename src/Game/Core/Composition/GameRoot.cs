@@ -23,6 +23,7 @@ public static class GameRoot
     public static void Install(World world, GameSettings settings)
     {
         Register(world, settings);
+        Register(world, settings.UrlOpener);
         Register<Sdk.ICrashReportSecrets>(world, new Sdk.SaveLoginTokenSecrets());
         var guiSounds = new UIKit.GuiSoundEffects();
         Register<UIKit.QPGUI.IQPGUISoundEffects>(world, guiSounds);
@@ -59,6 +60,7 @@ public static class GameRoot
     public static readonly IReadOnlyList<Type> Required = new[]
     {
         typeof(GameSettings),
+        typeof(Engine.Platform.IUrlOpener),
         typeof(Sdk.ICrashReportSecrets),
         typeof(UIKit.QPGUI.IQPGUISoundEffects),
         typeof(UIKitLegacy.IQPButtonSounds),

@@ -16,6 +16,9 @@ public sealed class GameSettings
     /// <summary>Promotions may open on their own on returns to the menu (off for unattended runs).</summary>
     public bool ShowUnaskedPromotions { get; init; } = true;
 
+    /// <summary>Opens web links; the default starts no browser and only keeps the addresses (the program hands the system's browser to a run with someone at the screen).</summary>
+    public Engine.Platform.IUrlOpener UrlOpener { get; init; } = new Engine.Platform.RecordingUrlOpener();
+
     /// <summary>The settings of a run with no one at the screen (tests, benchmarks, headless runs).</summary>
     public static GameSettings Unattended(string serverUrl = "") =>
         new() { ServerUrl = serverUrl, BuiltInConsentScreen = false, ShowUnaskedPromotions = false };

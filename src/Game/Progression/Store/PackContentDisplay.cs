@@ -155,8 +155,9 @@ public sealed class PackContentDisplay : DataDrivenUI<PackContentDiplayData?>
         if (sheet.IAPPacks.TryGetStarterPack(out var starter) && starter!.CanPromote())
         {
             pack = starter;
-            validUntil = Clock.Now.AddSeconds(save.CooldownTimes.GetTimeLeftInSecondsOnCooldown(starter.limitedOfferKey));
-            showTime = true;
+            // A starter pack without a running offer has no end to count down to.
+            showTime = !string.IsNullOrEmpty(starter.limitedOfferKey) && save.CooldownTimes.IsOnCooldown(starter.limitedOfferKey);
+            if (showTime) validUntil = Clock.Now.AddSeconds(save.CooldownTimes.GetTimeLeftInSecondsOnCooldown(starter.limitedOfferKey));
             return true;
         }
         if (save.CooldownTimes.IsOnCooldown(LimitedOfferKey) && sheet.IAPPacks.GetById(sheet.IAPPacks.GetPackIdByLimitedOfferKey(LimitedOfferKey)) is { } offered

@@ -38,6 +38,8 @@ public static class PopupUtil
     public const string POPUP_SERVER_SAVE_FROM_NEWER_VERSION = "serverSaveFromNewerVersion";
     /// <summary>Told once when the save folder cannot be written: progress cannot be saved.</summary>
     public const string POPUP_SAVE_NOT_WRITABLE = "saveNotWritable";
+    /// <summary>A web link could not be opened: the device has no browser to open it.</summary>
+    public const string POPUP_NO_BROWSER = "noBrowser";
 
     /// <summary>Every identifier the popup scene must offer.</summary>
     public static readonly IReadOnlyList<string> AllIdentifiers = new[]
@@ -48,7 +50,7 @@ public static class PopupUtil
         POPUP_RATE_LEVEL, POPUP_SHARE_LEVEL_WARNING, POPUP_DOWNLOADING_MATCH, POPUP_DAILYCHALLENGE_ENDED,
         POPUP_SKIP_TUTORIAL, POPUP_LOADING_MATCH_LIST, POPUP_LOADING_LEVEL_CREATOR, POPUP_SOCIAL_LOGIN,
         POPUP_UCL_APP_UPDATE, POPUP_APP_UPDATE, POPUP_SAVE_FROM_NEWER_VERSION, POPUP_SAVE_UNREADABLE,
-        POPUP_SERVER_SAVE_FROM_NEWER_VERSION, POPUP_SAVE_NOT_WRITABLE,
+        POPUP_SERVER_SAVE_FROM_NEWER_VERSION, POPUP_SAVE_NOT_WRITABLE, POPUP_NO_BROWSER,
     };
 
     /// <summary>False when no popup controller exists in the loaded scenes.</summary>

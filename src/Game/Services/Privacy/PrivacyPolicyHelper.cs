@@ -90,6 +90,11 @@ public class PrivacyPolicyHelper : Component, ICindralPrivacyScreen
         SettingsPersonalisedContentTitle, SettingsPersonalisedContent, SettingsNoteConsent, SettingsPersonalData;
     public Toggle? SettingsContentToggle, SettingsAdsToggle;
     public Button? SettingsLearnMoreButton, SettingsPrivacyPolicyButton, SettingsContinueButton, SettingsRejectButton;
+    /// <summary>Shown on the settings screen when a link found no browser to open it.</summary>
+    public Text? linkNotOpenedText;
+
+    /// <summary>The language-table text of <see cref="linkNotOpenedText"/>.</summary>
+    public const string LinkNotOpenedKey = "popup_nobrowser_message";
     public Text? InfoDescription;
     public Button? InfoOkButton;
 
@@ -364,9 +369,18 @@ public class PrivacyPolicyHelper : Component, ICindralPrivacyScreen
         else if (Object.IsAlive) SceneObject.Destroy(Object);
     }
 
-    public void OpenLearnMoreLink() => AppInfo.OpenURL(settingsLearnMoreUrl);
+    public void OpenLearnMoreLink() => OpenLink(settingsLearnMoreUrl);
 
-    public void OpenPrivacyPolicyLink() => AppInfo.OpenURL(settingsPrivacyPolicyUrl);
+    public void OpenPrivacyPolicyLink() => OpenLink(settingsPrivacyPolicyUrl);
+
+    /// <summary>Opens a link in the browser; when none opens, the screen's notice says so (the screen stands above the game's popups).</summary>
+    private void OpenLink(string url)
+    {
+        bool opened = AppInfo.OpenURL(url);
+        if (linkNotOpenedText == null) return;
+        linkNotOpenedText.Object.SetActive(!opened);
+        if (!opened) linkNotOpenedText.Value = Game.Core.Localization.QPLocalization.GetTranslation(LinkNotOpenedKey);
+    }
 
     // ---- configuration -------------------------------------------------------------------------------------
 

@@ -24,6 +24,8 @@ public sealed class CindralSplashScreens
     public const string PreviewOrigin = "CindralSplashScreen";
 
     private QPNavigationController? cachedNavigationController;
+    // The screen asks for both kinds at once and each may answer "not available": that is said once per asking.
+    private bool toldNotAvailable;
 
     public static CindralSplashScreens Instance => World.Current.Service(static _ => new CindralSplashScreens());
 
@@ -37,14 +39,23 @@ public sealed class CindralSplashScreens
         callbacks.OnSplashScreenClosed += () => Log.Info("SplashScreenCallbacks_OnSplashScreenClosed");
         callbacks.OnSplashScreenError += error => Log.Error("SplashScreenCallbacks_OnSplashScreenError = \"" + error?.ToJson() + "\"");
         callbacks.OnSplashScreenAvailable += () => Log.Info("SplashScreenCallbacks_OnSplashScreenAvailable");
-        callbacks.OnSplashScreenNotAvailable += () => Log.Warning("SplashScreenCallbacks_OnSplashScreenNotAvailable");
+        callbacks.OnSplashScreenNotAvailable += () =>
+        {
+            if (toldNotAvailable) return;
+            toldNotAvailable = true;
+            Log.Warning("SplashScreenCallbacks_OnSplashScreenNotAvailable");
+        };
         callbacks.OnSplashScreenData += payload => Log.Info("SplashScreenCallbacks_OnSplashScreenData payload = \"" + payload + "\"");
         callbacks.OnSplashScreenOpenShop += () => Log.Info("SplashScreenCallbacks_OnSplashScreenOpenShop");
         // On the desktop the device's campaigns ask for their pack through the stand-in.
         if (sdk.DesktopNative is { } desktop) desktop.SplashCampaignAsksForPack += PreviewPackContents;
     }
 
-    public void RequestDirectIAPSplashScreen() => Cindral.Instance.RequestSplashScreen(DirectIAP);
+    public void RequestDirectIAPSplashScreen()
+    {
+        toldNotAvailable = false;
+        Cindral.Instance.RequestSplashScreen(DirectIAP);
+    }
 
     /// <summary>Remembers the stack the pack preview is to show on and asks for the pack campaigns; nothing without a stack.</summary>
     public void RequestPreviewPackContentsSplashScreen(QPNavigationController? navigationController)
@@ -55,6 +66,7 @@ public sealed class CindralSplashScreens
             return;
         }
         cachedNavigationController = navigationController;
+        toldNotAvailable = false;
         Cindral.Instance.RequestSplashScreen(SendToPack);
         if (KZConstants.IS_DEVELOPMENT_BUILD) Cindral.Instance.RequestSplashScreen(SendToPackDev);
     }

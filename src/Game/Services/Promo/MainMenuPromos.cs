@@ -27,7 +27,8 @@ public static class MainMenuPromos
         {
             case PromoType.AnimatedPack:
                 var packs = GameController.DataSheet!.IAPPacks;
-                if (packs.TryGetStarterPack(out var starter) && starter != null && MainMenuViewControllerReferencer.PackContentsViewController is { } contents)
+                // A starter pack already bought is not offered again; the preview's pack takes its turn.
+                if (packs.TryGetStarterPack(out var starter) && starter != null && starter.CanPromote() && MainMenuViewControllerReferencer.PackContentsViewController is { } contents)
                 {
                     contents.pack.value = starter;
                     nav.PushViewController(contents, true);

@@ -88,3 +88,26 @@ public class SplashCampaignTests
         Assert.Contains(menu.Host.Errors, e => e.Message == "SplashScreenCallbacks_OnSplashScreenError = \"" + CindralErrorMessage.SplashScreenLoadError.ToJson() + "\"");
     }
 }
+
+public class SplashCampaignLogTests
+{
+    /// <summary>Each entry to the ride selection asks for both campaigns; neither has one here, and that is logged once per entry.</summary>
+    [Fact]
+    public void NoCampaignIsLoggedOncePerEntryToTheSelection()
+    {
+        using var menu = new MenuFixture();
+        var nav = MenuFixture.MainMenu!.NavigationController!;
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        int Told() => menu.Host.Log.Count(e => e.Message == "SplashScreenCallbacks_OnSplashScreenNotAvailable");
+        for (int entry = 1; entry <= 2; entry++)
+        {
+            menu.ClickButton(MenuFixture.MainMenu, "ButtonRideSelect");
+            Assert.True(menu.Host.StepUntil(() => nav.TopViewController == selection && !nav.IsInTransition, 600), "the ride selection did not open");
+            menu.Host.StepSeconds(1f);
+            Assert.Equal(entry, Told());
+            menu.Host.Input.Tap(Engine.Input.Key.Escape);
+            Assert.True(menu.Host.StepUntil(() => nav.TopViewController == MenuFixture.MainMenu && !nav.IsInTransition, 600), "back did not return to the menu");
+            menu.Host.StepSeconds(0.5f);
+        }
+    }
+}

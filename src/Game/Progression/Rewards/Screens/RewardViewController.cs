@@ -175,9 +175,9 @@ public class RewardViewController : QPViewController
 
     public override void Back() => OnPress_NextButton();
 
-    /// <summary>Whether the item on view may be doubled by an ad on this screen.</summary>
+    /// <summary>Whether the item on view may be doubled by an ad on this screen: once per item.</summary>
     private bool OffersDoubling =>
-        source is not (RewardSource.IAP or RewardSource.Purchase or RewardSource.SpecialOffer or RewardSource.EventCoinCollect
+        Doubling.timesDoubled == 0 && source is not (RewardSource.IAP or RewardSource.Purchase or RewardSource.SpecialOffer or RewardSource.EventCoinCollect
             or RewardSource.CoinDoublerResultsScreen or RewardSource.RewardDoubler or RewardSource.CoinRewardDoubler)
         && RewardUtil.SingleRewardIsEgibleForDoubler(singleRewardToShow.rewardType, singleRewardToShow.rewardValue);
 

@@ -136,12 +136,16 @@ public sealed class DailyChallengeTableViewCell : RecyclingCellView
     public Image? backgroundImage;
     public Color evenBackgroundColor = Color.White, oddBackgroundColor = Color.White, playerBackgroundColor = Color.White;
     public SceneObject? playerLevelParentObj, raceGhostButtonParentObj;
+    /// <summary>The row's ghost button; each row (a copy of the template included) answers its own taps.</summary>
+    public Button? raceGhostButton;
     public Image? characterImage, rideImage, levelBackgroundImage, updownRankImage;
     public Text? playerlevel, playername, score, rank, deltaRankText;
     public Sprite? normalRankSprite, positiveRankSprite, negativeRankSprite;
     [NotCopied] public DailyChallengeCellData? cachedData;
     [NotCopied] public DailyChallengeTableViewHandler? owner;
     [NotCopied] public int index;
+
+    protected override void OnCreated() => raceGhostButton?.onClick.AddListener(OnClickedDownloadGhostDataButton);
 
     public void SetData(int rowIndex, DailyChallengeCellData data, DailyChallengeTableViewHandler handler)
     {

@@ -153,9 +153,9 @@ public sealed class SettingsViewController : QPViewController
         NavigationController.PushViewController(flags, true);
     }
 
-    public void OnPrivacyPolicyButtonClick() => AppInfo.OpenURL(privacyPolicyUrl);
+    public void OnPrivacyPolicyButtonClick() => WebLinks.Open(privacyPolicyUrl);
 
-    public void OnTermsOfUseButtonClick() => AppInfo.OpenURL(termsOfUseUrl);
+    public void OnTermsOfUseButtonClick() => WebLinks.Open(termsOfUseUrl);
 
     public void OnPrivacyPolicySettingsButtonClick() => Cindral.Instance.ShowPrivacyPolicySettings();
 
