@@ -161,7 +161,8 @@ public sealed class DailyChallengeService : IDisposable
 
     // ---- built-in opponents ----------------------------------------------------------------------
 
-    private static readonly string[] BotNames = { "Marina", "Kai", "Coral", "Finn", "Laguna", "Brooke", "Rio", "Sunny", "Wade" };
+    /// <summary>The names of the built-in opponents a league lists beside the players.</summary>
+    public static readonly IReadOnlyList<string> BotNames = new[] { "Marina", "Kai", "Coral", "Finn", "Laguna", "Brooke", "Rio", "Sunny", "Wade" };
     private static readonly string[] BotCharacters = { "CH_Surfer_Skin01", "CH_Lifeguard_Skin01", "CH_Diver_Skin01", "CH_Mermaid_Skin01", "CH_Pirate_Skin01", "CH_Captain_Skin01" };
     private static readonly string[] BotRides = { "RI_Tube_Skin01", "RI_Surfboard_Skin01", "RI_BananaBoat_Skin01", "RI_Jetski_Skin01", "RI_Scooter_Skin01", "RI_Skateboard_Skin01" };
     private static readonly float[][] BotDistances = { new[] { 600f, 1000f, 1400f }, new[] { 900f, 1500f, 2100f }, new[] { 1300f, 2100f, 2900f } };
@@ -185,7 +186,7 @@ public sealed class DailyChallengeService : IDisposable
                 string ride = BotRides[(look + i) % BotRides.Length], character = BotCharacters[look];
                 int stat = Math.Min(20, 2 + league * 6 + i * 2);
                 var ghost = GhostText.FromBytes(GhostText.StraightRun(distance, RaceSeconds[league], ride, character));
-                yield return new DailyRun(day, league, $"{BotPrefix}{Leagues[league].ToLowerInvariant()}-{i + 1}", BotNames[(dayNumber + league * 3 + i) % BotNames.Length],
+                yield return new DailyRun(day, league, $"{BotPrefix}{Leagues[league].ToLowerInvariant()}-{i + 1}", BotNames[(dayNumber + league * 3 + i) % BotNames.Count],
                     distance, -1f, character, ride, BotLevels[league] + i, stat, stat, stat, stat, ghost);
             }
         }
