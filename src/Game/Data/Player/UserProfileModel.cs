@@ -44,7 +44,7 @@ public class UserProfileModel
         if (KZConstants.IS_EDITOR) return "MotorixEditor Player";
         var id = CindralUserId;
         // Made again only for another id or language: the results' ranking names the player every frame.
-        var format = Game.Core.Localization.QPLocalization.GetTranslation(GuestNameKey, false);
+        var format = Game.Core.Localization.QPLocalization.Exists ? Game.Core.Localization.QPLocalization.GetTranslation(GuestNameKey, false) : "";
         if (guestName == null || !ReferenceEquals(id, guestNameOf) || !ReferenceEquals(format, guestFormatOf))
         {
             guestName = GuestName(id);
@@ -79,7 +79,7 @@ public class UserProfileModel
 
     private static string Translated(string key, string english)
     {
-        var text = Game.Core.Localization.QPLocalization.GetTranslation(key, false);
+        var text = Game.Core.Localization.QPLocalization.Exists ? Game.Core.Localization.QPLocalization.GetTranslation(key, false) : "";
         return text.Length > 0 ? text : english;
     }
 
