@@ -22,7 +22,7 @@ public static class TextRules
     public const float SiblingShare = 0.7f;
 
     /// <summary>Room between a button's label and its edges, in screen pixels at 720 lines.</summary>
-    public const float ButtonPadding = 4f;
+    public const float ButtonPadding = 6f;
 
     /// <summary>Every finding of the text rules on the screen now, in the language shown.</summary>
     public static List<LayoutCheck.Finding> Run(string screen)
