@@ -183,7 +183,8 @@ public sealed class DailyChallengeService : IDisposable
 
     // ---- built-in opponents ----------------------------------------------------------------------
 
-    private static readonly string[] BotNames = { "Marina", "Kai", "Coral", "Finn", "Laguna", "Brooke", "Rio", "Sunny", "Wade" };
+    /// <summary>The names of the built-in opponents a league lists beside the players.</summary>
+    public static readonly IReadOnlyList<string> BotNames = new[] { "Marina", "Kai", "Coral", "Finn", "Laguna", "Brooke", "Rio", "Sunny", "Wade" };
     private static readonly string[] BotCharacters = { "CH_Surfer_Skin01", "CH_Lifeguard_Skin01", "CH_Diver_Skin01", "CH_Mermaid_Skin01", "CH_Pirate_Skin01", "CH_Captain_Skin01" };
     private static readonly string[] BotRides = { "RI_Tube_Skin01", "RI_Surfboard_Skin01", "RI_Jetski_Skin01", "RI_Scooter_Skin01", "RI_Skateboard_Skin01" };
     private static readonly int[] BotLevels = { 4, 10, 17 };
@@ -216,7 +217,7 @@ public sealed class DailyChallengeService : IDisposable
             foreach (var ride in rides)
             {
                 int i = ride.Opponent, stat = OpponentStat(league, i);
-                yield return new DailyRun(day, league, $"{BotPrefix}{Leagues[league].ToLowerInvariant()}-{i + 1}", BotNames[(dayNumber + league * 3 + i) % BotNames.Length],
+                yield return new DailyRun(day, league, $"{BotPrefix}{Leagues[league].ToLowerInvariant()}-{i + 1}", BotNames[(dayNumber + league * 3 + i) % BotNames.Count],
                     ride.Distance, -1f, ride.CharacterId, ride.RideId, BotLevels[league] + i, stat, stat, stat, stat, GhostText.FromBytes(ride.Ghost));
             }
         }

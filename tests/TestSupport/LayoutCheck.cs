@@ -140,7 +140,7 @@ public static class LayoutCheck
     private static bool Contains(Rect outer, Rect inner) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
 
-    private static Rect MeshBounds(Graphic g, IUICamera? camera)
+    internal static Rect MeshBounds(Graphic g, IUICamera? camera)
     {
         var m = g.Transform.LocalToWorldMatrix;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

@@ -29,6 +29,7 @@ public abstract class ScreenStage
         Screens.Add(screen);
         Findings.AddRange(LayoutCheck.Run(screen));
         if (EnglishTextCheck.GermanIsShown()) Findings.AddRange(EnglishTextCheck.Run(screen));
+        Findings.AddRange(TextRules.Run(screen));
     }
 
     /// <summary>Presses the button at a path under a screen: its click listeners run as on a click.</summary>

@@ -105,7 +105,8 @@ public static class PhotoModeScreen
         ((RectTransform)obj.Transform).AnchoredPosition = at;
         UiBuilder.AddImage(obj, colour, roundedPanel: true);
         var button = obj.AddComponent<ModifierButton>();
-        var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
+        // Inset from the rounded edges: a longer translation fits inside them.
+        var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, new Vector2(-16, 0));
         UiBuilder.AddText(text, label, 24, Color.White).RaycastTarget = false;
         return button;
     }

@@ -31,7 +31,7 @@ public static class PopupScene
         (PopupUtil.POPUP_PURCHASE_DIAMONDS, "NOT ENOUGH DIAMONDS", "You need more diamonds for this.", Buttons.Close),
         (PopupUtil.POPUP_PURCHASE_GOLD, "NOT ENOUGH GOLD", "You need more gold for this.", Buttons.Close),
         (PopupUtil.POPUP_REPLACE_QUEST, "REPLACE QUEST", "Swap this quest for a new one?", Buttons.YesNo),
-        (PopupUtil.POPUP_PLAY_LEVEL, "LEVEL LOCKED", "Finish the level before this one first!", Buttons.Ok),
+        (PopupUtil.POPUP_PLAY_LEVEL, "LEVEL LOCKED", "Finish the levels before this one first!", Buttons.Ok),
         (PopupUtil.POPUP_LEVEL_STARLOCKED, "STAR GATE", "Earn this many stars to open the gate!", Buttons.Ok),
         (PopupUtil.POPUP_SAVED_LEVEL, "LEVEL SAVED", "Your track has been saved.", Buttons.Ok),
         (PopupUtil.POPUP_RATE_LEVEL, "RATE THIS LEVEL", "Did you like this slide?", Buttons.YesNo),

@@ -8,13 +8,13 @@ namespace Content.TrackData;
 /// </summary>
 public static class SharedLevelSeeds
 {
-    /// <summary>The built-in shared levels: fixed code and the campaign track they are made from.</summary>
+    /// <summary>The built-in shared levels: fixed code (its 8 characters the name players see, one a player would give) and the campaign track they are made from.</summary>
     public static readonly (string code, string track)[] Levels =
     {
-        ("UCL_SPLASH01", "Level_1_1"),
-        ("UCL_SPLASH02", "Level_1_3"),
-        ("UCL_RAPIDS01", "Level_2_13"),
-        ("UCL_RAPIDS02", "Level_1_6"),
+        ("UCL_WaveRush", "Level_1_1"),
+        ("UCL_SunnyDay", "Level_1_3"),
+        ("UCL_DeepDive", "Level_2_13"),
+        ("UCL_TubeTime", "Level_1_6"),
     };
 
     /// <summary>Every template a track's block may name: the catalogue's slide pieces, the level objects and the decor.</summary>

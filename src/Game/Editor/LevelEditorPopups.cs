@@ -25,6 +25,9 @@ public sealed class LevelEditorPopups : QPPopup
 
     public override string TranslationKeyCommonCancel => "common_no_btn";
 
+    /// <summary>An entry's English text in the player's language (as it stands when the table has no such text).</summary>
+    private static string Translated(string english) => LabelKeys.KeyOf(english) is { } key ? QPLocalization.GetTranslation(key) : english;
+
     /// <summary>Shows the popup of that identifier with an OK button; false (logged) when none is known or the kit is not ready.</summary>
     public static bool Show(string identifier, Action? onClose = null)
     {
@@ -41,7 +44,7 @@ public sealed class LevelEditorPopups : QPPopup
             onClose?.Invoke();
             return false;
         }
-        PushSingleButtonMessage(Priority.Message, entry.title, entry.message, popups.okText, onClose);
+        PushSingleButtonMessage(Priority.Message, Translated(entry.title), Translated(entry.message), popups.okText, onClose);
         return true;
     }
 }

@@ -41,12 +41,19 @@ public sealed class LevelEditorTableViewCell : Component, IBeginDragHandler, IDr
 
     protected override void OnEnabled() => cachedMainCamera = Camera.Main;
 
+    /// <summary>A piece's palette name in the player's language ("editor_piece_{id}_txt"), else its template's name.</summary>
+    public static string NameOf(TrackPieceViewData data)
+    {
+        var translated = Core.Localization.QPLocalization.GetTranslation("editor_piece_" + data.id + "_txt", false);
+        return translated.Length > 0 ? translated : data.name;
+    }
+
     public void UpdateCellVisuals(TrackPieceViewData? data)
     {
         if (data == null) return;
         cachedPiece = data;
         if (backgroundImageGraphic != null && data.icon != null) backgroundImageGraphic.Sprite = data.icon;
-        if (nameTextGraphic != null) nameTextGraphic.Value = data.name;
+        if (nameTextGraphic != null) nameTextGraphic.Value = NameOf(data);
         objectAmount?.SetActive(data.maxAmount != -1);
     }
 

@@ -140,6 +140,31 @@ public class PackRewardScreenTests
         screen.OnContinueClick();
         f.PlayOut();
     }
+
+    /// <summary>The reward screen of a pack shows as many items as its store row counts ("6×" for the crew pack's four riders and two currencies).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(22)]
+    public void APacksRewardScreenShowsEveryItemItsStoreRowCounts(int packId)
+    {
+        using var f = new RewardFixture();
+        SceneObject.Destroy(f.Manager.Object);
+        f.Host.Step();
+        RewardManager.Instance = null;
+        var manager = Content.Scenes.Rewards.RewardScreensContent.AddTo(new SceneObject("GUI"));
+        f.Host.Step(3);
+        manager.AddRewardToCache(RewardSource.IAPPack, new List<SingleReward> { new("pack", "PACK_" + packId) }, "", null, 0);
+        manager.PlayAllRewards();
+        var screen = manager.packRewardViewController!;
+        Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsInTransition, 600));
+        int shown = screen.topContainer.Concat(screen.bottomContainer).Count(p => p.panelObject!.ActiveSelf);
+        Assert.Equal(Game.Core.GameController.DataSheet!.IAPPacks.GetPackContentCount(packId), shown);
+        Assert.True(f.Host.StepUntil(() => !manager.rewardNavigationController!.IsInTransition, 120));
+        screen.OnContinueClick();
+        f.PlayOut();
+    }
 }
 
 /// <summary>

@@ -116,8 +116,8 @@ public static class MenuGuiScene
 
         // Right: the big play button over the ride and shop buttons.
         Button(panel, "ButtonPlay", "PLAY", new Vector2(0.8f, 0.3f), new Vector2(330, 120), Green, 54, screen.OnPlayButtonClick, MenuArt.StarIcon);
-        Button(panel, "ButtonRideSelect", "RIDES", new Vector2(0.71f, 0.12f), new Vector2(160, 78), Orange, 30, screen.OnRideSelectButtonClick, MenuArt.Ride("RI_Tube_Skin01", false));
-        Button(panel, "ButtonShop", "SHOP", new Vector2(0.89f, 0.12f), new Vector2(160, 78), Pink, 30, screen.OnShopButtonClick, MenuArt.Gold);
+        Button(panel, "ButtonRideSelect", "RIDES", new Vector2(0.695f, 0.12f), new Vector2(220, 78), Orange, 30, screen.OnRideSelectButtonClick, MenuArt.Ride("RI_Tube_Skin01", false));
+        Button(panel, "ButtonShop", "SHOP", new Vector2(0.875f, 0.12f), new Vector2(220, 78), Pink, 30, screen.OnShopButtonClick, MenuArt.Gold);
 
         // Left: the daily challenge with its leaderboard, and the diamond video offer.
         screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
@@ -252,6 +252,9 @@ public static class MenuGuiScene
         return obj;
     }
 
+    /// <summary>Room between a button's label and its edges.</summary>
+    private const float LabelInset = 8f;
+
     public static Button Button(SceneObject parent, string name, string label, Vector2 at, Vector2 size, Color colour, int fontSize, Action onClick, Sprite? icon)
     {
         var obj = UiBuilder.Child(parent, name, at, at, size);
@@ -268,6 +271,10 @@ public static class MenuGuiScene
             textLeft = (side + 10f) / size.X;
         }
         var text = UiBuilder.Child(obj, "Label", new Vector2(textLeft, 0f), Vector2.One, Vector2.Zero);
+        // The label keeps clear of the button's rounded edges (a longer translation fits inside, not up to them).
+        var textRect = text.GetComponent<RectTransform>()!;
+        textRect.OffsetMin = new Vector2(icon != null ? 0f : LabelInset, 0f);
+        textRect.OffsetMax = new Vector2(-LabelInset, 0f);
         Shadowed(text, label, fontSize, Color.White);
         return button;
     }

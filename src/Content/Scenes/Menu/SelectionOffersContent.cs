@@ -97,6 +97,7 @@ public static class SelectionOffersContent
         video.AddComponent<Button>().onClick.AddListener(() => screen.OnPurchaseSkinButtonClick(SelectionViewController.BuyMethodVideo));
         BandIcon(video);
         var adsText = UiBuilder.Child(video, "AmountOfAdsNeeded", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero);
+        ((RectTransform)adsText.Transform).OffsetMax = new Vector2(-10, 0);
         screen.Amount_of_ads_needed_Text = UiBuilder.AddText(adsText, "", 20, Color.White);
         video.SetActive(false);
         screen.buttonContainerUnlockWithAds = video;

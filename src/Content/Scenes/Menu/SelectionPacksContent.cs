@@ -88,10 +88,11 @@ public static class SelectionPacksContent
         UiBuilder.AddImage(buy, MenuGuiScene.Green, roundedPanel: true);
         var price = buy.AddComponent<ProductPriceButton>();
         price.button = buy.AddComponent<Button>();
-        var label = UiBuilder.Child(buy, "Buy", new Vector2(0f, 0f), new Vector2(0.42f, 1f), Vector2.Zero);
+        // The word over the price, each across the button: a longer translation keeps its size and its room.
+        var label = UiBuilder.Child(buy, "Buy", new Vector2(0.06f, 0.5f), new Vector2(0.94f, 1f), Vector2.Zero);
         price.newPriceText = UiBuilder.AddText(label, "", 15, Color.White);
         price.newPriceText.RaycastTarget = false;
-        var amount = UiBuilder.Child(buy, "Price", new Vector2(0.38f, 0f), new Vector2(1f, 1f), new Vector2(-6, 0));
+        var amount = UiBuilder.Child(buy, "Price", new Vector2(0.06f, 0f), new Vector2(0.94f, 0.5f), Vector2.Zero);
         price.priceText = FittedText(amount, 15, Color.White);
         panel.productPriceButton = price;
 

@@ -86,7 +86,8 @@ internal static class MultipleRewardScreens
         stack.childControlHeight = true;
         stack.childForceExpandHeight = false;
         stack.spacing = 16f;
-        Line(screen.topContainer, lines, "Top", 5, 0.72f);
+        // Room for the largest character pack: its four riders and its two currencies.
+        Line(screen.topContainer, lines, "Top", 6, 0.72f);
         Line(screen.bottomContainer, lines, "Bottom", 3, 0.62f);
         Continue(card, screen.OnContinueClick);
         return screen;

@@ -281,7 +281,7 @@ public sealed class TextGenerator
     {
         spans.Clear();
         brokeWord = false;
-        int start = 0;
+        int start = 0, paragraph = 0;
         while (start <= items.Count)
         {
             float width = 0f, maxFactor = 0f;
@@ -315,11 +315,58 @@ public sealed class TextGenerator
                 width += it.Advance;
             }
             AddSpan(start, i, TrimTrailing(start, i, width), maxFactor, font, size, lineSpacing);
+            KeepLastWordCompany(paragraph, maxWidth, font, size, lineSpacing);
+            paragraph = spans.Count;
             if (!hardBreak) break;
             start = i + 1;
             if (start == items.Count) { AddSpan(start, start, 0f, 0f, font, size, lineSpacing); break; }
             next:;
         }
+    }
+
+    /// <summary>
+    /// A wrapped paragraph whose last line holds one word takes the word before it down too, where the last line
+    /// still fits: no word stands alone under a full line.
+    /// </summary>
+    private void KeepLastWordCompany(int first, float maxWidth, Font font, int size, float lineSpacing)
+    {
+        int last = spans.Count - 1;
+        if (last <= first || float.IsInfinity(maxWidth)) return;
+        var prev = spans[last - 1];
+        var tail = spans[last];
+        if (Factor(tail.Start, tail.End) <= 0f || WordStart(tail.Start, tail.End) > tail.Start) return;
+        int cut = WordStart(prev.Start, prev.End) - 1;
+        if (cut <= prev.Start) return;
+        float tailWidth = TrimTrailing(cut + 1, tail.End, Advances(cut + 1, tail.End));
+        if (tailWidth > maxWidth + 1e-3f) return;
+        spans.RemoveRange(last - 1, 2);
+        AddSpan(prev.Start, cut, TrimTrailing(prev.Start, cut, Advances(prev.Start, cut)), Factor(prev.Start, cut), font, size, lineSpacing);
+        AddSpan(cut + 1, tail.End, tailWidth, Factor(cut + 1, tail.End), font, size, lineSpacing);
+    }
+
+    /// <summary>Where the last word of the items [start, end) begins, past a space between words (start for one word).</summary>
+    private int WordStart(int start, int end)
+    {
+        int k = end - 1;
+        while (k >= start && items[k].Codepoint == ' ') k--;
+        while (k >= start && items[k].Codepoint != ' ') k--;
+        int wordStart = k + 1;
+        while (k >= start && items[k].Codepoint == ' ') k--;
+        return k < start ? start : wordStart;
+    }
+
+    private float Advances(int start, int end)
+    {
+        float width = 0f;
+        for (int k = start; k < end; k++) width += items[k].Advance;
+        return width;
+    }
+
+    private float Factor(int start, int end)
+    {
+        float factor = 0f;
+        for (int k = start; k < end; k++) if (items[k].Codepoint != 0) factor = MathF.Max(factor, items[k].SizeFactor);
+        return factor;
     }
 
     private float TrimTrailing(int start, int end, float width)

@@ -68,6 +68,7 @@ public sealed class QPLocalization : Singleton<QPLocalization>
     private void OnLanguageChanged(LanguageSetting? oldValue, LanguageSetting? newValue)
     {
         if (oldValue != null) activeLocalizationRows.Clear();
+        culture = null;
         if (newValue == null) return;
         var text = Engine.Core.Resources.Load<TextAsset>(LOCALIZATION_FILE_LOCATION + newValue.fileName);
         TranslationData? data = null;
@@ -84,6 +85,16 @@ public sealed class QPLocalization : Singleton<QPLocalization>
                 Log.Warning(string.Format("Translation key {0} already exists", entry.key));
         }
         onLocalizationUpdated.Invoke();
+    }
+
+    private static System.Globalization.CultureInfo CultureOf(string language)
+    {
+        try { return string.IsNullOrEmpty(language) ? System.Globalization.CultureInfo.InvariantCulture : System.Globalization.CultureInfo.GetCultureInfo(language); }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            Log.Warning("QPLocalization: no number formats for the language \"" + language + "\"; the invariant ones are used");
+            return System.Globalization.CultureInfo.InvariantCulture;
+        }
     }
 
     /// <summary>The translation of a key; a missing key gives the key itself, or the empty text when asked.</summary>
@@ -109,6 +120,12 @@ public sealed class QPLocalization : Singleton<QPLocalization>
         language.loadedFonts[fontSize] = font;
         return font;
     }
+
+    /// <summary>The number and date formats of the active language (the invariant ones without a language).</summary>
+    public static System.Globalization.CultureInfo Culture => Instance is { } service
+        ? service.culture ??= CultureOf(service.localizationSetting?.value?.languageString ?? "") : System.Globalization.CultureInfo.InvariantCulture;
+
+    private System.Globalization.CultureInfo? culture;
 
     public int GetLanguageIndex(string languageName) => settings.languageSettings.FindIndex(l => l.name == languageName);
 

@@ -43,16 +43,21 @@ public class UserProfileModel
     {
         if (KZConstants.IS_EDITOR) return "MotorixEditor Player";
         var id = CindralUserId;
-        // Made again only for another id: the results' ranking names the player every frame.
-        if (guestName == null || !ReferenceEquals(id, guestNameOf))
+        // Made again only for another id or language: the results' ranking names the player every frame.
+        var format = Game.Core.Localization.QPLocalization.Exists ? Game.Core.Localization.QPLocalization.GetTranslation(GuestNameKey, false) : "";
+        if (guestName == null || !ReferenceEquals(id, guestNameOf) || !ReferenceEquals(format, guestFormatOf))
         {
             guestName = GuestName(id);
             guestNameOf = id;
+            guestFormatOf = format;
         }
         return guestName;
     }
 
-    private string? guestName, guestNameOf;
+    private string? guestName, guestNameOf, guestFormatOf;
+
+    /// <summary>"Guest {0}" and "Guest" in the player's language.</summary>
+    public const string GuestNameKey = "common_guest_name_txt", GuestKey = "common_guest_txt";
 
     /// <summary>The player's own name for a row a server marks as theirs; without a loaded save, the server's name.</summary>
     public static string OwnName(string? serverName) =>
@@ -60,15 +65,22 @@ public class UserProfileModel
 
     /// <summary>
     /// "Guest " and the first 8 characters of a user id, past a word prefix such as "desktop-" that every id of
-    /// a platform shares (the whole rest when it is shorter); "Guest" alone for an empty id.
+    /// a platform shares (the whole rest when it is shorter); "Guest" alone for an empty id. The word is the
+    /// player's language's (English without a language table).
     /// </summary>
     public static string GuestName(string? userId)
     {
         var id = userId ?? "";
         int dash = id.IndexOf('-');
         if (dash > 0 && dash < id.Length - 1 && id.AsSpan(0, dash).IndexOfAnyExceptInRange('a', 'z') < 0) id = id[(dash + 1)..];
-        if (id.Length == 0) return "Guest";
-        return "Guest " + (id.Length > 8 ? id[..8] : id);
+        if (id.Length == 0) return Translated(GuestKey, "Guest");
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Translated(GuestNameKey, "Guest {0}"), id.Length > 8 ? id[..8] : id);
+    }
+
+    private static string Translated(string key, string english)
+    {
+        var text = Game.Core.Localization.QPLocalization.Exists ? Game.Core.Localization.QPLocalization.GetTranslation(key, false) : "";
+        return text.Length > 0 ? text : english;
     }
 
     /// <summary>The flag sprite of a country ("FlagsOfTheWorld/" + its identifier), or null.</summary>

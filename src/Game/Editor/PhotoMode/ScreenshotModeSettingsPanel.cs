@@ -41,7 +41,7 @@ public sealed class ScreenshotModeSettingsPanel : Component
     private void ShowScale()
     {
         if (SensitivityText != null && Main?.Input != null)
-            SensitivityText.Value = string.Format(CultureInfo.InvariantCulture, "{0:0.00}", Main.Input.SensitivityScale);
+            SensitivityText.Value = Main.Input.SensitivityScale.ToString("0.00", Game.Core.Localization.QPLocalization.Culture);
     }
 
     public void ToggleGameHUDVisible()

@@ -89,7 +89,7 @@ public sealed class StoreTableViewHandler : Component, IRecyclingScrollListDataS
             var product = new StoreProductData(row, row.id - 1);
             if (product.category == StoreItemType.Diamonds) product.description = product.moneyCost = QPLocalization.GetTranslation(ProductPriceButton.BUY_LOCALIZATION_KEY);
             // An offer-wall row has no amount of its own: it is named by its row.
-            if (product.category == StoreItemType.OfferWall) product.title = row.name;
+            if (product.category == StoreItemType.OfferWall) product.title = Core.Localization.LabelKeys.KeyOf(row.name) is { } key ? Core.Localization.QPLocalization.GetTranslation(key) : row.name;
             productsData.Add(product);
         }
         var ids = sheet.IAPPacks.GetAllActivePacksIds();

@@ -65,28 +65,40 @@ public sealed class DesktopStore
 
     public StoreProduct? GetProduct(string productId) => products.GetValueOrDefault(productId);
 
-    /// <summary>The price the store console sets for a product of this game ("0.99 USD" for one it does not list).</summary>
-    public static string PriceOf(string productId) => Prices.TryGetValue(productId, out var price) ? price : "0.99 USD";
+    /// <summary>
+    /// The price the store console sets for a product of this game, written as the device writes amounts ("0.99 USD",
+    /// "0,99 USD" on a German device; 0.99 USD for one it does not list).
+    /// </summary>
+    public static string PriceOf(string productId) => FormatPrice(Prices.TryGetValue(productId, out var price) ? price : 0.99m);
 
-    // The store console's price list of this game's products.
-    private static readonly Dictionary<string, string> Prices = new(StringComparer.Ordinal)
+    /// <summary>An amount of the store's currency as the device writes it.</summary>
+    public static string FormatPrice(decimal amount) =>
+        amount.ToString("0.00", CultureInfo.GetCultureInfo(DeviceLanguage.IsGerman ? "de-DE" : "en-US")) + " " + Currency;
+
+    /// <summary>The currency of the store console's prices.</summary>
+    public const string Currency = "USD";
+
+    /// <summary>The store console's price list of this game's products (USD): a bigger bundle costs less per diamond.</summary>
+    public static IReadOnlyDictionary<string, decimal> PriceList => Prices;
+
+    private static readonly Dictionary<string, decimal> Prices = new(StringComparer.Ordinal)
     {
-        ["com.kelvanzorra.bz.diamonds.60"] = "0.99 USD",
-        ["com.kelvanzorra.bz.diamonds.150"] = "1.99 USD",
-        ["com.kelvanzorra.bz.diamonds.400"] = "4.99 USD",
-        ["com.kelvanzorra.bz.diamonds.1000"] = "9.99 USD",
-        ["com.kelvanzorra.bz.diamonds.250"] = "4.99 USD",
-        ["com.kelvanzorra.bz.diamonds.250.limited"] = "2.49 USD",
-        ["com.kelvanzorra.bz.pack.neon"] = "9.99 USD",
-        ["com.kelvanzorra.bz.pack.boys"] = "4.99 USD",
-        ["com.kelvanzorra.bz.pack.boys.limited"] = "2.49 USD",
-        ["com.kelvanzorra.bz.pack.girls"] = "4.99 USD",
-        ["com.kelvanzorra.bz.pack.girls.limited"] = "2.49 USD",
-        ["com.kelvanzorra.bz.pack.crew"] = "7.99 USD",
-        ["com.kelvanzorra.bz.pack.everything"] = "29.99 USD",
-        ["com.kelvanzorra.bz.pack.starter.boy"] = "1.99 USD",
-        ["com.kelvanzorra.bz.pack.starter.girl"] = "1.99 USD",
-        ["com.kelvanzorra.bz.pack.vehicles"] = "5.99 USD",
+        ["com.kelvanzorra.bz.diamonds.60"] = 0.99m,
+        ["com.kelvanzorra.bz.diamonds.150"] = 1.99m,
+        ["com.kelvanzorra.bz.diamonds.400"] = 4.99m,
+        ["com.kelvanzorra.bz.diamonds.1000"] = 9.99m,
+        ["com.kelvanzorra.bz.diamonds.250"] = 3.29m,
+        ["com.kelvanzorra.bz.diamonds.250.limited"] = 2.49m,
+        ["com.kelvanzorra.bz.pack.neon"] = 9.99m,
+        ["com.kelvanzorra.bz.pack.boys"] = 4.99m,
+        ["com.kelvanzorra.bz.pack.boys.limited"] = 2.49m,
+        ["com.kelvanzorra.bz.pack.girls"] = 4.99m,
+        ["com.kelvanzorra.bz.pack.girls.limited"] = 2.49m,
+        ["com.kelvanzorra.bz.pack.crew"] = 7.99m,
+        ["com.kelvanzorra.bz.pack.everything"] = 29.99m,
+        ["com.kelvanzorra.bz.pack.starter.boy"] = 1.99m,
+        ["com.kelvanzorra.bz.pack.starter.girl"] = 1.99m,
+        ["com.kelvanzorra.bz.pack.vehicles"] = 5.99m,
     };
 
     /// <summary>

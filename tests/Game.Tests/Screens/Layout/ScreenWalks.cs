@@ -217,6 +217,15 @@ public static partial class ScreenWalks
         var results = (ResultsViewController)hud.resultsNormalViewController!;
         Assert.True(s.StepUntil(() => hud.NavigationController is { IsInTransition: false } nav && nav.TopViewController == results, 600), "the results did not show");
         s.Seconds(3f);
+        // The ranking fills a row as each racer finishes: captured once every racer is in, each once with a time of its own.
+        var ghosts = Game.Race.Ghosts.GhostMultiplayerController.Instance!;
+        var rows = results.finishRankings!.rankingCells.Where((_, i) => ghosts.GetSupplementalDataOfPlayerRank(i + 1) != null).ToList();
+        Assert.True(s.StepUntil(() => rows.All(r => r?.data != null) || !results.isShowingRankings, 60 * 60), "a racer never reached the ranking");
+        if (results.isShowingRankings)
+        {
+            Assert.Equal(rows.Count, rows.Select(r => r!.data!.Name).Distinct().Count());
+            Assert.Equal(rows.Count, rows.Select(r => r!.data!).Distinct().Count());
+        }
         s.Capture("results rankings");
         Assert.True(s.StepUntil(() =>
         {

@@ -45,12 +45,20 @@ public sealed class RewardIconView : Component
         RewardTypes.CoinDoubler => "x2",
         RewardTypes.PrizeWheel => Caption("offers_spin_btn"),
         RewardTypes.Pack => Caption("reward_caption_pack_txt"),
-        RewardTypes.Character => ItemName(value, GameController.DataSheet?.Characters.GetCharacterByIdentifier(value)?.name),
-        RewardTypes.Ride => ItemName(value, GameController.DataSheet?.Rides.GetRideByIdentifier(value)?.name),
+        RewardTypes.Character => ItemName(value, Translated(GameController.DataSheet?.Characters.GetCharacterByIdentifier(value))),
+        RewardTypes.Ride => ItemName(value, Translated(GameController.DataSheet?.Rides.GetRideByIdentifier(value))),
         _ => type.ToUpperInvariant(),
     };
 
     private static string Caption(string key) => Game.Core.Localization.QPLocalization.GetTranslation(key).ToUpperInvariant();
+
+    /// <summary>An item's name in the player's language, else the sheet's name.</summary>
+    private static string? Translated(Game.Data.Selectables.DataSelectable? item)
+    {
+        if (item == null) return null;
+        var name = Game.Core.Localization.QPLocalization.GetTranslation(item.GetTranslationKey(), false);
+        return name.Length > 0 ? name : item.name;
+    }
 
     private static string ItemName(string id, string? name)
     {

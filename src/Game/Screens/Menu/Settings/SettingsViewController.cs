@@ -80,6 +80,9 @@ public sealed class SettingsViewController : QPViewController
         backButton?.SetActive(useLocalBackButton);
     }
 
+    /// <summary>"User ID: {0}" and "Device ID: {0}".</summary>
+    public const string UserIdKey = "menu_settings_userid_txt", DeviceIdKey = "menu_settings_deviceid_txt";
+
     private void UpdateUserValues()
     {
         var save = GameController.PlayerData;
@@ -89,12 +92,12 @@ public sealed class SettingsViewController : QPViewController
         if (textUserId != null)
         {
             textUserId.Object.SetActive(sdk);
-            if (sdk) textUserId.Value = "User ID: " + save.CindralUserId;
+            if (sdk) textUserId.Value = string.Format(QPLocalization.Culture, QPLocalization.GetTranslation(UserIdKey), save.CindralUserId);
         }
         if (textDeviceId != null)
         {
             textDeviceId.Object.SetActive(sdk);
-            if (sdk) textDeviceId.Value = "Device ID: " + save.DeviceId;
+            if (sdk) textDeviceId.Value = string.Format(QPLocalization.Culture, QPLocalization.GetTranslation(DeviceIdKey), save.DeviceId);
         }
     }
 
