@@ -255,13 +255,13 @@ def store_items():
                 "iap": iap, "limitedOfferIap": liap, "limitedOfferKey": lkey, "discount": discount}
     return [
         item(1, "diamonds", "default", "Handful of diamonds", 60, 0, 0, "com.kelvanzorra.bz.diamonds.60"),
-        item(2, "diamonds", "default", "Bag of diamonds", 150, 0, 0, "com.kelvanzorra.bz.diamonds.150", discount="+10%"),
-        item(3, "diamonds", "default", "Chest of diamonds", 400, 0, 0, "com.kelvanzorra.bz.diamonds.400", discount="+25%"),
-        item(4, "diamonds", "default", "Vault of diamonds", 1000, 0, 0, "com.kelvanzorra.bz.diamonds.1000", discount="+40%"),
-        item(5, "diamonds", "default", "Limited diamonds", 250, 0, 0, "com.kelvanzorra.bz.diamonds.250", "limited_offer_diamonds", "com.kelvanzorra.bz.diamonds.250.limited", "-50%"),
+        item(2, "diamonds", "default", "Bag of diamonds", 150, 0, 0, "com.kelvanzorra.bz.diamonds.150", discount="+24%"),
+        item(3, "diamonds", "default", "Chest of diamonds", 400, 0, 0, "com.kelvanzorra.bz.diamonds.400", discount="+32%"),
+        item(4, "diamonds", "default", "Vault of diamonds", 1000, 0, 0, "com.kelvanzorra.bz.diamonds.1000", discount="+65%"),
+        item(5, "diamonds", "default", "Limited diamonds", 250, 0, 0, "com.kelvanzorra.bz.diamonds.250", "limited_offer_diamonds", "com.kelvanzorra.bz.diamonds.250.limited", "+25%"),
         item(6, "gold", "default", "Pile of gold", 1000, 10, 0),
         item(7, "gold", "default", "Sack of gold", 3000, 25, 0, discount="+20%"),
-        item(8, "gold", "default", "Mountain of gold", 10000, 70, 0, discount="+40%"),
+        item(8, "gold", "default", "Mountain of gold", 10000, 70, 0, discount="+42%"),
         item(9, "pack", "pack", "Everything pack", 4, 0, 0, "com.kelvanzorra.bz.pack.everything"),
         item(10, "offerwall", "default", "Free diamonds", 0, 0, 0),
     ]
