@@ -121,13 +121,15 @@ public static class MenuGuiScene
 
         // Left: the daily challenge with its leaderboard, and the diamond video offer.
         screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
-        DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
+        screen.objectDailyChallengePrizeShow = DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
         screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
         var odds = WatchVideoOffers(panel, screen);
 
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
-        Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
+        var social = Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
+        // The games service's badge: the platform's button shows with it.
+        screen.objectToGooglePlay = social.Transform.Find("Icon")!.Object;
 
         // The odds panel opens over the buttons around it.
         odds.Transform.SetAsLastSibling();
