@@ -58,6 +58,7 @@ public static class RaceGuiScenes
         var gameOver = Screen(canvas, "GameOverNoLivesViewController").AddComponent<GameOverNoLivesViewController>();
         pause.backButtonEnabled = true;
         gameOver.backButtonEnabled = true;
+        pause.settingsViewController = Screen(canvas, "SettingsViewController").AddComponent<Game.Screens.Menu.Settings.SettingsViewController>();
         hud.pauseViewController = pause;
         hud.gameOverViewController = gameOver;
         (hud.resultsNormalViewController, hud.resultsOtherViewController) = Race.ResultsScreenContent.Build(canvas);
@@ -69,6 +70,7 @@ public static class RaceGuiScenes
 
         foreach (var _ in BuildHud(hud, controls)) yield return null;
         BuildPause(pause);
+        Menu.SettingsScreens.BuildSettings(pause.settingsViewController);
         BuildGameOver(gameOver);
         yield return null;
         Race.DailyRaceScreens.Build(canvas, hud);
@@ -438,7 +440,7 @@ public static class RaceGuiScenes
     {
         var root = pause.Object;
         UiBuilder.AddImage(root, RewardScreensContent.Dim);
-        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, 500), RewardScreensContent.Card).Object;
+        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, PauseCardHeight), RewardScreensContent.Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 90), RewardScreensContent.Header, new Vector2(0, -45));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(520, 80), "PAUSED", 54, Color.White, new Vector2(0, -45));
         var time = Panel(card, "TimePanel", new Vector2(0.5f, 1f), new Vector2(260, 60), new Color(0.9f, 0.95f, 1f, 1f), new Vector2(0, -130)).Object;
@@ -447,6 +449,7 @@ public static class RaceGuiScenes
         pause.menuNormal = ButtonSet(card, "MenuNormal",
             ("ContinueButton", "CONTINUE", RewardScreensContent.Green, pause.OnContinueButtonClick),
             ("RetryButton", "RETRY", RewardScreensContent.Orange, pause.OnRetryButtonClick),
+            ("SettingsButton", "SETTINGS", Blue, pause.OnSettingsButtonClick),
             ("MenuButton", "MENU", Grey, pause.OnMenuButtonClick));
         pause.menuMultiplayer = ButtonSet(card, "MenuMultiplayer",
             ("ContinueButton", "CONTINUE", RewardScreensContent.Green, pause.OnContinueButtonClick),
@@ -459,13 +462,18 @@ public static class RaceGuiScenes
             ("SkipTutorialButton", "SKIP TUTORIAL", Grey, pause.OnSkipTutorialButtonClick));
     }
 
+    private const float PauseCardHeight = 540f;
+
+    /// <summary>A column of buttons centred in the card below the time.</summary>
     private static SceneObject ButtonSet(SceneObject card, string name, params (string Name, string Label, Color Colour, Action OnClick)[] buttons)
     {
         var set = UiBuilder.Child(card, name, Vector2.Zero, Vector2.One, Vector2.Zero);
+        const float top = 170f, spacing = 86f;
+        float first = -(top + PauseCardHeight) * 0.5f + (buttons.Length - 1) * spacing * 0.5f;
         for (int i = 0; i < buttons.Length; i++)
         {
             var (buttonName, label, colour, onClick) = buttons[i];
-            RewardScreensContent.Button(set, buttonName, new Vector2(0.5f, 1f), new Vector2(340, 76), colour, label, onClick, new Vector2(0, -222 - i * 90), 32);
+            RewardScreensContent.Button(set, buttonName, new Vector2(0.5f, 1f), new Vector2(340, 76), colour, label, onClick, new Vector2(0, first - i * spacing), 32);
         }
         set.SetActive(false);
         return set;
