@@ -446,6 +446,12 @@ public static class RaceGuiScenes
         var time = Panel(card, "TimePanel", new Vector2(0.5f, 1f), new Vector2(260, 60), new Color(0.9f, 0.95f, 1f, 1f), new Vector2(0, -130)).Object;
         pause.scoreText = Label(time, "Time", new Vector2(0.5f, 0.5f), new Vector2(250, 56), "00:00.00", 38, RewardScreensContent.Ink);
 
+        // Top right: the player's gold and diamonds.
+        var wallet = At(root, "Wallet", new Vector2(1f, 1f), new Vector2(360, 60), new Vector2(-200, -50));
+        var balances = wallet.AddComponent<Game.Screens.Menu.PlayerCurrencyIndicator>();
+        balances.goldText = RewardScreensContent.BalancePill(wallet, "Gold", 90, MenuArt.Gold, Pill);
+        balances.diamondText = RewardScreensContent.BalancePill(wallet, "Diamonds", 270, MenuArt.Diamond, Pill);
+
         pause.menuNormal = ButtonSet(card, "MenuNormal",
             ("ContinueButton", "CONTINUE", RewardScreensContent.Green, pause.OnContinueButtonClick),
             ("RetryButton", "RETRY", RewardScreensContent.Orange, pause.OnRetryButtonClick),

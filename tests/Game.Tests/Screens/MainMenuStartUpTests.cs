@@ -171,4 +171,20 @@ public class MainMenuStartUpTests
         // No version check either: nothing asks the backend while offline.
         Assert.Null(PopupController.Instance!.ActiveIdentifier);
     }
+
+    /// <summary>The menu's scenes loaded on their own, with no launch screen to end: the GUI itself lets the bar slide in and the daily login run.</summary>
+    [Fact]
+    public void TheMenuLoadedWithoutTheLaunchStillSlidesTheBarInAndCountsTheLoginDay()
+    {
+        using var host = new GameTestHost(loadData: true);
+        var save = GameController.PlayerData;
+        save.didPlayTutorial = true;
+        save.CooldownTimes.SetCooldown("dailylogin", Engine.Core.Clock.Now.AddDays(-1).AddMinutes(-5));
+        int logins = save.DailyLogins.DailyLoginCount;
+        Engine.Core.SceneManager.LoadScene(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU);
+        Assert.True(host.StepUntil(() => MainMenuViewControllerReferencer.Exists && Menu.NavigationController is { IsInTransition: false }, 2000), "the menu did not come up");
+        Assert.True(host.StepUntil(() => save.DailyLogins.DailyLoginCount == logins + 1, 600), "the login day was not counted");
+        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.True(host.StepUntil(() => !PlayerStatsView.CanPlayTransition && bar.Object.ActiveInHierarchy, 600), "the top bar did not slide in");
+    }
 }

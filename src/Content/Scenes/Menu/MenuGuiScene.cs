@@ -77,6 +77,8 @@ public static class MenuGuiScene
         mainMenu.Object.SetActive(true);
 
         var registry = root.AddComponent<MainMenuViewControllerReferencer>();
+        // Started on its own (not from the launch or another scene), the GUI lets the top bar and the daily login show.
+        root.AddComponent<PlayerStatsEnablerFromGUI>();
         registry.mainMenuViewController = mainMenu;
         registry.levelSelectViewController = levelSelect;
         registry.playerStatsView = topBar;

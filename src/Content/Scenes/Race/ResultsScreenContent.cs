@@ -101,15 +101,7 @@ public static class ResultsScreenContent
     private static void BuildWallet(ResultsViewController screen, SceneObject root)
     {
         var wallet = At(root, "Wallet", new Vector2(1f, 1f), new Vector2(540, 60), new Vector2(-290, -40));
-        Text Pocket(string pocketName, float x, Sprite icon)
-        {
-            var pill = Panel(wallet, pocketName, new Vector2(0f, 0.5f), new Vector2(170, 56), Pill, new Vector2(x, 0)).Object;
-            var image = At(pill, "Icon", new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(28, 0)).AddComponent<Image>();
-            image.Sprite = icon;
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
-            return Label(pill, "Amount", new Vector2(0.62f, 0.5f), new Vector2(110, 50), "0", 30, Color.White);
-        }
+        Text Pocket(string pocketName, float x, Sprite icon) => BalancePill(wallet, pocketName, x, icon, Pill);
         screen.textStarAmount = Pocket("Stars", 90, MenuArt.StarIcon);
         screen.textGoldAmount = Pocket("Gold", 270, MenuArt.Gold);
         screen.textDiamondAmount = Pocket("Diamonds", 450, MenuArt.Diamond);

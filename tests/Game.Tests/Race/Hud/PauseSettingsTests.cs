@@ -38,6 +38,10 @@ public sealed class PauseSettingsTests : IDisposable
         var pause = Hud.pauseViewController!;
         host.Input.Tap(Engine.Input.Key.Escape);
         Assert.True(host.StepUntil(() => pause.isShowing && nav.TopViewController == pause && !nav.IsInTransition, 300), "the race did not pause");
+        // The wallet at the top shows the player's balances.
+        var wallet = pause.Transform.Find("Wallet")!.Object.GetComponent<Game.Screens.Menu.PlayerCurrencyIndicator>()!;
+        Assert.Equal(GameController.PlayerData.Currencies.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.goldText!.Value);
+        Assert.Equal(GameController.PlayerData.Currencies.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.diamondText!.Value);
 
         Click(pause.Transform.Find("Card/MenuNormal/SettingsButton")!.Object);
         var settings = pause.settingsViewController!;
