@@ -157,6 +157,7 @@ public static class RaceGuiScenes
         BuildCheckpoint(hud, root);
         for (int i = 0; i < LevelManager.C_MULTIPLAYER_PLAYERCOUNT - 1; i++) hud.ghostIndicators.Add(GhostMarker(root, i));
         if (controls) BuildControls(hud, root);
+        if (controls) BuildBetterRidePrompts(hud, root);
         BuildPrizePanel(hud, root);
 
         // The markers step aside from the rank, the clock, the wallets and the control buttons.
@@ -381,6 +382,48 @@ public static class RaceGuiScenes
         hud.checkpointInEffect = PopIn(banner, "CheckpointIn");
         hud.checkpointOutEffect = Fade(banner, "CheckpointOut", 1f, 0f, 0.35f);
     }
+
+    private static readonly Vector3 PromptShown = new(190, 0, 0), PromptHidden = new(-200, 0, 0);
+
+    /// <summary>
+    /// The better-ride prompts on the left edge, one per kind (the level's recommended ride, an upgrade of the ride
+    /// raced): a card with the ride's picture that slides in and out; a tap leads to the ride selection.
+    /// </summary>
+    private static void BuildBetterRidePrompts(GameHUDViewController hud, SceneObject root)
+    {
+        (string Title, Color Colour)[] kinds = { ("RECOMMENDED", MenuArt.Purple), ("UPGRADE YOUR RIDE", RewardScreensContent.Orange) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var card = Panel(root, "BetterRidePrompt" + i, new Vector2(0f, 0.55f), new Vector2(340, 120), kinds[i].Colour).Object;
+            ((RectTransform)card.Transform).AnchoredPosition3D = PromptHidden;
+            card.AddComponent<CanvasGroup>().Alpha = 0f;
+            card.AddComponent<Button>().onClick.AddListener(hud.OnBetterRideUIPress);
+            var disc = At(card, "RideDisc", new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(62, 0));
+            UiBuilder.AddImage(disc, new Color(1f, 1f, 1f, 0.9f), roundedPanel: true).RaycastTarget = false;
+            var ride = At(disc, "Ride", new Vector2(0.5f, 0.5f), new Vector2(92, 92)).AddComponent<Image>();
+            ride.PreserveAspect = true;
+            ride.RaycastTarget = false;
+            Label(card, "Title", new Vector2(0.66f, 0.66f), new Vector2(210, 44), kinds[i].Title, 26, Color.White).RaycastTarget = false;
+            Label(card, "Subtitle", new Vector2(0.66f, 0.3f), new Vector2(210, 36), "TAP TO CHOOSE YOUR RIDE", 16, RewardScreensContent.Sun).RaycastTarget = false;
+            hud.betterUIContainers.Add(new GameHUDViewController.BetterUIContainer
+            {
+                rideImage = ride,
+                panelInEffects = { PromptSlide(card, "BetterRideIn" + i, PromptHidden, PromptShown, 0f, 1f) },
+                panelOutEffects = { PromptSlide(card, "BetterRideOut" + i, PromptShown, PromptHidden, 1f, 0f) },
+            });
+        }
+    }
+
+    private static QPEffectsGroupPlayer PromptSlide(SceneObject card, string name, Vector3 from, Vector3 to, float alphaFrom, float alphaTo) =>
+        EffectBuilder.Manual(card, EffectBuilder.Tweens(
+            (EffectBuilder.Fab(name + "Move", EffectBuilder.Definition<Game.UIKit.QPGUI.Tween.TweenDefinitionPositionAnchored>(d =>
+            {
+                d.from = from;
+                d.to = to;
+                d.duration = 0.35f;
+                if (alphaTo > alphaFrom) d.animationCurve = EffectBuilder.Overshoot();
+            })), 0f),
+            (EffectBuilder.Fab(name + "Alpha", EffectBuilder.Alpha(alphaFrom, alphaTo, 0.25f)), 0f)));
 
     private static void BuildControls(GameHUDViewController hud, SceneObject root)
     {

@@ -30,7 +30,7 @@ public class MainMenuStartUpTests
     }
 
     [Fact]
-    public void TheMenuComingUpHoldsTheDayAndPaysYesterdaysRank()
+    public async Task TheMenuComingUpHoldsTheDayAndPaysYesterdaysRank()
     {
         using var f = new BackendFixture();
         TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
@@ -39,9 +39,9 @@ public class MainMenuStartUpTests
         string userId = GameController.PlayerData.CindralUserId;
         Assert.NotEmpty(userId);
         var daily = f.server.DailyChallenges;
-        daily.EnsureSeededAsync(yesterday).GetAwaiter().GetResult();
-        Assert.True(daily.Store.BindUserAsync(userId, "device-a").GetAwaiter().GetResult());
-        Assert.True(daily.Store.SubmitRunAsync(new DailyRun(yesterday, 0, userId, "Me", 99999f, 60f, "CH_Surfer_Skin01", "RI_Tube_Skin01", 1, 1, 1, 1, 1, "")).GetAwaiter().GetResult());
+        await daily.EnsureSeededAsync(yesterday);
+        Assert.True(await daily.Store.BindUserAsync(userId, "device-a"));
+        Assert.True(await daily.Store.SubmitRunAsync(new DailyRun(yesterday, 0, userId, "Me", 99999f, 60f, "CH_Surfer_Skin01", "RI_Tube_Skin01", 1, 1, 1, 1, 1, "")));
         var prize = GameController.DataSheet!.DailyChallengeRewards.GetRewardByRankAndLeague(1, DailyChallengeLeague.Bronze);
         Assert.True(prize.diamondAmount > 0);
         int diamonds = GameController.PlayerData.Currencies.Diamonds;

@@ -308,14 +308,14 @@ public static class ResultsScreenContent
         flow.InMenuButtons.Add(Fade(normal, "MenuIn", 0f, 1f, 0.25f));
         flow.durationMenuButtons = 0.25f;
         // The games service's leaderboards beside the ghost race's rankings.
-        var social = Button(normal, "SocialRankingsButton", new Vector2(0.5f, 0f), new Vector2(80, 80), Blue, "", screen.OnSocialRankingsButtonClick, new Vector2(-440, 58));
+        var social = Button(normal, "SocialRankingsButton", new Vector2(0.5f, 0f), new Vector2(80, 80), Blue, "", screen.OnSocialRankingsButtonClick, new Vector2(-425, 58));
         var podium = At(social, "Icon", new Vector2(0.5f, 0.5f), new Vector2(62, 62)).AddComponent<Image>();
         podium.Sprite = MenuArt.Podium;
         podium.RaycastTarget = false;
-        Button(normal, "RankingsButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RANKS", screen.OnRankingsButtonClick, new Vector2(-300, 58), 30);
-        Button(normal, "RideButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RIDE", screen.OnRideButtonClicked, new Vector2(-110, 58), 30);
-        Button(normal, "RetryButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(95, 58), 32);
-        Button(normal, "NextButton", new Vector2(0.5f, 0f), new Vector2(230, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(330, 58), 36);
+        Button(normal, "RankingsButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RANKS", screen.OnRankingsButtonClick, new Vector2(-280, 58), 30);
+        Button(normal, "RideButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RIDE", screen.OnRideButtonClicked, new Vector2(-90, 58), 30);
+        Button(normal, "RetryButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(110, 58), 32);
+        Button(normal, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(345, 58), 36);
         // The quick flow's way straight to the menu sits in the header's corner.
         screen.menuButton = Button(card, "MenuButton", new Vector2(0f, 1f), new Vector2(120, 52), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(75, -42), 26);
         screen.menuNormal = normal;
