@@ -187,4 +187,20 @@ public class MainMenuStartUpTests
         var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
         Assert.True(host.StepUntil(() => !PlayerStatsView.CanPlayTransition && bar.Object.ActiveInHierarchy, 600), "the top bar did not slide in");
     }
+
+    /// <summary>While the menu waits on an answer its invisible overlay takes every touch, even for the buttons that never wait.</summary>
+    [Fact]
+    public void TheInputBlockOverlayTakesTheTouchesWhileTheMenuWaits()
+    {
+        using var m = new MenuFixture();
+        var info = Menu.objectGiftboxDiamondSpinWinRatesButton!;
+        var odds = Menu.objectGiftboxDiamondSpinWinRatesPanel!;
+        Menu.SetIgnoreInput(true);
+        Assert.True(Menu.objectInputblockOverlay!.ActiveSelf);
+        m.Click(MenuFixture.ScreenCentre(info));
+        Assert.False(odds.ActiveSelf, "a touch went through the overlay");
+        Menu.SetIgnoreInput(false);
+        m.Click(MenuFixture.ScreenCentre(info));
+        Assert.True(odds.ActiveSelf);
+    }
 }

@@ -136,8 +136,9 @@ public static class MenuGuiScene
         // The odds panel opens over the buttons around it.
         odds.Transform.SetAsLastSibling();
 
+        // An invisible target over the whole screen that takes every touch while the menu waits.
         var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
+        block.AddComponent<Game.UIKit.QPGUI.CustomRaycast.Raycastable>();
         block.SetActive(false);
         screen.objectInputblockOverlay = block;
     }
@@ -157,8 +158,9 @@ public static class MenuGuiScene
         watch.Object.SetActive(false);
         screen.buttonWatchToEarn = watch.Object;
 
+        // The box's picture draws below; the holder takes the taps over its whole square.
         var holder = UiBuilder.Child(panel, "GiftboxSpriteHolder", new Vector2(0.285f, 0.25f), new Vector2(0.285f, 0.25f), new Vector2(104, 104));
-        UiBuilder.AddImage(holder, new Color(1f, 1f, 1f, 0f));
+        holder.AddComponent<Game.UIKit.QPGUI.CustomRaycast.Raycastable>();
         holder.AddComponent<Button>().onClick.AddListener(screen.GiftboxDiamondSpinButtonClick);
         var box = UiBuilder.Child(holder, "Box", Vector2.Zero, Vector2.One, Vector2.Zero);
         var boxImage = box.AddComponent<Image>();
