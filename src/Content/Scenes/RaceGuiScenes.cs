@@ -162,7 +162,7 @@ public static class RaceGuiScenes
 
         // The markers step aside from the rank, the clock, the wallets and the control buttons.
         var keepClear = new List<RectTransform?>();
-        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton" })
+        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton", "BetterRidePrompt0", "BetterRidePrompt1" })
             if (FindBelow(root, name) is { } found && found.Transform is RectTransform r) keepClear.Add(r);
         foreach (var marker in hud.ghostIndicators) marker.objectFollowerScript?.keepClearOf.AddRange(keepClear);
         yield return null;
@@ -383,7 +383,7 @@ public static class RaceGuiScenes
         hud.checkpointOutEffect = Fade(banner, "CheckpointOut", 1f, 0f, 0.35f);
     }
 
-    private static readonly Vector3 PromptShown = new(190, 0, 0), PromptHidden = new(-200, 0, 0);
+    private static readonly Vector3 PromptShown = new(170, 0, 0), PromptHidden = new(-180, 0, 0);
 
     /// <summary>
     /// The better-ride prompts on the left edge, one per kind (the level's recommended ride, an upgrade of the ride
@@ -394,7 +394,7 @@ public static class RaceGuiScenes
         (string Title, Color Colour)[] kinds = { ("RECOMMENDED", MenuArt.Purple), ("UPGRADE YOUR RIDE", RewardScreensContent.Orange) };
         for (int i = 0; i < kinds.Length; i++)
         {
-            var card = Panel(root, "BetterRidePrompt" + i, new Vector2(0f, 0.55f), new Vector2(340, 120), kinds[i].Colour).Object;
+            var card = Panel(root, "BetterRidePrompt" + i, new Vector2(0f, 0.55f), new Vector2(300, 120), kinds[i].Colour).Object;
             ((RectTransform)card.Transform).AnchoredPosition3D = PromptHidden;
             card.AddComponent<CanvasGroup>().Alpha = 0f;
             card.AddComponent<Button>().onClick.AddListener(hud.OnBetterRideUIPress);
@@ -403,8 +403,8 @@ public static class RaceGuiScenes
             var ride = At(disc, "Ride", new Vector2(0.5f, 0.5f), new Vector2(92, 92)).AddComponent<Image>();
             ride.PreserveAspect = true;
             ride.RaycastTarget = false;
-            Label(card, "Title", new Vector2(0.66f, 0.66f), new Vector2(210, 44), kinds[i].Title, 26, Color.White).RaycastTarget = false;
-            Label(card, "Subtitle", new Vector2(0.66f, 0.3f), new Vector2(210, 36), "TAP TO CHOOSE YOUR RIDE", 16, RewardScreensContent.Sun).RaycastTarget = false;
+            Label(card, "Title", new Vector2(0.69f, 0.66f), new Vector2(172, 44), kinds[i].Title, 26, Color.White).RaycastTarget = false;
+            Label(card, "Subtitle", new Vector2(0.69f, 0.3f), new Vector2(172, 36), "TAP TO CHOOSE YOUR RIDE", 16, RewardScreensContent.Sun).RaycastTarget = false;
             hud.betterUIContainers.Add(new GameHUDViewController.BetterUIContainer
             {
                 rideImage = ride,
