@@ -81,6 +81,24 @@ public class MainMenuStartUpTests
         Assert.Same(Menu, Menu.NavigationController!.TopViewController);
     }
 
+    [Fact]
+    public void ABackendThatDoesNotAnswerTheVersionCheckIsToldAsAnError()
+    {
+        using var b = new GameTestHost();
+        TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        // A port nothing listens on: every call fails at once.
+        using var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        Game.Core.Web.BackendSettings.server_url = "http://127.0.0.1:" + port;
+        b.Boot();
+        StartScreenPasser.Install();
+        Assert.True(b.StepUntil(() => PopupController.Instance?.ActiveIdentifier == PopupUtil.POPUP_ERROR_GENERIC, 2000), "no error popup; active: " + PopupController.Instance?.ActiveIdentifier);
+        Assert.False(C.HasRaceData);
+        Assert.False(Menu.IgnoreButtons);
+    }
+
     [Theory]
     [InlineData("2.50.0", "2.50", 0)]
     [InlineData("2.100", "2.50", 1)]
