@@ -86,7 +86,7 @@ internal static class MultipleRewardScreens
         stack.childControlHeight = true;
         stack.childForceExpandHeight = false;
         stack.spacing = 16f;
-        screen.topContainer = Line(lines, "Top", 5, 0.72f);
+        screen.topContainer = Line(lines, "Top", 6, 0.72f);
         screen.bottomContainer = Line(lines, "Bottom", 3, 0.62f);
         Continue(card, screen.OnContinueClick);
         return screen;
@@ -97,7 +97,10 @@ internal static class MultipleRewardScreens
     {
         float size = 170f * scale;
         var row = Store.PackContentTemplates.Row(lines, name + "Line", new Vector2(0.5f, 0.5f), room, size + 30f * scale, size);
-        row.Object.AddComponent<LayoutElement>().PreferredHeight = size;
+        // As high as a tile in the column of lines, never stretched by its tiles' own fill.
+        var height = row.Object.AddComponent<LayoutElement>();
+        height.PreferredHeight = size;
+        height.FlexibleHeight = 0f;
         var line = row.Object.AddComponent<Game.Progression.Store.PackContentsSingleLine>();
         line.displayContainer = row;
         return line;
