@@ -349,12 +349,12 @@ public sealed partial class BackendServer : IAsyncDisposable
         return cached.reply;
     }
 
-    /// <summary>Whether the track pieces of this backend suit the given application version (every well-formed version does).</summary>
-    private static IResult TrackPiecesGameVersion(HttpRequest request)
+    /// <summary>Whether the application version has the track pieces of the day's races (<see cref="DailyChallengeService.TrackPiecesGameVersion"/>).</summary>
+    private IResult TrackPiecesGameVersion(HttpRequest request)
     {
         var data = request.Query["data"];
         if (data.Count != 1 || !VersionPattern().IsMatch(data[0] ?? "")) return Envelope.Failure(Envelope.InvalidRequest, "data must be an application version");
-        return Envelope.Success(true);
+        return Envelope.Success(DailyChallenges.HasTrackPieces(data[0]!));
     }
 
     // ---- validation ------------------------------------------------------------------------------

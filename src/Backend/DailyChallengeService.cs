@@ -61,6 +61,29 @@ public sealed class DailyChallengeService : IDisposable
     /// <summary>The server's clock (UTC): this machine's, or over PostgreSQL the database's; tests move it to another day.</summary>
     public Func<DateTime> UtcNow { get; set; }
 
+    /// <summary>
+    /// The oldest application version that has the track pieces the day's races are built of (dotted numbers);
+    /// older versions are told to update. Every version has today's pieces.
+    /// </summary>
+    public string TrackPiecesGameVersion { get; set; } = "0";
+
+    /// <summary>Whether an application version (dotted numbers, as the calls check them) has the track pieces of the day's races.</summary>
+    public bool HasTrackPieces(string version) => CompareVersions(version, TrackPiecesGameVersion) >= 0;
+
+    /// <summary>Orders dotted version numbers part by part, a missing part counting as 0.</summary>
+    public static int CompareVersions(string a, string b)
+    {
+        var x = a.Split('.');
+        var y = b.Split('.');
+        for (int i = 0; i < Math.Max(x.Length, y.Length); i++)
+        {
+            long p = i < x.Length && long.TryParse(x[i], NumberStyles.None, CultureInfo.InvariantCulture, out var xp) ? xp : 0;
+            long q = i < y.Length && long.TryParse(y[i], NumberStyles.None, CultureInfo.InvariantCulture, out var yq) ? yq : 0;
+            if (p != q) return p.CompareTo(q);
+        }
+        return 0;
+    }
+
     private void SyncClock()
     {
         try

@@ -62,6 +62,7 @@ public static class ContentCatalog
         Scenes.BackgroundScenes.Register();
         Tracks.PieceTemplates.Register();
         Art.SharedArtContent.Register();
+        Scenes.Store.PackContentTemplates.Register();
         Art.ArtWarmUp.Start(world);
         GameRoot.Register(world, Art.ArtWarmUp.RaceWork());
         Art.FlagArt.Register();

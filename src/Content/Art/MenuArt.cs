@@ -85,6 +85,16 @@ public static class MenuArt
         p.Fill(Star(64, 62, 36, 16), new Color(0.85f, 0.75f, 1f, 1f));
     });
 
+    /// <summary>The games service's leaderboards: a winners' podium, first place in gold under a star.</summary>
+    public static Sprite Podium => Cached("icon_podium", 96, p =>
+    {
+        p.Fill(Circle(64, 64, 54), Pool, 5f, Outline);
+        p.Fill(Box(26, 30, 52, 64, 3), new Color(0.8f, 0.85f, 0.92f, 1f), 3f, Outline);
+        p.Fill(Box(76, 30, 102, 54, 3), Orange, 3f, Outline);
+        p.Fill(Box(50, 30, 78, 80, 3), Sun, 3f, Outline);
+        p.Fill(Star(64, 96, 14, 6), Foam, 2f, Outline);
+    });
+
     public static Sprite PrizeWheel => Cached("icon_prizewheel", 96, p =>
     {
         p.Fill(Circle(64, 64, 54), Foam, 5f, Outline);

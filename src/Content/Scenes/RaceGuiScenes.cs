@@ -58,6 +58,7 @@ public static class RaceGuiScenes
         var gameOver = Screen(canvas, "GameOverNoLivesViewController").AddComponent<GameOverNoLivesViewController>();
         pause.backButtonEnabled = true;
         gameOver.backButtonEnabled = true;
+        pause.settingsViewController = Screen(canvas, "SettingsViewController").AddComponent<Game.Screens.Menu.Settings.SettingsViewController>();
         hud.pauseViewController = pause;
         hud.gameOverViewController = gameOver;
         (hud.resultsNormalViewController, hud.resultsOtherViewController) = Race.ResultsScreenContent.Build(canvas);
@@ -69,6 +70,7 @@ public static class RaceGuiScenes
 
         foreach (var _ in BuildHud(hud, controls)) yield return null;
         BuildPause(pause);
+        Menu.SettingsScreens.BuildSettings(pause.settingsViewController);
         BuildGameOver(gameOver);
         yield return null;
         Race.DailyRaceScreens.Build(canvas, hud);
@@ -155,11 +157,12 @@ public static class RaceGuiScenes
         BuildCheckpoint(hud, root);
         for (int i = 0; i < LevelManager.C_MULTIPLAYER_PLAYERCOUNT - 1; i++) hud.ghostIndicators.Add(GhostMarker(root, i));
         if (controls) BuildControls(hud, root);
+        if (controls) BuildBetterRidePrompts(hud, root);
         BuildPrizePanel(hud, root);
 
         // The markers step aside from the rank, the clock, the wallets and the control buttons.
         var keepClear = new List<RectTransform?>();
-        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton" })
+        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton", "BetterRidePrompt0", "BetterRidePrompt1" })
             if (FindBelow(root, name) is { } found && found.Transform is RectTransform r) keepClear.Add(r);
         foreach (var marker in hud.ghostIndicators) marker.objectFollowerScript?.keepClearOf.AddRange(keepClear);
         yield return null;
@@ -380,6 +383,48 @@ public static class RaceGuiScenes
         hud.checkpointOutEffect = Fade(banner, "CheckpointOut", 1f, 0f, 0.35f);
     }
 
+    private static readonly Vector3 PromptShown = new(170, 0, 0), PromptHidden = new(-180, 0, 0);
+
+    /// <summary>
+    /// The better-ride prompts on the left edge, one per kind (the level's recommended ride, an upgrade of the ride
+    /// raced): a card with the ride's picture that slides in and out; a tap leads to the ride selection.
+    /// </summary>
+    private static void BuildBetterRidePrompts(GameHUDViewController hud, SceneObject root)
+    {
+        (string Title, Color Colour)[] kinds = { ("RECOMMENDED", MenuArt.Purple), ("UPGRADE YOUR RIDE", RewardScreensContent.Orange) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var card = Panel(root, "BetterRidePrompt" + i, new Vector2(0f, 0.55f), new Vector2(300, 120), kinds[i].Colour).Object;
+            ((RectTransform)card.Transform).AnchoredPosition3D = PromptHidden;
+            card.AddComponent<CanvasGroup>().Alpha = 0f;
+            card.AddComponent<Button>().onClick.AddListener(hud.OnBetterRideUIPress);
+            var disc = At(card, "RideDisc", new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(62, 0));
+            UiBuilder.AddImage(disc, new Color(1f, 1f, 1f, 0.9f), roundedPanel: true).RaycastTarget = false;
+            var ride = At(disc, "Ride", new Vector2(0.5f, 0.5f), new Vector2(92, 92)).AddComponent<Image>();
+            ride.PreserveAspect = true;
+            ride.RaycastTarget = false;
+            Label(card, "Title", new Vector2(0.69f, 0.66f), new Vector2(172, 44), kinds[i].Title, 26, Color.White).RaycastTarget = false;
+            Label(card, "Subtitle", new Vector2(0.69f, 0.3f), new Vector2(172, 36), "TAP TO CHOOSE YOUR RIDE", 16, RewardScreensContent.Sun).RaycastTarget = false;
+            hud.betterUIContainers.Add(new GameHUDViewController.BetterUIContainer
+            {
+                rideImage = ride,
+                panelInEffects = { PromptSlide(card, "BetterRideIn" + i, PromptHidden, PromptShown, 0f, 1f) },
+                panelOutEffects = { PromptSlide(card, "BetterRideOut" + i, PromptShown, PromptHidden, 1f, 0f) },
+            });
+        }
+    }
+
+    private static QPEffectsGroupPlayer PromptSlide(SceneObject card, string name, Vector3 from, Vector3 to, float alphaFrom, float alphaTo) =>
+        EffectBuilder.Manual(card, EffectBuilder.Tweens(
+            (EffectBuilder.Fab(name + "Move", EffectBuilder.Definition<Game.UIKit.QPGUI.Tween.TweenDefinitionPositionAnchored>(d =>
+            {
+                d.from = from;
+                d.to = to;
+                d.duration = 0.35f;
+                if (alphaTo > alphaFrom) d.animationCurve = EffectBuilder.Overshoot();
+            })), 0f),
+            (EffectBuilder.Fab(name + "Alpha", EffectBuilder.Alpha(alphaFrom, alphaTo, 0.25f)), 0f)));
+
     private static void BuildControls(GameHUDViewController hud, SceneObject root)
     {
         // Bottom right: the boost button with its cooldown sweep.
@@ -438,15 +483,22 @@ public static class RaceGuiScenes
     {
         var root = pause.Object;
         UiBuilder.AddImage(root, RewardScreensContent.Dim);
-        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, 500), RewardScreensContent.Card).Object;
+        var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, PauseCardHeight), RewardScreensContent.Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 90), RewardScreensContent.Header, new Vector2(0, -45));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(520, 80), "PAUSED", 54, Color.White, new Vector2(0, -45));
         var time = Panel(card, "TimePanel", new Vector2(0.5f, 1f), new Vector2(260, 60), new Color(0.9f, 0.95f, 1f, 1f), new Vector2(0, -130)).Object;
         pause.scoreText = Label(time, "Time", new Vector2(0.5f, 0.5f), new Vector2(250, 56), "00:00.00", 38, RewardScreensContent.Ink);
 
+        // Top right: the player's gold and diamonds.
+        var wallet = At(root, "Wallet", new Vector2(1f, 1f), new Vector2(360, 60), new Vector2(-200, -50));
+        var balances = wallet.AddComponent<Game.Screens.Menu.PlayerCurrencyIndicator>();
+        balances.goldText = RewardScreensContent.BalancePill(wallet, "Gold", 90, MenuArt.Gold, Pill);
+        balances.diamondText = RewardScreensContent.BalancePill(wallet, "Diamonds", 270, MenuArt.Diamond, Pill);
+
         pause.menuNormal = ButtonSet(card, "MenuNormal",
             ("ContinueButton", "CONTINUE", RewardScreensContent.Green, pause.OnContinueButtonClick),
             ("RetryButton", "RETRY", RewardScreensContent.Orange, pause.OnRetryButtonClick),
+            ("SettingsButton", "SETTINGS", Blue, pause.OnSettingsButtonClick),
             ("MenuButton", "MENU", Grey, pause.OnMenuButtonClick));
         pause.menuMultiplayer = ButtonSet(card, "MenuMultiplayer",
             ("ContinueButton", "CONTINUE", RewardScreensContent.Green, pause.OnContinueButtonClick),
@@ -459,13 +511,18 @@ public static class RaceGuiScenes
             ("SkipTutorialButton", "SKIP TUTORIAL", Grey, pause.OnSkipTutorialButtonClick));
     }
 
+    private const float PauseCardHeight = 540f;
+
+    /// <summary>A column of buttons centred in the card below the time.</summary>
     private static SceneObject ButtonSet(SceneObject card, string name, params (string Name, string Label, Color Colour, Action OnClick)[] buttons)
     {
         var set = UiBuilder.Child(card, name, Vector2.Zero, Vector2.One, Vector2.Zero);
+        const float top = 170f, spacing = 86f;
+        float first = -(top + PauseCardHeight) * 0.5f + (buttons.Length - 1) * spacing * 0.5f;
         for (int i = 0; i < buttons.Length; i++)
         {
             var (buttonName, label, colour, onClick) = buttons[i];
-            RewardScreensContent.Button(set, buttonName, new Vector2(0.5f, 1f), new Vector2(340, 76), colour, label, onClick, new Vector2(0, -222 - i * 90), 32);
+            RewardScreensContent.Button(set, buttonName, new Vector2(0.5f, 1f), new Vector2(340, 76), colour, label, onClick, new Vector2(0, first - i * spacing), 32);
         }
         set.SetActive(false);
         return set;

@@ -61,7 +61,8 @@ public class PlaceholderFlowTests
         Assert.Equal(Game.Race.Controller.GameState.Paused, Game.Race.Controller.LevelManager.Instance!.GameState);
         Assert.True(GameController.IsPaused);
         b.Host.StepSeconds(0.5f);
-        Click(b, new Vector2(0.5f * 1280, 0.3f * 720));
+        var pause = Game.Race.Controller.LevelManager.Instance.gameHUDViewController!.pauseViewController!;
+        Click(b, Game.Tests.Screens.MenuFixture.ScreenCentre(pause.Transform.Find("Card/MenuNormal/MenuButton")!.Object));
         Assert.True(b.Host.StepUntil(() => SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU, 3000));
         Assert.Null(SceneManager.GetSceneByName(KZConstants.C_SCENE_GAMETEST));
     }

@@ -130,12 +130,14 @@ public class PackRewardScreenTests
         var screen = manager.packRewardViewController!;
         Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsInTransition, 600));
         Assert.Equal(5, screen.Pack!.id);
-        static string[] Shown(List<MultipleRewardsViewController.RewardPanel> line) =>
-            line.Where(p => p.panelObject!.ActiveSelf).Select(p => p.imageReward!.caption!.Value + " " + p.textRewardValue!.Value).ToArray();
         // pack_5_starter_reward: 80 diamonds, 1500 gold, 3 coin doublers, 3 shields, a character and a ride.
-        Assert.Equal(4, Shown(screen.topContainer).Length);
-        Assert.Contains("1500", Shown(screen.topContainer)[0]);
-        Assert.Equal(new[] { "x2 3", "SHIELD 3" }, Shown(screen.bottomContainer));
+        var top = screen.topContainer!.displayInstances;
+        Assert.Equal(4, top.Count);
+        Assert.Equal("1500", top[0].GetComponent<Game.Screens.Menu.Displays.CurrencyDisplay>()!.currencyAmountText!.Value);
+        Assert.NotNull(top[2].GetComponent<Game.Screens.Menu.Displays.CharacterDisplayLarge>());
+        Assert.NotNull(top[3].GetComponent<Game.Screens.Menu.Displays.RideDisplayLarge>());
+        var powerups = screen.bottomContainer!.displayInstances.Select(d => d.GetComponent<Game.Screens.Race.Powerups.PowerupDisplay>()!.Data!).ToArray();
+        Assert.Equal(new[] { new Game.Screens.Race.Powerups.PowerupDisplayData(Game.Core.Identifiers.PowerupType.CoinDoubler, 3), new Game.Screens.Race.Powerups.PowerupDisplayData(Game.Core.Identifiers.PowerupType.Shield, 3) }, powerups);
         Assert.True(f.Host.StepUntil(() => !manager.rewardNavigationController!.IsInTransition, 120));
         screen.OnContinueClick();
         f.PlayOut();
@@ -159,7 +161,7 @@ public class PackRewardScreenTests
         manager.PlayAllRewards();
         var screen = manager.packRewardViewController!;
         Assert.True(f.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsInTransition, 600));
-        int shown = screen.topContainer.Concat(screen.bottomContainer).Count(p => p.panelObject!.ActiveSelf);
+        int shown = screen.topContainer!.ShownCount + screen.bottomContainer!.ShownCount;
         Assert.Equal(Game.Core.GameController.DataSheet!.IAPPacks.GetPackContentCount(packId), shown);
         Assert.True(f.Host.StepUntil(() => !manager.rewardNavigationController!.IsInTransition, 120));
         screen.OnContinueClick();

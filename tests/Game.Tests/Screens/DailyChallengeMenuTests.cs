@@ -22,7 +22,10 @@ public sealed class DailyChallengeMenuTests : IDisposable
     public DailyChallengeMenuTests()
     {
         TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        // Started offline, the menu leaves the challenge to these tests (online, it would hold the day as it comes up).
+        AppInfo.IsOnline = false;
         f.host.BootToMenu();
+        AppInfo.IsOnline = true;
         Assert.True(f.host.StepUntil(() => Menu.NavigationController is { IsInTransition: false }, 2000));
     }
 

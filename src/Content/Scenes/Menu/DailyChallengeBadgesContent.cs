@@ -11,7 +11,8 @@ namespace Content.Scenes.Menu;
 /// <summary>The main menu's daily-challenge button: the player's league badge on its corner, the first prize's picture on its side.</summary>
 public static class DailyChallengeBadgesContent
 {
-    public static void AddTo(SceneObject button)
+    /// <summary>Adds both to the button; the first prize's picture is returned.</summary>
+    public static SceneObject AddTo(SceneObject button)
     {
         // The first prize: a round picture with a gold rim, either the character or the ride.
         var prize = UiBuilder.Child(button, "FirstPrize", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(78, 78));
@@ -29,6 +30,7 @@ public static class DailyChallengeBadgesContent
         changer.image = image;
         foreach (var league in new[] { DailyChallengeLeague.Bronze, DailyChallengeLeague.Silver, DailyChallengeLeague.Gold })
             changer.dailyChallengeLeagueSprites.Add(new DailyChallengeSpritePair { League = league, sprite = LeagueBadgeArt.Badge((int)league), labelBackground = LeagueBadgeArt.LabelBackground((int)league) });
+        return prize;
     }
 
     private static Image Picture(SceneObject parent, string name)

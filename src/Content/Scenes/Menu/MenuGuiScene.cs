@@ -77,6 +77,8 @@ public static class MenuGuiScene
         mainMenu.Object.SetActive(true);
 
         var registry = root.AddComponent<MainMenuViewControllerReferencer>();
+        // Started on its own (not from the launch or another scene), the GUI lets the top bar and the daily login show.
+        root.AddComponent<PlayerStatsEnablerFromGUI>();
         registry.mainMenuViewController = mainMenu;
         registry.levelSelectViewController = levelSelect;
         registry.playerStatsView = topBar;
@@ -121,19 +123,22 @@ public static class MenuGuiScene
 
         // Left: the daily challenge with its leaderboard, and the diamond video offer.
         screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
-        DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
+        screen.objectDailyChallengePrizeShow = DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
         screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
         var odds = WatchVideoOffers(panel, screen);
 
         // Bottom left corner: settings and achievements.
         Button(panel, "ButtonSettings", "SETTINGS", new Vector2(0.07f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSettingsButtonClick, null);
-        Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
+        var social = Button(panel, "ButtonSocial", "AWARDS", new Vector2(0.2f, 0.08f), new Vector2(150, 60), new Color(0.45f, 0.55f, 0.7f, 1f), 22, screen.OnSocialButtonClick, MenuArt.CheckBadge);
+        // The games service's badge: the platform's button shows with it.
+        screen.objectToGooglePlay = social.Transform.Find("Icon")!.Object;
 
         // The odds panel opens over the buttons around it.
         odds.Transform.SetAsLastSibling();
 
+        // An invisible target over the whole screen that takes every touch while the menu waits.
         var block = UiBuilder.Child(panel, "InputBlockOverlay", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddImage(block, new Color(0f, 0f, 0f, 0.001f));
+        block.AddComponent<Game.UIKit.QPGUI.CustomRaycast.Raycastable>();
         block.SetActive(false);
         screen.objectInputblockOverlay = block;
     }
@@ -153,8 +158,9 @@ public static class MenuGuiScene
         watch.Object.SetActive(false);
         screen.buttonWatchToEarn = watch.Object;
 
+        // The box's picture draws below; the holder takes the taps over its whole square.
         var holder = UiBuilder.Child(panel, "GiftboxSpriteHolder", new Vector2(0.285f, 0.25f), new Vector2(0.285f, 0.25f), new Vector2(104, 104));
-        UiBuilder.AddImage(holder, new Color(1f, 1f, 1f, 0f));
+        holder.AddComponent<Game.UIKit.QPGUI.CustomRaycast.Raycastable>();
         holder.AddComponent<Button>().onClick.AddListener(screen.GiftboxDiamondSpinButtonClick);
         var box = UiBuilder.Child(holder, "Box", Vector2.Zero, Vector2.One, Vector2.Zero);
         var boxImage = box.AddComponent<Image>();

@@ -16,8 +16,6 @@ public static class SelectionPacksContent
 {
     public const float PackCellWidth = 230f;
 
-    private static readonly Color Ink = new(0.02f, 0.08f, 0.2f, 1f);
-    private static readonly Color Slot = new(0.86f, 0.95f, 1f, 1f);
     private static readonly Color Red = new(0.92f, 0.28f, 0.25f, 1f);
 
     /// <summary>The template of a pack shown by its contents; copies fill the list.</summary>
@@ -40,8 +38,8 @@ public static class SelectionPacksContent
         cell.descriptionText = name.GetComponent<Text>();
 
         var line = obj.AddComponent<PackContentsDoubleLine>();
-        line.firstDisplayContainer = Slots(obj, "Top", 4, new Vector2(0.5f, 0.62f), 50f, 44f);
-        line.secondDisplayContainer = Slots(obj, "Bottom", 4, new Vector2(0.5f, 0.32f), 50f, 44f);
+        line.firstDisplayContainer = Store.PackContentTemplates.Row(obj, "Top", new Vector2(0.5f, 0.62f), 4, 50f, 44f);
+        line.secondDisplayContainer = Store.PackContentTemplates.Row(obj, "Bottom", new Vector2(0.5f, 0.32f), 4, 50f, 44f);
         cell.packContents = line;
 
         var promo = UiBuilder.Child(obj, "Promotional", new Vector2(0f, 0.01f), new Vector2(1f, 0.15f), new Vector2(-14, 0));
@@ -75,8 +73,8 @@ public static class SelectionPacksContent
         panel.packNameText = name.GetComponent<Text>();
 
         var line = container.AddComponent<PackContentsDoubleLine>();
-        line.firstDisplayContainer = Slots(container, "Top", 3, new Vector2(0.3f, 0.52f), 40f, 36f);
-        line.secondDisplayContainer = Slots(container, "Bottom", 3, new Vector2(0.3f, 0.17f), 40f, 36f);
+        line.firstDisplayContainer = Store.PackContentTemplates.Row(container, "Top", new Vector2(0.3f, 0.52f), 3, 40f, 36f);
+        line.secondDisplayContainer = Store.PackContentTemplates.Row(container, "Bottom", new Vector2(0.3f, 0.17f), 3, 40f, 36f);
         panel.packContents = line;
 
         var preview = UiBuilder.Child(container, "ButtonPreview", new Vector2(0.6f, 0.4f), new Vector2(0.97f, 0.72f), Vector2.Zero);
@@ -112,28 +110,4 @@ public static class SelectionPacksContent
         return text;
     }
 
-    /// <summary>A row of item slots centred on <paramref name="anchor"/>; the row closes up round the slots in use.</summary>
-    private static List<PackContentSlot> Slots(SceneObject parent, string name, int count, Vector2 anchor, float spacing, float size)
-    {
-        var row = RewardScreensContent.At(parent, name, anchor, new Vector2(count * spacing, size));
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-        layout.spacing = spacing - size;
-        var slots = new List<PackContentSlot>();
-        for (int i = 0; i < count; i++)
-        {
-            var slot = RewardScreensContent.At(row, "Slot" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size));
-            UiBuilder.AddImage(slot, Slot, roundedPanel: true).RaycastTarget = false;
-            slots.Add(new PackContentSlot
-            {
-                slotObject = slot,
-                icon = RewardScreensContent.Icon(slot, "Icon", new Vector2(0.5f, 0.56f), new Vector2(size * 0.74f, size * 0.74f), (int)(size * 0.18f)),
-                amountText = RewardScreensContent.Label(slot, "Amount", new Vector2(0.5f, 0f), new Vector2(size, size * 0.32f), "", (int)MathF.Max(9f, size * 0.24f), Ink, new Vector2(0, size * 0.14f)),
-            });
-            slot.SetActive(false);
-        }
-        return slots;
-    }
 }

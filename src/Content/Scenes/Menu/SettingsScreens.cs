@@ -25,7 +25,8 @@ public static class SettingsScreens
         BuildFlags(flags);
     }
 
-    private static void BuildSettings(SettingsViewController screen)
+    /// <summary>The settings screen alone (the race's, opened from the pause screen).</summary>
+    public static void BuildSettings(SettingsViewController screen)
     {
         var root = screen.Object;
         screen.privacyPolicyUrl = PrivacyPolicyUrl;

@@ -101,15 +101,7 @@ public static class ResultsScreenContent
     private static void BuildWallet(ResultsViewController screen, SceneObject root)
     {
         var wallet = At(root, "Wallet", new Vector2(1f, 1f), new Vector2(540, 60), new Vector2(-290, -40));
-        Text Pocket(string pocketName, float x, Sprite icon)
-        {
-            var pill = Panel(wallet, pocketName, new Vector2(0f, 0.5f), new Vector2(170, 56), Pill, new Vector2(x, 0)).Object;
-            var image = At(pill, "Icon", new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(28, 0)).AddComponent<Image>();
-            image.Sprite = icon;
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
-            return Label(pill, "Amount", new Vector2(0.62f, 0.5f), new Vector2(110, 50), "0", 30, Color.White);
-        }
+        Text Pocket(string pocketName, float x, Sprite icon) => BalancePill(wallet, pocketName, x, icon, Pill);
         screen.textStarAmount = Pocket("Stars", 90, MenuArt.StarIcon);
         screen.textGoldAmount = Pocket("Gold", 270, MenuArt.Gold);
         screen.textDiamondAmount = Pocket("Diamonds", 450, MenuArt.Diamond);
@@ -315,10 +307,15 @@ public static class ResultsScreenContent
         var normal = UiBuilder.Child(card, "MenuNormal", Vector2.Zero, Vector2.One, Vector2.Zero);
         flow.InMenuButtons.Add(Fade(normal, "MenuIn", 0f, 1f, 0.25f));
         flow.durationMenuButtons = 0.25f;
-        Button(normal, "RankingsButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Blue, "RANKS", screen.OnRankingsButtonClick, new Vector2(-370, 58), 30);
-        Button(normal, "RideButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Blue, "RIDE", screen.OnRideButtonClicked, new Vector2(-150, 58), 30);
-        Button(normal, "RetryButton", new Vector2(0.5f, 0f), new Vector2(200, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(75, 58), 32);
-        Button(normal, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(330, 58), 36);
+        // The games service's leaderboards beside the ghost race's rankings.
+        var social = Button(normal, "SocialRankingsButton", new Vector2(0.5f, 0f), new Vector2(80, 80), Blue, "", screen.OnSocialRankingsButtonClick, new Vector2(-425, 58));
+        var podium = At(social, "Icon", new Vector2(0.5f, 0.5f), new Vector2(62, 62)).AddComponent<Image>();
+        podium.Sprite = MenuArt.Podium;
+        podium.RaycastTarget = false;
+        Button(normal, "RankingsButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RANKS", screen.OnRankingsButtonClick, new Vector2(-280, 58), 30);
+        Button(normal, "RideButton", new Vector2(0.5f, 0f), new Vector2(170, 80), Blue, "RIDE", screen.OnRideButtonClicked, new Vector2(-90, 58), 30);
+        Button(normal, "RetryButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(110, 58), 32);
+        Button(normal, "NextButton", new Vector2(0.5f, 0f), new Vector2(240, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(345, 58), 36);
         // The quick flow's way straight to the menu sits in the header's corner.
         screen.menuButton = Button(card, "MenuButton", new Vector2(0f, 1f), new Vector2(120, 52), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(75, -42), 26);
         screen.menuNormal = normal;

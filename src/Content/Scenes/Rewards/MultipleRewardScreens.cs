@@ -87,31 +87,24 @@ internal static class MultipleRewardScreens
         stack.childForceExpandHeight = false;
         stack.spacing = 16f;
         // Room for the largest character pack: its four riders and its two currencies.
-        Line(screen.topContainer, lines, "Top", 6, 0.72f);
-        Line(screen.bottomContainer, lines, "Bottom", 3, 0.62f);
+        screen.topContainer = Line(lines, "Top", 6, 0.72f);
+        screen.bottomContainer = Line(lines, "Bottom", 3, 0.62f);
         Continue(card, screen.OnContinueClick);
         return screen;
     }
 
-    /// <summary>A line of reward panels, scaled, whose shown panels stand centred side by side; as tall as its panels, none when all are hidden.</summary>
-    private static void Line(List<MultipleRewardsViewController.RewardPanel> line, SceneObject lines, string name, int count, float scale)
+    /// <summary>A line of item tiles, scaled, standing centred side by side with room for <paramref name="room"/>; more narrow to fit.</summary>
+    private static Game.Progression.Store.PackContentsSingleLine Line(SceneObject lines, string name, int room, float scale)
     {
-        var row = At(lines, name + "Line", new Vector2(0.5f, 0.5f), new Vector2(860, 0));
-        var across = row.AddComponent<HorizontalLayoutGroup>();
-        across.childAlignment = TextAnchor.MiddleCenter;
-        across.childControlWidth = across.childControlHeight = false;
-        across.childForceExpandWidth = across.childForceExpandHeight = false;
-        across.spacing = 30f * scale;
-        for (int i = 0; i < count; i++)
-        {
-            var panelObject = Panel(row, name + i, new Vector2(0.5f, 0.5f), new Vector2(170, 190) * scale, new Color(0.86f, 0.95f, 1f, 1f)).Object;
-            line.Add(new MultipleRewardsViewController.RewardPanel
-            {
-                panelObject = panelObject,
-                imageReward = Icon(panelObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(110, 110) * scale, 18, new Vector2(0, 22 * scale)),
-                textRewardValue = Label(panelObject, "Amount", new Vector2(0.5f, 0f), new Vector2(160, 44) * scale, "", (int)(32 * scale), Ink, new Vector2(0, 30 * scale)),
-            });
-        }
+        float size = 170f * scale;
+        var row = Store.PackContentTemplates.Row(lines, name + "Line", new Vector2(0.5f, 0.5f), room, size + 30f * scale, size);
+        // As high as a tile in the column of lines, never stretched by its tiles' own fill.
+        var height = row.Object.AddComponent<LayoutElement>();
+        height.PreferredHeight = size;
+        height.FlexibleHeight = 0f;
+        var line = row.Object.AddComponent<Game.Progression.Store.PackContentsSingleLine>();
+        line.displayContainer = row;
+        return line;
     }
 
     public static FreeRewardViewController BuildFreeReward(SceneObject canvas)

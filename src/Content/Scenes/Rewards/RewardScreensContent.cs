@@ -117,6 +117,17 @@ public static class RewardScreensContent
         return UiBuilder.AddImage(obj, colour, roundedPanel: true);
     }
 
+    /// <summary>A balance pill of a wallet strip: its icon and its amount, whose text is returned.</summary>
+    internal static Text BalancePill(SceneObject wallet, string name, float x, Sprite icon, Color colour)
+    {
+        var pill = Panel(wallet, name, new Vector2(0f, 0.5f), new Vector2(170, 56), colour, new Vector2(x, 0)).Object;
+        var image = At(pill, "Icon", new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(28, 0)).AddComponent<Image>();
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return Label(pill, "Amount", new Vector2(0.62f, 0.5f), new Vector2(110, 50), "0", 30, Color.White);
+    }
+
     /// <summary>A rounded button with a label; its object is returned.</summary>
     internal static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Color colour, string text, Action onClick, Vector2 offset = default, int fontSize = 30)
     {

@@ -59,7 +59,7 @@ public static class StoreScreens
         display.packNameText = Label(panelObject, "Name", new Vector2(0.5f, 1f), new Vector2(400, 40), "", 28, Ink, new Vector2(0, -24));
         display.promotionalText = Label(panelObject, "Promo", new Vector2(0.5f, 1f), new Vector2(400, 28), "", 18, new Color(0.3f, 0.4f, 0.55f, 1f), new Vector2(0, -52));
         var line = panelObject.AddComponent<PackContentsSingleLine>();
-        line.displayContainer = Slots(panelObject, "Item", 5, new Vector2(0.5f, 0.28f), 64f, 58f);
+        line.displayContainer = PackContentTemplates.Row(panelObject, "Items", new Vector2(0.5f, 0.28f), 5, 64f, 58f);
         display.packContentsDisplay = line;
         var image = At(panelObject, "PackImage", new Vector2(0.5f, 0.3f), new Vector2(80, 80));
         display.overridePackImage = image.AddComponent<Image>();
@@ -229,25 +229,6 @@ public static class StoreScreens
         return cell;
     }
 
-    private static List<PackContentSlot> Slots(SceneObject parent, string name, int count, Vector2 anchor, float spacing, float size)
-    {
-        var slots = new List<PackContentSlot>();
-        for (int i = 0; i < count; i++)
-        {
-            float x = (i - (count - 1) / 2f) * spacing;
-            var slot = At(parent, name + i, anchor, new Vector2(size, size), new Vector2(x, 0));
-            UiBuilder.AddImage(slot, new Color(0.86f, 0.95f, 1f, 1f), roundedPanel: true).RaycastTarget = false;
-            slots.Add(new PackContentSlot
-            {
-                slotObject = slot,
-                icon = Icon(slot, "Icon", new Vector2(0.5f, 0.55f), new Vector2(size * 0.72f, size * 0.72f), (int)(size * 0.16f)),
-                amountText = Label(slot, "Amount", new Vector2(0.5f, 0f), new Vector2(size, size * 0.3f), "", (int)(size * 0.22f), Ink, new Vector2(0, size * 0.14f)),
-            });
-            slot.SetActive(false);
-        }
-        return slots;
-    }
-
     private static StorePackViewCell PackRowTemplate(SceneObject parent)
     {
         var obj = UiBuilder.Child(parent, "StorePackRow", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, 118));
@@ -259,10 +240,11 @@ public static class StoreScreens
         cell.productTitleText = RowText(obj, "Title", new Vector2(0.03f, 0.6f), new Vector2(0.4f, 0.96f), "", 26, Ink);
         var line = obj.AddComponent<PackContentsDoubleLine>();
         var area = UiBuilder.Child(obj, "Contents", new Vector2(0.03f, 0.04f), new Vector2(0.72f, 0.6f), Vector2.Zero);
-        UiBuilder.AddImage(area, new Color(1f, 1f, 1f, 0.001f));
+        // The whole contents area is the preview button's target, drawn by nothing.
+        area.AddComponent<Game.UIKit.QPGUI.CustomRaycast.Raycastable>();
         cell.previewButton = area.AddComponent<Button>();
-        line.firstDisplayContainer = Slots(area, "First", 3, new Vector2(0.2f, 0.5f), 56f, 52f);
-        line.secondDisplayContainer = Slots(area, "Second", 4, new Vector2(0.66f, 0.5f), 56f, 52f);
+        line.firstDisplayContainer = PackContentTemplates.Row(area, "First", new Vector2(0.2f, 0.5f), 3, 56f, 52f);
+        line.secondDisplayContainer = PackContentTemplates.Row(area, "Second", new Vector2(0.66f, 0.5f), 4, 56f, 52f);
         cell.packContents = line;
 
         var ads = UiBuilder.Child(obj, "NoAds", new Vector2(0.42f, 0.66f), new Vector2(0.6f, 0.92f), Vector2.Zero);
@@ -302,11 +284,11 @@ public static class StoreScreens
         screen.packTitleText = Label(header, "Title", new Vector2(0.5f, 0.5f), new Vector2(860, 80), "", 42, Color.White);
 
         var top = card.AddComponent<PackContentsSingleLine>();
-        top.displayContainer = Slots(card, "Top", 5, new Vector2(0.5f, 0.62f), 150f, 130f);
+        top.displayContainer = PackContentTemplates.Row(card, "Top", new Vector2(0.5f, 0.62f), 5, 150f, 130f);
         screen.topContainer = top;
         var bottomHolder = At(card, "BottomLine", new Vector2(0.5f, 0.32f), new Vector2(600, 100));
         var bottom = bottomHolder.AddComponent<PackContentsSingleLine>();
-        bottom.displayContainer = Slots(bottomHolder, "Bottom", 3, new Vector2(0.5f, 0.5f), 120f, 96f);
+        bottom.displayContainer = PackContentTemplates.Row(bottomHolder, "Bottom", new Vector2(0.5f, 0.5f), 3, 120f, 96f);
         screen.bottomContainer = bottom;
 
         var image = At(card, "PackImage", new Vector2(0.5f, 0.5f), new Vector2(260, 260), new Vector2(0, 20));

@@ -66,9 +66,8 @@ public sealed class TestCompleteViewController : QPViewController
     public IEnumerator ShareLevel(Action<string> callback)
     {
         var tracks = TrackManager.Instance;
-        string? name = tracks != null && tracks.tracks.Count > 0 ? tracks.tracks[0].levelName : null;
-        string? text = string.IsNullOrEmpty(name) ? null : Track.LoadJson(name, TrackFileLocation.LocalFolder);
-        int pieces = Track.InternalLoadTrack(text)?.Blocks.Count ?? 0;
+        int pieces = tracks?.GetTotalBlocksUsed() ?? 0;
+        string? text = tracks?.GetSavedTrackData(0);
         return UserLevelSharing.Upload(pieces, text, callback);
     }
 

@@ -12,25 +12,6 @@ namespace Game.Progression.Store;
 /// <summary>A pack and which kinds of its items a line shows (7: rides, characters, currencies; 8: powerups).</summary>
 public sealed record PackContentsLineData(DataIAPPack pack, RewardItemFlags visibleContents);
 
-/// <summary>One item slot of a contents line.</summary>
-[Serializable]
-public sealed class PackContentSlot
-{
-    public SceneObject? slotObject;
-    public RewardIconView? icon;
-    public Text? amountText;
-
-    public void Show(RewardItem item)
-    {
-        slotObject?.SetActive(true);
-        var (type, value, amount) = PackRewardViewController.Describe(item);
-        icon?.Show(SpriteSize.Small, type, amount > 0 ? type : value, value);
-        if (amountText != null) amountText.Value = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
-    }
-
-    public void Hide() => slotObject?.SetActive(false);
-}
-
 /// <summary>The items of a pack's reward row of the visible kinds, in the row's order (none for a missing row).</summary>
 public static class PackContentItems
 {
@@ -41,48 +22,61 @@ public static class PackContentItems
         return items;
     }
 
-    /// <summary>Fills the slots with the items, hiding the rest; items beyond the slots are left out.</summary>
-    public static void Fill(List<PackContentSlot> slots, List<RewardItem> items, int from, int to)
+    /// <summary>Makes the displays of items [from, to) under the container, in order, adding them to the list.</summary>
+    public static void Create(RectTransform? container, List<RewardItem> items, int from, int to, List<SceneObject> instances)
     {
-        int used = 0;
-        for (int i = from; i < to && used < slots.Count; i++) slots[used++].Show(items[i]);
-        for (int i = used; i < slots.Count; i++) slots[i].Hide();
+        if (container == null) return;
+        for (int i = from; i < to; i++)
+            if (items[i].CreateInstance_ItemDisplay(container) is { } display) instances.Add(display);
+    }
+
+    /// <summary>Destroys the displays a line made.</summary>
+    public static void Clear(List<SceneObject> instances)
+    {
+        foreach (var display in instances) SceneObject.Destroy(display);
+        instances.Clear();
     }
 }
 
-/// <summary>A pack's items on one line.</summary>
+/// <summary>A pack's items on one line, each made by its item in the line's container.</summary>
 public sealed class PackContentsSingleLine : DataDrivenUI<PackContentsLineData?>
 {
-    public List<PackContentSlot> displayContainer = new();
+    public RectTransform? displayContainer;
+    [NotCopied] public readonly List<SceneObject> displayInstances = new();
 
     /// <summary>The number of items shown.</summary>
-    public int ShownCount { get; private set; }
+    public int ShownCount => displayInstances.Count;
 
     protected override void OnValueChanged_Data(PackContentsLineData? oldValue, PackContentsLineData? newValue)
     {
-        var items = newValue == null ? new List<RewardItem>() : PackContentItems.Of(newValue);
-        PackContentItems.Fill(displayContainer, items, 0, items.Count);
-        ShownCount = Math.Min(items.Count, displayContainer.Count);
+        if (oldValue != null) PackContentItems.Clear(displayInstances);
+        if (newValue == null) return;
+        var items = PackContentItems.Of(newValue);
+        PackContentItems.Create(displayContainer, items, 0, items.Count, displayInstances);
     }
 }
 
 /// <summary>A pack's items on two lines: the first n / 2 above, the rest below.</summary>
 public sealed class PackContentsDoubleLine : DataDrivenUI<PackContentsLineData?>
 {
-    public List<PackContentSlot> firstDisplayContainer = new();
-    public List<PackContentSlot> secondDisplayContainer = new();
+    public RectTransform? firstDisplayContainer;
+    public RectTransform? secondDisplayContainer;
+    [NotCopied] public readonly List<SceneObject> displayInstances = new();
 
     public int FirstCount { get; private set; }
     public int SecondCount { get; private set; }
 
     protected override void OnValueChanged_Data(PackContentsLineData? oldValue, PackContentsLineData? newValue)
     {
-        var items = newValue == null ? new List<RewardItem>() : PackContentItems.Of(newValue);
+        if (oldValue != null) PackContentItems.Clear(displayInstances);
+        FirstCount = SecondCount = 0;
+        if (newValue == null) return;
+        var items = PackContentItems.Of(newValue);
         int split = items.Count / 2;
-        PackContentItems.Fill(firstDisplayContainer, items, 0, split);
-        PackContentItems.Fill(secondDisplayContainer, items, split, items.Count);
-        FirstCount = Math.Min(split, firstDisplayContainer.Count);
-        SecondCount = Math.Min(items.Count - split, secondDisplayContainer.Count);
+        PackContentItems.Create(firstDisplayContainer, items, 0, split, displayInstances);
+        FirstCount = displayInstances.Count;
+        PackContentItems.Create(secondDisplayContainer, items, split, items.Count, displayInstances);
+        SecondCount = displayInstances.Count - FirstCount;
     }
 }
 

@@ -99,6 +99,8 @@ public partial class TrackManager
             track.trackData.WorldIndex = WorldToLoad;
             KZEvents.TrackLevelEditor_Saved(track.trackData.WorldIndex);
             allWritten &= track.trackData.SaveAs(track.levelName);
+            // Saved, a track begun from the built-in template lives in the local folder under its new name.
+            track.trackFileLocation = TrackFileLocation.LocalFolder;
         }
         return allWritten;
     }

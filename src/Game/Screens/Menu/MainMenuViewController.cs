@@ -4,6 +4,9 @@ using Engine.Platform;
 using Game.Core;
 using Game.Core.Composition;
 using Game.Core.Scenes;
+using Game.Core.Constants;
+using Game.Core.Web;
+using Game.Data.Settings;
 using Game.Data.Player;
 using Game.Progression;
 using Game.Progression.Rewards;
@@ -54,7 +57,8 @@ public sealed class MainMenuViewController : QPViewController
     public SceneObject? objectGiftboxSpriteHolder, objectGiftboxDiamondSpinWinRatesButton, objectGiftboxDiamondSpinWinRatesPanel;
     public TutorialViewController? tutorialCharacterSelectViewController;
     public SceneObject? objectInputblockOverlay;
-    public SceneObject? objectDailyChallengeButton, objectLeaderboardButton;
+    public SceneObject? objectDailyChallengeButton, objectLeaderboardButton, objectDailyChallengePrizeShow;
+    public SceneObject? objectToGooglePlay, objectToGameCenter;
     public Progression.Store.PackContentDisplay? packContentsDisplay;
     public DailyChallengeViewController? dailyChallengeViewController;
     public DailyChallengePromoViewController? dailyChallengePromoViewcontroller;
@@ -86,6 +90,7 @@ public sealed class MainMenuViewController : QPViewController
             GameController.Instance?.HideWorldmapView();
             yield return null;
         }
+        MainMenuViewControllerReferencer.SelectionViewController?.ResetPreviewSkinToMainSelectedSkin();
         if (Tutorial.IsBeforeFirstRace && tutorialCharacterSelectViewController != null)
         {
             NavigationController.PushViewController(tutorialCharacterSelectViewController, true);
@@ -103,14 +108,65 @@ public sealed class MainMenuViewController : QPViewController
         Progression.Store.StorePurchases.DeliverPending();
         packContentsDisplay?.SetVisibility(true);
         while (!CanShowDailyLogin) yield return null;
+        // Shown at once when nothing was opened over it and no transition of its own was started (a daily-challenge
+        // token without a connection).
+        if (!Object.ActiveSelf && nav.TopViewController == this) StartTransitionIn(false);
         Game.Screens.Menu.Effects.Parallax.Active = true;
         SetIgnoreInput(false);
+        UpdateUserValues();
         if (!didCheckDailyLoginOnEnter)
         {
             didCheckDailyLoginOnEnter = true;
             CheckDailyLogin();
         }
         UpdateTextValues();
+        if (!Tutorial.ShouldPlay && AppInfo.IsOnline && BackendSettings.server_url.Length > 0) CheckTrackPiecesAndInitializeDailyChallenge();
+    }
+
+    /// <summary>
+    /// Asks whether this version has the current challenge's track pieces; with them the daily challenge is held
+    /// (which pays yesterday's ranks), without them the player is asked to update.
+    /// </summary>
+    private void CheckTrackPiecesAndInitializeDailyChallenge()
+    {
+        if (DailyChallengeController.Instance is not { } service) return;
+        service.HasValidGameversionForTrackpieces((valid, hadError) =>
+        {
+            if (valid) service.InitializeDailyChallengeMode(null, null);
+            else if (hadError) ShowErrorPopup();
+            else ShowAppUpdatePopup(service);
+        });
+    }
+
+    private void ShowAppUpdatePopup(DailyChallengeController service)
+    {
+        service.StopGetScoreRoutine();
+        PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, GameRoot.Get<IGameStorePage>(Object.World).Open, null, true);
+    }
+
+    /// <summary>The games-service button of the platform, and the daily challenge's entries unless switched off remotely.</summary>
+    public void UpdateUserValues()
+    {
+        if (KZConstants.OPERATING_TYPE == OperatingType.Android)
+        {
+            objectToGooglePlay?.Transform.Parent?.Object.SetActive(KZConstants.GAME_TYPE != GameType.Ostra);
+            objectToGameCenter?.SetActive(false);
+        }
+        else if (objectToGooglePlay != null && objectToGameCenter != null)
+        {
+            objectToGooglePlay.SetActive(false);
+            objectToGameCenter.SetActive(true);
+        }
+        UpdateDailyChallengeButtonVisibility();
+    }
+
+    /// <summary>Hides the daily challenge's buttons while the remote setting switches it off (they stay hidden for the screen's life).</summary>
+    public void UpdateDailyChallengeButtonVisibility()
+    {
+        if (!RemoteSettingsUtil.ShouldDisableDailyChallengeForSegment()) return;
+        objectDailyChallengeButton?.SetActive(false);
+        objectLeaderboardButton?.SetActive(false);
+        objectDailyChallengePrizeShow?.SetActive(false);
     }
 
     protected override void OnEnabled()
@@ -160,6 +216,7 @@ public sealed class MainMenuViewController : QPViewController
             bar.ShowPlayerStats();
             bar.HideBackButton();
         }
+        UpdateUserValues();
     }
 
     public override void ViewDidAppear()
@@ -260,8 +317,12 @@ public sealed class MainMenuViewController : QPViewController
                 break;
             case NavigateToType.DailyChallenge:
                 // Back from a daily race: the daily challenge's screen, when it can be reached.
-                if (AppInfo.IsOnline && dailyChallengeViewController != null) nav.PushViewController(dailyChallengeViewController, true);
-                else showMenu = true;
+                // Without a connection nothing opens, not even the menu's own transition.
+                if (AppInfo.IsOnline && dailyChallengeViewController != null)
+                {
+                    packContentsDisplay?.SetVisibility(false);
+                    nav.PushViewController(dailyChallengeViewController, true);
+                }
                 break;
             default:
                 showMenu = true;
@@ -308,6 +369,7 @@ public sealed class MainMenuViewController : QPViewController
     public void OnPlayButtonClick()
     {
         if (ignoreButtons) return;
+        KZEvents.TrackClickedMainMenuButton("Play");
         NavigationController?.PushViewController(MainMenuViewControllerReferencer.LevelSelectViewController, true);
     }
 
@@ -316,6 +378,8 @@ public sealed class MainMenuViewController : QPViewController
         if (ignoreButtons || NavigationController == null || NavigationController.IsInTransition) return;
         var selection = MainMenuViewControllerReferencer.SelectionViewController;
         if (selection == null) return;
+        KZEvents.TrackClickedMainMenuButton("Ride Select");
+        packContentsDisplay?.SetVisibility(false);
         selection.SetSelection(LevelSelectionType.None, SelectionType.Ride, true);
         NavigationController.PushViewController(selection, true);
     }
@@ -360,8 +424,7 @@ public sealed class MainMenuViewController : QPViewController
             if (!valid)
             {
                 SetIgnoreInput(false);
-                service.StopGetScoreRoutine();
-                PopupUtil.Show(PopupUtil.POPUP_APP_UPDATE, GameRoot.Get<IGameStorePage>(Object.World).Open, null, true);
+                ShowAppUpdatePopup(service);
                 return;
             }
             service.InitializeDailyChallengeMode(
@@ -399,11 +462,27 @@ public sealed class MainMenuViewController : QPViewController
     public void OnSettingsButtonClick()
     {
         if (ignoreButtons || MainMenuViewControllerReferencer.SettingsViewController is not { } settings) return;
+        KZEvents.TrackClickedMainMenuButton("Settings");
+        packContentsDisplay?.SetVisibility(false);
         settings.SetUseLocalBackButton(false);
         NavigationController?.PushViewController(settings, true);
     }
 
-    public void OnSocialButtonClick() => Game.Services.Achievements.SocialAchievements.ShowAchievements();
+    public void OnSocialButtonClick()
+    {
+        if (ignoreButtons) return;
+        KZEvents.TrackClickedMainMenuButton("Social");
+        SetIgnoreInput(true);
+        Game.Services.Achievements.SocialAchievements.LoadAchievements(OnAchievementsLoaded, silent: false);
+    }
+
+    /// <summary>The games service's achievement list has come (or not): its screen opens, or the player is told.</summary>
+    public void OnAchievementsLoaded(bool succes, IReadOnlyList<Game.Services.Achievements.PlatformAchievement>? achievements)
+    {
+        SetIgnoreInput(false);
+        if (succes) Game.Services.Achievements.SocialAchievements.Platform.ShowAchievementsUI();
+        else PopupUtil.Show(PopupUtil.POPUP_ERROR_GENERIC);
+    }
 
     public void OnWatchVideoButtonClick()
     {

@@ -6,6 +6,7 @@ using Engine.UI;
 using Game.Core;
 using Game.Core.Localization;
 using Game.Core.Identifiers;
+using Game.Core.Resources;
 using Game.Progression.CoinEvent;
 using Game.Progression.Rewards;
 using Game.Race.Controller;
@@ -74,6 +75,14 @@ public sealed partial class GameHUDViewController
 
     [NotCopied] public int currentBetterIndex = -1;
     [NotCopied] public bool didClickBetterUI;
+    /// <summary>The prompt has been offered in this race (it comes once per race scene).</summary>
+    [NotCopied] public bool didOfferBetterUI;
+    [NotCopied] private Routine? betterUIHideRoutine;
+
+    /// <summary>How long the better-ride prompt stays up unless the player takes it or a screen comes over the race.</summary>
+    public const float BetterUIShowSeconds = 6f;
+
+    public const int BetterUIRecommendedRide = 0, BetterUICurrentRide = 1;
     [NotCopied] private int lastEventCoins = -1, lastEventSeconds = -1;
     [NotCopied] private bool lastEventRed;
 
@@ -354,6 +363,7 @@ public sealed partial class GameHUDViewController
         onStartCountdownFinished = null;
         callback?.Invoke();
         UpdateBoostVisuals();
+        OfferBetterRide();
         yield return new WaitForSecondsRealtime(0.8f);
         countdownGOOutEffect?.Play(true);
         startCountdownRoutine = null;
@@ -548,15 +558,53 @@ public sealed partial class GameHUDViewController
 
     // ---- better-ride prompt ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// A campaign race started again after a failure, on a ride short of the level's recommended stats: the prompt
+    /// points to the level's recommended ride when that is another one, else to upgrading the ride raced.
+    /// </summary>
+    private void OfferBetterRide()
+    {
+        if (didOfferBetterUI || Mode != GameMode.Normal || IsObserving || Progression.Tutorials.Tutorial.ShouldPlay) return;
+        if (LevelManager.Instance is not { } manager || manager.RetriesFromStart + manager.RetriesFromCheckpoint == 0) return;
+        if (!Data.Manager.DataManager.IsCreated || GameController.DataSheet is not { } sheet) return;
+        var save = GameController.PlayerData;
+        if (!string.IsNullOrEmpty(save.TryOuts.CurrentTryingOutIdentifier)) return;
+        var level = Data.Levels.LevelModel.SelectedLevel.value;
+        var ride = save.RideSkinSelections.GetSelectedIdentifier();
+        if (sheet.Rides.CheckRecommendedStats(ride, level.levelID)) return;
+        didOfferBetterUI = true;
+        bool otherRide = level.recommendedRide is { } recommended && recommended.identifier != ride;
+        ShowBetterUI(otherRide ? BetterUIRecommendedRide : BetterUICurrentRide);
+    }
+
     public void ShowBetterUI(int index)
     {
         if (currentBetterIndex != -1 || index < 0 || index >= betterUIContainers.Count) return;
         currentBetterIndex = index;
-        foreach (var effect in betterUIContainers[index].panelInEffects) effect?.Play(true);
+        var container = betterUIContainers[index];
+        if (container.rideImage != null && Data.Manager.DataManager.IsCreated)
+        {
+            string ride = index == BetterUIRecommendedRide
+                ? Data.Levels.LevelModel.SelectedLevel.value.recommendedRide?.identifier ?? ""
+                : GameController.PlayerData.RideSkinSelections.GetSelectedIdentifier();
+            if (ride.Length > 0 && KZResources.Load<Sprite>(ResourceType.IP_SPECIFIC, "GUI/Rides/Large/" + ride) is { } sprite) container.rideImage.Sprite = sprite;
+        }
+        foreach (var effect in container.panelInEffects) effect?.Play(true);
+        StopRoutine(betterUIHideRoutine);
+        betterUIHideRoutine = StartRoutine(HideBetterUIAfter(BetterUIShowSeconds));
+    }
+
+    private IEnumerator HideBetterUIAfter(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        betterUIHideRoutine = null;
+        if (!didClickBetterUI) HideBetterUI();
     }
 
     public void HideBetterUI()
     {
+        StopRoutine(betterUIHideRoutine);
+        betterUIHideRoutine = null;
         if (currentBetterIndex < 0 || currentBetterIndex >= betterUIContainers.Count) return;
         foreach (var effect in betterUIContainers[currentBetterIndex].panelOutEffects) effect?.Play(true);
         currentBetterIndex = -1;

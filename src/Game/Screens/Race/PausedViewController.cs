@@ -22,7 +22,7 @@ public sealed class PausedViewController : QPViewController
     public SceneObject? menuNormal, menuMultiplayer, menuObserver, menuTutorial;
     public SceneObject? screenshotButton;
     public QPViewController? screenshotViewController;
-    public QPViewController? settingsViewController;
+    public Game.Screens.Menu.Settings.SettingsViewController? settingsViewController;
     public Text? scoreText;
     [NotCopied] public bool isShowing;
     [NotCopied] public Routine? backPressRoutine;
@@ -77,6 +77,8 @@ public sealed class PausedViewController : QPViewController
     public void OnSettingsButtonClick()
     {
         if (settingsViewController == null) return;
+        // No top bar over a race: the settings carry their own back button.
+        settingsViewController.SetUseLocalBackButton(true);
         NavigationController?.PushViewController(settingsViewController, true);
     }
 

@@ -12,7 +12,8 @@ namespace Game.Services.Achievements;
 /// <summary>
 /// The desktop games service's achievements screen: a window over everything listing each achievement with
 /// its progress bar and percentage (its mark turns green once done), closed by its close button (not by the back key,
-/// which the screens under it would hear as well).
+/// which the screens under it would hear as well). Its leaderboard screen is the same window, empty: the device
+/// keeps no leaderboards.
 /// </summary>
 public sealed class DesktopAchievementsPanel : Component
 {
@@ -36,12 +37,22 @@ public sealed class DesktopAchievementsPanel : Component
     {
         var root = DeviceAdPanel.OverlayRoot("DesktopAchievementsPanel", SortingOrder);
         var panel = root.AddComponent<DesktopAchievementsPanel>();
-        panel.Build(root, list, names, signedIn);
+        panel.Build(root, list, names, signedIn, leaderboards: false);
         SdkScreens.EnsureEventSystem(root);
         return panel;
     }
 
-    private void Build(SceneObject root, IReadOnlyList<PlatformAchievement> list, Func<string, string> names, bool signedIn)
+    /// <summary>Opens the leaderboard screen: the device has none to list.</summary>
+    public static DesktopAchievementsPanel OpenLeaderboards(bool signedIn)
+    {
+        var root = DeviceAdPanel.OverlayRoot("DesktopLeaderboardsPanel", SortingOrder);
+        var panel = root.AddComponent<DesktopAchievementsPanel>();
+        panel.Build(root, Array.Empty<PlatformAchievement>(), id => id, signedIn, leaderboards: true);
+        SdkScreens.EnsureEventSystem(root);
+        return panel;
+    }
+
+    private void Build(SceneObject root, IReadOnlyList<PlatformAchievement> list, Func<string, string> names, bool signedIn, bool leaderboards)
     {
         var sprites = DeviceSprites.Of(root.World);
         var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -51,16 +62,20 @@ public sealed class DesktopAchievementsPanel : Component
         var header = Child(card, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, 84));
         ((RectTransform)header.Transform).Pivot = new Vector2(0.5f, 1f);
         AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), sprites.Rounded, sliced: true);
-        AddText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), Game.Sdk.Desktop.DeviceLanguage.Text("Achievements", "Erfolge"), 34, Color.White);
+        AddText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), leaderboards ? Game.Sdk.Desktop.DeviceLanguage.Text("Leaderboards", "Bestenlisten") : Game.Sdk.Desktop.DeviceLanguage.Text("Achievements", "Erfolge"), 34, Color.White);
         int done = 0;
         foreach (var a in list) if (a.completed) done++;
-        string status = string.Format(CultureInfo.InvariantCulture, signedIn
+        string status = leaderboards
+            ? (signedIn ? Game.Sdk.Desktop.DeviceLanguage.Text("Signed in", "Angemeldet") : Game.Sdk.Desktop.DeviceLanguage.Text("Not signed in", "Nicht angemeldet"))
+            : string.Format(CultureInfo.InvariantCulture, signedIn
             ? Game.Sdk.Desktop.DeviceLanguage.Text("Signed in  ·  {0} of {1} unlocked", "Angemeldet  ·  {0} von {1} freigeschaltet")
             : Game.Sdk.Desktop.DeviceLanguage.Text("Not signed in  ·  {0} of {1} unlocked", "Nicht angemeldet  ·  {0} von {1} freigeschaltet"), done, list.Count);
         AddText(Child(header, "Status", new Vector2(0f, 0f), new Vector2(1f, 0.42f), Vector2.Zero), status, 20, new Color(0.8f, 0.86f, 0.95f, 1f));
 
         if (list.Count == 0)
-            AddText(Child(card, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f), Vector2.Zero), Game.Sdk.Desktop.DeviceLanguage.Text("No achievements yet.", "Noch keine Erfolge."), 28, Ink);
+            AddText(Child(card, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f), Vector2.Zero), leaderboards
+                ? Game.Sdk.Desktop.DeviceLanguage.Text("No leaderboards on this device.", "Keine Bestenlisten auf diesem Gerät.")
+                : Game.Sdk.Desktop.DeviceLanguage.Text("No achievements yet.", "Noch keine Erfolge."), 28, Ink);
         int perColumn = (list.Count + Columns - 1) / Columns;
         float top = 1f - 100f / 640f, bottom = 24f / 640f;
         float rowHeight = perColumn > 0 ? MathF.Min(0.085f, (top - bottom) / perColumn) : 0f;

@@ -154,10 +154,13 @@ public sealed class DesktopGamesService : ISocialPlatform
         ["Unlock Gold League"] = "Goldliga freigeschaltet",
     };
 
+    /// <summary>Opens the leaderboard screen in the window (once: a second request while a screen shows changes nothing).</summary>
     public void ShowLeaderboardUI()
     {
         ScreensShown++;
         Log.Info("DesktopGamesService: the leaderboard screen (no leaderboards on this device)");
+        if (Screen != null || !Engine.Core.World.HasCurrent) return;
+        screen = DesktopAchievementsPanel.OpenLeaderboards(LocalUserAuthenticated);
     }
 
     /// <summary>The sheet's platform achievements with the progress reported for each.</summary>

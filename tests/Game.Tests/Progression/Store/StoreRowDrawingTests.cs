@@ -70,9 +70,9 @@ public class StoreRowDrawingTests
         var cell = list.scrollList!.ActiveCellViews.Values.OfType<StorePackViewCell>().First();
         var title = cell.productTitleText!.Object;
         Assert.False(string.IsNullOrEmpty(cell.productTitleText.Value));
-        var slots = cell.Object.GetComponentsInChildren<Image>().Where(i => i.Object.Name.StartsWith("First") || i.Object.Name.StartsWith("Second")).Where(i => i.Object.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(slots);
-        Assert.All(slots, slot => Assert.False(Overlap(title, slot.Object), slot.Object.Name + " covers the pack's name"));
+        var items = cell.packContents!.displayInstances.Where(i => i.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(items);
+        Assert.All(items, item => Assert.False(Overlap(title, item), item.Name + " covers the pack's name"));
     }
 
     [Theory]

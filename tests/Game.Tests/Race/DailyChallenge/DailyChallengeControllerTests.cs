@@ -19,7 +19,10 @@ public sealed class DailyChallengeControllerTests : IDisposable
     public DailyChallengeControllerTests()
     {
         TestSupport.GameTestHost.PastTutorialToday(GameController.PlayerData);
+        // Started offline, the menu leaves the challenge to these tests (online, it would hold the day as it comes up).
+        AppInfo.IsOnline = false;
         f.host.BootToMenu();
+        AppInfo.IsOnline = true;
         C.RaceGhostData = callback => callback(GhostText.StraightRun(800f, 90f, "RI_Tube_Skin01", "CH_Surfer_Skin01"));
     }
 

@@ -54,6 +54,11 @@ public class HudWindowTests
             window.Shot("hud_midrace.png");
             Assert.True(Engine.Rendering.Graphics.LastFrame.Triangles < 50_000, $"{Engine.Rendering.Graphics.LastFrame.Triangles} triangles drawn");
 
+            // The better-ride prompt over the running race (the headless tests show when it comes).
+            hud.ShowBetterUI(GameHUDViewController.BetterUIRecommendedRide);
+            for (int i = 0; i < 40; i++) { PlaceGhosts(); window.Run(1); }
+            window.Shot("hud_better_ride.png");
+
             manager.currentCheckpointIdentifier = "checkpoint";
             var racer = manager.PhysicalPlayer!;
             racer.SetPositionOfRigidbody(racer.Rigidbody!.Position + new Vector3(0f, -400f, 0f), Quaternion.Identity, true);

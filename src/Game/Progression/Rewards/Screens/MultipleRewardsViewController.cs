@@ -112,8 +112,7 @@ public class PackRewardViewController : MultipleRewardsViewController
     public const RewardItemFlags BottomLineContents = RewardItemFlags.Powerup;
 
     public Text? textPackTitle;
-    public List<RewardPanel> topContainer = new();
-    public List<RewardPanel> bottomContainer = new();
+    public Store.PackContentsSingleLine? topContainer, bottomContainer;
 
     public DataIAPPack? Pack { get; private set; }
 
@@ -121,38 +120,18 @@ public class PackRewardViewController : MultipleRewardsViewController
     {
         Pack = pack;
         if (textPackTitle != null) textPackTitle.Value = RewardUtil.Text(pack.titleKey);
-        var items = pack.GetDataRewards()?.rewardData.GetRewardItems() ?? new List<RewardItem>();
-        FillLine(topContainer, items, TopLineContents);
-        FillLine(bottomContainer, items, BottomLineContents);
+        SetLine(topContainer, pack, TopLineContents);
+        SetLine(bottomContainer, pack, BottomLineContents);
     }
 
-    /// <summary>One panel per item of the visible kinds, in the items' order; the other panels hidden.</summary>
-    private static void FillLine(List<RewardPanel> line, List<RewardItem> items, RewardItemFlags visible)
+    /// <summary>The line makes one widget per item of the visible kinds; a line with nothing to show takes no room.</summary>
+    private static void SetLine(Store.PackContentsSingleLine? line, DataIAPPack pack, RewardItemFlags visible)
     {
-        int used = 0;
-        foreach (var item in items)
-        {
-            if (!visible.ContainsRewardItemType(item.rewardType) || used >= line.Count) continue;
-            var (type, value, amount) = Describe(item);
-            var panel = line[used++];
-            panel.panelObject?.SetActive(true);
-            panel.imageReward?.Show(SpriteSize.Small, type, amount > 0 ? type : value, value);
-            if (panel.textRewardValue != null) panel.textRewardValue.Value = amount > 0 ? amount.ToString(CultureInfo.InvariantCulture) : "";
-        }
-        for (int i = used; i < line.Count; i++) line[i].panelObject?.SetActive(false);
+        if (line == null) return;
+        var data = new Store.PackContentsLineData(pack, visible);
+        line.Object.SetActive(Store.PackContentItems.Of(data).Count > 0);
+        line.SetData(data);
     }
-
-    /// <summary>The reward type, value and amount (0 for items named by id) of a display item.</summary>
-    public static (string type, string value, int amount) Describe(RewardItem item) => item switch
-    {
-        RewardItem_Currency c => (c.currencyType switch { CurrencyType.Gold => RewardTypes.Gold, CurrencyType.Diamonds => RewardTypes.Diamond, _ => RewardTypes.XP },
-            c.amount.ToString(CultureInfo.InvariantCulture), c.amount),
-        RewardItem_Powerup p => (p.powerupType switch { PowerupType.Shield => RewardTypes.Shield, PowerupType.CoinDoubler => RewardTypes.CoinDoubler, _ => RewardTypes.SuperHero },
-            p.amount.ToString(CultureInfo.InvariantCulture), p.amount),
-        RewardItem_Character ch => (RewardTypes.Character, ch.dataCharacter.identifier, 0),
-        RewardItem_Ride r => (RewardTypes.Ride, r.dataRide.identifier, 0),
-        _ => ("", "", 0),
-    };
 }
 
 /// <summary>The free-reward screen: one ride or character gift, with a button that races it at once.</summary>
