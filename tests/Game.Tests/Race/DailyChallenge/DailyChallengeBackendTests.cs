@@ -264,6 +264,24 @@ public class DailyChallengeBackendTests
         Assert.True(string.IsNullOrEmpty(f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Bronze, 600f, "squat1")))!.Error));
     }
 
+    /// <summary>A ghost standing still for ten minutes earns no more than the finish bonuses, whatever score it is sent with.</summary>
+    [Theory]
+    [InlineData(1_000_000f, false)]
+    [InlineData(RunCheck.MaxBonusPoints + 1f, false)]
+    [InlineData(RunCheck.MaxBonusPoints, true)]
+    public void AStillGhostEarnsNoMoreThanAFinishBonus(float score, bool taken)
+    {
+        using var f = new BackendFixture();
+        var reply = f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Gold, score, ghost: Ghost(600f, distance: 0f))))!;
+        Assert.Equal(taken ? "" : Envelope.InvalidRequest, reply.Error ?? "");
+        var board = List(f, DailyChallengeLeague.Gold);
+        Assert.Equal(taken, board.ownScore != null);
+        Assert.DoesNotContain(board.scores, r => r.Score >= 1_000_000f);
+        // The same minutes ridden down the slide take a score of that size.
+        var ridden = f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Silver, 1_000_000f, ghost: Ghost(600f, distance: 9000f))))!;
+        Assert.True(string.IsNullOrEmpty(ridden.Error), ridden.Error);
+    }
+
     public static IEnumerable<object[]> BadSubmissions()
     {
         string[] bad =
