@@ -59,7 +59,7 @@ public class QuitSignalTests
             Assert.True(app.ExitCode == 128 + signal, $"exit code {app.ExitCode}: {output}");
             int quitting = output.IndexOf("quitting: writing the save", StringComparison.Ordinal);
             Assert.True(quitting >= 0, output);
-            Assert.Contains("SavePlayerDataLocally", output[quitting..]);
+            Assert.Contains("QuitPath::Finish the save was written", output[quitting..]);
             Assert.Contains("frames headless", output[quitting..]);
             using var written = JsonDocument.Parse(File.ReadAllText(save).TrimStart('\uFEFF'));
             Assert.True(written.RootElement.GetProperty("PlayerStatistics").GetProperty("totalPlayTime").GetSingle() > 0f, "the play time was not saved");
