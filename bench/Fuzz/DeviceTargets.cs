@@ -48,7 +48,10 @@ public abstract class RoutedJsonTarget : Target
         input.Length == 0 ? (0, "") : (input[0] % routes, Encoding.UTF8.GetString(input, 1, input.Length - 1));
 
     /// <summary>Throws for the first exception the engine logged since <paramref name="from"/>.</summary>
-    protected static void ThrowLogged(HeadlessHost host, int from)
+    protected static void ThrowLogged(HeadlessHost host, int from) => ThrowLoggedSince(host, from);
+
+    /// <summary>Throws for the first exception the engine logged since <paramref name="from"/>.</summary>
+    internal static void ThrowLoggedSince(HeadlessHost host, int from)
     {
         var log = host.Log;
         for (int i = from; i < log.Count; i++)
@@ -83,7 +86,6 @@ public sealed class DeviceFileTarget : RoutedJsonTarget
         CindralDesktopNative.GameDataFile, CindralDesktopNative.PlayerDataFile, CindralDesktopNative.EventsFile, CindralDesktopNative.CrashesFile,
     };
 
-    private const int MenuFrames = 1500, PlayFrames = 30;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kz-fuzz-device-" + Guid.NewGuid().ToString("N"));
 
     public DeviceFileTarget()
@@ -118,7 +120,28 @@ public sealed class DeviceFileTarget : RoutedJsonTarget
     }
 
     /// <summary>Starts the game over a fresh data folder laid out by <paramref name="prepare"/>; whether it logged an error.</summary>
-    private bool Start(Action<string> prepare)
+    private bool Start(Action<string> prepare) => GameStart.ToMenu(folder, prepare, QuitPathFinish);
+
+    /// <summary>The device writes what it holds at the end of a run, as the program's quit does.</summary>
+    private static void QuitPathFinish(HeadlessHost host) => Game.Sdk.Cindral.In(host.World).DesktopNative?.Flush();
+
+    public override void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A start of the game over a fresh data folder to the menu, then a little play, as a fuzz input's run.</summary>
+internal static class GameStart
+{
+    private const int MenuFrames = 1500, PlayFrames = 30;
+
+    /// <summary>
+    /// Empties <paramref name="folder"/>, lays it out with <paramref name="prepare"/>, starts the game over it to the
+    /// menu and ends with <paramref name="atEnd"/>; whether an error was logged. A logged exception or a start that
+    /// never reaches the menu throws.
+    /// </summary>
+    public static bool ToMenu(string folder, Action<string> prepare, Action<HeadlessHost> atEnd, Action? atBoot = null)
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Directory.CreateDirectory(folder);
@@ -128,19 +151,59 @@ public sealed class DeviceFileTarget : RoutedJsonTarget
         BackendSettings.server_url = "";
         ContentCatalog.Register(host.World, GameSettings.Unattended());
         host.Boot();
+        atBoot?.Invoke();
         if (!host.StepUntil(MenuIsUp, MenuFrames)) throw new StuckException("the start never reached the menu");
         host.Step(PlayFrames);
-        ThrowLogged(host, 0);
-        bool errors = LoggedErrors(host, 0);
-        QuitPathFinish(host);
+        RoutedJsonTarget.ThrowLoggedSince(host, 0);
+        bool errors = host.Errors.Any();
+        atEnd(host);
         return errors;
     }
 
     private static bool MenuIsUp() =>
         SceneManager.GetActiveScene()?.Name == KZConstants.C_SCENE_MAINMENU && SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) == null;
+}
 
-    /// <summary>The device writes what it holds at the end of a run, as the program's quit does.</summary>
-    private static void QuitPathFinish(HeadlessHost host) => Game.Sdk.Cindral.In(host.World).DesktopNative?.Flush();
+/// <summary>
+/// The preferences file: each input is "prefs.json" of a fresh data folder, and the game starts over it to the
+/// menu, then plays on a little. Read: no error logged; refused: the file was kept aside (one error); a start that
+/// does not reach the menu or a logged exception is a finding.
+/// </summary>
+public sealed class PrefsFileTarget : Target
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kz-fuzz-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<byte[]> seeds = new();
+
+    public PrefsFileTarget()
+    {
+        // The file a first start leaves is a seed, with one holding every key the game keeps there.
+        Start(_ => { });
+        var first = Path.Combine(folder, Prefs.FileName);
+        if (File.Exists(first)) seeds.Add(File.ReadAllBytes(first));
+        seeds.Add(Encoding.UTF8.GetBytes("{\"__device_id\":\"0123456789abcdef0123456789abcdef\",\""
+            + Game.Sdk.CindralImplementationBase.PrivacyPolicyStatusKey + "\":1,\"" + Game.Sdk.CindralImplementationBase.AgeGatePassedKey + "\":1,\""
+            + Game.Sdk.CindralImplementationBase.AgeGateAgeKey + "\":\"16+\",\"volume\":0.5}"));
+    }
+
+    public override string Name => "preferences to the menu";
+
+    public override IReadOnlyList<byte[]> Seeds => seeds;
+
+    public override byte[] RandomInput(Mutator mutator) =>
+        mutator.Next(4) == 0 ? mutator.RandomBytes(200) : Encoding.UTF8.GetBytes(mutator.RandomValue(4)?.ToJsonString() ?? "null");
+
+    public override byte[] Mutate(Mutator mutator, byte[] seed) =>
+        mutator.Next(4) == 0 ? mutator.MutateBytes(seed) : Encoding.UTF8.GetBytes(mutator.MutateJson(Encoding.UTF8.GetString(seed)));
+
+    public override Outcome Run(byte[] input, out string stage)
+    {
+        stage = "start";
+        return Start(dir => File.WriteAllBytes(Path.Combine(dir, Prefs.FileName), input)) ? Outcome.Refused : Outcome.Read;
+    }
+
+    /// <summary>Starts the game over a fresh data folder laid out by <paramref name="prepare"/>; whether it logged an error.</summary>
+    // The program reads the device id at the start: its backend login is bound to it.
+    private bool Start(Action<string> prepare) => GameStart.ToMenu(folder, prepare, _ => Prefs.Save(), () => _ = AppInfo.DeviceId);
 
     public override void Dispose()
     {

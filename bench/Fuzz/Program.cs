@@ -5,10 +5,10 @@ using Engine.Platform;
 using Fuzz;
 
 // Fuzzes the save loader, the data-sheet parser, the binary object reader, the server's request parsing, track
-// files, shared-level uploads through to the race's first frames and ghost recordings
+// files, shared-level uploads through to the race's first frames, ghost recordings, the device's and the preferences' files
 // with seeded random inputs and mutations of valid ones; prints per parser the inputs tried, how they went,
 // the unhandled exceptions (grouped by kind and place, each first input written to the output folder) and
-// the slowest input. Usage: [--count N] [--seed S] [--only save|sheet|binary|server|track|upload|ghost|device|daily] [--out DIR]
+// the slowest input. Usage: [--count N] [--seed S] [--only save|sheet|binary|server|track|upload|ghost|device|prefs|daily] [--out DIR]
 // [--replay FILE] (runs one saved input of the --only parser three times, with its outcome and times).
 int count = 10_000, seed = 20261218;
 string? only = null, replay = null;
@@ -38,6 +38,7 @@ var makers = new (string key, Func<Target> make)[]
     ("upload", () => new UserLevelTarget(sheetPath)),
     ("ghost", () => new GhostTarget()),
     ("device", () => new DeviceFileTarget()),
+    ("prefs", () => new PrefsFileTarget()),
     ("daily", () => new DailyReplyTarget(sheetPath)),
 };
 

@@ -153,20 +153,56 @@ internal sealed class BackendConnection : IAsyncDisposable
     };
 
     /// <summary>
-    /// Opens the embedded backend's store on a free port; a store that is not a readable database is kept aside
-    /// under a time-stamped name, as the player save is, and a fresh store is opened in its place.
+    /// Opens the embedded backend's store on a free port; a store that is not a readable database, or whose pages
+    /// its quick check finds damaged, is kept aside under a time-stamped name, as the player save is, and a fresh
+    /// store is opened in its place.
     /// </summary>
     private static BackendServer OpenEmbedded(string folder, string sheet)
     {
+        if (DamageOf(Path.Combine(folder, StoreFileName)) is { } damage) KeptAside(folder, damage);
         try
         {
             return BackendServer.OpenOnFreePort(folder, sheet);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
-            var kept = KeepCorruptStoreAside(folder);
-            Log.Error($"BackendConnection::OpenEmbedded the backend store could not be read ({e.Message}); it was kept as {kept} and a new store is used");
+            KeptAside(folder, e.Message);
             return BackendServer.OpenOnFreePort(folder, sheet);
+        }
+    }
+
+    private static void KeptAside(string folder, string why)
+    {
+        var kept = KeepCorruptStoreAside(folder);
+        Log.Error($"BackendConnection::OpenEmbedded the backend store could not be read ({why}); it was kept as {kept} and a new store is used");
+    }
+
+    /// <summary>
+    /// What SQLite's quick check of the store finds wrong (its first lines), or null for a sound store, for none,
+    /// and for a file that is no database at all (the store's own open refuses that one).
+    /// </summary>
+    private static string? DamageOf(string store)
+    {
+        if (!File.Exists(store)) return null;
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check(3)";
+            using var reader = command.ExecuteReader();
+            var problems = new List<string>();
+            while (reader.Read())
+                if (reader.GetString(0) is var line && line != "ok") problems.Add(line);
+            return problems.Count == 0 ? null : "quick check: " + string.Join("; ", problems);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLITE_CORRUPT)
+        {
+            return e.Message;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLITE_NOTADB)
+        {
+            return null;
         }
     }
 

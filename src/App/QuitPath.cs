@@ -20,7 +20,8 @@ internal static class QuitPath
         try
         {
             if (GameController.Exists) GameController.Instance!.StorePlayTime();
-            GameController.SaveLocalPlayerData();
+            // Said on its own line: the save's own line is written once a frame, and the frame may have saved already.
+            Log.Info(GameController.SaveLocalPlayerData() ? "QuitPath::Finish the save was written" : "QuitPath::Finish the save was not written");
         }
         catch (Exception e)
         {

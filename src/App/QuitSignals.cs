@@ -9,11 +9,14 @@ namespace App;
 internal sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] registrations;
+    private readonly TextWriter console;
     private int received;
     private volatile int exitCode;
 
-    public QuitSignals()
+    /// <summary>Listens for the signals; <paramref name="console"/> (standard error unless given) takes the quit notice.</summary>
+    public QuitSignals(TextWriter? console = null)
     {
+        this.console = console ?? Console.Error;
         registrations = new[]
         {
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
@@ -27,7 +30,7 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>The exit code a run ended by a signal returns: 128 plus the signal number, as a shell reports it.</summary>
     public int ExitCode => exitCode;
 
-    private void OnSignal(PosixSignalContext context)
+    internal void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.Increment(ref received) > 1)
         {
@@ -36,8 +39,9 @@ internal sealed class QuitSignals : IDisposable
             return;
         }
         context.Cancel = true;
+        // The notice comes first: once the code is set the frame loop may save and end before a later line.
+        console.WriteLine("quitting: writing the save (press Ctrl+C again to end at once)");
         exitCode = 128 + (context.Signal == PosixSignal.SIGINT ? 2 : 15);
-        Console.Error.WriteLine("quitting: writing the save (press Ctrl+C again to end at once)");
     }
 
     public void Dispose()

@@ -217,6 +217,8 @@ public sealed partial class BackendServer : IAsyncDisposable
             o.Limits.MaxRequestLineSize = ServerMaxRequestLine;
             o.Limits.MaxRequestHeadersTotalSize = ServerMaxHeaderBytes;
             o.Limits.MaxRequestHeaderCount = ServerMaxHeaderCount;
+            // What the server still refuses by itself (past those, or a request it cannot parse) gets the envelope too.
+            o.ConfigureEndpointDefaults(BareRefusalEnvelope.Use);
             if (socket != null) o.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
         });
         var web = builder.Build();

@@ -157,7 +157,7 @@ internal sealed class DailyChallengeRoutes
         if (!await skins.KnowsAsync(character, ride).ConfigureAwait(false)) return Envelope.Failure(Envelope.InvalidRequest, "CharacterId or RideId is not in the data sheet");
         if (ghostBytes == null) return Envelope.Failure(Envelope.InvalidRequest, "JSONGhostData is not a ghost of at most " + GhostText.MaxGhostBytes + " bytes");
         if (RunCheck.DailyProblem(ghostBytes, score, finishTime) is { } implausible) return Envelope.Failure(Envelope.InvalidRequest, implausible);
-        var (userId, refusal) = await PlayerAsync(record, guestUserId).ConfigureAwait(false);
+        var (userId, refusal) = await PlayerAsync(record, guestUserId, binds: true).ConfigureAwait(false);
         if (userId == null) return refusal!;
         if (day != daily.Today) return Envelope.Failure(InvalidDay, "the day is over");
         var run = new DailyRun(day, league, userId, DailyChallengeService.PlayerName(userId), score, finishTime, character, ride, level, balance, boost, acceleration, speed, "");
@@ -205,17 +205,27 @@ internal sealed class DailyChallengeRoutes
     };
 
     /// <summary>
-    /// The player a login call speaks for: the device of its token, under the user id it names (bound to that
-    /// device on first use) or, naming none, the device's public id. Another device's user id, a built-in opponent's and public ids are refused.
+    /// The player a login call speaks for: the device of its token, under the one user id the device holds (the
+    /// first it used: an id it named, bound to the device then, or its public id). A call naming no id speaks for
+    /// that one (the device's public id while it holds none; a submission binds it). A second id from the same
+    /// device, another device's user id, a built-in opponent's and public ids are refused.
     /// </summary>
-    private async Task<(string? userId, IResult? refusal)> PlayerAsync(TypedRequestRecord record, string guestUserId)
+    private async Task<(string? userId, IResult? refusal)> PlayerAsync(TypedRequestRecord record, string guestUserId, bool binds = false)
     {
         var device = await accounts.DeviceOfTokenAsync(Uri.UnescapeDataString(record.Text("LoginToken"))).ConfigureAwait(false);
         if (device == null) return (null, Envelope.Failure(Envelope.InvalidAccessToken, "the login token is not valid", 401));
         var own = DailyChallengeService.PublicUserId(device);
-        if (guestUserId.Length == 0 || guestUserId == own) return (own, null);
-        if (DailyChallengeService.IsReservedUserId(guestUserId) || !await daily.Store.BindUserAsync(guestUserId, device).ConfigureAwait(false))
-            return (null, Envelope.Failure(Envelope.InvalidRequest, "the user id belongs to another player", 403));
-        return (guestUserId, null);
+        var held = await daily.Store.UserOfDeviceAsync(device).ConfigureAwait(false);
+        if (held != null && (guestUserId.Length == 0 || guestUserId == held)) return (held, null);
+        var named = guestUserId.Length == 0 ? own : guestUserId;
+        if (held != null) return (null, Envelope.Failure(Envelope.InvalidRequest, "this device plays under another user id", 403));
+        if (named != own && DailyChallengeService.IsReservedUserId(named)) return (null, AnotherPlayers);
+        // A call naming no id binds the public id only when it stores something: reading the board holds no id.
+        if (guestUserId.Length == 0 && !binds) return (own, null);
+        if (await daily.Store.BindUserAsync(named, device).ConfigureAwait(false)) return (named, null);
+        // Another call of the device may have bound its id meanwhile.
+        return await daily.Store.UserOfDeviceAsync(device).ConfigureAwait(false) == named ? (named, null) : (null, AnotherPlayers);
     }
+
+    private static IResult AnotherPlayers => Envelope.Failure(Envelope.InvalidRequest, "the user id belongs to another player", 403);
 }

@@ -114,12 +114,22 @@ public sealed class DailyChallengeStore : SqlStore
 
     // ---- players ---------------------------------------------------------------------------------
 
-    /// <summary>Binds a user id to the device on its first use; false when the id already belongs to another device.</summary>
+    /// <summary>
+    /// Binds a user id to the device on its first use, when the device holds no user id yet; false when the id
+    /// belongs to another device, or the device holds another one.
+    /// </summary>
     public Task<bool> BindUserAsync(string userId, string deviceId) => WriteAsync(async connection =>
     {
-        await ExecuteAsync(connection, "INSERT INTO dc_users (user_id, device_id) VALUES (@user, @device) ON CONFLICT (user_id) DO NOTHING", ("@user", userId), ("@device", deviceId)).ConfigureAwait(false);
+        await ExecuteAsync(connection, """
+            INSERT INTO dc_users (user_id, device_id) SELECT @user, @device
+            WHERE NOT EXISTS (SELECT 1 FROM dc_users WHERE device_id = @device) ON CONFLICT (user_id) DO NOTHING
+            """, ("@user", userId), ("@device", deviceId)).ConfigureAwait(false);
         return await ScalarAsync(connection, "SELECT device_id FROM dc_users WHERE user_id = @user", ("@user", userId)).ConfigureAwait(false) as string == deviceId;
     });
+
+    /// <summary>The user id the device holds (the first it used), or null while it holds none.</summary>
+    public Task<string?> UserOfDeviceAsync(string deviceId) => ReadAsync(async connection =>
+        await ScalarAsync(connection, "SELECT min(user_id) FROM dc_users WHERE device_id = @device", ("@device", deviceId)).ConfigureAwait(false) as string);
 
     // ---- runs ------------------------------------------------------------------------------------
 

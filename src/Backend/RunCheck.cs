@@ -6,16 +6,27 @@ namespace Backend;
 /// <summary>
 /// Whether a submitted run can be true. A daily run carries its ghost: it must be a readable recording (the
 /// binary object form of a ghost, type 2, with its seven pose curves) whose duration fits the run's finish
-/// time, that moves no faster than the fastest ride, and whose score or distance is within what can be
-/// reached in that duration. A campaign time must be long enough for the fastest ride to cover the level.
+/// time, that moves no faster than the fastest ride, and whose score is within what the ghost shows: a
+/// distance no longer than the way it covers, or points that only a moving ride earns (air time, stunts,
+/// obstacles and checkpoints are all passed on the way) beyond the finish bonuses. A ghost that never moves
+/// earns no more than those bonuses. A campaign time must be long enough for the fastest ride to cover the level.
 /// </summary>
 public static class RunCheck
 {
     /// <summary>A speed no ride reaches, in metres per second (the fastest ride with its super turbo drives about 35; slopes add some).</summary>
     public const float MaxRideSpeed = 60f;
 
-    /// <summary>Trial points no run earns per second (air time, pickups and breakables at the highest multiplier).</summary>
+    /// <summary>Trial points no run earns per second of moving (air time, stunts and breakables at the highest multiplier).</summary>
     public const float MaxPointsPerSecond = 2000f;
+
+    /// <summary>The speed below which a ride counts as standing still, in metres per second.</summary>
+    public const float StillSpeed = 1f;
+
+    /// <summary>How much longer than the way its ghost covers a distance score may be (the ghost's curves are simplified), as a factor and in metres.</summary>
+    public const float DistanceSlack = 1.25f, DistanceSlackMetres = 25f;
+
+    /// <summary>The step at which the ghost's way is followed, in seconds.</summary>
+    private const float MotionStep = 0.25f;
 
     /// <summary>The points a run may earn beyond its time: the winner's bonus and the bonus of the time left.</summary>
     public const float MaxBonusPoints = 10_000f;
@@ -30,7 +41,7 @@ public static class RunCheck
     public const float MaxDuration = 24 * 3600f;
 
     private const byte RecordingId = 2, CurveId = 3, KeyId = 4, CheckpointId = 1, NullId = 255;
-    private const int PoseCurves = 7;
+    private const int PoseCurves = 7, PositionCurves = 3;
 
     /// <summary>Null when a daily run can be true; otherwise why not.</summary>
     public static string? DailyProblem(string ghostText, float score, float finishTime) =>
@@ -39,16 +50,24 @@ public static class RunCheck
     /// <summary>Null when a daily run with these ghost bytes can be true; otherwise why not.</summary>
     public static string? DailyProblem(byte[] bytes, float score, float finishTime)
     {
-        var problem = ReadRecording(bytes, out float duration, out float span);
+        var problem = ReadRecording(bytes, out var motion);
         if (problem != null) return "JSONGhostData is not a readable recording: " + problem;
+        float duration = motion.Duration;
         if (finishTime >= 0f && (duration < finishTime - RecordingBeforeFinish || duration > finishTime + RecordingAfterFinish))
             return "the recording of " + Seconds(duration) + " does not fit a finish time of " + Seconds(finishTime);
-        if (span > MaxRideSpeed * duration + 10f) return "the recording moves faster than any ride";
+        if (motion.Span > MaxRideSpeed * duration + 10f) return "the recording moves faster than any ride";
         // A run does not say whether its score is a distance or points: the larger of the two limits holds.
-        float most = MathF.Max(MaxRideSpeed * duration, MaxPointsPerSecond * duration + MaxBonusPoints);
-        if (score > most) return "a score of " + score + " cannot be reached in " + Seconds(duration);
+        float most = MathF.Max(MostDistance(motion), MaxPointsPerSecond * motion.MovingSeconds + MaxBonusPoints);
+        if (score > most)
+            return "a score of " + score.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is more than a ghost covering "
+                + Metres(motion.Distance) + " and moving for " + Seconds(motion.MovingSeconds) + " earns";
         return null;
     }
+
+    /// <summary>The longest distance score the ghost's way allows.</summary>
+    public static float MostDistance(GhostMotion motion) => motion.Distance * DistanceSlack + DistanceSlackMetres;
+
+    private static string Metres(float metres) => metres.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " m";
 
     /// <summary>Null when a campaign time can be true for a level of that finish distance; otherwise why not.</summary>
     public static string? CampaignProblem(float seconds, float finishDistance) =>
@@ -63,7 +82,19 @@ public static class RunCheck
     /// Reads a recording as the game does; null when it is whole, with its duration (the last key time of its
     /// pose curves) and the largest span of its position curves; otherwise what is wrong.
     /// </summary>
-    public static string? ReadRecording(byte[] bytes, out float duration, out float span)
+    public static string? ReadRecording(byte[] bytes, out float duration, out float span) => Read(bytes, out duration, out span, null);
+
+    /// <summary>Reads a recording as <see cref="ReadRecording(byte[], out float, out float)"/> does, with the way its ride moves.</summary>
+    public static string? ReadRecording(byte[] bytes, out GhostMotion motion)
+    {
+        var positions = new Key[PositionCurves][];
+        var problem = Read(bytes, out float duration, out float span, positions);
+        motion = problem == null ? Follow(positions, duration, span) : default;
+        return problem;
+    }
+
+    // With positions given, the keys of the position curves are kept in them.
+    private static string? Read(byte[] bytes, out float duration, out float span, Key[][]? positions)
     {
         duration = 0f;
         span = 0f;
@@ -71,10 +102,12 @@ public static class RunCheck
         if (!reader.Byte(out byte id) || id != RecordingId) return "it is not a ghost recording";
         for (int c = 0; c <= PoseCurves; c++)
         {
-            var problem = Curve(ref reader, required: c < PoseCurves, out float last, out float min, out float max);
+            var keys = positions != null && c < PositionCurves ? new List<Key>() : null;
+            var problem = Curve(ref reader, required: c < PoseCurves, out float last, out float min, out float max, keys);
             if (problem != null) return (c < PoseCurves ? "pose curve " + c : "the score curve") + " " + problem;
             if (c < PoseCurves) duration = MathF.Max(duration, last);
-            if (c < 3) span = MathF.Max(span, max - min);
+            if (c < PositionCurves) span = MathF.Max(span, max - min);
+            if (keys != null) positions![c] = keys.ToArray();
         }
         if (!reader.Count(out int checkpoints)) return "its checkpoint list is cut short";
         for (int i = 0; i < checkpoints; i++)
@@ -84,6 +117,46 @@ public static class RunCheck
         if (!IsInfo(info)) return "its information is not the ride, character and boosts of a run";
         if (!(duration > 0f) || duration > MaxDuration) return "its duration is out of range";
         return null;
+    }
+
+    /// <summary>One key of a curve: its time and value.</summary>
+    private readonly record struct Key(float Time, float Value);
+
+    /// <summary>
+    /// Follows the ride through the recording at a fixed step (each position curve read straight from key to key):
+    /// the way it covers and the time it moves faster than <see cref="StillSpeed"/>.
+    /// </summary>
+    private static GhostMotion Follow(Key[][] positions, float duration, float span)
+    {
+        var cursors = new int[PositionCurves];
+        Span<float> previous = stackalloc float[PositionCurves], current = stackalloc float[PositionCurves];
+        for (int c = 0; c < PositionCurves; c++) previous[c] = ValueAt(positions[c], 0f, ref cursors[c]);
+        double distance = 0, moving = 0;
+        int steps = (int)MathF.Ceiling(duration / MotionStep);
+        float before = 0f;
+        for (int i = 1; i <= steps; i++)
+        {
+            float t = MathF.Min(duration, i * MotionStep), dt = t - before;
+            for (int c = 0; c < PositionCurves; c++) current[c] = ValueAt(positions[c], t, ref cursors[c]);
+            float dx = current[0] - previous[0], dy = current[1] - previous[1], dz = current[2] - previous[2];
+            double step = Math.Sqrt((double)dx * dx + (double)dy * dy + (double)dz * dz);
+            distance += step;
+            if (dt > 0f && step > StillSpeed * dt) moving += dt;
+            current.CopyTo(previous);
+            before = t;
+        }
+        return new GhostMotion(duration, span, (float)distance, (float)moving);
+    }
+
+    /// <summary>The curve's value at the time, straight between its keys; the cursor only moves forward.</summary>
+    private static float ValueAt(Key[] keys, float t, ref int cursor)
+    {
+        if (keys.Length == 0) return 0f;
+        while (cursor + 1 < keys.Length && keys[cursor + 1].Time <= t) cursor++;
+        var a = keys[cursor];
+        if (t <= a.Time || cursor + 1 >= keys.Length) return a.Value;
+        var b = keys[cursor + 1];
+        return a.Value + (b.Value - a.Value) * ((t - a.Time) / (b.Time - a.Time));
     }
 
     private static readonly JsonDocumentOptions InfoOptions = new() { MaxDepth = 8, AllowDuplicateProperties = false };
@@ -117,7 +190,7 @@ public static class RunCheck
         }
     }
 
-    private static string? Curve(ref Reader reader, bool required, out float last, out float min, out float max)
+    private static string? Curve(ref Reader reader, bool required, out float last, out float min, out float max, List<Key>? keyList)
     {
         last = 0f;
         min = float.MaxValue;
@@ -134,6 +207,7 @@ public static class RunCheck
             if (!float.IsFinite(time) || time < 0f || time < last || !float.IsFinite(value) || float.IsNaN(inTangent) || float.IsNaN(outTangent))
                 return "has a key out of order or not finite";
             last = time;
+            keyList?.Add(new Key(time, value));
             min = MathF.Min(min, value);
             max = MathF.Max(max, value);
         }
@@ -189,3 +263,9 @@ public static class RunCheck
         }
     }
 }
+
+/// <summary>
+/// What a ghost recording shows of its run: its duration and the largest span of its position (seconds, metres),
+/// the way it covers (metres) and the seconds it moves.
+/// </summary>
+public readonly record struct GhostMotion(float Duration, float Span, float Distance, float MovingSeconds);

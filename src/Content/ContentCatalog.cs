@@ -34,11 +34,14 @@ public static class ContentCatalog
     });
 
     /// <summary>
-    /// Sets up a world: the game's services (<see cref="GameRoot.Install"/>), every builder of the content
-    /// and the services the content provides, then checks that nothing the game needs is missing. "Boot" is
-    /// the first scene of the build.
+    /// Sets up a world, whichever world is current: the game's services (<see cref="GameRoot.Install"/>), every
+    /// builder of the content and the services the content provides, then checks that nothing the game needs is
+    /// missing. "Boot" is the first scene of the build.
     /// </summary>
-    public static void Register(World world, GameSettings settings)
+    public static void Register(World world, GameSettings settings) => world.RunAsCurrent(() => RegisterInto(world, settings));
+
+    // The builders register through the engine's facades, into the current world: here the one set up.
+    private static void RegisterInto(World world, GameSettings settings)
     {
         _ = CallbackLookup.Value;
         GameRoot.Install(world, settings);
@@ -74,6 +77,7 @@ public static class ContentCatalog
         Localization.LocalizationContent.Register();
         TrackData.EndlessTrackPools.Register();
         GameRoot.Register(world, Scenes.Rewards.RewardArt.KindArt());
+        Engine.Rendering.Shader.Define(world, Racer.GhostContent.GhostShader);
         SceneCatalog.FirstScene = Scenes.BootScene.Name;
         GameRoot.Verify(world);
     }

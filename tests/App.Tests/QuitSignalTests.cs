@@ -10,6 +10,33 @@ public class QuitSignalTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    /// <summary>Notes, for each line written, whether the quit was already requested when it was written.</summary>
+    private sealed class WhenWritten(Func<bool> requested) : StringWriter
+    {
+        public readonly List<(string Line, bool Requested)> Lines = new();
+
+        public override void WriteLine(string? value) => Lines.Add((value ?? "", requested()));
+    }
+
+    [Theory]
+    [InlineData(PosixSignal.SIGINT, 130)]
+    [InlineData(PosixSignal.SIGTERM, 143)]
+    public void TheQuitNoticeIsWrittenBeforeTheQuitIsRequested(PosixSignal signal, int exitCode)
+    {
+        QuitSignals? signals = null;
+        var console = new WhenWritten(() => signals!.Requested);
+        using (signals = new QuitSignals(console))
+        {
+            var context = new PosixSignalContext(signal);
+            signals.OnSignal(context);
+            Assert.True(context.Cancel);
+            Assert.Equal(exitCode, signals.ExitCode);
+        }
+        var (line, requested) = Assert.Single(console.Lines);
+        Assert.StartsWith("quitting: writing the save", line);
+        Assert.False(requested, "the frame loop could see the quit before its notice was written");
+    }
+
     [SkippableTheory]
     [InlineData(SIGINT)]
     [InlineData(SIGTERM)]
@@ -32,7 +59,7 @@ public class QuitSignalTests
             Assert.True(app.ExitCode == 128 + signal, $"exit code {app.ExitCode}: {output}");
             int quitting = output.IndexOf("quitting: writing the save", StringComparison.Ordinal);
             Assert.True(quitting >= 0, output);
-            Assert.Contains("SavePlayerDataLocally", output[quitting..]);
+            Assert.Contains("QuitPath::Finish the save was written", output[quitting..]);
             Assert.Contains("frames headless", output[quitting..]);
             using var written = JsonDocument.Parse(File.ReadAllText(save).TrimStart('\uFEFF'));
             Assert.True(written.RootElement.GetProperty("PlayerStatistics").GetProperty("totalPlayTime").GetSingle() > 0f, "the play time was not saved");

@@ -172,10 +172,10 @@ public static class MenuArt
         }
     });
 
-    /// <summary>A radial glow texture for the sunburst fan: bright at the centre (u = 0), clear at the rim (u = 1).</summary>
-    public static UITexture SunburstGlow => glow ??= MakeGlow();
+    private static readonly Lazy<UITexture> Glow = new(() => MakeGlow());
 
-    private static UITexture? glow;
+    /// <summary>A radial glow texture for the sunburst fan: bright at the centre (u = 0), clear at the rim (u = 1).</summary>
+    public static UITexture SunburstGlow => Glow.Value;
 
     private static UITexture MakeGlow()
     {

@@ -31,10 +31,10 @@ public static class SheenMaterial
         }
         """;
 
-    private static UIMaterial? material;
+    private static readonly Lazy<UIMaterial> Template = new(() => Create());
 
     /// <summary>The shared template; every sheen draws with its own copy of it.</summary>
-    public static UIMaterial Material => material ??= Create();
+    public static UIMaterial Material => Template.Value;
 
     private static UIMaterial Create()
     {

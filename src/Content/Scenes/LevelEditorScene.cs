@@ -173,9 +173,9 @@ public static class LevelEditorScene
         return obj;
     }
 
-    private static Sprite? circle;
+    private static readonly Lazy<Sprite> CircleSprite = new(() => MakeCircle(64));
 
-    private static Sprite Circle => circle ??= MakeCircle(64);
+    private static Sprite Circle => CircleSprite.Value;
 
     private static Sprite? ring;
 

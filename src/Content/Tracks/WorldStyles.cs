@@ -41,7 +41,8 @@ public static class WorldStyles
     public static Style For(int world) => Worlds[Math.Clamp(world, 1, Worlds.Length) - 1];
 
     private static readonly Dictionary<int, TrackSegmentSet> Sets = new();
-    private static TrackSegment[]? variants;
+    // The slide's segment meshes, one set for every world.
+    private static readonly Lazy<TrackSegment[]> Variants = new(SlideSegments.BuildVariants);
 
     /// <summary>The segment set of a world (built once; its meshes are shared by every world).</summary>
     public static TrackSegmentSet SegmentSet(int world)
@@ -50,13 +51,12 @@ public static class WorldStyles
         {
             if (Sets.TryGetValue(world, out var set)) return set;
             var style = For(world);
-            variants ??= SlideSegments.BuildVariants();
             set = new TrackSegmentSet
             {
                 Name = style.Name,
                 SegmentLength = SlideSegments.SegmentLength,
                 Materials = Materials(style),
-                Segments = variants,
+                Segments = Variants.Value,
             };
             Sets[world] = set;
             return set;
@@ -77,25 +77,27 @@ public static class WorldStyles
         return materials;
     }
 
-    private static Texture2D? rib, waterTex;
-
-    /// <summary>Soft ribs across the slide, one per segment, so that speed shows.</summary>
-    public static Texture2D RibTexture => rib ??= MakeTexture("Slide Ribs", 32, 32, (u, v) =>
+    private static readonly Lazy<Texture2D> Ribs = new(() => MakeTexture("Slide Ribs", 32, 32, (u, v) =>
     {
         float rib = MathF.Exp(-MathF.Pow((u - 0.5f) * 9f, 2f));
         float edge = MathF.Max(0f, MathF.Abs(v - 0.5f) * 2f - 0.85f) * 2f;
         float shade = 1f - 0.16f * rib - 0.25f * edge;
         return new Color(shade, shade, shade, 1f);
-    });
+    }));
 
-    /// <summary>Streaks of foam on clear water; tiles along and across the flow.</summary>
-    public static Texture2D WaterTexture => waterTex ??= MakeTexture("Water Streaks", 64, 32, (u, v) =>
+    /// <summary>Soft ribs across the slide, one per segment, so that speed shows.</summary>
+    public static Texture2D RibTexture => Ribs.Value;
+
+    private static readonly Lazy<Texture2D> Water = new(() => MakeTexture("Water Streaks", 64, 32, (u, v) =>
     {
         float streak = 0.5f + 0.5f * MathF.Sin((u * 2f + MathF.Sin(v * MathF.PI * 4f) * 0.15f) * MathF.PI * 2f);
         float foam = MathF.Pow(streak, 6f) * (0.6f + 0.4f * MathF.Sin(v * MathF.PI * 6f));
         float c = 0.82f + 0.18f * foam;
         return new Color(c, c, c, 0.75f + 0.25f * foam);
-    });
+    }));
+
+    /// <summary>Streaks of foam on clear water; tiles along and across the flow.</summary>
+    public static Texture2D WaterTexture => Water.Value;
 
     public static Texture2D MakeTexture(string name, int w, int h, Func<float, float, Color> shade)
     {

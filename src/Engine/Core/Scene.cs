@@ -70,6 +70,9 @@ public static class SceneCatalog
     /// <summary>Whether a scene of this name is in the build.</summary>
     public static bool Contains(string name) => Entries.Exists(e => e.Name == name);
 
+    /// <summary>Whether a scene of this name is in the build of <paramref name="world"/>.</summary>
+    public static bool Contains(World world, string name) => world.Service<Build>().Entries.Exists(e => e.Name == name);
+
     public static int IndexOf(string name) => Entries.FindIndex(e => e.Name == name);
 
     public static int Count => Entries.Count;

@@ -139,6 +139,27 @@ public sealed partial class World
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on the calling thread with this world current (what the static facades reach
+    /// is this world's), and the world current before it current again afterwards.
+    /// </summary>
+    public void RunAsCurrent(Action work)
+    {
+        var flowing = Flowing.Value.Value;
+        var framing = Framing.Value;
+        Flowing.Value.Value = this;
+        if (framing != null) Framing.Value = this;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            Flowing.Value.Value = flowing;
+            if (framing != null) Framing.Value = framing;
+        }
+    }
+
     /// <summary>Makes this world current for a job on a worker thread (whose thread stays the world's main thread).</summary>
     internal void Enter()
     {

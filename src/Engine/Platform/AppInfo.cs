@@ -34,22 +34,36 @@ public static class AppInfo
     // Read with no world running (start-up code, tools) answers the device's defaults.
     private static State Read => World.HasCurrent ? S : Defaults;
 
-    /// <summary>Names the program: <paramref name="productName"/> also names its data folder, and
-    /// <paramref name="dataFolderVariable"/> is the environment variable that can point the data folder elsewhere.</summary>
+    /// <summary>The program's name and its data folder's environment variable.</summary>
+    private sealed record Naming(string ProductName, string? DataFolderVariable);
+
+    // Write-once: fixed by Configure, or by the first read (the defaults), whichever comes first; the same for every world.
+    private static Naming? naming;
+
+    private static Naming Named =>
+        Volatile.Read(ref naming) ?? Interlocked.CompareExchange(ref naming, new Naming(Assembly.GetEntryAssembly()?.GetName().Name ?? "Engine", null), null) ?? naming!;
+
+    /// <summary>
+    /// Names the program, once, before its start reads the name: <paramref name="productName"/> also names its data
+    /// folder, and <paramref name="dataFolderVariable"/> is the environment variable that can point the data folder
+    /// elsewhere. Naming it again alike does nothing; naming it otherwise, or after the name was read, throws.
+    /// </summary>
     public static void Configure(string productName, string? dataFolderVariable)
     {
-        ProductName = productName;
-        DataFolderVariable = dataFolderVariable;
+        var wanted = new Naming(productName, dataFolderVariable);
+        var fixedNaming = Interlocked.CompareExchange(ref naming, wanted, null);
+        if (fixedNaming != null && fixedNaming != wanted)
+            throw new InvalidOperationException($"AppInfo::Configure the program is already named \"{fixedNaming.ProductName}\"; its name is fixed once the program has started");
     }
 
     /// <summary>The program's version text ("1.2.3").</summary>
     public static string Version { get => Read.Version; set => S.Version = value; }
 
-    /// <summary>The program's name (default: the name of its entry assembly).</summary>
-    public static string ProductName { get; set; } = Assembly.GetEntryAssembly()?.GetName().Name ?? "Engine";
+    /// <summary>The program's name (without <see cref="Configure"/>: the name of its entry assembly).</summary>
+    public static string ProductName => Named.ProductName;
 
     /// <summary>The environment variable that names the data folder, or null when there is none.</summary>
-    public static string? DataFolderVariable { get; private set; }
+    public static string? DataFolderVariable => Named.DataFolderVariable;
 
     /// <summary>An id of this install, kept in the preferences.</summary>
     public static string DeviceId

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Core;
 
@@ -36,21 +37,49 @@ public static class Prefs
         return s.values;
     }
 
+    private static readonly JsonDocumentOptions StrictDocument = new() { MaxDepth = 64, AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// Reads the file as the save is read: an empty file holds no preferences, and a file that is not one JSON
+    /// object (a repeated key included) is kept aside under a time-stamped name with one logged error, the
+    /// defaults taking its place.
+    /// </summary>
     private static Dictionary<string, JsonNode?> Read(string path)
     {
         var result = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         if (!File.Exists(path)) return result;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
-                foreach (var (key, value) in obj) result[key] = value?.DeepClone();
+            var text = File.ReadAllText(path);
+            if (text.Length == 0) return result;
+            using var document = JsonDocument.Parse(text, StrictDocument);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no JSON object");
+            foreach (var property in document.RootElement.EnumerateObject())
+                result[property.Name] = JsonNode.Parse(property.Value.GetRawText(), documentOptions: StrictDocument);
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or DecoderFallbackException)
         {
-            Log.Error($"Prefs::Load unreadable preferences file, starting empty: {e.Message}");
-            try { File.Copy(path, path + ".corrupt", overwrite: true); } catch (IOException) { }
+            result.Clear();
+            Log.Error($"Prefs::Load unreadable preferences file ({e.Message}); it was kept as {KeepAside(path)} and defaults are used");
         }
         return result;
+    }
+
+    /// <summary>Moves an unreadable file aside ("prefs.json.corrupt-time") so that nothing overwrites it; the new name.</summary>
+    private static string KeepAside(string path)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = path + ".corrupt-" + stamp;
+        for (int i = 1; File.Exists(kept); i++) kept = path + ".corrupt-" + stamp + "-" + i;
+        try
+        {
+            File.Move(path, kept);
+            return Path.GetFileName(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"(not moved: {e.Message})";
+        }
     }
 
     public static bool HasKey(string key)
@@ -72,8 +101,9 @@ public static class Prefs
         lock (s)
         {
             if (!ValuesOf(s).TryGetValue(key, out var node) || node is not JsonValue v) return fallback;
-            if (v.TryGetValue(out float f)) return f;
-            if (v.TryGetValue(out double d)) return (float)d;
+            // A number beyond a float's range reads as the fallback, not as an infinity.
+            if (v.TryGetValue(out float f)) return float.IsFinite(f) ? f : fallback;
+            if (v.TryGetValue(out double d)) return float.IsFinite((float)d) ? (float)d : fallback;
             if (v.TryGetValue(out int i)) return i;
             return fallback;
         }

@@ -13,7 +13,12 @@ public enum ShaderKind { Lit = 0, Unlit = 1 }
 public sealed class Shader
 {
     private static readonly Dictionary<string, int> Ids = new();
-    private static readonly Dictionary<string, Shader> Named = new();
+
+    /// <summary>The shaders defined by name in one world, beside the engine's own.</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Shader> Named = new(StringComparer.Ordinal);
+    }
 
     /// <summary>The global values of one world.</summary>
     private sealed class GlobalValues
@@ -35,13 +40,12 @@ public sealed class Shader
     public static readonly Shader Transparent = new(TransparentName, ShaderKind.Unlit, true);
     public static readonly Shader Particle = new(ParticleName, ShaderKind.Unlit, true);
 
-    /// <summary>Defines (or replaces) a shader under a name.</summary>
+    /// <summary>A shader of a name; <see cref="Find"/> finds it in the worlds it is defined in (<see cref="Define"/>).</summary>
     public Shader(string name, ShaderKind kind, bool transparent)
     {
         this.Name = name;
         Kind = kind;
         IsTransparent = transparent;
-        lock (Named) Named[name] = this;
     }
 
     /// <summary>
@@ -72,11 +76,24 @@ public sealed class Shader
     /// <summary>Draw queue: opaque shaders at 2000, blending ones at 3000.</summary>
     public int RenderQueue => IsTransparent ? 3000 : 2000;
 
-    /// <summary>The shader defined under the name, or null.</summary>
+    /// <summary>Defines (or replaces) the shader under its name in <paramref name="world"/>; other worlds do not see it.</summary>
+    public static void Define(World world, Shader shader)
+    {
+        var named = world.Service<Registry>().Named;
+        lock (named) named[shader.Name] = shader;
+    }
+
+    /// <summary>One of the engine's shaders, or the one the current world defined under the name; null for none.</summary>
     public static Shader? Find(string name)
     {
-        lock (Named) return Named.TryGetValue(name, out var s) ? s : null;
+        foreach (var builtIn in BuiltIn)
+            if (builtIn.Name == name) return builtIn;
+        if (World.CurrentOrNull is not { } world) return null;
+        var named = world.Service<Registry>().Named;
+        lock (named) return named.TryGetValue(name, out var s) ? s : null;
     }
+
+    private static readonly Shader[] BuiltIn = { Lit, Unlit, Transparent, Particle };
 
     /// <summary>A stable id for a property name.</summary>
     public static int PropertyToID(string name)

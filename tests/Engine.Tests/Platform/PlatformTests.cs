@@ -33,15 +33,83 @@ public class PrefsTests
             Assert.False(Prefs.HasKey("count"));
     }
 
-    [Fact]
-    public void ACorruptFileStartsEmptyAndIsKeptAside()
+    /// <summary>Preferences files that cannot be read: each is kept aside as it was, with one logged error.</summary>
+    public static TheoryData<string, string> UnreadableFiles => new()
+    {
+        { "not JSON", "{not json" },
+        { "truncated", "{\"__device_id\":\"ab" },
+        { "null-filled", new string('\0', 4096) },
+        { "random bytes", "\u0017\u00ff\u00e9q{[\u0002" },
+        { "a repeated key", "{\"x\":\"1\",\"x\":\"2\"}" },
+        { "a repeated key deeper in", "{\"a\":{\"y\":1,\"y\":2}}" },
+        { "an array", "[1,2,3]" },
+        { "a bare value", "\"text\"" },
+        { "nested too deep", new string('[', 5000) + new string(']', 5000) },
+        { "huge and broken", "{\"x\":\"" + new string('a', 4 * 1024 * 1024) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void AnUnreadableFileIsKeptAsideWithATimeStampAndDefaultsServe(string what, string content)
     {
         using var dir = new TempFolder();
-        File.WriteAllText(Path.Combine(dir.Path, Prefs.FileName), "{not json");
+        var path = Path.Combine(dir.Path, Prefs.FileName);
+        File.WriteAllText(path, content);
         using var host = new HeadlessHost(dir.Path);
-        Assert.False(Prefs.HasKey("x"));
-        Assert.True(File.Exists(Path.Combine(dir.Path, Prefs.FileName + ".corrupt")));
-        Assert.Contains(host.Errors, e => e.Message.StartsWith("Prefs::Load"));
+        Assert.False(Prefs.HasKey("x"), what);
+        Assert.Equal(32, AppInfo.DeviceId.Length);
+        host.Step();
+
+        var error = Assert.Single(host.Errors);
+        Assert.StartsWith("Prefs::Load", error.Message);
+        var kept = Assert.Single(Directory.GetFiles(dir.Path, Prefs.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Contains(Path.GetFileName(kept), error.Message);
+        // The defaults took the file's place, and the next start reads them without complaint.
+        using var next = new HeadlessHost(dir.Path);
+        Assert.Equal(32, AppInfo.DeviceId.Length);
+        Assert.Empty(next.Errors);
+    }
+
+    /// <summary>Files that read, whatever they hold: nothing is kept aside and nothing logged as an error.</summary>
+    public static TheoryData<string, string> ReadableFiles => new()
+    {
+        { "empty", "" },
+        { "wrong types", "{\"count\":\"three\",\"volume\":[1],\"name\":7,\"__device_id\":{\"a\":1}}" },
+        { "nulls", "{\"count\":null,\"volume\":null,\"name\":null,\"__device_id\":null}" },
+        { "out of range", "{\"count\":1e400,\"volume\":-1e400,\"name\":\"\"}" },
+        { "huge", "{\"name\":\"" + new string('a', 4 * 1024 * 1024) + "\",\"count\":\"x\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableFiles))]
+    public void AReadableFileOfTheWrongKindsKeepsTheDefaults(string what, string content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(Path.Combine(dir.Path, Prefs.FileName), content);
+        using var host = new HeadlessHost(dir.Path);
+        Assert.Equal(5, Prefs.GetInt("count", 5));
+        Assert.Equal(0.5f, Prefs.GetFloat("volume", 0.5f));
+        Assert.Equal(32, AppInfo.DeviceId.Length);
+        host.Step();
+        Assert.Empty(host.Errors);
+        Assert.Empty(Directory.GetFiles(dir.Path, Prefs.FileName + ".corrupt*"));
+        Assert.True(what.Length > 0);
+    }
+
+    [Fact]
+    public void ASecondUnreadableFileDoesNotOverwriteTheFirstKeptAside()
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, Prefs.FileName);
+        foreach (var content in new[] { "{\"x\":1,\"x\":2}", "{broken" })
+        {
+            File.WriteAllText(path, content);
+            using var host = new HeadlessHost(dir.Path);
+            Assert.False(Prefs.HasKey("x"));
+        }
+        var kept = Directory.GetFiles(dir.Path, Prefs.FileName + ".corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "{\"x\":1,\"x\":2}", "{broken" }.Order(), kept);
     }
 
     [Fact]

@@ -198,6 +198,57 @@ public sealed class BackendRequestTests : IAsyncLifetime
         Assert.Equal((expected, Envelope.InvalidRequest), (status, error));
     }
 
+    /// <summary>Requests the web server refuses by itself, before the backend sees them, as raw bytes on the wire.</summary>
+    public static TheoryData<string, int> RefusedByTheWebServer => new()
+    {
+        { "a 300 KB address", 414 },
+        { "300 KB of headers", 431 },
+        { "a garbage request line", 400 },
+        { "no Host header", 400 },
+        { "%00 in the path", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedByTheWebServer))]
+    public async Task WhatTheWebServerRefusesByItselfStillGetsTheEnvelope(string what, int expected)
+    {
+        var request = what switch
+        {
+            "a 300 KB address" => "GET /playerdata?LoginToken=" + new string('a', 300 * 1024) + " HTTP/1.1\r\nHost: a\r\n\r\n",
+            "300 KB of headers" => "GET /playerdata HTTP/1.1\r\nHost: a\r\nX-Filler: " + new string('h', 300 * 1024) + "\r\n\r\n",
+            "a garbage request line" => "GARBAGE\r\n\r\n",
+            "no Host header" => "GET /playerdata HTTP/1.1\r\n\r\n",
+            _ => "GET /player%00data HTTP/1.1\r\nHost: a\r\n\r\n",
+        };
+        // The server started as a program's and the one embedded in the game (on a socket of its own).
+        await using var embedded = BackendServer.OpenOnFreePort(Path.Combine(dir.Path, "embedded"), SheetPath);
+        await embedded.ServeAsync();
+        foreach (var url in new[] { server.BaseUrl, embedded.BaseUrl })
+        {
+            var (status, headers, body) = await Raw(new Uri(url), Encoding.ASCII.GetBytes(request));
+            Assert.True(status == expected, $"{what}: {status} {headers}");
+            Assert.Contains("Content-Type: application/json", headers);
+            using var envelope = JsonDocument.Parse(body);
+            Assert.Equal(("error", Envelope.InvalidRequest), (envelope.RootElement.GetProperty("result").GetString(), envelope.RootElement.GetProperty("error").GetString()));
+        }
+    }
+
+    /// <summary>Sends bytes on a connection of its own and reads the answer to the connection's end: status, head and body.</summary>
+    private static async Task<(int Status, string Head, string Body)> Raw(Uri server, byte[] request)
+    {
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(server.Host, server.Port);
+        var stream = client.GetStream();
+        // The server may answer and close before it has read all of an oversized request.
+        try { await stream.WriteAsync(request); } catch (IOException) { }
+        var answer = new MemoryStream();
+        try { await stream.CopyToAsync(answer); } catch (IOException) { }
+        var text = Encoding.UTF8.GetString(answer.ToArray());
+        int end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        Assert.True(end > 0, "no answer: " + text);
+        return (int.Parse(text.AsSpan(9, 3), System.Globalization.CultureInfo.InvariantCulture), text[..end], text[(end + 4)..]);
+    }
+
     [Fact]
     public async Task FaultOfTheServerGets500WithTheEnvelope()
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
@@ -171,24 +172,59 @@ public class BootSequenceTests
         Assert.Equal(1, GameController.PlayerData.timesApplicationStarted);
     }
 
-    [Fact]
-    public void ACorruptSaveFileStillBootsToTheMenuAndIsKeptAside()
+    /// <summary>Saves that cannot be read, each kept aside.</summary>
+    public static TheoryData<string, byte[]> HostileSaves => new()
     {
-        const string garbage = "{\"didPlayTutorial\": tru";
-        using var b = new GameTestHost(dir =>
-        {
-            Directory.CreateDirectory(Path.Combine(dir, "Player"));
-            File.WriteAllText(Path.Combine(dir, "Player", "PlayerData.txt"), garbage);
-        });
+        { "truncated", Encoding.UTF8.GetBytes("{\"didPlayTutorial\": tru") },
+        { "an array", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "null-filled", new byte[4096] },
+        { "random bytes", new byte[] { 0x17, 0xff, 0xe9, 0x71, 0x7b, 0x5b, 0x02, 0x80, 0x00, 0x3a } },
+        { "a repeated key", Encoding.UTF8.GetBytes("{\"didPlayTutorial\":true,\"didPlayTutorial\":false}") },
+    };
+
+    /// <summary>
+    /// The start goes on to the menu whatever the save holds; the message telling the player waits for the splash to
+    /// go, then shows on the menu, where a click on its button closes it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HostileSaves))]
+    public void AHostileSaveStartsToTheMenuAndThePlayerIsToldThere(string what, byte[] content)
+    {
+        using var b = new GameTestHost(dir => File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "Player")).FullName, "PlayerData.txt"), content));
         b.Boot();
-        // The boot holds while the player reads that the save was kept aside; closing the popup lets it go on.
-        Assert.True(b.Host.StepUntil(() => PopupController.Instance?.ActiveIdentifier == DataManager.UnreadableSavePopup, 600));
-        PopupUtil.Close(DataManager.UnreadableSavePopup, false, PopupActionType.Close);
         StartScreenPasser.Install();
-        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 2000), "the boot did not reach the menu");
+        Assert.True(b.Host.StepUntil(() => GameTestHost.MenuIsUp, 2000), what + ": the start did not reach the menu");
+
+        var popup = DataManager.UnreadableSavePopup;
+        var popups = PopupController.Instance!;
+        var view = popups.GetPopupViewController(popup)!;
+        Assert.True(b.Host.StepUntil(() => popups.ActiveIdentifier == popup && view.Object.ActiveSelf && !view.IsInTransition, 600), what + ": the player was not told");
+        Assert.True(GameTestHost.MenuIsUp, "the message showed before the splash had gone");
+
+        var ok = view.Transform.Find("Frame/Panel/YesButton")!.Object;
+        b.Host.Input.MoveMouse(Game.Tests.Screens.MenuFixture.ScreenCentre(ok));
+        b.Host.Step();
+        b.Host.Input.MouseDown();
+        b.Host.Step();
+        b.Host.Input.MouseUp();
+        Assert.True(b.Host.StepUntil(() => !popups.IsShowingAnyPopup, 600), what + ": the message did not close");
+
         var kept = Directory.GetFiles(Path.Combine(b.Dir, "Player"), "PlayerData.corrupt-*");
-        Assert.Equal(garbage, File.ReadAllText(Assert.Single(kept)));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(kept)));
         Assert.Contains(b.Host.Errors, e => e.Message.Contains("PlayerData"));
+    }
+
+    [Fact]
+    public void APreferencesFileWithARepeatedKeyStartsToTheMenu()
+    {
+        const string prefs = "{\"x\":\"1\",\"x\":\"2\"}";
+        using var b = new GameTestHost(dir => File.WriteAllText(Path.Combine(dir, Prefs.FileName), prefs));
+        // The program's start reads the device id, which its backend login is bound to.
+        Assert.Equal(32, AppInfo.DeviceId.Length);
+        b.BootToMenu();
+        var error = Assert.Single(b.Host.Errors);
+        Assert.StartsWith("Prefs::Load", error.Message);
+        Assert.Equal(prefs, File.ReadAllText(Assert.Single(Directory.GetFiles(b.Dir, Prefs.FileName + ".corrupt-*"))));
     }
 
     /// <summary>A native side that answers only when told, as a player who has not tapped yet.</summary>

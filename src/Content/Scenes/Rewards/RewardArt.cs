@@ -6,8 +6,6 @@ namespace Content.Scenes.Rewards;
 /// <summary>Generated sprites of the reward screens: a soft-edged disc, a sunburst and a wheel slice.</summary>
 public static class RewardArt
 {
-    private static Sprite? disc, sunburst, slice, coin, gem, coinAndGem;
-
     private static readonly Vector3 GoldRgb = new(1f, 0.78f, 0.12f), GoldRim = new(0.85f, 0.55f, 0.05f);
     private static readonly Vector3 GemRgb = new(0.3f, 0.85f, 1f), GemShade = new(0.1f, 0.55f, 0.9f);
 
@@ -20,17 +18,23 @@ public static class RewardArt
         _ => null,
     });
 
-    public static Sprite Coin => coin ??= MakeColoured(128, "reward_coin", (x, y, r) => CoinPixel(x, y, r));
+    private static readonly Lazy<Sprite> CoinSprite = new(() => MakeColoured(128, "reward_coin", (x, y, r) => CoinPixel(x, y, r)));
+
+    public static Sprite Coin => CoinSprite.Value;
+
+    private static readonly Lazy<Sprite> GemSprite = new(() => MakeColoured(128, "reward_gem", (x, y, r) => GemPixel(x, y, r)));
 
     /// <summary>A cut diamond.</summary>
-    public static Sprite Gem => gem ??= MakeColoured(128, "reward_gem", (x, y, r) => GemPixel(x, y, r));
+    public static Sprite Gem => GemSprite.Value;
 
-    /// <summary>A coin with a diamond in front of it.</summary>
-    public static Sprite CoinAndGem => coinAndGem ??= MakeColoured(128, "reward_coin_gem", (x, y, r) =>
+    private static readonly Lazy<Sprite> CoinAndGemSprite = new(() => MakeColoured(128, "reward_coin_gem", (x, y, r) =>
     {
         var g = GemPixel((x - r * 0.3f) * 1.6f, (y + r * 0.3f) * 1.6f, r);
         return g.W > 0.5f ? g : CoinPixel((x + r * 0.25f) * 1.3f, (y - r * 0.25f) * 1.3f, r);
-    });
+    }));
+
+    /// <summary>A coin with a diamond in front of it.</summary>
+    public static Sprite CoinAndGem => CoinAndGemSprite.Value;
 
     private static Vector4 CoinPixel(float x, float y, float r)
     {
@@ -68,27 +72,33 @@ public static class RewardArt
         return Sprite.FromPixels(size, size, rgba, Vector4.Zero, name);
     }
 
-    /// <summary>A white disc, 128 px, with a one-pixel soft edge.</summary>
-    public static Sprite Disc => disc ??= Make(128, "reward_disc", (x, y, r) => Math.Clamp(r - MathF.Sqrt(x * x + y * y) + 0.5f, 0f, 1f));
+    private static readonly Lazy<Sprite> DiscSprite = new(() => Make(128, "reward_disc", (x, y, r) => Math.Clamp(r - MathF.Sqrt(x * x + y * y) + 0.5f, 0f, 1f)));
 
-    /// <summary>Twelve soft rays from the centre, fading outwards.</summary>
-    public static Sprite Sunburst => sunburst ??= Make(256, "reward_sunburst", (x, y, r) =>
+    /// <summary>A white disc, 128 px, with a one-pixel soft edge.</summary>
+    public static Sprite Disc => DiscSprite.Value;
+
+    private static readonly Lazy<Sprite> SunburstSprite = new(() => Make(256, "reward_sunburst", (x, y, r) =>
     {
         float d = MathF.Sqrt(x * x + y * y) / r;
         if (d > 1f) return 0f;
         float angle = MathF.Atan2(y, x);
         float ray = MathF.Max(0f, MathF.Cos(angle * 12f));
         return MathF.Pow(ray, 3f) * (1f - d) * 0.9f;
-    });
+    }));
 
-    /// <summary>One eighth of a disc (a 45-degree wedge pointing up), for the prize wheel's slices.</summary>
-    public static Sprite Slice => slice ??= Make(256, "reward_slice", (x, y, r) =>
+    /// <summary>Twelve soft rays from the centre, fading outwards.</summary>
+    public static Sprite Sunburst => SunburstSprite.Value;
+
+    private static readonly Lazy<Sprite> SliceSprite = new(() => Make(256, "reward_slice", (x, y, r) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         if (d > r) return Math.Clamp(r - d + 0.5f, 0f, 1f);
         float angle = MathF.Abs(MathF.Atan2(x, y)) * 180f / MathF.PI;
         return Math.Clamp((22.5f - angle) * d * MathF.PI / 180f + 0.5f, 0f, 1f) * Math.Clamp(r - d + 0.5f, 0f, 1f);
-    });
+    }));
+
+    /// <summary>One eighth of a disc (a 45-degree wedge pointing up), for the prize wheel's slices.</summary>
+    public static Sprite Slice => SliceSprite.Value;
 
     private static Sprite Make(int size, string name, Func<float, float, float, float> coverage) =>
         MakeColoured(size, name, (x, y, r) => new Vector4(1f, 1f, 1f, coverage(x, y, r)));

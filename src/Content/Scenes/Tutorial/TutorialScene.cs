@@ -169,10 +169,10 @@ public static class TutorialScene
 
     // ---- art -----------------------------------------------------------------------------------
 
-    private static Sprite? maskSprite, ringSprite;
+    private static readonly Lazy<Sprite> Mask = new(() => MakeMaskSprite());
 
     /// <summary>Transparent in the middle, dark towards the border; its border texels darken the rest of the screen.</summary>
-    public static Sprite MaskSprite => maskSprite ??= MakeMaskSprite();
+    public static Sprite MaskSprite => Mask.Value;
 
     private static Sprite MakeMaskSprite()
     {
@@ -194,8 +194,10 @@ public static class TutorialScene
         return Sprite.FromPixels(size, size, rgba, default, "tutorial_mask");
     }
 
+    private static readonly Lazy<Sprite> Ring = new(() => MakeRing());
+
     /// <summary>A bright rounded outline around the window.</summary>
-    private static Sprite RingSprite => ringSprite ??= MakeRing();
+    private static Sprite RingSprite => Ring.Value;
 
     private static Sprite MakeRing()
     {

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Core.Constants;
 
 namespace Game.Core.Composition;
 
@@ -77,10 +78,25 @@ public static class GameRoot
         typeof(Progression.Rewards.RewardKindArt),
     };
 
-    /// <summary>Throws <see cref="MissingServiceException"/> naming the first required service that is not registered.</summary>
+    /// <summary>The scenes the game loads by name; the set-up must have registered a builder for each.</summary>
+    public static readonly IReadOnlyList<string> RequiredScenes = new[]
+    {
+        KZConstants.C_SCENE_LAUNCHSCENE, KZConstants.C_SCENE_MAINMENU, KZConstants.C_SCENE_CHARACTERRIDEINMENU, KZConstants.C_SCENE_LEVELSELECTION,
+        KZConstants.C_SCENE_LEVELSELECTION_WORLD_1, KZConstants.C_SCENE_LEVELSELECTION_WORLD_2, KZConstants.C_SCENE_LEVELSELECTION_WORLD_3,
+        KZConstants.C_SCENE_LEVELSELECTION_WORLD_4, KZConstants.C_SCENE_EDITOR, KZConstants.C_SCENE_GAMETEST, KZConstants.C_SCENE_GAMEENDLESS,
+        KZConstants.C_SCENE_GAMEUSERCREATED, KZConstants.C_SCENE_TUTORIAL,
+    };
+
+    /// <summary>
+    /// Throws <see cref="MissingServiceException"/> naming the first required service that is not registered in
+    /// <paramref name="world"/>, or an <see cref="InvalidOperationException"/> naming the first required scene its build lacks.
+    /// </summary>
     public static void Verify(World world)
     {
         foreach (var type in Required)
             if (!RegisteredServices(world).Contains(type)) throw new MissingServiceException(type);
+        foreach (var scene in RequiredScenes)
+            if (!SceneCatalog.Contains(world, scene))
+                throw new InvalidOperationException($"GameRoot: no scene \"{scene}\" is in the build of this world; the game's set-up registers every scene at boot");
     }
 }

@@ -48,6 +48,9 @@ public sealed class SplashScreenShower : Component
     {
         public bool DidStartFromSplashscreensScene, IsDoneWithSplashScreens, IsWaitingToLoadNewScene = true;
         public readonly List<SceneInitializer> Initializers = new();
+        // Messages for the player told while the splash covers the screen, and whether it has gone.
+        public readonly List<Action> HeldMessages = new();
+        public bool SplashGone;
     }
 
     private static LaunchState Launch => World.CurrentService<LaunchState>();
@@ -96,6 +99,32 @@ public sealed class SplashScreenShower : Component
     public static void AddSceneInitializer(SceneInitializer initializer) => Launch.Initializers.Add(initializer);
 
     protected override void OnCreated() => DidStartFromSplashscreensScene = true;
+
+    protected override void OnDestroyed() => TellHeldMessages();
+
+    /// <summary>
+    /// Holds a message for the player (<paramref name="tell"/> shows it) while the launch's splash covers the
+    /// screen, where a popup would be hidden and hold the launch behind it; it is told once the splash has gone.
+    /// False, holding nothing, when no splash covers the screen: the caller tells it now.
+    /// </summary>
+    public static bool HoldWhileSplashShows(Action tell)
+    {
+        if (World.CurrentOrNull is not { } world) return false;
+        var launch = world.Service<LaunchState>();
+        if (!launch.DidStartFromSplashscreensScene || launch.SplashGone) return false;
+        launch.HeldMessages.Add(tell);
+        return true;
+    }
+
+    private static void TellHeldMessages()
+    {
+        if (World.CurrentOrNull is not { } world) return;
+        var launch = world.Service<LaunchState>();
+        launch.SplashGone = true;
+        var held = launch.HeldMessages.ToArray();
+        launch.HeldMessages.Clear();
+        foreach (var tell in held) tell();
+    }
 
     protected override IEnumerator? OnSceneStart()
     {
@@ -165,6 +194,8 @@ public sealed class SplashScreenShower : Component
             case ShowingLogoState.WaitForBlackOverlay:
                 RemoveSplashScreenScene();
                 showingLogoState = ShowingLogoState.Done;
+                // The menu is in view: what the player was told during the launch shows on it.
+                TellHeldMessages();
                 return;
         }
     }

@@ -133,9 +133,13 @@ public sealed class DataManager
     /// <summary>Tells the player, once per run, that this run's progress is not kept: a popup when one can show, else the log.</summary>
     private static void TellSaveIsFromNewerVersion() => Tell(NewerSaveVersionPopup, NewerSaveVersionMessage);
 
-    /// <summary>Tells the player something about the save: by the popup when one can show, else in the log.</summary>
+    /// <summary>
+    /// Tells the player something about the save: by the popup when one can show, else in the log. During the
+    /// launch the popup waits until the splash has gone, so that it shows on the menu, where the player can close it.
+    /// </summary>
     internal static void Tell(string popup, string message)
     {
+        if (Game.Core.Launch.SplashScreenShower.HoldWhileSplashShows(() => Tell(popup, message))) return;
         if (Game.Screens.Menu.PopupController.Instance is { } popups && popups.TryGetPopupViewController(popup, out _))
         {
             Game.Screens.Menu.PopupUtil.Show(popup);

@@ -235,6 +235,53 @@ public class DailyChallengeBackendTests
         Assert.Equal("", GameTestHost.Save.LoginToken);
     }
 
+    /// <summary>The ids a device names after its first, and the first an id of its own public form.</summary>
+    [Theory]
+    [InlineData("victim1")]
+    [InlineData("")]
+    public void ADeviceHoldsOneUserIdAndOneRowPerBoard(string first)
+    {
+        using var f = new BackendFixture();
+        Assert.True(string.IsNullOrEmpty(f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Bronze, 700f, first)))!.Error));
+        var held = List(f, DailyChallengeLeague.Bronze).ownScore!.UserId;
+        Assert.Equal(first.Length == 0 ? DailyChallengeService.PublicUserId("device-a") : first, held);
+
+        foreach (var second in new[] { "squat1", "squat2", "squat3", "squat4", "squat5" })
+        {
+            var refused = f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Bronze, 800f, second)))!;
+            Assert.Equal(Envelope.InvalidRequest, refused.Error);
+            Assert.Equal(Envelope.InvalidRequest, f.Call(DailyChallengeProtocol.List(second, DailyChallengeLeague.Bronze, f.Today))!.Error);
+        }
+        // A call naming no id speaks for the id the device holds; a higher score of it replaces its row.
+        Assert.True(string.IsNullOrEmpty(f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Bronze, 900f)))!.Error));
+        Assert.True(string.IsNullOrEmpty(f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Bronze, 950f, held)))!.Error));
+        var board = List(f, DailyChallengeLeague.Bronze, held).scores;
+        Assert.Equal(950f, Assert.Single(board, r => !r.UserId.StartsWith("bot-", StringComparison.Ordinal)).Score);
+        Assert.Equal(held, board.Single(r => r.IsUser).UserId);
+
+        // Another device may still take an id no device holds.
+        GameTestHost.Save.LoginToken = f.server.IssueToken("device-b");
+        Assert.True(string.IsNullOrEmpty(f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Bronze, 600f, "squat1")))!.Error));
+    }
+
+    /// <summary>A ghost standing still for ten minutes earns no more than the finish bonuses, whatever score it is sent with.</summary>
+    [Theory]
+    [InlineData(1_000_000f, false)]
+    [InlineData(RunCheck.MaxBonusPoints + 1f, false)]
+    [InlineData(RunCheck.MaxBonusPoints, true)]
+    public void AStillGhostEarnsNoMoreThanAFinishBonus(float score, bool taken)
+    {
+        using var f = new BackendFixture();
+        var reply = f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Gold, score, ghost: Ghost(600f, distance: 0f))))!;
+        Assert.Equal(taken ? "" : Envelope.InvalidRequest, reply.Error ?? "");
+        var board = List(f, DailyChallengeLeague.Gold);
+        Assert.Equal(taken, board.ownScore != null);
+        Assert.DoesNotContain(board.scores, r => r.Score >= 1_000_000f);
+        // The same minutes ridden down the slide take a score of that size.
+        var ridden = f.Call(DailyChallengeProtocol.SubmitScore(Run(f, DailyChallengeLeague.Silver, 1_000_000f, ghost: Ghost(600f, distance: 9000f))))!;
+        Assert.True(string.IsNullOrEmpty(ridden.Error), ridden.Error);
+    }
+
     public static IEnumerable<object[]> BadSubmissions()
     {
         string[] bad =

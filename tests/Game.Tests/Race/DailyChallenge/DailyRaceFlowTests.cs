@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Core.Scenes;
 using Game.Race.Controller;
 using Game.Race.DailyChallenge;
+using Game.Race.Ghosts;
 using Game.Race.Input;
 using Game.Race.Tracks;
 using Content.Racer;
@@ -167,5 +168,20 @@ public sealed class DailyRaceFlowTests : IDisposable
         Assert.True(furthest >= 5, "the chain did not go past its first tracks: " + furthest);
         Assert.True(f.host.StepUntil(() => duel.NavigationController is { IsInTransition: false } nav && nav.TopViewController == duel && duel.isResultsScreen, 600),
             "the race did not end on the duel's results");
+
+        // NEXT submits the run with the ghost the race recorded: the server takes both as they are.
+        float distance = race.FurthestDistance;
+        Assert.True(f.host.StepUntil(() => duel.resultObject!.ActiveInHierarchy, 1200), "the duel's result buttons did not come");
+        f.host.StepSeconds(1f);
+        duel.OnNextButtonClick();
+        Assert.True(f.host.StepUntil(() => C.sessionHighscore.ContainsKey(C.league), 1200), "the run was not taken: " + string.Join("; ", f.host.Host.Errors.Select(e => e.Message)));
+        var own = f.Call(DailyChallengeProtocol.List(GameController.PlayerData.CindralUserId, C.league, f.Today))!.content!.ownScore!;
+        Assert.Equal(C.sessionHighscore[C.league], own.Score);
+        Assert.InRange(own.Score, distance * 0.9f, distance);
+        var ghost = SerializedGhostData.FromJson(f.Call(DailyChallengeProtocol.DownloadGhost(own.UserId, C.league, f.Today))!.content!.JSONGhostData)!;
+        Assert.Equal(C.cachedOwnHighscoreGhostData[C.league], ghost);
+        Assert.Null(RunCheck.ReadRecording(ghost, out var motion));
+        Assert.True(motion.MovingSeconds > limit * 0.8f && own.Score <= RunCheck.MostDistance(motion),
+            $"the ghost covers {motion.Distance:F0} m in {motion.MovingSeconds:F0} s of moving for {own.Score}");
     }
 }
