@@ -177,9 +177,8 @@ public static class LevelEditorScene
 
     private static Sprite Circle => CircleSprite.Value;
 
-    private static Sprite? ring;
-
-    private static Sprite Ring => ring ??= MakeCircle(64, 5f);
+    private static readonly Lazy<Sprite> RingSprite = new(() => MakeCircle(64, 5f));
+    private static Sprite Ring => RingSprite.Value;
 
     /// <summary>A white disc, or with a <paramref name="rim"/> width only its rim.</summary>
     private static Sprite MakeCircle(int size, float rim = 0f)
