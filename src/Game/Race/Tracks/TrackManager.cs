@@ -308,7 +308,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     }
 
     /// <summary>A point of a block's piece in its track container's space: scaled, turned and moved by the block's pose.</summary>
-    internal static Vector3 BlockPoint(PieceData block, Vector3 local) => block.Position + Vector3.Transform(local * block.Scale, block.Rotation);
+    private static Vector3 BlockPoint(PieceData block, Vector3 local) => block.Position + Vector3.Transform(local * block.Scale, block.Rotation);
 
     private static IEnumerator LoadTemplate(string path, Action<Piece?> result)
     {
