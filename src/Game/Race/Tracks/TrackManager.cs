@@ -280,15 +280,17 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         var mode = Mode;
         if (mode is GameMode.DailyChallenge or GameMode.DailyScoreChallenge)
         {
+            // The chain joins its tracks where the left-out start and finish blocks meet the slide: their end
+            // nodes carried through the block's pose (the start blocks are tilted, so their far end is lower).
             var ends = template as TrackPiece;
             if (template.Name == "Start")
             {
-                container.Nodes[0] = block.Position + (ends?.Nodes[1] ?? Vector3.Zero);
+                container.Nodes[0] = BlockPoint(block, ends?.Nodes[1] ?? Vector3.Zero);
                 yield break;
             }
             if (template.Name == "Finish" && (mode == GameMode.DailyChallenge || !lastTrack))
             {
-                container.Nodes[1] = block.Position + (ends?.Nodes[0] ?? Vector3.Zero);
+                container.Nodes[1] = BlockPoint(block, ends?.Nodes[0] ?? Vector3.Zero);
                 yield break;
             }
         }
@@ -304,6 +306,9 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         track.AddPiece(piece);
         if (template.Name == "Diamond" && IsDailyMode) instance.SetActive(false);
     }
+
+    /// <summary>A point of a block's piece in its track container's space: scaled, turned and moved by the block's pose.</summary>
+    private static Vector3 BlockPoint(PieceData block, Vector3 local) => block.Position + Vector3.Transform(local * block.Scale, block.Rotation);
 
     private static IEnumerator LoadTemplate(string path, Action<Piece?> result)
     {
