@@ -16,38 +16,6 @@ namespace Game.Tests.Progression.Tutorial;
 /// A fresh install played through the tutorial into level 2's race and its results with taps as a touch lands:
 /// the pointer arrives on a control in the same frame as its press, and a single tap must do.
 /// </summary>
-/// <summary>
-/// The mouse as a window delivers it: the button events and pointer moves come between two frames, and the frame
-/// reads the buttons' held state then, as raylib does, plus the presses the window's event log heard.
-/// </summary>
-public sealed class WindowMouse : IInputSource
-{
-    private readonly MousePressLog log = new();
-    private Vector2 position;
-    private bool held, wasHeld;
-
-    /// <summary>A touch-style tap: the pointer lands, presses and lifts before the next frame.</summary>
-    public void Tap(Vector2 at)
-    {
-        position = at;
-        log.ButtonEvent(0, true, at);
-        log.ButtonEvent(0, false, at);
-    }
-
-    public void Move(Vector2 to) => position = to;
-
-    public void Poll(InputSample sample)
-    {
-        sample.Clear();
-        sample.MousePresent = true;
-        sample.MousePosition = position;
-        sample.MouseButtons = held ? 1 : 0;
-        sample.MouseButtonsPressed = held && !wasHeld ? 1 : 0;
-        wasHeld = held;
-        log.Drain(sample);
-    }
-}
-
 public class TutorialTapWalkTests
 {
     private static TutorialService Service => TutorialService.Instance!;
@@ -63,40 +31,9 @@ public class TutorialTapWalkTests
         b.Host.StepSeconds(0.9f);
     }
 
-    /// <summary>A touch: the pointer lands, presses and lifts between two frames; then the finger is off elsewhere.</summary>
-    private static void Tap(GameTestHost b, Vector2 at)
-    {
-        var mouse = (WindowMouse)b.Host.InputSystem.Source;
-        mouse.Tap(at);
-        b.Host.Step();
-        b.Host.Step();
-        mouse.Move(new Vector2(3, 3));
-        b.Host.Step();
-    }
+    private static void Tap(GameTestHost b, Vector2 at) => PointerTaps.Tap(b.Host, at);
 
-    private static readonly string[] LeavingButtons = { "OkButton", "NextButton", "ContinueButton", "CollectButton" };
-
-    /// <summary>Taps the leaving button of each reward screen that shows, one tap each.</summary>
-    private static void CollectRewards(GameTestHost b, bool required = true)
-    {
-        bool showing = b.Host.StepUntil(() => RewardManager.IsShowingRewards, required ? 300 : 30);
-        Assert.True(showing || !required, "no reward showed");
-        for (int i = 0; i < 8 && RewardManager.IsShowingRewards; i++)
-        {
-            Button? button = null;
-            Assert.True(b.Host.StepUntil(() => (button = RewardLeavingButton()) != null || !RewardManager.IsShowingRewards, 600), "a reward screen shows no button to leave it");
-            if (button == null) break;
-            // The screen's pop-in has run.
-            b.Host.StepSeconds(1f);
-            Tap(b, MenuFixture.ScreenCentre(button.Object));
-        }
-        Assert.True(b.Host.StepUntil(() => !RewardManager.IsShowingRewards, 600), "the rewards did not end");
-        b.Host.StepSeconds(0.5f);
-    }
-
-    private static Button? RewardLeavingButton() => SceneObject.FindAllOfType<Button>()
-        .FirstOrDefault(x => x.Object.ActiveInHierarchy && x.IsInteractable() && LeavingButtons.Contains(x.Object.Name)
-            && x.GetComponentInParent<Game.UIKit.QPGUI.QPViewController>() is { } screen && screen.GetType().Namespace == typeof(RewardManager).Namespace);
+    private static void CollectRewards(GameTestHost b, bool required = true) => PointerTaps.CollectRewards(b.Host, required);
 
     private static Vector2 CentreOf(string path) =>
         MenuFixture.ScreenCentre(TutorialHighlight.Find(path)?.Object ?? throw new InvalidOperationException("no " + path));
@@ -106,19 +43,11 @@ public class TutorialTapWalkTests
     {
         var window = Service.Steps[key].Transform.Find("Panel/Window")!.Object;
         var target = TutorialHighlight.Find(control) ?? throw new InvalidOperationException($"{key} asks for {control}, which is not on screen; loaded: {string.Join(", ", GameTestHost.LoadedScenes())}");
-        var (min, max) = ScreenBox(window);
-        var (cmin, cmax) = ScreenBox(target.Object);
+        var (min, max) = PointerTaps.ScreenBox(window);
+        var (cmin, cmax) = PointerTaps.ScreenBox(target.Object);
         Assert.True(min.X <= cmin.X + 1 && min.Y <= cmin.Y + 1 && max.X >= cmax.X - 1 && max.Y >= cmax.Y - 1,
             $"{key}'s window {min}-{max} is not over {control} {cmin}-{cmax}");
         Tap(b, (min + max) * 0.5f);
-    }
-
-    private static (Vector2 Min, Vector2 Max) ScreenBox(SceneObject obj)
-    {
-        var corners = new Vector3[4];
-        obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return (new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
-            new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
     }
 
     private static void TapOk(GameTestHost b, string key) =>

@@ -47,6 +47,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     public SceneObject? levelEditorUnlocked_Object, scoreDiamondContainer, scoreFailsContainer;
     public SceneObject? menuNormal, menuUserCreated, menuRateUserCreated, menuTutorial;
     public SceneObject? doubleRewardsObject, menuButton, bannerParentObject;
+    /// <summary>The badge behind <see cref="textHighScore"/>: shown and hidden with it.</summary>
+    public SceneObject? highScoreBadge;
     public Image? imageGoldIcon;
     public Sprite? iconGoldMediumNormal, iconGoldMediumDoubled;
     public ExperienceBar? xpBar;
@@ -78,7 +80,11 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     // ---- set by the HUD before the push -------------------------------------------------------------
 
-    public void SetHighScoreAchieved(bool reachedNewHighscore) => textHighScore?.Object.SetActive(reachedNewHighscore);
+    public void SetHighScoreAchieved(bool reachedNewHighscore)
+    {
+        textHighScore?.Object.SetActive(reachedNewHighscore);
+        highScoreBadge?.SetActive(reachedNewHighscore);
+    }
 
     public void SetResultsReasonText(bool death)
     {
@@ -243,6 +249,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     public void SetInitialVisualValues()
     {
         nextButtonWasClicked = false;
+        racePaid = false;
         CheckStarAward();
         bool save = HasSave;
         var player = save ? GameController.PlayerData : null;
@@ -261,13 +268,18 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         if (currentLevelType == GameMode.Normal)
         {
             var level = save ? LevelModel.SelectedLevel.value : null;
+            var ghostTimes = GhostTimesOfStars();
             for (int i = 0; i < 3 && i < starRequirements.Count; i++)
-                starRequirements[i].SetRequirementValue(currentLevelType, i switch
-                {
-                    0 => level?.maximumSecondsOneStar ?? 0,
-                    1 => level?.maximumSecondsTwoStar ?? 0,
-                    _ => level?.maximumSecondsThreeStar ?? 0,
-                });
+            {
+                if (ghostTimes != null) starRequirements[i].SetGhostRequirement(i < ghostTimes.Count ? ghostTimes[ghostTimes.Count - 1 - i] : null);
+                else
+                    starRequirements[i].SetRequirementValue(currentLevelType, i switch
+                    {
+                        0 => level?.maximumSecondsOneStar ?? 0,
+                        1 => level?.maximumSecondsTwoStar ?? 0,
+                        _ => level?.maximumSecondsThreeStar ?? 0,
+                    });
+            }
             starGold = GetEarnedStarsGoldReward();
             total += starGold;
         }
@@ -299,6 +311,27 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         menuUserCreated?.SetActive(currentLevelType == GameMode.UserCreated);
         menuRateUserCreated?.SetActive(currentLevelType == GameMode.UserCreated);
         resultsFlow.ResetFlow();
+    }
+
+    [NotCopied] private readonly List<float> ghostTimes = new(4);
+
+    /// <summary>
+    /// In a race against ghosts, the finish times of the (up to three) fastest ghosts, fastest first: star n is won
+    /// by beating the n-th slowest of them. None in a race without ghosts.
+    /// </summary>
+    private List<float>? GhostTimesOfStars()
+    {
+        if (GhostMultiplayerController.Instance is not { HasGhosts: true } ghosts) return null;
+        ghosts.CollectGhostFinishTimes(ghostTimes);
+        for (int i = 1; i < ghostTimes.Count; i++)
+        {
+            float time = ghostTimes[i];
+            int j = i - 1;
+            while (j >= 0 && ghostTimes[j].CompareTo(time) > 0) { ghostTimes[j + 1] = ghostTimes[j]; j--; }
+            ghostTimes[j + 1] = time;
+        }
+        if (ghostTimes.Count > 3) ghostTimes.RemoveRange(3, ghostTimes.Count - 3);
+        return ghostTimes;
     }
 
     /// <summary>The star total without the stars this run added.</summary>
@@ -405,6 +438,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         if (GameMode == GameMode.Normal)
         {
             Play(flow.RequiredScore);
+            // The empty stars first; the stars the level already had show as had (this race's own stars pop in over them).
             if (starsAlreadyEarned is >= 0 and <= 3)
                 for (int i = 0; i < 3; i++)
                     Play(i < starsAlreadyEarned ? flow.InAlreadyEarnedStars : flow.InEmptyStars, i);
@@ -415,7 +449,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
                     Play(flow.InStarsEarned, i);
                     Play(flow.InStarsEarnedTexts, i);
                 }
-            for (int i = 0; i < flow.StarSheens.Count; i++) flow.StarSheens[i]?.SetActive(i >= starsAlreadyEarned);
+            // Only a star above the level's best before this race is new.
+            for (int i = 0; i < flow.StarSheens.Count; i++) flow.StarSheens[i]?.SetActive(i >= starsAlreadyEarned && i < starsEarned);
             yield return Wait(flow.durationInStarsEarned);
             yield return AnimateStarParticlesToTotal();
             if (flow.OutXPStarsEarned.Count == 3)
@@ -531,6 +566,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     /// <summary>Grants the coins and star gold through the reward manager; the end sequence follows its screens.</summary>
     public void ShowCoinRewardScreen()
     {
+        racePaid = true;
         int gold = RaceGold;
         RewardManager.Reward(RewardSource.LevelComplete, new DataReward(0, gold, 0, 0, ""), LevelManager.LOCATION_GAME_RESULTS,
             CoinRewardCallbackParameter, TriggerEndgameSequence, 0, true);
@@ -586,7 +622,22 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     {
         if (!didCheckLevelUp || !IsIdleOnTop) return;
         if (currentLevelType == GameMode.UserCreated) didRateLevel = false;
+        PayRaceGoldBeforeLeaving();
         VostrelAds.Instance.ShowInterstitial(OnInterstitialFinished_RestartLevel, true);
+    }
+
+    // Set once the race's coins and star gold have been paid from this filling of the screen.
+    [NotCopied] private bool racePaid;
+
+    /// <summary>
+    /// The gold the screen shows as earned is the player's also when the race is raced again: paid at once, without the
+    /// reward screen, unless the race controller paid it already (the quick flow in a campaign race) or Next did.
+    /// </summary>
+    private void PayRaceGoldBeforeLeaving()
+    {
+        if (racePaid || (QuickFlow && GameMode == GameMode.Normal)) return;
+        racePaid = true;
+        LevelManager.GiveCoinReward(RaceGold);
     }
 
     public void OnInterstitialFinished_RestartLevel()
@@ -769,6 +820,16 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             bool ghosts = GhostMultiplayerController.Instance is { HasGhosts: true };
             if (ghosts) textNormalRequirementValue.Value = "";
             else Numbers.WriteRaceTime(textNormalRequirementValue, value);
+        }
+
+        /// <summary>A ghost race's star: the time of the ghost to beat for it, or empty when no ghost gives it.</summary>
+        public void SetGhostRequirement(float? ghostSeconds)
+        {
+            objectNormal?.SetActive(true);
+            objectUserCreated?.SetActive(false);
+            if (textNormalRequirementValue == null) return;
+            if (ghostSeconds is { } seconds) Numbers.WriteRaceTime(textNormalRequirementValue, seconds);
+            else textNormalRequirementValue.Value = "";
         }
     }
 }
