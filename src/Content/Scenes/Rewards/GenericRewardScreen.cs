@@ -32,6 +32,12 @@ internal static class GenericRewardScreen
         screen.rewardPanelOne.parentObject = panel;
         screen.rewardPanelOne.imageReward = Icon(panel, "RewardIcon", centre, new Vector2(170, 170), 32, new Vector2(0, 14));
         screen.rewardPanelOne.textRewardValue = Label(panel, "Amount", new Vector2(0.5f, 0f), new Vector2(300, 64), "", 54, Ink, new Vector2(0, -20));
+        // An amount, or the name of a ride or character: one line, shrunk to the card.
+        screen.rewardPanelOne.textRewardValue.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        screen.rewardPanelOne.textRewardValue.ResizeTextForBestFit = true;
+        screen.rewardPanelOne.textRewardValue.ResizeTextMinSize = 22;
+        screen.rewardPanelOne.textRewardValue.ResizeTextMaxSize = 54;
+        ((RectTransform)screen.rewardPanelOne.textRewardValue.Transform).SizeDelta = new Vector2(480, 64);
         screen.rewardPanelOne.inEffects.Add(Pop(panel, "RewardPanelIn"));
         
         // Multiplier marks: the n-th doubling lights the n-th "x2".
