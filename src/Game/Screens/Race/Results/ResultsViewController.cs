@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Core.Singletons;
 using Game.Core.Utilities;
 using Game.Data.Levels;
+using Game.Data.Player;
 using Game.Data.Rewards;
 using Game.Data.Settings;
 using Game.Data.SheetAssets;
@@ -253,8 +254,9 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         CheckStarAward();
         bool save = HasSave;
         var player = save ? GameController.PlayerData : null;
-        Write(textGoldAmount, player?.Currencies.Gold ?? 0);
-        Write(textDiamondAmount, player?.Currencies.Diamonds ?? 0);
+        var (gold, diamonds) = RewardManager.ShownBalances(player?.Currencies.Gold ?? 0, player?.Currencies.Diamonds ?? 0);
+        Write(textGoldAmount, gold);
+        Write(textDiamondAmount, diamonds);
         Write(textStarAmount, StarTotalBeforeThisRun());
         if (imageGoldIcon != null && iconGoldMediumNormal != null && iconGoldMediumDoubled != null && Race is { } race)
             imageGoldIcon.Sprite = race.coinDoublerIsActive ? iconGoldMediumDoubled : iconGoldMediumNormal;
@@ -598,11 +600,23 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     {
         doubleRewardsObject?.SetActive(false);
         RewardManager.Reward(RewardSource.CoinDoublerResultsScreen, new DataReward(0, RaceGold, 0, 0, ""), LevelManager.LOCATION_GAME_RESULTS, "", null, 0, false);
-        if (HasSave) Write(textGoldAmount, GameController.PlayerData.Currencies.Gold);
+        if (HasSave) Write(textGoldAmount, RewardManager.ShownBalances(GameController.PlayerData.Currencies.Gold, 0).gold);
     }
+
+    /// <summary>The wallet follows the balances while the screen is up: it counts up as the race's rewards are collected.</summary>
+    private void OnCurrencyChanged(int gold, int diamonds)
+    {
+        (gold, diamonds) = RewardManager.ShownBalances(gold, diamonds);
+        bool countUp = RewardManager.IsCollecting;
+        GUIUtil.ShowBalance(textGoldAmount, gold, countUp);
+        GUIUtil.ShowBalance(textDiamondAmount, diamonds, countUp);
+    }
+
+    [NotCopied] private PlayerCurrencyModel.OnUserCurrencyUpdateHandler? onCurrencyChanged;
 
     protected override void OnEnabled()
     {
+        PlayerCurrencyModel.onUserCurrencyDataUpdated += onCurrencyChanged ??= OnCurrencyChanged;
         if (doubleRewardsObject == null || doubleRewardsView == null || subscribedToDoubling) return;
         doubleRewardsView.onRewardsDoubled += onRewardsDoubled ??= OnRewardsDoubled;
         subscribedToDoubling = true;
@@ -610,6 +624,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     protected override void OnDisabled()
     {
+        if (onCurrencyChanged != null) PlayerCurrencyModel.onUserCurrencyDataUpdated -= onCurrencyChanged;
         if (doubleRewardsObject != null && doubleRewardsView != null && subscribedToDoubling)
         {
             doubleRewardsView.onRewardsDoubled -= onRewardsDoubled;
