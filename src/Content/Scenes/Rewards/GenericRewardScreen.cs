@@ -27,6 +27,11 @@ internal static class GenericRewardScreen
         var header = Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 96), Header, new Vector2(0, -48)).Object;
         screen.textRewardTitle = Label(header, "Title", centre, new Vector2(520, 80), "common_reward_title_txt", 40, Color.White);
         screen.textRewardDescriptionOne = Label(card, "DescriptionOne", new Vector2(0.5f, 1f), new Vector2(500, 36), "reward_welldone_txt", 26, Ink, new Vector2(0, -122));
+        // What the reward is for: one line, shrunk to the card in longer languages.
+        screen.textRewardDescriptionOne.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        screen.textRewardDescriptionOne.ResizeTextForBestFit = true;
+        screen.textRewardDescriptionOne.ResizeTextMinSize = 16;
+        screen.textRewardDescriptionOne.ResizeTextMaxSize = 26;
 
         var panel = At(card, "RewardPanel", centre, new Vector2(240, 240), new Vector2(0, 2));
         screen.rewardPanelOne.parentObject = panel;
