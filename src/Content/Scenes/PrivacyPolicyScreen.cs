@@ -35,6 +35,7 @@ public static class PrivacyPolicyScreen
         var root = UiBuilder.ScreenCanvas(PrivacyPolicyHelper.ObjectName, SortingOrder);
         root.AddComponent<GraphicRaycaster>();
         var screen = root.AddComponent<PrivacyPolicyHelper>();
+        Game.UIKit.QPGUI.BackKeyOverlay.Add(root, SortingOrder);
 
         var panel = UiBuilder.Child(root, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(panel, Backdrop);

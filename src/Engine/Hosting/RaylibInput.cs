@@ -10,6 +10,14 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly StringBuilder typed = new();
+    private readonly MousePressLog presses = new();
+    private GlfwButtonHook? hook;
+
+    /// <summary>Whether presses released before the next frame are caught (the window's button events are heard).</summary>
+    public bool CatchesQuickClicks => hook?.Installed == true;
+
+    /// <summary>Starts hearing the open window's button events.</summary>
+    public void HearButtons() => hook ??= GlfwButtonHook.Install(presses);
 
     public void Poll(InputSample sample)
     {
@@ -21,10 +29,11 @@ internal sealed class RaylibInput : IInputSource
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (Enum.IsDefined((Key)code)) sample.KeysPressed.Add((Key)code);
         sample.MouseButtons = Buttons(b => Raylib.IsMouseButtonDown(b));
-        // raylib keeps no queue of mouse buttons: a click pressed and released between two frames is lost there.
         sample.MouseButtonsPressed = Buttons(b => Raylib.IsMouseButtonPressed(b));
         var p = Raylib.GetMousePosition();
         sample.MousePosition = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+        // raylib keeps no queue of mouse buttons: the presses heard since the last frame add those it lost.
+        presses.Drain(sample);
         sample.MousePresent = true;
         sample.ScrollDelta = Raylib.GetMouseWheelMoveV();
         typed.Clear();

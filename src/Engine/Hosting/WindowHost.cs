@@ -30,6 +30,7 @@ public sealed class WindowHost : EngineHost
             throw new WindowUnavailableException("the window could not be opened (no display, or no OpenGL 3.3)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (InputSystem.Source is RaylibInput input) input.HearButtons();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Rendering.Graphics.UseWindow(World);
         Current = this;
@@ -97,6 +98,9 @@ public sealed class WindowHost : EngineHost
 
     /// <summary>Raised after a screenshot was written, with its path.</summary>
     public event Action<string>? ScreenshotTaken;
+
+    /// <summary>Whether a click pressed and released between two frames still counts (the window's button events are heard).</summary>
+    public bool CatchesQuickClicks => InputSystem.Source is RaylibInput { CatchesQuickClicks: true };
 
     /// <summary>Runs until the window closes, the program quits, or <paramref name="maxFrames"/> frames ran.</summary>
     public void Run(int maxFrames = int.MaxValue)

@@ -193,6 +193,7 @@ public sealed partial class GameController
         if (listener != null) AudioManager.Instance?.PlaySound(SOUND_LEVEL_START, listener.Object);
         else AudioManager.Instance?.PlaySound(SOUND_LEVEL_START);
         if (Tutorial.Step == 13 && Tutorial.IsShowingAnyStep) Tutorial.HideStep("step_13");
+        else if (Tutorial.Step is >= 9 and < 13) LeaveSelectionSteps();
         KZEvents.LogStartedLevelFromMenu(GameMode);
         if (IsDailyMode(GameMode))
         {
@@ -200,6 +201,16 @@ public sealed partial class GameController
             LoadEndlessScene(fromMenu, true);
         }
         else LoadGameScene(fromMenu, true, true);
+    }
+
+    /// <summary>
+    /// A race started while a card of the selection screen still asks for something there: that card cannot be
+    /// answered in the race, so it goes and the tutorial stands where the start leaves it (the powerup screen shows its step).
+    /// </summary>
+    private static void LeaveSelectionSteps()
+    {
+        if (Tutorial.IsShowingAnyStep && Tutorial.Existing is { } tutorial) Tutorial.HideStep(tutorial.CurrentShowingStep);
+        Tutorial.Step = 13;
     }
 
     /// <summary>Watching a replay of the selected race.</summary>

@@ -40,7 +40,8 @@ public class RewardFlowWindowTests
         window.Shot("flow-wheel-spinning.png");
         Assert.True(window.RunUntil(() => !wheel.IsAnimating, 1500), "the wheel did not stop");
         window.Run(20);
-        Assert.Equal(GameController.PlayerData.Currencies.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.textGoldAmount!.Value);
+        // The prize reaches the top bar once it is collected.
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.textGoldAmount!.Value);
         window.Shot("flow-wheel-landed.png");
         wheel.OnContinueClick();
         var generic = manager.rewardViewController!;
@@ -49,6 +50,8 @@ public class RewardFlowWindowTests
         window.Shot("flow-wheel-won.png");
         StoreFixture.CloseRewardScreens(seconds => window.Run((int)(seconds * 60)));
         Assert.True(window.RunUntil(() => !RewardManager.IsShowingRewards, 600));
+        Assert.True(window.RunUntil(() => bar.textGoldAmount!.Value == GameController.PlayerData.Currencies.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), 120),
+            "the top bar did not count up to the collected prize");
 
         SocialAchievements.SetAchievementProgress(AchievementIdentifier.Tutorialcomplete, 100);
         SocialAchievements.SetAchievementProgress(AchievementIdentifier.OneHundredThousandGold, 40);

@@ -8,7 +8,10 @@ using Game.Tests.Screens;
 
 namespace Game.Tests.Progression;
 
-/// <summary>Rewards played on the booted menu by the player's clicks: what the top bar's counters show on the way.</summary>
+/// <summary>
+/// Rewards played on the booted menu by the player's clicks: what the top bar's counters show on the way. A reward
+/// reaches them as the player collects it (leaves its screens), and they count up to it.
+/// </summary>
 public sealed class RewardPlaybackFlowTests : IDisposable
 {
     private readonly MenuFixture m = new();
@@ -19,8 +22,8 @@ public sealed class RewardPlaybackFlowTests : IDisposable
     private static PlayerStatsView Bar => MainMenuViewControllerReferencer.PlayerStatsView!;
     private static string Shown(int amount) => amount.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Spins the wheel on view and checks the gold counter on every frame of the spin.</summary>
-    private void SpinAndWatchTheCounter(string goldBeforeStop, int goldAfter)
+    /// <summary>Spins the wheel on view and checks the gold counter on every frame of the spin: the prize waits for its collect.</summary>
+    private void SpinAndWatchTheCounter(string goldBeforeStop)
     {
         var wheel = Manager.prizeWheelViewController!;
         var spinner = wheel.prizeWheelInteractionController!;
@@ -39,7 +42,7 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         Assert.Equal(spinner.PrizeSoundEffect, m.Host.Sound.Played[^1]);
         Assert.DoesNotContain(m.Game.Log, e => e.Message.Contains("unknown sound"));
         Assert.True(m.Host.StepUntil(() => !wheel.IsAnimating, 60));
-        Assert.Equal(Shown(goldAfter), Bar.textGoldAmount!.Value);
+        Assert.Equal(goldBeforeStop, Bar.textGoldAmount!.Value);
         m.ClickButton(wheel, "ContinueButton");
     }
 
@@ -56,8 +59,21 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         m.ClickButton(screen, "Card/Buttons/OkButton");
     }
 
+    /// <summary>The gold counter reaches the amount (its screen closes, then it counts up), passing only through smaller numbers.</summary>
+    private void CountsTo(int amount)
+    {
+        int last = int.Parse(Bar.textGoldAmount!.Value, CultureInfo.InvariantCulture);
+        Assert.True(m.Host.StepUntil(() =>
+        {
+            int now = int.Parse(Bar.textGoldAmount!.Value, CultureInfo.InvariantCulture);
+            Assert.True(now >= last && now <= amount, $"the counter went from {last} to {now} on its way to {amount}");
+            last = now;
+            return now == amount;
+        }, 240), $"the gold counter shows {Bar.textGoldAmount!.Value}, not {amount}");
+    }
+
     [Fact]
-    public void AWheelsPrizeReachesTheTopBarOnlyWhenTheWheelHasStopped()
+    public void AWheelsPrizeReachesTheTopBarOnlyWhenItIsCollected()
     {
         var save = GameController.PlayerData.Currencies;
         int before = save.Gold;
@@ -68,10 +84,10 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         Assert.True(won >= 100, "the wheel granted nothing");
         Assert.Equal(Shown(before), Bar.textGoldAmount!.Value);
 
-        SpinAndWatchTheCounter(Shown(before), before + won);
+        SpinAndWatchTheCounter(Shown(before));
         CollectTheItemsOnView();
         Assert.True(m.Host.StepUntil(() => !RewardManager.IsShowingRewards, 900), "the playback did not end");
-        Assert.Equal(Shown(save.Gold), Bar.textGoldAmount!.Value);
+        CountsTo(save.Gold);
         Assert.Equal(0, Manager.HeldGold);
     }
 
@@ -85,16 +101,18 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         Assert.True(wheelPrize >= 100, "the nested wheel granted nothing");
         Assert.Equal(Shown(before), Bar.textGoldAmount!.Value);
 
-        // The outer reward's own screen shows first: its 70 gold, not yet the wheel's prize.
+        // The outer reward's own screen shows first: its 70 gold reach the counter once collected, not yet the wheel's prize.
         var screen = Manager.rewardViewController!;
         Assert.True(m.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation, 900), "the reward screen did not show");
-        Assert.Equal(Shown(before + 70), Bar.textGoldAmount!.Value);
+        Assert.Equal(Shown(before), Bar.textGoldAmount!.Value);
         CollectTheItemsOnView();
+        CountsTo(before + 70);
 
-        SpinAndWatchTheCounter(Shown(before + 70), before + 70 + wheelPrize);
+        SpinAndWatchTheCounter(Shown(before + 70));
         CollectTheItemsOnView();
         Assert.True(m.Host.StepUntil(() => !RewardManager.IsShowingRewards, 900), "the playback did not end");
-        Assert.Equal(Shown(save.Gold), Bar.textGoldAmount!.Value);
+        CountsTo(save.Gold);
+        Assert.Equal(before + 70 + wheelPrize, save.Gold);
     }
 
     [Fact]
@@ -106,7 +124,7 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         var screen = Manager.rewardViewController!;
         Assert.True(m.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition, 900), "the reward screen did not show");
         m.Host.StepSeconds(0.3f);
-        Assert.Equal(Shown(before + 90), Bar.textGoldAmount!.Value);
+        Assert.Equal(Shown(before), Bar.textGoldAmount!.Value);
         var watch = screen.doubleRewardsView!.rewardContainer!;
         Assert.True(watch.ActiveInHierarchy, "no doubling offered");
 
@@ -117,6 +135,10 @@ public sealed class RewardPlaybackFlowTests : IDisposable
         m.Host.Step(3);
         Assert.Equal("180", screen.ShownReward.rewardValue);
         Assert.Equal(before + 180, save.Gold);
-        Assert.Equal(Shown(before + 180), Bar.textGoldAmount!.Value);
+        // The doubled item is collected whole.
+        Assert.Equal(Shown(before), Bar.textGoldAmount!.Value);
+        m.ClickButton(screen, "Card/Buttons/OkButton");
+        Assert.True(m.Host.StepUntil(() => !RewardManager.IsShowingRewards, 900), "the playback did not end");
+        CountsTo(before + 180);
     }
 }

@@ -343,7 +343,8 @@ public static class LevelCreatorScreens
         var title = UiBuilder.Child(right, "Title", new Vector2(0f, 0.8f), new Vector2(1f, 0.95f), Vector2.Zero);
         MenuGuiScene.Shadowed(title, "LEVEL EDITOR", 52, MenuArt.Sun);
         Label(right, "Pitch", new Vector2(0.05f, 0.6f), new Vector2(0.95f, 0.8f), "Build your own water slides,\nride them and share them with everyone!", 24, Color.White, TextAnchor.MiddleCenter);
-        Label(right, "UnlocksAt", new Vector2(0.05f, 0.5f), new Vector2(0.6f, 0.6f), "Free from", 26, new Color(0.8f, 0.9f, 1f, 1f), TextAnchor.MiddleRight);
+        // The editor comes free with a campaign level won (not a player level): the label says so.
+        Label(right, "UnlocksAt", new Vector2(0.05f, 0.5f), new Vector2(0.6f, 0.6f), "Free after winning", 26, new Color(0.8f, 0.9f, 1f, 1f), TextAnchor.MiddleRight);
         screen.levelRequirement_Text = Label(right, "LevelRequirement", new Vector2(0.62f, 0.5f), new Vector2(0.98f, 0.6f), "LEVEL 4", 30, MenuArt.Sun);
 
         var buy = MenuGuiScene.Button(right, "ButtonPurchase", "", new Vector2(0.5f, 0.36f), new Vector2(300, 84), MenuGuiScene.Purple, 40, screen.OnPurchaseButtonClicked, MenuArt.Diamond);

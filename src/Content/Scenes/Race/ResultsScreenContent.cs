@@ -74,6 +74,7 @@ public static class ResultsScreenContent
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(980, 84), Header, new Vector2(0, -42));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 76), "RESULTS", 52, Color.White, new Vector2(0, -42));
         var best = Panel(card, "NewBest", new Vector2(1f, 1f), new Vector2(170, 48), Sun, new Vector2(-110, -42)).Object;
+        screen.highScoreBadge = best;
         screen.textHighScore = Label(best, "Label", new Vector2(0.5f, 0.5f), new Vector2(170, 44), "NEW BEST!", 26, Ink);
         // Longer in other languages: one line, shrunk to the badge.
         screen.textHighScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
@@ -145,7 +146,9 @@ public static class ResultsScreenContent
             flow.InEmptyStars.Add(Pop(empty, "EmptyIn", 0f, 0.3f));
             var had = At(slot, "AlreadyEarned", new Vector2(0.5f, 0.62f), new Vector2(side, side));
             var hadImage = had.AddComponent<Image>();
+            // A star the level already had is drawn pale: the stars of this race pop in bright over it.
             hadImage.Sprite = MenuArt.StarIcon;
+            hadImage.Color = new Color(1f, 1f, 1f, 0.38f);
             hadImage.RaycastTarget = false;
             flow.InAlreadyEarnedStars.Add(Pop(had, "HadIn", 0f, 0.3f));
             // The earned star carries its sheen under the star's own picture: both show only once it pops in.
@@ -169,10 +172,11 @@ public static class ResultsScreenContent
 
             var requirement = new ResultsViewController.ResultsStarRequirement();
             // The limit is a bare text: a ghost race leaves it empty.
-            var normal = At(slot, "Limit", new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(0, 24));
+            // Under the star and clear of the middle row's boxes.
+            var normal = At(slot, "Limit", new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(0, 37));
             requirement.objectNormal = normal;
             requirement.textNormalRequirementValue = Label(normal, "Value", new Vector2(0.5f, 0.5f), new Vector2(148, 38), "", 26, Ink);
-            var fails = At(slot, "FailsLimit", new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(0, 24));
+            var fails = At(slot, "FailsLimit", new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(0, 37));
             requirement.objectUserCreated = fails;
             requirement.textUserCreatedRequirementValue = Label(fails, "Value", new Vector2(0.5f, 0.5f), new Vector2(148, 38), "", 24, Ink);
             fails.SetActive(false);
@@ -184,7 +188,7 @@ public static class ResultsScreenContent
 
     private static void BuildMiddle(ResultsViewController screen, SceneObject card)
     {
-        var middle = At(card, "MiddleContainer", new Vector2(0.5f, 0.5f), new Vector2(940, 130), new Vector2(0, -10));
+        var middle = At(card, "MiddleContainer", new Vector2(0.5f, 0.5f), new Vector2(940, 130), new Vector2(0, -22));
         var flow = screen.resultsFlow;
         flow.ScaleMiddleContainer.Add(Bounce(middle, "MiddleScale", 1.04f));
         flow.durationScaleMiddleContainer = 0.2f;
@@ -325,17 +329,17 @@ public static class ResultsScreenContent
         tutorial.SetActive(false);
         screen.menuTutorial = tutorial;
 
+        // A shared level's ways on come with its rating panel: rating is asked for, not needed to go on.
         var userCreated = UiBuilder.Child(card, "MenuUserCreated", Vector2.Zero, Vector2.One, Vector2.Zero);
-        Button(userCreated, "RetryButton", new Vector2(0.5f, 0f), new Vector2(200, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(-120, 58), 32);
-        Button(userCreated, "NextButton", new Vector2(0.5f, 0f), new Vector2(220, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(120, 58), 36);
-        var menuIn = Fade(userCreated, "UserMenuIn", 0f, 1f, 0.3f);
-        screen.uclMenuInEffects.Add(menuIn);
+        Button(userCreated, "RetryButton", new Vector2(0.5f, 0f), new Vector2(190, 80), Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(130, 58), 32);
+        Button(userCreated, "NextButton", new Vector2(0.5f, 0f), new Vector2(220, 80), Green, "NEXT", screen.OnNextButtonClick, new Vector2(360, 58), 36);
+        screen.uclRateInEffects.Add(Fade(userCreated, "UserMenuIn", 0f, 1f, 0.3f));
         userCreated.SetActive(false);
         screen.menuUserCreated = userCreated;
 
-        var rate = Panel(card, "MenuRateUserCreated", new Vector2(0.5f, 0f), new Vector2(560, 90), Row, new Vector2(0, 58)).Object;
-        Label(rate, "Question", new Vector2(0.3f, 0.5f), new Vector2(300, 60), "DID YOU LIKE IT?", 30, Ink);
-        Button(rate, "RateButton", new Vector2(1f, 0.5f), new Vector2(200, 72), Pink, "RATE", screen.OnRateLevelClick, new Vector2(-110, 0), 32);
+        var rate = Panel(card, "MenuRateUserCreated", new Vector2(0.5f, 0f), new Vector2(480, 90), Row, new Vector2(-230, 58)).Object;
+        Label(rate, "Question", new Vector2(0.3f, 0.5f), new Vector2(260, 60), "DID YOU LIKE IT?", 28, Ink);
+        Button(rate, "RateButton", new Vector2(1f, 0.5f), new Vector2(190, 72), Pink, "RATE", screen.OnRateLevelClick, new Vector2(-105, 0), 32);
         screen.uclRateInEffects.Add(Fade(rate, "RateIn", 0f, 1f, 0.3f));
         screen.uclRateOutEffects.Add(Fade(rate, "RateOut", 1f, 0f, 0.3f));
         rate.SetActive(false);

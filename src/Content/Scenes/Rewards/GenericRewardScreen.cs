@@ -27,11 +27,22 @@ internal static class GenericRewardScreen
         var header = Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(560, 96), Header, new Vector2(0, -48)).Object;
         screen.textRewardTitle = Label(header, "Title", centre, new Vector2(520, 80), "common_reward_title_txt", 40, Color.White);
         screen.textRewardDescriptionOne = Label(card, "DescriptionOne", new Vector2(0.5f, 1f), new Vector2(500, 36), "reward_welldone_txt", 26, Ink, new Vector2(0, -122));
+        // What the reward is for: one line, shrunk to the card in longer languages.
+        screen.textRewardDescriptionOne.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        screen.textRewardDescriptionOne.ResizeTextForBestFit = true;
+        screen.textRewardDescriptionOne.ResizeTextMinSize = 16;
+        screen.textRewardDescriptionOne.ResizeTextMaxSize = 26;
 
         var panel = At(card, "RewardPanel", centre, new Vector2(240, 240), new Vector2(0, 2));
         screen.rewardPanelOne.parentObject = panel;
         screen.rewardPanelOne.imageReward = Icon(panel, "RewardIcon", centre, new Vector2(170, 170), 32, new Vector2(0, 14));
         screen.rewardPanelOne.textRewardValue = Label(panel, "Amount", new Vector2(0.5f, 0f), new Vector2(300, 64), "", 54, Ink, new Vector2(0, -20));
+        // An amount, or the name of a ride or character: one line, shrunk to the card.
+        screen.rewardPanelOne.textRewardValue.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        screen.rewardPanelOne.textRewardValue.ResizeTextForBestFit = true;
+        screen.rewardPanelOne.textRewardValue.ResizeTextMinSize = 22;
+        screen.rewardPanelOne.textRewardValue.ResizeTextMaxSize = 54;
+        ((RectTransform)screen.rewardPanelOne.textRewardValue.Transform).SizeDelta = new Vector2(480, 64);
         screen.rewardPanelOne.inEffects.Add(Pop(panel, "RewardPanelIn"));
         
         // Multiplier marks: the n-th doubling lights the n-th "x2".

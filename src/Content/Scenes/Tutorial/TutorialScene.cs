@@ -23,6 +23,8 @@ public static class TutorialScene
     private static readonly Color Card = new(0.98f, 0.99f, 1f, 0.97f);
     private static readonly Color Ink = new(0.06f, 0.14f, 0.32f, 1f);
     private static readonly Color Dim = new(0.02f, 0.06f, 0.16f, 0.62f);
+    /// <summary>The selection screen's cards dim it lightly: its stats stay readable, its buttons wait for the card's OK.</summary>
+    private static readonly Color LightDim = new(0.02f, 0.06f, 0.16f, 0.28f);
     public static readonly Color MaskColour = new(0.02f, 0.06f, 0.16f, 1f);
 
     /// <summary>
@@ -31,7 +33,7 @@ public static class TutorialScene
     /// </summary>
     private sealed record StepCard(int Number, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
         bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false,
-        float Width = 0f);
+        float Width = 0f, bool LightDim = false);
 
     /// <summary>Where the selection screen's cards stand and how wide they are: between the stat panel and the start panel.</summary>
     private static readonly Vector2 SelectionCardAt = new(0.5f, 0.6f);
@@ -55,9 +57,9 @@ public static class TutorialScene
         new StepCard(8, new Vector2(0.62f, 0.32f),
             "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
         new StepCard(9, SelectionCardAt, Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false), Width: SelectionCardWidth),
-        new StepCard(10, SelectionCardAt, Ok: true, Increase: true, Width: SelectionCardWidth),
-        new StepCard(11, SelectionCardAt, Ok: true, Increase: true, Icon: MenuArt.Gold, Width: SelectionCardWidth),
-        new StepCard(12, SelectionCardAt, Ok: true, Increase: true, Icon: MenuArt.Experience, Width: SelectionCardWidth),
+        new StepCard(10, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Width: SelectionCardWidth),
+        new StepCard(11, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Gold, Width: SelectionCardWidth),
+        new StepCard(12, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Experience, Width: SelectionCardWidth),
         new StepCard(13, SelectionCardAt,
             "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110), Width: SelectionCardWidth),
         new StepCard(14, new Vector2(0.5f, 0.6f),
@@ -106,7 +108,7 @@ public static class TutorialScene
         else if (entry.Dim)
         {
             var dim = UiBuilder.Child(panel, "Dim", Vector2.Zero, Vector2.One, Vector2.Zero);
-            UiBuilder.AddImage(dim, Dim);
+            UiBuilder.AddImage(dim, entry.LightDim ? LightDim : Dim);
         }
 
         float cardWidth = entry.Width > 0f ? entry.Width : entry.Icon != null ? 760f : 680f;

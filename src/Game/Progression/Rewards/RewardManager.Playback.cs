@@ -47,12 +47,12 @@ public sealed partial class RewardManager
     private ShowRewardCache? entryOnView;
 
     /// <summary>
-    /// Gold granted whose reward screen has not shown it yet: the balance counters show the balance without it
-    /// until the playback reaches it (a wheel's prize once the wheel has stopped).
+    /// Gold granted whose reward screens have not been left yet: the balance counters show the balance without it
+    /// until the player collects it (leaves its screens), and then count up to it.
     /// </summary>
     public int HeldGold => heldGold;
 
-    /// <summary>Diamonds granted and not yet shown by their reward screen (see <see cref="HeldGold"/>).</summary>
+    /// <summary>Diamonds granted and not yet collected from their reward screens (see <see cref="HeldGold"/>).</summary>
     public int HeldDiamonds => heldDiamonds;
 
     /// <summary>The balances as the reward screens have shown them so far, for the world's balance counters.</summary>
@@ -68,20 +68,32 @@ public sealed partial class RewardManager
         PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
     }
 
-    /// <summary>The entry's screens have shown its gold and diamonds: the counters take them in.</summary>
+    /// <summary>More gold and diamonds for the entry on view (its item doubled): they are collected with it.</summary>
+    private void HoldWithEntryOnView(int gold, int diamonds)
+    {
+        if (entryOnView is not { } cache || (gold <= 0 && diamonds <= 0)) return;
+        var held = unshown.TryGetValue(cache.rewards, out var h) ? h : (gold: 0, diamonds: 0);
+        unshown[cache.rewards] = (held.gold + Math.Max(0, gold), held.diamonds + Math.Max(0, diamonds));
+        heldGold += Math.Max(0, gold);
+        heldDiamonds += Math.Max(0, diamonds);
+        PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
+    }
+
+    /// <summary>The entry's screens have been left: the counters take its gold and diamonds in, counting up.</summary>
     private void ShowHeld(ShowRewardCache cache)
     {
         if (!unshown.Remove(cache.rewards, out var held)) return;
         heldGold -= held.gold;
         heldDiamonds -= held.diamonds;
-        PlayerData.Currencies.RaiseUpdateCurrencyEventManually();
+        collecting = true;
+        try { PlayerData.Currencies.RaiseUpdateCurrencyEventManually(); }
+        finally { collecting = false; }
     }
 
-    /// <summary>The prize wheel on view has stopped on its prize: its amount reaches the counters now.</summary>
-    public void OnPrizeShown()
-    {
-        if (entryOnView is { } cache) ShowHeld(cache);
-    }
+    private bool collecting;
+
+    /// <summary>True while the balance counters hear of gold and diamonds just collected from reward screens: they count up to them.</summary>
+    public static bool IsCollecting => Instance is { collecting: true };
 
     /// <summary>Raised as the playback takes each entry for display (for the screens' tests and tools).</summary>
     public event Action<ShowRewardCache>? EntryShowing;
@@ -201,8 +213,7 @@ public sealed partial class RewardManager
             Log.Info($"RewardManager:PlayAllRewardsRoutine - Starting ShowRewardsRoutine from {cache.source}\ncache.rewards[0] = {first} ");
             EntryShowing?.Invoke(cache);
             entryOnView = cache;
-            // A wheel's prize stays back until the wheel has stopped; every other entry shows as its screens open.
-            if (cache.source is not (RewardSource.PrizeWheel or RewardSource.SpinAgainPrizeWheel)) ShowHeld(cache);
+            // The counters take an entry's gold and diamonds in as its screens are left: as the player collects them.
             yield return ShowRewardsRoutine(cache);
             entryOnView = null;
             ShowHeld(cache);
@@ -271,7 +282,6 @@ public sealed partial class RewardManager
         }
 
         if (dedicated != null) yield return ShowScreen(dedicated, true);
-        ShowHeld(cache);
 
         bool generic = cache.rewards.Count > 0 && cache.source is not (RewardSource.DailyBonus or RewardSource.LevelUp or RewardSource.DailyChallenge
             or RewardSource.FreeReward or RewardSource.Chest or RewardSource.IAPPack);
@@ -280,6 +290,7 @@ public sealed partial class RewardManager
             rewardViewController.SetRewards(cache.source, new List<SingleReward>(cache.rewards));
             yield return ShowScreen(rewardViewController, false);
         }
+        ShowHeld(cache);
 
         if (!string.IsNullOrEmpty(cache.callbackParam) && doneShowingRewardCallbacks.Remove(cache.callbackParam, out var callback))
             callback();

@@ -326,7 +326,11 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     /// <summary>Grants the list once more with the depth and location of the last grant (the generic screen's doubling).</summary>
     public void GivePlayerRewardsDoubled(RewardSource source, List<DataReward?> list)
     {
+        var currencies = PlayerData.Currencies;
+        int goldBefore = currencies.Gold, diamondsBefore = currencies.Diamonds;
         GivePlayerRewardsInternal(source, list, lastLocation, lastDepth);
+        // The doubled part is collected with the item on view.
+        HoldWithEntryOnView(currencies.Gold - goldBefore, currencies.Diamonds - diamondsBefore);
         RefreshDisplays();
         GameController.SaveLocalPlayerData();
         RefreshDisplays();

@@ -171,6 +171,8 @@ public sealed partial class LevelManager
         if (input == null || !input.DidPressMenu) return;
         var hud = gameHUDViewController;
         if (hud == null || hud.IsShowingBlockingView() || Game.Progression.Tutorials.Tutorial.IsShowingAnyStep) return;
+        // A finished race has nothing to pause: the screens after it (the offer, the rankings) take the key themselves.
+        if (GameState == GameState.Finished && !IsLevelEditor) return;
         input.menuPressedMenu = false;
         input.isMenuPressed = false;
         // While the track is edited the editor's screens take the back key themselves.

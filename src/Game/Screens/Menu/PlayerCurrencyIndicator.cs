@@ -28,7 +28,7 @@ public sealed class PlayerCurrencyIndicator : Component
     public void OnValueChanged_CurrencyData(int gold, int diamonds)
     {
         (gold, diamonds) = Game.Progression.Rewards.RewardManager.ShownBalances(gold, diamonds);
-        if (goldText != null) goldText.Value = gold.ToString(CultureInfo.InvariantCulture);
-        if (diamondText != null) diamondText.Value = diamonds.ToString(CultureInfo.InvariantCulture);
+        Effects.GUIUtil.ShowBalance(goldText, gold, Game.Progression.Rewards.RewardManager.IsCollecting);
+        Effects.GUIUtil.ShowBalance(diamondText, diamonds, Game.Progression.Rewards.RewardManager.IsCollecting);
     }
 }

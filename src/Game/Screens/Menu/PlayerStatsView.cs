@@ -166,8 +166,8 @@ public sealed class PlayerStatsView : Component
     public void UpdateUserCurrencyDataValues(int playerGold, int playerDiamonds)
     {
         (playerGold, playerDiamonds) = Game.Progression.Rewards.RewardManager.ShownBalances(playerGold, playerDiamonds);
-        if (textGoldAmount != null) textGoldAmount.Value = playerGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (textDiamondAmount != null) textDiamondAmount.Value = playerDiamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Effects.GUIUtil.ShowBalance(textGoldAmount, playerGold, Game.Progression.Rewards.RewardManager.IsCollecting);
+        Effects.GUIUtil.ShowBalance(textDiamondAmount, playerDiamonds, Game.Progression.Rewards.RewardManager.IsCollecting);
     }
 
     private void GoToStore(StoreItemType category)

@@ -11,11 +11,11 @@ namespace Game.Services.Achievements;
 
 /// <summary>
 /// The desktop games service's achievements screen: a window over everything listing each achievement with
-/// its progress bar and percentage (its mark turns green once done), closed by its close button (not by the back key,
-/// which the screens under it would hear as well). Its leaderboard screen is the same window, empty: the device
+/// its progress bar and percentage (its mark turns green once done), closed by its close button or the back key (which
+/// the screens under it do not hear while it is up). Its leaderboard screen is the same window, empty: the device
 /// keeps no leaderboards.
 /// </summary>
-public sealed class DesktopAchievementsPanel : Component
+public sealed class DesktopAchievementsPanel : Component, Game.UIKit.QPGUI.IBackKeyTarget
 {
     public const int SortingOrder = 30002;
     public const int Columns = 2;
@@ -38,6 +38,7 @@ public sealed class DesktopAchievementsPanel : Component
         var root = DeviceAdPanel.OverlayRoot("DesktopAchievementsPanel", SortingOrder);
         var panel = root.AddComponent<DesktopAchievementsPanel>();
         panel.Build(root, list, names, signedIn, leaderboards: false);
+        Game.UIKit.QPGUI.BackKeyOverlay.Add(root, SortingOrder);
         SdkScreens.EnsureEventSystem(root);
         return panel;
     }
@@ -48,6 +49,7 @@ public sealed class DesktopAchievementsPanel : Component
         var root = DeviceAdPanel.OverlayRoot("DesktopLeaderboardsPanel", SortingOrder);
         var panel = root.AddComponent<DesktopAchievementsPanel>();
         panel.Build(root, Array.Empty<PlatformAchievement>(), id => id, signedIn, leaderboards: true);
+        Game.UIKit.QPGUI.BackKeyOverlay.Add(root, SortingOrder);
         SdkScreens.EnsureEventSystem(root);
         return panel;
     }
@@ -116,4 +118,6 @@ public sealed class DesktopAchievementsPanel : Component
 
     /// <summary>Closes the screen.</summary>
     public void Close() => SceneObject.Destroy(Object);
+
+    public void Back() => Close();
 }

@@ -14,7 +14,7 @@ namespace Game.Services.Privacy;
 /// starts the SDK; opened from the game's settings (1, or 2 for the ads settings) it shows the info panel
 /// when the value changed and closes at once when it did not.
 /// </summary>
-public class PrivacyPolicyHelper : Component, ICindralPrivacyScreen
+public class PrivacyPolicyHelper : Component, ICindralPrivacyScreen, Game.UIKit.QPGUI.IBackKeyTarget
 {
     public const string ObjectName = "PrivacyPolicy";
 
@@ -356,6 +356,20 @@ public class PrivacyPolicyHelper : Component, ICindralPrivacyScreen
     {
         if (openId == 2) Cindral.Instance.AdvertisementCallbacks.fireAdNotAvailable("rewardVideo");
         Close();
+    }
+
+    /// <summary>
+    /// The back key: the info panel closes as its OK does; the settings opened from the game close unchanged, those of
+    /// the first start go back to the main panel; the first start's main panel waits for an answer.
+    /// </summary>
+    public void Back()
+    {
+        if (InfoScreen is { ActiveSelf: true }) InfoAccepted();
+        else if (SettingsScreen is { ActiveSelf: true })
+        {
+            if (openId is 1 or 2) Close();
+            else ShowMainScreen();
+        }
     }
 
     /// <summary>Every close destroys the screen and forgets the instance.</summary>

@@ -303,6 +303,8 @@ public class LevelCreatorFlowTests
         f.WaitForTop(promo);
         Assert.Equal(cost.ToString(), promo.diamondCost_Text!.Value);
         Assert.Equal("LEVEL " + GameController.DataSheet!.Settings.GetInt(DataSettingIdentifier.LevelEditorUnlockLevel), promo.levelRequirement_Text!.Value);
+        // The level is the campaign's (won on the map), not the player's level beside the badge.
+        Assert.Equal("Free after winning", promo.Transform.Find("Card/Details/UnlocksAt")!.Object.GetComponent<Engine.UI.Text>()!.Value);
         Assert.NotNull(promo.imageLevelEditorPromo!.Texture);
 
         f.Click(promo, "Card/Details/ButtonPurchase");

@@ -78,7 +78,7 @@ public class TutorialLanguageTests
         Assert.True(m.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation, 900), "the reward screen did not show");
         var texts = TextsUnder(screen);
         Assert.Contains("BELOHNUNG ERHALTEN!", texts);
-        Assert.Contains("Gut gemacht!", texts);
+        Assert.Contains("Dein Gewinn vom Glücksrad!", texts); // what the reward is for
         Assert.Contains("EINSAMMELN", texts);
         Assert.Contains("x2  VIDEO", texts);
         Assert.DoesNotContain("COLLECT", texts);

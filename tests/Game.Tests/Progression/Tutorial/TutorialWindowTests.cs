@@ -13,6 +13,8 @@ public class TutorialWindowTests
     public void AStepDarkensTheScreenAroundTheControlToPressAndTheSettingsDrawOverTheFirstScreen()
     {
         using var window = WindowTestHost.Game("tutorial");
+        // A tap quicker than a frame is heard from the window's own events.
+        Assert.True(window.Host.CatchesQuickClicks, "the window's button events are not heard");
         window.Boot();
         window.RunUntil(() => TutorialService.IsShowing("step_1"), 3000);
         Assert.True(TutorialService.IsShowing("step_1"), "the first step never showed");

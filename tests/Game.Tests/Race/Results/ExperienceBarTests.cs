@@ -54,17 +54,17 @@ public sealed class ExperienceBarTests : IDisposable
 
     /// <summary>
     /// (old experience, gain, animated) → what the bar shows right after the call, in the middle of the animation
-    /// and at its end. A gain that crosses a level fills the bar to full and keeps the old level's numbers; the
-    /// level-up itself is shown by the reward screens afterwards. The text counts up by whole steps of the frame's
+    /// and at its end. A gain that crosses a level fills the bar to full under the old level's numbers and ends on
+    /// the new level: its fill and its numbers (the level-up itself is shown by the reward screens afterwards). The text counts up by whole steps of the frame's
     /// share of the gain (60 frames a second: a share below 1 XP leaves it until the end).
     /// </summary>
     [Theory]
     [InlineData(50, 0, true, "50 XP main 0.50 segment 0.50 level 1>2", "50 XP main 0.50 segment 0.50 level 1>2", "50 XP main 0.50 segment 0.50 level 1>2")]
     [InlineData(50, 25, true, "50 XP main 0.50 segment 0.75 level 1>2", "50 XP main 0.50 segment 0.75 level 1>2", "75 XP main 0.75 segment 0.75 level 1>2")]
-    [InlineData(50, 100, true, "50 XP main 0.50 segment 1.00 level 1>2", "95 XP main 0.75 segment 1.00 level 1>2", "150 XP main 0.33 segment 0.33 level 1>2")]
+    [InlineData(50, 100, true, "50 XP main 0.50 segment 1.00 level 1>2", "95 XP main 0.75 segment 1.00 level 1>2", "150 XP main 0.33 segment 0.33 level 2>3")]
     [InlineData(50, 100, false, "150 XP main 1.00 segment 1.00 level 1>2", "150 XP main 1.00 segment 1.00 level 1>2", "150 XP main 1.00 segment 1.00 level 1>2")]
-    [InlineData(240, 20, true, "240 XP main 0.93 segment 1.00 level 2>3", "240 XP main 0.97 segment 1.00 level 2>3", "260 XP main 0.05 segment 0.05 level 2>3")]
-    [InlineData(21900, 500, true, "21900 XP main 0.97 segment 1.00 level 19>20", "22140 XP main 0.99 segment 1.00 level 19>20", "22400 XP main 1.00 segment 1.00 level 19>20")]
+    [InlineData(240, 20, true, "240 XP main 0.93 segment 1.00 level 2>3", "240 XP main 0.97 segment 1.00 level 2>3", "260 XP main 0.05 segment 0.05 level 3>4")]
+    [InlineData(21900, 500, true, "21900 XP main 0.97 segment 1.00 level 19>20", "22140 XP main 0.99 segment 1.00 level 19>20", "22400 XP main 1.00 segment 1.00 level 20>20")]
     public void AGainShowsTheseSteps(int old, int gain, bool animated, string atOnce, string halfway, string atTheEnd)
     {
         var bar = Bar();
@@ -104,6 +104,19 @@ public sealed class ExperienceBarTests : IDisposable
         bar.AddExperience(20, false, 0.5f);
         Assert.Equal(60, bar.currentExperience);
         Assert.Equal("60 XP main 0.60 segment 0.60 level 1>2", Shown(bar));
+    }
+
+    /// <summary>The results' two counts: the stars' gain crosses a level and is cut short by the stunts' gain.</summary>
+    [Fact]
+    public void ACountAcrossALevelCutShortByTheNextEndsWithTheFillAndNumbersOfTheNewLevel()
+    {
+        var bar = Bar();
+        bar.SetInitialValues(225);
+        bar.AddExperience(45, true, 0.5f);
+        host.Host.StepSeconds(0.4f);
+        bar.AddExperience(15, true, 0.5f);
+        host.Host.StepSeconds(0.7f);
+        Assert.Equal("285 XP main 0.18 segment 0.18 level 3>4", Shown(bar));
     }
 
     [Fact]

@@ -43,9 +43,10 @@ public sealed class ResultsFlowTests : IDisposable
         Assert.Equal(collection.gameScore + starGold, Number(screen.textGoldRewardValue));
         for (int star = 1; star <= 3; star++)
             Assert.Equal(sheet.Rewards.GetSingleXPRewardForStar(star, GameMode.Normal) + " XP", screen.textStarExperienceRewardValues[star - 1]!.Value);
-        // A race against ghosts shows no time limits under the stars.
-        bool ghosts = GhostMultiplayerController.Instance is { HasGhosts: true };
-        Assert.Equal(ghosts ? "" : TimeToStringUtil.SecondsToStringMMSSZZ(record.maximumSecondsOneStar), screen.starRequirements[0].textNormalRequirementValue!.Value);
+        // Under the first star: its time limit, or in a race against ghosts the time of the slowest of them (the one to beat for it).
+        var ghosts = GhostMultiplayerController.Instance is { HasGhosts: true } g ? g.GhostPlayers.Select(p => p.FinishTime).OrderBy(t => t).Take(3).ToList() : null;
+        Assert.Equal(TimeToStringUtil.SecondsToStringMMSSZZ(ghosts != null ? Game.Race.Ghosts.MultiplayerPlayerData.RoundToHundredths(ghosts[^1]) : record.maximumSecondsOneStar),
+            screen.starRequirements[0].textNormalRequirementValue!.Value);
         Assert.True(screen.menuNormal!.ActiveSelf);
         Assert.False(screen.menuButton!.ActiveSelf, "the menu button shows only in the quick flow");
         Assert.False(screen.doubleRewardsObject!.ActiveSelf);

@@ -218,7 +218,6 @@ public class PrizeWheelViewController : QPViewController
     {
         yield return RoutineUtil.WaitForSecondsRealtime(0.2f);
         while (prizeWheelInteractionController != null && !prizeWheelInteractionController.IsDoneSpinning) yield return null;
-        RewardManager.Instance?.OnPrizeShown();
         isAnimating = false;
         if (prizeWheelCanvasGroup != null) prizeWheelCanvasGroup.BlocksRaycasts = false;
         prizeWheelRoutine = null;

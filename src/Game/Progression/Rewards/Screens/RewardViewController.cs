@@ -87,9 +87,24 @@ public class RewardViewController : QPViewController
                 : RewardUtil.Text("common_reward_title_txt");
         textRewardDescriptionOne?.Object.SetActive(!received);
         textRewardDescriptionTwo?.Object.SetActive(!received);
+        if (textRewardDescriptionOne != null && !received) textRewardDescriptionOne.Value = RewardUtil.Text(DescriptionKey(source));
         this.source = source;
         rewardsToShow = items;
     }
+
+    /// <summary>The line under the title: what the reward is for.</summary>
+    public static string DescriptionKey(RewardSource source) => source switch
+    {
+        RewardSource.LevelComplete => "reward_for_race_txt",
+        RewardSource.LevelMileStoneReached => "reward_for_milestone_txt",
+        RewardSource.DailyBonus or RewardSource.DailyBonusFinal => "reward_for_dailybonus_txt",
+        RewardSource.PrizeWheel or RewardSource.SpinAgainPrizeWheel => "reward_for_prizewheel_txt",
+        RewardSource.Video => "reward_for_video_txt",
+        RewardSource.CoinDoublerResultsScreen or RewardSource.RewardDoubler or RewardSource.CoinRewardDoubler => "reward_for_doubling_txt",
+        RewardSource.SpecialOffer => "reward_for_specialoffer_txt",
+        RewardSource.EventCoinCollect => "reward_for_coinevent_txt",
+        _ => "reward_welldone_txt",
+    };
 
     protected override void OnCreated()
     {
@@ -189,6 +204,8 @@ public class RewardViewController : QPViewController
         if (RewardManager.GetSprite(SpriteSize.Large, type, iconValue) == null)
             Log.Info("Unable to get sprite! rewardType = " + type + ", rewardValue = " + value + ", iconValue = " + iconValue);
         string text = iconValue != type || type is RewardTypes.PrizeWheel or "NoAds" ? "" : amount.ToString(CultureInfo.InvariantCulture);
+        // A ride or character is named under its picture.
+        if (type is RewardTypes.Ride or RewardTypes.Character) text = ItemName(type, value);
         singleRewardToShow = new SingleReward(type, value);
         switch (source)
         {
@@ -200,13 +217,20 @@ public class RewardViewController : QPViewController
                 break;
             case RewardSource.SpecialOffer:
                 doubleRewardsView?.SetOffered(false);
-                text = type is RewardTypes.Character or RewardTypes.Ride ? " " : RewardManager.SpecialOfferDiamonds.ToString(CultureInfo.InvariantCulture);
+                if (type is not (RewardTypes.Character or RewardTypes.Ride)) text = RewardManager.SpecialOfferDiamonds.ToString(CultureInfo.InvariantCulture);
                 break;
             default:
                 doubleRewardsView?.SetOffered(OffersDoubling);
                 break;
         }
         if (rewardPanelOne.textRewardValue != null) rewardPanelOne.textRewardValue.Value = text;
+    }
+
+    private static string ItemName(string type, string identifier)
+    {
+        var sheet = Game.Core.GameController.DataSheet;
+        if (sheet == null) return "";
+        return type == RewardTypes.Ride ? sheet.Rides.GetLocalizedNameForRide(identifier) : sheet.Characters.GetLocalizedNameForCharacter(identifier);
     }
 
     /// <summary>The rewarded ad of the double-rewards view has paid: grant the shown item once more and show it doubled.</summary>

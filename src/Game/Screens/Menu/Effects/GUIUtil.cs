@@ -29,6 +29,28 @@ public static class GUIUtil
         return routine;
     }
 
+    /// <summary>Seconds a balance counter takes to count up to a new balance.</summary>
+    public const float BalanceCountSeconds = 0.6f;
+
+    /// <summary>
+    /// Shows a balance: one raised by collected rewards (<paramref name="countUp"/>) is counted up to from the number on
+    /// show, any other is shown at once; a count running on the text stops.
+    /// </summary>
+    public static void ShowBalance(Text? text, int balance, bool countUp)
+    {
+        if (text == null) return;
+        bool shown = int.TryParse(text.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int onShow);
+        if (countUp && shown && balance > onShow && text.IsActiveAndEnabled)
+        {
+            PlayTextCountAnimation(text, onShow, balance, BalanceCountSeconds, WholeNumber);
+            return;
+        }
+        if (text.Object.World.Service<RunningCounts>().byText.Remove(text, out var running)) text.StopRoutine(running);
+        if (!shown || onShow != balance) text.Value = balance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static readonly Func<float, string> WholeNumber = v => ((long)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
     private static IEnumerator CountRoutine(Text text, float from, float to, float duration, Func<float, string>? valueToText, Dictionary<Text, Routine> running)
     {
         float start = Time.UnscaledTime;

@@ -325,5 +325,11 @@ public class ResultsSpecialOfferViewController : QPViewController
 
     public void OnClickedNextButton() => GameController.NavigateToMainMenuFromGame();
 
-    public override void Back() => GameController.NavigateToMainMenuFromGame();
+    /// <summary>Leaves for the menu as Next does; an open odds panel closes first.</summary>
+    public override void Back()
+    {
+        if (objectWinRatesPanel is { ActiveSelf: true }) WinRateCloseButtonClick();
+        else if (objectGiftboxDiamondSpinWinRatesPanel is { ActiveSelf: true }) WinRateGiftboxDiamondSpinCloseButtonClick();
+        else GameController.NavigateToMainMenuFromGame();
+    }
 }

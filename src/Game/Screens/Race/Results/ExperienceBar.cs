@@ -27,6 +27,8 @@ public sealed class ExperienceBar : Component
 
     [NotCopied] public int currentExperience, targetExperience;
     [NotCopied] public Routine? animationRoutine;
+    // The total a running count across a level ends at; -1 when the running count stays inside its level.
+    [NotCopied] private int crossingTo = -1;
 
     private static DataUserLevelModel? Levels => GameController.DataSheet?.UserLevels is { userLevels.Count: > 0 } levels ? levels : null;
 
@@ -66,6 +68,13 @@ public sealed class ExperienceBar : Component
     /// <summary>Adds experience, counted up over <paramref name="animationDuration"/> seconds or set at once.</summary>
     public void AddExperience(int experience, bool animated, float animationDuration)
     {
+        // A running count across a level that is cut short first lands on the new level, so that the next count starts
+        // from a fill and numbers of the same level.
+        if (IsAnimating && crossingTo >= 0)
+        {
+            StopAnimation();
+            Settle(crossingTo);
+        }
         StopAnimation();
         targetExperience += experience;
         float from = Progress(currentExperience), to = Progress(targetExperience);
@@ -95,6 +104,7 @@ public sealed class ExperienceBar : Component
         float startingProgress = Progress(currentExperience), toProgress = Progress(endXP);
         int fromLevel = LevelOf(currentExperience), toLevel = LevelOf(endXP);
         bool crossesLevel = toLevel > fromLevel;
+        crossingTo = crossesLevel ? endXP : -1;
         if (!crossesLevel && startingProgress == toProgress) yield break;
         float start = Time.UnscaledTime;
         int maximumLevel = Levels?.MaximumLevel ?? fromLevel + 1;
@@ -113,11 +123,20 @@ public sealed class ExperienceBar : Component
             }
             yield return null;
         }
-        currentExperience = endXP;
-        WriteExperience(endXP);
-        SetFill(progressBarFillerMain, toProgress);
-        SetFill(progressBarFillerSegment, toProgress);
         animationRoutine = null;
+        crossingTo = -1;
+        Settle(endXP);
+    }
+
+    /// <summary>
+    /// The bar at the end of a count: the total, both fills at its progress, and the level numbers and milestones of the
+    /// level it is on, so that the fill and the numbers beside it always belong to the same level.
+    /// </summary>
+    private void Settle(int experience)
+    {
+        int target = targetExperience;
+        SetInitialValues(experience);
+        targetExperience = target;
     }
 
     private static void SetFill(Image? image, float value)

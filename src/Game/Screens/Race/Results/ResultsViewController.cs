@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Core.Singletons;
 using Game.Core.Utilities;
 using Game.Data.Levels;
+using Game.Data.Player;
 using Game.Data.Rewards;
 using Game.Data.Settings;
 using Game.Data.SheetAssets;
@@ -47,6 +48,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     public SceneObject? levelEditorUnlocked_Object, scoreDiamondContainer, scoreFailsContainer;
     public SceneObject? menuNormal, menuUserCreated, menuRateUserCreated, menuTutorial;
     public SceneObject? doubleRewardsObject, menuButton, bannerParentObject;
+    /// <summary>The badge behind <see cref="textHighScore"/>: shown and hidden with it.</summary>
+    public SceneObject? highScoreBadge;
     public Image? imageGoldIcon;
     public Sprite? iconGoldMediumNormal, iconGoldMediumDoubled;
     public ExperienceBar? xpBar;
@@ -78,7 +81,11 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     // ---- set by the HUD before the push -------------------------------------------------------------
 
-    public void SetHighScoreAchieved(bool reachedNewHighscore) => textHighScore?.Object.SetActive(reachedNewHighscore);
+    public void SetHighScoreAchieved(bool reachedNewHighscore)
+    {
+        textHighScore?.Object.SetActive(reachedNewHighscore);
+        highScoreBadge?.SetActive(reachedNewHighscore);
+    }
 
     public void SetResultsReasonText(bool death)
     {
@@ -243,11 +250,13 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     public void SetInitialVisualValues()
     {
         nextButtonWasClicked = false;
+        racePaid = false;
         CheckStarAward();
         bool save = HasSave;
         var player = save ? GameController.PlayerData : null;
-        Write(textGoldAmount, player?.Currencies.Gold ?? 0);
-        Write(textDiamondAmount, player?.Currencies.Diamonds ?? 0);
+        var (gold, diamonds) = RewardManager.ShownBalances(player?.Currencies.Gold ?? 0, player?.Currencies.Diamonds ?? 0);
+        Write(textGoldAmount, gold);
+        Write(textDiamondAmount, diamonds);
         Write(textStarAmount, StarTotalBeforeThisRun());
         if (imageGoldIcon != null && iconGoldMediumNormal != null && iconGoldMediumDoubled != null && Race is { } race)
             imageGoldIcon.Sprite = race.coinDoublerIsActive ? iconGoldMediumDoubled : iconGoldMediumNormal;
@@ -261,13 +270,18 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         if (currentLevelType == GameMode.Normal)
         {
             var level = save ? LevelModel.SelectedLevel.value : null;
+            var ghostTimes = GhostTimesOfStars();
             for (int i = 0; i < 3 && i < starRequirements.Count; i++)
-                starRequirements[i].SetRequirementValue(currentLevelType, i switch
-                {
-                    0 => level?.maximumSecondsOneStar ?? 0,
-                    1 => level?.maximumSecondsTwoStar ?? 0,
-                    _ => level?.maximumSecondsThreeStar ?? 0,
-                });
+            {
+                if (ghostTimes != null) starRequirements[i].SetGhostRequirement(i < ghostTimes.Count ? ghostTimes[ghostTimes.Count - 1 - i] : null);
+                else
+                    starRequirements[i].SetRequirementValue(currentLevelType, i switch
+                    {
+                        0 => level?.maximumSecondsOneStar ?? 0,
+                        1 => level?.maximumSecondsTwoStar ?? 0,
+                        _ => level?.maximumSecondsThreeStar ?? 0,
+                    });
+            }
             starGold = GetEarnedStarsGoldReward();
             total += starGold;
         }
@@ -299,6 +313,27 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         menuUserCreated?.SetActive(currentLevelType == GameMode.UserCreated);
         menuRateUserCreated?.SetActive(currentLevelType == GameMode.UserCreated);
         resultsFlow.ResetFlow();
+    }
+
+    [NotCopied] private readonly List<float> ghostTimes = new(4);
+
+    /// <summary>
+    /// In a race against ghosts, the finish times of the (up to three) fastest ghosts, fastest first: star n is won
+    /// by beating the n-th slowest of them. None in a race without ghosts.
+    /// </summary>
+    private List<float>? GhostTimesOfStars()
+    {
+        if (GhostMultiplayerController.Instance is not { HasGhosts: true } ghosts) return null;
+        ghosts.CollectGhostFinishTimes(ghostTimes);
+        for (int i = 1; i < ghostTimes.Count; i++)
+        {
+            float time = ghostTimes[i];
+            int j = i - 1;
+            while (j >= 0 && ghostTimes[j].CompareTo(time) > 0) { ghostTimes[j + 1] = ghostTimes[j]; j--; }
+            ghostTimes[j + 1] = time;
+        }
+        if (ghostTimes.Count > 3) ghostTimes.RemoveRange(3, ghostTimes.Count - 3);
+        return ghostTimes;
     }
 
     /// <summary>The star total without the stars this run added.</summary>
@@ -405,6 +440,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
         if (GameMode == GameMode.Normal)
         {
             Play(flow.RequiredScore);
+            // The empty stars first; the stars the level already had show as had (this race's own stars pop in over them).
             if (starsAlreadyEarned is >= 0 and <= 3)
                 for (int i = 0; i < 3; i++)
                     Play(i < starsAlreadyEarned ? flow.InAlreadyEarnedStars : flow.InEmptyStars, i);
@@ -415,7 +451,8 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
                     Play(flow.InStarsEarned, i);
                     Play(flow.InStarsEarnedTexts, i);
                 }
-            for (int i = 0; i < flow.StarSheens.Count; i++) flow.StarSheens[i]?.SetActive(i >= starsAlreadyEarned);
+            // Only a star above the level's best before this race is new.
+            for (int i = 0; i < flow.StarSheens.Count; i++) flow.StarSheens[i]?.SetActive(i >= starsAlreadyEarned && i < starsEarned);
             yield return Wait(flow.durationInStarsEarned);
             yield return AnimateStarParticlesToTotal();
             if (flow.OutXPStarsEarned.Count == 3)
@@ -531,6 +568,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     /// <summary>Grants the coins and star gold through the reward manager; the end sequence follows its screens.</summary>
     public void ShowCoinRewardScreen()
     {
+        racePaid = true;
         int gold = RaceGold;
         RewardManager.Reward(RewardSource.LevelComplete, new DataReward(0, gold, 0, 0, ""), LevelManager.LOCATION_GAME_RESULTS,
             CoinRewardCallbackParameter, TriggerEndgameSequence, 0, true);
@@ -562,11 +600,23 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     {
         doubleRewardsObject?.SetActive(false);
         RewardManager.Reward(RewardSource.CoinDoublerResultsScreen, new DataReward(0, RaceGold, 0, 0, ""), LevelManager.LOCATION_GAME_RESULTS, "", null, 0, false);
-        if (HasSave) Write(textGoldAmount, GameController.PlayerData.Currencies.Gold);
+        if (HasSave) Write(textGoldAmount, RewardManager.ShownBalances(GameController.PlayerData.Currencies.Gold, 0).gold);
     }
+
+    /// <summary>The wallet follows the balances while the screen is up: it counts up as the race's rewards are collected.</summary>
+    private void OnCurrencyChanged(int gold, int diamonds)
+    {
+        (gold, diamonds) = RewardManager.ShownBalances(gold, diamonds);
+        bool countUp = RewardManager.IsCollecting;
+        GUIUtil.ShowBalance(textGoldAmount, gold, countUp);
+        GUIUtil.ShowBalance(textDiamondAmount, diamonds, countUp);
+    }
+
+    [NotCopied] private PlayerCurrencyModel.OnUserCurrencyUpdateHandler? onCurrencyChanged;
 
     protected override void OnEnabled()
     {
+        PlayerCurrencyModel.onUserCurrencyDataUpdated += onCurrencyChanged ??= OnCurrencyChanged;
         if (doubleRewardsObject == null || doubleRewardsView == null || subscribedToDoubling) return;
         doubleRewardsView.onRewardsDoubled += onRewardsDoubled ??= OnRewardsDoubled;
         subscribedToDoubling = true;
@@ -574,6 +624,7 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     protected override void OnDisabled()
     {
+        if (onCurrencyChanged != null) PlayerCurrencyModel.onUserCurrencyDataUpdated -= onCurrencyChanged;
         if (doubleRewardsObject != null && doubleRewardsView != null && subscribedToDoubling)
         {
             doubleRewardsView.onRewardsDoubled -= onRewardsDoubled;
@@ -586,7 +637,22 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
     {
         if (!didCheckLevelUp || !IsIdleOnTop) return;
         if (currentLevelType == GameMode.UserCreated) didRateLevel = false;
+        PayRaceGoldBeforeLeaving();
         VostrelAds.Instance.ShowInterstitial(OnInterstitialFinished_RestartLevel, true);
+    }
+
+    // Set once the race's coins and star gold have been paid from this filling of the screen.
+    [NotCopied] private bool racePaid;
+
+    /// <summary>
+    /// The gold the screen shows as earned is the player's also when the race is raced again: paid at once, without the
+    /// reward screen, unless the race controller paid it already (the quick flow in a campaign race) or Next did.
+    /// </summary>
+    private void PayRaceGoldBeforeLeaving()
+    {
+        if (racePaid || (QuickFlow && GameMode == GameMode.Normal)) return;
+        racePaid = true;
+        LevelManager.GiveCoinReward(RaceGold);
     }
 
     public void OnInterstitialFinished_RestartLevel()
@@ -769,6 +835,16 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
             bool ghosts = GhostMultiplayerController.Instance is { HasGhosts: true };
             if (ghosts) textNormalRequirementValue.Value = "";
             else Numbers.WriteRaceTime(textNormalRequirementValue, value);
+        }
+
+        /// <summary>A ghost race's star: the time of the ghost to beat for it, or empty when no ghost gives it.</summary>
+        public void SetGhostRequirement(float? ghostSeconds)
+        {
+            objectNormal?.SetActive(true);
+            objectUserCreated?.SetActive(false);
+            if (textNormalRequirementValue == null) return;
+            if (ghostSeconds is { } seconds) Numbers.WriteRaceTime(textNormalRequirementValue, seconds);
+            else textNormalRequirementValue.Value = "";
         }
     }
 }
