@@ -61,7 +61,7 @@ public static class PhotoModeScreen
     {
         var panelObject = UiBuilder.Child(screenObject, "ScreenshotModeSettingsPanel", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(330, 360));
         ((RectTransform)panelObject.Transform).AnchoredPosition = new Vector2(-180, -265);
-        UiBuilder.AddImage(panelObject, new Color(1f, 1f, 1f, 0.9f), roundedPanel: true);
+        UiBuilder.AddImage(panelObject, new Color(1f, 1f, 1f, 0.96f), roundedPanel: true);
         var panel = panelObject.AddComponent<ScreenshotModeSettingsPanel>();
         panel.ButtonSpriteEnabled = UiSprites.RoundedPanel;
         panel.ButtonSpriteDisabled = UiSprites.White;

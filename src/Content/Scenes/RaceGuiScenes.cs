@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Art;
 using Content.Scenes.Rewards;
+using Content.Scenes.Race;
 using Engine.Core;
 using Engine.UI;
 using Game.Race.Controller;
@@ -258,7 +259,7 @@ public static class RaceGuiScenes
         var obj = At(root, "GhostIndicator" + index, new Vector2(0.5f, 0.5f), new Vector2(150, 64));
         obj.AddComponent<CanvasGroup>();
         var marker = obj.AddComponent<GhostIndicator>();
-        var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.8f)).Object;
+        var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.96f)).Object;
         marker.playernameText = Label(tag, "Name", new Vector2(0.58f, 0.7f), new Vector2(112, 26), "", 20, Ghost);
         var flag = At(tag, "Flag", new Vector2(0.13f, 0.7f), new Vector2(28, 18));
         marker.avatarImage = flag.AddComponent<Image>();
@@ -297,7 +298,7 @@ public static class RaceGuiScenes
         // Under the checkpoint banner, above the air-time read-out: the three may show at once.
         var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 0.655f), new Vector2(560, 80));
         bonus.AddComponent<CanvasGroup>().Alpha = 0f;
-        UiBuilder.AddImage(bonus, Pill, roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(bonus, new Color(Pill.R, Pill.G, Pill.B, 0.96f), roundedPanel: true).RaycastTarget = false;
         hud.textObstacleBonus = Label(bonus, "Text", new Vector2(0.45f, 0.5f), new Vector2(420, 70), "", 52, RewardScreensContent.Sun);
         hud.textObstacleBonusMultiplier = Label(bonus, "Multiplier", new Vector2(0.9f, 0.5f), new Vector2(110, 60), "", 40, Color.White);
         var bonusGold = At(bonus, "GoldIcon", new Vector2(0f, 0.5f), new Vector2(48, 48), new Vector2(24, 0));
@@ -370,7 +371,7 @@ public static class RaceGuiScenes
 
     private static void BuildCheckpoint(GameHUDViewController hud, SceneObject root)
     {
-        var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.92f)).Object;
+        var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.96f)).Object;
         banner.AddComponent<CanvasGroup>().Alpha = 0f;
         Label(banner, "Title", new Vector2(0.5f, 0.7f), new Vector2(400, 50), "CHECKPOINT", 44, Color.White);
         var comparison = At(banner, "TimeComparison", new Vector2(0.5f, 0.28f), new Vector2(236, 64));
@@ -476,7 +477,8 @@ public static class RaceGuiScenes
     private static void BuildGameOver(GameOverNoLivesViewController screen)
     {
         var root = screen.Object;
-        UiBuilder.AddImage(root, new Color(0.2f, 0.04f, 0.12f, 0.7f));
+        // A light veil: the race the ride fell out of shows behind the card.
+        UiBuilder.AddImage(root, new Color(0.2f, 0.04f, 0.12f, 0.4f));
         var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(640, 430), RewardScreensContent.Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(640, 96), RewardScreensContent.Pink, new Vector2(0, -48));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 86), "WIPED OUT!", 58, Color.White, new Vector2(0, -48));
@@ -499,6 +501,10 @@ public static class RaceGuiScenes
         screen.diamondRestartToCheckpointButton = diamondButton;
         var adButton = RewardScreensContent.Button(area, "AdRestartButton", new Vector2(0.5f, 0f), new Vector2(260, 84), RewardScreensContent.Green, "WATCH VIDEO", screen.OnRetryToCheckpointUsingAd, new Vector2(0, 56), 28);
         screen.adRestartToCheckpointButton = adButton;
+        var fit = card.AddComponent<CardFit>();
+        fit.optionalPart = area;
+        fit.fullHeight = 430f;
+        fit.shortHeight = 250f;
 
         screen.retryButtonRightSide = RewardScreensContent.Button(card, "RetryButton", new Vector2(0.5f, 0f), new Vector2(260, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(150, 66), 34);
         screen.menuButton = RewardScreensContent.Button(card, "MenuButton", new Vector2(0.5f, 0f), new Vector2(260, 84), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(-150, 66), 34);

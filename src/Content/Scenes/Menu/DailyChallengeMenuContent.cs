@@ -13,7 +13,7 @@ namespace Content.Scenes.Menu;
 /// </summary>
 public static class DailyChallengeMenuContent
 {
-    private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.88f);
+    private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color RowEven = new(0.9f, 0.96f, 1f, 1f), RowOdd = new(0.8f, 0.9f, 0.99f, 1f), RowPlayer = new(1f, 0.93f, 0.55f, 1f);
     private static readonly Color Ink = new(0.06f, 0.14f, 0.32f, 1f);
     private static readonly Color[] LeagueColours =
@@ -169,7 +169,7 @@ public static class DailyChallengeMenuContent
         raceButton.Object.Name = "ButtonRace";
         screen.raceButtonParentObject = race;
 
-        var notice = Box(panel, "Notice", new Vector2(0.37f, 0.02f), new Vector2(0.98f, 0.145f), new Color(0.12f, 0.1f, 0.3f, 0.92f));
+        var notice = Box(panel, "Notice", new Vector2(0.37f, 0.02f), new Vector2(0.98f, 0.145f), new Color(0.12f, 0.1f, 0.3f, 0.96f));
         for (int i = 0; i < 3; i++)
         {
             var icon = UiBuilder.Child(notice, "LeagueIcon" + LeagueNames[i], new Vector2(0.06f, 0.5f), new Vector2(0.06f, 0.5f), new Vector2(64, 64));

@@ -19,7 +19,7 @@ public static class LevelCreatorScreens
 
     private static readonly Color Ink = new(0.06f, 0.14f, 0.3f, 1f);
     private static readonly Color Card = new(0.95f, 0.97f, 1f, 0.97f);
-    private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.82f);
+    private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color Dim = new(0.06f, 0.2f, 0.4f, 0.72f);
 
     /// <summary>The world entries, the same for every edition: the three campaign worlds a user level can use.</summary>

@@ -21,7 +21,7 @@ public static class SelectionScreenContent
 {
     public const float CellWidth = 150f;
 
-    private static readonly Color PanelColour = new(0.04f, 0.2f, 0.45f, 0.82f);
+    private static readonly Color PanelColour = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color BarBack = new(0.02f, 0.1f, 0.25f, 0.9f);
     private static readonly Color CapColour = new(0.35f, 0.55f, 0.8f, 0.7f);
     private static readonly Color Red = new(0.92f, 0.28f, 0.25f, 1f);
@@ -52,7 +52,7 @@ public static class SelectionScreenContent
         screen.backButtonEnabled = true;
 
         var plate = UiBuilder.Child(obj, "NamePlate", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(420, 60));
-        UiBuilder.AddImage(plate, new Color(0.04f, 0.2f, 0.45f, 0.6f), roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(plate, new Color(0.04f, 0.2f, 0.45f, 0.96f), roundedPanel: true).RaycastTarget = false;
         var name = UiBuilder.Child(plate, "TextSelectedName", Vector2.Zero, Vector2.One, Vector2.Zero);
         MenuGuiScene.Shadowed(name, "", 44, Color.White);
         screen.textSelectedName = name.GetComponent<Text>();
@@ -92,9 +92,10 @@ public static class SelectionScreenContent
             tab.AddComponent<Button>().onClick.AddListener(() => screen.OnTabButtonClick(index));
             var label = UiBuilder.Child(tab, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
             MenuGuiScene.Shadowed(label, labels[i], 26, Color.White);
-            // Shown while the tab is not the open one: it dims the tab.
+            // Shown while the tab is not the open one: it dims the tab under its label, which stays readable.
             var dim = UiBuilder.Child(tab, "Unselected", Vector2.Zero, Vector2.One, Vector2.Zero);
             UiBuilder.AddImage(dim, new Color(0.02f, 0.08f, 0.2f, 0.55f), roundedPanel: true).RaycastTarget = false;
+            dim.Transform.SetAsFirstSibling();
             tabs.selectionList.Add(new TabBarMenuHandler.TabBarObject { selectedImage = dim });
         }
         return tabs;

@@ -107,7 +107,7 @@ public static class WorldMapScenes
         MenuMeshes.Part(marker, "Ring", MenuMeshes.Torus(1.9f, 0.12f, 24, 4), purple, new Vector3(0f, 0.45f, 0f));
 
         var label = UiBuilder.Child(canvas, "LevelEditorIndicatorLabel", Vector2.Zero, Vector2.Zero, new Vector2(150, 44));
-        UiBuilder.AddImage(label, new Color(purple.R, purple.G, purple.B, 0.92f), roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(label, new Color(purple.R, purple.G, purple.B, 0.96f), roundedPanel: true).RaycastTarget = false;
         var icon = UiBuilder.Child(label, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38, 38));
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(24, 0);
         icon.AddComponent<Image>().Sprite = LevelCreatorArt.EditorBadge;

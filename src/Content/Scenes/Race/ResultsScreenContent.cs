@@ -28,7 +28,7 @@ public static class ResultsScreenContent
     private static readonly Color Grey = new(0.45f, 0.55f, 0.7f, 1f);
     private static readonly Color BarBack = new(0.05f, 0.2f, 0.42f, 1f);
     private static readonly Color BarSegment = new(0.55f, 0.85f, 1f, 1f);
-    private static readonly Color Night = new(0.02f, 0.08f, 0.2f, 0.88f);
+    private static readonly Color Night = new(0.02f, 0.08f, 0.2f, 0.96f);
 
     /// <summary>Builds both instances under the canvas and returns them (normal, other).</summary>
     public static (ResultsViewController Normal, ResultsViewController Other) Build(SceneObject canvas)

@@ -18,7 +18,7 @@ internal static class ChestScreen
         var screen = obj.AddComponent<SimpleChestRewardViewController>();
         screen.backButtonEnabled = true;
         var centre = new Vector2(0.5f, 0.5f);
-        screen.textTitle = Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "FREE CHEST!", 52, Color.White, new Vector2(0, -70));
+        screen.textTitle = Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "FREE CHEST!", 52, Color.White, new Vector2(0, -184));
 
         var viewObject = At(obj, "ChestView", centre, new Vector2(900, 560));
         var view = viewObject.AddComponent<ChestRewardView>();
@@ -65,7 +65,7 @@ internal static class ChestScreen
         view.rewardViewFour = Layout(rewards, 4);
         view.activeChestObject = chestObject;
 
-        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 150));
+        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 186));
         screen.textTapToOpen = tap.Object.AddComponent<CanvasGroup>();
         Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
         return screen;
