@@ -156,8 +156,8 @@ internal static class FinishRules
     internal static void LiveUnderModal(string screen, List<Drawn> all, List<Drawn> top, List<Finding> findings)
     {
         if (top.Count == all.Count || EventSystem.Current is not { } system) return;
-        // A picture that lets clicks through (the showroom's sky behind its 3D) is a backdrop to see, not a popup's.
-        if (!top[0].Graphic.RaycastTarget || top[0].Canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay) return;
+        // A painted sky behind the showroom's rider is a backdrop to see, not a popup's.
+        if (top[0].Graphic is RawImage || top[0].Canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay) return;
         // The tutorial's mask dims the screen round the one control its step asks for, which stays live on purpose.
         if (top[0].Graphic is Game.Progression.Tutorials.TutorialMask || top[0].Graphic.GetComponentInParent<Game.Screens.Menu.TutorialViewController>() != null) return;
         var under = all.Take(all.Count - top.Count);

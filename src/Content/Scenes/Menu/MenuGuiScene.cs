@@ -116,8 +116,8 @@ public static class MenuGuiScene
     {
         var panel = screen.Object;
         screen.tutorialCharacterSelectViewController = tutorial;
-        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.83f), new Vector2(0.5f, 0.83f), new Vector2(700, 80));
-        Shadowed(title, "KelvanZorra", 64, Color.White);
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.795f), new Vector2(0.5f, 0.795f), new Vector2(520, 92));
+        LogoContent.Build(title, 52);
 
         // Right: the big play button over the ride and shop buttons.
         Button(panel, "ButtonPlay", "PLAY", new Vector2(0.8f, 0.3f), new Vector2(330, 120), Green, 54, screen.OnPlayButtonClick, MenuArt.StarIcon);
