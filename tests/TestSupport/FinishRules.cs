@@ -21,6 +21,7 @@ internal static class FinishRules
         SeeThrough(screen, all, top, findings);
         ButtonRows(screen, top, findings);
         TileRows(screen, top, findings);
+        SiblingTiles(screen, top, findings);
         EmptyLists(screen, top, findings);
         LiveUnderModal(screen, all, top, findings);
         StagingCheck.Run(screen, top, findings);
@@ -120,16 +121,50 @@ internal static class FinishRules
         }
     }
 
+    /// <summary>
+    /// Tiles of one row (sibling pictures of one size side by side on a card, reward panels, say) are centred
+    /// on their card: fewer tiles than the row has room for leave no gap on one side.
+    /// </summary>
+    internal static void SiblingTiles(string screen, List<Drawn> top, List<Finding> findings)
+    {
+        var byObject = new Dictionary<SceneObject, Drawn>();
+        foreach (var d in top) byObject[d.Graphic.Object] = d;
+        foreach (var group in top.Where(d => d.Graphic is Image && !d.Clipped && d.Graphic.Transform.Parent != null).GroupBy(d => d.Graphic.Transform.Parent!))
+        {
+            if (group.Key.Object.GetComponentInParent<ScrollRect>() != null) continue;
+            foreach (var row in group.GroupBy(d => ((int)MathF.Round(d.Bounds.Center.Y / 6f), (int)MathF.Round(d.Bounds.Width / 4f), (int)MathF.Round(d.Bounds.Height / 4f))))
+            {
+                // A tile holds something of its own (an icon, an amount): plain pictures side by side (a bar's segments) are not tiles.
+                var tiles = row.Where(d => d.Graphic.Transform.ChildCount > 0 && top.Any(o => o != d && IsUnder(o.Graphic.Transform, d.Graphic.Transform))).ToList();
+                if (tiles.Count < 2 || tiles[0].Bounds.Width < 40f || tiles[0].Graphic.Object.GetComponent<Selectable>() != null) continue;
+                Drawn? card = null;
+                for (var t = group.Key; t != null && card == null; t = t.Parent)
+                    if (byObject.TryGetValue(t.Object, out var d) && d.Graphic is Image && d.Bounds.Width >= tiles[0].Bounds.Width * 2.5f) card = d;
+                if (card == null || card.Bounds.Width > 0.8f * Screen.Width) continue;
+                // The row is every tile-like sibling on that line (a wider "total" beside the tiles included).
+                float y = tiles[0].Bounds.Center.Y;
+                var line = group.Where(d => MathF.Abs(d.Bounds.Center.Y - y) < 6f && top.Any(o => o != d && IsUnder(o.Graphic.Transform, d.Graphic.Transform))).ToList();
+                float min = line.Min(t => t.Bounds.X), max = line.Max(t => t.Bounds.XMax);
+                float offset = (min + max) * 0.5f - card.Bounds.Center.X;
+                if (MathF.Abs(offset) <= MathF.Max(CentreSlack, 0.03f * card.Bounds.Width)) continue;
+                findings.Add(new Finding("off-centre", $"{screen}: the {tiles.Count} tiles {LayoutCheck.Path(tiles[0].Graphic.Object)}… sit {offset:+0;-0} px from the centre of their card {LayoutCheck.Path(card.Graphic.Object)} {LayoutCheck.Describe(card.Bounds)}"));
+            }
+        }
+    }
+
     /// <summary>A list shown with nothing in it says why (empty, offline), in a text over or inside its view.</summary>
     internal static void EmptyLists(string screen, List<Drawn> top, List<Finding> findings)
     {
-        var scrolls = new HashSet<ScrollRect>();
-        foreach (var d in top)
-            if (d.Graphic.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } s) scrolls.Add(s);
-        foreach (var d in top)
-            if (d.Graphic.Object.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } own) scrolls.Add(own);
-        foreach (var scroll in scrolls)
+        if (top.Count == 0) return;
+        var onTop = new HashSet<SceneObject>();
+        foreach (var d in top) onTop.Add(d.Graphic.Object);
+        foreach (var scroll in SceneObject.FindAllOfType<ScrollRect>())
         {
+            if (!scroll.IsActiveAndEnabled) continue;
+            // A list of a screen in view: the picture it lies on is drawn on top.
+            bool shown = false;
+            for (var t = scroll.Transform; t != null && !shown; t = t.Parent) shown = onTop.Contains(t.Object);
+            if (!shown) continue;
             var content = scroll.content;
             if (content == null) continue;
             var camera = top[0].Canvas.Camera;

@@ -87,7 +87,7 @@ public static class LayoutCheck
 
     // ---- what is drawn ------------------------------------------------------------------------------
 
-    private static List<Drawn> CollectDrawn()
+    internal static List<Drawn> CollectDrawn()
     {
         var result = new List<Drawn>();
         var canvases = UISystem.Current.Batches;
@@ -137,7 +137,7 @@ public static class LayoutCheck
     }
 
     /// <summary>The drawn graphics less the texts that an opaque picture drawn after them covers whole.</summary>
-    private static List<Drawn> Unhidden(List<Drawn> drawn, List<Drawn> covers) => drawn.Where(d => d.Graphic is not Text || !covers.Any(c => c.Order > d.Order && Contains(c.Bounds, d.Bounds)
+    internal static List<Drawn> Unhidden(List<Drawn> drawn, List<Drawn> covers) => drawn.Where(d => d.Graphic is not Text || !covers.Any(c => c.Order > d.Order && Contains(c.Bounds, d.Bounds)
             && !Related(c.Graphic.Transform, d.Graphic.Transform))).ToList();
 
     /// <summary>The opaque pictures: what is drawn under them does not show.</summary>

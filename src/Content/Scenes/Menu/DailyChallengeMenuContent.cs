@@ -254,6 +254,12 @@ public static class DailyChallengeMenuContent
         retry.Object.Name = "ButtonRetry";
         failed.SetActive(false);
         handler.failedObject = failed;
+
+        var empty = UiBuilder.Child(board, "Empty", Vector2.Zero, Vector2.One, Vector2.Zero);
+        Picture(empty, "Icon", new Vector2(0.5f, 0.66f), 80, MenuArt.StarIcon);
+        Label(empty, "Text", new Vector2(0.05f, 0.34f), new Vector2(0.95f, 0.54f), "NO RACES ON THE BOARD YET TODAY. BE THE FIRST!", 26, Color.White);
+        empty.SetActive(false);
+        handler.emptyObject = empty;
         return handler;
     }
 

@@ -193,6 +193,8 @@ public static class ResultsScreenContent
     private static void BuildMiddle(ResultsViewController screen, SceneObject card)
     {
         var middle = At(card, "MiddleContainer", new Vector2(0.5f, 0.5f), new Vector2(940, 130), new Vector2(0, -10));
+        // The boxes shown (the doubling only while it is offered) stand centred on the card.
+        middle.AddComponent<CentredRow>().spacing = 10f;
         var flow = screen.resultsFlow;
         flow.ScaleMiddleContainer.Add(Bounce(middle, "MiddleScale", 1.04f));
         flow.durationScaleMiddleContainer = 0.2f;

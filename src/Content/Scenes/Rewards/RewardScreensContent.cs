@@ -123,7 +123,8 @@ public static class RewardScreensContent
         var obj = At(parent, name, anchor, size, offset);
         UiBuilder.AddImage(obj, colour, roundedPanel: true);
         obj.AddComponent<Button>().onClick.AddListener(onClick);
-        var shine = UiBuilder.Child(obj, "Shine", new Vector2(0.06f, 0.55f), new Vector2(0.94f, 0.9f), Vector2.Zero);
+        // A thin gloss along the top edge, clear of the label.
+        var shine = UiBuilder.Child(obj, "Shine", new Vector2(0.08f, 0.8f), new Vector2(0.92f, 0.93f), Vector2.Zero);
         var shineImage = UiBuilder.AddImage(shine, new Color(1f, 1f, 1f, 0.25f), roundedPanel: true);
         shineImage.RaycastTarget = false;
         var label = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);

@@ -232,10 +232,13 @@ public static class StoreScreens
     private static List<PackContentSlot> Slots(SceneObject parent, string name, int count, Vector2 anchor, float spacing, float size)
     {
         var slots = new List<PackContentSlot>();
+        // The slots a pack fills stand centred in their row, however many it fills.
+        var row = At(parent, name + "Row", anchor, new Vector2(count * spacing, size));
+        row.AddComponent<Content.Scenes.CentredRow>().spacing = spacing - size;
         for (int i = 0; i < count; i++)
         {
             float x = (i - (count - 1) / 2f) * spacing;
-            var slot = At(parent, name + i, anchor, new Vector2(size, size), new Vector2(x, 0));
+            var slot = At(row, name + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, 0));
             UiBuilder.AddImage(slot, new Color(0.86f, 0.95f, 1f, 1f), roundedPanel: true).RaycastTarget = false;
             slots.Add(new PackContentSlot
             {

@@ -40,6 +40,16 @@ public class FinishRulesTests
         for (int i = 0; i < 3; i++) c.Box("Tile" + i, Vector2.Zero, new Vector2(100, 100), row).AddComponent<Image>().Sprite = UiSprites.White;
     }
 
+    private static void CardTiles(Canvas1 c, float firstAt)
+    {
+        var card = Picture(c, "Card", new Vector2(340, 100), new Vector2(600, 500), 1f).Object;
+        for (int i = 0; i < 2; i++)
+        {
+            var tile = Picture(c, "Reward" + i, new Vector2(firstAt + i * 200, 200), new Vector2(170, 190), 1f, card).Object;
+            c.Label("Amount", (i + 1) * 100 + "", new Vector2(10, 10), new Vector2(150, 40), tile);
+        }
+    }
+
     private static void List(Canvas1 c, bool saysEmpty)
     {
         var list = c.Box("Leaderboard", new Vector2(300, 150), new Vector2(600, 400));
@@ -98,6 +108,8 @@ public class FinishRulesTests
                         c => CardButton(c, Picture(c, "Card", new Vector2(340, 100), new Vector2(600, 500), 1f).Object, "Collect", new Vector2(200, 40)) },
         // Tiles pushed to the left of their row.
         { "off-centre", c => Tiles(c, TextAnchor.UpperLeft), c => Tiles(c, TextAnchor.MiddleCenter) },
+        // Two reward panels left in a row built for three.
+        { "off-centre", c => CardTiles(c, 20f), c => CardTiles(c, 115f) },
         { "empty", c => List(c, false), c => List(c, true) },
         // A backdrop that lets the click through leaves the menu's button live under the popup.
         { "modal", c => Popup(c, false), c => Popup(c, true) },
@@ -120,5 +132,39 @@ public class FinishRulesTests
             var findings = c.Check();
             Assert.True(findings.Count == 0, LayoutCheck.Describe(findings));
         }
+    }
+}
+
+/// <summary>The contrast rule reads the captured pixels behind a text: pale on pale fails, and a dark backing or an outline passes.</summary>
+public class ContrastCheckTests
+{
+    private static ContrastCheck.Frame Filled(float r, float g, float b)
+    {
+        int w = Engine.Platform.Screen.Width, h = Engine.Platform.Screen.Height;
+        var pixels = new byte[w * h * 3];
+        for (int i = 0; i < pixels.Length; i += 3)
+        {
+            pixels[i] = (byte)(r * 255); pixels[i + 1] = (byte)(g * 255); pixels[i + 2] = (byte)(b * 255);
+        }
+        return new ContrastCheck.Frame(w, h, 3, pixels);
+    }
+
+    public static TheoryData<string, float, bool, bool> Cases => new()
+    {
+        { "white on pale yellow", 0.95f, false, true },
+        { "white on navy", 0.1f, false, false },
+        { "white on pale yellow with a navy outline", 0.95f, true, false },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void APositionNumberStandsOutFromWhatIsBehindIt(string name, float backdrop, bool outlined, bool fails)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var holder = c.Box("Position", new Vector2(100, 500), new Vector2(120, 60));
+        if (outlined) Content.Scenes.LogoContent.Outlined(holder, "1.", 40, Color.White, new Color(0.04f, 0.16f, 0.38f, 1f), 2f);
+        else Game.Core.UI.UiBuilder.AddText(holder, "1.", 40, Color.White);
+        c.Check();
+        var findings = ContrastCheck.Run(name, Filled(backdrop, backdrop, backdrop * 0.7f));
+        Assert.Equal(fails, findings.Any(f => f.Kind == "contrast"));
     }
 }
