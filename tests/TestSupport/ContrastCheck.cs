@@ -70,7 +70,7 @@ public static class ContrastCheck
     /// <summary>An outline copy: same words as a text beside or above it in the tree, drawn under it.</summary>
     private static bool IsCopy(Text text, List<LayoutCheck.Drawn> texts) =>
         texts.Any(o => o.Graphic is Text other && other != text && IsCopyOf(text, other)
-            && (text.Transform.Parent == other.Transform || text.Object.Name.StartsWith("Outline", StringComparison.Ordinal) || text.Object.Name == "Shadow"));
+            && (text.Transform.Parent == other.Transform || text.Object.Name.StartsWith("Outline", StringComparison.Ordinal) || text.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)));
 
     /// <summary>
     /// The luminance of what is behind a text: the median of the pixels in its box that lie far from its own

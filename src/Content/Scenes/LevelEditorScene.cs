@@ -236,7 +236,7 @@ public static class LevelEditorScene
         ((RectTransform)amount.Transform).AnchoredPosition = new Vector2(-16, -14);
         UiBuilder.AddImage(amount, Orange, roundedPanel: true).RaycastTarget = false;
         var amountText = UiBuilder.Child(amount, "Value", Vector2.Zero, Vector2.One, Vector2.Zero);
-        cell.amountTextGraphic = UiBuilder.AddText(amountText, "4", 18, Color.White);
+        cell.amountTextGraphic = UiBuilder.AddLabel(amountText, "4", 18, Color.White);
         cell.amountTextGraphic.RaycastTarget = false;
         cell.objectAmount = amount;
         return cell;
@@ -319,7 +319,7 @@ public static class LevelEditorScene
         var button = obj.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, 26, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, 26, Color.White).RaycastTarget = false;
         return button;
     }
 

@@ -106,7 +106,7 @@ public static class PhotoModeScreen
         UiBuilder.AddImage(obj, colour, roundedPanel: true);
         var button = obj.AddComponent<ModifierButton>();
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, 24, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, 24, Color.White).RaycastTarget = false;
         return button;
     }
 
@@ -118,7 +118,7 @@ public static class PhotoModeScreen
         var button = obj.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, 24, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, 24, Color.White).RaycastTarget = false;
         return button;
     }
 }

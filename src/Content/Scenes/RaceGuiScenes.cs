@@ -124,7 +124,7 @@ public static class RaceGuiScenes
         hud.imageIconGoldTopLeft.Sprite = MenuArt.Gold;
         hud.imageIconGoldTopLeft.PreserveAspect = true;
         hud.textGoldAmount = Label(gold, "GoldAmount", new Vector2(0.62f, 0.5f), new Vector2(140, 56), "0", 40, Color.White);
-        hud.textDelayedScore = Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0));
+        hud.textDelayedScore = UiBuilder.Shade(Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0)));
         hud.goldEffects.inEffects.Add(Bounce(gold, "GoldIn", 1.12f));
         hud.goldEffects.bounceEffects.Add(Bounce(gold, "GoldBounce", 1.12f));
 
@@ -222,7 +222,7 @@ public static class RaceGuiScenes
         view.progressRightAnchor = (RectTransform)flag.Transform;
         var cells = At(bar, "Cells", new Vector2(0.5f, 0.5f), new Vector2(520, 40));
         view.playerProgressCellParent = cells.Transform;
-        view.currentRankText = Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108));
+        view.currentRankText = UiBuilder.Shade(Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108)));
 
         // The cell template: a dot on the line, the player's one larger and orange.
         view.cellTemplate = World.Current.BuildDetached(() =>
@@ -515,6 +515,17 @@ public static class RaceGuiScenes
     }
 
     // ---- shared pieces ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The race screens' label: no shadow of its own, so that the HUD's read-outs change without allocating;
+    /// the few that stand over the open scene get theirs from <see cref="UiBuilder.Shade"/>.
+    /// </summary>
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, string text, int fontSize, Color colour, Vector2 offset = default)
+    {
+        var label = UiBuilder.AddText(At(parent, name, anchor, size, offset), text, fontSize, colour);
+        label.RaycastTarget = false;
+        return label;
+    }
 
     private static SceneObject RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color colour)
     {

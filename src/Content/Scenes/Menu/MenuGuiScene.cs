@@ -151,7 +151,7 @@ public static class MenuGuiScene
         var labelRect = (RectTransform)label;
         labelRect.AnchorMax = new Vector2(0.56f, 1f);
         var amount = UiBuilder.Child(watch.Object, "Amount", new Vector2(0.54f, 0f), new Vector2(0.8f, 1f), Vector2.Zero);
-        screen.textWatchToEarnRewardValue = UiBuilder.AddText(amount, "", 28, Color.White);
+        screen.textWatchToEarnRewardValue = UiBuilder.AddLabel(amount, "", 28, Color.White);
         var diamond = UiBuilder.Child(watch.Object, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(44, 44));
         diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-32, 0);
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;

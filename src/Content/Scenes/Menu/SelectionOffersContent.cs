@@ -97,7 +97,7 @@ public static class SelectionOffersContent
         video.AddComponent<Button>().onClick.AddListener(() => screen.OnPurchaseSkinButtonClick(SelectionViewController.BuyMethodVideo));
         BandIcon(video);
         var adsText = UiBuilder.Child(video, "AmountOfAdsNeeded", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero);
-        screen.Amount_of_ads_needed_Text = UiBuilder.AddText(adsText, "", 20, Color.White);
+        screen.Amount_of_ads_needed_Text = UiBuilder.AddLabel(adsText, "", 20, Color.White);
         video.SetActive(false);
         screen.buttonContainerUnlockWithAds = video;
 
@@ -142,7 +142,7 @@ public static class SelectionOffersContent
         image.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(26, 0);
         image.AddComponent<Image>().Sprite = icon;
         var text = UiBuilder.Child(obj, "Price", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
-        price = UiBuilder.AddText(text, "", 24, Color.White);
+        price = UiBuilder.AddLabel(text, "", 24, Color.White);
         return obj;
     }
 
@@ -198,7 +198,7 @@ public static class SelectionOffersContent
         play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(22, 0);
         play.AddComponent<Image>().Sprite = OfferArt.Play;
         var amount = UiBuilder.Child(reward, "Amount", new Vector2(0.36f, 0f), new Vector2(0.72f, 1f), Vector2.Zero);
-        screen.textWatchVideoForReward = UiBuilder.AddText(amount, "", 22, Color.White);
+        screen.textWatchVideoForReward = UiBuilder.AddLabel(amount, "", 22, Color.White);
         var diamond = UiBuilder.Child(reward, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(30, 30));
         diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22, 0);
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;

@@ -178,7 +178,7 @@ public static class SelectionScreenContent
         // Up to two lines over the picture's top, shrunk to fit the cell.
         var promo = UiBuilder.Child(obj, "TextPromotional", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-16, 36));
         promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -22);
-        cell.textPromotional = UiBuilder.AddText(promo, "", 16, MenuArt.Sun);
+        cell.textPromotional = UiBuilder.AddLabel(promo, "", 16, MenuArt.Sun);
         cell.textPromotional.RaycastTarget = false;
         cell.textPromotional.ResizeTextForBestFit = true;
         cell.textPromotional.ResizeTextMinSize = 10;
@@ -285,7 +285,7 @@ public static class SelectionScreenContent
         goldIcon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20, 0);
         goldIcon.AddComponent<Image>().Sprite = MenuArt.Gold;
         var price = UiBuilder.Child(gold, "Price", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
-        block.textUpgradePrice = UiBuilder.AddText(price, "", 20, Color.White);
+        block.textUpgradePrice = UiBuilder.AddLabel(price, "", 20, Color.White);
         block.sheenGoldImage = Sheen(gold);
         block.upgradeWithGoldButton = gold;
 
@@ -294,7 +294,7 @@ public static class SelectionScreenContent
         videoRect.AnchoredPosition = new Vector2(-58, -22);
         videoRect.SizeDelta = new Vector2(104, 28);
         gold.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-58, 12);
-        UiBuilder.AddText(UiBuilder.Child(video, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "FREE (AD)", 16, Color.White);
+        UiBuilder.AddLabel(UiBuilder.Child(video, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "FREE (AD)", 16, Color.White);
         block.sheenAdImage = Sheen(video);
         block.upgradeWithAdButton = video;
 
@@ -382,7 +382,7 @@ public static class SelectionScreenContent
             var text = UiBuilder.Child(badge, "Level", new Vector2(0f, 0f), new Vector2(1f, 0.38f), Vector2.Zero);
             badges.Add(new SelectionRecommendedDisplay.RecommendedStatDisplay
             {
-                statType = types[i], statLevelText = UiBuilder.AddText(text, "", 20, Color.White), greenBackground = green, redBackground = red,
+                statType = types[i], statLevelText = UiBuilder.AddLabel(text, "", 20, Color.White), greenBackground = green, redBackground = red,
             });
             display.recommnededStatObjects.Add(badge);
         }

@@ -106,7 +106,8 @@ public static class RewardScreensContent
     internal static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, string text, int fontSize, Color colour, Vector2 offset = default)
     {
         var obj = At(parent, name, anchor, size, offset);
-        var label = UiBuilder.AddText(obj, text, fontSize, colour);
+        // White words (on a button, a badge, a coloured slice) get a dark shadow to stand out.
+        var label = colour == Color.White ? UiBuilder.AddLabel(obj, text, fontSize, colour) : UiBuilder.AddText(obj, text, fontSize, colour);
         label.RaycastTarget = false;
         return label;
     }
@@ -128,7 +129,7 @@ public static class RewardScreensContent
         var shineImage = UiBuilder.AddImage(shine, new Color(1f, 1f, 1f, 0.25f), roundedPanel: true);
         shineImage.RaycastTarget = false;
         var label = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(label, text, fontSize, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(label, text, fontSize, Color.White).RaycastTarget = false;
         return obj;
     }
 

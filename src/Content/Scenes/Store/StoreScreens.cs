@@ -146,7 +146,7 @@ public static class StoreScreens
     private static Text RowText(SceneObject parent, string name, Vector2 min, Vector2 max, string value, int size, Color colour, TextAnchor align = TextAnchor.MiddleLeft)
     {
         var obj = UiBuilder.Child(parent, name, min, max, Vector2.Zero);
-        var text = UiBuilder.AddText(obj, value, size, colour);
+        var text = colour == Color.White ? UiBuilder.AddLabel(obj, value, size, colour) : UiBuilder.AddText(obj, value, size, colour);
         text.Alignment = align;
         text.RaycastTarget = false;
         return text;
@@ -435,7 +435,7 @@ public static class StoreScreens
         popup.mainImage = image.AddComponent<Image>();
 
         var gold = At(card, "BuyWithDiamonds", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
-        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, MenuArt.Orange);
+        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, new Color(0.8f, 0.38f, 0f, 1f));
         var exchange = Button(gold, "ExchangeButton", new Vector2(0.72f, 0.3f), new Vector2(220, 76), Green, "", popup.OnPurchaseGoldButtonClick);
         var gemIcon = At(exchange, "Diamond", new Vector2(0.22f, 0.5f), new Vector2(48, 48));
         gemIcon.AddComponent<Image>().Sprite = MenuArt.Diamond;

@@ -80,7 +80,7 @@ public sealed class DeviceAdPanel : Component
 
         AddText(Child(card, "Headline", new Vector2(0.3f, 0.78f), new Vector2(0.74f, 0.94f), Vector2.Zero), "Splash Lagoon", 46, new Color(0.04f, 0.2f, 0.45f, 1f));
         var offer = Child(card, "Offer", new Vector2(0.6f, 0.66f), new Vector2(0.6f, 0.66f), new Vector2(280, 46));
-        AddImage(offer, new Color(1f, 0.55f, 0.16f, 1f), sprites.Rounded, sliced: true);
+        AddImage(offer, new Color(0.82f, 0.36f, 0.02f, 1f), sprites.Rounded, sliced: true);
         AddText(Child(offer, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), DeviceLanguage.Text("Ride all summer!", "Rutsch den ganzen Sommer!"), 26, Color.White);
 
         var track = Child(card, "Progress", new Vector2(0.04f, 0.07f), new Vector2(0.8f, 0.12f), Vector2.Zero);
