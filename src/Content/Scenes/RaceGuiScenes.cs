@@ -182,13 +182,13 @@ public static class RaceGuiScenes
         var diamond = At(panel, "PrizeDiamond", new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(28, -26));
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
         hud.eventPrizeDiamond = diamond;
-        hud.event_target_Text = Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), Game.Progression.CoinEvent.CoinEventTexts.Goal(250), 17, RewardScreensContent.Sun, new Vector2(0, -20));
+        hud.event_target_Text = UiBuilder.Shade(Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), Game.Progression.CoinEvent.CoinEventTexts.Goal(250), 17, RewardScreensContent.Sun, new Vector2(0, -20)));
         hud.time_left_Text = Label(panel, "EventTimeLeft", new Vector2(0.58f, 1f), new Vector2(160, 26), "00:15:00", 20, Color.White, new Vector2(0, -44));
         var check = At(panel, "EventCheck", new Vector2(1f, 1f), new Vector2(30, 30), new Vector2(-16, -16));
         check.AddComponent<Image>().Sprite = MenuArt.Check;
         hud.event_checksign = check;
         hud.slider2 = ProgressSlider(panel, "EventSlider", new Vector2(0.5f, 0f), new Vector2(186, 14), new Vector2(0, 24), RewardScreensContent.Sun);
-        hud.event_status_Text = Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 15, Color.White, new Vector2(0, 10));
+        hud.event_status_Text = UiBuilder.Shade(Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 15, Color.White, new Vector2(0, 10)));
         var particles = At(panel, EventProgressBar.ParticlesObjectName, new Vector2(1f, 0f), new Vector2(26, 26), new Vector2(-12, 24));
         particles.AddComponent<Image>().Sprite = MenuArt.StarIcon;
         hud.slider2.Object.AddComponent<EventProgressBar>();
@@ -373,7 +373,7 @@ public static class RaceGuiScenes
     {
         var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.96f)).Object;
         banner.AddComponent<CanvasGroup>().Alpha = 0f;
-        Label(banner, "Title", new Vector2(0.5f, 0.7f), new Vector2(400, 50), "CHECKPOINT", 44, Color.White);
+        UiBuilder.Shade(Label(banner, "Title", new Vector2(0.5f, 0.7f), new Vector2(400, 50), "CHECKPOINT", 44, Color.White));
         var comparison = At(banner, "TimeComparison", new Vector2(0.5f, 0.28f), new Vector2(236, 64));
         hud.imageGameTimeComparison = Timer(comparison, "Comparison", new Vector2(0.5f, 0.5f), Vector2.Zero, true);
         comparison.SetActive(false);
@@ -481,7 +481,7 @@ public static class RaceGuiScenes
         UiBuilder.AddImage(root, new Color(0.2f, 0.04f, 0.12f, 0.4f));
         var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(640, 430), RewardScreensContent.Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(640, 96), RewardScreensContent.Pink, new Vector2(0, -48));
-        Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 86), "WIPED OUT!", 58, Color.White, new Vector2(0, -48));
+        UiBuilder.Shade(Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 86), "WIPED OUT!", 58, Color.White, new Vector2(0, -48)));
 
         var wallet = Panel(root, "Diamonds", new Vector2(1f, 1f), new Vector2(170, 60), Pill, new Vector2(-110, -50)).Object;
         var walletIcon = At(wallet, "Icon", new Vector2(0f, 0.5f), new Vector2(46, 46), new Vector2(32, 0));

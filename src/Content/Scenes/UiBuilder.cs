@@ -22,7 +22,7 @@ public static class UiBuilder
     public static Text AddText(SceneObject obj, string value, int fontSize, Color color) => GameUi.AddText(obj, value, fontSize, color);
 
     /// <summary>The navy of the labels' shadows.</summary>
-    public static readonly Color ShadowInk = new(0.04f, 0.16f, 0.38f, 0.75f);
+    public static readonly Color ShadowInk = new(0.04f, 0.16f, 0.38f, 0.9f);
 
     /// <summary>
     /// A light label with a dark shadow drawn just under it, as its sibling (<see cref="TextShadow"/> keeps the

@@ -279,7 +279,7 @@ public static class LevelCreatorScreens
         input.characterLimit = 16;
         input.contentType = InputField.ContentType.Alphanumeric;
         input.textComponent = Label(field, "Text", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "", 40, Ink);
-        input.placeholder = Label(field, "Placeholder", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "ABCD1234", 40, new Color(0.7f, 0.76f, 0.86f, 1f));
+        input.placeholder = Label(field, "Placeholder", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "ABCD1234", 40, new Color(0.45f, 0.52f, 0.64f, 1f));
         screen.inputField = input;
 
         MenuGuiScene.Button(card, "ButtonDownload", "DOWNLOAD", new Vector2(0.5f, 0.17f), new Vector2(320, 84), MenuGuiScene.Green, 34, screen.Download_RequestDownloadLevel, null);

@@ -273,7 +273,7 @@ public static class MenuGuiScene
             textLeft = (side + 10f) / size.X;
         }
         var text = UiBuilder.Child(obj, "Label", new Vector2(textLeft, 0f), Vector2.One, Vector2.Zero);
-        Shadowed(text, label, fontSize, Color.White);
+        UiBuilder.AddLabel(text, label, fontSize, Color.White);
         return button;
     }
 
