@@ -18,12 +18,15 @@ public static class LayoutCheck
     /// <summary>Slack in screen pixels before a text counts as overflowing or two texts as overlapping.</summary>
     public const float Slack = 2f;
 
+    /// <summary>How opaque a picture must be to hide what is drawn under it: a panel at 0.6 still shows the scene through.</summary>
+    public const float CoverAlpha = 0.95f;
+
     public sealed record Finding(string Kind, string Message)
     {
         public override string ToString() => Kind + ": " + Message;
     }
 
-    private sealed class Drawn
+    internal sealed class Drawn
     {
         public required Graphic Graphic;
         public required Canvas Canvas;
@@ -38,11 +41,14 @@ public static class LayoutCheck
     public static List<Finding> Run(string screen)
     {
         UISystem.Current.UpdateCanvases();
-        var drawn = CollectDrawn();
+        var all = CollectDrawn();
         var findings = new List<Finding>();
-        drawn = TopLayer(drawn);
+        var drawn = TopLayer(all);
         var covers = Covers(drawn);
         drawn = Unhidden(drawn, covers);
+        // What a dimmer does not hide still shows: its texts meet the popup's.
+        var allCovers = Covers(all);
+        var shown = Unhidden(all, allCovers);
         var keys = LocalisationKeys();
         if (Environment.GetEnvironmentVariable("KZ_LAYOUT_DUMP") == "1")
             foreach (var d in drawn)
@@ -53,9 +59,10 @@ public static class LayoutCheck
                 Overflow(screen, text, d, findings);
                 KeyShown(screen, text, keys, findings);
             }
-        Overlaps(screen, drawn, covers, findings);
+        Overlaps(screen, shown, allCovers, drawn, findings);
         CutTexts(screen, drawn, covers, findings);
         Controls(screen, drawn, findings);
+        FinishRules.Run(screen, all, drawn, covers, findings);
         return findings;
     }
 
@@ -80,7 +87,7 @@ public static class LayoutCheck
 
     // ---- what is drawn ------------------------------------------------------------------------------
 
-    private static List<Drawn> CollectDrawn()
+    internal static List<Drawn> CollectDrawn()
     {
         var result = new List<Drawn>();
         var canvases = UISystem.Current.Batches;
@@ -114,7 +121,7 @@ public static class LayoutCheck
     /// What is drawn from the last backdrop over the whole screen on (a screen's or a popup's dimmer): what lies
     /// under it is out of play and only shows through.
     /// </summary>
-    private static List<Drawn> TopLayer(List<Drawn> drawn)
+    internal static List<Drawn> TopLayer(List<Drawn> drawn)
     {
         float screenArea = Screen.Width * (float)Screen.Height;
         for (int i = drawn.Count - 1; i >= 0; i--)
@@ -130,14 +137,14 @@ public static class LayoutCheck
     }
 
     /// <summary>The drawn graphics less the texts that an opaque picture drawn after them covers whole.</summary>
-    private static List<Drawn> Unhidden(List<Drawn> drawn, List<Drawn> covers) => drawn.Where(d => d.Graphic is not Text || !covers.Any(c => c.Order > d.Order && Contains(c.Bounds, d.Bounds)
+    internal static List<Drawn> Unhidden(List<Drawn> drawn, List<Drawn> covers) => drawn.Where(d => d.Graphic is not Text || !covers.Any(c => c.Order > d.Order && Contains(c.Bounds, d.Bounds)
             && !Related(c.Graphic.Transform, d.Graphic.Transform))).ToList();
 
     /// <summary>The opaque pictures: what is drawn under them does not show.</summary>
-    private static List<Drawn> Covers(List<Drawn> drawn) =>
-        drawn.Where(d => d.Graphic is Image { Sprite: not null } image && image.Color.A * CanvasGroup.EffectiveAlpha(image.Object) >= 0.6f).ToList();
+    internal static List<Drawn> Covers(List<Drawn> drawn) =>
+        drawn.Where(d => d.Graphic is Image { Sprite: not null } image && image.Color.A * CanvasGroup.EffectiveAlpha(image.Object) >= CoverAlpha).ToList();
 
-    private static bool Contains(Rect outer, Rect inner) =>
+    internal static bool Contains(Rect outer, Rect inner) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
 
     internal static Rect MeshBounds(Graphic g, IUICamera? camera)
@@ -153,7 +160,7 @@ public static class LayoutCheck
         return minX > maxX ? default : Rect.MinMax(minX, minY, maxX, maxY);
     }
 
-    private static Rect ScreenRect(RectTransform rt, IUICamera? camera)
+    internal static Rect ScreenRect(RectTransform rt, IUICamera? camera)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rt.GetWorldCorners(corners);
@@ -241,13 +248,16 @@ public static class LayoutCheck
         return keys;
     }
 
-    private static void Overlaps(string screen, List<Drawn> drawn, List<Drawn> covers, List<Finding> findings)
+    /// <summary>Texts drawn over one another: two of the top layer, or one of it over one that its dimmer lets show.</summary>
+    private static void Overlaps(string screen, List<Drawn> drawn, List<Drawn> covers, List<Drawn> top, List<Finding> findings)
     {
         var texts = drawn.Where(d => d.Graphic is Text t && !string.IsNullOrWhiteSpace(t.Value)).ToList();
+        var onTop = top.ToHashSet();
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
             {
                 var a = texts[i]; var b = texts[j];
+                if (!onTop.Contains(a) && !onTop.Contains(b)) continue;
                 if (Related(a.Graphic.Transform, b.Graphic.Transform)) continue;
                 var overlap = Intersection(a.Bounds, b.Bounds);
                 if (overlap.Width <= Slack || overlap.Height <= Slack) continue;
@@ -281,14 +291,14 @@ public static class LayoutCheck
         }
     }
 
-    private static bool Related(Transform a, Transform b)
+    internal static bool Related(Transform a, Transform b)
     {
         for (var t = a; t != null; t = t.Parent) if (t == b) return true;
         for (var t = b; t != null; t = t.Parent) if (t == a) return true;
         return false;
     }
 
-    private static Rect Intersection(Rect a, Rect b)
+    internal static Rect Intersection(Rect a, Rect b)
     {
         float minX = MathF.Max(a.X, b.X), minY = MathF.Max(a.Y, b.Y);
         float maxX = MathF.Min(a.XMax, b.XMax), maxY = MathF.Min(a.YMax, b.YMax);
@@ -368,5 +378,5 @@ public static class LayoutCheck
         return s.Length <= 40 ? s : s[..40] + "…";
     }
 
-    private static string Describe(Rect r) => $"[{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}]";
+    internal static string Describe(Rect r) => $"[{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}]";
 }

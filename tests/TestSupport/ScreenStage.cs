@@ -62,7 +62,8 @@ public sealed class WindowStage(WindowTestHost window, string prefix) : ScreenSt
 
     public override void Capture(string screen)
     {
-        window.Shot(prefix + "-" + string.Join("-", screen.Split(' ', StringSplitOptions.RemoveEmptyEntries)) + ".png");
+        var shot = window.Shot(prefix + "-" + string.Join("-", screen.Split(' ', StringSplitOptions.RemoveEmptyEntries)) + ".png");
         base.Capture(screen);
+        Findings.AddRange(ContrastCheck.Run(screen, ContrastCheck.Frame.Read(shot)));
     }
 }

@@ -33,9 +33,9 @@ public static class LaunchScene
         var canvasObject = UiBuilder.ScreenCanvas("SplashCanvas", 900);
         var splash = UiBuilder.Child(canvasObject, "SplashScreen", Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = splash.AddComponent<CanvasGroup>();
-        UiBuilder.AddImage(splash, new Color(0.06f, 0.25f, 0.5f, 1f));
-        var title = UiBuilder.Child(splash, "Title", new Vector2(0f, 0.4f), new Vector2(1f, 0.6f), Vector2.Zero);
-        UiBuilder.AddText(title, "KelvanZorra", 72, Color.White);
+        LogoContent.SplashBackdrop(splash);
+        var title = UiBuilder.Child(splash, "Title", new Vector2(0.5f, 0.52f), new Vector2(0.5f, 0.52f), new Vector2(760, 140));
+        LogoContent.Build(title, 80);
 
         var creatorObject = new SceneObject("KZSingletonCreator");
         creatorObject.AddComponent<KZSingletonCreator>().cindral = sdk;

@@ -26,7 +26,7 @@ public static class LevelEditorScene
     public const string Name = KZConstants.C_SCENE_EDITOR;
 
     private static readonly Color Ink = new(0.08f, 0.16f, 0.3f, 1f);
-    private static readonly Color Panel = new(1f, 1f, 1f, 0.88f);
+    private static readonly Color Panel = new(1f, 1f, 1f, 0.96f);
     private static readonly Color Orange = new(1f, 0.6f, 0.12f, 1f);
     private static readonly Color Aqua = new(0.12f, 0.72f, 0.95f, 1f);
     private static readonly Color Green = new(0.2f, 0.8f, 0.35f, 1f);
@@ -204,7 +204,7 @@ public static class LevelEditorScene
         var rect = (RectTransform)panel.Transform;
         rect.Pivot = new Vector2(0f, 0.5f);
         rect.AnchoredPosition = new Vector2(0, -39);
-        UiBuilder.AddImage(panel, new Color(1f, 1f, 1f, 0.72f));
+        UiBuilder.AddImage(panel, new Color(1f, 1f, 1f, 0.96f));
         var scroll = panel.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
@@ -244,7 +244,7 @@ public static class LevelEditorScene
         ((RectTransform)amount.Transform).AnchoredPosition = new Vector2(-16, -14);
         UiBuilder.AddImage(amount, Orange, roundedPanel: true).RaycastTarget = false;
         var amountText = UiBuilder.Child(amount, "Value", Vector2.Zero, Vector2.One, Vector2.Zero);
-        cell.amountTextGraphic = UiBuilder.AddText(amountText, "4", 18, Color.White);
+        cell.amountTextGraphic = UiBuilder.AddLabel(amountText, "4", 18, Color.White);
         cell.amountTextGraphic.RaycastTarget = false;
         cell.objectAmount = amount;
         return cell;
@@ -327,7 +327,7 @@ public static class LevelEditorScene
         var button = obj.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, 26, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, 26, Color.White).RaycastTarget = false;
         return button;
     }
 

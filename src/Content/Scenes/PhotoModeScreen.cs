@@ -61,7 +61,7 @@ public static class PhotoModeScreen
     {
         var panelObject = UiBuilder.Child(screenObject, "ScreenshotModeSettingsPanel", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(330, 360));
         ((RectTransform)panelObject.Transform).AnchoredPosition = new Vector2(-180, -265);
-        UiBuilder.AddImage(panelObject, new Color(1f, 1f, 1f, 0.9f), roundedPanel: true);
+        UiBuilder.AddImage(panelObject, new Color(1f, 1f, 1f, 0.96f), roundedPanel: true);
         var panel = panelObject.AddComponent<ScreenshotModeSettingsPanel>();
         panel.ButtonSpriteEnabled = UiSprites.RoundedPanel;
         panel.ButtonSpriteDisabled = UiSprites.White;
@@ -107,7 +107,7 @@ public static class PhotoModeScreen
         var button = obj.AddComponent<ModifierButton>();
         // Inset from the rounded edges: a longer translation fits inside them.
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, new Vector2(-16, 0));
-        UiBuilder.AddText(text, label, 24, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, 24, Color.White).RaycastTarget = false;
         return button;
     }
 
@@ -119,7 +119,7 @@ public static class PhotoModeScreen
         var button = obj.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, 24, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, 24, Color.White).RaycastTarget = false;
         return button;
     }
 }

@@ -175,7 +175,7 @@ public static class PopupScene
         UiBuilder.AddImage(obj, color, roundedPanel: true);
         obj.AddComponent<Button>().onClick.AddListener(onClick);
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        return UiBuilder.AddText(text, label, 34, Color.White);
+        return UiBuilder.AddLabel(text, label, 34, Color.White);
     }
 
     /// <summary>A small close cross in the corner (for popups whose only answer is yes).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Art;
 using Content.Scenes.Rewards;
+using Content.Scenes.Race;
 using Engine.Core;
 using Engine.UI;
 using Game.Race.Controller;
@@ -125,7 +126,7 @@ public static class RaceGuiScenes
         hud.imageIconGoldTopLeft.Sprite = MenuArt.Gold;
         hud.imageIconGoldTopLeft.PreserveAspect = true;
         hud.textGoldAmount = Label(gold, "GoldAmount", new Vector2(0.62f, 0.5f), new Vector2(140, 56), "0", 40, Color.White);
-        hud.textDelayedScore = Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0));
+        hud.textDelayedScore = UiBuilder.Shade(Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0)));
         hud.goldEffects.inEffects.Add(Bounce(gold, "GoldIn", 1.12f));
         hud.goldEffects.bounceEffects.Add(Bounce(gold, "GoldBounce", 1.12f));
 
@@ -184,13 +185,13 @@ public static class RaceGuiScenes
         var diamond = At(panel, "PrizeDiamond", new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(28, -26));
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
         hud.eventPrizeDiamond = diamond;
-        hud.event_target_Text = Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), Game.Progression.CoinEvent.CoinEventTexts.Goal(250), 17, RewardScreensContent.Sun, new Vector2(0, -20));
+        hud.event_target_Text = UiBuilder.Shade(Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), Game.Progression.CoinEvent.CoinEventTexts.Goal(250), 17, RewardScreensContent.Sun, new Vector2(0, -20)));
         hud.time_left_Text = Label(panel, "EventTimeLeft", new Vector2(0.58f, 1f), new Vector2(160, 26), "00:15:00", 20, Color.White, new Vector2(0, -44));
         var check = At(panel, "EventCheck", new Vector2(1f, 1f), new Vector2(30, 30), new Vector2(-16, -16));
         check.AddComponent<Image>().Sprite = MenuArt.Check;
         hud.event_checksign = check;
         hud.slider2 = ProgressSlider(panel, "EventSlider", new Vector2(0.5f, 0f), new Vector2(186, 14), new Vector2(0, 24), RewardScreensContent.Sun);
-        hud.event_status_Text = Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 15, Color.White, new Vector2(0, 10));
+        hud.event_status_Text = UiBuilder.Shade(Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 15, Color.White, new Vector2(0, 10)));
         var particles = At(panel, EventProgressBar.ParticlesObjectName, new Vector2(1f, 0f), new Vector2(26, 26), new Vector2(-12, 24));
         particles.AddComponent<Image>().Sprite = MenuArt.StarIcon;
         hud.slider2.Object.AddComponent<EventProgressBar>();
@@ -224,7 +225,7 @@ public static class RaceGuiScenes
         view.progressRightAnchor = (RectTransform)flag.Transform;
         var cells = At(bar, "Cells", new Vector2(0.5f, 0.5f), new Vector2(520, 40));
         view.playerProgressCellParent = cells.Transform;
-        view.currentRankText = Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108));
+        view.currentRankText = UiBuilder.Shade(Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108)));
 
         // The cell template: a dot on the line, the player's one larger and orange.
         view.cellTemplate = World.Current.BuildDetached(() =>
@@ -261,7 +262,7 @@ public static class RaceGuiScenes
         var obj = At(root, "GhostIndicator" + index, new Vector2(0.5f, 0.5f), new Vector2(150, 64));
         obj.AddComponent<CanvasGroup>();
         var marker = obj.AddComponent<GhostIndicator>();
-        var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.8f)).Object;
+        var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.96f)).Object;
         marker.playernameText = Label(tag, "Name", new Vector2(0.58f, 0.7f), new Vector2(112, 26), "", 20, Ghost);
         var flag = At(tag, "Flag", new Vector2(0.13f, 0.7f), new Vector2(28, 18));
         marker.avatarImage = flag.AddComponent<Image>();
@@ -300,7 +301,7 @@ public static class RaceGuiScenes
         // Under the checkpoint banner, above the air-time read-out: the three may show at once.
         var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 0.655f), new Vector2(560, 80));
         bonus.AddComponent<CanvasGroup>().Alpha = 0f;
-        UiBuilder.AddImage(bonus, Pill, roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(bonus, new Color(Pill.R, Pill.G, Pill.B, 0.96f), roundedPanel: true).RaycastTarget = false;
         hud.textObstacleBonus = Label(bonus, "Text", new Vector2(0.45f, 0.5f), new Vector2(420, 70), "", 52, RewardScreensContent.Sun);
         hud.textObstacleBonusMultiplier = Label(bonus, "Multiplier", new Vector2(0.9f, 0.5f), new Vector2(110, 60), "", 40, Color.White);
         var bonusGold = At(bonus, "GoldIcon", new Vector2(0f, 0.5f), new Vector2(48, 48), new Vector2(24, 0));
@@ -373,9 +374,9 @@ public static class RaceGuiScenes
 
     private static void BuildCheckpoint(GameHUDViewController hud, SceneObject root)
     {
-        var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.92f)).Object;
+        var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.96f)).Object;
         banner.AddComponent<CanvasGroup>().Alpha = 0f;
-        Label(banner, "Title", new Vector2(0.5f, 0.7f), new Vector2(400, 50), "CHECKPOINT", 44, Color.White);
+        UiBuilder.Shade(Label(banner, "Title", new Vector2(0.5f, 0.7f), new Vector2(400, 50), "CHECKPOINT", 44, Color.White));
         var comparison = At(banner, "TimeComparison", new Vector2(0.5f, 0.28f), new Vector2(236, 64));
         hud.imageGameTimeComparison = Timer(comparison, "Comparison", new Vector2(0.5f, 0.5f), Vector2.Zero, true);
         comparison.SetActive(false);
@@ -533,10 +534,11 @@ public static class RaceGuiScenes
     private static void BuildGameOver(GameOverNoLivesViewController screen)
     {
         var root = screen.Object;
-        UiBuilder.AddImage(root, new Color(0.2f, 0.04f, 0.12f, 0.7f));
+        // A light veil: the race the ride fell out of shows behind the card.
+        UiBuilder.AddImage(root, new Color(0.2f, 0.04f, 0.12f, 0.4f));
         var card = Panel(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(640, 430), RewardScreensContent.Card).Object;
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(640, 96), RewardScreensContent.Pink, new Vector2(0, -48));
-        Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 86), "WIPED OUT!", 58, Color.White, new Vector2(0, -48));
+        UiBuilder.Shade(Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 86), "WIPED OUT!", 58, Color.White, new Vector2(0, -48)));
 
         var wallet = Panel(root, "Diamonds", new Vector2(1f, 1f), new Vector2(170, 60), Pill, new Vector2(-110, -50)).Object;
         var walletIcon = At(wallet, "Icon", new Vector2(0f, 0.5f), new Vector2(46, 46), new Vector2(32, 0));
@@ -556,6 +558,10 @@ public static class RaceGuiScenes
         screen.diamondRestartToCheckpointButton = diamondButton;
         var adButton = RewardScreensContent.Button(area, "AdRestartButton", new Vector2(0.5f, 0f), new Vector2(260, 84), RewardScreensContent.Green, "WATCH VIDEO", screen.OnRetryToCheckpointUsingAd, new Vector2(0, 56), 28);
         screen.adRestartToCheckpointButton = adButton;
+        var fit = card.AddComponent<CardFit>();
+        fit.optionalPart = area;
+        fit.fullHeight = 430f;
+        fit.shortHeight = 250f;
 
         screen.retryButtonRightSide = RewardScreensContent.Button(card, "RetryButton", new Vector2(0.5f, 0f), new Vector2(260, 84), RewardScreensContent.Orange, "RETRY", screen.OnRetryButtonClick, new Vector2(150, 66), 34);
         screen.menuButton = RewardScreensContent.Button(card, "MenuButton", new Vector2(0.5f, 0f), new Vector2(260, 84), Grey, "MENU", screen.OnMenuButtonClick, new Vector2(-150, 66), 34);
@@ -566,6 +572,17 @@ public static class RaceGuiScenes
     }
 
     // ---- shared pieces ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The race screens' label: no shadow of its own, so that the HUD's read-outs change without allocating;
+    /// the few that stand over the open scene get theirs from <see cref="UiBuilder.Shade"/>.
+    /// </summary>
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, string text, int fontSize, Color colour, Vector2 offset = default)
+    {
+        var label = UiBuilder.AddText(At(parent, name, anchor, size, offset), text, fontSize, colour);
+        label.RaycastTarget = false;
+        return label;
+    }
 
     private static SceneObject RoundButton(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color colour)
     {

@@ -14,7 +14,7 @@ namespace Content.Scenes;
 /// </summary>
 public static class TestCompleteScreen
 {
-    private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.92f);
+    private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.96f);
 
     /// <summary>Builds the screen (inactive) under the race GUI's canvas.</summary>
     public static TestCompleteViewController Build(SceneObject canvas)

@@ -20,4 +20,30 @@ public static class UiBuilder
 
     /// <summary>A centred text on the object.</summary>
     public static Text AddText(SceneObject obj, string value, int fontSize, Color color) => GameUi.AddText(obj, value, fontSize, color);
+
+    /// <summary>The navy of the labels' shadows.</summary>
+    public static readonly Color ShadowInk = new(0.04f, 0.16f, 0.38f, 0.9f);
+
+    /// <summary>
+    /// A light label with a dark shadow drawn just under it, as its sibling (<see cref="TextShadow"/> keeps the
+    /// shadow's words and place those of the label): white on a green or orange button reads clearly.
+    /// </summary>
+    public static Text AddLabel(SceneObject obj, string value, int fontSize, Color color) => Shade(AddText(obj, value, fontSize, color));
+
+    /// <summary>Gives a light text its dark shadow (see <see cref="AddLabel"/>); the text is returned.</summary>
+    public static Text Shade(Text text)
+    {
+        var obj = text.Object;
+        var parent = obj.Transform.Parent;
+        if (parent == null) return text;
+        var shadow = Child(parent.Object, obj.Name + "Shadow", Vector2.Zero, Vector2.One, Vector2.Zero);
+        shadow.Transform.SetSiblingIndex(obj.Transform.GetSiblingIndex());
+        // Placed by its label, not by a layout group the label sits in.
+        shadow.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var copy = AddText(shadow, text.Value, text.FontSize, ShadowInk);
+        copy.RaycastTarget = false;
+        copy.Alignment = text.Alignment;
+        shadow.AddComponent<TextShadow>().source = text;
+        return text;
+    }
 }

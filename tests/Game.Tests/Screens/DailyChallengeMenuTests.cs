@@ -239,6 +239,25 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.True(C.HasRaceData);
     }
 
+    /// <summary>A day nobody has raced yet: the board says so instead of showing an empty frame, and rows take the notice away.</summary>
+    [Fact]
+    public void AnEmptyBoardSaysItIsEmptyUntilRowsCome()
+    {
+        OpenLeaderboard();
+        var handler = Screen.dailychallengeTableviewHandler!;
+        Assert.True(f.host.StepUntil(ListIsUp, 600), "no leaderboard rows came");
+        Assert.False(handler.emptyObject!.ActiveSelf);
+        handler.OnReceivedLeaderboardData(new DailyChallengeScoreRanksResponse { scores = new() });
+        f.host.Step(2);
+        Assert.True(handler.emptyObject.ActiveSelf && !handler.failedObject!.ActiveSelf);
+        Assert.DoesNotContain(LayoutCheck.Run("empty board"), finding => finding.Kind == "empty");
+        handler.emptyObject.SetActive(false);
+        Assert.Contains(LayoutCheck.Run("empty board"), finding => finding.Kind == "empty");
+        Screen.OnClickedGoldLeague();
+        Assert.True(f.host.StepUntil(ListIsUp, 600), "the other league's rows did not come");
+        Assert.False(handler.emptyObject.ActiveSelf);
+    }
+
     [Fact]
     public void OfflineTheScreenTellsThePlayerAndCallsNothing()
     {

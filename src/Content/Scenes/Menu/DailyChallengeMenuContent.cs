@@ -13,7 +13,7 @@ namespace Content.Scenes.Menu;
 /// </summary>
 public static class DailyChallengeMenuContent
 {
-    private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.88f);
+    private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color RowEven = new(0.9f, 0.96f, 1f, 1f), RowOdd = new(0.8f, 0.9f, 0.99f, 1f), RowPlayer = new(1f, 0.93f, 0.55f, 1f);
     private static readonly Color Ink = new(0.06f, 0.14f, 0.32f, 1f);
     private static readonly Color[] LeagueColours =
@@ -134,8 +134,8 @@ public static class DailyChallengeMenuContent
         screen.previousWinnersParentObj = winners;
 
         var timer = Box(panel, "TimeLeft", new Vector2(0.02f, 0.03f), new Vector2(0.35f, 0.115f), new Color(0.98f, 0.38f, 0.3f, 0.95f));
-        Label(timer, "Caption", new Vector2(0.03f, 0f), new Vector2(0.5f, 1f), "ENDS IN", 22, Color.White, TextAnchor.MiddleLeft);
-        screen.timeleftText = Label(timer, "Value", new Vector2(0.45f, 0f), new Vector2(0.97f, 1f), "00:00:00", 30, Color.White, TextAnchor.MiddleRight);
+        UiBuilder.Shade(Label(timer, "Caption", new Vector2(0.03f, 0f), new Vector2(0.5f, 1f), "ENDS IN", 22, Color.White, TextAnchor.MiddleLeft));
+        screen.timeleftText = UiBuilder.Shade(Label(timer, "Value", new Vector2(0.45f, 0f), new Vector2(0.97f, 1f), "00:00:00", 30, Color.White, TextAnchor.MiddleRight));
         timer.SetActive(false);
         screen.timeleftParentObject = timer;
 
@@ -146,10 +146,10 @@ public static class DailyChallengeMenuContent
         {
             var tab = UiBuilder.Child(tabs, "Tab" + LeagueNames[i], new Vector2(i / 3f + 0.005f, 0f), new Vector2((i + 1) / 3f - 0.005f, 1f), Vector2.Zero);
             var active = Box(tab, "Active", Vector2.Zero, Vector2.One, LeagueColours[i]);
-            Label(active, "Label", new Vector2(0.22f, 0f), Vector2.One, LeagueNames[i], 26, Color.White);
+            UiBuilder.Shade(Label(active, "Label", new Vector2(0.22f, 0f), Vector2.One, LeagueNames[i], 26, Color.White));
             Picture(active, "Medal", new Vector2(0.14f, 0.5f), 44, MenuArt.LeagueMedal(i));
             var inactive = Box(tab, "Inactive", Vector2.Zero, Vector2.One, new Color(LeagueColours[i].R * 0.45f, LeagueColours[i].G * 0.45f, LeagueColours[i].B * 0.55f, 0.9f));
-            Label(inactive, "Label", new Vector2(0.22f, 0f), Vector2.One, LeagueNames[i], 22, new Color(1f, 1f, 1f, 0.7f));
+            Label(inactive, "Label", new Vector2(0.22f, 0f), Vector2.One, LeagueNames[i], 22, new Color(1f, 1f, 1f, 0.92f));
             Picture(inactive, "Medal", new Vector2(0.14f, 0.5f), 34, MenuArt.LeagueMedal(i));
             tab.AddComponent<Button>().onClick.AddListener(clicks[i]);
             screen.leagueTabs.Add(new LeagueTabObject { ActiveTab = active, InactiveTab = inactive, League = (DailyChallengeLeague)i });
@@ -169,7 +169,7 @@ public static class DailyChallengeMenuContent
         raceButton.Object.Name = "ButtonRace";
         screen.raceButtonParentObject = race;
 
-        var notice = Box(panel, "Notice", new Vector2(0.37f, 0.02f), new Vector2(0.98f, 0.145f), new Color(0.12f, 0.1f, 0.3f, 0.92f));
+        var notice = Box(panel, "Notice", new Vector2(0.37f, 0.02f), new Vector2(0.98f, 0.145f), new Color(0.12f, 0.1f, 0.3f, 0.96f));
         for (int i = 0; i < 3; i++)
         {
             var icon = UiBuilder.Child(notice, "LeagueIcon" + LeagueNames[i], new Vector2(0.06f, 0.5f), new Vector2(0.06f, 0.5f), new Vector2(64, 64));
@@ -254,6 +254,12 @@ public static class DailyChallengeMenuContent
         retry.Object.Name = "ButtonRetry";
         failed.SetActive(false);
         handler.failedObject = failed;
+
+        var empty = UiBuilder.Child(board, "Empty", Vector2.Zero, Vector2.One, Vector2.Zero);
+        Picture(empty, "Icon", new Vector2(0.5f, 0.66f), 80, MenuArt.StarIcon);
+        Label(empty, "Text", new Vector2(0.05f, 0.34f), new Vector2(0.95f, 0.54f), "NO RACES ON THE BOARD YET TODAY. BE THE FIRST!", 26, Color.White);
+        empty.SetActive(false);
+        handler.emptyObject = empty;
         return handler;
     }
 

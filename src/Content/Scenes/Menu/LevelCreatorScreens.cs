@@ -19,7 +19,7 @@ public static class LevelCreatorScreens
 
     private static readonly Color Ink = new(0.06f, 0.14f, 0.3f, 1f);
     private static readonly Color Card = new(0.95f, 0.97f, 1f, 0.97f);
-    private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.82f);
+    private static readonly Color Sheet = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color Dim = new(0.06f, 0.2f, 0.4f, 0.72f);
 
     /// <summary>The world entries, the same for every edition: the three campaign worlds a user level can use.</summary>
@@ -279,7 +279,7 @@ public static class LevelCreatorScreens
         input.characterLimit = 16;
         input.contentType = InputField.ContentType.Alphanumeric;
         input.textComponent = Label(field, "Text", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "", 40, Ink);
-        input.placeholder = Label(field, "Placeholder", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "ABCD1234", 40, new Color(0.7f, 0.76f, 0.86f, 1f));
+        input.placeholder = Label(field, "Placeholder", new Vector2(0.31f, 0f), new Vector2(0.97f, 1f), "ABCD1234", 40, new Color(0.45f, 0.52f, 0.64f, 1f));
         screen.inputField = input;
 
         MenuGuiScene.Button(card, "ButtonDownload", "DOWNLOAD", new Vector2(0.5f, 0.17f), new Vector2(320, 84), MenuGuiScene.Green, 34, screen.Download_RequestDownloadLevel, null);

@@ -96,6 +96,11 @@ public static class MenuGuiScene
         TryOutPopupsContent.AddToMenu(storePopups, selection, registry);
         topBar.storeViewController = registry.storeViewController;
         mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
+        // Low in the middle, between the gift and the rides button: the rider on the stand above stays in view.
+        var packPanel = mainMenu.packContentsDisplay.GetComponent<RectTransform>()!;
+        packPanel.AnchorMin = packPanel.AnchorMax = new Vector2(0.5f, 0f);
+        packPanel.AnchoredPosition = new Vector2(-10, 72);
+        packPanel.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         LinkLevelSelection(levelSelect, registry, selection, nav);
         // The bar stays over the shop's screens, the shop's popups over the bar.
         topBar.Transform.SetAsLastSibling();
@@ -113,8 +118,8 @@ public static class MenuGuiScene
     {
         var panel = screen.Object;
         screen.tutorialCharacterSelectViewController = tutorial;
-        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.83f), new Vector2(0.5f, 0.83f), new Vector2(700, 80));
-        Shadowed(title, "KelvanZorra", 64, Color.White);
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.795f), new Vector2(0.5f, 0.795f), new Vector2(520, 92));
+        LogoContent.Build(title, 52);
 
         // Right: the big play button over the ride and shop buttons.
         Button(panel, "ButtonPlay", "PLAY", new Vector2(0.8f, 0.3f), new Vector2(330, 120), Green, 54, screen.OnPlayButtonClick, MenuArt.StarIcon);
@@ -151,7 +156,7 @@ public static class MenuGuiScene
         var labelRect = (RectTransform)label;
         labelRect.AnchorMax = new Vector2(0.56f, 1f);
         var amount = UiBuilder.Child(watch.Object, "Amount", new Vector2(0.54f, 0f), new Vector2(0.8f, 1f), Vector2.Zero);
-        screen.textWatchToEarnRewardValue = UiBuilder.AddText(amount, "", 28, Color.White);
+        screen.textWatchToEarnRewardValue = UiBuilder.AddLabel(amount, "", 28, Color.White);
         var diamond = UiBuilder.Child(watch.Object, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(44, 44));
         diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-32, 0);
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
@@ -281,7 +286,7 @@ public static class MenuGuiScene
         var textRect = text.GetComponent<RectTransform>()!;
         textRect.OffsetMin = new Vector2(icon != null ? 0f : LabelInset, 0f);
         textRect.OffsetMax = new Vector2(-LabelInset, 0f);
-        Shadowed(text, label, fontSize, Color.White);
+        UiBuilder.AddLabel(text, label, fontSize, Color.White);
         return button;
     }
 

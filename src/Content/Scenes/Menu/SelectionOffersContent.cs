@@ -14,7 +14,7 @@ namespace Content.Scenes.Menu;
 /// </summary>
 public static class SelectionOffersContent
 {
-    private static readonly Color Card = new(0.04f, 0.2f, 0.45f, 0.92f);
+    private static readonly Color Card = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color Ink = new(0.02f, 0.08f, 0.2f, 0.9f);
     private static readonly Color Pale = new(0.75f, 0.85f, 1f, 1f);
     private static readonly Color GoldButton = new(0.95f, 0.62f, 0.1f, 1f);
@@ -98,7 +98,7 @@ public static class SelectionOffersContent
         BandIcon(video);
         var adsText = UiBuilder.Child(video, "AmountOfAdsNeeded", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero);
         ((RectTransform)adsText.Transform).OffsetMax = new Vector2(-10, 0);
-        screen.Amount_of_ads_needed_Text = UiBuilder.AddText(adsText, "", 20, Color.White);
+        screen.Amount_of_ads_needed_Text = UiBuilder.AddLabel(adsText, "", 20, Color.White);
         video.SetActive(false);
         screen.buttonContainerUnlockWithAds = video;
 
@@ -143,7 +143,7 @@ public static class SelectionOffersContent
         image.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(26, 0);
         image.AddComponent<Image>().Sprite = icon;
         var text = UiBuilder.Child(obj, "Price", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
-        price = UiBuilder.AddText(text, "", 24, Color.White);
+        price = UiBuilder.AddLabel(text, "", 24, Color.White);
         return obj;
     }
 
@@ -199,7 +199,7 @@ public static class SelectionOffersContent
         play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(22, 0);
         play.AddComponent<Image>().Sprite = OfferArt.Play;
         var amount = UiBuilder.Child(reward, "Amount", new Vector2(0.36f, 0f), new Vector2(0.72f, 1f), Vector2.Zero);
-        screen.textWatchVideoForReward = UiBuilder.AddText(amount, "", 22, Color.White);
+        screen.textWatchVideoForReward = UiBuilder.AddLabel(amount, "", 22, Color.White);
         var diamond = UiBuilder.Child(reward, "Diamond", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(30, 30));
         diamond.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22, 0);
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
@@ -215,7 +215,7 @@ public static class SelectionOffersContent
         var spin = OfferCard(area, "OfferDiamondPrizewheel", "DIAMOND SPIN", "Spin the diamond wheel!", MenuArt.Purple, MenuArt.PrizeWheel,
             screen.OnWatchSpinButtonDiamondClick, screen.OfferDiamondPrizewheelCloseButtonButtonClick);
         screen.objectOfferDiamondPrizewheel = spin;
-        screen.objectWinRatesButton2 = InfoButton(area, "WinRatesButton2", new Vector2(0.92f, 0.92f), screen.WinRateDiamondOpenButtonClick);
+        screen.objectWinRatesButton2 = InfoButton(area, "WinRatesButton2", new Vector2(0.62f, 0.92f), screen.WinRateDiamondOpenButtonClick);
         screen.objectWinRatesPanel2 = WinRatesPanel(area, "WinRatesPanel2", "DIAMOND SPIN ODDS", "PW_diamond20", screen.WinRateDiamondCloseButtonClick, null);
 
         // Gift box: leads to the diamond spin.
@@ -243,18 +243,19 @@ public static class SelectionOffersContent
 
     private static SceneObject OfferCard(SceneObject area, string name, string title, string line, Color colour, Sprite icon, Action onWatch, Action onClose)
     {
-        var card = UiBuilder.Child(area, name, new Vector2(0f, 0.36f), new Vector2(0.95f, 1f), Vector2.Zero);
+        // A narrow upright card left of the stand: the rider it offers for stays in view.
+        var card = UiBuilder.Child(area, name, new Vector2(0f, 0.22f), new Vector2(0.54f, 1f), Vector2.Zero);
         UiBuilder.AddImage(card, Card, roundedPanel: true);
-        var band = UiBuilder.Child(card, "Title", new Vector2(0f, 0.72f), new Vector2(1f, 1f), Vector2.Zero);
+        var band = UiBuilder.Child(card, "Title", new Vector2(0f, 0.76f), new Vector2(1f, 1f), Vector2.Zero);
         UiBuilder.AddImage(band, colour, roundedPanel: true);
-        MenuGuiScene.Shadowed(UiBuilder.Child(band, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), title, 22, Color.White);
-        var picture = UiBuilder.Child(card, "Icon", new Vector2(0.2f, 0.42f), new Vector2(0.2f, 0.42f), new Vector2(58, 58));
+        MenuGuiScene.Shadowed(UiBuilder.Child(band, "Label", new Vector2(0.04f, 0f), new Vector2(0.84f, 1f), Vector2.Zero), title, 17, Color.White);
+        var picture = UiBuilder.Child(card, "Icon", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), new Vector2(46, 46));
         picture.AddComponent<Image>().Sprite = icon;
-        var text = UiBuilder.Child(card, "Line", new Vector2(0.38f, 0.44f), new Vector2(0.98f, 0.72f), Vector2.Zero);
-        UiBuilder.AddText(text, line, 15, Pale);
-        MenuGuiScene.Button(card, "ButtonWatch", "WATCH", new Vector2(0.66f, 0.22f), new Vector2(130, 40), MenuGuiScene.Green, 22, onWatch, OfferArt.Play);
+        var text = UiBuilder.Child(card, "Line", new Vector2(0.04f, 0.3f), new Vector2(0.96f, 0.45f), Vector2.Zero);
+        UiBuilder.AddText(text, line, 13, Pale);
+        MenuGuiScene.Button(card, "ButtonWatch", "WATCH", new Vector2(0.5f, 0.15f), new Vector2(112, 34), MenuGuiScene.Green, 18, onWatch, OfferArt.Play);
         var close = UiBuilder.Child(card, "ButtonClose", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(30, 30));
-        close.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-4, -4);
+        close.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-3, -4);
         UiBuilder.AddImage(close, Ink, roundedPanel: true);
         close.AddComponent<Button>().onClick.AddListener(onClose);
         var cross = UiBuilder.Child(close, "Cross", Vector2.Zero, Vector2.One, new Vector2(-10, -10));
@@ -293,7 +294,7 @@ public static class SelectionOffersContent
         if (onSpin != null)
             MenuGuiScene.Button(panel, "ButtonSpin", "SPIN", new Vector2(0.5f, 0.1f), new Vector2(120, 30), MenuGuiScene.Green, 18, onSpin, OfferArt.Play);
         var close = UiBuilder.Child(panel, "ButtonClose", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(28, 28));
-        close.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-4, -4);
+        close.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-3, -4);
         UiBuilder.AddImage(close, Ink, roundedPanel: true);
         close.AddComponent<Button>().onClick.AddListener(onClose);
         var cross = UiBuilder.Child(close, "Cross", Vector2.Zero, Vector2.One, new Vector2(-10, -10));

@@ -80,7 +80,7 @@ public static class SelectionPacksContent
         var preview = UiBuilder.Child(container, "ButtonPreview", new Vector2(0.6f, 0.4f), new Vector2(0.97f, 0.72f), Vector2.Zero);
         UiBuilder.AddImage(preview, MenuGuiScene.Blue, roundedPanel: true);
         preview.AddComponent<Button>().onClick.AddListener(panel.OnPress_PreviewPack);
-        UiBuilder.AddText(UiBuilder.Child(preview, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "PREVIEW", 16, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(UiBuilder.Child(preview, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "PREVIEW", 16, Color.White).RaycastTarget = false;
 
         var buy = UiBuilder.Child(container, "ButtonBuy", new Vector2(0.6f, 0.05f), new Vector2(0.97f, 0.37f), Vector2.Zero);
         UiBuilder.AddImage(buy, MenuGuiScene.Green, roundedPanel: true);
@@ -88,10 +88,10 @@ public static class SelectionPacksContent
         price.button = buy.AddComponent<Button>();
         // The word over the price, each across the button: a longer translation keeps its size and its room.
         var label = UiBuilder.Child(buy, "Buy", new Vector2(0.06f, 0.5f), new Vector2(0.94f, 1f), Vector2.Zero);
-        price.newPriceText = UiBuilder.AddText(label, "", 15, Color.White);
+        price.newPriceText = UiBuilder.AddLabel(label, "", 15, Color.White);
         price.newPriceText.RaycastTarget = false;
         var amount = UiBuilder.Child(buy, "Price", new Vector2(0.06f, 0f), new Vector2(0.94f, 0.5f), Vector2.Zero);
-        price.priceText = FittedText(amount, 15, Color.White);
+        price.priceText = UiBuilder.Shade(FittedText(amount, 15, Color.White));
         panel.productPriceButton = price;
 
         container.SetActive(false);

@@ -21,7 +21,7 @@ public static class SelectionScreenContent
 {
     public const float CellWidth = 150f;
 
-    private static readonly Color PanelColour = new(0.04f, 0.2f, 0.45f, 0.82f);
+    private static readonly Color PanelColour = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color BarBack = new(0.02f, 0.1f, 0.25f, 0.9f);
     private static readonly Color CapColour = new(0.35f, 0.55f, 0.8f, 0.7f);
     private static readonly Color Red = new(0.92f, 0.28f, 0.25f, 1f);
@@ -52,7 +52,7 @@ public static class SelectionScreenContent
         screen.backButtonEnabled = true;
 
         var plate = UiBuilder.Child(obj, "NamePlate", new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.7f), new Vector2(420, 60));
-        UiBuilder.AddImage(plate, new Color(0.04f, 0.2f, 0.45f, 0.6f), roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(plate, new Color(0.04f, 0.2f, 0.45f, 0.96f), roundedPanel: true).RaycastTarget = false;
         var name = UiBuilder.Child(plate, "TextSelectedName", Vector2.Zero, Vector2.One, Vector2.Zero);
         MenuGuiScene.Shadowed(name, "", 44, Color.White);
         screen.textSelectedName = name.GetComponent<Text>();
@@ -92,9 +92,10 @@ public static class SelectionScreenContent
             tab.AddComponent<Button>().onClick.AddListener(() => screen.OnTabButtonClick(index));
             var label = UiBuilder.Child(tab, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
             MenuGuiScene.Shadowed(label, labels[i], 26, Color.White);
-            // Shown while the tab is not the open one: it dims the tab.
+            // Shown while the tab is not the open one: it dims the tab under its label, which stays readable.
             var dim = UiBuilder.Child(tab, "Unselected", Vector2.Zero, Vector2.One, Vector2.Zero);
             UiBuilder.AddImage(dim, new Color(0.02f, 0.08f, 0.2f, 0.55f), roundedPanel: true).RaycastTarget = false;
+            dim.Transform.SetAsFirstSibling();
             tabs.selectionList.Add(new TabBarMenuHandler.TabBarObject { selectedImage = dim });
         }
         return tabs;
@@ -177,7 +178,7 @@ public static class SelectionScreenContent
         // Up to two lines over the picture's top, shrunk to fit the cell.
         var promo = UiBuilder.Child(obj, "TextPromotional", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-16, 36));
         promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -22);
-        cell.textPromotional = UiBuilder.AddText(promo, "", 16, MenuArt.Sun);
+        cell.textPromotional = UiBuilder.AddLabel(promo, "", 16, MenuArt.Sun);
         cell.textPromotional.RaycastTarget = false;
         cell.textPromotional.ResizeTextForBestFit = true;
         cell.textPromotional.ResizeTextMinSize = 10;
@@ -284,7 +285,7 @@ public static class SelectionScreenContent
         goldIcon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(20, 0);
         goldIcon.AddComponent<Image>().Sprite = MenuArt.Gold;
         var price = UiBuilder.Child(gold, "Price", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
-        block.textUpgradePrice = UiBuilder.AddText(price, "", 20, Color.White);
+        block.textUpgradePrice = UiBuilder.AddLabel(price, "", 20, Color.White);
         block.sheenGoldImage = Sheen(gold);
         block.upgradeWithGoldButton = gold;
 
@@ -293,7 +294,7 @@ public static class SelectionScreenContent
         videoRect.AnchoredPosition = new Vector2(-58, -22);
         videoRect.SizeDelta = new Vector2(104, 28);
         gold.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-58, 12);
-        UiBuilder.AddText(UiBuilder.Child(video, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "FREE (AD)", 16, Color.White);
+        UiBuilder.AddLabel(UiBuilder.Child(video, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "FREE (AD)", 16, Color.White);
         block.sheenAdImage = Sheen(video);
         block.upgradeWithAdButton = video;
 
@@ -381,7 +382,7 @@ public static class SelectionScreenContent
             var text = UiBuilder.Child(badge, "Level", new Vector2(0f, 0f), new Vector2(1f, 0.38f), Vector2.Zero);
             badges.Add(new SelectionRecommendedDisplay.RecommendedStatDisplay
             {
-                statType = types[i], statLevelText = UiBuilder.AddText(text, "", 20, Color.White), greenBackground = green, redBackground = red,
+                statType = types[i], statLevelText = UiBuilder.AddLabel(text, "", 20, Color.White), greenBackground = green, redBackground = red,
             });
             display.recommnededStatObjects.Add(badge);
         }

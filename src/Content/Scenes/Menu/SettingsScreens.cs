@@ -14,7 +14,7 @@ public static class SettingsScreens
     public const string PrivacyPolicyUrl = "https://www.kelvanzorra.com/privacy-policy";
     public const string TermsOfUseUrl = "https://www.kelvanzorra.com/terms-of-use";
 
-    private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.92f);
+    private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color Row = new(0.1f, 0.32f, 0.62f, 1f);
     private static readonly Color Track = new(0.75f, 0.88f, 0.95f, 1f);
     private static readonly Color Grey = new(0.45f, 0.55f, 0.7f, 1f);

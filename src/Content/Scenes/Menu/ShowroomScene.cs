@@ -79,7 +79,7 @@ public static class ShowroomScene
         rider.rideContainer = rideContainer.Transform;
         rider.PreviewCameraBehaviour = true;
 
-        BuildPreviewSet(root, camObject, riderRoot);
+        BuildPreviewSet(root, camObject, riderRoot, turntable.Transform);
         MenuBackgroundContent.Build(root, camera, rider);
         // Golden sparks burst from the stand after each stat upgrade.
         var sparks = new SceneObject("RideUpgradeEffect");
@@ -109,33 +109,31 @@ public static class ShowroomScene
     }
 
     /// <summary>
-    /// The pack preview's stage: two rider carriers, the spawn point left of the pool the riders glide on from,
-    /// and a preview camera that circles the pool's centre.
+    /// The pack preview's stage: two rider carriers on the showroom's turntable (each new rider takes the stand
+    /// from the one before), the spawn point on the stand's top, and a preview camera that circles the stand.
     /// </summary>
-    private static void BuildPreviewSet(SceneObject root, SceneObject showroomCamera, SceneObject menuRider)
+    private static void BuildPreviewSet(SceneObject root, SceneObject showroomCamera, SceneObject menuRider, Transform turntable)
     {
         var set = new SceneObject("PackPreviewSet");
         set.Transform.SetParent(root.Transform, false);
         var handler = set.AddComponent<Game.Progression.Store.PreviewModeHandler>();
         handler.menuPlayer = menuRider;
         handler.mainCameraContainer = showroomCamera;
-        handler.paradeSpeed = 1.1f;
         handler.secondsUntilNextSpawn = 4f;
 
         var centre = new SceneObject("CenterPoint");
         centre.Transform.SetParent(set.Transform, false);
-        centre.Transform.Position = new Vector3(-1.5f, 0f, 1f);
+        centre.Transform.Position = RiderAt;
         handler.CenterPoint = centre.Transform;
 
         var begin = new SceneObject("BeginPoint");
-        begin.Transform.SetParent(set.Transform, false);
-        begin.Transform.Position = new Vector3(-6.5f, 0.05f, 1f);
+        begin.Transform.SetParent(turntable, false);
         handler.beginPoint = begin.Transform;
 
         for (int i = 0; i < 2; i++)
         {
             var carrier = new SceneObject("PreviewRider" + i);
-            carrier.Transform.SetParent(set.Transform, false);
+            carrier.Transform.SetParent(turntable, false);
             carrier.Transform.LocalScale = Vector3.One * 1.6f;
             carrier.SetActive(false);
             handler.previewPlayerInstances.Add(new Game.Progression.Store.PreviewModeHandler.PreviewPlayerObject { extraPreviewPlayerObj = carrier });
@@ -144,8 +142,8 @@ public static class ShowroomScene
         var camObject = new SceneObject("PreviewCamera");
         camObject.Transform.SetParent(set.Transform, false);
         camObject.Tag = "MainCamera";
-        camObject.Transform.Position = new Vector3(-1.5f, 2.6f, -6.5f);
-        camObject.Transform.Rotation = MathX.Euler(14f, 0f, 0f);
+        camObject.Transform.Position = RiderAt + new Vector3(0f, 2.1f, -6.8f);
+        camObject.Transform.Rotation = MathX.Euler(6f, 0f, 0f);
         var camera = camObject.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.nearClipPlane = 0.3f;

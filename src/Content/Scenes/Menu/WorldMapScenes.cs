@@ -107,7 +107,7 @@ public static class WorldMapScenes
         MenuMeshes.Part(marker, "Ring", MenuMeshes.Torus(1.9f, 0.12f, 24, 4), purple, new Vector3(0f, 0.45f, 0f));
 
         var label = UiBuilder.Child(canvas, "LevelEditorIndicatorLabel", Vector2.Zero, Vector2.Zero, new Vector2(150, 44));
-        UiBuilder.AddImage(label, new Color(purple.R, purple.G, purple.B, 0.92f), roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(label, new Color(purple.R, purple.G, purple.B, 0.96f), roundedPanel: true).RaycastTarget = false;
         var icon = UiBuilder.Child(label, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38, 38));
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(24, 0);
         icon.AddComponent<Image>().Sprite = LevelCreatorArt.EditorBadge;
@@ -214,12 +214,14 @@ public static class WorldMapScenes
         labels.Transform.SetParent(root.Transform, false);
         foreach (var node in nodes)
         {
-            var label = UiBuilder.Child(labels, "Number", Vector2.Zero, Vector2.Zero, new Vector2(60, 36));
+            // On a navy badge: readable over snow and sand, and over a neighbour where nodes crowd.
+            var label = UiBuilder.Child(labels, "Number", Vector2.Zero, Vector2.Zero, new Vector2(52, 32));
+            UiBuilder.AddImage(label, new Color(0.04f, 0.16f, 0.38f, 0.96f), roundedPanel: true).RaycastTarget = false;
             var shadow = UiBuilder.Child(label, "Shadow", Vector2.Zero, Vector2.One, Vector2.Zero);
-            shadow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(2f, -2f);
-            UiBuilder.AddText(shadow, "", 26, new Color(0.05f, 0.1f, 0.25f, 0.7f)).RaycastTarget = false;
+            shadow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(1f, -1.5f);
+            UiBuilder.AddText(shadow, "", 22, new Color(0.02f, 0.05f, 0.15f, 0.8f)).RaycastTarget = false;
             var front = UiBuilder.Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero);
-            var text = UiBuilder.AddText(front, "", 26, Color.White);
+            var text = UiBuilder.AddText(front, "", 22, Color.White);
             text.RaycastTarget = false;
             node.IndexText = text;
             front.AddComponent<NumberShadow>().shadow = shadow.GetComponent<Text>();

@@ -28,7 +28,7 @@ public static class ResultsScreenContent
     private static readonly Color Grey = new(0.45f, 0.55f, 0.7f, 1f);
     private static readonly Color BarBack = new(0.05f, 0.2f, 0.42f, 1f);
     private static readonly Color BarSegment = new(0.55f, 0.85f, 1f, 1f);
-    private static readonly Color Night = new(0.02f, 0.08f, 0.2f, 0.88f);
+    private static readonly Color Night = new(0.02f, 0.08f, 0.2f, 0.96f);
 
     /// <summary>Builds both instances under the canvas and returns them (normal, other).</summary>
     public static (ResultsViewController Normal, ResultsViewController Other) Build(SceneObject canvas)
@@ -189,6 +189,8 @@ public static class ResultsScreenContent
     private static void BuildMiddle(ResultsViewController screen, SceneObject card)
     {
         var middle = At(card, "MiddleContainer", new Vector2(0.5f, 0.5f), new Vector2(940, 130), new Vector2(0, -22));
+        // The boxes shown (the doubling only while it is offered) stand centred on the card.
+        middle.AddComponent<CentredRow>().spacing = 10f;
         var flow = screen.resultsFlow;
         flow.ScaleMiddleContainer.Add(Bounce(middle, "MiddleScale", 1.04f));
         flow.durationScaleMiddleContainer = 0.2f;

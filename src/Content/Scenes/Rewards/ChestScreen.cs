@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Art;
 using Engine.Core;
 using Engine.UI;
 using Game.Progression.Rewards;
@@ -18,13 +19,13 @@ internal static class ChestScreen
         var screen = obj.AddComponent<SimpleChestRewardViewController>();
         screen.backButtonEnabled = true;
         var centre = new Vector2(0.5f, 0.5f);
-        screen.textTitle = Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "FREE CHEST!", 52, Color.White, new Vector2(0, -70));
+        screen.textTitle = Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 80), "FREE CHEST!", 52, Color.White, new Vector2(0, -224));
 
         var viewObject = At(obj, "ChestView", centre, new Vector2(900, 560));
         var view = viewObject.AddComponent<ChestRewardView>();
         screen.chestRewardView = view;
 
-        var chestHolder = At(viewObject, "ChestContainer", centre, new Vector2(300, 260), new Vector2(0, 60));
+        var chestHolder = At(viewObject, "ChestContainer", centre, new Vector2(300, 260), new Vector2(0, 14));
         var chestObject = chestHolder.AddComponent<ChestContainerObject>();
         chestObject.chestContainer = chestHolder;
         var sun = At(chestHolder, "Sunburst", centre, new Vector2(640, 640), new Vector2(0, 30));
@@ -39,17 +40,41 @@ internal static class ChestScreen
         var bounce = At(chestHolder, "ChestBounce", centre, new Vector2(260, 200), new Vector2(0, -20));
         var chest = At(bounce, "Chest", centre, new Vector2(260, 200));
         view.wobbleTarget = chest.Transform;
+        // A wooden chest in the icons' style: navy rims, planks, gold corner plates, studs and a padlock.
+        Panel(chest, "BodyRim", new Vector2(0.5f, 0f), new Vector2(270, 140), MenuArt.Navy, new Vector2(0, 65));
         var body = Panel(chest, "Body", new Vector2(0.5f, 0f), new Vector2(260, 130), Wood, new Vector2(0, 65));
         chestObject.chestImage = body;
+        for (int plank = 0; plank < 2; plank++)
+            Panel(body.Object, "Plank" + plank, new Vector2(0.5f, 0f), new Vector2(240, 5), WoodDark, new Vector2(0, 38 + plank * 38));
         chest.AddComponent<Button>().onClick.AddListener(screen.OnOpenChestClick);
         var hit = chest.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         chestObject.buttonChest = hit;
-        Panel(chest, "Band", new Vector2(0.5f, 0f), new Vector2(260, 22), WoodDark, new Vector2(0, 95));
-        Panel(chest, "Lock", new Vector2(0.5f, 0f), new Vector2(44, 54), Sun, new Vector2(0, 110));
+        Panel(chest, "Band", new Vector2(0.5f, 0f), new Vector2(270, 24), MenuArt.Navy, new Vector2(0, 118));
+        Panel(chest, "BandGold", new Vector2(0.5f, 0f), new Vector2(262, 14), Sun, new Vector2(0, 118));
+        foreach (var (name, x) in new[] { ("CornerLeft", -112f), ("CornerRight", 112f) })
+        {
+            Panel(chest, name, new Vector2(0.5f, 0f), new Vector2(34, 140), Sun, new Vector2(x, 65));
+            for (int stud = 0; stud < 3; stud++)
+            {
+                var studObject = At(chest, name + "Stud" + stud, new Vector2(0.5f, 0f), new Vector2(14, 14), new Vector2(x, 22 + stud * 40));
+                var studImage = studObject.AddComponent<Image>();
+                studImage.Sprite = RewardArt.Disc;
+                studImage.Color = MenuArt.Orange;
+                studImage.RaycastTarget = false;
+            }
+        }
+        var padlock = At(chest, "Lock", new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(0, 104));
+        var padlockImage = padlock.AddComponent<Image>();
+        padlockImage.Sprite = MenuArt.Lock;
+        padlockImage.RaycastTarget = false;
         var inside = Panel(chest, "Inside", new Vector2(0.5f, 1f), new Vector2(240, 40), new Color(1f, 0.92f, 0.5f, 1f), new Vector2(0, -70)).Object;
-        var lid = Panel(chest, "Lid", new Vector2(0.5f, 1f), new Vector2(276, 84), WoodDark, new Vector2(0, -42)).Object;
+        var lid = Panel(chest, "Lid", new Vector2(0.5f, 1f), new Vector2(284, 90), MenuArt.Navy, new Vector2(0, -42)).Object;
+        Panel(lid, "LidWood", new Vector2(0.5f, 0.5f), new Vector2(274, 80), WoodDark);
         Panel(lid, "LidTop", new Vector2(0.5f, 0.5f), new Vector2(252, 56), Wood);
+        Panel(lid, "LidShine", new Vector2(0.5f, 0.5f), new Vector2(220, 12), new Color(1f, 0.8f, 0.5f, 1f), new Vector2(0, 16));
+        Panel(lid, "LidLeft", new Vector2(0.5f, 0.5f), new Vector2(34, 80), Sun, new Vector2(-112, 0));
+        Panel(lid, "LidRight", new Vector2(0.5f, 0.5f), new Vector2(34, 80), Sun, new Vector2(112, 0));
         chestObject.lid = lid;
         inside.SetActive(true);
 
@@ -65,7 +90,7 @@ internal static class ChestScreen
         view.rewardViewFour = Layout(rewards, 4);
         view.activeChestObject = chestObject;
 
-        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 150));
+        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 186));
         screen.textTapToOpen = tap.Object.AddComponent<CanvasGroup>();
         Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
         return screen;

@@ -55,6 +55,8 @@ internal static class GenericRewardScreen
         }
 
         var buttons = At(card, "Buttons", new Vector2(0.5f, 0f), new Vector2(560, 90), new Vector2(0, 56));
+        // The buttons shown share the row about its middle: "collect" alone sits in the centre.
+        buttons.AddComponent<CentredRow>();
         var next = Button(buttons, "NextButton", centre, new Vector2(220, 76), Orange, "ui_next_btn", screen.OnPress_NextButton, new Vector2(-120, 0));
         screen.nextButtonContainer = next;
         var ok = Button(buttons, "OkButton", centre, new Vector2(220, 76), Orange, "reward_collect_btn", screen.OnOkButtonClick, new Vector2(-120, 0));

@@ -31,13 +31,15 @@ internal static class MultipleRewardScreens
 
     private static void Row(MultipleRewardsViewController screen, SceneObject card) => Row(screen.levelUpRewards, card, "Reward", PanelCount, -10f, 1f);
 
-    /// <summary>A row of reward panels across the card at a height, scaled.</summary>
+    /// <summary>A row of reward panels across the card at a height, scaled; the panels shown stand centred in it.</summary>
     private static void Row(List<MultipleRewardsViewController.RewardPanel> row, SceneObject card, string name, int count, float y, float scale)
     {
+        var holder = At(card, name + "Row", new Vector2(0.5f, 0.5f), new Vector2(count * 200f, 190f) * scale, new Vector2(0, y));
+        holder.AddComponent<CentredRow>().spacing = 30f * scale;
         for (int i = 0; i < count; i++)
         {
             float x = (i - (count - 1) / 2f) * 200f * scale;
-            var panelObject = Panel(card, name + i, new Vector2(0.5f, 0.5f), new Vector2(170, 190) * scale, new Color(0.86f, 0.95f, 1f, 1f), new Vector2(x, y)).Object;
+            var panelObject = Panel(holder, name + i, new Vector2(0.5f, 0.5f), new Vector2(170, 190) * scale, new Color(0.86f, 0.95f, 1f, 1f), new Vector2(x, 0)).Object;
             row.Add(new MultipleRewardsViewController.RewardPanel
             {
                 panelObject = panelObject,

@@ -70,18 +70,23 @@ internal static class PrizeWheelScreen
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6f;
-            var star = At(area, "Sparkle" + i, centre, new Vector2(30, 30), new Vector2(MathF.Cos(a) * (WheelSize * 0.55f), MathF.Sin(a) * (WheelSize * 0.55f)));
+            // On the rim, and grown from nothing: a sparkle at rest (before and after the spin) is not seen.
+            var star = At(area, "Sparkle" + i, centre, new Vector2(24, 24), new Vector2(MathF.Cos(a) * (WheelSize * 0.518f), MathF.Sin(a) * (WheelSize * 0.518f)));
             var starImage = star.AddComponent<Image>();
             starImage.Sprite = RewardArt.Disc;
             starImage.Color = Color.White;
             starImage.RaycastTarget = false;
             ((RectTransform)star.Transform).LocalScale = new Vector3(0f, 0f, 1f);
             controller.starEffects.Add(EffectBuilder.Manual(star, EffectBuilder.Tweens((EffectBuilder.Fab("Sparkle" + i,
-                EffectBuilder.Scale(new Vector3(0.2f, 0.2f, 1f), Vector3.One, 0.4f, null, Engine.UI.Tweening.TweenStyle.PingPong)), i * 0.07f))));
+                EffectBuilder.Scale(new Vector3(0f, 0f, 1f), Vector3.One, 0.4f, null, Engine.UI.Tweening.TweenStyle.PingPong)), i * 0.07f))));
         }
 
         controller.spinButton = Button(obj, "SpinButton", new Vector2(0.5f, 0f), new Vector2(260, 80), Green, "prizewheel_spin_btn", controller.SpinButtonPressed, new Vector2(0, 70), 36);
-        Button(obj, "ContinueButton", new Vector2(1f, 0f), new Vector2(220, 70), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(-150, 70));
+        var continueButton = Button(obj, "ContinueButton", new Vector2(1f, 0f), new Vector2(220, 70), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(-150, 70));
+        // Continue does nothing while the wheel turns: it shows once the wheel has stopped on the prize.
+        var afterSpin = obj.AddComponent<ShownAfterSpin>();
+        afterSpin.screen = screen;
+        afterSpin.shown = continueButton;
         screen.prizeWheelInteractionController = controller;
         return screen;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 
 namespace Content.Scenes.Rewards;
@@ -6,10 +7,6 @@ namespace Content.Scenes.Rewards;
 /// <summary>Generated sprites of the reward screens: a soft-edged disc, a sunburst and a wheel slice.</summary>
 public static class RewardArt
 {
-    private static readonly Vector3 GoldRgb = new(1f, 0.78f, 0.12f), GoldRim = new(0.85f, 0.55f, 0.05f);
-    private static readonly Vector3 GemRgb = new(0.3f, 0.85f, 1f), GemShade = new(0.1f, 0.55f, 0.9f);
-
-    /// <summary>A gold coin with a darker rim.</summary>
     /// <summary>The reward screens' pictures of reward kinds: the coin for gold, the gem for diamonds.</summary>
     public static Game.Progression.Rewards.RewardKindArt KindArt() => new(type => type switch
     {
@@ -18,42 +15,24 @@ public static class RewardArt
         _ => null,
     });
 
-    private static readonly Lazy<Sprite> CoinSprite = new(() => MakeColoured(128, "reward_coin", (x, y, r) => CoinPixel(x, y, r)));
+    /// <summary>The gold coin, the one the menus show.</summary>
+    public static Sprite Coin => Content.Art.MenuArt.Gold;
 
-    public static Sprite Coin => CoinSprite.Value;
+    /// <summary>The cut diamond, the one the menus show.</summary>
+    public static Sprite Gem => Content.Art.MenuArt.Diamond;
 
-    private static readonly Lazy<Sprite> GemSprite = new(() => MakeColoured(128, "reward_gem", (x, y, r) => GemPixel(x, y, r)));
-
-    /// <summary>A cut diamond.</summary>
-    public static Sprite Gem => GemSprite.Value;
-
-    private static readonly Lazy<Sprite> CoinAndGemSprite = new(() => MakeColoured(128, "reward_coin_gem", (x, y, r) =>
+    /// <summary>A coin with a diamond in front of it, drawn as the menus' coin and diamond are.</summary>
+    public static Sprite CoinAndGem => Content.Art.IconPainter.Cached("reward_coin_gem", 128, p =>
     {
-        var g = GemPixel((x - r * 0.3f) * 1.6f, (y + r * 0.3f) * 1.6f, r);
-        return g.W > 0.5f ? g : CoinPixel((x + r * 0.25f) * 1.3f, (y - r * 0.25f) * 1.3f, r);
-    }));
-
-    /// <summary>A coin with a diamond in front of it.</summary>
-    public static Sprite CoinAndGem => CoinAndGemSprite.Value;
-
-    private static Vector4 CoinPixel(float x, float y, float r)
-    {
-        float d = MathF.Sqrt(x * x + y * y);
-        float a = Math.Clamp(r - d + 0.5f, 0f, 1f);
-        var rgb = d > r * 0.8f ? GoldRim : Vector3.Lerp(GoldRgb, Vector3.One, Math.Clamp((y / r - 0.3f) * 0.8f, 0f, 0.5f));
-        return new Vector4(rgb, a);
-    }
-
-    private static Vector4 GemPixel(float x, float y, float r)
-    {
-        // A kite: a flat crown over a pointed pavilion.
-        float top = r * 0.45f, width = r * 0.9f;
-        bool inCrown = y <= top && y >= 0f && MathF.Abs(x) <= width - (top - y) * 0.6f;
-        bool inPavilion = y < 0f && MathF.Abs(x) <= width * (1f + y / (r * 0.95f));
-        if (!inCrown && !inPavilion) return Vector4.Zero;
-        var rgb = inCrown ? Vector3.Lerp(GemRgb, Vector3.One, 0.35f) : (x < 0f ? GemRgb : GemShade);
-        return new Vector4(rgb, 1f);
-    }
+        var outline = Content.Art.MenuArt.Navy;
+        p.Fill(Content.Art.IconPainter.Circle(50, 74, 40), new Color(0.93f, 0.62f, 0.08f, 1f), 5f, outline);
+        p.Fill(Content.Art.IconPainter.Circle(50, 74, 30), Content.Art.MenuArt.Sun);
+        p.Fill(Content.Art.IconPainter.Star(50, 73, 19, 8), new Color(1f, 0.95f, 0.6f, 1f));
+        var gem = Content.Art.IconPainter.Polygon(new(52, 58), new(66, 76), new(102, 76), new(116, 58), new(84, 12));
+        p.Fill(gem, new Color(0.2f, 0.75f, 1f, 1f), 5f, outline);
+        p.Fill(Content.Art.IconPainter.Polygon(new(52, 58), new(116, 58), new(84, 12)), new Color(0.1f, 0.55f, 0.95f, 1f));
+        p.Fill(Content.Art.IconPainter.Polygon(new(70, 58), new(98, 58), new(84, 22)), new Color(0.55f, 0.92f, 1f, 1f));
+    });
 
     private static Sprite MakeColoured(int size, string name, Func<float, float, float, Vector4> pixel)
     {

@@ -106,7 +106,8 @@ public static class RewardScreensContent
     internal static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, string text, int fontSize, Color colour, Vector2 offset = default)
     {
         var obj = At(parent, name, anchor, size, offset);
-        var label = UiBuilder.AddText(obj, text, fontSize, colour);
+        // White words (on a button, a badge, a coloured slice) get a dark shadow to stand out.
+        var label = colour == Color.White ? UiBuilder.AddLabel(obj, text, fontSize, colour) : UiBuilder.AddText(obj, text, fontSize, colour);
         label.RaycastTarget = false;
         return label;
     }
@@ -134,11 +135,12 @@ public static class RewardScreensContent
         var obj = At(parent, name, anchor, size, offset);
         UiBuilder.AddImage(obj, colour, roundedPanel: true);
         obj.AddComponent<Button>().onClick.AddListener(onClick);
-        var shine = UiBuilder.Child(obj, "Shine", new Vector2(0.06f, 0.55f), new Vector2(0.94f, 0.9f), Vector2.Zero);
+        // A thin gloss along the top edge, clear of the label.
+        var shine = UiBuilder.Child(obj, "Shine", new Vector2(0.08f, 0.8f), new Vector2(0.92f, 0.93f), Vector2.Zero);
         var shineImage = UiBuilder.AddImage(shine, new Color(1f, 1f, 1f, 0.25f), roundedPanel: true);
         shineImage.RaycastTarget = false;
         var label = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(label, text, fontSize, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(label, text, fontSize, Color.White).RaycastTarget = false;
         return obj;
     }
 

@@ -41,7 +41,7 @@ public static class CrossPromoContent
 
         var ribbon = UiBuilder.Child(holder, "MoreGames", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(150, 30));
         UiBuilder.AddImage(ribbon, MenuGuiScene.Orange, roundedPanel: true).RaycastTarget = false;
-        UiBuilder.AddText(UiBuilder.Child(ribbon, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "MORE GAMES", 18, Color.White);
+        UiBuilder.AddLabel(UiBuilder.Child(ribbon, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "MORE GAMES", 18, Color.White);
         ribbon.AddComponent<MoreGamesPromoController_Any>();
 
         var chooser = holder.AddComponent<CrossPromoAdvertisementStatic>();

@@ -23,7 +23,7 @@ public static class StoreScreens
     private static readonly Color Tab = new(0.05f, 0.45f, 0.75f, 1f);
     private static readonly Color Gem = new(0.2f, 0.65f, 0.98f, 1f);
     private static readonly Color Coin = new(0.98f, 0.7f, 0.15f, 1f);
-    private static readonly Color Dark = new(0.02f, 0.12f, 0.3f, 0.88f);
+    private static readonly Color Dark = new(0.02f, 0.12f, 0.3f, 0.96f);
 
     /// <summary>Builds the screens and the popups on the menu's canvas and fills the registry; returns the popups' holder.</summary>
     public static SceneObject Build(SceneObject canvas, SceneObject root, MainMenuViewControllerReferencer registry, QPNavigationController nav)
@@ -132,12 +132,17 @@ public static class StoreScreens
         var bar = tabs.AddComponent<TabBarMenuHandler>();
         bar.alwaysRaiseEvent = true;
         var entries = new (string label, StoreItemType type, Sprite icon)[] { ("DIAMONDS", StoreItemType.Diamonds, MenuArt.Diamond), ("PACKS", StoreItemType.Pack, MenuArt.StarIcon), ("GOLD", StoreItemType.Gold, MenuArt.Gold) };
+        // The bar's tabs are numbered by category; a veil under the label dims every tab but the selected one.
+        for (int i = 0; i <= (int)StoreItemType.Gold; i++) bar.selectionList.Add(new TabBarMenuHandler.TabBarObject());
         for (int i = 0; i < entries.Length; i++)
         {
             var (label, type, icon) = entries[i];
             var button = Menu.MenuGuiScene.Button(tabs, "Tab" + label, label, new Vector2((i + 0.5f) / entries.Length, 0.5f), new Vector2(196, 58), Tab, 24, () => bar.Select((int)type), icon);
-            bar.selectionList.Add(new TabBarMenuHandler.TabBarObject());
-            _ = button;
+            var veil = UiBuilder.Child(button.Object, "Unselected", Vector2.Zero, Vector2.One, Vector2.Zero);
+            UiBuilder.AddImage(veil, new Color(0.02f, 0.08f, 0.2f, 0.55f), roundedPanel: true).RaycastTarget = false;
+            veil.Transform.SetAsFirstSibling();
+            veil.SetActive(false);
+            bar.selectionList[(int)type].selectedImage = veil;
         }
         screen.storeTabBar = bar;
         return screen;
@@ -146,7 +151,7 @@ public static class StoreScreens
     private static Text RowText(SceneObject parent, string name, Vector2 min, Vector2 max, string value, int size, Color colour, TextAnchor align = TextAnchor.MiddleLeft)
     {
         var obj = UiBuilder.Child(parent, name, min, max, Vector2.Zero);
-        var text = UiBuilder.AddText(obj, value, size, colour);
+        var text = colour == Color.White ? UiBuilder.AddLabel(obj, value, size, colour) : UiBuilder.AddText(obj, value, size, colour);
         text.Alignment = align;
         text.RaycastTarget = false;
         return text;
@@ -414,12 +419,12 @@ public static class StoreScreens
         popup.mainImage = image.AddComponent<Image>();
 
         var gold = At(card, "BuyWithDiamonds", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
-        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, MenuArt.Orange);
+        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, new Color(0.8f, 0.38f, 0f, 1f));
         var exchange = Button(gold, "ExchangeButton", new Vector2(0.72f, 0.3f), new Vector2(220, 76), Green, "", popup.OnPurchaseGoldButtonClick);
         var gemIcon = At(exchange, "Diamond", new Vector2(0.22f, 0.5f), new Vector2(48, 48));
         gemIcon.AddComponent<Image>().Sprite = MenuArt.Diamond;
         popup.diamondAmountInButtonText = Label(exchange, "Price", new Vector2(0.62f, 0.5f), new Vector2(120, 60), "", 36, Color.White);
-        Button(gold, "WatchAdButton", new Vector2(0.3f, 0.22f), new Vector2(240, 60), Blue, "WATCH AD", popup.OnWatchAdForGold, default, 24);
+        Button(gold, "WatchAdButton", new Vector2(0.28f, 0.3f), new Vector2(240, 76), Blue, "WATCH AD", popup.OnWatchAdForGold, default, 24);
         popup.containerBuyWithDiamonds = gold;
 
         var money = At(card, "BuyWithMoney", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));

@@ -36,7 +36,8 @@ public static class TutorialScene
         float Width = 0f, bool LightDim = false);
 
     /// <summary>Where the selection screen's cards stand and how wide they are: between the stat panel and the start panel.</summary>
-    private static readonly Vector2 SelectionCardAt = new(0.5f, 0.6f);
+    // Low over the list: the rider on the stand and the stat panels the cards talk about stay in view.
+    private static readonly Vector2 SelectionCardAt = new(0.5f, 0.14f);
     private const float SelectionCardWidth = 520f;
 
     public static void Register() => SceneCatalog.Register(Name, _ => Build());

@@ -324,6 +324,7 @@ public sealed class PreviewModeHandler : Component
         selectedPreviewPlayerIndex = (selectedPreviewPlayerIndex + 1) % previewPlayerInstances.Count;
         var next = previewPlayerInstances[selectedPreviewPlayerIndex].playerObj;
         if (next == null) return;
+        if (!isInRampMode) TakeTheStand(selectedPreviewPlayerIndex);
         bool batches = allCharacterBatches.Count > 0 || allRidesBatches.Count > 0;
         var save = GameController.PlayerData;
         string character = save.CharacterSkinSelections.GetSelectedIdentifier();
@@ -354,6 +355,13 @@ public sealed class PreviewModeHandler : Component
         lastSpawnPoint = point;
         LastPlaced = next;
         RidersPlaced++;
+    }
+
+    /// <summary>The normal mode has one spawn point: the rider placed there shows alone.</summary>
+    private void TakeTheStand(int shown)
+    {
+        for (int i = 0; i < previewPlayerInstances.Count; i++)
+            previewPlayerInstances[i].extraPreviewPlayerObj?.SetActive(i == shown);
     }
 
     /// <summary>

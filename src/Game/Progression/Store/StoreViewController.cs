@@ -24,6 +24,7 @@ public class StoreViewController : QPViewController
     public virtual void NavigateTo(StoreItemType category, bool instant)
     {
         NavigatedTo = category;
+        storeTabBar?.MarkSelected((int)category);
         tableViewHandler?.SnapToCellType(category, instant);
     }
 

@@ -231,6 +231,8 @@ public sealed class GhostPlayer : Component, IPlayer
         {
             // The rider sits in the character container, posed on its ride as the local racer's is.
             if (characterContainerTransform != null) CharInstance.Transform.SetParent(characterContainerTransform, false);
+            CharInstance.RideIK = RideInstance.GetComponent<RideIKController>();
+            CharInstance.InitIK();
             ApplyGhostShader();
             var follow = RideInstance.FollowingCamera;
             if (observing && follow != null)

@@ -31,13 +31,17 @@ public sealed class TabBarMenuHandler : Component
     public void Select(int index)
     {
         if (index == currentSelectedIndex && !alwaysRaiseEvent) return;
-        currentSelectedIndex = index;
-        if (disableSelected)
-        {
-            for (int i = 0; i < selectionList.Count; i++)
-                selectionList[i].selectedImage?.SetActive(i != index);
-        }
+        MarkSelected(index);
         onTabBarSelectionChanged?.Invoke(index);
+    }
+
+    /// <summary>Shows the tab as the selected one without announcing it (the screen moved there itself).</summary>
+    public void MarkSelected(int index)
+    {
+        currentSelectedIndex = index;
+        if (!disableSelected) return;
+        for (int i = 0; i < selectionList.Count; i++)
+            selectionList[i].selectedImage?.SetActive(i != index);
     }
 
     protected override void OnEnabled() => StartRoutine(PlayEnableEffects());

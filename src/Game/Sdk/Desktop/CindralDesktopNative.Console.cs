@@ -17,7 +17,7 @@ public sealed partial class CindralDesktopNative
         var console = DebugConsole.Instance;
         if (console == null || console == attachedConsole) return;
         attachedConsole = console;
-        console.Register(ConsoleCommand, "the publisher SDK's stand-in: sdk calls|events|crashes [n], sdk mode normal|errors|silent, sdk privacy accept|refuse, sdk age 0-12|13-15|16+, sdk state, sdk wallet, sdk fail-transaction n|off", RunCommand);
+        console.Register(ConsoleCommand, "the publisher SDK's stand-in: sdk calls|events|crashes [n], sdk mode normal|errors|silent, sdk privacy accept|refuse, sdk age 0-12|13-15|16+, sdk state, sdk wallet, sdk fail-transaction n|off, sdk decline-card on|off", RunCommand);
     }
 
     /// <summary>Runs one "sdk" command line (without the command word) and returns the answer.</summary>
@@ -54,11 +54,15 @@ public sealed partial class CindralDesktopNative
                        $"registered {s.registrations} ({s.registeredStore}), privacy {(s.privacyAccepted ? "accepted" : "refused")}, privacy value {s.privValue}, " +
                        $"age {s.ageGateAge}, user {s.userId}, last fps {s.lastFps.ToString(CultureInfo.InvariantCulture)}, " +
                        $"wallet {string.Join(" ", s.wallet.Select(p => p.Key + "=" + p.Value))}, inventory {s.inventory.Count} item(s), mode {Mode.ToString().ToLowerInvariant()}";
+            case "decline-card":
+                if (args.Length < 2 || args[1] is not ("on" or "off")) return "sdk decline-card on|off";
+                DesktopStore.Instance.ShowsDeclineButton = args[1] == "on";
+                return "the purchase confirmation " + (DesktopStore.Instance.ShowsDeclineButton ? "offers" : "does not offer") + " \"Decline card\"";
             case "wallet":
             case "fail-transaction":
                 return RunPlayerDataCommand(sub, args);
             default:
-                return "sdk calls|events|crashes [n], sdk mode normal|errors|silent, sdk privacy accept|refuse, sdk age 0-12|13-15|16+, sdk state, sdk wallet, sdk fail-transaction n|off";
+                return "sdk calls|events|crashes [n], sdk mode normal|errors|silent, sdk privacy accept|refuse, sdk age 0-12|13-15|16+, sdk state, sdk wallet, sdk fail-transaction n|off, sdk decline-card on|off";
         }
     }
 

@@ -47,6 +47,9 @@ public sealed class DesktopStore
     /// <summary>The answer every purchase gets; <see cref="StorePurchaseAnswer.Ask"/> shows the panel.</summary>
     public StorePurchaseAnswer ForcedAnswer { get; set; }
 
+    /// <summary>Whether the confirmation offers "Decline card" (a test of a failed payment, switched by the console's "sdk decline-card").</summary>
+    public bool ShowsDeclineButton { get; set; }
+
     public bool IsPurchasing => panel != null;
 
     /// <summary>The open confirmation panel, if any (tests press its buttons).</summary>
@@ -143,7 +146,7 @@ public sealed class DesktopStore
             }
             Log.Info("DesktopStore: purchase of \"" + productId + "\" answered " + answer);
             done(answer, paid);
-        });
+        }, ShowsDeclineButton);
     }
 
     /// <summary>The game has granted the purchase: it is no longer delivered.</summary>

@@ -80,7 +80,7 @@ public sealed class DeviceAdPanel : Component
 
         AddText(Child(card, "Headline", new Vector2(0.3f, 0.78f), new Vector2(0.74f, 0.94f), Vector2.Zero), "Splash Lagoon", 46, new Color(0.04f, 0.2f, 0.45f, 1f));
         var offer = Child(card, "Offer", new Vector2(0.6f, 0.66f), new Vector2(0.6f, 0.66f), new Vector2(280, 46));
-        AddImage(offer, new Color(1f, 0.55f, 0.16f, 1f), sprites.Rounded, sliced: true);
+        AddImage(offer, new Color(0.82f, 0.36f, 0.02f, 1f), sprites.Rounded, sliced: true);
         AddText(Child(offer, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), DeviceLanguage.Text("Ride all summer!", "Rutsch den ganzen Sommer!"), 26, Color.White);
 
         var track = Child(card, "Progress", new Vector2(0.04f, 0.07f), new Vector2(0.8f, 0.12f), Vector2.Zero);
@@ -161,6 +161,38 @@ internal sealed class DeviceSprites
 {
     public readonly Sprite Rounded = RoundedSprite(32, 10, "ad_rounded");
     public readonly Sprite Disc = RoundedSprite(64, 32, "ad_disc");
+    public readonly Sprite Star = StarSprite(64, "ad_star");
+
+    /// <summary>A white five-pointed star with a soft edge, to be tinted.</summary>
+    private static Sprite StarSprite(int size, string name)
+    {
+        var corners = new System.Numerics.Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f, r = (i % 2 == 0 ? 0.48f : 0.2f) * size;
+            corners[i] = new System.Numerics.Vector2(size / 2f + MathF.Cos(angle) * r, size / 2f + MathF.Sin(angle) * r);
+        }
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new System.Numerics.Vector2(x + 0.5f, size - y - 0.5f);
+                float d = float.MaxValue;
+                bool inside = false;
+                for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
+                {
+                    var a = corners[j]; var e = corners[i] - a;
+                    float t = Math.Clamp(System.Numerics.Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
+                    d = MathF.Min(d, (p - a - e * t).Length());
+                    if ((a.Y > p.Y) != (corners[i].Y > p.Y) && p.X < (corners[i].X - a.X) * (p.Y - a.Y) / (corners[i].Y - a.Y) + a.X) inside = !inside;
+                }
+                float alpha = Math.Clamp((inside ? d : -d) + 0.5f, 0f, 1f);
+                int k = (y * size + x) * 4;
+                rgba[k] = rgba[k + 1] = rgba[k + 2] = 255;
+                rgba[k + 3] = (byte)(alpha * 255);
+            }
+        return Sprite.FromPixels(size, size, rgba, default, name);
+    }
 
     public static DeviceSprites Of(World world) => world.Service<DeviceSprites>();
 }

@@ -8,8 +8,8 @@ namespace Game.Sdk.Desktop;
 
 /// <summary>
 /// The stand-in store's confirmation: a small panel over everything naming the product and its price, with
-/// Buy, Cancel and a "Decline card" button that fails the payment and then tells the player so on the panel
-/// until its OK. A forced answer closes it on its first frame. It answers once; a panel torn down from
+/// Buy and Cancel, and (when the console's "sdk decline-card on" asks for it, to test a failed payment) a
+/// "Decline card" button that fails the payment and then tells the player so on the panel until its OK. A forced answer closes it on its first frame. It answers once; a panel torn down from
 /// outside (a scene switch, a quit) answers cancel.
 /// </summary>
 public sealed class StorePurchasePanel : Component
@@ -32,19 +32,19 @@ public sealed class StorePurchasePanel : Component
 
     private SceneObject? card;
 
-    public static StorePurchasePanel Open(StoreProduct product, StorePurchaseAnswer forced, Action<StorePurchaseAnswer> answered)
+    public static StorePurchasePanel Open(StoreProduct product, StorePurchaseAnswer forced, Action<StorePurchaseAnswer> answered, bool declineButton = false)
     {
         var root = DeviceAdPanel.OverlayRoot("StorePurchasePanel", SortingOrder);
         var panel = root.AddComponent<StorePurchasePanel>();
         panel.Product = product;
         panel.forced = forced;
         panel.done = answered;
-        panel.Build(root);
+        panel.Build(root, declineButton);
         SdkScreens.EnsureEventSystem(root);
         return panel;
     }
 
-    private void Build(SceneObject root)
+    private void Build(SceneObject root, bool declineButton)
     {
         var rounded = DeviceSprites.Of(root.World).Rounded;
         var backdrop = Child(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -56,9 +56,11 @@ public sealed class StorePurchasePanel : Component
         AddText(Child(header, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), DeviceLanguage.Text("Confirm purchase", "Kauf bestätigen"), 26, Color.White);
         AddText(Child(card, "Product", new Vector2(0.05f, 0.56f), new Vector2(0.95f, 0.76f), Vector2.Zero), Product!.Title, 28, new Color(0.1f, 0.12f, 0.2f, 1f));
         AddText(Child(card, "Price", new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.56f), Vector2.Zero), Product.Price, 34, new Color(0.1f, 0.45f, 0.2f, 1f));
-        BuyButton = Button(card, rounded, "Buy", DeviceLanguage.Text("Buy", "Kaufen"), new Vector2(0.8f, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
-        CancelButton = Button(card, rounded, "Cancel", DeviceLanguage.Text("Cancel", "Abbrechen"), new Vector2(0.2f, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
-        DeclineButton = Button(card, rounded, "Decline", DeviceLanguage.Text("Decline card", "Karte ablehnen"), new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), Decline);
+        float side = declineButton ? 0.3f : 0.2f;
+        BuyButton = Button(card, rounded, "Buy", DeviceLanguage.Text("Buy", "Kaufen"), new Vector2(0.5f + side, 0.15f), new Color(0.2f, 0.65f, 0.3f, 1f), () => Finish(StorePurchaseAnswer.Success));
+        CancelButton = Button(card, rounded, "Cancel", DeviceLanguage.Text("Cancel", "Abbrechen"), new Vector2(0.5f - side, 0.15f), new Color(0.5f, 0.55f, 0.62f, 1f), () => Finish(StorePurchaseAnswer.Cancel));
+        if (declineButton)
+            DeclineButton = Button(card, rounded, "Decline", DeviceLanguage.Text("Decline card", "Karte ablehnen"), new Vector2(0.5f, 0.15f), new Color(0.8f, 0.3f, 0.3f, 1f), Decline);
     }
 
     /// <summary>The card was declined: the purchase fails at once and the panel says so until its OK is pressed.</summary>

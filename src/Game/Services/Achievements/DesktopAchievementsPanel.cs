@@ -23,6 +23,8 @@ public sealed class DesktopAchievementsPanel : Component, Game.UIKit.QPGUI.IBack
     private static readonly Color Ink = new(0.1f, 0.12f, 0.2f, 1f);
     private static readonly Color Done = new(0.2f, 0.65f, 0.3f, 1f);
     private static readonly Color Going = new(0.95f, 0.62f, 0.15f, 1f);
+    private static readonly Color Gold = new(0.98f, 0.72f, 0.12f, 1f);
+    private static readonly Color Silver = new(0.62f, 0.67f, 0.76f, 1f);
 
     private readonly List<SceneObject> rows = new();
 
@@ -101,8 +103,13 @@ public sealed class DesktopAchievementsPanel : Component, Game.UIKit.QPGUI.IBack
     {
         var row = Child(card, "Row", min, max, Vector2.Zero);
         AddImage(row, new Color(0.88f, 0.91f, 0.97f, 1f), sprites.Rounded, sliced: true);
-        var mark = Child(row, "Mark", new Vector2(0.01f, 0.12f), new Vector2(0.075f, 0.88f), Vector2.Zero);
-        AddImage(mark, a.completed ? Done : new Color(0.7f, 0.74f, 0.82f, 1f), sprites.Disc, sliced: false);
+        // A medal: gold with a white star once done, silver with a pale star before.
+        var mark = Child(row, "Mark", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38, 38));
+        ((RectTransform)mark.Transform).AnchoredPosition = new Vector2(25, 0);
+        AddImage(mark, new Color(0.1f, 0.16f, 0.32f, 1f), sprites.Disc, sliced: false);
+        AddImage(Child(mark, "Face", Vector2.Zero, Vector2.One, new Vector2(-6, -6)), a.completed ? Gold : Silver, sprites.Disc, sliced: false);
+        AddImage(Child(mark, "Star", new Vector2(0.18f, 0.18f), new Vector2(0.82f, 0.82f), Vector2.Zero),
+            a.completed ? Color.White : new Color(0.88f, 0.9f, 0.95f, 1f), sprites.Star, sliced: false);
         var label = AddText(Child(row, "Name", new Vector2(0.1f, 0.05f), new Vector2(0.6f, 0.95f), Vector2.Zero), name, 20, Ink);
         label.Alignment = TextAnchor.MiddleLeft;
         var track = Child(row, "Progress", new Vector2(0.62f, 0.32f), new Vector2(0.84f, 0.68f), Vector2.Zero);

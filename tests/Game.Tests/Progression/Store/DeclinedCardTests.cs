@@ -14,6 +14,7 @@ public class DeclinedCardTests
     {
         using var f = new StoreFixture();
         f.OpenStore();
+        Assert.Contains("offers", f.Host.Console.Execute("sdk decline-card on"));
         StoreFixture.SetBalances(0, 4);
         var cell = f.RowOf(p => p.category == StoreItemType.Diamonds && p.value == 60);
         f.Menu.Click(MenuFixture.ScreenCentre(cell.buyButton!.Object));
@@ -35,5 +36,28 @@ public class DeclinedCardTests
         f.Host.Step(2);
         Assert.False(panel.IsAlive);
         Assert.Equal(4, StoreFixture.Save.Currencies.Diamonds);
+    }
+
+    /// <summary>A player's confirmation offers Buy and Cancel only, side by side about its middle; the console adds the test button and takes it away.</summary>
+    [Fact]
+    public void TheDeclineButtonShowsOnlyWhenTheConsoleAsksForIt()
+    {
+        using var f = new StoreFixture();
+        f.OpenStore();
+        var cell = f.RowOf(p => p.category == StoreItemType.Diamonds && p.value == 60);
+        foreach (var (command, shown) in new[] { ((string?)null, false), ("sdk decline-card on", true), ("sdk decline-card off", false) })
+        {
+            if (command != null) f.Host.Console.Execute(command);
+            f.Menu.Click(MenuFixture.ScreenCentre(cell.buyButton!.Object));
+            var panel = StoreFixture.PlatformStore.Panel!;
+            f.Host.Step(3);
+            Assert.Equal(shown, panel.DeclineButton != null);
+            float buy = MenuFixture.ScreenCentre(panel.BuyButton!.Object).X, cancel = MenuFixture.ScreenCentre(panel.CancelButton!.Object).X;
+            Assert.InRange((buy + cancel) / 2f, Engine.Platform.Screen.Width / 2f - 2f, Engine.Platform.Screen.Width / 2f + 2f);
+            f.Menu.Click(MenuFixture.ScreenCentre(panel.CancelButton.Object));
+            f.Host.StepSeconds(0.5f);
+            Assert.False(StoreFixture.PlatformStore.IsPurchasing);
+        }
+        Assert.Equal("sdk decline-card on|off", f.Host.Console.Execute("sdk decline-card maybe"));
     }
 }

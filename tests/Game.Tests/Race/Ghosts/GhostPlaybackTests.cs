@@ -73,6 +73,11 @@ public sealed class GhostPlaybackTests : IDisposable
         Assert.Equal(Layers.NameToLayer("Ghost"), ghost.RideInstance!.Object.Layer);
         Assert.Equal(Layers.NameToLayer("Obstacle"), ghost.ghostPlayerTrigger!.ghostCollider!.Object.Layer);
         Assert.False(ghost.RideInstance.FollowingCamera!.Object.ActiveSelf);
+        // Seated on its ride in the ride's pose, as the rider is (not standing beside it).
+        var ik = ghost.RideInstance.GetComponent<Game.Race.Racer.RideIKController>();
+        Assert.NotNull(ik);
+        Assert.Same(ik, ghost.CharInstance!.RideIK);
+        Assert.True(ghost.CharInstance.animator!.GetCurrentAnimatorStateInfo(0).IsName(Game.Race.Racer.CharacterPoses.GetCharacterPoseFromEnum(ik!.Pose)));
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class DailyChallengeTableViewHandler : Component, IRecyclingScroll
     public SceneObject? blackOverlayObject;
     /// <summary>Shown with the retry button when the backend gave no list.</summary>
     public SceneObject? failedObject;
+    /// <summary>Shown when the backend's list holds nobody yet.</summary>
+    public SceneObject? emptyObject;
     public DailyChallengeTableViewCell? cellTemplate;
     public RecyclingScrollList? enhancedScroller;
     public float cellViewSize = 100f;
@@ -68,6 +70,7 @@ public sealed class DailyChallengeTableViewHandler : Component, IRecyclingScroll
         blackOverlayObject?.SetActive(true);
         loadingDataText?.Object.SetActive(true);
         failedObject?.SetActive(false);
+        emptyObject?.SetActive(false);
         DailyChallengeController.Instance?.GetScores(OnReceivedLeaderboardData);
     }
 
@@ -76,6 +79,7 @@ public sealed class DailyChallengeTableViewHandler : Component, IRecyclingScroll
         cellData.Clear();
         if (reply == null)
         {
+            emptyObject?.SetActive(false);
             blackOverlayObject?.SetActive(false);
             loadingDataText?.Object.SetActive(false);
             failedObject?.SetActive(true);
@@ -99,6 +103,7 @@ public sealed class DailyChallengeTableViewHandler : Component, IRecyclingScroll
         blackOverlayObject?.SetActive(false);
         loadingDataText?.Object.SetActive(false);
         failedObject?.SetActive(false);
+        emptyObject?.SetActive(cellData.Count == 0 && !separate);
         var callback = OnReceivedLeaderboardDataCallback;
         OnReceivedLeaderboardDataCallback = null;
         callback?.Invoke();
@@ -110,6 +115,7 @@ public sealed class DailyChallengeTableViewHandler : Component, IRecyclingScroll
     {
         IsUnreachable = unreachable;
         failedObject?.SetActive(unreachable);
+        if (unreachable) emptyObject?.SetActive(false);
         if (!unreachable) return;
         DailyChallengeController.Instance?.StopGetScoreRoutine();
         blackOverlayObject?.SetActive(false);

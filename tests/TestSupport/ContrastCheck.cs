@@ -1,0 +1,109 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Finding = TestSupport.LayoutCheck.Finding;
+
+namespace TestSupport;
+
+/// <summary>
+/// Reads a captured frame and finds the texts that do not stand out from what is drawn behind them: a text
+/// needs a contrast of 3:1 (4.5:1 under 18 px) against the pixels round its letters, or an outline or shadow
+/// of its own that reaches it.
+/// </summary>
+public static class ContrastCheck
+{
+    public const float Large = 3f, Small = 4.5f;
+
+    /// <summary>Text under this size (screen pixels) needs the small texts' contrast.</summary>
+    public const float SmallBelow = 18f;
+
+    /// <summary>An image's pixels, top row first, and its size.</summary>
+    public sealed record Frame(int Width, int Height, int Channels, byte[] Pixels)
+    {
+        public static Frame Read(string png)
+        {
+            var (w, h, c, p) = PngCheck.Decode(File.ReadAllBytes(png));
+            return new Frame(w, h, c, p);
+        }
+
+        /// <summary>The colour at a screen point (pixels, y up).</summary>
+        public (float R, float G, float B) At(int x, int yUp)
+        {
+            int row = Height - 1 - yUp;
+            int i = (row * Width + x) * Channels;
+            return (Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f);
+        }
+    }
+
+    /// <summary>The findings for the texts shown on the screen now, against the frame captured of it.</summary>
+    public static List<Finding> Run(string screen, Frame frame)
+    {
+        UISystem.Current.UpdateCanvases();
+        var drawn = LayoutCheck.TopLayer(LayoutCheck.CollectDrawn());
+        var shown = LayoutCheck.Unhidden(drawn, LayoutCheck.Covers(drawn));
+        var findings = new List<Finding>();
+        var texts = shown.Where(d => d.Graphic is Text t && !string.IsNullOrWhiteSpace(t.Value) && !d.Clipped).ToList();
+        foreach (var d in texts)
+        {
+            var text = (Text)d.Graphic;
+            float alpha = text.Color.A * CanvasGroup.EffectiveAlpha(text.Object);
+            if (alpha < 0.5f) continue;
+            // An outline or shadow copy is judged with the text it outlines.
+            if (IsCopy(text, texts)) continue;
+            float size = text.CachedTextGenerator.FontSizeUsedForBestFit * (text.Canvas?.ScaleFactor ?? 1f);
+            float need = size < SmallBelow ? Small : Large;
+            float ink = Luminance(text.Color.R, text.Color.G, text.Color.B);
+            float behind = Behind(frame, d.Bounds, ink);
+            if (behind < 0f) continue;
+            float ratio = Ratio(ink, behind);
+            if (ratio >= need) continue;
+            // Its own outline (copies of it in a contrasting colour) carries it over any background.
+            if (texts.Any(o => o != d && IsCopyOf((Text)o.Graphic, text) && Ratio(ink, Mixed(((Text)o.Graphic).Color, behind)) >= need)) continue;
+            findings.Add(new Finding("contrast", $"{screen}: \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} {LayoutCheck.Describe(d.Bounds)} has {ratio:0.0}:1 against what is behind it (needs {need:0.0}:1 at {size:0} px)"));
+        }
+        return findings;
+    }
+
+    private static bool IsCopyOf(Text copy, Text of) => copy != of && copy.Value == of.Value
+        && (copy.Transform.Parent == of.Transform || copy.Transform.Parent == of.Transform.Parent);
+
+    /// <summary>An outline copy: same words as a text beside or above it in the tree, drawn under it.</summary>
+    private static bool IsCopy(Text text, List<LayoutCheck.Drawn> texts) =>
+        texts.Any(o => o.Graphic is Text other && other != text && IsCopyOf(text, other)
+            && (text.Transform.Parent == other.Transform || text.Object.Name.StartsWith("Outline", StringComparison.Ordinal) || text.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)));
+
+    /// <summary>
+    /// The luminance of what is behind a text: the median of the pixels in its box that lie far from its own
+    /// colour (its letters cover less than half of the box). Negative when the box is off the frame.
+    /// </summary>
+    private static float Behind(Frame frame, Rect box, float ink)
+    {
+        int x0 = Math.Max(0, (int)box.X), x1 = Math.Min(frame.Width - 1, (int)box.XMax);
+        int y0 = Math.Max(0, (int)box.Y), y1 = Math.Min(frame.Height - 1, (int)box.YMax);
+        if (x1 <= x0 || y1 <= y0) return -1f;
+        var values = new List<float>();
+        int stepX = Math.Max(1, (x1 - x0) / 60), stepY = Math.Max(1, (y1 - y0) / 20);
+        for (int y = y0; y <= y1; y += stepY)
+            for (int x = x0; x <= x1; x += stepX)
+            {
+                var (r, g, b) = frame.At(x, y);
+                values.Add(Luminance(r, g, b));
+            }
+        values.Sort((a, b) => MathF.Abs(b - ink).CompareTo(MathF.Abs(a - ink)));
+        var far = values.Take(Math.Max(1, values.Count / 2)).OrderBy(v => v).ToList();
+        return far[far.Count / 2];
+    }
+
+    private static float Mixed(Color over, float behind)
+    {
+        float l = Luminance(over.R, over.G, over.B);
+        return l * over.A + behind * (1f - over.A);
+    }
+
+    public static float Ratio(float a, float b) => (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+
+    /// <summary>Relative luminance of an sRGB colour.</summary>
+    public static float Luminance(float r, float g, float b) => 0.2126f * Linear(r) + 0.7152f * Linear(g) + 0.0722f * Linear(b);
+
+    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+}
