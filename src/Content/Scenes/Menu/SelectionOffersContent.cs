@@ -244,15 +244,16 @@ public static class SelectionOffersContent
     private static SceneObject OfferCard(SceneObject area, string name, string title, string line, Color colour, Sprite icon, Action onWatch, Action onClose)
     {
         // A narrow upright card left of the stand: the rider it offers for stays in view.
-        var card = UiBuilder.Child(area, name, new Vector2(0f, 0.22f), new Vector2(0.54f, 1f), Vector2.Zero);
+        var card = UiBuilder.Child(area, name, new Vector2(0f, 0.22f), new Vector2(0.62f, 1f), Vector2.Zero);
         UiBuilder.AddImage(card, Card, roundedPanel: true);
         var band = UiBuilder.Child(card, "Title", new Vector2(0f, 0.76f), new Vector2(1f, 1f), Vector2.Zero);
         UiBuilder.AddImage(band, colour, roundedPanel: true);
         MenuGuiScene.Shadowed(UiBuilder.Child(band, "Label", new Vector2(0.04f, 0f), new Vector2(0.84f, 1f), Vector2.Zero), title, 17, Color.White);
         var picture = UiBuilder.Child(card, "Icon", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), new Vector2(46, 46));
         picture.AddComponent<Image>().Sprite = icon;
-        var text = UiBuilder.Child(card, "Line", new Vector2(0.04f, 0.3f), new Vector2(0.96f, 0.45f), Vector2.Zero);
-        UiBuilder.AddText(text, line, 13, Pale);
+        // Two lines where a translation needs them, at a readable size.
+        var text = UiBuilder.Child(card, "Line", new Vector2(0.04f, 0.27f), new Vector2(0.96f, 0.5f), Vector2.Zero);
+        UiBuilder.AddText(text, line, 14, Pale);
         MenuGuiScene.Button(card, "ButtonWatch", "WATCH", new Vector2(0.5f, 0.15f), new Vector2(112, 34), MenuGuiScene.Green, 18, onWatch, OfferArt.Play);
         var close = UiBuilder.Child(card, "ButtonClose", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(30, 30));
         close.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-3, -4);

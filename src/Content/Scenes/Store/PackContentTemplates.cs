@@ -28,7 +28,7 @@ public static class PackContentTemplates
         var referencer = obj.AddComponent<PackContentTemplateReferencer>();
 
         var currency = Template<CurrencyDisplay, Game.Data.Rewards.KZCurrency>(obj, "CurrencyDisplay");
-        currency.currencyImage = Picture(currency.Object, new Vector2(0.14f, 0.3f), new Vector2(0.86f, 0.94f));
+        currency.currencyImage = Picture(currency.Object, new Vector2(0.2f, 0.44f), new Vector2(0.8f, 0.96f));
         currency.currencyAmountText = Amount(currency.Object);
         referencer.currencyDisplayTemplate = currency;
 
@@ -41,7 +41,7 @@ public static class PackContentTemplates
         referencer.characterDisplayTemplate = character;
 
         var powerup = Template<PowerupDisplay, PowerupDisplayData?>(obj, "PowerupDisplay");
-        powerup.powerupImage = Picture(powerup.Object, new Vector2(0.14f, 0.3f), new Vector2(0.86f, 0.94f));
+        powerup.powerupImage = Picture(powerup.Object, new Vector2(0.2f, 0.44f), new Vector2(0.8f, 0.96f));
         powerup.amountText = Amount(powerup.Object);
         referencer.powerupDisplay = powerup;
         return obj;
@@ -68,8 +68,9 @@ public static class PackContentTemplates
 
     private static Text Amount(SceneObject tile)
     {
-        var text = UiBuilder.AddText(UiBuilder.Child(tile, "Amount", new Vector2(0.04f, 0.02f), new Vector2(0.96f, 0.34f), Vector2.Zero), "", 40, Ink);
-        text.ResizeTextMinSize = 8;
+        // The lower part of the tile: in the smallest rows (the selection's pack panel) still a readable size.
+        var text = UiBuilder.AddText(UiBuilder.Child(tile, "Amount", new Vector2(0f, 0f), new Vector2(1f, 0.46f), Vector2.Zero), "", 40, Ink);
+        text.ResizeTextMinSize = 14;
         text.RaycastTarget = false;
         return text;
     }

@@ -69,8 +69,8 @@ public static class StoreScreens
         timerDisplay.timeRemainingText = Label(timer, "Time", new Vector2(0.5f, 0.5f), new Vector2(124, 36), "", 22, Color.White);
         display.timerDisplay = timerDisplay;
         display.timerDisplayContainer = timer;
-        var ads = Panel(panelObject, "NoAds", new Vector2(0f, 1f), new Vector2(130, 30), Pink, new Vector2(50, 4)).Object;
-        Label(ads, "Text", new Vector2(0.5f, 0.5f), new Vector2(124, 28), "NO MORE ADS", 15, Color.White);
+        var ads = Panel(panelObject, "NoAds", new Vector2(0f, 1f), new Vector2(150, 32), Pink, new Vector2(56, 4)).Object;
+        Label(ads, "Text", new Vector2(0.5f, 0.5f), new Vector2(146, 30), "NO MORE ADS", 18, Color.White);
         display.noAdsContainer = ads;
         panelObject.SetActive(false);
         return display;
