@@ -168,8 +168,9 @@ public static class LevelEditorScene
         fillImage.Sprite = Circle;
         fillImage.Color = colour;
         fillImage.RaycastTarget = false;
+        // A light word with its dark shadow: readable over the piece and the scene that show through the handle.
         var text = UiBuilder.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, label, size > 60 ? 18 : 13, Ink).RaycastTarget = false;
+        UiBuilder.AddLabel(text, label, size > 60 ? 18 : 13, Color.White).RaycastTarget = false;
         return obj;
     }
 

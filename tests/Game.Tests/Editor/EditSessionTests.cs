@@ -81,7 +81,7 @@ public class EditSessionTests
         f.Host.Step(30);
         Assert.True(File.Exists(f.Game.Folder["Tracks/local_0.json"]));
         Assert.True(QPPopup.IsShowingPopup());
-        Assert.Equal("Level saved", QPPopup.instance!.popupHandler!.ShowingMessageData!.title);
+        Assert.Equal("LEVEL SAVED", QPPopup.instance!.popupHandler!.ShowingMessageData!.title);
         var saved = Layout(f);
 
         // Reload the draft: the same pieces, places, turns and links.

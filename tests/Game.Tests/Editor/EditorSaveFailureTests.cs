@@ -22,7 +22,7 @@ public class EditorSaveFailureTests
         f.Host.Step(30);
         Assert.False(File.Exists(f.Game.Folder["Tracks/local_0.json"]), why);
         Assert.True(QPPopup.IsShowingPopup(), why);
-        Assert.Equal("Level not saved", QPPopup.instance!.popupHandler!.ShowingMessageData!.title);
+        Assert.Equal("LEVEL NOT SAVED", QPPopup.instance!.popupHandler!.ShowingMessageData!.title);
         Assert.NotNull(LevelEditor.Instance);
     }
 }

@@ -61,6 +61,7 @@ internal static class GenericRewardScreen
         screen.nextButtonContainer = next;
         var ok = Button(buttons, "OkButton", centre, new Vector2(220, 76), Orange, "reward_collect_btn", screen.OnOkButtonClick, new Vector2(-120, 0));
         ok.Transform.SetSiblingIndex(0);
+        screen.okButtonContainer = ok;
 
         var doubleObject = At(buttons, "DoubleRewards", centre, new Vector2(230, 76), new Vector2(124, 0));
         var doubleView = doubleObject.AddComponent<DoubleRewardsView>();

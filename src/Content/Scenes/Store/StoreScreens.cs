@@ -124,7 +124,7 @@ public static class StoreScreens
         // What the bundles' "+x%" badges compare with, under the list.
         var note = UiBuilder.Child(panel, "BonusNote", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(860, 28));
         ((RectTransform)note.Transform).AnchoredPosition = new Vector2(0, 17);
-        UiBuilder.AddText(note, "+x%: more for your money than the smallest bundle of its kind", 17, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(note, "+x%: more for your money than the smallest bundle of its kind", 17, Color.White).RaycastTarget = false;
 
         // Category tabs: each passes the category's value.
         var tabs = UiBuilder.Child(panel, "StoreTabBar", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(620, 64));

@@ -40,6 +40,8 @@ public class RewardViewController : QPViewController
     public RewardPanel buttonSpinAgain = new();
     public DoubleRewardsView? doubleRewardsView;
     public SceneObject? nextButtonContainer;
+    /// <summary>The collect button, which does nothing while the next button is in use: hidden meanwhile.</summary>
+    public SceneObject? okButtonContainer;
     public List<QPEffectsGroupPlayer?> doubleRewardMultiplierEffects = new();
 
     private bool useNextButton;
@@ -75,6 +77,7 @@ public class RewardViewController : QPViewController
         {
             useNextButton = value;
             nextButtonContainer?.SetActive(value);
+            okButtonContainer?.SetActive(!value);
         }
     }
 
