@@ -26,8 +26,6 @@ internal sealed class DataSheetUpdate
 
     private IEnumerator Run()
     {
-        // The request starts a frame later: at boot the data manager's start, which asks for the check, fills its frame.
-        yield return null;
         var identifier = DataManager.DefaultSheetIdentifier;
         var versionRequest = new WebRequest<IntResponse>("datasheet/versionwithidentifier", HttpRequestMethod.POST,
             new DatasheetVersionRequest { AppVersion = AppInfo.Version, LanguageId = "", DatasheetIdentifier = identifier }, false);
