@@ -62,6 +62,9 @@ public static class BootWarmUp
             // The save's upload at a race's finish wraps the save's text in a request and reads a yes or no back.
             Game.Core.Web.BaseRequest.GetDataString(Game.Core.Web.HttpRequestMethod.POST, new Game.Data.Manager.PlayerDataUpdateRequest { json = "{\"a\":\"b\"}" });
             JsonUtil.FromJson<Game.Core.Web.BoolResponse>("{\"data\":true}");
+            // The data manager's start asks the backend for the sheet's version and reads the reply.
+            Game.Core.Web.BaseRequest.GetDataString(Game.Core.Web.HttpRequestMethod.POST, new Game.Data.Manager.DatasheetVersionRequest { AppVersion = "0", LanguageId = "", DatasheetIdentifier = Game.Data.Manager.DataManager.DefaultSheetIdentifier });
+            JsonUtil.FromJson<Game.Core.Web.RawResponse<Game.Core.Web.IntResponse>>("{\"result\":\"success\",\"content\":{\"data\":1}}");
             // A race's first track parse runs on a worker while its loading screen waits for it.
             Game.Race.Tracks.Track.InternalLoadTrack(WarmUpTrack);
         }

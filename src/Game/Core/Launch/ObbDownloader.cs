@@ -39,7 +39,10 @@ public sealed class ObbDownloader : Component
         {
             if (gotOBB)
             {
-                yield return RoutineUtil.WaitForSeconds(0.5f);
+                yield return RoutineUtil.WaitForSeconds(0.25f);
+                // The SDK's stand-in starts in a frame of its own rather than in the launch scene's load.
+                _ = Game.Sdk.Cindral.Instance.Native;
+                yield return RoutineUtil.WaitForSeconds(0.25f);
                 if (LOGGING) Log.Info("Loading normal sequence now!");
                 QPSceneManager.LoadScene(KZConstants.C_SCENE_LAUNCHSCENE, false, LoadSceneMode.Single, null);
                 yield break;
