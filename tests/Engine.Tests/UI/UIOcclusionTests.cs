@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 
 public class UIOcclusionTests
 {
-    /// <summary>A full-screen dimmer is drawn as strips around a later panel only where the panel surely hides it.</summary>
+    /// <summary>A full-screen dimmer is drawn as strips around a later panel only where the panel surely hides it, without allocating.</summary>
     [Theory]
     [InlineData("opaque", 4 * 6)]
     [InlineData("see-through colour", 6)]
@@ -38,5 +38,9 @@ public class UIOcclusionTests
         ui.Host.Step();
         UISystem.Current.PrepareDrawForBench();
         Assert.Equal(dimmerVertices + 6, UISystem.Current.DrawVertexCountForBench);
+        // Preparing the same frame again allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        UISystem.Current.PrepareDrawForBench();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
