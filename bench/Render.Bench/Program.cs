@@ -2,10 +2,11 @@ using Engine.Hosting;
 using Engine.Platform;
 
 // Render.Bench: the draw calls, triangles and frame rate of the game's race view in a 1280x720 window (a race in
-// each world, the bot driving), judged by the goal of fewer than 40 draw calls at 60 fps or more.
+// each world, the bot driving, and the powerups screen over world 1's race before its start), judged by the goal of fewer than 40 draw calls at 60 fps or more.
 //   --groups   also lists what each race view draws, by material
-//   --world N  races in world N only
-//   --shots D  saves each race view as D/race-world-N.png when its timing starts and as -end.png after it
+//   --world N  races in world N only (world 1 with the powerups screen)
+//   --powerups times the powerups screen only
+//   --shots D  saves each race view as D/race-world-N.png when its timing starts and as -end.png after it, the powerups screen as D/powerups.png
 //   --scale S  draws the 3D view at S of the window's width and height (the window game lowers it to 0.5 when frames run long)
 //   --spheres  instead times the engine's renderer against bare raylib drawing the same 300 meshes
 // Run in Release under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Render.Bench
@@ -35,12 +36,12 @@ try
         if (args.Contains("--spheres")) return Spheres.Run(host, Width, Height);
         Log.ConsoleEnabled = false;
         int at = Array.IndexOf(args, "--world");
-        int[] worlds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int one) ? new[] { one } : new[] { 1, 2, 3, 4 };
+        int[] worlds = args.Contains("--powerups") ? Array.Empty<int>() : at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int one) ? new[] { one } : new[] { 1, 2, 3, 4 };
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
         int scaleAt = Array.IndexOf(args, "--scale");
         float scale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : 1f;
-        return RaceView.Run(host, args.Contains("--groups"), worlds, shots, scale);
+        return RaceView.Run(host, args.Contains("--groups"), worlds, args.Contains("--powerups") || worlds.Contains(1), shots, scale);
     }
 }
 catch (Exception e)

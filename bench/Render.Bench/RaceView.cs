@@ -14,7 +14,7 @@ internal static class RaceView
 {
     private const int GoalDrawCalls = 40, GoalFps = 60, Warmup = 120, Frames = 300;
 
-    public static int Run(WindowHost host, bool groups, int[] worlds, string? shots, float scale)
+    public static int Run(WindowHost host, bool groups, int[] worlds, bool powerups, string? shots, float scale)
     {
         host.UseFrameClock();
         // The frame clock keeps every pixel; the share the window game drops to when frames run long is set here.
@@ -43,49 +43,94 @@ internal static class RaceView
             // The view as it stands when the timing starts, saved to compare looks between builds.
             if (shots != null) host.ScreenshotPath = Path.Combine(shots, $"race-world-{world}.png");
             host.Run(1);
-            int minCalls = int.MaxValue, maxCalls = 0, minTris = int.MaxValue, maxTris = 0;
-            long calls = 0, tris = 0;
-            marks.Clear();
-            var process = Process.GetCurrentProcess();
-            var cpuBefore = process.TotalProcessorTime;
-            var watch = Stopwatch.StartNew();
-            for (int f = 0; f < Frames; f++)
-            {
-                host.Run(1);
-                var stats = Graphics.LastFrame;
-                calls += stats.DrawCalls;
-                tris += stats.Triangles;
-                minCalls = Math.Min(minCalls, stats.DrawCalls);
-                maxCalls = Math.Max(maxCalls, stats.DrawCalls);
-                minTris = Math.Min(minTris, stats.Triangles);
-                maxTris = Math.Max(maxTris, stats.Triangles);
-            }
-            watch.Stop();
-            process.Refresh();
-            double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames;
+            var timed = Time(host, marks);
             if (shots != null)
             {
                 host.ScreenshotPath = Path.Combine(shots, $"race-world-{world}-end.png");
                 host.Run(1);
             }
-            double frameMs = watch.Elapsed.TotalMilliseconds / Frames;
-            double fps = 1000.0 / frameMs;
-            worstCalls = Math.Max(worstCalls, maxCalls);
-            worstFps = Math.Min(worstFps, fps);
+            worstCalls = Math.Max(worstCalls, timed.MaxCalls);
+            worstFps = Math.Min(worstFps, timed.Fps);
             var manager = LevelManager.Instance!;
             Console.WriteLine($"  world {world}, level {level.LevelId} ({level.TrackName}), {manager.FurthestDistance:0} m raced, {manager.GameState}:");
-            Console.WriteLine($"    draw calls {calls / (double)Frames:0.0} per frame ({minCalls} to {maxCalls}), triangles {tris / Frames:N0} per frame ({minTris:N0} to {maxTris:N0})");
-            Console.WriteLine($"    {fps:0.0} fps, {frameMs:0.00} ms per frame: 3D {marks.Ms(FrameMarks.Scene3D, Frames):0.00}, UI and overlay {marks.Ms(FrameMarks.Overlay, Frames):0.00}, "
-                + $"buffer swap {marks.Ms(FrameMarks.Swap, Frames):0.00}, the rest of the frame {frameMs - marks.Ms(FrameMarks.Scene3D, Frames) - marks.Ms(FrameMarks.Overlay, Frames) - marks.Ms(FrameMarks.Swap, Frames):0.00} ms");
-            // Processor time of all the process's threads (the software rasteriser's among them): on a loaded
-            // machine it tells a cheaper frame from a luckier one.
-            Console.WriteLine($"    processor time {cpuMs:0.00} ms per frame, all threads");
+            timed.Print(marks);
             if (groups) DrawGroups.Print();
+            BenchRace.BackToMenu(stepUntil);
+        }
+        if (powerups)
+        {
+            // The powerups screen over the race behind it, reached through the campaign's start chain: the line-up
+            // is passed, the powerup screen waits for its start button while the view is timed.
+            var level = Content.ContentIds.Levels.Where(l => l.WorldId == 1).ElementAt(1);
+            StartScreenPasser.Remove();
+            BenchRace.Load(stepUntil, level.LevelId);
+            var nav = LevelManager.Instance!.gameHUDViewController!.NavigationController!;
+            if (!stepUntil(() => nav is { IsInTransition: false, TopViewController: Game.Screens.Race.Lineup.LineupViewController }, 600))
+                throw new InvalidOperationException("no line-up screen");
+            ((Game.Screens.Race.Lineup.LineupViewController)nav.TopViewController!).OnStartLevelButtonClicked();
+            if (!stepUntil(() => nav.TopViewController is Game.Screens.Race.Powerups.PowerupViewController { AcceptsInput: true }, 600))
+                throw new InvalidOperationException("no powerups screen");
+            host.Run(Warmup);
+            if (shots != null) host.ScreenshotPath = Path.Combine(shots, "powerups.png");
+            host.Run(1);
+            var timed = Time(host, marks);
+            worstCalls = Math.Max(worstCalls, timed.MaxCalls);
+            worstFps = Math.Min(worstFps, timed.Fps);
+            Console.WriteLine($"  the powerups screen over the race, world 1, level {level.LevelId} ({level.TrackName}):");
+            timed.Print(marks);
+            if (groups) DrawGroups.Print();
+            StartScreenPasser.Install();
+            if (!stepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 600)) throw new InvalidOperationException("no race");
             BenchRace.BackToMenu(stepUntil);
         }
         bool met = worstCalls < GoalDrawCalls && worstFps >= GoalFps;
         Console.WriteLine($"  worst view: {worstCalls} draw calls, {worstFps:0.0} fps (goal: fewer than {GoalDrawCalls} draw calls at {GoalFps} fps or more: {(met ? "met" : "not met")})");
         return 0;
+    }
+
+    /// <summary>Runs the timed frames, with their drawing counts and the process's processor time.</summary>
+    private static Timed Time(WindowHost host, FrameMarks marks)
+    {
+        var timed = new Timed { MinCalls = int.MaxValue, MinTris = int.MaxValue };
+        marks.Clear();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        for (int f = 0; f < Frames; f++)
+        {
+            host.Run(1);
+            var stats = Graphics.LastFrame;
+            timed.Calls += stats.DrawCalls;
+            timed.Tris += stats.Triangles;
+            timed.MinCalls = Math.Min(timed.MinCalls, stats.DrawCalls);
+            timed.MaxCalls = Math.Max(timed.MaxCalls, stats.DrawCalls);
+            timed.MinTris = Math.Min(timed.MinTris, stats.Triangles);
+            timed.MaxTris = Math.Max(timed.MaxTris, stats.Triangles);
+        }
+        watch.Stop();
+        process.Refresh();
+        timed.CpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames;
+        timed.FrameMs = watch.Elapsed.TotalMilliseconds / Frames;
+        return timed;
+    }
+
+    private sealed class Timed
+    {
+        public int MinCalls, MaxCalls, MinTris, MaxTris;
+        public long Calls, Tris;
+        public double CpuMs, FrameMs;
+        public double Fps => 1000.0 / FrameMs;
+
+        public void Print(FrameMarks marks)
+        {
+            double scene = marks.Ms(FrameMarks.Scene3D, Frames), overlay = marks.Ms(FrameMarks.Overlay, Frames), swap = marks.Ms(FrameMarks.Swap, Frames);
+            Console.WriteLine($"    draw calls {Calls / (double)Frames:0.0} per frame ({MinCalls} to {MaxCalls}), triangles {Tris / Frames:N0} per frame ({MinTris:N0} to {MaxTris:N0})");
+            Console.WriteLine($"    {Fps:0.0} fps, {FrameMs:0.00} ms per frame: 3D {scene:0.00}, UI and overlay {overlay:0.00}, "
+                + $"buffer swap {swap:0.00}, the rest of the frame {FrameMs - scene - overlay - swap:0.00} ms");
+            // Processor time of all the process's threads (the software rasteriser's among them): on a loaded
+            // machine it tells a cheaper frame from a luckier one.
+            Console.WriteLine($"    processor time {CpuMs:0.00} ms per frame, all threads");
+        }
     }
 }
 

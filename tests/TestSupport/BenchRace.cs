@@ -42,6 +42,13 @@ public static class BenchRace
     /// <summary>From the menu, starts a campaign level through the game's flow and runs until it is playing.</summary>
     public static void Start(StepUntil stepUntil, int levelId)
     {
+        Load(stepUntil, levelId);
+        if (!stepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 600)) throw new InvalidOperationException("no race");
+    }
+
+    /// <summary>From the menu, loads a campaign level through the game's flow and runs until its race scene and HUD are set up (the start chain begins).</summary>
+    public static void Load(StepUntil stepUntil, int levelId)
+    {
         var record = LevelModel.GetRecord(levelId);
         record.Unlock();
         record.UnlockStarGate();
@@ -52,7 +59,6 @@ public static class BenchRace
         if (!stepUntil(() => LevelManager.Instance is { IsInitialized: true, gameHUDViewController: not null }
             && SceneManager.GetSceneByName(LoadSceneLoader.LoadingSceneName) == null, 3600))
             throw new InvalidOperationException("the race was not set up");
-        if (!stepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 600)) throw new InvalidOperationException("no race");
     }
 
     /// <summary>Leaves the race for the menu through the game's flow.</summary>

@@ -51,6 +51,17 @@ internal sealed class UIRenderer : IFrameSystem
     private readonly List<VertexRun> runs = new();
     private const int Lookback = 32;
 
+    /// <summary>A screen rectangle (y down) that a graphic later in the draw list covers with full opacity.</summary>
+    private struct Occluder
+    {
+        public int Index;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    private readonly List<Occluder> occluders = new();
+    /// <summary>Occluders smaller than this share of the screen are not looked for: the pixels they would spare are few.</summary>
+    private const float OccluderShare = 1f / 16f;
+
     internal int VertexCount => vertexCount;
     internal int CommandCount => commands.Count;
 
@@ -86,6 +97,7 @@ internal sealed class UIRenderer : IFrameSystem
             UpdateGroups(canvas, inherited);
             UpdateClips(canvas, camera, screenHeight);
             var list = canvas.drawList;
+            FindOccluders(canvas, camera, screenHeight, inherited);
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
@@ -117,7 +129,11 @@ internal sealed class UIRenderer : IFrameSystem
                 }
                 // A graphic whose every vertex rounds to no opacity leaves the pixels as they are (an invisible
                 // blocker over the whole screen among them): it is not drawn, which spares a pass over its area.
-                if (!Emit(g, mesh, camera, screenHeight, tint, ref cmd) && cmd.ShaderMaterial == null)
+                bool drawn = occluders.Count > 0 && cmd.ShaderMaterial == null && !cmd.Clip && material?.MainTexture == null
+                    && g is Image { IsUniformQuad: true } && mesh.Indices.Count == 6 && EmitAroundOccluder(g, mesh, camera, screenHeight, tint, i, ref cmd, out bool holed)
+                    ? holed
+                    : Emit(g, mesh, camera, screenHeight, tint, ref cmd);
+                if (!drawn && cmd.ShaderMaterial == null)
                 {
                     vertexCount = cmd.Start;
                     continue;
@@ -205,6 +221,137 @@ internal sealed class UIRenderer : IFrameSystem
         }
         cmd.MinX = minX; cmd.MinY = minY; cmd.MaxX = maxX; cmd.MaxY = maxY;
         return opacity != 0;
+    }
+
+    /// <summary>
+    /// Collects the canvas's graphics that cover a large screen rectangle with full opacity (an opaque panel), so
+    /// that a plain layer drawn before one of them (a full-screen dimmer) leaves out the pixels it would hide.
+    /// </summary>
+    private void FindOccluders(Canvas canvas, IUICamera? camera, float screenHeight, float inherited)
+    {
+        occluders.Clear();
+        float least = Screen.Width * screenHeight * OccluderShare;
+        var list = canvas.drawList;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (list[i] is not Image image || !image.IsActiveAndEnabled || image.clipIndex >= 0) continue;
+            var material = image.MaterialForRendering;
+            if (material?.Shader != null || material?.MainTexture != null) continue;
+            if (image.Object.GetComponent<Mask>() is { ShowMaskGraphic: false }) continue;
+            float alpha = image.groupIndex >= 0 ? canvas.groups[image.groupIndex].Alpha : inherited;
+            if (UITexture.ToByte(image.RendererColor.W * (material?.Tint.W ?? 1f) * alpha) < 255) continue;
+            if (!image.TryGetOpaqueRect(out var local)) continue;
+            var m = image.Transform.LocalToWorldMatrix;
+            corners[0] = new Vector3(local.XMin, local.YMin, 0f);
+            corners[1] = new Vector3(local.XMax, local.YMax, 0f);
+            corners[2] = new Vector3(local.XMin, local.YMax, 0f);
+            corners[3] = new Vector3(local.XMax, local.YMin, 0f);
+            if (!ScreenRect(corners, m, camera, screenHeight, out var minX, out var minY, out var maxX, out var maxY)) continue;
+            // A pixel's worth inside, against rounding at the rectangle's edges.
+            minX += 1f; minY += 1f; maxX -= 1f; maxY -= 1f;
+            if ((maxX - minX) * (maxY - minY) < least || maxX <= minX || maxY <= minY) continue;
+            occluders.Add(new Occluder { Index = i, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
+        }
+    }
+
+    /// <summary>
+    /// The screen rectangle (y down) of four local corners (lower-left, upper-right, upper-left, lower-right)
+    /// when they stay axis-aligned on the screen.
+    /// </summary>
+    private static bool ScreenRect(Span<Vector3> corners, in Matrix4x4 m, IUICamera? camera, float screenHeight, out float minX, out float minY, out float maxX, out float maxY)
+    {
+        Span<Vector2> s = stackalloc Vector2[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var world = Vector3.Transform(corners[k], m);
+            var screen = camera == null ? new Vector2(world.X, world.Y) : ToScreen(camera, world);
+            s[k] = new Vector2(screen.X, screenHeight - screen.Y);
+        }
+        minX = MathF.Min(s[0].X, s[1].X); maxX = MathF.Max(s[0].X, s[1].X);
+        minY = MathF.Min(s[0].Y, s[1].Y); maxY = MathF.Max(s[0].Y, s[1].Y);
+        const float Eps = 0.01f;
+        bool upright = MathF.Abs(s[2].X - s[0].X) < Eps && MathF.Abs(s[2].Y - s[1].Y) < Eps && MathF.Abs(s[3].X - s[1].X) < Eps && MathF.Abs(s[3].Y - s[0].Y) < Eps;
+        bool turned = MathF.Abs(s[2].Y - s[0].Y) < Eps && MathF.Abs(s[2].X - s[1].X) < Eps && MathF.Abs(s[3].Y - s[1].Y) < Eps && MathF.Abs(s[3].X - s[0].X) < Eps;
+        return upright || turned;
+    }
+
+    /// <summary>
+    /// Writes a plain one-colour quad as the strips around the largest part of it that a later occluder hides
+    /// (the same pixels come out: the hidden ones are overdrawn opaquely anyway). False when no occluder hides
+    /// enough of it to be worth it; <paramref name="drawn"/> is false when the quad has no opacity.
+    /// </summary>
+    private bool EmitAroundOccluder(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, int index, ref DrawCommand cmd, out bool drawn)
+    {
+        drawn = false;
+        var verts = mesh.Vertices;
+        if (verts.Count != 4) return false;
+        var colour = verts[0].Color;
+        for (int k = 1; k < 4; k++)
+            if (verts[k].Color != colour) return false;
+        // The quad's corners: the lower-left and upper-right by position, with their texture coordinates.
+        int lo = 0, hi = 0;
+        for (int k = 1; k < 4; k++)
+        {
+            if (verts[k].Position.X <= verts[lo].Position.X && verts[k].Position.Y <= verts[lo].Position.Y) lo = k;
+            if (verts[k].Position.X >= verts[hi].Position.X && verts[k].Position.Y >= verts[hi].Position.Y) hi = k;
+        }
+        var a = verts[lo];
+        var b = verts[hi];
+        Span<Vector3> corners = stackalloc Vector3[4];
+        corners[0] = a.Position;
+        corners[1] = b.Position;
+        corners[2] = new Vector3(a.Position.X, b.Position.Y, a.Position.Z);
+        corners[3] = new Vector3(b.Position.X, a.Position.Y, a.Position.Z);
+        var m = g.Transform.LocalToWorldMatrix;
+        if (!ScreenRect(corners, m, camera, screenHeight, out var x0, out var y0, out var x1, out var y1) || x1 <= x0 || y1 <= y0) return false;
+        float bestArea = (x1 - x0) * (y1 - y0) / 4f;
+        int best = -1;
+        for (int o = 0; o < occluders.Count; o++)
+        {
+            var occ = occluders[o];
+            if (occ.Index <= index) continue;
+            float w = MathF.Min(x1, occ.MaxX) - MathF.Max(x0, occ.MinX), h = MathF.Min(y1, occ.MaxY) - MathF.Max(y0, occ.MinY);
+            if (w > 0f && h > 0f && w * h > bestArea) { bestArea = w * h; best = o; }
+        }
+        if (best < 0) return false;
+        var hole = occluders[best];
+        float hx0 = MathF.Max(x0, hole.MinX), hx1 = MathF.Min(x1, hole.MaxX), hy0 = MathF.Max(y0, hole.MinY), hy1 = MathF.Min(y1, hole.MaxY);
+        // Texture coordinates follow the screen position linearly across an axis-aligned quad.
+        var sa = Vector3.Transform(a.Position, m);
+        var sb = Vector3.Transform(b.Position, m);
+        var pa = camera == null ? new Vector2(sa.X, sa.Y) : ToScreen(camera, sa);
+        var pb = camera == null ? new Vector2(sb.X, sb.Y) : ToScreen(camera, sb);
+        var c = colour * tint;
+        var v = new DrawVertex { R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = UITexture.ToByte(c.W) };
+        float ax = pa.X, ay = screenHeight - pa.Y, dx = pb.X - pa.X, dy = (screenHeight - pb.Y) - ay;
+        float au = a.Uv0.X, av = 1f - a.Uv0.Y, du = b.Uv0.X - a.Uv0.X, dv = a.Uv0.Y - b.Uv0.Y;
+        if (vertexCount + 24 > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + 24));
+        Strip(x0, y0, x1, hy0);
+        Strip(x0, hy1, x1, y1);
+        Strip(x0, hy0, hx0, hy1);
+        Strip(hx1, hy0, x1, hy1);
+        cmd.Count = vertexCount - cmd.Start;
+        cmd.MinX = x0; cmd.MinY = y0; cmd.MaxX = x1; cmd.MaxY = y1;
+        drawn = v.A != 0 && cmd.Count > 0;
+        return true;
+
+        void Strip(float left, float top, float right, float bottom)
+        {
+            if (right <= left || bottom <= top) return;
+            // Two triangles (a, b, c) and (c, d, a), as the submission joins them into one quad.
+            Corner(left, top); Corner(right, top); Corner(right, bottom);
+            Corner(right, bottom); Corner(left, bottom); Corner(left, top);
+        }
+
+        void Corner(float x, float y)
+        {
+            v.X = x;
+            v.Y = y;
+            v.U = dx != 0f ? au + (x - ax) / dx * du : au;
+            v.V = dy != 0f ? av + (y - ay) / dy * dv : av;
+            vertices[vertexCount++] = v;
+        }
     }
 
     /// <summary>The affine map from window positions (y up) to the canvas's local plane.</summary>

@@ -76,6 +76,60 @@ public class WindowDrawTests
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>
+    /// A dimmer over the whole window under an opaque sliced panel is drawn around the panel's centre only, and the
+    /// window shows what drawing it whole shows: the dimmer through the panel's see-through corners and around it,
+    /// a square drawn between them over the dimmer and under the panel.
+    /// </summary>
+    [SkippableFact]
+    public void ADimmerUnderAnOpaquePanelLooksTheSameDrawnAroundIt()
+    {
+        string shot;
+        int vertices;
+        using (var window = WindowTestHost.Open("ui occluder test", 640, 360))
+        {
+            window.Host.ClearColor = new Color(0, 0, 0, 255);
+            var canvasObj = new SceneObject("Canvas");
+            canvasObj.AddComponent<RectTransform>();
+            canvasObj.AddComponent<Canvas>();
+            var dim = UIFixture.Rect(canvasObj.Transform, "dim", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).Object.AddComponent<Image>();
+            dim.Sprite = Sprite.Create(UITexture.Solid(4, 4, Vector4.One));
+            dim.Color = new Vector4(0f, 0.4f, 1f, 0.5f);
+            UIFixture.Rect(canvasObj.Transform, "between", new Vector2(-200, 0), new Vector2(120, 120)).Object.AddComponent<Image>().Color = new Vector4(1, 0, 0, 1);
+            // White with see-through corner pixels, sliced by a 3-pixel border.
+            var tex = new UITexture(9, 9);
+            for (int y = 0; y < 9; y++)
+                for (int x = 0; x < 9; x++)
+                    tex.SetPixel(x, y, new Vector4(1, 1, 1, (x is 0 or 8) && (y is 0 or 8) ? 0f : 1f));
+            tex.Bilinear = false;
+            var panel = UIFixture.Rect(canvasObj.Transform, "panel", Vector2.Zero, new Vector2(400, 240)).Object.AddComponent<Image>();
+            panel.Sprite = Sprite.Create(tex, border: new Vector4(3, 3, 3, 3));
+            panel.Type = Image.ImageType.Sliced;
+            panel.PixelsPerUnitMultiplier = 0.1f; // 30-unit borders, 10-unit see-through corners
+            panel.Color = new Vector4(0, 1, 0, 1);
+            window.Run(3);
+            vertices = UISystem.Current.DrawVertexCountForBench;
+            shot = window.Shot("occluder.png");
+        }
+        // Four strips of the dimmer, the square, the panel's nine slices.
+        Assert.Equal(4 * 6 + 6 + 9 * 6, vertices);
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Color At(int x, int y) => Raylib.GetImageColor(img, x, y); // y from the top
+            void Dimmed(int x, int y, string where) =>
+                Assert.True(At(x, y) is { R: < 10, G: > 40 and < 70, B: > 115 and < 140 }, $"{where}: {At(x, y).R},{At(x, y).G},{At(x, y).B}");
+            Dimmed(10, 10, "window corner");
+            Dimmed(630, 350, "far window corner");
+            Dimmed(122, 62, "the panel's see-through corner");
+            Dimmed(320, 50, "above the panel");
+            Assert.True(At(320, 180) is { R: < 10, G: > 245, B: < 10 }, "panel centre");
+            Assert.True(At(100, 180) is { R: > 245, G: < 10, B: < 10 }, "square left of the panel");
+            Assert.True(At(130, 180) is { R: < 10, G: > 245, B: < 10 }, "panel over the square");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     /// <summary>Glyphs a face gains after its atlas went to the GPU draw as well as the first ones (only their rows are sent again).</summary>
     [SkippableFact]
     public void GlyphsAddedAfterTheFirstDrawShow()

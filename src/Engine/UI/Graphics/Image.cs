@@ -124,16 +124,54 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
         return new Rect(rect.X + (rect.Width - w) * pivot.X, rect.Y, w, rect.Height);
     }
 
+    /// <summary>
+    /// The local rectangle the image covers with full opacity however it is tinted from outside (a plain image of an
+    /// opaque sprite, the centre of a sliced one); false when there is none for sure (see-through colour, mesh effects).
+    /// </summary>
+    internal bool TryGetOpaqueRect(out Rect local)
+    {
+        local = default;
+        if (sprite == null || Color.A < 1f || HasMeshModifier()) return false;
+        var rect = RectTransform.Rect;
+        if (type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            if (!fillCenter || !sprite.OpaqueCentre) return false;
+            var border = SlicedBorder(rect);
+            local = Rect.MinMax(rect.XMin + border.X, rect.YMin + border.Y, rect.XMax - border.Z, rect.YMax - border.W);
+        }
+        else if (type is ImageType.Simple or ImageType.Sliced && sprite.Opaque) local = AspectRect(rect);
+        else return false;
+        return local.Width > 0f && local.Height > 0f;
+    }
+
+    /// <summary>A plain image whose sprite is one colour throughout: any part of its rectangle draws alike.</summary>
+    internal bool IsUniformQuad => sprite != null && type is ImageType.Simple or ImageType.Sliced && (type == ImageType.Simple || sprite.Border == Vector4.Zero)
+        && sprite.Uniform && !HasMeshModifier();
+
+    private bool HasMeshModifier()
+    {
+        var list = Object.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is IMeshModifier && list[i].Enabled) return true;
+        return false;
+    }
+
+    /// <summary>The sprite's border in local units; borders that do not fit shrink evenly.</summary>
+    private Vector4 SlicedBorder(Rect rect)
+    {
+        var border = sprite!.Border * UnitsPerPixel;
+        float bw = border.X + border.Z, bh = border.Y + border.W;
+        if (bw > rect.Width && bw > 0f) { float k = rect.Width / bw; border.X *= k; border.Z *= k; }
+        if (bh > rect.Height && bh > 0f) { float k = rect.Height / bh; border.Y *= k; border.W *= k; }
+        return border;
+    }
+
     private void BuildSliced(VertexHelper vh, Rect rect)
     {
         var s = sprite!;
         var outer = s.OuterUV;
         var inner = s.InnerUV;
-        var border = s.Border * UnitsPerPixel;
-        // Borders that do not fit shrink evenly.
-        float bw = border.X + border.Z, bh = border.Y + border.W;
-        if (bw > rect.Width && bw > 0f) { float k = rect.Width / bw; border.X *= k; border.Z *= k; }
-        if (bh > rect.Height && bh > 0f) { float k = rect.Height / bh; border.Y *= k; border.W *= k; }
+        var border = SlicedBorder(rect);
         Span<float> xs = stackalloc float[] { rect.XMin, rect.XMin + border.X, rect.XMax - border.Z, rect.XMax };
         Span<float> ys = stackalloc float[] { rect.YMin, rect.YMin + border.Y, rect.YMax - border.W, rect.YMax };
         Span<float> us = stackalloc float[] { outer.X, inner.X, inner.Z, outer.Z };

@@ -104,7 +104,8 @@ public class UITexture
     /// <summary>A texture of one colour.</summary>
     public static UITexture Solid(int width, int height, Vector4 color, string name = "")
     {
-        var t = new UITexture(width, height, null, name);
+        // One colour reads the same filtered or not; the nearest pixel is the cheaper read for a software renderer.
+        var t = new UITexture(width, height, null, name) { Bilinear = false };
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++) t.SetPixel(x, y, color);
         return t;
