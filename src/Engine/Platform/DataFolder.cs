@@ -103,6 +103,28 @@ public static partial class DataFolder
         return dir;
     }
 
+    /// <summary>
+    /// Moves an unreadable file aside as "name.corrupt-time" (numbered when that name is taken), so that defaults can
+    /// take its place and nothing overwrites it: the new file name, or null with the reason in <paramref name="error"/>.
+    /// </summary>
+    public static string? KeepAside(string path, out string? error)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = path + ".corrupt-" + stamp;
+        for (int i = 1; File.Exists(kept); i++) kept = path + ".corrupt-" + stamp + "-" + i;
+        try
+        {
+            File.Move(path, kept);
+            error = null;
+            return Path.GetFileName(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>The folder of a written file and the temporary name the calling thread writes it under.</summary>
     private static (string Folder, string Temporary) TargetOf(string path)
     {

@@ -66,21 +66,7 @@ public static class Prefs
     }
 
     /// <summary>Moves an unreadable file aside ("prefs.json.corrupt-time") so that nothing overwrites it; the new name.</summary>
-    private static string KeepAside(string path)
-    {
-        var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var kept = path + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(kept); i++) kept = path + ".corrupt-" + stamp + "-" + i;
-        try
-        {
-            File.Move(path, kept);
-            return Path.GetFileName(kept);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"(not moved: {e.Message})";
-        }
-    }
+    private static string KeepAside(string path) => DataFolder.KeepAside(path, out var error) ?? $"(not moved: {error})";
 
     public static bool HasKey(string key)
     {

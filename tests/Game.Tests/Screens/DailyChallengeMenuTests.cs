@@ -112,7 +112,7 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.All(popup.playerStatDisplays, d => Assert.Equal(popup.opponentStatDisplays.Single(o => o.statType == d.statType).rideValue, d.recommendedValue));
         Assert.Equal(row.UserId, C.CurrentOtherPlayer!.PlayerId);
         // The list stays open under the popup.
-        Assert.True(Screen.dailychallengeTableviewHandler.Object.ActiveSelf);
+        Assert.True(Screen.dailychallengeTableviewHandler!.Object.ActiveSelf);
 
         popup.OnPress_RaceForFree();
         f.PressSelectionStart();

@@ -494,19 +494,9 @@ public sealed partial class CindralDesktopNative : ICindralNative, IDisposable
     /// <summary>Moves an unreadable file aside ("name.corrupt-time"), so that defaults replace it and nothing overwrites it; the new name.</summary>
     private static string KeepAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var kept = path + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(kept); i++) kept = path + ".corrupt-" + stamp + "-" + i;
-        try
-        {
-            File.Move(path, kept);
-            return Path.GetFileName(kept);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"CindralDesktopNative::Read {Path.GetFileName(path)} could not be moved aside: {e.Message}");
-            return "(not moved)";
-        }
+        if (DataFolder.KeepAside(path, out var error) is { } kept) return kept;
+        Log.Error($"CindralDesktopNative::Read {Path.GetFileName(path)} could not be moved aside: {error}");
+        return "(not moved)";
     }
 
     /// <summary>The text of the state or crash file written last, kept for the next write.</summary>
