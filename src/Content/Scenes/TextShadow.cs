@@ -21,7 +21,8 @@ public sealed class TextShadow : Component
         if (source == null || Transform is not RectTransform rect || source.Transform is not RectTransform from) return;
         own ??= Object.GetComponent<Text>();
         if (own == null) return;
-        if (!ReferenceEquals(own.Value, source.Value) && own.Value != source.Value) own.Value = source.Value;
+        // The characters, not Value: a label written from a buffer (a race's counts) makes no string for its shadow.
+        own.SetValue(source.Characters);
         if (own.Alignment != source.Alignment) own.Alignment = source.Alignment;
         if (own.FontSize != source.FontSize) own.FontSize = source.FontSize;
         if (rect.AnchorMin != from.AnchorMin) rect.AnchorMin = from.AnchorMin;

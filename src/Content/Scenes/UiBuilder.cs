@@ -44,6 +44,8 @@ public static class UiBuilder
         copy.RaycastTarget = false;
         copy.Alignment = text.Alignment;
         shadow.AddComponent<TextShadow>().source = text;
+        // Room made for the label (a race's counts, made as the race starts) is made for its shadow too.
+        text.mirror = copy;
         return text;
     }
 }

@@ -26,6 +26,9 @@ public class Text : Graphic, ILayoutElement
     // Characters given as a span: held here, the string made only when Value is read, so that a label redrawn
     // often (a countdown) changes without garbage. The string lags the buffer while textBehind is set.
     private char[] chars = [];
+
+    /// <summary>A text that shows what this one shows (a shadow drawn under it): given the same room by <see cref="Reserve"/>.</summary>
+    public Text? mirror;
     private int charCount;
     private bool textBehind;
 
@@ -74,6 +77,7 @@ public class Text : Graphic, ILayoutElement
     /// </summary>
     public void Reserve(ReadOnlySpan<char> longest)
     {
+        mirror?.Reserve(longest);
         if (chars.Length < longest.Length)
         {
             var grown = new char[longest.Length];
