@@ -56,6 +56,22 @@ public class StoreWindowTests(ITestOutputHelper output)
         Assert.Equal(185, save.Currencies.Diamonds);
         StoreFixture.CloseRewardScreens(seconds => window.Run((int)(seconds * 60)));
 
+        // The test of a failed payment: three buttons, then the declined card's notice.
+        DesktopStore.Instance.ShowsDeclineButton = true;
+        gems.OnPurchaseClicked();
+        window.Run(20);
+        var panel = DesktopStore.Instance.Panel!;
+        Shot(window, "store-confirm-decline.png", "stand-in store confirmation with Decline card");
+        panel.Decline();
+        window.Run(10);
+        Assert.True(panel.IsShowingDeclined);
+        Shot(window, "store-declined.png", "stand-in store's declined card");
+        panel.DeclinedOkButton!.onClick.Invoke();
+        window.Run(10);
+        Assert.False(panel.IsAlive);
+        Assert.Equal(185, save.Currencies.Diamonds);
+        DesktopStore.Instance.ShowsDeclineButton = false;
+
         // The instant popup over the store.
         MainMenuViewControllerReferencer.InstantCurrencyBuyPopup!.ShowBuyGoldPopup(null, save.Currencies.Gold + 740, null);
         window.Run(40);
