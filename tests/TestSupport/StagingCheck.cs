@@ -49,15 +49,7 @@ public static class StagingCheck
 
     private static void Check(string screen, Camera camera, Player rider, Rect pedestal, List<Drawn> top, List<Finding> findings)
     {
-        Bounds? world = null;
-        foreach (var renderer in rider.Object.GetComponentsInChildren<Renderer>())
-        {
-            if (!renderer.IsActiveAndEnabled || renderer is ParticleSystem) continue;
-            var b = renderer.Bounds;
-            if (b.Extents == Vector3.Zero) continue;
-            world = world is { } w ? Bounds.FromMinMax(Vector3.Min(w.Min, b.Min), Vector3.Max(w.Max, b.Max)) : b;
-        }
-        if (world is not { } bounds || Project(camera, bounds) is not { } model) return;
+        if (WorldBounds(rider.Object) is not { } bounds || Project(camera, bounds) is not { } model) return;
         var name = LayoutCheck.Path(rider.Object);
         // The model's foot: its lowest point under its centre, as the camera sees it.
         var foot = camera.WorldToScreenPoint(new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z));
@@ -71,6 +63,24 @@ public static class StagingCheck
         float covered = CoveredShare(model, top);
         if (covered > MaxCovered && covered < 0.9f)
             findings.Add(new Finding("staging", $"{screen}: the model {name} {LayoutCheck.Describe(model)} is {covered:P0} covered by the screen's pictures and texts"));
+    }
+
+    /// <summary>The screen rectangle (pixels, y up) of a model's drawn parts as a camera sees them; null when none is in front of it.</summary>
+    public static Rect? ProjectedBounds(Camera camera, SceneObject model) =>
+        WorldBounds(model) is { } bounds ? Project(camera, bounds) : null;
+
+    /// <summary>The box around a model's drawn parts (particles and trails aside).</summary>
+    private static Bounds? WorldBounds(SceneObject model)
+    {
+        Bounds? world = null;
+        foreach (var renderer in model.GetComponentsInChildren<Renderer>())
+        {
+            if (!renderer.IsActiveAndEnabled || renderer is ParticleSystem or TrailRenderer) continue;
+            var b = renderer.Bounds;
+            if (b.Extents == Vector3.Zero) continue;
+            world = world is { } w ? Bounds.FromMinMax(Vector3.Min(w.Min, b.Min), Vector3.Max(w.Max, b.Max)) : b;
+        }
+        return world;
     }
 
     /// <summary>The share of a rectangle that the drawn pictures and texts cover, sampled on a grid.</summary>

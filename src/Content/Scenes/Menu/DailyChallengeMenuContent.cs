@@ -274,10 +274,10 @@ public static class DailyChallengeMenuContent
         cell.oddBackgroundColor = RowOdd;
         cell.playerBackgroundColor = RowPlayer;
         cell.rank = Label(obj, "Rank", new Vector2(0.01f, 0f), new Vector2(0.09f, 1f), "1", 28, Ink);
-        cell.updownRankImage = Picture(obj, "RankChange", new Vector2(0.11f, 0.5f), 26, MenuArt.Check);
-        cell.normalRankSprite = MenuArt.Check;
+        cell.updownRankImage = Picture(obj, "RankChange", new Vector2(0.11f, 0.5f), 26, MenuArt.OutlinedCheck);
+        cell.normalRankSprite = MenuArt.OutlinedCheck;
         cell.positiveRankSprite = MenuArt.Plus;
-        cell.negativeRankSprite = MenuArt.Cross;
+        cell.negativeRankSprite = MenuArt.OutlinedCross;
         cell.deltaRankText = Label(obj, "RankDelta", new Vector2(0.13f, 0f), new Vector2(0.18f, 1f), "", 18, Ink);
         cell.characterImage = Picture(obj, "Character", new Vector2(0.22f, 0.5f), 50, null);
         cell.rideImage = Picture(obj, "Ride", new Vector2(0.29f, 0.5f), 50, null);

@@ -40,6 +40,12 @@ public static class TutorialScene
     private static readonly Vector2 SelectionCardAt = new(0.5f, 0.14f);
     private const float SelectionCardWidth = 520f;
 
+    /// <summary>
+    /// Where the cards that pause the race on the slide stand: low on the screen, right of the turn buttons, under the
+    /// rider (the race camera keeps it left of centre, around the middle's height).
+    /// </summary>
+    private static readonly Vector2 SlideCardAt = new(0.54f, 0.16f);
+
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
     private static StepCard[] Steps() => new[]
@@ -48,9 +54,9 @@ public static class TutorialScene
         new StepCard(2, new Vector2(0.5f, 0.8f),
             "TutorialViewController/ButtonContinue", new Vector2(0.5f, 0.1f), new Vector2(280, 100)),
         new StepCard(3, new Vector2(0.5f, 0.3f), Icon: KeyIcon(false)),
-        new StepCard(4, new Vector2(0.5f, 0.62f),
+        new StepCard(4, SlideCardAt,
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
-        new StepCard(5, new Vector2(0.5f, 0.62f),
+        new StepCard(5, SlideCardAt,
             Pause: true, MinPause: 0.8f, Dim: true, Icon: KeyIcon(true)),
         new StepCard(6, new Vector2(0.5f, 0.52f),
             "ResultsSpecialOfferViewController/NextButton|ResultsNormalViewController/Card/MenuTutorial/NextButton", new Vector2(0.5f, 0.2f), new Vector2(260, 80)),

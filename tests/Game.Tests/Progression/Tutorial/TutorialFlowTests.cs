@@ -100,6 +100,41 @@ public class TutorialFlowTests
         pad.Up = pad.Right = false;
     }
 
+    /// <summary>The slide's steps pause the race over the rider they talk about: their cards leave the rider in view.</summary>
+    [Fact]
+    public void TheJumpAndFlipCardsLeaveTheRiderInView()
+    {
+        using var b = new GameTestHost();
+        b.BootToMenu();
+        var seen = new List<string>();
+        WaitForStep(b, "step_1", seen);
+        Click(b, CentreOf("TutorialViewController/ButtonFemale"));
+        WaitForStep(b, "step_2", seen);
+        Click(b, CentreOf("TutorialViewController/ButtonContinue"));
+        WaitForStep(b, "step_3", seen);
+        var pad = new TutorialPad();
+        pad.Attach();
+        Hold(b, pad, up: true, 0.2f);
+        foreach (var key in new[] { "step_4", "step_5" })
+        {
+            WaitForStep(b, key, seen);
+            var rider = Game.Race.Racer.Player.PlayerReference ?? throw new InvalidOperationException("no rider");
+            var camera = rider.mainCamera ?? Engine.Rendering.Camera.Main ?? throw new InvalidOperationException("no race camera");
+            var model = TestSupport.StagingCheck.ProjectedBounds(camera, rider.Object) ?? throw new InvalidOperationException("the rider is behind the camera");
+            var card = CardOnScreen(key);
+            Assert.True(model.XMax > 0f && model.X < Engine.Platform.Screen.Width && model.YMax > 0f && model.Y < Engine.Platform.Screen.Height, $"{key}: the rider {model} is off the screen");
+            Assert.False(card.Overlaps(model), $"{key}: the card {card} covers the rider {model}");
+            Hold(b, pad, up: false, 1.2f);
+        }
+    }
+
+    private static Engine.Core.Rect CardOnScreen(string key)
+    {
+        var corners = new Vector3[4];
+        Service.Steps[key].Transform.Find("Panel/Card")!.Object.GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+        return Engine.Core.Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
     [Fact]
     public void AFirstRunPlaysTheTutorialToItsEndAndTheNextStartGoesToTheMenu()
     {
