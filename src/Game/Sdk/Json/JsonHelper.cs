@@ -291,7 +291,8 @@ public static class JsonHelper
                 default: sb.Append("null"); return;
             }
         }
-        if (value.TryGetValue(out string? text)) AppendText(sb, text);
+        // Asked for a text only when it holds one: the shared code of that ask boxes a number.
+        if (value.GetValueKind() == JsonValueKind.String && value.TryGetValue(out string? text)) AppendText(sb, text);
         else if (value.TryGetValue(out bool flag)) sb.Append(flag ? "true" : "false");
         else if (value.TryGetValue(out int whole)) AppendNumber(sb, whole);
         else if (value.TryGetValue(out long big)) AppendNumber(sb, big);
