@@ -74,6 +74,26 @@ public class JsonHelperTests
         Assert.InRange(bytes, 1, 32 + 2 * printed.Length);
     }
 
+    /// <summary>
+    /// A wallet batch's map printed to its text (a map holding a kept tree of lines with whole numbers): the print reads
+    /// maps and objects by index and writes the numbers in place, so that it allocates the text and nothing else.
+    /// </summary>
+    [Fact]
+    public void AMapTreeWithKeptLinesPrintsAllocatingOnlyTheText()
+    {
+        var line = new JsonObject { ["name"] = "Diamonds", ["currentBalance"] = 1234567, ["delta"] = -25, ["type"] = 1, ["big"] = 3000000000L };
+        var map = new OrderedDictionary<string, object?> { ["currencies"] = new JsonArray(line, new JsonObject()), ["offset"] = 0 };
+        const string expected = "{\"currencies\":[{\"name\":\"Diamonds\",\"currentBalance\":1234567,\"delta\":-25,\"type\":1,\"big\":3000000000},{}],\"offset\":0}";
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < 2; i++) Assert.Equal(expected, JsonHelper.PrintMapTree(map, text));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var printed = JsonHelper.PrintMapTree(map, text);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(expected, printed);
+        Assert.InRange(bytes, 1, 32 + 2 * printed.Length);
+    }
+
     /// <summary>The tree made straight from a value prints as the tree parsed from the value's text does.</summary>
     [Fact]
     public void ATreeMadeFromAValuePrintsAsItsParsedText()

@@ -137,35 +137,45 @@ public static class JsonHelper
         if (depth > MaxPrintDepth) return;
         text.Append('{');
         bool first = true;
-        foreach (var (key, value) in map)
-        {
-            switch (value)
+        // An ordered map is read by index: its enumerator would be boxed through the interface.
+        if (map is OrderedDictionary<string, object?> ordered)
+            for (int i = 0; i < ordered.Count; i++)
             {
-                case null or IEnumerable<KeyValuePair<string, object?>> or JsonNode or string or bool or float or int or long:
-                case IEnumerable list when IsPlainList(list):
-                    break;
-                default:
-                    Log.Error($"JsonHelper::DictToJSONObject the value of \"{key}\" is a {value.GetType().Name}; allowed are text, boolean, float, int, a JSON node or a map");
-                    continue;
+                var (key, value) = ordered.GetAt(i);
+                AppendMapEntry(text, key, value, depth, ref first);
             }
-            if (!first) text.Append(',');
-            first = false;
-            AppendText(text, key);
-            text.Append(':');
-            switch (value)
-            {
-                case null: AppendText(text, ""); break;
-                case IEnumerable<KeyValuePair<string, object?>> nested: PrintMapTree(text, nested, depth + 1); break;
-                case JsonNode tree: Print(text, tree, depth + 1); break;
-                case string plain: AppendText(text, plain); break;
-                case bool flag: text.Append(flag ? "true" : "false"); break;
-                case float single: AppendFloat(text, single); break;
-                case int whole: AppendNumber(text, whole); break;
-                case long wide: AppendNumber(text, wide); break;
-                case IEnumerable list: AppendText(text, getJSONFromObject(list)); break;
-            }
-        }
+        else
+            foreach (var (key, value) in map) AppendMapEntry(text, key, value, depth, ref first);
         text.Append('}');
+    }
+
+    private static void AppendMapEntry(StringBuilder text, string key, object? value, int depth, ref bool first)
+    {
+        switch (value)
+        {
+            case null or IEnumerable<KeyValuePair<string, object?>> or JsonNode or string or bool or float or int or long:
+            case IEnumerable list when IsPlainList(list):
+                break;
+            default:
+                Log.Error($"JsonHelper::DictToJSONObject the value of \"{key}\" is a {value.GetType().Name}; allowed are text, boolean, float, int, a JSON node or a map");
+                return;
+        }
+        if (!first) text.Append(',');
+        first = false;
+        AppendText(text, key);
+        text.Append(':');
+        switch (value)
+        {
+            case null: AppendText(text, ""); break;
+            case IEnumerable<KeyValuePair<string, object?>> nested: PrintMapTree(text, nested, depth + 1); break;
+            case JsonNode tree: Print(text, tree, depth + 1); break;
+            case string plain: AppendText(text, plain); break;
+            case bool flag: text.Append(flag ? "true" : "false"); break;
+            case float single: AppendFloat(text, single); break;
+            case int whole: AppendNumber(text, whole); break;
+            case long wide: AppendNumber(text, wide); break;
+            case IEnumerable list: AppendText(text, getJSONFromObject(list)); break;
+        }
     }
 
     // Well inside the print's depth limit, so that nothing of a plain map is cut off.
@@ -240,11 +250,11 @@ public static class JsonHelper
             case null: sb.Append("null"); break;
             case JsonObject obj:
                 sb.Append('{');
-                bool first = true;
-                foreach (var (key, child) in obj)
+                // Read by index: the object's enumerator would be boxed.
+                for (int i = 0; i < obj.Count; i++)
                 {
-                    if (!first) sb.Append(',');
-                    first = false;
+                    var (key, child) = obj.GetAt(i);
+                    if (i > 0) sb.Append(',');
                     AppendText(sb, key);
                     sb.Append(':');
                     Print(sb, child, depth + 1);
@@ -275,16 +285,17 @@ public static class JsonHelper
                 case JsonValueKind.True: sb.Append("true"); return;
                 case JsonValueKind.False: sb.Append("false"); return;
                 case JsonValueKind.Number:
-                    if (element.TryGetInt64(out long n)) sb.Append(n.ToString(CultureInfo.InvariantCulture));
+                    if (element.TryGetInt64(out long n)) AppendNumber(sb, n);
                     else AppendFloat(sb, element.GetSingle());
                     return;
                 default: sb.Append("null"); return;
             }
         }
-        if (value.TryGetValue(out string? text)) AppendText(sb, text);
+        // Asked for a text only when it holds one: the shared code of that ask boxes a number.
+        if (value.GetValueKind() == JsonValueKind.String && value.TryGetValue(out string? text)) AppendText(sb, text);
         else if (value.TryGetValue(out bool flag)) sb.Append(flag ? "true" : "false");
-        else if (value.TryGetValue(out int whole)) sb.Append(whole.ToString(CultureInfo.InvariantCulture));
-        else if (value.TryGetValue(out long big)) sb.Append(big.ToString(CultureInfo.InvariantCulture));
+        else if (value.TryGetValue(out int whole)) AppendNumber(sb, whole);
+        else if (value.TryGetValue(out long big)) AppendNumber(sb, big);
         else if (value.TryGetValue(out float single)) AppendFloat(sb, single);
         else if (value.TryGetValue(out double wide)) AppendFloat(sb, (float)wide);
         else sb.Append(value.ToJsonString());
