@@ -92,7 +92,12 @@ internal static class ChestScreen
 
         var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 186));
         screen.textTapToOpen = tap.Object.AddComponent<CanvasGroup>();
-        Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
+        var continueButton = Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
+        // Continue does nothing while the chest is shut: it shows once the chest has opened on its rewards.
+        var afterOpen = obj.AddComponent<ShownAfterOpen>();
+        afterOpen.screen = screen;
+        afterOpen.shown = continueButton;
+        continueButton.SetActive(false);
         return screen;
     }
 
