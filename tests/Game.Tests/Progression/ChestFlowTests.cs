@@ -8,15 +8,22 @@ namespace Game.Tests.Progression;
 /// <summary>The chest on the booted menu, by the player's clicks: nothing to continue to until it is open.</summary>
 public sealed class ChestFlowTests
 {
+    /// <summary>A chest of gold and a rider granted on the menu, shown shut.</summary>
+    private static SimpleChestRewardViewController ShutChest(MenuFixture m, RewardManager manager)
+    {
+        manager.RewardBundle(RewardSource.Chest, new DataReward(0, 250, 0, 0, 0, 2, 0, "CH_Diver_Skin01"), "Chest");
+        var chest = manager.chestRewardViewController!;
+        Assert.True(m.Host.StepUntil(() => chest.Object.ActiveInHierarchy && !chest.IsInTransition, 900), "the chest did not show");
+        m.Host.StepSeconds(0.5f);
+        return chest;
+    }
+
     [Fact]
     public void TheChestOffersContinueOnlyOnceItIsOpen()
     {
         using var m = new MenuFixture();
         var manager = RewardManager.Instance!;
-        manager.RewardBundle(RewardSource.Chest, new DataReward(0, 250, 0, 0, 0, 2, 0, "CH_Diver_Skin01"), "Chest");
-        var chest = manager.chestRewardViewController!;
-        Assert.True(m.Host.StepUntil(() => chest.Object.ActiveInHierarchy && !chest.IsInTransition, 900), "the chest did not show");
-        m.Host.StepSeconds(0.5f);
+        var chest = ShutChest(m, manager);
         var continueButton = chest.Transform.Find("ContinueButton")!.Object;
         Assert.False(continueButton.ActiveInHierarchy, "continue is offered on the shut chest");
 
@@ -44,10 +51,7 @@ public sealed class ChestFlowTests
     {
         using var m = new MenuFixture();
         var manager = RewardManager.Instance!;
-        manager.RewardBundle(RewardSource.Chest, new DataReward(0, 250, 0, 0, 0, 0, 0, ""), "Chest");
-        var chest = manager.chestRewardViewController!;
-        Assert.True(m.Host.StepUntil(() => chest.Object.ActiveInHierarchy && !chest.IsInTransition, 900), "the chest did not show");
-        m.Host.StepSeconds(0.5f);
+        ShutChest(m, manager);
         manager.backgroundPanel!.GetComponent<Image>()!.RaycastTarget = false;
         var findings = LayoutCheck.Run("chest");
         Assert.Contains(findings, f => f.Kind == "modal" && f.Message.Contains("RewardBackground"));
