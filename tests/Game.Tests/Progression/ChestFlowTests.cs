@@ -38,6 +38,9 @@ public sealed class ChestFlowTests
         Assert.True(chest.DidOpenChest, "the click on the chest did not open it");
         m.Host.Step();
         Assert.False(continueButton.ActiveInHierarchy, "continue is offered while the chest opens");
+        // The tap hint is gone, its shadow with it.
+        var hint = chest.Transform.Find("TapToOpen/Label")!.Object.GetComponent<Text>()!.Value;
+        Assert.DoesNotContain(LayoutCheck.VisibleTexts(), t => t.Value == hint);
         Assert.True(m.Host.StepUntil(() => continueButton.ActiveInHierarchy, 300), "continue never came");
         Assert.False(chest.chestRewardView!.IsPlayingChestAnimation);
         m.Host.StepSeconds(0.3f);
