@@ -23,7 +23,7 @@ internal static class FinishRules
         TileRows(screen, top, findings);
         SiblingTiles(screen, top, findings);
         EmptyLists(screen, top, findings);
-        LiveUnderModal(screen, all, top, findings);
+        LiveUnderModal(screen, all, findings);
         StagingCheck.Run(screen, top, findings);
     }
 
@@ -188,14 +188,14 @@ internal static class FinishRules
     /// A popup over a dimmer takes every click: a control under the dimmer that a click at its centre still
     /// reaches is live outside the modal.
     /// </summary>
-    internal static void LiveUnderModal(string screen, List<Drawn> all, List<Drawn> top, List<Finding> findings)
+    internal static void LiveUnderModal(string screen, List<Drawn> all, List<Finding> findings)
     {
-        if (top.Count == all.Count || EventSystem.Current is not { } system) return;
-        // A painted sky behind the showroom's rider is a backdrop to see, not a popup's.
-        if (top[0].Graphic is RawImage || top[0].Canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay) return;
+        int at = LayoutCheck.BackdropIndex(all);
+        if (at <= 0 || EventSystem.Current is not { } system) return;
+        var backdrop = all[at].Graphic;
         // The tutorial's mask dims the screen round the one control its step asks for, which stays live on purpose.
-        if (top[0].Graphic is Game.Progression.Tutorials.TutorialMask || top[0].Graphic.GetComponentInParent<Game.Screens.Menu.TutorialViewController>() != null) return;
-        var under = all.Take(all.Count - top.Count);
+        if (backdrop is Game.Progression.Tutorials.TutorialMask || backdrop.GetComponentInParent<Game.Screens.Menu.TutorialViewController>() != null) return;
+        var under = all.Take(at);
         var seen = new HashSet<Selectable>();
         var hits = new List<RaycastResult>();
         foreach (var d in under)
@@ -205,7 +205,7 @@ internal static class FinishRules
             hits.Clear();
             system.RaycastAll(new PointerEventData(system) { Position = d.Bounds.Center }, hits);
             if (hits.Count == 0 || hits[0].Object?.GetComponentInParent<Selectable>() != selectable) continue;
-            findings.Add(new Finding("modal", $"{screen}: button {LayoutCheck.Path(selectable.Object)} {LayoutCheck.Describe(d.Bounds)} under the backdrop {LayoutCheck.Path(top[0].Graphic.Object)} still takes clicks"));
+            findings.Add(new Finding("modal", $"{screen}: button {LayoutCheck.Path(selectable.Object)} {LayoutCheck.Describe(d.Bounds)} under the backdrop {LayoutCheck.Path(backdrop.Object)} still takes clicks"));
         }
     }
 }

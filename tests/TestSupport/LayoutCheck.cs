@@ -123,17 +123,75 @@ public static class LayoutCheck
     /// </summary>
     internal static List<Drawn> TopLayer(List<Drawn> drawn)
     {
-        float screenArea = Screen.Width * (float)Screen.Height;
+        int at = BackdropIndex(drawn);
+        return at < 0 ? drawn : drawn.GetRange(at, drawn.Count - at);
+    }
+
+    /// <summary>Where the last backdrop lies in the drawn list; -1 when there is none.</summary>
+    internal static int BackdropIndex(List<Drawn> drawn)
+    {
         for (int i = drawn.Count - 1; i >= 0; i--)
+            if (IsBackdrop(drawn[i])) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// A picture over the whole screen that puts what lies under it out of play: a dimmer (a wash of one colour),
+    /// a picture that takes the clicks meant for what it covers, or one that hides all of it. A painted sky or
+    /// scene picture that lets the scene through and takes no clicks is part of the view, not a backdrop.
+    /// </summary>
+    internal static bool IsBackdrop(Drawn d)
+    {
+        if (d.Graphic is Text) return false;
+        var b = Intersection(d.Bounds, new Rect(0, 0, Screen.Width, Screen.Height));
+        if (b.Width * b.Height < 0.9f * Screen.Width * (float)Screen.Height) return false;
+        float alpha = d.Graphic.Color.A * CanvasGroup.EffectiveAlpha(d.Graphic.Object);
+        if (alpha < 0.25f) return false;
+        if (d.Graphic.RaycastTarget && CanvasGroup.EffectiveBlocksRaycasts(d.Graphic.Object)) return true;
+        var (plain, opaque) = Pixels(d.Graphic);
+        return plain || opaque && alpha >= CoverAlpha;
+    }
+
+    /// <summary>Whether the texture part a graphic draws is one colour, and whether it is fully opaque.</summary>
+    private static (bool Plain, bool Opaque) Pixels(Graphic g)
+    {
+        UITexture? texture;
+        Rect rect;
+        switch (g)
         {
-            var d = drawn[i];
-            if (d.Graphic is Text) continue;
-            var b = Intersection(d.Bounds, new Rect(0, 0, Screen.Width, Screen.Height));
-            if (b.Width * b.Height < 0.9f * screenArea) continue;
-            if (d.Graphic.Color.A * CanvasGroup.EffectiveAlpha(d.Graphic.Object) < 0.25f) continue;
-            return drawn.GetRange(i, drawn.Count - i);
+            case Image { Sprite: { } sprite }:
+                texture = sprite.Texture;
+                rect = sprite.Rect;
+                break;
+            case RawImage raw:
+                texture = raw.Texture;
+                rect = texture == null ? default : new Rect(0, 0, texture.Width, texture.Height);
+                break;
+            default:
+                texture = null;
+                rect = default;
+                break;
         }
-        return drawn;
+        // Drawn in the graphic's own colour only.
+        if (texture == null) return (true, true);
+        // A video or a render's picture: its pixels are not read here.
+        if (texture.ExternalGpuId != 0) return (false, false);
+        var px = texture.Pixels;
+        int w = texture.Width, h = texture.Height;
+        int x0 = Math.Clamp((int)rect.X, 0, w), x1 = Math.Clamp((int)MathF.Ceiling(rect.XMax), x0, w);
+        int y0 = Math.Clamp((int)rect.Y, 0, h), y1 = Math.Clamp((int)MathF.Ceiling(rect.YMax), y0, h);
+        if (x1 <= x0 || y1 <= y0) return (false, false);
+        bool plain = true, opaque = true;
+        int first = ((h - 1 - y0) * w + x0) * 4;
+        for (int y = y0; y < y1 && (plain || opaque); y++)
+            for (int x = x0; x < x1; x++)
+            {
+                // Rows are stored from the top; texture rectangles count from the bottom.
+                int i = ((h - 1 - y) * w + x) * 4;
+                if (px[i + 3] != 255) opaque = false;
+                if (px[i] != px[first] || px[i + 1] != px[first + 1] || px[i + 2] != px[first + 2] || px[i + 3] != px[first + 3]) plain = false;
+            }
+        return (plain, opaque);
     }
 
     /// <summary>The drawn graphics less the texts that an opaque picture drawn after them covers whole.</summary>

@@ -11,20 +11,23 @@ using Finding = TestSupport.LayoutCheck.Finding;
 namespace TestSupport;
 
 /// <summary>
-/// The showroom's featured 3D model (the rider on its ride, in the menus and the pack previews): where the
-/// showroom is in view (its camera on, no backdrop over the whole screen), every rider shown there stands on
-/// the pedestal (the bottom of its projected bounds on the pedestal's top) and no card covers much of it.
+/// The featured 3D model (the rider on its ride on the showroom's turntable: the menu, the selection and its
+/// offer cards, the pack previews): where the showroom is in view (its camera on, no backdrop over the whole
+/// screen), every rider shown there rests on the pedestal (its ride's foot on the pedestal's top, neither
+/// floating over it nor sunk into it, as the camera sees it) and no card covers much of it.
 /// </summary>
 public static class StagingCheck
 {
     /// <summary>The share of the model's projected bounds that pictures and texts may cover.</summary>
     public const float MaxCovered = 0.25f;
 
+    /// <summary>How far (in screen pixels, at least) the model's foot may hover over the pedestal's top.</summary>
+    public const float MaxFloat = 4f;
+
     internal static void Run(string screen, List<Drawn> top, List<Finding> findings)
     {
-        float screenArea = Screen.Width * (float)Screen.Height;
-        if (top.Any(d => d.Graphic is not Text && Area(LayoutCheck.Intersection(d.Bounds, new Rect(0, 0, Screen.Width, Screen.Height))) >= 0.9f * screenArea
-            && d.Graphic.Color.A * CanvasGroup.EffectiveAlpha(d.Graphic.Object) >= 0.25f)) return;
+        // Under a screen's or a popup's backdrop the showroom is out of play.
+        if (LayoutCheck.BackdropIndex(top) >= 0) return;
         foreach (var turntable in SceneObject.FindAllOfType<Turntable>())
         {
             var stand = turntable.Transform.Parent;
@@ -43,25 +46,38 @@ public static class StagingCheck
             }
             // The showroom's own backdrop (its sky picture) is drawn behind the model.
             var screenUi = top.Where(d => d.Graphic.Transform.Root != root).ToList();
-            foreach (var rider in riders) Check(screen, camera, rider, onScreen, screenUi, findings);
+            foreach (var rider in riders) Check(screen, camera, rider, pedestalTop.Bounds, onScreen, screenUi, findings);
         }
     }
 
-    private static void Check(string screen, Camera camera, Player rider, Rect pedestal, List<Drawn> top, List<Finding> findings)
+    private static void Check(string screen, Camera camera, Player rider, Bounds pedestalTop, Rect pedestal, List<Drawn> top, List<Finding> findings)
     {
         if (WorldBounds(rider.Object) is not { } bounds || Project(camera, bounds) is not { } model) return;
         var name = LayoutCheck.Path(rider.Object);
-        // The model's foot: its lowest point under its centre, as the camera sees it.
-        var foot = camera.WorldToScreenPoint(new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z));
-        float reachX = pedestal.Width * 0.1f, reachY = MathF.Max(pedestal.Height, 12f);
-        if (foot.Z <= 0f || foot.X < pedestal.X - reachX || foot.X > pedestal.XMax + reachX || foot.Y < pedestal.Y - reachY || foot.Y > pedestal.YMax + reachY)
+        // The model rests on what carries it (its ride: a rider's legs may hang through a tube), under its centre.
+        var rest = rider.RideInstance is { } ride && WorldBounds(ride.Object, rider.CharInstance?.Object) is { } rideBounds ? rideBounds : bounds;
+        var foot = new Vector3(rest.Center.X, rest.Min.Y, rest.Center.Z);
+        var onTop = new Vector3(foot.X, pedestalTop.Max.Y, foot.Z);
+        var footOnScreen = camera.WorldToScreenPoint(foot);
+        var offCentre = new Vector2(foot.X - pedestalTop.Center.X, foot.Z - pedestalTop.Center.Z).Length();
+        if (footOnScreen.Z <= 0f || offCentre > pedestalTop.Extents.X * 1.1f)
         {
-            findings.Add(new Finding("staging", $"{screen}: the model {name} {LayoutCheck.Describe(model)} stands at [{foot.X:0},{foot.Y:0}], off its pedestal {LayoutCheck.Describe(pedestal)}"));
+            findings.Add(new Finding("staging", $"{screen}: the model {name} {LayoutCheck.Describe(model)} stands at [{footOnScreen.X:0},{footOnScreen.Y:0}], off its pedestal {LayoutCheck.Describe(pedestal)}"));
             return;
         }
-        // A screen drawn over nearly all of the model (the settings' panel) puts the showroom out of play.
+        // Resting on the top: neither floating over it nor sunk into it, as the camera sees it.
+        float gap = footOnScreen.Y - camera.WorldToScreenPoint(onTop).Y;
+        float restHeight = camera.WorldToScreenPoint(new Vector3(foot.X, rest.Max.Y, foot.Z)).Y - footOnScreen.Y;
+        if (gap > MathF.Max(MaxFloat, 0.05f * model.Height) || gap < -0.3f * restHeight)
+        {
+            findings.Add(new Finding("staging", $"{screen}: the model {name} {LayoutCheck.Describe(model)} {(gap > 0f ? "floats" : "sinks")} {MathF.Abs(gap):0} px {(gap > 0f ? "above" : "into")} its pedestal {LayoutCheck.Describe(pedestal)}"));
+            return;
+        }
+        // A screen's panel drawn over all of the model (the settings) puts the showroom out of play; a card over it hides it.
+        float screenArea = Screen.Width * (float)Screen.Height;
+        if (top.Any(d => d.Graphic is not Text && Alpha(d) >= 0.5f && Area(d.Bounds) >= 0.25f * screenArea && LayoutCheck.Contains(d.Bounds, model))) return;
         float covered = CoveredShare(model, top);
-        if (covered > MaxCovered && covered < 0.9f)
+        if (covered > MaxCovered)
             findings.Add(new Finding("staging", $"{screen}: the model {name} {LayoutCheck.Describe(model)} is {covered:P0} covered by the screen's pictures and texts"));
     }
 
@@ -69,13 +85,14 @@ public static class StagingCheck
     public static Rect? ProjectedBounds(Camera camera, SceneObject model) =>
         WorldBounds(model) is { } bounds ? Project(camera, bounds) : null;
 
-    /// <summary>The box around a model's drawn parts (particles and trails aside).</summary>
-    private static Bounds? WorldBounds(SceneObject model)
+    /// <summary>The box around a model's drawn parts (particles and trails aside), less those under a part left out.</summary>
+    private static Bounds? WorldBounds(SceneObject model, SceneObject? without = null)
     {
         Bounds? world = null;
         foreach (var renderer in model.GetComponentsInChildren<Renderer>())
         {
             if (!renderer.IsActiveAndEnabled || renderer is ParticleSystem or TrailRenderer) continue;
+            if (without != null && IsWithin(renderer.Transform, without.Transform)) continue;
             var b = renderer.Bounds;
             if (b.Extents == Vector3.Zero) continue;
             world = world is { } w ? Bounds.FromMinMax(Vector3.Min(w.Min, b.Min), Vector3.Max(w.Max, b.Max)) : b;
@@ -86,7 +103,9 @@ public static class StagingCheck
     /// <summary>The share of a rectangle that the drawn pictures and texts cover, sampled on a grid.</summary>
     private static float CoveredShare(Rect r, List<Drawn> top)
     {
-        var over = top.Where(d => d.Graphic.Color.A * CanvasGroup.EffectiveAlpha(d.Graphic.Object) >= 0.5f && LayoutCheck.Intersection(d.Bounds, r).Width > 0f).ToList();
+        // A picture over the whole screen that is no backdrop (a painted sky) is part of the view.
+        float screenArea = Screen.Width * (float)Screen.Height;
+        var over = top.Where(d => Alpha(d) >= 0.5f && LayoutCheck.Intersection(d.Bounds, r).Width > 0f && Area(d.Bounds) < 0.9f * screenArea).ToList();
         const int n = 12;
         int hit = 0;
         for (int i = 0; i < n; i++)
@@ -113,7 +132,15 @@ public static class StagingCheck
         return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
+    private static bool IsWithin(Transform t, Transform part)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == part) return true;
+        return false;
+    }
+
     private static bool OnScreen(Rect r) => r.XMax > 0f && r.YMax > 0f && r.X < Screen.Width && r.Y < Screen.Height;
 
     private static float Area(Rect r) => r.Width * r.Height;
+
+    private static float Alpha(Drawn d) => d.Graphic.Color.A * CanvasGroup.EffectiveAlpha(d.Graphic.Object);
 }

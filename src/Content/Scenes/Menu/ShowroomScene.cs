@@ -22,8 +22,8 @@ public static class ShowroomScene
         var camObject = new SceneObject("ShowroomCamera");
         camObject.Transform.SetParent(root.Transform, false);
         camObject.Tag = "MainCamera";
-        camObject.Transform.Position = new Vector3(0f, 3.6f, -9.5f);
-        camObject.Transform.Rotation = MathX.Euler(12f, 0f, 0f);
+        camObject.Transform.Position = new Vector3(0f, 3.6f, -11f);
+        camObject.Transform.Rotation = MathX.Euler(8.6f, 0f, 0f);
         var camera = camObject.AddComponent<Camera>();
         camera.fieldOfView = 45f;
         camera.nearClipPlane = 0.3f;
@@ -79,7 +79,10 @@ public static class ShowroomScene
         rider.rideContainer = rideContainer.Transform;
         rider.PreviewCameraBehaviour = true;
 
-        BuildPreviewSet(root, camObject, riderRoot, turntable.Transform);
+        var preview = BuildPreviewSet(root, camObject, riderRoot, turntable.Transform);
+        var rest = turntable.AddComponent<RestOnStand>();
+        rest.menuRider = rider;
+        rest.preview = preview;
         MenuBackgroundContent.Build(root, camera, rider);
         // Golden sparks burst from the stand after each stat upgrade.
         var sparks = new SceneObject("RideUpgradeEffect");
@@ -112,7 +115,7 @@ public static class ShowroomScene
     /// The pack preview's stage: two rider carriers on the showroom's turntable (each new rider takes the stand
     /// from the one before), the spawn point on the stand's top, and a preview camera that circles the stand.
     /// </summary>
-    private static void BuildPreviewSet(SceneObject root, SceneObject showroomCamera, SceneObject menuRider, Transform turntable)
+    private static Game.Progression.Store.PreviewModeHandler BuildPreviewSet(SceneObject root, SceneObject showroomCamera, SceneObject menuRider, Transform turntable)
     {
         var set = new SceneObject("PackPreviewSet");
         set.Transform.SetParent(root.Transform, false);
@@ -153,6 +156,7 @@ public static class ShowroomScene
         handler.previewCamera = camObject;
         handler.cameraRotationPivot = camObject.Transform;
         handler.cameraSpeed = 1.5f;
+        return handler;
     }
 }
 
@@ -163,6 +167,56 @@ public sealed class Turntable : Component
 
     protected override void OnFrame() =>
         Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * Time.UnscaledDeltaTime);
+}
+
+/// <summary>
+/// Sets each rider on the turntable (the menu's and the pack preview's) so that the lowest point of its ride
+/// rests on the stand's top, whatever the ride's shape: a racer's ride rides above its body, a board reaches
+/// under its origin. Measured again whenever a rider gets a new ride.
+/// </summary>
+public sealed class RestOnStand : Component
+{
+    public Player? menuRider;
+    public Game.Progression.Store.PreviewModeHandler? preview;
+
+    private Ride? menuRide;
+    private readonly List<Ride?> previewRides = new();
+
+    protected override void OnLateFrame()
+    {
+        Rest(menuRider, ref menuRide);
+        if (preview == null) return;
+        var riders = preview.previewPlayerInstances;
+        while (previewRides.Count < riders.Count) previewRides.Add(null);
+        for (int i = 0; i < riders.Count; i++)
+        {
+            var shown = previewRides[i];
+            Rest(riders[i].playerObj, ref shown);
+            previewRides[i] = shown;
+        }
+    }
+
+    private void Rest(Player? rider, ref Ride? rested)
+    {
+        if (rider == null || !rider.Object.ActiveInHierarchy || rider.RideInstance is not { } ride || ride == rested) return;
+        rested = ride;
+        float lowest = float.MaxValue;
+        var character = rider.CharInstance?.Transform;
+        foreach (var renderer in ride.Object.GetComponentsInChildren<Renderer>())
+        {
+            if (!renderer.IsActiveAndEnabled || renderer is ParticleSystem or TrailRenderer || IsWithin(renderer.Transform, character)) continue;
+            var bounds = renderer.Bounds;
+            if (bounds.Extents != Vector3.Zero) lowest = MathF.Min(lowest, bounds.Min.Y);
+        }
+        if (lowest == float.MaxValue) return;
+        rider.Transform.Position += new Vector3(0f, Transform.Position.Y - lowest, 0f);
+    }
+
+    private static bool IsWithin(Transform t, Transform? part)
+    {
+        for (var p = t; p != null && part != null; p = p.Parent) if (p == part) return true;
+        return false;
+    }
 }
 
 /// <summary>Rocks the showroom rider gently on the water.</summary>

@@ -90,9 +90,16 @@ internal static class ChestScreen
         view.rewardViewFour = Layout(rewards, 4);
         view.activeChestObject = chestObject;
 
-        var tap = Label(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), "chest_tap_txt", 30, Color.White, new Vector2(0, 186));
-        screen.textTapToOpen = tap.Object.AddComponent<CanvasGroup>();
-        Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
+        // The hint and its shadow fade together.
+        var tap = At(obj, "TapToOpen", new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 186));
+        Label(tap, "Label", centre, new Vector2(600, 50), "chest_tap_txt", 30, Color.White);
+        screen.textTapToOpen = tap.AddComponent<CanvasGroup>();
+        var continueButton = Button(obj, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_continue_btn", screen.OnContinueClick, new Vector2(0, 50));
+        // Continue does nothing while the chest is shut: it shows once the chest has opened on its rewards.
+        var afterOpen = obj.AddComponent<ShownAfterOpen>();
+        afterOpen.screen = screen;
+        afterOpen.shown = continueButton;
+        continueButton.SetActive(false);
         return screen;
     }
 

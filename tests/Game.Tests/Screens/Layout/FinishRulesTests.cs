@@ -70,7 +70,10 @@ public class FinishRulesTests
     }
 
     /// <summary>A showroom: a camera looking at a stand with a turntable, and a rider standing on it or beside it.</summary>
-    private static void Showroom(Canvas1 c, Vector3 riderAt, bool card)
+    private static void Showroom(Canvas1 c, Vector3 riderAt, bool card) => Showroom(c, riderAt, card ? new Vector2(400, 220) : Vector2.Zero);
+
+    /// <summary>The showroom with a card of a size over the middle of the screen (none at zero).</summary>
+    private static void Showroom(Canvas1 c, Vector3 riderAt, Vector2 card)
     {
         var root = new SceneObject("Showroom");
         var camera = new SceneObject("Camera");
@@ -89,7 +92,23 @@ public class FinishRulesTests
         rider.Transform.Position = riderAt;
         rider.AddComponent<Game.Race.Racer.Player>();
         MenuMeshes.Part(rider, "Body", DecorMeshes.Box(new Vector3(1.2f, 1.6f, 1.2f)), Color.White, new Vector3(0f, 0.8f, 0f));
-        if (card) Picture(c, "OfferCard", new Vector2(440, 250), new Vector2(400, 220), 1f);
+        if (card != Vector2.Zero) Picture(c, "OfferCard", new Vector2(640, 300) - card / 2f, card, 1f);
+    }
+
+    /// <summary>The showroom under a painted sky over the whole screen, a picture of the view that takes no clicks.</summary>
+    private static void UnderASky(Canvas1 c, Vector3 riderAt)
+    {
+        Showroom(c, riderAt, false);
+        Sky(c);
+    }
+
+    private static void Sky(Canvas1 c)
+    {
+        var pixels = new byte[4 * 4 * 4];
+        for (int i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (255, 240, 180, (byte)(40 + i * 4));
+        var sky = c.Box("Sky", Vector2.Zero, new Vector2(1280, 720)).AddComponent<RawImage>();
+        sky.Texture = new UITexture(4, 4, pixels, "sky");
+        sky.RaycastTarget = false;
     }
 
     public static TheoryData<string, Action<Canvas1>, Action<Canvas1>> Rules => new()
@@ -115,7 +134,47 @@ public class FinishRulesTests
         { "modal", c => Popup(c, false), c => Popup(c, true) },
         { "staging", c => Showroom(c, new Vector3(-4f, 0f, 0f), false), c => Showroom(c, new Vector3(0f, 0.45f, 0f), false) },
         { "staging", c => Showroom(c, new Vector3(0f, 0.45f, 0f), true), c => Showroom(c, new Vector3(0f, 0.45f, 0f), false) },
+        // A rider hovering over the stand's top (a racer's ride lifted off its spawn point), and one sunk into it.
+        { "staging", c => Showroom(c, new Vector3(0f, 0.8f, 0f), false), c => Showroom(c, new Vector3(0f, 0.47f, 0f), false) },
+        { "staging", c => Showroom(c, new Vector3(0f, -0.3f, 0f), false), c => Showroom(c, new Vector3(0f, 0.42f, 0f), false) },
+        // A card that covers the rider whole hides it as much as one over a part of it; a screen's panel puts the showroom out of play.
+        { "staging", c => Showroom(c, new Vector3(0f, 0.45f, 0f), new Vector2(400, 400)), c => Showroom(c, new Vector3(0f, 0.45f, 0f), new Vector2(1100, 620)) },
+        // A painted sky over the whole screen is part of the view, not a backdrop: the rider beside the stand still shows.
+        { "staging", c => UnderASky(c, new Vector3(-4f, 0f, 0f)), c => UnderASky(c, new Vector3(0f, 0.45f, 0f)) },
     };
+
+    /// <summary>Two texts that meet, under a picture over the whole screen.</summary>
+    private static void MeetingTexts(Canvas1 c, Action<Canvas1> over)
+    {
+        c.Label("Lower", "GOLD", new Vector2(100, 500), new Vector2(200, 40));
+        c.Label("Upper", "GEMS", new Vector2(120, 505), new Vector2(200, 40));
+        over(c);
+    }
+
+    /// <summary>
+    /// What the check takes for a backdrop: a modal's dimmer (a wash of one colour, or a picture that takes the clicks)
+    /// puts what lies under it out of play; a painted sky over the view, or a text hidden under a card, does not.
+    /// </summary>
+    public static TheoryData<string, Action<Canvas1>, string, bool> Backdrops => new()
+    {
+        { "two texts meet under a painted sky", c => MeetingTexts(c, Sky), "overlap", true },
+        { "two texts meet under a dimmer that takes no clicks", c => MeetingTexts(c, d => Picture(d, "Dimmer", Vector2.Zero, new Vector2(1280, 720), 0.5f).RaycastTarget = false), "overlap", false },
+        { "a text hidden under a card makes no popup of the screen", c =>
+            {
+                c.Button("Play", new Vector2(100, 100), new Vector2(200, 60), "PLAY");
+                c.Label("Hidden", "GOLD", new Vector2(520, 320), new Vector2(200, 40));
+                Picture(c, "Card", new Vector2(500, 300), new Vector2(300, 100), 1f);
+            }, "modal", false },
+    };
+
+    [Theory, MemberData(nameof(Backdrops))]
+    public void ADimmerIsTakenForABackdropAndASkyIsNot(string name, Action<Canvas1> build, string kind, bool found)
+    {
+        using var c = new Canvas1();
+        build(c);
+        var findings = c.Check();
+        Assert.True(findings.Any(f => f.Kind == kind) == found, name + "\n" + LayoutCheck.Describe(findings));
+    }
 
     [Theory, MemberData(nameof(Rules))]
     public void EachRuleFindsItsFaultAndPassesTheMendedScreen(string kind, Action<Canvas1> broken, Action<Canvas1> mended)
