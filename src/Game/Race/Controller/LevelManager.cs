@@ -207,14 +207,21 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         if (!IsLevelEditor)
         {
             SpawnPlayerAndGhosts();
+            // What the finish needs is made in the frames that wait for the racer's set-up anyway, a part a
+            // frame: the riders' spawn frame stays short and no frame is added before the start.
+            var prepare = PrepareRaceEndRoutine();
+            bool preparing = true;
             if (playerInstance != null)
-                while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized) yield return null;
+                while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized)
+                {
+                    yield return null;
+                    if (preparing) preparing = prepare.MoveNext();
+                }
             var ghosts = GhostController?.WaitForGhostInitialization(null);
             if (ghosts != null) yield return ghosts;
+            while (preparing) preparing = prepare.MoveNext();
             GhostController?.PlayAllGhostRecordings();
             gameHUDViewController?.ReloadFinishProgressView();
-            PrepareFinish();
-            PrepareCollateralLines();
             IsInitialized = true;
             if (!LoadSceneLoader.IsLoadingFromOtherScene) StartGame(true, true, true);
         }
@@ -242,6 +249,14 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         }
         else if (DynamicFinishEnabledThisRace && level != null) DynamicFinishDistance = StartingPosition.X + level.finishDistance;
         sceneInitializer?.Complete(LevelManagerIdentifier);
+    }
+
+    /// <summary>The finish's preparations, a part a step.</summary>
+    private IEnumerator PrepareRaceEndRoutine()
+    {
+        PrepareFinish();
+        yield return null;
+        PrepareCollateralLines();
     }
 
     private static LevelRecord? SelectedLevel()
