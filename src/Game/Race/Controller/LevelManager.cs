@@ -192,6 +192,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         {
             var list = trackNames.Select(n => new TrackLoadData(n, isCustomLevel ? TrackFileLocation.LocalFolder : TrackFileLocation.InternalFolder)).ToList();
             var load = manager.LoadAllASync(list);
+            if (!IsLevelEditor) StartRoutine(PrepareFinishRoutine());
             if (load != null) yield return load;
             while (manager.IsLoading) yield return null;
             var chain = Mode switch
@@ -207,21 +208,14 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         if (!IsLevelEditor)
         {
             SpawnPlayerAndGhosts();
-            // What the finish needs is made in the frames that wait for the racer's set-up anyway, a part a
-            // frame: the riders' spawn frame stays short and no frame is added before the start.
-            var prepare = PrepareRaceEndRoutine();
-            bool preparing = true;
             if (playerInstance != null)
-                while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized)
-                {
-                    yield return null;
-                    if (preparing) preparing = prepare.MoveNext();
-                }
+                while (playerInstance != null && playerInstance.IsAlive && !playerInstance.IsFullyInitialized) yield return null;
             var ghosts = GhostController?.WaitForGhostInitialization(null);
             if (ghosts != null) yield return ghosts;
-            while (preparing) preparing = prepare.MoveNext();
             GhostController?.PlayAllGhostRecordings();
             gameHUDViewController?.ReloadFinishProgressView();
+            if (!finishPrepared) PrepareFinish();
+            PrepareCollateralLines();
             IsInitialized = true;
             if (!LoadSceneLoader.IsLoadingFromOtherScene) StartGame(true, true, true);
         }
@@ -251,12 +245,18 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         sceneInitializer?.Complete(LevelManagerIdentifier);
     }
 
-    /// <summary>The finish's preparations, a part a step.</summary>
-    private IEnumerator PrepareRaceEndRoutine()
+    [NotCopied] private bool finishPrepared;
+
+    /// <summary>
+    /// Makes what the finish needs (none of it reads the track or the riders) in a frame of the tracks' load that
+    /// waits for their parse, not in the riders' spawn frame; the frames from the spawn to the start stay as they were.
+    /// </summary>
+    private IEnumerator PrepareFinishRoutine()
     {
-        PrepareFinish();
         yield return null;
-        PrepareCollateralLines();
+        if (finishPrepared || IsInitialized) yield break;
+        PrepareFinish();
+        finishPrepared = true;
     }
 
     private static LevelRecord? SelectedLevel()
