@@ -96,7 +96,7 @@ static int RunProcesses(int runs, string[] args)
     double loadBefore = LoadAverage();
     var own = args.ToList();
     int at = own.IndexOf("--runs");
-    own.RemoveRange(at, 2);
+    if (at >= 0) own.RemoveRange(at, 2);
     own.AddRange(["--runs", "1"]);
     var firsts = new List<double>();
     var works = new List<double>();
