@@ -17,9 +17,25 @@ using Game.Race.Controller;
 // "--frames" lists each frame over 16 ms with the collection it paused for, its wait for workers, and its
 // start and end on the monotonic clock (in ns, as a profiler recording with that clock stamps its samples),
 // so that a profile can be cut to the worst frames.
+// The first switch of a process is the one that counts (its code and content are new), so the bench runs the
+// switches in "--runs N" fresh processes (8 unless said; "--runs 1" runs them once, in this process). The goal:
+// none of the N first switches has a frame over 33 ms on a machine with a load average under 20, and none over
+// twice that (67 ms) at 20 or more. Both are reported; the load average read at the start and the end decides
+// which one holds the exit code.
 const double GoalMs = 33.3;
+const double LoadedFactor = 2;
+const double BusyLoad = 20;
 const int LevelId = 1;
+const string SummaryStart = "runs summary (first switch, its own work, every switch, ms): ";
 bool listFrames = args.Contains("--frames");
+int runs = 8;
+int runsAt = Array.IndexOf(args, "--runs");
+if (runsAt >= 0 && (runsAt + 1 >= args.Length || !int.TryParse(args[runsAt + 1], out runs) || runs < 1))
+{
+    Console.Error.WriteLine("--runs takes a number of runs above zero");
+    return 2;
+}
+if (runs > 1) return RunProcesses(runs, args);
 
 Log.ConsoleEnabled = false;
 var dir = Directory.CreateTempSubdirectory("kz-switch-bench-").FullName;
@@ -66,8 +82,79 @@ foreach (var (label, frames) in results)
                 Console.WriteLine(FormattableString.Invariant(
                     $"      frame {i}: {frames[i].Ms:0.0} ms{(frames[i].Gen >= 0 ? $", collection of generation {frames[i].Gen} paused {frames[i].GcMs:0.0} ms (last: {frames[i].PromotedMb:0} MB promoted, heap {frames[i].HeapMb:0} MB)" : "")}{(frames[i].WaitMs >= 1 ? $", waited {frames[i].WaitMs:0.0} ms for workers" : "")}  [{MonotonicNs(frames[i].Start)} {MonotonicNs(frames[i].End)}]"));
 }
+// The line a run in fresh processes reads: the first switch's worst frame and worst own work, every switch's worst frame.
+Console.WriteLine(FormattableString.Invariant($"{SummaryStart}{results[0].Frames.Max(f => f.Ms):0.0} {results[0].Frames.Max(f => f.WorkMs):0.0} {results.Max(r => r.Frames.Max(f => f.Ms)):0.0}"));
 Console.WriteLine(met ? $"goal met: no loading-screen frame over {GoalMs:0} ms" : $"GOAL MISSED: a loading-screen frame over {GoalMs:0} ms (goal: none over {GoalMs:0} ms, the loading screen runs at 30 fps)");
 return met ? 0 : 1;
+
+// Runs the bench in fresh processes one after the other, each with its own first switch, and sums them up: the
+// goal on a machine with a load average under 20, and the loaded one (within twice that) at 20 or more, the
+// higher of the readings at the start and at the end deciding which one applies.
+static int RunProcesses(int runs, string[] args)
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    double loadBefore = LoadAverage();
+    var own = args.ToList();
+    int at = own.IndexOf("--runs");
+    if (at >= 0) own.RemoveRange(at, 2);
+    own.AddRange(["--runs", "1"]);
+    var firsts = new List<double>();
+    var works = new List<double>();
+    var alls = new List<double>();
+    for (int run = 1; run <= runs; run++)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run as "dotnet bench.dll": the assembly goes first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Frame).Assembly.Location);
+        foreach (var arg in own) start.ArgumentList.Add(arg);
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        Console.Write(output.Replace("\n", "\n  ").TrimEnd(' ').Insert(0, $"run {run} of {runs}:\n  "));
+        var summary = output.Split('\n').FirstOrDefault(l => l.StartsWith(SummaryStart, StringComparison.Ordinal));
+        var values = summary?[SummaryStart.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (child.ExitCode is not (0 or 1) || values is not { Length: 3 })
+        {
+            Console.WriteLine($"run {run} failed (exit code {child.ExitCode})");
+            return 2;
+        }
+        firsts.Add(double.Parse(values[0], inv));
+        works.Add(double.Parse(values[1], inv));
+        alls.Add(double.Parse(values[2], inv));
+    }
+    double loadAfter = LoadAverage();
+    bool busy = Math.Max(loadBefore, loadAfter) >= BusyLoad;
+    string List(List<double> ms) => string.Join(", ", ms.Select(w => w.ToString("0.0", inv))) + FormattableString.Invariant($" ms; median {Median(ms):0.0}, worst {ms.Max():0.0}");
+    Console.WriteLine();
+    Console.WriteLine(FormattableString.Invariant($"SceneSwitch.Bench: {runs} fresh processes, load average {loadBefore:0.0} at the start and {loadAfter:0.0} at the end, {Environment.ProcessorCount} processors for the bench"));
+    Console.WriteLine($"  {"first switch, menu -> race, worst frame:",-50}{List(firsts)}");
+    Console.WriteLine($"  {"the same, its own work (no collector, no wait):",-50}{List(works)}");
+    Console.WriteLine($"  {"every switch of a run, worst frame:",-50}{List(alls)}");
+    int quiet = firsts.Count(w => w <= GoalMs), loaded = firsts.Count(w => w <= GoalMs * LoadedFactor);
+    Console.WriteLine(FormattableString.Invariant($"  goal at a load average under {BusyLoad:0}: no first-switch frame over {GoalMs:0} ms in {runs} of {runs} runs: held in {quiet} of {runs}{(busy ? " (does not apply: the machine is busy)" : "")}"));
+    Console.WriteLine(FormattableString.Invariant($"  goal under load ({BusyLoad:0} or more): no first-switch frame over {GoalMs * LoadedFactor:0} ms (twice {GoalMs:0}) in {runs} of {runs} runs: held in {loaded} of {runs}{(busy ? "" : " (does not apply: the machine is quiet)")}"));
+    bool met = busy ? loaded == runs : quiet == runs;
+    Console.WriteLine(met ? $"goal met ({(busy ? "under load" : "quiet")})" : $"GOAL MISSED ({(busy ? "under load" : "quiet")})");
+    return met ? 0 : 1;
+}
+
+// The one-minute load average (0 where the system does not tell it).
+static double LoadAverage()
+{
+    try
+    {
+        var text = File.ReadAllText("/proc/loadavg");
+        return double.Parse(text.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    int n = sorted.Count;
+    return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+}
 
 // Times every frame from the request until the loading screen has gone and the new scenes are up.
 static List<Frame> Switch(HeadlessHost host, Action request, Func<bool> arrived)

@@ -27,13 +27,20 @@ public static class RaceSceneContent
         KZConstants.C_SCENE_GAMETEST, KZConstants.C_SCENE_GAMEENDLESS, KZConstants.C_SCENE_GAMEUSERCREATED, KZConstants.C_SCENE_EDITOR,
     };
 
-    /// <summary>Makes the templates a race scene's managers take, a stage each (the run keeps them for later loads).</summary>
+    /// <summary>
+    /// Makes the templates a race scene's managers take, a stage each, and with them half of the worlds' slide
+    /// styles each (the run keeps them all for later loads): the scene's own stage then only puts them together.
+    /// The stages stay two, so that a race load takes as many frames as it did.
+    /// </summary>
     public static System.Collections.IEnumerable PrepareTemplates(string sceneName)
     {
         if (sceneName == KZConstants.C_SCENE_EDITOR) yield break;
+        int half = (ContentIds.WorldCount + 1) / 2;
         Resources.Load<SceneObject>(GhostContent.TemplatePath);
+        for (int world = 1; world <= half; world++) WorldStyles.SegmentSet(world);
         yield return null;
         Resources.Load<SceneObject>(RacerTemplate.Path);
+        for (int world = half + 1; world <= ContentIds.WorldCount; world++) WorldStyles.SegmentSet(world);
         yield return null;
     }
 

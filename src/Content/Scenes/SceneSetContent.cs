@@ -31,7 +31,7 @@ public static class SceneSetContent
     private static System.Collections.IEnumerable Build(string sceneName)
     {
         bool race = RaceSceneContent.RaceScenes.Contains(sceneName);
-        // A race scene's first load in a run makes the racer and ghost templates a stage each.
+        // A race scene makes the racer and ghost templates a stage each, the worlds' slide styles with them (made once a run).
         if (race)
             foreach (var stage in RaceSceneContent.PrepareTemplates(sceneName))
                 yield return stage;

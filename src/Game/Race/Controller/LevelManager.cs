@@ -192,6 +192,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         {
             var list = trackNames.Select(n => new TrackLoadData(n, isCustomLevel ? TrackFileLocation.LocalFolder : TrackFileLocation.InternalFolder)).ToList();
             var load = manager.LoadAllASync(list);
+            if (!IsLevelEditor) StartRoutine(PrepareFinishRoutine());
             if (load != null) yield return load;
             while (manager.IsLoading) yield return null;
             var chain = Mode switch
@@ -213,7 +214,7 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
             if (ghosts != null) yield return ghosts;
             GhostController?.PlayAllGhostRecordings();
             gameHUDViewController?.ReloadFinishProgressView();
-            PrepareFinish();
+            if (!finishPrepared) PrepareFinish();
             PrepareCollateralLines();
             IsInitialized = true;
             if (!LoadSceneLoader.IsLoadingFromOtherScene) StartGame(true, true, true);
@@ -242,6 +243,20 @@ public sealed partial class LevelManager : SingleSceneSingleton<LevelManager>, S
         }
         else if (DynamicFinishEnabledThisRace && level != null) DynamicFinishDistance = StartingPosition.X + level.finishDistance;
         sceneInitializer?.Complete(LevelManagerIdentifier);
+    }
+
+    [NotCopied] private bool finishPrepared;
+
+    /// <summary>
+    /// Makes what the finish needs (none of it reads the track or the riders) in a frame of the tracks' load that
+    /// waits for their parse, not in the riders' spawn frame; the frames from the spawn to the start stay as they were.
+    /// </summary>
+    private IEnumerator PrepareFinishRoutine()
+    {
+        yield return null;
+        if (finishPrepared || IsInitialized) yield break;
+        PrepareFinish();
+        finishPrepared = true;
     }
 
     private static LevelRecord? SelectedLevel()

@@ -23,7 +23,11 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     public const string OLD_PIECES_PATH = "Track Data/Pieces/Old/";
     public const string TEMPLATE_TRACK = "TEMPLATE";
     public const string UNKNOWN_PIECE = "UnknownPiece";
-    private const float RebuildSliceSeconds = 0.05f;
+    /// <summary>Wall-clock time a frame of the loading screen (30 fps) gives the pieces' rebuild.</summary>
+    private const float RebuildSliceSeconds = 0.008f;
+
+    /// <summary>Wall-clock time a loading frame gives the copies of the pieces whose templates are in.</summary>
+    private const double SpawnSliceSeconds = 0.008;
 
     /// <summary>Pieces rebuilt a frame where no wall clock splits the work (a frame clock).</summary>
     private const int RebuildsPerFrame = 8;
@@ -47,6 +51,10 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
     [NotCopied] public List<CheckPoint> cachedCheckpoints = new();
     private readonly Dictionary<string, Piece?> templateCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
+    // The pieces' copies of this frame and their time (a frame clock copies a piece as soon as its template is in).
+    private WorkStopwatch? spawnWatch;
+    private int spawnFrame = -1;
+    private double spawnSpent;
     public float timeTrialStartingHeight = 100f;
 
     /// <summary>Set in the level editor's scene: the track is centred in the building area rather than lifted onto the ground.</summary>
@@ -295,6 +303,13 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
             }
         }
 
+        // Many blocks share a template and would all be copied in the frame it comes in: on a wall clock the
+        // copies past the frame's slice wait for the next frame.
+        spawnWatch ??= new WorkStopwatch();
+        if (WorkerScheduler.Of(Object.World).RealTime)
+            while (Time.FrameCount == spawnFrame && spawnSpent >= SpawnSliceSeconds) yield return null;
+        if (Time.FrameCount != spawnFrame) (spawnFrame, spawnSpent) = (Time.FrameCount, 0);
+        spawnWatch.Restart();
         var instance = SceneObject.Instantiate(template.Object, container.Transform);
         instance.Transform.SetLocalPositionAndRotation(block.Position, block.Rotation);
         instance.Transform.LocalScale = block.Scale;
@@ -305,6 +320,7 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
         if (piece is TrackPiece trackPiece) SetTrackPieceInstanceSegmentSet(trackPiece);
         track.AddPiece(piece);
         if (template.Name == "Diamond" && IsDailyMode) instance.SetActive(false);
+        spawnSpent += spawnWatch.Elapsed.TotalSeconds;
     }
 
     /// <summary>A point of a block's piece in its track container's space: scaled, turned and moved by the block's pose.</summary>
