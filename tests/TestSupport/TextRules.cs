@@ -34,6 +34,7 @@ public static class TextRules
         findings.AddRange(NumberFormats(screen, texts, german ? "de" : "en"));
         findings.AddRange(Orphans(screen, texts));
         findings.AddRange(LabelSizes(screen, texts));
+        findings.AddRange(Casing(screen, texts));
         findings.AddRange(PriceRules.Check(screen, StoreOffers(texts)));
         return findings;
     }
@@ -239,6 +240,46 @@ public static class TextRules
                 findings.Add(new LayoutCheck.Finding("padding", $"{screen}: text \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is {gap:0.#} px from its button's edge"));
         }
         return findings;
+    }
+
+    // ---- casing ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Buttons of one kind side by side (under one parent, of about one size) label in one casing: a "BUY"
+    /// beside a "Cancel" reads as two screens' buttons. Labels of fewer than two letters, and sentences, have no casing.
+    /// </summary>
+    public static List<LayoutCheck.Finding> Casing(string screen, IEnumerable<Text> texts)
+    {
+        var findings = new List<LayoutCheck.Finding>();
+        var labels = new List<(Selectable button, Text text, bool upper)>();
+        foreach (var text in texts)
+        {
+            if (IsShadow(text) || text.GetComponentInParent<Selectable>() is not { } button) continue;
+            string value = Regex.Replace(text.Value, "<[^>]*>", "");
+            if (value.Count(char.IsLetter) < 2 || !IsLabel(value)) continue;
+            labels.Add((button, text, value == value.ToUpperInvariant()));
+        }
+        var told = new HashSet<Selectable>();
+        foreach (var (button, text, upper) in labels)
+        {
+            if (!upper || told.Contains(button)) continue;
+            foreach (var (other, otherText, otherUpper) in labels)
+            {
+                if (otherUpper || other == button || other.Transform.Parent != button.Transform.Parent) continue;
+                if (!SameSize((RectTransform)other.Transform, (RectTransform)button.Transform)) continue;
+                told.Add(button);
+                findings.Add(new LayoutCheck.Finding("casing", $"{screen}: button label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is upper case beside \"{LayoutCheck.Short(otherText.Value)}\" at {LayoutCheck.Path(otherText.Object)}"));
+                break;
+            }
+        }
+        return findings;
+    }
+
+    /// <summary>A button's name of a few words; a sentence on it (a hint, an offer's line) has a casing of its own.</summary>
+    private static bool IsLabel(string value)
+    {
+        value = value.Trim();
+        return value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Length <= 3 && !value.EndsWith('.') && !value.EndsWith('!') && !value.EndsWith('?');
     }
 
     /// <summary>The label of a sibling button (a button under the same parent) built at the same size, the largest shown.</summary>

@@ -52,6 +52,24 @@ public class TextRulesTests
         Assert.Contains("Canvas/Counter", found.Message);
     }
 
+    /// <summary>Buttons side by side share one casing: an upper-case label beside a mixed-case one is found, one casing passes.</summary>
+    [Theory]
+    [InlineData("ZORBO", "Quix", true)]
+    [InlineData("Zorbo", "Quix", false)]
+    [InlineData("ZORBO", "QUIX", false)]
+    [InlineData("ZORBO", "x", false)]
+    [InlineData("ZORBO", "Quix it all at once!", false)]
+    public void SideBySideButtonsLabelInOneCasing(string first, string second, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        c.Button("Zorbo", new Vector2(100, 300), new Vector2(200, 60), first);
+        c.Button("Quix", new Vector2(400, 300), new Vector2(200, 60), second);
+        c.Check();
+        var findings = TextRules.Casing("fixture", LayoutCheck.VisibleTexts());
+        Assert.Equal(found, findings.Count == 1);
+        if (found) Assert.Contains("Canvas/Zorbo", Assert.Single(findings).Message);
+    }
+
     public static TheoryData<string, string, string?> Numbers => new()
     {
         { "0.99 USD", "de", "0.99" },
