@@ -338,16 +338,25 @@ public static class StoreScreens
         screen.textPackName = Label(nameBar, "Text", new Vector2(0.5f, 0.5f), new Vector2(620, 72), "", 44, Color.White);
 
         var stats = Panel(panel, "Counts", new Vector2(0.5f, 0f), new Vector2(760, 70), Dark, new Vector2(0, 170)).Object;
-        screen.textCharactersValue = Label(stats, "CharactersValue", new Vector2(0.08f, 0.5f), new Vector2(70, 60), "", 38, MenuArt.Sun);
-        screen.textCharacters = Label(stats, "Characters", new Vector2(0.24f, 0.5f), new Vector2(180, 60), "RIDERS", 28, Color.White);
-        screen.textCharactersPlus = Label(stats, "CharactersPlus", new Vector2(0.38f, 0.5f), new Vector2(40, 60), "+", 36, Color.White);
-        screen.textRidesValue = Label(stats, "RidesValue", new Vector2(0.46f, 0.5f), new Vector2(70, 60), "", 38, MenuArt.Sun);
-        screen.textRides = Label(stats, "Rides", new Vector2(0.59f, 0.5f), new Vector2(140, 60), "RIDES", 28, Color.White);
-        screen.textRidesPlus = Label(stats, "RidesPlus", new Vector2(0.7f, 0.5f), new Vector2(40, 60), "+", 36, Color.White);
-        var gem = At(stats, "Diamond", new Vector2(0.78f, 0.5f), new Vector2(52, 52));
+        // The counts shown stand side by side at their own widths about the bar's middle.
+        var row = stats.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.spacing = 12f;
+        row.childControlWidth = true;
+        row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var middle = new Vector2(0.5f, 0.5f);
+        screen.textCharactersValue = Label(stats, "CharactersValue", middle, new Vector2(70, 60), "", 38, MenuArt.Sun);
+        screen.textCharacters = Label(stats, "Characters", middle, new Vector2(180, 60), "RIDERS", 28, Color.White);
+        screen.textCharactersPlus = Label(stats, "CharactersPlus", middle, new Vector2(40, 60), "+", 36, Color.White);
+        screen.textRidesValue = Label(stats, "RidesValue", middle, new Vector2(70, 60), "", 38, MenuArt.Sun);
+        screen.textRides = Label(stats, "Rides", middle, new Vector2(140, 60), "RIDES", 28, Color.White);
+        screen.textRidesPlus = Label(stats, "RidesPlus", middle, new Vector2(40, 60), "+", 36, Color.White);
+        var gem = At(stats, "Diamond", middle, new Vector2(52, 52));
+        var gemSize = gem.AddComponent<LayoutElement>();
+        gemSize.MinWidth = gemSize.PreferredWidth = 52f;
         screen.imageDiamond = gem.AddComponent<Image>();
         screen.imageDiamond.Sprite = MenuArt.Diamond;
-        screen.textDiamondsValue = Label(stats, "DiamondsValue", new Vector2(0.89f, 0.5f), new Vector2(120, 60), "", 38, MenuArt.Sun);
+        screen.textDiamondsValue = Label(stats, "DiamondsValue", middle, new Vector2(120, 60), "", 38, MenuArt.Sun);
         screen.statsPanelObject = At(panel, "StatsPanel", new Vector2(0.5f, 0.5f), new Vector2(10, 10));
 
         var buyPanel = At(panel, "BuyPanel", new Vector2(0.5f, 0f), new Vector2(760, 110), new Vector2(0, 70));
