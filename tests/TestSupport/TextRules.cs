@@ -21,6 +21,9 @@ public static class TextRules
     /// <summary>A label made smaller than this share of a sibling built at the same size stands out as shrunk.</summary>
     public const float SiblingShare = 0.7f;
 
+    /// <summary>How far a button's lone label may sit above or below its middle, in screen pixels at 720 lines (or a tenth of the button).</summary>
+    public const float MiddleSlack = 6f;
+
     /// <summary>Room between a button's label and its edges, in screen pixels at 720 lines.</summary>
     public const float ButtonPadding = 6f;
 
@@ -35,6 +38,7 @@ public static class TextRules
         findings.AddRange(Orphans(screen, texts));
         findings.AddRange(LabelSizes(screen, texts));
         findings.AddRange(Casing(screen, texts));
+        findings.AddRange(LabelMiddles(screen, texts));
         findings.AddRange(PriceRules.Check(screen, StoreOffers(texts)));
         return findings;
     }
@@ -271,6 +275,44 @@ public static class TextRules
                 findings.Add(new LayoutCheck.Finding("casing", $"{screen}: button label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is upper case beside \"{LayoutCheck.Short(otherText.Value)}\" at {LayoutCheck.Path(otherText.Object)}"));
                 break;
             }
+        }
+        return findings;
+    }
+
+    // ---- a button's label in its middle -----------------------------------------------------------
+
+    /// <summary>
+    /// A button with one label and nothing stacked above or below it (an icon, a price) carries the label about
+    /// its middle: a name pushed to the top or the bottom leaves room for a line that is not there.
+    /// </summary>
+    public static List<LayoutCheck.Finding> LabelMiddles(string screen, IEnumerable<Text> texts)
+    {
+        var findings = new List<LayoutCheck.Finding>();
+        var shown = texts.Where(t => !IsShadow(t) && t.Mesh.Indices.Count > 0 && !t.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)).ToList();
+        foreach (var group in shown.GroupBy(t => t.GetComponentInParent<Selectable>()))
+        {
+            if (group.Key is not { } button || button.Object.GetComponent<Graphic>() is not Image { Sprite: not null } frame || !frame.IsActiveAndEnabled) continue;
+            var labels = group.Where(t => t.Value.Any(char.IsLetter)).ToList();
+            if (labels.Count != 1 || group.Count() != 1) continue;
+            var text = labels[0];
+            var camera = text.Canvas?.Camera;
+            var edge = LayoutCheck.MeshBounds(frame, camera);
+            var glyphs = LayoutCheck.MeshBounds(text, camera);
+            if (edge.Height * 720f / Screen.Height < 40f || glyphs.Width <= 0f || glyphs.Center.Y < edge.Y || glyphs.Center.Y > edge.YMax) continue;
+            bool stacked = false;
+            foreach (var image in button.Object.GetComponentsInChildren<Image>())
+            {
+                if (image == frame || !image.IsActiveAndEnabled || image.Color.A < 0.05f) continue;
+                var b = LayoutCheck.MeshBounds(image, camera);
+                // A gloss along the top is no picture; one left or right of the label leaves it its line.
+                if (b.Height < 0.3f * edge.Height || b.XMax <= glyphs.X || b.X >= glyphs.XMax) continue;
+                stacked = true;
+                break;
+            }
+            if (stacked) continue;
+            float offset = (glyphs.Center.Y - edge.Center.Y) * 720f / Screen.Height;
+            if (MathF.Abs(offset) <= MathF.Max(MiddleSlack, 0.1f * edge.Height * 720f / Screen.Height)) continue;
+            findings.Add(new LayoutCheck.Finding("off-middle", $"{screen}: label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} sits {offset:+0;-0} px from the middle of its button"));
         }
         return findings;
     }

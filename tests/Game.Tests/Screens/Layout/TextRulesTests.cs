@@ -70,6 +70,22 @@ public class TextRulesTests
         if (found) Assert.Contains("Canvas/Zorbo", Assert.Single(findings).Message);
     }
 
+    /// <summary>A button's lone label stands about its middle: one pushed up into the top of a tall button (room for a line not shown) is found.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(24f, true)]
+    [InlineData(-24f, true)]
+    public void AButtonsLoneLabelStandsAboutItsMiddle(float raised, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var button = c.Button("Pack", new Vector2(400, 300), new Vector2(300, 90), null);
+        c.Label("Label", "ZORBO", new Vector2(0, raised), new Vector2(300, 90), button.Object);
+        c.Check();
+        var findings = TextRules.LabelMiddles("fixture", LayoutCheck.VisibleTexts());
+        Assert.Equal(found, findings.Count == 1);
+        if (found) Assert.Contains("Canvas/Pack/Label", Assert.Single(findings).Message);
+    }
+
     public static TheoryData<string, string, string?> Numbers => new()
     {
         { "0.99 USD", "de", "0.99" },
