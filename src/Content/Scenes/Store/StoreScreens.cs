@@ -424,11 +424,12 @@ public static class StoreScreens
         popup.storeIcons = StoreArt.Icons();
         CloseButton(card, popup.Hide);
         popup.descriptionText = Label(card, "Message", new Vector2(0.5f, 1f), new Vector2(620, 60), "", 26, Ink, new Vector2(0, -124));
-        var image = At(card, "Picture", new Vector2(0.3f, 0.52f), new Vector2(150, 150));
+        // The pile and the amount it makes up stand side by side about the card's middle, the ways to pay under them.
+        var image = At(card, "Picture", new Vector2(0.4f, 0.52f), new Vector2(150, 150));
         popup.mainImage = image.AddComponent<Image>();
 
         var gold = At(card, "BuyWithDiamonds", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
-        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, new Color(0.8f, 0.38f, 0f, 1f));
+        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.62f, 0.82f), new Vector2(160, 60), "", 44, new Color(0.8f, 0.38f, 0f, 1f));
         var exchange = Button(gold, "ExchangeButton", new Vector2(0.72f, 0.3f), new Vector2(220, 76), Green, "", popup.OnPurchaseGoldButtonClick);
         var gemIcon = At(exchange, "Diamond", new Vector2(0.22f, 0.5f), new Vector2(48, 48));
         gemIcon.AddComponent<Image>().Sprite = MenuArt.Diamond;
@@ -437,7 +438,7 @@ public static class StoreScreens
         popup.containerBuyWithDiamonds = gold;
 
         var money = At(card, "BuyWithMoney", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
-        popup.diamondAmountSubText = Label(money, "Diamonds", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, Gem);
+        popup.diamondAmountSubText = Label(money, "Diamonds", new Vector2(0.62f, 0.82f), new Vector2(160, 60), "", 44, Gem);
         var pay = Button(money, "BuyDiamondsButton", new Vector2(0.72f, 0.3f), new Vector2(220, 76), Green, "BUY", popup.OnPurchaseDiamondsButtonClick);
         ((RectTransform)pay.Transform.Find("Label")!).AnchoredPosition = new Vector2(0, 10);
         popup.diamondPriceText = Label(pay, "Price", new Vector2(0.5f, 0f), new Vector2(200, 28), "", 20, Color.White, new Vector2(0, 14));
