@@ -39,6 +39,7 @@ public static class TextRules
         findings.AddRange(LabelSizes(screen, texts));
         findings.AddRange(Casing(screen, texts));
         findings.AddRange(LabelMiddles(screen, texts));
+        findings.AddRange(IconGaps(screen, texts));
         findings.AddRange(PriceRules.Check(screen, StoreOffers(texts)));
         return findings;
     }
@@ -313,6 +314,36 @@ public static class TextRules
             float offset = (glyphs.Center.Y - edge.Center.Y) * 720f / Screen.Height;
             if (MathF.Abs(offset) <= MathF.Max(MiddleSlack, 0.1f * edge.Height * 720f / Screen.Height)) continue;
             findings.Add(new LayoutCheck.Finding("off-middle", $"{screen}: label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} sits {offset:+0;-0} px from the middle of its button"));
+        }
+        return findings;
+    }
+
+    /// <summary>Room between a button's label and the icon beside it, in screen pixels at 720 lines.</summary>
+    public const float IconGap = 4f;
+
+    /// <summary>A button's label keeps clear of the icon beside it (a star left of "PLAY"): the two never touch.</summary>
+    public static List<LayoutCheck.Finding> IconGaps(string screen, IEnumerable<Text> texts)
+    {
+        var findings = new List<LayoutCheck.Finding>();
+        foreach (var text in texts)
+        {
+            if (IsShadow(text) || text.Object.Name.EndsWith("Shadow", StringComparison.Ordinal) || text.Mesh.Indices.Count == 0 || !text.Value.Any(char.IsLetter)) continue;
+            if (text.GetComponentInParent<Selectable>() is not { } button || button.Object.GetComponent<Graphic>() is not Image frame) continue;
+            var camera = text.Canvas?.Camera;
+            var glyphs = LayoutCheck.MeshBounds(text, camera);
+            var edge = LayoutCheck.MeshBounds(frame, camera);
+            foreach (var image in button.Object.GetComponentsInChildren<Image>())
+            {
+                if (image == frame || !image.IsActiveAndEnabled || image.Sprite == null || image.Color.A < 0.05f) continue;
+                var b = LayoutCheck.MeshBounds(image, camera);
+                // An icon beside the label on its line, not a gloss across the button or a backdrop under the label.
+                if (b.Height < 0.3f * edge.Height || b.Width > 0.6f * edge.Width || b.YMax <= glyphs.Y || b.Y >= glyphs.YMax) continue;
+                if (b.Center.X > glyphs.X && b.Center.X < glyphs.XMax) continue;
+                float gap = (b.Center.X < glyphs.Center.X ? glyphs.X - b.XMax : b.X - glyphs.XMax) * 720f / Screen.Height;
+                if (gap >= IconGap) continue;
+                findings.Add(new LayoutCheck.Finding("padding", $"{screen}: text \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is {gap:0.#} px from the icon {LayoutCheck.Path(image.Object)}"));
+                break;
+            }
         }
         return findings;
     }

@@ -86,6 +86,22 @@ public class TextRulesTests
         if (found) Assert.Contains("Canvas/Pack/Label", Assert.Single(findings).Message);
     }
 
+    /// <summary>A button's label keeps clear of the icon beside it: a label set against the icon is found, one a gap away passes.</summary>
+    [Theory]
+    [InlineData(56f, true)]
+    [InlineData(70f, false)]
+    public void AButtonsLabelKeepsClearOfItsIcon(float labelLeft, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var button = c.Button("Play", new Vector2(400, 300), new Vector2(240, 60), null);
+        c.Box("Icon", new Vector2(5, 5), new Vector2(50, 50), button.Object).AddComponent<Image>().Sprite = UiSprites.White;
+        c.Label("Label", "ZORBO", new Vector2(labelLeft, 0), new Vector2(240 - labelLeft - 8, 60), button.Object).Alignment = TextAnchor.MiddleLeft;
+        c.Check();
+        var findings = TextRules.IconGaps("fixture", LayoutCheck.VisibleTexts());
+        Assert.Equal(found, findings.Count == 1);
+        if (found) Assert.Contains("Canvas/Play/Icon", Assert.Single(findings).Message);
+    }
+
     public static TheoryData<string, string, string?> Numbers => new()
     {
         { "0.99 USD", "de", "0.99" },
