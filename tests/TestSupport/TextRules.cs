@@ -251,7 +251,8 @@ public static class TextRules
 
     /// <summary>
     /// Buttons of one kind side by side (under one parent, of about one size) label in one casing: a "BUY"
-    /// beside a "Cancel" reads as two screens' buttons. Labels of fewer than two letters, and sentences, have no casing.
+    /// beside a "Cancel" reads as two screens' buttons, and so do the buttons of one card. Labels of fewer than two
+    /// letters, words with digits ("x2") and sentences have no casing.
     /// </summary>
     public static List<LayoutCheck.Finding> Casing(string screen, IEnumerable<Text> texts)
     {
@@ -261,7 +262,10 @@ public static class TextRules
         {
             if (IsShadow(text) || text.GetComponentInParent<Selectable>() is not { } button) continue;
             string value = Regex.Replace(text.Value, "<[^>]*>", "");
-            if (value.Count(char.IsLetter) < 2 || !IsLabel(value)) continue;
+            if (!IsLabel(value)) continue;
+            // A count such as "x2" has no casing of its own.
+            value = string.Join(' ', value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(w => !w.Any(char.IsDigit)));
+            if (value.Count(char.IsLetter) < 2) continue;
             labels.Add((button, text, value == value.ToUpperInvariant()));
         }
         var told = new HashSet<Selectable>();
@@ -270,8 +274,7 @@ public static class TextRules
             if (!upper || told.Contains(button)) continue;
             foreach (var (other, otherText, otherUpper) in labels)
             {
-                if (otherUpper || other == button || other.Transform.Parent != button.Transform.Parent) continue;
-                if (!SameSize((RectTransform)other.Transform, (RectTransform)button.Transform)) continue;
+                if (otherUpper || other == button || !OneCard(other, button)) continue;
                 told.Add(button);
                 findings.Add(new LayoutCheck.Finding("casing", $"{screen}: button label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is upper case beside \"{LayoutCheck.Short(otherText.Value)}\" at {LayoutCheck.Path(otherText.Object)}"));
                 break;
@@ -346,6 +349,21 @@ public static class TextRules
             }
         }
         return findings;
+    }
+
+    /// <summary>Two buttons of one card or bar: side by side under one parent at about one size, or under one panel of their canvas.</summary>
+    private static bool OneCard(Selectable a, Selectable b)
+    {
+        if (a.Transform.Parent == b.Transform.Parent && SameSize((RectTransform)a.Transform, (RectTransform)b.Transform)) return true;
+        return CardOf(a) is { } card && card == CardOf(b);
+    }
+
+    /// <summary>The nearest picture a button lies on that is not itself a button's (a card, a bar).</summary>
+    private static Image? CardOf(Selectable button)
+    {
+        for (var t = button.Transform.Parent; t != null; t = t.Parent)
+            if (t.Object.GetComponent<Image>() is { IsActiveAndEnabled: true } image && t.Object.GetComponent<Selectable>() == null) return image;
+        return null;
     }
 
     /// <summary>A button's name of a few words; a sentence on it (a hint, an offer's line) has a casing of its own.</summary>

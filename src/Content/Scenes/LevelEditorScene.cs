@@ -265,7 +265,7 @@ public static class LevelEditorScene
             "Drag pieces sideways out of the palette onto the slide.\nDrag the yellow handle to move a piece, the pink one (or Q / E) to turn it.\nEnds close to each other snap together. Save, then play test!",
             21, Ink);
         text.RaycastTarget = false;
-        var ok = Button(card, "GotItButton", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(200, 62), "Got it", Green, screen.OnTutorialOverlayClick);
+        var ok = Button(card, "GotItButton", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(200, 62), "GOT IT", Green, screen.OnTutorialOverlayClick);
         ok.Object.Name = "GotItButton";
         screen.TutorialObjects = new[] { overlay };
     }

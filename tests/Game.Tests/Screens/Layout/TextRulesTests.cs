@@ -59,6 +59,7 @@ public class TextRulesTests
     [InlineData("ZORBO", "QUIX", false)]
     [InlineData("ZORBO", "x", false)]
     [InlineData("ZORBO", "Quix it all at once!", false)]
+    [InlineData("ZORBO", "x2  QUIX", false)]
     public void SideBySideButtonsLabelInOneCasing(string first, string second, bool found)
     {
         using var c = new LayoutCheckTests.Canvas1();
@@ -68,6 +69,26 @@ public class TextRulesTests
         var findings = TextRules.Casing("fixture", LayoutCheck.VisibleTexts());
         Assert.Equal(found, findings.Count == 1);
         if (found) Assert.Contains("Canvas/Zorbo", Assert.Single(findings).Message);
+    }
+
+    /// <summary>Buttons of one card share its casing even at different sizes and places (a title bar's BACK above a Clear).</summary>
+    [Theory]
+    [InlineData("Quix", true)]
+    [InlineData("QUIX", false)]
+    public void TheButtonsOfOneCardLabelInOneCasing(string second, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var card = c.Box("Card", new Vector2(200, 100), new Vector2(800, 500));
+        card.AddComponent<Image>().Sprite = UiSprites.White;
+        foreach (var (name, at, size, label) in new[] { ("Zorbo", new Vector2(40, 40), new Vector2(200, 60), "ZORBO"), ("Quix", new Vector2(500, 380), new Vector2(120, 44), second) })
+        {
+            var obj = c.Box(name, at, size, card);
+            obj.AddComponent<Image>().Sprite = UiSprites.White;
+            obj.AddComponent<Button>();
+            c.Label("Label", label, Vector2.Zero, size, obj);
+        }
+        c.Check();
+        Assert.Equal(found, TextRules.Casing("fixture", LayoutCheck.VisibleTexts()).Count == 1);
     }
 
     /// <summary>A button's lone label stands about its middle: one pushed up into the top of a tall button (room for a line not shown) is found.</summary>
