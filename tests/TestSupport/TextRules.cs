@@ -21,6 +21,9 @@ public static class TextRules
     /// <summary>A label made smaller than this share of a sibling built at the same size stands out as shrunk.</summary>
     public const float SiblingShare = 0.7f;
 
+    /// <summary>How far a button's lone label may sit above or below its middle, in screen pixels at 720 lines (or a tenth of the button).</summary>
+    public const float MiddleSlack = 6f;
+
     /// <summary>Room between a button's label and its edges, in screen pixels at 720 lines.</summary>
     public const float ButtonPadding = 6f;
 
@@ -34,6 +37,9 @@ public static class TextRules
         findings.AddRange(NumberFormats(screen, texts, german ? "de" : "en"));
         findings.AddRange(Orphans(screen, texts));
         findings.AddRange(LabelSizes(screen, texts));
+        findings.AddRange(Casing(screen, texts));
+        findings.AddRange(LabelMiddles(screen, texts));
+        findings.AddRange(IconGaps(screen, texts));
         findings.AddRange(PriceRules.Check(screen, StoreOffers(texts)));
         return findings;
     }
@@ -239,6 +245,132 @@ public static class TextRules
                 findings.Add(new LayoutCheck.Finding("padding", $"{screen}: text \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is {gap:0.#} px from its button's edge"));
         }
         return findings;
+    }
+
+    // ---- casing ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Buttons of one kind side by side (under one parent, of about one size) label in one casing: a "BUY"
+    /// beside a "Cancel" reads as two screens' buttons, and so do the buttons of one card. Labels of fewer than two
+    /// letters, words with digits ("x2") and sentences have no casing.
+    /// </summary>
+    public static List<LayoutCheck.Finding> Casing(string screen, IEnumerable<Text> texts)
+    {
+        var findings = new List<LayoutCheck.Finding>();
+        var labels = new List<(Selectable button, Text text, bool upper)>();
+        foreach (var text in texts)
+        {
+            if (IsShadow(text) || text.GetComponentInParent<Selectable>() is not { } button) continue;
+            string value = Regex.Replace(text.Value, "<[^>]*>", "");
+            if (!IsLabel(value)) continue;
+            // A count such as "x2" has no casing of its own.
+            value = string.Join(' ', value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(w => !w.Any(char.IsDigit)));
+            if (value.Count(char.IsLetter) < 2) continue;
+            labels.Add((button, text, value == value.ToUpperInvariant()));
+        }
+        var told = new HashSet<Selectable>();
+        foreach (var (button, text, upper) in labels)
+        {
+            if (!upper || told.Contains(button)) continue;
+            foreach (var (other, otherText, otherUpper) in labels)
+            {
+                if (otherUpper || other == button || !OneCard(other, button)) continue;
+                told.Add(button);
+                findings.Add(new LayoutCheck.Finding("casing", $"{screen}: button label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is upper case beside \"{LayoutCheck.Short(otherText.Value)}\" at {LayoutCheck.Path(otherText.Object)}"));
+                break;
+            }
+        }
+        return findings;
+    }
+
+    // ---- a button's label in its middle -----------------------------------------------------------
+
+    /// <summary>
+    /// A button with one label and nothing stacked above or below it (an icon, a price) carries the label about
+    /// its middle: a name pushed to the top or the bottom leaves room for a line that is not there.
+    /// </summary>
+    public static List<LayoutCheck.Finding> LabelMiddles(string screen, IEnumerable<Text> texts)
+    {
+        var findings = new List<LayoutCheck.Finding>();
+        var shown = texts.Where(t => !IsShadow(t) && t.Mesh.Indices.Count > 0 && !t.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)).ToList();
+        foreach (var group in shown.GroupBy(t => t.GetComponentInParent<Selectable>()))
+        {
+            if (group.Key is not { } button || button.Object.GetComponent<Graphic>() is not Image { Sprite: not null } frame || !frame.IsActiveAndEnabled) continue;
+            var labels = group.Where(t => t.Value.Any(char.IsLetter)).ToList();
+            if (labels.Count != 1 || group.Count() != 1) continue;
+            var text = labels[0];
+            var camera = text.Canvas?.Camera;
+            var edge = LayoutCheck.MeshBounds(frame, camera);
+            var glyphs = LayoutCheck.MeshBounds(text, camera);
+            if (edge.Height * 720f / Screen.Height < 40f || glyphs.Width <= 0f || glyphs.Center.Y < edge.Y || glyphs.Center.Y > edge.YMax) continue;
+            bool stacked = false;
+            foreach (var image in button.Object.GetComponentsInChildren<Image>())
+            {
+                if (image == frame || !image.IsActiveAndEnabled || image.Color.A < 0.05f) continue;
+                var b = LayoutCheck.MeshBounds(image, camera);
+                // A gloss along the top is no picture; one left or right of the label leaves it its line.
+                if (b.Height < 0.3f * edge.Height || b.XMax <= glyphs.X || b.X >= glyphs.XMax) continue;
+                stacked = true;
+                break;
+            }
+            if (stacked) continue;
+            float offset = (glyphs.Center.Y - edge.Center.Y) * 720f / Screen.Height;
+            if (MathF.Abs(offset) <= MathF.Max(MiddleSlack, 0.1f * edge.Height * 720f / Screen.Height)) continue;
+            findings.Add(new LayoutCheck.Finding("off-middle", $"{screen}: label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} sits {offset:+0;-0} px from the middle of its button"));
+        }
+        return findings;
+    }
+
+    /// <summary>Room between a button's label and the icon beside it, in screen pixels at 720 lines.</summary>
+    public const float IconGap = 4f;
+
+    /// <summary>A button's label keeps clear of the icon beside it (a star left of "PLAY"): the two never touch.</summary>
+    public static List<LayoutCheck.Finding> IconGaps(string screen, IEnumerable<Text> texts)
+    {
+        var findings = new List<LayoutCheck.Finding>();
+        foreach (var text in texts)
+        {
+            if (IsShadow(text) || text.Object.Name.EndsWith("Shadow", StringComparison.Ordinal) || text.Mesh.Indices.Count == 0 || !text.Value.Any(char.IsLetter)) continue;
+            if (text.GetComponentInParent<Selectable>() is not { } button || button.Object.GetComponent<Graphic>() is not Image frame) continue;
+            var camera = text.Canvas?.Camera;
+            var glyphs = LayoutCheck.MeshBounds(text, camera);
+            var edge = LayoutCheck.MeshBounds(frame, camera);
+            foreach (var image in button.Object.GetComponentsInChildren<Image>())
+            {
+                if (image == frame || !image.IsActiveAndEnabled || image.Sprite == null || image.Color.A < 0.05f) continue;
+                var b = LayoutCheck.MeshBounds(image, camera);
+                // An icon beside the label on its line, not a gloss across the button or a backdrop under the label.
+                if (b.Height < 0.3f * edge.Height || b.Width > 0.6f * edge.Width || b.YMax <= glyphs.Y || b.Y >= glyphs.YMax) continue;
+                if (b.Center.X > glyphs.X && b.Center.X < glyphs.XMax) continue;
+                float gap = (b.Center.X < glyphs.Center.X ? glyphs.X - b.XMax : b.X - glyphs.XMax) * 720f / Screen.Height;
+                if (gap >= IconGap) continue;
+                findings.Add(new LayoutCheck.Finding("padding", $"{screen}: text \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is {gap:0.#} px from the icon {LayoutCheck.Path(image.Object)}"));
+                break;
+            }
+        }
+        return findings;
+    }
+
+    /// <summary>Two buttons of one card or bar: side by side under one parent at about one size, or under one panel of their canvas.</summary>
+    private static bool OneCard(Selectable a, Selectable b)
+    {
+        if (a.Transform.Parent == b.Transform.Parent && SameSize((RectTransform)a.Transform, (RectTransform)b.Transform)) return true;
+        return CardOf(a) is { } card && card == CardOf(b);
+    }
+
+    /// <summary>The nearest picture a button lies on that is not itself a button's (a card, a bar).</summary>
+    private static Image? CardOf(Selectable button)
+    {
+        for (var t = button.Transform.Parent; t != null; t = t.Parent)
+            if (t.Object.GetComponent<Image>() is { IsActiveAndEnabled: true } image && t.Object.GetComponent<Selectable>() == null) return image;
+        return null;
+    }
+
+    /// <summary>A button's name of a few words; a sentence on it (a hint, an offer's line) has a casing of its own.</summary>
+    private static bool IsLabel(string value)
+    {
+        value = value.Trim();
+        return value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Length <= 3 && !value.EndsWith('.') && !value.EndsWith('!') && !value.EndsWith('?');
     }
 
     /// <summary>The label of a sibling button (a button under the same parent) built at the same size, the largest shown.</summary>

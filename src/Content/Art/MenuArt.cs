@@ -216,7 +216,10 @@ public static class MenuArt
                 p.Fill(Circle(64, 64, 54), Lime, 5f, Outline);
                 p.Fill(Circle(50, 70, 28), Sun, 4f, Outline);
                 p.Fill(Circle(78, 58, 28), Sun, 4f, Outline);
-                p.Fill(Union(Segment(64, 42, 92, 74, 9), Segment(64, 74, 92, 42, 9)), Coral);
+                // "×2" on the front coin: twice the coins, not a cross that reads as "none".
+                p.Fill(Union(Segment(61, 52, 71, 64, 4.5f), Segment(61, 64, 71, 52, 4.5f)), Outline);
+                p.Fill(Union(Segment(77, 65, 81, 70, 5f), Segment(81, 70, 88, 70, 5f), Segment(88, 70, 92, 65, 5f), Segment(92, 65, 92, 61, 5f),
+                    Segment(92, 61, 77, 47, 5f), Segment(77, 47, 93, 47, 5f)), Outline);
                 break;
             case "PU_SuperHero":
                 p.Fill(Circle(64, 64, 54), Coral, 5f, Outline);

@@ -132,16 +132,16 @@ public static class LevelEditorScene
         var counterValue = UiBuilder.Child(counterObject, "textAmountLeftValue", new Vector2(0.45f, 0f), new Vector2(1f, 1f), Vector2.Zero);
         screen.textAmountLeftValue = UiBuilder.AddText(counterValue, "0 / 100", 28, Ink);
         screen.textAmountLeftValue.RaycastTarget = false;
-        Button(bar, "ClearButton", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(130, 56), "Clear", Aqua, screen.OnClearLevelButtonClick);
-        var delete = Button(bar, "DeleteButton", new Vector2(0.5f, 0.5f), new Vector2(185, 0), new Vector2(140, 56), "Delete", Coral, screen.OnDeletePieceButtonClick);
+        Button(bar, "ClearButton", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(130, 56), "CLEAR", Aqua, screen.OnClearLevelButtonClick);
+        var delete = Button(bar, "DeleteButton", new Vector2(0.5f, 0.5f), new Vector2(185, 0), new Vector2(140, 56), "DELETE", Coral, screen.OnDeletePieceButtonClick);
         screen.DeleteButton = delete.Object;
         delete.Object.SetActive(false);
         var chooser = Menu.LevelCreatorScreens.Screen<Game.Editor.LevelCreator.SelectWorldViewController>(canvas, "SelectWorldViewController");
         Menu.LevelCreatorScreens.BuildSelectWorld(chooser);
         screen.selectWorldViewController = chooser;
         Button(bar, "WorldSelectButton", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(140, 56), "World", Aqua, screen.OnWorldSelectButtonClick);
-        Button(bar, "SaveButton", new Vector2(1f, 0.5f), new Vector2(-290, 0), new Vector2(130, 56), "Save", Orange, screen.OnSaveLevelButtonClick);
-        Button(bar, "PlayTestButton", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), "Play test", Green, screen.OnPlayTestButtonClick);
+        Button(bar, "SaveButton", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(150, 56), "SAVE", Orange, screen.OnSaveLevelButtonClick);
+        Button(bar, "PlayTestButton", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 60), "PLAY TEST", Green, screen.OnPlayTestButtonClick);
 
         var hint = UiBuilder.Child(screenObject, "KeysHint", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(560, 34));
         ((RectTransform)hint.Transform).AnchoredPosition = new Vector2(-290, 24);
@@ -265,7 +265,7 @@ public static class LevelEditorScene
             "Drag pieces sideways out of the palette onto the slide.\nDrag the yellow handle to move a piece, the pink one (or Q / E) to turn it.\nEnds close to each other snap together. Save, then play test!",
             21, Ink);
         text.RaycastTarget = false;
-        var ok = Button(card, "GotItButton", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(200, 62), "Got it", Green, screen.OnTutorialOverlayClick);
+        var ok = Button(card, "GotItButton", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(200, 62), "GOT IT", Green, screen.OnTutorialOverlayClick);
         ok.Object.Name = "GotItButton";
         screen.TutorialObjects = new[] { overlay };
     }

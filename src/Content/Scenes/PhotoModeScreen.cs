@@ -39,8 +39,8 @@ public static class PhotoModeScreen
 
         Button(screenObject, "BackButton", new Vector2(0f, 1f), new Vector2(85, -45), new Vector2(140, 58), "Back", Coral, screen.OnBackButtonClick);
         Button(screenObject, "SettingsButton", new Vector2(1f, 1f), new Vector2(-95, -45), new Vector2(160, 58), "Settings", Aqua, screen.ToggleExtraSettings);
-        input.RotateModifierButton = Modifier(screenObject, "RotateModifierButton", new Vector2(-95, 200), "Hold: turn", Pink);
-        input.RollModifierButton = Modifier(screenObject, "RollModifierButton", new Vector2(-95, 110), "Hold: roll", Orange);
+        input.RotateModifierButton = Modifier(screenObject, "RotateModifierButton", new Vector2(-95, 200), "HOLD: TURN", Pink);
+        input.RollModifierButton = Modifier(screenObject, "RollModifierButton", new Vector2(-95, 110), "HOLD: ROLL", Orange);
 
         var log = UiBuilder.Child(screenObject, "LogMessageText", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900, 40));
         ((RectTransform)log.Transform).AnchoredPosition = new Vector2(0, 34);

@@ -376,10 +376,13 @@ public static class RaceGuiScenes
     {
         var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.96f)).Object;
         banner.AddComponent<CanvasGroup>().Alpha = 0f;
-        UiBuilder.Shade(Label(banner, "Title", new Vector2(0.5f, 0.7f), new Vector2(400, 50), "CHECKPOINT", 44, Color.White));
-        var comparison = At(banner, "TimeComparison", new Vector2(0.5f, 0.28f), new Vector2(236, 64));
-        hud.imageGameTimeComparison = Timer(comparison, "Comparison", new Vector2(0.5f, 0.5f), Vector2.Zero, true);
-        comparison.SetActive(false);
+        // The title alone stands in the banner's middle; the time against the best, shown at some checkpoints, under it.
+        var stack = banner.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.MiddleCenter;
+        stack.childControlWidth = stack.childControlHeight = stack.childForceExpandWidth = stack.childForceExpandHeight = false;
+        UiBuilder.Shade(Label(banner, "Title", new Vector2(0.5f, 0.5f), new Vector2(400, 46), "CHECKPOINT", 44, Color.White));
+        hud.imageGameTimeComparison = Timer(banner, "Comparison", new Vector2(0.5f, 0.5f), Vector2.Zero, true);
+        hud.imageGameTimeComparison.Object.SetActive(false);
         hud.checkpointInEffect = PopIn(banner, "CheckpointIn");
         hud.checkpointOutEffect = Fade(banner, "CheckpointOut", 1f, 0f, 0.35f);
     }

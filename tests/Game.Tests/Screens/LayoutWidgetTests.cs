@@ -75,6 +75,63 @@ public class LayoutWidgetTests
         Assert.Equal(corner, boxRect.LocalPosition);
     }
 
+    /// <summary>
+    /// A centred row of OK, a doubling holder and Next, 200 wide with 20 between, alone or with a horizontal
+    /// group on the same object: either way the shown boxes stand centred, the holder emptied takes no room,
+    /// and nothing moves on later frames (one owner of the positions).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACentredRowCentresTheShownBoxesAndLeavesALayoutGroupTheOnlyOwnerOfTheirPlaces(bool withGroup)
+    {
+        using var data = new GameTestHost(loadData: true);
+        var canvas = UiBuilder.ScreenCanvas("Canvas", 0);
+        var row = UiBuilder.Child(canvas, "Row", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800, 100));
+        if (withGroup)
+        {
+            var group = row.AddComponent<HorizontalLayoutGroup>();
+            group.childAlignment = TextAnchor.MiddleCenter;
+            group.spacing = 20f;
+            group.childControlWidth = group.childControlHeight = false;
+            group.childForceExpandWidth = group.childForceExpandHeight = false;
+        }
+        row.AddComponent<CentredRow>().spacing = 20f;
+        SceneObject Box(SceneObject parent, string name, bool picture)
+        {
+            var box = UiBuilder.Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200, 80));
+            if (picture) UiBuilder.AddImage(box, Color.White);
+            return box;
+        }
+        var ok = Box(row, "Ok", true);
+        var holder = Box(row, "Double", false);
+        var watch = Box(holder, "Watch", true);
+        var next = Box(row, "Next", true);
+        var rowRect = (RectTransform)row.Transform;
+        float Centre(SceneObject box)
+        {
+            var c = ((RectTransform)box.Transform).GetWorldCorners();
+            var r = rowRect.GetWorldCorners();
+            return (c[0].X + c[2].X) / 2f - (r[0].X + r[2].X) / 2f;
+        }
+        void Expect(params (SceneObject box, float x)[] places)
+        {
+            data.Host.Step(2);
+            foreach (var (box, x) in places) Assert.True(MathF.Abs(Centre(box) - x) < 0.5f, $"{box.Name} at {Centre(box)}, not {x}");
+            data.Host.Step(3);
+            foreach (var (box, x) in places) Assert.True(MathF.Abs(Centre(box) - x) < 0.5f, $"{box.Name} moved to {Centre(box)} on a later frame");
+        }
+
+        Expect((ok, -220f), (holder, 0f), (next, 220f));
+        watch.SetActive(false);
+        Expect((ok, -110f), (next, 110f));
+        next.SetActive(false);
+        Expect((ok, 0f));
+        watch.SetActive(true);
+        next.SetActive(true);
+        Expect((ok, -220f), (holder, 0f), (next, 220f));
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 20f, 10f)]
     [InlineData(1f, 1f, -4f, 6f)]

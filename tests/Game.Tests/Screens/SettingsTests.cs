@@ -101,7 +101,15 @@ public class SettingsTests
         Assert.Equal(sdk, Settings.textDeviceId!.Object.ActiveSelf);
         if (sdk)
         {
-            Assert.StartsWith("User ID: ", Settings.textUserId.Value);
+            Assert.StartsWith("User ID:\n", Settings.textUserId.Value);
+            m.Host.Step();
+            // Each caption reads whole on its first line, the id under it.
+            foreach (var (text, caption) in new[] { (Settings.textUserId, "User ID:"), (Settings.textDeviceId, "Device ID:") })
+            {
+                var lines = text.CachedTextGenerator.Lines;
+                Assert.True(lines.Count >= 2, text.Value);
+                Assert.Equal(caption, text.Value[..lines[1].StartCharIdx].Trim());
+            }
             m.ClickButton(Settings, "Panel/DeviceId/ButtonCopy");
             Assert.Equal(Settings.textDeviceId.Value, AppInfo.ClipboardText);
         }

@@ -191,7 +191,7 @@ public static class LevelCreatorScreens
         cell.iconLike = LevelCreatorArt.Like;
         cell.iconDislike = LevelCreatorArt.Dislike;
         cell.textRatingsValue = Label(row, "RatingValue", new Vector2(0.64f, 0f), new Vector2(0.74f, 1f), "0", 32, Ink);
-        cell.playButton = MenuGuiScene.Button(row, "ButtonPlay", "PLAY", new Vector2(0.88f, 0.5f), new Vector2(170, 70), MenuGuiScene.Green, 30, NoAction, MenuArt.StarIcon);
+        cell.playButton = MenuGuiScene.Button(row, "ButtonPlay", "PLAY", new Vector2(0.87f, 0.5f), new Vector2(190, 70), MenuGuiScene.Green, 30, NoAction, MenuArt.StarIcon);
         handler.cellTemplate = cell;
 
         // The no-connection message: faded in over the list when a load finds no connection.

@@ -263,8 +263,8 @@ public static class MenuGuiScene
         return obj;
     }
 
-    /// <summary>Room between a button's label and its edges.</summary>
-    private const float LabelInset = 8f;
+    /// <summary>Room between a button's label and its edges, and between the label and its icon.</summary>
+    private const float LabelInset = 8f, IconGap = 8f;
 
     public static Button Button(SceneObject parent, string name, string label, Vector2 at, Vector2 size, Color colour, int fontSize, Action onClick, Sprite? icon)
     {
@@ -284,7 +284,8 @@ public static class MenuGuiScene
         var text = UiBuilder.Child(obj, "Label", new Vector2(textLeft, 0f), Vector2.One, Vector2.Zero);
         // The label keeps clear of the button's rounded edges (a longer translation fits inside, not up to them).
         var textRect = text.GetComponent<RectTransform>()!;
-        textRect.OffsetMin = new Vector2(icon != null ? 0f : LabelInset, 0f);
+        // Beside an icon it keeps a gap from it too.
+        textRect.OffsetMin = new Vector2(icon != null ? IconGap : LabelInset, 0f);
         textRect.OffsetMax = new Vector2(-LabelInset, 0f);
         UiBuilder.AddLabel(text, label, fontSize, Color.White);
         return button;

@@ -175,9 +175,17 @@ public static class SelectionOffersContent
             picture.SetActive(false);
             pictures.Add(picture);
         }
-        var text = UiBuilder.Child(obj, "Label", new Vector2(0.24f, 0.3f), new Vector2(1f, 1f), Vector2.Zero);
+        // The name stands in the middle right of the pictures, with the time left under it while an offer runs.
+        var words = UiBuilder.Child(obj, "Words", new Vector2(0.24f, 0f), new Vector2(1f, 1f), Vector2.Zero);
+        var stack = words.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.MiddleCenter;
+        stack.childControlWidth = stack.childControlHeight = stack.childForceExpandWidth = true;
+        stack.childForceExpandHeight = false;
+        var text = UiBuilder.Child(words, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
+        text.AddComponent<LayoutElement>().PreferredHeight = 40f;
         MenuGuiScene.Shadowed(text, label, 20, Color.White);
-        var time = UiBuilder.Child(obj, "TimeRemaining", new Vector2(0.24f, 0f), new Vector2(1f, 0.36f), Vector2.Zero);
+        var time = UiBuilder.Child(words, "TimeRemaining", Vector2.Zero, Vector2.One, Vector2.Zero);
+        time.AddComponent<LayoutElement>().PreferredHeight = 22f;
         timeRemaining = UiBuilder.AddText(time, "", 15, Color.White);
         time.SetActive(false);
         obj.SetActive(false);

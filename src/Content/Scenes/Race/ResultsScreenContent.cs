@@ -432,6 +432,9 @@ public static class ResultsScreenContent
             rows[i] = rank;
         }
         rankings.rankingGroup.ranksInGroup = rows;
+        // Over the rows' place while none shows.
+        rankings.textEmpty = Label(panel, "Empty", new Vector2(0.5f, 0.55f), new Vector2(640, 120), "", 30, Color.White);
+        rankings.textEmpty.Object.SetActive(false);
         Button(panel, "CloseButton", new Vector2(0.5f, 0f), new Vector2(240, 78), Grey, "CLOSE", rankings.OnClosebuttonClicked, new Vector2(0, 54), 32);
 
         var navObject = UiBuilder.Child(canvas, name + "RankingsNavigation", Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -461,7 +464,8 @@ public static class ResultsScreenContent
             var toggle = obj.AddComponent<Toggle>();
             toggle.graphic = onImage;
             toggle.Group = toggles;
-            toggle.SetIsOnWithoutNotify(false);
+            // The first list shows until another is chosen: its tab starts lit.
+            toggle.SetIsOnWithoutNotify(i == 0);
             var radio = obj.AddComponent<QPRadioButton>();
             radio.toggle = toggle;
             radio.buttonGroup = group;

@@ -338,16 +338,25 @@ public static class StoreScreens
         screen.textPackName = Label(nameBar, "Text", new Vector2(0.5f, 0.5f), new Vector2(620, 72), "", 44, Color.White);
 
         var stats = Panel(panel, "Counts", new Vector2(0.5f, 0f), new Vector2(760, 70), Dark, new Vector2(0, 170)).Object;
-        screen.textCharactersValue = Label(stats, "CharactersValue", new Vector2(0.08f, 0.5f), new Vector2(70, 60), "", 38, MenuArt.Sun);
-        screen.textCharacters = Label(stats, "Characters", new Vector2(0.24f, 0.5f), new Vector2(180, 60), "RIDERS", 28, Color.White);
-        screen.textCharactersPlus = Label(stats, "CharactersPlus", new Vector2(0.38f, 0.5f), new Vector2(40, 60), "+", 36, Color.White);
-        screen.textRidesValue = Label(stats, "RidesValue", new Vector2(0.46f, 0.5f), new Vector2(70, 60), "", 38, MenuArt.Sun);
-        screen.textRides = Label(stats, "Rides", new Vector2(0.59f, 0.5f), new Vector2(140, 60), "RIDES", 28, Color.White);
-        screen.textRidesPlus = Label(stats, "RidesPlus", new Vector2(0.7f, 0.5f), new Vector2(40, 60), "+", 36, Color.White);
-        var gem = At(stats, "Diamond", new Vector2(0.78f, 0.5f), new Vector2(52, 52));
+        // The counts shown stand side by side at their own widths about the bar's middle.
+        var row = stats.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.spacing = 12f;
+        row.childControlWidth = true;
+        row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var middle = new Vector2(0.5f, 0.5f);
+        screen.textCharactersValue = Label(stats, "CharactersValue", middle, new Vector2(70, 60), "", 38, MenuArt.Sun);
+        screen.textCharacters = Label(stats, "Characters", middle, new Vector2(180, 60), "RIDERS", 28, Color.White);
+        screen.textCharactersPlus = Label(stats, "CharactersPlus", middle, new Vector2(40, 60), "+", 36, Color.White);
+        screen.textRidesValue = Label(stats, "RidesValue", middle, new Vector2(70, 60), "", 38, MenuArt.Sun);
+        screen.textRides = Label(stats, "Rides", middle, new Vector2(140, 60), "RIDES", 28, Color.White);
+        screen.textRidesPlus = Label(stats, "RidesPlus", middle, new Vector2(40, 60), "+", 36, Color.White);
+        var gem = At(stats, "Diamond", middle, new Vector2(52, 52));
+        var gemSize = gem.AddComponent<LayoutElement>();
+        gemSize.MinWidth = gemSize.PreferredWidth = 52f;
         screen.imageDiamond = gem.AddComponent<Image>();
         screen.imageDiamond.Sprite = MenuArt.Diamond;
-        screen.textDiamondsValue = Label(stats, "DiamondsValue", new Vector2(0.89f, 0.5f), new Vector2(120, 60), "", 38, MenuArt.Sun);
+        screen.textDiamondsValue = Label(stats, "DiamondsValue", middle, new Vector2(120, 60), "", 38, MenuArt.Sun);
         screen.statsPanelObject = At(panel, "StatsPanel", new Vector2(0.5f, 0.5f), new Vector2(10, 10));
 
         var buyPanel = At(panel, "BuyPanel", new Vector2(0.5f, 0f), new Vector2(760, 110), new Vector2(0, 70));
@@ -415,11 +424,12 @@ public static class StoreScreens
         popup.storeIcons = StoreArt.Icons();
         CloseButton(card, popup.Hide);
         popup.descriptionText = Label(card, "Message", new Vector2(0.5f, 1f), new Vector2(620, 60), "", 26, Ink, new Vector2(0, -124));
-        var image = At(card, "Picture", new Vector2(0.3f, 0.52f), new Vector2(150, 150));
+        // The pile and the amount it makes up stand side by side about the card's middle, the ways to pay under them.
+        var image = At(card, "Picture", new Vector2(0.4f, 0.52f), new Vector2(150, 150));
         popup.mainImage = image.AddComponent<Image>();
 
         var gold = At(card, "BuyWithDiamonds", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
-        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, new Color(0.8f, 0.38f, 0f, 1f));
+        popup.goldAmountSubText = Label(gold, "Gold", new Vector2(0.62f, 0.82f), new Vector2(160, 60), "", 44, new Color(0.8f, 0.38f, 0f, 1f));
         var exchange = Button(gold, "ExchangeButton", new Vector2(0.72f, 0.3f), new Vector2(220, 76), Green, "", popup.OnPurchaseGoldButtonClick);
         var gemIcon = At(exchange, "Diamond", new Vector2(0.22f, 0.5f), new Vector2(48, 48));
         gemIcon.AddComponent<Image>().Sprite = MenuArt.Diamond;
@@ -428,7 +438,7 @@ public static class StoreScreens
         popup.containerBuyWithDiamonds = gold;
 
         var money = At(card, "BuyWithMoney", new Vector2(0.5f, 0f), new Vector2(680, 280), new Vector2(0, 140));
-        popup.diamondAmountSubText = Label(money, "Diamonds", new Vector2(0.72f, 0.62f), new Vector2(260, 60), "", 44, Gem);
+        popup.diamondAmountSubText = Label(money, "Diamonds", new Vector2(0.62f, 0.82f), new Vector2(160, 60), "", 44, Gem);
         var pay = Button(money, "BuyDiamondsButton", new Vector2(0.72f, 0.3f), new Vector2(220, 76), Green, "BUY", popup.OnPurchaseDiamondsButtonClick);
         ((RectTransform)pay.Transform.Find("Label")!).AnchoredPosition = new Vector2(0, 10);
         popup.diamondPriceText = Label(pay, "Price", new Vector2(0.5f, 0f), new Vector2(200, 28), "", 20, Color.White, new Vector2(0, 14));

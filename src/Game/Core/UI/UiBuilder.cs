@@ -95,6 +95,14 @@ public static class UiBuilder
     /// </summary>
     public static Text AddText(SceneObject obj, string value, int fontSize, Color color)
     {
+        var text = AddPlainText(obj, value, fontSize, color);
+        Localization.LabelKeys.Attach(text, value);
+        return text;
+    }
+
+    /// <summary>A text laid out as <see cref="AddText"/> that shows what it is given: the language table never takes it over.</summary>
+    public static Text AddPlainText(SceneObject obj, string value, int fontSize, Color color)
+    {
         var text = obj.AddComponent<Text>();
         text.FontSize = fontSize;
         text.ResizeTextForBestFit = true;
@@ -103,7 +111,6 @@ public static class UiBuilder
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = color;
         text.Value = value;
-        Localization.LabelKeys.Attach(text, value);
         return text;
     }
 }

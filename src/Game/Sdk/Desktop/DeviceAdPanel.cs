@@ -76,12 +76,12 @@ public sealed class DeviceAdPanel : Component
         ((RectTransform)label.Transform).Pivot = new Vector2(0f, 1f);
         ((RectTransform)label.Transform).AnchoredPosition = new Vector2(16, -14);
         AddImage(label, new Color(0.02f, 0.2f, 0.4f, 0.75f), sprites.Rounded, sliced: true);
-        AddText(Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), AdType == EnumAdType.RewardVideo ? DeviceLanguage.Text("Rewarded ad", "Video mit Belohnung") : DeviceLanguage.Text("Advertisement", "Werbung"), 20, Color.White);
+        AddPlainText(Child(label, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), AdType == EnumAdType.RewardVideo ? DeviceLanguage.Text("Rewarded ad", "Video mit Belohnung") : DeviceLanguage.Text("Advertisement", "Werbung"), 20, Color.White);
 
-        AddText(Child(card, "Headline", new Vector2(0.3f, 0.78f), new Vector2(0.74f, 0.94f), Vector2.Zero), "Splash Lagoon", 46, new Color(0.04f, 0.2f, 0.45f, 1f));
+        AddPlainText(Child(card, "Headline", new Vector2(0.3f, 0.78f), new Vector2(0.74f, 0.94f), Vector2.Zero), "Splash Lagoon", 46, new Color(0.04f, 0.2f, 0.45f, 1f));
         var offer = Child(card, "Offer", new Vector2(0.6f, 0.66f), new Vector2(0.6f, 0.66f), new Vector2(280, 46));
         AddImage(offer, new Color(0.82f, 0.36f, 0.02f, 1f), sprites.Rounded, sliced: true);
-        AddText(Child(offer, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), DeviceLanguage.Text("Ride all summer!", "Rutsch den ganzen Sommer!"), 26, Color.White);
+        AddPlainText(Child(offer, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), DeviceLanguage.Text("Ride all summer!", "Rutsch den ganzen Sommer!"), 26, Color.White);
 
         var track = Child(card, "Progress", new Vector2(0.04f, 0.07f), new Vector2(0.8f, 0.12f), Vector2.Zero);
         AddImage(track, new Color(1f, 1f, 1f, 0.35f), sprites.Rounded, sliced: true);
@@ -93,7 +93,7 @@ public sealed class DeviceAdPanel : Component
 
         var count = Child(card, "Countdown", new Vector2(0.9f, 0.095f), new Vector2(0.9f, 0.095f), new Vector2(64, 64));
         AddImage(count, new Color(0.02f, 0.2f, 0.4f, 0.8f), sprites.Disc, sliced: false);
-        countdown = AddText(Child(count, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "", 30, Color.White);
+        countdown = AddPlainText(Child(count, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "", 30, Color.White);
 
         var close = Child(card, "Close", Vector2.One, Vector2.One, new Vector2(52, 52));
         ((RectTransform)close.Transform).AnchoredPosition = new Vector2(-34, -34);
@@ -101,7 +101,7 @@ public sealed class DeviceAdPanel : Component
         CloseButton = close.AddComponent<Button>();
         CloseButton.targetGraphic = closeImage;
         CloseButton.onClick.AddListener(Close);
-        AddText(Child(close, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "X", 28, Color.White);
+        AddPlainText(Child(close, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "X", 28, Color.White);
         UpdateCountdown();
     }
 

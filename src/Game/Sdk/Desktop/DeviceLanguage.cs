@@ -4,7 +4,8 @@ namespace Game.Sdk.Desktop;
 
 /// <summary>
 /// The desktop stand-ins' own panels speak the device language, as the platform's dialogs do: German on a German
-/// device, English otherwise. They do not read the game's language table.
+/// device, English otherwise. They do not read the game's language table, and their labels are built plain so
+/// that the table does not take them over (a "Buy" shown as the game's "BUY").
 /// </summary>
 public static class DeviceLanguage
 {

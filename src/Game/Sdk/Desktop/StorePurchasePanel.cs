@@ -76,10 +76,10 @@ public sealed class StorePurchasePanel : Component
         Label(Child(header, "Text", new Vector2(0.2f, 0f), new Vector2(0.8f, 1f), Vector2.Zero), DeviceLanguage.Text("Confirm purchase", "Kauf bestätigen"), 34);
         CardBadge(frame, sprites);
 
-        AddText(Child(card, "Product", new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.74f), Vector2.Zero), Product!.Title, 30, Navy);
+        AddPlainText(Child(card, "Product", new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.74f), Vector2.Zero), Product!.Title, 30, Navy);
         var price = Child(card, "PriceTag", new Vector2(0.5f, 0.44f), new Vector2(0.5f, 0.44f), new Vector2(240, 60));
         AddImage(price, Navy, rounded, sliced: true);
-        AddText(Child(price, "Price", new Vector2(0.05f, 0f), new Vector2(0.95f, 1f), Vector2.Zero), Product.Price, 34, Sun);
+        AddPlainText(Child(price, "Price", new Vector2(0.05f, 0f), new Vector2(0.95f, 1f), Vector2.Zero), Product.Price, 34, Sun);
 
         float side = declineButton ? 0.31f : 0.2f;
         var size = new Vector2(declineButton ? 180 : 210, 64);
@@ -117,8 +117,8 @@ public sealed class StorePurchasePanel : Component
             var child = card.Transform.GetChild(i).Object;
             if (child.Name != "Header") child.SetActive(false);
         }
-        AddText(Child(card, "Declined", new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.74f), Vector2.Zero), DeviceLanguage.Text("Payment declined", "Zahlung abgelehnt"), 34, new Color(0.78f, 0.16f, 0.22f, 1f));
-        AddText(Child(card, "DeclinedDetail", new Vector2(0.08f, 0.34f), new Vector2(0.92f, 0.54f), Vector2.Zero), DeviceLanguage.Text("Your card was declined. You have not been charged.", "Deine Karte wurde abgelehnt. Dir wurde nichts berechnet."), 24, Navy);
+        AddPlainText(Child(card, "Declined", new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.74f), Vector2.Zero), DeviceLanguage.Text("Payment declined", "Zahlung abgelehnt"), 34, new Color(0.78f, 0.16f, 0.22f, 1f));
+        AddPlainText(Child(card, "DeclinedDetail", new Vector2(0.08f, 0.34f), new Vector2(0.92f, 0.54f), Vector2.Zero), DeviceLanguage.Text("Your card was declined. You have not been charged.", "Deine Karte wurde abgelehnt. Dir wurde nichts berechnet."), 24, Navy);
         DeclinedOkButton = Button(card, RoundedPanel(Object.World), "DeclinedOk", "OK", new Vector2(0.5f, 0.15f), new Vector2(210, 64), Orange, () => SceneObject.Destroy(Object));
     }
 
@@ -142,8 +142,8 @@ public sealed class StorePurchasePanel : Component
         var shadow = Child(parent, obj.Name + "Shadow", ((RectTransform)obj.Transform).AnchorMin, ((RectTransform)obj.Transform).AnchorMax, Vector2.Zero);
         shadow.Transform.SetSiblingIndex(obj.Transform.GetSiblingIndex());
         ((RectTransform)shadow.Transform).AnchoredPosition = ShadeOffset;
-        AddText(shadow, value, fontSize, Shade).RaycastTarget = false;
-        AddText(obj, value, fontSize, Color.White).RaycastTarget = false;
+        AddPlainText(shadow, value, fontSize, Shade).RaycastTarget = false;
+        AddPlainText(obj, value, fontSize, Color.White).RaycastTarget = false;
     }
 
     protected override void OnFrame()

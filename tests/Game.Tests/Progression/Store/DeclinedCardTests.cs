@@ -38,7 +38,7 @@ public class DeclinedCardTests
         Assert.Equal(4, StoreFixture.Save.Currencies.Diamonds);
     }
 
-    /// <summary>A player's confirmation offers Buy and Cancel only, side by side about its middle; the console adds the test button and takes it away.</summary>
+    /// <summary>A player's confirmation offers Buy and Cancel only (in the device's casing), side by side about its middle; the console adds the test button and takes it away.</summary>
     [Fact]
     public void TheDeclineButtonShowsOnlyWhenTheConsoleAsksForIt()
     {
@@ -52,6 +52,8 @@ public class DeclinedCardTests
             var panel = StoreFixture.PlatformStore.Panel!;
             f.Host.Step(3);
             Assert.Equal(shown, panel.DeclineButton != null);
+            // The device's own labels, as written: the game's "BUY" does not take over its "Buy" beside "Cancel".
+            Assert.Equal(("Buy", "Cancel"), (Label(panel.BuyButton!), Label(panel.CancelButton!)));
             float buy = MenuFixture.ScreenCentre(panel.BuyButton!.Object).X, cancel = MenuFixture.ScreenCentre(panel.CancelButton!.Object).X;
             Assert.InRange((buy + cancel) / 2f, Engine.Platform.Screen.Width / 2f - 2f, Engine.Platform.Screen.Width / 2f + 2f);
             f.Menu.Click(MenuFixture.ScreenCentre(panel.CancelButton.Object));
@@ -60,4 +62,6 @@ public class DeclinedCardTests
         }
         Assert.Equal("sdk decline-card on|off", f.Host.Console.Execute("sdk decline-card maybe"));
     }
+
+    private static string Label(Button button) => button.Object.GetComponentsInChildren<Text>().Last().Value;
 }

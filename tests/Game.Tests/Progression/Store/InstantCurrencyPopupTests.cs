@@ -28,12 +28,31 @@ public class InstantCurrencyPopupTests
         Assert.Equal(price, Popup.AmountOfDiamondsToBuyGold);
         Assert.Equal(price.ToString(), Popup.diamondAmountInButtonText!.Value);
         Assert.Equal((cost - gold).ToString(), Popup.goldAmountSubText!.Value);
+        AmountStandsBesideThePile(Popup.goldAmountSubText);
         m.Click(MenuFixture.ScreenCentre(Popup.Object.Transform.Find("Card")!.Find("BuyWithDiamonds")!.Find("ExchangeButton")!.Object));
         m.Host.StepSeconds(0.5f);
         Assert.Equal(cost, GameController.PlayerData.Currencies.Gold);
         Assert.Equal(200 - price, GameController.PlayerData.Currencies.Diamonds);
         Assert.Equal(new[] { true }, answers);
         Assert.False(Popup.IsShowing);
+    }
+
+    /// <summary>The amount reads as the pile's: on its line, right of it and clear of it, the pair about the card's middle.</summary>
+    private static void AmountStandsBesideThePile(Engine.UI.Text amount)
+    {
+        var pile = ((Engine.UI.RectTransform)Popup.mainImage!.Transform).GetWorldCorners();
+        var card = ((Engine.UI.RectTransform)Popup.Object.Transform.Find("Card")!).GetWorldCorners();
+        var m = amount.Transform.LocalToWorldMatrix;
+        float left = float.MaxValue, right = float.MinValue, low = float.MaxValue, high = float.MinValue;
+        foreach (var v in amount.Mesh.Vertices)
+        {
+            var p = System.Numerics.Vector3.Transform(v.Position, m);
+            left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
+            low = MathF.Min(low, p.Y); high = MathF.Max(high, p.Y);
+        }
+        Assert.True(left >= pile[2].X + 4f, $"the amount ({left:0}) touches the pile ({pile[2].X:0})");
+        Assert.InRange((low + high) / 2f - (pile[0].Y + pile[2].Y) / 2f, -10f, 10f);
+        Assert.InRange((pile[0].X + right) / 2f - (card[0].X + card[2].X) / 2f, -40f, 40f);
     }
 
     [Fact]

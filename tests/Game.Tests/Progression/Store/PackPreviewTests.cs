@@ -32,6 +32,7 @@ public class PackPreviewTests
         Assert.Equal("3", Preview.textRidesValue!.Value);
         Assert.True(Shown(Preview.textRidesPlus));
         Assert.Equal("60", Preview.textDiamondsValue!.Value);
+        CountsStandCentredAndApart();
 
         var character = GameController.PlayerData.CharacterSkinSelections.GetSelectedIdentifier();
         var seen = new List<string>();
@@ -56,6 +57,26 @@ public class PackPreviewTests
         Assert.All(Stage.previewPlayerInstances, p => Assert.Null(p.playerObj));
         Assert.True(Stage.menuPlayer!.ActiveSelf);
         Assert.Same(StoreFixture.Store, StoreFixture.Store.NavigationController!.TopViewController);
+    }
+
+    /// <summary>The counts shown (a number, its word, a plus, the diamond) stand side by side, apart, about their bar's middle.</summary>
+    private static void CountsStandCentredAndApart()
+    {
+        var bar = (Engine.UI.RectTransform)Preview.textRidesValue!.Transform.Parent!;
+        (float left, float right) Span(Engine.Core.Transform t)
+        {
+            var c = ((Engine.UI.RectTransform)t).GetWorldCorners();
+            return (c[0].X, c[2].X);
+        }
+        var items = new List<(float left, float right)>();
+        foreach (var child in bar.Children)
+            if (child.Object.ActiveSelf && !child.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)) items.Add(Span(child));
+        items.Sort();
+        Assert.True(items.Count >= 4, "the counts show too few items");
+        for (int i = 1; i < items.Count; i++) Assert.True(items[i].left >= items[i - 1].right + 4f, "two counts touch");
+        var (barLeft, barRight) = Span(bar);
+        float offset = (items[0].left + items[^1].right) / 2f - (barLeft + barRight) / 2f;
+        Assert.True(MathF.Abs(offset) < 3f, $"the counts sit {offset:0} px from the middle of their bar");
     }
 
     [Fact]

@@ -160,11 +160,22 @@ public sealed class HudFlowTests : IDisposable
         Assert.Contains(Hud.goldEffects.playState, new[] { GameHUDViewController.PlayState.In, GameHUDViewController.PlayState.Bounce });
 
         var comparison = Hud.imageGameTimeComparison!;
+        var banner = (Engine.UI.RectTransform)comparison.Transform.Parent!;
+        var title = (Engine.UI.RectTransform)banner.Find("Title")!;
+        float Middle(Engine.UI.RectTransform r) { var c = r.GetWorldCorners(); return (c[0].Y + c[2].Y) / 2f; }
         Hud.OnCheckpointReached();
-        Assert.False(comparison.Object.ActiveSelf);
+        race.b.Host.Step(2);
+        Assert.False(comparison.Object.ActiveInHierarchy);
+        // The title alone stands in the banner's middle.
+        Assert.InRange(Middle(title) - Middle(banner), -2f, 2f);
         Assert.NotNull(Hud.activeCheckpointReachedRoutine);
         Hud.OnCheckpointReached(-1.25f);
-        Assert.True(comparison.Object.ActiveSelf && comparison.negativeImage!.ActiveSelf);
+        race.b.Host.Step(2);
+        // The time against the best shows under the title, both inside the banner.
+        Assert.True(comparison.Object.ActiveInHierarchy && comparison.negativeImage!.ActiveInHierarchy);
+        var b = banner.GetWorldCorners();
+        var t = ((Engine.UI.RectTransform)comparison.Transform).GetWorldCorners();
+        Assert.True(Middle((Engine.UI.RectTransform)comparison.Transform) < Middle(title) && t[0].Y >= b[0].Y - 1f, "the time is not under the title inside the banner");
         race.b.Host.StepSeconds(1.3f);
         Assert.Null(Hud.activeCheckpointReachedRoutine);
         // A hidden HUD starts no banner, and asks for none of the inactive object's routines.

@@ -120,6 +120,10 @@ public sealed class RankingsTests : IDisposable
         results.OnRankingsButtonClick();
         Assert.True(f.b.Host.StepUntil(() => nav.TopViewController is RankingsDisplayViewController { IsInTransition: false }, 120), "the rankings did not open");
         var screen = (RankingsDisplayViewController)nav.TopViewController!;
+        string Says(string key) => Game.Core.Localization.QPLocalization.GetTranslation(key);
+        // Not signed in: no rows, and the board says it cannot be had.
+        Assert.True(screen.textEmpty!.Object.ActiveInHierarchy, "the board shows nothing and says nothing");
+        Assert.Equal(Says(RankingsDisplayViewController.OfflineKey), screen.textEmpty.Value);
 
         screen.OnLeaderboardRetrieved(new List<ScoreRankResponse>
         {
@@ -140,6 +144,14 @@ public sealed class RankingsTests : IDisposable
 
         screen.OnScoreGroupSelectionChanged(2);
         Assert.Equal(("1", ""), (rows[1]!.rankText!.Value, rows[1]!.nameText!.Value));
+
+        // Signed in: a board without times says so; one with a time shows it and says nothing.
+        GameTestHost.Save.LoginToken = "token";
+        screen.OnLeaderboardRetrieved(Enumerable.Range(0, RankingsDisplayViewController.RowCount).Select(_ => new ScoreRankResponse()).ToList());
+        Assert.True(screen.objectRankingsContainer.ActiveSelf && screen.textEmpty.Object.ActiveSelf);
+        Assert.Equal(Says(RankingsDisplayViewController.EmptyKey), screen.textEmpty.Value);
+        screen.OnLeaderboardRetrieved(new List<ScoreRankResponse> { new() { Rank = 0, Name = "Zed", Score = 41.5f } });
+        Assert.False(screen.textEmpty.Object.ActiveSelf);
 
         screen.OnClosebuttonClicked();
         Assert.True(f.b.Host.StepUntil(() => ResultsFixture.IsTop(results), 120), "closing did not return to the results");
@@ -218,6 +230,8 @@ public sealed class RankingsTests : IDisposable
         var group = screen.buttonGroupScoreSelection!;
         Assert.Equal(2, group.radioButtons.Count);
         var options = group.radioButtons.Select(r => r!.toggle!).ToList();
+        // The first list's tab is lit from the start, before any list has come.
+        Assert.True(options[0].IsOn && !options[1].IsOn);
 
         screen.OnLeaderboardRetrieved(new List<ScoreRankResponse> { new() { Rank = 0, Name = "Zed", Score = 41.5f } });
         Assert.Equal(0, group.selectedRadioButton);

@@ -52,6 +52,77 @@ public class TextRulesTests
         Assert.Contains("Canvas/Counter", found.Message);
     }
 
+    /// <summary>Buttons side by side share one casing: an upper-case label beside a mixed-case one is found, one casing passes.</summary>
+    [Theory]
+    [InlineData("ZORBO", "Quix", true)]
+    [InlineData("Zorbo", "Quix", false)]
+    [InlineData("ZORBO", "QUIX", false)]
+    [InlineData("ZORBO", "x", false)]
+    [InlineData("ZORBO", "Quix it all at once!", false)]
+    [InlineData("ZORBO", "x2  QUIX", false)]
+    public void SideBySideButtonsLabelInOneCasing(string first, string second, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        c.Button("Zorbo", new Vector2(100, 300), new Vector2(200, 60), first);
+        c.Button("Quix", new Vector2(400, 300), new Vector2(200, 60), second);
+        c.Check();
+        var findings = TextRules.Casing("fixture", LayoutCheck.VisibleTexts());
+        Assert.Equal(found, findings.Count == 1);
+        if (found) Assert.Contains("Canvas/Zorbo", Assert.Single(findings).Message);
+    }
+
+    /// <summary>Buttons of one card share its casing even at different sizes and places (a title bar's BACK above a Clear).</summary>
+    [Theory]
+    [InlineData("Quix", true)]
+    [InlineData("QUIX", false)]
+    public void TheButtonsOfOneCardLabelInOneCasing(string second, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var card = c.Box("Card", new Vector2(200, 100), new Vector2(800, 500));
+        card.AddComponent<Image>().Sprite = UiSprites.White;
+        foreach (var (name, at, size, label) in new[] { ("Zorbo", new Vector2(40, 40), new Vector2(200, 60), "ZORBO"), ("Quix", new Vector2(500, 380), new Vector2(120, 44), second) })
+        {
+            var obj = c.Box(name, at, size, card);
+            obj.AddComponent<Image>().Sprite = UiSprites.White;
+            obj.AddComponent<Button>();
+            c.Label("Label", label, Vector2.Zero, size, obj);
+        }
+        c.Check();
+        Assert.Equal(found, TextRules.Casing("fixture", LayoutCheck.VisibleTexts()).Count == 1);
+    }
+
+    /// <summary>A button's lone label stands about its middle: one pushed up into the top of a tall button (room for a line not shown) is found.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(24f, true)]
+    [InlineData(-24f, true)]
+    public void AButtonsLoneLabelStandsAboutItsMiddle(float raised, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var button = c.Button("Pack", new Vector2(400, 300), new Vector2(300, 90), null);
+        c.Label("Label", "ZORBO", new Vector2(0, raised), new Vector2(300, 90), button.Object);
+        c.Check();
+        var findings = TextRules.LabelMiddles("fixture", LayoutCheck.VisibleTexts());
+        Assert.Equal(found, findings.Count == 1);
+        if (found) Assert.Contains("Canvas/Pack/Label", Assert.Single(findings).Message);
+    }
+
+    /// <summary>A button's label keeps clear of the icon beside it: a label set against the icon is found, one a gap away passes.</summary>
+    [Theory]
+    [InlineData(56f, true)]
+    [InlineData(70f, false)]
+    public void AButtonsLabelKeepsClearOfItsIcon(float labelLeft, bool found)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var button = c.Button("Play", new Vector2(400, 300), new Vector2(240, 60), null);
+        c.Box("Icon", new Vector2(5, 5), new Vector2(50, 50), button.Object).AddComponent<Image>().Sprite = UiSprites.White;
+        c.Label("Label", "ZORBO", new Vector2(labelLeft, 0), new Vector2(240 - labelLeft - 8, 60), button.Object).Alignment = TextAnchor.MiddleLeft;
+        c.Check();
+        var findings = TextRules.IconGaps("fixture", LayoutCheck.VisibleTexts());
+        Assert.Equal(found, findings.Count == 1);
+        if (found) Assert.Contains("Canvas/Play/Icon", Assert.Single(findings).Message);
+    }
+
     public static TheoryData<string, string, string?> Numbers => new()
     {
         { "0.99 USD", "de", "0.99" },

@@ -21,6 +21,11 @@ public sealed class RankingsDisplayViewController : QPViewController
     public VisualRankingGroup rankingGroup = new();
     public QPRadioButtonGroup? buttonGroupScoreSelection;
     public SceneObject? objectRankingsContainer;
+    /// <summary>Says why no row shows: the board cannot be had (offline, or not signed in), or it has no times yet.</summary>
+    public Text? textEmpty;
+
+    /// <summary>The texts of an empty board and of one that cannot be loaded.</summary>
+    public const string EmptyKey = "rankings_empty_txt", OfflineKey = "rankings_offline_txt";
 
     private Action<int>? onOption;
 
@@ -45,6 +50,19 @@ public sealed class RankingsDisplayViewController : QPViewController
     {
         bool signedIn = Data.Manager.DataManager.IsCreated && !string.IsNullOrEmpty(GameController.PlayerData.LoginToken);
         objectRankingsContainer?.SetActive(available && (GameController.IsDailyMode(Mode) || signedIn));
+        ShowEmptyState();
+    }
+
+    private void ShowEmptyState()
+    {
+        if (textEmpty == null) return;
+        bool available = objectRankingsContainer == null || objectRankingsContainer.ActiveSelf;
+        bool any = false;
+        foreach (var row in rankingGroup.ranksInGroup)
+            if (row?.rankText?.Transform.Parent?.Object.ActiveSelf == true) any = true;
+        any &= available;
+        textEmpty.Object.SetActive(!any);
+        if (!any) textEmpty.Value = Core.Localization.QPLocalization.GetTranslation(available ? EmptyKey : OfflineKey);
     }
 
     public void UpdateValues()
@@ -79,6 +97,7 @@ public sealed class RankingsDisplayViewController : QPViewController
             if (option is 0 or 1) rows[i]?.SetRanking(worldRankings[i]);
             else rows[i]?.SetRanking(i.ToString(CultureInfo.InvariantCulture), "", 0f, false);
         }
+        ShowEmptyState();
     }
 
     public void OnClosebuttonClicked()
