@@ -12,10 +12,12 @@ namespace Game.Core.Files;
 /// names: a rooted name, "..", or a separator in a name is refused with a logged error. Text is UTF-8 with a
 /// byte-order mark; a name without extension gets ".txt" (text) or ".bytes" (binary). Writes are atomic
 /// (a temporary file in the same folder, then a rename over the old one); temporary files that a killed
-/// process left behind are removed when file access starts. Two operations leave the main
-/// thread: the asynchronous text load, and the queued text saves, written one at a time in call order.
+/// process left behind are removed when file access starts. Three operations leave the main
+/// thread: the asynchronous text load, the queued text saves, taken one at a time in call order, and the writing
+/// of the player's save (<see cref="SaveUtf8{TState}"/>) and of the queued saves, which the data folder's writer puts
+/// on disk moments later (<see cref="DataFolder.WriteAtomicSoon"/>); a read of a file here waits for its writes.
 /// Writes of one file keep the order their texts were taken in: a queued save whose text is older than what a
-/// later save already put on disk is dropped, never written over it.
+/// later save already handed over is dropped, never written over it.
 /// </summary>
 public sealed class IOUtil : Singleton<IOUtil>
 {
@@ -110,12 +112,14 @@ public sealed class IOUtil : Singleton<IOUtil>
     {
         if (!Exists) return SaveTextTo(CachedDataPath, data, fileName, subPath, subPathIsCustomPath);
         var self = Instance!;
-        return self.WriteInOrder(new EnqueuedSaveData(data, fileName, null, subPath, subPathIsCustomPath) { Order = self.NextOrder() }, self.persistentDataPath);
+        return self.WriteInOrder(new EnqueuedSaveData(data, fileName, null, subPath, subPathIsCustomPath) { Order = self.NextOrder() }, self.persistentDataPath, soon: false);
     }
 
     /// <summary>
     /// <see cref="SaveText"/> for a text written straight into a stream as UTF-8 (a large save written without
-    /// building it as a string): the same file, bytes and order of writes. The buffer is kept for the next such save.
+    /// building it as a string): the same file, bytes and order of writes. The text is written into the stream here
+    /// and the file is put on disk by the data folder's writer moments later (<see cref="DataFolder.WriteAtomicSoon"/>),
+    /// so that the caller never waits for the disk. The buffer is kept for the next such save.
     /// </summary>
     public bool SaveUtf8<TState>(string fileName, string subPath, TState state, Action<Stream, TState> write)
     {
@@ -125,7 +129,7 @@ public sealed class IOUtil : Singleton<IOUtil>
             directText.Write(Utf8WithMark.Preamble);
             write(directText, state);
             var encoded = new ReadOnlyMemory<byte>(directText.GetBuffer(), 0, (int)directText.Length);
-            return WriteInOrder(new EnqueuedSaveData("", fileName, null, subPath, false) { Encoded = encoded, Order = NextOrder() }, persistentDataPath);
+            return WriteInOrder(new EnqueuedSaveData("", fileName, null, subPath, false) { Encoded = encoded, Order = NextOrder() }, persistentDataPath, soon: true);
         }
     }
 
@@ -216,14 +220,17 @@ public sealed class IOUtil : Singleton<IOUtil>
 
     private static string FileKey(string fileName, string subPath) => NormalizeSubPath(subPath) + WithExtension(fileName, TEXT_EXTENSION);
 
-    /// <summary>Writes the save unless text taken later is already on disk (then it counts as written).</summary>
-    private bool WriteInOrder(in EnqueuedSaveData save, string dataFolder)
+    /// <summary>
+    /// Writes the save unless text taken later is already on disk or handed over (then it counts as written); with
+    /// <paramref name="soon"/> the write is handed to the data folder's writer.
+    /// </summary>
+    private bool WriteInOrder(in EnqueuedSaveData save, string dataFolder, bool soon)
     {
         var key = save.subPathIsCustomPath ? "custom:" + NormalizeSubPath(save.subpath) + WithExtension(save.fileName, TEXT_EXTENSION) : FileKey(save.fileName, save.subpath);
         lock (writeGate)
         {
             if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
-            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath, flushLater: true);
+            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath, soon ? Placing.Soon : Placing.FlushLater);
             if (written) orderOnDisk[key] = save.Order;
             return written;
         }
@@ -270,7 +277,9 @@ public sealed class IOUtil : Singleton<IOUtil>
     public static bool FileExists(string fileName, string subPath)
     {
         if (!CheckName("FileExists", fileName, subPath)) return false;
-        return File.Exists(FullPath(DataFolder.Root, subPath, fileName));
+        var path = FullPath(DataFolder.Root, subPath, fileName);
+        DataFolder.WaitWritten(path);
+        return File.Exists(path);
     }
 
     /// <summary>Deletes a file; a missing file is no error.</summary>
@@ -280,6 +289,8 @@ public sealed class IOUtil : Singleton<IOUtil>
         try
         {
             var path = FullPath(DataFolder.Root, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION));
+            // A write of the file on its way would bring it back.
+            DataFolder.WaitWritten(path);
             if (File.Exists(path)) File.Delete(path);
         }
         catch (Exception e)
@@ -301,6 +312,8 @@ public sealed class IOUtil : Singleton<IOUtil>
             var folder = NormalizeSubPath(subPath);
             var from = FullPath(DataFolder.Root, folder, WithExtension(source, TEXT_EXTENSION));
             var to = FullPath(DataFolder.Root, folder, WithExtension(destination, TEXT_EXTENSION));
+            DataFolder.WaitWritten(from);
+            DataFolder.WaitWritten(to);
             if (!File.Exists(from)) return false;
             if (File.Exists(to) && !overWriteDestination) return false;
             File.Move(from, to, overWriteDestination);
@@ -386,7 +399,9 @@ public sealed class IOUtil : Singleton<IOUtil>
         if (!CheckName(operation, fileName, subPath)) return null;
         try
         {
-            var bytes = File.ReadAllBytes(FullPath(dataFolder, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION)));
+            var path = FullPath(dataFolder, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION));
+            DataFolder.WaitWritten(path);
+            var bytes = File.ReadAllBytes(path);
             int offset = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
             return Encoding.UTF8.GetString(bytes, offset, bytes.Length - offset);
         }
@@ -402,14 +417,24 @@ public sealed class IOUtil : Singleton<IOUtil>
     }
 
     private static bool SaveTextTo(string dataFolder, string data, string fileName, string subPath, bool subPathIsCustomPath) =>
-        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath, flushLater: false);
+        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath, Placing.Now);
+
+    /// <summary>How a text save reaches the disk.</summary>
+    private enum Placing
+    {
+        /// <summary>In place and flushed when the write returns (<see cref="DataFolder.WriteAtomic"/>).</summary>
+        Now,
+        /// <summary>In place when the write returns, flushed moments later (<see cref="DataFolder.WriteAtomicFlushLater"/>).</summary>
+        FlushLater,
+        /// <summary>Handed to the data folder's writer, in place and flushed moments later (<see cref="DataFolder.WriteAtomicSoon"/>).</summary>
+        Soon,
+    }
 
     /// <summary>
-    /// Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>. With
-    /// <paramref name="flushLater"/> the new content is in place when this returns and reaches the disk moments later
-    /// (<see cref="DataFolder.WriteAtomicFlushLater"/>), so that neither a frame nor the frame clock waits for the disk.
+    /// Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>, placed
+    /// as <paramref name="placing"/> says: neither a frame nor the frame clock waits for the disk unless it is <see cref="Placing.Now"/>.
     /// </summary>
-    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath, bool flushLater)
+    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath, Placing placing)
     {
         if (!CheckName("SaveText", fileName, subPath, subPathIsCustomPath)) return false;
         var name = WithExtension(fileName, TEXT_EXTENSION);
@@ -426,8 +451,12 @@ public sealed class IOUtil : Singleton<IOUtil>
                 Utf8WithMark.GetBytes(data, 0, data.Length, text, preamble.Length);
                 bytes = text;
             }
-            if (flushLater) DataFolder.WriteAtomicFlushLater(path, bytes);
-            else DataFolder.WriteAtomic(path, bytes);
+            switch (placing)
+            {
+                case Placing.Soon: DataFolder.WriteAtomicSoon(path, bytes); break;
+                case Placing.FlushLater: DataFolder.WriteAtomicFlushLater(path, bytes); break;
+                default: DataFolder.WriteAtomic(path, bytes); break;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -467,7 +496,7 @@ public sealed class IOUtil : Singleton<IOUtil>
                 if (Take(save, new MemoryStream()) is not { } taken) continue;
                 save = taken;
             }
-            bool written = WriteInOrder(save, persistentDataPath);
+            bool written = WriteInOrder(save, persistentDataPath, soon: true);
             try { save.callback?.Invoke(written); }
             catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
         }
@@ -505,7 +534,8 @@ public sealed class IOUtil : Singleton<IOUtil>
             try
             {
                 if (head.Text != null) head = WriteOut(head, coalescedText);
-                written = WriteInOrder(head, dataFolder);
+                // Handed to the data folder's writer: the landing of this step never waits for the disk.
+                written = WriteInOrder(head, dataFolder, soon: true);
             }
             catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync write exception! "); }
             yield return WorkerThread.ToMain;
