@@ -24,6 +24,8 @@ internal sealed class DiskWriter
         public byte[] writing = [];
         // Whether the file is in the writer's due list.
         public bool due;
+        // The context of the caller of the write waiting (its world and log), where a failure of the write is told.
+        public ExecutionContext? asker;
         // The numbers given out, the newest written or dropped, and the newest put in place.
         public long given;
         public long landed;
@@ -79,6 +81,7 @@ internal sealed class DiskWriter
                 bytes.CopyTo(slot.waiting);
                 slot.waitingLength = bytes.Length;
                 slot.waitingNumber = number;
+                slot.asker = ExecutionContext.Capture();
                 // A write still waiting is replaced, not waited for: its file is already due.
                 if (!slot.due)
                 {
@@ -213,7 +216,8 @@ internal sealed class DiskWriter
         if (thread == null)
         {
             thread = new Thread(Run) { IsBackground = true, Name = "Disk writer", Priority = ThreadPriority.BelowNormal };
-            thread.Start();
+            // The thread serves every world of the process: it carries none of the first asker's.
+            using (ExecutionContext.SuppressFlow()) thread.Start();
             // A program that ends without its hosts' end (an exit on a second Ctrl+C) still writes what it asked for.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitFlushed(TimeSpan.FromSeconds(5));
         }
@@ -255,10 +259,13 @@ internal sealed class DiskWriter
     {
         long number;
         int length;
+        ExecutionContext? asker;
         lock (gate)
         {
             slot.due = false;
             number = slot.waitingNumber;
+            asker = slot.asker;
+            slot.asker = null;
             if (number <= slot.landed) return;
             length = slot.waitingLength;
             (slot.waiting, slot.writing) = (slot.writing, slot.waiting);
@@ -280,7 +287,9 @@ internal sealed class DiskWriter
         catch (Exception e)
         {
             written = false;
-            Log.Error("DiskWriter could not write " + Path.GetFileName(slot.Path) + ": " + e.Message);
+            var message = "DiskWriter could not write " + Path.GetFileName(slot.Path) + ": " + e.Message;
+            if (asker != null) ExecutionContext.Run(asker, static m => Log.Error((string)m!), message);
+            else Log.Error(message);
         }
         lock (gate)
         {
