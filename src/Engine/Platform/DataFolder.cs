@@ -73,6 +73,16 @@ public static partial class DataFolder
     public static void WriteAtomicSoon(string path, ReadOnlySpan<byte> bytes) => Writer.WriteSoon(path, bytes);
 
     /// <summary>
+    /// <see cref="WriteAtomicSoon(string, ReadOnlySpan{byte})"/> for content the writer's thread writes out itself (a
+    /// save's text made from a copy kept on the main thread), when the file's last write went through; false, handing
+    /// nothing over, when the file's write is to be made by its caller (its first write in the process, or one after a failure).
+    /// </summary>
+    public static bool TryWriteAtomicSoon(string path, IFileContent content) => Writer.TryWriteSoon(path, content);
+
+    /// <summary><see cref="TryWriteAtomicSoon(string, IFileContent)"/> for bytes (copied), written as they are.</summary>
+    public static bool TryWriteAtomicSoon(string path, ReadOnlySpan<byte> bytes) => Writer.TryWriteSoon(path, bytes);
+
+    /// <summary>
     /// Waits until the writes of <paramref name="path"/> (named as it was written) asked for so far are in place, so that
     /// a read sees the newest content; at once when none is on its way. False when they took longer than the timeout
     /// (a stalled disk), logged.

@@ -20,6 +20,8 @@ internal sealed class DiskWriter
         public readonly object placing = new();
         public byte[] waiting = [];
         public int waitingLength;
+        // Content the writer's thread writes out itself, in place of the waiting bytes.
+        public IFileContent? waitingContent;
         public long waitingNumber;
         public byte[] writing = [];
         // Whether the file is in the writer's due list.
@@ -48,6 +50,8 @@ internal sealed class DiskWriter
     private long done;
     private Thread? thread;
     private readonly FileWrite write;
+    // The writer thread's own buffer for content it writes out (kept from one write to the next).
+    private readonly MemoryStream writtenOut = new(8 * 1024);
     private readonly Action<string>? beforePlacing;
 
     /// <summary>Writes a file's temporary file (flushed when <paramref name="flush"/>) and renames it over the file; returns its folder.</summary>
@@ -69,30 +73,57 @@ internal sealed class DiskWriter
     /// </summary>
     public void WriteSoon(string path, ReadOnlySpan<byte> bytes)
     {
-        FileSlot slot;
-        long number;
+        if (!TryWriteSoon(path, bytes)) WriteNow(path, bytes, flush: false);
+    }
+
+    /// <summary>
+    /// <see cref="WriteSoon"/> without the caller's own write: false, handing nothing over, when the file's write is
+    /// to be made by its caller (its first write in this process, or one after a failed write).
+    /// </summary>
+    public bool TryWriteSoon(string path, ReadOnlySpan<byte> bytes)
+    {
         lock (gate)
         {
-            slot = SlotOf(path);
-            number = ++slot.given;
-            if (slot.writable)
-            {
-                if (slot.waiting.Length < bytes.Length) slot.waiting = new byte[Math.Max(bytes.Length, slot.waiting.Length * 2)];
-                bytes.CopyTo(slot.waiting);
-                slot.waitingLength = bytes.Length;
-                slot.waitingNumber = number;
-                slot.asker = ExecutionContext.Capture();
-                // A write still waiting is replaced, not waited for: its file is already due.
-                if (!slot.due)
-                {
-                    slot.due = true;
-                    due.Add(slot);
-                }
-                Ask();
-                return;
-            }
+            var slot = SlotOf(path);
+            if (!slot.writable) return false;
+            if (slot.waiting.Length < bytes.Length) slot.waiting = new byte[Math.Max(bytes.Length, slot.waiting.Length * 2)];
+            bytes.CopyTo(slot.waiting);
+            slot.waitingLength = bytes.Length;
+            slot.waitingContent = null;
+            MakeDue(slot, ++slot.given);
+            return true;
         }
-        WriteNow(slot, number, bytes, flush: false);
+    }
+
+    /// <summary>
+    /// Hands <paramref name="content"/> to the writer, whose thread writes it out when the file's turn comes (a newer
+    /// write asked for before then replaces it, and it is not written out at all), when the file's last write went
+    /// through; false, handing nothing over, otherwise (see <see cref="WriteSoon"/>): the caller writes it itself.
+    /// </summary>
+    public bool TryWriteSoon(string path, IFileContent content)
+    {
+        lock (gate)
+        {
+            var slot = SlotOf(path);
+            if (!slot.writable) return false;
+            slot.waitingContent = content;
+            MakeDue(slot, ++slot.given);
+            return true;
+        }
+    }
+
+    // Under the gate: the slot's waiting content is the write numbered so.
+    private void MakeDue(FileSlot slot, long number)
+    {
+        slot.waitingNumber = number;
+        slot.asker = ExecutionContext.Capture();
+        // A write still waiting is replaced, not waited for: its file is already due.
+        if (!slot.due)
+        {
+            slot.due = true;
+            due.Add(slot);
+        }
+        Ask();
     }
 
     /// <summary>
@@ -260,29 +291,41 @@ internal sealed class DiskWriter
         long number;
         int length;
         ExecutionContext? asker;
+        IFileContent? content;
         lock (gate)
         {
             slot.due = false;
             number = slot.waitingNumber;
             asker = slot.asker;
             slot.asker = null;
+            content = slot.waitingContent;
+            slot.waitingContent = null;
             if (number <= slot.landed) return;
             length = slot.waitingLength;
-            (slot.waiting, slot.writing) = (slot.writing, slot.waiting);
+            if (content == null) (slot.waiting, slot.writing) = (slot.writing, slot.waiting);
         }
         bool written = true;
         string? folder = null;
         try
         {
             beforePlacing?.Invoke(slot.Path);
-            lock (slot.placing)
+            var bytes = slot.writing.AsSpan(0, length);
+            bool any = true;
+            if (content != null)
             {
-                if (number > slot.placed)
-                {
-                    folder = write(slot.Path, slot.writing.AsSpan(0, length), false);
-                    slot.placed = number;
-                }
+                writtenOut.SetLength(0);
+                any = content.WriteTo(writtenOut);
+                bytes = writtenOut.GetBuffer().AsSpan(0, (int)writtenOut.Length);
             }
+            if (any)
+                lock (slot.placing)
+                {
+                    if (number > slot.placed)
+                    {
+                        folder = write(slot.Path, bytes, false);
+                        slot.placed = number;
+                    }
+                }
         }
         catch (Exception e)
         {
@@ -304,4 +347,11 @@ internal sealed class DiskWriter
             Monitor.PulseAll(gate);
         }
     }
+}
+
+/// <summary>A file's content that the data folder's writer writes out on its own thread when the file's turn comes.</summary>
+public interface IFileContent
+{
+    /// <summary>On the writer's thread: writes the file's bytes into <paramref name="stream"/>; false writes nothing.</summary>
+    bool WriteTo(Stream stream);
 }

@@ -84,6 +84,48 @@ public class DiskWriterTests
         Assert.Equal(["first", "taken", "newest", "written at once"], w.Placed);
     }
 
+    /// <summary>Content written out by the writer's thread: the thread it ran on, and the text.</summary>
+    private sealed class Content(string text) : IFileContent
+    {
+        public readonly List<string> Threads = new();
+
+        public bool WriteTo(Stream stream)
+        {
+            lock (Threads) Threads.Add(Thread.CurrentThread.Name ?? "?");
+            stream.Write(Bytes(text));
+            return text.Length > 0;
+        }
+    }
+
+    [Fact]
+    public void ContentIsWrittenOutOnTheWritersThreadOnlyForTheNewestAndNotBeforeTheFileIsKnownWritable()
+    {
+        using var w = new HeldWriter();
+        var first = new Content("first");
+        // Unknown yet whether the file can be written: nothing is handed over, the caller writes it.
+        Assert.False(w.Writer.TryWriteSoon(w.Path, first));
+        w.Writer.WriteSoon(w.Path, Bytes("by the caller"));
+
+        w.Hold = true;
+        Assert.True(w.Writer.TryWriteSoon(w.Path, Bytes("held")));
+        Assert.True(w.Reached.Wait(Cap));
+        var replaced = new Content("replaced");
+        var newest = new Content("newest");
+        Assert.True(w.Writer.TryWriteSoon(w.Path, replaced));
+        Assert.True(w.Writer.TryWriteSoon(w.Path, newest));
+        w.Released.Set();
+        Assert.True(w.Writer.WaitWritten(w.Path, Cap));
+        Assert.Equal("newest", w.Read());
+        Assert.Empty(first.Threads);
+        Assert.Empty(replaced.Threads);
+        Assert.Equal(["Disk writer"], newest.Threads);
+        // Content that declines writes nothing.
+        Assert.True(w.Writer.TryWriteSoon(w.Path, new Content("")));
+        Assert.True(w.Writer.WaitFlushed(Cap));
+        Assert.Equal("newest", w.Read());
+        Assert.Equal(["by the caller", "held", "newest"], w.Placed);
+    }
+
     [Fact]
     public void ACrashMidWriteLeavesTheOldFileWholeBesideTheTemporaryOne()
     {

@@ -39,15 +39,18 @@ public sealed class IOUtil : Singleton<IOUtil>
 
     /// <summary>
     /// A coalesced save's text in two steps: what is to be written is kept on the main thread when the save's turn
-    /// comes, and written out as UTF-8 on the worker that then writes the file, so that the main thread pays only
-    /// for keeping it.
+    /// comes, and written out as UTF-8 on the thread that then writes the file (a worker, or the data folder's writer),
+    /// so that the main thread pays only for keeping it.
     /// </summary>
     public interface ICoalescedText
     {
-        /// <summary>On the main thread at the save's turn: keeps what is to be written; false writes nothing.</summary>
+        /// <summary>
+        /// On the main thread at the save's turn: keeps what is to be written; false writes nothing. The next save's
+        /// keep may come while the text kept before is still being written out: it must leave that one as it is.
+        /// </summary>
         bool Keep();
 
-        /// <summary>On the writing worker: writes what <see cref="Keep"/> kept, as UTF-8 without a byte-order mark.</summary>
+        /// <summary>On the writing thread: writes what <see cref="Keep"/> kept last, as UTF-8 without a byte-order mark.</summary>
         void Write(Stream utf8);
 
         /// <summary>On the main thread, for a save that cannot wait for a worker (a quit): writes the text as it is now; false writes nothing.</summary>
@@ -226,7 +229,7 @@ public sealed class IOUtil : Singleton<IOUtil>
     /// </summary>
     private bool WriteInOrder(in EnqueuedSaveData save, string dataFolder, bool soon)
     {
-        var key = save.subPathIsCustomPath ? "custom:" + NormalizeSubPath(save.subpath) + WithExtension(save.fileName, TEXT_EXTENSION) : FileKey(save.fileName, save.subpath);
+        var key = OrderKey(save);
         lock (writeGate)
         {
             if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
@@ -235,6 +238,57 @@ public sealed class IOUtil : Singleton<IOUtil>
             return written;
         }
     }
+
+    private static string OrderKey(in EnqueuedSaveData save) =>
+        save.subPathIsCustomPath ? "custom:" + NormalizeSubPath(save.subpath) + WithExtension(save.fileName, TEXT_EXTENSION) : FileKey(save.fileName, save.subpath);
+
+    /// <summary>
+    /// On the main thread: hands a coalesced save's text (taken, or kept to be written out on the writer's thread) to
+    /// the data folder's writer (<see cref="DataFolder.TryWriteAtomicSoon(string, IFileContent)"/>), in this instance's
+    /// order of writes (a text older than one handed over already counts as written): true once handed over, null
+    /// when the file's write is to be made on the worker (its first write, a failed one before, a refused name).
+    /// Allocates nothing once the file's names are made.
+    /// </summary>
+    private bool? HandOver(in EnqueuedSaveData save)
+    {
+        if (save.subPathIsCustomPath) return null;
+        var key = WaitingKey(save.fileName, save.subpath);
+        // The names are checked once per file: a refused one is left to the worker, which tells it.
+        if (!textPaths.TryGetValue(key, out var path))
+            textPaths[key] = path = FileNameRules.IsFileName(save.fileName) && FileNameRules.IsSubFolder(save.subpath) ? TextPath(persistentDataPath, save.fileName, save.subpath, false) : null;
+        if (path == null) return null;
+        lock (writeGate)
+        {
+            if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
+            bool handed;
+            if (save.Text != null)
+            {
+                if (!contents.TryGetValue(save.Text, out var content)) contents[save.Text] = content = new KeptTextContent(save.Text);
+                handed = DataFolder.TryWriteAtomicSoon(path, content);
+            }
+            else handed = DataFolder.TryWriteAtomicSoon(path, save.Encoded.Span);
+            if (!handed) return null;
+            orderOnDisk[key] = save.Order;
+            return true;
+        }
+    }
+
+    /// <summary>The paths of the files whose coalesced saves were handed over, by their key, null for a refused name (main thread only).</summary>
+    private readonly Dictionary<string, string?> textPaths = new(SaveQueueRoom);
+
+    /// <summary>The file content of a kept text: its byte-order mark, then the text as the writer's thread writes it out.</summary>
+    private sealed class KeptTextContent(ICoalescedText text) : IFileContent
+    {
+        public bool WriteTo(Stream stream)
+        {
+            stream.Write(Utf8WithMark.Preamble);
+            text.Write(stream);
+            return true;
+        }
+    }
+
+    /// <summary>The file content of each kept text handed over (under writeGate), made once per text.</summary>
+    private readonly Dictionary<ICoalescedText, KeptTextContent> contents = new(ReferenceEqualityComparer.Instance);
 
     // ---- binary ----------------------------------------------------------------------------------
 
@@ -440,8 +494,7 @@ public sealed class IOUtil : Singleton<IOUtil>
         var name = WithExtension(fileName, TEXT_EXTENSION);
         try
         {
-            var folder = NormalizeSubPath(subPath);
-            var path = subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
+            var path = TextPath(dataFolder, fileName, subPath, subPathIsCustomPath);
             ReadOnlySpan<byte> bytes = encoded.Span;
             if (encoded.IsEmpty)
             {
@@ -472,6 +525,14 @@ public sealed class IOUtil : Singleton<IOUtil>
             Log.Exception(e);
             return false;
         }
+    }
+
+    /// <summary>The path of a text file: in the data folder, or in a custom folder.</summary>
+    private static string TextPath(string dataFolder, string fileName, string subPath, bool subPathIsCustomPath)
+    {
+        var folder = NormalizeSubPath(subPath);
+        var name = WithExtension(fileName, TEXT_EXTENSION);
+        return subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
     }
 
     /// <summary>A quit does not wait for the queue: the saves still waiting are written now, in their order.</summary>
@@ -525,6 +586,19 @@ public sealed class IOUtil : Singleton<IOUtil>
                     continue;
                 }
                 head = taken;
+                // The text of a file known to be writable goes to the data folder's writer (a kept one is written out
+                // on its thread): nothing here waits for it, and the frame clock has nothing to land.
+                if (HandOver(head) is { } handed)
+                {
+                    saveQueue.Dequeue();
+                    if (head.callback != null)
+                    {
+                        try { head.callback(handed); }
+                        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+                    }
+                    yield return WaitForEndOfFrame.Instance;
+                    continue;
+                }
             }
             headStarted = true;
             // Written by this routine itself (no routine started per save): to a worker, then back for the callback.

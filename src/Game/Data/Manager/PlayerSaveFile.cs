@@ -166,9 +166,13 @@ internal static class PlayerSaveFile
             foreach (var result in told) result(written);
         }
         private readonly SaveTextWriter text = new();
-        private readonly SaveSnapshot snapshot = new();
-        private PlayerData? kept;
-        private MemoryStream? keptText;
+        // Two copies, so that a keep never fills the one whose text the writing thread is writing out: the newest
+        // kept is written, the other is filled next.
+        private readonly SaveSnapshot[] snapshots = [new(), new()];
+        private readonly PlayerData?[] kept = new PlayerData?[2];
+        private readonly MemoryStream?[] keptText = new MemoryStream?[2];
+        private readonly object copies = new();
+        private int latest = -1, reading = -1;
 
         public bool Keep()
         {
@@ -182,24 +186,46 @@ internal static class PlayerSaveFile
             var taken = save;
             if (taken == null || !DataManager.MaySave(taken)) return false;
             if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            if (SaveSnapshot.Supported)
+            lock (copies)
             {
-                kept = snapshot.Take(taken);
-                return true;
+                // Held only while a copy is filled: the writing thread takes the lock just to pick the newest.
+                int fill = reading >= 0 ? 1 - reading : latest == 0 ? 1 : 0;
+                if (SaveSnapshot.Supported)
+                {
+                    kept[fill] = snapshots[fill].Take(taken);
+                }
+                else
+                {
+                    kept[fill] = null;
+                    var bytes = keptText[fill] ??= new MemoryStream();
+                    bytes.SetLength(0);
+                    text.Write(bytes, taken);
+                }
+                latest = fill;
             }
-            kept = null;
-            keptText ??= new MemoryStream();
-            keptText.SetLength(0);
-            text.Write(keptText, taken);
             return true;
         }
 
-        public void Prepare(PlayerData save) => snapshot.Prepare(save);
+        // A prepared copy is not the one a text is written from: both are prepared, whichever is filled next.
+        public void Prepare(PlayerData save)
+        {
+            lock (copies)
+                foreach (var snapshot in snapshots) snapshot.Prepare(save);
+        }
 
         public void Write(Stream utf8)
         {
-            if (kept != null) text.Write(utf8, kept);
-            else keptText!.WriteTo(utf8);
+            int i;
+            lock (copies) reading = i = latest;
+            try
+            {
+                if (kept[i] is { } copy) text.Write(utf8, copy);
+                else keptText[i]!.WriteTo(utf8);
+            }
+            finally
+            {
+                lock (copies) reading = -1;
+            }
         }
 
         public bool WriteNow(Stream utf8)
