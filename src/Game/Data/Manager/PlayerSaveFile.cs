@@ -90,7 +90,7 @@ internal static class PlayerSaveFile
     }
 
     /// <summary>
-    /// Queues a write of the save, taken at the end of the frame and written on a worker (atomically, in order with
+    /// Queues a write of the save, taken at the end of the frame and written off the main thread by the data folder's writer (atomically, in order with
     /// every other write of the file); the changes of one frame, or of frames while a write is still waiting, are
     /// written once. Without the file service the save is written at once.
     /// </summary>
@@ -130,7 +130,7 @@ internal static class PlayerSaveFile
     /// <summary>
     /// The queued write's text, one per world and used again for every write (a coin counted queues one): at most
     /// one write of the file waits at a time. At its turn the save is copied on the main thread and the copy's text
-    /// is written on the worker; a save whose records are not the hand-written ones has its text taken at once.
+    /// is written out on the writing thread (the data folder's writer; a worker for the file's first write); a save whose records are not the hand-written ones has its text taken at once.
     /// </summary>
     private sealed class QueuedWrite : IOUtil.ICoalescedText
     {
