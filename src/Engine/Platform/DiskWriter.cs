@@ -169,12 +169,6 @@ internal sealed class DiskWriter
         }
     }
 
-    /// <summary>Asks for a file written elsewhere, and its folder, to be flushed; returns at once.</summary>
-    public void Request(string file, string folder)
-    {
-        lock (gate) Flush(file, folder);
-    }
-
     /// <summary>
     /// Waits until the writes of <paramref name="path"/> asked for before the call are in place (not waiting for their
     /// flush), so that a read of the file sees the newest content; false when that took longer than <paramref name="timeout"/>.

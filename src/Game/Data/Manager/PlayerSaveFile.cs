@@ -165,7 +165,9 @@ internal static class PlayerSaveFile
             forWriting.Clear();
             foreach (var result in told) result(written);
         }
+        // The writing thread's writer, and the main thread's (a text taken at once, a quit), so neither waits for the other.
         private readonly SaveTextWriter text = new();
+        private readonly SaveTextWriter mainText = new();
         // Two copies, so that a keep never fills the one whose text the writing thread is writing out: the newest
         // kept is written, the other is filled next.
         private readonly SaveSnapshot[] snapshots = [new(), new()];
@@ -199,7 +201,7 @@ internal static class PlayerSaveFile
                     kept[fill] = null;
                     var bytes = keptText[fill] ??= new MemoryStream();
                     bytes.SetLength(0);
-                    text.Write(bytes, taken);
+                    mainText.Write(bytes, taken);
                 }
                 latest = fill;
             }
@@ -236,7 +238,7 @@ internal static class PlayerSaveFile
                 var taken = save;
                 if (taken == null || !DataManager.MaySave(taken)) return false;
                 if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-                text.Write(utf8, taken);
+                mainText.Write(utf8, taken);
                 return written = true;
             }
             finally { Started(written); }
