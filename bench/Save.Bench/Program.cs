@@ -9,9 +9,10 @@ using Game.Data.Manager;
 using Game.Data.Player;
 
 // The save as the game writes it: GameController.SaveLocalPlayerData on the main thread (serialise through the
-// generated contracts, then the atomic write: temporary file, rename, the flush to disk left to its thread), on a grown save
-// (100 level records, 40 rides, 40 characters owned). The first save of the process is reported beside the
-// steady median.
+// generated contracts, then the bytes handed to the data folder's writer, whose thread makes the atomic write:
+// temporary file, rename, then the flush to disk), on a grown save (100 level records, 40 rides, 40 characters owned).
+// The main thread's time is the goal; the first save of the process (written at once, so that a file that cannot be
+// written is known) is reported beside the steady median, and so is the atomic write the writer's thread makes.
 const int Runs = 200;
 const double GoalMs = 1.0;
 
@@ -21,6 +22,8 @@ Log.ConsoleEnabled = false;
 using (var host = new HeadlessHost(folder))
 {
     ContentCatalog.Register(Game.Core.Composition.GameSettings.Unattended());
+    // The game's file service, made at boot as the game makes it: the save goes through it.
+    IOUtil.Init();
     var built = BuildSave();
     built.HookUpEventVariables();
     GameController.PlayerData = built;
@@ -30,7 +33,12 @@ using (var host = new HeadlessHost(folder))
     var json = DataManager.ToSaveJson(GameController.PlayerData);
 
     var serialise = Median(() => json = DataManager.ToSaveJson(GameController.PlayerData));
-    var write = Median(() => IOUtil.SaveText(json, DataManager.playerDataLocalFileName, DataManager.playerDataLocalSubPath));
+    var bytes = Encoding.UTF8.GetBytes(json);
+    var path = DataFolder.Root + "/" + DataManager.playerDataLocalSubPath + "/" + DataManager.playerDataLocalFileName + IOUtil.TEXT_EXTENSION;
+    var handOver = Median(() => DataFolder.WriteAtomicSoon(path, bytes));
+    DataFolder.WaitWritten(path);
+    // What the writer's thread does for each save, timed here on this thread: the file in place, its flush left to later.
+    var write = Median(() => DataFolder.WriteAtomicFlushLater(path, bytes));
     var times = new List<double>();
     for (int i = 0; i < Runs; i++)
     {
@@ -45,7 +53,8 @@ using (var host = new HeadlessHost(folder))
     Console.WriteLine($"save: {Encoding.UTF8.GetByteCount(json)} bytes of JSON, {save.LevelScores.levelScores.Count} level records, "
         + $"{save.RideUnlocks.playerRideUnlocks.Count} rides, {save.CharacterUnlocks.playerCharacterUnlocks.Count} characters");
     Console.WriteLine($"the game's save (GameController.SaveLocalPlayerData, main thread): median {median:F3} ms, p90 {p90:F3} ms, first of the process {firstMs:F2} ms");
-    Console.WriteLine($"  of which serialise: median {serialise:F3} ms, atomic write with flush: median {write:F3} ms");
+    Console.WriteLine($"  of which serialise: median {serialise:F3} ms, hand-over to the data folder's writer: median {handOver:F3} ms");
+    Console.WriteLine($"  off the main thread, the writer's atomic write (temporary file, rename; the flush after it): median {write:F3} ms");
     Console.WriteLine(median < GoalMs ? $"goal met: {median:F3} ms < {GoalMs} ms (median)" : $"GOAL MISSED: {median:F3} ms >= {GoalMs} ms (median)");
 }
 try { Directory.Delete(folder, true); } catch (IOException) { }

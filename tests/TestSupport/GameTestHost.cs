@@ -38,7 +38,20 @@ public sealed class GameTestHost : TestHost
 
     public static ParsedDataSheet Sheet => GameController.DataSheet!;
 
-    public string SaveFile => Folder["Player/PlayerData.txt"];
+    /// <summary>
+    /// The save file's path, once the writes of it handed to the data folder's writer so far are in place: a test that
+    /// reads, changes or replaces the file sees the game's newest save and is not overtaken by a write on its way.
+    /// </summary>
+    public string SaveFile
+    {
+        get
+        {
+            var path = Folder["Player/PlayerData.txt"];
+            // The game names the file with forward slashes under its data folder.
+            DataFolder.WaitWritten(Path.GetFullPath(Folder.Path) + "/Player/PlayerData.txt");
+            return path;
+        }
+    }
 
     /// <summary>
     /// The tutorial has been played and the player has logged in today: the menu grants no daily bonus on boot

@@ -47,12 +47,9 @@ public static partial class DataFolder
     /// Writes a file atomically: a temporary file in the same folder (".{name}.{process}.{thread}.tmp"),
     /// flushed, then renamed over the old one, and the folder flushed so that the new name survives a power
     /// loss. A crash mid-write leaves the previous content whole. The file is readable by its owner only.
+    /// A write of the file still waiting in the background (<see cref="WriteAtomicSoon"/>) is dropped, this one being newer.
     /// </summary>
-    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
-    {
-        var dir = Write(path, bytes, flush: true);
-        if (!DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
-    }
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes) => Writer.WriteNow(path, bytes, flush: true);
 
     /// <summary>
     /// <see cref="WriteAtomic"/> for a write that must not wait for the disk (a save written during a race): the
@@ -62,23 +59,60 @@ public static partial class DataFolder
     /// before their flush are flushed once. <see cref="FlushPending"/> waits for the flushes; the program's end
     /// calls it.
     /// </summary>
-    public static void WriteAtomicFlushLater(string path, ReadOnlySpan<byte> bytes)
-    {
-        var dir = Write(path, bytes, flush: false);
-        Flusher.Request(path, dir);
-    }
-
-    /// <summary>Waits until every file written by <see cref="WriteAtomicFlushLater"/> so far is flushed to the disk; false when that took longer than <paramref name="timeout"/>.</summary>
-    public static bool FlushPending(TimeSpan timeout) => Flusher.WaitFlushed(timeout);
+    public static void WriteAtomicFlushLater(string path, ReadOnlySpan<byte> bytes) => Writer.WriteNow(path, bytes, flush: false);
 
     /// <summary>
-    /// The flushes of the files written by <see cref="WriteAtomicFlushLater"/>: one thread for the process, like a
-    /// disk's own write cache; it keeps no game state.
+    /// <see cref="WriteAtomic"/> left to a thread of its own, for a write that must not keep its caller waiting at all
+    /// (the player's save from the main thread, a save queued during a race): the bytes are copied and the call
+    /// returns; the file is put in place moments later and flushed after that. Writes of one file keep their order, and
+    /// one still waiting when a newer one is asked for is dropped (the newest content is written). The file's first
+    /// write in the process, and one after a write of it failed, is made at once on the calling thread and throws when
+    /// the file cannot be written, so that the caller learns it. <see cref="WaitWritten"/> waits for the file's writes
+    /// (a read of the file calls it), <see cref="FlushPending"/> for every write and flush; the program's end calls it.
     /// </summary>
-    private static readonly DiskFlusher Flusher = new();
+    public static void WriteAtomicSoon(string path, ReadOnlySpan<byte> bytes) => Writer.WriteSoon(path, bytes);
 
-    /// <summary>Writes the temporary file (flushed when <paramref name="flush"/>) and renames it over <paramref name="path"/>; returns the folder.</summary>
-    private static string Write(string path, ReadOnlySpan<byte> bytes, bool flush)
+    /// <summary>
+    /// <see cref="WriteAtomicSoon(string, ReadOnlySpan{byte})"/> for content the writer's thread writes out itself (a
+    /// save's text made from a copy kept on the main thread), when the file's last write went through; false, handing
+    /// nothing over, when the file's write is to be made by its caller (its first write in the process, or one after a failure).
+    /// </summary>
+    public static bool TryWriteAtomicSoon(string path, IFileContent content) => Writer.TryWriteSoon(path, content);
+
+    /// <summary><see cref="TryWriteAtomicSoon(string, IFileContent)"/> for bytes (copied), written as they are.</summary>
+    public static bool TryWriteAtomicSoon(string path, ReadOnlySpan<byte> bytes) => Writer.TryWriteSoon(path, bytes);
+
+    /// <summary>
+    /// Waits until the writes of <paramref name="path"/> (named as it was written) asked for so far are in place, so that
+    /// a read sees the newest content; at once when none is on its way. False when they took longer than the timeout
+    /// (a stalled disk), logged.
+    /// </summary>
+    public static bool WaitWritten(string path)
+    {
+        if (Writer.WaitWritten(path, WrittenTimeout)) return true;
+        Log.Warning("DataFolder::WaitWritten " + Path.GetFileName(path) + " was not yet written");
+        return false;
+    }
+
+    private static readonly TimeSpan WrittenTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Waits until every file written by <see cref="WriteAtomicSoon"/> or <see cref="WriteAtomicFlushLater"/> so far is written and flushed to the disk; false when that took longer than <paramref name="timeout"/>.</summary>
+    public static bool FlushPending(TimeSpan timeout) => Writer.WaitFlushed(timeout);
+
+    /// <summary>
+    /// The writes and flushes left to a thread of their own: one thread for the process, like a disk's own write
+    /// cache; it keeps no game state.
+    /// </summary>
+    private static readonly DiskWriter Writer = new(Write);
+
+    /// <summary>Writes the temporary file (flushed when <paramref name="flush"/>, with the folder after the rename) and renames it over <paramref name="path"/>; returns the folder.</summary>
+    internal static string Write(string path, ReadOnlySpan<byte> bytes, bool flush) => Write(path, bytes, flush, null);
+
+    /// <summary>
+    /// <see cref="Write(string, ReadOnlySpan{byte}, bool)"/>, telling <paramref name="beforeRename"/> once the temporary
+    /// file is written (a test stops there to see what a crash at that point leaves).
+    /// </summary>
+    internal static string Write(string path, ReadOnlySpan<byte> bytes, bool flush, Action? beforeRename)
     {
         var (dir, temp) = TargetOf(path);
         if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
@@ -92,6 +126,7 @@ public static partial class DataFolder
                 stream.Write(bytes);
                 if (flush) stream.Flush(flushToDisk: true);
             }
+            beforeRename?.Invoke();
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -100,6 +135,7 @@ public static partial class DataFolder
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        if (flush && !DirectorySync.Flush(dir)) Log.Warning("DataFolder::WriteAtomic could not flush the folder of " + Path.GetFileName(path));
         return dir;
     }
 

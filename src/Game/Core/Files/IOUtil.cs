@@ -12,10 +12,12 @@ namespace Game.Core.Files;
 /// names: a rooted name, "..", or a separator in a name is refused with a logged error. Text is UTF-8 with a
 /// byte-order mark; a name without extension gets ".txt" (text) or ".bytes" (binary). Writes are atomic
 /// (a temporary file in the same folder, then a rename over the old one); temporary files that a killed
-/// process left behind are removed when file access starts. Two operations leave the main
-/// thread: the asynchronous text load, and the queued text saves, written one at a time in call order.
+/// process left behind are removed when file access starts. Three operations leave the main
+/// thread: the asynchronous text load, the queued text saves, taken one at a time in call order, and the writing
+/// of the player's save (<see cref="SaveUtf8{TState}"/>) and of the queued saves, which the data folder's writer puts
+/// on disk moments later (<see cref="DataFolder.WriteAtomicSoon"/>); a read of a file here waits for its writes.
 /// Writes of one file keep the order their texts were taken in: a queued save whose text is older than what a
-/// later save already put on disk is dropped, never written over it.
+/// later save already handed over is dropped, never written over it.
 /// </summary>
 public sealed class IOUtil : Singleton<IOUtil>
 {
@@ -37,15 +39,18 @@ public sealed class IOUtil : Singleton<IOUtil>
 
     /// <summary>
     /// A coalesced save's text in two steps: what is to be written is kept on the main thread when the save's turn
-    /// comes, and written out as UTF-8 on the worker that then writes the file, so that the main thread pays only
-    /// for keeping it.
+    /// comes, and written out as UTF-8 on the thread that then writes the file (a worker, or the data folder's writer),
+    /// so that the main thread pays only for keeping it.
     /// </summary>
     public interface ICoalescedText
     {
-        /// <summary>On the main thread at the save's turn: keeps what is to be written; false writes nothing.</summary>
+        /// <summary>
+        /// On the main thread at the save's turn: keeps what is to be written; false writes nothing. The next save's
+        /// keep may come while the text kept before is still being written out: it must leave that one as it is.
+        /// </summary>
         bool Keep();
 
-        /// <summary>On the writing worker: writes what <see cref="Keep"/> kept, as UTF-8 without a byte-order mark.</summary>
+        /// <summary>On the writing thread: writes what <see cref="Keep"/> kept last, as UTF-8 without a byte-order mark.</summary>
         void Write(Stream utf8);
 
         /// <summary>On the main thread, for a save that cannot wait for a worker (a quit): writes the text as it is now; false writes nothing.</summary>
@@ -110,12 +115,14 @@ public sealed class IOUtil : Singleton<IOUtil>
     {
         if (!Exists) return SaveTextTo(CachedDataPath, data, fileName, subPath, subPathIsCustomPath);
         var self = Instance!;
-        return self.WriteInOrder(new EnqueuedSaveData(data, fileName, null, subPath, subPathIsCustomPath) { Order = self.NextOrder() }, self.persistentDataPath);
+        return self.WriteInOrder(new EnqueuedSaveData(data, fileName, null, subPath, subPathIsCustomPath) { Order = self.NextOrder() }, self.persistentDataPath, soon: false);
     }
 
     /// <summary>
     /// <see cref="SaveText"/> for a text written straight into a stream as UTF-8 (a large save written without
-    /// building it as a string): the same file, bytes and order of writes. The buffer is kept for the next such save.
+    /// building it as a string): the same file, bytes and order of writes. The text is written into the stream here
+    /// and the file is put on disk by the data folder's writer moments later (<see cref="DataFolder.WriteAtomicSoon"/>),
+    /// so that the caller never waits for the disk. The buffer is kept for the next such save.
     /// </summary>
     public bool SaveUtf8<TState>(string fileName, string subPath, TState state, Action<Stream, TState> write)
     {
@@ -125,7 +132,7 @@ public sealed class IOUtil : Singleton<IOUtil>
             directText.Write(Utf8WithMark.Preamble);
             write(directText, state);
             var encoded = new ReadOnlyMemory<byte>(directText.GetBuffer(), 0, (int)directText.Length);
-            return WriteInOrder(new EnqueuedSaveData("", fileName, null, subPath, false) { Encoded = encoded, Order = NextOrder() }, persistentDataPath);
+            return WriteInOrder(new EnqueuedSaveData("", fileName, null, subPath, false) { Encoded = encoded, Order = NextOrder() }, persistentDataPath, soon: true);
         }
     }
 
@@ -216,18 +223,72 @@ public sealed class IOUtil : Singleton<IOUtil>
 
     private static string FileKey(string fileName, string subPath) => NormalizeSubPath(subPath) + WithExtension(fileName, TEXT_EXTENSION);
 
-    /// <summary>Writes the save unless text taken later is already on disk (then it counts as written).</summary>
-    private bool WriteInOrder(in EnqueuedSaveData save, string dataFolder)
+    /// <summary>
+    /// Writes the save unless text taken later is already on disk or handed over (then it counts as written); with
+    /// <paramref name="soon"/> the write is handed to the data folder's writer.
+    /// </summary>
+    private bool WriteInOrder(in EnqueuedSaveData save, string dataFolder, bool soon)
     {
-        var key = save.subPathIsCustomPath ? "custom:" + NormalizeSubPath(save.subpath) + WithExtension(save.fileName, TEXT_EXTENSION) : FileKey(save.fileName, save.subpath);
+        var key = OrderKey(save);
         lock (writeGate)
         {
             if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
-            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath, flushLater: true);
+            bool written = SaveTextTo(dataFolder, save.data, save.Encoded, save.fileName, save.subpath, save.subPathIsCustomPath, soon ? Placing.Soon : Placing.FlushLater);
             if (written) orderOnDisk[key] = save.Order;
             return written;
         }
     }
+
+    private static string OrderKey(in EnqueuedSaveData save) =>
+        save.subPathIsCustomPath ? "custom:" + NormalizeSubPath(save.subpath) + WithExtension(save.fileName, TEXT_EXTENSION) : FileKey(save.fileName, save.subpath);
+
+    /// <summary>
+    /// On the main thread: hands a coalesced save's text (taken, or kept to be written out on the writer's thread) to
+    /// the data folder's writer (<see cref="DataFolder.TryWriteAtomicSoon(string, IFileContent)"/>), in this instance's
+    /// order of writes (a text older than one handed over already counts as written): true once handed over, null
+    /// when the file's write is to be made on the worker (its first write, a failed one before, a refused name).
+    /// Allocates nothing once the file's names are made.
+    /// </summary>
+    private bool? HandOver(in EnqueuedSaveData save)
+    {
+        if (save.subPathIsCustomPath) return null;
+        var key = WaitingKey(save.fileName, save.subpath);
+        // The names are checked once per file: a refused one is left to the worker, which tells it.
+        if (!textPaths.TryGetValue(key, out var path))
+            textPaths[key] = path = FileNameRules.IsFileName(save.fileName) && FileNameRules.IsSubFolder(save.subpath) ? TextPath(persistentDataPath, save.fileName, save.subpath, false) : null;
+        if (path == null) return null;
+        lock (writeGate)
+        {
+            if (orderOnDisk.TryGetValue(key, out long onDisk) && onDisk > save.Order) return true;
+            bool handed;
+            if (save.Text != null)
+            {
+                if (!contents.TryGetValue(save.Text, out var content)) contents[save.Text] = content = new KeptTextContent(save.Text);
+                handed = DataFolder.TryWriteAtomicSoon(path, content);
+            }
+            else handed = DataFolder.TryWriteAtomicSoon(path, save.Encoded.Span);
+            if (!handed) return null;
+            orderOnDisk[key] = save.Order;
+            return true;
+        }
+    }
+
+    /// <summary>The paths of the files whose coalesced saves were handed over, by their key, null for a refused name (main thread only).</summary>
+    private readonly Dictionary<string, string?> textPaths = new(SaveQueueRoom);
+
+    /// <summary>The file content of a kept text: its byte-order mark, then the text as the writer's thread writes it out.</summary>
+    private sealed class KeptTextContent(ICoalescedText text) : IFileContent
+    {
+        public bool WriteTo(Stream stream)
+        {
+            stream.Write(Utf8WithMark.Preamble);
+            text.Write(stream);
+            return true;
+        }
+    }
+
+    /// <summary>The file content of each kept text handed over (under writeGate), made once per text.</summary>
+    private readonly Dictionary<ICoalescedText, KeptTextContent> contents = new(ReferenceEqualityComparer.Instance);
 
     // ---- binary ----------------------------------------------------------------------------------
 
@@ -270,7 +331,9 @@ public sealed class IOUtil : Singleton<IOUtil>
     public static bool FileExists(string fileName, string subPath)
     {
         if (!CheckName("FileExists", fileName, subPath)) return false;
-        return File.Exists(FullPath(DataFolder.Root, subPath, fileName));
+        var path = FullPath(DataFolder.Root, subPath, fileName);
+        DataFolder.WaitWritten(path);
+        return File.Exists(path);
     }
 
     /// <summary>Deletes a file; a missing file is no error.</summary>
@@ -280,6 +343,8 @@ public sealed class IOUtil : Singleton<IOUtil>
         try
         {
             var path = FullPath(DataFolder.Root, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION));
+            // A write of the file on its way would bring it back.
+            DataFolder.WaitWritten(path);
             if (File.Exists(path)) File.Delete(path);
         }
         catch (Exception e)
@@ -301,6 +366,8 @@ public sealed class IOUtil : Singleton<IOUtil>
             var folder = NormalizeSubPath(subPath);
             var from = FullPath(DataFolder.Root, folder, WithExtension(source, TEXT_EXTENSION));
             var to = FullPath(DataFolder.Root, folder, WithExtension(destination, TEXT_EXTENSION));
+            DataFolder.WaitWritten(from);
+            DataFolder.WaitWritten(to);
             if (!File.Exists(from)) return false;
             if (File.Exists(to) && !overWriteDestination) return false;
             File.Move(from, to, overWriteDestination);
@@ -386,7 +453,9 @@ public sealed class IOUtil : Singleton<IOUtil>
         if (!CheckName(operation, fileName, subPath)) return null;
         try
         {
-            var bytes = File.ReadAllBytes(FullPath(dataFolder, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION)));
+            var path = FullPath(dataFolder, NormalizeSubPath(subPath), WithExtension(fileName, TEXT_EXTENSION));
+            DataFolder.WaitWritten(path);
+            var bytes = File.ReadAllBytes(path);
             int offset = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
             return Encoding.UTF8.GetString(bytes, offset, bytes.Length - offset);
         }
@@ -402,21 +471,30 @@ public sealed class IOUtil : Singleton<IOUtil>
     }
 
     private static bool SaveTextTo(string dataFolder, string data, string fileName, string subPath, bool subPathIsCustomPath) =>
-        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath, flushLater: false);
+        SaveTextTo(dataFolder, data, ReadOnlyMemory<byte>.Empty, fileName, subPath, subPathIsCustomPath, Placing.Now);
+
+    /// <summary>How a text save reaches the disk.</summary>
+    private enum Placing
+    {
+        /// <summary>In place and flushed when the write returns (<see cref="DataFolder.WriteAtomic"/>).</summary>
+        Now,
+        /// <summary>In place when the write returns, flushed moments later (<see cref="DataFolder.WriteAtomicFlushLater"/>).</summary>
+        FlushLater,
+        /// <summary>Handed to the data folder's writer, in place and flushed moments later (<see cref="DataFolder.WriteAtomicSoon"/>).</summary>
+        Soon,
+    }
 
     /// <summary>
-    /// Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>. With
-    /// <paramref name="flushLater"/> the new content is in place when this returns and reaches the disk moments later
-    /// (<see cref="DataFolder.WriteAtomicFlushLater"/>), so that neither a frame nor the frame clock waits for the disk.
+    /// Writes <paramref name="encoded"/> when it holds the text already encoded, else <paramref name="data"/>, placed
+    /// as <paramref name="placing"/> says: neither a frame nor the frame clock waits for the disk unless it is <see cref="Placing.Now"/>.
     /// </summary>
-    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath, bool flushLater)
+    private static bool SaveTextTo(string dataFolder, string data, ReadOnlyMemory<byte> encoded, string fileName, string subPath, bool subPathIsCustomPath, Placing placing)
     {
         if (!CheckName("SaveText", fileName, subPath, subPathIsCustomPath)) return false;
         var name = WithExtension(fileName, TEXT_EXTENSION);
         try
         {
-            var folder = NormalizeSubPath(subPath);
-            var path = subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
+            var path = TextPath(dataFolder, fileName, subPath, subPathIsCustomPath);
             ReadOnlySpan<byte> bytes = encoded.Span;
             if (encoded.IsEmpty)
             {
@@ -426,8 +504,12 @@ public sealed class IOUtil : Singleton<IOUtil>
                 Utf8WithMark.GetBytes(data, 0, data.Length, text, preamble.Length);
                 bytes = text;
             }
-            if (flushLater) DataFolder.WriteAtomicFlushLater(path, bytes);
-            else DataFolder.WriteAtomic(path, bytes);
+            switch (placing)
+            {
+                case Placing.Soon: DataFolder.WriteAtomicSoon(path, bytes); break;
+                case Placing.FlushLater: DataFolder.WriteAtomicFlushLater(path, bytes); break;
+                default: DataFolder.WriteAtomic(path, bytes); break;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -443,6 +525,14 @@ public sealed class IOUtil : Singleton<IOUtil>
             Log.Exception(e);
             return false;
         }
+    }
+
+    /// <summary>The path of a text file: in the data folder, or in a custom folder.</summary>
+    private static string TextPath(string dataFolder, string fileName, string subPath, bool subPathIsCustomPath)
+    {
+        var folder = NormalizeSubPath(subPath);
+        var name = WithExtension(fileName, TEXT_EXTENSION);
+        return subPathIsCustomPath ? folder + name : FullPath(dataFolder, folder, name);
     }
 
     /// <summary>A quit does not wait for the queue: the saves still waiting are written now, in their order.</summary>
@@ -467,7 +557,7 @@ public sealed class IOUtil : Singleton<IOUtil>
                 if (Take(save, new MemoryStream()) is not { } taken) continue;
                 save = taken;
             }
-            bool written = WriteInOrder(save, persistentDataPath);
+            bool written = WriteInOrder(save, persistentDataPath, soon: true);
             try { save.callback?.Invoke(written); }
             catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
         }
@@ -496,6 +586,19 @@ public sealed class IOUtil : Singleton<IOUtil>
                     continue;
                 }
                 head = taken;
+                // The text of a file known to be writable goes to the data folder's writer (a kept one is written out
+                // on its thread): nothing here waits for it, and the frame clock has nothing to land.
+                if (HandOver(head) is { } handed)
+                {
+                    saveQueue.Dequeue();
+                    if (head.callback != null)
+                    {
+                        try { head.callback(handed); }
+                        catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync callback exception! "); }
+                    }
+                    yield return WaitForEndOfFrame.Instance;
+                    continue;
+                }
             }
             headStarted = true;
             // Written by this routine itself (no routine started per save): to a worker, then back for the callback.
@@ -505,7 +608,8 @@ public sealed class IOUtil : Singleton<IOUtil>
             try
             {
                 if (head.Text != null) head = WriteOut(head, coalescedText);
-                written = WriteInOrder(head, dataFolder);
+                // Handed to the data folder's writer: the landing of this step never waits for the disk.
+                written = WriteInOrder(head, dataFolder, soon: true);
             }
             catch (Exception e) { Log.Exception(e, "IOUtil::SaveTextAsync write exception! "); }
             yield return WorkerThread.ToMain;

@@ -236,7 +236,7 @@ public sealed class DataManager
 
     /// <summary>
     /// Queues the save's write to Player/PlayerData.txt off the frame: frequent small changes (a coin counted)
-    /// are written once at the end of the frame, on a worker, and never over a newer save.
+    /// are written once at the end of the frame, off the main thread, and never over a newer save.
     /// </summary>
     public static void QueuePlayerDataSave(PlayerData save)
     {

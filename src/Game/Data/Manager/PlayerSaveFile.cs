@@ -90,7 +90,7 @@ internal static class PlayerSaveFile
     }
 
     /// <summary>
-    /// Queues a write of the save, taken at the end of the frame and written on a worker (atomically, in order with
+    /// Queues a write of the save, taken at the end of the frame and written off the main thread by the data folder's writer (atomically, in order with
     /// every other write of the file); the changes of one frame, or of frames while a write is still waiting, are
     /// written once. Without the file service the save is written at once.
     /// </summary>
@@ -130,7 +130,7 @@ internal static class PlayerSaveFile
     /// <summary>
     /// The queued write's text, one per world and used again for every write (a coin counted queues one): at most
     /// one write of the file waits at a time. At its turn the save is copied on the main thread and the copy's text
-    /// is written on the worker; a save whose records are not the hand-written ones has its text taken at once.
+    /// is written out on the writing thread (the data folder's writer; a worker for the file's first write); a save whose records are not the hand-written ones has its text taken at once.
     /// </summary>
     private sealed class QueuedWrite : IOUtil.ICoalescedText
     {
@@ -165,10 +165,16 @@ internal static class PlayerSaveFile
             forWriting.Clear();
             foreach (var result in told) result(written);
         }
+        // The writing thread's writer, and the main thread's (a text taken at once, a quit), so neither waits for the other.
         private readonly SaveTextWriter text = new();
-        private readonly SaveSnapshot snapshot = new();
-        private PlayerData? kept;
-        private MemoryStream? keptText;
+        private readonly SaveTextWriter mainText = new();
+        // Two copies, so that a keep never fills the one whose text the writing thread is writing out: the newest
+        // kept is written, the other is filled next.
+        private readonly SaveSnapshot[] snapshots = [new(), new()];
+        private readonly PlayerData?[] kept = new PlayerData?[2];
+        private readonly MemoryStream?[] keptText = new MemoryStream?[2];
+        private readonly object copies = new();
+        private int latest = -1, reading = -1;
 
         public bool Keep()
         {
@@ -182,24 +188,46 @@ internal static class PlayerSaveFile
             var taken = save;
             if (taken == null || !DataManager.MaySave(taken)) return false;
             if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-            if (SaveSnapshot.Supported)
+            lock (copies)
             {
-                kept = snapshot.Take(taken);
-                return true;
+                // Held only while a copy is filled: the writing thread takes the lock just to pick the newest.
+                int fill = reading >= 0 ? 1 - reading : latest == 0 ? 1 : 0;
+                if (SaveSnapshot.Supported)
+                {
+                    kept[fill] = snapshots[fill].Take(taken);
+                }
+                else
+                {
+                    kept[fill] = null;
+                    var bytes = keptText[fill] ??= new MemoryStream();
+                    bytes.SetLength(0);
+                    mainText.Write(bytes, taken);
+                }
+                latest = fill;
             }
-            kept = null;
-            keptText ??= new MemoryStream();
-            keptText.SetLength(0);
-            text.Write(keptText, taken);
             return true;
         }
 
-        public void Prepare(PlayerData save) => snapshot.Prepare(save);
+        // A prepared copy is not the one a text is written from: both are prepared, whichever is filled next.
+        public void Prepare(PlayerData save)
+        {
+            lock (copies)
+                foreach (var snapshot in snapshots) snapshot.Prepare(save);
+        }
 
         public void Write(Stream utf8)
         {
-            if (kept != null) text.Write(utf8, kept);
-            else keptText!.WriteTo(utf8);
+            int i;
+            lock (copies) reading = i = latest;
+            try
+            {
+                if (kept[i] is { } copy) text.Write(utf8, copy);
+                else keptText[i]!.WriteTo(utf8);
+            }
+            finally
+            {
+                lock (copies) reading = -1;
+            }
         }
 
         public bool WriteNow(Stream utf8)
@@ -210,7 +238,7 @@ internal static class PlayerSaveFile
                 var taken = save;
                 if (taken == null || !DataManager.MaySave(taken)) return false;
                 if (logWrite) Log.Info("DataManger:SavePlayerDataLocally");
-                text.Write(utf8, taken);
+                mainText.Write(utf8, taken);
                 return written = true;
             }
             finally { Started(written); }

@@ -195,6 +195,8 @@ public sealed class DesktopGamesService : ISocialPlatform
         if (stored != null) return stored;
         stored = new Stored();
         var path = FilePath;
+        // The file's queued writes are put in place first (a world started again in the same process reads them).
+        DataFolder.WaitWritten(path);
         if (File.Exists(path))
         {
             try
