@@ -164,7 +164,7 @@ public class BootSequenceTests
             b.Host.Boot();
             var popups = PopupController.Instance!;
             Assert.Empty(popups.popupCollection);
-            b.Host.Step(3);
+            b.Host.Step(6);
             Assert.InRange(popups.popupCollection.Count, 1, PopupUtil.AllIdentifiers.Count - 1);
             Assert.True(b.Host.StepUntil(() => SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null, 200));
             Assert.Equal(PopupUtil.AllIdentifiers.OrderBy(s => s), popups.popupCollection.Select(e => e.identifier).OrderBy(s => s));

@@ -29,7 +29,8 @@ public class SheetFirstLoadTests
         var cacheBefore = File.Exists(cacheFile) ? File.ReadAllText(cacheFile) : null;
 
         b.Boot();
-        b.Step();
+        // The boot scene's second frame starts the load.
+        b.Step(2);
         Assert.True(DataSheetCache.IsPreparing);
         bool createdWhilePreparing = false;
         Assert.True(b.StepUntil(() =>
@@ -60,7 +61,8 @@ public class SheetFirstLoadTests
     {
         using var b = new GameTestHost();
         b.Boot();
-        b.Step();
+        // The boot scene's second frame starts the load.
+        b.Step(2);
         Assert.True(DataSheetCache.IsPreparing);
 
         var sheet = GameTestHost.Sheet;

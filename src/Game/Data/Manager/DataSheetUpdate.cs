@@ -24,8 +24,15 @@ internal sealed class DataSheetUpdate
         routine = RoutineUtil.StartRoutineOnCarrier(Run());
     }
 
+    /// <summary>
+    /// Frames the check waits before it asks: at boot the data manager starts while the embedded backend still
+    /// serves its first requests (its set-up), which the check would otherwise wait on.
+    /// </summary>
+    private const int FramesBeforeAsking = 8;
+
     private IEnumerator Run()
     {
+        for (int i = 0; i < FramesBeforeAsking; i++) yield return null;
         var identifier = DataManager.DefaultSheetIdentifier;
         var versionRequest = new WebRequest<IntResponse>("datasheet/versionwithidentifier", HttpRequestMethod.POST,
             new DatasheetVersionRequest { AppVersion = AppInfo.Version, LanguageId = "", DatasheetIdentifier = identifier }, false);

@@ -93,8 +93,12 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
 
     protected override IEnumerator? OnSceneStart() => unmade == null ? null : MakeOverFrames();
 
+    /// <summary>Frames the making waits at first: the boot's first frames have first-use costs of their own.</summary>
+    private const int FramesBeforeMaking = 3;
+
     private IEnumerator MakeOverFrames()
     {
+        for (int i = 1; i < FramesBeforeMaking; i++) yield return null;
         while (unmade != null)
         {
             yield return null;
