@@ -29,8 +29,7 @@ public class SheetFirstLoadTests
         var cacheBefore = File.Exists(cacheFile) ? File.ReadAllText(cacheFile) : null;
 
         b.Boot();
-        // The boot scene's second frame starts the load.
-        b.Step(2);
+        b.Step();
         Assert.True(DataSheetCache.IsPreparing);
         bool createdWhilePreparing = false;
         Assert.True(b.StepUntil(() =>
@@ -61,8 +60,7 @@ public class SheetFirstLoadTests
     {
         using var b = new GameTestHost();
         b.Boot();
-        // The boot scene's second frame starts the load.
-        b.Step(2);
+        b.Step();
         Assert.True(DataSheetCache.IsPreparing);
 
         var sheet = GameTestHost.Sheet;

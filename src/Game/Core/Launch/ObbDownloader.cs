@@ -32,8 +32,6 @@ public sealed class ObbDownloader : Component
     {
         // The routines must outlive the boot scene.
         SceneObject.KeepAcrossLoads(Object);
-        // The warm-up's files are read in a frame of their own: the first frame has the first input and drawing.
-        yield return null;
         BootWarmUp.StartData();
         GetOBB();
         if (willDownloadObb) yield break;
