@@ -82,9 +82,9 @@ internal sealed class BackendConnection : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts the embedded server answering; returns the warm-up, one harmless request served while the game
-    /// boots, so that the server's first-request set-up (its pipeline and routes) and the client's are done before
-    /// the game's first call waits for an answer. The request is sent at once: it waits on the server's socket
+    /// Starts the embedded server answering; returns the warm-up, harmless requests served while the game
+    /// boots (the last one the data manager's first call, the sheet's version), so that the server's first-request
+    /// set-up (its pipeline and routes) and the client's are done before the game's first call waits for an answer. The request is sent at once: it waits on the server's socket
     /// while the server starts, so the client's set-up is done meanwhile.
     /// </summary>
     private static async Task<Task> ServeAsync(BackendServer server)
@@ -108,6 +108,10 @@ internal sealed class BackendConnection : IAsyncDisposable
         {
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             using var reply = await client.GetAsync($"{serverUrl}/settings/trackpiecesgameversion?data={Uri.EscapeDataString(AppInfo.Version)}").ConfigureAwait(false);
+            // The data manager's first call, the sheet's version: its body's read and the sheet store's first look-up.
+            var check = BaseRequest.GetDataString(HttpRequestMethod.POST, new DatasheetVersionRequest { AppVersion = AppInfo.Version, DatasheetIdentifier = DataManager.DefaultSheetIdentifier });
+            using var body = new StringContent(check, System.Text.Encoding.UTF8, "application/json");
+            using var version = await client.PostAsync($"{serverUrl}/datasheet/versionwithidentifier", body).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
@@ -231,20 +235,22 @@ internal sealed class BackendConnection : IAsyncDisposable
         if (!DataManager.IsCreated) return;
         var save = GameController.PlayerData;
         if (save.LoginToken.Length > 0) return;
-        string? token;
-        if (embedded != null) token = embedded.IssueToken(AppInfo.DeviceId);
-        else if (!Registered(out token)) return;
+        if (!Registered(out var token)) return;
         save.LoginToken = token!;
         GameController.SaveLocalPlayerData();
     }
 
-    /// <summary>Asks the standalone server for a new player once, and again a while after a failure; true with the token once it answered.</summary>
+    /// <summary>
+    /// Asks the backend for a token once, off the frame (the embedded one writes it to its store, a standalone
+    /// server makes a new player), and again a while after a failure; true with the token once it answered.
+    /// </summary>
     private bool Registered(out string? token)
     {
         token = null;
         if (registering == null)
         {
-            if (Environment.TickCount64 >= registerAgainAt) registering = RegisterAsync(registrar!);
+            if (Environment.TickCount64 >= registerAgainAt)
+                registering = embedded != null ? IssueAsync(embedded, AppInfo.DeviceId) : RegisterAsync(registrar!);
             return false;
         }
         if (!registering.IsCompleted) return false;
@@ -253,6 +259,17 @@ internal sealed class BackendConnection : IAsyncDisposable
         if (token == null) registerAgainAt = Environment.TickCount64 + RegisterRetryMs;
         return token != null;
     }
+
+    /// <summary>The embedded backend's token for this install, issued on a worker; null (logged) when it could not be issued.</summary>
+    private static Task<string?> IssueAsync(BackendServer server, string deviceId) => Task.Run(() =>
+    {
+        try { return (string?)server.IssueToken(deviceId); }
+        catch (Exception e) when (e is ArgumentException or SqliteException or InvalidOperationException)
+        {
+            Log.Warning("BackendConnection::IssueAsync the embedded backend gave no login token: " + e.Message + "; asking again later");
+            return null;
+        }
+    });
 
     /// <summary>The token of a new player of the server, or null (logged) when it did not give one.</summary>
     private static async Task<string?> RegisterAsync(HttpClient http)

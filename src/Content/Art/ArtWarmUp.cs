@@ -17,7 +17,7 @@ internal static class ArtWarmUp
     private const int LandingFrames = 240;
 
     /// <summary>The art whose parameterless icons go through the painter's locked caches.</summary>
-    private static readonly Type[] Painted = { typeof(MenuArt), typeof(RaceHudArt), typeof(StatIcons), typeof(OfferArt), typeof(PromoArt), typeof(DailyDuelArt) };
+    private static readonly Type[] Painted = { typeof(LogoArt), typeof(MenuArt), typeof(RaceHudArt), typeof(StatIcons), typeof(OfferArt), typeof(PromoArt), typeof(DailyDuelArt) };
 
     // One painting per process: worlds started later land the same work. It carries no world: it reads none.
     private static readonly Lazy<Task> Painting = new(() =>

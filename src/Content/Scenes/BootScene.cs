@@ -41,7 +41,8 @@ public static class BootScene
         kitSettings.AddComponent<Game.UIKit.QPGUISettings>().DebugLevel = Game.UIKit.QPGUI.DebugLogLevels.Normal;
         SceneObject.KeepAcrossLoads(kitSettings);
 
-        // The popups serve every scene from the start; loading "PopupScene" again later adds nothing.
-        PopupScene.Build();
+        // The popups serve every scene from the start; loading "PopupScene" again later adds nothing. Their views
+        // are made over the boot's first frames, while it waits.
+        PopupScene.Build(viewsOverFrames: true);
     }
 }

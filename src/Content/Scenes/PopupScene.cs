@@ -67,7 +67,12 @@ public static class PopupScene
 
     public static void Register() => SceneCatalog.Register(Name, _ => Build());
 
-    public static void Build()
+    /// <summary>
+    /// Builds the popup controller with its popups; <paramref name="viewsOverFrames"/> leaves the popups' views to the
+    /// controller's first frames (one a frame, the rest at once when one is asked for before), so that a build in a
+    /// frame the player waits on stays short.
+    /// </summary>
+    public static void Build(bool viewsOverFrames = false)
     {
         var root = new SceneObject(Name);
         root.AddComponent<Game.Core.Scenes.SceneContainerObject>().startingSceneName = Name;
@@ -89,8 +94,19 @@ public static class PopupScene
         controller.eventSystemHandler = handler;
         controller.backgroundImage = backdropImage;
         controller.popupContainer = container;
+        var views = Views(container);
+        if (viewsOverFrames)
+        {
+            controller.AddOverFrames(views);
+            return;
+        }
+        while (views.MoveNext()) controller.popupCollection.Add(views.Current);
+    }
+
+    private static IEnumerator<PopupController.IdentifiablePopup> Views(SceneObject container)
+    {
         foreach (var (id, title, message, buttons) in Popups)
-            controller.popupCollection.Add(new PopupController.IdentifiablePopup { identifier = id, popup = View(container, id, title, message, buttons) });
+            yield return new PopupController.IdentifiablePopup { identifier = id, popup = View(container, id, title, message, buttons) };
     }
 
     private static PopupViewController View(SceneObject container, string id, string title, string message, Buttons buttons)

@@ -156,6 +156,36 @@ public class BootSequenceTests
     }
 
     [Fact]
+    public void TheBootMakesItsPopupsOverItsFirstFramesAndOneAskedForBeforeShowsAtOnce()
+    {
+        // Left alone, the views are made one a frame, all before the launch scene loads.
+        using (var b = new GameTestHost())
+        {
+            b.Host.Boot();
+            var popups = PopupController.Instance!;
+            Assert.Empty(popups.popupCollection);
+            b.Host.Step(6);
+            Assert.InRange(popups.popupCollection.Count, 1, PopupUtil.AllIdentifiers.Count - 1);
+            Assert.True(b.Host.StepUntil(() => SceneManager.GetSceneByName(KZConstants.C_SCENE_LAUNCHSCENE) != null, 200));
+            Assert.Equal(PopupUtil.AllIdentifiers.OrderBy(s => s), popups.popupCollection.Select(e => e.identifier).OrderBy(s => s));
+            Assert.All(popups.popupCollection, e => Assert.False(e.popup!.Object.ActiveSelf));
+        }
+        // Asked for before its view is made, the last popup is made with the rest and shows with its texts.
+        using (var b = new GameTestHost())
+        {
+            b.Host.Boot();
+            var id = PopupUtil.AllIdentifiers[^1];
+            PopupUtil.Show(id);
+            var popups = PopupController.Instance!;
+            Assert.Equal(PopupUtil.AllIdentifiers.Count, popups.popupCollection.Count);
+            Assert.True(b.Host.StepUntil(() => popups.ActiveIdentifier == id && popups.GetPopupViewController(id)!.Object.ActiveSelf, 60));
+            var view = popups.GetPopupViewController(id)!;
+            Assert.Equal(view.popupData.title, view.titleText!.Value);
+            Assert.Equal(view.popupData.message, view.messageText!.Value);
+        }
+    }
+
+    [Fact]
     public void APopupShownDuringTheLaunchHoldsItUntilItCloses()
     {
         using var b = new GameTestHost();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Platform;
+using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Core.Web;
 using Game.Data.Sheet;
@@ -24,8 +25,15 @@ internal sealed class DataSheetUpdate
         routine = RoutineUtil.StartRoutineOnCarrier(Run());
     }
 
+    /// <summary>
+    /// Frames a check asked for during the launch waits before it asks: the data manager starts while the embedded
+    /// backend still serves its first requests (its set-up), which the check would otherwise wait on.
+    /// </summary>
+    private const int FramesBeforeAskingAtLaunch = 8;
+
     private IEnumerator Run()
     {
+        for (int i = 0; i < FramesBeforeAskingAtLaunch && QPSceneManager.IsActiveScene(KZConstants.C_SCENE_LAUNCHSCENE); i++) yield return null;
         var identifier = DataManager.DefaultSheetIdentifier;
         var versionRequest = new WebRequest<IntResponse>("datasheet/versionwithidentifier", HttpRequestMethod.POST,
             new DatasheetVersionRequest { AppVersion = AppInfo.Version, LanguageId = "", DatasheetIdentifier = identifier }, false);

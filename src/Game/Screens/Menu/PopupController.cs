@@ -80,6 +80,52 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
         base.OnDestroyed();
     }
 
+    // ---- views made over frames --------------------------------------------------------------------
+
+    // The views still to make, when the scene's build left them to its first frames.
+    private IEnumerator<IdentifiablePopup>? unmade;
+
+    /// <summary>
+    /// Takes the views <paramref name="views"/> makes one a frame from the scene's start instead of all in its build;
+    /// a look-up of one not made yet makes the rest at once.
+    /// </summary>
+    public void AddOverFrames(IEnumerator<IdentifiablePopup> views) => unmade = views;
+
+    protected override IEnumerator? OnSceneStart() => unmade == null ? null : MakeOverFrames();
+
+    /// <summary>Frames the making waits at first: the boot's first frames have first-use costs of their own.</summary>
+    private const int FramesBeforeMaking = 3;
+
+    private IEnumerator MakeOverFrames()
+    {
+        for (int i = 1; i < FramesBeforeMaking; i++) yield return null;
+        while (unmade != null)
+        {
+            yield return null;
+            MakeNext();
+        }
+    }
+
+    /// <summary>Makes the next view with its creation callbacks held back until its fields are set, as a scene's build does.</summary>
+    private void MakeNext()
+    {
+        var views = unmade!;
+        World.Current.Deferred(() =>
+        {
+            if (views.MoveNext()) popupCollection.Add(views.Current);
+            else
+            {
+                views.Dispose();
+                unmade = null;
+            }
+        });
+    }
+
+    private void MakeRest()
+    {
+        while (unmade != null) MakeNext();
+    }
+
     // ---- requests ----------------------------------------------------------------------------------
 
     /// <summary>
@@ -171,6 +217,15 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
 
     public bool TryGetPopupViewController(string identifier, out PopupViewController? view)
     {
+        if (Find(identifier, out view) is { } found) return found;
+        if (unmade == null) return false;
+        MakeRest();
+        return Find(identifier, out view) ?? false;
+    }
+
+    /// <summary>Whether the made view of <paramref name="identifier"/> is there; null when none is made yet.</summary>
+    private bool? Find(string identifier, out PopupViewController? view)
+    {
         foreach (var entry in popupCollection)
         {
             if (entry.identifier != identifier) continue;
@@ -179,7 +234,7 @@ public sealed class PopupController : SingleSceneSingleton<PopupController>
             return view != null;
         }
         view = null;
-        return false;
+        return null;
     }
 
     // ---- switching ---------------------------------------------------------------------------------
