@@ -167,6 +167,50 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         reducedDrawn = true;
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        CoverDepth();
+    }
+
+    /// <summary>
+    /// Writes the nearest depth where the UI will cover the window opaquely this frame, the colour untouched: the
+    /// depth test then turns away the 3D drawing there before it is shaded, and the UI fills those pixels as before.
+    /// In the reduced picture the rectangles shrink by a pixel of it, which the stretching reads around its edges.
+    /// </summary>
+    private void CoverDepth()
+    {
+        var cover = Graphics.Current.ScreenCover;
+        if (cover.Count == 0) return;
+        float sw = Math.Max(1, Platform.Screen.Width), sh = Math.Max(1, Platform.Screen.Height);
+        float inset = intoReduced ? 1.5f / ResolutionScale : 0f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Not pushed (a pushed model-view matrix becomes rlgl's vertex transform); the passes set their own after.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in cover)
+        {
+            float x0 = (r.XMin + inset) / sw * 2f - 1f, x1 = (r.XMax - inset) / sw * 2f - 1f;
+            float y0 = 1f - (r.YMin + inset) / sh * 2f, y1 = 1f - (r.YMax - inset) / sh * 2f;
+            if (x1 <= x0 || y0 <= y1) continue;
+            Rlgl.Vertex3f(x0, y0, -1f);
+            Rlgl.Vertex3f(x0, y1, -1f);
+            Rlgl.Vertex3f(x1, y1, -1f);
+            Rlgl.Vertex3f(x1, y0, -1f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void LeaveReduced()
@@ -265,6 +309,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.DisableScissorTest();
+        if (target == null) CoverDepth();
         if (pass.Clear == CameraClearFlags.Skybox && RenderSettings.SkyColors() is { } sky)
         {
             var top = ToRl(sky.Top);
