@@ -159,6 +159,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (reduced.Id != 0) Raylib.UnloadRenderTexture(reduced);
             reduced = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(reduced.Texture, TextureFilter.Bilinear);
+            // Clamped: the stretching reads past the edges by half a pixel of it.
+            Raylib.SetTextureWrap(reduced.Texture, TextureWrap.Clamp);
         }
         Rlgl.EnableFramebuffer(reduced.Id);
         Rlgl.Viewport(0, 0, w, h);
@@ -225,13 +227,42 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!reducedDrawn) return;
         reducedDrawn = false;
         Rlgl.DrawRenderBatchActive();
-        // Stretched over the whole window, replacing what is under it; rows are stored bottom first.
+        // Stretched over the whole window, replacing what is under it, but for the largest rectangle the UI covers
+        // opaquely: the strips around it are drawn. Rows are stored bottom first.
         Rlgl.DisableColorBlend();
-        var t = reduced.Texture;
-        Raylib.DrawTexturePro(t, new Rectangle(0, t.Height, t.Width, -t.Height), new Rectangle(0, 0, Platform.Screen.Width, Platform.Screen.Height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DisableBackfaceCulling();
+        float sw = Math.Max(1, Platform.Screen.Width), sh = Math.Max(1, Platform.Screen.Height);
+        var cover = Graphics.Current.ScreenCover;
+        Rect hole = default;
+        foreach (var r in cover)
+            if (r.Width * r.Height > hole.Width * hole.Height) hole = r;
+        hole = Rect.MinMax(Math.Clamp(hole.XMin, 0f, sw), Math.Clamp(hole.YMin, 0f, sh), Math.Clamp(hole.XMax, 0f, sw), Math.Clamp(hole.YMax, 0f, sh));
+        Rlgl.Begin(DrawMode.Quads);
+        // The texture after the mode: starting a draw of another mode resets it to the default texture.
+        Rlgl.SetTexture(reduced.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        if (hole.Width <= 0f || hole.Height <= 0f) Strip(0f, 0f, sw, sh);
+        else
+        {
+            Strip(0f, 0f, sw, hole.YMin);
+            Strip(0f, hole.YMax, sw, sh);
+            Strip(0f, hole.YMin, hole.XMin, hole.YMax);
+            Strip(hole.XMax, hole.YMin, sw, hole.YMax);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
+
+        void Strip(float x0, float y0, float x1, float y1)
+        {
+            if (x1 <= x0 || y1 <= y0) return;
+            Rlgl.TexCoord2f(x0 / sw, 1f - y0 / sh); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(x0 / sw, 1f - y1 / sh); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(x1 / sw, 1f - y1 / sh); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(x1 / sw, 1f - y0 / sh); Rlgl.Vertex2f(x1, y0);
+        }
     }
 
     /// <summary>The pass's viewport in framebuffer pixels (origin bottom left) and the size of what it draws into.</summary>
