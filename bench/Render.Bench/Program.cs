@@ -7,7 +7,8 @@ using Engine.Platform;
 //   --world N  races in world N only (world 1 with the powerups screen)
 //   --powerups times the powerups screen only
 //   --shots D  saves each race view as D/race-world-N.png when its timing starts and as -end.png after it, the powerups screen as D/powerups.png
-//   --scale S  draws the 3D view at S of the window's width and height (the window game lowers it to 0.5 when frames run long)
+//   --scale S  draws the 3D view at S of the window's width and height; without it the share follows the frame times as in
+//              the window game (down to 0.5 while frames run long, back to 1 once they keep up)
 //   --spheres  instead times the engine's renderer against bare raylib drawing the same 300 meshes
 // Run in Release under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Render.Bench
 const int Width = 1280, Height = 720;
@@ -40,7 +41,7 @@ try
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
         int scaleAt = Array.IndexOf(args, "--scale");
-        float scale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : 1f;
+        float? scale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : null;
         return RaceView.Run(host, args.Contains("--groups"), worlds, args.Contains("--powerups") || worlds.Contains(1), shots, scale);
     }
 }

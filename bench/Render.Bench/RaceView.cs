@@ -14,11 +14,12 @@ internal static class RaceView
 {
     private const int GoalDrawCalls = 40, GoalFps = 60, Warmup = 120, Frames = 300;
 
-    public static int Run(WindowHost host, bool groups, int[] worlds, bool powerups, string? shots, float scale)
+    public static int Run(WindowHost host, bool groups, int[] worlds, bool powerups, string? shots, float? scale)
     {
         host.UseFrameClock();
-        // The frame clock keeps every pixel; the share the window game drops to when frames run long is set here.
-        Graphics.SetResolutionScale(host.World, scale);
+        // The 3D view's share of the pixels follows the frame times as in the window game, unless a fixed one is asked for.
+        if (scale is { } fixedScale) Graphics.SetResolutionScale(host.World, fixedScale);
+        else host.ResolutionFollowsFrameTimes = true;
         BenchRace.StepUntil stepUntil = (done, maxFrames) =>
         {
             for (int i = 0; i < maxFrames; i++)
@@ -30,7 +31,8 @@ internal static class RaceView
         };
         var marks = FrameMarks.Install(host.World);
         BenchRace.BootToMenu(host, stepUntil);
-        Console.WriteLine($"Render.Bench: the race view at {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height} (3D view at {scale:0.###} of it), {Frames} frames after {Warmup} of warm-up, the bot driving");
+        string share = scale is { } s ? $"3D view at {s:0.###} of it" : "3D view at the share the window game chooses from the frame times";
+        Console.WriteLine($"Render.Bench: the race view at {Engine.Platform.Screen.Width}x{Engine.Platform.Screen.Height} ({share}), {Frames} frames after {Warmup} of warm-up, the bot driving");
         int worstCalls = 0;
         double worstFps = double.MaxValue;
         foreach (int world in worlds)
@@ -91,7 +93,7 @@ internal static class RaceView
     /// <summary>Runs the timed frames, with their drawing counts and the process's processor time.</summary>
     private static Timed Time(WindowHost host, FrameMarks marks)
     {
-        var timed = new Timed { MinCalls = int.MaxValue, MinTris = int.MaxValue };
+        var timed = new Timed { MinCalls = int.MaxValue, MinTris = int.MaxValue, MinScale = float.MaxValue };
         marks.Clear();
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
@@ -106,6 +108,10 @@ internal static class RaceView
             timed.MaxCalls = Math.Max(timed.MaxCalls, stats.DrawCalls);
             timed.MinTris = Math.Min(timed.MinTris, stats.Triangles);
             timed.MaxTris = Math.Max(timed.MaxTris, stats.Triangles);
+            float share = ((RaylibBackend)Graphics.For(host.World).Backend).ResolutionScale;
+            timed.MinScale = Math.Min(timed.MinScale, share);
+            timed.MaxScale = Math.Max(timed.MaxScale, share);
+            timed.ScaleSum += share;
         }
         watch.Stop();
         process.Refresh();
@@ -118,8 +124,10 @@ internal static class RaceView
     {
         public int MinCalls, MaxCalls, MinTris, MaxTris;
         public long Calls, Tris;
-        public double CpuMs, FrameMs;
+        public double CpuMs, FrameMs, ScaleSum;
+        public float MinScale, MaxScale;
         public double Fps => 1000.0 / FrameMs;
+        public bool Held => MaxCalls < GoalDrawCalls && Fps >= GoalFps;
 
         public void Print(FrameMarks marks)
         {
@@ -129,7 +137,8 @@ internal static class RaceView
                 + $"buffer swap {swap:0.00}, the rest of the frame {FrameMs - scene - overlay - swap:0.00} ms");
             // Processor time of all the process's threads (the software rasteriser's among them): on a loaded
             // machine it tells a cheaper frame from a luckier one.
-            Console.WriteLine($"    processor time {CpuMs:0.00} ms per frame, all threads");
+            Console.WriteLine($"    processor time {CpuMs:0.00} ms per frame, all threads; 3D view at {MinScale:0.###} to {MaxScale:0.###} of the window (mean {ScaleSum / Frames:0.###})");
+            Console.WriteLine($"    goal (fewer than {GoalDrawCalls} draw calls at {GoalFps} fps or more): {(Held ? "held" : "not held")}");
         }
     }
 }

@@ -90,6 +90,14 @@ public sealed class WindowHost : EngineHost
     /// <summary>The share of the window's pixels the 3D view is drawn at, chosen from the frame times when the host runs on real time.</summary>
     public DynamicResolution Resolution { get; } = new();
 
+    /// <summary>
+    /// Whether the 3D view's resolution follows the measured frame times on the frame clock too, as on real time
+    /// (a benchmark's case; tests keep every pixel).
+    /// </summary>
+    public bool ResolutionFollowsFrameTimes { get; set; }
+
+    private bool ranFrame;
+
     /// <summary>Whether the window's focus on the display reaches the game as a focus change (the program's case).</summary>
     public bool FollowsWindowFocus { get; set; } = true;
 
@@ -122,7 +130,9 @@ public sealed class WindowHost : EngineHost
             }
             float dt = FixedFrameDelta ?? (frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
             // On real time the 3D view follows the frame times; on the frame clock (tests) it keeps every pixel.
-            if (!FixedFrameDelta.HasValue && frames > 1) Rendering.Graphics.SetResolutionScale(World, Resolution.Next(dt, frameRate));
+            if (ranFrame && (!FixedFrameDelta.HasValue || ResolutionFollowsFrameTimes))
+                Rendering.Graphics.SetResolutionScale(World, Resolution.Next(FixedFrameDelta.HasValue ? Raylib.GetFrameTime() : dt, frameRate));
+            ranFrame = true;
             frameWorkers?.LandDue();
             RunFrame(dt);
         }

@@ -21,6 +21,9 @@ public static class Graphics
 
     internal static RenderSystem For(World world) => world.Service(static w => new RenderSystem(w));
 
+    /// <summary>The screen rectangles (points, y down) the UI will cover opaquely this frame: the 3D view leaves them unshaded.</summary>
+    internal static List<Rect> ScreenCover(World world) => For(world).ScreenCover;
+
     internal static RenderSystem Current => For(World.Current);
     internal static RenderRegistry Registry => Current.Registry;
 

@@ -159,6 +159,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (reduced.Id != 0) Raylib.UnloadRenderTexture(reduced);
             reduced = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(reduced.Texture, TextureFilter.Bilinear);
+            // Clamped: the stretching reads past the edges by half a pixel of it.
+            Raylib.SetTextureWrap(reduced.Texture, TextureWrap.Clamp);
         }
         Rlgl.EnableFramebuffer(reduced.Id);
         Rlgl.Viewport(0, 0, w, h);
@@ -167,6 +169,50 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         reducedDrawn = true;
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        CoverDepth();
+    }
+
+    /// <summary>
+    /// Writes the nearest depth where the UI will cover the window opaquely this frame, the colour untouched: the
+    /// depth test then turns away the 3D drawing there before it is shaded, and the UI fills those pixels as before.
+    /// In the reduced picture the rectangles shrink by a pixel of it, which the stretching reads around its edges.
+    /// </summary>
+    private void CoverDepth()
+    {
+        var cover = Graphics.Current.ScreenCover;
+        if (cover.Count == 0) return;
+        float sw = Math.Max(1, Platform.Screen.Width), sh = Math.Max(1, Platform.Screen.Height);
+        float inset = intoReduced ? 1.5f / ResolutionScale : 0f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Not pushed (a pushed model-view matrix becomes rlgl's vertex transform); the passes set their own after.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in cover)
+        {
+            float x0 = (r.XMin + inset) / sw * 2f - 1f, x1 = (r.XMax - inset) / sw * 2f - 1f;
+            float y0 = 1f - (r.YMin + inset) / sh * 2f, y1 = 1f - (r.YMax - inset) / sh * 2f;
+            if (x1 <= x0 || y0 <= y1) continue;
+            Rlgl.Vertex3f(x0, y0, -1f);
+            Rlgl.Vertex3f(x0, y1, -1f);
+            Rlgl.Vertex3f(x1, y1, -1f);
+            Rlgl.Vertex3f(x1, y0, -1f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void LeaveReduced()
@@ -181,13 +227,42 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!reducedDrawn) return;
         reducedDrawn = false;
         Rlgl.DrawRenderBatchActive();
-        // Stretched over the whole window, replacing what is under it; rows are stored bottom first.
+        // Stretched over the whole window, replacing what is under it, but for the largest rectangle the UI covers
+        // opaquely: the strips around it are drawn. Rows are stored bottom first.
         Rlgl.DisableColorBlend();
-        var t = reduced.Texture;
-        Raylib.DrawTexturePro(t, new Rectangle(0, t.Height, t.Width, -t.Height), new Rectangle(0, 0, Platform.Screen.Width, Platform.Screen.Height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DisableBackfaceCulling();
+        float sw = Math.Max(1, Platform.Screen.Width), sh = Math.Max(1, Platform.Screen.Height);
+        var cover = Graphics.Current.ScreenCover;
+        Rect hole = default;
+        foreach (var r in cover)
+            if (r.Width * r.Height > hole.Width * hole.Height) hole = r;
+        hole = Rect.MinMax(Math.Clamp(hole.XMin, 0f, sw), Math.Clamp(hole.YMin, 0f, sh), Math.Clamp(hole.XMax, 0f, sw), Math.Clamp(hole.YMax, 0f, sh));
+        Rlgl.Begin(DrawMode.Quads);
+        // The texture after the mode: starting a draw of another mode resets it to the default texture.
+        Rlgl.SetTexture(reduced.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        if (hole.Width <= 0f || hole.Height <= 0f) Strip(0f, 0f, sw, sh);
+        else
+        {
+            Strip(0f, 0f, sw, hole.YMin);
+            Strip(0f, hole.YMax, sw, sh);
+            Strip(0f, hole.YMin, hole.XMin, hole.YMax);
+            Strip(hole.XMax, hole.YMin, sw, hole.YMax);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
+
+        void Strip(float x0, float y0, float x1, float y1)
+        {
+            if (x1 <= x0 || y1 <= y0) return;
+            Rlgl.TexCoord2f(x0 / sw, 1f - y0 / sh); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(x0 / sw, 1f - y1 / sh); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(x1 / sw, 1f - y1 / sh); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(x1 / sw, 1f - y0 / sh); Rlgl.Vertex2f(x1, y0);
+        }
     }
 
     /// <summary>The pass's viewport in framebuffer pixels (origin bottom left) and the size of what it draws into.</summary>
@@ -265,6 +340,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.DisableScissorTest();
+        if (target == null) CoverDepth();
         if (pass.Clear == CameraClearFlags.Skybox && RenderSettings.SkyColors() is { } sky)
         {
             var top = ToRl(sky.Top);

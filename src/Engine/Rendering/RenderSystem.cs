@@ -44,6 +44,9 @@ internal sealed class RenderSystem
 
     public RenderRegistry Registry { get; } = new();
 
+    /// <summary>The screen rectangles (points, y down) the UI covers opaquely in this frame, filled before the 3D drawing.</summary>
+    public List<Rect> ScreenCover { get; } = new();
+
     /// <summary>The camera drawing right now (inside its render callbacks), else null.</summary>
     public Camera? DrawingCamera { get; set; }
 

@@ -14,15 +14,39 @@ namespace Engine.UI;
 internal sealed class UIRenderer : IFrameSystem
 {
     private readonly UISystem system;
+    // The screen rectangles (y down) the UI covers opaquely this frame, handed to the 3D drawing, which skips them.
+    private readonly List<Rect>? cover;
     private DrawVertex[] vertices = new DrawVertex[4096];
     private int vertexCount;
     private readonly List<DrawCommand> commands = new();
 
-    public UIRenderer(UISystem system) => this.system = system;
+    public UIRenderer(UISystem system, List<Rect>? cover = null)
+    {
+        this.system = system;
+        this.cover = cover;
+    }
+
+    /// <summary>Prepares the frame's draw list before the 3D drawing, which then knows what the UI will cover.</summary>
+    internal IFrameSystem PrepareStep => prepareStep ??= new Preparing(this);
+    private IFrameSystem? prepareStep;
+    private bool prepared;
+
+    private sealed class Preparing(UIRenderer renderer) : IFrameSystem
+    {
+        public void Run(FramePhase phase)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.Prepare();
+            renderer.prepared = true;
+            renderer.PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        }
+    }
 
     internal struct DrawVertex
     {
         public float X, Y, U, V;
+        /// <summary>The depth of the graphic's place in the drawing order: later graphics are nearer.</summary>
+        public float Z;
         public byte R, G, B, A;
     }
 
@@ -62,6 +86,20 @@ internal sealed class UIRenderer : IFrameSystem
     /// <summary>Occluders smaller than this share of the screen are not looked for: the pixels they would spare are few.</summary>
     private const float OccluderShare = 1f / 16f;
 
+    /// <summary>The opaque rectangles (screen, y down) with the depth of their graphic, written into the depth buffer before the UI draws.</summary>
+    private struct DepthCover
+    {
+        public float MinX, MinY, MaxX, MaxY, Z;
+    }
+
+    private readonly List<DepthCover> depthCover = new();
+
+    /// <summary>
+    /// The 2D projection maps z to the depth -z: a graphic's place in the frame's drawing order is its depth
+    /// from the farthest, one step in 65536 per graphic (the depth buffer resolves 2^24).
+    /// </summary>
+    private static float DepthOf(int order) => Math.Min(order, 65535) / 65536f - 1f;
+
     internal int VertexCount => vertexCount;
     internal int CommandCount => commands.Count;
 
@@ -71,7 +109,8 @@ internal sealed class UIRenderer : IFrameSystem
     public void Run(FramePhase phase)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prepare();
+        if (!prepared) Prepare();
+        prepared = false;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -85,6 +124,9 @@ internal sealed class UIRenderer : IFrameSystem
         vertexCount = 0;
         commands.Clear();
         runs.Clear();
+        cover?.Clear();
+        depthCover.Clear();
+        int orderBase = 0;
         float screenHeight = Screen.Height;
         var batches = system.Batches;
         for (int b = 0; b < batches.Count; b++)
@@ -98,6 +140,14 @@ internal sealed class UIRenderer : IFrameSystem
             UpdateClips(canvas, camera, screenHeight);
             var list = canvas.drawList;
             FindOccluders(canvas, camera, screenHeight, inherited);
+            foreach (var o in occluders)
+            {
+                if (list[o.Index].Mesh.Indices.Count == 0) continue;
+                cover?.Add(Rect.MinMax(o.MinX, o.MinY, o.MaxX, o.MaxY));
+                depthCover.Add(new DepthCover { MinX = o.MinX, MinY = o.MinY, MaxX = o.MaxX, MaxY = o.MaxY, Z = DepthOf(orderBase + o.Index) });
+            }
+            int canvasBase = orderBase;
+            orderBase += list.Count;
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
@@ -130,9 +180,9 @@ internal sealed class UIRenderer : IFrameSystem
                 // A graphic whose every vertex rounds to no opacity leaves the pixels as they are (an invisible
                 // blocker over the whole screen among them): it is not drawn, which spares a pass over its area.
                 bool drawn = occluders.Count > 0 && cmd.ShaderMaterial == null && !cmd.Clip && material?.MainTexture == null
-                    && g is Image { IsUniformQuad: true } && mesh.Indices.Count == 6 && EmitAroundOccluder(g, mesh, camera, screenHeight, tint, i, ref cmd, out bool holed)
+                    && g is Image { IsUniformQuad: true } && mesh.Indices.Count == 6 && EmitAroundOccluder(g, mesh, camera, screenHeight, tint, i, DepthOf(canvasBase + i), ref cmd, out bool holed)
                     ? holed
-                    : Emit(g, mesh, camera, screenHeight, tint, ref cmd);
+                    : Emit(g, mesh, camera, screenHeight, tint, DepthOf(canvasBase + i), ref cmd);
                 if (!drawn && cmd.ShaderMaterial == null)
                 {
                     vertexCount = cmd.Start;
@@ -191,7 +241,7 @@ internal sealed class UIRenderer : IFrameSystem
     }
 
     /// <summary>Writes the graphic's vertices to the draw list; false when none of them has any opacity.</summary>
-    private bool Emit(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, ref DrawCommand cmd)
+    private bool Emit(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, float z, ref DrawCommand cmd)
     {
         int opacity = 0;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -214,6 +264,7 @@ internal sealed class UIRenderer : IFrameSystem
             {
                 X = screen.X,
                 Y = y,
+                Z = z,
                 U = v.Uv0.X,
                 V = 1f - v.Uv0.Y,
                 R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = a,
@@ -281,7 +332,7 @@ internal sealed class UIRenderer : IFrameSystem
     /// (the same pixels come out: the hidden ones are overdrawn opaquely anyway). False when no occluder hides
     /// enough of it to be worth it; <paramref name="drawn"/> is false when the quad has no opacity.
     /// </summary>
-    private bool EmitAroundOccluder(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, int index, ref DrawCommand cmd, out bool drawn)
+    private bool EmitAroundOccluder(Graphic g, UIMesh mesh, IUICamera? camera, float screenHeight, Vector4 tint, int index, float z, ref DrawCommand cmd, out bool drawn)
     {
         drawn = false;
         var verts = mesh.Vertices;
@@ -323,7 +374,7 @@ internal sealed class UIRenderer : IFrameSystem
         var pa = camera == null ? new Vector2(sa.X, sa.Y) : ToScreen(camera, sa);
         var pb = camera == null ? new Vector2(sb.X, sb.Y) : ToScreen(camera, sb);
         var c = colour * tint;
-        var v = new DrawVertex { R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = UITexture.ToByte(c.W) };
+        var v = new DrawVertex { Z = z, R = UITexture.ToByte(c.X), G = UITexture.ToByte(c.Y), B = UITexture.ToByte(c.Z), A = UITexture.ToByte(c.W) };
         float ax = pa.X, ay = screenHeight - pa.Y, dx = pb.X - pa.X, dy = (screenHeight - pb.Y) - ay;
         float au = a.Uv0.X, av = 1f - a.Uv0.Y, du = b.Uv0.X - a.Uv0.X, dv = a.Uv0.Y - b.Uv0.Y;
         if (vertexCount + 24 > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + 24));
@@ -420,6 +471,8 @@ internal sealed class UIRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        bool depthTested = depthCover.Count > 0;
+        if (depthTested) CoverDepth();
         bool scissor = false;
         for (int c = 0; c < commands.Count; c++)
         {
@@ -462,7 +515,7 @@ internal sealed class UIRenderer : IFrameSystem
                             hasColor = true;
                         }
                         Rlgl.TexCoord2f(v.U, v.V);
-                        Rlgl.Vertex2f(v.X, v.Y);
+                        Rlgl.Vertex3f(v.X, v.Y, v.Z);
                     }
                     if (quad) i += 3;
                 }
@@ -473,7 +526,37 @@ internal sealed class UIRenderer : IFrameSystem
         }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        if (depthTested)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Clears the depth and writes each opaque rectangle's depth, the colour untouched; the UI then draws depth
+    /// tested without writing depth: what an opaque graphic later in the order hides is turned away before it is
+    /// shaded, and the pixels come out as before (the hidden ones are drawn over opaquely anyway).
+    /// </summary>
+    private void CoverDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var c in depthCover)
+        {
+            Rlgl.Vertex3f(c.MinX, c.MinY, c.Z);
+            Rlgl.Vertex3f(c.MinX, c.MaxY, c.Z);
+            Rlgl.Vertex3f(c.MaxX, c.MaxY, c.Z);
+            Rlgl.Vertex3f(c.MaxX, c.MinY, c.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
     }
 
     /// <summary>Switches to the material's shader with its values; false when it cannot be compiled.</summary>
@@ -500,7 +583,7 @@ internal sealed class UIRenderer : IFrameSystem
     }
 
     private static bool Same(in DrawVertex a, in DrawVertex b) =>
-        a.X == b.X && a.Y == b.Y && a.U == b.U && a.V == b.V && a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+        a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.U == b.U && a.V == b.V && a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static unsafe uint Upload(UITexture texture)
     {

@@ -61,7 +61,8 @@ public sealed class UISystem : IFrameSystem
     public void EnableDrawing()
     {
         if (Renderer != null) return;
-        Renderer = new UIRenderer(this);
+        Renderer = new UIRenderer(this, Rendering.Graphics.ScreenCover(world));
+        world.AddSystem(Renderer.PrepareStep, FramePhase.Render, Rendering.RenderSystem.RenderOrder - 100);
         world.AddSystem(Renderer, FramePhase.Render, 1000);
     }
 

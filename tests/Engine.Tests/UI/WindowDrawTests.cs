@@ -130,6 +130,61 @@ public class WindowDrawTests
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>
+    /// The 3D view under an opaque panel is not shaded there, nor is a graphic drawn before the panel, and the window
+    /// shows what drawing them whole shows: the view up to the panel's edge (also when it is drawn smaller and
+    /// stretched), the panel over the earlier square, a square drawn after the panel over it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void WhatAnOpaquePanelHidesIsLeftOutAndTheWindowLooksTheSame(float scale)
+    {
+        string shot;
+        using (var window = WindowTestHost.Open("ui cover test", 640, 360))
+        {
+            Engine.Rendering.Graphics.SetResolutionScale(window.World, scale);
+            var cam = Engine.Tests.Rendering.TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+            cam.clearFlags = Engine.Rendering.CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Engine.Core.Color(0f, 0f, 1f, 1f);
+            // A yellow wall over the whole view behind the panel.
+            var wall = Engine.Tests.Rendering.TestScene.AddMesh("Wall", Engine.Tests.Rendering.TestScene.Cube(1f), new Vector3(0f, 0f, 0f),
+                new Engine.Rendering.Material(Engine.Rendering.Shader.Unlit) { color = new Engine.Core.Color(1f, 1f, 0f, 1f) });
+            wall.Transform.LocalScale = new Vector3(40f, 40f, 1f);
+            var canvasObj = new SceneObject("Canvas");
+            canvasObj.AddComponent<RectTransform>();
+            canvasObj.AddComponent<Canvas>();
+            var white = Sprite.Create(UITexture.Solid(4, 4, Vector4.One));
+            Image Plain(string name, Vector2 at, Vector2 size, Vector4 colour)
+            {
+                var image = UIFixture.Rect(canvasObj.Transform, name, at, size).Object.AddComponent<Image>();
+                image.Sprite = white;
+                image.Color = colour;
+                return image;
+            }
+            Plain("before", new Vector2(-100, 0), new Vector2(80, 80), new Vector4(1, 0, 0, 1));
+            Plain("panel", Vector2.Zero, new Vector2(400, 240), new Vector4(0, 1, 0, 1));
+            Plain("after", new Vector2(100, 0), new Vector2(80, 80), new Vector4(1, 0, 1, 1));
+            window.Run(3);
+            Assert.Single(Engine.Rendering.Graphics.ScreenCover(window.World));
+            shot = window.Shot($"cover-{scale}.png");
+        }
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Color At(int x, int y) => Raylib.GetImageColor(img, x, y); // y from the top
+            void Wall(int x, int y, string where) => Assert.True(At(x, y) is { R: > 245, G: > 245, B: < 10 }, $"{where}: {At(x, y).R},{At(x, y).G},{At(x, y).B}");
+            Wall(10, 10, "window corner");
+            Wall(119, 180, "just left of the panel");
+            Wall(320, 59, "just above the panel");
+            Wall(521, 180, "just right of the panel");
+            Assert.True(At(320, 180) is { R: < 10, G: > 245, B: < 10 }, "panel centre");
+            Assert.True(At(220, 180) is { R: < 10, G: > 245, B: < 10 }, "panel over the square drawn before it");
+            Assert.True(At(420, 180) is { R: > 245, G: < 10, B: > 245 }, "square drawn after the panel");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     /// <summary>Glyphs a face gains after its atlas went to the GPU draw as well as the first ones (only their rows are sent again).</summary>
     [SkippableFact]
     public void GlyphsAddedAfterTheFirstDrawShow()
