@@ -63,7 +63,7 @@ public static class ContrastCheck
             if (IsCopy(text, texts)) continue;
             float size = text.CachedTextGenerator.FontSizeUsedForBestFit * (text.Canvas?.ScaleFactor ?? 1f);
             float need = size < SmallBelow ? Small : Large;
-            float ink = Luminance(text.Color.R, text.Color.G, text.Color.B);
+            float ink = Veiled(Luminance(text.Color.R, text.Color.G, text.Color.B), d, drawn);
             float behind = Behind(frame, d.Bounds, ink);
             if (behind < 0f) continue;
             float ratio = Ratio(ink, behind);
@@ -89,6 +89,22 @@ public static class ContrastCheck
             findings.Add(new Finding("contrast", $"{screen}: the mark {sprite.Name} at {LayoutCheck.Path(image.Object)} {LayoutCheck.Describe(d.Bounds)} has {ratio:0.0}:1 against what is round it (needs {Large:0.0}:1)"));
         }
         return findings;
+    }
+
+    /// <summary>
+    /// A text's ink as drawn: a see-through panel laid over it later (a received day's veil) tints its letters
+    /// as it tints what is behind them.
+    /// </summary>
+    private static float Veiled(float ink, LayoutCheck.Drawn text, List<LayoutCheck.Drawn> drawn)
+    {
+        foreach (var p in drawn)
+        {
+            if (p.Order <= text.Order || p.Graphic is not Image { Sprite: { } sprite } image || !LayoutCheck.IsFrame(sprite.Name)) continue;
+            float a = image.Color.A * CanvasGroup.EffectiveAlpha(image.Object);
+            if (a >= LayoutCheck.CoverAlpha || !LayoutCheck.Contains(p.Bounds, text.Bounds) || LayoutCheck.Related(p.Graphic.Transform, text.Graphic.Transform)) continue;
+            ink = Mixed(image.Color with { A = a }, ink);
+        }
+        return ink;
     }
 
     /// <summary>

@@ -196,6 +196,20 @@ public class ContrastCheckTests
         Assert.Equal(fails, ContrastCheck.Run("stamp", Filled(0.55f, 0.66f, 0.76f)).Any(f => f.Kind == "contrast"));
     }
 
+    /// <summary>A see-through panel laid over a navy label tints its letters too: the day's name under a received day's veil fades into it.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AVeilOverATextTintsItsLetters(bool veiled, bool fails)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var tile = c.Box("Tile", new Vector2(100, 400), new Vector2(160, 140));
+        Game.Core.UI.UiBuilder.AddText(Content.Scenes.UiBuilder.Child(tile, "Day", Vector2.Zero, Vector2.One, Vector2.Zero), "DAY 1", 30, new Color(0.04f, 0.16f, 0.38f, 1f));
+        if (veiled) Content.Scenes.UiBuilder.AddImage(Content.Scenes.UiBuilder.Child(tile, "Received", Vector2.Zero, Vector2.One, Vector2.Zero), new Color(0.55f, 0.66f, 0.76f, 0.85f), roundedPanel: true);
+        c.Check();
+        Assert.Equal(fails, ContrastCheck.Run("veil", Filled(veiled ? 0.55f : 0.85f, veiled ? 0.66f : 0.92f, veiled ? 0.76f : 1f)).Any(f => f.Kind == "contrast"));
+    }
+
     public static TheoryData<string, bool, float, bool> Marks => new()
     {
         { "a white check on a pale row", false, 0.9f, true },
