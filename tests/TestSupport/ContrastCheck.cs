@@ -76,7 +76,7 @@ public static class ContrastCheck
                 if (effect.Enabled) copies.Add((Math.Max(1, effect.copies), effect.colour));
             bool outlined = copies.Count > 1 || copies.Any(c => c.Count > 1);
             bool stamp = text.Object.Name.StartsWith(StampPrefix, StringComparison.Ordinal);
-            if ((outlined || (!stamp && ratio >= ShadowedFace)) && copies.Any(c => Ratio(ink, Mixed(c.Color, behind)) >= need)) continue;
+            if ((outlined || (!stamp && ratio >= ShadowedFace)) && copies.Any(c => Ratio(ink, Veiled(Mixed(c.Color, behind), d, drawn)) >= need)) continue;
             findings.Add(new Finding("contrast", $"{screen}: \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} {LayoutCheck.Describe(d.Bounds)} has {ratio:0.0}:1 against what is behind it (needs {need:0.0}:1 at {size:0} px)"));
         }
         var covers = LayoutCheck.Covers(drawn);
@@ -92,8 +92,8 @@ public static class ContrastCheck
     }
 
     /// <summary>
-    /// A text's ink as drawn: a see-through panel laid over it later (a received day's veil) tints its letters
-    /// as it tints what is behind them.
+    /// A text's ink (or its outline's) as drawn: a see-through panel laid over it later (a received day's veil,
+    /// an unselected tab's) tints its letters as it tints what is behind them.
     /// </summary>
     private static float Veiled(float ink, LayoutCheck.Drawn text, List<LayoutCheck.Drawn> drawn)
     {
