@@ -397,7 +397,7 @@ public static class LayoutCheck
         return target is Image { Sprite: { } sprite } && !IsFrame(sprite.Name);
     }
 
-    private static bool IsFrame(string name)
+    internal static bool IsFrame(string name)
     {
         var n = name.ToLowerInvariant();
         return n.Contains("button") || n.Contains("frame") || n.Contains("panel") || n.Contains("rounded") || n.Contains("white") || n.Length == 0;

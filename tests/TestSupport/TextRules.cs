@@ -18,7 +18,7 @@ public static class TextRules
     /// <summary>Smallest label a player reads at 720 lines, in screen pixels.</summary>
     public const float MinimumLabelPixels = 14f;
 
-    /// <summary>A label made smaller than this share of a sibling built at the same size stands out as shrunk.</summary>
+    /// <summary>A label made smaller than this share of a sibling built at its size or smaller stands out as shrunk.</summary>
     public const float SiblingShare = 0.7f;
 
     /// <summary>How far a button's lone label may sit above or below its middle, in screen pixels at 720 lines (or a tenth of the button).</summary>
@@ -373,15 +373,18 @@ public static class TextRules
         return value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Length <= 3 && !value.EndsWith('.') && !value.EndsWith('!') && !value.EndsWith('?');
     }
 
-    /// <summary>The label of a sibling button (a button under the same parent) built at the same size, the largest shown.</summary>
+    /// <summary>
+    /// The label of a sibling button (a button under the same parent), the largest shown: one of the same kind
+    /// built at the same size, or any built smaller (a label built larger must not end far below it).
+    /// </summary>
     private static Text? Sibling(Text text, Selectable button, List<Text> shown)
     {
         Text? best = null;
         foreach (var other in shown)
         {
-            if (other == text || other.FontSize != text.FontSize || other.GetComponentInParent<Selectable>() is not { } otherButton) continue;
+            if (other == text || other.FontSize > text.FontSize || other.GetComponentInParent<Selectable>() is not { } otherButton) continue;
             if (otherButton == button || otherButton.Transform.Parent != button.Transform.Parent || IsShadow(other)) continue;
-            if (!SameSize((RectTransform)otherButton.Transform, (RectTransform)button.Transform)) continue;
+            if (other.FontSize == text.FontSize && !SameSize((RectTransform)otherButton.Transform, (RectTransform)button.Transform)) continue;
             if (best == null || Pixels(other) > Pixels(best)) best = other;
         }
         return best;

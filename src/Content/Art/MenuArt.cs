@@ -143,14 +143,15 @@ public static class MenuArt
         p.Fill(Union(Segment(36, 64, 56, 44, 16), Segment(56, 44, 94, 86, 16)), Color.White);
     });
 
-    public static Sprite Check => Cached("icon_check", 64, p => p.Fill(CheckShape(), Color.White));
+    // Marks are named "mark_…": the layout check judges their contrast against what is round them.
+    public static Sprite Check => Cached("mark_check", 64, p => p.Fill(CheckShape(), Color.White));
 
-    public static Sprite Cross => Cached("icon_cross", 64, p => p.Fill(CrossShape(), Color.White));
+    public static Sprite Cross => Cached("mark_cross", 64, p => p.Fill(CrossShape(), Color.White));
 
     /// <summary>The check and the cross in a navy outline: they stay readable on light rows.</summary>
-    public static Sprite OutlinedCheck => Cached("icon_check_outlined", 64, p => p.Fill(CheckShape(), Color.White, 10f, Outline));
+    public static Sprite OutlinedCheck => Cached("mark_check_outlined", 64, p => p.Fill(CheckShape(), Color.White, 10f, Outline));
 
-    public static Sprite OutlinedCross => Cached("icon_cross_outlined", 64, p => p.Fill(CrossShape(), Color.White, 10f, Outline));
+    public static Sprite OutlinedCross => Cached("mark_cross_outlined", 64, p => p.Fill(CrossShape(), Color.White, 10f, Outline));
 
     private static Func<Vector2, float> CheckShape() => Union(Segment(30, 64, 54, 38, 18), Segment(54, 38, 100, 92, 18));
 

@@ -126,7 +126,9 @@ public static class RaceGuiScenes
         hud.imageIconGoldTopLeft.Sprite = MenuArt.Gold;
         hud.imageIconGoldTopLeft.PreserveAspect = true;
         hud.textGoldAmount = Label(gold, "GoldAmount", new Vector2(0.62f, 0.5f), new Vector2(140, 56), "0", 40, Color.White);
-        hud.textDelayedScore = UiBuilder.Shade(Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0)));
+        // Counts over the scene carry a navy outline: the sun-yellow reads on sand and sky alike.
+        hud.textDelayedScore = Label(gold, "DelayedScore", new Vector2(1f, 0.5f), new Vector2(130, 40), "", 30, RewardScreensContent.Sun, new Vector2(72, 0));
+        GlyphOutline.Ring(hud.textDelayedScore.Object, UiBuilder.ShadowInk, 2f);
         hud.goldEffects.inEffects.Add(Bounce(gold, "GoldIn", 1.12f));
         hud.goldEffects.bounceEffects.Add(Bounce(gold, "GoldBounce", 1.12f));
 
@@ -188,7 +190,7 @@ public static class RaceGuiScenes
         hud.event_target_Text = UiBuilder.Shade(Label(panel, "EventTarget", new Vector2(0.58f, 1f), new Vector2(160, 26), Game.Progression.CoinEvent.CoinEventTexts.Goal(250), 17, RewardScreensContent.Sun, new Vector2(0, -20)));
         hud.time_left_Text = Label(panel, "EventTimeLeft", new Vector2(0.58f, 1f), new Vector2(160, 26), "00:15:00", 20, Color.White, new Vector2(0, -44));
         var check = At(panel, "EventCheck", new Vector2(1f, 1f), new Vector2(30, 30), new Vector2(-16, -16));
-        check.AddComponent<Image>().Sprite = MenuArt.Check;
+        check.AddComponent<Image>().Sprite = MenuArt.OutlinedCheck;
         hud.event_checksign = check;
         hud.slider2 = ProgressSlider(panel, "EventSlider", new Vector2(0.5f, 0f), new Vector2(186, 14), new Vector2(0, 24), RewardScreensContent.Sun);
         hud.event_status_Text = UiBuilder.Shade(Label(panel, "EventStatus", new Vector2(0.5f, 0f), new Vector2(190, 22), Game.Progression.CoinEvent.CoinEventTexts.Status(0, 250), 15, Color.White, new Vector2(0, 10)));
@@ -225,7 +227,8 @@ public static class RaceGuiScenes
         view.progressRightAnchor = (RectTransform)flag.Transform;
         var cells = At(bar, "Cells", new Vector2(0.5f, 0.5f), new Vector2(520, 40));
         view.playerProgressCellParent = cells.Transform;
-        view.currentRankText = UiBuilder.Shade(Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108)));
+        view.currentRankText = Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108));
+        GlyphOutline.Ring(view.currentRankText.Object, UiBuilder.ShadowInk, 2f);
 
         // The cell template: a dot on the line, the player's one larger and orange.
         view.cellTemplate = World.Current.BuildDetached(() =>

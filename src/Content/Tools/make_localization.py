@@ -275,6 +275,7 @@ FIXED = {
     "dc_race_btn": ("RACE", "FAHREN"),
     "dailychallenge_league_silver_tab": ("SILVER", "SILBER"),
     "dc_duel_title_txt": ("DAILY DUEL", "TAGESDUELL"),
+    "mainmenu_dailychallenge_btn": ("DAILY\nCHALLENGE", "TÄGLICHE\nHERAUS-\nFORDERUNG"),
     "dc_draw_txt": ("DRAW!", "UNENTSCHIEDEN!"),
     "dc_sending_txt": ("SENDING YOUR RUN...", "DEIN LAUF WIRD GESENDET..."),
     "dc_notonboard_txt": ("Your run is not on the leaderboard yet.", "Dein Lauf steht noch nicht in der Bestenliste."),

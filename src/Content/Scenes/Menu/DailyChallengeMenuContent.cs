@@ -398,7 +398,7 @@ public static class DailyChallengeMenuContent
         race.Object.Name = "ButtonRace";
         var watch = MenuGuiScene.Button(card, "ButtonWatch", "WATCH", new Vector2(0.7f, 0.09f), new Vector2(260, 76), MenuGuiScene.Blue, 36, screen.OnPress_ObserveForFree, null);
         watch.Object.Name = "ButtonWatch";
-        var close = MenuGuiScene.Button(card, "ButtonClose", "", new Vector2(0.975f, 0.96f), new Vector2(56, 56), MenuGuiScene.Pink, 20, screen.Back, MenuArt.Cross);
+        var close = MenuGuiScene.Button(card, "ButtonClose", "", new Vector2(0.975f, 0.96f), new Vector2(56, 56), MenuGuiScene.Pink, 20, screen.Back, MenuArt.OutlinedCross);
         close.Object.Name = "ButtonClose";
         return screen;
     }

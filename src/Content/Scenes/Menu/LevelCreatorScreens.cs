@@ -100,9 +100,10 @@ public static class LevelCreatorScreens
             int index = i;
             float x = (i + 0.5f) / tabs.Length;
             var tab = MenuGuiScene.Button(bar, tabs[i].Name, tabs[i].Label, new Vector2(x, 0.5f), new Vector2(200, 62), tabs[i].Colour, 24, () => handler.Select(index), tabs[i].Icon);
-            // Shown while the tab is not the selected one: the tab fades under a dark veil.
+            // Shown while the tab is not the selected one: the tab fades under a dark veil, its label kept over it.
             var veil = UiBuilder.Child(tab.Object, "Unselected", Vector2.Zero, Vector2.One, Vector2.Zero);
             UiBuilder.AddImage(veil, Dim, roundedPanel: true).RaycastTarget = false;
+            veil.Transform.SetAsFirstSibling();
             handler.selectionList.Add(new TabBarMenuHandler.TabBarObject { selectedImage = veil });
         }
         return handler;

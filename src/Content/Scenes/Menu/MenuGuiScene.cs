@@ -127,7 +127,7 @@ public static class MenuGuiScene
         Button(panel, "ButtonShop", "SHOP", new Vector2(0.875f, 0.12f), new Vector2(220, 78), Pink, 30, screen.OnShopButtonClick, MenuArt.Gold);
 
         // Left: the daily challenge with its leaderboard, and the diamond video offer.
-        screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "DAILY\nCHALLENGE", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
+        screen.objectDailyChallengeButton = Button(panel, "ButtonDailyChallenge", "mainmenu_dailychallenge_btn", new Vector2(0.12f, 0.52f), new Vector2(250, 96), Purple, 28, screen.OnDailyChallengeModeButtonClick, MenuArt.PrizeWheel).Object;
         screen.objectDailyChallengePrizeShow = DailyChallengeBadgesContent.AddTo(screen.objectDailyChallengeButton);
         screen.objectLeaderboardButton = Button(panel, "ButtonLeaderboard", "LEADERBOARD", new Vector2(0.12f, 0.37f), new Vector2(250, 70), Blue, 24, screen.OnDailyChallengeLeaderboardButtonClick, MenuArt.Experience).Object;
         var odds = WatchVideoOffers(panel, screen);
@@ -291,13 +291,15 @@ public static class MenuGuiScene
         return button;
     }
 
-    /// <summary>A white text with a dark drop shadow, readable over the bright scenes.</summary>
+    /// <summary>
+    /// A white text with a dark drop shadow, readable over the bright scenes. The shadow is a copy of the
+    /// text's own glyphs laid under them in its mesh: drawn first, it never covers the letters, and it
+    /// follows whatever the screen later writes into the text.
+    /// </summary>
     public static void Shadowed(SceneObject obj, string value, int fontSize, Color colour)
     {
-        var shadow = UiBuilder.Child(obj, "Shadow", Vector2.Zero, Vector2.One, Vector2.Zero);
-        shadow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(2f, -3f);
-        UiBuilder.AddText(shadow, value, fontSize, new Color(Ink.R, Ink.G, Ink.B, 0.55f));
         UiBuilder.AddText(obj, value, fontSize, colour);
+        GlyphOutline.Shadow(obj, new Color(Ink.R, Ink.G, Ink.B, 0.55f), new Vector2(2f, -3f));
     }
 
     public static SceneObject Inactive(string name, SceneObject parent)

@@ -284,7 +284,7 @@ public static class ResultsScreenContent
             icon.RaycastTarget = false;
             indicator.rewardIcon = icon;
             var mark = At(marker, "Given", new Vector2(1f, 0f), new Vector2(22, 22), new Vector2(-4, 4)).AddComponent<Image>();
-            mark.Sprite = MenuArt.Check;
+            mark.Sprite = MenuArt.OutlinedCheck;
             mark.RaycastTarget = false;
             mark.Object.SetActive(false);
             indicator.rewardGivenMark = mark;

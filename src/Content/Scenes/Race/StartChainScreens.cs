@@ -206,7 +206,7 @@ public static class StartChainScreens
         var offset = new Vector2(0, 56);
         var active = Panel(obj, "PurchasedContainer", bottom, size, new Color(0.85f, 0.97f, 0.9f, 1f), offset).Object;
         var check = At(active, "Check", new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(40, 0));
-        check.AddComponent<Image>().Sprite = MenuArt.Check;
+        check.AddComponent<Image>().Sprite = MenuArt.OutlinedCheck;
         Label(active, "Text", new Vector2(0.58f, 0.5f), new Vector2(160, 60), "ACTIVE", 30, Green);
         slot.purchasedContainer = active;
         slot.getFreeContainer = Button(obj, "GetFreeButton", bottom, size, Green, "USE", slot.OnPress_GetFree, offset, 32);

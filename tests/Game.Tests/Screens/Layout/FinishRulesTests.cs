@@ -226,4 +226,80 @@ public class ContrastCheckTests
         var findings = ContrastCheck.Run(name, Filled(backdrop, backdrop, backdrop * 0.7f));
         Assert.Equal(fails, findings.Any(f => f.Kind == "contrast"));
     }
+
+    [Fact]
+    public void ADropShadowDoesNotCarryATextTheColourOfItsGround()
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var holder = c.Box("Rank", new Vector2(100, 500), new Vector2(120, 60));
+        var rank = Game.Core.UI.UiBuilder.AddText(Content.Scenes.UiBuilder.Child(holder, "CurrentRank", Vector2.Zero, Vector2.One, Vector2.Zero), "1st", 30, MenuArt.Sun);
+        Content.Scenes.UiBuilder.Shade(rank);
+        c.Check();
+        // Pale sand behind a sun-yellow face: the thin shadow leaves it unreadable; navy behind reads.
+        Assert.Contains(ContrastCheck.Run("sand", Filled(0.95f, 0.92f, 0.8f)), f => f.Kind == "contrast");
+        Assert.DoesNotContain(ContrastCheck.Run("navy", Filled(0.05f, 0.15f, 0.35f)), f => f.Kind == "contrast");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AStampNeedsAnOutlineNotADropShadow(bool outlined, bool fails)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var holder = c.Box("Received", new Vector2(100, 500), new Vector2(120, 60));
+        var stamp = Game.Core.UI.UiBuilder.AddText(Content.Scenes.UiBuilder.Child(holder, "StampReceived", Vector2.Zero, Vector2.One, Vector2.Zero), "OK!", 40, Color.White);
+        Content.Scenes.UiBuilder.Shade(stamp);
+        if (outlined) Content.Scenes.GlyphOutline.Ring(stamp.Object, Content.Scenes.UiBuilder.ShadowInk, 2.5f);
+        c.Check();
+        // A white stamp on a pale grey-blue tile: 2:1 on its own face.
+        Assert.Equal(fails, ContrastCheck.Run("stamp", Filled(0.55f, 0.66f, 0.76f)).Any(f => f.Kind == "contrast"));
+    }
+
+    /// <summary>A see-through panel laid over a navy label tints its letters too: the day's name under a received day's veil fades into it.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AVeilOverATextTintsItsLetters(bool veiled, bool fails)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var tile = c.Box("Tile", new Vector2(100, 400), new Vector2(160, 140));
+        Game.Core.UI.UiBuilder.AddText(Content.Scenes.UiBuilder.Child(tile, "Day", Vector2.Zero, Vector2.One, Vector2.Zero), "DAY 1", 30, new Color(0.04f, 0.16f, 0.38f, 1f));
+        if (veiled) Content.Scenes.UiBuilder.AddImage(Content.Scenes.UiBuilder.Child(tile, "Received", Vector2.Zero, Vector2.One, Vector2.Zero), new Color(0.55f, 0.66f, 0.76f, 0.85f), roundedPanel: true);
+        c.Check();
+        Assert.Equal(fails, ContrastCheck.Run("veil", Filled(veiled ? 0.55f : 0.85f, veiled ? 0.66f : 0.92f, veiled ? 0.76f : 1f)).Any(f => f.Kind == "contrast"));
+    }
+
+    public static TheoryData<string, bool, float, bool> Marks => new()
+    {
+        { "a white check on a pale row", false, 0.9f, true },
+        { "an outlined check on a pale row", true, 0.9f, false },
+        { "a white check on a navy row", false, 0.1f, false },
+    };
+
+    /// <summary>A check mark painted into the frame as the window would draw it, over a plain row.</summary>
+    [Theory, MemberData(nameof(Marks))]
+    public void AMarkStandsOutFromWhatIsRoundIt(string name, bool outlined, float row, bool fails)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var image = c.Box("EventCheck", new Vector2(200, 400), new Vector2(40, 40)).AddComponent<Image>();
+        image.Sprite = outlined ? MenuArt.OutlinedCheck : MenuArt.Check;
+        c.Check();
+        var frame = Filled(row, row, row);
+        Paint(frame, image.Sprite, 200, 400, 40);
+        var findings = ContrastCheck.Run(name, frame);
+        Assert.Equal(fails, findings.Any(f => f.Kind == "contrast" && f.Message.Contains("mark_check")));
+    }
+
+    /// <summary>Lays a sprite over the frame's pixels at a square (screen pixels, y up).</summary>
+    private static void Paint(ContrastCheck.Frame frame, Sprite sprite, int left, int bottom, int side)
+    {
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                var p = sprite.Texture.GetPixelBilinear((x + 0.5f) / side, (y + 0.5f) / side);
+                int i = ((frame.Height - 1 - (bottom + y)) * frame.Width + left + x) * frame.Channels;
+                for (int k = 0; k < 3; k++)
+                    frame.Pixels[i + k] = (byte)(frame.Pixels[i + k] * (1f - p.W) + 255f * (k == 0 ? p.X : k == 1 ? p.Y : p.Z) * p.W);
+            }
+    }
 }

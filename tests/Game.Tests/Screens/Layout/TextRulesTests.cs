@@ -173,6 +173,14 @@ public class TextRulesTests
             },
             "FAHRZEUGBAUER"
         },
+        {
+            "small", c =>
+            {
+                Inset(c, "Leaderboard", new Vector2(100, 300), "BESTENLISTE", 24);
+                Inset(c, "Daily", new Vector2(300, 300), "TÄGLICHE HERAUSFORDERUNG", 28);
+            },
+            "HERAUSFORDERUNG"
+        },
         { "padding", c => c.Button("Tight", new Vector2(100, 300), new Vector2(90, 40), "BESTBEWERTET"), "BESTBEWERTET" },
     };
 
