@@ -183,6 +183,8 @@ public static class SelectionScreenContent
         cell.textPromotional.ResizeTextForBestFit = true;
         cell.textPromotional.ResizeTextMinSize = 10;
         cell.textPromotional.ResizeTextMaxSize = 16;
+        // Sun-yellow over the pale picture: an ink ring keeps it readable.
+        GlyphOutline.Ring(promo, UiBuilder.ShadowInk, 2f);
         promo.SetActive(false);
 
         var sale = UiBuilder.Child(obj, "OnSaleBanner", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64, 28));

@@ -73,10 +73,10 @@ public static class ResultsScreenContent
         flow.InBlackOverlay.Add(Pop(card, "CardIn", 0f, 0.35f));
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(980, 84), Header, new Vector2(0, -42));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 76), "RESULTS", 52, Color.White, new Vector2(0, -42));
-        var best = Panel(card, "NewBest", new Vector2(1f, 1f), new Vector2(170, 48), Sun, new Vector2(-110, -42)).Object;
+        var best = Panel(card, "NewBest", new Vector2(1f, 1f), new Vector2(200, 48), Sun, new Vector2(-125, -42)).Object;
         screen.highScoreBadge = best;
-        screen.textHighScore = Label(best, "Label", new Vector2(0.5f, 0.5f), new Vector2(170, 44), "NEW BEST!", 26, Ink);
-        // Longer in other languages: one line, shrunk to the badge.
+        screen.textHighScore = Label(best, "Label", new Vector2(0.5f, 0.5f), new Vector2(176, 44), "NEW BEST!", 26, Ink);
+        // Longer in other languages: one line, shrunk to the badge inside its margin.
         screen.textHighScore.HorizontalOverflow = HorizontalWrapMode.Overflow;
         screen.textHighScore.ResizeTextForBestFit = true;
         screen.textHighScore.ResizeTextMinSize = 14;
