@@ -241,11 +241,6 @@ public static class MenuArt
         new(0.98f, 0.45f, 0.15f, 1f), new(0.2f, 0.78f, 0.35f, 1f), new(0.55f, 0.35f, 0.9f, 1f), new(0.93f, 0.3f, 0.6f, 1f),
     };
 
-    private static readonly Color[] BadgeColours =
-    {
-        new(0.75f, 0.93f, 1f, 1f), new(1f, 0.93f, 0.7f, 1f), new(0.85f, 1f, 0.85f, 1f), new(1f, 0.85f, 0.92f, 1f),
-    };
-
     /// <summary>The model name and skin number of an identifier such as "RI_Tube_Skin02" ("Tube", 1).</summary>
     public static (string Model, int Skin) ParseIdentifier(string identifier)
     {
@@ -257,14 +252,25 @@ public static class MenuArt
         return (model, skin);
     }
 
-    /// <summary>The portrait of a ride: its silhouette in the skin's colour on a round badge.</summary>
-    public static Sprite Ride(string identifier, bool large) => Cached("ride_" + identifier, large ? 192 : 96, p =>
+    /// <summary>
+    /// The round backing a portrait sits on where a tile shows one: a light disc in a navy rim. Portraits are
+    /// drawn on a clear background so that a tinted (locked) portrait keeps its outline against this disc.
+    /// </summary>
+    public static Sprite PortraitDisc => Cached("portrait_disc", 128, p =>
+    {
+        p.Fill(Circle(64, 64, 60), new Color(0.75f, 0.93f, 1f, 1f), 4f, Outline);
+        p.Fill(Ellipse(64, 40, 44, 14), new Color(0.55f, 0.83f, 0.98f, 1f));
+    });
+
+    /// <summary>
+    /// The portrait of a ride in the skin's colour on a clear background (the large one is sized to fill a
+    /// selection tile's backing disc).
+    /// </summary>
+    public static Sprite Ride(string identifier, bool large) => Cached("ride_" + identifier, large ? 128 : 96, p =>
     {
         var (model, skin) = ParseIdentifier(identifier);
         var body = SkinColours[skin % SkinColours.Length];
         var trim = Color.White;
-        p.Fill(Circle(64, 64, 60), BadgeColours[(skin + 1) % BadgeColours.Length], 4f, Outline);
-        p.Fill(Ellipse(64, 26, 46, 10), new Color(0.13f, 0.55f, 0.86f, 0.55f));
         switch (model)
         {
             case "Tube":
@@ -349,14 +355,14 @@ public static class MenuArt
         return skin == 0 ? baseColour : Color.Lerp(baseColour, SkinColours[skin % SkinColours.Length], 0.6f);
     }
 
-    /// <summary>The portrait of a character: a face with the hair, hat or helmet of its kind on a round badge.</summary>
+    /// <summary>
+    /// The portrait of a character on a clear background: head and shoulders with the hair, hat or helmet of its
+    /// kind, cut round at the bottom to sit on a tile's backing disc.
+    /// </summary>
     public static Sprite Character(string identifier, bool large) => Cached("character_" + identifier, large ? 192 : 96, p =>
     {
         var (model, skin) = ParseIdentifier(identifier);
         var shirt = ShirtOf(model, skin);
-        var badge = Circle(64, 64, 60);
-        p.Fill(badge, new Color(0.04f, 0.16f, 0.38f, 1f));
-        p.Fill(Circle(64, 64, 56), BadgeColours[skin % BadgeColours.Length]);
         p.Fill(Intersect(Ellipse(64, 14, 42, 28), Circle(64, 64, 56)), shirt);
         p.Fill(Intersect(Ring(64, 14, 42, 6), Intersect(Ellipse(64, 14, 45, 31), Circle(64, 64, 56))), Outline);
         var tone = model is "Pirate" or "Captain" ? new Color(0.87f, 0.64f, 0.45f, 1f) : SkinTone;

@@ -382,6 +382,9 @@ public static class DailyChallengeMenuContent
         MenuGuiScene.Shadowed(vs, "VS", 56, MenuArt.Sun);
         screen.playerNameText = Label(card, "PlayerName", new Vector2(0.03f, 0.84f), new Vector2(0.45f, 0.97f), "YOU", 32, Color.White);
         screen.opponentNameText = Label(card, "OpponentName", new Vector2(0.55f, 0.84f), new Vector2(0.97f, 0.97f), "", 32, Color.White);
+        // Each portrait on its disc, so dark shirts and rides stay apart from the navy card.
+        foreach (var (name, x, side) in new[] { ("PlayerCharacter", 0.16f, 150f), ("PlayerRide", 0.33f, 120f), ("OpponentCharacter", 0.67f, 150f), ("OpponentRide", 0.84f, 120f) })
+            Picture(card, name + "Disc", new Vector2(x, 0.6f), side + 10f, MenuArt.PortraitDisc).RaycastTarget = false;
         screen.playerCharacterImage = Picture(card, "PlayerCharacter", new Vector2(0.16f, 0.6f), 150, null);
         screen.playerRideImage = Picture(card, "PlayerRide", new Vector2(0.33f, 0.6f), 120, null);
         screen.opponentCharacterImage = Picture(card, "OpponentCharacter", new Vector2(0.67f, 0.6f), 150, null);

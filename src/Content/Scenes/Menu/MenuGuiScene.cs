@@ -248,6 +248,10 @@ public static class MenuGuiScene
         var button = UiBuilder.Child(panel, name, at, at, new Vector2(230, 260));
         UiBuilder.AddImage(button, colour, roundedPanel: true);
         button.AddComponent<Button>().onClick.AddListener(onClick);
+        var disc = UiBuilder.Child(button, "PortraitDisc", new Vector2(0.5f, 0.55f), new Vector2(0.5f, 0.55f), new Vector2(192, 192));
+        var discImage = disc.AddComponent<Image>();
+        discImage.Sprite = MenuArt.PortraitDisc;
+        discImage.RaycastTarget = false;
         var picture = UiBuilder.Child(button, "Portrait", new Vector2(0.5f, 0.55f), new Vector2(0.5f, 0.55f), new Vector2(192, 192));
         picture.AddComponent<Image>().Sprite = MenuArt.Character(character, true);
     }

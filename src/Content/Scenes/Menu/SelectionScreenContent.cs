@@ -124,9 +124,9 @@ public static class SelectionScreenContent
         handler.selectionViewController = screen;
         handler.characterCellViewSize = handler.rideCellViewSize = CellWidth;
         handler.packCellViewSize = SelectionPacksContent.PackCellWidth;
-        handler.characterCellTemplate = Cell(view, "CharacterCell", MenuGuiScene.Pink);
-        handler.rideCellTemplate = Cell(view, "RideCell", MenuGuiScene.Orange);
-        handler.imageCellTemplate = Cell(view, "ImageCell", MenuGuiScene.Purple);
+        handler.characterCellTemplate = Cell(view, "CharacterCell", MenuGuiScene.Pink, portraitDisc: true);
+        handler.rideCellTemplate = Cell(view, "RideCell", MenuGuiScene.Orange, portraitDisc: true);
+        handler.imageCellTemplate = Cell(view, "ImageCell", MenuGuiScene.Purple, portraitDisc: false);
         // A pack drawn as one picture: its artwork fills the cell.
         var packPicture = (RectTransform)handler.imageCellTemplate.mainImage!.Transform;
         packPicture.SizeDelta = new Vector2(SelectionPacksContent.PackCellWidth - 20f, 116f);
@@ -137,7 +137,7 @@ public static class SelectionScreenContent
         return handler;
     }
 
-    private static SelectableTableViewCell Cell(SceneObject view, string name, Color frame)
+    private static SelectableTableViewCell Cell(SceneObject view, string name, Color frame, bool portraitDisc)
     {
         var obj = UiBuilder.Child(view, name, Vector2.Zero, Vector2.One, Vector2.Zero);
         var background = UiBuilder.AddImage(obj, new Color(frame.R * 0.55f, frame.G * 0.55f, frame.B * 0.7f, 0.95f), roundedPanel: true);
@@ -145,6 +145,15 @@ public static class SelectionScreenContent
         cell.cellIdentifier = name;
         cell.button = obj.AddComponent<Button>();
         cell.button.targetGraphic = background;
+
+        // The portrait's own disc: it keeps its colours while a locked portrait is tinted, so the figure's shape shows.
+        if (portraitDisc)
+        {
+            var disc = UiBuilder.Child(obj, "PortraitDisc", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
+            var discImage = disc.AddComponent<Image>();
+            discImage.Sprite = MenuArt.PortraitDisc;
+            discImage.RaycastTarget = false;
+        }
 
         var picture = UiBuilder.Child(obj, "MainImage", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
         var image = picture.AddComponent<Image>();

@@ -113,6 +113,8 @@ internal static class MultipleRewardScreens
     {
         var screen = Screen<FreeRewardViewController>(canvas, "FreeReward", "freereward_title_txt", out var card, out _);
         screen.imageReward = Icon(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(200, 200), 30, new Vector2(0, 10));
+        // The gift is a ride or a character: its portrait sits on the disc the selection's tiles show it on.
+        screen.imageReward.Transform.Find("Ring")!.GetComponent<Image>()!.Sprite = Content.Art.MenuArt.PortraitDisc;
         screen.textRewardValue = Label(card, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300, 50), "", 40, Ink, new Vector2(0, -120));
         Button(card, "RaceButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Green, "freereward_race_btn", screen.Race, new Vector2(-130, 60));
         Button(card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(240, 76), Orange, "ui_later_btn", screen.OnContinueClick, new Vector2(130, 60));

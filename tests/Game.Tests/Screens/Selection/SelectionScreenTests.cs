@@ -155,4 +155,30 @@ public class SelectionScreenTests
             else Assert.Equal((0f, 0.5f), (colour.R, colour.A));
         }
     }
+
+    [Theory]
+    [InlineData(SelectionType.Ride)]
+    [InlineData(SelectionType.Character)]
+    public void ALockedPortraitIsAShapeOnItsOwnDisc(SelectionType tab)
+    {
+        using var s = new SelectionFixture(LevelSelectionType.None, tab);
+        var cells = SelectionFixture.Table.enhancedScroller!.ActiveCellViews.Values.OfType<SelectableTableViewCell>()
+            .Where(c => c.mainImage is { Enabled: true } image && image.Color.R == 0f).ToList();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+        {
+            var picture = cell.mainImage!;
+            var disc = picture.Transform.Parent!.Find("PortraitDisc")!.GetComponent<Engine.UI.Image>()!;
+            Assert.True(disc.Object.ActiveInHierarchy && disc.Enabled && disc.Color.A == 1f, cell.cachedData!.identifier + " has no disc behind its picture");
+            Assert.True(disc.Transform.GetSiblingIndex() < picture.Transform.GetSiblingIndex(), "the disc is drawn over the picture");
+            // The figure covers a part of its texture: a tinted picture then shows its outline, not a dark disc.
+            var texture = picture.Sprite!.Texture;
+            int opaque = 0;
+            for (int y = 0; y < texture.Height; y++)
+                for (int x = 0; x < texture.Width; x++)
+                    if (texture.GetPixel(x, y).W > 0.5f) opaque++;
+            float share = opaque / (float)(texture.Width * texture.Height);
+            Assert.InRange(share, 0.1f, 0.5f);
+        }
+    }
 }
