@@ -48,7 +48,7 @@ public static class SelectionPacksContent
         var sale = UiBuilder.Child(obj, "OnSale", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(58, 26));
         sale.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-30, -14);
         UiBuilder.AddImage(sale, Red, roundedPanel: true).RaycastTarget = false;
-        UiBuilder.AddText(UiBuilder.Child(sale, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "SALE", 15, Color.White).RaycastTarget = false;
+        UiBuilder.AddText(UiBuilder.Child(sale, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "store_sale_txt", 15, Color.White).RaycastTarget = false;
         sale.SetActive(false);
         cell.onSaleContainer = sale;
 

@@ -199,7 +199,7 @@ public static class SelectionScreenContent
         var sale = UiBuilder.Child(obj, "OnSaleBanner", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64, 28));
         sale.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, -18);
         UiBuilder.AddImage(sale, Red, roundedPanel: true).RaycastTarget = false;
-        UiBuilder.AddText(UiBuilder.Child(sale, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "SALE", 16, Color.White);
+        UiBuilder.AddText(UiBuilder.Child(sale, "Text", Vector2.Zero, Vector2.One, Vector2.Zero), "store_sale_txt", 16, Color.White);
         sale.SetActive(false);
         cell.onSaleBanner = sale;
 
