@@ -3,16 +3,24 @@ namespace Engine.Rendering;
 /// <summary>
 /// Chooses the share of the window's pixels the 3D view is drawn at from the frame times: when frames run longer
 /// than the target frame rate allows over half a second, the view is drawn smaller by a step (down to half the width
-/// and height, a quarter of the pixels); after a few seconds at the target it tries a step larger again. The UI is
+/// and height, a quarter of the pixels); after a few seconds at the target it tries a step larger again. A step down
+/// that does not shorten the frames (a renderer whose reduced picture costs what it saves, frames held up by the
+/// processor) is undone at the next look and not tried again for a while, twice as long each time. The UI is
 /// always drawn at full size.
 /// </summary>
 public sealed class DynamicResolution
 {
     public const float Lowest = 0.5f, Step = 0.125f;
     private const float Window = 0.5f, CalmBeforeRaising = 3f, HoldAfterLowering = 4f, LongestHold = 30f;
+    // A step down pays when it shortens the frames by this share at least; one that does not keeps the view from
+    // stepping down for a while (doubled for each that fails, up to the longest).
+    private const float Pays = 0.97f, NoGainHold = 10f, LongestNoGainHold = 120f;
 
     private float windowSeconds, calmSeconds, holdSeconds, sinceRaise = float.MaxValue, hold = HoldAfterLowering;
     private int windowFrames;
+    // The mean frame before the last step down, while that step waits to be judged (0 when none does).
+    private float meanBeforeLowering;
+    private float noLoweringSeconds, noGainHold = NoGainHold;
 
     /// <summary>The share of the window's width and height the 3D view is drawn at now.</summary>
     public float Scale { get; private set; } = 1f;
@@ -23,17 +31,32 @@ public sealed class DynamicResolution
         windowSeconds += frameSeconds;
         windowFrames++;
         holdSeconds -= frameSeconds;
+        noLoweringSeconds -= frameSeconds;
         if (sinceRaise < float.MaxValue) sinceRaise += frameSeconds;
         if (windowSeconds < Window) return Scale;
         float budget = 1f / (targetFrameRate > 0 ? targetFrameRate : 60);
         float mean = windowSeconds / windowFrames;
         windowSeconds = 0f;
         windowFrames = 0;
+        float before = meanBeforeLowering;
+        meanBeforeLowering = 0f;
+        if (before > 0f && mean > before * Pays)
+        {
+            // The smaller view did not make the frames shorter: back to the step before, and no step down for a while.
+            Scale = MathF.Min(1f, Scale + Step);
+            noLoweringSeconds = noGainHold;
+            noGainHold = MathF.Min(LongestNoGainHold, noGainHold * 2f);
+            calmSeconds = 0f;
+            holdSeconds = 0f;
+            sinceRaise = float.MaxValue;
+            return Scale;
+        }
         if (mean > budget * 1.08f)
         {
             calmSeconds = 0f;
-            if (Scale > Lowest)
+            if (Scale > Lowest && noLoweringSeconds <= 0f)
             {
+                meanBeforeLowering = mean;
                 Scale = MathF.Max(Lowest, Scale - Step);
                 // A step up that proved too much is tried again only after twice the while.
                 hold = sinceRaise <= 2f * Window ? MathF.Min(LongestHold, hold * 2f) : HoldAfterLowering;

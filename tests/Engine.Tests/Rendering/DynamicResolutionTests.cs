@@ -4,23 +4,31 @@ namespace Engine.Tests.Rendering;
 
 public class DynamicResolutionTests
 {
-    /// <summary>Feeds frames of one length for a while; the scale at the end.</summary>
-    private static float Run(DynamicResolution resolution, float frameMs, float seconds)
+    /// <summary>Feeds frames whose length follows the scale for a while; the scale at the end.</summary>
+    private static float Run(DynamicResolution resolution, Func<float, float> frameMsAt, float seconds)
     {
         float scale = resolution.Scale;
-        for (float t = 0; t < seconds; t += frameMs / 1000f) scale = resolution.Next(frameMs / 1000f, 60);
+        for (float t = 0; t < seconds;)
+        {
+            float ms = frameMsAt(scale);
+            scale = resolution.Next(ms / 1000f, 60);
+            t += ms / 1000f;
+        }
         return scale;
     }
+
+    /// <summary>A view held up by its pixels: the frame shrinks with the share of them drawn.</summary>
+    private static Func<float, float> FillBound(float fullMs) => scale => fullMs * scale * scale;
 
     [Theory]
     // Frames at the frame rate keep every pixel; slow frames lower the view a step each half second, to half size at most.
     [InlineData(16.7f, 10f, 1f)]
     [InlineData(30f, 0.55f, 0.875f)]
     [InlineData(30f, 1.05f, 0.75f)]
-    [InlineData(45f, 20f, 0.5f)]
+    [InlineData(80f, 20f, 0.5f)]
     public void SlowFramesLowerTheViewStepByStep(float frameMs, float seconds, float expected)
     {
-        Assert.Equal(expected, Run(new DynamicResolution(), frameMs, seconds));
+        Assert.Equal(expected, Run(new DynamicResolution(), FillBound(frameMs), seconds));
     }
 
     /// <summary>Calm frames until the view is raised a step; the seconds that took.</summary>
@@ -35,15 +43,41 @@ public class DynamicResolutionTests
     public void FramesBackAtTheRateRaiseTheViewAgainAndAStepThatFailsWaitsLonger()
     {
         var resolution = new DynamicResolution();
-        Assert.Equal(0.5f, Run(resolution, 40f, 5f));
+        Assert.Equal(0.5f, Run(resolution, FillBound(80f), 5f));
         // Not at once: a few calm seconds after the last lowering.
         float firstTry = UntilRaised(resolution);
         Assert.InRange(firstTry, 3f, 5f);
         Assert.Equal(0.625f, resolution.Scale);
         // The step up was too much: down again, and the next try waits about twice as long.
-        Assert.Equal(0.5f, Run(resolution, 25f, 1f));
+        Assert.Equal(0.5f, Run(resolution, FillBound(100f), 1f));
         Assert.InRange(UntilRaised(resolution), 7f, 9f);
         // Calm long enough, the view comes back to every pixel.
-        Assert.Equal(1f, Run(resolution, 16.7f, 60f));
+        Assert.Equal(1f, Run(resolution, _ => 16.7f, 60f));
+    }
+
+    [Fact]
+    public void AStepDownThatDoesNotShortenTheFramesIsUndoneAndTriedAgainOnlyLater()
+    {
+        // Frames as long at any scale (a renderer whose reduced picture costs what it saves).
+        var resolution = new DynamicResolution();
+        var scales = new List<(float T, float Scale)>();
+        float t = 0f;
+        while (t < 60f)
+        {
+            scales.Add((t, resolution.Next(0.03f, 60)));
+            t += 0.03f;
+        }
+        // Every step down is one step and is undone at the next look, half a second later.
+        Assert.All(scales, s => Assert.True(s.Scale >= 1f - DynamicResolution.Step));
+        var tries = new List<float>();
+        for (int i = 1; i < scales.Count; i++)
+            if (scales[i].Scale < 1f && scales[i - 1].Scale == 1f) tries.Add(scales[i].T);
+        Assert.True(tries.Count is >= 2 and <= 4, $"tries at {string.Join(", ", tries)}");
+        Assert.All(scales, s => Assert.True(s.Scale == 1f || tries.Any(at => s.T >= at && s.T < at + 0.6f)));
+        // Each failed try waits twice as long as the one before: about 10 s, then 20 s.
+        Assert.InRange(tries[1] - tries[0], 10f, 11.5f);
+        if (tries.Count > 2) Assert.InRange(tries[2] - tries[1], 20f, 21.5f);
+        // A view that pays for its smaller picture still steps down.
+        Assert.Equal(0.75f, Run(new DynamicResolution(), FillBound(30f), 1.05f));
     }
 }
