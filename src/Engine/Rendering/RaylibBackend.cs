@@ -183,13 +183,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (cover.Count == 0) return;
         float sw = Math.Max(1, Platform.Screen.Width), sh = Math.Max(1, Platform.Screen.Height);
         float inset = intoReduced ? 1.5f / ResolutionScale : 0f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // Not pushed (a pushed model-view matrix becomes rlgl's vertex transform); the passes set their own after.
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        BeginClipSpace();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -210,6 +204,26 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        EndClipSpace();
+    }
+
+    /// <summary>
+    /// Draws what follows in clip space (the batch so far flushed): an identity projection pushed, the model-view
+    /// reset and not pushed (a pushed model-view matrix becomes rlgl's vertex transform); the passes set their own after.
+    /// </summary>
+    private static void BeginClipSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Back from <see cref="BeginClipSpace"/>: the projection popped.</summary>
+    private static void EndClipSpace()
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -383,16 +397,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var backdrop0 = pendingBackdrop;
         pendingSky = null;
         pendingBackdrop = null;
-        Rlgl.DrawRenderBatchActive();
         // On the far plane in the camera's viewport, where the depth test lets it through only where nothing was
         // drawn, in the 2D drawing's places: the horizon row of the sky's gradient at half the height, rounded
         // down; a backdrop's rows bottom first.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // Not pushed: a pushed model-view matrix becomes rlgl's vertex transform, the view staying in force.
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        BeginClipSpace();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -423,9 +431,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        EndClipSpace();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(pass.View));
 
