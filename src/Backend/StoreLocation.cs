@@ -30,6 +30,13 @@ public sealed class StoreLocation : IDisposable
     /// </summary>
     public const int CommandTimeoutSeconds = 3, ConnectTimeoutSeconds = 5, CancellationTimeoutMs = 1000, DefaultMaxPoolSize = 20;
 
+    /// <summary>
+    /// The time-out of each statement of a schema upgrade. It runs once at a server's start, waits for the upgrade of
+    /// any server starting with it (the lock of the database), and may rewrite whole tables, so the request
+    /// time-out above does not fit it.
+    /// </summary>
+    public const int UpgradeTimeoutSeconds = 120;
+
     /// <summary>The pooled connections' string of the SQLite file (empty on PostgreSQL).</summary>
     public string SqliteConnectionString { get; } = "";
 
@@ -168,6 +175,7 @@ public static class StoreSql
         using (var read = Command(connection, "SELECT version FROM schema_versions WHERE component = @component", ("@component", component)))
         {
             read.Transaction = transaction;
+            read.CommandTimeout = StoreLocation.UpgradeTimeoutSeconds;
             done = read.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
         }
         if (done > steps.Count) throw new InvalidOperationException($"the store's {component} tables are of a newer version ({done}) than this server knows ({steps.Count})");
@@ -179,6 +187,7 @@ public static class StoreSql
                 ON CONFLICT (component) DO UPDATE SET version = excluded.version
                 """, ("@component", component), ("@version", steps.Count));
             write.Transaction = transaction;
+            write.CommandTimeout = StoreLocation.UpgradeTimeoutSeconds;
             write.ExecuteNonQuery();
         }
         transaction.Commit();
@@ -188,6 +197,7 @@ public static class StoreSql
     {
         using var command = Command(connection, sql);
         command.Transaction = transaction;
+        command.CommandTimeout = StoreLocation.UpgradeTimeoutSeconds;
         command.ExecuteNonQuery();
     }
 }

@@ -294,6 +294,24 @@ public class StoreTests
             Assert.Equal(new[] { (1, 5) }, await StoreSql.RowsAsync(connection, "SELECT a, b FROM marks", r => (StoreSql.Int(r, 0), StoreSql.Int(r, 1))));
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => Upgrade(first));
         Assert.Contains("newer", refused.Message);
+
+        if (!s.Location.IsPostgres) return;
+        // A server starting while another's upgrade holds the lock for longer than a request may take waits for it.
+        string[] third = { second[0], second[1], second[2], "UPDATE marks SET b = 6" };
+        using (var holder = s.Location.OpenConnection())
+        {
+            using var held = holder.BeginTransaction();
+            using (var take = StoreSql.Command(holder, "SELECT pg_advisory_xact_lock(7201456)"))
+            {
+                take.Transaction = held;
+                take.ExecuteNonQuery();
+            }
+            var waiting = Task.Run(() => Upgrade(third));
+            await Task.Delay(TimeSpan.FromSeconds(StoreLocation.CommandTimeoutSeconds + 1));
+            Assert.False(waiting.IsCompleted);
+            held.Commit();
+            Assert.Equal(4, await waiting);
+        }
     }
 
     /// <summary>Two stores over the same tables (two servers) writing at once.</summary>
