@@ -206,6 +206,9 @@ public sealed class LoadSceneLoader : Component
         }
         unloadOperations.Clear();
         Object.World.Service<SwitchState>().Unloaded?.Invoke(scenesToUnload);
+        // The old scenes' young objects are garbage now and the new ones are not begun: a collection here costs
+        // little and leaves the whole young generation to the loads.
+        SwitchCollector.CollectYoung();
 
         var loadNames = new List<string>();
         foreach (var name in scenesToLoad)
@@ -246,6 +249,9 @@ public sealed class LoadSceneLoader : Component
             activeSceneInitializers.RemoveAt(0);
         }
         Progress = 1f;
+        // What the loads made and keeps is promoted while the loading screen still shows, not in the first
+        // frames of the new scenes.
+        SwitchCollector.CollectYoung();
 
         Object.World.Service<SwitchState>().Loaded?.Invoke(scenesToLoad);
         IsLoading = false;

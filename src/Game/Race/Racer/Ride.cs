@@ -16,15 +16,21 @@ public enum RideColliderType
 /// <summary>A collider preset: the spheres' offset along x and radius, the capsule's radius and height.</summary>
 public readonly record struct RideColliderSettings(float sphereOffset, float sphereRadius, float capsuleRadius, float capsuleHeight)
 {
-    /// <summary>The presets by size class; <see cref="RideColliderType.Default"/> has none (the colliders stay).</summary>
-    public static readonly IReadOnlyDictionary<RideColliderType, RideColliderSettings> ColliderSetting_Presets = new Dictionary<RideColliderType, RideColliderSettings>
+    /// <summary>
+    /// The preset of a size class; <see cref="RideColliderType.Default"/> has none (the colliders stay). A switch,
+    /// not a table keyed by the enum: the first race's spawn compiles no dictionary code for it.
+    /// </summary>
+    public static bool TryGet(RideColliderType type, out RideColliderSettings settings)
     {
-        [RideColliderType.NORMAL] = new(0.5f, 0.2f, 0.2f, 1.4f),
-        [RideColliderType.LARGE] = new(1.0f, 0.2f, 0.2f, 2.8f),
-        [RideColliderType.XLARGE] = new(1.5f, 0.2f, 0.2f, 4.2f),
-    };
-
-    public static bool TryGet(RideColliderType type, out RideColliderSettings settings) => ColliderSetting_Presets.TryGetValue(type, out settings);
+        settings = type switch
+        {
+            RideColliderType.NORMAL => new(0.5f, 0.2f, 0.2f, 1.4f),
+            RideColliderType.LARGE => new(1.0f, 0.2f, 0.2f, 2.8f),
+            RideColliderType.XLARGE => new(1.5f, 0.2f, 0.2f, 4.2f),
+            _ => default,
+        };
+        return type is RideColliderType.NORMAL or RideColliderType.LARGE or RideColliderType.XLARGE;
+    }
 }
 
 /// <summary>The ride on a ride's template: its identity, stat levels, size class, following camera and effects.</summary>

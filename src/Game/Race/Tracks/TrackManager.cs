@@ -5,6 +5,7 @@ using Engine.Platform;
 using Game.Core;
 using Game.Core.Constants;
 using Game.Core.Resources;
+using Game.Core.Scenes;
 using Game.Core.Singletons;
 using Game.Data.Levels;
 using Game.Race.Controller;
@@ -139,6 +140,9 @@ public partial class TrackManager : SingleSceneSingleton<TrackManager>
             loadingTrackContainers.Add(trackContainers[i]);
             StartRoutine(LoadSingleTrackRoutine(tracks[i], trackContainers[i], i == tracks.Count - 1));
             yield return new WaitForSeconds(0.1f);
+            // The last track's file is being parsed on a worker: the main thread waits, and what the scene's build
+            // made so far is promoted now rather than in the riders' spawn a few frames on.
+            if (i == tracks.Count - 1 && LoadSceneLoader.IsLoading) SwitchCollector.CollectYoung();
         }
         while (loadingTrackContainers.Count > 0) yield return null;
         templateCache.Clear();

@@ -84,8 +84,15 @@ public sealed partial class GameHUDViewController : QPViewController
         ReserveReadOuts();
         PrepareEffects();
         PrepareStuntNames();
+        return PrepareResultsNextFrame();
+    }
+
+    // The results screen's first layout (with the glyphs of its large faces) is a loading frame's work of its own,
+    // not more on top of the in-race screen's first frame.
+    private IEnumerator PrepareResultsNextFrame()
+    {
+        yield return null;
         PrepareResults();
-        return null;
     }
 
     protected override void OnDestroyed()
