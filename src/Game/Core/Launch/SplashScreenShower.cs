@@ -102,6 +102,10 @@ public sealed class SplashScreenShower : Component
 
     protected override void OnDestroyed() => TellHeldMessages();
 
+    /// <summary>True while the launch's splash covers the screen: the menu is not up yet.</summary>
+    public static bool SplashShows =>
+        World.CurrentOrNull is { } world && world.Service<LaunchState>() is { DidStartFromSplashscreensScene: true, SplashGone: false };
+
     /// <summary>
     /// Holds a message for the player (<paramref name="tell"/> shows it) while the launch's splash covers the
     /// screen, where a popup would be hidden and hold the launch behind it; it is told once the splash has gone.
