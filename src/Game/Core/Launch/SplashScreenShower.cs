@@ -165,7 +165,12 @@ public sealed class SplashScreenShower : Component
                 if (Game.Data.Manager.DataSheetCache.IsPreparing) return;
                 bool hasSave = GameController.PlayerData is not null;
                 bool hasSheet = GameController.DataSheet != null;
-                if (hasSave && hasSheet) showingLogoState = ShowingLogoState.InitialWaiting;
+                if (hasSave && hasSheet)
+                {
+                    showingLogoState = ShowingLogoState.InitialWaiting;
+                    // The remote configuration starts in this quiet frame, not in the menu's first frame (its first read).
+                    Game.Services.RemoteConfig.FirebaseRemoteConfigUtil.EnsureStarted();
+                }
                 else Log.Warning(string.Format("SplashScreenShower::UpdateShowAllLogos -- waiting for PlayerData(available={0}) and Datasheet(available={1}) being available", hasSave ? "True" : "False", hasSheet ? "True" : "False"));
                 return;
             case ShowingLogoState.InitialWaiting:
