@@ -108,7 +108,8 @@ public static class MenuGuiScene
         storePopups.Transform.SetAsLastSibling();
         yield return null;
         mainMenu.sceneInitializer = Game.Core.Scenes.SceneContainerObject.GetReference(Game.Core.Constants.KZConstants.C_SCENE_MAINMENU)?.GetComponent<Game.Core.Scenes.SceneInitializer>();
-        Rewards.RewardScreensContent.AddTo(root);
+        // The reward screens show only after a grant: they are built once the menu is up.
+        Rewards.RewardScreensContent.AddLaterTo(root);
         Services.PublisherScreensContent.AddToMenu(root, nav);
         // The activation of the whole scene takes a frame of its own.
         yield return null;

@@ -31,15 +31,52 @@ public static class RewardScreensContent
     {
         // Pack rewards show the store's pack thumbnails.
         Store.StoreArt.FillPackIcons();
+        var canvas = Canvas();
+        var manager = Manager(root);
+        foreach (var _ in Screens(manager, canvas)) { }
+        return manager;
+    }
+
+    /// <summary>
+    /// The manager under <paramref name="root"/> now, its screens once the menu is up (a screen a frame, or at the
+    /// manager's first look-up of one); returns the manager.
+    /// </summary>
+    public static RewardManager AddLaterTo(SceneObject root)
+    {
+        var manager = Manager(root);
+        manager.BuildScreensLater(ScreensLater(manager).GetEnumerator());
+        return manager;
+    }
+
+    private static IEnumerable<object?> ScreensLater(RewardManager manager)
+    {
+        Store.StoreArt.FillPackIcons();
+        var canvas = Canvas();
+        // The canvas is a root of its own: it goes with the manager's scene.
+        if (manager.Object.Scene is { } scene) SceneManager.MoveObjectToScene(canvas, scene);
+        yield return null;
+        foreach (var stage in Screens(manager, canvas)) yield return stage;
+    }
+
+    private static SceneObject Canvas()
+    {
         // Its own root: the screens' input contexts bind to the canvas handler on the root of their hierarchy.
         var canvas = UiBuilder.ScreenCanvas("RewardCanvas", SortingOrder);
         canvas.AddComponent<QPGraphicRaycaster>();
         canvas.AddComponent<QPCanvasEventSystemHandler>().isShowingOnEnable = true;
+        return canvas;
+    }
 
+    private static RewardManager Manager(SceneObject root)
+    {
         var managerObject = new SceneObject("RewardManager");
         managerObject.Transform.SetParent(root.Transform, false);
-        var manager = managerObject.AddComponent<RewardManager>();
+        return managerObject.AddComponent<RewardManager>();
+    }
 
+    /// <summary>The screens in stages: the stacks and the background, then one screen a stage.</summary>
+    private static IEnumerable<object?> Screens(RewardManager manager, SceneObject canvas)
+    {
         // The scene's screen stack: an empty root that reward playback pushes its own stack onto.
         var mainRoot = ScreenObject(canvas, "SceneRootScreen");
         var mainRootScreen = mainRoot.AddComponent<QPViewController>();
@@ -73,16 +110,23 @@ public static class RewardScreensContent
         var diamondTarget = UiBuilder.Child(canvas, "DiamondTarget", new Vector2(0.92f, 0.95f), new Vector2(0.92f, 0.95f), new Vector2(10, 10));
         manager.goldFlightTarget = goldTarget.Transform;
         manager.diamondFlightTarget = diamondTarget.Transform;
+        yield return null;
 
         manager.rewardViewController = GenericRewardScreen.Build(canvas);
+        yield return null;
         manager.dailyBonusViewController = DailyBonusScreen.Build(canvas, goldTarget.Transform, diamondTarget.Transform);
+        yield return null;
         manager.prizeWheelViewController = PrizeWheelScreen.Build(canvas);
+        yield return null;
         manager.chestRewardViewController = ChestScreen.Build(canvas);
+        yield return null;
         manager.levelUpViewController = MultipleRewardScreens.BuildLevelUp(canvas);
+        yield return null;
         manager.dailyChallengeViewController = MultipleRewardScreens.BuildDailyChallenge(canvas);
+        yield return null;
         manager.packRewardViewController = MultipleRewardScreens.BuildPack(canvas);
+        yield return null;
         manager.freeRewardViewController = MultipleRewardScreens.BuildFreeReward(canvas);
-        return manager;
     }
 
     // ---- Shared builders of the reward screens ----

@@ -50,6 +50,10 @@ public static class BootWarmUp
     {
         try
         {
+            // The first label built from an English text (the first popup's, a few frames into the boot) looks its
+            // key up in the English texts: their file is read and its reader's code made here first.
+            _ = resources.Load<TextAsset>(Game.Core.Localization.QPLocalization.LOCALIZATION_FILE_LOCATION + Game.Core.Localization.LabelKeys.SourceLanguageFile)?.Text;
+            JsonUtil.FromJson<Game.Core.Localization.TranslationData>("{\"translations\":[{\"key\":\"a\",\"value\":\"b\"}]}");
             // The stand-in's files are written first, a few frames into the launch scene.
             Game.Sdk.Desktop.NativeStateJson.Warm();
             EventValues.Warm();

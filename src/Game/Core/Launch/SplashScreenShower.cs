@@ -102,6 +102,10 @@ public sealed class SplashScreenShower : Component
 
     protected override void OnDestroyed() => TellHeldMessages();
 
+    /// <summary>True while the launch's splash covers the screen: the menu is not up yet.</summary>
+    public static bool SplashShows =>
+        World.CurrentOrNull is { } world && world.Service<LaunchState>() is { DidStartFromSplashscreensScene: true, SplashGone: false };
+
     /// <summary>
     /// Holds a message for the player (<paramref name="tell"/> shows it) while the launch's splash covers the
     /// screen, where a popup would be hidden and hold the launch behind it; it is told once the splash has gone.
@@ -161,7 +165,12 @@ public sealed class SplashScreenShower : Component
                 if (Game.Data.Manager.DataSheetCache.IsPreparing) return;
                 bool hasSave = GameController.PlayerData is not null;
                 bool hasSheet = GameController.DataSheet != null;
-                if (hasSave && hasSheet) showingLogoState = ShowingLogoState.InitialWaiting;
+                if (hasSave && hasSheet)
+                {
+                    showingLogoState = ShowingLogoState.InitialWaiting;
+                    // The remote configuration starts in this quiet frame, not in the menu's first frame (its first read).
+                    Game.Services.RemoteConfig.FirebaseRemoteConfigUtil.EnsureStarted();
+                }
                 else Log.Warning(string.Format("SplashScreenShower::UpdateShowAllLogos -- waiting for PlayerData(available={0}) and Datasheet(available={1}) being available", hasSave ? "True" : "False", hasSheet ? "True" : "False"));
                 return;
             case ShowingLogoState.InitialWaiting:

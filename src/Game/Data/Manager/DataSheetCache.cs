@@ -24,20 +24,18 @@ internal static class DataSheetCache
     /// <summary>
     /// Starts the first load of the sheet on a worker: the built-in sheet's parse, or the read of the cached parse
     /// when that one is newer. The data manager takes the result when it starts; on a frame
-    /// clock it lands <paramref name="minFrames"/> frames on. The files are read here, on the main thread.
+    /// clock it lands <paramref name="minFrames"/> frames on. The files are read on the worker too (they are the
+    /// boot's first file reads); nothing writes them before the data manager has taken the result.
     /// </summary>
-    public static void Prepare(int minFrames)
+    public static void Prepare(int minFrames) => World.Current.Service<Preparation>().Job = WorkerThread.Run(ReadAndDecide, minFrames);
+
+    /// <summary>Null without a built-in sheet: the data manager's load then reports it.</summary>
+    private static Prepared? ReadAndDecide()
     {
-        var world = World.Current;
         var builtIn = Resources.Load<TextAsset>(DataSheetReader.BuiltInPath)?.Text;
-        if (builtIn == null) return;
+        if (builtIn == null) return null;
         var versionText = IOUtil.LoadText(DataManager.datasheetVersionFileName, DataManager.parsedDataSheetSubPath);
         var cachedText = string.IsNullOrEmpty(versionText) ? null : IOUtil.LoadText(DataManager.parsedDataSheetFileName, DataManager.parsedDataSheetSubPath);
-        world.Service<Preparation>().Job = WorkerThread.Run(() => Decide(builtIn, versionText, cachedText), minFrames);
-    }
-
-    private static Prepared? Decide(string builtIn, string? versionText, string? cachedText)
-    {
         var raw = DataSheetReader.ReadRaw(builtIn);
         if (TryParseVersion(versionText, out var cachedVersion) && DataSheetReader.VersionOf(raw) < cachedVersion && !string.IsNullOrEmpty(cachedText)
             && DataSheetReader.FromCachedJson(cachedText) is { } cached)

@@ -35,23 +35,48 @@ public sealed partial class RewardManager : SingleSceneSingleton<RewardManager>
     /// <summary>The wallet reason of rewarded ads.</summary>
     public const string ReasonRewardAds = "Reward Ads";
 
-    // Set in the scene.
-    public SceneObject? backgroundPanel;
-    public List<QPEffectsGroupPlayer?> backgroundInEffects = new();
-    public List<QPEffectsGroupPlayer?> backgroundOutEffects = new();
-    public DailyBonusViewController? dailyBonusViewController;
-    public PrizeWheelViewController? prizeWheelViewController;
-    public LevelUpViewController? levelUpViewController;
-    public DailyChallengeRewardViewController? dailyChallengeViewController;
-    public PackRewardViewController? packRewardViewController;
-    public FreeRewardViewController? freeRewardViewController;
-    public SimpleChestRewardViewController? chestRewardViewController;
-    public RewardViewController? rewardViewController;
-    public QPNavigationController? MainNavigationController;
-    public QPNavigationController? rewardNavigationController;
+    // Set in the scene. In the menu the screens are built after the menu is up: each look-up builds them first if
+    // they are not built yet (see BuildScreensLater).
+    public SceneObject? backgroundPanel { get { EnsureScreens(); return field; } set; }
+    public List<QPEffectsGroupPlayer?> backgroundInEffects { get { EnsureScreens(); return field; } set; } = new();
+    public List<QPEffectsGroupPlayer?> backgroundOutEffects { get { EnsureScreens(); return field; } set; } = new();
+    public DailyBonusViewController? dailyBonusViewController { get { EnsureScreens(); return field; } set; }
+    public PrizeWheelViewController? prizeWheelViewController { get { EnsureScreens(); return field; } set; }
+    public LevelUpViewController? levelUpViewController { get { EnsureScreens(); return field; } set; }
+    public DailyChallengeRewardViewController? dailyChallengeViewController { get { EnsureScreens(); return field; } set; }
+    public PackRewardViewController? packRewardViewController { get { EnsureScreens(); return field; } set; }
+    public FreeRewardViewController? freeRewardViewController { get { EnsureScreens(); return field; } set; }
+    public SimpleChestRewardViewController? chestRewardViewController { get { EnsureScreens(); return field; } set; }
+    public RewardViewController? rewardViewController { get { EnsureScreens(); return field; } set; }
+    public QPNavigationController? MainNavigationController { get { EnsureScreens(); return field; } set; }
+    public QPNavigationController? rewardNavigationController { get { EnsureScreens(); return field; } set; }
 
     /// <summary>Where won gold and diamonds fly while the scene shows no top bar (the balances' corner).</summary>
-    public Transform? goldFlightTarget, diamondFlightTarget;
+    public Transform? goldFlightTarget { get { EnsureScreens(); return field; } set; }
+    public Transform? diamondFlightTarget { get { EnsureScreens(); return field; } set; }
+
+    /// <summary>The screens still to build, or null once they are (or were built with the scene).</summary>
+    [NotCopied] private LaterBuild? screensToBuild;
+
+    /// <summary>Builds the screens from <paramref name="stages"/> after the scene has started and the menu is up, a stage a frame.</summary>
+    public void BuildScreensLater(IEnumerator stages) => screensToBuild = new LaterBuild(stages);
+
+    /// <summary>True while screens wait to be built.</summary>
+    public bool ScreensPending => screensToBuild is { IsDone: false };
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void EnsureScreens()
+    {
+        if (screensToBuild != null) BuildScreensNow();
+    }
+
+    private void BuildScreensNow()
+    {
+        screensToBuild!.Finish();
+        if (screensToBuild.IsDone) screensToBuild = null;
+    }
+
+    protected override IEnumerator? OnSceneStart() => screensToBuild?.OverFrames();
 
     // Run-time state.
     public readonly Queue<PrizeOption> PrizewheelRewardedIndexes = new();

@@ -36,6 +36,9 @@ public static class FirebaseRemoteConfigUtil
         return state;
     }
 
+    /// <summary>Subscribes, asks for the fetch and hands over the defaults now, if no read has yet (the sheet must be loaded).</summary>
+    public static void EnsureStarted() => _ = Current;
+
     private static void OnUpdate_FireabseRemoteConfig() => Log.Info("FirebaseRemoteConfigUtil::OnUpdate_FireabseRemoteConfig -- REMOTE-CONFIG UPDATED");
 
     /// <summary>Hands the native side the defaults of the remote-settings sheet.</summary>
