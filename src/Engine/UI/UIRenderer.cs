@@ -438,7 +438,8 @@ internal sealed class UIRenderer : IFrameSystem
         float least = Screen.Width * screenHeight * OccluderShare;
         var list = canvas.drawList;
         Span<Vector3> corners = stackalloc Vector3[4];
-        for (int i = 1; i < list.Count; i++)
+        // The first graphic hides nothing of its canvas, but may hide the 3D view and the canvases under it.
+        for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Image image || !image.IsActiveAndEnabled || image.clipIndex >= 0) continue;
             var material = image.MaterialForRendering;
