@@ -244,14 +244,16 @@ internal sealed class UIRenderer : IFrameSystem
             AddCommand(cmd);
             return;
         }
+        // Only an image's texture is read for its pixels: a font atlas changes as glyphs are added.
+        bool image = g is Image { HasDisjointQuads: true };
         TexelMap? map = null;
-        if (cmd.Texture != null && (map = TexelMapOf(cmd.Texture)) == null)
+        if (cmd.Texture != null && (!image || (map = TexelMapOf(cmd.Texture)) == null))
         {
             AddCommand(cmd);
             return;
         }
         int start = cmd.Start, end = cmd.Start + cmd.Count;
-        bool quads = cmd.Count % 6 == 0 && (map == null || g is Image { HasDisjointQuads: true });
+        bool quads = image && cmd.Count % 6 == 0;
         for (int i = start; quads && i < end; i += 6)
             quads = Same(vertices[i + 3], vertices[i + 2]) && Same(vertices[i + 5], vertices[i]);
         if (!quads)
