@@ -319,11 +319,16 @@ internal sealed class RenderSystem
         if (freshDynamics) dynamicUsed = 0;
         Span<Vector4> planes = stackalloc Vector4[6];
         camera.GetFrustumPlanes(planes);
+        bool covered = CoveredRect(camera, out var hidden);
+        var viewProjection = camera.ViewProjection;
+        var pixels = camera.PixelRect;
         foreach (var r in Registry.renderers)
         {
             if (!r.IsActiveAndEnabled || (camera.cullingMask & (1 << r.Object.Layer)) == 0) continue;
             var box = r.Bounds;
             if (!Inside(planes, box)) continue;
+            // Wholly behind the UI's largest opaque panel: every pixel it would shade is drawn over.
+            if (covered && Within(box, viewProjection, pixels, hidden)) continue;
             var materials = r.DrawMaterials;
             if (materials.Length == 0) continue;
             float distance = Vector3.DistanceSquared(box.Center, eye);
@@ -369,6 +374,37 @@ internal sealed class RenderSystem
             c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
             return c != 0 ? c : b.Distance.CompareTo(a.Distance);
         });
+    }
+
+    /// <summary>
+    /// The largest screen rectangle (points, y down) the UI covers opaquely this frame, less a margin the reduced
+    /// picture's stretching reads across, when the camera draws to the window; false when there is none to cull by.
+    /// </summary>
+    private bool CoveredRect(Camera camera, out Rect hidden)
+    {
+        hidden = default;
+        if (!Backend.DrawsGeometry || camera.targetTexture != null) return false;
+        const float Margin = 4f;
+        foreach (var r in ScreenCover)
+            if (r.Width * r.Height > hidden.Width * hidden.Height) hidden = r;
+        hidden = Rect.MinMax(hidden.XMin + Margin, hidden.YMin + Margin, hidden.XMax - Margin, hidden.YMax - Margin);
+        return hidden.Width > 0f && hidden.Height > 0f;
+    }
+
+    /// <summary>True when the box lies in front of the camera and its picture inside the screen rectangle (points, y down).</summary>
+    internal static bool Within(Bounds box, in Matrix4x4 viewProjection, Rect pixels, Rect screen)
+    {
+        float screenHeight = Platform.Screen.Height;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = box.Center + new Vector3((k & 1) == 0 ? -box.Extents.X : box.Extents.X, (k & 2) == 0 ? -box.Extents.Y : box.Extents.Y, (k & 4) == 0 ? -box.Extents.Z : box.Extents.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (clip.W <= 1e-3f) return false;
+            float x = pixels.X + (clip.X / clip.W * 0.5f + 0.5f) * pixels.Width;
+            float y = screenHeight - (pixels.Y + (clip.Y / clip.W * 0.5f + 0.5f) * pixels.Height);
+            if (x < screen.XMin || x > screen.XMax || y < screen.YMin || y > screen.YMax) return false;
+        }
+        return true;
     }
 
     internal static bool Inside(ReadOnlySpan<Vector4> planes, Bounds box)

@@ -58,6 +58,14 @@ internal sealed class UIRenderer : IFrameSystem
         /// <summary>Window position (y up) to canvas local space, for shaded commands.</summary>
         public Matrix4x4 ScreenToCanvas;
         public int Start, Count;
+        /// <summary>Drawn without the texture: every pixel its quads read is one colour, folded into their vertex colours.</summary>
+        public bool Flat;
+        /// <summary>Drawn without blending: its quads and everything they read are fully opaque.</summary>
+        public bool Opaque;
+        /// <summary>Drawn depth tested: an opaque graphic later in the order may hide part of it.</summary>
+        public bool DepthTested;
+        /// <summary>The depth of its farthest graphic.</summary>
+        public float FarZ;
         public bool Clip;
         public int ClipX, ClipY, ClipW, ClipH;
         /// <summary>Screen bounds of everything in the command (y down).</summary>
@@ -102,6 +110,7 @@ internal sealed class UIRenderer : IFrameSystem
 
     internal int VertexCount => vertexCount;
     internal int CommandCount => commands.Count;
+    internal IReadOnlyList<DrawCommand> Commands => commands;
 
     /// <summary>Time spent preparing and submitting, in stopwatch ticks (read by the benchmark).</summary>
     internal long PrepareTicks, SubmitTicks;
@@ -188,9 +197,155 @@ internal sealed class UIRenderer : IFrameSystem
                     vertexCount = cmd.Start;
                     continue;
                 }
-                AddCommand(cmd);
+                cmd.FarZ = DepthOf(canvasBase + i);
+                AddByState(g, cmd);
             }
         }
+        // Depth tested are only the commands an opaque graphic drawn after them overlaps: for the rest the test
+        // turns nothing away and costs a software renderer a depth read per pixel.
+        for (int c = 0; c < commands.Count; c++)
+        {
+            var cmd = commands[c];
+            foreach (var d in depthCover)
+            {
+                if (d.Z <= cmd.FarZ || d.MinX >= cmd.MaxX || d.MaxX <= cmd.MinX || d.MinY >= cmd.MaxY || d.MaxY <= cmd.MinY) continue;
+                cmd.DepthTested = true;
+                commands[c] = cmd;
+                break;
+            }
+        }
+    }
+
+    // The texel maps of the textures drawn (small ones), made again when a texture's pixels change.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UITexture, TexelMap> texelMaps = new();
+    private DrawVertex[] scratch = new DrawVertex[256];
+    private int[] quadStates = new int[64];
+
+    private TexelMap? TexelMapOf(UITexture texture)
+    {
+        if (texture.ExternalGpuId != 0 || texture.Width * texture.Height > TexelMap.MaxPixels) return null;
+        if (texelMaps.TryGetValue(texture, out var map) && map.Version == texture.Version) return map;
+        map = new TexelMap(texture);
+        texelMaps.AddOrUpdate(texture, map);
+        return map;
+    }
+
+    /// <summary>
+    /// Adds a graphic's command split by the cheapest drawing state its quads allow: a quad whose texture reads
+    /// one colour wherever it is sampled draws without the texture (the colour folded into its vertices), a quad
+    /// opaque in its vertices and all it reads draws without blending; the pixels come out the same. The quads of
+    /// an image without effects do not overlap, so they may go into separate commands; any other graphic is one
+    /// command, untextured when it has no texture.
+    /// </summary>
+    private void AddByState(Graphic g, DrawCommand cmd)
+    {
+        if (cmd.ShaderMaterial != null)
+        {
+            AddCommand(cmd);
+            return;
+        }
+        // Only an image's texture is read for its pixels: a font atlas changes as glyphs are added.
+        bool image = g is Image { HasDisjointQuads: true };
+        TexelMap? map = null;
+        if (cmd.Texture != null && (!image || (map = TexelMapOf(cmd.Texture)) == null))
+        {
+            AddCommand(cmd);
+            return;
+        }
+        int start = cmd.Start, end = cmd.Start + cmd.Count;
+        bool quads = image && cmd.Count % 6 == 0;
+        for (int i = start; quads && i < end; i += 6)
+            quads = Same(vertices[i + 3], vertices[i + 2]) && Same(vertices[i + 5], vertices[i]);
+        if (!quads)
+        {
+            if (map == null)
+            {
+                // No texture: the white one would be read. Opaque when every vertex is.
+                int alpha = 255;
+                for (int i = start; i < end; i++) alpha &= vertices[i].A;
+                cmd.Flat = true;
+                cmd.Opaque = alpha == 255;
+            }
+            AddCommand(cmd);
+            return;
+        }
+        // The state of each quad: 0 textured and blended, 1 textured and opaque, 2 flat and blended, 3 flat and opaque.
+        Span<int> counts = stackalloc int[4];
+        int quadCount = cmd.Count / 6;
+        if (quadStates.Length < quadCount) Array.Resize(ref quadStates, Math.Max(quadStates.Length * 2, quadCount));
+        for (int q = 0; q < quadCount; q++)
+        {
+            int i = start + q * 6;
+            ref var a = ref vertices[i];
+            ref var b = ref vertices[i + 1];
+            ref var c = ref vertices[i + 2];
+            ref var d = ref vertices[i + 4];
+            bool opaqueVertices = (a.A & b.A & c.A & d.A) == 255;
+            int state;
+            if (map == null) state = opaqueVertices ? 3 : 2;
+            else
+            {
+                float u0 = MathF.Min(MathF.Min(a.U, b.U), MathF.Min(c.U, d.U)), u1 = MathF.Max(MathF.Max(a.U, b.U), MathF.Max(c.U, d.U));
+                float v0 = MathF.Min(MathF.Min(a.V, b.V), MathF.Min(c.V, d.V)), v1 = MathF.Max(MathF.Max(a.V, b.V), MathF.Max(c.V, d.V));
+                map.Read(u0, v0, u1, v1, out bool uniform, out bool opaque, out uint rgba);
+                state = (uniform ? 2 : 0) + (opaque && opaqueVertices ? 1 : 0);
+                if (uniform)
+                    for (int k = 0; k < 6; k++) Tint(ref vertices[i + k], rgba);
+            }
+            counts[state]++;
+            quadStates[q] = state;
+        }
+        int states = 0;
+        for (int k = 0; k < 4; k++) if (counts[k] > 0) states++;
+        if (states == 1)
+        {
+            int only = counts.IndexOf(quadCount);
+            cmd.Flat = only >= 2;
+            cmd.Opaque = (only & 1) == 1;
+            if (cmd.Flat) cmd.Texture = null;
+            AddCommand(cmd);
+            return;
+        }
+        // Grouped by state, each group a command of its own with its own bounds.
+        if (scratch.Length < cmd.Count) Array.Resize(ref scratch, Math.Max(scratch.Length * 2, cmd.Count));
+        Array.Copy(vertices, start, scratch, 0, cmd.Count);
+        int at = start;
+        for (int state = 0; state < 4; state++)
+        {
+            if (counts[state] == 0) continue;
+            var part = cmd;
+            part.Start = at;
+            part.Flat = state >= 2;
+            part.Opaque = (state & 1) == 1;
+            if (part.Flat) part.Texture = null;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int q = 0; q < quadCount; q++)
+            {
+                if (quadStates[q] != state) continue;
+                for (int k = 0; k < 6; k++)
+                {
+                    ref var v = ref scratch[q * 6 + k];
+                    minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+                    minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
+                    vertices[at++] = v;
+                }
+            }
+            part.Count = at - part.Start;
+            part.MinX = minX; part.MinY = minY; part.MaxX = maxX; part.MaxY = maxY;
+            AddCommand(part);
+        }
+    }
+
+    /// <summary>Multiplies a vertex colour by a pixel's (RGBA bytes), as the texture read would.</summary>
+    private static void Tint(ref DrawVertex v, uint rgba)
+    {
+        if (rgba == uint.MaxValue) return;
+        v.R = Times(v.R, (byte)rgba);
+        v.G = Times(v.G, (byte)(rgba >> 8));
+        v.B = Times(v.B, (byte)(rgba >> 16));
+        v.A = Times(v.A, (byte)(rgba >> 24));
+
+        static byte Times(byte a, byte b) => UITexture.ToByte(a / 255f * (b / 255f));
     }
 
     /// <summary>
@@ -205,7 +360,7 @@ internal sealed class UIRenderer : IFrameSystem
         for (int c = commands.Count - 1, seen = 0; c >= 0 && seen < Lookback; c--, seen++)
         {
             var other = commands[c];
-            if (other.Texture == cmd.Texture && other.ShaderMaterial == cmd.ShaderMaterial && other.Clip == cmd.Clip && other.ClipX == cmd.ClipX && other.ClipY == cmd.ClipY && other.ClipW == cmd.ClipW && other.ClipH == cmd.ClipH)
+            if (other.Texture == cmd.Texture && other.ShaderMaterial == cmd.ShaderMaterial && other.Flat == cmd.Flat && other.Opaque == cmd.Opaque && other.Clip == cmd.Clip && other.ClipX == cmd.ClipX && other.ClipY == cmd.ClipY && other.ClipW == cmd.ClipW && other.ClipH == cmd.ClipH)
             {
                 target = c;
                 break;
@@ -237,6 +392,7 @@ internal sealed class UIRenderer : IFrameSystem
         t.Count += cmd.Count;
         t.MinX = MathF.Min(t.MinX, minX); t.MinY = MathF.Min(t.MinY, minY);
         t.MaxX = MathF.Max(t.MaxX, maxX); t.MaxY = MathF.Max(t.MaxY, maxY);
+        t.FarZ = MathF.Min(t.FarZ, cmd.FarZ);
         commands[target] = t;
     }
 
@@ -284,7 +440,8 @@ internal sealed class UIRenderer : IFrameSystem
         float least = Screen.Width * screenHeight * OccluderShare;
         var list = canvas.drawList;
         Span<Vector3> corners = stackalloc Vector3[4];
-        for (int i = 1; i < list.Count; i++)
+        // The first graphic hides nothing of its canvas, but may hide the 3D view and the canvases under it.
+        for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Image image || !image.IsActiveAndEnabled || image.clipIndex >= 0) continue;
             var material = image.MaterialForRendering;
@@ -471,12 +628,28 @@ internal sealed class UIRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        bool depthTested = depthCover.Count > 0;
+        bool depthTested = false;
+        foreach (var cmd in commands) depthTested |= cmd.DepthTested;
         if (depthTested) CoverDepth();
-        bool scissor = false;
+        bool scissor = false, testing = false, blending = true;
         for (int c = 0; c < commands.Count; c++)
         {
             var cmd = commands[c];
+            // State changes reach GL at once: what is batched so far is drawn under the state it was made in.
+            if (cmd.DepthTested != testing)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (cmd.DepthTested) Rlgl.EnableDepthTest();
+                else Rlgl.DisableDepthTest();
+                testing = cmd.DepthTested;
+            }
+            if (cmd.Opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (cmd.Opaque) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blending = !cmd.Opaque;
+            }
             if (cmd.Clip)
             {
                 Raylib.BeginScissorMode(cmd.ClipX, cmd.ClipY, Math.Max(0, cmd.ClipW), Math.Max(0, cmd.ClipH));
@@ -487,8 +660,8 @@ internal sealed class UIRenderer : IFrameSystem
                 Raylib.EndScissorMode();
                 scissor = false;
             }
-            bool shaded = cmd.ShaderMaterial != null && BeginShader(cmd.ShaderMaterial, cmd.ScreenToCanvas);
-            uint texture = cmd.Texture != null ? Upload(cmd.Texture) : Rlgl.GetTextureIdDefault();
+            bool shaded = cmd.ShaderMaterial != null ? BeginShader(cmd.ShaderMaterial, cmd.ScreenToCanvas) : cmd.Flat && BeginFlat();
+            uint texture = cmd.Texture != null && !cmd.Flat ? Upload(cmd.Texture) : Rlgl.GetTextureIdDefault();
             // Triangles go out as quads with a repeated last corner: rlgl keeps the texture of a draw
             // call only in its quad mode (a mode change starts a call with the default texture).
             Rlgl.SetTexture(texture);
@@ -526,12 +699,29 @@ internal sealed class UIRenderer : IFrameSystem
         }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
-        if (depthTested)
-        {
-            Rlgl.DisableDepthTest();
-            Rlgl.EnableDepthMask();
-        }
+        Rlgl.DisableDepthTest();
+        if (depthTested) Rlgl.EnableDepthMask();
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The program of the flat commands: the vertex colour alone, no texture read (a software renderer's costliest step).
+    private Raylib_cs.Shader flatProgram;
+    private int flatGeneration = -1;
+    private const string FlatFragment = "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
+
+    /// <summary>Switches to the flat program; false when it cannot be compiled (the white texture is read instead).</summary>
+    private bool BeginFlat()
+    {
+        if (flatGeneration != Engine.Rendering.RaylibBackend.Generation)
+        {
+            flatGeneration = Engine.Rendering.RaylibBackend.Generation;
+            flatProgram = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            if (flatProgram.Id == 0) Log.Error("UIRenderer: the flat UI program failed to compile");
+        }
+        if (flatProgram.Id == 0) return false;
+        Raylib.BeginShaderMode(flatProgram);
+        return true;
     }
 
     /// <summary>
@@ -557,6 +747,7 @@ internal sealed class UIRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Switches to the material's shader with its values; false when it cannot be compiled.</summary>

@@ -185,6 +185,47 @@ public class WindowDrawTests
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>
+    /// A mesh wholly behind an opaque panel is not drawn at all, one reaching past the panel's edge is, and the window
+    /// shows what drawing both shows: the panel over them, the second one beside it.
+    /// </summary>
+    [SkippableFact]
+    public void AMeshWhollyBehindAnOpaquePanelIsNotDrawn()
+    {
+        string shot;
+        Engine.Rendering.MeshRenderer hidden, reaching;
+        using (var window = WindowTestHost.Open("ui cull test", 640, 360))
+        {
+            var cam = Engine.Tests.Rendering.TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+            cam.clearFlags = Engine.Rendering.CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Engine.Core.Color(0f, 0f, 1f, 1f);
+            var yellow = new Engine.Rendering.Material(Engine.Rendering.Shader.Unlit) { color = new Engine.Core.Color(1f, 1f, 0f, 1f) };
+            hidden = Engine.Tests.Rendering.TestScene.AddMesh("Hidden", Engine.Tests.Rendering.TestScene.Cube(1f), Vector3.Zero, yellow);
+            // Across the panel's right edge.
+            reaching = Engine.Tests.Rendering.TestScene.AddMesh("Reaching", Engine.Tests.Rendering.TestScene.Cube(1f), new Vector3(6.5f, 0f, 0f), yellow);
+            reaching.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+            var canvasObj = new SceneObject("Canvas");
+            canvasObj.AddComponent<RectTransform>();
+            canvasObj.AddComponent<Canvas>();
+            var panel = UIFixture.Rect(canvasObj.Transform, "panel", Vector2.Zero, new Vector2(400, 240)).Object.AddComponent<Image>();
+            panel.Sprite = Sprite.Create(UITexture.Solid(4, 4, Vector4.One));
+            panel.Color = new Vector4(0, 1, 0, 1);
+            window.Run(3);
+            shot = window.Shot("cull.png");
+            Assert.False(hidden.IsVisible, "the mesh behind the panel is drawn");
+            Assert.True(reaching.IsVisible, "the mesh reaching past the panel is not drawn");
+        }
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Color At(int x, int y) => Raylib.GetImageColor(img, x, y); // y from the top
+            Assert.True(At(320, 180) is { R: < 10, G: > 245, B: < 10 }, "panel centre");
+            Assert.True(At(545, 180) is { R: > 245, G: > 245, B: < 10 }, "the reaching mesh beside the panel");
+            Assert.True(At(10, 10) is { R: < 10, G: < 10, B: > 245 }, "background");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     /// <summary>Glyphs a face gains after its atlas went to the GPU draw as well as the first ones (only their rows are sent again).</summary>
     [SkippableFact]
     public void GlyphsAddedAfterTheFirstDrawShow()

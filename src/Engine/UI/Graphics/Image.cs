@@ -148,6 +148,9 @@ public class Image : Graphic, ILayoutElement, ICanvasRaycastFilter
     internal bool IsUniformQuad => sprite != null && type is ImageType.Simple or ImageType.Sliced && (type == ImageType.Simple || sprite.Border == Vector4.Zero)
         && sprite.Uniform && !HasMeshModifier();
 
+    /// <summary>The mesh is quads that do not overlap (a stretched, sliced or tiled image without effects): they may draw in any order.</summary>
+    internal bool HasDisjointQuads => type is ImageType.Simple or ImageType.Sliced or ImageType.Tiled && !HasMeshModifier();
+
     private bool HasMeshModifier()
     {
         var list = Object.components;
