@@ -5,8 +5,9 @@ namespace Engine.Rendering;
 /// than the target frame rate allows over half a second, the view is drawn smaller by a step (down to half the width
 /// and height, a quarter of the pixels); after a few seconds at the target it tries a step larger again. A step down
 /// that does not shorten the frames (a renderer whose reduced picture costs what it saves, frames held up by the
-/// processor) is undone at the next look and not tried again for a while, twice as long each time. The UI is
-/// always drawn at full size.
+/// processor) is undone at the next look and not tried again for a while, twice as long each time; so is a smaller
+/// view whose frames are no shorter than they were at full size (steps that each seemed to pay, the first one by
+/// chance on a busy machine), which goes back to full size. The UI is always drawn at full size.
 /// </summary>
 public sealed class DynamicResolution
 {
@@ -20,6 +21,8 @@ public sealed class DynamicResolution
     private int windowFrames;
     // The mean frame before the last step down, while that step waits to be judged (0 when none does).
     private float meanBeforeLowering;
+    // The mean frame at full size before the first step down.
+    private float meanAtFullSize;
     private float noLoweringSeconds, noGainHold = NoGainHold;
 
     /// <summary>The share of the window's width and height the 3D view is drawn at now.</summary>
@@ -40,10 +43,12 @@ public sealed class DynamicResolution
         windowFrames = 0;
         float before = meanBeforeLowering;
         meanBeforeLowering = 0f;
-        if (before > 0f && mean > before * Pays)
+        bool noGainOnFullSize = before > 0f && meanAtFullSize > 0f && mean > meanAtFullSize * Pays;
+        if (before > 0f && (mean > before * Pays || noGainOnFullSize))
         {
-            // The smaller view did not make the frames shorter: back to the step before, and no step down for a while.
-            Scale = MathF.Min(1f, Scale + Step);
+            // The smaller view did not make the frames shorter: back to the step before (to full size when it is no
+            // quicker than that), and no step down for a while.
+            Scale = noGainOnFullSize ? 1f : MathF.Min(1f, Scale + Step);
             noLoweringSeconds = noGainHold;
             noGainHold = MathF.Min(LongestNoGainHold, noGainHold * 2f);
             calmSeconds = 0f;
@@ -57,6 +62,7 @@ public sealed class DynamicResolution
             if (Scale > Lowest && noLoweringSeconds <= 0f)
             {
                 meanBeforeLowering = mean;
+                if (Scale >= 1f) meanAtFullSize = mean;
                 Scale = MathF.Max(Lowest, Scale - Step);
                 // A step up that proved too much is tried again only after twice the while.
                 hold = sinceRaise <= 2f * Window ? MathF.Min(LongestHold, hold * 2f) : HoldAfterLowering;

@@ -80,4 +80,26 @@ public class DynamicResolutionTests
         // A view that pays for its smaller picture still steps down.
         Assert.Equal(0.75f, Run(new DynamicResolution(), FillBound(30f), 1.05f));
     }
+
+    [Fact]
+    public void ASmallerViewNoQuickerThanFullSizeGoesBackToFullSize()
+    {
+        // Full size takes 20 ms a frame and any smaller view 21 ms (its stretch costs more than it saves), but the
+        // half second after the first step down happened to run quick, so that step seemed to pay.
+        var resolution = new DynamicResolution();
+        float t = 0f, firstLowered = -1f;
+        var scales = new List<float>();
+        while (t < 8f)
+        {
+            float ms = resolution.Scale >= 1f ? 20f : firstLowered >= 0f && t < firstLowered + 0.5f ? 17f : 21f;
+            float scale = resolution.Next(ms / 1000f, 60);
+            if (scale < 1f && firstLowered < 0f) firstLowered = t;
+            scales.Add(scale);
+            t += ms / 1000f;
+        }
+        Assert.True(firstLowered >= 0f);
+        // The next step down is judged against full size too: back to every pixel, and it stays there for a while.
+        Assert.Equal(1f, scales[^1]);
+        Assert.True(scales.Min() >= 1f - 2f * DynamicResolution.Step);
+    }
 }
