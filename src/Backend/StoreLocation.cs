@@ -172,22 +172,18 @@ public static class StoreSql
         if (postgres) Run(connection, transaction, "SELECT pg_advisory_xact_lock(7201456)");
         Run(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_versions (component TEXT PRIMARY KEY, version INTEGER NOT NULL)");
         int done;
-        using (var read = Command(connection, "SELECT version FROM schema_versions WHERE component = @component", ("@component", component)))
+        using (var read = UpgradeCommand(connection, transaction, "SELECT version FROM schema_versions WHERE component = @component", ("@component", component)))
         {
-            read.Transaction = transaction;
-            read.CommandTimeout = StoreLocation.UpgradeTimeoutSeconds;
             done = read.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
         }
         if (done > steps.Count) throw new InvalidOperationException($"the store's {component} tables are of a newer version ({done}) than this server knows ({steps.Count})");
         for (int i = done; i < steps.Count; i++) Run(connection, transaction, steps[i]);
         if (done < steps.Count)
         {
-            using var write = Command(connection, """
+            using var write = UpgradeCommand(connection, transaction, """
                 INSERT INTO schema_versions (component, version) VALUES (@component, @version)
                 ON CONFLICT (component) DO UPDATE SET version = excluded.version
                 """, ("@component", component), ("@version", steps.Count));
-            write.Transaction = transaction;
-            write.CommandTimeout = StoreLocation.UpgradeTimeoutSeconds;
             write.ExecuteNonQuery();
         }
         transaction.Commit();
@@ -195,9 +191,16 @@ public static class StoreSql
 
     private static void Run(DbConnection connection, DbTransaction transaction, string sql)
     {
-        using var command = Command(connection, sql);
+        using var command = UpgradeCommand(connection, transaction, sql);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A statement of the upgrade: in its transaction, with the upgrade's time-out.</summary>
+    private static DbCommand UpgradeCommand(DbConnection connection, DbTransaction transaction, string sql, params (string name, object value)[] parameters)
+    {
+        var command = Command(connection, sql, parameters);
         command.Transaction = transaction;
         command.CommandTimeout = StoreLocation.UpgradeTimeoutSeconds;
-        command.ExecuteNonQuery();
+        return command;
     }
 }
