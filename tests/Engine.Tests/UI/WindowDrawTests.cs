@@ -17,9 +17,7 @@ public class WindowDrawTests
         using (var window = WindowTestHost.Open("ui test", 640, 360))
         {
             window.Host.ClearColor = new Color(0, 0, 0, 255);
-            var canvasObj = new SceneObject("Canvas");
-            canvasObj.AddComponent<RectTransform>();
-            canvasObj.AddComponent<Canvas>();
+            var canvasObj = NewCanvas();
             canvasObj.AddComponent<GraphicRaycaster>();
             // A red panel on the left half.
             var panel = UIFixture.Rect(canvasObj.Transform, "panel", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -89,9 +87,7 @@ public class WindowDrawTests
         using (var window = WindowTestHost.Open("ui occluder test", 640, 360))
         {
             window.Host.ClearColor = new Color(0, 0, 0, 255);
-            var canvasObj = new SceneObject("Canvas");
-            canvasObj.AddComponent<RectTransform>();
-            canvasObj.AddComponent<Canvas>();
+            var canvasObj = NewCanvas();
             var dim = UIFixture.Rect(canvasObj.Transform, "dim", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).Object.AddComponent<Image>();
             dim.Sprite = Sprite.Create(UITexture.Solid(4, 4, Vector4.One));
             dim.Color = new Vector4(0f, 0.4f, 1f, 0.5f);
@@ -130,6 +126,22 @@ public class WindowDrawTests
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>A camera looking along +z from 10 units back, clearing to blue.</summary>
+    private static void BlueBackedCamera()
+    {
+        var cam = Engine.Tests.Rendering.TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
+        cam.clearFlags = Engine.Rendering.CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Engine.Core.Color(0f, 0f, 1f, 1f);
+    }
+
+    private static SceneObject NewCanvas()
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        return canvasObj;
+    }
+
     /// <summary>
     /// The 3D view under an opaque panel is not shaded there, nor is a graphic drawn before the panel, and the window
     /// shows what drawing them whole shows: the view up to the panel's edge (also when it is drawn smaller and
@@ -144,16 +156,12 @@ public class WindowDrawTests
         using (var window = WindowTestHost.Open("ui cover test", 640, 360))
         {
             Engine.Rendering.Graphics.SetResolutionScale(window.World, scale);
-            var cam = Engine.Tests.Rendering.TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
-            cam.clearFlags = Engine.Rendering.CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Engine.Core.Color(0f, 0f, 1f, 1f);
+            BlueBackedCamera();
             // A yellow wall over the whole view behind the panel.
             var wall = Engine.Tests.Rendering.TestScene.AddMesh("Wall", Engine.Tests.Rendering.TestScene.Cube(1f), new Vector3(0f, 0f, 0f),
                 new Engine.Rendering.Material(Engine.Rendering.Shader.Unlit) { color = new Engine.Core.Color(1f, 1f, 0f, 1f) });
             wall.Transform.LocalScale = new Vector3(40f, 40f, 1f);
-            var canvasObj = new SceneObject("Canvas");
-            canvasObj.AddComponent<RectTransform>();
-            canvasObj.AddComponent<Canvas>();
+            var canvasObj = NewCanvas();
             var white = Sprite.Create(UITexture.Solid(4, 4, Vector4.One));
             Image Plain(string name, Vector2 at, Vector2 size, Vector4 colour)
             {
@@ -196,17 +204,13 @@ public class WindowDrawTests
         Engine.Rendering.MeshRenderer hidden, reaching;
         using (var window = WindowTestHost.Open("ui cull test", 640, 360))
         {
-            var cam = Engine.Tests.Rendering.TestScene.AddCamera(new Vector3(0, 0, -10), Quaternion.Identity);
-            cam.clearFlags = Engine.Rendering.CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Engine.Core.Color(0f, 0f, 1f, 1f);
+            BlueBackedCamera();
             var yellow = new Engine.Rendering.Material(Engine.Rendering.Shader.Unlit) { color = new Engine.Core.Color(1f, 1f, 0f, 1f) };
             hidden = Engine.Tests.Rendering.TestScene.AddMesh("Hidden", Engine.Tests.Rendering.TestScene.Cube(1f), Vector3.Zero, yellow);
             // Across the panel's right edge.
             reaching = Engine.Tests.Rendering.TestScene.AddMesh("Reaching", Engine.Tests.Rendering.TestScene.Cube(1f), new Vector3(6.5f, 0f, 0f), yellow);
             reaching.Transform.LocalScale = new Vector3(3f, 1f, 1f);
-            var canvasObj = new SceneObject("Canvas");
-            canvasObj.AddComponent<RectTransform>();
-            canvasObj.AddComponent<Canvas>();
+            var canvasObj = NewCanvas();
             var panel = UIFixture.Rect(canvasObj.Transform, "panel", Vector2.Zero, new Vector2(400, 240)).Object.AddComponent<Image>();
             panel.Sprite = Sprite.Create(UITexture.Solid(4, 4, Vector4.One));
             panel.Color = new Vector4(0, 1, 0, 1);
@@ -234,9 +238,7 @@ public class WindowDrawTests
         using (var window = WindowTestHost.Open("ui glyph test", 640, 360))
         {
             window.Host.ClearColor = new Color(0, 0, 0, 255);
-            var canvasObj = new SceneObject("Canvas");
-            canvasObj.AddComponent<RectTransform>();
-            canvasObj.AddComponent<Canvas>();
+            var canvasObj = NewCanvas();
             Text Label(Vector2 at, string value)
             {
                 var rt = UIFixture.Rect(canvasObj.Transform, value, at, new Vector2(300, 120));
@@ -295,9 +297,7 @@ public class WindowDrawTests
         using (var window = WindowTestHost.Open("ui shader test", 640, 360))
         {
             window.Host.ClearColor = new Color(0, 0, 0, 255);
-            var canvasObj = new SceneObject("Canvas");
-            canvasObj.AddComponent<RectTransform>();
-            canvasObj.AddComponent<Canvas>();
+            var canvasObj = NewCanvas();
             var shaded = UIFixture.Rect(canvasObj.Transform, "shaded", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
             var material = new UIMaterial("split") { Shader = new UIShader("test/split", fragment) };
             // The root canvas's origin is its pivot, the screen's centre: window x 150 is canvas x -170.
