@@ -102,4 +102,44 @@ public class DynamicResolutionTests
         Assert.Equal(1f, scales[^1]);
         Assert.True(scales.Min() >= 1f - 2f * DynamicResolution.Step);
     }
+
+    [Fact]
+    public void ASmallerViewThatStillRunsLongIsCheckedAgainstFullSizeNowAndThen()
+    {
+        // The machine was busiest while the view stepped down, so each step seemed to pay; then the load eased:
+        // full size now takes 22 ms a frame and the half-size view 26 ms (its stretch costs more than it saves).
+        var resolution = new DynamicResolution();
+        float t = 0f;
+        var atFull = new List<float>();
+        while (t < 60f)
+        {
+            float ms = t < 3f ? 40f * (0.6f + 0.4f * resolution.Scale) : resolution.Scale >= 1f ? 22f : 26f;
+            float scale = resolution.Next(ms / 1000f, 60);
+            if (t is > 2.5f and < 3f) Assert.Equal(DynamicResolution.Lowest, scale);
+            if (scale >= 1f) atFull.Add(t);
+            t += ms / 1000f;
+        }
+        // Within about 8 s of reaching half size the view is drawn at full size again, and stays there (apart from a
+        // step down now and then that is undone at once).
+        Assert.Contains(atFull, at => at < 12f);
+        Assert.True(atFull.Count(at => at > 20f) > 0.9f * (40f / 0.022f), $"{atFull.Count(at => at > 20f)} full-size frames after 20 s");
+
+        // A smaller view that does pay goes back to it after each look, and the looks grow rarer: 8 s, 16 s, 32 s apart.
+        var paying = new DynamicResolution();
+        var looks = new List<float>();
+        t = 0f;
+        float last = paying.Scale;
+        while (t < 70f)
+        {
+            float ms = 80f * paying.Scale * paying.Scale;
+            float scale = paying.Next(ms / 1000f, 60);
+            if (scale >= 1f && last < 1f) looks.Add(t);
+            last = scale;
+            t += ms / 1000f;
+        }
+        Assert.Equal(3, looks.Count);
+        Assert.InRange(looks[1] - looks[0], 16f, 17.5f);
+        Assert.InRange(looks[2] - looks[1], 32f, 33.5f);
+        Assert.Equal(DynamicResolution.Lowest, paying.Scale);
+    }
 }
