@@ -27,8 +27,8 @@ public sealed class DynamicResolution
     // The mean frame at full size before the first step down.
     private float meanAtFullSize;
     private float noLoweringSeconds, noGainHold = NoGainHold;
-    // The look at full size from a smaller view that still runs long: the seconds of long frames left until it, its interval, and while it runs,
-    // the scale it came from (0 when none runs) and that scale's mean frame.
+    // The look at full size from a smaller view that still runs long: the seconds of long frames left until it, its
+    // interval, and while it runs, the scale it came from (0 when none runs) and that scale's mean frame.
     private const float RecheckAfter = 8f, LongestRecheck = 120f;
     private float recheckSeconds, recheckEvery = RecheckAfter, recheckFrom, meanBeforeRecheck;
 
