@@ -163,11 +163,16 @@ public static class RaceGuiScenes
         if (controls) BuildBetterRidePrompts(hud, root);
         BuildPrizePanel(hud, root);
 
-        // The markers step aside from the rank, the clock, the wallets and the control buttons.
+        // The markers step aside from the rank, the clock, the wallets and the control buttons, and each from the
+        // markers placed before it, so that two ghosts at one place (or both behind, at the screen's edge) show two tags.
         var keepClear = new List<RectTransform?>();
         foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton", "BetterRidePrompt0", "BetterRidePrompt1" })
             if (FindBelow(root, name) is { } found && found.Transform is RectTransform r) keepClear.Add(r);
-        foreach (var marker in hud.ghostIndicators) marker.objectFollowerScript?.keepClearOf.AddRange(keepClear);
+        foreach (var marker in hud.ghostIndicators)
+        {
+            marker.objectFollowerScript?.keepClearOf.AddRange(keepClear);
+            keepClear.Add(marker.Transform as RectTransform);
+        }
         yield return null;
     }
 
@@ -262,7 +267,10 @@ public static class RaceGuiScenes
 
     private static GhostIndicator GhostMarker(SceneObject root, int index)
     {
-        var obj = At(root, "GhostIndicator" + index, new Vector2(0.5f, 0.5f), new Vector2(150, 64));
+        // The tag with room around it for the arrow, which points off the tag's edge and never covers its flag or
+        // texts; the follower keeps that room on screen.
+        const float ArrowSize = 26f;
+        var obj = At(root, "GhostIndicator" + index, new Vector2(0.5f, 0.5f), new Vector2(150 + 2 * ArrowSize, 58 + 2 * ArrowSize));
         obj.AddComponent<CanvasGroup>();
         var marker = obj.AddComponent<GhostIndicator>();
         var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.96f)).Object;
@@ -283,7 +291,7 @@ public static class RaceGuiScenes
         };
         foreach (var (direction, anchor, turn) in arrows)
         {
-            var arrow = At(obj, "Arrow" + direction, anchor, new Vector2(30, 30), (new Vector2(0.5f, 0.5f) - anchor) * 30f);
+            var arrow = At(obj, "Arrow" + direction, anchor, new Vector2(ArrowSize, ArrowSize), (new Vector2(0.5f, 0.5f) - anchor) * ArrowSize);
             arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
             var image = arrow.AddComponent<Image>();
             image.Sprite = RaceHudArt.Arrow;

@@ -66,6 +66,41 @@ public sealed class GhostMarkerTests : IDisposable
         Assert.Same(Game.Race.Racer.Player.PlayerReference, view.playerProgressCells[3].data);
     }
 
+    /// <summary>Ghosts at one place, in view or behind the camera at the screen's edge, show one tag each, none over another.</summary>
+    [Fact]
+    public void MarkersOfGhostsAtOnePlaceDoNotCoverOneAnother()
+    {
+        race.StartLevel(3);
+        race.AttachBot();
+        race.b.Host.StepSeconds(2f);
+        var camera = RaceFixture.Manager.MainCamera!.Camera!.Transform;
+        var markers = Hud.ghostIndicators.Take(3).ToList();
+        Assert.All(markers, m => Assert.True(m.Object.ActiveInHierarchy));
+        foreach (var (place, where) in new[] { (camera.Position + camera.Forward * 30f, "in view"), (camera.Position - camera.Forward * 10f, "behind") })
+        {
+            var spot = new Engine.Core.SceneObject("Spot").Transform;
+            spot.Position = place;
+            foreach (var m in markers) m.objectFollowerScript!.Target = spot;
+            race.b.Host.Step(2);
+            var boxes = markers.Select(m =>
+            {
+                var corners = new System.Numerics.Vector3[4];
+                ((RectTransform)m.Transform).GetWorldCorners(corners);
+                return (Min: new System.Numerics.Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
+                        Max: new System.Numerics.Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
+            }).ToList();
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                Assert.True(boxes[i].Min.X >= -0.5f && boxes[i].Max.X <= Engine.Platform.Screen.Width + 0.5f && boxes[i].Min.Y >= -0.5f && boxes[i].Max.Y <= Engine.Platform.Screen.Height + 0.5f, $"{where}: marker {i} leaves the screen at {boxes[i]}");
+                for (int j = 0; j < i; j++)
+                {
+                    bool overlap = boxes[i].Min.X < boxes[j].Max.X - 0.5f && boxes[j].Min.X < boxes[i].Max.X - 0.5f && boxes[i].Min.Y < boxes[j].Max.Y - 0.5f && boxes[j].Min.Y < boxes[i].Max.Y - 0.5f;
+                    Assert.False(overlap, $"{where}: marker {i} at {boxes[i]} covers marker {j} at {boxes[j]}");
+                }
+            }
+        }
+    }
+
     /// <summary>A marker over a kept-clear element steps off it the shortest way that stays on screen.</summary>
     [Theory]
     [InlineData(600f, 300f, 600f, 300f)]   // clear of the element: stays
