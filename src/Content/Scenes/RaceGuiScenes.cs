@@ -163,10 +163,11 @@ public static class RaceGuiScenes
         if (controls) BuildBetterRidePrompts(hud, root);
         BuildPrizePanel(hud, root);
 
-        // The markers step aside from the rank, the clock, the wallets and the control buttons, and each from the
-        // markers placed before it, so that two ghosts at one place (or both behind, at the screen's edge) show two tags.
+        // The markers step aside from the rank, the clock, the wallets (with the coins a pickup adds beside the gold)
+        // and the control buttons, and each from the markers placed before it, so that two ghosts at one place (or both
+        // behind, at the screen's edge) show two tags.
         var keepClear = new List<RectTransform?>();
-        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton", "BetterRidePrompt0", "BetterRidePrompt1" })
+        foreach (var name in new[] { "CurrentRank", "ClockPanel", "GoldPanel", "DelayedScore", "CoinEventPanel", "PauseButton", "RotateLeftButton", "RotateRightButton", "BoostButton", "BetterRidePrompt0", "BetterRidePrompt1" })
             if (FindBelow(root, name) is { } found && found.Transform is RectTransform r) keepClear.Add(r);
         foreach (var marker in hud.ghostIndicators)
         {

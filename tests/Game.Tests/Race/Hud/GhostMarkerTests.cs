@@ -82,24 +82,28 @@ public sealed class GhostMarkerTests : IDisposable
             spot.Position = place;
             foreach (var m in markers) m.objectFollowerScript!.Target = spot;
             race.b.Host.Step(2);
-            var boxes = markers.Select(m =>
-            {
-                var corners = new System.Numerics.Vector3[4];
-                ((RectTransform)m.Transform).GetWorldCorners(corners);
-                return (Min: new System.Numerics.Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
-                        Max: new System.Numerics.Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
-            }).ToList();
+            var boxes = markers.Select(m => Box((RectTransform)m.Transform)).ToList();
             for (int i = 0; i < boxes.Count; i++)
             {
                 Assert.True(boxes[i].Min.X >= -0.5f && boxes[i].Max.X <= Engine.Platform.Screen.Width + 0.5f && boxes[i].Min.Y >= -0.5f && boxes[i].Max.Y <= Engine.Platform.Screen.Height + 0.5f, $"{where}: marker {i} leaves the screen at {boxes[i]}");
-                for (int j = 0; j < i; j++)
-                {
-                    bool overlap = boxes[i].Min.X < boxes[j].Max.X - 0.5f && boxes[j].Min.X < boxes[i].Max.X - 0.5f && boxes[i].Min.Y < boxes[j].Max.Y - 0.5f && boxes[j].Min.Y < boxes[i].Max.Y - 0.5f;
-                    Assert.False(overlap, $"{where}: marker {i} at {boxes[i]} covers marker {j} at {boxes[j]}");
-                }
+                for (int j = 0; j < i; j++) Assert.False(Overlap(boxes[i], boxes[j]), $"{where}: marker {i} at {boxes[i]} covers marker {j} at {boxes[j]}");
+                foreach (var other in markers[i].objectFollowerScript!.keepClearOf)
+                    if (other is { IsAlive: true } && other.Object.ActiveInHierarchy)
+                        Assert.False(Overlap(boxes[i], Box(other)), $"{where}: marker {i} at {boxes[i]} covers {other.Object.Name}");
             }
         }
     }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Box(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new System.Numerics.Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
+                new System.Numerics.Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
+    }
+
+    private static bool Overlap((System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) a, (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
 
     /// <summary>A marker over a kept-clear element steps off it the shortest way that stays on screen.</summary>
     [Theory]
