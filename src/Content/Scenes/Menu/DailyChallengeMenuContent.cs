@@ -110,7 +110,8 @@ public static class DailyChallengeMenuContent
 
         var prizes = Box(panel, "Prizes", new Vector2(0.02f, 0.35f), new Vector2(0.35f, 0.585f), Panel);
         var prizeBoxes = new DailyPrizeObject[3];
-        for (int i = 0; i < 3; i++) prizeBoxes[i] = PrizeBox(prizes, i, new Vector2(0.17f + 0.33f * i, 0.5f));
+        // Narrower boxes, a little left of centre, so the info button in the panel's top-right corner stays clear of the third.
+        for (int i = 0; i < 3; i++) prizeBoxes[i] = PrizeBox(prizes, i, new Vector2(0.192f + 0.2844f * i, 0.5f), 112f);
         screen.firstprize = prizeBoxes[0];
         screen.secondprize = prizeBoxes[1];
         screen.thirdprize = prizeBoxes[2];
@@ -209,9 +210,9 @@ public static class DailyChallengeMenuContent
         return list;
     }
 
-    private static DailyPrizeObject PrizeBox(SceneObject parent, int rank, Vector2 at)
+    private static DailyPrizeObject PrizeBox(SceneObject parent, int rank, Vector2 at, float width = 128f)
     {
-        var box = UiBuilder.Child(parent, "Prize" + (rank + 1), at, at, new Vector2(128, 140));
+        var box = UiBuilder.Child(parent, "Prize" + (rank + 1), at, at, new Vector2(width, 140));
         UiBuilder.AddImage(box, new Color(LeagueColours[2 - rank].R, LeagueColours[2 - rank].G, LeagueColours[2 - rank].B, 0.35f), roundedPanel: true);
         var glow = UiBuilder.Child(box, "Highlight", new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), new Vector2(120, 120));
         glow.AddComponent<Image>().Sprite = MenuArt.SunRays;

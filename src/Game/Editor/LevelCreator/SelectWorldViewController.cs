@@ -13,8 +13,8 @@ namespace Game.Editor.LevelCreator;
 public enum SelectWorldType { Menu_Create = 0, Level_Editor = 1 }
 
 /// <summary>
-/// The editor's world chooser: one tile per world of the campaign; a tile stores the world for the user level
-/// and opens the editor.
+/// The editor's world chooser: one tile per world of the campaign that has an entry of its own; a tile stores the
+/// world for the user level and opens the editor.
 /// </summary>
 public sealed class SelectWorldViewController : QPViewController
 {
@@ -49,7 +49,8 @@ public sealed class SelectWorldViewController : QPViewController
         for (int n = 1; n <= worlds; n++)
         {
             var entry = WorldDataReferencer.GetWorld(n);
-            if (entry == null) continue;
+            // A world without an entry of its own (the arena) answers world 1's entry, which already has its tile.
+            if (entry == null || HasTile(entry.worldtype)) continue;
             var copy = SceneObject.Instantiate(tileTemplate.Object, container);
             copy.Name = "World " + n;
             copy.SetActive(true);
@@ -68,6 +69,13 @@ public sealed class SelectWorldViewController : QPViewController
         PlayerStatsView.ClearBackAction(BackAction);
         foreach (var effect in backgroundOutEffects) effect?.Play(true);
         ClearTiles();
+    }
+
+    private bool HasTile(WorldType worldType)
+    {
+        foreach (var tile in worldDisplays)
+            if (tile.worldType == worldType) return true;
+        return false;
     }
 
     private void ClearTiles()

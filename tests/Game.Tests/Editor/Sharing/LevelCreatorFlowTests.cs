@@ -340,9 +340,18 @@ public class LevelCreatorFlowTests
             var empty = Visible<LCCreateTableViewCell>(CreateList.enhancedScroller!).First(c => c.cachedData!.code == "");
             f.Click(empty.Object.Transform.Find("ButtonCreate")!.Object);
             f.WaitForTop(chooser);
-            // A world without an entry of its own (the fourth) shows world 1's tile again.
-            Assert.Equal(Enumerable.Range(1, Game.Data.Levels.LevelModel.GetWorldCount()).Select(n => n is 2 or 3 ? (WorldType)n : WorldType.WORLD_1),
-                chooser.worldDisplays.Select(t => t.worldType));
+            // Each world with an entry shows once, in world order, with its own name and icon; the arena (the
+            // fourth world) has none of its own and gets no second world 1 tile.
+            Assert.Equal(4, Game.Data.Levels.LevelModel.GetWorldCount());
+            Assert.Equal(new[] { WorldType.WORLD_1, WorldType.WORLD_2, WorldType.WORLD_3 }, chooser.worldDisplays.Select(t => t.worldType));
+            for (int n = 0; n < chooser.worldDisplays.Count; n++)
+            {
+                var entry = WorldDataReferencer.GetWorld(n + 1)!;
+                Assert.Equal(Game.Core.Localization.QPLocalization.GetTranslation(entry.worldNameKey), chooser.worldDisplays[n].worldTitle!.Value);
+                Assert.Same(entry.worldIcon, chooser.worldDisplays[n].worldImage!.Sprite);
+            }
+            Assert.Equal(3, chooser.worldDisplays.Select(t => t.worldTitle!.Value).Distinct().Count());
+            Assert.Equal(3, chooser.worldDisplays.Select(t => t.worldImage!.Sprite).Distinct().Count());
             Assert.Equal(chooser.worldDisplays.Count, chooser.container!.ChildCount);
             Assert.False(chooser.backButton!.ActiveSelf);
             if (visit == 0)

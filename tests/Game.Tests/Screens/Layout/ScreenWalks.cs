@@ -282,6 +282,14 @@ public static partial class ScreenWalks
             "the race was never set up");
     }
 
+    private static bool Overlap(Engine.UI.RectTransform a, Engine.UI.RectTransform b)
+    {
+        var p = a.GetWorldCorners(); var q = b.GetWorldCorners();
+        float ax0 = MathF.Min(p[0].X, p[2].X), ax1 = MathF.Max(p[0].X, p[2].X), ay0 = MathF.Min(p[0].Y, p[2].Y), ay1 = MathF.Max(p[0].Y, p[2].Y);
+        float bx0 = MathF.Min(q[0].X, q[2].X), bx1 = MathF.Max(q[0].X, q[2].X), by0 = MathF.Min(q[0].Y, q[2].Y), by1 = MathF.Max(q[0].Y, q[2].Y);
+        return ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1;
+    }
+
     /// <summary>From the menu (with a backend answering): the daily challenge's board, a locked league and the replay popup.</summary>
     public static void DailyChallenge(ScreenStage s)
     {
@@ -293,6 +301,10 @@ public static partial class ScreenWalks
             && handler.cellData.Count > 0 && !handler.blackOverlayObject!.ActiveSelf, 900), "the daily board did not come up");
         s.Seconds(0.5f);
         s.Capture("daily challenge");
+        var info = (Engine.UI.RectTransform)screen.Transform.Find("Prizes")!.Find("ButtonPrizesInfo")!;
+        foreach (var prize in new[] { screen.firstprize!, screen.secondprize!, screen.thirdprize! })
+            Assert.False(Overlap(info, (Engine.UI.RectTransform)prize.prizeText!.Transform.Parent!),
+                "the prizes' info button covers the prize box " + prize.prizeText.Transform.Parent!.Object.Name);
         screen.OnClickedGoldLeague();
         s.Seconds(1f);
         s.Capture("daily challenge locked league");
