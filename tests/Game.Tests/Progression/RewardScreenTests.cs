@@ -84,6 +84,22 @@ public class RewardScreenTests
         Assert.Empty(screen.activeGridCells);
     }
 
+    /// <summary>The menu's watch-to-earn offer pays the row its button shows, undoubled, so its line makes no doubling claim.</summary>
+    [Fact]
+    public void TheMenusVideoOfferShowsTheAmountItsButtonShowedWithoutADoublingLine()
+    {
+        using var f = WithScreens(out var manager);
+        int amount = GameController.DataSheet!.Rewards.GetById(RewardManager.AdRowMainMenu)!.rewardData.diamondAmount;
+        manager.RewardBySource(RewardSource.RewardDoubler, "Menu", RewardManager.AdKeyMainMenu);
+        var screen = manager.rewardViewController!;
+        Assert.True(Until(f, () => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation));
+        Assert.Equal(amount.ToString(), screen.rewardPanelOne.textRewardValue!.Value);
+        Assert.Equal(RewardUtil.Text("reward_for_video_txt"), screen.textRewardDescriptionOne!.Value);
+        Assert.NotEqual(RewardUtil.Text("reward_for_doubling_txt"), screen.textRewardDescriptionOne.Value);
+        screen.OnOkButtonClick();
+        f.PlayOut();
+    }
+
     [Fact]
     public void TheChestOpensOnceAndShowsAtMostFourRewards()
     {

@@ -31,6 +31,9 @@ public class AchievementsScreenTests
         // A second press while it shows opens no second screen.
         m.Host.Step(3);
         Assert.Single(SceneObject.FindAllOfType<DesktopAchievementsPanel>());
+        // Each row keeps the sheet's name, even where a game label has the same words ("Share Level", "SHARE LEVEL").
+        var sheetNames = DataSheetManager.AchievementModel.Records.Select(r => r.name).ToHashSet();
+        Assert.All(screen.Rows.Select(r => r.Transform.Find("Name")!.Object.GetComponent<Text>()!.Value), n => Assert.Contains(n, sheetNames));
         m.Click(MenuFixture.ScreenCentre(screen.CloseButton!.Object));
         m.Host.Step(2);
         Assert.Null(service.Screen);

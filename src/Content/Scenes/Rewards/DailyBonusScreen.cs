@@ -31,8 +31,9 @@ internal static class DailyBonusScreen
         // Days 1 to 6: a grid of three columns.
         var grid = At(card, "Grid", new Vector2(0.34f, 0.5f), new Vector2(560, 316));
         var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(166, 142);
-        layout.spacing = new Vector2(16, 16);
+        // The gaps hold today's enlarged cell and its glow clear of its neighbours.
+        layout.cellSize = new Vector2(158, 136);
+        layout.spacing = new Vector2(30, 28);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 3;
         layout.childAlignment = TextAnchor.MiddleCenter;
@@ -41,7 +42,7 @@ internal static class DailyBonusScreen
         screen.goldRewardSprite = RewardArt.Coin;
         screen.diamondRewardSprite = RewardArt.Gem;
         screen.goldAndDiamondsRewardSprite = RewardArt.CoinAndGem;
-        screen.gridCellTemplate = World.Current.BuildDetached(() => Cell(new SceneObject("DayCell"), new Vector2(166, 142), 26, 54).Object).GetComponent<DailyBonusGridCell>();
+        screen.gridCellTemplate = World.Current.BuildDetached(() => Cell(new SceneObject("DayCell"), new Vector2(158, 136), 26, 54).Object).GetComponent<DailyBonusGridCell>();
 
         // Day 7: larger, beside the grid; its own chest-gold look.
         var seventhHolder = At(card, "SeventhDay", new Vector2(0.8f, 0.5f), new Vector2(250, 300));
@@ -92,9 +93,9 @@ internal static class DailyBonusScreen
         var cell = obj.AddComponent<DailyBonusGridCell>();
         var day = UiBuilder.Child(obj, "DayContainer", Vector2.Zero, Vector2.One, Vector2.Zero);
         cell.dayContainer = (RectTransform)day.Transform;
-        cell.sizeDeltaForReceivedToday = new Vector2(26, 26);
+        cell.sizeDeltaForReceivedToday = new Vector2(16, 16);
 
-        var glow = UiBuilder.Child(day, "TodayGlow", Vector2.Zero, Vector2.One, new Vector2(16, 16));
+        var glow = UiBuilder.Child(day, "TodayGlow", Vector2.Zero, Vector2.One, new Vector2(12, 12));
         UiBuilder.AddImage(glow, TodayColour, roundedPanel: true).RaycastTarget = false;
         var tile = UiBuilder.Child(day, "Tile", Vector2.Zero, Vector2.One, Vector2.Zero);
         UiBuilder.AddImage(tile, CellColour, roundedPanel: true).RaycastTarget = false;
@@ -111,7 +112,7 @@ internal static class DailyBonusScreen
         label.Transform.SetAsLastSibling();
         // The received stamp: a navy outline carries its white over the pale tile (a stamp is checked as a mark).
         GlyphOutline.Ring(Label(past, "StampReceived", new Vector2(0.5f, 0.45f), new Vector2(size.X, 60), "dailybonus_received_txt", 40, Color.White).Object, UiBuilder.ShadowInk, 2.5f);
-        var todayMark = Panel(tile, "TodayMark", new Vector2(0.5f, 0f), new Vector2(Math.Min(size.X - 20, 150), 34), Pink, new Vector2(0, 4)).Object;
+        var todayMark = Panel(tile, "TodayMark", new Vector2(0.5f, 0f), new Vector2(Math.Min(size.X - 20, 150), 34), Pink, new Vector2(0, 12)).Object;
         Label(todayMark, "Text", new Vector2(0.5f, 0.5f), new Vector2(150, 34), "dailybonus_todaymark_txt", 22, Color.White);
         var lockMark = Label(tile, "ToCome", new Vector2(0.5f, 0f), new Vector2(size.X, 30), "dailybonus_soon_txt", 20, new Color(0.35f, 0.5f, 0.65f, 1f), new Vector2(0, 18)).Object;
 

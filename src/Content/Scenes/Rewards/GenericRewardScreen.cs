@@ -70,10 +70,13 @@ internal static class GenericRewardScreen
         doubleView.watchRewardAdCanvasGroup = watch.AddComponent<CanvasGroup>();
         screen.doubleRewardsView = doubleView;
 
-        var spin = Button(obj, "SpinAgainButton", new Vector2(0.5f, 0.5f), new Vector2(300, 70), Pink, "reward_spinagain_btn", screen.OnSpinAgainButtonClick, new Vector2(0, -310), 28);
-        screen.buttonSpinAgain.parentObject = spin;
+        // Spin again: on a band that lengthens the card downwards, shown and hidden with the button.
+        var band = Panel(card, "SpinAgainBand", new Vector2(0.5f, 0f), new Vector2(560, 110), Card, new Vector2(0, -30)).Object;
+        band.Transform.SetSiblingIndex(0);
+        var spin = Button(band, "SpinAgainButton", centre, new Vector2(300, 62), Pink, "reward_spinagain_btn", screen.OnSpinAgainButtonClick, new Vector2(0, -12), 28);
+        screen.buttonSpinAgain.parentObject = band;
         screen.buttonSpinAgain.inEffects.Add(Pop(spin, "SpinAgainIn"));
-        spin.SetActive(false);
+        band.SetActive(false);
         return screen;
     }
 }

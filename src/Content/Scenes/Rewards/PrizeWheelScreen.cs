@@ -22,6 +22,8 @@ internal static class PrizeWheelScreen
         var centre = new Vector2(0.5f, 0.5f);
 
         // The title stands under the top bar (whose counters show through the backdrop), the wheel between it and the spin button.
+        // Its ribbon keeps the menu's banner behind it from reading through the title.
+        Panel(obj, "TitleRibbon", new Vector2(0.5f, 1f), new Vector2(640, 68), Header, new Vector2(0, -130));
         Label(obj, "Title", new Vector2(0.5f, 1f), new Vector2(900, 64), "prizewheel_title_txt", 48, Color.White, new Vector2(0, -130));
         var area = At(obj, "WheelArea", centre, new Vector2(WheelSize + 40, WheelSize + 40), new Vector2(0, -28));
         ((RectTransform)area.Transform).LocalScale = new Vector3(WheelScale, WheelScale, 1f);

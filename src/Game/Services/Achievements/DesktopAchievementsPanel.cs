@@ -110,7 +110,8 @@ public sealed class DesktopAchievementsPanel : Component, Game.UIKit.QPGUI.IBack
         AddImage(Child(mark, "Face", Vector2.Zero, Vector2.One, new Vector2(-6, -6)), a.completed ? Gold : Silver, sprites.Disc, sliced: false);
         AddImage(Child(mark, "Star", new Vector2(0.18f, 0.18f), new Vector2(0.82f, 0.82f), Vector2.Zero),
             a.completed ? Color.White : new Color(0.88f, 0.9f, 0.95f, 1f), sprites.Star, sliced: false);
-        var label = AddText(Child(row, "Name", new Vector2(0.1f, 0.05f), new Vector2(0.6f, 0.95f), Vector2.Zero), name, 20, Ink);
+        // The name comes translated already: a game label of the same words must not take it over.
+        var label = AddPlainText(Child(row, "Name", new Vector2(0.1f, 0.05f), new Vector2(0.6f, 0.95f), Vector2.Zero), name, 20, Ink);
         label.Alignment = TextAnchor.MiddleLeft;
         var track = Child(row, "Progress", new Vector2(0.62f, 0.32f), new Vector2(0.84f, 0.68f), Vector2.Zero);
         AddImage(track, new Color(1f, 1f, 1f, 1f), sprites.Rounded, sliced: true);

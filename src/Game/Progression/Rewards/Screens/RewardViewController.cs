@@ -102,8 +102,9 @@ public class RewardViewController : QPViewController
         RewardSource.LevelMileStoneReached => "reward_for_milestone_txt",
         RewardSource.DailyBonus or RewardSource.DailyBonusFinal => "reward_for_dailybonus_txt",
         RewardSource.PrizeWheel or RewardSource.SpinAgainPrizeWheel => "reward_for_prizewheel_txt",
-        RewardSource.Video => "reward_for_video_txt",
-        RewardSource.CoinDoublerResultsScreen or RewardSource.RewardDoubler or RewardSource.CoinRewardDoubler => "reward_for_doubling_txt",
+        // The menu's watch-to-earn offer grants under RewardDoubler, but the amount its button showed, undoubled.
+        RewardSource.Video or RewardSource.RewardDoubler => "reward_for_video_txt",
+        RewardSource.CoinDoublerResultsScreen or RewardSource.CoinRewardDoubler => "reward_for_doubling_txt",
         RewardSource.SpecialOffer => "reward_for_specialoffer_txt",
         RewardSource.EventCoinCollect => "reward_for_coinevent_txt",
         _ => "reward_welldone_txt",
