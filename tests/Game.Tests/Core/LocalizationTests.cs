@@ -172,7 +172,7 @@ public class LocalizationTests : IDisposable
     [InlineData("rate_popup_ratebutton", "Bewerte uns")]
     [InlineData("menu_worldmap_popup_txt", "Gefällt dir das Spiel? Bewerte es im Store!")]
     [InlineData("coinevent_goal_txt", "SAMMLE {0} MÜNZEN")]
-    [InlineData("selection_watchads_txt", "Sieh dir {0} Videos an, um es freizuschalten")]
+    [InlineData("selection_watchads_txt", "Mit {0} Videos freischalten")]
     public void KeysTheScreensAskForHaveTheirGermanText(string key, string german)
     {
         t = new GameTestHost();

@@ -96,10 +96,10 @@ public static class MenuGuiScene
         TryOutPopupsContent.AddToMenu(storePopups, selection, registry);
         topBar.storeViewController = registry.storeViewController;
         mainMenu.packContentsDisplay = topBar.packContentsDisplay = Store.StoreScreens.BuildPackPanel(mainMenu.Object);
-        // Low in the middle, between the gift and the rides button: the rider on the stand above stays in view.
+        // Low in the middle, between the gift and the rides button (clear of both): the rider on the stand above stays in view.
         var packPanel = mainMenu.packContentsDisplay.GetComponent<RectTransform>()!;
         packPanel.AnchorMin = packPanel.AnchorMax = new Vector2(0.5f, 0f);
-        packPanel.AnchoredPosition = new Vector2(-10, 72);
+        packPanel.AnchoredPosition = new Vector2(-42, 72);
         packPanel.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         LinkLevelSelection(levelSelect, registry, selection, nav);
         // The bar stays over the shop's screens, the shop's popups over the bar.

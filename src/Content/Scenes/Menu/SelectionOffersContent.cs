@@ -20,15 +20,18 @@ public static class SelectionOffersContent
     private static readonly Color GoldButton = new(0.95f, 0.62f, 0.1f, 1f);
     private static readonly Color Teal = new(0.1f, 0.7f, 0.65f, 1f);
 
+    /// <summary>Both video offers' words, one size: stacked in their band they read as a pair.</summary>
+    private const int BandTextSize = 18;
+
     // ---- locked view --------------------------------------------------------------------------------
 
     /// <summary>The locked view inside the right panel: title, the buy and video buttons and the pack promotion.</summary>
     public static SceneObject LockedView(SceneObject panel, SelectionViewController screen)
     {
         var locked = UiBuilder.Child(panel, "LockedView", Vector2.Zero, new Vector2(1f, 0.84f), Vector2.Zero);
-        var lockIcon = UiBuilder.Child(locked, "Lock", new Vector2(0.2f, 0.88f), new Vector2(0.2f, 0.88f), new Vector2(60, 60));
+        var lockIcon = UiBuilder.Child(locked, "Lock", new Vector2(0.2f, 0.91f), new Vector2(0.2f, 0.91f), new Vector2(40, 40));
         lockIcon.AddComponent<Image>().Sprite = MenuArt.Lock;
-        var title = UiBuilder.Child(locked, "Label", new Vector2(0.3f, 0.8f), new Vector2(1f, 0.96f), Vector2.Zero);
+        var title = UiBuilder.Child(locked, "Label", new Vector2(0.3f, 0.83f), new Vector2(1f, 0.99f), Vector2.Zero);
         MenuGuiScene.Shadowed(title, "LOCKED", 34, Color.White);
 
         // Gold and diamonds, side by side.
@@ -71,7 +74,7 @@ public static class SelectionOffersContent
         screen.noButtonLockedView = none;
 
         // Only in a pack.
-        var pack = UiBuilder.Child(locked, "PackView", new Vector2(0.03f, 0.455f), new Vector2(0.97f, 0.8f), Vector2.Zero);
+        var pack = UiBuilder.Child(locked, "PackView", new Vector2(0.03f, 0.445f), new Vector2(0.97f, 0.815f), Vector2.Zero);
         screen.tableView!.packPurchasePanel = SelectionPacksContent.PackPanel(pack, screen);
         pack.SetActive(false);
         screen.objectPackView = pack;
@@ -87,7 +90,7 @@ public static class SelectionOffersContent
         screen.buttonContainerIAPBuySkin = product;
 
         // The video offers share one band: a pack's ride cheap enough for one video offers both, one over the other.
-        var band = UiBuilder.Child(locked, "VideoOffers", new Vector2(0.03f, 0.27f), new Vector2(0.97f, 0.45f), Vector2.Zero);
+        var band = UiBuilder.Child(locked, "VideoOffers", new Vector2(0.03f, 0.215f), new Vector2(0.97f, 0.43f), Vector2.Zero);
         var stack = band.AddComponent<VerticalLayoutGroup>();
         stack.spacing = 4f;
 
@@ -98,7 +101,11 @@ public static class SelectionOffersContent
         BandIcon(video);
         var adsText = UiBuilder.Child(video, "AmountOfAdsNeeded", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero);
         ((RectTransform)adsText.Transform).OffsetMax = new Vector2(-10, 0);
-        screen.Amount_of_ads_needed_Text = UiBuilder.AddLabel(adsText, "", 20, Color.White);
+        screen.Amount_of_ads_needed_Text = UiBuilder.AddLabel(adsText, "", BandTextSize, Color.White);
+        // A long translation takes a second line before it shrinks.
+        screen.Amount_of_ads_needed_Text.ResizeTextForBestFit = true;
+        screen.Amount_of_ads_needed_Text.ResizeTextMinSize = 12;
+        screen.Amount_of_ads_needed_Text.ResizeTextMaxSize = BandTextSize;
         video.SetActive(false);
         screen.buttonContainerUnlockWithAds = video;
 
@@ -107,7 +114,7 @@ public static class SelectionOffersContent
         UiBuilder.AddImage(tryOut, MenuArt.Coral, roundedPanel: true);
         tryOut.AddComponent<Button>().onClick.AddListener(() => screen.OnTryOutButtonClick(false));
         BandIcon(tryOut);
-        MenuGuiScene.Shadowed(UiBuilder.Child(tryOut, "Label", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero), "TRY IT IN A RACE", 22, Color.White);
+        MenuGuiScene.Shadowed(UiBuilder.Child(tryOut, "Label", new Vector2(0.18f, 0f), Vector2.One, Vector2.Zero), "TRY IT IN A RACE", BandTextSize, Color.White);
         tryOut.SetActive(false);
         screen.tryoutByVideoButton = tryOut;
 
@@ -160,7 +167,7 @@ public static class SelectionOffersContent
     private static SceneObject Promotion(SceneObject locked, string name, string label, List<SceneObject?> pictures, SelectionViewController.PromotionContainer which,
         SelectionViewController screen, out Text timeRemaining)
     {
-        var obj = UiBuilder.Child(locked, name, new Vector2(0.03f, 0.02f), new Vector2(0.97f, 0.24f), Vector2.Zero);
+        var obj = UiBuilder.Child(locked, name, new Vector2(0.03f, 0.02f), new Vector2(0.97f, 0.2f), Vector2.Zero);
         UiBuilder.AddImage(obj, new Color(0.98f, 0.38f, 0.62f, 0.95f), roundedPanel: true);
         obj.AddComponent<Button>().onClick.AddListener(() => screen.OnPromotionButtonClick(which));
         // One picture per edition, in edition order.

@@ -68,21 +68,21 @@ public static class SelectionPacksContent
         UiBuilder.AddImage(container, MenuGuiScene.Purple, roundedPanel: true);
         panel.packPurchaseContainer = container;
 
-        var name = UiBuilder.Child(container, "PackName", new Vector2(0f, 0.74f), new Vector2(1f, 0.98f), new Vector2(-12, 0));
+        var name = UiBuilder.Child(container, "PackName", new Vector2(0f, 0.8f), new Vector2(1f, 0.99f), new Vector2(-12, 0));
         MenuGuiScene.Shadowed(name, "", 20, Color.White);
         panel.packNameText = name.GetComponent<Text>();
 
         var line = container.AddComponent<PackContentsDoubleLine>();
-        line.firstDisplayContainer = Store.PackContentTemplates.Row(container, "Top", new Vector2(0.3f, 0.52f), 3, 40f, 36f);
-        line.secondDisplayContainer = Store.PackContentTemplates.Row(container, "Bottom", new Vector2(0.3f, 0.17f), 3, 40f, 36f);
+        line.firstDisplayContainer = Store.PackContentTemplates.Row(container, "Top", new Vector2(0.3f, 0.6f), 3, 40f, 36f);
+        line.secondDisplayContainer = Store.PackContentTemplates.Row(container, "Bottom", new Vector2(0.3f, 0.23f), 3, 40f, 36f);
         panel.packContents = line;
 
-        var preview = UiBuilder.Child(container, "ButtonPreview", new Vector2(0.6f, 0.4f), new Vector2(0.97f, 0.72f), Vector2.Zero);
+        var preview = UiBuilder.Child(container, "ButtonPreview", new Vector2(0.6f, 0.53f), new Vector2(0.97f, 0.77f), Vector2.Zero);
         UiBuilder.AddImage(preview, MenuGuiScene.Blue, roundedPanel: true);
         preview.AddComponent<Button>().onClick.AddListener(panel.OnPress_PreviewPack);
         UiBuilder.AddLabel(UiBuilder.Child(preview, "Label", Vector2.Zero, Vector2.One, Vector2.Zero), "PREVIEW", 16, Color.White).RaycastTarget = false;
 
-        var buy = UiBuilder.Child(container, "ButtonBuy", new Vector2(0.6f, 0.05f), new Vector2(0.97f, 0.37f), Vector2.Zero);
+        var buy = UiBuilder.Child(container, "ButtonBuy", new Vector2(0.6f, 0.05f), new Vector2(0.97f, 0.49f), Vector2.Zero);
         UiBuilder.AddImage(buy, MenuGuiScene.Green, roundedPanel: true);
         var price = buy.AddComponent<ProductPriceButton>();
         price.button = buy.AddComponent<Button>();

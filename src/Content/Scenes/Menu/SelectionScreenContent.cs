@@ -146,16 +146,22 @@ public static class SelectionScreenContent
         cell.button = obj.AddComponent<Button>();
         cell.button.targetGraphic = background;
 
-        // The portrait's own disc: it keeps its colours while a locked portrait is tinted, so the figure's shape shows.
+        // A portrait sits low and a little smaller: the promotional headline over it keeps the top strip to itself.
+        var portrait = obj;
         if (portraitDisc)
         {
-            var disc = UiBuilder.Child(obj, "PortraitDisc", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
+            portrait = UiBuilder.Child(obj, "Portrait", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
+            var portraitRect = portrait.GetComponent<RectTransform>()!;
+            portraitRect.AnchoredPosition = new Vector2(0, -16);
+            portraitRect.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            // The portrait's own disc: it keeps its colours while a locked portrait is tinted, so the figure's shape shows.
+            var disc = UiBuilder.Child(portrait, "PortraitDisc", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
             var discImage = disc.AddComponent<Image>();
             discImage.Sprite = MenuArt.PortraitDisc;
             discImage.RaycastTarget = false;
         }
 
-        var picture = UiBuilder.Child(obj, "MainImage", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
+        var picture = UiBuilder.Child(portrait, "MainImage", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(132, 132));
         var image = picture.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;
@@ -184,14 +190,14 @@ public static class SelectionScreenContent
         cell.objectExclusive = ribbon;
         ribbon.SetActive(false);
 
-        // Up to two lines over the picture's top, shrunk to fit the cell.
-        var promo = UiBuilder.Child(obj, "TextPromotional", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-16, 36));
-        promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -22);
-        cell.textPromotional = UiBuilder.AddLabel(promo, "", 16, MenuArt.Sun);
+        // Up to two lines in the strip above the portrait, shrunk to fit the cell.
+        var promo = UiBuilder.Child(obj, "TextPromotional", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-16, 28));
+        promo.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -16);
+        cell.textPromotional = UiBuilder.AddLabel(promo, "", 14, MenuArt.Sun);
         cell.textPromotional.RaycastTarget = false;
         cell.textPromotional.ResizeTextForBestFit = true;
         cell.textPromotional.ResizeTextMinSize = 10;
-        cell.textPromotional.ResizeTextMaxSize = 16;
+        cell.textPromotional.ResizeTextMaxSize = 14;
         // Sun-yellow over the pale picture: an ink ring keeps it readable.
         GlyphOutline.Ring(promo, UiBuilder.ShadowInk, 2f);
         promo.SetActive(false);

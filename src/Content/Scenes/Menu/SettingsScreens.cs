@@ -167,7 +167,8 @@ public static class SettingsScreens
     {
         var obj = UiBuilder.Child(parent, name, at, at, new Vector2(460, 44));
         UiBuilder.AddImage(obj, Row, roundedPanel: true);
-        var textObject = UiBuilder.Child(obj, "Text", new Vector2(0.03f, 0f), new Vector2(0.78f, 1f), Vector2.Zero);
+        // Ends well short of the copy button, whose word is wider in some languages.
+        var textObject = UiBuilder.Child(obj, "Text", new Vector2(0.03f, 0f), new Vector2(0.755f, 1f), Vector2.Zero);
         var text = UiBuilder.AddText(textObject, "", 18, Color.White);
         text.Alignment = TextAnchor.MiddleLeft;
         // Ids are long words: shrink to fit rather than lose their end.

@@ -1,0 +1,105 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Screens.Menu;
+using Game.Screens.Menu.Selection;
+
+namespace Game.Tests.Screens.Layout;
+
+/// <summary>
+/// Menu elements that sit close together keep apart, in English and German: the layout check sees texts over texts
+/// and a button's covered centre, not a panel over a button's end or a headline over a portrait.
+/// </summary>
+public class MenuClearanceTests
+{
+    public static TheoryData<SystemLanguage> Languages => ScreenWalks.Languages;
+
+    /// <summary>Screen pixels, y up: left, bottom, right, top.</summary>
+    private static (float l, float b, float r, float t) Box(SceneObject obj)
+    {
+        var c = ((RectTransform)obj.Transform).GetWorldCorners();
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    private static bool Meet((float l, float b, float r, float t) a, (float l, float b, float r, float t) b) =>
+        a.l < b.r - LayoutCheck.Slack && b.l < a.r - LayoutCheck.Slack && a.b < b.t - LayoutCheck.Slack && b.b < a.t - LayoutCheck.Slack;
+
+    private static MenuFixture Menu(SystemLanguage language) => new(save =>
+    {
+        AppInfo.SystemLanguage = language;
+        ScreenWalks.PrepareSave(save);
+    });
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheMainMenusPackPanelLeavesEveryButtonWhole(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var menu = MenuFixture.MainMenu!;
+        var contents = menu.packContentsDisplay!.contentsParent!.Object;
+        Assert.True(m.Host.StepUntil(() => contents.ActiveInHierarchy, 900), "the pack panel did not show");
+        m.Host.StepSeconds(0.5f);
+        UISystem.Current.UpdateCanvases();
+        var panel = Box(contents);
+        foreach (var button in menu.Object.GetComponentsInChildren<Button>())
+        {
+            if (!button.Object.ActiveInHierarchy || button.Object == contents) continue;
+            Assert.False(Meet(panel, Box(button.Object)), $"the pack panel {panel} covers part of {button.Object.Name} {Box(button.Object)}");
+        }
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheSelectionsHeadlinesStandAboveTheirPortraits(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        int checkedCells = 0;
+        foreach (var tab in new[] { SelectionType.Ride, SelectionType.Character })
+        {
+            if (tab == SelectionType.Ride) Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, tab, false));
+            else selection.OnTabButtonClick((int)tab - 1);
+            Assert.True(m.Host.StepUntil(() => selection.SelectionType == tab && selection.currentVisualData != null
+                && selection.NavigationController?.IsInTransition == false, 900), "the tab did not open: " + tab);
+            m.Host.StepSeconds(0.8f);
+            UISystem.Current.UpdateCanvases();
+            foreach (var cell in selection.Object.GetComponentsInChildren<SelectableTableViewCell>())
+            {
+                if (cell.textPromotional is not { } headline || !headline.Object.ActiveInHierarchy) continue;
+                if (cell.Transform.Find("Portrait") is not { } portrait) continue;
+                checkedCells++;
+                float headlineBottom = Box(headline.Object).b, portraitTop = Box(portrait.Object).t;
+                Assert.True(headlineBottom >= portraitTop - LayoutCheck.Slack, $"{tab}: the headline reaches down to {headlineBottom:0}, the portrait starts at {portraitTop:0}");
+            }
+        }
+        Assert.True(checkedCells > 0, "no cell showed a headline");
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void ARidesPackBoxHoldsItsItemsClearOfTheLock(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+        Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
+            && selection.currentVisualData != null, 900), "the selection screen did not come up");
+        m.Host.StepSeconds(0.8f);
+        selection.tableView!.OnCellClicked(Game.Core.GameController.DataSheet!.Rides.GetRideByIdentifier("RI_Tube_Skin03")!);
+        m.Host.StepSeconds(1.2f);
+        UISystem.Current.UpdateCanvases();
+        var locked = selection.objectLockedView!;
+        var box = locked.Transform.Find("PackView/PackPurchasePanel/PackPurchaseContainer")!.Object;
+        Assert.True(box.ActiveInHierarchy, "the pack box is not shown");
+        var packBox = Box(box);
+        Assert.False(Meet(Box(locked.Transform.Find("Lock")!.Object), packBox), "the lock icon meets the pack box");
+        int items = 0;
+        foreach (var row in new[] { "Top", "Bottom" })
+            foreach (var item in box.Transform.Find(row)!.Object.GetComponentsInChildren<Image>())
+            {
+                if (!item.Object.ActiveInHierarchy) continue;
+                items++;
+                var (l, b, r, t) = Box(item.Object);
+                Assert.True(l >= packBox.l - LayoutCheck.Slack && r <= packBox.r + LayoutCheck.Slack && b >= packBox.b - LayoutCheck.Slack && t <= packBox.t + LayoutCheck.Slack,
+                    $"{row} item {item.Object.Name} {(l, b, r, t)} leaves the pack box {packBox}");
+            }
+        Assert.True(items > 0, "the pack box shows no items");
+    }
+}
