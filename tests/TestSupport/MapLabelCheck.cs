@@ -67,6 +67,23 @@ public static class MapLabelCheck
         return findings;
     }
 
+    /// <summary>A picture laid over the map (a hint card) against a panel of the screen it must leave in view: both found by the end of their paths.</summary>
+    public static List<LayoutCheck.Finding> Apart(string screen, string over, string under)
+    {
+        UISystem.Current.UpdateCanvases();
+        var drawn = LayoutCheck.CollectDrawn().Where(d => d.Graphic is Image).ToList();
+        var findings = new List<LayoutCheck.Finding>();
+        var top = drawn.Where(d => LayoutCheck.Path(d.Graphic.Object).EndsWith(over, StringComparison.Ordinal)).ToList();
+        var below = drawn.Where(d => LayoutCheck.Path(d.Graphic.Object).EndsWith(under, StringComparison.Ordinal)).ToList();
+        if (top.Count == 0 || below.Count == 0)
+            findings.Add(new LayoutCheck.Finding("map covered", $"{screen}: nothing drawn at {(top.Count == 0 ? over : under)}"));
+        foreach (var a in top)
+            foreach (var b in below)
+                if (Meets(a.Bounds, b.Bounds))
+                    findings.Add(new LayoutCheck.Finding("map covered", $"{screen}: {over} {LayoutCheck.Describe(a.Bounds)} over {under} {LayoutCheck.Describe(b.Bounds)}"));
+        return findings;
+    }
+
     private static bool Meets(Rect a, Rect b)
     {
         var overlap = LayoutCheck.Intersection(a, b);
