@@ -16,8 +16,18 @@ namespace Content.Scenes.Menu;
 /// </summary>
 public static class WorldMapScenes
 {
-    public const float WorldSpacing = 72f, NodeSpacing = 5.2f;
     public const int NodesPerWorld = 12;
+    /// <summary>One step between nodes, the same across a world's border, so a world's first node has its
+    /// predecessor just below it on the screen rather than down among the map's buttons.</summary>
+    public const float NodeSpacing = 6f, WorldSpacing = NodeSpacing * NodesPerWorld;
+
+    /// <summary>
+    /// The path's sideways swing, in eighths of its round: each step moves half the swing sideways, so neighbours never
+    /// stand one behind the other (their numbers would stack where the far end of the view crowds them), and two steps
+    /// never move further than the swing (the node two back stays between the buttons at the screen's bottom).
+    /// </summary>
+    private static readonly float[] Sway = { 0f, 0.5f, 1f, 0.5f, 0f, -0.5f, -1f, -0.5f };
+    private const float SwayWidth = 10f;
     private static readonly Vector3 CameraOffset = new(0f, 30f, -26f);
 
     /// <summary>Where the level editor's workshop stands: on world 1's beach, left of the path between levels 2 and 5.</summary>
@@ -26,8 +36,9 @@ public static class WorldMapScenes
     /// <summary>The map position of a level's node (levels numbered from 1).</summary>
     public static Vector3 NodePosition(int level)
     {
-        int world = (level - 1) / NodesPerWorld, i = (level - 1) % NodesPerWorld;
-        return new Vector3(10f * MathF.Sin(i * 0.85f + world * 1.7f), 0.6f, world * WorldSpacing + 4f + i * NodeSpacing);
+        int step = level - 1;
+        // Each world starts its swing afresh, so every world's first node (where a star gate stands) leads off to the right.
+        return new Vector3(SwayWidth * Sway[step % NodesPerWorld % Sway.Length], 0.6f, 4f + step * NodeSpacing);
     }
 
     public static void BuildController()
@@ -88,8 +99,8 @@ public static class WorldMapScenes
         gate.starsRequiredText = UiBuilder.AddText(text, "0", 34, Color.White);
         var follow = label.AddComponent<ScreenFollow>();
         follow.target = gateObject.Transform;
-        // High over the star: clear of the numbers of the nodes beside the gate.
-        follow.offset = new Vector3(0f, 10f, -2.6f);
+        // Left of the gate, where no node stands: a world's path leads off to the right from its gate.
+        follow.offset = new Vector3(-8.5f, 1f, -1f);
         controller.stargate = gate;
         controller.levelEditorIndicator = LevelEditorIndicator(root, canvas);
     }
@@ -177,7 +188,7 @@ public static class WorldMapScenes
         var style = WorldStyles.For(world);
         var container = root.AddComponent<LevelNodesContainer>();
         float zBase = (world - 1) * WorldSpacing;
-        var centre = new Vector3(0f, -0.5f, zBase + WorldSpacing * 0.5f - 6f);
+        var centre = new Vector3(0f, -0.5f, zBase + 4f + NodeSpacing * (NodesPerWorld - 1) * 0.5f);
 
         // The island: shore, ground, and a path of stepping stones from node to node.
         var shoreColour = world switch { 3 => new Color(0.8f, 0.9f, 1f, 1f), 4 => new Color(0.45f, 0.3f, 0.3f, 1f), _ => new Color(0.98f, 0.9f, 0.65f, 1f) };
@@ -339,7 +350,7 @@ public static class WorldMapScenes
             }
         }
         // A landmark at the island's far side: a slide tower, a waterfall cliff, an ice peak, a volcano.
-        var far = centre + new Vector3(world % 2 == 0 ? 20f : -20f, 0.5f, 18f);
+        var far = centre + new Vector3(world % 2 == 0 ? 23f : -23f, 0.5f, 12f);
         switch (world)
         {
             case 1:

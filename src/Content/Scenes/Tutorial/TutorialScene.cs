@@ -61,8 +61,9 @@ public static class TutorialScene
         new StepCard(6, new Vector2(0.5f, 0.52f),
             "ResultsSpecialOfferViewController/NextButton|ResultsNormalViewController/Card/MenuTutorial/NextButton", new Vector2(0.5f, 0.2f), new Vector2(260, 80)),
         new StepCard(7, new Vector2(0.5f, 0.55f), Ok: true, Dim: true, Icon: MenuArt.StarIcon),
-        new StepCard(8, new Vector2(0.62f, 0.32f),
-            "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true),
+        // Low between the map's two bottom buttons: the path's first nodes and the offer panel stay in view.
+        new StepCard(8, new Vector2(0.5f, 0.11f),
+            "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true, Width: 600f),
         new StepCard(9, SelectionCardAt, Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false), Width: SelectionCardWidth),
         new StepCard(10, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Width: SelectionCardWidth),
         new StepCard(11, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Gold, Width: SelectionCardWidth),

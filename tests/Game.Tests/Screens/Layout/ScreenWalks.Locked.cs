@@ -7,12 +7,20 @@ namespace Game.Tests.Screens.Layout;
 
 public static partial class ScreenWalks
 {
+    /// <summary>Captures the world map as it is now, with its labels checked against one another and the screen over them.</summary>
+    private static void MapCapture(ScreenStage s, string screen)
+    {
+        s.Capture(screen);
+        s.Findings.AddRange(MapLabelCheck.Run(screen));
+    }
+
     /// <summary>Taps a map node that a lock holds and captures the popup it opens, then closes it.</summary>
     private static void LockedNode(ScreenStage s, WorldNode node, string popup, string screen)
     {
         var camera = WorldCamera.Instance!;
         camera.SnapToLocation(camera.PositionFor(node.Transform.Position));
         s.Seconds(0.5f);
+        s.Findings.AddRange(MapLabelCheck.Run(screen + " (map)"));
         WorldController.Instance!.OnNodeClicked(node);
         var popups = PopupController.Instance!;
         Assert.True(s.StepUntil(() => popups.ActiveIdentifier == popup, 300), "no popup " + popup + " on " + screen);

@@ -94,6 +94,9 @@ public static partial class ScreenWalks
         TutorialStep(s, "step_7");
         PressOk(s, "step_7");
         TutorialStep(s, "step_8");
+        // The hint to press PLAY leaves the path's first nodes and the offer panel beside them in view.
+        s.Findings.AddRange(MapLabelCheck.Run("tutorial step 8 (map)"));
+        s.Findings.AddRange(MapLabelCheck.Apart("tutorial step 8 (map)", "step_8/Panel/Card", "PackContentDisplay/Contents"));
         PressHighlighted(s, "LevelSelectionViewController/BottomBar/ButtonPlay");
 
         TutorialStep(s, "step_9");

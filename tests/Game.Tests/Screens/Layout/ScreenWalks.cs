@@ -130,14 +130,14 @@ public static partial class ScreenWalks
         Top(s, map);
         Assert.True(s.StepUntil(() => GameController.Instance!.IsShowingWorldMap, 600), "the map did not open");
         s.Seconds(0.6f);
-        s.Capture("world map");
+        MapCapture(s, "world map");
         var worldMap = Game.Screens.Menu.WorldMap.WorldController.Instance!;
         var camera = Game.Screens.Menu.WorldMap.WorldCamera.Instance!;
         foreach (var (world, firstLevel) in new[] { (2, 13), (3, 25), (4, 37) })
         {
             camera.SnapToLocation(camera.PositionFor(worldMap.GetWorldNode(firstLevel)!.Transform.Position));
             s.Seconds(0.5f);
-            s.Capture("world map " + world);
+            MapCapture(s, "world map " + world);
         }
         Back(s);
         Top(s, Menu);
