@@ -189,7 +189,8 @@ public static class RaceGuiScenes
 
     private static void BuildCoinEvent(GameHUDViewController hud, SceneObject root)
     {
-        var panel = Panel(root, "CoinEventPanel", new Vector2(0f, 1f), new Vector2(210, 96), new Color(0.03f, 0.14f, 0.32f, 0.55f), new Vector2(125, -140)).Object;
+        // Nearly opaque: its small texts and thin bar stay readable over any scenery the slide passes close by.
+        var panel = Panel(root, "CoinEventPanel", new Vector2(0f, 1f), new Vector2(210, 96), new Color(Pill.R, Pill.G, Pill.B, 0.92f), new Vector2(125, -140)).Object;
         var diamond = At(panel, "PrizeDiamond", new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(28, -26));
         diamond.AddComponent<Image>().Sprite = MenuArt.Diamond;
         hud.eventPrizeDiamond = diamond;

@@ -188,6 +188,9 @@ public class TutorialFlowTests
 
             // The selection screen on its ride tab: the tube, its stats, the start.
             WaitForStep(b, "step_9", seen);
+            // The tab views the tube the save already rides: the card still asks for the pick until it is made.
+            b.Host.StepSeconds(1f);
+            Assert.Equal("step_9", Service.CurrentShowingStep);
             ClickRide(b, TutorialService.TutorialRideIdentifier);
             WaitForStep(b, "step_10", seen);
             PressOk(b, "step_10");

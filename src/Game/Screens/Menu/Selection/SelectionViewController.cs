@@ -214,7 +214,8 @@ public sealed partial class SelectionViewController : QPViewController
             else ShowPackView(pack.cellPackIndex, pack.identifier);
             return;
         }
-        if (Tutorial.Step == 9 && selectable.identifier == Tutorial.TutorialRideIdentifier)
+        // Only the player's own pick moves on: the tab's reload views the tube on its own, as every new save rides it.
+        if (hasClickedCell && Tutorial.Step == 9 && selectable.identifier == Tutorial.TutorialRideIdentifier)
         {
             Tutorial.HideStep("step_9");
             ShowTutorialStep("step_10", 10);
