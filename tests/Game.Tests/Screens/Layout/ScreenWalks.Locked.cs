@@ -90,5 +90,19 @@ public static partial class ScreenWalks
         selection.tableView!.OnCellClicked(1);
         s.Seconds(1.2f);
         s.Capture("selection locked pack");
+
+        // A press on the crew pack's card (a pack without a 3D preview) offers it in the pack popup with its buy button.
+        var crew = selection.tableView.enhancedScroller!.ActiveCellViews.Values.OfType<SelectableTableViewCell>()
+            .First(c => c.cachedData is Game.Data.Selectables.DataSelectablePack { cellPackIndex: 3 });
+        Assert.True(crew.button!.IsActiveAndEnabled && crew.button.IsInteractable(), "the crew pack's card cannot be pressed");
+        crew.button.onClick.Invoke();
+        var popup = selection.iapPackView!;
+        Assert.True(s.StepUntil(() => popup.IsShowing, 60), "the pack popup did not open");
+        Assert.False(popup.ShowsPreviewButton);
+        s.Seconds(0.8f);
+        s.Capture("selection pack popup");
+        selection.Back();
+        Assert.True(s.StepUntil(() => !popup.IsShowing, 60), "the pack popup did not close");
+        s.Seconds(0.8f);
     }
 }
