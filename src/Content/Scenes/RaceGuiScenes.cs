@@ -222,7 +222,8 @@ public static class RaceGuiScenes
 
     private static FinishProgressView ProgressBar(SceneObject root)
     {
-        var bar = At(root, "FinishProgressView", new Vector2(0.5f, 1f), new Vector2(520, 40), new Vector2(0, -108));
+        // Low enough under the clock that the racers' flags, riding above their dots, pass beneath its panel.
+        var bar = At(root, "FinishProgressView", new Vector2(0.5f, 1f), new Vector2(520, 40), new Vector2(0, -120));
         var view = bar.AddComponent<FinishProgressView>();
         var line = At(bar, "Track", new Vector2(0.5f, 0.5f), new Vector2(480, 10));
         UiBuilder.AddImage(line, new Color(1f, 1f, 1f, 0.55f), roundedPanel: true).RaycastTarget = false;
@@ -234,7 +235,7 @@ public static class RaceGuiScenes
         view.progressRightAnchor = (RectTransform)flag.Transform;
         var cells = At(bar, "Cells", new Vector2(0.5f, 0.5f), new Vector2(520, 40));
         view.playerProgressCellParent = cells.Transform;
-        view.currentRankText = Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -108));
+        view.currentRankText = Label(root, "CurrentRank", new Vector2(0.5f, 1f), new Vector2(100, 40), "", 30, RewardScreensContent.Sun, new Vector2(300, -120));
         GlyphOutline.Ring(view.currentRankText.Object, UiBuilder.ShadowInk, 2f);
 
         // The cell template: a dot on the line, the player's one larger and orange.
@@ -259,7 +260,7 @@ public static class RaceGuiScenes
             cell.opponentOnlyObjects.Add(other);
             // The racer's country flag rides above its dot.
             var flag = UiBuilder.Child(mover, "Flag", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(26, 17));
-            ((RectTransform)flag.Transform).AnchoredPosition = new Vector2(0f, 14f);
+            ((RectTransform)flag.Transform).AnchoredPosition = new Vector2(0f, 10f);
             cell.playerFlag = flag.AddComponent<Image>();
             cell.playerFlag.RaycastTarget = false;
             return obj;

@@ -94,6 +94,23 @@ public sealed class GhostMarkerTests : IDisposable
         }
     }
 
+    /// <summary>A racer's flag on the progress bar passes under the clock without running into its panel.</summary>
+    [Fact]
+    public void TheProgressBarsFlagsPassUnderTheClock()
+    {
+        race.StartLevel(3);
+        var clock = (RectTransform)Engine.Core.SceneObject.Find("ClockPanel")!.Transform;
+        var cells = Hud.finishProgressView!.playerProgressCells;
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+        {
+            // Halfway along, under the clock's middle.
+            cell.mainContainer!.AnchoredPosition = new System.Numerics.Vector2(0f, cell.mainContainer.AnchoredPosition.Y);
+            var flag = (RectTransform)cell.playerFlag!.Transform;
+            Assert.False(Overlap(Box(flag), Box(clock)), $"a flag at {Box(flag)} runs into the clock at {Box(clock)}");
+        }
+    }
+
     private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Box(RectTransform rect)
     {
         var corners = new System.Numerics.Vector3[4];
