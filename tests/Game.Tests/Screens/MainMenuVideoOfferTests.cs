@@ -75,9 +75,9 @@ public class MainMenuVideoOfferTests
         Assert.False(Active(Menu.objectGiftboxDiamondSpinWinRatesButton));
         var wheel = GameController.DataSheet!.PrizeWheel.GetById(MainMenuViewController.DiamondSpinWheel)!;
         var lines = Menu.objectGiftboxDiamondSpinWinRatesPanel!.GetComponent<WinRatesDisplay>()!.lines.Select(l => l!.Value).ToList();
-        // Every slice weighs the same.
-        Assert.Equal(wheel.options[0].amount + " diamonds  -  12.5%", lines[0]);
-        Assert.Equal(wheel.options[7].amount + " diamonds  -  12.5%", lines[7]);
+        // Every slice weighs the same; one diamond is named in the singular.
+        Assert.Contains(wheel.options, o => o.amount == 1);
+        Assert.Equal(wheel.options.Select(o => (o.amount == 1 ? "1 diamond" : o.amount + " diamonds") + "  -  12.5%"), lines);
         Menu.WinRateGiftboxDiamondSpinCloseButtonClick();
         m.Host.Step(2);
         Assert.False(Active(Menu.objectGiftboxDiamondSpinWinRatesPanel));

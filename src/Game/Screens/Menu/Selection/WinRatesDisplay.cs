@@ -24,16 +24,22 @@ public sealed class WinRatesDisplay : Component
                 continue;
             }
             var option = wheel.options[i];
-            line.Value = option.amount.ToString(CultureInfo.InvariantCulture) + " " + PrizeName(option.type) + "  -  "
+            line.Value = Prize(option.type, option.amount) + "  -  "
                 + (100.0 * option.weight / total).ToString("0.#", CultureInfo.InvariantCulture) + "%";
         }
     }
 
-    private static string PrizeName(string type) => type switch
+    /// <summary>A slice's prize in the player's language: "250 gold", "1 diamond", "5 diamonds"; other prizes as the sheet names them.</summary>
+    private static string Prize(string type, int amount)
     {
-        "gold" => "gold",
-        "diamond" => "diamonds",
-        "xp" => "XP",
-        _ => type,
-    };
+        string? key = type switch
+        {
+            "gold" => "offers_odds_gold_txt",
+            "diamond" => amount == 1 ? "offers_odds_diamond_txt" : "offers_odds_diamonds_txt",
+            "xp" => "offers_odds_xp_txt",
+            _ => null,
+        };
+        string count = amount.ToString(CultureInfo.InvariantCulture);
+        return key == null ? count + " " + type : string.Format(CultureInfo.InvariantCulture, Game.Core.Localization.QPLocalization.GetTranslation(key), count);
+    }
 }
