@@ -75,6 +75,22 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.True(Screen.leagueIcons[2].ActiveTab!.ActiveSelf && !Screen.leagueIcons[0].ActiveTab!.ActiveSelf);
     }
 
+    /// <summary>The prize list's table holds every rank range below the header's three ranks, in every league.</summary>
+    [Fact]
+    public void ThePrizeTableListsEveryRangeBelowTheHeadersRanks()
+    {
+        var handler = Screen.dailychallengeRewardViewController!.dailychallengerewardTableviewHandler!;
+        foreach (var league in new[] { DailyChallengeLeague.Bronze, DailyChallengeLeague.Silver, DailyChallengeLeague.Gold })
+        {
+            handler.ReloadData(league);
+            var expected = GameController.DataSheet!.DailyChallengeRewards.dailyChallengeRewards
+                .Where(r => r.league == league && (r.maximumRank == -1 || r.maximumRank > 3))
+                .Select(r => (r.minimumRank, r.maximumRank)).ToList();
+            Assert.Contains((4, 10), expected);
+            Assert.Equal(expected, handler.cellData.Select(c => (c.MinimumRank, c.MaximumRank)).ToList());
+        }
+    }
+
     [Fact]
     public void ARowsGhostIsRacedFromTheReplayPopup()
     {

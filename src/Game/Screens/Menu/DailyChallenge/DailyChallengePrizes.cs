@@ -131,12 +131,13 @@ public sealed class DailyChallengeRewardTableViewHandler : Component, IRecycling
         if (rows != null)
         {
             if (numberOfCells == -1) numberOfCells = rows.Count;
-            int ofLeague = 0;
             for (int i = 0; i < numberOfCells && i < rows.Count; i++)
             {
                 var row = rows[i];
                 if (row == null || row.league != league) continue;
-                if (ofLeague++ < 3) continue;
+                // The header's boxes show ranks 1 to 3: a range that lies within them is left out, not the league's
+                // first three rows, which pass over a range below them when one row holds two of those ranks (2 - 3).
+                if (row.maximumRank != -1 && row.maximumRank <= 3) continue;
                 cellData.Add(new DailyChallengeRewardCellData
                 {
                     MinimumRank = row.minimumRank, MaximumRank = row.maximumRank, DiamondAmount = row.diamondAmount,
