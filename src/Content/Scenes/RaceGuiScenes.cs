@@ -568,8 +568,11 @@ public static class RaceGuiScenes
         screen.restartFromLastCheckpoint = Label(area, "FromLastCheckpoint", new Vector2(0.5f, 1f), new Vector2(560, 44), "RESTART FROM THE LAST CHECKPOINT", 26, RewardScreensContent.Ink, new Vector2(0, -30)).Object;
         screen.restartFromNextCheckpoint = Label(area, "FromNextCheckpoint", new Vector2(0.5f, 1f), new Vector2(560, 44), "SKIP TO THE NEXT CHECKPOINT", 26, RewardScreensContent.Ink, new Vector2(0, -30)).Object;
         var diamondButton = RewardScreensContent.Button(area, "DiamondRestartButton", new Vector2(0.5f, 0f), new Vector2(260, 84), Blue, "", screen.OnRetryToCheckpointUsingDiamonds, new Vector2(0, 56));
-        screen.restartCheckpointDiamondsCostText = Label(diamondButton, "Cost", new Vector2(0.42f, 0.5f), new Vector2(140, 60), "OK", 38, Color.White);
-        var costIcon = At(diamondButton, "DiamondIcon", new Vector2(0.72f, 0.5f), new Vector2(50, 50));
+        // The price and its diamond side by side about the button's middle; a free retry's "OK" alone in the centre.
+        var cost = At(diamondButton, "CostRow", new Vector2(0.5f, 0.5f), new Vector2(220, 60));
+        cost.AddComponent<CentredRow>().spacing = 8f;
+        screen.restartCheckpointDiamondsCostText = Label(cost, "Cost", new Vector2(0.5f, 0.5f), new Vector2(110, 60), "OK", 38, Color.White);
+        var costIcon = At(cost, "DiamondIcon", new Vector2(0.5f, 0.5f), new Vector2(50, 50));
         costIcon.AddComponent<Image>().Sprite = MenuArt.Diamond;
         screen.diamondIcon = costIcon;
         screen.diamondRestartToCheckpointButton = diamondButton;
