@@ -33,6 +33,8 @@ public class StoreViewController : QPViewController
     {
         AutoNavigateTo = category;
         tableViewHandler?.SetAutoNavigateTo((int)category);
+        // The tab of the category the store opens at shows as the selected one; the offer wall has no tab, so none does.
+        storeTabBar?.MarkSelected((int)category);
     }
 
     public override void ViewWillAppear()

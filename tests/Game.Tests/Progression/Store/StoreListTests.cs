@@ -21,5 +21,10 @@ public class StoreListTests
         };
         Assert.Equal(expected, order);
         Assert.Equal(0, StoreFixture.List.LastSnappedIndex);
+
+        // Opened at the offer wall, which has no tab, the store shows no tab as the selected one (each keeps its veil).
+        var tabs = StoreFixture.Store.storeTabBar!.selectionList.Where(t => t.selectedImage != null).ToList();
+        Assert.Equal(3, tabs.Count);
+        Assert.All(tabs, t => Assert.True(t.selectedImage!.ActiveSelf));
     }
 }
