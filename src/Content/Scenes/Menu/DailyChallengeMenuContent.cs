@@ -122,8 +122,9 @@ public static class DailyChallengeMenuContent
         Label(winners, "Title", new Vector2(0f, 0.74f), new Vector2(1f, 1f), "YESTERDAY'S BEST", 20, MenuArt.Sun);
         for (int i = 0; i < 3; i++)
         {
-            float y = 0.58f - 0.24f * i;
-            var slot = UiBuilder.Child(winners, "Winner" + (i + 1), new Vector2(0.04f, y - 0.11f), new Vector2(0.96f, y + 0.11f), Vector2.Zero);
+            // Three rows under the title, the last one clear of the box's bottom edge.
+            float y = 0.6f - 0.215f * i;
+            var slot = UiBuilder.Child(winners, "Winner" + (i + 1), new Vector2(0.04f, y - 0.095f), new Vector2(0.96f, y + 0.095f), Vector2.Zero);
             Picture(slot, "Medal", new Vector2(0.06f, 0.5f), 30, MenuArt.LeagueMedal(2 - i));
             var name = Label(slot, "Name", new Vector2(0.14f, 0f), new Vector2(0.78f, 1f), "", 20, Color.White, TextAnchor.MiddleLeft);
             var levelFrame = Box(slot, "Level", new Vector2(0.8f, 0.05f), new Vector2(0.98f, 0.95f), MenuGuiScene.Purple);
