@@ -26,6 +26,12 @@ public static class DailyRaceScreens
     private static readonly Color OtherTint = new(0.99f, 0.9f, 0.88f, 1f);
     private static readonly Color Pill = new(0.03f, 0.14f, 0.32f, 0.72f);
 
+    /// <summary>The players' boxes: their size and how far their centres sit from the card's middle.</summary>
+    private static readonly Vector2 SideSize = new(300, 250);
+    private const float SideX = 280;
+    /// <summary>The width of what stands in the middle column, between the players' boxes.</summary>
+    private const float MiddleWidth = 220;
+
     public static void Build(SceneObject canvas, GameHUDViewController hud)
     {
         var duel = ScreenObject(canvas, "IngameDailyChallengeViewController").AddComponent<IngameDailyChallengeViewController>();
@@ -61,19 +67,20 @@ public static class DailyRaceScreens
         Panel(card, "Header", new Vector2(0.5f, 1f), new Vector2(920, 84), R.Header, new Vector2(0, -42));
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(600, 76), "DAILY DUEL", 48, Color.White, new Vector2(0, -42));
 
-        // The jackpot over the two players.
-        var banner = Panel(card, "JackpotBanner", new Vector2(0.5f, 1f), new Vector2(300, 96), R.Sun, new Vector2(0, -140)).Object;
+        // The middle column between the two players, clear of their boxes and ribbons: the jackpot under the
+        // header, the versus mark, and a draw's label below it.
+        var banner = Panel(card, "JackpotBanner", new Vector2(0.5f, 1f), new Vector2(MiddleWidth, 96), R.Sun, new Vector2(0, -140)).Object;
         screen.jackpotBannerObject = banner;
-        Label(banner, "Caption", new Vector2(0.5f, 1f), new Vector2(280, 30), "JACKPOT", 24, R.Ink, new Vector2(0, -20));
-        var jackpotCoin = At(banner, "Coin", new Vector2(0.5f, 0.38f), new Vector2(46, 46), new Vector2(-70, 0));
+        Label(banner, "Caption", new Vector2(0.5f, 1f), new Vector2(MiddleWidth - 20, 30), "JACKPOT", 24, R.Ink, new Vector2(0, -20));
+        var jackpotCoin = At(banner, "Coin", new Vector2(0.5f, 0.38f), new Vector2(46, 46), new Vector2(-62, 0));
         jackpotCoin.AddComponent<Image>().Sprite = MenuArt.Gold;
-        screen.totalAnteText = Label(banner, "TotalAnte", new Vector2(0.5f, 0.38f), new Vector2(160, 52), "0", 44, R.Ink, new Vector2(30, 0));
+        screen.totalAnteText = Label(banner, "TotalAnte", new Vector2(0.5f, 0.38f), new Vector2(140, 52), "0", 44, R.Ink, new Vector2(28, 0));
 
         var versus = At(card, "Versus", new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, -40));
         versus.AddComponent<Image>().Sprite = DailyDuelArt.Versus;
         Label(versus, "Text", new Vector2(0.5f, 0.5f), new Vector2(96, 60), "VS", 36, R.Ink);
-        var draw = Panel(card, "DrawLabel", new Vector2(0.5f, 0.5f), new Vector2(170, 64), R.Orange, new Vector2(0, 40)).Object;
-        Label(draw, "Text", new Vector2(0.5f, 0.5f), new Vector2(170, 60), "DRAW!", 38, Color.White);
+        var draw = Panel(card, "DrawLabel", new Vector2(0.5f, 0.5f), new Vector2(MiddleWidth, 64), R.Orange, new Vector2(0, -130)).Object;
+        Label(draw, "Text", new Vector2(0.5f, 0.5f), new Vector2(MiddleWidth - 10, 60), "DRAW!", 38, Color.White);
         screen.drawLabelObject = draw;
 
         BuildOwnSide(screen, card);
@@ -124,15 +131,15 @@ public static class DailyRaceScreens
 
     private static void BuildOwnSide(IngameDailyChallengeViewController screen, SceneObject card)
     {
-        var side = Panel(card, "OwnSide", new Vector2(0.5f, 0.5f), new Vector2(330, 250), OwnTint, new Vector2(-250, -40)).Object;
-        screen.avatarImage = Avatar(side, "Avatar", new Vector2(-100, 60));
-        screen.nameText = Label(side, "Name", new Vector2(0.5f, 1f), new Vector2(220, 40), "", 22, R.Ink, new Vector2(45, -36));
-        (screen.characterImage, screen.rideImage) = Portraits(side, new Vector2(40, 30));
+        var side = Panel(card, "OwnSide", new Vector2(0.5f, 0.5f), SideSize, OwnTint, new Vector2(-SideX, -40)).Object;
+        screen.avatarImage = Avatar(side, "Avatar", new Vector2(-92, 60));
+        screen.nameText = Label(side, "Name", new Vector2(0.5f, 1f), new Vector2(190, 40), "", 22, R.Ink, new Vector2(50, -36));
+        (screen.characterImage, screen.rideImage) = Portraits(side, new Vector2(45, 30));
 
-        var box = Panel(side, "DistanceContainer", new Vector2(0.5f, 0f), new Vector2(290, 64), Box, new Vector2(0, 44)).Object;
+        var box = ScoreBox(side, "DistanceContainer");
         screen.distanceContainerObject = box;
-        (screen.distanceIcon, screen.scoreIcon) = ModeIcons(box, new Vector2(-110, 0));
-        screen.scoreText = Label(box, "Score", new Vector2(0.5f, 0.5f), new Vector2(220, 56), "0 m", 38, R.Ink, new Vector2(20, 0));
+        (screen.distanceIcon, screen.scoreIcon) = ModeIcons(box);
+        screen.scoreText = ScoreLabel(box, "Score");
 
         var winner = Winner(side, "Winner", out var fly);
         screen.winnerObject = winner;
@@ -142,22 +149,22 @@ public static class DailyRaceScreens
 
     private static void BuildOtherSide(IngameDailyChallengeViewController screen, SceneObject card)
     {
-        var side = Panel(card, "OtherSide", new Vector2(0.5f, 0.5f), new Vector2(330, 250), OtherTint, new Vector2(250, -40)).Object;
-        screen.otherAvatarImage = Avatar(side, "OtherAvatar", new Vector2(100, 60));
-        screen.otherNameText = Label(side, "OtherName", new Vector2(0.5f, 1f), new Vector2(220, 40), "", 22, R.Ink, new Vector2(-45, -36));
+        var side = Panel(card, "OtherSide", new Vector2(0.5f, 0.5f), SideSize, OtherTint, new Vector2(SideX, -40)).Object;
+        screen.otherAvatarImage = Avatar(side, "OtherAvatar", new Vector2(92, 60));
+        screen.otherNameText = Label(side, "OtherName", new Vector2(0.5f, 1f), new Vector2(190, 40), "", 22, R.Ink, new Vector2(-50, -36));
         var holder = UiBuilder.Child(side, "RideCharacterParent", Vector2.Zero, Vector2.One, Vector2.Zero);
         screen.rideCharacterParentObject = holder;
-        (screen.otherCharacterImage, screen.otherRideImage) = Portraits(holder, new Vector2(-40, 30));
+        (screen.otherCharacterImage, screen.otherRideImage) = Portraits(holder, new Vector2(-45, 30));
 
-        var target = Panel(side, "TargetScore", new Vector2(0.5f, 0f), new Vector2(290, 64), Box, new Vector2(0, 44)).Object;
+        var target = ScoreBox(side, "TargetScore");
         screen.targetScoreObject = target;
-        (screen.otherTargetDistanceIcon, screen.otherTargetScoreIcon) = ModeIcons(target, new Vector2(-110, 0));
-        screen.otherTargetScore = Label(target, "Target", new Vector2(0.5f, 0.5f), new Vector2(220, 56), "0 m", 38, R.Ink, new Vector2(20, 0));
+        (screen.otherTargetDistanceIcon, screen.otherTargetScoreIcon) = ModeIcons(target);
+        screen.otherTargetScore = ScoreLabel(target, "Target");
 
-        var box = Panel(side, "OtherScoreContainer", new Vector2(0.5f, 0f), new Vector2(290, 64), Box, new Vector2(0, 44)).Object;
+        var box = ScoreBox(side, "OtherScoreContainer");
         screen.otherScoreContainerObject = box;
-        (screen.otherDistanceIcon, screen.otherScoreIcon) = ModeIcons(box, new Vector2(-110, 0));
-        screen.otherScoreText = Label(box, "OtherScore", new Vector2(0.5f, 0.5f), new Vector2(220, 56), "0 m", 38, R.Ink, new Vector2(20, 0));
+        (screen.otherDistanceIcon, screen.otherScoreIcon) = ModeIcons(box);
+        screen.otherScoreText = ScoreLabel(box, "OtherScore");
 
         var winner = Winner(side, "OtherWinner", out var fly);
         screen.otherWinnerObject = winner;
@@ -190,8 +197,16 @@ public static class DailyRaceScreens
         return (Picture(character), Picture(ride));
     }
 
-    private static (SceneObject Distance, SceneObject Score) ModeIcons(SceneObject box, Vector2 offset)
+    /// <summary>A side's box of a distance or score, along its bottom.</summary>
+    private static SceneObject ScoreBox(SceneObject side, string name) =>
+        Panel(side, name, new Vector2(0.5f, 0f), new Vector2(SideSize.X - 30, 64), Box, new Vector2(0, 44)).Object;
+
+    private static Text ScoreLabel(SceneObject box, string name) =>
+        Label(box, name, new Vector2(0.5f, 0.5f), new Vector2(200, 56), "0 m", 38, R.Ink, new Vector2(25, 0));
+
+    private static (SceneObject Distance, SceneObject Score) ModeIcons(SceneObject box)
     {
+        var offset = new Vector2(-100, 0);
         var distance = At(box, "DistanceIcon", new Vector2(0.5f, 0.5f), new Vector2(44, 44), offset);
         distance.AddComponent<Image>().Sprite = RaceHudArt.FinishFlag;
         var score = At(box, "ScoreIcon", new Vector2(0.5f, 0.5f), new Vector2(44, 44), offset);

@@ -138,13 +138,15 @@ public static class ResultsScreenContent
         for (int i = 0; i < 3; i++)
         {
             var slot = At(stars, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(180, 190), new Vector2((i - 1) * 195, 0));
-            float side = i == 1 ? 116 : 100;
-            var empty = At(slot, "Empty", new Vector2(0.5f, 0.62f), new Vector2(side, side));
+            // The stars sit low enough in their slot for the experience badges above to clear both them and the header.
+            float side = i == 1 ? 100 : 88;
+            var starAt = new Vector2(0.5f, 0.58f);
+            var empty = At(slot, "Empty", starAt, new Vector2(side, side));
             var emptyImage = empty.AddComponent<Image>();
             emptyImage.Sprite = MenuArt.StarEmpty;
             emptyImage.RaycastTarget = false;
             flow.InEmptyStars.Add(Pop(empty, "EmptyIn", 0f, 0.3f));
-            var had = At(slot, "AlreadyEarned", new Vector2(0.5f, 0.62f), new Vector2(side, side));
+            var had = At(slot, "AlreadyEarned", starAt, new Vector2(side, side));
             var hadImage = had.AddComponent<Image>();
             // A star the level already had is drawn pale: the stars of this race pop in bright over it.
             hadImage.Sprite = MenuArt.StarIcon;
@@ -152,7 +154,7 @@ public static class ResultsScreenContent
             hadImage.RaycastTarget = false;
             flow.InAlreadyEarnedStars.Add(Pop(had, "HadIn", 0f, 0.3f));
             // The earned star carries its sheen under the star's own picture: both show only once it pops in.
-            var earned = At(slot, "Earned", new Vector2(0.5f, 0.62f), new Vector2(side, side));
+            var earned = At(slot, "Earned", starAt, new Vector2(side, side));
             var sheen = At(earned, "Sheen", new Vector2(0.5f, 0.5f), new Vector2(side * 1.7f, side * 1.7f));
             var sheenImage = sheen.AddComponent<Image>();
             sheenImage.Sprite = MenuArt.SunRays;
@@ -165,8 +167,9 @@ public static class ResultsScreenContent
             earnedImage.RaycastTarget = false;
             flow.InStarsEarned.Add(Pop(earned, "EarnedIn", 0f, 0.4f));
 
-            var xp = Panel(slot, "Experience", new Vector2(0.5f, 0.62f), new Vector2(110, 36), Green, new Vector2(0, side * 0.5f + 6)).Object;
-            screen.textStarExperienceRewardValues[i] = Label(xp, "Value", new Vector2(0.5f, 0.5f), new Vector2(108, 34), "0 XP", 24, Color.White);
+            // The badges stand in one row, just under the header.
+            var xp = Panel(slot, "Experience", starAt, new Vector2(110, 26), Green, new Vector2(0, 67)).Object;
+            screen.textStarExperienceRewardValues[i] = Label(xp, "Value", new Vector2(0.5f, 0.5f), new Vector2(108, 26), "0 XP", 20, Color.White);
             flow.InStarsEarnedTexts.Add(Pop(xp, "XpIn", 0f, 0.3f));
             flow.OutXPStarsEarned.Add(Shrink(xp, "XpOut"));
 

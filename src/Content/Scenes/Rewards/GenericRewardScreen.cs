@@ -45,10 +45,10 @@ internal static class GenericRewardScreen
         ((RectTransform)screen.rewardPanelOne.textRewardValue.Transform).SizeDelta = new Vector2(480, 64);
         screen.rewardPanelOne.inEffects.Add(Pop(panel, "RewardPanelIn"));
         
-        // Multiplier marks: the n-th doubling lights the n-th "x2".
+        // Multiplier marks: the n-th doubling lights the n-th "x2", inside the card's right edge.
         for (int i = 0; i < 3; i++)
         {
-            var mark = Panel(card, "Multiplier" + (i + 1), new Vector2(1f, 0.5f), new Vector2(84, 56), Pink, new Vector2(-40, 80 - i * 66)).Object;
+            var mark = Panel(card, "Multiplier" + (i + 1), new Vector2(1f, 0.5f), new Vector2(84, 56), Pink, new Vector2(-60, 80 - i * 66)).Object;
             Label(mark, "Text", centre, new Vector2(84, 56), "x" + (2 << i), 30, Color.White);
             screen.doubleRewardMultiplierEffects.Add(Pop(mark, "Multiplier" + (i + 1) + "In", 0f));
             ((RectTransform)mark.Transform).LocalScale = new Vector3(0f, 0f, 1f);

@@ -73,6 +73,35 @@ public sealed class DailyDuelScreenTests : IDisposable
             $"the race did not end on the duel's results: {race.GameState} {race.LastGameOverReason} {race.GameTime} top {Nav.TopViewController?.Object.Name} results {Duel.isResultsScreen} queue {Nav.TransitionQueue.Count} {Nav.IsInTransition}");
     }
 
+    /// <summary>
+    /// The jackpot, the versus mark and a draw's label stand between the players' boxes and clear of the winners'
+    /// ribbons, which show with the jackpot while it flies; the jackpot also clears the header. Measured at full size.
+    /// </summary>
+    private static void AssertTheMiddleColumnStandsClear()
+    {
+        var card = Duel.Transform.Find("Card")!;
+        (float L, float B, float R, float T) Box(string path)
+        {
+            var t = card.Find(path)!;
+            Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+            ((Engine.UI.RectTransform)t).GetLocalCorners(c);
+            var m = t.Parent!.LocalToWorldMatrix;
+            for (int i = 0; i < 4; i++) c[i] = System.Numerics.Vector3.Transform(c[i] + t.LocalPosition, m);
+            return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+        }
+        const float gap = 8f;
+        bool Clear((float L, float B, float R, float T) a, (float L, float B, float R, float T) o) =>
+            a.R + gap <= o.L || o.R + gap <= a.L || a.T + gap <= o.B || o.T + gap <= a.B;
+        var middle = new[] { "JackpotBanner", "Versus", "DrawLabel" };
+        foreach (var part in middle)
+            foreach (var other in new[] { "OwnSide", "OtherSide", "OwnSide/Winner", "OtherSide/OtherWinner" })
+                Assert.True(Clear(Box(part), Box(other)), $"the duel's {part} {Box(part)} meets {other} {Box(other)}");
+        for (int i = 0; i < middle.Length; i++)
+            for (int j = i + 1; j < middle.Length; j++)
+                Assert.True(Clear(Box(middle[i]), Box(middle[j])), $"the duel's {middle[i]} {Box(middle[i])} meets {middle[j]} {Box(middle[j])}");
+        Assert.True(Box("JackpotBanner").T <= Box("Header").B, $"the jackpot {Box("JackpotBanner")} reaches into the header {Box("Header")}");
+    }
+
     /// <summary>Moves the race clock to the league's limit; the next frame ends the race as a time-out.</summary>
     internal static void RunOutTheClock(LevelManager race)
     {
@@ -102,6 +131,7 @@ public sealed class DailyDuelScreenTests : IDisposable
     public void TheDaysRaceRunsFromTheMenuThroughTheDuelToTheLeaderboardWithTheSubmittedRank()
     {
         StartTheDaysRace();
+        AssertTheMiddleColumnStandsClear();
         var opponent = C.CurrentOtherPlayer!;
         Assert.False(Duel.isResultsScreen);
         Assert.True(Duel.startButtonObject!.ActiveSelf);

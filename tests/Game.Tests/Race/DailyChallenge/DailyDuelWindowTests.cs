@@ -67,6 +67,12 @@ public class DailyDuelWindowTests(ITestOutputHelper output)
             else output.WriteLine($"the race ended before the second track: {race.LastGameOverReason}");
             if (race.GameState == GameState.Playing) DailyDuelScreenTests.RunOutTheClock(race);
             Assert.True(window.RunUntil(() => OnTop() && Duel().isResultsScreen, 600), "the duel's results did not come");
+            // While the jackpot flies, its banner and the winner's ribbon show together.
+            if (window.RunUntil(() => Duel().jackpotBannerObject!.ActiveSelf && (Duel().winnerObject!.ActiveSelf || Duel().otherWinnerObject!.ActiveSelf), 60))
+            {
+                window.Run(40);
+                if (Duel().jackpotBannerObject!.ActiveSelf) Shoot(window, "daily-duel-results-flight.png", "results, jackpot flying");
+            }
             Assert.True(window.RunUntil(() => Duel().JackpotPaid, 600), "the jackpot was not paid");
             window.Run(150);
             Shoot(window, "daily-duel-results.png", "results");

@@ -66,6 +66,13 @@ public sealed class ResultsStarsTableTests
             Assert.True(drawn[i] == look, $"star {i + 1} drawn as {look}, not {drawn[i]}");
             bool sheen = Shown(slot.Find("Earned")!) && slot.Find("Earned/Sheen")!.Object.ActiveSelf;
             Assert.True((marked[i] == 'N') == sheen, $"star {i + 1} marked new: {sheen}");
+            // The experience a star not won shows stands clear of the star's tip and of the card's header.
+            if (Shown(slot.Find("Experience")!))
+            {
+                var badge = Box(slot.Find("Experience")!);
+                Assert.True(badge.Bottom >= Box(slot.Find("Empty")!).Top + 3f, $"star {i + 1}: its experience badge {badge} touches the star");
+                Assert.True(badge.Top <= Box(screen.Transform.Find("Card/Header")!).Bottom - 4f, $"star {i + 1}: its experience badge {badge} touches the header");
+            }
             // The time of the ghost to beat for that star: the slowest of the three for one star, the fastest for three.
             Assert.Equal(TimeToStringUtil.SecondsToStringMMSSZZ(MultiplayerPlayerData.RoundToHundredths(ghostTimes[2 - i])), screen.starRequirements[i].textNormalRequirementValue!.Value);
         }
@@ -82,6 +89,13 @@ public sealed class ResultsStarsTableTests
         PointerTaps.Tap(f.b.Host, screen.Transform.Find("Card/MenuNormal/NextButton")!.Object);
         Assert.True(f.b.Host.StepUntil(() => Game.Progression.Rewards.RewardManager.IsShowingRewards, 300), "Next showed no coin reward");
         Assert.Equal(gold + coins + starGold, GameTestHost.Save.Currencies.Gold);
+    }
+
+    /// <summary>A rectangle's bottom and top edges on the screen (y up).</summary>
+    private static (float Bottom, float Top) Box(Transform t)
+    {
+        var c = ((Engine.UI.RectTransform)t).GetWorldCorners();
+        return (MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].Y, c[2].Y));
     }
 
     private static bool Shown(Transform t) => t.Object.ActiveInHierarchy && t.LocalScale.X > 0.5f;

@@ -79,4 +79,29 @@ public class RewardScreensLayoutTests
         Assert.True(spin.b >= under.b && under.t >= card.b, $"spin again {spin} is not on the card's band {under} joined to the card {card}");
         Assert.True(under.b >= 0f, $"the card's band {under} runs off the screen");
     }
+    /// <summary>A reward doubled by a watched video: its "x2" mark lies inside the card, and the amount stays clear of the buttons.</summary>
+    [Theory, MemberData(nameof(Languages))]
+    public void ADoubledRewardsMarkStaysOnTheCard(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var manager = RewardManager.Instance!;
+        Assert.True(m.Host.StepUntil(() => Game.Services.Ads.VostrelAds.Instance.rewardAdAvailable.value, 120), "no rewarded video was loaded");
+        manager.RewardBundle(RewardSource.LevelComplete, new Game.Data.Rewards.DataReward(0, 150, 0, 0, ""), "Game Results");
+        var screen = manager.rewardViewController!;
+        var doubler = screen.doubleRewardsView!;
+        Assert.True(m.Host.StepUntil(() => screen.Object.ActiveInHierarchy && !screen.IsShowingRewardAnimation && !screen.IsInTransition
+            && doubler.rewardContainer!.ActiveInHierarchy, 600), "no doubling offered");
+        m.Click(MenuFixture.ScreenCentre(doubler.rewardContainer!.GetComponentInChildren<Button>()!.Object));
+        var device = Game.Sdk.Cindral.Instance.DesktopNative!;
+        Assert.True(m.Host.StepUntil(() => device.AdPanel != null, 60), "the tap played no video");
+        Assert.True(m.Host.StepUntil(() => device.AdPanel == null && !doubler.IsWaitingForAd, 1200), "the video did not end");
+        m.Host.StepSeconds(1f);
+        UISystem.Current.UpdateCanvases();
+        var card = Box(screen.Transform.Find("Card")!);
+        var mark = Box(screen.Transform.Find("Card/Multiplier1")!);
+        Assert.True(mark.l >= card.l && mark.r <= card.r && mark.b >= card.b && mark.t <= card.t, $"the x2 mark {mark} runs past the card {card}");
+        var amount = Box(screen.rewardPanelOne.textRewardValue!.Transform);
+        var row = Box(screen.Transform.Find("Card/Buttons/OkButton")!);
+        Assert.True(amount.b >= row.t, $"the amount {amount} runs into the button {row}");
+    }
 }
