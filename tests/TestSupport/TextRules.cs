@@ -77,10 +77,9 @@ public static class TextRules
         return names;
     }
 
-    /// <summary>The device's own panels (its store dialog, its ad player, its achievements list) speak the device's language from their own texts.</summary>
+    /// <summary>The device's own panels (its store dialog, its ad player) speak the device's language from their own texts; its achievements list reads the table.</summary>
     private static bool DeviceOwn(Text text) =>
-        text.GetComponentInParent<Game.Sdk.Desktop.StorePurchasePanel>() != null || text.GetComponentInParent<Game.Sdk.Desktop.DeviceAdPanel>() != null
-        || text.GetComponentInParent<Game.Services.Achievements.DesktopAchievementsPanel>() != null;
+        text.GetComponentInParent<Game.Sdk.Desktop.StorePurchasePanel>() != null || text.GetComponentInParent<Game.Sdk.Desktop.DeviceAdPanel>() != null;
 
     private sealed class Table
     {

@@ -313,7 +313,7 @@ public static class RaceGuiScenes
     private static void BuildBonusReadouts(GameHUDViewController hud, SceneObject root)
     {
         // Under the checkpoint banner, above the air-time read-out: the three may show at once.
-        var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 0.655f), new Vector2(560, 80));
+        var bonus = At(root, "ObstacleBonus", new Vector2(0.5f, 1f), new Vector2(560, 80), new Vector2(0, -312));
         bonus.AddComponent<CanvasGroup>().Alpha = 0f;
         UiBuilder.AddImage(bonus, new Color(Pill.R, Pill.G, Pill.B, 0.96f), roundedPanel: true).RaycastTarget = false;
         hud.textObstacleBonus = Label(bonus, "Text", new Vector2(0.45f, 0.5f), new Vector2(420, 70), "", 52, RewardScreensContent.Sun);
@@ -324,7 +324,7 @@ public static class RaceGuiScenes
         hud.imageIconGoldObstacles.PreserveAspect = true;
         AddReadoutEffects(hud.obstacleBonusEffects, bonus, "Obstacle");
 
-        var air = At(root, "AirTimeBonus", new Vector2(0.5f, 0.55f), new Vector2(300, 60));
+        var air = At(root, "AirTimeBonus", new Vector2(0.5f, 1f), new Vector2(300, 60), new Vector2(0, -392));
         air.AddComponent<CanvasGroup>().Alpha = 0f;
         UiBuilder.AddImage(air, Pill, roundedPanel: true).RaycastTarget = false;
         Label(air, "Title", new Vector2(0.3f, 0.5f), new Vector2(170, 50), "AIR", 36, Ghost);
@@ -388,7 +388,8 @@ public static class RaceGuiScenes
 
     private static void BuildCheckpoint(GameHUDViewController hud, SceneObject root)
     {
-        var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 0.8f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.96f)).Object;
+        // Under the progress bar and its racers' flags, which stay readable while it shows.
+        var banner = Panel(root, "CheckpointBanner", new Vector2(0.5f, 1f), new Vector2(420, 110), new Color(0.16f, 0.74f, 0.46f, 0.96f), new Vector2(0, -207)).Object;
         banner.AddComponent<CanvasGroup>().Alpha = 0f;
         // The title alone stands in the banner's middle; the time against the best, shown at some checkpoints, under it.
         var stack = banner.AddComponent<VerticalLayoutGroup>();

@@ -75,6 +75,24 @@ public sealed class DailyChallengeMenuTests : IDisposable
         Assert.True(Screen.leagueIcons[2].ActiveTab!.ActiveSelf && !Screen.leagueIcons[0].ActiveTab!.ActiveSelf);
     }
 
+    private static string PlaceOf(DailyPrizeObject box) => box.prizeText!.Object.Transform.Parent!.Find("Rank")!.Object.GetComponent<Text>()!.Value;
+
+    /// <summary>The prize boxes name their places from the language table, in capitals, and follow a change of language.</summary>
+    [Fact]
+    public void ThePrizeBoxesPlacesComeFromTheLanguageTable()
+    {
+        OpenLeaderboard();
+        var prizeList = Screen.dailychallengeRewardViewController!;
+        DailyPrizeObject[] boxes = { Screen.firstprize!, Screen.secondprize!, Screen.thirdprize!, prizeList.firstprize!, prizeList.secondprize!, prizeList.thirdprize! };
+        Assert.Equal(new[] { "1ST", "2ND", "3RD", "1ST", "2ND", "3RD" }, boxes.Select(PlaceOf));
+
+        var localization = Game.Core.Localization.QPLocalization.Instance!;
+        localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == SystemLanguage.German);
+        f.host.Step(2);
+        Assert.Equal(new[] { "1.", "2.", "3.", "1.", "2.", "3." }, boxes.Select(PlaceOf));
+        Assert.Equal(Game.Core.Localization.QPLocalization.GetTranslation("rank_2nd"), PlaceOf(Screen.secondprize!));
+    }
+
     /// <summary>The prize list's table holds every rank range below the header's three ranks, in every league.</summary>
     [Fact]
     public void ThePrizeTableListsEveryRangeBelowTheHeadersRanks()

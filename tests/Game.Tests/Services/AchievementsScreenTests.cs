@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Game.Data.SheetAssets;
 using Game.Services.Achievements;
@@ -38,5 +39,27 @@ public class AchievementsScreenTests
         m.Host.Step(2);
         Assert.Null(service.Screen);
         Assert.Empty(SceneObject.FindAllOfType<DesktopAchievementsPanel>());
+    }
+
+    /// <summary>On a German device the screen reads the German language table: its title, its status line and every achievement's title.</summary>
+    [Fact]
+    public void OnAGermanDeviceTheAchievementsScreenReadsTheGermanTable()
+    {
+        using var m = new MenuFixture(_ => AppInfo.SystemLanguage = SystemLanguage.German);
+        SocialAchievements.SetAchievementProgress(AchievementIdentifier.Tutorialcomplete, 100);
+        m.ClickButton(MenuFixture.MainMenu!, "ButtonSocial");
+        var service = Assert.IsType<DesktopGamesService>(SocialAchievements.Platform);
+        Assert.True(m.Host.StepUntil(() => service.Screen != null, 120), "no achievements screen opened");
+        var screen = service.Screen!;
+        string Shown(SceneObject o, string path) => o.Transform.Find(path)!.Object.GetComponent<Text>()!.Value;
+        Assert.Equal("Erfolge", Shown(screen.Object, "Backdrop/Card/Header/Title"));
+        Assert.Matches(@"^(Nicht angemeldet|Angemeldet)  ·  1 von \d+ freigeschaltet$", Shown(screen.Object, "Backdrop/Card/Header/Status"));
+
+        var german = Game.Core.Localization.QPLocalization.ReadLanguageFile("German").ToDictionary(r => r.key, r => r.value);
+        var bySocialId = DataSheetManager.AchievementModel.Records.Where(r => r.achievementEnabled).ToDictionary(r => r.socialIdentifier);
+        var list = service.List();
+        for (int i = 0; i < list.Count; i++)
+            Assert.Equal(german[DesktopGamesService.TitleKey(bySocialId[list[i].id].identifier)], Shown(screen.Rows[i], "Name"));
+        Assert.Contains("Tutorial geschafft", screen.Rows.Select(r => Shown(r, "Name")));
     }
 }

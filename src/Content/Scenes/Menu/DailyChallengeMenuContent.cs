@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Art;
 using Engine.Core;
 using Engine.UI;
+using Game.Core.Localization;
 using Game.Race.DailyChallenge;
 using Game.Screens.Menu;
 
@@ -21,6 +22,8 @@ public static class DailyChallengeMenuContent
         new(0.8f, 0.5f, 0.26f, 1f), new(0.62f, 0.7f, 0.8f, 1f), new(0.96f, 0.74f, 0.12f, 1f),
     };
     private static readonly string[] LeagueNames = { "BRONZE", "SILVER", "GOLD" };
+    /// <summary>The language keys of the prize boxes' places 1 to 3.</summary>
+    private static readonly string[] RankKeys = { "rank_1st", "rank_2nd", "rank_3rd" };
 
     public static DailyChallengeViewController Build(SceneObject canvas, Func<string, SceneObject> screenObject)
     {
@@ -220,7 +223,13 @@ public static class DailyChallengeMenuContent
         glow.GetComponent<Image>()!.Color = new Color(1f, 0.95f, 0.6f, 0.5f);
         glow.SetActive(false);
         var rankLabel = UiBuilder.Child(box, "Rank", new Vector2(0f, 0.8f), new Vector2(1f, 1f), Vector2.Zero);
-        MenuGuiScene.Shadowed(rankLabel, rank == 0 ? "1ST" : rank == 1 ? "2ND" : "3RD", 22, Color.White);
+        MenuGuiScene.Shadowed(rankLabel, RankKeys[rank], 22, Color.White);
+        // The place reads in capitals, as the box's other words do ("1ST"; in German "1.").
+        if (rankLabel.GetComponent<KeyedLabel>() is { } place)
+        {
+            place.forceUppercase = true;
+            if (QPLocalization.Exists) place.SetText(rankLabel.GetComponent<Text>()!, place.key);
+        }
         var character = Picture(box, "Character", new Vector2(0.5f, 0.52f), 76, null);
         character.Object.SetActive(false);
         var ride = Picture(box, "Ride", new Vector2(0.5f, 0.52f), 76, null);

@@ -70,21 +70,30 @@ public sealed class QPLocalization : Singleton<QPLocalization>
         if (oldValue != null) activeLocalizationRows.Clear();
         culture = null;
         if (newValue == null) return;
-        var text = Engine.Core.Resources.Load<TextAsset>(LOCALIZATION_FILE_LOCATION + newValue.fileName);
-        TranslationData? data = null;
-        if (text == null) Log.Error($"QPLocalization::LoadLanguage missing language file \"{newValue.fileName}\"");
-        else
-        {
-            try { data = JsonUtil.FromJson<TranslationData>(text.Text); }
-            catch (System.Text.Json.JsonException e) { Log.Error($"QPLocalization::LoadLanguage unreadable language file \"{newValue.fileName}\": {e.Message}"); }
-        }
-        foreach (var entry in data?.translations ?? Array.Empty<TranslationKeyValue>())
+        foreach (var entry in ReadLanguageFile(newValue.fileName))
         {
             if (entry == null) continue;
             if (!activeLocalizationRows.TryAdd(entry.key, entry.value))
                 Log.Warning(string.Format("Translation key {0} already exists", entry.key));
         }
         onLocalizationUpdated.Invoke();
+    }
+
+    /// <summary>The rows of a language file; a missing or unreadable file is logged and gives none.</summary>
+    public static TranslationKeyValue[] ReadLanguageFile(string fileName)
+    {
+        var text = Engine.Core.Resources.Load<TextAsset>(LOCALIZATION_FILE_LOCATION + fileName);
+        if (text == null)
+        {
+            Log.Error($"QPLocalization::LoadLanguage missing language file \"{fileName}\"");
+            return Array.Empty<TranslationKeyValue>();
+        }
+        try { return JsonUtil.FromJson<TranslationData>(text.Text)?.translations ?? Array.Empty<TranslationKeyValue>(); }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error($"QPLocalization::LoadLanguage unreadable language file \"{fileName}\": {e.Message}");
+            return Array.Empty<TranslationKeyValue>();
+        }
     }
 
     private static System.Globalization.CultureInfo CultureOf(string language)

@@ -66,20 +66,17 @@ public sealed class DesktopAchievementsPanel : Component, Game.UIKit.QPGUI.IBack
         var header = Child(card, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, 84));
         ((RectTransform)header.Transform).Pivot = new Vector2(0.5f, 1f);
         AddImage(header, new Color(0.16f, 0.2f, 0.3f, 1f), sprites.Rounded, sliced: true);
-        AddText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), leaderboards ? Game.Sdk.Desktop.DeviceLanguage.Text("Leaderboards", "Bestenlisten") : Game.Sdk.Desktop.DeviceLanguage.Text("Achievements", "Erfolge"), 34, Color.White);
+        AddPlainText(Child(header, "Title", new Vector2(0f, 0.42f), new Vector2(1f, 1f), Vector2.Zero), DeviceLanguage.Translation(leaderboards ? "games_leaderboards_title" : "games_achievements_title"), 34, Color.White);
         int done = 0;
         foreach (var a in list) if (a.completed) done++;
         string status = leaderboards
-            ? (signedIn ? Game.Sdk.Desktop.DeviceLanguage.Text("Signed in", "Angemeldet") : Game.Sdk.Desktop.DeviceLanguage.Text("Not signed in", "Nicht angemeldet"))
-            : string.Format(CultureInfo.InvariantCulture, signedIn
-            ? Game.Sdk.Desktop.DeviceLanguage.Text("Signed in  ·  {0} of {1} unlocked", "Angemeldet  ·  {0} von {1} freigeschaltet")
-            : Game.Sdk.Desktop.DeviceLanguage.Text("Not signed in  ·  {0} of {1} unlocked", "Nicht angemeldet  ·  {0} von {1} freigeschaltet"), done, list.Count);
-        AddText(Child(header, "Status", new Vector2(0f, 0f), new Vector2(1f, 0.42f), Vector2.Zero), status, 20, new Color(0.8f, 0.86f, 0.95f, 1f));
+            ? DeviceLanguage.Translation(signedIn ? "games_signedin_txt" : "games_notsignedin_txt")
+            : Format(DeviceLanguage.Translation(signedIn ? "games_signedin_unlocked_txt" : "games_notsignedin_unlocked_txt"), done, list.Count);
+        AddPlainText(Child(header, "Status", new Vector2(0f, 0f), new Vector2(1f, 0.42f), Vector2.Zero), status, 20, new Color(0.8f, 0.86f, 0.95f, 1f));
 
         if (list.Count == 0)
-            AddText(Child(card, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f), Vector2.Zero), leaderboards
-                ? Game.Sdk.Desktop.DeviceLanguage.Text("No leaderboards on this device.", "Keine Bestenlisten auf diesem Gerät.")
-                : Game.Sdk.Desktop.DeviceLanguage.Text("No achievements yet.", "Noch keine Erfolge."), 28, Ink);
+            AddPlainText(Child(card, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f), Vector2.Zero),
+                DeviceLanguage.Translation(leaderboards ? "games_noleaderboards_txt" : "games_noachievements_txt"), 28, Ink);
         int perColumn = (list.Count + Columns - 1) / Columns;
         float top = 1f - 100f / 640f, bottom = 24f / 640f;
         float rowHeight = perColumn > 0 ? MathF.Min(0.085f, (top - bottom) / perColumn) : 0f;
@@ -122,6 +119,13 @@ public sealed class DesktopAchievementsPanel : Component, Game.UIKit.QPGUI.IBack
         AddText(Child(row, "Percent", new Vector2(0.85f, 0.05f), new Vector2(0.99f, 0.95f), Vector2.Zero),
             a.percentCompleted.ToString("0", CultureInfo.InvariantCulture) + "%", 20, Ink);
         return row;
+    }
+
+    /// <summary>The status line's format filled in; a translation whose braces are not a valid format is shown as it stands.</summary>
+    private static string Format(string format, int done, int count)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, done, count); }
+        catch (FormatException) { return format; }
     }
 
     /// <summary>Closes the screen.</summary>

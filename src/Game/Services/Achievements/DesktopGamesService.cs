@@ -122,37 +122,18 @@ public sealed class DesktopGamesService : ISocialPlatform
         screen = DesktopAchievementsPanel.Open(list, NameOf, LocalUserAuthenticated);
     }
 
-    /// <summary>The sheet's name of the achievement with that games-service id (in the device's language where this device has a title for it), else the id.</summary>
+    /// <summary>The achievement's title with that games-service id in the device language (the sheet's name where the language table has no title for it), else the id.</summary>
     private static string NameOf(string id)
     {
         if (DataSheetManager.Exists)
             foreach (var record in DataSheetManager.AchievementModel.Records)
                 if (record.socialIdentifier == id && record.name.Length > 0)
-                    return Game.Sdk.Desktop.DeviceLanguage.IsGerman && GermanTitles.TryGetValue(record.name, out var german) ? german : record.name;
+                    return Game.Sdk.Desktop.DeviceLanguage.Translation(TitleKey(record.identifier), record.name);
         return id;
     }
 
-    /// <summary>The titles this device's games service shows on a German device, by the sheet's name.</summary>
-    private static readonly IReadOnlyDictionary<string, string> GermanTitles = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Tutorial complete"] = "Tutorial geschafft",
-        ["First 3 Star Race"] = "Erstes 3-Sterne-Rennen",
-        ["World 1 Complete"] = "Welt 1 geschafft",
-        ["World 1 All Stars"] = "Alle Sterne in Welt 1",
-        ["VIP"] = "VIP",
-        ["First Ride"] = "Erstes Fahrzeug",
-        ["First Character"] = "Erster Fahrer",
-        ["Max Out A Ride"] = "Fahrzeug voll ausgebaut",
-        ["Max Out A Character"] = "Fahrer voll ausgebaut",
-        ["Share Level"] = "Level geteilt",
-        ["Finish Shared Level"] = "Geteiltes Level geschafft",
-        ["No Death Finish"] = "Ziel ohne Sturz",
-        ["Tripple Flip"] = "Dreifachsalto",
-        ["One Hundred Thousand Gold"] = "Hunderttausend Gold",
-        ["One Thousand Collateral Damage"] = "Tausendfacher Kollateralschaden",
-        ["Unlock Silver League"] = "Silberliga freigeschaltet",
-        ["Unlock Gold League"] = "Goldliga freigeschaltet",
-    };
+    /// <summary>The language-table key of an achievement's title on this games service's screen.</summary>
+    public static string TitleKey(AchievementIdentifier identifier) => "achievement_" + identifier.ToString().ToLowerInvariant() + "_title";
 
     /// <summary>Opens the leaderboard screen in the window (once: a second request while a screen shows changes nothing).</summary>
     public void ShowLeaderboardUI()

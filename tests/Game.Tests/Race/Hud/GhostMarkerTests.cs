@@ -111,6 +111,34 @@ public sealed class GhostMarkerTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The checkpoint banner, shown with its time against the best, stands under the progress bar, its flags and the
+    /// place, and the obstacle and air-time read-outs that may show with it stand under it, each clear of the next.
+    /// </summary>
+    [Fact]
+    public void TheCheckpointBannerLeavesTheProgressBarAndTheReadoutsClear()
+    {
+        race.StartLevel(3);
+        Hud.OnCheckpointReached(-1.25f);
+        Hud.OnObstacleDestroyed("DEST_Barrel", 2);
+        Hud.OnAirTimeChanged(3f);
+        race.b.Host.Step(30);
+        RectTransform Named(string name) => (RectTransform)Engine.Core.SceneObject.Find(name)!.Transform;
+        var banner = Named("CheckpointBanner");
+        var stack = new (string, RectTransform)[] { ("checkpoint banner", banner), ("obstacle bonus", Named("ObstacleBonus")), ("air time", Named("AirTimeBonus")) };
+        Assert.True(Hud.imageGameTimeComparison!.Object.ActiveInHierarchy, "the banner shows no time");
+        foreach (var (name, rect) in stack)
+            Assert.True(rect.Object.GetComponent<CanvasGroup>()!.Alpha > 0.95f && MathF.Abs(rect.LocalScale.X - 1f) < 0.01f, $"the {name} is not showing in full");
+
+        var top = new List<(string, RectTransform)> { ("progress bar", Named("FinishProgressView")), ("place", Named("CurrentRank")), ("clock", Named("ClockPanel")) };
+        foreach (var cell in Hud.finishProgressView!.playerProgressCells) top.Add(("flag", (RectTransform)cell.playerFlag!.Transform));
+        foreach (var (name, rect) in stack)
+            foreach (var (what, other) in top)
+                Assert.False(Overlap(Box(rect), Box(other)), $"the {name} at {Box(rect)} covers the {what} at {Box(other)}");
+        for (int i = 0; i < stack.Length - 1; i++)
+            Assert.False(Overlap(Box(stack[i].Item2), Box(stack[i + 1].Item2)), $"the {stack[i].Item1} at {Box(stack[i].Item2)} covers the {stack[i + 1].Item1} at {Box(stack[i + 1].Item2)}");
+    }
+
     private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Box(RectTransform rect)
     {
         var corners = new System.Numerics.Vector3[4];
