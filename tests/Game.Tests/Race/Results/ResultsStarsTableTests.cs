@@ -66,8 +66,8 @@ public sealed class ResultsStarsTableTests
             Assert.True(drawn[i] == look, $"star {i + 1} drawn as {look}, not {drawn[i]}");
             bool sheen = Shown(slot.Find("Earned")!) && slot.Find("Earned/Sheen")!.Object.ActiveSelf;
             Assert.True((marked[i] == 'N') == sheen, $"star {i + 1} marked new: {sheen}");
-            // The time of the ghost to beat for that star: the slowest of the three for one star, the fastest for three.
-            Assert.Equal(TimeToStringUtil.SecondsToStringMMSSZZ(MultiplayerPlayerData.RoundToHundredths(ghostTimes[2 - i])), screen.starRequirements[i].textNormalRequirementValue!.Value);
+            // The time of the ghost to beat for that star, as its ranking row reads: the slowest of the three for one star, the fastest for three.
+            Assert.Equal(TimeToStringUtil.RaceTimeToString(ghostTimes[2 - i]), screen.starRequirements[i].textNormalRequirementValue!.Value);
         }
         Assert.Equal(stars, screen.starsEarned);
         int starGold = GameTestHost.Sheet.Rewards.GetTotalGoldRewardForStars(stars, GameMode.Normal);

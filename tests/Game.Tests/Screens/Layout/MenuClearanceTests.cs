@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.UI;
 using Game.Screens.Menu;
 using Game.Screens.Menu.Selection;
+using Game.Tests.Screens;
 
 namespace Game.Tests.Screens.Layout;
 
@@ -71,6 +72,34 @@ public class MenuClearanceTests
             }
         }
         Assert.True(checkedCells > 0, "no cell showed a headline");
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void ThePackPopupsRibbonAndAdsMarkStandClearOfItsPicture(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+        Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
+            && selection.currentVisualData != null, 900), "the selection screen did not come up");
+        m.Host.StepSeconds(0.8f);
+        selection.OnTabButtonClick((int)SelectionType.IAPPack - 1);
+        Assert.True(m.Host.StepUntil(() => selection.SelectionType == SelectionType.IAPPack && selection.currentVisualData != null, 300), "the pack tab did not open");
+        m.Host.StepSeconds(0.8f);
+        // The crew pack has no 3D preview: its card opens the popup with its picture, ribbon and buy button.
+        var crew = selection.tableView!.enhancedScroller!.ActiveCellViews.Values.OfType<SelectableTableViewCell>()
+            .First(c => c.cachedData is Game.Data.Selectables.DataSelectablePack { cellPackIndex: 3 });
+        PointerTaps.Tap(m.Host, crew.button!.Object);
+        var popup = selection.iapPackView!;
+        Assert.True(m.Host.StepUntil(() => popup.IsShowing, 120), "the pack popup did not open");
+        m.Host.StepSeconds(0.8f);
+        UISystem.Current.UpdateCanvases();
+        var picture = Box(popup.imagePack!.Object);
+        foreach (var mark in new[] { popup.objectRibbonContainer!, popup.objectAlsoRemovesAds! })
+        {
+            Assert.True(mark.ActiveInHierarchy, mark.Name + " is not shown");
+            Assert.False(Meet(Box(mark), picture), $"{mark.Name} {Box(mark)} meets the pack picture {picture}");
+        }
     }
 
     [Theory, MemberData(nameof(Languages))]
