@@ -155,10 +155,11 @@ public static class RaceGuiScenes
             pauseButton.onRelease.AddListener(() => hud.OnButtonMenuPress(false));
         }
 
+        // The ghosts' tags ride the scene under the race's read-outs, countdown and banners, which they never hide.
+        for (int i = 0; i < LevelManager.C_MULTIPLAYER_PLAYERCOUNT - 1; i++) hud.ghostIndicators.Add(GhostMarker(root, i));
         BuildBonusReadouts(hud, root);
         BuildCountdown(hud, root);
         BuildCheckpoint(hud, root);
-        for (int i = 0; i < LevelManager.C_MULTIPLAYER_PLAYERCOUNT - 1; i++) hud.ghostIndicators.Add(GhostMarker(root, i));
         if (controls) BuildControls(hud, root);
         if (controls) BuildBetterRidePrompts(hud, root);
         BuildPrizePanel(hud, root);
@@ -278,8 +279,11 @@ public static class RaceGuiScenes
         var marker = obj.AddComponent<GhostIndicator>();
         var tag = Panel(obj, "Tag", new Vector2(0.5f, 0.5f), new Vector2(150, 58), new Color(0.05f, 0.3f, 0.55f, 0.96f)).Object;
         marker.playernameText = Label(tag, "Name", new Vector2(0.58f, 0.7f), new Vector2(112, 26), "", 20, Ghost);
+        // A ghost's flag replaces the generic opponent, which a daily opponent (who has no flag) keeps.
         var flag = At(tag, "Flag", new Vector2(0.13f, 0.7f), new Vector2(28, 18));
         marker.avatarImage = flag.AddComponent<Image>();
+        marker.avatarImage.Sprite = DailyDuelArt.Avatar;
+        marker.avatarImage.PreserveAspect = true;
         marker.avatarImage.RaycastTarget = false;
         marker.distanceText = Label(tag, "Distance", new Vector2(0.5f, 0.28f), new Vector2(140, 26), "0m", 22, Color.White);
         var follower = obj.AddComponent<GUIObjectFollower>();

@@ -62,6 +62,17 @@ public class MainMenuVideoOfferTests
     }
 
     [Fact]
+    public void AGermanOddsPanelWritesItsChancesWithTheDecimalComma()
+    {
+        using var m = new MenuFixture(_ => Engine.Platform.AppInfo.SystemLanguage = Engine.Platform.SystemLanguage.German);
+        WaitForVideo(m);
+        m.ClickButton(Menu, "GiftboxWinRatesButton");
+        var lines = Menu.objectGiftboxDiamondSpinWinRatesPanel!.GetComponent<WinRatesDisplay>()!.lines.Select(l => l!.Value).ToList();
+        Assert.Contains("1 Diamant  -  12,5%", lines);
+        Assert.All(lines.Where(l => l.Length > 0), l => Assert.EndsWith("12,5%", l));
+    }
+
+    [Fact]
     public void TheGiftBoxSpinsTheDiamondWheelOnceAndItsOddsPanelListsTheWheel()
     {
         using var m = new MenuFixture();

@@ -54,7 +54,8 @@ public static class TryOutPopupsContent
 
         // Bottom: one of the two ways to pay.
         var diamonds = Button(card, "TryOutWithDiamondsButton", new Vector2(0.5f, 0f), new Vector2(300, 84), Green, "", popup.OnTryOutWithDiamondsClicked, new Vector2(0, 64));
-        Label(diamonds, "Try", new Vector2(0.36f, 0.5f), new Vector2(150, 60), "TRY", 36, Color.White);
+        // The word, the diamond and the price side by side, the longest word ("TESTEN") clear of the diamond.
+        Label(diamonds, "Try", new Vector2(0.31f, 0.5f), new Vector2(150, 60), "TRY", 36, Color.White);
         var gem = At(diamonds, "Diamond", new Vector2(0.64f, 0.5f), new Vector2(44, 44));
         gem.AddComponent<Image>().Sprite = MenuArt.Diamond;
         popup.diamondsCostText = Label(diamonds, "Cost", new Vector2(0.83f, 0.5f), new Vector2(80, 60), "", 34, Color.White);
@@ -99,10 +100,11 @@ public static class TryOutPopupsContent
         var was = Label(buttons, "NormalPrice", new Vector2(0.2f, 0.5f), new Vector2(120, 50), "", 34, new Color(0.5f, 0.55f, 0.62f, 1f));
         Panel(was.Object, "Strike", new Vector2(0.5f, 0.5f), new Vector2(96, 5), Pink).RaycastTarget = false;
         var buy = Button(buttons, "BuyWithDiamondsButton", new Vector2(0.6f, 0.5f), new Vector2(300, 84), Green, "", popup.OnPurchaseWithDiamondsClick);
-        Label(buy, "Buy", new Vector2(0.34f, 0.5f), new Vector2(150, 60), "BUY", 36, Color.White);
-        var gem = At(buy, "Diamond", new Vector2(0.62f, 0.5f), new Vector2(44, 44));
+        // As on the try button: the longest word ("KAUFEN") clear of the diamond, the price after it.
+        Label(buy, "Buy", new Vector2(0.31f, 0.5f), new Vector2(150, 60), "BUY", 36, Color.White);
+        var gem = At(buy, "Diamond", new Vector2(0.64f, 0.5f), new Vector2(44, 44));
         gem.AddComponent<Image>().Sprite = MenuArt.Diamond;
-        var now = Label(buy, "Price", new Vector2(0.82f, 0.5f), new Vector2(90, 60), "", 34, Color.White);
+        var now = Label(buy, "Price", new Vector2(0.84f, 0.5f), new Vector2(90, 60), "", 34, Color.White);
         popup.buttonContainerGoldDiamondBuySkin = new TryOutOfferPopup.ButtonContainer { objectContainer = buttons, textButtonDiamonds = now, textButtonDiamondsCrossedOut = was };
 
         var product = Button(card, "BuyProductButton", new Vector2(0.5f, 0f), new Vector2(300, 84), Green, "GET IT", popup.OnPurchaseIAPClick, new Vector2(0, 70));

@@ -165,7 +165,7 @@ public static class PostResultsScreens
         {
             string kind = option.type switch { "gold" => Game.Core.Localization.QPLocalization.GetTranslation("store_gold_tab"), "diamond" => Game.Core.Localization.QPLocalization.GetTranslation("store_diamonds_tab"), "xp" => "XP", _ => option.type };
             double share = total > 0 ? 100.0 * Math.Max(0, option.weight) / total : 0.0;
-            lines.Add((option.amount.ToString(CultureInfo.InvariantCulture) + " " + kind, share.ToString("0.#", CultureInfo.InvariantCulture) + "%"));
+            lines.Add((option.amount.ToString(CultureInfo.InvariantCulture) + " " + kind, share.ToString("0.#", Game.Core.Localization.QPLocalization.Culture) + "%"));
         }
         return lines;
     }

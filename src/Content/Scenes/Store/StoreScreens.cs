@@ -456,12 +456,14 @@ public static class StoreScreens
         popup.textPackTitle = title;
         popup.useThumbnailImages = true;
         CloseButton(card, popup.OnCloseRequest);
-        var image = At(card, "PackImage", new Vector2(0.5f, 0.55f), new Vector2(220, 220));
+        // The ribbon sits in the corner left of the picture and the ads mark between the picture and the buy button,
+        // each clear of the picture.
+        var image = At(card, "PackImage", new Vector2(0.5f, 0.56f), new Vector2(220, 220));
         popup.imagePack = image.AddComponent<Image>();
-        var ribbon = Panel(card, "Ribbon", new Vector2(0f, 1f), new Vector2(220, 48), Sun, new Vector2(130, -120)).Object;
-        popup.textRibbon = Label(ribbon, "Text", new Vector2(0.5f, 0.5f), new Vector2(210, 44), "", 22, Ink);
+        var ribbon = Panel(card, "Ribbon", new Vector2(0f, 1f), new Vector2(180, 48), Sun, new Vector2(110, -120)).Object;
+        popup.textRibbon = Label(ribbon, "Text", new Vector2(0.5f, 0.5f), new Vector2(170, 44), "", 22, Ink);
         popup.objectRibbonContainer = ribbon;
-        var ads = Label(card, "NoAds", new Vector2(0.5f, 0f), new Vector2(300, 36), "NO MORE ADS!", 22, MenuArt.Coral, new Vector2(0, 150));
+        var ads = Label(card, "NoAds", new Vector2(0.5f, 0f), new Vector2(300, 36), "NO MORE ADS!", 22, MenuArt.Coral, new Vector2(0, 132));
         popup.objectAlsoRemovesAds = ads.Object;
         var banner = Panel(card, "LimitedOffer", new Vector2(1f, 1f), new Vector2(200, 56), Pink, new Vector2(-120, -120)).Object;
         popup.textLimitedOfferTimeValue = Label(banner, "Time", new Vector2(0.5f, 0.5f), new Vector2(190, 50), "", 26, Color.White);

@@ -64,6 +64,11 @@ public sealed class DailyRaceFlowTests : IDisposable
         duel.OnStartButtonClick();
         Assert.True(f.host.StepUntil(() => LevelManager.Instance!.GameState == GameState.Playing, 1200), "the countdown never ended");
         Assert.Equal(f.Today, C.raceIdentifier);
+        // The opponent's tag: its name beside a picture of an opponent, as a daily opponent has no flag.
+        var marker = LevelManager.Instance!.gameHUDViewController!.ghostIndicators[0];
+        Assert.True(marker.Object.ActiveSelf, "the opponent has no tag");
+        Assert.Equal(C.CurrentOtherPlayer!.PlayerName, marker.playernameText!.Value);
+        Assert.NotNull(marker.avatarImage!.Sprite);
         var bot = RaceBot.Attach(InputController.Instance!);
         new SceneObject("RaceBot").AddComponent<RaceBotDriver>().Bot = bot;
         var first = tracks.activeTrackContainers[0]!;

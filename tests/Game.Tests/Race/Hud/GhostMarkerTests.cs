@@ -94,6 +94,18 @@ public sealed class GhostMarkerTests : IDisposable
         }
     }
 
+    /// <summary>A ghost's tag passing the screen's middle goes under the race's read-outs, countdown and banners, never over their texts.</summary>
+    [Fact]
+    public void MarkersPassUnderTheRacesReadoutsAndBanners()
+    {
+        race.StartLevel(3);
+        var root = Hud.Transform;
+        Assert.NotEmpty(Hud.ghostIndicators);
+        foreach (var marker in Hud.ghostIndicators)
+            foreach (var above in new[] { "ObstacleBonus", "AirTimeBonus", "CountdownReady", "CheckpointBanner" })
+                Assert.True(marker.Transform.GetSiblingIndex() < root.Find(above)!.GetSiblingIndex(), $"{marker.Object.Name} draws over {above}");
+    }
+
     /// <summary>A racer's flag on the progress bar passes under the clock without running into its panel.</summary>
     [Fact]
     public void TheProgressBarsFlagsPassUnderTheClock()

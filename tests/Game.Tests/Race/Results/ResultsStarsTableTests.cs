@@ -73,8 +73,8 @@ public sealed class ResultsStarsTableTests
                 Assert.True(badge.Bottom >= Box(slot.Find("Empty")!).Top + 3f, $"star {i + 1}: its experience badge {badge} touches the star");
                 Assert.True(badge.Top <= Box(screen.Transform.Find("Card/Header")!).Bottom - 4f, $"star {i + 1}: its experience badge {badge} touches the header");
             }
-            // The time of the ghost to beat for that star: the slowest of the three for one star, the fastest for three.
-            Assert.Equal(TimeToStringUtil.SecondsToStringMMSSZZ(MultiplayerPlayerData.RoundToHundredths(ghostTimes[2 - i])), screen.starRequirements[i].textNormalRequirementValue!.Value);
+            // The time of the ghost to beat for that star, as its ranking row reads: the slowest of the three for one star, the fastest for three.
+            Assert.Equal(TimeToStringUtil.RaceTimeToString(ghostTimes[2 - i]), screen.starRequirements[i].textNormalRequirementValue!.Value);
         }
         Assert.Equal(stars, screen.starsEarned);
         int starGold = GameTestHost.Sheet.Rewards.GetTotalGoldRewardForStars(stars, GameMode.Normal);

@@ -1,8 +1,10 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
+using Game.Core;
 using Game.Screens.Menu;
 using Game.Screens.Menu.Selection;
+using Game.Tests.Screens;
 
 namespace Game.Tests.Screens.Layout;
 
@@ -71,6 +73,88 @@ public class MenuClearanceTests
             }
         }
         Assert.True(checkedCells > 0, "no cell showed a headline");
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void ThePackPopupsRibbonAndAdsMarkStandClearOfItsPicture(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+        Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
+            && selection.currentVisualData != null, 900), "the selection screen did not come up");
+        m.Host.StepSeconds(0.8f);
+        selection.OnTabButtonClick((int)SelectionType.IAPPack - 1);
+        Assert.True(m.Host.StepUntil(() => selection.SelectionType == SelectionType.IAPPack && selection.currentVisualData != null, 300), "the pack tab did not open");
+        m.Host.StepSeconds(0.8f);
+        // The crew pack has no 3D preview: its card opens the popup with its picture, ribbon and buy button.
+        var crew = selection.tableView!.enhancedScroller!.ActiveCellViews.Values.OfType<SelectableTableViewCell>()
+            .First(c => c.cachedData is Game.Data.Selectables.DataSelectablePack { cellPackIndex: 3 });
+        PointerTaps.Tap(m.Host, crew.button!.Object);
+        var popup = selection.iapPackView!;
+        Assert.True(m.Host.StepUntil(() => popup.IsShowing, 120), "the pack popup did not open");
+        m.Host.StepSeconds(0.8f);
+        UISystem.Current.UpdateCanvases();
+        var picture = Box(popup.imagePack!.Object);
+        foreach (var mark in new[] { popup.objectRibbonContainer!, popup.objectAlsoRemovesAds! })
+        {
+            Assert.True(mark.ActiveInHierarchy, mark.Name + " is not shown");
+            Assert.False(Meet(Box(mark), picture), $"{mark.Name} {Box(mark)} meets the pack picture {picture}");
+        }
+    }
+
+    /// <summary>Where a label's letters stand on the screen (a centred one line), not its whole rectangle.</summary>
+    private static (float l, float b, float r, float t) Letters(Text text)
+    {
+        var box = Box(text.Object);
+        var settings = text.Settings(System.Numerics.Vector2.Zero);
+        settings.FontSize = text.CachedTextGenerator.FontSizeUsedForBestFit;
+        float width = new TextGenerator().Measure(text.Value, settings, float.PositiveInfinity).X * (box.r - box.l) / text.RectTransform.Rect.Width;
+        float middle = (box.l + box.r) / 2f;
+        return (middle - width / 2f, box.b, middle + width / 2f, box.t);
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void TheTryOutButtonsKeepTheirWordAndPriceClearOfTheDiamond(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var level = Game.Data.Levels.LevelModel.GetRecord(6);
+        level.Unlock();
+        Game.Data.Levels.LevelModel.SelectedLevel.value = level;
+        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
+        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
+        Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
+            && selection.currentVisualData != null, 900), "the selection screen did not come up");
+        m.Host.StepSeconds(0.8f);
+
+        void Check(SceneObject button, string word, string price)
+        {
+            m.Host.StepSeconds(0.8f);
+            UISystem.Current.UpdateCanvases();
+            // The diamond with a little air on either side, which the letters leave free.
+            const float Air = 6f;
+            var (dl, db, dr, dt) = Box(button.Transform.Find("Diamond")!.Object);
+            var diamond = (dl - Air, db, dr + Air, dt);
+            foreach (var name in new[] { word, price })
+            {
+                var text = button.Transform.Find(name)!.Object.GetComponent<Text>()!;
+                Assert.False(string.IsNullOrEmpty(text.Value), $"{button.Name}/{name} is empty");
+                Assert.False(Meet(Letters(text), diamond), $"\"{text.Value}\" {Letters(text)} crowds the diamond {diamond} on {button.Name}");
+            }
+        }
+
+        Assert.True(selection.ShowTryOutRecommendedRide("RI_Surfboard_Skin01", false));
+        var recommended = selection.tryOutRecommandedRideOrCharacterPopup!;
+        Assert.True(m.Host.StepUntil(() => recommended.IsShowing, 60), "the try-out offer did not open");
+        Check(recommended.buyUsingDiamondsButton!, "Try", "Cost");
+        recommended.Hide();
+        m.Host.StepSeconds(0.5f);
+
+        GameController.PlayerData.TryOuts.LatestTryingOutIdentifier = "CH_SantaClaus_Skin01";
+        Assert.True(selection.TryShowTryoutPurchaseView());
+        var offer = selection.tryOutOfferPopup!;
+        Assert.True(m.Host.StepUntil(() => offer.IsShowing, 60), "the after-try-out offer did not open");
+        Check(offer.buttonContainerGoldDiamondBuySkin.objectContainer!.Transform.Find("BuyWithDiamondsButton")!.Object, "Buy", "Price");
     }
 
     [Theory, MemberData(nameof(Languages))]

@@ -5,7 +5,7 @@ using Game.Core;
 
 namespace Game.Screens.Menu.Selection;
 
-/// <summary>A win-rates panel: the prizes of a prize wheel and the chance of each, one line per slice, read from the sheet when shown.</summary>
+/// <summary>A win-rates panel: the prizes of a prize wheel and the chance of each (in the player's number format), one line per slice, read from the sheet when shown.</summary>
 public sealed class WinRatesDisplay : Component
 {
     public string prizeWheelIdentifier = "";
@@ -25,7 +25,7 @@ public sealed class WinRatesDisplay : Component
             }
             var option = wheel.options[i];
             line.Value = Prize(option.type, option.amount) + "  -  "
-                + (100.0 * option.weight / total).ToString("0.#", CultureInfo.InvariantCulture) + "%";
+                + (100.0 * option.weight / total).ToString("0.#", Game.Core.Localization.QPLocalization.Culture) + "%";
         }
     }
 

@@ -319,12 +319,16 @@ public partial class ResultsViewController : QPViewController, IRaceResultsScree
 
     /// <summary>
     /// In a race against ghosts, the finish times of the (up to three) fastest ghosts, fastest first: star n is won
-    /// by beating the n-th slowest of them. None in a race without ghosts.
+    /// by beating the n-th slowest of them. None in a race without ghosts. The times are the ranking's own, so a
+    /// star's limit reads as its ghost's row in the finish ranking does.
     /// </summary>
     private List<float>? GhostTimesOfStars()
     {
         if (GhostMultiplayerController.Instance is not { HasGhosts: true } ghosts) return null;
-        ghosts.CollectGhostFinishTimes(ghostTimes);
+        ghostTimes.Clear();
+        var ranking = ghosts.Ranking;
+        for (int i = 0; i < ranking.Count; i++)
+            if (!ranking[i].IsLocalPlayer) ghostTimes.Add(ranking[i].FinishTime);
         for (int i = 1; i < ghostTimes.Count; i++)
         {
             float time = ghostTimes[i];
