@@ -18,8 +18,7 @@ public class WindowShapeWalkTests
     /// <summary>Walks that do not hold on a shape yet (in either language), with what breaks.</summary>
     private static readonly (int Width, int Height, Walk Walk)[] NotYet =
     {
-        // The menu's rider on its stand shows behind the board's panels: the 3D view keeps its height, not its width.
-        (1024, 768, Walk.DailyChallenge),
+        // The download tab's list covers the menu's rider on its stand.
         (1024, 768, Walk.LevelCreator),
         (2560, 1080, Walk.LevelCreator),
         // The map's node numbers near the bottom pass under the play button and the editor's offer panel.
