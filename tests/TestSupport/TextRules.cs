@@ -292,9 +292,12 @@ public static class TextRules
     {
         var findings = new List<LayoutCheck.Finding>();
         var shown = texts.Where(t => !IsShadow(t) && t.Mesh.Indices.Count > 0 && !t.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)).ToList();
+        // A button cut by the edge of its list may have its lower line (a price) out of view.
+        var clipped = LayoutCheck.CollectDrawn().Where(d => d.Clipped).Select(d => d.Graphic).ToHashSet();
         foreach (var group in shown.GroupBy(t => t.GetComponentInParent<Selectable>()))
         {
             if (group.Key is not { } button || button.Object.GetComponent<Graphic>() is not Image { Sprite: not null } frame || !frame.IsActiveAndEnabled) continue;
+            if (clipped.Contains(frame)) continue;
             var labels = group.Where(t => t.Value.Any(char.IsLetter)).ToList();
             if (labels.Count != 1 || group.Count() != 1) continue;
             var text = labels[0];
