@@ -81,7 +81,7 @@ internal static class FinishRules
             if (d.Graphic.Object.GetComponent<Selectable>() is not { } selectable || !seen.Add(selectable) || !selectable.IsActiveAndEnabled) continue;
             if (d.Clipped || d.Bounds.Height < 36f || d.Bounds.Width < 60f) continue;
             var card = CardOf(d, byObject);
-            if (card == null || card.Clipped || card.Bounds.Width > 0.8f * Screen.Width) continue;
+            if (card == null || card.Clipped || card.Bounds.Width > 0.8f * LayoutCheck.LayoutWidth) continue;
             if (d.Bounds.Center.Y > card.Bounds.Center.Y - 0.1f * card.Bounds.Height) continue;
             var key = (card, (int)MathF.Round(d.Bounds.Center.Y / 12f));
             if (!rows.TryGetValue(key, out var row)) rows[key] = row = new List<Drawn>();
@@ -136,11 +136,11 @@ internal static class FinishRules
             {
                 // A tile holds something of its own (an icon, an amount): plain pictures side by side (a bar's segments) are not tiles.
                 var tiles = row.Where(d => d.Graphic.Transform.ChildCount > 0 && top.Any(o => o != d && IsUnder(o.Graphic.Transform, d.Graphic.Transform))).ToList();
-                if (tiles.Count < 2 || tiles[0].Bounds.Width < 40f || tiles[0].Graphic.Object.GetComponent<Selectable>() != null) continue;
+                if (tiles.Count < 2 || tiles[0].Bounds.Width < 40f * LayoutCheck.LayoutScale || tiles[0].Graphic.Object.GetComponent<Selectable>() != null) continue;
                 Drawn? card = null;
                 for (var t = group.Key; t != null && card == null; t = t.Parent)
                     if (byObject.TryGetValue(t.Object, out var d) && d.Graphic is Image && d.Bounds.Width >= tiles[0].Bounds.Width * 2.5f) card = d;
-                if (card == null || card.Bounds.Width > 0.8f * Screen.Width) continue;
+                if (card == null || card.Bounds.Width > 0.8f * LayoutCheck.LayoutWidth) continue;
                 // The row is every tile-like sibling on that line (a wider "total" beside the tiles included).
                 float y = tiles[0].Bounds.Center.Y;
                 var line = group.Where(d => MathF.Abs(d.Bounds.Center.Y - y) < 6f && top.Any(o => o != d && IsUnder(o.Graphic.Transform, d.Graphic.Transform))).ToList();

@@ -18,6 +18,15 @@ public static class LayoutCheck
     /// <summary>Slack in screen pixels before a text counts as overflowing or two texts as overlapping.</summary>
     public const float Slack = 2f;
 
+    /// <summary>
+    /// Screen pixels per pixel of the 1280x720 the screens are laid out at (their canvases keep at least that much
+    /// room each way): a length the checks measure at 720 lines, on a window of another size.
+    /// </summary>
+    public static float LayoutScale => MathF.Min(Screen.Width / 1280f, Screen.Height / 720f);
+
+    /// <summary>The width the screens' 1280x720 layout takes on this window (all of a 16:9 or narrower window).</summary>
+    public static float LayoutWidth => 1280f * LayoutScale;
+
     /// <summary>How opaque a picture must be to hide what is drawn under it: a panel at 0.6 still shows the scene through.</summary>
     public const float CoverAlpha = 0.95f;
 
@@ -324,7 +333,7 @@ public static class LayoutCheck
                 if (covers.Any(c => c.Order > lower.Order && c.Order < upper.Order && Contains(c.Bounds, overlap))) continue;
                 var ta = (Text)a.Graphic; var tb = (Text)b.Graphic;
                 // A text drawn twice as its own shadow or outline is one text.
-                if (ta.Value == tb.Value && Vector2.Distance(a.Bounds.Center, b.Bounds.Center) < 8f) continue;
+                if (ta.Value == tb.Value && Vector2.Distance(a.Bounds.Center, b.Bounds.Center) < 8f * LayoutScale) continue;
                 findings.Add(new Finding("overlap", $"{screen}: \"{Short(ta.Value)}\" at {Path(ta.Object)} {Describe(a.Bounds)} and \"{Short(tb.Value)}\" at {Path(tb.Object)} {Describe(b.Bounds)}"));
             }
     }

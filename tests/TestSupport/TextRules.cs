@@ -292,16 +292,19 @@ public static class TextRules
     {
         var findings = new List<LayoutCheck.Finding>();
         var shown = texts.Where(t => !IsShadow(t) && t.Mesh.Indices.Count > 0 && !t.Object.Name.EndsWith("Shadow", StringComparison.Ordinal)).ToList();
+        // A button cut by the edge of its list may have its lower line (a price) out of view.
+        var clipped = LayoutCheck.CollectDrawn().Where(d => d.Clipped).Select(d => d.Graphic).ToHashSet();
         foreach (var group in shown.GroupBy(t => t.GetComponentInParent<Selectable>()))
         {
             if (group.Key is not { } button || button.Object.GetComponent<Graphic>() is not Image { Sprite: not null } frame || !frame.IsActiveAndEnabled) continue;
+            if (clipped.Contains(frame)) continue;
             var labels = group.Where(t => t.Value.Any(char.IsLetter)).ToList();
             if (labels.Count != 1 || group.Count() != 1) continue;
             var text = labels[0];
             var camera = text.Canvas?.Camera;
             var edge = LayoutCheck.MeshBounds(frame, camera);
             var glyphs = LayoutCheck.MeshBounds(text, camera);
-            if (edge.Height * 720f / Screen.Height < 40f || glyphs.Width <= 0f || glyphs.Center.Y < edge.Y || glyphs.Center.Y > edge.YMax) continue;
+            if (edge.Height / LayoutCheck.LayoutScale < 40f || glyphs.Width <= 0f || glyphs.Center.Y < edge.Y || glyphs.Center.Y > edge.YMax) continue;
             bool stacked = false;
             foreach (var image in button.Object.GetComponentsInChildren<Image>())
             {
@@ -313,8 +316,8 @@ public static class TextRules
                 break;
             }
             if (stacked) continue;
-            float offset = (glyphs.Center.Y - edge.Center.Y) * 720f / Screen.Height;
-            if (MathF.Abs(offset) <= MathF.Max(MiddleSlack, 0.1f * edge.Height * 720f / Screen.Height)) continue;
+            float offset = (glyphs.Center.Y - edge.Center.Y) / LayoutCheck.LayoutScale;
+            if (MathF.Abs(offset) <= MathF.Max(MiddleSlack, 0.1f * edge.Height / LayoutCheck.LayoutScale)) continue;
             findings.Add(new LayoutCheck.Finding("off-middle", $"{screen}: label \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} sits {offset:+0;-0} px from the middle of its button"));
         }
         return findings;
@@ -341,7 +344,7 @@ public static class TextRules
                 // An icon beside the label on its line, not a gloss across the button or a backdrop under the label.
                 if (b.Height < 0.3f * edge.Height || b.Width > 0.6f * edge.Width || b.YMax <= glyphs.Y || b.Y >= glyphs.YMax) continue;
                 if (b.Center.X > glyphs.X && b.Center.X < glyphs.XMax) continue;
-                float gap = (b.Center.X < glyphs.Center.X ? glyphs.X - b.XMax : b.X - glyphs.XMax) * 720f / Screen.Height;
+                float gap = (b.Center.X < glyphs.Center.X ? glyphs.X - b.XMax : b.X - glyphs.XMax) / LayoutCheck.LayoutScale;
                 if (gap >= IconGap) continue;
                 findings.Add(new LayoutCheck.Finding("padding", $"{screen}: text \"{LayoutCheck.Short(text.Value)}\" at {LayoutCheck.Path(text.Object)} is {gap:0.#} px from the icon {LayoutCheck.Path(image.Object)}"));
                 break;
@@ -407,7 +410,7 @@ public static class TextRules
         // Only a label laid over the middle of its button: a caption beside or under an icon button has its own place.
         if (glyphs.Center.Y < edge.Y || glyphs.Center.Y > edge.YMax) return null;
         float gap = MathF.Min(glyphs.X - edge.X, edge.XMax - glyphs.XMax);
-        return gap * 720f / Screen.Height;
+        return gap / LayoutCheck.LayoutScale;
     }
 
     /// <summary>The size the label is drawn at, in screen pixels at 720 lines.</summary>
@@ -417,6 +420,6 @@ public static class TextRules
     {
         var m = text.Transform.LocalToWorldMatrix;
         float scale = new Vector2(m.M21, m.M22).Length();
-        return size * scale * 720f / Screen.Height;
+        return size * scale / LayoutCheck.LayoutScale;
     }
 }

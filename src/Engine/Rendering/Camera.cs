@@ -15,6 +15,13 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 public sealed class Camera : Component
 {
     public float fieldOfView = 60f;
+
+    /// <summary>
+    /// On a view narrower than this aspect (width over height), the perspective keeps the width it shows at this
+    /// aspect and grows in height (a 4:3 window sees across what a 16:9 one does); 0 keeps <see cref="fieldOfView"/>
+    /// upright on every shape.
+    /// </summary>
+    public float keepWidthBelowAspect;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     /// <summary>Draw order: lower depth first.</summary>
@@ -137,9 +144,21 @@ public sealed class Camera : Component
     {
         get => customProjection ?? (orthographic
             ? Orthographic(orthographicSize, Aspect, nearClipPlane, farClipPlane)
-            : Perspective(fieldOfView, Aspect, nearClipPlane, farClipPlane));
+            : PerspectiveAt(Aspect));
         set => customProjection = value;
     }
+
+    /// <summary>The upright field of view the perspective is drawn with on the camera's rectangle now.</summary>
+    public float EffectiveFieldOfView => FieldOfViewAt(Aspect);
+
+    private float FieldOfViewAt(float aspect)
+    {
+        if (keepWidthBelowAspect <= 0f || aspect >= keepWidthBelowAspect) return fieldOfView;
+        float half = MathF.Tan(fieldOfView * MathX.Deg2Rad * 0.5f) * keepWidthBelowAspect / aspect;
+        return 2f * MathF.Atan(half) * MathX.Rad2Deg;
+    }
+
+    private Matrix4x4 PerspectiveAt(float aspect) => Perspective(FieldOfViewAt(aspect), aspect, nearClipPlane, farClipPlane);
 
     /// <summary>Goes back to the projection built from the camera's values.</summary>
     public void ResetProjectionMatrix() => customProjection = null;

@@ -24,6 +24,35 @@ public class CameraTests
         AssertNear(new Vector3(640, 720, 10), cam.WorldToScreenPoint(new Vector3(0, MathF.Tan(MathF.PI / 6) * 10f, 10)), 0.05f);
     }
 
+    /// <summary>
+    /// A camera keeping the width of 16:9 sees as far across on a 4:3 screen as on a 16:9 one (a point at the 16:9
+    /// view's right edge lands on the right edge), and draws 16:9 and wider screens upright as before.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1440, 900)]
+    [InlineData(2560, 1080)]
+    public void AWidthKeepingCameraSeesAsFarAcrossOnANarrowerScreen(int width, int height)
+    {
+        using var host = new TestHost();
+        Engine.Platform.Screen.SetSize(width, height);
+        var cam = TestScene.AddCamera(Vector3.Zero, Quaternion.Identity);
+        cam.keepWidthBelowAspect = 16f / 9f;
+        float tan = MathF.Tan(MathF.PI / 6);
+        float aspect = width / (float)height;
+        if (aspect < 16f / 9f)
+        {
+            AssertNear(new Vector3(width, height * 0.5f, 10), cam.WorldToScreenPoint(new Vector3(tan * 16f / 9f * 10f, 0, 10)), 0.05f);
+            Assert.True(cam.EffectiveFieldOfView > cam.fieldOfView);
+        }
+        else
+        {
+            AssertNear(new Vector3(width * 0.5f, height, 10), cam.WorldToScreenPoint(new Vector3(0, tan * 10f, 10)), 0.05f);
+            Assert.Equal(cam.fieldOfView, cam.EffectiveFieldOfView);
+        }
+    }
+
     /// <summary>A point ahead of the camera stays at the screen's centre whichever way the camera, or what carries it, was moved last.</summary>
     [Theory]
     [InlineData("camera moves")]

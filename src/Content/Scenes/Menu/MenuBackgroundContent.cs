@@ -33,6 +33,7 @@ public static class MenuBackgroundContent
         camera.depth = showroomCamera.depth - 1f;
         camera.cullingMask = 0;
         camera.fieldOfView = showroomCamera.fieldOfView;
+        camera.keepWidthBelowAspect = 16f / 9f;
         camera.clearFlags = CameraClearFlags.Skybox;
         showroomCamera.clearFlags = CameraClearFlags.Depth;
 

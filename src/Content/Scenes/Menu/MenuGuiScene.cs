@@ -119,7 +119,9 @@ public static class MenuGuiScene
     {
         var panel = screen.Object;
         screen.tutorialCharacterSelectViewController = tutorial;
-        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 0.795f), new Vector2(0.5f, 0.795f), new Vector2(520, 92));
+        // Held under the top bar as it is, at a fixed depth: on a taller window the logo keeps clear of the reward screens' titles.
+        var title = UiBuilder.Child(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(520, 92));
+        ((RectTransform)title.Transform).AnchoredPosition = new Vector2(0f, -(1f - 0.795f) * 720f);
         LogoContent.Build(title, 52);
 
         // Right: the big play button over the ride and shop buttons.

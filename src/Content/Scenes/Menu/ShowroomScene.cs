@@ -26,6 +26,7 @@ public static class ShowroomScene
         camObject.Transform.Rotation = MathX.Euler(8.6f, 0f, 0f);
         var camera = camObject.AddComponent<Camera>();
         camera.fieldOfView = 45f;
+        camera.keepWidthBelowAspect = 16f / 9f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 300f;
         camera.clearFlags = CameraClearFlags.Skybox;
@@ -149,6 +150,7 @@ public static class ShowroomScene
         camObject.Transform.Rotation = MathX.Euler(6f, 0f, 0f);
         var camera = camObject.AddComponent<Camera>();
         camera.fieldOfView = 50f;
+        camera.keepWidthBelowAspect = 16f / 9f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 300f;
         camera.clearFlags = CameraClearFlags.Skybox;

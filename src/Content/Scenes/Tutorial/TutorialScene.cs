@@ -33,11 +33,13 @@ public static class TutorialScene
     /// </summary>
     private sealed record StepCard(int Number, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
         bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false,
-        float Width = 0f, bool LightDim = false);
+        float Width = 0f, bool LightDim = false, float Lift = 0f);
 
     /// <summary>Where the selection screen's cards stand and how wide they are: between the stat panel and the start panel.</summary>
-    // Low over the list: the rider on the stand and the stat panels the cards talk about stay in view.
-    private static readonly Vector2 SelectionCardAt = new(0.5f, 0.14f);
+    // Low over the list: the rider on the stand and the stat panels the cards talk about stay in view. Held at a fixed
+    // height over the bottom edge, as the list is, so that a taller window does not move the card off the list's cells.
+    private static readonly Vector2 SelectionCardAt = new(0.5f, 0f);
+    private const float SelectionCardLift = 0.14f * 720f;
     private const float SelectionCardWidth = 520f;
 
     /// <summary>
@@ -64,12 +66,12 @@ public static class TutorialScene
         // Low between the map's two bottom buttons: the path's first nodes and the offer panel stay in view.
         new StepCard(8, new Vector2(0.5f, 0.11f),
             "LevelSelectionViewController/BottomBar/ButtonPlay", new Vector2(0.86f, 0.1f), new Vector2(250, 96), HideOnPress: true, Width: 600f),
-        new StepCard(9, SelectionCardAt, Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false), Width: SelectionCardWidth),
-        new StepCard(10, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Width: SelectionCardWidth),
-        new StepCard(11, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Gold, Width: SelectionCardWidth),
-        new StepCard(12, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Experience, Width: SelectionCardWidth),
+        new StepCard(9, SelectionCardAt, Ok: true, Icon: MenuArt.Ride(Game.Progression.Tutorials.Tutorial.TutorialRideIdentifier, false), Width: SelectionCardWidth, Lift: SelectionCardLift),
+        new StepCard(10, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Width: SelectionCardWidth, Lift: SelectionCardLift),
+        new StepCard(11, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Gold, Width: SelectionCardWidth, Lift: SelectionCardLift),
+        new StepCard(12, SelectionCardAt, Ok: true, Increase: true, Dim: true, LightDim: true, Icon: MenuArt.Experience, Width: SelectionCardWidth, Lift: SelectionCardLift),
         new StepCard(13, SelectionCardAt,
-            "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110), Width: SelectionCardWidth),
+            "SelectionViewController/PanelRight/StartView/ButtonStartGreen", new Vector2(0.86f, 0.34f), new Vector2(280, 110), Width: SelectionCardWidth, Lift: SelectionCardLift),
         new StepCard(14, new Vector2(0.5f, 0.6f),
             Ok: true, Increase: true, Dim: true, Icon: MenuArt.Powerup("PU_CoinDoubler")),
         new StepCard(15, new Vector2(0.5f, 0.6f), Ok: true, Dim: true, Icon: MenuArt.Diamond),
@@ -121,6 +123,7 @@ public static class TutorialScene
 
         float cardWidth = entry.Width > 0f ? entry.Width : entry.Icon != null ? 760f : 680f;
         var card = UiBuilder.Child(panel, "Card", entry.CardAt, entry.CardAt, new Vector2(cardWidth, entry.Ok ? 190 : 130));
+        ((RectTransform)card.Transform).AnchoredPosition = new Vector2(0f, entry.Lift);
         // Hint cards take no presses themselves: a step without a dim or a mask leaves the screen usable.
         UiBuilder.AddImage(card, Card, roundedPanel: true).RaycastTarget = false;
         float textLeft = 0.04f;

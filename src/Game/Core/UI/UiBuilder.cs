@@ -48,7 +48,10 @@ public static class UiBuilder
         return Sprite.FromPixels(size, size, rgba, new Vector4(radius), name);
     }
 
-    /// <summary>A screen canvas scaled from a 1280x720 reference, drawn at the sort order given.</summary>
+    /// <summary>
+    /// A screen canvas scaled from a 1280x720 reference, drawn at the sort order given: a window of another shape
+    /// (4:3, 16:10, ultra-wide) gives the canvas more room in one direction, never less in either.
+    /// </summary>
     public static SceneObject ScreenCanvas(string name, int sortingOrder)
     {
         var canvasObject = new SceneObject(name);
@@ -58,7 +61,7 @@ public static class UiBuilder
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         return canvasObject;
     }
 

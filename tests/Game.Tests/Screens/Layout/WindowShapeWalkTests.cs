@@ -1,0 +1,115 @@
+using Engine.Platform;
+using Game.Core;
+using Game.Tests.Editor.Sharing;
+using Game.Tests.Race.DailyChallenge;
+
+namespace Game.Tests.Screens.Layout;
+
+/// <summary>
+/// The main walks on windows of other shapes than 16:9 (4:3, 16:10, ultra-wide), in English and in German:
+/// the screens' layout checks hold on every shape a player maximises the window to.
+/// </summary>
+public class WindowShapeWalkTests
+{
+    public enum Walk { FirstStart, Menus, PrizeWheel, Race, GameOver, Rewards, Locked, Editor, DailyChallenge, LevelCreator }
+
+    private static readonly (int Width, int Height)[] Shapes = { (1024, 768), (1440, 900), (1920, 1080), (2560, 1080) };
+
+    /// <summary>Walks that do not hold on a shape yet (in either language), with what breaks.</summary>
+    private static readonly (int Width, int Height, Walk Walk)[] NotYet =
+    {
+        // The download tab's list covers the menu's rider on its stand.
+        (1024, 768, Walk.LevelCreator),
+        (2560, 1080, Walk.LevelCreator),
+        // The map's node numbers near the bottom pass under the play button and the editor's offer panel.
+        (1024, 768, Walk.Locked),
+        (1024, 768, Walk.Menus),
+        // The wheel's slices, turned, have boxes that reach the title (the drawn wheel keeps clear of it).
+        (1440, 900, Walk.PrizeWheel),
+        // The selection list's cells, spread wider, pass under the edge of the tutorial's card.
+        (2560, 1080, Walk.FirstStart),
+    };
+
+    public static TheoryData<int, int, Walk, SystemLanguage> Cases()
+    {
+        var data = new TheoryData<int, int, Walk, SystemLanguage>();
+        foreach (var (width, height) in Shapes)
+            foreach (var walk in Enum.GetValues<Walk>())
+                if (!NotYet.Contains((width, height, walk)))
+                    foreach (var language in new[] { SystemLanguage.English, SystemLanguage.German })
+                        data.Add(width, height, walk, language);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Cases))]
+    public void TheScreensHoldOnTheWindowsShape(int width, int height, Walk walk, SystemLanguage language)
+    {
+        var stage = walk switch
+        {
+            Walk.FirstStart => FirstStart(width, height, language),
+            Walk.DailyChallenge => DailyChallenge(width, height, language),
+            Walk.LevelCreator => LevelCreator(width, height, language),
+            _ => OnTheMenu(width, height, language, walk),
+        };
+        stage.AssertClean();
+    }
+
+    private static ScreenStage FirstStart(int width, int height, SystemLanguage language)
+    {
+        using var game = new GameTestHost();
+        Screen.SetSize(width, height);
+        AppInfo.SystemLanguage = language;
+        game.Boot();
+        var stage = new HeadlessStage(game.Host);
+        ScreenWalks.FirstStart(stage);
+        return stage;
+    }
+
+    private static ScreenStage OnTheMenu(int width, int height, SystemLanguage language, Walk walk)
+    {
+        using var m = new MenuFixture(save =>
+        {
+            Screen.SetSize(width, height);
+            AppInfo.SystemLanguage = language;
+            ScreenWalks.PrepareSave(save);
+        });
+        var stage = new HeadlessStage(m.Host);
+        Action<ScreenStage> run = walk switch
+        {
+            Walk.Menus => ScreenWalks.Menus,
+            Walk.PrizeWheel => ScreenWalks.PrizeWheel,
+            Walk.Race => s => ScreenWalks.Race(s),
+            Walk.GameOver => s => ScreenWalks.GameOver(s),
+            Walk.Rewards => ScreenWalks.Rewards,
+            Walk.Locked => ScreenWalks.Locked,
+            Walk.Editor => ScreenWalks.Editor,
+            _ => throw new ArgumentOutOfRangeException(nameof(walk)),
+        };
+        run(stage);
+        return stage;
+    }
+
+    private static ScreenStage DailyChallenge(int width, int height, SystemLanguage language)
+    {
+        using var f = new BackendFixture();
+        Screen.SetSize(width, height);
+        AppInfo.SystemLanguage = language;
+        ScreenWalks.PrepareSave(GameController.PlayerData);
+        f.host.BootToMenu();
+        var stage = new HeadlessStage(f.host);
+        ScreenWalks.DailyChallenge(stage);
+        return stage;
+    }
+
+    /// <summary>The window is resized on the menu, as a player maximises it after the game has started.</summary>
+    private static ScreenStage LevelCreator(int width, int height, SystemLanguage language)
+    {
+        using var f = new LevelCreatorFixture(unlocked: true);
+        Screen.SetSize(width, height);
+        ScreenWalks.UseLanguage(language);
+        var stage = new HeadlessStage(f.Host);
+        stage.Seconds(0.5f);
+        ScreenWalks.LevelCreator(stage);
+        return stage;
+    }
+}
