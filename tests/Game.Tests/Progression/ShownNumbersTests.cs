@@ -1,0 +1,135 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Game.Core;
+using Game.Core.Localization;
+using Game.Data.Rewards;
+using Game.Progression.Rewards;
+using Game.Screens.Menu;
+using Game.Tests.Race.Results;
+using Game.Tests.Screens;
+
+namespace Game.Tests.Progression;
+
+/// <summary>
+/// The numbers a screen shows, read as its language writes them, against each other and against what the wallet and
+/// the progress take in: the results' total and the gold it pays, the experience bar, and the amounts of reward screens.
+/// </summary>
+public sealed class ShownNumbersTests
+{
+    /// <summary>A shown number read in the game's language, so that a German "1.000" is a thousand.</summary>
+    private static long Shown(Text? text, string suffix = "")
+    {
+        Assert.NotNull(text);
+        string value = text!.Value.Trim();
+        if (suffix.Length > 0)
+        {
+            Assert.EndsWith(suffix, value);
+            value = value[..^suffix.Length].Trim();
+        }
+        Assert.True(long.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowThousands, QPLocalization.Culture, out long number),
+            $"\"{text.Value}\" is no number in {QPLocalization.Culture.Name}");
+        return number;
+    }
+
+    private static void SpeakGerman()
+    {
+        var localization = QPLocalization.Instance!;
+        localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == SystemLanguage.German);
+        Assert.Equal("de", QPLocalization.Culture.TwoLetterISOLanguageName);
+    }
+
+    private static Button ActiveButton(SceneObject under, string name) =>
+        under.GetComponentsInChildren<Button>().First(b => b.Object.ActiveInHierarchy && b.Object.Name == name);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResultsTotalIsItsRowsAndIsWhatNextPaysIntoTheWalletAndTheBarAgreesWithTheSave(bool german)
+    {
+        using var f = new ResultsFixture();
+        if (german) SpeakGerman();
+        ResultsFixture.SetQuickFlow(false);
+        var save = GameTestHost.Save;
+        var screen = f.FinishLevel(1);
+
+        long coins = Shown(screen.textGoldCollectedValue), starGold = Shown(screen.textGoldRankValue), total = Shown(screen.textGoldRewardValue);
+        Assert.Equal(screen.scoreCollection.gameScore, coins);
+        Assert.Equal(coins + starGold, total);
+        Assert.Equal(total, Shown(screen.textDoubleRewardValue));
+        Assert.Equal(screen.scoreCollection.stuntCount, Shown(screen.textStuntsRewardValue));
+
+        f.RunFlowToTheEnd(screen);
+        PointerTaps.CollectRewards(f.b.Host, required: false);
+        var bar = screen.xpBar!;
+        Assert.Equal(save.Experience.data.experience, Shown(bar.progressBarFillerMainXPText, " XP"));
+        Assert.Equal(save.Experience.PlayerLevel, Shown(bar.textLevelNumber));
+        int gold = save.Currencies.Gold, diamonds = save.Currencies.Diamonds;
+        Assert.True(f.b.Host.StepUntil(() => Shown(screen.textGoldAmount) == gold, 120), $"the results' wallet shows {screen.textGoldAmount!.Value}, not {gold}");
+        Assert.Equal(diamonds, Shown(screen.textDiamondAmount));
+
+        PointerTaps.Tap(f.b.Host, ActiveButton(screen.menuNormal!, "NextButton").Object);
+        Assert.True(f.b.Host.StepUntil(() => RewardManager.IsShowingRewards, 300), "Next showed no coin reward");
+        var reward = RewardManager.Instance!.rewardViewController!;
+        Assert.True(f.b.Host.StepUntil(() => reward.Object.ActiveInHierarchy, 300), "the coin reward screen did not show");
+        Assert.Equal(total, Shown(reward.rewardPanelOne.textRewardValue));
+        PointerTaps.CollectRewards(f.b.Host);
+        Assert.Equal(gold + total, save.Currencies.Gold);
+        Assert.Equal(diamonds, save.Currencies.Diamonds);
+        // The special offer follows with the wallet that took the reward in; its next leaves for the menu.
+        var offer = Game.Screens.Race.IngameViewControllerReferencer.SpecialOfferViewController!;
+        Assert.True(f.b.Host.StepUntil(() => offer.NavigationController is { IsInTransition: false } nav && nav.TopViewController == offer, 1200), "the special offer did not follow");
+        Assert.Equal(gold + total, Shown(offer.goldText));
+        Assert.Equal(diamonds, Shown(offer.diamondsText));
+        PointerTaps.Tap(f.b.Host, ActiveButton(offer.Object, "NextButton").Object);
+        Assert.True(f.b.Host.StepUntil(() => GameTestHost.MenuIsUp, 3000), "the special offer's next did not lead to the menu");
+        Assert.Equal(gold + total, save.Currencies.Gold);
+        var top = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.True(f.b.Host.StepUntil(() => Shown(top.textGoldAmount) == gold + total, 300), $"the menu's top bar shows {top.textGoldAmount!.Value}, not {gold + total}");
+    }
+
+    /// <summary>The amounts the reward screen on top shows: the generic screen's one, or the panels of a screen of several.</summary>
+    private static List<long> ShownAmounts(RewardSource source)
+    {
+        var manager = RewardManager.Instance!;
+        MultipleRewardsViewController? several = source switch
+        {
+            RewardSource.LevelUp => manager.levelUpViewController,
+            RewardSource.DailyChallenge => manager.dailyChallengeViewController,
+            _ => null,
+        };
+        if (several == null) return new() { Shown(manager.rewardViewController!.rewardPanelOne.textRewardValue) };
+        return several.levelUpRewards.Where(p => p.panelObject is { ActiveSelf: true }).Select(p => Shown(p.textRewardValue)).ToList();
+    }
+
+    /// <summary>A currency reward's screen shows the amounts granted, grants them once when collected, and the top bar lands on the wallet.</summary>
+    [Theory]
+    [InlineData(RewardSource.Other, 0, 1500, false)]
+    [InlineData(RewardSource.Other, 0, 1500, true)]
+    [InlineData(RewardSource.Video, 40, 0, false)]
+    [InlineData(RewardSource.Video, 40, 0, true)]
+    [InlineData(RewardSource.DailyChallenge, 15, 2500, true)]
+    [InlineData(RewardSource.LevelUp, 5, 1200, false)]
+    [InlineData(RewardSource.LevelUp, 5, 1200, true)]
+    public void ARewardScreenShowsWhatItGrantsOnceAndTheTopBarLandsOnTheWallet(RewardSource source, int diamonds, int gold, bool german)
+    {
+        using var m = new MenuFixture(_ => { if (german) AppInfo.SystemLanguage = SystemLanguage.German; });
+        Assert.Equal(german ? "de" : "en", QPLocalization.Culture.TwoLetterISOLanguageName);
+        var save = GameController.PlayerData;
+        int goldBefore = save.Currencies.Gold, diamondsBefore = save.Currencies.Diamonds;
+        var manager = RewardManager.Instance!;
+        RewardManager.Reward(source, new DataReward(diamonds, gold, 0, 0, ""), "test");
+        Assert.True(m.Host.StepUntil(() => manager.rewardNavigationController is { IsInTransition: false, TopViewController: { } top } && top.Object.ActiveInHierarchy, 300),
+            "the reward screen did not show");
+        m.Host.StepSeconds(1f);
+        Assert.Equal(new long[] { diamonds, gold }.Where(a => a > 0).Order(), ShownAmounts(source).Order());
+        PointerTaps.CollectRewards(m.Host);
+        m.Host.StepSeconds(2f);
+        Assert.Equal(goldBefore + gold, save.Currencies.Gold);
+        Assert.Equal(diamondsBefore + diamonds, save.Currencies.Diamonds);
+        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
+        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+    }
+}
