@@ -132,4 +132,71 @@ public sealed class ShownNumbersTests
         Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
         Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
     }
+
+    /// <summary>The slice the wheel lands on shows the prize the spin granted; it reaches the wallet once and the top bar lands on it.</summary>
+    [Theory]
+    [InlineData("PW_gold1", false)]
+    [InlineData("PW_gold1", true)]
+    [InlineData("PW_diamond20", false)]
+    [InlineData("PW_diamond20", true)]
+    public void TheWheelsWinningSliceShowsWhatTheSpinGrants(string wheelId, bool german)
+    {
+        using var m = new MenuFixture(_ => { if (german) AppInfo.SystemLanguage = SystemLanguage.German; });
+        var save = GameController.PlayerData;
+        int goldBefore = save.Currencies.Gold, diamondsBefore = save.Currencies.Diamonds;
+        RewardManager.Reward(RewardSource.PrizeWheel, "Menu", wheelId);
+        int gold = save.Currencies.Gold - goldBefore, diamonds = save.Currencies.Diamonds - diamondsBefore;
+        Assert.True(gold + diamonds > 0, "the wheel granted no currency");
+        var wheel = RewardManager.Instance!.prizeWheelViewController!;
+        var spinner = wheel.prizeWheelInteractionController!;
+        Assert.True(m.Host.StepUntil(() => wheel.Object.ActiveInHierarchy && !wheel.IsInTransition && wheel.IsReadyToPlay, 900), "the wheel did not show");
+        Assert.Equal(gold + diamonds, Shown(spinner.pieceRewardTextValues[spinner.DesiredResult]));
+        m.Host.StepSeconds(0.5f);
+        m.ClickButton(wheel, "SpinButton");
+        Assert.True(m.Host.StepUntil(() => spinner.IsDoneSpinning && !wheel.IsAnimating, 1500), "the wheel did not stop");
+        // The pointer at the top marks the slice that was granted.
+        float Off(int slice) => MathF.Abs(PrizeWheelSpin.Fmod(spinner.Rotation + spinner.pieceImages[slice]!.Transform.LocalEulerAngles.Z + 180f, 360f) - 180f);
+        Assert.Equal(spinner.DesiredResult, Enumerable.Range(0, 8).MinBy(Off));
+        m.ClickButton(wheel, "ContinueButton");
+        PointerTaps.CollectRewards(m.Host);
+        m.Host.StepSeconds(2f);
+        Assert.Equal((goldBefore + gold, diamondsBefore + diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
+        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
+        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+    }
+
+    /// <summary>The daily bonus screen shows the gold and diamonds of the day it grants; the top bar lands on the wallet.</summary>
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    [InlineData(6, true)]
+    public void TheDailyBonusShowsWhatItGrants(int loginsBefore, bool german)
+    {
+        int goldBefore = 0, diamondsBefore = 0;
+        using var m = new MenuFixture(save =>
+        {
+            if (german) AppInfo.SystemLanguage = SystemLanguage.German;
+            save.CooldownTimes.SetCooldown("dailylogin", Engine.Core.Clock.Now.AddDays(-1).AddMinutes(-5));
+            save.DailyLogins.dailyLoginData.dailyLoginCount = loginsBefore;
+            (goldBefore, diamondsBefore) = (save.Currencies.Gold, save.Currencies.Diamonds);
+        });
+        var manager = RewardManager.Instance!;
+        var screen = manager.dailyBonusViewController!;
+        Assert.True(m.Host.StepUntil(() => manager.rewardNavigationController?.TopViewController == screen && !screen.IsInTransition, 300), "the daily-bonus screen did not show");
+        m.Host.StepSeconds(1f);
+        var save = GameController.PlayerData;
+        int gold = save.Currencies.Gold - goldBefore, diamonds = save.Currencies.Diamonds - diamondsBefore;
+        Assert.True(gold + diamonds > 0, "the day granted no currency");
+        Assert.Equal(gold > 0, screen.goldAmountText!.Object.ActiveSelf);
+        Assert.Equal(diamonds > 0, screen.diamondAmountText!.Object.ActiveSelf);
+        if (gold > 0) Assert.Equal(gold, Shown(screen.goldAmountText));
+        if (diamonds > 0) Assert.Equal(diamonds, Shown(screen.diamondAmountText));
+        PointerTaps.CollectRewards(m.Host);
+        m.Host.StepSeconds(2f);
+        Assert.Equal((goldBefore + gold, diamondsBefore + diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
+        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
+        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+    }
 }
