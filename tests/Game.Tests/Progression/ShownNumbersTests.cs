@@ -199,4 +199,71 @@ public sealed class ShownNumbersTests
         Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
         Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
     }
+
+    /// <summary>
+    /// A race that crosses a level: the level-up screen shows the items of the level's reward, the wallet gains the
+    /// gold and diamonds of the entries shown, once, and the experience bar and the wallet on the results agree with the save.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelUpAfterARaceShowsWhatItGrantsAndTheBarAgreesWithTheSave(bool german)
+    {
+        using var f = new ResultsFixture();
+        if (german) SpeakGerman();
+        ResultsFixture.SetQuickFlow(false);
+        var save = GameTestHost.Save;
+        save.Experience.data.experience = GameTestHost.Sheet.UserLevels.userLevels[1].requiredXp - 1;
+        save.Experience.PreviousMilestone = save.Experience.CurrentMilestone;
+        var screen = f.FinishLevel(1);
+        var shown = new List<RewardManager.ShowRewardCache>();
+        RewardManager.Instance!.EntryShowing += shown.Add;
+        int gold = save.Currencies.Gold, diamonds = save.Currencies.Diamonds, level = save.Experience.PreviousXPPlayerLevel;
+
+        f.RunFlowToTheEnd(screen);
+        // The milestone's screen and the level's come in turn: each is read, then left with a tap.
+        var manager = RewardManager.Instance;
+        var levelUp = manager.levelUpViewController!;
+        bool levelUpRead = false;
+        var seen = new List<long>();
+        Assert.True(f.b.Host.StepUntil(() => RewardManager.IsShowingRewards, 300), "the level-up paid nothing");
+        for (int i = 0; i < 10 && RewardManager.IsShowingRewards; i++)
+        {
+            Game.UIKit.QPGUI.QPViewController? top = null;
+            Assert.True(f.b.Host.StepUntil(() => !RewardManager.IsShowingRewards
+                || (manager.rewardNavigationController is { IsInTransition: false } nav && (top = nav.TopViewController) != null && top.Object.ActiveInHierarchy && top.GetType().Namespace == typeof(RewardManager).Namespace), 600), "no reward screen came up");
+            if (top == null || !RewardManager.IsShowingRewards) break;
+            f.b.Host.StepSeconds(1f);
+            if (top == manager.rewardViewController) seen.Add(Shown(manager.rewardViewController.rewardPanelOne.textRewardValue));
+            if (top == levelUp)
+            {
+                var items = shown.Last(e => e.source == RewardSource.LevelUp).rewards;
+                var panels = levelUp.levelUpRewards.Where(p => p.panelObject is { ActiveSelf: true }).ToList();
+                Assert.Equal(items.Count, panels.Count);
+                for (int k = 0; k < items.Count; k++)
+                    if (items[k].rewardType is RewardTypes.Gold or RewardTypes.Diamond)
+                        Assert.Equal(long.Parse(items[k].rewardValue, CultureInfo.InvariantCulture), Shown(panels[k].textRewardValue));
+                levelUpRead = true;
+            }
+            var leave = top.Object.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Object.ActiveInHierarchy && b.IsInteractable()
+                && b.Object.Name is "OkButton" or "NextButton" or "ContinueButton" or "CollectButton");
+            Assert.True(leave != null, $"{top.GetType().Name} shows no button to leave it");
+            PointerTaps.Tap(f.b.Host, leave!.Object);
+        }
+        Assert.True(f.b.Host.StepUntil(() => !RewardManager.IsShowingRewards, 600), "the reward screens did not end");
+        f.b.Host.StepSeconds(0.5f);
+        // The one-by-one screen showed each currency item of the entries it played, in turn.
+        Assert.Equal(shown.Where(e => e.source != RewardSource.LevelUp).SelectMany(e => e.rewards)
+            .Where(r => r.rewardType is RewardTypes.Gold or RewardTypes.Diamond).Select(r => long.Parse(r.rewardValue, CultureInfo.InvariantCulture)), seen);
+        Assert.Equal(shown.Any(e => e.source == RewardSource.LevelUp), levelUpRead);
+
+        int Sum(string type) => shown.SelectMany(e => e.rewards).Where(r => r.rewardType == type).Sum(r => int.Parse(r.rewardValue, CultureInfo.InvariantCulture));
+        Assert.Equal((gold + Sum(RewardTypes.Gold), diamonds + Sum(RewardTypes.Diamond)), (save.Currencies.Gold, save.Currencies.Diamonds));
+        Assert.True(save.Experience.PlayerLevel > level, "no level was crossed");
+        var bar = screen.xpBar!;
+        Assert.Equal(save.Experience.data.experience, Shown(bar.progressBarFillerMainXPText, " XP"));
+        Assert.Equal(save.Experience.PlayerLevel, Shown(bar.textLevelNumber));
+        Assert.True(f.b.Host.StepUntil(() => Shown(screen.textGoldAmount) == save.Currencies.Gold && Shown(screen.textDiamondAmount) == save.Currencies.Diamonds, 300),
+            $"the results' wallet shows {screen.textGoldAmount!.Value} gold and {screen.textDiamondAmount!.Value} diamonds, not {save.Currencies.Gold} and {save.Currencies.Diamonds}");
+    }
 }
