@@ -266,4 +266,30 @@ public sealed class ShownNumbersTests
         Assert.True(f.b.Host.StepUntil(() => Shown(screen.textGoldAmount) == save.Currencies.Gold && Shown(screen.textDiamondAmount) == save.Currencies.Diamonds, 300),
             $"the results' wallet shows {screen.textGoldAmount!.Value} gold and {screen.textDiamondAmount!.Value} diamonds, not {save.Currencies.Gold} and {save.Currencies.Diamonds}");
     }
+
+    /// <summary>A chest shows the gold and diamonds it holds; opened with a tap and continued, the wallet has them once and the top bar lands on it.</summary>
+    [Theory]
+    [InlineData(7, 350, false)]
+    [InlineData(7, 1250, true)]
+    public void AChestShowsWhatItGrants(int diamonds, int gold, bool german)
+    {
+        using var m = new MenuFixture(_ => { if (german) AppInfo.SystemLanguage = SystemLanguage.German; });
+        var save = GameController.PlayerData;
+        int goldBefore = save.Currencies.Gold, diamondsBefore = save.Currencies.Diamonds;
+        RewardManager.Reward(RewardSource.Chest, new DataReward(diamonds, gold, 0, 0, ""), "test");
+        var chest = RewardManager.Instance!.chestRewardViewController!;
+        Assert.True(m.Host.StepUntil(() => chest.Object.ActiveInHierarchy && !chest.IsInTransition, 300), "the chest did not show");
+        m.Host.StepSeconds(1f);
+        var view = chest.chestRewardView!;
+        var shown = view.ActiveRewardView!.chestRewards.Where(p => p.panelObject is { ActiveInHierarchy: true }).Select(p => Shown(p.textRewardValue)).Order();
+        Assert.Equal(new long[] { diamonds, gold }.Order(), shown);
+        PointerTaps.Tap(m.Host, view.activeChestObject!.buttonChest!.Object);
+        Assert.True(m.Host.StepUntil(() => view.activeChestObject.IsOpened && !view.IsPlayingChestAnimation, 600), "the chest did not open");
+        PointerTaps.CollectRewards(m.Host);
+        m.Host.StepSeconds(2f);
+        Assert.Equal((goldBefore + gold, diamondsBefore + diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
+        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
+        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+    }
 }
