@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Platform;
+using Game.Core;
 using Game.Core.Identifiers;
 using Game.Core.Localization;
 using Game.Progression.Store;
@@ -44,6 +45,40 @@ public class StorePriceTakenTests
             f.Host.StepSeconds(0.5f);
             f.CloseRewardScreens();
             Assert.Equal((gained, 0), (StoreFixture.Save.Currencies.Gold, StoreFixture.Save.Currencies.Diamonds));
+        }
+    }
+
+    /// <summary>A price in money, as the shown text reads in the game's language ("4,99 USD" in German).</summary>
+    private static decimal Money(string shown)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(shown, @"^(\d[\d.,]*) USD$");
+        Assert.True(match.Success, $"\"{shown}\" is no price in USD");
+        return decimal.Parse(match.Groups[1].Value, NumberStyles.Number, QPLocalization.Culture);
+    }
+
+    /// <summary>Every row and pack sold for money shows the store's price for the product a purchase asks it for, in the language's number format.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryMoneyPriceShownIsTheStoresPriceOfItsProduct(bool german)
+    {
+        using var f = new StoreFixture(_ => { if (german) AppInfo.SystemLanguage = SystemLanguage.German; });
+        f.OpenStore();
+        decimal Listed(string productId) => Game.Sdk.Desktop.DesktopStore.PriceList.TryGetValue(productId, out var price) ? price : 0.99m;
+        var rows = StoreFixture.List.productsData.Where(p => !string.IsNullOrEmpty(p.moneyCost) && p.storeCellType != CellType.Pack && p.category != StoreItemType.OfferWall).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+            Assert.Equal(Listed(row.pack is { } sold ? StorePurchases.ProductIdOf(sold) : row.iap), Money(f.RowOf(p => p == row).purchaseButtonNormal.secondText!.Value));
+
+        var contents = MainMenuViewControllerReferencer.PackContentsViewController!;
+        foreach (var pack in GameController.DataSheet!.IAPPacks.GetAllActivePacksIds().Select(id => GameController.DataSheet.IAPPacks.GetById(id)).OfType<Game.Data.Packs.DataIAPPack>().Take(3).ToList())
+        {
+            contents.pack.value = pack;
+            StoreFixture.Store.NavigationController!.PushViewController(contents, true);
+            Assert.True(f.Host.StepUntil(() => contents.NavigationController is { IsInTransition: false } nav && nav.TopViewController == contents, 600), "the pack's contents did not open");
+            Assert.Equal(Listed(StorePurchases.ProductIdOf(pack)), Money(contents.productPriceButton!.priceText!.Value));
+            contents.Back();
+            Assert.True(f.Host.StepUntil(() => StoreFixture.Store.NavigationController is { IsInTransition: false } nav && nav.TopViewController == StoreFixture.Store, 600), "the pack's contents did not close");
         }
     }
 }
