@@ -43,22 +43,30 @@ public sealed class ShownNumbersTests
     private static Button ActiveButton(SceneObject under, string name) =>
         under.GetComponentsInChildren<Button>().First(b => b.Object.ActiveInHierarchy && b.Object.Name == name);
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheResultsTotalIsItsRowsAndIsWhatNextPaysIntoTheWalletAndTheBarAgreesWithTheSave(bool german)
+    /// <summary>Races level 1 to its results in the language and flow asked; the total shown is checked to be its rows (coins and star gold).</summary>
+    private static (ResultsFixture f, Game.Screens.Race.Results.ResultsViewController screen, long total) RaceToTheResults(bool german, bool quickFlow, Action<Game.Data.Player.PlayerData>? prepare = null)
     {
-        using var f = new ResultsFixture();
+        var f = new ResultsFixture();
         if (german) SpeakGerman();
-        ResultsFixture.SetQuickFlow(false);
-        var save = GameTestHost.Save;
+        ResultsFixture.SetQuickFlow(quickFlow);
+        prepare?.Invoke(GameTestHost.Save);
         var screen = f.FinishLevel(1);
-
         long coins = Shown(screen.textGoldCollectedValue), starGold = Shown(screen.textGoldRankValue), total = Shown(screen.textGoldRewardValue);
         Assert.Equal(screen.scoreCollection.gameScore, coins);
         Assert.Equal(coins + starGold, total);
         Assert.Equal(total, Shown(screen.textDoubleRewardValue));
         Assert.Equal(screen.scoreCollection.stuntCount, Shown(screen.textStuntsRewardValue));
+        return (f, screen, total);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResultsTotalIsItsRowsAndIsWhatNextPaysIntoTheWalletAndTheBarAgreesWithTheSave(bool german)
+    {
+        var (f, screen, total) = RaceToTheResults(german, quickFlow: false);
+        using var _ = f;
+        var save = GameTestHost.Save;
 
         f.RunFlowToTheEnd(screen);
         PointerTaps.CollectRewards(f.b.Host, required: false);
@@ -209,13 +217,13 @@ public sealed class ShownNumbersTests
     [InlineData(true)]
     public void ALevelUpAfterARaceShowsWhatItGrantsAndTheBarAgreesWithTheSave(bool german)
     {
-        using var f = new ResultsFixture();
-        if (german) SpeakGerman();
-        ResultsFixture.SetQuickFlow(false);
+        var (f, screen, _) = RaceToTheResults(german, quickFlow: false, save =>
+        {
+            save.Experience.data.experience = GameTestHost.Sheet.UserLevels.userLevels[1].requiredXp - 1;
+            save.Experience.PreviousMilestone = save.Experience.CurrentMilestone;
+        });
+        using var __ = f;
         var save = GameTestHost.Save;
-        save.Experience.data.experience = GameTestHost.Sheet.UserLevels.userLevels[1].requiredXp - 1;
-        save.Experience.PreviousMilestone = save.Experience.CurrentMilestone;
-        var screen = f.FinishLevel(1);
         var shown = new List<RewardManager.ShowRewardCache>();
         RewardManager.Instance!.EntryShowing += shown.Add;
         int gold = save.Currencies.Gold, diamonds = save.Currencies.Diamonds, level = save.Experience.PreviousXPPlayerLevel;
@@ -291,5 +299,33 @@ public sealed class ShownNumbersTests
         var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
         Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
         Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+    }
+
+    /// <summary>In the quick flow the doubling panel offers the results' total again for a video: watched, the wallet gains exactly that.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResultsDoublingPaysTheTotalItShowsOnce(bool german)
+    {
+        var (f, screen, total) = RaceToTheResults(german, quickFlow: true);
+        using var _ = f;
+        var save = GameTestHost.Save;
+        f.RunFlowToTheEnd(screen);
+        PointerTaps.CollectRewards(f.b.Host, required: false);
+        Assert.True(screen.doubleRewardsObject!.ActiveInHierarchy, "the doubling is not offered");
+        Assert.True(f.b.Host.StepUntil(() => Game.Services.Ads.VostrelAds.Instance.rewardAdAvailable.value, 600), "no video to watch");
+        int gold = save.Currencies.Gold;
+
+        PointerTaps.Tap(f.b.Host, screen.doubleRewardsView!.rewardContainer!);
+        var device = Game.Sdk.Cindral.Instance.DesktopNative!;
+        Assert.True(f.b.Host.StepUntil(() => device.AdPanel != null, 60), "the doubling played no video");
+        Assert.True(f.b.Host.StepUntil(() => device.AdPanel == null, 60 * 8), "the video did not end");
+        var reward = RewardManager.Instance!.rewardViewController!;
+        Assert.True(f.b.Host.StepUntil(() => reward.Object.ActiveInHierarchy && !reward.IsShowingRewardAnimation, 300), "the doubled gold showed no reward screen");
+        Assert.Equal(total, Shown(reward.rewardPanelOne.textRewardValue));
+        PointerTaps.CollectRewards(f.b.Host);
+        Assert.Equal(gold + total, save.Currencies.Gold);
+        Assert.False(screen.doubleRewardsObject.ActiveSelf, "the doubling is still offered");
+        Assert.True(f.b.Host.StepUntil(() => Shown(screen.textGoldAmount) == gold + total, 300), $"the results' wallet shows {screen.textGoldAmount!.Value}, not {gold + total}");
     }
 }
