@@ -328,4 +328,60 @@ public sealed class ShownNumbersTests
         Assert.False(screen.doubleRewardsObject.ActiveSelf, "the doubling is still offered");
         Assert.True(f.b.Host.StepUntil(() => Shown(screen.textGoldAmount) == gold + total, 300), $"the results' wallet shows {screen.textGoldAmount!.Value}, not {gold + total}");
     }
+
+    /// <summary>
+    /// The special offer after the results: a gift's button takes the diamonds it shows, or nothing when short, and the
+    /// screen's wallet follows the diamonds bought from the popup that opens then.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSpecialOffersGiftTakesItsShownPriceAndItsWalletFollowsABoughtBundle(bool german)
+    {
+        var (f, screen, _) = RaceToTheResults(german, quickFlow: true);
+        using var __ = f;
+        var save = GameTestHost.Save;
+        f.RunFlowToTheEnd(screen);
+        PointerTaps.CollectRewards(f.b.Host, required: false);
+        // An empty diamond purse as the offer comes.
+        save.Currencies.currencyData.diamondAmount = 0;
+        PointerTaps.Tap(f.b.Host, ActiveButton(screen.menuNormal!, "NextButton").Object);
+        var offer = Game.Screens.Race.IngameViewControllerReferencer.SpecialOfferViewController!;
+        Assert.True(f.b.Host.StepUntil(() => offer.NavigationController is { IsInTransition: false } nav && nav.TopViewController == offer, 1200), "the special offer did not follow");
+        Assert.Equal(save.Currencies.Gold, Shown(offer.goldText));
+        Assert.Equal(save.Currencies.Diamonds, Shown(offer.diamondsText));
+        var panel = offer.giftPanels.First(p => p.GiftTierType != Game.Data.Store.SpecialOfferTier.Tier1 && p.ParentObj is { ActiveInHierarchy: true });
+        var buy = panel.ParentObj!.GetComponentsInChildren<Button>().First(b => b.Object.Name == "BuyButton").Object;
+        long price = Shown(panel.CostText);
+        Assert.True(price > save.Currencies.Diamonds, "the gift is not dearer than the wallet");
+
+        // Short: nothing is taken; the popup sells a bundle, and the screen's wallet shows it once collected.
+        int diamonds = save.Currencies.Diamonds;
+        PointerTaps.Tap(f.b.Host, buy);
+        var popup = Game.Screens.Race.IngameViewControllerReferencer.InstantBuyCurrencyPopup!;
+        Assert.True(f.b.Host.StepUntil(() => popup.IsShowing, 60), "the diamond popup did not open");
+        Assert.Equal(diamonds, save.Currencies.Diamonds);
+        var desktop = Game.Sdk.Desktop.DesktopStore.Instance;
+        desktop.ForcedAnswer = Game.Sdk.Desktop.StorePurchaseAnswer.Success;
+        try
+        {
+            popup.OnPurchaseDiamondsButtonClick();
+            f.b.Host.StepSeconds(0.5f);
+            PointerTaps.CollectRewards(f.b.Host);
+            Assert.True(f.b.Host.StepUntil(() => !popup.Object.ActiveSelf, 120), "the popup stayed after the purchase");
+        }
+        finally
+        {
+            desktop.ForcedAnswer = Game.Sdk.Desktop.StorePurchaseAnswer.Ask;
+        }
+        diamonds = save.Currencies.Diamonds;
+        Assert.True(diamonds >= price);
+        Assert.True(f.b.Host.StepUntil(() => Shown(offer.diamondsText) == diamonds, 120), $"the special offer's wallet shows {offer.diamondsText!.Value}, not {diamonds}");
+
+        PointerTaps.Tap(f.b.Host, buy);
+        Assert.Equal(diamonds - price, save.Currencies.Diamonds);
+        PointerTaps.CollectRewards(f.b.Host, required: false);
+        Assert.Equal(diamonds - price, save.Currencies.Diamonds);
+        Assert.Equal(diamonds - price, Shown(offer.diamondsText));
+    }
 }
