@@ -109,6 +109,56 @@ public sealed class DailyChallengeMenuTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The prize list of each league shows for every rank what the next day pays for it: the header's boxes the
+    /// diamonds of ranks 1 to 3, each row of the table the diamonds, gold and experience of its range, in English and German.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePrizeListShowsForEachRankWhatThatRankIsPaid(bool german)
+    {
+        if (german)
+        {
+            var localization = Game.Core.Localization.QPLocalization.Instance!;
+            localization.LocalizationSetting.value = localization.AllLanguagesNames.First(l => l.representative == SystemLanguage.German);
+        }
+        var culture = Game.Core.Localization.QPLocalization.Culture;
+        int Shown(Text text) => int.Parse(text.Value, System.Globalization.NumberStyles.AllowThousands, culture);
+        var sheet = GameController.DataSheet!.DailyChallengeRewards;
+        OpenLeaderboard();
+        var list = Screen.dailychallengeRewardViewController!;
+        foreach (var (league, tab) in new (DailyChallengeLeague, Action)[] { (DailyChallengeLeague.Bronze, Screen.OnClickedBronzeLeague), (DailyChallengeLeague.Silver, Screen.OnClickedSilverLeague), (DailyChallengeLeague.Gold, Screen.OnClickedGoldLeague) })
+        {
+            tab();
+            Assert.True(f.host.StepUntil(() => C.league == league && !Menu.NavigationController!.IsInTransition, 600));
+            Screen.OnClickedPrizesInfoButton();
+            Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == list && !Menu.NavigationController.IsInTransition, 600), "the prize list did not open");
+            f.host.Step(2);
+            DailyPrizeObject[] header = { list.firstprize!, list.secondprize!, list.thirdprize! };
+            for (int rank = 1; rank <= 3; rank++)
+                Assert.Equal(sheet.GetRewardByRankAndLeague(rank, league).diamondAmount, Shown(header[rank - 1].prizeText!));
+
+            var cells = list.dailychallengerewardTableviewHandler!.enhancedScroller!.ActiveCellViews.Values.Cast<DailyChallengeRewardTableViewCell>().ToList();
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
+            {
+                var range = cell.rankText!.Value.Split(new[] { '-', '+' }, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(r => int.Parse(r, culture)).ToList();
+                foreach (int rank in new[] { range[0], range[^1] + (cell.rankText.Value.EndsWith('+') ? 1000 : 0) })
+                {
+                    var paid = sheet.GetRewardByRankAndLeague(rank, league);
+                    foreach (var (prize, amount) in new[] { (cell.diamondPrize!, paid.diamondAmount), (cell.goldPrize!, paid.goldAmount), (cell.xpPrize!, paid.xpAmount) })
+                    {
+                        Assert.Equal(amount > 0, prize.ParentObject!.ActiveSelf);
+                        if (amount > 0) Assert.Equal(amount, Shown(prize.ValueText!));
+                    }
+                }
+            }
+            list.Back();
+            Assert.True(f.host.StepUntil(() => Menu.NavigationController!.TopViewController == Screen && !Menu.NavigationController.IsInTransition, 600), "the prize list did not close");
+        }
+    }
+
     [Fact]
     public void ARowsGhostIsRacedFromTheReplayPopup()
     {

@@ -131,12 +131,26 @@ public sealed class GameOverNoLivesViewController : QPViewController
                     : restartToCheckpointDiamondsCost.ToString(CultureInfo.InvariantCulture);
             diamondIcon?.SetActive(restartToCheckpointDiamondsCost > 0);
         }
-        int diamonds = GameController.PlayerData.Currencies.Diamonds;
-        if (diamonds != lastSetPlayerDiamondsAmount)
-        {
-            lastSetPlayerDiamondsAmount = diamonds;
-            if (playerDiamondsAmountText != null) playerDiamondsAmountText.Value = diamonds.ToString(CultureInfo.InvariantCulture);
-        }
+        WriteDiamonds(GameController.PlayerData.Currencies.Diamonds);
+    }
+
+    private void WriteDiamonds(int diamonds)
+    {
+        if (diamonds == lastSetPlayerDiamondsAmount) return;
+        lastSetPlayerDiamondsAmount = diamonds;
+        if (playerDiamondsAmountText != null) playerDiamondsAmountText.Value = diamonds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Diamonds bought while the screen shows (its retry's popup) reach its wallet once collected.</summary>
+    private void OnCurrencyChanged(int gold, int diamonds) => WriteDiamonds(RewardManager.ShownBalances(gold, diamonds).diamonds);
+
+    [NotCopied] private Game.Data.Player.PlayerCurrencyModel.OnUserCurrencyUpdateHandler? onCurrencyChanged;
+
+    protected override void OnEnabled() => Game.Data.Player.PlayerCurrencyModel.onUserCurrencyDataUpdated += onCurrencyChanged ??= OnCurrencyChanged;
+
+    protected override void OnDisabled()
+    {
+        if (onCurrencyChanged != null) Game.Data.Player.PlayerCurrencyModel.onUserCurrencyDataUpdated -= onCurrencyChanged;
     }
 
     /// <summary>The rewarded-video buttons follow the video's availability while the screen shows.</summary>

@@ -138,6 +138,14 @@ public class AdOfferTests
         else Assert.Contains(gainedGold, GameController.DataSheet!.PrizeWheel.GetById("PW_gold1")!.options.Select(o => o.amount));
         if (diamonds >= 0) Assert.Equal(diamonds, gainedDiamonds);
         else Assert.Contains(gainedDiamonds, GameController.DataSheet!.PrizeWheel.GetById("PW_diamond20")!.options.Select(o => o.amount));
+        if (watch && offer is Offer.SpecialOffer or Offer.VideoForReward)
+        {
+            // The button's amount, and the reward screen's, are what was granted.
+            if (offer == Offer.VideoForReward) Assert.Equal(gainedDiamonds.ToString(), Screen.textWatchVideoForReward!.Value);
+            var reward = global::Game.Progression.Rewards.RewardManager.Instance!.rewardViewController!;
+            Assert.True(s.Host.StepUntil(() => reward.Object.ActiveInHierarchy && !reward.IsShowingRewardAnimation, 300), "the reward screen did not show");
+            Assert.Equal(gainedDiamonds.ToString(), reward.rewardPanelOne.textRewardValue!.Value);
+        }
         // A taken offer does not come back on its level, also once the next video is loaded.
         Screen.UpdateAdAvailability(true);
         if (offer == Offer.DiamondSpin) Assert.False(Active(Screen.objectOfferDiamondPrizewheel));

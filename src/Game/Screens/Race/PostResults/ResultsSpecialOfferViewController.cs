@@ -123,13 +123,18 @@ public class ResultsSpecialOfferViewController : QPViewController
         onAdAvailable ??= OnValueChanged_RewardAdAvailable;
         subscribedAds = VostrelAds.Instance.rewardAdAvailable;
         subscribedAds.onValueChangeImmediate += onAdAvailable;
+        // Diamonds bought from a gift's popup reach the balances shown here.
+        Game.Data.Player.PlayerCurrencyModel.onUserCurrencyDataUpdated += onCurrencyChanged ??= (_, _) => RefreshBalances();
     }
 
     protected override void OnDisabled()
     {
         if (subscribedAds != null && onAdAvailable != null) subscribedAds.onValueChange -= onAdAvailable;
         subscribedAds = null;
+        if (onCurrencyChanged != null) Game.Data.Player.PlayerCurrencyModel.onUserCurrencyDataUpdated -= onCurrencyChanged;
     }
+
+    [NotCopied] private Game.Data.Player.PlayerCurrencyModel.OnUserCurrencyUpdateHandler? onCurrencyChanged;
 
     private void FillPanels()
     {
