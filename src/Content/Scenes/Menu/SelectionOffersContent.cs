@@ -221,8 +221,8 @@ public static class SelectionOffersContent
         reward.SetActive(false);
         screen.objectWatchVideoForReward = reward;
 
-        // Special offer: a reward for one video.
-        var special = OfferCard(area, "OfferYouCantRefuse", "SPECIAL OFFER", "Free gift for a video!", MenuArt.Coral, MenuArt.Gold,
+        // Special offer: a reward for one video (the selection's video reward, diamonds).
+        var special = OfferCard(area, "OfferYouCantRefuse", "SPECIAL OFFER", "Free gift for a video!", MenuArt.Coral, MenuArt.Diamond,
             screen.SpecialOfferOnWatchVideoButtonClick, screen.SpecialOfferCloseButtonButtonClick);
         screen.objectOfferYouCantRefuse = special;
 
