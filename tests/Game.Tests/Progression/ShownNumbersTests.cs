@@ -19,6 +19,18 @@ namespace Game.Tests.Progression;
 public sealed class ShownNumbersTests
 {
     /// <summary>A shown number read in the game's language, so that a German "1.000" is a thousand.</summary>
+    /// <summary>Collects the reward screen's rewards: the wallet then holds the amounts given, and the top bar shows them.</summary>
+    private static void CollectAndCheckTheWallet(Engine.Hosting.HeadlessHost host, int gold, int diamonds)
+    {
+        PointerTaps.CollectRewards(host);
+        host.StepSeconds(2f);
+        var save = GameController.PlayerData;
+        Assert.Equal((gold, diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
+        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
+        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
+        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+    }
+
     private static long Shown(Text? text, string suffix = "")
     {
         Assert.NotNull(text);
@@ -132,13 +144,7 @@ public sealed class ShownNumbersTests
             "the reward screen did not show");
         m.Host.StepSeconds(1f);
         Assert.Equal(new long[] { diamonds, gold }.Where(a => a > 0).Order(), ShownAmounts(source).Order());
-        PointerTaps.CollectRewards(m.Host);
-        m.Host.StepSeconds(2f);
-        Assert.Equal(goldBefore + gold, save.Currencies.Gold);
-        Assert.Equal(diamondsBefore + diamonds, save.Currencies.Diamonds);
-        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
-        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
-        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+        CollectAndCheckTheWallet(m.Host, goldBefore + gold, diamondsBefore + diamonds);
     }
 
     /// <summary>The slice the wheel lands on shows the prize the spin granted; it reaches the wallet once and the top bar lands on it.</summary>
@@ -166,12 +172,7 @@ public sealed class ShownNumbersTests
         float Off(int slice) => MathF.Abs(PrizeWheelSpin.Fmod(spinner.Rotation + spinner.pieceImages[slice]!.Transform.LocalEulerAngles.Z + 180f, 360f) - 180f);
         Assert.Equal(spinner.DesiredResult, Enumerable.Range(0, 8).MinBy(Off));
         m.ClickButton(wheel, "ContinueButton");
-        PointerTaps.CollectRewards(m.Host);
-        m.Host.StepSeconds(2f);
-        Assert.Equal((goldBefore + gold, diamondsBefore + diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
-        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
-        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
-        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+        CollectAndCheckTheWallet(m.Host, goldBefore + gold, diamondsBefore + diamonds);
     }
 
     /// <summary>The daily bonus screen shows the gold and diamonds of the day it grants; the top bar lands on the wallet.</summary>
@@ -200,12 +201,7 @@ public sealed class ShownNumbersTests
         Assert.Equal(diamonds > 0, screen.diamondAmountText!.Object.ActiveSelf);
         if (gold > 0) Assert.Equal(gold, Shown(screen.goldAmountText));
         if (diamonds > 0) Assert.Equal(diamonds, Shown(screen.diamondAmountText));
-        PointerTaps.CollectRewards(m.Host);
-        m.Host.StepSeconds(2f);
-        Assert.Equal((goldBefore + gold, diamondsBefore + diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
-        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
-        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
-        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+        CollectAndCheckTheWallet(m.Host, goldBefore + gold, diamondsBefore + diamonds);
     }
 
     /// <summary>
@@ -293,12 +289,7 @@ public sealed class ShownNumbersTests
         Assert.Equal(new long[] { diamonds, gold }.Order(), shown);
         PointerTaps.Tap(m.Host, view.activeChestObject!.buttonChest!.Object);
         Assert.True(m.Host.StepUntil(() => view.activeChestObject.IsOpened && !view.IsPlayingChestAnimation, 600), "the chest did not open");
-        PointerTaps.CollectRewards(m.Host);
-        m.Host.StepSeconds(2f);
-        Assert.Equal((goldBefore + gold, diamondsBefore + diamonds), (save.Currencies.Gold, save.Currencies.Diamonds));
-        var bar = MainMenuViewControllerReferencer.PlayerStatsView!;
-        Assert.Equal(save.Currencies.Gold, Shown(bar.textGoldAmount));
-        Assert.Equal(save.Currencies.Diamonds, Shown(bar.textDiamondAmount));
+        CollectAndCheckTheWallet(m.Host, goldBefore + gold, diamondsBefore + diamonds);
     }
 
     /// <summary>In the quick flow the doubling panel offers the results' total again for a video: watched, the wallet gains exactly that.</summary>
