@@ -24,8 +24,6 @@ public class WindowShapeWalkTests
         // The map's node numbers near the bottom pass under the play button and the editor's offer panel.
         (1024, 768, Walk.Locked),
         (1024, 768, Walk.Menus),
-        // The selection list's cells, spread wider, pass under the edge of the tutorial's card.
-        (2560, 1080, Walk.FirstStart),
     };
 
     public static TheoryData<int, int, Walk, SystemLanguage> Cases()
