@@ -18,9 +18,6 @@ public class WindowShapeWalkTests
     /// <summary>Walks that do not hold on a shape yet (in either language), with what breaks.</summary>
     private static readonly (int Width, int Height, Walk Walk)[] NotYet =
     {
-        // The download tab's list covers the menu's rider on its stand.
-        (1024, 768, Walk.LevelCreator),
-        (2560, 1080, Walk.LevelCreator),
         // The map's node numbers near the bottom pass under the play button and the editor's offer panel.
         (1024, 768, Walk.Locked),
         (1024, 768, Walk.Menus),
