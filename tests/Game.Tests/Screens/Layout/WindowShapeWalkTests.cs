@@ -18,9 +18,9 @@ public class WindowShapeWalkTests
     /// <summary>Walks that do not hold on a shape yet (in either language), with what breaks.</summary>
     private static readonly (int Width, int Height, Walk Walk)[] NotYet =
     {
-        // The map's node numbers near the bottom pass under the play button and the editor's offer panel.
+        // On the map's first levels (the camera held at the map's start) a node passes under the play button and the
+        // editor's tag under the editor's offer panel.
         (1024, 768, Walk.Locked),
-        (1024, 768, Walk.Menus),
     };
 
     public static TheoryData<int, int, Walk, SystemLanguage> Cases()
