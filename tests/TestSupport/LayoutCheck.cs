@@ -44,6 +44,8 @@ public static class LayoutCheck
         public int Order;
         /// <summary>Cut by a mask (a list row scrolled half out of view).</summary>
         public bool Clipped;
+        /// <summary>The screen corners of a turned graphic (null when it stands upright): its bounds hold more than it covers.</summary>
+        public Vector2[]? Turned;
     }
 
     /// <summary>Everything found on the screen now (an empty list when it is clean).</summary>
@@ -120,7 +122,7 @@ public static class LayoutCheck
                 var whole = bounds;
                 if (!Clip(g, camera, ref bounds)) continue;
                 if (!OnScreen(bounds)) continue;
-                result.Add(new Drawn { Graphic = g, Canvas = canvas, Bounds = bounds, Order = order++, Clipped = bounds != whole });
+                result.Add(new Drawn { Graphic = g, Canvas = canvas, Bounds = bounds, Order = order++, Clipped = bounds != whole, Turned = TurnedCorners(g, camera) });
             }
         }
         return result;
@@ -225,6 +227,49 @@ public static class LayoutCheck
             maxX = MathF.Max(maxX, s.X); maxY = MathF.Max(maxY, s.Y);
         }
         return minX > maxX ? default : Rect.MinMax(minX, minY, maxX, maxY);
+    }
+
+    /// <summary>The screen corners of a graphic's rectangle when it is turned on the screen, else null.</summary>
+    private static Vector2[]? TurnedCorners(Graphic g, IUICamera? camera)
+    {
+        if (g is not Image) return null;
+        Span<Vector3> world = stackalloc Vector3[4];
+        g.RectTransform.GetWorldCorners(world);
+        var corners = new Vector2[4];
+        for (int i = 0; i < 4; i++) corners[i] = RectTransformUtility.WorldToScreenPoint(camera, world[i]);
+        var edge = corners[1] - corners[0];
+        return MathF.Abs(edge.X) <= Slack || MathF.Abs(edge.Y) <= Slack ? null : corners;
+    }
+
+    /// <summary>The area of a convex polygon inside a rectangle (the polygon cut to each of its four sides).</summary>
+    internal static float ClippedArea(IReadOnlyList<Vector2> polygon, Rect rect)
+    {
+        var points = new List<Vector2>(polygon);
+        points = ClipSide(points, p => p.X - rect.X);
+        points = ClipSide(points, p => rect.XMax - p.X);
+        points = ClipSide(points, p => p.Y - rect.Y);
+        points = ClipSide(points, p => rect.YMax - p.Y);
+        float twice = 0f;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var a = points[i]; var b = points[(i + 1) % points.Count];
+            twice += a.X * b.Y - b.X * a.Y;
+        }
+        return MathF.Abs(twice) / 2f;
+    }
+
+    /// <summary>The part of a polygon where <paramref name="inside"/> is not negative.</summary>
+    private static List<Vector2> ClipSide(List<Vector2> points, Func<Vector2, float> inside)
+    {
+        var kept = new List<Vector2>(points.Count + 2);
+        for (int i = 0; i < points.Count; i++)
+        {
+            var a = points[i]; var b = points[(i + 1) % points.Count];
+            float da = inside(a), db = inside(b);
+            if (da >= 0f) kept.Add(a);
+            if ((da >= 0f) != (db >= 0f)) kept.Add(a + (b - a) * (da / (da - db)));
+        }
+        return kept;
     }
 
     internal static Rect ScreenRect(RectTransform rt, IUICamera? camera)
@@ -350,7 +395,7 @@ public static class LayoutCheck
             {
                 if (c.Order <= d.Order || Related(c.Graphic.Transform, d.Graphic.Transform)) continue;
                 var cut = Intersection(c.Bounds, d.Bounds);
-                float share = cut.Width * cut.Height / area;
+                float share = (c.Turned == null ? cut.Width * cut.Height : ClippedArea(c.Turned, cut)) / area;
                 if (share < 0.15f || Contains(c.Bounds, d.Bounds)) continue;
                 findings.Add(new Finding("cut", $"{screen}: \"{Short(text.Value)}\" at {Path(text.Object)} {Describe(d.Bounds)} is {share:P0} under {Path(c.Graphic.Object)} {Describe(c.Bounds)}"));
                 break;

@@ -74,8 +74,9 @@ public static class StagingCheck
             return;
         }
         // A screen's panel drawn over all of the model (the settings) puts the showroom out of play; a card over it hides it.
-        float screenArea = Screen.Width * (float)Screen.Height;
-        if (top.Any(d => d.Graphic is not Text && Alpha(d) >= 0.5f && Area(d.Bounds) >= 0.25f * screenArea && LayoutCheck.Contains(d.Bounds, model))) return;
+        // Measured against the 1280x720 layout the panel is laid out in: a window of another shape adds room around it.
+        float layoutArea = LayoutCheck.LayoutWidth * 720f * LayoutCheck.LayoutScale;
+        if (top.Any(d => d.Graphic is not Text && Alpha(d) >= 0.5f && Area(d.Bounds) >= 0.25f * layoutArea && LayoutCheck.Contains(d.Bounds, model))) return;
         float covered = CoveredShare(model, top);
         if (covered > MaxCovered)
             findings.Add(new Finding("staging", $"{screen}: the model {name} {LayoutCheck.Describe(model)} is {covered:P0} covered by the screen's pictures and texts"));

@@ -21,6 +21,9 @@ public static class SelectionScreenContent
 {
     public const float CellWidth = 150f;
 
+    /// <summary>Where the list's panel starts, as a share of the screen's width.</summary>
+    public const float ListLeft = 0.03f;
+
     private static readonly Color PanelColour = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color BarBack = new(0.02f, 0.1f, 0.25f, 0.9f);
     private static readonly Color CapColour = new(0.35f, 0.55f, 0.8f, 0.7f);
@@ -105,7 +108,7 @@ public static class SelectionScreenContent
 
     private static SelectableTableViewHandler List(SceneObject screenObject, SelectionViewController screen)
     {
-        var area = UiBuilder.Child(screenObject, "SelectableList", new Vector2(0.03f, 0.015f), new Vector2(0.97f, 0.245f), Vector2.Zero);
+        var area = UiBuilder.Child(screenObject, "SelectableList", new Vector2(ListLeft, 0.015f), new Vector2(1f - ListLeft, 0.245f), Vector2.Zero);
         UiBuilder.AddImage(area, PanelColour, roundedPanel: true);
         var view = UiBuilder.Child(area, "Viewport", Vector2.Zero, Vector2.One, new Vector2(-24, -16));
         view.AddComponent<RectMask2D>();

@@ -59,6 +59,9 @@ public static class WorldMapScenes
         cameraObject.Transform.Rotation = MathX.Euler(49f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 50f;
+        // A window narrower than 16:10 sees across what a 16:10 one does: the path's swing stays between the bottom
+        // buttons, and the far end of the view (where the numbers crowd) grows only a little.
+        camera.keepWidthBelowAspect = 16f / 10f;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 220f;
         camera.clearFlags = CameraClearFlags.Skybox;

@@ -33,13 +33,14 @@ public static class TutorialScene
     /// </summary>
     private sealed record StepCard(int Number, Vector2 CardAt, string? Highlight = null, Vector2? WindowAt = null, Vector2? WindowSize = null,
         bool Ok = false, bool Increase = false, bool Pause = false, float MinPause = 0f, bool Dim = false, Sprite? Icon = null, bool HideOnPress = false,
-        float Width = 0f, bool LightDim = false, float Lift = 0f);
+        float Width = 0f, bool LightDim = false, Vector2 Lift = default);
 
     /// <summary>Where the selection screen's cards stand and how wide they are: between the stat panel and the start panel.</summary>
     // Low over the list: the rider on the stand and the stat panels the cards talk about stay in view. Held at a fixed
     // height over the bottom edge, as the list is, so that a taller window does not move the card off the list's cells.
-    private static readonly Vector2 SelectionCardAt = new(0.5f, 0f);
-    private const float SelectionCardLift = 0.14f * 720f;
+    // Held from the list's left edge, where its cells start, so that a wider window does not bring a cell's edge under the card's.
+    private static readonly Vector2 SelectionCardAt = new(SelectionScreenContent.ListLeft, 0f);
+    private static readonly Vector2 SelectionCardLift = new((0.5f - SelectionScreenContent.ListLeft) * 1280f, 0.14f * 720f);
     private const float SelectionCardWidth = 520f;
 
     /// <summary>
@@ -123,7 +124,7 @@ public static class TutorialScene
 
         float cardWidth = entry.Width > 0f ? entry.Width : entry.Icon != null ? 760f : 680f;
         var card = UiBuilder.Child(panel, "Card", entry.CardAt, entry.CardAt, new Vector2(cardWidth, entry.Ok ? 190 : 130));
-        ((RectTransform)card.Transform).AnchoredPosition = new Vector2(0f, entry.Lift);
+        ((RectTransform)card.Transform).AnchoredPosition = entry.Lift;
         // Hint cards take no presses themselves: a step without a dim or a mask leaves the screen usable.
         UiBuilder.AddImage(card, Card, roundedPanel: true).RaycastTarget = false;
         float textLeft = 0.04f;

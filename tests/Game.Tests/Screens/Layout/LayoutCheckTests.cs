@@ -89,4 +89,21 @@ public class LayoutCheckTests
         var findings = c.Check();
         Assert.Contains(findings, f => f.Kind == kind && f.Message.Contains(named));
     }
+
+    /// <summary>A turned picture cuts a text where its drawn square lies over it, not where its upright box would.</summary>
+    [Theory]
+    [InlineData(460f, 410f, false)]
+    [InlineData(190f, 280f, true)]
+    public void ATurnedPictureCutsWhereItsSquareLies(float x, float y, bool cut)
+    {
+        using var c = new Canvas1();
+        c.Label("Count", "59 COINS", new Vector2(x, y), new Vector2(160, 40));
+        var square = c.Box("Diamond", new Vector2(400, 300), new Vector2(200, 200));
+        var rt = (RectTransform)square.Transform;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        square.AddComponent<Image>().Sprite = UiSprites.White;
+        var findings = c.Check();
+        Assert.True(findings.Any(f => f.Kind == "cut" && f.Message.Contains("59 COINS")) == cut, LayoutCheck.Describe(findings));
+    }
 }

@@ -18,16 +18,9 @@ public class WindowShapeWalkTests
     /// <summary>Walks that do not hold on a shape yet (in either language), with what breaks.</summary>
     private static readonly (int Width, int Height, Walk Walk)[] NotYet =
     {
-        // The download tab's list covers the menu's rider on its stand.
-        (1024, 768, Walk.LevelCreator),
-        (2560, 1080, Walk.LevelCreator),
-        // The map's node numbers near the bottom pass under the play button and the editor's offer panel.
+        // On the map's first levels (the camera held at the map's start) a node passes under the play button and the
+        // editor's tag under the editor's offer panel.
         (1024, 768, Walk.Locked),
-        (1024, 768, Walk.Menus),
-        // The wheel's slices, turned, have boxes that reach the title (the drawn wheel keeps clear of it).
-        (1440, 900, Walk.PrizeWheel),
-        // The selection list's cells, spread wider, pass under the edge of the tutorial's card.
-        (2560, 1080, Walk.FirstStart),
     };
 
     public static TheoryData<int, int, Walk, SystemLanguage> Cases()
