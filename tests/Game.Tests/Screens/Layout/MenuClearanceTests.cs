@@ -75,15 +75,22 @@ public class MenuClearanceTests
         Assert.True(checkedCells > 0, "no cell showed a headline");
     }
 
-    [Theory, MemberData(nameof(Languages))]
-    public void ThePackPopupsRibbonAndAdsMarkStandClearOfItsPicture(SystemLanguage language)
+    /// <summary>Opens the selection screen at the rides tab and waits for it to settle.</summary>
+    private static SelectionViewController OpenSelection(MenuFixture m)
     {
-        using var m = Menu(language);
         var selection = MainMenuViewControllerReferencer.SelectionViewController!;
         Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
         Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
             && selection.currentVisualData != null, 900), "the selection screen did not come up");
         m.Host.StepSeconds(0.8f);
+        return selection;
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void ThePackPopupsRibbonAndAdsMarkStandClearOfItsPicture(SystemLanguage language)
+    {
+        using var m = Menu(language);
+        var selection = OpenSelection(m);
         selection.OnTabButtonClick((int)SelectionType.IAPPack - 1);
         Assert.True(m.Host.StepUntil(() => selection.SelectionType == SelectionType.IAPPack && selection.currentVisualData != null, 300), "the pack tab did not open");
         m.Host.StepSeconds(0.8f);
@@ -121,11 +128,7 @@ public class MenuClearanceTests
         var level = Game.Data.Levels.LevelModel.GetRecord(6);
         level.Unlock();
         Game.Data.Levels.LevelModel.SelectedLevel.value = level;
-        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
-        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
-        Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
-            && selection.currentVisualData != null, 900), "the selection screen did not come up");
-        m.Host.StepSeconds(0.8f);
+        var selection = OpenSelection(m);
 
         void Check(SceneObject button, string word, string price)
         {
@@ -161,11 +164,7 @@ public class MenuClearanceTests
     public void ARidesPackBoxHoldsItsItemsClearOfTheLock(SystemLanguage language)
     {
         using var m = Menu(language);
-        var selection = MainMenuViewControllerReferencer.SelectionViewController!;
-        Assert.True(SelectionViewController.Show(LevelSelectionType.Normal, SelectionType.Ride, false));
-        Assert.True(m.Host.StepUntil(() => selection.NavigationController?.TopViewController == selection && !selection.NavigationController.IsInTransition
-            && selection.currentVisualData != null, 900), "the selection screen did not come up");
-        m.Host.StepSeconds(0.8f);
+        var selection = OpenSelection(m);
         selection.tableView!.OnCellClicked(Game.Core.GameController.DataSheet!.Rides.GetRideByIdentifier("RI_Tube_Skin03")!);
         m.Host.StepSeconds(1.2f);
         UISystem.Current.UpdateCanvases();
