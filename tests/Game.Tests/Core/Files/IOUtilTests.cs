@@ -338,6 +338,9 @@ public class IOUtilTests : IDisposable
         Assert.Equal("direct", IOUtil.LoadText("Kept", "Player"));
         Assert.Equal(new[] { true, true }, results);
         counter.value = 7;
+        // The kept text dropped above may still be written out on the writer's thread (its bytes then set aside, as
+        // the newer write is in place): the steps are counted from when the writer has nothing left.
+        Assert.True(DataFolder.FlushPending(TimeSpan.FromSeconds(30)));
         counter.steps.Clear();
         io.SaveUtf8Coalesced("Kept", "Player", counter, results.Add);
         host.World.Quit();
