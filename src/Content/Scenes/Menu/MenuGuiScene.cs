@@ -222,10 +222,11 @@ public static class MenuGuiScene
         screen.packIAPPopupView = registry.iapPackView;
         var widget = Store.StoreScreens.BuildPackPanel(screen.Object);
         widget.navigationController = nav;
-        // At the right edge over the sea, clear of the path and the level editor's dock on the left.
+        // At the right edge over the sea, clear of the path and the level editor's dock on the left. It keeps to the
+        // middle's height, as the map does: a taller window adds the map's room above and below the middle.
         var rect = widget.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
-        rect.AnchoredPosition = new Vector2(-180, 330);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0.5f);
+        rect.AnchoredPosition = new Vector2(-180, -30);
         rect.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         screen.packContentsDisplay = widget;
     }

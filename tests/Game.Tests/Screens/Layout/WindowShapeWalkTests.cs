@@ -18,9 +18,6 @@ public class WindowShapeWalkTests
     /// <summary>Walks that do not hold on a shape yet (in either language), with what breaks.</summary>
     private static readonly (int Width, int Height, Walk Walk)[] NotYet =
     {
-        // On the map's first levels (the camera held at the map's start) a node passes under the play button and the
-        // editor's tag under the editor's offer panel.
-        (1024, 768, Walk.Locked),
     };
 
     public static TheoryData<int, int, Walk, SystemLanguage> Cases()
@@ -45,6 +42,27 @@ public class WindowShapeWalkTests
             _ => OnTheMenu(width, height, language, walk),
         };
         stage.AssertClean();
+    }
+
+    /// <summary>
+    /// A window made 4:3 while the map shows (level 6 looked at, whose third level back a 4:3 view would bring up
+    /// under the play button) frames the map as one opened at that shape.
+    /// </summary>
+    [Fact]
+    public void TheMapReframesWhenTheWindowTurnsTallUnderIt()
+    {
+        using var m = new MenuFixture(ScreenWalks.PrepareSave);
+        m.OpenMap();
+        var camera = Game.Screens.Menu.WorldMap.WorldCamera.Instance!;
+        var node = MenuFixture.Map.GetWorldNode(6)!;
+        camera.SnapToLocation(camera.PositionFor(node.Transform.Position));
+        m.Host.StepSeconds(0.5f);
+        Screen.SetSize(1024, 768);
+        m.Host.StepSeconds(0.5f);
+        Assert.True(System.Numerics.Vector3.Distance(camera.PositionFor(node.Transform.Position), camera.Transform.Position) < 1e-3f,
+            $"the camera stands at {camera.Transform.Position}, not at {camera.PositionFor(node.Transform.Position)}");
+        var findings = MapLabelCheck.Run("map made 4:3");
+        Assert.True(findings.Count == 0, LayoutCheck.Describe(findings));
     }
 
     private static ScreenStage FirstStart(int width, int height, SystemLanguage language)

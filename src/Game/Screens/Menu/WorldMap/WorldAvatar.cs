@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Audio;
+using Engine.Rendering;
 using Game.Core.Singletons;
 
 namespace Game.Screens.Menu.WorldMap;
@@ -72,11 +73,42 @@ public sealed class WorldCamera : SingleSceneSingleton<WorldCamera>
     public Vector3 viewOffset = new(0f, 34f, -30f);
     private Vector3 currentPosition;
     private Routine? flowRoutine;
+    private Camera? view;
+    private Vector3 tallShift;
+    private float shiftAspect;
 
     public Vector3 Clamp(Vector3 p) => Vector3.Clamp(p, BoundsLower, BoundsUpper);
 
     /// <summary>The camera position that looks at a map point.</summary>
-    public Vector3 PositionFor(Vector3 target) => target + viewOffset;
+    public Vector3 PositionFor(Vector3 target) => target + viewOffset + TallShift();
+
+    /// <summary>A window resized under the map keeps the framing its new shape asks for.</summary>
+    protected override void OnFrame()
+    {
+        var before = tallShift;
+        var now = TallShift();
+        if (now != before) Transform.Position = Clamp(Transform.Position + now - before);
+    }
+
+    /// <summary>
+    /// How far ahead the camera stands on a window that sees more height than its upright field of view (one narrower
+    /// than the width the camera keeps, as 4:3): the view's near edge stays on the ground line a wider window has it
+    /// on, so the levels behind the one looked at stay below the screen there too, not under the bottom buttons.
+    /// </summary>
+    private Vector3 TallShift()
+    {
+        view ??= GetComponent<Camera>();
+        if (view == null || view.Aspect == shiftAspect) return tallShift;
+        shiftAspect = view.Aspect;
+        tallShift = Vector3.Zero;
+        float upright = view.fieldOfView * 0.5f * MathX.Deg2Rad, widened = view.EffectiveFieldOfView * 0.5f * MathX.Deg2Rad;
+        float pitch = MathF.Asin(Math.Clamp(-Transform.Forward.Y, -1f, 1f));
+        float reach = new Vector2(viewOffset.X, viewOffset.Z).Length();
+        // The near edge's ray meets the ground (the looked-at point's height, viewOffset.Y below) nearer on the taller view.
+        if (widened > upright && pitch + widened < MathF.PI * 0.5f && reach > 1e-3f)
+            tallShift = new Vector3(-viewOffset.X, 0f, -viewOffset.Z) / reach * viewOffset.Y * (1f / MathF.Tan(pitch + upright) - 1f / MathF.Tan(pitch + widened));
+        return tallShift;
+    }
 
     public void SnapToLocation(Vector3 targetPosition) => Transform.Position = Clamp(targetPosition);
 
