@@ -28,6 +28,27 @@ public class EditorSceneTests
     }
 
     /// <summary>
+    /// On a window narrower than 16:9 the editor sees as far along the track plane as on a 16:9 one (at the default
+    /// zoom, 75.9375 away with 50 degrees upright: 125.9 across), and a tap on a piece still finds it.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    public void ANarrowWindowSeesAsFarAlongTheTrackAsA16By9One(int width, int height)
+    {
+        using var f = new EditorFixture();
+        Engine.Platform.Screen.SetSize(width, height);
+        f.OpenForEditing();
+        float across = Vector3.Distance(LevelEditorInput.PlanePoint(f.MainCamera, new Vector2(0f, height * 0.5f)),
+            LevelEditorInput.PlanePoint(f.MainCamera, new Vector2(width, height * 0.5f)));
+        Assert.Equal(2f * 75.9375f * MathF.Tan(25f * MathF.PI / 180f) * 16f / 9f, across, 2);
+        var piece = Piece.Blocks.First(p => p.Data.Source == "Straight_Long");
+        f.Click(f.ScreenPoint(piece.PivotPosition));
+        Assert.Same(piece, Piece.Selected);
+    }
+
+    /// <summary>
     /// Zoomed out as far as it goes over either end of the building area on a wide window, the bottom corners of the
     /// view look down on the ground under the slide, not past its end at the sky.
     /// </summary>
