@@ -146,9 +146,9 @@ public sealed class WindowTestHost : IDisposable
     /// screen unless <paramref name="settings"/> say otherwise), on a fresh save and data sheet.
     /// </summary>
     public static WindowTestHost Game(string title, GameSettings? settings = null, Action<string>? prepareDataFolder = null,
-        [CallerMemberName] string test = "")
+        [CallerMemberName] string test = "", int width = 1280, int height = 720)
     {
-        var window = Open(title, prepareDataFolder: prepareDataFolder, test: test);
+        var window = Open(title, width, height, prepareDataFolder, test);
         try
         {
             ContentCatalog.Register(window.World, settings ?? GameSettings.Unattended());

@@ -19,6 +19,13 @@ public static class BackgroundScenes
 {
     public const float CourseStart = -80f, CourseEnd = 900f;
 
+    /// <summary>
+    /// How far the ground (and the sea or lava beside it) runs on past the course's own, which ends 200 past either end
+    /// of the course: the level editor's camera, at its widest zoom on an ultra-wide window over either end of the
+    /// building area, still sees ground.
+    /// </summary>
+    public const float GroundMargin = 1000f;
+
     public static void Register()
     {
         for (int world = 1; world <= ContentIds.WorldCount; world++)
@@ -492,13 +499,17 @@ public static class BackgroundScenes
 
         float length = CourseEnd - CourseStart;
         float centreX = (CourseStart + CourseEnd) * 0.5f;
-        Place(Tinted(DecorMeshes.Ground(length + 400f, 60f, 420f), style.Ground), new Vector3(centreX, -0.05f, 0f));
-        if (world == 1 || world == 4)
+        // The sea (beach) or the lava river running behind the course.
+        Color? band = world == 1 ? new Color(0.2f, 0.7f, 0.9f) : world == 4 ? new Color(1f, 0.45f, 0.1f) : null;
+        void Ground(float width, float x)
         {
-            // The sea (beach) or the lava river running behind the course.
-            var band = world == 1 ? new Color(0.2f, 0.7f, 0.9f) : new Color(1f, 0.45f, 0.1f);
-            Place(Tinted(DecorMeshes.Ground(length + 400f, -120f, 175f), band), new Vector3(centreX, 0.02f, 0f));
+            Place(Tinted(DecorMeshes.Ground(width, 60f, 420f), style.Ground), new Vector3(x, -0.05f, 0f));
+            if (band is { } colour) Place(Tinted(DecorMeshes.Ground(width, -120f, 175f), colour), new Vector3(x, 0.02f, 0f));
         }
+        float courseGround = length + 400f;
+        Ground(courseGround, centreX);
+        // Beyond, in strips of their own: the course's ground, lit and fogged by its corners, stays as it is.
+        foreach (float side in new[] { -1f, 1f }) Ground(GroundMargin, centreX + side * (courseGround + GroundMargin) * 0.5f);
 
         int count = lowEnd ? 40 : 150;
         for (int i = 0; i < count; i++)

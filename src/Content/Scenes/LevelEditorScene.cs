@@ -49,6 +49,8 @@ public static class LevelEditorScene
         cameraObject.Transform.Position = new Vector3(0f, 150f, -75.9375f);
         var editorCamera = cameraObject.AddComponent<Camera>();
         editorCamera.fieldOfView = 50f;
+        // A narrower window than 16:9 sees as far along the track as a 16:9 one, with more sky and ground.
+        editorCamera.keepWidthBelowAspect = 16f / 9f;
         editorCamera.farClipPlane = 600f;
         editorCamera.Enabled = false; // the scene's main camera follows it
         var levelEditorCamera = cameraObject.AddComponent<LevelEditorCamera>();

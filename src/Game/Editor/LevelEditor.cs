@@ -131,7 +131,8 @@ public sealed class LevelEditor : SingleSceneSingleton<LevelEditor>
         float t = blend * blend * (3f - 2f * blend);
         mainCamera.Transform.Position = Vector3.Lerp(blendFromPosition, target.Transform.Position, t);
         mainCamera.Transform.Rotation = Quaternion.Slerp(blendFromRotation, target.Transform.Rotation, t);
-        mainCamera.fieldOfView = target.fieldOfView;
+        // The editor camera's upright view on this window's shape (the far layer's camera follows the main one's).
+        mainCamera.fieldOfView = target.EffectiveFieldOfView;
     }
 
     protected override void OnDestroyed()

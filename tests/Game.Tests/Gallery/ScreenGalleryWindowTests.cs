@@ -18,9 +18,27 @@ public class ScreenGalleryWindowTests
 {
     public static TheoryData<SystemLanguage> Languages => ScreenWalks.Languages;
 
+    /// <summary>
+    /// The window's size: 1280x720, or the one GALLERY_WINDOW asks for ("1024x768"), whose shots go to a folder of
+    /// that name so the 1280x720 ones stay.
+    /// </summary>
+    private static readonly (int Width, int Height, string Folder) Size = WindowSize(Environment.GetEnvironmentVariable("GALLERY_WINDOW"));
+
+    private static (int, int, string) WindowSize(string? asked)
+    {
+        if (string.IsNullOrEmpty(asked)) return (1280, 720, "");
+        var parts = asked.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int width) || !int.TryParse(parts[1], out int height) || width <= 0 || height <= 0)
+            throw new ArgumentException("GALLERY_WINDOW is not a size like 1024x768: " + asked);
+        return (width, height, width + "x" + height + "/");
+    }
+
+    private static WindowTestHost Open(string title, string test, GameSettings? settings = null) =>
+        WindowTestHost.Game(title, settings, test: Size.Folder + test, width: Size.Width, height: Size.Height);
+
     private static void Walk(SystemLanguage language, string family, Action<ScreenStage> walk, BackendServer? server = null, Action? beforeBoot = null)
     {
-        using var window = WindowTestHost.Game("gallery " + family, server == null ? null : GameSettings.Unattended(server.BaseUrl), test: "gallery-" + family);
+        using var window = Open("gallery " + family, "gallery-" + family, server == null ? null : GameSettings.Unattended(server.BaseUrl));
         AppInfo.SystemLanguage = language;
         ScreenWalks.PrepareSave(GameController.PlayerData);
         if (server != null) GameController.PlayerData.LoginToken = server.IssueToken("device-a");
@@ -47,7 +65,7 @@ public class ScreenGalleryWindowTests
     [SkippableTheory, MemberData(nameof(Languages))]
     public void FirstStart(SystemLanguage language)
     {
-        using var window = WindowTestHost.Game("gallery start", test: "gallery-start");
+        using var window = Open("gallery start", "gallery-start");
         AppInfo.SystemLanguage = language;
         window.Boot();
         var stage = new WindowStage(window, language + "-start");
