@@ -53,14 +53,15 @@ public static class ContrastCheck
         var drawn = LayoutCheck.TopLayer(LayoutCheck.CollectDrawn());
         var shown = LayoutCheck.Unhidden(drawn, LayoutCheck.Covers(drawn));
         var findings = new List<Finding>();
-        var texts = shown.Where(d => d.Graphic is Text t && !string.IsNullOrWhiteSpace(t.Value) && !d.Clipped).ToList();
+        var written = shown.Where(d => d.Graphic is Text t && !string.IsNullOrWhiteSpace(t.Value)).ToList();
+        var texts = written.Where(d => !d.Clipped).ToList();
         foreach (var d in texts)
         {
             var text = (Text)d.Graphic;
             float alpha = text.Color.A * CanvasGroup.EffectiveAlpha(text.Object);
             if (alpha < 0.5f) continue;
             // An outline or shadow copy is judged with the text it outlines.
-            if (IsCopy(text, texts)) continue;
+            if (IsCopy(text, written)) continue;
             float size = text.CachedTextGenerator.FontSizeUsedForBestFit * (text.Canvas?.ScaleFactor ?? 1f);
             float need = size < SmallBelow ? Small : Large;
             float ink = Veiled(Luminance(text.Color.R, text.Color.G, text.Color.B), d, drawn);
@@ -69,8 +70,9 @@ public static class ContrastCheck
             float ratio = Ratio(ink, behind);
             if (ratio >= need) continue;
             // Its own outline (copies of it in a contrasting colour) carries it over any background; a lone
-            // drop shadow only a face that differs from its ground already.
-            var copies = texts.Where(o => o != d && IsCopyOf((Text)o.Graphic, text)).Select(o => (Count: 1, ((Text)o.Graphic).Color)).ToList();
+            // drop shadow only a face that differs from its ground already. A copy cut at a list's edge (a
+            // shadow a little lower than its text) is still drawn round it.
+            var copies = written.Where(o => o != d && IsCopyOf((Text)o.Graphic, text)).Select(o => (Count: 1, ((Text)o.Graphic).Color)).ToList();
             // Copies laid into its own mesh (a shadow or outline effect) count as copies of it.
             foreach (var effect in text.Object.GetComponents<Content.Scenes.GlyphOutline>())
                 if (effect.Enabled) copies.Add((Math.Max(1, effect.copies), effect.colour));

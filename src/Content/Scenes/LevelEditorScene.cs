@@ -148,7 +148,7 @@ public static class LevelEditorScene
         var hint = UiBuilder.Child(screenObject, "KeysHint", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(560, 34));
         ((RectTransform)hint.Transform).AnchoredPosition = new Vector2(-290, 24);
         // A dark pill under the keys, so that they read over a pale sky or sea.
-        UiBuilder.AddImage(hint, new Color(0.04f, 0.1f, 0.22f, 0.55f), roundedPanel: true).RaycastTarget = false;
+        UiBuilder.AddImage(hint, new Color(0.04f, 0.1f, 0.22f, 0.7f), roundedPanel: true).RaycastTarget = false;
         var keys = UiBuilder.Child(hint, "Text", Vector2.Zero, Vector2.One, new Vector2(-16, 0));
         UiBuilder.AddText(keys, "Wheel: zoom   Drag: pan   Q / E: turn   Del: delete", 20, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
 

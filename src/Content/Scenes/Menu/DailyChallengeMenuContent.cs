@@ -17,6 +17,8 @@ public static class DailyChallengeMenuContent
     private static readonly Color Panel = new(0.04f, 0.2f, 0.45f, 0.96f);
     private static readonly Color RowEven = new(0.9f, 0.96f, 1f, 1f), RowOdd = new(0.8f, 0.9f, 0.99f, 1f), RowPlayer = new(1f, 0.93f, 0.55f, 1f);
     private static readonly Color Ink = new(0.06f, 0.14f, 0.32f, 1f);
+    /// <summary>The opponent's stat levels on the replay card's navy: a lighter coral than its bars, to read when small.</summary>
+    private static readonly Color LightCoral = new(1f, 0.55f, 0.56f, 1f);
     private static readonly Color[] LeagueColours =
     {
         new(0.8f, 0.5f, 0.26f, 1f), new(0.62f, 0.7f, 0.8f, 1f), new(0.96f, 0.74f, 0.12f, 1f),
@@ -357,8 +359,8 @@ public static class DailyChallengeMenuContent
         return new DailyChallengeRewardTableViewCell.PrizeContainer { ParentObject = box, MainImage = image, ValueText = value };
     }
 
-    /// <summary>One stat of the replay popup: icon, name, level and a bar filled per level.</summary>
-    private static T StatRow<T>(SceneObject card, string name, Game.Data.Upgrades.StatType stat, Vector2 min, Vector2 max, Color fill) where T : Game.Screens.Menu.Stats.StatDisplay, new()
+    /// <summary>One stat of the replay popup: icon, name, level (in the bar's colour unless given) and a bar filled per level.</summary>
+    private static T StatRow<T>(SceneObject card, string name, Game.Data.Upgrades.StatType stat, Vector2 min, Vector2 max, Color fill, Color? levelInk = null) where T : Game.Screens.Menu.Stats.StatDisplay, new()
     {
         var row = UiBuilder.Child(card, name, min, max, Vector2.Zero);
         var display = row.AddComponent<T>();
@@ -376,7 +378,7 @@ public static class DailyChallengeMenuContent
         levelImage.FillAmount = 0f;
         levelImage.RaycastTarget = false;
         display.normalStatBar = levelImage;
-        display.statLevel = Label(row, "StatLevel", new Vector2(0.89f, 0f), new Vector2(1f, 1f), "", 20, fill, TextAnchor.MiddleRight);
+        display.statLevel = Label(row, "StatLevel", new Vector2(0.89f, 0f), new Vector2(1f, 1f), "", 20, levelInk ?? fill, TextAnchor.MiddleRight);
         return display;
     }
 
@@ -406,7 +408,7 @@ public static class DailyChallengeMenuContent
         {
             float top = 0.42f - i * 0.06f;
             screen.playerStatDisplays.Add(StatRow<Game.Screens.Menu.Stats.PlayerStatDisplay>(card, "PlayerStat" + stats[i], stats[i], new Vector2(0.05f, top - 0.055f), new Vector2(0.45f, top), MenuArt.Sun));
-            screen.opponentStatDisplays.Add(StatRow<Game.Screens.Menu.Stats.StatDisplay>(card, "OpponentStat" + stats[i], stats[i], new Vector2(0.55f, top - 0.055f), new Vector2(0.95f, top), MenuArt.Coral));
+            screen.opponentStatDisplays.Add(StatRow<Game.Screens.Menu.Stats.StatDisplay>(card, "OpponentStat" + stats[i], stats[i], new Vector2(0.55f, top - 0.055f), new Vector2(0.95f, top), MenuArt.Coral, LightCoral));
         }
         var race = MenuGuiScene.Button(card, "ButtonRace", "RACE", new Vector2(0.3f, 0.09f), new Vector2(260, 76), MenuGuiScene.Green, 36, screen.OnPress_RaceForFree, MenuArt.StarIcon);
         race.Object.Name = "ButtonRace";

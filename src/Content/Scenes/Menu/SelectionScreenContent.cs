@@ -189,7 +189,8 @@ public static class SelectionScreenContent
         ribbon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 18);
         UiBuilder.AddImage(ribbon, MenuGuiScene.Purple).RaycastTarget = false;
         var ribbonText = UiBuilder.Child(ribbon, "Text", Vector2.Zero, Vector2.One, Vector2.Zero);
-        cell.textExclusive = UiBuilder.AddText(ribbonText, "", 18, Color.White);
+        // Shaded as the game's white labels on coloured buttons: it stays clear when a smaller window shrinks it.
+        cell.textExclusive = UiBuilder.AddLabel(ribbonText, "", 18, Color.White);
         cell.objectExclusive = ribbon;
         ribbon.SetActive(false);
 

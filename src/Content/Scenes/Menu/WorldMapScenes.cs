@@ -126,7 +126,7 @@ public static class WorldMapScenes
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(24, 0);
         icon.AddComponent<Image>().Sprite = LevelCreatorArt.EditorBadge;
         var text = UiBuilder.Child(label, "Text", new Vector2(0.3f, 0f), Vector2.One, Vector2.Zero);
-        UiBuilder.AddText(text, "EDITOR", 22, Color.White).RaycastTarget = false;
+        UiBuilder.AddLabel(text, "EDITOR", 22, Color.White).RaycastTarget = false;
         var follow = label.AddComponent<ScreenFollow>();
         follow.target = marker.Transform;
         follow.offset = new Vector3(0f, 6.4f, 0f);

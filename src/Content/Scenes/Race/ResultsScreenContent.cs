@@ -26,6 +26,8 @@ public static class ResultsScreenContent
     private static readonly Color Row = new(0.9f, 0.95f, 1f, 1f);
     private static readonly Color Blue = new(0.16f, 0.55f, 0.95f, 1f);
     private static readonly Color Grey = new(0.45f, 0.55f, 0.7f, 1f);
+    /// <summary>The captions over the pale boxes: a grey-blue dark enough to read at a smaller window's size.</summary>
+    private static readonly Color Caption = new(0.3f, 0.4f, 0.56f, 1f);
     private static readonly Color BarBack = new(0.05f, 0.2f, 0.42f, 1f);
     private static readonly Color BarSegment = new(0.55f, 0.85f, 1f, 1f);
     private static readonly Color Night = new(0.02f, 0.08f, 0.2f, 0.96f);
@@ -119,12 +121,12 @@ public static class ResultsScreenContent
         flow.durationScaleTopContainer = 0.2f;
 
         var time = Panel(top, "FinishTime", new Vector2(0f, 0.5f), new Vector2(270, 150), Row, new Vector2(150, 0)).Object;
-        Label(time, "Caption", new Vector2(0.5f, 0.78f), new Vector2(250, 36), "TIME", 28, Grey);
+        Label(time, "Caption", new Vector2(0.5f, 0.78f), new Vector2(250, 36), "TIME", 28, Caption);
         screen.textFinishTimeValue = Label(time, "Value", new Vector2(0.5f, 0.38f), new Vector2(260, 70), "00:00.00", 50, Ink);
 
         // User-created races count fails where campaign races show their stars.
         var failsPanel = Panel(top, "Fails", new Vector2(0.5f, 0.5f), new Vector2(300, 150), Row, new Vector2(160, 0)).Object;
-        Label(failsPanel, "Caption", new Vector2(0.5f, 0.78f), new Vector2(280, 36), "FAILS", 28, Grey);
+        Label(failsPanel, "Caption", new Vector2(0.5f, 0.78f), new Vector2(280, 36), "FAILS", 28, Caption);
         screen.textFailsRewardValue = Label(failsPanel, "Value", new Vector2(0.5f, 0.38f), new Vector2(280, 70), "0", 56, Ink);
         screen.scoreFailsContainer = failsPanel;
         failsPanel.SetActive(false);
@@ -201,7 +203,7 @@ public static class ResultsScreenContent
         Text Cell(string cellName, float x, string caption, Sprite? icon)
         {
             var cell = Panel(middle, cellName, new Vector2(0.5f, 0.5f), new Vector2(170, 110), Row, new Vector2(x, 0)).Object;
-            Label(cell, "Caption", new Vector2(0.5f, 0.8f), new Vector2(164, 30), caption, 22, Grey);
+            Label(cell, "Caption", new Vector2(0.5f, 0.8f), new Vector2(164, 30), caption, 22, Caption);
             if (icon != null)
             {
                 var image = At(cell, "Icon", new Vector2(0.22f, 0.36f), new Vector2(40, 40)).AddComponent<Image>();

@@ -114,7 +114,7 @@ internal static class DailyBonusScreen
         GlyphOutline.Ring(Label(past, "StampReceived", new Vector2(0.5f, 0.45f), new Vector2(size.X, 60), "dailybonus_received_txt", 40, Color.White).Object, UiBuilder.ShadowInk, 2.5f);
         var todayMark = Panel(tile, "TodayMark", new Vector2(0.5f, 0f), new Vector2(Math.Min(size.X - 20, 150), 34), Pink, new Vector2(0, 12)).Object;
         Label(todayMark, "Text", new Vector2(0.5f, 0.5f), new Vector2(150, 34), "dailybonus_todaymark_txt", 22, Color.White);
-        var lockMark = Label(tile, "ToCome", new Vector2(0.5f, 0f), new Vector2(size.X, 30), "dailybonus_soon_txt", 20, new Color(0.35f, 0.5f, 0.65f, 1f), new Vector2(0, 18)).Object;
+        var lockMark = Label(tile, "ToCome", new Vector2(0.5f, 0f), new Vector2(size.X, 30), "dailybonus_soon_txt", 20, new Color(0.3f, 0.4f, 0.56f, 1f), new Vector2(0, 18)).Object;
 
         cell.textDayNumbers = new[] { label };
         cell.receivedInPastObjects = new SceneObject?[] { past };

@@ -20,6 +20,8 @@ namespace Content.Scenes.Store;
 public static class StoreScreens
 {
     private static readonly Color Row = new(1f, 1f, 1f, 0.96f);
+    /// <summary>A deeper coral for the no-ads promise on a white card: it reads at a smaller window's size too.</summary>
+    private static readonly Color NoAdsInk = new(0.84f, 0.2f, 0.26f, 1f);
     private static readonly Color Tab = new(0.05f, 0.45f, 0.75f, 1f);
     private static readonly Color Gem = new(0.2f, 0.65f, 0.98f, 1f);
     private static readonly Color Coin = new(0.98f, 0.7f, 0.15f, 1f);
@@ -366,7 +368,7 @@ public static class StoreScreens
         screen.buttonPurchaseNormal.currentPrice = buy.Transform.Find("Label")!.Object.GetComponent<Text>();
         ((RectTransform)screen.buttonPurchaseNormal.currentPrice!.Transform).AnchoredPosition = new Vector2(0, 12);
         screen.buttonPurchaseNormal.priceText = Label(buy, "Price", new Vector2(0.5f, 0f), new Vector2(280, 30), "", 22, Color.White, new Vector2(0, 18));
-        screen.textAlsoRemovesAds = Label(buyPanel, "NoAds", new Vector2(0.15f, 0.5f), new Vector2(220, 40), "NO MORE ADS!", 24, MenuArt.Coral);
+        screen.textAlsoRemovesAds = Label(buyPanel, "NoAds", new Vector2(0.15f, 0.5f), new Vector2(220, 40), "NO MORE ADS!", 24, NoAdsInk);
         screen.buttonContinue = Button(buyPanel, "ContinueButton", new Vector2(0.88f, 0.5f), new Vector2(180, 70), Orange, "LATER", screen.OnNoThanksClicked);
         screen.buttonContinue.SetActive(false);
 
@@ -463,7 +465,7 @@ public static class StoreScreens
         var ribbon = Panel(card, "Ribbon", new Vector2(0f, 1f), new Vector2(180, 48), Sun, new Vector2(110, -120)).Object;
         popup.textRibbon = Label(ribbon, "Text", new Vector2(0.5f, 0.5f), new Vector2(170, 44), "", 22, Ink);
         popup.objectRibbonContainer = ribbon;
-        var ads = Label(card, "NoAds", new Vector2(0.5f, 0f), new Vector2(300, 36), "NO MORE ADS!", 22, MenuArt.Coral, new Vector2(0, 132));
+        var ads = Label(card, "NoAds", new Vector2(0.5f, 0f), new Vector2(300, 36), "NO MORE ADS!", 22, NoAdsInk, new Vector2(0, 132));
         popup.objectAlsoRemovesAds = ads.Object;
         var banner = Panel(card, "LimitedOffer", new Vector2(1f, 1f), new Vector2(200, 56), Pink, new Vector2(-120, -120)).Object;
         popup.textLimitedOfferTimeValue = Label(banner, "Time", new Vector2(0.5f, 0.5f), new Vector2(190, 50), "", 26, Color.White);

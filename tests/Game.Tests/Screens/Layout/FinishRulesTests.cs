@@ -240,6 +240,34 @@ public class ContrastCheckTests
         Assert.DoesNotContain(ContrastCheck.Run("navy", Filled(0.05f, 0.15f, 0.35f)), f => f.Kind == "contrast");
     }
 
+    /// <summary>
+    /// A list's edge just under a white label's letters cuts its shadow (drawn a little lower) but not the label:
+    /// the shadow is still drawn round the letters and carries the label as it does on the rows above.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShadowCutAtAListsEdgeStillCarriesItsLabel(bool cut)
+    {
+        using var c = new LayoutCheckTests.Canvas1();
+        var list = c.Box("List", new Vector2(100, 200), new Vector2(400, 300));
+        list.AddComponent<RectMask2D>();
+        var button = c.Box("BuyButton", new Vector2(100, 100), new Vector2(200, 78), list);
+        var label = Game.Core.UI.UiBuilder.AddText(Content.Scenes.UiBuilder.Child(button, "Price", Vector2.Zero, Vector2.One, Vector2.Zero), "BUY", 34, Color.White);
+        Content.Scenes.UiBuilder.Shade(label);
+        c.Check();
+        if (cut)
+        {
+            var m = label.Transform.LocalToWorldMatrix;
+            float lowest = label.Mesh.Vertices.Min(v => RectTransformUtility.WorldToScreenPoint(null, Vector3.Transform(v.Position, m)).Y);
+            // The letters' foot 1 px over the list's bottom, the shadow's 1.5 px under it.
+            ((RectTransform)button.Transform).AnchoredPosition = new Vector2(100, 100 - (lowest - 200) + 1);
+            c.Check();
+        }
+        // White on a store button's green: about 2.4:1 on its own face.
+        Assert.DoesNotContain(ContrastCheck.Run("cut shadow", Filled(0.2f, 0.75f, 0.45f)), f => f.Kind == "contrast");
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
