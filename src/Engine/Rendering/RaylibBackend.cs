@@ -40,8 +40,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public float ResolutionScale { get; set; } = 1f;
     // The smaller picture, made again when its size changes; whether this frame drew into it, and the pass now does.
     private RenderTexture2D reduced;
-    // Stretches the reduced picture over the window (made on first use, with raylib's default vertex stage).
+    // Stretches the reduced picture over the window (made on first use, with raylib's default vertex stage; tried once).
     private Raylib_cs.Shader stretchProgram;
+    private bool stretchProgramTried;
     private const string StretchFragment = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
     private bool reducedDrawn, intoReduced;
 
@@ -255,8 +256,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (r.Width * r.Height > hole.Width * hole.Height) hole = r;
         hole = Rect.MinMax(Math.Clamp(hole.XMin, 0f, sw), Math.Clamp(hole.YMin, 0f, sh), Math.Clamp(hole.XMax, 0f, sw), Math.Clamp(hole.YMax, 0f, sh));
         // A plain texture read: the default program's tints by white cost a software rasteriser per pixel.
-        if (stretchProgram.Id == 0)
+        if (!stretchProgramTried)
         {
+            stretchProgramTried = true;
             stretchProgram = Raylib.LoadShaderFromMemory(null, StretchFragment);
             if (stretchProgram.Id == 0) Log.Error("RaylibBackend: the stretching program failed to compile");
         }
